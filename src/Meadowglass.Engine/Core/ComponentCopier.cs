@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Meadowglass.Engine;
+
+/// <summary>
+/// Copies a component's public, settable state when a template is instantiated. References to
+/// objects inside the copied tree are remapped to their copies; other references are kept.
+/// </summary>
+internal static class ComponentCopier
+{
+    [ThreadStatic] private static Dictionary<object, object>? t_map;
+
+    internal static void WithMap(Dictionary<object, object> map, Action body)
+    {
+        var prev = t_map;
+        t_map = map;
+        try { body(); } finally { t_map = prev; }
+    }
+
+    private static readonly Dictionary<Type, MemberInfo[]> s_members = new();
+
+    private static MemberInfo[] MembersOf(Type t)
+    {
+        lock (s_members)
+        {
+            if (s_members.TryGetValue(t, out var m)) return m;
+            var list = new List<MemberInfo>();
+            for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
+            {
+                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
+                    if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
+                    if (!f.IsPublic && !f.IsDefined(typeof(SerializedAttribute))) continue;
+                    list.Add(f);
+                }
+                foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                {
+                    if (p.GetIndexParameters().Length != 0 || !p.CanRead || !p.CanWrite) continue;
+                    if (p.GetSetMethod() is null || p.IsDefined(typeof(NotCopiedAttribute))) continue;
+                    list.Add(p);
+                }
+            }
+            m = list.ToArray();
+            s_members[t] = m;
+            return m;
+        }
+    }
+
+    public static void CopyPublicState(Component from, Component to)
+    {
+        foreach (var m in MembersOf(from.GetType()))
+        {
+            switch (m)
+            {
+                case FieldInfo f:
+                    f.SetValue(to, Remap(f.GetValue(from)));
+                    break;
+                case PropertyInfo p:
+                    p.SetValue(to, Remap(p.GetValue(from)));
+                    break;
+            }
+        }
+    }
+
+    private static object? Remap(object? value)
+    {
+        if (value is null) return null;
+        var map = t_map;
+        if (map != null && map.TryGetValue(value, out var mapped)) return mapped;
+        if (value is IList list && value.GetType().IsGenericType && map != null)
+        {
+            // Lists of objects or components: a fresh list with remapped entries.
+            var copy = (IList)Activator.CreateInstance(value.GetType())!;
+            foreach (var item in list) copy.Add(item != null && map.TryGetValue(item, out var m2) ? m2 : item);
+            return copy;
+        }
+        return value;
+    }
+}
+
+/// <summary>Marks a member that instantiation does not copy.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class NotCopiedAttribute : Attribute;
+
+/// <summary>Marks a non-public field that templates may set and instantiation copies.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializedAttribute : Attribute;

@@ -1,0 +1,133 @@
+using System.Reflection;
+using Meadowglass.Engine.Audio;
+using Meadowglass.Engine.Physics;
+using Meadowglass.Engine.Rendering;
+using Meadowglass.Engine.Resources;
+using Meadowglass.Engine.Services;
+using Meadowglass.Engine.Storage;
+using Meadowglass.Engine.Tweening;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Engine;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder of the game's resources (templates, scenes, data, sprites, sounds).</summary>
+    public required string ResourceRoot { get; init; }
+    /// <summary>The player's data folder; created when missing.</summary>
+    public required string DataPath { get; init; }
+    public int Seed { get; init; } = 1;
+    public string AppIdentifier { get; init; } = "com.kestrelworks.meadowglass";
+    public string SystemLanguage { get; init; } = "English";
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+    /// <summary>Assemblies whose component classes templates may name (the engine's own is always in).</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
+    /// <summary>Service stand-ins; null gives the local ones.</summary>
+    public ServiceSet? Services { get; init; }
+}
+
+/// <summary>
+/// One engine instance: scenes, clock, input, tweens, physics, resources, audio, stored preferences
+/// and services. Game code reaches the current one through static entry points (<see cref="Time"/>,
+/// <see cref="Input"/>, <see cref="Tween"/>...). The thread that steps a runtime sees it as current.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? t_current;
+
+    public static Runtime Current =>
+        t_current ?? throw new InvalidOperationException("No engine runtime is current on this thread.");
+
+    public static Runtime? CurrentOrNull => t_current;
+
+    private long _objectIds;
+    private long _componentSequence;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataPath);
+        MakeCurrent();
+        LogSink = new LogSink();
+        Clock = new FrameClock();
+        Input = new InputState();
+        Screen = new ScreenState();
+        Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+        App = new AppInfo
+        {
+            Identifier = options.AppIdentifier,
+            SystemLanguage = options.SystemLanguage,
+            DataPath = options.DataPath,
+        };
+        Random = new RandomSource(options.Seed);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceStore(this, options.ResourceRoot, options.ComponentAssemblies);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiEventSystem(this);
+        DrawList = new DrawListBuilder(this);
+        Audio = new AudioSystem(this);
+        Prefs = new PreferenceStore(Path.Combine(options.DataPath, "prefs.json"));
+        Services = options.Services ?? ServiceSet.CreateLocal(options.DataPath);
+    }
+
+    public RuntimeOptions Options { get; }
+    public LogSink LogSink { get; }
+    public FrameClock Clock { get; }
+    public InputState Input { get; }
+    public ScreenState Screen { get; }
+    public AppInfo App { get; }
+    public RandomSource Random { get; }
+    public SceneManager Scenes { get; }
+    public ResourceStore Resources { get; }
+    public TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public UiEventSystem Ui { get; }
+    public DrawListBuilder DrawList { get; }
+    public AudioSystem Audio { get; }
+    public PreferenceStore Prefs { get; }
+    public ServiceSet Services { get; }
+
+    /// <summary>When set (the default), a component hook that throws is logged and the frame goes on.</summary>
+    public bool CatchComponentExceptions { get; set; } = true;
+
+    /// <summary>Counts changes of the tree's shape or order, so caches can tell when to rebuild.</summary>
+    public long HierarchyVersion { get; private set; }
+    /// <summary>Counts transform, size and appearance changes.</summary>
+    public long VisualVersion { get; private set; }
+
+    internal void MarkHierarchyChanged() { HierarchyVersion++; VisualVersion++; }
+    internal void MarkTransformChanged() => VisualVersion++;
+    /// <summary>Components call this when something they draw changes.</summary>
+    public void MarkVisualChanged() => VisualVersion++;
+
+    internal long NextObjectId() => Interlocked.Increment(ref _objectIds);
+    internal long NextComponentSequence() => ++_componentSequence;
+
+    /// <summary>Makes this runtime the one that the static entry points reach on this thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>
+    /// One frame: input, starts, physics-step hooks, UI events, frame steps, tweens and delayed calls,
+    /// late steps, the physics sync, destruction, a pending scene load, then the draw list.
+    /// </summary>
+    public void Step(float dt)
+    {
+        MakeCurrent();
+        Clock.Advance(dt);
+        Input.BeginFrame(this);
+        Scenes.RunStarts();
+        Scenes.RunFixedUpdate();
+        Ui.Process();
+        Scenes.RunUpdate();
+        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Scenes.RunLateUpdate();
+        Physics.Sync();
+        Audio.Update(Clock.UnscaledDeltaTime);
+        Scenes.ProcessDestroyQueue();
+        Scenes.ProcessPendingLoad();
+        Prefs.FlushIfDirty();
+        DrawList.Build();
+    }
+}

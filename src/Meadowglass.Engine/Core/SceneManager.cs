@@ -1,0 +1,407 @@
+namespace Meadowglass.Engine;
+
+/// <summary>
+/// The loaded scene: its root objects, the components that take part in the frame, deferred
+/// destruction and scene loads. Owned by the runtime.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _rt;
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _live = new();      // sorted by (ExecutionOrder, Sequence)
+    private readonly List<Component> _added = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<Component> _startQueue = new();
+    private bool _liveDirty;
+    private string? _pendingLoad;
+
+    internal SceneManager(Runtime rt) { _rt = rt; }
+
+    /// <summary>Name of the scene last loaded ("" before the first).</summary>
+    public string CurrentScene { get; private set; } = "";
+
+    /// <summary>The scene asked for by <see cref="Load"/> that has not loaded yet, or null.</summary>
+    public string? PendingScene => _pendingLoad;
+
+    /// <summary>Raised after a scene's objects exist and have woken, with the scene's name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Loads "Scenes/&lt;name&gt;" at the end of the current frame; non-persistent objects go.</summary>
+    public void Load(string name) => _pendingLoad = name;
+
+    /// <summary>Loads a scene now (hosts and tests; game code uses <see cref="Load"/>).</summary>
+    public bool LoadImmediately(string name)
+    {
+        _pendingLoad = null;
+        var tree = _rt.Resources.LoadSceneTree(name);
+        if (tree == null)
+        {
+            Log.Error($"Scene '{name}' could not be loaded.");
+            return false;
+        }
+        foreach (var r in _roots.ToArray())
+            if (!r.IsPersistent) DestroyNow(r);
+        CurrentScene = name;
+        // The scene file's top object only groups the scene's roots.
+        var children = tree.Children.ToArray();
+        foreach (var c in children)
+        {
+            c.DetachFromParent();
+            AddRoot(c);
+        }
+        foreach (var c in children) OnAttachedToScene(c);
+        _rt.MarkHierarchyChanged();
+        SceneLoaded?.Invoke(name);
+        return true;
+    }
+
+    // ---------------------------------------------------------------- roots
+
+    internal void AddRoot(SceneObject o)
+    {
+        o._isSceneRoot = true;
+        _roots.Add(o);
+        _rt.MarkHierarchyChanged();
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        o._isSceneRoot = false;
+        _roots.Remove(o);
+    }
+
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    internal void SetRootIndex(SceneObject o, int index)
+    {
+        if (!_roots.Remove(o)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+        _rt.MarkHierarchyChanged();
+    }
+
+    /// <summary>Creates a root object without waking anything (loaders build trees with it).</summary>
+    public SceneObject CreateDetached(string name) => new(_rt, name);
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (!r.ActiveSelf) continue;
+            if (r.Name == name) return r;
+            var f = FindActive(r, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        foreach (var c in o.Children)
+        {
+            if (!c.ActiveSelf) continue;
+            if (c.Name == name) return c;
+            var f = FindActive(c, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in _roots)
+            foreach (var o in r.SelfAndDescendants())
+                if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var r in _roots)
+            foreach (var o in r.SelfAndDescendants())
+                if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        return list;
+    }
+
+    // ---------------------------------------------------------------- instantiation
+
+    internal SceneObject Instantiate(SceneObject original, SceneObject? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(original, map);
+        ComponentCopier.WithMap(map, () =>
+        {
+            foreach (var (from, to) in map)
+                if (from is Component cf) cf.CopyTo((Component)to);
+        });
+        if (parent == null) AddRoot(copy);
+        else parent.AttachChild(copy, parent.ChildCount);
+        if (copy.IsInScene) OnAttachedToScene(copy);
+        return copy;
+    }
+
+    private SceneObject CloneTree(SceneObject src, Dictionary<object, object> map)
+    {
+        var o = new SceneObject(_rt, src.Name)
+        {
+            Tag = src.Tag,
+            LocalPosition = src.LocalPosition,
+            LocalAngle = src.LocalAngle,
+            LocalScale = src.LocalScale,
+            Size = src.Size,
+            Pivot = src.Pivot,
+        };
+        if (!src.ActiveSelf) o.SetActiveRaw(false);
+        map[src] = o;
+        foreach (var c in src.Components)
+        {
+            if (c.DestroyedFlag) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            nc.Owner = o;
+            nc.Sequence = _rt.NextComponentSequence();
+            nc.Enabled = c.Enabled;
+            o.AddComponentRaw(nc);
+            map[c] = nc;
+        }
+        foreach (var ch in src.Children)
+        {
+            if (ch.IsDestroyed) continue;
+            var cc = CloneTree(ch, map);
+            o.AttachChild(cc, o.ChildCount);
+        }
+        return o;
+    }
+
+    /// <summary>An object tree just became part of the scene: register and wake its components.</summary>
+    internal void OnAttachedToScene(SceneObject tree)
+    {
+        foreach (var o in tree.SelfAndDescendants())
+            foreach (var c in o.Components)
+                Register(c);
+        if (tree.ActiveInHierarchy) WakeTree(tree);
+    }
+
+    private void WakeTree(SceneObject tree)
+    {
+        foreach (var o in tree.SelfAndDescendants())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components.ToArray()) AwakeAndEnable(c);
+        }
+    }
+
+    // ---------------------------------------------------------------- component registry
+
+    internal void Register(Component c)
+    {
+        if (!c.Owner.IsInScene || c.DestroyedFlag) return;
+        if (_added.Contains(c) || _live.Contains(c)) return;
+        _added.Add(c);
+    }
+
+    internal void AwakeAndEnable(Component c)
+    {
+        if (c.DestroyedFlag) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, "Awake", c.Awake);
+        }
+        if (c.Enabled && !c.EnabledCalled && c.Owner.ActiveInHierarchy && !c.DestroyedFlag)
+        {
+            c.EnabledCalled = true;
+            Guard(c, "OnEnable", c.OnEnable);
+        }
+    }
+
+    internal void RefreshEnabledState(Component c)
+    {
+        if (!c.Owner.ActiveInHierarchy || c.DestroyedFlag) return;
+        if (c.Enabled) AwakeAndEnable(c);
+        else if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c, "OnDisable", c.OnDisable);
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject o, bool active)
+    {
+        foreach (var d in o.SelfAndDescendants())
+        {
+            if (active)
+            {
+                if (!d.ActiveInHierarchy) continue;
+                foreach (var c in d.Components.ToArray()) AwakeAndEnable(c);
+            }
+            else
+            {
+                foreach (var c in d.Components.ToArray())
+                {
+                    if (!c.EnabledCalled) continue;
+                    c.EnabledCalled = false;
+                    Guard(c, "OnDisable", c.OnDisable);
+                }
+            }
+        }
+        _rt.MarkHierarchyChanged();
+    }
+
+    private void MergeAdded()
+    {
+        if (_added.Count == 0 && !_liveDirty) return;
+        foreach (var c in _added)
+        {
+            if (c.DestroyedFlag) continue;
+            var i = _live.BinarySearch(c, OrderComparer.Instance);
+            _live.Insert(i < 0 ? ~i : i, c);
+            _startQueue.Add(c);
+        }
+        _added.Clear();
+        if (_liveDirty)
+        {
+            _live.RemoveAll(static c => c.DestroyedFlag);
+            _liveDirty = false;
+        }
+    }
+
+    private sealed class OrderComparer : IComparer<Component>
+    {
+        public static readonly OrderComparer Instance = new();
+        public int Compare(Component? a, Component? b)
+        {
+            var o = a!.ExecutionOrder.CompareTo(b!.ExecutionOrder);
+            return o != 0 ? o : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    /// <summary>The components that take part in the frame, in frame order (tests and tools).</summary>
+    public IReadOnlyList<Component> LiveComponents => _live;
+
+    // ---------------------------------------------------------------- frame phases
+
+    internal void RunStarts()
+    {
+        MergeAdded();
+        if (_startQueue.Count == 0) return;
+        // Starts can add components; those start next frame.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.Started || c.DestroyedFlag) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, "Start", c.Start);
+        }
+        _startQueue.RemoveAll(static c => c.Started || c.DestroyedFlag);
+    }
+
+    internal void RunFixedUpdate()
+    {
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+        }
+    }
+
+    internal void DispatchFocus(bool hasFocus)
+    {
+        MergeAdded();
+        foreach (var c in _live.ToArray())
+            if (c.IsActiveAndEnabled) Guard(c, "OnApplicationFocus", () => c.OnApplicationFocus(hasFocus));
+    }
+
+    internal void DispatchPause(bool paused)
+    {
+        MergeAdded();
+        foreach (var c in _live.ToArray())
+            if (c.IsActiveAndEnabled) Guard(c, "OnApplicationPause", () => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>A hook that throws is logged with its component and the frame goes on.</summary>
+    private void Guard(Component c, string hook, Action action)
+    {
+        if (!_rt.CatchComponentExceptions) { action(); return; }
+        try { action(); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{hook} on '{c.Owner?.Name}' failed: {e}");
+        }
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void QueueDestroy(SceneObject o)
+    {
+        o.IsDestroyPending = true;
+        _destroyObjects.Add(o);
+    }
+
+    internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
+
+    internal void ProcessDestroyQueue()
+    {
+        if (_destroyComponents.Count > 0)
+        {
+            foreach (var c in _destroyComponents.ToArray()) DestroyComponentNow(c);
+            _destroyComponents.Clear();
+        }
+        if (_destroyObjects.Count > 0)
+        {
+            var list = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var o in list) DestroyNow(o);
+        }
+    }
+
+    internal void ProcessPendingLoad()
+    {
+        if (_pendingLoad == null) return;
+        var name = _pendingLoad;
+        LoadImmediately(name);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.DestroyedFlag) return;
+        if (c.EnabledCalled) { c.EnabledCalled = false; Guard(c, "OnDisable", c.OnDisable); }
+        c.DestroyedFlag = true;
+        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        c.Owner.RemoveComponentEntry(c);
+        _liveDirty = true;
+        _rt.MarkHierarchyChanged();
+    }
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        var all = o.SelfAndDescendants().ToArray();
+        foreach (var d in all)
+            foreach (var c in d.Components.ToArray())
+                DestroyComponentNow(c);
+        o.DetachFromParent();
+        foreach (var d in all) { d.IsDestroyed = true; d.IsDestroyPending = true; }
+    }
+}

@@ -1,0 +1,337 @@
+using System.Numerics;
+
+namespace Meadowglass.Engine;
+
+/// <summary>
+/// A node of the scene tree: a name, a tag, an active flag, a transform (position, rotation about z,
+/// scale) relative to its parent, ordered children and components. Sibling order is drawing order.
+/// </summary>
+public sealed partial class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private SceneObject? _parent;
+    private Vector3 _localPosition;
+    private float _localAngle;
+    private Vector3 _localScale = Vector3.One;
+    private bool _activeSelf = true;
+
+    internal SceneObject(Runtime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+        Id = runtime.NextObjectId();
+    }
+
+    /// <summary>Creates a new active object at the root of the current scene.</summary>
+    public SceneObject(string name) : this(Runtime.Current, name)
+    {
+        Runtime.Scenes.AddRoot(this);
+    }
+
+    /// <summary>Creates a new object as the last child of <paramref name="parent"/>.</summary>
+    public SceneObject(string name, SceneObject parent) : this(parent.Runtime, name)
+    {
+        parent.AttachChild(this, parent._children.Count);
+    }
+
+    public Runtime Runtime { get; }
+    public long Id { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "";
+
+    /// <summary>Set by the runtime at the end of the frame in which <see cref="Destroy"/> was called.</summary>
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>Destroy was called (it takes effect at the end of the frame).</summary>
+    public bool IsDestroyPending { get; internal set; }
+    public bool IsAlive => !IsDestroyed;
+
+    /// <summary>Kept across scene loads (only root objects can be).</summary>
+    public bool IsPersistent { get; internal set; }
+
+    public SceneObject? Parent => _parent;
+    public IReadOnlyList<SceneObject> Children => _children;
+    public int ChildCount => _children.Count;
+    public SceneObject GetChild(int index) => _children[index];
+    public IReadOnlyList<Component> Components => _components;
+
+    // ---------------------------------------------------------------- active state
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o._parent)
+                if (!o._activeSelf || o.IsDestroyed) return false;
+            return IsInScene;
+        }
+    }
+
+    /// <summary>False for an object that is neither in a scene nor under one (a template's tree).</summary>
+    internal bool IsInScene => Root._isSceneRoot;
+    internal bool _isSceneRoot;
+
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o._parent != null) o = o._parent;
+            return o;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Runtime.Scenes.OnActiveChanged(this, isActive);
+    }
+
+    // ---------------------------------------------------------------- hierarchy
+
+    public int SiblingIndex
+    {
+        get => _parent != null ? _parent._children.IndexOf(this) : Runtime.Scenes.RootIndexOf(this);
+        set => SetSiblingIndex(value);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { Runtime.Scenes.SetRootIndex(this, index); return; }
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Runtime.MarkHierarchyChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Moves this object under <paramref name="parent"/> (null: the scene root), keeping its world pose when asked.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPose = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+
+        var worldPos = Position;
+        var worldAngle = Angle;
+        var worldScale = LossyScale;
+        var wasActive = ActiveInHierarchy;
+        var wasInScene = IsInScene;
+
+        DetachFromParent();
+        if (parent == null) Runtime.Scenes.AddRoot(this);
+        else parent.AttachChild(this, parent._children.Count);
+
+        if (keepWorldPose)
+        {
+            Position = worldPos;
+            Angle = worldAngle;
+            var ps = _parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        if (!wasInScene && IsInScene) { Runtime.Scenes.OnAttachedToScene(this); return; }
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Runtime.Scenes.OnActiveChanged(this, isActive);
+    }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    internal void AttachChild(SceneObject child, int index)
+    {
+        child._parent = this;
+        _children.Insert(Math.Clamp(index, 0, _children.Count), child);
+        Runtime.MarkHierarchyChanged();
+    }
+
+    internal void DetachFromParent()
+    {
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent = null;
+        }
+        else Runtime.Scenes.RemoveRoot(this);
+        Runtime.MarkHierarchyChanged();
+    }
+
+    /// <summary>A direct child by name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in _children) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>A descendant by a path of child names separated by '/', or null.</summary>
+    public SceneObject? Find(string path)
+    {
+        var o = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            o = o.FindChild(part);
+            if (o == null) return null;
+        }
+        return o;
+    }
+
+    /// <summary>The first descendant (depth first, this object excluded) with the name, or null.</summary>
+    public SceneObject? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    /// <summary>Every descendant depth first, in drawing order, this object included.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children.ToArray())
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+
+    public bool IsChildOf(SceneObject ancestor)
+    {
+        for (var p = _parent; p != null; p = p._parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>The first active object in the loaded scenes with the name, or null.</summary>
+    public static SceneObject? FindByName(string name) => Runtime.Current.Scenes.FindByName(name);
+    public static SceneObject? FindWithTag(string tag) => Runtime.Current.Scenes.FindWithTag(tag);
+    public static IReadOnlyList<SceneObject> FindAllWithTag(string tag) => Runtime.Current.Scenes.FindAllWithTag(tag);
+
+    // ---------------------------------------------------------------- components
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type) =>
+        AddComponent((Component)(Activator.CreateInstance(type)
+            ?? throw new InvalidOperationException($"Cannot create component {type.Name}.")));
+
+    internal Component AddComponent(Component c, bool awake = true)
+    {
+        c.Owner = this;
+        c.Sequence = Runtime.NextComponentSequence();
+        _components.Add(c);
+        Runtime.Scenes.Register(c);
+        if (awake && ActiveInHierarchy) Runtime.Scenes.AwakeAndEnable(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.DestroyedFlag) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components) if (type.IsInstanceOfType(c) && !c.DestroyedFlag) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.DestroyedFlag) yield return t;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var ch in _children)
+        {
+            var f = ch.GetComponentInChildren<T>(includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectComponents(list, includeInactive);
+        return list;
+    }
+
+    private void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        foreach (var c in _components) if (c is T t && !c.DestroyedFlag) into.Add(t);
+        foreach (var ch in _children) ch.CollectComponents(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o._parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    // ---------------------------------------------------------------- lifetime
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public static void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || obj.IsDestroyPending) return;
+        obj.Runtime.Scenes.QueueDestroy(obj);
+    }
+
+    /// <summary>Destroys a component at the end of the frame.</summary>
+    public static void Destroy(Component? c)
+    {
+        if (c == null || c.DestroyedFlag) return;
+        c.Owner.Runtime.Scenes.QueueDestroy(c);
+    }
+
+    /// <summary>Keeps a root object (and its tree) across scene loads.</summary>
+    public void MakePersistent()
+    {
+        if (_parent != null) { Log.Warning($"MakePersistent only works on root objects ('{Name}')."); return; }
+        IsPersistent = true;
+    }
+
+    /// <summary>Copies a template or a live object under <paramref name="parent"/> (null: the scene root).</summary>
+    public static SceneObject Instantiate(SceneObject original, SceneObject? parent = null) =>
+        Runtime.Current.Scenes.Instantiate(original, parent);
+
+    public static SceneObject Instantiate(SceneObject original, SceneObject? parent, Vector3 localPosition)
+    {
+        var o = Runtime.Current.Scenes.Instantiate(original, parent);
+        o.LocalPosition = localPosition;
+        return o;
+    }
+
+    public override string ToString() => Name;
+}
+
+public sealed partial class SceneObject
+{
+    internal void SetActiveRaw(bool active) => _activeSelf = active;
+
+    internal void AddComponentRaw(Component c) => _components.Add(c);
+}

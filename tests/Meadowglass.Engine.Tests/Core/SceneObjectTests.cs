@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Meadowglass.Engine.Tests.Core;
+
+public class SceneObjectTests
+{
+    private sealed class Recorder : Component
+    {
+        public static readonly List<string> Calls = new();
+        public string Label = "";
+        public int Order;
+        public override int ExecutionOrder => Order;
+        protected internal override void Awake() => Calls.Add($"{Label}.awake");
+        protected internal override void Start() => Calls.Add($"{Label}.start");
+        protected internal override void Update() => Calls.Add($"{Label}.update");
+        protected internal override void LateUpdate() => Calls.Add($"{Label}.late");
+        protected internal override void OnDestroy() => Calls.Add($"{Label}.destroy");
+    }
+
+    [Fact]
+    public void Hooks_run_in_execution_order_then_creation_order()
+    {
+        using var t = new TestRuntime();
+        Recorder.Calls.Clear();
+        var a = new SceneObject("a").AddComponent<Recorder>();
+        a.Label = "a";
+        var b = new SceneObject("b").AddComponent<Recorder>();
+        b.Label = "b"; b.Order = -10;
+        t.Step();
+        // Awake ran inside AddComponent, before the labels were set.
+        Assert.Equal(new[] { "b.start", "a.start", "b.update", "a.update", "b.late", "a.late" },
+            Recorder.Calls.Where(c => !c.EndsWith("awake")));
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_end_of_frame()
+    {
+        using var t = new TestRuntime();
+        Recorder.Calls.Clear();
+        var o = new SceneObject("o");
+        var child = new SceneObject("c", o);
+        child.AddComponent<Recorder>().Label = "c";
+        t.Step();
+        SceneObject.Destroy(o);
+        Assert.True(o.IsAlive);
+        t.Step();
+        Assert.False(o.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.Contains("c.destroy", Recorder.Calls);
+    }
+
+    [Fact]
+    public void World_transform_composes_parent_rotation_and_scale()
+    {
+        using var t = new TestRuntime();
+        var parent = new SceneObject("p") { LocalPosition = new Vector3(100, 0, 0), LocalAngle = 90, LocalScale = new Vector3(2, 2, 1) };
+        var child = new SceneObject("c", parent) { LocalPosition = new Vector3(10, 0, 0) };
+        var p = child.Position;
+        Assert.Equal(100f, p.X, 3);
+        Assert.Equal(20f, p.Y, 3);
+        child.Position = new Vector3(0, 0, 0);
+        Assert.Equal(0f, child.Position.X, 3);
+        Assert.Equal(0f, child.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Sibling_index_reorders_children()
+    {
+        using var t = new TestRuntime();
+        var p = new SceneObject("p");
+        var a = new SceneObject("a", p);
+        var b = new SceneObject("b", p);
+        b.SetSiblingIndex(0);
+        Assert.Equal(new[] { "b", "a" }, p.Children.Select(c => c.Name));
+        Assert.Equal(1, a.SiblingIndex);
+    }
+}
