@@ -288,6 +288,7 @@ public sealed class SceneManager
         MergeAdded();
         if (_startQueue.Count == 0) return;
         // Starts can add components; those start next frame.
+        _startQueue.Sort(OrderComparer.Instance);
         for (var i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
