@@ -295,7 +295,7 @@ public sealed class SceneManager
             if (c.Started || c.DestroyedFlag) continue;
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c, "Start", c.Start);
+            Call(c, Hook.Start);
         }
         _startQueue.RemoveAll(static c => c.Started || c.DestroyedFlag);
     }
@@ -305,7 +305,7 @@ public sealed class SceneManager
         for (var i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.FixedUpdate);
         }
     }
 
@@ -314,7 +314,7 @@ public sealed class SceneManager
         for (var i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.Update);
         }
     }
 
@@ -323,7 +323,7 @@ public sealed class SceneManager
         for (var i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
         }
     }
 
@@ -339,6 +339,30 @@ public sealed class SceneManager
         MergeAdded();
         foreach (var c in _live.ToArray())
             if (c.IsActiveAndEnabled) Guard(c, "OnApplicationPause", () => c.OnApplicationPause(paused));
+    }
+
+    private enum Hook { Start, FixedUpdate, Update, LateUpdate }
+
+    /// <summary>The per-frame hooks, without a delegate per call.</summary>
+    private void Call(Component c, Hook hook)
+    {
+        if (!_rt.CatchComponentExceptions) { Dispatch(c, hook); return; }
+        try { Dispatch(c, hook); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{hook} on '{c.Owner?.Name}' failed: {e}");
+        }
+    }
+
+    private static void Dispatch(Component c, Hook hook)
+    {
+        switch (hook)
+        {
+            case Hook.Start: c.Start(); break;
+            case Hook.FixedUpdate: c.FixedUpdate(); break;
+            case Hook.Update: c.Update(); break;
+            case Hook.LateUpdate: c.LateUpdate(); break;
+        }
     }
 
     /// <summary>A hook that throws is logged with its component and the frame goes on.</summary>

@@ -1,0 +1,120 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Meadowglass.Engine.Hosting;
+
+public sealed class HeadlessOptions
+{
+    public required string ResourceRoot { get; init; }
+    /// <summary>The player's data folder; null makes a temporary one that is deleted on dispose.</summary>
+    public string? DataPath { get; init; }
+    public int Seed { get; init; } = 1;
+    /// <summary>Seconds per frame.</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+    public string AppIdentifier { get; init; } = "com.kestrelworks.meadowglass";
+    public string SystemLanguage { get; init; } = "English";
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
+    /// <summary>Let a throwing component hook fail the caller (tests) instead of being logged.</summary>
+    public bool ThrowFromComponents { get; init; }
+}
+
+/// <summary>
+/// Runs a runtime without a screen, with time advanced only by the caller: load a scene, step
+/// frames or seconds at a fixed frame time, inject taps and keys, read the tree and the draw list.
+/// Tap coordinates are screen pixels from the top left, y down, as a browser canvas gives them.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool _ownsData;
+
+    public HeadlessHost(HeadlessOptions options)
+    {
+        Options = options;
+        _ownsData = options.DataPath == null;
+        DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "meadowglass-headless", Guid.NewGuid().ToString("N"));
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            ResourceRoot = options.ResourceRoot,
+            DataPath = DataPath,
+            Seed = options.Seed,
+            AppIdentifier = options.AppIdentifier,
+            SystemLanguage = options.SystemLanguage,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+            ComponentAssemblies = options.ComponentAssemblies,
+        });
+        Runtime.CatchComponentExceptions = !options.ThrowFromComponents;
+        // Headless, a requested resolution is in force at once.
+        Runtime.Screen.ApplyResolutionAtOnce = true;
+    }
+
+    public HeadlessOptions Options { get; }
+    public Runtime Runtime { get; }
+    public string DataPath { get; }
+    public float FrameTime => Options.FrameTime;
+
+    public bool LoadScene(string name)
+    {
+        Runtime.MakeCurrent();
+        return Runtime.Scenes.LoadImmediately(name);
+    }
+
+    public void StepFrames(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Step(Options.FrameTime);
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / Options.FrameTime - 1e-4f);
+        StepFrames(Math.Max(0, frames));
+    }
+
+    /// <summary>Steps until the condition holds or the time runs out; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / Options.FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Runtime.Step(Options.FrameTime);
+        }
+        return condition();
+    }
+
+    private Vector2 ToScreen(float x, float y) => new(x, Runtime.Screen.Height - y);
+
+    public void PointerDown(float x, float y) => Runtime.Input.PointerPressed(ToScreen(x, y));
+    public void PointerMove(float x, float y) => Runtime.Input.PointerMoved(ToScreen(x, y));
+    public void PointerUp(float x, float y) => Runtime.Input.PointerReleased(ToScreen(x, y));
+
+    /// <summary>A press in one frame and the release in the next.</summary>
+    public void Tap(float x, float y)
+    {
+        PointerDown(x, y);
+        StepFrames(1);
+        PointerUp(x, y);
+        StepFrames(1);
+    }
+
+    public void BackKey() => Runtime.Input.BackKey();
+    public void SetFocus(bool hasFocus) => Runtime.Input.SetFocus(hasFocus);
+    public void SetPause(bool paused) => Runtime.Input.SetPause(paused);
+
+    public SceneObject? Find(string name)
+    {
+        Runtime.MakeCurrent();
+        return Runtime.Scenes.FindByName(name);
+    }
+
+    public void Dispose()
+    {
+        if (!_ownsData) return;
+        try { Directory.Delete(DataPath, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
