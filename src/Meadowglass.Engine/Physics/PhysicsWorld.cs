@@ -1,11 +1,138 @@
+using System.Numerics;
+
 namespace Meadowglass.Engine.Physics;
 
-/// <summary>2D collider queries of one runtime.</summary>
+/// <summary>
+/// 2D collider queries of one runtime. Contact tests read the shapes taken by the last
+/// <see cref="Sync"/>; casts and point tests read live transforms.
+/// Hits and contacts come topmost first: nearest along the cast, then the object drawn last
+/// (later in depth-first sibling order) first, then a collider added earlier to the same object first.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    public const string DefaultLayer = "Default";
+
     private readonly Runtime _rt;
+    private readonly List<BoxCollider> _colliders = new();
+
     internal PhysicsWorld(Runtime rt) { _rt = rt; }
 
+    /// <summary>Counts syncs; a snapshot is valid only for the sync that took it.</summary>
+    public long SyncCount { get; private set; }
+
+    /// <summary>Enabled colliders on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<BoxCollider> Colliders => _colliders;
+
+    internal void Register(BoxCollider c)
+    {
+        if (!_colliders.Contains(c)) _colliders.Add(c);
+    }
+
+    internal void Unregister(BoxCollider c) => _colliders.Remove(c);
+
     /// <summary>Takes each collider's world shape; contact tests read these shapes until the next sync.</summary>
-    internal void Sync() { }
+    internal void Sync()
+    {
+        SyncCount++;
+        foreach (var c in _colliders)
+            if (c.IsActiveAndEnabled) c.TakeSnapshot(SyncCount);
+    }
+
+    internal int GetContacts(BoxCollider self, List<BoxCollider> into, string? layer)
+    {
+        into.Clear();
+        if (!self.TryGetSnapshot(out var a)) return 0;
+        foreach (var c in _colliders)
+        {
+            if (ReferenceEquals(c, self) || !c.OnLayer(layer)) continue;
+            if (c.TryGetSnapshot(out var b) && Quad.Overlaps(a, b, Physics2D.ContactTolerance)) into.Add(c);
+        }
+        into.Sort(ColliderOrder.Instance);
+        return into.Count;
+    }
+
+    /// <summary>
+    /// Clears <paramref name="into"/> and fills it with every collider on <paramref name="layer"/> that a
+    /// circle of <paramref name="radius"/> touches while moving <paramref name="distance"/> from
+    /// <paramref name="origin"/> along <paramref name="direction"/> (radius 0: a ray; distance 0: at the
+    /// origin only). Returns the count.
+    /// </summary>
+    public int Cast(Vector2 origin, float radius, Vector2 direction, float distance, string layer, List<RaycastHit2D> into)
+    {
+        into.Clear();
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return 0;
+        if (!(radius >= 0f)) radius = 0f;
+        var len = direction.Length();
+        if (len > 1e-9f && distance > 0f) direction /= len;
+        else { direction = Vector2.Zero; distance = 0f; }
+        foreach (var c in _colliders)
+        {
+            if (!c.OnLayer(layer) || !c.IsActiveAndEnabled) continue;
+            var shape = c.LiveShape;
+            var t = shape.Sweep(origin, direction, distance, radius, Physics2D.ContactTolerance);
+            if (t < 0f) continue;
+            var centre = origin + direction * t;
+            var point = radius > 0f ? shape.ClosestPoint(centre) : centre;
+            into.Add(new RaycastHit2D(c, point, t));
+        }
+        into.Sort(HitOrder.Instance);
+        return into.Count;
+    }
+
+    /// <summary>Negative when <paramref name="a"/> is drawn before (below) <paramref name="b"/>: depth-first sibling order.</summary>
+    internal static int CompareDrawOrder(SceneObject a, SceneObject b)
+    {
+        if (ReferenceEquals(a, b)) return 0;
+        var da = Depth(a);
+        var db = Depth(b);
+        var x = a;
+        var y = b;
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
+        // One is an ancestor of the other: the parent is drawn first.
+        if (ReferenceEquals(x, y)) return ReferenceEquals(x, a) ? -1 : 1;
+        while (!ReferenceEquals(x.Parent, y.Parent))
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+        return x.SiblingIndex.CompareTo(y.SiblingIndex);
+    }
+
+    private static int Depth(SceneObject o)
+    {
+        var d = 0;
+        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private static int CompareTopmostFirst(BoxCollider a, BoxCollider b)
+    {
+        var o = CompareDrawOrder(b.Owner, a.Owner);
+        if (o != 0) return o;
+        var comps = a.Owner.Components;
+        return IndexOf(comps, a).CompareTo(IndexOf(comps, b));
+    }
+
+    private static int IndexOf(IReadOnlyList<Component> list, Component c)
+    {
+        for (var i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], c)) return i;
+        return -1;
+    }
+
+    private sealed class ColliderOrder : IComparer<BoxCollider>
+    {
+        public static readonly ColliderOrder Instance = new();
+        public int Compare(BoxCollider? a, BoxCollider? b) => CompareTopmostFirst(a!, b!);
+    }
+
+    private sealed class HitOrder : IComparer<RaycastHit2D>
+    {
+        public static readonly HitOrder Instance = new();
+        public int Compare(RaycastHit2D a, RaycastHit2D b)
+        {
+            var d = a.Distance.CompareTo(b.Distance);
+            return d != 0 ? d : CompareTopmostFirst(a.Collider, b.Collider);
+        }
+    }
 }

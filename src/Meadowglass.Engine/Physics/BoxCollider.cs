@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Meadowglass.Engine.Physics;
+
+/// <summary>
+/// A 2D box on a named layer. Its world shape follows the object's world transform (rotation,
+/// non-uniform scale, parents). Contact tests read the shape taken at the last physics sync;
+/// ray casts and point tests read the live transform.
+/// </summary>
+public sealed class BoxCollider : Component
+{
+    /// <summary>Box size in the object's local units.</summary>
+    public Vector2 Size = new(100f, 100f);
+    /// <summary>Box centre in the object's local units.</summary>
+    public Vector2 Offset;
+    /// <summary>The physics layer queries filter by.</summary>
+    public string Layer = PhysicsWorld.DefaultLayer;
+
+    private Quad _snapshot;
+    private long _snapshotSync;
+
+    private PhysicsWorld World => Owner.Runtime.Physics;
+
+    protected internal override void OnEnable() => World.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        _snapshotSync = 0;
+        World.Unregister(this);
+    }
+
+    internal Quad LiveShape => Quad.FromBox(Offset, Size, Owner.WorldMatrix);
+
+    internal void TakeSnapshot(long sync)
+    {
+        _snapshot = LiveShape;
+        _snapshotSync = sync;
+    }
+
+    /// <summary>The collider took part in the last physics sync and is still enabled on an active object.</summary>
+    public bool HasSnapshot =>
+        _snapshotSync != 0 && _snapshotSync == World.SyncCount && IsActiveAndEnabled;
+
+    internal bool TryGetSnapshot(out Quad shape)
+    {
+        shape = _snapshot;
+        return HasSnapshot;
+    }
+
+    internal bool OnLayer(string? layer) => layer == null || string.Equals(Layer, layer, StringComparison.Ordinal);
+
+    /// <summary>The world-axis-aligned box around the live shape.</summary>
+    public Rect WorldBounds => LiveShape.Bounds;
+
+    /// <summary>The world corners of the live shape: bottom left, top left, top right, bottom right (before rotation).</summary>
+    public void GetWorldCorners(Span<Vector2> corners)
+    {
+        var q = LiveShape;
+        for (var i = 0; i < 4; i++) corners[i] = q[i];
+    }
+
+    /// <summary>
+    /// True when both colliders' shapes at the last sync overlap or touch; false when either has no
+    /// snapshot (added or enabled since the last sync, or disabled) and for the collider itself.
+    /// </summary>
+    public bool IsTouching(BoxCollider? other)
+    {
+        if (other == null || ReferenceEquals(other, this)) return false;
+        if (!TryGetSnapshot(out var a) || !other.TryGetSnapshot(out var b)) return false;
+        return Quad.Overlaps(a, b, Physics2D.ContactTolerance);
+    }
+
+    /// <summary>
+    /// Clears <paramref name="into"/> and fills it with the colliders touching this one at the last
+    /// sync (on <paramref name="layer"/>, or on any layer when null), topmost first. Returns the count.
+    /// </summary>
+    public int GetContacts(List<BoxCollider> into, string? layer = null) => World.GetContacts(this, into, layer);
+
+    /// <summary>True when the world point lies inside or on the live shape (a disabled collider contains nothing).</summary>
+    public bool OverlapPoint(Vector2 worldPoint) =>
+        IsActiveAndEnabled && LiveShape.Contains(worldPoint, Physics2D.ContactTolerance);
+}
