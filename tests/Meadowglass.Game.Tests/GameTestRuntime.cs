@@ -1,0 +1,92 @@
+using System.Reflection;
+using Meadowglass.Engine;
+
+// Game code keeps process-wide state in Globals, so game tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Meadowglass.Game.Tests;
+
+/// <summary>
+/// A fresh headless runtime over a temporary data folder with the controller's object, so game code
+/// finds <see cref="Globals.gGameApp"/> and its profile. The shared statics the tests touch are reset.
+/// </summary>
+public sealed class GameTestRuntime : IDisposable
+{
+    public GameTestRuntime(string? dataPath = null, int seed = 1)
+    {
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "mg-game-tests", Guid.NewGuid().ToString("N"));
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            ResourceRoot = RepoResources,
+            DataPath = DataPath,
+            Seed = seed,
+            ComponentAssemblies = new[] { typeof(GameApp).Assembly },
+        });
+        Runtime.CatchComponentExceptions = false;
+        ResetSharedState();
+        AppObject = new SceneObject("GameApp");
+        App = AppObject.AddComponent<GameApp>();
+        Globals.gGameApp = App;
+    }
+
+    public Runtime Runtime { get; }
+    public string DataPath { get; }
+    public SceneObject AppObject { get; }
+    public GameApp App { get; }
+    public User User => App.m_user;
+
+    public static string RepoResources =>
+        typeof(GameTestRuntime).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .First(a => a.Key == "MeadowglassResources").Value!;
+
+    public void Step(int frames = 1, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Step(dt);
+    }
+
+    /// <summary>Puts a board of the given kind in place as the current board.</summary>
+    public T SetBoard<T>(BoardType type) where T : BaseBoard, new()
+    {
+        var board = new SceneObject(typeof(T).Name).AddComponent<T>();
+        board.m_type = type;
+        App.m_board = board;
+        return board;
+    }
+
+    public bool LogContains(string fragment) => Runtime.LogSink.Contains(fragment);
+
+    public int AssertionCount => Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+
+    private static void ResetSharedState()
+    {
+        User.s_nowTicksOverride = null;
+        Globals.gGameApp = null;
+        Globals.gActiveOffer = null;
+        Globals.gActiveTask = null;
+        Globals.gActiveAdventure = null;
+        Globals.gStoreAdPanleInfo = null;
+        Globals.gLevelTesterInfo = new LevelTesterInfo();
+        Globals.gLastLevelInfo = new LastLevelInfo();
+        Globals.gDeltaTimeFromLastSave = 1f;
+        Globals.gNeedDecTimeToFreeSpin = 0f;
+        Globals.gNeedRateDialog = false;
+        Globals.gNeedJockerCardsOnGameBoard = 0;
+        Globals.gNeedBombCardsOnGameBoard = 0;
+        Globals.gNeedRocketCardsOnGameBoard = 0;
+        Globals.gSpendInLevelResources.Clear();
+        Globals.gUsedBoostersInGameForStat.Clear();
+        Globals.gMapBackdId = -1;
+        Globals.gGameBoardId = -1;
+        Globals.gVeskBuild = false;
+        Globals.gAmazonBuild = false;
+        Globals.gFacebookId = "";
+        Globals.gWasSaveProfileException = false;
+    }
+
+    public void Dispose()
+    {
+        Globals.gGameApp = null;
+        User.s_nowTicksOverride = null;
+        try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
