@@ -55,4 +55,15 @@ public struct DrawItem
     public bool HasBevel;
     public Color BevelHighlight;
     public Color BevelShadow;
+
+    /// <summary>Field by field equality without boxing (a changed frame has some item that differs).</summary>
+    public readonly bool SameAs(in DrawItem o) =>
+        Kind == o.Kind && ObjectId == o.ObjectId && Transform == o.Transform && Size == o.Size && Pivot == o.Pivot
+        && Color == o.Color && SortingLayer == o.SortingLayer && SortingOrder == o.SortingOrder
+        && string.Equals(Sprite, o.Sprite, StringComparison.Ordinal) && FillAmount == o.FillAmount && Fill == o.Fill
+        && FlipX == o.FlipX && FlipY == o.FlipY && Grey == o.Grey
+        && string.Equals(Text, o.Text, StringComparison.Ordinal) && string.Equals(Font, o.Font, StringComparison.Ordinal)
+        && FontSize == o.FontSize && Align == o.Align
+        && HasGradient == o.HasGradient && GradientTop == o.GradientTop && GradientBottom == o.GradientBottom
+        && HasBevel == o.HasBevel && BevelHighlight == o.BevelHighlight && BevelShadow == o.BevelShadow;
 }

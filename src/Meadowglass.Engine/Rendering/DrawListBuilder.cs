@@ -1,10 +1,377 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Meadowglass.Engine.UI;
+
 namespace Meadowglass.Engine.Rendering;
 
-/// <summary>Lists, each frame, what is visible in drawing order.</summary>
+/// <summary>
+/// Lists, each frame, what is visible in drawing order: by sorting layer, then sorting order, then
+/// hierarchy order (depth first, siblings in order, roots in order). UI elements take their canvas's
+/// layer and order; sprite renderers and draw sources their own. The lists are reused frame to frame.
+/// </summary>
 public sealed class DrawListBuilder
 {
     private readonly Runtime _rt;
-    internal DrawListBuilder(Runtime rt) { _rt = rt; }
+    private readonly List<DrawEntry> _entries = new();
+    private List<DrawItem> _items = new();
+    private List<DrawItem> _previous = new();
+    private readonly List<SceneObject> _owners = new();
+    private readonly List<Camera> _cameras = new();
+    private int _sequence;
+    private int _defaultLayer;
+    private List<DrawEntry>? _collecting;
 
-    internal void Build() { }
+    internal DrawListBuilder(Runtime rt)
+    {
+        _rt = rt;
+    }
+
+    public SortingLayers SortingLayers { get; } = new();
+
+    /// <summary>The last built list, in drawing order.</summary>
+    public IReadOnlyList<DrawItem> Items => _items;
+
+    /// <summary>The last built list without copying.</summary>
+    public ReadOnlySpan<DrawItem> ItemSpan => CollectionsMarshal.AsSpan(_items);
+
+    /// <summary>How many times the list was built.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Goes up each time a build gives a list that differs from the one before.</summary>
+    public long ContentVersion { get; private set; }
+
+    /// <summary>The main camera's view at the last build (the default view when there is no camera).</summary>
+    public CameraView View { get; private set; }
+
+    public bool MotionBlurEnabled { get; private set; }
+    public float MotionBlurAmount { get; private set; }
+
+    /// <summary>The object that produced item <paramref name="index"/>.</summary>
+    public SceneObject OwnerOf(int index) => _owners[index];
+
+    /// <summary>The index of the first item drawn for <paramref name="obj"/>, or -1.</summary>
+    public int IndexOf(SceneObject obj)
+    {
+        for (var i = 0; i < _owners.Count; i++) if (_owners[i] == obj) return i;
+        return -1;
+    }
+
+    // ---------------------------------------------------------------- cameras
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in _cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Owner.Tag == Camera.MainCameraTag) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The main camera's view now, or the default view centred on the origin.</summary>
+    public CameraView CurrentView()
+    {
+        var cam = MainCamera;
+        if (cam != null) return cam.View;
+        return new CameraView(Vector2.Zero, CameraView.DefaultOrthographicSize, _rt.Screen.Width, _rt.Screen.Height);
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (!_cameras.Contains(c)) _cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>Rebuilds the list from the scene as it is now (the runtime does this at the end of each frame).</summary>
+    public void Build()
+    {
+        Collect(_entries);
+        (_previous, _items) = (_items, _previous);
+        _items.Clear();
+        _owners.Clear();
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(_entries)) Emit(in e);
+
+        var cam = MainCamera;
+        View = CurrentView();
+        MotionBlurEnabled = cam is { MotionBlurEnabled: true };
+        MotionBlurAmount = cam?.MotionBlurAmount ?? 0f;
+        FrameCount++;
+        if (!SameItems(_items, _previous)) ContentVersion++;
+    }
+
+    /// <summary>Every drawable and tappable element now, sorted in drawing order.</summary>
+    internal void Collect(List<DrawEntry> into)
+    {
+        into.Clear();
+        _collecting = into;
+        _sequence = 0;
+        _defaultLayer = SortingLayers.IndexOf(SortingLayers.Default);
+        var ctx = new WalkContext { Layer = _defaultLayer, Alpha = 1f, BlocksRaycasts = true };
+        var roots = _rt.Scenes.Roots;
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], Matrix3x2.Identity, ctx);
+        _collecting = null;
+        CollectionsMarshal.AsSpan(into).Sort(new DrawOrder());
+    }
+
+    private struct WalkContext
+    {
+        public int Layer;
+        public int Order;
+        public bool InCanvas;
+        public float Alpha;
+        public bool BlocksRaycasts;
+    }
+
+    private void Walk(SceneObject o, in Matrix3x2 parentWorld, WalkContext ctx)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var world = o.LocalMatrix * parentWorld;
+        var comps = o.Components;
+
+        // Canvas and group settings on an object apply to its own elements too.
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas canvas when !canvas.DestroyedFlag:
+                    if (!canvas.Enabled) return;
+                    if (!ctx.InCanvas || canvas.OverrideSorting)
+                    {
+                        ctx.Layer = SortingLayers.IndexOf(canvas.SortingLayerName);
+                        ctx.Order = canvas.SortingOrder;
+                    }
+                    ctx.InCanvas = true;
+                    break;
+                case CanvasGroup group when group.Enabled && !group.DestroyedFlag:
+                    if (group.IgnoreParentGroups) { ctx.Alpha = 1f; ctx.BlocksRaycasts = true; }
+                    ctx.Alpha *= group.Alpha;
+                    ctx.BlocksRaycasts &= group.BlocksRaycasts;
+                    break;
+            }
+        }
+
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.DestroyedFlag) continue;
+            switch (c)
+            {
+                case Graphic:
+                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts);
+                    break;
+                case SpriteRenderer sr:
+                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true);
+                    break;
+                // Particle systems join here by implementing IDrawSource.
+                case IDrawSource src:
+                    Add(c, world, SortingLayers.IndexOf(src.SortingLayerName), src.SortingOrder, 1f, true);
+                    break;
+            }
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], world, ctx);
+    }
+
+    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks) =>
+        _collecting!.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks));
+
+    private void Emit(in DrawEntry e)
+    {
+        switch (e.Source)
+        {
+            case Image img:
+                EmitImage(in e, img);
+                break;
+            case Text txt:
+                EmitText(in e, txt);
+                break;
+            case SpriteRenderer sr:
+                EmitSprite(in e, sr);
+                break;
+            case IDrawSource src:
+                var start = _items.Count;
+                src.AppendDrawItems(_items);
+                var span = CollectionsMarshal.AsSpan(_items);
+                for (var i = start; i < span.Length; i++)
+                {
+                    span[i].SortingLayer = e.Layer;
+                    span[i].SortingOrder = e.Order;
+                    span[i].ObjectId = e.Source.Owner.Id;
+                    _owners.Add(e.Source.Owner);
+                }
+                break;
+        }
+    }
+
+    private DrawItem NewItem(in DrawEntry e, DrawKind kind, Color color) => new()
+    {
+        Kind = kind,
+        ObjectId = e.Source.Owner.Id,
+        Transform = e.World,
+        Color = color,
+        SortingLayer = e.Layer,
+        SortingOrder = e.Order,
+        FillAmount = 1f,
+    };
+
+    private void Push(in DrawItem item, SceneObject owner)
+    {
+        _items.Add(item);
+        _owners.Add(owner);
+    }
+
+    private static Color Faded(Color c, float alpha) => c.WithAlpha(c.A * alpha);
+
+    private void EmitImage(in DrawEntry e, Image img)
+    {
+        var color = Faded(img.Color * img.Tint, e.GroupAlpha);
+        if (color.A <= 0f) return;
+        var item = NewItem(in e, DrawKind.Sprite, color);
+        img.GetDrawRect(out item.Size, out item.Pivot);
+        item.Sprite = img.Sprite?.Name;
+        item.Fill = img.FillMethod;
+        item.FillAmount = img.FillMethod == FillMethod.None ? 1f : img.FillAmount;
+        item.Grey = img.Material?.GetFloat(Material.GreyAmount) ?? 0f;
+        Push(in item, img.Owner);
+    }
+
+    private void EmitText(in DrawEntry e, Text txt)
+    {
+        if (txt.Content.Length == 0) return;
+        var color = Faded(txt.Color * txt.Tint, e.GroupAlpha);
+        if (color.A <= 0f) return;
+        var item = NewItem(in e, DrawKind.Text, color);
+        item.Size = txt.Owner.Size;
+        item.Pivot = txt.Owner.Pivot;
+        item.Text = txt.Content;
+        item.Font = txt.Font?.Name ?? Text.DefaultFont.Name;
+        item.FontSize = txt.ActualFontSize;
+        item.Align = txt.Alignment;
+        if (txt.HasGradient)
+        {
+            // The gradient replaces the colour's hue but fades with it.
+            var fade = color.A;
+            item.HasGradient = true;
+            item.GradientTop = Faded(txt.GradientTop, fade);
+            item.GradientBottom = Faded(txt.GradientBottom, fade);
+        }
+        if (txt.HasBevel)
+        {
+            item.HasBevel = true;
+            item.BevelHighlight = Faded(txt.BevelHighlight, e.GroupAlpha);
+            item.BevelShadow = Faded(txt.BevelShadow, e.GroupAlpha);
+        }
+        Push(in item, txt.Owner);
+    }
+
+    private void EmitSprite(in DrawEntry e, SpriteRenderer sr)
+    {
+        if (sr.Sprite == null || sr.Color.A <= 0f) return;
+        var item = NewItem(in e, DrawKind.Sprite, sr.Color);
+        item.Size = sr.Sprite.Size;
+        item.Pivot = new Vector2(0.5f, 0.5f);
+        item.Sprite = sr.Sprite.Name;
+        item.FlipX = sr.FlipX;
+        item.FlipY = sr.FlipY;
+        Push(in item, sr.Owner);
+    }
+
+    private static bool SameItems(List<DrawItem> a, List<DrawItem> b)
+    {
+        if (a.Count != b.Count) return false;
+        var sa = CollectionsMarshal.AsSpan(a);
+        var sb = CollectionsMarshal.AsSpan(b);
+        for (var i = 0; i < sa.Length; i++)
+            if (!sa[i].SameAs(in sb[i])) return false;
+        return true;
+    }
+
+    // ---------------------------------------------------------------- hit tests
+
+    /// <summary>Whether a world point lies on the element of <paramref name="e"/>.</summary>
+    internal static bool Hits(in DrawEntry e, Vector2 world)
+    {
+        if (!Matrix3x2.Invert(e.World, out var inv)) return false;
+        var local = Vector2.Transform(world, inv);
+        return e.Source switch
+        {
+            Graphic g => g.ContainsLocal(local),
+            SpriteRenderer { Sprite: { } s } => Graphic.RectContains(s.Size, new Vector2(0.5f, 0.5f), local),
+            _ => false,
+        };
+    }
+
+    /// <summary>Whether taps may stop on the element of <paramref name="e"/>.</summary>
+    internal static bool IsRaycastTarget(in DrawEntry e) => e.BlocksRaycasts && e.Source switch
+    {
+        Graphic g => g.RaycastTarget,
+        SpriteRenderer sr => sr.RaycastTarget,
+        _ => false,
+    };
+
+    // ---------------------------------------------------------------- text dump
+
+    /// <summary>The last built list as text, one line per item, for tests and tools.</summary>
+    public string Dump()
+    {
+        var sb = new StringBuilder();
+        for (var i = 0; i < _items.Count; i++) AppendLine(sb, i);
+        return sb.ToString();
+    }
+
+    private void AppendLine(StringBuilder sb, int i)
+    {
+        var it = _items[i];
+        var inv = CultureInfo.InvariantCulture;
+        var m = it.Transform;
+        var angle = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        var layer = it.SortingLayer < SortingLayers.Names.Count ? SortingLayers.Names[it.SortingLayer] : it.SortingLayer.ToString(inv);
+        sb.Append(inv, $"{i} {it.Kind} '{_owners[i].Name}' layer={layer} order={it.SortingOrder}");
+        sb.Append(inv, $" pos=({m.M31:0.##},{m.M32:0.##}) size=({it.Size.X:0.##},{it.Size.Y:0.##})");
+        if (angle != 0f) sb.Append(inv, $" angle={angle:0.##}");
+        if (sx != 1f || sy != 1f) sb.Append(inv, $" scale=({sx:0.##},{sy:0.##})");
+        sb.Append(" color=").Append(it.Color.ToHex());
+        if (it.Kind == DrawKind.Sprite)
+        {
+            sb.Append(" sprite=").Append(it.Sprite ?? "-");
+            if (it.Fill != FillMethod.None) sb.Append(inv, $" fill={it.Fill}:{it.FillAmount:0.##}");
+            if (it.Grey != 0f) sb.Append(inv, $" grey={it.Grey:0.##}");
+            if (it.FlipX) sb.Append(" flipX");
+            if (it.FlipY) sb.Append(" flipY");
+        }
+        else
+        {
+            sb.Append(inv, $" font={it.Font} size={it.FontSize:0.##} align={it.Align} text=\"{it.Text}\"");
+            if (it.HasGradient) sb.Append(" gradient=").Append(it.GradientTop.ToHex()).Append('>').Append(it.GradientBottom.ToHex());
+            if (it.HasBevel) sb.Append(" bevel=").Append(it.BevelHighlight.ToHex()).Append('/').Append(it.BevelShadow.ToHex());
+        }
+        sb.Append('\n');
+    }
+}
+
+/// <summary>One element found by the walk: what it is, where, its sort keys and what the groups above say.</summary>
+internal readonly record struct DrawEntry(
+    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts);
+
+internal readonly struct DrawOrder : IComparer<DrawEntry>
+{
+    public int Compare(DrawEntry a, DrawEntry b)
+    {
+        if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
+        if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+        return a.Sequence.CompareTo(b.Sequence);
+    }
 }

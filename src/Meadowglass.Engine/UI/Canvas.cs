@@ -1,0 +1,48 @@
+namespace Meadowglass.Engine.UI;
+
+/// <summary>
+/// Groups UI elements for drawing: everything under it takes its sorting layer and order. A canvas
+/// inside another canvas inherits the outer sort unless <see cref="OverrideSorting"/> is set.
+/// Disabling the canvas hides everything under it.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private string _sortingLayerName = SortingLayers.Default;
+    private int _sortingOrder;
+    private bool _overrideSorting;
+
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set { _sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value; Changed(); }
+    }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set { _sortingOrder = value; Changed(); }
+    }
+
+    /// <summary>Only matters on a nested canvas: draw with this canvas's own layer and order.</summary>
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set { _overrideSorting = value; Changed(); }
+    }
+
+    /// <summary>True when no enabled canvas lies above this one.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var p = Owner.Parent; p != null; p = p.Parent)
+                if (p.GetComponent<Canvas>() is { Enabled: true }) return false;
+            return true;
+        }
+    }
+
+    private void Changed() => Owner?.Runtime.MarkVisualChanged();
+
+    protected internal override void OnEnable() => Changed();
+    protected internal override void OnDisable() => Changed();
+}
