@@ -120,7 +120,7 @@ public sealed class DrawListBuilder
         var roots = _rt.Scenes.Roots;
         for (var i = 0; i < roots.Count; i++) Walk(roots[i], Matrix3x2.Identity, ctx);
         _collecting = null;
-        CollectionsMarshal.AsSpan(into).Sort(new DrawOrder());
+        CollectionsMarshal.AsSpan(into).Sort(DrawOrder.Comparison);
     }
 
     private struct WalkContext
@@ -366,9 +366,12 @@ public sealed class DrawListBuilder
 internal readonly record struct DrawEntry(
     Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts);
 
-internal readonly struct DrawOrder : IComparer<DrawEntry>
+internal static class DrawOrder
 {
-    public int Compare(DrawEntry a, DrawEntry b)
+    // One cached delegate: sorting with a comparer struct would allocate a delegate per call.
+    public static readonly Comparison<DrawEntry> Comparison = Compare;
+
+    private static int Compare(DrawEntry a, DrawEntry b)
     {
         if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
         if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;

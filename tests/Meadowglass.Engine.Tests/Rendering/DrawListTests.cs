@@ -1,0 +1,258 @@
+using System.Numerics;
+using Meadowglass.Engine.Rendering;
+using Meadowglass.Engine.Resources;
+using Meadowglass.Engine.Tests.UI;
+using Meadowglass.Engine.UI;
+using static Meadowglass.Engine.Tests.UI.UiScene;
+
+namespace Meadowglass.Engine.Tests.Rendering;
+
+public class DrawListTests
+{
+    [Fact]
+    public void Sibling_order_decides_draw_order_and_follows_reordering()
+    {
+        using var t = new TestRuntime();
+        var canvas = Canvas("canvas");
+        Image("a", canvas);
+        var b = Image("b", canvas);
+        var panel = Node("panel", canvas);
+        Image("c", panel);
+        Image("d", canvas);
+        t.Step();
+        Assert.Equal(new[] { "a", "b", "c", "d" }, DrawnNames(t.Runtime));
+
+        b.Owner.SetAsLastSibling();
+        panel.SetAsFirstSibling();
+        t.Step();
+        Assert.Equal(new[] { "c", "a", "d", "b" }, DrawnNames(t.Runtime));
+    }
+
+    [Fact]
+    public void Sorting_layers_and_orders_beat_hierarchy_order()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.DrawList.SortingLayers.Configure(new[] { "Back", "Default", "Hud" });
+        Image("hud", Canvas("c_hud", "Hud"));
+        Image("back_5", Canvas("c_back5", "Back", 5));
+        Image("default_low", Canvas("c_default", "Default", -1));
+        var world = new SceneObject("world_sprite");
+        var sr = world.AddComponent<SpriteRenderer>();
+        sr.Sprite = new Sprite("tree", new Vector2(10, 10));
+        sr.SortingLayerName = "Back";
+        sr.SortingOrder = 2;
+        Image("back_0", Canvas("c_back0", "Back"));
+        t.Step();
+        Assert.Equal(new[] { "back_0", "world_sprite", "back_5", "default_low", "hud" }, DrawnNames(t.Runtime));
+        Assert.Equal(new[] { 0, 0, 0, 1, 2 }, t.Runtime.DrawList.Items.Select(i => i.SortingLayer));
+    }
+
+    [Fact]
+    public void An_unknown_sorting_layer_draws_after_the_known_ones_with_one_warning()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.DrawList.SortingLayers.Configure(new[] { "Back", "Hud" });
+        Image("mystery", Canvas("c1", "Mystery"));
+        Image("hud", Canvas("c2", "Hud", 100));
+        t.Step(3);
+        Assert.Equal(new[] { "hud", "mystery" }, DrawnNames(t.Runtime));
+        Assert.Equal(new[] { "Default", "Back", "Hud", "Mystery" }, t.Runtime.DrawList.SortingLayers.Names);
+        Assert.Single(t.Runtime.LogSink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Mystery"));
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "outer_a", "inner", "outer_b", "top" })]
+    [InlineData(true, new[] { "outer_a", "outer_b", "top", "inner" })]
+    public void Nested_canvas_inherits_the_sort_unless_it_overrides(bool overrideSorting, string[] expected)
+    {
+        using var t = new TestRuntime();
+        var outer = Canvas("outer", order: 1);
+        Image("outer_a", outer);
+        Image("inner", Canvas("nested", order: 10, parent: outer, overrideSorting: overrideSorting));
+        Image("outer_b", outer);
+        Image("top", Canvas("other", order: 5));
+        t.Step();
+        Assert.Equal(expected, DrawnNames(t.Runtime));
+    }
+
+    [Fact]
+    public void Alpha_multiplies_through_nested_canvas_groups()
+    {
+        using var t = new TestRuntime();
+        var canvas = Canvas("canvas");
+        canvas.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var panel = Node("panel", canvas);
+        panel.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var img = Image("img", panel);
+        img.Color = new Color(1, 0, 0, 0.8f);
+        var fresh = Node("fresh", panel);
+        var own = fresh.AddComponent<CanvasGroup>();
+        own.Alpha = 0.6f;
+        own.IgnoreParentGroups = true;
+        var freshImg = Image("fresh_img", fresh);
+        t.Step();
+
+        var items = t.Runtime.DrawList.Items;
+        Assert.Equal(0.2f, items[0].Color.A, 4);
+        Assert.Equal(1f, items[0].Color.R);
+        Assert.Equal(0.6f, items[1].Color.A, 4);
+        Assert.Equal(0.2f, img.InheritedAlpha, 4);
+        Assert.Equal(0.25f, CanvasGroup.GetInheritedAlpha(img.Owner), 4);
+        Assert.Equal(0.6f, freshImg.InheritedAlpha, 4);
+    }
+
+    public static TheoryData<string, Action<Image, SceneObject>> Hidings => new()
+    {
+        { "inactive object", (img, _) => img.Owner.SetActive(false) },
+        { "inactive parent", (_, panel) => panel.SetActive(false) },
+        { "disabled image", (img, _) => img.Enabled = false },
+        { "alpha 0", (img, _) => img.Alpha = 0f },
+        { "group alpha 0", (_, panel) => panel.AddComponent<CanvasGroup>().Alpha = 0f },
+        { "disabled nested canvas", (_, panel) => panel.AddComponent<Canvas>().Enabled = false },
+        { "destroyed", (img, _) => SceneObject.Destroy(img.Owner) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hidings))]
+    public void Hidden_things_are_not_drawn(string how, Action<Image, SceneObject> hide)
+    {
+        using var t = new TestRuntime();
+        var canvas = Canvas("canvas");
+        var panel = Node("panel", canvas);
+        var img = Image("img", panel);
+        Image("other", canvas);
+        t.Step();
+        Assert.Equal(new[] { "img", "other" }, DrawnNames(t.Runtime));
+        hide(img, panel);
+        t.Step();
+        Assert.True(new[] { "other" }.SequenceEqual(DrawnNames(t.Runtime)), how);
+    }
+
+    [Fact]
+    public void Image_item_carries_its_rect_fill_grey_and_aspect()
+    {
+        using var t = new TestRuntime();
+        var canvas = Canvas("canvas");
+        var img = Image("bar", canvas, x: 10, y: 20, w: 300, h: 100);
+        img.Sprite = new Sprite("bar", new Vector2(50, 50));
+        img.FillMethod = FillMethod.Horizontal;
+        img.FillAmount = 0.25f;
+        var grey = new Material("grey");
+        grey.SetFloat(Material.GreyAmount, 0.6f);
+        img.Material = grey;
+        img.Owner.Pivot = new Vector2(0, 0);
+        t.Step();
+        var it = t.Runtime.DrawList.Items[0];
+        Assert.Equal((DrawKind.Sprite, "bar", FillMethod.Horizontal, 0.25f, 0.6f), (it.Kind, it.Sprite, it.Fill, it.FillAmount, it.Grey));
+        Assert.Equal(new Vector2(300, 100), it.Size);
+        Assert.Equal(new Vector2(10, 20), it.Transform.Translation);
+
+        // Kept aspect: a 100 x 100 square centred in the 300 x 100 rect, whose centre is at x = 150 from the pivot.
+        img.PreserveAspect = true;
+        t.Step();
+        it = t.Runtime.DrawList.Items[0];
+        Assert.Equal(new Vector2(100, 100), it.Size);
+        Assert.Equal(150f, (0.5f - it.Pivot.X) * it.Size.X, 3);
+        Assert.Equal(50f, (0.5f - it.Pivot.Y) * it.Size.Y, 3);
+
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(50, 50), img.Owner.Size);
+    }
+
+    [Fact]
+    public void Sprite_renderer_draws_at_native_size_times_scale_with_flips()
+    {
+        using var t = new TestRuntime();
+        var o = new SceneObject("card") { LocalPosition = new Vector3(5, 6, 0), LocalScale = new Vector3(2, 3, 1) };
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = new Sprite("card_face", new Vector2(40, 60));
+        sr.FlipX = true;
+        sr.Color = new Color(1, 1, 1, 0.5f);
+        t.Step();
+        var it = Assert.Single(t.Runtime.DrawList.Items);
+        Assert.Equal(new Vector2(40, 60), it.Size);
+        Assert.Equal(new Vector2(80, 180), Vector2.Transform(it.Size * 0.5f, it.Transform) - Vector2.Transform(-it.Size * 0.5f, it.Transform));
+        Assert.True(it.FlipX);
+        Assert.False(it.FlipY);
+        Assert.Equal(0.5f, it.Color.A);
+    }
+
+    [Fact]
+    public void Text_item_fades_its_gradient_with_the_text_and_its_bevel_with_the_groups()
+    {
+        using var t = new TestRuntime();
+        var canvas = Canvas("canvas");
+        canvas.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var txt = Node("label", canvas, w: 400, h: 80).AddComponent<Text>();
+        txt.Content = "Play <color=#ff0000>now</color>";
+        txt.FontSize = 40;
+        txt.Alignment = TextAlign.MiddleCenter;
+        txt.Color = new Color(1, 1, 1, 0.8f);
+        txt.HasGradient = true;
+        txt.GradientTop = new Color(1, 1, 0);
+        txt.GradientBottom = new Color(1, 0.5f, 0);
+        txt.HasBevel = true;
+        txt.BevelHighlight = new Color(1, 1, 1, 0.5f);
+        txt.BevelShadow = new Color(0, 0, 0, 1f);
+        t.Step();
+        var it = Assert.Single(t.Runtime.DrawList.Items);
+        Assert.Equal((DrawKind.Text, "Play <color=#ff0000>now</color>", 40f, TextAlign.MiddleCenter),
+            (it.Kind, it.Text, it.FontSize, it.Align));
+        Assert.Equal(0.4f, it.Color.A, 4);
+        Assert.Equal(0.4f, it.GradientTop.A, 4);
+        Assert.Equal(0.5f, it.GradientBottom.G, 4);
+        Assert.Equal(0.25f, it.BevelHighlight.A, 4);
+        Assert.Equal(0.5f, it.BevelShadow.A, 4);
+    }
+
+    [Fact]
+    public void Content_version_moves_only_when_the_list_changes()
+    {
+        using var t = new TestRuntime();
+        var img = Image("img", Canvas("canvas"));
+        t.Step();
+        var list = t.Runtime.DrawList;
+        var v = list.ContentVersion;
+        var frames = list.FrameCount;
+        t.Step(3);
+        Assert.Equal(v, list.ContentVersion);
+        Assert.Equal(frames + 3, list.FrameCount);
+        img.Owner.LocalPosition = new Vector3(1, 0, 0);
+        t.Step();
+        Assert.Equal(v + 1, list.ContentVersion);
+    }
+
+    [Fact]
+    public void View_follows_the_main_camera()
+    {
+        using var t = new TestRuntime();
+        t.Step();
+        Assert.Equal(new CameraView(Vector2.Zero, 960f, 1080, 1920), t.Runtime.DrawList.View);
+
+        var cam = new SceneObject("cam") { LocalPosition = new Vector3(100, -50, -10) }.AddComponent<Camera>();
+        cam.OrthographicSize = 480;
+        cam.MotionBlurEnabled = true;
+        cam.MotionBlurAmount = 0.6f;
+        t.Step();
+        Assert.Equal(new CameraView(new Vector2(100, -50), 480f, 1080, 1920), t.Runtime.DrawList.View);
+        Assert.True(t.Runtime.DrawList.MotionBlurEnabled);
+        Assert.Equal(0.6f, t.Runtime.DrawList.MotionBlurAmount);
+    }
+
+    [Fact]
+    public void Dump_lists_one_line_per_item()
+    {
+        using var t = new TestRuntime();
+        var canvas = Canvas("canvas");
+        Image("icon", canvas, x: 12, y: -4, w: 30, h: 40);
+        var txt = Node("label", canvas, w: 200, h: 50).AddComponent<Text>();
+        txt.Content = "Hello";
+        txt.FontSize = 25;
+        t.Step();
+        var lines = t.Runtime.DrawList.Dump().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("0 Sprite 'icon' layer=Default order=0 pos=(12,-4) size=(30,40) color=#ffffff sprite=icon_sprite", lines[0]);
+        Assert.StartsWith("1 Text 'label' layer=Default order=0 pos=(0,0) size=(200,50) color=#ffffff font=default size=25", lines[1]);
+        Assert.EndsWith("text=\"Hello\"", lines[1]);
+    }
+}
