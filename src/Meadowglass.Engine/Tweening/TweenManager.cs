@@ -1,10 +1,126 @@
 namespace Meadowglass.Engine.Tweening;
 
-/// <summary>Runs the tweens and delayed calls of one runtime.</summary>
+/// <summary>
+/// Runs the tweens and delayed calls of one runtime, in creation order. A tween made during an
+/// update (by a callback) first steps on the next update; one killed during an update is skipped
+/// and calls nothing more.
+/// </summary>
 public sealed class TweenManager
 {
     private readonly Runtime _rt;
+    private readonly List<Tweener> _running = new(64);
+    // Made since the last update began; they join the running list at the next update.
+    private readonly List<Tweener> _added = new(16);
+    private bool _updating;
+    // Kills can nest (a completion callback kills more); the lists are only tidied at the outermost.
+    private int _killDepth;
+
     internal TweenManager(Runtime rt) { _rt = rt; }
 
-    internal void Update(float dt, float unscaledDt) { }
+    internal Runtime Runtime => _rt;
+
+    /// <summary>Tweens and delayed calls that have not ended yet.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _running.Count; i++) if (_running[i].IsActive) n++;
+            for (var i = 0; i < _added.Count; i++) if (_added[i].IsActive) n++;
+            return n;
+        }
+    }
+
+    internal Tweener Add(Tweener tween)
+    {
+        _added.Add(tween);
+        return tween;
+    }
+
+    internal void Update(float dt, float unscaledDt)
+    {
+        if (_updating) return;
+        if (_added.Count > 0)
+        {
+            _running.AddRange(_added);
+            _added.Clear();
+        }
+        _updating = true;
+        try
+        {
+            // Tweens added meanwhile go to _added, so this count stays right.
+            for (var i = 0; i < _running.Count; i++) _running[i].Step(dt, unscaledDt);
+        }
+        finally
+        {
+            _updating = false;
+            RemoveEnded(_running);
+        }
+    }
+
+    /// <summary>Ends every tween filed under <paramref name="target"/>; returns how many there were.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        // Only the tweens that exist now: a completion callback may start new ones for the target.
+        var running = _running.Count;
+        var added = _added.Count;
+        var n = 0;
+        _killDepth++;
+        try
+        {
+            for (var i = 0; i < running; i++) n += KillIf(_running[i], target, complete);
+            for (var i = 0; i < added; i++) n += KillIf(_added[i], target, complete);
+        }
+        finally { _killDepth--; }
+        Tidy();
+        return n;
+    }
+
+    public bool IsTweening(object target)
+    {
+        for (var i = 0; i < _running.Count; i++) if (Matches(_running[i], target)) return true;
+        for (var i = 0; i < _added.Count; i++) if (Matches(_added[i], target)) return true;
+        return false;
+    }
+
+    public void KillAll(bool complete = false)
+    {
+        var running = _running.Count;
+        var added = _added.Count;
+        _killDepth++;
+        try
+        {
+            for (var i = 0; i < running; i++) _running[i].Kill(complete);
+            for (var i = 0; i < added; i++) _added[i].Kill(complete);
+        }
+        finally { _killDepth--; }
+        Tidy();
+    }
+
+    private static bool Matches(Tweener t, object target) => t.IsActive && ReferenceEquals(t.Target, target);
+
+    private static int KillIf(Tweener t, object target, bool complete)
+    {
+        if (!Matches(t, target)) return 0;
+        t.Kill(complete);
+        return 1;
+    }
+
+    private void Tidy()
+    {
+        if (_updating || _killDepth > 0) return;
+        RemoveEnded(_running);
+        RemoveEnded(_added);
+    }
+
+    private static void RemoveEnded(List<Tweener> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (t.IsActive) list[kept++] = t;
+        }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
+    }
 }
