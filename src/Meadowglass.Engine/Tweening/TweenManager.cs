@@ -59,9 +59,25 @@ public sealed class TweenManager
     }
 
     /// <summary>Ends every tween filed under <paramref name="target"/>; returns how many there were.</summary>
-    public int Kill(object target, bool complete = false)
+    public int Kill(object? target, bool complete = false) => target == null ? 0 : KillWhere(target, complete);
+
+    public bool IsTweening(object? target)
     {
-        // Only the tweens that exist now: a completion callback may start new ones for the target.
+        if (target == null) return false;
+        for (var i = 0; i < _running.Count; i++) if (Matches(_running[i], target)) return true;
+        for (var i = 0; i < _added.Count; i++) if (Matches(_added[i], target)) return true;
+        return false;
+    }
+
+    public void KillAll(bool complete = false) => KillWhere(null, complete);
+
+    // A null target matches every tween.
+    private static bool Matches(Tweener t, object? target) =>
+        t.IsActive && (target == null || ReferenceEquals(t.Target, target));
+
+    private int KillWhere(object? target, bool complete)
+    {
+        // Only the tweens that exist now: a completion callback may start new ones.
         var running = _running.Count;
         var added = _added.Count;
         var n = 0;
@@ -76,30 +92,7 @@ public sealed class TweenManager
         return n;
     }
 
-    public bool IsTweening(object target)
-    {
-        for (var i = 0; i < _running.Count; i++) if (Matches(_running[i], target)) return true;
-        for (var i = 0; i < _added.Count; i++) if (Matches(_added[i], target)) return true;
-        return false;
-    }
-
-    public void KillAll(bool complete = false)
-    {
-        var running = _running.Count;
-        var added = _added.Count;
-        _killDepth++;
-        try
-        {
-            for (var i = 0; i < running; i++) _running[i].Kill(complete);
-            for (var i = 0; i < added; i++) _added[i].Kill(complete);
-        }
-        finally { _killDepth--; }
-        Tidy();
-    }
-
-    private static bool Matches(Tweener t, object target) => t.IsActive && ReferenceEquals(t.Target, target);
-
-    private static int KillIf(Tweener t, object target, bool complete)
+    private static int KillIf(Tweener t, object? target, bool complete)
     {
         if (!Matches(t, target)) return 0;
         t.Kill(complete);

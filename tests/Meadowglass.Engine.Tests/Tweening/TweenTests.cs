@@ -201,6 +201,29 @@ public class TweenTests
         Assert.True(Tween.IsTweening(paint));
     }
 
+    [Fact]
+    public void Completion_callbacks_of_a_kill_may_kill_and_start_tweens()
+    {
+        using var t = new TestRuntime();
+        var o = new SceneObject("o");
+        var other = new SceneObject("other");
+        Tween.MoveX(other, 100f, 1f);
+        Tween.MoveX(o, 100f, 1f).OnComplete(() =>
+        {
+            Tween.Kill(other);
+            // Made for the same target while it is being killed: not part of that kill.
+            Tween.MoveY(o, 100f, 1f);
+        });
+        Tween.Scale(o, 2f, 1f);
+        Step(t);
+        Assert.Equal(2, Tween.Kill(o, complete: true));
+        Assert.False(Tween.IsTweening(other));
+        Assert.Equal(new Vector3(2, 2, 2), o.LocalScale);
+        Step(t);
+        Assert.Equal(12.5f, o.Position.Y);
+        Assert.Equal(12.5f, other.Position.X);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
