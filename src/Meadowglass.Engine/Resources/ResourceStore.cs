@@ -1,20 +1,418 @@
+using System.Globalization;
+using System.Numerics;
 using System.Reflection;
+using System.Text;
 
 namespace Meadowglass.Engine.Resources;
 
-/// <summary>Resources loaded by path without extension, case-insensitively, and cached by path.</summary>
+/// <summary>
+/// Resources loaded by path without extension, case-insensitively ("Prefabs/Cards/Card" and
+/// "prefabs/cards/card" are one), and cached by path. The folder is indexed once, on first use.
+/// </summary>
 public sealed class ResourceStore
 {
+    private const string TemplateExtension = ".tree";
+    private static readonly string[] s_templateExtensions = { TemplateExtension };
+    private static readonly string[] s_textExtensions = { ".txt", ".json", ".xml", ".csv", TemplateExtension, ".svg" };
+
     private readonly Runtime _rt;
+    private readonly IReadOnlyList<Assembly> _componentAssemblies;
+    private readonly Lazy<ResourceIndex> _index;
+    private ComponentRegistry? _components;
+
+    private readonly Cache<SceneObject> _templates = new();
+    private readonly Cache<Sprite> _sprites = new();
+    private readonly Cache<Font> _fonts = new();
+    private readonly Cache<AudioClip> _clips = new();
+    private readonly Dictionary<string, Vector2> _byteImageSizes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _spriteFiles = new(StringComparer.OrdinalIgnoreCase);
+    private readonly object _gate = new();
 
     internal ResourceStore(Runtime rt, string root, IReadOnlyList<Assembly> componentAssemblies)
     {
         _rt = rt;
         Root = root;
+        _componentAssemblies = componentAssemblies;
+        _index = new Lazy<ResourceIndex>(() => new ResourceIndex(root, m => Report(LogLevel.Warning, m)));
     }
 
     public string Root { get; }
 
-    /// <summary>The tree of "Scenes/&lt;name&gt;", detached: its top object groups the scene's roots.</summary>
-    public SceneObject? LoadSceneTree(string name) => null;
+    internal Runtime Runtime => _rt;
+
+    private ResourceIndex Index => _index.Value;
+
+    /// <summary>Component classes that template files may name.</summary>
+    public ComponentRegistry Components =>
+        _components ??= new ComponentRegistry(_componentAssemblies, m => Report(LogLevel.Warning, m));
+
+    /// <summary>The font used when a font file is missing.</summary>
+    public static readonly Font DefaultFont = new("default", "sans-serif");
+
+    internal void Report(LogLevel level, string message) => _rt.LogSink.Write(level, message);
+
+    private void WarnOnce(string key, string message)
+    {
+        bool first;
+        lock (_gate) first = _warned.Add(key);
+        if (first) Report(LogLevel.Warning, message);
+    }
+
+    // ---------------------------------------------------------------- files
+
+    /// <summary>Every file under the root, relative and '/' separated, for a host to serve.</summary>
+    public IReadOnlyCollection<string> Files => Index.Files;
+
+    /// <summary>The full path of a listed file (as in <see cref="Files"/>, exact case), or null for anything else.</summary>
+    public string? FullPathOf(string relativeFile) =>
+        Index.ContainsFile(relativeFile) ? Index.FullPath(relativeFile) : null;
+
+    /// <summary>The file a sprite name is drawn from (relative to the root), or null.</summary>
+    public string? SpriteFile(string spriteName)
+    {
+        lock (_gate)
+            if (_spriteFiles.TryGetValue(spriteName, out var f)) return f;
+        return Index.FindSprite(spriteName, ImageInfo.SpriteExtensions);
+    }
+
+    /// <summary>The file a path without extension resolves to (relative to the root), or null.</summary>
+    public string? FindFile(string path) => Index.Find(path);
+
+    public bool Exists(string path) => Index.Candidates(path).Count > 0;
+
+    /// <summary>A text resource; null and a warning when it is missing.</summary>
+    public string? LoadText(string path)
+    {
+        var file = Index.Find(path, s_textExtensions) ?? Index.Find(path);
+        if (file == null) { Report(LogLevel.Warning, $"Text resource '{path}' not found."); return null; }
+        return ReadText(file);
+    }
+
+    /// <summary>The bytes of a resource; null and a warning when it is missing.</summary>
+    public byte[]? LoadBytes(string path)
+    {
+        var file = Index.Find(path);
+        if (file == null) { Report(LogLevel.Warning, $"Resource '{path}' not found."); return null; }
+        return ReadBytes(file);
+    }
+
+    private string? ReadText(string file)
+    {
+        var bytes = ReadBytes(file);
+        return bytes == null ? null : new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+    }
+
+    private byte[]? ReadBytes(string file)
+    {
+        try { return File.ReadAllBytes(Index.FullPath(file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(LogLevel.Warning, $"Resource file '{file}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    // ---------------------------------------------------------------- templates and scenes
+
+    /// <summary>
+    /// The detached object tree of a template file, read once and cached. Instantiate it with
+    /// <see cref="SceneObject.Instantiate(SceneObject, SceneObject?)"/>; null and a warning when it is missing.
+    /// </summary>
+    public SceneObject? LoadTemplate(string path)
+    {
+        var t = LoadTemplateQuiet(path);
+        if (t == null && Index.Find(path, s_templateExtensions) == null)
+            WarnOnce("template:" + ResourceIndex.KeyOfName(path), $"Template '{path}' not found.");
+        return t;
+    }
+
+    internal SceneObject? LoadTemplateForReference(string path) => LoadTemplateQuiet(path);
+
+    private SceneObject? LoadTemplateQuiet(string path)
+    {
+        var key = ResourceIndex.KeyOfName(path);
+        if (_templates.TryGet(key, out var cached)) return cached;
+        var file = Index.Find(path, s_templateExtensions);
+        if (file == null) return null;
+        // A template that names itself, directly or through others, is not read again.
+        if (!_loadingTemplates.Add(key))
+        {
+            Report(LogLevel.Error, $"{file}: the template refers back to itself.");
+            return null;
+        }
+        try
+        {
+            var text = ReadText(file);
+            if (text == null) return null;
+            var tops = TemplateReader.Build(this, file, text);
+            if (tops.Count == 0)
+            {
+                Report(LogLevel.Error, $"{file}: no object could be read.");
+                return null;
+            }
+            for (var i = 1; i < tops.Count; i++)
+                Report(LogLevel.Error, $"{file}: a template has one top object; '{tops[i].Name}' is ignored.");
+            _templates.Set(key, tops[0]);
+            return tops[0];
+        }
+        finally
+        {
+            _loadingTemplates.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// A fresh tree of "Scenes/&lt;name&gt;", detached: its top object (named after the scene) groups
+    /// the file's top-level objects, which become the scene's roots. Null when the file is missing.
+    /// </summary>
+    public SceneObject? LoadSceneTree(string name)
+    {
+        var file = Index.Find("scenes/" + name, s_templateExtensions);
+        if (file == null) { Report(LogLevel.Warning, $"Scene '{name}' not found."); return null; }
+        var text = ReadText(file);
+        if (text == null) return null;
+        var group = _rt.Scenes.CreateDetached(name);
+        foreach (var o in TemplateReader.Build(this, file, text)) group.AttachChild(o, group.ChildCount);
+        return group;
+    }
+
+    /// <summary>The sprites of a sprite-set template (its <see cref="ISpriteList"/> component) by name; a later equal name wins.</summary>
+    public Dictionary<string, Sprite> LoadSpriteSet(string path)
+    {
+        var result = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        var t = LoadTemplate(path);
+        if (t == null) return result;
+        var list = t.GetComponent<ISpriteList>();
+        if (list == null)
+        {
+            Report(LogLevel.Warning, $"Template '{path}' has no sprite set.");
+            return result;
+        }
+        foreach (var s in list.SpriteList)
+            if (s != null) result[s.Name] = s;
+        return result;
+    }
+
+    // ---------------------------------------------------------------- sprites
+
+    /// <summary>A sprite from "sprites/**" by file name (.svg before .png); null and one warning when missing.</summary>
+    public Sprite? LoadSprite(string name)
+    {
+        var s = TryLoadSprite(name);
+        if (s == null) WarnOnce("sprite:" + name.ToLowerInvariant(), $"Sprite '{name}' not found.");
+        return s;
+    }
+
+    internal Sprite? TryLoadSprite(string name)
+    {
+        var key = name.Trim().ToLowerInvariant();
+        if (_sprites.TryGet(key, out var cached)) return cached;
+        var file = Index.FindSprite(key, ImageInfo.SpriteExtensions);
+        if (file == null) return null;
+        Vector2? size;
+        if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
+        {
+            var text = ReadText(file);
+            size = text == null ? null : ImageInfo.TryReadSvgSize(text);
+        }
+        else
+        {
+            var bytes = ReadBytes(file);
+            size = bytes == null ? null : ImageInfo.TryReadRasterSize(bytes);
+        }
+        if (size == null)
+        {
+            Report(LogLevel.Warning, $"Sprite file '{file}' has no readable size; 100 x 100 is used.");
+            size = new Vector2(100, 100);
+        }
+        var sprite = new Sprite(Path.GetFileNameWithoutExtension(file), size.Value, file);
+        lock (_gate) _spriteFiles[sprite.Name] = file;
+        _sprites.Set(key, sprite);
+        return sprite;
+    }
+
+    /// <summary>
+    /// A sprite made from a PNG or JPEG stored as a raw resource at <paramref name="path"/>, sized like the
+    /// image. A new sprite on every call; <paramref name="cache"/> keeps the decoded size for the next one.
+    /// A missing or unreadable resource gives a blank 2 x 2 sprite and a warning.
+    /// </summary>
+    public Sprite LoadSpriteFromBytes(string path, bool cache = false)
+    {
+        var key = ResourceIndex.KeyOfName(path);
+        var file = Index.Find(path, ImageInfo.ByteImageExtensions) ?? Index.Find(path);
+        Vector2 size;
+        bool known;
+        lock (_gate) known = _byteImageSizes.TryGetValue(key, out size);
+        if (!known)
+        {
+            var bytes = file == null ? null : ReadBytes(file);
+            var decoded = bytes == null ? null : ImageInfo.TryReadRasterSize(bytes);
+            if (decoded == null)
+            {
+                Report(LogLevel.Warning, file == null
+                    ? $"Image resource '{path}' not found; a blank 2 x 2 sprite is used."
+                    : $"Image resource '{file}' is not a PNG or JPEG; a blank 2 x 2 sprite is used.");
+                return new Sprite(path, new Vector2(2, 2));
+            }
+            size = decoded.Value;
+            if (cache) lock (_gate) _byteImageSizes[key] = size;
+        }
+        var sprite = new Sprite(path, size, file);
+        if (file != null) lock (_gate) _spriteFiles[path] = file;
+        return sprite;
+    }
+
+    /// <summary>A sprite of the image's size from PNG or JPEG bytes, or null when they are neither.</summary>
+    public static Sprite? DecodeImage(string name, ReadOnlySpan<byte> bytes)
+    {
+        var size = ImageInfo.TryReadRasterSize(bytes);
+        return size == null ? null : new Sprite(name, size.Value);
+    }
+
+    // ---------------------------------------------------------------- fonts
+
+    /// <summary>
+    /// A font from "fonts/&lt;name&gt;" (the "fonts/" may be left out): lines "family: ...", "width: ..."
+    /// (average advance per font size) and "line: ..." (line height). Missing: the default font and a warning.
+    /// </summary>
+    public Font LoadFont(string path)
+    {
+        var f = TryLoadFont(path);
+        if (f != null) return f;
+        WarnOnce("font:" + ResourceIndex.KeyOfName(path), $"Font '{path}' not found; the default font is used.");
+        return DefaultFont;
+    }
+
+    internal Font? TryLoadFont(string path)
+    {
+        var key = ResourceIndex.KeyOfName(path);
+        if (!key.StartsWith("fonts/", StringComparison.Ordinal)) key = "fonts/" + key;
+        if (_fonts.TryGet(key, out var cached)) return cached;
+        var file = Index.Find(key);
+        if (file == null) return null;
+        var text = ReadText(file);
+        if (text == null) return null;
+        var name = Path.GetFileNameWithoutExtension(file);
+        string family = DefaultFont.Family;
+        float width = DefaultFont.WidthFactor, line = DefaultFont.LineHeight;
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var l = lines[i].Trim();
+            if (l.Length == 0 || l[0] == '#') continue;
+            var colon = l.IndexOf(':');
+            var k = colon < 0 ? l : l[..colon].Trim();
+            var v = colon < 0 ? "" : l[(colon + 1)..].Trim();
+            bool ok;
+            switch (k)
+            {
+                case "family": ok = v.Length > 0; if (ok) family = v; break;
+                case "width": ok = TryPositive(v, ref width); break;
+                case "line": ok = TryPositive(v, ref line); break;
+                default: ok = false; break;
+            }
+            if (!ok) Report(LogLevel.Warning, $"{file}:{i + 1}: '{l}' is not 'family: ...', 'width: number' or 'line: number'.");
+        }
+        var font = new Font(name, family, width, line);
+        _fonts.Set(key, font);
+        return font;
+    }
+
+    private static bool TryPositive(string text, ref float value)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0) || !float.IsFinite(v))
+            return false;
+        value = v;
+        return true;
+    }
+
+    // ---------------------------------------------------------------- audio
+
+    /// <summary>
+    /// A clip from "sounds/&lt;name&gt;" or "music/&lt;name&gt;" (.wav, .ogg, .mp3). Its length comes from the
+    /// WAV header, else a sidecar "&lt;name&gt;.len" holding seconds, else 1 s with a warning.
+    /// Null and one warning when the clip is missing.
+    /// </summary>
+    public AudioClip? LoadAudioClip(string path)
+    {
+        var c = TryLoadAudioClip(path);
+        if (c == null) WarnOnce("clip:" + ResourceIndex.KeyOfName(path), $"Audio clip '{path}' not found.");
+        return c;
+    }
+
+    internal AudioClip? TryLoadAudioClip(string path)
+    {
+        var key = ResourceIndex.KeyOfName(path);
+        if (_clips.TryGet(key, out var cached)) return cached;
+        var file = Index.Find(path, AudioInfo.ClipExtensions);
+        if (file == null) return null;
+        float? length = null;
+        if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            var bytes = ReadBytes(file);
+            if (bytes != null) length = AudioInfo.TryReadWavLength(bytes);
+        }
+        if (length == null && Index.Sidecar(file) is { } sidecar && ReadText(sidecar) is { } lenText)
+        {
+            length = AudioInfo.TryParseSeconds(lenText);
+            if (length == null) Report(LogLevel.Warning, $"{sidecar}: '{lenText.Trim()}' is not a length in seconds.");
+        }
+        if (length == null)
+        {
+            Report(LogLevel.Warning, $"Audio clip '{file}' has no known length; 1 s is used.");
+            length = 1f;
+        }
+        var clip = new AudioClip(file[..^Path.GetExtension(file).Length], length.Value, file);
+        _clips.Set(key, clip);
+        return clip;
+    }
+
+    // ---------------------------------------------------------------- unloading
+
+    /// <summary>
+    /// Lets go of every cached resource that nothing else holds; what is still held elsewhere is
+    /// found again by the next load instead of being read twice.
+    /// </summary>
+    public void UnloadUnused()
+    {
+        _templates.Release();
+        _sprites.Release();
+        _fonts.Release();
+        _clips.Release();
+        lock (_gate) _byteImageSizes.Clear();
+    }
+
+    /// <summary>Cached by key; after a release the entries are only weakly held.</summary>
+    private sealed class Cache<T> where T : class
+    {
+        private readonly Dictionary<string, (T? Strong, WeakReference<T> Weak)> _map = new(StringComparer.Ordinal);
+
+        public bool TryGet(string key, out T value)
+        {
+            lock (_map)
+            {
+                value = null!;
+                if (!_map.TryGetValue(key, out var e)) return false;
+                if (e.Strong != null) { value = e.Strong; return true; }
+                if (!e.Weak.TryGetTarget(out var alive)) { _map.Remove(key); return false; }
+                _map[key] = (alive, e.Weak);
+                value = alive;
+                return true;
+            }
+        }
+
+        public void Set(string key, T value)
+        {
+            lock (_map) _map[key] = (value, new WeakReference<T>(value));
+        }
+
+        public void Release()
+        {
+            lock (_map)
+                foreach (var key in _map.Keys.ToArray())
+                    _map[key] = (null, _map[key].Weak);
+        }
+    }
 }
