@@ -19,20 +19,6 @@ internal static class TextLayout
         return end < 0 ? 0 : end - i + 1;
     }
 
-    /// <summary>The text without its colour tags.</summary>
-    internal static string StripTags(string s)
-    {
-        if (s.IndexOf('<') < 0) return s;
-        var sb = new System.Text.StringBuilder(s.Length);
-        for (var i = 0; i < s.Length; i++)
-        {
-            var tag = TagLength(s, i);
-            if (tag > 0) { i += tag - 1; continue; }
-            sb.Append(s[i]);
-        }
-        return sb.ToString();
-    }
-
     internal readonly record struct Measure(int Lines, int WidestChars, bool WordTooLong);
 
     /// <summary>

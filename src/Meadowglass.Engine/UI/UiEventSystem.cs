@@ -18,8 +18,14 @@ public sealed class UiEventSystem
 
     internal UiEventSystem(Runtime rt) { _rt = rt; }
 
-    /// <summary>The object of the button last pressed while interactable; null after a press elsewhere.</summary>
-    public SceneObject? CurrentSelected { get; set; }
+    private SceneObject? _selected;
+
+    /// <summary>The object of the button last pressed while interactable; null after a press elsewhere or once it is destroyed.</summary>
+    public SceneObject? CurrentSelected
+    {
+        get => _selected is { IsAlive: true, IsDestroyPending: false } ? _selected : null;
+        set => _selected = value;
+    }
 
     /// <summary>The pointer is down, held or released this frame over an element that takes taps.</summary>
     public bool IsPointerOverUi { get; private set; }

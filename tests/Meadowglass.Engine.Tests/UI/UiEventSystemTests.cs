@@ -107,6 +107,10 @@ public class UiEventSystemTests
         Assert.Null(t.Runtime.Ui.CurrentSelected);
         Assert.Equal(ButtonState.Normal, board.Button.State);
         Assert.False(t.Runtime.Ui.IsPointerOverUi);
+
+        Tap(t, Centre);
+        SceneObject.Destroy(board.Button.Owner);
+        Assert.Null(t.Runtime.Ui.CurrentSelected);
     }
 
     [Fact]
