@@ -1,10 +1,164 @@
+using Meadowglass.Engine.Resources;
+
 namespace Meadowglass.Engine.Audio;
 
-/// <summary>The sounds that play in one runtime; a host turns them into real sound.</summary>
+public enum AudioEventKind { Play, Stop, Change, Seek, ListenerVolume }
+
+/// <summary>
+/// What a host must do to its real sound: start a voice (at <see cref="Offset"/> seconds into the
+/// clip), stop it, change its volume, pitch or looping, move it to <see cref="Offset"/>, or change
+/// the listener volume (<see cref="Volume"/>, voice 0). Volumes do not include the listener volume.
+/// </summary>
+public readonly record struct AudioEvent(AudioEventKind Kind, long VoiceId, string Clip, string? ClipPath,
+    float Volume, float Pitch, bool Loop, float Offset);
+
+/// <summary>One clip playing (or waiting for its delay) on a source.</summary>
+public sealed class AudioVoice
+{
+    internal AudioVoice(long id, AudioSource source, AudioClip clip, bool oneShot, float volumeScale, double delay)
+    {
+        Id = id;
+        Source = source;
+        Clip = clip;
+        OneShot = oneShot;
+        VolumeScale = volumeScale;
+        Delay = delay;
+    }
+
+    public long Id { get; }
+    public AudioSource Source { get; }
+    public AudioClip Clip { get; }
+    /// <summary>Played with <see cref="AudioSource.PlayOneShot"/>: never loops, leaves the source's own clip alone.</summary>
+    public bool OneShot { get; }
+    public float VolumeScale { get; }
+    /// <summary>Seconds still to wait before it sounds.</summary>
+    public double Delay { get; internal set; }
+    public bool Started { get; internal set; }
+    /// <summary>Seconds into the clip.</summary>
+    public double Position { get; internal set; }
+    public bool Loop => !OneShot && Source.Loop;
+    public float Volume => Source.Mute ? 0f : Source.Volume * VolumeScale;
+
+    // The frame's own time does not count towards a voice made during it.
+    internal int CreatedFrame;
+}
+
+/// <summary>The sounds that play in one runtime; a host turns their events into real sound.</summary>
 public sealed class AudioSystem
 {
+    private const double Epsilon = 1e-5;
     private readonly Runtime _rt;
+    private readonly List<AudioVoice> _voices = new();
+    private long _nextVoiceId;
+    private float _listenerVolume = 1f;
+
     internal AudioSystem(Runtime rt) { _rt = rt; }
 
-    internal void Update(float unscaledDt) { }
+    /// <summary>Raised on the runtime's thread as voices start, stop and change.</summary>
+    public event Action<AudioEvent>? Raised;
+
+    /// <summary>Every voice, waiting ones included.</summary>
+    public IReadOnlyList<AudioVoice> Voices => _voices.ToArray();
+
+    /// <summary>The voices that sound now.</summary>
+    public IReadOnlyList<AudioVoice> Playing => _voices.FindAll(v => v.Started);
+
+    /// <summary>Volume of everything heard, 0 to 1.</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (v == _listenerVolume) return;
+            _listenerVolume = v;
+            Raised?.Invoke(new AudioEvent(AudioEventKind.ListenerVolume, 0, "", null, v, 1f, false, 0f));
+        }
+    }
+
+    internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, double delay)
+    {
+        var voice = new AudioVoice(++_nextVoiceId, source, clip, oneShot, volumeScale, Math.Max(0, delay))
+        {
+            CreatedFrame = _rt.Clock.FrameCount,
+        };
+        _voices.Add(voice);
+        if (voice.Delay <= Epsilon) Sound(voice, 0);
+        return voice;
+    }
+
+    internal void Stop(AudioVoice voice)
+    {
+        if (!_voices.Remove(voice)) return;
+        if (voice.Started) Raise(AudioEventKind.Stop, voice);
+    }
+
+    internal void StopAll(AudioSource source)
+    {
+        foreach (var v in _voices.FindAll(v => v.Source == source)) Stop(v);
+    }
+
+    internal bool HasVoices(AudioSource source) => _voices.Exists(v => v.Source == source);
+
+    internal AudioVoice? MainVoice(AudioSource source) => _voices.Find(v => v.Source == source && !v.OneShot);
+
+    internal void SourceChanged(AudioSource source)
+    {
+        foreach (var v in _voices)
+            if (v.Source == source && v.Started) Raise(AudioEventKind.Change, v);
+    }
+
+    internal void Seek(AudioVoice voice, double position)
+    {
+        voice.Position = Math.Clamp(position, 0, voice.Clip.Length);
+        if (voice.Started) Raise(AudioEventKind.Seek, voice);
+    }
+
+    internal void Update(float unscaledDt)
+    {
+        if (_voices.Count == 0) return;
+        foreach (var v in _voices.ToArray())
+        {
+            if (v.CreatedFrame == _rt.Clock.FrameCount || !_voices.Contains(v)) continue;
+            if (!v.Started)
+            {
+                v.Delay -= unscaledDt;
+                if (v.Delay > Epsilon) continue;
+                // Whatever the frame ran past the delay has already been heard.
+                Sound(v, Math.Max(0, -v.Delay));
+                v.Delay = 0;
+            }
+            else
+            {
+                v.Position += unscaledDt * v.Source.Pitch;
+            }
+            var length = v.Clip.Length;
+            if (v.Position < length - Epsilon) continue;
+            if (v.Loop && length > 0)
+                v.Position %= length;
+            else
+                Stop(v);
+        }
+    }
+
+    private void Sound(AudioVoice voice, double position)
+    {
+        voice.Started = true;
+        voice.Position = position;
+        Raise(AudioEventKind.Play, voice);
+    }
+
+    private void Raise(AudioEventKind kind, AudioVoice v) =>
+        Raised?.Invoke(new AudioEvent(kind, v.Id, v.Clip.Name, v.Clip.SourcePath, v.Volume, v.Source.Pitch, v.Loop,
+            (float)v.Position));
+}
+
+/// <summary>Static entry to the current runtime's listener.</summary>
+public static class AudioListener
+{
+    public static float Volume
+    {
+        get => Runtime.Current.Audio.ListenerVolume;
+        set => Runtime.Current.Audio.ListenerVolume = value;
+    }
 }

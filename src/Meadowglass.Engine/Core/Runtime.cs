@@ -117,6 +117,7 @@ public sealed class Runtime
         MakeCurrent();
         Clock.Advance(dt);
         Input.BeginFrame(this);
+        Services.Pump(CatchComponentExceptions);
         Scenes.RunStarts();
         Scenes.RunFixedUpdate();
         Ui.Process();
