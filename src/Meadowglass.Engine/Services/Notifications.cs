@@ -97,10 +97,14 @@ public sealed class LocalPushNotifications : IPushNotifications
     }
 
     /// <summary>Delivers a push as if it had arrived while the game runs (tests, host).</summary>
-    public void Deliver(IReadOnlyDictionary<string, string> data) =>
-        _queue.Post(() => { if (_enabled) Received?.Invoke(data); });
+    public void Deliver(IReadOnlyDictionary<string, string> data)
+    {
+        if (_enabled) _queue.Post(() => Received?.Invoke(data));
+    }
 
     /// <summary>Delivers the opening of a push message (tests, host).</summary>
-    public void Open(PushMessage message, string actionButton = "") =>
-        _queue.Post(() => { if (_enabled) Opened?.Invoke(message, actionButton); });
+    public void Open(PushMessage message, string actionButton = "")
+    {
+        if (_enabled) _queue.Post(() => Opened?.Invoke(message, actionButton));
+    }
 }
