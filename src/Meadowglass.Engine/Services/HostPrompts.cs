@@ -91,6 +91,16 @@ public sealed class HostPrompts
         return prompt;
     }
 
+    /// <summary>Finishes a request with the next lined-up outcome at the next pump, or asks the host.</summary>
+    internal void Answer<TOutcome>(OutcomeScript<TOutcome> script, HostPromptKind kind, string title, string text,
+        Action<TOutcome> finish) where TOutcome : struct, Enum
+    {
+        if (script.Take() is { } scripted)
+            Queue.Post(() => finish(scripted));
+        else
+            Show(kind, title, text, finish);
+    }
+
     internal void Close(HostPrompt prompt)
     {
         lock (_gate) _open.Remove(prompt);

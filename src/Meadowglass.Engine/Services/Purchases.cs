@@ -155,11 +155,8 @@ public sealed class LocalPurchaseService : IPurchaseService
                     break;
             }
         }
-        if (Outcomes.Take() is { } scripted)
-            _queue.Post(() => Finish(scripted));
-        else
-            _prompts.Show<PurchaseOutcome>(HostPromptKind.Purchase, "Confirm purchase",
-                $"Buy {product!.Id} for {product.PriceText}?", Finish);
+        _prompts.Answer(Outcomes, HostPromptKind.Purchase, "Confirm purchase",
+            $"Buy {product!.Id} for {product.PriceText}?", Finish);
     }
 
     public bool VerifyReceipt(PurchaseReceipt receipt) => _signer.Verify(receipt);

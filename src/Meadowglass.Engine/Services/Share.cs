@@ -12,6 +12,7 @@ public sealed class LocalShareSheet : IShareSheet
 {
     private readonly CallbackQueue _queue;
     private readonly HostPrompts _prompts;
+    private readonly List<(string Subject, string Text)> _history = new();
     private bool _open;
 
     public LocalShareSheet(CallbackQueue queue, HostPrompts prompts)
@@ -24,7 +25,6 @@ public sealed class LocalShareSheet : IShareSheet
     /// <summary>The target a successful share names.</summary>
     public string Target { get; set; } = "local";
     public IReadOnlyList<(string Subject, string Text)> History => _history;
-    private readonly List<(string Subject, string Text)> _history = new();
 
     public void Share(string subject, string text, Action<ShareResult, string> done)
     {
@@ -40,10 +40,7 @@ public sealed class LocalShareSheet : IShareSheet
             _open = false;
             done(result, result == ShareResult.Shared ? Target : "");
         }
-        if (Outcomes.Take() is { } scripted)
-            _queue.Post(() => Finish(scripted));
-        else
-            _prompts.Show<ShareResult>(HostPromptKind.Share, subject, text, Finish);
+        _prompts.Answer(Outcomes, HostPromptKind.Share, subject, text, Finish);
     }
 }
 

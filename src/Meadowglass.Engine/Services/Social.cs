@@ -82,10 +82,8 @@ public sealed class LocalSocialService : ISocialService
             }
             done(new LoginResult(status, UserId, status == LoginStatus.Failed ? "The login failed" : null));
         }
-        if (LoginOutcomes.Take() is { } scripted)
-            _queue.Post(() => Finish(scripted));
-        else
-            _prompts.Show<LoginStatus>(HostPromptKind.Login, "Log in", $"Allow access to {string.Join(", ", permissions)}?", Finish);
+        _prompts.Answer(LoginOutcomes, HostPromptKind.Login, "Log in",
+            $"Allow access to {string.Join(", ", permissions)}?", Finish);
     }
 
     private Account? Load()
