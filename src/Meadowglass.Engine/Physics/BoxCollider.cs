@@ -29,7 +29,26 @@ public sealed class BoxCollider : Component
         World.Unregister(this);
     }
 
-    internal Quad LiveShape => Quad.FromBox(Offset, Size, Owner.WorldMatrix);
+    private Quad _live;
+    private long _liveVersion = -1;
+    private Vector2 _liveSize, _liveOffset;
+
+    /// <summary>The shape under the current transforms; kept until something moves or the box changes.</summary>
+    internal Quad LiveShape
+    {
+        get
+        {
+            var version = Owner.Runtime.VisualVersion;
+            if (version != _liveVersion || Size != _liveSize || Offset != _liveOffset)
+            {
+                _live = Quad.FromBox(Offset, Size, Owner.WorldMatrix);
+                _liveVersion = version;
+                _liveSize = Size;
+                _liveOffset = Offset;
+            }
+            return _live;
+        }
+    }
 
     internal void TakeSnapshot(long sync)
     {

@@ -47,7 +47,7 @@ public sealed class PhysicsWorld
             if (ReferenceEquals(c, self) || !c.OnLayer(layer)) continue;
             if (c.TryGetSnapshot(out var b) && Quad.Overlaps(a, b, Physics2D.ContactTolerance)) into.Add(c);
         }
-        into.Sort(ColliderOrder.Instance);
+        SortInPlace(into, ColliderOrder.Instance);
         return into.Count;
     }
 
@@ -75,8 +75,24 @@ public sealed class PhysicsWorld
             var point = radius > 0f ? shape.ClosestPoint(centre) : centre;
             into.Add(new RaycastHit2D(c, point, t));
         }
-        into.Sort(HitOrder.Instance);
+        SortInPlace(into, HitOrder.Instance);
         return into.Count;
+    }
+
+    // Insertion sort: the lists are short, and List.Sort with a comparer allocates.
+    private static void SortInPlace<T>(List<T> list, IComparer<T> order)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     /// <summary>Negative when <paramref name="a"/> is drawn before (below) <paramref name="b"/>: depth-first sibling order.</summary>

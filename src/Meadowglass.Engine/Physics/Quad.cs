@@ -45,6 +45,9 @@ internal readonly struct Quad
 
     private const float Tiny = 1e-6f;
 
+    private static bool BoundsApart(in Rect a, in Rect b, float gap) =>
+        a.X > b.XMax + gap || b.X > a.XMax + gap || a.Y > b.YMax + gap || b.Y > a.YMax + gap;
+
     private static Vector2 Perp(Vector2 v) => new(-v.Y, v.X);
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
@@ -76,6 +79,7 @@ internal readonly struct Quad
     /// <summary>Separating-axis test; shapes closer than <paramref name="tolerance"/> count as touching.</summary>
     public static bool Overlaps(in Quad a, in Quad b, float tolerance)
     {
+        if (BoundsApart(a.Bounds, b.Bounds, tolerance)) return false;
         Span<Vector2> axes = stackalloc Vector2[6];
         var n = 0;
         a.AddAxes(axes, ref n);
@@ -124,6 +128,10 @@ internal readonly struct Quad
     public float Sweep(Vector2 origin, Vector2 dir, float maxDistance, float radius, float tolerance)
     {
         var r = radius + tolerance;
+        var end = origin + dir * (maxDistance > 0f && float.IsFinite(maxDistance) ? maxDistance : 0f);
+        var path = new Rect(MathF.Min(origin.X, end.X), MathF.Min(origin.Y, end.Y),
+            MathF.Abs(end.X - origin.X), MathF.Abs(end.Y - origin.Y));
+        if (float.IsFinite(maxDistance) && BoundsApart(Bounds, path, r)) return -1f;
         if (Vector2.DistanceSquared(ClosestPoint(origin), origin) <= r * r) return 0f;
         if (!(maxDistance > 0f)) return -1f;
         // The first contact lies on the boundary of the shape grown by r: its edges pushed out by r and

@@ -11,6 +11,7 @@ public static class BenchCommand
     public static readonly List<IBenchmark> All = new()
     {
         new FrameStepBench(),
+        new PhysicsBench(),
     };
 
     public static int Execute(Args args, TextWriter output)
