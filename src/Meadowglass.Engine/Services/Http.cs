@@ -24,6 +24,8 @@ public interface IHttpService
 /// <summary>Requests through a real HTTP client, limited to http and https, with a timeout.</summary>
 public sealed class LocalHttpService : IHttpService
 {
+    // One connection pool for every runtime in the process; each service only sets its own limits.
+    private static readonly SocketsHttpHandler s_handler = new() { PooledConnectionLifetime = TimeSpan.FromMinutes(2) };
     private readonly CallbackQueue _queue;
     private readonly HttpClient _client;
 
@@ -40,7 +42,7 @@ public sealed class LocalHttpService : IHttpService
             Log.Warning($"HTTP reply limit {maxReplyBytes} is not usable; 4 MB is used.");
             maxReplyBytes = 4 * 1024 * 1024;
         }
-        _client = new HttpClient { Timeout = timeout, MaxResponseContentBufferSize = maxReplyBytes };
+        _client = new HttpClient(s_handler, disposeHandler: false) { Timeout = timeout, MaxResponseContentBufferSize = maxReplyBytes };
     }
 
     public Task PostForm(string url, IReadOnlyDictionary<string, string> fields, Action<HttpReply> done) =>

@@ -20,7 +20,7 @@ public class AnalyticsTests
         s.Analytics.SetUserProperty("coins", 120);
         s.Analytics.SetUserProperty("adventure_payer", "yes");
         s.Analytics.RealPayment("tx-1", 1.99f, "com.kestrelworks.meadowglasscoins200", "USD");
-        s.AppAnalytics.LogEvent("init_ok_fire_base");
+        s.AppAnalytics.LogEvent("app_started");
         s.Attribution.Track(new AttributionEvent("abc123", 1.99, "USD", "tx-1"));
 
         var events = (LocalEventAnalytics)s.Analytics;
@@ -43,7 +43,7 @@ public class AnalyticsTests
         Assert.DoesNotContain("secret", File.ReadAllText(events.Events.Path));
 
         var app = EventLog.ReadFile(((LocalAppEventAnalytics)s.AppAnalytics).Events.Path);
-        Assert.Equal("init_ok_fire_base", Assert.Single(app).Name);
+        Assert.Equal("app_started", Assert.Single(app).Name);
         var attribution = Assert.Single(EventLog.ReadFile(((LocalAttribution)s.Attribution).Events.Path));
         Assert.Equal("abc123", attribution.Name);
         Assert.Equal(1.99, attribution.Field("revenue").GetDouble());
