@@ -3,7 +3,7 @@ namespace Meadowglass.Engine.UI;
 /// <summary>
 /// Groups UI elements for drawing: everything under it takes its sorting layer and order. A canvas
 /// inside another canvas inherits the outer sort unless <see cref="OverrideSorting"/> is set.
-/// Disabling the canvas hides everything under it.
+/// Disabling the canvas hides everything under it, sprite renderers included.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -28,17 +28,6 @@ public sealed class Canvas : Component
     {
         get => _overrideSorting;
         set { _overrideSorting = value; Changed(); }
-    }
-
-    /// <summary>True when no enabled canvas lies above this one.</summary>
-    public bool IsRootCanvas
-    {
-        get
-        {
-            for (var p = Owner.Parent; p != null; p = p.Parent)
-                if (p.GetComponent<Canvas>() is { Enabled: true }) return false;
-            return true;
-        }
     }
 
     private void Changed() => Owner?.Runtime.MarkVisualChanged();
