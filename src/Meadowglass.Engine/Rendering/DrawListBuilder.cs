@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Engine.Rendering;
@@ -9,7 +10,7 @@ namespace Meadowglass.Engine.Rendering;
 /// <summary>
 /// Lists, each frame, what is visible in drawing order: by sorting layer, then sorting order, then
 /// hierarchy order (depth first, siblings in order, roots in order). UI elements take their canvas's
-/// layer and order; sprite renderers and draw sources their own. The lists are reused frame to frame.
+/// layer and order; sprite renderers and particle systems their own. The lists are reused frame to frame.
 /// </summary>
 public sealed class DrawListBuilder
 {
@@ -19,6 +20,7 @@ public sealed class DrawListBuilder
     private List<DrawItem> _previous = new();
     private readonly List<SceneObject> _owners = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<ParticleView> _particles = new();
     private int _sequence;
     private int _defaultLayer;
     private List<DrawEntry>? _collecting;
@@ -172,9 +174,8 @@ public sealed class DrawListBuilder
                 case SpriteRenderer sr:
                     Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true);
                     break;
-                // Particle systems join here by implementing IDrawSource.
-                case IDrawSource src:
-                    Add(c, world, SortingLayers.IndexOf(src.SortingLayerName), src.SortingOrder, 1f, true);
+                case ParticleSystem ps:
+                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true);
                     break;
             }
         }
@@ -199,17 +200,8 @@ public sealed class DrawListBuilder
             case SpriteRenderer sr:
                 EmitSprite(in e, sr);
                 break;
-            case IDrawSource src:
-                var start = _items.Count;
-                src.AppendDrawItems(_items);
-                var span = CollectionsMarshal.AsSpan(_items);
-                for (var i = start; i < span.Length; i++)
-                {
-                    span[i].SortingLayer = e.Layer;
-                    span[i].SortingOrder = e.Order;
-                    span[i].ObjectId = e.Source.Owner.Id;
-                    _owners.Add(e.Source.Owner);
-                }
+            case ParticleSystem ps:
+                EmitParticles(in e, ps);
                 break;
         }
     }
@@ -285,6 +277,21 @@ public sealed class DrawListBuilder
         item.FlipX = sr.FlipX;
         item.FlipY = sr.FlipY;
         Push(in item, sr.Owner);
+    }
+
+    private void EmitParticles(in DrawEntry e, ParticleSystem ps)
+    {
+        if (ps.GetParticles(_particles) == 0) return;
+        foreach (ref readonly var p in CollectionsMarshal.AsSpan(_particles))
+        {
+            if (p.Color.A <= 0f) continue;
+            var item = NewItem(in e, DrawKind.Sprite, p.Color);
+            item.Transform = p.Transform;
+            item.Size = p.Size;
+            item.Pivot = new Vector2(0.5f, 0.5f);
+            item.Sprite = ps.SpriteName;
+            Push(in item, ps.Owner);
+        }
     }
 
     private static bool SameItems(List<DrawItem> a, List<DrawItem> b)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.Rendering;
 using Meadowglass.Engine.Resources;
 using Meadowglass.Engine.Tests.UI;
@@ -175,6 +176,32 @@ public class DrawListTests
         Assert.True(it.FlipX);
         Assert.False(it.FlipY);
         Assert.Equal(0.5f, it.Color.A);
+    }
+
+    [Fact]
+    public void Particles_draw_by_their_own_sorting_between_canvases()
+    {
+        using var t = new TestRuntime();
+        Image("below", Canvas("c3", order: 3));
+        var fx = new SceneObject("fx") { LocalPosition = new Vector3(50, 0, 0) };
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.RateOverTime = 0f;
+        ps.Loop = false;
+        ps.StartSpeedMin = ps.StartSpeedMax = 0f;
+        ps.StartSizeMin = ps.StartSizeMax = 8f;
+        ps.Bursts.Add(new ParticleBurst(0f, 3));
+        ps.SpriteName = "spark";
+        ps.SortingOrder = 5;
+        Image("above", Canvas("c7", order: 7));
+        t.Step();
+        Assert.Equal(new[] { "below", "fx", "fx", "fx", "above" }, DrawnNames(t.Runtime));
+        var spark = t.Runtime.DrawList.Items[1];
+        Assert.Equal(("spark", 5, new Vector2(8, 8)), (spark.Sprite, spark.SortingOrder, spark.Size));
+        Assert.Equal(new Vector2(50, 0), spark.Transform.Translation);
+
+        ps.Enabled = false;
+        t.Step();
+        Assert.Equal(new[] { "below", "above" }, DrawnNames(t.Runtime));
     }
 
     [Fact]
