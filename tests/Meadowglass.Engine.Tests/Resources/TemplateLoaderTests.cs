@@ -127,6 +127,13 @@ public class TemplateLoaderTests
         { "object a\n  component ValueHolder\n    frobnicate now\n", 3, "unknown line 'frobnicate now'" },
         { "tag: loose\nobject a\n", 1, "expected 'object <name>'" },
         { "object a\n  component ValueHolder\n    Numbers:\n      1\n", 4, "expected a '- item' line" },
+        { "object a\n  component Animator\n    on open: * -> nowhere\n", 3, "no state 'nowhere'" },
+        { "object a\n  component Animator\n    on open closed\n", 3, "a transition is written" },
+        { "object a\n  component Animator\n    state s\n      key soon\n", 4, "'soon' is not a number" },
+        { "object a\n  component Animator\n    state s\n      key 0\n        colour: 1\n", 5, "unknown key property 'colour'" },
+        { "object a\n  component Animator\n    state s\n      wobble: 1\n", 4, "unknown line 'wobble: 1' in state 's'" },
+        { "object a\n  component Animator\n    state s\n      event 0.5\n", 4, "an event is written" },
+        { "object a\n  component Animator\n    state s\n    state s\n", 4, "state 's' is defined twice" },
     };
 
     [Theory]

@@ -1,0 +1,382 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using Meadowglass.Engine.Resources;
+using Meadowglass.Engine.Tweening;
+
+namespace Meadowglass.Engine.Animation;
+
+/// <summary>
+/// Plays key-framed clips of named states on its object: local position, scale, angle, the alpha
+/// of the object's <see cref="IAlphaTarget"/> and its active flag. Triggers move between states;
+/// a clip that does not loop may go on to a next state; events at clip times call methods by name
+/// on the object's components. Steps in its own Update by the scaled frame time times <see cref="Speed"/>.
+/// </summary>
+public sealed class Animator : Component, ITemplateBlockReader
+{
+    private const int MaxStateChangesPerStep = 32;
+
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private AnimatorState? _state;
+    private float _time;
+    private bool _endReached;
+    private bool _fresh;
+    private bool _warnedStart;
+    private int _entries;
+    private List<(TemplateNode Node, string State, TemplateReader Reader)>? _checks;
+
+    /// <summary>States and transitions; copies made from a template share it.</summary>
+    public AnimatorController Controller { get; set; } = new();
+
+    /// <summary>Playback rate; 0 holds the pose.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>The state the animator starts in (empty: the first state).</summary>
+    [NotCopied]
+    public string DefaultState
+    {
+        get => Controller.DefaultState;
+        set => Controller.DefaultState = value;
+    }
+
+    /// <summary>Name of the playing state, "" before any.</summary>
+    public string CurrentStateName => _state?.Name ?? "";
+
+    /// <summary>Seconds into the playing state divided by its clip length (a looping clip counts on past 1).</summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            if (_state == null) return 0f;
+            var len = _state.Clip.Length;
+            return len > 0f ? _time / len : 1f;
+        }
+    }
+
+    public bool IsInState(string name) => _state?.Name == name;
+
+    public bool HasState(string name) => Controller.FindState(name) != null;
+
+    public bool IsTriggerSet(string trigger) => _triggers.Contains(trigger);
+
+    /// <summary>Sets a trigger; it stays set until a transition takes it or it is reset.</summary>
+    public void SetTrigger(string trigger)
+    {
+        if (!Controller.UsesTrigger(trigger) && Controller.WarnedTriggers.Add(trigger))
+            Log.Warning($"Animator on '{Owner?.Name}': no transition uses trigger '{trigger}'.");
+        _triggers.Add(trigger);
+    }
+
+    public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
+
+    /// <summary>Plays a state from a point of its clip (0 = start, 1 = end); the pose follows on the next step.</summary>
+    public void Play(string state, float normalizedTime = 0f)
+    {
+        var s = Controller.FindState(state);
+        if (s == null)
+        {
+            Log.Warning($"Animator on '{Owner?.Name}' has no state '{state}'.");
+            return;
+        }
+        Enter(s);
+        _time = Math.Max(0f, normalizedTime) * s.Clip.Length;
+        _endReached = !s.Clip.Loop && s.Clip.Length > 0f && _time > s.Clip.Length;
+    }
+
+    protected internal override void Update()
+    {
+        if (_state == null)
+        {
+            var start = Controller.StartState;
+            if (start == null)
+            {
+                if (Controller.States.Count > 0 && !_warnedStart)
+                {
+                    _warnedStart = true;
+                    Log.Warning($"Animator on '{Owner.Name}' has no state '{Controller.DefaultState}' to start in.");
+                }
+                return;
+            }
+            Enter(start);
+        }
+        TakeTriggerTransition();
+        Advance(Time.DeltaTime * Speed);
+        if (_state != null && Owner.ActiveSelf) ApplyPose();
+    }
+
+    private void Enter(AnimatorState s)
+    {
+        _state = s;
+        _time = 0f;
+        _endReached = false;
+        _fresh = true;
+        _entries++;
+    }
+
+    private void TakeTriggerTransition()
+    {
+        if (_triggers.Count == 0) return;
+        // Transitions from any state come first, then those of the playing state, each in file order.
+        for (var pass = 0; pass < 2; pass++)
+            foreach (var t in Controller.Transitions)
+            {
+                if ((pass == 0) != (t.From == null) || (t.From != null && t.From != _state!.Name)) continue;
+                if (!_triggers.Contains(t.Trigger)) continue;
+                var to = Controller.FindState(t.To);
+                if (to == null) continue;
+                _triggers.Remove(t.Trigger);
+                Enter(to);
+                return;
+            }
+    }
+
+    private void Advance(float dt)
+    {
+        for (var changes = 0; dt > 0f && _state != null && changes < MaxStateChangesPerStep; changes++)
+        {
+            var clip = _state.Clip;
+            var len = clip.Length;
+            var from = _time;
+            var to = _time + dt;
+            var entry = _entries;
+            // Events fire as time passes them, (from, to]; a state just entered also fires those at its start.
+            var withFrom = _fresh;
+            _fresh = false;
+            _time = to;
+            if (clip.Loop && len > 0f)
+            {
+                FireLooped(clip, from, to, withFrom, entry);
+                return;
+            }
+            if (to < len || _endReached)
+            {
+                if (!_endReached) Fire(clip, from, to, withFrom, entry);
+                return;
+            }
+            _endReached = true;
+            if (!Fire(clip, from, len, withFrom, entry)) return;
+            if (_state.Next == null) return;
+            var next = Controller.FindState(_state.Next);
+            if (next == null) return;
+            // The clip's last pose stands before the next state takes over.
+            ApplyPose();
+            Enter(next);
+            dt = to - len;
+        }
+    }
+
+    // False when an event moved the animator to another state (the rest of the old clip is dropped).
+    private bool Fire(AnimationClip clip, float from, float to, bool withFrom, int entry)
+    {
+        foreach (var e in clip.Events)
+        {
+            if (!Passes(e.Time, from, to, withFrom)) continue;
+            Invoke(e);
+            if (_entries != entry) return false;
+        }
+        return true;
+    }
+
+    private static bool Passes(float at, float from, float to, bool withFrom) =>
+        (at > from || (withFrom && at == from)) && at <= to;
+
+    private void FireLooped(AnimationClip clip, float from, float to, bool withFrom, int entry)
+    {
+        if (clip.Events.Count == 0) return;
+        var len = clip.Length;
+        for (var cycle = MathF.Floor(from / len); cycle * len <= to; cycle++)
+            foreach (var e in clip.Events)
+            {
+                var at = cycle * len + e.Time;
+                if (!Passes(at, from, to, withFrom)) continue;
+                Invoke(e);
+                if (_entries != entry) return;
+            }
+    }
+
+    private void ApplyPose()
+    {
+        var clip = _state!.Clip;
+        var t = clip.Loop && clip.Length > 0f ? _time % clip.Length : Math.Min(_time, clip.Length);
+        var o = Owner;
+        if (clip.TrySample(t, k => k.Position, out var p) && o.LocalPosition != p) o.LocalPosition = p;
+        if (clip.TrySample(t, k => k.Scale, out var s) && o.LocalScale != s) o.LocalScale = s;
+        if (clip.TrySample(t, k => k.Angle is { } a ? new Vector3(a, 0, 0) : null, out var ang) && o.LocalAngle != ang.X)
+            o.LocalAngle = ang.X;
+        if (clip.TrySample(t, k => k.Alpha is { } a ? new Vector3(a, 0, 0) : null, out var alpha)
+            && o.GetComponent<IAlphaTarget>() is { } target && target.Alpha != alpha.X)
+            target.Alpha = alpha.X;
+        if (clip.SampleActive(t) is { } active && o.ActiveSelf != active) o.SetActive(active);
+    }
+
+    // ---------------------------------------------------------------- events
+
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_methods = new();
+
+    private void Invoke(AnimationEvent e)
+    {
+        var called = false;
+        foreach (var c in Owner.Components.ToArray())
+        {
+            if (!c.IsAlive) continue;
+            var methods = s_methods.GetOrAdd((c.GetType(), e.Method), static key =>
+                key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+                    .Where(m => m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.ContainsGenericParameters)
+                    .OrderBy(m => m.GetParameters().Length)
+                    .ToArray());
+            if (methods.Length == 0) continue;
+            var m = e.Argument != null && methods[^1].GetParameters().Length == 1 ? methods[^1] : methods[0];
+            var ps = m.GetParameters();
+            object?[] args;
+            if (ps.Length == 0) args = Array.Empty<object?>();
+            else if (e.Argument == null) args = new[] { ps[0].ParameterType == typeof(string) ? "" : DefaultOf(ps[0].ParameterType) };
+            else if (TemplateValues.TryParse(e.Argument, ps[0].ParameterType, out var v, out var why)) args = new[] { v };
+            else
+            {
+                WarnOnce(e, $"Animation event {e.Method}({e.Argument}) on '{Owner.Name}': {why}.");
+                continue;
+            }
+            called = true;
+            try { m.Invoke(c, args); }
+            catch (TargetInvocationException tie) when (tie.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+            }
+        }
+        if (!called) WarnOnce(e, $"Animation event {e.Method} on '{Owner.Name}' has no receiver.");
+    }
+
+    private static object? DefaultOf(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;
+
+    private static void WarnOnce(AnimationEvent e, string message)
+    {
+        if (e.Warned) return;
+        e.Warned = true;
+        Log.Warning(message);
+    }
+
+    // ---------------------------------------------------------------- template data
+
+    bool ITemplateBlockReader.ReadBlock(TemplateNode block, TemplateReader reader)
+    {
+        switch (block.Key)
+        {
+            case "state":
+                ReadState(block, reader);
+                return true;
+            case "on":
+                ReadTransition(block, reader);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void ReadState(TemplateNode block, TemplateReader reader)
+    {
+        if (block.Value.Length == 0) { reader.Error(block, "a state needs a name"); return; }
+        if (Controller.FindState(block.Value) != null) { reader.Error(block, $"state '{block.Value}' is defined twice"); return; }
+        var state = new AnimatorState(block.Value);
+        var clip = state.Clip;
+        float? length = null;
+        foreach (var n in block.Children)
+        {
+            switch (n.IsAssignment ? n.Key : "")
+            {
+                case "length":
+                    if (reader.TryRead<float>(n, n.Value, out var len)) length = Math.Max(0f, len);
+                    continue;
+                case "loop":
+                    if (reader.TryRead<bool>(n, n.Value, out var loop)) clip.Loop = loop;
+                    continue;
+                case "next":
+                    state.Next = n.Value;
+                    Check(n, n.Value, reader);
+                    continue;
+            }
+            if (!n.IsAssignment && n.Key == "key") ReadKey(n, clip, reader);
+            else if (!n.IsAssignment && n.Key == "event") ReadEvent(n, clip, reader);
+            else reader.Error(n, $"unknown line '{n}' in state '{state.Name}' (length, loop, next, key, event)");
+        }
+        clip.Length = length ?? clip.LastTime;
+        Controller.States.Add(state);
+    }
+
+    private static void ReadKey(TemplateNode block, AnimationClip clip, TemplateReader reader)
+    {
+        if (!reader.TryRead<float>(block, block.Value, out var time)) return;
+        var key = new AnimationKey(time);
+        foreach (var n in block.Children)
+        {
+            if (!n.IsAssignment) { reader.Error(n, $"expected 'property: value' in a key, found '{n}'"); continue; }
+            switch (n.Key)
+            {
+                case "position":
+                    if (reader.TryRead<Vector3>(n, n.Value, out var p)) key.Position = p;
+                    break;
+                case "scale":
+                    if (reader.TryReadScale(n, out var s)) key.Scale = s;
+                    break;
+                case "angle":
+                    if (reader.TryRead<float>(n, n.Value, out var a)) key.Angle = a;
+                    break;
+                case "alpha":
+                    if (reader.TryRead<float>(n, n.Value, out var al)) key.Alpha = al;
+                    break;
+                case "active":
+                    if (reader.TryRead<bool>(n, n.Value, out var ac)) key.Active = ac;
+                    break;
+                default:
+                    reader.Error(n, $"unknown key property '{n.Key}' (position, scale, angle, alpha, active)");
+                    break;
+            }
+        }
+        clip.AddKey(key);
+    }
+
+    private static void ReadEvent(TemplateNode n, AnimationClip clip, TemplateReader reader)
+    {
+        var colon = n.Value.IndexOf(':');
+        var call = colon < 0 ? "" : n.Value[(colon + 1)..].Trim();
+        if (colon < 0 || call.Length == 0) { reader.Error(n, "an event is written 'event <seconds>: <Method> [argument]'"); return; }
+        if (!reader.TryRead<float>(n, n.Value[..colon], out var time)) return;
+        var space = call.IndexOf(' ');
+        var method = space < 0 ? call : call[..space];
+        var argument = space < 0 ? null : call[(space + 1)..].Trim();
+        clip.AddEvent(new AnimationEvent(time, method, argument));
+    }
+
+    private void ReadTransition(TemplateNode n, TemplateReader reader)
+    {
+        var colon = n.Value.IndexOf(':');
+        var arrow = n.Value.IndexOf("->", StringComparison.Ordinal);
+        if (colon <= 0 || arrow < colon)
+        {
+            reader.Error(n, "a transition is written 'on <trigger>: <from state or *> -> <to state>'");
+            return;
+        }
+        var trigger = n.Value[..colon].Trim();
+        var from = n.Value[(colon + 1)..arrow].Trim();
+        var to = n.Value[(arrow + 2)..].Trim();
+        if (trigger.Length == 0 || from.Length == 0 || to.Length == 0)
+        {
+            reader.Error(n, "a transition is written 'on <trigger>: <from state or *> -> <to state>'");
+            return;
+        }
+        if (from != "*") Check(n, from, reader);
+        Check(n, to, reader);
+        Controller.Transitions.Add(new AnimatorTransition(trigger, from == "*" ? null : from, to));
+    }
+
+    // States may be named before they are defined; they are checked once the file is read.
+    private void Check(TemplateNode n, string state, TemplateReader reader) =>
+        (_checks ??= new()).Add((n, state, reader));
+
+    protected internal override void OnLoaded()
+    {
+        if (_checks == null) return;
+        foreach (var (n, s, reader) in _checks)
+            if (Controller.FindState(s) == null) reader.Error(n, $"no state '{s}'");
+        _checks = null;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Meadowglass.Engine.Animation;
+
+namespace Meadowglass.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    private const float Dt = 0.125f;
+
+    private static (TestRuntime T, SceneObject Card, Animator Anim, EventLog Events) Make()
+    {
+        var t = new TestRuntime();
+        var card = SceneObject.Instantiate(t.Runtime.Resources.LoadTemplate("prefabs/animated_card")!);
+        return (t, card, card.GetComponent<Animator>()!, card.GetComponent<EventLog>()!);
+    }
+
+    [Fact]
+    public void A_looping_clip_interpolates_between_keys_and_fires_its_event_each_cycle()
+    {
+        var (t, card, anim, events) = Make();
+        using var _ = t;
+        var angles = new List<float>();
+        for (var i = 0; i < 12; i++) { t.Step(1, Dt); angles.Add(card.LocalAngle); }
+        Assert.Equal("idle", anim.CurrentStateName);
+        Assert.Equal(new[] { 2.5f, 5f, 7.5f, 10f, 7.5f, 5f, 2.5f, 0f, 2.5f, 5f, 7.5f, 10f }, angles);
+        // At 0.5 s and 1.5 s, in the frame that reaches them.
+        Assert.Equal(new[] { "Ping", "Ping" }, events.Calls);
+        Assert.Equal(1.5f, anim.NormalizedTime, 4);
+    }
+
+    [Fact]
+    public void A_trigger_moves_to_its_state_whose_end_goes_on_to_the_next()
+    {
+        var (t, card, anim, events) = Make();
+        using var _ = t;
+        t.Step(1, Dt);
+        anim.SetTrigger("open");
+        Assert.True(anim.IsTriggerSet("open"));
+        t.Step(2, Dt);
+        Assert.Equal("open", anim.CurrentStateName);
+        Assert.False(anim.IsTriggerSet("open"));
+        Assert.Equal(new Vector3(0.5f, 1, 1), card.LocalScale);
+        Assert.Equal(0.75f, card.GetComponent<Fader>()!.Alpha);
+        t.Step(2, Dt);
+        Assert.Equal(new[] { "Say(face up)" }, events.Calls);
+        Assert.Equal(new Vector3(0, 1, 1), card.LocalScale);
+        t.Step(4, Dt);
+        Assert.Equal("opened", anim.CurrentStateName);
+        Assert.Equal(new[] { "Say(face up)", "Count(3)" }, events.Calls);
+        Assert.Equal(Vector3.One, card.LocalScale);
+        Assert.Equal(new Vector3(0, 10, 0), card.LocalPosition);
+    }
+
+    [Fact]
+    public void A_trigger_waits_in_a_state_without_its_transition_until_reset()
+    {
+        var (t, _, anim, _) = Make();
+        using var __ = t;
+        anim.Play("opened");
+        anim.SetTrigger("open");
+        t.Step(3, Dt);
+        Assert.Equal("opened", anim.CurrentStateName);
+        Assert.True(anim.IsTriggerSet("open"));
+        anim.ResetTrigger("open");
+        anim.Play("idle");
+        t.Step(1, Dt);
+        Assert.Equal("idle", anim.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_transition_from_any_state_can_switch_the_object_off()
+    {
+        var (t, card, anim, _) = Make();
+        using var __ = t;
+        anim.Play("opened");
+        t.Step(1, Dt);
+        anim.SetTrigger("vanish");
+        t.Step(1, Dt);
+        Assert.Equal("gone", anim.CurrentStateName);
+        Assert.True(card.ActiveSelf);
+        t.Step(1, Dt);
+        Assert.False(card.ActiveSelf);
+    }
+
+    [Fact]
+    public void Play_starts_part_way_and_speed_scales_the_step()
+    {
+        var (t, card, anim, events) = Make();
+        using var _ = t;
+        anim.Play("open", 0.5f);
+        anim.Speed = 2f;
+        t.Step(1, Dt);
+        Assert.Equal(0.75f, anim.NormalizedTime, 4);
+        Assert.Equal(new Vector3(0.5f, 1, 1), card.LocalScale);
+        // The event at the starting point fires.
+        Assert.Equal(new[] { "Say(face up)" }, events.Calls);
+        anim.Speed = 0f;
+        t.Step(5, Dt);
+        Assert.Equal(0.75f, anim.NormalizedTime, 4);
+    }
+
+    [Fact]
+    public void Copies_share_the_states_but_play_on_their_own()
+    {
+        var (t, _, a, _) = Make();
+        using var __ = t;
+        var b = SceneObject.Instantiate(t.Runtime.Resources.LoadTemplate("prefabs/animated_card")!).GetComponent<Animator>()!;
+        Assert.Same(a.Controller, b.Controller);
+        a.SetTrigger("open");
+        t.Step(2, Dt);
+        Assert.Equal("open", a.CurrentStateName);
+        Assert.Equal("idle", b.CurrentStateName);
+    }
+
+    [Theory]
+    [InlineData("Ping", null, "Ping")]
+    [InlineData("Say", "\"a b\"", "Say(a b)")]
+    [InlineData("Say", "plain", "Say(plain)")]
+    [InlineData("Say", null, "Say()")]
+    [InlineData("Count", "7", "Count(7)")]
+    [InlineData("Grow", "1.5", "Grow(1.5)")]
+    [InlineData("Ping", "ignored", "Ping")]
+    public void Events_call_the_named_method_with_its_argument(string method, string? argument, string expected)
+    {
+        using var t = new TestRuntime();
+        var o = new SceneObject("o");
+        var events = o.AddComponent<EventLog>();
+        var anim = o.AddComponent<Animator>();
+        var state = new AnimatorState("s");
+        state.Clip.Length = 1f;
+        state.Clip.AddEvent(new AnimationEvent(0.1f, method, argument));
+        anim.Controller.States.Add(state);
+        t.Step(2, Dt);
+        Assert.Equal(new[] { expected }, events.Calls);
+    }
+
+    [Fact]
+    public void An_event_without_a_receiver_or_with_a_bad_argument_warns_once()
+    {
+        using var t = new TestRuntime();
+        var o = new SceneObject("o");
+        o.AddComponent<EventLog>();
+        var anim = o.AddComponent<Animator>();
+        var state = new AnimatorState("s") { };
+        state.Clip.Loop = true;
+        state.Clip.Length = 0.25f;
+        state.Clip.AddEvent(new AnimationEvent(0.1f, "Nobody"));
+        state.Clip.AddEvent(new AnimationEvent(0.2f, "Count", "many"));
+        anim.Controller.States.Add(state);
+        t.Step(8, Dt);
+        var warnings = t.Runtime.LogSink.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.Single(warnings, w => w.Contains("Nobody") && w.Contains("no receiver"));
+        Assert.Single(warnings, w => w.Contains("Count(many)"));
+    }
+}
