@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.Tests.Resources;
 
 namespace Meadowglass.Engine.Tests.Animation;
 
@@ -270,6 +271,47 @@ public class ParticleSystemTests
         copy.Owner.SetActive(true);
         t.Step(1, Dt);
         Assert.Equal(4, copy.ParticleCount);    // plays again from the start when shown again
+    }
+
+    [Fact]
+    public void A_template_file_sets_the_effect_by_member_name()
+    {
+        using var folder = new ResourceFolder(("prefabs/particles/sparks.tree", """
+            object sparks
+              scale: 2
+              component ParticleSystem
+                Loop: false
+                RateOverTime: 0
+                StartLifetimeMin: 2
+                StartLifetimeMax: 2
+                StartColor: #ff800080
+                Shape: Circle
+                ShapeRadius: 30
+                SortingLayerName: CardsLayer
+                SortingOrder: 5
+                SpriteName: spark
+                Duration: -1
+                Bursts:
+                  -
+                    Time: 0
+                    Count: 6
+                  -
+                    Time: 0.5
+                    Count: 2
+            """));
+        using var t = new TestRuntime(folder.Root);
+        var template = t.Runtime.Resources.LoadTemplate("prefabs/particles/sparks");
+        Assert.NotNull(template);
+        var ps = SceneObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        Assert.Equal(ParticleShape.Circle, ps.Shape);
+        Assert.Equal(("CardsLayer", 5, "spark"), (ps.SortingLayerName, ps.SortingOrder, ps.SpriteName));
+        Assert.Equal(1f, ps.Duration);      // a bad duration falls back, with a warning
+        Assert.True(t.Runtime.LogSink.Contains("Duration"));
+        t.Step(3, Dt);
+        Assert.Equal(8, ps.ParticleCount);
+        var p = ps.GetParticle(0);
+        Assert.Equal(new Color(1f, 128f / 255f, 0f, 128f / 255f), p.Color);
+        Assert.Equal(40f, p.Size.X, 3);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine.Physics;
+using Meadowglass.Engine.Tests.Resources;
 
 namespace Meadowglass.Engine.Tests.Physics;
 
@@ -138,5 +139,32 @@ public class ColliderTests
         var parent = new SceneObject("p") { LocalScale = new Vector3(2f, 1f, 1f) };
         var box = Box("box", 0f, 0f, 45f, parent: parent);
         Assert.Equal(inside, Physics2D.OverlapPoint(box, new Vector2(x, y)));
+    }
+
+    [Fact]
+    public void A_card_template_gives_its_colliders_size_offset_and_layer()
+    {
+        using var folder = new ResourceFolder(("prefabs/cards/card.tree", """
+            object card
+              component BoxCollider
+                Size: 140, 190
+                Layer: CardsLayer
+              component BoxCollider
+                Size: 60, 60
+                Offset: 0, 80
+                Layer: CardsLayer
+            """));
+        using var t = new TestRuntime(folder.Root);
+        var template = t.Runtime.Resources.LoadTemplate("prefabs/cards/card")!;
+        var a = SceneObject.Instantiate(template);
+        var b = SceneObject.Instantiate(template);
+        b.LocalPosition = new Vector3(0f, 200f, 0f);   // main boxes 10 apart; a's small box reaches b
+        t.Step();
+        var (mainA, smallA) = (a.GetComponents<BoxCollider>().First(), a.GetComponents<BoxCollider>().Last());
+        var mainB = b.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector2(0f, 80f), smallA.Offset);
+        Assert.False(mainA.IsTouching(mainB));
+        Assert.True(smallA.IsTouching(mainB));
+        Assert.Equal(new[] { mainB, smallA }, Physics2D.RaycastAll(new Vector2(0f, 107f), "CardsLayer").Select(h => h.Collider));
     }
 }
