@@ -180,6 +180,8 @@ public sealed partial class ParticleSystem
     private void Advance(float dt)
     {
         if (!(dt > 0f)) return;
+        var emitting = IsEmitting && _state == State.Playing;
+        if (_count == 0 && !emitting) return;
         var hadParticles = _count > 0;
         var m = Owner.WorldMatrix;
         var gravity = SimulationGravity(m);
@@ -195,7 +197,7 @@ public sealed partial class ParticleSystem
         }
         _count = kept;
 
-        if (IsEmitting && _state == State.Playing) EmitOver(dt, m, gravity);
+        if (emitting) EmitOver(dt, m, gravity);
 
         if (_state == State.Playing && !Loop && _emissionDone && _count == 0) _state = State.Stopped;
         if (hadParticles || _count > 0) Owner.Runtime.MarkVisualChanged();

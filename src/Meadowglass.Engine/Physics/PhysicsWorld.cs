@@ -18,10 +18,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Runtime rt) { _rt = rt; }
 
     /// <summary>Counts syncs; a snapshot is valid only for the sync that took it.</summary>
-    public long SyncCount { get; private set; }
-
-    /// <summary>Enabled colliders on active objects, in the order they were enabled.</summary>
-    public IReadOnlyList<BoxCollider> Colliders => _colliders;
+    internal long SyncCount { get; private set; }
 
     internal void Register(BoxCollider c)
     {
