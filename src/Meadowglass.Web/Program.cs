@@ -2,9 +2,12 @@ namespace Meadowglass.Web;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("Meadowglass web player: not built yet.");
+        var (app, _) = WebPlayer.Create(args, echoLog: true);
+        await app.StartAsync();
+        Console.WriteLine($"Meadowglass is running at {WebPlayer.Address(app)}/ (Ctrl+C to stop)");
+        await app.WaitForShutdownAsync();
         return 0;
     }
 }

@@ -1,0 +1,193 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Meadowglass.Engine;
+
+namespace Meadowglass.Web;
+
+/// <summary>
+/// The one game runtime of the web player, stepped in real time on its own thread. Everything that
+/// touches the game runs on that thread: other threads feed input (thread-safe) or post work here.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly HostSettings _settings;
+    private readonly IFrameClock _clock;
+    private readonly ConcurrentQueue<Action<Runtime>> _work = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly TaskCompletionSource<Runtime> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly FrameEncoder _encoder = new();
+    private readonly RateLimiter _frameLimit;
+    private readonly ServiceFaces _faces = new();
+    private Thread? _thread;
+    private Runtime? _runtime;
+    private PlayerConnection? _connection;
+
+    /// <summary>Most frames waiting to go out to a slow browser before the host stops encoding new ones.</summary>
+    public const int MaxQueuedFrames = 8;
+
+    public GameHost(HostSettings settings, IFrameClock? clock = null)
+    {
+        _settings = settings;
+        _clock = clock ?? new SystemFrameClock();
+        _frameLimit = new RateLimiter(settings.MaxFramesPerSecond);
+    }
+
+    public HostSettings Settings => _settings;
+    public bool EchoLogToConsole { get; init; }
+
+    /// <summary>The runtime's input; safe from any thread once <see cref="Start"/> finished.</summary>
+    public InputState Input => (_runtime ?? throw new InvalidOperationException("The game has not started.")).Input;
+
+    /// <summary>Frames encoded and handed to a connection since start.</summary>
+    public long FramesSent => Interlocked.Read(ref _framesSent);
+    private long _framesSent;
+
+    /// <summary>Creates the runtime on the game thread, loads the first scene and starts stepping.</summary>
+    public Task Start()
+    {
+        if (_thread != null) return _ready.Task;
+        _thread = new Thread(Run) { Name = "Meadowglass game", IsBackground = true };
+        _thread.Start();
+        return _ready.Task;
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the game thread before the next frame.</summary>
+    public void Post(Action<Runtime> work) => _work.Enqueue(work);
+
+    public Task<T> InvokeAsync<T>(Func<Runtime, T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Post(rt =>
+        {
+            try { done.SetResult(work(rt)); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        return done.Task;
+    }
+
+    /// <summary>A log line in the game's log, written on the game thread.</summary>
+    public void LogFromOutside(LogLevel level, string message) => Post(_ => Log.Write(level, message));
+
+    /// <summary>Makes <paramref name="connection"/> the one that plays; the one before is closed.</summary>
+    internal void Attach(PlayerConnection connection)
+    {
+        Post(rt =>
+        {
+            var old = _connection;
+            _connection = connection;
+            old?.Close("The game continues in another tab.");
+            _encoder.Reset();
+            rt.Input.SetFocus(true);
+            rt.Input.SetPause(false);
+            _faces.SendAll(connection);
+            Log.Info(old == null ? "A browser connected." : "Another browser tab took over the game.");
+        });
+    }
+
+    internal void Detach(PlayerConnection connection)
+    {
+        Post(rt =>
+        {
+            if (_connection != connection) return;
+            _connection = null;
+            // Nobody is watching: the game behaves as a phone app sent to the background.
+            rt.Input.SetFocus(false);
+            rt.Input.SetPause(true);
+            Log.Info("The browser disconnected.");
+        });
+    }
+
+    internal void Receive(PlayerConnection from, ClientMessage m)
+    {
+        var input = Input;
+        switch (m.Kind)
+        {
+            case ClientMessageKind.PointerDown: input.PointerPressed(m.Position); break;
+            case ClientMessageKind.PointerUp: input.PointerReleased(m.Position); break;
+            case ClientMessageKind.PointerMove: input.PointerMoved(m.Position); break;
+            case ClientMessageKind.Back: input.BackKey(); break;
+            case ClientMessageKind.Focus: input.SetFocus(m.Flag); break;
+            case ClientMessageKind.Pause: input.SetPause(m.Flag); break;
+            case ClientMessageKind.Gravity: input.SetGravity(m.Vector); break;
+            default: Post(rt => _faces.Reply(rt, m)); break;
+        }
+    }
+
+    private void Run()
+    {
+        Runtime rt;
+        try
+        {
+            rt = CreateRuntime();
+        }
+        catch (Exception e)
+        {
+            _ready.SetException(e);
+            return;
+        }
+        _runtime = rt;
+        _ready.SetResult(rt);
+        var loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt));
+        try
+        {
+            loop.Run(_stop.Token);
+        }
+        finally
+        {
+            rt.MakeCurrent();
+            rt.Prefs.Save();
+        }
+    }
+
+    private Runtime CreateRuntime()
+    {
+        var assemblies = new List<Assembly>();
+        try
+        {
+            assemblies.Add(Assembly.Load(new AssemblyName("Meadowglass.Game")));
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            Console.Error.WriteLine($"The game assembly could not be loaded: {e.Message}");
+        }
+        var rt = new Runtime(new RuntimeOptions
+        {
+            ResourceRoot = _settings.ResourceRoot,
+            DataPath = _settings.DataPath,
+            Seed = _settings.Seed,
+            ComponentAssemblies = assemblies,
+        });
+        rt.LogSink.EchoToConsole = EchoLogToConsole;
+        rt.App.DeviceModel = "Browser";
+        rt.Screen.ApplyResolutionAtOnce = false;
+        rt.App.QuitAsked += () => Log.Info("The game asked to quit; the web player keeps running until the host stops.");
+        if (!rt.Scenes.LoadImmediately(_settings.FirstScene))
+            Log.Error($"The first scene '{_settings.FirstScene}' is missing under {_settings.ResourceRoot}; the screen stays empty.");
+        return rt;
+    }
+
+    private void Frame(Runtime rt, float dt)
+    {
+        while (_work.TryDequeue(out var work))
+        {
+            try { work(rt); }
+            catch (Exception e) { Log.Error($"Host work failed: {e}"); }
+        }
+        rt.Step(dt);
+        var c = _connection;
+        if (c == null) return;
+        _faces.AfterStep(rt, c);
+        if (c.QueuedFrames > MaxQueuedFrames || !_frameLimit.TryTake(_clock.NowSeconds)) return;
+        if (_encoder.Encode(EngineSeams.DrawItems(rt), EngineSeams.View(rt)))
+        {
+            c.SendFrame(_encoder.Message.ToArray());
+            Interlocked.Increment(ref _framesSent);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        if (_thread != null && _thread != Thread.CurrentThread) _thread.Join(TimeSpan.FromSeconds(5));
+    }
+}

@@ -1,0 +1,1 @@
+global using LogLevel = Meadowglass.Engine.LogLevel;

@@ -1,0 +1,121 @@
+using System.Net;
+using Meadowglass.Engine;
+using Microsoft.Extensions.Configuration;
+
+namespace Meadowglass.Web;
+
+/// <summary>
+/// The web player's settings, read from the "Meadowglass" section of the configuration
+/// (appsettings.json, environment variables MEADOWGLASS__PORT..., or --Meadowglass:Port=5090).
+/// A bad value is logged and replaced by its default.
+/// </summary>
+public sealed class HostSettings
+{
+    public const int DefaultPort = 5080;
+    public const int DefaultMaxMessageBytes = 4096;
+
+    /// <summary>TCP port; 0 picks a free one (tests).</summary>
+    public int Port { get; init; } = DefaultPort;
+    /// <summary>The address to listen on; anything but loopback needs <see cref="AllowRemote"/>.</summary>
+    public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
+    public bool AllowRemote { get; init; }
+    /// <summary>The game's resource folder.</summary>
+    public string ResourceRoot { get; init; } = "";
+    /// <summary>The player's data folder: stored preferences, analytics logs, files.</summary>
+    public string DataPath { get; init; } = "";
+    public string FirstScene { get; init; } = "loading";
+    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>Largest message accepted from the browser, in bytes.</summary>
+    public int MaxMessageBytes { get; init; } = DefaultMaxMessageBytes;
+    /// <summary>Most frames sent to the browser in a second.</summary>
+    public int MaxFramesPerSecond { get; init; } = 60;
+
+    public static string DefaultDataPath =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Meadowglass");
+
+    /// <summary>The repo's resources folder as seen from the project folder (dotnet run --project src/Meadowglass.Web).</summary>
+    public static string DefaultResourceRoot(string contentRoot) =>
+        Path.GetFullPath(Path.Combine(contentRoot, "..", "..", "resources"));
+
+    /// <summary>Reads the settings; every problem is reported through <paramref name="warn"/>.</summary>
+    public static HostSettings From(IConfiguration config, string contentRoot, Action<string> warn)
+    {
+        var s = config.GetSection("Meadowglass");
+        var port = ReadInt(s, "Port", DefaultPort, 0, 65535, warn);
+        var allowRemote = ReadBool(s, "AllowRemote", false, warn);
+        var address = IPAddress.Loopback;
+        var addressText = s["ListenAddress"];
+        if (!string.IsNullOrWhiteSpace(addressText))
+        {
+            if (!IPAddress.TryParse(addressText.Trim(), out var parsed))
+                warn($"Setting Meadowglass:ListenAddress '{addressText}' is not an IP address; listening on {IPAddress.Loopback}.");
+            else if (!IPAddress.IsLoopback(parsed) && !allowRemote)
+                warn($"Setting Meadowglass:ListenAddress '{addressText}' is not loopback and Meadowglass:AllowRemote is off; listening on {IPAddress.Loopback}.");
+            else
+                address = parsed;
+        }
+        var resourceRoot = s["ResourceRoot"];
+        resourceRoot = string.IsNullOrWhiteSpace(resourceRoot)
+            ? DefaultResourceRoot(contentRoot)
+            : Path.GetFullPath(resourceRoot, contentRoot);
+        if (!Directory.Exists(resourceRoot))
+            warn($"Resource folder '{resourceRoot}' does not exist; the game will find no resources.");
+        var dataPath = s["DataPath"];
+        dataPath = string.IsNullOrWhiteSpace(dataPath) ? DefaultDataPath : Path.GetFullPath(dataPath, contentRoot);
+        var scene = s["FirstScene"];
+        if (scene != null && !SafeName.IsValid(scene))
+        {
+            warn($"Setting Meadowglass:FirstScene '{scene}' is not a scene name; using 'loading'.");
+            scene = null;
+        }
+        return new HostSettings
+        {
+            Port = port,
+            ListenAddress = address,
+            AllowRemote = allowRemote,
+            ResourceRoot = resourceRoot,
+            DataPath = dataPath,
+            FirstScene = string.IsNullOrWhiteSpace(scene) ? "loading" : scene,
+            Seed = ReadInt(s, "Seed", Environment.TickCount, int.MinValue, int.MaxValue, warn),
+            MaxMessageBytes = ReadInt(s, "MaxMessageBytes", DefaultMaxMessageBytes, 256, 1 << 20, warn),
+            MaxFramesPerSecond = ReadInt(s, "MaxFramesPerSecond", 60, 1, 60, warn),
+        };
+    }
+
+    private static int ReadInt(IConfigurationSection s, string key, int fallback, int min, int max, Action<string> warn)
+    {
+        var text = s[key];
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        if (int.TryParse(text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v)
+            && v >= min && v <= max)
+            return v;
+        warn($"Setting Meadowglass:{key} '{text}' is not a whole number in {min}..{max}; using {fallback}.");
+        return fallback;
+    }
+
+    private static bool ReadBool(IConfigurationSection s, string key, bool fallback, Action<string> warn)
+    {
+        var text = s[key];
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        if (bool.TryParse(text.Trim(), out var v)) return v;
+        warn($"Setting Meadowglass:{key} '{text}' is not true or false; using {fallback}.");
+        return fallback;
+    }
+}
+
+/// <summary>Names that come from outside (scene names, sprite and sound names in URLs).</summary>
+public static class SafeName
+{
+    public const int MaxLength = 128;
+
+    /// <summary>Letters, digits, '_', '-', '.', ' ' and '/' between parts; no "..", no leading '/'.</summary>
+    public static bool IsValid(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > MaxLength) return false;
+        if (name[0] == '/' || name[^1] == '/' || name[0] == '.' || name.Contains("..", StringComparison.Ordinal) || name.Contains("//", StringComparison.Ordinal))
+            return false;
+        foreach (var c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or ' ' or '/')) return false;
+        return true;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+
+namespace Meadowglass.Web;
+
+/// <summary>Time for the stepping loop; tests give one they advance by hand.</summary>
+public interface IFrameClock
+{
+    double NowSeconds { get; }
+    /// <summary>Waits about this long (a fake clock just advances).</summary>
+    void Wait(double seconds);
+}
+
+public sealed class SystemFrameClock : IFrameClock
+{
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+
+    public double NowSeconds => _watch.Elapsed.TotalSeconds;
+
+    public void Wait(double seconds)
+    {
+        if (seconds <= 0) return;
+        var ms = (int)(seconds * 1000);
+        if (ms >= 1) Thread.Sleep(ms);
+        else Thread.Yield();
+    }
+}
+
+/// <summary>
+/// Steps a game at its target frame rate in real time: waits for the next frame, then steps with the
+/// time that really passed, capped so a stall (a debugger, a slow disk) does not jump the game ahead.
+/// </summary>
+public sealed class SteppingLoop
+{
+    public const double MaxStepSeconds = 0.1;
+
+    private readonly IFrameClock _clock;
+    private readonly Func<int> _targetFrameRate;
+    private readonly Action<float> _step;
+    private double _last;
+
+    public SteppingLoop(IFrameClock clock, Func<int> targetFrameRate, Action<float> step)
+    {
+        _clock = clock;
+        _targetFrameRate = targetFrameRate;
+        _step = step;
+        _last = clock.NowSeconds;
+    }
+
+    /// <summary>Frames a second actually aimed for: the game's target, kept in 1..240 (0 or less means 60).</summary>
+    public static int EffectiveRate(int target) => target <= 0 ? 60 : Math.Min(target, 240);
+
+    /// <summary>Waits until the next frame is due and steps it; returns the dt given to the game.</summary>
+    public float RunOnce()
+    {
+        var interval = 1.0 / EffectiveRate(_targetFrameRate());
+        var due = _last + interval;
+        var now = _clock.NowSeconds;
+        if (now < due)
+        {
+            _clock.Wait(due - now);
+            now = _clock.NowSeconds;
+        }
+        var dt = (float)Math.Clamp(now - _last, 0, MaxStepSeconds);
+        _last = now;
+        _step(dt);
+        return dt;
+    }
+
+    public void Run(CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested) RunOnce();
+    }
+}
+
+/// <summary>Lets through at most one event per interval, on a fixed grid so the rate does not drift.</summary>
+public sealed class RateLimiter
+{
+    private readonly double _interval;
+    private double _next = double.NegativeInfinity;
+
+    public RateLimiter(double perSecond) { _interval = 1.0 / perSecond; }
+
+    public bool TryTake(double now)
+    {
+        if (now < _next) return false;
+        // Close to the slot: keep the grid; far behind it: start a new grid from now.
+        _next = now - _next < _interval ? _next + _interval : now + _interval;
+        return true;
+    }
+}
