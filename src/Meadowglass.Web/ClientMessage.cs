@@ -12,6 +12,8 @@ public enum ClientMessageKind
     PurchaseResult,
     /// <summary>The player closed a share notice.</summary>
     ShareResult,
+    /// <summary>The page lost track of the frames and asks for a whole one.</summary>
+    Resync,
 }
 
 /// <summary>One message from the browser, checked. Positions are design pixels, origin bottom left, y up.</summary>
@@ -45,6 +47,7 @@ public static class ClientMessageParser
                 case "up": return Pointer(root, ClientMessageKind.PointerUp, out message, out error);
                 case "move": return Pointer(root, ClientMessageKind.PointerMove, out message, out error);
                 case "back": message = new ClientMessage(ClientMessageKind.Back); error = ""; return true;
+                case "resync": message = new ClientMessage(ClientMessageKind.Resync); error = ""; return true;
                 case "focus": return Flag(root, ClientMessageKind.Focus, false, out message, out error);
                 case "pause": return Flag(root, ClientMessageKind.Pause, false, out message, out error);
                 case "ad": return Flag(root, ClientMessageKind.AdResult, true, out message, out error);

@@ -109,6 +109,7 @@ public sealed class GameHost : IDisposable
             case ClientMessageKind.Focus: input.SetFocus(m.Flag); break;
             case ClientMessageKind.Pause: input.SetPause(m.Flag); break;
             case ClientMessageKind.Gravity: input.SetGravity(m.Vector); break;
+            case ClientMessageKind.Resync: Post(_ => { if (_connection == from) _encoder.Reset(); }); break;
             default: Post(rt => _faces.Reply(rt, m)); break;
         }
     }
