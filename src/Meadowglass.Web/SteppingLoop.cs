@@ -82,7 +82,8 @@ public sealed class RateLimiter
 
     public bool TryTake(double now)
     {
-        if (now < _next) return false;
+        // A frame a hair early (rounding, timer jitter) still counts as on its slot.
+        if (now < _next - _interval * 0.05) return false;
         // Close to the slot: keep the grid; far behind it: start a new grid from now.
         _next = now - _next < _interval ? _next + _interval : now + _interval;
         return true;

@@ -1,0 +1,104 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Rendering;
+using Meadowglass.Web;
+
+namespace Meadowglass.Web.Tests;
+
+/// <summary>Reads frame messages back into draw items the way the page does, so tests can compare.</summary>
+internal sealed class FrameReader
+{
+    private readonly List<string?> _strings = new() { null };
+    private List<DrawItem> _items = new();
+    private uint _frame;
+
+    public IReadOnlyList<DrawItem> Items => _items;
+    public FrameView View { get; private set; }
+    public bool LastWasKeyFrame { get; private set; }
+    public int StringCount => _strings.Count - 1;
+
+    public void Read(ReadOnlySpan<byte> m)
+    {
+        var p = 0;
+        byte U8(ReadOnlySpan<byte> s) => s[p++];
+        Assert.Equal(FrameEncoder.MessageType, U8(m));
+        var flags = U8(m);
+        var frame = BinaryPrimitives.ReadUInt32LittleEndian(m[p..]); p += 4;
+        LastWasKeyFrame = (flags & FrameEncoder.FlagKeyFrame) != 0;
+        if (LastWasKeyFrame) { _strings.RemoveRange(1, _strings.Count - 1); _items = new(); }
+        else Assert.Equal(_frame + 1, frame);
+        _frame = frame;
+        float F32(ReadOnlySpan<byte> s) { var v = BinaryPrimitives.ReadSingleLittleEndian(s[p..]); p += 4; return v; }
+        uint Be(ReadOnlySpan<byte> s) { var v = BinaryPrimitives.ReadUInt32BigEndian(s[p..]); p += 4; return v; }
+        uint Var(ReadOnlySpan<byte> s)
+        {
+            uint v = 0; var shift = 0; byte b;
+            do { b = s[p++]; v |= (uint)(b & 0x7f) << shift; shift += 7; } while ((b & 0x80) != 0);
+            return v;
+        }
+        if ((flags & FrameEncoder.FlagView) != 0) View = new FrameView(F32(m), F32(m), F32(m));
+        var count = (int)Var(m);
+        var added = (int)Var(m);
+        for (var i = 0; i < added; i++)
+        {
+            var n = (int)Var(m);
+            _strings.Add(Encoding.UTF8.GetString(m.Slice(p, n)));
+            p += n;
+        }
+        var prev = _items;
+        var items = new List<DrawItem>(count);
+        var lastBase = -1;
+        while (items.Count < count)
+        {
+            var mask = U8(m);
+            if (mask == 0)
+            {
+                var run = Var(m);
+                for (var r = 0; r < run; r++) items.Add(prev[++lastBase]);
+                continue;
+            }
+            var b = lastBase + 1;
+            if ((mask & FrameEncoder.ExplicitBase) != 0) b = (int)Var(m) - 1;
+            var it = b >= 0 ? prev[b] : default;
+            if (b >= 0) lastBase = b;
+            if ((mask & FrameEncoder.GroupKind) != 0)
+            {
+                it.Kind = (DrawKind)U8(m);
+                var f = U8(m);
+                it.FlipX = (f & 1) != 0; it.FlipY = (f & 2) != 0; it.HasGradient = (f & 4) != 0; it.HasBevel = (f & 8) != 0;
+                it.Fill = (FillMethod)((f >> 4) & 3);
+            }
+            if ((mask & FrameEncoder.GroupTransform) != 0)
+                it.Transform = new Matrix3x2(F32(m), F32(m), F32(m), F32(m), F32(m), F32(m));
+            if ((mask & FrameEncoder.GroupRect) != 0)
+            {
+                it.Size = new Vector2(F32(m), F32(m));
+                it.Pivot = new Vector2(F32(m), F32(m));
+            }
+            if ((mask & FrameEncoder.GroupColor) != 0) it.Color = Unpack(Be(m));
+            if ((mask & FrameEncoder.GroupSprite) != 0)
+            {
+                it.Sprite = _strings[(int)Var(m)];
+                it.FillAmount = BinaryPrimitives.ReadUInt16LittleEndian(m[p..]) / 65535f; p += 2;
+                it.Grey = U8(m) / 255f;
+            }
+            if ((mask & FrameEncoder.GroupText) != 0)
+            {
+                it.Text = _strings[(int)Var(m)];
+                it.Font = _strings[(int)Var(m)];
+                it.FontSize = F32(m);
+                it.Align = (TextAlign)U8(m);
+                it.GradientTop = Unpack(Be(m)); it.GradientBottom = Unpack(Be(m));
+                it.BevelHighlight = Unpack(Be(m)); it.BevelShadow = Unpack(Be(m));
+            }
+            items.Add(it);
+        }
+        Assert.Equal(m.Length, p);
+        _items = items;
+    }
+
+    private static Color Unpack(uint v) =>
+        new(((v >> 24) & 0xff) / 255f, ((v >> 16) & 0xff) / 255f, ((v >> 8) & 0xff) / 255f, (v & 0xff) / 255f);
+}

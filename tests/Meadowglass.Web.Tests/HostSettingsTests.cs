@@ -1,0 +1,71 @@
+using System.Net;
+using Meadowglass.Web;
+using Microsoft.Extensions.Configuration;
+
+namespace Meadowglass.Web.Tests;
+
+public class HostSettingsTests
+{
+    private static (HostSettings Settings, List<string> Warnings) Read(params (string Key, string Value)[] values)
+    {
+        var config = new ConfigurationBuilder()
+            .AddInMemoryCollection(values.Select(v => new KeyValuePair<string, string?>("Meadowglass:" + v.Key, v.Value)))
+            .Build();
+        var warnings = new List<string>();
+        var root = Path.GetTempPath();
+        return (HostSettings.From(config, root, warnings.Add), warnings);
+    }
+
+    [Fact]
+    public void Defaults_listen_on_loopback_port_5080_with_data_under_local_application_data()
+    {
+        var (s, _) = Read();
+        Assert.Equal(5080, s.Port);
+        Assert.Equal(IPAddress.Loopback, s.ListenAddress);
+        Assert.Equal(HostSettings.DefaultDataPath, s.DataPath);
+        Assert.Equal("loading", s.FirstScene);
+    }
+
+    [Theory]
+    [InlineData("Port", "http", "Port")]
+    [InlineData("Port", "70000", "Port")]
+    [InlineData("ListenAddress", "somewhere", "not an IP address")]
+    [InlineData("ListenAddress", "0.0.0.0", "not loopback")]
+    [InlineData("AllowRemote", "perhaps", "AllowRemote")]
+    [InlineData("FirstScene", "../../etc/passwd", "not a scene name")]
+    [InlineData("MaxMessageBytes", "10", "MaxMessageBytes")]
+    [InlineData("MaxFramesPerSecond", "500", "MaxFramesPerSecond")]
+    public void A_bad_setting_is_reported_and_the_safe_default_used(string key, string value, string warning)
+    {
+        var (s, warnings) = Read((key, value), ("ResourceRoot", "."));
+        Assert.Contains(warnings, w => w.Contains(warning));
+        var defaults = Read(("ResourceRoot", ".")).Settings;
+        Assert.Equal(defaults.Port, s.Port);
+        Assert.Equal(IPAddress.Loopback, s.ListenAddress);
+        Assert.Equal(defaults.FirstScene, s.FirstScene);
+        Assert.Equal(defaults.MaxMessageBytes, s.MaxMessageBytes);
+        Assert.Equal(defaults.MaxFramesPerSecond, s.MaxFramesPerSecond);
+    }
+
+    [Fact]
+    public void Another_address_is_used_only_when_remote_play_is_allowed()
+    {
+        var (s, warnings) = Read(("ListenAddress", "0.0.0.0"), ("AllowRemote", "true"), ("ResourceRoot", "."));
+        Assert.Equal(IPAddress.Any, s.ListenAddress);
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData("card", true)]
+    [InlineData("cards/hearts 7", true)]
+    [InlineData("Button-Blue_2.png", true)]
+    [InlineData("", false)]
+    [InlineData("../secret", false)]
+    [InlineData("a/../../b", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:\\windows", false)]
+    [InlineData("a//b", false)]
+    [InlineData(".hidden", false)]
+    [InlineData("name%2F", false)]
+    public void Names_from_outside_are_plain_relative_names(string name, bool valid) => Assert.Equal(valid, SafeName.IsValid(name));
+}
