@@ -33,6 +33,9 @@ public sealed class GameHost : IDisposable
     }
 
     public HostSettings Settings => _settings;
+
+    /// <summary>Tests: what to stream instead of the runtime's draw list (read on the game thread).</summary>
+    internal Func<Runtime, IReadOnlyList<Meadowglass.Engine.Rendering.DrawItem>>? DrawSource { get; set; }
     public bool EchoLogToConsole { get; init; }
 
     /// <summary>The runtime's input; safe from any thread once <see cref="Start"/> finished.</summary>
@@ -179,7 +182,7 @@ public sealed class GameHost : IDisposable
         if (c == null) return;
         _faces.AfterStep(rt, c);
         if (c.QueuedFrames > MaxQueuedFrames || !_frameLimit.TryTake(_clock.NowSeconds)) return;
-        if (_encoder.Encode(EngineSeams.DrawItems(rt), EngineSeams.View(rt)))
+        if (_encoder.Encode(DrawSource?.Invoke(rt) ?? EngineSeams.DrawItems(rt), EngineSeams.View(rt)))
         {
             c.SendFrame(_encoder.Message.ToArray());
             Interlocked.Increment(ref _framesSent);

@@ -1,0 +1,165 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Numerics;
+using System.Text;
+
+namespace Meadowglass.Web.Tests;
+
+/// <summary>The host over real sockets, without a browser: frames, takeover, checked messages, files.</summary>
+public class ConnectionTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    private static async Task<ClientWebSocket> Connect(WebTestHost host, string? origin = null)
+    {
+        var ws = new ClientWebSocket();
+        if (origin != null) ws.Options.SetRequestHeader("Origin", origin);
+        var uri = new UriBuilder(host.Address) { Scheme = "ws", Path = "/ws" }.Uri;
+        using var cts = new CancellationTokenSource(Patience);
+        await ws.ConnectAsync(uri, cts.Token);
+        return ws;
+    }
+
+    private static async Task<(WebSocketMessageType Type, byte[] Data)> Next(ClientWebSocket ws)
+    {
+        using var cts = new CancellationTokenSource(Patience);
+        var buffer = new byte[1 << 16];
+        var data = new MemoryStream();
+        ValueWebSocketReceiveResult r;
+        do
+        {
+            r = await ws.ReceiveAsync(buffer.AsMemory(), cts.Token);
+            data.Write(buffer, 0, r.Count);
+        } while (!r.EndOfMessage);
+        return (r.MessageType, data.ToArray());
+    }
+
+    private static async Task<byte[]> NextFrame(ClientWebSocket ws)
+    {
+        while (true)
+        {
+            var (type, data) = await Next(ws);
+            if (type == WebSocketMessageType.Binary) return data;
+            Assert.NotEqual(WebSocketMessageType.Close, type);
+        }
+    }
+
+    private static Task Send(ClientWebSocket ws, string text) =>
+        ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+
+    private static async Task Until(Func<Task<bool>> condition)
+    {
+        using var cts = new CancellationTokenSource(Patience);
+        while (!await condition())
+            await Task.Delay(20, cts.Token);
+    }
+
+    [Fact]
+    public async Task A_page_gets_a_key_frame_and_its_taps_reach_the_game()
+    {
+        await using var host = await WebTestHost.StartAsync();
+        using var ws = await Connect(host);
+        var reader = new FrameReader();
+        reader.Read(await NextFrame(ws));
+        Assert.True(reader.LastWasKeyFrame);
+        Assert.Equal(2, reader.Items.Count);
+
+        await Send(ws, """{"t":"down","x":300,"y":400}""");
+        await Send(ws, """{"t":"up","x":300,"y":400}""");
+        reader.Read(await NextFrame(ws));
+        Assert.False(reader.LastWasKeyFrame);
+        Assert.Equal(3, reader.Items.Count);
+        Assert.Equal(new Vector2(300, 400), Assert.Single(host.Presses()));
+    }
+
+    [Fact]
+    public async Task A_second_tab_takes_over_and_the_first_is_told_why()
+    {
+        await using var host = await WebTestHost.StartAsync();
+        using var first = await Connect(host);
+        await NextFrame(first);
+        using var second = await Connect(host);
+
+        var reader = new FrameReader();
+        reader.Read(await NextFrame(second));
+        Assert.True(reader.LastWasKeyFrame);
+        while (true)
+        {
+            var (type, _) = await Next(first);
+            if (type == WebSocketMessageType.Close) break;
+        }
+        Assert.Contains("another tab", first.CloseStatusDescription);
+
+        await Send(second, """{"t":"down","x":10,"y":20}""");
+        await Until(() => Task.FromResult(host.Presses().Length == 1));
+    }
+
+    [Fact]
+    public async Task Bad_messages_are_logged_and_dropped_and_the_connection_plays_on()
+    {
+        await using var host = await WebTestHost.StartAsync(maxMessageBytes: 256);
+        using var ws = await Connect(host);
+        await NextFrame(ws);
+        await Send(ws, """{"t":"down","x":5000,"y":20}""");
+        await Send(ws, "{\"t\":\"down\",\"x\":1,\"y\":1,\"pad\":\"" + new string('x', 1000) + "\"}");
+        await ws.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None);
+        await Send(ws, """{"t":"teleport"}""");
+        await Send(ws, """{"t":"down","x":540,"y":960}""");
+
+        await Until(() => Task.FromResult(host.Presses().Length == 1));
+        Assert.Equal(new Vector2(540, 960), host.Presses()[0]);
+        Assert.True(await host.LogContains("outside 0..1080"));
+        Assert.True(await host.LogContains("over the limit of 256 bytes"));
+        Assert.True(await host.LogContains("a binary message"));
+        Assert.True(await host.LogContains("unknown message kind 'teleport'"));
+        Assert.Equal(WebSocketState.Open, ws.State);
+    }
+
+    [Fact]
+    public async Task A_page_of_another_site_cannot_open_the_game_socket()
+    {
+        await using var host = await WebTestHost.StartAsync();
+        var refused = await Assert.ThrowsAsync<WebSocketException>(() => Connect(host, origin: "http://elsewhere.example"));
+        Assert.Contains("403", refused.Message);
+        using var ok = await Connect(host, origin: host.Address.GetLeftPart(UriPartial.Authority));
+        await NextFrame(ok);
+    }
+
+    [Fact]
+    public async Task Sprites_and_sounds_are_served_by_name_and_nothing_else_is()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "mg-web-res", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "sprites", "cards"));
+        Directory.CreateDirectory(Path.Combine(root, "sounds"));
+        await File.WriteAllTextAsync(Path.Combine(root, "sprites", "cards", "Heart.svg"), "<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'/>");
+        await File.WriteAllBytesAsync(Path.Combine(root, "sounds", "click.wav"), new byte[44]);
+        await File.WriteAllTextAsync(Path.Combine(root, "secret.txt"), "not for the browser");
+        try
+        {
+            await using var host = await WebTestHost.StartAsync(root);
+            using var http = new HttpClient { BaseAddress = host.Address };
+            var cases = new (string Path, HttpStatusCode Status, string? Type)[]
+            {
+                ("res/sprite/heart", HttpStatusCode.OK, "image/svg+xml"),
+                ("res/sprite/cards/Heart", HttpStatusCode.OK, "image/svg+xml"),
+                ("res/sound/click", HttpStatusCode.OK, "audio/wav"),
+                ("res/sound/sounds/click", HttpStatusCode.OK, "audio/wav"),
+                ("res/sprite/secret", HttpStatusCode.NotFound, null),
+                ("res/sprite/..%2Fsecret.txt", HttpStatusCode.NotFound, null),
+                ("res/sprite/%2E%2E/%2E%2E/secret", HttpStatusCode.NotFound, null),
+                ("res/sound/..%5C..%5Csecret", HttpStatusCode.NotFound, null),
+                ("index.html", HttpStatusCode.OK, "text/html"),
+            };
+            foreach (var (path, status, type) in cases)
+            {
+                using var response = await http.GetAsync(path);
+                Assert.True(status == response.StatusCode, $"{path}: {response.StatusCode}");
+                if (type != null) Assert.Equal(type, response.Content.Headers.ContentType?.MediaType);
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}
