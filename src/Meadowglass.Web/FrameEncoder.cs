@@ -14,8 +14,9 @@ public readonly record struct FrameView(float CenterX, float CenterY, float Orth
 
 /// <summary>
 /// Turns draw lists into compact binary frame messages, each a delta against the frame sent before.
-/// An item is matched to the previous frame by object id (and its place among that object's items),
-/// so inserting or removing an item does not resend the ones after it.
+/// An item is matched to the previous frame by object id (and its place in a row of that object's
+/// items), so inserting or removing an item does not resend the ones after it. Matching only decides
+/// how small a delta is: the base of every item is in the message, so any match decodes right.
 /// </summary>
 /// <remarks>
 /// Message (little endian): u8 type (1), u8 flags (1 key frame, 2 view follows), u32 frame number,
@@ -47,10 +48,12 @@ public sealed class FrameEncoder
     public int MaxStrings { get; init; } = 4096;
 
     private DrawItem[] _prev = Array.Empty<DrawItem>();
+    private int[] _prevNth = Array.Empty<int>();
+    private int[] _nth = Array.Empty<int>();
     private int _prevCount;
-    private Dictionary<(long, int), int> _prevIndex = new();
-    private Dictionary<(long, int), int> _curIndex = new();
-    private readonly Dictionary<long, int> _occurrence = new();
+    // Built only when a frame's order differs from the last one's.
+    private readonly Dictionary<(long, int), int> _prevIndex = new();
+    private bool _prevIndexBuilt;
     private readonly Dictionary<string, int> _strings = new(StringComparer.Ordinal);
     private readonly List<string> _newStrings = new();
     private readonly ByteWriter _body = new();
@@ -76,24 +79,24 @@ public sealed class FrameEncoder
             _strings.Clear();
             _prevCount = 0;
             _prevIndex.Clear();
+            _prevIndexBuilt = true;
         }
         _newStrings.Clear();
         _body.Clear();
-        _curIndex.Clear();
-        _occurrence.Clear();
 
         var count = items.Count;
+        if (_nth.Length < count) _nth = new int[Math.Max(count, _nth.Length * 2)];
         var changed = key || count != _prevCount || view != _prevView;
         var lastBase = -1;
         var run = 0;
+        var lastId = long.MinValue;
         for (var i = 0; i < count; i++)
         {
             var item = items[i];
-            _occurrence.TryGetValue(item.ObjectId, out var nth);
-            _occurrence[item.ObjectId] = nth + 1;
-            _curIndex[(item.ObjectId, nth)] = i;
-
-            var baseIndex = _prevIndex.TryGetValue((item.ObjectId, nth), out var j) ? j : -1;
+            var nth = i > 0 && lastId == item.ObjectId ? _nth[i - 1] + 1 : 0;
+            lastId = item.ObjectId;
+            _nth[i] = nth;
+            var baseIndex = Match(item.ObjectId, nth, lastBase + 1);
             byte mask;
             if (baseIndex >= 0)
                 mask = Diff(in _prev[baseIndex], in item);
@@ -135,14 +138,34 @@ public sealed class FrameEncoder
         foreach (var s in _newStrings) _message.String(s);
         _message.Bytes(_body.Written);
 
-        if (_prev.Length < count) _prev = new DrawItem[Math.Max(count, _prev.Length * 2)];
+        if (_prev.Length < count)
+        {
+            _prev = new DrawItem[Math.Max(count, _prev.Length * 2)];
+            _prevNth = new int[_prev.Length];
+        }
         for (var i = 0; i < count; i++) _prev[i] = items[i];
+        Array.Copy(_nth, _prevNth, count);
         _prevCount = count;
-        (_prevIndex, _curIndex) = (_curIndex, _prevIndex);
+        _prevIndex.Clear();
+        _prevIndexBuilt = false;
         _prevView = view;
         _needKeyFrame = false;
         return true;
     }
+
+    /// <summary>The previous frame's index of this item, or -1: the expected next one first, else a lookup.</summary>
+    private int Match(long objectId, int nth, int expected)
+    {
+        if (expected < _prevCount && _prev[expected].ObjectId == objectId && _prevNth[expected] == nth) return expected;
+        if (!_prevIndexBuilt)
+        {
+            for (var i = 0; i < _prevCount; i++) _prevIndex.TryAdd((_prev[i].ObjectId, _prevNth[i]), i);
+            _prevIndexBuilt = true;
+        }
+        return _prevIndex.TryGetValue((objectId, nth), out var j) ? j : -1;
+    }
+
+    private static bool SameColor(Color a, Color b) => a == b || Rgba(a) == Rgba(b);
 
     private static byte Diff(in DrawItem a, in DrawItem b)
     {
@@ -150,17 +173,18 @@ public sealed class FrameEncoder
         if (a.Kind != b.Kind || Flags(in a) != Flags(in b)) m |= GroupKind;
         if (a.Transform != b.Transform) m |= GroupTransform;
         if (a.Size != b.Size || a.Pivot != b.Pivot) m |= GroupRect;
-        if (Rgba(a.Color) != Rgba(b.Color)) m |= GroupColor;
+        if (!SameColor(a.Color, b.Color)) m |= GroupColor;
         if (b.Kind == DrawKind.Sprite)
         {
             if (a.Kind != b.Kind || !string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal)
-                || Fill16(a.FillAmount) != Fill16(b.FillAmount) || Unit8(a.Grey) != Unit8(b.Grey))
+                || (a.FillAmount != b.FillAmount && Fill16(a.FillAmount) != Fill16(b.FillAmount))
+                || (a.Grey != b.Grey && Unit8(a.Grey) != Unit8(b.Grey)))
                 m |= GroupSprite;
         }
         else if (a.Kind != b.Kind || !string.Equals(a.Text, b.Text, StringComparison.Ordinal)
             || !string.Equals(a.Font, b.Font, StringComparison.Ordinal) || a.FontSize != b.FontSize || a.Align != b.Align
-            || Rgba(a.GradientTop) != Rgba(b.GradientTop) || Rgba(a.GradientBottom) != Rgba(b.GradientBottom)
-            || Rgba(a.BevelHighlight) != Rgba(b.BevelHighlight) || Rgba(a.BevelShadow) != Rgba(b.BevelShadow))
+            || !SameColor(a.GradientTop, b.GradientTop) || !SameColor(a.GradientBottom, b.GradientBottom)
+            || !SameColor(a.BevelHighlight, b.BevelHighlight) || !SameColor(a.BevelShadow, b.BevelShadow))
         {
             m |= GroupText;
         }

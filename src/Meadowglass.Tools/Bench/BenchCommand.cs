@@ -12,6 +12,7 @@ public static class BenchCommand
     {
         new FrameStepBench(),
         new PhysicsBench(),
+        new FrameEncodingBench(),
     };
 
     public static int Execute(Args args, TextWriter output)

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Microsoft.Playwright;
+using Xunit.Abstractions;
+
+namespace Meadowglass.Web.Tests;
+
+/// <summary>The page in headless Chromium against a running host.</summary>
+public class BrowserTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public BrowserTests(ITestOutputHelper output) { _out = output; }
+
+    /// <summary>MEADOWGLASS_CHROMIUM, else chromium or chromium-browser on PATH; null when none is installed.</summary>
+    internal static string? FindChromium()
+    {
+        var configured = Environment.GetEnvironmentVariable("MEADOWGLASS_CHROMIUM");
+        if (!string.IsNullOrWhiteSpace(configured)) return File.Exists(configured) ? configured : null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            foreach (var name in new[] { "chromium", "chromium-browser" })
+            {
+                var candidate = Path.Combine(dir, name);
+                if (File.Exists(candidate)) return candidate;
+            }
+        return null;
+    }
+
+    private static string ArtifactFolder
+    {
+        get
+        {
+            var configured = Environment.GetEnvironmentVariable("MEADOWGLASS_TEST_ARTIFACTS");
+            var dir = string.IsNullOrWhiteSpace(configured) ? Path.Combine(AppContext.BaseDirectory, "artifacts") : configured;
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    private static Task<int[]> PixelAt(IPage page, int x, int yFromTop) =>
+        page.EvaluateAsync<int[]>("([x, y]) => Array.from(document.getElementById('screen').getContext('2d').getImageData(x, y, 1, 1).data)",
+            new[] { x, yFromTop });
+
+    private static async Task Until(IPage page, string condition) =>
+        await page.WaitForFunctionAsync(condition, null, new PageWaitForFunctionOptions { Timeout = 20000 });
+
+    [Fact]
+    public async Task The_page_draws_the_scene_and_a_tap_reaches_the_game()
+    {
+        var chromium = FindChromium();
+        if (chromium == null)
+        {
+            _out.WriteLine("SKIPPED: no Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).");
+            return;
+        }
+        await using var host = await WebTestHost.StartAsync();
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = chromium,
+            Headless = true,
+            Args = new[] { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" },
+        });
+        // A landscape window: the portrait canvas is letterboxed, so the tap has to be mapped back.
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 900, Height = 800 } });
+        var errors = new List<string>();
+        page.PageError += (_, e) => errors.Add(e);
+        await page.GotoAsync(host.Address.ToString());
+
+        await Until(page, "window.meadowglass && window.meadowglass.framesDrawn > 0 && window.meadowglass.decoder.items.length === 2");
+        var backdrop = await PixelAt(page, 20, 20);
+        Assert.Equal(new[] { 26, 38, 102, 255 }, backdrop);
+
+        // Tap at design point (270, 1440 from the bottom), a quarter across and a quarter down.
+        var box = (await page.Locator("#screen").BoundingBoxAsync())!;
+        Assert.True(box.X > 0 && Math.Abs(box.Width / box.Height - 1080.0 / 1920.0) < 0.01, $"canvas at {JsonSerializer.Serialize(box)}");
+        await page.Mouse.ClickAsync(box.X + box.Width / 4, box.Y + box.Height / 4);
+
+        await Until(page, "window.meadowglass.decoder.items.length === 3");
+        var press = Assert.Single(host.Presses());
+        Assert.InRange(press.X, 265, 275);
+        Assert.InRange(press.Y, 1435, 1445);
+        Assert.Equal(new[] { 0, 255, 0, 255 }, await PixelAt(page, 270, 480));
+
+        await page.Keyboard.PressAsync("Escape");
+        await WaitFor(() => host.Probe.BackPressed);
+
+        var shot = Path.Combine(ArtifactFolder, "web-player.png");
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot });
+        _out.WriteLine($"Screenshot: {shot}");
+        Assert.Empty(errors);
+    }
+
+    private static async Task WaitFor(Func<bool> condition)
+    {
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        while (!condition()) await Task.Delay(20, cts.Token);
+    }
+}
