@@ -6,7 +6,11 @@ namespace Meadowglass.Web;
 /// <summary>What the host reads of the runtime each frame to stream it.</summary>
 internal static class EngineSeams
 {
-    public static IReadOnlyList<DrawItem> DrawItems(Runtime rt) => Array.Empty<DrawItem>();
+    public static IReadOnlyList<DrawItem> DrawItems(Runtime rt) => rt.DrawList.Items;
 
-    public static FrameView View(Runtime rt) => FrameView.Design;
+    public static FrameView View(Runtime rt)
+    {
+        var v = rt.DrawList.View;
+        return v.OrthographicSize > 0 ? new FrameView(v.Center.X, v.Center.Y, v.OrthographicSize) : FrameView.Design;
+    }
 }

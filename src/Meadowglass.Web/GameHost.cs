@@ -34,6 +34,9 @@ public sealed class GameHost : IDisposable
 
     public HostSettings Settings => _settings;
 
+    /// <summary>The sprite and sound files the page may fetch; set once the game started.</summary>
+    public ResourceFiles? Files { get; private set; }
+
     /// <summary>Tests: what to stream instead of the runtime's draw list (read on the game thread).</summary>
     internal Func<Runtime, IReadOnlyList<Meadowglass.Engine.Rendering.DrawItem>>? DrawSource { get; set; }
     public bool EchoLogToConsole { get; init; }
@@ -82,7 +85,7 @@ public sealed class GameHost : IDisposable
             _encoder.Reset();
             rt.Input.SetFocus(true);
             rt.Input.SetPause(false);
-            _faces.SendAll(connection);
+            _faces.SendAll(rt, connection);
             Log.Info(old == null ? "A browser connected." : "Another browser tab took over the game.");
         });
     }
@@ -165,6 +168,8 @@ public sealed class GameHost : IDisposable
         rt.App.DeviceModel = "Browser";
         rt.Screen.ApplyResolutionAtOnce = false;
         rt.App.QuitAsked += () => Log.Info("The game asked to quit; the web player keeps running until the host stops.");
+        _faces.Hook(rt);
+        Files = new ResourceFiles(rt.Resources);
         if (!rt.Scenes.LoadImmediately(_settings.FirstScene))
             Log.Error($"The first scene '{_settings.FirstScene}' is missing under {_settings.ResourceRoot}; the screen stays empty.");
         return rt;

@@ -1,4 +1,5 @@
 using Meadowglass.Engine;
+using Meadowglass.Engine.Resources;
 
 namespace Meadowglass.Web;
 
@@ -21,12 +22,13 @@ public sealed class ResourceFiles
     private readonly Dictionary<string, (string Path, string Type)> _sprites = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, (string Path, string Type)> _sounds = new(StringComparer.OrdinalIgnoreCase);
 
-    public ResourceFiles(string root)
+    /// <summary>Takes the files the game's resource store indexed (call on the game thread).</summary>
+    public ResourceFiles(ResourceStore store)
     {
-        Root = Path.GetFullPath(root);
-        Index("sprites", SpriteTypes, _sprites);
-        Index("sounds", SoundTypes, _sounds);
-        Index("music", SoundTypes, _sounds);
+        Root = Path.GetFullPath(store.Root);
+        Index(store, "sprites", SpriteTypes, _sprites);
+        Index(store, "sounds", SoundTypes, _sounds);
+        Index(store, "music", SoundTypes, _sounds);
     }
 
     public string Root { get; }
@@ -45,30 +47,20 @@ public sealed class ResourceFiles
         return true;
     }
 
-    private void Index(string folder, Dictionary<string, string> types, Dictionary<string, (string, string)> map)
+    private void Index(ResourceStore store, string folder, Dictionary<string, string> types, Dictionary<string, (string, string)> map)
     {
-        var dir = Path.Combine(Root, folder);
-        if (!Directory.Exists(dir)) return;
-        IEnumerable<string> files;
-        try
+        var prefix = folder + "/";
+        foreach (var relative in store.Files.Order(StringComparer.Ordinal))
         {
-            files = Directory.EnumerateFiles(dir, "*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true })
-                .Order(StringComparer.Ordinal).ToArray();
-        }
-        catch (IOException e)
-        {
-            Log.Warning($"Resource folder {dir} could not be listed: {e.Message}");
-            return;
-        }
-        foreach (var file in files)
-        {
-            if (!types.TryGetValue(Path.GetExtension(file), out var type)) continue;
+            if (!relative.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) continue;
+            if (!types.TryGetValue(Path.GetExtension(relative), out var type)) continue;
+            var file = store.FullPathOf(relative);
+            if (file == null) continue;
             var full = Path.GetFullPath(file);
             if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
-            var relative = Path.GetRelativePath(Root, full).Replace('\\', '/');
             var noExt = relative[..^Path.GetExtension(relative).Length];
             map.TryAdd(noExt, (full, type));
-            map.TryAdd(noExt[(folder.Length + 1)..], (full, type));
+            map.TryAdd(noExt[prefix.Length..], (full, type));
             map.TryAdd(Path.GetFileNameWithoutExtension(full), (full, type));
         }
     }

@@ -1,20 +1,107 @@
 using System.Text.Json;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Audio;
+using Meadowglass.Engine.Services;
 
 namespace Meadowglass.Web;
 
 /// <summary>
-/// What the player sees of the SDK stand-ins: ad overlays, purchase confirmations, share notices,
-/// opened links and the list of scheduled notifications. Lives on the game thread.
+/// What the player sees and hears of the engine's services: ad overlays, purchase confirmations,
+/// share notices, opened links, the list of scheduled notifications, and the sounds. Lives on the
+/// game thread; everything goes to the connection that plays.
 /// </summary>
 internal sealed class ServiceFaces
 {
-    public void AfterStep(Runtime rt, PlayerConnection c) { }
+    /// <summary>How long the stand-in ad runs before it pays out.</summary>
+    public const int AdSeconds = 5;
 
-    /// <summary>A new tab gets everything still open.</summary>
-    public void SendAll(PlayerConnection c) { }
+    private PlayerConnection? _to;
+    private string _notesSent = "";
 
-    public void Reply(Runtime rt, ClientMessage m) { }
+    /// <summary>Makes the local services ask the player instead of answering by themselves.</summary>
+    public void Hook(Runtime rt)
+    {
+        var s = rt.Services;
+        foreach (var ads in new[] { s.DefaultAds, s.AmazonAds })
+            if (ads is LocalAdNetwork local) local.ShowOutcomes.AskHost = true;
+        if (s.Purchases is LocalPurchaseService purchases) purchases.Outcomes.AskHost = true;
+        if (s.Share is LocalShareSheet share) share.Outcomes.AskHost = true;
+        if (s.Urls is LocalUrlOpener urls) urls.UrlOpened += url => Send(new { t = "url", url });
+        s.Prompts.Opened += prompt => SendPrompt(_to, prompt);
+        rt.Audio.Raised += e => Send(AudioMessage(e));
+    }
+
+    public void AfterStep(Runtime rt, PlayerConnection c)
+    {
+        _to = c;
+        var list = rt.Services.Notifications.Scheduled;
+        var key = string.Join("|", list.Select(n => n.Id));
+        if (key == _notesSent) return;
+        _notesSent = key;
+        var now = rt.Services.Clock.NowMilliseconds;
+        c.SendText(Json(new
+        {
+            t = "notes",
+            list = list.Select(n => new
+            {
+                title = n.Notification.Title,
+                text = n.Notification.Text,
+                when = $"in {Math.Max(0, (n.FireAtMs - now) / 1000)} s",
+            }),
+        }));
+    }
+
+    /// <summary>A new tab gets what is still open and the sounds that play.</summary>
+    public void SendAll(Runtime rt, PlayerConnection c)
+    {
+        _to = c;
+        _notesSent = "\0";
+        foreach (var prompt in rt.Services.Prompts.Open) SendPrompt(c, prompt);
+        c.SendText(Json(new { t = "audio", op = "listener", volume = rt.Audio.ListenerVolume }));
+        foreach (var v in rt.Audio.Playing)
+            c.SendText(Json(new { t = "audio", op = "play", id = v.Id, clip = v.Clip.Name, volume = v.Volume, loop = v.Loop, offset = v.Position }));
+    }
+
+    public void Reply(Runtime rt, ClientMessage m)
+    {
+        var choice = m.Kind switch
+        {
+            ClientMessageKind.AdResult => m.Flag ? nameof(AdShowOutcome.Watched) : nameof(AdShowOutcome.ClosedEarly),
+            ClientMessageKind.PurchaseResult => m.Flag ? nameof(PurchaseOutcome.Confirm) : nameof(PurchaseOutcome.Cancel),
+            ClientMessageKind.ShareResult => nameof(ShareResult.Shared),
+            _ => null,
+        };
+        if (choice == null) return;
+        if (!rt.Services.Prompts.Resolve(m.Id, choice))
+            Log.Warning($"Browser answered prompt {m.Id} with {choice}, but no such prompt is open.");
+    }
+
+    private void Send(object payload) => _to?.SendText(Json(payload));
+
+    private static void SendPrompt(PlayerConnection? c, HostPrompt p)
+    {
+        if (c == null) return;
+        object? message = p.Kind switch
+        {
+            HostPromptKind.Ad => new
+            {
+                t = "ad", id = p.Id, network = p.Title, seconds = AdSeconds,
+                kind = p.Text.Contains("rewarded", StringComparison.OrdinalIgnoreCase) ? "rewarded" : "interstitial",
+            },
+            HostPromptKind.Purchase => new { t = "purchase", id = p.Id, title = p.Title, price = p.Text },
+            HostPromptKind.Share => new { t = "share", id = p.Id, text = string.IsNullOrEmpty(p.Title) ? p.Text : p.Title + "\n\n" + p.Text },
+            _ => null,
+        };
+        if (message != null) c.SendText(Json(message));
+    }
+
+    private static object AudioMessage(AudioEvent e) => e.Kind switch
+    {
+        AudioEventKind.Play => new { t = "audio", op = "play", id = e.VoiceId, clip = e.Clip, volume = e.Volume, loop = e.Loop, offset = e.Offset },
+        AudioEventKind.Stop => new { t = "audio", op = "stop", id = e.VoiceId },
+        AudioEventKind.ListenerVolume => new { t = "audio", op = "listener", volume = e.Volume },
+        _ => new { t = "audio", op = "volume", id = e.VoiceId, volume = e.Volume },
+    };
 
     internal static string Json(object payload) => JsonSerializer.Serialize(payload);
 }

@@ -27,7 +27,6 @@ public static class WebPlayer
         builder.Services.AddSingleton(game);
         var app = builder.Build();
 
-        var files = new ResourceFiles(settings.ResourceRoot);
         app.UseDefaultFiles();
         app.UseStaticFiles();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
@@ -44,9 +43,9 @@ public static class WebPlayer
             await new PlayerConnection(socket, game).RunAsync(context.RequestAborted);
         });
         app.MapGet("/res/sprite/{**name}", (string name) =>
-            files.TryGetSprite(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
+            game.Files is { } files && files.TryGetSprite(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
         app.MapGet("/res/sound/{**name}", (string name) =>
-            files.TryGetSound(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
+            game.Files is { } files && files.TryGetSound(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
         app.Use(async (context, next) =>
         {
             context.Response.Headers.XContentTypeOptions = "nosniff";
