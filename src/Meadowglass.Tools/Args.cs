@@ -8,6 +8,9 @@ public sealed class Args
     private readonly Dictionary<string, string?> _options = new(StringComparer.Ordinal);
     private readonly List<string> _positional = new();
 
+    /// <summary>Options that never take a value, so a word after them stays positional.</summary>
+    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "quick", "list", "help" };
+
     public Args(IEnumerable<string> args)
     {
         var list = args.ToList();
@@ -19,7 +22,7 @@ public sealed class Args
                 var name = a[2..];
                 var eq = name.IndexOf('=');
                 if (eq >= 0) { _options[name[..eq]] = name[(eq + 1)..]; continue; }
-                if (i + 1 < list.Count && !list[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (!s_switches.Contains(name) && i + 1 < list.Count && !list[i + 1].StartsWith("--", StringComparison.Ordinal))
                     _options[name] = list[++i];
                 else
                     _options[name] = null;
