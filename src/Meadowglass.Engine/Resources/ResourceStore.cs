@@ -48,9 +48,6 @@ public sealed class ResourceStore
     public ComponentRegistry Components =>
         _components ??= new ComponentRegistry(_componentAssemblies, m => Report(LogLevel.Warning, m));
 
-    /// <summary>The font used when a font file is missing.</summary>
-    public static readonly Font DefaultFont = new("default", "sans-serif");
-
     internal void Report(LogLevel level, string message) => _rt.LogSink.Write(level, message);
 
     private void WarnOnce(string key, string message)
@@ -282,7 +279,7 @@ public sealed class ResourceStore
         var f = TryLoadFont(path);
         if (f != null) return f;
         WarnOnce("font:" + ResourceIndex.KeyOfName(path), $"Font '{path}' not found; the default font is used.");
-        return DefaultFont;
+        return Font.Default;
     }
 
     internal Font? TryLoadFont(string path)
@@ -295,8 +292,8 @@ public sealed class ResourceStore
         var text = ReadText(file);
         if (text == null) return null;
         var name = Path.GetFileNameWithoutExtension(file);
-        string family = DefaultFont.Family;
-        float width = DefaultFont.WidthFactor, line = DefaultFont.LineHeight;
+        string family = Font.Default.Family;
+        float width = Font.Default.WidthFactor, line = Font.Default.LineHeight;
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {

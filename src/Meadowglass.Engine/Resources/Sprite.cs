@@ -23,6 +23,9 @@ public sealed class Sprite
 /// <summary>A font by name; the client maps the name to a typeface.</summary>
 public sealed class Font
 {
+    /// <summary>What text falls back to when it has no font, or its font file is missing.</summary>
+    public static readonly Font Default = new("default", "sans-serif");
+
     public Font(string name, string family, float widthFactor = 0.55f, float lineHeight = 1.15f)
     {
         Name = name;

@@ -11,7 +11,7 @@ namespace Meadowglass.Engine.UI;
 public sealed class Text : Graphic
 {
     /// <summary>Metrics used when no font is set.</summary>
-    public static readonly Font DefaultFont = new("default", "sans-serif");
+    public static readonly Font DefaultFont = Font.Default;
 
     private string _content = "";
     private Font? _font;

@@ -86,7 +86,7 @@ public class ResourceStoreTests
         var f = t.Runtime.Resources.LoadFont("main");
         Assert.Same(f, t.Runtime.Resources.LoadFont("Fonts/Main"));
         Assert.Equal(("main", "Georgia, serif", 0.52f, 1.2f), (f.Name, f.Family, f.WidthFactor, f.LineHeight));
-        Assert.Same(ResourceStore.DefaultFont, t.Runtime.Resources.LoadFont("fonts/none"));
+        Assert.Same(Font.Default, t.Runtime.Resources.LoadFont("fonts/none"));
         Assert.Equal(1, Warnings(t, "fonts/none"));
     }
 

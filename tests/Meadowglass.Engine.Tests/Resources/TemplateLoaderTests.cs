@@ -171,12 +171,18 @@ public class TemplateLoaderTests
         var a = t.Runtime.Resources.LoadSceneTree("sample")!;
         var b = t.Runtime.Resources.LoadSceneTree("Sample")!;
         Assert.NotSame(a, b);
-        Assert.Equal(new[] { "Main", "Board" }, a.Children.Select(c => c.Name));
+        string[] roots = { "Main Camera", "Sprites", "Board", "Canvas" };
+        Assert.Equal(roots, a.Children.Select(c => c.Name));
 
         Assert.True(t.Runtime.Scenes.LoadImmediately("sample"));
-        Assert.Equal(new[] { "Main", "Board" }, t.Runtime.Scenes.Roots.Select(r => r.Name));
-        var card = t.Runtime.Scenes.Roots[1].FindChild("card_2")!;
+        Assert.Equal(roots, t.Runtime.Scenes.Roots.Select(r => r.Name));
+        var card = t.Runtime.Scenes.Roots[2].FindChild("card_2")!;
         Assert.Equal(-10f, card.LocalAngle);
+        // The scene's components are awake and step: the card's sway reaches its middle after half a second.
+        t.Step(4, 0.125f);
+        Assert.Equal(0f, card.LocalAngle, 4);
+        var drawn = t.Runtime.DrawList.Items.Select(i => i.Sprite ?? i.Text).ToList();
+        Assert.Equal(new[] { "card_closed", "card_closed", "Meadowglass", "button", "star" }, drawn);
         Assert.True(card.ActiveInHierarchy);
     }
 }
