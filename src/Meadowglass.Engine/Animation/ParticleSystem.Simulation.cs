@@ -258,7 +258,7 @@ public sealed partial class ParticleSystem
     private void Emit(float age, in Matrix3x2 m, Vector2 gravity)
     {
         if (_count >= MaxParticles) return;
-        var rng = Owner.Runtime.Random;
+        var rng = Owner.Runtime.EffectsRandom;
         var life = Draw(rng, StartLifetimeMin, StartLifetimeMax);
         var p = new Particle
         {

@@ -61,6 +61,7 @@ public sealed class Runtime
             DataPath = options.DataPath,
         };
         Random = new RandomSource(options.Seed);
+        EffectsRandom = new RandomSource(unchecked(options.Seed * 7919 + 17));
         Scenes = new SceneManager(this);
         Resources = new ResourceStore(this, options.ResourceRoot, options.ComponentAssemblies);
         Tweens = new TweenManager(this);
@@ -79,6 +80,11 @@ public sealed class Runtime
     public ScreenState Screen { get; }
     public AppInfo App { get; }
     public RandomSource Random { get; }
+    /// <summary>
+    /// Randomness of visual effects, seeded from the same seed but kept apart so that an effect on
+    /// screen never changes what the game draws next.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
     public SceneManager Scenes { get; }
     public ResourceStore Resources { get; }
     public TweenManager Tweens { get; }
