@@ -24,6 +24,7 @@ public static class Program
             {
                 "run" => RunCommand.Execute(rest, Console.Out),
                 "bench" => BenchCommand.Execute(rest, Console.Out),
+                "profile-stress" => ProfileStressCommand.Execute(rest, Console.Out),
                 _ => Unknown(args[0]),
             };
         }

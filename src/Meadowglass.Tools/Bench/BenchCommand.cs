@@ -13,6 +13,7 @@ public static class BenchCommand
         new FrameStepBench(),
         new PhysicsBench(),
         new FrameEncodingBench(),
+        new ProfileBench(),
     };
 
     public static int Execute(Args args, TextWriter output)

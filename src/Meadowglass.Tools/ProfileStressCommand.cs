@@ -1,0 +1,40 @@
+using System.Globalization;
+using Meadowglass.Engine;
+using Meadowglass.Game;
+
+namespace Meadowglass.Tools;
+
+/// <summary>
+/// `profile-stress --data DIR` (hidden): loads the profile of a data folder and then saves it in a loop,
+/// one coin and one level result more each time, printing "saved N" after each completed save. A test
+/// kills it at random moments and checks that the next load finds the last save or the one before.
+/// </summary>
+public static class ProfileStressCommand
+{
+    public static int Execute(Args args, TextWriter output)
+    {
+        var data = args.Get("data") ?? throw new UsageException("profile-stress wants --data DIR.");
+        var limit = args.GetInt("saves", int.MaxValue);
+        var runtime = new Runtime(new RuntimeOptions { ResourceRoot = data, DataPath = data });
+        var app = new SceneObject("GameApp").AddComponent<GameApp>();
+        Globals.gGameApp = app;
+        var user = app.m_user;
+        user.Load();
+        for (var i = 0; i < limit; i++)
+        {
+            user.AddCoins(1);
+            var (key, value) = WriteOfSave(user.m_coins);
+            user.SetFlag(key, value);
+            user.Save(false);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved {user.m_coins}"));
+            output.Flush();
+        }
+        GC.KeepAlive(runtime);
+        return 0;
+    }
+
+    /// <summary>The level result that the save with this coin count writes.</summary>
+    public static (string Key, string Value) WriteOfSave(int coins) =>
+        (User.LevelResultKey(1 + coins / 20 % Globals.gMapBacksCount, 1 + coins % 20),
+            (coins % 3 + 1).ToString(CultureInfo.InvariantCulture));
+}
