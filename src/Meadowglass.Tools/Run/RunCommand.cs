@@ -18,7 +18,7 @@ public static class RunCommand
         "           pause true|false | seed N | scene NAME (X, Y: screen pixels from the top left)";
 
     /// <summary>Steps and state of the game's subsystems.</summary>
-    public static readonly List<IRunExtension> Extensions = new();
+    public static readonly List<IRunExtension> Extensions = new() { new ProfileRunExtension() };
 
     public static int Execute(Args args, TextWriter output)
     {
