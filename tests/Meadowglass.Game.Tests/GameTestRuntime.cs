@@ -1,5 +1,6 @@
 using System.Reflection;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Services;
 
 // Game code keeps process-wide state in Globals, so game tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -53,13 +54,15 @@ public sealed class GameTestRuntime : IDisposable
         return board;
     }
 
+    /// <summary>Replaces the tamper-resistant clock with one that stands at <paramref name="utc"/>.</summary>
+    public void SetClock(DateTime utc) => Runtime.Services.Clock = LocalSecureClock.Manual(utc);
+
     public bool LogContains(string fragment) => Runtime.LogSink.Contains(fragment);
 
     public int AssertionCount => Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
 
     private static void ResetSharedState()
     {
-        User.s_nowTicksOverride = null;
         Globals.gGameApp = null;
         Globals.gActiveOffer = null;
         Globals.gActiveTask = null;
@@ -86,7 +89,6 @@ public sealed class GameTestRuntime : IDisposable
     public void Dispose()
     {
         Globals.gGameApp = null;
-        User.s_nowTicksOverride = null;
         try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

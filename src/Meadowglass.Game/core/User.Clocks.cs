@@ -11,11 +11,8 @@ public sealed partial class User
     public const float FreeSpinBoostSeconds = 1.2f;
     public const float SaveAtLatestAfter = 60f;
 
-    /// <summary>Tests replace the clock; null reads the device's UTC clock.</summary>
-    internal static Func<long>? s_nowTicksOverride;
-
     /// <summary>The tamper-resistant clock: 100 ns ticks since 0001-01-01.</summary>
-    public static long GetSecureNowTicks() => s_nowTicksOverride?.Invoke() ?? DateTime.UtcNow.Ticks;
+    public static long GetSecureNowTicks() => Runtime.Current.Services.Clock.NowTicks;
 
     private static BoardType? CurrentBoardType => Globals.gGameApp?.m_board?.m_type;
 

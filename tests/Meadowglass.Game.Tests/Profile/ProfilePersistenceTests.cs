@@ -8,7 +8,7 @@ public sealed class ProfilePersistenceTests : IDisposable
     private static readonly long Now = new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc).Ticks;
     private readonly GameTestRuntime _rt = new();
 
-    public ProfilePersistenceTests() => User.s_nowTicksOverride = () => Now;
+    public ProfilePersistenceTests() => _rt.SetClock(new DateTime(Now, DateTimeKind.Utc));
 
     public void Dispose() => _rt.Dispose();
 
@@ -23,7 +23,7 @@ public sealed class ProfilePersistenceTests : IDisposable
     {
         Prefs.Save();
         var next = new GameTestRuntime(_rt.DataPath);
-        User.s_nowTicksOverride = () => Now;
+        next.SetClock(new DateTime(Now, DateTimeKind.Utc));
         next.User.Load();
         return next.User;
     }
