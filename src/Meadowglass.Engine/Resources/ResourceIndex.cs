@@ -29,7 +29,8 @@ internal sealed class ResourceIndex
             warn($"Resource folder '{root}' does not exist; no resources will load.");
             return;
         }
-        foreach (var full in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 };
+        foreach (var full in Directory.EnumerateFiles(root, "*", options))
         {
             var rel = Path.GetRelativePath(root, full).Replace('\\', '/');
             if (rel.Split('/').Any(p => p.StartsWith('.'))) continue;
