@@ -71,7 +71,21 @@ public sealed class Runtime
         Audio = new AudioSystem(this);
         Prefs = new PreferenceStore(Path.Combine(options.DataPath, "prefs.json"));
         Services = options.Services ?? ServiceSet.CreateLocal(options.DataPath);
+        ConfigureSortingLayers();
     }
+
+    /// <summary>The game's sorting layers, one name a line in "sorting_layers", first drawn first.</summary>
+    private void ConfigureSortingLayers()
+    {
+        if (!Resources.Exists(SortingLayersResource)) return;
+        var text = Resources.LoadText(SortingLayersResource);
+        if (text == null) return;
+        DrawList.SortingLayers.Configure(text.Split('\n')
+            .Select(l => l.Trim())
+            .Where(l => l.Length > 0 && !l.StartsWith('#')));
+    }
+
+    public const string SortingLayersResource = "sorting_layers";
 
     public RuntimeOptions Options { get; }
     public LogSink LogSink { get; }
