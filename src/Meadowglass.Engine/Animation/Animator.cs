@@ -198,15 +198,38 @@ public sealed class Animator : Component, ITemplateBlockReader
     {
         var clip = _state!.Clip;
         var t = clip.Loop && clip.Length > 0f ? _time % clip.Length : Math.Min(_time, clip.Length);
-        var o = Owner;
-        if (clip.TrySample(t, k => k.Position, out var p) && o.LocalPosition != p) o.LocalPosition = p;
-        if (clip.TrySample(t, k => k.Scale, out var s) && o.LocalScale != s) o.LocalScale = s;
-        if (clip.TrySample(t, k => k.Angle is { } a ? new Vector3(a, 0, 0) : null, out var ang) && o.LocalAngle != ang.X)
+        var paths = clip.Paths;
+        for (var i = 0; i < paths.Count; i++)
+        {
+            var o = Target(paths[i]);
+            if (o != null) ApplyPose(clip, t, paths[i], o);
+        }
+    }
+
+    private static void ApplyPose(AnimationClip clip, float t, string path, SceneObject o)
+    {
+        if (clip.TrySample(t, path, k => k.Position, out var p) && o.LocalPosition != p) o.LocalPosition = p;
+        if (clip.TrySample(t, path, k => k.Scale, out var s) && o.LocalScale != s) o.LocalScale = s;
+        if (clip.TrySample(t, path, k => k.Angle is { } a ? new Vector3(a, 0, 0) : null, out var ang) && o.LocalAngle != ang.X)
             o.LocalAngle = ang.X;
-        if (clip.TrySample(t, k => k.Alpha is { } a ? new Vector3(a, 0, 0) : null, out var alpha)
+        if (clip.TrySample(t, path, k => k.Alpha is { } a ? new Vector3(a, 0, 0) : null, out var alpha)
             && o.GetComponent<IAlphaTarget>() is { } target && target.Alpha != alpha.X)
             target.Alpha = alpha.X;
-        if (clip.SampleActive(t) is { } active && o.ActiveSelf != active) o.SetActive(active);
+        if (clip.SampleActive(t, path) is { } active && o.ActiveSelf != active) o.SetActive(active);
+    }
+
+    private Dictionary<string, SceneObject?>? _targets;
+
+    /// <summary>The object a key path names, found once; a missing child is warned about once.</summary>
+    private SceneObject? Target(string path)
+    {
+        if (path.Length == 0) return Owner;
+        _targets ??= new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
+        if (_targets.TryGetValue(path, out var o) && (o == null || o.IsAlive)) return o;
+        o = Owner.Find(path);
+        if (o == null) Log.Warning($"Animator on '{Owner.Name}' animates '{path}', which is not one of its children.");
+        _targets[path] = o;
+        return o;
     }
 
     // ---------------------------------------------------------------- events
@@ -304,8 +327,12 @@ public sealed class Animator : Component, ITemplateBlockReader
 
     private static void ReadKey(TemplateNode block, AnimationClip clip, TemplateReader reader)
     {
-        if (!reader.TryRead<float>(block, block.Value, out var time)) return;
-        var key = new AnimationKey(time);
+        // "key <seconds>" moves the animator's own object, "key <seconds> <child/path>" a child.
+        var value = block.Value.Trim();
+        var space = value.IndexOf(' ');
+        var path = space < 0 ? "" : value[(space + 1)..].Trim();
+        if (!reader.TryRead<float>(block, space < 0 ? value : value[..space], out var time)) return;
+        var key = new AnimationKey(time, path);
         foreach (var n in block.Children)
         {
             if (!n.IsAssignment) { reader.Error(n, $"expected 'property: value' in a key, found '{n}'"); continue; }

@@ -53,6 +53,7 @@ public sealed class AnimationClip
 {
     private readonly List<AnimationKey> _keys = new();
     private readonly List<AnimationEvent> _events = new();
+    private readonly List<string> _paths = new();
 
     public float Length { get; set; }
     public bool Loop { get; set; }
@@ -61,7 +62,14 @@ public sealed class AnimationClip
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
 
-    public void AddKey(AnimationKey key) => InsertSorted(_keys, key, key.Time, k => k.Time);
+    /// <summary>The objects the keys move: "" for the animator's own object, else a child path.</summary>
+    public IReadOnlyList<string> Paths => _paths;
+
+    public void AddKey(AnimationKey key)
+    {
+        if (!_paths.Contains(key.Path)) _paths.Add(key.Path);
+        InsertSorted(_keys, key, key.Time, k => k.Time);
+    }
     public void AddEvent(AnimationEvent e) => InsertSorted(_events, e, e.Time, x => x.Time);
 
     /// <summary>The latest key or event time (a clip without a length runs that long).</summary>
@@ -75,13 +83,13 @@ public sealed class AnimationClip
     }
 
     // Each property moves linearly between the keys that give it and holds its end values outside them.
-    internal bool TrySample(float t, Func<AnimationKey, Vector3?> get, out Vector3 value)
+    internal bool TrySample(float t, string path, Func<AnimationKey, Vector3?> get, out Vector3 value)
     {
         value = default;
         AnimationKey? before = null, after = null;
         foreach (var k in _keys)
         {
-            if (get(k) == null) continue;
+            if (k.Path != path || get(k) == null) continue;
             if (k.Time <= t) before = k;
             else { after = k; break; }
         }
@@ -93,12 +101,12 @@ public sealed class AnimationClip
         return true;
     }
 
-    internal bool? SampleActive(float t)
+    internal bool? SampleActive(float t, string path)
     {
         bool? v = null;
         foreach (var k in _keys)
         {
-            if (k.Active == null) continue;
+            if (k.Path != path || k.Active == null) continue;
             if (k.Time > t && v != null) break;
             v = k.Active;
             if (k.Time > t) break;
@@ -110,9 +118,15 @@ public sealed class AnimationClip
 /// <summary>Values at one clip time; a null property is not keyed here.</summary>
 public sealed class AnimationKey
 {
-    public AnimationKey(float time) { Time = time; }
+    public AnimationKey(float time, string path = "")
+    {
+        Time = time;
+        Path = path;
+    }
 
     public float Time { get; }
+    /// <summary>The object this key moves: "" for the animator's own object, else a child path ("glow/ring").</summary>
+    public string Path { get; }
     public Vector3? Position { get; set; }
     public Vector3? Scale { get; set; }
     public float? Angle { get; set; }

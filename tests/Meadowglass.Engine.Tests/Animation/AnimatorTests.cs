@@ -152,4 +152,18 @@ public class AnimatorTests
         Assert.Single(warnings, w => w.Contains("Nobody") && w.Contains("no receiver"));
         Assert.Single(warnings, w => w.Contains("Count(many)"));
     }
+
+    [Fact]
+    public void Keys_with_a_path_move_that_child_and_a_missing_child_warns_once()
+    {
+        using var t = new TestRuntime();
+        var star = SceneObject.Instantiate(t.Runtime.Resources.LoadTemplate("prefabs/glowing_star")!);
+        var glow = star.Find("ring/glow")!;
+        t.Step(4, Dt);
+        Assert.Equal(45f, star.LocalAngle, 3);
+        Assert.Equal(2f, glow.LocalScale.X, 3);
+        Assert.Equal(1f, star.Find("ring")!.LocalScale.X, 3);
+        t.Step(12, Dt);
+        Assert.Single(t.Runtime.LogSink.Lines, l => l.Message.Contains("'missing'"));
+    }
 }
