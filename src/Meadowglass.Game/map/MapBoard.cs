@@ -5,4 +5,10 @@ public partial class MapBoard : BaseBoard
 {
     // Hook: refreshes the star-chest button's text.
     public void UpdateChestButtonText(bool uppdateTextByScale) { }
+
+    // Hooks: the time texts of the map's side buttons, refreshed by the hearts counter.
+    public void UpdateActiveOfferButtonTimeLeftText() { }
+    public void UpdateRouletteFreeSpinTimeText() { }
+    public void UpdateAdventureTimeLeftText() { }
+    public void UpdateTaskTimeLeftText() { }
 }
