@@ -45,6 +45,19 @@ public sealed class GameTestRuntime : IDisposable
         for (var i = 0; i < frames; i++) Runtime.Step(dt);
     }
 
+    /// <summary>
+    /// Frames as the controller runs them: the engine frame, then the profile's clock step with the
+    /// frame time. The controller's own step does this once it exists.
+    /// </summary>
+    public void StepWithProfile(int frames, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Runtime.Step(dt);
+            User.Update(dt, false);
+        }
+    }
+
     /// <summary>Puts a board of the given kind in place as the current board.</summary>
     public T SetBoard<T>(BoardType type) where T : BaseBoard, new()
     {

@@ -42,15 +42,7 @@ public sealed class HudCounterTests : IDisposable
         return (coins, hearts, coinText, count, time, infinity);
     }
 
-    /// <summary>Steps frames as the controller does: the engine frame, then the profile's clock step.</summary>
-    private void Play(float seconds, float dt = 1f / 60f)
-    {
-        for (var t = 0f; t < seconds; t += dt)
-        {
-            _rt.Step(dt: dt);
-            U.Update(dt, false);
-        }
-    }
+    private void Play(float seconds) => _rt.StepWithProfile((int)MathF.Ceiling(seconds * 60f));
 
     private IEnumerable<string?> DrawnTexts() =>
         _rt.Runtime.DrawList.Items.Where(i => i.Kind == DrawKind.Text).Select(i => i.Text);

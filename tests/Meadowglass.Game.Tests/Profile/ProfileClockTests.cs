@@ -65,11 +65,7 @@ public sealed class ProfileClockTests : IDisposable
         U.m_hearts = 4;
         U.m_timeToChargeHeart = 10f;
 
-        for (var i = 0; i < 600; i++)
-        {
-            _rt.Step(dt: 0.1f);
-            U.Update(0.1f, false);
-        }
+        _rt.StepWithProfile(600, 0.1f);
 
         Assert.Equal(4, U.m_hearts);
         Assert.Equal(10f, U.m_timeToChargeHeart);
@@ -148,13 +144,13 @@ public sealed class ProfileClockTests : IDisposable
     public void Play_time_counts_whole_seconds_and_low_coins_time_restarts_above_100()
     {
         U.m_coins = 100;
-        for (var i = 0; i < 30; i++) { _rt.Step(dt: 0.1f); U.Update(0.1f, false); }
+        _rt.StepWithProfile(30, 0.1f);
         Assert.Equal(3, U.m_inGameTime);
         Assert.Equal(3, U.m_ingameTimeWithLowCoinsCount);
         Assert.Equal(1000002, U.m_ingameTimeFromLastEnabledOffer);
 
         U.m_coins = 101;
-        for (var i = 0; i < 10; i++) { _rt.Step(dt: 0.1f); U.Update(0.1f, false); }
+        _rt.StepWithProfile(10, 0.1f);
         Assert.Equal(0, U.m_ingameTimeWithLowCoinsCount);
     }
 
@@ -167,8 +163,7 @@ public sealed class ProfileClockTests : IDisposable
         var zeroAt = -1;
         while (Globals.gNeedDecTimeToFreeSpin > 0f && frames < 1000)
         {
-            _rt.Step(dt: 0.05f);
-            U.Update(0.05f, false);
+            _rt.StepWithProfile(1, 0.05f);
             frames++;
             if (zeroAt < 0 && U.m_timeToFreeSpin == 0f) zeroAt = frames;
         }
@@ -177,8 +172,7 @@ public sealed class ProfileClockTests : IDisposable
         Assert.InRange(frames * 0.05f, 1.15f, 1.25f);
         Assert.Equal(0f, U.m_timeToFreeSpin);
         Assert.True(U.m_loadingCompleted && !U.m_needSave); // the deferred save was written by the step
-        _rt.Step(dt: 0.05f);
-        U.Update(0.05f, false);
+        _rt.StepWithProfile(1, 0.05f);
         Assert.Equal(0f, U.m_timeToFreeSpinDecVal);
     }
 
@@ -192,9 +186,9 @@ public sealed class ProfileClockTests : IDisposable
         U.m_coinsToDraw = from;
         U.m_coins = to;
         var steps = (int)(seconds * 60f);
-        for (var i = 0; i < steps - 2; i++) { _rt.Step(); U.Update(1f / 60f, false); }
+        _rt.StepWithProfile(steps - 2);
         Assert.NotEqual(to, U.m_coinsToDraw);
-        for (var i = 0; i < 4; i++) { _rt.Step(); U.Update(1f / 60f, false); }
+        _rt.StepWithProfile(4);
         Assert.Equal(to, U.m_coinsToDraw);
         Assert.Equal(0f, U.m_coinsToDrawDelta);
     }
@@ -202,19 +196,17 @@ public sealed class ProfileClockTests : IDisposable
     [Fact]
     public void The_profile_is_written_when_dirty_or_after_a_minute()
     {
-        _rt.Step();
-        U.Update(1f / 60f, false);
+        _rt.StepWithProfile(1);
         var written = Prefs.GetString(User.SavePrefKey);
 
         U.AddCoins(1);
-        _rt.Step();
-        U.Update(1f / 60f, false);
+        _rt.StepWithProfile(1);
         Assert.Contains("coins=\"51\"", Prefs.GetString(User.SavePrefKey));
 
         U.m_coins = 70; // a direct change, not marked dirty
-        for (var i = 0; i < 59; i++) { _rt.Step(dt: 1f); U.Update(1f, false); }
+        _rt.StepWithProfile(59, 1f);
         Assert.Contains("coins=\"51\"", Prefs.GetString(User.SavePrefKey));
-        for (var i = 0; i < 2; i++) { _rt.Step(dt: 1f); U.Update(1f, false); }
+        _rt.StepWithProfile(2, 1f);
         Assert.Contains("coins=\"70\"", Prefs.GetString(User.SavePrefKey));
         Assert.NotEqual(written, Prefs.GetString(User.SavePrefKey));
     }
