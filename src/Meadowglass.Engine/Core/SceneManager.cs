@@ -130,6 +130,16 @@ public sealed class SceneManager
 
     internal SceneObject Instantiate(SceneObject original, SceneObject? parent)
     {
+        var copy = CloneDetached(original);
+        if (parent == null) AddRoot(copy);
+        else parent.AttachChild(copy, parent.ChildCount);
+        if (copy.IsInScene) OnAttachedToScene(copy);
+        return copy;
+    }
+
+    /// <summary>A deep copy that is not in the scene and has woken nothing (loaders nest templates with it).</summary>
+    internal SceneObject CloneDetached(SceneObject original)
+    {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(original, map);
         ComponentCopier.WithMap(map, () =>
@@ -137,9 +147,6 @@ public sealed class SceneManager
             foreach (var (from, to) in map)
                 if (from is Component cf) cf.CopyTo((Component)to);
         });
-        if (parent == null) AddRoot(copy);
-        else parent.AttachChild(copy, parent.ChildCount);
-        if (copy.IsInScene) OnAttachedToScene(copy);
         return copy;
     }
 

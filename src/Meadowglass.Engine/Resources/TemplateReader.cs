@@ -66,8 +66,12 @@ public sealed class TemplateReader
     {
         foreach (var n in nodes)
         {
-            if (n.IsAssignment || n.Key != "object") { Error(n, $"expected 'object <name>' at the top of the file, found '{n}'"); continue; }
-            var o = BuildObject(n, null);
+            if (n.IsAssignment || (n.Key != "object" && n.Key != "instance"))
+            {
+                Error(n, $"expected 'object <name>' or 'instance <template>' at the top of the file, found '{n}'");
+                continue;
+            }
+            var o = n.Key == "object" ? BuildObject(n, null) : BuildInstance(n, null);
             if (o != null) _top.Add(o);
         }
         foreach (var (c, node) in _sections) ReadComponent(c, node);
@@ -86,17 +90,39 @@ public sealed class TemplateReader
         if (node.Value.Contains('/')) { Error(node, $"object name '{node.Value}' contains '/'"); return null; }
         var o = _store.Runtime.Scenes.CreateDetached(node.Value);
         parent?.AttachChild(o, parent.ChildCount);
+        ReadBody(o, node);
+        return o;
+    }
+
+    /// <summary>
+    /// "instance &lt;template&gt;": a copy of another template's tree, its values already loaded; the
+    /// lines under it set the copy's own properties and add children or components.
+    /// </summary>
+    private SceneObject? BuildInstance(TemplateNode node, SceneObject? parent)
+    {
+        if (node.Value.Length == 0) { Error(node, "an instance names a template"); return null; }
+        var template = _store.LoadTemplateForReference(node.Value);
+        if (template == null) { Error(node, $"template '{node.Value}' could not be loaded"); return null; }
+        var o = _store.Runtime.Scenes.CloneDetached(template);
+        parent?.AttachChild(o, parent.ChildCount);
+        ReadBody(o, node);
+        return o;
+    }
+
+    /// <summary>The lines under an object or an instance: properties, children, components.</summary>
+    private void ReadBody(SceneObject o, TemplateNode node)
+    {
         foreach (var n in node.Children)
         {
             if (n.IsAssignment) { SetObjectProperty(o, n); continue; }
             switch (n.Key)
             {
                 case "object": BuildObject(n, o); break;
+                case "instance": BuildInstance(n, o); break;
                 case "component": AddComponent(o, n); break;
-                default: Error(n, $"unknown line '{n}' in object '{o.Name}' (expected a property, 'component' or 'object')"); break;
+                default: Error(n, $"unknown line '{n}' in '{o.Name}' (expected a property, 'component', 'object' or 'instance')"); break;
             }
         }
-        return o;
     }
 
     private void SetObjectProperty(SceneObject o, TemplateNode n)
