@@ -1,0 +1,10 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Resources;
+
+namespace Meadowglass.Game;
+
+/// <summary>Carries an atlas's sprites on a template; entries may be empty.</summary>
+public sealed class AtlasedImagesSet : Component
+{
+    public List<Sprite?> m_spritesList = new();
+}
