@@ -27,6 +27,8 @@ public sealed class GameTestRuntime : IDisposable
         ResetSharedState();
         AppObject = new SceneObject("GameApp");
         App = AppObject.AddComponent<GameApp>();
+        // The controller's own start-up and frame step stay off: these tests drive the profile directly.
+        App.Enabled = false;
         Globals.gGameApp = App;
     }
 

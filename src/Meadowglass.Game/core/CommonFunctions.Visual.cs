@@ -145,12 +145,8 @@ public static partial class CommonFunctions
     public static Sprite LoadSpriteFromBytes(string path, bool haveAlpha, bool canBeAddedToCache)
     {
         if (canBeAddedToCache && Globals.gCachedTexuresFromBytes.TryGetValue(path, out var cached)) return cached;
-        var sprite = GameResources.LoadSprite(path);
-        if (sprite == null)
-        {
-            myassert(false, $"Picture '{path}' not found");
-            return new Sprite("blank", new Vector2(2f, 2f));
-        }
+        var sprite = GameResources.LoadSpriteFromBytes(path);
+        if (sprite.SourcePath == null) return sprite;
         if (canBeAddedToCache) Globals.gCachedTexuresFromBytes[path] = sprite;
         return sprite;
     }

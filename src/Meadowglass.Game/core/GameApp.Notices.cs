@@ -20,7 +20,7 @@ public partial class GameApp
         var y = startY;
         if ((x != 0f || y != 0f) && m_dialogsLayer != null)
         {
-            var local = m_dialogsLayer.WorldToLocal(new Vector3(x, y, 0f));
+            var local = m_dialogsLayer.WorldToLocal(new Vector2(x, y));
             x = local.X;
             y = local.Y;
         }
@@ -39,7 +39,7 @@ public partial class GameApp
     /// <summary>The free-spin wait notice, rising to <paramref name="worldPos"/>.</summary>
     public void SpawnNextFreeSpinText(Vector3 worldPos)
     {
-        var local = m_dialogsLayer?.WorldToLocal(worldPos) ?? worldPos;
+        var local = m_dialogsLayer?.WorldToLocal(new Vector2(worldPos.X, worldPos.Y)) ?? new Vector2(worldPos.X, worldPos.Y);
         var notice = SpawnNotice("Prefabs/free_spin_text", new Vector3(local.X, local.Y - Globals.gGameHeight / 10f, 10f), 1f);
         if (notice == null) return;
         SetChildText(notice, "text", GetGameText(FreeSpinTextId));

@@ -11,15 +11,8 @@ public partial class GameApp
     /// <summary>A new name-to-sprite table from the sprite list of template "prefabs/<paramref name="prefabName"/>".</summary>
     public Dictionary<string, Sprite> GetAtlasedImagesFromPrefab(string prefabName)
     {
-        var result = new Dictionary<string, Sprite>();
-        var set = GameResources.LoadTemplate("prefabs/" + prefabName)?.GetComponent<AtlasedImagesSet>();
-        if (set == null)
-        {
-            CommonFunctions.myassert(false, $"No sprite set on template '{prefabName}'");
-            return result;
-        }
-        foreach (var sprite in set.m_spritesList)
-            if (sprite != null) result[sprite.Name] = sprite;
+        var result = GameResources.LoadSpriteSet("prefabs/" + prefabName);
+        CommonFunctions.myassert(result.Count > 0, $"No sprites in the set of template '{prefabName}'");
         return result;
     }
 
@@ -28,6 +21,7 @@ public partial class GameApp
     {
         m_cardsSprites = GetAtlasedImagesFromPrefab("cards_set_1");
         var backs = GameResources.LoadTemplate("prefabs/closed_cards_set")?.GetComponent<AtlasedImagesSet>();
+        // The backs go by their place in the list, not by their names.
         if (backs == null || backs.m_spritesList.Count < 2 || backs.m_spritesList[0] == null || backs.m_spritesList[1] == null)
         {
             CommonFunctions.myassert(false, "The closed card set lacks its two backs");

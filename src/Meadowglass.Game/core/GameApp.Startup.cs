@@ -1,4 +1,5 @@
 using Meadowglass.Engine;
+using Meadowglass.Engine.Rendering;
 using Meadowglass.Engine.Resources;
 using Meadowglass.Engine.UI;
 
@@ -60,10 +61,10 @@ public partial class GameApp
         Screen.SetResolution(Globals.gGameWidth, Globals.gGameHeight, true);
     }
 
-    /// <summary>Every camera of the scene, and the extra one when given, gets the game's half-height.</summary>
+    /// <summary>The main camera, and the extra one when given, get the game's half-height.</summary>
     public void ApplayCameraSettings(Camera? additionalCamera)
     {
-        foreach (var camera in Camera.AllCameras) camera.OrthographicSize = Globals.gCameraSize;
+        if (Camera.Main is { } camera) camera.OrthographicSize = Globals.gCameraSize;
         if (additionalCamera != null) additionalCamera.OrthographicSize = Globals.gCameraSize;
     }
 

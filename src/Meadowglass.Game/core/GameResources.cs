@@ -15,11 +15,19 @@ public static class GameResources
 
     public static SceneObject? LoadTemplate(string path) => Logged(Store.LoadTemplate(path), "template", path);
 
-    public static Font? LoadFont(string path) => Logged(Store.LoadFont(path), "font", path);
+    /// <summary>A missing font is the default font (the store logs it).</summary>
+    public static Font LoadFont(string path) => Store.LoadFont(path);
 
-    public static Sprite? LoadSprite(string path) => Logged(Store.LoadSprite(path), "sprite", path);
+    /// <summary>A sprite by name (the store logs a missing one once).</summary>
+    public static Sprite? LoadSprite(string name) => Store.LoadSprite(name);
 
-    public static AudioClip? LoadClip(string path) => Logged(Store.LoadClip(path), "sound", path);
+    /// <summary>A picture stored as a raw image file; missing, a blank 2 x 2 one (the store logs it).</summary>
+    public static Sprite LoadSpriteFromBytes(string path) => Store.LoadSpriteFromBytes(path);
+
+    /// <summary>The sprites of a sprite-set template by name.</summary>
+    public static Dictionary<string, Sprite> LoadSpriteSet(string path) => Store.LoadSpriteSet(path);
+
+    public static AudioClip? LoadClip(string path) => Store.LoadAudioClip(path);
 
     /// <summary>Tells without a log line whether a clip exists (the music looks for its themes this way).</summary>
     public static bool ClipExists(string path) => Store.Exists(path);

@@ -188,7 +188,7 @@ public sealed class LevelResultTests : IDisposable
         Assert.Equal(2, U.GetIntFlag("booster_rocket", 0));
         Assert.Equal("503", U.GetFlag("update_str"));
         Assert.Equal(0, U.GetChestStarsCount());
-        Assert.True(_rt.LogContains("Scene change asked: map"));
+        Assert.Equal("map", _rt.App.LoadingScene);
     }
 
     [Fact]
