@@ -63,6 +63,14 @@ public partial class BaseBoard
 
     public BoardType GetBoardType() => m_type;
 
+    /// <summary>What every real board's start action ends with: the screen is covered at once and fades in.</summary>
+    protected void FadeInAfterSceneChange()
+    {
+        Init();
+        App?.SetFadeAlpha(1f);
+        App?.StartFadeToAlpha(0f);
+    }
+
     public void ApplayLowResScale() { }
 
     // ---------------------------------------------------------------- start-up

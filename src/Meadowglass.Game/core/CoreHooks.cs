@@ -41,6 +41,19 @@ public partial class GameApp
     public void InitChartboost() { }
 }
 
+public partial class GameBoard
+{
+    // Hook: the board's start-up comes with the level board; until then it registers and fades in.
+    protected override void Start()
+    {
+        m_type = BoardType.GAME_BOARD;
+        BaseInitAction();
+    }
+
+    // Hook: the level start comes with the level board.
+    public override void MakeStartAction() => FadeInAfterSceneChange();
+}
+
 public partial class GameTask
 {
     // Hook: the saved task comes with the map; until then a saved task does not load.
@@ -64,6 +77,16 @@ public partial class StoreAdPanelInfo
 
 public partial class MapBoard
 {
+    // Hook: the map's own start-up comes with the map; until then it registers and fades in.
+    protected override void Start()
+    {
+        m_type = BoardType.MAP_BOARD;
+        BaseInitAction();
+    }
+
+    // Hook: comes with the map.
+    public override void MakeStartAction() => FadeInAfterSceneChange();
+
     public bool m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs;
 
     // Hook: the map's chain of due dialogs comes with the map.

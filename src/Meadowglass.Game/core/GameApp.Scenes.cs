@@ -116,7 +116,7 @@ public partial class GameApp
             return;
         }
 
-        var leaving = m_board;
+        var leaving = m_board is { IsAlive: true } ? m_board : null;
         if (leaving != null)
         {
             m_prevBoardType = leaving.m_type;
@@ -156,7 +156,7 @@ public partial class GameApp
         if (m_afterTransfertEndDelay <= 0f) return;
         m_afterTransfertEndDelay -= Time.DeltaTime;
         if (m_afterTransfertEndDelay > 0f) return;
-        if (m_board != null) m_board.MakeStartAction();
+        if (m_board is { IsAlive: true }) m_board.MakeStartAction();
         else CommonFunctions.myassert(false, "No board to start after a scene change");
     }
 
