@@ -14,11 +14,12 @@ public static class RunCommand
 {
     public const string Usage =
         "run [--data DIR] [--script FILE | --steps \"wait 1.5; tap 540 960\"] [--scene NAME] [--resources DIR] [--seed N]\n" +
+        "    [--app-id ID (the store build: \"amazon\" or \"vesk\" in it)] [--language NAME (system language, as English)]\n" +
         "    steps: wait SECONDS | frames N | tap X Y | down X Y | move X Y | up X Y | key back | focus true|false |\n" +
         "           pause true|false | seed N | scene NAME (X, Y: screen pixels from the top left)";
 
     /// <summary>Steps and state of the game's subsystems.</summary>
-    public static readonly List<IRunExtension> Extensions = new() { new ProfileRunExtension() };
+    public static readonly List<IRunExtension> Extensions = new() { new ProfileRunExtension(), new CoreRunExtension() };
 
     public static int Execute(Args args, TextWriter output)
     {
@@ -31,7 +32,7 @@ public static class RunCommand
         var data = args.Get("data") is { } d ? Path.GetFullPath(d) : null;
         if (data != null) Directory.CreateDirectory(data);
 
-        using var host = CreateHost(resources, data, args.GetInt("seed", 1));
+        using var host = CreateHost(resources, data, args.GetInt("seed", 1), args.Get("app-id"), args.Get("language"));
         if (!host.LoadScene(scene))
         {
             Console.Error.WriteLine($"The scene '{scene}' could not be loaded from {resources}.");
@@ -53,14 +54,19 @@ public static class RunCommand
         return 0;
     }
 
-    public static HeadlessHost CreateHost(string resources, string? data, int seed) =>
-        new(new HeadlessOptions
+    public static HeadlessHost CreateHost(string resources, string? data, int seed, string? appId = null, string? language = null)
+    {
+        var defaults = new HeadlessOptions { ResourceRoot = resources };
+        return new(new HeadlessOptions
         {
             ResourceRoot = resources,
             DataPath = data,
             Seed = seed,
+            AppIdentifier = appId ?? defaults.AppIdentifier,
+            SystemLanguage = language ?? defaults.SystemLanguage,
             ComponentAssemblies = GameAssemblies(),
         });
+    }
 
     public static IReadOnlyList<Assembly> GameAssemblies()
     {
