@@ -76,7 +76,8 @@ public sealed class GameTestRuntime : IDisposable
 
     public int AssertionCount => Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
 
-    private static void ResetSharedState()
+    /// <summary>Puts the statics that game tests touch back to their first values.</summary>
+    internal static void ResetSharedState()
     {
         Globals.gGameApp = null;
         Globals.gActiveOffer = null;
@@ -99,6 +100,13 @@ public sealed class GameTestRuntime : IDisposable
         Globals.gAmazonBuild = false;
         Globals.gFacebookId = "";
         Globals.gWasSaveProfileException = false;
+        Globals.gLangPostfix = "";
+        Globals.gGlobalFadeChangedToTips = false;
+        Globals.gPrevTipTextId = -1;
+        Globals.gButtonInitialScale.Clear();
+        FairyPhrases.m_textIdByPhrases.Clear();
+        SoundsManager.m_instance = null;
+        MusicManager.m_instance = null;
     }
 
     public void Dispose()

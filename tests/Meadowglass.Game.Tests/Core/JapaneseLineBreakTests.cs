@@ -1,0 +1,44 @@
+namespace Meadowglass.Game.Tests.Core;
+
+public sealed class JapaneseLineBreakTests
+{
+    private static string Kana(int n) => new string('\u304B', n);
+
+    [Theory]
+    // 30 kana in 3 lines: breaks after the 10th and the 20th character.
+    [InlineData(30, -1, -1, new[] { 10, 20 })]
+    // A closing bracket at the 11th place may not start a line: the first break moves before the 12th.
+    [InlineData(30, 10, -1, new[] { 11, 21 })]
+    // A minimum length above n / k wins.
+    [InlineData(30, -1, 15, new[] { 15 })]
+    public void Breaks_fall_at_allowed_places_once_a_line_is_full(int n, int bracketAt, int minLength, int[] breaksBefore)
+    {
+        var chars = Kana(n).ToCharArray();
+        if (bracketAt >= 0) chars[bracketAt] = '\u300D';
+        var result = CommonFunctions.BreakJapaneseLines(new string(chars), 3, minLength);
+        var positions = new List<int>();
+        var count = 0;
+        foreach (var c in result)
+        {
+            if (c == '\n') positions.Add(count);
+            else count++;
+        }
+        Assert.Equal(breaksBefore, positions);
+    }
+
+    [Theory]
+    [InlineData("1234567890123")]                         // digits stay together
+    [InlineData("\u2026\u2026\u2026\u2026\u2026\u2026\u2026\u2026\u2026")] // so do ellipses
+    public void Unbreakable_runs_get_no_line_feed(string s) =>
+        Assert.DoesNotContain('\n', CommonFunctions.BreakJapaneseLines(s, 3, -1));
+
+    [Fact]
+    public void Only_the_japanese_table_is_broken()
+    {
+        Globals.gLangPostfix = "_en";
+        Assert.Equal(Kana(30), CommonFunctions.AddSpacesForJapanesLangStr(Kana(30), 3, -1));
+        Globals.gLangPostfix = "_jp";
+        Assert.Contains('\n', CommonFunctions.AddSpacesForJapanesLangStr(Kana(30), 3, -1));
+        Globals.gLangPostfix = "";
+    }
+}

@@ -1,0 +1,203 @@
+namespace Meadowglass.Game.Tests.Core;
+
+/// <summary>Start-up from the loading board and the scene changes behind the global fade, played headless.</summary>
+public sealed class SceneChangeTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "mg-core-tests", Guid.NewGuid().ToString("N"));
+    private AppHost? _app;
+
+    private AppHost Open()
+    {
+        _app?.Dispose();
+        _app = new AppHost(_data).Start();
+        return _app;
+    }
+
+    public void Dispose()
+    {
+        _app?.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>A profile whose level 1 of location 1 is won, saved in the data folder.</summary>
+    private void SaveProfileWithFirstLevelWon()
+    {
+        var a = Open();
+        a.App.m_user.SetFlag("lr_1_1", "3");
+        a.App.m_user.Save(false);
+        a.Frames(1);
+        _app!.Dispose();
+        _app = null;
+    }
+
+    /// <summary>Plays from the loading board until the new board's start action has begun fading the screen in.</summary>
+    private AppHost StartedOn(string scene)
+    {
+        var a = _app ?? Open();
+        a.Until(() => a.Runtime.Scenes.CurrentScene == scene, 3f, $"scene {scene} loaded");
+        a.Until(() => a.App.m_inFadeAction && a.App.FadeAlpha < 1f, 1f, "start action fades in");
+        return a;
+    }
+
+    [Fact]
+    public void A_fresh_profile_covers_the_loading_board_and_enters_level_one_of_location_one()
+    {
+        var a = Open();
+        Assert.Equal(BoardType.LOADING_BOARD, a.Board?.m_type);
+        Assert.Equal(1f, a.App.FadeAlpha);
+        Assert.Equal("loading", a.Runtime.Scenes.CurrentScene);
+
+        a.Until(() => a.App.LoadingScene == "game", 0.2f, "change to game asked");
+        Assert.Equal(1, Globals.gMapBackdId);
+        Assert.Equal(1, Globals.gGameBoardId);
+        Assert.Equal("0", a.App.m_user.GetFlag("anal_tut_step"));
+
+        a.Until(() => a.Runtime.Scenes.CurrentScene == "game", 0.2f, "game loaded");
+        // Leaving the loading board waits only 0.01 s before the new board starts.
+        Assert.Equal(GameApp.ShortStartDelay, a.App.m_afterTransfertEndDelay, 4);
+        a.Frames(1);
+        Assert.Equal(BoardType.GAME_BOARD, a.Board?.m_type);
+        Assert.True(a.App.m_inFadeAction, "the game board's start action fades the screen in");
+
+        a.Until(() => a.App.FadeAlpha == 0f && !a.App.m_inFadeAction, 1.1f, "fade out done");
+        Assert.False(a.Host.Find(GameApp.GlobalFadeName) != null, "a transparent fade is switched off");
+        Assert.False(Globals.gGlobalFadeChangedToTips, "no tips before level 1-1 is won");
+    }
+
+    [Fact]
+    public void A_profile_with_level_one_won_enters_the_map()
+    {
+        SaveProfileWithFirstLevelWon();
+        var a = StartedOn("map");
+        Assert.Equal(BoardType.MAP_BOARD, a.Board?.m_type);
+        Assert.Equal(-1, Globals.gGameBoardId);
+    }
+
+    [Fact]
+    public void Fading_to_the_alpha_already_reached_ends_after_two_hundredths()
+    {
+        var a = Open();
+        Assert.Equal(1f, a.App.FadeAlpha);
+        a.App.StartFadeToAlpha(1f);
+        a.Seconds(0.01f);
+        Assert.True(a.App.m_inFadeAction);
+        a.Frames(2);
+        Assert.False(a.App.m_inFadeAction);
+    }
+
+    [Fact]
+    public void A_level_restart_waits_the_tips_time_and_a_tap_cuts_it_short()
+    {
+        var a = StartedOn("game");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+
+        a.App.StartLoadScene("game");
+        Assert.True(a.App.IsTransfertTo());
+        a.Seconds(1f);
+        Assert.Equal("game", a.App.LoadingScene);
+        a.Until(() => a.App.LoadingScene.Length == 0, 0.1f, "load done");
+        Assert.Equal(GameApp.TipsStartDelay, a.App.m_afterTransfertEndDelay, 4);
+
+        // Frame counter 0 and 1 after the load still count as changing; the third frame does not.
+        Assert.True(a.App.IsTransfertTo());
+        a.Frames(1);
+        Assert.True(a.App.IsTransfertTo());
+        a.Frames(1);
+        Assert.False(a.App.IsTransfertTo());
+
+        a.Seconds(3f);
+        Assert.False(a.App.m_inFadeAction, "still waiting on the tips screen after 3 s");
+        Assert.Equal(1f, a.App.FadeAlpha);
+
+        a.Host.Tap(540, 960);
+        Assert.True(a.App.m_afterTransfertEndDelay <= GameApp.TappedStartDelay);
+        a.Until(() => a.App.m_inFadeAction, GameApp.TappedStartDelay + 2 * AppHost.Dt, "start action after the tap");
+    }
+
+    [Fact]
+    public void The_full_tips_wait_runs_when_nobody_taps()
+    {
+        var a = StartedOn("game");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+        a.App.StartLoadScene("game");
+        a.Until(() => a.App.LoadingScene.Length == 0, 1.2f, "load done");
+        a.Seconds(GameApp.TipsStartDelay - 0.05f);
+        Assert.False(a.App.m_inFadeAction);
+        a.Until(() => a.App.m_inFadeAction, 0.1f, "start action at 3.2 s");
+    }
+
+    [Fact]
+    public void The_load_waits_in_tenths_while_a_dialog_is_closing()
+    {
+        var a = StartedOn("game");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+        var dialog = a.App.CreateOptionsDialog(false);
+        Assert.NotNull(dialog);
+
+        // The fade covers after 1.01 s; the dialog closes until 2 s.
+        dialog!.Close(2f, 0f);
+        a.App.StartLoadScene("map");
+        a.Seconds(1.9f);
+        Assert.Equal("game", a.Runtime.Scenes.CurrentScene);
+        Assert.Equal("map", a.App.LoadingScene);
+        Assert.True(a.App.IsHaveDialogOnCloseProccess());
+
+        a.Until(() => a.Runtime.Scenes.CurrentScene == "map", 0.1f + GameApp.ClosingDialogsWaitStep + 3 * AppHost.Dt, "load after the close");
+        Assert.Empty(a.App.m_dialogs);
+        // Into the map the new board starts after 0.01 s.
+        Assert.True(a.App.m_afterTransfertEndDelay <= GameApp.ShortStartDelay);
+    }
+
+    [Fact]
+    public void Dialogs_still_listed_at_the_load_are_dropped_with_a_soft_assertion()
+    {
+        var a = StartedOn("game");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+        Assert.NotNull(a.App.CreateOptionsDialog(false));
+        a.App.StartLoadScene("map");
+        a.Until(() => a.Runtime.Scenes.CurrentScene == "map", 1.2f, "map loaded");
+        Assert.Empty(a.App.m_dialogs);
+        Assert.Null(a.Host.Find("options_dialog(Clone)") ?? a.Host.Find("options_dialog"));
+        Assert.True(a.LogContains("dialogs still open at a scene load"));
+    }
+
+    [Theory]
+    [InlineData(false, "game", DialogTypes.OPTIONS_DIALOG)]
+    [InlineData(true, "map", DialogTypes.ANDROID_EXIT_DIALOG)]
+    public void The_back_key_on_a_board_without_dialogs_opens_its_dialog_and_a_second_press_closes_it(
+        bool firstLevelWon, string scene, DialogTypes expected)
+    {
+        if (firstLevelWon) SaveProfileWithFirstLevelWon();
+        var a = StartedOn(scene);
+        Assert.Empty(a.App.m_dialogs);
+
+        a.Host.BackKey();
+        a.Frames(1);
+        var dialog = Assert.Single(a.App.m_dialogs);
+        Assert.Equal(expected, dialog.Type);
+        Assert.False(dialog.IsOnClose);
+
+        a.Host.BackKey();
+        a.Frames(1);
+        Assert.True(dialog.IsOnClose);
+        a.Seconds(1.05f);
+        Assert.Empty(a.App.m_dialogs);
+    }
+
+    [Fact]
+    public void Leaving_a_won_first_level_for_another_scene_puts_a_tip_on_the_fade()
+    {
+        SaveProfileWithFirstLevelWon();
+        var a = StartedOn("map");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+        Globals.gGameBoardId = 1;
+        a.App.StartLoadScene("game");
+        var fade = a.Host.Find(GameApp.GlobalFadeName)!;
+        var tip = fade.FindChild("tips_text")?.GetComponent<Engine.UI.Text>();
+        Assert.NotNull(tip);
+        Assert.InRange(Globals.gPrevTipTextId, 100, 109);
+        Assert.Equal(a.App.GetGameText(Globals.gPrevTipTextId), tip!.Content);
+        Assert.True(Globals.gGlobalFadeChangedToTips);
+        Assert.Equal(a.App.m_globalFadeTipsSprite, a.App.m_globalFade!.Sprite);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Text.RegularExpressions;
+
+namespace Meadowglass.Game.Tests.Core;
+
+public sealed class TextTableTests : IDisposable
+{
+    private readonly GameTestRuntime _rt = new();
+
+    public void Dispose() => _rt.Dispose();
+
+    public static TheoryData<string, int, string?> Lines => new()
+    {
+        { "5 Hello", 5, "Hello" },
+        { "5 Hello \r\n", 5, "Hello" },                      // one trailing space goes
+        { "5 Hello  ", 5, "Hello " },                         // only one
+        { "5  Hello", 5, " Hello" },                          // two spaces after the id keep a leading one
+        { "5 a b  c", 5, "a b  c" },
+        { "-3 minus", -3, "minus" },
+        { "+7 plus", 7, "plus" },
+        { "5 see https://example.org", 5, null },             // "//" anywhere is a comment
+        { "// 5 comment", 5, null },
+        { " 5 indented", 5, null },                           // starts with a space
+        { "5", 5, null },                                     // no space
+        { "5 first\n5 second", 5, "second" },                 // the later line wins
+        { "5 cr only\r6 next", 6, "next" },
+        { "\n\n5 after blanks\n\n", 5, "after blanks" },
+    };
+
+    [Theory, MemberData(nameof(Lines))]
+    public void Table_lines_follow_their_rules(string table, int id, string? expected)
+    {
+        var m = new GameTextManager(table);
+        if (expected == null) Assert.False(m.m_gameTexts.ContainsKey(id));
+        else Assert.Equal(expected, m.m_gameTexts[id]);
+    }
+
+    [Fact]
+    public void A_line_without_a_number_is_kept_under_id_zero_and_logged()
+    {
+        var m = new GameTextManager("hello world\n3 ok");
+        Assert.Equal("world", m.m_gameTexts[0]);
+        Assert.Equal("ok", m.m_gameTexts[3]);
+        Assert.True(_rt.LogContains("В строке нет номера в начале. hello world"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("\r\n\n")]
+    public void A_missing_or_empty_table_gives_empty_texts_with_assertions(string? table)
+    {
+        var m = new GameTextManager(table);
+        Assert.Empty(m.m_gameTexts);
+        Assert.True(_rt.LogContains("File not found or can't read!"));
+        Assert.Equal("", m.GetGameText(4));
+        Assert.True(_rt.LogContains("Text not found! TextId 4"));
+    }
+
+    [Theory]
+    [InlineData("English", "_en")]
+    [InlineData("German", "_de")]
+    [InlineData("French", "_fr")]
+    [InlineData("Japanese", "_jp")]
+    [InlineData("Arabic", "_ar")]
+    [InlineData("Russian", "")]
+    [InlineData("Klingon", "_en")]
+    public void The_language_picks_its_table(string language, string postfix)
+    {
+        Assert.Equal(postfix, GameApp.LangPostfixFor(language));
+        var table = GameResources.LoadText(GameTextManager.TableResource + postfix);
+        Assert.NotNull(table);
+        Globals.gLangPostfix = postfix;
+        Assert.Equal("Tap to continue", new GameTextManager().GetGameText(15));
+    }
+
+    private static string RepoRoot => Path.GetFullPath(Path.Combine(GameTestRuntime.RepoResources, ".."));
+
+    /// <summary>Every text id the game's code names: GetGameText(n), constants named ...TextId, and the settings file's phrases.</summary>
+    private static SortedSet<int> IdsUsedByTheCode()
+    {
+        var ids = new SortedSet<int> { 4, 5, 15, 21, 22, 40, 503, 832 };
+        for (var i = 100; i <= 112; i++) ids.Add(i);
+        for (var i = 1; i <= Globals.gMapBacksCount; i++) ids.Add(i + 49);
+        var call = new Regex(@"GetGameText\((\d+)\)");
+        var constant = new Regex(@"TextId\w*\s*=\s*(\d+)\s*;");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepoRoot, "src", "Meadowglass.Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
+            var text = File.ReadAllText(file);
+            foreach (Match m in call.Matches(text)) ids.Add(int.Parse(m.Groups[1].Value));
+            foreach (Match m in constant.Matches(text)) ids.Add(int.Parse(m.Groups[1].Value));
+        }
+        var settings = File.ReadAllText(Path.Combine(GameTestRuntime.RepoResources, "data", "game_settings.xml"));
+        foreach (Match m in Regex.Matches(settings, "=\"(\\d+)\"")) ids.Add(int.Parse(m.Groups[1].Value));
+        return ids;
+    }
+
+    [Fact]
+    public void English_holds_a_text_for_every_id_the_code_uses_and_every_table_holds_the_ids()
+    {
+        var english = new GameTextManager(GameResources.LoadText(GameTextManager.TableResource + "_en")).m_gameTexts;
+        var missing = IdsUsedByTheCode().Where(id => !english.TryGetValue(id, out var t) || t.Trim().Length == 0).ToList();
+        Assert.True(missing.Count == 0, "English lacks texts " + string.Join(", ", missing));
+        foreach (var postfix in GameApp.LangPostfixes)
+        {
+            var table = new GameTextManager(GameResources.LoadText(GameTextManager.TableResource + postfix)).m_gameTexts;
+            var lacking = IdsUsedByTheCode().Where(id => !table.ContainsKey(id)).ToList();
+            Assert.True(lacking.Count == 0, $"Table '{postfix}' lacks " + string.Join(", ", lacking));
+        }
+    }
+}
