@@ -77,7 +77,13 @@ public sealed class WebTestHost : IAsyncDisposable
         });
         var host = new WebTestHost(app, game, data, resourceRoot);
         await app.StartAsync();
-        host.Probe = await game.InvokeAsync(_ => new SceneObject("probe").AddComponent<TapProbe>());
+        host.Probe = await game.InvokeAsync(_ =>
+        {
+            // The real game changes scenes from its first one; the probe must outlive that.
+            var probe = new SceneObject("probe");
+            probe.MakePersistent();
+            return probe.AddComponent<TapProbe>();
+        });
         game.DrawSource = _ => host.Probe.Frame();
         return host;
     }
