@@ -16,7 +16,8 @@ public static class RunCommand
         "run [--data DIR] [--script FILE | --steps \"wait 1.5; tap 540 960\"] [--scene NAME] [--resources DIR] [--seed N]\n" +
         "    [--app-id ID (the store build: \"amazon\" or \"vesk\" in it)] [--language NAME (system language, as English)]\n" +
         "    steps: wait SECONDS | frames N | tap X Y | down X Y | move X Y | up X Y | key back | focus true|false |\n" +
-        "           pause true|false | seed N | scene NAME (X, Y: screen pixels from the top left)";
+        "           pause true|false | seed N | scene NAME | " + ProfileRunExtension.Usage + "\n" +
+        "           (X, Y: screen pixels from the top left)";
 
     /// <summary>Steps and state of the game's subsystems.</summary>
     public static readonly List<IRunExtension> Extensions = new() { new ProfileRunExtension(), new CoreRunExtension() };
@@ -158,8 +159,15 @@ public static class RunCommand
                 if (a.Count < 1) return "wants a scene name";
                 return host.LoadScene(a[0]) ? null : $"scene '{a[0]}' could not be loaded";
         }
-        foreach (var ext in Extensions)
-            if (ext.TryRunStep(host, step.Verb, a)) return null;
+        try
+        {
+            foreach (var ext in Extensions)
+                if (ext.TryRunStep(host, step.Verb, a)) return null;
+        }
+        catch (UsageException e)
+        {
+            return e.Message;
+        }
         return "unknown step";
     }
 

@@ -47,6 +47,7 @@ public class RunCommandTests : IDisposable
     [InlineData("tap 540", "X and Y")]
     [InlineData("tap 5000 10", "outside")]
     [InlineData("key home", "back")]
+    [InlineData("coins many", "whole number")]
     public void A_bad_step_stops_the_run_with_its_line(string steps, string message)
     {
         var error = new StringWriter();
