@@ -30,6 +30,8 @@ public sealed class GameTestRuntime : IDisposable
         // The controller's own start-up and frame step stay off: these tests drive the profile directly.
         App.Enabled = false;
         Globals.gGameApp = App;
+        Globals.gLangPostfix = "_en";
+        App.m_gameTextMgr = new GameTextManager();
     }
 
     public Runtime Runtime { get; }
@@ -64,6 +66,8 @@ public sealed class GameTestRuntime : IDisposable
     public T SetBoard<T>(BoardType type) where T : BaseBoard, new()
     {
         var board = new SceneObject(typeof(T).Name).AddComponent<T>();
+        // Only its kind matters here: the board's own start-up and frame step stay off.
+        board.Enabled = false;
         board.m_type = type;
         App.m_board = board;
         return board;
