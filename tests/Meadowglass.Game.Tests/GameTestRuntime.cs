@@ -13,12 +13,12 @@ namespace Meadowglass.Game.Tests;
 /// </summary>
 public sealed class GameTestRuntime : IDisposable
 {
-    public GameTestRuntime(string? dataPath = null, int seed = 1)
+    public GameTestRuntime(string? dataPath = null, int seed = 1, string? resourceRoot = null)
     {
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "mg-game-tests", Guid.NewGuid().ToString("N"));
         Runtime = new Runtime(new RuntimeOptions
         {
-            ResourceRoot = RepoResources,
+            ResourceRoot = resourceRoot ?? RepoResources,
             DataPath = DataPath,
             Seed = seed,
             ComponentAssemblies = new[] { typeof(GameApp).Assembly },

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Meadowglass.Engine;
+
+namespace Meadowglass.Game.Tests.Core;
+
+public sealed class HelperTests : IDisposable
+{
+    private readonly GameTestRuntime _rt = new();
+
+    public void Dispose() => _rt.Dispose();
+
+    [Theory]
+    [InlineData(59, "00:59")]
+    [InlineData(307, "05:07")]
+    [InlineData(3600, "1:00:00")]
+    [InlineData(3723, "1:02:03")]
+    [InlineData(36000, "10:00:00")]
+    public void Seconds_show_as_minutes_or_hours(int seconds, string expected) =>
+        Assert.Equal(expected, CommonFunctions.ConvertSecondsToTimeStr(seconds));
+
+    [Theory]
+    [InlineData(59.9f, "0:00:59", "0:00")]
+    [InlineData(3725f, "1:02:05", "1:02")]
+    [InlineData(90061f, "25:01:01", "25:01")]
+    public void Float_times_show_hours_minutes_and_seconds(float time, string hms, string hm)
+    {
+        Assert.Equal(hms, CommonFunctions.ConvertFloatToTimeHourMinitsSecondsStr(time));
+        Assert.Equal(hm, CommonFunctions.ConvertFloatToTimeHourMinitsStr(time));
+    }
+
+    [Theory]
+    [InlineData("data/a/level_3.xml", "level_3")]
+    [InlineData("level_3", "level_3")]
+    [InlineData(@"a\b.c.txt", "b.c")]
+    [InlineData("dir.v2/name", "name")]
+    public void File_names_lose_their_folders_and_last_extension(string path, string expected) =>
+        Assert.Equal(expected, CommonFunctions.GetFileNameFromPath(path));
+
+    [Theory]
+    [InlineData("map_back_12", 12, false)]
+    [InlineData("7", 7, false)]
+    [InlineData("map_back_x", 0, true)]
+    public void Location_ids_come_from_the_name_tail(string name, int id, bool asserted)
+    {
+        Assert.Equal(id, CommonFunctions.GetMapBackIdByName(name));
+        Assert.Equal(asserted, _rt.AssertionCount > 0);
+    }
+
+    [Theory]
+    [InlineData(10, 3, 2)]
+    [InlineData(10, 2, 1)]
+    [InlineData(21, 1, 3)]
+    [InlineData(31, 2, 4)]
+    public void Achievement_icons_come_from_four_atlases(int location, int achievement, int atlas) =>
+        Assert.Equal("map_achievement_atlased_images_" + atlas,
+            CommonFunctions.GetMapAchievementAtlasedImagePrefabName(location, achievement));
+
+    [Theory]
+    [InlineData(100, -70, 268, -40)]
+    [InlineData(109, 49, 273, 43)]
+    [InlineData(112, 4, 280, 0)]
+    [InlineData(113, 0, 0, 0)]
+    [InlineData(99, 0, 0, 0)]
+    public void Tip_pictures_have_their_places(int tip, float x, float y, float angle)
+    {
+        Assert.Equal(new Vector3(x, y, 0), CommonFunctions.GetTipsImagePosByTipsId(tip, out var a));
+        Assert.Equal(angle, a);
+        Assert.Equal(tip is < 100 or > 112, _rt.AssertionCount > 0);
+    }
+
+    [Theory]
+    [InlineData(90f, 1)]
+    [InlineData(-90f, -1)]
+    public void Fly_curves_bend_to_the_left_of_the_flight_for_positive_angles(float angle, int side)
+    {
+        var p = CommonFunctions.BuildFlyCurve(Vector3.Zero, new Vector3(100, 0, 0), angle, 0.3f, 2f);
+        Assert.Equal(4, p.Length);
+        Assert.Equal(Vector3.Zero, p[0]);
+        Assert.Equal(new Vector3(100, 0, 0), p[3]);
+        Assert.Equal(p[1], p[2]);
+        Assert.Equal(50f, p[1].X, 3);
+        Assert.Equal(30f * side, p[1].Y, 3);
+    }
+
+    [Fact]
+    public void A_fly_curve_of_no_length_stays_on_its_point()
+    {
+        var p = CommonFunctions.BuildFlyCurve(new Vector3(5, 5, 0), new Vector3(5, 5, 0), 90f, 0.3f, 2f);
+        Assert.All(p, q => Assert.Equal(new Vector3(5, 5, 0), q));
+    }
+
+    [Fact]
+    public void Shuffling_keeps_the_elements_and_leaves_the_input_alone()
+    {
+        var input = Enumerable.Range(0, 20).ToList();
+        var shuffled = CommonFunctions.ShuffleList(input);
+        Assert.Equal(Enumerable.Range(0, 20), input);
+        Assert.Equal(input, shuffled.OrderBy(x => x));
+        Assert.NotEqual(input, shuffled);
+    }
+
+    [Fact]
+    public void Two_quick_presses_end_at_the_scale_before_the_first()
+    {
+        var button = new SceneObject("button") { LocalScale = new Vector3(2f, 2f, 1f) };
+        CommonFunctions.PlayButtonPressAnim(button);
+        _rt.Step(3);
+        Assert.True(button.LocalScale.X < 2f);
+        CommonFunctions.PlayButtonPressAnim(button);
+        _rt.Step(30);
+        Assert.Equal(new Vector3(2f, 2f, 1f), button.LocalScale);
+    }
+
+    [Fact]
+    public void A_text_cross_fade_swaps_the_text_at_its_middle_and_none_runs_for_the_same_text()
+    {
+        var text = new SceneObject("t").AddComponent<Engine.UI.Text>();
+        text.Content = "old";
+        CommonFunctions.SmoothChangeTextComponentText(text, "old", 1f);
+        Assert.False(Engine.Tweening.Tween.IsTweening(text));
+        Assert.Equal(0, _rt.Runtime.Tweens.Count);
+
+        CommonFunctions.SmoothChangeTextComponentText(text, "new", 1f);
+        _rt.Step(27);
+        Assert.Equal("old", text.Content);
+        _rt.Step(6);
+        Assert.Equal("new", text.Content);
+        _rt.Step(30);
+        Assert.Equal(1f, text.Color.A, 3);
+    }
+}

@@ -1,0 +1,145 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Audio;
+
+namespace Meadowglass.Game.Tests.Core;
+
+public sealed class SoundAndMusicTests : IDisposable
+{
+    private readonly string _resources = Path.Combine(Path.GetTempPath(), "mg-core-music", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_resources, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>A resource folder with the given theme numbers, each a clip of 10 s.</summary>
+    private GameTestRuntime WithThemes(params int[] numbers)
+    {
+        Directory.CreateDirectory(Path.Combine(_resources, "music"));
+        foreach (var n in numbers)
+        {
+            File.WriteAllBytes(Path.Combine(_resources, "music", $"theme_{n}.ogg"), Array.Empty<byte>());
+            File.WriteAllText(Path.Combine(_resources, "music", $"theme_{n}.len"), "10");
+        }
+        return new GameTestRuntime(resourceRoot: _resources);
+    }
+
+    private static MusicManager NewMusic()
+    {
+        var o = new SceneObject("Music");
+        o.AddComponent<AudioSource>();
+        var music = o.AddComponent<MusicManager>();
+        music.m_audioSourse = o.GetComponent<AudioSource>();
+        music.InitPossibleMusicTracks();
+        return music;
+    }
+
+    [Fact]
+    public void Themes_are_found_up_to_the_first_gap()
+    {
+        using var rt = WithThemes(1, 2, 3, 5);
+        Assert.Equal(new[] { "music/theme_1", "music/theme_2", "music/theme_3" }, NewMusic().m_allMusicFileNames);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_theme_plays_once_a_round_and_never_twice_in_a_row(int seed)
+    {
+        using var rt = WithThemes(1, 2, 3);
+        Rng.Seed(seed);
+        var music = NewMusic();
+        var played = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            music.PlayMusic();
+            played.Add(music.m_playedMusicFileName);
+        }
+        for (var i = 1; i < played.Count; i++) Assert.NotEqual(played[i - 1], played[i]);
+        Assert.Equal(3, played.Take(3).Distinct().Count());
+        Assert.Equal(10f, music.m_audioClipTime);
+        Assert.True(music.m_audioSourse!.IsPlaying);
+    }
+
+    [Fact]
+    public void A_single_theme_repeats()
+    {
+        using var rt = WithThemes(1);
+        var music = NewMusic();
+        music.PlayMusic();
+        music.PlayMusic();
+        Assert.Equal("music/theme_1", music.m_playedMusicFileName);
+    }
+
+    [Fact]
+    public void The_first_theme_starts_after_five_seconds_on_a_real_board_and_ducking_takes_two_seconds()
+    {
+        using var rt = WithThemes(1, 2);
+        rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        var music = NewMusic();
+        rt.Step(1);
+        Assert.Same(music, MusicManager.m_instance);
+        rt.Step((int)(4.9f * 60));
+        Assert.Equal("", music.m_playedMusicFileName);
+        rt.Step(10);
+        Assert.NotEqual("", music.m_playedMusicFileName);
+
+        music.m_needMusicVolumeMult2 = 0f;
+        rt.Step(60);
+        Assert.Equal(0.5f, music.m_musicVolumeMult2, 2);
+        rt.Step(61);
+        Assert.Equal(0f, music.m_musicVolumeMult2);
+        Assert.Equal(0f, music.m_audioSourse!.Volume);
+    }
+
+    private static SoundsManager NewSounds(int sources)
+    {
+        var o = new SceneObject("Sounds");
+        for (var i = 0; i < sources; i++) o.AddComponent<AudioSource>();
+        return o.AddComponent<SoundsManager>();
+    }
+
+    [Fact]
+    public void Sounds_play_through_the_pool_and_a_missing_or_surplus_sound_is_a_soft_assertion()
+    {
+        using var rt = new GameTestRuntime();
+        var sounds = NewSounds(1);
+        rt.Step(1);
+        Assert.Same(sounds, SoundsManager.m_instance);
+
+        var source = sounds.PlaySound("show_dialog");
+        Assert.NotNull(source);
+        Assert.True(source!.IsPlaying);
+        Assert.Equal(rt.User.SoundsVolume, source.Volume);
+
+        Assert.Null(sounds.PlaySound("show_dialog"));
+        Assert.True(rt.LogContains("show_dialog' dropped"));
+        Assert.Null(sounds.PlaySound("no_such_sound"));
+        Assert.True(rt.LogContains("no_such_sound sound not found"));
+    }
+
+    [Fact]
+    public void A_smooth_stop_starts_at_volume_times_sound_volume_and_stops_the_source()
+    {
+        using var rt = new GameTestRuntime();
+        rt.User.SoundsVolume = 0.5f;
+        var sounds = NewSounds(2);
+        rt.Step(1);
+        var looped = sounds.PlaySound("show_dialog", 0f, true)!;
+        Assert.Equal(0.5f, looped.Volume);
+        sounds.SmoothStopSound(looped, 1f);
+        rt.Step(1);
+        Assert.InRange(looped.Volume, 0.24f, 0.25f);
+        rt.Step(61);
+        Assert.False(looped.IsPlaying);
+
+        var again = sounds.PlaySound("show_dialog", 0f, true)!;
+        sounds.SmoothPlaySound(again, 1f);
+        rt.Step(62);
+        Assert.Equal(0.5f, again.Volume, 3);
+        sounds.StopAllLoopedSounds();
+        Assert.False(again.IsPlaying);
+        Assert.True(rt.LogContains("still plays"));
+    }
+}
