@@ -162,6 +162,8 @@ public sealed class GameHost : IDisposable
             ResourceRoot = _settings.ResourceRoot,
             DataPath = _settings.DataPath,
             Seed = _settings.Seed,
+            AppIdentifier = _settings.AppIdentifier,
+            SystemLanguage = _settings.SystemLanguage,
             ComponentAssemblies = assemblies,
         });
         rt.LogSink.EchoToConsole = EchoLogToConsole;

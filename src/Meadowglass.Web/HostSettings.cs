@@ -13,6 +13,26 @@ public sealed class HostSettings
 {
     public const int DefaultPort = 5080;
     public const int DefaultMaxMessageBytes = 4096;
+    public const string DefaultAppIdentifier = "com.kestrelworks.meadowglass";
+
+    /// <summary>The machine's language, as the engine names it; English when the machine has none.</summary>
+    public static string DefaultSystemLanguage
+    {
+        get
+        {
+            var code = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+            string name;
+            try { name = code == "iv" ? "English" : System.Globalization.CultureInfo.GetCultureInfo(code).EnglishName; }
+            catch (System.Globalization.CultureNotFoundException) { name = "English"; }
+            return IsLanguageName(name) ? name : "English";
+        }
+    }
+
+    private static bool IsLanguageName(string? s) =>
+        !string.IsNullOrEmpty(s) && s.Length <= 40 && s.All(char.IsAsciiLetter);
+
+    private static bool IsAppIdentifier(string? s) =>
+        !string.IsNullOrEmpty(s) && s.Length <= 128 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');
 
     /// <summary>TCP port; 0 picks a free one (tests).</summary>
     public int Port { get; init; } = DefaultPort;
@@ -24,6 +44,10 @@ public sealed class HostSettings
     /// <summary>The player's data folder: stored preferences, analytics logs, files.</summary>
     public string DataPath { get; init; } = "";
     public string FirstScene { get; init; } = "loading";
+    /// <summary>The application identifier; "amazon" or "vesk" in it picks that store build.</summary>
+    public string AppIdentifier { get; init; } = DefaultAppIdentifier;
+    /// <summary>The system language's English name ("English", "German"...), which picks the text table.</summary>
+    public string SystemLanguage { get; init; } = DefaultSystemLanguage;
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Largest message accepted from the browser, in bytes.</summary>
     public int MaxMessageBytes { get; init; } = DefaultMaxMessageBytes;
@@ -68,8 +92,22 @@ public sealed class HostSettings
             warn($"Setting Meadowglass:FirstScene '{scene}' is not a scene name; using 'loading'.");
             scene = null;
         }
+        var appId = s["AppIdentifier"];
+        if (appId != null && !IsAppIdentifier(appId.Trim()))
+        {
+            warn($"Setting Meadowglass:AppIdentifier '{appId}' is not an application identifier; using {DefaultAppIdentifier}.");
+            appId = null;
+        }
+        var language = s["SystemLanguage"];
+        if (language != null && !IsLanguageName(language.Trim()))
+        {
+            warn($"Setting Meadowglass:SystemLanguage '{language}' is not a language name; using {DefaultSystemLanguage}.");
+            language = null;
+        }
         return new HostSettings
         {
+            AppIdentifier = string.IsNullOrWhiteSpace(appId) ? DefaultAppIdentifier : appId.Trim(),
+            SystemLanguage = string.IsNullOrWhiteSpace(language) ? DefaultSystemLanguage : language.Trim(),
             Port = port,
             ListenAddress = address,
             AllowRemote = allowRemote,

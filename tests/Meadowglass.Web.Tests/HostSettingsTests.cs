@@ -35,6 +35,8 @@ public class HostSettingsTests
     [InlineData("FirstScene", "../../etc/passwd", "not a scene name")]
     [InlineData("MaxMessageBytes", "10", "MaxMessageBytes")]
     [InlineData("MaxFramesPerSecond", "500", "MaxFramesPerSecond")]
+    [InlineData("AppIdentifier", "com.x; rm -rf /", "not an application identifier")]
+    [InlineData("SystemLanguage", "../en", "not a language name")]
     public void A_bad_setting_is_reported_and_the_safe_default_used(string key, string value, string warning)
     {
         var (s, warnings) = Read((key, value), ("ResourceRoot", "."));
@@ -45,6 +47,17 @@ public class HostSettingsTests
         Assert.Equal(defaults.FirstScene, s.FirstScene);
         Assert.Equal(defaults.MaxMessageBytes, s.MaxMessageBytes);
         Assert.Equal(defaults.MaxFramesPerSecond, s.MaxFramesPerSecond);
+        Assert.Equal(defaults.AppIdentifier, s.AppIdentifier);
+        Assert.Equal(defaults.SystemLanguage, s.SystemLanguage);
+    }
+
+    [Fact]
+    public void The_store_build_and_language_come_from_settings()
+    {
+        var (s, warnings) = Read(("AppIdentifier", "com.kestrelworks.meadowglass.amazon"), ("SystemLanguage", "German"), ("ResourceRoot", "."));
+        Assert.Empty(warnings);
+        Assert.Equal("com.kestrelworks.meadowglass.amazon", s.AppIdentifier);
+        Assert.Equal("German", s.SystemLanguage);
     }
 
     [Fact]
