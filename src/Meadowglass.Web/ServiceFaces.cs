@@ -56,10 +56,25 @@ internal sealed class ServiceFaces
     {
         _to = c;
         _notesSent = "\0";
+        c.SendText(Json(new { t = "hello", fonts = FontFamilies(rt) }));
         foreach (var prompt in rt.Services.Prompts.Open) SendPrompt(c, prompt);
         c.SendText(Json(new { t = "audio", op = "listener", volume = rt.Audio.ListenerVolume }));
         foreach (var v in rt.Audio.Playing)
             c.SendText(Json(new { t = "audio", op = "play", id = v.Id, clip = v.Clip.Name, volume = v.Volume, loop = v.Loop, offset = v.Position }));
+    }
+
+    /// <summary>The CSS family of every font file, by the name texts carry in the draw list.</summary>
+    private static Dictionary<string, string> FontFamilies(Runtime rt)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in rt.Resources.Files)
+        {
+            if (!file.StartsWith("fonts/", StringComparison.OrdinalIgnoreCase)) continue;
+            var font = rt.Resources.LoadFont(Path.ChangeExtension(file, null));
+            map[font.Name] = font.Family;
+        }
+        map.TryAdd(Meadowglass.Engine.Resources.Font.Default.Name, Meadowglass.Engine.Resources.Font.Default.Family);
+        return map;
     }
 
     public void Reply(Runtime rt, ClientMessage m)

@@ -55,6 +55,24 @@ public class ConnectionTests
     }
 
     [Fact]
+    public async Task A_page_is_told_the_family_of_every_font_file()
+    {
+        await using var host = await WebTestHost.StartAsync();
+        using var ws = await Connect(host);
+        while (true)
+        {
+            var (type, data) = await Next(ws);
+            if (type != WebSocketMessageType.Text) continue;
+            using var doc = System.Text.Json.JsonDocument.Parse(data);
+            if (doc.RootElement.GetProperty("t").GetString() != "hello") continue;
+            var fonts = doc.RootElement.GetProperty("fonts");
+            Assert.Contains("serif", fonts.GetProperty("names_font").GetString());
+            Assert.True(fonts.TryGetProperty(Meadowglass.Engine.Resources.Font.Default.Name, out _));
+            return;
+        }
+    }
+
+    [Fact]
     public async Task A_page_gets_a_key_frame_and_its_taps_reach_the_game()
     {
         await using var host = await WebTestHost.StartAsync();
