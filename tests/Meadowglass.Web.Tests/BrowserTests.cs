@@ -90,6 +90,62 @@ public class BrowserTests
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public async Task An_ad_closed_early_pays_nothing_and_a_purchase_waits_for_the_players_yes()
+    {
+        var chromium = FindChromium();
+        if (chromium == null)
+        {
+            _out.WriteLine("SKIPPED: no Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).");
+            return;
+        }
+        await using var host = await WebTestHost.StartAsync();
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = chromium,
+            Headless = true,
+            Args = new[] { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" },
+        });
+        var page = await browser.NewPageAsync();
+        await page.GotoAsync(host.Address.ToString());
+        await Until(page, "window.meadowglass && window.meadowglass.framesDrawn > 0");
+
+        var events = new List<string>();
+        void Note(string e) { lock (events) events.Add(e); }
+        bool Saw(string e) { lock (events) return events.Contains(e); }
+
+        await host.Game.InvokeAsync(rt =>
+        {
+            var ad = rt.Services.DefaultAds.CreateAd(Meadowglass.Engine.Services.AdKind.Rewarded, "test-unit");
+            ad.Loaded += ad.Show;
+            ad.RewardEarned += _ => Note("reward");
+            ad.Closed += () => Note("closed");
+            ad.Load();
+            return 0;
+        });
+        await page.Locator("#ad").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = 20000 });
+        await page.ClickAsync("#ad-close");
+        await WaitFor(() => Saw("closed"));
+        Assert.False(Saw("reward"));
+        Assert.True(await page.Locator("#ad").IsHiddenAsync());
+
+        await host.Game.InvokeAsync(rt =>
+        {
+            var store = rt.Services.Purchases;
+            store.Initialize(new[] { new Meadowglass.Engine.Services.ProductDefinition("com.kestrelworks.meadowglasscoins200") },
+                () => store.Purchase("com.kestrelworks.meadowglasscoins200",
+                    r => Note(store.VerifyReceipt(r) ? "bought" : "bad receipt"), e => Note("failed " + e), () => Note("cancelled")),
+                e => Note("no store " + e));
+            return 0;
+        });
+        await page.Locator("#purchase").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = 20000 });
+        Assert.False(string.IsNullOrWhiteSpace(await page.TextContentAsync("#purchase-price")));
+        Assert.False(Saw("bought"));
+        await page.ClickAsync("#purchase-buy");
+        await WaitFor(() => Saw("bought"));
+    }
+
     private static async Task WaitFor(Func<bool> condition)
     {
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(15));
