@@ -7,7 +7,7 @@ using Meadowglass.Engine.UI;
 namespace Meadowglass.Game;
 
 // What the controller and the dialogs need of any board: scene-change hooks, the shared start-up,
-// blocked input layers, the loading tips, the gyroscope and the reward coin flight.
+// blocked input layers and the gyroscope.
 public partial class BaseBoard
 {
     public float m_timeToHandleDelayedButtonPress;

@@ -7,7 +7,7 @@ using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game;
 
-// The loading tips on the global fade, and the flight of reward coins to the HUD.
+// The loading tips on the global fade.
 public partial class BaseBoard
 {
     public const int FirstTipTextId = 100;

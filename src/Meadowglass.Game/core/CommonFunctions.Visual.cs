@@ -195,7 +195,7 @@ public static partial class CommonFunctions
 
     // Particle decorations keep the place the template gives them.
     private static bool HasParticles(SceneObject o) =>
-        o.Components.Any(c => c.GetType().Name == "ParticleSystem");
+        o.GetComponent<Engine.Animation.ParticleSystem>() != null;
 
     /// <summary>Places the background's pictures for the map row's scroll and the device tilt; the game board centres them.</summary>
     public static void ApplayLevelButtonsShiftToBackParalax(SceneObject backObj, int bacId, float parralaxShift,

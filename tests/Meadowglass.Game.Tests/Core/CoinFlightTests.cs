@@ -1,0 +1,139 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game.Tests.Core;
+
+public sealed class CoinFlightTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+
+    private sealed class CountingBoard : BaseBoard
+    {
+        public int EndCalls;
+        public override void EndFlyCoinsToHud() => EndCalls++;
+    }
+
+    private readonly GameTestRuntime _rt = new();
+    private readonly CountingBoard _board;
+    private readonly SceneObject _over;
+    private readonly SceneObject _icon;
+
+    public CoinFlightTests()
+    {
+        Globals.gGameWidth = 1080;
+        Globals.gGameHeight = 1920;
+        Globals.gWasStartedForceAd = false;
+        _board = _rt.SetBoard<CountingBoard>(BoardType.MAP_BOARD);
+        _over = new SceneObject("OverDlgFade");
+        _board.m_overDlgFadeImage = _over;
+        // The reward dialog's coin icon, off the layer's origin and scaled, with a sparkle below it.
+        var dialog = new SceneObject("reward_dialog") { LocalPosition = new Vector3(-200f, 300f, 5f) };
+        _icon = new SceneObject("coin_icon", dialog) { LocalPosition = new Vector3(40f, -20f, 3f), LocalScale = new Vector3(2f, 2f, 1f) };
+        var sparkle = new SceneObject("sparkle", _icon).AddComponent<ParticleSystem>();
+        sparkle.PlayOnAwake = false;
+        sparkle.RateOverTime = 50f;
+        sparkle.StartLifetimeMin = sparkle.StartLifetimeMax = 5f;
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    private SceneObject FlyingCoin => Assert.Single(_over.Children);
+
+    private void Seconds(float s) => _rt.Step((int)MathF.Ceiling(s / Dt) + 1, Dt);
+
+    [Fact]
+    public void A_coin_pops_up_near_its_icon_flies_to_the_counter_and_pays_on_landing()
+    {
+        var coinsBefore = _rt.User.m_coins;
+        _board.StartFlyCoinToHud(_icon, 7, false);
+
+        var coin = FlyingCoin;
+        Assert.Equal(0f, coin.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(0f, coin.LocalPosition.Z);
+        // The jump stays within its box around the icon's place on the screen.
+        Assert.InRange(coin.LocalPosition.X, -160f - 50f, -160f + 50f);
+        Assert.InRange(coin.LocalPosition.Y, 280f - 100f, 280f + 100f);
+        Assert.True(coin.FindChild("sparkle")!.GetComponent<ParticleSystem>()!.IsPlaying);
+
+        Seconds(BaseBoard.CoinFlightAppearTime);
+        Assert.Equal(1f, coin.GetComponent<CanvasGroup>()!.Alpha, 3);
+        Assert.Equal(coinsBefore, _rt.User.m_coins);
+        Assert.Equal(0, _board.EndCalls);
+
+        Seconds(BaseBoard.CoinFlightStartDelay + BaseBoard.CoinFlightTime - BaseBoard.CoinFlightAppearTime);
+        Assert.Equal(coinsBefore + 7, _rt.User.m_coins);
+        Assert.Equal(1, _board.EndCalls);
+        // On a 1080 x 1920 canvas the base board's target is (270, 1152).
+        Assert.Equal(270f, coin.LocalPosition.X, 2);
+        Assert.Equal(1152f, coin.LocalPosition.Y, 2);
+        Assert.Equal(new Vector3(1.2f, 1.2f, 1f), coin.LocalScale);
+        Assert.False(coin.FindChild("sparkle")!.GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.True(coin.IsAlive);
+
+        Seconds(BaseBoard.CoinFlightCleanUpDelay);
+        Assert.False(coin.IsAlive);
+        Assert.False(_over.ActiveSelf);
+        Assert.Equal(1, _board.EndCalls);
+    }
+
+    [Theory]
+    // ad reward, forced ad before  -> decay raised, forced-ad flag after
+    [InlineData(false, false, false, false)]
+    [InlineData(false, true, false, true)]
+    [InlineData(true, false, true, false)]
+    [InlineData(true, true, false, false)]
+    public void Ad_reward_coins_wear_the_next_reward_down_unless_the_ad_was_forced(
+        bool adReward, bool forcedAd, bool decayRaised, bool forcedAfter)
+    {
+        Globals.gWasStartedForceAd = forcedAd;
+        var decay = _rt.User.m_adCoinsDecVal;
+        _board.StartFlyCoinToHud(_icon, 5, adReward);
+        Seconds(BaseBoard.CoinFlightStartDelay + BaseBoard.CoinFlightTime);
+
+        Assert.Equal(decayRaised ? decay + User.AdCoinsDecStep : decay, _rt.User.m_adCoinsDecVal, 4);
+        Assert.Equal(forcedAfter, Globals.gWasStartedForceAd);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_layer_over_the_dialogs_stays_while_a_dialog_stays_open(bool closing, bool hidden)
+    {
+        var dialog = new SceneObject("ad_reward_dialog").AddComponent<Dialog>();
+        dialog.m_onClose = closing;
+        _rt.App.m_dialogs.Add(dialog);
+
+        _board.StartFlyCoinToHud(_icon, 5, false);
+        Seconds(BaseBoard.CoinFlightStartDelay + BaseBoard.CoinFlightTime + BaseBoard.CoinFlightCleanUpDelay);
+
+        Assert.Empty(_over.Children);
+        Assert.Equal(hidden, !_over.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_coins_are_paid_even_when_the_flying_copy_goes_with_its_scene()
+    {
+        var coinsBefore = _rt.User.m_coins;
+        _board.StartFlyCoinToHud(_icon, 9, false);
+        Seconds(0.2f);
+        SceneObject.Destroy(FlyingCoin);
+        SceneObject.Destroy(_board.Owner);
+        Seconds(BaseBoard.CoinFlightStartDelay + BaseBoard.CoinFlightTime + BaseBoard.CoinFlightCleanUpDelay);
+
+        Assert.Equal(coinsBefore + 9, _rt.User.m_coins);
+        Assert.Equal(0, _board.EndCalls);
+    }
+
+    [Fact]
+    public void Without_a_coin_icon_the_coins_are_paid_at_once_and_logged()
+    {
+        var coinsBefore = _rt.User.m_coins;
+        _board.StartFlyCoinToHud(null, 4, false);
+
+        Assert.Equal(coinsBefore + 4, _rt.User.m_coins);
+        Assert.Empty(_over.Children);
+        Assert.Equal(1, _rt.AssertionCount);
+    }
+}
