@@ -25,6 +25,9 @@ public partial class GameApp
             SceneObject.Destroy(obj);
             return null;
         }
+        obj.LocalPosition = new System.Numerics.Vector3(0f, 0f, 10f);
+        dialog.PreInit();
+        dialog.Show(1f, delay, specialMarker);
         m_dialogs.Add(dialog);
         if (dialog.IsModal) m_board?.BlockRaycastLayers();
         return obj;

@@ -86,6 +86,6 @@ public partial class GameApp
         Tween.MoveLocal(notice, riseTo, riseTime).SetEase(Ease.InOutCubic);
     }
 
-    // Hook: the level-start dialog shows the tip in its fairy's bubble once that dialog exists.
-    private static void ShowBuyCardsDialogTip(Dialog dialog, string tip) => Log.Info($"Dialog tip: {tip}");
+    private static void ShowBuyCardsDialogTip(Dialog dialog, string tip) =>
+        (dialog as BuyCardsDialog)?.ChangeBubbleTextForTip(tip, true);
 }

@@ -1,0 +1,106 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+
+namespace Meadowglass.Game;
+
+// Calls of the level dialogs into subsystems that are built elsewhere. Each is the smallest
+// stand-in of its owner's operation; the owner's own version replaces it.
+
+public static partial class CommonFunctions
+{
+    // Hook: the ad reward comes with the shop.
+    public static int GetAdRewardCoinsCount() => Globals.gBaseAdReward;
+
+    // Hook: comes with the shared helpers.
+    public static void ApplayScaleToPSObjects(SceneObject root, float scale)
+    {
+        foreach (var o in root.SelfAndDescendants())
+            if (o.GetComponent<ParticleSystem>() != null) o.LocalScale = new System.Numerics.Vector3(scale, scale, scale);
+    }
+
+    // Hook: comes with the shared helpers.
+    public static void StopAllParticleSystems(SceneObject obj, float setLifeTime, bool simulateOnLifeTime)
+    {
+        foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>(true)) ps.Stop();
+    }
+}
+
+public partial class GameBoard
+{
+    // Hook: the board's purchase counter comes with the level board.
+    public int m_buyCardsUseId;
+
+    // Hook: comes with the level board (the stock gains the cards).
+    public virtual void AddCardsFromBuyDialog(int cardsCount, bool incBuyCardUseId)
+    {
+        if (MusicManager.m_instance != null) MusicManager.m_instance.m_needMusicVolumeMult2 = 1f;
+        if (incBuyCardUseId) m_buyCardsUseId++;
+        Log.Info($"Stock gains {cardsCount} cards");
+    }
+
+    // Hook: comes with the level board.
+    public virtual void SkipTask() => Log.Info("Level goal completed for coins");
+
+    // Hook: comes with the level board.
+    public virtual void SendEndProgressionEventToDevToDev(bool success) =>
+        DevToDevRealization.CustomEventWithParams("end_progression", "success", success ? "true" : "false");
+
+    // Hook: comes with the level board.
+    public virtual void SetIgnoreInputTime(float seconds) { }
+
+    // Hook: comes with the level board: the level is built again and takes a heart.
+    public virtual void RecreateBoard()
+    {
+        m_buyCardsUseId = 0;
+        if (App?.m_user is { m_unlimitedHeartsTimeLeft: <= 0 } user) user.DecreaseHeart();
+    }
+}
+
+public partial class MapBoard
+{
+    // Hook: the map opens the level-start dialog from a level icon; comes with the map.
+    public BuyCardsDialog? CreateLevelStartDialog(int mapBackId, int levelId, float delay)
+    {
+        var app = App;
+        if (app == null) return null;
+        if (app.GetDialogByType(DialogTypes.BUY_CARDS_DIALOG) != null)
+        {
+            CommonFunctions.myassert(false, "A level-start dialog is already open");
+            return null;
+        }
+        Globals.gGameBoardId = levelId;
+        Globals.gMapBackdId = mapBackId;
+        var dialog = app.CreateDialog("buy_cards_dialog", delay, "")?.GetComponent<BuyCardsDialog>();
+        if (dialog == null) return null;
+        dialog.Init(0, null, mapBackId == CommonFunctions.AdventureLocationId);
+        dialog.SwitchToLoseDialogMode(false);
+        return dialog;
+    }
+}
+
+/// <summary>Hook: the level's additional goal comes with the level board.</summary>
+public partial class LevelAdditionalTask
+{
+    public List<string> m_values = new();
+
+    public virtual void InitVisualizationTaskIcon(int id, SceneObject icon)
+    {
+        if (id >= m_values.Count)
+        {
+            CommonFunctions.myassert(false, $"Goal icon {id} of {m_values.Count}");
+            return;
+        }
+        CommonFunctions.SetButtonText(icon, m_values[id], 0);
+    }
+}
+
+public static partial class DevToDevRealization
+{
+    // Hook: the analytics tutorial steps come with analytics reporting.
+    public static void NextTutorialStep()
+    {
+        if (Globals.gGameApp?.m_user is not { } user) return;
+        var step = user.ChangeIntFlag("anal_tut_step", 1);
+        CustomEventWithParams("tutorial_step", "step", step.ToString(Globals.gTryParseCulture));
+    }
+}
