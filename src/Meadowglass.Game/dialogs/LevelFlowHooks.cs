@@ -1,5 +1,4 @@
 using Meadowglass.Engine;
-using Meadowglass.Engine.Animation;
 
 namespace Meadowglass.Game;
 
@@ -10,19 +9,6 @@ public static partial class CommonFunctions
 {
     // Hook: the ad reward comes with the shop.
     public static int GetAdRewardCoinsCount() => Globals.gBaseAdReward;
-
-    // Hook: comes with the shared helpers.
-    public static void ApplayScaleToPSObjects(SceneObject root, float scale)
-    {
-        foreach (var o in root.SelfAndDescendants())
-            if (o.GetComponent<ParticleSystem>() != null) o.LocalScale = new System.Numerics.Vector3(scale, scale, scale);
-    }
-
-    // Hook: comes with the shared helpers.
-    public static void StopAllParticleSystems(SceneObject obj, float setLifeTime, bool simulateOnLifeTime)
-    {
-        foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>(true)) ps.Stop();
-    }
 }
 
 public partial class GameBoard
