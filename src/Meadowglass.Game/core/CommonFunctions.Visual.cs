@@ -40,7 +40,8 @@ public static partial class CommonFunctions
             initial = target.LocalScale;
             Globals.gButtonInitialScale[target] = initial;
         }
-        Tween.Kill(target);
+        // Other tweens on the button (a slide, a pulse) are not ours to stop; a press during a press
+        // still ends at the recorded scale.
         Tween.Scale(target, new Vector3(0.9f * initial.X, 0.9f * initial.Y, 1f), 0.1f).OnComplete(() =>
         {
             if (target.IsAlive) Tween.Scale(target, new Vector3(initial.X, initial.Y, 1f), 0.1f);

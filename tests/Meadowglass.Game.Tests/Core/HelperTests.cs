@@ -112,6 +112,18 @@ public sealed class HelperTests : IDisposable
     }
 
     [Fact]
+    public void A_press_leaves_the_buttons_other_tweens_running()
+    {
+        var button = new SceneObject("button");
+        Engine.Tweening.Tween.MoveLocal(button, new Vector3(300f, 0f, 0f), 0.5f);
+        _rt.Step(3);
+        CommonFunctions.PlayButtonPressAnim(button);
+        _rt.Step(40);
+        Assert.Equal(new Vector3(300f, 0f, 0f), button.LocalPosition);
+        Assert.Equal(Vector3.One, button.LocalScale);
+    }
+
+    [Fact]
     public void A_text_cross_fade_swaps_the_text_at_its_middle_and_none_runs_for_the_same_text()
     {
         var text = new SceneObject("t").AddComponent<Engine.UI.Text>();
