@@ -114,10 +114,5 @@ public partial class GameApp
         m_board?.ApplaySafeAreaHudShift();
     }
 
-    public Dialog? GetDialogByType(DialogTypes type)
-    {
-        foreach (var d in m_dialogs)
-            if (d.Type == type) return d;
-        return null;
-    }
+    public Dialog? GetDialogByType(DialogTypes type) => GetDialog(type);
 }

@@ -134,8 +134,8 @@ public sealed class SceneChangeTests : IDisposable
         var dialog = a.App.CreateOptionsDialog(false);
         Assert.NotNull(dialog);
 
-        // The fade covers after 1.01 s; the dialog closes until 2 s.
-        dialog!.Close(2f, 0f);
+        // The fade covers after 1.01 s; the dialog is removed at 1.8 + 0.2 s.
+        dialog!.Close(1.8f, 0f);
         a.App.StartLoadScene("map");
         a.Seconds(1.9f);
         Assert.Equal("game", a.Runtime.Scenes.CurrentScene);
@@ -180,7 +180,7 @@ public sealed class SceneChangeTests : IDisposable
         a.Host.BackKey();
         a.Frames(1);
         Assert.True(dialog.IsOnClose);
-        a.Seconds(1.05f);
+        a.Seconds(1.25f);
         Assert.Empty(a.App.m_dialogs);
     }
 

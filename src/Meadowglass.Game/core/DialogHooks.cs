@@ -1,0 +1,16 @@
+namespace Meadowglass.Game;
+
+// Calls of the dialogs into subsystems that come later (map). Each does nothing
+// yet; its own work replaces the body.
+
+public partial class MapBoard
+{
+    // Hook: the star-chest button's animation comes with the map.
+    public virtual void UpdateChestButtonAnim() { }
+
+    // Hook: the end of the adventure on the map comes with the adventure.
+    public virtual void MakeAdventureTimeLeftAction() { }
+
+    // Hook: the move to the furthest open location comes with the map.
+    public virtual void SetMaxAvailableBackAfterLoadFromSavedProgress() { }
+}

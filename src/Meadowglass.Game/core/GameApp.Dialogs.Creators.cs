@@ -1,0 +1,107 @@
+using Meadowglass.Engine;
+
+namespace Meadowglass.Game;
+
+// The typed creators through which the game opens each dialog. A dialog whose own content is not
+// built yet opens as a plain dialog of its kind from its template.
+public partial class GameApp
+{
+    public const int NoInternetTextId = 40;
+
+    private Dialog? OpenDialog(string dialogName, float delay = 0f, string specialMarker = "") =>
+        CreateDialog(dialogName, delay, specialMarker)?.GetComponent<Dialog>();
+
+    private T? OpenDialog<T>(string dialogName) where T : Dialog
+    {
+        var obj = CreateDialog(dialogName, 0f, "");
+        if (obj == null) return null;
+        if (obj.GetComponent<T>() is { } dialog) return dialog;
+        CommonFunctions.myassert(false, $"Dialog '{dialogName}' is not a {typeof(T).Name}");
+        return null;
+    }
+
+    /// <summary>Slides the other dialogs out and opens the shop, unless one is listed already.</summary>
+    public void CreateStoreDialog()
+    {
+        var picked = new List<Dialog>();
+        var moved = MoveFromScreenNotOfferAndStoreDialogs(picked);
+        var shop = GetDialog(DialogTypes.STORE_DIALOG)
+            ?? OpenDialog("store_dialog", moved ? ShowAfterSlideOutDelay : 0f);
+        HoldSlidOff(picked, shop);
+    }
+
+    public Dialog? CreateBuyItemDialog(string itemName)
+    {
+        var picked = new List<Dialog>();
+        var moved = MoveFromScreenNotOfferAndStoreDialogs(picked);
+        var dialog = OpenDialog("buy_item_dialog", moved ? ShowAfterSlideOutDelay : 0f, "buy_item_" + itemName);
+        HoldSlidOff(picked, dialog);
+        return dialog;
+    }
+
+    public Dialog? CreateAdRewardDialog(float showDelay)
+    {
+        var picked = new List<Dialog>();
+        var moved = SlideOut(d => d.Type != DialogTypes.AD_REWARD_DIALOG, StackSlideTime, picked);
+        var template = Globals.gWasStartedForceAd ? "ad_reward_dialog_force" : "ad_reward_dialog";
+        var dialog = OpenDialog(template, showDelay + (moved ? ShowAfterSlideOutDelay : 0f));
+        HoldSlidOff(picked, dialog);
+        return dialog;
+    }
+
+    public Dialog? CreateTutorialDialog(string dialogName, float showDelay)
+    {
+        var flag = dialogName switch
+        {
+            "adventure_tutor" => "was_adv_tutor",
+            "task_tutor" => "was_task_tutor",
+            "store_ad_tutor" => "was_store_ad_tutor",
+            _ => null,
+        };
+        if (flag != null) m_user.SetFlag(flag, "yes");
+        return OpenDialog("tutorial_dialog", showDelay, Dialog.TutorialMarkerPrefix + dialogName);
+    }
+
+    public Dialog? CreateShareGameDialog(float showDelay) => OpenDialog("share_game_dialog", showDelay);
+    public Dialog? CreateTaskDialog(float showDelay) => OpenDialog("task_dialog", showDelay);
+    public Dialog? CreateUpdateInfoDialog(float showDelay) => OpenDialog("update_info_dialog", showDelay);
+    public Dialog? CreateRateDialog(float showDelay) => OpenDialog("rate_dialog", showDelay);
+    public Dialog? CreateRouletteDialog(float showDelay) => OpenDialog("roulette_dialog", showDelay);
+    public Dialog? CreateUpdateAvailableDialog() => OpenDialog("update_available_dialog");
+    public Dialog? CreateAdditionalLevelTaskDialog(LevelAdditionalTask? taskInfo) => OpenDialog("additional_level_task_dialog");
+    /// <summary>The chest of a location (its id, or −2).</summary>
+    public Dialog? CreateLastLevelChestDialog(int mapBackId) => OpenDialog("chest_dialog");
+    /// <summary>The star chest.</summary>
+    public Dialog? CreateChestDialog() => OpenDialog("chest_dialog");
+    public Dialog? CreateGiftDialog() => OpenDialog("gift_dialog");
+    public Dialog? CreateNotEnoughtStarForAchievemntDialog(string text, int locationId) =>
+        OpenDialog("not_enought_stars_for_achievement_dialog");
+    public Dialog? CreateSkipTutorialAndFirstLevelsDialog() => OpenDialog("skip_tutor_and_levels");
+    public Dialog? CreateOptionsDialog(bool fromGame) => OpenDialog("options_dialog");
+    public Dialog? CreateMoreGamesDailog() => OpenDialog("more_games_dialog");
+    public Dialog? CreateOneMoreGamesDailog() => OpenDialog("one_more_game_dialog");
+
+    public AndroidExitDialog? CreateAndroidExitDialog()
+    {
+        var dialog = OpenDialog<AndroidExitDialog>("android_exit_dialog");
+        dialog?.Init();
+        return dialog;
+    }
+
+    /// <summary>A message box showing <paramref name="forceText"/>, or the text <paramref name="textId"/> when that is empty.</summary>
+    public InfoDialog? CreateInfoDialog(int textId, string forceText)
+    {
+        var dialog = OpenDialog<InfoDialog>("info_dialog");
+        dialog?.Init(textId, forceText);
+        return dialog;
+    }
+
+    /// <summary>Tells the player that purchases are not available while the purchase service has not started.</summary>
+    public void StartNoInternetDialogIfNeed()
+    {
+        if (!Globals.gRealPurchasesWasInitialized) CreateInfoDialog(NoInternetTextId, "");
+    }
+
+    /// <summary>The purchase has answered: the wait dialog goes, if one is still open.</summary>
+    public void CloseWaitDialog() => m_dialogs.Find(d => d.Type == DialogTypes.WAIT_DIALOG && !d.IsOnClose)?.Close(1f, 0f);
+}
