@@ -1,0 +1,93 @@
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game.Tests.Dialogs;
+
+/// <summary>Deferred presses on a dialog's buttons, tapped as a player would.</summary>
+public sealed class DialogPressTests : IDisposable
+{
+    private const float Dt = Core.AppHost.Dt;
+    private readonly DialogScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private InfoDialog OpenInfo() => _s.App.CreateInfoDialog(40, "")!;
+
+    [Fact]
+    public void A_press_animates_at_once_and_reaches_the_dialog_0_15_s_later()
+    {
+        var info = OpenInfo();
+        _s.Seconds(1.05f);
+        var ok = info.m_continueButton!;
+
+        _s.Tap(ok);
+        Assert.True(info.m_timeToHandleDelayedButtonPress > 0f);
+        Assert.Same(ok, info.m_delayedButtonPressObject);
+        _s.Frames(1);
+        Assert.True(ok.LocalScale.X < 1f, "the press animation shrinks the button");
+        _s.Seconds(Globals.gHandleDelayedButtonPressTime - 3 * Dt);
+        Assert.False(info.IsOnClose);
+        _s.Seconds(2 * Dt);
+        Assert.True(info.IsOnClose);
+        Assert.Null(info.m_delayedButtonPressObject);
+        _s.Seconds(0.1f);
+        Assert.Equal(1f, ok.LocalScale.X);
+    }
+
+    [Fact]
+    public void Presses_are_refused_while_the_dialog_shows_while_one_is_pending_and_while_it_closes()
+    {
+        var info = OpenInfo();
+        var ok = info.m_continueButton!;
+        _s.Tap(ok);
+        _s.Seconds(0.3f);
+        Assert.False(info.IsOnClose);
+        Assert.True(info.m_inShowProccess);
+
+        _s.Seconds(0.75f);
+        Assert.False(info.m_inShowProccess);
+        Assert.True(info.TryPress(ok));
+        Assert.False(info.TryPress(ok));
+        _s.Seconds(0.2f);
+        Assert.True(info.IsOnClose);
+        Assert.False(info.TryPress(ok));
+    }
+
+    [Theory]
+    [InlineData(0.49f, false)]
+    [InlineData(0.5f, true)]
+    public void A_button_faded_below_half_is_not_pressed(float alpha, bool pressed)
+    {
+        var info = OpenInfo();
+        _s.Seconds(1.05f);
+        info.Owner.GetComponent<CanvasGroup>()!.Alpha = alpha;
+        _s.Tap(info.m_continueButton!);
+        _s.Seconds(0.2f);
+        Assert.Equal(pressed, info.IsOnClose);
+    }
+
+    [Fact]
+    public void A_dialog_that_takes_faded_presses_takes_them()
+    {
+        var info = OpenInfo();
+        _s.Seconds(1.05f);
+        info.m_ignoreClicksOnAlphaHidedButtons = false;
+        info.Owner.GetComponent<CanvasGroup>()!.Alpha = 0.2f;
+        Assert.True(info.TryPress(info.m_continueButton!));
+    }
+
+    [Fact]
+    public void A_closing_dialog_lets_taps_through_to_the_dialog_below()
+    {
+        var below = OpenInfo();
+        var top = OpenInfo();
+        _s.Seconds(1.05f);
+        top.Close(1f, 0f);
+        Assert.False(top.Owner.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        Assert.False(top.Owner.GetComponent<CanvasGroup>()!.Interactable);
+        _s.Tap(top.m_continueButton!);
+        _s.Seconds(0.2f);
+        Assert.Null(top.m_delayedButtonPressObject);
+        Assert.Equal(0f, top.m_timeToHandleDelayedButtonPress);
+        Assert.True(below.IsOnClose);
+    }
+}

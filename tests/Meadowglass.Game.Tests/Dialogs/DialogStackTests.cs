@@ -1,0 +1,262 @@
+namespace Meadowglass.Game.Tests.Dialogs;
+
+/// <summary>The dialog stack: removal, making room for the shop and bringing dialogs back, the backdrop and the board's input.</summary>
+public sealed class DialogStackTests : IDisposable
+{
+    private const float Dt = Core.AppHost.Dt;
+    private readonly DialogScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private GameApp App => _s.App;
+
+    [Theory]
+    [InlineData("win_dialog", 0f, 1.35f)]
+    [InlineData("store_dialog", 0f, 1.7f)]
+    [InlineData("info_dialog", 0f, 1.2f)]
+    [InlineData("info_dialog", 0.5f, 1.7f)]
+    public void A_closed_dialog_is_removed_after_its_close_time(string template, float removeAddTime, float removedAfter)
+    {
+        var d = _s.Open(template);
+        _s.Seconds(1.05f);
+        d.m_dialogRemoveAddTime = removeAddTime;
+        d.Close(1f, 0f);
+        Assert.True(d.IsOnClose);
+        Assert.Same(d, App.GetDialog(d.Type));
+        Assert.True(App.IsHaveDialogOnCloseProccess());
+        Assert.False(App.IsHaveDialogNotInCloseProccess());
+        _s.Seconds(removedAfter - 2 * Dt);
+        Assert.Contains(d, App.m_dialogs);
+        _s.Seconds(3 * Dt);
+        Assert.DoesNotContain(d, App.m_dialogs);
+        Assert.Null(App.GetDialog(d.Type));
+        _s.Frames(1);
+        Assert.False(d.IsAlive);
+    }
+
+    [Fact]
+    public void A_second_close_neither_moves_the_removal_nor_removes_twice()
+    {
+        var d = _s.Open("info_dialog");
+        _s.Seconds(1.05f);
+        d.Close(1f, 0f);
+        _s.Seconds(0.5f);
+        d.Close(1f, 0f);
+        _s.Seconds(0.75f);
+        Assert.DoesNotContain(d, App.m_dialogs);
+        _s.Seconds(1f);
+        Assert.False(_s.LogContains("was not listed"));
+    }
+
+    [Fact]
+    public void The_shop_over_the_level_start_dialog_makes_room_and_gives_it_back_when_it_goes()
+    {
+        var start = _s.Open("buy_cards_dialog");
+        _s.Seconds(1.05f);
+
+        App.CreateStoreDialog();
+        var shop = App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        // The level-start dialog slides out in 1 s; the shop waits that second.
+        Assert.True(shop.m_inShowDialogDelay);
+        _s.Seconds(1f - 2 * Dt);
+        Assert.Equal(-1080f, DialogScene.X(shop));
+        _s.Seconds(3 * Dt);
+        Assert.Equal(1080f, DialogScene.X(start));
+        Assert.True(DialogScene.X(shop) > -1080f);
+        _s.Seconds(1f);
+        Assert.Equal(0f, DialogScene.X(shop));
+
+        shop.Close(1f, 0f);
+        _s.Seconds(1.7f - 2 * Dt);
+        Assert.Equal(1080f, DialogScene.X(start));
+        _s.Seconds(3 * Dt);
+        Assert.DoesNotContain(shop, App.m_dialogs);
+        Assert.InRange(DialogScene.X(start), -1080f, -900f);
+        _s.Seconds(0.7f);
+        Assert.Equal(0f, DialogScene.X(start));
+    }
+
+    [Fact]
+    public void Every_dialog_slid_out_for_the_shop_comes_back_when_it_goes()
+    {
+        var start = _s.Open("buy_cards_dialog");
+        var task = _s.Open("task_dialog");
+        var info = _s.Open("info_dialog");
+        _s.Seconds(1.05f);
+
+        App.CreateStoreDialog();
+        _s.Seconds(2.05f);
+        Assert.All(new[] { start, task, info }, d => Assert.Equal(1080f, DialogScene.X(d)));
+
+        App.GetDialog(DialogTypes.STORE_DIALOG)!.Close(1f, 0f);
+        _s.Seconds(1.7f + 0.75f);
+        Assert.All(new[] { start, task, info }, d => Assert.Equal(0f, DialogScene.X(d)));
+        // Later dialogs still draw over earlier ones.
+        Assert.True(start.Owner.SiblingIndex < task.Owner.SiblingIndex && task.Owner.SiblingIndex < info.Owner.SiblingIndex);
+    }
+
+    [Fact]
+    public void An_item_dialog_over_the_shop_leaves_the_level_start_dialog_out_until_the_shop_goes()
+    {
+        var start = _s.Open("buy_cards_dialog");
+        _s.Seconds(1.05f);
+        App.CreateStoreDialog();
+        _s.Seconds(2.05f);
+        var shop = App.GetDialog(DialogTypes.STORE_DIALOG)!;
+
+        var item = App.CreateBuyItemDialog("coins")!;
+        // The shop stays; nothing else was on the screen, so the item dialog does not wait.
+        Assert.False(item.m_inShowDialogDelay);
+        _s.Seconds(1.05f);
+        Assert.Equal(0f, DialogScene.X(shop));
+
+        item.Close(1f, 0f);
+        _s.Seconds(1.2f + 0.75f);
+        Assert.Equal(0f, DialogScene.X(shop));
+        Assert.Equal(1080f, DialogScene.X(start));
+
+        shop.Close(1f, 0f);
+        _s.Seconds(1.7f + 0.75f);
+        Assert.Equal(0f, DialogScene.X(start));
+    }
+
+    [Fact]
+    public void The_shop_due_after_an_ad_reward_keeps_the_room_and_gives_it_back_when_it_goes()
+    {
+        var start = _s.Open("buy_cards_dialog");
+        _s.Seconds(1.05f);
+        var ad = App.CreateAdRewardDialog(0f)!;
+        _s.Seconds(0.75f);
+        Assert.Equal(1080f, DialogScene.X(start));
+        _s.Seconds(1.3f);
+
+        Globals.gNeedStoreDialogAfterAdReward = true;
+        ad.Close(1f, 0f);
+        _s.Seconds(1.2f + 2 * Dt);
+        Assert.DoesNotContain(ad, App.m_dialogs);
+        Assert.False(Globals.gNeedStoreDialogAfterAdReward);
+        var shop = App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        _s.Seconds(1.05f);
+        Assert.Equal(1080f, DialogScene.X(start));
+
+        shop.Close(1f, 0f);
+        _s.Seconds(1.7f + 0.75f);
+        Assert.Equal(0f, DialogScene.X(start));
+    }
+
+    [Fact]
+    public void At_most_one_shop_is_open()
+    {
+        App.CreateStoreDialog();
+        App.CreateStoreDialog();
+        _s.Seconds(1.05f);
+        App.CreateStoreDialog();
+        Assert.Equal(1, App.GetDialogsCount(false));
+        Assert.Equal(1, App.GetDialogsCount(new[] { DialogTypes.INFO_DIALOG }));
+        Assert.Equal(0, App.GetDialogsCount(new[] { DialogTypes.STORE_DIALOG }));
+    }
+
+    [Fact]
+    public void A_template_that_does_not_load_makes_no_dialog()
+    {
+        Assert.Null(App.CreateDialog("no_such_dialog", 0f, ""));
+        Assert.True(_s.LogContains("no_such_dialog"));
+        Assert.Empty(App.m_dialogs);
+        Assert.True(_s.Hud.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void The_board_takes_input_again_when_the_last_modal_dialog_is_removed_not_when_it_starts_closing()
+    {
+        Assert.True(_s.Hud.BlocksRaycasts);
+        var a = _s.Open("info_dialog");
+        var b = _s.Open("rate_dialog");
+        Assert.False(_s.Hud.BlocksRaycasts);
+        Assert.True(App.IsHavemodalDialog());
+        _s.Seconds(1.05f);
+
+        b.Close(1f, 0f);
+        _s.Seconds(1.25f);
+        Assert.False(_s.Hud.BlocksRaycasts);
+        a.Close(1f, 0f);
+        Assert.False(App.IsHavemodalDialog());
+        _s.Seconds(1.2f - 2 * Dt);
+        Assert.False(_s.Hud.BlocksRaycasts);
+        _s.Seconds(3 * Dt);
+        Assert.True(_s.Hud.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void The_backdrop_goes_to_the_darkest_level_asked_for_and_fades_out_after_the_last_dialog()
+    {
+        var light = _s.Open("info_dialog");
+        var dark = _s.Open("rate_dialog");
+        dark.MaxDarkColor = 0.9f;
+        App.UpdateDialogsFadeNeedDarkColor(-1f);
+        _s.Seconds(2.05f);
+        Assert.Equal(0.9f, _s.Backdrop.Color.A, 3);
+        Assert.True(_s.Backdrop.Owner.ActiveSelf);
+
+        // A dialog that does not ask for the backdrop does not count.
+        dark.IsNeedDarkColor = false;
+        Assert.Equal(1f, App.StartFadeDlgDarkColorTo(0.7f, 1f));
+        _s.Seconds(1.05f);
+        Assert.Equal(0.7f, _s.Backdrop.Color.A, 3);
+
+        Board.m_locationPresentationProccess = true;
+        App.UpdateDialogsFadeNeedDarkColor(0.5f);
+        _s.Seconds(0.55f);
+        Assert.Equal(1f, _s.Backdrop.Color.A, 3);
+        Board.m_locationPresentationProccess = false;
+
+        light.Close(1f, 0f);
+        dark.Close(1f, 0f);
+        // The fade-out waits 0.15 s and then takes the slide-out's time.
+        Assert.Equal(0f, App.StartFadeDlgDarkColorTo(0f, -1f) - 1.15f, 3);
+        _s.Seconds(0.15f - Dt);
+        Assert.Equal(1f, _s.Backdrop.Color.A, 3);
+        _s.Seconds(1f + 2 * Dt);
+        Assert.Equal(0f, _s.Backdrop.Color.A);
+        Assert.False(_s.Backdrop.Owner.ActiveSelf);
+        Assert.Equal(0f, App.StartFadeDlgDarkColorTo(0f, -1f));
+    }
+
+    private BaseBoard Board => _s.Board;
+
+    [Fact]
+    public void A_dialog_waiting_for_its_show_delay_leaves_the_backdrop_until_its_show_ends()
+    {
+        _s.Open("info_dialog", 0.5f);
+        _s.Seconds(1.5f - 2 * Dt);
+        Assert.Equal(0f, _s.Backdrop.Color.A);
+        _s.Seconds(3 * Dt);
+        Assert.True(App.m_activeDlgDarkFade != null);
+        _s.Seconds(1f);
+        Assert.Equal(0.7f, _s.Backdrop.Color.A, 3);
+    }
+
+    [Fact]
+    public void Killing_all_dialogs_brings_none_back()
+    {
+        var start = _s.Open("buy_cards_dialog");
+        _s.Seconds(1.05f);
+        App.CreateStoreDialog();
+        _s.Seconds(2.05f);
+        App.KillAllDialogs();
+        Assert.Empty(App.m_dialogs);
+        _s.Seconds(1f);
+        Assert.False(start.IsAlive);
+    }
+
+    [Fact]
+    public void Removing_a_dialog_twice_is_a_soft_assertion()
+    {
+        var d = _s.Open("info_dialog");
+        App.RemoveDialog(d, true);
+        App.RemoveDialog(d, true);
+        App.RemoveDialog(null, true);
+        Assert.True(_s.LogContains("was not listed"));
+        Assert.True(_s.LogContains("No dialog to remove"));
+        Assert.Empty(App.m_dialogs);
+    }
+}
