@@ -10,15 +10,17 @@ public sealed class DialogStackTests : IDisposable
 
     private GameApp App => _s.App;
 
+    // The base close of a plain dialog, whatever its kind's own close adds.
     [Theory]
-    [InlineData("win_dialog", 0f, 1.35f)]
-    [InlineData("store_dialog", 0f, 1.7f)]
-    [InlineData("info_dialog", 0f, 1.2f)]
-    [InlineData("info_dialog", 0.5f, 1.7f)]
-    public void A_closed_dialog_is_removed_after_its_close_time(string template, float removeAddTime, float removedAfter)
+    [InlineData(DialogTypes.WIN_DIALOG, 0f, 1.35f)]
+    [InlineData(DialogTypes.STORE_DIALOG, 0f, 1.7f)]
+    [InlineData(DialogTypes.GIFT_DIALOG, 0f, 1.2f)]
+    [InlineData(DialogTypes.GIFT_DIALOG, 0.5f, 1.7f)]
+    public void A_closed_dialog_is_removed_after_its_close_time(DialogTypes type, float removeAddTime, float removedAfter)
     {
-        var d = _s.Open(template);
+        var d = _s.Open("gift_dialog");
         _s.Seconds(1.05f);
+        d.m_dialogType = type;
         d.m_dialogRemoveAddTime = removeAddTime;
         d.Close(1f, 0f);
         Assert.True(d.IsOnClose);

@@ -23,7 +23,7 @@ public sealed class MessageDialogTests
         var info = s.App.CreateInfoDialog(textId, forced)!;
         Assert.Equal(DialogTypes.INFO_DIALOG, info.Type);
         Assert.Equal(shown, Label(info).Replace("\n", " "));
-        Assert.Equal("OK", Caption(info.m_continueButton));
+        Assert.Equal("Continue", Caption(info.m_continueButton));
         Assert.Equal(adventure, info.m_adventureTimeLeftInfoDialog);
         Assert.Equal(restored, info.m_restoreProgressFromServerInfoDialog);
         Assert.Equal(Color.White, info.m_continueButton!.GetComponent<Button>()!.PressedColor);
