@@ -21,16 +21,14 @@ public class AndroidExitDialog : Dialog
     public void Init()
     {
         InitButtons();
-        if (Owner.FindChild("text_label")?.GetComponent<Engine.UI.Text>() is { } label)
-            label.Content = App?.GetGameText(QuestionTextId) ?? "";
-        else CommonFunctions.myassert(false, "The quit-application dialog has no text_label");
+        if (FindText("text_label") is { } label) label.Content = GameText(QuestionTextId);
     }
 
     public void InitButtons()
     {
         m_exitButton = BindButton("button_exit");
         m_continueButton = BindButton("button_continue");
-        if (m_exitButton != null) CommonFunctions.SetButtonText(m_exitButton, App?.GetGameText(ExitTextId) ?? "", 0);
+        if (m_exitButton != null) CommonFunctions.SetButtonText(m_exitButton, GameText(ExitTextId), 0);
     }
 
     public override void HandleButtonPress(SceneObject pressed)

@@ -21,10 +21,9 @@ public class InfoDialog : Dialog
     public void Init(int textId, string forceText)
     {
         InitButtons();
-        var text = string.IsNullOrEmpty(forceText) ? App?.GetGameText(textId) ?? "" : forceText;
-        if (Owner.FindChild("text_label")?.GetComponent<Engine.UI.Text>() is { } label)
+        var text = string.IsNullOrEmpty(forceText) ? GameText(textId) : forceText;
+        if (FindText("text_label") is { } label)
             label.Content = CommonFunctions.AddSpacesForJapanesLangStr(text, TextLines, MinLineLength);
-        else CommonFunctions.myassert(false, "The info dialog has no text_label");
         m_restoreProgressFromServerInfoDialog = textId == RestoredProgressTextId;
         m_adventureTimeLeftInfoDialog = textId == AdventureTimeOverTextId;
     }
@@ -32,7 +31,7 @@ public class InfoDialog : Dialog
     public void InitButtons()
     {
         m_continueButton = BindButton("button_ok");
-        if (m_continueButton != null) CommonFunctions.SetButtonText(m_continueButton, App?.GetGameText(OkTextId) ?? "", 0);
+        if (m_continueButton != null) CommonFunctions.SetButtonText(m_continueButton, GameText(OkTextId), 0);
     }
 
     public override void HandleButtonPress(SceneObject pressed)
