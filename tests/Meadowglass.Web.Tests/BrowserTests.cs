@@ -36,9 +36,10 @@ public class BrowserTests
         }
     }
 
-    private static Task<int[]> PixelAt(IPage page, int x, int yFromTop) =>
-        page.EvaluateAsync<int[]>("([x, y]) => Array.from(document.getElementById('screen').getContext('2d').getImageData(x, y, 1, 1).data)",
-            new[] { x, yFromTop });
+    /// <summary>A page condition that holds once the canvas shows the colour at (x, y): drawing follows the data by a frame.</summary>
+    private static string Shows(int x, int y, int[] rgba) =>
+        $"(() => {{ const d = document.getElementById('screen').getContext('2d').getImageData({x}, {y}, 1, 1).data; " +
+        $"return d[0] === {rgba[0]} && d[1] === {rgba[1]} && d[2] === {rgba[2]} && d[3] === {rgba[3]}; }})()";
 
     private static async Task Until(IPage page, string condition) =>
         await page.WaitForFunctionAsync(condition, null, new PageWaitForFunctionOptions { Timeout = 20000 });
@@ -67,8 +68,7 @@ public class BrowserTests
         await page.GotoAsync(host.Address.ToString());
 
         await Until(page, "window.meadowglass && window.meadowglass.framesDrawn > 0 && window.meadowglass.decoder.items.length === 2");
-        var backdrop = await PixelAt(page, 20, 20);
-        Assert.Equal(new[] { 26, 38, 102, 255 }, backdrop);
+        await Until(page, Shows(20, 20, new[] { 26, 38, 102, 255 }));
 
         // Tap at design point (270, 1440 from the bottom), a quarter across and a quarter down.
         var box = (await page.Locator("#screen").BoundingBoxAsync())!;
@@ -79,7 +79,7 @@ public class BrowserTests
         var press = Assert.Single(host.Presses());
         Assert.InRange(press.X, 265, 275);
         Assert.InRange(press.Y, 1435, 1445);
-        Assert.Equal(new[] { 0, 255, 0, 255 }, await PixelAt(page, 270, 480));
+        await Until(page, Shows(270, 480, new[] { 0, 255, 0, 255 }));
 
         await page.Keyboard.PressAsync("Escape");
         await WaitFor(() => host.Probe.BackPressed);
