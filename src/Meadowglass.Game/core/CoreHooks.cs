@@ -47,19 +47,6 @@ public partial class GameApp
     public void InitChartboost() { }
 }
 
-public partial class GameBoard
-{
-    // Hook: the board's start-up comes with the level board; until then it registers and fades in.
-    protected override void Start()
-    {
-        m_type = BoardType.GAME_BOARD;
-        BaseInitAction();
-    }
-
-    // Hook: the level start comes with the level board.
-    public override void MakeStartAction() => FadeInAfterSceneChange();
-}
-
 public partial class GameTask
 {
     // Hook: the saved task comes with the map; until then a saved task does not load.

@@ -1,0 +1,89 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Tweening;
+
+namespace Meadowglass.Game;
+
+// Animations the board starts on a card, and the hooks the card's own animations call.
+public partial class Card
+{
+    public void ShakeMissTurn(float animDelay)
+    {
+        if (m_inOpenProccess || HasLockerOfKind("forge_card")) return;
+        Tween.DelayedCall(animDelay, () =>
+        {
+            if (m_gameBoard != null && m_gameBoard.m_cards.Contains(this)) SetTrigger("missTurnTrigger");
+        }).SetTarget(this);
+    }
+
+    public void StartPlayWrongCardClickAnim()
+    {
+        if (!m_inOpenProccess) SetTrigger("wrongClickTrigger");
+    }
+
+    public void BlowAwayFromRocket(System.Numerics.Vector3 rocketDownPos) =>
+        SetTrigger(rocketDownPos.X > Owner.Position.X ? "blowAwayLeft" : "blowAwayRight");
+
+    public void StartMakeJockerAnim() => SetTrigger("openToJocker");
+
+    public void StartPlayFlyToFieldAnim(float animDelay)
+    {
+        var trigger = Owner.LocalPosition.X > 0f ? "flyToFiledLeft" : "flyToFiledRight";
+        Tween.DelayedCall(animDelay, () => SetTrigger(trigger)).SetTarget(this);
+    }
+
+    public void StartFlyAnimForMixCardBoosterAction(string needNewNameAndSuit)
+    {
+        SplitId(needNewNameAndSuit);
+        if (m_animator != null) m_animator.Speed = Rng.Range(1f, 1.3f);
+        SetTrigger(m_opened || m_inOpenProccess ? "flyByVortexOpenedCard" : "flyByVortexClosedCard");
+    }
+
+    /// <summary>Animation hook: the blown-away card is gone; the board checks for the win.</summary>
+    public void BlowAwayFromRocketAnimFinished()
+    {
+        Owner.SetActive(false);
+        m_gameBoard?.ChekIfNeedWinDialog(false, false);
+    }
+
+    /// <summary>Animation hook at the end of the mix tool's vortex.</summary>
+    public void FlyByVortexAnimFinished()
+    {
+        if (m_animator != null) m_animator.Speed = 1f;
+    }
+
+    public void RemoveLeafFromCard(float delay)
+    {
+        if (m_attachedLocker == null) return;
+        m_attachedLocker.m_lockerDeleteEffectShedulled = true;
+        if (!HasLockerOfKind("leaf_card")) return;
+        m_forceNotUpperCardTimeLeft = delay + 0.35f;
+        Tween.DelayedCall(1f, () => m_gameBoard?.RemoveLockerFromCard(this)).SetTarget(this);
+    }
+
+    public void RemoveLavaFromCard()
+    {
+        if (!HasLockerOfKind("lava_card")) return;
+        m_forceNotUpperCardTimeLeft = 0.35f;
+        if (m_attachedLocker!.Owner.GetComponent<Meadowglass.Engine.UI.CanvasGroup>() is { } group)
+            Tween.Fade(group, 0f, 0.8f).SetDelay(0.3f);
+        Tween.DelayedCall(1f, () => m_gameBoard?.RemoveLockerFromCard(this)).SetTarget(this);
+    }
+
+    /// <summary>Animation hook of the snow removal.</summary>
+    public void StartRemoveSnowFromCard() => StartRemoveCoverWithParticles("snow_card", "Prefabs/particles/snow_card_pt");
+
+    /// <summary>Animation hook of the stone removal.</summary>
+    public void StartRemoveStoneFromCard() => StartRemoveCoverWithParticles("stone_card", "Prefabs/particles/stone_card_pt");
+
+    private void StartRemoveCoverWithParticles(string kind, string particlesPath)
+    {
+        if (!HasLockerOfKind(kind)) return;
+        Tween.DelayedCall(0.3f, () => m_gameBoard?.RemoveLockerFromCard(this)).SetTarget(this);
+        if (GameResources.LoadTemplate(particlesPath) is not { } template) return;
+        var fx = SceneObject.Instantiate(template, Owner);
+        fx.LocalPosition = System.Numerics.Vector3.Zero;
+        fx.LocalScale = System.Numerics.Vector3.One;
+        fx.Angle = Owner.Angle;
+        Tween.DelayedCall(4.5f, () => SceneObject.Destroy(fx));
+    }
+}

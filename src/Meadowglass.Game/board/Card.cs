@@ -1,0 +1,124 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.Physics;
+using Meadowglass.Engine.Tweening;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game;
+
+/// <summary>One card of a level's layout. The board decides; the card shows and remembers.</summary>
+public partial class Card : Component
+{
+    public GameBoard? m_gameBoard;
+    public SceneObject? m_cardImageObj;
+    public float m_cardImageColor = 1f;
+    public SceneObject? m_cardShadowRootObj;
+    public string? m_needAnimTriggerAfterOpenAnim;
+    public string m_closedCardImageName = "card_closed";
+    public Canvas? m_canvas;
+    public bool m_removeLockerProcessStarted;
+    public bool m_wasOpenCardFromDeckInFlyProcess;
+    public string m_name = "";
+    public string m_suit = "";
+    public float m_flyToDeckTimeLeft;
+    public BoxCollider? m_boxCollider;
+    public BoxCollider? m_boxColliderSmall;
+    public Animator? m_animator;
+    public bool m_opened;
+    public bool m_inOpenProccess;
+    public bool m_cardImageCnangedToOpened;
+    public float m_inOpenProccessTime;
+    public float m_forceNotUpperCardTimeLeft;
+    public bool m_wasOpenedByBooster;
+    public Tweener? m_changeCardColorTween;
+    public Vector3 m_posFromXml;
+    public Vector3 m_anglesFromXml;
+    public bool m_forceClosedOnStartBoard;
+    public CardsLocker? m_attachedLocker;
+    public CardsLocker? m_attachedBombOrRocket;
+    /// <summary>The tutorial's highlight record while the card is highlighted; its clone follows the card.</summary>
+    public object? m_attachedTutorObj;
+
+    public CardsLocker? AttachedLocker => m_attachedLocker;
+    public CardsLocker? AttachedBombOrRocket => m_attachedBombOrRocket;
+
+    /// <summary>The card's id: rank, "_", suit.</summary>
+    public string NameAndSuit => m_name + "_" + m_suit;
+
+    public void Init(GameBoard gameBoard)
+    {
+        m_gameBoard = gameBoard;
+        foreach (var c in Owner.GetComponents<BoxCollider>())
+        {
+            if (m_boxCollider == null) m_boxCollider = c;
+            else if (m_boxColliderSmall == null && !ReferenceEquals(c, m_boxCollider)) m_boxColliderSmall = c;
+        }
+        if (m_boxCollider != null && m_boxColliderSmall != null && m_boxColliderSmall.Size.X > m_boxCollider.Size.X)
+            (m_boxCollider, m_boxColliderSmall) = (m_boxColliderSmall, m_boxCollider);
+        CommonFunctions.myassert(m_boxCollider != null && m_boxColliderSmall != null, "A card needs two box colliders");
+        m_cardImageObj = Owner.FindChild("card_image");
+        m_cardShadowRootObj = Owner.FindChild("card_shadow_root");
+        m_animator = Owner.GetComponent<Animator>();
+        m_canvas = Owner.GetComponent<Canvas>();
+    }
+
+    public bool IsOpened() => m_opened;
+
+    public bool IsInOpendProccess() => m_inOpenProccess;
+
+    /// <summary>True when the two main colliders touched at the last physics step.</summary>
+    public bool IsCardsIntersect(Card otherCard) =>
+        m_boxCollider != null && m_boxCollider.IsTouching(otherCard.m_boxCollider);
+
+    public void EnablePhisicsForRaycast() => SetColliders(true);
+
+    public void DisablePhisicsForRaycast() => SetColliders(false);
+
+    private void SetColliders(bool on)
+    {
+        if (m_boxCollider != null) m_boxCollider.Enabled = on;
+        if (m_boxColliderSmall != null) m_boxColliderSmall.Enabled = on;
+    }
+
+    public void SetRenderOrderBySybling()
+    {
+        if (m_canvas == null)
+        {
+            CommonFunctions.myassert(false, "A card without a canvas");
+            return;
+        }
+        m_canvas.SortingOrder = CommonFunctions.GetSortingOrderFromSybling(Owner.SiblingIndex);
+    }
+
+    public void SetOverrideSorting(bool overrideSorting)
+    {
+        if (m_canvas == null)
+        {
+            CommonFunctions.myassert(false, "A card without a canvas");
+            return;
+        }
+        m_canvas.OverrideSorting = overrideSorting;
+    }
+
+    public void AttachLocker(CardsLocker locker)
+    {
+        m_attachedLocker = locker;
+        m_removeLockerProcessStarted = false;
+        locker.AttachToCard(this);
+    }
+
+    public void AttachBombOrRocket(CardsLocker bombOrRoket)
+    {
+        m_attachedBombOrRocket = bombOrRoket;
+        bombOrRoket.AttachToCard(this);
+    }
+
+    public void RemoveAttachedLocker() => m_attachedLocker = null;
+
+    public void RemoveAttachedBombOrRocket() => m_attachedBombOrRocket = null;
+
+    private void SetTrigger(string trigger) => m_animator?.SetTrigger(trigger);
+
+    private bool HasLockerOfKind(string kind) => m_attachedLocker != null && m_attachedLocker.m_name == kind;
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Numerics;
+using System.Xml;
+
+namespace Meadowglass.Game;
+
+/// <summary>What a level file holds: its objects in document order and the named first waste card.</summary>
+public sealed class LevelFileContent
+{
+    public List<CardFromXmlInfo> m_entries = new();
+    /// <summary>The root's "force_opened_card", or null when the file gives none.</summary>
+    public string? m_forceOpenedCard;
+    public bool m_hasRoot;
+}
+
+/// <summary>
+/// Reads a level file: one "Object" element per layout object, file coordinates (top left, y down)
+/// turned into board units (centre, y up), numbers in the en-GB style.
+/// </summary>
+public static class LevelFile
+{
+    public const string NoRootMessage = "Root element not found or xml doesn't load!";
+
+    /// <summary>
+    /// Parses <paramref name="xmlText"/>. Every plain card id that an "image" names goes to
+    /// <paramref name="takeNamedCard"/> before any entry is made, so random cards never repeat it.
+    /// </summary>
+    public static LevelFileContent Read(string? xmlText, Action<string> takeNamedCard)
+    {
+        var content = new LevelFileContent();
+        var root = LoadRoot(xmlText);
+        if (root == null)
+        {
+            CommonFunctions.myassert(false, NoRootMessage);
+            return content;
+        }
+        content.m_hasRoot = true;
+        if (root.HasAttribute("force_opened_card"))
+            content.m_forceOpenedCard = root.GetAttribute("force_opened_card");
+
+        var objects = root.ChildNodes.OfType<XmlElement>().Where(e => e.Name == "Object").ToList();
+        foreach (var o in objects)
+        {
+            if (!o.HasAttribute("image")) continue;
+            var name = CommonFunctions.GetFileNameFromPath(o.GetAttribute("image"));
+            if (LevelObjectNames.IsCardNameAndSuit(name)) takeNamedCard(name);
+        }
+        foreach (var o in objects) content.m_entries.Add(ReadObject(o));
+        return content;
+    }
+
+    private static XmlElement? LoadRoot(string? xmlText)
+    {
+        if (string.IsNullOrWhiteSpace(xmlText)) return null;
+        var doc = new XmlDocument { XmlResolver = null };
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(xmlText),
+                new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+            doc.Load(reader);
+        }
+        catch (XmlException e)
+        {
+            CommonFunctions.myassert(false, "Level file does not parse: " + e.Message);
+            return null;
+        }
+        return doc.DocumentElement;
+    }
+
+    private static CardFromXmlInfo ReadObject(XmlElement o)
+    {
+        var info = new CardFromXmlInfo();
+        foreach (XmlAttribute a in o.Attributes)
+        {
+            var v = a.Value;
+            switch (a.Name)
+            {
+                case "image":
+                    info.SetName(CommonFunctions.GetFileNameFromPath(v));
+                    break;
+                case "render_queue":
+                    info.SetRQ(ParseInt(v, "render_queue"));
+                    break;
+                case "angle":
+                    info.SetAngle((int)ParseFloat(v, "angle")); // truncated toward zero
+                    break;
+                case "scale":
+                    var s = SplitPair(v, "scale");
+                    if (s != null) info.SetScale(new Vector2(ParseFloat(s[0], "scale"), ParseFloat(s[1], "scale")));
+                    break;
+                case "command_2":
+                    info.m_commands = v.Split(' ').ToList();
+                    break;
+                case "center_pos":
+                    var p = SplitPair(v, "center_pos");
+                    if (p != null)
+                    {
+                        var x = ParseInt(p[0], "center_pos");
+                        var y = ParseInt(p[1], "center_pos");
+                        info.SetPos(new Vector3(x - Globals.gDefaultGameWidth / 2, Globals.gDefaultGameHeight - y - Globals.gDefaultGameHeight / 2, 0f));
+                    }
+                    break;
+            }
+        }
+        return info;
+    }
+
+    private static string[]? SplitPair(string value, string attribute)
+    {
+        var parts = value.Split(' ');
+        if (parts.Length == 2) return parts;
+        CommonFunctions.myassert(false, $"'{attribute}' needs two numbers split by one space: '{value}'");
+        return null;
+    }
+
+    private static int ParseInt(string value, string attribute)
+    {
+        if (int.TryParse(value, NumberStyles.Integer, Globals.gTryParseCulture, out var v)) return v;
+        CommonFunctions.myassert(false, $"'{attribute}' is no integer: '{value}'");
+        return 0;
+    }
+
+    private static float ParseFloat(string value, string attribute)
+    {
+        if (float.TryParse(value, Globals.gTryParseNumberStyle, Globals.gTryParseCulture, out var v)) return v;
+        CommonFunctions.myassert(false, $"'{attribute}' is no number: '{value}'");
+        return 0f;
+    }
+}

@@ -1,0 +1,100 @@
+namespace Meadowglass.Game;
+
+/// <summary>A level-file name of a free obstacle: its template, the health the board sets, whether it is required.</summary>
+public sealed record FreeObstacleName(string Template, int? Health = null, bool NotSkipable = false);
+
+/// <summary>A card token that puts an obstacle on its card.</summary>
+public sealed record CardObstacleToken(string Kind, int? Health = null, string Param = "", bool StartsOpen = false);
+
+/// <summary>The meaning of the image names of a level file's objects.</summary>
+public static class LevelObjectNames
+{
+    public const string RandomCard = "random_card";
+    public const string RandomCardOpened = "random_card_opened";
+    public const string MirrorCard = "mirror_card";
+    public const string RoseRedPrefix = "random_card_rose_red";
+    public const string RoseBlackPrefix = "random_card_rose_black";
+    public const string ForgeClosed = "random_card_forge_closed";
+
+    /// <summary>The 49 names of obstacles that stand on no card.</summary>
+    public static readonly IReadOnlyDictionary<string, FreeObstacleName> FreeObstacles = BuildFree();
+
+    private static readonly Dictionary<string, CardObstacleToken> CardTokens = new(StringComparer.Ordinal)
+    {
+        ["diamonds_hearts"] = new("butterfly_red", StartsOpen: true),
+        ["clubs_spades"] = new("butterfly_blue", StartsOpen: true),
+        [MirrorCard] = new("mirror"),
+        ["random_card_swamp"] = new("swamp_card"),
+        ["random_card_waterfall"] = new("waterfall_card"),
+        ["random_card_waterplant_fishing"] = new("waterplant_fishing_card"),
+        ["random_card_lighthouse_fog"] = new("lighthouse_fog", StartsOpen: true),
+        ["random_card_forge"] = new("forge_card"),
+        [ForgeClosed] = new("forge_card"),
+        ["random_card_key"] = new("key_card"),
+        ["random_card_stone"] = new("stone_card"),
+        ["random_card_exploding_barrel"] = new("exploding_barrel", StartsOpen: true),
+        ["random_card_crab"] = new("crab", StartsOpen: true),
+        ["random_card_flower_bee"] = new("flower_bee_card", StartsOpen: true),
+        ["random_card_leaf"] = new("leaf_card"),
+        ["random_card_snow"] = new("snow_card"),
+        ["random_card_ice"] = new("ice_card"),
+        ["random_card_lava"] = new("lava_card"),
+        ["random_card_flashlight"] = new("flashlight_card"),
+        ["random_card_down"] = new("up_down_card", Health: -2),
+        ["random_card_up"] = new("up_down_card", Health: 2),
+        ["random_card_candle"] = new("candle_card", StartsOpen: true),
+        ["random_card_spices"] = new("spices_card"),
+        ["random_card_wineskin"] = new("wineskin_card"),
+    };
+
+    public static bool IsLockerObjFromXml(string name) => FreeObstacles.ContainsKey(name);
+
+    public static bool IsRose(string token) =>
+        token.StartsWith(RoseRedPrefix + "_", StringComparison.Ordinal) || token.StartsWith(RoseBlackPrefix + "_", StringComparison.Ordinal);
+
+    /// <summary>The obstacle a card token puts on its card, or null for a card without one.</summary>
+    public static CardObstacleToken? GetCardObstacle(string token)
+    {
+        if (CardTokens.TryGetValue(token, out var t)) return t;
+        if (!IsRose(token)) return null;
+        var digit = token[^1];
+        CommonFunctions.myassert(char.IsAsciiDigit(digit), $"Rose '{token}' does not end in a digit");
+        var colour = token.StartsWith(RoseRedPrefix, StringComparison.Ordinal) ? "red" : "black";
+        return new CardObstacleToken("rose_card", char.IsAsciiDigit(digit) ? digit - '0' : 0, colour);
+    }
+
+    /// <summary>A random card carrying an obstacle: every "random_card_" token of the obstacle table.</summary>
+    public static bool IsRandomObstacleToken(string token) =>
+        token.StartsWith(RandomCard + "_", StringComparison.Ordinal) && token != RandomCardOpened
+        && (CardTokens.ContainsKey(token) || IsRose(token));
+
+    /// <summary>A plain card: a rank of the thirteen, "_", a suit of the four.</summary>
+    public static bool IsCardNameAndSuit(string name)
+    {
+        var parts = name.Split('_');
+        return parts.Length == 2 && Globals.gAvailableCardNames.Contains(parts[0]) && Globals.gAvailableSuits.Contains(parts[1]);
+    }
+
+    private static Dictionary<string, FreeObstacleName> BuildFree()
+    {
+        var d = new Dictionary<string, FreeObstacleName>(StringComparer.Ordinal);
+        foreach (var same in new[]
+                 {
+                     "holder_card", "cards_tree", "cards_tree_1", "cards_tree_2", "geyser", "geyser_stone", "float_fishing",
+                     "fish_fishing", "fruit_basket", "swamp_slug", "swamp_mushroom", "waterfall_card_locker", "wineskin", "horn",
+                     "liana", "liana_sword", "lighthouse", "iron_grid", "file", "crystal", "crystal_hammer",
+                     "phoenix_snowcard_remover", "lizzard", "coral", "coral_fish", "lizzard_food", "broom_leaf_remover",
+                     "portal", "iceberg_1", "iceberg_2", "iceberg_3", "iceberg_remover", "flower", "hammer",
+                     "scarab_lava_card_remover", "peacock", "peacock_hammer",
+                 })
+            d[same] = new FreeObstacleName(same);
+        for (var h = 2; h <= 4; h++) d["bear_" + h] = new FreeObstacleName("bear", h);
+        for (var h = 1; h <= 3; h++) d["add_cards_" + h] = new FreeObstacleName("add_cards", h);
+        d["runa_1"] = new FreeObstacleName("runa");
+        d["lizzard_big"] = new FreeObstacleName("lizzard", 1);
+        d["coral_big"] = new FreeObstacleName("coral", 2);
+        foreach (var must in new[] { "coral_fish", "lizzard_food", "broom_leaf_remover" })
+            d[must + "_must"] = new FreeObstacleName(must, NotSkipable: true);
+        return d;
+    }
+}
