@@ -1,4 +1,5 @@
 using Meadowglass.Tools.Bench;
+using Meadowglass.Tools.Board;
 using Meadowglass.Tools.Run;
 
 namespace Meadowglass.Tools;
@@ -8,7 +9,8 @@ public static class Program
     private const string Usage =
         "usage: Meadowglass.Tools <command> [options]\n\n" +
         "  " + RunCommand.Usage + "\n" +
-        "  " + BenchCommand.Usage + "\n";
+        "  " + BenchCommand.Usage + "\n" +
+        "  " + BoardCommand.Usage + "\n";
 
     public static int Main(string[] args)
     {
@@ -24,6 +26,7 @@ public static class Program
             {
                 "run" => RunCommand.Execute(rest, Console.Out),
                 "bench" => BenchCommand.Execute(rest, Console.Out),
+                "board" => BoardCommand.Execute(rest, Console.Out),
                 "profile-stress" => ProfileStressCommand.Execute(rest, Console.Out),
                 _ => Unknown(args[0]),
             };

@@ -35,7 +35,7 @@ public partial class GameBoard
     {
         CreateRandomCardNamesList();
         var path = GetLevelResourcePath();
-        var text = m_levelTextOverride ?? GameResources.LoadText(path);
+        var text = gLevelTextOverride ?? GameResources.LoadText(path);
         var content = LevelFile.Read(text, RemoveCardNameAndSuitFromPossibleRandom);
         if (!content.m_hasRoot) Meadowglass.Engine.Log.Warning($"Level '{path}' has no layout; the board is built without cards");
         if (content.m_forceOpenedCard != null) m_forceOpenedCardInDeckName = content.m_forceOpenedCard;

@@ -61,8 +61,8 @@ public partial class GameBoard : BaseBoard
     public int m_scoresForCardFromDeckInFinalCarusel = Globals.gCardInComboScores / 3;
     public int m_cardNotInComboScores = Globals.gCardNotInComboScores;
 
-    /// <summary>When set, the level is read from this text instead of its resource (the level check tool, tests).</summary>
-    public string? m_levelTextOverride;
+    /// <summary>When set, the next build reads this text instead of its level resource (the level check tool, tests).</summary>
+    public static string? gLevelTextOverride;
 
     public override int LayoutCardsLeft => m_cards.Count;
 

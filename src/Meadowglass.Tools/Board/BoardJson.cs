@@ -1,0 +1,70 @@
+using System.Text;
+using System.Text.Json;
+using Meadowglass.Game;
+
+namespace Meadowglass.Tools.Board;
+
+/// <summary>The built board as JSON: layout cards in creation order, free obstacles, the waste top and the stock.</summary>
+public static class BoardJson
+{
+    public static string Write(GameBoard board)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("location", board.m_mapBackObjId);
+            json.WriteNumber("level", Globals.gGameBoardId);
+            json.WriteBoolean("dragonLevel", board.m_dragonLevel);
+            json.WriteNumber("chestStage", board.m_levelChestId);
+            json.WriteNumber("cardsLayerScale", Math.Round(board.m_cardsLayerScale, 4));
+            json.WriteStartArray("cards");
+            foreach (var card in board.m_cards) WriteCard(json, card);
+            json.WriteEndArray();
+            json.WriteStartArray("freeObstacles");
+            foreach (var l in board.m_cardLockers.Where(l => ObstacleKind.Find(l.m_name) is { OnCard: false }))
+            {
+                json.WriteStartObject();
+                json.WriteString("kind", l.m_name);
+                WritePosition(json, l.Owner.LocalPosition);
+                json.WriteNumber("health", l.m_health);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            var deck = board.m_deck;
+            if (deck != null) json.WriteString("wasteTop", deck.m_upperCardNameAnSuit);
+            else json.WriteNull("wasteTop");
+            json.WriteStartArray("stock");
+            foreach (var id in deck?.m_deckCardNames ?? new List<string>()) json.WriteStringValue(id);
+            json.WriteEndArray();
+            if (board.m_forceOpenedCardInDeckName != null) json.WriteString("forcedFirstWasteCard", board.m_forceOpenedCardInDeckName);
+            else json.WriteNull("forcedFirstWasteCard");
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteCard(Utf8JsonWriter json, Card card)
+    {
+        json.WriteStartObject();
+        json.WriteString("id", card.NameAndSuit);
+        WritePosition(json, card.Owner.LocalPosition);
+        json.WriteNumber("angle", Math.Round(card.Owner.LocalAngle, 2));
+        json.WriteBoolean("faceUp", card.m_opened);
+        if (card.m_attachedLocker is { } l)
+        {
+            json.WriteStartObject("obstacle");
+            json.WriteString("kind", l.m_name);
+            json.WriteNumber("health", l.m_health);
+            json.WriteEndObject();
+        }
+        else json.WriteNull("obstacle");
+        json.WriteEndObject();
+    }
+
+    private static void WritePosition(Utf8JsonWriter json, System.Numerics.Vector3 p)
+    {
+        json.WriteNumber("x", Math.Round(p.X, 2));
+        json.WriteNumber("y", Math.Round(p.Y, 2));
+    }
+}
