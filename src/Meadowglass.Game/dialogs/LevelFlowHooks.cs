@@ -13,9 +13,6 @@ public static partial class CommonFunctions
 
 public partial class GameBoard
 {
-    // Hook: the board's purchase counter comes with the level board.
-    public int m_buyCardsUseId;
-
     // Hook: comes with the level board (the stock gains the cards).
     public virtual void AddCardsFromBuyDialog(int cardsCount, bool incBuyCardUseId)
     {
@@ -30,9 +27,6 @@ public partial class GameBoard
     // Hook: comes with the level board.
     public virtual void SendEndProgressionEventToDevToDev(bool success) =>
         DevToDevRealization.CustomEventWithParams("end_progression", "success", success ? "true" : "false");
-
-    // Hook: comes with the level board.
-    public virtual void SetIgnoreInputTime(float seconds) { }
 
     // Hook: comes with the level board: the level is built again and takes a heart.
     public virtual void RecreateBoard()
