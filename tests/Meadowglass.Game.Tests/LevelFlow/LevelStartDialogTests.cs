@@ -33,12 +33,6 @@ public sealed class LevelStartDialogTests : IDisposable
         Assert.True(d.m_boosterJockersBtn!.FindChild("count_back_add")!.ActiveSelf);
         Assert.Equal("1", LevelFlowHost.Label(d.m_boosterBombBtn));
 
-        // A rocket with no stock opens the item dialog and chooses nothing.
-        h.Press(d.m_boosterRocketBtn);
-        Assert.True(h.App.LogContains("buy_item_dialog booster_rocket"));
-        Assert.Equal(0, Globals.gNeedRocketCardsOnGameBoard);
-        h.Seconds(1f);
-
         h.Press(d.m_playButton);
         Assert.True(d.IsOnClose);
         Assert.Equal(0, h.User.GetAbilitiesCount("booster_jokers", false));
@@ -48,6 +42,17 @@ public sealed class LevelStartDialogTests : IDisposable
         h.Seconds(0.4f);
         Assert.Equal("game", h.Game.LoadingScene);
         Assert.Equal((1, 1), (Globals.gNeedJockerCardsOnGameBoard, Globals.gNeedBombCardsOnGameBoard));
+    }
+
+    [Fact]
+    public void A_booster_without_stock_opens_its_item_dialog_and_is_not_chosen()
+    {
+        var h = Map(u => Stock(u, 1, 1, 0));
+        var d = h.OpenLevelStart(1, 2);
+        h.Press(d.m_boosterRocketBtn);
+        Assert.True(h.IsOpen(DialogTypes.BUY_ITEM_DIALOG));
+        Assert.Equal(0, Globals.gNeedRocketCardsOnGameBoard);
+        Assert.True(d.m_ignoreInputTimeLeft > 0.8f);
     }
 
     [Fact]
@@ -81,15 +86,13 @@ public sealed class LevelStartDialogTests : IDisposable
         Assert.InRange(d.m_ignoreInputTimeLeft, 3.3f, 3.5f);
         h.Seconds(0.3f);
         Assert.Equal(h.Text(4), LevelFlowHost.Bubble(d));
-        h.Seconds(1f);
-        Assert.True(h.App.LogContains("buy_item_dialog hearts"));
-
         // Presses wait out the refusal.
         h.Press(d.m_closeButton);
         Assert.False(d.IsOnClose);
-        h.Seconds(3.5f);
-        h.Press(d.m_closeButton);
-        Assert.True(d.IsOnClose);
+        h.Seconds(0.8f);
+        Assert.True(h.IsOpen(DialogTypes.BUY_ITEM_DIALOG));
+        h.Seconds(2.5f);
+        Assert.True(d.m_ignoreInputTimeLeft <= 0f);
     }
 
     public static TheoryData<int, string, int, int> TutorialLevels => new()

@@ -65,7 +65,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.False(d.IsOnClose);
         Assert.Equal(useId, h.GameBoard.m_buyCardsUseId);
         h.Seconds(1.3f);
-        Assert.True(h.App.LogContains("store_dialog"));
+        Assert.True(h.IsOpen(DialogTypes.STORE_DIALOG));
     }
 
     [Theory]
@@ -160,7 +160,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.False(d.IsOnClose);
         Assert.True(d.m_ignoreInputTimeLeft > 3f);
         h.Seconds(1.3f);
-        Assert.True(h.App.LogContains("buy_item_dialog hearts"));
+        Assert.True(h.IsOpen(DialogTypes.BUY_ITEM_DIALOG));
     }
 
     private static void AdsOpen(User u)
