@@ -25,6 +25,9 @@ public class BrowserTests
         return null;
     }
 
+    /// <summary>Where a test keeps a file for people to look at.</summary>
+    internal static string Artifact(string name) => Path.Combine(ArtifactFolder, name);
+
     private static string ArtifactFolder
     {
         get

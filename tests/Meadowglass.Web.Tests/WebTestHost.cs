@@ -64,7 +64,8 @@ public sealed class WebTestHost : IAsyncDisposable
         typeof(WebTestHost).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .First(a => a.Key == "MeadowglassResources").Value!;
 
-    public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096)
+    /// <summary>Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.</summary>
+    public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true)
     {
         var data = Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
         resourceRoot ??= RepoResources;
@@ -84,7 +85,7 @@ public sealed class WebTestHost : IAsyncDisposable
             probe.MakePersistent();
             return probe.AddComponent<TapProbe>();
         });
-        game.DrawSource = _ => host.Probe.Frame();
+        if (probeDraws) game.DrawSource = _ => host.Probe.Frame();
         return host;
     }
 

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Game;
+using Microsoft.Playwright;
+using Xunit.Abstractions;
+
+namespace Meadowglass.Web.Tests;
+
+/// <summary>The real game in headless Chromium: what a player does with the keyboard and the mouse.</summary>
+public class GameInBrowserTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public GameInBrowserTests(ITestOutputHelper output) { _out = output; }
+
+    private static async Task WaitFor(WebTestHost host, Func<bool> condition)
+    {
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        while (!await host.Game.InvokeAsync(_ => condition()))
+            await Task.Delay(50, cts.Token);
+    }
+
+    private static GameApp App => Globals.gGameApp!;
+
+    private static bool IdleOnMap() =>
+        App.m_board is { IsAlive: true } b && b.m_type == BoardType.MAP_BOARD && !App.IsTransfertTo() && App.m_dialogs.Count == 0;
+
+    private static bool Open(DialogTypes type) => App.GetDialog(type) is { m_inShowProccess: false, m_inShowDialogDelay: false, m_onClose: false, IsAlive: true };
+
+    [Fact]
+    public async Task On_the_map_the_back_key_toggles_the_quit_dialog_and_an_info_dialog_closes_from_its_button()
+    {
+        var chromium = BrowserTests.FindChromium();
+        if (chromium == null)
+        {
+            _out.WriteLine("SKIPPED: no Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).");
+            return;
+        }
+        await using var host = await WebTestHost.StartAsync(probeDraws: false);
+        // A player who has won the first level starts on the map.
+        await host.Game.InvokeAsync(_ =>
+        {
+            App.m_user.SetFlag("lr_1_1", "3");
+            App.StartLoadScene("map");
+            return 0;
+        });
+        await WaitFor(host, IdleOnMap);
+
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = chromium,
+            Headless = true,
+            Args = new[] { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" },
+        });
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 540, Height = 960 } });
+        await page.GotoAsync(host.Address.ToString());
+        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
+            new PageWaitForFunctionOptions { Timeout = 20000 });
+
+        await page.Keyboard.PressAsync("Escape");
+        await WaitFor(host, () => Open(DialogTypes.ANDROID_EXIT_DIALOG));
+        await Task.Delay(300);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = BrowserTests.Artifact("map-quit-dialog.png") });
+        await page.Keyboard.PressAsync("Escape");
+        await WaitFor(host, () => App.GetDialog(DialogTypes.ANDROID_EXIT_DIALOG) == null);
+
+        var okAt = await host.Game.InvokeAsync(rt =>
+        {
+            var dialog = App.CreateInfoDialog(-1, "Your progress is safe.");
+            return dialog?.m_continueButton;
+        });
+        Assert.NotNull(okAt);
+        await WaitFor(host, () => Open(DialogTypes.INFO_DIALOG));
+        var world = await host.Game.InvokeAsync(rt => okAt!.Position.XY());
+        var view = await host.Game.InvokeAsync(rt => rt.DrawList.View);
+        var screen = view.WorldToScreen(world);
+        var box = (await page.Locator("#screen").BoundingBoxAsync())!;
+        await page.Mouse.ClickAsync(box.X + screen.X / view.ScreenWidth * box.Width,
+            box.Y + (1 - screen.Y / view.ScreenHeight) * box.Height);
+        await WaitFor(host, () => App.GetDialog(DialogTypes.INFO_DIALOG) == null);
+    }
+}
