@@ -1,0 +1,114 @@
+using Meadowglass.Engine.Hosting;
+using Meadowglass.Tools.Board;
+using Meadowglass.Tools.Run;
+
+namespace Meadowglass.Game.Tests.Board;
+
+/// <summary>Levels built the way the level check tool builds them: the real application, headless.</summary>
+public sealed class BoardBuildTests
+{
+    private static (HeadlessHost Host, GameBoard Board) Build(string? file, int location = 1, int level = 1, int seed = 1,
+        int width = 1080, int height = 1920)
+    {
+        GameTestRuntime.ResetSharedState();
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            ResourceRoot = GameTestRuntime.RepoResources,
+            Seed = seed,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            ComponentAssemblies = RunCommand.GameAssemblies(),
+        });
+        var board = BoardCommand.Build(host, location, level, file == null ? null : LevelFileTests.LevelText(file));
+        Assert.NotNull(board);
+        return (host, board!);
+    }
+
+    [Fact]
+    public void Obstacles_only_the_stock_shrinks_one_hammer_stays_the_geyser_drops_and_the_left_portal_turns()
+    {
+        var (host, board) = Build("obstacles_only.xml");
+        using var _ = host;
+        Assert.Empty(board.m_cards);
+        Assert.Equal(9, board.m_deck!.m_deckCardNames.Count); // 15 - (3 + 3)
+        Assert.Equal("7_hearts", board.m_deck.m_upperCardNameAnSuit);
+        Assert.Single(board.m_cardLockers, l => l.m_name == "crystal_hammer");
+        var geyser = board.m_cardLockers.Single(l => l.m_name == "geyser");
+        Assert.Equal(960 - 100 - 546, geyser.Owner.LocalPosition.Y);
+        Assert.Equal(1, geyser.m_health);
+        var portals = board.m_cardLockers.Where(l => l.m_name == "portal").OrderBy(p => p.Owner.LocalPosition.X).ToList();
+        Assert.Equal((-1f, 1f), (portals[0].m_scaleFromXml.X, portals[1].m_scaleFromXml.X));
+    }
+
+    [Fact]
+    public void A_cards_tree_carries_the_three_cards_after_it_and_one_fishing_fish_joins()
+    {
+        var (host, board) = Build("tree_and_fishing.xml");
+        using var _ = host;
+        var tree = board.m_cardLockers.Single(l => l.m_name == "cards_tree");
+        Assert.Equal(3, tree.m_health);
+        Assert.False(tree.m_needSetPosFromCard);
+        Assert.Equal(3, tree.m_cardsTreeAttachedCards!.Count);
+        Assert.All(tree.m_cardsTreeAttachedCards, c => Assert.Equal(tree.Owner.SiblingIndex + 1 + tree.m_cardsTreeAttachedCards.IndexOf(c), c.Owner.SiblingIndex));
+        var fish = board.m_cardLockers.Where(l => l.m_name == "fish_fishing").ToList();
+        Assert.Single(fish);
+        Assert.True(fish[0].Owner.SiblingIndex < board.m_cards[0].Owner.SiblingIndex); // queue -100 comes first
+        Assert.Equal(1 + 3 + 2 + 1, board.m_cards.Count);
+        var ids = board.m_cards.Select(c => c.NameAndSuit).Append(board.m_deck!.m_upperCardNameAnSuit).Concat(board.m_deck.m_deckCardNames).ToList();
+        Assert.Equal(ids.Count, ids.Distinct().Count()); // the pool never repeats, not even the named 7 of hearts
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0, 1f)]
+    [InlineData(1080, 1920, 30, 1464f / 1494f)]
+    [InlineData(1080, 1600, 0, 1245f / 1494f)]
+    public void The_layer_scale_stock_and_tool_buttons_fit_the_screen(int w, int h, int notch, float scale)
+    {
+        GameTestRuntime.ResetSharedState();
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            ResourceRoot = GameTestRuntime.RepoResources, ScreenWidth = w, ScreenHeight = h,
+            ComponentAssemblies = RunCommand.GameAssemblies(),
+        });
+        Globals.gSafeAreaHudShift = notch;
+        var board = BoardCommand.Build(host, 1, 1, null);
+        Globals.gSafeAreaHudShift = 0;
+        Assert.NotNull(board);
+        var hs = Globals.gNeedHudScale;
+        Assert.Equal(scale, board!.m_cardsLayerScale, 4);
+        Assert.Equal(scale, board.m_cardsLayer!.LocalScale.X, 4);
+        var deck = board.m_deck!.Owner.Position;
+        Assert.Equal(45f * scale, deck.X, 2);
+        Assert.Equal(-(Globals.gGameHeight / 2) + 258f * hs + 113f * scale, deck.Y, 2);
+        if (w == 1080 && hs == 1f)
+            Assert.Equal(new[] { -330f, -110f, 110f, 330f },
+                new[] { board.m_boosterReplaceCardsButton, board.m_boosterRemoveCardsButton, board.m_boosterMixCardsButton, board.m_boosterShowCardsButton }
+                    .Select(b => b!.LocalPosition.X));
+        Assert.Equal(100f * hs - Globals.gGameHeight / 2, board.m_boosterShowCardsButton!.LocalPosition.Y, 2);
+        Assert.Equal(deck.X - 80f * scale, board.m_deckBack!.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_missing_level_file_builds_an_empty_board_that_still_deals()
+    {
+        var (host, board) = Build(null, 5, 7);
+        using var _ = host;
+        Assert.Empty(board.m_cards);
+        Assert.Equal(15, board.m_deck!.m_deckCardNames.Count);
+        Assert.True(host.Runtime.LogSink.Contains(LevelFile.NoRootMessage));
+    }
+
+    [Theory]
+    [InlineData(false, "map_back_05")]
+    [InlineData(true, "map_back_06")]
+    public void Leaving_a_chest_level_hands_on_the_location_background(bool won, string expected)
+    {
+        var (host, board) = Build(null, 5, CommonFunctions.GetLevelsInLocationCount(5) + 1);
+        using var _ = host;
+        Assert.Equal(1, board.m_levelChestId);
+        Assert.Equal("back_chest", board.m_mapBackObj!.Name);
+        board.m_wasCreateLevelWinDialog = won;
+        board.EndLoadingOtherScene();
+        Assert.Equal(expected, board.m_mapBackObj!.Name);
+    }
+}

@@ -1,0 +1,79 @@
+namespace Meadowglass.Game.Tests.Board;
+
+public class CardRulesTests
+{
+    [Theory]
+    [InlineData("ace", "king", "spades", "hearts", true)]
+    [InlineData("ace", "2", "clubs", "clubs", true)]
+    [InlineData("2", "ace", "clubs", "hearts", true)]
+    [InlineData("ace", "3", "clubs", "hearts", false)]
+    [InlineData("king", "2", "clubs", "hearts", false)]
+    [InlineData("5", "5", "clubs", "hearts", false)]
+    [InlineData("10", "jack", "clubs", "hearts", true)]
+    [InlineData("joker", "joker", "wild", "wild", true)]
+    [InlineData("joker", "clubs", "wild", "spades", true)]
+    [InlineData("7", "joker", "hearts", "wild", true)]
+    [InlineData("clubs", "ace", "spades", "spades", true)]
+    [InlineData("jack", "clubs", "clubs", "spades", true)]
+    [InlineData("clubs", "king", "spades", "hearts", false)]
+    [InlineData("diamonds", "2", "hearts", "diamonds", true)]
+    [InlineData("diamonds", "clubs", "hearts", "spades", false)]
+    [InlineData("diamonds", "diamonds", "hearts", "hearts", true)]
+    [InlineData("9", "10", "spades", "spades", true)] // a plain spade is no wild card
+    [InlineData("mirror", "2", "card", "clubs", false)]
+    public void Adjacency_follows_the_rank_cycle_and_the_wild_cards(string r1, string r2, string s1, string s2, bool fits)
+    {
+        Assert.Equal(fits, CommonFunctions.IsNearCardsNames(r1, r2, s1, s2));
+        Assert.Equal(fits, CommonFunctions.IsNearCardsNames(r2, r1, s2, s1));
+    }
+
+    [Theory]
+    [InlineData("joker_wild", "joker", "wild")]
+    [InlineData("2_diamonds", "2", "diamonds")]
+    [InlineData("mirror_card", "mirror", "card")]
+    [InlineData("a_b_c", "a_b", "c")]
+    [InlineData("nosplit", "nosplit", "nosplit")]
+    public void A_card_id_splits_at_its_last_underscore(string id, string rank, string suit)
+    {
+        Assert.Equal(rank, CommonFunctions.GetCardNameByNameAndSuit(id));
+        Assert.Equal(suit, CommonFunctions.GetCardSuitByNameAndSuit(id));
+    }
+
+    [Theory]
+    [InlineData(1, "king", "ace")]
+    [InlineData(1, "ace", "2")]
+    [InlineData(-1, "2", "ace")]
+    [InlineData(0, "ace", "king")]
+    [InlineData(1, "10", "jack")]
+    [InlineData(1, "joker", "joker")]
+    public void Steps_walk_the_cycle(int direction, string rank, string next) =>
+        Assert.Equal(next, CommonFunctions.GetUpDownCardLockerNextCardName(direction, rank));
+
+    [Theory]
+    [InlineData("queen", "king")]
+    [InlineData("ace", "2")]
+    [InlineData("wild", "2")]
+    public void The_forced_near_card_is_one_step_up(string rank, string near) =>
+        Assert.Equal(near, CommonFunctions.GetForceNearCard(rank));
+
+    [Theory]
+    [InlineData("wild", false, false)]
+    [InlineData("", false, true)]
+    [InlineData("hearts", true, false)]
+    [InlineData("spades", false, true)]
+    public void Suit_colours(string suit, bool red, bool black)
+    {
+        Assert.Equal(red, CommonFunctions.IsRedSuit(suit));
+        Assert.Equal(black, CommonFunctions.IsBlackSuit(suit));
+    }
+
+    [Fact]
+    public void Sorting_goes_by_queue_and_keeps_file_order_within_one()
+    {
+        Assert.Empty(CommonFunctions.SortCardsFromXmlInfo(new List<CardFromXmlInfo>()));
+        var list = new[] { ("A", 2), ("B", 1), ("C", 2), ("D", -1) }
+            .Select(p => { var e = new CardFromXmlInfo(); e.SetName(p.Item1); e.SetRQ(p.Item2); return e; }).ToList();
+        Assert.Equal("DBAC", string.Concat(CommonFunctions.SortCardsFromXmlInfo(list).Select(e => e.m_name)));
+        Assert.Equal("ABCD", string.Concat(list.Select(e => e.m_name)));
+    }
+}

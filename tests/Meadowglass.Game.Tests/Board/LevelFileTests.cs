@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Meadowglass.Game.Tests.Board;
+
+public class LevelFileTests
+{
+    internal static string LevelText(string name) =>
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", name));
+
+    private static (LevelFileContent Content, List<string> Taken, GameTestRuntime Rt) Read(string text)
+    {
+        var rt = new GameTestRuntime();
+        var taken = new List<string>();
+        return (LevelFile.Read(text, taken.Add), taken, rt);
+    }
+
+    [Fact]
+    public void Attributes_read_in_the_en_GB_style_with_their_fallbacks()
+    {
+        var (content, taken, rt) = Read(LevelText("parsing.xml"));
+        using var _ = rt;
+        Assert.Equal("queen", content.m_forceOpenedCard);
+        Assert.Equal(new[] { "9_clubs" }, taken);
+        var e = content.m_entries;
+        Assert.Equal(5, e.Count); // only "Object" elements count
+        Assert.Equal(("9_clubs", new Vector3(0, 0, 0), 45, 3), (e[0].m_name, e[0].m_pos, e[0].m_angle, e[0].m_renderQueue));
+        Assert.Equal((new Vector3(-540, 960, 0), 0, -5), (e[1].m_pos, e[1].m_angle, e[1].m_renderQueue));
+        Assert.Equal((1000, 0, Vector2.One), (e[2].m_angle, e[2].m_renderQueue, e[2].m_scale)); // "0.5  2" has three parts
+        Assert.Equal((Vector3.Zero, new Vector2(1.5f, 0f)), (e[3].m_pos, e[3].m_scale));
+        Assert.Equal(new[] { "a", "closed" }, e[4].m_commands);
+        Assert.Null(e[0].m_commands);
+        Assert.Equal(4, rt.AssertionCount);
+        Assert.Equal(new[] { "random_card", "hammer", "holder_card", "random_card_rose_black_3", "9_clubs" },
+            CommonFunctions.SortCardsFromXmlInfo(e).Select(x => x.m_name));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("<?xml version=\"1.0\"?>")]
+    [InlineData("<Level><Object image=\"7_hearts\"")]
+    [InlineData(null)]
+    public void A_file_without_a_root_gives_no_entries_and_one_soft_assertion(string? text)
+    {
+        var (content, _, rt) = Read(text!);
+        using var _r = rt;
+        Assert.False(content.m_hasRoot);
+        Assert.Empty(content.m_entries);
+        Assert.True(rt.LogContains(LevelFile.NoRootMessage));
+    }
+
+    [Theory]
+    [InlineData("random_card_rose_red_2", "rose_card", 2, "red")]
+    [InlineData("random_card_rose_black_3", "rose_card", 3, "black")]
+    [InlineData("random_card_rose_red_x", "rose_card", 0, "red")]
+    [InlineData("random_card_down", "up_down_card", -2, "")]
+    [InlineData("random_card_up", "up_down_card", 2, "")]
+    [InlineData("clubs_spades", "butterfly_blue", null, "")]
+    [InlineData("mirror_card", "mirror", null, "")]
+    public void Card_tokens_name_their_obstacle(string token, string kind, int? health, string param)
+    {
+        using var rt = new GameTestRuntime();
+        var t = LevelObjectNames.GetCardObstacle(token);
+        Assert.NotNull(t);
+        Assert.Equal((kind, health, param), (t.Kind, t.Health, t.Param));
+    }
+
+    [Fact]
+    public void There_are_49_free_obstacle_names_and_plain_cards_are_none()
+    {
+        Assert.Equal(49, LevelObjectNames.FreeObstacles.Count);
+        Assert.Null(LevelObjectNames.GetCardObstacle("7_hearts"));
+        Assert.Equal(("bear", 4), (LevelObjectNames.FreeObstacles["bear_4"].Template, LevelObjectNames.FreeObstacles["bear_4"].Health!.Value));
+        Assert.True(LevelObjectNames.FreeObstacles["lizzard_food_must"].NotSkipable);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Text.Json;
+using Meadowglass.Tools;
+using Meadowglass.Tools.Board;
+
+namespace Meadowglass.Game.Tests.Tools;
+
+public sealed class BoardCommandTests
+{
+    private static JsonElement Run(params string[] args)
+    {
+        GameTestRuntime.ResetSharedState();
+        var output = new StringWriter();
+        Assert.Equal(0, BoardCommand.Execute(new Args(args.Concat(new[] { "--resources", GameTestRuntime.RepoResources })), output));
+        return JsonDocument.Parse(output.ToString()).RootElement;
+    }
+
+    [Fact]
+    public void A_sample_level_prints_its_cards_obstacles_waste_and_stock()
+    {
+        var d = Run("--location", "2", "--level", "1", "--seed", "4");
+        Assert.Equal(2, d.GetProperty("location").GetInt32());
+        var cards = d.GetProperty("cards").EnumerateArray().ToList();
+        Assert.Equal("stone_card", cards[0].GetProperty("obstacle").GetProperty("kind").GetString());
+        Assert.Equal(2, cards.Single(c => c.GetProperty("obstacle") is { ValueKind: JsonValueKind.Object } o && o.GetProperty("kind").GetString() == "rose_card")
+            .GetProperty("obstacle").GetProperty("health").GetInt32());
+        Assert.Equal(JsonValueKind.Null, cards.First(c => c.GetProperty("faceUp").GetBoolean()).GetProperty("obstacle").ValueKind);
+        var wasteTop = d.GetProperty("wasteTop").GetString();
+        var mirror = cards.Single(c => c.GetProperty("obstacle") is { ValueKind: JsonValueKind.Object } o && o.GetProperty("kind").GetString() == "mirror");
+        Assert.Equal(wasteTop, mirror.GetProperty("id").GetString());
+        Assert.Equal(15 - 2, d.GetProperty("stock").GetArrayLength());
+        Assert.Contains(d.GetProperty("freeObstacles").EnumerateArray(), o => o.GetProperty("kind").GetString() == "add_cards");
+    }
+
+    [Fact]
+    public void The_seed_fixes_the_deal_and_a_file_path_works_too()
+    {
+        var level = Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "tree_and_fishing.xml");
+        var a = Run("--file", level, "--seed", "7").ToString();
+        var b = Run("--file", level, "--seed", "7").ToString();
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, Run("--file", level, "--seed", "8").ToString());
+    }
+
+    [Fact]
+    public void The_forced_first_waste_card_is_printed()
+    {
+        var d = Run("--location", "1", "--level", "2");
+        Assert.Equal("7", d.GetProperty("forcedFirstWasteCard").GetString());
+        Assert.StartsWith("7_", d.GetProperty("wasteTop").GetString());
+    }
+}
