@@ -281,7 +281,9 @@ public partial class GameBoard
             SceneObject.Destroy(old);
         }
         var fade = new SceneObject("map_dark_fade", m_mapBackObj) { Size = new Vector2(Globals.gGameWidth, Globals.gGameHeight) };
-        fade.AddComponent<Image>().Sprite = GameResources.LoadSprite("fade");
+        var fadeImage = fade.AddComponent<Image>();
+        fadeImage.Sprite = GameResources.LoadSprite("fade");
+        fadeImage.RaycastTarget = false;
         var canvas = fade.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingLayerName = "BackLayer";
