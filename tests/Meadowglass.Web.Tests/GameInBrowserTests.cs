@@ -80,4 +80,38 @@ public class GameInBrowserTests
             box.Y + (1 - screen.Y / view.ScreenHeight) * box.Height);
         await WaitFor(host, () => App.GetDialog(DialogTypes.INFO_DIALOG) == null);
     }
+
+    [Fact]
+    public async Task A_new_player_sees_the_first_level_laid_out()
+    {
+        var chromium = BrowserTests.FindChromium();
+        if (chromium == null)
+        {
+            _out.WriteLine("SKIPPED: no Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).");
+            return;
+        }
+        await using var host = await WebTestHost.StartAsync(probeDraws: false);
+        await WaitFor(host, () => App.m_board is { IsAlive: true } b && b.m_type == BoardType.GAME_BOARD && !App.IsTransfertTo());
+
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = chromium,
+            Headless = true,
+            Args = new[] { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" },
+        });
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 540, Height = 960 } });
+        var errors = new List<string>();
+        page.PageError += (_, e) => errors.Add(e);
+        var missing = new List<string>();
+        page.Response += (_, r) => { if (r.Status == 404 && !r.Url.EndsWith("/favicon.ico", StringComparison.Ordinal)) lock (missing) missing.Add(r.Url); };
+        await page.GotoAsync(host.Address.ToString());
+        var items = await host.Game.InvokeAsync(rt => rt.DrawList.Items.Count);
+        await page.WaitForFunctionAsync($"window.meadowglass && window.meadowglass.framesDrawn > 0 && window.meadowglass.decoder.items.length >= {items / 2}",
+            null, new PageWaitForFunctionOptions { Timeout = 20000 });
+        await Task.Delay(1000);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = BrowserTests.Artifact("first-level.png") });
+        Assert.Empty(errors);
+        lock (missing) Assert.Empty(missing);
+    }
 }
