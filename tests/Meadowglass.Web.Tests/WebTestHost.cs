@@ -5,6 +5,9 @@ using Meadowglass.Engine.Rendering;
 using Meadowglass.Web;
 using Microsoft.AspNetCore.Builder;
 
+// Every host runs the real game, whose state crosses scenes in process-wide statics: one host at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Meadowglass.Web.Tests;
 
 /// <summary>Remembers every pointer press the game saw, and shows a marker where the last one was.</summary>
