@@ -67,21 +67,3 @@ public partial class StoreAdPanelInfo
     // Hook: comes with the shop.
     public virtual void CreateNewInfo() { }
 }
-
-public partial class MapBoard
-{
-    // Hook: the map's own start-up comes with the map; until then it registers and fades in.
-    protected override void Start()
-    {
-        m_type = BoardType.MAP_BOARD;
-        BaseInitAction();
-    }
-
-    // Hook: comes with the map.
-    public override void MakeStartAction() => FadeInAfterSceneChange();
-
-    public bool m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs;
-
-    // Hook: the map's chain of due dialogs comes with the map.
-    public virtual bool TryOpenNeededDialogOnGameStartOrOnFocusOrOnStarEndFly() => false;
-}
