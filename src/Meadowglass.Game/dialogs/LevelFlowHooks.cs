@@ -36,28 +36,6 @@ public partial class GameBoard
     }
 }
 
-public partial class MapBoard
-{
-    // Hook: the map opens the level-start dialog from a level icon; comes with the map.
-    public BuyCardsDialog? CreateLevelStartDialog(int mapBackId, int levelId, float delay)
-    {
-        var app = App;
-        if (app == null) return null;
-        if (app.GetDialogByType(DialogTypes.BUY_CARDS_DIALOG) != null)
-        {
-            CommonFunctions.myassert(false, "A level-start dialog is already open");
-            return null;
-        }
-        Globals.gGameBoardId = levelId;
-        Globals.gMapBackdId = mapBackId;
-        var dialog = app.CreateDialog("buy_cards_dialog", delay, "")?.GetComponent<BuyCardsDialog>();
-        if (dialog == null) return null;
-        dialog.Init(0, null, mapBackId == CommonFunctions.AdventureLocationId);
-        dialog.SwitchToLoseDialogMode(false);
-        return dialog;
-    }
-}
-
 /// <summary>Hook: the level's additional goal comes with the level board.</summary>
 public partial class LevelAdditionalTask
 {

@@ -16,21 +16,22 @@ public partial class MapBoard
     public bool m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs;
     public bool m_needTutorAfterFirstEnterInAdventure;
 
-    public void CreateLevelStartDialog(int mapBackId, int levelId, float delay)
+    public BuyCardsDialog? CreateLevelStartDialog(int mapBackId, int levelId, float delay)
     {
         var app = App;
-        if (app == null) return;
+        if (app == null) return null;
         if (app.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null)
         {
             CommonFunctions.myassert(false, "A level-start dialog is open already");
-            return;
+            return null;
         }
         Globals.gGameBoardId = levelId;
         Globals.gMapBackdId = mapBackId;
         var dialog = app.CreateDialog(LevelStartDialogName, delay, "")?.GetComponent<BuyCardsDialog>();
-        if (dialog == null) return;
+        if (dialog == null) return null;
         dialog.Init(0, null, m_activeBackId == CommonFunctions.AdventureLocationId);
         dialog.SwitchToLoseDialogMode(false);
+        return dialog;
     }
 
     public void UpdateOpenMaxAvailableLevelStartDialogIfNeed()

@@ -47,7 +47,7 @@ public partial class MapBoard
 
     public void SpawnStarsOnLastTimePassedLevel(int levelId, int prevResult, int nowResult, bool lastAvailableLevelPassedFirestTime)
     {
-        if (levelId == 1 && prevResult <= 0 && m_activeBackId == 1) NextTutorialStep();
+        if (levelId == 1 && prevResult <= 0 && m_activeBackId == 1) DevToDevRealization.NextTutorialStep();
         if (nowResult > prevResult)
         {
             m_startFlyToChestCount = nowResult - prevResult;

@@ -18,7 +18,7 @@ public partial class MapBoard : BaseBoard
     public const string RouletteButtonTemplate = "prefabs/roulette_button";
     public const string HeartsCounterTemplate = "prefabs/MapBoard/hud_top_hearts";
     public const string CoinsCounterTemplate = "prefabs/MapBoard/hud_top_coins";
-    public const string SocialBadgeSprite = "fb_login_badge";
+    public const string SocialBadgeSprite = "facebook_icon";
 
     public SceneObject? m_hudLayer;
     public SceneObject? m_hudUpLayer;

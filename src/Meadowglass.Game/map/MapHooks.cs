@@ -1,7 +1,4 @@
 using Meadowglass.Engine;
-using Meadowglass.Engine.Animation;
-using Meadowglass.Engine.Resources;
-using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game;
 
@@ -45,23 +42,12 @@ public partial class MapBoard
     public void WasClickOnAdventureButton() { }
     public void ShowNewLocationIntro() { }
 
-    // Hooks: analytics reporting ("map_started" with the inventory, the tutorial step).
+    // Hook: analytics reporting ("map_started" with the inventory).
     private static void ReportMapStarted() => Log.Info("Analytics: map_started");
-    private static void NextTutorialStep() => Log.Info("Analytics: next tutorial step");
 
     // Hooks: timed offers and the cloud copy of the profile.
     private static void EnableOfferIfNeed() { }
     private static void LoadFromServerMobileProgress() { }
-}
-
-public partial class BaseBoard
-{
-    // Hook: the social-login badge comes with social login.
-    public void AddFBIconOnOptionsButton(SceneObject optionsButton, Sprite? sprite) { }
-
-    // Hook: comes with social login.
-    public void HideFBIconOnOptionsButtonAction(SceneObject optionsButton) =>
-        CommonFunctions.myassert(optionsButton.FindChild("fb_image") != null, "No social badge to hide");
 }
 
 public partial class GameApp
@@ -89,53 +75,5 @@ public partial class GameApp
     {
         Log.Info($"Dialog asked: {name} {what}".TrimEnd());
         return Runtime.Current.Resources.Exists(DialogsFolder + name) ? CreateDialog(name, 0f, "")?.GetComponent<Dialog>() : null;
-    }
-}
-
-// Hook: the level-start dialog comes with the level flow.
-public partial class BuyCardsDialog : Dialog
-{
-    public virtual void Init(int buyCardsUseId, object? notCompletedTask, bool adventureLevel) { }
-    public virtual void SwitchToLoseDialogMode(bool smooth) { }
-}
-
-public static partial class CommonFunctions
-{
-    // Hooks: the particle helpers come with the shared helpers.
-    public static void ApplayScaleToPSObjects(SceneObject rootObj, float needScale)
-    {
-        foreach (var o in rootObj.SelfAndDescendants())
-        {
-            if (o.GetComponent<ParticleSystem>() is not { } ps) continue;
-            o.LocalScale = new System.Numerics.Vector3(needScale, needScale, needScale);
-            ps.GravityModifier *= needScale;
-            ps.LengthScale *= needScale;
-            ps.VelocityScale *= needScale;
-        }
-    }
-
-    public static void PlayAllParticleSystems(SceneObject obj)
-    {
-        foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>()) ps.Simulate(0f, false, true);
-        foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>()) ps.Play(false);
-    }
-
-    public static void StopParticleSystems(ParticleSystem ps, float setLifeTime, bool simulate)
-    {
-        ps.Stop(false);
-        if (setLifeTime <= 0f) return;
-        ps.CapRemainingLifetime(setLifeTime);
-        if (simulate) ps.Simulate(setLifeTime, false, false);
-    }
-
-    public static void StopAllParticleSystems(SceneObject obj, float setLifeTime, bool simulateOnLifeTime)
-    {
-        foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>()) StopParticleSystems(ps, setLifeTime, simulateOnLifeTime);
-    }
-
-    public static void SetAllChildsSortingLayer(string layerName, SceneObject obj)
-    {
-        foreach (var c in obj.GetComponentsInChildren<Canvas>()) c.SortingLayerName = layerName;
-        foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>()) ps.SortingLayerName = layerName;
     }
 }

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game.Tests.Map;
+
+/// <summary>The map played headless: the row as built, drags and flicks, presses, the level start and the return from a level.</summary>
+public sealed class MapBoardTests : IDisposable
+{
+    private MapHost? _host;
+
+    private MapHost Open(Dictionary<string, string>? flags = null, LastLevelInfo? last = null) =>
+        _host = new MapHost(flags, last);
+
+    public void Dispose() => _host?.Dispose();
+
+    private static string SpriteOf(SceneObject icon) =>
+        (icon.FindChild("fake_button_image") ?? icon).GetComponent<Image>()!.Sprite!.Name;
+
+    [Fact]
+    public void The_row_shows_the_location_with_states_stars_and_the_active_level_centred()
+    {
+        var h = Open(new() { ["lr_1_2"] = "1", ["lr_1_3"] = "0" });
+        var map = h.Map;
+        Assert.Equal(1, map.m_activeBackId);
+        Assert.Equal(21, map.m_selectLevelButtons.Count);
+        Assert.Equal(4, map.m_maxAvailableLevel);
+        Assert.Equal(-4550f, map.m_selectLevelButtonsMinShift);
+
+        Assert.Equal("level_passed_icon", SpriteOf(h.Icon(1)));
+        Assert.Equal("level_passed_icon", SpriteOf(h.Icon(4)));
+        Assert.Equal("level_new_icon", SpriteOf(h.Icon(5)));
+        Assert.Equal("level_new_icon_chest", SpriteOf(h.Icon(21)));
+        Assert.NotNull(h.Icon(1).FindChild("star_3"));
+        Assert.NotNull(h.Icon(2).FindChild("star_1"));
+        Assert.Null(h.Icon(2).FindChild("star_2"));
+        // Won with no stars: the crown but no ribbon.
+        Assert.NotNull(h.Icon(3).FindChild("crown"));
+        Assert.Null(h.Icon(3).FindChild("ribbon"));
+        Assert.NotNull(h.Icon(4).FindChild("active_level(Clone)") ?? map.m_activeLevelParticle);
+        Assert.Same(h.Icon(4), map.m_activeLevelParticle!.Parent);
+
+        Assert.Equal(0f, h.Icon(4).LocalPosition.X, 2);
+        Assert.Equal(1f, h.Icon(4).LocalScale.X, 3);
+        Assert.True(h.Icon(6).LocalScale.X < 1f);
+        Assert.Equal(21, map.m_selectLevelButtonsTextLables.Count);
+        Assert.Same(map.m_hudLayer, map.m_selectLevelButtonsTextLables[0].Parent);
+        Assert.Null(map.m_prevLocationButton);
+        Assert.NotNull(map.m_nextLocationButton);
+        Assert.False(Globals.gFirstMapStart);
+    }
+
+    [Fact]
+    public void A_slow_drag_snaps_to_the_nearest_icon_and_a_flick_carries_the_row_further()
+    {
+        var h = Open();
+        var map = h.Map;
+        var step = h.Icon(3).LocalPosition.X - h.Icon(2).LocalPosition.X;
+
+        // Slow: 120 px over 30 frames, then the finger rests long enough for the flick to lapse.
+        var p = MapHost.ToHost(new Vector3(0f, 300f, 0f));
+        h.App.Host.PointerDown(p.X, p.Y);
+        h.App.Frames(1);
+        for (var i = 1; i <= 30; i++)
+        {
+            h.App.Host.PointerMove(p.X - 4f * i, p.Y);
+            h.App.Frames(1);
+        }
+        h.App.Frames(12);
+        h.App.Host.PointerUp(p.X - 120f, p.Y);
+        h.App.Frames(1);
+        Assert.NotNull(map.m_selectLevelsButtonsTweenDesc);
+        h.App.Seconds(0.6f);
+        Assert.Null(map.m_selectLevelsButtonsTweenDesc);
+        var centred = map.m_selectLevelButtons.Single(i => MathF.Abs(i.LocalPosition.X) < 0.5f);
+        Assert.Equal(3, map.m_selectLevelButtons.IndexOf(centred) + 1);
+
+        // Fast: 60 px a frame is 3600 px/s, two icons past the one nearest the centre.
+        h.Drag(new Vector3(0f, 300f, 0f), -180f, 3);
+        h.App.Seconds(1.5f);
+        Assert.True(float.IsFinite(map.m_selectLevelButtonsShift));
+        centred = map.m_selectLevelButtons.Single(i => MathF.Abs(i.LocalPosition.X) < 0.5f);
+        Assert.Equal(4 + 2, map.m_selectLevelButtons.IndexOf(centred) + 1);
+        Assert.Equal(step, h.Icon(4).LocalPosition.X - h.Icon(3).LocalPosition.X, 1);
+    }
+
+    [Fact]
+    public void Two_moves_in_one_frame_give_no_endless_flick()
+    {
+        var h = Open();
+        var map = h.Map;
+        var p = MapHost.ToHost(new Vector3(0f, 300f, 0f));
+        h.App.Host.PointerDown(p.X, p.Y);
+        h.App.Frames(1);
+        // The clock did not move between the press and this movement.
+        map.m_timeFromLastSwipe = 0f;
+        h.App.Host.PointerMove(p.X - 60f, p.Y);
+        h.App.Runtime.Step(0f);
+        Assert.True(float.IsFinite(map.m_lastSwipeMoveSpeed));
+        Assert.Equal(0f, map.m_lastSwipeMoveSpeed);
+        h.App.Host.PointerUp(p.X - 60f, p.Y);
+        h.App.Frames(1);
+        h.App.Seconds(1f);
+        Assert.InRange(map.m_selectLevelButtonsShift, map.m_selectLevelButtonsMinShift, map.m_selectLevelButtonsMaxShift);
+    }
+
+    [Fact]
+    public void A_tap_on_an_open_level_opens_its_start_dialog_and_centres_it_while_a_locked_one_answers_with_info()
+    {
+        var h = Open(new() { ["lr_1_2"] = "2" });
+        var map = h.Map;
+        h.TapWorld(h.DrawnCentre(h.Icon(2)));
+        Assert.Same(h.Icon(2), map.m_delayedButtonPressObject);
+        Assert.Equal(-1, Globals.gGameBoardId);
+        h.App.Seconds(0.2f);
+        Assert.Equal(2, Globals.gGameBoardId);
+        Assert.Equal(1, Globals.gMapBackdId);
+        h.App.Seconds(1.1f);
+        Assert.Equal(0f, h.Icon(2).LocalPosition.X, 1);
+
+        h.TapWorld(h.DrawnCentre(h.Icon(4)));
+        h.App.Seconds(0.2f);
+        Assert.True(h.Asked("info_dialog 31"));
+        Assert.Equal(2, Globals.gGameBoardId);
+    }
+
+    [Fact]
+    public void Only_the_first_of_two_quick_presses_acts_and_a_drag_does_not_end_in_a_tap()
+    {
+        var h = Open();
+        var map = h.Map;
+        h.TapWorld(h.DrawnCentre(h.Icon(2)));
+        h.TapWorld(h.DrawnCentre(map.m_chestButton!));
+        h.App.Seconds(0.2f);
+        Assert.Equal(2, Globals.gGameBoardId);
+        Assert.False(h.Asked("info_dialog 32"));
+
+        // A drag of 31 px that ends on the icon it started on.
+        var at = h.DrawnCentre(h.Icon(2));
+        var p = MapHost.ToHost(at);
+        Globals.gGameBoardId = -1;
+        h.App.Host.PointerDown(p.X, p.Y);
+        h.App.Frames(1);
+        h.App.Host.PointerMove(p.X + 31f, p.Y);
+        h.App.Frames(1);
+        h.App.Host.PointerMove(p.X + 31f, p.Y);
+        h.App.Frames(1);
+        h.App.Host.PointerUp(p.X + 31f, p.Y);
+        h.App.Frames(1);
+        h.App.Seconds(0.3f);
+        Assert.Null(map.m_delayedButtonPressObject);
+        Assert.Equal(-1, Globals.gGameBoardId);
+    }
+
+    [Theory]
+    [InlineData(19, "info_dialog 32")]
+    [InlineData(20, "chest_dialog -1")]
+    public void The_star_chest_opens_at_twenty_stars(int stars, string asked)
+    {
+        var h = Open(new() { ["chest_stars"] = stars.ToString() });
+        Assert.Equal($"{stars}/20", h.Map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        h.TapWorld(h.DrawnCentre(h.Map.m_chestButton!));
+        h.App.Seconds(0.2f);
+        Assert.True(h.Asked(asked));
+    }
+
+    [Fact]
+    public void The_tutorial_hit_test_takes_the_icon_as_drawn_and_not_its_edge()
+    {
+        var h = Open();
+        var map = h.Map;
+        // Level 1 stands left of the centre and is drawn smaller than its rect.
+        var icon = h.Icon(1);
+        Assert.True(icon.LocalScale.X < 1f);
+        var centre = h.DrawnCentre(icon);
+        var halfDrawn = icon.Size.X * icon.LossyScale.X / 2f;
+        Assert.True(halfDrawn + 10f < icon.Size.X / 2f);
+
+        // Inside the rect's own size but outside what is drawn: no hit; just inside the drawn edge: a hit.
+        foreach (var (dx, hit) in new[] { (halfDrawn + 10f, false), (halfDrawn + 2f, false), (halfDrawn - 2f, true) })
+        {
+            h.App.Host.PointerMove(540f + centre.X + dx, 960f - centre.Y);
+            h.App.Frames(1);
+            Assert.Equal(hit, map.CheckClickOnFirstLevelButtonForTutor());
+        }
+        Assert.Same(icon, map.m_delayedButtonPressObject);
+        Assert.Equal(MapBoard.TutorPressDelay, map.m_timeToHandleDelayedButtonPress, 3);
+    }
+
+    [Fact]
+    public void After_a_frontier_win_the_stars_pop_and_fly_to_the_chest_and_the_next_start_dialog_opens()
+    {
+        var last = new LastLevelInfo { m_levelId = 2, m_mapBackId = 1, m_prevResult = 0, m_nowResult = 3 };
+        var h = Open(new() { ["lr_1_2"] = "3", ["chest_stars"] = "6" }, last);
+        var map = h.Map;
+        var icon = h.Icon(2);
+        Assert.Equal(3, map.m_maxAvailableLevel);
+        Assert.Equal(0f, icon.LocalPosition.X, 1);
+        Assert.Equal(3, map.m_startFlyToChestCount);
+        Assert.Equal("3/20", map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        Assert.True(map.m_lockMouseInputTime > 3f);
+        Assert.Equal(-1, Globals.gLastLevelInfo.m_levelId);
+
+        h.App.Seconds(0.6f);
+        Assert.Equal(0f, icon.FindChild("star_3")!.LocalScale.X);
+        h.App.Seconds(1.45f);
+        for (var k = 1; k <= 3; k++) Assert.True(icon.FindChild("star_" + k)!.LocalScale.X > 0.8f, $"star {k} popped");
+        var flying = map.m_hudUpLayer!.Children.Where(c => c.Name == "fly_star").ToList();
+        Assert.NotEmpty(flying);
+
+        // Landing: every star reaches the chest as drawn, even with the top HUD shifted by the safe area.
+        Assert.Equal(3, flying.Count);
+        h.App.Seconds(1.25f);
+        Assert.Equal(0, map.m_startFlyToChestCount);
+        Assert.Equal("6/20", map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        var expected = map.m_chestButton.Position + new Vector3(210f, 10f, 0f);
+        foreach (var star in flying)
+        {
+            Assert.Equal(expected.X, star.Position.X, 1);
+            Assert.Equal(expected.Y, star.Position.Y, 1);
+        }
+
+        Assert.Equal(-1, Globals.gGameBoardId);
+        // The row moves on at 3.5 s in a 0.65 s glide; the start dialog opens 0.1 s after it began.
+        h.App.Seconds(1f);
+        Assert.InRange(h.Icon(3).LocalPosition.X, -1.5f, 0.5f);
+        Assert.Equal(3, Globals.gGameBoardId);
+    }
+
+    [Fact]
+    public void A_star_flight_lands_on_the_chest_when_the_top_hud_is_shifted()
+    {
+        var last = new LastLevelInfo { m_levelId = 2, m_mapBackId = 1, m_prevResult = 1, m_nowResult = 2 };
+        var h = Open(new() { ["lr_1_2"] = "2", ["lr_1_3"] = "1" }, last);
+        var map = h.Map;
+        Globals.gSafeAreaHudShift = 50;
+        map.ApplaySafeAreaHudShift();
+        h.App.Frames(1);
+        try
+        {
+            Assert.Equal(-50f, map.m_hudUpLayer!.LocalPosition.Y);
+            var end = map.m_hudUpLayer.TransformPoint(map.StarFlightEnd());
+            var chest = h.DrawnCentre(map.m_chestButton!);
+            Assert.Equal(chest.X + 210f, end.X, 1);
+            Assert.Equal(chest.Y + 10f, end.Y, 1);
+            h.App.Seconds(3.5f);
+            Assert.Equal(0, map.m_startFlyToChestCount);
+            // An older level improved: the row stays and no start dialog is owed.
+            Assert.Equal(0f, h.Icon(2).LocalPosition.X, 1);
+            Assert.Equal(-1, Globals.gGameBoardId);
+        }
+        finally { Globals.gSafeAreaHudShift = 0; }
+    }
+}
