@@ -115,9 +115,14 @@ public sealed class MapBoardTests : IDisposable
         h.App.Seconds(0.2f);
         Assert.Equal(2, Globals.gGameBoardId);
         Assert.Equal(1, Globals.gMapBackdId);
+        var dialog = h.App.App.GetDialogByType(DialogTypes.BUY_CARDS_DIALOG);
+        Assert.IsType<BuyCardsDialog>(dialog);
         h.App.Seconds(1.1f);
         Assert.Equal(0f, h.Icon(2).LocalPosition.X, 1);
 
+        // The open dialog holds the map's taps; once it is gone the locked level answers.
+        dialog.Close(0.5f, 0f);
+        h.App.Until(() => h.App.App.m_dialogs.Count == 0, 3f, "start dialog gone");
         h.TapWorld(h.DrawnCentre(h.Icon(4)));
         h.App.Seconds(0.2f);
         Assert.True(h.Asked("info_dialog 31"));
