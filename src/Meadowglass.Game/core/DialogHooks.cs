@@ -5,9 +5,6 @@ namespace Meadowglass.Game;
 
 public partial class MapBoard
 {
-    // Hook: the star-chest button's animation comes with the map.
-    public virtual void UpdateChestButtonAnim() { }
-
     // Hook: the end of the adventure on the map comes with the adventure.
     public virtual void MakeAdventureTimeLeftAction() { }
 

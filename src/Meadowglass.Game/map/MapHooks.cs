@@ -49,31 +49,3 @@ public partial class MapBoard
     private static void EnableOfferIfNeed() { }
     private static void LoadFromServerMobileProgress() { }
 }
-
-public partial class GameApp
-{
-    // Hooks: the dialog stack's counts and creators. Until it lands, a creator lists the dialog's
-    // template when there is one and logs what was asked.
-    public int GetDialogsCount(bool ignoreOnCloseDialogs) =>
-        ignoreOnCloseDialogs ? m_dialogs.Count(d => !d.IsOnClose) : m_dialogs.Count;
-
-    public Dialog? GetDialog(DialogTypes type) => GetDialogByType(type);
-
-    public bool IsHaveDialogNotInCloseProccess() => m_dialogs.Exists(d => !d.IsOnClose);
-
-    public float StartFadeDlgDarkColorTo(float alpha, float changeAlphaTime) => 0f;
-
-    public Dialog? CreateInfoDialog(int textId, string forceText) => AskDialog("info_dialog", $"{textId}");
-    public Dialog? CreateMoreGamesDailog() => AskDialog("more_games_dialog", "");
-    public Dialog? CreateRouletteDialog(float showDelay) => AskDialog("roulette_dialog", "");
-    public Dialog? CreateTaskDialog(float showDelay) => AskDialog("task_dialog", "");
-    public Dialog? CreateChestDialog() => AskDialog("chest_dialog", "-1");
-    public Dialog? CreateLastLevelChestDialog(int chestId) => AskDialog("chest_dialog", $"{chestId}");
-    public Dialog? CreateTutorialDialog(string name, float showDelay) => AskDialog("tutorial_dialog", name);
-
-    private Dialog? AskDialog(string name, string what)
-    {
-        Log.Info($"Dialog asked: {name} {what}".TrimEnd());
-        return Runtime.Current.Resources.Exists(DialogsFolder + name) ? CreateDialog(name, 0f, "")?.GetComponent<Dialog>() : null;
-    }
-}

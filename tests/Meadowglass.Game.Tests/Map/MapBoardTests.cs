@@ -125,7 +125,7 @@ public sealed class MapBoardTests : IDisposable
         h.App.Until(() => h.App.App.m_dialogs.Count == 0, 3f, "start dialog gone");
         h.TapWorld(h.DrawnCentre(h.Icon(4)));
         h.App.Seconds(0.2f);
-        Assert.True(h.Asked("info_dialog 31"));
+        Assert.True(h.IsOpen(DialogTypes.INFO_DIALOG));
         Assert.Equal(2, Globals.gGameBoardId);
     }
 
@@ -138,7 +138,7 @@ public sealed class MapBoardTests : IDisposable
         h.TapWorld(h.DrawnCentre(map.m_chestButton!));
         h.App.Seconds(0.2f);
         Assert.Equal(2, Globals.gGameBoardId);
-        Assert.False(h.Asked("info_dialog 32"));
+        Assert.False(h.IsOpen(DialogTypes.INFO_DIALOG));
 
         // A drag of 31 px that ends on the icon it started on.
         var at = h.DrawnCentre(h.Icon(2));
@@ -158,15 +158,15 @@ public sealed class MapBoardTests : IDisposable
     }
 
     [Theory]
-    [InlineData(19, "info_dialog 32")]
-    [InlineData(20, "chest_dialog -1")]
-    public void The_star_chest_opens_at_twenty_stars(int stars, string asked)
+    [InlineData(19, DialogTypes.INFO_DIALOG)]
+    [InlineData(20, DialogTypes.CHEST_DIALOG)]
+    public void The_star_chest_opens_at_twenty_stars(int stars, DialogTypes answer)
     {
         var h = Open(new() { ["chest_stars"] = stars.ToString() });
         Assert.Equal($"{stars}/20", h.Map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
         h.TapWorld(h.DrawnCentre(h.Map.m_chestButton!));
         h.App.Seconds(0.2f);
-        Assert.True(h.Asked(asked));
+        Assert.True(h.IsOpen(answer));
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public sealed class MapHost : IDisposable
         App.Frames(1);
     }
 
-    public bool Asked(string dialog) => App.LogContains("Dialog asked: " + dialog) || App.LogContains($"'prefabs/dialogs/{dialog}'");
+    public bool IsOpen(DialogTypes type) => App.App.GetDialog(type) != null;
 
     public void Dispose()
     {
