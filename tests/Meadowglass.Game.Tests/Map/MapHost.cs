@@ -19,7 +19,8 @@ public sealed class MapHost : IDisposable
         var user = App.App.m_user;
         user.SetFlag("lr_1_1", "3");
         foreach (var (k, v) in flags ?? new Dictionary<string, string>()) user.SetFlag(k, v);
-        if (lastPlayed != null) Globals.gLastLevelInfo = lastPlayed;
+        // The level board records the level it started; a map entered without playing it names none.
+        Globals.gLastLevelInfo = lastPlayed ?? new LastLevelInfo();
         App.App.StartLoadScene("map");
         App.Until(() => Board != null && App.App.m_afterTransfertEndDelay <= 0f, 3f, "map board started");
         // The fading screen takes the taps until it is clear; the return from a level plays meanwhile.
