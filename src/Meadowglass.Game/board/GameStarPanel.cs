@@ -1,25 +1,168 @@
+using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.Tweening;
+using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game;
 
-/// <summary>The level's star panel on the top bar. Score, stars and crown cards come with the star panel's own work.</summary>
+/// <summary>
+/// The level's score bar with its stars (three, six on a dragon level), the combo counter and the
+/// crown cards that hang under the stars and fly to the stock when their star is reached.
+/// </summary>
 public partial class GameStarPanel : Component
 {
+    public const float ComboFadeSeconds = 0.2f;
+
+    public List<SceneObject> m_starsObjects = new();
+    public List<bool> m_starICollected = new();
+    public List<int> m_starScores = new();
+    public List<float> m_starWidthProcents = new();
+    public List<SceneObject> m_addCardFlyObjects = new();
+    public List<SceneObject> m_addCardObjects = new();
     public GameBoard? m_gameBoard;
-    public int m_cardsCount;
+    public List<SceneObject> m_comboFragments = new();
+    public List<Tweener?> m_comboShowHideTweens = new();
+    public int m_flyedToDeckFromStartCardsCount;
+    public int m_visualizedCombo;
+    public int m_progressBarWidth = (int)(Globals.gGameWidth / Globals.gNeedHudScale) - 378;
+    public bool m_inited;
+    public ProgressBar? m_progressBar;
+    public ProgressBar? m_progressBarComboMode;
+    public StarScores m_scores = StarScores.Compute(30, 3);
+
+    private bool Dragon => m_gameBoard is { m_dragonLevel: true };
+    private int StarsCount => Dragon ? 6 : 3;
 
     public void Init(int cardsCount, GameBoard gameBoard)
     {
+        if (m_inited) return;
         m_gameBoard = gameBoard;
-        m_cardsCount = cardsCount;
+        var first = Owner.FindDeep("star_1");
+        if (first == null) CommonFunctions.myassert(false, "The star panel has no star_1");
+        var w = m_progressBarWidth;
+        for (var i = 1; i <= StarsCount; i++)
+        {
+            SceneObject star;
+            if (i == 1 || first == null) star = first ?? new SceneObject("star_1");
+            else
+            {
+                star = SceneObject.Instantiate(first, first.Parent);
+                star.Name = "star_" + i;
+                star.LocalScale = first.LocalScale;
+            }
+            m_starsObjects.Add(star);
+            m_starICollected.Add(false);
+            var place = (float)i / StarsCount;
+            m_starWidthProcents.Add(place);
+            star.LocalPosition = new Vector3(w * place - 60f, 10f, 0f);
+        }
+        CalcStarScores(cardsCount);
+        m_progressBar = Owner.FindDeep("progress_bar")?.GetComponent<ProgressBar>();
+        m_progressBarComboMode = Owner.FindDeep("progress_bar_applayed")?.GetComponent<ProgressBar>();
+        foreach (var bar in new[] { m_progressBar, m_progressBarComboMode })
+        {
+            if (bar == null) continue;
+            bar.Type = ProgressBarType.HORIZONTAL;
+            bar.SetProgress(0f, false, 1f);
+        }
+        if (m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is { } g) g.Alpha = 0f;
+        for (var j = 1; j <= Globals.gComboStartCardsCount; j++)
+        {
+            var piece = Owner.FindDeep("combo_counter_0" + j);
+            if (piece == null) continue;
+            if (piece.GetComponent<CanvasGroup>() is { } pg) pg.Alpha = 0f;
+            piece.SetActive(false);
+            m_comboFragments.Add(piece);
+            m_comboShowHideTweens.Add(null);
+        }
+        m_inited = true;
     }
 
-    // Hook: comes with the star panel.
-    public void WasRecreateBoard(int cardsCount) => m_cardsCount = cardsCount;
+    /// <summary>The thresholds and the combo card value of the layout; the combo value is shared with the board.</summary>
+    public void CalcStarScores(int cardsCount)
+    {
+        var k = Dragon ? StarScores.DragonFactor(CommonFunctions.GetLevelsInAdventureCount()) : 1f;
+        m_scores = StarScores.Compute(cardsCount, StarsCount, k);
+        Globals.gCardInComboScores = m_scores.InComboScore;
+        m_starScores = m_scores.Thresholds.ToList();
+    }
 
-    /// <summary>A chest level shows no stars.</summary>
+    public int GetCollectedStarsCount(int scores) => m_scores.GetCollectedStarsCount(scores);
+
+    public float GetProgressBarWidthByScores(int scores) => m_scores.GetProgressBarWidthByScores(scores);
+
+    /// <summary>A new build: combo and bar at 0, thresholds for the new card count, stars and crown cards afresh.</summary>
+    public void WasRecreateBoard(int cardsCount)
+    {
+        VizualizeCombo(0, 0);
+        CalcStarScores(cardsCount);
+        for (var i = 0; i < m_starICollected.Count; i++) m_starICollected[i] = false;
+        m_flyedToDeckFromStartCardsCount = 0;
+        if (!Dragon)
+            foreach (var s in m_starsObjects) s.GetComponent<Animator>()?.SetTrigger("star_stay");
+        RebuildCrownCards();
+        if (!Dragon) return;
+        m_starsObjects[^1].SetActive(false);
+        HideStarsInChestLevel();
+    }
+
     public void HideStarsInChestLevel()
     {
-        foreach (var star in Owner.Children) star.SetActive(false);
+        foreach (var s in m_starsObjects)
+        {
+            s.FindChild("empty")?.SetActive(false);
+            s.FindChild("full")?.SetActive(false);
+        }
+    }
+
+    /// <summary>Shows score and combo and reports each star the score newly reaches; the bar's fill.</summary>
+    public float VizualizeCombo(int activeCombo, int scores)
+    {
+        var fraction = GetProgressBarWidthByScores(scores);
+        m_progressBar?.SetProgress(fraction, true, 1f);
+        m_progressBarComboMode?.SetProgress(fraction, true, 1f);
+        VisualizeActiveComboFragments(activeCombo);
+        var reached = GetCollectedStarsCount(scores);
+        for (var i = 0; i < m_starICollected.Count; i++)
+        {
+            if (i + 1 > reached || m_starICollected[i]) continue;
+            m_starICollected[i] = true;
+            SoundsManager.Instance?.PlaySound("star_achieved");
+            StarCollected(i + 1);
+        }
+        return fraction;
+    }
+
+    private void VisualizeActiveComboFragments(int activeCombo)
+    {
+        var c = Globals.gComboStartCardsCount;
+        var shown = Math.Min(Math.Max(activeCombo, 0), c);
+        if (shown == c && m_visualizedCombo != c && !Dragon && m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is { } on)
+            Tween.Fade(on, 1f, ComboFadeSeconds);
+        if (shown < c && m_visualizedCombo == c && !Dragon && m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is { } off)
+            Tween.Fade(off, 0f, ComboFadeSeconds);
+        var pieces = Math.Min(m_comboFragments.Count, c);
+        if (shown > m_visualizedCombo)
+            for (var i = m_visualizedCombo; i < Math.Min(shown, pieces); i++) FadePiece(i, 1f, 0f);
+        else
+        {
+            var k = 0;
+            for (var i = Math.Min(m_visualizedCombo, pieces) - 1; i >= shown; i--) FadePiece(i, 0f, 0.05f * k++);
+        }
+        m_visualizedCombo = shown;
+    }
+
+    private void FadePiece(int i, float to, float delay)
+    {
+        var piece = m_comboFragments[i];
+        m_comboShowHideTweens[i]?.Kill();
+        if (to > 0f) piece.SetActive(true);
+        if (piece.GetComponent<CanvasGroup>() is not { } g) return;
+        m_comboShowHideTweens[i] = Tween.Fade(g, to, ComboFadeSeconds).SetDelay(delay).OnComplete(() =>
+        {
+            m_comboShowHideTweens[i] = null;
+            if (to <= 0f) piece.SetActive(false);
+        });
     }
 }

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.Tweening;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game;
+
+// When the level is over and what follows: the win check, the chest stages, the final carousel,
+// the win dialog once, the out-of-moves dialog.
+public partial class GameBoard
+{
+    public int m_flyFromDeckCardsCountLeft;
+    public string m_needGiftAfterWinLevel = "";
+    /// <summary>How many times the win dialog was asked for in this level; it opens on the first.</summary>
+    public int m_winDialogRequests;
+
+    /// <summary>
+    /// Points per stock card of the final carousel: a third of the combo card value of the level
+    /// being played, read when it is needed rather than when the board was made.
+    /// </summary>
+    public int ScoresForCardFromDeckInFinalCarusel => Globals.gCardInComboScores / 3;
+
+    /// <summary>Ends the level when it is won; true when the end began now.</summary>
+    public bool ChekIfNeedWinDialog(bool canCheckWinDialogInLevelChestLevel, bool canCheckWinDialogInDragonLevel)
+    {
+        if (m_dragonLevel)
+        {
+            if (!canCheckWinDialogInDragonLevel || m_starsPanel == null
+                || m_starsPanel.GetCollectedStarsCount(m_scores) < m_starsPanel.m_starsObjects.Count) return false;
+        }
+        else if (m_cards.Count > 0) return false;
+        if (m_levelChestId != -1 && !canCheckWinDialogInLevelChestLevel) return false;
+        if (m_additionalTask != null && !IsAdditionalTaskCompleted())
+        {
+            Tween.DelayedCall(1f, CreateBuyCardsDialog).SetTarget(this);
+            SetIgnoreInputTime(1f);
+            return false;
+        }
+        if (m_gameplayFinsihed) return false;
+        m_gameplayFinsihed = true;
+        if (m_levelChestId != -1)
+        {
+            var stage = m_levelChestId;
+            var animator = m_mapBackObj?.GetComponent<Animator>();
+            CommonFunctions.myassert(animator != null, "The chest background has no animation");
+            animator?.SetTrigger("move" + (4 - stage));
+            if (stage < 3)
+            {
+                m_levelChestId = stage + 1;
+                Tween.DelayedCall(2f, () =>
+                {
+                    RecreateBoardFromXml(true);
+                    m_deck?.AddCardsFromFromChestLevelNextStep();
+                }).SetTarget(this);
+                return false;
+            }
+        }
+        if (m_dragonLevel) Tween.DelayedCall(1.5f, () => HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(null)).SetTarget(this);
+        CheckIfWasCombo();
+        m_starsPanel?.HideAdditionalCardMarkersOnEndLevel();
+        if (m_deck != null && m_deck.StartFinalCarusel()) EnableMotionBlur(0.4f);
+        if (MusicManager.m_instance != null) MusicManager.m_instance.m_needMusicVolumeMult2 = 0f;
+        return true;
+    }
+
+    public void FinalCaruselStarted(int cardsInCaruselCount)
+    {
+        m_finalCaruselStarted = true;
+        m_flyFromDeckCardsCountLeft = cardsInCaruselCount;
+        SetIgnoreInputTime(0.2f);
+    }
+
+    /// <summary>A stock card of the carousel arrived: it is scored, and after the last one the win dialog follows.</summary>
+    public void DeckCardFinalCaruselAnimFinished()
+    {
+        if (m_wasCreateLevelWinDialog) return;
+        m_scores += ScoresForCardFromDeckInFinalCarusel;
+        m_starsPanel?.VizualizeCombo(0, m_scores);
+        m_flyFromDeckCardsCountLeft--;
+        CommonFunctions.myassert(m_flyFromDeckCardsCountLeft >= 0, "More carousel cards arrived than were announced");
+        if (m_flyFromDeckCardsCountLeft > 0) return;
+        Tween.DelayedCall(0.5f, () => CreateWinDialog(0f)).SetTarget(this);
+        DisableMotionBlur();
+    }
+
+    /// <summary>Stars of the final score; cards of a carousel cut short count as if they had arrived.</summary>
+    public int GetWinStars() =>
+        m_starsPanel?.GetCollectedStarsCount(m_scores + Math.Max(m_flyFromDeckCardsCountLeft, 0) * ScoresForCardFromDeckInFinalCarusel) ?? 0;
+
+    public void CreateWinDialog(float delay)
+    {
+        m_winDialogRequests++;
+        if (m_wasCreateLevelWinDialog) return;
+        m_wasCreateLevelWinDialog = true;
+        var user = App?.m_user;
+        if (!string.IsNullOrEmpty(m_needGiftAfterWinLevel)) user?.SetFlag("need_gift", m_needGiftAfterWinLevel);
+        SendEndProgressionEventToDevToDev(true);
+        if (user != null) CommonFunctions.ReturnHeartAfterWinLevel();
+        var stars = GetWinStars();
+        user?.LevelFinsihed(m_mapBackObjId, m_levelId, stars);
+        if (m_levelChestId != -1) OpenLastLevelChestDialog();
+        else if (m_dragonLevel)
+        {
+            delay += 3f;
+            SetIgnoreInputTime(delay);
+            Tween.DelayedCall(delay, OpenLastLevelChestDialog).SetTarget(this);
+        }
+        else Tween.DelayedCall(delay, () => OpenWinDialog(stars)).SetTarget(this);
+        IncCrownCountIfNeed();
+        SoundsManager.Instance?.PlaySound("win_dialog", delay);
+    }
+
+    private void OpenWinDialog(int stars) => App?.CreateDialog("win_dialog", 0f, "");
+
+    private void OpenLastLevelChestDialog() => Log.Info($"Dialog asked: last level chest {m_mapBackObjId}");
+
+    public void SendEndProgressionEventToDevToDev(bool success) =>
+        Log.Info($"Analytics end progression: {m_mapBackObjId} {m_levelId} {success} stars {m_starsPanel?.GetCollectedStarsCount(m_scores) ?? 0} "
+                 + $"difficulty {m_levelDifficulty} crown {m_crownValueOnStartLevel}");
+
+    public void HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(CardsLocker? lastKeyLocker)
+    {
+        for (var i = 0; i < m_cards.Count; i++)
+        {
+            var c = m_cards[i];
+            c.DisablePhisicsForRaycast();
+            var trigger = c.m_opened || c.m_inOpenProccess ? "openedChestLevelEnd" : "closedChestLevelEnd";
+            if (c.m_inOpenProccess) c.m_needAnimTriggerAfterOpenAnim = trigger;
+            else Tween.DelayedCall(0.05f * i, () => { if (c.IsAlive) c.m_animator?.SetTrigger(trigger); }).SetTarget(this);
+            Tween.DelayedCall(0.05f * i + 2f, () => { if (c.IsAlive) SceneObject.Destroy(c.Owner); }).SetTarget(this);
+        }
+        m_cards.Clear();
+        foreach (var l in m_cardLockers)
+        {
+            if (ReferenceEquals(l, lastKeyLocker)) continue;
+            foreach (var col in l.m_boxColliders) col.Enabled = false;
+            if (l.Owner.GetComponent<CanvasGroup>() is { } g) Tween.Fade(g, 0f, 1f);
+            var obj = l.Owner;
+            Tween.DelayedCall(5f, () => { if (obj.IsAlive) SceneObject.Destroy(obj); }).SetTarget(this);
+        }
+        m_cardLockers.Clear();
+    }
+
+    /// <summary>The empty stock or an unmet goal on an empty layout: the out-of-moves dialog.</summary>
+    public void CreateBuyCardsDialog()
+    {
+        App?.CreateDialog("buy_cards_dialog", 0f, "");
+        m_buyCardsDialogRequests++;
+        if (MusicManager.m_instance != null) MusicManager.m_instance.m_needMusicVolumeMult2 = 0f;
+        SoundsManager.Instance?.PlaySound("add_five_cards", 0.6f);
+    }
+
+    /// <summary>How many times the out-of-moves dialog was asked for in this level.</summary>
+    public int m_buyCardsDialogRequests;
+
+    public void AddCardsFromBuyDialog(int count, bool incBuyCardUseId)
+    {
+        if (MusicManager.m_instance != null) MusicManager.m_instance.m_needMusicVolumeMult2 = 1f;
+        if (incBuyCardUseId) m_buyCardsUseId++;
+        m_deck?.AddCardsFromBuyCardsDlg(count);
+    }
+
+    // Hook: the motion blur of the cards camera comes with the board HUD.
+    public void EnableMotionBlur(float blurValue) { }
+
+    // Hook: comes with the board HUD.
+    public void DisableMotionBlur() { }
+
+    // Hook: the level goal comes with its own issue; a goal that exists counts as met until then.
+    private bool IsAdditionalTaskCompleted() => true;
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Physics;
+using Meadowglass.Engine.Rendering;
+using Meadowglass.Engine.Tweening;
+
+namespace Meadowglass.Game;
+
+// The level while it is played: the frame step, taps on the layout and the stock, one move's rules
+// with its combo and score, the draw with its no-move limit, and move hints.
+public partial class GameBoard
+{
+    public const string CardsLayerName = "CardsLayer";
+    public const float HintEverySeconds = 4f;
+    public const float EmptyStockDialogDelay = 0.2f;
+
+    public int m_updateCnt;
+    public float m_ignoreUndoTimeLeft;
+    public float m_timeFromLastClickOnCard;
+    public int m_lastTimeProceedComboLenght;
+    public int m_noPossibleMovesTurnCount;
+    public float m_timeFromHintPossibleMoves;
+    public bool m_needHintPossibleUseJocker;
+    public bool m_needFirstComboTutor;
+    public float m_needWaitMakeTestTurnTime;
+    private readonly List<RaycastHit2D> m_hits = new();
+
+
+    /// <summary>Dialogs on the controller's list; with true, those that are closing are not counted.</summary>
+    public static int GetDialogsCount(bool ignoreOnCloseDialogs) =>
+        App?.m_dialogs.Count(d => !ignoreOnCloseDialogs || !d.m_onClose) ?? 0;
+
+    protected override void Update()
+    {
+        if (App is { m_afterTransfertEndDelay: > 0f }) return;
+        m_updateCnt++;
+        base.Update();
+        if (App != null && App.IsTransfertTo()) return;
+        var dt = Time.DeltaTime;
+        m_timeFromLastClickOnCard += dt;
+        if (m_ignoreInputTimeLeft > 0f) m_ignoreInputTimeLeft -= dt;
+        if (m_ignoreUndoTimeLeft > 0f) m_ignoreUndoTimeLeft -= dt;
+        UpdateMouseInput();
+        UpdateOpenUpperCardsOnStart();
+        UpdateHintPossibleMoves();
+        m_deck?.StepDeck();
+    }
+
+    /// <summary>The random no-move limit: d + 3 or d + 4 draws.</summary>
+    public void BuildMaxNoMovesCountValue() => m_maxNoMovesCount = Rng.Range(m_levelDifficulty + 3, m_levelDifficulty + 5);
+
+    /// <summary>This draw must give a move: the draws before it, limit − 1 of them, each left none.</summary>
+    public bool IsForcedDraw() => m_noPossibleMovesTurnCount + 1 >= m_maxNoMovesCount;
+
+    public void UpdateMouseInput()
+    {
+        if (!Input.PointerDown || m_ignoreInputTimeLeft > 0f) return;
+        HandleTap(Input.PointerPosition);
+    }
+
+    /// <summary>One tap at a screen position, as the frame step dispatches it.</summary>
+    public void HandleTap(Vector2 screenPos)
+    {
+        if (m_gameplayFinsihed)
+        {
+            if (m_finalCaruselStarted && !m_wasCreateLevelWinDialog)
+            {
+                DisableMotionBlur();
+                CreateWinDialog(0f);
+            }
+            return;
+        }
+        if (!m_cardsUnfoldfinished || GetDialogsCount(true) > 0) return;
+        var cards = m_cards.Count;
+        var stock = m_deck?.m_deckCardNames.Count ?? 0;
+        var waste = m_deck?.m_underUpperCardNames.Count ?? 0;
+        if (CheckClickOnCard(screenPos, null))
+        {
+            m_timeFromLastClickOnCard = 0f;
+            if (cards != m_cards.Count || stock != (m_deck?.m_deckCardNames.Count ?? 0) || waste != (m_deck?.m_underUpperCardNames.Count ?? 0))
+            {
+                WasMakedTurn();
+                ChangeForgeCardOpenClosedState(false);
+            }
+            return;
+        }
+        if (CheckClickOnDeck(screenPos))
+        {
+            if (stock != (m_deck?.m_deckCardNames.Count ?? 0)) ChangeForgeCardOpenClosedState(false);
+            WasMakedTurn();
+            CheckExplodingBarrel(null, -1);
+        }
+    }
+
+    private Vector2 ScreenToWorld(Vector2 screenPos)
+    {
+        var cam = Camera.Main;
+        return cam != null ? cam.ScreenToWorld(screenPos).XY() : screenPos;
+    }
+
+    /// <summary>The hits of a tap on the cards layer.</summary>
+    private List<RaycastHit2D> CastTap(Vector2 screenPos)
+    {
+        var p = ScreenToWorld(screenPos);
+        Physics2D.RaycastAll(p, Vector2.UnitY, 1f, CardsLayerName, m_hits);
+        return m_hits;
+    }
+
+    /// <summary>A tap on the layout; true when handled. A null list lets any card be tapped.</summary>
+    public bool CheckClickOnCard(Vector2 screenPos, List<SceneObject>? canClickObjects)
+    {
+        Component? target = null;
+        var hits = CastTap(screenPos);
+        var best = -1;
+        foreach (var h in hits)
+        {
+            var obj = h.Object;
+            Component? c = GetCardByGameObj(obj);
+            c ??= m_cardLockers.FirstOrDefault(l => ReferenceEquals(l.Owner, obj));
+            if (c == null || obj.SiblingIndex <= best) continue;
+            best = obj.SiblingIndex;
+            target = c;
+        }
+        if (target == null) return false;
+        if (canClickObjects != null && !canClickObjects.Contains(target.Owner)) return false;
+
+        var targetLocker = target as CardsLocker ?? (target as Card)?.m_attachedLocker;
+        if (targetLocker != null && !targetLocker.IsLockedCardCanFlyToDeck() && targetLocker.IsCanBeRemovedByUpperCardFromDeck())
+        {
+            ClickOnWasteOntoLockedCard(targetLocker);
+            return true;
+        }
+        var card = target as Card;
+        if (card == null && targetLocker?.m_attachedCard != null && targetLocker.IsCardsCanBeRemovedByCardRemover())
+            card = targetLocker.m_attachedCard;
+        if (card == null || !IsUpperCard(card, null)) return card != null;
+        var deck = m_deck;
+        if (deck == null) return true;
+        if (card.m_attachedBombOrRocket != null) return true;
+        if (IsOpenOrOpening(card) && CommonFunctions.IsNearCardsNames(deck.m_upperCardName, card.m_name, deck.m_upperCardSuit, card.m_suit))
+        {
+            TakeRightCard(card);
+            return true;
+        }
+        if (IsOpenOrOpening(card))
+        {
+            SoundsManager.Instance?.PlaySound("click_on_wrong_card");
+            card.StartPlayWrongCardClickAnim();
+        }
+        return true;
+    }
+
+    private void ClickOnWasteOntoLockedCard(CardsLocker locker)
+    {
+        var c = locker.m_attachedCard;
+        var deck = m_deck;
+        if (locker.m_lockerDeleteEffectStarted || c == null || deck == null || !IsUpperCard(c, null)) return;
+        if (locker.m_name == "mirror") return; // the mirror's own rule comes with the obstacle effects
+        if (!CommonFunctions.IsNearCardsNames(deck.m_upperCardName, c.m_name, deck.m_upperCardSuit, c.m_suit))
+        {
+            SoundsManager.Instance?.PlaySound("click_on_wrong_card");
+            c.StartPlayWrongCardClickAnim();
+            return;
+        }
+        m_needWaitMakeTestTurnTime = 10f;
+        CheckExplodingBarrel(c, -1);
+        FillUndoInfoFromFlyDeckCardToLockedCard(c);
+        ClickOnRightLockedCard(c);
+        m_noPossibleMovesTurnCount = 0;
+        if (m_aciveComboLenght == Globals.gComboStartCardsCount && deck.GetCardsInDeckLeftCount() > 0) deck.ShowEndComboImage();
+        SpawnStarComboParticleIfNeed();
+    }
+
+    public void ClickOnRightLockedCard(Card card)
+    {
+        m_deck?.ShowUndoImage();
+        m_deck?.DeckCardStartFlyToCardWithAttachedLocker(card);
+    }
+
+    private void TakeRightCard(Card card)
+    {
+        CheckExplodingBarrel(card, -1);
+        m_noPossibleMovesTurnCount = 0;
+        m_timeFromHintPossibleMoves = 0f;
+        if (m_aciveComboLenght < Globals.gComboStartCardsCount) PlayClickOnRightCardSound();
+        else SoundsManager.Instance?.PlaySound("click_on_right_card_combo");
+        FillUndoInfoFromCardFromBoard(card);
+        ClickOnRightCard(card);
+        ChekIfNeedWinDialog(false, false);
+        RemoveLockerWhenClickOnCard(card);
+        if (m_aciveComboLenght == Globals.gComboStartCardsCount && (m_deck?.GetCardsInDeckLeftCount() > 0 || m_dragonLevel))
+            m_deck?.ShowEndComboImage();
+        SpawnStarComboParticleIfNeed();
+    }
+
+    public void ClickOnRightCard(Card card)
+    {
+        if (m_needSendTutorialSteps) DevToDevRealization.NextTutorialStep();
+        SendClickOnRightCardToLockers(card);
+        m_deck?.ShowUndoImage();
+        IncActiveCombo(true);
+        RemoveCardFromCardsList(card);
+        card.Owner.SiblingIndex = GetDeckSybling() + (m_deck?.GetFlyedToDeckCardsCount() ?? 0);
+        SetCardsOrderInLayerFromSybling();
+        m_deck?.CardStartFlyToDeck(card);
+    }
+
+    public void IncActiveCombo(bool needIncCardsInComboCount)
+    {
+        if (needIncCardsInComboCount) m_aciveComboLenght++;
+        m_scores += StarScores.ScoreForCard(m_aciveComboLenght, m_cardNotInComboScores, Globals.gCardInComboScores);
+        m_starsPanel?.VizualizeCombo(m_aciveComboLenght, m_scores);
+    }
+
+    public bool CheckClickOnDeck(Vector2 screenPos)
+    {
+        if (m_inDeleteCardMode || m_activeBroomLeafRemover != null || m_deck?.m_deckCardsColliderObj == null) return false;
+        var hits = CastTap(screenPos);
+        if (hits.Count == 0 || !ReferenceEquals(hits[0].Object, m_deck.m_deckCardsColliderObj)) return false;
+        if (m_deck.m_activeDeckCardOnOpenProcces == null && !m_deck.m_inMakeUndoCardFromDeck) MakeClickOnDeckAction();
+        return true;
+    }
+
+    /// <summary>The draw from the stock, with the forced playable card once the no-move limit is reached.</summary>
+    public void MakeClickOnDeckAction()
+    {
+        var deck = m_deck;
+        if (deck == null) return;
+        m_inDeleteCardMode = false;
+        m_timeFromHintPossibleMoves = 0f;
+        var forced = IsForcedDraw();
+        if (forced) BuildMaxNoMovesCountValue();
+        var prevUpper = deck.m_upperCardNameAnSuit;
+        if (deck.OpenCardFromDeck(forced, out var ignored))
+        {
+            if (ignored) return;
+            if (m_aciveComboLenght < Globals.gComboStartCardsCount) PlayClickOnRightCardSound();
+            else SoundsManager.Instance?.PlaySound("end_combo");
+            FillUndoInfoFromOpenNewDeckCard(prevUpper);
+            deck.ShowUndoImage();
+            CheckIfWasCombo();
+            if (deck.GetCardsInDeckLeftCount() == 0 && m_starsPanel is not { m_flyedToDeckFromStartCardsCount: > 0 })
+                deck.ShowEndHandImage();
+            ShakeMissTurnCards(prevUpper);
+            if (GetPossibleTurnCards(deck.m_upperCardNameAnSuit).Count > 0) m_noPossibleMovesTurnCount = 0;
+            else m_noPossibleMovesTurnCount++;
+            return;
+        }
+        const float delay = EmptyStockDialogDelay;
+        CommonFunctions.PlayButtonPressAnim(deck.m_endHandObj);
+        Tween.DelayedCall(delay, CreateBuyCardsDialog).SetTarget(this);
+        SetIgnoreInputTime(delay);
+    }
+
+    /// <summary>A draw or the level's end closes the running combo.</summary>
+    public void CheckIfWasCombo()
+    {
+        if (m_aciveComboLenght >= Globals.gComboStartCardsCount) ComboFinished(m_aciveComboLenght);
+        m_aciveComboLenght = 0;
+        m_starsPanel?.VizualizeCombo(0, m_scores);
+    }
+
+    public void ComboFinished(int comboLength) => m_deck?.HideEndComboImage(true);
+
+    public bool ShakeMissTurnCards(string cardNameAndSuit)
+    {
+        var cards = GetPossibleTurnCards(cardNameAndSuit);
+        var withJokers = m_needHintPossibleUseJocker || (App?.m_user.GetLevelResult(2, 1) ?? -1) <= 0;
+        for (var i = 0; i < cards.Count; i++)
+            if (withJokers || cards[i].m_name != CommonFunctions.JokerRank) cards[i].ShakeMissTurn(0.1f * i);
+        return cards.Count > 0;
+    }
+
+    /// <summary>Open uncovered cards, free or with an obstacle that lets them go, adjacent to the given card.</summary>
+    public List<Card> GetPossibleTurnCards(string cardNameAndSuit)
+    {
+        var rank = CommonFunctions.GetCardNameByNameAndSuit(cardNameAndSuit);
+        var suit = CommonFunctions.GetCardSuitByNameAndSuit(cardNameAndSuit);
+        return m_cards.Where(c => IsOpenOrOpening(c) && IsUpperCard(c, null)
+                                  && (c.m_attachedLocker == null || c.m_attachedLocker.IsCardCanBeRemovedByBombAndRocket()
+                                      || c.m_attachedLocker.IsCanBeRemovedByUpperCardFromDeck())
+                                  && CommonFunctions.IsNearCardsNames(c.m_name, rank, c.m_suit, suit))
+            .ToList();
+    }
+
+    public void SpawnStarComboParticleIfNeed()
+    {
+        if (m_aciveComboLenght == m_lastTimeProceedComboLenght) return;
+        m_lastTimeProceedComboLenght = m_aciveComboLenght;
+        if (m_aciveComboLenght == Globals.gComboStartCardsCount) SoundsManager.Instance?.PlaySound("start_combo");
+        var textId = m_aciveComboLenght switch { 5 => 450, 10 => 451, 15 => 452, 20 => 453, _ => 0 };
+        if (textId != 0) ShowComboBanner(textId);
+    }
+
+    /// <summary>The id of the combo banner text last shown, for tests and tools.</summary>
+    public int m_lastComboBannerTextId;
+
+    private void ShowComboBanner(int textId)
+    {
+        m_lastComboBannerTextId = textId;
+        var template = GameResources.LoadTemplate("Prefabs/start_combo_text");
+        if (template == null || m_overCardsAndHudLayer == null) return;
+        var banner = SceneObject.Instantiate(template, m_overCardsAndHudLayer);
+        banner.Position = Vector3.Zero;
+        banner.LocalScale = new Vector3(Globals.gNeedDlgLayerScale, Globals.gNeedDlgLayerScale, 1f);
+        if (banner.FindChild("text")?.GetComponent<Engine.UI.Text>() is { } text && App != null) text.Content = App.GetGameText(textId);
+        if (banner.GetComponent<Engine.UI.CanvasGroup>() is { } group)
+        {
+            group.Alpha = 0f;
+            Tween.Fade(group, 1f, 0.6f).OnComplete(() => Tween.Fade(group, 0f, 0.6f).SetDelay(1f)
+                .OnComplete(() => { if (banner.IsAlive) SceneObject.Destroy(banner); }));
+        }
+        Tween.Move(banner, new Vector3(0f, Globals.gGameHeight / 2 - 200f * Globals.gNeedDlgLayerScale, 0f), 2f).SetEase(Ease.InOutCubic);
+    }
+
+    public void UpdateHintPossibleMoves()
+    {
+        if (!m_cardsUnfoldfinished || !(m_needHintPossibleMoves || m_needHintPossibleUseJocker)) return;
+        m_timeFromHintPossibleMoves += Time.DeltaTime;
+        if (m_timeFromHintPossibleMoves <= HintEverySeconds) return;
+        m_timeFromHintPossibleMoves = 0f;
+        if (m_needHintPossibleMoves) HintPossibleMoves();
+        else if (m_deck != null && GetPossibleTurnCards(m_deck.m_upperCardNameAnSuit) is { Count: 1 } only
+                 && only[0].m_name == CommonFunctions.JokerRank) HintPossibleMoves();
+    }
+
+    public void WasMakedTurn() { }
+}

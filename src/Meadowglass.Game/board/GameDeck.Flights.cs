@@ -1,0 +1,180 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Tweening;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game;
+
+// Taken layout cards flying onto the waste pile, and the waste top flying onto an obstacle card.
+public partial class GameDeck
+{
+    public const float MinFlyTime = 0.8f;
+    public const float FlyUnitsPerSecond = 1300f;
+    public const float LandingGap = 0.1f;
+
+    /// <summary>
+    /// The control point of a flight to the stock: 200 scaled units up and towards the centre line,
+    /// never past it, so flights from either half curve inwards.
+    /// </summary>
+    public static Vector3 FlyControlPoint(Vector3 from, float layerScale)
+    {
+        var n = new Vector3(-from.X, 0f, from.Z);
+        n = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.Zero;
+        var c = from + new Vector3(200f * n.X, 200f, 200f * n.Z) * layerScale;
+        if ((from.X <= 0f && c.X > 0f) || (from.X >= 0f && c.X < 0f)) c.X = 0f;
+        return c;
+    }
+
+    /// <summary>One full turn while the start tilt fades, ending upright at 85 % of the flight.</summary>
+    public static void StartSpin(SceneObject obj, float flyTime, object target)
+    {
+        var startZ = obj.LocalAngle > 180f ? obj.LocalAngle - 360f : obj.LocalAngle;
+        var dir = obj.Position.X > 0f ? 1f : -1f;
+        var half = flyTime * 0.85f * 0.5f;
+        Tween.Value(0f, 1f, half, v => { if (obj.IsAlive) obj.LocalAngle = startZ + (0f - startZ) * v + dir * 180f * v; })
+            .SetTarget(target)
+            .OnComplete(() => Tween.Value(0f, 1f, half, v => { if (obj.IsAlive) obj.LocalAngle = dir * 180f + dir * 180f * v; })
+                .SetTarget(target));
+    }
+
+    /// <summary>The flight time of a card to the waste top: distance over speed, at least 0.8 s, then by game speed.</summary>
+    public float FlyTimeToWaste(Vector3 from)
+    {
+        var scale = m_gameBoard?.m_cardsLayerScale ?? 1f;
+        var to = m_upperCardObj?.Position ?? from;
+        return MathF.Max(Vector3.Distance(to, from) / (scale * FlyUnitsPerSecond), MinFlyTime) / Speed;
+    }
+
+    public void CardStartFlyToDeck(Card card)
+    {
+        card.SetOverrideSorting(false);
+        var obj = card.Owner;
+        var start = obj.Position;
+        var t = FlyTimeToWaste(start);
+        obj.SetParent(Owner, true);
+        obj.SiblingIndex = Owner.ChildCount - 1;
+        if (m_flayedToDeckCards.Count > 0)
+        {
+            var newest = m_flayedToDeckCards[^1];
+            if (t < newest.m_flyToDeckTimeLeft + LandingGap) t = newest.m_flyToDeckTimeLeft + LandingGap;
+        }
+        card.m_flyToDeckTimeLeft = t;
+        card.DisablePhisicsForRaycast();
+
+        var end = m_upperCardObj?.Position ?? start;
+        var control = FlyControlPoint(start, m_gameBoard?.m_cardsLayerScale ?? 1f);
+        var path = new[] { start, control, control, new Vector3(end.X, end.Y, start.Z) };
+        Tween.Path(obj, path, t).SetEase(Ease.InSine).SetTarget(card)
+            .OnUpdate(() => card.m_flyToDeckTimeLeft -= Time.DeltaTime)
+            .OnComplete(() => CardFlyToDeckComplete(card, true));
+        StartSpin(obj, t, card);
+        var grow = t * 0.425f - 0.07f;
+        Tween.Scale(obj, new Vector3(0.9f, 0.9f, 1f), 0.07f).SetTarget(card)
+            .OnComplete(() => Tween.Scale(obj, new Vector3(1.2f, 1.2f, 1.2f), grow).SetTarget(card)
+                .OnComplete(() => Tween.Scale(obj, Vector3.One, grow).SetTarget(card)));
+        if (card.m_cardShadowRootObj is { } shadow)
+            Tween.Scale(shadow, new Vector3(1.2f, 1.2f, 1.2f), t * 0.425f).SetTarget(card)
+                .OnComplete(() => Tween.Scale(shadow, Vector3.One, t * 0.425f).SetTarget(card));
+
+        m_underUpperCardNames.Add(m_upperCardNameAnSuit);
+        m_upperCardName = card.m_name;
+        m_upperCardSuit = card.m_suit;
+        m_upperCardNameAnSuit = card.m_name + "_" + card.m_suit;
+        m_flayedToDeckCards.Add(card);
+        if (m_activeDeckCardOnOpenProcces != null)
+        {
+            m_activeDeckCardOnOpenProcces.m_needChangeUpperCardImageThenOpenFromDeck = false;
+            m_activeDeckCardOnOpenProcces.m_wasTakedCardFromGameBoardThenThisCardTurnFromDeckToUpper = true;
+        }
+    }
+
+    public void CardFlyToDeckComplete(Card card, bool canChangeImage)
+    {
+        if (!card.IsAlive) return;
+        var layer = m_gameBoard?.m_cardsLayer;
+        if (layer != null)
+        {
+            card.Owner.SetParent(layer, true);
+            card.Owner.SiblingIndex = Owner.SiblingIndex + 1;
+        }
+        CommonFunctions.myassert(m_flayedToDeckCards.Remove(card), $"Landing card {card.m_name}_{card.m_suit} was not in flight");
+        card.m_flyToDeckTimeLeft = 0f;
+        if (canChangeImage && (!card.m_wasOpenCardFromDeckInFlyProcess || m_activeDeckCardOnOpenProcces != null))
+            SetUpperImage(card.m_name + "_" + card.m_suit);
+        card.Owner.SetActive(false);
+    }
+
+    /// <summary>The waste top flies onto a card whose obstacle a waste card clears.</summary>
+    public void DeckCardStartFlyToCardWithAttachedLocker(Card card)
+    {
+        var layer = m_gameBoard?.m_cardsLayer;
+        if (m_upperCardObj == null || layer == null) return;
+        var start = m_upperCardObj.Position;
+        var t = Vector3.Distance(start, card.Owner.Position) / 1400f;
+        var copy = SceneObject.Instantiate(m_upperCardObj, layer);
+        copy.Position = start;
+        copy.LocalScale = Vector3.One;
+        var tookFlying = m_flayedToDeckCards.Count > 0;
+        if (tookFlying)
+        {
+            var newest = m_flayedToDeckCards[^1];
+            Tween.Kill(newest);
+            copy.Position = newest.Owner.Position;
+            copy.LocalAngle = newest.Owner.LocalAngle;
+            CardFlyToDeckComplete(newest, false);
+            Tween.RotateLocal(copy, 0f, t * 0.5f);
+            if (copy.FindChild("card_image")?.GetComponent<Image>() is { } image)
+                image.Sprite = Globals.gGameApp?.GetCarImageByNameAndSuit(newest.m_name + "_" + newest.m_suit);
+        }
+        var canvas = copy.GetComponent<Canvas>() ?? copy.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingLayerName = "CardsLayer";
+        canvas.SortingOrder = CommonFunctions.GetSortingOrderFromSybling(copy.SiblingIndex);
+        m_flyedToCardsWithAttachedLockers.Add(copy);
+        CommonFunctions.myassert(card.m_attachedLocker != null, "A waste card flies onto a card without an obstacle");
+        Tween.Move(copy, card.Owner.Position, t).OnComplete(() => UpperCardEndFlyOnCardWithAttachedLocker(copy, card));
+        card.m_forceNotUpperCardTimeLeft = t + 0.1f;
+
+        if (tookFlying)
+        {
+            if (m_underUpperCardNames.Count == 0)
+            {
+                CommonFunctions.myassert(false, "Nothing lies under the waste top");
+                return;
+            }
+            SetUpperCardNameAndSuit(m_underUpperCardNames[^1], false);
+            m_underUpperCardNames.RemoveAt(m_underUpperCardNames.Count - 1);
+        }
+        else if (m_underUpperCardNames.Count > 0)
+        {
+            SetUpperCardNameAndSuit(m_underUpperCardNames[^1], true);
+            m_underUpperCardNames.RemoveAt(m_underUpperCardNames.Count - 1);
+        }
+        else
+        {
+            m_upperCardObj.SetActive(false);
+            OpenCardFromDeck(false, out _);
+        }
+    }
+
+    public void UpperCardEndFlyOnCardWithAttachedLocker(SceneObject copy, Card card)
+    {
+        CommonFunctions.myassert(m_flyedToCardsWithAttachedLockers.Remove(copy), "Arriving waste copy was not in flight");
+        if (!card.IsAlive) return;
+        card.m_forceNotUpperCardTimeLeft = 1.1f;
+        var locker = card.m_attachedLocker;
+        var name = locker?.m_name ?? "";
+        copy.GetComponent<Engine.Animation.Animator>()?.SetTrigger(name + "_remove_anim" + (name == "spices_card" && locker?.m_health == 1 ? "_1" : ""));
+        Tween.DelayedCall(3f, () => { if (copy.IsAlive) SceneObject.Destroy(copy); });
+        if (m_gameBoard != null) m_gameBoard.m_ignoreUndoTimeLeft = 1.5f;
+        var delay = name is "swamp_card" or "flower_bee_card" ? 0f : name == "crab" ? 0.35f : 1f;
+        if (name is "swamp_card" or "flower_bee_card") SoundsManager.Instance?.PlaySound("swamp_card_action");
+        if (name == "spices_card" && locker != null)
+        {
+            locker.m_health--;
+            if (locker.m_health > 0) return;
+        }
+        var board = m_gameBoard;
+        Tween.DelayedCall(delay, () => { if (card.IsAlive && card.m_attachedLocker != null) board?.RemoveLockerFromCard(card); });
+    }
+}
