@@ -1,0 +1,152 @@
+namespace Meadowglass.Game.Tests.Play;
+
+public class LevelEndTests
+{
+    /// <summary>Five open cards 3..7 beside each other over a waste 2 and a stock of <paramref name="stock"/> cards.</summary>
+    private static List<Card> FiveCardLevel(BoardFixture f, int stock)
+    {
+        var cards = new List<Card>();
+        for (var i = 0; i < 5; i++) cards.Add(f.AddCard(Globals.gAvailableCardNames[1 + i] + "_hearts", -340 + 170 * i, 300));
+        f.AddDeck("2_clubs", Enumerable.Range(0, stock).Select(i => Globals.gAvailableCardNames[(7 + i) % 13] + "_spades").ToArray());
+        f.AddStarPanel();
+        return cards;
+    }
+
+    private static void TakeAll(BoardFixture f, List<Card> cards)
+    {
+        foreach (var c in cards) f.Tap(c);
+    }
+
+    [Fact]
+    public void The_carousel_scores_each_stock_card_and_opens_the_win_dialog_once()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 4);
+        TakeAll(f, cards);
+        Assert.True(f.Board.m_gameplayFinsihed);
+        Assert.True(f.Board.m_finalCaruselStarted);
+        Assert.Equal(4, f.Board.m_flyFromDeckCardsCountLeft);
+        var beforeCarousel = f.Board.m_scores;
+        f.StepSeconds(4f);
+        Assert.Equal(0, f.Board.m_flyFromDeckCardsCountLeft);
+        Assert.Equal(beforeCarousel + 4 * (343 / 3), f.Board.m_scores);
+        Assert.True(f.Board.m_wasCreateLevelWinDialog);
+        Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
+        Assert.False(f.Board.ChekIfNeedWinDialog(false, false));
+        f.Board.CreateWinDialog(0f);
+        Assert.True(f.Board.m_winDialogRequests >= 2);
+        Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
+    }
+
+    [Fact]
+    public void The_carousel_is_scored_with_the_value_of_the_level_being_played()
+    {
+        Globals.gCardInComboScores = 30; // what a previous build left
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 1);
+        TakeAll(f, cards);
+        var before = f.Board.m_scores;
+        f.StepSeconds(3f);
+        Assert.Equal(before + 343 / 3, f.Board.m_scores);
+    }
+
+    [Fact]
+    public void A_tap_during_the_carousel_opens_the_win_dialog_at_once_with_the_stars_of_the_whole_carousel()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 10);
+        TakeAll(f, cards);
+        f.Board.m_scores = 0; // so only the carousel's cards can reach stars
+        f.StepSeconds(0.25f);
+        Assert.Equal(10, f.Board.m_flyFromDeckCardsCountLeft);
+        f.Tap(new System.Numerics.Vector3(0, 0, 0));
+        Assert.True(f.Board.m_wasCreateLevelWinDialog);
+        Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
+        var scoreAtTap = f.Board.m_scores;
+        f.StepSeconds(4f);
+        Assert.Equal(scoreAtTap, f.Board.m_scores);
+    }
+
+    [Fact]
+    public void A_tap_in_the_first_fifth_of_a_second_of_the_carousel_is_ignored()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 10);
+        TakeAll(f, cards);
+        f.Rt.Runtime.Input.PointerPressed(System.Numerics.Vector2.Zero);
+        f.Step();
+        f.Board.UpdateMouseInput();
+        Assert.False(f.Board.m_wasCreateLevelWinDialog);
+    }
+
+    [Fact]
+    public void An_empty_stock_at_the_win_opens_the_win_dialog_without_a_carousel()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 0);
+        TakeAll(f, cards);
+        Assert.False(f.Board.m_finalCaruselStarted);
+        f.StepSeconds(0.6f);
+        Assert.False(f.Board.m_wasCreateLevelWinDialog);
+        f.StepSeconds(0.2f);
+        Assert.True(f.Board.m_wasCreateLevelWinDialog);
+    }
+
+    [Theory]
+    [InlineData(1, 2, false)]
+    [InlineData(2, 3, false)]
+    [InlineData(3, 3, true)]
+    public void Chest_stages_advance_until_the_last_ends_the_level(int stage, int nextStage, bool ends)
+    {
+        using var f = new BoardFixture();
+        f.Board.m_levelChestId = stage;
+        f.Board.m_mapBackObj = new Meadowglass.Engine.SceneObject("back");
+        var cards = FiveCardLevel(f, 2);
+        TakeAll(f, cards);
+        Assert.False(f.Board.m_gameplayFinsihed);
+        Assert.True(f.Board.ChekIfNeedWinDialog(true, false) == ends);
+        Assert.Equal(nextStage, f.Board.m_levelChestId);
+        Assert.Equal(ends, f.Board.m_finalCaruselStarted);
+    }
+
+    [Fact]
+    public void Two_crown_cards_landing_before_the_stock_adds_either_both_join_it()
+    {
+        using var f = new BoardFixture();
+        FiveCardLevel(f, 3);
+        var panel = f.Board.m_starsPanel!;
+        var a = new Meadowglass.Engine.SceneObject("crown_card_1");
+        var b = new Meadowglass.Engine.SceneObject("crown_card_2");
+        panel.m_flyedToDeckFromStartCardsCount = 2;
+        panel.CrownCardEndFlyToDeck(a, 1);
+        panel.CrownCardEndFlyToDeck(b, 2);
+        f.Step(10);
+        Assert.Equal(5, f.Deck.GetCardsInDeckLeftCount());
+        Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+    }
+
+    [Fact]
+    public void Reached_stars_fly_their_crown_cards_to_the_stock_once_level_two_is_won()
+    {
+        using var f = new BoardFixture();
+        f.Rt.User.SetFlag("lr_1_2", "3");
+        var cards = FiveCardLevel(f, 3);
+        var panel = f.Board.m_starsPanel!;
+        Assert.Equal(3, panel.m_addCardFlyObjects.Count);
+        f.Tap(cards[0]);
+        f.Tap(cards[1]);
+        f.Tap(cards[2]);
+        f.Tap(cards[3]);
+        Assert.Equal(40, f.Board.m_scores);
+        f.StepSeconds(0.2f);
+        Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+        f.Rt.User.SetFlag("was_add_star_tutor", "yes");
+        f.Board.m_scores = 60;
+        f.Board.IncActiveCombo(false);
+        f.StepSeconds(0.2f);
+        Assert.Equal(1, panel.m_flyedToDeckFromStartCardsCount);
+        f.StepSeconds(3f);
+        Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+        Assert.Equal(4, f.Deck.GetCardsInDeckLeftCount());
+    }
+}
