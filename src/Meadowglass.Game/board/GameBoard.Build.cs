@@ -204,7 +204,6 @@ public partial class GameBoard
         m_notCloseCardsOAfterUndo.Clear();
         m_undoInfo.Clear();
         m_randomCardNames.Clear();
-        m_layoutStartedHook = false;
 
         if (m_cardsLayer != null)
         {

@@ -255,13 +255,6 @@ public partial class GameBoard
 
     public Card? GetCardByGameObj(SceneObject obj) => m_cards.FirstOrDefault(c => ReferenceEquals(c.Owner, obj));
 
-    public Card? GetCardBySybling(int sibling)
-    {
-        var card = m_cards.FirstOrDefault(c => S(c) == sibling);
-        CommonFunctions.myassert(card != null, $"No card at sibling index {sibling}");
-        return card;
-    }
-
     public int GetMaximalSyblingFromCardsAndLockers() =>
         m_cards.Select(S).Concat(m_cardLockers.Select(S)).DefaultIfEmpty(0).Max();
 

@@ -161,12 +161,6 @@ public partial class GameBoard
         m_deck?.AddCardsFromBuyCardsDlg(count);
     }
 
-    // Hook: the motion blur of the cards camera comes with the board HUD.
-    public void EnableMotionBlur(float blurValue) { }
-
-    // Hook: comes with the board HUD.
-    public void DisableMotionBlur() { }
-
     // Hook: the level goal comes with its own issue; a goal that exists counts as met until then.
     private bool IsAdditionalTaskCompleted() => true;
 }

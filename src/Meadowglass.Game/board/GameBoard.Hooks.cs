@@ -7,41 +7,8 @@ namespace Meadowglass.Game;
 // the level goal, the dragon, the obstacles' effects). Each keeps only what the build relies on.
 public partial class GameBoard
 {
-    private bool m_layoutStartedHook;
-
-    protected override void Update()
-    {
-        base.Update();
-        if (m_ignoreInputTimeLeft > 0f) m_ignoreInputTimeLeft -= Time.DeltaTime;
-        HandleDelayedButtonPress();
-        // Hook: the fly-in and unfolding come with the level start; until then the built layout shows at once.
-        if (!m_layoutStartedHook && m_needSkipFixedUpdatesCnt <= 0 && m_cardsLayer != null && m_deck != null)
-        {
-            m_layoutStartedHook = true;
-            ShowLayoutAtOnce();
-        }
-    }
-
-    private void ShowLayoutAtOnce()
-    {
-        foreach (var c in m_cards)
-        {
-            c.ShowCardImages();
-            if (!c.m_opened) c.NeedChangeCardImageToClosed();
-        }
-        foreach (var l in m_cardLockers)
-            if (!l.m_hided && l.Owner.GetComponent<CanvasGroup>() is { } group) group.Alpha = 1f;
-        m_cardsUnfoldfinished = true;
-    }
-
     public void PlayClickOnRightCardSound() =>
         SoundsManager.m_instance?.PlaySound("click_on_right_card_0" + Rng.Range(0, 4).ToString(Globals.gTryParseCulture));
-
-    // Hook: the phoenix check after an opening comes with the obstacle rules per move.
-    public void OpenCardAnimFinished() { }
-
-    // Hook: the win check comes with the level end.
-    public bool ChekIfNeedWinDialog(bool canCheckWinDialogInLevelChestLevel, bool canCheckWinDialogInDragonLevel) => false;
 
     /// <summary>Starts the removal of the card's obstacle and lets the card go of it.</summary>
     public void RemoveLockerFromCard(Card card)

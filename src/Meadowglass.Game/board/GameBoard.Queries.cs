@@ -154,18 +154,6 @@ public partial class GameBoard
         return true;
     }
 
-    /// <summary>The click of a HUD button: queued and dispatched a moment later by the frame step.</summary>
-    public void ButtonPress()
-    {
-        if (m_ignoreInputTimeLeft > 0f || m_gameplayFinsihed || !m_cardsUnfoldfinished || m_timeToHandleDelayedButtonPress > 0f) return;
-        var selected = Runtime.Current.Ui.CurrentSelected;
-        if (m_inDeleteCardMode && !ReferenceEquals(selected, m_boosterRemoveCardsButton)) return;
-        SetIgnoreInputTime(0.2f);
-        m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
-        m_delayedButtonPressObject = selected;
-        CommonFunctions.PlayButtonPressAnim(selected);
-    }
-
     // Hook: undo comes with the undo records.
     public void MakeUndoAction() { }
 

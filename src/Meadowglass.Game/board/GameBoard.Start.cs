@@ -279,3 +279,15 @@ public partial class GameBoard
     // Hook: forced ads come with the shop.
     private static void StartForceAdIfNeed() { }
 }
+
+public partial class CardsLocker
+{
+    // Hook: the obstacles' appearance after the fly-in comes with the obstacles; until then they show.
+    public void AllCardsEndFlyOnStartBoard(string forceTriggerName, float forceDelay)
+    {
+        if (!m_hided && Owner.GetComponent<Engine.UI.CanvasGroup>() is { } group) group.Alpha = 1f;
+    }
+
+    // Hook: comes with the obstacles.
+    public void CardsUnfoldingOnStartFinished() { }
+}

@@ -40,6 +40,7 @@ public partial class GameBoard
         m_timeFromLastClickOnCard += dt;
         if (m_ignoreInputTimeLeft > 0f) m_ignoreInputTimeLeft -= dt;
         if (m_ignoreUndoTimeLeft > 0f) m_ignoreUndoTimeLeft -= dt;
+        HandleDelayedButtonPress();
         UpdateMouseInput();
         UpdateOpenUpperCardsOnStart();
         UpdateHintPossibleMoves();
@@ -325,4 +326,45 @@ public partial class GameBoard
     }
 
     public void WasMakedTurn() { }
+}
+
+// Calls of a move into parts that come later. Each does nothing yet; its own work replaces the body.
+public partial class GameBoard
+{
+    // Hook: the barrels' count-down comes with the obstacle rules per move.
+    public void CheckExplodingBarrel(Card? removedCard, int healthDirection) { }
+
+    // Hook: forge, up/down, mirror and lighthouse steps come with the obstacle rules per move.
+    public void ChangeForgeCardOpenClosedState(bool fromUndo) { }
+
+    // Hook: roses, bears and cards trees come with the obstacle rules per move.
+    public void SendClickOnRightCardToLockers(Card card) { }
+
+    // Hook: obstacles that leave with their card come with the obstacle rules per move.
+    public void RemoveLockerWhenClickOnCard(Card card) { }
+
+    // Hook: comes with the obstacle step.
+    public void CheckUpperCardLockers()
+    {
+        foreach (var l in m_cardLockers.ToList())
+            if (IsUpperCardLocker(l)) l.UpperCardLocker();
+    }
+
+    // Hook: the hidden removers come with the obstacle step.
+    public void UnhidePhoenixOveredOneOpenedCard() { }
+
+    // Hook: the movers come with the obstacle step.
+    public void CheckIfLockerShouldStartMoveToOtherLocker() { }
+
+    // Hook: the column refill comes with the dragon level.
+    public void CheckIsColumnWasFullyRemoved() { }
+
+    // Hook: the undo records come with undo.
+    public void FillUndoInfoFromCardFromBoard(Card card) { }
+
+    // Hook: comes with undo.
+    public void FillUndoInfoFromOpenNewDeckCard(string upperDeckCardNameAndSuit) { }
+
+    // Hook: comes with undo.
+    public void FillUndoInfoFromFlyDeckCardToLockedCard(Card card) { }
 }

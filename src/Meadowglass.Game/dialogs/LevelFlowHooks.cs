@@ -13,20 +13,8 @@ public static partial class CommonFunctions
 
 public partial class GameBoard
 {
-    // Hook: comes with the level board (the stock gains the cards).
-    public virtual void AddCardsFromBuyDialog(int cardsCount, bool incBuyCardUseId)
-    {
-        if (MusicManager.m_instance != null) MusicManager.m_instance.m_needMusicVolumeMult2 = 1f;
-        if (incBuyCardUseId) m_buyCardsUseId++;
-        Log.Info($"Stock gains {cardsCount} cards");
-    }
-
     // Hook: comes with the level board.
     public virtual void SkipTask() => Log.Info("Level goal completed for coins");
-
-    // Hook: comes with the level board.
-    public virtual void SendEndProgressionEventToDevToDev(bool success) =>
-        DevToDevRealization.CustomEventWithParams("end_progression", "success", success ? "true" : "false");
 
     // Hook: comes with the level board: the level is built again and takes a heart.
     public virtual void RecreateBoard()
