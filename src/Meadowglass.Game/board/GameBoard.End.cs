@@ -116,8 +116,9 @@ public partial class GameBoard
     private void OpenLastLevelChestDialog() => Log.Info($"Dialog asked: last level chest {m_mapBackObjId}");
 
     public void SendEndProgressionEventToDevToDev(bool success) =>
-        Log.Info($"Analytics end progression: {m_mapBackObjId} {m_levelId} {success} stars {m_starsPanel?.GetCollectedStarsCount(m_scores) ?? 0} "
-                 + $"difficulty {m_levelDifficulty} crown {m_crownValueOnStartLevel}");
+        DevToDevRealization.CustomEventWithParams("end_progression", "result",
+            $"{m_mapBackObjId} {m_levelId} {(success ? "true" : "false")} stars {m_starsPanel?.GetCollectedStarsCount(m_scores) ?? 0} "
+            + $"difficulty {m_levelDifficulty} crown {m_crownValueOnStartLevel}");
 
     public void HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(CardsLocker? lastKeyLocker)
     {
@@ -158,6 +159,7 @@ public partial class GameBoard
     {
         if (MusicManager.m_instance != null) MusicManager.m_instance.m_needMusicVolumeMult2 = 1f;
         if (incBuyCardUseId) m_buyCardsUseId++;
+        Log.Info($"Stock gains {count} cards");
         m_deck?.AddCardsFromBuyCardsDlg(count);
     }
 

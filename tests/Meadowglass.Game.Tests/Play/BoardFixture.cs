@@ -41,15 +41,10 @@ public sealed class BoardFixture : IDisposable
 
     public Card AddCard(string id, float x, float y, bool open = true, float angle = 0f)
     {
-        var obj = new SceneObject("card");
-        obj.SetParent(Layer, false);
+        var obj = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.CardTemplate)!, Layer);
         obj.LocalPosition = new Vector3(x, y, 0f);
         obj.LocalAngle = angle;
-        obj.Size = new Vector2(160f, 224f);
-        obj.AddComponent<Canvas>();
-        AddCollider(obj, CardSize);
-        AddCollider(obj, new Vector2(110f, 170f));
-        var card = obj.AddComponent<Card>();
+        var card = obj.GetComponent<Card>()!;
         card.Init(Board);
         card.SetSuitAndNameFromXml(id, open ? null : new List<string> { "closed" });
         Board.m_cards.Add(card);

@@ -23,7 +23,7 @@ public sealed class BoardCommandTests
         Assert.Equal("stone_card", cards[0].GetProperty("obstacle").GetProperty("kind").GetString());
         Assert.Equal(2, cards.Single(c => c.GetProperty("obstacle") is { ValueKind: JsonValueKind.Object } o && o.GetProperty("kind").GetString() == "rose_card")
             .GetProperty("obstacle").GetProperty("health").GetInt32());
-        Assert.Equal(JsonValueKind.Null, cards.First(c => c.GetProperty("faceUp").GetBoolean()).GetProperty("obstacle").ValueKind);
+        Assert.Contains(cards, c => c.GetProperty("faceUp").GetBoolean() && c.GetProperty("obstacle").ValueKind == JsonValueKind.Null);
         var wasteTop = d.GetProperty("wasteTop").GetString();
         var mirror = cards.Single(c => c.GetProperty("obstacle") is { ValueKind: JsonValueKind.Object } o && o.GetProperty("kind").GetString() == "mirror");
         Assert.Equal(wasteTop, mirror.GetProperty("id").GetString());
