@@ -111,9 +111,10 @@ public partial class GameBoard
         SoundsManager.Instance?.PlaySound("win_dialog", delay);
     }
 
-    private void OpenWinDialog(int stars) => App?.CreateDialog("win_dialog", 0f, "");
+    private void OpenWinDialog(int stars) =>
+        App?.CreateDialog("win_dialog", 0f, "")?.GetComponent<WinDialog>()?.Init(stars, m_wasStartedNotPassedLevel, m_crownValueOnStartLevel);
 
-    private void OpenLastLevelChestDialog() => Log.Info($"Dialog asked: last level chest {m_mapBackObjId}");
+    private void OpenLastLevelChestDialog() => App?.CreateLastLevelChestDialog(m_mapBackObjId);
 
     public void SendEndProgressionEventToDevToDev(bool success) =>
         DevToDevRealization.CustomEventWithParams("end_progression", "result",
@@ -146,8 +147,15 @@ public partial class GameBoard
     /// <summary>The empty stock or an unmet goal on an empty layout: the out-of-moves dialog.</summary>
     public void CreateBuyCardsDialog()
     {
-        App?.CreateDialog("buy_cards_dialog", 0f, "");
         m_buyCardsDialogRequests++;
+        var dialog = App?.CreateDialog("buy_cards_dialog", 0f, "")?.GetComponent<BuyCardsDialog>();
+        if (dialog != null)
+        {
+            dialog.CreateFairyLoseObj();
+            dialog.Init(m_buyCardsUseId, m_cards.Count == 0 ? m_additionalTask as LevelAdditionalTask : null, m_mapBackObjId == CommonFunctions.AdventureLocationId);
+            dialog.SetDialogInBuyAdditionalCardsMode();
+            if (App?.m_user.GetFlag("was_buy_5_card_tutor") != "yes") dialog.MakeBuy5CardsTutorAction();
+        }
         if (MusicManager.m_instance != null) MusicManager.m_instance.m_needMusicVolumeMult2 = 0f;
         SoundsManager.Instance?.PlaySound("add_five_cards", 0.6f);
     }

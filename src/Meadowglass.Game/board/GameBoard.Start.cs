@@ -263,18 +263,9 @@ public partial class GameBoard
         Tween.DelayedCall(4f, () => { if (p.IsAlive) SceneObject.Destroy(p); });
     }
 
-    /// <summary>The names of the tutorials the board asked for, in order; the overlay comes with the tutorial.</summary>
-    public List<string> m_requestedTutorials = new();
+    private static void CreateTutorialDialog(string name, float showDelay) => App?.CreateTutorialDialog(name, showDelay);
 
-    // Hook: the tutorial overlay comes with the tutorial; the board notes the name it asked for.
-    private void CreateTutorialDialog(string name, float showDelay)
-    {
-        m_requestedTutorials.Add(name);
-        Log.Info($"Tutorial asked: {name}");
-    }
-
-    // Hook: the skip-tutorial dialog comes with the level flow.
-    private void CreateSkipTutorialAndFirstLevelsDialog() => m_requestedTutorials.Add("skip_tutor_and_levels");
+    private static void CreateSkipTutorialAndFirstLevelsDialog() => App?.CreateSkipTutorialAndFirstLevelsDialog();
 
     // Hook: forced ads come with the shop.
     private static void StartForceAdIfNeed() { }
