@@ -26,6 +26,12 @@ public sealed class DialogScene : IDisposable
         var scene = onMap ? "map" : "game";
         Host.Until(() => Host.Runtime.Scenes.CurrentScene == scene && Host.Board != null && !Host.App.IsTransfertTo(), 3f, scene);
         Host.Until(() => !Host.App.m_inFadeAction, 2f, "faded in");
+        // The level's own start (and the skip-tutorial offer of level 1) stays out of these dialog tests.
+        if (Host.Board is GameBoard game)
+        {
+            game.Enabled = false;
+            Meadowglass.Engine.Tweening.Tween.Kill(game);
+        }
         // A board's input layer, as the real boards list theirs.
         Hud = Host.Host.Find("HudLayer")!.GetComponent<CanvasGroup>()!;
         Board.m_layersToBlockRaycast.Add(Hud.Owner);
