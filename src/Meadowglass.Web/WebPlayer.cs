@@ -40,7 +40,9 @@ public static class WebPlayer
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            await new PlayerConnection(socket, game).RunAsync(context.RequestAborted);
+            // A stopping host ends the page's connection; otherwise an open tab holds the stop for its whole timeout.
+            using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, app.Lifetime.ApplicationStopping);
+            await new PlayerConnection(socket, game).RunAsync(ending.Token);
         });
         app.MapGet("/res/sprite/{**name}", (string name) =>
             game.Files is { } files && files.TryGetSprite(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());

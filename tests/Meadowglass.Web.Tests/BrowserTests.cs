@@ -50,22 +50,11 @@ public class BrowserTests
     [Fact]
     public async Task The_page_draws_the_scene_and_a_tap_reaches_the_game()
     {
-        var chromium = FindChromium();
-        if (chromium == null)
-        {
-            _out.WriteLine("SKIPPED: no Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).");
-            return;
-        }
+        await using var session = await BrowserSession.StartAsync(_out);
+        if (session == null) return;
         await using var host = await WebTestHost.StartAsync();
-        using var playwright = await Playwright.CreateAsync();
-        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = chromium,
-            Headless = true,
-            Args = new[] { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" },
-        });
         // A landscape window: the portrait canvas is letterboxed, so the tap has to be mapped back.
-        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 900, Height = 800 } });
+        var page = await session.NewPageAsync(900, 800);
         var errors = new List<string>();
         page.PageError += (_, e) => errors.Add(e);
         await page.GotoAsync(host.Address.ToString());
@@ -96,21 +85,10 @@ public class BrowserTests
     [Fact]
     public async Task An_ad_closed_early_pays_nothing_and_a_purchase_waits_for_the_players_yes()
     {
-        var chromium = FindChromium();
-        if (chromium == null)
-        {
-            _out.WriteLine("SKIPPED: no Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).");
-            return;
-        }
+        await using var session = await BrowserSession.StartAsync(_out);
+        if (session == null) return;
         await using var host = await WebTestHost.StartAsync();
-        using var playwright = await Playwright.CreateAsync();
-        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = chromium,
-            Headless = true,
-            Args = new[] { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" },
-        });
-        var page = await browser.NewPageAsync();
+        var page = await session.NewPageAsync(1280, 720);
         await page.GotoAsync(host.Address.ToString());
         await Until(page, "window.meadowglass && window.meadowglass.framesDrawn > 0");
 

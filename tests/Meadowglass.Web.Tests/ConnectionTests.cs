@@ -55,6 +55,19 @@ public class ConnectionTests
     }
 
     [Fact]
+    public async Task Stopping_the_host_ends_an_open_page_instead_of_waiting_for_it()
+    {
+        var host = await WebTestHost.StartAsync();
+        using var ws = await Connect(host);
+        await NextFrame(ws);
+        // The stop's own timeout is far longer than this; a stop that waited for the page would be cut off.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        await host.App.StopAsync(patience.Token);
+        Assert.False(patience.IsCancellationRequested);
+        await host.DisposeAsync();
+    }
+
+    [Fact]
     public async Task A_page_is_told_the_family_of_every_font_file()
     {
         await using var host = await WebTestHost.StartAsync();

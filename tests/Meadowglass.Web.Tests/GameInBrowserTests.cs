@@ -30,12 +30,8 @@ public class GameInBrowserTests
     [Fact]
     public async Task On_the_map_the_back_key_toggles_the_quit_dialog_and_an_info_dialog_closes_from_its_button()
     {
-        var chromium = BrowserTests.FindChromium();
-        if (chromium == null)
-        {
-            _out.WriteLine("SKIPPED: no Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).");
-            return;
-        }
+        await using var session = await BrowserSession.StartAsync(_out);
+        if (session == null) return;
         await using var host = await WebTestHost.StartAsync(probeDraws: false);
         // A player who has won the first level starts on the map.
         await host.Game.InvokeAsync(_ =>
@@ -46,14 +42,7 @@ public class GameInBrowserTests
         });
         await WaitFor(host, IdleOnMap);
 
-        using var playwright = await Playwright.CreateAsync();
-        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = chromium,
-            Headless = true,
-            Args = new[] { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" },
-        });
-        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 540, Height = 960 } });
+        var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
             new PageWaitForFunctionOptions { Timeout = 20000 });
@@ -84,23 +73,12 @@ public class GameInBrowserTests
     [Fact]
     public async Task A_new_player_sees_the_first_level_laid_out()
     {
-        var chromium = BrowserTests.FindChromium();
-        if (chromium == null)
-        {
-            _out.WriteLine("SKIPPED: no Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).");
-            return;
-        }
+        await using var session = await BrowserSession.StartAsync(_out);
+        if (session == null) return;
         await using var host = await WebTestHost.StartAsync(probeDraws: false);
         await WaitFor(host, () => App.m_board is { IsAlive: true } b && b.m_type == BoardType.GAME_BOARD && !App.IsTransfertTo());
 
-        using var playwright = await Playwright.CreateAsync();
-        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = chromium,
-            Headless = true,
-            Args = new[] { "--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run" },
-        });
-        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 540, Height = 960 } });
+        var page = await session.NewPageAsync(540, 960);
         var errors = new List<string>();
         page.PageError += (_, e) => errors.Add(e);
         var missing = new List<string>();

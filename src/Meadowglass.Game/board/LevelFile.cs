@@ -52,19 +52,9 @@ public static class LevelFile
     private static XmlElement? LoadRoot(string? xmlText)
     {
         if (string.IsNullOrWhiteSpace(xmlText)) return null;
-        var doc = new XmlDocument { XmlResolver = null };
-        try
-        {
-            using var reader = XmlReader.Create(new StringReader(xmlText),
-                new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            doc.Load(reader);
-        }
-        catch (XmlException e)
-        {
-            CommonFunctions.myassert(false, "Level file does not parse: " + e.Message);
-            return null;
-        }
-        return doc.DocumentElement;
+        var root = CommonFunctions.LoadXmlRoot(xmlText, out var error);
+        if (root == null) CommonFunctions.myassert(false, "Level file does not parse: " + error);
+        return root;
     }
 
     private static CardFromXmlInfo ReadObject(XmlElement o)

@@ -72,19 +72,9 @@ public static class FairyPhrases
     private static XmlElement? LoadRoot(string? xmlText)
     {
         if (xmlText == null) return null;
-        var doc = new XmlDocument { XmlResolver = null };
-        try
-        {
-            using var reader = XmlReader.Create(new StringReader(xmlText),
-                new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            doc.Load(reader);
-        }
-        catch (XmlException e)
-        {
-            Log.Error($"The game settings do not read as XML: {e.Message}");
-            return null;
-        }
-        return doc.DocumentElement;
+        var root = CommonFunctions.LoadXmlRoot(xmlText, out var error);
+        if (root == null) Log.Error($"The game settings do not read as XML: {error}");
+        return root;
     }
 
     /// <summary>A random phrase of the situation; on the game board the out-of-moves phrase follows the level's state.</summary>
