@@ -340,8 +340,16 @@ public partial class GameBoard
     // Hook: roses, bears and cards trees come with the obstacle rules per move.
     public void SendClickOnRightCardToLockers(Card card) { }
 
-    // Hook: obstacles that leave with their card come with the obstacle rules per move.
-    public void RemoveLockerWhenClickOnCard(Card card) { }
+    // Hook: obstacles that leave with their card come with the obstacle rules per move. Until then only
+    // the key card leaves, and the last key ends a chest stage.
+    public void RemoveLockerWhenClickOnCard(Card card)
+    {
+        if (card.m_attachedLocker is not { m_name: "key_card" } key) return;
+        RemoveLockerFromCard(card);
+        if (m_cardLockers.Any(l => l.m_name == "key_card" && !l.m_lockerDeleteEffectStarted)) return;
+        HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(key);
+        ChekIfNeedWinDialog(true, false);
+    }
 
     // Hook: comes with the obstacle step.
     public void CheckUpperCardLockers()

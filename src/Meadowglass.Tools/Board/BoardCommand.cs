@@ -13,7 +13,7 @@ public static class BoardCommand
 {
     public const string Usage =
         "board (--location L --level N | --file PATH) [--seed N] [--resources DIR] [--width W --height H]\n" +
-        "    builds the level and prints its cards, obstacles, waste top and stock as JSON";
+        "    builds the level and prints its cards, obstacles, waste top and stock as JSON\n" + BoardActions.Usage;
 
     public const float MaxBuildSeconds = 10f;
 
@@ -54,7 +54,17 @@ public static class BoardCommand
                 Console.Error.WriteLine("The game board did not build within " + MaxBuildSeconds + " s.");
                 return 1;
             }
-            output.WriteLine(BoardJson.Write(board));
+            if (args.Get("actions") is not { } actions)
+            {
+                output.WriteLine(BoardJson.Write(board));
+                return 0;
+            }
+            if (!BoardActions.Run(host, board, BoardActions.Parse(actions, Console.Error), Console.Error))
+            {
+                Console.Error.WriteLine("The level did not unfold within " + BoardActions.MaxUnfoldSeconds + " s.");
+                return 1;
+            }
+            output.WriteLine(BoardActions.WriteWithPlayState(board));
             return 0;
         }
         finally

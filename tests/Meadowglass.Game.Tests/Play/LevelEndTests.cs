@@ -150,3 +150,28 @@ public class LevelEndTests
         Assert.Equal(4, f.Deck.GetCardsInDeckLeftCount());
     }
 }
+
+public class ChestStageTests
+{
+    [Fact]
+    public void Taking_the_last_key_card_clears_the_stage_and_moves_to_the_next()
+    {
+        using var f = new BoardFixture();
+        f.Board.m_levelChestId = 1;
+        f.Board.m_mapBackObj = new Meadowglass.Engine.SceneObject("back");
+        var first = f.AddCard("3_hearts", -300, 300);
+        var second = f.AddCard("4_hearts", 0, 300);
+        f.AddCard("9_spades", 300, 300);
+        f.AddLocker("key_card", 0, 0, first);
+        f.AddLocker("key_card", 0, 0, second);
+        f.AddDeck("2_clubs", "king_spades");
+        f.AddStarPanel();
+        f.Tap(first);
+        Assert.Equal(1, f.Board.m_levelChestId);
+        Assert.Equal(2, f.Board.m_cards.Count);
+        f.Tap(second);
+        Assert.Empty(f.Board.m_cards);
+        Assert.Equal(2, f.Board.m_levelChestId);
+        Assert.False(f.Board.m_finalCaruselStarted);
+    }
+}

@@ -186,3 +186,24 @@ public class TurnTests
         Assert.Equal(new[] { a, b, c }, landed);
     }
 }
+
+public class ScriptedFirstDrawTests
+{
+    [Theory]
+    [InlineData(1, 1, "10_hearts", "9_clubs")]
+    [InlineData(1, 1, "2_hearts", "jack_clubs")]
+    [InlineData(1, 2, "queen_hearts", "ace_spades")]
+    [InlineData(1, 2, "3_hearts", "ace_spades")]
+    [InlineData(2, 1, "10_hearts", "5_spades")]
+    public void The_first_draw_of_the_first_two_levels_is_scripted(int location, int level, string open, string drawn)
+    {
+        using var f = new BoardFixture();
+        Globals.gMapBackdId = location;
+        Globals.gGameBoardId = level;
+        f.Board.m_deckCardsCountOnStart = 2;
+        f.AddCard(open, 0, 300);
+        f.AddDeck("7_diamonds", "5_spades", "6_clubs");
+        f.Draw();
+        Assert.Equal(drawn, f.Deck.m_upperCardNameAnSuit);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Meadowglass.Engine.Hosting;
+using Meadowglass.Game;
+
+namespace Meadowglass.Tools.Board;
+
+/// <summary>One step of a scripted play: a tap at a board position or on a layout card, a draw, or a wait.</summary>
+public sealed record BoardAction(string Kind, Vector2 Position = default, int Index = 0, float Seconds = 0f);
+
+/// <summary>
+/// `board --actions`: plays the built level headless by a list of actions and adds what play changed
+/// to the board's JSON: each card's covered state, the score, the combo and the stars.
+/// </summary>
+public static class BoardActions
+{
+    public const string Usage =
+        "    --actions \"A; B; ...\" plays after the start: tap X,Y (board units) | card N (the N-th card, from 0) | draw | wait S\n" +
+        "    then prints the board with covered states, score, combo, stars reached and the thresholds";
+
+    public const float SettleSeconds = 0.7f;
+    public const float MaxUnfoldSeconds = 20f;
+
+    /// <summary>Reads the action list; a step that does not read is reported and skipped.</summary>
+    public static List<BoardAction> Parse(string text, TextWriter errors)
+    {
+        var result = new List<BoardAction>();
+        foreach (var raw in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = raw.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var arg = parts.Length > 1 ? parts[1] : "";
+            BoardAction? action = parts[0].ToLowerInvariant() switch
+            {
+                "draw" => new BoardAction("draw"),
+                "wait" when TryFloat(arg, out var s) && s >= 0f => new BoardAction("wait", Seconds: s),
+                "card" when int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && i >= 0
+                    => new BoardAction("card", Index: i),
+                "tap" when TryPoint(arg, out var p) => new BoardAction("tap", Position: p),
+                _ => null,
+            };
+            if (action == null) errors.WriteLine($"Action '{raw}' is not understood; it is skipped.");
+            else result.Add(action);
+        }
+        return result;
+    }
+
+    private static bool TryFloat(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    private static bool TryPoint(string s, out Vector2 p)
+    {
+        p = default;
+        var xy = s.Split(new[] { ',', ' ' }, StringSplitOptions.RemoveEmptyEntries);
+        if (xy.Length != 2 || !TryFloat(xy[0], out var x) || !TryFloat(xy[1], out var y)) return false;
+        p = new Vector2(x, y);
+        return true;
+    }
+
+    /// <summary>Waits for the start to end, then runs the actions in order; false when the level never unfolded.</summary>
+    public static bool Run(HeadlessHost host, GameBoard board, IReadOnlyList<BoardAction> actions, TextWriter errors)
+    {
+        if (!host.StepUntil(() => board.m_cardsUnfoldfinished, MaxUnfoldSeconds)) return false;
+        foreach (var a in actions)
+        {
+            switch (a.Kind)
+            {
+                case "wait":
+                    host.StepSeconds(a.Seconds);
+                    continue;
+                case "draw":
+                    if (board.m_deck?.m_deckCardsColliderObj is { } stock) Tap(host, stock.Position.XY());
+                    break;
+                case "card":
+                    if (a.Index < board.m_cards.Count) Tap(host, board.m_cards[a.Index].Owner.Position.XY());
+                    else errors.WriteLine($"There is no card {a.Index}; the board holds {board.m_cards.Count}.");
+                    break;
+                case "tap":
+                    Tap(host, board.m_cardsLayer != null
+                        ? Vector2.Transform(a.Position, board.m_cardsLayer.WorldMatrix)
+                        : a.Position);
+                    break;
+            }
+            host.StepSeconds(SettleSeconds);
+        }
+        return true;
+    }
+
+    private static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
+
+    private static void Tap(HeadlessHost host, Vector2 world)
+    {
+        var screen = host.Runtime.DrawList.CurrentView().WorldToScreen(world);
+        host.Tap(screen.X, host.Runtime.Screen.Height - screen.Y);
+    }
+
+    /// <summary>The board's JSON with the state of play added.</summary>
+    public static string WriteWithPlayState(GameBoard board)
+    {
+        var root = JsonNode.Parse(BoardJson.Write(board))!.AsObject();
+        if (root["cards"] is JsonArray cards)
+            for (var i = 0; i < cards.Count && i < board.m_cards.Count; i++)
+                if (cards[i] is JsonObject card) card["covered"] = !board.IsUpperCard(board.m_cards[i], null);
+        root["score"] = board.m_scores;
+        root["combo"] = board.m_aciveComboLenght;
+        var panel = board.m_starsPanel;
+        root["starsReached"] = panel?.GetCollectedStarsCount(board.m_scores) ?? 0;
+        var thresholds = new JsonArray();
+        foreach (var t in panel?.m_starScores ?? new List<int>()) thresholds.Add(t);
+        root["starThresholds"] = thresholds;
+        root["levelEnded"] = board.m_gameplayFinsihed;
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+}
