@@ -45,7 +45,9 @@ public sealed class BoardCommandTests
     public void The_forced_first_waste_card_is_printed()
     {
         var d = Run("--location", "1", "--level", "2");
-        Assert.Equal("7", d.GetProperty("forcedFirstWasteCard").GetString());
-        Assert.StartsWith("7_", d.GetProperty("wasteTop").GetString());
+        var file = Path.Combine(GameTestRuntime.RepoResources, "data", "game_boards", "loc_1", "level_2.xml");
+        var forced = System.Xml.Linq.XDocument.Load(file).Root!.Attribute("force_opened_card")!.Value;
+        Assert.Equal(forced, d.GetProperty("forcedFirstWasteCard").GetString());
+        Assert.StartsWith(forced.Contains('_') ? forced : forced + "_", d.GetProperty("wasteTop").GetString());
     }
 }
