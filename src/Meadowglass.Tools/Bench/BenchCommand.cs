@@ -14,6 +14,7 @@ public static class BenchCommand
         new PhysicsBench(),
         new FrameEncodingBench(),
         new ProfileBench(),
+        new BoardPlayBench(),
     };
 
     public static int Execute(Args args, TextWriter output)
