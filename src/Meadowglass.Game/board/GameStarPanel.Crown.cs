@@ -44,10 +44,11 @@ public partial class GameStarPanel
     {
         var obj = new SceneObject("crown_card_marker" + crownId);
         var image = obj.AddComponent<Image>();
-        var sprites = m_gameBoard?.m_gameboardAtlasedImages;
-        if (sprites != null && sprites.TryGetValue(IsJokerStar(crownId) ? "star_jocker_card" : "star_card", out var s))
+        var name = IsJokerStar(crownId) ? "star_jocker_card" : "star_card";
+        var sprite = m_gameBoard?.m_gameboardAtlasedImages.GetValueOrDefault(name) ?? GameResources.LoadSprite(name);
+        if (sprite != null)
         {
-            image.Sprite = s;
+            image.Sprite = sprite;
             image.SetNativeSize();
         }
         obj.SetParent(parentStar, false);
