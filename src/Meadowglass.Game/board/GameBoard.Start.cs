@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Tweening;
 
@@ -65,6 +66,58 @@ public partial class GameBoard
         PruneRemovers("peacock_hammer", GetAllCardLockersByName("peacock", false).Count, true);
         PruneRemovers("coral_fish", m_cardLockers.Where(l => l.m_name == "coral").Sum(l => l.m_health), false);
         PruneRemovers("lizzard_food", m_cardLockers.Where(l => l.m_name == "lizzard").Sum(l => l.m_health), false);
+        var r = Rng.Range(0, 100);
+        var crystals = m_cardLockers.Where(l => l.m_name == "crystal").ToList();
+        if (crystals.Count == 0 || App == null) return;
+        var sprites = App.GetAtlasedImagesFromPrefab("crystal_atlased_images");
+        for (var k = 0; k < crystals.Count; k++) ChangeCrystalColor(crystals[k], r + k, sprites);
+    }
+
+    /// <summary>One grid's appearance: which grid, its trigger, and after how long.</summary>
+    public readonly record struct GridAppearance(int Index, string Trigger, float Delay);
+
+    public const float IronGridNeighbourDistance = 260f;
+
+    /// <summary>
+    /// The grids sweep in chains away from the leftmost one, one every 0.2 s, each with the trigger of
+    /// the direction its chain runs; a grid with no neighbour just appears.
+    /// </summary>
+    public static List<GridAppearance> PlanIronGridAppearance(IReadOnlyList<Vector2> positions)
+    {
+        var plan = new List<GridAppearance>();
+        if (positions.Count == 0) return plan;
+        var sorted = Enumerable.Range(0, positions.Count).ToList();
+        for (var i = 0; i < sorted.Count; i++)
+        for (var j = 0; j < sorted.Count - 1 - i; j++)
+            if (positions[sorted[j]].X > positions[sorted[j + 1]].X) (sorted[j], sorted[j + 1]) = (sorted[j + 1], sorted[j]);
+        List<int> Near(int g, int direction, List<int> grids) => grids.Where(h =>
+        {
+            var d = positions[h] - positions[g];
+            if (d.Length() > IronGridNeighbourDistance || d.Length() == 0f) return false;
+            var x = Vector2.Normalize(d).X;
+            return MathF.Abs(x) >= 0.1f && x * direction >= 0f;
+        }).ToList();
+        void Appear(int g, string? trigger, List<int> rest, float delay, bool showRest)
+        {
+            rest.Remove(g);
+            var left = Near(g, -1, rest);
+            var right = Near(g, 1, rest);
+            trigger ??= right.Count > 0 ? "appearing_left_to_right" : left.Count > 0 ? "appearing_right_to_left" : "appearing";
+            plan.Add(new GridAppearance(g, trigger, delay));
+            foreach (var h in left.Concat(right)) rest.Remove(h);
+            foreach (var h in left) Appear(h, "appearing_right_to_left", rest, delay += 0.2f, false);
+            foreach (var h in right) Appear(h, "appearing_left_to_right", rest, delay += 0.2f, false);
+            if (!showRest) return;
+            while (rest.Count > 0) Appear(rest[0], null, rest, delay += 0.2f, false);
+        }
+        Appear(sorted[0], null, sorted, 0.1f, true);
+        return plan;
+    }
+
+    public void AppearIronGridLockers(List<CardsLocker> ironGridLockers)
+    {
+        var positions = ironGridLockers.Select(g => new Vector2(g.Owner.LocalPosition.X, g.Owner.LocalPosition.Y)).ToList();
+        foreach (var a in PlanIronGridAppearance(positions)) ironGridLockers[a.Index].AllCardsEndFlyOnStartBoard(a.Trigger, a.Delay);
     }
 
     private void PruneRemovers(string kind, int need, bool includeHandled)
@@ -112,6 +165,7 @@ public partial class GameBoard
     {
         foreach (var l in m_cardLockers)
             if (l.m_name != "iron_grid") l.AllCardsEndFlyOnStartBoard("", 0f);
+        AppearIronGridLockers(GetAllCardLockersByName("iron_grid", false));
         var k = 0;
         foreach (var c in m_cards)
         {

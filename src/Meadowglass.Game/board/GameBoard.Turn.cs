@@ -269,7 +269,15 @@ public partial class GameBoard
         var withJokers = m_needHintPossibleUseJocker || (App?.m_user.GetLevelResult(2, 1) ?? -1) <= 0;
         for (var i = 0; i < cards.Count; i++)
             if (withJokers || cards[i].m_name != CommonFunctions.JokerRank) cards[i].ShakeMissTurn(0.1f * i);
-        return cards.Count > 0;
+        if (cards.Count == 0) return false;
+        if (m_needUndoTutor && GetDialogsCount(false) == 0)
+        {
+            m_needUndoTutor = false;
+            App?.m_user.SetFlag("was_undo_tutor", "yes");
+            App?.CreateTutorialDialog("undo", 1f);
+            m_wasTutorInThisLevel = true;
+        }
+        return true;
     }
 
     /// <summary>Open uncovered cards, free or with an obstacle that lets them go, adjacent to the given card.</summary>
@@ -290,7 +298,14 @@ public partial class GameBoard
         m_lastTimeProceedComboLenght = m_aciveComboLenght;
         if (m_aciveComboLenght == Globals.gComboStartCardsCount) SoundsManager.Instance?.PlaySound("start_combo");
         var textId = m_aciveComboLenght switch { 5 => 450, 10 => 451, 15 => 452, 20 => 453, _ => 0 };
-        if (textId != 0) ShowComboBanner(textId);
+        if (textId == 0) return;
+        ShowComboBanner(textId);
+        if (!m_needFirstComboTutor || GetDialogsCount(false) > 0) return;
+        m_needFirstComboTutor = false;
+        App?.m_user.SetFlag("was_combo_tutor", "yes");
+        m_ignoreInputTimeLeft = 0.5f;
+        m_wasTutorInThisLevel = true;
+        Tween.DelayedCall(0.5f, () => App?.CreateTutorialDialog("first_combo", 0f)).SetTarget(this);
     }
 
     /// <summary>The id of the combo banner text last shown, for tests and tools.</summary>

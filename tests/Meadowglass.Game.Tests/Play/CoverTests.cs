@@ -163,3 +163,50 @@ public class CoverTests
         Assert.Equal(2, picks);
     }
 }
+
+public class LevelStartTests
+{
+    [Fact]
+    public void Iron_grids_sweep_in_chains_from_the_leftmost_and_a_lone_grid_just_appears()
+    {
+        var plan = GameBoard.PlanIronGridAppearance(new System.Numerics.Vector2[] { new(0, 0), new(1000, 0), new(-250, 0), new(250, 0) });
+        Assert.Equal(new[]
+        {
+            new GameBoard.GridAppearance(2, "appearing_left_to_right", 0.1f),
+            new GameBoard.GridAppearance(0, "appearing_left_to_right", 0.3f),
+            new GameBoard.GridAppearance(3, "appearing_left_to_right", 0.5f),
+            new GameBoard.GridAppearance(1, "appearing", 0.5f),
+        }, plan.Select(p => p with { Delay = MathF.Round(p.Delay, 3) }));
+    }
+
+    [Theory]
+    [InlineData(3, 1, 1, 1)]
+    [InlineData(1, 1, 0, 0)]
+    [InlineData(0, 0, 0, 0)]
+    public void The_crown_adds_boosters_at_the_start_and_resets(int crown, int jokers, int bombs, int rockets)
+    {
+        using var f = new BoardFixture();
+        f.Rt.User.SetFlag("crown", crown.ToString());
+        f.Board.ApplayCrownEffect();
+        Assert.Equal((jokers, bombs, rockets), (Globals.gNeedJockerCardsOnGameBoard, Globals.gNeedBombCardsOnGameBoard, Globals.gNeedRocketCardsOnGameBoard));
+        Assert.Equal("0", f.Rt.User.GetFlag("crown"));
+        Assert.Equal(crown, f.Board.m_crownValueOnStartLevel);
+    }
+
+    [Theory]
+    [InlineData(0, true, 1, "0")]
+    [InlineData(3, true, 3, "-1")]
+    [InlineData(2, false, 2, null)]
+    public void A_win_raises_the_crown_only_on_a_level_not_won_before(int start, bool firstWin, int after, string? before)
+    {
+        using var f = new BoardFixture();
+        f.Rt.User.SetFlag("lr_1_10", "2");
+        Globals.gCrownValueBefore = -5;
+        f.Board.m_crownValueOnStartLevel = start;
+        f.Board.m_wasStartedNotPassedLevel = firstWin;
+        f.Board.IncCrownCountIfNeed();
+        Assert.Equal(after.ToString(), f.Rt.User.GetFlag("crown"));
+        Assert.Equal(before == null ? -5 : int.Parse(before), Globals.gCrownValueBefore);
+        Globals.gCrownValueBefore = -1;
+    }
+}

@@ -13,6 +13,9 @@ public class PlayLevelTests
         using (var first = new AppHost(data).Start())
         {
             first.App.m_user.SetFlag("lr_1_1", "3");
+            // The first-combo and undo tutorials belong to the tutorial; this play does not stop for them.
+            first.App.m_user.SetFlag("was_combo_tutor", "yes");
+            first.App.m_user.SetFlag("was_undo_tutor", "yes");
             profile?.Invoke(first.App.m_user);
             first.App.m_user.Save(false);
             first.Frames(1);
