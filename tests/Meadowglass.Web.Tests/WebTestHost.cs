@@ -67,18 +67,24 @@ public sealed class WebTestHost : IAsyncDisposable
         typeof(WebTestHost).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .First(a => a.Key == "MeadowglassResources").Value!;
 
-    /// <summary>Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.</summary>
-    public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true)
+    /// <summary>
+    /// Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.
+    /// A <paramref name="seed"/> fixes the game's random source.
+    /// </summary>
+    public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
+        int? seed = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
         resourceRoot ??= RepoResources;
-        var (app, game) = WebPlayer.Create(Array.Empty<string>(), new Dictionary<string, string?>
+        var settings = new Dictionary<string, string?>
         {
             ["Meadowglass:Port"] = "0",
             ["Meadowglass:DataPath"] = data,
             ["Meadowglass:ResourceRoot"] = resourceRoot,
             ["Meadowglass:MaxMessageBytes"] = maxMessageBytes.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        });
+        };
+        if (seed is { } s) settings["Meadowglass:Seed"] = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (app, game) = WebPlayer.Create(Array.Empty<string>(), settings);
         var host = new WebTestHost(app, game, data, resourceRoot);
         await app.StartAsync();
         host.Probe = await game.InvokeAsync(_ =>

@@ -15,13 +15,6 @@ public partial class GameBoard
 {
     // Hook: comes with the level board.
     public virtual void SkipTask() => Log.Info("Level goal completed for coins");
-
-    // Hook: comes with the level board: the level is built again and takes a heart.
-    public virtual void RecreateBoard()
-    {
-        m_buyCardsUseId = 0;
-        if (App?.m_user is { m_unlimitedHeartsTimeLeft: <= 0 } user) user.DecreaseHeart();
-    }
 }
 
 /// <summary>Hook: the level's additional goal comes with the level board.</summary>

@@ -129,6 +129,10 @@ public sealed class OutOfMovesDialogTests : IDisposable
             u.SetFlag("booster_bomb", "3");
         });
         var hearts = h.User.m_hearts;
+        var board = h.GameBoard;
+        var oldDeck = board.m_deck!;
+        var oldCards = board.m_cards.ToList();
+        var stock = oldDeck.m_deckCardNames.Count;
         var d = h.OpenOutOfMoves();
         h.Press(d.m_closeButton);
         h.Seconds(4.5f);
@@ -141,11 +145,24 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.Equal(hearts, h.User.m_hearts);
         h.Seconds(0.6f);
         Assert.Equal(hearts, h.User.m_hearts);
+        // The old layout and stock go first and take no taps while they fade.
         h.Seconds(0.2f);
+        Assert.Empty(board.m_cards);
+        Assert.Null(board.m_deck);
+        Assert.False(board.m_cardsUnfoldfinished);
+        Assert.Equal(hearts, h.User.m_hearts);
+        h.Seconds(0.9f);
         Assert.Equal(hearts - 1, h.User.m_hearts);
+        Assert.All(oldCards, c => Assert.False(c.IsAlive));
+        Assert.False(oldDeck.IsAlive);
+        // The level is laid out again from its file with a full stock.
+        Assert.NotNull(board.m_deck);
+        Assert.Equal(stock, board.m_deck!.m_deckCardNames.Count);
+        Assert.Equal(oldCards.Count, board.m_cards.Count);
         Assert.Equal(1, Globals.gNeedBombCardsOnGameBoard);
         Assert.Equal("", h.Game.LoadingScene);
         Assert.Equal(1, h.User.GetIntFlag("level_los_row", 0));
+        h.App.Until(() => board.m_cardsUnfoldfinished, 8f, "the new layout dealt");
     }
 
     [Fact]

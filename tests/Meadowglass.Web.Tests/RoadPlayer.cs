@@ -1,0 +1,196 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Game;
+using Microsoft.Playwright;
+using Xunit.Abstractions;
+
+namespace Meadowglass.Web.Tests;
+
+/// <summary>
+/// A player at the page: clicks where the game draws a thing and waits on the game's own state.
+/// State is read on the game's thread only to choose where to click and to check what happened;
+/// everything that changes the game arrives as a click.
+/// </summary>
+public sealed class RoadPlayer
+{
+    /// <summary>How long one click may take to show its effect before it counts as lost and is made again.</summary>
+    private static readonly TimeSpan ClickEffectWait = TimeSpan.FromSeconds(3);
+    private const int ClickAttempts = 4;
+
+    private readonly ITestOutputHelper _out;
+
+    public RoadPlayer(WebTestHost host, IPage page, ITestOutputHelper output)
+    {
+        Host = host;
+        Page = page;
+        _out = output;
+    }
+
+    public WebTestHost Host { get; }
+    public IPage Page { get; }
+
+    public static GameApp App => Globals.gGameApp!;
+
+    public static GameBoard? Board => App.m_board is GameBoard { IsAlive: true } b ? b : null;
+
+    public static MapBoard? Map => App.m_board is MapBoard { IsAlive: true } m && !App.IsTransfertTo() ? m : null;
+
+    /// <summary>What the game shows, for a failure's message.</summary>
+    public static string Describe()
+    {
+        var app = Globals.gGameApp;
+        if (app == null) return "no controller";
+        var dialogs = string.Join(", ", app.m_dialogs.Select(d => $"{d.Type}{(d.m_inShowProccess ? " showing" : "")}{(d.m_onClose ? " closing" : "")}"));
+        var board = app.m_board switch
+        {
+            GameBoard b => $"level {b.m_mapBackObjId}-{b.m_levelId}: unfolded {b.m_cardsUnfoldfinished}, finished {b.m_gameplayFinsihed}, "
+                           + $"ignore {b.m_ignoreInputTimeLeft:0.00}, cards {b.m_cards.Count}, stock {b.m_deck?.m_deckCardNames.Count}, "
+                           + $"top {b.m_deck?.m_upperCardNameAnSuit}, drawing {b.m_deck?.m_activeDeckCardOnOpenProcces != null}, "
+                           + $"flying {b.m_deck?.m_flayedToDeckCards.Count}",
+            MapBoard m => $"map: lock {m.m_lockMouseInputTime:0.00}, open level {m.m_maxAvailableLevel}",
+            { } other => other.m_type.ToString(),
+            null => "no board",
+        };
+        return $"scene '{Runtime.Current.Scenes.CurrentScene}', loading '{app.LoadingScene}', transfer {app.IsTransfertTo()}, "
+               + $"start delay {app.m_afterTransfertEndDelay:0.00}, {board}, dialogs [{dialogs}]";
+    }
+
+    /// <summary>Polls <paramref name="condition"/> on the game's thread until it holds; fails naming <paramref name="what"/>.</summary>
+    public static async Task WaitFor(WebTestHost host, Func<bool> condition, string what, double seconds = 30)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        while (!await host.Game.InvokeAsync(_ => condition()))
+        {
+            if (DateTime.UtcNow > until) Assert.Fail($"Not reached within {seconds} s: {what}; {await host.Game.InvokeAsync(_ => Describe())}");
+            await Task.Delay(50);
+        }
+    }
+
+    public Task WaitFor(Func<bool> condition, string what, double seconds = 30) => WaitFor(Host, condition, what, seconds);
+
+    /// <summary>Clicks the page where the world point is drawn.</summary>
+    public static async Task ClickWorld(WebTestHost host, IPage page, Vector2 world)
+    {
+        var view = await host.Game.InvokeAsync(rt => rt.DrawList.View);
+        var screen = view.WorldToScreen(world);
+        Assert.True(screen.X > 0 && screen.X < view.ScreenWidth && screen.Y > 0 && screen.Y < view.ScreenHeight,
+            $"world {world} is drawn off the screen at {screen}");
+        var box = (await page.Locator("#screen").BoundingBoxAsync())!;
+        await page.Mouse.ClickAsync(box.X + screen.X / view.ScreenWidth * box.Width,
+            box.Y + (1 - screen.Y / view.ScreenHeight) * box.Height);
+    }
+
+    /// <summary>
+    /// Once <paramref name="ready"/> holds, clicks where <paramref name="target"/> is drawn and waits for
+    /// <paramref name="done"/>; a click the game dropped (it was busy a frame longer than it looked) is made again.
+    /// </summary>
+    public async Task ClickUntil(string what, Func<bool> ready, Func<SceneObject?> target, Func<bool> done)
+    {
+        for (var attempt = 0; attempt < ClickAttempts; attempt++)
+        {
+            await WaitFor(() => done() || ready(), $"ready to click {what}");
+            if (await Host.Game.InvokeAsync(_ => done())) return;
+            var at = await Host.Game.InvokeAsync(_ => target() is { IsAlive: true } t ? t.Position.XY() : (Vector2?)null);
+            Assert.True(at.HasValue, $"{what} is not on the screen");
+            await ClickWorld(Host, Page, at!.Value);
+            var until = DateTime.UtcNow + ClickEffectWait;
+            while (DateTime.UtcNow < until)
+            {
+                if (await Host.Game.InvokeAsync(_ => done())) return;
+                await Task.Delay(50);
+            }
+        }
+        Assert.Fail($"Clicking {what} {ClickAttempts} times had no effect");
+    }
+
+    /// <summary>A dialog of <paramref name="type"/> that has finished showing and takes a press on <paramref name="button"/> now.</summary>
+    public static bool Pressable(DialogTypes type, Func<Dialog, SceneObject?> button)
+    {
+        if (App.GetDialog(type) is not { IsAlive: true, m_inShowProccess: false, m_inShowDialogDelay: false, m_onClose: false } d) return false;
+        if (d.m_timeToHandleDelayedButtonPress > 0f || d is BuyCardsDialog { m_ignoreInputTimeLeft: > 0f }) return false;
+        return button(d) is { ActiveInHierarchy: true } b
+               && CommonFunctions.GetObjetcLossyAlphaFromCanvasGroup(b) >= Dialog.MinPressableAlpha
+               && b.GetComponent<Meadowglass.Engine.UI.Button>() is not { Interactable: false };
+    }
+
+    /// <summary>Presses a dialog's button as drawn, once the dialog takes presses, until <paramref name="done"/> holds.</summary>
+    public Task Press<T>(DialogTypes type, Func<T, SceneObject?> button, Func<bool> done, string what) where T : Dialog =>
+        ClickUntil(what, () => Pressable(type, d => d is T t ? button(t) : null), () => App.GetDialog(type) is T t ? button(t) : null, done);
+
+    /// <summary>True once the level's board is laid out, nothing else is in front of it, and it takes taps.</summary>
+    public static bool BoardTakesTaps() =>
+        Board is { m_cardsUnfoldfinished: true, m_gameplayFinsihed: false, m_ignoreInputTimeLeft: <= 0f, m_deck: { } deck }
+        && !App.IsTransfertTo() && App.m_afterTransfertEndDelay <= 0f && App.m_dialogs.Count == 0
+        && deck.m_activeDeckCardOnOpenProcces == null && deck.m_flayedToDeckCards.Count == 0;
+
+    /// <summary>What a move changes: the layout, the stock and the waste.</summary>
+    private static (int Cards, int Stock, int Waste, string Top) Pile(GameBoard b) =>
+        (b.m_cards.Count, b.m_deck!.m_deckCardNames.Count, b.m_deck.m_underUpperCardNames.Count, b.m_deck.m_upperCardNameAnSuit);
+
+    /// <summary>One tap on the layout card or on the stock that <paramref name="pick"/> names, until the move shows on the piles.</summary>
+    private async Task Move(string what, Func<GameBoard, SceneObject?> pick)
+    {
+        await WaitFor(() => BoardTakesTaps() || App.m_dialogs.Count > 0 || Board is { m_gameplayFinsihed: true }, "the board taking taps");
+        var before = await Host.Game.InvokeAsync(_ => Board is { } b && BoardTakesTaps() ? Pile(b) : default);
+        if (before == default) return;
+        SceneObject? target = null;
+        await ClickUntil(what, BoardTakesTaps, () => target ??= pick(Board!),
+            () => Board is not { } b || b.m_gameplayFinsihed || App.m_dialogs.Count > 0 || Pile(b) != before);
+    }
+
+    public Task DrawFromStock() => Move("the stock", b => b.m_deck!.m_deckCardsColliderObj);
+
+    /// <summary>Draws every card of the stock without playing one, and then taps the empty stock.</summary>
+    public async Task DrawOutStock()
+    {
+        while (await Host.Game.InvokeAsync(_ => App.m_dialogs.Count == 0 && Board is { m_deck.m_deckCardNames.Count: > 0 }))
+            await DrawFromStock();
+        await DrawFromStock();
+        await WaitFor(() => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inBuyAdditionalCardsMode: true },
+            "the out-of-moves dialog on the empty stock");
+    }
+
+    /// <summary>
+    /// Plays the level to its end as a greedy player: a layout card that follows the waste top when the
+    /// board offers one, else the stock. Fails when a dialog interrupts play or the level does not end.
+    /// </summary>
+    public async Task<int> PlayToEnd(int maxMoves = 300)
+    {
+        var moves = 0;
+        while (!await Host.Game.InvokeAsync(_ => Board is { m_gameplayFinsihed: true }))
+        {
+            var dialog = await Host.Game.InvokeAsync(_ => App.m_dialogs.Any(d => !d.m_onClose) ? Describe() : null);
+            Assert.True(dialog == null, $"A dialog opened during play after {moves} moves: {dialog}");
+            Assert.True(moves < maxMoves, $"The level did not end within {maxMoves} moves");
+            await Move($"move {moves + 1}", b => b.GetPossibleTurnCards(b.m_deck!.m_upperCardNameAnSuit).FirstOrDefault()?.Owner
+                                                   ?? b.m_deck.m_deckCardsColliderObj);
+            moves++;
+            _out.WriteLine($"move {moves}: {await Host.Game.InvokeAsync(_ => Board is { } b ? Pile(b).ToString() : "no board")}");
+        }
+        _out.WriteLine($"Level {Globals.gMapBackdId}-{Globals.gGameBoardId} ended after {moves} moves");
+        return moves;
+    }
+
+    public static bool LevelStartOpen() => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inLevelStartMode: true };
+
+    /// <summary>Taps the icon of <paramref name="level"/> on the map once the map takes taps, until its start dialog opens.</summary>
+    public Task TapLevelOnMap(int level) =>
+        ClickUntil($"the icon of level {level}",
+            () => Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f } && App.m_dialogs.Count == 0,
+            () => Map is { } m && m.m_selectLevelButtons.Count >= level ? m.m_selectLevelButtons[level - 1] : null, LevelStartOpen);
+
+    /// <summary>Waits for the level of <paramref name="location"/>-<paramref name="level"/> to be laid out and to take taps.</summary>
+    public Task WaitForLevel(int location, int level) =>
+        WaitFor(() => Board is { } b && b.m_mapBackObjId == location && b.m_levelId == level && BoardTakesTaps(),
+            $"level {location}-{level} laid out and taking taps");
+
+    /// <summary>Keeps a picture of the page, drawn after the game's latest frame.</summary>
+    public async Task Screenshot(string name)
+    {
+        var frame = await Host.Game.InvokeAsync(_ => Time.FrameCount);
+        await WaitFor(() => Time.FrameCount > frame + 30, "a few frames drawn");
+        var path = BrowserTests.Artifact(name);
+        await Page.ScreenshotAsync(new PageScreenshotOptions { Path = path });
+        _out.WriteLine($"Screenshot: {path}");
+    }
+}
