@@ -13,12 +13,7 @@ public class GameInBrowserTests
 
     public GameInBrowserTests(ITestOutputHelper output) { _out = output; }
 
-    private static async Task WaitFor(WebTestHost host, Func<bool> condition)
-    {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        while (!await host.Game.InvokeAsync(_ => condition()))
-            await Task.Delay(50, cts.Token);
-    }
+    private static Task WaitFor(WebTestHost host, Func<bool> condition) => RoadPlayer.WaitFor(host, condition, "the game's state", 20);
 
     private static GameApp App => Globals.gGameApp!;
 
@@ -61,12 +56,7 @@ public class GameInBrowserTests
         });
         Assert.NotNull(okAt);
         await WaitFor(host, () => Open(DialogTypes.INFO_DIALOG));
-        var world = await host.Game.InvokeAsync(rt => okAt!.Position.XY());
-        var view = await host.Game.InvokeAsync(rt => rt.DrawList.View);
-        var screen = view.WorldToScreen(world);
-        var box = (await page.Locator("#screen").BoundingBoxAsync())!;
-        await page.Mouse.ClickAsync(box.X + screen.X / view.ScreenWidth * box.Width,
-            box.Y + (1 - screen.Y / view.ScreenHeight) * box.Height);
+        await RoadPlayer.ClickWorld(host, page, await host.Game.InvokeAsync(rt => okAt!.Position.XY()));
         await WaitFor(host, () => App.GetDialog(DialogTypes.INFO_DIALOG) == null);
     }
 

@@ -150,15 +150,28 @@ public sealed class RoadPlayer
             "the out-of-moves dialog on the empty stock");
     }
 
+    /// <summary>The first empty stock ever: five free cards and no way to decline them.</summary>
+    public static bool OffersFreeCards() =>
+        App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inBuyAdditionalCardsMode: true, m_closeButton.ActiveSelf: false };
+
+    public Task TakeFreeCards() =>
+        Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_buyButton, () => App.m_dialogs.Count == 0, "the free five cards");
+
     /// <summary>
     /// Plays the level to its end as a greedy player: a layout card that follows the waste top when the
-    /// board offers one, else the stock. Fails when a dialog interrupts play or the level does not end.
+    /// board offers one, else the stock; it takes the free cards of a first empty stock. Fails when another
+    /// dialog interrupts play or the level does not end.
     /// </summary>
     public async Task<int> PlayToEnd(int maxMoves = 300)
     {
         var moves = 0;
         while (!await Host.Game.InvokeAsync(_ => Board is { m_gameplayFinsihed: true }))
         {
+            if (await Host.Game.InvokeAsync(_ => OffersFreeCards()))
+            {
+                await TakeFreeCards();
+                continue;
+            }
             var dialog = await Host.Game.InvokeAsync(_ => App.m_dialogs.Any(d => !d.m_onClose) ? Describe() : null);
             Assert.True(dialog == null, $"A dialog opened during play after {moves} moves: {dialog}");
             Assert.True(moves < maxMoves, $"The level did not end within {maxMoves} moves");

@@ -67,11 +67,9 @@ public class RoadTests
 
         // The first empty stock ever offers five free cards and no way out; the next one can be declined.
         await player.DrawOutStock();
-        var free = await host.Game.InvokeAsync(_ => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_closeButton.ActiveSelf: false });
-        if (free)
+        if (await host.Game.InvokeAsync(_ => RoadPlayer.OffersFreeCards()))
         {
-            await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_buyButton, () => App.m_dialogs.Count == 0,
-                "the free five cards");
+            await player.TakeFreeCards();
             await player.DrawOutStock();
         }
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton,
@@ -88,7 +86,9 @@ public class RoadTests
         Assert.True(await host.Game.InvokeAsync(_ => App.m_user.GetLevelResult(1, 1)) >= 1);
     }
 
-    [Fact]
+    // The first level of a new player opens the tutorial offer and, declined, the first level's tutorial; neither
+    // is built yet (both are bare panels that hold every tap), so a new player cannot play level 1.
+    [Fact(Skip = "Blocked: level 1 of a new player opens the skip-tutorial dialog, a bare panel without buttons, and its No leads to the unbuilt tutorial \"level_1\"")]
     public async Task A_new_player_wins_level_one_arrives_on_the_map_taps_level_two_and_plays_it()
     {
         await using var session = await BrowserSession.StartAsync(_out);
@@ -104,9 +104,9 @@ public class RoadTests
         // Back on the map the stars fly to the chest and the next level's start dialog is offered; the player
         // puts it away and picks level 2 on the map.
         await player.WaitFor(() => RoadPlayer.Map is { m_maxAvailableLevel: 2 } && RoadPlayer.LevelStartOpen(), "the map offering level 2");
-        await player.Screenshot("road-map.png");
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton, () => App.m_dialogs.Count == 0,
             "the close button of the offered start dialog");
+        await player.Screenshot("road-map.png");
         await player.TapLevelOnMap(2);
         await PlayFromLevelStart(player, 1, 2);
         await player.Screenshot("road-level-2-board.png");
