@@ -50,10 +50,13 @@ public class RoadTests
         await using var session = await BrowserSession.StartAsync(_out);
         if (session == null) return;
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
-        // A player who has won level 1 before is on the map; the first level's tutorial offer is behind them.
+        // A player who has won level 1 before is on the map; the tutorial offer, the first combo's and the undo's
+        // tutorials are behind them.
         await host.Game.InvokeAsync(_ =>
         {
             App.m_user.SetFlag("lr_1_1", "1");
+            App.m_user.SetFlag("was_combo_tutor", "yes");
+            App.m_user.SetFlag("was_undo_tutor", "yes");
             App.StartLoadScene("map");
             return 0;
         });
@@ -86,8 +89,9 @@ public class RoadTests
         Assert.True(await host.Game.InvokeAsync(_ => App.m_user.GetLevelResult(1, 1)) >= 1);
     }
 
-    // The first level of a new player opens the tutorial offer and, declined, the first level's tutorial; neither
-    // is built yet (both are bare panels that hold every tap), so a new player cannot play level 1.
+    // The first level of a new player opens the tutorial offer and, declined, the first level's tutorial, and play
+    // opens the first combo's and the undo's tutorials; none is built yet (each is a bare panel that holds every
+    // tap), so a new player cannot play level 1.
     [Fact(Skip = "Blocked: level 1 of a new player opens the skip-tutorial dialog, a bare panel without buttons, and its No leads to the unbuilt tutorial \"level_1\"")]
     public async Task A_new_player_wins_level_one_arrives_on_the_map_taps_level_two_and_plays_it()
     {
