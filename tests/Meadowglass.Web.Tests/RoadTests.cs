@@ -89,10 +89,7 @@ public class RoadTests
         Assert.True(await host.Game.InvokeAsync(_ => App.m_user.GetLevelResult(1, 1)) >= 1);
     }
 
-    // The first level of a new player opens the tutorial offer and, declined, the first level's tutorial, and play
-    // opens the first combo's and the undo's tutorials; none is built yet (each is a bare panel that holds every
-    // tap), so a new player cannot play level 1.
-    [Fact(Skip = "Blocked: level 1 of a new player opens the skip-tutorial dialog, a bare panel without buttons, and its No leads to the unbuilt tutorial \"level_1\"")]
+    [Fact]
     public async Task A_new_player_wins_level_one_arrives_on_the_map_taps_level_two_and_plays_it()
     {
         await using var session = await BrowserSession.StartAsync(_out);

@@ -128,7 +128,8 @@ public partial class GameDeck
         }
         var canvas = copy.GetComponent<Canvas>() ?? copy.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
-        canvas.SortingLayerName = "CardsLayer";
+        // The copy draws among the layout's cards, on whatever layer their canvases use.
+        canvas.SortingLayerName = card.Owner.GetComponent<Canvas>()?.SortingLayerName ?? SortingLayers.Default;
         canvas.SortingOrder = CommonFunctions.GetSortingOrderFromSybling(copy.SiblingIndex);
         m_flyedToCardsWithAttachedLockers.Add(copy);
         CommonFunctions.myassert(card.m_attachedLocker != null, "A waste card flies onto a card without an obstacle");

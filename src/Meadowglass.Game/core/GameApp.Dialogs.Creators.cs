@@ -49,6 +49,11 @@ public partial class GameApp
         return dialog;
     }
 
+    /// <summary>
+    /// Marks the tutorials that remember being seen. The tutorial overlay is not built yet, and its bare
+    /// template would hold every tap with nothing to press, so the tutorial is passed over (logged once)
+    /// and the game goes on as after it.
+    /// </summary>
     public Dialog? CreateTutorialDialog(string dialogName, float showDelay)
     {
         var flag = dialogName switch
@@ -59,8 +64,16 @@ public partial class GameApp
             _ => null,
         };
         if (flag != null) m_user.SetFlag(flag, "yes");
-        return OpenDialog("tutorial_dialog", showDelay, Dialog.TutorialMarkerPrefix + dialogName);
+        if (m_skippedTutorials.Add(dialogName))
+            Log.Info($"Tutorial '{dialogName}' is passed over: the tutorial overlay is not built yet.");
+        return null;
     }
+
+    private readonly HashSet<string> m_skippedTutorials = new(StringComparer.Ordinal);
+
+    /// <summary>The tutorial's panel on the stack, placed by its tutorial's marker (what the overlay will open).</summary>
+    internal Dialog? OpenTutorialPanel(string dialogName, float showDelay) =>
+        OpenDialog("tutorial_dialog", showDelay, Dialog.TutorialMarkerPrefix + dialogName);
 
     public Dialog? CreateShareGameDialog(float showDelay) => OpenDialog("share_game_dialog", showDelay);
     public Dialog? CreateTaskDialog(float showDelay) => OpenDialog("task_dialog", showDelay);
@@ -76,7 +89,8 @@ public partial class GameApp
     public Dialog? CreateGiftDialog() => OpenDialog("gift_dialog");
     public Dialog? CreateNotEnoughtStarForAchievemntDialog(string text, int locationId) =>
         OpenDialog("not_enought_stars_for_achievement_dialog");
-    public Dialog? CreateSkipTutorialAndFirstLevelsDialog() => OpenDialog("skip_tutor_and_levels");
+    /// <summary>Its choice leads into the tutorial, which is not built yet: passed over like it, so level 1 plays as usual.</summary>
+    public Dialog? CreateSkipTutorialAndFirstLevelsDialog() => CreateTutorialDialog("skip_tutor_and_levels", 0f);
     public Dialog? CreateOptionsDialog(bool fromGame) => OpenDialog("options_dialog");
     public Dialog? CreateMoreGamesDailog() => OpenDialog("more_games_dialog");
     public Dialog? CreateOneMoreGamesDailog() => OpenDialog("one_more_game_dialog");

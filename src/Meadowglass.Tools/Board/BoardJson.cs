@@ -39,6 +39,7 @@ public static class BoardJson
             json.WriteEndArray();
             if (board.m_forceOpenedCardInDeckName != null) json.WriteString("forcedFirstWasteCard", board.m_forceOpenedCardInDeckName);
             else json.WriteNull("forcedFirstWasteCard");
+            Run.StateWriter.WriteProblems(board.Owner.Runtime, json);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

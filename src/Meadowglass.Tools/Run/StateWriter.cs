@@ -17,6 +17,16 @@ public static class StateWriter
         foreach (var root in rt.Scenes.Roots) WriteObject(root, json);
         json.WriteEndArray();
         DrawListWriter.Write(rt, json);
+        WriteProblems(rt, json);
+    }
+
+    /// <summary>The warnings and errors the run logged, so a level author sees what went wrong.</summary>
+    public static void WriteProblems(Runtime rt, Utf8JsonWriter json)
+    {
+        json.WriteStartArray("problems");
+        foreach (var (level, message) in rt.LogSink.Lines)
+            if (level != LogLevel.Info) json.WriteStringValue($"{level}: {message}");
+        json.WriteEndArray();
     }
 
     private static void WriteObject(SceneObject o, Utf8JsonWriter json)

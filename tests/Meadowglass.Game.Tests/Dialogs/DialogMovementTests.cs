@@ -117,7 +117,7 @@ public sealed class DialogMovementTests : IDisposable
     [Fact]
     public void The_stack_slides_a_dialog_back_to_where_its_marker_put_it()
     {
-        var tutorial = _s.App.CreateTutorialDialog("coral_tutor", 0f)!;
+        var tutorial = _s.App.OpenTutorialPanel("coral_tutor", 0f)!;
         _s.Seconds(1.05f);
         Assert.Equal(-480f, DialogScene.Y(tutorial));
 
@@ -136,7 +136,16 @@ public sealed class DialogMovementTests : IDisposable
     public void Three_tutorials_mark_themselves_as_seen_when_they_open(string tutorial, string flag)
     {
         Assert.Equal("", _s.App.m_user.GetFlag(flag));
-        Assert.NotNull(_s.App.CreateTutorialDialog(tutorial, 0f));
+        _s.App.CreateTutorialDialog(tutorial, 0f);
         Assert.Equal("yes", _s.App.m_user.GetFlag(flag));
+    }
+
+    [Fact]
+    public void A_tutorial_is_passed_over_until_the_overlay_exists_so_it_never_holds_the_board()
+    {
+        Assert.Null(_s.App.CreateTutorialDialog("level_1", 0f));
+        Assert.Null(_s.App.CreateSkipTutorialAndFirstLevelsDialog());
+        _s.Seconds(1f);
+        Assert.Empty(_s.App.m_dialogs);
     }
 }
