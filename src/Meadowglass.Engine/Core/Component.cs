@@ -19,6 +19,8 @@ public abstract class Component
     internal bool Started;
     internal bool DestroyedFlag;
     internal bool EnabledCalled;
+    /// <summary>Taken into the frame's component list (once, for its whole life).</summary>
+    internal bool Registered;
 
     public bool Enabled
     {

@@ -204,8 +204,8 @@ public sealed class SceneManager
 
     internal void Register(Component c)
     {
-        if (!c.Owner.IsInScene || c.DestroyedFlag) return;
-        if (_added.Contains(c) || _live.Contains(c)) return;
+        if (!c.Owner.IsInScene || c.DestroyedFlag || c.Registered) return;
+        c.Registered = true;
         _added.Add(c);
     }
 

@@ -63,9 +63,12 @@ public sealed partial class SceneObject
     {
         get
         {
-            for (var o = this; o != null; o = o._parent)
+            // One walk up: every object active, and the top one a root of the scene.
+            for (var o = this; ; o = o._parent)
+            {
                 if (!o._activeSelf || o.IsDestroyed) return false;
-            return IsInScene;
+                if (o._parent == null) return o._isSceneRoot;
+            }
         }
     }
 
