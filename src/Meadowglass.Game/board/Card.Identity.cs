@@ -101,6 +101,12 @@ public partial class Card
 
     public void ShowCardImages() => SetImagesActive(true);
 
+    /// <summary>Animation hook of the deal: a card that is neither open nor opening shows its back.</summary>
+    public void ShowBackIfClosed()
+    {
+        if (!m_opened && !m_inOpenProccess) NeedChangeCardImageToClosed();
+    }
+
     public void HideCardImages() => SetImagesActive(false);
 
     private void SetImagesActive(bool active)

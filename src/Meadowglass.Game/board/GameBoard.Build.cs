@@ -207,7 +207,15 @@ public partial class GameBoard
 
         if (m_cardsLayer != null)
         {
-            foreach (var child in m_cardsLayer.Children.ToList()) child.SetParent(null, false);
+            // The old layout goes for good; a chest stage keeps its stock and waste pile.
+            foreach (var child in m_cardsLayer.Children.ToList())
+            {
+                child.SetParent(null, false);
+                if (ReferenceEquals(child, m_beforeCardsLayerDarkImageObj) || (nextChestLevel && ReferenceEquals(child, m_deck?.Owner))) continue;
+                SceneObject.Destroy(child);
+            }
+            m_cards.Clear();
+            m_cardLockers.Clear();
             if (m_beforeCardsLayerDarkImageObj != null)
             {
                 m_beforeCardsLayerDarkImageObj.SetParent(m_cardsLayer, false);

@@ -134,6 +134,8 @@ public partial class GameBoard
         var card = target as Card;
         if (card == null && targetLocker?.m_attachedCard != null && targetLocker.IsCardsCanBeRemovedByCardRemover())
             card = targetLocker.m_attachedCard;
+        // A card that has left the layout (an obstacle it carried may still be drawn) is not taken again.
+        if (card != null && !m_cards.Contains(card)) return true;
         if (card == null || !IsUpperCard(card, null)) return card != null;
         var deck = m_deck;
         if (deck == null) return true;
@@ -355,15 +357,27 @@ public partial class GameBoard
     // Hook: roses, bears and cards trees come with the obstacle rules per move.
     public void SendClickOnRightCardToLockers(Card card) { }
 
+    public const float KeyShakeDelay = 1.5f;
+    public const float LastKeyInputBlock = 3f;
+    public const float LastKeyWinCheckDelay = 2.5f;
+    public const float LastKeyDarkFadeTime = 0.8f;
+
     // Hook: obstacles that leave with their card come with the obstacle rules per move. Until then only
     // the key card leaves, and the last key ends a chest stage.
     public void RemoveLockerWhenClickOnCard(Card card)
     {
         if (card.m_attachedLocker is not { m_name: "key_card" } key) return;
+        key.m_wasMakedRemoveLockerWhenClickOnCard = true;
+        // The key stays drawn while it leaves; it no longer takes a tap.
+        key.DisablePhisicsForRaycast();
         RemoveLockerFromCard(card);
+        var shake = m_levelChestId switch { 1 => "shake3", 2 => "shake2", _ => "shake1" };
+        Tween.DelayedCall(KeyShakeDelay, () => m_mapBackObj?.GetComponent<Engine.Animation.Animator>()?.SetTrigger(shake)).SetTarget(this);
         if (m_cardLockers.Any(l => l.m_name == "key_card" && !l.m_lockerDeleteEffectStarted)) return;
+        if (m_mapDarkFade?.GetComponent<Engine.UI.CanvasGroup>() is { } dark) Tween.Fade(dark, 0f, LastKeyDarkFadeTime);
         HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(key);
-        ChekIfNeedWinDialog(true, false);
+        m_ignoreInputTimeLeft = LastKeyInputBlock;
+        Tween.DelayedCall(LastKeyWinCheckDelay, () => ChekIfNeedWinDialog(true, false)).SetTarget(this);
     }
 
     // Hook: comes with the obstacle step.

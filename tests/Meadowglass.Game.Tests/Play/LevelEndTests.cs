@@ -153,25 +153,74 @@ public class LevelEndTests
 
 public class ChestStageTests
 {
-    [Fact]
-    public void Taking_the_last_key_card_clears_the_stage_and_moves_to_the_next()
+    private static (BoardFixture F, Card First, Card Second, Meadowglass.Engine.Animation.Animator Back) TwoKeyStage(int stage)
     {
-        using var f = new BoardFixture();
-        f.Board.m_levelChestId = 1;
-        f.Board.m_mapBackObj = new Meadowglass.Engine.SceneObject("back");
+        var f = new BoardFixture();
+        f.Board.m_levelChestId = stage;
+        var back = new Meadowglass.Engine.SceneObject("back");
+        var animator = back.AddComponent<Meadowglass.Engine.Animation.Animator>();
+        f.Board.m_mapBackObj = back;
         var first = f.AddCard("3_hearts", -300, 300);
         var second = f.AddCard("4_hearts", 0, 300);
-        f.AddCard("9_spades", 300, 300);
+        f.AddCard("2_spades", 300, 300);
         f.AddLocker("key_card", 0, 0, first);
         f.AddLocker("key_card", 0, 0, second);
         f.AddDeck("2_clubs", "king_spades");
         f.AddStarPanel();
+        return (f, first, second, animator);
+    }
+
+    [Fact]
+    public void The_last_key_ends_the_stage_two_and_a_half_seconds_later_behind_a_three_second_block()
+    {
+        var (f, first, second, _) = TwoKeyStage(1);
+        using var _f = f;
         f.Tap(first);
-        Assert.Equal(1, f.Board.m_levelChestId);
         Assert.Equal(2, f.Board.m_cards.Count);
         f.Tap(second);
         Assert.Empty(f.Board.m_cards);
+        Assert.True(f.Board.m_ignoreInputTimeLeft > 2.9f);
+        f.StepSeconds(2.4f);
+        Assert.Equal(1, f.Board.m_levelChestId);
+        Assert.False(f.Board.m_gameplayFinsihed);
+        f.StepSeconds(0.2f);
         Assert.Equal(2, f.Board.m_levelChestId);
         Assert.False(f.Board.m_finalCaruselStarted);
+    }
+
+    [Fact]
+    public void A_taken_key_card_is_not_taken_again_by_a_tap_where_it_lay()
+    {
+        var (f, first, _, _) = TwoKeyStage(1);
+        using var _f = f;
+        var at = first.Owner.Position;
+        f.Tap(first);
+        // A two on the waste pile would let the three be taken again.
+        f.Tap(f.Board.m_cards.Single(c => c.m_name == "2"));
+        var waste = f.Deck.m_underUpperCardNames.Count;
+        var score = f.Board.m_scores;
+        f.StepSeconds(0.1f);
+        f.Tap(at);
+        f.StepSeconds(1f);
+        Assert.Equal(waste, f.Deck.m_underUpperCardNames.Count);
+        Assert.Equal(score, f.Board.m_scores);
+        Assert.Single(f.Board.m_cards);
+    }
+
+    [Theory]
+    [InlineData(1, "shake3")]
+    [InlineData(2, "shake2")]
+    [InlineData(3, "shake1")]
+    public void A_taken_key_shakes_the_chest_after_one_and_a_half_seconds(int stage, string shake)
+    {
+        var (f, first, _, back) = TwoKeyStage(stage);
+        using var _f = f;
+        f.Tap(first);
+        f.StepSeconds(1.4f);
+        Assert.False(back.IsTriggerSet(shake));
+        f.StepSeconds(0.2f);
+        Assert.True(back.IsTriggerSet(shake));
+        Assert.All(new[] { "shake1", "shake2", "shake3" }.Where(t => t != shake), t => Assert.False(back.IsTriggerSet(t)));
+        Assert.Equal(stage, f.Board.m_levelChestId);
     }
 }

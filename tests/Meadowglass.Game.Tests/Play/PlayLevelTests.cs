@@ -7,7 +7,7 @@ namespace Meadowglass.Game.Tests.Play;
 public class PlayLevelTests
 {
     /// <summary>Enters level <paramref name="level"/> of location 1 from the map with level 1 won.</summary>
-    private static (AppHost Host, string Data) EnterLevel(int level, Action<User>? profile = null)
+    internal static (AppHost Host, string Data) EnterLevel(int level, Action<User>? profile = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "mg-play-tests", Guid.NewGuid().ToString("N"));
         using (var first = new AppHost(data).Start())
@@ -30,7 +30,7 @@ public class PlayLevelTests
         return (host, data);
     }
 
-    private static void TapWorld(AppHost host, Vector3 world)
+    internal static void TapWorld(AppHost host, Vector3 world)
     {
         var screen = host.Runtime.DrawList.CurrentView().WorldToScreen(new Vector2(world.X, world.Y));
         host.Host.Tap(screen.X, host.Runtime.Screen.Height - screen.Y);
