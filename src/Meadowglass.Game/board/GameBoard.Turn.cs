@@ -272,7 +272,7 @@ public partial class GameBoard
         for (var i = 0; i < cards.Count; i++)
             if (withJokers || cards[i].m_name != CommonFunctions.JokerRank) cards[i].ShakeMissTurn(0.1f * i);
         if (cards.Count == 0) return false;
-        if (m_needUndoTutor && GetDialogsCount(false) == 0)
+        if (m_needUndoTutor && GetDialogsCount(false) == 0 && CanShowTutorial("undo"))
         {
             m_needUndoTutor = false;
             App?.m_user.SetFlag("was_undo_tutor", "yes");
@@ -302,7 +302,7 @@ public partial class GameBoard
         var textId = m_aciveComboLenght switch { 5 => 450, 10 => 451, 15 => 452, 20 => 453, _ => 0 };
         if (textId == 0) return;
         ShowComboBanner(textId);
-        if (!m_needFirstComboTutor || GetDialogsCount(false) > 0) return;
+        if (!m_needFirstComboTutor || GetDialogsCount(false) > 0 || !CanShowTutorial("first_combo")) return;
         m_needFirstComboTutor = false;
         App?.m_user.SetFlag("was_combo_tutor", "yes");
         m_ignoreInputTimeLeft = 0.5f;

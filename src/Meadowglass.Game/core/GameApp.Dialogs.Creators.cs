@@ -50,20 +50,15 @@ public partial class GameApp
     }
 
     /// <summary>
-    /// Marks the tutorials that remember being seen. The tutorial overlay is not built yet, and its bare
-    /// template would hold every tap with nothing to press, so the tutorial is passed over (logged once)
-    /// and the game goes on as after it.
+    /// Whether the named tutorial can be shown. The tutorial overlay is not built yet, and its bare
+    /// template would hold every tap with nothing to press, so no tutorial can: the callers go on as
+    /// after it and write none of the flags that would record it as seen.
     /// </summary>
+    public bool CanShowTutorial(string dialogName) => false;
+
+    /// <summary>Opens the named tutorial; while it cannot be shown it is passed over (logged once) and null is returned.</summary>
     public Dialog? CreateTutorialDialog(string dialogName, float showDelay)
     {
-        var flag = dialogName switch
-        {
-            "adventure_tutor" => "was_adv_tutor",
-            "task_tutor" => "was_task_tutor",
-            "store_ad_tutor" => "was_store_ad_tutor",
-            _ => null,
-        };
-        if (flag != null) m_user.SetFlag(flag, "yes");
         if (m_skippedTutorials.Add(dialogName))
             Log.Info($"Tutorial '{dialogName}' is passed over: the tutorial overlay is not built yet.");
         return null;

@@ -244,7 +244,8 @@ public partial class MapBoard
         }
         if (app.m_user.GetLevelResult(m_activeBackId, m_maxAvailableLevel) > 0) return;
         var delay = 0f;
-        if (CommonFunctions.IsAdventureButtonShouldBeShown() && app.m_user.GetFlag("was_adv_blik") != "yes")
+        // The pulse is spent only on a button that is there to pulse.
+        if (m_adventureButton != null && CommonFunctions.IsAdventureButtonShouldBeShown() && app.m_user.GetFlag("was_adv_blik") != "yes")
         {
             app.m_user.SetFlag("was_adv_blik", "yes");
             m_lockMouseInputTime = 1.5f;

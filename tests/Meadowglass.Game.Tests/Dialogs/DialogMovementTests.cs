@@ -133,11 +133,11 @@ public sealed class DialogMovementTests : IDisposable
     [InlineData("adventure_tutor", "was_adv_tutor")]
     [InlineData("task_tutor", "was_task_tutor")]
     [InlineData("store_ad_tutor", "was_store_ad_tutor")]
-    public void Three_tutorials_mark_themselves_as_seen_when_they_open(string tutorial, string flag)
+    public void A_tutorial_passed_over_is_not_recorded_as_seen(string tutorial, string flag)
     {
-        Assert.Equal("", _s.App.m_user.GetFlag(flag));
+        Assert.False(_s.App.CanShowTutorial(tutorial));
         _s.App.CreateTutorialDialog(tutorial, 0f);
-        Assert.Equal("yes", _s.App.m_user.GetFlag(flag));
+        Assert.Equal("", _s.App.m_user.GetFlag(flag));
     }
 
     [Fact]

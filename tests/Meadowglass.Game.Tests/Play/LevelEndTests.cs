@@ -140,7 +140,8 @@ public class LevelEndTests
         Assert.Equal(40, f.Board.m_scores);
         f.StepSeconds(0.2f);
         Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
-        f.Rt.User.SetFlag("was_add_star_tutor", "yes");
+        // The first-star tutorial is due but cannot be shown: the crown card flies all the same.
+        Assert.Equal("", f.Rt.User.GetFlag("was_add_star_tutor"));
         f.Board.m_scores = 60;
         f.Board.IncActiveCombo(false);
         f.StepSeconds(0.2f);
@@ -148,6 +149,7 @@ public class LevelEndTests
         f.StepSeconds(3f);
         Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
         Assert.Equal(4, f.Deck.GetCardsInDeckLeftCount());
+        Assert.Equal("", f.Rt.User.GetFlag("was_add_star_tutor"));
     }
 }
 
