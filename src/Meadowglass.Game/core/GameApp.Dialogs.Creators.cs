@@ -86,7 +86,12 @@ public partial class GameApp
         OpenDialog("not_enought_stars_for_achievement_dialog");
     /// <summary>Its choice leads into the tutorial, which is not built yet: passed over like it, so level 1 plays as usual.</summary>
     public Dialog? CreateSkipTutorialAndFirstLevelsDialog() => CreateTutorialDialog("skip_tutor_and_levels", 0f);
-    public Dialog? CreateOptionsDialog(bool fromGame) => OpenDialog("options_dialog");
+    public OptionsDialog? CreateOptionsDialog(bool fromGame)
+    {
+        var dialog = OpenDialog<OptionsDialog>("options_dialog");
+        dialog?.Init(fromGame);
+        return dialog;
+    }
     public Dialog? CreateMoreGamesDailog() => OpenDialog("more_games_dialog");
     public Dialog? CreateOneMoreGamesDailog() => OpenDialog("one_more_game_dialog");
 

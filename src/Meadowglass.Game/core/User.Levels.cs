@@ -223,4 +223,7 @@ public sealed partial class User
 
     // Hook: the cloud copy comes with the server calls.
     public void SaveToServerMobileProgress() => Log.Info("Cloud copy of the profile asked for.");
+
+    // Hook: comes with the server calls.
+    public void LoadFromServerMobileProgress() => Log.Info("Cloud copy of the profile to be read.");
 }
