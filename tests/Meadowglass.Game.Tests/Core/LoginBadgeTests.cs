@@ -38,7 +38,12 @@ public sealed class LoginBadgeTests : IDisposable
     [Fact]
     public void A_logged_in_player_gets_no_badge_and_hiding_a_missing_one_is_logged()
     {
-        Globals.gFacebookId = "local-1";
+        var social = _rt.Runtime.Services.Social;
+        social.Initialize(() => { });
+        _rt.Step(2);
+        social.Login(new[] { "public_profile" }, _ => { });
+        _rt.Step(2);
+        Assert.True(social.IsLoggedIn);
         var board = _rt.SetBoard<BaseBoard>(BoardType.MAP_BOARD);
         var button = new SceneObject("options_button");
 
