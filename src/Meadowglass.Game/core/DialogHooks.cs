@@ -7,7 +7,4 @@ public partial class MapBoard
 {
     // Hook: the end of the adventure on the map comes with the adventure.
     public virtual void MakeAdventureTimeLeftAction() { }
-
-    // Hook: the move to the furthest open location comes with the map.
-    public virtual void SetMaxAvailableBackAfterLoadFromSavedProgress() { }
 }

@@ -77,11 +77,23 @@ public partial class GameApp
     public Dialog? CreateRouletteDialog(float showDelay) => OpenDialog("roulette_dialog", showDelay);
     public Dialog? CreateUpdateAvailableDialog() => OpenDialog("update_available_dialog");
     public Dialog? CreateAdditionalLevelTaskDialog(LevelAdditionalTask? taskInfo) => OpenDialog("additional_level_task_dialog");
-    /// <summary>The chest of a location (its id, or −2).</summary>
-    public Dialog? CreateLastLevelChestDialog(int mapBackId) => OpenDialog("chest_dialog");
+    /// <summary>The end chest of a location (its id), the achievement chest (−2) or the adventure chest (1000).</summary>
+    public ChestDialog? CreateLastLevelChestDialog(int mapBackId)
+    {
+        var dialog = OpenDialog<ChestDialog>("chest_dialog");
+        dialog?.Init(mapBackId);
+        return dialog;
+    }
+
     /// <summary>The star chest.</summary>
-    public Dialog? CreateChestDialog() => OpenDialog("chest_dialog");
-    public Dialog? CreateGiftDialog() => OpenDialog("gift_dialog");
+    public ChestDialog? CreateChestDialog() => CreateLastLevelChestDialog(ChestDialog.StarChestId);
+
+    public GiftDialog? CreateGiftDialog()
+    {
+        var dialog = OpenDialog<GiftDialog>("gift_dialog");
+        dialog?.Init();
+        return dialog;
+    }
     public Dialog? CreateNotEnoughtStarForAchievemntDialog(string text, int locationId) =>
         OpenDialog("not_enought_stars_for_achievement_dialog");
     /// <summary>Its choice leads into the tutorial, which is not built yet: passed over like it, so level 1 plays as usual.</summary>

@@ -173,16 +173,12 @@ public partial class MapBoard : BaseBoard
             template = GameResources.LoadTemplate("prefabs/" + name);
             CommonFunctions.myassert(false, $"Background {name} was not preloaded");
         }
-        m_backLayer.Name = "BackLayerTransfered";
-        var low = Globals.gLowResolutionScale * Globals.gNeedBackScale;
-        m_backLayer.LocalScale = new Vector3(low, low, 1f);
-        if (template == null) return;
-        m_mapBackObj = SceneObject.Instantiate(template, m_backLayer, Vector3.Zero);
-        m_mapBackObj.LocalScale = Vector3.One;
-        m_mapBackObj.SetAsFirstSibling();
-        m_mapBackObj.Name = name;
-        CommonFunctions.ApplayScaleToPSObjects(m_mapBackObj, low);
-        CommonFunctions.SetAllChildsSortingLayer("BackLayer", m_mapBackObj);
+        if (template == null)
+        {
+            m_backLayer.Name = "BackLayerTransfered";
+            return;
+        }
+        PutBackground(template, name);
     }
 
     /// <summary>"map_back_" and the location with at least two digits.</summary>

@@ -19,17 +19,19 @@ public partial class MapBoard
     public void UpdateAdventureTimeLeftText() { }
     public void UpdateTaskTimeLeftText() { }
 
-    // Hooks: location switching and the location picker.
-    public void SetActiveBackId(int backId) { }
-    public void EnableSelectBackMode() { }
-    public void DisableSelectBackMode() { }
-    public void WasMouseUpAfterDragMapBackIcons() { }
-    private void DragPicker(float dx) { }
-    private bool StopPickerGlide() => false;
+    // Hooks: the adventure button's progress and marks.
+    public void SetAdventureButtonTextAndProgress(bool smooth) { }
+    public void UpdateAdventureButtonDragonCompasVisible() { }
+    public void MoveOfferButtonFairyAlpha(float alpha) { }
+    // Hook: the adventure dragon's idle fire on the button.
+    private void SetAdventureDragonIdleFire(bool on) { }
 
     // Hooks: location stars and achievement icons. True when the not-enough-stars notice opened.
     private bool CheckClickOnAchievementIcons() => false;
     public void HideAchievementNameRibbon() { }
+    public void SetLocationStarsCount(int locationId) { }
+    // Hook: the achievement icons and their effects leave with the picker.
+    private void HideAchievementIconsOfPicker() { }
 
     // Hooks: the due dialogs on entering the map.
     public bool TryOpenNeededDialogOnGameStartOrOnFocusOrOnStarEndFly() => false;
@@ -38,9 +40,10 @@ public partial class MapBoard
     // Rate, offer, adventure time and tutorials, what's-new, share, shop-ad tutorial and gift.
     private bool IsOtherDialogDueBeforeNextLevel() => false;
 
-    // Hooks: adventure entry and the new-location presentation.
+    // Hooks: adventure entry and exit, and the adventure tutorial's due check.
     public void WasClickOnAdventureButton() { }
-    public void ShowNewLocationIntro() { }
+    public void AdventureChestPrizeTaken() { }
+    public bool IsNeedAdventureTutorial() => false;
 
     // Hook: analytics reporting ("map_started" with the inventory).
     private static void ReportMapStarted() => Log.Info("Analytics: map_started");

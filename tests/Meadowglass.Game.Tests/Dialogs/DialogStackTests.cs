@@ -18,7 +18,7 @@ public sealed class DialogStackTests : IDisposable
     [InlineData(DialogTypes.GIFT_DIALOG, 0.5f, 1.7f)]
     public void A_closed_dialog_is_removed_after_its_close_time(DialogTypes type, float removeAddTime, float removedAfter)
     {
-        var d = _s.Open("gift_dialog");
+        var d = _s.Open("update_info_dialog");
         _s.Seconds(1.05f);
         d.m_dialogType = type;
         d.m_dialogRemoveAddTime = removeAddTime;
