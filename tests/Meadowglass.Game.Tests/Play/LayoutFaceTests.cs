@@ -27,7 +27,7 @@ public class LayoutFaceTests
         {
             var deck = board.m_deck!;
             var card = board.GetPossibleTurnCards(deck.m_upperCardNameAnSuit).FirstOrDefault();
-            PlayLevelTests.TapWorld(host, card != null ? card.Owner.Position : deck.m_deckCardsColliderObj!.Position);
+            host.Host.Tap(card != null ? card.Owner : deck.m_deckCardsColliderObj!);
             // Watched frame by frame, so the turn is seen from its first frame.
             for (var f = 0; f < 70 && opening == null; f++)
             {
