@@ -184,6 +184,39 @@ public sealed class RoadPlayer
         return moves;
     }
 
+    /// <summary>
+    /// Plays until <paramref name="end"/> holds, the way a player clears a chest level: a key card when
+    /// one can be taken, else any card that follows the waste top, else the stock; an empty stock buys
+    /// five more cards.
+    /// </summary>
+    public async Task PlayUntil(Func<bool> end, string what, int maxMoves = 400)
+    {
+        var moves = 0;
+        while (!await Host.Game.InvokeAsync(_ => end()))
+        {
+            if (await Host.Game.InvokeAsync(_ => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inBuyAdditionalCardsMode: true }))
+            {
+                await Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_buyButton,
+                    () => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) == null || end(), "five more cards");
+                continue;
+            }
+            if (!await Host.Game.InvokeAsync(_ => BoardTakesTaps()))
+            {
+                await Task.Delay(50);
+                continue;
+            }
+            Assert.True(moves < maxMoves, $"{what} not reached within {maxMoves} moves; {await Host.Game.InvokeAsync(_ => Describe())}");
+            await Move($"move {moves + 1}", b =>
+            {
+                var playable = b.GetPossibleTurnCards(b.m_deck!.m_upperCardNameAnSuit);
+                return (playable.FirstOrDefault(c => c.m_attachedLocker?.m_name == "key_card") ?? playable.FirstOrDefault())?.Owner
+                       ?? b.m_deck.m_deckCardsColliderObj;
+            });
+            moves++;
+        }
+        _out.WriteLine($"{what} after {moves} moves");
+    }
+
     public static bool LevelStartOpen() => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inLevelStartMode: true };
 
     /// <summary>Taps the icon of <paramref name="level"/> on the map once the map takes taps, until its start dialog opens.</summary>

@@ -350,7 +350,7 @@
   function playSound(msg) {
     const a = audioContext();
     if (!a) return;
-    const entry = { source: null, gain: a.createGain(), stopped: false };
+    const entry = { source: null, gain: a.createGain(), stopped: false, clip: msg.clip };
     entry.gain.gain.value = (msg.volume ?? 1) * listenerVolume;
     entry.gain.connect(a.destination);
     playing.set(msg.id, entry);
@@ -378,6 +378,9 @@
   function stopAllSounds() {
     for (const id of [...playing.keys()]) stopSound(id);
   }
+
+  // What is sounding now, at what volume: for the page's own tests.
+  state.sounds = () => [...playing.values()].map((e) => ({ clip: e.clip, volume: e.gain.gain.value }));
 
   function onAudio(msg) {
     switch (msg.op) {

@@ -1,0 +1,107 @@
+using Meadowglass.Game;
+using Microsoft.Playwright;
+using Xunit.Abstractions;
+
+namespace Meadowglass.Web.Tests;
+
+/// <summary>In Chromium: location 1's chest level, its chest, the way to location 2 and its banner; the options' switches.</summary>
+public class LocationTwoRoadTests
+{
+    private const int Seed = 20240611;
+    private readonly ITestOutputHelper _out;
+
+    public LocationTwoRoadTests(ITestOutputHelper output) { _out = output; }
+
+    private static GameApp App => RoadPlayer.App;
+
+    private async Task<(WebTestHost Host, RoadPlayer Player)?> OnMapWithLocationOneWon(BrowserSession session)
+    {
+        var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
+        await host.Game.InvokeAsync(_ =>
+        {
+            for (var level = 1; level <= 20; level++) App.m_user.SetFlag($"lr_1_{level}", "3");
+            App.m_user.m_coins = 1000;
+            App.StartLoadScene("map");
+            return 0;
+        });
+        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
+        var page = await session.NewPageAsync(540, 960);
+        await page.GotoAsync(host.Address.ToString());
+        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
+            new PageWaitForFunctionOptions { Timeout = 20000 });
+        return (host, new RoadPlayer(host, page, _out));
+    }
+
+    [Fact]
+    public async Task The_chest_level_is_played_its_chest_taken_and_location_two_shows_its_banner()
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        if (session == null) return;
+        var started = await OnMapWithLocationOneWon(session);
+        await using var host = started!.Value.Host;
+        var player = started.Value.Player;
+
+        await player.TapLevelOnMap(21);
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
+            "the play button of the chest level");
+        await player.WaitForLevel(1, 21);
+        await player.Screenshot("road-chest-stage-1.png");
+        await player.PlayUntil(() => RoadPlayer.Board is { m_levelChestId: 2, m_cardsUnfoldfinished: true }, "chest stage 2");
+        await player.Screenshot("road-chest-stage-2.png");
+        await player.PlayUntil(() => App.GetDialog(DialogTypes.CHEST_DIALOG) != null, "the location's chest");
+
+        await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.CHEST_DIALOG, d => ((ChestDialog)d).m_takeButton)
+                                   && App.GetDialog(DialogTypes.CHEST_DIALOG) is ChestDialog c && c.m_prizeObjectIcons.All(i => i.ActiveSelf),
+            "the chest with its prizes");
+        await player.Screenshot("road-location-1-chest.png");
+        var coins = await host.Game.InvokeAsync(_ => App.m_user.m_coins);
+        var prizes = await host.Game.InvokeAsync(_ => App.m_user.GetFlag("chest_prize"));
+        await player.Press<ChestDialog>(DialogTypes.CHEST_DIALOG, d => d.m_takeButton, () => App.m_user.GetFlag("level_chest") == "1",
+            "the take button of the chest");
+        Assert.Equal(coins + int.Parse(prizes.Split(' ')[1]), await host.Game.InvokeAsync(_ => App.m_user.m_coins));
+
+        await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: 2, m_newLocationIntro: { m_time: > 2f } }, "location 2 with its banner");
+        await player.Screenshot("road-location-2-banner.png");
+        Assert.Equal(CommonFunctions.GetMapBackDrawNameById(2),
+            await host.Game.InvokeAsync(_ => RoadPlayer.Map?.m_newLocationIntro?.m_text?.Content));
+        await player.WaitFor(RoadPlayer.LevelStartOpen, "level 1 of location 2 offered");
+        await player.Screenshot("road-location-2-level-1.png");
+    }
+
+    private static async Task<double[]> MusicVolumes(RoadPlayer player) =>
+        await player.Page.EvaluateAsync<double[]>("window.meadowglass.sounds().filter(s => s.clip.startsWith('music/')).map(s => s.volume)");
+
+    [Fact]
+    public async Task The_options_switch_the_music_off_and_on_as_the_page_plays_it()
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        if (session == null) return;
+        var started = await OnMapWithLocationOneWon(session);
+        await using var host = started!.Value.Host;
+        var player = started.Value.Player;
+
+        await player.ClickUntil("the options button", () => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0,
+            () => RoadPlayer.Map?.m_optionsButton, () => App.GetDialog(DialogTypes.OPTIONS_DIALOG) != null);
+        await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.OPTIONS_DIALOG, d => ((OptionsDialog)d).m_musicButton), "the options dialog");
+        await player.Screenshot("road-options.png");
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while ((await MusicVolumes(player)).Length == 0 && DateTime.UtcNow < until) await Task.Delay(100);
+        Assert.Contains(await MusicVolumes(player), v => v > 0);
+
+        await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_musicButton, () => App.m_user.MusicVolume == 0f, "music off");
+        until = DateTime.UtcNow.AddSeconds(10);
+        while ((await MusicVolumes(player)).Any(v => v > 0) && DateTime.UtcNow < until) await Task.Delay(100);
+        Assert.All(await MusicVolumes(player), v => Assert.Equal(0, v, 3));
+
+        await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_musicButton, () => App.m_user.MusicVolume > 0f, "music on");
+        until = DateTime.UtcNow.AddSeconds(10);
+        while (!(await MusicVolumes(player)).Any(v => v > 0) && DateTime.UtcNow < until) await Task.Delay(100);
+        Assert.Contains(await MusicVolumes(player), v => v > 0);
+
+        // The picker, for the eye: location 1 open, the others locked.
+        await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_closeButton, () => App.m_dialogs.Count == 0, "the close button");
+        await player.ClickUntil("the map button", () => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0,
+            () => RoadPlayer.Map?.m_mapButton, () => RoadPlayer.Map is { m_inSelectMapBackMode: true });
+        await player.Screenshot("road-picker.png");
+    }
+}
