@@ -24,7 +24,7 @@ public class LocationTwoRoadTests
         return OpenMap(data);
     }
 
-    private static AppHost OpenMap(string data)
+    internal static AppHost OpenMap(string data)
     {
         var host = new AppHost(data).Start();
         host.Until(() => host.Board is MapBoard && !host.App.IsTransfertTo() && !host.App.m_inFadeAction, 8f, "the map");
@@ -177,7 +177,7 @@ public class LocationTwoRoadTests
         TestPaths.DeleteFolder(data);
     }
 
-    private static AppHost OnLocationTwo(string data)
+    internal static AppHost OnLocationTwo(string data)
     {
         using (var first = new AppHost(data).Start())
         {

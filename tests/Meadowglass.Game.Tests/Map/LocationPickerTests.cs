@@ -1,0 +1,64 @@
+using System.Numerics;
+using Meadowglass.Game.Tests.Road;
+using Meadowglass.Testing;
+
+namespace Meadowglass.Game.Tests.Map;
+
+/// <summary>The location picker's strip: its cards' pictures, locks and badges, and its bounds.</summary>
+public class LocationPickerTests
+{
+    [Fact]
+    public void A_drag_across_the_whole_strip_keeps_few_pictures_and_a_hard_flick_stops_at_the_strips_end()
+    {
+        var data = TestPaths.NewTempFolder("mg-picker-tests");
+        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        {
+            var map = Assert.IsType<MapBoard>(host.Board);
+            host.Seconds(1f);
+            map.EnableSelectBackMode();
+            host.Seconds(0.6f);
+            var cards = map.m_selectBackButtons;
+            var badge = cards[0].FindChild("map_back_icon");
+            Assert.NotNull(badge);
+            Assert.Equal(new Vector3(245f, 15f - 440f, 0f), badge!.LocalPosition);
+            Assert.Equal(7f, badge.LocalAngle);
+            Assert.Null(cards[2].FindChild("map_back_icon"));
+            Assert.All(cards.Skip(2).Take(35), c => Assert.NotNull(c.FindChild("miniature_lock_fade")));
+            Assert.Null(cards[^1].FindChild("miniature_lock_fade"));
+            Assert.All(cards.Skip(5), c => Assert.Null(c.FindChild("map_back_prefab")));
+
+            // Drag after drag to the far end, so every card passes the screen.
+            for (var drag = 0; drag < 60 && map.m_pickerCentredLocation < 38; drag++)
+            {
+                host.Host.PressWorld(new Vector2(400f, 170f));
+                for (var k = 1; k <= 16; k++)
+                {
+                    host.Host.PointerMoveWorld(new Vector2(400f - 50f * k, 170f));
+                    host.Frames(1);
+                    var near = cards.Count(c => MathF.Abs(c.Position.X) < 739f / 2f + 540);
+                    Assert.True(map.m_loadedSelectBackMiniaturesCount <= 6 + near, $"{map.m_loadedSelectBackMiniaturesCount} pictures, {near} near");
+                    Assert.Equal(map.m_loadedSelectBackMiniaturesCount, cards.Count(c => c.FindChild("map_back_prefab") != null));
+                }
+                host.Host.Release(new Vector2(-400f, 170f));
+                host.Seconds(1.2f);
+            }
+            Assert.Equal(38, map.m_pickerCentredLocation);
+            Assert.NotNull(cards[^1].FindChild("map_back_prefab"));
+
+            // A hard flick at the end holds at the bound, 37 units past centring the coming-soon card.
+            var at = new Vector2(0f, 170f);
+            host.Host.PressWorld(at);
+            host.Frames(1);
+            for (var k = 1; k <= 3; k++)
+            {
+                host.Host.PointerMoveWorld(at - new Vector2(200f * k, 0f));
+                host.Frames(1);
+            }
+            host.Host.Release(at - new Vector2(600f, 0f));
+            host.Seconds(3f);
+            Assert.Equal(-28120f, map.m_selectMapBackButtonsShift);
+            Assert.Equal(38, map.m_pickerCentredLocation);
+        }
+        TestPaths.DeleteFolder(data);
+    }
+}
