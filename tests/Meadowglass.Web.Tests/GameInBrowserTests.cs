@@ -22,11 +22,10 @@ public class GameInBrowserTests
 
     private static bool Open(DialogTypes type) => App.GetDialog(type) is { m_inShowProccess: false, m_inShowDialogDelay: false, m_onClose: false, IsAlive: true };
 
-    [Fact]
+    [SkippableFact]
     public async Task On_the_map_the_back_key_toggles_the_quit_dialog_and_an_info_dialog_closes_from_its_button()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync(probeDraws: false);
         // A player who has won the first level starts on the map.
         await host.Game.InvokeAsync(_ =>
@@ -60,11 +59,10 @@ public class GameInBrowserTests
         await WaitFor(host, () => App.GetDialog(DialogTypes.INFO_DIALOG) == null);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_new_player_sees_the_first_level_laid_out()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync(probeDraws: false);
         await WaitFor(host, () => App.m_board is { IsAlive: true } b && b.m_type == BoardType.GAME_BOARD && !App.IsTransfertTo());
 
