@@ -44,6 +44,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The runtime's input; safe from any thread once <see cref="Start"/> finished.</summary>
     public InputState Input => (_runtime ?? throw new InvalidOperationException("The game has not started.")).Input;
 
+    /// <summary>The number of the last frame encoded, as the page's decoder names it; read it on the game thread.</summary>
+    public uint LastFrameNumber => _encoder.FrameNumber;
+
     /// <summary>Frames encoded and handed to a connection since start.</summary>
     public long FramesSent => Interlocked.Read(ref _framesSent);
     private long _framesSent;

@@ -43,7 +43,7 @@ public class GameInBrowserTests
 
         await page.Keyboard.PressAsync("Escape");
         await WaitFor(host, () => Open(DialogTypes.ANDROID_EXIT_DIALOG));
-        await Task.Delay(300);
+        await RoadPlayer.UntilPageShowsGame(host, page);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = BrowserTests.Artifact("map-quit-dialog.png") });
         await page.Keyboard.PressAsync("Escape");
         await WaitFor(host, () => App.GetDialog(DialogTypes.ANDROID_EXIT_DIALOG) == null);
@@ -55,7 +55,7 @@ public class GameInBrowserTests
         });
         Assert.NotNull(okAt);
         await WaitFor(host, () => Open(DialogTypes.INFO_DIALOG));
-        await RoadPlayer.ClickWorld(host, page, await host.Game.InvokeAsync(rt => okAt!.Position.XY()));
+        await RoadPlayer.Click(host, page, okAt!, "the info dialog's button");
         await WaitFor(host, () => App.GetDialog(DialogTypes.INFO_DIALOG) == null);
     }
 
@@ -75,7 +75,7 @@ public class GameInBrowserTests
         var items = await host.Game.InvokeAsync(rt => rt.DrawList.Items.Count);
         await page.WaitForFunctionAsync($"window.meadowglass && window.meadowglass.framesDrawn > 0 && window.meadowglass.decoder.items.length >= {items / 2}",
             null, new PageWaitForFunctionOptions { Timeout = 20000 });
-        await Task.Delay(1000);
+        await RoadPlayer.UntilPageShowsGame(host, page);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = BrowserTests.Artifact("first-level.png") });
         Assert.Empty(errors);
         lock (missing) Assert.Empty(missing);
