@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Meadowglass.Engine.Storage;
@@ -79,7 +80,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             // Keep the unreadable file for inspection instead of overwriting it on the next save.
-            var aside = Path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            var aside = Path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             Log.Error($"Stored preferences in {Path} could not be read ({e.Message}); kept as {aside}, starting empty.");
             try { File.Copy(Path, aside, true); } catch (IOException) { }
         }
