@@ -71,7 +71,7 @@ public sealed class WebTestHost : IAsyncDisposable
     public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
         int? seed = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
+        var data = TestPaths.NewTempFolder("mg-web-tests");
         resourceRoot ??= RepoResources;
         var settings = new Dictionary<string, string?>
         {
@@ -106,6 +106,6 @@ public sealed class WebTestHost : IAsyncDisposable
     {
         await App.StopAsync();
         await App.DisposeAsync();
-        try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestPaths.DeleteFolder(DataPath);
     }
 }
