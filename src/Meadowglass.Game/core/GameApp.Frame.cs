@@ -37,6 +37,7 @@ public partial class GameApp
             if (m_updatesToHandleGetFocus == 0)
                 m_user?.Update((User.GetSecureNowTicks() / 10000 - Globals.gLostFocusTime) / 1000f, true);
         }
+        ShowSaveFailureNoticeIfNeed();
     }
 
     /// <summary>A tap shortens the tips wait (the frame step does the same inline).</summary>
