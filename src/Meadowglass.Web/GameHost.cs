@@ -40,6 +40,12 @@ public sealed class GameHost : IDisposable
     internal Func<Runtime, IReadOnlyList<Meadowglass.Engine.Rendering.DrawItem>>? DrawSource { get; set; }
     public bool EchoLogToConsole { get; init; }
 
+    /// <summary>Page connections whose sockets are still served, the playing one and any being cut.</summary>
+    public int OpenConnections => Volatile.Read(ref _openConnections);
+    private int _openConnections;
+    internal void ConnectionOpened() => Interlocked.Increment(ref _openConnections);
+    internal void ConnectionEnded() => Interlocked.Decrement(ref _openConnections);
+
     /// <summary>Frames encoded and handed to a connection since start.</summary>
     public long FramesSent => Interlocked.Read(ref _framesSent);
     private long _framesSent;

@@ -62,6 +62,7 @@ internal sealed class PlayerConnection
     public async Task RunAsync(CancellationToken hostStopping)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(hostStopping, _closing.Token);
+        _host.ConnectionOpened();
         _host.Attach(this);
         var sending = SendLoopAsync(linked.Token);
         try
@@ -77,6 +78,7 @@ internal sealed class PlayerConnection
             _outgoing.Writer.TryComplete();
             await _closing.CancelAsync();
             try { await sending; } catch (Exception e) when (e is WebSocketException or OperationCanceledException) { }
+            _host.ConnectionEnded();
         }
     }
 
