@@ -19,7 +19,7 @@ public sealed class GameHost : IDisposable
     private readonly RateLimiter _frameLimit;
     private readonly ServiceFaces _faces = new();
     private Thread? _thread;
-    private PlayerConnection? _connection;
+    private volatile PlayerConnection? _connection;
 
     /// <summary>Most frames waiting to go out to a slow browser before the host stops encoding new ones.</summary>
     public const int MaxQueuedFrames = 8;
@@ -45,6 +45,9 @@ public sealed class GameHost : IDisposable
     private int _openConnections;
     internal void ConnectionOpened() => Interlocked.Increment(ref _openConnections);
     internal void ConnectionEnded() => Interlocked.Decrement(ref _openConnections);
+
+    /// <summary>Frames waiting to go out to the page that plays (tests: a page that stops reading).</summary>
+    internal int PlayingQueuedFrames => _connection?.QueuedFrames ?? 0;
 
     /// <summary>Frames encoded and handed to a connection since start.</summary>
     public long FramesSent => Interlocked.Read(ref _framesSent);
