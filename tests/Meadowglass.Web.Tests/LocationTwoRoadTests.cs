@@ -58,7 +58,7 @@ public class LocationTwoRoadTests
         var prizes = await host.Game.InvokeAsync(_ => App.m_user.GetFlag("chest_prize"));
         await player.Press<ChestDialog>(DialogTypes.CHEST_DIALOG, d => d.m_takeButton, () => App.m_user.GetFlag("level_chest") == "1",
             "the take button of the chest");
-        Assert.Equal(coins + int.Parse(prizes.Split(' ')[1]), await host.Game.InvokeAsync(_ => App.m_user.m_coins));
+        Assert.Equal(coins + int.Parse(prizes.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), await host.Game.InvokeAsync(_ => App.m_user.m_coins));
 
         await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: 2, m_newLocationIntro: { m_time: > 2f } }, "location 2 with its banner");
         await player.Screenshot("road-location-2-banner.png");

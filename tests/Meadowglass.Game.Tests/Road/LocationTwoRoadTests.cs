@@ -150,8 +150,8 @@ public class LocationTwoRoadTests
             Press(host, chest.m_takeButton!);
             Assert.Equal("", user.GetFlag("chest_prize"));
             Assert.Equal("1", user.GetFlag("level_chest"));
-            Assert.Equal(coins + int.Parse(pairs[1]), user.m_coins);
-            if (booster != null) Assert.Equal(boosterBefore + int.Parse(pairs[3]), user.GetAbilitiesCount(booster, false));
+            Assert.Equal(coins + int.Parse(pairs[1], System.Globalization.CultureInfo.InvariantCulture), user.m_coins);
+            if (booster != null) Assert.Equal(boosterBefore + int.Parse(pairs[3], System.Globalization.CultureInfo.InvariantCulture), user.GetAbilitiesCount(booster, false));
             Assert.InRange(user.m_unlimitedHeartsTimeLeft, unlimited + 1250, unlimited + 1260);
 
             host.Until(() => host.Board is MapBoard { m_newLocationIntro: not null }, 8f, "location 2 with its banner");
@@ -164,7 +164,7 @@ public class LocationTwoRoadTests
             Assert.True(host.Runtime.DrawList.IndexOf(banner.m_text.Owner) >= 0);
             host.Until(() => host.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null, 10f, "level 1 of location 2 offered");
             Assert.Equal(2, Globals.gMapBackdId);
-            Assert.Equal(coins + int.Parse(pairs[1]), user.m_coins);
+            Assert.Equal(coins + int.Parse(pairs[1], System.Globalization.CultureInfo.InvariantCulture), user.m_coins);
         }
 
         // Once presented, location 2 is shown plainly.

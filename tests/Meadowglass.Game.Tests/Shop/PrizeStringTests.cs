@@ -74,10 +74,10 @@ public sealed class PrizeStringTests : IDisposable
             Assert.EndsWith(end, s);
             var body = s[..^end.Length].Split(' ');
             Assert.Equal("coins", body[0]);
-            var c = int.Parse(body[1]);
+            var c = int.Parse(body[1], System.Globalization.CultureInfo.InvariantCulture);
             Assert.Contains(c, coins);
             seenCoins.Add(c);
-            var pairs = Enumerable.Range(1, body.Length / 2 - 1).Select(k => (Name: body[2 * k], Count: int.Parse(body[2 * k + 1]))).ToList();
+            var pairs = Enumerable.Range(1, body.Length / 2 - 1).Select(k => (Name: body[2 * k], Count: int.Parse(body[2 * k + 1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
             Assert.Equal(boosterCount, pairs.Count);
             Assert.Equal(pairs.Count, pairs.Select(p => p.Name).Distinct().Count());
             foreach (var (name, count) in pairs)
