@@ -14,33 +14,38 @@ public class LocationTwoRoadTests
 
     private static GameApp App => RoadPlayer.App;
 
-    private async Task<(WebTestHost Host, RoadPlayer Player)?> OnMapWithLocationOneWon(BrowserSession session)
+    private async Task<(WebTestHost Host, RoadPlayer Player)> OnMapWithLocationOneWon(BrowserSession session)
     {
-        var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
-        await host.Game.InvokeAsync(_ =>
+        var host = await WebTestHost.StartReturningAsync(app =>
         {
-            for (var level = 1; level <= 20; level++) App.m_user.SetFlag($"lr_1_{level}", "3");
-            App.m_user.m_coins = 1000;
-            App.StartLoadScene("map");
-            return 0;
-        });
-        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
+            for (var level = 1; level <= 20; level++) app.m_user.SetFlag($"lr_1_{level}", "3");
+            app.m_user.m_coins = 1000;
+            // The first run's level 1 stays in the process's statics; a new run of the game starts without it.
+            Globals.gLastLevelInfo.Reset();
+        }, Seed);
         var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
             new PageWaitForFunctionOptions { Timeout = 20000 });
+        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null && !App.m_inFadeAction && App.FadeAlpha == 0f, "the map faded in");
+        await RoadPlayer.UntilPageShowsGame(host, page);
         return (host, new RoadPlayer(host, page, _out));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_chest_level_is_played_its_chest_taken_and_location_two_shows_its_banner()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
-        var started = await OnMapWithLocationOneWon(session);
-        await using var host = started!.Value.Host;
-        var player = started.Value.Player;
+        var (host, player) = await OnMapWithLocationOneWon(session);
+        await using var _ = host;
 
+        // The player drags the row until the chest at its end is on the screen.
+        for (var drag = 0; drag < 10 && !await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons[^1].Position.X is > -400f and < 400f); drag++)
+        {
+            var y = await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons[^1].Position.Y);
+            await player.DragWorld(new System.Numerics.Vector2(400f, y), new System.Numerics.Vector2(-400f, y), 40);
+            await player.WaitFor(() => RoadPlayer.Map is { m_selectLevelsButtonsTweenDesc: null }, "the row at rest");
+        }
         await player.TapLevelOnMap(21);
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
             "the play button of the chest level");
@@ -60,7 +65,7 @@ public class LocationTwoRoadTests
             "the take button of the chest");
         Assert.Equal(coins + int.Parse(prizes.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), await host.Game.InvokeAsync(_ => App.m_user.m_coins));
 
-        await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: 2, m_newLocationIntro: { m_time: > 2f } }, "location 2 with its banner");
+        await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: 2, m_newLocationIntro: { } b } && b.m_time > b.m_textShowTime + 0.1f, "location 2 with its banner");
         await player.Screenshot("road-location-2-banner.png");
         Assert.Equal(CommonFunctions.GetMapBackDrawNameById(2),
             await host.Game.InvokeAsync(_ => RoadPlayer.Map?.m_newLocationIntro?.m_text?.Content));
@@ -71,14 +76,12 @@ public class LocationTwoRoadTests
     private static async Task<double[]> MusicVolumes(RoadPlayer player) =>
         await player.Page.EvaluateAsync<double[]>("window.meadowglass.sounds().filter(s => s.clip.startsWith('music/')).map(s => s.volume)");
 
-    [Fact]
+    [SkippableFact]
     public async Task The_options_switch_the_music_off_and_on_as_the_page_plays_it()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
-        var started = await OnMapWithLocationOneWon(session);
-        await using var host = started!.Value.Host;
-        var player = started.Value.Player;
+        var (host, player) = await OnMapWithLocationOneWon(session);
+        await using var _ = host;
 
         await player.ClickUntil("the options button", () => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0,
             () => RoadPlayer.Map?.m_optionsButton, () => App.GetDialog(DialogTypes.OPTIONS_DIALOG) != null);

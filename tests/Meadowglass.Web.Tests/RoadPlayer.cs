@@ -79,6 +79,24 @@ public sealed class RoadPlayer
             box.Y + (1 - screen.Y / view.ScreenHeight) * box.Height);
     }
 
+    /// <summary>A drag on the page from one world point to another, in even mouse steps.</summary>
+    public async Task DragWorld(Vector2 from, Vector2 to, int steps)
+    {
+        var view = await Host.Game.InvokeAsync(rt => rt.DrawList.View);
+        var box = (await Page.Locator("#screen").BoundingBoxAsync())!;
+        (float X, float Y) Page_(Vector2 w)
+        {
+            var s = view.WorldToScreen(w);
+            return ((float)(box.X + s.X / view.ScreenWidth * box.Width), (float)(box.Y + (1 - s.Y / view.ScreenHeight) * box.Height));
+        }
+        var a = Page_(from);
+        var b = Page_(to);
+        await Page.Mouse.MoveAsync(a.X, a.Y);
+        await Page.Mouse.DownAsync();
+        await Page.Mouse.MoveAsync(b.X, b.Y, new MouseMoveOptions { Steps = steps });
+        await Page.Mouse.UpAsync();
+    }
+
     /// <summary>Clicks the page where the game last drew <paramref name="target"/>.</summary>
     public static async Task Click(WebTestHost host, IPage page, SceneObject target, string what)
     {
