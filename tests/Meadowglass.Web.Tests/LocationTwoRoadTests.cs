@@ -73,19 +73,42 @@ public class LocationTwoRoadTests
         await player.Screenshot("road-location-2-level-1.png");
     }
 
+    private static async Task OpenOptions(RoadPlayer player)
+    {
+        await player.ClickUntil("the options button", () => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f }
+                                                         && App.m_dialogs.Count == 0,
+            () => RoadPlayer.Map?.m_optionsButton, () => App.GetDialog(DialogTypes.OPTIONS_DIALOG) != null);
+        await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.OPTIONS_DIALOG, d => ((OptionsDialog)d).m_musicButton), "the options dialog");
+    }
+
+    /// <summary>Opens the options again and reads the volume at which the page started the dialog's show sound.</summary>
+    private static async Task<double> ShowSoundVolumeOfNextOptions(RoadPlayer player)
+    {
+        var before = await player.Page.EvaluateAsync<int>("window.meadowglass.soundLog().length");
+        await OpenOptions(player);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < until)
+        {
+            var shown = await player.Page.EvaluateAsync<double[]>(
+                $"window.meadowglass.soundLog().slice({before}).filter(s => s.clip.endsWith('show_dialog')).map(s => s.volume)");
+            if (shown.Length > 0) return shown[^1];
+            await Task.Delay(100);
+        }
+        Assert.Fail("The page played no dialog sound");
+        return -1;
+    }
+
     private static async Task<double[]> MusicVolumes(RoadPlayer player) =>
         await player.Page.EvaluateAsync<double[]>("window.meadowglass.sounds().filter(s => s.clip.startsWith('music/')).map(s => s.volume)");
 
     [SkippableFact]
-    public async Task The_options_switch_the_music_off_and_on_as_the_page_plays_it()
+    public async Task The_options_switch_the_music_and_the_sounds_off_and_on_as_the_page_plays_them()
     {
         await using var session = await BrowserSession.StartAsync(_out);
         var (host, player) = await OnMapWithLocationOneWon(session);
         await using var _ = host;
 
-        await player.ClickUntil("the options button", () => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0,
-            () => RoadPlayer.Map?.m_optionsButton, () => App.GetDialog(DialogTypes.OPTIONS_DIALOG) != null);
-        await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.OPTIONS_DIALOG, d => ((OptionsDialog)d).m_musicButton), "the options dialog");
+        await OpenOptions(player);
         await player.Screenshot("road-options.png");
         var until = DateTime.UtcNow.AddSeconds(20);
         while ((await MusicVolumes(player)).Length == 0 && DateTime.UtcNow < until) await Task.Delay(100);
@@ -100,6 +123,14 @@ public class LocationTwoRoadTests
         until = DateTime.UtcNow.AddSeconds(10);
         while (!(await MusicVolumes(player)).Any(v => v > 0) && DateTime.UtcNow < until) await Task.Delay(100);
         Assert.Contains(await MusicVolumes(player), v => v > 0);
+
+        // Sounds off: the next dialog's show sound reaches the page silent; back on, it is heard.
+        await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_soundButton, () => App.m_user.SoundsVolume == 0f, "sound off");
+        await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_closeButton, () => App.m_dialogs.Count == 0, "the close button");
+        Assert.Equal(0, await ShowSoundVolumeOfNextOptions(player), 3);
+        await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_soundButton, () => App.m_user.SoundsVolume > 0f, "sound on");
+        await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_closeButton, () => App.m_dialogs.Count == 0, "the close button");
+        Assert.True(await ShowSoundVolumeOfNextOptions(player) > 0);
 
         // The picker, for the eye: location 1 open, the others locked.
         await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_closeButton, () => App.m_dialogs.Count == 0, "the close button");

@@ -357,6 +357,8 @@
     if (!a) return;
     const entry = { source: null, gain: a.createGain(), stopped: false, clip: msg.clip };
     entry.gain.gain.value = (msg.volume ?? 1) * listenerVolume;
+    soundLog.push({ clip: msg.clip, volume: entry.gain.gain.value });
+    if (soundLog.length > 50) soundLog.shift();
     entry.gain.connect(a.destination);
     playing.set(msg.id, entry);
     clip(msg.clip).then((buffer) => {
@@ -384,8 +386,10 @@
     for (const id of [...playing.keys()]) stopSound(id);
   }
 
-  // What is sounding now, at what volume: for the page's own tests.
+  // What is sounding now and what was started last, at what volume: for the page's own tests.
+  const soundLog = [];
   state.sounds = () => [...playing.values()].map((e) => ({ clip: e.clip, volume: e.gain.gain.value }));
+  state.soundLog = () => soundLog.slice();
 
   function onAudio(msg) {
     switch (msg.op) {
