@@ -20,8 +20,6 @@ public class LocationTwoRoadTests
         {
             for (var level = 1; level <= 20; level++) app.m_user.SetFlag($"lr_1_{level}", "3");
             app.m_user.m_coins = 1000;
-            // The first run's level 1 stays in the process's statics; a new run of the game starts without it.
-            Globals.gLastLevelInfo.Reset();
         }, Seed);
         var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
@@ -39,7 +37,8 @@ public class LocationTwoRoadTests
         var (host, player) = await OnMapWithLocationOneWon(session);
         await using var _ = host;
 
-        // The player drags the row until the chest at its end is on the screen.
+        // The player drags the row until the chest at its end is on the screen (the first run's level 1, left in
+        // the process's statics, has the map centred on level 1).
         for (var drag = 0; drag < 10 && !await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons[^1].Position.X is > -400f and < 400f); drag++)
         {
             var y = await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons[^1].Position.Y);
