@@ -20,18 +20,18 @@ public partial class GameBoard
     public bool IsUpperCard(Card card, List<Card>? cantCoverCards)
     {
         if (card.m_forceNotUpperCardTimeLeft > 0f) return false;
+        // The contact test goes first: a sibling index is a search of the layer, the contact a box test.
         var s = S(card);
         foreach (var o in m_cardLockers)
         {
-            if (S(o) < s || ReferenceEquals(o, card.m_attachedLocker)) continue;
+            if (ReferenceEquals(o, card.m_attachedLocker)) continue;
             if (o.m_attachedCard != null && o.m_name != "cards_tree") continue;
-            if (o.IsIntersect(card)) return false;
+            if (o.IsIntersect(card) && S(o) >= s) return false;
         }
         foreach (var c in m_cards)
         {
             if (ReferenceEquals(c, card) || (cantCoverCards != null && cantCoverCards.Contains(c))) continue;
-            if (S(c) < s) continue;
-            if (c.IsCardsIntersect(card)) return false;
+            if (c.IsCardsIntersect(card) && S(c) >= s) return false;
         }
         return true;
     }
@@ -40,13 +40,12 @@ public partial class GameBoard
     {
         var s = S(locker);
         foreach (var c in m_cards)
-            if (S(c) >= s && locker.IsIntersect(c)) return false;
+            if (locker.IsIntersect(c) && S(c) >= s) return false;
         foreach (var p in m_cardLockers)
         {
             if (ReferenceEquals(p, locker)) continue;
             if (locker.m_name != "add_cards" && !p.m_canCoverOtherLockers) continue;
-            if (S(p) < s) continue;
-            if (p.IsIntersect(locker)) return false;
+            if (p.IsIntersect(locker) && S(p) >= s) return false;
         }
         return true;
     }
