@@ -1,8 +1,6 @@
 using System.Text;
-using Meadowglass.Engine.Hosting;
+using Meadowglass.Game.Tests.Core;
 using Meadowglass.Tools.Bench;
-using Meadowglass.Tools.Board;
-using Meadowglass.Tools.Run;
 
 namespace Meadowglass.Game.Tests.Play;
 
@@ -56,16 +54,9 @@ public sealed class CoverGroupsTests
 
     private static void AssertSameAsReference(string levelText, int seed, int everyNthCard)
     {
-        GameTestRuntime.ResetSharedState();
-        using var host = new HeadlessHost(new HeadlessOptions
-        {
-            ResourceRoot = GameTestRuntime.RepoResources,
-            Seed = seed,
-            ComponentAssemblies = RunCommand.GameAssemblies(),
-        });
-        var board = BoardCommand.Build(host, 1, 5, levelText)!;
-        Assert.NotNull(board);
-        host.StepUntil(() => board.m_cardsUnfoldfinished, 20f);
+        using var host = new AppHost(seed: seed);
+        var board = host.EnterLevel(1, 5, levelText);
+        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the cards unfolded");
         Assert.NotEmpty(board.m_cards);
 
         var columns = new List<List<Card>>();
