@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Meadowglass.Engine.Hosting;
 using Meadowglass.Game;
 using Meadowglass.Tools.Board;
-using Meadowglass.Tools.Run;
 
 namespace Meadowglass.Tools.Bench;
 
@@ -37,12 +35,7 @@ public sealed class CoverBench : IBenchmark
         var data = Path.Combine(Path.GetTempPath(), "mg-bench-cover-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new HeadlessHost(new HeadlessOptions
-            {
-                ResourceRoot = resources,
-                DataPath = data,
-                ComponentAssemblies = RunCommand.GameAssemblies(),
-            });
+            using var host = BoardPlayBench.NewGameHost(resources, data);
             GameBoard? board = null;
             var text = ScatteredLevel(CardsCount, 5);
             yield return BenchRunner.Measure($"build a {CardsCount}-card level", () =>

@@ -24,14 +24,7 @@ public sealed class ProfileDamageTests : IDisposable
         + string.Concat(Enumerable.Range(1, won).Select(i => $"<flag name=\"lr_1_{i}\" value=\"2\" />"))
         + "</flags></root>";
 
-    private User LoadInFreshRun()
-    {
-        Prefs.Save();
-        var next = new GameTestRuntime(_rt.DataPath);
-        next.SetClock(new DateTime(Now, DateTimeKind.Utc));
-        next.User.Load();
-        return next.User;
-    }
+    private User LoadInFreshRun() => ProfileRuns.LoadInFreshRun(_rt, Now);
 
     private static int Won(User u) => u.m_flags.Count(f => f.Key.StartsWith("lr_1_", StringComparison.Ordinal));
 
