@@ -111,6 +111,19 @@ public sealed class ProfileDamageTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_that_does_not_parse_is_kept_aside_before_the_rotation_replaces_it()
+    {
+        Prefs.SetString(User.SavePrefKey, Sound(won: 2));
+        File.WriteAllText(DataFile(User.BackupFileName), Sound(won: 2));
+        File.WriteAllText(DataFile(User.Backup2FileName), "<root coins=\"1");
+
+        _rt.User.Load();
+
+        Assert.Equal(2, WonInFile(User.Backup2FileName));
+        Assert.Equal("<root coins=\"1", File.ReadAllText(Assert.Single(Directory.GetFiles(_rt.DataPath, "profile_backup_2.broken-*.xml"))));
+    }
+
+    [Fact]
     public void A_damaged_profile_file_is_not_rotated_into_the_backup()
     {
         Prefs.SetString(User.SavePrefKey, Sound(won: 3));
