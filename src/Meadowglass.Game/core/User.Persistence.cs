@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Xml;
 using System.Xml.Linq;
@@ -587,7 +588,7 @@ public sealed partial class User
 
     private static string BrokenCopyPath(string source)
     {
-        var stem = Path.GetFileNameWithoutExtension(source) + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var stem = Path.GetFileNameWithoutExtension(source) + ".broken-" + Runtime.Current.Services.Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var path = DataFilePath(stem + ".xml");
         for (var i = 2; File.Exists(path); i++) path = DataFilePath($"{stem}-{i}.xml");
         return path;
