@@ -1,4 +1,3 @@
-using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.LevelFlow;
@@ -32,7 +31,7 @@ public sealed class NoDeadEndTests : IDisposable
     /// <summary>The level-start dialog of level 1, opened by a tap on its icon.</summary>
     private static BuyCardsDialog LevelStart(LevelFlowHost h)
     {
-        Tap(h, Map(h).m_selectLevelButtons[0]);
+        h.App.Host.Tap(Map(h).m_selectLevelButtons[0]);
         h.Seconds(1.2f);
         return Assert.IsType<BuyCardsDialog>(h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
     }
@@ -70,7 +69,7 @@ public sealed class NoDeadEndTests : IDisposable
         new Road("lost dialog play without hearts", false, u => u.SetFlag("was_buy_5_card_tutor", "yes"), h =>
         {
             var d = h.OpenOutOfMoves();
-            Tap(h, d.m_closeButton!);
+            h.App.Host.Tap(d.m_closeButton!);
             h.Seconds(4.6f);
             h.User.m_hearts = 0;
             return d.m_playButton!;
@@ -96,7 +95,7 @@ public sealed class NoDeadEndTests : IDisposable
 
     private static Dialog Open(LevelFlowHost h, SceneObject button, DialogTypes type)
     {
-        Tap(h, button);
+        h.App.Host.Tap(button);
         h.App.Until(() => h.Game.GetDialog(type) is { IsOnClose: false }, 3f, $"{type} opened by {button.Name}");
         var dialog = h.Game.GetDialog(type)!;
         h.App.Until(() => !dialog.m_inShowProccess, 3f, $"{type} shown");
@@ -107,7 +106,7 @@ public sealed class NoDeadEndTests : IDisposable
     {
         var button = dialog.Owner.FindChild(wayOut);
         Assert.True(button is { ActiveInHierarchy: true }, $"{dialog.Type} shows its way out '{wayOut}'");
-        Tap(h, button!);
+        h.App.Host.Tap(button!);
         h.Seconds(0.2f);
         Assert.True(dialog.IsOnClose, $"{dialog.Type} closes on '{wayOut}'");
     }
@@ -146,21 +145,4 @@ public sealed class NoDeadEndTests : IDisposable
     }
 
     private static bool OnScreen(Dialog d) => !d.m_slidOffByStack && MathF.Abs(d.Owner.LocalPosition.X) < 1f;
-
-    /// <summary>Taps the middle of an object where the draw list drew it (where it stands when it draws nothing itself).</summary>
-    private static void Tap(LevelFlowHost h, SceneObject o)
-    {
-        var drawn = o.FindChild("fake_button_image") ?? o;
-        var list = h.App.Runtime.DrawList;
-        var i = list.IndexOf(drawn);
-        var world = new Vector2(o.Position.X, o.Position.Y);
-        if (i >= 0)
-        {
-            var item = list.Items[i];
-            world = Vector2.Transform((new Vector2(0.5f, 0.5f) - item.Pivot) * item.Size, item.Transform);
-        }
-        var view = list.CurrentView();
-        var screen = view.WorldToScreen(world);
-        h.App.Host.Tap(screen.X, view.ScreenHeight - screen.Y);
-    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
 
@@ -72,7 +73,7 @@ public sealed class MapRulesTests : IDisposable
         var map = h.Map;
         map.SpawnStarsOnLastTimePassedLevel(2, 1, 2, false);
         h.App.Seconds(at);
-        h.TapWorld(map.m_optionsButton!.Position);
+        h.Tap(map.m_optionsButton!);
         h.App.Seconds(0.2f);
         Assert.Equal(opens, h.IsOpen(DialogTypes.OPTIONS_DIALOG));
     }
@@ -87,12 +88,12 @@ public sealed class MapRulesTests : IDisposable
         map.m_lockMouseInputTime = 0f;
         h.App.Frames(2);
         Assert.True(map.m_lockMouseInputTime > 0f);
-        h.TapWorld(map.m_optionsButton!.Position);
+        h.Tap(map.m_optionsButton!);
         h.App.Seconds(0.3f);
         Assert.False(h.IsOpen(DialogTypes.OPTIONS_DIALOG));
         map.m_startFlyToChestCount = 0;
         h.App.Seconds(0.1f);
-        h.TapWorld(map.m_optionsButton!.Position);
+        h.Tap(map.m_optionsButton!);
         h.App.Seconds(0.2f);
         Assert.True(h.IsOpen(DialogTypes.OPTIONS_DIALOG));
     }
@@ -118,7 +119,8 @@ public sealed class MapRulesTests : IDisposable
             h.App.Until(() => group.Alpha >= opacity, 1f, $"the arrow at {opacity}");
             Assert.True(group.Alpha < opacity + 0.1f || opacity == 1f);
         }
-        h.TapWorld(arrow.Position);
+        // A faded arrow may not be drawn at all: tap where it stands.
+        h.App.Host.TapWorld(new Vector2(arrow.Position.X, arrow.Position.Y));
         h.App.Seconds(0.2f);
         // The arrow of the furthest open location answers that the next one is locked.
         var info = h.App.App.GetDialog(DialogTypes.INFO_DIALOG);
