@@ -1,6 +1,5 @@
 using Meadowglass.Engine;
 using Meadowglass.Game;
-using Microsoft.Playwright;
 using Xunit.Abstractions;
 
 namespace Meadowglass.Web.Tests;
@@ -34,15 +33,14 @@ public class MapDialogsBrowserTests
         await host.Game.InvokeAsync(_ =>
         {
             App.m_user.SetFlag("lr_1_1", "3");
+            // Entered as after a start, not after a level: no return plays and no start dialog is owed.
+            Globals.gLastLevelInfo.Reset();
             App.StartLoadScene("map");
             return 0;
         });
         await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
-        var page = await session.NewPageAsync(540, 960);
-        await page.GotoAsync(host.Address.ToString());
-        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
-            new PageWaitForFunctionOptions { Timeout = 20000 });
-        var player = new RoadPlayer(host, page, _out);
+        var player = await RoadTests.OpenPage(session, host, _out);
+        var page = player.Page;
 
         var buttons = new (string Name, Func<MapBoard, SceneObject?> Button, DialogTypes Opens)[]
         {

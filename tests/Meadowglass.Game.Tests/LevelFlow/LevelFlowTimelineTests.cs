@@ -157,6 +157,13 @@ public sealed class LevelFlowTimelineTests : IDisposable
         u.SetFlag("start_level_crown_tutor", "3");
     }
 
+    /// <summary>The start dialog of level 2 as the map opens it, for a player wearing <paramref name="crown"/>.</summary>
+    private (LevelFlowHost, BuyCardsDialog) CrownedStart(int crown)
+    {
+        var h = _host = LevelFlowHost.OnMap(u => Crowned(u, crown));
+        return (h, Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!);
+    }
+
     /// <summary>
     /// Once the show has ended the crown plays its action, or after a first-time win that raised it,
     /// the change from the value before; until then it stands at the value it was created with.
@@ -171,10 +178,8 @@ public sealed class LevelFlowTimelineTests : IDisposable
     [InlineData(3, 2, "stay_2", "transition_2_3")]
     public void The_crown_stands_while_the_dialog_shows_then_plays_once(int crown, int before, string standing, string played)
     {
-        var h = _host = LevelFlowHost.OnMap(u => Crowned(u, crown));
         Globals.gCrownValueBefore = before;
-        var map = Assert.IsType<MapBoard>(h.App.Board);
-        var d = map.CreateLevelStartDialog(1, 2, 0f)!;
+        var (h, d) = CrownedStart(crown);
         h.Seconds(0.95f);
         Assert.Equal(standing, LevelFlowHost.State(d.m_crownObj));
         h.Seconds(0.1f);
@@ -192,8 +197,7 @@ public sealed class LevelFlowTimelineTests : IDisposable
     [InlineData(3, "button_booster_rocket", 1.3f, true)]
     public void The_crown_checks_the_boosters_it_grants_one_after_another(int crown, string button, float after, bool checks)
     {
-        var h = _host = LevelFlowHost.OnMap(u => Crowned(u, crown));
-        var d = h.Game.m_board is MapBoard map ? map.CreateLevelStartDialog(1, 2, 0f)! : throw new InvalidOperationException();
+        var (h, d) = CrownedStart(crown);
         var checker = d.Owner.FindChild(button)!.FindChild("checker");
         h.App.Until(() => !d.m_inShowProccess, 2f, "the show");
         h.Seconds(after - 0.05f);
@@ -211,8 +215,7 @@ public sealed class LevelFlowTimelineTests : IDisposable
     [InlineData(3, "button_booster_rocket", 0.7f, false)]
     public void Boosters_the_crown_does_not_grant_unhide_one_after_another(int crown, string button, float at, bool unhides)
     {
-        var h = _host = LevelFlowHost.OnMap(u => Crowned(u, crown));
-        var d = h.Game.m_board is MapBoard map ? map.CreateLevelStartDialog(1, 2, 0f)! : throw new InvalidOperationException();
+        var (h, d) = CrownedStart(crown);
         var booster = d.Owner.FindChild(button);
         h.Seconds(at - 0.05f);
         Assert.NotEqual("unhide", LevelFlowHost.State(booster));
