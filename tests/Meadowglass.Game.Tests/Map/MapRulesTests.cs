@@ -99,6 +99,29 @@ public sealed class MapRulesTests : IDisposable
     }
 
     /// <summary>
+    /// A lock that comes while a press is pending (a tutorial's, say) drops it at its dispatch; only a
+    /// level icon's press goes through, and only in a visit whose star flight has set its mark.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void A_lock_drops_a_pending_press_except_a_level_icon_after_a_star_flight(bool levelIcon, bool starFlight, bool acts)
+    {
+        var h = _host = new MapHost(Won((2, 3)));
+        var map = h.Map;
+        if (starFlight) map.m_inFlyStarsAndMoveActiveLevelIconProccesTimeLeft = 3f;
+        var button = levelIcon ? h.Icon(3) : map.m_optionsButton!;
+        h.Tap(button);
+        Assert.Same(button, map.m_delayedButtonPressObject);
+        map.m_lockMouseInputTime = 1f;
+        h.App.Seconds(0.2f);
+        Assert.Null(map.m_delayedButtonPressObject);
+        Assert.Equal(acts, h.IsOpen(levelIcon ? DialogTypes.BUY_CARDS_DIALOG : DialogTypes.OPTIONS_DIALOG));
+    }
+
+    /// <summary>
     /// The next-location arrow is faded out until the row stands at its last icon and fades in over
     /// 0.6 s; a press counts only once the arrow's own opacity is at least one half.
     /// </summary>
