@@ -93,6 +93,22 @@ public sealed class NoDeadEndTests : IDisposable
         AssertBackInPlay(h, road.Opens, under);
     }
 
+    /// <summary>In a level the back key opens the options over what is open; the key again closes them and the rest comes back.</summary>
+    [Fact]
+    public void The_back_key_in_a_level_opens_the_options_over_the_offer_and_gives_it_back()
+    {
+        var h = _host = LevelFlowHost.OnGameBoard(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        var offer = h.OpenOutOfMoves();
+        h.App.Host.PressBack();
+        var options = h.Game.GetDialog(DialogTypes.OPTIONS_DIALOG);
+        Assert.NotNull(options);
+        h.App.Until(() => !options!.m_inShowProccess && !OnScreen(offer), 3f, "the options over the offer");
+        h.App.Host.PressBack();
+        Assert.True(options!.IsOnClose);
+        AssertBackInPlay(h, DialogTypes.OPTIONS_DIALOG, new[] { offer });
+        Assert.True(offer is { IsOnClose: false, m_inBuyAdditionalCardsMode: true });
+    }
+
     private static Dialog Open(LevelFlowHost h, SceneObject button, DialogTypes type)
     {
         h.App.Host.Tap(button);
