@@ -146,6 +146,27 @@ public sealed class LevelFlowTimelineTests : IDisposable
         Assert.Equal("stay", LevelFlowHost.State(d.m_fairyObj));
     }
 
+    /// <summary>
+    /// The first crown's hint holds presses for 2.6 s from the staging and blinks the crown 3 s after
+    /// the slide-in has ended, and every 3 s after that.
+    /// </summary>
+    [Theory]
+    [InlineData(2.5f, false, false)]
+    [InlineData(2.7f, true, false)]
+    [InlineData(3.95f, true, false)]
+    [InlineData(4.05f, true, true)]
+    [InlineData(6.95f, true, false)]
+    [InlineData(7.05f, true, true)]
+    public void The_first_crown_hint_holds_presses_and_blinks_the_crown(float at, bool takesPresses, bool blinking)
+    {
+        var h = _host = LevelFlowHost.OnGameBoard(u => u.SetFlag("lr_1_10", "2"));
+        var d = h.Game.CreateDialog("win_dialog", 0f, "")!.GetComponent<WinDialog>()!;
+        d.Init(2, true, 0);
+        h.Seconds(at);
+        Assert.Equal(blinking, LevelFlowHost.State(d.m_crownObj) == "blink");
+        Assert.Equal(takesPresses, d.m_ignoreInputTimeLeft <= 0f);
+    }
+
     // ---------------------------------------------------------------- the crown of the level-start dialog
 
     private static void Crowned(User u, int crown)
