@@ -53,6 +53,8 @@ public class MapDialogsBrowserTests
         {
             // Left by its close button.
             await player.ClickUntil(name, MapTakesClicks, () => RoadPlayer.Map is { } m ? button(m) : null, () => Open(type));
+            await player.WaitFor(() => RoadPlayer.Pressable(type, CloseButton), $"{type} shown");
+            await player.Screenshot($"map-{type.ToString().ToLowerInvariant()}.png");
             await player.Press<Dialog>(type, CloseButton, () => !Open(type), $"the close button of {type}");
             await player.WaitFor(MapTakesClicks, $"the map taking clicks after {type}");
 
@@ -67,7 +69,6 @@ public class MapDialogsBrowserTests
                 await player.Press<Dialog>(type, CloseButton, () => !Open(type), $"the close button of {type} after the quit question");
             }
             await player.WaitFor(MapTakesClicks, $"the map taking clicks after {type} and Escape");
-            await player.Screenshot($"map-after-{type.ToString().ToLowerInvariant()}.png");
         }
     }
 }
