@@ -244,6 +244,41 @@ public sealed class LevelFlowTimelineTests : IDisposable
         Assert.Equal(unhides, LevelFlowHost.State(booster) == "unhide");
     }
 
+    /// <summary>
+    /// On levels 1 to 3 of location 1 not yet won, the play button pulses with a hand 4 s after the
+    /// slide-in has ended; elsewhere nothing pulses.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 4.9f, false)]
+    [InlineData(2, 5.1f, true)]
+    [InlineData(4, 5.1f, false)]
+    public void The_first_levels_point_at_the_play_button_four_seconds_after_the_show(int level, float at, bool pointed)
+    {
+        var h = _host = LevelFlowHost.OnMap(u =>
+        {
+            foreach (var t in new[] { "was_joker_tutor", "was_bomb_tutor", "was_rocket_tutor" }) u.SetFlag(t, "yes");
+            for (var l = 2; l < level; l++) u.SetFlag($"lr_1_{l}", "1");
+        });
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, level, 0f)!;
+        h.Seconds(at);
+        Assert.Equal(pointed, d.m_hintButtonHandObj != null);
+        Assert.Equal(pointed, d.m_playButton!.LocalScale.X > 1.01f);
+    }
+
+    /// <summary>The play button shines for 0.9 s every 6 s from the dialog's creation.</summary>
+    [Theory]
+    [InlineData(5.95f, false)]
+    [InlineData(6.1f, true)]
+    [InlineData(7f, false)]
+    [InlineData(12.15f, true)]
+    public void The_play_button_shines_every_six_seconds(float at, bool shining)
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!;
+        h.Seconds(at);
+        Assert.Equal(shining, d.m_maskRootTrans!.ActiveSelf);
+    }
+
     [Fact]
     public void The_watch_an_ad_label_keeps_quiet_while_the_dialog_stays_open()
     {
