@@ -1,3 +1,4 @@
+using System.Globalization;
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
 
@@ -173,7 +174,7 @@ public sealed class LevelFlowTimelineTests : IDisposable
     {
         foreach (var b in new[] { "booster_jokers", "booster_bomb", "booster_rocket" }) u.SetFlag(b, "5");
         foreach (var t in new[] { "was_joker_tutor", "was_bomb_tutor", "was_rocket_tutor" }) u.SetFlag(t, "yes");
-        u.SetFlag("crown", crown.ToString());
+        u.SetFlag("crown", crown.ToString(CultureInfo.InvariantCulture));
         // Every crown step explained already: no text holds the presses back.
         u.SetFlag("start_level_crown_tutor", "3");
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
@@ -15,7 +16,7 @@ public sealed class MapRulesTests : IDisposable
     public void Dispose() => _host?.Dispose();
 
     private static Dictionary<string, string> Won(params (int Level, int Stars)[] levels) =>
-        levels.ToDictionary(l => $"lr_1_{l.Level}", l => l.Stars.ToString());
+        levels.ToDictionary(l => $"lr_1_{l.Level}", l => l.Stars.ToString(CultureInfo.InvariantCulture));
 
     private static Dictionary<string, string> WholeLocationWon() =>
         Won(Enumerable.Range(1, 21).Select(l => (l, 3)).ToArray());
