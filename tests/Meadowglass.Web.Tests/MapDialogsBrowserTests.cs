@@ -24,30 +24,27 @@ public class MapDialogsBrowserTests
 
     private static bool Open(DialogTypes type) => App.GetDialog(type) is { m_onClose: false };
 
-    [Fact]
+    [SkippableFact]
     public async Task The_gear_more_games_prize_wheel_and_shop_open_from_the_map_and_can_be_left()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
-        await using var host = await WebTestHost.StartAsync(probeDraws: false);
-        await host.Game.InvokeAsync(_ =>
+        // A player who has won the first level starts on the map, entered as after a start and not after a
+        // level: no return plays and no start dialog is owed.
+        await using var host = await WebTestHost.StartReturningAsync(app =>
         {
-            App.m_user.SetFlag("lr_1_1", "3");
-            // Entered as after a start, not after a level: no return plays and no start dialog is owed.
+            app.m_user.SetFlag("lr_1_1", "3");
             Globals.gLastLevelInfo.Reset();
-            App.StartLoadScene("map");
-            return 0;
         });
-        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
         var player = await RoadTests.OpenPage(session, host, _out);
         var page = player.Page;
+        await player.WaitFor(() => RoadPlayer.Map != null, "the map");
 
         var buttons = new (string Name, Func<MapBoard, SceneObject?> Button, DialogTypes Opens)[]
         {
             ("the gear", m => m.m_optionsButton, DialogTypes.OPTIONS_DIALOG),
             ("more games", m => m.m_moreGamesButton, DialogTypes.MORE_GAMES_DIALOG),
             ("the prize wheel", m => m.m_rouletteButton, DialogTypes.ROULETTE_DIALOG),
-            ("the coins plus", m => m.m_buyCoinsButton, DialogTypes.STORE_DIALOG),
+            ("the hearts plus", m => m.m_buyHeartsButton, DialogTypes.STORE_DIALOG),
         };
         foreach (var (name, button, type) in buttons)
         {
