@@ -159,6 +159,7 @@ public partial class GameBoard
             if (GetPossibleTurnCards(id).Count == 0) continue;
             deck.m_deckCardNames[i] = deck.m_upperCardNameAnSuit;
             deck.SetUpperCardNameAndSuit(id, false);
+            SetMirrorCardDescCardNameOnStartBoard();
             return;
         }
         CommonFunctions.myassert(false, "No stock card makes the first waste card playable");
