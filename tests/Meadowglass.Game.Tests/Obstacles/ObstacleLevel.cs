@@ -19,6 +19,7 @@ public sealed class ObstacleLevel : IDisposable
         Board = Host.EnterLevel(Location, Level, text);
         Host.Until(() => Board.m_cardsUnfoldfinished, 20f, "the level unfolded");
         Host.Frames(3);
+        Host.Until(() => Board.m_ignoreInputTimeLeft <= 0f, 5f, "taps are taken");
     }
 
     public AppHost Host { get; }
