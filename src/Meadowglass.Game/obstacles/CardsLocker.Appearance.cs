@@ -146,8 +146,7 @@ public partial class CardsLocker
                 }
                 break;
             case "geyser":
-                var health = m_health.ToString(Globals.gTryParseCulture);
-                Tween.DelayedCall(1f, () => SetAnimTrigger("stay_health_" + health)).SetTarget(this);
+                Tween.DelayedCall(1f, () => SetAnimTrigger("stay_health_" + m_health.ToString(Globals.gTryParseCulture))).SetTarget(this);
                 Tween.DelayedCall(1.5f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);
                 break;
             case "add_cards":
