@@ -74,7 +74,8 @@ public partial class GameBoard
     /// <summary>With no playable kind of uncovered open card and no tap for a second, the cards trees take a hit.</summary>
     public void UpdateForceDamageCardsTree()
     {
-        if (m_timeFromLastClickOnCard < 1f || m_gameplayFinsihed) return;
+        // Not before play begins: the player has had no chance to tap yet.
+        if (m_timeFromLastClickOnCard < 1f || m_gameplayFinsihed || !m_cardsUnfoldfinished) return;
         foreach (var c in m_cards)
         {
             if (!IsOpenOrOpening(c) || !IsUpperCard(c, null)) continue;

@@ -1,0 +1,79 @@
+using static Meadowglass.Game.Tests.Obstacles.ObstacleLevel;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>The board's obstacle rules per move and per frame.</summary>
+public class ObstacleRuleTests
+{
+    private static string Lines(params string[] objects) => string.Join("\n", objects);
+
+    /// <summary>Puts a waste top that the card follows, then takes it.</summary>
+    private static void TakeAnyway(ObstacleLevel level, Card card, float settle = 0.8f)
+    {
+        level.Board.m_deck!.SetUpperCardNameAndSuit(CommonFunctions.GetUpDownCardLockerNextCardName(1, card.m_name) + "_" + card.m_suit, true);
+        level.Take(card, settle);
+    }
+
+    [Fact]
+    public void Flashlights_light_as_candles_go_and_leave_with_the_last_candle()
+    {
+        using var level = new ObstacleLevel(Lines(
+            Obj("random_card_candle", 200, 300), Obj("random_card_candle", 540, 300), Obj("random_card_candle", 880, 300),
+            Obj("random_card_flashlight", 300, 900), Obj("random_card_flashlight", 780, 900)), "2_clubs");
+        var candles = level.Board.m_cardLockers.Where(l => l.m_name == "candle_card").Select(l => l.m_attachedCard!).ToList();
+        var lights = level.Board.m_cardLockers.Where(l => l.m_name == "flashlight_card").ToList();
+        TakeAnyway(level, candles[0]);
+        Assert.All(lights, l => Assert.False(l.m_activated));
+        TakeAnyway(level, candles[1]);
+        Assert.Equal(new[] { true, false }, lights.Select(l => l.m_activated));
+        Assert.Equal(new[] { "fired" }, lights[0].m_firedTriggers.Where(t => t == "fired"));
+        var covered = lights.Select(l => l.m_attachedCard!).ToList();
+        TakeAnyway(level, candles[2], 0.1f);
+        Assert.All(lights, l => Assert.True(l.m_lockerDeleteEffectStarted));
+        Assert.All(covered, c => Assert.False(c.m_opened || c.m_inOpenProccess)); // kept covered a while
+        level.Host.Seconds(1.5f);
+        Assert.All(covered, c => Assert.True(c.m_opened));
+    }
+
+    [Fact]
+    public void A_peacock_uncovered_covered_again_by_an_undo_and_uncovered_again_opens_twice()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("peacock", 540, 900, 1), Obj("3_clubs", 540, 900, 2)), "2_clubs");
+        var peacock = level.Locker("peacock");
+        level.Take(level.Card("3_clubs"));
+        Assert.Single(peacock.m_firedTriggers, "open");
+        peacock.WasClosedAfterUndo();
+        Assert.False(peacock.m_wasFirstTimeUpper);
+        Assert.Contains("stay", peacock.m_firedTriggers);
+        level.Board.CheckUpperCardLockers();
+        Assert.Equal(2, peacock.m_firedTriggers.Count(t => t == "open"));
+    }
+
+    [Fact]
+    public void A_cards_tree_takes_a_hit_now_and_then_when_nothing_but_obstacle_cards_can_be_played()
+    {
+        using var level = new ObstacleLevel(Obj("cards_tree", 540, 800), "2_clubs");
+        var tree = level.Locker("cards_tree");
+        var health = tree.m_health;
+        Assert.InRange(health, 2, 3); // none before the level opens
+        level.Host.Seconds(1.7f); // more than a second without a tap, and a 100th frame
+        Assert.True(tree.m_health < health);
+        Assert.Contains(health == 3 ? "damage_1" : "damage_2", tree.m_firedTriggers);
+    }
+
+    [Fact]
+    public void A_free_card_in_play_keeps_the_cards_tree_from_its_idle_hits()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("cards_tree", 540, 800), Obj("9_hearts", 200, 300)), "2_clubs");
+        level.Host.Seconds(4f);
+        Assert.Equal(3, level.Locker("cards_tree").m_health);
+    }
+
+    [Fact]
+    public void The_first_barrel_ever_uncovered_asks_for_its_tutorial_once()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("random_card_exploding_barrel", 200, 300), Obj("random_card_exploding_barrel", 880, 300)), "2_clubs");
+        Assert.Equal("yes", level.Host.App.m_user.GetFlag("was_expl_barrel_tutor_2"));
+        Assert.All(level.Board.m_cardLockers.Where(l => l.m_name == "exploding_barrel"), b => Assert.Contains("open_action", b.m_firedTriggers));
+    }
+}
