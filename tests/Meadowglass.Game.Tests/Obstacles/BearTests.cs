@@ -65,7 +65,7 @@ public class BearTests
     [Fact]
     public void Two_bears_the_first_in_the_list_sees_a_card_first_and_the_second_only_what_the_first_refuses()
     {
-        using var level = new ObstacleLevel(string.Join("\n", Obj("bear_2", 300, 1200), Obj("bear_2", 780, 1200),
+        using var level = new ObstacleLevel(Lines(Obj("bear_2", 300, 1200), Obj("bear_2", 780, 1200),
             Obj("9_hearts", 200, 300), Obj("10_hearts", 540, 300), Obj("jack_spades", 880, 300)), "8_clubs");
         var first = level.Locker("bear", 0);
         var second = level.Locker("bear", 1);
@@ -84,7 +84,7 @@ public class BearTests
     [Fact]
     public void A_bear_gets_its_wishes_from_the_cards_sure_to_come_free_and_leaves_when_they_are_met()
     {
-        using var level = new ObstacleLevel(string.Join("\n", Obj("bear_2", 540, 1200),
+        using var level = new ObstacleLevel(Lines(Obj("bear_2", 540, 1200),
             Obj("3_clubs", 200, 300), Obj("4_clubs", 450, 300), Obj("5_clubs", 700, 300), Obj("6_clubs", 950, 300)), "2_clubs");
         var bear = level.Locker("bear");
         var wishes = bear.m_bearTask!.m_values;

@@ -69,8 +69,7 @@ public class LighthouseTests
         {
             var card = fog.m_attachedCard!;
             Assert.Same(fog, lighthouse.m_cardLockerTarget);
-            level.Board.m_deck!.SetUpperCardNameAndSuit(CommonFunctions.GetUpDownCardLockerNextCardName(1, card.m_name) + "_" + card.m_suit, true);
-            level.Take(card, 1.2f);
+            level.TakeWithFittingWaste(card, 1.2f);
             Assert.DoesNotContain(card, level.Board.m_cards);
         }
         Assert.True(lighthouse.m_lockerDeleteEffectStarted);

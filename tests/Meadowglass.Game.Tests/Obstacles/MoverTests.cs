@@ -5,8 +5,6 @@ namespace Meadowglass.Game.Tests.Obstacles;
 /// <summary>Movers fly to their targets with their start delays and flight times, and what their landing does.</summary>
 public class MoverTests
 {
-    private static string Lines(params string[] objects) => string.Join("\n", objects);
-
     [Fact]
     public void A_slug_eats_two_mushrooms_one_after_the_other_and_then_leaves()
     {

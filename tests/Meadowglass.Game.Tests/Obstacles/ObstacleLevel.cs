@@ -29,6 +29,8 @@ public sealed class ObstacleLevel : IDisposable
     public static string Obj(string image, float x, float y, int renderQueue = 1, bool closed = false) =>
         FormattableString.Invariant($"<Object image=\"{image}\" center_pos=\"{x} {y}\" render_queue=\"{renderQueue}\"{(closed ? " command_2=\"closed\"" : "")} />");
 
+    public static string Lines(params string[] objects) => string.Join("\n", objects);
+
     public Card Card(string id) => Board.m_cards.Single(c => c.NameAndSuit == id);
 
     public CardsLocker Locker(string kind, int index = 0) =>
@@ -43,6 +45,13 @@ public sealed class ObstacleLevel : IDisposable
     {
         Host.Host.Tap(card.Owner);
         Host.Seconds(settle);
+    }
+
+    /// <summary>Puts a waste top that the card follows, then takes it.</summary>
+    public void TakeWithFittingWaste(Card card, float settle = 0.8f)
+    {
+        Board.m_deck!.SetUpperCardNameAndSuit(CommonFunctions.GetUpDownCardLockerNextCardName(1, card.m_name) + "_" + card.m_suit, true);
+        Take(card, settle);
     }
 
     public void Draw(float settle = 0.8f)

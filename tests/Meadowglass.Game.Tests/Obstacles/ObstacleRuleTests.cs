@@ -5,15 +5,6 @@ namespace Meadowglass.Game.Tests.Obstacles;
 /// <summary>The board's obstacle rules per move and per frame.</summary>
 public class ObstacleRuleTests
 {
-    private static string Lines(params string[] objects) => string.Join("\n", objects);
-
-    /// <summary>Puts a waste top that the card follows, then takes it.</summary>
-    private static void TakeAnyway(ObstacleLevel level, Card card, float settle = 0.8f)
-    {
-        level.Board.m_deck!.SetUpperCardNameAndSuit(CommonFunctions.GetUpDownCardLockerNextCardName(1, card.m_name) + "_" + card.m_suit, true);
-        level.Take(card, settle);
-    }
-
     [Fact]
     public void Flashlights_light_as_candles_go_and_leave_with_the_last_candle()
     {
@@ -22,13 +13,13 @@ public class ObstacleRuleTests
             Obj("random_card_flashlight", 300, 900), Obj("random_card_flashlight", 780, 900)), "2_clubs");
         var candles = level.Board.m_cardLockers.Where(l => l.m_name == "candle_card").Select(l => l.m_attachedCard!).ToList();
         var lights = level.Board.m_cardLockers.Where(l => l.m_name == "flashlight_card").ToList();
-        TakeAnyway(level, candles[0]);
+        level.TakeWithFittingWaste(candles[0]);
         Assert.All(lights, l => Assert.False(l.m_activated));
-        TakeAnyway(level, candles[1]);
+        level.TakeWithFittingWaste(candles[1]);
         Assert.Equal(new[] { true, false }, lights.Select(l => l.m_activated));
         Assert.Equal(new[] { "fired" }, lights[0].m_firedTriggers.Where(t => t == "fired"));
         var covered = lights.Select(l => l.m_attachedCard!).ToList();
-        TakeAnyway(level, candles[2], 0.1f);
+        level.TakeWithFittingWaste(candles[2], 0.1f);
         Assert.All(lights, l => Assert.True(l.m_lockerDeleteEffectStarted));
         Assert.All(covered, c => Assert.False(c.m_opened || c.m_inOpenProccess)); // kept covered a while
         level.Host.Seconds(1.5f);

@@ -10,8 +10,6 @@ public class ReactionTableTests
 
     public sealed record Case(string Kind, string Objects, string Waste, Step[] Steps);
 
-    private static string Lines(params string[] objects) => string.Join("\n", objects);
-
     // A row of three cards far from the obstacle, to play one after another.
     private static string Row(params string[] ids) =>
         Lines(ids.Select((id, i) => Obj(id, 200 + 340 * i, 300)).ToArray());

@@ -75,7 +75,7 @@ public class RemovalFrameTests
     [Fact]
     public void A_hidden_obstacle_is_shown_when_its_removal_starts_and_leaves_like_any_other()
     {
-        using var level = new ObstacleLevel(string.Join("\n", Obj("lizzard_food_must", 540, 700, 1), Obj("9_hearts", 540, 700, 2, closed: true), Obj("7_hearts", 540, 600, 3)), "8_hearts");
+        using var level = new ObstacleLevel(Lines(Obj("lizzard_food_must", 540, 700, 1), Obj("9_hearts", 540, 700, 2, closed: true), Obj("7_hearts", 540, 600, 3)), "8_hearts");
         var food = level.Locker("lizzard_food");
         Assert.True(food.m_hided);
         food.StartLockerDeleteEffect(0f, 0f, "");

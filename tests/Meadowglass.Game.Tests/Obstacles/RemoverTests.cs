@@ -6,8 +6,6 @@ namespace Meadowglass.Game.Tests.Obstacles;
 /// <summary>The broom and the lizard food: armed when uncovered, at once with one choice, by the player's pick with several.</summary>
 public class RemoverTests
 {
-    private static string Lines(params string[] objects) => string.Join("\n", objects);
-
     // The remover lies under the 3 of clubs at the top left.
     private static string Under3(string remover) => Lines(Obj(remover, 200, 400, 1), Obj("3_clubs", 200, 400, 2));
 
