@@ -53,6 +53,22 @@ public class ObstacleRuleTests
     }
 
     [Fact]
+    public void A_destroyed_cards_tree_hides_stays_listed_and_frees_the_cards_it_carried()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("cards_tree", 540, 1100), Obj("3_clubs", 200, 300), Obj("4_clubs", 540, 300),
+            Obj("5_clubs", 880, 300)), "2_clubs");
+        var tree = level.Locker("cards_tree");
+        var carried = tree.m_cardsTreeAttachedCards!.ToList();
+        Assert.All(carried, c => Assert.False(level.Board.IsCardPlayable(c)));
+        foreach (var id in new[] { "3_clubs", "4_clubs", "5_clubs" }) level.Take(level.Card(id));
+        level.Host.Seconds(1.2f);
+        Assert.False(tree.Owner.ActiveSelf);
+        Assert.Contains(tree, level.Board.m_cardLockers);
+        Assert.All(carried, c => Assert.Null(c.m_attachedLocker));
+        Assert.True(level.Board.IsCardPlayable(carried[^1])); // the top one of the three
+    }
+
+    [Fact]
     public void A_free_card_in_play_keeps_the_cards_tree_from_its_idle_hits()
     {
         using var level = new ObstacleLevel(Lines(Obj("cards_tree", 540, 800), Obj("9_hearts", 200, 300)), "2_clubs");
