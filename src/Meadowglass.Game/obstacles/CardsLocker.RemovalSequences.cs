@@ -17,6 +17,11 @@ public partial class CardsLocker
             case "cards_tree":
                 StartCardsTreeRemoval();
                 return;
+            case "exploding_barrel" when m_skipDeleteEffect:
+                // The board flies the exploded barrel into the stock itself: it is only lifted and marked.
+                if (m_gameBoard != null) Owner.SiblingIndex = m_gameBoard.GetDeckSybling() + 1;
+                MarkForDeletion();
+                return;
             default:
                 LeaveWithoutOwnSequence(ctx);
                 return;

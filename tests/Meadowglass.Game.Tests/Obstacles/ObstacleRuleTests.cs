@@ -77,6 +77,27 @@ public class ObstacleRuleTests
     }
 
     [Fact]
+    public void A_barrel_at_zero_frees_its_card_flies_into_the_stock_and_burns_three_stock_cards()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("3_clubs", 200, 300), Obj("random_card_exploding_barrel", 700, 900)), "2_clubs");
+        var barrel = level.Locker("exploding_barrel");
+        var card = barrel.m_attachedCard!;
+        barrel.m_health = 1;
+        var stock = level.Board.m_deck!.m_deckCardNames.Count;
+        var deckPos = level.Board.m_deck.Owner.LocalPosition;
+        var t = MathF.Max(System.Numerics.Vector3.Distance(barrel.Owner.LocalPosition, deckPos) * 0.5f / 730f, 0.45f);
+        level.Host.Host.Press(level.Card("3_clubs").Owner);
+        Assert.Contains("explosion", barrel.m_firedTriggers);
+        Assert.Null(card.m_attachedLocker);
+        Assert.True(barrel.m_shouldBeDeleted);
+        level.Host.Seconds(t + 0.9f);
+        Assert.Equal(stock, level.Board.m_deck.m_deckCardNames.Count);
+        Assert.Equal(deckPos, barrel.Owner.LocalPosition);
+        level.Host.Seconds(0.2f);
+        Assert.Equal(stock - 3, level.Board.m_deck.m_deckCardNames.Count);
+    }
+
+    [Fact]
     public void The_first_barrel_ever_uncovered_asks_for_its_tutorial_once()
     {
         using var level = new ObstacleLevel(Lines(Obj("random_card_exploding_barrel", 200, 300), Obj("random_card_exploding_barrel", 880, 300)), "2_clubs");
