@@ -96,6 +96,28 @@ public class MoverTests
         Assert.Same(level.Locker("iceberg_3"), board.GetCardLockerToMoveOtherLocker("iceberg_3"));
     }
 
+    // Two corals below cards; on one side a card over the coral's card touches a coral fish.
+    private static string Corals(string left, string right, bool fishRight)
+    {
+        var x = fishRight ? 800 : 200;
+        return Lines(Obj(left, 200, 1000, 0), Obj(right, 800, 1000, 0),
+            Obj("random_card", 200, 1000, 1), Obj("random_card", 800, 1000, 1), Obj("random_card", x, 860, 2),
+            Obj("coral_fish_must", x, 720, 1), Obj("coral_fish_must", 540, 300, 1), Obj("coral_fish_must", 540, 300, 1),
+            Obj("3_clubs", 540, 300, 3));
+    }
+
+    [Theory]
+    [InlineData("coral", "coral", true, 1)]         // equal health: the one whose cards reach a fish
+    [InlineData("coral", "coral", false, 0)]
+    [InlineData("coral", "coral_big", true, 1)]     // no later one is lower: near a fish wins, whatever its health
+    [InlineData("coral_big", "coral", false, 1)]    // a later one is lower: the lowest, fish or not
+    public void A_coral_fish_picks_the_weakest_coral_or_failing_that_the_one_its_cards_reach(string left, string right, bool fishRight, int chosen)
+    {
+        using var level = new ObstacleLevel(Corals(left, right, fishRight), "2_clubs");
+        var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
+        Assert.Same(corals[chosen], level.Board.GetCardLockerToMoveOtherLocker("coral"));
+    }
+
     [Theory]
     [InlineData("swamp_slug", "swamp_mushroom", 1f, 0.8f, 0.5f)]
     [InlineData("flower_bee_card", "flower", 1f, 0.3f, 0.5f)]
