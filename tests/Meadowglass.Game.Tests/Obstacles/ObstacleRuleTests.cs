@@ -98,6 +98,24 @@ public class ObstacleRuleTests
     }
 
     [Fact]
+    public void Enough_cards_sure_to_come_free_take_the_colour_the_roses_want()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("3_clubs", 200, 300), Obj("5_spades", 540, 300), Obj("7_clubs", 880, 300),
+            Obj("random_card_rose_red_2", 540, 900)), "2_diamonds");
+        var sure = level.Board.BuildForSureAvailableCards();
+        Assert.Equal(3, sure.Count);
+        Assert.Equal(2, sure.Count(c => CommonFunctions.IsRedSuit(c.m_suit)));
+    }
+
+    [Fact]
+    public void Too_few_sure_cards_for_the_roses_is_logged_and_changes_nothing()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("3_clubs", 200, 300), Obj("random_card_rose_red_3", 540, 900)), "2_diamonds");
+        Assert.True(level.Host.LogContains("Maybe too few cards for the roses"));
+        Assert.Equal("3_clubs", level.Board.BuildForSureAvailableCards().Single().NameAndSuit);
+    }
+
+    [Fact]
     public void The_first_barrel_ever_uncovered_asks_for_its_tutorial_once()
     {
         using var level = new ObstacleLevel(Lines(Obj("random_card_exploding_barrel", 200, 300), Obj("random_card_exploding_barrel", 880, 300)), "2_clubs");
