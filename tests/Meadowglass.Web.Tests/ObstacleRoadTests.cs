@@ -37,27 +37,29 @@ public class ObstacleRoadTests
     private static CardsLocker? Locker(string kind) =>
         RoadPlayer.Board?.m_cardsLayer?.Children.Select(o => o.GetComponent<CardsLocker>()).FirstOrDefault(l => l?.m_name == kind);
 
-    [Fact]
+    [SkippableFact]
     public async Task A_level_with_a_holder_a_bear_and_a_swamp_slug_is_won_by_clicks()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
-        await RoadPlayer.WaitFor(host, () => Globals.gGameApp?.m_board is LoadingBoard { m_inited: true }, "the loading board");
-        await host.Game.InvokeAsync(rt =>
-        {
-            rt.Resources.AddText(GameBoard.LevelResourcePath(Location, Level, 1), LevelText);
-            App.m_user.SetFlag("lr_1_1", "1");
-            App.m_user.SetFlag("was_combo_tutor", "yes");
-            App.m_user.SetFlag("was_undo_tutor", "yes");
-            ((LoadingBoard)App.m_board!).EnterLevel(Location, Level);
-            return 0;
-        });
         var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
             new PageWaitForFunctionOptions { Timeout = 20000 });
         var player = new RoadPlayer(host, page, _out);
+        // A new player starts on level 1-1; from there the fixture level is entered the way the level tools enter one.
+        await player.WaitForLevel(1, 1);
+        await host.Game.InvokeAsync(rt =>
+        {
+            rt.Resources.AddText(GameBoard.LevelResourcePath(Location, Level, 1), LevelText);
+            App.m_user.SetFlag("was_combo_tutor", "yes");
+            App.m_user.SetFlag("was_undo_tutor", "yes");
+            var entry = new SceneObject("level entry").AddComponent<LoadingBoard>();
+            entry.Enabled = false;
+            entry.EnterLevel(Location, Level);
+            SceneObject.Destroy(entry.Owner);
+            return 0;
+        });
         await player.WaitForLevel(Location, Level);
         Assert.True(await host.Game.InvokeAsync(_ => Locker("bear")?.m_bearTask?.m_values.Count == 2), "the bear shows two wishes");
         await player.Screenshot("obstacles-appeared.png");
