@@ -30,6 +30,13 @@ public partial class GameBoard
         if (m_updateCnt % ForceDamageCardsTreeEveryFrames == 0) UpdateForceDamageCardsTree();
     }
 
+    /// <summary>A scene change stops every obstacle's loop.</summary>
+    public override void StopLoopedSounds()
+    {
+        foreach (var l in m_cardLockers)
+            if (l.IsAlive) l.StopLockerLoopedSound();
+    }
+
     /// <summary>Obstacles marked as finished leave the list; the others are told, cards open and movers go.</summary>
     public void UpdateLockers()
     {
