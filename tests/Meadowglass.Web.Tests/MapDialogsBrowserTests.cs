@@ -18,7 +18,9 @@ public class MapDialogsBrowserTests
 
     private static bool MapTakesClicks() =>
         RoadPlayer.Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f }
-        && App.m_dialogs.Count == 0 && App.m_afterTransfertEndDelay <= 0f && !App.m_inFadeAction;
+        && App.m_dialogs.Count == 0 && App.m_afterTransfertEndDelay <= 0f && !App.m_inFadeAction
+        // The dialogs' backdrop takes the clicks until it has faded away.
+        && App.m_dialogsLayerDarkImage?.Owner.ActiveSelf != true;
 
     private static SceneObject? CloseButton(Dialog d) => d.Owner.FindChild("button_close");
 
