@@ -41,7 +41,9 @@ public class HostStartTests
 
         using (var page = await host.ConnectRawAsync())
         {
-            await RoadPlayer.WaitFor(host, () => Meadowglass.Game.Globals.gGameApp?.m_board is Meadowglass.Game.GameBoard, "the first level");
+            // The first draw of this host, so a board left in the statics by an earlier test does not count.
+            await RoadPlayer.WaitFor(host, () => firstScene != null && Meadowglass.Game.Globals.gGameApp?.m_board is Meadowglass.Game.GameBoard,
+                "the first level");
             Assert.Equal("loading", firstScene);
             await page.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
         }
