@@ -16,6 +16,7 @@ public partial class CardsLocker
             return;
         }
         m_lockerDeleteEffectStarted = true;
+        if (StartPreLevelBoosterRemoval()) m_gameBoard?.SetCardsOrderInLayerFromSybling();
     }
 
     // Hook: the first-uncover reactions (broom, lizard food) come with the obstacles' reactions.

@@ -74,13 +74,14 @@ public static class BoardCommand
     }
 
     /// <summary>Starts the application, carries the location's background into the game scene and builds the level.</summary>
-    public static GameBoard? Build(HeadlessHost host, int location, int level, string? levelText)
+    public static GameBoard? Build(HeadlessHost host, int location, int level, string? levelText, Action<GameApp>? beforeBuild = null)
     {
         if (!host.LoadScene("loading")) return null;
         var app = Globals.gGameApp;
         host.StepUntil(() => (app = Globals.gGameApp)?.m_board is LoadingBoard { m_inited: true }, MaxBuildSeconds);
         if (app?.m_board is not LoadingBoard loading) return null;
         loading.m_needLoadScene = false; // the level asked for, not the first one
+        beforeBuild?.Invoke(app);
         GameBoard.gLevelTextOverride = levelText;
         try
         {

@@ -60,6 +60,7 @@ public static class BoardJson
             json.WriteEndObject();
         }
         else json.WriteNull("obstacle");
+        if (card.m_attachedBombOrRocket is { } booster) json.WriteString("booster", booster.m_name);
         json.WriteEndObject();
     }
 

@@ -159,10 +159,12 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.NotNull(board.m_deck);
         Assert.Equal(stock, board.m_deck!.m_deckCardNames.Count);
         Assert.Equal(oldCards.Count, board.m_cards.Count);
-        Assert.Equal(1, Globals.gNeedBombCardsOnGameBoard);
         Assert.Equal("", h.Game.LoadingScene);
         Assert.Equal(1, h.User.GetIntFlag("level_los_row", 0));
         h.App.Until(() => board.m_cardsUnfoldfinished, 8f, "the new layout dealt");
+        // The chosen bomb lies on a card of the new layout, and the choice is spent.
+        Assert.Equal(0, Globals.gNeedBombCardsOnGameBoard);
+        Assert.Single(board.m_cards, c => c.m_attachedBombOrRocket is { m_name: GameBoard.BombKind });
     }
 
     [Fact]
