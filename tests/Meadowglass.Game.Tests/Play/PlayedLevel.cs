@@ -47,6 +47,22 @@ public sealed class PlayedLevel : IDisposable
         Assert.Equal("", errors.ToString());
     }
 
+    /// <summary>A tap where a world point is drawn, then a frame.</summary>
+    public void TapWorld(System.Numerics.Vector3 world)
+    {
+        var screen = Host.Runtime.DrawList.CurrentView().WorldToScreen(new System.Numerics.Vector2(world.X, world.Y));
+        Host.Tap(screen.X, Host.Runtime.Screen.Height - screen.Y);
+        Host.StepFrames(1);
+    }
+
+    /// <summary>A HUD button pressed, and the deferred press handled.</summary>
+    public void Press(Meadowglass.Engine.SceneObject? button)
+    {
+        Assert.NotNull(button);
+        TapWorld(button!.Position);
+        Host.StepSeconds(0.3f);
+    }
+
     /// <summary>The board's JSON with its state of play, as `board --actions` prints it.</summary>
     public JsonObject State() => JsonNode.Parse(BoardActions.WriteWithPlayState(Board))!.AsObject();
 
