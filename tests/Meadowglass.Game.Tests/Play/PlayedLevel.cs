@@ -47,19 +47,13 @@ public sealed class PlayedLevel : IDisposable
         Assert.Equal("", errors.ToString());
     }
 
-    /// <summary>A tap where a world point is drawn, then a frame.</summary>
-    public void TapWorld(System.Numerics.Vector3 world)
-    {
-        var screen = Host.Runtime.DrawList.CurrentView().WorldToScreen(new System.Numerics.Vector2(world.X, world.Y));
-        Host.Tap(screen.X, Host.Runtime.Screen.Height - screen.Y);
-        Host.StepFrames(1);
-    }
+    public void TapWorld(System.Numerics.Vector3 world) => Host.TapWorld(new System.Numerics.Vector2(world.X, world.Y));
 
-    /// <summary>A HUD button pressed, and the deferred press handled.</summary>
+    /// <summary>A HUD button tapped where it is drawn, and the deferred press handled.</summary>
     public void Press(Meadowglass.Engine.SceneObject? button)
     {
         Assert.NotNull(button);
-        TapWorld(button!.Position);
+        Host.Tap(button!);
         Host.StepSeconds(0.3f);
     }
 
