@@ -21,7 +21,8 @@ public sealed class BoosterTests
         l.Host.StepSeconds(1f);
         var jokers = l.Board.m_cards.Where(c => c.m_name == CommonFunctions.JokerRank).ToList();
         Assert.Equal(2, jokers.Count);
-        Assert.All(jokers, j => Assert.True(j.m_opened));
+        // Face up, with the turn to the joker's face played to its end.
+        Assert.All(jokers, j => Assert.True(j.m_opened && j.m_cardImageObj!.LocalScale.X > 0.99f));
         var bomb = Assert.Single(l.Board.m_cards, c => c.m_attachedBombOrRocket is { m_name: GameBoard.BombKind });
         var rocket = Assert.Single(l.Board.m_cards, c => c.m_attachedBombOrRocket is { m_name: GameBoard.RocketKind });
         Assert.True(bomb.m_attachedBombOrRocket!.Owner.ActiveInHierarchy && rocket.m_attachedBombOrRocket!.Owner.ActiveInHierarchy);
