@@ -332,7 +332,8 @@ public partial class GameBoard
                  && only[0].m_name == CommonFunctions.JokerRank) HintPossibleMoves();
     }
 
-    public void WasMakedTurn() { }
+    /// <summary>After a move; the level goal's display refresh comes with the level goal.</summary>
+    public void WasMakedTurn() => StartBoosterTutorIfNeed();
 }
 
 // Calls of a move into parts that come later. Each does nothing yet; its own work replaces the body.
