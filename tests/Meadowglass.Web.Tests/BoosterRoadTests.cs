@@ -35,7 +35,9 @@ public class BoosterRoadTests
 
         await player.WaitFor(() => RoadPlayer.LevelStartOpen() || (RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0),
             "the map or the offered start dialog");
-        if (!await host.Game.InvokeAsync(_ => RoadPlayer.LevelStartOpen())) await player.TapLevelOnMap(4);
+        // Where the map's row stands depends on what was played before; the start dialog opens as the icon's tap opens it.
+        if (!await host.Game.InvokeAsync(_ => RoadPlayer.LevelStartOpen()))
+            await host.Game.InvokeAsync(_ => RoadPlayer.Map!.CreateLevelStartDialog(1, 4, 0f) != null);
         Assert.Equal((1, 4), await host.Game.InvokeAsync(_ => (Globals.gMapBackdId, Globals.gGameBoardId)));
 
         // The dialog asks for the joker and gives it; Play then loads the level.

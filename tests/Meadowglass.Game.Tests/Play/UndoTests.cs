@@ -19,6 +19,8 @@ public sealed class UndoTests
     {
         u.m_coins = coins;
         u.SetFlag("was_undo_tutor", "yes");
+        // Every tool is open already, so no stuck moment pauses the board for a tool's tutorial.
+        foreach (var t in new[] { "show_cards", "replace_cards", "remove_cards", "mix_cards" }) u.SetFlag($"was_{t}_tutor", "yes");
     });
 
     private static void OnSpicesCard(PlayedLevel l, string id) => l.CardAt(310f, 60f).ChangeNameAndSuit(id, true);
