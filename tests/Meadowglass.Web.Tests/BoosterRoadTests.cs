@@ -15,23 +15,19 @@ public class BoosterRoadTests
 
     private static Card? Joker() => RoadPlayer.Board?.m_cards.FirstOrDefault(c => c.m_name == CommonFunctions.JokerRank);
 
-    [Fact]
+    [SkippableFact]
     public async Task Level_four_gives_a_joker_that_the_player_plays_and_an_undo_click_brings_back()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
-        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
         // Levels 1 to 3 are won; the joker's tutorial level is next.
-        await host.Game.InvokeAsync(_ =>
+        await using var host = await WebTestHost.StartReturningAsync(app =>
         {
-            foreach (var level in new[] { 1, 2, 3 }) App.m_user.SetFlag($"lr_1_{level}", "3");
-            App.m_user.SetFlag("was_combo_tutor", "yes");
-            App.m_user.SetFlag("was_undo_tutor", "yes");
-            App.StartLoadScene("map");
-            return 0;
-        });
-        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
+            foreach (var level in new[] { 1, 2, 3 }) app.m_user.SetFlag($"lr_1_{level}", "3");
+            app.m_user.SetFlag("was_combo_tutor", "yes");
+            app.m_user.SetFlag("was_undo_tutor", "yes");
+        }, Seed);
         var player = await RoadTests.OpenPage(session, host, _out);
+        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
 
         await player.WaitFor(() => RoadPlayer.LevelStartOpen() || (RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0),
             "the map or the offered start dialog");

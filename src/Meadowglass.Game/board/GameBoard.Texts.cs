@@ -113,13 +113,35 @@ public partial class GameBoard
         Tween.Move(banner, new Vector3(0f, Globals.gGameHeight / 2 - 200f * d, 0f), 2f).SetEase(Ease.InOutCubic);
     }
 
-    /// <summary>An obstacle and the cards over it, lowest first, for the tutorial's highlight.</summary>
-    public List<SceneObject> GetLockerAndOverlapedCardObjectsForTutor(CardsLocker locker)
+    /// <summary>
+    /// Up to <paramref name="returnLockersCount"/> obstacles for the tutorial's highlight, each with the first card it
+    /// touches and that card's group, lowest first as they are drawn.
+    /// </summary>
+    public List<SceneObject> GetLockerAndOverlapedCardObjectsForTutor(int returnLockersCount, string skipLockerName, bool skipAttachedLockers,
+        string skipLockerName2)
     {
-        var objects = new List<SceneObject> { locker.Owner };
-        if (locker.m_attachedCard != null) objects.Add(locker.m_attachedCard.Owner);
-        foreach (var c in GetCardListWhichOverlapLocker(locker))
-            if (!objects.Contains(c.Owner)) objects.Add(c.Owner);
+        var target = skipLockerName == "lighthouse" ? GetCardLockerByName("lighthouse", true, true)?.m_cardLockerTarget : null;
+        var chosen = m_cardLockers.Where(l => !l.m_preLevelBooster && !(skipAttachedLockers && l.m_attachedCard != null)
+                                              && l.m_name != skipLockerName && l.m_name != skipLockerName2 && !ReferenceEquals(l, target))
+            .Take(returnLockersCount).ToList();
+        var objects = new List<SceneObject>();
+        void List(SceneObject o)
+        {
+            if (!objects.Contains(o)) objects.Add(o);
+        }
+        foreach (var o in chosen)
+        {
+            objects.Add(o.Owner);
+            var card = m_cards.FirstOrDefault(o.IsIntersect);
+            if (card == null)
+            {
+                CommonFunctions.myassert(false, $"'{o.m_name}' touches no card for the tutorial");
+                continue;
+            }
+            List(card.Owner);
+            foreach (var k in GetCardsListOverlappedCurrentCard(card, false, true, false, null)) List(k.Owner);
+        }
+        CommonFunctions.myassert(objects.Count > 0, "No obstacle for the tutorial to show");
         objects.Sort((a, b) => a.SiblingIndex.CompareTo(b.SiblingIndex));
         return objects;
     }

@@ -36,15 +36,15 @@ public sealed class HandOverTests
     }
 
     [Fact]
-    public void The_tutorial_highlights_an_obstacle_with_its_card_and_the_cards_over_it_lowest_first()
+    public void The_tutorial_highlights_an_obstacle_with_its_card_and_that_cards_group_lowest_first()
     {
-        using var l = new PlayedLevel("tools.xml");
-        var bottom = l.CardAt(-300f, 460f);
-        var locker = PutStoneOn(l, bottom);
-        var objects = l.Board.GetLockerAndOverlapedCardObjectsForTutor(locker);
-        Assert.Equal(objects.OrderBy(o => o.SiblingIndex), objects);
-        Assert.Contains(locker.Owner, objects);
-        Assert.Contains(l.CardAt(-300f, 300f).Owner, objects);
+        using var l = new PlayedLevel("tools.xml", profile: u => Globals.gNeedBombCardsOnGameBoard = 1);
+        var stone = PutStoneOn(l, l.CardAt(-300f, 460f));
+        var objects = l.Board.GetLockerAndOverlapedCardObjectsForTutor(1, "", false, "");
+        // The bomb before the level is passed over; the stone comes with its pile, in drawing order.
+        var pile = new[] { 460f, 380f, 300f }.Select(y => l.CardAt(-300f, y).Owner);
+        Assert.Equal(pile.Append(stone.Owner).OrderBy(o => o.SiblingIndex), objects);
+        Assert.Empty(l.Board.GetLockerAndOverlapedCardObjectsForTutor(1, "", true, ""));
     }
 
     /// <summary>A stone on a card; on the bottom card of a pile the two cards above cover it.</summary>
