@@ -250,10 +250,7 @@ public partial class GameBoard
             if (c.m_opened && !c.m_wasOpenedByBooster && c.m_attachedLocker == null && !m_notCloseCardsOAfterUndo.Contains(c)
                 && !IsUpperCardIgonreLockers(c))
                 c.Close();
-        foreach (var l in m_cardLockers.ToList())
-            if (!l.m_shouldBeDeleted && !l.m_lockerDeleteEffectShedulled && !l.m_lockerDeleteEffectStarted && l.m_wasFirstTimeUpper
-                && !IsUpperCardLocker(l))
-                l.WasClosedAfterUndo();
+        CloseLockersAfterUndo();
         UpdateCardsGreying();
     }
 
@@ -262,12 +259,5 @@ public partial class GameBoard
     {
         foreach (var c in m_cards)
             if ((c.m_opened || c.m_inOpenProccess) && !m_notCloseCardsOAfterUndo.Contains(c)) m_notCloseCardsOAfterUndo.Add(c);
-    }
-
-    /// <summary>The bears give back the wish that this card had met.</summary>
-    public void TryMakeBearUndoAction(string cardName)
-    {
-        foreach (var bear in GetAllCardLockersByName("bear", false))
-            if (!bear.m_shouldBeDeleted) bear.TryMakeBearUndoAction(cardName);
     }
 }

@@ -1,7 +1,7 @@
 namespace Meadowglass.Game;
 
 // Reactions the board's undo and the show-cards tool ask of an obstacle. Hooks: they come with the
-// obstacles' reactions; until then they keep only the state the board relies on.
+// obstacles' reactions, which replace this file; until then they keep only the state the board relies on.
 public partial class CardsLocker
 {
     /// <summary>An undo covered the obstacle again: its next uncovering counts as a first one.</summary>
