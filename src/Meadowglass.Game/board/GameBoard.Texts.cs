@@ -5,50 +5,15 @@ using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game;
 
-// Texts over the board: the info line, the tips screen's blinking tap line and the combo banner;
+// Texts over the board: the tips screen's blinking tap line and the combo banner;
 // and the objects the tutorial highlights for an obstacle.
 public partial class GameBoard
 {
-    public const string InfoStringTemplate = "Prefabs/GameBoard/info_string";
     public const string ComboBannerTemplate = "Prefabs/start_combo_text";
     public const float TipBlinkEverySeconds = 1.2f;
 
     /// <summary>The id of the combo banner text last shown, for tests and tools.</summary>
     public int m_lastComboBannerTextId;
-
-    /// <summary>Shows an info line over the cards, fading in.</summary>
-    public void CreateInfoString(int textId)
-    {
-        CommonFunctions.myassert(m_activeInfoString == null, "An info line is shown already");
-        if (m_overCardsAndHudLayer == null || GameResources.LoadTemplate(InfoStringTemplate) is not { } template) return;
-        var s = m_cardsLayerScale;
-        var line = SceneObject.Instantiate(template, m_overCardsAndHudLayer);
-        line.LocalScale = new Vector3(s, s, 1f);
-        line.LocalPosition = new Vector3(0f, 410f * s - Globals.gGameHeight / 2, -10f);
-        if (line.FindChild("text_label")?.GetComponent<Text>() is { } text)
-            text.Content = CommonFunctions.AddSpacesForJapanesLangStr(App?.GetGameText(textId) ?? "", 3, 12);
-        if (line.GetComponent<CanvasGroup>() is { } group)
-        {
-            group.Alpha = 0f;
-            Tween.Fade(group, 1f, 0.5f);
-        }
-        m_activeInfoString = line;
-    }
-
-    /// <summary>Fades the info line out; it stays in the scene, detached and invisible.</summary>
-    public void HideInfoString()
-    {
-        var line = m_activeInfoString;
-        if (line == null)
-        {
-            CommonFunctions.myassert(false, "No info line to hide");
-            return;
-        }
-        m_activeInfoString = null;
-        if (line.GetComponent<CanvasGroup>() is { } group)
-            Tween.Fade(group, 0f, 0.5f).OnComplete(() => { if (line.IsAlive) line.SetParent(null, true); });
-        else line.SetParent(null, true);
-    }
 
     /// <summary>While the tips screen waits, its tap line fades in and then blinks every 1.2 s.</summary>
     public void BlinkSkipTipText()

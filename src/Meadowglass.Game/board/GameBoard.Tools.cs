@@ -14,34 +14,11 @@ public partial class GameBoard
     public const string RemoveFxUsedName = "boosterRemoveCards_fx_delete_mode";
     public const int InfoTextRemoveTool = 41;
     public const float DarkOverlayAlpha = 0.5f;
-    public const float DarkOverlaySeconds = 0.35f;
     public const float ToolActionDelay = 0.5f;
     public const float ShowCardsShare = 0.6f;
     public const int ShowCardsMin = 5;
 
     private static float Lossy(SceneObject o) => o.LossyScale.X;
-
-    /// <summary>Fades the dark image in front of the cards; the goal panel stays above it while it is dark.</summary>
-    public void SetBeforeCardsLayerDarkImageAlpha(float needAlpha)
-    {
-        var dark = m_beforeCardsLayerDarkImageObj;
-        var image = dark?.GetComponent<Image>();
-        if (dark == null || image == null) return;
-        if (needAlpha > 0f)
-        {
-            dark.SetActive(true);
-            if (m_additionalTaskVisualization != null && m_hudUpLayer != null) m_additionalTaskVisualization.SetParent(m_hudUpLayer, true);
-        }
-        Tween.Value(image.Color.A, needAlpha, DarkOverlaySeconds, v => { if (image.IsAlive) image.Color = new Color(1f, 1f, 1f, v); })
-            .SetTarget(this)
-            .OnComplete(() =>
-            {
-                if (needAlpha > 0f || !dark.IsAlive) return;
-                dark.SetActive(false);
-                if (m_additionalTaskVisualization != null && m_overCardsAndHudLayer != null)
-                    m_additionalTaskVisualization.SetParent(m_overCardsAndHudLayer, true);
-            });
-    }
 
     /// <summary>Whether the tool of this button has anything to work on now; a press that cannot be served spends nothing.</summary>
     public bool CanToolServe(SceneObject button)
