@@ -25,8 +25,11 @@ public partial class GameBoard
     {
         if (ReferenceEquals(button, m_boosterShowCardsButton))
             return m_cards.Any(IsShowCardsCandidate) || m_cardLockers.Any(l => l.m_hided && !l.m_shouldBeDeleted && !l.m_lockerDeleteEffectStarted);
+        // The waste top is replaced only while no card is on its way to it, or the landing card's face would show over the new one.
         if (ReferenceEquals(button, m_boosterReplaceCardsButton))
-            return m_deck?.m_upperCardObj != null && GetAllUpperOpenedCards(false, true).Count > 0;
+            return m_deck is { m_upperCardObj: not null, m_activeDeckCardOnOpenProcces: null, m_inMakeUndoCardFromDeck: false } deck
+                   && deck.GetFlyedToDeckCardsCount() == 0 && deck.GetFlyedToCardsWithAttachedLockersCount() == 0
+                   && GetAllUpperOpenedCards(false, true).Count > 0;
         if (ReferenceEquals(button, m_boosterRemoveCardsButton))
             return m_cards.Any(c => IsUpperCard(c, null));
         if (ReferenceEquals(button, m_boosterMixCardsButton))

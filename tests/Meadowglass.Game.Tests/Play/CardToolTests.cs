@@ -107,6 +107,18 @@ public sealed class CardToolTests
         Assert.Equal("queen_spades", l.Board.m_cards.Single().NameAndSuit);
     }
 
+    [Fact]
+    public void Replace_cards_waits_for_a_taken_card_to_land_and_spends_nothing_meanwhile()
+    {
+        using var l = Level();
+        l.TapWorld(l.CardAt(-300f, 300f).Owner.Position);
+        Assert.True(l.Deck.GetFlyedToDeckCardsCount() > 0);
+        l.Press(l.Board.m_boosterReplaceCardsButton);
+        Assert.Equal(3, Uses(l, "replace_cards"));
+        l.Host.StepSeconds(1.5f);
+        Assert.Equal("8_hearts", l.Deck.m_upperCardNameAnSuit);
+    }
+
     [Theory]
     [InlineData("show_cards")]
     [InlineData("replace_cards")]
