@@ -151,8 +151,7 @@ public partial class GameBoard
     {
         if (m_deck == null) return;
         m_deck.SetUpperCardNameAndSuit(GetForceNeedCardNameAndSuit(), true);
-        // Mirror cards follow the waste top; their own rule comes with the obstacle rules.
-        SetMirrorCardDescCardNameOnStartBoard();
+        ChangeMirrorCardNamesOnChangeOpenDeckCard();
     }
 
     /// <summary>A second press of the remove button: the tool is put away and its use given back.</summary>

@@ -1,26 +1,29 @@
 namespace Meadowglass.Game;
 
-// Reactions the board's undo and the show-cards tool ask of an obstacle. Hooks: they come with the
-// obstacles' reactions, which replace this file; until then they keep only the state the board relies on.
+// What an undo asks of an obstacle: covered again, and a bear's wish given back.
 public partial class CardsLocker
 {
-    /// <summary>An undo covered the obstacle again: its next uncovering counts as a first one.</summary>
-    public void WasClosedAfterUndo() => m_wasFirstTimeUpper = false;
-
-    // Hook: the bear's wishes come with the bear.
-    public void TryMakeBearUndoAction(string cardName) { }
-
-    /// <summary>Reveals a hidden obstacle; false when it was not hidden or is on its way out.</summary>
-    public bool UnhideByShowCardsBooster(bool playSound)
+    /// <summary>An undo covered the obstacle again; its next uncovering runs its first-uncover reaction again.</summary>
+    public void WasClosedAfterUndo()
     {
-        if (m_shouldBeDeleted || m_lockerDeleteEffectStarted || !m_hided) return false;
-        m_hided = false;
-        if (Owner.GetComponent<Engine.UI.CanvasGroup>() is { } group)
+        var board = m_gameBoard;
+        switch (m_name)
         {
-            group.Alpha = 0f;
-            Engine.Tweening.Tween.Fade(group, 1f, 0.5f);
+            case "runa":
+                SetAnimTrigger("stay");
+                break;
+            case "peacock":
+                SetAnimTrigger("stay");
+                Meadowglass.Engine.Tweening.Tween.DelayedCall(1f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);
+                break;
         }
-        if (playSound) SoundsManager.Instance?.PlaySound("holder_card_falling");
-        return true;
+        m_wasFirstTimeUpper = false;
+    }
+
+    /// <summary>An undo of the card with this id opens the wishes it ticked; the bear's health stays.</summary>
+    public void TryMakeBearUndoAction(string cardNameAndSuit)
+    {
+        if (m_name != "bear" || m_bearTask == null || m_bearTask.IsTaskCompleted()) return;
+        m_bearTask.TryMakeUndoAction(cardNameAndSuit);
     }
 }

@@ -27,6 +27,8 @@ public sealed class PlayedLevel : IDisposable
         Prepare = profile;
         Board = BoardCommand.Build(Host, location, level, text, BeforeBuild) ?? throw new InvalidOperationException("The level did not build");
         Assert.True(BoardActions.Run(Host, Board, Array.Empty<BoardAction>(), TextWriter.Null), "the level unfolds");
+        // An obstacle's or booster's first tutorial pauses taps for a moment after the opening.
+        Assert.True(Host.StepUntil(() => Board.m_ignoreInputTimeLeft <= 0f, 5f), "the board takes taps");
     }
 
     private Action<User>? Prepare { get; }

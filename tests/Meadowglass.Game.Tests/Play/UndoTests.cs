@@ -15,7 +15,7 @@ public sealed class UndoTests
     private const string NineOfClubs = "tap 60,-300";
     private const string Spices = "tap 310,60";
 
-    private static PlayedLevel Level(int coins = 100) => new(Fixture, profile: u =>
+    private static PlayedLevel Level(int coins = 100, string fixture = Fixture) => new(fixture, profile: u =>
     {
         u.m_coins = coins;
         u.SetFlag("was_undo_tutor", "yes");
@@ -25,36 +25,67 @@ public sealed class UndoTests
 
     private static void OnSpicesCard(PlayedLevel l, string id) => l.CardAt(310f, 60f).ChangeNameAndSuit(id, true);
 
-    public static TheoryData<string, string, string> Moves => new()
+    /// <summary>
+    /// undo_obstacles.xml: the card at (-240, 60) takes the suit the bear wishes for, with a rank next to
+    /// the waste's 7 that the bear does not wish for, so the move ticks one wish and the bear stays.
+    /// </summary>
+    private static void BearWishesForTheEight(PlayedLevel l)
     {
-        // name, actions before the move, the move
-        { "a card taken", "", SixOfHearts },
-        { "a card taken that opened the card under it", "", EightOfHearts },
-        { "a card taken in a running combo", EightOfHearts, NineOfClubs },
-        { "a draw", "", "draw" },
-        { "a draw that ended a combo", EightOfHearts + "; " + NineOfClubs, "draw" },
-        { "the waste card taken onto an obstacle card", "", Spices + "; wait 2" },
+        var wishes = l.Board.m_cardLockers.Single(x => x.m_name == "bear").m_bearTask!.m_values.Select(v => v.m_value).ToList();
+        var suit = wishes.First(v => Globals.gAvailableSuits.Contains(v));
+        var rank = wishes.Contains("8") ? "6" : "8";
+        l.CardAt(-240f, 60f).ChangeNameAndSuit(rank + "_" + suit, true);
+    }
+
+    private static int BarrelHealth(JsonObject state) =>
+        (int)state["cards"]!.AsArray().Select(c => c!["obstacle"]).OfType<JsonObject>().Single(o => (string)o["kind"]! == "exploding_barrel")["health"]!;
+
+    private static int BearWishesMet(JsonObject state) => (int)Bear(state)["wishesMet"]!;
+
+    public static TheoryData<string, string, string, string> Moves => new()
+    {
+        // name, fixture, actions before the move, the move
+        { "a card taken", Fixture, "", SixOfHearts },
+        { "a card taken that opened the card under it", Fixture, "", EightOfHearts },
+        { "a card taken in a running combo", Fixture, EightOfHearts, NineOfClubs },
+        { "a draw", Fixture, "", "draw" },
+        { "a draw that ended a combo", Fixture, EightOfHearts + "; " + NineOfClubs, "draw" },
+        { "the waste card taken onto an obstacle card", Fixture, "", Spices + "; wait 2" },
+        { "a bear wish ticked and a barrel counted down", "undo_obstacles.xml", "", EightOfHearts },
     };
 
     [Theory, MemberData(nameof(Moves))]
-    public void After_a_move_and_its_undo_the_board_is_the_board_before_the_move(string name, string before, string move)
+    public void After_a_move_and_its_undo_the_board_is_the_board_before_the_move(string name, string fixture, string before, string move)
     {
-        using var l = Level();
-        OnSpicesCard(l, "6_spades");
+        using var l = Level(fixture: fixture);
+        if (fixture == Fixture) OnSpicesCard(l, "6_spades");
+        else BearWishesForTheEight(l);
         if (before.Length > 0) l.Play(before + "; wait 1");
         var start = l.Comparable();
         l.Play(move + "; wait 1");
         var moved = l.Comparable();
         Assert.False(JsonNode.DeepEquals(start, moved), $"{name}: the move changed nothing");
         Assert.Equal(1 + (before.Length > 0 ? before.Split(';').Length : 0), l.Board.m_undoInfo.Count);
+        if (fixture != Fixture)
+        {
+            Assert.Equal(BearWishesMet(start) + 1, BearWishesMet(moved));
+            Assert.Equal(BarrelHealth(start) - 1, BarrelHealth(moved));
+        }
         l.Play("undo; wait 1.2");
-        Assert.Equal(start.ToJsonString(), l.Comparable().ToJsonString());
+        var undone = l.Comparable();
+        if (fixture != Fixture)
+        {
+            // The bear's wish opens again, but its health is not raised again: its wishes decide when it leaves.
+            Assert.Equal(BearHealth(moved), BearHealth(undone));
+            foreach (var state in new[] { start, undone }) Bear(state).Remove("health");
+        }
+        Assert.Equal(start.ToJsonString(), undone.ToJsonString());
     }
 
-    [Theory(Skip = "The bears' wishes and the barrels' count-down come with the obstacle reactions")]
-    [InlineData("a bear wish ticked")]
-    [InlineData("a barrel counted down")]
-    public void Obstacle_moves_undo_too(string name) => Assert.Fail(name);
+    private static JsonObject Bear(JsonObject state) =>
+        state["freeObstacles"]!.AsArray().Single(o => (string)o!["kind"]! == "bear")!.AsObject();
+
+    private static int BearHealth(JsonObject state) => (int)Bear(state)["health"]!;
 
     [Fact]
     public void Undoing_a_draw_brings_the_same_card_back_on_the_next_draw()
