@@ -52,6 +52,8 @@ public sealed class UndoTests
         { "a draw that ended a combo", Fixture, EightOfHearts + "; " + NineOfClubs, "draw" },
         { "the waste card taken onto an obstacle card", Fixture, "", Spices + "; wait 2" },
         { "a bear wish ticked and a barrel counted down", "undo_obstacles.xml", "", EightOfHearts },
+        // The swamp leaves the board first; the undo brings it back onto its card.
+        { "the waste card onto a swamp card that it cleared", "undo_swamp.xml", "", NineOfClubs + "; wait 4" },
     };
 
     [Theory, MemberData(nameof(Moves))]
@@ -59,6 +61,7 @@ public sealed class UndoTests
     {
         using var l = Level(fixture: fixture);
         if (fixture == Fixture) OnSpicesCard(l, "6_spades");
+        else if (fixture == "undo_swamp.xml") l.CardAt(60f, -300f).ChangeNameAndSuit("6_diamonds", true);
         else BearWishesForTheEight(l);
         if (before.Length > 0) l.Play(before + "; wait 1");
         var start = l.Comparable();
@@ -66,14 +69,15 @@ public sealed class UndoTests
         var moved = l.Comparable();
         Assert.False(JsonNode.DeepEquals(start, moved), $"{name}: the move changed nothing");
         Assert.Equal(1 + (before.Length > 0 ? before.Split(';').Length : 0), l.Board.m_undoInfo.Count);
-        if (fixture != Fixture)
+        if (fixture == "undo_swamp.xml") Assert.DoesNotContain(l.Board.m_cardLockers, x => x.m_name == "swamp_card");
+        if (fixture == "undo_obstacles.xml")
         {
             Assert.Equal(BearWishesMet(start) + 1, BearWishesMet(moved));
             Assert.Equal(BarrelHealth(start) - 1, BarrelHealth(moved));
         }
         l.Play("undo; wait 1.2");
         var undone = l.Comparable();
-        if (fixture != Fixture)
+        if (fixture == "undo_obstacles.xml")
         {
             // The bear's wish opens again, but its health is not raised again: its wishes decide when it leaves.
             Assert.Equal(BearHealth(moved), BearHealth(undone));
