@@ -1,18 +1,11 @@
-using System.Numerics;
-using Meadowglass.Engine;
 using Meadowglass.Game;
 using Microsoft.Playwright;
-using Xunit.Abstractions;
 
 namespace Meadowglass.Web.Tests;
 
 /// <summary>The real game in headless Chromium: what a player does with the keyboard and the mouse.</summary>
 public class GameInBrowserTests
 {
-    private readonly ITestOutputHelper _out;
-
-    public GameInBrowserTests(ITestOutputHelper output) { _out = output; }
-
     private static Task WaitFor(WebTestHost host, Func<bool> condition) => RoadPlayer.WaitFor(host, condition, "the game's state", 20);
 
     private static GameApp App => Globals.gGameApp!;
@@ -25,7 +18,7 @@ public class GameInBrowserTests
     [SkippableFact]
     public async Task On_the_map_the_back_key_toggles_the_quit_dialog_and_an_info_dialog_closes_from_its_button()
     {
-        await using var session = await BrowserSession.StartAsync(_out);
+        await using var session = await BrowserSession.StartAsync();
         await using var host = await WebTestHost.StartAsync(probeDraws: false);
         // A player who has won the first level starts on the map.
         await host.Game.InvokeAsync(_ =>
@@ -62,7 +55,7 @@ public class GameInBrowserTests
     [SkippableFact]
     public async Task A_new_player_sees_the_first_level_laid_out()
     {
-        await using var session = await BrowserSession.StartAsync(_out);
+        await using var session = await BrowserSession.StartAsync();
         await using var host = await WebTestHost.StartAsync(probeDraws: false);
         await WaitFor(host, () => App.m_board is { IsAlive: true } b && b.m_type == BoardType.GAME_BOARD && !App.IsTransfertTo());
 
