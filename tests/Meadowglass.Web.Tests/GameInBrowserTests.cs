@@ -19,20 +19,13 @@ public class GameInBrowserTests
     public async Task On_the_map_the_back_key_toggles_the_quit_dialog_and_an_info_dialog_closes_from_its_button()
     {
         await using var session = await BrowserSession.StartAsync();
-        await using var host = await WebTestHost.StartAsync(probeDraws: false);
         // A player who has won the first level starts on the map.
-        await host.Game.InvokeAsync(_ =>
-        {
-            App.m_user.SetFlag("lr_1_1", "3");
-            App.StartLoadScene("map");
-            return 0;
-        });
-        await WaitFor(host, IdleOnMap);
-
+        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"));
         var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
             new PageWaitForFunctionOptions { Timeout = 20000 });
+        await WaitFor(host, IdleOnMap);
 
         await page.Keyboard.PressAsync("Escape");
         await WaitFor(host, () => Open(DialogTypes.ANDROID_EXIT_DIALOG));
@@ -57,7 +50,6 @@ public class GameInBrowserTests
     {
         await using var session = await BrowserSession.StartAsync();
         await using var host = await WebTestHost.StartAsync(probeDraws: false);
-        await WaitFor(host, () => App.m_board is { IsAlive: true } b && b.m_type == BoardType.GAME_BOARD && !App.IsTransfertTo());
 
         var page = await session.NewPageAsync(540, 960);
         var errors = new List<string>();
@@ -65,6 +57,7 @@ public class GameInBrowserTests
         var missing = new List<string>();
         page.Response += (_, r) => { if (r.Status == 404 && !r.Url.EndsWith("/favicon.ico", StringComparison.Ordinal)) lock (missing) missing.Add(r.Url); };
         await page.GotoAsync(host.Address.ToString());
+        await WaitFor(host, () => App.m_board is { IsAlive: true } b && b.m_type == BoardType.GAME_BOARD && !App.IsTransfertTo());
         var items = await host.Game.InvokeAsync(rt => rt.DrawList.Items.Count);
         await page.WaitForFunctionAsync($"window.meadowglass && window.meadowglass.framesDrawn > 0 && window.meadowglass.decoder.items.length >= {items / 2}",
             null, new PageWaitForFunctionOptions { Timeout = 20000 });

@@ -48,19 +48,16 @@ public class RoadTests
     public async Task Level_one_started_from_its_dialog_is_lost_on_an_empty_stock_retried_and_won_again()
     {
         await using var session = await BrowserSession.StartAsync();
-        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
-        // A player who has won level 1 before is on the map; the tutorial offer, the first combo's and the undo's
+        // A player who has won level 1 before starts on the map; the tutorial offer, the first combo's and the undo's
         // tutorials are behind them.
-        await host.Game.InvokeAsync(_ =>
+        await using var host = await WebTestHost.StartReturningAsync(app =>
         {
-            App.m_user.SetFlag("lr_1_1", "1");
-            App.m_user.SetFlag("was_combo_tutor", "yes");
-            App.m_user.SetFlag("was_undo_tutor", "yes");
-            App.StartLoadScene("map");
-            return 0;
-        });
-        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
+            app.m_user.SetFlag("lr_1_1", "1");
+            app.m_user.SetFlag("was_combo_tutor", "yes");
+            app.m_user.SetFlag("was_undo_tutor", "yes");
+        }, Seed);
         var player = await OpenPage(session, host, _out);
+        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
 
         await player.TapLevelOnMap(1);
         await PlayFromLevelStart(player, 1, 1);
