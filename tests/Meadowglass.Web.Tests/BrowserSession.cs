@@ -1,4 +1,5 @@
 using Microsoft.Playwright;
+using Xunit.Abstractions;
 
 namespace Meadowglass.Web.Tests;
 
@@ -22,13 +23,14 @@ public sealed class BrowserSession : IAsyncDisposable
     private const string Missing = "No Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).";
 
     /// <summary>Starts the browser; without one the test skips (or fails where a browser is required).</summary>
-    public static async Task<BrowserSession> StartAsync()
+    public static async Task<BrowserSession> StartAsync(ITestOutputHelper output)
     {
         var chromium = BrowserTests.FindChromium();
         if (chromium == null)
         {
             if (Environment.GetEnvironmentVariable(RequireVariable) == "1")
                 Assert.Fail($"{Missing} A browser is required here ({RequireVariable}=1).");
+            output.WriteLine("SKIPPED: " + Missing);
             throw new SkipException(Missing);
         }
         var playwright = await Microsoft.Playwright.Playwright.CreateAsync();

@@ -50,7 +50,7 @@ public class BrowserTests
     [SkippableFact]
     public async Task The_page_draws_the_scene_and_a_tap_reaches_the_game()
     {
-        await using var session = await BrowserSession.StartAsync();
+        await using var session = await BrowserSession.StartAsync(_out);
         await using var host = await WebTestHost.StartAsync();
         // A landscape window: the portrait canvas is letterboxed, so the tap has to be mapped back.
         var page = await session.NewPageAsync(900, 800);
@@ -84,7 +84,7 @@ public class BrowserTests
     [SkippableFact]
     public async Task An_ad_closed_early_pays_nothing_and_a_purchase_waits_for_the_players_yes()
     {
-        await using var session = await BrowserSession.StartAsync();
+        await using var session = await BrowserSession.StartAsync(_out);
         await using var host = await WebTestHost.StartAsync();
         var page = await session.NewPageAsync(1280, 720);
         await page.GotoAsync(host.Address.ToString());

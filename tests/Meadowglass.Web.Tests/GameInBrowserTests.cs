@@ -1,11 +1,16 @@
 using Meadowglass.Game;
 using Microsoft.Playwright;
+using Xunit.Abstractions;
 
 namespace Meadowglass.Web.Tests;
 
 /// <summary>The real game in headless Chromium: what a player does with the keyboard and the mouse.</summary>
 public class GameInBrowserTests
 {
+    private readonly ITestOutputHelper _out;
+
+    public GameInBrowserTests(ITestOutputHelper output) { _out = output; }
+
     private static Task WaitFor(WebTestHost host, Func<bool> condition) => RoadPlayer.WaitFor(host, condition, "the game's state", 20);
 
     private static GameApp App => Globals.gGameApp!;
@@ -18,7 +23,7 @@ public class GameInBrowserTests
     [SkippableFact]
     public async Task On_the_map_the_back_key_toggles_the_quit_dialog_and_an_info_dialog_closes_from_its_button()
     {
-        await using var session = await BrowserSession.StartAsync();
+        await using var session = await BrowserSession.StartAsync(_out);
         // A player who has won the first level starts on the map.
         await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"));
         var page = await session.NewPageAsync(540, 960);
@@ -48,7 +53,7 @@ public class GameInBrowserTests
     [SkippableFact]
     public async Task A_new_player_sees_the_first_level_laid_out()
     {
-        await using var session = await BrowserSession.StartAsync();
+        await using var session = await BrowserSession.StartAsync(_out);
         await using var host = await WebTestHost.StartAsync(probeDraws: false);
 
         var page = await session.NewPageAsync(540, 960);

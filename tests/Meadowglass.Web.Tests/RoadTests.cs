@@ -47,7 +47,7 @@ public class RoadTests
     [SkippableFact]
     public async Task Level_one_started_from_its_dialog_is_lost_on_an_empty_stock_retried_and_won_again()
     {
-        await using var session = await BrowserSession.StartAsync();
+        await using var session = await BrowserSession.StartAsync(_out);
         // A player who has won level 1 before starts on the map; the tutorial offer, the first combo's and the undo's
         // tutorials are behind them.
         await using var host = await WebTestHost.StartReturningAsync(app =>
@@ -88,7 +88,7 @@ public class RoadTests
     [SkippableFact]
     public async Task A_new_player_wins_level_one_arrives_on_the_map_taps_level_two_and_plays_it()
     {
-        await using var session = await BrowserSession.StartAsync();
+        await using var session = await BrowserSession.StartAsync(_out);
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
         var player = await OpenPage(session, host, _out);
 
