@@ -96,7 +96,7 @@ public class HostStartTests
     [InlineData("blocked-writes")]
     public async Task A_data_folder_the_host_cannot_use_still_plays_with_a_bounded_warning(string fixture)
     {
-        var root = Path.Combine(Path.GetTempPath(), "mg-web-data", Guid.NewGuid().ToString("N"));
+        var root = TestPaths.NewTempFolder("mg-web-data");
         Directory.CreateDirectory(root);
         string data;
         if (fixture == "blocked-folder")
@@ -119,16 +119,45 @@ public class HostStartTests
             var lines = await host.Game.InvokeAsync(rt => rt.LogSink.Lines.Select(l => l.Message)
                 .Where(m => m.StartsWith("Stored preferences", StringComparison.Ordinal) || m.StartsWith("The data folder", StringComparison.Ordinal)).ToList());
             Assert.True(lines.Count is >= 1 and <= 3, string.Join("\n", lines));
+            // The player is told as well, in the page's bar.
+            Assert.Equal(ServiceFaces.NotSavedWarning, await WarningShown(page));
         }
         finally
         {
-            Directory.Delete(root, true);
+            TestPaths.DeleteFolder(root);
+        }
+    }
+
+    /// <summary>The latest warning the host gave the page, from its greeting and the notices after it.</summary>
+    private static async Task<string> WarningShown(ClientWebSocket ws)
+    {
+        using var cts = new CancellationTokenSource(Patience);
+        var buffer = new byte[1 << 20];
+        while (true)
+        {
+            var data = new MemoryStream();
+            ValueWebSocketReceiveResult r;
+            do
+            {
+                r = await ws.ReceiveAsync(buffer.AsMemory(), cts.Token);
+                data.Write(buffer, 0, r.Count);
+            } while (!r.EndOfMessage);
+            if (r.MessageType != WebSocketMessageType.Text) continue;
+            using var doc = System.Text.Json.JsonDocument.Parse(data.ToArray());
+            var kind = doc.RootElement.GetProperty("t").GetString();
+            var text = kind switch
+            {
+                "hello" => doc.RootElement.GetProperty("warning").GetString(),
+                "warning" => doc.RootElement.GetProperty("text").GetString(),
+                _ => null,
+            };
+            if (!string.IsNullOrEmpty(text)) return text;
         }
     }
 
     private static async Task<(int Code, string Errors)> RunProgram(params string[] args)
     {
-        var data = Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
+        var data = TestPaths.NewTempFolder("mg-web-tests");
         var all = args.Concat(new[] { $"--Meadowglass:DataPath={data}", $"--Meadowglass:ResourceRoot={WebTestHost.RepoResources}" }).ToArray();
         var errors = new StringWriter();
         var oldError = Console.Error;
@@ -146,7 +175,7 @@ public class HostStartTests
         {
             Console.SetError(oldError);
             Console.SetOut(oldOut);
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            TestPaths.DeleteFolder(data);
         }
     }
 

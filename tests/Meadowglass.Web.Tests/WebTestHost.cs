@@ -74,7 +74,9 @@ public sealed class WebTestHost : IAsyncDisposable
     public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
         int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null)
     {
-        var data = dataPath ?? Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
+        // The controller of an earlier host is not this one's: waits on it must not pass before this game runs.
+        Meadowglass.Game.Globals.gGameApp = null;
+        var data = dataPath ?? TestPaths.NewTempFolder("mg-web-tests");
         resourceRoot ??= RepoResources;
         var all = new Dictionary<string, string?>
         {
@@ -106,7 +108,7 @@ public sealed class WebTestHost : IAsyncDisposable
     /// </summary>
     public static async Task<WebTestHost> StartReturningAsync(Action<Meadowglass.Game.GameApp> shape, int? seed = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
+        var data = TestPaths.NewTempFolder("mg-web-tests");
         await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data))
         {
             using var page = await first.ConnectRawAsync();
@@ -147,6 +149,6 @@ public sealed class WebTestHost : IAsyncDisposable
         await App.StopAsync();
         await App.DisposeAsync();
         if (_keepData) return;
-        try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestPaths.DeleteFolder(DataPath);
     }
 }

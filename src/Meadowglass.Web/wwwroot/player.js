@@ -15,13 +15,16 @@
 
   // ------------------------------------------------------------ layout: fit and letterbox
 
+  // The game's screen fits below the page's bar, so the page's controls never cover it.
   function fit() {
-    const scale = Math.min(window.innerWidth / W, window.innerHeight / H);
+    const top = document.getElementById("bar").offsetHeight;
+    const room = Math.max(1, window.innerHeight - top);
+    const scale = Math.min(window.innerWidth / W, room / H);
     const w = Math.floor(W * scale), h = Math.floor(H * scale);
     canvas.style.width = w + "px";
     canvas.style.height = h + "px";
     canvas.style.left = Math.floor((window.innerWidth - w) / 2) + "px";
-    canvas.style.top = Math.floor((window.innerHeight - h) / 2) + "px";
+    canvas.style.top = top + Math.floor((room - h) / 2) + "px";
   }
   window.addEventListener("resize", fit);
   fit();
@@ -449,11 +452,18 @@
   $("notes-button").onclick = () => { $("notes-panel").hidden = !$("notes-panel").hidden; };
   $("notes-close").onclick = () => { $("notes-panel").hidden = true; };
 
+  function showWarning(text) {
+    $("warning").textContent = text || "";
+    $("warning").title = text || "";
+    $("warning").hidden = !text;
+  }
+
   function onNotice(text) {
     let msg;
     try { msg = JSON.parse(text); } catch (_) { return; }
     switch (msg.t) {
-      case "hello": fontFamilies = msg.fonts || {}; dirty = true; break;
+      case "hello": fontFamilies = msg.fonts || {}; dirty = true; showWarning(msg.warning); break;
+      case "warning": showWarning(msg.text); break;
       case "audio": onAudio(msg); break;
       case "ad": showAd(msg); break;
       case "purchase": showPurchase(msg); break;
