@@ -159,11 +159,12 @@ public class HostStartTests
     {
         var data = TestPaths.NewTempFolder("mg-web-tests");
         var all = args.Concat(new[] { $"--Meadowglass:DataPath={data}", $"--Meadowglass:ResourceRoot={WebTestHost.RepoResources}" }).ToArray();
+        // What the terminal shows, both streams.
         var errors = new StringWriter();
         var oldError = Console.Error;
         var oldOut = Console.Out;
         Console.SetError(errors);
-        Console.SetOut(TextWriter.Null);
+        Console.SetOut(errors);
         try
         {
             var run = Program.Main(all);
