@@ -16,16 +16,7 @@ public class HostStartTests
         for (var i = 0; i < passes; i++) await host.Game.InvokeAsync(_ => 0);
     }
 
-    private static async Task<WebSocketCloseStatus?> ReadUntilClosed(ClientWebSocket ws)
-    {
-        using var cts = new CancellationTokenSource(Patience);
-        var buffer = new byte[1 << 16];
-        while (true)
-        {
-            var r = await ws.ReceiveAsync(buffer.AsMemory(), cts.Token);
-            if (r.MessageType == WebSocketMessageType.Close) return ws.CloseStatus;
-        }
-    }
+    private static Task<WebSocketCloseStatus?> ReadUntilClosed(ClientWebSocket ws) => PageSocket.UntilClosed(ws);
 
     [Fact]
     public async Task The_game_waits_for_the_first_page_which_sees_the_loading_board_and_it_rests_again_when_the_page_goes()
@@ -131,21 +122,12 @@ public class HostStartTests
     /// <summary>The latest warning the host gave the page, from its greeting and the notices after it.</summary>
     private static async Task<string> WarningShown(ClientWebSocket ws)
     {
-        using var cts = new CancellationTokenSource(Patience);
-        var buffer = new byte[1 << 20];
         while (true)
         {
-            var data = new MemoryStream();
-            ValueWebSocketReceiveResult r;
-            do
-            {
-                r = await ws.ReceiveAsync(buffer.AsMemory(), cts.Token);
-                data.Write(buffer, 0, r.Count);
-            } while (!r.EndOfMessage);
-            if (r.MessageType != WebSocketMessageType.Text) continue;
-            using var doc = System.Text.Json.JsonDocument.Parse(data.ToArray());
-            var kind = doc.RootElement.GetProperty("t").GetString();
-            var text = kind switch
+            var (type, data) = await PageSocket.Next(ws);
+            if (type != WebSocketMessageType.Text) continue;
+            using var doc = System.Text.Json.JsonDocument.Parse(data);
+            var text = doc.RootElement.GetProperty("t").GetString() switch
             {
                 "hello" => doc.RootElement.GetProperty("warning").GetString(),
                 "warning" => doc.RootElement.GetProperty("text").GetString(),
