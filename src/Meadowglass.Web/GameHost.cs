@@ -49,6 +49,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames waiting to go out to the page that plays (tests: a page that stops reading).</summary>
     internal int PlayingQueuedFrames => _connection?.QueuedFrames ?? 0;
 
+    /// <summary>The number of the last frame encoded, as the page's decoder names it; read it on the game thread.</summary>
+    public uint LastFrameNumber => _encoder.FrameNumber;
+
     /// <summary>Frames encoded and handed to a connection since start.</summary>
     public long FramesSent => Interlocked.Read(ref _framesSent);
     private long _framesSent;

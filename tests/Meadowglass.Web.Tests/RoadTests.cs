@@ -44,11 +44,10 @@ public class RoadTests
         Assert.Equal(1, App.m_dialogs.Count(d => d.Type == DialogTypes.WIN_DIALOG));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Level_one_started_from_its_dialog_is_lost_on_an_empty_stock_retried_and_won_again()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         // A player who has won level 1 before starts on the map; the tutorial offer, the first combo's and the undo's
         // tutorials are behind them.
         await using var host = await WebTestHost.StartReturningAsync(app =>
@@ -86,11 +85,10 @@ public class RoadTests
         Assert.True(await host.Game.InvokeAsync(_ => App.m_user.GetLevelResult(1, 1)) >= 1);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_new_player_wins_level_one_arrives_on_the_map_taps_level_two_and_plays_it()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
         var player = await OpenPage(session, host, _out);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text.Json;
 
@@ -135,7 +136,7 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             // Keep the unreadable file for inspection instead of overwriting it on the next save.
-            var aside = Path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = Path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try
             {
                 File.Copy(Path, aside, true);

@@ -37,6 +37,7 @@ public partial class GameApp
             m_updatesToHandleGetFocus--;
             if (m_updatesToHandleGetFocus == 0) m_user?.Update(SecondsAwayNotYetCounted(), true);
         }
+        ShowSaveFailureNoticeIfNeed();
     }
 
     // Frame time the profile clocks already took while the focus was away: a host that keeps stepping an

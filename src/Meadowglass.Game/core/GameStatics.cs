@@ -29,6 +29,7 @@ public static class GameStatics
         Globals.gAmazonBuild = false;
         Globals.gFacebookId = "";
         Globals.gWasSaveProfileException = false;
+        Globals.gWasInfoDialogAboutSaveProfileException = false;
         Globals.gLangPostfix = "";
         Globals.gGlobalFadeChangedToTips = false;
         Globals.gPrevTipTextId = -1;
