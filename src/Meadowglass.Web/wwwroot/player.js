@@ -307,7 +307,11 @@
   });
   window.addEventListener("focus", () => send({ t: "focus", v: true }));
   window.addEventListener("blur", () => send({ t: "focus", v: false }));
-  document.addEventListener("visibilitychange", () => send({ t: "pause", v: document.hidden }));
+  // A hidden tab is an app in the background: it loses focus and pauses, and gets both back when shown.
+  document.addEventListener("visibilitychange", () => {
+    if (document.hidden) { send({ t: "focus", v: false }); send({ t: "pause", v: true }); }
+    else { send({ t: "pause", v: false }); send({ t: "focus", v: document.hasFocus() }); }
+  });
 
   let lastGravity = 0;
   window.addEventListener("deviceorientation", (e) => {
