@@ -402,8 +402,7 @@ public sealed partial class User
     private static bool IsBelowItsRange(string name, int value) => value < 0 && name is "coins" or "hearts";
 
     private static bool TryParseStamp(string value, out long stamp) =>
-        long.TryParse(value.Trim(), System.Globalization.NumberStyles.Integer,
-            System.Globalization.CultureInfo.InvariantCulture, out stamp);
+        long.TryParse(value.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out stamp);
 
     private void ReadRootAttribute(string name, string value)
     {
@@ -504,10 +503,15 @@ public sealed partial class User
             return;
         }
         var won = ProfileCopy.WonLevels(doc);
-        var targetWon = ProfileCopy.WonLevels(DataFilePath(to));
-        if (targetWon > won)
+        var target = ProfileCopy.ReadFile(DataFilePath(to));
+        if (target == null)
         {
-            Log.Warning($"Profile file {to} holds {targetWon} won levels, {from} only {won}: {to} is kept.");
+            // Unreadable: its text is kept aside before the copy replaces it.
+            KeepBrokenFileAside(to);
+        }
+        else if (ProfileCopy.WonLevels(target) > won)
+        {
+            Log.Warning($"Profile file {to} holds {ProfileCopy.WonLevels(target)} won levels, {from} only {won}: {to} is kept.");
             return;
         }
         SaveXmlToFile(to, text);
@@ -540,16 +544,16 @@ public sealed partial class User
             return won;
         }
 
-        /// <summary>Won levels of a file of the data folder; 0 when it is missing or does not parse.</summary>
-        public static int WonLevels(string path)
+        /// <summary>The document of a file of the data folder: empty when there is none, null when it does not read.</summary>
+        public static XDocument? ReadFile(string path)
         {
             try
             {
-                return File.Exists(path) ? WonLevels(XDocument.Load(path)) : 0;
+                return File.Exists(path) ? XDocument.Load(path) : new XDocument();
             }
             catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
             {
-                return 0;
+                return null;
             }
         }
     }

@@ -24,14 +24,7 @@ public sealed class ProfileDamageTests : IDisposable
         + string.Concat(Enumerable.Range(1, won).Select(i => $"<flag name=\"lr_1_{i}\" value=\"2\" />"))
         + "</flags></root>";
 
-    private User LoadInFreshRun()
-    {
-        Prefs.Save();
-        var next = new GameTestRuntime(_rt.DataPath);
-        next.SetClock(new DateTime(Now, DateTimeKind.Utc));
-        next.User.Load();
-        return next.User;
-    }
+    private User LoadInFreshRun() => ProfileRuns.LoadInFreshRun(_rt, Now);
 
     private static int Won(User u) => u.m_flags.Count(f => f.Key.StartsWith("lr_1_", StringComparison.Ordinal));
 
@@ -115,6 +108,19 @@ public sealed class ProfileDamageTests : IDisposable
 
         Assert.Contains("coins=\"20\"", File.ReadAllText(DataFile(User.BackupFileName)));
         Assert.Contains("coins=\"900\"", File.ReadAllText(DataFile(User.Backup2FileName)));
+    }
+
+    [Fact]
+    public void A_backup_that_does_not_parse_is_kept_aside_before_the_rotation_replaces_it()
+    {
+        Prefs.SetString(User.SavePrefKey, Sound(won: 2));
+        File.WriteAllText(DataFile(User.BackupFileName), Sound(won: 2));
+        File.WriteAllText(DataFile(User.Backup2FileName), "<root coins=\"1");
+
+        _rt.User.Load();
+
+        Assert.Equal(2, WonInFile(User.Backup2FileName));
+        Assert.Equal("<root coins=\"1", File.ReadAllText(Assert.Single(Directory.GetFiles(_rt.DataPath, "profile_backup_2.broken-*.xml"))));
     }
 
     [Fact]

@@ -42,6 +42,17 @@ public sealed class ToolInputBoundsTests : IDisposable
     }
 
     [Fact]
+    public void A_level_of_non_finite_numbers_prints_as_json()
+    {
+        GameTestRuntime.ResetSharedState();
+        var output = new StringWriter();
+        var file = Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "non_finite.xml");
+        Assert.Equal(0, BoardCommand.Execute(new Args(new[] { "--file", file, "--resources", GameTestRuntime.RepoResources }), output));
+        using var d = JsonDocument.Parse(output.ToString());
+        Assert.Equal(3, d.RootElement.GetProperty("cards").GetArrayLength());
+    }
+
+    [Fact]
     public void A_huge_image_name_is_cut_in_the_printout_and_in_the_log()
     {
         var name = new string('x', 200_000);
