@@ -30,9 +30,9 @@ public sealed class RoadPlayer
 
     public static GameApp App => Globals.gGameApp!;
 
-    public static GameBoard? Board => App.m_board is GameBoard { IsAlive: true } b ? b : null;
+    public static GameBoard? Board => Globals.gGameApp?.m_board is GameBoard { IsAlive: true } b ? b : null;
 
-    public static MapBoard? Map => App.m_board is MapBoard { IsAlive: true } m && !App.IsTransfertTo() ? m : null;
+    public static MapBoard? Map => Globals.gGameApp?.m_board is MapBoard { IsAlive: true } m && !App.IsTransfertTo() ? m : null;
 
     /// <summary>What the game shows, for a failure's message.</summary>
     public static string Describe()
