@@ -174,7 +174,7 @@ public sealed class RoadPlayer
     /// board offers one, else the stock; it takes the free cards of a first empty stock. Fails when another
     /// dialog interrupts play or the level does not end.
     /// </summary>
-    public async Task<int> PlayToEnd(int maxMoves = 300)
+    public async Task<int> PlayToEnd(int maxMoves = 300, Func<int, Task>? afterMove = null)
     {
         var moves = 0;
         while (!await Host.Game.InvokeAsync(_ => Board is { m_gameplayFinsihed: true }))
@@ -191,6 +191,7 @@ public sealed class RoadPlayer
                                                    ?? b.m_deck.m_deckCardsColliderObj);
             moves++;
             _out.WriteLine($"move {moves}: {await Host.Game.InvokeAsync(_ => Board is { } b ? Pile(b).ToString() : "no board")}");
+            if (afterMove != null) await afterMove(moves);
         }
         _out.WriteLine($"Level {Globals.gMapBackdId}-{Globals.gGameBoardId} ended after {moves} moves");
         return moves;
