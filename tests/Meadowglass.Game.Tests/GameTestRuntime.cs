@@ -81,7 +81,7 @@ public sealed class GameTestRuntime : IDisposable
     public int AssertionCount => Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
 
     /// <summary>Puts the statics that game tests touch back to their first values.</summary>
-    internal static void ResetSharedState() => GameState.Reset();
+    internal static void ResetSharedState() => GameStatics.Reset();
 
     public void Dispose()
     {

@@ -112,12 +112,25 @@ public sealed class RoadPlayer
     /// </summary>
     public async Task ClickUntil(string what, Func<bool> ready, Func<SceneObject?> target, Func<bool> done)
     {
-        await WaitFor(() => done() || ready(), $"ready to click {what}");
+        await WaitFor(() => done() || (ready() && NothingInFront(target())), $"ready to click {what}");
         if (await Host.Game.InvokeAsync(_ => done())) return;
         var t = await Host.Game.InvokeAsync(_ => target());
         Assert.True(t != null, $"{what} is not on the screen");
         await Click(Host, Page, t!, what);
         await WaitFor(done, $"the effect of the click on {what} (a dropped click)", ClickEffectSeconds);
+    }
+
+    /// <summary>No element that takes taps (a fading screen cover, a dialog) lies over the target where it is tapped.</summary>
+    private static bool NothingInFront(SceneObject? target)
+    {
+        if (target is not { IsAlive: true }) return false;
+        var rt = Runtime.Current;
+        if (rt.DrawList.TapPoint(target) is not { } at) return false;
+        var topmost = rt.Ui.Raycast(rt.DrawList.View.WorldToScreen(at));
+        // A card is no UI element: then nothing of the UI may take the tap instead.
+        for (var hit = topmost; hit != null; hit = hit.Parent)
+            if (hit == target) return true;
+        return topmost == null;
     }
 
     /// <summary>A dialog of <paramref name="type"/> that has finished showing and takes a press on <paramref name="button"/> now.</summary>

@@ -74,8 +74,8 @@ public sealed class WebTestHost : IAsyncDisposable
     public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
         int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null)
     {
-        // Nothing an earlier test's game left in the statics answers for this one.
-        GameState.Reset();
+        // A fresh game, as in a fresh process: nothing of an earlier host's game (its controller, its last level) carries over.
+        Meadowglass.Game.GameStatics.Reset();
         var data = dataPath ?? TestPaths.NewTempFolder("mg-web-tests");
         resourceRoot ??= RepoResources;
         var all = new Dictionary<string, string?>

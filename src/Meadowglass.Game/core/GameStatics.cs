@@ -1,13 +1,10 @@
-using Meadowglass.Game;
-
-namespace Meadowglass.Testing;
+namespace Meadowglass.Game;
 
 /// <summary>
-/// The game keeps process-wide state in statics; every test that starts a game in this process
-/// puts them back to their first values, so no test sees what an earlier one left. Compiled into
-/// the test projects that reference the game.
+/// The game's process-wide state back to what a fresh process holds. A phone runs one game per process;
+/// tests and tools that start several games in one process call this before each.
 /// </summary>
-internal static class GameState
+public static class GameStatics
 {
     public static void Reset()
     {
@@ -40,5 +37,6 @@ internal static class GameState
         FairyPhrases.m_textIdByPhrases.Clear();
         SoundsManager.m_instance = null;
         MusicManager.m_instance = null;
+        Globals.gFirstMapStart = true;
     }
 }
