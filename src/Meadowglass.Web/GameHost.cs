@@ -176,7 +176,7 @@ public sealed class GameHost : IDisposable
     /// The game runs once a page has started it, and not while it is paused (no page, or a hidden one),
     /// except for the frame that hands it a waiting focus or pause change.
     /// </summary>
-    private bool ShouldStep(Runtime rt) => _appStarted && !_ended && (!rt.Input.Paused || rt.Input.HasQueuedEvents);
+    private bool ShouldStep(Runtime rt) => _appStarted && !_ended && (!rt.Input.Paused || rt.Input.HasQueuedFocusOrPause);
 
     private void Run()
     {

@@ -57,10 +57,14 @@ public class HostStartTests
         await page.SendAsync("""{"t":"pause","v":true}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
         await RoadPlayer.WaitFor(host, () => Runtime.Current.Input.Paused, "the game paused");
         var frames = await host.Game.InvokeAsync(rt => rt.Clock.FrameCount);
+        // A tap on a hidden page waits too: it is no reason to run the game.
+        await page.SendAsync("""{"t":"down","x":540,"y":960}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
         await LetTheHostLoop(host);
         Assert.Equal(frames, await host.Game.InvokeAsync(rt => rt.Clock.FrameCount));
+        Assert.Empty(host.Presses());
         await page.SendAsync("""{"t":"pause","v":false}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
         await RoadPlayer.WaitFor(host, () => Runtime.Current.Clock.FrameCount > frames + 3, "frames again");
+        Assert.Single(host.Presses());
     }
 
     [Fact]
