@@ -37,6 +37,23 @@ public sealed class CardToolTests
     }
 
     [Fact]
+    public void Show_cards_reveals_a_hidden_obstacle_with_a_star_below_it_for_7_s()
+    {
+        using var l = Level("hidden_hammer.xml");
+        var hammer = l.Board.m_cardLockers.Single(x => x.m_name == "crystal_hammer");
+        Assert.True(hammer.m_hided);
+        l.Press(l.Board.m_boosterShowCardsButton);
+        l.Host.StepSeconds(1f);
+        Assert.False(hammer.m_hided);
+        var star = l.Board.m_cardsLayer!.FindChild("star_for_show_cards_fx");
+        Assert.NotNull(star);
+        Assert.Equal(hammer.Owner.LocalPosition, star!.LocalPosition);
+        Assert.True(star.SiblingIndex < hammer.Owner.SiblingIndex);
+        l.Host.StepSeconds(7f);
+        Assert.False(star.IsAlive);
+    }
+
+    [Fact]
     public void Replace_cards_gives_the_waste_a_playable_card_and_keeps_score_combo_and_undo()
     {
         using var l = Level();
