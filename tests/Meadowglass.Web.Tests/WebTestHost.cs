@@ -148,8 +148,6 @@ public sealed class WebTestHost : IAsyncDisposable
     {
         await App.StopAsync();
         await App.DisposeAsync();
-        // The controller is process-wide: the next host's tests must not see this one's.
-        Meadowglass.Game.Globals.gGameApp = null;
         if (_keepData) return;
         TestPaths.DeleteFolder(DataPath);
     }
