@@ -18,6 +18,8 @@ public class LocationTwoRoadTests
         using (var first = new AppHost(data).Start())
         {
             for (var level = 1; level <= 20; level++) first.App.m_user.SetFlag($"lr_1_{level}", "3");
+            // Enough for the five cards a stuck stage may buy.
+            first.App.m_user.m_coins = 1000;
             first.App.m_user.Save(false);
             first.Frames(1);
         }
@@ -137,13 +139,13 @@ public class LocationTwoRoadTests
             Assert.Equal(1, Map(host).m_activeBackId);
             var user = host.App.m_user;
             Assert.Equal(prizes, user.GetFlag("chest_prize"));
-            var coins = user.m_coins;
-            var unlimited = user.m_unlimitedHeartsTimeLeft;
             var pairs = prizes.Split(' ');
             var booster = pairs.Length == 6 ? pairs[2] : null;
-            var boosterBefore = booster != null ? user.GetAbilitiesCount(booster, false) : 0;
 
             var chest = PlayChestLevel(host);
+            var coins = user.m_coins;
+            var unlimited = user.m_unlimitedHeartsTimeLeft;
+            var boosterBefore = booster != null ? user.GetAbilitiesCount(booster, false) : 0;
             Assert.Equal(prizes, user.GetFlag("chest_prize"));
             Assert.Equal(pairs.Length / 2, chest.m_prizeObjectIcons.Count);
             Assert.All(chest.m_prizeObjectIcons, i => Assert.True(i.ActiveSelf));
