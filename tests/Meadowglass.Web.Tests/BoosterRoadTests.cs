@@ -43,10 +43,10 @@ public class BoosterRoadTests
             "the play button of the level-start dialog");
         await player.WaitForLevel(1, 4);
 
-        // The joker tutorial is passed over until its overlay exists; the joker is on the board all the same.
+        // The joker tutorial is passed over until its overlay exists, and not recorded as seen; the joker is on the board all the same.
         await player.WaitFor(() => Joker() != null, "a joker on the board");
         Assert.Equal(0, await host.Game.InvokeAsync(_ => Globals.gNeedJockerCardsOnGameBoard));
-        Assert.Equal("yes", await host.Game.InvokeAsync(_ => App.m_user.GetFlag("was_joker_tutor")));
+        Assert.Equal("", await host.Game.InvokeAsync(_ => App.m_user.GetFlag("was_joker_tutor")));
         await player.Screenshot("booster-level-4-joker.png");
 
         var top = await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_deck!.m_upperCardNameAnSuit);
