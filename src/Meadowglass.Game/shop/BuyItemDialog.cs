@@ -22,7 +22,7 @@ public class BuyItemDialog : Dialog
     public const int BuyTextId = 19;
     public const int UnlimitedHeartsTextId = 535;
     public const int OrTextId = 538;
-    public const int HeaderTextIdOffset = 10;
+    public const int HeaderIdOffset = 10;
     public const float TooFewCoinsIgnoreTime = 4f;
     public const string ItemPicturesFolder = "Prefabs/Dialogs/buy_item_dialog_items/";
 
@@ -57,7 +57,7 @@ public class BuyItemDialog : Dialog
         }
         if (FindText("bubble_root/bubble_text") is { } bubble)
             bubble.Content = CommonFunctions.AddSpacesForJapanesLangStr(GameText(bubbleId), 2, 0);
-        if (FindText("back/back_header") is { } header) header.Content = GameText(bubbleId - HeaderTextIdOffset);
+        if (FindText("back/back_header") is { } header) header.Content = GameText(bubbleId - HeaderIdOffset);
 
         m_closeButton = BindButton("button_close");
         m_buyButton = BindButton("button_buy");

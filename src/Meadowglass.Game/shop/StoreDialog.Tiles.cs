@@ -11,7 +11,7 @@ public partial class StoreDialog
     public const int OfferTilesCount = 6;
     public const int VisibleOfferTiles = 3;
     public const int HoursTextId = 723;
-    public const int StoreOfferHeaderBaseTextId = 749;
+    public const int StoreOfferHeaderBase = 749;
     public const int StoreOffer3MarkerTextId = 761;
     public const int BestValueMarkerTextId = 762;
     public const int ExtraCoinsMarkerTextId = 767;
@@ -154,9 +154,9 @@ public partial class StoreDialog
         if (OfferTexts.TryGetValue(sku, out var texts)) return texts;
         if (sku.StartsWith(CommonFunctions.StoreOfferPrefix, StringComparison.Ordinal)
             && int.TryParse(sku[^1..], System.Globalization.NumberStyles.Integer, Globals.gTryParseCulture, out var n))
-            return (StoreOfferHeaderBaseTextId + n, -1);
+            return (StoreOfferHeaderBase + n, -1);
         CommonFunctions.myassert(false, $"No shop header for '{sku}'");
-        return (StoreOfferHeaderBaseTextId + 1, -1);
+        return (StoreOfferHeaderBase + 1, -1);
     }
 
     // The extra coins of an additional-coins offer count onto the tile's coins.

@@ -87,6 +87,8 @@ public static class BoardCommand
             Globals.gMapBackdId = location;
             Globals.gGameBoardId = level;
             CarryBackground(location);
+            // The deal follows the seed alone, whatever the start-up drew before it.
+            Rng.Seed(host.Options.Seed);
             app.StartLoadScene("game");
             GameBoard? board = null;
             host.StepUntil(() => (board = app.m_board as GameBoard) is { m_deck: not null }, MaxBuildSeconds);
