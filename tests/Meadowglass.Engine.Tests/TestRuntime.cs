@@ -1,42 +1,36 @@
-using System.Reflection;
+using Meadowglass.Engine.Hosting;
 
 namespace Meadowglass.Engine.Tests;
 
-/// <summary>A fresh runtime over a resource folder and a temporary data folder.</summary>
+/// <summary>A fresh headless host over a resource folder and a temporary data folder, read as its runtime.</summary>
 public sealed class TestRuntime : IDisposable
 {
     public TestRuntime(string? resourceRoot = null, int seed = 1)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "mg-engine-tests", Guid.NewGuid().ToString("N"));
-        Runtime = new Runtime(new RuntimeOptions
+        Host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = resourceRoot ?? SampleResources,
-            DataPath = DataPath,
             Seed = seed,
             ComponentAssemblies = new[] { typeof(TestRuntime).Assembly },
+            ThrowFromComponents = true,
         });
-        Runtime.CatchComponentExceptions = false;
     }
 
-    public Runtime Runtime { get; }
-    public string DataPath { get; }
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public string DataPath => Host.DataPath;
 
     /// <summary>The engine tests' own sample resources, copied next to the test assembly.</summary>
     public static string SampleResources =>
         Path.Combine(AppContext.BaseDirectory, "SampleResources");
 
     /// <summary>The repo's resources folder.</summary>
-    public static string RepoResources =>
-        typeof(TestRuntime).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .First(a => a.Key == "MeadowglassResources").Value!;
+    public static string RepoResources => TestPaths.RepoResources;
 
     public void Step(int frames = 1, float dt = 1f / 60f)
     {
         for (var i = 0; i < frames; i++) Runtime.Step(dt);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => Host.Dispose();
 }

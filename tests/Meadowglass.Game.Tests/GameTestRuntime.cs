@@ -1,5 +1,5 @@
-using System.Reflection;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Hosting;
 using Meadowglass.Engine.Services;
 
 // Game code keeps process-wide state in Globals, so game tests run one at a time.
@@ -8,23 +8,24 @@ using Meadowglass.Engine.Services;
 namespace Meadowglass.Game.Tests;
 
 /// <summary>
-/// A fresh headless runtime over a temporary data folder with the controller's object, so game code
-/// finds <see cref="Globals.gGameApp"/> and its profile. The shared statics the tests touch are reset.
+/// A fresh headless host over a temporary data folder with the controller's object, so game code
+/// finds <see cref="Globals.gGameApp"/> and its profile, while the controller itself stays off.
+/// The shared statics the tests touch are reset.
 /// </summary>
 public sealed class GameTestRuntime : IDisposable
 {
     public GameTestRuntime(string? dataPath = null, int seed = 1, string? resourceRoot = null)
     {
-        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "mg-game-tests", Guid.NewGuid().ToString("N"));
-        Runtime = new Runtime(new RuntimeOptions
+        DataPath = dataPath ?? TestPaths.NewTempFolder("mg-game-tests");
+        ResetSharedState();
+        Host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = resourceRoot ?? RepoResources,
             DataPath = DataPath,
             Seed = seed,
             ComponentAssemblies = new[] { typeof(GameApp).Assembly },
+            ThrowFromComponents = true,
         });
-        Runtime.CatchComponentExceptions = false;
-        ResetSharedState();
         AppObject = new SceneObject("GameApp");
         App = AppObject.AddComponent<GameApp>();
         // The controller's own start-up and frame step stay off: these tests drive the profile directly.
@@ -34,15 +35,14 @@ public sealed class GameTestRuntime : IDisposable
         App.m_gameTextMgr = new GameTextManager();
     }
 
-    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
     public string DataPath { get; }
     public SceneObject AppObject { get; }
     public GameApp App { get; }
     public User User => App.m_user;
 
-    public static string RepoResources =>
-        typeof(GameTestRuntime).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .First(a => a.Key == "MeadowglassResources").Value!;
+    public static string RepoResources => TestPaths.RepoResources;
 
     public void Step(int frames = 1, float dt = 1f / 60f)
     {
@@ -116,6 +116,7 @@ public sealed class GameTestRuntime : IDisposable
     public void Dispose()
     {
         Globals.gGameApp = null;
-        try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Host.Dispose();
+        TestPaths.DeleteFolder(DataPath);
     }
 }

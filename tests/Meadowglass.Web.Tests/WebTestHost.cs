@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Rendering;
 using Meadowglass.Web;
@@ -63,9 +62,7 @@ public sealed class WebTestHost : IAsyncDisposable
     public TapProbe Probe { get; private set; } = null!;
     public Uri Address => new(WebPlayer.Address(App) + "/");
 
-    public static string RepoResources =>
-        typeof(WebTestHost).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .First(a => a.Key == "MeadowglassResources").Value!;
+    public static string RepoResources => TestPaths.RepoResources;
 
     /// <summary>
     /// Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.

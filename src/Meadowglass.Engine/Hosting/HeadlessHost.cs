@@ -85,14 +85,18 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    // ---------------------------------------------------------------- input driver
+    // Screen points are pixels from the top left, y down, as a browser canvas gives them; world
+    // points are placed through the view the last frame was drawn with, as a finger would find them.
+
     private Vector2 ToScreen(float x, float y) => new(x, Runtime.Screen.Height - y);
 
     public void PointerDown(float x, float y) => Runtime.Input.PointerPressed(ToScreen(x, y));
     public void PointerMove(float x, float y) => Runtime.Input.PointerMoved(ToScreen(x, y));
     public void PointerUp(float x, float y) => Runtime.Input.PointerReleased(ToScreen(x, y));
 
-    /// <summary>A press in one frame and the release in the next.</summary>
-    public void Tap(float x, float y)
+    /// <summary>A press in one frame and the release in the next, at a screen point.</summary>
+    public void TapScreen(float x, float y)
     {
         PointerDown(x, y);
         StepFrames(1);
@@ -100,7 +104,119 @@ public sealed class HeadlessHost : IDisposable
         StepFrames(1);
     }
 
+    /// <summary>A tap on a world point, seen through the main camera.</summary>
+    public void TapWorld(Vector2 world)
+    {
+        var p = ScreenPointOf(world);
+        TapScreen(p.X, p.Y);
+    }
+
+    /// <summary>A tap on the middle of an object where the last frame drew it.</summary>
+    public void Tap(SceneObject obj)
+    {
+        var p = ScreenPointOf(DrawnCentre(obj));
+        TapScreen(p.X, p.Y);
+    }
+
+    /// <summary>A press on an object where it is drawn, held until <see cref="Release"/> or a move.</summary>
+    public void Press(SceneObject obj)
+    {
+        var p = ScreenPointOf(DrawnCentre(obj));
+        PointerDown(p.X, p.Y);
+        StepFrames(1);
+    }
+
+    public void PressWorld(Vector2 world)
+    {
+        var p = ScreenPointOf(world);
+        PointerDown(p.X, p.Y);
+        StepFrames(1);
+    }
+
+    /// <summary>Moves the pointer to a world point, seen on the next frame.</summary>
+    public void PointerMoveWorld(Vector2 world)
+    {
+        var p = ScreenPointOf(world);
+        PointerMove(p.X, p.Y);
+    }
+
+    /// <summary>Moves the pointer to a world point and steps one frame.</summary>
+    public void MoveTo(Vector2 world)
+    {
+        PointerMoveWorld(world);
+        StepFrames(1);
+    }
+
+    /// <summary>Lets the held pointer go at a world point and steps one frame.</summary>
+    public void Release(Vector2 world)
+    {
+        var p = ScreenPointOf(world);
+        PointerUp(p.X, p.Y);
+        StepFrames(1);
+    }
+
+    /// <summary>A press on a world point, a move in even steps of one frame each, and the release at the end.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        PressWorld(from);
+        for (var i = 1; i <= frames; i++) MoveTo(Vector2.Lerp(from, to, (float)i / frames));
+        Release(to);
+    }
+
+    /// <summary>The back key (Escape in the browser), then one frame for it to be seen.</summary>
+    public void PressBack()
+    {
+        BackKey();
+        StepFrames(1);
+    }
+
+    /// <summary>The back key, seen on the next frame.</summary>
     public void BackKey() => Runtime.Input.BackKey();
+
+    /// <summary>
+    /// The world centre of what the last frame drew for an object: its own element, else the element
+    /// of its children nearest its own place (a button's image, not a ribbon above it), else its
+    /// collider. Throws when nothing of it is drawn or tappable, so a test never taps a hidden object.
+    /// </summary>
+    public Vector2 DrawnCentre(SceneObject obj)
+    {
+        var list = Runtime.DrawList;
+        var items = list.Items;
+        var at = obj.Position;
+        var origin = new Vector2(at.X, at.Y);
+        Vector2? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var owner = list.OwnerOf(i);
+            if (owner != obj && !IsUnder(owner, obj)) continue;
+            var item = items[i];
+            var centre = Vector2.Transform((new Vector2(0.5f, 0.5f) - item.Pivot) * item.Size, item.Transform);
+            if (owner == obj) return centre;
+            var distance = Vector2.DistanceSquared(centre, origin);
+            if (distance < bestDistance) { bestDistance = distance; best = centre; }
+        }
+        if (best is { } found) return found;
+        if (obj.ActiveInHierarchy && obj.GetComponent<Physics.BoxCollider>() is { Enabled: true } collider)
+            return Vector2.Transform(collider.Offset, obj.WorldMatrix);
+        throw new InvalidOperationException($"'{obj.Name}' is not drawn and has no enabled collider to tap.");
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>The screen point (top left, y down) where the last frame showed a world point.</summary>
+    private Vector2 ScreenPointOf(Vector2 world)
+    {
+        var view = Runtime.DrawList.View.ScreenHeight > 0 ? Runtime.DrawList.View : Runtime.DrawList.CurrentView();
+        var s = view.WorldToScreen(world);
+        return new Vector2(s.X, view.ScreenHeight - s.Y);
+    }
+
     public void SetFocus(bool hasFocus) => Runtime.Input.SetFocus(hasFocus);
     public void SetPause(bool paused) => Runtime.Input.SetPause(paused);
 

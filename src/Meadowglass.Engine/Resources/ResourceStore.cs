@@ -28,6 +28,7 @@ public sealed class ResourceStore
     private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _spriteFiles = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, string> _addedTexts = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
     internal ResourceStore(Runtime rt, string root, IReadOnlyList<Assembly> componentAssemblies)
@@ -77,11 +78,27 @@ public sealed class ResourceStore
     /// <summary>The file a path without extension resolves to (relative to the root), or null.</summary>
     public string? FindFile(string path) => Index.Find(path);
 
-    public bool Exists(string path) => Index.Candidates(path).Count > 0;
+    public bool Exists(string path) => HasAddedText(path) || Index.Candidates(path).Count > 0;
+
+    /// <summary>
+    /// Puts a text resource in memory under a path without extension, found before any file of that
+    /// path: a level a tool or test plays from a file of its own, without touching the folder.
+    /// </summary>
+    public void AddText(string path, string text)
+    {
+        lock (_gate) _addedTexts[ResourceIndex.KeyOfName(path)] = text;
+    }
+
+    private bool HasAddedText(string path)
+    {
+        lock (_gate) return _addedTexts.ContainsKey(ResourceIndex.KeyOfName(path));
+    }
 
     /// <summary>A text resource; null and a warning when it is missing.</summary>
     public string? LoadText(string path)
     {
+        lock (_gate)
+            if (_addedTexts.TryGetValue(ResourceIndex.KeyOfName(path), out var added)) return added;
         var file = Index.Find(path, s_textExtensions) ?? Index.Find(path);
         if (file == null) { Report(LogLevel.Warning, $"Text resource '{path}' not found."); return null; }
         return ReadText(file);

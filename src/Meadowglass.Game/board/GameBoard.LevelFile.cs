@@ -13,12 +13,7 @@ public partial class GameBoard
     {
         var location = m_mapBackObjId;
         var level = Globals.gGameBoardId;
-        if (location != AdventureLocationId)
-        {
-            if (level == CommonFunctions.GetLevelsInLocationCount(location) + 1)
-                return $"data/game_boards/loc_{location}/level_chest_{m_levelChestId}";
-            return $"data/game_boards/loc_{location}/level_{level}";
-        }
+        if (location != AdventureLocationId) return LevelResourcePath(location, level, m_levelChestId);
         var adventure = Globals.gActiveAdventure;
         if (!Globals.gLoadLevelBySelectFileDialog && adventure != null && level - 1 >= 0 && level - 1 < adventure.m_adventureLevels.Count)
         {
@@ -30,12 +25,18 @@ public partial class GameBoard
         return $"data/game_boards/dragon_treasure/level_{k}";
     }
 
+    /// <summary>The level file of a location's level; the level after its last is the chest level at a stage.</summary>
+    public static string LevelResourcePath(int location, int level, int chestStage) =>
+        level == CommonFunctions.GetLevelsInLocationCount(location) + 1
+            ? $"data/game_boards/loc_{location}/level_chest_{chestStage}"
+            : $"data/game_boards/loc_{location}/level_{level}";
+
     /// <summary>Reads the level file and builds its layout. A missing or broken file builds an empty layout.</summary>
     public void ParseXml()
     {
         CreateRandomCardNamesList();
         var path = GetLevelResourcePath();
-        var text = gLevelTextOverride ?? GameResources.LoadText(path);
+        var text = GameResources.LoadText(path);
         var content = LevelFile.Read(text, RemoveCardNameAndSuitFromPossibleRandom);
         if (!content.m_hasRoot) Meadowglass.Engine.Log.Warning($"Level '{path}' has no layout; the board is built without cards");
         if (content.m_forceOpenedCard != null) m_forceOpenedCardInDeckName = content.m_forceOpenedCard;

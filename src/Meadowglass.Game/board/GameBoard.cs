@@ -60,9 +60,6 @@ public partial class GameBoard : BaseBoard
     public List<object> m_undoInfo = new();
     public int m_cardNotInComboScores = Globals.gCardNotInComboScores;
 
-    /// <summary>When set, the next build reads this text instead of its level resource (the level check tool, tests).</summary>
-    public static string? gLevelTextOverride;
-
     public override int LayoutCardsLeft => m_cards.Count;
 
     /// <summary>The stock pile's sibling index on the cards layer.</summary>

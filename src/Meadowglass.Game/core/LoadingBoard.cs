@@ -58,4 +58,28 @@ public sealed class LoadingBoard : BaseBoard
         var m = MathF.Min(1920f / Globals.gGameHeight, 1080f / Globals.gGameWidth);
         m_splash.Size = new Vector2(1080f / m, 1920f / m);
     }
+
+    /// <summary>
+    /// Goes to a level of a location instead of the first scene, with that location's background
+    /// carried in as the map carries it: the way a level check tool or a test plays a chosen level.
+    /// </summary>
+    public void EnterLevel(int location, int level)
+    {
+        var app = Globals.gGameApp;
+        if (app == null)
+        {
+            CommonFunctions.myassert(false, "A level was asked for before the controller started");
+            return;
+        }
+        m_needLoadScene = false;
+        Globals.gMapBackdId = location;
+        Globals.gGameBoardId = level;
+        var id = location is >= 1 and <= Globals.gMapBacksCount ? location : 1;
+        var layer = SceneObject.FindByName("BackLayerTransfered") ?? new SceneObject("BackLayerTransfered");
+        layer.MakePersistent();
+        foreach (var child in layer.Children.ToList()) SceneObject.Destroy(child);
+        var name = MapBoard.MapBackName(id);
+        if (GameResources.LoadTemplate("prefabs/" + name) is { } back) SceneObject.Instantiate(back, layer).Name = name;
+        app.StartLoadScene("game");
+    }
 }

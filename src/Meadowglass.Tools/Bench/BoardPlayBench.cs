@@ -53,9 +53,10 @@ public sealed class BoardPlayBench : IBenchmark
             var frame = 0;
             void PlayFrame()
             {
-                if (board.m_gameplayFinsihed || board.m_deck!.GetCardsInDeckLeftCount() == 0) Rebuild(host, board, text);
-                if (++frame % FramesPerMove == 0) Move(host, board);
-                else if (frame % FramesPerMove == 1) host.Runtime.Input.PointerReleased(Vector2.Zero);
+                if (board.m_gameplayFinsihed || board.m_deck!.GetCardsInDeckLeftCount() == 0) Rebuild(host, board);
+                // A move frame is the press and its step.
+                if (++frame % FramesPerMove == 0) { Move(host, board); return; }
+                if (frame % FramesPerMove == 1) host.Runtime.Input.PointerReleased(Vector2.Zero);
                 host.Runtime.Step(1f / 60f);
             }
             yield return BenchRunner.Measure($"frame-step in play, {CardsCount} cards", PlayFrame, (int)(3000 * scale) + 60,
@@ -63,34 +64,28 @@ public sealed class BoardPlayBench : IBenchmark
 
             yield return BenchRunner.Measure($"build a {CardsCount}-card level", () =>
             {
-                GameBoard.gLevelTextOverride = text;
                 board.RecreateBoardFromXml(false);
-                GameBoard.gLevelTextOverride = null;
                 host.Runtime.Step(1f / 60f);
             }, (int)(40 * scale) + 5, warmup: 3, note: "from the level text to the layout on the cards layer");
         }
         finally
         {
-            GameBoard.gLevelTextOverride = null;
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
-    private static void Rebuild(HeadlessHost host, GameBoard board, string text)
+    private static void Rebuild(HeadlessHost host, GameBoard board)
     {
-        GameBoard.gLevelTextOverride = text;
         board.RecreateBoardFromXml(false);
-        GameBoard.gLevelTextOverride = null;
         host.StepUntil(() => board.m_cardsUnfoldfinished, 20f);
     }
 
-    /// <summary>Takes the first card that follows the waste top, or draws.</summary>
+    /// <summary>Presses the first card that follows the waste top, or the stock, and steps the frame.</summary>
     private static void Move(HeadlessHost host, GameBoard board)
     {
         var deck = board.m_deck!;
         var card = board.GetPossibleTurnCards(deck.m_upperCardNameAnSuit).FirstOrDefault();
         var world = card != null ? card.Owner.Position : deck.m_deckCardsColliderObj!.Position;
-        var screen = host.Runtime.DrawList.CurrentView().WorldToScreen(new Vector2(world.X, world.Y));
-        host.PointerDown(screen.X, host.Runtime.Screen.Height - screen.Y);
+        host.PressWorld(new Vector2(world.X, world.Y));
     }
 }

@@ -70,14 +70,14 @@ public static class BoardActions
                     host.StepSeconds(a.Seconds);
                     continue;
                 case "draw":
-                    if (board.m_deck?.m_deckCardsColliderObj is { } stock) Tap(host, stock.Position.XY());
+                    if (board.m_deck?.m_deckCardsColliderObj is { } stock) host.TapWorld(stock.Position.XY());
                     break;
                 case "card":
-                    if (a.Index < board.m_cards.Count) Tap(host, board.m_cards[a.Index].Owner.Position.XY());
+                    if (a.Index < board.m_cards.Count) host.TapWorld(board.m_cards[a.Index].Owner.Position.XY());
                     else errors.WriteLine($"There is no card {a.Index}; the board holds {board.m_cards.Count}.");
                     break;
                 case "tap":
-                    Tap(host, board.m_cardsLayer != null
+                    host.TapWorld(board.m_cardsLayer != null
                         ? Vector2.Transform(a.Position, board.m_cardsLayer.WorldMatrix)
                         : a.Position);
                     break;
@@ -88,12 +88,6 @@ public static class BoardActions
     }
 
     private static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
-
-    private static void Tap(HeadlessHost host, Vector2 world)
-    {
-        var screen = host.Runtime.DrawList.CurrentView().WorldToScreen(world);
-        host.Tap(screen.X, host.Runtime.Screen.Height - screen.Y);
-    }
 
     /// <summary>The board's JSON with the state of play added.</summary>
     public static string WriteWithPlayState(GameBoard board)

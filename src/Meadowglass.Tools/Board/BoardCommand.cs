@@ -73,45 +73,25 @@ public static class BoardCommand
         }
     }
 
-    /// <summary>Starts the application, carries the location's background into the game scene and builds the level.</summary>
+    /// <summary>
+    /// Starts the application and enters the level from the loading board; a level text given is put
+    /// in the resource store as that level's file, so the board reads it as its own.
+    /// </summary>
     public static GameBoard? Build(HeadlessHost host, int location, int level, string? levelText)
     {
         if (!host.LoadScene("loading")) return null;
         var app = Globals.gGameApp;
         host.StepUntil(() => (app = Globals.gGameApp)?.m_board is LoadingBoard { m_inited: true }, MaxBuildSeconds);
         if (app?.m_board is not LoadingBoard loading) return null;
-        loading.m_needLoadScene = false; // the level asked for, not the first one
-        GameBoard.gLevelTextOverride = levelText;
-        try
-        {
-            Globals.gMapBackdId = location;
-            Globals.gGameBoardId = level;
-            CarryBackground(location);
-            // The deal follows the seed alone, whatever the start-up drew before it.
-            Rng.Seed(host.Options.Seed);
-            app.StartLoadScene("game");
-            GameBoard? board = null;
-            host.StepUntil(() => (board = app.m_board as GameBoard) is { m_deck: not null }, MaxBuildSeconds);
-            if (board?.m_deck == null) return null;
-            host.StepFrames(3);
-            return board;
-        }
-        finally
-        {
-            GameBoard.gLevelTextOverride = null;
-        }
-    }
-
-    private static void CarryBackground(int location)
-    {
-        var id = location is >= 1 and <= Globals.gMapBacksCount ? location : 1;
-        var layer = SceneObject.FindByName("BackLayerTransfered") ?? new SceneObject("BackLayerTransfered");
-        layer.MakePersistent();
-        foreach (var child in layer.Children.ToList()) SceneObject.Destroy(child);
-        if (GameResources.LoadTemplate("prefabs/map_back_" + id.ToString("00", Globals.gTryParseCulture)) is { } back)
-        {
-            var obj = SceneObject.Instantiate(back, layer);
-            obj.Name = "map_back_" + id.ToString("00", Globals.gTryParseCulture);
-        }
+        // A fresh profile enters a chest level at its first stage.
+        if (levelText != null) host.Runtime.Resources.AddText(GameBoard.LevelResourcePath(location, level, 1), levelText);
+        // The deal follows the seed alone, whatever the start-up drew before it.
+        host.Runtime.Random.Reseed(host.Options.Seed);
+        loading.EnterLevel(location, level);
+        GameBoard? board = null;
+        host.StepUntil(() => (board = app.m_board as GameBoard) is { m_deck: not null }, MaxBuildSeconds);
+        if (board?.m_deck == null) return null;
+        host.StepFrames(3);
+        return board;
     }
 }

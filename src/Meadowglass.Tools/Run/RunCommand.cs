@@ -133,7 +133,7 @@ public static class RunCommand
                     return $"({x}, {y}) lies outside the {host.Runtime.Screen.Width} x {host.Runtime.Screen.Height} screen";
                 switch (step.Verb)
                 {
-                    case "tap": host.Tap(x, y); break;
+                    case "tap": host.TapScreen(x, y); break;
                     case "down": host.PointerDown(x, y); host.StepFrames(1); break;
                     case "move": host.PointerMove(x, y); host.StepFrames(1); break;
                     default: host.PointerUp(x, y); host.StepFrames(1); break;

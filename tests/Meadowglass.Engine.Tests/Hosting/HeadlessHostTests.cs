@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine.Hosting;
 using Meadowglass.Engine.UI;
 
@@ -26,8 +27,52 @@ public class HeadlessHostTests
         host.StepFrames(1);
         var clicked = 0;
         host.Find("button")!.GetComponent<Button>()!.OnClick.AddListener(() => clicked++);
-        host.Tap(x, y);
+        host.TapScreen(x, y);
         Assert.Equal(clicks ? 1 : 0, clicked);
+    }
+
+    [Theory]
+    // A camera moved off the origin and a screen of another size: the tap still lands on the button.
+    [InlineData(1080, 1920, 0f, 0f)]
+    [InlineData(540, 960, 0f, 0f)]
+    [InlineData(1080, 1920, 300f, -500f)]
+    [InlineData(720, 1600, -120f, 250f)]
+    public void A_tap_on_an_object_or_its_world_point_lands_where_it_is_drawn(int w, int h, float camX, float camY)
+    {
+        using var host = NewHost(w, h);
+        Assert.True(host.LoadScene("sample"));
+        host.Find("Main Camera")!.Position = new Vector3(camX, camY, 0f);
+        // The canvas follows the camera, as a screen-space canvas does.
+        host.Find("Canvas")!.Position = new Vector3(camX, camY, 0f);
+        host.StepFrames(1);
+        var button = host.Find("button")!;
+        var clicked = 0;
+        button.GetComponent<Button>()!.OnClick.AddListener(() => clicked++);
+        host.Tap(button);
+        Assert.Equal(1, clicked);
+        host.TapWorld(new Vector2(button.Position.X + 100f, button.Position.Y));
+        Assert.Equal(2, clicked);
+        // Just past the button's right edge.
+        host.TapWorld(new Vector2(button.Position.X + 125f, button.Position.Y));
+        Assert.Equal(2, clicked);
+        // A card in the world stays where it is whatever the camera shows.
+        Assert.Equal(new Vector2(-150f, -200f), host.DrawnCentre(host.Find("card_1")!));
+    }
+
+    [Fact]
+    public void An_object_that_is_not_drawn_cannot_be_tapped_and_the_back_key_is_seen_in_the_next_frame()
+    {
+        using var host = NewHost();
+        Assert.True(host.LoadScene("sample"));
+        host.StepFrames(1);
+        var button = host.Find("button")!;
+        button.SetActive(false);
+        host.StepFrames(1);
+        Assert.Throws<InvalidOperationException>(() => host.Tap(button));
+        host.PressBack();
+        Assert.True(host.Runtime.Input.BackKeyDown);
+        host.StepFrames(1);
+        Assert.False(host.Runtime.Input.BackKeyDown);
     }
 
     [Fact]

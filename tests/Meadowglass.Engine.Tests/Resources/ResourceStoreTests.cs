@@ -123,6 +123,19 @@ public class ResourceStoreTests
     }
 
     [Fact]
+    public void An_added_text_is_found_before_the_file_of_its_path_and_a_new_path_exists()
+    {
+        using var t = new TestRuntime();
+        var store = t.Runtime.Resources;
+        store.AddText("data/sample", "added");
+        store.AddText("Data/Level_9", "<level/>");
+        Assert.Equal("added", store.LoadText("DATA/sample"));
+        Assert.Equal("<level/>", store.LoadText("data/level_9"));
+        Assert.True(store.Exists("data/level_9"));
+        Assert.Equal(4044, store.LoadBytes("sounds/click")!.Length);
+    }
+
+    [Fact]
     public void Files_that_share_a_path_warn_once_and_the_documented_order_picks_one()
     {
         using var folder = new ResourceFolder(("data/table.json", "json"), ("data/table.txt", "txt"),

@@ -1,27 +1,14 @@
-using Meadowglass.Engine.Hosting;
-using Meadowglass.Tools.Board;
-using Meadowglass.Tools.Run;
+using Meadowglass.Game.Tests.Core;
 
 namespace Meadowglass.Game.Tests.Board;
 
-/// <summary>Levels built the way the level check tool builds them: the real application, headless.</summary>
+/// <summary>Levels built as a level author plays them: the real application, headless, entering the level.</summary>
 public sealed class BoardBuildTests
 {
-    private static (HeadlessHost Host, GameBoard Board) Build(string? file, int location = 1, int level = 1, int seed = 1,
-        int width = 1080, int height = 1920)
+    private static (AppHost Host, GameBoard Board) Build(string? file, int location = 1, int level = 1)
     {
-        GameTestRuntime.ResetSharedState();
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            ResourceRoot = GameTestRuntime.RepoResources,
-            Seed = seed,
-            ScreenWidth = width,
-            ScreenHeight = height,
-            ComponentAssemblies = RunCommand.GameAssemblies(),
-        });
-        var board = BoardCommand.Build(host, location, level, file == null ? null : LevelFileTests.LevelText(file));
-        Assert.NotNull(board);
-        return (host, board!);
+        var host = new AppHost();
+        return (host, host.EnterLevel(location, level, file == null ? null : LevelFileTests.LevelText(file)));
     }
 
     [Fact]
@@ -64,18 +51,12 @@ public sealed class BoardBuildTests
     [InlineData(1080, 1600, 0, 1245f / 1494f)]
     public void The_layer_scale_stock_and_tool_buttons_fit_the_screen(int w, int h, int notch, float scale)
     {
-        GameTestRuntime.ResetSharedState();
-        using var host = new HeadlessHost(new HeadlessOptions
-        {
-            ResourceRoot = GameTestRuntime.RepoResources, ScreenWidth = w, ScreenHeight = h,
-            ComponentAssemblies = RunCommand.GameAssemblies(),
-        });
+        using var host = new AppHost(screenWidth: w, screenHeight: h);
         Globals.gSafeAreaHudShift = notch;
-        var board = BoardCommand.Build(host, 1, 1, null);
+        var board = host.EnterLevel(1, 1);
         Globals.gSafeAreaHudShift = 0;
-        Assert.NotNull(board);
         var hs = Globals.gNeedHudScale;
-        Assert.Equal(scale, board!.m_cardsLayerScale, 4);
+        Assert.Equal(scale, board.m_cardsLayerScale, 4);
         Assert.Equal(scale, board.m_cardsLayer!.LocalScale.X, 4);
         var deck = board.m_deck!.Owner.Position;
         Assert.Equal(45f * scale, deck.X, 2);
@@ -95,7 +76,7 @@ public sealed class BoardBuildTests
         using var _ = host;
         Assert.Empty(board.m_cards);
         Assert.Equal(15, board.m_deck!.m_deckCardNames.Count);
-        Assert.True(host.Runtime.LogSink.Contains(LevelFile.NoRootMessage));
+        Assert.True(host.LogContains(LevelFile.NoRootMessage));
     }
 
     [Theory]

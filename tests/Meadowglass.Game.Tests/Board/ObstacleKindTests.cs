@@ -1,6 +1,4 @@
-using Meadowglass.Engine.Hosting;
-using Meadowglass.Tools.Board;
-using Meadowglass.Tools.Run;
+using Meadowglass.Game.Tests.Core;
 
 namespace Meadowglass.Game.Tests.Board;
 
@@ -37,14 +35,10 @@ public sealed class ObstacleKindTests
         { "stone_card", "stone_card", 1, false, false, "", 0, 0 },
     };
 
-    private static (HeadlessHost, GameBoard) Board()
+    private static (AppHost, GameBoard) Board()
     {
-        GameTestRuntime.ResetSharedState();
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            ResourceRoot = GameTestRuntime.RepoResources, ComponentAssemblies = RunCommand.GameAssemblies(),
-        });
-        return (host, BoardCommand.Build(host, 1, 1, "<Level />")!);
+        var host = new AppHost();
+        return (host, host.EnterLevel(1, 1, "<Level />"));
     }
 
     private static CardsLocker Make(GameBoard board, string template)

@@ -5,14 +5,15 @@ namespace Meadowglass.Game.Tests.Core;
 
 /// <summary>
 /// The real application in a headless host over the repo's resources: start it from the loading
-/// scene, step, tap, read the controller. The data folder is a fresh one unless given.
+/// scene, or enter a chosen level, then step, tap (through <see cref="Host"/>) and read the
+/// controller. The data folder is a fresh one unless given.
 /// </summary>
 public sealed class AppHost : IDisposable
 {
     public const float Dt = 1f / 60f;
 
     public AppHost(string? dataPath = null, int screenWidth = 1080, int screenHeight = 1920,
-        string appId = "com.kestrelworks.meadowglass", string language = "English")
+        string appId = "com.kestrelworks.meadowglass", string language = "English", int seed = 1)
     {
         GameTestRuntime.ResetSharedState();
         Host = new HeadlessHost(new HeadlessOptions
@@ -24,6 +25,7 @@ public sealed class AppHost : IDisposable
             ScreenHeight = screenHeight,
             AppIdentifier = appId,
             SystemLanguage = language,
+            Seed = seed,
             ComponentAssemblies = new[] { typeof(GameApp).Assembly },
             ThrowFromComponents = true,
         });
@@ -42,12 +44,29 @@ public sealed class AppHost : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Starts the application and enters a level of a location from the loading board, with that
+    /// location's background, as a level author plays it. A level text given stands in for the
+    /// level's own file (a chest level at its first stage). Returns once the stock is dealt.
+    /// </summary>
+    public GameBoard EnterLevel(int location, int level, string? levelText = null)
+    {
+        Assert.True(Host.LoadScene("loading"));
+        Until(() => Globals.gGameApp?.m_board is LoadingBoard { m_inited: true }, 10f, "the loading board");
+        if (levelText != null) Runtime.Resources.AddText(GameBoard.LevelResourcePath(location, level, 1), levelText);
+        // The deal follows the seed alone, whatever the start-up drew before it.
+        Runtime.Random.Reseed(Host.Options.Seed);
+        Assert.IsType<LoadingBoard>(App.m_board).EnterLevel(location, level);
+        Until(() => App.m_board is GameBoard { m_deck: not null }, 10f, $"level {level} of location {location} built");
+        Host.StepFrames(3);
+        return (GameBoard)App.m_board!;
+    }
+
     public void Frames(int n) => Host.StepFrames(n);
     public void Seconds(float s) => Host.StepSeconds(s);
 
     /// <summary>Steps until the condition holds; fails the test when it does not within the time.</summary>
-    public void Until(Func<bool> condition, float maxSeconds, string what) =>
-        Assert.True(Host.StepUntil(condition, maxSeconds), $"Not reached within {maxSeconds} s: {what}");
+    public void Until(Func<bool> condition, float maxSeconds, string what) => Host.Until(condition, maxSeconds, what);
 
     public bool LogContains(string fragment) => Runtime.LogSink.Contains(fragment);
 

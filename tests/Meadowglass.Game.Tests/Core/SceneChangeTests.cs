@@ -109,7 +109,7 @@ public sealed class SceneChangeTests : IDisposable
         Assert.False(a.App.m_inFadeAction, "still waiting on the tips screen after 3 s");
         Assert.Equal(1f, a.App.FadeAlpha);
 
-        a.Host.Tap(540, 960);
+        a.Host.TapScreen(540, 960);
         Assert.True(a.App.m_afterTransfertEndDelay <= GameApp.TappedStartDelay);
         a.Until(() => a.App.m_inFadeAction, GameApp.TappedStartDelay + 2 * AppHost.Dt, "start action after the tap");
     }

@@ -38,6 +38,7 @@ public sealed class DialogPressTests : IDisposable
     {
         var info = OpenInfo();
         var ok = info.m_continueButton!;
+        _s.Frames(1);
         _s.Tap(ok);
         _s.Seconds(0.3f);
         Assert.False(info.IsOnClose);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Core;
@@ -52,13 +51,8 @@ public sealed class DialogScene : IDisposable
     public static float X(Dialog d) => d.Owner.LocalPosition.X;
     public static float Y(Dialog d) => d.Owner.LocalPosition.Y;
 
-    /// <summary>Taps the middle of an object as a finger would (press in one frame, release in the next).</summary>
-    public void Tap(SceneObject obj)
-    {
-        var view = Host.Runtime.DrawList.CurrentView();
-        var p = view.WorldToScreen(new Vector2(obj.Position.X, obj.Position.Y));
-        Host.Host.Tap(p.X, view.ScreenHeight - p.Y);
-    }
+    /// <summary>Taps the middle of an object where it is drawn (press in one frame, release in the next).</summary>
+    public void Tap(SceneObject obj) => Host.Host.Tap(obj);
 
     public bool LogContains(string fragment) => Host.LogContains(fragment);
 
@@ -70,6 +64,6 @@ public sealed class DialogScene : IDisposable
         Globals.gWasStartedForceAd = false;
         Globals.gRealPurchasesWasInitialized = false;
         Globals.gNeedDlgLayerScale = 1f;
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestPaths.DeleteFolder(_data);
     }
 }

@@ -75,8 +75,7 @@ public sealed class LevelFlowHost : IDisposable
     {
         Assert.NotNull(button);
         Assert.True(button!.ActiveInHierarchy, $"{button.Name} is showing");
-        var screen = App.Runtime.DrawList.CurrentView().WorldToScreen(new System.Numerics.Vector2(button.Position.X, button.Position.Y));
-        App.Host.Tap(screen.X, App.Runtime.Screen.Height - screen.Y);
+        App.Host.Tap(button);
         Seconds(0.2f);
     }
 
@@ -93,6 +92,6 @@ public sealed class LevelFlowHost : IDisposable
     public void Dispose()
     {
         App.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestPaths.DeleteFolder(_data);
     }
 }

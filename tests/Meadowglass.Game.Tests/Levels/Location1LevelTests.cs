@@ -1,9 +1,7 @@
 using System.Numerics;
 using Meadowglass.Engine;
-using Meadowglass.Engine.Hosting;
 using Meadowglass.Engine.Physics;
-using Meadowglass.Tools.Board;
-using Meadowglass.Tools.Run;
+using Meadowglass.Game.Tests.Core;
 
 namespace Meadowglass.Game.Tests.Levels;
 
@@ -31,7 +29,7 @@ public sealed class Location1LevelTests
         return data;
     }
 
-    private sealed record Built(HeadlessHost Host, GameBoard Board, int Level, int ChestStage) : IDisposable
+    private sealed record Built(AppHost Host, GameBoard Board, int Level, int ChestStage) : IDisposable
     {
         public GameDeck Deck => Board.m_deck!;
 
@@ -46,17 +44,10 @@ public sealed class Location1LevelTests
         var level = stage > 0 ? LevelCount + 1 : int.Parse(name["level_".Length..]);
         // The board reads stage 1 itself; a later stage is handed in as the file of a freshly entered chest level.
         var text = stage > 1 ? File.ReadAllText(Path.Combine(GameTestRuntime.RepoResources, "data", "game_boards", "loc_1", name + ".xml")) : null;
-        GameTestRuntime.ResetSharedState();
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            ResourceRoot = GameTestRuntime.RepoResources,
-            Seed = Seed,
-            ComponentAssemblies = RunCommand.GameAssemblies(),
-        });
-        var board = BoardCommand.Build(host, Location, level, text);
-        Assert.NotNull(board);
-        host.StepFrames(2);
-        return new Built(host, board!, level, stage);
+        var host = new AppHost(seed: Seed);
+        var board = host.EnterLevel(Location, level, text);
+        host.Frames(2);
+        return new Built(host, board, level, stage);
     }
 
     private static Func<Func<string, bool>, string?>? TutorialFirstDraw(int level) => level switch

@@ -58,17 +58,12 @@ public sealed class MapBoardTests : IDisposable
         var step = h.Icon(3).LocalPosition.X - h.Icon(2).LocalPosition.X;
 
         // Slow: 120 px over 30 frames, then the finger rests long enough for the flick to lapse.
-        var p = MapHost.ToHost(new Vector3(0f, 300f, 0f));
-        h.App.Host.PointerDown(p.X, p.Y);
-        h.App.Frames(1);
-        for (var i = 1; i <= 30; i++)
-        {
-            h.App.Host.PointerMove(p.X - 4f * i, p.Y);
-            h.App.Frames(1);
-        }
+        var host = h.App.Host;
+        var p = new Vector2(0f, 300f);
+        host.PressWorld(p);
+        for (var i = 1; i <= 30; i++) host.MoveTo(p - new Vector2(4f * i, 0f));
         h.App.Frames(12);
-        h.App.Host.PointerUp(p.X - 120f, p.Y);
-        h.App.Frames(1);
+        host.Release(p - new Vector2(120f, 0f));
         Assert.NotNull(map.m_selectLevelsButtonsTweenDesc);
         h.App.Seconds(0.6f);
         Assert.Null(map.m_selectLevelsButtonsTweenDesc);
@@ -76,7 +71,7 @@ public sealed class MapBoardTests : IDisposable
         Assert.Equal(3, map.m_selectLevelButtons.IndexOf(centred) + 1);
 
         // Fast: 60 px a frame is 3600 px/s, two icons past the one nearest the centre.
-        h.Drag(new Vector3(0f, 300f, 0f), -180f, 3);
+        host.Drag(p, p - new Vector2(180f, 0f), 3);
         h.App.Seconds(1.5f);
         Assert.True(float.IsFinite(map.m_selectLevelButtonsShift));
         centred = map.m_selectLevelButtons.Single(i => MathF.Abs(i.LocalPosition.X) < 0.5f);
@@ -89,17 +84,16 @@ public sealed class MapBoardTests : IDisposable
     {
         var h = Open();
         var map = h.Map;
-        var p = MapHost.ToHost(new Vector3(0f, 300f, 0f));
-        h.App.Host.PointerDown(p.X, p.Y);
-        h.App.Frames(1);
+        var host = h.App.Host;
+        var p = new Vector2(0f, 300f);
+        host.PressWorld(p);
         // The clock did not move between the press and this movement.
         map.m_timeFromLastSwipe = 0f;
-        h.App.Host.PointerMove(p.X - 60f, p.Y);
+        host.PointerMoveWorld(p - new Vector2(60f, 0f));
         h.App.Runtime.Step(0f);
         Assert.True(float.IsFinite(map.m_lastSwipeMoveSpeed));
         Assert.Equal(0f, map.m_lastSwipeMoveSpeed);
-        h.App.Host.PointerUp(p.X - 60f, p.Y);
-        h.App.Frames(1);
+        host.Release(p - new Vector2(60f, 0f));
         h.App.Seconds(1f);
         Assert.InRange(map.m_selectLevelButtonsShift, map.m_selectLevelButtonsMinShift, map.m_selectLevelButtonsMaxShift);
     }
@@ -109,7 +103,7 @@ public sealed class MapBoardTests : IDisposable
     {
         var h = Open(new() { ["lr_1_2"] = "2" });
         var map = h.Map;
-        h.TapWorld(h.DrawnCentre(h.Icon(2)));
+        h.Tap(h.Icon(2));
         Assert.Same(h.Icon(2), map.m_delayedButtonPressObject);
         Assert.Equal(-1, Globals.gGameBoardId);
         h.App.Seconds(0.2f);
@@ -123,7 +117,7 @@ public sealed class MapBoardTests : IDisposable
         // The open dialog holds the map's taps; once it is gone the locked level answers.
         dialog.Close(0.5f, 0f);
         h.App.Until(() => h.App.App.m_dialogs.Count == 0, 3f, "start dialog gone");
-        h.TapWorld(h.DrawnCentre(h.Icon(4)));
+        h.Tap(h.Icon(4));
         h.App.Seconds(0.2f);
         Assert.True(h.IsOpen(DialogTypes.INFO_DIALOG));
         Assert.Equal(2, Globals.gGameBoardId);
@@ -134,24 +128,21 @@ public sealed class MapBoardTests : IDisposable
     {
         var h = Open();
         var map = h.Map;
-        h.TapWorld(h.DrawnCentre(h.Icon(2)));
-        h.TapWorld(h.DrawnCentre(map.m_chestButton!));
+        h.Tap(h.Icon(2));
+        h.Tap(map.m_chestButton!);
         h.App.Seconds(0.2f);
         Assert.Equal(2, Globals.gGameBoardId);
         Assert.False(h.IsOpen(DialogTypes.INFO_DIALOG));
 
         // A drag of 31 px that ends on the icon it started on.
-        var at = h.DrawnCentre(h.Icon(2));
-        var p = MapHost.ToHost(at);
+        var host = h.App.Host;
+        var at = host.DrawnCentre(h.Icon(2));
+        var off = at + new Vector2(31f, 0f);
         Globals.gGameBoardId = -1;
-        h.App.Host.PointerDown(p.X, p.Y);
-        h.App.Frames(1);
-        h.App.Host.PointerMove(p.X + 31f, p.Y);
-        h.App.Frames(1);
-        h.App.Host.PointerMove(p.X + 31f, p.Y);
-        h.App.Frames(1);
-        h.App.Host.PointerUp(p.X + 31f, p.Y);
-        h.App.Frames(1);
+        host.PressWorld(at);
+        host.MoveTo(off);
+        host.MoveTo(off);
+        host.Release(off);
         h.App.Seconds(0.3f);
         Assert.Null(map.m_delayedButtonPressObject);
         Assert.Equal(-1, Globals.gGameBoardId);
@@ -164,7 +155,7 @@ public sealed class MapBoardTests : IDisposable
     {
         var h = Open(new() { ["chest_stars"] = stars.ToString() });
         Assert.Equal($"{stars}/20", h.Map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
-        h.TapWorld(h.DrawnCentre(h.Map.m_chestButton!));
+        h.Tap(h.Map.m_chestButton!);
         h.App.Seconds(0.2f);
         Assert.True(h.IsOpen(answer));
     }
@@ -177,15 +168,14 @@ public sealed class MapBoardTests : IDisposable
         // Level 1 stands left of the centre and is drawn smaller than its rect.
         var icon = h.Icon(1);
         Assert.True(icon.LocalScale.X < 1f);
-        var centre = h.DrawnCentre(icon);
+        var centre = h.App.Host.DrawnCentre(icon);
         var halfDrawn = icon.Size.X * icon.LossyScale.X / 2f;
         Assert.True(halfDrawn + 10f < icon.Size.X / 2f);
 
         // Inside the rect's own size but outside what is drawn: no hit; just inside the drawn edge: a hit.
         foreach (var (dx, hit) in new[] { (halfDrawn + 10f, false), (halfDrawn + 2f, false), (halfDrawn - 2f, true) })
         {
-            h.App.Host.PointerMove(540f + centre.X + dx, 960f - centre.Y);
-            h.App.Frames(1);
+            h.App.Host.MoveTo(centre + new Vector2(dx, 0f));
             Assert.Equal(hit, map.CheckClickOnFirstLevelButtonForTutor());
         }
         Assert.Same(icon, map.m_delayedButtonPressObject);
@@ -245,7 +235,7 @@ public sealed class MapBoardTests : IDisposable
         {
             Assert.Equal(-50f, map.m_hudUpLayer!.LocalPosition.Y);
             var end = map.m_hudUpLayer.TransformPoint(map.StarFlightEnd());
-            var chest = h.DrawnCentre(map.m_chestButton!);
+            var chest = h.App.Host.DrawnCentre(map.m_chestButton!);
             Assert.Equal(chest.X + 210f, end.X, 1);
             Assert.Equal(chest.Y + 10f, end.Y, 1);
             h.App.Seconds(3.5f);

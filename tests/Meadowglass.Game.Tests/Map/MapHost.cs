@@ -1,4 +1,3 @@
-using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Game.Tests.Core;
 
@@ -35,48 +34,14 @@ public sealed class MapHost : IDisposable
 
     public SceneObject Icon(int levelId) => Map.m_selectLevelButtons[levelId - 1];
 
-    /// <summary>Screen pixels (origin top left, as the host takes them) of a world point.</summary>
-    public static Vector2 ToHost(Vector3 world) => new(world.X + 540f, 960f - world.Y);
-
-    /// <summary>Where the draw list drew an object's rect centre, in world units.</summary>
-    public Vector3 DrawnCentre(SceneObject o)
-    {
-        o = o.FindChild("fake_button_image") ?? o;
-        var list = App.Runtime.DrawList;
-        var i = list.IndexOf(o);
-        Assert.True(i >= 0, $"'{o.Name}' is not drawn");
-        var item = list.Items[i];
-        var local = (new Vector2(0.5f, 0.5f) - item.Pivot) * item.Size;
-        var w = Vector2.Transform(local, item.Transform);
-        return new Vector3(w.X, w.Y, 0f);
-    }
-
-    public void TapWorld(Vector3 world)
-    {
-        var p = ToHost(world);
-        App.Host.Tap(p.X, p.Y);
-    }
-
-    /// <summary>A drag from a world point by <paramref name="dx"/> in even steps of one frame each, then the release.</summary>
-    public void Drag(Vector3 from, float dx, int frames)
-    {
-        var p = ToHost(from);
-        App.Host.PointerDown(p.X, p.Y);
-        App.Frames(1);
-        for (var i = 1; i <= frames; i++)
-        {
-            App.Host.PointerMove(p.X + dx * i / frames, p.Y);
-            App.Frames(1);
-        }
-        App.Host.PointerUp(p.X + dx, p.Y);
-        App.Frames(1);
-    }
+    /// <summary>A tap on an object where it is drawn.</summary>
+    public void Tap(SceneObject obj) => App.Host.Tap(obj);
 
     public bool IsOpen(DialogTypes type) => App.App.GetDialog(type) != null;
 
     public void Dispose()
     {
         App.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestPaths.DeleteFolder(_data);
     }
 }

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Physics;
+using Meadowglass.Engine.Rendering;
 using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game.Tests.Play;
 
 /// <summary>
 /// A game board on a headless runtime with a hand-placed layout: cards and obstacles on the cards
-/// layer with real colliders, and the stock from its template. Positions are board units; there is
-/// no camera, so a tap position is a board position.
+/// layer with real colliders, and the stock from its template. Positions are world units seen by a
+/// camera at the origin; taps go through the host's input to the board's own tap handling.
 /// </summary>
 public sealed class BoardFixture : IDisposable
 {
@@ -18,8 +19,12 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture(int seed = 1)
     {
         Rt = new GameTestRuntime(seed: seed);
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
         Board = new SceneObject("GameBoard").AddComponent<GameBoard>();
         Board.Enabled = false;
+        // The board's own frame step stays off; its tap handling still takes each press.
+        Board.Owner.AddComponent<BoardInput>().Board = Board;
         Board.m_type = BoardType.GAME_BOARD;
         Rt.App.m_board = Board;
         Layer = new SceneObject("CardsLayer");
@@ -108,13 +113,10 @@ public sealed class BoardFixture : IDisposable
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Dt - 1e-3f));
 
-    public void Tap(Card card) => Tap(card.Owner.Position);
+    /// <summary>A tap on a card where it is drawn.</summary>
+    public void Tap(Card card) => Rt.Host.Tap(card.Owner);
 
-    public void Tap(Vector3 world)
-    {
-        Board.HandleTap(new Vector2(world.X, world.Y));
-        Step();
-    }
+    public void Tap(Vector3 world) => Rt.Host.TapWorld(new Vector2(world.X, world.Y));
 
     /// <summary>A tap on the stock, then time for the drawn card to turn over.</summary>
     public void Draw()
@@ -124,4 +126,17 @@ public sealed class BoardFixture : IDisposable
     }
 
     public void Dispose() => Rt.Dispose();
+
+    /// <summary>The input part of the board's frame step, while that step is off: the ignore time runs down, presses are taken.</summary>
+    private sealed class BoardInput : Component
+    {
+        public GameBoard? Board;
+
+        protected override void Update()
+        {
+            if (Board is not { Enabled: false } board) return;
+            if (board.m_ignoreInputTimeLeft > 0f) board.m_ignoreInputTimeLeft -= Time.DeltaTime;
+            board.UpdateMouseInput();
+        }
+    }
 }

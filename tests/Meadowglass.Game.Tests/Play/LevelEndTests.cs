@@ -73,9 +73,7 @@ public class LevelEndTests
         using var f = new BoardFixture();
         var cards = FiveCardLevel(f, 10);
         TakeAll(f, cards);
-        f.Rt.Runtime.Input.PointerPressed(System.Numerics.Vector2.Zero);
-        f.Step();
-        f.Board.UpdateMouseInput();
+        f.Tap(new System.Numerics.Vector3(0, 0, 0));
         Assert.False(f.Board.m_wasCreateLevelWinDialog);
     }
 

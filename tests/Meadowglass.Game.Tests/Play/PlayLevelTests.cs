@@ -1,4 +1,3 @@
-using System.Numerics;
 using Meadowglass.Game.Tests.Core;
 
 namespace Meadowglass.Game.Tests.Play;
@@ -30,12 +29,6 @@ public class PlayLevelTests
         return (host, data);
     }
 
-    private static void TapWorld(AppHost host, Vector3 world)
-    {
-        var screen = host.Runtime.DrawList.CurrentView().WorldToScreen(new Vector2(world.X, world.Y));
-        host.Host.Tap(screen.X, host.Runtime.Screen.Height - screen.Y);
-    }
-
     /// <summary>Plays greedily: a card that follows the waste top when there is one, else a draw.</summary>
     private static int PlayToEnd(AppHost host, GameBoard board)
     {
@@ -45,7 +38,7 @@ public class PlayLevelTests
             if (host.App.m_dialogs.Count > 0) Assert.Fail($"A dialog opened during play: {host.App.m_dialogs[0].Owner.Name}");
             var deck = board.m_deck!;
             var card = board.GetPossibleTurnCards(deck.m_upperCardNameAnSuit).FirstOrDefault();
-            TapWorld(host, card != null ? card.Owner.Position : deck.m_deckCardsColliderObj!.Position);
+            host.Host.Tap(card != null ? card.Owner : deck.m_deckCardsColliderObj!);
             host.Seconds(0.7f);
             moves++;
         }

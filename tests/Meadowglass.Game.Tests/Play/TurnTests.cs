@@ -102,9 +102,7 @@ public class TurnTests
             case "dialog": f.Rt.App.m_dialogs.Add(new Meadowglass.Engine.SceneObject("dlg").AddComponent<Dialog>()); break;
             case "level ended": f.Board.m_gameplayFinsihed = true; break;
         }
-        f.Rt.Runtime.Input.PointerPressed(new System.Numerics.Vector2(card.Owner.Position.X, card.Owner.Position.Y));
-        f.Step();
-        f.Board.UpdateMouseInput();
+        f.Rt.Host.Press(card.Owner);
         f.Board.m_ignoreInputTimeLeft = 0f;
         Assert.Contains(card, f.Board.m_cards);
         Assert.Equal(2, f.Board.m_cards.Count);
@@ -120,16 +118,11 @@ public class TurnTests
         f.Board.m_needSkipFixedUpdatesCnt = 0;
         f.Board.m_wasOpenUpperCardsOnStart = true;
         f.Board.Enabled = true;
-        var press = new System.Numerics.Vector2(card.Owner.Position.X, card.Owner.Position.Y);
         f.Rt.App.m_updatesCntAfterLoadScene = 1;
-        f.Rt.Runtime.Input.PointerPressed(press);
-        f.Step();
-        f.Rt.Runtime.Input.PointerReleased(press);
-        f.Step();
+        f.Tap(card);
         Assert.Contains(card, f.Board.m_cards);
         f.Rt.App.m_updatesCntAfterLoadScene = 5;
-        f.Rt.Runtime.Input.PointerPressed(press);
-        f.Step();
+        f.Rt.Host.Press(card.Owner);
         Assert.DoesNotContain(card, f.Board.m_cards);
     }
 
