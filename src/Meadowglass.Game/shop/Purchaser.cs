@@ -13,6 +13,8 @@ public class Purchaser : Component
 {
     public IPurchaseService? m_StoreController;
     public int m_additionalCoinsOffer;
+    // An earlier run's purchase delivered during the start-up is told once a board shows.
+    public bool m_needTellEarlierPurchase;
 
     public const int PurchaseCancelledTextId = 1010;
     public const int PurchaseFailedTextId = 1011;
@@ -135,7 +137,7 @@ public class Purchaser : Component
         user.Save(false);
         store.FinishTransaction(receipt.TransactionId);
         ReportPurchase(user, sku, receipt.TransactionId, extraCoins);
-        if (requestedSku == null) TellPlayer(EarlierPurchaseDeliveredTextId);
+        if (requestedSku == null) m_needTellEarlierPurchase = true;
         return true;
     }
 
@@ -151,6 +153,14 @@ public class Purchaser : Component
         App?.CloseWaitDialog();
         Log.Info($"OnPurchaseFailed: FAIL. Product: '{productId}', PurchaseFailureReason: UserCancelled");
         TellPlayer(PurchaseCancelledTextId);
+    }
+
+    protected override void Update()
+    {
+        if (!m_needTellEarlierPurchase || App is not { } app) return;
+        if (app.m_board is not (MapBoard or GameBoard) || app.IsTransfertTo() || app.m_afterTransfertEndDelay > 0f) return;
+        m_needTellEarlierPurchase = false;
+        TellPlayer(EarlierPurchaseDeliveredTextId);
     }
 
     private static void TellPlayer(int textId) => App?.CreateInfoDialog(textId, "");
