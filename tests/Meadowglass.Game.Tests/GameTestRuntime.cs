@@ -85,6 +85,10 @@ public sealed class GameTestRuntime : IDisposable
     {
         Globals.gGameApp = null;
         Globals.gActiveOffer = null;
+        Globals.gWasStartedForceAd = false;
+        Globals.gNeedRewardedAdAction = false;
+        Globals.gNeedStoreDialogAfterAdReward = false;
+        Globals.gRealPurchasesWasInitialized = false;
         Globals.gActiveTask = null;
         Globals.gActiveAdventure = null;
         Globals.gStoreAdPanleInfo = null;

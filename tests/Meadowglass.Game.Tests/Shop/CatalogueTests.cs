@@ -7,11 +7,7 @@ public sealed class CatalogueTests : IDisposable
 
     public CatalogueTests() => GameApp.FillPurchasesInfo();
 
-    public void Dispose()
-    {
-        Globals.gActiveOffer = null;
-        _rt.Dispose();
-    }
+    public void Dispose() => _rt.Dispose();
 
     private User U => _rt.User;
 

@@ -9,13 +9,7 @@ public sealed class ForcedAdTests : IDisposable
 
     public ForcedAdTests() => GameApp.FillPurchasesInfo();
 
-    public void Dispose()
-    {
-        Globals.gWasStartedForceAd = false;
-        Globals.gAmazonBuild = false;
-        Globals.gVeskBuild = false;
-        _rt.Dispose();
-    }
+    public void Dispose() => _rt.Dispose();
 
     private User U => _rt.User;
     private LocalAdNetwork Default => (LocalAdNetwork)_rt.Runtime.Services.DefaultAds;

@@ -82,11 +82,7 @@ public sealed class ShopScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Globals.gActiveOffer = null;
-        Globals.gNeedStoreDialogAfterAdReward = false;
-        Globals.gWasStartedForceAd = false;
-        Globals.gNeedRewardedAdAction = false;
-        Globals.gRealPurchasesWasInitialized = false;
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // The next test's host puts the economy's statics back when it starts.
+        TestPaths.DeleteFolder(_data);
     }
 }
