@@ -33,9 +33,12 @@ public class ShopInBrowserTests
     private static async Task<RoadPlayer> OnTheMap(BrowserSession session, WebTestHost host, ITestOutputHelper output)
     {
         // A returning player who has won the levels that open the shop's ad prizes; the first level's
-        // tutorials are behind them.
+        // tutorials are behind them. They come to the map from no level, so no level's start dialog
+        // greets them.
+        await RoadPlayer.WaitFor(host, () => RoadPlayer.Board != null, "the first level's board");
         await host.Game.InvokeAsync(_ =>
         {
+            Globals.gLastLevelInfo.Reset();
             App.m_user.SetFlag("lr_1_1", "1");
             App.m_user.SetFlag("lr_2_7", "1");
             App.m_user.SetFlag("was_combo_tutor", "yes");
