@@ -19,8 +19,7 @@ public sealed class GameHost : IDisposable
     private readonly RateLimiter _frameLimit;
     private readonly ServiceFaces _faces = new();
     private Thread? _thread;
-    private Runtime? _runtime;
-    private PlayerConnection? _connection;
+    private volatile PlayerConnection? _connection;
 
     /// <summary>Most frames waiting to go out to a slow browser before the host stops encoding new ones.</summary>
     public const int MaxQueuedFrames = 8;
@@ -41,14 +40,26 @@ public sealed class GameHost : IDisposable
     internal Func<Runtime, IReadOnlyList<Meadowglass.Engine.Rendering.DrawItem>>? DrawSource { get; set; }
     public bool EchoLogToConsole { get; init; }
 
-    /// <summary>The runtime's input; safe from any thread once <see cref="Start"/> finished.</summary>
-    public InputState Input => (_runtime ?? throw new InvalidOperationException("The game has not started.")).Input;
+    /// <summary>Page connections whose sockets are still served, the playing one and any being cut.</summary>
+    public int OpenConnections => Volatile.Read(ref _openConnections);
+    private int _openConnections;
+    internal void ConnectionOpened() => Interlocked.Increment(ref _openConnections);
+    internal void ConnectionEnded() => Interlocked.Decrement(ref _openConnections);
+
+    /// <summary>Frames waiting to go out to the page that plays (tests: a page that stops reading).</summary>
+    internal int PlayingQueuedFrames => _connection?.QueuedFrames ?? 0;
+
+    /// <summary>The number of the last frame encoded, as the page's decoder names it; read it on the game thread.</summary>
+    public uint LastFrameNumber => _encoder.FrameNumber;
 
     /// <summary>Frames encoded and handed to a connection since start.</summary>
     public long FramesSent => Interlocked.Read(ref _framesSent);
     private long _framesSent;
 
-    /// <summary>Creates the runtime on the game thread, loads the first scene and starts stepping.</summary>
+    /// <summary>
+    /// Creates the runtime on the game thread and loads the first scene; the game itself starts with the
+    /// first page. Fails when the game cannot be created at all.
+    /// </summary>
     public Task Start()
     {
         if (_thread != null) return _ready.Task;
@@ -71,18 +82,54 @@ public sealed class GameHost : IDisposable
         return done.Task;
     }
 
-    /// <summary>A log line in the game's log, written on the game thread.</summary>
-    public void LogFromOutside(LogLevel level, string message) => Post(_ => Log.Write(level, message));
+    /// <summary>
+    /// A log line about something from outside (a browser, a request), written on the game thread with its
+    /// control characters escaped and its length bounded, so no sender can forge or flood lines.
+    /// </summary>
+    public void LogFromOutside(LogLevel level, string message)
+    {
+        var line = LogText.Clean(message, LogText.MaxLine);
+        Post(_ => Log.Write(level, line));
+    }
 
-    /// <summary>Makes <paramref name="connection"/> the one that plays; the one before is closed.</summary>
+    /// <summary>Host-wide warnings about refused requests, a few per cause and minute.</summary>
+    internal void WarnRefused(string cause, string message)
+    {
+        switch (_refusedLog.Take(cause, _clock.NowSeconds))
+        {
+            case LogBudget.Verdict.Log: LogFromOutside(LogLevel.Warning, message); break;
+            case LogBudget.Verdict.LogLast:
+                LogFromOutside(LogLevel.Warning, message);
+                LogFromOutside(LogLevel.Warning, $"Further refusals of this kind ({cause}) are not logged for a minute.");
+                break;
+        }
+    }
+
+    private readonly LogBudget _refusedLog = new(LogBudget.DefaultPerCause, windowSeconds: 60);
+
+    /// <summary>The game has quit; pages are told so and the host goes on serving.</summary>
+    public bool Ended => Volatile.Read(ref _ended);
+    private bool _ended;
+    /// <summary>A page connected once: the application has started. Before that the game does not run.</summary>
+    private bool _appStarted;
+
+    public const string EndedReason = "The game has ended. Restart the web player to play again.";
+
+    /// <summary>Makes <paramref name="connection"/> the one that plays; the one before is closed at once.</summary>
     internal void Attach(PlayerConnection connection)
     {
         Post(rt =>
         {
+            if (_ended)
+            {
+                connection.Close(EndedReason);
+                return;
+            }
             var old = _connection;
             _connection = connection;
             old?.Close("The game continues in another tab.");
             _encoder.Reset();
+            _appStarted = true;
             rt.Input.SetFocus(true);
             rt.Input.SetPause(false);
             _faces.SendAll(rt, connection);
@@ -96,29 +143,41 @@ public sealed class GameHost : IDisposable
         {
             if (_connection != connection) return;
             _connection = null;
-            // Nobody is watching: the game behaves as a phone app sent to the background.
+            // Nobody is watching: the game behaves as a phone app sent to the background, and stops running
+            // once the engine has told it so.
             rt.Input.SetFocus(false);
             rt.Input.SetPause(true);
             Log.Info("The browser disconnected.");
         });
     }
 
+    /// <summary>Input from a page; only the connection that plays is heard, in the order its messages came.</summary>
     internal void Receive(PlayerConnection from, ClientMessage m)
     {
-        var input = Input;
-        switch (m.Kind)
+        Post(rt =>
         {
-            case ClientMessageKind.PointerDown: input.PointerPressed(m.Position); break;
-            case ClientMessageKind.PointerUp: input.PointerReleased(m.Position); break;
-            case ClientMessageKind.PointerMove: input.PointerMoved(m.Position); break;
-            case ClientMessageKind.Back: input.BackKey(); break;
-            case ClientMessageKind.Focus: input.SetFocus(m.Flag); break;
-            case ClientMessageKind.Pause: input.SetPause(m.Flag); break;
-            case ClientMessageKind.Gravity: input.SetGravity(m.Vector); break;
-            case ClientMessageKind.Resync: Post(_ => { if (_connection == from) _encoder.Reset(); }); break;
-            default: Post(rt => _faces.Reply(rt, m)); break;
-        }
+            if (_connection != from) return;
+            var input = rt.Input;
+            switch (m.Kind)
+            {
+                case ClientMessageKind.PointerDown: input.PointerPressed(m.Position); break;
+                case ClientMessageKind.PointerUp: input.PointerReleased(m.Position); break;
+                case ClientMessageKind.PointerMove: input.PointerMoved(m.Position); break;
+                case ClientMessageKind.Back: input.BackKey(); break;
+                case ClientMessageKind.Focus: input.SetFocus(m.Flag); break;
+                case ClientMessageKind.Pause: input.SetPause(m.Flag); break;
+                case ClientMessageKind.Gravity: input.SetGravity(m.Vector); break;
+                case ClientMessageKind.Resync: _encoder.Reset(); break;
+                default: _faces.Reply(rt, m, from); break;
+            }
+        });
     }
+
+    /// <summary>
+    /// The game runs once a page has started it, and not while it is paused (no page, or a hidden one),
+    /// except for the frame that hands it a waiting focus or pause change.
+    /// </summary>
+    private bool ShouldStep(Runtime rt) => _appStarted && !_ended && (!rt.Input.Paused || rt.Input.HasQueuedEvents);
 
     private void Run()
     {
@@ -132,7 +191,6 @@ public sealed class GameHost : IDisposable
             _ready.SetException(e);
             return;
         }
-        _runtime = rt;
         _ready.SetResult(rt);
         var loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt));
         try
@@ -169,7 +227,14 @@ public sealed class GameHost : IDisposable
         rt.LogSink.EchoToConsole = EchoLogToConsole;
         rt.App.DeviceModel = "Browser";
         rt.Screen.ApplyResolutionAtOnce = false;
-        rt.App.QuitAsked += () => Log.Info("The game asked to quit; the web player keeps running until the host stops.");
+        rt.App.QuitAsked += () =>
+        {
+            // Runs on the game thread, inside the frame of the press.
+            _ended = true;
+            _connection?.Close(EndedReason);
+            _connection = null;
+            Log.Info("The game has ended; the web player keeps running until the host stops.");
+        };
         _faces.Hook(rt);
         Files = new ResourceFiles(rt.Resources);
         if (!rt.Scenes.LoadImmediately(_settings.FirstScene))
@@ -184,6 +249,7 @@ public sealed class GameHost : IDisposable
             try { work(rt); }
             catch (Exception e) { Log.Error($"Host work failed: {e}"); }
         }
+        if (!ShouldStep(rt)) return;
         rt.Step(dt);
         var c = _connection;
         if (c == null) return;

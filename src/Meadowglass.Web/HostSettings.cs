@@ -31,6 +31,9 @@ public sealed class HostSettings
     private static bool IsLanguageName(string? s) =>
         !string.IsNullOrEmpty(s) && s.Length <= 40 && s.All(char.IsAsciiLetter);
 
+    private static bool IsHostName(string s) =>
+        s.Length is > 0 and <= 253 && s[0] != '.' && s[0] != '-' && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-');
+
     private static bool IsAppIdentifier(string? s) =>
         !string.IsNullOrEmpty(s) && s.Length <= 128 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');
 
@@ -39,6 +42,8 @@ public sealed class HostSettings
     /// <summary>The address to listen on; anything but loopback needs <see cref="AllowRemote"/>.</summary>
     public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
     public bool AllowRemote { get; init; }
+    /// <summary>Host names other machines reach this host by (used only with <see cref="AllowRemote"/>); loopback names always work.</summary>
+    public IReadOnlyList<string> RemoteHosts { get; init; } = Array.Empty<string>();
     /// <summary>The game's resource folder.</summary>
     public string ResourceRoot { get; init; } = "";
     /// <summary>The player's data folder: stored preferences, analytics logs, files.</summary>
@@ -78,6 +83,12 @@ public sealed class HostSettings
             else
                 address = parsed;
         }
+        var remoteHosts = new List<string>();
+        foreach (var name in (s["RemoteHost"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (IsHostName(name)) remoteHosts.Add(name);
+            else warn($"Setting Meadowglass:RemoteHost '{name}' is not a host name; it is left out.");
+        }
         var resourceRoot = s["ResourceRoot"];
         resourceRoot = string.IsNullOrWhiteSpace(resourceRoot)
             ? DefaultResourceRoot(contentRoot)
@@ -111,6 +122,7 @@ public sealed class HostSettings
             Port = port,
             ListenAddress = address,
             AllowRemote = allowRemote,
+            RemoteHosts = remoteHosts,
             ResourceRoot = resourceRoot,
             DataPath = dataPath,
             FirstScene = string.IsNullOrWhiteSpace(scene) ? "loading" : scene,

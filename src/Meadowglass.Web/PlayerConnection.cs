@@ -8,17 +8,17 @@ namespace Meadowglass.Web;
 /// <summary>One browser tab's WebSocket: frames and notices out, checked input messages in.</summary>
 internal sealed class PlayerConnection
 {
-    /// <summary>Bad messages logged one by one before the rest are only counted.</summary>
-    public const int LoggedBadMessages = 20;
+    /// <summary>How long a closed connection may take to say goodbye before its socket is cut.</summary>
+    public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
     private readonly WebSocket _socket;
     private readonly GameHost _host;
     private readonly Channel<(byte[] Data, bool Binary)> _outgoing =
         Channel.CreateUnbounded<(byte[], bool)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _closing = new();
+    private readonly LogBudget _log = new();
     private int _queuedFrames;
-    private int _badMessages;
-    private string? _closeReason;
+    private volatile string? _closeReason;
 
     public PlayerConnection(WebSocket socket, GameHost host)
     {
@@ -36,17 +36,33 @@ internal sealed class PlayerConnection
 
     public void SendText(string json) => _outgoing.Writer.TryWrite((Encoding.UTF8.GetBytes(json), false));
 
-    /// <summary>Ends the connection with a reason the page shows.</summary>
+    /// <summary>
+    /// Ends the connection with a reason the page shows. Frames still queued are dropped, and the socket is
+    /// cut after <see cref="CloseGrace"/> whether or not the page still reads what is sent.
+    /// </summary>
     public void Close(string reason)
     {
         _closeReason = reason;
         _outgoing.Writer.TryComplete();
+        try { _closing.CancelAfter(CloseGrace); }
+        catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>A warning about what this page sent: a few per cause, then one line saying the rest are dropped.</summary>
+    public void Warn(string cause, string message)
+    {
+        var verdict = _log.Take(cause);
+        if (verdict == LogBudget.Verdict.Drop) return;
+        _host.LogFromOutside(LogLevel.Warning, message);
+        if (verdict == LogBudget.Verdict.LogLast)
+            _host.LogFromOutside(LogLevel.Warning, $"Further messages of this kind ({cause}) from this page are dropped without a log line.");
     }
 
     /// <summary>Plays until the browser goes or another tab takes over.</summary>
     public async Task RunAsync(CancellationToken hostStopping)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(hostStopping, _closing.Token);
+        _host.ConnectionOpened();
         _host.Attach(this);
         var sending = SendLoopAsync(linked.Token);
         try
@@ -62,6 +78,7 @@ internal sealed class PlayerConnection
             _outgoing.Writer.TryComplete();
             await _closing.CancelAsync();
             try { await sending; } catch (Exception e) when (e is WebSocketException or OperationCanceledException) { }
+            _host.ConnectionEnded();
         }
     }
 
@@ -69,14 +86,14 @@ internal sealed class PlayerConnection
     {
         await foreach (var (data, binary) in _outgoing.Reader.ReadAllAsync(token))
         {
+            if (_closeReason != null) break;
             await _socket.SendAsync(data, binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true, token);
             if (binary) Interlocked.Decrement(ref _queuedFrames);
         }
         if (_closeReason != null && _socket.State == WebSocketState.Open)
         {
             await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, _closeReason, token);
-            _closing.CancelAfter(TimeSpan.FromSeconds(2));
-        }
+    }
     }
 
     private async Task ReceiveLoopAsync(CancellationToken token)
@@ -101,23 +118,17 @@ internal sealed class PlayerConnection
                     await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
                 return;
             }
-            if (oversized || length > max) { Bad($"a message over the limit of {max} bytes"); continue; }
-            if (result.MessageType != WebSocketMessageType.Text) { Bad("a binary message"); continue; }
+            if (_closeReason != null) continue;
+            if (oversized || length > max) { Bad("size", $"a message over the limit of {max} bytes"); continue; }
+            if (result.MessageType != WebSocketMessageType.Text) { Bad("binary", "a binary message"); continue; }
             if (!ClientMessageParser.TryParse(buffer.AsSpan(0, length), max, out var message, out var error))
             {
-                Bad(error);
+                Bad("refused", error);
                 continue;
             }
             _host.Receive(this, message);
         }
     }
 
-    private void Bad(string what)
-    {
-        var n = Interlocked.Increment(ref _badMessages);
-        if (n <= LoggedBadMessages)
-            _host.LogFromOutside(LogLevel.Warning, $"Browser message dropped: {what}.");
-        if (n == LoggedBadMessages)
-            _host.LogFromOutside(LogLevel.Warning, "Further bad browser messages on this connection are dropped without a log line.");
-    }
+    private void Bad(string cause, string what) => Warn(cause, $"Browser message dropped: {what}.");
 }

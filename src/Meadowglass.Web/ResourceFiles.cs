@@ -5,7 +5,9 @@ namespace Meadowglass.Web;
 
 /// <summary>
 /// The sprite and sound files the browser may fetch, by name. Names from the browser are only ever
-/// looked up here; the files are the ones found under the resource root at start.
+/// looked up here; the files are the ones found under the resource root at start. Every picture the
+/// game can draw is here: the sprites by name, and any image by its path without extension (pictures
+/// the game decodes from raw bytes, such as "Images/transfert_fade", are drawn under that path).
 /// </summary>
 public sealed class ResourceFiles
 {
@@ -27,6 +29,7 @@ public sealed class ResourceFiles
     {
         Root = Path.GetFullPath(store.Root);
         Index(store, "sprites", SpriteTypes, _sprites);
+        Index(store, "", SpriteTypes, _sprites);
         Index(store, "sounds", SoundTypes, _sounds);
         Index(store, "music", SoundTypes, _sounds);
     }
@@ -49,7 +52,7 @@ public sealed class ResourceFiles
 
     private void Index(ResourceStore store, string folder, Dictionary<string, string> types, Dictionary<string, (string, string)> map)
     {
-        var prefix = folder + "/";
+        var prefix = folder.Length == 0 ? "" : folder + "/";
         foreach (var relative in store.Files.Order(StringComparer.Ordinal))
         {
             if (!relative.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) continue;
@@ -60,6 +63,7 @@ public sealed class ResourceFiles
             if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
             var noExt = relative[..^Path.GetExtension(relative).Length];
             map.TryAdd(noExt, (full, type));
+            if (prefix.Length == 0) continue;
             map.TryAdd(noExt[prefix.Length..], (full, type));
             map.TryAdd(Path.GetFileNameWithoutExtension(full), (full, type));
         }

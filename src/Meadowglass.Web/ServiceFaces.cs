@@ -77,7 +77,7 @@ internal sealed class ServiceFaces
         return map;
     }
 
-    public void Reply(Runtime rt, ClientMessage m)
+    public void Reply(Runtime rt, ClientMessage m, PlayerConnection from)
     {
         var choice = m.Kind switch
         {
@@ -88,7 +88,7 @@ internal sealed class ServiceFaces
         };
         if (choice == null) return;
         if (!rt.Services.Prompts.Resolve(m.Id, choice))
-            Log.Warning($"Browser answered prompt {m.Id} with {choice}, but no such prompt is open.");
+            from.Warn("prompt", $"Browser answered prompt {m.Id} with {choice}, but no such prompt is open.");
     }
 
     private void Send(object payload) => _to?.SendText(Json(payload));

@@ -1,4 +1,4 @@
-using System.Net;
+using System.Net.Sockets;
 using Meadowglass.Engine;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -18,24 +18,38 @@ public static class WebPlayer
         });
         if (overrides != null) builder.Configuration.AddInMemoryCollection(overrides);
         var settings = HostSettings.From(builder.Configuration, builder.Environment.ContentRootPath, Log.Warning);
+        var game = new GameHost(settings) { EchoLogToConsole = echoLog };
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = 64 * 1024;
+            // Endpoints named in the Kestrel settings get the same rule as ours.
+            k.ConfigureEndpointDefaults(l => l.Use(RequestGate.LoopbackOnly(settings,
+                from => game.WarnRefused("remote", $"A connection from {from} was refused: remote play is off."))));
             k.Listen(settings.ListenAddress, settings.Port);
         });
-        var game = new GameHost(settings) { EchoLogToConsole = echoLog };
         builder.Services.AddSingleton(game);
         var app = builder.Build();
 
+        app.Use(async (context, next) =>
+        {
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            if (!RequestGate.HostAllowed(context.Request.Host, settings))
+            {
+                game.WarnRefused("host", $"A request for host '{LogText.Clean(context.Request.Host.Value)}' was refused.");
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                return;
+            }
+            await next();
+        });
         app.UseDefaultFiles();
         app.UseStaticFiles();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         app.Map("/ws", async context =>
         {
             if (!context.WebSockets.IsWebSocketRequest) { context.Response.StatusCode = 400; return; }
-            if (!SameOrigin(context.Request))
+            if (!RequestGate.OriginAllowed(context.Request, settings))
             {
-                game.LogFromOutside(LogLevel.Warning, $"A WebSocket from another site ({context.Request.Headers.Origin}) was refused.");
+                game.WarnRefused("origin", $"A WebSocket from another site ({LogText.Clean(context.Request.Headers.Origin.ToString())}) was refused.");
                 context.Response.StatusCode = 403;
                 return;
             }
@@ -44,35 +58,65 @@ public static class WebPlayer
             using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, app.Lifetime.ApplicationStopping);
             await new PlayerConnection(socket, game).RunAsync(ending.Token);
         });
-        app.MapGet("/res/sprite/{**name}", (string name) =>
+        string[] getOrHead = [HttpMethods.Get, HttpMethods.Head];
+        app.MapMethods("/res/sprite/{**name}", getOrHead, (string name) =>
             game.Files is { } files && files.TryGetSprite(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
-        app.MapGet("/res/sound/{**name}", (string name) =>
+        app.MapMethods("/res/sound/{**name}", getOrHead, (string name) =>
             game.Files is { } files && files.TryGetSound(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
-        app.Use(async (context, next) =>
-        {
-            context.Response.Headers.XContentTypeOptions = "nosniff";
-            await next();
-        });
 
-        app.Lifetime.ApplicationStarted.Register(() => game.Start().Wait());
         app.Lifetime.ApplicationStopped.Register(game.Dispose);
         return (app, game);
     }
 
+    /// <summary>
+    /// Starts the game, then the server. Null when both run; otherwise the one line that says why not,
+    /// with nothing left running.
+    /// </summary>
+    public static async Task<string?> StartAsync(WebApplication app, GameHost game)
+    {
+        try
+        {
+            await game.Start();
+        }
+        catch (Exception e)
+        {
+            game.Dispose();
+            return $"Meadowglass cannot start the game: {e.Message}";
+        }
+        var where = $"{game.Settings.ListenAddress}:{game.Settings.Port}";
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)
+        {
+            game.Dispose();
+            return $"Meadowglass cannot listen on {where}: {Reason(e)}";
+        }
+        var wide = ListeningAddresses(app).Where(a => !RequestGate.IsLoopbackUrl(a)).ToList();
+        if (wide.Count > 0 && !game.Settings.AllowRemote)
+        {
+            await app.StopAsync();
+            return $"Meadowglass listens only on this machine unless Meadowglass:AllowRemote is true, but was set to listen on {string.Join(", ", wide)}.";
+        }
+        return null;
+    }
+
+    private static string Reason(Exception e)
+    {
+        var inner = e;
+        while (inner.InnerException != null) inner = inner.InnerException;
+        var text = inner == e ? e.Message : $"{e.Message} ({inner.Message})";
+        return LogText.Clean(text.ReplaceLineEndings(" "), LogText.MaxLine);
+    }
+
+    private static IEnumerable<string> ListeningAddresses(WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+
     /// <summary>The address the host listens on, once started.</summary>
     public static string Address(WebApplication app)
     {
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-        var first = addresses?.FirstOrDefault() ?? "";
+        var first = ListeningAddresses(app).FirstOrDefault() ?? "";
         return first.Replace("[::]", "localhost", StringComparison.Ordinal).Replace("0.0.0.0", "localhost", StringComparison.Ordinal);
-    }
-
-    /// <summary>A page of this host, or a client with no Origin at all (not a browser on another site).</summary>
-    private static bool SameOrigin(HttpRequest request)
-    {
-        var origin = request.Headers.Origin.ToString();
-        if (string.IsNullOrEmpty(origin)) return true;
-        return Uri.TryCreate(origin, UriKind.Absolute, out var uri)
-            && string.Equals(uri.Authority, request.Host.Value, StringComparison.OrdinalIgnoreCase);
     }
 }

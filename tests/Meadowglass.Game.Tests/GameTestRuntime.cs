@@ -108,6 +108,7 @@ public sealed class GameTestRuntime : IDisposable
         Globals.gAmazonBuild = false;
         Globals.gFacebookId = "";
         Globals.gWasSaveProfileException = false;
+        Globals.gWasInfoDialogAboutSaveProfileException = false;
         Globals.gLangPostfix = "";
         Globals.gGlobalFadeChangedToTips = false;
         Globals.gPrevTipTextId = -1;

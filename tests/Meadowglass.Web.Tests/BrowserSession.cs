@@ -3,7 +3,10 @@ using Xunit.Abstractions;
 
 namespace Meadowglass.Web.Tests;
 
-/// <summary>Headless Chromium of the system, driven through Playwright; null when none is installed.</summary>
+/// <summary>
+/// Headless Chromium of the system, driven through Playwright. With none installed the test is
+/// skipped with the reason, or fails where a browser is required (MEADOWGLASS_REQUIRE_BROWSER=1, as CI sets it).
+/// </summary>
 public sealed class BrowserSession : IAsyncDisposable
 {
     private BrowserSession(IPlaywright playwright, IBrowser browser)
@@ -15,14 +18,20 @@ public sealed class BrowserSession : IAsyncDisposable
     public IPlaywright Playwright { get; }
     public IBrowser Browser { get; }
 
-    /// <summary>Starts the browser, or says why the test is skipped and gives null.</summary>
-    public static async Task<BrowserSession?> StartAsync(ITestOutputHelper output)
+    public const string RequireVariable = "MEADOWGLASS_REQUIRE_BROWSER";
+
+    private const string Missing = "No Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).";
+
+    /// <summary>Starts the browser; without one the test skips (or fails where a browser is required).</summary>
+    public static async Task<BrowserSession> StartAsync(ITestOutputHelper output)
     {
         var chromium = BrowserTests.FindChromium();
         if (chromium == null)
         {
-            output.WriteLine("SKIPPED: no Chromium found (install Debian's chromium package, put it on PATH, or set MEADOWGLASS_CHROMIUM).");
-            return null;
+            if (Environment.GetEnvironmentVariable(RequireVariable) == "1")
+                Assert.Fail($"{Missing} A browser is required here ({RequireVariable}=1).");
+            output.WriteLine("SKIPPED: " + Missing);
+            throw new SkipException(Missing);
         }
         var playwright = await Microsoft.Playwright.Playwright.CreateAsync();
         var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions

@@ -47,11 +47,10 @@ public class BrowserTests
     private static async Task Until(IPage page, string condition) =>
         await page.WaitForFunctionAsync(condition, null, new PageWaitForFunctionOptions { Timeout = 20000 });
 
-    [Fact]
+    [SkippableFact]
     public async Task The_page_draws_the_scene_and_a_tap_reaches_the_game()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync();
         // A landscape window: the portrait canvas is letterboxed, so the tap has to be mapped back.
         var page = await session.NewPageAsync(900, 800);
@@ -82,11 +81,10 @@ public class BrowserTests
         Assert.Empty(errors);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_ad_closed_early_pays_nothing_and_a_purchase_waits_for_the_players_yes()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync();
         var page = await session.NewPageAsync(1280, 720);
         await page.GotoAsync(host.Address.ToString());

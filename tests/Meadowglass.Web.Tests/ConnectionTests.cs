@@ -159,7 +159,7 @@ public class ConnectionTests
     [Fact]
     public async Task Sprites_and_sounds_are_served_by_name_and_nothing_else_is()
     {
-        var root = Path.Combine(Path.GetTempPath(), "mg-web-res", Guid.NewGuid().ToString("N"));
+        var root = TestPaths.NewTempFolder("mg-web-res");
         Directory.CreateDirectory(Path.Combine(root, "sprites", "cards"));
         Directory.CreateDirectory(Path.Combine(root, "sounds"));
         await File.WriteAllTextAsync(Path.Combine(root, "sprites", "cards", "Heart.svg"), "<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'/>");

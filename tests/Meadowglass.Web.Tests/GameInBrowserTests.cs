@@ -22,29 +22,21 @@ public class GameInBrowserTests
 
     private static bool Open(DialogTypes type) => App.GetDialog(type) is { m_inShowProccess: false, m_inShowDialogDelay: false, m_onClose: false, IsAlive: true };
 
-    [Fact]
+    [SkippableFact]
     public async Task On_the_map_the_back_key_toggles_the_quit_dialog_and_an_info_dialog_closes_from_its_button()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
-        await using var host = await WebTestHost.StartAsync(probeDraws: false);
         // A player who has won the first level starts on the map.
-        await host.Game.InvokeAsync(_ =>
-        {
-            App.m_user.SetFlag("lr_1_1", "3");
-            App.StartLoadScene("map");
-            return 0;
-        });
-        await WaitFor(host, IdleOnMap);
-
+        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"));
         var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
             new PageWaitForFunctionOptions { Timeout = 20000 });
+        await WaitFor(host, IdleOnMap);
 
         await page.Keyboard.PressAsync("Escape");
         await WaitFor(host, () => Open(DialogTypes.ANDROID_EXIT_DIALOG));
-        await Task.Delay(300);
+        await RoadPlayer.UntilPageShowsGame(host, page);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = BrowserTests.Artifact("map-quit-dialog.png") });
         await page.Keyboard.PressAsync("Escape");
         await WaitFor(host, () => App.GetDialog(DialogTypes.ANDROID_EXIT_DIALOG) == null);
@@ -56,17 +48,15 @@ public class GameInBrowserTests
         });
         Assert.NotNull(okAt);
         await WaitFor(host, () => Open(DialogTypes.INFO_DIALOG));
-        await RoadPlayer.ClickWorld(host, page, await host.Game.InvokeAsync(rt => okAt!.Position.XY()));
+        await RoadPlayer.Click(host, page, okAt!, "the info dialog's button");
         await WaitFor(host, () => App.GetDialog(DialogTypes.INFO_DIALOG) == null);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_new_player_sees_the_first_level_laid_out()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync(probeDraws: false);
-        await WaitFor(host, () => App.m_board is { IsAlive: true } b && b.m_type == BoardType.GAME_BOARD && !App.IsTransfertTo());
 
         var page = await session.NewPageAsync(540, 960);
         var errors = new List<string>();
@@ -74,10 +64,11 @@ public class GameInBrowserTests
         var missing = new List<string>();
         page.Response += (_, r) => { if (r.Status == 404 && !r.Url.EndsWith("/favicon.ico", StringComparison.Ordinal)) lock (missing) missing.Add(r.Url); };
         await page.GotoAsync(host.Address.ToString());
+        await WaitFor(host, () => App.m_board is { IsAlive: true } b && b.m_type == BoardType.GAME_BOARD && !App.IsTransfertTo());
         var items = await host.Game.InvokeAsync(rt => rt.DrawList.Items.Count);
         await page.WaitForFunctionAsync($"window.meadowglass && window.meadowglass.framesDrawn > 0 && window.meadowglass.decoder.items.length >= {items / 2}",
             null, new PageWaitForFunctionOptions { Timeout = 20000 });
-        await Task.Delay(1000);
+        await RoadPlayer.UntilPageShowsGame(host, page);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = BrowserTests.Artifact("first-level.png") });
         Assert.Empty(errors);
         lock (missing) Assert.Empty(missing);

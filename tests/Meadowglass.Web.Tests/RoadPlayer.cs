@@ -13,9 +13,8 @@ namespace Meadowglass.Web.Tests;
 /// </summary>
 public sealed class RoadPlayer
 {
-    /// <summary>How long one click may take to show its effect before it counts as lost and is made again.</summary>
-    private static readonly TimeSpan ClickEffectWait = TimeSpan.FromSeconds(3);
-    private const int ClickAttempts = 4;
+    /// <summary>How long one click may take to show its effect; past it the click was dropped and the test fails.</summary>
+    private const double ClickEffectSeconds = 10;
 
     private readonly ITestOutputHelper _out;
 
@@ -80,27 +79,40 @@ public sealed class RoadPlayer
             box.Y + (1 - screen.Y / view.ScreenHeight) * box.Height);
     }
 
+    /// <summary>Clicks the page where the game last drew <paramref name="target"/>.</summary>
+    public static async Task Click(WebTestHost host, IPage page, SceneObject target, string what)
+    {
+        var at = await host.Game.InvokeAsync(rt => target.IsAlive ? rt.DrawList.TapPoint(target) : null);
+        Assert.True(at.HasValue, $"{what} is not drawn");
+        await ClickWorld(host, page, at!.Value);
+    }
+
     /// <summary>
-    /// Once <paramref name="ready"/> holds, clicks where <paramref name="target"/> is drawn and waits for
-    /// <paramref name="done"/>; a click the game dropped (it was busy a frame longer than it looked) is made again.
+    /// Waits until the page has drawn what the game shows now, with every picture of it loaded: the
+    /// game steps on (so the frame of this moment is encoded), then the page draws that frame.
+    /// </summary>
+    public static async Task UntilPageShowsGame(WebTestHost host, IPage page)
+    {
+        var frame = await host.Game.InvokeAsync(_ => Time.FrameCount);
+        await WaitFor(host, () => Time.FrameCount > frame + 2, "the game's next frames", 20);
+        var sent = await host.Game.InvokeAsync(_ => host.Game.LastFrameNumber);
+        await page.WaitForFunctionAsync(
+            $"window.meadowglass && window.meadowglass.frameDrawn >= {sent} && window.meadowglass.imagesPendingAtDraw === 0",
+            null, new PageWaitForFunctionOptions { Timeout = 20000 });
+    }
+
+    /// <summary>
+    /// Once <paramref name="ready"/> holds, clicks once where <paramref name="target"/> is drawn and waits for
+    /// <paramref name="done"/>. A click the game drops fails the test: ready must say when the game takes it.
     /// </summary>
     public async Task ClickUntil(string what, Func<bool> ready, Func<SceneObject?> target, Func<bool> done)
     {
-        for (var attempt = 0; attempt < ClickAttempts; attempt++)
-        {
-            await WaitFor(() => done() || ready(), $"ready to click {what}");
-            if (await Host.Game.InvokeAsync(_ => done())) return;
-            var at = await Host.Game.InvokeAsync(_ => target() is { IsAlive: true } t ? t.Position.XY() : (Vector2?)null);
-            Assert.True(at.HasValue, $"{what} is not on the screen");
-            await ClickWorld(Host, Page, at!.Value);
-            var until = DateTime.UtcNow + ClickEffectWait;
-            while (DateTime.UtcNow < until)
-            {
-                if (await Host.Game.InvokeAsync(_ => done())) return;
-                await Task.Delay(50);
-            }
-        }
-        Assert.Fail($"Clicking {what} {ClickAttempts} times had no effect");
+        await WaitFor(() => done() || ready(), $"ready to click {what}");
+        if (await Host.Game.InvokeAsync(_ => done())) return;
+        var t = await Host.Game.InvokeAsync(_ => target());
+        Assert.True(t != null, $"{what} is not on the screen");
+        await Click(Host, Page, t!, what);
+        await WaitFor(done, $"the effect of the click on {what} (a dropped click)", ClickEffectSeconds);
     }
 
     /// <summary>A dialog of <paramref name="type"/> that has finished showing and takes a press on <paramref name="button"/> now.</summary>
@@ -200,8 +212,7 @@ public sealed class RoadPlayer
     /// <summary>Keeps a picture of the page, drawn after the game's latest frame.</summary>
     public async Task Screenshot(string name)
     {
-        var frame = await Host.Game.InvokeAsync(_ => Time.FrameCount);
-        await WaitFor(() => Time.FrameCount > frame + 30, "a few frames drawn");
+        await UntilPageShowsGame(Host, Page);
         var path = BrowserTests.Artifact(name);
         await Page.ScreenshotAsync(new PageScreenshotOptions { Path = path });
         _out.WriteLine($"Screenshot: {path}");

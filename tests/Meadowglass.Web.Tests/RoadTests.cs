@@ -44,24 +44,20 @@ public class RoadTests
         Assert.Equal(1, App.m_dialogs.Count(d => d.Type == DialogTypes.WIN_DIALOG));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Level_one_started_from_its_dialog_is_lost_on_an_empty_stock_retried_and_won_again()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
-        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
-        // A player who has won level 1 before is on the map; the tutorial offer, the first combo's and the undo's
+        // A player who has won level 1 before starts on the map; the tutorial offer, the first combo's and the undo's
         // tutorials are behind them.
-        await host.Game.InvokeAsync(_ =>
+        await using var host = await WebTestHost.StartReturningAsync(app =>
         {
-            App.m_user.SetFlag("lr_1_1", "1");
-            App.m_user.SetFlag("was_combo_tutor", "yes");
-            App.m_user.SetFlag("was_undo_tutor", "yes");
-            App.StartLoadScene("map");
-            return 0;
-        });
-        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
+            app.m_user.SetFlag("lr_1_1", "1");
+            app.m_user.SetFlag("was_combo_tutor", "yes");
+            app.m_user.SetFlag("was_undo_tutor", "yes");
+        }, Seed);
         var player = await OpenPage(session, host, _out);
+        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
 
         await player.TapLevelOnMap(1);
         await PlayFromLevelStart(player, 1, 1);
@@ -89,11 +85,10 @@ public class RoadTests
         Assert.True(await host.Game.InvokeAsync(_ => App.m_user.GetLevelResult(1, 1)) >= 1);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_new_player_wins_level_one_arrives_on_the_map_taps_level_two_and_plays_it()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
         var player = await OpenPage(session, host, _out);
 

@@ -47,6 +47,8 @@ public sealed class TapProbe : Component
 /// <summary>The web player on a free loopback port over a temporary data folder, with a tap probe in its scene.</summary>
 public sealed class WebTestHost : IAsyncDisposable
 {
+    private bool _keepData;
+
     private WebTestHost(WebApplication app, GameHost game, string dataPath, string resourceRoot)
     {
         App = app;
@@ -66,24 +68,27 @@ public sealed class WebTestHost : IAsyncDisposable
 
     /// <summary>
     /// Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.
-    /// A <paramref name="seed"/> fixes the game's random source.
+    /// A <paramref name="seed"/> fixes the game's random source. A <paramref name="dataPath"/> given by the caller is
+    /// the caller's to delete.
     /// </summary>
     public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
-        int? seed = null)
+        int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
+        var data = dataPath ?? TestPaths.NewTempFolder("mg-web-tests");
         resourceRoot ??= RepoResources;
-        var settings = new Dictionary<string, string?>
+        var all = new Dictionary<string, string?>
         {
             ["Meadowglass:Port"] = "0",
             ["Meadowglass:DataPath"] = data,
             ["Meadowglass:ResourceRoot"] = resourceRoot,
             ["Meadowglass:MaxMessageBytes"] = maxMessageBytes.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
-        if (seed is { } s) settings["Meadowglass:Seed"] = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var (app, game) = WebPlayer.Create(Array.Empty<string>(), settings);
-        var host = new WebTestHost(app, game, data, resourceRoot);
-        await app.StartAsync();
+        if (seed is { } s) all["Meadowglass:Seed"] = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
+        var (app, game) = WebPlayer.Create(Array.Empty<string>(), all);
+        var host = new WebTestHost(app, game, data, resourceRoot) { _keepData = dataPath != null };
+        var failure = await WebPlayer.StartAsync(app, game);
+        Assert.True(failure == null, failure);
         host.Probe = await game.InvokeAsync(_ =>
         {
             // The real game changes scenes from its first one; the probe must outlive that.
@@ -93,6 +98,41 @@ public sealed class WebTestHost : IAsyncDisposable
         });
         if (probeDraws) game.DrawSource = _ => host.Probe.Frame();
         return host;
+    }
+
+    /// <summary>
+    /// A host over the data of a player who played before: a first run, started by a page without a browser,
+    /// lets <paramref name="shape"/> change the profile, saves it and stops; the host returned starts from that data.
+    /// </summary>
+    public static async Task<WebTestHost> StartReturningAsync(Action<Meadowglass.Game.GameApp> shape, int? seed = null)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
+        await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data))
+        {
+            using var page = await first.ConnectRawAsync();
+            await RoadPlayer.WaitFor(first, () => Meadowglass.Game.Globals.gGameApp?.m_user != null, "the first run's profile");
+            await first.Game.InvokeAsync(_ =>
+            {
+                var app = Meadowglass.Game.Globals.gGameApp!;
+                shape(app);
+                app.m_user.Save(false);
+                return 0;
+            });
+        }
+        var host = await StartAsync(probeDraws: false, seed: seed, dataPath: data);
+        host._keepData = false;
+        return host;
+    }
+
+    /// <summary>A page without a browser: a plain WebSocket to the game, as a page of this host opens it.</summary>
+    public async Task<System.Net.WebSockets.ClientWebSocket> ConnectRawAsync(string? origin = null)
+    {
+        var ws = new System.Net.WebSockets.ClientWebSocket();
+        if (origin != null) ws.Options.SetRequestHeader("Origin", origin);
+        var uri = new UriBuilder(Address) { Scheme = "ws", Path = "/ws" }.Uri;
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        await ws.ConnectAsync(uri, cts.Token);
+        return ws;
     }
 
     public Task<bool> LogContains(string fragment) => Game.InvokeAsync(rt => rt.LogSink.Contains(fragment));
@@ -106,6 +146,7 @@ public sealed class WebTestHost : IAsyncDisposable
     {
         await App.StopAsync();
         await App.DisposeAsync();
-        try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_keepData) return;
+        TestPaths.DeleteFolder(DataPath);
     }
 }

@@ -52,6 +52,12 @@ public sealed class InputState
     public void SetPause(bool paused) => Enqueue(new Event(Kind.Pause, default, paused, default));
     public void SetGravity(Vector3 g) => Enqueue(new Event(Kind.Gravity, default, false, g));
 
+    /// <summary>Events wait for the next frame (a host that stops stepping a paused game still delivers them).</summary>
+    public bool HasQueuedEvents
+    {
+        get { lock (_gate) return _queue.Count > 0; }
+    }
+
     private void Enqueue(Event e)
     {
         lock (_gate) _queue.Add(e);

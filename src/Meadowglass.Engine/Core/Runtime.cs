@@ -47,9 +47,9 @@ public sealed class Runtime
     public Runtime(RuntimeOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataPath);
         MakeCurrent();
         LogSink = new LogSink();
+        var dataProblem = CreateDataFolder(options.DataPath);
         Clock = new FrameClock();
         Input = new InputState();
         Screen = new ScreenState();
@@ -69,9 +69,25 @@ public sealed class Runtime
         Ui = new UiEventSystem(this);
         DrawList = new DrawListBuilder(this);
         Audio = new AudioSystem(this);
-        Prefs = new PreferenceStore(Path.Combine(options.DataPath, "prefs.json"));
+        Prefs = new PreferenceStore(Path.Combine(options.DataPath, "prefs.json"), () => Clock.UnscaledTime, dataProblem);
         Services = options.Services ?? ServiceSet.CreateLocal(options.DataPath);
         ConfigureSortingLayers();
+    }
+
+    /// <summary>Makes the data folder; a folder that cannot be made leaves the run without saving, never without a game.</summary>
+    private static string? CreateDataFolder(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var why = $"The data folder {path} cannot be created ({e.Message})";
+            Log.Error(why + "; the game plays on without saving.");
+            return why;
+        }
     }
 
     /// <summary>The game's sorting layers, one name a line in "sorting_layers", first drawn first.</summary>

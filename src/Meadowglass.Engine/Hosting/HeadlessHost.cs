@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Meadowglass.Engine.Rendering;
 
 namespace Meadowglass.Engine.Hosting;
 
@@ -174,40 +175,11 @@ public sealed class HeadlessHost : IDisposable
     public void BackKey() => Runtime.Input.BackKey();
 
     /// <summary>
-    /// The world centre of what the last frame drew for an object: its own element, else the element
-    /// of its children nearest its own place (a button's image, not a ribbon above it), else its
-    /// collider. Throws when nothing of it is drawn or tappable, so a test never taps a hidden object.
+    /// Where a tap on an object lands, in world units (see <see cref="DrawListBuilder.TapPoint"/>).
+    /// Throws when nothing of it is drawn or tappable, so a test never taps a hidden object.
     /// </summary>
-    public Vector2 DrawnCentre(SceneObject obj)
-    {
-        var list = Runtime.DrawList;
-        var items = list.Items;
-        var at = obj.Position;
-        var origin = new Vector2(at.X, at.Y);
-        Vector2? best = null;
-        var bestDistance = float.MaxValue;
-        for (var i = 0; i < items.Count; i++)
-        {
-            var owner = list.OwnerOf(i);
-            if (owner != obj && !IsUnder(owner, obj)) continue;
-            var item = items[i];
-            var centre = Vector2.Transform((new Vector2(0.5f, 0.5f) - item.Pivot) * item.Size, item.Transform);
-            if (owner == obj) return centre;
-            var distance = Vector2.DistanceSquared(centre, origin);
-            if (distance < bestDistance) { bestDistance = distance; best = centre; }
-        }
-        if (best is { } found) return found;
-        if (obj.ActiveInHierarchy && obj.GetComponent<Physics.BoxCollider>() is { Enabled: true } collider)
-            return Vector2.Transform(collider.Offset, obj.WorldMatrix);
-        throw new InvalidOperationException($"'{obj.Name}' is not drawn and has no enabled collider to tap.");
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (var p = o.Parent; p != null; p = p.Parent)
-            if (p == root) return true;
-        return false;
-    }
+    public Vector2 DrawnCentre(SceneObject obj) =>
+        Runtime.DrawList.TapPoint(obj) ?? throw new InvalidOperationException($"'{obj.Name}' is not drawn and has no enabled collider to tap.");
 
     /// <summary>The screen point (top left, y down) where the last frame showed a world point.</summary>
     private Vector2 ScreenPointOf(Vector2 world)

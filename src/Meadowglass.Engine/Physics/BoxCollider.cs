@@ -66,6 +66,16 @@ public sealed class BoxCollider : Component
         return HasSnapshot;
     }
 
+    /// <summary>
+    /// The world-axis-aligned box of the shape the last sync took, for a broad phase over many
+    /// colliders: two colliders whose boxes lie further apart than the contact tolerance never touch.
+    /// </summary>
+    public bool TryGetContactBounds(out Rect bounds)
+    {
+        bounds = HasSnapshot ? _snapshot.Bounds : default;
+        return HasSnapshot;
+    }
+
     internal bool OnLayer(string? layer) => layer == null || string.Equals(Layer, layer, StringComparison.Ordinal);
 
     /// <summary>The world-axis-aligned box around the live shape.</summary>

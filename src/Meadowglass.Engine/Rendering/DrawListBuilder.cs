@@ -60,6 +60,40 @@ public sealed class DrawListBuilder
         return -1;
     }
 
+    /// <summary>
+    /// The world point a finger aims at to tap an object, from the last built list: the centre of its
+    /// own element, else of its children's element nearest its own place (a button's image, not a
+    /// ribbon above it), else of its enabled collider; null when none of these is there.
+    /// </summary>
+    public Vector2? TapPoint(SceneObject obj)
+    {
+        var at = obj.Position;
+        var origin = new Vector2(at.X, at.Y);
+        Vector2? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var owner = _owners[i];
+            if (owner != obj && !IsUnder(owner, obj)) continue;
+            var item = _items[i];
+            var centre = Vector2.Transform((new Vector2(0.5f, 0.5f) - item.Pivot) * item.Size, item.Transform);
+            if (owner == obj) return centre;
+            var distance = Vector2.DistanceSquared(centre, origin);
+            if (distance < bestDistance) { bestDistance = distance; best = centre; }
+        }
+        if (best != null) return best;
+        if (obj.ActiveInHierarchy && obj.GetComponent<Physics.BoxCollider>() is { Enabled: true } collider)
+            return Vector2.Transform(collider.Offset, obj.WorldMatrix);
+        return null;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
     // ---------------------------------------------------------------- cameras
 
     public Camera? MainCamera

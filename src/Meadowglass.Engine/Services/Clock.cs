@@ -12,6 +12,17 @@ public interface ISecureClock
     long NowMilliseconds { get; }
 }
 
+/// <summary>The device's own wall clock in its time zone, which the player may set as they like.</summary>
+public interface IDeviceClock
+{
+    DateTime Now { get; }
+}
+
+public sealed class SystemDeviceClock : IDeviceClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
 /// <summary>
 /// The device time read once at start, moved on by a monotonic stopwatch. Tests build a manual one
 /// (<see cref="Manual"/>) and move it with <see cref="Set"/> and <see cref="Advance"/>.

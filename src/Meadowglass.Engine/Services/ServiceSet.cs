@@ -22,6 +22,8 @@ public sealed class ServiceSet
     public HostPrompts Prompts { get; }
 
     public ISecureClock Clock { get; set; }
+    /// <summary>The device's wall clock, for what goes by the player's own calendar day.</summary>
+    public IDeviceClock DeviceClock { get; set; } = new SystemDeviceClock();
     public required IAdNetwork DefaultAds { get; set; }
     public required IAdNetwork AmazonAds { get; set; }
     public required IEventAnalytics Analytics { get; set; }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace Meadowglass.Engine.Storage;
@@ -5,19 +7,45 @@ namespace Meadowglass.Engine.Storage;
 /// <summary>
 /// A string to string store kept in one JSON file. Writes go to a temporary file that is flushed
 /// to disk and renamed over the old one, so a crash never leaves a half-written store.
+/// A store whose file exists but cannot be read, or whose broken file cannot be kept aside, is
+/// read-only for the run, so the player's only copy is never overwritten with an empty store.
+/// A write that fails is retried after a growing pause instead of on every frame.
 /// </summary>
 public sealed class PreferenceStore
 {
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
-    private bool _dirty;
+    /// <summary>Pause after the first failed write; each further failure doubles it up to <see cref="MaxRetrySeconds"/>.</summary>
+    public const double FirstRetrySeconds = 1;
+    public const double MaxRetrySeconds = 300;
 
-    public PreferenceStore(string path)
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Func<double> _now;
+    private bool _dirty;
+    private int _failedWrites;
+    private double _retryAt = double.NegativeInfinity;
+
+    /// <param name="path">The store's file.</param>
+    /// <param name="now">Seconds on a steady clock, for the pause between failed writes; a stopwatch when null.</param>
+    /// <param name="readOnlyReason">Set when the caller already knows the store cannot be kept (its folder is missing).</param>
+    public PreferenceStore(string path, Func<double>? now = null, string? readOnlyReason = null)
     {
         Path = path;
-        Load();
+        if (now == null)
+        {
+            var watch = Stopwatch.StartNew();
+            now = () => watch.Elapsed.TotalSeconds;
+        }
+        _now = now;
+        ReadOnlyReason = readOnlyReason;
+        if (readOnlyReason == null) Load();
     }
 
     public string Path { get; }
+
+    /// <summary>Why nothing is written this run, or null while the store can be written.</summary>
+    public string? ReadOnlyReason { get; private set; }
+
+    /// <summary>The last write failed and the store holds changes that are not on disk.</summary>
+    public bool WriteFailing => _failedWrites > 0;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -44,20 +72,36 @@ public sealed class PreferenceStore
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
-    /// <summary>Writes the store now. False (and a log line) when the file cannot be written.</summary>
+    /// <summary>
+    /// Writes the store now. False when it is read-only, when a failed write's pause still runs, or
+    /// when the file cannot be written (logged on the first failure and when the pause reaches its longest).
+    /// </summary>
     public bool Save()
     {
+        if (ReadOnlyReason != null) return false;
+        var now = _now();
+        if (now < _retryAt) return false;
         try
         {
             AtomicFile.WriteAllText(Path, JsonSerializer.Serialize(_values));
-            _dirty = false;
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Stored preferences could not be written to {Path}: {e.Message}");
+            _failedWrites++;
+            var doubled = FirstRetrySeconds * Math.Pow(2, _failedWrites - 1);
+            _retryAt = now + Math.Min(MaxRetrySeconds, doubled);
+            if (_failedWrites == 1)
+                Log.Error($"Stored preferences could not be written to {Path}: {e.Message} Progress is not saved; "
+                          + $"the game plays on and tries again after a pause of up to {MaxRetrySeconds:0} s.");
+            else if (doubled >= MaxRetrySeconds && doubled / 2 < MaxRetrySeconds)
+                Log.Error($"Stored preferences still cannot be written to {Path} ({e.Message}); trying every {MaxRetrySeconds:0} s.");
             return false;
         }
+        if (_failedWrites > 0) Log.Info($"Stored preferences are written to {Path} again.");
+        _failedWrites = 0;
+        _retryAt = double.NegativeInfinity;
+        _dirty = false;
+        return true;
     }
 
     /// <summary>The runtime writes changed preferences at the end of each frame.</summary>
@@ -68,21 +112,47 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(Path)) return;
+        string text;
         try
         {
-            var text = File.ReadAllText(Path);
+            text = File.ReadAllText(Path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReadOnly($"Stored preferences in {Path} could not be read ({e.Message})");
+            return;
+        }
+        try
+        {
             var data = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
             if (data == null) return;
             foreach (var (k, v) in data) if (v != null) _values[k] = v;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
+            _values.Clear();
             // Keep the unreadable file for inspection instead of overwriting it on the next save.
-            var aside = Path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            Log.Error($"Stored preferences in {Path} could not be read ({e.Message}); kept as {aside}, starting empty.");
-            try { File.Copy(Path, aside, true); } catch (IOException) { }
+            var aside = Path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            try
+            {
+                File.Copy(Path, aside, true);
+                Log.Error($"Stored preferences in {Path} could not be read ({e.Message}); kept as {aside}, starting empty.");
+            }
+            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
+            {
+                ReadOnly($"Stored preferences in {Path} could not be read ({e.Message}) nor kept aside ({copy.Message})");
+            }
         }
+    }
+
+    private void ReadOnly(string why)
+    {
+        ReadOnlyReason = why;
+        Log.Error(why + "; the game plays on without saving, so that the file is not overwritten.");
     }
 }
 

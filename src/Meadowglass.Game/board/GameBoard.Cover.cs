@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Physics;
 
 namespace Meadowglass.Game;
 
@@ -19,18 +20,18 @@ public partial class GameBoard
     public bool IsUpperCard(Card card, List<Card>? cantCoverCards)
     {
         if (card.m_forceNotUpperCardTimeLeft > 0f) return false;
+        // The contact test goes first: a sibling index is a search of the layer, the contact a box test.
         var s = S(card);
         foreach (var o in m_cardLockers)
         {
-            if (S(o) < s || ReferenceEquals(o, card.m_attachedLocker)) continue;
+            if (ReferenceEquals(o, card.m_attachedLocker)) continue;
             if (o.m_attachedCard != null && o.m_name != "cards_tree") continue;
-            if (o.IsIntersect(card)) return false;
+            if (o.IsIntersect(card) && S(o) >= s) return false;
         }
         foreach (var c in m_cards)
         {
             if (ReferenceEquals(c, card) || (cantCoverCards != null && cantCoverCards.Contains(c))) continue;
-            if (S(c) < s) continue;
-            if (c.IsCardsIntersect(card)) return false;
+            if (c.IsCardsIntersect(card) && S(c) >= s) return false;
         }
         return true;
     }
@@ -39,13 +40,12 @@ public partial class GameBoard
     {
         var s = S(locker);
         foreach (var c in m_cards)
-            if (S(c) >= s && locker.IsIntersect(c)) return false;
+            if (locker.IsIntersect(c) && S(c) >= s) return false;
         foreach (var p in m_cardLockers)
         {
             if (ReferenceEquals(p, locker)) continue;
             if (locker.m_name != "add_cards" && !p.m_canCoverOtherLockers) continue;
-            if (S(p) < s) continue;
-            if (p.IsIntersect(locker)) return false;
+            if (p.IsIntersect(locker) && S(p) >= s) return false;
         }
         return true;
     }
@@ -96,41 +96,120 @@ public partial class GameBoard
     }
 
     public List<Card> GetCardsListOverlappedCurrentCard(Card card, bool skipDownSiblingCards, bool applayLockers,
-        bool skipUpSiblingCards, string? forceApplayCardOnlyWithLockerName)
+        bool skipUpSiblingCards, string? forceApplayCardOnlyWithLockerName) =>
+        CollectOverlapped(card, skipDownSiblingCards, applayLockers, skipUpSiblingCards, forceApplayCardOnlyWithLockerName,
+            new CardTouches(m_cards));
+
+    // Grows the set from the card: every card that touches a member (or, with lockers, touches a free
+    // obstacle that touches a member) and passes the order and kind rules, in the order found.
+    private List<Card> CollectOverlapped(Card card, bool skipDownSiblingCards, bool applayLockers, bool skipUpSiblingCards,
+        string? forceApplayCardOnlyWithLockerName, CardTouches touches)
     {
         var list = new List<Card> { card };
+        var inList = new HashSet<Card>(ReferenceEqualityComparer.Instance) { card };
         bool KindOk(Card c) => forceApplayCardOnlyWithLockerName == null || c.m_attachedLocker?.m_name == forceApplayCardOnlyWithLockerName;
-        bool added;
-        do
+        bool OrderOk(int sc, int sOf) => !(skipDownSiblingCards && sc < sOf) && !(skipUpSiblingCards && sc > sOf);
+        var checkOrder = skipDownSiblingCards || skipUpSiblingCards;
+        var freeLockers = applayLockers ? touches.FreeLockers(m_cardLockers) : null;
+        for (var i = 0; i < list.Count; i++)
         {
-            added = false;
-            for (var i = 0; i < list.Count; i++)
-            {
-                var m = list[i];
-                var sm = S(m);
-                if (applayLockers)
-                    foreach (var o in m_cardLockers)
-                    {
-                        if (o.m_attachedCard != null) continue;
-                        var so = S(o);
-                        if ((skipDownSiblingCards && so < sm) || (skipUpSiblingCards && so > sm)) continue;
-                        if (!o.IsIntersect(m)) continue;
-                        foreach (var c in m_cards)
-                        {
-                            if (!KindOk(c) || (skipDownSiblingCards && S(c) < so) || (skipUpSiblingCards && S(c) > so)) continue;
-                            if (o.IsIntersect(c) && !list.Contains(c)) { list.Add(c); added = true; }
-                        }
-                    }
-                foreach (var c in m_cards)
+            var m = list[i];
+            var sm = checkOrder ? touches.Sibling(m) : 0;
+            if (freeLockers != null)
+                foreach (var (o, touching) in freeLockers)
                 {
-                    if (ReferenceEquals(c, m) || !KindOk(c)) continue;
-                    if ((skipDownSiblingCards && S(c) < sm) || (skipUpSiblingCards && S(c) > sm)) continue;
-                    if (c.IsCardsIntersect(m) && !list.Contains(c)) { list.Add(c); added = true; }
+                    var so = checkOrder ? S(o) : 0;
+                    if (!OrderOk(so, sm) || !o.IsIntersect(m)) continue;
+                    foreach (var c in touching)
+                    {
+                        if (!KindOk(c) || (checkOrder && !OrderOk(touches.Sibling(c), so))) continue;
+                        if (inList.Add(c)) list.Add(c);
+                    }
                 }
+            foreach (var c in touches.Touching(m))
+            {
+                if (ReferenceEquals(c, m) || !KindOk(c)) continue;
+                if (checkOrder && !OrderOk(touches.Sibling(c), sm)) continue;
+                if (inList.Add(c)) list.Add(c);
             }
-        } while (added);
+        }
         CommonFunctions.myassert(list.Remove(card), "The starting card left its own overlap set");
         return list;
+    }
+
+    /// <summary>
+    /// Which layout cards touch which, found once for a whole question: a sweep over the colliders'
+    /// boxes of the last physics step leaves only the near pairs for the exact contact test.
+    /// </summary>
+    private sealed class CardTouches
+    {
+        private readonly List<Card> m_cards;
+        private readonly Dictionary<Card, int> m_indexOf = new(ReferenceEqualityComparer.Instance);
+        private readonly List<int>[] m_touching;
+        private Dictionary<SceneObject, int>? m_siblings;
+
+        public CardTouches(List<Card> cards)
+        {
+            m_cards = cards;
+            m_touching = new List<int>[cards.Count];
+            var boxes = new List<(int Index, Rect Box)>(cards.Count);
+            for (var i = 0; i < cards.Count; i++)
+            {
+                m_indexOf.TryAdd(cards[i], i);
+                m_touching[i] = new List<int>();
+                if (cards[i].m_boxCollider is { } col && col.TryGetContactBounds(out var box)) boxes.Add((i, box));
+            }
+            boxes.Sort((a, b) => a.Box.X.CompareTo(b.Box.X));
+            const float gap = Physics2D.ContactTolerance;
+            for (var a = 0; a < boxes.Count; a++)
+            {
+                var (ia, ba) = boxes[a];
+                for (var b = a + 1; b < boxes.Count; b++)
+                {
+                    var (ib, bb) = boxes[b];
+                    // Sorted by left edge: from here on every box starts right of this one's end.
+                    if (bb.X > ba.XMax + gap) break;
+                    if (ba.Y > bb.YMax + gap || bb.Y > ba.YMax + gap) continue;
+                    if (!cards[ia].IsCardsIntersect(cards[ib])) continue;
+                    m_touching[ia].Add(ib);
+                    m_touching[ib].Add(ia);
+                }
+            }
+            foreach (var list in m_touching) list.Sort();
+        }
+
+        /// <summary>The cards of the list that touch the card, in list order.</summary>
+        public IEnumerable<Card> Touching(Card card)
+        {
+            if (m_indexOf.TryGetValue(card, out var i))
+            {
+                foreach (var j in m_touching[i]) yield return m_cards[j];
+                yield break;
+            }
+            foreach (var c in m_cards)
+                if (c.IsCardsIntersect(card)) yield return c;
+        }
+
+        /// <summary>The free obstacles in list order, each with the cards it touches in list order.</summary>
+        public List<(CardsLocker Locker, List<Card> Touching)> FreeLockers(List<CardsLocker> lockers)
+        {
+            var result = new List<(CardsLocker, List<Card>)>();
+            foreach (var o in lockers)
+                if (o.m_attachedCard == null) result.Add((o, m_cards.Where(o.IsIntersect).ToList()));
+            return result;
+        }
+
+        /// <summary>The sibling index, read once per parent instead of searched per question.</summary>
+        public int Sibling(Card card)
+        {
+            var owner = card.Owner;
+            if (owner.Parent is not { } parent) return owner.SiblingIndex;
+            m_siblings ??= new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
+            if (m_siblings.TryGetValue(owner, out var s)) return s;
+            var k = 0;
+            foreach (var child in parent.Children) m_siblings[child] = k++;
+            return m_siblings[owner];
+        }
     }
 
     public List<Card> GetCardListWhichOverlapLocker(CardsLocker locker)
@@ -150,12 +229,16 @@ public partial class GameBoard
     public void BuildCardsColumns(List<List<Card>> columns)
     {
         columns.Clear();
+        var touches = new CardTouches(m_cards);
+        var placed = new HashSet<Card>(ReferenceEqualityComparer.Instance);
         foreach (var c in m_cards)
         {
-            if (IsCardAlreadyAddedInColumns(c, columns)) continue;
-            var column = GetCardsListOverlappedCurrentCard(c, false, false, false, null);
+            if (placed.Contains(c)) continue;
+            var column = CollectOverlapped(c, false, false, false, null, touches);
             column.Add(c);
-            columns.Add(column.OrderBy(S).ToList());
+            var ordered = column.OrderBy(touches.Sibling).ToList();
+            placed.UnionWith(ordered);
+            columns.Add(ordered);
         }
     }
 

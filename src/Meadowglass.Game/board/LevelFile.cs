@@ -72,11 +72,11 @@ public static class LevelFile
                     info.SetRQ(ParseInt(v, "render_queue"));
                     break;
                 case "angle":
-                    info.SetAngle((int)ParseFloat(v, "angle")); // truncated toward zero
+                    info.SetAngle((int)ParseFloat(v, "angle", 0f)); // truncated toward zero
                     break;
                 case "scale":
                     var s = SplitPair(v, "scale");
-                    if (s != null) info.SetScale(new Vector2(ParseFloat(s[0], "scale"), ParseFloat(s[1], "scale")));
+                    if (s != null) info.SetScale(new Vector2(ParseFloat(s[0], "scale", 1f), ParseFloat(s[1], "scale", 1f)));
                     break;
                 case "command_2":
                     info.m_commands = v.Split(' ').ToList();
@@ -99,21 +99,28 @@ public static class LevelFile
     {
         var parts = value.Split(' ');
         if (parts.Length == 2) return parts;
-        CommonFunctions.myassert(false, $"'{attribute}' needs two numbers split by one space: '{value}'");
+        CommonFunctions.myassert(false, $"'{attribute}' needs two numbers split by one space: '{CommonFunctions.ForLog(value)}'");
         return null;
     }
 
     private static int ParseInt(string value, string attribute)
     {
         if (int.TryParse(value, NumberStyles.Integer, Globals.gTryParseCulture, out var v)) return v;
-        CommonFunctions.myassert(false, $"'{attribute}' is no integer: '{value}'");
+        CommonFunctions.myassert(false, $"'{attribute}' is no integer: '{CommonFunctions.ForLog(value)}'");
         return 0;
     }
 
-    private static float ParseFloat(string value, string attribute)
+    // "NaN" is a number to the en-GB culture; a non-finite one would put the object nowhere, so it
+    // counts as a mistake and the attribute's default stands.
+    private static float ParseFloat(string value, string attribute, float nonFiniteDefault)
     {
-        if (float.TryParse(value, Globals.gTryParseNumberStyle, Globals.gTryParseCulture, out var v)) return v;
-        CommonFunctions.myassert(false, $"'{attribute}' is no number: '{value}'");
-        return 0f;
+        if (!float.TryParse(value, Globals.gTryParseNumberStyle, Globals.gTryParseCulture, out var v))
+        {
+            CommonFunctions.myassert(false, $"'{attribute}' is no number: '{CommonFunctions.ForLog(value)}'");
+            return 0f;
+        }
+        if (float.IsFinite(v)) return v;
+        CommonFunctions.myassert(false, $"'{attribute}' is not a finite number: '{CommonFunctions.ForLog(value)}'");
+        return nonFiniteDefault;
     }
 }

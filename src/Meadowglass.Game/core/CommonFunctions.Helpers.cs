@@ -48,7 +48,7 @@ public static partial class CommonFunctions
     private static string Pad2(int v) => v <= 9 && v >= 0 ? "0" + v : v.ToString(Globals.gTryParseCulture);
 
     /// <summary>Today on the device clock as day_month_year without leading zeros (7_3_2019).</summary>
-    public static string BuildNowDateFlag() => BuildDateFlag(DateTime.Now);
+    public static string BuildNowDateFlag() => BuildDateFlag(Runtime.Current.Services.DeviceClock.Now);
 
     internal static string BuildDateFlag(DateTime day) => $"{day.Day}_{day.Month}_{day.Year}";
 

@@ -12,7 +12,8 @@ public static partial class CommonFunctions
         [CallerMemberName] string caller = "", [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
     {
         if (assert) return;
-        Log.Warning($"Assertion failed in {caller} ({Path.GetFileName(file)}:{line}){(txt.Length > 0 ? ": " + txt : "")}");
+        // The text may quote a value from a file: it is held to one line of bounded length.
+        Log.Warning($"Assertion failed in {caller} ({Path.GetFileName(file)}:{line}){(txt.Length > 0 ? ": " + ForLog(txt, MaxAssertionTextLength) : "")}");
     }
 
     /// <summary>A constant-speed step from <paramref name="from"/> toward <paramref name="to"/> that lands on it.</summary>

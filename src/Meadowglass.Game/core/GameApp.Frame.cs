@@ -29,14 +29,26 @@ public partial class GameApp
             var dt = Time.DeltaTime;
             if (Globals.gLevelTesterInfo.m_active && Time.TimeScale > 1f) dt /= Time.TimeScale;
             m_user.Update(dt, false);
+            if (!m_focus || m_updatesToHandleGetFocus >= 1) m_clockSecondsSinceFocusLost += dt;
         }
 
         if (m_focus && m_updatesToHandleGetFocus >= 1)
         {
             m_updatesToHandleGetFocus--;
-            if (m_updatesToHandleGetFocus == 0)
-                m_user?.Update((User.GetSecureNowTicks() / 10000 - Globals.gLostFocusTime) / 1000f, true);
+            if (m_updatesToHandleGetFocus == 0) m_user?.Update(SecondsAwayNotYetCounted(), true);
         }
+        ShowSaveFailureNoticeIfNeed();
+    }
+
+    // Frame time the profile clocks already took while the focus was away: a host that keeps stepping an
+    // unfocused game has counted that much of the time away frame by frame.
+    private float m_clockSecondsSinceFocusLost;
+
+    /// <summary>The time since focus was lost, less what the frame steps already gave the clocks meanwhile.</summary>
+    private float SecondsAwayNotYetCounted()
+    {
+        var away = (User.GetSecureNowTicks() / 10000 - Globals.gLostFocusTime) / 1000f;
+        return MathF.Max(0f, away - m_clockSecondsSinceFocusLost);
     }
 
     /// <summary>A tap shortens the tips wait (the frame step does the same inline).</summary>
@@ -63,6 +75,7 @@ public partial class GameApp
             return;
         }
         Globals.gLostFocusTime = User.GetSecureNowTicks() / 10000;
+        m_clockSecondsSinceFocusLost = 0f;
         m_updatesToHandleGetFocus = -1;
         ScheduleLocalNotifications();
         m_focus = false;

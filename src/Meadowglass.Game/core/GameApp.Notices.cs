@@ -61,6 +61,21 @@ public partial class GameApp
         Tween.DelayedCall(1.25f, () => CreateBuyItemDialog("hearts"));
     }
 
+    public const int SaveFailedTextId = -1;
+
+    /// <summary>
+    /// Once a run, after a profile file could not be written: the player is told, when a scene board is
+    /// in place, no scene change fades and no dialog is open.
+    /// </summary>
+    public void ShowSaveFailureNoticeIfNeed()
+    {
+        if (!Globals.gWasSaveProfileException || Globals.gWasInfoDialogAboutSaveProfileException) return;
+        if (m_board == null || m_board.m_type == BoardType.LOADING_BOARD) return;
+        if (m_loadingScene.Length > 0 || m_inFadeAction || m_dialogs.Count > 0) return;
+        Globals.gWasInfoDialogAboutSaveProfileException = true;
+        CreateInfoDialog(SaveFailedTextId, "");
+    }
+
     private SceneObject? SpawnNotice(string template, Vector3 localPos, float scale)
     {
         var t = GameResources.LoadTemplate(template);

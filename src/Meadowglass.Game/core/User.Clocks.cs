@@ -60,33 +60,35 @@ public sealed partial class User
 
     public void UpdateTimeToAddHeart(float deltaTime, bool updateOnlyHeartsTime)
     {
-        if (m_hearts >= Globals.gMaxHeartsCount)
+        // One pass per heart due: a long time away adds every heart it covers until the refill stops.
+        // Each pass but the last adds a heart, so there are never more passes than hearts still to add.
+        var rest = deltaTime;
+        var added = 0;
+        while (true)
         {
-            m_timeToChargeHeart = Globals.gHeartChargeTime;
-        }
-        else if (m_hearts == Globals.gMaxHeartsCount - 1 && CurrentBoardType == BoardType.GAME_BOARD)
-        {
+            var hearts = m_hearts + added;
+            if (hearts >= Globals.gMaxHeartsCount)
+            {
+                m_timeToChargeHeart = Globals.gHeartChargeTime;
+                break;
+            }
             // The heart taken at level start comes back with a win, so the refill waits for the level's end.
-        }
-        else
-        {
+            if (hearts == Globals.gMaxHeartsCount - 1 && CurrentBoardType == BoardType.GAME_BOARD) break;
             if (m_timeToChargeHeart > Globals.gHeartChargeTime)
             {
                 CommonFunctions.myassert(false, $"Heart timer above its ceiling: {m_timeToChargeHeart}");
                 m_timeToChargeHeart = Globals.gHeartChargeTime;
             }
-            if (m_timeToChargeHeart > deltaTime)
+            if (m_timeToChargeHeart > rest)
             {
-                m_timeToChargeHeart -= deltaTime;
+                m_timeToChargeHeart -= rest;
+                break;
             }
-            else
-            {
-                var rest = deltaTime - m_timeToChargeHeart;
-                m_timeToChargeHeart = Globals.gHeartChargeTime;
-                AddHearts(1);
-                UpdateTimeToAddHeart(rest, true);
-            }
+            rest -= m_timeToChargeHeart;
+            m_timeToChargeHeart = Globals.gHeartChargeTime;
+            added++;
         }
+        if (added > 0) AddHearts(added);
 
         if (updateOnlyHeartsTime) return;
 
@@ -122,8 +124,10 @@ public sealed partial class User
     {
         m_ingameTimeDelta += deltaTime;
         if (m_ingameTimeDelta < 1f) return;
-        var n = WholeSeconds(m_ingameTimeDelta);
-        m_ingameTimeDelta -= n;
+        // Every whole second is taken out, so only the fraction is carried, however long the step.
+        var whole = MathF.Floor(m_ingameTimeDelta);
+        m_ingameTimeDelta -= whole;
+        var n = WholeSeconds(whole);
 
         if (m_unlimitedHeartsTimeLeft > 0)
         {
@@ -137,14 +141,13 @@ public sealed partial class User
 
         if (!afterLoad)
         {
-            m_inGameTime += n;
-            if (Globals.gActiveOffer == null) m_ingameTimeFromLastEnabledOffer += n;
-            m_ingameTimeWithLowCoinsCount += n;
+            m_inGameTime = AddHeld(m_inGameTime, n);
+            if (Globals.gActiveOffer == null) m_ingameTimeFromLastEnabledOffer = AddHeld(m_ingameTimeFromLastEnabledOffer, n);
+            m_ingameTimeWithLowCoinsCount = AddHeld(m_ingameTimeWithLowCoinsCount, n);
             if (m_coins > Globals.gLowLimitCoinfForOfferValue) m_ingameTimeWithLowCoinsCount = 0;
         }
 
-        // Held at the int range: a broken save stamp can claim centuries away.
-        m_timeFromChangeAdCoinsDecValue = (int)Math.Min((long)m_timeFromChangeAdCoinsDecValue + n, int.MaxValue);
+        m_timeFromChangeAdCoinsDecValue = AddHeld(m_timeFromChangeAdCoinsDecValue, n);
         while (m_timeFromChangeAdCoinsDecValue > AdCoinsDecPeriod)
         {
             m_timeFromChangeAdCoinsDecValue -= AdCoinsDecPeriod;
@@ -226,6 +229,9 @@ public sealed partial class User
         m_unlimitedHeartsTimeLeft += WholeSeconds(hoursCount * 3600f) + 60;
         Save(true);
     }
+
+    // Counters of seconds stop at the int range instead of wrapping: a save stamp can claim centuries away.
+    private static int AddHeld(int counter, int seconds) => (int)Math.Clamp((long)counter + seconds, int.MinValue, int.MaxValue);
 
     /// <summary>Whole seconds of a time, truncated; out-of-range times are held at the int range.</summary>
     internal static int WholeSeconds(float seconds)

@@ -15,6 +15,7 @@ public static class BenchCommand
         new FrameEncodingBench(),
         new ProfileBench(),
         new BoardPlayBench(),
+        new CoverBench(),
     };
 
     public static int Execute(Args args, TextWriter output)

@@ -39,12 +39,7 @@ public sealed class BoardPlayBench : IBenchmark
         var data = Path.Combine(Path.GetTempPath(), "mg-bench-board-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new HeadlessHost(new HeadlessOptions
-            {
-                ResourceRoot = resources,
-                DataPath = data,
-                ComponentAssemblies = RunCommand.GameAssemblies(),
-            });
+            using var host = NewGameHost(resources, data);
             var text = FortyCardLevel();
             var board = BoardCommand.Build(host, 1, 5, text);
             if (board == null) yield break;
@@ -73,6 +68,14 @@ public sealed class BoardPlayBench : IBenchmark
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>A headless host of the game over the resources and a data folder of its own.</summary>
+    public static HeadlessHost NewGameHost(string resources, string data) => new(new HeadlessOptions
+    {
+        ResourceRoot = resources,
+        DataPath = data,
+        ComponentAssemblies = RunCommand.GameAssemblies(),
+    });
 
     private static void Rebuild(HeadlessHost host, GameBoard board)
     {

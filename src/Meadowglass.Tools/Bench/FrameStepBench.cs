@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Hosting;
@@ -37,7 +38,7 @@ public sealed class FrameStepBench : IBenchmark
             var label = new SceneObject("label", o).AddComponent<Text>();
             label.Font = font;
             label.FontSize = 40;
-            label.Content = (i * 37).ToString();
+            label.Content = (i * 37).ToString(CultureInfo.InvariantCulture);
             Tween.MoveLocalY(o, o.LocalPosition.Y + 30f, 0.8f + i % 7 * 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         }
         host.StepFrames(10);

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Meadowglass.Engine.Hosting;
 using Meadowglass.Game;
+using Meadowglass.Tools.Run;
 
 namespace Meadowglass.Tools.Board;
 
@@ -31,6 +32,12 @@ public static class BoardActions
         {
             var parts = raw.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             var arg = parts.Length > 1 ? parts[1] : "";
+            if (parts[0].Equals("wait", StringComparison.OrdinalIgnoreCase)
+                && float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var asked) && asked > ScriptStep.MaxWaitSeconds)
+            {
+                errors.WriteLine($"Action '{raw}' is skipped: " + ScriptStep.WaitTooLongMessage(arg) + ".");
+                continue;
+            }
             BoardAction? action = parts[0].ToLowerInvariant() switch
             {
                 "draw" => new BoardAction("draw"),

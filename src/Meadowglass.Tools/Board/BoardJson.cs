@@ -25,19 +25,19 @@ public static class BoardJson
             foreach (var l in board.m_cardLockers.Where(l => ObstacleKind.Find(l.m_name) is { OnCard: false }))
             {
                 json.WriteStartObject();
-                json.WriteString("kind", l.m_name);
+                json.WriteString("kind", Shown(l.m_name));
                 WritePosition(json, l.Owner.LocalPosition);
                 json.WriteNumber("health", l.m_health);
                 json.WriteEndObject();
             }
             json.WriteEndArray();
             var deck = board.m_deck;
-            if (deck != null) json.WriteString("wasteTop", deck.m_upperCardNameAnSuit);
+            if (deck != null) json.WriteString("wasteTop", Shown(deck.m_upperCardNameAnSuit));
             else json.WriteNull("wasteTop");
             json.WriteStartArray("stock");
-            foreach (var id in deck?.m_deckCardNames ?? new List<string>()) json.WriteStringValue(id);
+            foreach (var id in deck?.m_deckCardNames ?? new List<string>()) json.WriteStringValue(Shown(id));
             json.WriteEndArray();
-            if (board.m_forceOpenedCardInDeckName != null) json.WriteString("forcedFirstWasteCard", board.m_forceOpenedCardInDeckName);
+            if (board.m_forceOpenedCardInDeckName != null) json.WriteString("forcedFirstWasteCard", Shown(board.m_forceOpenedCardInDeckName));
             else json.WriteNull("forcedFirstWasteCard");
             Run.StateWriter.WriteProblems(board.Owner.Runtime, json);
             json.WriteEndObject();
@@ -48,20 +48,23 @@ public static class BoardJson
     private static void WriteCard(Utf8JsonWriter json, Card card)
     {
         json.WriteStartObject();
-        json.WriteString("id", card.NameAndSuit);
+        json.WriteString("id", Shown(card.NameAndSuit));
         WritePosition(json, card.Owner.LocalPosition);
         json.WriteNumber("angle", Math.Round(card.Owner.LocalAngle, 2));
         json.WriteBoolean("faceUp", card.m_opened);
         if (card.m_attachedLocker is { } l)
         {
             json.WriteStartObject("obstacle");
-            json.WriteString("kind", l.m_name);
+            json.WriteString("kind", Shown(l.m_name));
             json.WriteNumber("health", l.m_health);
             json.WriteEndObject();
         }
         else json.WriteNull("obstacle");
         json.WriteEndObject();
     }
+
+    // Names come from the level file: a huge one is cut so the output stays readable.
+    private static string Shown(string name) => CommonFunctions.ForLog(name);
 
     private static void WritePosition(Utf8JsonWriter json, System.Numerics.Vector3 p)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Rendering;
@@ -43,7 +44,7 @@ public static class DrawListWriter
             var angle = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
             if (MathF.Abs(angle) > 1e-3f) json.WriteNumber("angle", Round(angle));
             json.WriteString("color", it.Color.ToHex());
-            json.WriteString("layer", it.SortingLayer >= 0 && it.SortingLayer < layers.Count ? layers[it.SortingLayer] : it.SortingLayer.ToString());
+            json.WriteString("layer", it.SortingLayer >= 0 && it.SortingLayer < layers.Count ? layers[it.SortingLayer] : it.SortingLayer.ToString(CultureInfo.InvariantCulture));
             json.WriteNumber("order", it.SortingOrder);
             json.WriteEndObject();
         }

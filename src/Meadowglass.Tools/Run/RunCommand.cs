@@ -116,12 +116,16 @@ public static class RunCommand
         switch (step.Verb)
         {
             case "wait":
+                if (a.Count > 0 && float.TryParse(a[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var asked)
+                    && asked > ScriptStep.MaxWaitSeconds) return ScriptStep.WaitTooLongMessage(a[0]);
                 if (!TryFloat(a, 0, out var seconds) || seconds < 0) return "wants a number of seconds";
                 host.StepSeconds(seconds);
                 return null;
             case "frames":
                 if (a.Count < 1 || !int.TryParse(a[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
                     return "wants a number of frames";
+                if (n * host.Options.FrameTime > ScriptStep.MaxWaitSeconds)
+                    return $"frames {n}: at most {ScriptStep.MaxWaitSeconds} s of game time in one step; split a longer one";
                 host.StepFrames(n);
                 return null;
             case "tap":

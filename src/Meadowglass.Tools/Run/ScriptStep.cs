@@ -3,6 +3,12 @@ namespace Meadowglass.Tools.Run;
 /// <summary>One step of a run script: a verb and its arguments, with where it came from.</summary>
 public sealed record ScriptStep(string Verb, IReadOnlyList<string> Args, int Line)
 {
+    /// <summary>The most game time one wait may step: every frame is played, so a longer one would not return.</summary>
+    public const float MaxWaitSeconds = 3600f;
+
+    public static string WaitTooLongMessage(string asked) =>
+        $"wait {asked}: one wait steps at most {MaxWaitSeconds} s of game time; split a longer one";
+
     /// <summary>
     /// Steps separated by newlines or ';'. '#' starts a comment. Words are separated by spaces;
     /// a word in double quotes may hold spaces.

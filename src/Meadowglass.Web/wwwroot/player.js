@@ -6,7 +6,9 @@
   const ctx = canvas.getContext("2d");
   const statusBox = document.getElementById("status");
   const decoder = new FrameDecoder();
-  const state = { framesDecoded: 0, framesDrawn: 0, framesRefused: 0, connected: false, decoder };
+  // frameDrawn and imagesPendingAtDraw let a test wait until the page shows a frame with all its pictures.
+  const state = { framesDecoded: 0, framesDrawn: 0, framesRefused: 0, connected: false, decoder,
+    frameDrawn: 0, imagesPending: 0, imagesPendingAtDraw: 0 };
   window.meadowglass = state;
 
   let socket = null;
@@ -79,8 +81,9 @@
     let e = images.get(name);
     if (!e) {
       e = { img: new Image(), ready: false };
-      e.img.onload = () => { e.ready = true; dirty = true; };
-      e.img.onerror = () => console.warn("Sprite not found:", name);
+      state.imagesPending++;
+      e.img.onload = () => { e.ready = true; dirty = true; state.imagesPending--; };
+      e.img.onerror = () => { console.warn("Sprite not found:", name); state.imagesPending--; dirty = true; };
       e.img.src = spriteUrl(name);
       images.set(name, e);
     }
@@ -247,6 +250,8 @@
     ctx.setTransform(1, 0, 0, 1, 0, 0);
     ctx.globalAlpha = 1;
     state.framesDrawn++;
+    state.frameDrawn = decoder.frame;
+    state.imagesPendingAtDraw = state.imagesPending;
   }
 
   function tick() {

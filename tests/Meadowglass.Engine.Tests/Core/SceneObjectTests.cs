@@ -29,7 +29,7 @@ public class SceneObjectTests
         t.Step();
         // Awake ran inside AddComponent, before the labels were set.
         Assert.Equal(new[] { "b.start", "a.start", "b.update", "a.update", "b.late", "a.late" },
-            Recorder.Calls.Where(c => !c.EndsWith("awake")));
+            Recorder.Calls.Where(c => !c.EndsWith("awake", StringComparison.Ordinal)));
     }
 
     [Fact]

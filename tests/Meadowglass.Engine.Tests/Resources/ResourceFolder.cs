@@ -5,7 +5,7 @@ public sealed class ResourceFolder : IDisposable
 {
     public ResourceFolder(params (string Path, string Text)[] files)
     {
-        Root = Path.Combine(Path.GetTempPath(), "mg-resources-tests", Guid.NewGuid().ToString("N"));
+        Root = TestPaths.NewTempFolder("mg-resources-tests");
         Directory.CreateDirectory(Root);
         foreach (var (p, text) in files) Write(p, text);
     }
@@ -23,6 +23,6 @@ public sealed class ResourceFolder : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestPaths.DeleteFolder(Root);
     }
 }

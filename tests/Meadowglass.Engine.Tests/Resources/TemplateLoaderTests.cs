@@ -7,7 +7,7 @@ public class TemplateLoaderTests
 {
     // The test assembly's deliberately doubled component names are reported too; they are not the files' fault.
     private static string[] Problems(TestRuntime t) =>
-        t.Runtime.LogSink.Lines.Where(l => l.Level != LogLevel.Info && !l.Message.StartsWith("Component name"))
+        t.Runtime.LogSink.Lines.Where(l => l.Level != LogLevel.Info && !l.Message.StartsWith("Component name", StringComparison.Ordinal))
             .Select(l => l.Message).ToArray();
 
     [Fact]
@@ -15,8 +15,8 @@ public class TemplateLoaderTests
     {
         using var t = new TestRuntime();
         var store = t.Runtime.Resources;
-        var templates = store.Files.Where(f => f.StartsWith("prefabs/") && f.EndsWith(".tree")).ToList();
-        var scenes = store.Files.Where(f => f.StartsWith("Scenes/") && f.EndsWith(".tree")).ToList();
+        var templates = store.Files.Where(f => f.StartsWith("prefabs/", StringComparison.Ordinal) && f.EndsWith(".tree", StringComparison.Ordinal)).ToList();
+        var scenes = store.Files.Where(f => f.StartsWith("Scenes/", StringComparison.Ordinal) && f.EndsWith(".tree", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(templates);
         Assert.NotEmpty(scenes);
         foreach (var f in templates) Assert.NotNull(store.LoadTemplate(f[..^".tree".Length]));

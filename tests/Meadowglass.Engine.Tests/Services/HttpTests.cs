@@ -53,7 +53,7 @@ public class HttpTests
             }
             var head = Encoding.ASCII.GetString(data.ToArray(), 0, headEnd);
             var length = head.Split("\r\n").Where(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
-                .Select(l => int.Parse(l[15..].Trim())).FirstOrDefault();
+                .Select(l => int.Parse(l[15..].Trim(), CultureInfo.InvariantCulture)).FirstOrDefault();
             while (data.Count < headEnd + 4 + length)
             {
                 var n = await stream.ReadAsync(buffer);

@@ -69,7 +69,7 @@ public sealed class ObstacleKindTests
         var (host, board) = Board();
         using var _ = host;
         var before = host.Runtime.LogSink.Lines.Count;
-        foreach (var kind in ObstacleKind.All.Keys.Where(k => !k.StartsWith("booster_")))
+        foreach (var kind in ObstacleKind.All.Keys.Where(k => !k.StartsWith("booster_", StringComparison.Ordinal)))
         {
             var l = Make(board, kind);
             Assert.Equal(kind, l.m_name);
@@ -77,7 +77,7 @@ public sealed class ObstacleKindTests
             l.SetRenderOrderBySybling();
             Assert.Equal(2 * l.Owner.SiblingIndex + l.m_sortingOrderAddValue, l.m_canvas!.SortingOrder);
         }
-        Assert.DoesNotContain(host.Runtime.LogSink.Lines.Skip(before), line => line.Message.StartsWith("Assertion failed"));
+        Assert.DoesNotContain(host.Runtime.LogSink.Lines.Skip(before), line => line.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
         Assert.Equal(CardsLocker.CoralFishVisualsCount, Make(board, "coral_fish").m_childObjects.Count);
     }
 

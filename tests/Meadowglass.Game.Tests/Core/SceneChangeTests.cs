@@ -3,7 +3,7 @@ namespace Meadowglass.Game.Tests.Core;
 /// <summary>Start-up from the loading board and the scene changes behind the global fade, played headless.</summary>
 public sealed class SceneChangeTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "mg-core-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestPaths.NewTempFolder("mg-core-tests");
     private AppHost? _app;
 
     private AppHost Open()
@@ -16,7 +16,7 @@ public sealed class SceneChangeTests : IDisposable
     public void Dispose()
     {
         _app?.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestPaths.DeleteFolder(_data);
     }
 
     /// <summary>A profile whose level 1 of location 1 is won, saved in the data folder.</summary>

@@ -5,11 +5,11 @@ namespace Meadowglass.Game.Tests.Core;
 
 public sealed class SoundAndMusicTests : IDisposable
 {
-    private readonly string _resources = Path.Combine(Path.GetTempPath(), "mg-core-music", Guid.NewGuid().ToString("N"));
+    private readonly string _resources = TestPaths.NewTempFolder("mg-core-music");
 
     public void Dispose()
     {
-        try { Directory.Delete(_resources, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestPaths.DeleteFolder(_resources);
     }
 
     /// <summary>A resource folder with the given theme numbers, each a clip of 10 s.</summary>

@@ -86,11 +86,11 @@ public sealed class TextTableTests : IDisposable
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
             var text = File.ReadAllText(file);
-            foreach (Match m in call.Matches(text)) ids.Add(int.Parse(m.Groups[1].Value));
-            foreach (Match m in constant.Matches(text)) ids.Add(int.Parse(m.Groups[1].Value));
+            foreach (Match m in call.Matches(text)) ids.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            foreach (Match m in constant.Matches(text)) ids.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         }
         var settings = File.ReadAllText(Path.Combine(GameTestRuntime.RepoResources, "data", "game_settings.xml"));
-        foreach (Match m in Regex.Matches(settings, "=\"(\\d+)\"")) ids.Add(int.Parse(m.Groups[1].Value));
+        foreach (Match m in Regex.Matches(settings, "=\"(\\d+)\"")) ids.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         return ids;
     }
 

@@ -10,7 +10,7 @@ namespace Meadowglass.Game.Tests.Dialogs;
 /// </summary>
 public sealed class DialogScene : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "mg-dialog-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestPaths.NewTempFolder("mg-dialog-tests");
 
     public DialogScene(bool onMap = false)
     {

@@ -11,7 +11,7 @@ namespace Meadowglass.Game.Tests.LevelFlow;
 /// </summary>
 public sealed class LevelFlowHost : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "mg-levelflow-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestPaths.NewTempFolder("mg-levelflow-tests");
 
     private LevelFlowHost(Action<User>? profile, string scene)
     {

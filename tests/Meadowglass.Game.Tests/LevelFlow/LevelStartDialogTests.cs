@@ -11,9 +11,9 @@ public sealed class LevelStartDialogTests : IDisposable
 
     private static void Stock(User u, int jokers, int bombs, int rockets)
     {
-        u.SetFlag("booster_jokers", jokers.ToString());
-        u.SetFlag("booster_bomb", bombs.ToString());
-        u.SetFlag("booster_rocket", rockets.ToString());
+        u.SetFlag("booster_jokers", jokers.ToString(CultureInfo.InvariantCulture));
+        u.SetFlag("booster_bomb", bombs.ToString(CultureInfo.InvariantCulture));
+        u.SetFlag("booster_rocket", rockets.ToString(CultureInfo.InvariantCulture));
         foreach (var t in new[] { "was_joker_tutor", "was_bomb_tutor", "was_rocket_tutor" }) u.SetFlag(t, "yes");
     }
 
@@ -153,7 +153,7 @@ public sealed class LevelStartDialogTests : IDisposable
         var h = Map(u =>
         {
             Stock(u, 5, 5, 5);
-            u.SetFlag("crown", crown.ToString());
+            u.SetFlag("crown", crown.ToString(CultureInfo.InvariantCulture));
             u.SetFlag("start_level_crown_tutor", "3");
         });
         var d = h.OpenLevelStart(1, 2);

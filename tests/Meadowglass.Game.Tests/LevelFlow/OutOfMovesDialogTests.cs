@@ -59,7 +59,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
         h.GameBoard.m_buyCardsUseId = useId;
         h.User.m_coins = price - 1;
         var d = h.OpenOutOfMoves();
-        Assert.EndsWith(price.ToString(), LevelFlowHost.Label(d.m_buyButton));
+        Assert.EndsWith(price.ToString(CultureInfo.InvariantCulture), LevelFlowHost.Label(d.m_buyButton));
         h.Press(d.m_buyButton);
         // One coin short: the shop is offered and the dialog stays.
         Assert.False(d.IsOnClose);

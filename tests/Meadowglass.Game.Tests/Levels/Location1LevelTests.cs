@@ -40,8 +40,8 @@ public sealed class Location1LevelTests
 
     private static Built Build(string name)
     {
-        var stage = name.StartsWith("level_chest_", StringComparison.Ordinal) ? int.Parse(name["level_chest_".Length..]) : 0;
-        var level = stage > 0 ? LevelCount + 1 : int.Parse(name["level_".Length..]);
+        var stage = name.StartsWith("level_chest_", StringComparison.Ordinal) ? int.Parse(name["level_chest_".Length..], CultureInfo.InvariantCulture) : 0;
+        var level = stage > 0 ? LevelCount + 1 : int.Parse(name["level_".Length..], CultureInfo.InvariantCulture);
         // The board reads stage 1 itself; a later stage is handed in as the file of a freshly entered chest level.
         var text = stage > 1 ? File.ReadAllText(Path.Combine(GameTestRuntime.RepoResources, "data", "game_boards", "loc_1", name + ".xml")) : null;
         var host = new AppHost(seed: Seed);

@@ -153,7 +153,7 @@ public sealed class MapBoardTests : IDisposable
     [InlineData(20, DialogTypes.CHEST_DIALOG)]
     public void The_star_chest_opens_at_twenty_stars(int stars, DialogTypes answer)
     {
-        var h = Open(new() { ["chest_stars"] = stars.ToString() });
+        var h = Open(new() { ["chest_stars"] = stars.ToString(CultureInfo.InvariantCulture) });
         Assert.Equal($"{stars}/20", h.Map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
         h.Tap(h.Map.m_chestButton!);
         h.App.Seconds(0.2f);

@@ -9,7 +9,7 @@ namespace Meadowglass.Game.Tests.Map;
 /// </summary>
 public sealed class MapHost : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "mg-map-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestPaths.NewTempFolder("mg-map-tests");
 
     public MapHost(IReadOnlyDictionary<string, string>? flags = null, LastLevelInfo? lastPlayed = null)
     {

@@ -186,7 +186,7 @@ public class LevelStartTests
     public void The_crown_adds_boosters_at_the_start_and_resets(int crown, int jokers, int bombs, int rockets)
     {
         using var f = new BoardFixture();
-        f.Rt.User.SetFlag("crown", crown.ToString());
+        f.Rt.User.SetFlag("crown", crown.ToString(CultureInfo.InvariantCulture));
         f.Board.ApplayCrownEffect();
         Assert.Equal((jokers, bombs, rockets), (Globals.gNeedJockerCardsOnGameBoard, Globals.gNeedBombCardsOnGameBoard, Globals.gNeedRocketCardsOnGameBoard));
         Assert.Equal("0", f.Rt.User.GetFlag("crown"));
@@ -205,8 +205,8 @@ public class LevelStartTests
         f.Board.m_crownValueOnStartLevel = start;
         f.Board.m_wasStartedNotPassedLevel = firstWin;
         f.Board.IncCrownCountIfNeed();
-        Assert.Equal(after.ToString(), f.Rt.User.GetFlag("crown"));
-        Assert.Equal(before == null ? -5 : int.Parse(before), Globals.gCrownValueBefore);
+        Assert.Equal(after.ToString(CultureInfo.InvariantCulture), f.Rt.User.GetFlag("crown"));
+        Assert.Equal(before == null ? -5 : int.Parse(before, CultureInfo.InvariantCulture), Globals.gCrownValueBefore);
         Globals.gCrownValueBefore = -1;
     }
 }

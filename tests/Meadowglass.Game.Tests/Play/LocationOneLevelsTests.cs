@@ -25,7 +25,7 @@ public class LocationOneLevelsTests
     [MemberData(nameof(Levels))]
     public void Every_level_and_the_chest_builds_with_its_stock_and_grows_in_size(int level)
     {
-        var d = Board("--location", "1", "--level", level.ToString(), "--actions", "wait 0");
+        var d = Board("--location", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--actions", "wait 0");
         var cards = d.GetProperty("cards").GetArrayLength();
         Assert.InRange(cards, 10, 41);
         Assert.Equal(15, d.GetProperty("stock").GetArrayLength());
@@ -53,7 +53,7 @@ public class LocationOneLevelsTests
     [Fact]
     public void Later_levels_are_larger_than_the_first_ones()
     {
-        int Size(int level) => Board("--location", "1", "--level", level.ToString()).GetProperty("cards").GetArrayLength();
+        int Size(int level) => Board("--location", "1", "--level", level.ToString(CultureInfo.InvariantCulture)).GetProperty("cards").GetArrayLength();
         Assert.True(Size(1) + Size(2) < Size(19) + Size(20));
     }
 

@@ -8,7 +8,7 @@ public class PlayLevelTests
     /// <summary>Enters level <paramref name="level"/> of location 1 from the map with level 1 won.</summary>
     private static (AppHost Host, string Data) EnterLevel(int level, Action<User>? profile = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "mg-play-tests", Guid.NewGuid().ToString("N"));
+        var data = TestPaths.NewTempFolder("mg-play-tests");
         using (var first = new AppHost(data).Start())
         {
             first.App.m_user.SetFlag("lr_1_1", "3");
@@ -58,6 +58,6 @@ public class PlayLevelTests
         host.Until(() => host.App.GetDialogByType(DialogTypes.WIN_DIALOG) != null, 8f, "the win dialog");
         Assert.True(host.App.m_user.GetLevelResult(1, 2) >= 1);
         Assert.Equal(1, host.App.m_dialogs.Count(d => d.Type == DialogTypes.WIN_DIALOG));
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        TestPaths.DeleteFolder(data);
     }
 }

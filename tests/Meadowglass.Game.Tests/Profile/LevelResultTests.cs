@@ -11,7 +11,7 @@ public sealed class LevelResultTests : IDisposable
 
     private void Won(int location, int fromLevel, int toLevel, int stars = 3)
     {
-        for (var level = fromLevel; level <= toLevel; level++) U.SetFlag(User.LevelResultKey(location, level), stars.ToString());
+        for (var level = fromLevel; level <= toLevel; level++) U.SetFlag(User.LevelResultKey(location, level), stars.ToString(CultureInfo.InvariantCulture));
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public sealed class LevelResultTests : IDisposable
     [InlineData(0, 6, "2", "0")]
     public void Wins_in_a_row_raise_the_difficulty(int difficulty, int wins, string expectedDifficulty, string expectedSequence)
     {
-        U.SetFlag("difficulty", difficulty.ToString());
+        U.SetFlag("difficulty", difficulty.ToString(CultureInfo.InvariantCulture));
         for (var i = 0; i < wins; i++) U.LevelFinsihed(1, 1, 1);
         Assert.Equal(expectedDifficulty, U.GetFlag("difficulty"));
         Assert.Equal(expectedSequence, U.GetFlag("level_win_sequence"));
@@ -101,7 +101,7 @@ public sealed class LevelResultTests : IDisposable
     [InlineData(1, 2, "1", "2")]
     public void Losses_in_a_row_lower_the_difficulty(int difficulty, int losses, string expectedDifficulty, string expectedSequence)
     {
-        U.SetFlag("difficulty", difficulty.ToString());
+        U.SetFlag("difficulty", difficulty.ToString(CultureInfo.InvariantCulture));
         U.SetFlag("level_win_sequence", "2");
         for (var i = 0; i < losses; i++) U.LevelLoss(1, 1);
         Assert.Equal(expectedDifficulty, U.GetFlag("difficulty"));

@@ -12,7 +12,7 @@ public sealed class ProfileCrashTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestPaths.DeleteFolder(_data);
     }
 
     [Fact]

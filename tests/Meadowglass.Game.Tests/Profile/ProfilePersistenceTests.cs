@@ -18,15 +18,7 @@ public sealed class ProfilePersistenceTests : IDisposable
         "<?xml version=\"1.0\" encoding=\"UTF-8\"?><root " + rootAttributes + "><flags>"
         + string.Concat(flags.Select(f => $"<flag name=\"{f.Name}\" value=\"{f.Value}\" />")) + "</flags></root>";
 
-    /// <summary>A second run over the same data folder.</summary>
-    private User LoadInFreshRun()
-    {
-        Prefs.Save();
-        var next = new GameTestRuntime(_rt.DataPath);
-        next.SetClock(new DateTime(Now, DateTimeKind.Utc));
-        next.User.Load();
-        return next.User;
-    }
+    private User LoadInFreshRun() => ProfileRuns.LoadInFreshRun(_rt, Now);
 
     [Fact]
     public void A_save_before_the_load_has_finished_is_refused()

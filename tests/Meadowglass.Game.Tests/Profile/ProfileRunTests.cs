@@ -15,7 +15,7 @@ public sealed class ProfileRunTests : IDisposable
     public void Dispose()
     {
         Globals.gGameApp = null;
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestPaths.DeleteFolder(_data);
     }
 
     private HeadlessHost NewHost() => RunCommand.CreateHost(GameTestRuntime.RepoResources, _data, 1);

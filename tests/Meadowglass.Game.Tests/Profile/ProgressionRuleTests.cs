@@ -20,7 +20,7 @@ public sealed class ProgressionRuleTests : IDisposable
     private void OpenUpTo(int before)
     {
         for (var loc = 1; loc < before; loc++) WonRange(loc, 1, CommonFunctions.GetLevelsInLocationCount(loc));
-        U.SetFlag("level_chest", (before - 1).ToString());
+        U.SetFlag("level_chest", (before - 1).ToString(CultureInfo.InvariantCulture));
     }
 
     [Theory]

@@ -14,10 +14,13 @@ public sealed class BoardCommandTests
         return JsonDocument.Parse(output.ToString()).RootElement;
     }
 
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Board", "Levels", name);
+
     [Fact]
     public void A_sample_level_prints_its_cards_obstacles_waste_and_stock()
     {
-        var d = Run("--location", "2", "--level", "1", "--seed", "4");
+        // A mixture of obstacles that no one could win, played as level 1 of location 2.
+        var d = Run("--location", "2", "--level", "1", "--file", Fixture("mixture_loc_2.xml"), "--seed", "4");
         Assert.Equal(2, d.GetProperty("location").GetInt32());
         var cards = d.GetProperty("cards").EnumerateArray().ToList();
         Assert.Equal("stone_card", cards[0].GetProperty("obstacle").GetProperty("kind").GetString());
@@ -32,9 +35,21 @@ public sealed class BoardCommandTests
     }
 
     [Fact]
+    public void Random_cards_carry_the_obstacle_they_name_and_every_free_obstacle_is_printed()
+    {
+        var d = Run("--location", "3", "--level", "1", "--file", Fixture("mixture_loc_3.xml"));
+        static string Kind(JsonElement e) => e.GetProperty("kind").GetString()!;
+        var cards = d.GetProperty("cards").EnumerateArray().ToList();
+        Assert.Equal(new[] { "leaf_card", "snow_card" }, cards.Take(2).Select(c => Kind(c.GetProperty("obstacle"))));
+        Assert.All(cards.Take(2), c => Assert.False(c.GetProperty("faceUp").GetBoolean()));
+        Assert.Equal(new[] { "cards_tree", "geyser", "geyser_stone", "geyser_stone", "portal", "portal" },
+            d.GetProperty("freeObstacles").EnumerateArray().Select(Kind).Order());
+    }
+
+    [Fact]
     public void The_seed_fixes_the_deal_and_a_file_path_works_too()
     {
-        var level = Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "tree_and_fishing.xml");
+        var level = Fixture("tree_and_fishing.xml");
         var a = Run("--file", level, "--seed", "7").ToString();
         var b = Run("--file", level, "--seed", "7").ToString();
         Assert.Equal(a, b);

@@ -1,0 +1,42 @@
+using Meadowglass.Engine.Services;
+
+namespace Meadowglass.Game.Tests.Core;
+
+/// <summary>Time spent away from the game reaches the profile clocks once, whether or not frames ran meanwhile.</summary>
+public class TimeAwayTests
+{
+    [Theory]
+    // A phone in the background: no frames while away, the whole span is caught up on return.
+    [InlineData(false, 120f)]
+    // A window that lost focus but kept running: its frames already counted the time.
+    [InlineData(true, 120f)]
+    public void The_free_spin_clock_moves_by_the_time_away_once(bool steppedWhileAway, float awaySeconds)
+    {
+        using var app = new AppHost();
+        var clock = LocalSecureClock.Manual(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        app.Runtime.Services.Clock = clock;
+        app.Start();
+        app.Seconds(1);
+        app.App.m_user.m_timeToFreeSpin = 500f;
+
+        app.Host.SetFocus(false);
+        app.Frames(1);
+        var before = app.App.m_user.m_timeToFreeSpin;
+        if (steppedWhileAway)
+        {
+            var frames = (int)(awaySeconds * 60);
+            for (var i = 0; i < frames; i++)
+            {
+                clock.Advance(TimeSpan.FromSeconds(AppHost.Dt));
+                app.Frames(1);
+            }
+        }
+        else clock.Advance(TimeSpan.FromSeconds(awaySeconds));
+
+        app.Host.SetFocus(true);
+        app.Frames(3);
+        var moved = before - app.App.m_user.m_timeToFreeSpin;
+        // The three frames after the return add their own 0.05 s.
+        Assert.InRange(moved, awaySeconds - 0.1f, awaySeconds + 0.2f);
+    }
+}
