@@ -40,6 +40,20 @@ public sealed class AdPlacementTests
         if (paid) Assert.False(shop.m_showAdButtons[1].ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_coins_counter_marks_a_ready_ad_prize_until_it_is_taken()
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        var map = (MapBoard)s.Host.Board!;
+        var marker = map.m_hudTopCoins!.Owner.FindChild("ad_ready")!;
+        map.UpdateStoreAdAvailableMarker();
+        Assert.True(marker.ActiveSelf);
+        var shop = s.OpenShop();
+        s.Tap(shop.m_showAdButtons[0]);
+        s.Seconds(2.2f);
+        Assert.False(marker.ActiveSelf);
+    }
+
     private static AdRewardDialog WaitForAdReward(ShopScene s)
     {
         s.Host.Until(() => s.App.GetDialog(DialogTypes.AD_REWARD_DIALOG) is { m_inShowProccess: false }, 4f, "the ad-reward dialog");

@@ -74,6 +74,20 @@ public sealed class ItemDialogTests
     }
 
     [Fact]
+    public void Out_of_hearts_the_play_button_offers_the_hearts_pack()
+    {
+        using var s = new ShopScene();
+        s.User.m_hearts = 0;
+        var start = ((MapBoard)s.Host.Board!).CreateLevelStartDialog(1, 2, 0f)!;
+        s.Seconds(1.2f);
+        s.Tap(start.m_playButton);
+        s.Seconds(1.3f);
+        var item = Assert.IsType<BuyItemDialog>(s.App.GetDialog(DialogTypes.BUY_ITEM_DIALOG));
+        Assert.Equal("hearts", item.m_itemName);
+        Assert.Equal("", s.App.LoadingScene);
+    }
+
+    [Fact]
     public void An_hour_of_unlimited_hearts_bought_for_money_closes_the_dialog()
     {
         using var s = new ShopScene();
