@@ -32,10 +32,15 @@ public class ShopInBrowserTests
 
     private static async Task<RoadPlayer> OnTheMap(BrowserSession session, WebTestHost host, ITestOutputHelper output)
     {
+        var page = await session.NewPageAsync(540, 960);
+        await page.GotoAsync(host.Address.ToString());
+        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
+            new PageWaitForFunctionOptions { Timeout = 20000 });
+        var player = new RoadPlayer(host, page, output);
         // A returning player who has won the levels that open the shop's ad prizes; the first level's
         // tutorials are behind them. They come to the map from no level, so no level's start dialog
         // greets them.
-        await RoadPlayer.WaitFor(host, () => RoadPlayer.Board != null, "the first level's board");
+        await player.WaitFor(() => Globals.gGameApp?.m_board is GameBoard { IsAlive: true }, "the first level's board");
         await host.Game.InvokeAsync(_ =>
         {
             Globals.gLastLevelInfo.Reset();
@@ -46,19 +51,28 @@ public class ShopInBrowserTests
             App.StartLoadScene("map");
             return 0;
         });
-        var page = await session.NewPageAsync(540, 960);
-        await page.GotoAsync(host.Address.ToString());
-        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
-            new PageWaitForFunctionOptions { Timeout = 20000 });
-        var player = new RoadPlayer(host, page, output);
         await player.WaitFor(() => RoadPlayer.Map != null && App.m_afterTransfertEndDelay <= 0f && !App.m_inFadeAction, "the map");
         await player.WaitFor(MapTakesTaps, "the map taking taps");
         return player;
     }
 
-    private static Task OpenShopFromPlus(RoadPlayer player) =>
-        player.ClickUntil("the coins counter's +", MapTakesTaps, () => RoadPlayer.Map?.m_buyCoinsButton,
-            () => Shop is { m_inShowProccess: false, m_inShowDialogDelay: false });
+    private static bool ShopShown() => Shop is { m_inShowProccess: false, m_inShowDialogDelay: false };
+
+    /// <summary>The hearts counter's "+" opens the shop.</summary>
+    private static Task OpenShopFromHeartsPlus(RoadPlayer player) =>
+        player.ClickUntil("the hearts counter's +", MapTakesTaps, () => RoadPlayer.Map?.m_buyHeartsButton, ShopShown);
+
+    /// <summary>
+    /// The coins counter's "+" opens the shop too. Its plus sign sits under the page's notification bell,
+    /// so the click goes to the middle of the counter, which the same press area covers.
+    /// </summary>
+    private static async Task OpenShopFromCoinsCounter(RoadPlayer player)
+    {
+        await player.WaitFor(MapTakesTaps, "the map taking taps");
+        var at = await player.Host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_buyCoinsButton!.Position);
+        await RoadPlayer.ClickWorld(player.Host, player.Page, new Vector2(at.X, at.Y));
+        await player.WaitFor(ShopShown, "the shop from the coins counter", 10);
+    }
 
     private static async Task DragRow(RoadPlayer player, Vector2 from, float dx)
     {
@@ -89,7 +103,7 @@ public class ShopInBrowserTests
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
         var player = await OnTheMap(session, host, _out);
 
-        await OpenShopFromPlus(player);
+        await OpenShopFromHeartsPlus(player);
         await player.Screenshot("shop-open.png");
         var coins = await host.Game.InvokeAsync(_ => App.m_user.m_coins);
         await player.Press<StoreDialog>(DialogTypes.STORE_DIALOG, d => d.m_buyCoinsButtons[0],
@@ -104,7 +118,7 @@ public class ShopInBrowserTests
         Assert.True(await host.Game.InvokeAsync(_ => App.m_user.IsWasRealPurchase(CommonFunctions.CoinsSku(200))));
         await player.Screenshot("shop-coins-bought.png");
 
-        await OpenShopFromPlus(player);
+        await OpenShopFromCoinsCounter(player);
         var ladder = await host.Game.InvokeAsync(_ => (Globals.gStoreAdPanleInfo!.GetPrizeName(1), Globals.gStoreAdPanleInfo.m_activeOfferId));
         Assert.Equal(1, ladder.Item2);
         await player.WaitFor(() => App.IsAdAvailable(false), "a rewarded ad loaded");

@@ -181,8 +181,8 @@ public sealed class LocalPurchaseService : IPurchaseService
                     break;
             }
         }
-        _prompts.Answer(Outcomes, HostPromptKind.Purchase, "Confirm purchase",
-            $"Buy {product!.Id} for {product.PriceText}?", Finish);
+        // What the host shows: the product, and its price.
+        _prompts.Answer(Outcomes, HostPromptKind.Purchase, product!.Id, product.PriceText, Finish);
     }
 
     public bool VerifyReceipt(PurchaseReceipt receipt) => _signer.Verify(receipt);
