@@ -402,8 +402,7 @@ public sealed partial class User
     private static bool IsBelowItsRange(string name, int value) => value < 0 && name is "coins" or "hearts";
 
     private static bool TryParseStamp(string value, out long stamp) =>
-        long.TryParse(value.Trim(), System.Globalization.NumberStyles.Integer,
-            System.Globalization.CultureInfo.InvariantCulture, out stamp);
+        long.TryParse(value.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out stamp);
 
     private void ReadRootAttribute(string name, string value)
     {

@@ -47,7 +47,7 @@ public sealed class CoverGroupsTests
         var extra = new StringBuilder();
         string[] kinds = { "random_card_ice", "holder_card", "hammer", "random_card_ice", "liana" };
         for (var i = 0; i < 40; i++)
-            extra.Append(CultureInfo.InvariantCulture, $"  <Object image=\"{kinds[i % kinds.Length]}\" center_pos=\"{random.Next(80, 1000)} {random.Next(200, 1500)}\" render_queue=\"{random.Next(1, 30)}\" />\n");
+            extra.Append(System.Globalization.CultureInfo.InvariantCulture, $"  <Object image=\"{kinds[i % kinds.Length]}\" center_pos=\"{random.Next(80, 1000)} {random.Next(200, 1500)}\" render_queue=\"{random.Next(1, 30)}\" />\n");
         // The reference is slow on a large layout: the sets of every 20th card are compared.
         AssertSameAsReference(level.Replace("</Level>", extra + "</Level>"), seed, everyNthCard: 20);
     }
