@@ -106,6 +106,8 @@ public sealed class WebTestHost : IAsyncDisposable
     /// </summary>
     public static async Task<WebTestHost> StartReturningAsync(Action<Meadowglass.Game.GameApp> shape, int? seed = null)
     {
+        // The controller of the previous test's host would answer for this one until the new game starts.
+        Meadowglass.Game.Globals.gGameApp = null;
         var data = Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
         await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data))
         {
