@@ -90,7 +90,7 @@ public static class ClientMessageParser
             return false;
         }
         long id = 0;
-        if (needsId && (!root.TryGetProperty("id", out var idEl) || !idEl.TryGetInt64(out id) || id <= 0))
+        if (needsId && (!root.TryGetProperty("id", out var idEl) || idEl.ValueKind != JsonValueKind.Number || !idEl.TryGetInt64(out id) || id <= 0))
         {
             error = "message needs a positive whole 'id'";
             return false;

@@ -6,7 +6,7 @@ namespace Meadowglass.Web;
 
 /// <summary>
 /// The one game runtime of the web player, stepped in real time on its own thread. Everything that
-/// touches the game runs on that thread: other threads feed input (thread-safe) or post work here.
+/// touches the game runs on that thread: other threads post work here, a page's input included.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -18,8 +18,12 @@ public sealed class GameHost : IDisposable
     private readonly FrameEncoder _encoder = new();
     private readonly RateLimiter _frameLimit;
     private readonly ServiceFaces _faces = new();
+    private readonly LogBudget _refusedLog = new(LogBudget.DefaultPerCause, windowSeconds: 60);
     private Thread? _thread;
     private volatile PlayerConnection? _connection;
+    /// <summary>A page connected once: the application has started. Before that the game does not run.</summary>
+    private bool _appStarted;
+    private bool _ended;
 
     /// <summary>Most frames waiting to go out to a slow browser before the host stops encoding new ones.</summary>
     public const int MaxQueuedFrames = 8;
@@ -105,13 +109,8 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private readonly LogBudget _refusedLog = new(LogBudget.DefaultPerCause, windowSeconds: 60);
-
     /// <summary>The game has quit; pages are told so and the host goes on serving.</summary>
     public bool Ended => Volatile.Read(ref _ended);
-    private bool _ended;
-    /// <summary>A page connected once: the application has started. Before that the game does not run.</summary>
-    private bool _appStarted;
 
     public const string EndedReason = "The game has ended. Restart the web player to play again.";
 
@@ -177,7 +176,7 @@ public sealed class GameHost : IDisposable
     /// The game runs once a page has started it, and not while it is paused (no page, or a hidden one),
     /// except for the frame that hands it a waiting focus or pause change.
     /// </summary>
-    private bool ShouldStep(Runtime rt) => _appStarted && !_ended && (!rt.Input.Paused || rt.Input.HasQueuedEvents);
+    private bool ShouldStep(Runtime rt) => _appStarted && !_ended && (!rt.Input.Paused || rt.Input.HasQueuedFocusOrPause);
 
     private void Run()
     {

@@ -17,6 +17,12 @@ internal sealed class ServiceFaces
 
     private PlayerConnection? _to;
     private string _notesSent = "";
+    private string _warningSent = "";
+
+    public const string NotSavedWarning = "Progress is not being saved: the data folder cannot be written (the host's log says why).";
+
+    /// <summary>What the page shows in its bar while the player's progress does not reach the disk; empty while it does.</summary>
+    private static string StoreWarning(Runtime rt) => rt.Prefs.ReadOnlyReason != null || rt.Prefs.WriteFailing ? NotSavedWarning : "";
 
     /// <summary>Makes the local services ask the player instead of answering by themselves.</summary>
     public void Hook(Runtime rt)
@@ -34,6 +40,12 @@ internal sealed class ServiceFaces
     public void AfterStep(Runtime rt, PlayerConnection c)
     {
         _to = c;
+        var warning = StoreWarning(rt);
+        if (warning != _warningSent)
+        {
+            _warningSent = warning;
+            c.SendText(Json(new { t = "warning", text = warning }));
+        }
         var list = rt.Services.Notifications.Scheduled;
         var key = string.Join("|", list.Select(n => n.Id));
         if (key == _notesSent) return;
@@ -56,7 +68,8 @@ internal sealed class ServiceFaces
     {
         _to = c;
         _notesSent = "\0";
-        c.SendText(Json(new { t = "hello", fonts = FontFamilies(rt) }));
+        _warningSent = StoreWarning(rt);
+        c.SendText(Json(new { t = "hello", fonts = FontFamilies(rt), warning = _warningSent }));
         foreach (var prompt in rt.Services.Prompts.Open) SendPrompt(c, prompt);
         c.SendText(Json(new { t = "audio", op = "listener", volume = rt.Audio.ListenerVolume }));
         foreach (var v in rt.Audio.Playing)

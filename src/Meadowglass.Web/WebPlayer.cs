@@ -17,6 +17,8 @@ public static class WebPlayer
             WebRootPath = Path.Combine(AppContext.BaseDirectory, "wwwroot"),
         });
         if (overrides != null) builder.Configuration.AddInMemoryCollection(overrides);
+        // A start that fails is told in one line by StartAsync; the hosting's own report of it is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", Microsoft.Extensions.Logging.LogLevel.None);
         var settings = HostSettings.From(builder.Configuration, builder.Environment.ContentRootPath, Log.Warning);
         var game = new GameHost(settings) { EchoLogToConsole = echoLog };
         builder.WebHost.ConfigureKestrel(k =>

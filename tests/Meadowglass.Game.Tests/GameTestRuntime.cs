@@ -81,42 +81,7 @@ public sealed class GameTestRuntime : IDisposable
     public int AssertionCount => Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
 
     /// <summary>Puts the statics that game tests touch back to their first values.</summary>
-    internal static void ResetSharedState()
-    {
-        Globals.gGameApp = null;
-        Globals.gActiveOffer = null;
-        Globals.gWasStartedForceAd = false;
-        Globals.gNeedRewardedAdAction = false;
-        Globals.gNeedStoreDialogAfterAdReward = false;
-        Globals.gRealPurchasesWasInitialized = false;
-        Globals.gActiveTask = null;
-        Globals.gActiveAdventure = null;
-        Globals.gStoreAdPanleInfo = null;
-        Globals.gLevelTesterInfo = new LevelTesterInfo();
-        Globals.gLastLevelInfo = new LastLevelInfo();
-        Globals.gDeltaTimeFromLastSave = 1f;
-        Globals.gNeedDecTimeToFreeSpin = 0f;
-        Globals.gNeedRateDialog = false;
-        Globals.gNeedJockerCardsOnGameBoard = 0;
-        Globals.gNeedBombCardsOnGameBoard = 0;
-        Globals.gNeedRocketCardsOnGameBoard = 0;
-        Globals.gSpendInLevelResources.Clear();
-        Globals.gUsedBoostersInGameForStat.Clear();
-        Globals.gMapBackdId = -1;
-        Globals.gGameBoardId = -1;
-        Globals.gVeskBuild = false;
-        Globals.gAmazonBuild = false;
-        Globals.gFacebookId = "";
-        Globals.gWasSaveProfileException = false;
-        Globals.gWasInfoDialogAboutSaveProfileException = false;
-        Globals.gLangPostfix = "";
-        Globals.gGlobalFadeChangedToTips = false;
-        Globals.gPrevTipTextId = -1;
-        Globals.gButtonInitialScale.Clear();
-        FairyPhrases.m_textIdByPhrases.Clear();
-        SoundsManager.m_instance = null;
-        MusicManager.m_instance = null;
-    }
+    internal static void ResetSharedState() => GameStatics.Reset();
 
     public void Dispose()
     {

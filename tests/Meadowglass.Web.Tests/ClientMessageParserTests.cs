@@ -52,6 +52,8 @@ public class ClientMessageParserTests
     [InlineData("""{"t":"focus","v":"yes"}""", "true/false")]
     [InlineData("""{"t":"ad","v":true}""", "positive whole 'id'")]
     [InlineData("""{"t":"purchase","id":-3,"v":true}""", "positive whole 'id'")]
+    [InlineData("""{"t":"ad","id":"7","v":true}""", "positive whole 'id'")]
+    [InlineData("""{"t":"share","id":1.5,"v":true}""", "positive whole 'id'")]
     [InlineData("""{"t":"back","a":{"b":{"c":{"d":{"e":1}}}}}""", "not valid JSON")]
     public void Bad_messages_are_refused_with_a_reason(string json, string reason)
     {

@@ -8,44 +8,15 @@ namespace Meadowglass.Web.Tests;
 /// <summary>The host over real sockets, without a browser: frames, takeover, checked messages, files.</summary>
 public class ConnectionTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Patience = PageSocket.Patience;
 
-    private static async Task<ClientWebSocket> Connect(WebTestHost host, string? origin = null)
-    {
-        var ws = new ClientWebSocket();
-        if (origin != null) ws.Options.SetRequestHeader("Origin", origin);
-        var uri = new UriBuilder(host.Address) { Scheme = "ws", Path = "/ws" }.Uri;
-        using var cts = new CancellationTokenSource(Patience);
-        await ws.ConnectAsync(uri, cts.Token);
-        return ws;
-    }
+    private static Task<ClientWebSocket> Connect(WebTestHost host, string? origin = null) => host.ConnectRawAsync(origin);
 
-    private static async Task<(WebSocketMessageType Type, byte[] Data)> Next(ClientWebSocket ws)
-    {
-        using var cts = new CancellationTokenSource(Patience);
-        var buffer = new byte[1 << 16];
-        var data = new MemoryStream();
-        ValueWebSocketReceiveResult r;
-        do
-        {
-            r = await ws.ReceiveAsync(buffer.AsMemory(), cts.Token);
-            data.Write(buffer, 0, r.Count);
-        } while (!r.EndOfMessage);
-        return (r.MessageType, data.ToArray());
-    }
+    private static Task<(WebSocketMessageType Type, byte[] Data)> Next(ClientWebSocket ws) => PageSocket.Next(ws);
 
-    private static async Task<byte[]> NextFrame(ClientWebSocket ws)
-    {
-        while (true)
-        {
-            var (type, data) = await Next(ws);
-            if (type == WebSocketMessageType.Binary) return data;
-            Assert.NotEqual(WebSocketMessageType.Close, type);
-        }
-    }
+    private static Task<byte[]> NextFrame(ClientWebSocket ws) => PageSocket.NextFrame(ws);
 
-    private static Task Send(ClientWebSocket ws, string text) =>
-        ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+    private static Task Send(ClientWebSocket ws, string text) => PageSocket.Send(ws, text);
 
     private static async Task Until(Func<Task<bool>> condition)
     {

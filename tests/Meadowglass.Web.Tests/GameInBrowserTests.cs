@@ -1,5 +1,3 @@
-using System.Numerics;
-using Meadowglass.Engine;
 using Meadowglass.Game;
 using Microsoft.Playwright;
 using Xunit.Abstractions;
@@ -64,7 +62,8 @@ public class GameInBrowserTests
         var missing = new List<string>();
         page.Response += (_, r) => { if (r.Status == 404 && !r.Url.EndsWith("/favicon.ico", StringComparison.Ordinal)) lock (missing) missing.Add(r.Url); };
         await page.GotoAsync(host.Address.ToString());
-        await WaitFor(host, () => App.m_board is { IsAlive: true } b && b.m_type == BoardType.GAME_BOARD && !App.IsTransfertTo());
+        // The page starts the game: until its first frame there is no controller.
+        await WaitFor(host, () => Globals.gGameApp?.m_board is { IsAlive: true } b && b.m_type == BoardType.GAME_BOARD && !App.IsTransfertTo());
         var items = await host.Game.InvokeAsync(rt => rt.DrawList.Items.Count);
         await page.WaitForFunctionAsync($"window.meadowglass && window.meadowglass.framesDrawn > 0 && window.meadowglass.decoder.items.length >= {items / 2}",
             null, new PageWaitForFunctionOptions { Timeout = 20000 });

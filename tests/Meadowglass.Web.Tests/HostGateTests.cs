@@ -8,15 +8,9 @@ namespace Meadowglass.Web.Tests;
 /// <summary>What a foreign page, a second tab or a noisy client can do to the host: little, and never a flood of log lines.</summary>
 public class HostGateTests
 {
-    private static Task Send(ClientWebSocket ws, string text) =>
-        ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+    private static Task Send(ClientWebSocket ws, string text) => PageSocket.Send(ws, text);
 
-    private static async Task FirstFrame(ClientWebSocket ws)
-    {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(15));
-        var buffer = new byte[1 << 16];
-        while ((await ws.ReceiveAsync(buffer.AsMemory(), cts.Token)).MessageType != WebSocketMessageType.Binary) { }
-    }
+    private static Task FirstFrame(ClientWebSocket ws) => PageSocket.NextFrame(ws);
 
     private static Task<int> LogLines(WebTestHost host, string fragment) =>
         host.Game.InvokeAsync(rt => rt.LogSink.Lines.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal)));

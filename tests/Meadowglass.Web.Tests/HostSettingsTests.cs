@@ -37,6 +37,7 @@ public class HostSettingsTests
     [InlineData("MaxFramesPerSecond", "500", "MaxFramesPerSecond")]
     [InlineData("AppIdentifier", "com.x; rm -rf /", "not an application identifier")]
     [InlineData("SystemLanguage", "../en", "not a language name")]
+    [InlineData("RemoteHost", "game.lan/evil", "not a host name")]
     public void A_bad_setting_is_reported_and_the_safe_default_used(string key, string value, string warning)
     {
         var (s, warnings) = Read((key, value), ("ResourceRoot", "."));

@@ -16,16 +16,7 @@ public class HostStartTests
         for (var i = 0; i < passes; i++) await host.Game.InvokeAsync(_ => 0);
     }
 
-    private static async Task<WebSocketCloseStatus?> ReadUntilClosed(ClientWebSocket ws)
-    {
-        using var cts = new CancellationTokenSource(Patience);
-        var buffer = new byte[1 << 16];
-        while (true)
-        {
-            var r = await ws.ReceiveAsync(buffer.AsMemory(), cts.Token);
-            if (r.MessageType == WebSocketMessageType.Close) return ws.CloseStatus;
-        }
-    }
+    private static Task<WebSocketCloseStatus?> ReadUntilClosed(ClientWebSocket ws) => PageSocket.UntilClosed(ws);
 
     [Fact]
     public async Task The_game_waits_for_the_first_page_which_sees_the_loading_board_and_it_rests_again_when_the_page_goes()
@@ -66,10 +57,14 @@ public class HostStartTests
         await page.SendAsync("""{"t":"pause","v":true}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
         await RoadPlayer.WaitFor(host, () => Runtime.Current.Input.Paused, "the game paused");
         var frames = await host.Game.InvokeAsync(rt => rt.Clock.FrameCount);
+        // A tap on a hidden page waits too: it is no reason to run the game.
+        await page.SendAsync("""{"t":"down","x":540,"y":960}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
         await LetTheHostLoop(host);
         Assert.Equal(frames, await host.Game.InvokeAsync(rt => rt.Clock.FrameCount));
+        Assert.Empty(host.Presses());
         await page.SendAsync("""{"t":"pause","v":false}"""u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
         await RoadPlayer.WaitFor(host, () => Runtime.Current.Clock.FrameCount > frames + 3, "frames again");
+        Assert.Single(host.Presses());
     }
 
     [Fact]
@@ -96,7 +91,7 @@ public class HostStartTests
     [InlineData("blocked-writes")]
     public async Task A_data_folder_the_host_cannot_use_still_plays_with_a_bounded_warning(string fixture)
     {
-        var root = Path.Combine(Path.GetTempPath(), "mg-web-data", Guid.NewGuid().ToString("N"));
+        var root = TestPaths.NewTempFolder("mg-web-data");
         Directory.CreateDirectory(root);
         string data;
         if (fixture == "blocked-folder")
@@ -119,22 +114,43 @@ public class HostStartTests
             var lines = await host.Game.InvokeAsync(rt => rt.LogSink.Lines.Select(l => l.Message)
                 .Where(m => m.StartsWith("Stored preferences", StringComparison.Ordinal) || m.StartsWith("The data folder", StringComparison.Ordinal)).ToList());
             Assert.True(lines.Count is >= 1 and <= 3, string.Join("\n", lines));
+            // The player is told as well, in the page's bar.
+            Assert.Equal(ServiceFaces.NotSavedWarning, await WarningShown(page));
         }
         finally
         {
-            Directory.Delete(root, true);
+            TestPaths.DeleteFolder(root);
+        }
+    }
+
+    /// <summary>The latest warning the host gave the page, from its greeting and the notices after it.</summary>
+    private static async Task<string> WarningShown(ClientWebSocket ws)
+    {
+        while (true)
+        {
+            var (type, data) = await PageSocket.Next(ws);
+            if (type != WebSocketMessageType.Text) continue;
+            using var doc = System.Text.Json.JsonDocument.Parse(data);
+            var text = doc.RootElement.GetProperty("t").GetString() switch
+            {
+                "hello" => doc.RootElement.GetProperty("warning").GetString(),
+                "warning" => doc.RootElement.GetProperty("text").GetString(),
+                _ => null,
+            };
+            if (!string.IsNullOrEmpty(text)) return text;
         }
     }
 
     private static async Task<(int Code, string Errors)> RunProgram(params string[] args)
     {
-        var data = Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
+        var data = TestPaths.NewTempFolder("mg-web-tests");
         var all = args.Concat(new[] { $"--Meadowglass:DataPath={data}", $"--Meadowglass:ResourceRoot={WebTestHost.RepoResources}" }).ToArray();
+        // What the terminal shows, both streams.
         var errors = new StringWriter();
         var oldError = Console.Error;
         var oldOut = Console.Out;
         Console.SetError(errors);
-        Console.SetOut(TextWriter.Null);
+        Console.SetOut(errors);
         try
         {
             var run = Program.Main(all);
@@ -146,7 +162,7 @@ public class HostStartTests
         {
             Console.SetError(oldError);
             Console.SetOut(oldOut);
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            TestPaths.DeleteFolder(data);
         }
     }
 

@@ -30,9 +30,14 @@ public sealed class RoadPlayer
 
     public static GameApp App => Globals.gGameApp!;
 
-    public static GameBoard? Board => App.m_board is GameBoard { IsAlive: true } b ? b : null;
+    // Until a page connects there is no game, and so no controller.
+    public static GameBoard? Board => Globals.gGameApp?.m_board is GameBoard { IsAlive: true } b ? b : null;
 
-    public static MapBoard? Map => App.m_board is MapBoard { IsAlive: true } m && !App.IsTransfertTo() ? m : null;
+    public static MapBoard? Map => Globals.gGameApp?.m_board is MapBoard { IsAlive: true } m && !App.IsTransfertTo() ? m : null;
+
+    /// <summary>Nothing between the player and the board: no scene change, start delay or fade in progress.</summary>
+    public static bool ScreenClear() =>
+        Globals.gGameApp is { } app && !app.IsTransfertTo() && app.m_afterTransfertEndDelay <= 0f && !app.m_inFadeAction && app.FadeAlpha == 0f;
 
     /// <summary>What the game shows, for a failure's message.</summary>
     public static string Describe()
@@ -51,7 +56,7 @@ public sealed class RoadPlayer
             null => "no board",
         };
         return $"scene '{Runtime.Current.Scenes.CurrentScene}', loading '{app.LoadingScene}', transfer {app.IsTransfertTo()}, "
-               + $"start delay {app.m_afterTransfertEndDelay:0.00}, {board}, dialogs [{dialogs}]";
+               + $"start delay {app.m_afterTransfertEndDelay:0.00}, fade {app.FadeAlpha:0.00}{(app.m_inFadeAction ? " fading" : "")}, {board}, dialogs [{dialogs}]";
     }
 
     /// <summary>Polls <paramref name="condition"/> on the game's thread until it holds; fails naming <paramref name="what"/>.</summary>
@@ -107,12 +112,25 @@ public sealed class RoadPlayer
     /// </summary>
     public async Task ClickUntil(string what, Func<bool> ready, Func<SceneObject?> target, Func<bool> done)
     {
-        await WaitFor(() => done() || ready(), $"ready to click {what}");
+        await WaitFor(() => done() || (ready() && NothingInFront(target())), $"ready to click {what}");
         if (await Host.Game.InvokeAsync(_ => done())) return;
         var t = await Host.Game.InvokeAsync(_ => target());
         Assert.True(t != null, $"{what} is not on the screen");
         await Click(Host, Page, t!, what);
         await WaitFor(done, $"the effect of the click on {what} (a dropped click)", ClickEffectSeconds);
+    }
+
+    /// <summary>No element that takes taps (a fading screen cover, a dialog) lies over the target where it is tapped.</summary>
+    private static bool NothingInFront(SceneObject? target)
+    {
+        if (target is not { IsAlive: true }) return false;
+        var rt = Runtime.Current;
+        if (rt.DrawList.TapPoint(target) is not { } at) return false;
+        var topmost = rt.Ui.Raycast(rt.DrawList.View.WorldToScreen(at));
+        // A card is no UI element: then nothing of the UI may take the tap instead.
+        for (var hit = topmost; hit != null; hit = hit.Parent)
+            if (hit == target) return true;
+        return topmost == null;
     }
 
     /// <summary>A dialog of <paramref name="type"/> that has finished showing and takes a press on <paramref name="button"/> now.</summary>
@@ -174,7 +192,7 @@ public sealed class RoadPlayer
     /// board offers one, else the stock; it takes the free cards of a first empty stock. Fails when another
     /// dialog interrupts play or the level does not end.
     /// </summary>
-    public async Task<int> PlayToEnd(int maxMoves = 300)
+    public async Task<int> PlayToEnd(int maxMoves = 300, Func<int, Task>? afterMove = null)
     {
         var moves = 0;
         while (!await Host.Game.InvokeAsync(_ => Board is { m_gameplayFinsihed: true }))
@@ -191,6 +209,7 @@ public sealed class RoadPlayer
                                                    ?? b.m_deck.m_deckCardsColliderObj);
             moves++;
             _out.WriteLine($"move {moves}: {await Host.Game.InvokeAsync(_ => Board is { } b ? Pile(b).ToString() : "no board")}");
+            if (afterMove != null) await afterMove(moves);
         }
         _out.WriteLine($"Level {Globals.gMapBackdId}-{Globals.gGameBoardId} ended after {moves} moves");
         return moves;
@@ -198,11 +217,14 @@ public sealed class RoadPlayer
 
     public static bool LevelStartOpen() => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inLevelStartMode: true };
 
+    /// <summary>The start dialog of <paramref name="level"/> of the map's location is open.</summary>
+    public static bool LevelStartOpen(int level) => LevelStartOpen() && Globals.gGameBoardId == level;
+
     /// <summary>Taps the icon of <paramref name="level"/> on the map once the map takes taps, until its start dialog opens.</summary>
     public Task TapLevelOnMap(int level) =>
         ClickUntil($"the icon of level {level}",
-            () => Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f } && App.m_dialogs.Count == 0,
-            () => Map is { } m && m.m_selectLevelButtons.Count >= level ? m.m_selectLevelButtons[level - 1] : null, LevelStartOpen);
+            () => Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f } && App.m_dialogs.Count == 0 && ScreenClear(),
+            () => Map is { } m && m.m_selectLevelButtons.Count >= level ? m.m_selectLevelButtons[level - 1] : null, () => LevelStartOpen(level));
 
     /// <summary>Waits for the level of <paramref name="location"/>-<paramref name="level"/> to be laid out and to take taps.</summary>
     public Task WaitForLevel(int location, int level) =>

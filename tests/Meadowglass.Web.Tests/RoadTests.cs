@@ -14,7 +14,7 @@ public class RoadTests
 
     private static GameApp App => RoadPlayer.App;
 
-    private static async Task<RoadPlayer> OpenPage(BrowserSession session, WebTestHost host, ITestOutputHelper output)
+    internal static async Task<RoadPlayer> OpenPage(BrowserSession session, WebTestHost host, ITestOutputHelper output)
     {
         var page = await session.NewPageAsync(540, 960);
         var errors = new List<string>();

@@ -74,6 +74,8 @@ public sealed class WebTestHost : IAsyncDisposable
     public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
         int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null)
     {
+        // A fresh game, as in a fresh process: nothing of an earlier host's game (its controller, its last level) carries over.
+        Meadowglass.Game.GameStatics.Reset();
         var data = dataPath ?? TestPaths.NewTempFolder("mg-web-tests");
         resourceRoot ??= RepoResources;
         var all = new Dictionary<string, string?>
@@ -106,9 +108,7 @@ public sealed class WebTestHost : IAsyncDisposable
     /// </summary>
     public static async Task<WebTestHost> StartReturningAsync(Action<Meadowglass.Game.GameApp> shape, int? seed = null)
     {
-        // The controller of the previous test's host would answer for this one until the new game starts.
-        Meadowglass.Game.Globals.gGameApp = null;
-        var data = Path.Combine(Path.GetTempPath(), "mg-web-tests", Guid.NewGuid().ToString("N"));
+        var data = TestPaths.NewTempFolder("mg-web-tests");
         await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data))
         {
             using var page = await first.ConnectRawAsync();

@@ -52,10 +52,10 @@ public sealed class InputState
     public void SetPause(bool paused) => Enqueue(new Event(Kind.Pause, default, paused, default));
     public void SetGravity(Vector3 g) => Enqueue(new Event(Kind.Gravity, default, false, g));
 
-    /// <summary>Events wait for the next frame (a host that stops stepping a paused game still delivers them).</summary>
-    public bool HasQueuedEvents
+    /// <summary>A focus or pause change waits for the next frame: a host that stops stepping a paused game steps once to deliver it.</summary>
+    public bool HasQueuedFocusOrPause
     {
-        get { lock (_gate) return _queue.Count > 0; }
+        get { lock (_gate) return _queue.Exists(e => e.Kind is Kind.Focus or Kind.Pause); }
     }
 
     private void Enqueue(Event e)

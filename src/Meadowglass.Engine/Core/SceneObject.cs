@@ -99,8 +99,28 @@ public sealed partial class SceneObject
 
     public int SiblingIndex
     {
-        get => _parent != null ? _parent._children.IndexOf(this) : Runtime.Scenes.RootIndexOf(this);
+        get
+        {
+            if (_parent == null) return Runtime.Scenes.RootIndexOf(this);
+            // Asked for again and again between changes of the tree (a board pass asks for every card
+            // many times): one numbering of the siblings serves until the tree changes.
+            var version = Runtime.HierarchyVersion;
+            if (_siblingIndexVersion != version) _parent.NumberChildren(version);
+            return _siblingIndexVersion == version ? _siblingIndex : _parent._children.IndexOf(this);
+        }
         set => SetSiblingIndex(value);
+    }
+
+    private int _siblingIndex;
+    private long _siblingIndexVersion = -1;
+
+    private void NumberChildren(long version)
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i]._siblingIndex = i;
+            _children[i]._siblingIndexVersion = version;
+        }
     }
 
     public void SetSiblingIndex(int index)

@@ -23,8 +23,10 @@ public sealed class HeadlessOptions
 
 /// <summary>
 /// Runs a runtime without a screen, with time advanced only by the caller: load a scene, step
-/// frames or seconds at a fixed frame time, inject taps and keys, read the tree and the draw list.
-/// Tap coordinates are screen pixels from the top left, y down, as a browser canvas gives them.
+/// frames or seconds at a fixed frame time, read the tree and the draw list. It is also the input
+/// driver every test uses: tap an object where it is drawn, a world point or a screen point, press,
+/// move, release and drag, press back. Screen points are pixels from the top left, y down, as a
+/// browser canvas gives them.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -113,20 +115,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>A tap on the middle of an object where the last frame drew it.</summary>
-    public void Tap(SceneObject obj)
-    {
-        var p = ScreenPointOf(DrawnCentre(obj));
-        TapScreen(p.X, p.Y);
-    }
+    public void Tap(SceneObject obj) => TapWorld(DrawnCentre(obj));
 
     /// <summary>A press on an object where it is drawn, held until <see cref="Release"/> or a move.</summary>
-    public void Press(SceneObject obj)
-    {
-        var p = ScreenPointOf(DrawnCentre(obj));
-        PointerDown(p.X, p.Y);
-        StepFrames(1);
-    }
+    public void Press(SceneObject obj) => PressWorld(DrawnCentre(obj));
 
+    /// <summary>A press on a world point and one frame for it to be seen.</summary>
     public void PressWorld(Vector2 world)
     {
         var p = ScreenPointOf(world);

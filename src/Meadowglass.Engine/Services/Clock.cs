@@ -23,6 +23,14 @@ public sealed class SystemDeviceClock : IDeviceClock
     public DateTime Now => DateTime.Now;
 }
 
+/// <summary>A device clock that shows what it is set to (tests, tools).</summary>
+public sealed class ManualDeviceClock : IDeviceClock
+{
+    public ManualDeviceClock(DateTime now) { Now = now; }
+
+    public DateTime Now { get; set; }
+}
+
 /// <summary>
 /// The device time read once at start, moved on by a monotonic stopwatch. Tests build a manual one
 /// (<see cref="Manual"/>) and move it with <see cref="Set"/> and <see cref="Advance"/>.

@@ -6,7 +6,7 @@ namespace Meadowglass.Game;
 
 // Which cards and obstacles lie uncovered, the opening and greying pass, and the spatial questions
 // the rest of the board asks. Sibling order on the cards layer is the cover order (equal counts as
-// above) and overlap is the collider contact of the last physics step; nothing is cached.
+// above) and overlap is the collider contact of the last physics step; nothing is kept between questions.
 public partial class GameBoard
 {
     public const float OpenStagger = 0.1f;
@@ -20,7 +20,7 @@ public partial class GameBoard
     public bool IsUpperCard(Card card, List<Card>? cantCoverCards)
     {
         if (card.m_forceNotUpperCardTimeLeft > 0f) return false;
-        // The contact test goes first: a sibling index is a search of the layer, the contact a box test.
+        // The contact test goes first: it turns most cards away before their order is read.
         var s = S(card);
         foreach (var o in m_cardLockers)
         {
@@ -114,7 +114,7 @@ public partial class GameBoard
         for (var i = 0; i < list.Count; i++)
         {
             var m = list[i];
-            var sm = checkOrder ? touches.Sibling(m) : 0;
+            var sm = checkOrder ? S(m) : 0;
             if (freeLockers != null)
                 foreach (var (o, touching) in freeLockers)
                 {
@@ -122,14 +122,14 @@ public partial class GameBoard
                     if (!OrderOk(so, sm) || !o.IsIntersect(m)) continue;
                     foreach (var c in touching)
                     {
-                        if (!KindOk(c) || (checkOrder && !OrderOk(touches.Sibling(c), so))) continue;
+                        if (!KindOk(c) || (checkOrder && !OrderOk(S(c), so))) continue;
                         if (inList.Add(c)) list.Add(c);
                     }
                 }
             foreach (var c in touches.Touching(m))
             {
                 if (ReferenceEquals(c, m) || !KindOk(c)) continue;
-                if (checkOrder && !OrderOk(touches.Sibling(c), sm)) continue;
+                if (checkOrder && !OrderOk(S(c), sm)) continue;
                 if (inList.Add(c)) list.Add(c);
             }
         }
@@ -146,7 +146,6 @@ public partial class GameBoard
         private readonly List<Card> m_cards;
         private readonly Dictionary<Card, int> m_indexOf = new(ReferenceEqualityComparer.Instance);
         private readonly List<int>[] m_touching;
-        private Dictionary<SceneObject, int>? m_siblings;
 
         public CardTouches(List<Card> cards)
         {
@@ -198,18 +197,6 @@ public partial class GameBoard
                 if (o.m_attachedCard == null) result.Add((o, m_cards.Where(o.IsIntersect).ToList()));
             return result;
         }
-
-        /// <summary>The sibling index, read once per parent instead of searched per question.</summary>
-        public int Sibling(Card card)
-        {
-            var owner = card.Owner;
-            if (owner.Parent is not { } parent) return owner.SiblingIndex;
-            m_siblings ??= new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
-            if (m_siblings.TryGetValue(owner, out var s)) return s;
-            var k = 0;
-            foreach (var child in parent.Children) m_siblings[child] = k++;
-            return m_siblings[owner];
-        }
     }
 
     public List<Card> GetCardListWhichOverlapLocker(CardsLocker locker)
@@ -236,7 +223,7 @@ public partial class GameBoard
             if (placed.Contains(c)) continue;
             var column = CollectOverlapped(c, false, false, false, null, touches);
             column.Add(c);
-            var ordered = column.OrderBy(touches.Sibling).ToList();
+            var ordered = column.OrderBy(S).ToList();
             placed.UnionWith(ordered);
             columns.Add(ordered);
         }

@@ -136,6 +136,7 @@ public partial class GameBoard
         foreach (var l in m_cardLockers)
         {
             if (ReferenceEquals(l, lastKeyLocker)) continue;
+            l.StopLockerLoopedSound();
             foreach (var col in l.m_boxColliders) col.Enabled = false;
             if (l.Owner.GetComponent<CanvasGroup>() is { } g) Tween.Fade(g, 0f, 1f);
             var obj = l.Owner;

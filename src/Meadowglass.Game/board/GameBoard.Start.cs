@@ -25,6 +25,7 @@ public partial class GameBoard
         ApplayCrownEffect();
         m_wasOpenUpperCardsOnStart = true;
         RemoveNotNeededCardLockersOnStart();
+        MoveCardLockersToNeededRandomPlace();
         FillCardLockerCountByNameOnStart();
         SetCardsOrderInLayerFromSybling();
         OpenUpperCards(false, false, true);
@@ -68,9 +69,12 @@ public partial class GameBoard
         PruneRemovers("lizzard_food", m_cardLockers.Where(l => l.m_name == "lizzard").Sum(l => l.m_health), false);
         var r = Rng.Range(0, 100);
         var crystals = m_cardLockers.Where(l => l.m_name == "crystal").ToList();
-        if (crystals.Count == 0 || App == null) return;
-        var sprites = App.GetAtlasedImagesFromPrefab("crystal_atlased_images");
-        for (var k = 0; k < crystals.Count; k++) ChangeCrystalColor(crystals[k], r + k, sprites);
+        if (crystals.Count > 0 && App != null)
+        {
+            var sprites = App.GetAtlasedImagesFromPrefab("crystal_atlased_images");
+            for (var k = 0; k < crystals.Count; k++) ChangeCrystalColor(crystals[k], r + k, sprites);
+        }
+        BalanceRoseColoursOnStart();
     }
 
     /// <summary>One grid's appearance: which grid, its trigger, and after how long.</summary>
@@ -155,6 +159,7 @@ public partial class GameBoard
             if (GetPossibleTurnCards(id).Count == 0) continue;
             deck.m_deckCardNames[i] = deck.m_upperCardNameAnSuit;
             deck.SetUpperCardNameAndSuit(id, false);
+            SetMirrorCardDescCardNameOnStartBoard();
             return;
         }
         CommonFunctions.myassert(false, "No stock card makes the first waste card playable");
@@ -220,6 +225,7 @@ public partial class GameBoard
         m_cardForMakeJockersAfterUnfold.Clear();
         StartLocationTutorialIfNeed();
         if (App?.m_user.GetFlag("was_combo_tutor") != "yes") m_needFirstComboTutor = true;
+        GenerateTaskForBearsIfNeed();
         m_levelOpened++;
     }
 
@@ -320,16 +326,4 @@ public partial class GameBoard
     private static void CreateTutorialDialog(string name, float showDelay) => App?.CreateTutorialDialog(name, showDelay);
 
     private static void CreateSkipTutorialAndFirstLevelsDialog() => App?.CreateSkipTutorialAndFirstLevelsDialog();
-}
-
-public partial class CardsLocker
-{
-    // Hook: the obstacles' appearance after the fly-in comes with the obstacles; until then they show.
-    public void AllCardsEndFlyOnStartBoard(string forceTriggerName, float forceDelay)
-    {
-        if (!m_hided && Owner.GetComponent<Engine.UI.CanvasGroup>() is { } group) group.Alpha = 1f;
-    }
-
-    // Hook: comes with the obstacles.
-    public void CardsUnfoldingOnStartFinished() { }
 }

@@ -40,9 +40,11 @@ public partial class GameBoard
         m_timeFromLastClickOnCard += dt;
         if (m_ignoreInputTimeLeft > 0f) m_ignoreInputTimeLeft -= dt;
         if (m_ignoreUndoTimeLeft > 0f) m_ignoreUndoTimeLeft -= dt;
+        UpdateLockersBeforeInput();
         HandleDelayedButtonPress();
         UpdateMouseInput();
         UpdateOpenUpperCardsOnStart();
+        UpdateLockersAfterStart();
         UpdateHintPossibleMoves();
         m_deck?.StepDeck();
     }
@@ -118,7 +120,7 @@ public partial class GameBoard
             var obj = h.Object;
             Component? c = GetCardByGameObj(obj);
             c ??= m_cardLockers.FirstOrDefault(l => ReferenceEquals(l.Owner, obj));
-            if (c == null || obj.SiblingIndex <= best) continue;
+            if (c == null || obj.SiblingIndex <= best || !IsTapTargetWhileRemoverWaits(c)) continue;
             best = obj.SiblingIndex;
             target = c;
         }
@@ -131,6 +133,7 @@ public partial class GameBoard
             ClickOnWasteOntoLockedCard(targetLocker);
             return true;
         }
+        if (HandleTapWithActiveRemover(target)) return true;
         var card = target as Card;
         if (card == null && targetLocker?.m_attachedCard != null && targetLocker.IsCardsCanBeRemovedByCardRemover())
             card = targetLocker.m_attachedCard;
@@ -346,39 +349,6 @@ public partial class GameBoard
 // Calls of a move into parts that come later. Each does nothing yet; its own work replaces the body.
 public partial class GameBoard
 {
-    // Hook: the barrels' count-down comes with the obstacle rules per move.
-    public void CheckExplodingBarrel(Card? removedCard, int healthDirection) { }
-
-    // Hook: forge, up/down, mirror and lighthouse steps come with the obstacle rules per move.
-    public void ChangeForgeCardOpenClosedState(bool fromUndo) { }
-
-    // Hook: roses, bears and cards trees come with the obstacle rules per move.
-    public void SendClickOnRightCardToLockers(Card card) { }
-
-    // Hook: obstacles that leave with their card come with the obstacle rules per move. Until then only
-    // the key card leaves, and the last key ends a chest stage.
-    public void RemoveLockerWhenClickOnCard(Card card)
-    {
-        if (card.m_attachedLocker is not { m_name: "key_card" } key) return;
-        RemoveLockerFromCard(card);
-        if (m_cardLockers.Any(l => l.m_name == "key_card" && !l.m_lockerDeleteEffectStarted)) return;
-        HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(key);
-        ChekIfNeedWinDialog(true, false);
-    }
-
-    // Hook: comes with the obstacle step.
-    public void CheckUpperCardLockers()
-    {
-        foreach (var l in m_cardLockers.ToList())
-            if (IsUpperCardLocker(l)) l.UpperCardLocker();
-    }
-
-    // Hook: the hidden removers come with the obstacle step.
-    public void UnhidePhoenixOveredOneOpenedCard() { }
-
-    // Hook: the movers come with the obstacle step.
-    public void CheckIfLockerShouldStartMoveToOtherLocker() { }
-
     // Hook: the column refill comes with the dragon level.
     public void CheckIsColumnWasFullyRemoved() { }
 

@@ -86,13 +86,22 @@ public partial class GameApp
         if (!paused) ReportSocialAppActivation();
     }
 
-    /// <summary>The back key: on the game board it toggles the quit-level or options dialog, elsewhere the quit-application dialog.</summary>
+    /// <summary>
+    /// The back key: a stand-in dialog on top closes; otherwise on the game board it toggles the
+    /// quit-level or options dialog, elsewhere the quit-application dialog.
+    /// </summary>
     public void HandleAndroidBackButton()
     {
         if (!Input.BackKeyDown) return;
         if (m_board == null)
         {
             CommonFunctions.myassert(false, "Back key without a board");
+            return;
+        }
+        // A stand-in of a dialog not built yet goes back on the key, as its close button does.
+        if (m_dialogs.FindLast(d => !d.IsOnClose) is PlainDialog standIn)
+        {
+            standIn.Close(1f, 0f);
             return;
         }
         if (m_board.m_type == BoardType.GAME_BOARD)

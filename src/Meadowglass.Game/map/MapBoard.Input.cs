@@ -34,6 +34,12 @@ public partial class MapBoard
         }
         if (m_lockMouseInputTime <= 0f) return;
         m_lockMouseInputTime -= Time.DeltaTime;
+        // Stars still on their way keep the lock: set only when it had run out, it would lapse every other frame.
+        if (m_lockMouseInputTime <= 0f && m_startFlyToChestCount > 0)
+        {
+            m_lockMouseInputTime = 0.01f;
+            return;
+        }
         if (m_lockMouseInputTime >= 0f || !Input.PointerHeld) return;
         // The lock ran out under a held finger: the rest of its movement is a new drag from here.
         m_startMouseDragPos = m_prevMouseMovePos = Pointer;

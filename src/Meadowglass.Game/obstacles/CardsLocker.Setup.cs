@@ -44,7 +44,9 @@ public partial class CardsLocker
         var animator = Owner.GetComponent<Animator>();
         if (animator == null) return;
         if (kind.SpeedMax > 0f) animator.Speed = Rng.Range(kind.SpeedMin, kind.SpeedMax);
-        if (kind.RandomIdleStart) animator.Play(animator.CurrentStateName, Rng.Value);
+        if (!kind.RandomIdleStart) return;
+        var state = animator.CurrentStateName.Length > 0 ? animator.CurrentStateName : animator.DefaultState;
+        if (state.Length > 0) animator.Play(state, Rng.Value);
     }
 
     private void SetUpKindParts()

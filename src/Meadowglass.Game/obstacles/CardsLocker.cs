@@ -69,5 +69,14 @@ public partial class CardsLocker : Component
     /// <summary>A free obstacle stands on no card.</summary>
     public bool IsFree => m_attachedCard == null;
 
-    internal void SetAnimTrigger(string trigger) => Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()?.SetTrigger(trigger);
+    public BearTask? m_bearTask;
+
+    /// <summary>Every trigger the obstacle fired, oldest first, for tests and tools.</summary>
+    public readonly List<string> m_firedTriggers = new();
+
+    public void SetAnimTrigger(string trigger)
+    {
+        m_firedTriggers.Add(trigger);
+        Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()?.SetTrigger(trigger);
+    }
 }

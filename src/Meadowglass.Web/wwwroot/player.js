@@ -17,13 +17,16 @@
 
   // ------------------------------------------------------------ layout: fit and letterbox
 
+  // The game's screen fits below the page's bar, so the page's controls never cover it.
   function fit() {
-    const scale = Math.min(window.innerWidth / W, window.innerHeight / H);
+    const top = document.getElementById("bar").offsetHeight;
+    const room = Math.max(1, window.innerHeight - top);
+    const scale = Math.min(window.innerWidth / W, room / H);
     const w = Math.floor(W * scale), h = Math.floor(H * scale);
     canvas.style.width = w + "px";
     canvas.style.height = h + "px";
     canvas.style.left = Math.floor((window.innerWidth - w) / 2) + "px";
-    canvas.style.top = Math.floor((window.innerHeight - h) / 2) + "px";
+    canvas.style.top = top + Math.floor((room - h) / 2) + "px";
   }
   window.addEventListener("resize", fit);
   fit();
@@ -304,7 +307,11 @@
   });
   window.addEventListener("focus", () => send({ t: "focus", v: true }));
   window.addEventListener("blur", () => send({ t: "focus", v: false }));
-  document.addEventListener("visibilitychange", () => send({ t: "pause", v: document.hidden }));
+  // A hidden tab is an app in the background: it loses focus and pauses, and gets both back when shown.
+  document.addEventListener("visibilitychange", () => {
+    if (document.hidden) { send({ t: "focus", v: false }); send({ t: "pause", v: true }); }
+    else { send({ t: "pause", v: false }); send({ t: "focus", v: document.hasFocus() }); }
+  });
 
   let lastGravity = 0;
   window.addEventListener("deviceorientation", (e) => {
@@ -454,11 +461,18 @@
   $("notes-button").onclick = () => { $("notes-panel").hidden = !$("notes-panel").hidden; };
   $("notes-close").onclick = () => { $("notes-panel").hidden = true; };
 
+  function showWarning(text) {
+    $("warning").textContent = text || "";
+    $("warning").title = text || "";
+    $("warning").hidden = !text;
+  }
+
   function onNotice(text) {
     let msg;
     try { msg = JSON.parse(text); } catch (_) { return; }
     switch (msg.t) {
-      case "hello": fontFamilies = msg.fonts || {}; dirty = true; break;
+      case "hello": fontFamilies = msg.fonts || {}; dirty = true; showWarning(msg.warning); break;
+      case "warning": showWarning(msg.text); break;
       case "audio": onAudio(msg); break;
       case "ad": showAd(msg); break;
       case "purchase": showPurchase(msg); break;

@@ -5,12 +5,12 @@ namespace Meadowglass.Engine.Tests.Storage;
 /// <summary>A data folder the game cannot use: it plays on, says so once, and never overwrites what it could not read.</summary>
 public class UnwritableStoreTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mg-prefs-bad-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TestPaths.NewTempFolder("mg-prefs-bad");
     private string StorePath => Path.Combine(_dir, "prefs.json");
 
     public UnwritableStoreTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => TestPaths.DeleteFolder(_dir);
 
     private static int ErrorLines(Runtime rt, string fragment) =>
         rt.LogSink.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains(fragment, StringComparison.Ordinal));

@@ -45,6 +45,18 @@ public sealed class AppHost : IDisposable
     }
 
     /// <summary>
+    /// Runs the application once over <paramref name="dataPath"/> to give its profile what
+    /// <paramref name="profile"/> sets, saved as a player who closed the game; the next start finds it.
+    /// </summary>
+    public static void SaveProfile(string dataPath, Action<User> profile)
+    {
+        using var first = new AppHost(dataPath).Start();
+        profile(first.App.m_user);
+        first.App.m_user.Save(false);
+        first.Frames(1);
+    }
+
+    /// <summary>
     /// Starts the application and enters a level of a location from the loading board, with that
     /// location's background, as a level author plays it. A level text given stands in for the
     /// level's own file (a chest level at its first stage). Returns once the stock is dealt.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Services;
 
 namespace Meadowglass.Game.Tests.Core;
 
@@ -26,6 +27,13 @@ public sealed class HelperTests : IDisposable
     {
         Assert.Equal(hms, CommonFunctions.ConvertFloatToTimeHourMinitsSecondsStr(time));
         Assert.Equal(hm, CommonFunctions.ConvertFloatToTimeHourMinitsStr(time));
+    }
+
+    [Fact]
+    public void Today_s_date_flag_follows_the_device_clock_without_leading_zeros()
+    {
+        _rt.Runtime.Services.DeviceClock = new ManualDeviceClock(new DateTime(2019, 3, 7, 23, 59, 0, DateTimeKind.Local));
+        Assert.Equal("7_3_2019", CommonFunctions.BuildNowDateFlag());
     }
 
     [Theory]

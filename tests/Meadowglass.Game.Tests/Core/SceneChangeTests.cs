@@ -20,15 +20,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     /// <summary>A profile whose level 1 of location 1 is won, saved in the data folder.</summary>
-    private void SaveProfileWithFirstLevelWon()
-    {
-        var a = Open();
-        a.App.m_user.SetFlag("lr_1_1", "3");
-        a.App.m_user.Save(false);
-        a.Frames(1);
-        _app!.Dispose();
-        _app = null;
-    }
+    private void SaveProfileWithFirstLevelWon() => AppHost.SaveProfile(_data, u => u.SetFlag("lr_1_1", "3"));
 
     /// <summary>Plays from the loading board until the new board's start action has begun fading the screen in.</summary>
     private AppHost StartedOn(string scene)

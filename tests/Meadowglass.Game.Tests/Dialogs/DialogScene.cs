@@ -14,13 +14,7 @@ public sealed class DialogScene : IDisposable
 
     public DialogScene(bool onMap = false)
     {
-        if (onMap)
-        {
-            using var first = new AppHost(_data).Start();
-            first.App.m_user.SetFlag("lr_1_1", "3");
-            first.App.m_user.Save(false);
-            first.Frames(1);
-        }
+        if (onMap) AppHost.SaveProfile(_data, u => u.SetFlag("lr_1_1", "3"));
         Host = new AppHost(_data).Start();
         var scene = onMap ? "map" : "game";
         Host.Until(() => Host.Runtime.Scenes.CurrentScene == scene && Host.Board != null && !Host.App.IsTransfertTo(), 3f, scene);

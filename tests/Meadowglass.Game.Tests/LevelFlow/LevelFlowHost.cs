@@ -15,13 +15,7 @@ public sealed class LevelFlowHost : IDisposable
 
     private LevelFlowHost(Action<User>? profile, string scene)
     {
-        if (profile != null)
-        {
-            using var first = new AppHost(_data).Start();
-            profile(first.App.m_user);
-            first.App.m_user.Save(false);
-            first.Frames(1);
-        }
+        if (profile != null) AppHost.SaveProfile(_data, profile);
         App = new AppHost(_data).Start();
         App.Until(() => App.Runtime.Scenes.CurrentScene == scene && App.Board != null && App.Board.m_type != BoardType.LOADING_BOARD,
             4f, $"scene {scene}");

@@ -159,10 +159,30 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.NotNull(board.m_deck);
         Assert.Equal(stock, board.m_deck!.m_deckCardNames.Count);
         Assert.Equal(oldCards.Count, board.m_cards.Count);
-        Assert.Equal(1, Globals.gNeedBombCardsOnGameBoard);
         Assert.Equal("", h.Game.LoadingScene);
         Assert.Equal(1, h.User.GetIntFlag("level_los_row", 0));
         h.App.Until(() => board.m_cardsUnfoldfinished, 8f, "the new layout dealt");
+    }
+
+    [Fact(Skip = "The board does not place the pre-level jokers, bombs and rockets yet (issue 18); until it does, the chosen bomb is taken from the stock and never reaches the retried level.")]
+    public void The_retried_level_gets_the_booster_chosen_in_the_lost_dialog()
+    {
+        var h = Game(u =>
+        {
+            u.SetFlag("was_buy_5_card_tutor", "yes");
+            u.SetFlag("was_bomb_tutor", "yes");
+            u.SetFlag("booster_bomb", "3");
+        });
+        var board = h.GameBoard;
+        var d = h.OpenOutOfMoves();
+        h.Press(d.m_closeButton);
+        h.Seconds(4.5f);
+        h.Press(d.m_boosterBombBtn);
+        h.Press(d.m_playButton);
+        h.App.Until(() => board.m_cardsUnfoldfinished, 10f, "the new layout dealt");
+        // The board took the choice: the hand-off is empty and the bomb lies on a card.
+        Assert.Equal(0, Globals.gNeedBombCardsOnGameBoard);
+        Assert.Single(board.m_cards, c => c.m_attachedBombOrRocket?.m_name == "booster_bomb_fx");
     }
 
     [Fact]

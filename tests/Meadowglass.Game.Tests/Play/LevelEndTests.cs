@@ -169,6 +169,8 @@ public class ChestStageTests
         Assert.Equal(2, f.Board.m_cards.Count);
         f.Tap(second);
         Assert.Empty(f.Board.m_cards);
+        Assert.Equal(1, f.Board.m_levelChestId); // the board clears itself first
+        f.StepSeconds(2.5f);
         Assert.Equal(2, f.Board.m_levelChestId);
         Assert.False(f.Board.m_finalCaruselStarted);
     }

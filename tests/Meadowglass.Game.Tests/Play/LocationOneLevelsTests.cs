@@ -1,21 +1,20 @@
-using System.Text.Json;
-using Meadowglass.Tools;
-using Meadowglass.Tools.Board;
+using Meadowglass.Game.Tests.Core;
 
 namespace Meadowglass.Game.Tests.Play;
 
-/// <summary>The levels of location 1 as the board command builds and plays them.</summary>
+/// <summary>The levels of location 1 as a player enters them, laid out.</summary>
 public class LocationOneLevelsTests
 {
-    private static JsonElement Board(params string[] args)
+    private static (AppHost Host, GameBoard Board) Unfolded(int level)
     {
-        GameTestRuntime.ResetSharedState();
-        var output = new StringWriter();
-        Assert.Equal(0, BoardCommand.Execute(new Args(args.Concat(new[] { "--resources", GameTestRuntime.RepoResources })), output));
-        return JsonDocument.Parse(output.ToString()).RootElement;
+        var host = new AppHost();
+        var board = host.EnterLevel(1, level);
+        host.Until(() => board.m_cardsUnfoldfinished, 20f, $"level {level} unfolded");
+        return (host, board);
     }
 
-    private static bool Follows(string a, string b) =>
+    /// <summary>Whether card id <paramref name="b"/> may go on card id <paramref name="a"/>.</summary>
+    internal static bool Follows(string a, string b) =>
         CommonFunctions.IsNearCardsNames(CommonFunctions.GetCardNameByNameAndSuit(a), CommonFunctions.GetCardNameByNameAndSuit(b),
             CommonFunctions.GetCardSuitByNameAndSuit(a), CommonFunctions.GetCardSuitByNameAndSuit(b));
 
@@ -25,27 +24,25 @@ public class LocationOneLevelsTests
     [MemberData(nameof(Levels))]
     public void Every_level_and_the_chest_builds_with_its_stock_and_grows_in_size(int level)
     {
-        var d = Board("--location", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--actions", "wait 0");
-        var cards = d.GetProperty("cards").GetArrayLength();
-        Assert.InRange(cards, 10, 41);
-        Assert.Equal(15, d.GetProperty("stock").GetArrayLength());
-        Assert.Equal(3, d.GetProperty("starThresholds").GetArrayLength());
+        var (host, board) = Unfolded(level);
+        using var _ = host;
+        Assert.InRange(board.m_cards.Count, 10, 41);
+        Assert.Equal(15, board.m_deck!.m_deckCardNames.Count);
+        Assert.Equal(3, board.m_starsPanel!.m_starScores.Count);
         if (level == 21)
         {
-            Assert.Equal(1, d.GetProperty("chestStage").GetInt32());
-            Assert.Contains(d.GetProperty("cards").EnumerateArray(), c => c.GetProperty("obstacle") is { ValueKind: JsonValueKind.Object } o
-                && o.GetProperty("kind").GetString() == "key_card");
+            Assert.Equal(1, board.m_levelChestId);
+            Assert.Contains(board.m_cards, c => c.m_attachedLocker?.m_name == "key_card");
         }
     }
 
     [Fact]
     public void Level_one_starts_with_exactly_two_playable_cards_and_a_card_for_its_scripted_nine()
     {
-        var start = Board("--location", "1", "--level", "1", "--actions", "wait 0");
-        var first = start.GetProperty("wasteTop").GetString()!;
-        var open = start.GetProperty("cards").EnumerateArray()
-            .Where(c => !c.GetProperty("covered").GetBoolean() && c.GetProperty("faceUp").GetBoolean())
-            .Select(c => c.GetProperty("id").GetString()!).ToList();
+        var (host, board) = Unfolded(1);
+        using var _ = host;
+        var first = board.m_deck!.m_upperCardNameAnSuit;
+        var open = board.m_cards.Where(c => board.IsUpperCard(c, null) && c.m_opened).Select(c => c.NameAndSuit).ToList();
         Assert.Equal(2, open.Count(id => Follows(id, first)));
         Assert.Contains(open, id => Follows(id, "9_clubs"));
     }
@@ -53,33 +50,11 @@ public class LocationOneLevelsTests
     [Fact]
     public void Later_levels_are_larger_than_the_first_ones()
     {
-        int Size(int level) => Board("--location", "1", "--level", level.ToString(CultureInfo.InvariantCulture)).GetProperty("cards").GetArrayLength();
+        static int Size(int level)
+        {
+            using var host = new AppHost();
+            return host.EnterLevel(1, level).m_cards.Count;
+        }
         Assert.True(Size(1) + Size(2) < Size(19) + Size(20));
-    }
-
-    [Fact]
-    public void Actions_play_the_level_and_the_output_adds_the_state_of_play()
-    {
-        var start = Board("--location", "1", "--level", "2", "--actions", "wait 0");
-        var first = start.GetProperty("cards").EnumerateArray().Select((c, i) => (c, i))
-            .First(p => !p.c.GetProperty("covered").GetBoolean() && Follows(p.c.GetProperty("id").GetString()!, start.GetProperty("wasteTop").GetString()!)).i;
-        var d = Board("--location", "1", "--level", "2", "--actions", $"card {first}; draw; wait 0.5");
-        Assert.Equal(10, d.GetProperty("score").GetInt32());
-        Assert.Equal(0, d.GetProperty("combo").GetInt32());
-        Assert.Equal(0, d.GetProperty("starsReached").GetInt32());
-        Assert.Equal(start.GetProperty("cards").GetArrayLength() - 1, d.GetProperty("cards").GetArrayLength());
-        Assert.Equal(14, d.GetProperty("stock").GetArrayLength());
-    }
-
-    [Theory]
-    [InlineData("tap 10,20; card 3; draw; wait 1.5", 4, "")]
-    [InlineData("draw; jump; card x; wait -1; tap 5", 1, "jump")]
-    public void Actions_read_in_order_and_a_step_that_does_not_read_is_reported(string text, int count, string reported)
-    {
-        var errors = new StringWriter();
-        var actions = BoardActions.Parse(text, errors);
-        Assert.Equal(count, actions.Count);
-        if (reported.Length > 0) Assert.Contains(reported, errors.ToString());
-        else Assert.Equal("", errors.ToString());
     }
 }

@@ -9,16 +9,14 @@ public class PlayLevelTests
     private static (AppHost Host, string Data) EnterLevel(int level, Action<User>? profile = null)
     {
         var data = TestPaths.NewTempFolder("mg-play-tests");
-        using (var first = new AppHost(data).Start())
+        AppHost.SaveProfile(data, u =>
         {
-            first.App.m_user.SetFlag("lr_1_1", "3");
+            u.SetFlag("lr_1_1", "3");
             // The first-combo and undo tutorials belong to the tutorial; this play does not stop for them.
-            first.App.m_user.SetFlag("was_combo_tutor", "yes");
-            first.App.m_user.SetFlag("was_undo_tutor", "yes");
-            profile?.Invoke(first.App.m_user);
-            first.App.m_user.Save(false);
-            first.Frames(1);
-        }
+            u.SetFlag("was_combo_tutor", "yes");
+            u.SetFlag("was_undo_tutor", "yes");
+            profile?.Invoke(u);
+        });
         var host = new AppHost(data).Start();
         host.Until(() => host.Board is MapBoard, 6f, "the map");
         host.Seconds(1f);

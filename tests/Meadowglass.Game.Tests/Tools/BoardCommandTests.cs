@@ -65,4 +65,30 @@ public sealed class BoardCommandTests
         Assert.Equal(forced, d.GetProperty("forcedFirstWasteCard").GetString());
         Assert.StartsWith(forced.Contains('_') ? forced : forced + "_", d.GetProperty("wasteTop").GetString());
     }
+
+    [Fact]
+    public void Actions_play_the_level_and_the_output_adds_the_state_of_play()
+    {
+        var start = Run("--location", "1", "--level", "2", "--actions", "wait 0");
+        var first = start.GetProperty("cards").EnumerateArray().Select((c, i) => (c, i))
+            .First(p => !p.c.GetProperty("covered").GetBoolean() && Play.LocationOneLevelsTests.Follows(p.c.GetProperty("id").GetString()!, start.GetProperty("wasteTop").GetString()!)).i;
+        var d = Run("--location", "1", "--level", "2", "--actions", $"card {first}; draw; wait 0.5");
+        Assert.Equal(10, d.GetProperty("score").GetInt32());
+        Assert.Equal(0, d.GetProperty("combo").GetInt32());
+        Assert.Equal(0, d.GetProperty("starsReached").GetInt32());
+        Assert.Equal(start.GetProperty("cards").GetArrayLength() - 1, d.GetProperty("cards").GetArrayLength());
+        Assert.Equal(14, d.GetProperty("stock").GetArrayLength());
+    }
+
+    [Theory]
+    [InlineData("tap 10,20; card 3; draw; wait 1.5", 4, "")]
+    [InlineData("draw; jump; card x; wait -1; tap 5", 1, "jump")]
+    public void Actions_read_in_order_and_a_step_that_does_not_read_is_reported(string text, int count, string reported)
+    {
+        var errors = new StringWriter();
+        var actions = BoardActions.Parse(text, errors);
+        Assert.Equal(count, actions.Count);
+        if (reported.Length > 0) Assert.Contains(reported, errors.ToString());
+        else Assert.Equal("", errors.ToString());
+    }
 }

@@ -1,0 +1,29 @@
+namespace Meadowglass.Game;
+
+// What the board's undo asks of the obstacles: barrels count back up (CheckExplodingBarrel with +1),
+// a bear gives back the wishes of the undone card, obstacles covered again are told, and the per-move
+// changes run backwards (ChangeForgeCardOpenClosedState with true). The undo records keep what the
+// move did to the obstacles: the card a bear took and the butterfly that left with its card.
+public partial class GameBoard
+{
+    /// <summary>Every bear still on the board opens the wishes that the card with this id ticked.</summary>
+    public void TryMakeBearUndoAction(string cardNameAndSuit)
+    {
+        foreach (var bear in GetAllCardLockersByName("bear", false))
+            if (!bear.m_shouldBeDeleted) bear.TryMakeBearUndoAction(cardNameAndSuit);
+    }
+
+    /// <summary>After an undone card has landed: obstacles uncovered once and covered again are told.</summary>
+    public void CloseLockersAfterUndo()
+    {
+        foreach (var l in m_cardLockers.ToList())
+            if (!l.m_shouldBeDeleted && !l.m_lockerDeleteEffectShedulled && !l.m_lockerDeleteEffectStarted
+                && l.m_wasFirstTimeUpper && !IsUpperCardLocker(l)) l.WasClosedAfterUndo();
+    }
+
+    // Hook: the move's undo record keeps the id (m_wasBearAction) once undo records exist.
+    private void BearTookCard(string cardNameAndSuit) { }
+
+    // Hook: the move's undo record keeps the butterfly (m_cardFlyToDeckWithAttachedLocker) once undo records exist.
+    private void ButterflyLeftWithCard(CardsLocker butterfly) { }
+}

@@ -1,0 +1,246 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Tweening;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game;
+
+// How an obstacle comes in when the dealt cards have landed, its looped sound from the end of the
+// opening, the idle variants of some kinds and the grey of its image.
+public partial class CardsLocker
+{
+    public const float AppearFadeTime = 0.45f;
+
+    /// <summary>The dealt cards have landed: the obstacle appears with its kind's trigger, delay and fade.</summary>
+    public void AllCardsEndFlyOnStartBoard(string forceTriggerName, float forceDelay)
+    {
+        var group = Owner.GetComponent<CanvasGroup>();
+        if (m_hided)
+        {
+            if (m_name == "broom_leaf_remover" && group != null) group.Alpha = 1f;
+            return;
+        }
+        var (trigger, delay, fade) = PlanAppearance(forceTriggerName, forceDelay);
+        if (trigger != null)
+        {
+            if (delay > 0f) Tween.DelayedCall(delay, () => SetAnimTrigger(trigger)).SetTarget(this);
+            else if (delay < 0f) Tween.DelayedCall(0f, () => SetAnimTrigger(trigger)).SetTarget(this);
+            else SetAnimTrigger(trigger);
+        }
+        if (group != null)
+        {
+            if (fade)
+            {
+                group.Alpha = 0f;
+                Tween.Fade(group, 1f, AppearFadeTime).SetTarget(Owner);
+            }
+            else group.Alpha = 1f;
+        }
+        CommonFunctions.PlayAllParticleSystems(Owner);
+        AppearKindExtras();
+    }
+
+    /// <summary>The kind's appearance trigger (null: none), its delay (below 0: the next frame) and whether it fades in.</summary>
+    public (string? Trigger, float Delay, bool Fade) PlanAppearance(string forceTriggerName, float forceDelay)
+    {
+        var board = m_gameBoard;
+        int IndexOfKind() => board?.GetCardLockerIndexInList(this, m_name) ?? 0;
+        var h = m_health.ToString(Globals.gTryParseCulture);
+        switch (m_name)
+        {
+            case "liana":
+            case "bear":
+            case "fruit_basket":
+            case "iceberg_1":
+            case "iceberg_2":
+            case "iceberg_3":
+            case "lighthouse":
+            case "lighthouse_fog":
+            case "horn":
+            case "ice_card":
+            case "runa":
+            case "float_fishing":
+            case "flower":
+            case "snow_card":
+            case "lava_card":
+            case "wineskin":
+            case "swamp_mushroom":
+            case "stone_card":
+                return ("appearing", 0f, false);
+            case "butterfly_blue":
+            case "butterfly_red":
+                return ("appearing", 0.2f, false);
+            case "crab":
+                return ("appearing", 0.8f + 0.15f * IndexOfKind(), false);
+            case "up_down_card":
+                return (m_health < 1 ? "appearing_down" : "appearing_up", 0f, false);
+            case "fish_fishing":
+                return ("move", 0.5f, false);
+            case "exploding_barrel":
+                return ("appearing", 1.1f, false);
+            case "peacock":
+                return ("stay_hided_small_collider", 0f, false);
+            case "swamp_slug":
+            case "cards_tree":
+            case "holder_card":
+                return ("appearing", 0f, true);
+            case "key_card":
+                return (null, 0f, false);
+            case "portal":
+            case "flower_bee_card":
+                return ("appearing", 0.5f, false);
+            case "swamp_card":
+            case "candle_card":
+            case "spices_card":
+            {
+                var d = Rng.Range(0f, 0.9f);
+                if (m_attachedCard != null && board != null && board.IsUpperCard(m_attachedCard, null)) d += 0.6f;
+                return ("appearing", d, false);
+            }
+            case "leaf_card":
+                return (Rng.Range(0, 100) > 50 ? "appearing2" : "appearing", -1f, true);
+            case "crystal":
+                return ("appearing", 0.7f * IndexOfKind(), false);
+            case "coral":
+                return (m_health == 2 ? "appearing_big" : "appearing", 0f, false);
+            case "lizzard":
+                return (m_health == 2 ? "appearing_small" : "appearing", 0f, false);
+            case "geyser":
+                return ("appearing", -1f, false);
+            case "geyser_stone":
+            case "forge_card":
+                return ("appearing", 0.4f + 0.15f * IndexOfKind(), false);
+            case "rose_card":
+                return (m_additionalLockerParam + "_appearing_" + h, 0.1f, false);
+            case "file":
+                return ("appearing", 0.1f, false);
+            case "mirror":
+                return m_attachedCard != null && board != null && !board.IsUpperCard(m_attachedCard, null)
+                    ? ("appearing", 1.1f, false)
+                    : (null, 0f, false);
+            case "iron_grid":
+                return (forceTriggerName.Length > 0 ? forceTriggerName : "appearing", forceDelay > 0f ? forceDelay : 0.1f, false);
+            case "add_cards":
+                return ("appearing_" + h, 0.1f + 0.3f * IndexOfKind(), true);
+            default:
+                return (null, 0f, true);
+        }
+    }
+
+    /// <summary>What some kinds do besides their trigger when they appear.</summary>
+    private void AppearKindExtras()
+    {
+        var board = m_gameBoard;
+        switch (m_name)
+        {
+            case "liana":
+                SoundsManager.Instance?.PlaySound("liana_appearing");
+                break;
+            case "peacock":
+                Tween.DelayedCall(0.8f, () => SetAnimTrigger("appearing")).SetTarget(this);
+                break;
+            case "stone_card":
+                if (Owner.FindChild("stones_particles_show") is { } show)
+                {
+                    show.SetActive(true);
+                    CommonFunctions.PlayAllParticleSystems(show);
+                }
+                break;
+            case "geyser":
+                Tween.DelayedCall(1f, () => SetAnimTrigger("stay_health_" + m_health.ToString(Globals.gTryParseCulture))).SetTarget(this);
+                Tween.DelayedCall(1.5f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);
+                break;
+            case "add_cards":
+                m_notAvailableCardLockerColor = 200f / 255f;
+                SetLockerImageColor(Globals.gNotAvailableCardColor, false);
+                break;
+        }
+    }
+
+    /// <summary>The end of the level's opening: the waterfall and the geyser start their loops.</summary>
+    public void CardsUnfoldingOnStartFinished()
+    {
+        var sound = m_name switch
+        {
+            "waterfall_card_locker" => "waterfall",
+            "geyser" => m_health < 3 ? "geyser_1_2" : "geyser_3_4",
+            _ => null,
+        };
+        if (sound != null) StartLoopedSound(sound);
+    }
+
+    /// <summary>The name of the loop that plays now, for tests and tools; empty when none.</summary>
+    public string m_lockerLoopedSoundName = "";
+
+    private void StartLoopedSound(string sound)
+    {
+        var sounds = SoundsManager.Instance;
+        m_lockerLoopedEffect = sounds?.PlaySound(sound, 0f, true);
+        m_lockerLoopedSoundName = sound;
+        if (m_lockerLoopedEffect != null) sounds?.SmoothPlaySound(m_lockerLoopedEffect, 1f);
+    }
+
+    /// <summary>The old loop fades out over 1 s and the new one fades in.</summary>
+    private void ChangeLoopedSound(string sound)
+    {
+        StopLockerLoopedSound();
+        StartLoopedSound(sound);
+    }
+
+    public void StopLockerLoopedSound()
+    {
+        m_lockerLoopedSoundName = "";
+        if (m_lockerLoopedEffect == null) return;
+        SoundsManager.Instance?.SmoothStopSound(m_lockerLoopedEffect, 1f);
+        m_lockerLoopedEffect = null;
+    }
+
+    /// <summary>Animation hook at the end of an idle cycle: the scarab, the bear and the peacock vary their idle.</summary>
+    public void CardsLockerStayAnimFinished()
+    {
+        if (m_lockerDeleteEffectStarted || GameBoard.GetDialogsCount(false) > 0) return;
+        switch (m_name)
+        {
+            case "scarab_lava_card_remover":
+                m_prevStayAnimTrigger = Rng.Range(0, 100) < 51 ? "stay_1" : "stay";
+                SetAnimTrigger(m_prevStayAnimTrigger);
+                break;
+            case "bear":
+            {
+                var choice = "";
+                do
+                {
+                    var r = Rng.Range(0, 100);
+                    choice = r switch { < 20 => "stay_1", < 40 => "stay_2", < 60 => "stay_3", < 80 => "stay_4", _ => choice };
+                } while (choice.Length > 0 && choice == m_prevStayAnimTrigger);
+                if (choice.Length == 0) return;
+                SetAnimTrigger(choice);
+                m_prevStayAnimTrigger = choice;
+                break;
+            }
+            case "peacock":
+                var low = Rng.Range(0, 100) < 51;
+                SetAnimTrigger(m_wasFirstTimeUpper ? (low ? "stay_opened_1" : "stay_opened") : (low ? "stay_1" : "stay"));
+                break;
+        }
+    }
+
+    /// <summary>The grey level of the obstacle's image, at once or over 0.5 s; a blocked card's obstacle may use its own grey.</summary>
+    public void SetLockerImageColor(float color, bool smooth)
+    {
+        var image = m_imageObj?.GetComponent<Image>();
+        if (image == null || color == m_lockerImageColor) return;
+        if (color == Globals.gNotAvailableCardColor && m_notAvailableCardLockerColor > 0f) color = m_notAvailableCardLockerColor;
+        m_changeLockerColorTween?.Kill();
+        m_changeLockerColorTween = null;
+        var from = m_lockerImageColor;
+        m_lockerImageColor = color;
+        if (!smooth)
+        {
+            image.Color = new Color(color, color, color, 1f);
+            return;
+        }
+        m_changeLockerColorTween = Tween.Value(from, color, 0.5f, v => image.Color = new Color(v, v, v, 1f))
+            .SetTarget(this)
+            .OnComplete(() => m_changeLockerColorTween = null);
+    }
+}

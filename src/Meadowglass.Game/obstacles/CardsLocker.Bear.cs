@@ -1,0 +1,31 @@
+using System.Numerics;
+using Meadowglass.Engine;
+
+namespace Meadowglass.Game;
+
+// The bear's wish panel under it.
+public partial class CardsLocker
+{
+    public const string BearTaskTemplate = "Prefabs/GameBoard/bear_task_";
+
+    /// <summary>The board hands the bear its drawn wishes; the panel shows them under the bear.</summary>
+    public void CreateBearTaskIfNeed(List<BearTaskInfo> cardsSuitAndNames)
+    {
+        if (m_name != "bear") return;
+        CommonFunctions.myassert(cardsSuitAndNames.Count == m_health,
+            $"The bear of health {m_health} got {cardsSuitAndNames.Count} wishes");
+        var template = GameResources.LoadTemplate(BearTaskTemplate + m_health.ToString(Globals.gTryParseCulture));
+        if (template == null)
+        {
+            CommonFunctions.myassert(false, $"No bear panel for health {m_health}");
+            return;
+        }
+        var panel = SceneObject.Instantiate(template, Owner);
+        panel.LocalPosition = new Vector3(0f, -100f, 0f);
+        panel.LocalScale = Vector3.One;
+        var task = new BearTask();
+        task.Init(panel, cardsSuitAndNames, m_gameBoard);
+        m_bearTask = task;
+        panel.GetComponent<Meadowglass.Engine.Animation.Animator>()?.SetTrigger("appearing");
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.Tweening;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game;
+
+// How an obstacle answers what happens on the board: a card taken, a hit, its first uncovering, a
+// barrel's turn, an up/down card's step, a reveal, a flashlight lit, lava stones, added cards and
+// the bee's idle events.
+public partial class CardsLocker
+{
+    /// <summary>A card left the layout; true when this rose or bear took it.</summary>
+    public bool CardWasRemovedFromBoardByPlayerAction(string rank, string suit)
+    {
+        switch (m_name)
+        {
+            case "rose_card":
+            {
+                var match = (m_additionalLockerParam == "red" && CommonFunctions.IsRedSuit(suit))
+                            || (m_additionalLockerParam == "black" && CommonFunctions.IsBlackSuit(suit));
+                if (!match) return false;
+                m_health--;
+                if (m_health <= 0)
+                {
+                    if (m_attachedCard != null) m_gameBoard?.RemoveLockerFromCard(m_attachedCard);
+                    else StartLockerDeleteEffect(0f, 0f, "");
+                }
+                else SetAnimTrigger(m_additionalLockerParam + "_damage_to_" + m_health.ToString(Globals.gTryParseCulture));
+                return true;
+            }
+            case "bear":
+                if (m_bearTask == null || !m_bearTask.WasClickOnRightCard(rank, suit)) return false;
+                m_health--;
+                if (m_bearTask.IsTaskCompleted()) StartLockerDeleteEffect(0f, 0f, "");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>One hit; true when it destroyed the obstacle (the caller then starts its removal).</summary>
+    public bool Damage()
+    {
+        switch (m_name)
+        {
+            case "liana":
+                SoundsManager.Instance?.PlaySound("liana_sword_action", 1f);
+                m_health--;
+                SetAnimTrigger(m_health switch { 2 => "remove1", 1 => "remove2", _ => "remove3" });
+                return m_health <= 0;
+            case "wineskin":
+                m_health--;
+                return m_health <= 0;
+            case "cards_tree":
+            {
+                var old = m_health;
+                m_health--;
+                if (m_health <= 0)
+                {
+                    SetAnimTrigger("damage_3");
+                    m_health = 0;
+                    return true;
+                }
+                if (old == 3) SetAnimTrigger("damage_1");
+                else if (old == 2) SetAnimTrigger("damage_2");
+                return false;
+            }
+            case "lizzard":
+                if (m_health == 1) SetAnimTrigger("remove1");
+                return m_health <= 0;
+            case "flower":
+                SetAnimTrigger("remove1");
+                return m_health <= 0;
+            case "coral":
+                if (m_health == 1) SetAnimTrigger("damage");
+                return false;
+            case "geyser":
+                SetAnimTrigger("stay_health_" + m_health.ToString(Globals.gTryParseCulture));
+                var board = m_gameBoard;
+                Tween.DelayedCall(1.6f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);
+                if (m_health == 2) ChangeLoopedSound("geyser_1_2");
+                return false;
+            default:
+                CommonFunctions.myassert(false, $"'{m_name}' takes no hits");
+                return false;
+        }
+    }
+
+    /// <summary>The first time the board finds the obstacle uncovered.</summary>
+    public void MakeLockerFirstTimeUpperAction()
+    {
+        var board = m_gameBoard;
+        switch (m_name)
+        {
+            case "runa":
+            case "portal":
+                SetAnimTrigger("active");
+                break;
+            case "swamp_mushroom":
+                SetAnimTrigger("action");
+                break;
+            case "peacock":
+                if (m_shouldBeDeleted) break;
+                SetAnimTrigger("open");
+                Tween.DelayedCall(1.2f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);
+                break;
+            case "add_cards":
+            case "crystal_hammer":
+            case "horn":
+            case "peacock_hammer":
+                StartLockerDeleteEffect(0f, 0f, "");
+                break;
+            case "crystal":
+                if (m_health == 0) StartLockerDeleteEffect(0f, 0f, "");
+                break;
+            case "exploding_barrel":
+                SetAnimTrigger("open_action");
+                var user = Globals.gGameApp?.m_user;
+                if (user != null && user.GetFlag("was_expl_barrel_tutor_2") != "yes")
+                {
+                    user.SetFlag("was_expl_barrel_tutor_2", "yes");
+                    Tween.DelayedCall(1.1f, () => Globals.gGameApp?.CreateTutorialDialog("barrel_tutor_2", 0f)).SetTarget(board);
+                    board?.SetIgnoreInputTime(1f);
+                }
+                break;
+            case "broom_leaf_remover":
+                board?.WasOpenedBroomLeafRemover(this);
+                break;
+            case "lizzard_food":
+                board?.WasOpenedLizzardFood(this);
+                break;
+        }
+        m_needPlaySoundAfterFirstOpen = true;
+    }
+
+    /// <summary>After a move (−1) or an undo (+1); the board has already changed the health.</summary>
+    public void MakeExplodingBarrelActionAfterTurn(int healthDirection)
+    {
+        if (m_name != "exploding_barrel" || m_health < 0) return;
+        var h = m_health.ToString(Globals.gTryParseCulture);
+        if (m_health > 0)
+        {
+            SetAnimTrigger((healthDirection == 1 ? "undo_" : "stay_") + h);
+            return;
+        }
+        SetAnimTrigger("explosion");
+        m_gameBoard?.MakeExplodingBarrelAction(this);
+    }
+
+    /// <summary>The carried card steps one rank in the direction of the health's sign, the other way on undo.</summary>
+    public void MakeUpDownCardLockerAction(bool fromUndo)
+    {
+        var card = m_attachedCard;
+        if (card == null || card.m_name == CommonFunctions.JokerRank)
+        {
+            CommonFunctions.myassert(false, "An up/down obstacle without a card, or on a joker");
+            return;
+        }
+        var next = CommonFunctions.GetUpDownCardLockerNextCardName(m_health * (fromUndo ? -1 : 1), card.m_name);
+        card.SmoothChangeNameAndSuit(next + "_" + card.m_suit);
+    }
+
+    /// <summary>Animation hook at the end of each idle cycle of an up/down card: a glint now and then.</summary>
+    public void StartUpDownCardBlickIfNeed()
+    {
+        m_upDownStayBlinkId++;
+        if (m_upDownStayBlinkId < 3) return;
+        if (m_upDownStayBlinkId == 3 && Rng.Range(0, 100) > 50) return;
+        m_upDownStayBlinkId = 0;
+        var mask = Owner.Find("image/mask");
+        var blik = mask?.FindChild("blik");
+        if (mask == null || blik == null) return;
+        mask.SetActive(true);
+        blik.LocalPosition = new Vector3(-32f, 55f, 0f);
+        Tween.MoveLocal(blik, new Vector3(32f, -55f, 0f), 0.9f).SetTarget(blik).OnComplete(() => { if (mask.IsAlive) mask.SetActive(false); });
+    }
+
+    /// <summary>Shows a hidden obstacle; false when it is gone, leaving or not hidden.</summary>
+    public bool UnhideByShowCardsBooster(bool playSound)
+    {
+        if (m_shouldBeDeleted || m_lockerDeleteEffectStarted || !m_hided) return false;
+        m_hided = false;
+        switch (m_name)
+        {
+            case "phoenix_snowcard_remover":
+            case "broom_leaf_remover":
+            case "lizzard_food":
+            case "coral_fish":
+            case "crystal_hammer":
+            case "peacock_hammer":
+                SetAnimTrigger("unhide");
+                break;
+            case "iceberg_remover":
+                SetAnimTrigger("appearing");
+                CommonFunctions.PlayAllParticleSystems(Owner);
+                break;
+        }
+        if (Owner.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = 0f;
+            Tween.Fade(group, 1f, 0.5f).SetTarget(Owner);
+        }
+        if (playSound) SoundsManager.Instance?.PlaySound("holder_card_falling");
+        return true;
+    }
+
+    /// <summary>A flashlight lights once.</summary>
+    public void ActivateLockerVisual()
+    {
+        if (m_activated) return;
+        m_activated = true;
+        SetAnimTrigger("fired");
+    }
+
+    /// <summary>The scarab clears this lava card: its five stones fly into the scarab's head.</summary>
+    public void StartFlyLavaStonesToScarab(SceneObject scarab)
+    {
+        if (m_name != "lava_card")
+        {
+            CommonFunctions.myassert(false, $"'{m_name}' has no lava stones");
+            return;
+        }
+        if (Owner.GetComponent<Animator>() is { } animator) animator.Enabled = false;
+        var head = scarab.Find("scarab/torso_root/head") ?? scarab;
+        for (var i = 1; i <= 5; i++)
+        {
+            var stone = Owner.FindChild("stone_" + i.ToString(Globals.gTryParseCulture));
+            if (stone == null) continue;
+            var d = Rng.Range(0f, 0.7f);
+            var path = CommonFunctions.BuildFlyCurve(stone.Position, head.Position, Rng.Range(0, 100) < 51 ? 90f : -90f, 1f, 2f);
+            Tween.Path(stone, path, 1f).SetDelay(d).SetEase(Ease.InOutCubic).SetTarget(stone);
+            Tween.Scale(stone, new Vector3(0.5f, 0.5f, 1f), 1f).SetDelay(d).SetTarget(stone);
+        }
+    }
+
+    /// <summary>Animation hook of the "add_cards" removal: one card leaves for the stock.</summary>
+    public void MakeAddCardLockerAction(int countNow)
+    {
+        var obj = CreateAddCardFlyCardObj();
+        m_gameBoard?.StartFlyAdditionalCardFromAddCardLockerToDeck(obj);
+    }
+
+    public SceneObject CreateAddCardFlyCardObj()
+    {
+        var obj = new SceneObject("add_card_from_locker");
+        var image = obj.AddComponent<Image>();
+        image.Sprite = Globals.gGameApp?.GetCarImageByNameAndSuit(GameDeck.ClosedImage);
+        image.SetNativeSize();
+        image.RaycastTarget = false;
+        image.Color = new Color(1f, 1f, 1f, 0f);
+        Tween.Fade(image, 1f, 0.5f).SetTarget(obj);
+        obj.SetParent(Owner, false);
+        obj.LocalPosition = Vector3.Zero;
+        obj.LocalScale = new Vector3(0.1f, 0.1f, 1f);
+        obj.LocalAngle = Rng.Range(-35f, 35f);
+        return obj;
+    }
+
+    /// <summary>Animation hook of the bee's idle: now and then another idle.</summary>
+    public void FlowerBeeStayFinished()
+    {
+        if (m_lockerDeleteEffectStarted) return;
+        var r = Rng.Range(0, 90);
+        if (r < 30) return;
+        SetAnimTrigger(r < 60 ? "stay" : "stay1");
+    }
+
+    public void PlayFlowerBeeIdleSound() =>
+        SoundsManager.Instance?.PlaySound(Rng.Range(0, 100) <= 50 ? "flower_bee_idle1" : "flower_bee_idle");
+}

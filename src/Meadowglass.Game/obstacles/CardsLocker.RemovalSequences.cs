@@ -1,0 +1,66 @@
+using Meadowglass.Engine.Tweening;
+
+namespace Meadowglass.Game;
+
+// The kinds' own removal sequences, one entry per group. A kind whose sequence is not written yet
+// leaves without one (marked, faded, hidden), so that its cards open and the level goes on.
+public partial class CardsLocker
+{
+    /// <summary>Covers and obstacles bound to a card.</summary>
+    private void StartCoverRemovalSequence(LockerRemovalContext ctx)
+    {
+        switch (m_name)
+        {
+            case "flower_bee_card":
+                StartFlowerBeeRemoval();
+                return;
+            case "cards_tree":
+                StartCardsTreeRemoval();
+                return;
+            case "exploding_barrel" when m_skipDeleteEffect:
+                // The board flies the exploded barrel into the stock itself: it is only lifted and marked.
+                if (m_gameBoard != null) Owner.SiblingIndex = m_gameBoard.GetDeckSybling() + 1;
+                MarkForDeletion();
+                return;
+            default:
+                LeaveWithoutOwnSequence(ctx);
+                return;
+        }
+    }
+
+    /// <summary>Obstacles that stand free on the layout.</summary>
+    private void StartFreeRemovalSequence(LockerRemovalContext ctx) => LeaveWithoutOwnSequence(ctx);
+
+    /// <summary>Tools, removers and movers.</summary>
+    private void StartToolRemovalSequence(LockerRemovalContext ctx) => LeaveWithoutOwnSequence(ctx);
+
+    /// <summary>The pre-level bomb and rocket.</summary>
+    private void StartBoosterRemovalSequence(LockerRemovalContext ctx) => LeaveWithoutOwnSequence(ctx);
+
+    /// <summary>The tree is hidden but stays listed, unmarked; the cards it carried are free and open.</summary>
+    private void StartCardsTreeRemoval()
+    {
+        var board = m_gameBoard;
+        Tween.DelayedCall(1.2f, () =>
+        {
+            HideLockerObject();
+            m_shouldBeDeleted = false;
+            foreach (var card in m_cardsTreeAttachedCards ?? new List<Card>())
+                if (card.IsAlive && ReferenceEquals(card.m_attachedLocker, this)) card.RemoveAttachedLocker();
+            board?.OpenUpperCards(true, true, false);
+        }).SetTarget(this);
+    }
+
+    /// <summary>The cleared bee takes off: at health 0 it is a mover to its flower, neither marked nor hidden here.</summary>
+    private void StartFlowerBeeRemoval()
+    {
+        if (m_health < 1) return;
+        if (Owner.GetComponent<Meadowglass.Engine.Animation.Animator>() is { } animator) animator.Speed = 1f;
+        SetAnimTrigger("remove");
+        Tween.DelayedCall(1.2f, () =>
+        {
+            m_health = 0;
+            m_gameBoard?.CheckIfLockerShouldStartMoveToOtherLocker();
+        }).SetTarget(this);
+    }
+}

@@ -1,0 +1,149 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Play;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>How obstacles come in after the deal, their loops and idle variants, and the grey of their image.</summary>
+public class AppearanceTests
+{
+    private static Image GiveImage(CardsLocker locker)
+    {
+        var image = new SceneObject("image");
+        image.SetParent(locker.Owner, false);
+        locker.m_imageObj = image;
+        return image.AddComponent<Image>();
+    }
+
+    [Theory]
+    [InlineData("crab", 3, new[] { 0.8f, 0.95f, 1.1f })]
+    [InlineData("geyser_stone", 3, new[] { 0.4f, 0.55f, 0.7f })]
+    [InlineData("crystal", 2, new[] { 0f, 0.7f })]
+    public void Obstacles_of_one_kind_come_in_one_after_another_in_list_order(string kind, int count, float[] delays)
+    {
+        using var f = new BoardFixture();
+        var lockers = Enumerable.Range(0, count).Select(i => f.AddLocker(kind, 300 * i, 0)).ToList();
+        Assert.Equal(delays, lockers.Select(l => l.PlanAppearance("", 0f).Delay).Select(d => MathF.Round(d, 3)));
+    }
+
+    [Theory]
+    [InlineData("rose_card", 3, "red", "red_appearing_3", false)]
+    [InlineData("add_cards", 2, "", "appearing_2", true)]
+    [InlineData("up_down_card", -2, "", "appearing_down", false)]
+    [InlineData("coral", 2, "", "appearing_big", false)]
+    [InlineData("lizzard", 2, "", "appearing_small", false)]
+    [InlineData("holder_card", 1, "", "appearing", true)]
+    [InlineData("key_card", 1, "", null, false)]
+    public void Each_kind_appears_with_its_own_trigger_and_some_fade_in(string kind, int health, string param, string? trigger, bool fade)
+    {
+        using var f = new BoardFixture();
+        var l = f.AddLocker(kind, 0, 0);
+        l.m_health = health;
+        l.m_additionalLockerParam = param;
+        var plan = l.PlanAppearance("", 0f);
+        Assert.Equal((trigger, fade), (plan.Trigger, plan.Fade));
+    }
+
+    [Fact]
+    public void A_hidden_remover_stays_invisible_but_a_hidden_broom_shows_at_once()
+    {
+        using var f = new BoardFixture();
+        var fish = f.AddLocker("coral_fish", 0, 0);
+        var broom = f.AddLocker("broom_leaf_remover", 300, 0);
+        foreach (var l in new[] { fish, broom })
+        {
+            l.m_hided = true;
+            l.Owner.AddComponent<CanvasGroup>().Alpha = 0f;
+            l.AllCardsEndFlyOnStartBoard("", 0f);
+        }
+        Assert.Equal(0f, fish.Owner.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(1f, broom.Owner.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Empty(fish.m_firedTriggers);
+    }
+
+    [Fact]
+    public void A_card_dispenser_stays_at_its_own_grey_when_its_card_would_take_the_board_grey()
+    {
+        using var f = new BoardFixture();
+        var dispenser = f.AddLocker("add_cards", 0, 0);
+        var image = GiveImage(dispenser);
+        dispenser.AllCardsEndFlyOnStartBoard("", 0f);
+        Assert.Equal(200f / 255f, dispenser.m_notAvailableCardLockerColor);
+        Assert.Equal(200f / 255f, image.Color.R, 4);
+        dispenser.SetLockerImageColor(1f, false);
+        dispenser.SetLockerImageColor(Globals.gNotAvailableCardColor, true);
+        f.StepSeconds(0.6f);
+        Assert.Equal(200f / 255f, image.Color.R, 4);
+    }
+
+    [Fact]
+    public void An_obstacle_greys_with_its_blocked_card_and_brightens_with_it()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0, open: true);
+        var swamp = f.AddLocker("swamp_card", 0, 0, card);
+        var image = GiveImage(swamp);
+        var cover = f.AddCard("9_hearts", 60, 60);
+        f.Step();
+        f.Board.OpenUpperCards(true, false, false);
+        f.StepSeconds(0.6f);
+        Assert.Equal(Globals.gNotAvailableCardColor, image.Color.R, 3);
+        f.Board.m_cards.Remove(cover);
+        SceneObject.Destroy(cover.Owner);
+        f.Step(2);
+        f.Board.OpenUpperCards(true, false, false);
+        f.StepSeconds(0.6f);
+        Assert.Equal(1f, image.Color.R, 3);
+    }
+
+    [Fact]
+    public void Greying_to_the_level_it_has_starts_no_tween()
+    {
+        using var f = new BoardFixture();
+        var l = f.AddLocker("swamp_card", 0, 0);
+        GiveImage(l);
+        l.SetLockerImageColor(0.5f, true);
+        Assert.NotNull(l.m_changeLockerColorTween);
+        f.StepSeconds(0.6f);
+        Assert.Null(l.m_changeLockerColorTween);
+        l.SetLockerImageColor(0.5f, true);
+        Assert.Null(l.m_changeLockerColorTween);
+    }
+
+    [Fact]
+    public void A_geyser_loops_the_sound_of_its_health_and_the_loop_stops_when_it_leaves()
+    {
+        using var f = new BoardFixture();
+        new SceneObject("sounds").AddComponent<SoundsManager>();
+        f.Step();
+        var geyser = f.AddLocker("geyser", 0, 0);
+        geyser.m_health = 4;
+        geyser.CardsUnfoldingOnStartFinished();
+        Assert.Equal("geyser_3_4", geyser.m_lockerLoopedSoundName);
+        geyser.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.Equal("", geyser.m_lockerLoopedSoundName);
+        Assert.Null(geyser.m_lockerLoopedEffect);
+        var waterfall = f.AddLocker("waterfall_card_locker", 0, 0);
+        waterfall.CardsUnfoldingOnStartFinished();
+        Assert.Equal("waterfall", waterfall.m_lockerLoopedSoundName);
+    }
+
+    [Fact]
+    public void A_bear_never_repeats_an_idle_variant_and_none_change_while_a_dialog_is_open()
+    {
+        using var f = new BoardFixture();
+        var bear = f.AddLocker("bear", 0, 0);
+        for (var i = 0; i < 200; i++) bear.CardsLockerStayAnimFinished();
+        var fired = bear.m_firedTriggers;
+        Assert.InRange(fired.Count, 100, 199); // about one cycle in five fires nothing
+        Assert.All(fired.Zip(fired.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
+        Assert.All(fired, t => Assert.Contains(t, new[] { "stay_1", "stay_2", "stay_3", "stay_4" }));
+
+        var dialog = new SceneObject("dialog").AddComponent<AndroidExitDialog>();
+        dialog.Enabled = false;
+        f.Rt.App.m_dialogs.Add(dialog);
+        var before = fired.Count;
+        for (var i = 0; i < 50; i++) bear.CardsLockerStayAnimFinished();
+        Assert.Equal(before, fired.Count);
+    }
+}

@@ -1,0 +1,141 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Play;
+using static Meadowglass.Game.Tests.Obstacles.ObstacleLevel;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>A bear's wishes: its panel, the cards that tick them, undo, and the wishes the board draws.</summary>
+public class BearTests
+{
+    private static CardsLocker MakeBear(GameTestRuntime rt, params string[] wishes)
+    {
+        var obj = SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/cards/bear")!, null);
+        var bear = obj.GetComponent<CardsLocker>()!;
+        bear.m_name = "bear";
+        bear.m_health = wishes.Length;
+        bear.CreateBearTaskIfNeed(wishes.Select(w => new BearTaskInfo(w, "unknown")).ToList());
+        return bear;
+    }
+
+    // Each action is "take <card>" or "undo <card>"; the result is the wishes ticked, the health and whether the bear leaves.
+    [Theory]
+    [InlineData("hearts 9 king", "take 9_hearts", "hearts 9", 2, false)]
+    [InlineData("hearts 9 king", "take 9_hearts; take king_clubs", "hearts 9 king", 1, true)]
+    [InlineData("hearts 9 king", "take 2_hearts; take 2_hearts", "hearts", 2, false)]
+    [InlineData("hearts 9 king", "take joker_wild; take 5_clubs", "", 3, false)]
+    [InlineData("hearts 9 king", "take 9_hearts; undo 9_hearts", "", 2, false)]
+    [InlineData("hearts 9 king", "take 2_hearts; take 9_clubs; undo 9_clubs", "hearts", 1, false)]
+    [InlineData("hearts 9 king", "take 9_hearts; take king_clubs; undo king_clubs; take 9_spades", "hearts 9 king", 1, true)]
+    [InlineData("spades 10", "take 10_spades", "spades 10", 1, true)]
+    public void Taken_cards_tick_the_wishes_they_fulfil_and_an_undo_opens_only_its_own(
+        string wishes, string actions, string ticked, int health, bool leaves)
+    {
+        using var rt = new GameTestRuntime();
+        var bear = MakeBear(rt, wishes.Split(' '));
+        foreach (var action in actions.Split("; "))
+        {
+            var (verb, card) = (action.Split(' ')[0], action.Split(' ')[1]);
+            if (verb == "take") bear.CardWasRemovedFromBoardByPlayerAction(CommonFunctions.GetCardNameByNameAndSuit(card), CommonFunctions.GetCardSuitByNameAndSuit(card));
+            else bear.TryMakeBearUndoAction(card);
+        }
+        var task = bear.m_bearTask!;
+        Assert.Equal(ticked, string.Join(" ", task.m_values.Where(v => v.IsCompleted()).Select(v => v.m_value)));
+        Assert.Equal(health, bear.m_health);
+        Assert.Equal(leaves, bear.m_lockerDeleteEffectStarted);
+        for (var i = 0; i < task.m_values.Count; i++)
+            Assert.Equal(task.m_values[i].IsCompleted(), task.m_visObjects[i].FindChild("checker")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_panel_shows_the_suit_as_a_picture_and_the_ranks_as_short_texts()
+    {
+        using var rt = new GameTestRuntime();
+        var bear = MakeBear(rt, "diamonds", "10", "queen");
+        var panel = bear.Owner.FindChild("bear_task_3");
+        Assert.NotNull(panel);
+        Assert.Equal(new System.Numerics.Vector3(0f, -100f, 0f), panel!.LocalPosition);
+        var slots = bear.m_bearTask!.m_visObjects;
+        Assert.False(slots[0].FindChild("text_label")!.ActiveSelf);
+        Assert.True(slots[0].FindChild("suit_image")!.ActiveSelf);
+        Assert.Equal(new[] { "10", "Q" }, slots.Skip(1).Select(s => s.FindChild("text_label")!.GetComponent<Text>()!.Content));
+        Assert.All(slots.Skip(1), s => Assert.False(s.FindChild("suit_image")!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Two_bears_the_first_in_the_list_sees_a_card_first_and_the_second_only_what_the_first_refuses()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("bear_2", 300, 1200), Obj("bear_2", 780, 1200),
+            Obj("9_hearts", 200, 300), Obj("10_hearts", 540, 300), Obj("jack_spades", 880, 300)), "8_clubs");
+        var first = level.Locker("bear", 0);
+        var second = level.Locker("bear", 1);
+        first.CreateBearTaskIfNeed(new List<BearTaskInfo> { new("hearts", "unknown"), new("9", "unknown") });
+        second.CreateBearTaskIfNeed(new List<BearTaskInfo> { new("hearts", "unknown"), new("jack", "unknown") });
+        level.Take(level.Card("9_hearts"));
+        Assert.True(first.m_lockerDeleteEffectStarted);
+        Assert.Equal(2, second.m_health);
+        Assert.Equal("9_hearts", level.Board.m_lastBearActionCard);
+        level.Take(level.Card("10_hearts"));
+        Assert.Equal(1, second.m_health);
+        level.Take(level.Card("jack_spades"));
+        Assert.True(second.m_lockerDeleteEffectStarted);
+    }
+
+    [Fact]
+    public void A_bear_gets_its_wishes_from_the_cards_sure_to_come_free_and_leaves_when_they_are_met()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("bear_2", 540, 1200),
+            Obj("3_clubs", 200, 300), Obj("4_clubs", 450, 300), Obj("5_clubs", 700, 300), Obj("6_clubs", 950, 300)), "2_clubs");
+        var bear = level.Locker("bear");
+        var wishes = bear.m_bearTask!.m_values;
+        Assert.Equal("clubs", wishes[0].m_value);
+        Assert.Equal("4_clubs", wishes[0].m_cardValue);
+        Assert.Contains(wishes[1].m_value, new[] { "3", "5", "6" });
+        foreach (var id in new[] { "3_clubs", "4_clubs", "5_clubs", "6_clubs" }) level.Take(level.Card(id));
+        Assert.True(bear.m_lockerDeleteEffectStarted);
+        level.Host.Seconds(1f);
+        Assert.DoesNotContain(bear, level.Board.m_cardLockers);
+    }
+
+    [Fact]
+    public void Wishes_come_from_the_pools_each_card_feeding_one_and_fall_back_when_a_pool_runs_dry()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("7_hearts", -400, 0);
+        f.AddCard("9_hearts", -200, 0);
+        f.AddCard("queen_spades", 0, 0);
+        f.AddCard("2_hearts", 200, 0);
+        var big = f.AddLocker("bear", 0, 600, size: new System.Numerics.Vector2(10, 10));
+        big.m_health = 4;
+        var small = f.AddLocker("bear", 400, 600, size: new System.Numerics.Vector2(10, 10));
+        small.m_health = 2;
+        f.Step();
+        f.Board.GenerateTaskForBearsIfNeed();
+        var first = big.m_bearTask!.m_values;
+        Assert.Equal(("hearts", "9_hearts"), (first[0].m_value, first[0].m_cardValue));
+        Assert.Equal(new[] { "2", "7", "queen" }, first.Skip(1).Select(w => w.m_value).OrderBy(v => v, StringComparer.Ordinal));
+        var second = small.m_bearTask!.m_values;
+        Assert.Equal(new[] { ("hearts", "unknown"), ("jack", "unknown") }, second.Select(w => (w.m_value, w.m_cardValue)));
+        Assert.True(f.Rt.LogContains("No card left for a bear's suit wish"));
+    }
+
+    [Fact]
+    public void Sure_cards_leave_out_cards_under_obstacles_and_what_lies_under_them_but_not_what_a_swamp_covers()
+    {
+        using var f = new BoardFixture();
+        var deep = f.AddCard("2_clubs", 0, 0);
+        var middle = f.AddCard("3_clubs", 0, 120);
+        var iced = f.AddCard("4_clubs", 0, 240);
+        f.AddLocker("ice_card", 0, 0, iced);
+        var swamped = f.AddCard("5_clubs", 500, 0);
+        f.AddLocker("swamp_card", 0, 0, swamped);
+        var farAttached = f.AddCard("6_clubs", -500, 0);
+        f.AddLocker("stone_card", 0, 900, null, new System.Numerics.Vector2(10, 10)).m_attachedCard = farAttached;
+        var free = f.AddCard("7_clubs", -500, 600);
+        f.Step();
+        var sure = f.Board.BuildForSureAvailableCards();
+        Assert.Equal(new[] { swamped, free }, sure);
+        Assert.DoesNotContain(deep, sure); // under the middle card, which lies under the ice card's card
+        Assert.DoesNotContain(middle, sure);
+    }
+}

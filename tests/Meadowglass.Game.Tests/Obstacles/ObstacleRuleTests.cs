@@ -1,0 +1,125 @@
+using static Meadowglass.Game.Tests.Obstacles.ObstacleLevel;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>The board's obstacle rules per move and per frame.</summary>
+public class ObstacleRuleTests
+{
+    [Fact]
+    public void Flashlights_light_as_candles_go_and_leave_with_the_last_candle()
+    {
+        using var level = new ObstacleLevel(Lines(
+            Obj("random_card_candle", 200, 300), Obj("random_card_candle", 540, 300), Obj("random_card_candle", 880, 300),
+            Obj("random_card_flashlight", 300, 900), Obj("random_card_flashlight", 780, 900)), "2_clubs");
+        var candles = level.Board.m_cardLockers.Where(l => l.m_name == "candle_card").Select(l => l.m_attachedCard!).ToList();
+        var lights = level.Board.m_cardLockers.Where(l => l.m_name == "flashlight_card").ToList();
+        level.TakeWithFittingWaste(candles[0]);
+        Assert.All(lights, l => Assert.False(l.m_activated));
+        level.TakeWithFittingWaste(candles[1]);
+        Assert.Equal(new[] { true, false }, lights.Select(l => l.m_activated));
+        Assert.Equal(new[] { "fired" }, lights[0].m_firedTriggers.Where(t => t == "fired"));
+        var covered = lights.Select(l => l.m_attachedCard!).ToList();
+        level.TakeWithFittingWaste(candles[2], 0.1f);
+        Assert.All(lights, l => Assert.True(l.m_lockerDeleteEffectStarted));
+        Assert.All(covered, c => Assert.False(c.m_opened || c.m_inOpenProccess)); // kept covered a while
+        level.Host.Seconds(1.5f);
+        Assert.All(covered, c => Assert.True(c.m_opened));
+    }
+
+    [Fact]
+    public void A_peacock_uncovered_covered_again_by_an_undo_and_uncovered_again_opens_twice()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("peacock", 540, 900, 1), Obj("3_clubs", 540, 900, 2)), "2_clubs");
+        var peacock = level.Locker("peacock");
+        level.Take(level.Card("3_clubs"));
+        Assert.Single(peacock.m_firedTriggers, "open");
+        peacock.WasClosedAfterUndo();
+        Assert.False(peacock.m_wasFirstTimeUpper);
+        Assert.Contains("stay", peacock.m_firedTriggers);
+        level.Board.CheckUpperCardLockers();
+        Assert.Equal(2, peacock.m_firedTriggers.Count(t => t == "open"));
+    }
+
+    [Fact]
+    public void A_cards_tree_takes_a_hit_now_and_then_when_nothing_but_obstacle_cards_can_be_played()
+    {
+        using var level = new ObstacleLevel(Obj("cards_tree", 540, 800), "2_clubs");
+        var tree = level.Locker("cards_tree");
+        var health = tree.m_health;
+        Assert.InRange(health, 2, 3); // none before the level opens
+        level.Host.Seconds(1.7f); // more than a second without a tap, and a 100th frame
+        Assert.True(tree.m_health < health);
+        Assert.Contains(health == 3 ? "damage_1" : "damage_2", tree.m_firedTriggers);
+    }
+
+    [Fact]
+    public void A_destroyed_cards_tree_hides_stays_listed_and_frees_the_cards_it_carried()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("cards_tree", 540, 1100), Obj("3_clubs", 200, 300), Obj("4_clubs", 540, 300),
+            Obj("5_clubs", 880, 300)), "2_clubs");
+        var tree = level.Locker("cards_tree");
+        var carried = tree.m_cardsTreeAttachedCards!.ToList();
+        Assert.All(carried, c => Assert.False(level.Board.IsCardPlayable(c)));
+        foreach (var id in new[] { "3_clubs", "4_clubs", "5_clubs" }) level.Take(level.Card(id));
+        level.Host.Seconds(1.2f);
+        Assert.False(tree.Owner.ActiveSelf);
+        Assert.Contains(tree, level.Board.m_cardLockers);
+        Assert.All(carried, c => Assert.Null(c.m_attachedLocker));
+        Assert.True(level.Board.IsCardPlayable(carried[^1])); // the top one of the three
+    }
+
+    [Fact]
+    public void A_free_card_in_play_keeps_the_cards_tree_from_its_idle_hits()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("cards_tree", 540, 800), Obj("9_hearts", 200, 300)), "2_clubs");
+        level.Host.Seconds(4f);
+        Assert.Equal(3, level.Locker("cards_tree").m_health);
+    }
+
+    [Fact]
+    public void A_barrel_at_zero_frees_its_card_flies_into_the_stock_and_burns_three_stock_cards()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("3_clubs", 200, 300), Obj("random_card_exploding_barrel", 700, 900)), "2_clubs");
+        var barrel = level.Locker("exploding_barrel");
+        var card = barrel.m_attachedCard!;
+        barrel.m_health = 1;
+        var stock = level.Board.m_deck!.m_deckCardNames.Count;
+        var deckPos = level.Board.m_deck.Owner.LocalPosition;
+        var t = MathF.Max(System.Numerics.Vector3.Distance(barrel.Owner.LocalPosition, deckPos) * 0.5f / 730f, 0.45f);
+        level.Host.Host.Press(level.Card("3_clubs").Owner);
+        Assert.Contains("explosion", barrel.m_firedTriggers);
+        Assert.Null(card.m_attachedLocker);
+        Assert.True(barrel.m_shouldBeDeleted);
+        level.Host.Seconds(t + 0.9f);
+        Assert.Equal(stock, level.Board.m_deck.m_deckCardNames.Count);
+        Assert.Equal(deckPos, barrel.Owner.LocalPosition);
+        level.Host.Seconds(0.2f);
+        Assert.Equal(stock - 3, level.Board.m_deck.m_deckCardNames.Count);
+    }
+
+    [Fact]
+    public void Enough_cards_sure_to_come_free_take_the_colour_the_roses_want()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("3_clubs", 200, 300), Obj("5_spades", 540, 300), Obj("7_clubs", 880, 300),
+            Obj("random_card_rose_red_2", 540, 900)), "2_diamonds");
+        var sure = level.Board.BuildForSureAvailableCards();
+        Assert.Equal(3, sure.Count);
+        Assert.Equal(2, sure.Count(c => CommonFunctions.IsRedSuit(c.m_suit)));
+    }
+
+    [Fact]
+    public void Too_few_sure_cards_for_the_roses_is_logged_and_changes_nothing()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("3_clubs", 200, 300), Obj("random_card_rose_red_3", 540, 900)), "2_diamonds");
+        Assert.True(level.Host.LogContains("Maybe too few cards for the roses"));
+        Assert.Equal("3_clubs", level.Board.BuildForSureAvailableCards().Single().NameAndSuit);
+    }
+
+    [Fact]
+    public void The_first_barrel_ever_uncovered_asks_for_its_tutorial_once()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("random_card_exploding_barrel", 200, 300), Obj("random_card_exploding_barrel", 880, 300)), "2_clubs");
+        Assert.Equal("yes", level.Host.App.m_user.GetFlag("was_expl_barrel_tutor_2"));
+        Assert.All(level.Board.m_cardLockers.Where(l => l.m_name == "exploding_barrel"), b => Assert.Contains("open_action", b.m_firedTriggers));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using static Meadowglass.Game.Tests.Obstacles.ObstacleLevel;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>The broom and the lizard food: armed when uncovered, at once with one choice, by the player's pick with several.</summary>
+public class RemoverTests
+{
+    // The remover lies under the 3 of clubs at the top left.
+    private static string Under3(string remover) => Lines(Obj(remover, 200, 400, 1), Obj("3_clubs", 200, 400, 2));
+
+    [Fact]
+    public void A_broom_with_one_row_of_leaves_sweeps_it_at_once_and_flies_to_its_middle()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
+            Obj("random_card_leaf", 700, 400), Obj("random_card_leaf", 700, 520, 2)), "2_clubs");
+        var broom = level.Locker("broom_leaf_remover");
+        var leaves = level.Board.m_cardLockers.Where(l => l.m_name == "leaf_card").ToList();
+        level.Take(level.Card("3_clubs"), 0.1f);
+        Assert.True(broom.m_lockerDeleteEffectStarted);
+        Assert.Null(level.Board.m_activeBroomLeafRemover);
+        var middle = (leaves[0].m_attachedCard!.Owner.LocalPosition + leaves[1].m_attachedCard!.Owner.LocalPosition) / 2f;
+        Assert.Equal(new Vector3(middle.X, middle.Y, 0f), broom.m_lockerOnDeleteEffectFlyToPos);
+        level.Host.Seconds(1.2f);
+        Assert.All(leaves, l => Assert.True(l.m_lockerDeleteEffectStarted));
+    }
+
+    [Fact]
+    public void A_broom_with_two_rows_waits_for_the_player_to_pick_one_and_the_stock_waits_too()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
+            Obj("random_card_leaf", 600, 400), Obj("random_card_leaf", 900, 800)), "2_clubs");
+        var board = level.Board;
+        var leaves = board.m_cardLockers.Where(l => l.m_name == "leaf_card").ToList();
+        level.Take(level.Card("3_clubs"));
+        var broom = level.Locker("broom_leaf_remover");
+        Assert.Same(broom, board.m_activeBroomLeafRemover);
+        Assert.Equal(GameBoard.LeafRowsInfoTextId, board.m_shownInfoStringId);
+        Assert.True(board.m_beforeCardsLayerDarkImageObj!.ActiveSelf);
+        var stock = board.m_deck!.m_deckCardNames.Count;
+        level.Draw();
+        Assert.Equal(stock, board.m_deck.m_deckCardNames.Count);
+
+        level.Take(leaves[1].m_attachedCard!);
+        Assert.Null(board.m_activeBroomLeafRemover);
+        Assert.Equal(0, board.m_shownInfoStringId);
+        Assert.True(broom.m_lockerDeleteEffectStarted);
+        level.Host.Seconds(1f);
+        Assert.True(leaves[1].m_lockerDeleteEffectStarted);
+        Assert.False(leaves[0].m_lockerDeleteEffectStarted || leaves[0].m_lockerDeleteEffectShedulled);
+        Assert.False(board.m_beforeCardsLayerDarkImageObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void Lizard_food_with_one_lizard_flies_to_it_at_once()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("lizzard_food"), Obj("lizzard", 700, 1100)), "2_clubs");
+        var lizard = level.Locker("lizzard");
+        var food = level.Locker("lizzard_food");
+        level.Host.Host.Press(level.Card("3_clubs").Owner);
+        Assert.True(food.m_inMoveToOtherLockerOrEatProccess);
+        Assert.Equal((1, 0), (lizard.m_health, food.m_health));
+        Assert.Null(level.Board.m_activeBroomLeafRemover);
+        level.Host.Seconds(0.3f + 0.5f + 0.1f);
+        Assert.Contains("remove1", lizard.m_firedTriggers); // the hit of a lizard left with one point
+        level.Host.Seconds(0.2f);
+        Assert.True(food.m_lockerDeleteEffectStarted);
+    }
+
+    [Fact]
+    public void Lizard_food_with_two_lizards_waits_for_a_tap_on_one_and_only_lizards_take_that_tap()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("lizzard_food"), Obj("lizzard_big", 400, 1100), Obj("lizzard_big", 800, 1100),
+            Obj("9_hearts", 700, 400)), "2_clubs");
+        var board = level.Board;
+        level.Take(level.Card("3_clubs"));
+        var food = level.Locker("lizzard_food");
+        Assert.Same(food, board.m_activeBroomLeafRemover);
+        Assert.Equal(GameBoard.LizardsInfoTextId, board.m_shownInfoStringId);
+        level.Take(level.Card("9_hearts"));
+        Assert.Contains(level.Card("9_hearts"), board.m_cards);
+        Assert.Same(food, board.m_activeBroomLeafRemover);
+
+        var second = level.Locker("lizzard", 1);
+        level.Host.Host.Press(second.Owner);
+        Assert.True(food.m_inMoveToOtherLockerOrEatProccess);
+        Assert.Equal(0, second.m_health);
+        Assert.Equal(1, level.Locker("lizzard", 0).m_health);
+        Assert.Null(board.m_activeBroomLeafRemover);
+    }
+
+    [Fact]
+    public void A_hidden_remover_shows_under_one_open_card_but_not_under_two_cards()
+    {
+        using var level = new ObstacleLevel(Lines(
+            Obj("crystal_hammer", 200, 400, 1), Obj("8_clubs", 200, 400, 2),
+            Obj("coral_fish_must", 700, 900, 1), Obj("9_hearts", 640, 900, 2), Obj("3_spades", 760, 900, 3)), "2_clubs");
+        Assert.False(level.Locker("crystal_hammer").m_hided);
+        var fish = level.Locker("coral_fish");
+        Assert.True(fish.m_hided);
+        level.Take(level.Card("3_spades"));
+        Assert.False(fish.m_hided); // one open card is left over it
+    }
+}
