@@ -32,11 +32,7 @@ public class ShopInBrowserTests
 
     private static async Task<RoadPlayer> OnTheMap(BrowserSession session, WebTestHost host, ITestOutputHelper output)
     {
-        var page = await session.NewPageAsync(540, 960);
-        await page.GotoAsync(host.Address.ToString());
-        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
-            new PageWaitForFunctionOptions { Timeout = 20000 });
-        var player = new RoadPlayer(host, page, output);
+        var player = await RoadTests.OpenPage(session, host, output);
         // A returning player who has won the levels that open the shop's ad prizes; the first level's
         // tutorials are behind them. They come to the map from no level, so no level's start dialog
         // greets them.
