@@ -88,6 +88,21 @@ public sealed class ItemDialogTests
     }
 
     [Fact]
+    public void A_card_tool_bought_during_a_level_shows_on_its_button_at_once()
+    {
+        using var host = new Meadowglass.Game.Tests.Core.AppHost();
+        var board = host.EnterLevel(1, 2);
+        host.App.m_user.m_coins = 60;
+        var item = host.App.CreateBuyItemDialog("mix_cards")!;
+        host.Until(() => !item.m_inShowProccess, 3f, "the item dialog shown");
+        Assert.Equal("", board.m_boosterMixCardsText!.Content);
+        host.Host.Tap(item.m_buyButton!);
+        host.Seconds(0.2f);
+        Assert.Equal("3", board.m_boosterMixCardsText!.Content);
+        Assert.Equal(10, host.App.m_user.m_coins);
+    }
+
+    [Fact]
     public void An_hour_of_unlimited_hearts_bought_for_money_closes_the_dialog()
     {
         using var s = new ShopScene();
