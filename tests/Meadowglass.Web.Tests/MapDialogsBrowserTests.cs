@@ -28,13 +28,8 @@ public class MapDialogsBrowserTests
     public async Task The_gear_more_games_prize_wheel_and_shop_open_from_the_map_and_can_be_left()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        // A player who has won the first level starts on the map, entered as after a start and not after a
-        // level: no return plays and no start dialog is owed.
-        await using var host = await WebTestHost.StartReturningAsync(app =>
-        {
-            app.m_user.SetFlag("lr_1_1", "3");
-            Globals.gLastLevelInfo.Reset();
-        });
+        // A player who has won the first level starts on the map.
+        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"));
         var player = await RoadTests.OpenPage(session, host, _out);
         var page = player.Page;
         await player.WaitFor(() => RoadPlayer.Map != null, "the map");
