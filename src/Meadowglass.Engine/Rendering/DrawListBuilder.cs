@@ -21,9 +21,10 @@ public sealed class DrawListBuilder
     private readonly List<SceneObject> _owners = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<ParticleView> _particles = new();
+    private readonly List<DrawEntry> _unsorted = new();
+    private ulong[] _keys = Array.Empty<ulong>();
     private int _sequence;
     private int _defaultLayer;
-    private List<DrawEntry>? _collecting;
 
     internal DrawListBuilder(Runtime rt)
     {
@@ -148,15 +149,33 @@ public sealed class DrawListBuilder
     /// <summary>Every drawable and tappable element now, sorted in drawing order.</summary>
     internal void Collect(List<DrawEntry> into)
     {
-        into.Clear();
-        _collecting = into;
+        _unsorted.Clear();
         _sequence = 0;
         _defaultLayer = SortingLayers.IndexOf(SortingLayers.Default);
         var ctx = new WalkContext { Layer = _defaultLayer, Alpha = 1f, BlocksRaycasts = true };
         var roots = _rt.Scenes.Roots;
         for (var i = 0; i < roots.Count; i++) Walk(roots[i], Matrix3x2.Identity, ctx);
-        _collecting = null;
-        CollectionsMarshal.AsSpan(into).Sort(DrawOrder.Comparison);
+        SortInto(into);
+    }
+
+    /// <summary>
+    /// Sorts the walked entries into <paramref name="into"/> by packed keys (layer, order, walk index):
+    /// sorting 8-byte keys is several times faster than moving the entries through a comparison.
+    /// </summary>
+    private void SortInto(List<DrawEntry> into)
+    {
+        into.Clear();
+        var entries = CollectionsMarshal.AsSpan(_unsorted);
+        if (!DrawOrder.TryPack(entries, ref _keys))
+        {
+            into.AddRange(_unsorted);
+            CollectionsMarshal.AsSpan(into).Sort(DrawOrder.Comparison);
+            return;
+        }
+        var keys = _keys.AsSpan(0, entries.Length);
+        keys.Sort();
+        into.EnsureCapacity(entries.Length);
+        foreach (var k in keys) into.Add(entries[DrawOrder.IndexOf(k)]);
     }
 
     private struct WalkContext
@@ -219,7 +238,7 @@ public sealed class DrawListBuilder
     }
 
     private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks) =>
-        _collecting!.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks));
+        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks));
 
     private void Emit(in DrawEntry e)
     {
@@ -411,6 +430,28 @@ internal static class DrawOrder
 {
     // One cached delegate: sorting with a comparer struct would allocate a delegate per call.
     public static readonly Comparison<DrawEntry> Comparison = Compare;
+
+    private const int IndexBits = 20;
+    private const int LayerBits = 64 - 32 - IndexBits;
+
+    /// <summary>
+    /// One key per entry: layer, then order (sign flipped so it sorts unsigned), then the walk index,
+    /// which is also where the entry lies. False when a layer or the count does not fit the bits.
+    /// </summary>
+    public static bool TryPack(ReadOnlySpan<DrawEntry> entries, ref ulong[] keys)
+    {
+        if (entries.Length >= 1 << IndexBits) return false;
+        if (keys.Length < entries.Length) keys = new ulong[Math.Max(entries.Length, keys.Length * 2)];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            ref readonly var e = ref entries[i];
+            if ((uint)e.Layer >= 1u << LayerBits) return false;
+            keys[i] = ((ulong)e.Layer << (32 + IndexBits)) | ((ulong)((uint)e.Order ^ 0x8000_0000u) << IndexBits) | (uint)i;
+        }
+        return true;
+    }
+
+    public static int IndexOf(ulong key) => (int)(key & ((1u << IndexBits) - 1));
 
     private static int Compare(DrawEntry a, DrawEntry b)
     {

@@ -49,6 +49,32 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Packed_sort_gives_the_order_of_layer_then_order_then_hierarchy_on_a_mixed_tree()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.DrawList.SortingLayers.Configure(new[] { "Back", "Default", "Hud" });
+        // Orders at the ends of the range, negative and repeated, canvases nested with and without override.
+        var orders = new[] { int.MinValue, -40000, -1, 0, 0, 1, 32768, int.MaxValue };
+        var layers = new[] { "Hud", "Back", "Default" };
+        for (var i = 0; i < 24; i++)
+        {
+            var outer = Canvas($"c{i}", layers[i % 3], orders[i % orders.Length]);
+            Image($"i{i}", outer);
+            var inner = Canvas($"n{i}", layers[(i + 1) % 3], orders[(i * 5) % orders.Length], outer, overrideSorting: i % 2 == 0);
+            Image($"j{i}", inner);
+            var sr = Node($"s{i}", inner).AddComponent<SpriteRenderer>();
+            sr.Sprite = new Sprite("dot", new Vector2(4, 4));
+            sr.SortingLayerName = layers[(i + 2) % 3];
+            sr.SortingOrder = orders[(i * 3) % orders.Length];
+        }
+        var entries = new List<DrawEntry>();
+        t.Runtime.DrawList.Collect(entries);
+        var expected = entries.OrderBy(e => e.Layer).ThenBy(e => e.Order).ThenBy(e => e.Sequence).Select(e => e.Sequence);
+        Assert.Equal(72, entries.Count);
+        Assert.Equal(expected, entries.Select(e => e.Sequence));
+    }
+
+    [Fact]
     public void An_unknown_sorting_layer_draws_after_the_known_ones_with_one_warning()
     {
         using var t = new TestRuntime();
