@@ -157,7 +157,7 @@ public sealed partial class SceneObject
             Position = worldPos;
             Angle = worldAngle;
             var ps = _parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         if (!wasInScene && IsInScene) { Runtime.Scenes.OnAttachedToScene(this); return; }
         var isActive = ActiveInHierarchy;
@@ -169,6 +169,7 @@ public sealed partial class SceneObject
     internal void AttachChild(SceneObject child, int index)
     {
         child._parent = this;
+        child.InvalidateWorld();
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
         Runtime.MarkHierarchyChanged();
     }
@@ -179,6 +180,7 @@ public sealed partial class SceneObject
         {
             _parent._children.Remove(this);
             _parent = null;
+            InvalidateWorld();
         }
         else Runtime.Scenes.RemoveRoot(this);
         Runtime.MarkHierarchyChanged();

@@ -154,7 +154,7 @@ public sealed class DrawListBuilder
         _defaultLayer = SortingLayers.IndexOf(SortingLayers.Default);
         var ctx = new WalkContext { Layer = _defaultLayer, Alpha = 1f, BlocksRaycasts = true };
         var roots = _rt.Scenes.Roots;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i], Matrix3x2.Identity, ctx);
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], ctx);
         SortInto(into);
     }
 
@@ -187,10 +187,10 @@ public sealed class DrawListBuilder
         public bool BlocksRaycasts;
     }
 
-    private void Walk(SceneObject o, in Matrix3x2 parentWorld, WalkContext ctx)
+    private void Walk(SceneObject o, WalkContext ctx)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        var world = o.LocalMatrix * parentWorld;
+        var world = o.WorldMatrix;
         var comps = o.Components;
 
         // Canvas and group settings on an object apply to its own elements too.
@@ -234,7 +234,7 @@ public sealed class DrawListBuilder
         }
 
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], world, ctx);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], ctx);
     }
 
     private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks) =>
