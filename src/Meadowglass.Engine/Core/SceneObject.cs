@@ -38,7 +38,14 @@ public sealed partial class SceneObject
     public Runtime Runtime { get; }
     public long Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "";
+    /// <summary>Also names the main camera, so a change can change what is drawn.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set { _tag = value; Runtime.MarkVisualChanged(); }
+    }
+
+    private string _tag = "";
 
     /// <summary>Set by the runtime at the end of the frame in which <see cref="Destroy"/> was called.</summary>
     public bool IsDestroyed { get; internal set; }

@@ -33,30 +33,61 @@ public sealed class DrawListBuilder
 
     public SortingLayers SortingLayers { get; } = new();
 
-    /// <summary>The last built list, in drawing order.</summary>
-    public IReadOnlyList<DrawItem> Items => _items;
+    /// <summary>The list of the last frame, in drawing order.</summary>
+    public IReadOnlyList<DrawItem> Items { get { Refresh(); return _items; } }
 
-    /// <summary>The last built list without copying.</summary>
-    public ReadOnlySpan<DrawItem> ItemSpan => CollectionsMarshal.AsSpan(_items);
+    /// <summary>The list of the last frame without copying.</summary>
+    public ReadOnlySpan<DrawItem> ItemSpan { get { Refresh(); return CollectionsMarshal.AsSpan(_items); } }
 
-    /// <summary>How many times the list was built.</summary>
+    /// <summary>How many frames have ended with a list to show.</summary>
     public long FrameCount { get; private set; }
 
     /// <summary>Goes up each time a build gives a list that differs from the one before.</summary>
-    public long ContentVersion { get; private set; }
+    public long ContentVersion { get { Refresh(); return _contentVersion; } }
 
-    /// <summary>The main camera's view at the last build (the default view when there is no camera).</summary>
-    public CameraView View { get; private set; }
+    /// <summary>The main camera's view at the last frame (the default view when there is no camera).</summary>
+    public CameraView View { get { Refresh(); return _view; } }
 
-    public bool MotionBlurEnabled { get; private set; }
-    public float MotionBlurAmount { get; private set; }
+    public bool MotionBlurEnabled { get { Refresh(); return _motionBlurEnabled; } }
+    public float MotionBlurAmount { get { Refresh(); return _motionBlurAmount; } }
+
+    private long _contentVersion;
+    private CameraView _view;
+    private bool _motionBlurEnabled;
+    private float _motionBlurAmount;
+
+    // The list is built when read after a frame, and only when the scene or the screen changed since
+    // the last build: a headless run that never reads it, or a settled scene, pays nothing.
+    private bool _frameEnded;
+    private long _builtVisualVersion = -1;
+    private (int Width, int Height) _builtScreen;
+
+    /// <summary>The runtime ends a frame: the next read brings the list up to date.</summary>
+    internal void FrameEnded()
+    {
+        FrameCount++;
+        _frameEnded = true;
+    }
+
+    private void Refresh()
+    {
+        if (!_frameEnded) return;
+        _frameEnded = false;
+        if (_builtVisualVersion == _rt.VisualVersion && _builtScreen == (_rt.Screen.Width, _rt.Screen.Height)) return;
+        Build();
+    }
 
     /// <summary>The object that produced item <paramref name="index"/>.</summary>
-    public SceneObject OwnerOf(int index) => _owners[index];
+    public SceneObject OwnerOf(int index)
+    {
+        Refresh();
+        return _owners[index];
+    }
 
     /// <summary>The index of the first item drawn for <paramref name="obj"/>, or -1.</summary>
     public int IndexOf(SceneObject obj)
     {
+        Refresh();
         for (var i = 0; i < _owners.Count; i++) if (_owners[i] == obj) return i;
         return -1;
     }
@@ -68,6 +99,7 @@ public sealed class DrawListBuilder
     /// </summary>
     public Vector2? TapPoint(SceneObject obj)
     {
+        Refresh();
         var at = obj.Position;
         var origin = new Vector2(at.X, at.Y);
         Vector2? best = null;
@@ -129,9 +161,12 @@ public sealed class DrawListBuilder
 
     // ---------------------------------------------------------------- building
 
-    /// <summary>Rebuilds the list from the scene as it is now (the runtime does this at the end of each frame).</summary>
+    /// <summary>Rebuilds the list from the scene as it is now.</summary>
     public void Build()
     {
+        _frameEnded = false;
+        _builtVisualVersion = _rt.VisualVersion;
+        _builtScreen = (_rt.Screen.Width, _rt.Screen.Height);
         Collect(_entries);
         (_previous, _items) = (_items, _previous);
         _items.Clear();
@@ -139,11 +174,10 @@ public sealed class DrawListBuilder
         foreach (ref readonly var e in CollectionsMarshal.AsSpan(_entries)) Emit(in e);
 
         var cam = MainCamera;
-        View = CurrentView();
-        MotionBlurEnabled = cam is { MotionBlurEnabled: true };
-        MotionBlurAmount = cam?.MotionBlurAmount ?? 0f;
-        FrameCount++;
-        if (!SameItems(_items, _previous)) ContentVersion++;
+        _view = CurrentView();
+        _motionBlurEnabled = cam is { MotionBlurEnabled: true };
+        _motionBlurAmount = cam?.MotionBlurAmount ?? 0f;
+        if (!SameItems(_items, _previous)) _contentVersion++;
     }
 
     /// <summary>Every drawable and tappable element now, sorted in drawing order.</summary>
@@ -385,6 +419,7 @@ public sealed class DrawListBuilder
     /// <summary>The last built list as text, one line per item, for tests and tools.</summary>
     public string Dump()
     {
+        Refresh();
         var sb = new StringBuilder();
         for (var i = 0; i < _items.Count; i++) AppendLine(sb, i);
         return sb.ToString();

@@ -50,9 +50,14 @@ public sealed class BoardPlayBench : IBenchmark
             {
                 if (board.m_gameplayFinsihed || board.m_deck!.GetCardsInDeckLeftCount() == 0) Rebuild(host, board);
                 // A move frame is the press and its step.
-                if (++frame % FramesPerMove == 0) { Move(host, board); return; }
-                if (frame % FramesPerMove == 1) host.Runtime.Input.PointerReleased(Vector2.Zero);
-                host.Runtime.Step(1f / 60f);
+                if (++frame % FramesPerMove == 0) Move(host, board);
+                else
+                {
+                    if (frame % FramesPerMove == 1) host.Runtime.Input.PointerReleased(Vector2.Zero);
+                    host.Runtime.Step(1f / 60f);
+                }
+                // A player's screen reads every frame's list.
+                _ = host.Runtime.DrawList.ItemSpan.Length;
             }
             yield return BenchRunner.Measure($"frame-step in play, {CardsCount} cards", PlayFrame, (int)(3000 * scale) + 60,
                 note: $"a tap every {FramesPerMove} frames");

@@ -275,6 +275,51 @@ public class DrawListTests
         Assert.Equal(v + 1, list.ContentVersion);
     }
 
+    public static TheoryData<string> UnreadChanges => new()
+    {
+        "a text changes", "a particle system is disabled", "another camera is tagged main", "the screen is resized",
+        "an image moves",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadChanges))]
+    public void A_list_read_after_frames_equals_one_built_afresh_after_any_kind_of_change(string change)
+    {
+        using var t = new TestRuntime();
+        var text = Node("label", Canvas("canvas")).AddComponent<Text>();
+        text.Content = "one";
+        var img = Image("img", Canvas("canvas2"));
+        // Live particles mark the scene changed every frame, so only the case about them has any.
+        var ps = change.Contains("particle") ? new SceneObject("ps").AddComponent<ParticleSystem>() : null;
+        if (ps != null)
+        {
+            ps.Loop = false;
+            ps.RateOverTime = 0f;
+            ps.StartLifetimeMin = ps.StartLifetimeMax = 100f;
+            ps.Bursts.Add(new ParticleBurst(0f, 3));
+        }
+        new SceneObject("cam1") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var cam2 = new SceneObject("cam2") { LocalPosition = new Vector3(300, 0, -10) }.AddComponent<Camera>();
+        t.Step(3);
+        var before = (t.Runtime.DrawList.Dump(), t.Runtime.DrawList.View);
+
+        switch (change)
+        {
+            case "a text changes": text.Content = "two"; break;
+            case "a particle system is disabled": ps!.Enabled = false; break;
+            case "another camera is tagged main": cam2.Owner.Tag = Camera.MainCameraTag; t.Runtime.Scenes.FindByName("cam1")!.Tag = ""; break;
+            case "the screen is resized": Screen.SetResolution(720, 1280, true); break;
+            case "an image moves": img.Owner.LocalPosition = new Vector3(40, 0, 0); break;
+        }
+        t.Step(2);
+        var lazy = (t.Runtime.DrawList.Dump(), t.Runtime.DrawList.View);
+        t.Runtime.DrawList.Build();
+        var fresh = (t.Runtime.DrawList.Dump(), t.Runtime.DrawList.View);
+
+        Assert.NotEqual(before, fresh);
+        Assert.Equal(fresh, lazy);
+    }
+
     [Fact]
     public void View_follows_the_main_camera()
     {
