@@ -47,6 +47,6 @@ public sealed class FrameStepBench : IBenchmark
             host.Runtime.Step(1f / 60f);
             _ = host.Runtime.DrawList.ItemSpan.Length;
         },
-            (int)(3000 * scale) + 10, note: "colliders, looping tweens, texts");
+            (int)(3000 * scale) + 10, note: "colliders, looping tweens, texts", goal: new BenchGoal(100, 0));
     }
 }
