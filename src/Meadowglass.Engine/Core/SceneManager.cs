@@ -71,6 +71,7 @@ public sealed class SceneManager
     {
         o._isSceneRoot = false;
         _roots.Remove(o);
+        _rt.MarkHierarchyChanged();
     }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);

@@ -48,7 +48,13 @@ public sealed partial class SceneObject
     private string _tag = "";
 
     /// <summary>Set by the runtime at the end of the frame in which <see cref="Destroy"/> was called.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set { _isDestroyed = value; Runtime.MarkHierarchyChanged(); }
+    }
+
+    private bool _isDestroyed;
     /// <summary>Destroy was called (it takes effect at the end of the frame).</summary>
     public bool IsDestroyPending { get; internal set; }
     public bool IsAlive => !IsDestroyed;
@@ -70,14 +76,19 @@ public sealed partial class SceneObject
     {
         get
         {
-            // One walk up: every object active, and the top one a root of the scene.
-            for (var o = this; ; o = o._parent)
-            {
-                if (!o._activeSelf || o.IsDestroyed) return false;
-                if (o._parent == null) return o._isSceneRoot;
-            }
+            // Every frame hook asks this of every component: one answer per object serves until the
+            // tree's shape or an active flag changes, so the walk up is paid once, not per call.
+            var version = Runtime.HierarchyVersion;
+            if (_activeVersion == version) return _activeInHierarchy;
+            var active = _activeSelf && !_isDestroyed && (_parent == null ? _isSceneRoot : _parent.ActiveInHierarchy);
+            _activeInHierarchy = active;
+            _activeVersion = version;
+            return active;
         }
     }
+
+    private bool _activeInHierarchy;
+    private long _activeVersion = -1;
 
     /// <summary>False for an object that is neither in a scene nor under one (a template's tree).</summary>
     internal bool IsInScene => Root._isSceneRoot;
@@ -98,6 +109,7 @@ public sealed partial class SceneObject
         if (_activeSelf == active) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        Runtime.MarkHierarchyChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive) Runtime.Scenes.OnActiveChanged(this, isActive);
     }
@@ -363,7 +375,11 @@ public sealed partial class SceneObject
 
 public sealed partial class SceneObject
 {
-    internal void SetActiveRaw(bool active) => _activeSelf = active;
+    internal void SetActiveRaw(bool active)
+    {
+        _activeSelf = active;
+        Runtime.MarkHierarchyChanged();
+    }
 
     internal void AddComponentRaw(Component c) => _components.Add(c);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Meadowglass.Engine.Tests.Core;
 
-public class TransformCacheTests
+public class CachedStateTests
 {
     /// <summary>A chain root > mid > leaf and a second root, every matrix read once so that each is cached.</summary>
     private sealed record Chain(SceneObject Root, SceneObject Mid, SceneObject Leaf, SceneObject Other)
@@ -52,6 +52,49 @@ public class TransformCacheTests
         foreach (var o in chain.All) AssertNear(Uncached(o), o.WorldMatrix, o.Name);
         t.Step();
         foreach (var o in chain.All) AssertNear(Uncached(o), o.WorldMatrix, o.Name + " after a frame");
+    }
+
+    public static TheoryData<string> ActiveChanges => new()
+    {
+        "root off", "mid off", "root off then on", "leaf moves to the other root", "other off, leaf moves under it",
+        "mid destroyed", "mid goes to the scene root",
+    };
+
+    [Theory]
+    [MemberData(nameof(ActiveChanges))]
+    public void A_cached_active_in_hierarchy_follows_flags_parents_and_destruction(string change)
+    {
+        using var t = new TestRuntime();
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root);
+        var leaf = new SceneObject("leaf", mid);
+        var other = new SceneObject("other");
+        var all = new[] { root, mid, leaf, other };
+        foreach (var o in all) Assert.True(o.ActiveInHierarchy);
+
+        switch (change)
+        {
+            case "root off": root.SetActive(false); break;
+            case "mid off": mid.SetActive(false); break;
+            case "root off then on": root.SetActive(false); _ = leaf.ActiveInHierarchy; root.SetActive(true); break;
+            case "leaf moves to the other root": root.SetActive(false); leaf.SetParent(other); break;
+            case "other off, leaf moves under it": other.SetActive(false); leaf.SetParent(other); break;
+            case "mid destroyed": SceneObject.Destroy(mid); t.Step(); break;
+            case "mid goes to the scene root": root.SetActive(false); mid.SetParent(null); break;
+        }
+
+        foreach (var o in all) Assert.True(Walked(o) == o.ActiveInHierarchy, $"{o.Name} in case {change}");
+    }
+
+    /// <summary>Active in the hierarchy by a walk to the root: every object active and alive, the top one in the scene.</summary>
+    private static bool Walked(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (!p.ActiveSelf || p.IsDestroyed) return false;
+            if (p.Parent == null) return p.Runtime.Scenes.Roots.Contains(p);
+        }
+        return false;
     }
 
     /// <summary>The world matrix from the local values alone, walking up the parents.</summary>
