@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Meadowglass.Engine;
 using Meadowglass.Engine.Hosting;
 using Meadowglass.Game;
 using Meadowglass.Tools.Board;
@@ -90,9 +91,9 @@ public sealed class BoardPlayBench : IBenchmark
 
             yield return BenchRunner.Measure($"build a {CardsCount}-card level", () =>
             {
-                board.RecreateBoardFromXml(false);
+                RecreateDestroyingTheOld(board);
                 host.Runtime.Step(1f / 60f);
-            }, (int)(40 * scale) + 5, warmup: 3, note: "from the level text to the layout on the cards layer", goal: new BenchGoal(1000));
+            }, (int)(40 * scale) + 5, warmup: 3, note: "from the level text to the layout, the old one destroyed", goal: new BenchGoal(1000));
         }
         finally
         {
@@ -110,8 +111,20 @@ public sealed class BoardPlayBench : IBenchmark
 
     private static void Rebuild(HeadlessHost host, GameBoard board)
     {
-        board.RecreateBoardFromXml(false);
+        RecreateDestroyingTheOld(board);
         host.StepUntil(() => board.m_cardsUnfoldfinished, 20f);
+    }
+
+    /// <summary>
+    /// A new layout from the level text. The board lets the old layout's objects go to the scene's
+    /// root; the bench destroys them, so that builds and frames do not pile up old layouts.
+    /// </summary>
+    private static void RecreateDestroyingTheOld(GameBoard board)
+    {
+        var old = board.m_cardsLayer?.Children.ToArray() ?? Array.Empty<SceneObject>();
+        board.RecreateBoardFromXml(false);
+        foreach (var o in old)
+            if (o.Parent == null) SceneObject.Destroy(o);
     }
 
     /// <summary>Presses the first card that follows the waste top, or the stock, and steps the frame.</summary>
