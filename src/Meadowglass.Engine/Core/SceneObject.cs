@@ -239,10 +239,16 @@ public sealed partial class SceneObject
     /// <summary>Every descendant depth first, in drawing order, this object included.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var c in _children.ToArray())
-            foreach (var d in c.SelfAndDescendants())
-                yield return d;
+        // One stack instead of an iterator and a copy of the children per object. An object's
+        // children are taken as they are once the caller has seen it, as a walk by recursion would.
+        var stack = new List<SceneObject> { this };
+        while (stack.Count > 0)
+        {
+            var o = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            yield return o;
+            for (var i = o._children.Count - 1; i >= 0; i--) stack.Add(o._children[i]);
+        }
     }
 
     public bool IsChildOf(SceneObject ancestor)
