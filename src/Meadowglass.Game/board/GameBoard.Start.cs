@@ -325,7 +325,7 @@ public partial class GameBoard
         var user = App?.m_user;
         if (user == null) return;
         user.SetFlag("no_ad_levels_count", (user.GetIntFlag("no_ad_levels_count", 0) + 1).ToString(Globals.gTryParseCulture));
-        if (m_levelId != 1 && GetDialogsCount(true) == 0) StartForceAdIfNeed();
+        if (m_levelId != 1 && GetDialogsCount(true) == 0) App?.StartForceAdIfNeed();
     }
 
     public void AdditionalTaskDialogWasClosed() => Tween.DelayedCall(0.15f, StartShowForceAdIfNeed).SetTarget(this);
@@ -343,7 +343,4 @@ public partial class GameBoard
     private static void CreateTutorialDialog(string name, float showDelay) => App?.CreateTutorialDialog(name, showDelay);
 
     private static void CreateSkipTutorialAndFirstLevelsDialog() => App?.CreateSkipTutorialAndFirstLevelsDialog();
-
-    // Hook: forced ads come with the shop.
-    private static void StartForceAdIfNeed() { }
 }

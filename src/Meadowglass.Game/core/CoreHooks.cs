@@ -10,15 +10,6 @@ public partial class GameApp
     // Hook: the second analytics service's start-up comes with analytics reporting.
     public void StartSecondAnalyticsService() { }
 
-    // Hook: the purchase catalogue and the purchase service come with the shop.
-    public void InitPurchases() { }
-
-    // Hook: the saved timed offer comes with the shop.
-    public void EnableActiveOfferAfterLoad() { }
-
-    // Hook: the timed offer's clock comes with the shop.
-    public void UpdateActiveOffer(float seconds) { }
-
     // Hook: push registration and clearing scheduled reminders come with local notifications.
     public void InitNotifications() { }
 
@@ -39,12 +30,6 @@ public partial class GameApp
 
     // Hook: comes with social login.
     public bool IsFbLoginButtonShouldBeVisible() => !IsFBLoged();
-
-    // Hook: the default build's ads come with the ads work.
-    public void InitDefaultBuildAds() { }
-
-    // Hook: the Amazon build's ad network comes with the ads work.
-    public void InitChartboost() { }
 }
 
 public partial class GameTask
@@ -57,13 +42,4 @@ public partial class AdventureInfo
 {
     // Hook: the adventure's levels come with the map.
     public virtual void Init() { }
-}
-
-public partial class StoreAdPanelInfo
-{
-    // Hook: the ad-prize ladder comes with the shop.
-    public virtual void CreateFromSaveString(string saved) { }
-
-    // Hook: comes with the shop.
-    public virtual void CreateNewInfo() { }
 }

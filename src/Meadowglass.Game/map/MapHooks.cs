@@ -8,13 +8,9 @@ namespace Meadowglass.Game;
 public partial class MapBoard
 {
     // Hooks: side buttons and their timers.
-    public void CreateOfferButtonIfNeed(bool smoothShow) { }
     public void CreateAdventureButtonIfNeed(bool smoothShow) { }
     public void CreateTaskButtonIfNeed(bool smoothShow, GameTaskType firstTaskType, int firstTaskNeed) { }
-    public void UpdateStoreAdAvailableMarker() { }
-    public void UpdateActiveOfferButton() { }
     public void SetTaskButtonTextAndProgress(bool smooth) { }
-    public void UpdateActiveOfferButtonTimeLeftText() { }
     public void UpdateRouletteFreeSpinTimeText() { }
     public void UpdateAdventureTimeLeftText() { }
     public void UpdateTaskTimeLeftText() { }
@@ -45,7 +41,6 @@ public partial class MapBoard
     // Hook: analytics reporting ("map_started" with the inventory).
     private static void ReportMapStarted() => Log.Info("Analytics: map_started");
 
-    // Hooks: timed offers and the cloud copy of the profile.
-    private static void EnableOfferIfNeed() { }
+    // Hook: the cloud copy of the profile.
     private static void LoadFromServerMobileProgress() { }
 }

@@ -87,6 +87,8 @@ public static class BoardCommand
         beforeBuild?.Invoke(app);
         // A fresh profile enters a chest level at its first stage.
         if (levelText != null) host.Runtime.Resources.AddText(GameBoard.LevelResourcePath(location, level, 1), levelText);
+        // The deal follows the seed alone, whatever the start-up drew before it.
+        host.Runtime.Random.Reseed(host.Options.Seed);
         loading.EnterLevel(location, level);
         GameBoard? board = null;
         host.StepUntil(() => (board = app.m_board as GameBoard) is { m_deck: not null }, MaxBuildSeconds);

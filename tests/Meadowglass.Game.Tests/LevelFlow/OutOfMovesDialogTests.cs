@@ -260,9 +260,16 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.Equal(1, h.User.GetIntFlag("level_los_row", 0));
         h.Seconds(4.5f);
         var coins = h.User.m_coins;
+        var reward = CommonFunctions.GetAdRewardCoinsCount();
         h.Press(d.m_showAdButton);
         h.Seconds(0.5f);
-        Assert.Equal(coins + CommonFunctions.GetAdRewardCoinsCount(), h.User.m_coins);
+        // The coins ad is the ad-reward dialog's: its button flies the coins to the counter.
+        var adReward = Assert.IsType<AdRewardDialog>(h.App.App.GetDialog(DialogTypes.AD_REWARD_DIALOG));
+        h.Seconds(2.5f);
+        h.Press(adReward.m_continueButton);
+        Assert.True(adReward.IsOnClose);
+        h.Seconds(3f);
+        Assert.Equal(coins + reward, h.User.m_coins);
         Assert.False(d.IsOnClose);
         Assert.Equal(0, h.GameBoard.m_buyCardsUseId);
         Assert.False(h.App.LogContains("Stock gains 3 cards"));

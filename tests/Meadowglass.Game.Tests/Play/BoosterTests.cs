@@ -56,6 +56,25 @@ public sealed class BoosterTests
         Assert.Equal("joker_wild", l.Deck.m_upperCardNameAnSuit);
     }
 
+    [Fact]
+    public void The_remove_tool_picking_a_bomb_card_fires_the_bomb()
+    {
+        using var l = new PlayedLevel("blast.xml", profile: u =>
+        {
+            u.SetFlag("was_remove_cards_tutor", "yes");
+            u.SetFlag("remove_cards", "1");
+        });
+        var center = l.CardAt(0f, 0f);
+        var stone = l.Board.m_cards.Single(c => c.m_attachedLocker is { m_name: "stone_card" }).NameAndSuit;
+        Arm(l, GameBoard.BombKind, center);
+        l.Press(l.Board.m_boosterRemoveCardsButton);
+        l.TapWorld(center.Owner.Position);
+        Assert.Null(center.m_attachedBombOrRocket);
+        l.Host.StepSeconds(6f);
+        // The meteor takes the bomb's card, and the blast what a tapped bomb takes around it.
+        Assert.Equal(new[] { "6_clubs", "7_diamonds", "joker_wild", stone }.OrderBy(x => x), Left(l));
+    }
+
     private static void Arm(PlayedLevel l, string kind, Card card)
     {
         l.Board.AttachBoosterToCard(kind, card);
