@@ -21,6 +21,7 @@ public abstract class Component
     internal bool EnabledCalled;
     /// <summary>Taken into the frame's component list (once, for its whole life).</summary>
     internal bool Registered;
+    internal FrameHooks FrameHooks = FrameHooks.All;
 
     public bool Enabled
     {

@@ -224,6 +224,7 @@ public sealed class SceneManager
     {
         if (!c.Owner.IsInScene || c.DestroyedFlag || c.Registered) return;
         c.Registered = true;
+        c.FrameHooks = FrameHookTable.Of(c.GetType());
         _added.Add(c);
     }
 
@@ -336,7 +337,7 @@ public sealed class SceneManager
         for (var i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.FixedUpdate);
+            if ((c.FrameHooks & FrameHooks.FixedUpdate) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Hook.FixedUpdate);
         }
     }
 
@@ -345,7 +346,7 @@ public sealed class SceneManager
         for (var i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.Update);
+            if ((c.FrameHooks & FrameHooks.Update) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Hook.Update);
         }
     }
 
@@ -354,7 +355,7 @@ public sealed class SceneManager
         for (var i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
+            if ((c.FrameHooks & FrameHooks.LateUpdate) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
         }
     }
 
@@ -460,4 +461,34 @@ public sealed class SceneManager
         o.DetachFromParent();
         foreach (var d in all) { d.IsDestroyed = true; d.IsDestroyPending = true; }
     }
+}
+
+/// <summary>
+/// Which per-frame hooks a component class overrides, found once per class: most components (images,
+/// texts, colliders) have none, and the frame need not call an empty method on each of them.
+/// </summary>
+[Flags]
+internal enum FrameHooks : byte
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+
+    /// <summary>Until registration finds them, every hook is called.</summary>
+    All = FixedUpdate | Update | LateUpdate,
+}
+
+internal static class FrameHookTable
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> s_byType = new();
+
+    public static FrameHooks Of(Type type) => s_byType.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Component.FixedUpdate)) ? FrameHooks.FixedUpdate : FrameHooks.None)
+        | (Overrides(t, nameof(Component.Update)) ? FrameHooks.Update : FrameHooks.None)
+        | (Overrides(t, nameof(Component.LateUpdate)) ? FrameHooks.LateUpdate : FrameHooks.None));
+
+    private static bool Overrides(Type t, string hook) =>
+        t.GetMethod(hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }

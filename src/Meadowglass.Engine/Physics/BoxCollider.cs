@@ -30,19 +30,24 @@ public sealed class BoxCollider : Component
     }
 
     private Quad _live;
-    private long _liveVersion = -1;
+    private bool _liveKnown;
+    private Matrix3x2 _liveWorld;
     private Vector2 _liveSize, _liveOffset;
 
-    /// <summary>The shape under the current transforms; kept until something moves or the box changes.</summary>
+    /// <summary>
+    /// The shape under the current transforms; kept until its own object moves (the world matrix is
+    /// cached, so asking is cheap) or the box changes, not redone when anything else moves.
+    /// </summary>
     internal Quad LiveShape
     {
         get
         {
-            var version = Owner.Runtime.VisualVersion;
-            if (version != _liveVersion || Size != _liveSize || Offset != _liveOffset)
+            var world = Owner.WorldMatrix;
+            if (!_liveKnown || world != _liveWorld || Size != _liveSize || Offset != _liveOffset)
             {
-                _live = Quad.FromBox(Offset, Size, Owner.WorldMatrix);
-                _liveVersion = version;
+                _live = Quad.FromBox(Offset, Size, world);
+                _liveKnown = true;
+                _liveWorld = world;
                 _liveSize = Size;
                 _liveOffset = Offset;
             }

@@ -94,4 +94,39 @@ public class SceneObjectTests
         }
         Assert.Equal(new[] { "root", "a", "a1", "a2", "a2x", "b", "b0", "b1" }, seen);
     }
+    private class Counting : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void LateUpdate() => Calls.Add("late");
+    }
+
+    private sealed class CountingMore : Counting
+    {
+        protected internal override void FixedUpdate() => Calls.Add("fixed");
+    }
+
+    private sealed class InheritsCounting : Counting { }
+
+    public static TheoryData<string, string[]> HookClasses => new()
+    {
+        { nameof(Counting), new[] { "late" } },
+        { nameof(CountingMore), new[] { "fixed", "late" } },
+        { nameof(InheritsCounting), new[] { "late" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(HookClasses))]
+    public void Frame_hooks_run_when_the_class_or_a_base_class_overrides_them(string kind, string[] perFrame)
+    {
+        using var t = new TestRuntime();
+        var o = new SceneObject("o");
+        Counting c = kind switch
+        {
+            nameof(CountingMore) => o.AddComponent<CountingMore>(),
+            nameof(InheritsCounting) => o.AddComponent<InheritsCounting>(),
+            _ => o.AddComponent<Counting>(),
+        };
+        t.Step(2);
+        Assert.Equal(perFrame.Concat(perFrame), c.Calls);
+    }
 }
