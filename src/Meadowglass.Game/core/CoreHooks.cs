@@ -7,9 +7,6 @@ namespace Meadowglass.Game;
 
 public partial class GameApp
 {
-    // Hook: the second analytics service's start-up comes with analytics reporting.
-    public void StartSecondAnalyticsService() { }
-
     // Hook: the purchase catalogue and the purchase service come with the shop.
     public void InitPurchases() { }
 

@@ -73,7 +73,7 @@ public partial class GameApp
     {
         Globals.gGameApp = this;
         ReadStoreBuild(App.Identifier);
-        if (!Globals.gAmazonBuild && !Globals.gVeskBuild) StartSecondAnalyticsService();
+        if (!Globals.gAmazonBuild && !Globals.gVeskBuild) StartInitFirebase();
 
         Globals.gDialogsFont = GameResources.LoadFont("fonts/dialogs_font");
         Globals.gSimpleFont = GameResources.LoadFont("fonts/simple_font");

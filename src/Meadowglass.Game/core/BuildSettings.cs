@@ -1,0 +1,49 @@
+using System.Xml;
+using Meadowglass.Engine;
+
+namespace Meadowglass.Game;
+
+/// <summary>
+/// Keys and tokens of the outside services, read once from "data/build_settings". A missing or
+/// broken file is logged and leaves empty keys: the services then run unkeyed, the game goes on.
+/// </summary>
+public static class BuildSettings
+{
+    public const string Resource = "data/build_settings";
+
+    private static Values? s_values;
+
+    public sealed record Values(string DefaultAppKey, string DefaultSecretKey, string AmazonAppKey, string AmazonSecretKey,
+        string PurchaseToken);
+
+    public static Values Current => s_values ??= Load(GameResources.LoadText(Resource));
+
+    /// <summary>Forgets what was read, so the next use reads the file again.</summary>
+    public static void Reset() => s_values = null;
+
+    public static Values Load(string? xmlText)
+    {
+        var root = CommonFunctions.LoadXmlRoot(xmlText, out var error);
+        string defKey = "", defSecret = "", amzKey = "", amzSecret = "", token = "";
+        if (root == null)
+        {
+            Log.Warning($"Build settings not read ({error}); the outside services run without keys.");
+            return new Values(defKey, defSecret, amzKey, amzSecret, token);
+        }
+        foreach (XmlElement e in root.GetElementsByTagName("event_analytics"))
+        {
+            if (e.GetAttribute("build") == "amazon")
+            {
+                amzKey = e.GetAttribute("app_key");
+                amzSecret = e.GetAttribute("secret_key");
+            }
+            else
+            {
+                defKey = e.GetAttribute("app_key");
+                defSecret = e.GetAttribute("secret_key");
+            }
+        }
+        if (root.GetElementsByTagName("attribution").Item(0) is XmlElement a) token = a.GetAttribute("purchase_token");
+        return new Values(defKey, defSecret, amzKey, amzSecret, token);
+    }
+}
