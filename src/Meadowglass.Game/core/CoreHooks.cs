@@ -16,15 +16,6 @@ public partial class GameApp
     // Hook: the timed offer's clock comes with the shop.
     public void UpdateActiveOffer(float seconds) { }
 
-    // Hook: push registration and clearing scheduled reminders come with local notifications.
-    public void InitNotifications() { }
-
-    // Hook: comes with local notifications.
-    public void ClearLocalNotifications() { }
-
-    // Hook: comes with local notifications.
-    public void ScheduleLocalNotifications() { }
-
     // Hook: the social SDK comes with social login.
     public void StartSocialSdk() { }
 

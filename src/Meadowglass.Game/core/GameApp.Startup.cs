@@ -93,7 +93,8 @@ public partial class GameApp
         if (m_user.GetLevelResult(1, 1) > 0) PreloadMapResources();
         MakeActionsAfterUserWasLoaded();
 
-        InitNotifications();
+        EnablePushNotifications();
+        ClearLocalNotifications();
         StartSocialSdk();
         if (!Globals.gAmazonBuild && !Globals.gVeskBuild) InitDefaultBuildAds();
     }
