@@ -14,7 +14,8 @@ public static class BuildSettings
     private static Values? s_values;
 
     public sealed record Values(string DefaultAppKey, string DefaultSecretKey, string AmazonAppKey, string AmazonSecretKey,
-        string PurchaseToken);
+        string PurchaseToken, string AndroidStoreLink = "", string IosStoreLink = "", string AmazonStoreLink = "",
+        string SupportMail = "");
 
     public static Values Current => s_values ??= Load(GameResources.LoadText(Resource));
 
@@ -44,6 +45,10 @@ public static class BuildSettings
             }
         }
         if (root.GetElementsByTagName("attribution").Item(0) is XmlElement a) token = a.GetAttribute("purchase_token");
-        return new Values(defKey, defSecret, amzKey, amzSecret, token);
+        var links = root.GetElementsByTagName("store_links").Item(0) as XmlElement;
+        var support = root.GetElementsByTagName("support").Item(0) as XmlElement;
+        return new Values(defKey, defSecret, amzKey, amzSecret, token,
+            links?.GetAttribute("android") ?? "", links?.GetAttribute("ios") ?? "", links?.GetAttribute("amazon") ?? "",
+            support?.GetAttribute("mail") ?? "");
     }
 }

@@ -16,18 +16,6 @@ public partial class GameApp
     // Hook: the timed offer's clock comes with the shop.
     public void UpdateActiveOffer(float seconds) { }
 
-    // Hook: the social SDK comes with social login.
-    public void StartSocialSdk() { }
-
-    // Hook: comes with social login.
-    public void ReportSocialAppActivation() { }
-
-    // Hook: comes with social login; until then a known social id counts as logged in.
-    public bool IsFBLoged() => Globals.gFacebookId.Length > 0;
-
-    // Hook: comes with social login.
-    public bool IsFbLoginButtonShouldBeVisible() => !IsFBLoged();
-
     // Hook: the default build's ads come with the ads work.
     public void InitDefaultBuildAds() { }
 

@@ -40,6 +40,7 @@ public partial class GameApp
     {
         InitScreenSize();
         Time.TargetFrameRate = 100;
+        ReportSocialAppActivation();
     }
 
     protected override void Start()
@@ -95,7 +96,7 @@ public partial class GameApp
 
         EnablePushNotifications();
         ClearLocalNotifications();
-        StartSocialSdk();
+        InitFacebookSDK();
         if (!Globals.gAmazonBuild && !Globals.gVeskBuild) InitDefaultBuildAds();
     }
 

@@ -42,10 +42,14 @@ public partial class MapBoard
     public void WasClickOnAdventureButton() { }
     public void ShowNewLocationIntro() { }
 
-    // Hook: analytics reporting ("map_started" with the inventory).
-    private static void ReportMapStarted() => Log.Info("Analytics: map_started");
+    private static void ReportMapStarted()
+    {
+        DevToDevRealization.CustomEvent("map_started");
+        DevToDevRealization.ReportInventoryCount();
+    }
 
-    // Hooks: timed offers and the cloud copy of the profile.
+    // Hook: timed offers.
     private static void EnableOfferIfNeed() { }
-    private static void LoadFromServerMobileProgress() { }
+
+    private static void LoadFromServerMobileProgress() => Globals.gGameApp?.m_user?.LoadFromServerMobileProgress();
 }
