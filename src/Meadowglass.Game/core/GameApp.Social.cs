@@ -8,7 +8,7 @@ public partial class GameApp
 {
     private static ISocialService Social => Runtime.Current.Services.Social;
 
-    private void InitFacebookSDK()
+    internal void InitFacebookSDK()
     {
         if (Social.IsInitialized) Social.ActivateApp();
         else Social.Initialize(InitCallback, OnSocialScreenVisibility);
