@@ -54,7 +54,7 @@ public sealed class CloudServer
     private static IResult Refuse(string why)
     {
         Log.Warning("Cloud server refused a request: " + why);
-        return Results.BadRequest("error: " + why);
+        return Results.Text("error: " + why, statusCode: StatusCodes.Status400BadRequest);
     }
 
     internal static bool IsUserId(string? id) =>
