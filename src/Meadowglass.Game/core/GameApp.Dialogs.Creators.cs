@@ -11,9 +11,9 @@ public partial class GameApp
     private Dialog? OpenDialog(string dialogName, float delay = 0f, string specialMarker = "") =>
         CreateDialog(dialogName, delay, specialMarker)?.GetComponent<Dialog>();
 
-    private T? OpenDialog<T>(string dialogName) where T : Dialog
+    private T? OpenDialog<T>(string dialogName, float delay = 0f) where T : Dialog
     {
-        var obj = CreateDialog(dialogName, 0f, "");
+        var obj = CreateDialog(dialogName, delay, "");
         if (obj == null) return null;
         if (obj.GetComponent<T>() is { } dialog) return dialog;
         CommonFunctions.myassert(false, $"Dialog '{dialogName}' is not a {typeof(T).Name}");
@@ -75,7 +75,13 @@ public partial class GameApp
     internal Dialog? OpenTutorialPanel(string dialogName, float showDelay) =>
         OpenDialog("tutorial_dialog", showDelay, Dialog.TutorialMarkerPrefix + dialogName);
 
-    public Dialog? CreateShareGameDialog(float showDelay) => OpenDialog("share_game_dialog", showDelay);
+    public ShareGameDialog? CreateShareGameDialog(float showDelay)
+    {
+        var dialog = OpenDialog<ShareGameDialog>("share_game_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
+
     public Dialog? CreateTaskDialog(float showDelay) => OpenDialog("task_dialog", showDelay);
     public Dialog? CreateUpdateInfoDialog(float showDelay) => OpenDialog("update_info_dialog", showDelay);
     public Dialog? CreateRateDialog(float showDelay) => OpenDialog("rate_dialog", showDelay);
