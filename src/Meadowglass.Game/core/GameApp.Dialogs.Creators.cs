@@ -84,7 +84,13 @@ public partial class GameApp
 
     public Dialog? CreateTaskDialog(float showDelay) => OpenDialog("task_dialog", showDelay);
     public Dialog? CreateUpdateInfoDialog(float showDelay) => OpenDialog("update_info_dialog", showDelay);
-    public Dialog? CreateRateDialog(float showDelay) => OpenDialog("rate_dialog", showDelay);
+    public RateDialog? CreateRateDialog(float showDelay)
+    {
+        var dialog = OpenDialog<RateDialog>("rate_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
+
     public Dialog? CreateRouletteDialog(float showDelay) => OpenDialog("roulette_dialog", showDelay);
     public Dialog? CreateUpdateAvailableDialog() => OpenDialog("update_available_dialog");
     public Dialog? CreateAdditionalLevelTaskDialog(LevelAdditionalTask? taskInfo) => OpenDialog("additional_level_task_dialog");
