@@ -83,7 +83,13 @@ public partial class GameApp
     }
 
     public Dialog? CreateTaskDialog(float showDelay) => OpenDialog("task_dialog", showDelay);
-    public Dialog? CreateUpdateInfoDialog(float showDelay) => OpenDialog("update_info_dialog", showDelay);
+    public UpdateInfoDialog? CreateUpdateInfoDialog(float showDelay)
+    {
+        var dialog = OpenDialog<UpdateInfoDialog>("update_info_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
+
     public RateDialog? CreateRateDialog(float showDelay)
     {
         var dialog = OpenDialog<RateDialog>("rate_dialog", showDelay);
