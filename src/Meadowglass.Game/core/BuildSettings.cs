@@ -15,7 +15,17 @@ public static class BuildSettings
 
     public sealed record Values(string DefaultAppKey, string DefaultSecretKey, string AmazonAppKey, string AmazonSecretKey,
         string PurchaseToken, string AndroidStoreLink = "", string IosStoreLink = "", string AmazonStoreLink = "",
-        string SupportMail = "");
+        string SupportMail = "")
+    {
+        /// <summary>Store links of the promoted games by game name ("orvella", "tessmoor", "tessmoor2", "quillon").</summary>
+        public IReadOnlyDictionary<string, string> DefaultGameLinks { get; init; } = new Dictionary<string, string>();
+        public IReadOnlyDictionary<string, string> AmazonGameLinks { get; init; } = new Dictionary<string, string>();
+
+        public string GameLink(string game, bool amazon) =>
+            (amazon ? AmazonGameLinks : DefaultGameLinks).GetValueOrDefault(game, "");
+    }
+
+    public static readonly string[] PromotedGames = { "orvella", "tessmoor", "tessmoor2", "quillon" };
 
     public static Values Current => s_values ??= Load(GameResources.LoadText(Resource));
 
@@ -49,6 +59,21 @@ public static class BuildSettings
         var support = root.GetElementsByTagName("support").Item(0) as XmlElement;
         return new Values(defKey, defSecret, amzKey, amzSecret, token,
             links?.GetAttribute("android") ?? "", links?.GetAttribute("ios") ?? "", links?.GetAttribute("amazon") ?? "",
-            support?.GetAttribute("mail") ?? "");
+            support?.GetAttribute("mail") ?? "")
+        {
+            DefaultGameLinks = GameLinks(root, "default"),
+            AmazonGameLinks = GameLinks(root, "amazon"),
+        };
+    }
+
+    private static Dictionary<string, string> GameLinks(XmlElement root, string build)
+    {
+        var links = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (XmlElement e in root.GetElementsByTagName("promoted_games"))
+        {
+            if ((e.GetAttribute("build") == "amazon") != (build == "amazon")) continue;
+            foreach (var game in PromotedGames) links[game] = e.GetAttribute(game);
+        }
+        return links;
     }
 }

@@ -110,8 +110,19 @@ public partial class GameApp
     /// <summary>Its choice leads into the tutorial, which is not built yet: passed over like it, so level 1 plays as usual.</summary>
     public Dialog? CreateSkipTutorialAndFirstLevelsDialog() => CreateTutorialDialog("skip_tutor_and_levels", 0f);
     public Dialog? CreateOptionsDialog(bool fromGame) => OpenDialog("options_dialog");
-    public Dialog? CreateMoreGamesDailog() => OpenDialog("more_games_dialog");
-    public Dialog? CreateOneMoreGamesDailog() => OpenDialog("one_more_game_dialog");
+    public MoreGamesDialog? CreateMoreGamesDailog()
+    {
+        var dialog = OpenDialog<MoreGamesDialog>("more_games_dialog");
+        dialog?.Init();
+        return dialog;
+    }
+
+    public OneMoreGameDialog? CreateOneMoreGamesDailog()
+    {
+        var dialog = OpenDialog<OneMoreGameDialog>("one_more_game_dialog");
+        dialog?.Init();
+        return dialog;
+    }
 
     public AndroidExitDialog? CreateAndroidExitDialog()
     {
