@@ -11,16 +11,28 @@ public class MoreGamesDialog : Dialog
     public SceneObject? m_tessmoorButton;
     public SceneObject? m_tessmoor2Button;
     public SceneObject? m_quillonButton;
-    public string m_orvellaLink = BuildSettings.Current.GameLink("orvella", false);
-    public string m_tessmoorLink = BuildSettings.Current.GameLink("tessmoor", false);
-    public string m_quillonLink = BuildSettings.Current.GameLink("quillon", false);
-    public string m_tessmoor2Link = BuildSettings.Current.GameLink("tessmoor2", false);
+    public string m_orvellaLink = "";
+    public string m_tessmoorLink = "";
+    public string m_quillonLink = "";
+    public string m_tessmoor2Link = "";
 
     public const int OkCaptionTextId = 30;
     public const int RibbonTextId = 20;
     public const float OpenLinkDelay = 0.5f;
 
-    protected override void Awake() => m_dialogType = DialogTypes.MORE_GAMES_DIALOG;
+    protected override void Awake()
+    {
+        m_dialogType = DialogTypes.MORE_GAMES_DIALOG;
+        (m_orvellaLink, m_tessmoorLink, m_quillonLink, m_tessmoor2Link) = PromotedLinks(false);
+    }
+
+    /// <summary>The store links of orvella, tessmoor, quillon and tessmoor 2 for the default or the Amazon build.</summary>
+    public static (string Orvella, string Tessmoor, string Quillon, string Tessmoor2) PromotedLinks(bool amazon)
+    {
+        var links = BuildSettings.Current;
+        return (links.GameLink("orvella", amazon), links.GameLink("tessmoor", amazon), links.GameLink("quillon", amazon),
+            links.GameLink("tessmoor2", amazon));
+    }
 
     public void Init()
     {
@@ -29,12 +41,7 @@ public class MoreGamesDialog : Dialog
         InitButtons();
         if (FindText("ribbon/ribbon_text") is { } ribbon)
             ribbon.Content = CommonFunctions.AddSpacesForJapanesLangStr(GameText(RibbonTextId), 2, -1);
-        if (!Globals.gAmazonBuild) return;
-        var links = BuildSettings.Current;
-        m_orvellaLink = links.GameLink("orvella", true);
-        m_tessmoorLink = links.GameLink("tessmoor", true);
-        m_quillonLink = links.GameLink("quillon", true);
-        m_tessmoor2Link = links.GameLink("tessmoor2", true);
+        if (Globals.gAmazonBuild) (m_orvellaLink, m_tessmoorLink, m_quillonLink, m_tessmoor2Link) = PromotedLinks(true);
     }
 
     public void InitButtons()

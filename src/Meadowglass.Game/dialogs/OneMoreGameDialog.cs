@@ -12,16 +12,20 @@ public class OneMoreGameDialog : Dialog
     public SceneObject? m_tessmoorButton;
     public SceneObject? m_tessmoor2Button;
     public SceneObject? m_quillonButton;
-    public string m_orvellaLink = BuildSettings.Current.GameLink("orvella", false);
-    public string m_tessmoorLink = BuildSettings.Current.GameLink("tessmoor", false);
-    public string m_quillonLink = BuildSettings.Current.GameLink("quillon", false);
-    public string m_tessmoor2Link = BuildSettings.Current.GameLink("tessmoor2", false);
+    public string m_orvellaLink = "";
+    public string m_tessmoorLink = "";
+    public string m_quillonLink = "";
+    public string m_tessmoor2Link = "";
     public string m_downloadLink = "";
     public string m_devtodevEventName = "";
 
     public const int DownloadCaptionTextId = 786;
 
-    protected override void Awake() => m_dialogType = DialogTypes.ONE_MORE_GAMES_DIALOG;
+    protected override void Awake()
+    {
+        m_dialogType = DialogTypes.ONE_MORE_GAMES_DIALOG;
+        (m_orvellaLink, m_tessmoorLink, m_quillonLink, m_tessmoor2Link) = MoreGamesDialog.PromotedLinks(false);
+    }
 
     public void Init()
     {
@@ -31,13 +35,7 @@ public class OneMoreGameDialog : Dialog
         if (FindText("ribbon/ribbon_text") is { } ribbon)
             ribbon.Content = CommonFunctions.AddSpacesForJapanesLangStr(GameText(MoreGamesDialog.RibbonTextId), 2, -1);
         if (Globals.gAmazonBuild)
-        {
-            var links = BuildSettings.Current;
-            m_orvellaLink = links.GameLink("orvella", true);
-            m_tessmoorLink = links.GameLink("tessmoor", true);
-            m_quillonLink = links.GameLink("quillon", true);
-            m_tessmoor2Link = links.GameLink("tessmoor2", true);
-        }
+            (m_orvellaLink, m_tessmoorLink, m_quillonLink, m_tessmoor2Link) = MoreGamesDialog.PromotedLinks(true);
         DisableNoNeedButtons();
     }
 

@@ -10,6 +10,15 @@ internal sealed class ScriptedHttp : IHttpService
 
     public ScriptedHttp(CallbackQueue queue) { _queue = queue; }
 
+    /// <summary>Puts a scripted server in place of the runtime's HTTP service, at a base address nothing listens on.</summary>
+    public static ScriptedHttp Install(GameTestRuntime rt)
+    {
+        var http = new ScriptedHttp(rt.Runtime.Services.Callbacks);
+        rt.Runtime.Services.Http = http;
+        rt.Runtime.Services.ServerBaseAddress = "http://127.0.0.1:9/";
+        return http;
+    }
+
     public Queue<HttpReply> Replies { get; } = new();
     public List<(string Url, IReadOnlyDictionary<string, string> Fields)> Posts { get; } = new();
 
@@ -41,9 +50,7 @@ public sealed class ServerCallTests : IDisposable
     public ServerCallTests()
     {
         _rt.User.Load();
-        _http = new ScriptedHttp(_rt.Runtime.Services.Callbacks);
-        _rt.Runtime.Services.Http = _http;
-        _rt.Runtime.Services.ServerBaseAddress = "http://127.0.0.1:9/";
+        _http = ScriptedHttp.Install(_rt);
     }
 
     public void Dispose() => _rt.Dispose();

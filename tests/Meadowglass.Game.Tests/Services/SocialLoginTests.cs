@@ -10,9 +10,7 @@ public sealed class SocialLoginTests : IDisposable
     public SocialLoginTests()
     {
         _rt.User.Load();
-        _http = new ScriptedHttp(_rt.Runtime.Services.Callbacks);
-        _rt.Runtime.Services.Http = _http;
-        _rt.Runtime.Services.ServerBaseAddress = "http://127.0.0.1:9";
+        _http = ScriptedHttp.Install(_rt);
     }
 
     public void Dispose() => _rt.Dispose();
