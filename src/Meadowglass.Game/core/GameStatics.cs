@@ -32,6 +32,8 @@ public static class GameStatics
         Globals.gVeskBuild = false;
         Globals.gAmazonBuild = false;
         Globals.gFacebookId = "";
+        Globals.gWasLoadedProgressFromFb = false;
+        Globals.gNeedUpdateAvailableDialog = false;
         Globals.gWasSaveProfileException = false;
         Globals.gWasInfoDialogAboutSaveProfileException = false;
         Globals.gLangPostfix = "";
