@@ -28,13 +28,8 @@ public class MapDialogsBrowserTests
     public async Task The_gear_more_games_prize_wheel_and_shop_open_from_the_map_and_can_be_left()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        // A player who has won the first level starts on the map, entered as after a start and not after a
-        // level: no return plays and no start dialog is owed.
-        await using var host = await WebTestHost.StartReturningAsync(app =>
-        {
-            app.m_user.SetFlag("lr_1_1", "3");
-            Globals.gLastLevelInfo.Reset();
-        });
+        // A player who has won the first level starts on the map.
+        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"));
         var player = await RoadTests.OpenPage(session, host, _out);
         var page = player.Page;
         await player.WaitFor(() => RoadPlayer.Map != null, "the map");
@@ -63,6 +58,9 @@ public class MapDialogsBrowserTests
             if (await host.Game.InvokeAsync(_ => Open(type)))
             {
                 await page.Keyboard.PressAsync("Escape");
+                // A real dialog slides back in once the quit question goes; its button is pressed where it comes to rest.
+                await player.WaitFor(() => App.GetDialog(type) is { } back && MathF.Abs(back.Owner.LocalPosition.X) < 1f
+                                           && RoadPlayer.Pressable(type, CloseButton), $"{type} back in place");
                 await player.Press<Dialog>(type, CloseButton, () => !Open(type), $"the close button of {type} after the quit question");
             }
             await player.WaitFor(MapTakesClicks, $"the map taking clicks after {type} and Escape");

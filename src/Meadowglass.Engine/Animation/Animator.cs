@@ -168,8 +168,11 @@ public sealed class Animator : Component, ITemplateBlockReader
     // False when an event moved the animator to another state (the rest of the old clip is dropped).
     private bool Fire(AnimationClip clip, float from, float to, bool withFrom, int entry)
     {
-        foreach (var e in clip.Events)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (!Passes(e.Time, from, to, withFrom)) continue;
             Invoke(e);
             if (_entries != entry) return false;
@@ -182,11 +185,13 @@ public sealed class Animator : Component, ITemplateBlockReader
 
     private void FireLooped(AnimationClip clip, float from, float to, bool withFrom, int entry)
     {
-        if (clip.Events.Count == 0) return;
+        var events = clip.Events;
+        if (events.Count == 0) return;
         var len = clip.Length;
         for (var cycle = MathF.Floor(from / len); cycle * len <= to; cycle++)
-            foreach (var e in clip.Events)
+            for (var i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 var at = cycle * len + e.Time;
                 if (!Passes(at, from, to, withFrom)) continue;
                 Invoke(e);

@@ -87,6 +87,8 @@ public sealed class AudioSystem
         return voice;
     }
 
+    private readonly List<AudioVoice> _stepping = new();
+
     internal void Stop(AudioVoice voice)
     {
         if (!_voices.Remove(voice)) return;
@@ -98,9 +100,18 @@ public sealed class AudioSystem
         foreach (var v in _voices.FindAll(v => v.Source == source)) Stop(v);
     }
 
-    internal bool HasVoices(AudioSource source) => _voices.Exists(v => v.Source == source);
+    // Loops rather than predicates: a lambda over the source would allocate on every call.
+    internal bool HasVoices(AudioSource source)
+    {
+        foreach (var v in _voices) if (v.Source == source) return true;
+        return false;
+    }
 
-    internal AudioVoice? MainVoice(AudioSource source) => _voices.Find(v => v.Source == source && !v.OneShot);
+    internal AudioVoice? MainVoice(AudioSource source)
+    {
+        foreach (var v in _voices) if (v.Source == source && !v.OneShot) return v;
+        return null;
+    }
 
     internal void SourceChanged(AudioSource source)
     {
@@ -117,7 +128,10 @@ public sealed class AudioSystem
     internal void Update(float unscaledDt)
     {
         if (_voices.Count == 0) return;
-        foreach (var v in _voices.ToArray())
+        // A copy the frame's events may not change, reused from frame to frame.
+        _stepping.Clear();
+        _stepping.AddRange(_voices);
+        foreach (var v in _stepping)
         {
             if (v.CreatedFrame == _rt.Clock.FrameCount || !_voices.Contains(v)) continue;
             if (!v.Started)

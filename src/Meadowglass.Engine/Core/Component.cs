@@ -29,6 +29,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Owner?.Runtime.MarkVisualChanged();
             Owner?.Runtime.Scenes.RefreshEnabledState(this);
         }
     }

@@ -146,7 +146,7 @@ public sealed class Runtime
 
     /// <summary>
     /// One frame: input, starts, physics-step hooks, UI events, frame steps, tweens and delayed calls,
-    /// late steps, the physics sync, destruction, a pending scene load, then the draw list.
+    /// late steps, the physics sync, destruction, a pending scene load; the draw list follows when read.
     /// </summary>
     public void Step(float dt)
     {
@@ -165,6 +165,6 @@ public sealed class Runtime
         Scenes.ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
         Prefs.FlushIfDirty();
-        DrawList.Build();
+        DrawList.FrameEnded();
     }
 }

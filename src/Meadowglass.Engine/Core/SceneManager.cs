@@ -71,6 +71,7 @@ public sealed class SceneManager
     {
         o._isSceneRoot = false;
         _roots.Remove(o);
+        _rt.MarkHierarchyChanged();
     }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
@@ -112,18 +113,35 @@ public sealed class SceneManager
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var r in _roots)
-            foreach (var o in r.SelfAndDescendants())
-                if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        {
+            var found = FindTagged(r, tag, null);
+            if (found != null) return found;
+        }
         return null;
     }
 
     public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var r in _roots)
-            foreach (var o in r.SelfAndDescendants())
-                if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        foreach (var r in _roots) FindTagged(r, tag, list);
         return list;
+    }
+
+    /// <summary>Depth first without an iterator: the first active object with the tag, or all of them into <paramref name="all"/>.</summary>
+    private static SceneObject? FindTagged(SceneObject o, string tag, List<SceneObject>? all)
+    {
+        if (o.Tag == tag && o.ActiveInHierarchy)
+        {
+            if (all == null) return o;
+            all.Add(o);
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindTagged(children[i], tag, all);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     // ---------------------------------------------------------------- instantiation
@@ -263,9 +281,10 @@ public sealed class SceneManager
         foreach (var c in _added)
         {
             if (c.DestroyedFlag) continue;
-            var i = _live.BinarySearch(c, OrderComparer.Instance);
-            _live.Insert(i < 0 ? ~i : i, c);
-            _startQueue.Add(c);
+            InsertSorted(_live, c);
+            // Kept in frame order as it grows, so the frame never sorts it (components that wait,
+            // inactive, for their start stay in it frame after frame).
+            InsertSorted(_startQueue, c);
         }
         _added.Clear();
         if (_liveDirty)
@@ -273,6 +292,12 @@ public sealed class SceneManager
             _live.RemoveAll(static c => c.DestroyedFlag);
             _liveDirty = false;
         }
+    }
+
+    private static void InsertSorted(List<Component> list, Component c)
+    {
+        var i = list.BinarySearch(c, OrderComparer.Instance);
+        list.Insert(i < 0 ? ~i : i, c);
     }
 
     private sealed class OrderComparer : IComparer<Component>
@@ -295,7 +320,6 @@ public sealed class SceneManager
         MergeAdded();
         if (_startQueue.Count == 0) return;
         // Starts can add components; those start next frame.
-        _startQueue.Sort(OrderComparer.Instance);
         for (var i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];

@@ -10,20 +10,20 @@ public sealed partial class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Runtime.MarkTransformChanged(); }
+        set { _localPosition = value; LocalChanged(); }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalAngle
     {
         get => _localAngle;
-        set { _localAngle = value; Runtime.MarkTransformChanged(); }
+        set { _localAngle = value; LocalChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Runtime.MarkTransformChanged(); }
+        set { _localScale = value; LocalChanged(); }
     }
 
     /// <summary>The rect size of UI elements, in local units (before scale).</summary>
@@ -40,20 +40,55 @@ public sealed partial class SceneObject
         set { _pivot = value; Runtime.MarkTransformChanged(); }
     }
 
+    // Cached matrices: sin and cos and the walk to the root run only after a change. A dirty world
+    // matrix implies dirty ones below it, so marking stops at the first object already dirty.
+    private Matrix3x2 _localMatrix;
+    private Matrix3x2 _worldMatrix;
+    private bool _localDirty = true;
+    private bool _worldDirty = true;
+
+    private void LocalChanged()
+    {
+        _localDirty = true;
+        InvalidateWorld();
+        Runtime.MarkTransformChanged();
+    }
+
+    /// <summary>The world matrix of this object and its descendants must be worked out again.</summary>
+    internal void InvalidateWorld()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].InvalidateWorld();
+    }
+
     /// <summary>The local 2D transform: scale, then rotation, then translation.</summary>
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-        * Matrix3x2.CreateRotation(_localAngle * MathUtil.Deg2Rad)
-        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (_localDirty)
+            {
+                _localMatrix = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                    * Matrix3x2.CreateRotation(_localAngle * MathUtil.Deg2Rad)
+                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+                _localDirty = false;
+            }
+            return _localMatrix;
+        }
+    }
 
     /// <summary>Local to world 2D transform.</summary>
     public Matrix3x2 WorldMatrix
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = _parent; p != null; p = p._parent) m *= p.LocalMatrix;
-            return m;
+            if (_worldDirty)
+            {
+                _worldMatrix = _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+                _worldDirty = false;
+            }
+            return _worldMatrix;
         }
     }
 

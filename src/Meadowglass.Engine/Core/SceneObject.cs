@@ -38,10 +38,23 @@ public sealed partial class SceneObject
     public Runtime Runtime { get; }
     public long Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "";
+    /// <summary>Also names the main camera, so a change can change what is drawn.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set { _tag = value; Runtime.MarkVisualChanged(); }
+    }
+
+    private string _tag = "";
 
     /// <summary>Set by the runtime at the end of the frame in which <see cref="Destroy"/> was called.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set { _isDestroyed = value; Runtime.MarkHierarchyChanged(); }
+    }
+
+    private bool _isDestroyed;
     /// <summary>Destroy was called (it takes effect at the end of the frame).</summary>
     public bool IsDestroyPending { get; internal set; }
     public bool IsAlive => !IsDestroyed;
@@ -63,14 +76,19 @@ public sealed partial class SceneObject
     {
         get
         {
-            // One walk up: every object active, and the top one a root of the scene.
-            for (var o = this; ; o = o._parent)
-            {
-                if (!o._activeSelf || o.IsDestroyed) return false;
-                if (o._parent == null) return o._isSceneRoot;
-            }
+            // Every frame hook asks this of every component: one answer per object serves until the
+            // tree's shape or an active flag changes, so the walk up is paid once, not per call.
+            var version = Runtime.HierarchyVersion;
+            if (_activeVersion == version) return _activeInHierarchy;
+            var active = _activeSelf && !_isDestroyed && (_parent == null ? _isSceneRoot : _parent.ActiveInHierarchy);
+            _activeInHierarchy = active;
+            _activeVersion = version;
+            return active;
         }
     }
+
+    private bool _activeInHierarchy;
+    private long _activeVersion = -1;
 
     /// <summary>False for an object that is neither in a scene nor under one (a template's tree).</summary>
     internal bool IsInScene => Root._isSceneRoot;
@@ -91,6 +109,7 @@ public sealed partial class SceneObject
         if (_activeSelf == active) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        Runtime.MarkHierarchyChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive) Runtime.Scenes.OnActiveChanged(this, isActive);
     }
@@ -157,7 +176,7 @@ public sealed partial class SceneObject
             Position = worldPos;
             Angle = worldAngle;
             var ps = _parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         if (!wasInScene && IsInScene) { Runtime.Scenes.OnAttachedToScene(this); return; }
         var isActive = ActiveInHierarchy;
@@ -169,6 +188,7 @@ public sealed partial class SceneObject
     internal void AttachChild(SceneObject child, int index)
     {
         child._parent = this;
+        child.InvalidateWorld();
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
         Runtime.MarkHierarchyChanged();
     }
@@ -179,6 +199,7 @@ public sealed partial class SceneObject
         {
             _parent._children.Remove(this);
             _parent = null;
+            InvalidateWorld();
         }
         else Runtime.Scenes.RemoveRoot(this);
         Runtime.MarkHierarchyChanged();
@@ -218,10 +239,16 @@ public sealed partial class SceneObject
     /// <summary>Every descendant depth first, in drawing order, this object included.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var c in _children.ToArray())
-            foreach (var d in c.SelfAndDescendants())
-                yield return d;
+        // One stack instead of an iterator and a copy of the children per object. An object's
+        // children are taken as they are once the caller has seen it, as a walk by recursion would.
+        var stack = new List<SceneObject> { this };
+        while (stack.Count > 0)
+        {
+            var o = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            yield return o;
+            for (var i = o._children.Count - 1; i >= 0; i--) stack.Add(o._children[i]);
+        }
     }
 
     public bool IsChildOf(SceneObject ancestor)
@@ -354,7 +381,11 @@ public sealed partial class SceneObject
 
 public sealed partial class SceneObject
 {
-    internal void SetActiveRaw(bool active) => _activeSelf = active;
+    internal void SetActiveRaw(bool active)
+    {
+        _activeSelf = active;
+        Runtime.MarkHierarchyChanged();
+    }
 
     internal void AddComponentRaw(Component c) => _components.Add(c);
 }

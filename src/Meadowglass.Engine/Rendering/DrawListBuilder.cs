@@ -21,9 +21,10 @@ public sealed class DrawListBuilder
     private readonly List<SceneObject> _owners = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<ParticleView> _particles = new();
+    private readonly List<DrawEntry> _unsorted = new();
+    private ulong[] _keys = Array.Empty<ulong>();
     private int _sequence;
     private int _defaultLayer;
-    private List<DrawEntry>? _collecting;
 
     internal DrawListBuilder(Runtime rt)
     {
@@ -32,30 +33,61 @@ public sealed class DrawListBuilder
 
     public SortingLayers SortingLayers { get; } = new();
 
-    /// <summary>The last built list, in drawing order.</summary>
-    public IReadOnlyList<DrawItem> Items => _items;
+    /// <summary>The list of the last frame, in drawing order.</summary>
+    public IReadOnlyList<DrawItem> Items { get { Refresh(); return _items; } }
 
-    /// <summary>The last built list without copying.</summary>
-    public ReadOnlySpan<DrawItem> ItemSpan => CollectionsMarshal.AsSpan(_items);
+    /// <summary>The list of the last frame without copying.</summary>
+    public ReadOnlySpan<DrawItem> ItemSpan { get { Refresh(); return CollectionsMarshal.AsSpan(_items); } }
 
-    /// <summary>How many times the list was built.</summary>
+    /// <summary>How many frames have ended with a list to show.</summary>
     public long FrameCount { get; private set; }
 
     /// <summary>Goes up each time a build gives a list that differs from the one before.</summary>
-    public long ContentVersion { get; private set; }
+    public long ContentVersion { get { Refresh(); return _contentVersion; } }
 
-    /// <summary>The main camera's view at the last build (the default view when there is no camera).</summary>
-    public CameraView View { get; private set; }
+    /// <summary>The main camera's view at the last frame (the default view when there is no camera).</summary>
+    public CameraView View { get { Refresh(); return _view; } }
 
-    public bool MotionBlurEnabled { get; private set; }
-    public float MotionBlurAmount { get; private set; }
+    public bool MotionBlurEnabled { get { Refresh(); return _motionBlurEnabled; } }
+    public float MotionBlurAmount { get { Refresh(); return _motionBlurAmount; } }
+
+    private long _contentVersion;
+    private CameraView _view;
+    private bool _motionBlurEnabled;
+    private float _motionBlurAmount;
+
+    // The list is built when read after a frame, and only when the scene or the screen changed since
+    // the last build: a headless run that never reads it, or a settled scene, pays nothing.
+    private bool _frameEnded;
+    private long _builtVisualVersion = -1;
+    private (int Width, int Height) _builtScreen;
+
+    /// <summary>The runtime ends a frame: the next read brings the list up to date.</summary>
+    internal void FrameEnded()
+    {
+        FrameCount++;
+        _frameEnded = true;
+    }
+
+    private void Refresh()
+    {
+        if (!_frameEnded) return;
+        _frameEnded = false;
+        if (_builtVisualVersion == _rt.VisualVersion && _builtScreen == (_rt.Screen.Width, _rt.Screen.Height)) return;
+        Build();
+    }
 
     /// <summary>The object that produced item <paramref name="index"/>.</summary>
-    public SceneObject OwnerOf(int index) => _owners[index];
+    public SceneObject OwnerOf(int index)
+    {
+        Refresh();
+        return _owners[index];
+    }
 
     /// <summary>The index of the first item drawn for <paramref name="obj"/>, or -1.</summary>
     public int IndexOf(SceneObject obj)
     {
+        Refresh();
         for (var i = 0; i < _owners.Count; i++) if (_owners[i] == obj) return i;
         return -1;
     }
@@ -67,6 +99,7 @@ public sealed class DrawListBuilder
     /// </summary>
     public Vector2? TapPoint(SceneObject obj)
     {
+        Refresh();
         var at = obj.Position;
         var origin = new Vector2(at.X, at.Y);
         Vector2? best = null;
@@ -128,9 +161,12 @@ public sealed class DrawListBuilder
 
     // ---------------------------------------------------------------- building
 
-    /// <summary>Rebuilds the list from the scene as it is now (the runtime does this at the end of each frame).</summary>
+    /// <summary>Rebuilds the list from the scene as it is now.</summary>
     public void Build()
     {
+        _frameEnded = false;
+        _builtVisualVersion = _rt.VisualVersion;
+        _builtScreen = (_rt.Screen.Width, _rt.Screen.Height);
         Collect(_entries);
         (_previous, _items) = (_items, _previous);
         _items.Clear();
@@ -138,25 +174,42 @@ public sealed class DrawListBuilder
         foreach (ref readonly var e in CollectionsMarshal.AsSpan(_entries)) Emit(in e);
 
         var cam = MainCamera;
-        View = CurrentView();
-        MotionBlurEnabled = cam is { MotionBlurEnabled: true };
-        MotionBlurAmount = cam?.MotionBlurAmount ?? 0f;
-        FrameCount++;
-        if (!SameItems(_items, _previous)) ContentVersion++;
+        _view = CurrentView();
+        _motionBlurEnabled = cam is { MotionBlurEnabled: true };
+        _motionBlurAmount = cam?.MotionBlurAmount ?? 0f;
+        if (!SameItems(_items, _previous)) _contentVersion++;
     }
 
     /// <summary>Every drawable and tappable element now, sorted in drawing order.</summary>
     internal void Collect(List<DrawEntry> into)
     {
-        into.Clear();
-        _collecting = into;
+        _unsorted.Clear();
         _sequence = 0;
         _defaultLayer = SortingLayers.IndexOf(SortingLayers.Default);
         var ctx = new WalkContext { Layer = _defaultLayer, Alpha = 1f, BlocksRaycasts = true };
         var roots = _rt.Scenes.Roots;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i], Matrix3x2.Identity, ctx);
-        _collecting = null;
-        CollectionsMarshal.AsSpan(into).Sort(DrawOrder.Comparison);
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], ctx);
+        SortInto(into);
+    }
+
+    /// <summary>
+    /// Sorts the walked entries into <paramref name="into"/> by packed keys (layer, order, walk index):
+    /// sorting 8-byte keys is several times faster than moving the entries through a comparison.
+    /// </summary>
+    private void SortInto(List<DrawEntry> into)
+    {
+        into.Clear();
+        var entries = CollectionsMarshal.AsSpan(_unsorted);
+        if (!DrawOrder.TryPack(entries, ref _keys))
+        {
+            into.AddRange(_unsorted);
+            CollectionsMarshal.AsSpan(into).Sort(DrawOrder.Comparison);
+            return;
+        }
+        var keys = _keys.AsSpan(0, entries.Length);
+        keys.Sort();
+        into.EnsureCapacity(entries.Length);
+        foreach (var k in keys) into.Add(entries[DrawOrder.IndexOf(k)]);
     }
 
     private struct WalkContext
@@ -168,10 +221,10 @@ public sealed class DrawListBuilder
         public bool BlocksRaycasts;
     }
 
-    private void Walk(SceneObject o, in Matrix3x2 parentWorld, WalkContext ctx)
+    private void Walk(SceneObject o, WalkContext ctx)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        var world = o.LocalMatrix * parentWorld;
+        var world = o.WorldMatrix;
         var comps = o.Components;
 
         // Canvas and group settings on an object apply to its own elements too.
@@ -215,11 +268,11 @@ public sealed class DrawListBuilder
         }
 
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], world, ctx);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], ctx);
     }
 
     private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks) =>
-        _collecting!.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks));
+        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks));
 
     private void Emit(in DrawEntry e)
     {
@@ -366,6 +419,7 @@ public sealed class DrawListBuilder
     /// <summary>The last built list as text, one line per item, for tests and tools.</summary>
     public string Dump()
     {
+        Refresh();
         var sb = new StringBuilder();
         for (var i = 0; i < _items.Count; i++) AppendLine(sb, i);
         return sb.ToString();
@@ -411,6 +465,28 @@ internal static class DrawOrder
 {
     // One cached delegate: sorting with a comparer struct would allocate a delegate per call.
     public static readonly Comparison<DrawEntry> Comparison = Compare;
+
+    private const int IndexBits = 20;
+    private const int LayerBits = 64 - 32 - IndexBits;
+
+    /// <summary>
+    /// One key per entry: layer, then order (sign flipped so it sorts unsigned), then the walk index,
+    /// which is also where the entry lies. False when a layer or the count does not fit the bits.
+    /// </summary>
+    public static bool TryPack(ReadOnlySpan<DrawEntry> entries, ref ulong[] keys)
+    {
+        if (entries.Length >= 1 << IndexBits) return false;
+        if (keys.Length < entries.Length) keys = new ulong[Math.Max(entries.Length, keys.Length * 2)];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            ref readonly var e = ref entries[i];
+            if ((uint)e.Layer >= 1u << LayerBits) return false;
+            keys[i] = ((ulong)e.Layer << (32 + IndexBits)) | ((ulong)((uint)e.Order ^ 0x8000_0000u) << IndexBits) | (uint)i;
+        }
+        return true;
+    }
+
+    public static int IndexOf(ulong key) => (int)(key & ((1u << IndexBits) - 1));
 
     private static int Compare(DrawEntry a, DrawEntry b)
     {

@@ -35,6 +35,13 @@ public interface IPurchaseService
     void Purchase(string productId, Action<PurchaseReceipt> onSuccess, Action<string> onFailed, Action onCancelled);
     /// <summary>True when the receipt was signed by this store and not changed since.</summary>
     bool VerifyReceipt(PurchaseReceipt receipt);
+    /// <summary>
+    /// Hears the purchases that were paid but never finished (the app ended before it delivered
+    /// them); each is handed over on the runtime's thread right after a successful initialisation.
+    /// </summary>
+    Action<PurchaseReceipt>? UnfinishedPurchase { get; set; }
+    /// <summary>The game has delivered the goods of this transaction: the store stops handing it over.</summary>
+    void FinishTransaction(string transactionId);
 }
 
 /// <summary>Signs and checks receipts with an HMAC whose key comes from the settings.</summary>
@@ -69,7 +76,8 @@ public sealed class ReceiptSigner
 /// <summary>
 /// A store that charges nothing. Prices come from the settings; a purchase follows the lined-up
 /// outcomes, or, with <see cref="OutcomeScript{T}.AskHost"/> set, waits for the host to confirm or
-/// cancel. Owned non-consumables are kept in the data folder.
+/// cancel. Owned non-consumables and paid transactions that the game has not finished yet are kept
+/// in the data folder; the unfinished ones are handed over again after the next initialisation.
 /// </summary>
 public sealed class LocalPurchaseService : IPurchaseService
 {
@@ -79,7 +87,9 @@ public sealed class LocalPurchaseService : IPurchaseService
     private readonly ReceiptSigner _signer;
     private readonly ServiceSettings _settings;
     private readonly string _ownedPath;
+    private readonly string _unfinishedPath;
     private readonly HashSet<string> _owned = new(StringComparer.Ordinal);
+    private readonly List<UnfinishedRecord> _unfinished = new();
     private readonly List<StoreProduct> _products = new();
     private readonly List<PurchaseReceipt> _receipts = new();
     private bool _busy;
@@ -93,8 +103,14 @@ public sealed class LocalPurchaseService : IPurchaseService
         _queue = queue;
         _prompts = prompts;
         _ownedPath = Path.Combine(dataPath, "store_owned.json");
+        _unfinishedPath = Path.Combine(dataPath, "store_unfinished.json");
         LoadOwned();
+        LoadUnfinished();
     }
+
+    // The store's own ledger of paid transactions. The receipt is signed again when it is handed
+    // over, so a ledger from a run with another (per-run) key still delivers what was paid for.
+    private sealed record UnfinishedRecord(string ProductId, string TransactionId, long PurchasedAtMs);
 
     public OutcomeScript<PurchaseOutcome> Outcomes { get; } = new(PurchaseOutcome.Confirm);
     /// <summary>When set, initialisation fails with this reason.</summary>
@@ -104,6 +120,9 @@ public sealed class LocalPurchaseService : IPurchaseService
     public IReadOnlyList<StoreProduct> Products => _products;
     public IReadOnlyList<PurchaseReceipt> Receipts => _receipts;
     public bool Owns(string productId) => _owned.Contains(productId);
+    /// <summary>Transactions paid for and not finished by the game yet.</summary>
+    public IReadOnlyList<string> UnfinishedTransactions => _unfinished.Select(u => u.TransactionId).ToArray();
+    public Action<PurchaseReceipt>? UnfinishedPurchase { get; set; }
 
     public StoreProduct? FindProduct(string id) => _products.Find(p => p.Id == id);
 
@@ -122,7 +141,14 @@ public sealed class LocalPurchaseService : IPurchaseService
             _products.AddRange(products);
             IsInitialized = true;
             onReady();
+            foreach (var u in _unfinished.ToArray())
+                UnfinishedPurchase?.Invoke(_signer.Sign(u.ProductId, u.TransactionId, u.PurchasedAtMs));
         });
+    }
+
+    public void FinishTransaction(string transactionId)
+    {
+        if (_unfinished.RemoveAll(u => u.TransactionId == transactionId) > 0) SaveUnfinished();
     }
 
     public void Purchase(string productId, Action<PurchaseReceipt> onSuccess, Action<string> onFailed, Action onCancelled)
@@ -155,8 +181,8 @@ public sealed class LocalPurchaseService : IPurchaseService
                     break;
             }
         }
-        _prompts.Answer(Outcomes, HostPromptKind.Purchase, "Confirm purchase",
-            $"Buy {product!.Id} for {product.PriceText}?", Finish);
+        // What the host shows: the product, and its price.
+        _prompts.Answer(Outcomes, HostPromptKind.Purchase, product!.Id, product.PriceText, Finish);
     }
 
     public bool VerifyReceipt(PurchaseReceipt receipt) => _signer.Verify(receipt);
@@ -165,6 +191,9 @@ public sealed class LocalPurchaseService : IPurchaseService
     {
         var receipt = _signer.Sign(product.Id, "local-" + Guid.NewGuid().ToString("N"), _clock.NowMilliseconds);
         _receipts.Add(receipt);
+        // Paid: kept until the game says it delivered, so an app that ends now gets it next time.
+        _unfinished.Add(new UnfinishedRecord(receipt.ProductId, receipt.TransactionId, receipt.PurchasedAtMs));
+        SaveUnfinished();
         if (product.Kind == ProductKind.NonConsumable && _owned.Add(product.Id)) SaveOwned();
         return receipt;
     }
@@ -198,6 +227,29 @@ public sealed class LocalPurchaseService : IPurchaseService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             Log.Error($"Owned products in {_ownedPath} could not be read ({e.Message}); starting with none.");
+        }
+    }
+
+    private void LoadUnfinished()
+    {
+        if (!File.Exists(_unfinishedPath)) return;
+        try
+        {
+            foreach (var u in JsonSerializer.Deserialize<UnfinishedRecord[]>(File.ReadAllText(_unfinishedPath)) ?? [])
+                if (u is { ProductId.Length: > 0, TransactionId.Length: > 0 }) _unfinished.Add(u);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error($"Unfinished purchases in {_unfinishedPath} could not be read ({e.Message}); starting with none.");
+        }
+    }
+
+    private void SaveUnfinished()
+    {
+        try { AtomicFile.WriteAllText(_unfinishedPath, JsonSerializer.Serialize(_unfinished)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Unfinished purchases could not be written to {_unfinishedPath}: {e.Message}");
         }
     }
 

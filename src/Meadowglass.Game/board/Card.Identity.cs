@@ -130,6 +130,11 @@ public partial class Card
             .OnComplete(() => m_changeCardColorTween = null);
     }
 
-    /// <summary>Animation hook: the card becomes the joker, face up.</summary>
-    public void ChangeToJockerAction() => SetSuitAndNameFromXml("joker_wild", null);
+    /// <summary>Animation hook: the card becomes the joker, face up; its turn goes on to show the joker's face.</summary>
+    public void ChangeToJockerAction()
+    {
+        SplitId(GameDeck.JokerId);
+        m_opened = true;
+        NeedChangeCardImageToOpened();
+    }
 }

@@ -244,7 +244,11 @@ public partial class GameBoard
         m_deck?.ApplayGameSpeedMultipler();
         SetMirrorCardDescCardNameOnStartBoard();
         SetCardsOrderInLayerFromSybling();
-        if (!nextChestLevel) Profile?.LevelStarted(m_mapBackObjId, Globals.gGameBoardId);
+        if (!nextChestLevel)
+        {
+            Profile?.LevelStarted(m_mapBackObjId, Globals.gGameBoardId);
+            App?.EnableOfferIfNeed();
+        }
     }
 
     private void CreateDeck()

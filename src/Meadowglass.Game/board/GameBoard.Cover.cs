@@ -70,12 +70,18 @@ public partial class GameBoard
             }
         }
         if (checkUpperLockers) CheckUpperCardLockers();
+        UpdateCardsGreying();
+        if (n == 0) UnhidePhoenixOveredOneOpenedCard();
+    }
+
+    /// <summary>Cards that cannot be played now are drawn grey.</summary>
+    public void UpdateCardsGreying()
+    {
         foreach (var c in m_cards)
         {
             if (c.m_forceNotUpperCardTimeLeft > 0f) continue;
             c.SetCardImageColor(IsCardPlayable(c) ? 1f : Globals.gNotAvailableCardColor, true);
         }
-        if (n == 0) UnhidePhoenixOveredOneOpenedCard();
     }
 
     /// <summary>Uncovered, and either free or carrying an obstacle that lets it go or that a waste card clears.</summary>

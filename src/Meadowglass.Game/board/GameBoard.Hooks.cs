@@ -3,8 +3,7 @@ using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game;
 
-// Calls into the parts of the level that come later (the start sequence, the turn, the card tools,
-// the level goal, the dragon, the obstacles' effects). Each keeps only what the build relies on.
+// Calls into the parts of the level that come later (the start sequence, the turn, the level goal, the dragon, the obstacles' effects). Each keeps only what the build relies on.
 public partial class GameBoard
 {
     public void PlayClickOnRightCardSound() =>
@@ -26,19 +25,6 @@ public partial class GameBoard
     public void DeleteRunaLockersIfNeed() { }
 
     public void DeletePortalLockersIfNeed() { }
-
-    // Hook: the card tools come with the card tools.
-    public void StartMakeBooserAction(SceneObject button) => Log.Info($"Card tool asked: {button.Name}");
-
-    // Hook: comes with the card tools; the unit spent on the remove tool goes back.
-    public void DisableDeleteCardMode(bool returnBooster)
-    {
-        m_inDeleteCardMode = false;
-        if (returnBooster) Profile?.ChangeAbilitiesCount("remove_cards", 1);
-    }
-
-    // Hook: the info dialog comes with the app dialogs.
-    private void CreateLockedToolInfo() => Log.Info($"Dialog asked: info_dialog {InfoTextLockedTool}");
 
     // Hook: the level's additional goal comes with the level goal.
     private void CreateAdditionalTaskIfNeed() => m_additionalTask = null;

@@ -256,10 +256,11 @@ public partial class GameBoard
     {
         if (!available)
         {
-            CreateLockedToolInfo();
+            App?.CreateInfoDialog(InfoTextLockedTool, "");
             return;
         }
         if ((Profile?.GetAbilitiesCount(tool, true) ?? 0) <= 0) App?.CreateBuyItemDialog(tool);
+        else if (!CanToolServe(button)) RefuseToolPress(button);
         else
         {
             Profile?.ChangeAbilitiesCount(tool, -1);
@@ -272,16 +273,24 @@ public partial class GameBoard
     {
         if (!m_boosterRemoveCardsAvailable)
         {
-            CreateLockedToolInfo();
+            App?.CreateInfoDialog(InfoTextLockedTool, "");
             return;
         }
-        if (m_inDeleteCardMode) DisableDeleteCardMode(true);
+        if (m_inDeleteCardMode) DisableDeleteCardMode();
         else if ((Profile?.GetAbilitiesCount("remove_cards", true) ?? 0) <= 0) App?.CreateBuyItemDialog("remove_cards");
+        else if (!CanToolServe(button)) RefuseToolPress(button);
         else
         {
             StartMakeBooserAction(button);
             Profile?.ChangeAbilitiesCount("remove_cards", -1);
         }
         UpdateAbilitiesCountText();
+    }
+
+    /// <summary>A tool with nothing to work on keeps its use; the press only sounds wrong.</summary>
+    private static void RefuseToolPress(SceneObject button)
+    {
+        SoundsManager.Instance?.PlaySound("click_on_wrong_card");
+        Log.Info($"Card tool '{button.Name}' has nothing to work on; no use is spent");
     }
 }

@@ -21,9 +21,15 @@ public partial class GameBoard
                 && l.m_wasFirstTimeUpper && !IsUpperCardLocker(l)) l.WasClosedAfterUndo();
     }
 
-    // Hook: the move's undo record keeps the id (m_wasBearAction) once undo records exist.
-    private void BearTookCard(string cardNameAndSuit) { }
+    /// <summary>The move's undo record keeps the card a bear took, so the undo gives the wish back.</summary>
+    private void BearTookCard(string cardNameAndSuit)
+    {
+        if (m_undoInfo.Count > 0) m_undoInfo[^1].m_wasBearAction = cardNameAndSuit;
+    }
 
-    // Hook: the move's undo record keeps the butterfly (m_cardFlyToDeckWithAttachedLocker) once undo records exist.
-    private void ButterflyLeftWithCard(CardsLocker butterfly) { }
+    /// <summary>The move's undo record keeps the butterfly that left with the card, so the undo brings it back.</summary>
+    private void ButterflyLeftWithCard(CardsLocker butterfly)
+    {
+        if (m_undoInfo.Count > 0) m_undoInfo[^1].SetCardFlyToDeckCardWithLocker(butterfly);
+    }
 }

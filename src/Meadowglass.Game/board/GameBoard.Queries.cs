@@ -59,7 +59,7 @@ public partial class GameBoard
 
     /// <summary>True when this never-won level was lost at least star id + 2 times.</summary>
     public bool IsNeedJockerForStarCard(int starId) =>
-        (App?.m_user.GetUnpassedLevelLoseCount(m_mapBackObjId, m_levelId) ?? 0) - 2 >= starId;
+        !Globals.gLevelTesterInfo.m_active && (App?.m_user.GetUnpassedLevelLoseCount(m_mapBackObjId, m_levelId) ?? 0) - 2 >= starId;
 
     // Hook: the board's side of a crown card's start is empty.
     public void AdditionalCardStartFlyToDeck() { }
@@ -153,10 +153,4 @@ public partial class GameBoard
         if (m_needSendTutorialSteps) DevToDevRealization.NextTutorialStep();
         return true;
     }
-
-    // Hook: undo comes with the undo records.
-    public void MakeUndoAction() { }
-
-    // Hook: the replace-cards tool comes with the card tools.
-    public void MakeBoosterReplaceCardsAction() { }
 }

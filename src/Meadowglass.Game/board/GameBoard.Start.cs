@@ -28,6 +28,7 @@ public partial class GameBoard
         MoveCardLockersToNeededRandomPlace();
         FillCardLockerCountByNameOnStart();
         SetCardsOrderInLayerFromSybling();
+        GenerateBoostersIfNeed();
         OpenUpperCards(false, false, true);
         if (m_levelChestId is -1 or 1) ForceMakePossibleMovesOnStart();
     }
@@ -188,6 +189,7 @@ public partial class GameBoard
         m_starsPanel?.UnhideCrownMarkers();
         m_needUpdatesToChangeLighthouseTarget = 2;
         foreach (var l in m_cardLockers.ToList()) l.CardsUnfoldingOnStartFinished();
+        FillNotCloseCardsAfterUndo();
         DisableMotionBlur();
         m_cardsUnfoldfinished = true;
         OpenUpperCards(true, true, false);
@@ -209,6 +211,7 @@ public partial class GameBoard
             m_ignoreInputTimeLeft = 1.1f;
         }
         m_boosterLockersToEnableAfterUnfold.Clear();
+        UnlockShowCardsToolIfNeed();
         foreach (var c in m_cardForMakeJockersAfterUnfold)
         {
             c.StartMakeJockerAnim();
@@ -223,10 +226,24 @@ public partial class GameBoard
             m_ignoreInputTimeLeft = 1.85f;
         }
         m_cardForMakeJockersAfterUnfold.Clear();
+        if (m_mapDarkFade?.GetComponent<Engine.UI.CanvasGroup>() is { } darkFade) Tween.Fade(darkFade, 0.33f, 0.8f);
         StartLocationTutorialIfNeed();
         if (App?.m_user.GetFlag("was_combo_tutor") != "yes") m_needFirstComboTutor = true;
         GenerateTaskForBearsIfNeed();
         m_levelOpened++;
+    }
+
+    /// <summary>Once replace, remove and mix are open, the show-cards tool opens with its tutorial, in a build that had no other.</summary>
+    private void UnlockShowCardsToolIfNeed()
+    {
+        if (m_wasTutorInThisLevel || !m_boosterReplaceCardsAvailable || !m_boosterRemoveCardsAvailable || !m_boosterMixCardsAvailable
+            || m_boosterShowCardsAvailable) return;
+        App?.m_user.SetFlag("was_show_cards_tutor", "yes");
+        m_boosterShowCardsAvailable = true;
+        m_wasTutorInThisLevel = true;
+        if (m_boosterShowCardsButton != null) CommonFunctions.SetButtonBoosterLockedState(m_boosterShowCardsButton, false);
+        m_ignoreInputTimeLeft = 1.5f;
+        ScheduleTutorial("show_cards_booster", 1f, "show_cards 2 heart 600");
     }
 
     /// <summary>Hand-overs to play in this board's life, for tests and tools.</summary>
@@ -308,7 +325,7 @@ public partial class GameBoard
         var user = App?.m_user;
         if (user == null) return;
         user.SetFlag("no_ad_levels_count", (user.GetIntFlag("no_ad_levels_count", 0) + 1).ToString(Globals.gTryParseCulture));
-        if (m_levelId != 1 && GetDialogsCount(true) == 0) StartForceAdIfNeed();
+        if (m_levelId != 1 && GetDialogsCount(true) == 0) App?.StartForceAdIfNeed();
     }
 
     public void AdditionalTaskDialogWasClosed() => Tween.DelayedCall(0.15f, StartShowForceAdIfNeed).SetTarget(this);
@@ -326,7 +343,4 @@ public partial class GameBoard
     private static void CreateTutorialDialog(string name, float showDelay) => App?.CreateTutorialDialog(name, showDelay);
 
     private static void CreateSkipTutorialAndFirstLevelsDialog() => App?.CreateSkipTutorialAndFirstLevelsDialog();
-
-    // Hook: forced ads come with the shop.
-    private static void StartForceAdIfNeed() { }
 }

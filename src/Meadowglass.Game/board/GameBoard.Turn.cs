@@ -32,6 +32,7 @@ public partial class GameBoard
 
     protected override void Update()
     {
+        if (!m_wasShownSkipTipText) BlinkSkipTipText();
         if (App is { m_afterTransfertEndDelay: > 0f }) return;
         m_updateCnt++;
         base.Update();
@@ -92,7 +93,10 @@ public partial class GameBoard
             if (stock != (m_deck?.m_deckCardNames.Count ?? 0)) ChangeForgeCardOpenClosedState(false);
             WasMakedTurn();
             CheckExplodingBarrel(null, -1);
+            return;
         }
+        var undos = m_undoInfo.Count;
+        if (CheckClickOnUndo(screenPos) && undos != m_undoInfo.Count) ChangeForgeCardOpenClosedState(true);
     }
 
     private Vector2 ScreenToWorld(Vector2 screenPos)
@@ -140,7 +144,16 @@ public partial class GameBoard
         if (card == null || !IsUpperCard(card, null)) return card != null;
         var deck = m_deck;
         if (deck == null) return true;
-        if (card.m_attachedBombOrRocket != null) return true;
+        if (m_inDeleteCardMode)
+        {
+            ClickOnCardInDeleteCardsMode(card);
+            return true;
+        }
+        if (card.m_attachedBombOrRocket != null)
+        {
+            RemoveBombOrRocketFromCard(card);
+            return true;
+        }
         if (IsOpenOrOpening(card) && CommonFunctions.IsNearCardsNames(deck.m_upperCardName, card.m_name, deck.m_upperCardSuit, card.m_suit))
         {
             TakeRightCard(card);
@@ -168,7 +181,7 @@ public partial class GameBoard
         }
         m_needWaitMakeTestTurnTime = 10f;
         CheckExplodingBarrel(c, -1);
-        FillUndoInfoFromFlyDeckCardToLockedCard(c);
+        FillUndoInfoFromFlyDeckCardToLockedCard(locker);
         ClickOnRightLockedCard(c);
         m_noPossibleMovesTurnCount = 0;
         if (m_aciveComboLenght == Globals.gComboStartCardsCount && deck.GetCardsInDeckLeftCount() > 0) deck.ShowEndComboImage();
@@ -300,7 +313,7 @@ public partial class GameBoard
         if (m_aciveComboLenght == m_lastTimeProceedComboLenght) return;
         m_lastTimeProceedComboLenght = m_aciveComboLenght;
         if (m_aciveComboLenght == Globals.gComboStartCardsCount) SoundsManager.Instance?.PlaySound("start_combo");
-        var textId = m_aciveComboLenght switch { 5 => 450, 10 => 451, 15 => 452, 20 => 453, _ => 0 };
+        var textId = ComboBannerTextId(m_aciveComboLenght);
         if (textId == 0) return;
         ShowComboBanner(textId);
         if (!m_needFirstComboTutor || GetDialogsCount(false) > 0) return;
@@ -309,27 +322,6 @@ public partial class GameBoard
         m_ignoreInputTimeLeft = 0.5f;
         m_wasTutorInThisLevel = true;
         Tween.DelayedCall(0.5f, () => App?.CreateTutorialDialog("first_combo", 0f)).SetTarget(this);
-    }
-
-    /// <summary>The id of the combo banner text last shown, for tests and tools.</summary>
-    public int m_lastComboBannerTextId;
-
-    private void ShowComboBanner(int textId)
-    {
-        m_lastComboBannerTextId = textId;
-        var template = GameResources.LoadTemplate("Prefabs/start_combo_text");
-        if (template == null || m_overCardsAndHudLayer == null) return;
-        var banner = SceneObject.Instantiate(template, m_overCardsAndHudLayer);
-        banner.Position = Vector3.Zero;
-        banner.LocalScale = new Vector3(Globals.gNeedDlgLayerScale, Globals.gNeedDlgLayerScale, 1f);
-        if (banner.FindChild("text")?.GetComponent<Engine.UI.Text>() is { } text && App != null) text.Content = App.GetGameText(textId);
-        if (banner.GetComponent<Engine.UI.CanvasGroup>() is { } group)
-        {
-            group.Alpha = 0f;
-            Tween.Fade(group, 1f, 0.6f).OnComplete(() => Tween.Fade(group, 0f, 0.6f).SetDelay(1f)
-                .OnComplete(() => { if (banner.IsAlive) SceneObject.Destroy(banner); }));
-        }
-        Tween.Move(banner, new Vector3(0f, Globals.gGameHeight / 2 - 200f * Globals.gNeedDlgLayerScale, 0f), 2f).SetEase(Ease.InOutCubic);
     }
 
     public void UpdateHintPossibleMoves()
@@ -343,7 +335,8 @@ public partial class GameBoard
                  && only[0].m_name == CommonFunctions.JokerRank) HintPossibleMoves();
     }
 
-    public void WasMakedTurn() { }
+    /// <summary>After a move; the level goal's display refresh comes with the level goal.</summary>
+    public void WasMakedTurn() => StartBoosterTutorIfNeed();
 }
 
 // Calls of a move into parts that come later. Each does nothing yet; its own work replaces the body.
@@ -351,13 +344,4 @@ public partial class GameBoard
 {
     // Hook: the column refill comes with the dragon level.
     public void CheckIsColumnWasFullyRemoved() { }
-
-    // Hook: the undo records come with undo.
-    public void FillUndoInfoFromCardFromBoard(Card card) { }
-
-    // Hook: comes with undo.
-    public void FillUndoInfoFromOpenNewDeckCard(string upperDeckCardNameAndSuit) { }
-
-    // Hook: comes with undo.
-    public void FillUndoInfoFromFlyDeckCardToLockedCard(Card card) { }
 }

@@ -57,7 +57,7 @@ public partial class GameBoard : BaseBoard
     public bool m_needHintPossibleMoves;
     public bool m_needUndoTutor;
     public List<Card> m_notCloseCardsOAfterUndo = new();
-    public List<object> m_undoInfo = new();
+    public List<UndoInfo> m_undoInfo = new();
     public int m_cardNotInComboScores = Globals.gCardNotInComboScores;
 
     public override int LayoutCardsLeft => m_cards.Count;

@@ -132,7 +132,4 @@ public partial class GameDeck
         }
         return true;
     }
-
-    // Hook: the undo of a draw comes with the undo records.
-    public void UndoCardFromDeckEndFly(SceneObject obj) { }
 }

@@ -73,7 +73,7 @@ public partial class BaseBoard
         });
     }
 
-    private static void PayFlownCoins(int coinsCount, bool adRewardCoins)
+    internal static void PayFlownCoins(int coinsCount, bool adRewardCoins)
     {
         var user = App?.m_user;
         if (user == null)

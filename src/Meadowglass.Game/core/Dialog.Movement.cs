@@ -40,14 +40,21 @@ public partial class Dialog
         }
         else
         {
-            Owner.LocalPosition = new Vector3(0f, 0f, OpenZ);
-            if (RootGroup is { } group)
-            {
-                group.Alpha = 0f;
-                Tween.Fade(group, 1f, TriggerShowFadeTime);
-            }
+            // The trigger's clip brings the dialog in once its delay is over; until then it waits off the screen.
+            m_moveTween?.Kill();
+            Owner.LocalPosition = delay > 0f
+                ? new Vector3(-Globals.gGameWidth / Globals.gNeedDlgLayerScale, 0f, OpenZ)
+                : new Vector3(0f, 0f, OpenZ);
+            var group = RootGroup;
+            if (group != null) group.Alpha = 0f;
             else CommonFunctions.myassert(false, $"Dialog '{Owner.Name}' shows by trigger without a canvas group");
-            GetComponent<Animator>()?.SetTrigger(m_showAnimTriggerName);
+            var trigger = m_showAnimTriggerName;
+            m_moveTween = After(delay, () =>
+            {
+                Owner.LocalPosition = new Vector3(0f, 0f, OpenZ);
+                if (group != null) Tween.Fade(group, 1f, TriggerShowFadeTime);
+                GetComponent<Animator>()?.SetTrigger(trigger);
+            });
         }
         if (m_needShowDialogSound) PlayShowDialogSound(delay);
         Globals.gLastDialogShowTime = time;

@@ -11,9 +11,9 @@ public partial class GameApp
     private Dialog? OpenDialog(string dialogName, float delay = 0f, string specialMarker = "") =>
         CreateDialog(dialogName, delay, specialMarker)?.GetComponent<Dialog>();
 
-    private T? OpenDialog<T>(string dialogName, float delay = 0f) where T : Dialog
+    private T? OpenDialog<T>(string dialogName, float delay = 0f, string specialMarker = "") where T : Dialog
     {
-        var obj = CreateDialog(dialogName, delay, "");
+        var obj = CreateDialog(dialogName, delay, specialMarker);
         if (obj == null) return null;
         if (obj.GetComponent<T>() is { } dialog) return dialog;
         CommonFunctions.myassert(false, $"Dialog '{dialogName}' is not a {typeof(T).Name}");
@@ -25,26 +25,32 @@ public partial class GameApp
     {
         var picked = new List<Dialog>();
         var moved = MoveFromScreenNotOfferAndStoreDialogs(picked);
-        var shop = GetDialog(DialogTypes.STORE_DIALOG)
-            ?? OpenDialog("store_dialog", moved ? ShowAfterSlideOutDelay : 0f);
+        var shop = GetDialog(DialogTypes.STORE_DIALOG);
+        if (shop == null && OpenDialog<StoreDialog>("store_dialog", moved ? ShowAfterSlideOutDelay : 0f) is { } store)
+        {
+            store.Init();
+            shop = store;
+        }
         HoldSlidOff(picked, shop);
     }
 
-    public Dialog? CreateBuyItemDialog(string itemName)
+    public BuyItemDialog? CreateBuyItemDialog(string itemName)
     {
         var picked = new List<Dialog>();
         var moved = MoveFromScreenNotOfferAndStoreDialogs(picked);
-        var dialog = OpenDialog("buy_item_dialog", moved ? ShowAfterSlideOutDelay : 0f, "buy_item_" + itemName);
+        var dialog = OpenDialog<BuyItemDialog>("buy_item_dialog", moved ? ShowAfterSlideOutDelay : 0f, "buy_item_" + itemName);
+        dialog?.Init(itemName);
         HoldSlidOff(picked, dialog);
         return dialog;
     }
 
-    public Dialog? CreateAdRewardDialog(float showDelay)
+    public AdRewardDialog? CreateAdRewardDialog(float showDelay)
     {
         var picked = new List<Dialog>();
         var moved = SlideOut(d => d.Type != DialogTypes.AD_REWARD_DIALOG, StackSlideTime, picked);
         var template = Globals.gWasStartedForceAd ? "ad_reward_dialog_force" : "ad_reward_dialog";
-        var dialog = OpenDialog(template, showDelay + (moved ? ShowAfterSlideOutDelay : 0f));
+        var dialog = OpenDialog<AdRewardDialog>(template, showDelay + (moved ? ShowAfterSlideOutDelay : 0f));
+        dialog?.Init();
         HoldSlidOff(picked, dialog);
         return dialog;
     }

@@ -12,10 +12,10 @@ public partial class GameApp
     {
         m_updatesCntAfterLoadScene++;
         if (m_updatesCntAfterLoadScene % SafeAreaProbeEveryFrames == 0) TryInitSafeArea();
-        if (Globals.gAmazonBuild && !m_charboostInited && m_updatesCntAfterLoadScene >= 11)
+        if (Globals.gAmazonBuild && !m_amazonAdNetworkInited && m_updatesCntAfterLoadScene > 10)
         {
-            m_charboostInited = true;
-            InitChartboost();
+            m_amazonAdNetworkInited = true;
+            InitAmazonAdNetwork();
         }
 
         UpdateAfterTransfertFade();

@@ -11,7 +11,7 @@ public partial class GameApp
     public Image? m_globalFade;
     public Sprite? m_globalFadeTipsSprite;
     public int m_updatesCntAfterLoadScene;
-    public bool m_charboostInited;
+    public bool m_amazonAdNetworkInited;
     public bool m_focus = true;
     public int m_updatesToHandleGetFocus = -1;
     public SceneObject? m_fairyStartObj;

@@ -10,6 +10,11 @@ public static class GameStatics
     {
         Globals.gGameApp = null;
         Globals.gActiveOffer = null;
+        Globals.gWasStartedForceAd = false;
+        Globals.gNeedRewardedAdAction = false;
+        Globals.gNeedStoreDialogAfterAdReward = false;
+        Globals.gRealPurchasesWasInitialized = false;
+        Globals.gRealPurchases.Clear();
         Globals.gActiveTask = null;
         Globals.gActiveAdventure = null;
         Globals.gStoreAdPanleInfo = null;

@@ -5,12 +5,6 @@ namespace Meadowglass.Game;
 // Calls of the level dialogs into subsystems that are built elsewhere. Each is the smallest
 // stand-in of its owner's operation; the owner's own version replaces it.
 
-public static partial class CommonFunctions
-{
-    // Hook: the ad reward comes with the shop.
-    public static int GetAdRewardCoinsCount() => Globals.gBaseAdReward;
-}
-
 public partial class GameBoard
 {
     // Hook: comes with the level board.

@@ -72,7 +72,7 @@ public partial class MapBoard : BaseBoard
         FadeInAfterSceneChange();
         if (MusicManager.m_instance != null) MusicManager.m_instance.m_needMusicVolumeMult2 = 1f;
         ReportMapStarted();
-        EnableOfferIfNeed();
+        app.EnableOfferIfNeed();
         LoadFromServerMobileProgress();
     }
 

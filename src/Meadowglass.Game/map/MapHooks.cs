@@ -8,13 +8,9 @@ namespace Meadowglass.Game;
 public partial class MapBoard
 {
     // Hooks: side buttons and their timers.
-    public void CreateOfferButtonIfNeed(bool smoothShow) { }
     public void CreateAdventureButtonIfNeed(bool smoothShow) { }
     public void CreateTaskButtonIfNeed(bool smoothShow, GameTaskType firstTaskType, int firstTaskNeed) { }
-    public void UpdateStoreAdAvailableMarker() { }
-    public void UpdateActiveOfferButton() { }
     public void SetTaskButtonTextAndProgress(bool smooth) { }
-    public void UpdateActiveOfferButtonTimeLeftText() { }
     public void UpdateRouletteFreeSpinTimeText() { }
     public void UpdateAdventureTimeLeftText() { }
     public void UpdateTaskTimeLeftText() { }
@@ -47,9 +43,6 @@ public partial class MapBoard
         DevToDevRealization.CustomEvent("map_started");
         DevToDevRealization.ReportInventoryCount();
     }
-
-    // Hook: timed offers.
-    private static void EnableOfferIfNeed() { }
 
     private static void LoadFromServerMobileProgress() => Globals.gGameApp?.m_user?.LoadFromServerMobileProgress();
 }

@@ -35,7 +35,7 @@ public partial class CardsLocker
     private void StartToolRemovalSequence(LockerRemovalContext ctx) => LeaveWithoutOwnSequence(ctx);
 
     /// <summary>The pre-level bomb and rocket.</summary>
-    private void StartBoosterRemovalSequence(LockerRemovalContext ctx) => LeaveWithoutOwnSequence(ctx);
+    private void StartBoosterRemovalSequence(LockerRemovalContext ctx) => StartPreLevelBoosterRemoval();
 
     /// <summary>The tree is hidden but stays listed, unmarked; the cards it carried are free and open.</summary>
     private void StartCardsTreeRemoval()

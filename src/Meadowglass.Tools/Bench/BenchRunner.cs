@@ -1,9 +1,28 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Meadowglass.Tools.Bench;
 
+/// <summary>A target for a figure: a median time and bytes allocated per iteration, either left open.</summary>
+public sealed record BenchGoal(double? MaxMedianUs = null, double? MaxBytes = null)
+{
+    public bool Met(BenchResult r) =>
+        (MaxMedianUs == null || r.MedianUs <= MaxMedianUs) && (MaxBytes == null || r.AllocatedBytesPerIteration <= MaxBytes);
+
+    public override string ToString()
+    {
+        var parts = new List<string>();
+        if (MaxMedianUs is { } us) parts.Add(us >= 1000 ? string.Create(CultureInfo.InvariantCulture, $"≤ {us / 1000:0.##} ms") : string.Create(CultureInfo.InvariantCulture, $"≤ {us:0.##} µs"));
+        if (MaxBytes is { } b) parts.Add(string.Create(CultureInfo.InvariantCulture, $"≤ {b:0} B"));
+        return string.Join(", ", parts);
+    }
+}
+
 /// <summary>One measured quantity: per-iteration time in microseconds and bytes allocated.</summary>
-public sealed record BenchResult(string Name, int Iterations, double MedianUs, double P10Us, double P90Us, double AllocatedBytesPerIteration, string? Note = null);
+public sealed record BenchResult(string Name, int Iterations, double MedianUs, double P10Us, double P90Us, double AllocatedBytesPerIteration, string? Note = null)
+{
+    public BenchGoal? Goal { get; init; }
+}
 
 public static class BenchRunner
 {
@@ -11,24 +30,30 @@ public static class BenchRunner
     /// Runs <paramref name="iteration"/> after a warm-up and reports the median and the 10th/90th
     /// percentiles of its time, and the bytes it allocates on this thread per call.
     /// </summary>
-    public static BenchResult Measure(string name, Action iteration, int iterations, int warmup = 50, string? note = null)
+    public static BenchResult Measure(string name, Action iteration, int iterations, int warmup = 50, string? note = null, BenchGoal? goal = null)
     {
         for (var i = 0; i < warmup; i++) iteration();
         var samples = new double[iterations];
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        long allocInsideTiming = 0;
         for (var i = 0; i < iterations; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             iteration();
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
-        allocInsideTiming = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        Array.Sort(samples);
-        return new BenchResult(name, iterations, Percentile(samples, 0.5), Percentile(samples, 0.1), Percentile(samples, 0.9),
-            (double)allocInsideTiming / iterations, note);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        return FromSamples(name, samples, allocated, note, goal);
+    }
+
+    /// <summary>A result from timings in microseconds and the bytes allocated over all of them.</summary>
+    public static BenchResult FromSamples(string name, IReadOnlyList<double> timesUs, long allocatedBytes, string? note = null, BenchGoal? goal = null)
+    {
+        var sorted = timesUs.ToArray();
+        Array.Sort(sorted);
+        return new BenchResult(name, sorted.Length, Percentile(sorted, 0.5), Percentile(sorted, 0.1), Percentile(sorted, 0.9),
+            sorted.Length == 0 ? 0 : (double)allocatedBytes / sorted.Length, note) { Goal = goal };
     }
 
     private static double Percentile(double[] sorted, double p)
@@ -40,13 +65,18 @@ public static class BenchRunner
         return sorted[lo] + (sorted[hi] - sorted[lo]) * (idx - lo);
     }
 
+    /// <summary>The table, each figure with its goal beside it and MISSED where the goal is not met.</summary>
     public static void PrintTable(IEnumerable<BenchResult> results, TextWriter output)
     {
         var rows = results.ToList();
         var w = Math.Max(10, rows.Count == 0 ? 10 : rows.Max(r => r.Name.Length));
-        output.WriteLine($"{"benchmark".PadRight(w)}  {"n",7}  {"median µs",11}  {"p10 µs",10}  {"p90 µs",10}  {"alloc B/op",11}  note");
-        output.WriteLine(new string('-', w + 66));
+        var g = Math.Max(4, rows.Count == 0 ? 4 : rows.Max(r => r.Goal?.ToString().Length ?? 0));
+        output.WriteLine($"{"benchmark".PadRight(w)}  {"n",7}  {"median µs",11}  {"p10 µs",10}  {"p90 µs",10}  {"alloc B/op",11}  {"goal".PadRight(g)}  {"",6}  note");
+        output.WriteLine(new string('-', w + g + 76));
         foreach (var r in rows)
-            output.WriteLine($"{r.Name.PadRight(w)}  {r.Iterations,7}  {r.MedianUs,11:F2}  {r.P10Us,10:F2}  {r.P90Us,10:F2}  {r.AllocatedBytesPerIteration,11:F1}  {r.Note}");
+        {
+            var verdict = r.Goal == null ? "" : r.Goal.Met(r) ? "ok" : "MISSED";
+            output.WriteLine($"{r.Name.PadRight(w)}  {r.Iterations,7}  {r.MedianUs,11:F2}  {r.P10Us,10:F2}  {r.P90Us,10:F2}  {r.AllocatedBytesPerIteration,11:F1}  {(r.Goal?.ToString() ?? "").PadRight(g)}  {verdict,-6}  {r.Note}");
+        }
     }
 }

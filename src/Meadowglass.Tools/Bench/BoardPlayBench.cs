@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Meadowglass.Engine;
 using Meadowglass.Engine.Hosting;
 using Meadowglass.Game;
 using Meadowglass.Tools.Board;
@@ -45,23 +47,53 @@ public sealed class BoardPlayBench : IBenchmark
             if (board == null) yield break;
             host.StepUntil(() => board.m_cardsUnfoldfinished, 20f);
 
+            // Steady frames and tap frames are timed and counted apart: their goals differ.
             var frame = 0;
-            void PlayFrame()
+            bool PlayFrame()
             {
                 if (board.m_gameplayFinsihed || board.m_deck!.GetCardsInDeckLeftCount() == 0) Rebuild(host, board);
                 // A move frame is the press and its step.
-                if (++frame % FramesPerMove == 0) { Move(host, board); return; }
-                if (frame % FramesPerMove == 1) host.Runtime.Input.PointerReleased(Vector2.Zero);
-                host.Runtime.Step(1f / 60f);
+                var tap = ++frame % FramesPerMove == 0;
+                if (tap) Move(host, board);
+                else
+                {
+                    if (frame % FramesPerMove == 1) host.Runtime.Input.PointerReleased(Vector2.Zero);
+                    host.Runtime.Step(1f / 60f);
+                }
+                // A player's screen reads every frame's list.
+                _ = host.Runtime.DrawList.ItemSpan.Length;
+                return tap;
             }
-            yield return BenchRunner.Measure($"frame-step in play, {CardsCount} cards", PlayFrame, (int)(3000 * scale) + 60,
-                note: $"a tap every {FramesPerMove} frames");
+            var frames = (int)(3000 * scale) + 60;
+            for (var i = 0; i < 3 * FramesPerMove; i++) PlayFrame();
+            var steady = new List<double>();
+            var taps = new List<double>();
+            long steadyBytes = 0, tapBytes = 0;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            for (var i = 0; i < frames; i++)
+            {
+                var rebuild = board.m_gameplayFinsihed || board.m_deck!.GetCardsInDeckLeftCount() == 0;
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                var tap = PlayFrame();
+                var us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                // A frame that began with a new layout measures the build, reported below.
+                if (rebuild) continue;
+                if (tap) { taps.Add(us); tapBytes += bytes; }
+                else { steady.Add(us); steadyBytes += bytes; }
+            }
+            yield return BenchRunner.FromSamples($"frame-step in play, {CardsCount} cards", steady, steadyBytes,
+                note: "the draw list read each frame", goal: new BenchGoal(50, 0));
+            yield return BenchRunner.FromSamples($"frame-step with a tap, {CardsCount} cards", taps, tapBytes,
+                note: $"a tap every {FramesPerMove} frames", goal: new BenchGoal(MaxBytes: 64));
 
             yield return BenchRunner.Measure($"build a {CardsCount}-card level", () =>
             {
-                board.RecreateBoardFromXml(false);
+                RecreateDestroyingTheOld(board);
                 host.Runtime.Step(1f / 60f);
-            }, (int)(40 * scale) + 5, warmup: 3, note: "from the level text to the layout on the cards layer");
+            }, (int)(40 * scale) + 5, warmup: 3, note: "from the level text to the layout, the old one destroyed", goal: new BenchGoal(1000));
         }
         finally
         {
@@ -79,8 +111,20 @@ public sealed class BoardPlayBench : IBenchmark
 
     private static void Rebuild(HeadlessHost host, GameBoard board)
     {
-        board.RecreateBoardFromXml(false);
+        RecreateDestroyingTheOld(board);
         host.StepUntil(() => board.m_cardsUnfoldfinished, 20f);
+    }
+
+    /// <summary>
+    /// A new layout from the level text. The board lets the old layout's objects go to the scene's
+    /// root; the bench destroys them, so that builds and frames do not pile up old layouts.
+    /// </summary>
+    private static void RecreateDestroyingTheOld(GameBoard board)
+    {
+        var old = board.m_cardsLayer?.Children.ToArray() ?? Array.Empty<SceneObject>();
+        board.RecreateBoardFromXml(false);
+        foreach (var o in old)
+            if (o.Parent == null) SceneObject.Destroy(o);
     }
 
     /// <summary>Presses the first card that follows the waste top, or the stock, and steps the frame.</summary>

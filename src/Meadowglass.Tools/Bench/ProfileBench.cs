@@ -28,9 +28,9 @@ public sealed class ProfileBench : IBenchmark
                 user.m_flags[$"lr_{1 + i / 40}_{1 + i % 40}"] = (i % 4).ToString(CultureInfo.InvariantCulture);
             var iterations = (int)(200 * scale) + 10;
             results.Add(BenchRunner.Measure($"profile write, {FlagCount} flags", () => user.Save(false), iterations, warmup: 5,
-                note: "document, stored preferences and profile file"));
+                note: "document, stored preferences and profile file", goal: new BenchGoal(1000)));
             results.Add(BenchRunner.Measure($"profile load, {FlagCount} flags", () => new User().Load(), iterations, warmup: 5,
-                note: "from the stored preference, with the backup rotation"));
+                note: "from the stored preference, with the backup rotation", goal: new BenchGoal(2000)));
             Globals.gGameApp = null;
         }
         try { Directory.Delete(data, true); } catch (IOException) { }

@@ -18,7 +18,7 @@ public sealed record BoardAction(string Kind, Vector2 Position = default, int In
 public static class BoardActions
 {
     public const string Usage =
-        "    --actions \"A; B; ...\" plays after the start: tap X,Y (board units) | card N (the N-th card, from 0) | draw | wait S\n" +
+        "    --actions \"A; B; ...\" plays after the start: tap X,Y (board units) | card N (the N-th card, from 0) | draw | undo | wait S\n" +
         "    then prints the board with covered states, score, combo, stars reached and the thresholds";
 
     public const float SettleSeconds = 0.7f;
@@ -41,6 +41,7 @@ public static class BoardActions
             BoardAction? action = parts[0].ToLowerInvariant() switch
             {
                 "draw" => new BoardAction("draw"),
+                "undo" => new BoardAction("undo"),
                 "wait" when TryFloat(arg, out var s) && s >= 0f => new BoardAction("wait", Seconds: s),
                 "card" when int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && i >= 0
                     => new BoardAction("card", Index: i),
@@ -79,6 +80,10 @@ public static class BoardActions
                 case "draw":
                     if (board.m_deck?.m_deckCardsColliderObj is { } stock) host.TapWorld(stock.Position.XY());
                     break;
+                case "undo":
+                    if (board.m_deck?.m_undoObj is { ActiveInHierarchy: true } undo) host.TapWorld(undo.Position.XY());
+                    else errors.WriteLine("The undo button is not showing.");
+                    break;
                 case "card":
                     if (a.Index < board.m_cards.Count) host.TapWorld(board.m_cards[a.Index].Owner.Position.XY());
                     else errors.WriteLine($"There is no card {a.Index}; the board holds {board.m_cards.Count}.");
@@ -103,6 +108,10 @@ public static class BoardActions
         if (root["cards"] is JsonArray cards)
             for (var i = 0; i < cards.Count && i < board.m_cards.Count; i++)
                 if (cards[i] is JsonObject card) card["covered"] = !board.IsUpperCard(board.m_cards[i], null);
+        var waste = new JsonArray();
+        foreach (var id in board.m_deck?.m_underUpperCardNames ?? new List<string>()) waste.Add(id);
+        root["wasteUnderTop"] = waste;
+        root["undoEntries"] = board.m_undoInfo.Count;
         root["score"] = board.m_scores;
         root["combo"] = board.m_aciveComboLenght;
         var panel = board.m_starsPanel;

@@ -75,16 +75,20 @@ public static class BoardCommand
 
     /// <summary>
     /// Starts the application and enters the level from the loading board; a level text given is put
-    /// in the resource store as that level's file, so the board reads it as its own.
+    /// in the resource store as that level's file, so the board reads it as its own. A caller may set
+    /// up the profile and the chosen boosters just before the level is entered.
     /// </summary>
-    public static GameBoard? Build(HeadlessHost host, int location, int level, string? levelText)
+    public static GameBoard? Build(HeadlessHost host, int location, int level, string? levelText, Action<GameApp>? beforeBuild = null)
     {
         if (!host.LoadScene("loading")) return null;
         var app = Globals.gGameApp;
         host.StepUntil(() => (app = Globals.gGameApp)?.m_board is LoadingBoard { m_inited: true }, MaxBuildSeconds);
         if (app?.m_board is not LoadingBoard loading) return null;
+        beforeBuild?.Invoke(app);
         // A fresh profile enters a chest level at its first stage.
         if (levelText != null) host.Runtime.Resources.AddText(GameBoard.LevelResourcePath(location, level, 1), levelText);
+        // The deal follows the seed alone, whatever the start-up drew before it.
+        host.Runtime.Random.Reseed(host.Options.Seed);
         loading.EnterLevel(location, level);
         GameBoard? board = null;
         host.StepUntil(() => (board = app.m_board as GameBoard) is { m_deck: not null }, MaxBuildSeconds);

@@ -28,6 +28,7 @@ public static class BoardJson
                 json.WriteString("kind", Shown(l.m_name));
                 WritePosition(json, l.Owner.LocalPosition);
                 json.WriteNumber("health", l.m_health);
+                if (l.m_bearTask != null) json.WriteNumber("wishesMet", l.m_bearTask.m_values.Count(v => v.IsCompleted()));
                 json.WriteEndObject();
             }
             json.WriteEndArray();
@@ -60,6 +61,7 @@ public static class BoardJson
             json.WriteEndObject();
         }
         else json.WriteNull("obstacle");
+        if (card.m_attachedBombOrRocket is { } booster) json.WriteString("booster", booster.m_name);
         json.WriteEndObject();
     }
 

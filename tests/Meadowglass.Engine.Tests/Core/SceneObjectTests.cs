@@ -74,4 +74,24 @@ public class SceneObjectTests
         Assert.Equal(new[] { "b", "a" }, p.Children.Select(c => c.Name));
         Assert.Equal(1, a.SiblingIndex);
     }
+    [Fact]
+    public void Self_and_descendants_walks_depth_first_and_sees_children_added_to_an_object_not_yet_expanded()
+    {
+        using var t = new TestRuntime();
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", root);
+        new SceneObject("a1", a);
+        new SceneObject("a2", a);
+        var b = new SceneObject("b", root);
+        new SceneObject("b1", new SceneObject("b0", b));
+        var seen = new List<string>();
+        foreach (var o in root.SelfAndDescendants())
+        {
+            seen.Add(o.Name);
+            // Children of the object just seen are walked; a later child of the root, already expanded, is not.
+            if (o.Name == "a2") new SceneObject("a2x", o);
+            if (o.Name == "a2") new SceneObject("late", root);
+        }
+        Assert.Equal(new[] { "root", "a", "a1", "a2", "a2x", "b", "b0", "b1" }, seen);
+    }
 }

@@ -49,6 +49,32 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Packed_sort_gives_the_order_of_layer_then_order_then_hierarchy_on_a_mixed_tree()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.DrawList.SortingLayers.Configure(new[] { "Back", "Default", "Hud" });
+        // Orders at the ends of the range, negative and repeated, canvases nested with and without override.
+        var orders = new[] { int.MinValue, -40000, -1, 0, 0, 1, 32768, int.MaxValue };
+        var layers = new[] { "Hud", "Back", "Default" };
+        for (var i = 0; i < 24; i++)
+        {
+            var outer = Canvas($"c{i}", layers[i % 3], orders[i % orders.Length]);
+            Image($"i{i}", outer);
+            var inner = Canvas($"n{i}", layers[(i + 1) % 3], orders[(i * 5) % orders.Length], outer, overrideSorting: i % 2 == 0);
+            Image($"j{i}", inner);
+            var sr = Node($"s{i}", inner).AddComponent<SpriteRenderer>();
+            sr.Sprite = new Sprite("dot", new Vector2(4, 4));
+            sr.SortingLayerName = layers[(i + 2) % 3];
+            sr.SortingOrder = orders[(i * 3) % orders.Length];
+        }
+        var entries = new List<DrawEntry>();
+        t.Runtime.DrawList.Collect(entries);
+        var expected = entries.OrderBy(e => e.Layer).ThenBy(e => e.Order).ThenBy(e => e.Sequence).Select(e => e.Sequence);
+        Assert.Equal(72, entries.Count);
+        Assert.Equal(expected, entries.Select(e => e.Sequence));
+    }
+
+    [Fact]
     public void An_unknown_sorting_layer_draws_after_the_known_ones_with_one_warning()
     {
         using var t = new TestRuntime();
@@ -247,6 +273,51 @@ public class DrawListTests
         img.Owner.LocalPosition = new Vector3(1, 0, 0);
         t.Step();
         Assert.Equal(v + 1, list.ContentVersion);
+    }
+
+    public static TheoryData<string> UnreadChanges => new()
+    {
+        "a text changes", "a particle system is disabled", "another camera is tagged main", "the screen is resized",
+        "an image moves",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadChanges))]
+    public void A_list_read_after_frames_equals_one_built_afresh_after_any_kind_of_change(string change)
+    {
+        using var t = new TestRuntime();
+        var text = Node("label", Canvas("canvas")).AddComponent<Text>();
+        text.Content = "one";
+        var img = Image("img", Canvas("canvas2"));
+        // Live particles mark the scene changed every frame, so only the case about them has any.
+        var ps = change.Contains("particle") ? new SceneObject("ps").AddComponent<ParticleSystem>() : null;
+        if (ps != null)
+        {
+            ps.Loop = false;
+            ps.RateOverTime = 0f;
+            ps.StartLifetimeMin = ps.StartLifetimeMax = 100f;
+            ps.Bursts.Add(new ParticleBurst(0f, 3));
+        }
+        new SceneObject("cam1") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var cam2 = new SceneObject("cam2") { LocalPosition = new Vector3(300, 0, -10) }.AddComponent<Camera>();
+        t.Step(3);
+        var before = (t.Runtime.DrawList.Dump(), t.Runtime.DrawList.View);
+
+        switch (change)
+        {
+            case "a text changes": text.Content = "two"; break;
+            case "a particle system is disabled": ps!.Enabled = false; break;
+            case "another camera is tagged main": cam2.Owner.Tag = Camera.MainCameraTag; t.Runtime.Scenes.FindByName("cam1")!.Tag = ""; break;
+            case "the screen is resized": Screen.SetResolution(720, 1280, true); break;
+            case "an image moves": img.Owner.LocalPosition = new Vector3(40, 0, 0); break;
+        }
+        t.Step(2);
+        var lazy = (t.Runtime.DrawList.Dump(), t.Runtime.DrawList.View);
+        t.Runtime.DrawList.Build();
+        var fresh = (t.Runtime.DrawList.Dump(), t.Runtime.DrawList.View);
+
+        Assert.NotEqual(before, fresh);
+        Assert.Equal(fresh, lazy);
     }
 
     [Fact]

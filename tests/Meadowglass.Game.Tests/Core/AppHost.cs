@@ -66,6 +66,8 @@ public sealed class AppHost : IDisposable
         Assert.True(Host.LoadScene("loading"));
         Until(() => Globals.gGameApp?.m_board is LoadingBoard { m_inited: true }, 10f, "the loading board");
         if (levelText != null) Runtime.Resources.AddText(GameBoard.LevelResourcePath(location, level, 1), levelText);
+        // The deal follows the seed alone, whatever the start-up drew before it.
+        Runtime.Random.Reseed(Host.Options.Seed);
         Assert.IsType<LoadingBoard>(App.m_board).EnterLevel(location, level);
         Until(() => App.m_board is GameBoard { m_deck: not null }, 10f, $"level {level} of location {location} built");
         Host.StepFrames(3);

@@ -60,6 +60,7 @@ public sealed class MessageDialogTests
     public void Purchases_not_ready_open_the_info_once_they_are()
     {
         using var s = new DialogScene();
+        Globals.gRealPurchasesWasInitialized = false;
         s.App.StartNoInternetDialogIfNeed();
         var info = Assert.IsType<InfoDialog>(Assert.Single(s.App.m_dialogs));
         Assert.Equal("The store is not ready yet. Please try again in a moment.", Label(info).Replace("\n", " "));

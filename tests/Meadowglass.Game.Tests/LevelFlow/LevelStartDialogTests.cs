@@ -42,6 +42,24 @@ public sealed class LevelStartDialogTests : IDisposable
         h.Seconds(0.4f);
         Assert.Equal("game", h.Game.LoadingScene);
         Assert.Equal((1, 1), (Globals.gNeedJockerCardsOnGameBoard, Globals.gNeedBombCardsOnGameBoard));
+
+        // On the board: one joker and one bomb, and the choice is spent.
+        h.App.Until(() => h.App.Board is GameBoard { m_cardsUnfoldfinished: true }, 10f, "the level dealt");
+        h.Seconds(1f);
+        var board = h.GameBoard;
+        Assert.Single(board.m_cards, c => c.m_name == CommonFunctions.JokerRank);
+        Assert.Single(board.m_cards, c => c.m_attachedBombOrRocket is { m_name: GameBoard.BombKind });
+        Assert.Equal((0, 0, 0), (Globals.gNeedJockerCardsOnGameBoard, Globals.gNeedBombCardsOnGameBoard, Globals.gNeedRocketCardsOnGameBoard));
+
+        // The next start with nothing chosen takes nothing and places nothing.
+        h.Game.StartLoadScene("map");
+        h.App.Until(() => h.App.Board is MapBoard && h.Game.LoadingScene == "" && h.Game.FadeAlpha == 0f, 10f, "back on the map");
+        var again = h.OpenLevelStart(1, 2);
+        h.Press(again.m_playButton);
+        h.App.Until(() => h.App.Board is GameBoard { m_cardsUnfoldfinished: true }, 10f, "the level dealt again");
+        h.Seconds(1f);
+        Assert.Equal((0, 1), (h.User.GetAbilitiesCount("booster_jokers", false), h.User.GetAbilitiesCount("booster_bomb", false)));
+        Assert.DoesNotContain(h.GameBoard.m_cards, c => c.m_name == CommonFunctions.JokerRank || c.m_attachedBombOrRocket != null);
     }
 
     [Fact]

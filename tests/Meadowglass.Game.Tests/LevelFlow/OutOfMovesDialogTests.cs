@@ -162,9 +162,12 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.Equal("", h.Game.LoadingScene);
         Assert.Equal(1, h.User.GetIntFlag("level_los_row", 0));
         h.App.Until(() => board.m_cardsUnfoldfinished, 8f, "the new layout dealt");
+        // The chosen bomb lies on a card of the new layout, and the choice is spent.
+        Assert.Equal(0, Globals.gNeedBombCardsOnGameBoard);
+        Assert.Single(board.m_cards, c => c.m_attachedBombOrRocket is { m_name: GameBoard.BombKind });
     }
 
-    [Fact(Skip = "The board does not place the pre-level jokers, bombs and rockets yet (issue 18); until it does, the chosen bomb is taken from the stock and never reaches the retried level.")]
+    [Fact]
     public void The_retried_level_gets_the_booster_chosen_in_the_lost_dialog()
     {
         var h = Game(u =>
@@ -179,6 +182,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
         h.Seconds(4.5f);
         h.Press(d.m_boosterBombBtn);
         h.Press(d.m_playButton);
+        h.App.Until(() => !board.m_cardsUnfoldfinished, 3f, "the old layout cleared");
         h.App.Until(() => board.m_cardsUnfoldfinished, 10f, "the new layout dealt");
         // The board took the choice: the hand-off is empty and the bomb lies on a card.
         Assert.Equal(0, Globals.gNeedBombCardsOnGameBoard);
@@ -256,9 +260,16 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.Equal(1, h.User.GetIntFlag("level_los_row", 0));
         h.Seconds(4.5f);
         var coins = h.User.m_coins;
+        var reward = CommonFunctions.GetAdRewardCoinsCount();
         h.Press(d.m_showAdButton);
         h.Seconds(0.5f);
-        Assert.Equal(coins + CommonFunctions.GetAdRewardCoinsCount(), h.User.m_coins);
+        // The coins ad is the ad-reward dialog's: its button flies the coins to the counter.
+        var adReward = Assert.IsType<AdRewardDialog>(h.App.App.GetDialog(DialogTypes.AD_REWARD_DIALOG));
+        h.Seconds(2.5f);
+        h.Press(adReward.m_continueButton);
+        Assert.True(adReward.IsOnClose);
+        h.Seconds(3f);
+        Assert.Equal(coins + reward, h.User.m_coins);
         Assert.False(d.IsOnClose);
         Assert.Equal(0, h.GameBoard.m_buyCardsUseId);
         Assert.False(h.App.LogContains("Stock gains 3 cards"));

@@ -17,6 +17,9 @@ public sealed class ObstacleLevel : IDisposable
         Host = new AppHost(seed: seed);
         var text = $"<Level force_opened_card=\"{waste}\">\n{objects}\n</Level>";
         Board = Host.EnterLevel(Location, Level, text);
+        // Every card tool is open already, so no stuck moment pauses the board for a tool's tutorial.
+        Board.m_boosterShowCardsAvailable = Board.m_boosterReplaceCardsAvailable = true;
+        Board.m_boosterRemoveCardsAvailable = Board.m_boosterMixCardsAvailable = true;
         Host.Until(() => Board.m_cardsUnfoldfinished, 20f, "the level unfolded");
         Host.Frames(3);
         Host.Until(() => Board.m_ignoreInputTimeLeft <= 0f, 5f, "taps are taken");

@@ -1,0 +1,63 @@
+namespace Meadowglass.Game.Tests.Shop;
+
+/// <summary>The daily ladder of ad prizes: its saved form, its cool-down and the new day.</summary>
+public sealed class AdLadderTests : IDisposable
+{
+    private readonly GameTestRuntime _rt = new();
+    private readonly DayClock _day = new() { Now = new DateTime(2026, 12, 17, 23, 59, 50) };
+
+    public AdLadderTests() => _rt.Runtime.Services.DeviceClock = _day;
+
+    public void Dispose() => _rt.Dispose();
+
+    private sealed class DayClock : Meadowglass.Engine.Services.IDeviceClock
+    {
+        public DateTime Now { get; set; }
+    }
+
+    private const string Saved = "3|512|17_12_2026|booster_bomb|1|mix_cards|1|hearts|2|hearts|900|coins|20";
+
+    [Fact]
+    public void The_saved_form_reads_back_and_the_cool_down_is_kept_in_whole_seconds()
+    {
+        var ladder = new StoreAdPanelInfo();
+        ladder.CreateFromSaveString(Saved);
+        Assert.Equal((3, 512f, "17_12_2026"), (ladder.m_activeOfferId, ladder.m_timeLeftToCanShowAd, ladder.m_dateStr));
+        Assert.Equal(("hearts", 2), (ladder.GetPrizeName(3), ladder.GetPrizeCount(3)));
+        ladder.m_timeLeftToCanShowAd = 512.7f;
+        Assert.Equal(Saved, ladder.GetSaveString());
+    }
+
+    [Theory]
+    [InlineData("3|512|17_12_2026|booster_bomb|1|mix_cards|1|hearts|2|hearts|900|coins")]
+    [InlineData(Saved + "|extra")]
+    public void A_saved_form_of_another_length_starts_a_new_day(string saved)
+    {
+        var ladder = new StoreAdPanelInfo();
+        ladder.CreateFromSaveString(saved);
+        Assert.Equal((1, 0f, "17_12_2026"), (ladder.m_activeOfferId, ladder.m_timeLeftToCanShowAd, ladder.m_dateStr));
+        Assert.Equal(new[] { 1, 1, 2, 900, 20 }, ladder.m_prizesCount);
+        Assert.Equal(new[] { "hearts", "coins" }, ladder.m_prizes.Skip(3));
+    }
+
+    [Fact]
+    public void The_next_day_replaces_the_ladder_at_the_first_check_and_the_done_ladder_keeps_its_cool_down()
+    {
+        var ladder = new StoreAdPanelInfo();
+        ladder.CreateFromSaveString(Saved);
+        ladder.Update(11f);
+        Assert.Equal((3, 501f), (ladder.m_activeOfferId, ladder.m_timeLeftToCanShowAd));
+        _day.Now = _day.Now.AddSeconds(15);
+        ladder.Update(9f);
+        Assert.Equal(3, ladder.m_activeOfferId);
+        ladder.Update(2f);
+        Assert.Equal((1, 0f, "18_12_2026"), (ladder.m_activeOfferId, ladder.m_timeLeftToCanShowAd, ladder.m_dateStr));
+
+        for (var i = 0; i < 5; i++) ladder.IncOfferId();
+        Assert.Equal(StoreAdPanelInfo.DoneStep, ladder.m_activeOfferId);
+        ladder.Update(5f);
+        Assert.Equal(StoreAdPanelInfo.StepCoolDown, ladder.m_timeLeftToCanShowAd);
+        ladder.IncOfferId();
+        Assert.Equal(StoreAdPanelInfo.DoneStep, ladder.m_activeOfferId);
+    }
+}

@@ -1,0 +1,114 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Services;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game.Tests.Shop;
+
+/// <summary>A watched ad pays into the dialog that asked for it; an ad closed early or failed pays nothing.</summary>
+public sealed class AdPlacementTests
+{
+    private static readonly Dictionary<string, string> AdOffersOpen = new() { ["lr_2_7"] = "1" };
+
+    private static (int Coins, int Hearts, int Unlimited, int Boosters) Wealth(User u) =>
+        (u.m_coins, u.m_hearts, u.m_unlimitedHeartsTimeLeft,
+            CommonFunctions.BoosterNames.Concat(CommonFunctions.ToolNames).Sum(b => u.GetAbilitiesCount(b, false)));
+
+    [Theory]
+    [InlineData(AdShowOutcome.Watched, true)]
+    [InlineData(AdShowOutcome.ClosedEarly, false)]
+    [InlineData(AdShowOutcome.Failed, false)]
+    public void The_shop_ladder_pays_its_step_for_a_watched_ad_and_moves_on(AdShowOutcome outcome, bool paid)
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        var ladder = Globals.gStoreAdPanleInfo!;
+        var shop = s.OpenShop();
+        Assert.NotNull(shop.m_adPanel);
+        var before = Wealth(s.User);
+        var prize = ladder.GetPrizeName(1);
+
+        s.Ads.ShowOutcomes.Enqueue(outcome);
+        s.Tap(shop.m_showAdButtons[0]);
+        s.Seconds(0.6f);
+        Assert.Equal(paid, !before.Equals(Wealth(s.User)));
+        s.Seconds(1.6f);
+        Assert.Equal(paid ? 2 : 1, ladder.m_activeOfferId);
+        Assert.InRange(ladder.m_timeLeftToCanShowAd, paid ? StoreAdPanelInfo.StepCoolDown - 1f : 0f, paid ? StoreAdPanelInfo.StepCoolDown : 0f);
+        Assert.False(shop.IsOnClose);
+        Assert.Null(s.App.GetDialog(DialogTypes.AD_REWARD_DIALOG));
+        if (paid && prize == "hearts") Assert.Equal(before.Hearts + 1, s.User.m_hearts);
+        // The next ad of the ladder is in its cool-down: its button is not shown.
+        if (paid) Assert.False(shop.m_showAdButtons[1].ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_coins_counter_marks_a_ready_ad_prize_until_it_is_taken()
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        var map = (MapBoard)s.Host.Board!;
+        var marker = map.m_hudTopCoins!.Owner.FindChild("ad_ready")!;
+        map.UpdateStoreAdAvailableMarker();
+        Assert.True(marker.ActiveSelf);
+        var shop = s.OpenShop();
+        s.Tap(shop.m_showAdButtons[0]);
+        s.Seconds(2.2f);
+        Assert.False(marker.ActiveSelf);
+    }
+
+    private static AdRewardDialog WaitForAdReward(ShopScene s)
+    {
+        s.Host.Until(() => s.App.GetDialog(DialogTypes.AD_REWARD_DIALOG) is { m_inShowProccess: false }, 4f, "the ad-reward dialog");
+        return Assert.IsType<AdRewardDialog>(s.App.GetDialog(DialogTypes.AD_REWARD_DIALOG));
+    }
+
+    private static string Count(AdRewardDialog d) => d.Owner.Find("back/reward_root/coin_count_text")!.GetComponent<Text>()!.Content;
+
+    [Theory]
+    [InlineData(0f, 5, 0.35f)]
+    [InlineData(3.9f, 2, 4f)]
+    [InlineData(4f, 1, 4f)]
+    public void An_ad_no_dialog_claims_pays_coins_worn_down_by_the_ads_before(float reduction, int coins, float reductionAfter)
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        s.User.m_adCoinsDecVal = reduction;
+        s.App.StartShowAd(false);
+        var dialog = WaitForAdReward(s);
+        Assert.Equal("ad_reward_dialog", dialog.Owner.Name.Replace("(Clone)", ""));
+        Assert.Equal(coins.ToString(Globals.gTryParseCulture), Count(dialog));
+        var before = s.User.m_coins;
+        s.Tap(dialog.m_continueButton);
+        s.Seconds(2f);
+        Assert.Equal(before + coins, s.User.m_coins);
+        Assert.Equal(reductionAfter, s.User.m_adCoinsDecVal, 3);
+    }
+
+    [Fact]
+    public void A_forced_ad_pays_the_full_reward_in_its_own_dialog_and_wears_nothing_down()
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        s.User.m_adCoinsDecVal = 3.9f;
+        s.App.StartShowAd(true);
+        Assert.True(Globals.gWasStartedForceAd);
+        var dialog = WaitForAdReward(s);
+        Assert.Equal("ad_reward_dialog_force", dialog.Owner.Name.Replace("(Clone)", ""));
+        Assert.Equal("5", Count(dialog));
+        var before = s.User.m_coins;
+        s.Tap(dialog.m_continueButton);
+        s.Seconds(2f);
+        Assert.Equal(before + 5, s.User.m_coins);
+        Assert.Equal(3.9f, s.User.m_adCoinsDecVal, 3);
+        Assert.False(Globals.gWasStartedForceAd);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_closed_early_opens_nothing_and_pays_nothing()
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        s.Ads.ShowOutcomes.Enqueue(AdShowOutcome.ClosedEarly);
+        var coins = s.User.m_coins;
+        s.App.StartShowAd(false);
+        s.Seconds(2f);
+        Assert.Empty(s.App.m_dialogs);
+        Assert.Equal(coins, s.User.m_coins);
+        Assert.True(s.App.IsAdAvailable(false));
+    }
+}

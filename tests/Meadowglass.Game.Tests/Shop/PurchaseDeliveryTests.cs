@@ -1,0 +1,90 @@
+using Meadowglass.Engine.Services;
+
+namespace Meadowglass.Game.Tests.Shop;
+
+/// <summary>A coin pack bought from the shop reaches the profile only on a good receipt for that product, once.</summary>
+public sealed class PurchaseDeliveryTests
+{
+    private static readonly string Coins200 = CommonFunctions.CoinsSku(200);
+
+    public static TheoryData<string, Func<string, ScriptedStore.Answer>, int, int?> Answers => new()
+    {
+        // case, the store's answer, coins delivered, text the player is told (none for a good purchase)
+        { "paid", id => ScriptedStore.Answer.Pay(id), 200, null },
+        { "cancelled", _ => ScriptedStore.Answer.Cancelled, 0, Purchaser.PurchaseCancelledTextId },
+        { "failed", _ => ScriptedStore.Answer.Failed, 0, Purchaser.PurchaseFailedTextId },
+        { "signed with another key", id => ScriptedStore.Answer.With(_ => new[] { ScriptedStore.Forged(id) }), 0, Purchaser.PurchaseNotVerifiedTextId },
+        { "receipt of another product", _ => ScriptedStore.Answer.With(s => new[] { s.Signed(CommonFunctions.CoinsSku(6000)) }), 0, Purchaser.PurchaseNotVerifiedTextId },
+        { "changed after signing", id => ScriptedStore.Answer.With(s => new[] { s.Signed(id) with { ProductId = CommonFunctions.CoinsSku(6000) } }), 0, Purchaser.PurchaseNotVerifiedTextId },
+        { "one receipt handed over twice", id => ScriptedStore.Answer.With(s => { var r = s.Signed(id); return new[] { r, r }; }), 200, Purchaser.PurchaseNotVerifiedTextId },
+    };
+
+    [Theory, MemberData(nameof(Answers))]
+    public void A_coin_pack_is_delivered_only_for_a_good_receipt_of_it(string what, Func<string, ScriptedStore.Answer> answer, int coins, int? told)
+    {
+        ScriptedStore? store = null;
+        using var s = new ShopScene(store: (services, _) => store = new ScriptedStore(services.Callbacks) { Answers = answer });
+        var before = s.User.m_coins;
+        var shop = s.OpenShop();
+        s.Tap(shop.m_buyCoinsButtons[0]);
+        Assert.Equal(new[] { Coins200 }, store!.Asked);
+        s.Seconds(0.3f);
+
+        Assert.True(before + coins == s.User.m_coins, what);
+        Assert.Equal(coins > 0 ? 1 : 0, s.User.GetRealPurchasesCount());
+        Assert.Equal(coins > 0, s.User.IsWasRealPurchase(Coins200));
+        Assert.Null(s.App.GetDialog(DialogTypes.WAIT_DIALOG) is { IsOnClose: false } ? "open" : null);
+        // A delivered purchase closes the shop; one that is not leaves the player in it.
+        Assert.Equal(coins > 0, shop.IsOnClose);
+        if (told is { } textId) Assert.Equal(s.App.GetGameText(textId), s.InfoText);
+        else Assert.Null(s.Info);
+    }
+
+    [Fact]
+    public void A_delivery_is_written_before_the_store_hears_it_is_finished()
+    {
+        ScriptedStore? store = null;
+        using var s = new ShopScene(store: (services, _) => store = new ScriptedStore(services.Callbacks));
+        var shop = s.OpenShop();
+        s.Tap(shop.m_buyCoinsButtons[1]);
+        s.Seconds(0.3f);
+        var tx = Assert.Single(store!.Finished);
+        // The delivered transaction is in the saved profile, next to the coins it gave.
+        var saved = s.Host.Runtime.Prefs.GetString("save_xml");
+        Assert.Contains(tx, saved);
+        Assert.Contains(Purchaser.DeliveredFlag, saved);
+    }
+
+    /// <summary>A purchase paid for but not delivered when the app ended comes with the next start, once.</summary>
+    public static TheoryData<string, bool, int> Interrupted => new()
+    {
+        { "never delivered", false, 450 },
+        { "delivered and saved, the store not told", true, 0 },
+    };
+
+    [Theory, MemberData(nameof(Interrupted))]
+    public void A_purchase_the_app_did_not_finish_is_delivered_once_on_the_next_start(string what, bool deliveredBefore, int coins)
+    {
+        var settings = new ServiceSettings { ReceiptKey = "a-key-of-this-machine" };
+        LocalPurchaseService? store = null;
+        using var s = new ShopScene(store: (services, data) => store = new LocalPurchaseService(data, settings, new ReceiptSigner(System.Text.Encoding.UTF8.GetBytes(settings.ReceiptKey)), services.Clock, services.Callbacks, services.Prompts));
+        // The store takes the payment, but the game never hears of it: the app ends first.
+        PurchaseReceipt? paid = null;
+        store!.Purchase(CommonFunctions.CoinsSku(450), r => paid = r, _ => { }, () => { });
+        s.Frames(2);
+        Assert.NotNull(paid);
+        if (deliveredBefore) s.User.SetFlag(Purchaser.DeliveredFlag, "tx-older," + paid!.TransactionId);
+        s.User.Save(false);
+        var before = s.User.m_coins;
+
+        s.Restart();
+        Assert.True(before + coins == s.User.m_coins, what);
+        Assert.Empty(store!.UnfinishedTransactions);
+        Assert.Equal(coins > 0 ? s.App.GetGameText(Purchaser.EarlierPurchaseDeliveredTextId) : "", s.InfoText);
+
+        var after = s.User.m_coins;
+        s.Restart();
+        Assert.Equal(after, s.User.m_coins);
+        Assert.Equal(deliveredBefore ? 0 : 1, s.User.GetRealPurchasesCount());
+    }
+}
