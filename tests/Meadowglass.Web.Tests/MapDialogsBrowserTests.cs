@@ -20,7 +20,8 @@ public class MapDialogsBrowserTests
         RoadPlayer.Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f }
         && App.m_dialogs.Count == 0 && App.m_afterTransfertEndDelay <= 0f && !App.m_inFadeAction;
 
-    private static SceneObject? CloseButton(Dialog d) => d.Owner.FindChild("button_close");
+    // The more-games dialog is left by its OK button.
+    private static SceneObject? CloseButton(Dialog d) => d.Owner.FindChild("button_close") ?? d.Owner.FindChild("button_ok");
 
     private static bool Open(DialogTypes type) => App.GetDialog(type) is { m_onClose: false };
 

@@ -98,6 +98,7 @@ public static class DevToDevRealization
     public static void InAppPurchase(string purchaseName, int cost)
     {
         if (!Sending()) return;
+        Log.Info($"Analytics purchase: {purchaseName} for {cost} coins");
         Service.InAppPurchase(purchaseName, purchaseName, 1, cost, "coins");
         Service.CustomEvent("in_app_purchase", new Dictionary<string, object> { ["purchase"] = purchaseName });
     }
@@ -163,6 +164,7 @@ public static class DevToDevRealization
         var earned = new Dictionary<string, int> { ["stars"] = starsCount };
         Globals.gSpendInLevelResources["crown"] = crownLevel;
         var spent = new Dictionary<string, int>(Globals.gSpendInLevelResources);
+        Log.Info($"Analytics end_progression: {id} {(success ? "won" : "lost")} stars {starsCount} difficulty {difficulty} crown {crownLevel}");
         Service.EndProgression(id, earned, spent, success, difficulty);
         Globals.gSpendInLevelResources.Clear();
     }

@@ -62,7 +62,8 @@ public partial class GameApp
         }
     }
 
-    public bool IsFBLoged() => Social.IsLoggedIn;
+    // The social id is set exactly when the SDK reports a logged-in player, also when it restores one.
+    public bool IsFBLoged() => Globals.gFacebookId.Length > 0;
 
     public bool IsFbLoginButtonShouldBeVisible() => !IsFBLoged();
 
