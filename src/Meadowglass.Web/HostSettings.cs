@@ -56,6 +56,10 @@ public sealed class HostSettings
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Largest message accepted from the browser, in bytes.</summary>
     public int MaxMessageBytes { get; init; } = DefaultMaxMessageBytes;
+    /// <summary>Base address of the maker's server the game posts to; empty: this host itself.</summary>
+    public string ServerBaseAddress { get; init; } = "";
+    /// <summary>The version the server's version files name.</summary>
+    public string LatestAppVersion { get; init; } = "1.0";
     /// <summary>Most frames sent to the browser in a second.</summary>
     public int MaxFramesPerSecond { get; init; } = 60;
 
@@ -115,8 +119,17 @@ public sealed class HostSettings
             warn($"Setting Meadowglass:SystemLanguage '{language}' is not a language name; using {DefaultSystemLanguage}.");
             language = null;
         }
+        var server = s["ServerBaseAddress"]?.Trim();
+        if (!string.IsNullOrEmpty(server) && !(Uri.TryCreate(server, UriKind.Absolute, out var serverUri)
+                && (serverUri.Scheme == Uri.UriSchemeHttp || serverUri.Scheme == Uri.UriSchemeHttps)))
+        {
+            warn($"Setting Meadowglass:ServerBaseAddress '{server}' is not an http or https address; using this host.");
+            server = null;
+        }
         return new HostSettings
         {
+            ServerBaseAddress = server ?? "",
+            LatestAppVersion = string.IsNullOrWhiteSpace(s["LatestAppVersion"]) ? "1.0" : s["LatestAppVersion"]!.Trim(),
             AppIdentifier = string.IsNullOrWhiteSpace(appId) ? DefaultAppIdentifier : appId.Trim(),
             SystemLanguage = string.IsNullOrWhiteSpace(language) ? DefaultSystemLanguage : language.Trim(),
             Port = port,

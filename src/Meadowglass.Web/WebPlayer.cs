@@ -66,6 +66,8 @@ public static class WebPlayer
         app.MapMethods("/res/sound/{**name}", getOrHead, (string name) =>
             game.Files is { } files && files.TryGetSound(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
 
+        CloudServer.Map(app, new CloudServer(settings.DataPath), settings.LatestAppVersion);
+
         app.Lifetime.ApplicationStopped.Register(game.Dispose);
         return (app, game);
     }
@@ -101,6 +103,8 @@ public static class WebPlayer
             await app.StopAsync();
             return $"Meadowglass listens only on this machine unless Meadowglass:AllowRemote is true, but was set to listen on {string.Join(", ", wide)}.";
         }
+        var server = game.Settings.ServerBaseAddress.Length > 0 ? game.Settings.ServerBaseAddress : Address(app);
+        game.Post(rt => rt.Services.ServerBaseAddress = server);
         return null;
     }
 

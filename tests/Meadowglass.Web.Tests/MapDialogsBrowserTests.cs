@@ -22,7 +22,8 @@ public class MapDialogsBrowserTests
         // The dialogs' backdrop takes the clicks until it has faded away.
         && App.m_dialogsLayerDarkImage?.Owner.ActiveSelf != true;
 
-    private static SceneObject? CloseButton(Dialog d) => d.Owner.FindChild("button_close");
+    // The more-games dialog is left by its OK button.
+    private static SceneObject? CloseButton(Dialog d) => d.Owner.FindChild("button_close") ?? d.Owner.FindChild("button_ok");
 
     private static bool Open(DialogTypes type) => App.GetDialog(type) is { m_onClose: false };
 

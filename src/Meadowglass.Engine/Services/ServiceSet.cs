@@ -38,6 +38,8 @@ public sealed class ServiceSet
     public required IUrlOpener Urls { get; set; }
     public required IHttpService Http { get; set; }
     public required IDigest Digest { get; set; }
+    /// <summary>Base address of the maker's server ("http://host:port"); empty when there is none.</summary>
+    public string ServerBaseAddress { get; set; } = "";
 
     /// <summary>Runs the callbacks that arrived since the last pump, on the calling (runtime) thread.</summary>
     public void Pump(bool catchExceptions = true) => Callbacks.Pump(catchExceptions);

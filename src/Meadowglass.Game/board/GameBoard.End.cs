@@ -117,9 +117,8 @@ public partial class GameBoard
     private void OpenLastLevelChestDialog() => App?.CreateLastLevelChestDialog(m_mapBackObjId);
 
     public void SendEndProgressionEventToDevToDev(bool success) =>
-        DevToDevRealization.CustomEventWithParams("end_progression", "result",
-            $"{m_mapBackObjId} {m_levelId} {(success ? "true" : "false")} stars {m_starsPanel?.GetCollectedStarsCount(m_scores) ?? 0} "
-            + $"difficulty {m_levelDifficulty} crown {m_crownValueOnStartLevel}");
+        DevToDevRealization.EndProgressionEvent(m_mapBackObjId, m_levelId, success,
+            m_starsPanel?.GetCollectedStarsCount(m_scores) ?? 0, m_levelDifficulty, m_crownValueOnStartLevel);
 
     public void HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(CardsLocker? lastKeyLocker)
     {

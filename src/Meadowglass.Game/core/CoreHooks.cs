@@ -2,23 +2,8 @@ using Meadowglass.Engine;
 
 namespace Meadowglass.Game;
 
-// Calls of the controller into subsystems that come later (shop, ads, analytics, notifications,
-// social, map). Each does nothing yet; its own work replaces the body.
-
-public partial class GameApp
-{
-    // Hook: the second analytics service's start-up comes with analytics reporting.
-    public void StartSecondAnalyticsService() { }
-
-    // Hook: push registration and clearing scheduled reminders come with local notifications.
-    public void InitNotifications() { }
-
-    // Hook: comes with local notifications.
-    public void ClearLocalNotifications() { }
-
-    // Hook: comes with local notifications.
-    public void ScheduleLocalNotifications() { }
-}
+// Calls of the controller into subsystems that come later (map, shop). Each does nothing yet; its
+// own work replaces the body.
 
 public partial class GameTask
 {

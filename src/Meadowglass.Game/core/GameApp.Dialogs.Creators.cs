@@ -76,10 +76,28 @@ public partial class GameApp
     internal Dialog? OpenTutorialPanel(string dialogName, float showDelay) =>
         OpenDialog("tutorial_dialog", showDelay, Dialog.TutorialMarkerPrefix + dialogName);
 
-    public Dialog? CreateShareGameDialog(float showDelay) => OpenDialog("share_game_dialog", showDelay);
+    public ShareGameDialog? CreateShareGameDialog(float showDelay)
+    {
+        var dialog = OpenDialog<ShareGameDialog>("share_game_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
+
     public Dialog? CreateTaskDialog(float showDelay) => OpenDialog("task_dialog", showDelay);
-    public Dialog? CreateUpdateInfoDialog(float showDelay) => OpenDialog("update_info_dialog", showDelay);
-    public Dialog? CreateRateDialog(float showDelay) => OpenDialog("rate_dialog", showDelay);
+    public UpdateInfoDialog? CreateUpdateInfoDialog(float showDelay)
+    {
+        var dialog = OpenDialog<UpdateInfoDialog>("update_info_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
+
+    public RateDialog? CreateRateDialog(float showDelay)
+    {
+        var dialog = OpenDialog<RateDialog>("rate_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
+
     public Dialog? CreateRouletteDialog(float showDelay) => OpenDialog("roulette_dialog", showDelay);
     public Dialog? CreateUpdateAvailableDialog() => OpenDialog("update_available_dialog");
     public Dialog? CreateAdditionalLevelTaskDialog(LevelAdditionalTask? taskInfo) => OpenDialog("additional_level_task_dialog");
@@ -110,8 +128,19 @@ public partial class GameApp
         dialog?.Init(fromGame);
         return dialog;
     }
-    public Dialog? CreateMoreGamesDailog() => OpenDialog("more_games_dialog");
-    public Dialog? CreateOneMoreGamesDailog() => OpenDialog("one_more_game_dialog");
+    public MoreGamesDialog? CreateMoreGamesDailog()
+    {
+        var dialog = OpenDialog<MoreGamesDialog>("more_games_dialog");
+        dialog?.Init();
+        return dialog;
+    }
+
+    public OneMoreGameDialog? CreateOneMoreGamesDailog()
+    {
+        var dialog = OpenDialog<OneMoreGameDialog>("one_more_game_dialog");
+        dialog?.Init();
+        return dialog;
+    }
 
     public AndroidExitDialog? CreateAndroidExitDialog()
     {

@@ -77,7 +77,7 @@ public partial class GameApp
         Globals.gLostFocusTime = User.GetSecureNowTicks() / 10000;
         m_clockSecondsSinceFocusLost = 0f;
         m_updatesToHandleGetFocus = -1;
-        ScheduleLocalNotifications();
+        FireLocalNotifications();
         m_focus = false;
     }
 

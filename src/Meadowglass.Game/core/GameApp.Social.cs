@@ -3,63 +3,78 @@ using Meadowglass.Engine.Services;
 
 namespace Meadowglass.Game;
 
-// The social login: the SDK's start-up, its app activation, and the login the options dialog starts.
+// The social login and the share sheet.
 public partial class GameApp
 {
-    private static readonly string[] s_loginPermissions = { "public_profile" };
-
     private static ISocialService Social => Runtime.Current.Services.Social;
 
-    public void StartSocialSdk()
+    internal void InitFacebookSDK()
     {
-        if (!Social.IsInitialized) Social.Initialize(SocialInitCallback);
-        else SocialInitCallback();
+        if (Social.IsInitialized) Social.ActivateApp();
+        else Social.Initialize(InitCallback, OnSocialScreenVisibility);
     }
 
-    private void SocialInitCallback()
+    private void InitCallback()
     {
         if (!Social.IsInitialized)
         {
-            Log.Info("The social SDK failed to initialise.");
+            Log.Warning("Social SDK failed to initialise");
             return;
         }
-        ReportSocialAppActivation();
-        if (Social.IsLoggedIn && Social.UserId is { Length: > 0 } id)
+        Social.ActivateApp();
+        if (Social.IsLoggedIn && Social.UserId is { } id)
         {
             Globals.gFacebookId = id;
-            Log.Info($"Social user id: {id}");
+            Log.Info("Social login restored: " + id);
         }
     }
 
+    // The game stands still while the social screen covers it.
+    private static void OnSocialScreenVisibility(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+
+    /// <summary>On creation and on resume, with the social SDK up.</summary>
     public void ReportSocialAppActivation()
     {
         if (Social.IsInitialized) Social.ActivateApp();
     }
 
-    public bool IsFBLoged() => Social.IsLoggedIn;
-
-    public bool IsFbLoginButtonShouldBeVisible() => !IsFBLoged();
-
-    /// <summary>Starts a login with the public profile; does nothing while the SDK is not initialised.</summary>
     public void FacebookLogin()
     {
         if (!Social.IsInitialized) return;
-        Social.Login(s_loginPermissions, AuthCallback);
+        Social.Login(new[] { "public_profile" }, AuthCallback);
     }
 
     private void AuthCallback(LoginResult result)
     {
-        if (!Social.IsLoggedIn || Social.UserId is not { Length: > 0 } id)
+        if (!Social.IsLoggedIn || Social.UserId is not { } id)
         {
             Log.Info("User cancelled login");
             return;
         }
         Globals.gFacebookId = id;
-        Log.Info($"Social user id: {id}");
-        GetDialog(DialogTypes.OPTIONS_DIALOG)?.Close(1f, 0f);
-        if (!m_user.m_loadingCompleted) return;
-        m_user.LoadFromServerMobileProgress();
-        m_user.SaveToServerMobileProgress();
-        if (m_board is { IsAlive: true } board) board.HideFBIconOnOptionsButton();
+        Log.Info("Social login: " + id);
+        GetDialogByType(DialogTypes.OPTIONS_DIALOG)?.Close(1f, 0f);
+        if (m_user is { m_loadingCompleted: true } user)
+        {
+            user.LoadFromServerMobileProgress();
+            user.SaveToServerMobileProgress();
+            m_board?.HideFBIconOnOptionsButton();
+        }
+    }
+
+    // The social id is set exactly when the SDK reports a logged-in player, also when it restores one.
+    public bool IsFBLoged() => Globals.gFacebookId.Length > 0;
+
+    public bool IsFbLoginButtonShouldBeVisible() => !IsFBLoged();
+
+    public void ShareGameToFriends()
+    {
+        var links = BuildSettings.Current;
+        var text = GetGameText(1006) + "\n android version - " + links.AndroidStoreLink + " \n ios version - " + links.IosStoreLink;
+        Runtime.Current.Services.Share.Share(GetGameText(0), text, (result, target) =>
+        {
+            Log.Info("Share result: " + result + ", selected app: " + target);
+            if (result == ShareResult.Shared) DevToDevRealization.CustomEvent("share_game_complete");
+        });
     }
 }

@@ -40,6 +40,7 @@ public partial class GameApp
     {
         InitScreenSize();
         Time.TargetFrameRate = 100;
+        ReportSocialAppActivation();
     }
 
     protected override void Start()
@@ -73,7 +74,7 @@ public partial class GameApp
     {
         Globals.gGameApp = this;
         ReadStoreBuild(App.Identifier);
-        if (!Globals.gAmazonBuild && !Globals.gVeskBuild) StartSecondAnalyticsService();
+        if (!Globals.gAmazonBuild && !Globals.gVeskBuild) StartInitFirebase();
 
         Globals.gDialogsFont = GameResources.LoadFont("fonts/dialogs_font");
         Globals.gSimpleFont = GameResources.LoadFont("fonts/simple_font");
@@ -93,8 +94,9 @@ public partial class GameApp
         if (m_user.GetLevelResult(1, 1) > 0) PreloadMapResources();
         MakeActionsAfterUserWasLoaded();
 
-        InitNotifications();
-        StartSocialSdk();
+        EnablePushNotifications();
+        ClearLocalNotifications();
+        InitFacebookSDK();
         if (!Globals.gAmazonBuild && !Globals.gVeskBuild) InitDefaultBuildAds();
     }
 

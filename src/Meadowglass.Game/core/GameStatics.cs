@@ -28,11 +28,17 @@ public static class GameStatics
         Globals.gNeedRocketCardsOnGameBoard = 0;
         Globals.gSpendInLevelResources.Clear();
         Globals.gUsedBoostersInGameForStat.Clear();
+        DevToDevRealization.Reset();
+        BuildSettings.Reset();
+        Globals.gFirebaseApp = null;
+        Globals.gFirebaseReadyToUse = false;
         Globals.gMapBackdId = -1;
         Globals.gGameBoardId = -1;
         Globals.gVeskBuild = false;
         Globals.gAmazonBuild = false;
         Globals.gFacebookId = "";
+        Globals.gWasLoadedProgressFromFb = false;
+        Globals.gNeedUpdateAvailableDialog = false;
         Globals.gWasSaveProfileException = false;
         Globals.gWasInfoDialogAboutSaveProfileException = false;
         Globals.gLangPostfix = "";

@@ -220,10 +220,4 @@ public sealed partial class User
         ingameTimeFromLastEnabledOffer = m_ingameTimeFromLastEnabledOffer;
         return GetFlag("last_enabled_offer");
     }
-
-    // Hook: the cloud copy comes with the server calls.
-    public void SaveToServerMobileProgress() => Log.Info("Cloud copy of the profile asked for.");
-
-    // Hook: comes with the server calls.
-    public void LoadFromServerMobileProgress() => Log.Info("Cloud copy of the profile to be read.");
 }

@@ -26,14 +26,3 @@ public partial class LevelAdditionalTask
         CommonFunctions.SetButtonText(icon, m_values[id], 0);
     }
 }
-
-public static partial class DevToDevRealization
-{
-    // Hook: the analytics tutorial steps come with analytics reporting.
-    public static void NextTutorialStep()
-    {
-        if (Globals.gGameApp?.m_user is not { } user) return;
-        var step = user.ChangeIntFlag("anal_tut_step", 1);
-        CustomEventWithParams("tutorial_step", "step", step.ToString(Globals.gTryParseCulture));
-    }
-}

@@ -41,9 +41,11 @@ public partial class MapBoard
     public void AdventureChestPrizeTaken() { }
     public bool IsNeedAdventureTutorial() => false;
 
-    // Hook: analytics reporting ("map_started" with the inventory).
-    private static void ReportMapStarted() => Log.Info("Analytics: map_started");
+    private static void ReportMapStarted()
+    {
+        DevToDevRealization.CustomEvent("map_started");
+        DevToDevRealization.ReportInventoryCount();
+    }
 
-    // Hook: the cloud copy of the profile.
-    private static void LoadFromServerMobileProgress() { }
+    private static void LoadFromServerMobileProgress() => Globals.gGameApp?.m_user?.LoadFromServerMobileProgress();
 }

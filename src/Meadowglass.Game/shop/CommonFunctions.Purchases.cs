@@ -66,13 +66,6 @@ public static partial class CommonFunctions
         }
     }
 
-    /// <summary>The text after the product id's last ".", for event names.</summary>
-    public static string GetPurchaseSkuEventName(string sku)
-    {
-        var dot = sku.LastIndexOf('.');
-        return dot >= 0 ? sku[(dot + 1)..] : sku;
-    }
-
     /// <summary>Hands the goods of one bought product to the profile and records the purchase.</summary>
     public static void WasRealPurchase(string purchaseName, string transactionId, int additionalCoinsOffer)
     {

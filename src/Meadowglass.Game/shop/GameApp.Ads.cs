@@ -224,7 +224,7 @@ public partial class GameApp
     {
         var app = Globals.gGameApp;
         if (app == null) return;
-        if (!Globals.gWasStartedForceAd) app.SendEventToSecondAnalytics("rewarded_ad_shown");
+        if (!Globals.gWasStartedForceAd) app.SendEventToFirebase("rewarded_ad_shown");
         if (TryRouteAdRewardToTaskDialog() || TryRouteAdRewardToRoulette()) return;
         if (app.GetDialog(DialogTypes.STORE_DIALOG) is { } shop)
         {

@@ -182,11 +182,11 @@ public class Purchaser : Component
         var price = (float)(product?.m_isoPrice ?? 0m);
         var currency = product?.m_isoCurrencyCode ?? "";
         DevToDevRealization.RealPayment(price, extraCoins >= 1 ? sku + "_addcoins" : sku, currency, transactionId);
-        if (!Globals.gAmazonBuild) CommonFunctions.TrackAttributionPurchaseEvent(sku, price.ToString(Globals.gTryParseCulture), currency, transactionId);
+        if (!Globals.gAmazonBuild) CommonFunctions.TrackAdjustPurchaseEvent(sku, price, currency, transactionId);
         if (Globals.gFirebaseReadyToUse && !Globals.gAmazonBuild && !Globals.gVeskBuild && App is { } app)
         {
-            if (user.GetRealPurchasesCount() == 1) app.SendEventToSecondAnalytics("first_payment");
-            app.SendEventToSecondAnalytics("purchase_" + CommonFunctions.GetPurchaseSkuEventName(sku));
+            if (user.GetRealPurchasesCount() == 1) app.SendEventToFirebase("first_payment");
+            app.SendEventToFirebase("purchase_" + CommonFunctions.GetPurchaseSkuFirebaseName(sku));
         }
         if (CommonFunctions.IsPlayerInAdventureNow())
         {

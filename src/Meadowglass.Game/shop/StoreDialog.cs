@@ -91,7 +91,7 @@ public partial class StoreDialog : Dialog
         if (App?.IsShowAdShouldBeShownInLevelStartDialog() == true) CreateAdPanel();
         InitBuyButtonBlinkImages();
         if (App?.m_board is { IsAlive: true } board) board.StopActiveLevelIconPatricles(false);
-        App?.SendEventToSecondAnalytics("store_opened");
+        App?.SendEventToFirebase("store_opened");
     }
 
     /// <summary>The store offers turn over the tiles so that a player sees past what was bought.</summary>

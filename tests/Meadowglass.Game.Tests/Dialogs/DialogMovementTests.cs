@@ -51,7 +51,7 @@ public sealed class DialogMovementTests : IDisposable
         _s.Seconds(0.2f);
         Assert.True(DialogScene.X(d) > -1080f);
 
-        var late = _s.Open("rate_dialog", 1f);
+        var late = _s.Open("gift_dialog", 1f);
         d.MakeCloseMovement(0.5f, 0f);
         late.MakeCloseMovement(0.5f, 0f);
         _s.Seconds(2f);

@@ -39,7 +39,7 @@ public sealed class NoDeadEndTests : IDisposable
     public static TheoryData<Road> Roads => new()
     {
         new Road("map gear", true, null, h => Map(h).m_optionsButton!, DialogTypes.OPTIONS_DIALOG),
-        new Road("map more games", true, null, h => Map(h).m_moreGamesButton!, DialogTypes.MORE_GAMES_DIALOG),
+        new Road("map more games", true, null, h => Map(h).m_moreGamesButton!, DialogTypes.MORE_GAMES_DIALOG, "button_ok"),
         new Road("map prize wheel", true, null, h => Map(h).m_rouletteButton!, DialogTypes.ROULETTE_DIALOG),
         new Road("map coins plus", true, null, h => Map(h).m_buyCoinsButton!, DialogTypes.STORE_DIALOG),
         new Road("map hearts plus", true, null, h => Map(h).m_buyHeartsButton!, DialogTypes.STORE_DIALOG),

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Meadowglass.Game.Tests.Services;
+
+public sealed class CloudCopyTests : IDisposable
+{
+    private readonly GameTestRuntime _rt = new();
+    private User U => _rt.User;
+
+    public CloudCopyTests()
+    {
+        U.Load();
+        Globals.gFacebookId = "player_1";
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    /// <summary>Wins every level of the first location up to <paramref name="level"/>.</summary>
+    private void ReachLevel(int level)
+    {
+        for (var l = 1; l < level; l++) U.SetFlag(User.LevelResultKey(1, l), "3");
+    }
+
+    private static string Reply(int level, string? save) =>
+        JsonSerializer.Serialize(save == null ? new Dictionary<string, object> { ["level"] = level }
+            : new Dictionary<string, object> { ["level"] = level, ["save_data"] = save });
+
+    [Fact]
+    public void A_copy_of_a_higher_level_is_merged_over_the_profile()
+    {
+        ReachLevel(3);
+        U.SetFlag("local_only", "kept");
+        U.LoadFromServerMobileProgressComplete(Reply(45, "lr_1_1=3|music_volume=0,5|empty=|coins=250"));
+
+        Assert.True(Globals.gWasLoadedProgressFromFb);
+        Assert.Equal(250, U.m_coins);
+        Assert.Equal("kept", U.GetFlag("local_only"));
+        Assert.Equal("0,5", U.GetFlag("music_volume"));
+        Assert.True(U.m_flags.ContainsKey("empty"));
+        Assert.NotEqual(0.5f, U.m_musicVolume);
+        Assert.NotNull(_rt.App.GetDialogByType(DialogTypes.INFO_DIALOG));
+    }
+
+    [Theory]
+    [InlineData("{\"level\": 2, \"save_data\": \"coins=999\"}")]
+    [InlineData("{\"save_data\": \"coins=999\"}")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"level\": \"x\", \"save_data\": \"coins=999\"}")]
+    public void A_copy_that_is_not_higher_or_is_broken_changes_nothing(string reply)
+    {
+        ReachLevel(3);
+        U.m_coins = 10;
+        U.LoadFromServerMobileProgressComplete(reply);
+        Assert.Equal(10, U.m_coins);
+        Assert.False(Globals.gWasLoadedProgressFromFb);
+    }
+
+    [Fact]
+    public void Broken_pieces_are_skipped_and_the_rest_applied()
+    {
+        U.LoadFromServerMobileProgressComplete(Reply(45, "active_offer=coins_pack|120|a=b=c|coins=lots|x=1"));
+        Assert.Equal("coins_pack", U.GetFlag("active_offer"));
+        Assert.Equal("", U.GetFlag("a"));
+        Assert.Equal("1", U.GetFlag("x"));
+        Assert.Equal(0, U.m_coins);
+        Assert.True(_rt.LogContains("Cloud copy piece is not key=value: 120"));
+        Assert.True(_rt.LogContains("Cloud copy piece is not key=value: a=b=c"));
+    }
+
+    [Fact]
+    public void The_save_string_is_the_flags_then_ten_fields_in_the_devices_culture()
+    {
+        var was = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            U.m_flags.Clear();
+            U.m_flags["a"] = "1";
+            U.m_flags["b"] = "";
+            U.m_musicVolume = 0.5f;
+            U.m_coins = 42;
+            var s = U.BuildSaveToServerFile();
+            Assert.StartsWith("a=1|b=|ingame_time=", s);
+            Assert.Contains("|music_volume=0,5|sounds_volume=", s);
+            Assert.EndsWith("|coins=42", s);
+            Assert.Equal(12, s.Split('|').Length);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = was;
+        }
+    }
+}
