@@ -171,6 +171,6 @@ public partial class GameBoard
         m_deck?.AddCardsFromBuyCardsDlg(count);
     }
 
-    // Hook: the level goal comes with its own issue; a goal that exists counts as met until then.
+    // Hook: the level goal is not built yet; a goal that exists counts as met until then.
     private bool IsAdditionalTaskCompleted() => true;
 }

@@ -62,8 +62,7 @@ public partial class GameApp
         }
     }
 
-    // The social id is set exactly when the SDK reports a logged-in player, also when it restores one.
-    public bool IsFBLoged() => Globals.gFacebookId.Length > 0;
+    public bool IsFBLoged() => Social.IsLoggedIn;
 
     public bool IsFbLoginButtonShouldBeVisible() => !IsFBLoged();
 
