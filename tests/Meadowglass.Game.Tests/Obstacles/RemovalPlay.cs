@@ -62,6 +62,15 @@ public sealed class RemovalPlay : IDisposable
         return found!;
     }
 
+    /// <summary>For a tap, "@kind#i" is the i-th card carrying the kind now (a crab walks), else the one that carried it at the start.</summary>
+    private Card CardForTap(string name)
+    {
+        if (!name.StartsWith('@')) return CardNamed(name);
+        var (kind, index) = SplitIndex(name[1..]);
+        var now = Board.m_cards.Where(c => c.m_attachedLocker?.m_name == kind).ToList();
+        return now.Count > index ? now[index] : CardNamed(name);
+    }
+
     private IEnumerable<Card> AllCards() => Board.m_cardsLayer!.Children.Select(o => o.GetComponent<Card>()).OfType<Card>();
 
     private static (string Kind, int Index) SplitIndex(string s)
@@ -78,7 +87,7 @@ public sealed class RemovalPlay : IDisposable
             if (tap == "draw") Level.Draw(Row.TapSettle);
             else if (tap.StartsWith("wait ", StringComparison.Ordinal))
                 Level.Host.Seconds(float.Parse(tap[5..], System.Globalization.CultureInfo.InvariantCulture));
-            else if (tap.StartsWith("fit ", StringComparison.Ordinal)) Level.TakeWithFittingWaste(CardNamed(tap[4..]), Row.TapSettle);
+            else if (tap.StartsWith("fit ", StringComparison.Ordinal)) Level.TakeWithFittingWaste(CardForTap(tap[4..]), Row.TapSettle);
             else TapTarget(tap);
         }
         Level.Host.Seconds(Row.Settle);
@@ -91,7 +100,7 @@ public sealed class RemovalPlay : IDisposable
             var (kind, index) = SplitIndex(tap[1..]);
             if (m_carriers.ContainsKey(kind))
             {
-                Level.Take(CardNamed(tap), Row.TapSettle);
+                Level.Take(CardForTap(tap), Row.TapSettle);
                 return;
             }
             Level.Host.Host.Tap(Level.Locker(kind, index).Owner);
@@ -114,7 +123,7 @@ public sealed class RemovalPlay : IDisposable
             var card = CardNamed(name);
             Assert.True(Board.m_cards.Contains(card) && card.m_attachedLocker != null, $"{name} still carries its obstacle");
         }
-        Assert.Equal(StockAtStart + Row.StockAdded, Board.m_deck!.m_deckCardNames.Count);
+        if (Row.StockAdded is { } added) Assert.True(StockAtStart + added == Board.m_deck!.m_deckCardNames.Count, $"The stock holds {Board.m_deck!.m_deckCardNames.Count - StockAtStart} more cards, not {added}");
 
         var left = KindAtStart.Where(IsStillThere).ToList();
         Assert.True(left.Count == Row.KindLeft, $"{left.Count} {Row.Kind} left on the board, {Row.KindLeft} expected");

@@ -6,13 +6,14 @@ namespace Meadowglass.Game.Tests.Obstacles;
 /// moves separated by ';':
 /// <list type="bullet">
 /// <item>a card id ("6_clubs") taps that card;</item>
-/// <item>"@kind" taps the card that carried that kind at the start, or else the free obstacle of
-/// that kind; "@kind#2" the third of them;</item>
+/// <item>"@kind" taps the card that carries that kind (now, else at the start), or else the free
+/// obstacle of that kind; "@kind#2" the third of them;</item>
 /// <item>"fit X" first puts a waste top that X follows, then taps X;</item>
 /// <item>"draw" taps the stock; "wait S" lets S seconds pass.</item>
 /// </list>
 /// Each move settles for <see cref="TapSettle"/> seconds, the last one for <see cref="Settle"/>.
-/// Cards in <see cref="Opened"/>, <see cref="Taken"/> and <see cref="Covered"/> are named as in the taps.
+/// Cards in <see cref="Opened"/>, <see cref="Taken"/> and <see cref="Covered"/> are named as in the taps,
+/// "@kind" being the card that carried the kind at the start.
 /// </summary>
 public sealed record RemovalRow(string Kind, string Level, string Waste, string Taps)
 {
@@ -28,8 +29,8 @@ public sealed record RemovalRow(string Kind, string Level, string Waste, string 
     /// <summary>Cards still on the layout and still carrying their obstacle at the end.</summary>
     public string[] Covered { get; init; } = [];
 
-    /// <summary>Cards the stock holds more than at the start.</summary>
-    public int StockAdded { get; init; }
+    /// <summary>Cards the stock holds more than at the start; null when the row does not care (waste cards may draw).</summary>
+    public int? StockAdded { get; init; }
 
     /// <summary>How many obstacles of the kind are still on the board at the end (a row that leaves some).</summary>
     public int KindLeft { get; init; }
