@@ -146,9 +146,15 @@ public partial class ObstacleRemovalTableTests
         {
             Name = "portal: the last of a group uncovered", Taken = ["3_clubs", "9_hearts", "10_spades"], Opened = ["jack_spades"],
         },
-        new("runa", Lines(Over("runa_1", 200, 900), Obj("runa_1", 880, 900), Obj("random_card", 540, 1400)), "2_clubs", "3_clubs")
+        // The runes leave once the last is uncovered, and the card under one of them opens.
+        new("runa", Lines(Over("runa_1", 200, 900), Obj("9_hearts", 880, 900, 1, closed: true), Obj("runa_1", 880, 900, 2), Obj("random_card", 540, 1400)),
+            "2_clubs", "3_clubs")
         {
-            Name = "runa: the last of a group uncovered",
+            Name = "runa: the last of a group uncovered", Opened = ["9_hearts"],
+        },
+        new("runa", Lines(Obj("9_hearts", 540, 900, 1, closed: true), Obj("runa_1", 540, 900, 2), Obj("random_card", 540, 1400)), "2_clubs", "wait 1")
+        {
+            Name = "runa: a single one uncovered at the deal", Opened = ["9_hearts"],
         },
     };
 
