@@ -60,8 +60,7 @@ public class ObstacleRoadTests
         await player.EnterFixtureLevel(Location, Level, StoneWaveText);
         Func<int> stones = () => RoadPlayer.Board!.m_cards.Count(c => c.m_attachedLocker?.m_name == "stone_card");
         Assert.Equal(3, await host.Game.InvokeAsync(_ => stones()));
-        var three = await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_cards.Single(c => c.NameAndSuit == "3_clubs").Owner);
-        await RoadPlayer.Click(host, page, three, "the 3 of clubs");
+        await player.TakeCard("3_clubs");
         await player.WaitFor(() => Locker("hammer")?.m_lockerDeleteEffectStarted == true, "the hammer struck", 10);
         await player.WaitFor(() => stones() < 3, "the wave reached a stone", 10);
         await player.Screenshot("obstacles-stone-wave.png");
