@@ -81,6 +81,16 @@ public partial class ObstacleRemovalTableTests
         {
             Opened = ["@flower_bee_card"],
         },
+        // The next-to-last key leaves the board as it is; the last one clears it.
+        new("key_card", Lines(Obj("random_card_key", 300, 1000), Obj("random_card_key", 780, 1000), Obj("9_hearts", 540, 300)), "2_clubs", "wait 1; fit @key_card")
+        {
+            Name = "key_card: the next-to-last key", KindLeft = 1, Taken = ["@key_card"], Opened = ["9_hearts"],
+        },
+        new("key_card", Lines(Obj("random_card_key", 300, 1000), Obj("9_hearts", 540, 300)), "2_clubs", "wait 1; fit @key_card")
+        {
+            Name = "key_card: the last key clears the board", Taken = ["@key_card"],
+            Check = p => Assert.Empty(p.Board.m_cards),
+        },
         new("forge_card", Lines(Obj("random_card_forge", 540, 1000)), "2_clubs", "fit @forge_card") { Taken = ["@forge_card"] },
         new("waterfall_card", Lines(Obj("random_card_waterfall", 300, 1000), Obj("random_card_waterfall", 780, 1000), Obj("waterfall_card_locker", 540, 1500)), "2_clubs",
             "fit @waterfall_card; fit @waterfall_card")
