@@ -262,7 +262,8 @@ public partial class GameBoard
         foreach (var c in m_cards.Where(c => c.m_attachedLocker?.m_name == "flashlight_card").ToList())
         {
             RemoveLockerFromCard(c);
-            if (c.m_forceNotUpperCardTimeLeft < 0.8f) c.m_forceNotUpperCardTimeLeft = 0.8f;
+            if (c.m_forceNotUpperCardTimeLeft >= 0.8f) continue;
+            c.m_forceNotUpperCardTimeLeft = 0.8f;
             Tween.DelayedCall(0.9f, () => OpenUpperCards(true, true, false)).SetTarget(this);
         }
     }

@@ -133,6 +133,7 @@ public partial class GameDeck
         canvas.SortingOrder = CommonFunctions.GetSortingOrderFromSybling(copy.SiblingIndex);
         m_flyedToCardsWithAttachedLockers.Add(copy);
         CommonFunctions.myassert(card.m_attachedLocker != null, "A waste card flies onto a card without an obstacle");
+        HurryCrabWalk(card.m_attachedLocker);
         Tween.Move(copy, card.Owner.Position, t).OnComplete(() => UpperCardEndFlyOnCardWithAttachedLocker(copy, card));
         card.m_forceNotUpperCardTimeLeft = t + 0.1f;
 
@@ -172,9 +173,12 @@ public partial class GameDeck
         if (name is "swamp_card" or "flower_bee_card") SoundsManager.Instance?.PlaySound("swamp_card_action");
         if (name == "spices_card" && locker != null)
         {
+            locker.SetAnimTrigger(locker.m_health >= 2 ? "spices_remove_1"
+                : locker.m_additionalLockerParam == "spices_up_part" ? "spices_remove_2_up_part" : "spices_remove_2");
             locker.m_health--;
             if (locker.m_health > 0) return;
         }
+        if (name == "crab" && locker != null && StartCrabWalk(locker, card)) return;
         var board = m_gameBoard;
         Tween.DelayedCall(delay, () => { if (card.IsAlive && card.m_attachedLocker != null) board?.RemoveLockerFromCard(card); });
     }

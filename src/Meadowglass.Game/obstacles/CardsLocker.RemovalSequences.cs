@@ -23,16 +23,23 @@ public partial class CardsLocker
                 MarkForDeletion();
                 return;
             default:
-                LeaveWithoutOwnSequence(ctx);
+                if (!StartCardBoundSequence()) LeaveWithoutOwnSequence(ctx);
                 return;
         }
     }
 
     /// <summary>Obstacles that stand free on the layout.</summary>
-    private void StartFreeRemovalSequence(LockerRemovalContext ctx) => LeaveWithoutOwnSequence(ctx);
+    private void StartFreeRemovalSequence(LockerRemovalContext ctx)
+    {
+        if (!StartFreeObstacleSequence(ctx)) LeaveWithoutOwnSequence(ctx);
+    }
 
     /// <summary>Tools, removers and movers.</summary>
-    private void StartToolRemovalSequence(LockerRemovalContext ctx) => LeaveWithoutOwnSequence(ctx);
+    private void StartToolRemovalSequence(LockerRemovalContext ctx)
+    {
+        StartToolBoardEffect();
+        LeaveWithoutOwnSequence(ctx);
+    }
 
     /// <summary>The pre-level bomb and rocket.</summary>
     private void StartBoosterRemovalSequence(LockerRemovalContext ctx) => StartPreLevelBoosterRemoval();

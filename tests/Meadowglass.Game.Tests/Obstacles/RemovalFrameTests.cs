@@ -26,6 +26,8 @@ public class RemovalFrameTests
 
         level.Host.Seconds(1f);
         Assert.True(under.m_opened);
+        Assert.True(holder.Owner.ActiveSelf); // still falling
+        level.Host.Seconds(0.6f);
         Assert.False(holder.Owner.ActiveSelf); // hidden, not destroyed
         Assert.True(holder.IsAlive);
     }
