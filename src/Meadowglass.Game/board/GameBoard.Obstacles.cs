@@ -399,10 +399,6 @@ public partial class GameBoard
         }
     }
 
-    // Hook: the added card's flight to the stock comes with the board's obstacle effects; until then
-    // the card joins the stock at once.
-    public void StartFlyAdditionalCardFromAddCardLockerToDeck(SceneObject obj) => m_deck?.NeedAddCardFlyedFromAddCards(obj);
-
     private void EndRemoverPick()
     {
         if (m_activeInfoString != null) HideInfoString();
