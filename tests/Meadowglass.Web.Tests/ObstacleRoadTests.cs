@@ -48,19 +48,7 @@ public class ObstacleRoadTests
             new PageWaitForFunctionOptions { Timeout = 20000 });
         var player = new RoadPlayer(host, page, _out);
         // A new player starts on level 1-1; from there the fixture level is entered the way the level tools enter one.
-        await player.WaitForLevel(1, 1);
-        await host.Game.InvokeAsync(rt =>
-        {
-            rt.Resources.AddText(GameBoard.LevelResourcePath(Location, Level, 1), LevelText);
-            App.m_user.SetFlag("was_combo_tutor", "yes");
-            App.m_user.SetFlag("was_undo_tutor", "yes");
-            var entry = new SceneObject("level entry").AddComponent<LoadingBoard>();
-            entry.Enabled = false;
-            entry.EnterLevel(Location, Level);
-            SceneObject.Destroy(entry.Owner);
-            return 0;
-        });
-        await player.WaitForLevel(Location, Level);
+        await player.EnterFixtureLevel(Location, Level, LevelText);
         Assert.True(await host.Game.InvokeAsync(_ => Locker("bear")?.m_bearTask?.m_values.Count == 2), "the bear shows two wishes");
         await player.Screenshot("obstacles-appeared.png");
 
