@@ -80,6 +80,25 @@ public class ToolSequenceTests
     }
 
     [Fact]
+    public void A_mirror_brought_back_by_undo_before_it_was_hidden_stays_drawn_and_can_be_broken_again()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("mirror_card", 540, 700, 1), Obj("2_hearts", 830, 1500, 1)), "5_clubs");
+        var card = level.Board.m_cards.Single(c => c.m_attachedLocker?.m_name == "mirror");
+        var mirror = card.m_attachedLocker!;
+        level.Take(card, 1f);
+        Assert.Null(card.m_attachedLocker);
+        level.Board.MakeUndoAction();
+        level.Host.Seconds(6f);
+        Assert.Same(mirror, card.m_attachedLocker);
+        Assert.True(mirror.Owner.ActiveSelf);
+        Assert.Contains(mirror, level.Board.m_cardLockers);
+
+        level.Take(card, 6f);
+        Assert.Null(card.m_attachedLocker);
+        Assert.False(mirror.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void An_add_cards_card_flies_at_least_0_8_seconds_and_joins_the_stock()
     {
         using var level = new ObstacleLevel(Lines(Obj("add_cards_1", 540, 700, 1), Obj("6_clubs", 540, 700, 2), Obj("2_hearts", 830, 1500, 1)), "5_clubs");
