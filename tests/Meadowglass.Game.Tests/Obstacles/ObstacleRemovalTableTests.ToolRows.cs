@@ -61,6 +61,8 @@ public partial class ObstacleRemovalTableTests
             Opened = ["@leaf_card"], Taken = ["6_clubs"],
             Check = p => Assert.Equal(0, Count(p, "leaf_card")),
         },
+        new("broom_leaf_remover", UnderSix("broom_leaf_remover"), "5_clubs", "6_clubs") { Name = "broom_leaf_remover: no leaves left", Taken = ["6_clubs"] },
+        new("crystal_hammer", UnderSix("crystal_hammer"), "5_clubs", "6_clubs") { Name = "crystal_hammer: no crystal left", Taken = ["6_clubs"] },
         new("crystal_hammer", UnderSix("crystal_hammer", Obj("7_hearts", 250, 1200, 1, closed: true), Obj("crystal", 250, 1200, 2)), "5_clubs", "6_clubs")
         {
             Opened = ["7_hearts"], Taken = ["6_clubs"],
