@@ -94,7 +94,7 @@ public class ReactionTableTests
                 level.Host.Seconds(0.5f);
                 break;
             case ["hit", "liana"]:
-                board.DamageLiana();
+                board.DamageLiana(board.GetCardLockerByName("liana", true, true)!);
                 level.Host.Seconds(0.5f);
                 break;
             default:

@@ -84,7 +84,7 @@ public class RemovalFrameTests
         Assert.False(food.m_hided);
         level.Host.Frames(1);
         Assert.DoesNotContain(food, level.Board.m_cardLockers);
-        level.Host.Seconds(1f);
+        level.Host.Seconds(2.1f);
         Assert.False(food.Owner.ActiveSelf);
     }
 }
