@@ -92,4 +92,16 @@ public sealed class BoardBuildTests
         board.EndLoadingOtherScene();
         Assert.Equal(expected, board.m_mapBackObj!.Name);
     }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(0, true)]
+    public void The_start_caches_the_win_dialog_and_a_chest_level_also_the_chest_dialog(int level, bool chest)
+    {
+        var (host, board) = Build(null, 5, chest ? CommonFunctions.GetLevelsInLocationCount(5) + 1 : level);
+        using var _ = host;
+        Assert.Equal(chest, board.m_levelChestId > 0);
+        Assert.NotNull(host.App.m_winDialogPrefab);
+        Assert.Equal(chest, host.App.m_chestDialogPrefab != null);
+    }
 }
