@@ -124,7 +124,8 @@ public partial class GameBoard
             var obj = h.Object;
             Component? c = GetCardByGameObj(obj);
             c ??= m_cardLockers.FirstOrDefault(l => ReferenceEquals(l.Owner, obj));
-            if (c == null || obj.SiblingIndex <= best || !IsTapTargetWhileRemoverWaits(c)) continue;
+            // The topmost hit of any kind decides: a card under something else is not reached.
+            if (obj.SiblingIndex <= best || !IsTapTargetWhileRemoverWaits(c)) continue;
             best = obj.SiblingIndex;
             target = c;
         }
@@ -332,6 +333,7 @@ public partial class GameBoard
         m_timeFromHintPossibleMoves += Time.DeltaTime;
         if (m_timeFromHintPossibleMoves <= HintEverySeconds) return;
         m_timeFromHintPossibleMoves = 0f;
+        if (App?.GetDialogsCountWithDontShowPossibleMovesProperty() > 0) return;
         if (m_needHintPossibleMoves) HintPossibleMoves();
         else if (m_deck != null && GetPossibleTurnCards(m_deck.m_upperCardNameAnSuit) is { Count: 1 } only
                  && only[0].m_name == CommonFunctions.JokerRank) HintPossibleMoves();
