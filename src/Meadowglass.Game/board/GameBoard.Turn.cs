@@ -47,7 +47,19 @@ public partial class GameBoard
         UpdateOpenUpperCardsOnStart();
         UpdateLockersAfterStart();
         UpdateHintPossibleMoves();
+        UpdateBackParallaxIfGyroChanged();
         m_deck?.StepDeck();
+    }
+
+    /// <summary>The background follows the device's tilt; a chest level's background has its own id and no row shift.</summary>
+    public void UpdateBackParallaxIfGyroChanged()
+    {
+        if (!m_gyroCahnged || m_mapBackObj == null) return;
+        m_gyroCahnged = false;
+        if (m_levelChestId != -1)
+            CommonFunctions.ApplayLevelButtonsShiftToBackParalax(m_mapBackObj, 1001, 0f, m_selectLevelButtonsMinShift, m_selectLevelButtonsMaxShift, true);
+        else
+            CommonFunctions.ApplayLevelButtonsShiftToBackParalax(m_mapBackObj, m_mapBackObjId, Globals.gBackParralaxShift, m_selectLevelButtonsMinShift, m_selectLevelButtonsMaxShift, true);
     }
 
     /// <summary>The random no-move limit: d + 3 or d + 4 draws.</summary>
