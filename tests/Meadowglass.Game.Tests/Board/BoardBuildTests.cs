@@ -130,4 +130,42 @@ public sealed class BoardBuildTests
         host.Frames(2);
         Assert.Equal(flat, wide.LocalPosition);
     }
+
+    [Fact]
+    public void The_options_button_carries_the_login_badge_until_the_login_hides_it()
+    {
+        var (host, board) = Build(null, 5, 3);
+        using var _ = host;
+        var badge = board.m_optionsButton!.FindChild(BaseBoard.FbBadgeName);
+        Assert.NotNull(badge);
+        Assert.True(badge!.ActiveSelf);
+        Assert.NotNull(badge.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
+        board.HideFBIconOnOptionsButton();
+        Assert.False(badge.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_info_line_takes_the_cards_layers_scale_and_the_difficulty_line_is_empty_for_the_tester()
+    {
+        var (host, board) = Build(null, 5, 3);
+        using var _ = host;
+        board.m_cardsLayerScale = 0.8f;
+        board.CreateInfoString(GameBoard.InfoTextLockedTool);
+        var line = board.m_activeInfoString!;
+        Assert.Equal(new System.Numerics.Vector3(0.8f, 0.8f, 1f), line.LocalScale);
+        Assert.Equal(410f * 0.8f - Globals.gGameHeight / 2, line.LocalPosition.Y, 3);
+
+        board.UpdateDifficultyInfo();
+        var info = board.m_overCardsAndHudLayer!.FindChild(GameBoard.DifficultyInfoName)!.GetComponent<Meadowglass.Engine.UI.Text>()!;
+        Assert.Equal(host.App.m_user.GetDifficultyString(), info.Content);
+        Assert.Equal(new System.Numerics.Vector3(0f, -450f, 0f), info.Owner.LocalPosition);
+        Globals.gLevelTesterInfo.m_active = true;
+        try
+        {
+            board.UpdateDifficultyInfo();
+            Assert.Equal("", info.Content);
+            Assert.Single(board.m_overCardsAndHudLayer.Children, c => c.Name == GameBoard.DifficultyInfoName);
+        }
+        finally { Globals.gLevelTesterInfo.m_active = false; }
+    }
 }
