@@ -112,23 +112,33 @@ public sealed class BoardBuildTests
     {
         var (host, board) = Build(null, 5, 3);
         using var _ = host;
-        // A background picture wider than the screen, so the tilt has room to move it.
+        // A background picture wider than the screen, so the tilt has room to move it; the recorded
+        // positions are shared by the whole run, so the location's own come back afterwards.
         var back = new Meadowglass.Engine.SceneObject("back");
         var wide = new Meadowglass.Engine.SceneObject("wide", back) { Size = new System.Numerics.Vector2(Globals.gGameWidth + 400, 1920) };
+        var recorded = Globals.gMapBackObjectsInitialPositions.GetValueOrDefault(backId);
         Globals.gMapBackObjectsInitialPositions[backId] = new() { ["wide"] = System.Numerics.Vector3.Zero };
-        board.m_mapBackObj = back;
-        board.m_levelChestId = chestStage;
-        board.m_gyroCahnged = true;
-        host.Frames(1);
-        var flat = wide.LocalPosition;
-        Assert.Equal(-200f * Globals.gLowResolutionScale * Globals.gNeedBackScale, flat.X, 0);
-        host.Host.Tilt(new System.Numerics.Vector3(0.6f, 0.2f, -0.77f));
-        host.Frames(2);
-        Assert.NotEqual(flat, wide.LocalPosition);
-        Assert.False(board.m_gyroCahnged);
-        host.Host.Tilt(new System.Numerics.Vector3(0f, 0f, -1f));
-        host.Frames(2);
-        Assert.Equal(flat, wide.LocalPosition);
+        try
+        {
+            board.m_mapBackObj = back;
+            board.m_levelChestId = chestStage;
+            board.m_gyroCahnged = true;
+            host.Frames(1);
+            var flat = wide.LocalPosition;
+            Assert.Equal(-200f * Globals.gLowResolutionScale * Globals.gNeedBackScale, flat.X, 0);
+            host.Host.Tilt(new System.Numerics.Vector3(0.6f, 0.2f, -0.77f));
+            host.Frames(2);
+            Assert.NotEqual(flat, wide.LocalPosition);
+            Assert.False(board.m_gyroCahnged);
+            host.Host.Tilt(new System.Numerics.Vector3(0f, 0f, -1f));
+            host.Frames(2);
+            Assert.Equal(flat, wide.LocalPosition);
+        }
+        finally
+        {
+            if (recorded != null) Globals.gMapBackObjectsInitialPositions[backId] = recorded;
+            else Globals.gMapBackObjectsInitialPositions.Remove(backId);
+        }
     }
 
     [Fact]
