@@ -71,6 +71,7 @@ public partial class GameBoard
         {
             var size = m_optionsButton.Size;
             m_optionsButton.LocalPosition = new Vector3(-(W / 2) + hs * size.X / 2f + 46f * hs, -(H / 2) + hs * size.Y / 2f + 258f * hs, 0f);
+            AddLoginBadgeOnOptionsButton();
         }
         HideOptionsButtons(false);
 

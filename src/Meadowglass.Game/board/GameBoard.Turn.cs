@@ -47,7 +47,19 @@ public partial class GameBoard
         UpdateOpenUpperCardsOnStart();
         UpdateLockersAfterStart();
         UpdateHintPossibleMoves();
+        UpdateBackParallaxIfGyroChanged();
         m_deck?.StepDeck();
+    }
+
+    /// <summary>The background follows the device's tilt; a chest level's background has its own id and no row shift.</summary>
+    public void UpdateBackParallaxIfGyroChanged()
+    {
+        if (!m_gyroCahnged || m_mapBackObj == null) return;
+        m_gyroCahnged = false;
+        if (m_levelChestId != -1)
+            CommonFunctions.ApplayLevelButtonsShiftToBackParalax(m_mapBackObj, 1001, 0f, m_selectLevelButtonsMinShift, m_selectLevelButtonsMaxShift, true);
+        else
+            CommonFunctions.ApplayLevelButtonsShiftToBackParalax(m_mapBackObj, m_mapBackObjId, Globals.gBackParralaxShift, m_selectLevelButtonsMinShift, m_selectLevelButtonsMaxShift, true);
     }
 
     /// <summary>The random no-move limit: d + 3 or d + 4 draws.</summary>
@@ -124,7 +136,8 @@ public partial class GameBoard
             var obj = h.Object;
             Component? c = GetCardByGameObj(obj);
             c ??= m_cardLockers.FirstOrDefault(l => ReferenceEquals(l.Owner, obj));
-            if (c == null || obj.SiblingIndex <= best || !IsTapTargetWhileRemoverWaits(c)) continue;
+            // The topmost hit of any kind decides: a card under something else is not reached.
+            if (obj.SiblingIndex <= best || !IsTapTargetWhileRemoverWaits(c)) continue;
             best = obj.SiblingIndex;
             target = c;
         }
@@ -336,6 +349,7 @@ public partial class GameBoard
         m_timeFromHintPossibleMoves += Time.DeltaTime;
         if (m_timeFromHintPossibleMoves <= HintEverySeconds) return;
         m_timeFromHintPossibleMoves = 0f;
+        if (App?.GetDialogsCountWithDontShowPossibleMovesProperty() > 0) return;
         if (m_needHintPossibleMoves) HintPossibleMoves();
         else if (m_deck != null && GetPossibleTurnCards(m_deck.m_upperCardNameAnSuit) is { Count: 1 } only
                  && only[0].m_name == CommonFunctions.JokerRank) HintPossibleMoves();
