@@ -72,6 +72,7 @@ public partial class GameBoard
             var size = m_optionsButton.Size;
             m_optionsButton.LocalPosition = new Vector3(-(W / 2) + hs * size.X / 2f + 46f * hs, -(H / 2) + hs * size.Y / 2f + 258f * hs, 0f);
         }
+        CreateDeveloperButtons();
         HideOptionsButtons(false);
 
         m_boosterShowCardsButton = CreateToolButton("show_cards", 4, out m_boosterShowCardsText, ref m_boosterShowCardsAvailable);
@@ -211,10 +212,6 @@ public partial class GameBoard
         m_hudUpLayer.LocalPosition = new Vector3(p.X, -Globals.gSafeAreaHudShift, p.Z);
     }
 
-    public void ShowOptionButtons() => m_optionsButtonsShown = true;
-
-    public void HideOptionsButtons(bool smooth) => m_optionsButtonsShown = false;
-
     /// <summary>The click entry of every HUD button: the press is played now and handled 0.15 s later.</summary>
     public void ButtonPress()
     {
@@ -250,6 +247,7 @@ public partial class GameBoard
         else if (ReferenceEquals(button, m_boosterShowCardsButton)) PressTool("show_cards", m_boosterShowCardsAvailable, button);
         else if (ReferenceEquals(button, m_boosterReplaceCardsButton)) PressTool("replace_cards", m_boosterReplaceCardsAvailable, button);
         else if (ReferenceEquals(button, m_boosterMixCardsButton)) PressTool("mix_cards", m_boosterMixCardsAvailable, button);
+        else PressDeveloperButton(button);
     }
 
     private void PressTool(string tool, bool available, SceneObject button)
