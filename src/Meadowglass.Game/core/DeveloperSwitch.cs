@@ -23,8 +23,8 @@ public static class DeveloperSwitch
         var root = CommonFunctions.LoadXmlRoot(settingsXml, out _);
         if (root?.GetElementsByTagName(Element).Item(0) is not XmlElement e) return false;
         var value = e.GetAttribute(Attribute).Trim();
-        if (value.Length == 0 || bool.TryParse(value, out var on) && !on) return false;
-        if (bool.TryParse(value, out on)) return on;
+        if (value.Length == 0) return false;
+        if (bool.TryParse(value, out var on)) return on;
         Log.Warning($"Setting {Element} {Attribute}=\"{CommonFunctions.ForLog(value)}\" is not true or false; the developer switch stays off.");
         return false;
     }
