@@ -29,17 +29,10 @@ public partial class GameBoard
         var y = m_optionsButton.Position.Y + DeveloperButtonStep;
         SceneObject? Make(string name, string caption)
         {
-            if (GameResources.LoadTemplate(ButtonTemplate) is not { } template) return null;
-            var obj = SceneObject.Instantiate(template, m_overCardsAndHudLayer);
-            obj.Name = name;
+            if (CreateBoardButton(m_overCardsAndHudLayer, name) is not { } obj) return null;
             obj.Size = DeveloperButtonSize;
             if (obj.GetComponent<Image>() is { } image) image.Color = new Color(0.15f, 0.2f, 0.3f, 0.85f);
             if (obj.FindChild("text_label") is { } label) label.Size = DeveloperButtonSize;
-            if (obj.GetComponent<Button>() is { } button)
-            {
-                button.OnClick.AddListener(ButtonPress);
-                CommonFunctions.DisableButtonOverDownColors(button);
-            }
             CommonFunctions.SetButtonText(obj, caption, 30);
             obj.Position = new Vector3(0f, y, 0f);
             y += DeveloperButtonStep;

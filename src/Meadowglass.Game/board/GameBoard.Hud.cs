@@ -107,11 +107,23 @@ public partial class GameBoard
         }
     }
 
+    /// <summary>A button of the board under the layer, its click bound to the board's press entry.</summary>
+    private SceneObject? CreateBoardButton(SceneObject? layer, string name)
+    {
+        if (layer == null || GameResources.LoadTemplate(ButtonTemplate) is not { } template) return null;
+        var obj = SceneObject.Instantiate(template, layer);
+        obj.Name = name;
+        if (obj.GetComponent<Button>() is { } button)
+        {
+            button.OnClick.AddListener(ButtonPress);
+            CommonFunctions.DisableButtonOverDownColors(button);
+        }
+        return obj;
+    }
+
     private SceneObject? CreateHudButton(string name, string spriteName)
     {
-        if (m_hudLayer == null || GameResources.LoadTemplate(ButtonTemplate) is not { } template) return null;
-        var obj = SceneObject.Instantiate(template, m_hudLayer);
-        obj.Name = name;
+        if (CreateBoardButton(m_hudLayer, name) is not { } obj) return null;
         if (obj.GetComponent<Image>() is { } image)
         {
             image.Sprite = m_gameboardAtlasedImages.GetValueOrDefault(spriteName);
@@ -119,11 +131,6 @@ public partial class GameBoard
             image.SetNativeSize();
         }
         obj.LocalScale = new Vector3(Hs, Hs, 1f);
-        if (obj.GetComponent<Button>() is { } button)
-        {
-            button.OnClick.AddListener(ButtonPress);
-            CommonFunctions.DisableButtonOverDownColors(button);
-        }
         CommonFunctions.SetButtonText(obj, " ", 0);
         return obj;
     }
