@@ -55,23 +55,49 @@ public sealed class AutoTesterTests
         Assert.False(Globals.gNeedCheatButtons);
     }
 
+    /// <summary>A level of a developer build with the developer buttons brought in by the options press, and the options dialog closed.</summary>
+    private static GameBoard WithButtonsIn(AppHost host, int level)
+    {
+        var board = host.EnterLevel(1, level);
+        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the deal");
+        var pass = board.m_cheatsPassLevelButton!;
+        Assert.True(pass.Position.X < -Globals.gGameWidth / 2f, "the developer buttons start off screen");
+        host.Host.Tap(board.m_optionsButton!);
+        host.Seconds(1f);
+        Assert.True(pass.Position.X > -Globals.gGameWidth / 2f, "the options press brings them in");
+        // The options dialog opened with them; it is closed before a developer button is pressed.
+        host.Host.PressBack();
+        var backdrop = SceneObject.FindByName("DlgFadeImage")!.GetComponent<Meadowglass.Engine.UI.Image>()!;
+        host.Until(() => host.App.m_dialogs.Count == 0 && backdrop.Color.A == 0f, 10f, "the options dialog and its backdrop gone");
+        return board;
+    }
+
+    [Fact]
+    public void The_cheats_toggle_lets_every_card_match_and_lose_level_opens_the_out_of_moves_dialog()
+    {
+        using var host = Host(true);
+        var board = WithButtonsIn(host, 3);
+        host.Host.Tap(board.m_cheatsButton!);
+        host.Seconds(0.5f);
+        Assert.True(Globals.gGameBoardCheatsEnabled);
+        Assert.Equal("cheats on", board.m_cheatsButton!.FindChild("text_label")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content);
+        Assert.True(CommonFunctions.IsNearCardsNames("2", "9", "clubs", "hearts"));
+        host.Host.Tap(board.m_cheatsButton!);
+        host.Seconds(0.5f);
+        Assert.False(Globals.gGameBoardCheatsEnabled);
+
+        var stock = board.m_deck!.GetCardsInDeckLeftCount();
+        host.Host.Tap(board.m_cheatsLoseLevelButton!);
+        host.Until(() => host.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null, 5f, "the out-of-moves dialog");
+        Assert.Equal(stock, board.m_deck!.GetCardsInDeckLeftCount());
+    }
+
     [Fact]
     public void The_options_press_brings_the_buttons_in_and_pass_level_wins_the_level_by_itself()
     {
         using var host = Host(true);
-        var board = host.EnterLevel(1, 3);
-        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the deal");
+        var board = WithButtonsIn(host, 3);
         var pass = board.m_cheatsPassLevelButton!;
-        var offX = pass.Position.X;
-        Assert.True(offX < -Globals.gGameWidth / 2f, "the developer buttons start off screen");
-
-        host.Host.Tap(board.m_optionsButton!);
-        host.Seconds(1f);
-        Assert.True(pass.Position.X > -Globals.gGameWidth / 2f, "the options press brings them in");
-        // The options dialog opened with them; it is closed before the cheat is pressed.
-        host.Host.PressBack();
-        var backdrop = SceneObject.FindByName("DlgFadeImage")!.GetComponent<Meadowglass.Engine.UI.Image>()!;
-        host.Until(() => host.App.m_dialogs.Count == 0 && backdrop.Color.A == 0f, 10f, "the options dialog and its backdrop gone");
         host.Host.Tap(pass);
         host.Until(() => board.m_gameplayFinsihed, 30f, "the level won by the pass cheat");
         Assert.Empty(board.m_cards);
@@ -93,8 +119,8 @@ public sealed class AutoTesterTests
         board.StartLevelTest(superSpeed);
         tester.SetLevelList(Array.Empty<(int, int)>());
         tester.m_onLevelResult = results.Add;
-        // Game time: the tester's time scale makes an hour of it a few thousand frames.
-        host.Until(() => !tester.m_active, 3600f, "the tester's three runs");
+        // Two minutes of frames; the tester runs its clock a hundred times faster.
+        host.Until(() => !tester.m_active, 120f, "the tester's three runs");
         var line = Assert.Single(results);
         var m = System.Text.RegularExpressions.Regex.Match(line, @"^Level - 1 5 lose - (\d+) win - (\d+) \d+\.\d stars - \d+\.\d$");
         Assert.True(m.Success, line);
@@ -103,5 +129,29 @@ public sealed class AutoTesterTests
         var file = File.ReadAllLines(Path.Combine(data, LevelTesterInfo.ResultFileName));
         Assert.Equal(line, file[^1]);
         Assert.Equal(1f, Globals.gGamePlaySpeedMult);
+    }
+
+    [Fact]
+    public void Started_on_the_first_level_the_tester_walks_the_levels_once_each_with_cheats_and_records_no_result()
+    {
+        using var host = Host(true);
+        var board = host.EnterLevel(1, 1);
+        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the deal");
+        var results = new List<string>();
+        var tester = Globals.gLevelTesterInfo;
+        board.StartLevelTest(true);
+        Assert.Equal(1, LevelTesterInfo.m_iterationsCount);
+        Assert.True(Globals.gGameBoardCheatsEnabled);
+        tester.SetLevelList(new[] { (1, 2) });
+        tester.m_onLevelResult = results.Add;
+        host.Until(() => !tester.m_active, 120f, "the walk over levels 1 and 2");
+        Assert.Equal(2, results.Count);
+        Assert.StartsWith("Level - 1 1 lose - 0 win - 1 ", results[0]);
+        Assert.StartsWith("Level - 1 2 lose - 0 win - 1 ", results[1]);
+        // The tester counts the win before the last card: no level ends, nothing goes into the profile.
+        var user = host.App.m_user;
+        Assert.True(user.GetLevelResult(1, 1) <= 0 && user.GetLevelResult(1, 2) <= 0);
+        Assert.False(Globals.gGameBoardCheatsEnabled);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
