@@ -96,24 +96,31 @@ public partial class LevelTesterInfo
         m_superSpeed = superSpeed;
         if (m_levelsToTest.Count > 0)
         {
-            var (location, level) = m_levelsToTest.Dequeue();
-            if (location != Globals.gMapBackdId) (Globals.gGameApp?.m_board as GameBoard)?.SetActiveBackForTest(location);
-            Globals.gMapBackdId = location;
-            Globals.gGameBoardId = level;
+            var (listLocation, listLevel) = m_levelsToTest.Dequeue();
+            MoveTo(listLocation, listLevel);
             return true;
         }
         if (m_listGiven) return Stop();
-        var next = Globals.gGameBoardId + 1;
-        if (next <= CommonFunctions.GetLevelsInLocationCount(Globals.gMapBackdId) + 1)
+        // Levels whose files are not written yet are passed over: an empty layout has nothing to test.
+        int location = Globals.gMapBackdId, level = Globals.gGameBoardId;
+        do
         {
-            Globals.gGameBoardId = next;
-            return true;
+            if (++level > CommonFunctions.GetLevelsInLocationCount(location) + 1)
+            {
+                if (++location > Globals.gMapBacksCount) return Stop();
+                level = 1;
+            }
         }
-        if (Globals.gMapBackdId + 1 > Globals.gMapBacksCount) return Stop();
-        Globals.gMapBackdId++;
-        Globals.gGameBoardId = 1;
-        (Globals.gGameApp?.m_board as GameBoard)?.SetActiveBackForTest(Globals.gMapBackdId);
+        while (!GameResources.Exists(GameBoard.LevelResourcePath(location, level, 1)));
+        MoveTo(location, level);
         return true;
+    }
+
+    private static void MoveTo(int location, int level)
+    {
+        if (location != Globals.gMapBackdId) (Globals.gGameApp?.m_board as GameBoard)?.SetActiveBackForTest(location);
+        Globals.gMapBackdId = location;
+        Globals.gGameBoardId = level;
     }
 
     private bool m_listGiven;

@@ -155,3 +155,34 @@ public sealed class AutoTesterTests
         Assert.Equal(1f, Time.TimeScale);
     }
 }
+
+/// <summary>Where the tester goes after a level: the next level that has a file, over the locations, then nowhere.</summary>
+public sealed class TesterWalkTests
+{
+    [Fact]
+    public void The_tester_walks_on_to_the_next_level_that_has_a_file_and_stops_after_the_last()
+    {
+        var root = TestPaths.NewTempFolder("mg-tester-walk");
+        try
+        {
+            foreach (var file in new[] { "loc_1/level_1.xml", "loc_1/level_3.xml", "loc_3/level_2.xml", "loc_3/level_chest_1.xml" })
+            {
+                var path = Path.Combine(root, "data", "game_boards", file);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, "<Level></Level>");
+            }
+            using var rt = new GameTestRuntime(resourceRoot: root);
+            var tester = Globals.gLevelTesterInfo;
+            (Globals.gMapBackdId, Globals.gGameBoardId) = (1, 1);
+            var walk = new List<(int, int)>();
+            while (tester.StartNext()) walk.Add((Globals.gMapBackdId, Globals.gGameBoardId));
+            Assert.Equal(new[] { (1, 3), (3, 2), (3, CommonFunctions.GetLevelsInLocationCount(3) + 1) }, walk);
+            Assert.False(tester.m_active);
+            Assert.True(rt.LogContains("All levels was tested"));
+        }
+        finally
+        {
+            TestPaths.DeleteFolder(root);
+        }
+    }
+}
