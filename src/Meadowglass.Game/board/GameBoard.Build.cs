@@ -197,6 +197,7 @@ public partial class GameBoard
         CreateMapBackDarkColorObj();
         if (!nextChestLevel && Profile is { } user && user.m_unlimitedHeartsTimeLeft <= 0 && !Globals.gLevelTesterInfo.m_active)
             user.DecreaseHeart();
+        if (Globals.gLevelTesterInfo.m_active) UpdateTestLevelText();
 
         m_ignoreInputTimeLeft = 0f;
         m_wasTutorInThisLevel = false;

@@ -45,10 +45,12 @@ public partial class GameBoard
         HandleDelayedButtonPress();
         UpdateMouseInput();
         UpdateOpenUpperCardsOnStart();
+        UpdateCheatsPassLevel();
         UpdateLockersAfterStart();
         UpdateHintPossibleMoves();
         UpdateBackParallaxIfGyroChanged();
         m_deck?.StepDeck();
+        UpdateLevelTesterTurn();
     }
 
     /// <summary>The background follows the device's tilt; a chest level's background has its own id and no row shift.</summary>
@@ -87,6 +89,7 @@ public partial class GameBoard
             return;
         }
         if (!m_cardsUnfoldfinished || GetDialogsCount(true) > 0) return;
+        if (m_optionsButtonsShown && !IsMouseClickNearOptionsButton()) HideOptionsButtons(true);
         var cards = m_cards.Count;
         var stock = m_deck?.m_deckCardNames.Count ?? 0;
         var waste = m_deck?.m_underUpperCardNames.Count ?? 0;
@@ -125,11 +128,20 @@ public partial class GameBoard
         return m_hits;
     }
 
+    /// <summary>With a one-object list, this position taps that object wherever it lies.</summary>
+    public static readonly Vector2 ForcedTapPosition = new(-1f, -1f);
+
     /// <summary>A tap on the layout; true when handled. A null list lets any card be tapped.</summary>
     public bool CheckClickOnCard(Vector2 screenPos, List<SceneObject>? canClickObjects)
     {
         Component? target = null;
-        var hits = CastTap(screenPos);
+        var forced = screenPos == ForcedTapPosition && canClickObjects is { Count: 1 };
+        var hits = forced ? new List<RaycastHit2D>() : CastTap(screenPos);
+        if (forced)
+        {
+            var obj = canClickObjects![0];
+            target = (Component?)GetCardByGameObj(obj) ?? m_cardLockers.FirstOrDefault(l => ReferenceEquals(l.Owner, obj));
+        }
         var best = -1;
         foreach (var h in hits)
         {

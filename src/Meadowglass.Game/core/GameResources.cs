@@ -41,6 +41,9 @@ public static class GameResources
     /// <summary>Tells without a log line whether a clip exists (the music looks for its themes this way).</summary>
     public static bool ClipExists(string path) => Store.Exists(path);
 
+    /// <summary>A resource of any kind is there under the path.</summary>
+    public static bool Exists(string path) => Store.Exists(path);
+
     /// <summary>Loads "Scenes/<paramref name="name"/>" at the end of this frame.</summary>
     public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);
 
