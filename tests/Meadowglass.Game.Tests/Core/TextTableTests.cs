@@ -158,4 +158,21 @@ public sealed class TextTableTests : IDisposable
             .Select(e => $"{e.Key} {table[e.Key]}").ToList();
         Assert.True(markers.Count == 0, $"Table '{postfix}' changed format markers:\n" + string.Join("\n", markers));
     }
+
+    public static TheoryData<string> AllTables => new() { "_en", "_de", "_fr", "_jp", "_ar", "" };
+
+    /// <summary>The faces keep only the kanji the Japanese table uses, so a new one needs the faces made again.</summary>
+    [Theory, MemberData(nameof(AllTables))]
+    public void Every_character_of_a_table_has_a_glyph_in_every_font_of_the_game(string postfix)
+    {
+        var text = GameResources.LoadText(GameTextManager.TableResource + postfix)!;
+        foreach (var name in new[] { "dialogs_font", "simple_font", "digits_font", "names_font", "island_names_font" })
+        {
+            var font = GameResources.LoadFont("fonts/" + name);
+            Assert.NotEmpty(font.Faces);
+            var missing = text.EnumerateRunes().Where(r => r.Value >= 0x20 && !font.Faces.Any(f => f.HasGlyph(r.Value)))
+                .Distinct().Select(r => r.ToString()).ToList();
+            Assert.True(missing.Count == 0, $"No face of {name} draws these characters of table '{postfix}': {string.Concat(missing)}");
+        }
+    }
 }

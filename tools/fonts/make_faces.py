@@ -7,7 +7,7 @@ and for Japanese the kana, the punctuation and the kanji the text tables hold. R
 the Japanese table gains new kanji; a game test names any character of a table no face has.
 
 Needs Debian's python3-fonttools and python3-brotli, and npm. Run from the repository root:
-    python3 src/Meadowglass.Tools/Fonts/make_faces.py
+    python3 tools/fonts/make_faces.py
 """
 import glob
 import os
