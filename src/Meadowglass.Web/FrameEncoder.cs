@@ -28,7 +28,7 @@ public readonly record struct FrameView(float CenterX, float CenterY, float Orth
 /// Groups: 1 kind (u8 kind, u8 flags: flipX, flipY, gradient, bevel, fill method in bits 4-6),
 /// 2 transform (6 x f32), 4 rect (size, pivot: 4 x f32), 8 colour (RGBA8),
 /// 16 sprite (varint name, u16 fill amount, u8 grey), 32 text (varint text, varint font, f32 size,
-/// u8 alignment, RGBA8 gradient top, bottom, bevel highlight, shadow).
+/// f32 line height, u8 alignment, RGBA8 gradient top, bottom, bevel highlight, shadow).
 /// </remarks>
 public sealed class FrameEncoder
 {
@@ -182,7 +182,7 @@ public sealed class FrameEncoder
                 m |= GroupSprite;
         }
         else if (a.Kind != b.Kind || !string.Equals(a.Text, b.Text, StringComparison.Ordinal)
-            || !string.Equals(a.Font, b.Font, StringComparison.Ordinal) || a.FontSize != b.FontSize || a.Align != b.Align
+            || !string.Equals(a.Font, b.Font, StringComparison.Ordinal) || a.FontSize != b.FontSize || a.LineHeight != b.LineHeight || a.Align != b.Align
             || !SameColor(a.GradientTop, b.GradientTop) || !SameColor(a.GradientBottom, b.GradientBottom)
             || !SameColor(a.BevelHighlight, b.BevelHighlight) || !SameColor(a.BevelShadow, b.BevelShadow))
         {
@@ -222,6 +222,7 @@ public sealed class FrameEncoder
             _body.VarUInt(StringId(d.Text));
             _body.VarUInt(StringId(d.Font));
             _body.Single(d.FontSize);
+            _body.Single(d.LineHeight);
             _body.Byte((byte)d.Align);
             _body.UInt32Be(Rgba(d.GradientTop));
             _body.UInt32Be(Rgba(d.GradientBottom));

@@ -67,6 +67,8 @@ public static class WebPlayer
             : files.MadeSprite(name) is { } made ? Results.File(made, "image/png") : Results.NotFound());
         app.MapMethods("/res/sound/{**name}", getOrHead, (string name) =>
             game.Files is { } files && files.TryGetSound(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
+        app.MapMethods("/res/font/{**name}", getOrHead, (string name) =>
+            game.Files is { } files && files.TryGetFace(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
 
         CloudServer.Map(app, new CloudServer(settings.DataPath), settings.LatestAppVersion);
 

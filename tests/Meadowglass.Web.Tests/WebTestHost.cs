@@ -110,7 +110,7 @@ public sealed class WebTestHost : IAsyncDisposable
         IReadOnlyDictionary<string, string?>? settings = null)
     {
         var data = TestPaths.NewTempFolder("mg-web-tests");
-        await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data))
+        await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings))
         {
             using var page = await first.ConnectRawAsync();
             await RoadPlayer.WaitFor(first, () => Meadowglass.Game.Globals.gGameApp?.m_user != null, "the first run's profile");
