@@ -26,9 +26,6 @@ public partial class GameBoard
 
     public void DeletePortalLockersIfNeed() { }
 
-    // Hook: the level's additional goal comes with the level goal.
-    private void CreateAdditionalTaskIfNeed() => m_additionalTask = null;
-
     // Hook: the dragon comes with the dragon level.
     private void CreateDragonIfNeed() { }
 

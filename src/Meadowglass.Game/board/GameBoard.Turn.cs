@@ -215,6 +215,7 @@ public partial class GameBoard
     public void ClickOnRightCard(Card card)
     {
         if (m_needSendTutorialSteps) DevToDevRealization.NextTutorialStep();
+        m_additionalTask?.WasClickOnRightCard(card);
         SendClickOnRightCardToLockers(card);
         m_deck?.ShowUndoImage();
         IncActiveCombo(true);
@@ -253,6 +254,7 @@ public partial class GameBoard
         if (deck.OpenCardFromDeck(forced, out var ignored))
         {
             if (ignored) return;
+            m_additionalTask?.ResetProgress();
             if (m_aciveComboLenght < Globals.gComboStartCardsCount) PlayClickOnRightCardSound();
             else SoundsManager.Instance?.PlaySound("end_combo");
             FillUndoInfoFromOpenNewDeckCard(prevUpper);
@@ -337,8 +339,12 @@ public partial class GameBoard
                  && only[0].m_name == CommonFunctions.JokerRank) HintPossibleMoves();
     }
 
-    /// <summary>After a move; the level goal's display refresh comes with the level goal.</summary>
-    public void WasMakedTurn() => StartBoosterTutorIfNeed();
+    /// <summary>After a move.</summary>
+    public void WasMakedTurn()
+    {
+        m_additionalTask?.UpdateVisualization();
+        StartBoosterTutorIfNeed();
+    }
 }
 
 // Calls of a move into parts that come later. Each does nothing yet; its own work replaces the body.
