@@ -254,10 +254,11 @@ public partial class GameBoard
         if (deck.OpenCardFromDeck(forced, out var ignored))
         {
             if (ignored) return;
-            m_additionalTask?.ResetProgress();
             if (m_aciveComboLenght < Globals.gComboStartCardsCount) PlayClickOnRightCardSound();
             else SoundsManager.Instance?.PlaySound("end_combo");
             FillUndoInfoFromOpenNewDeckCard(prevUpper);
+            // After the undo record, so that undoing the draw gives the goal's run back.
+            m_additionalTask?.ResetProgress();
             deck.ShowUndoImage();
             CheckIfWasCombo();
             if (deck.GetCardsInDeckLeftCount() == 0 && m_starsPanel is not { m_flyedToDeckFromStartCardsCount: > 0 })
