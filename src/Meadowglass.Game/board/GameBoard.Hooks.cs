@@ -25,9 +25,4 @@ public partial class GameBoard
     public void DeleteRunaLockersIfNeed() { }
 
     public void DeletePortalLockersIfNeed() { }
-
-    // Hook: the dragon comes with the dragon level.
-    private void CreateDragonIfNeed() { }
-
-    private bool DestroyDragonIfAny() => false;
 }

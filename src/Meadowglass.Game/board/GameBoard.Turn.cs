@@ -259,6 +259,11 @@ public partial class GameBoard
             FillUndoInfoFromOpenNewDeckCard(prevUpper);
             // After the undo record, so that undoing the draw gives the goal's run back.
             m_additionalTask?.ResetProgress();
+            if (m_dragonLevel && m_aciveComboLenght >= Globals.gComboStartCardsCount)
+            {
+                StartFlyStoneToDragon();
+                ChekIfNeedWinDialog(false, true);
+            }
             deck.ShowUndoImage();
             CheckIfWasCombo();
             if (deck.GetCardsInDeckLeftCount() == 0 && m_starsPanel is not { m_flyedToDeckFromStartCardsCount: > 0 })
@@ -268,7 +273,14 @@ public partial class GameBoard
             else m_noPossibleMovesTurnCount++;
             return;
         }
-        const float delay = EmptyStockDialogDelay;
+        var delay = EmptyStockDialogDelay;
+        if (m_dragonLevel && m_aciveComboLenght >= Globals.gComboStartCardsCount)
+        {
+            StartFlyStoneToDragon();
+            CheckIfWasCombo();
+            if (ChekIfNeedWinDialog(false, true)) return;
+            delay = DragonHitDialogDelay;
+        }
         CommonFunctions.PlayButtonPressAnim(deck.m_endHandObj);
         Tween.DelayedCall(delay, CreateBuyCardsDialog).SetTarget(this);
         SetIgnoreInputTime(delay);
@@ -346,11 +358,4 @@ public partial class GameBoard
         m_additionalTask?.UpdateVisualization();
         StartBoosterTutorIfNeed();
     }
-}
-
-// Calls of a move into parts that come later. Each does nothing yet; its own work replaces the body.
-public partial class GameBoard
-{
-    // Hook: the column refill comes with the dragon level.
-    public void CheckIsColumnWasFullyRemoved() { }
 }
