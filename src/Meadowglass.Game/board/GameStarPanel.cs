@@ -58,15 +58,19 @@ public partial class GameStarPanel : Component
             star.LocalPosition = new Vector3(w * place - 60f, 10f, 0f);
         }
         CalcStarScores(cardsCount);
-        m_progressBar = Owner.FindDeep("progress_bar")?.GetComponent<ProgressBar>();
-        m_progressBarComboMode = Owner.FindDeep("progress_bar_applayed")?.GetComponent<ProgressBar>();
-        foreach (var bar in new[] { m_progressBar, m_progressBarComboMode })
+        if (Dragon) InitDragonBar(w);
+        else
         {
-            if (bar == null) continue;
-            bar.Type = ProgressBarType.HORIZONTAL;
-            bar.SetProgress(0f, false, 1f);
+            m_progressBar = Owner.FindDeep("progress_bar")?.GetComponent<ProgressBar>();
+            m_progressBarComboMode = Owner.FindDeep("progress_bar_applayed")?.GetComponent<ProgressBar>();
+            foreach (var bar in new[] { m_progressBar, m_progressBarComboMode })
+            {
+                if (bar == null) continue;
+                bar.Type = ProgressBarType.HORIZONTAL;
+                bar.SetProgress(0f, false, 1f);
+            }
+            if (m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is { } g) g.Alpha = 0f;
         }
-        if (m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is { } g) g.Alpha = 0f;
         for (var j = 1; j <= Globals.gComboStartCardsCount; j++)
         {
             var piece = Owner.FindDeep("combo_counter_0" + j);
@@ -122,6 +126,7 @@ public partial class GameStarPanel : Component
         var fraction = GetProgressBarWidthByScores(scores);
         m_progressBar?.SetProgress(fraction, true, 1f);
         m_progressBarComboMode?.SetProgress(fraction, true, 1f);
+        if (Dragon) SlideDragonBar(fraction);
         VisualizeActiveComboFragments(activeCombo);
         var reached = GetCollectedStarsCount(scores);
         for (var i = 0; i < m_starICollected.Count; i++)

@@ -125,7 +125,13 @@ public sealed class DragonLevelTests : IDisposable
         Assert.True(meteorsSeen >= 1);
         // Emptied columns were dealt again: some slot holds a card of a later deal.
         Assert.Contains(board.m_cardColumns.SelectMany(c => c), c => !firstDeal.Contains(c));
-        app.Seconds(2.5f);
+        // The bar slid to the score, and waves ran along it with the riding particles on.
+        var panel = board.m_starsPanel!;
+        app.Seconds(0.5f);
+        Assert.Equal(GameStarPanel.DragonBarX(panel.GetProgressBarWidthByScores(board.m_scores), panel.m_progressBarWidth),
+            panel.m_dragonProgressBarObj!.LocalPosition.X, 1);
+        Assert.True(panel.m_dragonProgressParticels!.ActiveSelf);
+        app.Seconds(2f);
         Assert.Equal("die", board.m_dragon!.GetComponent<Animator>()!.CurrentStateName);
         Assert.Equal("yes", app.App.m_user.GetFlag("was_dragon_tutor2"));
 
