@@ -28,6 +28,8 @@ public sealed class DragonLevelTests : IDisposable
             u.m_coins = 100000;
             Globals.gActiveAdventure = new AdventureInfo();
             Globals.gActiveAdventure.Init();
+            // Lists written by hand carry no time of their own: the adventure has just begun.
+            Globals.gActiveAdventure.m_activeTimeLeft = AdventureInfo.AdventureDurationSeconds;
         });
         return _app = new AppHost(_data, seed: seed);
     }
