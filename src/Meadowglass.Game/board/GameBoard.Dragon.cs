@@ -70,25 +70,21 @@ public partial class GameBoard
     public void StartFlyStoneToDragon()
     {
         if (!m_dragonLevel) return;
-        var layer = m_overCardsAndHudLayer;
-        if (layer == null || GameResources.LoadTemplate(DragonHitTemplate) is not { } template)
+        var h = Globals.gNeedHudScale;
+        var start = new Vector3(20f * h, 350f * h - Globals.gGameHeight / 2, 0f);
+        var target = (m_dragon?.Position ?? Vector3.Zero) - new Vector3(0f, 250f * Globals.gLowResolutionScale * Globals.gNeedBackScale, 0f);
+        var t = DragonMeteorFlightTime(Vector3.Distance(start, target));
+        var left = Rng.Range(0f, 100f) > 50f;
+        var trigger = left ? "damage_left" : "damage_right";
+        var meteor = FlyStone(DragonHitTemplate, start, target, t, left ? 90f : -90f, 1f, 2f,
+            () => m_dragon?.GetComponent<Animator>()?.SetTrigger(m_gameplayFinsihed ? "die" : trigger));
+        if (meteor == null)
         {
             CommonFunctions.myassert(false, "No meteor for the dragon");
             return;
         }
         m_dragonHitsCount++;
-        var h = Globals.gNeedHudScale;
-        var meteor = SceneObject.Instantiate(template, layer);
-        var start = new Vector3(20f * h, 350f * h - Globals.gGameHeight / 2, 0f);
-        meteor.Position = start;
-        meteor.LocalScale = new Vector3(h, h, 1f);
-        CommonFunctions.ApplayScaleToPSObjects(meteor, h);
-        var target = (m_dragon?.Position ?? Vector3.Zero) - new Vector3(0f, 250f * Globals.gLowResolutionScale * Globals.gNeedBackScale, 0f);
-        var v = start - target;
-        Tween.RotateLocal(meteor, AngleBetween(new Vector2(v.X, v.Y), new Vector2(-1f, 1f)), 1f / 3f);
-        var t = DragonMeteorFlightTime(Vector3.Distance(start, target));
-        if (meteor.FindChild("blu_meteor")?.GetComponent<CanvasGroup>() is { } glow) Tween.Fade(glow, 0f, 0.3f).SetDelay(t);
-        else CommonFunctions.myassert(false, "The dragon's meteor has no blu_meteor");
+        SoundsManager.Instance?.PlaySound("dragon_damage");
         Tween.DelayedCall(t - 0.7f, () =>
         {
             if (m_overCardsAndHudLayer == null || GameResources.LoadTemplate(DragonHitExplosionTemplate) is not { } boomTemplate) return;
@@ -98,16 +94,6 @@ public partial class GameBoard
             CommonFunctions.ApplayScaleToPSObjects(boom, m_cardsLayerScale);
             DestroyLater(boom, 3f);
         }).SetTarget(this);
-        var left = Rng.Range(0f, 100f) > 50f;
-        var trigger = left ? "damage_left" : "damage_right";
-        SoundsManager.Instance?.PlaySound("dragon_damage");
-        Tween.Path(meteor, CommonFunctions.BuildFlyCurve(start, target, left ? 90f : -90f, 0.3f, 2f), t).SetEase(Ease.InCubic)
-            .OnComplete(() =>
-            {
-                CommonFunctions.StopAllParticleSystems(meteor, 1f, false);
-                m_dragon?.GetComponent<Animator>()?.SetTrigger(m_gameplayFinsihed ? "die" : trigger);
-            });
-        DestroyLater(meteor, t + 2f);
     }
 
     /// <summary>The meteor's flight: 1.5 screen heights over the distance, at least 0.7 s.</summary>

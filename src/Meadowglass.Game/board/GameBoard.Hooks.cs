@@ -20,9 +20,4 @@ public partial class GameBoard
         card.m_attachedLocker.StartLockerDeleteEffect(0f, 0f, "");
         card.RemoveAttachedLocker();
     }
-
-    // Hook: the runes' and portals' joint removal comes with the obstacle effects.
-    public void DeleteRunaLockersIfNeed() { }
-
-    public void DeletePortalLockersIfNeed() { }
 }
