@@ -27,6 +27,8 @@ public static class Globals
     public const int gUpdateString = 503;
     public static bool gNeedUpdateAvailableDialog;
     public static readonly bool gNeedCheatButtons = false;
+    /// <summary>No tutorial and no skip offer opens; tests and tools that play levels without being guided set it.</summary>
+    public static bool gTutorialsOff;
     public static LevelTesterInfo gLevelTesterInfo = new();
     public static bool gGameBoardCheatsEnabled;
     public static float gGamePlaySpeedMult = 1f;
