@@ -40,6 +40,13 @@ public partial class TutorialDialog
             return;
         }
         var marker = phrase.m_specialMarker;
+        // A phrase whose target is not on the screen could never be answered: any tap goes on.
+        if (IsAwaitedTargetMissing(phrase))
+        {
+            ShowNextPhrase();
+            DarknessOff();
+            return;
+        }
         if (IsMapMarker(marker))
         {
             if (MapBoardNow is { } map) HandleMapTap(map, marker);
@@ -48,6 +55,29 @@ public partial class TutorialDialog
         }
         if (GameBoardNow is { } board) HandleBoardTap(board, phrase, pos);
         else CommonFunctions.myassert(false, $"Marker '{marker}' wants the level board");
+    }
+
+    /// <summary>Whether the object a waiting phrase asks the player to tap is missing.</summary>
+    public static bool IsAwaitedTargetMissing(TutorialDialogPhrase phrase)
+    {
+        var map = MapBoardNow;
+        var board = GameBoardNow;
+        static bool Gone(SceneObject? o) => o is not { IsAlive: true };
+        return phrase.m_specialMarker switch
+        {
+            "store_ad_tutor" => Gone(map?.m_buyCoinsButton),
+            "task_tutor" => Gone(map?.m_taskButton),
+            "adventure_tutor_2" => Gone(map?.m_adventureButton),
+            "hightlight_possible_turns" => phrase.m_tutorialCard1 == null && phrase.m_tutorialCard2 == null,
+            "joker_tutor_step_1" or "bomb_tutor" or "rocket_tutor" => phrase.m_tutorialCard1 == null,
+            "swamp_card_tutor" or "spice_card_tutor" => phrase.m_highlitedObjects.Count < 2,
+            "hightlight_undo" => Gone(board?.m_deck?.m_undoObj),
+            "show_cards_booster_tutor" or "snow_card_remover_tutor" => Gone(board?.m_boosterShowCardsButton),
+            "mix_cards_booster_tutor" => Gone(board?.m_boosterMixCardsButton),
+            "remove_cards_booster_tutor" => Gone(board?.m_boosterRemoveCardsButton),
+            "replace_cards_booster_tutor" => Gone(board?.m_boosterReplaceCardsButton),
+            _ => false,
+        };
     }
 
     private void DarknessOff(float fadeTime = -1f)
