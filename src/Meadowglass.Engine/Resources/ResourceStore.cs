@@ -386,12 +386,12 @@ public sealed class ResourceStore
     // ---------------------------------------------------------------- unloading
 
     /// <summary>
-    /// Lets go of every cached resource that nothing else holds; what is still held elsewhere is
-    /// found again by the next load instead of being read twice.
+    /// Lets go of every cached image, font and sound that nothing else holds; what is still held
+    /// elsewhere is found again by the next load instead of being read twice. Templates stay: the
+    /// whole game's come to well under a megabyte, and reading them again made most of a level's build.
     /// </summary>
     public void UnloadUnused()
     {
-        _templates.Release();
         _sprites.Release();
         _fonts.Release();
         _clips.Release();
