@@ -284,6 +284,42 @@ public sealed class RoadPlayer
         WaitFor(() => Board is { } b && b.m_mapBackObjId == location && b.m_levelId == level && BoardTakesTaps(),
             $"level {location}-{level} laid out and taking taps");
 
+    /// <summary>The tutorial overlay that is open, if any.</summary>
+    public static TutorialDialog? Tutorial => App.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog;
+
+    /// <summary>The tutorial takes a tap now: it has shown, its phrase has settled and no pause holds taps.</summary>
+    public static bool TutorialTakesTaps() =>
+        Tutorial is { m_inShowProccess: false, m_onClose: false, m_ignoreMouseInputTime: <= 0f, m_timeFromChangePhrase: > 0.35f, CurrentPhrase: not null };
+
+    /// <summary>
+    /// Answers the tutorial's phrase: once it takes taps, clicks where <paramref name="target"/> is drawn (a free
+    /// spot of the screen when none is given) and waits for <paramref name="done"/>. The overlay lies over the
+    /// board, so the click is not checked for what is in front.
+    /// </summary>
+    public async Task TapForTutorial(string what, Func<SceneObject?>? target, Func<bool> done)
+    {
+        await WaitFor(TutorialTakesTaps, $"the tutorial taking a tap for {what}");
+        var t = target == null ? null : await Host.Game.InvokeAsync(_ => target());
+        if (target != null) Assert.True(t != null, $"{what} is not on the screen");
+        // The overlay's panel may be drawn over part of the target: the tap goes to the target's middle.
+        var at = t == null ? FreeSpot : await Host.Game.InvokeAsync(_ => new Vector2(t.Position.X, t.Position.Y));
+        await ClickWorld(Host, Page, at);
+        await WaitFor(done, $"the tutorial's answer to {what}", ClickEffectSeconds);
+    }
+
+    /// <summary>A spot at the screen's left edge where nothing is drawn that takes a tap.</summary>
+    public static readonly Vector2 FreeSpot = new(-500f, 0f);
+
+    /// <summary>A click on <see cref="FreeSpot"/>, for a phrase that waits for another tap: it must change nothing.</summary>
+    public async Task TapNothingForTutorial(string what)
+    {
+        await WaitFor(TutorialTakesTaps, $"the tutorial taking a tap for {what}");
+        var before = await Host.Game.InvokeAsync(_ => Tutorial!.m_phraseId);
+        await ClickWorld(Host, Page, FreeSpot);
+        await Task.Delay(400);
+        Assert.Equal(before, await Host.Game.InvokeAsync(_ => Tutorial?.m_phraseId ?? -1));
+    }
+
     /// <summary>Keeps a picture of the page, drawn after the game's latest frame.</summary>
     public async Task Screenshot(string name)
     {
