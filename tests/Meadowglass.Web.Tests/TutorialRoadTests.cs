@@ -15,6 +15,51 @@ public class TutorialRoadTests
 
     private static int Phrase() => RoadPlayer.Tutorial?.m_phraseId ?? -1;
 
+    [SkippableFact]
+    public async Task Level_four_brings_the_jokers_tutorial_and_play_brings_the_undo_and_combo_tutorials()
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        await using var host = await WebTestHost.StartReturningAsync(app =>
+        {
+            foreach (var level in new[] { 1, 2, 3 }) app.m_user.SetFlag($"lr_1_{level}", "3");
+        }, Seed, tutorials: true);
+        var player = await RoadTests.OpenPage(session, host, _out);
+        await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
+
+        // Level 4 gives its joker free and will not start without it; its start dialog may be offered already.
+        await player.WaitFor(() => RoadPlayer.LevelStartOpen() || (RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0),
+            "the map or the offered start dialog");
+        if (!await host.Game.InvokeAsync(_ => RoadPlayer.LevelStartOpen(4))) await player.TapLevelOnMap(4);
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_boosterJockersBtn,
+            () => Globals.gNeedJockerCardsOnGameBoard == 1, "the joker of the level-start dialog");
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
+            "the play button of the level-start dialog");
+
+        await player.WaitFor(() => RoadPlayer.Tutorial is { m_tutorialName: "joker_tutor", m_inShowProccess: false }, "the joker's tutorial", 40);
+        await player.Screenshot("tutorial-joker-1.png");
+        Assert.Equal("joker_tutor_step_1", await player.AnswerTutorialPhrase());
+        await player.WaitFor(() => RoadPlayer.Tutorial == null || RoadPlayer.TutorialTakesTaps(), "the joker's second phrase");
+        await player.Screenshot("tutorial-joker-2.png");
+        await player.AnswerTutorial("joker_tutor");
+
+        // A draw while a card still fits brings the undo's tutorial, which takes the draw back.
+        await player.WaitFor(() => RoadPlayer.BoardTakesTaps(), "play after the joker");
+        Assert.NotEmpty(await host.Game.InvokeAsync(_ => RoadPlayer.Board!.GetPossibleTurnCards(RoadPlayer.Board.m_deck!.m_upperCardNameAnSuit)));
+        await player.DrawFromStock();
+        await player.WaitFor(() => RoadPlayer.Tutorial is { m_tutorialName: "undo", m_inShowProccess: false }, "the undo's tutorial");
+        await player.Screenshot("tutorial-undo.png");
+        var stock = await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_deck!.m_deckCardNames.Count);
+        await player.AnswerTutorial("undo");
+        await player.WaitFor(() => RoadPlayer.Board!.m_deck!.m_deckCardNames.Count == stock + 1, "the draw taken back");
+
+        var seen = new List<string>();
+        await player.PlayToEnd(tutorials: seen);
+        _out.WriteLine("tutorials during play: " + string.Join(", ", seen));
+        Assert.Contains("first_combo", seen);
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+        Assert.Equal("yes", await host.Game.InvokeAsync(_ => App.m_user.GetFlag("was_joker_tutor")));
+    }
+
     private static string Marker() => RoadPlayer.Tutorial?.CurrentPhrase?.m_specialMarker ?? "";
 
     [SkippableFact]
@@ -26,6 +71,8 @@ public class TutorialRoadTests
 
         // The offer to skip: the first tap shows its answers.
         await player.WaitFor(() => App.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG) is { m_inShowProccess: false }, "the skip offer");
+        await player.WaitFor(() => App.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG)?.Owner.FindChild("bubble_root")
+            ?.GetComponent<Meadowglass.Engine.UI.CanvasGroup>() is { Alpha: >= 0.99f }, "the fairy's question");
         await player.Screenshot("tutorial-1-skip-offer.png");
         await RoadPlayer.ClickWorld(host, player.Page, RoadPlayer.FreeSpot);
         await player.WaitFor(() => App.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG) is SkipTutorAndLevelsDialog { m_noButton.ActiveSelf: true },
@@ -49,16 +96,14 @@ public class TutorialRoadTests
         for (var n = 0; await host.Game.InvokeAsync(_ => Marker()) == "hightlight_possible_turns"; n++)
         {
             Assert.True(n < 20, "the playable cards never run out");
-            var cards = await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_cards.Count);
-            await player.TapForTutorial($"playable card {n + 1}", () => RoadPlayer.Tutorial?.CurrentPhrase?.m_tutorialCard1?.Owner,
-                () => RoadPlayer.Board!.m_cards.Count < cards);
-            await player.WaitFor(() => Marker() != "hightlight_possible_turns" || RoadPlayer.TutorialTakesTaps(), "the next playable cards");
+            await player.AnswerTutorialPhrase();
         }
 
         // Nothing fits: the stock is asked for.
         Assert.Equal("no_possible_moves", await host.Game.InvokeAsync(_ => Marker()));
         await player.Screenshot("tutorial-5-draw.png");
-        await player.TapForTutorial("the stock", () => RoadPlayer.Board!.m_deck!.m_deckCardsColliderObj, () => Marker() == "finish_level");
+        Assert.Equal("no_possible_moves", await player.AnswerTutorialPhrase());
+        Assert.Equal("finish_level", await host.Game.InvokeAsync(_ => Marker()));
 
         // The player finishes the level through the tutorial.
         await player.Screenshot("tutorial-6-finish.png");
@@ -68,15 +113,10 @@ public class TutorialRoadTests
             // A draw or a flight still under way would drop the tap, as it would the player's.
             await player.WaitFor(() => RoadPlayer.Board is not { m_deck: { } d } || (d.m_activeDeckCardOnOpenProcces == null && d.m_flayedToDeckCards.Count == 0),
                 "the piles at rest");
-            var before = await host.Game.InvokeAsync(_ => (RoadPlayer.Board!.m_cards.Count, RoadPlayer.Board.m_deck!.m_deckCardNames.Count));
-            await player.TapForTutorial($"move {n + 1}", () => RoadPlayer.Board is { } b
-                    ? b.GetPossibleTurnCards(b.m_deck!.m_upperCardNameAnSuit).FirstOrDefault()?.Owner ?? b.m_deck.m_deckCardsColliderObj
-                    : null,
-                () => RoadPlayer.Tutorial == null || RoadPlayer.Board is not { } b
-                      || (b.m_cards.Count, b.m_deck!.m_deckCardNames.Count) != before);
+            await player.AnswerTutorialPhrase();
         }
         await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.WIN_DIALOG, d => ((WinDialog)d).m_continueButton), "the win dialog", 60);
         await player.Screenshot("tutorial-7-won.png");
-        Assert.Null(await host.Game.InvokeAsync(_ => RoadPlayer.Tutorial));
+        Assert.Null(await host.Game.InvokeAsync(_ => App.GetDialog(DialogTypes.TUTORIAL_DIALOG)));
     }
 }

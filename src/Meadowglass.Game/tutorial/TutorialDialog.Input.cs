@@ -57,28 +57,49 @@ public partial class TutorialDialog
         else CommonFunctions.myassert(false, $"Marker '{marker}' wants the level board");
     }
 
-    /// <summary>Whether the object a waiting phrase asks the player to tap is missing.</summary>
-    public static bool IsAwaitedTargetMissing(TutorialDialogPhrase phrase)
+    // The waiting phrases that name one object to tap; the others take any tap, or any card.
+    private static readonly HashSet<string> s_targetedMarkers = new(StringComparer.Ordinal)
     {
+        "store_ad_tutor", "task_tutor", "adventure_tutor_2", "hightlight_possible_turns", "joker_tutor_step_1", "bomb_tutor", "rocket_tutor",
+        "swamp_card_tutor", "spice_card_tutor", "hightlight_undo", "show_cards_booster_tutor", "snow_card_remover_tutor",
+        "mix_cards_booster_tutor", "remove_cards_booster_tutor", "replace_cards_booster_tutor",
+    };
+
+    /// <summary>
+    /// The object a waiting phrase wants tapped, as the player would tap it (for tests and tools that
+    /// answer tutorials); null for a phrase that takes any tap, or when the object is not there.
+    /// </summary>
+    public static SceneObject? AwaitedTarget(TutorialDialogPhrase phrase)
+    {
+        if (phrase.m_skipByClick) return null;
         var map = MapBoardNow;
         var board = GameBoardNow;
-        static bool Gone(SceneObject? o) => o is not { IsAlive: true };
-        return phrase.m_specialMarker switch
+        var deck = board?.m_deck;
+        var target = phrase.m_specialMarker switch
         {
-            "store_ad_tutor" => Gone(map?.m_buyCoinsButton),
-            "task_tutor" => Gone(map?.m_taskButton),
-            "adventure_tutor_2" => Gone(map?.m_adventureButton),
-            "hightlight_possible_turns" => phrase.m_tutorialCard1 == null && phrase.m_tutorialCard2 == null,
-            "joker_tutor_step_1" or "bomb_tutor" or "rocket_tutor" => phrase.m_tutorialCard1 == null,
-            "swamp_card_tutor" or "spice_card_tutor" => phrase.m_highlitedObjects.Count < 2,
-            "hightlight_undo" => Gone(board?.m_deck?.m_undoObj),
-            "show_cards_booster_tutor" or "snow_card_remover_tutor" => Gone(board?.m_boosterShowCardsButton),
-            "mix_cards_booster_tutor" => Gone(board?.m_boosterMixCardsButton),
-            "remove_cards_booster_tutor" => Gone(board?.m_boosterRemoveCardsButton),
-            "replace_cards_booster_tutor" => Gone(board?.m_boosterReplaceCardsButton),
-            _ => false,
+            "store_ad_tutor" => map?.m_buyCoinsButton,
+            "task_tutor" => map?.m_taskButton,
+            "adventure_tutor_2" => map?.m_adventureButton,
+            "hightlight_possible_turns" => (phrase.m_tutorialCard1 ?? phrase.m_tutorialCard2)?.Owner,
+            "joker_tutor_step_1" or "bomb_tutor" or "rocket_tutor" => phrase.m_tutorialCard1?.Owner,
+            "swamp_card_tutor" or "spice_card_tutor" => phrase.m_highlitedObjects.Count >= 2 ? phrase.m_highlitedObjects[0].m_gameObject : null,
+            "hightlight_undo" => deck?.m_undoObj,
+            "show_cards_booster_tutor" or "snow_card_remover_tutor" => board?.m_boosterShowCardsButton,
+            "mix_cards_booster_tutor" => board?.m_boosterMixCardsButton,
+            "remove_cards_booster_tutor" => board?.m_boosterRemoveCardsButton,
+            "replace_cards_booster_tutor" => board?.m_boosterReplaceCardsButton,
+            "no_possible_moves" => deck?.m_deckCardsColliderObj,
+            "finish_level" => deck == null ? null
+                : board!.GetPossibleTurnCards(deck.m_upperCardNameAnSuit).FirstOrDefault()?.Owner ?? deck.m_deckCardsColliderObj,
+            "holder_card_tutor" or "first_combo" or "add_star" or "first_adventure_tutor_2" => null,
+            _ => board?.GetAllUpperOpenedCards(true, true).FirstOrDefault()?.Owner,
         };
+        return target is { IsAlive: true } ? target : null;
     }
+
+    /// <summary>Whether the object a waiting phrase asks the player to tap is missing.</summary>
+    public static bool IsAwaitedTargetMissing(TutorialDialogPhrase phrase) =>
+        !phrase.m_skipByClick && s_targetedMarkers.Contains(phrase.m_specialMarker) && AwaitedTarget(phrase) == null;
 
     private void DarknessOff(float fadeTime = -1f)
     {

@@ -204,31 +204,8 @@ public sealed class TutorialCatalogueTests
         return t;
     }
 
-    // Phrases that ask for any tap: the skip-by-tap ones and a few that wait for their own tap, any tap.
-    private static bool AnyTap(TutorialDialogPhrase p) =>
-        p.m_skipByClick || TutorialDialog.IsAwaitedTargetMissing(p)
-                        || p.m_specialMarker is "holder_card_tutor" or "first_combo" or "add_star" or "first_adventure_tutor_2";
-
-    private static SceneObject? Target(TutorialDialogPhrase p)
-    {
-        var board = Globals.gGameApp?.m_board as GameBoard;
-        var map = Globals.gGameApp?.m_board as MapBoard;
-        return p.m_specialMarker switch
-        {
-            "hightlight_undo" => board?.m_deck?.m_undoObj,
-            "joker_tutor_step_1" or "bomb_tutor" or "rocket_tutor" => p.m_tutorialCard1?.Owner,
-            "joker_tutor_step_2" => board?.GetAllUpperOpenedCards(true, true).FirstOrDefault()?.Owner,
-            "swamp_card_tutor" or "spice_card_tutor" => p.m_highlitedObjects[0].m_gameObject,
-            "show_cards_booster_tutor" or "snow_card_remover_tutor" => board?.m_boosterShowCardsButton,
-            "mix_cards_booster_tutor" => board?.m_boosterMixCardsButton,
-            "remove_cards_booster_tutor" => board?.m_boosterRemoveCardsButton,
-            "replace_cards_booster_tutor" => board?.m_boosterReplaceCardsButton,
-            "store_ad_tutor" => map?.m_buyCoinsButton,
-            "task_tutor" => map?.m_taskButton,
-            "adventure_tutor_2" => map?.m_adventureButton,
-            _ => null,
-        };
-    }
+    // Phrases that ask for any tap: the skip-by-tap ones and those whose target is not there.
+    private static bool AnyTap(TutorialDialogPhrase p) => TutorialDialog.AwaitedTarget(p) == null;
 
     /// <summary>Answers every phrase: a waiting phrase first gets a tap on nothing, which must leave it waiting.</summary>
     internal static void PlayThrough(AppHost h, TutorialDialog t)
@@ -247,7 +224,7 @@ public sealed class TutorialCatalogueTests
                 h.Host.TapScreen(6f, 960f);
                 h.Seconds(0.5f);
                 Assert.True(id == t.m_phraseId && !t.IsOnClose, $"{t.m_tutorialName}: a tap on nothing answered '{phrase.m_specialMarker}'");
-                var target = Target(phrase);
+                var target = TutorialDialog.AwaitedTarget(phrase);
                 Assert.True(target != null, $"{t.m_tutorialName}: no target for '{phrase.m_specialMarker}'");
                 h.Host.Tap(target!);
             }
