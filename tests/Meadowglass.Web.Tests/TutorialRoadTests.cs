@@ -15,6 +15,32 @@ public class TutorialRoadTests
 
     private static int Phrase() => RoadPlayer.Tutorial?.m_phraseId ?? -1;
 
+    /// <summary>
+    /// The map's tutorial of the shop's free coins, opened by name (the map's chain of due dialogs that
+    /// would open it is not built): a click beside the coins button does nothing, a click on it opens the shop.
+    /// </summary>
+    [SkippableFact]
+    public async Task The_maps_shop_tutorial_points_at_the_coins_button_and_its_click_opens_the_shop()
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"), Seed, tutorials: true);
+        var player = await RoadTests.OpenPage(session, host, _out);
+        await player.WaitFor(() => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && RoadPlayer.ScreenClear(), "the map");
+        // An offered start dialog goes first.
+        if (await host.Game.InvokeAsync(_ => RoadPlayer.LevelStartOpen()))
+            await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton, () => App.m_dialogs.Count == 0,
+                "the close button of the offered start dialog");
+        await player.WaitFor(() => App.m_dialogs.Count == 0, "no dialog on the map");
+        await host.Game.InvokeAsync(_ => App.CreateTutorialDialog("store_ad_tutor", 0f) != null);
+        await player.WaitFor(RoadPlayer.TutorialTakesTaps, "the shop tutorial");
+        await player.Screenshot("tutorial-map-shop.png");
+        Assert.Equal("yes", await host.Game.InvokeAsync(_ => App.m_user.GetFlag("was_store_ad_tutor")));
+        await player.TapNothingForTutorial("the coins button");
+        Assert.Equal("store_ad_tutor", await player.AnswerTutorialPhrase());
+        await player.WaitFor(() => App.GetDialog(DialogTypes.STORE_DIALOG) is { m_inShowProccess: false }, "the shop");
+        await player.Screenshot("tutorial-map-shop-opened.png");
+    }
+
     [SkippableFact]
     public async Task Level_four_brings_the_jokers_tutorial_and_play_brings_the_undo_and_combo_tutorials()
     {
