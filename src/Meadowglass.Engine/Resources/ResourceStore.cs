@@ -346,7 +346,7 @@ public sealed class ResourceStore
 
     /// <summary>
     /// A clip from "sounds/&lt;name&gt;" or "music/&lt;name&gt;" (.wav, .ogg, .mp3). Its length comes from the
-    /// WAV header, else a sidecar "&lt;name&gt;.len" holding seconds, else 1 s with a warning.
+    /// WAV or Ogg Vorbis header, else a sidecar "&lt;name&gt;.len" holding seconds, else 1 s with a warning.
     /// Null and one warning when the clip is missing.
     /// </summary>
     public AudioClip? LoadAudioClip(string path)
@@ -367,6 +367,11 @@ public sealed class ResourceStore
         {
             var bytes = ReadBytes(file);
             if (bytes != null) length = AudioInfo.TryReadWavLength(bytes);
+        }
+        else if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+        {
+            var bytes = ReadBytes(file);
+            if (bytes != null) length = AudioInfo.TryReadOggVorbisLength(bytes);
         }
         if (length == null && Index.Sidecar(file) is { } sidecar && ReadText(sidecar) is { } lenText)
         {
