@@ -69,7 +69,8 @@ public partial class GameBoard
         var list = new List<SceneObject> { locker.Owner };
         if (locker.m_attachedCard is not { } card) return list;
         list.Add(card.Owner);
-        list.AddRange(GetCardsListOverlappedCurrentCard(card, true, true, false, null).Select(k => k.Owner));
+        // The overlap list starts with the card itself; only the cards above it follow.
+        list.AddRange(GetCardsListOverlappedCurrentCard(card, true, true, false, null).Where(k => k != card).Select(k => k.Owner));
         return list;
     }
 
