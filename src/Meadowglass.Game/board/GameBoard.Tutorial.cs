@@ -100,9 +100,6 @@ public partial class GameBoard
         DevToDevRealization.TutorialSkipped();
     }
 
-    /// <summary>The tutorial's tap that names one card instead of a position: the card, or the obstacle on it.</summary>
-    public static readonly Vector2 ForcedTapPosition = new(-1f, -1f);
-
     private static bool IsForcedTap(Vector2 screenPos) => screenPos.X == -1f || screenPos.Y == -1f;
 
     private Component? ForcedTapTarget(List<SceneObject>? canClickObjects)
