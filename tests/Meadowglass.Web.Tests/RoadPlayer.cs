@@ -233,8 +233,8 @@ public sealed class RoadPlayer
 
     /// <summary>
     /// Plays the level to its end as a greedy player: a layout card that follows the waste top when the
-    /// board offers one, else the stock; it takes the free cards of a first empty stock. Fails when another
-    /// dialog interrupts play or the level does not end.
+    /// board offers one, else the stock; it takes the free cards of a first empty stock and gives up when
+    /// more cards would cost. Fails when another dialog interrupts play or the level does not end.
     /// </summary>
     public async Task<int> PlayToEnd(int maxMoves = 300, Func<int, Task>? afterMove = null, List<string>? tutorials = null)
     {
@@ -253,6 +253,13 @@ public sealed class RoadPlayer
             {
                 await TakeFreeCards();
                 continue;
+            }
+            // Out of moves with cards for sale: the player gives up, and the level ends lost.
+            if (await Host.Game.InvokeAsync(_ => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inBuyAdditionalCardsMode: true, m_closeButton.ActiveSelf: true }))
+            {
+                await Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton,
+                    () => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is not BuyCardsDialog { m_inBuyAdditionalCardsMode: true }, "giving up when out of moves");
+                break;
             }
             var dialog = await Host.Game.InvokeAsync(_ => App.m_dialogs.Any(d => !d.m_onClose) ? Describe() : null);
             Assert.True(dialog == null, $"A dialog opened during play after {moves} moves: {dialog}");
