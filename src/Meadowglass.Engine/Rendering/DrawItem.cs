@@ -16,7 +16,8 @@ public enum TextAlign : byte
     LowerLeft, LowerCenter, LowerRight,
 }
 
-public enum FillMethod : byte { None, Horizontal, Vertical, Radial360 }
+/// <summary>How an image is cut by its fill amount; <see cref="HorizontalFromRight"/> keeps the right-hand share.</summary>
+public enum FillMethod : byte { None, Horizontal, Vertical, Radial360, HorizontalFromRight }
 
 /// <summary>
 /// One visible thing of a frame. Geometry is a rect of <see cref="Size"/> around <see cref="Pivot"/>

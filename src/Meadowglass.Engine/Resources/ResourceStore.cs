@@ -29,6 +29,7 @@ public sealed class ResourceStore
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _spriteFiles = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, string> _addedTexts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Sprite Sprite, byte[] Png)> _madeSprites = new(StringComparer.OrdinalIgnoreCase);
     private readonly object _gate = new();
 
     internal ResourceStore(Runtime rt, string root, IReadOnlyList<Assembly> componentAssemblies)
@@ -276,6 +277,40 @@ public sealed class ResourceStore
         var sprite = new Sprite(path, size, file);
         if (file != null) lock (_gate) _spriteFiles[path] = file;
         return sprite;
+    }
+
+    /// <summary>
+    /// The pixels of a PNG sprite from "sprites/**" by file name, for pictures made from it; null and
+    /// one warning when it is missing or is not a PNG the game can read.
+    /// </summary>
+    public SpritePixels? LoadSpritePixels(string name)
+    {
+        var file = Index.FindSprite(name.Trim().ToLowerInvariant(), new[] { ".png" });
+        var bytes = file == null ? null : ReadBytes(file);
+        var pixels = bytes == null ? null : PngCodec.Decode(bytes);
+        if (pixels == null)
+            WarnOnce("pixels:" + name.ToLowerInvariant(), file == null
+                ? $"Sprite '{name}' has no PNG file to read pixels from."
+                : $"Sprite file '{file}' is not a PNG the game can read.");
+        return pixels;
+    }
+
+    /// <summary>
+    /// A sprite made in memory from pixels under a name of its own; drawn like any sprite (a host
+    /// serves <see cref="MadeSpritePng"/> for it). A second sprite of the same name replaces the first.
+    /// </summary>
+    public Sprite AddMadeSprite(string name, SpritePixels pixels)
+    {
+        var sprite = new Sprite(name, new Vector2(pixels.Width, pixels.Height));
+        var png = PngCodec.Encode(pixels);
+        lock (_gate) _madeSprites[name] = (sprite, png);
+        return sprite;
+    }
+
+    /// <summary>The PNG of a made sprite, or null (any thread).</summary>
+    public byte[]? MadeSpritePng(string name)
+    {
+        lock (_gate) return _madeSprites.TryGetValue(name, out var m) ? m.Png : null;
     }
 
     /// <summary>A sprite of the image's size from PNG or JPEG bytes, or null when they are neither.</summary>

@@ -17,6 +17,7 @@ public static class BenchCommand
         new BoardPlayBench(),
         new CoverBench(),
         new TextLayoutBench(),
+        new LevelPlayBench(),
     };
 
     public static int Execute(Args args, TextWriter output)

@@ -80,7 +80,7 @@ class FrameDecoder {
           it.flipY = (f & 2) !== 0;
           it.gradient = (f & 4) !== 0;
           it.bevel = (f & 8) !== 0;
-          it.fill = (f >> 4) & 3;
+          it.fill = (f >> 4) & 7;
         }
         if (mask & 2) it.m = [f32(), f32(), f32(), f32(), f32(), f32()];
         if (mask & 4) { it.w = f32(); it.h = f32(); it.px = f32(); it.py = f32(); }

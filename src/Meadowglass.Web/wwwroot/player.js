@@ -154,6 +154,7 @@
       ctx.beginPath();
       if (it.fill === 1) ctx.rect(x0, y0, it.w * fill, it.h);
       else if (it.fill === 2) ctx.rect(x0, y0 + it.h * (1 - fill), it.w, it.h * fill);
+      else if (it.fill === 4) ctx.rect(x0 + it.w * (1 - fill), y0, it.w * fill, it.h);
       else {
         const cx = x0 + it.w / 2, cy = y0 + it.h / 2, r = Math.hypot(it.w, it.h);
         ctx.moveTo(cx, cy);
