@@ -83,7 +83,12 @@ public partial class GameApp
         return dialog;
     }
 
-    public Dialog? CreateTaskDialog(float showDelay) => OpenDialog("task_dialog", showDelay);
+    public TaskDialog? CreateTaskDialog(float showDelay)
+    {
+        var dialog = OpenDialog<TaskDialog>("task_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
     public UpdateInfoDialog? CreateUpdateInfoDialog(float showDelay)
     {
         var dialog = OpenDialog<UpdateInfoDialog>("update_info_dialog", showDelay);
@@ -98,7 +103,12 @@ public partial class GameApp
         return dialog;
     }
 
-    public Dialog? CreateRouletteDialog(float showDelay) => OpenDialog("roulette_dialog", showDelay);
+    public RouletteDialog? CreateRouletteDialog(float showDelay)
+    {
+        var dialog = OpenDialog<RouletteDialog>("roulette_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
     public Dialog? CreateUpdateAvailableDialog() => OpenDialog("update_available_dialog");
     public Dialog? CreateAdditionalLevelTaskDialog(LevelAdditionalTask? taskInfo) => OpenDialog("additional_level_task_dialog");
     /// <summary>The end chest of a location (its id), the achievement chest (−2) or the adventure chest (1000).</summary>
@@ -118,8 +128,19 @@ public partial class GameApp
         dialog?.Init();
         return dialog;
     }
-    public Dialog? CreateNotEnoughtStarForAchievemntDialog(string text, int locationId) =>
-        OpenDialog("not_enought_stars_for_achievement_dialog");
+    public NotEnoughtStarForAchievementDialog? CreateNotEnoughtStarForAchievemntDialog(string text, int locationId)
+    {
+        var dialog = OpenDialog<NotEnoughtStarForAchievementDialog>("not_enought_stars_for_achievement_dialog");
+        dialog?.Init(text, locationId);
+        return dialog;
+    }
+
+    public AchievementDialog? CreateAchievementDialog()
+    {
+        var dialog = OpenDialog<AchievementDialog>("achievement_dialog");
+        dialog?.Init();
+        return dialog;
+    }
     /// <summary>Its choice leads into the tutorial, which is not built yet: passed over like it, so level 1 plays as usual.</summary>
     public Dialog? CreateSkipTutorialAndFirstLevelsDialog() => CreateTutorialDialog("skip_tutor_and_levels", 0f);
     public OptionsDialog? CreateOptionsDialog(bool fromGame)
