@@ -198,7 +198,12 @@ public class RouletteDialog : Dialog
         base.Update();
         if (m_updateCnt % 100 == 0)
         {
-            if (!m_inSpinProcess) UpdateAdPanelVisible(true);
+            if (!m_inSpinProcess)
+            {
+                UpdateAdPanelVisible(true);
+                // Without an ad panel to hide, nothing else would tell the button that the spin became free.
+                UpdateSpinButtonText(true);
+            }
             if (m_showAdRootObj != null) UpdateShowAdPanelVisual(m_showAdRootObj, true);
         }
         if (m_lockMouseInputTime > 0f) m_lockMouseInputTime -= Time.DeltaTime;
