@@ -13,7 +13,7 @@ public sealed class DueDialogTests
     /// Closes every dialog the map opens, one after another, and names them in order; fails when two
     /// are open at once. Ends when nothing more opens for a few seconds.
     /// </summary>
-    private static List<DialogTypes> Chain(AppHost app)
+    internal static List<DialogTypes> Chain(AppHost app)
     {
         var seen = new List<DialogTypes>();
         while (app.Host.StepUntil(() => app.App.m_dialogs.Any(d => !d.IsOnClose), 3f))
