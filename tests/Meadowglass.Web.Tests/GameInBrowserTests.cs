@@ -72,4 +72,25 @@ public class GameInBrowserTests
         Assert.Empty(errors);
         lock (missing) Assert.Empty(missing);
     }
+
+    [SkippableFact]
+    public async Task The_page_decodes_the_music_and_the_sounds_at_their_lengths()
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false);
+        var page = await session.NewPageAsync(540, 960);
+        await page.GotoAsync(host.Address.ToString());
+        var clips = new[] { "music/theme_1", "sounds/click_on_right_card_00", "sounds/use_bomb" };
+        foreach (var clip in clips)
+        {
+            var expected = await host.Game.InvokeAsync(rt => rt.Resources.LoadAudioClip(clip)!.Length);
+            var decoded = await page.EvaluateAsync<double>(@"async (name) => {
+                const r = await fetch('res/sound/' + name);
+                const ctx = new OfflineAudioContext(2, 44100, 44100);
+                const buffer = await ctx.decodeAudioData(await r.arrayBuffer());
+                return buffer.sampleRate === 44100 ? buffer.duration : -buffer.sampleRate;
+            }", clip);
+            Assert.Equal(expected, decoded, 2);
+        }
+    }
 }

@@ -34,8 +34,39 @@ public class ObstacleRoadTests
         "  <Object image=\"bear_2\" center_pos=\"800 1180\" render_queue=\"1\" />",
         "</Level>");
 
-    private static CardsLocker? Locker(string kind) =>
+    public static CardsLocker? Locker(string kind) =>
         RoadPlayer.Board?.m_cardsLayer?.Children.Select(o => o.GetComponent<CardsLocker>()).FirstOrDefault(l => l?.m_name == kind);
+
+    // A hammer under the 3 of clubs; three face-down cards under stones, spread over the layout.
+    private static readonly string StoneWaveText = string.Join("\n",
+        "<Level force_opened_card=\"2_clubs\">",
+        "  <Object image=\"hammer\" center_pos=\"540 420\" render_queue=\"1\" />",
+        "  <Object image=\"3_clubs\" center_pos=\"540 420\" render_queue=\"2\" />",
+        "  <Object image=\"random_card_stone\" center_pos=\"200 800\" render_queue=\"1\" />",
+        "  <Object image=\"random_card_stone\" center_pos=\"880 800\" render_queue=\"1\" />",
+        "  <Object image=\"random_card_stone\" center_pos=\"540 1200\" render_queue=\"1\" />",
+        "</Level>");
+
+    [SkippableFact]
+    public async Task A_hammer_uncovered_by_a_click_breaks_every_stone_in_one_wave()
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
+        var page = await session.NewPageAsync(540, 960);
+        await page.GotoAsync(host.Address.ToString());
+        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
+            new PageWaitForFunctionOptions { Timeout = 20000 });
+        var player = new RoadPlayer(host, page, _out);
+        await player.EnterFixtureLevel(Location, Level, StoneWaveText);
+        Func<int> stones = () => RoadPlayer.Board!.m_cards.Count(c => c.m_attachedLocker?.m_name == "stone_card");
+        Assert.Equal(3, await host.Game.InvokeAsync(_ => stones()));
+        await player.TakeCard("3_clubs");
+        await player.WaitFor(() => Locker("hammer")?.m_lockerDeleteEffectStarted == true, "the hammer struck", 10);
+        await player.WaitFor(() => stones() < 3, "the wave reached a stone", 10);
+        await player.Screenshot("obstacles-stone-wave.png");
+        await player.WaitFor(() => stones() == 0 && RoadPlayer.Board!.m_cards.All(c => c.m_opened), "every stone broken and its card open", 15);
+        await player.Screenshot("obstacles-stone-wave-cleared.png");
+    }
 
     [SkippableFact]
     public async Task A_level_with_a_holder_a_bear_and_a_swamp_slug_is_won_by_clicks()
@@ -48,19 +79,7 @@ public class ObstacleRoadTests
             new PageWaitForFunctionOptions { Timeout = 20000 });
         var player = new RoadPlayer(host, page, _out);
         // A new player starts on level 1-1; from there the fixture level is entered the way the level tools enter one.
-        await player.WaitForLevel(1, 1);
-        await host.Game.InvokeAsync(rt =>
-        {
-            rt.Resources.AddText(GameBoard.LevelResourcePath(Location, Level, 1), LevelText);
-            App.m_user.SetFlag("was_combo_tutor", "yes");
-            App.m_user.SetFlag("was_undo_tutor", "yes");
-            var entry = new SceneObject("level entry").AddComponent<LoadingBoard>();
-            entry.Enabled = false;
-            entry.EnterLevel(Location, Level);
-            SceneObject.Destroy(entry.Owner);
-            return 0;
-        });
-        await player.WaitForLevel(Location, Level);
+        await player.EnterFixtureLevel(Location, Level, LevelText);
         Assert.True(await host.Game.InvokeAsync(_ => Locker("bear")?.m_bearTask?.m_values.Count == 2), "the bear shows two wishes");
         await player.Screenshot("obstacles-appeared.png");
 

@@ -190,6 +190,30 @@ public sealed class RoadPlayer
 
     public Task DrawFromStock() => Move("the stock", b => b.m_deck!.m_deckCardsColliderObj);
 
+    /// <summary>Taps the layout card with this id until the move shows on the piles.</summary>
+    public Task TakeCard(string id) => Move(id, b => b.m_cards.FirstOrDefault(c => c.NameAndSuit == id)?.Owner);
+
+    /// <summary>
+    /// From the first level, enters a level made of <paramref name="levelText"/> in place of the given
+    /// one, the way the level tools enter one, and waits until it takes taps.
+    /// </summary>
+    public async Task EnterFixtureLevel(int location, int level, string levelText)
+    {
+        await WaitForLevel(1, 1);
+        await Host.Game.InvokeAsync(rt =>
+        {
+            rt.Resources.AddText(GameBoard.LevelResourcePath(location, level, 1), levelText);
+            App.m_user.SetFlag("was_combo_tutor", "yes");
+            App.m_user.SetFlag("was_undo_tutor", "yes");
+            var entry = new SceneObject("level entry").AddComponent<LoadingBoard>();
+            entry.Enabled = false;
+            entry.EnterLevel(location, level);
+            SceneObject.Destroy(entry.Owner);
+            return 0;
+        });
+        await WaitForLevel(location, level);
+    }
+
     /// <summary>Draws every card of the stock without playing one, and then taps the empty stock.</summary>
     public async Task DrawOutStock()
     {

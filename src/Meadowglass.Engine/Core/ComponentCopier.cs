@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Meadowglass.Engine;
@@ -48,19 +49,45 @@ internal static class ComponentCopier
         }
     }
 
-    public static void CopyPublicState(Component from, Component to)
+    private static readonly Dictionary<Type, Action<Component, Component>> s_copiers = new();
+
+    public static void CopyPublicState(Component from, Component to) => CopierOf(from.GetType())(from, to);
+
+    // A compiled copy per type: instantiation copies every component of a template, and reflection's
+    // get and set per member made that most of a level's build.
+    private static Action<Component, Component> CopierOf(Type t)
     {
-        foreach (var m in MembersOf(from.GetType()))
+        lock (s_copiers)
         {
-            switch (m)
+            if (s_copiers.TryGetValue(t, out var copier)) return copier;
+            var from = Expression.Parameter(typeof(Component), "from");
+            var to = Expression.Parameter(typeof(Component), "to");
+            var source = Expression.Variable(t, "source");
+            var target = Expression.Variable(t, "target");
+            var body = new List<Expression>
             {
-                case FieldInfo f:
-                    f.SetValue(to, Remap(f.GetValue(from)));
-                    break;
-                case PropertyInfo p:
-                    p.SetValue(to, Remap(p.GetValue(from)));
-                    break;
+                Expression.Assign(source, Expression.Convert(from, t)),
+                Expression.Assign(target, Expression.Convert(to, t)),
+            };
+            var remap = typeof(ComponentCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+            foreach (var m in MembersOf(t))
+            {
+                var (read, write, type) = m switch
+                {
+                    FieldInfo f => ((Expression)Expression.Field(source, f), (Expression)Expression.Field(target, f), f.FieldType),
+                    PropertyInfo p => (Expression.Property(source, p), Expression.Property(target, p), p.PropertyType),
+                    _ => throw new InvalidOperationException(m.ToString()),
+                };
+                // Values and strings are never objects of the copied tree.
+                Expression value = type.IsValueType || type == typeof(string)
+                    ? read
+                    : Expression.Convert(Expression.Call(remap, Expression.Convert(read, typeof(object))), type);
+                body.Add(Expression.Assign(write, value));
             }
+            copier = Expression.Lambda<Action<Component, Component>>(
+                Expression.Block(new[] { source, target }, body), from, to).Compile();
+            s_copiers[t] = copier;
+            return copier;
         }
     }
 

@@ -322,7 +322,26 @@ public sealed class DrawListBuilder
         item.Fill = img.FillMethod;
         item.FillAmount = img.FillMethod == FillMethod.None ? 1f : img.FillAmount;
         item.Grey = img.Material?.GetFloat(Material.GreyAmount) ?? 0f;
+        if (img.Owner.GetComponent<IMeshModifier>() is { IsMeshModifierActive: true } modifier)
+            item.Transform = MeshModifierMap(modifier) * item.Transform;
         Push(in item, img.Owner);
+    }
+
+    private readonly List<Vector2> _modifierVerts = new(3);
+
+    /// <summary>The local affine map a modifier makes of the origin and the two unit axes.</summary>
+    private Matrix3x2 MeshModifierMap(IMeshModifier modifier)
+    {
+        _modifierVerts.Clear();
+        _modifierVerts.Add(Vector2.Zero);
+        _modifierVerts.Add(Vector2.UnitX);
+        _modifierVerts.Add(Vector2.UnitY);
+        modifier.ModifyMesh(_modifierVerts);
+        if (_modifierVerts.Count != 3) return Matrix3x2.Identity;
+        var o = _modifierVerts[0];
+        var x = _modifierVerts[1] - o;
+        var y = _modifierVerts[2] - o;
+        return new Matrix3x2(x.X, x.Y, y.X, y.Y, o.X, o.Y);
     }
 
     private void EmitText(in DrawEntry e, Text txt)

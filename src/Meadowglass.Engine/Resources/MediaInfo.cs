@@ -111,6 +111,29 @@ public static class AudioInfo
         return null;
     }
 
+    /// <summary>
+    /// Seconds of sound in an Ogg Vorbis file: the last page's sample position over the rate of the
+    /// identification header. Null when the file is no Ogg Vorbis stream.
+    /// </summary>
+    public static float? TryReadOggVorbisLength(ReadOnlySpan<byte> b)
+    {
+        // The first page holds the identification header: "\x01vorbis", version, channels, rate.
+        if (b.Length < 28 || !b[..4].SequenceEqual("OggS"u8)) return null;
+        int first = 27 + b[26];
+        if (first + 16 > b.Length || b[first] != 1 || !b.Slice(first + 1, 6).SequenceEqual("vorbis"u8)) return null;
+        var rate = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(first + 12, 4));
+        if (rate == 0) return null;
+        // The last page's granule position counts the stream's samples.
+        for (var i = b.Length - 27; i >= 0; i--)
+        {
+            if (b[i] != (byte)'O' || !b.Slice(i, 4).SequenceEqual("OggS"u8) || b[i + 4] != 0) continue;
+            var granule = BinaryPrimitives.ReadInt64LittleEndian(b.Slice(i + 6, 8));
+            if (granule <= 0) return null;
+            return (float)(granule / (double)rate);
+        }
+        return null;
+    }
+
     /// <summary>A sidecar's seconds: the first number in its text.</summary>
     internal static float? TryParseSeconds(string text)
     {

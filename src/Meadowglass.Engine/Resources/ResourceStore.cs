@@ -346,7 +346,7 @@ public sealed class ResourceStore
 
     /// <summary>
     /// A clip from "sounds/&lt;name&gt;" or "music/&lt;name&gt;" (.wav, .ogg, .mp3). Its length comes from the
-    /// WAV header, else a sidecar "&lt;name&gt;.len" holding seconds, else 1 s with a warning.
+    /// WAV or Ogg Vorbis header, else a sidecar "&lt;name&gt;.len" holding seconds, else 1 s with a warning.
     /// Null and one warning when the clip is missing.
     /// </summary>
     public AudioClip? LoadAudioClip(string path)
@@ -368,6 +368,11 @@ public sealed class ResourceStore
             var bytes = ReadBytes(file);
             if (bytes != null) length = AudioInfo.TryReadWavLength(bytes);
         }
+        else if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+        {
+            var bytes = ReadBytes(file);
+            if (bytes != null) length = AudioInfo.TryReadOggVorbisLength(bytes);
+        }
         if (length == null && Index.Sidecar(file) is { } sidecar && ReadText(sidecar) is { } lenText)
         {
             length = AudioInfo.TryParseSeconds(lenText);
@@ -386,12 +391,12 @@ public sealed class ResourceStore
     // ---------------------------------------------------------------- unloading
 
     /// <summary>
-    /// Lets go of every cached resource that nothing else holds; what is still held elsewhere is
-    /// found again by the next load instead of being read twice.
+    /// Lets go of every cached image, font and sound that nothing else holds; what is still held
+    /// elsewhere is found again by the next load instead of being read twice. Templates stay: the
+    /// whole game's come to well under a megabyte, and reading them again made most of a level's build.
     /// </summary>
     public void UnloadUnused()
     {
-        _templates.Release();
         _sprites.Release();
         _fonts.Release();
         _clips.Release();

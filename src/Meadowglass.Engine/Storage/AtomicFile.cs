@@ -6,11 +6,13 @@ public static class AtomicFile
 {
     /// <summary>
     /// Writes to "&lt;path&gt;.tmp", flushes it to disk, then renames it over <paramref name="path"/>.
-    /// A reader sees either the old or the new content, never a part.
+    /// A reader sees either the old or the new content, never a part. Without <paramref name="flushToDisk"/>
+    /// the rename still keeps a killed process from leaving half a file; only a power cut may lose it.
     /// </summary>
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+    public static void WriteAllText(string path, string text, bool flushToDisk = true) =>
+        WriteAllBytes(path, Encoding.UTF8.GetBytes(text), flushToDisk);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -18,7 +20,7 @@ public static class AtomicFile
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            fs.Flush(flushToDisk);
         }
         BeforeRename?.Invoke(tmp);
         File.Move(tmp, path, overwrite: true);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Diagnostics;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Meadowglass.Engine.Storage;
@@ -16,6 +17,10 @@ public sealed class PreferenceStore
     /// <summary>Pause after the first failed write; each further failure doubles it up to <see cref="MaxRetrySeconds"/>.</summary>
     public const double FirstRetrySeconds = 1;
     public const double MaxRetrySeconds = 300;
+
+    // The store is never embedded in a page, so markup characters need no escaping: the profile
+    // document it holds stays about its own size instead of growing by half.
+    private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly Func<double> _now;
@@ -83,7 +88,7 @@ public sealed class PreferenceStore
         if (now < _retryAt) return false;
         try
         {
-            AtomicFile.WriteAllText(Path, JsonSerializer.Serialize(_values));
+            AtomicFile.WriteAllBytes(Path, JsonSerializer.SerializeToUtf8Bytes(_values, JsonOptions));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -75,15 +75,21 @@ public partial class Card
     /// <summary>Animation hook of the stone removal.</summary>
     public void StartRemoveStoneFromCard() => StartRemoveCoverWithParticles("stone_card", "Prefabs/particles/stone_card_pt");
 
+    /// <summary>A stone or snow wave reached the card: its break animation, open or closed, calls the hook above.</summary>
+    public void StartCoverWaveAnim(string openedTrigger, string closedTrigger) => SetTrigger(m_opened ? openedTrigger : closedTrigger);
+
     private void StartRemoveCoverWithParticles(string kind, string particlesPath)
     {
         if (!HasLockerOfKind(kind)) return;
-        Tween.DelayedCall(0.3f, () => m_gameBoard?.RemoveLockerFromCard(this)).SetTarget(this);
+        Tween.DelayedCall(0.3f, () => { if (IsAlive && m_attachedLocker != null) m_gameBoard?.RemoveLockerFromCard(this); }).SetTarget(this);
         if (GameResources.LoadTemplate(particlesPath) is not { } template) return;
         var fx = SceneObject.Instantiate(template, Owner);
         fx.LocalPosition = System.Numerics.Vector3.Zero;
         fx.LocalScale = System.Numerics.Vector3.One;
         fx.Angle = Owner.Angle;
-        Tween.DelayedCall(4.5f, () => SceneObject.Destroy(fx));
+        CommonFunctions.ApplayScaleToPSObjects(fx, m_gameBoard?.m_cardsLayerScale ?? 1f);
+        var order = (m_canvas?.SortingOrder ?? 0) + 1;
+        foreach (var ps in fx.GetComponentsInChildren<Meadowglass.Engine.Animation.ParticleSystem>(true)) ps.SortingOrder = order;
+        Tween.DelayedCall(4.5f, () => { if (fx.IsAlive) SceneObject.Destroy(fx); });
     }
 }

@@ -21,11 +21,6 @@ public partial class GameBoard
         card.RemoveAttachedLocker();
     }
 
-    // Hook: the runes' and portals' joint removal comes with the obstacle effects.
-    public void DeleteRunaLockersIfNeed() { }
-
-    public void DeletePortalLockersIfNeed() { }
-
     // Hook: the level's additional goal comes with the level goal.
     private void CreateAdditionalTaskIfNeed() => m_additionalTask = null;
 

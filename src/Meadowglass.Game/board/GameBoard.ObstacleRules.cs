@@ -38,16 +38,17 @@ public partial class GameBoard
             if (IsUpperCardLocker(tree) && tree.Damage()) tree.StartLockerDeleteEffect(0f, 0f, "");
     }
 
-    /// <summary>A hit on the weakest liana; an emptied one starts its removal.</summary>
-    public void DamageLiana() => DamageWeakest("liana");
+    /// <summary>A hit on a liana; an emptied one starts its removal (once: a liana already leaving only takes the hit).</summary>
+    public void DamageLiana(CardsLocker lianaLocker) => DamageAndRemoveIfDestroyed(lianaLocker);
 
-    /// <summary>A hit on the weakest wineskin; an emptied one starts its removal.</summary>
-    public void DamageWineskin() => DamageWeakest("wineskin");
+    /// <summary>A hit on a wineskin; an emptied one starts its removal.</summary>
+    public void DamageWineskin(CardsLocker wineskinLocker) => DamageAndRemoveIfDestroyed(wineskinLocker);
 
-    private void DamageWeakest(string kind)
+    private void DamageAndRemoveIfDestroyed(CardsLocker target)
     {
-        var target = GetCardLockerByNameWithMinimalHealth(kind);
-        if (target != null && target.Damage()) target.StartLockerDeleteEffect(0f, 0f, "");
+        if (!target.Damage() || target.m_lockerDeleteEffectStarted) return;
+        target.StartLockerDeleteEffect(0f, 0f, "");
+        m_needWaitMakeTestTurnTime = 10f;
     }
 
     /// <summary>Lifts the obstacle above the stock with its colliders off, so the taken card's obstacle draws over the flight.</summary>
@@ -262,7 +263,8 @@ public partial class GameBoard
         foreach (var c in m_cards.Where(c => c.m_attachedLocker?.m_name == "flashlight_card").ToList())
         {
             RemoveLockerFromCard(c);
-            if (c.m_forceNotUpperCardTimeLeft < 0.8f) c.m_forceNotUpperCardTimeLeft = 0.8f;
+            if (c.m_forceNotUpperCardTimeLeft >= 0.8f) continue;
+            c.m_forceNotUpperCardTimeLeft = 0.8f;
             Tween.DelayedCall(0.9f, () => OpenUpperCards(true, true, false)).SetTarget(this);
         }
     }

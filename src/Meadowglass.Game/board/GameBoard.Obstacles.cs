@@ -197,9 +197,12 @@ public partial class GameBoard
             var p = fish.Owner.LocalPosition;
             var d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(centre.X, centre.Y));
             m_fishingColumnCards = column;
+            var vis = fish.Owner.GetComponent<FishFishingVis>();
+            vis?.StartMoveToPos(centre, false, 0f);
             Tween.MoveLocal(fish.Owner, centre, d / 600f).SetDelay(0.2f).SetTarget(fish.Owner).OnComplete(() =>
             {
                 fish.m_inMoveToOtherLockerOrEatProccess = false;
+                if (vis != null) vis.m_inMoveProccess = false;
                 CheckIfLockerStartMoveToOtherPlace();
             });
             return;
@@ -211,6 +214,8 @@ public partial class GameBoard
             fish.StartLockerDeleteEffect(0.8f, 0f, "");
             return;
         }
+        var floatPos = fishingFloat.Owner.LocalPosition;
+        fish.Owner.GetComponent<FishFishingVis>()?.StartMoveToPos(floatPos, true, Vector3.Distance(fish.Owner.LocalPosition, floatPos) / 600f);
         fish.SetAnimTrigger("move");
         fish.StartLockerDeleteEffect(0.8f, 0f, "");
         if (!fishingFloat.m_lockerDeleteEffectStarted) fishingFloat.StartLockerDeleteEffect(0.8f, 0f, "");
@@ -398,10 +403,6 @@ public partial class GameBoard
             }
         }
     }
-
-    // Hook: the added card's flight to the stock comes with the board's obstacle effects; until then
-    // the card joins the stock at once.
-    public void StartFlyAdditionalCardFromAddCardLockerToDeck(SceneObject obj) => m_deck?.NeedAddCardFlyedFromAddCards(obj);
 
     private void EndRemoverPick()
     {

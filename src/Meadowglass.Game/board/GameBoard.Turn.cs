@@ -174,7 +174,11 @@ public partial class GameBoard
         var c = locker.m_attachedCard;
         var deck = m_deck;
         if (locker.m_lockerDeleteEffectStarted || c == null || deck == null || !IsUpperCard(c, null)) return;
-        if (locker.m_name == "mirror") return; // the mirror's own rule comes with the obstacle effects
+        if (locker.m_name == "mirror")
+        {
+            HitMirror(locker, c, deck);
+            return;
+        }
         if (!CommonFunctions.IsNearCardsNames(deck.m_upperCardName, c.m_name, deck.m_upperCardSuit, c.m_suit))
         {
             SoundsManager.Instance?.PlaySound("click_on_wrong_card");

@@ -25,6 +25,29 @@ public partial class GameDeck
         return c;
     }
 
+    /// <summary>
+    /// A card picture flies from where it is into the stock: along a curve through
+    /// <paramref name="control"/>, spinning once, growing to 1.2 and settling under the stock's
+    /// end-of-combo bubble; <paramref name="arrived"/> runs when the path ends.
+    /// </summary>
+    public static void FlyPictureToStock(SceneObject obj, GameBoard board, GameDeck deck, Vector3 control, object target, Action arrived)
+    {
+        var s = board.m_cardsLayerScale;
+        var p = obj.Position;
+        var end = new Vector3(deck.m_deckCardsStartPosGlobal.X, deck.m_deckCardsStartPosGlobal.Y, p.Z);
+        var t = MathF.Max(Vector3.Distance(p, end) / (FlyUnitsPerSecond * s), MinFlyTime) / Globals.gGamePlaySpeedMult;
+        obj.SetParent(board.m_overCardsAndHudLayer, true);
+        Tween.Path(obj, new[] { p, control, control, end }, t).SetEase(Ease.InSine).SetTarget(target).OnComplete(arrived);
+        StartSpin(obj, t, target);
+        Tween.Scale(obj, new Vector3(1.2f * s, 1.2f * s, 1.2f), t * 0.5f).SetTarget(target).OnComplete(() =>
+        {
+            if (!obj.IsAlive || !board.IsAlive || !deck.IsAlive || deck.m_endComboObj == null) return;
+            obj.SetParent(deck.Owner, true);
+            obj.SiblingIndex = deck.m_endComboObj.SiblingIndex;
+            Tween.Scale(obj, Vector3.One, t * 0.85f * 0.5f).SetTarget(target);
+        });
+    }
+
     /// <summary>One full turn while the start tilt fades, ending upright at 85 % of the flight.</summary>
     public static void StartSpin(SceneObject obj, float flyTime, object target)
     {
@@ -133,6 +156,7 @@ public partial class GameDeck
         canvas.SortingOrder = CommonFunctions.GetSortingOrderFromSybling(copy.SiblingIndex);
         m_flyedToCardsWithAttachedLockers.Add(copy);
         CommonFunctions.myassert(card.m_attachedLocker != null, "A waste card flies onto a card without an obstacle");
+        HurryCrabWalk(card.m_attachedLocker);
         Tween.Move(copy, card.Owner.Position, t).OnComplete(() => UpperCardEndFlyOnCardWithAttachedLocker(copy, card));
         card.m_forceNotUpperCardTimeLeft = t + 0.1f;
 
@@ -172,9 +196,12 @@ public partial class GameDeck
         if (name is "swamp_card" or "flower_bee_card") SoundsManager.Instance?.PlaySound("swamp_card_action");
         if (name == "spices_card" && locker != null)
         {
+            locker.SetAnimTrigger(locker.m_health >= 2 ? "spices_remove_1"
+                : locker.m_additionalLockerParam == "spices_up_part" ? "spices_remove_2_up_part" : "spices_remove_2");
             locker.m_health--;
             if (locker.m_health > 0) return;
         }
+        if (name == "crab" && locker != null && StartCrabWalk(locker, card)) return;
         var board = m_gameBoard;
         Tween.DelayedCall(delay, () => { if (card.IsAlive && card.m_attachedLocker != null) board?.RemoveLockerFromCard(card); });
     }

@@ -120,23 +120,8 @@ public partial class GameStarPanel
             CrownCardEndFlyToDeck(obj, starId);
             return;
         }
-        var layerScale = board.m_cardsLayerScale;
-        var p = obj.Position;
-        var target = new Vector3(deck.m_deckCardsStartPosGlobal.X, deck.m_deckCardsStartPosGlobal.Y, p.Z);
-        var t = MathF.Max(Vector3.Distance(p, target) / (1300f * layerScale), 0.8f) / Globals.gGamePlaySpeedMult;
-        obj.SetParent(board.m_overCardsAndHudLayer, true);
-        var c = GameDeck.FlyControlPoint(p, layerScale);
-        Tween.Path(obj, new[] { p, c, c, target }, t).SetEase(Ease.InSine).SetTarget(this)
-            .OnComplete(() => CrownCardEndFlyToDeck(obj, starId));
-        GameDeck.StartSpin(obj, t, this);
-        var s = layerScale;
-        Tween.Scale(obj, new Vector3(1.2f * s, 1.2f * s, 1.2f), t * 0.5f).SetTarget(this).OnComplete(() =>
-        {
-            if (!obj.IsAlive || !deck.IsAlive || deck.m_endComboObj == null) return;
-            obj.SetParent(deck.Owner, true);
-            obj.SiblingIndex = deck.m_endComboObj.SiblingIndex;
-            Tween.Scale(obj, Vector3.One, t * 0.85f * 0.5f).SetTarget(this);
-        });
+        var control = GameDeck.FlyControlPoint(obj.Position, board.m_cardsLayerScale);
+        GameDeck.FlyPictureToStock(obj, board, deck, control, this, () => CrownCardEndFlyToDeck(obj, starId));
     }
 
     /// <summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Xml;
-using System.Xml.Linq;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Storage;
 
@@ -83,10 +82,10 @@ public sealed partial class User
         if (stored.Length > 0)
         {
             anyCopy = true;
-            XDocument? doc = null;
+            ProfileDocument? doc = null;
             try
             {
-                doc = XDocument.Parse(stored);
+                doc = ProfileDocument.Parse(stored);
             }
             catch (XmlException e)
             {
@@ -101,7 +100,7 @@ public sealed partial class User
                     Log.Info("Profile is loaded from the stored preferences.");
                     m_loadingCompleted = true;
                     ReadDocument(doc);
-                    RotateBackupFiles();
+                    RotateBackupFiles(new KnownCopies(stored, doc));
                     return;
                 }
                 Log.Warning($"Stored profile is damaged ({problem}); the profile files are tried.");
@@ -114,17 +113,18 @@ public sealed partial class User
         {
             if (!File.Exists(DataFilePath(name))) continue;
             anyCopy = true;
-            if (!IsFileValidXml(name)) continue;
-            XDocument doc;
+            string text;
             try
             {
-                doc = XDocument.Load(DataFilePath(name));
+                text = File.ReadAllText(DataFilePath(name));
             }
-            catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Profile file {name} could not be read: {e.Message}");
                 continue;
             }
+            var doc = ParseFile(name, text);
+            if (doc == null) continue;
             var problem = FindDocumentProblem(doc);
             if (problem != null)
             {
@@ -137,7 +137,7 @@ public sealed partial class User
             Log.Info($"Profile is loaded from the file {name}.");
             ReadFallbackFile(name, doc);
             m_loadingCompleted = true;
-            RotateBackupFiles();
+            RotateBackupFiles(new KnownCopies(text, doc));
             return;
         }
 
@@ -153,7 +153,7 @@ public sealed partial class User
         m_loadingCompleted = true;
     }
 
-    private void ReadFallbackFile(string name, XDocument doc)
+    private void ReadFallbackFile(string name, ProfileDocument doc)
     {
         ReadDocument(doc);
         if (name == BackupFileName) DevToDevRealization.CustomEvent("load_from_backup");
@@ -163,7 +163,7 @@ public sealed partial class User
     /// <summary>Reads one document from a file of the data folder, or from the text when no file name is given.</summary>
     public void LoadFromFile(string fileName, string fileData)
     {
-        XDocument doc;
+        ProfileDocument doc;
         if (fileName.Length > 0)
         {
             var path = DataFilePath(fileName);
@@ -172,47 +172,35 @@ public sealed partial class User
                 m_loadingCompleted = true;
                 return;
             }
-            doc = XDocument.Load(path);
+            doc = ProfileDocument.Parse(File.ReadAllText(path));
         }
         else
         {
-            doc = fileData.Length > 0 ? XDocument.Parse(fileData) : new XDocument();
+            doc = fileData.Length > 0 ? ProfileDocument.Parse(fileData) : ProfileDocument.Empty;
         }
         if (ReadDocument(doc)) m_loadingCompleted = true;
     }
 
-    private bool ReadDocument(XDocument doc)
+    private bool ReadDocument(ProfileDocument doc)
     {
-        var root = doc.Root;
-        if (root == null)
+        if (doc.RootName == null)
         {
             CommonFunctions.myassert(false, "Root element not found or xml doesn't load!");
             return false;
         }
 
-        foreach (var attr in root.Attributes()) ReadRootAttribute(attr.Name.LocalName, attr.Value);
-
-        var flags = root.Element("flags");
-        if (flags != null)
-        {
-            foreach (var flag in flags.Elements())
-            {
-                var name = (string?)flag.Attribute("name") ?? "";
-                var value = (string?)flag.Attribute("value") ?? "";
-                m_flags[name] = value;
-            }
-        }
+        foreach (var (name, value) in doc.Attributes) ReadRootAttribute(name, value);
+        if (doc.Flags != null)
+            foreach (var (name, value) in doc.Flags) m_flags[name] = value;
         return true;
     }
 
-    /// <summary>True when the file of the data folder parses as XML.</summary>
-    public bool IsFileValidXml(string fileName)
+    /// <summary>The document of a file of the data folder, or null when it does not parse (the file is then kept aside).</summary>
+    private static ProfileDocument? ParseFile(string fileName, string text)
     {
         try
         {
-            using var reader = XmlReader.Create(DataFilePath(fileName));
-            while (reader.Read()) { }
-            return true;
+            return ProfileDocument.Parse(text);
         }
         catch (XmlException e)
         {
@@ -220,22 +208,20 @@ public sealed partial class User
             DevToDevRealization.CustomEvent("save_file_broken");
             Log.Warning("Save file broken!!!!!");
             CommonFunctions.myassert(false, $"Profile file {fileName} does not parse");
-            KeepBrokenFileAside(fileName);
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Profile file {fileName} could not be read: {e.Message}");
-            return false;
+            KeepBrokenTextAside(fileName, text);
+            return null;
         }
     }
 
-    /// <summary>Writes a document to a file of the data folder, atomically.</summary>
+    /// <summary>
+    /// Writes a document to a file of the data folder, atomically. The files are copies of the stored
+    /// preferences, which are forced to disk, so these are left to the system's own flush.
+    /// </summary>
     public void SaveXmlToFile(string fileToSaveName, string docText)
     {
         try
         {
-            AtomicFile.WriteAllText(DataFilePath(fileToSaveName), docText);
+            AtomicFile.WriteAllText(DataFilePath(fileToSaveName), docText, flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -251,38 +237,33 @@ public sealed partial class User
     {
         RefreshFeatureFlags();
         MendUnstorableFlags();
-        var sb = new StringBuilder(256 + m_flags.Count * 48);
-        sb.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?>");
-        var settings = new XmlWriterSettings { OmitXmlDeclaration = true, Indent = false };
-        using (var w = XmlWriter.Create(sb, settings))
+        var sb = new StringBuilder(512 + m_flags.Count * 48);
+        sb.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?><root");
+        void Attr(string name, string value) => ProfileDocument.AppendAttribute(sb, name, value);
+        Attr("time_stamp", FormatInt(GetSecureNowTicks() / 10000));
+        Attr("coins", FormatInt(m_coins));
+        Attr("hearts", FormatInt(m_hearts));
+        Attr("ingame_time", FormatInt(m_inGameTime));
+        Attr("unlimited_hearts_time", FormatInt(m_unlimitedHeartsTimeLeft));
+        Attr("ad_coins_dec_val", FormatFloat(m_adCoinsDecVal));
+        Attr("ad_coins_dec_time", FormatInt(m_timeFromChangeAdCoinsDecValue));
+        Attr("ingame_time_from_offer", FormatInt(m_ingameTimeFromLastEnabledOffer));
+        Attr("ingame_time_low_coins", FormatInt(m_ingameTimeWithLowCoinsCount));
+        Attr("music_volume", FormatFloat(m_musicVolume));
+        Attr("sounds_volume", FormatFloat(m_soundsVolume));
+        Attr("time_to_heart", FormatFloat(m_timeToChargeHeart));
+        Attr("time_to_free_spin", FormatFloat(m_timeToFreeSpin));
+        Attr("time_from_add_addcards", FormatFloat(m_timeFromAdAddCards));
+        Attr("time_from_adventure", m_timeFromLastAdventure.ToString("F1", Globals.gTryParseCulture));
+        sb.Append("><flags>");
+        foreach (var (name, value) in m_flags)
         {
-            w.WriteStartElement("root");
-            w.WriteAttributeString("time_stamp", FormatInt(GetSecureNowTicks() / 10000));
-            w.WriteAttributeString("coins", FormatInt(m_coins));
-            w.WriteAttributeString("hearts", FormatInt(m_hearts));
-            w.WriteAttributeString("ingame_time", FormatInt(m_inGameTime));
-            w.WriteAttributeString("unlimited_hearts_time", FormatInt(m_unlimitedHeartsTimeLeft));
-            w.WriteAttributeString("ad_coins_dec_val", FormatFloat(m_adCoinsDecVal));
-            w.WriteAttributeString("ad_coins_dec_time", FormatInt(m_timeFromChangeAdCoinsDecValue));
-            w.WriteAttributeString("ingame_time_from_offer", FormatInt(m_ingameTimeFromLastEnabledOffer));
-            w.WriteAttributeString("ingame_time_low_coins", FormatInt(m_ingameTimeWithLowCoinsCount));
-            w.WriteAttributeString("music_volume", FormatFloat(m_musicVolume));
-            w.WriteAttributeString("sounds_volume", FormatFloat(m_soundsVolume));
-            w.WriteAttributeString("time_to_heart", FormatFloat(m_timeToChargeHeart));
-            w.WriteAttributeString("time_to_free_spin", FormatFloat(m_timeToFreeSpin));
-            w.WriteAttributeString("time_from_add_addcards", FormatFloat(m_timeFromAdAddCards));
-            w.WriteAttributeString("time_from_adventure", m_timeFromLastAdventure.ToString("F1", Globals.gTryParseCulture));
-            w.WriteStartElement("flags");
-            foreach (var (name, value) in m_flags)
-            {
-                w.WriteStartElement("flag");
-                w.WriteAttributeString("name", name);
-                w.WriteAttributeString("value", value);
-                w.WriteEndElement();
-            }
-            w.WriteEndElement();
-            w.WriteEndElement();
+            sb.Append("<flag");
+            Attr("name", name);
+            Attr("value", value);
+            sb.Append(" />");
         }
+        sb.Append("</flags></root>");
         return sb.ToString();
     }
 
@@ -367,17 +348,16 @@ public sealed partial class User
     private static readonly string[] RequiredAttributes = { "time_stamp", "coins", "hearts" };
 
     /// <summary>Why a parsed document is not a sound profile, or null when it is one.</summary>
-    internal static string? FindDocumentProblem(XDocument doc)
+    internal static string? FindDocumentProblem(ProfileDocument doc)
     {
-        var root = doc.Root;
-        if (root == null) return "no root element";
-        if (root.Name.LocalName != "root") return $"the root element is '{CommonFunctions.ForLog(root.Name.LocalName)}'";
+        if (doc.RootName == null) return "no root element";
+        if (doc.RootName != "root") return $"the root element is '{CommonFunctions.ForLog(doc.RootName)}'";
         foreach (var name in RequiredAttributes)
-            if (root.Attribute(name) == null) return $"no '{name}' attribute";
-        if (root.Element("flags") == null) return "no 'flags' element";
-        foreach (var attr in root.Attributes())
+            if (!doc.HasAttribute(name)) return $"no '{name}' attribute";
+        if (doc.Flags == null) return "no 'flags' element";
+        foreach (var (name, value) in doc.Attributes)
         {
-            var problem = AttributeProblem(attr.Name.LocalName, attr.Value);
+            var problem = AttributeProblem(name, value);
             if (problem != null) return problem;
         }
         return null;
@@ -467,30 +447,42 @@ public sealed partial class User
     private static string DataFilePath(string fileName) => Path.Combine(App.DataPath, fileName);
 
     // Once per run, after a clean load: the last run's file becomes the backup, the backup the second one.
-    private void RotateBackupFiles()
+    private void RotateBackupFiles(KnownCopies known)
     {
         if (_backupsRotated) return;
         _backupsRotated = true;
-        CopyIfSound(BackupFileName, Backup2FileName);
-        CopyIfSound(ProfileFileName, BackupFileName);
+        CopyIfSound(BackupFileName, Backup2FileName, known);
+        CopyIfSound(ProfileFileName, BackupFileName, known);
     }
 
     private bool _backupsRotated;
 
     // Only a sound document is copied, and never over a copy with more won levels: results never fall
     // for one player, so such a copy is no older save of the same player and may be all that is left.
-    private void CopyIfSound(string from, string to)
+    private void CopyIfSound(string from, string to, KnownCopies known)
     {
         string text;
-        XDocument doc;
+        string? targetText;
         try
         {
             var path = DataFilePath(from);
             if (!File.Exists(path)) return;
             text = File.ReadAllText(path);
-            doc = XDocument.Parse(text);
+            var targetPath = DataFilePath(to);
+            targetText = File.Exists(targetPath) ? File.ReadAllText(targetPath) : null;
         }
-        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Profile file {from} is not copied to {to}: {e.Message}");
+            return;
+        }
+        if (text == targetText) return;
+        ProfileDocument doc;
+        try
+        {
+            doc = known.Parse(text);
+        }
+        catch (XmlException e)
         {
             Log.Warning($"Profile file {from} is not copied to {to}: {e.Message}");
             return;
@@ -503,11 +495,19 @@ public sealed partial class User
             return;
         }
         var won = ProfileCopy.WonLevels(doc);
-        var target = ProfileCopy.ReadFile(DataFilePath(to));
+        ProfileDocument? target;
+        try
+        {
+            target = targetText == null ? ProfileDocument.Empty : known.Parse(targetText);
+        }
+        catch (XmlException)
+        {
+            target = null;
+        }
         if (target == null)
         {
             // Unreadable: its text is kept aside before the copy replaces it.
-            KeepBrokenFileAside(to);
+            KeepBrokenTextAside(to, targetText!);
         }
         else if (ProfileCopy.WonLevels(target) > won)
         {
@@ -515,50 +515,57 @@ public sealed partial class User
             return;
         }
         SaveXmlToFile(to, text);
+        known.Add(text, doc);
+    }
+
+    /// <summary>
+    /// The copies read during one load, by their text: the files are usually the same document as the
+    /// stored preference or as each other, and are then parsed once.
+    /// </summary>
+    private sealed class KnownCopies
+    {
+        private readonly List<(string Text, ProfileDocument Doc)> _copies = new();
+
+        public KnownCopies(string text, ProfileDocument doc) => Add(text, doc);
+
+        public void Add(string text, ProfileDocument doc) => _copies.Add((text, doc));
+
+        public ProfileDocument Parse(string text)
+        {
+            foreach (var (known, doc) in _copies)
+                if (string.Equals(known, text, StringComparison.Ordinal)) return doc;
+            var parsed = ProfileDocument.Parse(text);
+            Add(text, parsed);
+            return parsed;
+        }
     }
 
     /// <summary>A readable copy of the profile that the load chain may fall back on, with its progress.</summary>
-    private sealed record ProfileCopy(string Source, XDocument Doc, int Won)
+    private sealed record ProfileCopy(string Source, ProfileDocument Doc, int Won)
     {
         /// <summary>The copy with more won levels; the earlier one on a tie. Foreign documents never count.</summary>
-        public static ProfileCopy? Better(ProfileCopy? best, string source, XDocument doc)
+        public static ProfileCopy? Better(ProfileCopy? best, string source, ProfileDocument doc)
         {
-            if (doc.Root?.Name.LocalName != "root") return best;
+            if (doc.RootName != "root") return best;
             var candidate = new ProfileCopy(source, doc, WonLevels(doc));
             return best == null || candidate.Won > best.Won ? candidate : best;
         }
 
         /// <summary>Levels won outside the adventure, whose results go when it ends.</summary>
-        public static int WonLevels(XDocument doc)
+        public static int WonLevels(ProfileDocument doc)
         {
-            var flags = doc.Root?.Element("flags");
-            if (flags == null) return 0;
+            if (doc.Flags == null) return 0;
             var won = 0;
-            foreach (var flag in flags.Elements())
+            var adventure = "lr_" + CommonFunctions.AdventureLocationId + "_";
+            foreach (var (name, value) in doc.Flags)
             {
-                var name = (string?)flag.Attribute("name") ?? "";
-                if (!name.StartsWith("lr_", StringComparison.Ordinal)
-                    || name.StartsWith("lr_" + CommonFunctions.AdventureLocationId + "_", StringComparison.Ordinal)) continue;
-                if (TryParseInt((string?)flag.Attribute("value") ?? "", out var stars) && stars > 0) won++;
+                if (!name.StartsWith("lr_", StringComparison.Ordinal) || name.StartsWith(adventure, StringComparison.Ordinal)) continue;
+                if (TryParseInt(value, out var stars) && stars > 0) won++;
             }
             return won;
         }
-
-        /// <summary>The document of a file of the data folder: empty when there is none, null when it does not read.</summary>
-        public static XDocument? ReadFile(string path)
-        {
-            try
-            {
-                return File.Exists(path) ? XDocument.Load(path) : new XDocument();
-            }
-            catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
     }
 
-    // A stored text that does not parse is kept in the data folder before a save can overwrite it.
     private static void KeepBrokenTextAside(string source, string text)
     {
         var path = BrokenCopyPath(source);

@@ -70,7 +70,12 @@ public partial class CardsLocker
         else
         {
             // The coral fish's visuals are its children and swim along with it.
-            if (m_name == "coral_fish") StartLockerDeleteEffect(0f, 0f, "");
+            if (m_name == "coral_fish")
+            {
+                StartLockerDeleteEffect(0f, 0f, "");
+                var dir = destination - Owner.LocalPosition;
+                foreach (var fish in CoralFishVisuals()) fish.StartMoveToCoral(dir, flight.StartDelay, flight.FlightTime);
+            }
             move = Tween.MoveLocal(Owner, destination, flight.FlightTime).SetDelay(flight.StartDelay).SetEase(flight.Ease);
         }
         move.SetTarget(Owner).OnComplete(() => MoverArrived(target, healthAfterLaunch, flightSound, soundStopDelay));
@@ -98,6 +103,7 @@ public partial class CardsLocker
         {
             case "coral_fish":
                 d = 0.5f;
+                foreach (var fish in CoralFishVisuals()) fish.StartCoralAction();
                 break;
             case "swamp_slug":
                 var another = board != null && board.IsHaveUpperLocker("swamp_mushroom", target);
@@ -135,4 +141,7 @@ public partial class CardsLocker
             else if (m_name is not ("flower_bee_card" or "coral_fish") && !m_lockerDeleteEffectStarted) StartLockerDeleteEffect(0f, 0f, "");
         }).SetTarget(this);
     }
+
+    private IEnumerable<CoralFishVis> CoralFishVisuals() =>
+        m_childObjects.Where(o => o.IsAlive).Select(o => o.GetComponent<CoralFishVis>()).OfType<CoralFishVis>();
 }

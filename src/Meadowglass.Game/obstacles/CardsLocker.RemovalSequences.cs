@@ -17,22 +17,28 @@ public partial class CardsLocker
             case "cards_tree":
                 StartCardsTreeRemoval();
                 return;
-            case "exploding_barrel" when m_skipDeleteEffect:
-                // The board flies the exploded barrel into the stock itself: it is only lifted and marked.
-                if (m_gameBoard != null) Owner.SiblingIndex = m_gameBoard.GetDeckSybling() + 1;
-                MarkForDeletion();
+            case "exploding_barrel":
+                StartExplodingBarrelRemoval();
+                return;
+            case "mirror":
+                StartMirrorRemoval();
                 return;
             default:
-                LeaveWithoutOwnSequence(ctx);
+                if (!StartCardBoundSequence()) LeaveWithoutOwnSequence(ctx);
                 return;
         }
     }
 
     /// <summary>Obstacles that stand free on the layout.</summary>
-    private void StartFreeRemovalSequence(LockerRemovalContext ctx) => LeaveWithoutOwnSequence(ctx);
-
-    /// <summary>Tools, removers and movers.</summary>
-    private void StartToolRemovalSequence(LockerRemovalContext ctx) => LeaveWithoutOwnSequence(ctx);
+    private void StartFreeRemovalSequence(LockerRemovalContext ctx)
+    {
+        if (m_name == "add_cards")
+        {
+            StartAddCardsRemoval();
+            return;
+        }
+        if (!StartFreeObstacleSequence(ctx)) LeaveWithoutOwnSequence(ctx);
+    }
 
     /// <summary>The pre-level bomb and rocket.</summary>
     private void StartBoosterRemovalSequence(LockerRemovalContext ctx) => StartPreLevelBoosterRemoval();

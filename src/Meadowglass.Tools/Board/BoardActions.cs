@@ -19,7 +19,8 @@ public static class BoardActions
 {
     public const string Usage =
         "    --actions \"A; B; ...\" plays after the start: tap X,Y (board units) | card N (the N-th card, from 0) | draw | undo | wait S\n" +
-        "    then prints the board with covered states, score, combo, stars reached and the thresholds";
+        "    then prints the board with covered states, score, combo, stars reached and the thresholds,\n" +
+        "    and after each action the free obstacles and each card's obstacle with their health (\"obstaclesAfterEachAction\")";
 
     public const float SettleSeconds = 0.7f;
     public const float MaxUnfoldSeconds = 20f;
@@ -67,7 +68,7 @@ public static class BoardActions
     }
 
     /// <summary>Waits for the start to end, then runs the actions in order; false when the level never unfolded.</summary>
-    public static bool Run(HeadlessHost host, GameBoard board, IReadOnlyList<BoardAction> actions, TextWriter errors)
+    public static bool Run(HeadlessHost host, GameBoard board, IReadOnlyList<BoardAction> actions, TextWriter errors, JsonArray? obstacleTrail = null)
     {
         if (!host.StepUntil(() => board.m_cardsUnfoldfinished, MaxUnfoldSeconds)) return false;
         foreach (var a in actions)
@@ -76,6 +77,7 @@ public static class BoardActions
             {
                 case "wait":
                     host.StepSeconds(a.Seconds);
+                    obstacleTrail?.Add(ObstaclesNow(board, a));
                     continue;
                 case "draw":
                     if (board.m_deck?.m_deckCardsColliderObj is { } stock) host.TapWorld(stock.Position.XY());
@@ -95,16 +97,47 @@ public static class BoardActions
                     break;
             }
             host.StepSeconds(SettleSeconds);
+            obstacleTrail?.Add(ObstaclesNow(board, a));
         }
         return true;
     }
 
+    /// <summary>What an author follows an obstacle's life by: the free obstacles and each card's obstacle, with health.</summary>
+    public static JsonObject ObstaclesNow(GameBoard board, BoardAction after)
+    {
+        var free = new JsonArray();
+        foreach (var l in board.m_cardLockers.Where(l => l.IsFree))
+            free.Add(new JsonObject
+            {
+                ["kind"] = CommonFunctions.ForLog(l.m_name), ["health"] = l.m_health, ["leaving"] = l.m_lockerDeleteEffectStarted,
+                ["x"] = Math.Round(l.Owner.LocalPosition.X, 2), ["y"] = Math.Round(l.Owner.LocalPosition.Y, 2),
+            });
+        var onCards = new JsonArray();
+        foreach (var c in board.m_cards)
+            if (c.m_attachedLocker is { } l)
+                onCards.Add(new JsonObject
+                {
+                    ["card"] = CommonFunctions.ForLog(c.NameAndSuit), ["kind"] = CommonFunctions.ForLog(l.m_name), ["health"] = l.m_health,
+                    ["leaving"] = l.m_lockerDeleteEffectStarted,
+                });
+        return new JsonObject { ["action"] = Describe(after), ["freeObstacles"] = free, ["cardObstacles"] = onCards };
+    }
+
+    private static string Describe(BoardAction a) => a.Kind switch
+    {
+        "wait" => "wait " + a.Seconds.ToString(CultureInfo.InvariantCulture),
+        "card" => "card " + a.Index.ToString(CultureInfo.InvariantCulture),
+        "tap" => "tap " + a.Position.X.ToString(CultureInfo.InvariantCulture) + "," + a.Position.Y.ToString(CultureInfo.InvariantCulture),
+        _ => a.Kind,
+    };
+
     private static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
 
     /// <summary>The board's JSON with the state of play added.</summary>
-    public static string WriteWithPlayState(GameBoard board)
+    public static string WriteWithPlayState(GameBoard board, JsonArray? obstacleTrail = null)
     {
         var root = JsonNode.Parse(BoardJson.Write(board))!.AsObject();
+        if (obstacleTrail != null) root["obstaclesAfterEachAction"] = obstacleTrail;
         if (root["cards"] is JsonArray cards)
             for (var i = 0; i < cards.Count && i < board.m_cards.Count; i++)
                 if (cards[i] is JsonObject card) card["covered"] = !board.IsUpperCard(board.m_cards[i], null);

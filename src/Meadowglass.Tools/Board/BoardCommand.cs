@@ -59,12 +59,13 @@ public static class BoardCommand
                 output.WriteLine(BoardJson.Write(board));
                 return 0;
             }
-            if (!BoardActions.Run(host, board, BoardActions.Parse(actions, Console.Error), Console.Error))
+            var trail = new System.Text.Json.Nodes.JsonArray();
+            if (!BoardActions.Run(host, board, BoardActions.Parse(actions, Console.Error), Console.Error, trail))
             {
                 Console.Error.WriteLine("The level did not unfold within " + BoardActions.MaxUnfoldSeconds + " s.");
                 return 1;
             }
-            output.WriteLine(BoardActions.WriteWithPlayState(board));
+            output.WriteLine(BoardActions.WriteWithPlayState(board, trail));
             return 0;
         }
         finally

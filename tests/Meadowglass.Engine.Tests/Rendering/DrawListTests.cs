@@ -353,4 +353,34 @@ public class DrawListTests
         Assert.StartsWith("1 Text 'label' layer=Default order=0 pos=(0,0) size=(200,50) color=#ffffff font=default size=25", lines[1]);
         Assert.EndsWith("text=\"Hello\"", lines[1]);
     }
+
+    private sealed class Shear : Component, IMeshModifier
+    {
+        public bool Active = true;
+        public bool IsMeshModifierActive => Active;
+
+        public void ModifyMesh(List<Vector2> verts)
+        {
+            for (var i = 0; i < verts.Count; i++) verts[i] = new Vector2(verts[i].X, verts[i].Y + verts[i].X);
+        }
+    }
+
+    [Fact]
+    public void A_mesh_modifier_on_an_image_reshapes_it_in_the_draw_list_and_an_inactive_one_does_not()
+    {
+        using var t = new TestRuntime();
+        var image = Image("sheared", Canvas("canvas"), x: 10f);
+        var shear = image.Owner.AddComponent<Shear>();
+        t.Step();
+        var m = t.Runtime.DrawList.Items.Single().Transform;
+        var plain = Matrix3x2.CreateTranslation(10f, 0f);
+        Assert.Equal(new Vector2(10f, 0f), Vector2.Transform(Vector2.Zero, m));
+        // The right edge of a 100 wide image rises by 100 against its left edge.
+        Assert.Equal(100f, Vector2.Transform(new Vector2(50f, 0f), m).Y - Vector2.Transform(new Vector2(-50f, 0f), m).Y, 3);
+
+        shear.Active = false;
+        t.Runtime.MarkVisualChanged();
+        t.Step();
+        Assert.Equal(plain, t.Runtime.DrawList.Items.Single().Transform);
+    }
 }

@@ -91,14 +91,20 @@ public class ResourceStoreTests
     }
 
     [Fact]
-    public void Clip_length_comes_from_the_wav_header_then_a_sidecar_then_one_second()
+    public void Clip_length_comes_from_the_wav_or_ogg_header_then_a_sidecar_then_one_second()
     {
         using var folder = new ResourceFolder(("music/theme_1.ogg", "not decoded"), ("music/theme_1.len", "93.5\n"),
             ("sounds/pop.mp3", "not decoded"), ("sounds/bad.ogg", "x"), ("sounds/bad.len", "soon"));
         folder.Write("sounds/click.wav", File.ReadAllBytes(Path.Combine(TestRuntime.SampleResources, "sounds/click.wav")));
+        var chime = File.ReadAllBytes(Path.Combine(TestRuntime.SampleResources, "sounds/chime.ogg"));
+        folder.Write("sounds/chime.ogg", chime);
+        // Cut short, the stream's last page is gone and with it the length.
+        folder.Write("sounds/cut.ogg", chime[..60]);
         using var t = new TestRuntime(folder.Root);
         var store = t.Runtime.Resources;
         Assert.Equal(0.5f, store.LoadAudioClip("sounds/click")!.Length, 4);
+        Assert.Equal(0.75f, store.LoadAudioClip("sounds/chime")!.Length, 3);
+        Assert.Equal(1f, store.LoadAudioClip("sounds/cut")!.Length);
         Assert.Equal(93.5f, store.LoadAudioClip("Music/Theme_1")!.Length);
         Assert.Equal(1f, store.LoadAudioClip("sounds/pop")!.Length);
         Assert.Equal(1, Warnings(t, "sounds/pop.mp3"));

@@ -31,6 +31,19 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_document_is_written_about_its_own_size()
+    {
+        // Markup escaped as \u003C would make the store half as large again as the document it holds.
+        var doc = string.Concat(Enumerable.Repeat("<flag name=\"lr_1_1\" value=\"3\" />", 200));
+        var s = new PreferenceStore(StorePath);
+        s.SetString("save_xml", doc + "\n\u00e9\u65e5");
+        Assert.True(s.Save());
+
+        Assert.InRange(new FileInfo(StorePath).Length, doc.Length, doc.Length * 5 / 4);
+        Assert.Equal(doc + "\n\u00e9\u65e5", new PreferenceStore(StorePath).GetString("save_xml"));
+    }
+
+    [Fact]
     public void A_write_interrupted_before_its_rename_leaves_the_old_store_readable()
     {
         var s = new PreferenceStore(StorePath);

@@ -38,6 +38,8 @@ public class MoverTests
         level.Host.Seconds(2.1f); // at health 0 it stays and leaves 2 s after its last meal
         Assert.Contains("stay", slug.m_firedTriggers);
         Assert.True(slug.m_lockerDeleteEffectStarted);
+        Assert.Contains(slug, level.Board.m_cardLockers); // it stops counting 0.3 s into its removal
+        level.Host.Seconds(0.3f);
         Assert.DoesNotContain(slug, level.Board.m_cardLockers);
     }
 

@@ -22,7 +22,7 @@ public class ReactionTableTests
             {
                 new Step("take 9_hearts", 2, null, false),
                 new Step("take 10_spades", 1, "black_damage_to_1", false),
-                new Step("take jack_clubs", 0, null, true),
+                new Step("take jack_clubs", 0, "black_damage_to_0", true),
             }),
         ["cards tree: every card that leaves hits it"] = new("cards_tree",
             Lines(Row("3_clubs", "4_clubs", "5_clubs"), Obj("cards_tree", 540, 1100)), "2_clubs",
@@ -94,7 +94,7 @@ public class ReactionTableTests
                 level.Host.Seconds(0.5f);
                 break;
             case ["hit", "liana"]:
-                board.DamageLiana();
+                board.DamageLiana(board.GetCardLockerByName("liana", true, true)!);
                 level.Host.Seconds(0.5f);
                 break;
             default:

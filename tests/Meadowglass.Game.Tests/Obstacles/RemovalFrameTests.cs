@@ -26,6 +26,8 @@ public class RemovalFrameTests
 
         level.Host.Seconds(1f);
         Assert.True(under.m_opened);
+        Assert.True(holder.Owner.ActiveSelf); // still falling
+        level.Host.Seconds(0.6f);
         Assert.False(holder.Owner.ActiveSelf); // hidden, not destroyed
         Assert.True(holder.IsAlive);
     }
@@ -82,7 +84,7 @@ public class RemovalFrameTests
         Assert.False(food.m_hided);
         level.Host.Frames(1);
         Assert.DoesNotContain(food, level.Board.m_cardLockers);
-        level.Host.Seconds(1f);
+        level.Host.Seconds(2.1f);
         Assert.False(food.Owner.ActiveSelf);
     }
 }

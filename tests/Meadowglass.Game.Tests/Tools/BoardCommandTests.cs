@@ -80,6 +80,24 @@ public sealed class BoardCommandTests
         Assert.Equal(14, d.GetProperty("stock").GetArrayLength());
     }
 
+    [Fact]
+    public void After_each_action_the_free_obstacles_and_the_cards_obstacles_are_printed_with_their_health()
+    {
+        var level = Fixture("holder_and_swamp.xml");
+        var start = Run("--location", "5", "--level", "3", "--file", level, "--actions", "wait 0");
+        var six = start.GetProperty("cards").EnumerateArray().Select((c, i) => (c, i)).First(p => p.c.GetProperty("id").GetString() == "6_clubs").i;
+        var d = Run("--location", "5", "--level", "3", "--file", level, "--actions", $"wait 0; card {six}; wait 1");
+        var trail = d.GetProperty("obstaclesAfterEachAction").EnumerateArray().ToList();
+        Assert.Equal(new[] { "wait 0", $"card {six}", "wait 1" }, trail.Select(t => t.GetProperty("action").GetString()));
+        var holderBefore = trail[0].GetProperty("freeObstacles").EnumerateArray().Single(o => o.GetProperty("kind").GetString() == "holder_card");
+        Assert.Equal(1, holderBefore.GetProperty("health").GetInt32());
+        Assert.False(holderBefore.GetProperty("leaving").GetBoolean());
+        Assert.DoesNotContain(trail[1].GetProperty("freeObstacles").EnumerateArray(), o => o.GetProperty("kind").GetString() == "holder_card");
+        var swamp = trail[2].GetProperty("cardObstacles").EnumerateArray().Single();
+        Assert.Equal("swamp_card", swamp.GetProperty("kind").GetString());
+        Assert.Equal(1, swamp.GetProperty("health").GetInt32());
+    }
+
     [Theory]
     [InlineData("tap 10,20; card 3; draw; wait 1.5", 4, "")]
     [InlineData("draw; jump; card x; wait -1; tap 5", 1, "jump")]

@@ -1,0 +1,76 @@
+using Meadowglass.Game.Tests.Play;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>When each kind's removal stops it counting (the mark) and when its picture ends (hidden), at play speed 1 and 2.</summary>
+public class RemovalTimingTests
+{
+    private const float NeverSeconds = 12f;
+
+    [Theory]
+    [InlineData("stone_card", true, 1f, 0f, 0f, 0f, 2f)]
+    [InlineData("stone_card", true, 2f, 0f, 0f, 0f, 1f)]
+    [InlineData("leaf_card", true, 2f, 0f, 0f, 1.25f, 1.75f)]
+    [InlineData("rose_card", true, 2f, 0f, 0f, 0f, 5f)]
+    [InlineData("swamp_card", true, 2f, 0f, 0f, 1f, 1f)]
+    [InlineData("key_card", true, 2f, 0f, 0f, 0f, 1.25f)]
+    [InlineData("up_down_card", true, 2f, 0f, 0f, 0f, 3f)]
+    [InlineData("lava_card", true, 2f, 0f, 0f, 0f, 0.55f)]
+    [InlineData("ice_card", true, 2f, 0f, 0f, 0f, 3f)]
+    [InlineData("crab", true, 2f, 0f, 0f, 0f, 3f)]
+    [InlineData("iceberg_2", false, 2f, 0f, 0f, 1.5f, 5f)]
+    [InlineData("lizzard", false, 2f, 0f, 0f, 1f, 3f)]
+    [InlineData("geyser", false, 1f, 0f, 0f, 1.2f, 4f)]
+    [InlineData("liana", false, 2f, 0f, 0f, 1.2f, 1.6f)]
+    [InlineData("wineskin", false, 1f, 0f, 0f, 2.7f, 7.2f)]
+    [InlineData("flower", false, 2f, 0f, 0f, 1.5f, 1.5f)]
+    [InlineData("coral", false, 2f, 0f, 0f, 0.75f, 5.25f)]
+    [InlineData("iron_grid", false, 2f, 0.9f, 0f, 2.1f, 3.9f)]    // cut by a file
+    [InlineData("holder_card", false, 2f, 0f, 0f, 0f, 1.5f)]      // falls in 0.75 s, still fades from 1.2 s to 1.5 s
+    [InlineData("waterfall_card_locker", false, 2f, 0f, 0f, 0f, 1f)]
+    [InlineData("fish_fishing", false, 1f, 0.8f, 0f, 0f, 6.3f)]
+    [InlineData("bear", false, 2f, 0f, 0f, 0f, 4f)]
+    [InlineData("portal", false, 2f, 0.35f, 2.2f, 0.65f, 8.2f)]   // marked on arrival
+    public void A_kind_is_marked_and_hidden_at_its_own_times(string kind, bool onCard, float speed, float addDelay, float addDelay2, float markAt, float hideAt)
+    {
+        var (mark, hide) = Measure(kind, onCard, speed, addDelay, addDelay2, null);
+        Assert.Equal(markAt, mark, 0.04f);
+        Assert.Equal(hideAt, hide, 0.04f);
+    }
+
+    [Theory]
+    [InlineData(0, 2f)]
+    [InlineData(1, NeverSeconds)] // an undo brought the spices back: they stay drawn
+    public void Spices_are_hidden_only_when_they_have_no_health_left_then(int health, float hideAt)
+    {
+        var (mark, hide) = Measure("spices_card", true, 1f, 0f, 0f, health);
+        Assert.Equal(1f, mark, 0.04f);
+        Assert.Equal(hideAt, hide, 0.04f);
+    }
+
+    private static (float Mark, float Hide) Measure(string kind, bool onCard, float speed, float addDelay, float addDelay2, int? health)
+    {
+        using var f = new BoardFixture();
+        var card = onCard ? f.AddCard("5_clubs", 0, 0) : null;
+        var locker = f.AddLocker(kind, 0, 0, card);
+        if (health != null) locker.m_health = health.Value;
+        Globals.gGamePlaySpeedMult = speed;
+        try
+        {
+            locker.StartLockerDeleteEffect(addDelay, addDelay2, "");
+            if (health != null) locker.m_health = health.Value;
+            float? mark = locker.m_shouldBeDeleted ? 0f : null, hide = null;
+            for (var t = 0f; t < NeverSeconds && hide == null; t += BoardFixture.Dt)
+            {
+                f.Step();
+                mark ??= locker.m_shouldBeDeleted ? t + BoardFixture.Dt : null;
+                hide ??= locker.Owner.ActiveSelf ? null : t + BoardFixture.Dt;
+            }
+            return (mark ?? NeverSeconds, hide ?? NeverSeconds);
+        }
+        finally
+        {
+            Globals.gGamePlaySpeedMult = 1f;
+        }
+    }
+}
