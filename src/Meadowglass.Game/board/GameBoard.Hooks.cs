@@ -28,4 +28,7 @@ public partial class GameBoard
     private void CreateDragonIfNeed() { }
 
     private bool DestroyDragonIfAny() => false;
+
+    // Hook: the goal panel's refresh comes with the level goal (LevelAdditionalTask.UpdateVisualization).
+    public void UpdateAdditionalTaskInfo() { }
 }

@@ -132,9 +132,10 @@ public partial class GameBoard
         }
         var name = o.m_name;
         if (name == "mirror") c.m_forceNotUpperCardTimeLeft = 1f;
-        else if (info.m_underUpperCardNames.Count == 0)
+        else if (GameDeck.NothingUnderUpperCard(info.m_underUpperCardNames))
         {
-            deck.MakeUndoTakeCardFromDeck(info.m_upperDeckCardNameAndSuit);
+            // An empty waste now means the stock had no card to draw, so none goes back.
+            if (deck.m_upperCardNameAnSuit.Length > 0) deck.MakeUndoTakeCardFromDeck(info.m_upperDeckCardNameAndSuit);
             deck.m_upperCardObj?.SetActive(false);
         }
         if (name is "swamp_card" or "mirror" or "spices_card")
