@@ -21,9 +21,7 @@ public partial class MapBoard
     // Hooks: the adventure chest due on entering the map.
     public bool IsAdventureChestOnLocationShouldBeOpened() => false;
 
-    // Hooks: adventure entry and exit, and the adventure tutorial's due check.
-    public void WasClickOnAdventureButton() { }
-    public void AdventureChestPrizeTaken() { }
+    // Hook: the adventure tutorial's due check.
     public bool IsNeedAdventureTutorial() => false;
 
     private static void ReportMapStarted()
