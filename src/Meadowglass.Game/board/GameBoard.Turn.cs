@@ -242,6 +242,11 @@ public partial class GameBoard
         if (m_needSendTutorialSteps) DevToDevRealization.NextTutorialStep();
         m_additionalTask?.WasClickOnRightCard(card);
         SendClickOnRightCardToLockers(card);
+        if (Globals.gActiveTask is { } task)
+        {
+            task.CardWasCollected(card.m_name, card.m_suit);
+            if (card.m_name == CommonFunctions.JokerRank) task.WasMakedBoosterAction(GameTaskType.USE_JOCKER_BOOSTER);
+        }
         m_deck?.ShowUndoImage();
         IncActiveCombo(true);
         RemoveCardFromCardsList(card);

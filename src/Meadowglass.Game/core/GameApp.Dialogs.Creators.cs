@@ -84,7 +84,12 @@ public partial class GameApp
         return dialog;
     }
 
-    public Dialog? CreateTaskDialog(float showDelay) => OpenDialog("task_dialog", showDelay);
+    public TaskDialog? CreateTaskDialog(float showDelay)
+    {
+        var dialog = OpenDialog<TaskDialog>("task_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
     public UpdateInfoDialog? CreateUpdateInfoDialog(float showDelay)
     {
         var dialog = OpenDialog<UpdateInfoDialog>("update_info_dialog", showDelay);
@@ -99,7 +104,12 @@ public partial class GameApp
         return dialog;
     }
 
-    public Dialog? CreateRouletteDialog(float showDelay) => OpenDialog("roulette_dialog", showDelay);
+    public RouletteDialog? CreateRouletteDialog(float showDelay)
+    {
+        var dialog = OpenDialog<RouletteDialog>("roulette_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
     public Dialog? CreateUpdateAvailableDialog() => OpenDialog("update_available_dialog");
     public AdditionalLevelTaskDialog? CreateAdditionalLevelTaskDialog(LevelAdditionalTask? taskInfo)
     {
@@ -124,8 +134,20 @@ public partial class GameApp
         dialog?.Init();
         return dialog;
     }
-    public Dialog? CreateNotEnoughtStarForAchievemntDialog(string text, int locationId) =>
-        OpenDialog("not_enought_stars_for_achievement_dialog");
+    public NotEnoughtStarForAchievementDialog? CreateNotEnoughtStarForAchievemntDialog(string text, int locationId)
+    {
+        var dialog = OpenDialog<NotEnoughtStarForAchievementDialog>("not_enought_stars_for_achievement_dialog");
+        dialog?.Init(text, locationId);
+        return dialog;
+    }
+
+    public AchievementDialog? CreateAchievementDialog()
+    {
+        var dialog = OpenDialog<AchievementDialog>("achievement_dialog");
+        dialog?.Init();
+        return dialog;
+    }
+
     /// <summary>The first level's offer to skip the tutorial and the first levels; not opened while tutorials are switched off.</summary>
     public SkipTutorAndLevelsDialog? CreateSkipTutorialAndFirstLevelsDialog()
     {
