@@ -110,11 +110,11 @@ public partial class MapBoard
         CommonFunctions.IsRouletteAvailable() && Profile is { m_timeToFreeSpin: <= 0f } && m_rouletteButton != null;
 
     public bool IsNeedTaskTutorial() =>
-        m_taskButton != null && Profile?.GetFlag("was_task_tutor") != "yes" && App?.CanShowTutorial("task_tutor") == true;
+        m_taskButton != null && Profile?.GetFlag("was_task_tutor") != "yes" && !Globals.gTutorialsOff;
 
     public bool IsNeedStoreAdRewardTutorial() =>
         IsAdAvailableMarkerShouldShownOnStoreButton() && Profile?.GetFlag("was_store_ad_tutor") != "yes"
-        && App?.CanShowTutorial("store_ad_tutor") == true;
+        && !Globals.gTutorialsOff;
 
     public bool IsNeedMoreGameDialogOnStart()
     {
