@@ -41,6 +41,8 @@ public static class LevelPlayer
     public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale)
     {
         GameStatics.Reset();
+        // The player of the win rate and the tester play unguided.
+        Globals.gTutorialsOff = true;
         using var host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = resources,
