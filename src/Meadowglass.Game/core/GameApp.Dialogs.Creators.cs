@@ -59,11 +59,14 @@ public partial class GameApp
     /// Opens the named tutorial. The adventure, task and shop-ad tutorials record themselves as seen
     /// here; the other starters record theirs before they ask. While tutorials are switched off
     /// (<see cref="Globals.gTutorialsOff"/>, for tests and tools that play levels without being
-    /// guided) none opens and null is returned.
+    /// guided) or while the level auto-tester plays, none opens and null is returned.
     /// </summary>
+    // The level auto-tester plays its levels by itself, unguided.
+    private static bool TutorialsOff => Globals.gTutorialsOff || Globals.gLevelTesterInfo.m_active;
+
     public TutorialDialog? CreateTutorialDialog(string dialogName, float showDelay)
     {
-        if (Globals.gTutorialsOff) return null;
+        if (TutorialsOff) return null;
         var seen = dialogName switch
         {
             "adventure_tutor" => "was_adv_tutor",
@@ -151,7 +154,7 @@ public partial class GameApp
     /// <summary>The first level's offer to skip the tutorial and the first levels; not opened while tutorials are switched off.</summary>
     public SkipTutorAndLevelsDialog? CreateSkipTutorialAndFirstLevelsDialog()
     {
-        if (Globals.gTutorialsOff) return null;
+        if (TutorialsOff) return null;
         var dialog = OpenDialog<SkipTutorAndLevelsDialog>("skip_tutor_and_levels");
         dialog?.Init();
         return dialog;
