@@ -20,7 +20,7 @@ public class LocationTwoRoadTests
         {
             for (var level = 1; level <= 20; level++) app.m_user.SetFlag($"lr_1_{level}", "3");
             app.m_user.m_coins = 1000;
-        }, Seed, RoadTests.Speed);
+        }, Seed, speed: RoadTests.Speed);
         var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,

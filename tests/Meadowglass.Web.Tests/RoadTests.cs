@@ -57,7 +57,7 @@ public class RoadTests
             app.m_user.SetFlag("lr_1_1", "1");
             app.m_user.SetFlag("was_combo_tutor", "yes");
             app.m_user.SetFlag("was_undo_tutor", "yes");
-        }, Seed, Speed);
+        }, Seed, speed: Speed);
         var player = await OpenPage(session, host, _out);
         await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
 

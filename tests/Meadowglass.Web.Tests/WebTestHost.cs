@@ -72,10 +72,13 @@ public sealed class WebTestHost : IAsyncDisposable
     /// the caller's to delete. With a <paramref name="speed"/> above 1 the game's time runs that much faster than real time.
     /// </summary>
     public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
-        int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null, double speed = 1)
+        int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null, bool tutorials = false,
+        double speed = 1)
     {
         // A fresh game, as in a fresh process: nothing of an earlier host's game (its controller, its last level) carries over.
         Meadowglass.Game.GameStatics.Reset();
+        // A road that is not about the tutorial plays without being guided.
+        Meadowglass.Game.Globals.gTutorialsOff = !tutorials;
         var data = dataPath ?? TestPaths.NewTempFolder("mg-web-tests");
         resourceRoot ??= RepoResources;
         var all = new Dictionary<string, string?>
@@ -106,10 +109,11 @@ public sealed class WebTestHost : IAsyncDisposable
     /// A host over the data of a player who played before: a first run, started by a page without a browser,
     /// lets <paramref name="shape"/> change the profile, saves it and stops; the host returned starts from that data.
     /// </summary>
-    public static async Task<WebTestHost> StartReturningAsync(Action<Meadowglass.Game.GameApp> shape, int? seed = null, double speed = 1)
+    public static async Task<WebTestHost> StartReturningAsync(Action<Meadowglass.Game.GameApp> shape, int? seed = null,
+        IReadOnlyDictionary<string, string?>? settings = null, bool tutorials = false, double speed = 1)
     {
         var data = TestPaths.NewTempFolder("mg-web-tests");
-        await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data))
+        await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings))
         {
             using var page = await first.ConnectRawAsync();
             await RoadPlayer.WaitFor(first, () => Meadowglass.Game.Globals.gGameApp?.m_user != null, "the first run's profile");
@@ -121,7 +125,7 @@ public sealed class WebTestHost : IAsyncDisposable
                 return 0;
             });
         }
-        var host = await StartAsync(probeDraws: false, seed: seed, dataPath: data, speed: speed);
+        var host = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings, tutorials: tutorials, speed: speed);
         host._keepData = false;
         return host;
     }

@@ -17,6 +17,8 @@ public static class BenchCommand
         new ProfileBench(),
         new BoardPlayBench(),
         new CoverBench(),
+        new TextLayoutBench(),
+        new LevelPlayBench(),
     };
 
     public static int Execute(Args args, TextWriter output)
