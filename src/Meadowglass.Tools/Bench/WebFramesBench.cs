@@ -22,9 +22,12 @@ public sealed class WebFramesBench : IBenchmark
     {
         var resources = ToolPaths.ResolveResources(null);
         var data = Path.Combine(Path.GetTempPath(), "mg-bench-web-" + Guid.NewGuid().ToString("N"));
+        var tutorials = Globals.gTutorialsOff;
         try
         {
             using var host = BoardPlayBench.NewGameHost(resources, data);
+            // The draws' own frames: a tutorial that points at the undo would animate over them.
+            Globals.gTutorialsOff = true;
             var board = BoardCommand.Build(host, 1, 5, BoardPlayBench.FortyCardLevel());
             if (board == null) yield break;
             host.StepUntil(() => board.m_cardsUnfoldfinished, 20f);
@@ -58,6 +61,7 @@ public sealed class WebFramesBench : IBenchmark
         }
         finally
         {
+            Globals.gTutorialsOff = tutorials;
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
