@@ -25,7 +25,7 @@ public class BoosterRoadTests
             foreach (var level in new[] { 1, 2, 3 }) app.m_user.SetFlag($"lr_1_{level}", "3");
             app.m_user.SetFlag("was_combo_tutor", "yes");
             app.m_user.SetFlag("was_undo_tutor", "yes");
-        }, Seed);
+        }, Seed, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
 

@@ -22,7 +22,7 @@ public class LocationTwoRoadTests
             app.m_user.m_coins = 1000;
             // This version's what's-new notice is seen.
             app.m_user.SetFlag("update_str", "503");
-        }, Seed);
+        }, Seed, speed: RoadTests.Speed);
         var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,

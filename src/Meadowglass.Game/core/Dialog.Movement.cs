@@ -80,8 +80,9 @@ public partial class Dialog
     private Tweener StartMove(Vector3 to, float time, float delay, Ease ease)
     {
         m_moveTween?.Kill();
-        m_moveTween = Tween.MoveLocal(Owner, to, time).SetDelay(delay).SetEase(ease);
-        return m_moveTween;
+        var move = Tween.MoveLocal(Owner, to, time).SetDelay(delay).SetEase(ease);
+        m_moveTween = move;
+        return move;
     }
 
     private static void PlayShowDialogSound(float delay) => SoundsManager.m_instance?.PlaySound(ShowDialogSound, delay);

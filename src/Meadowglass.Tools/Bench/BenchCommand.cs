@@ -13,6 +13,7 @@ public static class BenchCommand
         new FrameStepBench(),
         new PhysicsBench(),
         new FrameEncodingBench(),
+        new WebFramesBench(),
         new ProfileBench(),
         new BoardPlayBench(),
         new CoverBench(),
