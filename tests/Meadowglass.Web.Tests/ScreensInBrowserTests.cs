@@ -89,6 +89,10 @@ public class ScreensInBrowserTests
         var paused = await host.Game.InvokeAsync(_ => App.CreateOptionsDialog(true) != null);
         Assert.True(paused);
         await Shot("level-options");
+        await host.Game.InvokeAsync(_ => { foreach (var d in App.m_dialogs.ToList()) d.Close(1f, 0f); return 0; });
+        await player.WaitFor(() => App.m_dialogs.Count == 0 && RoadPlayer.BoardTakesTaps(), "back in the level");
+        await player.DrawOutStock();
+        await Shot("out-of-moves");
 
         lock (errors) Assert.Empty(errors);
         lock (missing) Assert.Empty(missing);
