@@ -165,9 +165,12 @@ public partial class BuyCardsDialog : Dialog
 
         m_buyButton = BindButton(Owner.FindChild("button_buy"));
         var goal = m_levelAdditionalNotCompletedTask;
-        var label = GameText(goal != null ? SkipGoalTextId : BuyCardsTextId) + "\r\n" +
-                    BuyCardsRules.BuyPrice(goal, m_buyCardsUseId).ToString(Globals.gTryParseCulture);
+        var price = BuyCardsRules.BuyPrice(goal, m_buyCardsUseId).ToString(Globals.gTryParseCulture);
+        var label = GameText(goal != null ? SkipGoalTextId : BuyCardsTextId) + "\r\n" + price;
         CommonFunctions.SetButtonText(m_buyButton, label, 0);
+        // The coin stands right after the price, whose line is centred on the button.
+        if (m_buyButton?.FindChild("price_coin") is { } coin)
+            coin.LocalPosition = new Vector3(12f * price.Length + 30f, coin.LocalPosition.Y, 0f);
 
         m_playButton = BindButton(Owner.FindChild("button_play"));
         CommonFunctions.SetButtonText(m_playButton, GameText(PlayTextId), 0);
