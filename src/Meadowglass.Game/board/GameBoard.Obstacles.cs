@@ -380,7 +380,8 @@ public partial class GameBoard
         var sure = BuildForSureAvailableCards();
         if (sure.Count < needRed + needBlack)
         {
-            CommonFunctions.myassert(false, "Потенциально не хватит карт для роз");
+            CommonFunctions.myassert(false, "Maybe too few cards for the roses");
+            Log.Warning("Потенциально не хватит карт для роз");
             return;
         }
         var reds = sure.Count(c => CommonFunctions.IsRedSuit(c.m_suit));

@@ -112,6 +112,7 @@ public class ObstacleRuleTests
     {
         using var level = new ObstacleLevel(Lines(Obj("3_clubs", 200, 300), Obj("random_card_rose_red_3", 540, 900)), "2_diamonds");
         Assert.True(level.Host.LogContains("Maybe too few cards for the roses"));
+        Assert.True(level.Host.LogContains("Потенциально не хватит карт для роз"));
         Assert.Equal("3_clubs", level.Board.BuildForSureAvailableCards().Single().NameAndSuit);
     }
 
