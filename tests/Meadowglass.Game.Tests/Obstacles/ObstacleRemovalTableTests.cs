@@ -70,6 +70,20 @@ public partial class ObstacleRemovalTableTests
             Opened = ["@crab", "9_hearts", "5_clubs"],
             Check = p => Assert.Equal(0, p.KindAtStart[0].m_health),
         },
+        // A waste card aimed at the crab while it waits to walk hurries the walk: it stands on its new
+        // card well before the walk's own 1.5 s wait and 1.5 s walk would be over, before the card lands.
+        new("crab", Lines(Obj("random_card_crab", 200, 1000), Obj("9_hearts", 880, 1400), Obj("5_clubs", 540, 300)), "8_clubs",
+            "fit @crab; wait 0.2; fit @crab")
+        {
+            Name = "crab: a waste card hurries the walk", KindLeft = 1, TapSettle = 0.5f, Settle = 0.2f,
+            Check = p =>
+            {
+                var crab = p.KindAtStart[0];
+                Assert.Equal(1, crab.m_health);
+                Assert.True(System.Numerics.Vector3.Distance(crab.Owner.Position, crab.m_attachedCard!.Owner.Position) < 1f,
+                    "The hurried crab stands on the card it walked to");
+            },
+        },
         new("swamp_card", Lines(Obj("random_card_swamp", 540, 1000), Obj("5_clubs", 540, 300)), "8_clubs", "fit @swamp_card") { Opened = ["@swamp_card"] },
         new("spices_card", Lines(Obj("random_card_spices", 540, 1000), Obj("5_clubs", 540, 300)), "8_clubs", "fit @spices_card; wait 1; fit @spices_card")
         {
