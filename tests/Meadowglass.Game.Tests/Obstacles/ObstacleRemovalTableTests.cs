@@ -139,7 +139,15 @@ public partial class ObstacleRemovalTableTests
             Opened = ["7_clubs"], Taken = ["6_clubs"],
         },
         new("bear", Lines(Obj("bear_2", 540, 1200), Obj("3_clubs", 200, 300), Obj("4_clubs", 450, 300), Obj("5_clubs", 700, 300), Obj("6_clubs", 950, 300)),
-            "2_clubs", "3_clubs; 4_clubs; 5_clubs; 6_clubs"),
+            "2_clubs", "wait 3; 3_clubs; 4_clubs; 5_clubs; 6_clubs")
+        {
+            // Its idle layers, full since it appeared, fade out as it leaves.
+            Check = p =>
+            {
+                var animator = p.KindAtStart[0].Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+                Assert.All(Enumerable.Range(CardsLocker.BearFirstLayer, 4), layer => Assert.Equal(0f, animator.GetLayerWeight(layer)));
+            },
+        },
         new("iceberg_1", Icebergs, "2_clubs", "3_clubs; 4_clubs; 5_clubs") { KindLeft = 0 },
         new("iceberg_2", Icebergs, "2_clubs", "3_clubs; 4_clubs; 5_clubs"),
         new("iceberg_3", Icebergs, "2_clubs", "3_clubs; 4_clubs; 5_clubs"),
