@@ -108,22 +108,18 @@ public sealed class RemovalPlay : IDisposable
 
     private void PlayTaps()
     {
-        var taps = Row.Taps.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        foreach (var tap in taps)
+        foreach (var move in Row.Moves())
         {
-            if (tap == "draw") Level.Draw(Row.TapSettle);
-            else if (tap.StartsWith("wait ", StringComparison.Ordinal))
-                Level.Host.Seconds(float.Parse(tap[5..], System.Globalization.CultureInfo.InvariantCulture));
-            else if (tap.StartsWith("fit ", StringComparison.Ordinal)) Level.TakeWithFittingWaste(CardForTap(tap[4..]), Row.TapSettle);
-            else TapTarget(tap);
+            if (move.Draw) Level.Draw(Row.TapSettle);
+            else if (move.Wait) Level.Host.Seconds(move.Seconds);
+            else if (move.Fit) Level.TakeWithFittingWaste(CardForTap(move.Target), Row.TapSettle);
+            else
+            {
+                Level.Host.Host.Tap(TapTarget(Board, m_carriers, move.Target));
+                Level.Host.Seconds(Row.TapSettle);
+            }
         }
         Level.Host.Seconds(Row.Settle);
-    }
-
-    private void TapTarget(string tap)
-    {
-        Level.Host.Host.Tap(TapTarget(Board, m_carriers, tap));
-        Level.Host.Seconds(Row.TapSettle);
     }
 
     private void CheckBoard()
