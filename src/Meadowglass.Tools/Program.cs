@@ -1,5 +1,6 @@
 using Meadowglass.Tools.Bench;
 using Meadowglass.Tools.Board;
+using Meadowglass.Tools.Levels;
 using Meadowglass.Tools.Run;
 
 namespace Meadowglass.Tools;
@@ -10,7 +11,9 @@ public static class Program
         "usage: Meadowglass.Tools <command> [options]\n\n" +
         "  " + RunCommand.Usage + "\n" +
         "  " + BenchCommand.Usage + "\n" +
-        "  " + BoardCommand.Usage + "\n";
+        "  " + BoardCommand.Usage + "\n" +
+        "  " + AutoTestCommand.Usage + "\n" +
+        "  " + WinRateCommand.Usage + "\n";
 
     public static int Main(string[] args)
     {
@@ -27,6 +30,8 @@ public static class Program
                 "run" => RunCommand.Execute(rest, Console.Out),
                 "bench" => BenchCommand.Execute(rest, Console.Out),
                 "board" => BoardCommand.Execute(rest, Console.Out),
+                "autotest" => AutoTestCommand.Execute(rest, Console.Out),
+                "winrate" => WinRateCommand.Execute(rest, Console.Out),
                 "profile-stress" => ProfileStressCommand.Execute(rest, Console.Out),
                 _ => Unknown(args[0]),
             };

@@ -25,10 +25,10 @@ public readonly record struct FrameView(float CenterX, float CenterY, float Orth
 /// a mask byte 0 followed by a varint n copies n items unchanged from consecutive bases; otherwise
 /// the mask says which field groups follow (bit 6: an explicit base follows as a varint, 0 for a
 /// new item, else index + 1; without it the base is the one after the last matched base).
-/// Groups: 1 kind (u8 kind, u8 flags: flipX, flipY, gradient, bevel, fill method in bits 4-5),
+/// Groups: 1 kind (u8 kind, u8 flags: flipX, flipY, gradient, bevel, fill method in bits 4-6),
 /// 2 transform (6 x f32), 4 rect (size, pivot: 4 x f32), 8 colour (RGBA8),
 /// 16 sprite (varint name, u16 fill amount, u8 grey), 32 text (varint text, varint font, f32 size,
-/// u8 alignment, RGBA8 gradient top, bottom, bevel highlight, shadow).
+/// f32 line height, u8 alignment, RGBA8 gradient top, bottom, bevel highlight, shadow).
 /// </remarks>
 public sealed class FrameEncoder
 {
@@ -182,7 +182,7 @@ public sealed class FrameEncoder
                 m |= GroupSprite;
         }
         else if (a.Kind != b.Kind || !string.Equals(a.Text, b.Text, StringComparison.Ordinal)
-            || !string.Equals(a.Font, b.Font, StringComparison.Ordinal) || a.FontSize != b.FontSize || a.Align != b.Align
+            || !string.Equals(a.Font, b.Font, StringComparison.Ordinal) || a.FontSize != b.FontSize || a.LineHeight != b.LineHeight || a.Align != b.Align
             || !SameColor(a.GradientTop, b.GradientTop) || !SameColor(a.GradientBottom, b.GradientBottom)
             || !SameColor(a.BevelHighlight, b.BevelHighlight) || !SameColor(a.BevelShadow, b.BevelShadow))
         {
@@ -222,6 +222,7 @@ public sealed class FrameEncoder
             _body.VarUInt(StringId(d.Text));
             _body.VarUInt(StringId(d.Font));
             _body.Single(d.FontSize);
+            _body.Single(d.LineHeight);
             _body.Byte((byte)d.Align);
             _body.UInt32Be(Rgba(d.GradientTop));
             _body.UInt32Be(Rgba(d.GradientBottom));
@@ -241,7 +242,7 @@ public sealed class FrameEncoder
     }
 
     private static byte Flags(in DrawItem d) =>
-        (byte)((d.FlipX ? 1 : 0) | (d.FlipY ? 2 : 0) | (d.HasGradient ? 4 : 0) | (d.HasBevel ? 8 : 0) | (((int)d.Fill & 3) << 4));
+        (byte)((d.FlipX ? 1 : 0) | (d.FlipY ? 2 : 0) | (d.HasGradient ? 4 : 0) | (d.HasBevel ? 8 : 0) | (((int)d.Fill & 7) << 4));
 
     private static byte Unit8(float v) => (byte)MathF.Round(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f);
 

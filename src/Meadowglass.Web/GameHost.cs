@@ -33,6 +33,8 @@ public sealed class GameHost : IDisposable
         _settings = settings;
         _clock = clock ?? new SystemFrameClock();
         _frameLimit = new RateLimiter(settings.MaxFramesPerSecond);
+        // One game per host: the game reads the switch when it starts.
+        Meadowglass.Game.DeveloperSwitch.HostSwitchedOn = settings.DeveloperBuild;
     }
 
     public HostSettings Settings => _settings;

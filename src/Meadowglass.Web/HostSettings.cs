@@ -60,6 +60,8 @@ public sealed class HostSettings
     public string ServerBaseAddress { get; init; } = "";
     /// <summary>The version the server's version files name.</summary>
     public string LatestAppVersion { get; init; } = "1.0";
+    /// <summary>The developer build: cheat buttons and the level auto-tester on the level board.</summary>
+    public bool DeveloperBuild { get; init; }
     /// <summary>Most frames sent to the browser in a second.</summary>
     public int MaxFramesPerSecond { get; init; } = 60;
 
@@ -135,6 +137,7 @@ public sealed class HostSettings
             Port = port,
             ListenAddress = address,
             AllowRemote = allowRemote,
+            DeveloperBuild = ReadBool(s, "DeveloperBuild", false, warn),
             RemoteHosts = remoteHosts,
             ResourceRoot = resourceRoot,
             DataPath = dataPath,

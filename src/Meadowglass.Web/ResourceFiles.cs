@@ -21,17 +21,26 @@ public sealed class ResourceFiles
         [".wav"] = "audio/wav", [".ogg"] = "audio/ogg", [".mp3"] = "audio/mpeg",
     };
 
+    private static readonly Dictionary<string, string> FaceTypes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [".ttf"] = "font/ttf", [".otf"] = "font/otf",
+    };
+
+    private readonly Dictionary<string, (string Path, string Type)> _faces = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, (string Path, string Type)> _sprites = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, (string Path, string Type)> _sounds = new(StringComparer.OrdinalIgnoreCase);
+    private readonly ResourceStore _store;
 
     /// <summary>Takes the files the game's resource store indexed (call on the game thread).</summary>
     public ResourceFiles(ResourceStore store)
     {
+        _store = store;
         Root = Path.GetFullPath(store.Root);
         Index(store, "sprites", SpriteTypes, _sprites);
         Index(store, "", SpriteTypes, _sprites);
         Index(store, "sounds", SoundTypes, _sounds);
         Index(store, "music", SoundTypes, _sounds);
+        Index(store, ResourceStore.FaceFolder.TrimEnd('/'), FaceTypes, _faces);
     }
 
     public string Root { get; }
@@ -39,8 +48,14 @@ public sealed class ResourceFiles
     /// <summary>A sprite by name (its file name without extension, or its path under sprites/).</summary>
     public bool TryGetSprite(string? name, out string path, out string contentType) => Find(_sprites, name, out path, out contentType);
 
+    /// <summary>A picture the game made in memory (a bar built from its parts), by its name; any thread.</summary>
+    public byte[]? MadeSprite(string? name) => SafeName.IsValid(name) ? _store.MadeSpritePng(name!) : null;
+
     /// <summary>A clip by name, or by its path such as "sounds/click" or "music/theme".</summary>
     public bool TryGetSound(string? name, out string path, out string contentType) => Find(_sounds, name, out path, out contentType);
+
+    /// <summary>A font file by its face name (its file name without extension).</summary>
+    public bool TryGetFace(string? name, out string path, out string contentType) => Find(_faces, name, out path, out contentType);
 
     private static bool Find(Dictionary<string, (string Path, string Type)> map, string? name, out string path, out string contentType)
     {

@@ -69,25 +69,36 @@ internal sealed class ServiceFaces
         _to = c;
         _notesSent = "\0";
         _warningSent = StoreWarning(rt);
-        c.SendText(Json(new { t = "hello", fonts = FontFamilies(rt), warning = _warningSent }));
+        var fonts = Fonts(rt);
+        c.SendText(Json(new
+        {
+            t = "hello",
+            fonts = fonts.ToDictionary(f => f.Name, f => f.Family, StringComparer.Ordinal),
+            faces = fonts.SelectMany(f => f.Faces).Select(f => f.Name).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal),
+            warning = _warningSent,
+        }));
         foreach (var prompt in rt.Services.Prompts.Open) SendPrompt(c, prompt);
         c.SendText(Json(new { t = "audio", op = "listener", volume = rt.Audio.ListenerVolume }));
         foreach (var v in rt.Audio.Playing)
             c.SendText(Json(new { t = "audio", op = "play", id = v.Id, clip = v.Clip.Name, volume = v.Volume, loop = v.Loop, offset = v.Position }));
     }
 
-    /// <summary>The CSS family of every font file, by the name texts carry in the draw list.</summary>
-    private static Dictionary<string, string> FontFamilies(Runtime rt)
+    /// <summary>
+    /// Every font (the ".txt" files right in "fonts/") and the default one: the page draws a text with
+    /// the CSS family of the font name it carries, and loads the face files those families name.
+    /// </summary>
+    private static List<Meadowglass.Engine.Resources.Font> Fonts(Runtime rt)
     {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        var fonts = new Dictionary<string, Meadowglass.Engine.Resources.Font>(StringComparer.Ordinal);
         foreach (var file in rt.Resources.Files)
         {
-            if (!file.StartsWith("fonts/", StringComparison.OrdinalIgnoreCase)) continue;
+            if (!file.StartsWith("fonts/", StringComparison.OrdinalIgnoreCase) || file.IndexOf('/', 6) >= 0) continue;
+            if (!string.Equals(Path.GetExtension(file), ".txt", StringComparison.OrdinalIgnoreCase)) continue;
             var font = rt.Resources.LoadFont(Path.ChangeExtension(file, null));
-            map[font.Name] = font.Family;
+            fonts[font.Name] = font;
         }
-        map.TryAdd(Meadowglass.Engine.Resources.Font.Default.Name, Meadowglass.Engine.Resources.Font.Default.Family);
-        return map;
+        fonts.TryAdd(Meadowglass.Engine.Resources.Font.Default.Name, Meadowglass.Engine.Resources.Font.Default);
+        return fonts.Values.ToList();
     }
 
     public void Reply(Runtime rt, ClientMessage m, PlayerConnection from)

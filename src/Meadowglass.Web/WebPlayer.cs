@@ -62,9 +62,13 @@ public static class WebPlayer
         });
         string[] getOrHead = [HttpMethods.Get, HttpMethods.Head];
         app.MapMethods("/res/sprite/{**name}", getOrHead, (string name) =>
-            game.Files is { } files && files.TryGetSprite(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
+            game.Files is not { } files ? Results.NotFound()
+            : files.TryGetSprite(name, out var path, out var type) ? Results.File(path, type)
+            : files.MadeSprite(name) is { } made ? Results.File(made, "image/png") : Results.NotFound());
         app.MapMethods("/res/sound/{**name}", getOrHead, (string name) =>
             game.Files is { } files && files.TryGetSound(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
+        app.MapMethods("/res/font/{**name}", getOrHead, (string name) =>
+            game.Files is { } files && files.TryGetFace(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
 
         CloudServer.Map(app, new CloudServer(settings.DataPath), settings.LatestAppVersion);
 

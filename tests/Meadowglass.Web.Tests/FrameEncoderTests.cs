@@ -16,7 +16,7 @@ public class FrameEncoderTests
     internal static DrawItem Label(long id, string text) => new()
     {
         Kind = DrawKind.Text, ObjectId = id, Transform = Matrix3x2.CreateTranslation(0, 800), Size = new Vector2(600, 80),
-        Pivot = new Vector2(0.5f, 0.5f), Color = new Color(1, 0.9f, 0.2f), Text = text, Font = "title", FontSize = 64,
+        Pivot = new Vector2(0.5f, 0.5f), Color = new Color(1, 0.9f, 0.2f), Text = text, Font = "title", FontSize = 64, LineHeight = 76.8f,
         Align = TextAlign.MiddleCenter, HasGradient = true, GradientTop = Color.White, GradientBottom = new Color(1, 0.5f, 0),
     };
 
@@ -170,7 +170,7 @@ public class FrameEncoderTests
             }
             else
             {
-                Assert.True(e.Text == a.Text && e.Font == a.Font && e.FontSize == a.FontSize && e.Align == a.Align, where + " text");
+                Assert.True(e.Text == a.Text && e.Font == a.Font && e.FontSize == a.FontSize && e.LineHeight == a.LineHeight && e.Align == a.Align, where + " text");
                 Assert.True(e.HasGradient == a.HasGradient && e.HasBevel == a.HasBevel, where + " effects");
                 AssertColor(e.GradientTop, a.GradientTop, where);
                 AssertColor(e.GradientBottom, a.GradientBottom, where);

@@ -89,6 +89,7 @@ internal sealed class FrameReader
                 it.Text = _strings[(int)Var(m)];
                 it.Font = _strings[(int)Var(m)];
                 it.FontSize = F32(m);
+                it.LineHeight = F32(m);
                 it.Align = (TextAlign)U8(m);
                 it.GradientTop = Unpack(Be(m)); it.GradientBottom = Unpack(Be(m));
                 it.BevelHighlight = Unpack(Be(m)); it.BevelShadow = Unpack(Be(m));

@@ -74,6 +74,43 @@ public class GameInBrowserTests
     }
 
     [SkippableFact]
+    public async Task The_star_panel_draws_its_bar_pictures_and_the_combo_spiral()
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false);
+        var player = await RoadTests.OpenPage(session, host, _out);
+        var fetched = new List<(string Url, int Status)>();
+        player.Page.Response += (_, r) => { if (r.Url.Contains("/res/sprite/", StringComparison.Ordinal)) lock (fetched) fetched.Add((r.Url, r.Status)); };
+        await player.WaitFor(RoadPlayer.BoardTakesTaps, "the first level taking taps");
+
+        // Half way to the second star with a combo of five running.
+        var (bar, full) = await host.Game.InvokeAsync(_ =>
+        {
+            var board = RoadPlayer.Board!;
+            var panel = board.m_starsPanel!;
+            board.m_aciveComboLenght = 5;
+            board.m_scores = (panel.m_starScores[0] + panel.m_starScores[1]) / 2;
+            panel.VizualizeCombo(board.m_aciveComboLenght, board.m_scores);
+            return (panel.m_progressBar!.m_progressImage!.Sprite!.Name, panel.m_progressBarComboMode!.m_progressImage!.Sprite!.Name);
+        });
+        await player.WaitFor(() => RoadPlayer.Board?.m_starsPanel is { m_progressBarComboModeShowHideTween: null } p
+            && p.m_spiralParticleObj?.FindChild("glow")?.ActiveSelf == true, "the combo spiral turning");
+        await player.Screenshot("star-panel-combo.png");
+
+        foreach (var name in new[] { bar, full })
+        {
+            var width = await player.Page.EvaluateAsync<int>(
+                "n => new Promise(ok => { const i = new Image(); i.onload = () => ok(i.naturalWidth); i.onerror = () => ok(-1); i.src = 'res/sprite/' + n; })", name);
+            Assert.Equal(Globals.gGameProgressBar!.Size.X, width);
+        }
+        lock (fetched)
+        {
+            Assert.Contains(fetched, f => f.Url.EndsWith("/" + bar, StringComparison.Ordinal) && f.Status == 200);
+            Assert.Contains(fetched, f => f.Url.EndsWith("/hud_combo_spiral", StringComparison.Ordinal) && f.Status == 200);
+        }
+    }
+
+    [SkippableFact]
     public async Task The_page_decodes_the_music_and_the_sounds_at_their_lengths()
     {
         await using var session = await BrowserSession.StartAsync(_out);

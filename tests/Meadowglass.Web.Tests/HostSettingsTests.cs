@@ -24,6 +24,7 @@ public class HostSettingsTests
         Assert.Equal(IPAddress.Loopback, s.ListenAddress);
         Assert.Equal(HostSettings.DefaultDataPath, s.DataPath);
         Assert.Equal("loading", s.FirstScene);
+        Assert.False(s.DeveloperBuild);
     }
 
     [Theory]
@@ -38,6 +39,7 @@ public class HostSettingsTests
     [InlineData("AppIdentifier", "com.x; rm -rf /", "not an application identifier")]
     [InlineData("SystemLanguage", "../en", "not a language name")]
     [InlineData("RemoteHost", "game.lan/evil", "not a host name")]
+    [InlineData("DeveloperBuild", "maybe", "DeveloperBuild")]
     public void A_bad_setting_is_reported_and_the_safe_default_used(string key, string value, string warning)
     {
         var (s, warnings) = Read((key, value), ("ResourceRoot", "."));
@@ -50,6 +52,7 @@ public class HostSettingsTests
         Assert.Equal(defaults.MaxFramesPerSecond, s.MaxFramesPerSecond);
         Assert.Equal(defaults.AppIdentifier, s.AppIdentifier);
         Assert.Equal(defaults.SystemLanguage, s.SystemLanguage);
+        Assert.False(s.DeveloperBuild);
     }
 
     [Fact]

@@ -106,10 +106,11 @@ public sealed class WebTestHost : IAsyncDisposable
     /// A host over the data of a player who played before: a first run, started by a page without a browser,
     /// lets <paramref name="shape"/> change the profile, saves it and stops; the host returned starts from that data.
     /// </summary>
-    public static async Task<WebTestHost> StartReturningAsync(Action<Meadowglass.Game.GameApp> shape, int? seed = null)
+    public static async Task<WebTestHost> StartReturningAsync(Action<Meadowglass.Game.GameApp> shape, int? seed = null,
+        IReadOnlyDictionary<string, string?>? settings = null)
     {
         var data = TestPaths.NewTempFolder("mg-web-tests");
-        await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data))
+        await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings))
         {
             using var page = await first.ConnectRawAsync();
             await RoadPlayer.WaitFor(first, () => Meadowglass.Game.Globals.gGameApp?.m_user != null, "the first run's profile");
@@ -121,7 +122,7 @@ public sealed class WebTestHost : IAsyncDisposable
                 return 0;
             });
         }
-        var host = await StartAsync(probeDraws: false, seed: seed, dataPath: data);
+        var host = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings);
         host._keepData = false;
         return host;
     }

@@ -184,6 +184,8 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void SetFocus(bool hasFocus) => Runtime.Input.SetFocus(hasFocus);
+    /// <summary>The device's tilt as its gravity sensor sees it (0, 0, -1 lying flat), seen on the next frame.</summary>
+    public void Tilt(Vector3 gravity) => Runtime.Input.SetGravity(gravity);
     public void SetPause(bool paused) => Runtime.Input.SetPause(paused);
 
     public SceneObject? Find(string name)

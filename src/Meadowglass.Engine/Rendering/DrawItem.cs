@@ -16,7 +16,8 @@ public enum TextAlign : byte
     LowerLeft, LowerCenter, LowerRight,
 }
 
-public enum FillMethod : byte { None, Horizontal, Vertical, Radial360 }
+/// <summary>How an image is cut by its fill amount; <see cref="HorizontalFromRight"/> keeps the right-hand share.</summary>
+public enum FillMethod : byte { None, Horizontal, Vertical, Radial360, HorizontalFromRight }
 
 /// <summary>
 /// One visible thing of a frame. Geometry is a rect of <see cref="Size"/> around <see cref="Pivot"/>
@@ -48,6 +49,8 @@ public struct DrawItem
     public string? Text;
     public string? Font;
     public float FontSize;
+    /// <summary>Distance between the baselines of two lines, in pixels (the font's line height times the text's spacing).</summary>
+    public float LineHeight;
     public TextAlign Align;
     public bool HasGradient;
     public Color GradientTop;
@@ -63,7 +66,7 @@ public struct DrawItem
         && string.Equals(Sprite, o.Sprite, StringComparison.Ordinal) && FillAmount == o.FillAmount && Fill == o.Fill
         && FlipX == o.FlipX && FlipY == o.FlipY && Grey == o.Grey
         && string.Equals(Text, o.Text, StringComparison.Ordinal) && string.Equals(Font, o.Font, StringComparison.Ordinal)
-        && FontSize == o.FontSize && Align == o.Align
+        && FontSize == o.FontSize && LineHeight == o.LineHeight && Align == o.Align
         && HasGradient == o.HasGradient && GradientTop == o.GradientTop && GradientBottom == o.GradientBottom
         && HasBevel == o.HasBevel && BevelHighlight == o.BevelHighlight && BevelShadow == o.BevelShadow;
 }

@@ -355,6 +355,7 @@ public sealed class DrawListBuilder
         item.Text = txt.Content;
         item.Font = txt.Font?.Name ?? Text.DefaultFont.Name;
         item.FontSize = txt.ActualFontSize;
+        item.LineHeight = txt.LineAdvance;
         item.Align = txt.Alignment;
         if (txt.HasGradient)
         {

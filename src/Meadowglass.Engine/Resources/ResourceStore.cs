@@ -29,6 +29,7 @@ public sealed class ResourceStore
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _spriteFiles = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, string> _addedTexts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Sprite Sprite, byte[] Png)> _madeSprites = new(StringComparer.OrdinalIgnoreCase);
     private readonly object _gate = new();
 
     internal ResourceStore(Runtime rt, string root, IReadOnlyList<Assembly> componentAssemblies)
@@ -278,6 +279,40 @@ public sealed class ResourceStore
         return sprite;
     }
 
+    /// <summary>
+    /// The pixels of a PNG sprite from "sprites/**" by file name, for pictures made from it; null and
+    /// one warning when it is missing or is not a PNG the game can read.
+    /// </summary>
+    public SpritePixels? LoadSpritePixels(string name)
+    {
+        var file = Index.FindSprite(name.Trim().ToLowerInvariant(), new[] { ".png" });
+        var bytes = file == null ? null : ReadBytes(file);
+        var pixels = bytes == null ? null : PngCodec.Decode(bytes);
+        if (pixels == null)
+            WarnOnce("pixels:" + name.ToLowerInvariant(), file == null
+                ? $"Sprite '{name}' has no PNG file to read pixels from."
+                : $"Sprite file '{file}' is not a PNG the game can read.");
+        return pixels;
+    }
+
+    /// <summary>
+    /// A sprite made in memory from pixels under a name of its own; drawn like any sprite (a host
+    /// serves <see cref="MadeSpritePng"/> for it). A second sprite of the same name replaces the first.
+    /// </summary>
+    public Sprite AddMadeSprite(string name, SpritePixels pixels)
+    {
+        var sprite = new Sprite(name, new Vector2(pixels.Width, pixels.Height));
+        var png = PngCodec.Encode(pixels);
+        lock (_gate) _madeSprites[name] = (sprite, png);
+        return sprite;
+    }
+
+    /// <summary>The PNG of a made sprite, or null (any thread).</summary>
+    public byte[]? MadeSpritePng(string name)
+    {
+        lock (_gate) return _madeSprites.TryGetValue(name, out var m) ? m.Png : null;
+    }
+
     /// <summary>A sprite of the image's size from PNG or JPEG bytes, or null when they are neither.</summary>
     public static Sprite? DecodeImage(string name, ReadOnlySpan<byte> bytes)
     {
@@ -288,8 +323,10 @@ public sealed class ResourceStore
     // ---------------------------------------------------------------- fonts
 
     /// <summary>
-    /// A font from "fonts/&lt;name&gt;" (the "fonts/" may be left out): lines "family: ...", "width: ..."
-    /// (average advance per font size) and "line: ..." (line height). Missing: the default font and a warning.
+    /// A font from "fonts/&lt;name&gt;" (the "fonts/" may be left out): lines "faces: a, b" (font files
+    /// under "fonts/faces/", tried in order for each character, that both the engine and the page measure
+    /// and draw with), "family: ..." (the CSS fallback after them), "width: ..." (average advance per font
+    /// size, for a font without faces) and "line: ..." (line height). Missing: the default font and a warning.
     /// </summary>
     public Font LoadFont(string path)
     {
@@ -311,6 +348,7 @@ public sealed class ResourceStore
         var name = Path.GetFileNameWithoutExtension(file);
         string family = Font.Default.Family;
         float width = Font.Default.WidthFactor, line = Font.Default.LineHeight;
+        var faces = new List<FontFace>();
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -323,16 +361,60 @@ public sealed class ResourceStore
             switch (k)
             {
                 case "family": ok = v.Length > 0; if (ok) family = v; break;
+                case "faces": ok = v.Length > 0; if (ok) faces.AddRange(LoadFaces(file, i + 1, v)); break;
                 case "width": ok = TryPositive(v, ref width); break;
                 case "line": ok = TryPositive(v, ref line); break;
                 default: ok = false; break;
             }
-            if (!ok) Report(LogLevel.Warning, $"{file}:{i + 1}: '{l}' is not 'family: ...', 'width: number' or 'line: number'.");
+            if (!ok) Report(LogLevel.Warning, $"{file}:{i + 1}: '{l}' is not 'faces: ...', 'family: ...', 'width: number' or 'line: number'.");
         }
-        var font = new Font(name, family, width, line);
+        var font = new Font(name, family, width, line, faces);
         _fonts.Set(key, font);
         return font;
     }
+
+    /// <summary>Folder of the font files a font's "faces" line names.</summary>
+    public const string FaceFolder = "fonts/faces/";
+
+    // Faces are read once per process: every runtime of a test run shares them.
+    private static readonly Dictionary<(string Path, DateTime Written), FontFace?> s_faces = new();
+
+    private IEnumerable<FontFace> LoadFaces(string fontFile, int lineNo, string list)
+    {
+        foreach (var raw in list.Split(','))
+        {
+            var faceName = raw.Trim();
+            if (faceName.Length == 0) continue;
+            var file = Index.Find(FaceFolder + faceName);
+            if (file == null || !SafeFaceName(faceName))
+            {
+                Report(LogLevel.Warning, $"{fontFile}:{lineNo}: face '{faceName}' not found under {FaceFolder}; its characters are measured by the next face.");
+                continue;
+            }
+            var full = Index.FullPath(file);
+            FontFace? face;
+            string? problem = null;
+            lock (s_faces)
+            {
+                var key = (full, File.GetLastWriteTimeUtc(full));
+                if (!s_faces.TryGetValue(key, out face))
+                {
+                    var bytes = ReadBytes(file);
+                    face = bytes == null ? null : FontFace.Load(faceName, bytes, out problem);
+                    s_faces[key] = face;
+                }
+            }
+            if (face == null)
+            {
+                Report(LogLevel.Warning, $"{fontFile}:{lineNo}: face '{faceName}' cannot be used{(problem == null ? "" : ": " + problem)}.");
+                continue;
+            }
+            yield return face;
+        }
+    }
+
+    // The page asks for faces by this name, so it is kept to letters, digits, '-' and '_'.
+    private static bool SafeFaceName(string name) => name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static bool TryPositive(string text, ref float value)
     {

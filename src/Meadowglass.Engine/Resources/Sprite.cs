@@ -26,20 +26,47 @@ public sealed class Font
     /// <summary>What text falls back to when it has no font, or its font file is missing.</summary>
     public static readonly Font Default = new("default", "sans-serif");
 
-    public Font(string name, string family, float widthFactor = 0.55f, float lineHeight = 1.15f)
+    private const int MaxCachedRuns = 20000;
+    private readonly Dictionary<string, float> _advances = new(StringComparer.Ordinal);
+
+    /// <param name="faces">Font files whose glyph advances measure the text, tried in order for each
+    /// character; none, and every character advances by <paramref name="widthFactor"/>.</param>
+    public Font(string name, string family, float widthFactor = 0.55f, float lineHeight = 1.15f, IReadOnlyList<FontFace>? faces = null)
     {
         Name = name;
-        Family = family;
+        Faces = faces ?? Array.Empty<FontFace>();
+        Family = Faces.Count == 0 ? family : string.Join(", ", Faces.Select(f => "\"" + f.Name + "\"")) + ", " + family;
         WidthFactor = widthFactor;
         LineHeight = lineHeight;
     }
 
     public string Name { get; }
-    /// <summary>CSS font family the web client uses.</summary>
+    /// <summary>CSS font family the web client uses: the faces first, under their own names.</summary>
     public string Family { get; }
-    /// <summary>Average glyph advance as a fraction of the font size, for layout without real metrics.</summary>
+    /// <summary>Average glyph advance as a fraction of the font size, for a font without faces.</summary>
     public float WidthFactor { get; }
     public float LineHeight { get; }
+    /// <summary>The font files the page draws with, in fallback order.</summary>
+    public IReadOnlyList<FontFace> Faces { get; }
+
+    /// <summary>The advance of a run of text (no tags, no line feeds) in em units.</summary>
+    public float AdvanceEm(string run)
+    {
+        if (Faces.Count == 0)
+        {
+            var n = 0;
+            foreach (var c in run) if (c != '\r') n++;
+            return n * WidthFactor;
+        }
+        lock (_advances)
+        {
+            if (_advances.TryGetValue(run, out var cached)) return cached;
+            var w = FontFace.AdvanceEm(Faces, run);
+            if (_advances.Count >= MaxCachedRuns) _advances.Clear();
+            _advances[run] = w;
+            return w;
+        }
+    }
 
     public override string ToString() => Name;
 }

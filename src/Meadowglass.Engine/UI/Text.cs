@@ -125,12 +125,19 @@ public sealed class Text : Graphic
 
     private Font Metrics => _font ?? DefaultFont;
 
-    private float CharWidth(float size) => size * Metrics.WidthFactor;
     private float LineHeight(float size) => size * Metrics.LineHeight * _lineSpacing;
 
+    private Func<string, float> Advance(float size)
+    {
+        var font = Metrics;
+        return run => font.AdvanceEm(run) * size;
+    }
+
+    /// <summary>How far apart the lines are drawn at the size the text draws at, in pixels.</summary>
+    public float LineAdvance => LineHeight(ActualFontSize);
+
     /// <summary>Width of the widest line at <see cref="FontSize"/>, without wrapping.</summary>
-    public float PreferredWidth =>
-        TextLayout.Wrap(_content, int.MaxValue).WidestChars * CharWidth(_fontSize);
+    public float PreferredWidth => TextLayout.Wrap(_content, float.PositiveInfinity, Advance(_fontSize)).Widest;
 
     /// <summary>Height of the text at <see cref="FontSize"/>, wrapped to the rect's width.</summary>
     public float PreferredHeight
@@ -138,7 +145,18 @@ public sealed class Text : Graphic
         get
         {
             if (_content.Length == 0) return 0f;
-            return TextLayout.Wrap(_content, MaxCharsPerLine(_fontSize)).Lines * LineHeight(_fontSize);
+            return TextLayout.Wrap(_content, RectWidth, Advance(_fontSize)).Lines * LineHeight(_fontSize);
+        }
+    }
+
+    /// <summary>The lines the text draws as in its rect at the size it draws at, as the web page lays them out.</summary>
+    public IReadOnlyList<TextLine> WrappedLines
+    {
+        get
+        {
+            var lines = new List<TextLine>();
+            TextLayout.Wrap(_content, RectWidth, Advance(ActualFontSize), lines);
+            return lines;
         }
     }
 
@@ -165,19 +183,13 @@ public sealed class Text : Graphic
         var lo = Math.Min(_minSize, _maxSize);
         for (var size = _maxSize; size > lo; size--)
         {
-            var m = TextLayout.Wrap(_content, MaxCharsPerLine(size));
+            var m = TextLayout.Wrap(_content, rect.X + 0.001f, Advance(size));
             if (!m.WordTooLong && m.Lines * LineHeight(size) <= rect.Y + 0.001f) return size;
         }
         return lo;
     }
 
-    private int MaxCharsPerLine(float size)
-    {
-        var cw = CharWidth(size);
-        if (cw <= 0f) return int.MaxValue;
-        var n = (Owner.Size.X + 0.001f) / cw;
-        return n >= int.MaxValue ? int.MaxValue : (int)n;
-    }
+    private float RectWidth => Owner.Size.X + 0.001f;
 
     private void Changed()
     {

@@ -1,8 +1,15 @@
+using System.Text;
+
 namespace Meadowglass.Engine.UI;
 
+/// <summary>One laid-out line: its text without colour tags, and its width without trailing spaces.</summary>
+public readonly record struct TextLine(string Text, float Width);
+
 /// <summary>
-/// Layout without real glyph metrics: every visible character advances by the font's width factor
-/// times the size. Colour tags stay in the text for the client but take no width.
+/// Greedy word wrap, step for step as the web page draws text: the text is cut into colour runs, each
+/// run into words, runs of spaces and line feeds; a word that does not fit on a line that has something
+/// starts the next line, spaces at the start of a line are dropped and trailing spaces take no width.
+/// Colour tags stay in the text for the client but take no width.
 /// </summary>
 internal static class TextLayout
 {
@@ -19,54 +26,79 @@ internal static class TextLayout
         return end < 0 ? 0 : end - i + 1;
     }
 
-    internal readonly record struct Measure(int Lines, int WidestChars, bool WordTooLong);
+    internal readonly record struct Measure(int Lines, float Widest, bool WordTooLong);
 
     /// <summary>
-    /// Lays the visible characters out in lines of at most <paramref name="maxChars"/> characters,
-    /// breaking at spaces and at '\n'; a word longer than a line is cut and reported.
+    /// Lays <paramref name="s"/> out in lines no wider than <paramref name="maxWidth"/>, with
+    /// <paramref name="width"/> giving the drawn width of a word or a run of spaces; a word wider than
+    /// a line stays whole and is reported. Fills <paramref name="lines"/> when given.
     /// </summary>
-    internal static Measure Wrap(string s, int maxChars)
+    internal static Measure Wrap(string s, float maxWidth, Func<string, float> width, List<TextLine>? lines = null)
     {
-        if (maxChars < 1) maxChars = 1;
-        var lines = 1;
-        var widest = 0;
-        var line = 0;       // characters on the line, spaces included, before the current word
-        var lineInk = 0;    // the same without trailing spaces
-        var word = 0;
+        var count = 0;
+        var widest = 0f;
+        var lineWidth = 0f;
+        var trailing = 0f;      // width of the spaces that end the line so far
+        var hasParts = false;
         var tooLong = false;
+        var text = lines == null ? null : new StringBuilder();
+        var trailingChars = 0;
+
+        void EndLine()
+        {
+            var w = lineWidth - trailing;
+            widest = Math.Max(widest, w);
+            count++;
+            if (text != null)
+            {
+                lines!.Add(new TextLine(text.ToString(0, text.Length - trailingChars), w));
+                text.Clear();
+            }
+            lineWidth = trailing = 0f;
+            trailingChars = 0;
+            hasParts = false;
+        }
+
+        foreach (var run in Runs(s))
+        {
+            var i = 0;
+            while (i < run.Length)
+            {
+                if (run[i] == '\n') { EndLine(); i++; continue; }
+                var start = i;
+                var isSpace = run[i] == ' ';
+                while (i < run.Length && run[i] != '\n' && (run[i] == ' ') == isSpace) i++;
+                var part = run[start..i];
+                var w = width(part);
+                if (lineWidth + w > maxWidth && hasParts && !isSpace) EndLine();
+                if (lineWidth == 0f && isSpace) continue;
+                if (!isSpace && w > maxWidth) tooLong = true;
+                hasParts = true;
+                lineWidth += w;
+                if (isSpace) { trailing += w; trailingChars += part.Length; }
+                else { trailing = 0f; trailingChars = 0; }
+                text?.Append(part);
+            }
+        }
+        EndLine();
+        return new Measure(count, widest, tooLong);
+    }
+
+    /// <summary>The text between colour tags, carriage returns left out.</summary>
+    private static IEnumerable<string> Runs(string s)
+    {
+        var run = new StringBuilder();
         for (var i = 0; i < s.Length; i++)
         {
             var tag = TagLength(s, i);
-            if (tag > 0) { i += tag - 1; continue; }
-            var c = s[i];
-            if (c == '\r') continue;
-            if (c == '\n')
+            if (tag > 0)
             {
-                widest = Math.Max(widest, word > 0 ? line + word : lineInk);
-                lines++; line = lineInk = word = 0;
+                if (run.Length > 0) { yield return run.ToString(); run.Clear(); }
+                i += tag - 1;
                 continue;
             }
-            if (c == ' ')
-            {
-                if (word > 0) { line += word; lineInk = line; word = 0; }
-                if (line < maxChars) line++;
-                continue;
-            }
-            word++;
-            if (line + word <= maxChars) continue;
-            if (line > 0)
-            {
-                widest = Math.Max(widest, lineInk);
-                lines++; line = lineInk = 0;
-            }
-            if (word > maxChars)
-            {
-                tooLong = true;
-                widest = Math.Max(widest, maxChars);
-                lines++; word = 1;
-            }
+            if (s[i] != '\r') run.Append(s[i]);
         }
-        widest = Math.Max(widest, word > 0 ? line + word : lineInk);
-        return new Measure(lines, widest, tooLong);
+        if (run.Length > 0) yield return run.ToString();
     }
 }

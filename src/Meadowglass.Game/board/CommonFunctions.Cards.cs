@@ -13,6 +13,7 @@ public static partial class CommonFunctions
     /// <summary>The rank: the text before the last "_"; without one, the whole id.</summary>
     public static string GetCardNameByNameAndSuit(string nameAndSuit)
     {
+        if (nameAndSuit.Length == 0) return ""; // an empty waste
         var i = nameAndSuit.LastIndexOf('_');
         myassert(i >= 0, $"Card id '{nameAndSuit}' has no '_'");
         return i < 0 ? nameAndSuit : nameAndSuit[..i];
@@ -21,6 +22,7 @@ public static partial class CommonFunctions
     /// <summary>The suit: the text after the last "_"; without one, the whole id.</summary>
     public static string GetCardSuitByNameAndSuit(string nameAndSuit)
     {
+        if (nameAndSuit.Length == 0) return ""; // an empty waste
         var i = nameAndSuit.LastIndexOf('_');
         myassert(i >= 0, $"Card id '{nameAndSuit}' has no '_'");
         return i < 0 ? nameAndSuit : nameAndSuit[(i + 1)..];

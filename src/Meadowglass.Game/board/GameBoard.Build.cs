@@ -47,6 +47,8 @@ public partial class GameBoard
             m_needHintPossibleMoves = true;
         if (Profile?.GetFlag("was_undo_tutor") != "yes") m_needUndoTutor = true;
         RecreateBoardFromXml(false);
+        // Loaded now so that the win does not wait for the template.
+        App?.CacheWinDialogPrefab();
     }
 
     private static User? Profile => Globals.gGameApp?.m_user;
@@ -82,6 +84,7 @@ public partial class GameBoard
                 CommonFunctions.ApplayLevelButtonsShiftToBackParalax(m_mapBackObj, 1001, 0f, m_selectLevelButtonsMinShift, m_selectLevelButtonsMaxShift, true);
             }
             m_levelChestId = 1;
+            App?.CacheChestDialogPrefab();
         }
         foreach (var layer in new[] { m_hudLayer, m_hudUpLayer, m_cardsLayer })
             if (layer != null) m_layersToBlockRaycast.Add(layer);
@@ -194,6 +197,7 @@ public partial class GameBoard
         CreateMapBackDarkColorObj();
         if (!nextChestLevel && Profile is { } user && user.m_unlimitedHeartsTimeLeft <= 0 && !Globals.gLevelTesterInfo.m_active)
             user.DecreaseHeart();
+        if (Globals.gLevelTesterInfo.m_active) UpdateTestLevelText();
 
         m_ignoreInputTimeLeft = 0f;
         m_wasTutorInThisLevel = false;

@@ -76,12 +76,35 @@ public partial class GameBoard
     {
         if (m_wasCreateLevelWinDialog) return;
         m_scores += ScoresForCardFromDeckInFinalCarusel;
-        m_starsPanel?.VizualizeCombo(0, m_scores);
+        var fraction = m_starsPanel?.VizualizeCombo(0, m_scores) ?? 0f;
         m_flyFromDeckCardsCountLeft--;
         CommonFunctions.myassert(m_flyFromDeckCardsCountLeft >= 0, "More carousel cards arrived than were announced");
-        if (m_flyFromDeckCardsCountLeft > 0) return;
-        Tween.DelayedCall(0.5f, () => CreateWinDialog(0f)).SetTarget(this);
-        DisableMotionBlur();
+        if (m_flyFromDeckCardsCountLeft <= 0)
+        {
+            // The result and the heart are recorded now; the dialog itself waits half a second.
+            CreateWinDialog(0.5f);
+            DisableMotionBlur();
+        }
+        if (m_levelChestId == -1) ShowFinaleCarouselStars(fraction);
+    }
+
+    public const string FinaleCarouselParticle = "Prefabs/particles/particle_progressbar_stars";
+
+    /// <summary>The carousel star particle, loaded once.</summary>
+    public SceneObject? m_finaleCarouselParticleObj;
+
+    /// <summary>Stars burst from the bar's front where the carousel card's points took it.</summary>
+    private void ShowFinaleCarouselStars(float fraction)
+    {
+        if (m_starsPanel == null) return;
+        m_finaleCarouselParticleObj ??= GameResources.LoadTemplate(FinaleCarouselParticle);
+        if (m_finaleCarouselParticleObj == null) return;
+        var stars = SceneObject.Instantiate(m_finaleCarouselParticleObj, m_starsPanel.Owner);
+        stars.LocalScale = Vector3.One;
+        stars.LocalPosition = new Vector3(fraction * 701f / Globals.gNeedHudScale - 75f, 9f, 0f);
+        CommonFunctions.PlayAllParticleSystems(stars);
+        CommonFunctions.ApplayScaleToPSObjects(stars, Globals.gNeedHudScale);
+        Tween.DelayedCall(2f, () => { if (stars.IsAlive) SceneObject.Destroy(stars); }).SetTarget(this);
     }
 
     /// <summary>Stars of the final score; cards of a carousel cut short count as if they had arrived.</summary>
@@ -137,6 +160,7 @@ public partial class GameBoard
             if (ReferenceEquals(l, lastKeyLocker)) continue;
             l.StopLockerLoopedSound();
             foreach (var col in l.m_boxColliders) col.Enabled = false;
+            CommonFunctions.StopAllParticleSystems(l.Owner, 1f, false);
             if (l.Owner.GetComponent<CanvasGroup>() is { } g) Tween.Fade(g, 0f, 1f);
             var obj = l.Owner;
             Tween.DelayedCall(5f, () => { if (obj.IsAlive) SceneObject.Destroy(obj); }).SetTarget(this);
@@ -152,7 +176,7 @@ public partial class GameBoard
         if (dialog != null)
         {
             dialog.CreateFairyLoseObj();
-            dialog.Init(m_buyCardsUseId, m_cards.Count == 0 ? m_additionalTask as LevelAdditionalTask : null, m_mapBackObjId == CommonFunctions.AdventureLocationId);
+            dialog.Init(m_buyCardsUseId, m_cards.Count == 0 && !IsAdditionalTaskCompleted() ? m_additionalTask : null, m_mapBackObjId == CommonFunctions.AdventureLocationId);
             dialog.SetDialogInBuyAdditionalCardsMode();
             if (App?.m_user.GetFlag("was_buy_5_card_tutor") != "yes") dialog.MakeBuy5CardsTutorAction();
         }
@@ -171,6 +195,13 @@ public partial class GameBoard
         m_deck?.AddCardsFromBuyCardsDlg(count);
     }
 
-    // Hook: the level goal is not built yet; a goal that exists counts as met until then.
-    private bool IsAdditionalTaskCompleted() => true;
+    private bool IsAdditionalTaskCompleted() => m_additionalTask?.IsTaskCompleted() ?? true;
+
+    /// <summary>The out-of-moves dialog bought the goal: it ticks at 1 s, and the win check follows.</summary>
+    public virtual void SkipTask()
+    {
+        if (m_additionalTask != null) m_additionalTask.CompleteForCoins();
+        else CommonFunctions.myassert(false, "A goal skip without a goal");
+        Tween.DelayedCall(1.5f, () => ChekIfNeedWinDialog(false, false)).SetTarget(this);
+    }
 }

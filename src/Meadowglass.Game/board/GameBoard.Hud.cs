@@ -71,7 +71,9 @@ public partial class GameBoard
         {
             var size = m_optionsButton.Size;
             m_optionsButton.LocalPosition = new Vector3(-(W / 2) + hs * size.X / 2f + 46f * hs, -(H / 2) + hs * size.Y / 2f + 258f * hs, 0f);
+            AddLoginBadgeOnOptionsButton();
         }
+        CreateDeveloperButtons();
         HideOptionsButtons(false);
 
         m_boosterShowCardsButton = CreateToolButton("show_cards", 4, out m_boosterShowCardsText, ref m_boosterShowCardsAvailable);
@@ -106,11 +108,23 @@ public partial class GameBoard
         }
     }
 
+    /// <summary>A button of the board under the layer, its click bound to the board's press entry.</summary>
+    private SceneObject? CreateBoardButton(SceneObject? layer, string name)
+    {
+        if (layer == null || GameResources.LoadTemplate(ButtonTemplate) is not { } template) return null;
+        var obj = SceneObject.Instantiate(template, layer);
+        obj.Name = name;
+        if (obj.GetComponent<Button>() is { } button)
+        {
+            button.OnClick.AddListener(ButtonPress);
+            CommonFunctions.DisableButtonOverDownColors(button);
+        }
+        return obj;
+    }
+
     private SceneObject? CreateHudButton(string name, string spriteName)
     {
-        if (m_hudLayer == null || GameResources.LoadTemplate(ButtonTemplate) is not { } template) return null;
-        var obj = SceneObject.Instantiate(template, m_hudLayer);
-        obj.Name = name;
+        if (CreateBoardButton(m_hudLayer, name) is not { } obj) return null;
         if (obj.GetComponent<Image>() is { } image)
         {
             image.Sprite = m_gameboardAtlasedImages.GetValueOrDefault(spriteName);
@@ -118,11 +132,6 @@ public partial class GameBoard
             image.SetNativeSize();
         }
         obj.LocalScale = new Vector3(Hs, Hs, 1f);
-        if (obj.GetComponent<Button>() is { } button)
-        {
-            button.OnClick.AddListener(ButtonPress);
-            CommonFunctions.DisableButtonOverDownColors(button);
-        }
         CommonFunctions.SetButtonText(obj, " ", 0);
         return obj;
     }
@@ -211,10 +220,6 @@ public partial class GameBoard
         m_hudUpLayer.LocalPosition = new Vector3(p.X, -Globals.gSafeAreaHudShift, p.Z);
     }
 
-    public void ShowOptionButtons() => m_optionsButtonsShown = true;
-
-    public void HideOptionsButtons(bool smooth) => m_optionsButtonsShown = false;
-
     /// <summary>The click entry of every HUD button: the press is played now and handled 0.15 s later.</summary>
     public void ButtonPress()
     {
@@ -250,6 +255,7 @@ public partial class GameBoard
         else if (ReferenceEquals(button, m_boosterShowCardsButton)) PressTool("show_cards", m_boosterShowCardsAvailable, button);
         else if (ReferenceEquals(button, m_boosterReplaceCardsButton)) PressTool("replace_cards", m_boosterReplaceCardsAvailable, button);
         else if (ReferenceEquals(button, m_boosterMixCardsButton)) PressTool("mix_cards", m_boosterMixCardsAvailable, button);
+        else PressDeveloperButton(button);
     }
 
     private void PressTool(string tool, bool available, SceneObject button)

@@ -22,7 +22,7 @@ public partial class GameBoard
         var template = GameResources.LoadTemplate(InfoStringTemplate);
         if (template == null || m_overCardsAndHudLayer == null) return;
         var line = SceneObject.Instantiate(template, m_overCardsAndHudLayer);
-        var s = Globals.gNeedDlgLayerScale;
+        var s = m_cardsLayerScale;
         line.LocalScale = new Vector3(s, s, 1f);
         line.LocalPosition = new Vector3(0f, 410f * s - Globals.gGameHeight / 2f, -10f);
         if (line.FindChild("text_label")?.GetComponent<Text>() is { } text && App != null)

@@ -351,7 +351,7 @@ public partial class GameBoard
     }
 
     /// <summary>While lizard food waits for its pick, a tap reaches only lizards.</summary>
-    private bool IsTapTargetWhileRemoverWaits(Component c) =>
+    private bool IsTapTargetWhileRemoverWaits(Component? c) =>
         m_activeBroomLeafRemover?.m_name != "lizzard_food" || c is CardsLocker { m_name: "lizzard" };
 
     /// <summary>The fishing fish starts below everything, circling a random column of fishing cards.</summary>

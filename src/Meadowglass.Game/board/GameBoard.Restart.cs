@@ -15,6 +15,7 @@ public partial class GameBoard
 
     public void RecreateBoard()
     {
+        ApplyTesterRebuildSpeed();
         var speed = Globals.gGamePlaySpeedMult;
         if (m_levelChestId != -1)
         {

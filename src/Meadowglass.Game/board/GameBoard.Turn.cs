@@ -45,9 +45,23 @@ public partial class GameBoard
         HandleDelayedButtonPress();
         UpdateMouseInput();
         UpdateOpenUpperCardsOnStart();
+        UpdateCheatsPassLevel();
         UpdateLockersAfterStart();
         UpdateHintPossibleMoves();
+        UpdateBackParallaxIfGyroChanged();
         m_deck?.StepDeck();
+        UpdateLevelTesterTurn();
+    }
+
+    /// <summary>The background follows the device's tilt; a chest level's background has its own id and no row shift.</summary>
+    public void UpdateBackParallaxIfGyroChanged()
+    {
+        if (!m_gyroCahnged || m_mapBackObj == null) return;
+        m_gyroCahnged = false;
+        if (m_levelChestId != -1)
+            CommonFunctions.ApplayLevelButtonsShiftToBackParalax(m_mapBackObj, 1001, 0f, m_selectLevelButtonsMinShift, m_selectLevelButtonsMaxShift, true);
+        else
+            CommonFunctions.ApplayLevelButtonsShiftToBackParalax(m_mapBackObj, m_mapBackObjId, Globals.gBackParralaxShift, m_selectLevelButtonsMinShift, m_selectLevelButtonsMaxShift, true);
     }
 
     /// <summary>The random no-move limit: d + 3 or d + 4 draws.</summary>
@@ -75,6 +89,7 @@ public partial class GameBoard
             return;
         }
         if (!m_cardsUnfoldfinished || GetDialogsCount(true) > 0) return;
+        if (m_optionsButtonsShown && !IsMouseClickNearOptionsButton()) HideOptionsButtons(true);
         var cards = m_cards.Count;
         var stock = m_deck?.m_deckCardNames.Count ?? 0;
         var waste = m_deck?.m_underUpperCardNames.Count ?? 0;
@@ -113,18 +128,28 @@ public partial class GameBoard
         return m_hits;
     }
 
+    /// <summary>With a one-object list, this position taps that object wherever it lies.</summary>
+    public static readonly Vector2 ForcedTapPosition = new(-1f, -1f);
+
     /// <summary>A tap on the layout; true when handled. A null list lets any card be tapped.</summary>
     public bool CheckClickOnCard(Vector2 screenPos, List<SceneObject>? canClickObjects)
     {
         Component? target = null;
-        var hits = CastTap(screenPos);
+        var forced = screenPos == ForcedTapPosition && canClickObjects is { Count: 1 };
+        var hits = forced ? new List<RaycastHit2D>() : CastTap(screenPos);
+        if (forced)
+        {
+            var obj = canClickObjects![0];
+            target = (Component?)GetCardByGameObj(obj) ?? m_cardLockers.FirstOrDefault(l => ReferenceEquals(l.Owner, obj));
+        }
         var best = -1;
         foreach (var h in hits)
         {
             var obj = h.Object;
             Component? c = GetCardByGameObj(obj);
             c ??= m_cardLockers.FirstOrDefault(l => ReferenceEquals(l.Owner, obj));
-            if (c == null || obj.SiblingIndex <= best || !IsTapTargetWhileRemoverWaits(c)) continue;
+            // The topmost hit of any kind decides: a card under something else is not reached.
+            if (obj.SiblingIndex <= best || !IsTapTargetWhileRemoverWaits(c)) continue;
             best = obj.SiblingIndex;
             target = c;
         }
@@ -219,6 +244,7 @@ public partial class GameBoard
     public void ClickOnRightCard(Card card)
     {
         if (m_needSendTutorialSteps) DevToDevRealization.NextTutorialStep();
+        m_additionalTask?.WasClickOnRightCard(card);
         SendClickOnRightCardToLockers(card);
         m_deck?.ShowUndoImage();
         IncActiveCombo(true);
@@ -260,6 +286,13 @@ public partial class GameBoard
             if (m_aciveComboLenght < Globals.gComboStartCardsCount) PlayClickOnRightCardSound();
             else SoundsManager.Instance?.PlaySound("end_combo");
             FillUndoInfoFromOpenNewDeckCard(prevUpper);
+            // After the undo record, so that undoing the draw gives the goal's run back.
+            m_additionalTask?.ResetProgress();
+            if (m_dragonLevel && m_aciveComboLenght >= Globals.gComboStartCardsCount)
+            {
+                StartFlyStoneToDragon();
+                ChekIfNeedWinDialog(false, true);
+            }
             deck.ShowUndoImage();
             CheckIfWasCombo();
             if (deck.GetCardsInDeckLeftCount() == 0 && m_starsPanel is not { m_flyedToDeckFromStartCardsCount: > 0 })
@@ -269,7 +302,14 @@ public partial class GameBoard
             else m_noPossibleMovesTurnCount++;
             return;
         }
-        const float delay = EmptyStockDialogDelay;
+        var delay = EmptyStockDialogDelay;
+        if (m_dragonLevel && m_aciveComboLenght >= Globals.gComboStartCardsCount)
+        {
+            StartFlyStoneToDragon();
+            CheckIfWasCombo();
+            if (ChekIfNeedWinDialog(false, true)) return;
+            delay = DragonHitDialogDelay;
+        }
         CommonFunctions.PlayButtonPressAnim(deck.m_endHandObj);
         Tween.DelayedCall(delay, CreateBuyCardsDialog).SetTarget(this);
         SetIgnoreInputTime(delay);
@@ -336,18 +376,16 @@ public partial class GameBoard
         m_timeFromHintPossibleMoves += Time.DeltaTime;
         if (m_timeFromHintPossibleMoves <= HintEverySeconds) return;
         m_timeFromHintPossibleMoves = 0f;
+        if (App?.GetDialogsCountWithDontShowPossibleMovesProperty() > 0) return;
         if (m_needHintPossibleMoves) HintPossibleMoves();
         else if (m_deck != null && GetPossibleTurnCards(m_deck.m_upperCardNameAnSuit) is { Count: 1 } only
                  && only[0].m_name == CommonFunctions.JokerRank) HintPossibleMoves();
     }
 
-    /// <summary>After a move; the level goal's display refresh comes with the level goal.</summary>
-    public void WasMakedTurn() => StartBoosterTutorIfNeed();
-}
-
-// Calls of a move into parts that come later. Each does nothing yet; its own work replaces the body.
-public partial class GameBoard
-{
-    // Hook: the column refill comes with the dragon level.
-    public void CheckIsColumnWasFullyRemoved() { }
+    /// <summary>After a move.</summary>
+    public void WasMakedTurn()
+    {
+        m_additionalTask?.UpdateVisualization();
+        StartBoosterTutorIfNeed();
+    }
 }

@@ -18,6 +18,7 @@ public partial class GameBoard
     {
         m_aciveComboLenght = m_aciveComboLenght,
         m_scores = m_scores,
+        m_levelAdditionalTaskStep = m_additionalTask?.m_completeStep ?? 0,
         m_underUpperCardNames = new List<string>(m_deck?.m_underUpperCardNames ?? new List<string>()),
     };
 
@@ -95,7 +96,11 @@ public partial class GameBoard
         var info = m_undoInfo[^1];
         m_undoInfo.RemoveAt(m_undoInfo.Count - 1);
         CommonFunctions.AddSpendInLevelResourcesForStat("undo", 1);
-        // The level goal's step comes back with the level goal.
+        if (m_additionalTask != null)
+        {
+            m_additionalTask.m_completeStep = info.m_levelAdditionalTaskStep;
+            m_additionalTask.UpdateVisualization();
+        }
         if (info.m_wasBearAction.Length > 0) TryMakeBearUndoAction(info.m_wasBearAction);
         var deck = m_deck;
         if (m_undoInfo.Count == 0) deck?.HideUndoImage();
@@ -132,9 +137,10 @@ public partial class GameBoard
         }
         var name = o.m_name;
         if (name == "mirror") c.m_forceNotUpperCardTimeLeft = 1f;
-        else if (info.m_underUpperCardNames.Count == 0)
+        else if (GameDeck.NothingUnderUpperCard(info.m_underUpperCardNames))
         {
-            deck.MakeUndoTakeCardFromDeck(info.m_upperDeckCardNameAndSuit);
+            // An empty waste now means the stock had no card to draw, so none goes back.
+            if (deck.m_upperCardNameAnSuit.Length > 0) deck.MakeUndoTakeCardFromDeck(info.m_upperDeckCardNameAndSuit);
             deck.m_upperCardObj?.SetActive(false);
         }
         if (name is "swamp_card" or "mirror" or "spices_card")

@@ -170,17 +170,24 @@ public partial class GameDeck
             SetUpperCardNameAndSuit(m_underUpperCardNames[^1], false);
             m_underUpperCardNames.RemoveAt(m_underUpperCardNames.Count - 1);
         }
-        else if (m_underUpperCardNames.Count > 0)
+        else if (!NothingUnderUpperCard(m_underUpperCardNames))
         {
             SetUpperCardNameAndSuit(m_underUpperCardNames[^1], true);
             m_underUpperCardNames.RemoveAt(m_underUpperCardNames.Count - 1);
         }
         else
         {
+            m_underUpperCardNames.Clear();
             m_upperCardObj.SetActive(false);
-            OpenCardFromDeck(false, out _);
+            // With no card drawn the waste is empty: no tap may match the card that flew away.
+            var drawn = OpenCardFromDeck(false, out var ignored);
+            if (!drawn || (ignored && m_activeDeckCardOnOpenProcces == null)) SetUpperCardNameAndSuit("", false);
         }
     }
+
+    /// <summary>No card under the waste top: the list is empty or holds only the empty waste it started from.</summary>
+    public static bool NothingUnderUpperCard(List<string> underUpperCardNames) =>
+        underUpperCardNames.TrueForAll(n => n.Length == 0);
 
     public void UpperCardEndFlyOnCardWithAttachedLocker(SceneObject copy, Card card)
     {

@@ -348,8 +348,16 @@ public partial class GameDeck : Component
         m_activeDeckCardOnOpenProcces = null;
     }
 
+    /// <summary>The waste top by id; an empty id is an empty waste, whose top is hidden when the image follows.</summary>
     public void SetUpperCardNameAndSuit(string nameAndSuit, bool withImage)
     {
+        if (nameAndSuit.Length == 0)
+        {
+            m_upperCardNameAnSuit = m_upperCardName = m_upperCardSuit = "";
+            if (m_upperCardObj?.GetComponent<DeckCard>() is { } top) top.m_cardNameAndSuit = "";
+            if (withImage) m_upperCardObj?.SetActive(false);
+            return;
+        }
         m_upperCardNameAnSuit = nameAndSuit;
         m_upperCardName = CommonFunctions.GetCardNameByNameAndSuit(nameAndSuit);
         m_upperCardSuit = CommonFunctions.GetCardSuitByNameAndSuit(nameAndSuit);
@@ -360,6 +368,8 @@ public partial class GameDeck : Component
     private void SetUpperImage(string nameAndSuit)
     {
         if (m_upperCardImage != null) m_upperCardImage.Sprite = Globals.gGameApp?.GetCarImageByNameAndSuit(nameAndSuit);
+        // A card landing on an empty waste shows again the top that was hidden.
+        m_upperCardObj?.SetActive(true);
     }
 
     public void SetRenderOrderBySybling()

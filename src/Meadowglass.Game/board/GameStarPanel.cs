@@ -29,6 +29,7 @@ public partial class GameStarPanel : Component
     public bool m_inited;
     public ProgressBar? m_progressBar;
     public ProgressBar? m_progressBarComboMode;
+    public Tweener? m_progressBarComboModeShowHideTween;
     public StarScores m_scores = StarScores.Compute(30, 3);
 
     private bool Dragon => m_gameBoard is { m_dragonLevel: true };
@@ -58,15 +59,10 @@ public partial class GameStarPanel : Component
             star.LocalPosition = new Vector3(w * place - 60f, 10f, 0f);
         }
         CalcStarScores(cardsCount);
-        m_progressBar = Owner.FindDeep("progress_bar")?.GetComponent<ProgressBar>();
-        m_progressBarComboMode = Owner.FindDeep("progress_bar_applayed")?.GetComponent<ProgressBar>();
-        foreach (var bar in new[] { m_progressBar, m_progressBarComboMode })
-        {
-            if (bar == null) continue;
-            bar.Type = ProgressBarType.HORIZONTAL;
-            bar.SetProgress(0f, false, 1f);
-        }
-        if (m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is { } g) g.Alpha = 0f;
+        if (Dragon) InitDragonBar(w);
+        else InitBars(w);
+        InitSpiral();
+        if (!Dragon) InitParticleLine(w);
         for (var j = 1; j <= Globals.gComboStartCardsCount; j++)
         {
             var piece = Owner.FindDeep("combo_counter_0" + j);
@@ -76,6 +72,7 @@ public partial class GameStarPanel : Component
             m_comboFragments.Add(piece);
             m_comboShowHideTweens.Add(null);
         }
+        CommonFunctions.ApplayScaleToPSObjects(Owner, Globals.gNeedHudScale);
         m_inited = true;
     }
 
@@ -122,7 +119,8 @@ public partial class GameStarPanel : Component
         var fraction = GetProgressBarWidthByScores(scores);
         m_progressBar?.SetProgress(fraction, true, 1f);
         m_progressBarComboMode?.SetProgress(fraction, true, 1f);
-        VisualizeActiveComboFragments(activeCombo);
+        if (Dragon) SlideDragonBar(fraction);
+        VisualizeActiveComboFragments(activeCombo, fraction);
         var reached = GetCollectedStarsCount(scores);
         for (var i = 0; i < m_starICollected.Count; i++)
         {
@@ -134,14 +132,22 @@ public partial class GameStarPanel : Component
         return fraction;
     }
 
-    private void VisualizeActiveComboFragments(int activeCombo)
+    private void VisualizeActiveComboFragments(int activeCombo, float fraction)
     {
         var c = Globals.gComboStartCardsCount;
         var shown = Math.Min(Math.Max(activeCombo, 0), c);
-        if (shown == c && m_visualizedCombo != c && !Dragon && m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is { } on)
-            Tween.Fade(on, 1f, ComboFadeSeconds);
-        if (shown < c && m_visualizedCombo == c && !Dragon && m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is { } off)
-            Tween.Fade(off, 0f, ComboFadeSeconds);
+        if (shown == c)
+        {
+            if (!Dragon && m_visualizedCombo != c) FadeComboModeBar(1f);
+            PlayComboEffects(fraction);
+        }
+        else if (m_visualizedCombo == c)
+        {
+            m_progressBarComboModeShowHideTween?.Kill();
+            m_progressBarComboModeShowHideTween = null;
+            if (!Dragon) FadeComboModeBar(0f);
+            StopComboEffects();
+        }
         var pieces = Math.Min(m_comboFragments.Count, c);
         if (shown > m_visualizedCombo)
             for (var i = m_visualizedCombo; i < Math.Min(shown, pieces); i++) FadePiece(i, 1f, 0f);
@@ -151,6 +157,15 @@ public partial class GameStarPanel : Component
             for (var i = Math.Min(m_visualizedCombo, pieces) - 1; i >= shown; i--) FadePiece(i, 0f, 0.05f * k++);
         }
         m_visualizedCombo = shown;
+    }
+
+    private void FadeComboModeBar(float to)
+    {
+        m_progressBarComboModeShowHideTween?.Kill();
+        m_progressBarComboModeShowHideTween = null;
+        if (m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is not { } g) return;
+        m_progressBarComboModeShowHideTween = Tween.Fade(g, to, ComboFadeSeconds)
+            .OnComplete(() => m_progressBarComboModeShowHideTween = null);
     }
 
     private void FadePiece(int i, float to, float delay)

@@ -23,7 +23,12 @@ public partial class GameApp
 
     public void InitLangPostfix() => Globals.gLangPostfix = LangPostfixFor(App.SystemLanguage);
 
-    public void ParseGameSettings() => FairyPhrases.ParseSettings(GameResources.LoadText(SettingsResource));
+    public void ParseGameSettings()
+    {
+        var text = GameResources.LoadText(SettingsResource);
+        FairyPhrases.ParseSettings(text);
+        DeveloperSwitch.Apply(text);
+    }
 
     /// <summary>The text of an id in the current language; empty (and logged) when it is missing.</summary>
     public string GetGameText(int textId)

@@ -24,6 +24,15 @@ public static class GameResources
     /// <summary>A picture stored as a raw image file; missing, a blank 2 x 2 one (the store logs it).</summary>
     public static Sprite LoadSpriteFromBytes(string path) => Store.LoadSpriteFromBytes(path);
 
+    /// <summary>The pixels of a PNG sprite, to build pictures from; null when unreadable (the store logs it).</summary>
+    public static SpritePixels? LoadSpritePixels(string name) => Store.LoadSpritePixels(name);
+
+    /// <summary>A picture made from pixels, drawn under its own name.</summary>
+    public static Sprite AddMadeSprite(string name, SpritePixels pixels) => Store.AddMadeSprite(name, pixels);
+
+    /// <summary>Whether this run's store still holds a made picture (one from an earlier run is gone).</summary>
+    public static bool HasMadeSprite(string name) => Store.MadeSpritePng(name) != null;
+
     /// <summary>The sprites of a sprite-set template by name.</summary>
     public static Dictionary<string, Sprite> LoadSpriteSet(string path) => Store.LoadSpriteSet(path);
 
@@ -31,6 +40,9 @@ public static class GameResources
 
     /// <summary>Tells without a log line whether a clip exists (the music looks for its themes this way).</summary>
     public static bool ClipExists(string path) => Store.Exists(path);
+
+    /// <summary>A resource of any kind is there under the path.</summary>
+    public static bool Exists(string path) => Store.Exists(path);
 
     /// <summary>Loads "Scenes/<paramref name="name"/>" at the end of this frame.</summary>
     public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);

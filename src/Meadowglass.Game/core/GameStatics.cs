@@ -19,6 +19,11 @@ public static class GameStatics
         Globals.gActiveAdventure = null;
         Globals.gStoreAdPanleInfo = null;
         Globals.gLevelTesterInfo = new LevelTesterInfo();
+        LevelTesterInfo.m_iterationsCount = LevelTesterInfo.DefaultIterationsCount;
+        Globals.gNeedCheatButtons = false;
+        DeveloperSwitch.HostSwitchedOn = false;
+        Globals.gGameBoardCheatsEnabled = false;
+        Globals.gGamePlaySpeedMult = 1f;
         Globals.gLastLevelInfo = new LastLevelInfo();
         Globals.gDeltaTimeFromLastSave = 1f;
         Globals.gNeedDecTimeToFreeSpin = 0f;

@@ -26,7 +26,8 @@ public static class Globals
     public const NumberStyles gTryParseNumberStyle = NumberStyles.Number;
     public const int gUpdateString = 503;
     public static bool gNeedUpdateAvailableDialog;
-    public static readonly bool gNeedCheatButtons = false;
+    // The developer switch (DeveloperSwitch): cheat buttons and the level auto-tester.
+    public static bool gNeedCheatButtons;
     public static LevelTesterInfo gLevelTesterInfo = new();
     public static bool gGameBoardCheatsEnabled;
     public static float gGamePlaySpeedMult = 1f;

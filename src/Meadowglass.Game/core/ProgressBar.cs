@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Rendering;
 using Meadowglass.Engine.Tweening;
 using Meadowglass.Engine.UI;
 
@@ -30,9 +31,11 @@ public sealed class ProgressBar : Component
         {
             m_type = value;
             if (value != ProgressBarType.HORIZONTAL_REVERS || m_progressImage == null) return;
-            // A reversed bar keeps its filled end at the right edge, so it remembers where it started.
+            // A reversed bar slides its image in from the left, so it remembers where it started; with
+            // no mask over the frame, the image shows only its right-hand share, the part inside the frame.
             m_progressImageSize = m_progressImage.Owner.Size.X;
             m_startPos = m_progressImage.Owner.LocalPosition.XY();
+            m_progressImage.FillMethod = FillMethod.HorizontalFromRight;
         }
     }
 

@@ -37,6 +37,8 @@ public partial class CardsLocker
         m_imageObj ??= Owner.FindChild("image");
         SetUpIdleAnimation(kind);
         SetUpKindParts();
+        // Nothing sparkles before the obstacle appears.
+        CommonFunctions.StopAllParticleSystems(Owner, 0.01f, true);
     }
 
     private void SetUpIdleAnimation(ObstacleKind kind)

@@ -14,6 +14,23 @@
   let socket = null;
   let dirty = true;
   let fontFamilies = {};
+  const facesAsked = new Set();
+  state.facesPending = 0;
+  state.facesFailed = 0;
+
+  // The game measures text with these same font files; a text is drawn again once its face has loaded.
+  function loadFaces(names) {
+    for (const name of names || []) {
+      if (facesAsked.has(name) || typeof FontFace === "undefined") continue;
+      facesAsked.add(name);
+      state.facesPending++;
+      const face = new FontFace(name, `url(/res/font/${encodeURIComponent(name)})`);
+      face.load()
+        .then((f) => { document.fonts.add(f); })
+        .catch((e) => { state.facesFailed++; console.warn("Font face not loaded:", name, e && e.message); })
+        .finally(() => { state.facesPending--; dirty = true; });
+    }
+  }
 
   // ------------------------------------------------------------ layout: fit and letterbox
 
@@ -137,6 +154,7 @@
       ctx.beginPath();
       if (it.fill === 1) ctx.rect(x0, y0, it.w * fill, it.h);
       else if (it.fill === 2) ctx.rect(x0, y0 + it.h * (1 - fill), it.w, it.h * fill);
+      else if (it.fill === 4) ctx.rect(x0 + it.w * (1 - fill), y0, it.w * fill, it.h);
       else {
         const cx = x0 + it.w / 2, cy = y0 + it.h / 2, r = Math.hypot(it.w, it.h);
         ctx.moveTo(cx, cy);
@@ -177,11 +195,11 @@
     return out;
   }
 
-  // Greedy word wrap of coloured runs into lines no wider than the rect.
+  // Greedy word wrap of coloured runs into lines no wider than the rect (the engine wraps the same way).
   function layout(text, width) {
     const lines = [[]];
     let lineWidth = 0;
-    for (const run of runs(text)) {
+    for (const run of runs(text.replace(/\r/g, ""))) {
       for (const part of run.s.split(/(\n| +)/)) {
         if (part === "") continue;
         if (part === "\n") { lines.push([]); lineWidth = 0; continue; }
@@ -199,14 +217,32 @@
     });
   }
 
+  function setFont(fontName, size) {
+    const family = fontFamilies[fontName] || (fontName ? `"${fontName}", sans-serif` : "sans-serif");
+    ctx.font = `${size}px ${family}`;
+  }
+
+  // Arabic (and any right-to-left script) is drawn right to left: words from the right end of the line.
+  const rightToLeft = /[\u0590-\u08FF\uFB1D-\uFDFF\uFE70-\uFEFF]/;
+
+  // For tests: the lines the page lays a text out in, and their widths.
+  state.layoutText = (text, fontName, size, width) => {
+    ctx.save();
+    setFont(fontName, size);
+    const lines = layout(text, width).map((l) => ({ text: l.parts.map((p) => p.s).join(""), width: l.width }));
+    ctx.restore();
+    return lines;
+  };
+
   function drawText(it, x0, y0) {
     if (!it.text) return;
-    const family = fontFamilies[it.font] || (it.font ? `"${it.font}", sans-serif` : "sans-serif");
-    ctx.font = `${it.size}px ${family}`;
+    setFont(it.font, it.size);
     ctx.textBaseline = "alphabetic";
-    ctx.textAlign = "left";
+    const rtl = rightToLeft.test(it.text);
+    ctx.direction = rtl ? "rtl" : "ltr";
+    ctx.textAlign = rtl ? "right" : "left";
     const lines = layout(it.text, it.w);
-    const lineHeight = it.size * 1.15;
+    const lineHeight = it.lineHeight > 0 ? it.lineHeight : it.size * 1.15;
     const blockHeight = lines.length * lineHeight;
     const row = Math.floor(it.align / 3), col = it.align % 3;
     let top = row === 0 ? y0 : row === 1 ? y0 + (it.h - blockHeight) / 2 : y0 + it.h - blockHeight;
@@ -225,11 +261,12 @@
       let y = top;
       for (const line of lines) {
         let x = col === 0 ? x0 : col === 1 ? x0 + (it.w - line.width) / 2 : x0 + it.w - line.width;
-        const baseline = y + it.size * 0.9;
+        const baseline = y + (lineHeight - it.size) / 2 + it.size * 0.9;
+        if (rtl) x += line.width;
         for (const p of line.parts) {
           ctx.fillStyle = !plain && p.c ? p.c : style;
           ctx.fillText(p.s, x + dx, baseline + dy);
-          x += p.w;
+          x += rtl ? -p.w : p.w;
         }
         y += lineHeight;
       }
@@ -478,7 +515,7 @@
     let msg;
     try { msg = JSON.parse(text); } catch (_) { return; }
     switch (msg.t) {
-      case "hello": fontFamilies = msg.fonts || {}; dirty = true; showWarning(msg.warning); break;
+      case "hello": fontFamilies = msg.fonts || {}; loadFaces(msg.faces); dirty = true; showWarning(msg.warning); break;
       case "warning": showWarning(msg.text); break;
       case "audio": onAudio(msg); break;
       case "ad": showAd(msg); break;

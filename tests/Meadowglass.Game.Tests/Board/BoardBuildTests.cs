@@ -92,4 +92,90 @@ public sealed class BoardBuildTests
         board.EndLoadingOtherScene();
         Assert.Equal(expected, board.m_mapBackObj!.Name);
     }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(0, true)]
+    public void The_start_caches_the_win_dialog_and_a_chest_level_also_the_chest_dialog(int level, bool chest)
+    {
+        var (host, board) = Build(null, 5, chest ? CommonFunctions.GetLevelsInLocationCount(5) + 1 : level);
+        using var _ = host;
+        Assert.Equal(chest, board.m_levelChestId > 0);
+        Assert.NotNull(host.App.m_winDialogPrefab);
+        Assert.Equal(chest, host.App.m_chestDialogPrefab != null);
+    }
+
+    [Theory]
+    [InlineData(-1, 5)]
+    [InlineData(2, 1001)]
+    public void Tilting_the_device_shifts_the_level_background_and_lying_flat_centres_it_again(int chestStage, int backId)
+    {
+        var (host, board) = Build(null, 5, 3);
+        using var _ = host;
+        // A background picture wider than the screen, so the tilt has room to move it; the recorded
+        // positions are shared by the whole run, so the location's own come back afterwards.
+        var back = new Meadowglass.Engine.SceneObject("back");
+        var wide = new Meadowglass.Engine.SceneObject("wide", back) { Size = new System.Numerics.Vector2(Globals.gGameWidth + 400, 1920) };
+        var recorded = Globals.gMapBackObjectsInitialPositions.GetValueOrDefault(backId);
+        Globals.gMapBackObjectsInitialPositions[backId] = new() { ["wide"] = System.Numerics.Vector3.Zero };
+        try
+        {
+            board.m_mapBackObj = back;
+            board.m_levelChestId = chestStage;
+            board.m_gyroCahnged = true;
+            host.Frames(1);
+            var flat = wide.LocalPosition;
+            Assert.Equal(-200f * Globals.gLowResolutionScale * Globals.gNeedBackScale, flat.X, 0);
+            host.Host.Tilt(new System.Numerics.Vector3(0.6f, 0.2f, -0.77f));
+            host.Frames(2);
+            Assert.NotEqual(flat, wide.LocalPosition);
+            Assert.False(board.m_gyroCahnged);
+            host.Host.Tilt(new System.Numerics.Vector3(0f, 0f, -1f));
+            host.Frames(2);
+            Assert.Equal(flat, wide.LocalPosition);
+        }
+        finally
+        {
+            if (recorded != null) Globals.gMapBackObjectsInitialPositions[backId] = recorded;
+            else Globals.gMapBackObjectsInitialPositions.Remove(backId);
+        }
+    }
+
+    [Fact]
+    public void The_options_button_carries_the_login_badge_until_the_login_hides_it()
+    {
+        var (host, board) = Build(null, 5, 3);
+        using var _ = host;
+        var badge = board.m_optionsButton!.FindChild(BaseBoard.FbBadgeName);
+        Assert.NotNull(badge);
+        Assert.True(badge!.ActiveSelf);
+        Assert.NotNull(badge.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
+        board.HideFBIconOnOptionsButton();
+        Assert.False(badge.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_info_line_takes_the_cards_layers_scale_and_the_difficulty_line_is_empty_for_the_tester()
+    {
+        var (host, board) = Build(null, 5, 3);
+        using var _ = host;
+        board.m_cardsLayerScale = 0.8f;
+        board.CreateInfoString(GameBoard.InfoTextLockedTool);
+        var line = board.m_activeInfoString!;
+        Assert.Equal(new System.Numerics.Vector3(0.8f, 0.8f, 1f), line.LocalScale);
+        Assert.Equal(410f * 0.8f - Globals.gGameHeight / 2, line.LocalPosition.Y, 3);
+
+        board.UpdateDifficultyInfo();
+        var info = board.m_overCardsAndHudLayer!.FindChild(GameBoard.DifficultyInfoName)!.GetComponent<Meadowglass.Engine.UI.Text>()!;
+        Assert.Equal(host.App.m_user.GetDifficultyString(), info.Content);
+        Assert.Equal(new System.Numerics.Vector3(0f, -450f, 0f), info.Owner.LocalPosition);
+        Globals.gLevelTesterInfo.m_active = true;
+        try
+        {
+            board.UpdateDifficultyInfo();
+            Assert.Equal("", info.Content);
+            Assert.Single(board.m_overCardsAndHudLayer.Children, c => c.Name == GameBoard.DifficultyInfoName);
+        }
+        finally { Globals.gLevelTesterInfo.m_active = false; }
+    }
 }

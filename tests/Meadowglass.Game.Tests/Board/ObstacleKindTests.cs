@@ -81,6 +81,33 @@ public sealed class ObstacleKindTests
         Assert.Equal(CardsLocker.CoralFishVisualsCount, Make(board, "coral_fish").m_childObjects.Count);
     }
 
+    [Fact]
+    public void Set_up_stops_every_particle_system_so_nothing_sparkles_before_the_obstacle_appears()
+    {
+        var (host, board) = Board();
+        using var _ = host;
+        var obj = Meadowglass.Engine.SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/cards/stone_card")!, board.m_cardsLayer);
+        obj.Name = "stone_card";
+        var own = obj.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
+        var child = new Meadowglass.Engine.SceneObject("sparks");
+        child.SetParent(obj, false);
+        var below = child.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
+        foreach (var ps in new[] { own, below })
+        {
+            ps.RateOverTime = 50f;
+            ps.StartLifetimeMin = ps.StartLifetimeMax = 3f;
+            ps.Play();
+            ps.Simulate(0.5f, true, false);
+            Assert.True(ps.ParticleCount > 0);
+        }
+        obj.GetComponent<CardsLocker>()!.Init(board);
+        Assert.All(new[] { own, below }, ps =>
+        {
+            Assert.False(ps.IsPlaying);
+            Assert.Equal(0, ps.ParticleCount);
+        });
+    }
+
     [Theory]
     [InlineData("stone_card", false, false, false, false)]
     [InlineData("ice_card", false, false, false, false)]

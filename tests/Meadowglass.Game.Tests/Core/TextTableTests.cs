@@ -56,20 +56,20 @@ public sealed class TextTableTests : IDisposable
     }
 
     [Theory]
-    [InlineData("English", "_en")]
-    [InlineData("German", "_de")]
-    [InlineData("French", "_fr")]
-    [InlineData("Japanese", "_jp")]
-    [InlineData("Arabic", "_ar")]
-    [InlineData("Russian", "")]
-    [InlineData("Klingon", "_en")]
-    public void The_language_picks_its_table(string language, string postfix)
+    [InlineData("English", "_en", "Yes")]
+    [InlineData("German", "_de", "Ja")]
+    [InlineData("French", "_fr", "Oui")]
+    [InlineData("Japanese", "_jp", "はい")]
+    [InlineData("Arabic", "_ar", "نعم")]
+    [InlineData("Russian", "", "Да")]
+    [InlineData("Klingon", "_en", "Yes")]
+    public void The_language_picks_its_table(string language, string postfix, string yes)
     {
         Assert.Equal(postfix, GameApp.LangPostfixFor(language));
         var table = GameResources.LoadText(GameTextManager.TableResource + postfix);
         Assert.NotNull(table);
         Globals.gLangPostfix = postfix;
-        Assert.Equal("Tap to continue", new GameTextManager().GetGameText(15));
+        Assert.Equal(yes, new GameTextManager().GetGameText(47));
     }
 
     private static string RepoRoot => Path.GetFullPath(Path.Combine(GameTestRuntime.RepoResources, ".."));
@@ -80,7 +80,7 @@ public sealed class TextTableTests : IDisposable
         var ids = new SortedSet<int> { 4, 5, 15, 21, 22, 40, 503, 832 };
         for (var i = 100; i <= 112; i++) ids.Add(i);
         for (var i = 1; i <= Globals.gMapBacksCount; i++) ids.Add(i + 49);
-        var call = new Regex(@"GetGameText\((\d+)\)");
+        var call = new Regex(@"(?:GameText|CreateInfoDialog|SpawnNotEnoughtText)\((\d+)[,)]");
         var constant = new Regex(@"TextId\w*\s*=\s*(\d+)\s*;");
         foreach (var file in Directory.EnumerateFiles(Path.Combine(RepoRoot, "src", "Meadowglass.Game"), "*.cs", SearchOption.AllDirectories))
         {
@@ -89,6 +89,8 @@ public sealed class TextTableTests : IDisposable
             foreach (Match m in call.Matches(text)) ids.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
             foreach (Match m in constant.Matches(text)) ids.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         }
+        // Texts a base id plus a number picks (the store's offer headers are 749 + 1..6).
+        for (var i = 1; i <= 6; i++) ids.Add(StoreDialog.StoreOfferHeaderBase + i);
         var settings = File.ReadAllText(Path.Combine(GameTestRuntime.RepoResources, "data", "game_settings.xml"));
         foreach (Match m in Regex.Matches(settings, "=\"(\\d+)\"")) ids.Add(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         return ids;
@@ -105,6 +107,72 @@ public sealed class TextTableTests : IDisposable
             var table = new GameTextManager(GameResources.LoadText(GameTextManager.TableResource + postfix)).m_gameTexts;
             var lacking = IdsUsedByTheCode().Where(id => !table.ContainsKey(id)).ToList();
             Assert.True(lacking.Count == 0, $"Table '{postfix}' lacks " + string.Join(", ", lacking));
+        }
+    }
+
+    /// <summary>Texts that read the same in a language as in English: the game's name, words a language borrowed, unit signs.</summary>
+    private static readonly HashSet<(string Postfix, int Id)> s_sameAsEnglish = new()
+    {
+        ("_de", 0), ("_fr", 0), ("_jp", 0), ("_ar", 0), ("", 0),
+        ("_de", 30), ("_fr", 30), ("_jp", 30),
+        ("_de", 11), ("_fr", 23), ("_fr", 723), ("_fr", 724),
+    };
+
+    public static TheoryData<string> Translations => new() { "_de", "_fr", "_jp", "_ar", "" };
+
+    private static IEnumerable<(int Id, string Text)> RawLines(string postfix)
+    {
+        var text = GameResources.LoadText(GameTextManager.TableResource + postfix) ?? "";
+        foreach (var line in text.Split('\n'))
+        {
+            var l = line.TrimEnd('\r');
+            if (l.Contains("//", StringComparison.Ordinal)) continue;
+            var space = l.IndexOf(' ');
+            if (space <= 0) continue;
+            yield return (int.Parse(l.AsSpan(0, space), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), l[(space + 1)..]);
+        }
+    }
+
+    private static readonly Regex s_markers = new(@"\{\d+\}|<color=[^>]*>|</color>|\\n|%\w");
+
+    /// <summary>A translation has the English table's ids, once each, with the same format markers, and no line left in English.</summary>
+    [Theory, MemberData(nameof(Translations))]
+    public void A_translation_is_complete_and_keeps_the_markers(string postfix)
+    {
+        var english = RawLines("_en").ToDictionary(l => l.Id, l => l.Text);
+        var lines = RawLines(postfix).ToList();
+        var twice = lines.GroupBy(l => l.Id).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(twice.Count == 0, $"Table '{postfix}' holds these ids more than once: " + string.Join(", ", twice));
+        var table = lines.ToDictionary(l => l.Id, l => l.Text);
+        var missing = english.Keys.Where(id => !table.ContainsKey(id)).ToList();
+        Assert.True(missing.Count == 0, $"Table '{postfix}' lacks " + string.Join(", ", missing));
+        var extra = table.Keys.Where(id => !english.ContainsKey(id)).ToList();
+        Assert.True(extra.Count == 0, $"Table '{postfix}' has ids English lacks: " + string.Join(", ", extra));
+        var untranslated = english
+            .Where(e => e.Value.Any(char.IsLetter) && table[e.Key] == e.Value && !s_sameAsEnglish.Contains((postfix, e.Key)))
+            .Select(e => $"{e.Key} {e.Value}").ToList();
+        Assert.True(untranslated.Count == 0, $"Table '{postfix}' still holds English:\n" + string.Join("\n", untranslated));
+        var markers = english
+            .Where(e => !s_markers.Matches(e.Value).Select(m => m.Value).Order(StringComparer.Ordinal)
+                .SequenceEqual(s_markers.Matches(table[e.Key]).Select(m => m.Value).Order(StringComparer.Ordinal)))
+            .Select(e => $"{e.Key} {table[e.Key]}").ToList();
+        Assert.True(markers.Count == 0, $"Table '{postfix}' changed format markers:\n" + string.Join("\n", markers));
+    }
+
+    public static TheoryData<string> AllTables => new() { "_en", "_de", "_fr", "_jp", "_ar", "" };
+
+    /// <summary>The faces keep only the kanji the Japanese table uses, so a new one needs the faces made again.</summary>
+    [Theory, MemberData(nameof(AllTables))]
+    public void Every_character_of_a_table_has_a_glyph_in_every_font_of_the_game(string postfix)
+    {
+        var text = GameResources.LoadText(GameTextManager.TableResource + postfix)!;
+        foreach (var name in new[] { "dialogs_font", "simple_font", "digits_font", "names_font", "island_names_font" })
+        {
+            var font = GameResources.LoadFont("fonts/" + name);
+            Assert.NotEmpty(font.Faces);
+            var missing = text.EnumerateRunes().Where(r => r.Value >= 0x20 && !font.Faces.Any(f => f.HasGlyph(r.Value)))
+                .Distinct().Select(r => r.ToString()).ToList();
+            Assert.True(missing.Count == 0, $"No face of {name} draws these characters of table '{postfix}': {string.Concat(missing)}");
         }
     }
 }

@@ -7,8 +7,8 @@ namespace Meadowglass.Game.Tests.Levels;
 
 /// <summary>
 /// The hand-made levels of location 1, each built headless the way the board command builds it,
-/// checked for a clean build, a layout that fits the screen, the first levels' tutorials, and a
-/// line of play that clears it with the stock its deal gives.
+/// checked for a clean build, a layout that fits the screen and the first levels' tutorials. That
+/// they can be won is shown on the real board by the level sample test and the win-rate report.
 /// </summary>
 public sealed class Location1LevelTests
 {
@@ -95,17 +95,6 @@ public sealed class Location1LevelTests
 
     private const float TopBarHeight = 174f;
     private const float CardHalfHeight = 112f;
-
-    [Theory]
-    [MemberData(nameof(AllLevels))]
-    public void A_level_can_be_cleared_with_the_stock_it_deals(string name)
-    {
-        using var b = Build(name);
-        var solver = Solver(b);
-        var line = solver.Solve(b.Deck.m_upperCardNameAnSuit);
-        Assert.False(solver.RanOut, $"{name}: the search gave up after {solver.StatesSeen} states");
-        Assert.True(line != null, $"{name}: no line of play clears it; waste {b.Deck.m_upperCardNameAnSuit}, stock {string.Join(" ", b.Deck.m_deckCardNames)}");
-    }
 
     [Fact]
     public void Level_1_starts_with_exactly_two_playable_cards_both_face_up()

@@ -39,6 +39,69 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void The_last_carousel_card_records_the_win_at_once_and_opens_the_dialog_half_a_second_later()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 2);
+        TakeAll(f, cards);
+        var guard = 0;
+        while (f.Board.m_flyFromDeckCardsCountLeft > 0 && guard++ < 600) f.Step();
+        Assert.True(f.Board.m_wasCreateLevelWinDialog);
+        Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
+        Assert.DoesNotContain(f.Rt.App.m_dialogs, d => d.Owner.Name.StartsWith("win_dialog", StringComparison.Ordinal));
+        f.StepSeconds(0.55f);
+        Assert.Contains(f.Rt.App.m_dialogs, d => d.Owner.Name.StartsWith("win_dialog", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(3, false)]
+    public void Each_carousel_card_bursts_stars_at_the_bars_front_for_two_seconds_except_on_chest_levels(int chestStage, bool shown)
+    {
+        using var f = new BoardFixture();
+        FiveCardLevel(f, 3);
+        f.Board.m_levelChestId = chestStage;
+        var panel = f.Board.m_starsPanel!.Owner;
+        f.Board.FinalCaruselStarted(3);
+        f.Board.m_scores = 0;
+        f.Board.DeckCardFinalCaruselAnimFinished();
+        var bursts = panel.Children.Where(c => c.Name.StartsWith("particle_progressbar_stars", StringComparison.Ordinal)).ToList();
+        Assert.Equal(shown ? 1 : 0, bursts.Count);
+        if (!shown) return;
+        var fraction = f.Board.m_starsPanel.GetProgressBarWidthByScores(f.Board.m_scores);
+        Assert.Equal(fraction * 701f - 75f, bursts[0].LocalPosition.X, 2);
+        Assert.Equal(9f, bursts[0].LocalPosition.Y);
+        Assert.True(bursts[0].GetComponentInChildren<Meadowglass.Engine.Animation.ParticleSystem>()!.IsPlaying);
+        f.StepSeconds(2.1f);
+        Assert.False(bursts[0].IsAlive);
+    }
+
+    [Fact]
+    public void Clearing_the_board_silences_and_stops_every_obstacle_but_the_last_key_and_removes_them_later()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_hearts", 0, 300);
+        var geyser = f.AddLocker("geyser", 300, 300);
+        var key = f.AddLocker("key_card", 0, 0, card);
+        f.AddDeck("2_clubs", "king_spades");
+        var sparks = geyser.Owner.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
+        sparks.Play();
+        geyser.CardsUnfoldingOnStartFinished();
+        Assert.Equal("geyser_1_2", geyser.m_lockerLoopedSoundName);
+
+        f.Board.HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(key);
+        Assert.Equal("", geyser.m_lockerLoopedSoundName);
+        Assert.False(sparks.IsPlaying);
+        Assert.All(geyser.m_boxColliders, c => Assert.False(c.Enabled));
+        Assert.True(key.m_boxColliders[0].Enabled);
+        Assert.Empty(f.Board.m_cardLockers);
+        Assert.Empty(f.Board.m_cards);
+        f.StepSeconds(5.1f);
+        Assert.False(geyser.Owner.IsAlive);
+        Assert.False(card.Owner.IsAlive);
+    }
+
+    [Fact]
     public void The_carousel_is_scored_with_the_value_of_the_level_being_played()
     {
         Globals.gCardInComboScores = 30; // what a previous build left

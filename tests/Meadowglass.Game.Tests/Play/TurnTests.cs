@@ -39,6 +39,51 @@ public class TurnTests
     }
 
     [Fact]
+    public void A_tap_reaches_only_the_topmost_hit_even_when_that_is_neither_a_card_nor_an_obstacle()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("3_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        var cover = new Meadowglass.Engine.SceneObject("cover");
+        cover.SetParent(f.Layer, false);
+        cover.LocalPosition = new System.Numerics.Vector3(0, 300, 0);
+        var collider = cover.AddComponent<Meadowglass.Engine.Physics.BoxCollider>();
+        collider.Size = BoardFixture.CardSize;
+        collider.Layer = GameBoard.CardsLayerName;
+        f.Step();
+        f.Tap(new System.Numerics.Vector3(0, 300, 0));
+        Assert.Contains(card, f.Board.m_cards);
+
+        cover.SiblingIndex = 0; // now under the card
+        f.Step();
+        f.Tap(new System.Numerics.Vector3(0, 300, 0));
+        Assert.DoesNotContain(card, f.Board.m_cards);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    public void Move_hints_pulse_every_four_seconds_unless_a_dialog_that_hides_them_is_open(bool dialog, bool hidesHints, bool pulses)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("3_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.m_needHintPossibleMoves = true;
+        if (dialog)
+        {
+            var d = new Meadowglass.Engine.SceneObject("some_dialog").AddComponent<Dialog>();
+            d.m_dontShowPossibleMovesInGame = hidesHints;
+            f.Rt.App.m_dialogs.Add(d);
+        }
+        f.Board.m_timeFromHintPossibleMoves = GameBoard.HintEverySeconds;
+        f.Board.UpdateHintPossibleMoves();
+        Assert.Equal(0f, f.Board.m_timeFromHintPossibleMoves);
+        f.StepSeconds(0.2f);
+        Assert.Equal(pulses, card.Owner.LocalScale.X > 1.05f);
+    }
+
+    [Fact]
     public void A_card_that_does_not_follow_the_waste_top_stays()
     {
         using var f = new BoardFixture();

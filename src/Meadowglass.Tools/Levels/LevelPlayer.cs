@@ -1,0 +1,116 @@
+using System.Numerics;
+using Meadowglass.Engine.Hosting;
+using Meadowglass.Game;
+using Meadowglass.Tools.Board;
+using Meadowglass.Tools.Run;
+
+namespace Meadowglass.Tools.Levels;
+
+/// <summary>What a player brings to a level: the crown's value at its start and the boosters chosen before it.</summary>
+public sealed record PlayerKit(int Crown = 1, int Jokers = 0, int Bombs = 0, int Rockets = 0)
+{
+    /// <summary>A player who won the level before this one at the first try: the crown gives one joker.</summary>
+    public static readonly PlayerKit FirstTry = new();
+}
+
+/// <summary>One deal played to its end.</summary>
+public sealed record DealResult(LevelRef Level, int Seed, bool Won, int Stars, int CardsLeft, int Moves, float GameSeconds, string? Stuck = null);
+
+/// <summary>
+/// A player on the real headless board: each deal is a fresh game on its own seed that enters the
+/// level, taps the card the auto-tester's rule picks (bombs and rockets first), draws when nothing
+/// follows the waste top, and ends with the win or with an empty stock and no move. Everything else
+/// (the rank re-roll of a draw, the forced playable draw, the crown's and the chosen boosters, the
+/// star cards, chest stages) is the game's own.
+/// </summary>
+public static class LevelPlayer
+{
+    /// <summary>Game time the player leaves between two taps, as a quick player does.</summary>
+    public const float MovePause = 0.35f;
+    public const float MaxDealSeconds = 1800f;
+    public const float MaxDialogSeconds = 10f;
+    /// <summary>Game seconds per frame: the headless clock runs this many times faster than a phone's frames.</summary>
+    public const float DefaultTimeScale = 4f;
+
+    private static readonly string[] SeenTutorials =
+    {
+        "was_joker_tutor", "was_bomb_tutor", "was_rocket_tutor", "was_show_cards_tutor", "was_combo_tutor",
+        "was_undo_tutor", "was_buy_5_card_tutor",
+    };
+
+    public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale)
+    {
+        GameStatics.Reset();
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            ResourceRoot = resources,
+            Seed = seed,
+            ComponentAssemblies = RunCommand.GameAssemblies(),
+        });
+        var board = BoardCommand.Build(host, level.Location, level.Level, null, app =>
+        {
+            var user = app.m_user;
+            foreach (var flag in SeenTutorials) user.SetFlag(flag, "yes");
+            user.SetFlag("crown", kit.Crown.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Globals.gNeedJockerCardsOnGameBoard = kit.Jokers;
+            Globals.gNeedBombCardsOnGameBoard = kit.Bombs;
+            Globals.gNeedRocketCardsOnGameBoard = kit.Rockets;
+        });
+        if (board == null) return new DealResult(level, seed, false, 0, 0, 0, 0f, "the level did not build");
+        host.Runtime.Clock.TimeScale = timeScale;
+        var start = host.Runtime.Clock.Time;
+        float Elapsed() => host.Runtime.Clock.Time - start;
+        var moves = 0;
+        var dialogSince = -1f;
+        while (Elapsed() < MaxDealSeconds)
+        {
+            host.StepSeconds(MovePause / timeScale);
+            if (board.m_wasCreateLevelWinDialog)
+                return new DealResult(level, seed, true, board.GetWinStars(), 0, moves, Elapsed());
+            var app = Globals.gGameApp;
+            if (board.m_gameplayFinsihed)
+            {
+                // The final carousel: a tap skips to the win; between chest stages the board waits by itself.
+                if (board.m_finalCaruselStarted) host.TapScreen(540, 960);
+                continue;
+            }
+            if (app != null && GameBoard.GetDialogsCount(true) > 0)
+            {
+                if (dialogSince < 0f) dialogSince = Elapsed();
+                if (Elapsed() - dialogSince > MaxDialogSeconds)
+                    return Lost(board, "a dialog stayed open: " + string.Join(", ", app.m_dialogs.Select(d => d.Type)));
+                host.PressBack();
+                continue;
+            }
+            dialogSince = -1f;
+            if (!board.m_cardsUnfoldfinished || board.m_ignoreInputTimeLeft > 0f) continue;
+            var deck = board.m_deck;
+            if (deck == null) continue;
+            if (deck.m_activeDeckCardOnOpenProcces != null || deck.m_inMakeUndoCardFromDeck) continue;
+            var upper = board.GetAllUpperOpenedCards(false, true);
+            var card = board.m_cards.FirstOrDefault(c => c.m_attachedBombOrRocket != null && board.IsUpperCard(c, null))
+                       ?? board.ChooseCardForLevelTester(upper, deck.m_upperCardName, deck.m_upperCardSuit);
+            if (card != null)
+            {
+                host.TapWorld(XY(card.Owner.Position));
+                moves++;
+                continue;
+            }
+            if (deck.GetCardsInDeckLeftCount() > 0)
+            {
+                if (deck.m_deckCardsColliderObj is { } stock) host.TapWorld(XY(stock.Position));
+                moves++;
+                continue;
+            }
+            // Star cards still on their way to the stock.
+            if (board.m_starsPanel is { m_flyedToDeckFromStartCardsCount: > 0 }) continue;
+            return Lost(board, null);
+        }
+        return Lost(board, $"not over after {MaxDealSeconds} s of play");
+
+        DealResult Lost(GameBoard b, string? stuck) =>
+            new(level, seed, false, b.m_starsPanel?.GetCollectedStarsCount(b.m_scores) ?? 0, b.m_cards.Count, moves, Elapsed(), stuck);
+    }
+
+    private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
+}

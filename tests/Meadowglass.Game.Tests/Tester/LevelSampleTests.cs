@@ -1,0 +1,71 @@
+using Meadowglass.Tools;
+using Meadowglass.Tools.Levels;
+using Xunit.Abstractions;
+
+namespace Meadowglass.Game.Tests.Tester;
+
+/// <summary>
+/// Levels proven playable on the real board: a few levels of every location that has level files,
+/// chosen anew each run, are each won on one of their first deals by the player of the win-rate
+/// tool. The sample's seed is printed; MEADOWGLASS_LEVEL_SAMPLE_SEED picks it again.
+/// </summary>
+public sealed class LevelSampleTests(ITestOutputHelper output)
+{
+    private const int LevelsPerLocation = 3;
+    private const int DealsToTry = 40;
+
+    private static string Resources => GameTestRuntime.RepoResources;
+
+    [Fact]
+    public void A_sample_of_each_locations_levels_is_won_on_the_real_board()
+    {
+        var seed = Environment.GetEnvironmentVariable("MEADOWGLASS_LEVEL_SAMPLE_SEED") is { } s
+            && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fixedSeed)
+                ? fixedSeed
+                : Environment.TickCount & 0x7fffffff;
+        output.WriteLine($"Level sample seed {seed} (MEADOWGLASS_LEVEL_SAMPLE_SEED={seed} picks it again)");
+        var pick = new Random(seed);
+        var locations = Enumerable.Range(1, Globals.gMapBacksCount).Select(l => LevelList.Existing(Resources, l)).Where(l => l.Count > 0).ToList();
+        Assert.NotEmpty(locations);
+        var failures = new List<string>();
+        foreach (var levels in locations)
+        foreach (var level in levels.OrderBy(_ => pick.Next()).Take(LevelsPerLocation).OrderBy(l => l.Level))
+        {
+            var tried = new List<DealResult>();
+            for (var deal = 1; deal <= DealsToTry && !tried.Any(r => r.Won); deal++)
+                tried.Add(LevelPlayer.PlayDeal(Resources, level, deal, PlayerKit.FirstTry));
+            var last = tried[^1];
+            output.WriteLine($"{level}: {(last.Won ? $"won on deal {last.Seed}, {last.Stars} stars, {last.Moves} moves" : "not won")}");
+            if (!last.Won)
+                failures.Add($"{level} is not won on deals 1..{DealsToTry}: {string.Join("; ", tried.Select(r => $"{r.CardsLeft} left{(r.Stuck != null ? ", " + r.Stuck : "")}").Distinct().Take(5))}");
+        }
+        Assert.True(failures.Count == 0, $"sample seed {seed}:\n" + string.Join("\n", failures));
+    }
+
+    [Theory]
+    [InlineData("1:3", new[] { 3 })]
+    [InlineData("1:19-chest", new[] { 19, 20, 21 })]
+    [InlineData("1:chest-3", null)]
+    [InlineData("1:2-4,1:chest", new[] { 2, 3, 4, 21 })]
+    [InlineData("0:1", null)]
+    [InlineData("1:22", null)]
+    [InlineData("1:4-2", null)]
+    public void A_level_list_reads_locations_levels_ranges_and_the_chest(string text, int[]? levels)
+    {
+        if (levels == null)
+        {
+            Assert.Throws<UsageException>(() => LevelList.Parse(text, Resources));
+            return;
+        }
+        Assert.Equal(levels, LevelList.Parse(text, Resources).Select(l => l.Level));
+    }
+
+    [Fact]
+    public void The_existing_levels_of_location_1_are_its_twenty_levels_and_its_chest()
+    {
+        var levels = LevelList.Existing(Resources, 1);
+        Assert.Equal(21, levels.Count);
+        Assert.True(levels[^1].IsChest);
+        Assert.Equal("1:chest", levels[^1].Name);
+    }
+}

@@ -1,0 +1,71 @@
+using Meadowglass.Engine.UI;
+using Meadowglass.Game;
+using Microsoft.Playwright;
+using Xunit.Abstractions;
+
+namespace Meadowglass.Web.Tests;
+
+/// <summary>Each language of the game in the browser: its faces load, and the page wraps every text where the engine did.</summary>
+public class LanguagesInBrowserTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public LanguagesInBrowserTests(ITestOutputHelper output) { _out = output; }
+
+    public static TheoryData<string> Languages => new() { "English", "German", "French", "Japanese", "Arabic", "Russian" };
+
+    private sealed class PageLine
+    {
+        public string Text { get; set; } = "";
+        public double Width { get; set; }
+    }
+
+    private sealed record Shown(string Path, string Content, string Font, int Size, float Width, IReadOnlyList<TextLine> Lines);
+
+    private static bool StartDialogSettled() =>
+        RoadPlayer.LevelStartOpen(2) && Globals.gGameApp!.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is { m_inShowProccess: false, m_inShowDialogDelay: false };
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public async Task The_level_start_dialog_shows_the_language_wrapped_as_the_engine_measured_it(string language)
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"),
+            settings: new Dictionary<string, string?> { ["Meadowglass:SystemLanguage"] = language });
+        var page = await session.NewPageAsync(540, 960);
+        var player = new RoadPlayer(host, page, _out);
+        await page.GotoAsync(host.Address.ToString());
+        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
+            new PageWaitForFunctionOptions { Timeout = 20000 });
+        Assert.Equal(GameApp.LangPostfixFor(language), await host.Game.InvokeAsync(_ => Globals.gLangPostfix));
+
+        await player.TapLevelOnMap(2);
+        await player.WaitFor(StartDialogSettled, "the start dialog of level 2 shown");
+        // Let the fairy's bubble finish growing, so its text is on the picture.
+        var settleFrom = await host.Game.InvokeAsync(_ => Meadowglass.Engine.Time.FrameCount);
+        await player.WaitFor(() => Meadowglass.Engine.Time.FrameCount > settleFrom + 90, "the bubble shown");
+        await page.WaitForFunctionAsync("window.meadowglass.facesPending === 0", null, new PageWaitForFunctionOptions { Timeout = 20000 });
+        Assert.Equal(0, await page.EvaluateAsync<int>("window.meadowglass.facesFailed"));
+        await player.Screenshot($"level-start-{language.ToLowerInvariant()}.png");
+
+        var shown = await host.Game.InvokeAsync(_ =>
+        {
+            var dialog = Globals.gGameApp!.GetDialog(DialogTypes.BUY_CARDS_DIALOG)!;
+            return dialog.Owner.GetComponentsInChildren<Text>()
+                .Where(t => t.Content.Trim().Length > 0 && t.Owner.Size.X > 0)
+                .Select(t => new Shown(t.Owner.Name, t.Content, t.Font?.Name ?? Text.DefaultFont.Name, t.ActualFontSize, t.Owner.Size.X + 0.001f, t.WrappedLines))
+                .ToList();
+        });
+        Assert.NotEmpty(shown);
+        foreach (var s in shown)
+        {
+            var lines = await page.EvaluateAsync<PageLine[]>("a => window.meadowglass.layoutText(a.text, a.font, a.size, a.width)",
+                new { text = s.Content, font = s.Font, size = s.Size, width = (double)s.Width });
+            _out.WriteLine($"{s.Path} ({s.Font} {s.Size}, {s.Width:0} wide): " + string.Join(" | ", s.Lines.Select(l => $"{l.Text} [{l.Width:0.0}]")));
+            _out.WriteLine("page: " + string.Join(" | ", lines.Select(l => $"{l.Text} [{l.Width:0.0}]")));
+            Assert.Equal(s.Lines.Select(l => l.Text), lines.Select(l => l.Text));
+            for (var i = 0; i < lines.Length; i++)
+                Assert.True(Math.Abs(lines[i].Width - s.Lines[i].Width) < 1.0,
+                    $"'{lines[i].Text}' of {s.Path}: the page measures {lines[i].Width:0.00} px, the engine {s.Lines[i].Width:0.00} px");
+        }
+    }
+}
