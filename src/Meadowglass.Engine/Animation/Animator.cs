@@ -59,7 +59,8 @@ public sealed class Animator : Component, ITemplateBlockReader
     }
 
     private float[]? _layerWeights;
-    private float _layerTime;
+    // Double: the layers play on as long as the object lives.
+    private double _layerTime;
     private readonly HashSet<int> _warnedLayer = new();
 
     /// <summary>Name of the playing state, "" before any.</summary>
@@ -293,7 +294,7 @@ public sealed class Animator : Component, ITemplateBlockReader
             var w = GetLayerWeight(layer + 1);
             if (w <= 0f || Controller.FindState(Controller.LayerStates[layer]) is not { } st) continue;
             var clip = st.Clip;
-            var t = clip.Length > 0f ? (clip.Loop ? _layerTime % clip.Length : Math.Min(_layerTime, clip.Length)) : 0f;
+            var t = clip.Length > 0f ? (float)(clip.Loop ? _layerTime % clip.Length : Math.Min(_layerTime, clip.Length)) : 0f;
             foreach (var path in clip.Paths)
             {
                 if (Target(path) is not { } o) continue;
