@@ -72,10 +72,12 @@ public sealed class WebTestHost : IAsyncDisposable
     /// the caller's to delete.
     /// </summary>
     public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
-        int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null)
+        int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null, bool tutorials = false)
     {
         // A fresh game, as in a fresh process: nothing of an earlier host's game (its controller, its last level) carries over.
         Meadowglass.Game.GameStatics.Reset();
+        // A road that is not about the tutorial plays without being guided.
+        Meadowglass.Game.Globals.gTutorialsOff = !tutorials;
         var data = dataPath ?? TestPaths.NewTempFolder("mg-web-tests");
         resourceRoot ??= RepoResources;
         var all = new Dictionary<string, string?>
@@ -107,7 +109,7 @@ public sealed class WebTestHost : IAsyncDisposable
     /// lets <paramref name="shape"/> change the profile, saves it and stops; the host returned starts from that data.
     /// </summary>
     public static async Task<WebTestHost> StartReturningAsync(Action<Meadowglass.Game.GameApp> shape, int? seed = null,
-        IReadOnlyDictionary<string, string?>? settings = null)
+        IReadOnlyDictionary<string, string?>? settings = null, bool tutorials = false)
     {
         var data = TestPaths.NewTempFolder("mg-web-tests");
         await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings))
@@ -122,7 +124,7 @@ public sealed class WebTestHost : IAsyncDisposable
                 return 0;
             });
         }
-        var host = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings);
+        var host = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings, tutorials: tutorials);
         host._keepData = false;
         return host;
     }

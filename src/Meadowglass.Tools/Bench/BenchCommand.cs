@@ -16,6 +16,7 @@ public static class BenchCommand
         new ProfileBench(),
         new BoardPlayBench(),
         new CoverBench(),
+        new TextLayoutBench(),
         new LevelPlayBench(),
     };
 

@@ -50,6 +50,8 @@ public static class AutoTestCommand
     {
         GameStatics.Reset();
         DeveloperSwitch.HostSwitchedOn = true;
+        // The tester plays levels for their results: a tutorial would only hold its taps.
+        Globals.gTutorialsOff = true;
         using var host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = resources,

@@ -111,6 +111,30 @@ public sealed class NoDeadEndTests : IDisposable
         Assert.True(offer is { IsOnClose: false, m_inBuyAdditionalCardsMode: true });
     }
 
+    /// <summary>
+    /// The first level's offer to skip the tutorial has no close button: the back key gives way to the
+    /// options over it and gives it back, and either answer leaves it, No into the first tutorial.
+    /// </summary>
+    [Fact]
+    public void The_first_levels_skip_offer_gives_way_to_the_back_key_and_is_left_by_its_answer()
+    {
+        var h = _host = LevelFlowHost.OnGameBoard();
+        Globals.gTutorialsOff = false;
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG) is { m_inShowProccess: false }, 10f, "the skip offer");
+        var offer = Assert.IsType<SkipTutorAndLevelsDialog>(h.Game.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG));
+        h.App.Host.PressBack();
+        var options = h.Game.GetDialog(DialogTypes.OPTIONS_DIALOG);
+        Assert.NotNull(options);
+        h.App.Until(() => !options!.m_inShowProccess, 3f, "the options over the offer");
+        h.App.Host.PressBack();
+        AssertBackInPlay(h, DialogTypes.OPTIONS_DIALOG, new Dialog[] { offer });
+        h.App.Host.TapScreen(540f, 1500f);
+        h.Seconds(0.8f);
+        h.App.Host.Tap(offer.m_noButton!);
+        h.App.Until(() => !offer.IsAlive, 3f, "the offer left");
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.TUTORIAL_DIALOG) != null, 3f, "the first tutorial");
+    }
+
     private static Dialog Open(LevelFlowHost h, SceneObject button, DialogTypes type)
     {
         h.App.Host.Tap(button);
