@@ -108,13 +108,11 @@ public class IntroducedObstacleRoadTests : IClassFixture<IntroducedObstacleRoad>
 
     private static GameBoard Board => RoadPlayer.Board!;
 
-    /// <summary>What a click changes: the piles, and the obstacles' health and removals.</summary>
+    /// <summary>What a move changes at once: the piles and the undo list (an obstacle's own changes come later, on their own).</summary>
     private static string Signature()
     {
         var b = Board;
-        var lockers = RemovalPlay.Lockers(b).ToList();
-        return $"{b.m_cards.Count}/{b.m_deck!.m_deckCardNames.Count}/{b.m_deck.m_underUpperCardNames.Count}/{b.m_deck.m_upperCardNameAnSuit}/"
-               + $"{lockers.Sum(l => l.m_health)}/{lockers.Count(l => l.m_lockerDeleteEffectStarted)}/{b.m_cardLockers.Count}";
+        return $"{b.m_cards.Count}/{b.m_deck!.m_deckCardNames.Count}/{b.m_deck.m_underUpperCardNames.Count}/{b.m_deck.m_upperCardNameAnSuit}/{b.m_undoInfo.Count}";
     }
 
     [SkippableTheory]
@@ -138,11 +136,6 @@ public class IntroducedObstacleRoadTests : IClassFixture<IntroducedObstacleRoad>
 
         foreach (var move in row.Moves())
         {
-            if (move.Draw)
-            {
-                await player.DrawFromStock();
-                continue;
-            }
             if (move.Wait)
             {
                 var until = await host.Game.InvokeAsync(_ => Time.TimeSinceStart + move.Seconds);
@@ -157,7 +150,8 @@ public class IntroducedObstacleRoadTests : IClassFixture<IntroducedObstacleRoad>
                 return Signature();
             });
             SceneObject? target = null;
-            await player.ClickUntil(move.Text, RoadPlayer.BoardTakesTaps, () => target ??= RemovalPlay.TapTarget(Board, carriers, move.Target),
+            await player.ClickUntil(move.Text, RoadPlayer.BoardTakesTaps,
+                () => target ??= move.Draw ? Board.m_deck!.m_deckCardsColliderObj : RemovalPlay.TapTarget(Board, carriers, move.Target),
                 () => Signature() != before);
             _out.WriteLine($"{move.Text}: {await host.Game.InvokeAsync(_ => Signature())}");
         }
