@@ -194,12 +194,13 @@ public sealed class RoadPlayer
     public Task TakeCard(string id) => Move(id, b => b.m_cards.FirstOrDefault(c => c.NameAndSuit == id)?.Owner);
 
     /// <summary>
-    /// From the first level, enters a level made of <paramref name="levelText"/> in place of the given
-    /// one, the way the level tools enter one, and waits until it takes taps.
+    /// From the level on the screen (a new player's first one, or one played or won), enters a level made
+    /// of <paramref name="levelText"/> in place of the given one, the way the level tools enter one, and
+    /// waits until it takes taps.
     /// </summary>
     public async Task EnterFixtureLevel(int location, int level, string levelText)
     {
-        await WaitForLevel(1, 1);
+        await WaitFor(() => Board is { m_cardsUnfoldfinished: true } && ScreenClear(), "a level laid out to leave");
         await Host.Game.InvokeAsync(rt =>
         {
             rt.Resources.AddText(GameBoard.LevelResourcePath(location, level, 1), levelText);

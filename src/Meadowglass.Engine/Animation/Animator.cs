@@ -41,6 +41,30 @@ public sealed class Animator : Component, ITemplateBlockReader
         set => Controller.DefaultState = value;
     }
 
+    /// <summary>Layers, the base one (0) included.</summary>
+    public int LayerCount => 1 + Controller.LayerStates.Count;
+
+    /// <summary>How much a layer shows over the pose below it, 0 to 1; the base layer always shows whole.</summary>
+    public float GetLayerWeight(int layer) =>
+        layer == 0 ? 1f : layer > 0 && layer < LayerCount && _layerWeights != null && layer <= _layerWeights.Length ? _layerWeights[layer - 1] : 0f;
+
+    /// <summary>Sets a layer's weight (kept in 0 to 1); the base layer and a layer the animator lacks are left alone.</summary>
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if (layer <= 0 || layer >= LayerCount)
+        {
+            if (layer != 0 && _warnedLayer.Add(layer)) Log.Warning($"Animator on '{Owner?.Name}' has no layer {layer}.");
+            return;
+        }
+        if (_layerWeights == null || _layerWeights.Length < LayerCount - 1) Array.Resize(ref _layerWeights, LayerCount - 1);
+        _layerWeights[layer - 1] = float.IsFinite(weight) ? Math.Clamp(weight, 0f, 1f) : 0f;
+    }
+
+    private float[]? _layerWeights;
+    // Double: the layers play on as long as the object lives.
+    private double _layerTime;
+    private readonly HashSet<int> _warnedLayer = new();
+
     /// <summary>Name of the playing state, "" before any.</summary>
     public string CurrentStateName => _state?.Name ?? "";
 
@@ -102,8 +126,14 @@ public sealed class Animator : Component, ITemplateBlockReader
             Enter(start);
         }
         TakeTriggerTransition();
-        Advance(Time.DeltaTime * Speed);
-        if (_state != null && Owner.ActiveSelf) ApplyPose();
+        var dt = Time.DeltaTime * Speed;
+        Advance(dt);
+        _layerTime += dt;
+        if (_state != null && Owner.ActiveSelf)
+        {
+            ApplyPose();
+            if (Controller.LayerStates.Count > 0) ApplyLayers();
+        }
     }
 
     private void Enter(AnimatorState s)
@@ -225,6 +255,84 @@ public sealed class Animator : Component, ITemplateBlockReader
         if (clip.SampleActive(t, path) is { } active && o.ActiveSelf != active) o.SetActive(active);
     }
 
+    // ---------------------------------------------------------------- layers
+
+    // What a layer-keyed property shows where the base state does not key it: its value before any layer played.
+    private Dictionary<(string Path, int Property), Vector3>? _rest;
+
+    private const int PositionProperty = 0, ScaleProperty = 1, AngleProperty = 2, AlphaProperty = 3;
+
+    private static readonly Func<AnimationKey, Vector3?>[] s_layerProperties =
+    {
+        k => k.Position,
+        k => k.Scale,
+        k => k.Angle is { } a ? new Vector3(a, 0, 0) : null,
+        k => k.Alpha is { } a ? new Vector3(a, 0, 0) : null,
+    };
+
+    /// <summary>Each layer in turn blends its looping clip over the pose below it by its weight; layers fire no events.</summary>
+    private void ApplyLayers()
+    {
+        var baseClip = _state!.Clip;
+        var baseT = baseClip.Loop && baseClip.Length > 0f ? _time % baseClip.Length : Math.Min(_time, baseClip.Length);
+        _rest ??= new();
+        // Properties only layers move start each frame from their rest value, so a weight of 0 leaves them at rest.
+        for (var layer = 0; layer < Controller.LayerStates.Count; layer++)
+        {
+            if (Controller.FindState(Controller.LayerStates[layer]) is not { } st) continue;
+            foreach (var path in st.Clip.Paths)
+            {
+                if (Target(path) is not { } o) continue;
+                for (var p = 0; p < s_layerProperties.Length; p++)
+                {
+                    if (!st.Clip.TrySample(0f, path, s_layerProperties[p], out _)) continue;
+                    if (!_rest.TryGetValue((path, p), out var rest)) _rest[(path, p)] = rest = Read(o, p);
+                    if (!baseClip.TrySample(baseT, path, s_layerProperties[p], out _)) Write(o, p, rest);
+                }
+            }
+        }
+        for (var layer = 0; layer < Controller.LayerStates.Count; layer++)
+        {
+            var w = GetLayerWeight(layer + 1);
+            if (w <= 0f || Controller.FindState(Controller.LayerStates[layer]) is not { } st) continue;
+            var clip = st.Clip;
+            var t = clip.Length > 0f ? (float)(clip.Loop ? _layerTime % clip.Length : Math.Min(_layerTime, clip.Length)) : 0f;
+            foreach (var path in clip.Paths)
+            {
+                if (Target(path) is not { } o) continue;
+                for (var p = 0; p < s_layerProperties.Length; p++)
+                    if (clip.TrySample(t, path, s_layerProperties[p], out var v)) Write(o, p, Vector3.Lerp(Read(o, p), v, w));
+            }
+        }
+    }
+
+    private static Vector3 Read(SceneObject o, int property) => property switch
+    {
+        PositionProperty => o.LocalPosition,
+        ScaleProperty => o.LocalScale,
+        AngleProperty => new Vector3(o.LocalAngle, 0, 0),
+        _ => new Vector3(o.GetComponent<IAlphaTarget>()?.Alpha ?? 1f, 0, 0),
+    };
+
+    private static void Write(SceneObject o, int property, Vector3 v)
+    {
+        switch (property)
+        {
+            case PositionProperty:
+                if (o.LocalPosition != v) o.LocalPosition = v;
+                break;
+            case ScaleProperty:
+                if (o.LocalScale != v) o.LocalScale = v;
+                break;
+            case AngleProperty:
+                if (o.LocalAngle != v.X) o.LocalAngle = v.X;
+                break;
+            case AlphaProperty:
+                if (o.GetComponent<IAlphaTarget>() is { } target && target.Alpha != v.X) target.Alpha = v.X;
+                break;
+        }
+    }
+
     private Dictionary<string, SceneObject?>? _targets;
 
     /// <summary>The object a key path names, found once; a missing child is warned about once.</summary>
@@ -326,6 +434,9 @@ public sealed class Animator : Component, ITemplateBlockReader
                 return true;
             case "on":
                 ReadTransition(block, reader);
+                return true;
+            case "layer":
+                ReadLayer(block, reader);
                 return true;
             default:
                 return false;
@@ -430,6 +541,22 @@ public sealed class Animator : Component, ITemplateBlockReader
         if (from != "*") Check(n, from, reader);
         Check(n, to, reader);
         Controller.Transitions.Add(new AnimatorTransition(trigger, from == "*" ? null : from, to));
+    }
+
+    // "layer <n>: <state>", the layers numbered from 1 in order.
+    private void ReadLayer(TemplateNode n, TemplateReader reader)
+    {
+        var colon = n.Value.IndexOf(':');
+        var state = colon < 0 ? "" : n.Value[(colon + 1)..].Trim();
+        if (colon < 0 || state.Length == 0) { reader.Error(n, "a layer is written 'layer <number>: <state>'"); return; }
+        if (!reader.TryRead<int>(n, n.Value[..colon].Trim(), out var index)) return;
+        if (index != Controller.LayerStates.Count + 1)
+        {
+            reader.Error(n, $"layer {index} is out of order: the next layer is {Controller.LayerStates.Count + 1}");
+            return;
+        }
+        Controller.LayerStates.Add(state);
+        Check(n, state, reader);
     }
 
     // States may be named before they are defined; they are checked once the file is read.

@@ -13,6 +13,12 @@ public sealed class AnimatorController
     /// <summary>The state an animator starts in; empty means the first state.</summary>
     public string DefaultState { get; set; } = "";
 
+    /// <summary>
+    /// The state each layer above the base plays: index 0 is layer 1. A layer loops its state's clip
+    /// and blends it over the pose below by the layer's weight.
+    /// </summary>
+    public List<string> LayerStates { get; } = new();
+
     internal readonly HashSet<string> WarnedTriggers = new(StringComparer.Ordinal);
 
     public AnimatorState? FindState(string name)

@@ -96,6 +96,7 @@ public partial class GameDeck
     {
         if (locker is not { m_name: "crab", m_walkingCrabTween: { IsActive: true } walk }) return;
         if (!walk.HasStarted && walk.Delay > 0.1f) walk.SetDelay(0.1f);
-        if (walk.HasStarted) walk.ChangeDuration(walk.Elapsed + 0.1f);
+        // Also a walk still waiting to start: it must be over before the card lands and sends the crab on.
+        walk.ChangeDuration(walk.Elapsed + 0.1f);
     }
 }

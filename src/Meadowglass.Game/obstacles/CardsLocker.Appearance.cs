@@ -138,6 +138,9 @@ public partial class CardsLocker
             case "peacock":
                 Tween.DelayedCall(0.8f, () => SetAnimTrigger("appearing")).SetTarget(this);
                 break;
+            case "bear":
+                TweenBearLayers(0.5f, 3f, v => v);
+                break;
             case "stone_card":
                 if (Owner.FindChild("stones_particles_show") is { } show)
                 {

@@ -28,4 +28,23 @@ public partial class CardsLocker
         m_bearTask = task;
         panel.GetComponent<Meadowglass.Engine.Animation.Animator>()?.SetTrigger("appearing");
     }
+
+    public const int BearFirstLayer = 1, BearLastLayer = 4;
+
+    /// <summary>The running tween of the bear's animation layers 1 to 4, so leaving stops an appearance still under way.</summary>
+    public Meadowglass.Engine.Tweening.Tweener? m_bearLayersTween;
+
+    /// <summary>Tweens the weights of the bear's animation layers 1 to 4 by <paramref name="weightOf"/> of the tween's value 0 to 1.</summary>
+    private void TweenBearLayers(float duration, float delay, Func<float, float> weightOf)
+    {
+        m_bearLayersTween?.Kill();
+        var animator = Owner.GetComponent<Meadowglass.Engine.Animation.Animator>();
+        if (animator == null) return;
+        m_bearLayersTween = Meadowglass.Engine.Tweening.Tween.Value(0f, 1f, duration, v =>
+            {
+                if (!animator.IsAlive) return;
+                for (var layer = BearFirstLayer; layer <= BearLastLayer; layer++) animator.SetLayerWeight(layer, weightOf(v));
+            })
+            .SetDelay(delay).SetTarget(this);
+    }
 }

@@ -142,6 +142,7 @@ public partial class CardsLocker
     {
         MarkForDeletion();
         SetAnimTrigger("action");
+        TweenBearLayers(0.3f, 0f, v => 1f - v);
         m_bearTask?.m_rootObj?.GetComponent<Meadowglass.Engine.Animation.Animator>()?.SetTrigger("action");
         HideAfter(4f);
     }

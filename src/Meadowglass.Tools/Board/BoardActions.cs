@@ -71,6 +71,9 @@ public static class BoardActions
     public static bool Run(HeadlessHost host, GameBoard board, IReadOnlyList<BoardAction> actions, TextWriter errors, JsonArray? obstacleTrail = null)
     {
         if (!host.StepUntil(() => board.m_cardsUnfoldfinished, MaxUnfoldSeconds)) return false;
+        // The opening's end asks for the lighthouse's first turn two frames later; a move before it
+        // would ask again while that one is pending. The game's own automatic players wait too.
+        host.StepUntil(() => board.m_needUpdatesToChangeLighthouseTarget <= 0, MaxUnfoldSeconds);
         foreach (var a in actions)
         {
             switch (a.Kind)

@@ -167,3 +167,82 @@ public class AnimatorTests
         Assert.Single(t.Runtime.LogSink.Lines, l => l.Message.Contains("'missing'"));
     }
 }
+
+public class AnimatorLayerTests
+{
+    private const float Dt = 0.125f;
+
+    // The base state keys the angle; layer 1 keys the scale and the angle, layer 2 the scale, each held still.
+    private static (TestRuntime T, SceneObject O, Animator Anim) Make()
+    {
+        var t = new TestRuntime();
+        var o = new SceneObject("o") { LocalScale = new Vector3(2, 2, 1) };
+        var anim = o.AddComponent<Animator>();
+        AnimatorState Held(string name, Action<AnimationKey> set)
+        {
+            var s = new AnimatorState(name);
+            s.Clip.Length = 1f;
+            s.Clip.Loop = true;
+            foreach (var time in new[] { 0f, 1f })
+            {
+                var k = new AnimationKey(time, "");
+                set(k);
+                s.Clip.AddKey(k);
+            }
+            return s;
+        }
+        anim.Controller.States.Add(Held("base", k => k.Angle = 10f));
+        anim.Controller.States.Add(Held("wave", k => { k.Angle = 30f; k.Scale = new Vector3(4, 4, 1); }));
+        anim.Controller.States.Add(Held("grow", k => k.Scale = new Vector3(6, 6, 1)));
+        anim.Controller.LayerStates.AddRange(new[] { "wave", "grow" });
+        return (t, o, anim);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 2f)]
+    [InlineData(1f, 0f, 30f, 4f)]
+    [InlineData(0.5f, 0f, 20f, 3f)]
+    // The higher layer blends over what the lower one left.
+    [InlineData(1f, 0.5f, 30f, 5f)]
+    [InlineData(0f, 1f, 10f, 6f)]
+    public void A_layer_blends_its_pose_over_the_one_below_by_its_weight(float w1, float w2, float angle, float scale)
+    {
+        var (t, o, anim) = Make();
+        using var _ = t;
+        Assert.Equal(3, anim.LayerCount);
+        t.Step(2, Dt);
+        anim.SetLayerWeight(1, w1);
+        anim.SetLayerWeight(2, w2);
+        t.Step(2, Dt);
+        Assert.Equal(angle, o.LocalAngle, 3);
+        Assert.Equal(scale, o.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_weight_back_at_0_leaves_a_property_only_layers_move_at_its_rest_value()
+    {
+        var (t, o, anim) = Make();
+        using var _ = t;
+        anim.SetLayerWeight(2, 1f);
+        t.Step(2, Dt);
+        Assert.Equal(6f, o.LocalScale.X, 3);
+        anim.SetLayerWeight(2, 0f);
+        t.Step(1, Dt);
+        Assert.Equal(2f, o.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void The_base_layer_weighs_1_and_a_missing_layer_is_warned_about_once()
+    {
+        var (t, _, anim) = Make();
+        using var __ = t;
+        anim.SetLayerWeight(0, 0f);
+        anim.SetLayerWeight(3, 1f);
+        anim.SetLayerWeight(3, 1f);
+        anim.SetLayerWeight(1, 7f);
+        Assert.Equal(1f, anim.GetLayerWeight(0));
+        Assert.Equal(0f, anim.GetLayerWeight(3));
+        Assert.Equal(1f, anim.GetLayerWeight(1));
+        Assert.Single(t.Runtime.LogSink.Lines, l => l.Message.Contains("no layer 3"));
+    }
+}

@@ -91,6 +91,12 @@ public class BearTests
         Assert.Equal("clubs", wishes[0].m_value);
         Assert.Equal("4_clubs", wishes[0].m_cardValue);
         Assert.Contains(wishes[1].m_value, new[] { "3", "5", "6" });
+        // Its idle layers come in 3 s after it appeared.
+        var animator = bear.Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+        var layers = Enumerable.Range(CardsLocker.BearFirstLayer, CardsLocker.BearLastLayer);
+        Assert.All(layers, l => Assert.Equal(0f, animator.GetLayerWeight(l)));
+        level.Host.Seconds(3.5f);
+        Assert.All(layers, l => Assert.Equal(1f, animator.GetLayerWeight(l)));
         foreach (var id in new[] { "3_clubs", "4_clubs", "5_clubs", "6_clubs" }) level.Take(level.Card(id));
         Assert.True(bear.m_lockerDeleteEffectStarted);
         level.Host.Seconds(1f);

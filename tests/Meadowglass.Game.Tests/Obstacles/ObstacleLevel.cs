@@ -15,8 +15,7 @@ public sealed class ObstacleLevel : IDisposable
     public ObstacleLevel(string objects, string waste, int seed = 1)
     {
         Host = new AppHost(seed: seed);
-        var text = $"<Level force_opened_card=\"{waste}\">\n{objects}\n</Level>";
-        Board = Host.EnterLevel(Location, Level, text);
+        Board = Host.EnterLevel(Location, Level, Text(objects, waste));
         // Every card tool is open already, so no stuck moment pauses the board for a tool's tutorial.
         Board.m_boosterShowCardsAvailable = Board.m_boosterReplaceCardsAvailable = true;
         Board.m_boosterRemoveCardsAvailable = Board.m_boosterMixCardsAvailable = true;
@@ -24,6 +23,9 @@ public sealed class ObstacleLevel : IDisposable
         Host.Frames(3);
         Host.Until(() => Board.m_ignoreInputTimeLeft <= 0f, 5f, "taps are taken");
     }
+
+    /// <summary>The level file of the objects, the waste starting with <paramref name="waste"/>.</summary>
+    public static string Text(string objects, string waste) => $"<Level force_opened_card=\"{waste}\">\n{objects}\n</Level>";
 
     public AppHost Host { get; }
     public GameBoard Board { get; }
@@ -40,8 +42,7 @@ public sealed class ObstacleLevel : IDisposable
         Board.m_cardLockers.Concat(AllLockers).Where(l => l.m_name == kind).Distinct().ElementAt(index);
 
     /// <summary>Every obstacle object still in the scene, also those the board has dropped.</summary>
-    public IEnumerable<CardsLocker> AllLockers =>
-        Board.m_cardsLayer!.Children.Select(o => o.GetComponent<CardsLocker>()).OfType<CardsLocker>();
+    public IEnumerable<CardsLocker> AllLockers => RemovalPlay.Lockers(Board);
 
     /// <summary>Taps the card where it is drawn and lets the move settle.</summary>
     public void Take(Card card, float settle = 0.8f)
@@ -53,7 +54,7 @@ public sealed class ObstacleLevel : IDisposable
     /// <summary>Puts a waste top that the card follows, then takes it.</summary>
     public void TakeWithFittingWaste(Card card, float settle = 0.8f)
     {
-        Board.m_deck!.SetUpperCardNameAndSuit(CommonFunctions.GetUpDownCardLockerNextCardName(1, card.m_name) + "_" + card.m_suit, true);
+        Board.m_deck!.SetUpperCardNameAndSuit(RemovalPlay.FittingWaste(card), true);
         Take(card, settle);
     }
 

@@ -70,6 +70,20 @@ public partial class ObstacleRemovalTableTests
             Opened = ["@crab", "9_hearts", "5_clubs"],
             Check = p => Assert.Equal(0, p.KindAtStart[0].m_health),
         },
+        // A waste card aimed at the crab while it waits to walk hurries the walk: it stands on its new
+        // card well before the walk's own 1.5 s wait and 1.5 s walk would be over, before the card lands.
+        new("crab", Lines(Obj("random_card_crab", 200, 1000), Obj("9_hearts", 880, 1400), Obj("5_clubs", 540, 300)), "8_clubs",
+            "fit @crab; wait 0.2; fit @crab")
+        {
+            Name = "crab: a waste card hurries the walk", KindLeft = 1, TapSettle = 0.5f, Settle = 0.2f,
+            Check = p =>
+            {
+                var crab = p.KindAtStart[0];
+                Assert.Equal(1, crab.m_health);
+                Assert.True(System.Numerics.Vector3.Distance(crab.Owner.Position, crab.m_attachedCard!.Owner.Position) < 1f,
+                    "The hurried crab stands on the card it walked to");
+            },
+        },
         new("swamp_card", Lines(Obj("random_card_swamp", 540, 1000), Obj("5_clubs", 540, 300)), "8_clubs", "fit @swamp_card") { Opened = ["@swamp_card"] },
         new("spices_card", Lines(Obj("random_card_spices", 540, 1000), Obj("5_clubs", 540, 300)), "8_clubs", "fit @spices_card; wait 1; fit @spices_card")
         {
@@ -125,7 +139,15 @@ public partial class ObstacleRemovalTableTests
             Opened = ["7_clubs"], Taken = ["6_clubs"],
         },
         new("bear", Lines(Obj("bear_2", 540, 1200), Obj("3_clubs", 200, 300), Obj("4_clubs", 450, 300), Obj("5_clubs", 700, 300), Obj("6_clubs", 950, 300)),
-            "2_clubs", "3_clubs; 4_clubs; 5_clubs; 6_clubs"),
+            "2_clubs", "wait 3; 3_clubs; 4_clubs; 5_clubs; 6_clubs")
+        {
+            // Its idle layers, full since it appeared, fade out as it leaves.
+            Check = p =>
+            {
+                var animator = p.KindAtStart[0].Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+                Assert.All(Enumerable.Range(CardsLocker.BearFirstLayer, 4), layer => Assert.Equal(0f, animator.GetLayerWeight(layer)));
+            },
+        },
         new("iceberg_1", Icebergs, "2_clubs", "3_clubs; 4_clubs; 5_clubs") { KindLeft = 0 },
         new("iceberg_2", Icebergs, "2_clubs", "3_clubs; 4_clubs; 5_clubs"),
         new("iceberg_3", Icebergs, "2_clubs", "3_clubs; 4_clubs; 5_clubs"),

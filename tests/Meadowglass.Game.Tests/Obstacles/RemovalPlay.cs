@@ -5,18 +5,13 @@ namespace Meadowglass.Game.Tests.Obstacles;
 /// <summary>Plays a <see cref="RemovalRow"/> headless and checks the board after it.</summary>
 public sealed class RemovalPlay : IDisposable
 {
-    private readonly Dictionary<string, List<Card>> m_carriers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Card>> m_carriers;
 
     private RemovalPlay(RemovalRow row)
     {
         Row = row;
         Level = new ObstacleLevel(row.Level, row.Waste);
-        foreach (var card in Level.Board.m_cards)
-            if (card.m_attachedLocker is { } l)
-            {
-                if (!m_carriers.TryGetValue(l.m_name, out var list)) m_carriers[l.m_name] = list = new List<Card>();
-                list.Add(card);
-            }
+        m_carriers = Carriers(Level.Board);
         KindAtStart = Level.AllLockers.Where(l => l.m_name == row.Kind).ToList();
         StockAtStart = Level.Board.m_deck!.m_deckCardNames.Count;
     }
@@ -48,30 +43,62 @@ public sealed class RemovalPlay : IDisposable
         }
     }
 
+    /// <summary>The cards that carry an obstacle, by the obstacle's kind, in board order.</summary>
+    public static Dictionary<string, List<Card>> Carriers(GameBoard board)
+    {
+        var carriers = new Dictionary<string, List<Card>>(StringComparer.Ordinal);
+        foreach (var card in board.m_cards)
+            if (card.m_attachedLocker is { } l)
+            {
+                if (!carriers.TryGetValue(l.m_name, out var list)) carriers[l.m_name] = list = new List<Card>();
+                list.Add(card);
+            }
+        return carriers;
+    }
+
     /// <summary>A card named as in the taps: an id, or "@kind" / "@kind#i" for the card that carried it at the start.</summary>
-    public Card CardNamed(string name)
+    public Card CardNamed(string name) => CardNamed(Board, m_carriers, name);
+
+    public static Card CardNamed(GameBoard board, Dictionary<string, List<Card>> carriers, string name)
     {
         if (name.StartsWith('@'))
         {
             var (kind, index) = SplitIndex(name[1..]);
-            Assert.True(m_carriers.TryGetValue(kind, out var list) && list.Count > index, $"No card carried '{name[1..]}' at the start");
+            Assert.True(carriers.TryGetValue(kind, out var list) && list.Count > index, $"No card carried '{name[1..]}' at the start");
             return list![index];
         }
-        var found = Board.m_cards.FirstOrDefault(c => c.NameAndSuit == name) ?? AllCards().FirstOrDefault(c => c.NameAndSuit == name);
+        var found = board.m_cards.FirstOrDefault(c => c.NameAndSuit == name) ?? AllCards(board).FirstOrDefault(c => c.NameAndSuit == name);
         Assert.True(found != null, $"No card '{name}'");
         return found!;
     }
 
     /// <summary>For a tap, "@kind#i" is the i-th card carrying the kind now (a crab walks), else the one that carried it at the start.</summary>
-    private Card CardForTap(string name)
+    private Card CardForTap(string name) => CardForTap(Board, m_carriers, name);
+
+    public static Card CardForTap(GameBoard board, Dictionary<string, List<Card>> carriers, string name)
     {
-        if (!name.StartsWith('@')) return CardNamed(name);
+        if (!name.StartsWith('@')) return CardNamed(board, carriers, name);
         var (kind, index) = SplitIndex(name[1..]);
-        var now = Board.m_cards.Where(c => c.m_attachedLocker?.m_name == kind).ToList();
-        return now.Count > index ? now[index] : CardNamed(name);
+        var now = board.m_cards.Where(c => c.m_attachedLocker?.m_name == kind).ToList();
+        return now.Count > index ? now[index] : CardNamed(board, carriers, name);
     }
 
-    private IEnumerable<Card> AllCards() => Board.m_cardsLayer!.Children.Select(o => o.GetComponent<Card>()).OfType<Card>();
+    /// <summary>What a tap of the row hits: a card, or for "@kind" of a kind no card carried, the free obstacle.</summary>
+    public static SceneObject TapTarget(GameBoard board, Dictionary<string, List<Card>> carriers, string tap)
+    {
+        if (!tap.StartsWith('@') || carriers.ContainsKey(SplitIndex(tap[1..]).Kind)) return CardForTap(board, carriers, tap).Owner;
+        var (kind, index) = SplitIndex(tap[1..]);
+        return board.m_cardLockers.Concat(Lockers(board)).Where(l => l.m_name == kind).Distinct().ElementAt(index).Owner;
+    }
+
+    /// <summary>The waste card that <paramref name="card"/> follows.</summary>
+    public static string FittingWaste(Card card) => CommonFunctions.GetUpDownCardLockerNextCardName(1, card.m_name) + "_" + card.m_suit;
+
+    private static IEnumerable<Card> AllCards(GameBoard board) => board.m_cardsLayer!.Children.Select(o => o.GetComponent<Card>()).OfType<Card>();
+
+    /// <summary>Every obstacle object still in the scene, also those the board has dropped.</summary>
+    public static IEnumerable<CardsLocker> Lockers(GameBoard board) =>
+        board.m_cardsLayer!.Children.Select(o => o.GetComponent<CardsLocker>()).OfType<CardsLocker>();
 
     private static (string Kind, int Index) SplitIndex(string s)
     {
@@ -81,33 +108,18 @@ public sealed class RemovalPlay : IDisposable
 
     private void PlayTaps()
     {
-        var taps = Row.Taps.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        foreach (var tap in taps)
+        foreach (var move in Row.Moves())
         {
-            if (tap == "draw") Level.Draw(Row.TapSettle);
-            else if (tap.StartsWith("wait ", StringComparison.Ordinal))
-                Level.Host.Seconds(float.Parse(tap[5..], System.Globalization.CultureInfo.InvariantCulture));
-            else if (tap.StartsWith("fit ", StringComparison.Ordinal)) Level.TakeWithFittingWaste(CardForTap(tap[4..]), Row.TapSettle);
-            else TapTarget(tap);
+            if (move.Draw) Level.Draw(Row.TapSettle);
+            else if (move.Wait) Level.Host.Seconds(move.Seconds);
+            else if (move.Fit) Level.TakeWithFittingWaste(CardForTap(move.Target), Row.TapSettle);
+            else
+            {
+                Level.Host.Host.Tap(TapTarget(Board, m_carriers, move.Target));
+                Level.Host.Seconds(Row.TapSettle);
+            }
         }
         Level.Host.Seconds(Row.Settle);
-    }
-
-    private void TapTarget(string tap)
-    {
-        if (tap.StartsWith('@'))
-        {
-            var (kind, index) = SplitIndex(tap[1..]);
-            if (m_carriers.ContainsKey(kind))
-            {
-                Level.Take(CardForTap(tap), Row.TapSettle);
-                return;
-            }
-            Level.Host.Host.Tap(Level.Locker(kind, index).Owner);
-            Level.Host.Seconds(Row.TapSettle);
-            return;
-        }
-        Level.Take(CardNamed(tap), Row.TapSettle);
     }
 
     private void CheckBoard()
@@ -136,9 +148,11 @@ public sealed class RemovalPlay : IDisposable
         Row.Check?.Invoke(this);
     }
 
+    private bool IsStillThere(CardsLocker l) => IsStillThere(Board, l);
+
     /// <summary>Still counted as an obstacle: listed, not leaving, and drawn.</summary>
-    private bool IsStillThere(CardsLocker l) =>
-        l.IsAlive && Board.m_cardLockers.Contains(l) && !l.m_lockerDeleteEffectStarted && !l.m_shouldBeDeleted && l.Owner.ActiveInHierarchy;
+    public static bool IsStillThere(GameBoard board, CardsLocker l) =>
+        l.IsAlive && board.m_cardLockers.Contains(l) && !l.m_lockerDeleteEffectStarted && !l.m_shouldBeDeleted && l.Owner.ActiveInHierarchy;
 
     public void Dispose() => Level.Dispose();
 }

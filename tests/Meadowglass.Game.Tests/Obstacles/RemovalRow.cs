@@ -44,5 +44,24 @@ public sealed record RemovalRow(string Kind, string Level, string Waste, string 
     /// <summary>Any check of the row's own, after the common ones.</summary>
     public Action<RemovalPlay>? Check { get; init; }
 
+    /// <summary>The row's taps, read.</summary>
+    public IEnumerable<RemovalMove> Moves() =>
+        Taps.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(RemovalMove.Read);
+
     public override string ToString() => Name;
+}
+
+/// <summary>One move of a row: a draw, a wait of <see cref="Seconds"/>, or a tap on <see cref="Target"/>, with a fitting waste card first when <see cref="Fit"/>.</summary>
+public sealed record RemovalMove(string Text, bool Draw, float Seconds, string Target, bool Fit)
+{
+    public bool Wait => Seconds > 0f || Text.StartsWith("wait ", StringComparison.Ordinal);
+
+    public static RemovalMove Read(string tap)
+    {
+        if (tap == "draw") return new(tap, true, 0f, "", false);
+        if (tap.StartsWith("wait ", StringComparison.Ordinal))
+            return new(tap, false, float.Parse(tap[5..], System.Globalization.CultureInfo.InvariantCulture), "", false);
+        var fit = tap.StartsWith("fit ", StringComparison.Ordinal);
+        return new(tap, false, 0f, fit ? tap[4..] : tap, fit);
+    }
 }

@@ -78,6 +78,8 @@ public sealed class BoardCommandTests
         Assert.Equal(0, d.GetProperty("starsReached").GetInt32());
         Assert.Equal(start.GetProperty("cards").GetArrayLength() - 1, d.GetProperty("cards").GetArrayLength());
         Assert.Equal(14, d.GetProperty("stock").GetArrayLength());
+        // A move as the first action comes after the opening's own lighthouse turn, not on top of it.
+        Assert.Empty(d.GetProperty("problems").EnumerateArray());
     }
 
     [Fact]
