@@ -1,0 +1,122 @@
+namespace Meadowglass.Tools.Levels.Authoring;
+
+/// <summary>
+/// How one kind of obstacle goes into a layout, with the partners it needs to be beaten: a tool
+/// under a front card, a locker over cards that the kind's own cards free.
+/// </summary>
+public abstract class ObstaclePlan(string kind)
+{
+    /// <summary>The obstacle kind as the board names it.</summary>
+    public string Kind { get; } = kind;
+
+    /// <summary>The level-file names a level with this kind must hold.</summary>
+    public abstract IReadOnlyList<string> Needs { get; }
+
+    /// <summary>Puts <paramref name="amount"/> of the kind into the draft; false when the layout has no room for it.</summary>
+    public abstract bool Place(LevelDraft draft, int amount, Random rng);
+
+    protected static List<CardSlot> Plain(LevelDraft d) => d.Cards.Where(c => c.Image == "random_card").ToList();
+
+    protected static T? Pick<T>(IReadOnlyList<T> from, Random rng) where T : class => from.Count == 0 ? null : from[rng.Next(from.Count)];
+
+    /// <summary>Cards that wait, directly or through other cards, on any of the given cards.</summary>
+    protected static HashSet<CardSlot> Beneath(LevelDraft d, IEnumerable<CardSlot> start)
+    {
+        var set = new HashSet<CardSlot>(start);
+        var queue = new Queue<CardSlot>(set);
+        while (queue.Count > 0)
+        {
+            var c = queue.Dequeue();
+            foreach (var u in d.Cards.Where(u => d.Over(u).Contains(c)))
+                if (set.Add(u)) queue.Enqueue(u);
+        }
+        return set;
+    }
+}
+
+/// <summary>A free obstacle that holds the cards under it until the cards over it are gone: the holder, the runes.</summary>
+public sealed class HeldOverPlan(string kind, string levelName) : ObstaclePlan(kind)
+{
+    public override IReadOnlyList<string> Needs => [levelName];
+
+    public override bool Place(LevelDraft d, int amount, Random rng)
+    {
+        var placed = 0;
+        for (var tries = 0; placed < amount && tries < 40; tries++)
+        {
+            var covered = Plain(d).Where(c => d.Over(c).Any() && !d.Obstacles.Any(o => Math.Abs(o.X - c.X) < 200f && Math.Abs(o.Y - c.Y) < 200f)).ToList();
+            if (Pick(covered, rng) is not { } card) break;
+            d.Obstacles.Add(new FreeObstacle(levelName, card.X, card.Y, card.Layer));
+            placed++;
+        }
+        return placed == amount;
+    }
+}
+
+/// <summary>
+/// An obstacle on the card it came with. A kind whose card stays shut until a tool acts gets that
+/// tool under a front card, with only plain cards over the tool.
+/// </summary>
+public sealed class CardPlan(string kind, string image, string? tool = null) : ObstaclePlan(kind)
+{
+    public override IReadOnlyList<string> Needs => tool == null ? [image] : [image, tool];
+
+    public override bool Place(LevelDraft d, int amount, Random rng)
+    {
+        var keepPlain = new HashSet<CardSlot>();
+        if (tool != null && !d.Obstacles.Any(o => o.Name == tool))
+        {
+            var fronts = Plain(d).Where(c => c.Layer > 0 && d.IsFront(c)).ToList();
+            if (Pick(fronts, rng) is not { } front) return false;
+            var t = new FreeObstacle(tool, front.X, front.Y, front.Layer - 1);
+            d.Obstacles.Add(t);
+            keepPlain.UnionWith(d.Over(t));
+        }
+        var free = Plain(d).Where(c => !keepPlain.Contains(c)).ToList();
+        // Shut cards sit deeper, so the tool is reached before they are.
+        if (tool != null) free = free.Where(c => d.Over(c).Any()).ToList();
+        for (var i = 0; i < amount; i++)
+        {
+            if (Pick(free, rng) is not { } card) return i > 0;
+            card.Image = image;
+            free.Remove(card);
+        }
+        return true;
+    }
+}
+
+/// <summary>The waterfall: one locker over a group of cards, gone when the last waterfall card is taken; those cards lie clear of it.</summary>
+public sealed class WaterfallPlan() : ObstaclePlan("waterfall_card")
+{
+    private const string Locker = "waterfall_card_locker";
+    private const string Image = "random_card_waterfall";
+
+    public override IReadOnlyList<string> Needs => [Image, Locker];
+
+    public override bool Place(LevelDraft d, int amount, Random rng)
+    {
+        if (d.Obstacles.Any(o => o.Name == Locker)) return true;
+        var top = d.Cards.Max(c => c.Layer);
+        var back = Plain(d).Where(c => c.Layer <= top / 2).ToList();
+        for (var tries = 0; tries < 20; tries++)
+        {
+            if (Pick(back, rng) is not { } centre) return false;
+            var locker = new FreeObstacle(Locker, centre.X, centre.Y, top);
+            d.Obstacles.Add(locker);
+            var held = Beneath(d, d.Under(locker));
+            var free = Plain(d).Where(c => !held.Contains(c)).ToList();
+            if (held.Count >= 2 && free.Count >= amount + 4)
+            {
+                for (var i = 0; i < amount; i++)
+                {
+                    var card = free[rng.Next(free.Count)];
+                    card.Image = Image;
+                    free.Remove(card);
+                }
+                return true;
+            }
+            d.Obstacles.Remove(locker);
+        }
+        return false;
+    }
+}
