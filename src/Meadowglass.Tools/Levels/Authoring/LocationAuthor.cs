@@ -15,10 +15,10 @@ public static class LocationAuthor
     /// <summary>The obstacle each location brings, from location 2 on; locations without one here have no levels authored yet.</summary>
     public static readonly IReadOnlyDictionary<int, ObstaclePlan> Introduced = new Dictionary<int, ObstaclePlan>
     {
-        [2] = new HeldOverPlan("holder_card", "holder_card"),
-        [3] = new CardPlan("swamp_card", "random_card_swamp"),
-        [4] = new CardPlan("stone_card", "random_card_stone", "hammer"),
-        [5] = new WaterfallPlan(),
+        [2] = new HeldOverPlan("holder_card", "holder_card", 0f),
+        [3] = new CardPlan("swamp_card", "random_card_swamp", 3f),
+        [4] = new CardPlan("stone_card", "random_card_stone", 1.5f, "hammer"),
+        [5] = new WaterfallPlan(1f),
     };
 
     public static int LastAuthored => Introduced.Keys.Max();
@@ -51,7 +51,13 @@ public static class LocationAuthor
     {
         var rng = Rng(location, level, seed);
         var t = count > 1 ? (level - 1) / (float)(count - 1) : 0f;
-        var target = CardTarget(location, level, count);
+        var own = Introduced[location];
+        var ownAmount = level == 1 || rng.NextDouble() < 0.8 ? 1 + (int)(t * 2.5f) : 0;
+        // Later levels mix in the kinds of earlier locations.
+        var earlier = Introduced.Where(p => p.Key < location).Select(p => p.Value).ToList();
+        var other = level > 2 && earlier.Count > 0 && rng.NextDouble() < 0.5 + 0.3 * t ? earlier[rng.Next(earlier.Count)] : null;
+        var otherAmount = other == null ? 0 : 1 + (int)(t * 2f);
+        var target = CardTarget(location, level, count) - (int)MathF.Round(own.Cost * ownAmount + (other?.Cost ?? 0f) * otherAmount);
         var (shapeName, cards) = ShapeFor(location, level, target);
         var draft = new LevelDraft("", cards);
 
@@ -60,20 +66,9 @@ public static class LocationAuthor
         foreach (var c in draft.Cards.Where(c => draft.Over(c).Any()))
             c.Opened = rng.NextDouble() < openShare;
 
-        var own = Introduced[location];
         var used = new List<string>();
-        var ownAmount = 1 + (int)(t * 3f);
-        if (level == 1 || rng.NextDouble() < 0.8)
-        {
-            if (own.Place(draft, ownAmount, rng)) used.Add(own.Kind);
-        }
-        // Later levels mix in the kinds of earlier locations.
-        var earlier = Introduced.Where(p => p.Key < location).Select(p => p.Value).ToList();
-        if (level > 2 && earlier.Count > 0 && rng.NextDouble() < 0.5 + 0.3 * t)
-        {
-            var other = earlier[rng.Next(earlier.Count)];
-            if (other.Place(draft, 1 + (int)(t * 2f), rng)) used.Add(other.Kind);
-        }
+        if (ownAmount > 0 && own.Place(draft, ownAmount, rng)) used.Add(own.Kind);
+        if (other != null && other.Place(draft, otherAmount, rng)) used.Add(other.Kind);
         draft.Comment = $"{shapeName}, {draft.Cards.Count} cards{(used.Count > 0 ? ", " + string.Join(" and ", used) : "")}";
         return draft;
     }

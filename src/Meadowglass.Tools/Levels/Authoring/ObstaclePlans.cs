@@ -4,10 +4,13 @@ namespace Meadowglass.Tools.Levels.Authoring;
 /// How one kind of obstacle goes into a layout, with the partners it needs to be beaten: a tool
 /// under a front card, a locker over cards that the kind's own cards free.
 /// </summary>
-public abstract class ObstaclePlan(string kind)
+public abstract class ObstaclePlan(string kind, float cost)
 {
     /// <summary>The obstacle kind as the board names it.</summary>
     public string Kind { get; } = kind;
+
+    /// <summary>How many cards one of the kind weighs in a level's difficulty: a level with it holds that many fewer.</summary>
+    public float Cost { get; } = cost;
 
     /// <summary>The level-file names a level with this kind must hold.</summary>
     public abstract IReadOnlyList<string> Needs { get; }
@@ -35,7 +38,7 @@ public abstract class ObstaclePlan(string kind)
 }
 
 /// <summary>A free obstacle that holds the cards under it until the cards over it are gone: the holder, the runes.</summary>
-public sealed class HeldOverPlan(string kind, string levelName) : ObstaclePlan(kind)
+public sealed class HeldOverPlan(string kind, string levelName, float cost) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => [levelName];
 
@@ -57,7 +60,7 @@ public sealed class HeldOverPlan(string kind, string levelName) : ObstaclePlan(k
 /// An obstacle on the card it came with. A kind whose card stays shut until a tool acts gets that
 /// tool under a front card, with only plain cards over the tool.
 /// </summary>
-public sealed class CardPlan(string kind, string image, string? tool = null) : ObstaclePlan(kind)
+public sealed class CardPlan(string kind, string image, float cost, string? tool = null) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => tool == null ? [image] : [image, tool];
 
@@ -86,7 +89,7 @@ public sealed class CardPlan(string kind, string image, string? tool = null) : O
 }
 
 /// <summary>The waterfall: one locker over a group of cards, gone when the last waterfall card is taken; those cards lie clear of it.</summary>
-public sealed class WaterfallPlan() : ObstaclePlan("waterfall_card")
+public sealed class WaterfallPlan(float cost) : ObstaclePlan("waterfall_card", cost)
 {
     private const string Locker = "waterfall_card_locker";
     private const string Image = "random_card_waterfall";
