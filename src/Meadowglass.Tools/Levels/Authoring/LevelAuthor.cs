@@ -49,6 +49,72 @@ public sealed class LevelDraft(string comment, List<CardSlot> cards)
         return Cards.Where(c => CardQueue(c.Layer) < ObstacleQueue(o.Layer) && Touch(c.X, c.Y, CardWidth, CardHeight, o.X, o.Y, w, h));
     }
 
+    /// <summary>Free obstacles that hold what they lie over, obstacles included; the others hold only cards.</summary>
+    public static readonly HashSet<string> CoveringKinds = ["holder_card", "waterfall_card_locker", "liana", "swamp_slug", "wineskin"];
+
+    /// <summary>Cards that stay shut until their tool has gone.</summary>
+    public static readonly IReadOnlyDictionary<string, string> ToolOf = new Dictionary<string, string>
+    {
+        ["random_card_stone"] = "hammer",
+        ["random_card_snow"] = "phoenix_snowcard_remover",
+        ["random_card_lava"] = "scarab_lava_card_remover",
+    };
+
+    /// <summary>
+    /// Whether the layout can be cleared at all, whatever the ranks: cards go once uncovered (a shut
+    /// card once its tool has gone), tools and holders once uncovered, the waterfall once its cards
+    /// are gone, runes once all are uncovered. A layout that fails waits on itself somewhere.
+    /// </summary>
+    public bool CanBeCleared()
+    {
+        var cards = new HashSet<CardSlot>(Cards);
+        var obstacles = new HashSet<FreeObstacle>(Obstacles);
+        bool CardCovered(CardSlot c) =>
+            cards.Any(o => o.Layer > c.Layer && Touch(o.X, o.Y, CardWidth, CardHeight, c.X, c.Y, CardWidth, CardHeight))
+            || obstacles.Any(o => ObstacleQueue(o.Layer) > CardQueue(c.Layer) && Touches(o, c));
+        bool ObstacleCovered(FreeObstacle o) =>
+            cards.Any(c => CardQueue(c.Layer) > ObstacleQueue(o.Layer) && Touches(o, c))
+            || obstacles.Any(x => x != o && CoveringKinds.Contains(x.Name) && ObstacleQueue(x.Layer) > ObstacleQueue(o.Layer) && TouchesObstacle(x, o));
+        for (var changed = true; changed;)
+        {
+            changed = false;
+            foreach (var c in cards.Where(c => !CardCovered(c)).ToList())
+            {
+                if (ToolOf.TryGetValue(c.Image, out var tool) && obstacles.Any(o => o.Name == tool)) continue;
+                changed |= cards.Remove(c);
+            }
+            var runes = obstacles.Where(o => o.Name == "runa_1").ToList();
+            if (runes.Count > 0 && runes.All(r => !ObstacleCovered(r)))
+                foreach (var r in runes) changed |= obstacles.Remove(r);
+            foreach (var o in obstacles.Where(o => o.Name != "runa_1" && !ObstacleCovered(o)).ToList())
+            {
+                if (o.Name == "waterfall_card_locker" && cards.Any(c => c.Image == "random_card_waterfall")) continue;
+                changed |= obstacles.Remove(o);
+            }
+        }
+        return cards.Count == 0;
+    }
+
+    private static bool Touches(FreeObstacle o, CardSlot c)
+    {
+        var (w, h) = SizeOf(o.Name);
+        return Touch(o.X, o.Y, w, h, c.X, c.Y, CardWidth, CardHeight);
+    }
+
+    private static bool TouchesObstacle(FreeObstacle a, FreeObstacle b)
+    {
+        var (w1, h1) = SizeOf(a.Name);
+        var (w2, h2) = SizeOf(b.Name);
+        return Touch(a.X, a.Y, w1, h1, b.X, b.Y, w2, h2);
+    }
+
+    public LevelDraft Copy()
+    {
+        var d = new LevelDraft(Comment, Cards.Select(c => new CardSlot(c.X, c.Y, c.Layer) { Image = c.Image, Opened = c.Opened }).ToList());
+        d.Obstacles.AddRange(Obstacles);
+        return d;
+    }
+
     public bool IsFront(CardSlot card) => !Over(card).Any() && !Obstacles.Any(o => ObstacleQueue(o.Layer) > CardQueue(card.Layer) && Under(o).Contains(card));
 
     public string ToXml()

@@ -30,10 +30,14 @@ public static class LocationAuthor
             throw new UsageException($"No obstacle plan for location {location}; locations 2..{LastAuthored} can be authored.");
         var count = CommonFunctions.GetLevelsInLocationCount(location);
         var result = new List<(string, LevelDraft)>();
-        for (var n = 1; n <= count; n++) result.Add(("level_" + n, Level(location, n, count, seed)));
-        for (var s = 1; s <= 3; s++) result.Add(("level_chest_" + s, ChestStage(location, s, seed)));
+        for (var n = 1; n <= count; n++) result.Add(("level_" + n, Level(location, n, seed, Tuning.None)));
+        result.AddRange(Chest(location, seed, Tuning.None));
         return result;
     }
+
+    /// <summary>The three chest stages, stage 1 sized by the tuning's shift.</summary>
+    public static List<(string Name, LevelDraft Draft)> Chest(int location, int seed, Tuning tuning) =>
+        Enumerable.Range(1, 3).Select(s => ("level_chest_" + s, ChestStage(location, s, seed, tuning))).ToList();
 
     /// <summary>Cards a level of the location holds: growing through the location and a little from one location to the next.</summary>
     public static int CardTarget(int location, int level, int count)
@@ -47,9 +51,16 @@ public static class LocationAuthor
 
     private static Random Rng(int location, int level, int seed) => new(seed * 7919 + location * 131 + level);
 
-    private static LevelDraft Level(int location, int level, int count, int seed)
+    /// <summary>A level's own nudge: cards more or fewer than the plan, and another draw of the same plan.</summary>
+    public readonly record struct Tuning(int Shift, int Variant)
     {
-        var rng = Rng(location, level, seed);
+        public static readonly Tuning None = new(0, 0);
+    }
+
+    public static LevelDraft Level(int location, int level, int seed, Tuning tuning)
+    {
+        var count = CommonFunctions.GetLevelsInLocationCount(location);
+        var rng = Rng(location, level, seed + 7 * tuning.Variant);
         var t = count > 1 ? (level - 1) / (float)(count - 1) : 0f;
         var own = Introduced[location];
         var ownAmount = level == 1 || rng.NextDouble() < 0.8 ? 1 + (int)(t * 2.5f) : 0;
@@ -57,7 +68,7 @@ public static class LocationAuthor
         var earlier = Introduced.Where(p => p.Key < location).Select(p => p.Value).ToList();
         var other = level > 2 && earlier.Count > 0 && rng.NextDouble() < 0.5 + 0.3 * t ? earlier[rng.Next(earlier.Count)] : null;
         var otherAmount = other == null ? 0 : 1 + (int)(t * 2f);
-        var target = CardTarget(location, level, count) - (int)MathF.Round(own.Cost * ownAmount + (other?.Cost ?? 0f) * otherAmount);
+        var target = CardTarget(location, level, count) + tuning.Shift - (int)MathF.Round(own.Cost * ownAmount + (other?.Cost ?? 0f) * otherAmount);
         var (shapeName, cards) = ShapeFor(location, level, target);
         var draft = new LevelDraft("", cards);
 
@@ -66,9 +77,26 @@ public static class LocationAuthor
         foreach (var c in draft.Cards.Where(c => draft.Over(c).Any()))
             c.Opened = rng.NextDouble() < openShare;
 
+        // Placements are drawn again until the layout can be cleared; failing that, the mixed-in kind goes, then the own kind
+        // on any level but the first.
         var used = new List<string>();
-        if (ownAmount > 0 && own.Place(draft, ownAmount, rng)) used.Add(own.Kind);
-        if (other != null && other.Place(draft, otherAmount, rng)) used.Add(other.Kind);
+        var plans = new List<(ObstaclePlan Plan, int Amount)>();
+        if (ownAmount > 0) plans.Add((own, ownAmount));
+        if (other != null) plans.Add((other, otherAmount));
+        var bare = draft;
+        for (var attempt = 0; ; attempt++)
+        {
+            if (attempt > 0 && attempt % 12 == 0 && plans.Count > (level == 1 ? 1 : 0)) plans.RemoveAt(plans.Count - 1);
+            var tryDraft = bare.Copy();
+            var placed = plans.Where(p => p.Plan.Place(tryDraft, p.Amount, rng)).Select(p => p.Plan.Kind).ToList();
+            if (tryDraft.CanBeCleared())
+            {
+                draft = tryDraft;
+                used = placed;
+                break;
+            }
+            if (attempt > 60) throw new InvalidOperationException($"No clearable layout for {location}:{level}");
+        }
         draft.Comment = $"{shapeName}, {draft.Cards.Count} cards{(used.Count > 0 ? ", " + string.Join(" and ", used) : "")}";
         return draft;
     }
@@ -110,14 +138,14 @@ public static class LocationAuthor
 
     // The chest: stage 1 a level of its own, stages 2 and 3 small ones won with what is left of the stock
     // and five more cards, so a run of face-up cards leads in.
-    private static LevelDraft ChestStage(int location, int stage, int seed)
+    private static LevelDraft ChestStage(int location, int stage, int seed, Tuning tuning)
     {
-        var rng = Rng(location, 100 + stage, seed);
+        var rng = Rng(location, 100 + stage, seed + 7 * tuning.Variant);
         // Shapes with a wide front, so the run of face-up cards has room.
         string[] chestShapes = ["three peaks", "pyramid", "twin peaks", "wall"];
         var name = chestShapes[(location + stage) % chestShapes.Length];
         var make = LevelShapes.All.First(s => s.Name == name).Make;
-        var target = stage switch { 1 => 14, 2 => 12, _ => 14 };
+        var target = stage switch { 1 => 14 + tuning.Shift, 2 => 12, _ => 14 };
         var draft = new LevelDraft("", Sized(make, target));
         var keys = stage == 3 ? 3 : 2;
         var front = draft.Cards.Where(c => draft.IsFront(c)).OrderBy(c => c.X).ToList();
