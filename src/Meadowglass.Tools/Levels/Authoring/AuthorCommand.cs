@@ -9,7 +9,7 @@ public static class AuthorCommand
     public const string Usage =
         "author --location L [--seed S] [--tune] [--resources DIR]\n" +
         "    writes data/game_boards/loc_L/level_1..N and level_chest_1..3 from the layout shapes (seed S, default 1: a rerun writes the same files);\n" +
-        "    --tune plays each level over " + "trial deals and shifts its card count until its win rate suits its place in the location";
+        "    --tune plays each level over trial deals and shifts its card count until its win rate suits its place in the location";
 
     public static int Execute(Args args, TextWriter output)
     {
@@ -31,7 +31,8 @@ public static class AuthorCommand
                 }
                 return 0;
             }
-            _ = LocationAuthor.Author(location, seed);
+            if (!LocationAuthor.Introduced.ContainsKey(location))
+                throw new UsageException($"No obstacle plan for location {location}; locations 2..{LocationAuthor.LastAuthored} can be authored.");
             var count = CommonFunctions.GetLevelsInLocationCount(location);
             for (var n = 1; n <= count + 1; n++)
             {
@@ -42,6 +43,11 @@ public static class AuthorCommand
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{location}:{(level <= count ? level.ToString(CultureInfo.InvariantCulture) : "chest"),-6} shift {tuning.Shift,3} draw {tuning.Variant}  trial win rate {rate:P0}"));
             }
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

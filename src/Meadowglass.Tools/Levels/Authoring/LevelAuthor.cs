@@ -80,7 +80,8 @@ public sealed class LevelDraft(string comment, List<CardSlot> cards)
             changed = false;
             foreach (var c in cards.Where(c => !CardCovered(c)).ToList())
             {
-                if (ToolOf.TryGetValue(c.Image, out var tool) && obstacles.Any(o => o.Name == tool)) continue;
+                // A shut card opens only when its tool was there and has gone.
+                if (ToolOf.TryGetValue(c.Image, out var tool) && (obstacles.Any(o => o.Name == tool) || !Obstacles.Any(o => o.Name == tool))) continue;
                 changed |= cards.Remove(c);
             }
             var runes = obstacles.Where(o => o.Name == "runa_1").ToList();

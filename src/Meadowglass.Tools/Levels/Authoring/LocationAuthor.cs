@@ -69,37 +69,34 @@ public static class LocationAuthor
         var other = level > 2 && earlier.Count > 0 && rng.NextDouble() < 0.5 + 0.3 * t ? earlier[rng.Next(earlier.Count)] : null;
         var otherAmount = other == null ? 0 : 1 + (int)(t * 2f);
         var target = CardTarget(location, level, count) + tuning.Shift - (int)MathF.Round(own.Cost * ownAmount + (other?.Cost ?? 0f) * otherAmount);
-        var (shapeName, cards) = ShapeFor(location, level, target);
-        var draft = new LevelDraft("", cards);
-
         // The first levels show many covered cards face up; later ones hide them.
         var openShare = level <= 2 ? 0.8f : 0.6f * (1f - t);
-        foreach (var c in draft.Cards.Where(c => draft.Over(c).Any()))
-            c.Opened = rng.NextDouble() < openShare;
-
-        // Placements are drawn again until the layout can be cleared; failing that, the mixed-in kind goes, then the own kind
-        // on any level but the first.
-        var used = new List<string>();
         var plans = new List<(ObstaclePlan Plan, int Amount)>();
         if (ownAmount > 0) plans.Add((own, ownAmount));
         if (other != null) plans.Add((other, otherAmount));
-        var bare = draft;
-        for (var attempt = 0; ; attempt++)
+
+        // Placements are drawn again until the layout can be cleared; failing that, the mixed-in kind goes, then the
+        // own kind on any level but the first, whose layout grows instead.
+        for (var attempt = 0; attempt <= 60; attempt++)
         {
+            // Every twelve attempts: drop a plan, or on the first level try the next shape.
             if (attempt > 0 && attempt % 12 == 0 && plans.Count > (level == 1 ? 1 : 0)) plans.RemoveAt(plans.Count - 1);
-            var tryDraft = bare.Copy();
-            var placed = plans.Where(p => p.Plan.Place(tryDraft, p.Amount, rng)).Select(p => p.Plan.Kind).ToList();
-            if (tryDraft.CanBeCleared())
+            var (shapeName, cards) = ShapeFor(location, level, Math.Max(target, MinCards), level == 1 ? attempt / 12 : 0);
+            var draft = new LevelDraft("", cards);
+            foreach (var c in draft.Cards.Where(c => draft.Over(c).Any()))
+                c.Opened = rng.NextDouble() < openShare;
+            var used = plans.Where(p => p.Plan.Place(draft, p.Amount, rng)).Select(p => p.Plan.Kind).ToList();
+            if (used.Count == plans.Count && draft.CanBeCleared())
             {
-                draft = tryDraft;
-                used = placed;
-                break;
+                draft.Comment = $"{shapeName}, {draft.Cards.Count} cards{(used.Count > 0 ? ", " + string.Join(" and ", used) : "")}";
+                return draft;
             }
-            if (attempt > 60) throw new InvalidOperationException($"No clearable layout for {location}:{level}");
         }
-        draft.Comment = $"{shapeName}, {draft.Cards.Count} cards{(used.Count > 0 ? ", " + string.Join(" and ", used) : "")}";
-        return draft;
+        throw new InvalidOperationException($"Level {location}:{level}: no layout of about {target} cards takes its obstacles and can be cleared.");
     }
+
+    /// <summary>The fewest cards a level's layout is made of.</summary>
+    public const int MinCards = 8;
 
     // Some shapes hold more cards back behind few: they get fewer cards for the same difficulty.
     private static float Weight(string shape) => shape switch
@@ -112,10 +109,10 @@ public static class LocationAuthor
     };
 
     /// <summary>The shape for a level, sized to the card count closest above the target and trimmed at the back to it.</summary>
-    private static (string, List<CardSlot>) ShapeFor(int location, int level, int target)
+    private static (string, List<CardSlot>) ShapeFor(int location, int level, int target, int next)
     {
         var shapes = LevelShapes.All;
-        var (name, make) = shapes[(level * 3 + location) % shapes.Length];
+        var (name, make) = shapes[(level * 3 + location + next) % shapes.Length];
         return (name, Sized(make, (int)MathF.Round(target * Weight(name))));
     }
 

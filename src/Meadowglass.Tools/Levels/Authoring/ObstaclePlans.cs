@@ -100,26 +100,21 @@ public sealed class WaterfallPlan(float cost) : ObstaclePlan("waterfall_card", c
     {
         if (d.Obstacles.Any(o => o.Name == Locker)) return true;
         var top = d.Cards.Max(c => c.Layer);
-        var back = Plain(d).Where(c => c.Layer <= top / 2).ToList();
-        for (var tries = 0; tries < 20; tries++)
+        // Over the card whose fall holds the fewest cards, so the waterfall cards stay clear of it.
+        var best = Plain(d).OrderBy(_ => rng.Next())
+            .Select(c => (Centre: c, Held: Beneath(d, d.Under(new FreeObstacle(Locker, c.X, c.Y, top)))))
+            .Where(x => x.Held.Count >= 2)
+            .OrderBy(x => x.Held.Count).FirstOrDefault();
+        if (best.Centre == null || best.Held.Count > Math.Max(3, d.Cards.Count / 4)) return false;
+        var free = Plain(d).Where(c => !best.Held.Contains(c)).ToList();
+        if (free.Count < amount + 2) return false;
+        d.Obstacles.Add(new FreeObstacle(Locker, best.Centre.X, best.Centre.Y, top));
+        for (var i = 0; i < amount; i++)
         {
-            if (Pick(back, rng) is not { } centre) return false;
-            var locker = new FreeObstacle(Locker, centre.X, centre.Y, top);
-            d.Obstacles.Add(locker);
-            var held = Beneath(d, d.Under(locker));
-            var free = Plain(d).Where(c => !held.Contains(c)).ToList();
-            if (held.Count >= 2 && free.Count >= amount + 4)
-            {
-                for (var i = 0; i < amount; i++)
-                {
-                    var card = free[rng.Next(free.Count)];
-                    card.Image = Image;
-                    free.Remove(card);
-                }
-                return true;
-            }
-            d.Obstacles.Remove(locker);
+            var card = free[rng.Next(free.Count)];
+            card.Image = Image;
+            free.Remove(card);
         }
-        return false;
+        return true;
     }
 }
