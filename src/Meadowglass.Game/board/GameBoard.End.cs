@@ -176,7 +176,7 @@ public partial class GameBoard
         if (dialog != null)
         {
             dialog.CreateFairyLoseObj();
-            dialog.Init(m_buyCardsUseId, m_cards.Count == 0 && !IsAdditionalTaskCompleted() ? m_additionalTask as LevelAdditionalTask : null, m_mapBackObjId == CommonFunctions.AdventureLocationId);
+            dialog.Init(m_buyCardsUseId, m_cards.Count == 0 && !IsAdditionalTaskCompleted() ? m_additionalTask : null, m_mapBackObjId == CommonFunctions.AdventureLocationId);
             dialog.SetDialogInBuyAdditionalCardsMode();
             if (App?.m_user.GetFlag("was_buy_5_card_tutor") != "yes") dialog.MakeBuy5CardsTutorAction();
         }
@@ -195,6 +195,13 @@ public partial class GameBoard
         m_deck?.AddCardsFromBuyCardsDlg(count);
     }
 
-    // Hook: the level goal is not built yet; a goal that exists counts as met until then.
-    private bool IsAdditionalTaskCompleted() => true;
+    private bool IsAdditionalTaskCompleted() => m_additionalTask?.IsTaskCompleted() ?? true;
+
+    /// <summary>The out-of-moves dialog bought the goal: it ticks at 1 s, and the win check follows.</summary>
+    public virtual void SkipTask()
+    {
+        if (m_additionalTask != null) m_additionalTask.CompleteForCoins();
+        else CommonFunctions.myassert(false, "A goal skip without a goal");
+        Tween.DelayedCall(1.5f, () => ChekIfNeedWinDialog(false, false)).SetTarget(this);
+    }
 }

@@ -21,14 +21,6 @@ public partial class GameBoard
         card.RemoveAttachedLocker();
     }
 
-    // Hook: the level's additional goal comes with the level goal.
-    private void CreateAdditionalTaskIfNeed() => m_additionalTask = null;
-
-    // Hook: the dragon comes with the dragon level.
-    private void CreateDragonIfNeed() { }
-
-    private bool DestroyDragonIfAny() => false;
-
-    // Hook: the goal panel's refresh comes with the level goal (LevelAdditionalTask.UpdateVisualization).
-    public void UpdateAdditionalTaskInfo() { }
+    /// <summary>Refreshes the level goal's panel, when the level has one.</summary>
+    public void UpdateAdditionalTaskInfo() => m_additionalTask?.UpdateVisualization();
 }

@@ -36,6 +36,7 @@ public partial class GameBoard
     {
         CreateRandomCardNamesList();
         var path = GetLevelResourcePath();
+        MakeChangesOnHudOfNeed();
         var text = GameResources.LoadText(path);
         var content = LevelFile.Read(text, RemoveCardNameAndSuitFromPossibleRandom);
         if (!content.m_hasRoot) Meadowglass.Engine.Log.Warning($"Level '{path}' has no layout; the board is built without cards");

@@ -229,6 +229,7 @@ public partial class GameBoard
         if (m_mapDarkFade?.GetComponent<Engine.UI.CanvasGroup>() is { } darkFade) Tween.Fade(darkFade, 0.33f, 0.8f);
         StartLocationTutorialIfNeed();
         if (App?.m_user.GetFlag("was_combo_tutor") != "yes") m_needFirstComboTutor = true;
+        if (m_additionalTask != null && GetDialogsCount(false) == 0) App?.CreateAdditionalLevelTaskDialog(m_additionalTask);
         GenerateTaskForBearsIfNeed();
         m_levelOpened++;
     }

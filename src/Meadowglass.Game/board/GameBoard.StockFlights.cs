@@ -32,11 +32,23 @@ public partial class GameBoard
     public void StartFlyStoneToMirrorCard(Card mirrorCard)
     {
         var from = m_deck?.m_upperCardObj;
-        if (m_overCardsAndHudLayer == null || from == null || GameResources.LoadTemplate(MirrorStoneTemplate) is not { } template) return;
-        var hud = Globals.gNeedHudScale;
-        var stone = SceneObject.Instantiate(template, m_overCardsAndHudLayer);
+        if (from == null) return;
         var start = from.Position;
         var end = mirrorCard.Owner.Position;
+        FlyStone(MirrorStoneTemplate, start, end, MirrorStoneFlyTime(start, end), 90f, 3f, 5f, null);
+    }
+
+    /// <summary>
+    /// A stone or meteor under the top layer from <paramref name="start"/> to <paramref name="end"/> (world): it turns
+    /// towards its way, flies the curve in <paramref name="t"/> s, its glow fades on landing, its particles stop with
+    /// <paramref name="particleLife"/> s to live, and it goes <paramref name="destroyAfter"/> s after landing.
+    /// </summary>
+    private SceneObject? FlyStone(string templatePath, Vector3 start, Vector3 end, float t, float curveAngle, float particleLife,
+        float destroyAfter, Action? landed)
+    {
+        if (m_overCardsAndHudLayer == null || GameResources.LoadTemplate(templatePath) is not { } template) return null;
+        var hud = Globals.gNeedHudScale;
+        var stone = SceneObject.Instantiate(template, m_overCardsAndHudLayer);
         stone.Position = start;
         stone.LocalScale = new Vector3(hud, hud, 1f);
         CommonFunctions.ApplayScaleToPSObjects(stone, hud);
@@ -45,12 +57,16 @@ public partial class GameBoard
             ? MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(toStart), Vector3.Normalize(new Vector3(-1f, 1f, 0f))), -1f, 1f)) * 180f / MathF.PI
             : 0f;
         Tween.RotateLocal(stone, angle, 1f / 3f).SetTarget(stone);
-        var t = MirrorStoneFlyTime(start, end);
         if (stone.FindChild("blu_meteor")?.GetComponent<CanvasGroup>() is { } meteor) Tween.Fade(meteor, 0f, 0.3f).SetDelay(t).SetTarget(stone);
-        else CommonFunctions.myassert(false, "The mirror stone has no 'blu_meteor'");
-        Tween.Path(stone, CommonFunctions.BuildFlyCurve(start, end, 90f, 0.3f, 2f), t).SetEase(Ease.InCubic).SetTarget(stone)
-            .OnComplete(() => CommonFunctions.StopAllParticleSystems(stone, 3f, false));
-        Tween.DelayedCall(t + 5f, () => { if (stone.IsAlive) SceneObject.Destroy(stone); }).SetTarget(this);
+        else CommonFunctions.myassert(false, $"'{templatePath}' has no 'blu_meteor'");
+        Tween.Path(stone, CommonFunctions.BuildFlyCurve(start, end, curveAngle, 0.3f, 2f), t).SetEase(Ease.InCubic).SetTarget(stone)
+            .OnComplete(() =>
+            {
+                CommonFunctions.StopAllParticleSystems(stone, particleLife, false);
+                landed?.Invoke();
+            });
+        Tween.DelayedCall(t + destroyAfter, () => { if (stone.IsAlive) SceneObject.Destroy(stone); }).SetTarget(this);
+        return stone;
     }
 
     /// <summary>

@@ -244,6 +244,7 @@ public partial class GameBoard
     public void ClickOnRightCard(Card card)
     {
         if (m_needSendTutorialSteps) DevToDevRealization.NextTutorialStep();
+        m_additionalTask?.WasClickOnRightCard(card);
         SendClickOnRightCardToLockers(card);
         m_deck?.ShowUndoImage();
         IncActiveCombo(true);
@@ -285,6 +286,13 @@ public partial class GameBoard
             if (m_aciveComboLenght < Globals.gComboStartCardsCount) PlayClickOnRightCardSound();
             else SoundsManager.Instance?.PlaySound("end_combo");
             FillUndoInfoFromOpenNewDeckCard(prevUpper);
+            // After the undo record, so that undoing the draw gives the goal's run back.
+            m_additionalTask?.ResetProgress();
+            if (m_dragonLevel && m_aciveComboLenght >= Globals.gComboStartCardsCount)
+            {
+                StartFlyStoneToDragon();
+                ChekIfNeedWinDialog(false, true);
+            }
             deck.ShowUndoImage();
             CheckIfWasCombo();
             if (deck.GetCardsInDeckLeftCount() == 0 && m_starsPanel is not { m_flyedToDeckFromStartCardsCount: > 0 })
@@ -294,7 +302,14 @@ public partial class GameBoard
             else m_noPossibleMovesTurnCount++;
             return;
         }
-        const float delay = EmptyStockDialogDelay;
+        var delay = EmptyStockDialogDelay;
+        if (m_dragonLevel && m_aciveComboLenght >= Globals.gComboStartCardsCount)
+        {
+            StartFlyStoneToDragon();
+            CheckIfWasCombo();
+            if (ChekIfNeedWinDialog(false, true)) return;
+            delay = DragonHitDialogDelay;
+        }
         CommonFunctions.PlayButtonPressAnim(deck.m_endHandObj);
         Tween.DelayedCall(delay, CreateBuyCardsDialog).SetTarget(this);
         SetIgnoreInputTime(delay);
@@ -367,13 +382,10 @@ public partial class GameBoard
                  && only[0].m_name == CommonFunctions.JokerRank) HintPossibleMoves();
     }
 
-    /// <summary>After a move; the level goal's display refresh comes with the level goal.</summary>
-    public void WasMakedTurn() => StartBoosterTutorIfNeed();
-}
-
-// Calls of a move into parts that come later. Each does nothing yet; its own work replaces the body.
-public partial class GameBoard
-{
-    // Hook: the column refill comes with the dragon level.
-    public void CheckIsColumnWasFullyRemoved() { }
+    /// <summary>After a move.</summary>
+    public void WasMakedTurn()
+    {
+        m_additionalTask?.UpdateVisualization();
+        StartBoosterTutorIfNeed();
+    }
 }

@@ -18,6 +18,7 @@ public partial class GameBoard
     {
         m_aciveComboLenght = m_aciveComboLenght,
         m_scores = m_scores,
+        m_levelAdditionalTaskStep = m_additionalTask?.m_completeStep ?? 0,
         m_underUpperCardNames = new List<string>(m_deck?.m_underUpperCardNames ?? new List<string>()),
     };
 
@@ -95,7 +96,11 @@ public partial class GameBoard
         var info = m_undoInfo[^1];
         m_undoInfo.RemoveAt(m_undoInfo.Count - 1);
         CommonFunctions.AddSpendInLevelResourcesForStat("undo", 1);
-        // The level goal's step comes back with the level goal.
+        if (m_additionalTask != null)
+        {
+            m_additionalTask.m_completeStep = info.m_levelAdditionalTaskStep;
+            m_additionalTask.UpdateVisualization();
+        }
         if (info.m_wasBearAction.Length > 0) TryMakeBearUndoAction(info.m_wasBearAction);
         var deck = m_deck;
         if (m_undoInfo.Count == 0) deck?.HideUndoImage();

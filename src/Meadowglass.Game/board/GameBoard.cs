@@ -40,7 +40,7 @@ public partial class GameBoard : BaseBoard
     public List<Card> m_cards = new();
     public List<CardsLocker> m_cardLockers = new();
     public List<string> m_randomCardNames = new();
-    public object? m_additionalTask;
+    public LevelAdditionalTask? m_additionalTask;
     public SceneObject? m_additionalTaskVisualization;
 
     public float m_ignoreInputTimeLeft;

@@ -59,14 +59,8 @@ public partial class GameStarPanel : Component
             star.LocalPosition = new Vector3(w * place - 60f, 10f, 0f);
         }
         CalcStarScores(cardsCount);
-        if (!Dragon)
-            InitBars(w);
-        else
-        {
-            m_progressBar = Owner.FindDeep("progress_bar")?.GetComponent<ProgressBar>();
-            m_progressBarComboMode = Owner.FindDeep("progress_bar_applayed")?.GetComponent<ProgressBar>();
-            if (m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is { } g) g.Alpha = 0f;
-        }
+        if (Dragon) InitDragonBar(w);
+        else InitBars(w);
         InitSpiral();
         if (!Dragon) InitParticleLine(w);
         for (var j = 1; j <= Globals.gComboStartCardsCount; j++)
@@ -125,6 +119,7 @@ public partial class GameStarPanel : Component
         var fraction = GetProgressBarWidthByScores(scores);
         m_progressBar?.SetProgress(fraction, true, 1f);
         m_progressBarComboMode?.SetProgress(fraction, true, 1f);
+        if (Dragon) SlideDragonBar(fraction);
         VisualizeActiveComboFragments(activeCombo, fraction);
         var reached = GetCollectedStarsCount(scores);
         for (var i = 0; i < m_starICollected.Count; i++)

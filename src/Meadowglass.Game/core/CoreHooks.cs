@@ -10,9 +10,3 @@ public partial class GameTask
     // Hook: the saved task comes with the map; until then a saved task does not load.
     public virtual bool LoadFromSerializedString(string saved) => false;
 }
-
-public partial class AdventureInfo
-{
-    // Hook: the adventure's levels come with the map.
-    public virtual void Init() { }
-}

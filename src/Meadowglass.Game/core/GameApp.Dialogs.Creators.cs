@@ -100,7 +100,12 @@ public partial class GameApp
 
     public Dialog? CreateRouletteDialog(float showDelay) => OpenDialog("roulette_dialog", showDelay);
     public Dialog? CreateUpdateAvailableDialog() => OpenDialog("update_available_dialog");
-    public Dialog? CreateAdditionalLevelTaskDialog(LevelAdditionalTask? taskInfo) => OpenDialog("additional_level_task_dialog");
+    public AdditionalLevelTaskDialog? CreateAdditionalLevelTaskDialog(LevelAdditionalTask? taskInfo)
+    {
+        var dialog = OpenDialog<AdditionalLevelTaskDialog>("additional_level_task_dialog");
+        dialog?.Init(taskInfo);
+        return dialog;
+    }
     /// <summary>The end chest of a location (its id), the achievement chest (−2) or the adventure chest (1000).</summary>
     public ChestDialog? CreateLastLevelChestDialog(int mapBackId)
     {

@@ -74,7 +74,7 @@ public sealed class LoadingBoard : BaseBoard
         m_needLoadScene = false;
         Globals.gMapBackdId = location;
         Globals.gGameBoardId = level;
-        var id = location is >= 1 and <= Globals.gMapBacksCount ? location : 1;
+        var id = location is >= 1 and <= Globals.gMapBacksCount or CommonFunctions.AdventureLocationId ? location : 1;
         var layer = SceneObject.FindByName("BackLayerTransfered") ?? new SceneObject("BackLayerTransfered");
         layer.MakePersistent();
         foreach (var child in layer.Children.ToList()) SceneObject.Destroy(child);

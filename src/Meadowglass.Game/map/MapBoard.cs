@@ -109,6 +109,7 @@ public partial class MapBoard : BaseBoard
             CreateBottomBar();
             CreateOfferButtonIfNeed(false);
             CreateAdventureButtonIfNeed(false);
+            CreateAdventurePlainEntryIfNeed();
             CreateTaskButtonIfNeed(false, GameTaskType.COLLECT_SUIT_CLUBS, 1);
             CreateChestButton();
             UpdateChestButtonText(false);

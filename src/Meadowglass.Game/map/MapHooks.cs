@@ -36,9 +36,7 @@ public partial class MapBoard
     // Rate, offer, adventure time and tutorials, what's-new, share, shop-ad tutorial and gift.
     private bool IsOtherDialogDueBeforeNextLevel() => false;
 
-    // Hooks: adventure entry and exit, and the adventure tutorial's due check.
-    public void WasClickOnAdventureButton() { }
-    public void AdventureChestPrizeTaken() { }
+    // Hook: the adventure tutorial's due check.
     public bool IsNeedAdventureTutorial() => false;
 
     private static void ReportMapStarted()

@@ -34,34 +34,9 @@ public sealed class BearTask
             m_visObjects.Add(slot);
             slot.FindChild("checker")?.SetActive(false);
             var value = m_values[k - 1].m_value;
-            var label = slot.FindChild("text_label");
-            var suitImage = slot.FindChild("suit_image");
-            if (CommonFunctions.IsStringCardSuit(value))
-            {
-                label?.SetActive(false);
-                if (suitImage?.GetComponent<Image>() is { } image && board != null
-                    && board.m_gameboardAtlasedImages.TryGetValue("task_" + value, out var sprite))
-                {
-                    image.Sprite = sprite;
-                    image.SetNativeSize();
-                }
-            }
-            else
-            {
-                suitImage?.SetActive(false);
-                if (label?.GetComponent<Text>() is { } text) text.Content = RankLabel(value);
-            }
+            LevelAdditionalTask.FillIcon(slot, value, CommonFunctions.IsStringCardSuit(value), board);
         }
     }
-
-    public static string RankLabel(string rank) => rank switch
-    {
-        "jack" => "J",
-        "queen" => "Q",
-        "king" => "K",
-        "ace" => "A",
-        _ => rank,
-    };
 
     public bool IsTaskCompleted() => m_values.All(v => v.IsCompleted());
 

@@ -13,7 +13,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
 
     private static LevelAdditionalTask Goal(params string[] values)
     {
-        var goal = new LevelAdditionalTask();
+        var goal = new LevelAdditionalTask { m_type = AdditionalTaskType.COLLECT_SUITS };
         goal.m_values.AddRange(values);
         return goal;
     }
@@ -75,7 +75,9 @@ public sealed class OutOfMovesDialogTests : IDisposable
     {
         var h = Game(u => { if (boughtBefore) u.SetFlag("was_buy_5_card_tutor", "yes"); });
         var coins = h.User.m_coins = 80;
-        var d = h.OpenOutOfMoves(Goal("hearts", "spades"));
+        var goal = Goal("hearts", "spades");
+        h.GameBoard.m_additionalTask = goal;
+        var d = h.OpenOutOfMoves(goal);
         Assert.True(d.m_closeButton!.ActiveSelf);
         Assert.StartsWith(h.Text(6), LevelFlowHost.Label(d.m_buyButton));
         Assert.EndsWith("50", LevelFlowHost.Label(d.m_buyButton));
@@ -86,8 +88,10 @@ public sealed class OutOfMovesDialogTests : IDisposable
         h.Press(d.m_buyButton);
         Assert.Equal(coins - 50, h.User.m_coins);
         Assert.Equal("yes", h.User.GetFlag("was_buy_5_card_tutor"));
-        Assert.True(h.App.LogContains("Level goal completed for coins"));
+        Assert.True(goal.m_completeForCoins && goal.IsTaskCompleted());
         Assert.Equal(0, h.GameBoard.m_buyCardsUseId);
+        h.Seconds(1f);
+        Assert.Equal(2, goal.m_completeStep);
     }
 
     [Fact]
