@@ -14,6 +14,7 @@ public static class LevelTuner
     public const int FirstTrialSeed = 1001;
     private const int MaxTries = 8;
     private const float Tolerance = 0.12f;
+    private const int MaxShift = 8;
 
     /// <summary>The win rate a level aims at: the first levels easy, falling to about one deal in four.</summary>
     public static float TargetRate(int level, int count) =>
@@ -38,8 +39,8 @@ public static class LevelTuner
             var diff = rate - target;
             if (Math.Abs(diff) <= Tolerance) break;
             // Too easy: more cards; too hard: fewer; a fresh draw each time.
-            var step = Math.Max(1, (int)MathF.Round(Math.Abs(diff) * 8f));
-            tuning = new LocationAuthor.Tuning(tuning.Shift + (diff > 0 ? step : -step), tuning.Variant + 1);
+            var step = Math.Max(1, (int)MathF.Round(Math.Abs(diff) * 5f));
+            tuning = new LocationAuthor.Tuning(Math.Clamp(tuning.Shift + (diff > 0 ? step : -step), -MaxShift, MaxShift), tuning.Variant + 1);
         }
         foreach (var (name, draft) in best.Files) write(name, draft);
         return (best.Tuning, best.Rate);

@@ -19,6 +19,9 @@ public static class LocationAuthor
         [3] = new CardPlan("swamp_card", "random_card_swamp", 3f),
         [4] = new CardPlan("stone_card", "random_card_stone", 1.5f, "hammer"),
         [5] = new WaterfallPlan(1f),
+        [6] = new CardPlan("snow_card", "random_card_snow", 1.5f, "phoenix_snowcard_remover"),
+        [7] = new CardPlan("lava_card", "random_card_lava", 1.5f, "scarab_lava_card_remover"),
+        [8] = new HeldOverPlan("runa", "runa_1", 0.5f, minimum: 2),
     };
 
     public static int LastAuthored => Introduced.Keys.Max();
@@ -51,7 +54,7 @@ public static class LocationAuthor
 
     private static Random Rng(int location, int level, int seed) => new(seed * 7919 + location * 131 + level);
 
-    /// <summary>A level's own nudge: cards more or fewer than the plan, and another draw of the same plan.</summary>
+    /// <summary>A level's own nudge: cards more or fewer than the plan, and another draw of it (from the fourth, another shape).</summary>
     public readonly record struct Tuning(int Shift, int Variant)
     {
         public static readonly Tuning None = new(0, 0);
@@ -63,7 +66,7 @@ public static class LocationAuthor
         var rng = Rng(location, level, seed + 7 * tuning.Variant);
         var t = count > 1 ? (level - 1) / (float)(count - 1) : 0f;
         var own = Introduced[location];
-        var ownAmount = level == 1 || rng.NextDouble() < 0.8 ? 1 + (int)(t * 2.5f) : 0;
+        var ownAmount = level <= 2 | rng.NextDouble() < 0.8 ? 1 + (int)(t * 2.5f) : 0;
         // Later levels mix in the kinds of earlier locations.
         var earlier = Introduced.Where(p => p.Key < location).Select(p => p.Value).ToList();
         var other = level > 2 && earlier.Count > 0 && rng.NextDouble() < 0.5 + 0.3 * t ? earlier[rng.Next(earlier.Count)] : null;
@@ -81,7 +84,7 @@ public static class LocationAuthor
         {
             // Every twelve attempts: drop a plan, or on the first level try the next shape.
             if (attempt > 0 && attempt % 12 == 0 && plans.Count > (level == 1 ? 1 : 0)) plans.RemoveAt(plans.Count - 1);
-            var (shapeName, cards) = ShapeFor(location, level, Math.Max(target, MinCards), level == 1 ? attempt / 12 : 0);
+            var (shapeName, cards) = ShapeFor(location, level, Math.Max(target, MinCards), (level == 1 ? attempt / 12 : 0) + tuning.Variant / 4);
             var draft = new LevelDraft("", cards);
             foreach (var c in draft.Cards.Where(c => draft.Over(c).Any()))
                 c.Opened = rng.NextDouble() < openShare;

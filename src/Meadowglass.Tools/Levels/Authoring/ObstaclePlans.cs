@@ -38,12 +38,14 @@ public abstract class ObstaclePlan(string kind, float cost)
 }
 
 /// <summary>A free obstacle that holds the cards under it until the cards over it are gone: the holder, the runes.</summary>
-public sealed class HeldOverPlan(string kind, string levelName, float cost) : ObstaclePlan(kind, cost)
+public sealed class HeldOverPlan(string kind, string levelName, float cost, int minimum = 1) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => [levelName];
 
     public override bool Place(LevelDraft d, int amount, Random rng)
     {
+        // Runes come in groups: they go together once all are uncovered.
+        amount = Math.Max(amount, minimum);
         var placed = 0;
         for (var tries = 0; placed < amount && tries < 40; tries++)
         {
