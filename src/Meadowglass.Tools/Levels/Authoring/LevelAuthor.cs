@@ -116,6 +116,9 @@ public sealed class LevelDraft(string comment, List<CardSlot> cards)
         return d;
     }
 
+    /// <summary>The uncovered cards a level starts with that can be played.</summary>
+    public int OpenAtStart() => Cards.Count(c => IsFront(c) && !ToolOf.ContainsKey(c.Image));
+
     public bool IsFront(CardSlot card) => !Over(card).Any() && !Obstacles.Any(o => ObstacleQueue(o.Layer) > CardQueue(card.Layer) && Under(o).Contains(card));
 
     public string ToXml()

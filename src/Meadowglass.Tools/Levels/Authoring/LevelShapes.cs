@@ -107,7 +107,7 @@ public static class LevelShapes
     // Wide at the back, narrowing to a few cards in front: many cards wait on few.
     public static List<CardSlot> Fan(int size)
     {
-        var h = Math.Min(3 + size, 6);
+        var h = Math.Min(3 + size, 5);
         var rows = Enumerable.Range(0, h).Select(i => Span(i, 10 - i)).Select(s => s.ToList()).Where(s => s.Count > 0).ToList();
         return Rows(rows.Cast<IEnumerable<int>>().ToList());
     }
@@ -117,7 +117,8 @@ public static class LevelShapes
         var half = Math.Min(2 + size, 5);
         var rows = new List<IEnumerable<int>>();
         for (var i = 0; i < half; i++) rows.Add(Span(5 - i, 5 + i));
-        for (var i = half - 2; i >= 0; i--) rows.Add(Span(5 - i, 5 + i));
+        // It ends on three cards, not one, so a deal has more than one card to start on.
+        for (var i = half - 2; i >= 1; i--) rows.Add(Span(5 - i, 5 + i));
         while (rows.Count > MaxRows) rows.RemoveAt(0);
         return Rows(rows);
     }

@@ -80,16 +80,16 @@ public static class LocationAuthor
 
         // Placements are drawn again until the layout can be cleared; failing that, the mixed-in kind goes, then the
         // own kind on any level but the first, whose layout grows instead.
-        for (var attempt = 0; attempt <= 60; attempt++)
+        for (var attempt = 0; attempt <= 96; attempt++)
         {
-            // Every twelve attempts: drop a plan, or on the first level try the next shape.
-            if (attempt > 0 && attempt % 12 == 0 && plans.Count > (level == 1 ? 1 : 0)) plans.RemoveAt(plans.Count - 1);
-            var (shapeName, cards) = ShapeFor(location, level, Math.Max(target, MinCards), (level == 1 ? attempt / 12 : 0) + tuning.Variant / 4);
+            // Every six attempts the next shape; past 36, every twelve, one plan fewer (never the first level's own).
+            if (attempt >= 36 && attempt % 12 == 0 && plans.Count > (level == 1 ? 1 : 0)) plans.RemoveAt(plans.Count - 1);
+            var (shapeName, cards) = ShapeFor(location, level, Math.Max(target, MinCards), attempt / 6 + tuning.Variant / 4);
             var draft = new LevelDraft("", cards);
             foreach (var c in draft.Cards.Where(c => draft.Over(c).Any()))
                 c.Opened = rng.NextDouble() < openShare;
             var used = plans.Where(p => p.Plan.Place(draft, p.Amount, rng)).Select(p => p.Plan.Kind).ToList();
-            if (used.Count == plans.Count && draft.CanBeCleared())
+            if (used.Count == plans.Count && draft.CanBeCleared() && draft.OpenAtStart() >= MinOpenAtStart)
             {
                 draft.Comment = $"{shapeName}, {draft.Cards.Count} cards{(used.Count > 0 ? ", " + string.Join(" and ", used) : "")}";
                 return draft;
@@ -97,6 +97,9 @@ public static class LocationAuthor
         }
         throw new InvalidOperationException($"Level {location}:{level}: no layout of about {target} cards takes its obstacles and can be cleared.");
     }
+
+    /// <summary>Uncovered cards a level starts with at least, so some stock card always fits one of them.</summary>
+    public const int MinOpenAtStart = 3;
 
     /// <summary>The fewest cards a level's layout is made of.</summary>
     public const int MinCards = 8;
