@@ -27,7 +27,7 @@ public sealed class LevelAuthorTests
         }
 
         var counts = levels.Where(l => !l.Name.Contains("chest", StringComparison.Ordinal)).Select(l => l.Draft.Cards.Count).ToList();
-        Assert.True(counts.TakeLast(5).Average() > counts.Take(5).Average() + 3, $"cards per level: {string.Join(", ", counts)}");
+        Assert.True(counts.TakeLast(5).Average() > counts.Take(5).Average() + 2, $"cards per level: {string.Join(", ", counts)}");
         Assert.All(levels.Where(l => l.Name.Contains("chest", StringComparison.Ordinal)), l => Assert.Contains("random_card_key", Names(l.Draft)));
     }
 

@@ -90,6 +90,9 @@ public sealed class LevelDraft(string comment, List<CardSlot> cards)
             foreach (var o in obstacles.Where(o => o.Name != "runa_1" && !ObstacleCovered(o)).ToList())
             {
                 if (o.Name == "waterfall_card_locker" && cards.Any(c => c.Image == "random_card_waterfall")) continue;
+                // The liana falls to its last sword, the mushrooms to the slug; each needs them there to begin with.
+                if (o.Name == "liana" && (obstacles.Any(x => x.Name == "liana_sword") || !Obstacles.Any(x => x.Name == "liana_sword"))) continue;
+                if (o.Name == "swamp_mushroom" && (obstacles.Any(x => x.Name == "swamp_slug") || !Obstacles.Any(x => x.Name == "swamp_slug"))) continue;
                 changed |= obstacles.Remove(o);
             }
         }

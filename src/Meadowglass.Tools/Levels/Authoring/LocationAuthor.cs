@@ -22,6 +22,8 @@ public static class LocationAuthor
         [6] = new CardPlan("snow_card", "random_card_snow", 1.5f, "phoenix_snowcard_remover"),
         [7] = new CardPlan("lava_card", "random_card_lava", 1.5f, "scarab_lava_card_remover"),
         [8] = new HeldOverPlan("runa", "runa_1", 0.5f, minimum: 2),
+        // A liana takes three blows.
+        [9] = new FreedByPlan("liana", "liana", "liana_sword", 1, 3, 2f),
     };
 
     public static int LastAuthored => Introduced.Keys.Max();

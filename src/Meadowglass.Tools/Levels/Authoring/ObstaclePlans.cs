@@ -120,3 +120,37 @@ public sealed class WaterfallPlan(float cost) : ObstaclePlan("waterfall_card", c
         return true;
     }
 }
+
+/// <summary>
+/// A free obstacle freed by others: the liana cut by its swords. The holder lies on top over a few
+/// cards; each freeing one lies under a front card clear of what the holder holds.
+/// </summary>
+public sealed class FreedByPlan(string kind, string holder, string freer, int holders, int freers, float cost) : ObstaclePlan(kind, cost)
+{
+    public override IReadOnlyList<string> Needs => [holder, freer];
+
+    public override bool Place(LevelDraft d, int amount, Random rng)
+    {
+        if (d.Obstacles.Any(o => o.Name == holder)) return true;
+        var top = d.Cards.Max(c => c.Layer);
+        var held = new HashSet<CardSlot>();
+        for (var i = 0; i < holders; i++)
+        {
+            var spots = Plain(d).Where(c => !held.Contains(c) && !d.Obstacles.Any(o => Math.Abs(o.X - c.X) < 200f && Math.Abs(o.Y - c.Y) < 200f))
+                .OrderBy(_ => rng.Next()).Select(c => (Centre: c, Held: Beneath(d, d.Under(new FreeObstacle(holder, c.X, c.Y, top)))))
+                .Where(x => x.Held.Count >= 1).OrderBy(x => x.Held.Count).FirstOrDefault();
+            if (spots.Centre == null || held.Count + spots.Held.Count > Math.Max(3, d.Cards.Count / 4)) return false;
+            d.Obstacles.Add(new FreeObstacle(holder, spots.Centre.X, spots.Centre.Y, top));
+            held.UnionWith(spots.Held);
+        }
+        for (var i = 0; i < freers; i++)
+        {
+            var fronts = Plain(d).Where(c => c.Layer > 0 && d.IsFront(c) && !held.Contains(c)
+                && !d.Obstacles.Any(o => Math.Abs(o.X - c.X) < 100f && Math.Abs(o.Y - c.Y) < 100f)
+                && !d.Over(new FreeObstacle(freer, c.X, c.Y, c.Layer - 1)).Any(held.Contains)).ToList();
+            if (Pick(fronts, rng) is not { } front) return false;
+            d.Obstacles.Add(new FreeObstacle(freer, front.X, front.Y, front.Layer - 1));
+        }
+        return true;
+    }
+}
