@@ -22,8 +22,9 @@ public static class LocationAuthor
         [6] = new CardPlan("snow_card", "random_card_snow", 1.5f, "phoenix_snowcard_remover"),
         [7] = new CardPlan("lava_card", "random_card_lava", 1.5f, "scarab_lava_card_remover"),
         [8] = new HeldOverPlan("runa", "runa_1", 0.5f, minimum: 2),
-        // A liana takes three blows.
+        // A liana takes three blows; a slug eats two mushrooms.
         [9] = new FreedByPlan("liana", "liana", "liana_sword", 1, 3, 2f),
+        [10] = new FreedByPlan("swamp_slug", "swamp_mushroom", "swamp_slug", 2, 1, 2f, minHeld: 0),
     };
 
     public static int LastAuthored => Introduced.Keys.Max();

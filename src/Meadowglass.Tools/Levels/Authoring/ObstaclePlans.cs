@@ -122,10 +122,11 @@ public sealed class WaterfallPlan(float cost) : ObstaclePlan("waterfall_card", c
 }
 
 /// <summary>
-/// A free obstacle freed by others: the liana cut by its swords. The holder lies on top over a few
-/// cards; each freeing one lies under a front card clear of what the holder holds.
+/// A free obstacle freed by others: the liana cut by its swords, the mushrooms eaten once the slug is
+/// out. The holders lie on top over a few cards (mushrooms also on the free board above them); each
+/// freeing one lies under a front card clear of what the holders hold.
 /// </summary>
-public sealed class FreedByPlan(string kind, string holder, string freer, int holders, int freers, float cost) : ObstaclePlan(kind, cost)
+public sealed class FreedByPlan(string kind, string holder, string freer, int holders, int freers, float cost, int minHeld = 1) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => [holder, freer];
 
@@ -134,14 +135,19 @@ public sealed class FreedByPlan(string kind, string holder, string freer, int ho
         if (d.Obstacles.Any(o => o.Name == holder)) return true;
         var top = d.Cards.Max(c => c.Layer);
         var held = new HashSet<CardSlot>();
+        // Spots over the cards, and for a holder that needs hold nothing, the free board above them.
+        var minY = d.Cards.Min(c => c.Y);
+        var spots = Plain(d).Select(c => (c.X, c.Y)).ToList();
+        if (minHeld == 0 && minY - 230f >= LevelShapes.TopY)
+            spots.AddRange(new[] { 210f, 540f, 870f }.Select(x => (x, minY - 230f)));
         for (var i = 0; i < holders; i++)
         {
-            var spots = Plain(d).Where(c => !held.Contains(c) && !d.Obstacles.Any(o => Math.Abs(o.X - c.X) < 200f && Math.Abs(o.Y - c.Y) < 200f))
-                .OrderBy(_ => rng.Next()).Select(c => (Centre: c, Held: Beneath(d, d.Under(new FreeObstacle(holder, c.X, c.Y, top)))))
-                .Where(x => x.Held.Count >= 1).OrderBy(x => x.Held.Count).FirstOrDefault();
-            if (spots.Centre == null || held.Count + spots.Held.Count > Math.Max(3, d.Cards.Count / 4)) return false;
-            d.Obstacles.Add(new FreeObstacle(holder, spots.Centre.X, spots.Centre.Y, top));
-            held.UnionWith(spots.Held);
+            var options = spots.Where(p => !d.Obstacles.Any(o => Math.Abs(o.X - p.X) < 200f && Math.Abs(o.Y - p.Y) < 200f))
+                .OrderBy(_ => rng.Next()).Select(p => (Spot: p, Held: Beneath(d, d.Under(new FreeObstacle(holder, p.X, p.Y, top)))))
+                .Where(x => x.Held.Count >= minHeld).OrderBy(x => x.Held.Count).ToList();
+            if (options.Count == 0 || held.Count + options[0].Held.Count > Math.Max(3, d.Cards.Count / 4)) return false;
+            d.Obstacles.Add(new FreeObstacle(holder, options[0].Spot.X, options[0].Spot.Y, top));
+            held.UnionWith(options[0].Held);
         }
         for (var i = 0; i < freers; i++)
         {
