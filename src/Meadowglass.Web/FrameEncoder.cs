@@ -26,7 +26,8 @@ public readonly record struct FrameView(float CenterX, float CenterY, float Orth
 /// the mask says which field groups follow (bit 6: an explicit base follows as a varint, 0 for a
 /// new item, else index + 1; without it the base is the one after the last matched base).
 /// Groups: 1 kind (u8 kind, u8 flags: flipX, flipY, gradient, bevel, fill method in bits 4-6),
-/// 2 transform (6 x f32), 4 rect (size, pivot: 4 x f32), 8 colour (RGBA8),
+/// 2 transform (6 x f32), 128 translation (2 x f32: the base's transform moved, for the many items
+/// that only move), 4 rect (size, pivot: 4 x f32), 8 colour (RGBA8),
 /// 16 sprite (varint name, u16 fill amount, u8 grey), 32 text (varint text, varint font, f32 size,
 /// f32 line height, u8 alignment, RGBA8 gradient top, bottom, bevel highlight, shadow).
 /// </remarks>
@@ -43,6 +44,7 @@ public sealed class FrameEncoder
     public const byte GroupSprite = 16;
     public const byte GroupText = 32;
     public const byte ExplicitBase = 64;
+    public const byte GroupTranslation = 128;
 
     /// <summary>Past this many interned strings the next frame starts a fresh table (texts that count down grow it).</summary>
     public int MaxStrings { get; init; } = 4096;
@@ -171,7 +173,13 @@ public sealed class FrameEncoder
     {
         byte m = 0;
         if (a.Kind != b.Kind || Flags(in a) != Flags(in b)) m |= GroupKind;
-        if (a.Transform != b.Transform) m |= GroupTransform;
+        if (a.Transform != b.Transform)
+        {
+            var ta = a.Transform;
+            var tb = b.Transform;
+            var moved = ta.M11 == tb.M11 && ta.M12 == tb.M12 && ta.M21 == tb.M21 && ta.M22 == tb.M22;
+            m |= moved ? GroupTranslation : GroupTransform;
+        }
         if (a.Size != b.Size || a.Pivot != b.Pivot) m |= GroupRect;
         if (!SameColor(a.Color, b.Color)) m |= GroupColor;
         if (b.Kind == DrawKind.Sprite)
@@ -204,6 +212,10 @@ public sealed class FrameEncoder
             _body.Single(t.M11); _body.Single(t.M12);
             _body.Single(t.M21); _body.Single(t.M22);
             _body.Single(t.M31); _body.Single(t.M32);
+        }
+        else if ((mask & GroupTranslation) != 0)
+        {
+            _body.Single(d.Transform.M31); _body.Single(d.Transform.M32);
         }
         if ((mask & GroupRect) != 0)
         {

@@ -8,8 +8,12 @@ namespace Meadowglass.Web;
 /// <summary>Builds the web player: the HTTP host, its routes and the game host behind them.</summary>
 public static class WebPlayer
 {
-    /// <summary>Creates the app; <paramref name="overrides"/> (keys like "Meadowglass:Port") win over every other source.</summary>
-    public static (WebApplication App, GameHost Game) Create(string[] args, IReadOnlyDictionary<string, string?>? overrides = null, bool echoLog = false)
+    /// <summary>
+    /// Creates the app; <paramref name="overrides"/> (keys like "Meadowglass:Port") win over every other source.
+    /// The game steps on <paramref name="clock"/> (real time when none is given).
+    /// </summary>
+    public static (WebApplication App, GameHost Game) Create(string[] args, IReadOnlyDictionary<string, string?>? overrides = null,
+        bool echoLog = false, IFrameClock? clock = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -20,7 +24,7 @@ public static class WebPlayer
         // A start that fails is told in one line by StartAsync; the hosting's own report of it is a stack trace.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", Microsoft.Extensions.Logging.LogLevel.None);
         var settings = HostSettings.From(builder.Configuration, builder.Environment.ContentRootPath, Log.Warning);
-        var game = new GameHost(settings) { EchoLogToConsole = echoLog };
+        var game = new GameHost(settings, clock) { EchoLogToConsole = echoLog };
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = 64 * 1024;

@@ -80,8 +80,16 @@ public sealed class GameTestRuntime : IDisposable
 
     public int AssertionCount => Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
 
-    /// <summary>Puts the statics that game tests touch back to their first values.</summary>
-    internal static void ResetSharedState() => GameStatics.Reset();
+    /// <summary>
+    /// Puts the statics that game tests touch back to their first values. Tutorials start switched
+    /// off, so a test that plays a level is not guided through it; a test about a tutorial switches
+    /// them on (<see cref="Globals.gTutorialsOff"/> false) after making its host.
+    /// </summary>
+    internal static void ResetSharedState()
+    {
+        GameStatics.Reset();
+        Globals.gTutorialsOff = true;
+    }
 
     public void Dispose()
     {

@@ -31,6 +31,8 @@ public class AdventureBrowserTests
             for (var level = 1; level <= 5; level++) u.SetFlag($"lr_2_{level}", "3");
             u.SetFlag("level_chest", "1");
             u.SetFlag("was_buy_5_card_tutor", "yes");
+            // This version's what's-new notice is seen.
+            u.SetFlag("update_str", "503");
             u.SetFlag("adventure_levels", "1_2_1_3_1_4_1_5_1_6_1_7");
             u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
             Globals.gActiveAdventure = new AdventureInfo();

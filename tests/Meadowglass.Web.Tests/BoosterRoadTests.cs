@@ -25,7 +25,7 @@ public class BoosterRoadTests
             foreach (var level in new[] { 1, 2, 3 }) app.m_user.SetFlag($"lr_1_{level}", "3");
             app.m_user.SetFlag("was_combo_tutor", "yes");
             app.m_user.SetFlag("was_undo_tutor", "yes");
-        }, Seed);
+        }, Seed, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
 
@@ -43,10 +43,9 @@ public class BoosterRoadTests
             "the play button of the level-start dialog");
         await player.WaitForLevel(1, 4);
 
-        // The joker tutorial is passed over until its overlay exists, and not recorded as seen; the joker is on the board all the same.
+        // This road plays without the tutorials (the joker's has a road of its own); the joker is on the board.
         await player.WaitFor(() => Joker() != null, "a joker on the board");
         Assert.Equal(0, await host.Game.InvokeAsync(_ => Globals.gNeedJockerCardsOnGameBoard));
-        Assert.Equal("", await host.Game.InvokeAsync(_ => App.m_user.GetFlag("was_joker_tutor")));
         await player.Screenshot("booster-level-4-joker.png");
 
         var top = await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_deck!.m_upperCardNameAnSuit);

@@ -88,7 +88,8 @@ public class DeveloperBuildBrowserTests
             var (title, text, seconds) = scheduled[i];
             Assert.StartsWith($"{title}: {text} (in ", items[i]);
             var shown = long.Parse(items[i][(items[i].LastIndexOf("(in ", StringComparison.Ordinal) + 4)..^3], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.InRange(shown, seconds - 5, seconds);
+            // The page's list was sent before the times above were read, so it shows as much time left or a little more.
+            Assert.InRange(shown, seconds, seconds + 5);
         }
         var reminderTexts = await host.Game.InvokeAsync(_ => Enumerable.Range(GameApp.ReminderFirstTextId, GameApp.ReminderLastTextId - GameApp.ReminderFirstTextId + 1)
             .Select(id => App.GetGameText(id)).ToList());

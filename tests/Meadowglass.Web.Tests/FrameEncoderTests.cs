@@ -31,7 +31,7 @@ public class FrameEncoderTests
 
     public static TheoryData<string> Edits => new()
     {
-        "move 20", "insert at front", "remove one", "append", "swap two", "new text", "fade", "grey and fill",
+        "move 20", "slide 20", "insert at front", "remove one", "append", "swap two", "new text", "fade", "grey and fill",
         "sprite to plain rectangle", "kind change", "flip and bevel", "clear all", "second item of one object",
     };
 
@@ -44,6 +44,13 @@ public class FrameEncoderTests
                 {
                     var j = 1 + i * 15;
                     f[j] = f[j] with { Transform = f[j].Transform * Matrix3x2.CreateRotation(0.1f) * Matrix3x2.CreateTranslation(3, -7) };
+                }
+                break;
+            case "slide 20":
+                for (var i = 0; i < 20; i++)
+                {
+                    var j = 1 + i * 15;
+                    f[j] = f[j] with { Transform = f[j].Transform * Matrix3x2.CreateTranslation(3.25f, -7) };
                 }
                 break;
             case "insert at front": f.Insert(0, Sprite(9999, 10, 10, "glow")); break;

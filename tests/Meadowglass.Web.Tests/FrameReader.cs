@@ -72,6 +72,8 @@ internal sealed class FrameReader
             }
             if ((mask & FrameEncoder.GroupTransform) != 0)
                 it.Transform = new Matrix3x2(F32(m), F32(m), F32(m), F32(m), F32(m), F32(m));
+            else if ((mask & FrameEncoder.GroupTranslation) != 0)
+                it.Transform = it.Transform with { M31 = F32(m), M32 = F32(m) };
             if ((mask & FrameEncoder.GroupRect) != 0)
             {
                 it.Size = new Vector2(F32(m), F32(m));

@@ -20,7 +20,9 @@ public class LocationTwoRoadTests
         {
             for (var level = 1; level <= 20; level++) app.m_user.SetFlag($"lr_1_{level}", "3");
             app.m_user.m_coins = 1000;
-        }, Seed);
+            // This version's what's-new notice is seen.
+            app.m_user.SetFlag("update_str", "503");
+        }, Seed, speed: RoadTests.Speed);
         var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
@@ -68,6 +70,12 @@ public class LocationTwoRoadTests
         await player.Screenshot("road-location-2-banner.png");
         Assert.Equal(CommonFunctions.GetMapBackDrawNameById(2),
             await host.Game.InvokeAsync(_ => RoadPlayer.Map?.m_newLocationIntro?.m_text?.Content));
+        // A gift the chest level left comes first, then the level.
+        await player.WaitFor(() => RoadPlayer.LevelStartOpen() || RoadPlayer.Pressable(DialogTypes.GIFT_DIALOG, d => ((GiftDialog)d).m_takeButton),
+            "the gift or level 1 of location 2");
+        if (await host.Game.InvokeAsync(_ => App.GetDialog(DialogTypes.GIFT_DIALOG) != null))
+            await player.Press<GiftDialog>(DialogTypes.GIFT_DIALOG, d => d.m_takeButton, () => App.GetDialog(DialogTypes.GIFT_DIALOG) is null or { IsOnClose: true },
+                "the take button of the gift");
         await player.WaitFor(RoadPlayer.LevelStartOpen, "level 1 of location 2 offered");
         await player.Screenshot("road-location-2-level-1.png");
     }

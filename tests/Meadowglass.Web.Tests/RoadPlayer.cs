@@ -233,18 +233,33 @@ public sealed class RoadPlayer
 
     /// <summary>
     /// Plays the level to its end as a greedy player: a layout card that follows the waste top when the
-    /// board offers one, else the stock; it takes the free cards of a first empty stock. Fails when another
-    /// dialog interrupts play or the level does not end.
+    /// board offers one, else the stock; it takes the free cards of a first empty stock and gives up when
+    /// more cards would cost. Fails when another dialog interrupts play or the level does not end.
     /// </summary>
-    public async Task<int> PlayToEnd(int maxMoves = 300, Func<int, Task>? afterMove = null)
+    public async Task<int> PlayToEnd(int maxMoves = 300, Func<int, Task>? afterMove = null, List<string>? tutorials = null)
     {
         var moves = 0;
         while (!await Host.Game.InvokeAsync(_ => Board is { m_gameplayFinsihed: true }))
         {
+            // With a list to note them in, the tutorials that open during play are answered.
+            if (tutorials != null && await Host.Game.InvokeAsync(_ => Tutorial?.m_tutorialName) is { } tutorial)
+            {
+                await Screenshot($"tutorial-{tutorial}.png");
+                await AnswerTutorial(tutorial);
+                tutorials.Add(tutorial);
+                continue;
+            }
             if (await Host.Game.InvokeAsync(_ => OffersFreeCards()))
             {
                 await TakeFreeCards();
                 continue;
+            }
+            // Out of moves with cards for sale: the player gives up, and the level ends lost.
+            if (await Host.Game.InvokeAsync(_ => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inBuyAdditionalCardsMode: true, m_closeButton.ActiveSelf: true }))
+            {
+                await Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton,
+                    () => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is not BuyCardsDialog { m_inBuyAdditionalCardsMode: true }, "giving up when out of moves");
+                break;
             }
             var dialog = await Host.Game.InvokeAsync(_ => App.m_dialogs.Any(d => !d.m_onClose) ? Describe() : null);
             Assert.True(dialog == null, $"A dialog opened during play after {moves} moves: {dialog}");
@@ -307,6 +322,64 @@ public sealed class RoadPlayer
     public Task WaitForLevel(int location, int level) =>
         WaitFor(() => Board is { } b && b.m_mapBackObjId == location && b.m_levelId == level && BoardTakesTaps(),
             $"level {location}-{level} laid out and taking taps");
+
+    /// <summary>The tutorial overlay that is open and not closing, if any.</summary>
+    public static TutorialDialog? Tutorial => App.m_dialogs.OfType<TutorialDialog>().FirstOrDefault(d => !d.m_onClose);
+
+    /// <summary>The tutorial takes a tap now: it has shown, its phrase has settled and no pause holds taps.</summary>
+    public static bool TutorialTakesTaps() =>
+        Tutorial is { m_inShowProccess: false, m_onClose: false, m_ignoreMouseInputTime: <= 0f, m_timeFromChangePhrase: > 0.35f, CurrentPhrase: not null };
+
+    /// <summary>
+    /// Answers the tutorial's phrase: once it takes taps, clicks where <paramref name="target"/> is (a free spot
+    /// of the screen when it names none) and waits for <paramref name="done"/>. The overlay lies over the board,
+    /// so the click is not checked for what is in front, and it goes to the target's middle.
+    /// </summary>
+    public async Task TapForTutorial(string what, Func<SceneObject?>? target, Func<bool> done)
+    {
+        await WaitFor(TutorialTakesTaps, $"the tutorial taking a tap for {what}");
+        var at = await Host.Game.InvokeAsync(_ => target?.Invoke() is { IsAlive: true } t ? new Vector2(t.Position.X, t.Position.Y) : FreeSpot);
+        await ClickWorld(Host, Page, at);
+        await WaitFor(done, $"the tutorial's answer to {what}", ClickEffectSeconds);
+    }
+
+    /// <summary>Answers the current phrase of the open tutorial with the tap it waits for; returns its marker.</summary>
+    public async Task<string> AnswerTutorialPhrase()
+    {
+        await WaitFor(() => Tutorial == null || TutorialTakesTaps(), "the tutorial taking a tap");
+        var (tutorial, id, marker) = await Host.Game.InvokeAsync(_ => (Tutorial, Tutorial?.m_phraseId ?? -1, Tutorial?.CurrentPhrase?.m_specialMarker ?? ""));
+        if (tutorial == null) return "";
+        var piles = await Host.Game.InvokeAsync(_ => Board is { } b ? Pile(b) : default);
+        await TapForTutorial($"'{marker}' of {tutorial.m_tutorialName}",
+            () => tutorial.CurrentPhrase is { } p ? TutorialDialog.AwaitedTarget(p) : null,
+            () => !tutorial.IsAlive || tutorial.m_onClose || tutorial.m_phraseId != id || (Board is { } b && Pile(b) != piles));
+        return marker;
+    }
+
+    /// <summary>Answers every phrase of the open tutorial until it closes.</summary>
+    public async Task AnswerTutorial(string name)
+    {
+        await WaitFor(() => Tutorial is { m_tutorialName: var n } && n == name, $"the tutorial '{name}'");
+        var tutorial = await Host.Game.InvokeAsync(_ => Tutorial!);
+        for (var n = 0; await Host.Game.InvokeAsync(_ => tutorial.IsAlive && !tutorial.m_onClose); n++)
+        {
+            Assert.True(n < 60, $"the tutorial '{name}' does not end");
+            await AnswerTutorialPhrase();
+        }
+    }
+
+    /// <summary>A spot at the screen's left edge where nothing is drawn that takes a tap.</summary>
+    public static readonly Vector2 FreeSpot = new(-500f, 0f);
+
+    /// <summary>A click on <see cref="FreeSpot"/>, for a phrase that waits for another tap: it must change nothing.</summary>
+    public async Task TapNothingForTutorial(string what)
+    {
+        await WaitFor(TutorialTakesTaps, $"the tutorial taking a tap for {what}");
+        var before = await Host.Game.InvokeAsync(_ => Tutorial!.m_phraseId);
+        await ClickWorld(Host, Page, FreeSpot);
+        await Task.Delay(400);
+        Assert.Equal(before, await Host.Game.InvokeAsync(_ => Tutorial?.m_phraseId ?? -1));
+    }
 
     /// <summary>Keeps a picture of the page, drawn after the game's latest frame.</summary>
     public async Task Screenshot(string name)

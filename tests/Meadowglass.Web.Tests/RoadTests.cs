@@ -8,6 +8,8 @@ namespace Meadowglass.Web.Tests;
 public class RoadTests
 {
     private const int Seed = 20240611;
+    // The game's time runs this much faster than real time: the roads wait on it, never on the page.
+    internal const double Speed = 8;
     private readonly ITestOutputHelper _out;
 
     public RoadTests(ITestOutputHelper output) { _out = output; }
@@ -55,7 +57,7 @@ public class RoadTests
             app.m_user.SetFlag("lr_1_1", "1");
             app.m_user.SetFlag("was_combo_tutor", "yes");
             app.m_user.SetFlag("was_undo_tutor", "yes");
-        }, Seed);
+        }, Seed, speed: Speed);
         var player = await OpenPage(session, host, _out);
         await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
 
@@ -89,7 +91,7 @@ public class RoadTests
     public async Task A_new_player_wins_level_one_arrives_on_the_map_taps_level_two_and_plays_it()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: Speed);
         var player = await OpenPage(session, host, _out);
 
         await player.WaitForLevel(1, 1);

@@ -69,13 +69,16 @@ public sealed class WebTestHost : IAsyncDisposable
     /// <summary>
     /// Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.
     /// A <paramref name="seed"/> fixes the game's random source. A <paramref name="dataPath"/> given by the caller is
-    /// the caller's to delete.
+    /// the caller's to delete. With a <paramref name="speed"/> above 1 the game's time runs that much faster than real time.
     /// </summary>
     public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
-        int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null)
+        int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null, bool tutorials = false,
+        double speed = 1)
     {
         // A fresh game, as in a fresh process: nothing of an earlier host's game (its controller, its last level) carries over.
         Meadowglass.Game.GameStatics.Reset();
+        // A road that is not about the tutorial plays without being guided.
+        Meadowglass.Game.Globals.gTutorialsOff = !tutorials;
         var data = dataPath ?? TestPaths.NewTempFolder("mg-web-tests");
         resourceRoot ??= RepoResources;
         var all = new Dictionary<string, string?>
@@ -87,7 +90,7 @@ public sealed class WebTestHost : IAsyncDisposable
         };
         if (seed is { } s) all["Meadowglass:Seed"] = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
-        var (app, game) = WebPlayer.Create(Array.Empty<string>(), all);
+        var (app, game) = WebPlayer.Create(Array.Empty<string>(), all, clock: speed == 1 ? null : new FastFrameClock(speed));
         var host = new WebTestHost(app, game, data, resourceRoot) { _keepData = dataPath != null };
         var failure = await WebPlayer.StartAsync(app, game);
         Assert.True(failure == null, failure);
@@ -107,7 +110,7 @@ public sealed class WebTestHost : IAsyncDisposable
     /// lets <paramref name="shape"/> change the profile, saves it and stops; the host returned starts from that data.
     /// </summary>
     public static async Task<WebTestHost> StartReturningAsync(Action<Meadowglass.Game.GameApp> shape, int? seed = null,
-        IReadOnlyDictionary<string, string?>? settings = null)
+        IReadOnlyDictionary<string, string?>? settings = null, bool tutorials = false, double speed = 1)
     {
         var data = TestPaths.NewTempFolder("mg-web-tests");
         await using (var first = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings))
@@ -122,7 +125,7 @@ public sealed class WebTestHost : IAsyncDisposable
                 return 0;
             });
         }
-        var host = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings);
+        var host = await StartAsync(probeDraws: false, seed: seed, dataPath: data, settings: settings, tutorials: tutorials, speed: speed);
         host._keepData = false;
         return host;
     }

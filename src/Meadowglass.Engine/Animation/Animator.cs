@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Meadowglass.Engine.Resources;
@@ -239,39 +241,69 @@ public sealed class Animator : Component, ITemplateBlockReader
 
     // ---------------------------------------------------------------- events
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_methods = new();
+    // One binding per component type, method and argument: found, parsed and compiled on first use.
+    private static readonly ConcurrentDictionary<(Type Type, string Method, string? Argument), EventCall> s_calls = new();
+
+    private sealed class EventCall
+    {
+        // Null when the type has no such method, or its argument does not fit.
+        public Action<Component>? Call;
+        public string? ArgumentError;
+    }
 
     private void Invoke(AnimationEvent e)
     {
         var called = false;
-        foreach (var c in Owner.Components.ToArray())
+        // A snapshot: a receiver may add or remove components.
+        var count = Owner.Components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (!c.IsAlive) continue;
-            var methods = s_methods.GetOrAdd((c.GetType(), e.Method), static key =>
-                key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-                    .Where(m => m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.ContainsGenericParameters)
-                    .OrderBy(m => m.GetParameters().Length)
-                    .ToArray());
-            if (methods.Length == 0) continue;
-            var m = e.Argument != null && methods[^1].GetParameters().Length == 1 ? methods[^1] : methods[0];
-            var ps = m.GetParameters();
-            object?[] args;
-            if (ps.Length == 0) args = Array.Empty<object?>();
-            else if (e.Argument == null) args = new[] { ps[0].ParameterType == typeof(string) ? "" : DefaultOf(ps[0].ParameterType) };
-            else if (TemplateValues.TryParse(e.Argument, ps[0].ParameterType, out var v, out var why)) args = new[] { v };
-            else
+            for (var i = 0; i < count; i++) components[i] = Owner.Components[i];
+            for (var i = 0; i < count; i++)
             {
-                WarnOnce(e, $"Animation event {e.Method}({e.Argument}) on '{Owner.Name}': {why}.");
-                continue;
-            }
-            called = true;
-            try { m.Invoke(c, args); }
-            catch (TargetInvocationException tie) when (tie.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+                var c = components[i];
+                if (!c.IsAlive) continue;
+                var binding = s_calls.GetOrAdd((c.GetType(), e.Method, e.Argument), static key => Bind(key));
+                if (binding.ArgumentError != null)
+                {
+                    WarnOnce(e, $"Animation event {e.Method}({e.Argument}) on '{Owner.Name}': {binding.ArgumentError}.");
+                    continue;
+                }
+                if (binding.Call == null) continue;
+                called = true;
+                binding.Call(c);
             }
         }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
+        }
         if (!called) WarnOnce(e, $"Animation event {e.Method} on '{Owner.Name}' has no receiver.");
+    }
+
+    private static EventCall Bind((Type Type, string Method, string? Argument) key)
+    {
+        var methods = key.Type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == key.Method && m.GetParameters().Length <= 1 && !m.ContainsGenericParameters)
+            .OrderBy(m => m.GetParameters().Length)
+            .ToArray();
+        if (methods.Length == 0) return new EventCall();
+        var m = key.Argument != null && methods[^1].GetParameters().Length == 1 ? methods[^1] : methods[0];
+        var ps = m.GetParameters();
+        var args = new List<Expression>(1);
+        if (ps.Length == 1)
+        {
+            var type = ps[0].ParameterType;
+            object? value;
+            if (key.Argument == null) value = type == typeof(string) ? "" : DefaultOf(type);
+            else if (!TemplateValues.TryParse(key.Argument, type, out value, out var why)) return new EventCall { ArgumentError = why };
+            args.Add(Expression.Constant(value, type));
+        }
+        var c = Expression.Parameter(typeof(Component), "c");
+        var body = Expression.Call(Expression.Convert(c, key.Type), m, args);
+        return new EventCall { Call = Expression.Lambda<Action<Component>>(body, c).Compile() };
     }
 
     private static object? DefaultOf(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;

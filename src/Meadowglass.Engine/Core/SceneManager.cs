@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Meadowglass.Engine;
 
 /// <summary>
@@ -234,12 +235,12 @@ public sealed class SceneManager
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", c.Awake);
+            Guard(c, "Awake", static c => c.Awake());
         }
         if (c.Enabled && !c.EnabledCalled && c.Owner.ActiveInHierarchy && !c.DestroyedFlag)
         {
             c.EnabledCalled = true;
-            Guard(c, "OnEnable", c.OnEnable);
+            Guard(c, "OnEnable", static c => c.OnEnable());
         }
     }
 
@@ -250,30 +251,57 @@ public sealed class SceneManager
         else if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c, "OnDisable", c.OnDisable);
+            Guard(c, "OnDisable", static c => c.OnDisable());
         }
     }
 
     internal void OnActiveChanged(SceneObject o, bool active)
     {
-        foreach (var d in o.SelfAndDescendants())
+        ActiveChangedIn(o, active);
+        _rt.MarkHierarchyChanged();
+    }
+
+    // Depth first, in drawing order. The components and then the children are each taken as they
+    // are when reached, into pooled copies, as a hook may add or remove some.
+    private void ActiveChangedIn(SceneObject d, bool active)
+    {
+        var count = d.Components.Count;
+        if (count > 0 && (!active || d.ActiveInHierarchy))
         {
-            if (active)
+            var components = ArrayPool<Component>.Shared.Rent(count);
+            try
             {
-                if (!d.ActiveInHierarchy) continue;
-                foreach (var c in d.Components.ToArray()) AwakeAndEnable(c);
-            }
-            else
-            {
-                foreach (var c in d.Components.ToArray())
+                for (var i = 0; i < count; i++) components[i] = d.Components[i];
+                for (var i = 0; i < count; i++)
                 {
-                    if (!c.EnabledCalled) continue;
-                    c.EnabledCalled = false;
-                    Guard(c, "OnDisable", c.OnDisable);
+                    var c = components[i];
+                    if (active) AwakeAndEnable(c);
+                    else if (c.EnabledCalled)
+                    {
+                        c.EnabledCalled = false;
+                        Guard(c, "OnDisable", static c => c.OnDisable());
+                    }
                 }
             }
+            finally
+            {
+                Array.Clear(components, 0, count);
+                ArrayPool<Component>.Shared.Return(components);
+            }
         }
-        _rt.MarkHierarchyChanged();
+        var kids = d.Children.Count;
+        if (kids == 0) return;
+        var children = ArrayPool<SceneObject>.Shared.Rent(kids);
+        try
+        {
+            for (var i = 0; i < kids; i++) children[i] = d.Children[i];
+            for (var i = 0; i < kids; i++) ActiveChangedIn(children[i], active);
+        }
+        finally
+        {
+            Array.Clear(children, 0, kids);
+            ArrayPool<SceneObject>.Shared.Return(children);
+        }
     }
 
     private void MergeAdded()
@@ -363,14 +391,14 @@ public sealed class SceneManager
     {
         MergeAdded();
         foreach (var c in _live.ToArray())
-            if (c.IsActiveAndEnabled) Guard(c, "OnApplicationFocus", () => c.OnApplicationFocus(hasFocus));
+            if (c.IsActiveAndEnabled) Guard(c, "OnApplicationFocus", x => x.OnApplicationFocus(hasFocus));
     }
 
     internal void DispatchPause(bool paused)
     {
         MergeAdded();
         foreach (var c in _live.ToArray())
-            if (c.IsActiveAndEnabled) Guard(c, "OnApplicationPause", () => c.OnApplicationPause(paused));
+            if (c.IsActiveAndEnabled) Guard(c, "OnApplicationPause", x => x.OnApplicationPause(paused));
     }
 
     private enum Hook { Start, FixedUpdate, Update, LateUpdate }
@@ -397,11 +425,14 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>A hook that throws is logged with its component and the frame goes on.</summary>
-    private void Guard(Component c, string hook, Action action)
+    /// <summary>
+    /// A hook that throws is logged with its component and the frame goes on. The hook takes its
+    /// component, so that the lifetime hooks pass a static lambda rather than a new delegate per call.
+    /// </summary>
+    private void Guard(Component c, string hook, Action<Component> action)
     {
-        if (!_rt.CatchComponentExceptions) { action(); return; }
-        try { action(); }
+        if (!_rt.CatchComponentExceptions) { action(c); return; }
+        try { action(c); }
         catch (Exception e)
         {
             Log.Error($"{c.GetType().Name}.{hook} on '{c.Owner?.Name}' failed: {e}");
@@ -443,9 +474,9 @@ public sealed class SceneManager
     private void DestroyComponentNow(Component c)
     {
         if (c.DestroyedFlag) return;
-        if (c.EnabledCalled) { c.EnabledCalled = false; Guard(c, "OnDisable", c.OnDisable); }
+        if (c.EnabledCalled) { c.EnabledCalled = false; Guard(c, "OnDisable", static c => c.OnDisable()); }
         c.DestroyedFlag = true;
-        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.Awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
         c.Owner.RemoveComponentEntry(c);
         _liveDirty = true;
         _rt.MarkHierarchyChanged();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -126,6 +127,46 @@ public sealed class ResourceStore
         {
             Report(LogLevel.Warning, $"Resource file '{file}' could not be read: {e.Message}");
             return null;
+        }
+    }
+
+    // An Ogg page is at most 27 + 255 + 255 * 255 bytes: the first page and the last one are
+    // within that of the file's ends.
+    private const int OggPageMax = 27 + 255 + 255 * 255;
+
+    /// <summary>
+    /// An Ogg Vorbis file's length from its first page and its last, read from the file's two ends
+    /// rather than whole (a theme is a megabyte, and it is looked up on the frame that plays it).
+    /// </summary>
+    private float? ReadOggLength(string file)
+    {
+        byte[]? buffer = null;
+        try
+        {
+            using var stream = new FileStream(Index.FullPath(file), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.RandomAccess);
+            var size = stream.Length;
+            if (size <= 2L * OggPageMax)
+            {
+                buffer = ArrayPool<byte>.Shared.Rent((int)size);
+                stream.ReadExactly(buffer, 0, (int)size);
+                return AudioInfo.TryReadOggVorbisLength(buffer.AsSpan(0, (int)size));
+            }
+            // The head then the tail: the search for the last page runs back from the end and
+            // meets a page in the tail before it could reach the seam.
+            buffer = ArrayPool<byte>.Shared.Rent(2 * OggPageMax);
+            stream.ReadExactly(buffer, 0, OggPageMax);
+            stream.Seek(size - OggPageMax, SeekOrigin.Begin);
+            stream.ReadExactly(buffer, OggPageMax, OggPageMax);
+            return AudioInfo.TryReadOggVorbisLength(buffer.AsSpan(0, 2 * OggPageMax));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(LogLevel.Warning, $"Resource file '{file}' could not be read: {e.Message}");
+            return null;
+        }
+        finally
+        {
+            if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -452,8 +493,7 @@ public sealed class ResourceStore
         }
         else if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
         {
-            var bytes = ReadBytes(file);
-            if (bytes != null) length = AudioInfo.TryReadOggVorbisLength(bytes);
+            length = ReadOggLength(file);
         }
         if (length == null && Index.Sidecar(file) is { } sidecar && ReadText(sidecar) is { } lenText)
         {

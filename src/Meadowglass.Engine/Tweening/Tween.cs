@@ -44,7 +44,7 @@ public static class Tween
     public static Tweener Color(IColorTarget target, Color to, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return MakeOn(target, TweenKind.Color, Tweener.FromColor(to), duration);
+        return MakeOn(target, TweenKind.Color, TweenCore.FromColor(to), duration);
     }
 
     /// <summary>A number from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onValue"/> on every update.</summary>
@@ -52,7 +52,7 @@ public static class Tween
     {
         ArgumentNullException.ThrowIfNull(onValue);
         var manager = Runtime.Current.Tweens;
-        var t = new Tweener(manager, TweenKind.Value, null, new Vector4(to, 0f, 0f, 0f), duration, onValue);
+        var t = manager.Rent(TweenKind.Value, null, new Vector4(to, 0f, 0f, 0f), duration, onValue);
         t.SetFrom(new Vector4(from, 0f, 0f, 0f));
         return manager.Add(t);
     }
@@ -70,7 +70,7 @@ public static class Tween
     {
         ArgumentNullException.ThrowIfNull(action);
         var manager = Runtime.Current.Tweens;
-        return manager.Add(new Tweener(manager, TweenKind.Call, null, default, 0f, call: action)).SetDelay(delay);
+        return manager.Add(manager.Rent(TweenKind.Call, null, default, 0f, call: action)).SetDelay(delay);
     }
 
     /// <summary>Ends every tween filed under <paramref name="target"/>; returns how many there were.</summary>
@@ -93,7 +93,7 @@ public static class Tween
     private static Tweener MakeOn(object target, TweenKind kind, Vector4 to, float duration)
     {
         var manager = ManagerOf(target);
-        return manager.Add(new Tweener(manager, kind, target, to, duration));
+        return manager.Add(manager.Rent(kind, target, to, duration));
     }
 
     private static Tweener MakePath(SceneObject obj, TweenKind kind, IReadOnlyList<Vector3> path, float duration)
@@ -102,7 +102,7 @@ public static class Tween
         var here = kind == TweenKind.Path ? obj.Position : obj.LocalPosition;
         var (p0, p1, p2, p3) = BezierPath.Normalize(path, here);
         var manager = obj.Runtime.Tweens;
-        var t = new Tweener(manager, kind, obj, new Vector4(p3, 0f), duration);
+        var t = manager.Rent(kind, obj, new Vector4(p3, 0f), duration);
         t.SetPath(p0, p1, p2);
         return manager.Add(t);
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Meadowglass.Engine.Tweening;
 
 /// <summary>
@@ -8,9 +10,11 @@ namespace Meadowglass.Engine.Tweening;
 public sealed class TweenManager
 {
     private readonly Runtime _rt;
-    private readonly List<Tweener> _running = new(64);
+    private readonly List<TweenCore> _running = new(64);
     // Made since the last update began; they join the running list at the next update.
-    private readonly List<Tweener> _added = new(16);
+    private readonly List<TweenCore> _added = new(16);
+    // Ended tweens' states, out of both lists, ready for the next tween.
+    private readonly Stack<TweenCore> _free = new(64);
     private bool _updating;
     // Kills can nest (a completion callback kills more); the lists are only tidied at the outermost.
     private int _killDepth;
@@ -31,10 +35,19 @@ public sealed class TweenManager
         }
     }
 
-    internal Tweener Add(Tweener tween)
+    /// <summary>A tween's state, reused from an ended tween when there is one.</summary>
+    internal TweenCore Rent(TweenKind kind, object? bound, Vector4 to, float duration,
+        Action<float>? onValue = null, Action? call = null)
+    {
+        var core = _free.Count > 0 ? _free.Pop() : new TweenCore(this);
+        core.Init(kind, bound, to, duration, onValue, call);
+        return core;
+    }
+
+    internal Tweener Add(TweenCore tween)
     {
         _added.Add(tween);
-        return tween;
+        return new Tweener(tween);
     }
 
     internal void Update(float dt, float unscaledDt)
@@ -72,7 +85,7 @@ public sealed class TweenManager
     public void KillAll(bool complete = false) => KillWhere(null, complete);
 
     // A null target matches every tween.
-    private static bool Matches(Tweener t, object? target) =>
+    private static bool Matches(TweenCore t, object? target) =>
         t.IsActive && (target == null || ReferenceEquals(t.Target, target));
 
     private int KillWhere(object? target, bool complete)
@@ -92,7 +105,7 @@ public sealed class TweenManager
         return n;
     }
 
-    private static int KillIf(Tweener t, object? target, bool complete)
+    private static int KillIf(TweenCore t, object? target, bool complete)
     {
         if (!Matches(t, target)) return 0;
         t.Kill(complete);
@@ -106,13 +119,18 @@ public sealed class TweenManager
         RemoveEnded(_added);
     }
 
-    private static void RemoveEnded(List<Tweener> list)
+    private void RemoveEnded(List<TweenCore> list)
     {
         var kept = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var t = list[i];
             if (t.IsActive) list[kept++] = t;
+            else
+            {
+                t.Recycle();
+                _free.Push(t);
+            }
         }
         if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }

@@ -91,6 +91,7 @@ public partial class Card
     {
         Follow(m_attachedLocker, m_attachedLocker?.m_scaleFromXml ?? Vector2.One);
         Follow(m_attachedBombOrRocket, Vector2.One);
+        GameBoard.FollowTutorCopy(this);
     }
 
     /// <summary>The obstacle takes the face's world pose, as far as its follow flags ask.</summary>

@@ -38,7 +38,7 @@ public partial class Card : Component
     public CardsLocker? m_attachedLocker;
     public CardsLocker? m_attachedBombOrRocket;
     /// <summary>The tutorial's highlight record while the card is highlighted; its clone follows the card.</summary>
-    public object? m_attachedTutorObj;
+    public HighlitedObjectsInfo? m_attachedTutorObj;
 
     public CardsLocker? AttachedLocker => m_attachedLocker;
     public CardsLocker? AttachedBombOrRocket => m_attachedBombOrRocket;

@@ -204,6 +204,7 @@ public partial class GameBoard
     /// <summary>The bomb's blast: the uncovered cards closer than 350 units go, chained bombs and rockets fire.</summary>
     public void MakeBombCardAction(Vector3 pos)
     {
+        Globals.gActiveTask?.WasMakedBoosterAction(GameTaskType.USE_BOMB_BOOSTER);
         ShakeCards(pos);
         var reach = BombReach * m_cardsLayerScale;
         var taken = m_cards.Where(c => IsTakenByBlast(c) && Vector3.Distance(c.Owner.Position, pos) < reach).ToList();
@@ -215,6 +216,7 @@ public partial class GameBoard
     /// <summary>The rocket's sweep: a band up the screen from the bottom; each card goes as the rocket passes it.</summary>
     public void MakeRocketCardAction(Vector3 rocketDownPos, Vector3 posUp, float moveSpeed)
     {
+        Globals.gActiveTask?.WasMakedBoosterAction(GameTaskType.USE_ROCKET_BOOSTER);
         var origin = new Vector2(rocketDownPos.X, -(Globals.gGameHeight / 2));
         Physics2D.CircleCastAll(origin, RocketRadius * m_cardsLayerScale, Vector2.UnitY, Screen.Height, CardsLayerName, m_rocketHits);
         if (m_rocketHits.Count == 0) return;

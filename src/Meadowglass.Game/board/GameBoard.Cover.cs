@@ -329,7 +329,13 @@ public partial class GameBoard
         return Math.Max(i, 0);
     }
 
-    public Card? GetCardByGameObj(SceneObject obj) => m_cards.FirstOrDefault(c => ReferenceEquals(c.Owner, obj));
+    // A loop rather than a query: it runs for every hit of every tap, and a query's closure would be new each time.
+    public Card? GetCardByGameObj(SceneObject obj)
+    {
+        foreach (var c in m_cards)
+            if (ReferenceEquals(c.Owner, obj)) return c;
+        return null;
+    }
 
     public int GetMaximalSyblingFromCardsAndLockers() =>
         m_cards.Select(S).Concat(m_cardLockers.Select(S)).DefaultIfEmpty(0).Max();

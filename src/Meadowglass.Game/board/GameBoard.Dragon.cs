@@ -110,22 +110,13 @@ public partial class GameBoard
     /// <summary>New face-down cards fly into the emptied column's places, one after another.</summary>
     public void CardsColumnWasFullyRemoved(int colimnIdx)
     {
-        if (GameResources.LoadTemplate(CardTemplate) is not { } template || m_cardsLayer == null) return;
         var column = m_cardColumns[colimnIdx];
         var d = 0.1f;
         for (var slot = 0; slot < column.Count; slot++)
         {
             var old = column[slot];
-            var obj = SceneObject.Instantiate(template, m_cardsLayer);
-            var card = obj.GetComponent<Card>();
-            if (card == null)
-            {
-                CommonFunctions.myassert(false, "The card template has no card");
-                SceneObject.Destroy(obj);
-                return;
-            }
-            card.Init(this);
-            m_cards.Add(card);
+            if (NewLayoutCard() is not { } card) return;
+            var obj = card.Owner;
             card.SetSuitAndNameFromXml("random_card", null);
             card.SetCardImageColor(Globals.gNotAvailableCardColor, false);
             obj.SiblingIndex = GetDeckSybling();

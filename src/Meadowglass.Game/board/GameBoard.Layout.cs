@@ -64,19 +64,27 @@ public partial class GameBoard
         PlaceLocker(locker, info, pos);
     }
 
-    private void CreateCard(CardFromXmlInfo info)
+    /// <summary>A card made from the card template on the cards layer and counted on the board; null without either.</summary>
+    private Card? NewLayoutCard()
     {
-        if (m_cardsLayer == null || GameResources.LoadTemplate(CardTemplate) is not { } template) return;
+        if (m_cardsLayer == null || GameResources.LoadTemplate(CardTemplate) is not { } template) return null;
         var obj = SceneObject.Instantiate(template, m_cardsLayer);
         var card = obj.GetComponent<Card>();
         if (card == null)
         {
             CommonFunctions.myassert(false, "The card template has no card");
             SceneObject.Destroy(obj);
-            return;
+            return null;
         }
         card.Init(this);
         m_cards.Add(card);
+        return card;
+    }
+
+    private void CreateCard(CardFromXmlInfo info)
+    {
+        if (NewLayoutCard() is not { } card) return;
+        var obj = card.Owner;
         card.SetSuitAndNameFromXml(info.m_name, info.m_commands);
         card.m_posFromXml = info.m_pos;
         card.m_anglesFromXml = new Vector3(0f, 0f, info.m_angle);

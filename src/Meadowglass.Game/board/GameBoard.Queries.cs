@@ -99,7 +99,7 @@ public partial class GameBoard
     }
 
     public bool IsNeedAddCardTutor(int starId) =>
-        starId == 1 && GetDialogsCount(false) == 0 && App?.m_user.GetFlag("was_add_star_tutor") != "yes" && CanShowTutorial("add_star_tutor");
+        starId == 1 && GetDialogsCount(false) == 0 && App?.m_user.GetFlag("was_add_star_tutor") != "yes";
 
     public void StarCollected(int starId, bool canAddCardsForCollectedStar)
     {

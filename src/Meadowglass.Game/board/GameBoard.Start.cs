@@ -204,7 +204,7 @@ public partial class GameBoard
                 "booster_rocket_fx" => ("was_rocket_tutor", "rocket_tutor", "booster_rocket 2 heart 600"),
                 _ => ("", "", ""),
             };
-            if (flag.Length == 0 || App?.m_user.GetFlag(flag) == "yes" || !CanShowTutorial(tutor)) continue;
+            if (flag.Length == 0 || App?.m_user.GetFlag(flag) == "yes") continue;
             App?.m_user.SetFlag(flag, "yes");
             m_wasTutorInThisLevel = true;
             ScheduleTutorial(tutor, 1f, gift);
@@ -218,7 +218,7 @@ public partial class GameBoard
             SpawnJockerParticle(c);
             SoundsManager.Instance?.PlaySound("use_joker");
         }
-        if (m_cardForMakeJockersAfterUnfold.Count > 0 && App?.m_user.GetFlag("was_joker_tutor") != "yes" && CanShowTutorial("joker_tutor"))
+        if (m_cardForMakeJockersAfterUnfold.Count > 0 && App?.m_user.GetFlag("was_joker_tutor") != "yes")
         {
             App?.m_user.SetFlag("was_joker_tutor", "yes");
             m_wasTutorInThisLevel = true;
@@ -302,15 +302,14 @@ public partial class GameBoard
         else if (m_mapBackObjId == 6 && level == 2) row = ("snow_card_remover_tutor", 0f, 0f);
         else if (m_mapBackObjId == 16 && level == 4) row = ("lizzard_small_tutor", 1.1f, 3f);
         else if (level == 1 && s_firstLevelTutors.TryGetValue(m_mapBackObjId, out var t)) row = t;
-        else if (m_mapBackObjId == CommonFunctions.AdventureLocationId && m_dragonLevel && user.GetFlag("was_dragon_tutor") != "yes"
-                 && CanShowTutorial("dragon_tutor_1"))
+        else if (m_mapBackObjId == CommonFunctions.AdventureLocationId && m_dragonLevel && user.GetFlag("was_dragon_tutor") != "yes")
         {
             user.SetFlag("was_dragon_tutor", "yes");
             Tween.DelayedCall(1.1f, () => CreateTutorialDialog("dragon_tutor_1", 0f)).SetTarget(this);
             SetIgnoreInputTime(3f);
             return;
         }
-        if (row is not { } r || (r.Tutor.Length > 0 && !CanShowTutorial(r.Tutor))) return;
+        if (row is not { } r) return;
         user.SetFlag("last_tutor_marker", marker);
         if (r.Tutor.Length == 0) return;
         if (r.Delay <= 0f) CreateTutorialDialog(r.Tutor, 0f);
@@ -343,9 +342,6 @@ public partial class GameBoard
     }
 
     private static void CreateTutorialDialog(string name, float showDelay) => App?.CreateTutorialDialog(name, showDelay);
-
-    /// <summary>A tutorial that cannot be shown is not scheduled, so its one-shot flag stays unwritten.</summary>
-    private static bool CanShowTutorial(string name) => App?.CanShowTutorial(name) == true;
 
     private static void CreateSkipTutorialAndFirstLevelsDialog() => App?.CreateSkipTutorialAndFirstLevelsDialog();
 }

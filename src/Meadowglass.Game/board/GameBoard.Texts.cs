@@ -20,6 +20,12 @@ public partial class GameBoard
     {
         var app = App;
         if (app == null || app.m_afterTransfertEndDelay <= 0f) return;
+        BlinkSkipTipText(app);
+    }
+
+    // Apart from the check above, so that the frames that skip the blink make no closure.
+    private void BlinkSkipTipText(GameApp app)
+    {
         var text = app.m_globalFade?.Owner.FindChild("tap_text")?.GetComponent<Text>();
         void SetAlpha(float a)
         {

@@ -46,6 +46,12 @@ public partial class GameBoard
         if (ReferenceEquals(b, m_boosterReplaceCardsButton)) SetIgnoreInputTime(1.5f);
         else if (ReferenceEquals(b, m_boosterShowCardsButton) || ReferenceEquals(b, m_boosterMixCardsButton)) SetIgnoreInputTime(2.2f);
         SetBeforeCardsLayerDarkImageAlpha(DarkOverlayAlpha);
+        if (Globals.gActiveTask is { } task)
+        {
+            if (ReferenceEquals(b, m_boosterMixCardsButton)) task.WasMakedBoosterAction(GameTaskType.USE_MIXCARDS_BOOSTER);
+            else if (ReferenceEquals(b, m_boosterReplaceCardsButton)) task.WasMakedBoosterAction(GameTaskType.USE_REPLACECARDS_BOOSTER);
+            else if (ReferenceEquals(b, m_boosterShowCardsButton)) task.WasMakedBoosterAction(GameTaskType.USE_SHOWCARDS_BOOSTER);
+        }
         if (ReferenceEquals(b, m_boosterMixCardsButton))
         {
             SoundsManager.Instance?.PlaySound("use_mix_cards");
@@ -183,6 +189,7 @@ public partial class GameBoard
     /// <summary>The board's side of a pick in the remove tool's targeting.</summary>
     private void ClickOnCardInDeleteCardsMode(Card card)
     {
+        Globals.gActiveTask?.WasMakedBoosterAction(GameTaskType.USE_REMOVECARDS_BOOSTER);
         WasClickOnCardInDeleteCardsMode(card);
         HideInfoString();
         m_inDeleteCardMode = false;

@@ -135,13 +135,9 @@ public partial class GameBoard
     public bool CheckClickOnCard(Vector2 screenPos, List<SceneObject>? canClickObjects)
     {
         Component? target = null;
-        var forced = screenPos == ForcedTapPosition && canClickObjects is { Count: 1 };
+        var forced = IsForcedTap(screenPos);
+        if (forced && (target = ForcedTapTarget(canClickObjects)) == null) return false;
         var hits = forced ? new List<RaycastHit2D>() : CastTap(screenPos);
-        if (forced)
-        {
-            var obj = canClickObjects![0];
-            target = (Component?)GetCardByGameObj(obj) ?? m_cardLockers.FirstOrDefault(l => ReferenceEquals(l.Owner, obj));
-        }
         var best = -1;
         foreach (var h in hits)
         {
@@ -154,7 +150,7 @@ public partial class GameBoard
             target = c;
         }
         if (target == null) return false;
-        if (canClickObjects != null && !canClickObjects.Contains(target.Owner)) return false;
+        if (!forced && canClickObjects != null && !canClickObjects.Contains(target.Owner)) return false;
 
         var targetLocker = target as CardsLocker ?? (target as Card)?.m_attachedLocker;
         if (targetLocker != null && !targetLocker.IsLockedCardCanFlyToDeck() && targetLocker.IsCanBeRemovedByUpperCardFromDeck())
@@ -246,6 +242,11 @@ public partial class GameBoard
         if (m_needSendTutorialSteps) DevToDevRealization.NextTutorialStep();
         m_additionalTask?.WasClickOnRightCard(card);
         SendClickOnRightCardToLockers(card);
+        if (Globals.gActiveTask is { } task)
+        {
+            task.CardWasCollected(card.m_name, card.m_suit);
+            if (card.m_name == CommonFunctions.JokerRank) task.WasMakedBoosterAction(GameTaskType.USE_JOCKER_BOOSTER);
+        }
         m_deck?.ShowUndoImage();
         IncActiveCombo(true);
         RemoveCardFromCardsList(card);
@@ -332,7 +333,7 @@ public partial class GameBoard
         for (var i = 0; i < cards.Count; i++)
             if (withJokers || cards[i].m_name != CommonFunctions.JokerRank) cards[i].ShakeMissTurn(0.1f * i);
         if (cards.Count == 0) return false;
-        if (m_needUndoTutor && GetDialogsCount(false) == 0 && CanShowTutorial("undo"))
+        if (m_needUndoTutor && GetDialogsCount(false) == 0)
         {
             m_needUndoTutor = false;
             App?.m_user.SetFlag("was_undo_tutor", "yes");
@@ -362,7 +363,7 @@ public partial class GameBoard
         var textId = ComboBannerTextId(m_aciveComboLenght);
         if (textId == 0) return;
         ShowComboBanner(textId);
-        if (!m_needFirstComboTutor || GetDialogsCount(false) > 0 || !CanShowTutorial("first_combo")) return;
+        if (!m_needFirstComboTutor || GetDialogsCount(false) > 0) return;
         m_needFirstComboTutor = false;
         App?.m_user.SetFlag("was_combo_tutor", "yes");
         m_ignoreInputTimeLeft = 0.5f;

@@ -120,6 +120,8 @@ public partial class GameDeck
             card.Owner.SetParent(layer, true);
             card.Owner.SiblingIndex = Owner.SiblingIndex + 1;
         }
+        if (card.m_attachedTutorObj?.m_clonedObject is { IsAlive: true } tutorCopy && m_upperCardObj != null)
+            tutorCopy.Position = m_upperCardObj.Position;
         CommonFunctions.myassert(m_flayedToDeckCards.Remove(card), $"Landing card {card.m_name}_{card.m_suit} was not in flight");
         card.m_flyToDeckTimeLeft = 0f;
         if (canChangeImage && (!card.m_wasOpenCardFromDeckInFlyProcess || m_activeDeckCardOnOpenProcces != null))

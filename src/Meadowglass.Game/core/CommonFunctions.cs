@@ -16,6 +16,14 @@ public static partial class CommonFunctions
         Log.Warning($"Assertion failed in {caller} ({Path.GetFileName(file)}:{line}){(txt.Length > 0 ? ": " + ForLog(txt, MaxAssertionTextLength) : "")}");
     }
 
+    /// <summary>As above; an interpolated text is only built when the condition fails.</summary>
+    public static void myassert(bool assert, [InterpolatedStringHandlerArgument(nameof(assert))] ref AssertText txt,
+        [CallerMemberName] string caller = "", [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
+    {
+        if (assert) return;
+        myassert(false, txt.ToStringAndClear(), caller, file, line);
+    }
+
     /// <summary>A constant-speed step from <paramref name="from"/> toward <paramref name="to"/> that lands on it.</summary>
     public static float MoveFloat(float from, float to, float frameDelta)
     {

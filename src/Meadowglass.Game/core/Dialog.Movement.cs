@@ -80,8 +80,9 @@ public partial class Dialog
     private Tweener StartMove(Vector3 to, float time, float delay, Ease ease)
     {
         m_moveTween?.Kill();
-        m_moveTween = Tween.MoveLocal(Owner, to, time).SetDelay(delay).SetEase(ease);
-        return m_moveTween;
+        var move = Tween.MoveLocal(Owner, to, time).SetDelay(delay).SetEase(ease);
+        m_moveTween = move;
+        return move;
     }
 
     private static void PlayShowDialogSound(float delay) => SoundsManager.m_instance?.PlaySound(ShowDialogSound, delay);
@@ -99,7 +100,7 @@ public partial class Dialog
         {
             "level_1", "spice_card_tutor", "swamp_card_tutor", "joker_tutor", "bomb_tutor", "key_card_tutor",
             "key_card_tutor_2", "rocket_tutor", "replace_cards_booster", "remove_cards_booster", "mix_cards_booster",
-            "show_cards_tutor",
+            "show_cards_booster",
         }),
         new(Edge.Top, -528f, new[] { "add_star_tutor", "dragon_tutor_1", "dragon_tutor_2" }),
         new(Edge.Bottom, 480f, new[]

@@ -56,25 +56,29 @@ public partial class GameApp
     }
 
     /// <summary>
-    /// Whether the named tutorial can be shown. The tutorial overlay is not built yet, and its bare
-    /// template would hold every tap with nothing to press, so no tutorial can: the callers go on as
-    /// after it and write none of the flags that would record it as seen.
+    /// Opens the named tutorial. The adventure, task and shop-ad tutorials record themselves as seen
+    /// here; the other starters record theirs before they ask. While tutorials are switched off
+    /// (<see cref="Globals.gTutorialsOff"/>, for tests and tools that play levels without being
+    /// guided) or while the level auto-tester plays, none opens and null is returned.
     /// </summary>
-    public bool CanShowTutorial(string dialogName) => false;
+    // The level auto-tester plays its levels by itself, unguided.
+    private static bool TutorialsOff => Globals.gTutorialsOff || Globals.gLevelTesterInfo.m_active;
 
-    /// <summary>Opens the named tutorial; while it cannot be shown it is passed over (logged once) and null is returned.</summary>
-    public Dialog? CreateTutorialDialog(string dialogName, float showDelay)
+    public TutorialDialog? CreateTutorialDialog(string dialogName, float showDelay)
     {
-        if (m_skippedTutorials.Add(dialogName))
-            Log.Info($"Tutorial '{dialogName}' is passed over: the tutorial overlay is not built yet.");
-        return null;
+        if (TutorialsOff) return null;
+        var seen = dialogName switch
+        {
+            "adventure_tutor" => "was_adv_tutor",
+            "task_tutor" => "was_task_tutor",
+            "store_ad_tutor" => "was_store_ad_tutor",
+            _ => "",
+        };
+        if (seen.Length > 0) m_user.SetFlag(seen, "yes");
+        var dialog = OpenDialog<TutorialDialog>("tutorial_dialog", showDelay, Dialog.TutorialMarkerPrefix + dialogName);
+        dialog?.Init(dialogName);
+        return dialog;
     }
-
-    private readonly HashSet<string> m_skippedTutorials = new(StringComparer.Ordinal);
-
-    /// <summary>The tutorial's panel on the stack, placed by its tutorial's marker (what the overlay will open).</summary>
-    internal Dialog? OpenTutorialPanel(string dialogName, float showDelay) =>
-        OpenDialog("tutorial_dialog", showDelay, Dialog.TutorialMarkerPrefix + dialogName);
 
     public ShareGameDialog? CreateShareGameDialog(float showDelay)
     {
@@ -83,7 +87,12 @@ public partial class GameApp
         return dialog;
     }
 
-    public Dialog? CreateTaskDialog(float showDelay) => OpenDialog("task_dialog", showDelay);
+    public TaskDialog? CreateTaskDialog(float showDelay)
+    {
+        var dialog = OpenDialog<TaskDialog>("task_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
     public UpdateInfoDialog? CreateUpdateInfoDialog(float showDelay)
     {
         var dialog = OpenDialog<UpdateInfoDialog>("update_info_dialog", showDelay);
@@ -98,7 +107,12 @@ public partial class GameApp
         return dialog;
     }
 
-    public Dialog? CreateRouletteDialog(float showDelay) => OpenDialog("roulette_dialog", showDelay);
+    public RouletteDialog? CreateRouletteDialog(float showDelay)
+    {
+        var dialog = OpenDialog<RouletteDialog>("roulette_dialog", showDelay);
+        dialog?.Init();
+        return dialog;
+    }
     public Dialog? CreateUpdateAvailableDialog() => OpenDialog("update_available_dialog");
     public AdditionalLevelTaskDialog? CreateAdditionalLevelTaskDialog(LevelAdditionalTask? taskInfo)
     {
@@ -123,10 +137,28 @@ public partial class GameApp
         dialog?.Init();
         return dialog;
     }
-    public Dialog? CreateNotEnoughtStarForAchievemntDialog(string text, int locationId) =>
-        OpenDialog("not_enought_stars_for_achievement_dialog");
-    /// <summary>Its choice leads into the tutorial, which is not built yet: passed over like it, so level 1 plays as usual.</summary>
-    public Dialog? CreateSkipTutorialAndFirstLevelsDialog() => CreateTutorialDialog("skip_tutor_and_levels", 0f);
+    public NotEnoughtStarForAchievementDialog? CreateNotEnoughtStarForAchievemntDialog(string text, int locationId)
+    {
+        var dialog = OpenDialog<NotEnoughtStarForAchievementDialog>("not_enought_stars_for_achievement_dialog");
+        dialog?.Init(text, locationId);
+        return dialog;
+    }
+
+    public AchievementDialog? CreateAchievementDialog()
+    {
+        var dialog = OpenDialog<AchievementDialog>("achievement_dialog");
+        dialog?.Init();
+        return dialog;
+    }
+
+    /// <summary>The first level's offer to skip the tutorial and the first levels; not opened while tutorials are switched off.</summary>
+    public SkipTutorAndLevelsDialog? CreateSkipTutorialAndFirstLevelsDialog()
+    {
+        if (TutorialsOff) return null;
+        var dialog = OpenDialog<SkipTutorAndLevelsDialog>("skip_tutor_and_levels");
+        dialog?.Init();
+        return dialog;
+    }
     public OptionsDialog? CreateOptionsDialog(bool fromGame)
     {
         var dialog = OpenDialog<OptionsDialog>("options_dialog");

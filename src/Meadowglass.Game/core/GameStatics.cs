@@ -54,5 +54,6 @@ public static class GameStatics
         SoundsManager.m_instance = null;
         MusicManager.m_instance = null;
         Globals.gFirstMapStart = true;
+        Globals.gTutorialsOff = false;
     }
 }

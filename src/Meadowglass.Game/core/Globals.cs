@@ -28,6 +28,8 @@ public static class Globals
     public static bool gNeedUpdateAvailableDialog;
     // The developer switch (DeveloperSwitch): cheat buttons and the level auto-tester.
     public static bool gNeedCheatButtons;
+    /// <summary>No tutorial and no skip offer opens; tests and tools that play levels without being guided set it.</summary>
+    public static bool gTutorialsOff;
     public static LevelTesterInfo gLevelTesterInfo = new();
     public static bool gGameBoardCheatsEnabled;
     public static float gGamePlaySpeedMult = 1f;

@@ -69,6 +69,8 @@ public sealed class HudTopHearts : Component
         m_mapBoard.UpdateRouletteFreeSpinTimeText();
         m_mapBoard.UpdateAdventureTimeLeftText();
         m_mapBoard.UpdateTaskTimeLeftText();
+        (app.GetDialog(DialogTypes.TASK_DIALOG) as TaskDialog)?.UpdateHeaderText(-1f);
+        (app.GetDialog(DialogTypes.ROULETTE_DIALOG) as RouletteDialog)?.UpdateAdPanelText();
     }
 
     /// <summary>Days and hours, hours and minutes, or mm:ss, with the unit words from the text table.</summary>

@@ -221,7 +221,7 @@ public class WinDialog : Dialog
         foreach (var (tween, i) in new[] { (m_showStar1Tween, 0), (m_showStar2Tween, 1), (m_showStar3Tween, 2) })
         {
             if (tween == null || m_starShows[i] is not { } show) continue;
-            tween.Kill();
+            tween.Value.Kill();
             show();
             any = true;
         }

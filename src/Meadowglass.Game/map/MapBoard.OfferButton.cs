@@ -32,6 +32,12 @@ public partial class MapBoard
         if (fairy?.GetComponent<Engine.Animation.Animator>() is { } animator) animator.SetTrigger("fairy_offer_stay_2");
         if (button.FindChild("text_label_header")?.GetComponent<Text>() is { } header) header.Content = App?.GetGameText(offer.m_headerText) ?? "";
         UpdateActiveOfferButtonTimeLeftText();
+        // The task button makes room below the offer, once.
+        if (Globals.gActiveTask is { m_buttonWasCreatedDownOfOfferButton: false } task && m_taskButton != null)
+        {
+            task.m_buttonWasCreatedDownOfOfferButton = true;
+            m_taskButton.LocalPosition -= new Vector3(0f, TaskButtonBelowOffer * S, 0f);
+        }
         if (!smoothShow) return;
         button.LocalPosition = place + new Vector3(W, 0f, 0f);
         Tween.MoveLocal(button, place, OfferButtonSlideTime).SetEase(Ease.InOutCirc);

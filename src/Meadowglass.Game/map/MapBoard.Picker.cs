@@ -315,8 +315,8 @@ public partial class MapBoard
     private bool StopPickerGlide()
     {
         if (m_selectMapBackTweenDesc == null) return false;
-        var running = m_selectMapBackTweenDesc.IsActive;
-        m_selectMapBackTweenDesc.Kill();
+        var running = m_selectMapBackTweenDesc.Value.IsActive;
+        m_selectMapBackTweenDesc.Value.Kill();
         m_selectMapBackTweenDesc = null;
         return running;
     }

@@ -37,7 +37,7 @@ public partial class MapBoard
         StopActiveLevelIconPatricles(false);
         CreateAdventureButtonIfNeed(true);
         var app = App;
-        if (app == null || !IsNeedAdventureTutorial() || !app.CanShowTutorial("adventure_tutor")) return;
+        if (app == null || !IsNeedAdventureTutorial()) return;
         if (app.m_dialogs.Any(d => d.Type != DialogTypes.CHEST_DIALOG)) return;
         m_lockMouseInputTime = 2f;
         Tween.DelayedCall(1.5f, () => { if (IsAlive) Globals.gGameApp?.CreateTutorialDialog("adventure_tutor", 0f); });
@@ -94,7 +94,7 @@ public partial class MapBoard
             Tween.DelayedCall(0.5f, () =>
             {
                 if (!IsAlive || Globals.gGameApp is not { } a) return;
-                if (IsNeedAdventureTutorial() && a.CanShowTutorial("adventure_tutor") && a.m_dialogs.Count == 0)
+                if (IsNeedAdventureTutorial() && a.m_dialogs.Count == 0)
                 {
                     a.m_user.SetFlag("share_wins", "0");
                     a.CreateTutorialDialog("adventure_tutor", 0f);

@@ -121,15 +121,15 @@ public partial class MapBoard
                 if (m_selectLevelsButtonsTweenDesc == glide) m_selectLevelsButtonsTweenDesc = null;
                 UpdateLevelsButtonsPosAndScale();
             });
-        return glide;
+        return glide.Value;
     }
 
     /// <summary>Stops the row's glide, if one runs; true when one was stopped.</summary>
     private bool StopRowGlide()
     {
         if (m_selectLevelsButtonsTweenDesc == null) return false;
-        var running = m_selectLevelsButtonsTweenDesc.IsActive;
-        m_selectLevelsButtonsTweenDesc.Kill();
+        var running = m_selectLevelsButtonsTweenDesc.Value.IsActive;
+        m_selectLevelsButtonsTweenDesc.Value.Kill();
         m_selectLevelsButtonsTweenDesc = null;
         return running;
     }

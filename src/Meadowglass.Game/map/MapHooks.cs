@@ -9,11 +9,7 @@ public partial class MapBoard
 {
     // Hooks: side buttons and their timers.
     public void CreateAdventureButtonIfNeed(bool smoothShow) { }
-    public void CreateTaskButtonIfNeed(bool smoothShow, GameTaskType firstTaskType, int firstTaskNeed) { }
-    public void SetTaskButtonTextAndProgress(bool smooth) { }
-    public void UpdateRouletteFreeSpinTimeText() { }
     public void UpdateAdventureTimeLeftText() { }
-    public void UpdateTaskTimeLeftText() { }
 
     // Hooks: the adventure button's progress and marks.
     public void SetAdventureButtonTextAndProgress(bool smooth) { }
@@ -22,19 +18,8 @@ public partial class MapBoard
     // Hook: the adventure dragon's idle fire on the button.
     private void SetAdventureDragonIdleFire(bool on) { }
 
-    // Hooks: location stars and achievement icons. True when the not-enough-stars notice opened.
-    private bool CheckClickOnAchievementIcons() => false;
-    public void HideAchievementNameRibbon() { }
-    public void SetLocationStarsCount(int locationId) { }
-    // Hook: the achievement icons and their effects leave with the picker.
-    private void HideAchievementIconsOfPicker() { }
-
-    // Hooks: the due dialogs on entering the map.
-    public bool TryOpenNeededDialogOnGameStartOrOnFocusOrOnStarEndFly() => false;
+    // Hooks: the adventure chest due on entering the map.
     public bool IsAdventureChestOnLocationShouldBeOpened() => false;
-    public bool IsNeedGameTaskDialog() => false;
-    // Rate, offer, adventure time and tutorials, what's-new, share, shop-ad tutorial and gift.
-    private bool IsOtherDialogDueBeforeNextLevel() => false;
 
     // Hook: the adventure tutorial's due check.
     public bool IsNeedAdventureTutorial() => false;

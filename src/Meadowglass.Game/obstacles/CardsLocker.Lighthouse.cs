@@ -82,7 +82,7 @@ public partial class CardsLocker
         }
         Tweener? turn = null;
         turn = Tween.RotateLocal(light, angle, LightTurnTime).SetDelay(wait).SetTarget(light)
-            .OnComplete(() => { if (ReferenceEquals(m_rotatingLighthouseTween, turn)) m_rotatingLighthouseTween = null; });
+            .OnComplete(() => { if (m_rotatingLighthouseTween == turn) m_rotatingLighthouseTween = null; });
         m_rotatingLighthouseTween = turn;
     }
 

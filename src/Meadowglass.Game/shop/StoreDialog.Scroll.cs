@@ -86,7 +86,7 @@ public partial class StoreDialog
         Tweener? move = null;
         move = Tween.MoveLocal(m_tilesRootObj!, to, time).SetEase(ease).SetTarget(Owner)
             .OnComplete(() => { if (m_moveTilesTween == move) m_moveTilesTween = null; });
-        return move;
+        return move.Value;
     }
 
     public void StopTilesMoveTween()

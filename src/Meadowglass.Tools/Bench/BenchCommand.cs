@@ -13,9 +13,11 @@ public static class BenchCommand
         new FrameStepBench(),
         new PhysicsBench(),
         new FrameEncodingBench(),
+        new WebFramesBench(),
         new ProfileBench(),
         new BoardPlayBench(),
         new CoverBench(),
+        new TextLayoutBench(),
         new LevelPlayBench(),
     };
 

@@ -3,17 +3,19 @@ using System.Globalization;
 
 namespace Meadowglass.Tools.Bench;
 
-/// <summary>A target for a figure: a median time and bytes allocated per iteration, either left open.</summary>
-public sealed record BenchGoal(double? MaxMedianUs = null, double? MaxBytes = null)
+/// <summary>A target for a figure: a median time, bytes allocated and bytes sent per iteration, each may be left open.</summary>
+public sealed record BenchGoal(double? MaxMedianUs = null, double? MaxBytes = null, double? MaxSentBytes = null)
 {
     public bool Met(BenchResult r) =>
-        (MaxMedianUs == null || r.MedianUs <= MaxMedianUs) && (MaxBytes == null || r.AllocatedBytesPerIteration <= MaxBytes);
+        (MaxMedianUs == null || r.MedianUs <= MaxMedianUs) && (MaxBytes == null || r.AllocatedBytesPerIteration <= MaxBytes)
+        && (MaxSentBytes == null || (r.SentBytesPerIteration ?? 0) <= MaxSentBytes);
 
     public override string ToString()
     {
         var parts = new List<string>();
         if (MaxMedianUs is { } us) parts.Add(us >= 1000 ? string.Create(CultureInfo.InvariantCulture, $"≤ {us / 1000:0.##} ms") : string.Create(CultureInfo.InvariantCulture, $"≤ {us:0.##} µs"));
         if (MaxBytes is { } b) parts.Add(string.Create(CultureInfo.InvariantCulture, $"≤ {b:0} B"));
+        if (MaxSentBytes is { } sent) parts.Add(string.Create(CultureInfo.InvariantCulture, $"≤ {sent:0} B sent"));
         return string.Join(", ", parts);
     }
 }
@@ -22,6 +24,8 @@ public sealed record BenchGoal(double? MaxMedianUs = null, double? MaxBytes = nu
 public sealed record BenchResult(string Name, int Iterations, double MedianUs, double P10Us, double P90Us, double AllocatedBytesPerIteration, string? Note = null)
 {
     public BenchGoal? Goal { get; init; }
+    /// <summary>Bytes a benchmark sends per iteration (the web player's frames), when it measures that.</summary>
+    public double? SentBytesPerIteration { get; init; }
 }
 
 public static class BenchRunner

@@ -39,6 +39,8 @@ public sealed class BoardPlayBench : IBenchmark
     {
         var resources = ToolPaths.ResolveResources(null);
         var data = Path.Combine(Path.GetTempPath(), "mg-bench-board-" + Guid.NewGuid().ToString("N"));
+        // Timed play is not guided.
+        Globals.gTutorialsOff = true;
         try
         {
             using var host = NewGameHost(resources, data);

@@ -49,7 +49,11 @@ public static class AutoTestCommand
     public static List<string>? Run(string resources, IReadOnlyList<LevelRef> levels, int runs, bool superSpeed, int seed, Action<string>? onLine = null)
     {
         GameStatics.Reset();
+        // The player of the win rate and the tester play unguided.
+        Globals.gTutorialsOff = true;
         DeveloperSwitch.HostSwitchedOn = true;
+        // The tester plays levels for their results: a tutorial would only hold its taps.
+        Globals.gTutorialsOff = true;
         using var host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = resources,

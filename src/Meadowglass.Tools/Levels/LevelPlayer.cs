@@ -41,6 +41,8 @@ public static class LevelPlayer
     public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale)
     {
         GameStatics.Reset();
+        // A deal is played for its cards: a tutorial would only hold the taps.
+        Globals.gTutorialsOff = true;
         using var host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = resources,

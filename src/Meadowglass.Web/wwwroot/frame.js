@@ -83,6 +83,8 @@ class FrameDecoder {
           it.fill = (f >> 4) & 7;
         }
         if (mask & 2) it.m = [f32(), f32(), f32(), f32(), f32(), f32()];
+        // Only moved: the base's linear part with a new translation (a new array, the base keeps its own).
+        else if (mask & 128) it.m = [it.m[0], it.m[1], it.m[2], it.m[3], f32(), f32()];
         if (mask & 4) { it.w = f32(); it.h = f32(); it.px = f32(); it.py = f32(); }
         if (mask & 8) it.color = be32();
         if (mask & 16) { it.sprite = str(); it.fillAmount = u16() / 65535; it.grey = u8() / 255; }

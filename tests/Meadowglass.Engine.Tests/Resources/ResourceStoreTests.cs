@@ -100,11 +100,16 @@ public class ResourceStoreTests
         folder.Write("sounds/chime.ogg", chime);
         // Cut short, the stream's last page is gone and with it the length.
         folder.Write("sounds/cut.ogg", chime[..60]);
+        // A long stream, read from its two ends: filler between the first page and the rest.
+        var firstPage = 27 + chime[26];
+        for (var i = 0; i < chime[26]; i++) firstPage += chime[27 + i];
+        folder.Write("sounds/long.ogg", [.. chime[..firstPage], .. new byte[300_000], .. chime[firstPage..]]);
         using var t = new TestRuntime(folder.Root);
         var store = t.Runtime.Resources;
         Assert.Equal(0.5f, store.LoadAudioClip("sounds/click")!.Length, 4);
         Assert.Equal(0.75f, store.LoadAudioClip("sounds/chime")!.Length, 3);
         Assert.Equal(1f, store.LoadAudioClip("sounds/cut")!.Length);
+        Assert.Equal(0.75f, store.LoadAudioClip("sounds/long")!.Length, 3);
         Assert.Equal(93.5f, store.LoadAudioClip("Music/Theme_1")!.Length);
         Assert.Equal(1f, store.LoadAudioClip("sounds/pop")!.Length);
         Assert.Equal(1, Warnings(t, "sounds/pop.mp3"));

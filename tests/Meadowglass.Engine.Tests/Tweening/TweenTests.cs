@@ -135,7 +135,7 @@ public class TweenTests
             if (cTween != null) return;
             // Made and killed in the middle of the update that runs this callback.
             cTween = Tween.MoveX(c, 100f, 1f).OnUpdate(() => log.Add("c"));
-            bTween!.Kill();
+            bTween!.Value.Kill();
             Tween.DelayedCall(0f, () => log.Add("call"));
         });
         bTween = Tween.MoveX(b, 100f, 1f)
@@ -160,7 +160,7 @@ public class TweenTests
         var log = new List<string>();
         Tweener? self = null;
         // Its first update is also its last: the kill comes before the completion.
-        self = Tween.MoveX(a, 100f, Dt).OnUpdate(() => self!.Kill())
+        self = Tween.MoveX(a, 100f, Dt).OnUpdate(() => self!.Value.Kill())
             .OnComplete(() => log.Add("a done")).OnKill(() => log.Add("a killed"));
         Tween.MoveX(b, 100f, Dt).OnStart(() => Tween.Kill(b)).OnUpdate(() => log.Add("b update"));
         Step(t, 3);
@@ -407,5 +407,39 @@ public class TweenTests
         Assert.Equal(100f, o.Position.X);
         Assert.Equal(1, completes);
         Assert.True(t.Runtime.LogSink.Contains("not a number of seconds"));
+    }
+
+    [Fact]
+    public void A_handle_kept_after_its_tween_ended_never_reaches_the_tween_that_reuses_its_state()
+    {
+        using var t = new TestRuntime();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var ended = Tween.MoveX(a, 100f, Dt);
+        var endedCalls = 0;
+        Tween.DelayedCall(0f, () => endedCalls++).Kill();
+        Step(t, 2);
+        Assert.False(ended.IsActive);
+
+        // Made after the first two ended and left the running list: they take over their states.
+        var completes = 0;
+        var move = Tween.MoveX(b, 100f, 4 * Dt).OnComplete(() => completes++);
+        var calls = 0;
+        var call = Tween.DelayedCall(Dt, () => calls++);
+        ended.Kill();
+        ended.Complete();
+        ended.SetDelay(10f).SetTarget(a).Pause();
+        ended.TimeScale = 0f;
+        Assert.False(ended.IsActive);
+        Assert.Null(ended.Target);
+        Assert.NotEqual(ended, move);
+
+        Step(t, 4);
+        Assert.Equal(100f, b.Position.X);
+        Assert.Equal(1, completes);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, endedCalls);
+        Assert.False(move.IsActive);
+        Assert.False(call.IsActive);
     }
 }

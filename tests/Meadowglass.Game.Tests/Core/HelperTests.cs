@@ -148,4 +148,18 @@ public sealed class HelperTests : IDisposable
         _rt.Step(30);
         Assert.Equal(1f, text.Color.A, 3);
     }
+
+    [Fact]
+    public void An_assertion_formats_its_text_only_when_it_fails()
+    {
+        var formatted = 0;
+        string Value() { formatted++; return "v"; }
+        CommonFunctions.myassert(true, $"held {Value()}");
+        Assert.Equal(0, formatted);
+        Assert.Equal(0, _rt.AssertionCount);
+        CommonFunctions.myassert(false, $"broken {Value()} at {3,3}");
+        Assert.Equal(1, formatted);
+        Assert.True(_rt.LogContains("broken v at   3"));
+        Assert.Equal(1, _rt.AssertionCount);
+    }
 }

@@ -88,7 +88,7 @@ public sealed class DialogMovementTests : IDisposable
         { "", false, 1f, 0f },
         { "anything", false, 1f, 0f },
         { "tutorial_dialog_level_1", false, 1f, 480f },
-        { "tutorial_dialog_show_cards_tutor", false, 0.8f, 720f },
+        { "tutorial_dialog_show_cards_booster", false, 0.8f, 720f },
         { "tutorial_dialog_dragon_tutor_2", false, 1f, 432f },
         { "tutorial_dialog_coral_tutor", false, 1f, -480f },
         { "tutorial_dialog_waterfall_card_tutor", false, 0.8f, -720f },
@@ -117,7 +117,7 @@ public sealed class DialogMovementTests : IDisposable
     [Fact]
     public void The_stack_slides_a_dialog_back_to_where_its_marker_put_it()
     {
-        var tutorial = _s.App.OpenTutorialPanel("coral_tutor", 0f)!;
+        var tutorial = _s.Open("tutorial_dialog", 0f, Dialog.TutorialMarkerPrefix + "coral_tutor");
         _s.Seconds(1.05f);
         Assert.Equal(-480f, DialogScene.Y(tutorial));
 
@@ -133,19 +133,20 @@ public sealed class DialogMovementTests : IDisposable
     [InlineData("adventure_tutor", "was_adv_tutor")]
     [InlineData("task_tutor", "was_task_tutor")]
     [InlineData("store_ad_tutor", "was_store_ad_tutor")]
-    public void A_tutorial_passed_over_is_not_recorded_as_seen(string tutorial, string flag)
+    public void A_map_tutorial_is_recorded_as_seen_when_it_opens(string tutorial, string flag)
     {
-        Assert.False(_s.App.CanShowTutorial(tutorial));
-        _s.App.CreateTutorialDialog(tutorial, 0f);
-        Assert.Equal("", _s.App.m_user.GetFlag(flag));
+        Globals.gTutorialsOff = false;
+        Assert.NotNull(_s.App.CreateTutorialDialog(tutorial, 0f));
+        Assert.Equal("yes", _s.App.m_user.GetFlag(flag));
     }
 
     [Fact]
-    public void A_tutorial_is_passed_over_until_the_overlay_exists_so_it_never_holds_the_board()
+    public void While_tutorials_are_switched_off_none_opens_and_none_is_recorded()
     {
-        Assert.Null(_s.App.CreateTutorialDialog("level_1", 0f));
+        Assert.Null(_s.App.CreateTutorialDialog("task_tutor", 0f));
         Assert.Null(_s.App.CreateSkipTutorialAndFirstLevelsDialog());
         _s.Seconds(1f);
         Assert.Empty(_s.App.m_dialogs);
+        Assert.Equal("", _s.App.m_user.GetFlag("was_task_tutor"));
     }
 }

@@ -172,7 +172,7 @@ public sealed class DialogStackTests : IDisposable
     {
         Assert.True(_s.Hud.BlocksRaycasts);
         var a = _s.Open("info_dialog");
-        var b = _s.Open("task_dialog");
+        var b = _s.Open("info_dialog");
         Assert.False(_s.Hud.BlocksRaycasts);
         Assert.True(App.IsHavemodalDialog());
         _s.Seconds(1.05f);
@@ -192,7 +192,7 @@ public sealed class DialogStackTests : IDisposable
     public void The_backdrop_goes_to_the_darkest_level_asked_for_and_fades_out_after_the_last_dialog()
     {
         var light = _s.Open("info_dialog");
-        var dark = _s.Open("task_dialog");
+        var dark = _s.Open("info_dialog");
         dark.MaxDarkColor = 0.9f;
         App.UpdateDialogsFadeNeedDarkColor(-1f);
         _s.Seconds(2.05f);

@@ -43,9 +43,14 @@ public sealed class NoDeadEndTests : IDisposable
         new Road("map prize wheel", true, null, h => Map(h).m_rouletteButton!, DialogTypes.ROULETTE_DIALOG),
         new Road("map coins plus", true, null, h => Map(h).m_buyCoinsButton!, DialogTypes.STORE_DIALOG),
         new Road("map hearts plus", true, null, h => Map(h).m_buyHeartsButton!, DialogTypes.STORE_DIALOG),
-        // Its way out is taking the prizes, which spends 20 stars: enough for a second opening.
-        new Road("map full star chest", true, u => u.SetFlag("chest_stars", "40"), h => Map(h).m_chestButton!, DialogTypes.CHEST_DIALOG,
-            "button_take"),
+        // Its way out is taking the prizes, which spends 20 stars: the chest due on arrival takes the first 20,
+        // and 40 are left for the two openings by the button.
+        new Road("map full star chest", true, u => u.SetFlag("chest_stars", "60"), h =>
+        {
+            TakeDueDialog(h, DialogTypes.CHEST_DIALOG, "button_take");
+            return Map(h).m_chestButton!;
+        }, DialogTypes.CHEST_DIALOG, "button_take"),
+        new Road("map task button", true, u => u.SetFlag("lr_2_10", "3"), h => Map(h).m_taskButton!, DialogTypes.TASK_DIALOG, "button_ok"),
         new Road("map star chest not full", true, null, h => Map(h).m_chestButton!, DialogTypes.INFO_DIALOG, "button_ok"),
         new Road("map open level", true, null, h => Map(h).m_selectLevelButtons[0], DialogTypes.BUY_CARDS_DIALOG),
         new Road("map locked level", true, null, h => Map(h).m_selectLevelButtons[5], DialogTypes.INFO_DIALOG, "button_ok"),
@@ -109,6 +114,39 @@ public sealed class NoDeadEndTests : IDisposable
         Assert.True(options!.IsOnClose);
         AssertBackInPlay(h, DialogTypes.OPTIONS_DIALOG, new[] { offer });
         Assert.True(offer is { IsOnClose: false, m_inBuyAdditionalCardsMode: true });
+    }
+
+    /// <summary>
+    /// The first level's offer to skip the tutorial has no close button: the back key gives way to the
+    /// options over it and gives it back, and either answer leaves it, No into the first tutorial.
+    /// </summary>
+    [Fact]
+    public void The_first_levels_skip_offer_gives_way_to_the_back_key_and_is_left_by_its_answer()
+    {
+        var h = _host = LevelFlowHost.OnGameBoard();
+        Globals.gTutorialsOff = false;
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG) is { m_inShowProccess: false }, 10f, "the skip offer");
+        var offer = Assert.IsType<SkipTutorAndLevelsDialog>(h.Game.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG));
+        h.App.Host.PressBack();
+        var options = h.Game.GetDialog(DialogTypes.OPTIONS_DIALOG);
+        Assert.NotNull(options);
+        h.App.Until(() => !options!.m_inShowProccess, 3f, "the options over the offer");
+        h.App.Host.PressBack();
+        AssertBackInPlay(h, DialogTypes.OPTIONS_DIALOG, new Dialog[] { offer });
+        h.App.Host.TapScreen(540f, 1500f);
+        h.Seconds(0.8f);
+        h.App.Host.Tap(offer.m_noButton!);
+        h.App.Until(() => !offer.IsAlive, 3f, "the offer left");
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.TUTORIAL_DIALOG) != null, 3f, "the first tutorial");
+    }
+
+    /// <summary>The dialog the map opened on arrival, left by its way out before the road starts.</summary>
+    private static void TakeDueDialog(LevelFlowHost h, DialogTypes type, string wayOut)
+    {
+        h.App.Until(() => h.Game.GetDialog(type) is { IsOnClose: false, m_inShowProccess: false }, 4f, $"{type} due on arrival");
+        var due = h.Game.GetDialog(type)!;
+        LeaveByButton(h, due, wayOut);
+        AssertBackInPlay(h, type, Array.Empty<Dialog>());
     }
 
     private static Dialog Open(LevelFlowHost h, SceneObject button, DialogTypes type)

@@ -34,7 +34,7 @@ public sealed class MapFlagTests : IDisposable
     [Fact]
     public void With_no_adventure_button_to_pulse_the_first_pulse_is_not_spent_and_the_next_level_opens_at_once()
     {
-        var flags = new Dictionary<string, string> { ["level_chest"] = "1", ["location_presentation"] = "2" };
+        var flags = new Dictionary<string, string> { ["level_chest"] = "1", ["location_presentation"] = "2", ["update_str"] = "503" };
         for (var l = 1; l <= 21; l++) flags[$"lr_1_{l}"] = "3";
         for (var l = 1; l <= 5; l++) flags[$"lr_2_{l}"] = "3";
         var last = new LastLevelInfo { m_levelId = 5, m_mapBackId = 2, m_prevResult = 0, m_nowResult = 3 };

@@ -47,11 +47,11 @@ public class LighthouseTests
         var lighthouse = level.Locker("lighthouse");
         level.Host.Host.Press(level.Card("3_clubs").Owner);
         level.Host.Frames(2);
-        var first = lighthouse.m_rotatingLighthouseTween!;
+        var first = lighthouse.m_rotatingLighthouseTween!.Value;
         level.Host.Host.Press(level.Card("4_clubs").Owner);
         level.Host.Frames(2);
-        var second = lighthouse.m_rotatingLighthouseTween!;
-        Assert.NotSame(first, second);
+        var second = lighthouse.m_rotatingLighthouseTween!.Value;
+        Assert.NotEqual(first, second);
         Assert.Equal(0.15f, second.Delay, 3);
         Assert.True(first.Duration < CardsLocker.LightTurnTime);
         level.Host.Seconds(0.12f);

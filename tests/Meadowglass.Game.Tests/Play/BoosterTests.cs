@@ -35,15 +35,20 @@ public sealed class BoosterTests
     }
 
     [Fact]
-    public void Before_its_tutorial_a_joker_goes_on_the_free_card_nearest_the_bottom_and_a_tutorial_that_cannot_show_is_not_recorded()
+    public void Before_its_tutorial_a_joker_goes_on_the_free_card_nearest_the_bottom_and_its_tutorial_opens_with_its_gift()
     {
-        using var l = Level("tools.xml", jokers: 1, tutorsSeen: false);
+        using var l = new PlayedLevel("tools.xml", profile: u =>
+        {
+            Globals.gTutorialsOff = false;
+            Globals.gNeedJockerCardsOnGameBoard = 1;
+        });
         l.Host.StepSeconds(2f);
         var joker = Assert.Single(l.Board.m_cards, c => c.m_name == CommonFunctions.JokerRank);
         Assert.Equal(new System.Numerics.Vector3(-150f, -140f, 0f), joker.Owner.LocalPosition);
-        // The tutorial overlay is not built: the joker's tutorial is not scheduled, seen or rewarded.
-        Assert.Equal("", l.User.GetFlag("was_joker_tutor"));
-        Assert.Equal("", l.Board.m_needGiftAfterWinLevel);
+        Assert.Equal("yes", l.User.GetFlag("was_joker_tutor"));
+        Assert.Equal("booster_jokers 2 heart 600", l.Board.m_needGiftAfterWinLevel);
+        var tutorial = Assert.IsType<TutorialDialog>(Assert.Single(Globals.gGameApp!.m_dialogs));
+        Assert.Equal("joker_tutor", tutorial.m_tutorialName);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class DeckCardTests
         Assert.NotNull(running);
         f.StepSeconds(0.25f);
         card.SetCardImageColor(0.5f, true);
-        Assert.Same(running, card.m_changeCardColorTween);
+        Assert.Equal(running, card.m_changeCardColorTween);
         f.StepSeconds(0.3f);
         Assert.Null(card.m_changeCardColorTween);
         Assert.Equal(0.5f, Shown(card), 3);

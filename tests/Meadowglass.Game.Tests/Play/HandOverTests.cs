@@ -7,8 +7,8 @@ public sealed class HandOverTests
 {
     [Theory]
     [InlineData(false, true)]
-    // A bomb's first tutorial would leave the unlock for a later level; it cannot be shown yet, so it holds nothing back.
-    [InlineData(true, true)]
+    // A bomb's first tutorial leaves the unlock for a later level.
+    [InlineData(true, false)]
     public void The_show_cards_tool_opens_once_the_other_three_are_open(bool bombTutorial, bool unlocked)
     {
         using var l = new PlayedLevel("tools.xml", profile: u =>

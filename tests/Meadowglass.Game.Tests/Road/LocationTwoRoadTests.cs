@@ -20,6 +20,7 @@ public class LocationTwoRoadTests
             for (var level = 1; level <= 20; level++) first.App.m_user.SetFlag($"lr_1_{level}", "3");
             // Enough for the five cards a stuck stage may buy.
             first.App.m_user.m_coins = 1000;
+            first.App.m_user.SetFlag("update_str", "503");
             first.App.m_user.Save(false);
             first.Frames(1);
         }
@@ -31,6 +32,18 @@ public class LocationTwoRoadTests
         var host = new AppHost(data).Start();
         host.Until(() => host.Board is MapBoard && !host.App.IsTransfertTo() && !host.App.m_inFadeAction, 8f, "the map");
         return host;
+    }
+
+    /// <summary>A won level's gift opens on the map before anything else; the player takes it.</summary>
+    private static void TakeDueGift(AppHost host)
+    {
+        host.Until(() => host.App.GetDialog(DialogTypes.GIFT_DIALOG) is GiftDialog { m_inShowProccess: false, m_lockMouseInputTime: <= 0f },
+            10f, "the gift due on the map");
+        Press(host, ((GiftDialog)host.App.GetDialog(DialogTypes.GIFT_DIALOG)!).m_takeButton!);
+        // The backdrop fades out after the last dialog and holds taps until it is gone.
+        host.Until(() => host.App.GetDialog(DialogTypes.GIFT_DIALOG) == null
+                         && (host.App.m_dialogs.Count > 0 || host.App.m_dialogsLayerDarkImage?.Owner.ActiveSelf != true),
+            6f, "the gift taken");
     }
 
     private static MapBoard Map(AppHost host) => Assert.IsType<MapBoard>(host.Board);
@@ -142,6 +155,9 @@ public class LocationTwoRoadTests
             var pairs = prizes.Split(' ');
             var booster = pairs.Length == 6 ? pairs[2] : null;
 
+            // The gift the first win left greets the player first.
+            TakeDueGift(host);
+
             var chest = PlayChestLevel(host);
             var coins = user.m_coins;
             var unlimited = user.m_unlimitedHeartsTimeLeft;
@@ -164,6 +180,8 @@ public class LocationTwoRoadTests
             host.Seconds(banner.m_textShowTime + 0.1f);
             Assert.Equal(CommonFunctions.GetMapBackDrawNameById(2), banner.m_text!.Content);
             Assert.True(host.Runtime.DrawList.IndexOf(banner.m_text.Owner) >= 0);
+            // The chest level left a gift too: it comes first, then the level.
+            TakeDueGift(host);
             host.Until(() => host.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null, 10f, "level 1 of location 2 offered");
             Assert.Equal(2, Globals.gMapBackdId);
             Assert.Equal(coins + int.Parse(pairs[1], System.Globalization.CultureInfo.InvariantCulture), user.m_coins);
@@ -187,6 +205,8 @@ public class LocationTwoRoadTests
             for (var level = 1; level <= 21; level++) user.SetFlag($"lr_1_{level}", "3");
             user.SetFlag("level_chest", "1");
             user.SetFlag("location_presentation", "2");
+            // The what's-new notice of this version is seen: nothing is due on arrival.
+            user.SetFlag("update_str", "503");
             user.Save(false);
             first.Frames(1);
         }

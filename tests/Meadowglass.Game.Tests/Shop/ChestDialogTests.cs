@@ -11,11 +11,10 @@ public class ChestDialogTests
     [Fact]
     public void The_star_chest_lays_out_its_prizes_ignores_an_early_press_and_its_take_pays_and_spends_twenty_stars()
     {
-        using var h = LevelFlowHost.OnMap(u =>
-        {
-            u.ChangeChestStarsCount(23);
-            u.SetFlag("chest_prize", "coins 15 mix_cards 2 booster_bomb 1");
-        });
+        // Filled after arrival, so the map's own due chest does not open first.
+        using var h = LevelFlowHost.OnMap();
+        h.User.ChangeChestStarsCount(23);
+        h.User.SetFlag("chest_prize", "coins 15 mix_cards 2 booster_bomb 1");
         var coins = h.User.m_coins;
         var bombs = h.User.GetAbilitiesCount("booster_bomb", false);
         var chest = h.Game.CreateChestDialog()!;
@@ -60,7 +59,8 @@ public class ChestDialogTests
     [Fact]
     public void A_gift_empties_its_flag_on_opening_and_grants_two_seconds_after_the_take()
     {
-        using var h = LevelFlowHost.OnMap(u => u.SetFlag("need_gift", "booster_bomb 2 heart 600"));
+        using var h = LevelFlowHost.OnMap();
+        h.User.SetFlag("need_gift", "booster_bomb 2 heart 600");
         h.User.m_unlimitedHeartsTimeLeft = 0;
         var bombs = h.User.GetAbilitiesCount("booster_bomb", false);
         var gift = h.Game.CreateGiftDialog()!;

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Meadowglass.Engine.Hosting;
+using Meadowglass.Game;
+using Meadowglass.Tools.Board;
+using Meadowglass.Web;
+
+namespace Meadowglass.Tools.Bench;
+
+/// <summary>
+/// What the web player sends of the real game, frame by frame at 60 frames/s: a settled board, a
+/// draw from the stock, and the map standing idle. The time and allocations are the encoding's per frame.
+/// </summary>
+public sealed class WebFramesBench : IBenchmark
+{
+    private const float Dt = 1f / 60f;
+
+    public string Name => "web-frames";
+
+    public IEnumerable<BenchResult> Run(double scale)
+    {
+        var resources = ToolPaths.ResolveResources(null);
+        var data = Path.Combine(Path.GetTempPath(), "mg-bench-web-" + Guid.NewGuid().ToString("N"));
+        var tutorials = Globals.gTutorialsOff;
+        try
+        {
+            using var host = BoardPlayBench.NewGameHost(resources, data);
+            // The draws' own frames: a tutorial that points at the undo would animate over them.
+            Globals.gTutorialsOff = true;
+            var board = BoardCommand.Build(host, 1, 5, BoardPlayBench.FortyCardLevel());
+            if (board == null) yield break;
+            host.StepUntil(() => board.m_cardsUnfoldfinished, 20f);
+            var stream = new Stream(host);
+            stream.Frames(180);
+
+            var settled = stream.Frames((int)(600 * scale) + 60);
+            yield return settled.Result("web: a settled board", "per frame, after the deal", new BenchGoal(MaxSentBytes: 0));
+
+            // Each draw, with the frames that follow until the next.
+            var draws = new Stream.Span();
+            for (var i = 0; i < (int)(20 * scale) + 3 && board.m_deck!.GetCardsInDeckLeftCount() > 0; i++)
+            {
+                var stock = board.m_deck!.m_deckCardsColliderObj!.Position;
+                // The press steps its own frame.
+                host.PressWorld(new Vector2(stock.X, stock.Y));
+                draws.Add(stream.Encode());
+                host.Runtime.Input.PointerReleased(Vector2.Zero);
+                draws.Add(stream.Frames(59));
+            }
+            yield return draws.Result("web: a stock draw", $"per frame over a second from each press; per draw {draws.SentPerDraw(60):F0} B",
+                new BenchGoal(MaxSentBytes: 2048));
+
+            Globals.gGameApp!.m_user.SetFlag("lr_1_1", "3");
+            Globals.gGameApp.StartLoadScene("map");
+            host.StepUntil(() => Globals.gGameApp?.m_board is MapBoard && Globals.gGameApp.m_afterTransfertEndDelay <= 0f
+                                 && Globals.gGameApp.FadeAlpha == 0f && !Globals.gGameApp.m_inFadeAction, 10f);
+            stream.Frames(180);
+            var map = stream.Frames((int)(600 * scale) + 60);
+            yield return map.Result("web: the idle map", $"per frame ({map.SentPerFrame * 60 / 1024:F1} KB/s)", null);
+        }
+        finally
+        {
+            Globals.gTutorialsOff = tutorials;
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The host's frames through the web player's encoder, as its stepping loop sends them.</summary>
+    private sealed class Stream(HeadlessHost host)
+    {
+        private readonly FrameEncoder _encoder = new();
+
+        public Span Frames(int n)
+        {
+            var span = new Span();
+            for (var i = 0; i < n; i++)
+            {
+                host.Runtime.Step(Dt);
+                span.Add(Encode());
+            }
+            return span;
+        }
+
+        /// <summary>The frame as it stands.</summary>
+        public Span Encode()
+        {
+            var span = new Span();
+            var items = host.Runtime.DrawList.Items;
+            var view = EngineSeams.View(host.Runtime);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            var sent = _encoder.Encode(items, view) ? _encoder.Message.Length : 0;
+            var us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            span.Allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            span.Times.Add(us);
+            span.Sent.Add(sent);
+            return span;
+        }
+
+        public sealed class Span
+        {
+            public List<double> Times { get; } = new();
+            public List<int> Sent { get; } = new();
+            public long Allocated { get; set; }
+
+            public void Add(Span other)
+            {
+                Times.AddRange(other.Times);
+                Sent.AddRange(other.Sent);
+                Allocated += other.Allocated;
+            }
+
+            public double SentPerFrame => Sent.Count == 0 ? 0 : Sent.Average();
+
+            public double SentPerDraw(int framesPerDraw) => SentPerFrame * framesPerDraw;
+
+            public BenchResult Result(string name, string note, BenchGoal? goal)
+            {
+                var max = Sent.Count == 0 ? 0 : Sent.Max();
+                var frames = Sent.Count(s => s > 0);
+                return BenchRunner.FromSamples(name, Times, Allocated,
+                    string.Create(CultureInfo.InvariantCulture, $"{SentPerFrame:F0} B sent {note}; {frames} of {Sent.Count} frames sent, the largest {max} B"), goal)
+                    with { SentBytesPerIteration = SentPerFrame };
+            }
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.LevelFlow;
+
+namespace Meadowglass.Game.Tests.Map;
+
+/// <summary>Location achievements: announced once each, the third making its chest due, and shown in the picker.</summary>
+public sealed class AchievementTests
+{
+    private static LevelFlowHost AchievementMap(Action<User> profile) => LevelFlowHost.OnMap(u =>
+    {
+        u.SetFlag("update_str", "503");
+        u.SetFlag("was_ach", "yes");
+        profile(u);
+    });
+
+    private static AchievementDialog Announced(LevelFlowHost h)
+    {
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.ACHIEVEMENT_DIALOG) is { m_inShowProccess: false }, 4f, "the achievement dialog");
+        return Assert.IsType<AchievementDialog>(h.Game.GetDialog(DialogTypes.ACHIEVEMENT_DIALOG));
+    }
+
+    [Theory]
+    // Location 2 has 20 levels: 25, 40 and 60 stars.
+    [InlineData(25, 1)]
+    [InlineData(40, 2)]
+    [InlineData(60, 3)]
+    public void Each_need_is_announced_once_and_the_third_makes_the_chest_due(int stars, int n)
+    {
+        using var h = AchievementMap(u =>
+        {
+            // The win that reaches the need sets the flag (the profile's own rule); the map announces it.
+            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_2_{l}", "1");
+            for (var l = 1; l <= 20 && u.GetMapBackStarsCount(2) < stars - 1; l++)
+                u.SetFlag($"lr_2_{l}", Math.Min(3, 1 + stars - 1 - u.GetMapBackStarsCount(2)).ToString(Globals.gTryParseCulture));
+            Assert.False(CommonFunctions.IsAchievemntAchieved(2, n, 0));
+            Assert.True(CommonFunctions.IsAchievemntAchieved(2, n, 1));
+            var level = Enumerable.Range(1, 20).First(l => u.GetLevelResult(2, l) < 3);
+            u.LevelFinsihed(2, level, u.GetLevelResult(2, level) + 1);
+            Assert.Equal($"2_{n}", u.GetFlag("achievement"));
+            u.SetFlag("chest_stars", "0");
+        });
+        Assert.Equal(20, CommonFunctions.GetLevelsInLocationCount(2));
+        var dialog = Announced(h);
+        Assert.Equal("", h.User.GetFlag("achievement"));
+        Assert.Equal((2, n), (dialog.m_locationId, dialog.m_achievementId));
+        var bubble = dialog.Owner.Find("bubble_root/bubble_text")!.GetComponent<Text>()!.Content;
+        Assert.Equal(string.Format(Globals.gTryParseCulture, h.Text(831), h.Text(831 + 6 + n)), bubble);
+        Assert.Equal(n == 3 ? "yes" : "", h.User.GetFlag("ach_chest"));
+        Assert.Equal(n == 3 ? 2.3f : 0.8f, dialog.m_dialogRemoveAddTime);
+        Assert.Equal(832, Globals.gForceFairyTextIdInLevelStartDialog);
+        Assert.Same(dialog.m_achievemntObjOnPanel, dialog.m_achievementsPanel!.Find($"map_achievement_root/map_achievement_{n}"));
+
+        h.App.Host.Tap(dialog.m_continueButton!);
+        h.Seconds(0.2f);
+        Assert.True(dialog.IsOnClose);
+        h.App.Until(() => !h.Game.m_dialogs.Contains(dialog), 6f, "the achievement dialog gone");
+        // Nothing is announced twice; the third one's chest follows.
+        var rest = DueDialogTests.Chain(h.App);
+        Assert.DoesNotContain(DialogTypes.ACHIEVEMENT_DIALOG, rest);
+        Assert.Equal(n == 3, rest.Contains(DialogTypes.CHEST_DIALOG));
+        Assert.Equal("", h.User.GetFlag("ach_chest"));
+    }
+
+    [Fact]
+    public void The_first_achievement_waits_for_a_tap_after_a_second_before_its_continue_button_shows()
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag("achievement", "1_1");
+        });
+        var dialog = Announced(h);
+        Assert.Equal("yes", h.User.GetFlag("was_ach"));
+        Assert.False(dialog.m_continueButton!.ActiveSelf);
+        var bubble = dialog.Owner.Find("bubble_root/bubble_text")!.GetComponent<Text>()!;
+        Assert.Equal(h.Text(832), bubble.Content);
+        h.App.Host.TapWorld(new System.Numerics.Vector2(0f, -700f));
+        h.Seconds(1f);
+        Assert.True(dialog.m_time > 1f);
+        h.App.Host.TapWorld(new System.Numerics.Vector2(0f, -700f));
+        h.Seconds(1.2f);
+        Assert.True(dialog.m_continueButton.ActiveSelf);
+        Assert.Equal(dialog.m_bubbleText, bubble.Content);
+    }
+
+    [Theory]
+    [InlineData(1, 828)]
+    [InlineData(2, 827)]
+    [InlineData(4, 827)]
+    [InlineData(5, 829)]
+    [InlineData(11, 829)]
+    [InlineData(14, 829)]
+    [InlineData(21, 828)]
+    [InlineData(24, 827)]
+    [InlineData(111, 828)]
+    public void The_word_for_the_stars_left_follows_the_number(int n, int textId) =>
+        Assert.Equal(textId, MapBoard.StarsWordTextId(n));
+
+    [Fact]
+    public void The_picker_shows_a_locations_stars_and_its_icons_and_a_tap_on_a_missing_one_explains_it()
+    {
+        using var h = AchievementMap(u =>
+        {
+            // Location 1: 20 levels, 25 stars reached (achievement 1 of 25), 17 of location 2.
+            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_1_{l}", l <= 5 ? "2" : "1");
+            for (var l = 1; l <= 17; l++) u.SetFlag($"lr_2_{l}", "1");
+        });
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        DueDialogTests.Chain(h.App);
+        h.Seconds(1.5f);
+        Assert.Equal(25, h.User.GetMapBackStarsCount(1));
+        h.App.Host.Tap(map.m_mapButton!);
+        h.Seconds(1.5f);
+        Assert.True(map.m_inSelectMapBackMode);
+        var shown = map.m_locationIdStarsCount;
+        Assert.Equal(2, shown);
+        Assert.Equal("17/60", map.m_locationStarsCountObj!.GetComponent<Text>()!.Content);
+        var icons = map.m_locationAchievements;
+        Assert.Equal(3, icons.Count);
+        // Achievement 1 needs 25: 8 stars missing, shown on the first icon only; the third keeps its chest.
+        Assert.Equal("8", icons[0].Find("Image/text")!.GetComponent<Text>()!.Content);
+        Assert.True(icons[0].Find("Image/star")!.ActiveSelf);
+        Assert.False(icons[1].Find("Image/star")!.ActiveSelf || icons[1].Find("Image/text")!.ActiveSelf);
+        Assert.True(icons[2].Find("Image/chest")!.ActiveSelf);
+        Assert.False(icons[0].Find("Image/chest")!.ActiveSelf);
+
+        map.SetLocationStarsCount(1);
+        h.Seconds(0.8f);
+        Assert.Equal("25/60", map.m_locationStarsCountObj!.GetComponent<Text>()!.Content);
+        var badge = map.m_locationAchievements[0].FindChild("Image")!.GetComponent<Image>()!;
+        Assert.Equal(AchievementDialog.BadgeSprite(1, 1), badge.Sprite);
+        Assert.Equal("15", map.m_locationAchievements[1].Find("Image/text")!.GetComponent<Text>()!.Content);
+
+        // A tap on the reached badge names it; a tap on a missing one opens the notice.
+        h.App.Host.Tap(map.m_locationAchievements[0]);
+        h.Seconds(0.5f);
+        Assert.Equal("1_0", map.m_achievemntNameObj!.Name);
+        Assert.Equal(h.Text(835), map.m_achievemntNameObj.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        h.App.Host.Tap(map.m_locationAchievements[1]);
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.NOT_ENOUGHT_STAR_FOR_ACHIEVEMENT_DIALOG) is { m_inShowProccess: false }, 3f, "the notice");
+        var notice = Assert.IsType<NotEnoughtStarForAchievementDialog>(h.Game.GetDialog(DialogTypes.NOT_ENOUGHT_STAR_FOR_ACHIEVEMENT_DIALOG));
+        Assert.Equal(CommonFunctions.FormatText(h.Text(834), 15, h.Text(829)),
+            notice.Owner.FindChild("text_label")!.GetComponent<Text>()!.Content.Replace("\n", "", StringComparison.Ordinal));
+        Assert.True(notice.m_findStarsButton!.ActiveSelf);
+
+        // Find stars: the picker closes and the first one-star level's start dialog opens.
+        h.App.Host.Tap(notice.m_findStarsButton);
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null, 4f, "a level to win stars");
+        Assert.False(map.m_inSelectMapBackMode);
+        Assert.Equal(1, map.m_activeBackId);
+        Assert.Equal(1, h.User.GetLevelResult(1, Globals.gGameBoardId));
+    }
+
+    [Theory]
+    [InlineData("33333000000000000000", 6)]
+    [InlineData("33233333333333333333", 3)]
+    [InlineData("33233331333333333333", 8)]
+    [InlineData("33333333333333333330", 1)]
+    public void Find_stars_chooses_the_first_level_not_won_else_a_one_star_then_a_two_star_level(string results, int expected)
+    {
+        using var h = LevelFlowHost.OnMap();
+        Assert.Equal(20, CommonFunctions.GetLevelsInLocationCount(2));
+        for (var l = 1; l <= 20; l++) h.User.SetFlag($"lr_2_{l}", results[l - 1] == '0' ? "-1" : results[l - 1].ToString());
+        Assert.Equal(expected, MapBoard.FindStarsLevel(h.User, 2));
+    }
+}

@@ -1,0 +1,161 @@
+using Meadowglass.Game.Tests.Core;
+using Meadowglass.Game.Tests.LevelFlow;
+
+namespace Meadowglass.Game.Tests.Map;
+
+/// <summary>
+/// The dialogs due on the map open one at a time, in their fixed order, each at most once per
+/// visit: on the first arrival, after a won level's stars reach the chest, and when focus returns.
+/// </summary>
+public sealed class DueDialogTests
+{
+    /// <summary>
+    /// Closes every dialog the map opens, one after another, and names them in order; fails when two
+    /// are open at once. Ends when nothing more opens for a few seconds.
+    /// </summary>
+    internal static List<DialogTypes> Chain(AppHost app)
+    {
+        var seen = new List<DialogTypes>();
+        while (app.Host.StepUntil(() => app.App.m_dialogs.Any(d => !d.IsOnClose), 3f))
+        {
+            var open = app.App.m_dialogs.Where(d => !d.IsOnClose).ToList();
+            Assert.True(open.Count == 1, "open at once: " + string.Join(",", open.Select(d => d.Type)));
+            var dialog = open[0];
+            seen.Add(dialog.Type);
+            Assert.True(seen.Count < 12, "the chain does not end: " + string.Join(",", seen));
+            app.Until(() => !dialog.m_inShowProccess, 4f, $"{dialog.Type} shown");
+            dialog.Close(1f, 0f);
+            app.Until(() => !app.App.m_dialogs.Contains(dialog), 6f, $"{dialog.Type} removed");
+        }
+        return seen;
+    }
+
+    public sealed record Arrival(string Name, Action<User> Profile, DialogTypes[] Expected, Action<User>? After = null)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Arrival> FreshArrivals => new()
+    {
+        new Arrival("full chest, gift and free spin", u =>
+        {
+            u.SetFlag("chest_stars", "20");
+            u.SetFlag("need_gift", "coins 5");
+            u.m_timeToFreeSpin = 0f;
+        }, new[] { DialogTypes.CHEST_DIALOG, DialogTypes.GIFT_DIALOG, DialogTypes.ROULETTE_DIALOG }),
+        new Arrival("what's new after level 15, then share", u =>
+        {
+            for (var l = 1; l <= 15; l++) u.SetFlag($"lr_1_{l}", "3");
+            u.SetFlag("update_str", "502");
+            u.SetFlag("share_wins", "20");
+        }, new[] { DialogTypes.UPDATE_INFO_DIALOG, DialogTypes.SHARE_GAME_DIALOG },
+            u => Assert.Equal("0", u.GetFlag("share_wins"))),
+        // Not far enough for the notice: its version is stored without showing it.
+        new Arrival("what's new before level 15", u => u.SetFlag("update_str", "502"), Array.Empty<DialogTypes>(),
+            u => Assert.Equal("503", u.GetFlag("update_str"))),
+        // The third achievement makes its chest due, and the chain opens it right after.
+        new Arrival("third achievement then its chest", u => u.SetFlag("achievement", "3_3"),
+            new[] { DialogTypes.ACHIEVEMENT_DIALOG, DialogTypes.CHEST_DIALOG },
+            u => Assert.Equal(("", ""), (u.GetFlag("achievement"), u.GetFlag("ach_chest")))),
+        // Every start of the application counts one more: the value saved here is one below the one read.
+        new Arrival("promotion after 10 starts, nothing clicked", u => u.SetFlag("after_more_games", "9"),
+            new[] { DialogTypes.ONE_MORE_GAMES_DIALOG }),
+        new Arrival("promotion after 14 starts, one game clicked", u =>
+        {
+            u.SetFlag("after_more_games", "13");
+            u.SetFlag("more_games_click_quillon", "yes");
+        }, Array.Empty<DialogTypes>()),
+        new Arrival("promotion after 20 starts, two games clicked", u =>
+        {
+            u.SetFlag("after_more_games", "19");
+            u.SetFlag("more_games_click_tessmoor", "yes");
+            u.SetFlag("more_games_click_orvella", "yes");
+        }, new[] { DialogTypes.ONE_MORE_GAMES_DIALOG }),
+        new Arrival("complete task", u =>
+        {
+            u.SetFlag("lr_2_10", "3");
+            Live("csh_1_50_50_5_100");
+        }, new[] { DialogTypes.TASK_DIALOG }),
+        new Arrival("expired task", u =>
+        {
+            u.SetFlag("lr_2_10", "3");
+            Live("cs_2_3_15_10_0");
+        }, new[] { DialogTypes.TASK_DIALOG }),
+    };
+
+    // The live task is what the profile saves.
+    private static void Live(string saved)
+    {
+        Globals.gActiveTask = new GameTask();
+        Assert.True(Globals.gActiveTask.LoadFromSerializedString(saved));
+    }
+
+    [Theory, MemberData(nameof(FreshArrivals))]
+    public void A_fresh_map_opens_what_is_due_one_at_a_time_in_order(Arrival arrival)
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag("after_more_games", "0");
+            arrival.Profile(u);
+        });
+        Assert.Equal(arrival.Expected, Chain(h.App));
+        arrival.After?.Invoke(h.User);
+    }
+
+    [Fact]
+    public void Focus_opens_one_due_dialog_and_a_kind_already_shown_in_this_visit_stays_away()
+    {
+        using var h = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503"));
+        Assert.Empty(Chain(h.App));
+
+        h.User.SetFlag("need_gift", "coins 5");
+        h.User.m_timeToFreeSpin = 0f;
+        RegainFocus(h);
+        // The focus call does not start a chain: the gift alone.
+        Assert.Equal(new[] { DialogTypes.GIFT_DIALOG }, Chain(h.App));
+
+        RegainFocus(h);
+        Assert.Equal(new[] { DialogTypes.ROULETTE_DIALOG }, Chain(h.App));
+        // Dismissed without a spin: the free spin is still ready, but not again in this visit.
+        Assert.True(h.User.m_timeToFreeSpin <= 0f);
+        RegainFocus(h);
+        Assert.Empty(Chain(h.App));
+    }
+
+    private static void RegainFocus(LevelFlowHost h)
+    {
+        h.App.Host.SetFocus(false);
+        h.App.Frames(2);
+        h.App.Host.SetFocus(true);
+        h.App.Frames(2);
+    }
+
+    [Fact]
+    public void After_a_win_the_full_chest_opens_once_the_last_star_has_landed()
+    {
+        // The profile counted the three new stars already; the map shows them arriving.
+        var last = new LastLevelInfo { m_mapBackId = 1, m_levelId = 2, m_prevResult = 0, m_nowResult = 3 };
+        using var host = new MapHost(new Dictionary<string, string> { ["lr_1_2"] = "3", ["chest_stars"] = "21", ["update_str"] = "503" }, last);
+        var app = host.App;
+        app.Seconds(2.5f);
+        Assert.Empty(app.App.m_dialogs);
+        Assert.True(host.Map.m_startFlyToChestCount > 0);
+        app.Until(() => app.App.GetDialog(DialogTypes.CHEST_DIALOG) != null, 3f, "the chest after the stars");
+        Assert.Equal(0, host.Map.m_startFlyToChestCount);
+        Assert.Equal(new[] { DialogTypes.CHEST_DIALOG }, Chain(app).Take(1));
+    }
+
+    [Fact]
+    public void Nothing_opens_while_a_new_location_is_presented()
+    {
+        using var h = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503"));
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.User.SetFlag("need_gift", "coins 5");
+        map.m_locationPresentationProccess = true;
+        Assert.False(map.TryOpenNeededDialogOnGameStartOrOnFocusOrOnStarEndFly());
+        map.m_locationPresentationProccess = false;
+        Assert.True(map.TryOpenNeededDialogOnGameStartOrOnFocusOrOnStarEndFly());
+        Assert.NotNull(h.Game.GetDialog(DialogTypes.GIFT_DIALOG));
+    }
+}

@@ -1,0 +1,303 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.LevelFlow;
+
+namespace Meadowglass.Game.Tests.Map;
+
+/// <summary>The timed map task: its choice, its progress, its saved form, its button and its dialog.</summary>
+public sealed class GameTaskTests
+{
+    private static LevelFlowHost TaskMap(Action<User>? more = null) => LevelFlowHost.OnMap(u =>
+    {
+        u.SetFlag("update_str", "503");
+        u.SetFlag("lr_2_10", "3");
+        more?.Invoke(u);
+    });
+
+    private static GameTask Task(string saved)
+    {
+        var t = new GameTask();
+        Assert.True(t.LoadFromSerializedString(saved));
+        return t;
+    }
+
+    public static TheoryData<GameTaskType, int, int, int, float> Sizes => new()
+    {
+        { GameTaskType.COLLECT_SUIT_HEARTS, 1, 50, 5, 7200f },
+        { GameTaskType.COLLECT_SUIT_SPADES_CLUBS, 2, 200, 10, 14400f },
+        { GameTaskType.COLLECT_STARS, 3, 25, 20, 28800f },
+        { GameTaskType.COLLECT_LOW_CARDS, 7, 280, 20, 28800f },
+        { GameTaskType.COLLECT_HIGHT_CARDS, 1, 30, 5, 7200f },
+        { GameTaskType.USE_ROCKET_BOOSTER, 3, 5, 20, 7200f },
+    };
+
+    [Theory, MemberData(nameof(Sizes))]
+    public void A_new_task_takes_its_need_reward_and_time_from_its_kind_and_difficulty(GameTaskType type, int difficulty, int need, int coins, float time)
+    {
+        using var h = TaskMap(u =>
+        {
+            foreach (var booster in new[] { "booster_bomb", "booster_rocket", "booster_jokers", "show_cards", "replace_cards", "remove_cards", "mix_cards" })
+                u.ChangeAbilitiesCount(booster, 30);
+        });
+        // Drawn until the kind comes up; every draw skips the kind given.
+        GameTask t;
+        var tries = 0;
+        do
+        {
+            t = new GameTask();
+            t.Init(type == GameTaskType.COLLECT_SUIT_CLUBS ? GameTaskType.COLLECT_SUIT_HEARTS : GameTaskType.COLLECT_SUIT_CLUBS, difficulty);
+            Assert.True(++tries < 2000, $"{type} never drawn");
+        } while (t.m_type != type);
+        Assert.Equal((need, coins, time, difficulty), (t.m_need, t.m_coinsReward, t.m_activeTimeLeft, t.m_difficulty));
+    }
+
+    [Fact]
+    public void The_next_task_is_never_the_same_kind_nor_a_booster_after_a_booster_and_boosters_need_a_stock_of_25()
+    {
+        using var h = TaskMap();
+        for (var i = 0; i < 300; i++)
+        {
+            var t = new GameTask();
+            t.Init(GameTaskType.COLLECT_SUIT_DIAMONDS, 1);
+            Assert.NotEqual(GameTaskType.COLLECT_SUIT_DIAMONDS, t.m_type);
+            // A fresh profile holds no 25 of any booster.
+            Assert.False(GameTask.IsBoosterType(t.m_type));
+        }
+        h.User.ChangeAbilitiesCount("mix_cards", 25);
+        var kinds = new HashSet<GameTaskType>();
+        for (var i = 0; i < 400; i++)
+        {
+            var t = new GameTask();
+            t.Init(GameTaskType.COLLECT_SUIT_DIAMONDS, 1);
+            kinds.Add(t.m_type);
+            var after = new GameTask();
+            after.Init(GameTaskType.USE_MIXCARDS_BOOSTER, 1);
+            Assert.False(GameTask.IsBoosterType(after.m_type));
+        }
+        Assert.Contains(GameTaskType.USE_MIXCARDS_BOOSTER, kinds);
+        Assert.DoesNotContain(GameTaskType.USE_BOMB_BOOSTER, kinds);
+    }
+
+    [Theory]
+    [InlineData(20, true)]
+    [InlineData(21, false)]
+    public void A_stars_task_is_offered_on_the_last_location_only_while_half_its_levels_are_still_closed(int openLevels, bool offered)
+    {
+        using var h = TaskMap(u =>
+        {
+            for (var loc = 1; loc < Globals.gMapBacksCount; loc++)
+                for (var l = 1; l <= CommonFunctions.GetLevelsInLocationCount(loc); l++) u.SetFlag($"lr_{loc}_{l}", "1");
+            for (var l = 1; l <= openLevels; l++) u.SetFlag($"lr_37_{l}", "1");
+        });
+        Assert.Equal(37, CommonFunctions.GetMaxAvailableBackId());
+        Assert.Equal(40, CommonFunctions.GetLevelsInLocationCount(37));
+        Assert.Equal(openLevels, CommonFunctions.GetMaxAvailableLevelOnBack(37));
+        Assert.Equal(offered, GameTask.IsTaskTypeAvailable(GameTaskType.COLLECT_STARS));
+    }
+
+    public static TheoryData<GameTaskType, string, string, bool> Cards => new()
+    {
+        { GameTaskType.COLLECT_SUIT_HEARTS, "7", "hearts", true },
+        { GameTaskType.COLLECT_SUIT_HEARTS, "7", "diamonds", false },
+        { GameTaskType.COLLECT_SUIT_HEARTS_DIAMONDS, "king", "diamonds", true },
+        { GameTaskType.COLLECT_SUIT_SPADES_CLUBS, "2", "hearts", false },
+        { GameTaskType.COLLECT_LOW_CARDS, "10", "clubs", true },
+        { GameTaskType.COLLECT_LOW_CARDS, "jack", "clubs", false },
+        { GameTaskType.COLLECT_HIGHT_CARDS, "ace", "spades", true },
+        { GameTaskType.COLLECT_HIGHT_CARDS, "joker", "", false },
+        { GameTaskType.COLLECT_STARS, "queen", "hearts", false },
+        { GameTaskType.USE_JOCKER_BOOSTER, "joker", "", false },
+    };
+
+    [Theory, MemberData(nameof(Cards))]
+    public void A_played_card_counts_when_it_matches_the_kind(GameTaskType type, string rank, string suit, bool counts)
+    {
+        var t = new GameTask { m_type = type, m_need = 10, m_activeTimeLeft = 100f };
+        t.CardWasCollected(rank, suit);
+        Assert.Equal(counts ? (1, 1) : (0, 0), (t.m_have, t.m_collectedLastTime));
+    }
+
+    [Fact]
+    public void Progress_stops_on_an_expired_or_complete_task_and_stars_may_pass_the_need()
+    {
+        var stars = new GameTask { m_type = GameTaskType.COLLECT_STARS, m_need = 10, m_have = 9, m_activeTimeLeft = 50f };
+        stars.WasEarnedStars(3);
+        Assert.Equal(12, stars.m_have);
+        Assert.True(stars.IsTaskComplete());
+        Assert.Equal(1f, new GameTask { m_need = 10, m_have = 12 }.GetProgress());
+        stars.WasEarnedStars(3);
+        Assert.Equal(12, stars.m_have);
+
+        var expired = new GameTask { m_type = GameTaskType.USE_BOMB_BOOSTER, m_need = 5, m_activeTimeLeft = 0f };
+        expired.WasMakedBoosterAction(GameTaskType.USE_BOMB_BOOSTER);
+        Assert.Equal(0, expired.m_have);
+        expired.m_activeTimeLeft = 3600f;
+        expired.WasMakedBoosterAction(GameTaskType.USE_ROCKET_BOOSTER);
+        expired.WasMakedBoosterAction(GameTaskType.USE_BOMB_BOOSTER);
+        Assert.Equal(1, expired.m_have);
+        // What the map has not shown yet is not in the button's share.
+        Assert.Equal(0f, expired.GetProgress());
+    }
+
+    [Theory]
+    [InlineData("csh_1_12_50_5_7133", GameTaskType.COLLECT_SUIT_HEARTS, 12, 50, 5, 7133f, "csh_1_12_50_5_7133")]
+    [InlineData("zz_2_1_60_10_30", GameTaskType.COLLECT_SUIT_HEARTS, 1, 60, 10, 30f, "csh_2_1_60_10_30")]
+    [InlineData("um_1_x_5_20_7200", GameTaskType.USE_MIXCARDS_BOOSTER, 0, 5, 20, 7200f, "um_1_0_5_20_7200")]
+    public void The_saved_task_round_trips_and_bad_fields_read_as_hearts_or_zero(string saved, GameTaskType type, int have, int need, int coins,
+        float time, string again)
+    {
+        var t = Task(saved);
+        Assert.Equal((type, have, need, coins, time, 0), (t.m_type, t.m_have, t.m_need, t.m_coinsReward, t.m_activeTimeLeft, t.m_collectedLastTime));
+        Assert.Equal(again, t.GetSerializeStr());
+    }
+
+    [Fact]
+    public void A_saved_task_with_the_wrong_field_count_does_not_load_and_the_time_is_saved_in_whole_seconds()
+    {
+        Assert.False(new GameTask().LoadFromSerializedString("csh_1_12_50_5"));
+        Assert.False(new GameTask().LoadFromSerializedString(""));
+        var t = Task("csh_1_12_50_5_10");
+        t.m_activeTimeLeft = 7133.8f;
+        Assert.Equal("csh_1_12_50_5_7133", t.GetSerializeStr());
+    }
+
+    [Fact]
+    public void The_task_survives_a_restart_and_its_clock_counts_the_time_away()
+    {
+        var data = TestPaths.NewTempFolder("mg-task-tests");
+        try
+        {
+            Core.AppHost.SaveProfile(data, u =>
+            {
+                u.SetFlag("lr_2_10", "3");
+                u.SetFlag("update_str", "503");
+                Globals.gActiveTask = Task("css_2_40_100_10_5000");
+            });
+            using var host = new Core.AppHost(data).Start();
+            var task = Assert.IsType<GameTask>(Globals.gActiveTask);
+            Assert.Equal((GameTaskType.COLLECT_SUIT_SPADES, 40, 100), (task.m_type, task.m_have, task.m_need));
+            Assert.InRange(task.m_activeTimeLeft, 4990f, 5000f);
+            var before = task.m_activeTimeLeft;
+            host.Seconds(2f);
+            Assert.InRange(before - task.m_activeTimeLeft, 1.9f, 2.1f);
+        }
+        finally
+        {
+            TestPaths.DeleteFolder(data);
+        }
+    }
+
+    [Fact]
+    public void The_map_makes_the_first_task_once_level_10_of_location_2_is_won_and_shows_it_on_its_button()
+    {
+        using (var none = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503")))
+        {
+            Assert.Null(Globals.gActiveTask);
+            Assert.Null(Assert.IsType<MapBoard>(none.App.Board).m_taskButton);
+        }
+        using var h = TaskMap();
+        var task = Assert.IsType<GameTask>(Globals.gActiveTask);
+        Assert.Equal(1, task.m_difficulty);
+        Assert.NotEqual(GameTaskType.COLLECT_SUIT_CLUBS, task.m_type);
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var button = map.m_taskButton!;
+        Assert.NotNull(button);
+        Assert.Equal(-button.LocalScale.Y, button.LocalScale.X);
+        Assert.Equal(h.Text(790), button.FindChild("text_label_header")!.GetComponent<Text>()!.Content);
+        Assert.Equal(0f, button.FindChild("progress")!.Size.X);
+        Assert.Equal(task.GetIconSprite(), button.FindChild("icon")!.GetComponent<Image>()!.Sprite);
+        var label = button.FindChild("text_label")!.GetComponent<Text>()!;
+        Assert.Equal(MapBoard.OfferTimeText((int)task.m_activeTimeLeft, h.Text), label.Content);
+        task.m_activeTimeLeft = 754f;
+        h.Seconds(0.6f);
+        Assert.Matches(@"^12:3[34]$", label.Content);
+    }
+
+    [Fact]
+    public void A_complete_task_pays_its_doubled_reward_with_the_first_flying_coin_and_is_replaced_by_a_harder_one()
+    {
+        using var h = TaskMap(u => Globals.gActiveTask = Task("csh_2_100_100_20_3000"));
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var dialog = OpenedTask(h);
+        Assert.Equal(h.Text(802), dialog.m_headerText!.Content);
+        Assert.True(dialog.Owner.Find("back/complete")!.ActiveSelf);
+        Assert.False(dialog.Owner.Find("back/failed")!.ActiveSelf);
+        Assert.Equal("100/100", dialog.Owner.FindChild("text_label_progress")!.GetComponent<Text>()!.Content);
+        Assert.Equal(408f, dialog.Owner.Find("back/progress")!.Size.X);
+
+        // A watched ad reaches the task dialog first in the routing.
+        GameApp.AddUserRewardAfterAdWasShown(false);
+        Assert.Equal(40, Globals.gActiveTask!.m_coinsReward);
+        Assert.False(dialog.m_showAdRootObj!.ActiveSelf);
+        h.Seconds(1.6f);
+        Assert.Equal("40", dialog.m_coinsRewardText!.Content);
+
+        var coins = h.User.m_coins;
+        h.App.Host.Tap(dialog.m_continueButton!);
+        h.Seconds(0.2f);
+        Assert.True(dialog.IsOnClose);
+        h.App.Until(() => h.User.m_coins == coins + 40, 4f, "the reward paid by the flying coin");
+        h.App.Until(() => map.m_taskButton != null && Globals.gActiveTask is { m_have: 0 }, 3f, "the next task");
+        Assert.Equal(3, Globals.gActiveTask!.m_difficulty);
+        Assert.NotEqual(GameTaskType.COLLECT_SUIT_HEARTS, Globals.gActiveTask.m_type);
+        h.Seconds(3f);
+        Assert.Equal(coins + 40, h.User.m_coins);
+    }
+
+    [Fact]
+    public void An_expired_task_gets_an_hour_from_an_ad_and_stays_when_continued()
+    {
+        using var h = TaskMap(u => Globals.gActiveTask = Task("csd_1_10_50_5_0"));
+        var task = Globals.gActiveTask!;
+        var dialog = OpenedTask(h);
+        var bubble = dialog.Owner.Find("bubble_root/bubble_text")!.GetComponent<Text>()!;
+        Assert.Equal(h.Text(801), dialog.m_headerText!.Content);
+        Assert.Equal(h.Text(813), bubble.Content);
+        Assert.True(dialog.Owner.Find("back/failed")!.ActiveSelf);
+
+        GameApp.AddUserRewardAfterAdWasShown(false);
+        Assert.Equal(3600f, task.m_activeTimeLeft, 0);
+        Assert.Equal(TaskDialog.TaskText(task), bubble.Content);
+        // The shown time runs up to the hour within about three seconds.
+        h.Seconds(1f);
+        Assert.NotEqual(h.Text(801), dialog.m_headerText.Content);
+        h.Seconds(2.5f);
+        Assert.Matches(@"^59:5\d$", dialog.m_headerText.Content);
+
+        var coins = h.User.m_coins;
+        h.App.Host.Tap(dialog.m_continueButton!);
+        h.Seconds(3f);
+        Assert.Same(task, Globals.gActiveTask);
+        Assert.Equal(coins, h.User.m_coins);
+        task.CardWasCollected("2", "diamonds");
+        Assert.Equal(11, task.m_have);
+    }
+
+    /// <summary>The due chain opens the finished task's dialog on arrival; its show is over.</summary>
+    private static TaskDialog OpenedTask(LevelFlowHost h)
+    {
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.TASK_DIALOG) is { m_inShowProccess: false }, 4f, "the task dialog");
+        var dialog = Assert.IsType<TaskDialog>(h.Game.GetDialog(DialogTypes.TASK_DIALOG));
+        h.Seconds(0.3f);
+        return dialog;
+    }
+
+    [Fact]
+    public void The_task_button_opens_a_running_tasks_dialog_whose_continue_only_closes_it()
+    {
+        using var h = TaskMap(u => Globals.gActiveTask = Task("cl_1_7_70_5_7390"));
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var task = Globals.gActiveTask!;
+        h.App.Host.Tap(map.m_taskButton!);
+        var dialog = OpenedTask(h);
+        Assert.Equal($"2 {h.Text(723)}03 {h.Text(724)}", dialog.m_headerText!.Content);
+        Assert.Equal(string.Format(Globals.gTryParseCulture, h.Text(812), 70), dialog.Owner.Find("bubble_root/bubble_text")!.GetComponent<Text>()!.Content);
+        Assert.False(dialog.Owner.Find("back/complete")!.ActiveSelf || dialog.Owner.Find("back/failed")!.ActiveSelf);
+        Assert.Equal((int)(7f / 70f * 408f), (int)dialog.Owner.Find("back/progress")!.Size.X);
+        h.App.Host.Tap(dialog.m_continueButton!);
+        h.Seconds(3f);
+        Assert.Null(h.Game.GetDialog(DialogTypes.TASK_DIALOG));
+        Assert.Same(task, Globals.gActiveTask);
+        Assert.NotNull(map.m_taskButton);
+    }
+}

@@ -1,0 +1,159 @@
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.LevelFlow;
+
+namespace Meadowglass.Game.Tests.Shop;
+
+/// <summary>The prize wheel: one free spin a day by the profile's clock, then 30 coins, and the sector it grants.</summary>
+public sealed class RouletteTests
+{
+    private static LevelFlowHost WheelMap(Action<User>? more = null) => LevelFlowHost.OnMap(u =>
+    {
+        u.SetFlag("update_str", "503");
+        more?.Invoke(u);
+    });
+
+    private static RouletteDialog OpenWheel(LevelFlowHost h)
+    {
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        if (h.Game.GetDialog(DialogTypes.ROULETTE_DIALOG) == null) h.App.Host.Tap(map.m_rouletteButton!);
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.ROULETTE_DIALOG) is { m_inShowProccess: false }, 4f, "the wheel");
+        return Assert.IsType<RouletteDialog>(h.Game.GetDialog(DialogTypes.ROULETTE_DIALOG));
+    }
+
+    private static string Second(RouletteDialog d) => d.m_spinButton!.FindChild("text_label_2")!.GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void A_free_spin_starts_the_days_wait_locks_presses_and_grants_its_sector_after_six_and_a_half_seconds()
+    {
+        using var h = WheelMap(u =>
+        {
+            u.m_timeToFreeSpin = 0f;
+            u.m_hearts = 5;
+        });
+        // Due on arrival: the wheel opens on its own.
+        var wheel = OpenWheel(h);
+        Assert.Equal(h.Text(591), Second(wheel));
+        Assert.False(wheel.m_spinButton!.FindChild("coin")!.ActiveSelf);
+        Assert.Equal(-90f, wheel.m_rouletteObj!.LocalAngle);
+        Assert.Equal($"10 {h.Text(724)}", wheel.m_itemObjects[0]!.Find("count_back/text_label")!.GetComponent<Text>()!.Content);
+        var coins = h.User.m_coins;
+        var unlimited = h.User.m_unlimitedHeartsTimeLeft;
+        var tools = new[] { "show_cards", "mix_cards", "remove_cards", "replace_cards" }.ToDictionary(t => t, t => h.User.GetAbilitiesCount(t, false));
+
+        h.App.Host.Tap(wheel.m_spinButton!);
+        h.Seconds(0.2f);
+        Assert.True(wheel.m_inSpinProcess);
+        Assert.Equal(Globals.gFreeSpinChargeTime, h.User.m_timeToFreeSpin, 0);
+        Assert.Equal(coins, h.User.m_coins);
+        // The close button is refused until the prize is in.
+        h.App.Host.Tap(wheel.m_closeButton!);
+        h.Seconds(0.2f);
+        Assert.False(wheel.IsOnClose);
+        h.Seconds(6.2f);
+        var granted = h.User.m_unlimitedHeartsTimeLeft - unlimited > 600
+                      || tools.Any(t => h.User.GetAbilitiesCount(t.Key, false) == t.Value + 1);
+        Assert.True(granted, "no sector granted");
+        // Only after the follow-up does the button show the price.
+        Assert.Equal(h.Text(591), Second(wheel));
+        h.Seconds(2f);
+        Assert.Equal("30", Second(wheel));
+        Assert.True(wheel.m_spinButton.FindChild("coin")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(29, false)]
+    [InlineData(30, true)]
+    public void A_paid_spin_costs_30_coins_and_leaves_the_free_spins_clock_alone(int coins, bool spins)
+    {
+        using var h = WheelMap(u =>
+        {
+            u.m_timeToFreeSpin = 5000f;
+            u.m_coins = coins;
+        });
+        var wheel = OpenWheel(h);
+        Assert.Equal("30", Second(wheel));
+        var clock = h.User.m_timeToFreeSpin;
+        h.App.Host.Tap(wheel.m_spinButton!);
+        h.Seconds(0.3f);
+        Assert.Equal(spins, wheel.m_inSpinProcess);
+        Assert.Equal(spins ? 0 : coins, h.User.m_coins);
+        Assert.InRange(h.User.m_timeToFreeSpin, clock - 1f, clock);
+    }
+
+    [Fact]
+    public void What_cannot_be_won_is_drawn_again_and_the_rescue_sector_comes_once()
+    {
+        using var h = WheelMap(u => u.m_hearts = 15);
+        var wheel = OpenWheel(h);
+        // Location 1, level 2: no card tool is unlocked yet, and 15 hearts rule the heart sectors out.
+        Assert.Equal(new[] { "booster_bomb", "booster_jokers", "booster_rocket", "heart", "mix_cards", "remove_cards", "replace_cards", "show_cards" },
+            RouletteDialog.ExcludedPrizes().Order(StringComparer.Ordinal));
+        Assert.All(Enumerable.Range(0, 20), _ => Assert.Equal(0, wheel.DrawSector()));
+
+        h.User.m_hearts = 14;
+        Assert.All(Enumerable.Range(0, 20), _ => Assert.Equal("heart", wheel.m_itemNames[wheel.DrawSector()]));
+
+        h.User.m_hearts = 1;
+        h.User.m_unlimitedHeartsTimeLeft = 0;
+        Assert.Equal(6, wheel.DrawSector());
+        Assert.Equal("yes", h.User.GetFlag("roulette_unlim"));
+        Assert.Contains(Enumerable.Range(0, 40).Select(_ => wheel.DrawSector()), s => s != 6);
+    }
+
+    [Fact]
+    public void The_sector_won_grants_its_prize()
+    {
+        using var h = WheelMap();
+        var wheel = OpenWheel(h);
+        var mix = h.User.GetAbilitiesCount("mix_cards", false);
+        wheel.RouletteRotatrComplete(3);
+        Assert.Equal(mix + 1, h.User.GetAbilitiesCount("mix_cards", false));
+        h.User.m_unlimitedHeartsTimeLeft = 0;
+        wheel.RouletteRotatrComplete(6);
+        Assert.Equal(2460, h.User.m_unlimitedHeartsTimeLeft);
+    }
+
+    [Fact]
+    public void An_ad_in_the_wheel_takes_two_hours_off_the_wait_and_the_map_buttons_clock_ticks()
+    {
+        using var h = WheelMap(u => u.m_timeToFreeSpin = 9000f);
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var label = map.m_rouletteButton!.FindChild("text_label")!.GetComponent<Text>()!;
+        h.Seconds(0.6f);
+        Assert.Equal($"2 {h.Text(723)}29 {h.Text(724)}", label.Content);
+
+        var wheel = OpenWheel(h);
+        var panel = wheel.m_showAdRootObj!;
+        var before = h.User.m_timeToFreeSpin;
+        GameApp.AddUserRewardAfterAdWasShown(false);
+        h.Seconds(2f);
+        Assert.InRange(before - h.User.m_timeToFreeSpin, 7200f, 7204f);
+        h.Seconds(0.6f);
+        Assert.Matches(@"^29:\d\d$", wheel.m_showAdRootObj!.FindChild("time_text")!.GetComponent<Text>()!.Content);
+
+        h.User.m_timeToFreeSpin = 3f;
+        h.Seconds(4f);
+        Assert.Equal(h.Text(592), label.Content);
+        // The free spin is ready: the ad panel goes within 100 frames.
+        h.Seconds(2f);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(h.Text(591), Second(wheel));
+    }
+
+    [Theory]
+    [InlineData(0f, "592")]
+    [InlineData(754f, "12:34")]
+    [InlineData(5400f, "1 723 30 724")]
+    [InlineData(90000f, "25 723 00 724")]
+    public void The_wheel_clock_has_no_day_form(float seconds, string expected)
+    {
+        using var h = WheelMap();
+        var text = MapBoard.FreeSpinTimeText(seconds, h.Text);
+        var want = string.Join("", expected.Split(' ').Select((p, i) => p switch
+        {
+            "592" or "723" or "724" => h.Text(int.Parse(p, System.Globalization.CultureInfo.InvariantCulture)),
+            _ => p + " ",
+        }));
+        Assert.Equal(want.TrimEnd(), text);
+    }
+}

@@ -1,0 +1,137 @@
+using Meadowglass.Game.Tests.Core;
+using Meadowglass.Game.Tests.Levels;
+
+namespace Meadowglass.Game.Tests.Tutorial;
+
+/// <summary>A new player's first level: the offer to skip the tutorial, and the tutorial that guides the first level's taps.</summary>
+public sealed class FirstLevelTutorialTests : IDisposable
+{
+    private readonly AppHost _h = new AppHost().Start();
+
+    public FirstLevelTutorialTests() => Globals.gTutorialsOff = false;
+
+    public void Dispose() => _h.Dispose();
+
+    private GameBoard Board => Assert.IsType<GameBoard>(_h.Board);
+
+    private SkipTutorAndLevelsDialog OpenOffer()
+    {
+        _h.Until(() => _h.App.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG) != null, 15f, "the skip offer");
+        var offer = Assert.IsType<SkipTutorAndLevelsDialog>(_h.App.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG));
+        _h.Seconds(1.5f);
+        Assert.False(offer.m_yesButton!.ActiveSelf);
+        // The first tap anywhere shows the buttons; it presses none of them.
+        _h.Host.TapScreen(540f, 1500f);
+        _h.Seconds(0.8f);
+        Assert.True(offer.m_yesButton.ActiveSelf && offer.m_noButton!.ActiveSelf);
+        Assert.False(offer.IsOnClose);
+        return offer;
+    }
+
+    private void TapAnywhere() => _h.Host.TapScreen(540f, 200f);
+
+    private static void AssertStays(TutorialDialog t, int phraseId) => Assert.Equal(phraseId, t.m_phraseId);
+
+    [Fact]
+    public void Declining_the_skip_guides_the_first_level_from_the_two_playable_cards_to_the_end()
+    {
+        var offer = OpenOffer();
+        var jokers = _h.App.m_user.GetIntFlag("booster_jokers", 0);
+        _h.Host.Tap(offer.m_noButton!);
+        _h.Until(() => _h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) is TutorialDialog { m_inShowProccess: false }, 5f, "the first tutorial");
+        var t = Assert.IsType<TutorialDialog>(_h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        Assert.Equal("level_1", t.m_tutorialName);
+        // No was-flag and no boosters for declining.
+        Assert.Equal("", _h.App.m_user.GetFlag("skip_tutor_and_levels"));
+        Assert.Equal(jokers, _h.App.m_user.GetIntFlag("booster_jokers", 0));
+        _h.Seconds(0.4f);
+
+        // The first two phrases go on with any tap.
+        Assert.Equal("show_all_cards", t.CurrentPhrase!.m_specialMarker);
+        Assert.Equal(Board.m_cards.Count, t.CurrentPhrase.m_highlitedObjects.Count);
+        TapAnywhere();
+        _h.Seconds(0.4f);
+        Assert.Equal("hightlight_upper_deck_card", t.CurrentPhrase!.m_specialMarker);
+        TapAnywhere();
+        _h.Seconds(0.4f);
+        var phrase = t.CurrentPhrase!;
+        Assert.Equal("hightlight_possible_turns", phrase.m_specialMarker);
+        // The waste top and the two playable cards are lifted, each card bound to its copy.
+        Assert.Equal(3, phrase.m_highlitedObjects.Count);
+        var first = phrase.m_tutorialCard1!;
+        Assert.NotNull(phrase.m_tutorialCard2);
+        Assert.Same(phrase.m_highlitedObjects[1], first.m_attachedTutorObj);
+        Assert.NotNull(first.m_attachedTutorObj!.m_clonedObject);
+
+        // A tap elsewhere, on a card that does not fit, does nothing.
+        var count = Board.m_cards.Count;
+        var wrong = Board.m_cards.First(c => c.m_opened && c != first && c != phrase.m_tutorialCard2
+                                             && Board.GetPossibleTurnCards(Board.m_deck!.m_upperCardNameAnSuit).All(p => p != c));
+        _h.Host.Tap(wrong.Owner);
+        _h.Seconds(0.4f);
+        Assert.Equal(count, Board.m_cards.Count);
+        TapAnywhere();
+        _h.Seconds(0.4f);
+        Assert.Equal(count, Board.m_cards.Count);
+        Assert.Same(phrase, t.CurrentPhrase);
+        Assert.Equal(3, phrase.m_highlitedObjects.Count);
+        Assert.Same(first, phrase.m_tutorialCard1);
+
+        // The tapped card is played; its copy stays lifted and flies with it to the waste pile.
+        var copy = first.m_attachedTutorObj.m_clonedObject!;
+        _h.Host.Tap(first.Owner);
+        _h.Seconds(1.5f);
+        Assert.Equal(count - 1, Board.m_cards.Count);
+        Assert.True(copy.IsAlive);
+        Assert.Contains(t.m_notRemovedHighlitedObjects, i => i.m_clonedObject == copy);
+        Assert.Equal(Board.m_deck!.m_upperCardObj!.Position.X, copy.Position.X, 1);
+
+        // Each fitting card in turn, until nothing fits and the stock is asked for.
+        for (var n = 0; t.CurrentPhrase?.m_specialMarker == "hightlight_possible_turns"; n++)
+        {
+            Assert.True(n < 20, "the possible turns never end");
+            _h.Host.Tap(t.CurrentPhrase.m_tutorialCard1!.Owner);
+            _h.Seconds(1f);
+        }
+        Assert.Equal("no_possible_moves", t.CurrentPhrase!.m_specialMarker);
+        var stock = Board.m_deck.m_deckCardNames.Count;
+        TapAnywhere();
+        _h.Seconds(0.4f);
+        Assert.Equal(stock, Board.m_deck.m_deckCardNames.Count);
+        _h.Host.Tap(Board.m_deck.m_deckCardsColliderObj!);
+        _h.Seconds(1f);
+        Assert.Equal(stock - 1, Board.m_deck.m_deckCardNames.Count);
+        Assert.Equal("finish_level", t.CurrentPhrase!.m_specialMarker);
+        // The kept copies go back with the draw.
+        Assert.Empty(t.m_notRemovedHighlitedObjects);
+        _h.Seconds(1.2f);
+        Assert.False(copy.IsAlive);
+
+        // The player finishes the level through the tutorial; it ends with the layout.
+        for (var n = 0; Board.m_cards.Count > 0; n++)
+        {
+            Assert.True(n < 80, "the level is not finished through the tutorial");
+            var deck = Board.m_deck;
+            var fits = Board.GetPossibleTurnCards(deck.m_upperCardNameAnSuit).FirstOrDefault();
+            var line = new LevelSolver(SolverLayout.FromBoard(Board), deck.m_deckCardNames.ToList()).Solve(deck.m_upperCardNameAnSuit);
+            var move = line?.FirstOrDefault() ?? new SolverMove(fits == null, fits?.NameAndSuit ?? "");
+            _h.Host.Tap(move.Draw ? deck.m_deckCardsColliderObj! : Board.m_cards.First(c => c.NameAndSuit == move.Id).Owner);
+            _h.Seconds(0.8f);
+        }
+        _h.Until(() => !t.IsAlive, 3f, "the tutorial closed");
+    }
+
+    [Fact]
+    public void Taking_the_skip_grants_location_one_and_two_of_every_booster_and_opens_the_map()
+    {
+        var user = _h.App.m_user;
+        var before = User.AbilityNames.ToDictionary(n => n, n => user.GetAbilitiesCount(n, false));
+        var offer = OpenOffer();
+        _h.Host.Tap(offer.m_yesButton!);
+        _h.Until(() => _h.Board is MapBoard, 8f, "the map");
+        Assert.Equal("yes", user.GetFlag("skip_tutor_and_levels"));
+        for (var level = 1; level <= CommonFunctions.GetLevelsInLocationCount(1); level++) Assert.Equal(3, user.GetLevelResult(1, level));
+        Assert.All(User.AbilityNames, n => Assert.Equal(before[n] + 2, user.GetAbilitiesCount(n, false)));
+        Assert.Null(_h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+    }
+}
