@@ -20,6 +20,10 @@ public abstract class ObstaclePlan(string kind, float cost)
 
     protected static List<CardSlot> Plain(LevelDraft d) => d.Cards.Where(c => c.Image == "random_card").ToList();
 
+    /// <summary>Whether an obstacle already lies within the distance of the card, so two are never stacked on one spot.</summary>
+    protected static bool NearObstacle(LevelDraft d, CardSlot c, float distance) =>
+        d.Obstacles.Any(o => Math.Abs(o.X - c.X) < distance && Math.Abs(o.Y - c.Y) < distance);
+
     protected static T? Pick<T>(IReadOnlyList<T> from, Random rng) where T : class => from.Count == 0 ? null : from[rng.Next(from.Count)];
 
     /// <summary>Cards that wait, directly or through other cards, on any of the given cards.</summary>
@@ -49,7 +53,7 @@ public sealed class HeldOverPlan(string kind, string levelName, float cost, int 
         var placed = 0;
         for (var tries = 0; placed < amount && tries < 40; tries++)
         {
-            var covered = Plain(d).Where(c => d.Over(c).Any() && !d.Obstacles.Any(o => Math.Abs(o.X - c.X) < 200f && Math.Abs(o.Y - c.Y) < 200f)).ToList();
+            var covered = Plain(d).Where(c => d.Over(c).Any() && !NearObstacle(d, c, 200f)).ToList();
             if (Pick(covered, rng) is not { } card) break;
             d.Obstacles.Add(new FreeObstacle(levelName, card.X, card.Y, card.Layer));
             placed++;
@@ -71,7 +75,7 @@ public sealed class CardPlan(string kind, string image, float cost, string? tool
         var keepPlain = new HashSet<CardSlot>();
         if (tool != null && !d.Obstacles.Any(o => o.Name == tool))
         {
-            var fronts = Plain(d).Where(c => c.Layer > 0 && d.IsFront(c)).ToList();
+            var fronts = Plain(d).Where(c => c.Layer > 0 && d.IsFront(c) && !NearObstacle(d, c, 100f)).ToList();
             if (Pick(fronts, rng) is not { } front) return false;
             var t = new FreeObstacle(tool, front.X, front.Y, front.Layer - 1);
             d.Obstacles.Add(t);
@@ -103,7 +107,7 @@ public sealed class WaterfallPlan(float cost) : ObstaclePlan("waterfall_card", c
         if (d.Obstacles.Any(o => o.Name == Locker)) return true;
         var top = d.Cards.Max(c => c.Layer);
         // Over the card whose fall holds the fewest cards, so the waterfall cards stay clear of it.
-        var best = Plain(d).OrderBy(_ => rng.Next())
+        var best = Plain(d).Where(c => !NearObstacle(d, c, 200f)).OrderBy(_ => rng.Next())
             .Select(c => (Centre: c, Held: Beneath(d, d.Under(new FreeObstacle(Locker, c.X, c.Y, top)))))
             .Where(x => x.Held.Count >= 2)
             .OrderBy(x => x.Held.Count).FirstOrDefault();
@@ -152,7 +156,7 @@ public sealed class FreedByPlan(string kind, string holder, string freer, int ho
         for (var i = 0; i < freers; i++)
         {
             var fronts = Plain(d).Where(c => c.Layer > 0 && d.IsFront(c) && !held.Contains(c)
-                && !d.Obstacles.Any(o => Math.Abs(o.X - c.X) < 100f && Math.Abs(o.Y - c.Y) < 100f)
+                && !NearObstacle(d, c, 100f)
                 && !d.Over(new FreeObstacle(freer, c.X, c.Y, c.Layer - 1)).Any(held.Contains)).ToList();
             if (Pick(fronts, rng) is not { } front) return false;
             d.Obstacles.Add(new FreeObstacle(freer, front.X, front.Y, front.Layer - 1));
