@@ -380,7 +380,7 @@ public partial class GameBoard
         var sure = BuildForSureAvailableCards();
         if (sure.Count < needRed + needBlack)
         {
-            CommonFunctions.myassert(false, "Maybe too few cards for the roses");
+            CommonFunctions.myassert(false, "Потенциально не хватит карт для роз");
             return;
         }
         var reds = sure.Count(c => CommonFunctions.IsRedSuit(c.m_suit));

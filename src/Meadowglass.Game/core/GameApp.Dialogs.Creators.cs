@@ -113,7 +113,12 @@ public partial class GameApp
         dialog?.Init();
         return dialog;
     }
-    public Dialog? CreateUpdateAvailableDialog() => OpenDialog("update_available_dialog");
+    public UpdateAvailableDialog? CreateUpdateAvailableDialog()
+    {
+        var dialog = OpenDialog<UpdateAvailableDialog>("update_available_dialog");
+        dialog?.Init();
+        return dialog;
+    }
     public AdditionalLevelTaskDialog? CreateAdditionalLevelTaskDialog(LevelAdditionalTask? taskInfo)
     {
         var dialog = OpenDialog<AdditionalLevelTaskDialog>("additional_level_task_dialog");

@@ -98,12 +98,6 @@ public partial class GameApp
             CommonFunctions.myassert(false, "Back key without a board");
             return;
         }
-        // A stand-in of a dialog not built yet goes back on the key, as its close button does.
-        if (m_dialogs.FindLast(d => !d.IsOnClose) is PlainDialog standIn)
-        {
-            standIn.Close(1f, 0f);
-            return;
-        }
         if (m_board.m_type == BoardType.GAME_BOARD)
         {
             if (GetDialogByType(DialogTypes.EXIT_DIALOG) is { } exit) exit.Close(1f, 0f);

@@ -146,10 +146,13 @@ public partial class MapBoard
         return arrow;
     }
 
+    public const string LevelStarSprite = "map_level_star";
+
     /// <summary>Star <paramref name="k"/> of <paramref name="count"/> on an icon, at its place with its scale times <paramref name="scale"/>.</summary>
     private SceneObject AddStar(SceneObject icon, int k, int count, float scale)
     {
-        var star = NewImage("star_" + k, m_mapAtlasedImages.GetValueOrDefault("star"), icon);
+        // The map's own star: the win dialog's is three times the size and would cover the icon.
+        var star = NewImage("star_" + k, m_mapAtlasedImages.GetValueOrDefault(LevelStarSprite), icon);
         var (p, s, a) = MapRowMath.StarPlace(k, count);
         star.LocalPosition = p;
         star.LocalScale = new Vector3(s * scale, s * scale, 1f);
