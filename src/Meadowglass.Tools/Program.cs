@@ -1,6 +1,7 @@
 using Meadowglass.Tools.Bench;
 using Meadowglass.Tools.Board;
 using Meadowglass.Tools.Levels;
+using Meadowglass.Tools.Levels.Authoring;
 using Meadowglass.Tools.Run;
 
 namespace Meadowglass.Tools;
@@ -13,7 +14,8 @@ public static class Program
         "  " + BenchCommand.Usage + "\n" +
         "  " + BoardCommand.Usage + "\n" +
         "  " + AutoTestCommand.Usage + "\n" +
-        "  " + WinRateCommand.Usage + "\n";
+        "  " + WinRateCommand.Usage + "\n" +
+        "  " + AuthorCommand.Usage + "\n";
 
     public static int Main(string[] args)
     {
@@ -32,6 +34,7 @@ public static class Program
                 "board" => BoardCommand.Execute(rest, Console.Out),
                 "autotest" => AutoTestCommand.Execute(rest, Console.Out),
                 "winrate" => WinRateCommand.Execute(rest, Console.Out),
+                "author" => AuthorCommand.Execute(rest, Console.Out),
                 "profile-stress" => ProfileStressCommand.Execute(rest, Console.Out),
                 _ => Unknown(args[0]),
             };

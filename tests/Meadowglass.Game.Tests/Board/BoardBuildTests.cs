@@ -72,7 +72,7 @@ public sealed class BoardBuildTests
     [Fact]
     public void A_missing_level_file_builds_an_empty_board_that_still_deals()
     {
-        var (host, board) = Build(null, 5, 7);
+        var (host, board) = Build(null, Globals.gMapBacksCount, 7);
         using var _ = host;
         Assert.Empty(board.m_cards);
         Assert.Equal(15, board.m_deck!.m_deckCardNames.Count);

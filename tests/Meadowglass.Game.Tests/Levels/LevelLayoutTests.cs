@@ -6,11 +6,11 @@ using Meadowglass.Game.Tests.Core;
 namespace Meadowglass.Game.Tests.Levels;
 
 /// <summary>
-/// The hand-made levels of location 1, each built headless the way the board command builds it,
-/// checked for a clean build, a layout that fits the screen and the first levels' tutorials. That
-/// they can be won is shown on the real board by the level sample test and the win-rate report.
+/// Every level file of every location, built headless the way the board command builds it, checked
+/// for a clean build and a layout that fits the screen; and location 1's first levels' tutorials.
+/// That they can be won is shown on the real board by the level sample test and the win-rate report.
 /// </summary>
-public sealed class Location1LevelTests
+public sealed class LevelLayoutTests
 {
     private const int Location = 1;
     private const int Seed = 1;
@@ -21,11 +21,19 @@ public sealed class Location1LevelTests
 
     private static readonly int LevelCount = CommonFunctions.GetLevelsInLocationCount(Location);
 
-    public static TheoryData<string> AllLevels()
+    /// <summary>Every level file under the resources, by location and name.</summary>
+    public static TheoryData<int, string> AllLevels()
     {
-        var data = new TheoryData<string>();
-        for (var n = 1; n <= LevelCount; n++) data.Add("level_" + n);
-        for (var s = 1; s <= 3; s++) data.Add("level_chest_" + s);
+        var data = new TheoryData<int, string>();
+        for (var location = 1; location <= Globals.gMapBacksCount; location++)
+        {
+            var dir = Path.Combine(GameTestRuntime.RepoResources, "data", "game_boards", "loc_" + location.ToString(CultureInfo.InvariantCulture));
+            var count = CommonFunctions.GetLevelsInLocationCount(location);
+            for (var n = 1; n <= count; n++)
+                if (File.Exists(Path.Combine(dir, $"level_{n}.xml"))) data.Add(location, "level_" + n);
+            for (var s = 1; s <= 3; s++)
+                if (File.Exists(Path.Combine(dir, $"level_chest_{s}.xml"))) data.Add(location, "level_chest_" + s);
+        }
         return data;
     }
 
@@ -38,14 +46,18 @@ public sealed class Location1LevelTests
         public void Dispose() => Host.Dispose();
     }
 
-    private static Built Build(string name)
+    private static Built Build(string name) => Build(Location, name);
+
+    private static Built Build(int location, string name)
     {
         var stage = name.StartsWith("level_chest_", StringComparison.Ordinal) ? int.Parse(name["level_chest_".Length..], CultureInfo.InvariantCulture) : 0;
-        var level = stage > 0 ? LevelCount + 1 : int.Parse(name["level_".Length..], CultureInfo.InvariantCulture);
+        var level = stage > 0 ? CommonFunctions.GetLevelsInLocationCount(location) + 1 : int.Parse(name["level_".Length..], CultureInfo.InvariantCulture);
         // The board reads stage 1 itself; a later stage is handed in as the file of a freshly entered chest level.
-        var text = stage > 1 ? File.ReadAllText(Path.Combine(GameTestRuntime.RepoResources, "data", "game_boards", "loc_1", name + ".xml")) : null;
+        var text = stage > 1
+            ? File.ReadAllText(Path.Combine(GameTestRuntime.RepoResources, "data", "game_boards", "loc_" + location.ToString(CultureInfo.InvariantCulture), name + ".xml"))
+            : null;
         var host = new AppHost(seed: Seed);
-        var board = host.EnterLevel(Location, level, text);
+        var board = host.EnterLevel(location, level, text);
         host.Frames(2);
         return new Built(host, board, level, stage);
     }
@@ -66,9 +78,9 @@ public sealed class Location1LevelTests
 
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void A_level_builds_without_soft_assertions_and_fits_between_the_top_bar_and_the_stock(string name)
+    public void A_level_builds_without_soft_assertions_and_fits_between_the_top_bar_and_the_stock(int location, string name)
     {
-        using var b = Build(name);
+        using var b = Build(location, name);
         Assert.DoesNotContain(b.Log, l => l.StartsWith("Assertion failed", StringComparison.Ordinal));
         var cards = b.Board.m_cards;
         Assert.NotEmpty(cards);
@@ -78,10 +90,14 @@ public sealed class Location1LevelTests
         Assert.All(ids.Append(b.Deck.m_upperCardNameAnSuit), id => Assert.True(LevelObjectNames.IsCardNameAndSuit(id), id));
         Assert.Equal(ids.Count, ids.Distinct().Count());
 
-        // Location 1 brings only the key cards of its chest.
+        // Location 1 brings only the key cards of its chest; every chest stage has keys to take.
         var kinds = b.Board.m_cardLockers.Select(l => l.m_name).Distinct().ToList();
-        Assert.Equal(b.ChestStage > 0 ? new[] { "key_card" } : Array.Empty<string>(), kinds);
-        Assert.All(b.Board.m_cardLockers, l => Assert.False(l.IsFree));
+        if (location == Location)
+        {
+            Assert.Equal(b.ChestStage > 0 ? new[] { "key_card" } : Array.Empty<string>(), kinds);
+            Assert.All(b.Board.m_cardLockers, l => Assert.False(l.IsFree));
+        }
+        Assert.Equal(b.ChestStage > 0, kinds.Contains("key_card"));
 
         var top = Globals.gGameHeight / 2f - TopBarHeight;
         var stockTop = b.Deck.Owner.Position.Y + CardHalfHeight;

@@ -1,0 +1,76 @@
+using Meadowglass.Tools.Levels.Authoring;
+
+namespace Meadowglass.Game.Tests.Levels;
+
+/// <summary>The authoring command's rules, on the drafts it writes: the introduced kind, its partners, growth and repeatability.</summary>
+public sealed class LevelAuthorTests
+{
+    public static TheoryData<int> Locations() => new(LocationAuthor.Introduced.Keys);
+
+    private static HashSet<string> Names(LevelDraft d) => d.Cards.Select(c => c.Image).Concat(d.Obstacles.Select(o => o.Name)).ToHashSet();
+
+    [Theory]
+    [MemberData(nameof(Locations))]
+    public void A_location_opens_with_its_kind_brings_every_partner_and_grows(int location)
+    {
+        var levels = LocationAuthor.Author(location);
+        var own = LocationAuthor.Introduced[location];
+        Assert.Superset(own.Needs.ToHashSet(), Names(levels[0].Draft));
+
+        // A level that holds any name of a kind holds all that kind needs.
+        foreach (var (name, draft) in levels)
+        foreach (var plan in LocationAuthor.Introduced.Values)
+        {
+            var names = Names(draft);
+            if (plan.Needs.Any(names.Contains))
+                Assert.True(plan.Needs.All(names.Contains), $"{location}:{name} has part of {plan.Kind}: {string.Join(", ", names)}");
+        }
+
+        var counts = levels.Where(l => !l.Name.Contains("chest", StringComparison.Ordinal)).Select(l => l.Draft.Cards.Count).ToList();
+        Assert.True(counts.TakeLast(5).Average() > counts.Take(5).Average() + 2, $"cards per level: {string.Join(", ", counts)}");
+        Assert.All(levels.Where(l => l.Name.Contains("chest", StringComparison.Ordinal)), l => Assert.Contains("random_card_key", Names(l.Draft)));
+    }
+
+    [Fact]
+    public void The_same_seed_writes_the_same_files_and_another_seed_others()
+    {
+        var first = LocationAuthor.Author(2).Select(l => l.Draft.ToXml()).ToList();
+        Assert.Equal(first, LocationAuthor.Author(2).Select(l => l.Draft.ToXml()));
+        Assert.NotEqual(first, LocationAuthor.Author(2, seed: 2).Select(l => l.Draft.ToXml()));
+    }
+
+    [Fact]
+    public void Every_authored_level_can_be_cleared_starts_on_a_few_cards_and_no_locker_holds_the_cards_that_free_it()
+    {
+        foreach (var location in LocationAuthor.Introduced.Keys)
+        foreach (var (name, d) in LocationAuthor.Author(location).Where(l => !l.Name.Contains("chest", StringComparison.Ordinal)))
+        {
+            Assert.True(d.CanBeCleared(), $"{location}:{name} waits on itself");
+            Assert.True(d.OpenAtStart() >= LocationAuthor.MinOpenAtStart, $"{location}:{name} starts on {d.OpenAtStart()} cards");
+            foreach (var o in d.Obstacles.Where(o => o.Name == "waterfall_card_locker"))
+                Assert.DoesNotContain(d.Under(o), c => c.Image == "random_card_waterfall");
+        }
+    }
+
+    // The waterfall waits on its card, the card on the hammer over it, the hammer on a card under the waterfall.
+    [Fact]
+    public void A_layout_that_waits_on_itself_cannot_be_cleared()
+    {
+        LevelDraft Draft(bool hammer)
+        {
+            var d = new LevelDraft("", [
+                new CardSlot(128, 960, 0), new CardSlot(458, 960, 0) { Image = "random_card_waterfall" }, new CardSlot(622, 960, 0) { Image = "random_card_stone" },
+                new CardSlot(210, 1070, 1), new CardSlot(375, 1070, 1), new CardSlot(540, 1070, 1)]);
+            d.Obstacles.Add(new FreeObstacle("waterfall_card_locker", 128, 960, 1));
+            if (hammer) d.Obstacles.Add(new FreeObstacle("hammer", 375, 1070, 0));
+            return d;
+        }
+        Assert.False(Draft(hammer: true).CanBeCleared());
+        // Without its hammer the stone stays shut for ever.
+        Assert.False(Draft(hammer: false).CanBeCleared());
+        var open = Draft(hammer: true);
+        open.Obstacles[1] = new FreeObstacle("hammer", 622, 1070, 0);
+        open.Cards.Add(new CardSlot(705, 1070, 1));
+        Assert.True(open.CanBeCleared());
+    }
+}
