@@ -52,11 +52,7 @@ public class ObstacleRoadTests
     {
         await using var session = await BrowserSession.StartAsync(_out);
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: RoadTests.Speed);
-        var page = await session.NewPageAsync(540, 960);
-        await page.GotoAsync(host.Address.ToString());
-        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
-            new PageWaitForFunctionOptions { Timeout = 20000 });
-        var player = new RoadPlayer(host, page, _out);
+        var player = await RoadTests.OpenPage(session, host, _out);
         await player.EnterFixtureLevel(Location, Level, StoneWaveText);
         Func<int> stones = () => RoadPlayer.Board!.m_cards.Count(c => c.m_attachedLocker?.m_name == "stone_card");
         Assert.Equal(3, await host.Game.InvokeAsync(_ => stones()));
@@ -73,11 +69,7 @@ public class ObstacleRoadTests
     {
         await using var session = await BrowserSession.StartAsync(_out);
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: RoadTests.Speed);
-        var page = await session.NewPageAsync(540, 960);
-        await page.GotoAsync(host.Address.ToString());
-        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
-            new PageWaitForFunctionOptions { Timeout = 20000 });
-        var player = new RoadPlayer(host, page, _out);
+        var player = await RoadTests.OpenPage(session, host, _out);
         // A new player starts on level 1-1; from there the fixture level is entered the way the level tools enter one.
         await player.EnterFixtureLevel(Location, Level, LevelText);
         Assert.True(await host.Game.InvokeAsync(_ => Locker("bear")?.m_bearTask?.m_values.Count == 2), "the bear shows two wishes");

@@ -200,6 +200,15 @@ public sealed class RoadPlayer
     /// </summary>
     public async Task EnterFixtureLevel(int location, int level, string levelText)
     {
+        // A level the last moves won shows its win dialog a moment later: it is let in and closed,
+        // or it would open over the next level.
+        if (await Host.Game.InvokeAsync(_ => Board is { m_gameplayFinsihed: true }))
+        {
+            await WaitFor(() => App.GetDialog(DialogTypes.WIN_DIALOG) is { m_inShowProccess: false } || Board is not { m_gameplayFinsihed: true },
+                "the win dialog of the level left");
+            await Host.Game.InvokeAsync(_ => { App.GetDialog(DialogTypes.WIN_DIALOG)?.Close(1f, 0f); return 0; });
+            await WaitFor(() => App.GetDialog(DialogTypes.WIN_DIALOG) == null, "the win dialog closed");
+        }
         await WaitFor(() => Board is { m_cardsUnfoldfinished: true } && ScreenClear(), "a level laid out to leave");
         await Host.Game.InvokeAsync(rt =>
         {

@@ -34,11 +34,7 @@ public class ToolRoadTests
     {
         await using var session = await BrowserSession.StartAsync(_out);
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: RoadTests.Speed);
-        var page = await session.NewPageAsync(540, 960);
-        await page.GotoAsync(host.Address.ToString());
-        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
-            new PageWaitForFunctionOptions { Timeout = 20000 });
-        var player = new RoadPlayer(host, page, _out);
+        var player = await RoadTests.OpenPage(session, host, _out);
         await player.EnterFixtureLevel(Location, Level, LevelText);
         var stock = await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_deck!.m_deckCardNames.Count);
 
