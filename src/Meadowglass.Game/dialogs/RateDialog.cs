@@ -108,7 +108,8 @@ public class RateDialog : Dialog
         });
     }
 
-    public void OpenRateUrl()
+    /// <summary>The game's page in the store of this build; the update notice leads there too.</summary>
+    public static void OpenRateUrl()
     {
         var links = BuildSettings.Current;
         var url = Globals.gAmazonBuild ? links.AmazonStoreLink : links.AndroidStoreLink;

@@ -27,9 +27,7 @@ public class UpdateAvailableDialog : Dialog
     {
         if (pressed == m_updateButton)
         {
-            var links = BuildSettings.Current;
-            var url = Globals.gAmazonBuild ? links.AmazonStoreLink : links.AndroidStoreLink;
-            if (url.Length > 0) Runtime.Current.Services.Urls.Open(url);
+            RateDialog.OpenRateUrl();
             Close(1f, 0f);
         }
         else if (pressed == m_closeButton) Close(1f, 0f);
