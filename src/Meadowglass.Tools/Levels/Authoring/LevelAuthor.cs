@@ -25,11 +25,10 @@ public sealed class LevelDraft(string comment, List<CardSlot> cards)
     public static int CardQueue(int layer) => 2 * layer + 2;
     public static int ObstacleQueue(int layer) => 2 * layer + 3;
 
-    public static (float W, float H) SizeOf(string obstacle) => obstacle switch
-    {
-        "waterfall_card_locker" or "liana" => (330f, 250f),
-        _ => (ObstacleSize, ObstacleSize),
-    };
+    private static ClearRules Rules => LocationPlans.Rules;
+
+    public static (float W, float H) SizeOf(string obstacle) =>
+        Rules.Sizes.TryGetValue(obstacle, out var size) ? size : (ObstacleSize, ObstacleSize);
 
     /// <summary>The cards lying over a card: a higher layer that touches it.</summary>
     public IEnumerable<CardSlot> Over(CardSlot card) =>
@@ -49,17 +48,6 @@ public sealed class LevelDraft(string comment, List<CardSlot> cards)
         return Cards.Where(c => CardQueue(c.Layer) < ObstacleQueue(o.Layer) && Touch(c.X, c.Y, CardWidth, CardHeight, o.X, o.Y, w, h));
     }
 
-    /// <summary>Free obstacles that hold what they lie over, obstacles included; the others hold only cards.</summary>
-    public static readonly HashSet<string> CoveringKinds = ["holder_card", "waterfall_card_locker", "liana", "swamp_slug", "wineskin"];
-
-    /// <summary>Cards that stay shut until their tool has gone.</summary>
-    public static readonly IReadOnlyDictionary<string, string> ToolOf = new Dictionary<string, string>
-    {
-        ["random_card_stone"] = "hammer",
-        ["random_card_snow"] = "phoenix_snowcard_remover",
-        ["random_card_lava"] = "scarab_lava_card_remover",
-    };
-
     /// <summary>
     /// Whether the layout can be cleared at all, whatever the ranks: cards go once uncovered (a shut
     /// card once its tool has gone), tools and holders once uncovered, the waterfall once its cards
@@ -67,34 +55,33 @@ public sealed class LevelDraft(string comment, List<CardSlot> cards)
     /// </summary>
     public bool CanBeCleared()
     {
+        var rules = Rules;
         var cards = new HashSet<CardSlot>(Cards);
         var obstacles = new HashSet<FreeObstacle>(Obstacles);
+        var state = new ClearState(this, cards, obstacles);
         bool CardCovered(CardSlot c) =>
             cards.Any(o => o.Layer > c.Layer && Touch(o.X, o.Y, CardWidth, CardHeight, c.X, c.Y, CardWidth, CardHeight))
             || obstacles.Any(o => ObstacleQueue(o.Layer) > CardQueue(c.Layer) && Touches(o, c));
         bool ObstacleCovered(FreeObstacle o) =>
             cards.Any(c => CardQueue(c.Layer) > ObstacleQueue(o.Layer) && Touches(o, c))
-            || obstacles.Any(x => x != o && CoveringKinds.Contains(x.Name) && ObstacleQueue(x.Layer) > ObstacleQueue(o.Layer) && TouchesObstacle(x, o));
+            || obstacles.Any(x => x != o && rules.Covering.Contains(x.Name) && ObstacleQueue(x.Layer) > ObstacleQueue(o.Layer) && TouchesObstacle(x, o));
+        bool CardMayGo(CardSlot c) =>
+            (!rules.CardWaitsOnObstacle.TryGetValue(c.Image, out var tool) || state.Gone(tool))
+            && (!rules.CardTest.TryGetValue(c.Image, out var test) || test(state, c));
+        bool ObstacleMayGo(FreeObstacle o) =>
+            (!rules.WaitsOnObstacle.TryGetValue(o.Name, out var freer) || state.Gone(freer))
+            && (!rules.WaitsOnCard.TryGetValue(o.Name, out var image) || state.NoCard(image))
+            && (!rules.ObstacleTest.TryGetValue(o.Name, out var test) || test(state, o));
         for (var changed = true; changed;)
         {
             changed = false;
-            foreach (var c in cards.Where(c => !CardCovered(c)).ToList())
-            {
-                // A shut card opens only when its tool was there and has gone.
-                if (ToolOf.TryGetValue(c.Image, out var tool) && (obstacles.Any(o => o.Name == tool) || !Obstacles.Any(o => o.Name == tool))) continue;
+            foreach (var c in cards.Where(c => !CardCovered(c) && CardMayGo(c)).ToList())
                 changed |= cards.Remove(c);
-            }
-            var runes = obstacles.Where(o => o.Name == "runa_1").ToList();
-            if (runes.Count > 0 && runes.All(r => !ObstacleCovered(r)))
-                foreach (var r in runes) changed |= obstacles.Remove(r);
-            foreach (var o in obstacles.Where(o => o.Name != "runa_1" && !ObstacleCovered(o)).ToList())
-            {
-                if (o.Name == "waterfall_card_locker" && cards.Any(c => c.Image == "random_card_waterfall")) continue;
-                // The liana falls to its last sword, the mushrooms to the slug; each needs them there to begin with.
-                if (o.Name == "liana" && (obstacles.Any(x => x.Name == "liana_sword") || !Obstacles.Any(x => x.Name == "liana_sword"))) continue;
-                if (o.Name == "swamp_mushroom" && (obstacles.Any(x => x.Name == "swamp_slug") || !Obstacles.Any(x => x.Name == "swamp_slug"))) continue;
+            foreach (var group in obstacles.Where(o => rules.Groups.Contains(o.Name)).GroupBy(o => o.Name).ToList())
+                if (group.All(o => !ObstacleCovered(o) && ObstacleMayGo(o)))
+                    foreach (var o in group) changed |= obstacles.Remove(o);
+            foreach (var o in obstacles.Where(o => !rules.Groups.Contains(o.Name) && !ObstacleCovered(o) && ObstacleMayGo(o)).ToList())
                 changed |= obstacles.Remove(o);
-            }
         }
         return cards.Count == 0;
     }
@@ -120,7 +107,7 @@ public sealed class LevelDraft(string comment, List<CardSlot> cards)
     }
 
     /// <summary>The uncovered cards a level starts with that can be played.</summary>
-    public int OpenAtStart() => Cards.Count(c => IsFront(c) && !ToolOf.ContainsKey(c.Image));
+    public int OpenAtStart() => Cards.Count(c => IsFront(c) && !Rules.CardWaitsOnObstacle.ContainsKey(c.Image));
 
     public bool IsFront(CardSlot card) => !Over(card).Any() && !Obstacles.Any(o => ObstacleQueue(o.Layer) > CardQueue(card.Layer) && Under(o).Contains(card));
 

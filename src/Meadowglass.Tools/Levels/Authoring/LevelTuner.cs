@@ -28,16 +28,21 @@ public static class LevelTuner
     {
         var count = CommonFunctions.GetLevelsInLocationCount(location);
         var target = level > count ? ChestTargetRate : TargetRate(level, count);
+        // The first levels must be easy for everyone: they are judged on more deals and held closer.
+        var first = level <= 2;
+        var deals = first ? TrialDeals * 2 : TrialDeals;
+        var tolerance = first ? Tolerance / 2f : Tolerance;
         var tuning = LocationAuthor.Tuning.None;
         var best = (Tuning: tuning, Rate: -1f, Files: new List<(string, LevelDraft)>());
         for (var attempt = 0; attempt < MaxTries; attempt++)
         {
             var files = make(tuning);
             foreach (var (name, draft) in files) write(name, draft);
-            var rate = Rate(resources, new LevelRef(location, level));
-            if (best.Rate < 0 || Math.Abs(rate - target) < Math.Abs(best.Rate - target)) best = (tuning, rate, files);
+            var rate = Rate(resources, new LevelRef(location, level), deals);
+            // A draw never won on the trial deals may never be won at all: any draw that is won beats it.
+            if (best.Rate < 0 || Miss(rate, target) < Miss(best.Rate, target)) best = (tuning, rate, files);
             var diff = rate - target;
-            if (Math.Abs(diff) <= Tolerance) break;
+            if (Miss(rate, target) <= tolerance) break;
             // Too easy: more cards; too hard: fewer; a fresh draw each time.
             var step = Math.Max(1, (int)MathF.Round(Math.Abs(diff) * 5f));
             tuning = new LocationAuthor.Tuning(Math.Clamp(tuning.Shift + (diff > 0 ? step : -step), -MaxShift, MaxShift), tuning.Variant + 1);
@@ -46,11 +51,14 @@ public static class LevelTuner
         return (best.Tuning, best.Rate);
     }
 
-    private static float Rate(string resources, LevelRef level)
+    // A draw never won on the trial deals may never be won at all: any draw that is won beats it.
+    private static float Miss(float rate, float target) => rate > 0f ? Math.Abs(rate - target) : float.MaxValue;
+
+    private static float Rate(string resources, LevelRef level, int deals)
     {
         var wins = 0;
-        for (var d = 0; d < TrialDeals; d++)
+        for (var d = 0; d < deals; d++)
             if (LevelPlayer.PlayDeal(resources, level, FirstTrialSeed + d, PlayerKit.FirstTry).Won) wins++;
-        return wins / (float)TrialDeals;
+        return wins / (float)deals;
     }
 }

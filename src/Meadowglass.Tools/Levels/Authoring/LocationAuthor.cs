@@ -13,19 +13,7 @@ public static class LocationAuthor
     public const int DefaultSeed = 1;
 
     /// <summary>The obstacle each location brings, from location 2 on; locations without one here have no levels authored yet.</summary>
-    public static readonly IReadOnlyDictionary<int, ObstaclePlan> Introduced = new Dictionary<int, ObstaclePlan>
-    {
-        [2] = new HeldOverPlan("holder_card", "holder_card", 0f),
-        [3] = new CardPlan("swamp_card", "random_card_swamp", 3f),
-        [4] = new CardPlan("stone_card", "random_card_stone", 1.5f, "hammer"),
-        [5] = new WaterfallPlan(1f),
-        [6] = new CardPlan("snow_card", "random_card_snow", 1.5f, "phoenix_snowcard_remover"),
-        [7] = new CardPlan("lava_card", "random_card_lava", 1.5f, "scarab_lava_card_remover"),
-        [8] = new HeldOverPlan("runa", "runa_1", 0.5f, minimum: 2),
-        // A liana takes three blows; a slug eats two mushrooms.
-        [9] = new FreedByPlan("liana", "liana", "liana_sword", 1, 3, 2f),
-        [10] = new FreedByPlan("swamp_slug", "swamp_mushroom", "swamp_slug", 2, 1, 2f, minHeld: 0),
-    };
+    public static IReadOnlyDictionary<int, ObstaclePlan> Introduced => LocationPlans.All;
 
     public static int LastAuthored => Introduced.Keys.Max();
 
