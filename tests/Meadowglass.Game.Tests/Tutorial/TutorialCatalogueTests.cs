@@ -208,7 +208,7 @@ public sealed class TutorialCatalogueTests
     private static bool AnyTap(TutorialDialogPhrase p) => TutorialDialog.AwaitedTarget(p) == null;
 
     /// <summary>Answers every phrase: a waiting phrase first gets a tap on nothing, which must leave it waiting.</summary>
-    internal static void PlayThrough(AppHost h, TutorialDialog t)
+    internal static void PlayThrough(AppHost h, TutorialDialog t, Action<TutorialDialogPhrase>? onPhrase = null)
     {
         for (var n = 0; t.IsAlive && !t.IsOnClose; n++)
         {
@@ -218,6 +218,7 @@ public sealed class TutorialCatalogueTests
             if (!t.IsAlive || t.IsOnClose) break;
             var phrase = t.CurrentPhrase!;
             var id = t.m_phraseId;
+            onPhrase?.Invoke(phrase);
             if (AnyTap(phrase)) h.Host.TapScreen(6f, 960f);
             else
             {
