@@ -195,10 +195,11 @@ public sealed class RoadPlayer
 
     /// <summary>
     /// From the level on the screen (a new player's first one, or one played or won), enters a level made
-    /// of <paramref name="levelText"/> in place of the given one, the way the level tools enter one, and
-    /// waits until it takes taps.
+    /// of <paramref name="levelText"/> in place of the given one (without it, the level's own file), the way
+    /// the level tools enter one, and waits until it takes taps (or, when a tutorial may open over it at once,
+    /// only until it is laid out).
     /// </summary>
-    public async Task EnterFixtureLevel(int location, int level, string levelText)
+    public async Task EnterFixtureLevel(int location, int level, string? levelText, bool untilItTakesTaps = true)
     {
         // A level the last moves won shows its win dialog a moment later: it is let in and closed,
         // or it would open over the next level.
@@ -212,7 +213,7 @@ public sealed class RoadPlayer
         await WaitFor(() => Board is { m_cardsUnfoldfinished: true } && ScreenClear(), "a level laid out to leave");
         await Host.Game.InvokeAsync(rt =>
         {
-            rt.Resources.AddText(GameBoard.LevelResourcePath(location, level, 1), levelText);
+            if (levelText != null) rt.Resources.AddText(GameBoard.LevelResourcePath(location, level, 1), levelText);
             App.m_user.SetFlag("was_combo_tutor", "yes");
             App.m_user.SetFlag("was_undo_tutor", "yes");
             var entry = new SceneObject("level entry").AddComponent<LoadingBoard>();
@@ -221,7 +222,9 @@ public sealed class RoadPlayer
             SceneObject.Destroy(entry.Owner);
             return 0;
         });
-        await WaitForLevel(location, level);
+        if (untilItTakesTaps) await WaitForLevel(location, level);
+        else await WaitFor(() => Board is { m_cardsUnfoldfinished: true } b && b.m_mapBackObjId == location && b.m_levelId == level,
+            $"level {location}-{level} laid out");
     }
 
     /// <summary>Draws every card of the stock without playing one, and then taps the empty stock.</summary>
