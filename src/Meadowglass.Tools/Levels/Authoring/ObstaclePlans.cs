@@ -94,31 +94,33 @@ public sealed class CardPlan(string kind, string image, float cost, string? tool
     }
 }
 
-/// <summary>The waterfall: one locker over a group of cards, gone when the last waterfall card is taken; those cards lie clear of it.</summary>
-public sealed class WaterfallPlan(float cost) : ObstaclePlan("waterfall_card", cost)
+/// <summary>
+/// One locker over a group of cards, gone when the last of its cards is taken; those cards lie clear
+/// of it: the waterfall and its waterfall cards, the lighthouse and its fogs.
+/// </summary>
+public sealed class WaterfallPlan(float cost, string kind = "waterfall_card", string locker = "waterfall_card_locker",
+    string image = "random_card_waterfall", int minimum = 1) : ObstaclePlan(kind, cost)
 {
-    private const string Locker = "waterfall_card_locker";
-    private const string Image = "random_card_waterfall";
-
-    public override IReadOnlyList<string> Needs => [Image, Locker];
+    public override IReadOnlyList<string> Needs => [image, locker];
 
     public override bool Place(LevelDraft d, int amount, Random rng)
     {
-        if (d.Obstacles.Any(o => o.Name == Locker)) return true;
+        amount = Math.Max(amount, minimum);
+        if (d.Obstacles.Any(o => o.Name == locker)) return true;
         var top = d.Cards.Max(c => c.Layer);
         // Over the card whose fall holds the fewest cards, so the waterfall cards stay clear of it.
         var best = Plain(d).Where(c => !NearObstacle(d, c, 200f)).OrderBy(_ => rng.Next())
-            .Select(c => (Centre: c, Held: Beneath(d, d.Under(new FreeObstacle(Locker, c.X, c.Y, top)))))
+            .Select(c => (Centre: c, Held: Beneath(d, d.Under(new FreeObstacle(locker, c.X, c.Y, top)))))
             .Where(x => x.Held.Count >= 2)
             .OrderBy(x => x.Held.Count).FirstOrDefault();
         if (best.Centre == null || best.Held.Count > Math.Max(3, d.Cards.Count / 4)) return false;
         var free = Plain(d).Where(c => !best.Held.Contains(c)).ToList();
         if (free.Count < amount + 2) return false;
-        d.Obstacles.Add(new FreeObstacle(Locker, best.Centre.X, best.Centre.Y, top));
+        d.Obstacles.Add(new FreeObstacle(locker, best.Centre.X, best.Centre.Y, top));
         for (var i = 0; i < amount; i++)
         {
             var card = free[rng.Next(free.Count)];
-            card.Image = Image;
+            card.Image = image;
             free.Remove(card);
         }
         return true;
