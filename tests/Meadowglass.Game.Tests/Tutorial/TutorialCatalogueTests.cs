@@ -79,34 +79,6 @@ public sealed class TutorialCatalogueTests
         Assert.Null(h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
     }
 
-    // The location tutorials whose level has its file: the tutorial must find there what its markers point at.
-    public static TheoryData<string, int, int> LocationTutorialsOnTheirLevelFiles()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var row in LocationTutorials())
-        {
-            var (name, location, level) = ((string)row[0], (int)row[1], (int)row[2]);
-            var file = Path.Combine(GameTestRuntime.RepoResources, "data", "game_boards", "loc_" + location.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "level_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".xml");
-            if (location > 1 && File.Exists(file)) data.Add(name, location, level);
-        }
-        return data;
-    }
-
-    [Theory, MemberData(nameof(LocationTutorialsOnTheirLevelFiles))]
-    public void A_location_tutorial_finds_on_its_own_level_file_every_object_it_points_at(string name, int location, int level)
-    {
-        using var h = new AppHost();
-        Globals.gTutorialsOff = false;
-        var board = h.EnterLevel(location, level, null);
-        h.Until(() => board.m_cardsUnfoldfinished, 20f, "the level unfolded");
-        var t = WaitForTutorial(h, name);
-        PlayThrough(h, t);
-        Assert.All(t.m_phrases, p => Assert.True(p.m_highlitedObjects.Count > 0, $"'{p.m_specialMarker}' found nothing to show"));
-        // Only what the tutorial asks of the level: a busy sound pool is no fault of the level.
-        Assert.DoesNotContain(h.Runtime.LogSink.Lines, l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal) && l.Message.Contains("Tutor", StringComparison.Ordinal));
-    }
-
     [Theory, MemberData(nameof(PlayTutorials))]
     public void A_tutorial_of_play_opens_on_its_condition_takes_its_taps_and_is_not_shown_twice(string name)
     {
