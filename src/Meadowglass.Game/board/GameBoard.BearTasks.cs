@@ -43,7 +43,7 @@ public partial class GameBoard
         var ranks = new List<BearTaskInfo>();
         foreach (var c in BuildForSureAvailableCards())
         {
-            if (c.m_name == CommonFunctions.JokerRank) continue;
+            if (c.m_name == CommonFunctions.JokerRank || m_cardForMakeJockersAfterUnfold.Contains(c)) continue;
             var id = c.m_name + "_" + c.m_suit;
             if (ranks.Count > suits.Count && !BearTaskInfo.IsBearTaskListHaveVaule(suits, c.m_suit)) suits.Add(new BearTaskInfo(c.m_suit, id));
             else ranks.Add(new BearTaskInfo(c.m_name, id));

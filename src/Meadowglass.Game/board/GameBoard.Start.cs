@@ -225,12 +225,13 @@ public partial class GameBoard
             ScheduleTutorial("joker_tutor", 1.85f, "booster_jokers 2 heart 600");
             m_ignoreInputTimeLeft = 1.85f;
         }
-        m_cardForMakeJockersAfterUnfold.Clear();
         if (m_mapDarkFade?.GetComponent<Engine.UI.CanvasGroup>() is { } darkFade) Tween.Fade(darkFade, 0.33f, 0.8f);
         StartLocationTutorialIfNeed();
         if (App?.m_user.GetFlag("was_combo_tutor") != "yes") m_needFirstComboTutor = true;
         if (m_additionalTask != null && GetDialogsCount(false) == 0) App?.CreateAdditionalLevelTaskDialog(m_additionalTask);
+        // The cards turning into jokers still show their old faces: the bears must not wish them.
         GenerateTaskForBearsIfNeed();
+        m_cardForMakeJockersAfterUnfold.Clear();
         m_levelOpened++;
     }
 

@@ -29,6 +29,8 @@ public static class LevelPlayer
     public const float MovePause = 0.35f;
     public const float MaxDealSeconds = 1800f;
     public const float MaxDialogSeconds = 10f;
+    /// <summary>Game time the player waits, out of moves, for obstacles that still act by themselves (a cards tree wearing down).</summary>
+    public const float SettleSeconds = 30f;
     /// <summary>Game seconds per frame: the headless clock runs this many times faster than a phone's frames.</summary>
     public const float DefaultTimeScale = 4f;
 
@@ -64,6 +66,7 @@ public static class LevelPlayer
         float Elapsed() => host.Runtime.Clock.Time - start;
         var moves = 0;
         var dialogSince = -1f;
+        var idleSince = -1f;
         while (Elapsed() < MaxDealSeconds)
         {
             host.StepSeconds(MovePause / timeScale);
@@ -96,16 +99,21 @@ public static class LevelPlayer
             {
                 host.TapWorld(XY(card.Owner.Position));
                 moves++;
+                idleSince = -1f;
                 continue;
             }
             if (deck.GetCardsInDeckLeftCount() > 0)
             {
                 if (deck.m_deckCardsColliderObj is { } stock) host.TapWorld(XY(stock.Position));
                 moves++;
+                idleSince = -1f;
                 continue;
             }
             // Star cards still on their way to the stock.
             if (board.m_starsPanel is { m_flyedToDeckFromStartCardsCount: > 0 }) continue;
+            // Out of moves: an obstacle left on the board may still free cards by itself.
+            if (idleSince < 0f) idleSince = Elapsed();
+            if (board.m_cardLockers.Count > 0 && Elapsed() - idleSince < SettleSeconds) continue;
             return Lost(board, null);
         }
         return Lost(board, $"not over after {MaxDealSeconds} s of play");

@@ -86,7 +86,9 @@ public sealed class LevelLayoutTests
         Assert.NotEmpty(cards);
         Assert.Equal(b.Board.m_deckCardsCountOnStart, b.Deck.m_deckCardNames.Count);
         // A first waste card named by the file stays in the pool, so only the layout and the stock never repeat.
-        var ids = cards.Select(c => c.NameAndSuit).Concat(b.Deck.m_deckCardNames).ToList();
+        // Butterfly cards are wild colour cards, as many of each as the file holds.
+        var ids = cards.Where(c => c.m_attachedLocker?.m_name is not ("butterfly_red" or "butterfly_blue"))
+            .Select(c => c.NameAndSuit).Concat(b.Deck.m_deckCardNames).ToList();
         Assert.All(ids.Append(b.Deck.m_upperCardNameAnSuit), id => Assert.True(LevelObjectNames.IsCardNameAndSuit(id), id));
         Assert.Equal(ids.Count, ids.Distinct().Count());
 

@@ -103,6 +103,23 @@ public class BearTests
         Assert.DoesNotContain(bear, level.Board.m_cardLockers);
     }
 
+    // An uncovered card turns into the crown's joker after the deal, while the bears draw their wishes.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_bear_never_wishes_the_card_that_turns_into_a_joker(int seed)
+    {
+        using var level = new ObstacleLevel(Lines(Obj("bear_2", 540, 1200),
+                Obj("3_clubs", 200, 300), Obj("5_spades", 700, 300), Obj("4_hearts", 200, 380, renderQueue: 2)), "2_clubs", seed,
+            _ => Globals.gNeedJockerCardsOnGameBoard = 1);
+        level.Host.Seconds(2f);
+        Assert.Single(level.Board.m_cards, c => c.m_name == CommonFunctions.JokerRank);
+        var ids = level.Board.m_cards.Select(c => c.NameAndSuit).ToList();
+        Assert.All(level.Locker("bear").m_bearTask!.m_values, w => Assert.Contains(w.m_cardValue, ids));
+    }
+
     [Fact]
     public void Wishes_come_from_the_pools_each_card_feeding_one_and_fall_back_when_a_pool_runs_dry()
     {

@@ -12,9 +12,11 @@ public sealed class ObstacleLevel : IDisposable
     public const int Location = 5;
     public const int Level = 3;
 
-    public ObstacleLevel(string objects, string waste, int seed = 1)
+    /// <param name="beforeEnter">What the player brings to the level, set once the application is up.</param>
+    public ObstacleLevel(string objects, string waste, int seed = 1, Action<AppHost>? beforeEnter = null)
     {
         Host = new AppHost(seed: seed);
+        beforeEnter?.Invoke(Host);
         Board = Host.EnterLevel(Location, Level, Text(objects, waste));
         // Every card tool is open already, so no stuck moment pauses the board for a tool's tutorial.
         Board.m_boosterShowCardsAvailable = Board.m_boosterReplaceCardsAvailable = true;
