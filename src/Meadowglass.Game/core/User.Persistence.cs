@@ -76,6 +76,8 @@ public sealed partial class User
     /// </summary>
     public void Load()
     {
+        // The files are read back below: what is still being written goes first.
+        Runtime.Current.Files.Flush();
         ProfileCopy? salvage = null;
         var anyCopy = false;
         var stored = Prefs.GetString(SavePrefKey);
@@ -214,22 +216,18 @@ public sealed partial class User
     }
 
     /// <summary>
-    /// Writes a document to a file of the data folder, atomically. The files are copies of the stored
-    /// preferences, which are forced to disk, so these are left to the system's own flush.
+    /// Writes a document to a file of the data folder, atomically, through the runtime's file writer. The
+    /// files are copies of the stored preferences, which are forced to disk, so these are left to the
+    /// system's own flush.
     /// </summary>
-    public void SaveXmlToFile(string fileToSaveName, string docText)
-    {
-        try
+    public void SaveXmlToFile(string fileToSaveName, string docText) =>
+        Runtime.Current.Files.Replace(DataFilePath(fileToSaveName), Encoding.UTF8.GetBytes(docText), flushToDisk: false, e =>
         {
-            AtomicFile.WriteAllText(DataFilePath(fileToSaveName), docText, flushToDisk: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            if (e == null) return;
             Log.Error($"Profile file {fileToSaveName} could not be written: {e.Message}");
             DevToDevRealization.CustomEventWithParams("save_exception", "info", e.Message);
             Globals.gWasSaveProfileException = true;
-        }
-    }
+        });
 
     // ---------------------------------------------------------------- the document
 
