@@ -15,6 +15,8 @@ public sealed class FileWriter : IDisposable
         public required bool Append;
         public bool FlushToDisk;
         public byte[] Bytes = Array.Empty<byte>();
+        // Makes a replaced file's bytes where it is written, off the frame.
+        public Func<byte[]>? Make;
         // Appends to one file waiting together.
         public List<byte[]>? More;
         public Action<Exception?>? Done;
@@ -43,11 +45,12 @@ public sealed class FileWriter : IDisposable
     }
 
     /// <summary>
-    /// Replaces the file with <paramref name="bytes"/> (the writer keeps the array). <paramref name="done"/>
+    /// Replaces the file with the bytes that <paramref name="make"/> gives where the file is written; it
+    /// may only read what no one changes any more (a snapshot, immutable text). <paramref name="done"/>
     /// gets null or the IO error, on the game thread; a queued write that a newer one replaced before it
     /// began never runs, and its <paramref name="done"/> is not called.
     /// </summary>
-    public void Replace(string path, byte[] bytes, bool flushToDisk, Action<Exception?>? done = null)
+    public void Replace(string path, Func<byte[]> make, bool flushToDisk, Action<Exception?>? done = null)
     {
         lock (_gate)
         {
@@ -56,17 +59,21 @@ public sealed class FileWriter : IDisposable
                 var waiting = LastWaiting(path);
                 if (waiting is { Append: false })
                 {
-                    waiting.Bytes = bytes;
+                    waiting.Make = make;
                     waiting.FlushToDisk = flushToDisk;
                     waiting.Done = done;
                 }
-                else _queue.Add(new Job { Path = path, Append = false, Bytes = bytes, FlushToDisk = flushToDisk, Done = done });
+                else _queue.Add(new Job { Path = path, Append = false, Make = make, FlushToDisk = flushToDisk, Done = done });
                 Monitor.PulseAll(_gate);
                 return;
             }
         }
-        WriteNow(new Job { Path = path, Append = false, Bytes = bytes, FlushToDisk = flushToDisk, Done = done });
+        WriteNow(new Job { Path = path, Append = false, Make = make, FlushToDisk = flushToDisk, Done = done });
     }
+
+    /// <summary>Replaces the file with <paramref name="bytes"/>; the writer keeps the array.</summary>
+    public void Replace(string path, byte[] bytes, bool flushToDisk, Action<Exception?>? done = null) =>
+        Replace(path, () => bytes, flushToDisk, done);
 
     /// <summary>Appends <paramref name="bytes"/> to the file, after every earlier append to it.</summary>
     public void Append(string path, byte[] bytes, Action<Exception?>? done = null)
@@ -178,7 +185,7 @@ public sealed class FileWriter : IDisposable
         {
             if (!job.Append)
             {
-                AtomicFile.WriteAllBytes(job.Path, job.Bytes, job.FlushToDisk);
+                AtomicFile.WriteAllBytes(job.Path, job.Make != null ? job.Make() : job.Bytes, job.FlushToDisk);
                 return null;
             }
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(job.Path));

@@ -96,7 +96,9 @@ public sealed class PreferenceStore
         if (now < _retryAt) return false;
         _dirty = false;
         _lastWriteOk = true;
-        _writer.Replace(Path, JsonSerializer.SerializeToUtf8Bytes(_values, JsonOptions), flushToDisk: true, _written);
+        // Strings do not change: a copy of the map is all the writer needs to make the file later.
+        var snapshot = new Dictionary<string, string>(_values, StringComparer.Ordinal);
+        _writer.Replace(Path, () => JsonSerializer.SerializeToUtf8Bytes(snapshot, JsonOptions), flushToDisk: true, _written);
         return _lastWriteOk;
     }
 

@@ -221,7 +221,7 @@ public sealed partial class User
     /// system's own flush.
     /// </summary>
     public void SaveXmlToFile(string fileToSaveName, string docText) =>
-        Runtime.Current.Files.Replace(DataFilePath(fileToSaveName), Encoding.UTF8.GetBytes(docText), flushToDisk: false, e =>
+        Runtime.Current.Files.Replace(DataFilePath(fileToSaveName), () => Encoding.UTF8.GetBytes(docText), flushToDisk: false, e =>
         {
             if (e == null) return;
             Log.Error($"Profile file {fileToSaveName} could not be written: {e.Message}");
@@ -235,7 +235,10 @@ public sealed partial class User
     {
         RefreshFeatureFlags();
         MendUnstorableFlags();
-        var sb = new StringBuilder(512 + m_flags.Count * 48);
+        // One builder for every save: a document of many flags would take a new large block each time.
+        var sb = _documentBuilder ??= new StringBuilder();
+        sb.Clear();
+        sb.EnsureCapacity(512 + m_flags.Count * 48);
         sb.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?><root");
         void Attr(string name, string value) => ProfileDocument.AppendAttribute(sb, name, value);
         Attr("time_stamp", FormatInt(GetSecureNowTicks() / 10000));
@@ -265,6 +268,8 @@ public sealed partial class User
         return sb.ToString();
     }
 
+    private StringBuilder? _documentBuilder;
+
     // XML cannot hold control characters or half surrogate pairs; a flag holding one would make every
     // later write fail, so the character is replaced, once, in the map itself.
     private void MendUnstorableFlags()
@@ -287,6 +292,8 @@ public sealed partial class User
 
     private static bool IsStorableText(string text)
     {
+        // The usual text lies wholly in the plain range of XML characters.
+        if (text.AsSpan().IndexOfAnyExceptInRange('\u0020', '\uD7FF') < 0) return true;
         for (var i = 0; i < text.Length; i++)
         {
             if (XmlConvert.IsXmlChar(text[i])) continue;

@@ -27,7 +27,7 @@ public sealed class ProfileBench : IBenchmark
             for (var i = 0; i < FlagCount; i++)
                 user.m_flags[$"lr_{1 + i / 40}_{1 + i % 40}"] = (i % 4).ToString(CultureInfo.InvariantCulture);
             var iterations = (int)(200 * scale) + 10;
-            results.Add(BenchRunner.Measure($"profile write, {FlagCount} flags", () => user.Save(false), iterations, warmup: 5,
+            results.Add(BenchRunner.Measure($"profile write, {FlagCount} flags", () => user.Save(false), iterations, warmup: 50,
                 note: "on the frame: document, stored preferences, both handed to the writer", goal: new BenchGoal(1000)));
             host.Runtime.Files.Flush();
             results.Add(BenchRunner.Measure($"profile write to disk, {FlagCount} flags", () =>
