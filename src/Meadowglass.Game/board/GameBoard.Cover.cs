@@ -17,6 +17,17 @@ public partial class GameBoard
 
     private static bool IsOpenOrOpening(Card c) => c.m_opened || c.m_inOpenProccess;
 
+    // Lists a pass over the cards walks while it changes them; nested passes each take their own.
+    private readonly Stack<List<Card>> m_spareCardLists = new();
+
+    private List<Card> RentCardList() => m_spareCardLists.Count > 0 ? m_spareCardLists.Pop() : new List<Card>();
+
+    private void ReturnCardList(List<Card> list)
+    {
+        list.Clear();
+        m_spareCardLists.Push(list);
+    }
+
     public bool IsUpperCard(Card card, List<Card>? cantCoverCards)
     {
         if (card.m_forceNotUpperCardTimeLeft > 0f) return false;
@@ -54,7 +65,10 @@ public partial class GameBoard
     public void OpenUpperCards(bool byAnim, bool checkUpperLockers, bool onStartBoard)
     {
         var n = 0;
-        foreach (var c in m_cards.ToList())
+        // Opening a card may change the list; the pass walks a copy that it lends back at the end.
+        var cards = RentCardList();
+        cards.AddRange(m_cards);
+        foreach (var c in cards)
         {
             if (onStartBoard ? c.m_forceClosedOnStartBoard : c.m_attachedLocker?.m_name == "forge_card") continue;
             if (IsOpenOrOpening(c)) continue;
@@ -69,6 +83,7 @@ public partial class GameBoard
                 n++;
             }
         }
+        ReturnCardList(cards);
         if (checkUpperLockers) CheckUpperCardLockers();
         UpdateCardsGreying();
         if (n == 0) UnhidePhoenixOveredOneOpenedCard();
@@ -334,6 +349,13 @@ public partial class GameBoard
     {
         foreach (var c in m_cards)
             if (ReferenceEquals(c.Owner, obj)) return c;
+        return null;
+    }
+
+    public CardsLocker? GetLockerByGameObj(SceneObject obj)
+    {
+        foreach (var l in m_cardLockers)
+            if (ReferenceEquals(l.Owner, obj)) return l;
         return null;
     }
 
