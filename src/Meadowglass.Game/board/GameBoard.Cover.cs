@@ -17,16 +17,9 @@ public partial class GameBoard
 
     private static bool IsOpenOrOpening(Card c) => c.m_opened || c.m_inOpenProccess;
 
-    // Lists a pass over the cards walks while it changes them; nested passes each take their own.
-    private readonly Stack<List<Card>> m_spareCardLists = new();
-
-    private List<Card> RentCardList() => m_spareCardLists.Count > 0 ? m_spareCardLists.Pop() : new List<Card>();
-
-    private void ReturnCardList(List<Card> list)
-    {
-        list.Clear();
-        m_spareCardLists.Push(list);
-    }
+    // Copies that a pass walks while it changes the lists; nested passes each take their own.
+    private readonly ListLender<Card> m_cardListLender = new();
+    private readonly ListLender<CardsLocker> m_lockerListLender = new();
 
     public bool IsUpperCard(Card card, List<Card>? cantCoverCards)
     {
@@ -66,8 +59,7 @@ public partial class GameBoard
     {
         var n = 0;
         // Opening a card may change the list; the pass walks a copy that it lends back at the end.
-        var cards = RentCardList();
-        cards.AddRange(m_cards);
+        var cards = m_cardListLender.Copy(m_cards);
         foreach (var c in cards)
         {
             if (onStartBoard ? c.m_forceClosedOnStartBoard : c.m_attachedLocker?.m_name == "forge_card") continue;
@@ -83,7 +75,7 @@ public partial class GameBoard
                 n++;
             }
         }
-        ReturnCardList(cards);
+        m_cardListLender.Return(cards);
         if (checkUpperLockers) CheckUpperCardLockers();
         UpdateCardsGreying();
         if (n == 0) UnhidePhoenixOveredOneOpenedCard();
