@@ -320,13 +320,22 @@ public partial class GameBoard
         return best;
     }
 
-    public bool IsHaveUpperLocker(string kind, CardsLocker? ignore) =>
-        m_cardLockers.Any(l => l.m_name == kind && !ReferenceEquals(l, ignore) && IsUpperCardLocker(l));
+    public bool IsHaveUpperLocker(string kind, CardsLocker? ignore)
+    {
+        foreach (var l in m_cardLockers)
+            if (l.m_name == kind && !ReferenceEquals(l, ignore) && IsUpperCardLocker(l)) return true;
+        return false;
+    }
 
-    public List<CardsLocker> GetAllCardLockersByName(string kind, bool returnCardLockerWithMakedRemoveLockerWhenClickOnCard) =>
-        m_cardLockers.Where(l => l.m_name == kind && !l.m_lockerDeleteEffectStarted && !l.m_lockerDeleteEffectShedulled
-                                 && (returnCardLockerWithMakedRemoveLockerWhenClickOnCard || !l.m_wasMakedRemoveLockerWhenClickOnCard))
-            .ToList();
+    public List<CardsLocker> GetAllCardLockersByName(string kind, bool returnCardLockerWithMakedRemoveLockerWhenClickOnCard)
+    {
+        var found = new List<CardsLocker>();
+        foreach (var l in m_cardLockers)
+            if (l.m_name == kind && !l.m_lockerDeleteEffectStarted && !l.m_lockerDeleteEffectShedulled
+                && (returnCardLockerWithMakedRemoveLockerWhenClickOnCard || !l.m_wasMakedRemoveLockerWhenClickOnCard))
+                found.Add(l);
+        return found;
+    }
 
     public int GetCardLockerIndexInList(CardsLocker locker, string kind)
     {
