@@ -105,6 +105,31 @@ public sealed class FileWriterTests : IDisposable
         Assert.Equal("7", new PreferenceStore(StorePath).GetString("coins"));
     }
 
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("focus lost")]
+    [InlineData("quit")]
+    public void A_runtime_going_away_has_its_saves_on_disk_before_the_frame_ends(string how)
+    {
+        var rt = new Runtime(new RuntimeOptions { ResourceRoot = TestRuntime.SampleResources, DataPath = _dir, BackgroundFileWrites = true });
+        try
+        {
+            // A slow disk: without a flush the store would still be on its way when the frame ends.
+            rt.Files.BeforeQueuedWrite = _ => Thread.Sleep(300);
+            rt.Prefs.SetString("coins", "9");
+            if (how == "pause") rt.Input.SetPause(true);
+            if (how == "focus lost") rt.Input.SetFocus(false);
+            rt.Step(1f / 60f);
+            if (how == "quit") rt.App.Quit();
+
+            Assert.Equal("9", new PreferenceStore(StorePath).GetString("coins"));
+        }
+        finally
+        {
+            rt.Files.Dispose();
+        }
+    }
+
     [Fact]
     public void Disposing_writes_what_is_queued_and_later_writes_are_made_at_once()
     {
