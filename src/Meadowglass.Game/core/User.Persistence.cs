@@ -257,18 +257,30 @@ public sealed partial class User
         Attr("time_from_add_addcards", FormatFloat(m_timeFromAdAddCards));
         Attr("time_from_adventure", m_timeFromLastAdventure.ToString("F1", Globals.gTryParseCulture));
         sb.Append("><flags>");
-        foreach (var (name, value) in m_flags)
-        {
-            sb.Append("<flag");
-            Attr("name", name);
-            Attr("value", value);
-            sb.Append(" />");
-        }
+        foreach (var (name, value) in m_flags) sb.Append(FlagElement(name, value));
+        // Flags that went leave their elements behind; once they are many, the kept elements start over.
+        if (_flagElements.Count > 2 * m_flags.Count + 64) _flagElements.Clear();
         sb.Append("</flags></root>");
         return sb.ToString();
     }
 
     private StringBuilder? _documentBuilder;
+
+    // Most flags keep their value from one save to the next: each one's element is written once per value.
+    private readonly Dictionary<string, (string Value, string Element)> _flagElements = new(StringComparer.Ordinal);
+
+    private string FlagElement(string name, string value)
+    {
+        if (_flagElements.TryGetValue(name, out var kept) && string.Equals(kept.Value, value, StringComparison.Ordinal)) return kept.Element;
+        var sb = new StringBuilder(name.Length + value.Length + 32);
+        sb.Append("<flag");
+        ProfileDocument.AppendAttribute(sb, "name", name);
+        ProfileDocument.AppendAttribute(sb, "value", value);
+        sb.Append(" />");
+        var element = sb.ToString();
+        _flagElements[name] = (value, element);
+        return element;
+    }
 
     // XML cannot hold control characters or half surrogate pairs; a flag holding one would make every
     // later write fail, so the character is replaced, once, in the map itself.
