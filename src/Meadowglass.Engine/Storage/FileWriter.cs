@@ -165,8 +165,17 @@ public sealed class FileWriter : IDisposable
             }
             foreach (var job in batch)
             {
-                BeforeQueuedWrite?.Invoke(job.Path);
-                var error = Run(job);
+                Exception? error;
+                // Whatever goes wrong is that write's outcome: the thread lives on and a flush never waits for ever.
+                try
+                {
+                    BeforeQueuedWrite?.Invoke(job.Path);
+                    error = Run(job);
+                }
+                catch (Exception e)
+                {
+                    error = e;
+                }
                 if (job.Done == null) continue;
                 lock (_gate) _results.Add((job.Done, error));
             }

@@ -105,6 +105,20 @@ public sealed class FileWriterTests : IDisposable
         Assert.Equal("7", new PreferenceStore(StorePath).GetString("coins"));
     }
 
+    [Fact]
+    public void A_write_that_throws_on_the_writer_thread_is_its_outcome_and_later_writes_go_on()
+    {
+        var doc = Path.Combine(_dir, "profile.xml");
+        Exception? told = null;
+        _writer.Replace(doc, () => throw new InvalidOperationException("no bytes"), flushToDisk: false, e => told = e);
+        _writer.Flush();
+        Assert.IsType<InvalidOperationException>(told);
+
+        _writer.Replace(doc, Encoding.UTF8.GetBytes("after"), flushToDisk: false);
+        _writer.Flush();
+        Assert.Equal("after", File.ReadAllText(doc));
+    }
+
     [Theory]
     [InlineData("pause")]
     [InlineData("focus lost")]
