@@ -6,7 +6,7 @@ namespace Meadowglass.Tools;
 
 /// <summary>
 /// `profile-stress --data DIR` (hidden): loads the profile of a data folder and then saves it in a loop,
-/// one coin and one level result more each time, printing "saved N" after each completed save. A test
+/// one coin and one level result more each time, printing "saved N" after each save is flushed. A test
 /// kills it at random moments and checks that the next load finds the last save or the one before.
 /// </summary>
 public static class ProfileStressCommand
@@ -15,7 +15,8 @@ public static class ProfileStressCommand
     {
         var data = args.Get("data") ?? throw new UsageException("profile-stress wants --data DIR.");
         var limit = args.GetInt("saves", int.MaxValue);
-        var runtime = new Runtime(new RuntimeOptions { ResourceRoot = data, DataPath = data });
+        // Through the game's background writer: a save counts once it is flushed.
+        var runtime = new Runtime(new RuntimeOptions { ResourceRoot = data, DataPath = data, BackgroundFileWrites = true });
         var app = new SceneObject("GameApp").AddComponent<GameApp>();
         Globals.gGameApp = app;
         var user = app.m_user;
@@ -26,6 +27,7 @@ public static class ProfileStressCommand
             var (key, value) = WriteOfSave(user.m_coins);
             user.SetFlag(key, value);
             user.Save(false);
+            runtime.Files.Flush();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved {user.m_coins}"));
             output.Flush();
         }

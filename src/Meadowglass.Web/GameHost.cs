@@ -202,6 +202,7 @@ public sealed class GameHost : IDisposable
         {
             rt.MakeCurrent();
             rt.Prefs.Save();
+            rt.Files.Dispose();
         }
     }
 
@@ -224,6 +225,7 @@ public sealed class GameHost : IDisposable
             AppIdentifier = _settings.AppIdentifier,
             SystemLanguage = _settings.SystemLanguage,
             ComponentAssemblies = assemblies,
+            BackgroundFileWrites = true,
         });
         rt.LogSink.EchoToConsole = EchoLogToConsole;
         rt.App.DeviceModel = "Browser";

@@ -23,6 +23,11 @@ public sealed class RuntimeOptions
     public int ScreenHeight { get; init; } = 1920;
     /// <summary>Assemblies whose component classes templates may name (the engine's own is always in).</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
+    /// <summary>
+    /// Writes the data folder's files on a thread of their own (<see cref="Runtime.Files"/>), so a frame
+    /// does not wait for the disk; off, a save is on disk when it returns.
+    /// </summary>
+    public bool BackgroundFileWrites { get; init; }
     /// <summary>Service stand-ins; null gives the local ones.</summary>
     public ServiceSet? Services { get; init; }
 }
@@ -69,8 +74,10 @@ public sealed class Runtime
         Ui = new UiEventSystem(this);
         DrawList = new DrawListBuilder(this);
         Audio = new AudioSystem(this);
-        Prefs = new PreferenceStore(Path.Combine(options.DataPath, "prefs.json"), () => Clock.UnscaledTime, dataProblem);
-        Services = options.Services ?? ServiceSet.CreateLocal(options.DataPath);
+        Files = new FileWriter(options.BackgroundFileWrites);
+        Prefs = new PreferenceStore(Path.Combine(options.DataPath, "prefs.json"), () => Clock.UnscaledTime, dataProblem, Files);
+        Services = options.Services ?? ServiceSet.CreateLocal(options.DataPath, writer: Files);
+        App.QuitAsked += Files.Flush;
         ConfigureSortingLayers();
     }
 
@@ -123,6 +130,8 @@ public sealed class Runtime
     public DrawListBuilder DrawList { get; }
     public AudioSystem Audio { get; }
     public PreferenceStore Prefs { get; }
+    /// <summary>The writer of the data folder's files; flush it before reading them back.</summary>
+    public FileWriter Files { get; }
     public ServiceSet Services { get; }
 
     /// <summary>When set (the default), a component hook that throws is logged and the frame goes on.</summary>
@@ -146,7 +155,8 @@ public sealed class Runtime
 
     /// <summary>
     /// One frame: input, starts, physics-step hooks, UI events, frame steps, tweens and delayed calls,
-    /// late steps, the physics sync, destruction, a pending scene load; the draw list follows when read.
+    /// late steps, the physics sync, destruction, a pending scene load, the stored preferences; the draw
+    /// list follows when read.
     /// </summary>
     public void Step(float dt)
     {
@@ -165,6 +175,9 @@ public sealed class Runtime
         Scenes.ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
         Prefs.FlushIfDirty();
+        // Away, the app may be ended without a word: what it saved is on disk before the frame ends.
+        if (Input.Paused || !Input.HasFocus) Files.Flush();
+        else Files.DeliverResults();
         DrawList.FrameEnded();
     }
 }

@@ -19,6 +19,8 @@ public sealed class HeadlessOptions
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
     /// <summary>Let a throwing component hook fail the caller (tests) instead of being logged.</summary>
     public bool ThrowFromComponents { get; init; }
+    /// <summary>Files are written on a thread of their own, as the web player does; off, each is on disk when its save returns.</summary>
+    public bool BackgroundFileWrites { get; init; }
 }
 
 /// <summary>
@@ -47,6 +49,7 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             ComponentAssemblies = options.ComponentAssemblies,
+            BackgroundFileWrites = options.BackgroundFileWrites,
         });
         Runtime.CatchComponentExceptions = !options.ThrowFromComponents;
         // Headless, a requested resolution is in force at once.
@@ -196,6 +199,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Runtime.Files.Dispose();
         if (!_ownsData) return;
         try { Directory.Delete(DataPath, true); }
         catch (IOException) { }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Meadowglass.Engine.Storage;
 
 namespace Meadowglass.Engine.Services;
 
@@ -11,9 +12,11 @@ public sealed record ServiceEvent(string Kind, string? Name, long TimeMs, JsonEl
     public string? Text(string name) =>
         Data.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
-    internal static ServiceEvent FromJson(string line)
+    internal static ServiceEvent FromJson(string line) => FromJson(Encoding.UTF8.GetBytes(line));
+
+    internal static ServiceEvent FromJson(ReadOnlyMemory<byte> utf8)
     {
-        using var doc = JsonDocument.Parse(line);
+        using var doc = JsonDocument.Parse(utf8);
         var root = doc.RootElement.Clone();
         return new ServiceEvent(
             root.GetProperty("kind").GetString() ?? "",
@@ -33,12 +36,17 @@ public sealed class EventLog
     private readonly object _gate = new();
     private readonly List<ServiceEvent> _events = new();
     private readonly ISecureClock _clock;
+    private readonly FileWriter _writer;
+    private readonly Action<Exception?> _written;
     private bool _writeFailed;
 
-    public EventLog(string path, ISecureClock clock)
+    /// <param name="writer">Writes the file; null appends each event as it comes.</param>
+    public EventLog(string path, ISecureClock clock, FileWriter? writer = null)
     {
         Path = path;
         _clock = clock;
+        _writer = writer ?? new FileWriter(background: false);
+        _written = OnWritten;
     }
 
     public string Path { get; }
@@ -57,26 +65,27 @@ public sealed class EventLog
     public ServiceEvent Append(string kind, string? name, IEnumerable<KeyValuePair<string, object?>>? fields = null)
     {
         var line = Encode(kind, name, _clock.NowMilliseconds, fields);
-        var e = ServiceEvent.FromJson(line);
+        // The line without its end is the event's own JSON.
+        var e = ServiceEvent.FromJson(line.AsMemory(0, line.Length - 1));
         lock (_gate)
         {
             if (_events.Count >= MaxKept) _events.RemoveRange(0, MaxKept / 2);
             _events.Add(e);
-            try
-            {
-                var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.AppendAllText(Path, line + "\n", Encoding.UTF8);
-                _writeFailed = false;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // One line per outage, not one per event.
-                if (!_writeFailed) Log.Error($"Service events could not be written to {Path}: {ex.Message}");
-                _writeFailed = true;
-            }
+            _writer.Append(Path, line, _written);
         }
         return e;
+    }
+
+    // One line per outage, not one per event.
+    private void OnWritten(Exception? ex)
+    {
+        if (ex == null)
+        {
+            _writeFailed = false;
+            return;
+        }
+        if (!_writeFailed) Log.Error($"Service events could not be written to {Path}: {ex.Message}");
+        _writeFailed = true;
     }
 
     /// <summary>Reads a log back; broken lines are reported and skipped.</summary>
@@ -98,8 +107,9 @@ public sealed class EventLog
         return list;
     }
 
-    private static string Encode(string kind, string? name, long timeMs, IEnumerable<KeyValuePair<string, object?>>? fields)
+    private static byte[] Encode(string kind, string? name, long timeMs, IEnumerable<KeyValuePair<string, object?>>? fields)
     {
+        // The UTF-8 line with its end, as it goes to the file.
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
@@ -115,7 +125,8 @@ public sealed class EventLog
                 }
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value)

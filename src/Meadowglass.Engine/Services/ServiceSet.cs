@@ -1,3 +1,4 @@
+using Meadowglass.Engine.Storage;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -45,13 +46,15 @@ public sealed class ServiceSet
     public void Pump(bool catchExceptions = true) => Callbacks.Pump(catchExceptions);
 
     /// <summary>The local stand-ins, keeping their files in <paramref name="dataPath"/>.</summary>
-    public static ServiceSet CreateLocal(string dataPath, ServiceSettings? settings = null)
+    /// <param name="writer">Writes the event files; null writes each event as it comes.</param>
+    public static ServiceSet CreateLocal(string dataPath, ServiceSettings? settings = null, FileWriter? writer = null)
     {
+        writer ??= new FileWriter(background: false);
         settings ??= new ServiceSettings();
         var queue = new CallbackQueue();
         var prompts = new HostPrompts(queue);
         var clock = new LocalSecureClock(DateTime.UtcNow);
-        EventLog Events(string file) => new(Path.Combine(dataPath, file), clock);
+        EventLog Events(string file) => new(Path.Combine(dataPath, file), clock, writer);
         return new ServiceSet(queue, prompts, clock)
         {
             DefaultAds = new LocalAdNetwork("default", queue, prompts),

@@ -24,6 +24,9 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly Func<double> _now;
+    private readonly FileWriter _writer;
+    private readonly Action<Exception?> _written;
+    private bool _lastWriteOk;
     private bool _dirty;
     private int _failedWrites;
     private double _retryAt = double.NegativeInfinity;
@@ -31,9 +34,12 @@ public sealed class PreferenceStore
     /// <param name="path">The store's file.</param>
     /// <param name="now">Seconds on a steady clock, for the pause between failed writes; a stopwatch when null.</param>
     /// <param name="readOnlyReason">Set when the caller already knows the store cannot be kept (its folder is missing).</param>
-    public PreferenceStore(string path, Func<double>? now = null, string? readOnlyReason = null)
+    /// <param name="writer">Writes the file; null writes it in <see cref="Save"/>.</param>
+    public PreferenceStore(string path, Func<double>? now = null, string? readOnlyReason = null, FileWriter? writer = null)
     {
         Path = path;
+        _writer = writer ?? new FileWriter(background: false);
+        _written = OnWritten;
         if (now == null)
         {
             var watch = Stopwatch.StartNew();
@@ -78,35 +84,43 @@ public sealed class PreferenceStore
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
     /// <summary>
-    /// Writes the store now. False when it is read-only, when a failed write's pause still runs, or
-    /// when the file cannot be written (logged on the first failure and when the pause reaches its longest).
+    /// Writes the store now, or hands it to a background writer. False when it is read-only, when a
+    /// failed write's pause still runs, or when the file cannot be written (logged on the first failure
+    /// and when the pause reaches its longest). Handed to a writer, a failure shows when its outcome
+    /// comes back (<see cref="FileWriter.Flush"/>, or the next frame): the store is then due again.
     /// </summary>
     public bool Save()
     {
         if (ReadOnlyReason != null) return false;
         var now = _now();
         if (now < _retryAt) return false;
-        try
-        {
-            AtomicFile.WriteAllBytes(Path, JsonSerializer.SerializeToUtf8Bytes(_values, JsonOptions));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _failedWrites++;
-            var doubled = FirstRetrySeconds * Math.Pow(2, _failedWrites - 1);
-            _retryAt = now + Math.Min(MaxRetrySeconds, doubled);
-            if (_failedWrites == 1)
-                Log.Error($"Stored preferences could not be written to {Path}: {e.Message} Progress is not saved; "
-                          + $"the game plays on and tries again after a pause of up to {MaxRetrySeconds:0} s.");
-            else if (doubled >= MaxRetrySeconds && doubled / 2 < MaxRetrySeconds)
-                Log.Error($"Stored preferences still cannot be written to {Path} ({e.Message}); trying every {MaxRetrySeconds:0} s.");
-            return false;
-        }
-        if (_failedWrites > 0) Log.Info($"Stored preferences are written to {Path} again.");
-        _failedWrites = 0;
-        _retryAt = double.NegativeInfinity;
         _dirty = false;
-        return true;
+        _lastWriteOk = true;
+        // Strings do not change: a copy of the map is all the writer needs to make the file later.
+        var snapshot = new Dictionary<string, string>(_values, StringComparer.Ordinal);
+        _writer.Replace(Path, () => JsonSerializer.SerializeToUtf8Bytes(snapshot, JsonOptions), flushToDisk: true, _written);
+        return _lastWriteOk;
+    }
+
+    private void OnWritten(Exception? e)
+    {
+        if (e == null)
+        {
+            if (_failedWrites > 0) Log.Info($"Stored preferences are written to {Path} again.");
+            _failedWrites = 0;
+            _retryAt = double.NegativeInfinity;
+            return;
+        }
+        _lastWriteOk = false;
+        _dirty = true;
+        _failedWrites++;
+        var doubled = FirstRetrySeconds * Math.Pow(2, _failedWrites - 1);
+        _retryAt = _now() + Math.Min(MaxRetrySeconds, doubled);
+        if (_failedWrites == 1)
+            Log.Error($"Stored preferences could not be written to {Path}: {e.Message} Progress is not saved; "
+                      + $"the game plays on and tries again after a pause of up to {MaxRetrySeconds:0} s.");
+        else if (doubled >= MaxRetrySeconds && doubled / 2 < MaxRetrySeconds)
+            Log.Error($"Stored preferences still cannot be written to {Path} ({e.Message}); trying every {MaxRetrySeconds:0} s.");
     }
 
     /// <summary>The runtime writes changed preferences at the end of each frame.</summary>

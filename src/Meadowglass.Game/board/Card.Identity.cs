@@ -132,9 +132,22 @@ public partial class Card
             if (image != null) image.Color = new Color(color, color, color, 1f);
             return;
         }
-        m_changeCardColorTween = Tween.Value(from, color, 0.5f, v => { if (image != null) image.Color = new Color(v, v, v, 1f); })
-            .OnComplete(() => m_changeCardColorTween = null);
+        // The greying of every move: the tween's steps are methods made into delegates once per card.
+        m_colorTweenImage = image;
+        m_changeCardColorTween = Tween.Value(from, color, 0.5f, m_paintGrey ??= PaintGrey)
+            .OnComplete(m_colorTweenDone ??= ColorTweenDone);
     }
+
+    private Image? m_colorTweenImage;
+    private Action<float>? m_paintGrey;
+    private Action? m_colorTweenDone;
+
+    private void PaintGrey(float v)
+    {
+        if (m_colorTweenImage != null) m_colorTweenImage.Color = new Color(v, v, v, 1f);
+    }
+
+    private void ColorTweenDone() => m_changeCardColorTween = null;
 
     /// <summary>Animation hook: the card becomes the joker, face up; its turn goes on to show the joker's face.</summary>
     public void ChangeToJockerAction()

@@ -25,12 +25,17 @@ public partial class Card
         }
         if (m_inOpenProccess) return;
         m_inOpenProccess = true;
-        Tween.DelayedCall(animDelay, () =>
-        {
-            SetTrigger("openAnimTrigger");
-            m_gameBoard?.PlayClickOnRightCardSound();
-            if (HasLockerOfKind("forge_card")) m_attachedLocker!.SetAnimTrigger("action");
-        }).SetTarget(this);
+        Tween.DelayedCall(animDelay, m_turnOver ??= TurnOver).SetTarget(this);
+    }
+
+    // Made into a delegate once per card: cards turn over on most moves.
+    private Action? m_turnOver;
+
+    private void TurnOver()
+    {
+        SetTrigger("openAnimTrigger");
+        m_gameBoard?.PlayClickOnRightCardSound();
+        if (HasLockerOfKind("forge_card")) m_attachedLocker!.SetAnimTrigger("action");
     }
 
     /// <summary>The turn-over after the fly-in; it checks nothing.</summary>

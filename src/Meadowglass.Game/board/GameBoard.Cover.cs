@@ -17,6 +17,10 @@ public partial class GameBoard
 
     private static bool IsOpenOrOpening(Card c) => c.m_opened || c.m_inOpenProccess;
 
+    // Copies that a pass walks while it changes the lists; nested passes each take their own.
+    private readonly ListLender<Card> m_cardListLender = new();
+    private readonly ListLender<CardsLocker> m_lockerListLender = new();
+
     public bool IsUpperCard(Card card, List<Card>? cantCoverCards)
     {
         if (card.m_forceNotUpperCardTimeLeft > 0f) return false;
@@ -54,7 +58,9 @@ public partial class GameBoard
     public void OpenUpperCards(bool byAnim, bool checkUpperLockers, bool onStartBoard)
     {
         var n = 0;
-        foreach (var c in m_cards.ToList())
+        // Opening a card may change the list; the pass walks a copy that it lends back at the end.
+        var cards = m_cardListLender.Copy(m_cards);
+        foreach (var c in cards)
         {
             if (onStartBoard ? c.m_forceClosedOnStartBoard : c.m_attachedLocker?.m_name == "forge_card") continue;
             if (IsOpenOrOpening(c)) continue;
@@ -69,6 +75,7 @@ public partial class GameBoard
                 n++;
             }
         }
+        m_cardListLender.Return(cards);
         if (checkUpperLockers) CheckUpperCardLockers();
         UpdateCardsGreying();
         if (n == 0) UnhidePhoenixOveredOneOpenedCard();
@@ -313,13 +320,22 @@ public partial class GameBoard
         return best;
     }
 
-    public bool IsHaveUpperLocker(string kind, CardsLocker? ignore) =>
-        m_cardLockers.Any(l => l.m_name == kind && !ReferenceEquals(l, ignore) && IsUpperCardLocker(l));
+    public bool IsHaveUpperLocker(string kind, CardsLocker? ignore)
+    {
+        foreach (var l in m_cardLockers)
+            if (l.m_name == kind && !ReferenceEquals(l, ignore) && IsUpperCardLocker(l)) return true;
+        return false;
+    }
 
-    public List<CardsLocker> GetAllCardLockersByName(string kind, bool returnCardLockerWithMakedRemoveLockerWhenClickOnCard) =>
-        m_cardLockers.Where(l => l.m_name == kind && !l.m_lockerDeleteEffectStarted && !l.m_lockerDeleteEffectShedulled
-                                 && (returnCardLockerWithMakedRemoveLockerWhenClickOnCard || !l.m_wasMakedRemoveLockerWhenClickOnCard))
-            .ToList();
+    public List<CardsLocker> GetAllCardLockersByName(string kind, bool returnCardLockerWithMakedRemoveLockerWhenClickOnCard)
+    {
+        var found = new List<CardsLocker>();
+        foreach (var l in m_cardLockers)
+            if (l.m_name == kind && !l.m_lockerDeleteEffectStarted && !l.m_lockerDeleteEffectShedulled
+                && (returnCardLockerWithMakedRemoveLockerWhenClickOnCard || !l.m_wasMakedRemoveLockerWhenClickOnCard))
+                found.Add(l);
+        return found;
+    }
 
     public int GetCardLockerIndexInList(CardsLocker locker, string kind)
     {
@@ -334,6 +350,13 @@ public partial class GameBoard
     {
         foreach (var c in m_cards)
             if (ReferenceEquals(c.Owner, obj)) return c;
+        return null;
+    }
+
+    public CardsLocker? GetLockerByGameObj(SceneObject obj)
+    {
+        foreach (var l in m_cardLockers)
+            if (ReferenceEquals(l.Owner, obj)) return l;
         return null;
     }
 

@@ -96,8 +96,10 @@ public partial class GameBoard
     /// <summary>Each uncovered obstacle is told it is uncovered.</summary>
     public void CheckUpperCardLockers()
     {
-        foreach (var l in m_cardLockers.ToList())
+        var lockers = m_lockerListLender.Copy(m_cardLockers);
+        foreach (var l in lockers)
             if (m_cardLockers.Contains(l) && IsUpperCardLocker(l)) l.UpperCardLocker();
+        m_lockerListLender.Return(lockers);
     }
 
     private static readonly HashSet<string> s_moverKinds = new(StringComparer.Ordinal)
@@ -109,10 +111,14 @@ public partial class GameBoard
     public void CheckIfLockerShouldStartMoveToOtherLocker()
     {
         CheckIfLockerStartMoveToOtherPlace();
-        var movers = m_cardLockers.Where(l => s_moverKinds.Contains(l.m_name) && !l.m_inMoveToOtherLockerOrEatProccess
-                                              && (l.m_name != "geyser_stone" || (!l.m_lockerDeleteEffectStarted && !l.m_lockerDeleteEffectShedulled))
-                                              && (l.m_name != "flower_bee_card" || l.m_health == 0)
-                                              && IsUpperCardLocker(l)).ToList();
+        List<CardsLocker>? movers = null;
+        foreach (var l in m_cardLockers)
+            if (s_moverKinds.Contains(l.m_name) && !l.m_inMoveToOtherLockerOrEatProccess
+                && (l.m_name != "geyser_stone" || (!l.m_lockerDeleteEffectStarted && !l.m_lockerDeleteEffectShedulled))
+                && (l.m_name != "flower_bee_card" || l.m_health == 0)
+                && IsUpperCardLocker(l))
+                (movers ??= new()).Add(l);
+        if (movers == null) return;
         StableSortByHealth(movers);
         foreach (var mover in movers)
         {

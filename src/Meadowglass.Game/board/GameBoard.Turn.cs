@@ -27,8 +27,14 @@ public partial class GameBoard
 
 
     /// <summary>Dialogs on the controller's list; with true, those that are closing are not counted.</summary>
-    public static int GetDialogsCount(bool ignoreOnCloseDialogs) =>
-        App?.m_dialogs.Count(d => !ignoreOnCloseDialogs || !d.m_onClose) ?? 0;
+    public static int GetDialogsCount(bool ignoreOnCloseDialogs)
+    {
+        if (App is not { } app) return 0;
+        var n = 0;
+        foreach (var d in app.m_dialogs)
+            if (!ignoreOnCloseDialogs || !d.m_onClose) n++;
+        return n;
+    }
 
     protected override void Update()
     {
@@ -143,7 +149,7 @@ public partial class GameBoard
         {
             var obj = h.Object;
             Component? c = GetCardByGameObj(obj);
-            c ??= m_cardLockers.FirstOrDefault(l => ReferenceEquals(l.Owner, obj));
+            c ??= GetLockerByGameObj(obj);
             // The topmost hit of any kind decides: a card under something else is not reached.
             if (obj.SiblingIndex <= best || !IsTapTargetWhileRemoverWaits(c)) continue;
             best = obj.SiblingIndex;
@@ -348,11 +354,14 @@ public partial class GameBoard
     {
         var rank = CommonFunctions.GetCardNameByNameAndSuit(cardNameAndSuit);
         var suit = CommonFunctions.GetCardSuitByNameAndSuit(cardNameAndSuit);
-        return m_cards.Where(c => IsOpenOrOpening(c) && IsUpperCard(c, null)
-                                  && (c.m_attachedLocker == null || c.m_attachedLocker.IsCardCanBeRemovedByBombAndRocket()
-                                      || c.m_attachedLocker.IsCanBeRemovedByUpperCardFromDeck())
-                                  && CommonFunctions.IsNearCardsNames(c.m_name, rank, c.m_suit, suit))
-            .ToList();
+        var found = new List<Card>();
+        foreach (var c in m_cards)
+            if (IsOpenOrOpening(c) && IsUpperCard(c, null)
+                && (c.m_attachedLocker == null || c.m_attachedLocker.IsCardCanBeRemovedByBombAndRocket()
+                    || c.m_attachedLocker.IsCanBeRemovedByUpperCardFromDeck())
+                && CommonFunctions.IsNearCardsNames(c.m_name, rank, c.m_suit, suit))
+                found.Add(c);
+        return found;
     }
 
     public void SpawnStarComboParticleIfNeed()

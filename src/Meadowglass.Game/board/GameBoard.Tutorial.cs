@@ -111,7 +111,7 @@ public partial class GameBoard
         }
         var obj = canClickObjects[0];
         if (GetCardByGameObj(obj) is { } card) return (Component?)card.m_attachedLocker ?? card;
-        return m_cardLockers.FirstOrDefault(l => ReferenceEquals(l.Owner, obj));
+        return GetLockerByGameObj(obj);
     }
 
     /// <summary>While a played card flies to the waste pile, the tutorial's copy of it flies along.</summary>

@@ -19,7 +19,7 @@ public partial class GameBoard
         m_aciveComboLenght = m_aciveComboLenght,
         m_scores = m_scores,
         m_levelAdditionalTaskStep = m_additionalTask?.m_completeStep ?? 0,
-        m_underUpperCardNames = new List<string>(m_deck?.m_underUpperCardNames ?? new List<string>()),
+        m_underUpperCardNames = m_deck != null ? new List<string>(m_deck.m_underUpperCardNames) : new List<string>(),
     };
 
     /// <summary>A layout card is about to be taken.</summary>

@@ -27,6 +27,12 @@ public static class LevelFile
     /// </summary>
     public static LevelFileContent Read(string? xmlText, Action<string> takeNamedCard)
     {
+        // A level played again (a retry, the next deal) reads the same text: the last sound read is kept.
+        if (t_last is { } last && xmlText != null && string.Equals(last.Text, xmlText, StringComparison.Ordinal))
+        {
+            foreach (var name in last.NamedCards) takeNamedCard(name);
+            return last.Copy();
+        }
         var content = new LevelFileContent();
         var root = LoadRoot(xmlText);
         if (root == null)
@@ -39,14 +45,44 @@ public static class LevelFile
             content.m_forceOpenedCard = root.GetAttribute("force_opened_card");
 
         var objects = root.ChildNodes.OfType<XmlElement>().Where(e => e.Name == "Object").ToList();
+        var named = new List<string>();
         foreach (var o in objects)
         {
             if (!o.HasAttribute("image")) continue;
             var name = CommonFunctions.GetFileNameFromPath(o.GetAttribute("image"));
-            if (LevelObjectNames.IsCardNameAndSuit(name)) takeNamedCard(name);
+            if (!LevelObjectNames.IsCardNameAndSuit(name)) continue;
+            named.Add(name);
+            takeNamedCard(name);
         }
+        var problems = t_problems;
         foreach (var o in objects) content.m_entries.Add(ReadObject(o));
+        // A file with mistakes is read again each time, so that each build tells them.
+        t_last = t_problems == problems ? new LastRead(xmlText!, named, CopyOf(content)) : null;
         return content;
+    }
+
+    [ThreadStatic] private static LastRead? t_last;
+    [ThreadStatic] private static int t_problems;
+
+    private sealed record LastRead(string Text, List<string> NamedCards, LevelFileContent Content)
+    {
+        public LevelFileContent Copy() => CopyOf(Content);
+    }
+
+    private static LevelFileContent CopyOf(LevelFileContent content)
+    {
+        var copy = new LevelFileContent { m_forceOpenedCard = content.m_forceOpenedCard, m_hasRoot = content.m_hasRoot };
+        foreach (var e in content.m_entries)
+            copy.m_entries.Add(new CardFromXmlInfo
+            {
+                m_name = e.m_name,
+                m_commands = e.m_commands == null ? null : new List<string>(e.m_commands),
+                m_pos = e.m_pos,
+                m_scale = e.m_scale,
+                m_angle = e.m_angle,
+                m_renderQueue = e.m_renderQueue,
+            });
+        return copy;
     }
 
     private static XmlElement? LoadRoot(string? xmlText)
@@ -99,6 +135,7 @@ public static class LevelFile
     {
         var parts = value.Split(' ');
         if (parts.Length == 2) return parts;
+        t_problems++;
         CommonFunctions.myassert(false, $"'{attribute}' needs two numbers split by one space: '{CommonFunctions.ForLog(value)}'");
         return null;
     }
@@ -106,6 +143,7 @@ public static class LevelFile
     private static int ParseInt(string value, string attribute)
     {
         if (int.TryParse(value, NumberStyles.Integer, Globals.gTryParseCulture, out var v)) return v;
+        t_problems++;
         CommonFunctions.myassert(false, $"'{attribute}' is no integer: '{CommonFunctions.ForLog(value)}'");
         return 0;
     }
@@ -116,10 +154,12 @@ public static class LevelFile
     {
         if (!float.TryParse(value, Globals.gTryParseNumberStyle, Globals.gTryParseCulture, out var v))
         {
+            t_problems++;
             CommonFunctions.myassert(false, $"'{attribute}' is no number: '{CommonFunctions.ForLog(value)}'");
             return 0f;
         }
         if (float.IsFinite(v)) return v;
+        t_problems++;
         CommonFunctions.myassert(false, $"'{attribute}' is not a finite number: '{CommonFunctions.ForLog(value)}'");
         return nonFiniteDefault;
     }

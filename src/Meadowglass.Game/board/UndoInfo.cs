@@ -21,7 +21,8 @@ public class UndoInfo
     private CardsLocker? m_deckCardFlyToAttachedToCardLocker;
     public Card? m_attachedCardLockerCard;
     public string m_flyToAttachedCardLockedCardNameAndSuit = "";
-    public List<string> m_underUpperCardNames = new();
+    /// <summary>The waste history; every record is made with its own copy.</summary>
+    public required List<string> m_underUpperCardNames;
     public CardsLocker? m_cardFlyToDeckWithAttachedLocker;
 
     /// <summary>The obstacle the waste card was sent onto, with the card it lay on at that moment.</summary>

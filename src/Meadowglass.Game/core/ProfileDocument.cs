@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Xml;
 
@@ -99,9 +100,17 @@ internal sealed class ProfileDocument
     }
 
     /// <summary>Appends an attribute, escaped so that its value reads back exactly.</summary>
+    private static readonly SearchValues<char> Escaped = SearchValues.Create("&<>\"\n\r\t");
+
     public static void AppendAttribute(StringBuilder sb, string name, string value)
     {
         sb.Append(' ').Append(name).Append("=\"");
+        // Most names and values hold nothing to escape.
+        if (value.AsSpan().IndexOfAny(Escaped) < 0)
+        {
+            sb.Append(value).Append('"');
+            return;
+        }
         var start = 0;
         for (var i = 0; i < value.Length; i++)
         {

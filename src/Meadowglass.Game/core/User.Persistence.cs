@@ -76,6 +76,8 @@ public sealed partial class User
     /// </summary>
     public void Load()
     {
+        // The files are read back below: what is still being written goes first.
+        Runtime.Current.Files.Flush();
         ProfileCopy? salvage = null;
         var anyCopy = false;
         var stored = Prefs.GetString(SavePrefKey);
@@ -214,22 +216,18 @@ public sealed partial class User
     }
 
     /// <summary>
-    /// Writes a document to a file of the data folder, atomically. The files are copies of the stored
-    /// preferences, which are forced to disk, so these are left to the system's own flush.
+    /// Writes a document to a file of the data folder, atomically, through the runtime's file writer. The
+    /// files are copies of the stored preferences, which are forced to disk, so these are left to the
+    /// system's own flush.
     /// </summary>
-    public void SaveXmlToFile(string fileToSaveName, string docText)
-    {
-        try
+    public void SaveXmlToFile(string fileToSaveName, string docText) =>
+        Runtime.Current.Files.Replace(DataFilePath(fileToSaveName), () => Encoding.UTF8.GetBytes(docText), flushToDisk: false, e =>
         {
-            AtomicFile.WriteAllText(DataFilePath(fileToSaveName), docText, flushToDisk: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            if (e == null) return;
             Log.Error($"Profile file {fileToSaveName} could not be written: {e.Message}");
             DevToDevRealization.CustomEventWithParams("save_exception", "info", e.Message);
             Globals.gWasSaveProfileException = true;
-        }
-    }
+        });
 
     // ---------------------------------------------------------------- the document
 
@@ -237,7 +235,10 @@ public sealed partial class User
     {
         RefreshFeatureFlags();
         MendUnstorableFlags();
-        var sb = new StringBuilder(512 + m_flags.Count * 48);
+        // One builder for every save: a document of many flags would take a new large block each time.
+        var sb = _documentBuilder ??= new StringBuilder();
+        sb.Clear();
+        sb.EnsureCapacity(512 + m_flags.Count * 48);
         sb.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?><root");
         void Attr(string name, string value) => ProfileDocument.AppendAttribute(sb, name, value);
         Attr("time_stamp", FormatInt(GetSecureNowTicks() / 10000));
@@ -256,15 +257,29 @@ public sealed partial class User
         Attr("time_from_add_addcards", FormatFloat(m_timeFromAdAddCards));
         Attr("time_from_adventure", m_timeFromLastAdventure.ToString("F1", Globals.gTryParseCulture));
         sb.Append("><flags>");
-        foreach (var (name, value) in m_flags)
-        {
-            sb.Append("<flag");
-            Attr("name", name);
-            Attr("value", value);
-            sb.Append(" />");
-        }
+        foreach (var (name, value) in m_flags) sb.Append(FlagElement(name, value));
+        // Flags that went leave their elements behind; once they are many, the kept elements start over.
+        if (_flagElements.Count > 2 * m_flags.Count + 64) _flagElements.Clear();
         sb.Append("</flags></root>");
         return sb.ToString();
+    }
+
+    private StringBuilder? _documentBuilder;
+
+    // Most flags keep their value from one save to the next: each one's element is written once per value.
+    private readonly Dictionary<string, (string Value, string Element)> _flagElements = new(StringComparer.Ordinal);
+
+    private string FlagElement(string name, string value)
+    {
+        if (_flagElements.TryGetValue(name, out var kept) && string.Equals(kept.Value, value, StringComparison.Ordinal)) return kept.Element;
+        var sb = new StringBuilder(name.Length + value.Length + 32);
+        sb.Append("<flag");
+        ProfileDocument.AppendAttribute(sb, "name", name);
+        ProfileDocument.AppendAttribute(sb, "value", value);
+        sb.Append(" />");
+        var element = sb.ToString();
+        _flagElements[name] = (value, element);
+        return element;
     }
 
     // XML cannot hold control characters or half surrogate pairs; a flag holding one would make every
@@ -289,6 +304,8 @@ public sealed partial class User
 
     private static bool IsStorableText(string text)
     {
+        // The usual text lies wholly in the plain range of XML characters.
+        if (text.AsSpan().IndexOfAnyExceptInRange('\u0020', '\uD7FF') < 0) return true;
         for (var i = 0; i < text.Length; i++)
         {
             if (XmlConvert.IsXmlChar(text[i])) continue;

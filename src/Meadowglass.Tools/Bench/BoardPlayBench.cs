@@ -103,12 +103,13 @@ public sealed class BoardPlayBench : IBenchmark
         }
     }
 
-    /// <summary>A headless host of the game over the resources and a data folder of its own.</summary>
+    /// <summary>A headless host of the game over the resources and a data folder of its own, writing its files as the web player does.</summary>
     public static HeadlessHost NewGameHost(string resources, string data) => new(new HeadlessOptions
     {
         ResourceRoot = resources,
         DataPath = data,
         ComponentAssemblies = RunCommand.GameAssemblies(),
+        BackgroundFileWrites = true,
     });
 
     private static void Rebuild(HeadlessHost host, GameBoard board)

@@ -34,6 +34,41 @@ public class LevelFileTests
             CommonFunctions.SortCardsFromXmlInfo(e).Select(x => x.m_name));
     }
 
+    [Fact]
+    public void A_level_read_again_is_the_same_and_changes_to_an_earlier_read_do_not_reach_it()
+    {
+        const string text = "<Level force_opened_card=\"king\">\n"
+            + "  <Object image=\"7_hearts.png\" center_pos=\"540 960\" render_queue=\"2\" command_2=\"a closed\" />\n"
+            + "  <Object image=\"random_card.png\" center_pos=\"100 200\" render_queue=\"1\" angle=\"30\" scale=\"1.5 2\" />\n"
+            + "</Level>\n";
+        using var rt = new GameTestRuntime();
+        static string Shape(LevelFileContent c) => c.m_forceOpenedCard + "|" + string.Join(";", c.m_entries.Select(e =>
+            $"{e.m_name} {e.m_pos} {e.m_scale} {e.m_angle} {e.m_renderQueue} {string.Join(",", e.m_commands ?? new List<string>())}"));
+        var taken = new List<string>();
+        string? expected = null;
+        for (var read = 0; read < 3; read++)
+        {
+            var content = LevelFile.Read(text, taken.Add);
+            expected ??= Shape(content);
+            Assert.Equal(expected, Shape(content));
+            // The board changes what it reads as it builds.
+            content.m_entries[0].m_name = "random_card";
+            content.m_entries[0].m_commands!.Add("opened");
+            content.m_entries.RemoveAt(1);
+        }
+        Assert.Equal(new[] { "7_hearts", "7_hearts", "7_hearts" }, taken);
+        Assert.Equal(0, rt.AssertionCount);
+    }
+
+    [Fact]
+    public void A_level_with_mistakes_tells_them_on_every_read()
+    {
+        var (_, _, rt) = Read(LevelText("parsing.xml"));
+        using var _r = rt;
+        LevelFile.Read(LevelText("parsing.xml"), _ => { });
+        Assert.Equal(8, rt.AssertionCount);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("<?xml version=\"1.0\"?>")]

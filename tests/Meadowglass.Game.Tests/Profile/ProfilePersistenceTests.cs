@@ -47,6 +47,30 @@ public sealed class ProfilePersistenceTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_writes_the_flags_as_they_are_then()
+    {
+        var u = _rt.User;
+        u.Load();
+        u.SetFlag("lr_1_1", "1");
+        u.SetFlag("lr_1_2", "2");
+        u.SetFlag("crown", "1");
+        u.Save(false);
+        // Changed, removed and set again between two saves of one run.
+        u.SetFlag("lr_1_1", "3");
+        u.SetFlag("lr_1_2", "");
+        u.SetFlag("crown", "2");
+        u.SetFlag("crown", "1");
+        u.SetFlag("name", "a \"quoted\" & <marked> one");
+        u.Save(false);
+
+        var again = LoadInFreshRun();
+        Assert.Equal("3", again.GetFlag("lr_1_1"));
+        Assert.False(again.m_flags.ContainsKey("lr_1_2"));
+        Assert.Equal("1", again.GetFlag("crown"));
+        Assert.Equal("a \"quoted\" & <marked> one", again.GetFlag("name"));
+    }
+
+    [Fact]
     public void Empty_feature_flags_are_written_and_come_back_empty()
     {
         _rt.User.Load();

@@ -1,0 +1,213 @@
+namespace Meadowglass.Engine.Storage;
+
+/// <summary>
+/// Writes the files of the data folder, at once or on a thread of its own so that a frame does not
+/// wait for the disk. A file is replaced atomically (<see cref="AtomicFile"/>) or appended to. Queued,
+/// the newest text of a replaced file wins and appends to a file are joined in their order. Outcomes
+/// come back to the game thread at <see cref="Flush"/> or <see cref="DeliverResults"/>, so a write that
+/// failed is told where the game runs. Flush before anything reads the files back, and on quit and pause.
+/// </summary>
+public sealed class FileWriter : IDisposable
+{
+    private sealed class Job
+    {
+        public required string Path;
+        public required bool Append;
+        public bool FlushToDisk;
+        public byte[] Bytes = Array.Empty<byte>();
+        // Makes a replaced file's bytes where it is written, off the frame.
+        public Func<byte[]>? Make;
+        // Appends to one file waiting together.
+        public List<byte[]>? More;
+        public Action<Exception?>? Done;
+    }
+
+    private readonly object _gate = new();
+    private readonly List<Job> _queue = new();
+    private readonly List<(Action<Exception?> Done, Exception? Error)> _results = new();
+    private Thread? _thread;
+    private bool _busy;
+    // Set once the thread is asked to end (or there never was one): writes are then made in the caller.
+    private bool _stopping = true;
+
+    /// <param name="background">True queues writes for the writer's thread; false writes them in the caller.</param>
+    public FileWriter(bool background)
+    {
+        if (!background) return;
+        _stopping = false;
+        _thread = new Thread(Work) { IsBackground = true, Name = "file writer" };
+        _thread.Start();
+    }
+
+    public bool InBackground
+    {
+        get { lock (_gate) return !_stopping; }
+    }
+
+    /// <summary>
+    /// Replaces the file with the bytes that <paramref name="make"/> gives where the file is written; it
+    /// may only read what no one changes any more (a snapshot, immutable text). <paramref name="done"/>
+    /// gets null or the IO error, on the game thread; a queued write that a newer one replaced before it
+    /// began never runs, and its <paramref name="done"/> is not called.
+    /// </summary>
+    public void Replace(string path, Func<byte[]> make, bool flushToDisk, Action<Exception?>? done = null)
+    {
+        lock (_gate)
+        {
+            if (!_stopping)
+            {
+                var waiting = LastWaiting(path);
+                if (waiting is { Append: false })
+                {
+                    waiting.Make = make;
+                    waiting.FlushToDisk = flushToDisk;
+                    waiting.Done = done;
+                }
+                else _queue.Add(new Job { Path = path, Append = false, Make = make, FlushToDisk = flushToDisk, Done = done });
+                Monitor.PulseAll(_gate);
+                return;
+            }
+        }
+        WriteNow(new Job { Path = path, Append = false, Make = make, FlushToDisk = flushToDisk, Done = done });
+    }
+
+    /// <summary>Replaces the file with <paramref name="bytes"/>; the writer keeps the array.</summary>
+    public void Replace(string path, byte[] bytes, bool flushToDisk, Action<Exception?>? done = null) =>
+        Replace(path, () => bytes, flushToDisk, done);
+
+    /// <summary>Appends <paramref name="bytes"/> to the file, after every earlier append to it.</summary>
+    public void Append(string path, byte[] bytes, Action<Exception?>? done = null)
+    {
+        lock (_gate)
+        {
+            if (!_stopping)
+            {
+                // The file's last waiting job takes it when that is an append with the same outcome callback,
+                // which then hears once; the order within each file stays.
+                var last = LastWaiting(path);
+                if (last != null && last.Append && ReferenceEquals(last.Done, done)) (last.More ??= new()).Add(bytes);
+                else _queue.Add(new Job { Path = path, Append = true, Bytes = bytes, Done = done });
+                Monitor.PulseAll(_gate);
+                return;
+            }
+        }
+        WriteNow(new Job { Path = path, Append = true, Bytes = bytes, Done = done });
+    }
+
+    // In the caller, once a stopping thread has written what it had: two writers never share a file.
+    private void WriteNow(Job job)
+    {
+        lock (_gate)
+            while (_queue.Count > 0 || _busy) Monitor.Wait(_gate);
+        var error = Run(job);
+        job.Done?.Invoke(error);
+    }
+
+    /// <summary>Waits until every queued write is on disk, then runs the outcomes on the calling thread.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+            while (_queue.Count > 0 || _busy) Monitor.Wait(_gate);
+        DeliverResults();
+    }
+
+    /// <summary>Runs the outcomes of the writes done since the last call, on the calling thread.</summary>
+    public void DeliverResults()
+    {
+        (Action<Exception?> Done, Exception? Error)[] results;
+        lock (_gate)
+        {
+            if (_results.Count == 0) return;
+            results = _results.ToArray();
+            _results.Clear();
+        }
+        foreach (var (done, error) in results) done(error);
+    }
+
+    /// <summary>Writes what is queued and stops the thread; later writes are made in the caller.</summary>
+    public void Dispose()
+    {
+        Thread? thread;
+        lock (_gate)
+        {
+            thread = _thread;
+            _thread = null;
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        // The thread writes what is queued before it ends.
+        thread?.Join();
+        DeliverResults();
+    }
+
+    /// <summary>Tests only: runs on the writer's thread before each queued write.</summary>
+    internal Action<string>? BeforeQueuedWrite;
+
+    private Job? LastWaiting(string path)
+    {
+        for (var i = _queue.Count - 1; i >= 0; i--)
+            if (_queue[i].Path == path) return _queue[i];
+        return null;
+    }
+
+    private void Work()
+    {
+        var batch = new List<Job>();
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (_queue.Count == 0 && !_stopping) Monitor.Wait(_gate);
+                if (_queue.Count == 0) return;
+                batch.AddRange(_queue);
+                _queue.Clear();
+                _busy = true;
+            }
+            foreach (var job in batch)
+            {
+                Exception? error;
+                // Whatever goes wrong is that write's outcome: the thread lives on and a flush never waits for ever.
+                try
+                {
+                    BeforeQueuedWrite?.Invoke(job.Path);
+                    error = Run(job);
+                }
+                catch (Exception e)
+                {
+                    error = e;
+                }
+                if (job.Done == null) continue;
+                lock (_gate) _results.Add((job.Done, error));
+            }
+            batch.Clear();
+            lock (_gate)
+            {
+                _busy = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private static Exception? Run(Job job)
+    {
+        try
+        {
+            if (!job.Append)
+            {
+                AtomicFile.WriteAllBytes(job.Path, job.Make != null ? job.Make() : job.Bytes, job.FlushToDisk);
+                return null;
+            }
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(job.Path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var fs = new FileStream(job.Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            fs.Write(job.Bytes);
+            if (job.More != null)
+                foreach (var more in job.More) fs.Write(more);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
+    }
+}
