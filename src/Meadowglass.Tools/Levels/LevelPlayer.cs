@@ -89,6 +89,14 @@ public static class LevelPlayer
             var deck = board.m_deck;
             if (deck == null) continue;
             if (deck.m_activeDeckCardOnOpenProcces != null || deck.m_inMakeUndoCardFromDeck) continue;
+            // The broom or the lizard food waits for a pick; nothing else is taken until it has one.
+            if (board.m_activeBroomLeafRemover is { } remover)
+            {
+                if (PickTarget(board, remover) is not { } at) return Lost(board, "a remover waited for a pick with no target");
+                host.TapWorld(at);
+                moves++;
+                continue;
+            }
             var upper = board.GetAllUpperOpenedCards(false, true);
             var card = board.m_cards.FirstOrDefault(c => c.m_attachedBombOrRocket != null && board.IsUpperCard(c, null))
                        ?? board.ChooseCardForLevelTester(upper, deck.m_upperCardName, deck.m_upperCardSuit);
@@ -106,6 +114,8 @@ public static class LevelPlayer
             }
             // Star cards still on their way to the stock.
             if (board.m_starsPanel is { m_flyedToDeckFromStartCardsCount: > 0 }) continue;
+            // An obstacle still leaving or on its way may yet free cards.
+            if (board.m_cardLockers.Any(l => l.m_lockerDeleteEffectStarted || l.m_inMoveToOtherLockerOrEatProccess)) continue;
             return Lost(board, null);
         }
         return Lost(board, $"not over after {MaxDealSeconds} s of play");
@@ -115,4 +125,13 @@ public static class LevelPlayer
     }
 
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>Where to tap for a waiting remover: a lizard that still eats, or a card with leaves (a card over it sweeps it too).</summary>
+    private static Vector2? PickTarget(GameBoard board, CardsLocker remover)
+    {
+        if (remover.m_name == "lizzard_food")
+            return board.m_cardLockers.FirstOrDefault(l => l.m_name == "lizzard" && l.m_health > 0) is { } lizard ? XY(lizard.Owner.Position) : null;
+        return board.m_cards.FirstOrDefault(c => c.m_attachedLocker is { m_name: "leaf_card", m_lockerDeleteEffectStarted: false }) is { } leaf
+            ? XY(leaf.Owner.Position) : null;
+    }
 }
