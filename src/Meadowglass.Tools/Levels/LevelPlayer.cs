@@ -108,6 +108,8 @@ public static class LevelPlayer
             }
             if (deck.GetCardsInDeckLeftCount() > 0)
             {
+                // A mover on its way or a free obstacle leaving is about to free cards: a player waits for it rather than draw.
+                if (board.m_cardLockers.Any(l => l.m_inMoveToOtherLockerOrEatProccess || (l.IsFree && l.m_lockerDeleteEffectStarted))) continue;
                 if (deck.m_deckCardsColliderObj is { } stock) host.TapWorld(XY(stock.Position));
                 moves++;
                 continue;
