@@ -22,7 +22,9 @@ public sealed class HitByCardsPlan(string kind, string target, string image, int
             if (options.Count == 0 || held.Count + options[0].Held.Count > Math.Max(3, d.Cards.Count / 4)) return i > 0;
             d.Obstacles.Add(new FreeObstacle(target, options[0].Centre.X, options[0].Centre.Y, top));
             held.UnionWith(options[0].Held);
-            var free = Plain(d).Where(c => !held.Contains(c)).ToList();
+            // The mover cards lie near the front, so a target does not hold its cards to the end.
+            var free = Plain(d).Where(c => !held.Contains(c)).OrderBy(c => d.Over(c).Count()).ThenBy(_ => rng.Next()).ToList();
+            free = free.Take(Math.Max(health, free.Count / 3)).ToList();
             for (var h = 0; h < health; h++)
             {
                 if (Pick(free, rng) is not { } card) return false;

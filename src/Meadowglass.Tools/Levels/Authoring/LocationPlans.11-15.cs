@@ -9,7 +9,7 @@ public static partial class LocationPlans
         rules.CardWaitsOnObstacle["random_card_leaf"] = "broom_leaf_remover";
 
         // A flower takes two bees; a bee leaves its card once a card is played on it.
-        plans[12] = new HitByCardsPlan("flower_bee_card", "flower", "random_card_flower_bee", 2, 1.5f);
+        plans[12] = new HitByCardsPlan("flower_bee_card", "flower", "random_card_flower_bee", 2, 3f);
         rules.WaitsOnCard["flower"] = "random_card_flower_bee";
 
         // The flashlights go out, and their cards open, once the last candle is taken.
@@ -17,7 +17,7 @@ public static partial class LocationPlans
         rules.CardTest["random_card_flashlight"] = (state, _) => state.NoCard("random_card_candle");
 
         // Spices take two cards played on them.
-        plans[14] = new CardPlan("spices_card", "random_card_spices", 3f);
+        plans[14] = new FrontCardPlan("spices_card", "random_card_spices", 3f);
 
         // Portals go together once all are uncovered.
         plans[15] = new HeldOverPlan("portal", "portal", 0.5f, minimum: 2);
