@@ -19,8 +19,8 @@ public static partial class LocationPlans
         // Spices take two cards played on them.
         plans[14] = new FrontCardPlan("spices_card", "random_card_spices", 3f);
 
-        // Portals go together once all are uncovered.
-        plans[15] = new HeldOverPlan("portal", "portal", 0.5f, minimum: 2);
+        // Portals go together once all are uncovered, and take two cards with them.
+        plans[15] = new HeldOverPlan("portal", "portal", 0f, minimum: 2);
         rules.Groups.Add("portal");
     }
 }
