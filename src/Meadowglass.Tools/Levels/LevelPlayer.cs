@@ -29,8 +29,12 @@ public static class LevelPlayer
     public const float MovePause = 0.35f;
     public const float MaxDealSeconds = 1800f;
     public const float MaxDialogSeconds = 10f;
+    /// <summary>Game time the player waits at most, with nothing to play, for a mover on its way or an obstacle leaving before it draws.</summary>
+    public const float MaxSettleSeconds = 10f;
     /// <summary>Game time the player waits, out of moves, for obstacles that still act by themselves (a cards tree wearing down).</summary>
-    public const float SettleSeconds = 30f;
+    public const float OutOfMovesSeconds = 30f;
+    /// <summary>Game time the player waits, out of moves with no obstacle left, for cards still flying to the stock.</summary>
+    public const float LandingSeconds = 3f;
     /// <summary>Game seconds per frame: the headless clock runs this many times faster than a phone's frames.</summary>
     public const float DefaultTimeScale = 4f;
 
@@ -40,7 +44,8 @@ public static class LevelPlayer
         "was_undo_tutor", "was_buy_5_card_tutor",
     };
 
-    public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale)
+    /// <summary>Plays one deal; <paramref name="levelText"/> stands in for the level's file when given.</summary>
+    public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale, string? levelText = null)
     {
         GameStatics.Reset();
         // A deal is played for its cards: a tutorial would only hold the taps.
@@ -51,7 +56,7 @@ public static class LevelPlayer
             Seed = seed,
             ComponentAssemblies = RunCommand.GameAssemblies(),
         });
-        var board = BoardCommand.Build(host, level.Location, level.Level, null, app =>
+        var board = BoardCommand.Build(host, level.Location, level.Level, levelText, app =>
         {
             var user = app.m_user;
             foreach (var flag in SeenTutorials) user.SetFlag(flag, "yes");
@@ -66,6 +71,7 @@ public static class LevelPlayer
         float Elapsed() => host.Runtime.Clock.Time - start;
         var moves = 0;
         var dialogSince = -1f;
+        var settleSince = -1f;
         var idleSince = -1f;
         while (Elapsed() < MaxDealSeconds)
         {
@@ -92,6 +98,14 @@ public static class LevelPlayer
             var deck = board.m_deck;
             if (deck == null) continue;
             if (deck.m_activeDeckCardOnOpenProcces != null || deck.m_inMakeUndoCardFromDeck) continue;
+            // The broom or the lizard food waits for a pick; nothing else is taken until it has one.
+            if (board.m_activeBroomLeafRemover is { } remover)
+            {
+                if (PickTarget(board, remover) is not { } at) return Lost(board, "a remover waited for a pick with no target");
+                host.TapWorld(at);
+                moves++;
+                continue;
+            }
             var upper = board.GetAllUpperOpenedCards(false, true);
             var card = board.m_cards.FirstOrDefault(c => c.m_attachedBombOrRocket != null && board.IsUpperCard(c, null))
                        ?? board.ChooseCardForLevelTester(upper, deck.m_upperCardName, deck.m_upperCardSuit);
@@ -99,11 +113,25 @@ public static class LevelPlayer
             {
                 host.TapWorld(XY(card.Owner.Position));
                 moves++;
-                idleSince = -1f;
+                settleSince = idleSince = -1f;
                 continue;
             }
+            // Nothing fits: a mover on its way, an obstacle leaving or a card turning over may be about to free cards.
+            if (Settling(board))
+            {
+                if (settleSince < 0f) settleSince = Elapsed();
+                if (Elapsed() - settleSince < MaxSettleSeconds) continue;
+            }
+            else settleSince = -1f;
             if (deck.GetCardsInDeckLeftCount() > 0)
             {
+                // Only mirrors left in reach: one is broken, so its card keeps the waste card while the stock is drawn.
+                if (upper.Count > 0 && upper.All(c => c.m_attachedLocker?.m_name == "mirror"))
+                {
+                    host.TapWorld(XY(upper[0].Owner.Position));
+                    moves++;
+                    continue;
+                }
                 if (deck.m_deckCardsColliderObj is { } stock) host.TapWorld(XY(stock.Position));
                 moves++;
                 idleSince = -1f;
@@ -111,9 +139,10 @@ public static class LevelPlayer
             }
             // Star cards still on their way to the stock.
             if (board.m_starsPanel is { m_flyedToDeckFromStartCardsCount: > 0 }) continue;
-            // Out of moves: an obstacle left on the board may still free cards by itself.
+            // Out of moves: an obstacle left on the board may still free cards by itself, and cards a dispenser let go
+            // may still be flying to the stock.
             if (idleSince < 0f) idleSince = Elapsed();
-            if (board.m_cardLockers.Count > 0 && Elapsed() - idleSince < SettleSeconds) continue;
+            if (Elapsed() - idleSince < (board.m_cardLockers.Count > 0 ? OutOfMovesSeconds : LandingSeconds)) continue;
             return Lost(board, null);
         }
         return Lost(board, $"not over after {MaxDealSeconds} s of play");
@@ -122,5 +151,18 @@ public static class LevelPlayer
             new(level, seed, false, b.m_starsPanel?.GetCollectedStarsCount(b.m_scores) ?? 0, b.m_cards.Count, moves, Elapsed(), stuck);
     }
 
+    private static bool Settling(GameBoard b) =>
+        b.m_cards.Any(c => c.m_inOpenProccess)
+        || b.m_cardLockers.Any(l => !l.m_shouldBeDeleted && (l.m_inMoveToOtherLockerOrEatProccess || l.m_lockerDeleteEffectStarted || l.m_lockerDeleteEffectShedulled));
+
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>Where to tap for a waiting remover: a lizard that still eats, or a card with leaves (a card over it sweeps it too).</summary>
+    private static Vector2? PickTarget(GameBoard board, CardsLocker remover)
+    {
+        if (remover.m_name == "lizzard_food")
+            return board.m_cardLockers.FirstOrDefault(l => l.m_name == "lizzard" && l.m_health > 0) is { } lizard ? XY(lizard.Owner.Position) : null;
+        return board.m_cards.FirstOrDefault(c => c.m_attachedLocker is { m_name: "leaf_card", m_lockerDeleteEffectStarted: false }) is { } leaf
+            ? XY(leaf.Owner.Position) : null;
+    }
 }

@@ -42,6 +42,16 @@ public sealed class LevelSampleTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, $"sample seed {seed}:\n" + string.Join("\n", failures));
     }
 
+    // Level 11:20 holds three groups of leaves, so each broom waits for the player to pick a group and refuses the stock.
+    [Fact]
+    public void A_deal_where_a_broom_waits_for_its_pick_is_played_to_its_end()
+    {
+        var level = new LevelRef(11, 20);
+        var stuck = Enumerable.Range(1, 3).Select(deal => LevelPlayer.PlayDeal(Resources, level, deal, PlayerKit.FirstTry))
+            .Where(r => r.Stuck != null).Select(r => $"deal {r.Seed}: {r.Stuck}").ToList();
+        Assert.Empty(stuck);
+    }
+
     [Theory]
     [InlineData("1:3", new[] { 3 })]
     [InlineData("1:19-chest", new[] { 19, 20, 21 })]
