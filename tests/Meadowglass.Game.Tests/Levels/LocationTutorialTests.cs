@@ -33,6 +33,10 @@ public sealed class LocationTutorialTests
         h.Until(() => h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) is TutorialDialog { m_inShowProccess: false }, 8f, $"the tutorial '{name}'");
         var t = Assert.IsType<TutorialDialog>(h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
         Assert.Equal(name, t.m_tutorialName);
+        // The first phrase shows the obstacle itself (the snow remover's points at the show-cards booster instead).
+        if (name != "snow_card_remover_tutor")
+            Assert.True(t.CurrentPhrase!.m_highlitedObjects.Any(o => o.m_gameObject is { } obj && board.IsGameObjectCardWithAttachedLockerOrLocker(obj)),
+                $"{name} points at no obstacle of level {location}:{level}");
         var empty = new List<string>();
         TutorialCatalogueTests.PlayThrough(h, t, phrase =>
         {

@@ -79,33 +79,6 @@ public sealed class TutorialCatalogueTests
         Assert.Null(h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
     }
 
-    // The obstacle tutorials whose level has its own file: the tutorial must find the obstacle it points at
-    // there (the snow remover's tutorial points at the show-cards booster instead).
-    public static TheoryData<string, int, int> LocationTutorialsWithLevelFiles()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var row in LocationTutorials())
-        {
-            var (name, location, level) = ((string)row[0], (int)row[1], (int)row[2]);
-            if (location > 1 && name != "snow_card_remover_tutor" && File.Exists(Path.Combine(GameTestRuntime.RepoResources, "data", "game_boards", $"loc_{location}", $"level_{level}.xml")))
-                data.Add(name, location, level);
-        }
-        return data;
-    }
-
-    [Theory, MemberData(nameof(LocationTutorialsWithLevelFiles))]
-    public void A_location_tutorial_takes_its_taps_on_its_own_level_file(string name, int location, int level)
-    {
-        using var h = new AppHost();
-        Globals.gTutorialsOff = false;
-        var board = h.EnterLevel(location, level);
-        h.Until(() => board.m_cardsUnfoldfinished, 20f, "the level unfolded");
-        var t = WaitForTutorial(h, name);
-        Assert.True(t.CurrentPhrase!.m_highlitedObjects.Any(o => o.m_gameObject is { } obj && board.IsGameObjectCardWithAttachedLockerOrLocker(obj)),
-            $"{name} points at no obstacle of level {location}:{level}");
-        PlayThrough(h, t);
-    }
-
     [Theory, MemberData(nameof(PlayTutorials))]
     public void A_tutorial_of_play_opens_on_its_condition_takes_its_taps_and_is_not_shown_twice(string name)
     {
