@@ -29,6 +29,8 @@ public static class LevelPlayer
     public const float MovePause = 0.35f;
     public const float MaxDealSeconds = 1800f;
     public const float MaxDialogSeconds = 10f;
+    /// <summary>Game seconds the player waits at most, with nothing to play, for obstacles in motion before drawing or giving up.</summary>
+    public const float MaxSettleSeconds = 10f;
     /// <summary>Game seconds per frame: the headless clock runs this many times faster than a phone's frames.</summary>
     public const float DefaultTimeScale = 4f;
 
@@ -64,6 +66,7 @@ public static class LevelPlayer
         float Elapsed() => host.Runtime.Clock.Time - start;
         var moves = 0;
         var dialogSince = -1f;
+        var settleSince = -1f;
         while (Elapsed() < MaxDealSeconds)
         {
             host.StepSeconds(MovePause / timeScale);
@@ -94,10 +97,18 @@ public static class LevelPlayer
                        ?? board.ChooseCardForLevelTester(upper, deck.m_upperCardName, deck.m_upperCardSuit);
             if (card != null)
             {
+                settleSince = -1f;
                 host.TapWorld(XY(card.Owner.Position));
                 moves++;
                 continue;
             }
+            // A mover on its way or an obstacle going may free cards: a player waits to see them.
+            if (Settling(board))
+            {
+                if (settleSince < 0f) settleSince = Elapsed();
+                if (Elapsed() - settleSince < MaxSettleSeconds) continue;
+            }
+            else settleSince = -1f;
             if (deck.GetCardsInDeckLeftCount() > 0)
             {
                 if (deck.m_deckCardsColliderObj is { } stock) host.TapWorld(XY(stock.Position));
@@ -113,6 +124,10 @@ public static class LevelPlayer
         DealResult Lost(GameBoard b, string? stuck) =>
             new(level, seed, false, b.m_starsPanel?.GetCollectedStarsCount(b.m_scores) ?? 0, b.m_cards.Count, moves, Elapsed(), stuck);
     }
+
+    private static bool Settling(GameBoard b) =>
+        b.m_cards.Any(c => c.m_inOpenProccess)
+        || b.m_cardLockers.Any(l => !l.m_shouldBeDeleted && (l.m_inMoveToOtherLockerOrEatProccess || l.m_lockerDeleteEffectStarted || l.m_lockerDeleteEffectShedulled));
 
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
 }
