@@ -73,4 +73,17 @@ public sealed class LevelAuthorTests
         open.Cards.Add(new CardSlot(705, 1070, 1));
         Assert.True(open.CanBeCleared());
     }
+
+    // The rose lies over two cards it keeps back; the board counts only the other two for its colour.
+    [Theory]
+    [InlineData("random_card_rose_red_2", true)]
+    [InlineData("random_card_rose_black_3", false)]
+    public void A_rose_needs_as_many_cards_that_no_obstacle_keeps_back_as_its_health(string rose, bool clearable)
+    {
+        var d = new LevelDraft("", [
+            new CardSlot(128, 960, 0), new CardSlot(293, 960, 0),
+            new CardSlot(210, 1070, 1) { Image = rose }, new CardSlot(540, 1070, 1), new CardSlot(705, 1070, 1)]);
+        Assert.Equal(2, RosePlan.SureCards(d));
+        Assert.Equal(clearable, d.CanBeCleared());
+    }
 }
