@@ -1,3 +1,5 @@
+using System.Numerics;
+using Meadowglass.Game.Tests.Core;
 using Meadowglass.Tools.Levels.Authoring;
 
 namespace Meadowglass.Game.Tests.Levels;
@@ -85,5 +87,25 @@ public sealed class LevelAuthorTests
             new CardSlot(210, 1070, 1) { Image = rose }, new CardSlot(540, 1070, 1), new CardSlot(705, 1070, 1)]);
         Assert.Equal(2, RosePlan.SureCards(d));
         Assert.Equal(clearable, d.CanBeCleared());
+    }
+
+    // The board stands a geyser below the spot its file names: written out, it must lie over the cards its draft has it over.
+    [Fact]
+    public void A_written_geyser_stands_over_the_cards_of_its_draft()
+    {
+        var draft = LocationAuthor.Level(22, 1, LocationAuthor.DefaultSeed, LocationAuthor.Tuning.None);
+        var geyser = Assert.Single(draft.Obstacles, o => o.Name == "geyser");
+        var expected = draft.Cards
+            .Where(c => LevelDraft.Touch(c.X, c.Y, LevelDraft.CardWidth, LevelDraft.CardHeight, geyser.X, geyser.Y, LevelDraft.ObstacleSize, LevelDraft.ObstacleSize))
+            .Select(c => ((int)MathF.Round(c.X), (int)MathF.Round(c.Y))).Order().ToList();
+        Assert.NotEmpty(expected);
+
+        using var host = new AppHost(seed: 1);
+        var board = host.EnterLevel(22, 1, draft.ToXml());
+        host.Frames(2);
+        var onBoard = Assert.Single(board.m_cardLockers, l => l.m_name == "geyser");
+        static (int, int) FilePos(Vector3 p) =>
+            ((int)MathF.Round(p.X + Globals.gDefaultGameWidth / 2f), (int)MathF.Round(Globals.gDefaultGameHeight / 2f - p.Y));
+        Assert.Equal(expected, board.m_cards.Where(onBoard.IsIntersect).Select(c => FilePos(c.m_posFromXml)).Order().ToList());
     }
 }
