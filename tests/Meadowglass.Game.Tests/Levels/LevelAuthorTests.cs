@@ -1,3 +1,5 @@
+using System.Numerics;
+using Meadowglass.Game.Tests.Core;
 using Meadowglass.Tools.Levels.Authoring;
 
 namespace Meadowglass.Game.Tests.Levels;
@@ -72,5 +74,38 @@ public sealed class LevelAuthorTests
         open.Obstacles[1] = new FreeObstacle("hammer", 622, 1070, 0);
         open.Cards.Add(new CardSlot(705, 1070, 1));
         Assert.True(open.CanBeCleared());
+    }
+
+    // The rose lies over two cards it keeps back; the board counts only the other two for its colour.
+    [Theory]
+    [InlineData("random_card_rose_red_2", true)]
+    [InlineData("random_card_rose_black_3", false)]
+    public void A_rose_needs_as_many_cards_that_no_obstacle_keeps_back_as_its_health(string rose, bool clearable)
+    {
+        var d = new LevelDraft("", [
+            new CardSlot(128, 960, 0), new CardSlot(293, 960, 0),
+            new CardSlot(210, 1070, 1) { Image = rose }, new CardSlot(540, 1070, 1), new CardSlot(705, 1070, 1)]);
+        Assert.Equal(2, RosePlan.SureCards(d));
+        Assert.Equal(clearable, d.CanBeCleared());
+    }
+
+    // The board stands a geyser below the spot its file names: written out, it must lie over the cards its draft has it over.
+    [Fact]
+    public void A_written_geyser_stands_over_the_cards_of_its_draft()
+    {
+        var draft = LocationAuthor.Level(22, 1, LocationAuthor.DefaultSeed, LocationAuthor.Tuning.None);
+        var geyser = Assert.Single(draft.Obstacles, o => o.Name == "geyser");
+        var expected = draft.Cards
+            .Where(c => LevelDraft.Touch(c.X, c.Y, LevelDraft.CardWidth, LevelDraft.CardHeight, geyser.X, geyser.Y, LevelDraft.ObstacleSize, LevelDraft.ObstacleSize))
+            .Select(c => ((int)MathF.Round(c.X), (int)MathF.Round(c.Y))).Order().ToList();
+        Assert.NotEmpty(expected);
+
+        using var host = new AppHost(seed: 1);
+        var board = host.EnterLevel(22, 1, draft.ToXml());
+        host.Frames(2);
+        var onBoard = Assert.Single(board.m_cardLockers, l => l.m_name == "geyser");
+        static (int, int) FilePos(Vector3 p) =>
+            ((int)MathF.Round(p.X + Globals.gDefaultGameWidth / 2f), (int)MathF.Round(Globals.gDefaultGameHeight / 2f - p.Y));
+        Assert.Equal(expected, board.m_cards.Where(onBoard.IsIntersect).Select(c => FilePos(c.m_posFromXml)).Order().ToList());
     }
 }

@@ -111,6 +111,9 @@ public sealed class LevelDraft(string comment, List<CardSlot> cards)
 
     public bool IsFront(CardSlot card) => !Over(card).Any() && !Obstacles.Any(o => ObstacleQueue(o.Layer) > CardQueue(card.Layer) && Under(o).Contains(card));
 
+    // The board drops a geyser below the spot its file names: the file names the spot above where it stands.
+    private static float FileY(FreeObstacle o) => o.Name == "geyser" ? o.Y - Meadowglass.Game.GameBoard.GeyserDrop : o.Y;
+
     public string ToXml()
     {
         var sb = new StringBuilder();
@@ -118,7 +121,7 @@ public sealed class LevelDraft(string comment, List<CardSlot> cards)
         sb.Append("<!-- ").Append(Comment).Append(" -->\n");
         sb.Append("<Level>\n");
         var rows = Cards.Select(c => (Queue: CardQueue(c.Layer), c.Y, c.X, Image: c.Opened && c.Image == "random_card" ? "random_card_opened" : c.Image))
-            .Concat(Obstacles.Select(o => (Queue: ObstacleQueue(o.Layer), o.Y, o.X, Image: o.Name)))
+            .Concat(Obstacles.Select(o => (Queue: ObstacleQueue(o.Layer), Y: FileY(o), o.X, Image: o.Name)))
             .OrderBy(r => r.Queue).ThenBy(r => r.Y).ThenBy(r => r.X);
         foreach (var r in rows)
             sb.Append(CultureInfo.InvariantCulture, $"  <Object image=\"{r.Image}.png\" center_pos=\"{r.X:0} {r.Y:0}\" render_queue=\"{r.Queue}\" />\n");
