@@ -18,6 +18,12 @@ public abstract class ObstaclePlan(string kind, float cost)
     /// <summary>Puts <paramref name="amount"/> of the kind into the draft; false when the layout has no room for it.</summary>
     public abstract bool Place(LevelDraft draft, int amount, Random rng);
 
+    /// <summary>The plan a level of the kind's own location uses: a kind may show a new form from a later level on.</summary>
+    public virtual ObstaclePlan ForLevel(int level) => this;
+
+    /// <summary>Whether the level opens a tutorial of the kind, so it must hold the kind.</summary>
+    public virtual bool Introduces(int level) => level == 1;
+
     protected static List<CardSlot> Plain(LevelDraft d) => d.Cards.Where(c => c.Image == "random_card").ToList();
 
     /// <summary>Whether an obstacle already lies within the distance of the card, so two are never stacked on one spot.</summary>
@@ -64,9 +70,10 @@ public sealed class HeldOverPlan(string kind, string levelName, float cost, int 
 
 /// <summary>
 /// An obstacle on the card it came with. A kind whose card stays shut until a tool acts gets that
-/// tool under a front card, with only plain cards over the tool.
+/// tool under a front card, with only plain cards over the tool; a covered kind (a barrel that
+/// counts down once uncovered) lies under other cards.
 /// </summary>
-public sealed class CardPlan(string kind, string image, float cost, string? tool = null) : ObstaclePlan(kind, cost)
+public sealed class CardPlan(string kind, string image, float cost, string? tool = null, bool covered = false) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => tool == null ? [image] : [image, tool];
 
@@ -83,7 +90,7 @@ public sealed class CardPlan(string kind, string image, float cost, string? tool
         }
         var free = Plain(d).Where(c => !keepPlain.Contains(c)).ToList();
         // Shut cards sit deeper, so the tool is reached before they are.
-        if (tool != null) free = free.Where(c => d.Over(c).Any()).ToList();
+        if (tool != null || covered) free = free.Where(c => d.Over(c).Any()).ToList();
         for (var i = 0; i < amount; i++)
         {
             if (Pick(free, rng) is not { } card) return i > 0;
@@ -94,17 +101,22 @@ public sealed class CardPlan(string kind, string image, float cost, string? tool
     }
 }
 
-/// <summary>The waterfall: one locker over a group of cards, gone when the last waterfall card is taken; those cards lie clear of it.</summary>
-public sealed class WaterfallPlan(float cost) : ObstaclePlan("waterfall_card", cost)
+/// <summary>
+/// The waterfall: one locker over a group of cards, gone when the last waterfall card is taken; those
+/// cards lie clear of it. The wineskin is the same with a fixed number of cards, one per hit it takes.
+/// </summary>
+public sealed class WaterfallPlan(float cost, string kind = "waterfall_card", string locker = "waterfall_card_locker",
+    string image = "random_card_waterfall", int cards = 0) : ObstaclePlan(kind, cost)
 {
-    private const string Locker = "waterfall_card_locker";
-    private const string Image = "random_card_waterfall";
+    private string Locker => locker;
+    private string Image => image;
 
     public override IReadOnlyList<string> Needs => [Image, Locker];
 
     public override bool Place(LevelDraft d, int amount, Random rng)
     {
         if (d.Obstacles.Any(o => o.Name == Locker)) return true;
+        if (cards > 0) amount = cards;
         var top = d.Cards.Max(c => c.Layer);
         // Over the card whose fall holds the fewest cards, so the waterfall cards stay clear of it.
         var best = Plain(d).Where(c => !NearObstacle(d, c, 200f)).OrderBy(_ => rng.Next())

@@ -1,0 +1,22 @@
+namespace Meadowglass.Tools.Levels.Authoring;
+
+public static partial class LocationPlans
+{
+    static partial void Locations16To20(Dictionary<int, ObstaclePlan> plans, ClearRules rules)
+    {
+        plans[16] = new LizardPlan(2f);
+        // A wineskin takes three hits, one from each wineskin card taken.
+        plans[17] = new WaterfallPlan(2f, "wineskin", "wineskin", "random_card_wineskin", cards: 3);
+        plans[18] = new FreedByPlan("crystal", "crystal", "crystal_hammer", 1, 1, 2f);
+        plans[19] = new CardPlan("crab", "random_card_crab", 1.5f);
+        // A barrel counts down once uncovered and then burns stock cards: it starts covered.
+        plans[20] = new CardPlan("exploding_barrel", "random_card_exploding_barrel", 2f, covered: true);
+
+        rules.Covering.Add("wineskin");
+        rules.Sizes["wineskin"] = (330f, 250f);
+        rules.WaitsOnCard["wineskin"] = "random_card_wineskin";
+        rules.WaitsOnObstacle["lizzard"] = "lizzard_food";
+        rules.WaitsOnObstacle["lizzard_big"] = "lizzard_food";
+        rules.WaitsOnObstacle["crystal"] = "crystal_hammer";
+    }
+}
