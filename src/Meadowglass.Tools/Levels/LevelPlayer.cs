@@ -29,6 +29,8 @@ public static class LevelPlayer
     public const float MovePause = 0.35f;
     public const float MaxDealSeconds = 1800f;
     public const float MaxDialogSeconds = 10f;
+    /// <summary>Game time a player waits, before a draw, for an obstacle on its way out to free its cards.</summary>
+    public const float MaxSettleSeconds = 6f;
     /// <summary>Game seconds per frame: the headless clock runs this many times faster than a phone's frames.</summary>
     public const float DefaultTimeScale = 4f;
 
@@ -64,6 +66,7 @@ public static class LevelPlayer
         float Elapsed() => host.Runtime.Clock.Time - start;
         var moves = 0;
         var dialogSince = -1f;
+        var settleSince = -1f;
         while (Elapsed() < MaxDealSeconds)
         {
             host.StepSeconds(MovePause / timeScale);
@@ -96,8 +99,16 @@ public static class LevelPlayer
             {
                 host.TapWorld(XY(card.Owner.Position));
                 moves++;
+                settleSince = -1f;
                 continue;
             }
+            // Nothing fits: an obstacle that is leaving or a mover on its way may be about to free cards.
+            if (board.m_cardLockers.Any(Leaving))
+            {
+                if (settleSince < 0f) settleSince = Elapsed();
+                if (Elapsed() - settleSince < MaxSettleSeconds) continue;
+            }
+            settleSince = -1f;
             if (deck.GetCardsInDeckLeftCount() > 0)
             {
                 if (deck.m_deckCardsColliderObj is { } stock) host.TapWorld(XY(stock.Position));
@@ -113,6 +124,9 @@ public static class LevelPlayer
         DealResult Lost(GameBoard b, string? stuck) =>
             new(level, seed, false, b.m_starsPanel?.GetCollectedStarsCount(b.m_scores) ?? 0, b.m_cards.Count, moves, Elapsed(), stuck);
     }
+
+    private static bool Leaving(CardsLocker l) =>
+        !l.m_shouldBeDeleted && (l.m_lockerDeleteEffectStarted || l.m_lockerDeleteEffectShedulled || l.m_inMoveToOtherLockerOrEatProccess);
 
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
 }
