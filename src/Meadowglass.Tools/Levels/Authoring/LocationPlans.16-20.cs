@@ -5,8 +5,8 @@ public static partial class LocationPlans
     static partial void Locations16To20(Dictionary<int, ObstaclePlan> plans, ClearRules rules)
     {
         plans[16] = new LizardPlan(2f);
-        // A wineskin takes three hits, one from each wineskin card taken.
-        plans[17] = new WaterfallPlan(2f, "wineskin", "wineskin", "random_card_wineskin", cards: 3);
+        // A wineskin takes three hits, one from each wineskin card taken; it may hold a few more cards than the waterfall, so small layouts have room for it.
+        plans[17] = new WaterfallPlan(2f, "wineskin", "wineskin", "random_card_wineskin", cards: 3, mostHeld: 4);
         plans[18] = new FreedByPlan("crystal", "crystal", "crystal_hammer", 1, 1, 2f);
         plans[19] = new CardPlan("crab", "random_card_crab", 1.5f);
         // A barrel counts down once uncovered and then burns stock cards: it starts covered.

@@ -106,7 +106,7 @@ public sealed class CardPlan(string kind, string image, float cost, string? tool
 /// cards lie clear of it. The wineskin is the same with a fixed number of cards, one per hit it takes.
 /// </summary>
 public sealed class WaterfallPlan(float cost, string kind = "waterfall_card", string locker = "waterfall_card_locker",
-    string image = "random_card_waterfall", int cards = 0) : ObstaclePlan(kind, cost)
+    string image = "random_card_waterfall", int cards = 0, int mostHeld = 3) : ObstaclePlan(kind, cost)
 {
     private string Locker => locker;
     private string Image => image;
@@ -123,7 +123,7 @@ public sealed class WaterfallPlan(float cost, string kind = "waterfall_card", st
             .Select(c => (Centre: c, Held: Beneath(d, d.Under(new FreeObstacle(Locker, c.X, c.Y, top)))))
             .Where(x => x.Held.Count >= 2)
             .OrderBy(x => x.Held.Count).FirstOrDefault();
-        if (best.Centre == null || best.Held.Count > Math.Max(3, d.Cards.Count / 4)) return false;
+        if (best.Centre == null || best.Held.Count > Math.Max(mostHeld, d.Cards.Count / 4)) return false;
         var free = Plain(d).Where(c => !best.Held.Contains(c)).ToList();
         if (free.Count < amount + 2) return false;
         d.Obstacles.Add(new FreeObstacle(Locker, best.Centre.X, best.Centre.Y, top));
