@@ -11,8 +11,13 @@ public sealed class LizardPlan(float cost, bool? small = null) : ObstaclePlan("l
     public const int SmallFrom = 4;
     private const string Food = "lizzard_food";
 
-    // Either lizard needs its food; which lizard is the level's choice.
-    public override IReadOnlyList<string> Needs => [Food];
+    // Either lizard needs its food; unless the plan says which lizard, it is the level's choice.
+    public override IReadOnlyList<string> Needs => small switch
+    {
+        true => ["lizzard", Food],
+        false => ["lizzard_big", Food],
+        null => [Food],
+    };
 
     public override ObstaclePlan ForLevel(int level) =>
         level < SmallFrom ? new LizardPlan(Cost, false) : level == SmallFrom ? new LizardPlan(Cost, true) : new LizardPlan(Cost, level % 3 != 2);
