@@ -8,7 +8,8 @@ public static partial class LocationPlans
         // A wineskin takes three hits, one from each wineskin card taken; it may hold a few more cards than the waterfall, so small layouts have room for it.
         plans[17] = new WaterfallPlan(2f, "wineskin", "wineskin", "random_card_wineskin", cards: 3, mostHeld: 4);
         plans[18] = new FreedByPlan("crystal", "crystal", "crystal_hammer", 1, 1, 2f);
-        plans[19] = new CardPlan("crab", "random_card_crab", 1.5f);
+        // A crab takes three waste cards that give nothing back before it goes: one to a layout, and it weighs much.
+        plans[19] = new CardPlan("crab", "random_card_crab", 3f, most: 1);
         // A barrel counts down once uncovered and then burns stock cards: it starts covered.
         plans[20] = new CardPlan("exploding_barrel", "random_card_exploding_barrel", 2f, covered: true);
 

@@ -73,7 +73,7 @@ public sealed class HeldOverPlan(string kind, string levelName, float cost, int 
 /// tool under a front card, with only plain cards over the tool; a covered kind (a barrel that
 /// counts down once uncovered) lies under other cards.
 /// </summary>
-public sealed class CardPlan(string kind, string image, float cost, string? tool = null, bool covered = false) : ObstaclePlan(kind, cost)
+public sealed class CardPlan(string kind, string image, float cost, string? tool = null, bool covered = false, int most = int.MaxValue) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => tool == null ? [image] : [image, tool];
 
@@ -88,6 +88,7 @@ public sealed class CardPlan(string kind, string image, float cost, string? tool
             d.Obstacles.Add(t);
             keepPlain.UnionWith(d.Over(t));
         }
+        amount = Math.Min(amount, most);
         var free = Plain(d).Where(c => !keepPlain.Contains(c)).ToList();
         // Shut cards sit deeper, so the tool is reached before they are.
         if (tool != null || covered) free = free.Where(c => d.Over(c).Any()).ToList();
