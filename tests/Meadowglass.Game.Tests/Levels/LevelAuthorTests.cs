@@ -17,7 +17,9 @@ public sealed class LevelAuthorTests
     {
         var levels = LocationAuthor.Author(location);
         var own = LocationAuthor.Introduced[location];
-        Assert.Superset(own.Needs.ToHashSet(), Names(levels[0].Draft));
+        // Each level that opens a tutorial of the kind (the first, and for some kinds a later one) holds what it shows.
+        for (var n = 1; n <= CommonFunctions.GetLevelsInLocationCount(location); n++)
+            if (own.Introduces(n)) Assert.Superset(own.ForLevel(n).Needs.ToHashSet(), Names(levels[n - 1].Draft));
 
         // A level that holds any name of a kind holds all that kind needs.
         foreach (var (name, draft) in levels)

@@ -56,8 +56,8 @@ public static class LocationAuthor
         var count = CommonFunctions.GetLevelsInLocationCount(location);
         var rng = Rng(location, level, seed + 7 * tuning.Variant);
         var t = count > 1 ? (level - 1) / (float)(count - 1) : 0f;
-        var own = Introduced[location];
-        var ownAmount = level <= 2 | rng.NextDouble() < 0.8 ? 1 + (int)(t * 2.5f) : 0;
+        var own = Introduced[location].ForLevel(level);
+        var ownAmount = level <= 2 | own.Introduces(level) | rng.NextDouble() < 0.8 ? 1 + (int)(t * 2.5f) : 0;
         // Later levels mix in the kinds of earlier locations.
         var earlier = Introduced.Where(p => p.Key < location).Select(p => p.Value).ToList();
         var other = level > 2 && earlier.Count > 0 && rng.NextDouble() < 0.5 + 0.3 * t ? earlier[rng.Next(earlier.Count)] : null;
@@ -70,11 +70,11 @@ public static class LocationAuthor
         if (other != null) plans.Add((other, otherAmount));
 
         // Placements are drawn again until the layout can be cleared; failing that, the mixed-in kind goes, then the
-        // own kind on any level but the first, whose layout grows instead.
+        // own kind on any level but one that introduces it, whose layout grows instead.
         for (var attempt = 0; attempt <= 96; attempt++)
         {
-            // Every six attempts the next shape; past 36, every twelve, one plan fewer (never the first level's own).
-            if (attempt >= 36 && attempt % 12 == 0 && plans.Count > (level == 1 ? 1 : 0)) plans.RemoveAt(plans.Count - 1);
+            // Every six attempts the next shape; past 36, every twelve, one plan fewer (never the own kind of a level that introduces it).
+            if (attempt >= 36 && attempt % 12 == 0 && plans.Count > (own.Introduces(level) ? 1 : 0)) plans.RemoveAt(plans.Count - 1);
             var (shapeName, cards) = ShapeFor(location, level, Math.Max(target, MinCards), attempt / 6 + tuning.Variant / 4);
             var draft = new LevelDraft("", cards);
             foreach (var c in draft.Cards.Where(c => draft.Over(c).Any()))

@@ -18,6 +18,12 @@ public abstract class ObstaclePlan(string kind, float cost)
     /// <summary>Puts <paramref name="amount"/> of the kind into the draft; false when the layout has no room for it.</summary>
     public abstract bool Place(LevelDraft draft, int amount, Random rng);
 
+    /// <summary>The plan a level of the kind's own location uses: a kind may show a new form from a later level on.</summary>
+    public virtual ObstaclePlan ForLevel(int level) => this;
+
+    /// <summary>Whether the level opens a tutorial of the kind, so it must hold the kind.</summary>
+    public virtual bool Introduces(int level) => level == 1;
+
     protected static List<CardSlot> Plain(LevelDraft d) => d.Cards.Where(c => c.Image == "random_card").ToList();
 
     /// <summary>Whether an obstacle already lies within the distance of the card, so two are never stacked on one spot.</summary>
@@ -64,9 +70,10 @@ public sealed class HeldOverPlan(string kind, string levelName, float cost, int 
 
 /// <summary>
 /// An obstacle on the card it came with. A kind whose card stays shut until a tool acts gets that
-/// tool under a front card, with only plain cards over the tool.
+/// tool under a front card, with only plain cards over the tool; a covered kind (a barrel that
+/// counts down once uncovered) lies under other cards.
 /// </summary>
-public sealed class CardPlan(string kind, string image, float cost, string? tool = null) : ObstaclePlan(kind, cost)
+public sealed class CardPlan(string kind, string image, float cost, string? tool = null, bool covered = false, int most = int.MaxValue) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => tool == null ? [image] : [image, tool];
 
@@ -81,9 +88,10 @@ public sealed class CardPlan(string kind, string image, float cost, string? tool
             d.Obstacles.Add(t);
             keepPlain.UnionWith(d.Over(t));
         }
+        amount = Math.Min(amount, most);
         var free = Plain(d).Where(c => !keepPlain.Contains(c)).ToList();
         // Shut cards sit deeper, so the tool is reached before they are.
-        if (tool != null) free = free.Where(c => d.Over(c).Any()).ToList();
+        if (tool != null || covered) free = free.Where(c => d.Over(c).Any()).ToList();
         for (var i = 0; i < amount; i++)
         {
             if (Pick(free, rng) is not { } card) return i > 0;
@@ -96,16 +104,17 @@ public sealed class CardPlan(string kind, string image, float cost, string? tool
 
 /// <summary>
 /// One locker over a group of cards, gone when the last of its cards is taken; those cards lie clear
-/// of it: the waterfall and its waterfall cards, the lighthouse and its fogs.
+/// of it: the waterfall and its waterfall cards, the lighthouse and its fogs. The wineskin is the same
+/// with a fixed number of cards, one per hit it takes.
 /// </summary>
 public sealed class WaterfallPlan(float cost, string kind = "waterfall_card", string locker = "waterfall_card_locker",
-    string image = "random_card_waterfall", int minimum = 1) : ObstaclePlan(kind, cost)
+    string image = "random_card_waterfall", int minimum = 1, int cards = 0, int mostHeld = 3) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => [image, locker];
 
     public override bool Place(LevelDraft d, int amount, Random rng)
     {
-        amount = Math.Max(amount, minimum);
+        amount = cards > 0 ? cards : Math.Max(amount, minimum);
         if (d.Obstacles.Any(o => o.Name == locker)) return true;
         var top = d.Cards.Max(c => c.Layer);
         // Over the card whose fall holds the fewest cards, so the waterfall cards stay clear of it.
@@ -113,7 +122,7 @@ public sealed class WaterfallPlan(float cost, string kind = "waterfall_card", st
             .Select(c => (Centre: c, Held: Beneath(d, d.Under(new FreeObstacle(locker, c.X, c.Y, top)))))
             .Where(x => x.Held.Count >= 2)
             .OrderBy(x => x.Held.Count).FirstOrDefault();
-        if (best.Centre == null || best.Held.Count > Math.Max(3, d.Cards.Count / 4)) return false;
+        if (best.Centre == null || best.Held.Count > Math.Max(mostHeld, d.Cards.Count / 4)) return false;
         var free = Plain(d).Where(c => !best.Held.Contains(c)).ToList();
         if (free.Count < amount + 2) return false;
         d.Obstacles.Add(new FreeObstacle(locker, best.Centre.X, best.Centre.Y, top));
