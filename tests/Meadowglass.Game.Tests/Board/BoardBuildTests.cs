@@ -72,7 +72,9 @@ public sealed class BoardBuildTests
     [Fact]
     public void A_missing_level_file_builds_an_empty_board_that_still_deals()
     {
-        var (host, board) = Build(null, Globals.gMapBacksCount, 7);
+        // Every location has its files: a level number past the chest has none.
+        var location = Globals.gMapBacksCount;
+        var (host, board) = Build(null, location, CommonFunctions.GetLevelsInLocationCount(location) + 2);
         using var _ = host;
         Assert.Empty(board.m_cards);
         Assert.Equal(15, board.m_deck!.m_deckCardNames.Count);
