@@ -38,7 +38,8 @@ public static class LevelPlayer
         "was_undo_tutor", "was_buy_5_card_tutor",
     };
 
-    public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale)
+    /// <summary>Plays one deal; <paramref name="levelText"/> stands in for the level's file when given.</summary>
+    public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale, string? levelText = null)
     {
         GameStatics.Reset();
         // A deal is played for its cards: a tutorial would only hold the taps.
@@ -49,7 +50,7 @@ public static class LevelPlayer
             Seed = seed,
             ComponentAssemblies = RunCommand.GameAssemblies(),
         });
-        var board = BoardCommand.Build(host, level.Location, level.Level, null, app =>
+        var board = BoardCommand.Build(host, level.Location, level.Level, levelText, app =>
         {
             var user = app.m_user;
             foreach (var flag in SeenTutorials) user.SetFlag(flag, "yes");
@@ -100,6 +101,13 @@ public static class LevelPlayer
             }
             if (deck.GetCardsInDeckLeftCount() > 0)
             {
+                // Only mirrors left in reach: one is broken, so its card keeps the waste card while the stock is drawn.
+                if (upper.Count > 0 && upper.All(c => c.m_attachedLocker?.m_name == "mirror"))
+                {
+                    host.TapWorld(XY(upper[0].Owner.Position));
+                    moves++;
+                    continue;
+                }
                 if (deck.m_deckCardsColliderObj is { } stock) host.TapWorld(XY(stock.Position));
                 moves++;
                 continue;

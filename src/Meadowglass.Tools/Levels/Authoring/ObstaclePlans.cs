@@ -41,10 +41,15 @@ public abstract class ObstaclePlan(string kind, float cost)
     }
 }
 
-/// <summary>A free obstacle that holds the cards under it until the cards over it are gone: the holder, the runes.</summary>
-public sealed class HeldOverPlan(string kind, string levelName, float cost, int minimum = 1) : ObstaclePlan(kind, cost)
+/// <summary>
+/// A free obstacle that holds the cards under it until the cards over it are gone: the holder, the runes.
+/// A kind with a series of names (the card dispensers by their count of cards) takes them in turn.
+/// </summary>
+public sealed class HeldOverPlan(string kind, string levelName, float cost, int minimum = 1, IReadOnlyList<string>? series = null) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => [levelName];
+
+    private string NameOf(int placed) => series == null ? levelName : series[placed % series.Count];
 
     public override bool Place(LevelDraft d, int amount, Random rng)
     {
@@ -55,7 +60,7 @@ public sealed class HeldOverPlan(string kind, string levelName, float cost, int 
         {
             var covered = Plain(d).Where(c => d.Over(c).Any() && !NearObstacle(d, c, 200f)).ToList();
             if (Pick(covered, rng) is not { } card) break;
-            d.Obstacles.Add(new FreeObstacle(levelName, card.X, card.Y, card.Layer));
+            d.Obstacles.Add(new FreeObstacle(NameOf(placed), card.X, card.Y, card.Layer));
             placed++;
         }
         return placed == amount;

@@ -1,0 +1,19 @@
+namespace Meadowglass.Tools.Levels.Authoring;
+
+public static partial class LocationPlans
+{
+    static partial void Locations31To34(Dictionary<int, ObstaclePlan> plans, ClearRules rules)
+    {
+        // A mirror goes with any waste card once uncovered; it costs the move that breaks it.
+        plans[31] = new CardPlan("mirror", "mirror_card", 0.5f);
+        // A dispenser holds its cards like a holder; the stock cards it carries come only once it is uncovered.
+        string[] dispensers = ["add_cards_1", "add_cards_2", "add_cards_3"];
+        plans[32] = new HeldOverPlan("add_cards", dispensers[0], -0.5f, series: dispensers);
+        plans[33] = new IcebergPlan(1.5f);
+        plans[34] = new FishingPlan(0.5f);
+
+        rules.Covering.UnionWith(dispensers);
+        for (var n = 1; n <= IcebergPlan.MaxIcebergs; n++) rules.ObstacleTest[IcebergPlan.Iceberg(n)] = IcebergPlan.MayGo;
+        rules.WaitsOnCard[FishingPlan.Float] = FishingPlan.Image;
+    }
+}
