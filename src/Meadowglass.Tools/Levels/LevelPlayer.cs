@@ -29,6 +29,8 @@ public static class LevelPlayer
     public const float MovePause = 0.35f;
     public const float MaxDealSeconds = 1800f;
     public const float MaxDialogSeconds = 10f;
+    /// <summary>Game time the player waits with no move and an empty stock before the deal counts as lost.</summary>
+    public const float SettleSeconds = 3f;
     /// <summary>Game seconds per frame: the headless clock runs this many times faster than a phone's frames.</summary>
     public const float DefaultTimeScale = 4f;
 
@@ -65,6 +67,7 @@ public static class LevelPlayer
         float Elapsed() => host.Runtime.Clock.Time - start;
         var moves = 0;
         var dialogSince = -1f;
+        var outOfMovesSince = -1f;
         while (Elapsed() < MaxDealSeconds)
         {
             host.StepSeconds(MovePause / timeScale);
@@ -93,6 +96,7 @@ public static class LevelPlayer
             var upper = board.GetAllUpperOpenedCards(false, true);
             var card = board.m_cards.FirstOrDefault(c => c.m_attachedBombOrRocket != null && board.IsUpperCard(c, null))
                        ?? board.ChooseCardForLevelTester(upper, deck.m_upperCardName, deck.m_upperCardSuit);
+            if (card != null || deck.GetCardsInDeckLeftCount() > 0) outOfMovesSince = -1f;
             if (card != null)
             {
                 host.TapWorld(XY(card.Owner.Position));
@@ -114,6 +118,9 @@ public static class LevelPlayer
             }
             // Star cards still on their way to the stock.
             if (board.m_starsPanel is { m_flyedToDeckFromStartCardsCount: > 0 }) continue;
+            // Cards a dispenser just let go of are still flying to the stock: a player waits to see them land.
+            if (outOfMovesSince < 0f) outOfMovesSince = Elapsed();
+            if (Elapsed() - outOfMovesSince < SettleSeconds) continue;
             return Lost(board, null);
         }
         return Lost(board, $"not over after {MaxDealSeconds} s of play");

@@ -43,9 +43,11 @@ public abstract class ObstaclePlan(string kind, float cost)
 
 /// <summary>
 /// A free obstacle that holds the cards under it until the cards over it are gone: the holder, the runes.
-/// A kind with a series of names (the card dispensers by their count of cards) takes them in turn.
+/// A kind with a series of names (the card dispensers by their count of cards) takes them in turn; a
+/// shallow one lies, where it can, just behind the front cards.
 /// </summary>
-public sealed class HeldOverPlan(string kind, string levelName, float cost, int minimum = 1, IReadOnlyList<string>? series = null) : ObstaclePlan(kind, cost)
+public sealed class HeldOverPlan(string kind, string levelName, float cost, int minimum = 1, IReadOnlyList<string>? series = null,
+    bool shallow = false) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => [levelName];
 
@@ -59,6 +61,7 @@ public sealed class HeldOverPlan(string kind, string levelName, float cost, int 
         for (var tries = 0; placed < amount && tries < 40; tries++)
         {
             var covered = Plain(d).Where(c => d.Over(c).Any() && !NearObstacle(d, c, 200f)).ToList();
+            if (shallow && covered.Where(c => d.Over(c).All(d.IsFront)).ToList() is { Count: > 0 } behindFront) covered = behindFront;
             if (Pick(covered, rng) is not { } card) break;
             d.Obstacles.Add(new FreeObstacle(NameOf(placed), card.X, card.Y, card.Layer));
             placed++;
