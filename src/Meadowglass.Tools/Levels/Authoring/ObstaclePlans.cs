@@ -72,9 +72,10 @@ public sealed class HeldOverPlan(string kind, string levelName, float cost, int 
 
 /// <summary>
 /// An obstacle on the card it came with. A kind whose card stays shut until a tool acts gets that
-/// tool under a front card, with only plain cards over the tool.
+/// tool under a front card, with only plain cards over the tool. A kind shown from the start puts its
+/// first card on the front.
 /// </summary>
-public sealed class CardPlan(string kind, string image, float cost, string? tool = null) : ObstaclePlan(kind, cost)
+public sealed class CardPlan(string kind, string image, float cost, string? tool = null, bool firstOnFront = false) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => tool == null ? [image] : [image, tool];
 
@@ -94,7 +95,8 @@ public sealed class CardPlan(string kind, string image, float cost, string? tool
         if (tool != null) free = free.Where(c => d.Over(c).Any()).ToList();
         for (var i = 0; i < amount; i++)
         {
-            if (Pick(free, rng) is not { } card) return i > 0;
+            var from = i == 0 && firstOnFront && free.Where(d.IsFront).ToList() is { Count: > 0 } fronts ? fronts : free;
+            if (Pick(from, rng) is not { } card) return i > 0;
             card.Image = image;
             free.Remove(card);
         }
