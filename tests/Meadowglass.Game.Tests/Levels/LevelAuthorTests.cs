@@ -56,6 +56,30 @@ public sealed class LevelAuthorTests
         }
     }
 
+    // Each remover breaks the lowest-numbered iceberg left; the float goes with the last fishing card.
+    [Theory]
+    [InlineData(1, new[] { 128f }, true)]
+    [InlineData(2, new[] { 128f, 952f }, true)]
+    [InlineData(1, new float[0], false)]
+    [InlineData(2, new[] { 128f }, false)]
+    public void Icebergs_go_one_per_remover_and_the_float_with_the_last_fishing_card(int icebergs, float[] removers, bool clearable)
+    {
+        var d = new LevelDraft("", [
+            new CardSlot(128, 960, 0), new CardSlot(458, 960, 0), new CardSlot(952, 960, 0),
+            new CardSlot(128, 1070, 1), new CardSlot(952, 1070, 1)]);
+        d.Obstacles.Add(new FreeObstacle("iceberg_1", 458, 960, 1));
+        if (icebergs > 1) d.Obstacles.Add(new FreeObstacle("iceberg_2", 952, 960, 0));
+        d.Obstacles.AddRange(removers.Select(x => new FreeObstacle("iceberg_remover", x, 1070, 0)));
+        Assert.Equal(clearable, d.CanBeCleared());
+
+        // A float over its own fishing card waits for ever.
+        var fishing = new LevelDraft("", [new CardSlot(540, 960, 0) { Image = "random_card_waterplant_fishing" }, new CardSlot(870, 960, 0)]);
+        fishing.Obstacles.Add(new FreeObstacle("float_fishing", 870, 960, 1));
+        Assert.True(fishing.CanBeCleared());
+        fishing.Obstacles[0] = new FreeObstacle("float_fishing", 540, 960, 1);
+        Assert.False(fishing.CanBeCleared());
+    }
+
     // The waterfall waits on its card, the card on the hammer over it, the hammer on a card under the waterfall.
     [Fact]
     public void A_layout_that_waits_on_itself_cannot_be_cleared()

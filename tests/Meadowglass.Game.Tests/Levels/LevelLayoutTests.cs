@@ -84,10 +84,13 @@ public sealed class LevelLayoutTests
         Assert.DoesNotContain(b.Log, l => l.StartsWith("Assertion failed", StringComparison.Ordinal));
         var cards = b.Board.m_cards;
         Assert.NotEmpty(cards);
-        Assert.Equal(b.Board.m_deckCardsCountOnStart, b.Deck.m_deckCardNames.Count);
-        // A first waste card named by the file stays in the pool, so only the layout and the stock never repeat.
-        // Butterfly cards are wild colour cards, as many of each as the file holds.
-        var ids = cards.Where(c => c.m_attachedLocker?.m_name is not ("butterfly_red" or "butterfly_blue"))
+        // Card dispensers hold back their cards from the stock until they are uncovered.
+        Assert.Equal(b.Board.m_deckCardsCountOnStart - b.Board.GetAddCordsCountFromAddCardLocker(), b.Deck.m_deckCardNames.Count);
+        // A first waste card named by the file stays in the pool, so only the layout and the stock never repeat;
+        // a mirror card shows the waste card, and butterfly cards are wild colour cards, as many of each as the file holds.
+        var mirrors = cards.Where(c => c.m_attachedLocker?.m_name == "mirror").ToList();
+        Assert.All(mirrors, c => Assert.Equal(b.Deck.m_upperCardNameAnSuit, c.NameAndSuit));
+        var ids = cards.Except(mirrors).Where(c => c.m_attachedLocker?.m_name is not ("butterfly_red" or "butterfly_blue"))
             .Select(c => c.NameAndSuit).Concat(b.Deck.m_deckCardNames).ToList();
         Assert.All(ids.Append(b.Deck.m_upperCardNameAnSuit), id => Assert.True(LevelObjectNames.IsCardNameAndSuit(id), id));
         Assert.Equal(ids.Count, ids.Distinct().Count());

@@ -52,6 +52,21 @@ public sealed class LevelSampleTests(ITestOutputHelper output)
         Assert.Empty(stuck);
     }
 
+    // A mirror keeps taking the waste card while the stock is drawn: only a broken one can be played.
+    [Fact]
+    public void The_player_breaks_a_mirror_when_only_mirrors_are_in_reach()
+    {
+        const string level = """
+            <Level>
+              <Object image="mirror_card.png" center_pos="375 960" render_queue="2" />
+              <Object image="mirror_card.png" center_pos="705 960" render_queue="2" />
+            </Level>
+            """;
+        var deals = Enumerable.Range(1, 5).Select(d => LevelPlayer.PlayDeal(Resources, new LevelRef(31, 1), d, PlayerKit.FirstTry, levelText: level)).ToList();
+        Assert.All(deals, d => Assert.Null(d.Stuck));
+        Assert.Contains(deals, d => d.Won);
+    }
+
     [Theory]
     [InlineData("1:3", new[] { 3 })]
     [InlineData("1:19-chest", new[] { 19, 20, 21 })]

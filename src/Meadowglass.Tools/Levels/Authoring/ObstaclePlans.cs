@@ -47,10 +47,17 @@ public abstract class ObstaclePlan(string kind, float cost)
     }
 }
 
-/// <summary>A free obstacle that holds the cards under it until the cards over it are gone: the holder, the runes.</summary>
-public sealed class HeldOverPlan(string kind, string levelName, float cost, int minimum = 1) : ObstaclePlan(kind, cost)
+/// <summary>
+/// A free obstacle that holds the cards under it until the cards over it are gone: the holder, the runes.
+/// A kind with a series of names (the card dispensers by their count of cards) takes them in turn; a
+/// shallow one lies, where it can, just behind the front cards.
+/// </summary>
+public sealed class HeldOverPlan(string kind, string levelName, float cost, int minimum = 1, IReadOnlyList<string>? series = null,
+    bool shallow = false) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => [levelName];
+
+    private string NameOf(int placed) => series == null ? levelName : series[placed % series.Count];
 
     public override bool Place(LevelDraft d, int amount, Random rng)
     {
@@ -60,8 +67,9 @@ public sealed class HeldOverPlan(string kind, string levelName, float cost, int 
         for (var tries = 0; placed < amount && tries < 40; tries++)
         {
             var covered = Plain(d).Where(c => d.Over(c).Any() && !NearObstacle(d, c, 200f)).ToList();
+            if (shallow && covered.Where(c => d.Over(c).All(d.IsFront)).ToList() is { Count: > 0 } behindFront) covered = behindFront;
             if (Pick(covered, rng) is not { } card) break;
-            d.Obstacles.Add(new FreeObstacle(levelName, card.X, card.Y, card.Layer));
+            d.Obstacles.Add(new FreeObstacle(NameOf(placed), card.X, card.Y, card.Layer));
             placed++;
         }
         return placed == amount;
@@ -71,9 +79,11 @@ public sealed class HeldOverPlan(string kind, string levelName, float cost, int 
 /// <summary>
 /// An obstacle on the card it came with. A kind whose card stays shut until a tool acts gets that
 /// tool under a front card, with only plain cards over the tool; a covered kind (a barrel that
-/// counts down once uncovered) lies under other cards.
+/// counts down once uncovered) lies under other cards. A kind shown from the start puts its first
+/// card on the front.
 /// </summary>
-public sealed class CardPlan(string kind, string image, float cost, string? tool = null, bool covered = false, int most = int.MaxValue) : ObstaclePlan(kind, cost)
+public sealed class CardPlan(string kind, string image, float cost, string? tool = null, bool covered = false, int most = int.MaxValue,
+    bool firstOnFront = false) : ObstaclePlan(kind, cost)
 {
     public override IReadOnlyList<string> Needs => tool == null ? [image] : [image, tool];
 
@@ -94,7 +104,8 @@ public sealed class CardPlan(string kind, string image, float cost, string? tool
         if (tool != null || covered) free = free.Where(c => d.Over(c).Any()).ToList();
         for (var i = 0; i < amount; i++)
         {
-            if (Pick(free, rng) is not { } card) return i > 0;
+            var from = i == 0 && firstOnFront && free.Where(d.IsFront).ToList() is { Count: > 0 } fronts ? fronts : free;
+            if (Pick(from, rng) is not { } card) return i > 0;
             card.Image = image;
             free.Remove(card);
         }
