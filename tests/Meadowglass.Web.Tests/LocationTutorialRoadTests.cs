@@ -31,8 +31,6 @@ public class LocationTutorialRoadTests(ITestOutputHelper output)
     [SkippableTheory, MemberData(nameof(Locations))]
     public async Task A_locations_first_level_opens_its_tutorial_takes_its_clicks_and_plays_to_its_end(int location, string tutorial)
     {
-        Skip.IfNot(File.Exists(Path.Combine(WebTestHost.RepoResources, "data", "game_boards", $"loc_{location}", "level_1.xml")),
-            $"location {location} has no levels yet");
         await using var session = await BrowserSession.StartAsync(output);
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: Speed);
         var player = await RoadTests.OpenPage(session, host, output);
