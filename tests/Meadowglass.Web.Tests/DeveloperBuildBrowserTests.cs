@@ -59,7 +59,11 @@ public class DeveloperBuildBrowserTests
         string line;
         lock (results) line = Assert.Single(results);
         Assert.Matches(@"^Level - 1 3 lose - \d+ win - \d+ ", line);
-        Assert.Equal(1f, await host.Game.InvokeAsync(_ => Meadowglass.Engine.Time.TimeScale));
+        // What the board and the tester show when the speed is not given back, and what the game logged last.
+        var (timeScale, state) = await host.Game.InvokeAsync(rt => (Meadowglass.Engine.Time.TimeScale,
+            $"tester active {Globals.gLevelTesterInfo.m_active}, cards {RoadPlayer.Board?.m_cards.Count}, stock {RoadPlayer.Board?.m_deck?.m_deckCardNames.Count}, "
+            + $"unfolded {RoadPlayer.Board?.m_cardsUnfoldfinished}; log: " + string.Join(" | ", rt.LogSink.Lines.TakeLast(12).Select(l => l.Message))));
+        Assert.True(timeScale == 1f, $"time scale {timeScale} after the tester's end: {state}");
         Assert.True(File.Exists(Path.Combine(host.DataPath, LevelTesterInfo.ResultFileName)));
     }
 
