@@ -39,6 +39,16 @@ public sealed class GameHost : IDisposable
 
     public HostSettings Settings => _settings;
 
+    /// <summary>
+    /// Game threads of this process that have not ended. The game keeps its state in process-wide
+    /// statics, so a second one running beside a first plays on the first one's state.
+    /// </summary>
+    public static int RunningGames => Volatile.Read(ref s_runningGames);
+    private static int s_runningGames;
+
+    /// <summary>How long a stop waits for the game's last frame and its last file writes.</summary>
+    public static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(30);
+
     /// <summary>The sprite and sound files the page may fetch; set once the game started.</summary>
     public ResourceFiles? Files { get; private set; }
 
@@ -182,27 +192,35 @@ public sealed class GameHost : IDisposable
 
     private void Run()
     {
-        Runtime rt;
+        Interlocked.Increment(ref s_runningGames);
         try
         {
-            rt = CreateRuntime();
-        }
-        catch (Exception e)
-        {
-            _ready.SetException(e);
-            return;
-        }
-        _ready.SetResult(rt);
-        var loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt));
-        try
-        {
-            loop.Run(_stop.Token);
+            Runtime rt;
+            try
+            {
+                rt = CreateRuntime();
+            }
+            catch (Exception e)
+            {
+                _ready.SetException(e);
+                return;
+            }
+            _ready.SetResult(rt);
+            var loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt));
+            try
+            {
+                loop.Run(_stop.Token);
+            }
+            finally
+            {
+                rt.MakeCurrent();
+                rt.Prefs.Save();
+                rt.Files.Dispose();
+            }
         }
         finally
         {
-            rt.MakeCurrent();
-            rt.Prefs.Save();
-            rt.Files.Dispose();
+            Interlocked.Decrement(ref s_runningGames);
         }
     }
 
@@ -265,9 +283,12 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>Stops the game after its frame and waits for it to save; safe to call more than once.</summary>
     public void Dispose()
     {
         _stop.Cancel();
-        if (_thread != null && _thread != Thread.CurrentThread) _thread.Join(TimeSpan.FromSeconds(5));
+        if (_thread == null || _thread == Thread.CurrentThread) return;
+        if (!_thread.Join(StopPatience))
+            Console.Error.WriteLine($"The game thread did not stop within {StopPatience.TotalSeconds:0} s; it ends with the process.");
     }
 }

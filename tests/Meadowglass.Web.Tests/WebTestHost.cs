@@ -75,6 +75,13 @@ public sealed class WebTestHost : IAsyncDisposable
         int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null, bool tutorials = false,
         double speed = 1)
     {
+        // The game's statics are the process's: an earlier host's game still stepping would play on this one's state.
+        var since = DateTime.UtcNow;
+        while (GameHost.RunningGames > 0)
+        {
+            Assert.True(DateTime.UtcNow - since < GameHost.StopPatience, $"{GameHost.RunningGames} earlier game(s) still running");
+            await Task.Delay(20);
+        }
         // A fresh game, as in a fresh process: nothing of an earlier host's game (its controller, its last level) carries over.
         Meadowglass.Game.GameStatics.Reset();
         // A road that is not about the tutorial plays without being guided.
@@ -152,6 +159,8 @@ public sealed class WebTestHost : IAsyncDisposable
     {
         await App.StopAsync();
         await App.DisposeAsync();
+        // The stop's own callback stops the game too; this makes sure of it before the next host starts.
+        Game.Dispose();
         if (_keepData) return;
         TestPaths.DeleteFolder(DataPath);
     }
