@@ -7,7 +7,9 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>One browser and one game for every row of the table: started by the first row that runs.</summary>
-public sealed class IntroducedObstacleRoad : IAsyncDisposable
+// The test framework disposes fixtures through IAsyncLifetime only: a fixture that is merely IAsyncDisposable
+// would leave its game running beside every later test.
+public sealed class IntroducedObstacleRoad : IAsyncLifetime
 {
     private BrowserSession? _session;
 
@@ -31,7 +33,9 @@ public sealed class IntroducedObstacleRoad : IAsyncDisposable
         return new RoadPlayer(Host, Page, output);
     }
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
     {
         if (Host != null) await Host.DisposeAsync();
         if (_session != null) await _session.DisposeAsync();
