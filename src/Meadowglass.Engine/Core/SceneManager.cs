@@ -159,15 +159,27 @@ public sealed class SceneManager
     /// <summary>A deep copy that is not in the scene and has woken nothing (loaders nest templates with it).</summary>
     internal SceneObject CloneDetached(SceneObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(original, map);
-        ComponentCopier.WithMap(map, () =>
+        // A level's build copies dozens of templates: the map from originals to copies is lent
+        // from a pool, one per nesting depth, and emptied before it goes back.
+        var maps = t_cloneMaps ??= new Stack<Dictionary<object, object>>();
+        var map = maps.Count > 0 ? maps.Pop() : new Dictionary<object, object>(32, ReferenceEqualityComparer.Instance);
+        try
         {
-            foreach (var (from, to) in map)
-                if (from is Component cf) cf.CopyTo((Component)to);
-        });
-        return copy;
+            var copy = CloneTree(original, map);
+            ComponentCopier.CopyAll(map);
+            return copy;
+        }
+        finally
+        {
+            // A huge tree's map would make every later clear slow; it is let go.
+            var keep = map.Count <= MaxPooledCloneMap;
+            map.Clear();
+            if (keep) maps.Push(map);
+        }
     }
+
+    private const int MaxPooledCloneMap = 512;
+    [ThreadStatic] private static Stack<Dictionary<object, object>>? t_cloneMaps;
 
     private SceneObject CloneTree(SceneObject src, Dictionary<object, object> map)
     {
@@ -204,18 +216,49 @@ public sealed class SceneManager
     /// <summary>An object tree just became part of the scene: register and wake its components.</summary>
     internal void OnAttachedToScene(SceneObject tree)
     {
-        foreach (var o in tree.SelfAndDescendants())
-            foreach (var c in o.Components)
-                Register(c);
+        RegisterTree(tree);
         if (tree.ActiveInHierarchy) WakeTree(tree);
     }
 
-    private void WakeTree(SceneObject tree)
+    private void RegisterTree(SceneObject o)
     {
-        foreach (var o in tree.SelfAndDescendants())
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++) Register(components[i]);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) RegisterTree(children[i]);
+    }
+
+    // Depth first, in drawing order. An object's components, and then its children, are taken as
+    // they are once it is reached, into pooled copies, as a hook may add or remove some.
+    private void WakeTree(SceneObject o)
+    {
+        var count = o.Components.Count;
+        if (count > 0 && o.ActiveInHierarchy)
         {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray()) AwakeAndEnable(c);
+            var components = ArrayPool<Component>.Shared.Rent(count);
+            try
+            {
+                for (var i = 0; i < count; i++) components[i] = o.Components[i];
+                for (var i = 0; i < count; i++) AwakeAndEnable(components[i]);
+            }
+            finally
+            {
+                Array.Clear(components, 0, count);
+                ArrayPool<Component>.Shared.Return(components);
+            }
+        }
+        var kids = o.Children.Count;
+        if (kids == 0) return;
+        var children = ArrayPool<SceneObject>.Shared.Rent(kids);
+        try
+        {
+            for (var i = 0; i < kids; i++) children[i] = o.Children[i];
+            for (var i = 0; i < kids; i++) WakeTree(children[i]);
+        }
+        finally
+        {
+            Array.Clear(children, 0, kids);
+            ArrayPool<SceneObject>.Shared.Return(children);
         }
     }
 
@@ -485,12 +528,45 @@ public sealed class SceneManager
     internal void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        var all = o.SelfAndDescendants().ToArray();
-        foreach (var d in all)
-            foreach (var c in d.Components.ToArray())
-                DestroyComponentNow(c);
-        o.DetachFromParent();
-        foreach (var d in all) { d.IsDestroyed = true; d.IsDestroyPending = true; }
+        // The whole tree as it stands is taken first: a component's last hooks may move objects.
+        var all = _destroyTrees.Count > 0 ? _destroyTrees.Pop() : new List<SceneObject>();
+        try
+        {
+            CollectTree(o, all);
+            foreach (var d in all)
+            {
+                var count = d.Components.Count;
+                if (count == 0) continue;
+                var components = ArrayPool<Component>.Shared.Rent(count);
+                try
+                {
+                    for (var i = 0; i < count; i++) components[i] = d.Components[i];
+                    for (var i = 0; i < count; i++) DestroyComponentNow(components[i]);
+                }
+                finally
+                {
+                    Array.Clear(components, 0, count);
+                    ArrayPool<Component>.Shared.Return(components);
+                }
+            }
+            o.DetachFromParent();
+            foreach (var d in all) { d.IsDestroyed = true; d.IsDestroyPending = true; }
+        }
+        finally
+        {
+            all.Clear();
+            _destroyTrees.Push(all);
+        }
+    }
+
+    // One list per nesting depth: a last hook may destroy another tree at once.
+    private readonly Stack<List<SceneObject>> _destroyTrees = new();
+
+    private static void CollectTree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) CollectTree(children[i], into);
     }
 }
 
