@@ -194,8 +194,10 @@ public sealed class SceneManager
         };
         if (!src.ActiveSelf) o.SetActiveRaw(false);
         map[src] = o;
-        foreach (var c in src.Components)
+        var components = src.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.DestroyedFlag) continue;
             var nc = (Component)Activator.CreateInstance(c.GetType())!;
             nc.Owner = o;
@@ -204,8 +206,10 @@ public sealed class SceneManager
             o.AddComponentRaw(nc);
             map[c] = nc;
         }
-        foreach (var ch in src.Children)
+        var children = src.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var ch = children[i];
             if (ch.IsDestroyed) continue;
             var cc = CloneTree(ch, map);
             o.AttachChild(cc, o.ChildCount);
@@ -368,6 +372,12 @@ public sealed class SceneManager
 
     private static void InsertSorted(List<Component> list, Component c)
     {
+        // Most come after all the others (created last, in the default order): one look at the end.
+        if (list.Count == 0 || OrderComparer.Instance.Compare(list[^1], c) < 0)
+        {
+            list.Add(c);
+            return;
+        }
         var i = list.BinarySearch(c, OrderComparer.Instance);
         list.Insert(i < 0 ? ~i : i, c);
     }
