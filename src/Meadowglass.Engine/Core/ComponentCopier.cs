@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Meadowglass.Engine;
 
@@ -13,6 +14,7 @@ internal static class ComponentCopier
     [ThreadStatic] private static Dictionary<object, object>? t_map;
 
     /// <summary>Gives every original component of <paramref name="map"/> its copy's state, references remapped through the map.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void CopyAll(Dictionary<object, object> map)
     {
         var prev = t_map;
@@ -100,6 +102,7 @@ internal static class ComponentCopier
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object? Remap(object? value)
     {
         if (value is null) return null;

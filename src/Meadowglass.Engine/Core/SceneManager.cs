@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 namespace Meadowglass.Engine;
 
 /// <summary>
@@ -147,6 +148,11 @@ public sealed class SceneManager
 
     // ---------------------------------------------------------------- instantiation
 
+    // A level's build copies and wakes, and its next frame destroys, hundreds of objects, a few times
+    // in a whole session: too few runs for the JIT's tiers to reach these paths, which are
+    // therefore compiled optimized from the first call.
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal SceneObject Instantiate(SceneObject original, SceneObject? parent)
     {
         var copy = CloneDetached(original);
@@ -157,6 +163,7 @@ public sealed class SceneManager
     }
 
     /// <summary>A deep copy that is not in the scene and has woken nothing (loaders nest templates with it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal SceneObject CloneDetached(SceneObject original)
     {
         // A level's build copies dozens of templates: the map from originals to copies is lent
@@ -181,6 +188,7 @@ public sealed class SceneManager
     private const int MaxPooledCloneMap = 512;
     [ThreadStatic] private static Stack<Dictionary<object, object>>? t_cloneMaps;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneObject CloneTree(SceneObject src, Dictionary<object, object> map)
     {
         var o = new SceneObject(_rt, src.Name)
@@ -224,6 +232,7 @@ public sealed class SceneManager
         if (tree.ActiveInHierarchy) WakeTree(tree);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RegisterTree(SceneObject o)
     {
         var components = o.Components;
@@ -234,6 +243,7 @@ public sealed class SceneManager
 
     // Depth first, in drawing order. An object's components, and then its children, are taken as
     // they are once it is reached, into pooled copies, as a hook may add or remove some.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeTree(SceneObject o)
     {
         var count = o.Components.Count;
@@ -268,6 +278,7 @@ public sealed class SceneManager
 
     // ---------------------------------------------------------------- component registry
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(Component c)
     {
         if (!c.Owner.IsInScene || c.DestroyedFlag || c.Registered) return;
@@ -276,6 +287,7 @@ public sealed class SceneManager
         _added.Add(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AwakeAndEnable(Component c)
     {
         if (c.DestroyedFlag) return;
@@ -351,6 +363,7 @@ public sealed class SceneManager
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MergeAdded()
     {
         if (_added.Count == 0 && !_liveDirty) return;
@@ -370,6 +383,7 @@ public sealed class SceneManager
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void InsertSorted(List<Component> list, Component c)
     {
         // Most come after all the others (created last, in the default order): one look at the end.
@@ -397,6 +411,7 @@ public sealed class SceneManager
 
     // ---------------------------------------------------------------- frame phases
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RunStarts()
     {
         MergeAdded();
@@ -502,6 +517,7 @@ public sealed class SceneManager
 
     internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ProcessDestroyQueue()
     {
         if (_destroyComponents.Count > 0)
@@ -524,6 +540,7 @@ public sealed class SceneManager
         LoadImmediately(name);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyComponentNow(Component c)
     {
         if (c.DestroyedFlag) return;
@@ -535,6 +552,7 @@ public sealed class SceneManager
         _rt.MarkHierarchyChanged();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
@@ -572,6 +590,7 @@ public sealed class SceneManager
     // One list per nesting depth: a last hook may destroy another tree at once.
     private readonly Stack<List<SceneObject>> _destroyTrees = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectTree(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
