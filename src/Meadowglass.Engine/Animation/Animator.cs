@@ -28,7 +28,14 @@ public sealed class Animator : Component, ITemplateBlockReader
     private List<(TemplateNode Node, string State, TemplateReader Reader)>? _checks;
 
     /// <summary>States and transitions; copies made from a template share it.</summary>
-    public AnimatorController Controller { get; set; } = new();
+    public AnimatorController Controller
+    {
+        // Made only when asked: a copy takes its template's, and one made for it would go to waste.
+        get => _controller ??= new AnimatorController();
+        set => _controller = value;
+    }
+
+    private AnimatorController? _controller;
 
     /// <summary>Playback rate; 0 holds the pose.</summary>
     public float Speed { get; set; } = 1f;

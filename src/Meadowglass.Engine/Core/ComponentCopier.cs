@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Meadowglass.Engine;
 
@@ -12,11 +13,18 @@ internal static class ComponentCopier
 {
     [ThreadStatic] private static Dictionary<object, object>? t_map;
 
-    internal static void WithMap(Dictionary<object, object> map, Action body)
+    /// <summary>Gives every original component of <paramref name="map"/> its copy's state, references remapped through the map.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void CopyAll(Dictionary<object, object> map)
     {
         var prev = t_map;
         t_map = map;
-        try { body(); } finally { t_map = prev; }
+        try
+        {
+            foreach (var (from, to) in map)
+                if (from is Component cf) cf.CopyTo((Component)to);
+        }
+        finally { t_map = prev; }
     }
 
     private static readonly Dictionary<Type, MemberInfo[]> s_members = new();
@@ -49,13 +57,16 @@ internal static class ComponentCopier
         }
     }
 
-    private static readonly Dictionary<Type, Action<Component, Component>> s_copiers = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<Component, Component>> s_copiers = new();
 
     public static void CopyPublicState(Component from, Component to) => CopierOf(from.GetType())(from, to);
 
     // A compiled copy per type: instantiation copies every component of a template, and reflection's
-    // get and set per member made that most of a level's build.
-    private static Action<Component, Component> CopierOf(Type t)
+    // get and set per member made that most of a level's build. Found without a lock once made.
+    private static Action<Component, Component> CopierOf(Type t) =>
+        s_copiers.TryGetValue(t, out var copier) ? copier : CompileCopier(t);
+
+    private static Action<Component, Component> CompileCopier(Type t)
     {
         lock (s_copiers)
         {
@@ -91,6 +102,7 @@ internal static class ComponentCopier
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object? Remap(object? value)
     {
         if (value is null) return null;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 namespace Meadowglass.Engine;
 
 /// <summary>
@@ -147,6 +148,11 @@ public sealed class SceneManager
 
     // ---------------------------------------------------------------- instantiation
 
+    // A level's build copies and wakes, and its next frame destroys, hundreds of objects, a few times
+    // in a whole session: too few runs for the JIT's tiers to reach these paths, which are
+    // therefore compiled optimized from the first call.
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal SceneObject Instantiate(SceneObject original, SceneObject? parent)
     {
         var copy = CloneDetached(original);
@@ -157,18 +163,32 @@ public sealed class SceneManager
     }
 
     /// <summary>A deep copy that is not in the scene and has woken nothing (loaders nest templates with it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal SceneObject CloneDetached(SceneObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(original, map);
-        ComponentCopier.WithMap(map, () =>
+        // A level's build copies dozens of templates: the map from originals to copies is lent
+        // from a pool, one per nesting depth, and emptied before it goes back.
+        var maps = t_cloneMaps ??= new Stack<Dictionary<object, object>>();
+        var map = maps.Count > 0 ? maps.Pop() : new Dictionary<object, object>(32, ReferenceEqualityComparer.Instance);
+        try
         {
-            foreach (var (from, to) in map)
-                if (from is Component cf) cf.CopyTo((Component)to);
-        });
-        return copy;
+            var copy = CloneTree(original, map);
+            ComponentCopier.CopyAll(map);
+            return copy;
+        }
+        finally
+        {
+            // A huge tree's map would make every later clear slow; it is let go.
+            var keep = map.Count <= MaxPooledCloneMap;
+            map.Clear();
+            if (keep) maps.Push(map);
+        }
     }
 
+    private const int MaxPooledCloneMap = 512;
+    [ThreadStatic] private static Stack<Dictionary<object, object>>? t_cloneMaps;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneObject CloneTree(SceneObject src, Dictionary<object, object> map)
     {
         var o = new SceneObject(_rt, src.Name)
@@ -182,8 +202,10 @@ public sealed class SceneManager
         };
         if (!src.ActiveSelf) o.SetActiveRaw(false);
         map[src] = o;
-        foreach (var c in src.Components)
+        var components = src.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.DestroyedFlag) continue;
             var nc = (Component)Activator.CreateInstance(c.GetType())!;
             nc.Owner = o;
@@ -192,8 +214,10 @@ public sealed class SceneManager
             o.AddComponentRaw(nc);
             map[c] = nc;
         }
-        foreach (var ch in src.Children)
+        var children = src.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var ch = children[i];
             if (ch.IsDestroyed) continue;
             var cc = CloneTree(ch, map);
             o.AttachChild(cc, o.ChildCount);
@@ -204,23 +228,57 @@ public sealed class SceneManager
     /// <summary>An object tree just became part of the scene: register and wake its components.</summary>
     internal void OnAttachedToScene(SceneObject tree)
     {
-        foreach (var o in tree.SelfAndDescendants())
-            foreach (var c in o.Components)
-                Register(c);
+        RegisterTree(tree);
         if (tree.ActiveInHierarchy) WakeTree(tree);
     }
 
-    private void WakeTree(SceneObject tree)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RegisterTree(SceneObject o)
     {
-        foreach (var o in tree.SelfAndDescendants())
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++) Register(components[i]);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) RegisterTree(children[i]);
+    }
+
+    // Depth first, in drawing order. An object's components, and then its children, are taken as
+    // they are once it is reached, into pooled copies, as a hook may add or remove some.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void WakeTree(SceneObject o)
+    {
+        var count = o.Components.Count;
+        if (count > 0 && o.ActiveInHierarchy)
         {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray()) AwakeAndEnable(c);
+            var components = ArrayPool<Component>.Shared.Rent(count);
+            try
+            {
+                for (var i = 0; i < count; i++) components[i] = o.Components[i];
+                for (var i = 0; i < count; i++) AwakeAndEnable(components[i]);
+            }
+            finally
+            {
+                Array.Clear(components, 0, count);
+                ArrayPool<Component>.Shared.Return(components);
+            }
+        }
+        var kids = o.Children.Count;
+        if (kids == 0) return;
+        var children = ArrayPool<SceneObject>.Shared.Rent(kids);
+        try
+        {
+            for (var i = 0; i < kids; i++) children[i] = o.Children[i];
+            for (var i = 0; i < kids; i++) WakeTree(children[i]);
+        }
+        finally
+        {
+            Array.Clear(children, 0, kids);
+            ArrayPool<SceneObject>.Shared.Return(children);
         }
     }
 
     // ---------------------------------------------------------------- component registry
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(Component c)
     {
         if (!c.Owner.IsInScene || c.DestroyedFlag || c.Registered) return;
@@ -229,6 +287,7 @@ public sealed class SceneManager
         _added.Add(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AwakeAndEnable(Component c)
     {
         if (c.DestroyedFlag) return;
@@ -304,6 +363,7 @@ public sealed class SceneManager
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MergeAdded()
     {
         if (_added.Count == 0 && !_liveDirty) return;
@@ -323,8 +383,15 @@ public sealed class SceneManager
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void InsertSorted(List<Component> list, Component c)
     {
+        // Most come after all the others (created last, in the default order): one look at the end.
+        if (list.Count == 0 || OrderComparer.Instance.Compare(list[^1], c) < 0)
+        {
+            list.Add(c);
+            return;
+        }
         var i = list.BinarySearch(c, OrderComparer.Instance);
         list.Insert(i < 0 ? ~i : i, c);
     }
@@ -344,6 +411,7 @@ public sealed class SceneManager
 
     // ---------------------------------------------------------------- frame phases
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RunStarts()
     {
         MergeAdded();
@@ -449,6 +517,7 @@ public sealed class SceneManager
 
     internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ProcessDestroyQueue()
     {
         if (_destroyComponents.Count > 0)
@@ -471,6 +540,7 @@ public sealed class SceneManager
         LoadImmediately(name);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyComponentNow(Component c)
     {
         if (c.DestroyedFlag) return;
@@ -482,15 +552,50 @@ public sealed class SceneManager
         _rt.MarkHierarchyChanged();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        var all = o.SelfAndDescendants().ToArray();
-        foreach (var d in all)
-            foreach (var c in d.Components.ToArray())
-                DestroyComponentNow(c);
-        o.DetachFromParent();
-        foreach (var d in all) { d.IsDestroyed = true; d.IsDestroyPending = true; }
+        // The whole tree as it stands is taken first: a component's last hooks may move objects.
+        var all = _destroyTrees.Count > 0 ? _destroyTrees.Pop() : new List<SceneObject>();
+        try
+        {
+            CollectTree(o, all);
+            foreach (var d in all)
+            {
+                var count = d.Components.Count;
+                if (count == 0) continue;
+                var components = ArrayPool<Component>.Shared.Rent(count);
+                try
+                {
+                    for (var i = 0; i < count; i++) components[i] = d.Components[i];
+                    for (var i = 0; i < count; i++) DestroyComponentNow(components[i]);
+                }
+                finally
+                {
+                    Array.Clear(components, 0, count);
+                    ArrayPool<Component>.Shared.Return(components);
+                }
+            }
+            o.DetachFromParent();
+            foreach (var d in all) { d.IsDestroyed = true; d.IsDestroyPending = true; }
+        }
+        finally
+        {
+            all.Clear();
+            _destroyTrees.Push(all);
+        }
+    }
+
+    // One list per nesting depth: a last hook may destroy another tree at once.
+    private readonly Stack<List<SceneObject>> _destroyTrees = new();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void CollectTree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) CollectTree(children[i], into);
     }
 }
 

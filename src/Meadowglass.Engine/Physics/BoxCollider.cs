@@ -19,6 +19,9 @@ public sealed class BoxCollider : Component
     private Quad _snapshot;
     private long _snapshotSync;
 
+    /// <summary>In its world's list of colliders (a copy never takes this over).</summary>
+    internal bool InWorld;
+
     private PhysicsWorld World => Owner.Runtime.Physics;
 
     protected internal override void OnEnable() => World.Register(this);

@@ -20,12 +20,26 @@ public sealed class PhysicsWorld
     /// <summary>Counts syncs; a snapshot is valid only for the sync that took it.</summary>
     internal long SyncCount { get; private set; }
 
+    // A level's build adds and removes its cards' colliders by the hundred: the collider knows
+    // whether it is listed, and the one to remove is found by reference, newest first.
     internal void Register(BoxCollider c)
     {
-        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (c.InWorld) return;
+        c.InWorld = true;
+        _colliders.Add(c);
     }
 
-    internal void Unregister(BoxCollider c) => _colliders.Remove(c);
+    internal void Unregister(BoxCollider c)
+    {
+        if (!c.InWorld) return;
+        c.InWorld = false;
+        for (var i = _colliders.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_colliders[i], c)) continue;
+            _colliders.RemoveAt(i);
+            return;
+        }
+    }
 
     /// <summary>Takes each collider's world shape; contact tests read these shapes until the next sync.</summary>
     internal void Sync()

@@ -47,7 +47,95 @@ internal sealed class ProfileDocument
     }
 
     /// <summary>Reads a whole document; a text that is not well-formed XML throws <see cref="XmlException"/>.</summary>
-    public static ProfileDocument Parse(string text)
+    public static ProfileDocument Parse(string text) => ParseOwnForm(text) ?? ParseXml(text);
+
+    private const string Declaration = "<?xml version=\"1.0\" encoding=\"UTF-8\"?>";
+
+    /// <summary>
+    /// The document in exactly the form the game writes it, read by a plain scan, as the XML reader
+    /// would read it; null for anything else (another layout, other entities, a cut copy), which is
+    /// left to the XML reader. The XML reader took most of a profile's load.
+    /// </summary>
+    internal static ProfileDocument? ParseOwnForm(string text)
+    {
+        var s = text.AsSpan();
+        if (!s.StartsWith(Declaration + "<root", StringComparison.Ordinal)) return null;
+        var i = Declaration.Length + 5;
+        var attributes = new List<KeyValuePair<string, string>>();
+        var value = new StringBuilder();
+        while (i < s.Length && s[i] == ' ')
+        {
+            i++;
+            var name = ReadName(s, ref i);
+            if (name == null || !ReadValue(s, ref i, value)) return null;
+            foreach (var a in attributes)
+                if (a.Key == name) return null;
+            attributes.Add(new(name, value.ToString()));
+        }
+        if (!Expect(s, ref i, "><flags>")) return null;
+        var flags = new List<KeyValuePair<string, string>>();
+        while (Expect(s, ref i, "<flag name"))
+        {
+            if (!ReadValue(s, ref i, value)) return null;
+            var name = value.ToString();
+            if (!Expect(s, ref i, " value") || !ReadValue(s, ref i, value) || !Expect(s, ref i, " />")) return null;
+            flags.Add(new(name, value.ToString()));
+        }
+        if (!Expect(s, ref i, "</flags></root>") || i != s.Length) return null;
+        return new ProfileDocument("root", attributes, flags);
+    }
+
+    private static bool Expect(ReadOnlySpan<char> s, ref int i, string what)
+    {
+        if (!s[i..].StartsWith(what, StringComparison.Ordinal)) return false;
+        i += what.Length;
+        return true;
+    }
+
+    // Plain ASCII names only, and none of the reserved "xml" ones.
+    private static string? ReadName(ReadOnlySpan<char> s, ref int i)
+    {
+        var start = i;
+        while (i < s.Length && (char.IsAsciiLetterOrDigit(s[i]) || s[i] == '_')) i++;
+        if (i == start || char.IsAsciiDigit(s[start])) return null;
+        var name = s[start..i];
+        return name.StartsWith("xml", StringComparison.OrdinalIgnoreCase) ? null : name.ToString();
+    }
+
+    // ="..." with only the entities the writer uses; a character the XML reader would change or refuse gives up.
+    private static bool ReadValue(ReadOnlySpan<char> s, ref int i, StringBuilder into)
+    {
+        into.Clear();
+        if (!Expect(s, ref i, "=\"")) return false;
+        while (i < s.Length)
+        {
+            var c = s[i];
+            if (c == '"') { i++; return true; }
+            if (c == '&')
+            {
+                var rest = s[i..];
+                var (entity, ch) = rest.StartsWith("&amp;", StringComparison.Ordinal) ? (5, '&')
+                    : rest.StartsWith("&lt;", StringComparison.Ordinal) ? (4, '<')
+                    : rest.StartsWith("&gt;", StringComparison.Ordinal) ? (4, '>')
+                    : rest.StartsWith("&quot;", StringComparison.Ordinal) ? (6, '"')
+                    : rest.StartsWith("&#xA;", StringComparison.Ordinal) ? (5, '\n')
+                    : rest.StartsWith("&#xD;", StringComparison.Ordinal) ? (5, '\r')
+                    : rest.StartsWith("&#x9;", StringComparison.Ordinal) ? (5, '\t')
+                    : (0, '\0');
+                if (entity == 0) return false;
+                into.Append(ch);
+                i += entity;
+                continue;
+            }
+            if (c < ' ' || c == '<' || char.IsSurrogate(c) || c >= '\uFFFE') return false;
+            into.Append(c);
+            i++;
+        }
+        return false;
+    }
+
+    /// <summary>Reads a whole document with the XML reader; a text that is not well-formed XML throws <see cref="XmlException"/>.</summary>
+    internal static ProfileDocument ParseXml(string text)
     {
         using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
         if (reader.MoveToContent() != XmlNodeType.Element) throw new XmlException("Root element is missing.");

@@ -193,7 +193,10 @@ public sealed partial class User
 
         foreach (var (name, value) in doc.Attributes) ReadRootAttribute(name, value);
         if (doc.Flags != null)
+        {
+            m_flags.EnsureCapacity(m_flags.Count + doc.Flags.Count);
             foreach (var (name, value) in doc.Flags) m_flags[name] = value;
+        }
         return true;
     }
 
@@ -478,21 +481,25 @@ public sealed partial class User
     // for one player, so such a copy is no older save of the same player and may be all that is left.
     private void CopyIfSound(string from, string to, KnownCopies known)
     {
-        string text;
-        string? targetText;
+        byte[] bytes;
+        byte[]? targetBytes;
         try
         {
             var path = DataFilePath(from);
             if (!File.Exists(path)) return;
-            text = File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
             var targetPath = DataFilePath(to);
-            targetText = File.Exists(targetPath) ? File.ReadAllText(targetPath) : null;
+            targetBytes = File.Exists(targetPath) ? File.ReadAllBytes(targetPath) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Profile file {from} is not copied to {to}: {e.Message}");
             return;
         }
+        // Mostly the copies are the same file: told by their bytes, they are decoded only when they differ.
+        if (targetBytes != null && bytes.AsSpan().SequenceEqual(targetBytes)) return;
+        var text = FileText(bytes);
+        var targetText = targetBytes == null ? null : FileText(targetBytes);
         if (text == targetText) return;
         ProfileDocument doc;
         try
@@ -533,6 +540,13 @@ public sealed partial class User
         }
         SaveXmlToFile(to, text);
         known.Add(text, doc);
+    }
+
+    /// <summary>A file's bytes as text, read as a whole-file read would: UTF-8 unless a byte order mark tells otherwise.</summary>
+    private static string FileText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>

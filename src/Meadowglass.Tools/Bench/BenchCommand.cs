@@ -16,6 +16,7 @@ public static class BenchCommand
         new WebFramesBench(),
         new ProfileBench(),
         new BoardPlayBench(),
+        new BoardBuildBench(),
         new CoverBench(),
         new TextLayoutBench(),
         new LevelPlayBench(),

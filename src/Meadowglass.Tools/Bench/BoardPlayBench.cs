@@ -122,7 +122,7 @@ public sealed class BoardPlayBench : IBenchmark
     /// A new layout from the level text. The board lets the old layout's objects go to the scene's
     /// root; the bench destroys them, so that builds and frames do not pile up old layouts.
     /// </summary>
-    private static void RecreateDestroyingTheOld(GameBoard board)
+    internal static void RecreateDestroyingTheOld(GameBoard board)
     {
         var old = board.m_cardsLayer?.Children.ToArray() ?? Array.Empty<SceneObject>();
         board.RecreateBoardFromXml(false);

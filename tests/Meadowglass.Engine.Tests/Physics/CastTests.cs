@@ -97,6 +97,23 @@ public class CastTests
         Assert.Equal(copy, Assert.Single(Physics2D.RaycastAll(Vector2.Zero, PhysicsWorld.DefaultLayer)).Object);
     }
 
+    [Fact]
+    public void A_copy_of_a_live_collider_is_hit_on_its_own_and_each_goes_once()
+    {
+        using var t = new TestRuntime();
+        var original = Box("original", 0f, 0f);
+        var copy = SceneObject.Instantiate(original.Owner);
+        Assert.Equal(new[] { copy, original.Owner }, Physics2D.RaycastAll(Vector2.Zero, PhysicsWorld.DefaultLayer).Select(h => h.Object));
+
+        // Off and on again lists it once; a destroyed one is gone and the other stays.
+        original.Enabled = false;
+        original.Enabled = true;
+        Assert.Equal(2, Physics2D.RaycastAll(Vector2.Zero, PhysicsWorld.DefaultLayer).Count);
+        SceneObject.Destroy(original.Owner);
+        t.Runtime.Step(1f / 60f);
+        Assert.Equal(copy, Assert.Single(Physics2D.RaycastAll(Vector2.Zero, PhysicsWorld.DefaultLayer)).Object);
+    }
+
     public static TheoryData<float, float, float, bool> Circles => new()
     {
         // Circle centre and radius against a 100 x 100 box at the origin.

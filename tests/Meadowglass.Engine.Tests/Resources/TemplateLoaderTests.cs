@@ -104,6 +104,58 @@ public class TemplateLoaderTests
         Assert.DoesNotContain(template, t.Runtime.Scenes.Roots);
     }
 
+    [Fact]
+    public void A_copy_remaps_only_its_own_tree_whatever_was_copied_before()
+    {
+        using var t = new TestRuntime();
+        var template = t.Runtime.Resources.LoadTemplate("prefabs/values")!;
+        var leaf = template.FindChild("child")!.FindChild("leaf")!;
+        var first = SceneObject.Instantiate(template);
+        // The next copy's reference leads into the template, outside its own tree: it stays there,
+        // not with the leaf of the copy made just before.
+        var pointer = new SceneObject("pointer");
+        pointer.AddComponent<ValueHolder>().Target = leaf;
+        var second = SceneObject.Instantiate(pointer);
+        Assert.Same(leaf, second.GetComponent<ValueHolder>()!.Target);
+        Assert.NotSame(first.FindChild("child")!.FindChild("leaf"), second.GetComponent<ValueHolder>()!.Target);
+    }
+
+    /// <summary>Makes a copy of another tree while its own object is being copied.</summary>
+    private sealed class CopiesWhileCopied : Component
+    {
+        public SceneObject? Other;
+        public SceneObject? Self;
+        public SceneObject? OtherCopy;
+
+        protected internal override void CopyTo(Component target)
+        {
+            base.CopyTo(target);
+            if (Other != null) ((CopiesWhileCopied)target).OtherCopy = SceneObject.Instantiate(Other);
+        }
+    }
+
+    [Fact]
+    public void A_copy_made_while_another_is_copied_keeps_both_maps_apart()
+    {
+        using var t = new TestRuntime();
+        var other = new SceneObject("other");
+        var otherChild = new SceneObject("other_child", other);
+        other.AddComponent<ValueHolder>().Target = otherChild;
+        var outer = new SceneObject("outer");
+        var outerChild = new SceneObject("outer_child", outer);
+        var c = outer.AddComponent<CopiesWhileCopied>();
+        c.Other = other;
+        c.Self = outerChild;
+        outer.AddComponent<ValueHolder>().Target = outerChild;
+
+        var copy = SceneObject.Instantiate(outer);
+        var made = copy.GetComponent<CopiesWhileCopied>()!;
+        Assert.Same(copy.FindChild("outer_child"), made.Self);
+        Assert.Same(copy.FindChild("outer_child"), copy.GetComponent<ValueHolder>()!.Target);
+        Assert.NotNull(made.OtherCopy);
+        Assert.Same(made.OtherCopy!.FindChild("other_child"), made.OtherCopy.GetComponent<ValueHolder>()!.Target);
+    }
+
     public static TheoryData<string, int, string> BrokenFiles => new()
     {
         { "object a\n  tag: x\n\t\tsize: 1, 2\n", 3, "tab" },
