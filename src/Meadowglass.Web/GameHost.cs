@@ -33,8 +33,6 @@ public sealed class GameHost : IDisposable
         _settings = settings;
         _clock = clock ?? new SystemFrameClock();
         _frameLimit = new RateLimiter(settings.MaxFramesPerSecond);
-        // One game per host: the game reads the switch when it starts.
-        Meadowglass.Game.DeveloperSwitch.HostSwitchedOn = settings.DeveloperBuild;
     }
 
     public HostSettings Settings => _settings;
@@ -245,6 +243,11 @@ public sealed class GameHost : IDisposable
             ComponentAssemblies = assemblies,
             BackgroundFileWrites = true,
         });
+        // The one game of the process plays on the process's state: what was set before it started,
+        // and what is read from other threads, is its own.
+        Meadowglass.Game.GameStatics.ShareProcessState(rt);
+        // One game per host: the game reads the switch when it starts.
+        Meadowglass.Game.DeveloperSwitch.HostSwitchedOn = _settings.DeveloperBuild;
         rt.LogSink.EchoToConsole = EchoLogToConsole;
         rt.App.DeviceModel = "Browser";
         rt.Screen.ApplyResolutionAtOnce = false;
