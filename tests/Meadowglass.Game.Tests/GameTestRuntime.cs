@@ -13,6 +13,8 @@ public sealed class GameTestRuntime : IDisposable
 {
     public GameTestRuntime(string? dataPath = null, int seed = 1, string? resourceRoot = null)
     {
+        // A folder handed in is the caller's: a later run reads it again.
+        _ownsData = dataPath == null;
         DataPath = dataPath ?? TestPaths.NewTempFolder("mg-game-tests");
         Host = new HeadlessHost(new HeadlessOptions
         {
@@ -31,6 +33,8 @@ public sealed class GameTestRuntime : IDisposable
         Globals.gLangPostfix = "_en";
         App.m_gameTextMgr = new GameTextManager();
     }
+
+    private readonly bool _ownsData;
 
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
@@ -91,6 +95,6 @@ public sealed class GameTestRuntime : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TestPaths.DeleteFolder(DataPath);
+        if (_ownsData) TestPaths.DeleteFolder(DataPath);
     }
 }
