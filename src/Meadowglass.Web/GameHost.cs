@@ -38,8 +38,8 @@ public sealed class GameHost : IDisposable
     public HostSettings Settings => _settings;
 
     /// <summary>
-    /// Game threads of this process that have not ended. The game keeps its state in process-wide
-    /// statics, so a second one running beside a first plays on the first one's state.
+    /// Game threads of this process that have not ended. A host's game plays on the process's game
+    /// state, so a second one running beside a first plays on the first one's state.
     /// </summary>
     public static int RunningGames => Volatile.Read(ref s_runningGames);
     private static int s_runningGames;

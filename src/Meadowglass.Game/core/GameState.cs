@@ -106,7 +106,7 @@ internal sealed class GameState
 
     // Used while no runtime is current on the thread: what a host sets before its game starts, and a
     // game that plays on the process's state (the web player's one game).
-    private static GameState s_unbound = new();
+    private static volatile GameState s_unbound = new();
 
     public static GameState Current
     {
