@@ -12,7 +12,7 @@ public interface ITestPart
 /// </summary>
 public static class TestParts
 {
-    public const int Count = 6;
+    public const int Count = 10;
 
     /// <summary>Every <see cref="Count"/>-th row of <paramref name="all"/>, from the part's index on.</summary>
     public static IEnumerable<object[]> Of<TPart>(IEnumerable<object[]> all) where TPart : ITestPart =>
@@ -24,4 +24,8 @@ public static class TestParts
     public sealed class P4 : ITestPart { public static int Index => 3; }
     public sealed class P5 : ITestPart { public static int Index => 4; }
     public sealed class P6 : ITestPart { public static int Index => 5; }
+    public sealed class P7 : ITestPart { public static int Index => 6; }
+    public sealed class P8 : ITestPart { public static int Index => 7; }
+    public sealed class P9 : ITestPart { public static int Index => 8; }
+    public sealed class P10 : ITestPart { public static int Index => 9; }
 }

@@ -209,3 +209,7 @@ public sealed class LevelBuildTests3 : LevelBuildTests<TestParts.P3> { }
 public sealed class LevelBuildTests4 : LevelBuildTests<TestParts.P4> { }
 public sealed class LevelBuildTests5 : LevelBuildTests<TestParts.P5> { }
 public sealed class LevelBuildTests6 : LevelBuildTests<TestParts.P6> { }
+public sealed class LevelBuildTests7 : LevelBuildTests<TestParts.P7> { }
+public sealed class LevelBuildTests8 : LevelBuildTests<TestParts.P8> { }
+public sealed class LevelBuildTests9 : LevelBuildTests<TestParts.P9> { }
+public sealed class LevelBuildTests10 : LevelBuildTests<TestParts.P10> { }

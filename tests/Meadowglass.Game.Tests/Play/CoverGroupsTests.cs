@@ -138,3 +138,7 @@ public sealed class RealLevelCoverGroupsTests3 : RealLevelCoverGroupsTests<TestP
 public sealed class RealLevelCoverGroupsTests4 : RealLevelCoverGroupsTests<TestParts.P4> { }
 public sealed class RealLevelCoverGroupsTests5 : RealLevelCoverGroupsTests<TestParts.P5> { }
 public sealed class RealLevelCoverGroupsTests6 : RealLevelCoverGroupsTests<TestParts.P6> { }
+public sealed class RealLevelCoverGroupsTests7 : RealLevelCoverGroupsTests<TestParts.P7> { }
+public sealed class RealLevelCoverGroupsTests8 : RealLevelCoverGroupsTests<TestParts.P8> { }
+public sealed class RealLevelCoverGroupsTests9 : RealLevelCoverGroupsTests<TestParts.P9> { }
+public sealed class RealLevelCoverGroupsTests10 : RealLevelCoverGroupsTests<TestParts.P10> { }
