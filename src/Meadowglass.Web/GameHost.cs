@@ -33,15 +33,13 @@ public sealed class GameHost : IDisposable
         _settings = settings;
         _clock = clock ?? new SystemFrameClock();
         _frameLimit = new RateLimiter(settings.MaxFramesPerSecond);
-        // One game per host: the game reads the switch when it starts.
-        Meadowglass.Game.DeveloperSwitch.HostSwitchedOn = settings.DeveloperBuild;
     }
 
     public HostSettings Settings => _settings;
 
     /// <summary>
-    /// Game threads of this process that have not ended. The game keeps its state in process-wide
-    /// statics, so a second one running beside a first plays on the first one's state.
+    /// Game threads of this process that have not ended. A host's game plays on the process's game
+    /// state, so a second one running beside a first plays on the first one's state.
     /// </summary>
     public static int RunningGames => Volatile.Read(ref s_runningGames);
     private static int s_runningGames;
@@ -245,6 +243,11 @@ public sealed class GameHost : IDisposable
             ComponentAssemblies = assemblies,
             BackgroundFileWrites = true,
         });
+        // The one game of the process plays on the process's state: what was set before it started,
+        // and what is read from other threads, is its own.
+        Meadowglass.Game.GameStatics.ShareProcessState(rt);
+        // One game per host: the game reads the switch when it starts.
+        Meadowglass.Game.DeveloperSwitch.HostSwitchedOn = _settings.DeveloperBuild;
         rt.LogSink.EchoToConsole = EchoLogToConsole;
         rt.App.DeviceModel = "Browser";
         rt.Screen.ApplyResolutionAtOnce = false;

@@ -2,22 +2,20 @@ using Meadowglass.Engine;
 using Meadowglass.Engine.Hosting;
 using Meadowglass.Engine.Services;
 
-// Game code keeps process-wide state in Globals, so game tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Meadowglass.Game.Tests;
 
 /// <summary>
 /// A fresh headless host over a temporary data folder with the controller's object, so game code
 /// finds <see cref="Globals.gGameApp"/> and its profile, while the controller itself stays off.
-/// The shared statics the tests touch are reset.
+/// The game's state is the new runtime's own, so tests side by side never share it.
 /// </summary>
 public sealed class GameTestRuntime : IDisposable
 {
     public GameTestRuntime(string? dataPath = null, int seed = 1, string? resourceRoot = null)
     {
+        // A folder handed in is the caller's: a later run reads it again.
+        _ownsData = dataPath == null;
         DataPath = dataPath ?? TestPaths.NewTempFolder("mg-game-tests");
-        ResetSharedState();
         Host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = resourceRoot ?? RepoResources,
@@ -26,6 +24,7 @@ public sealed class GameTestRuntime : IDisposable
             ComponentAssemblies = new[] { typeof(GameApp).Assembly },
             ThrowFromComponents = true,
         });
+        ResetSharedState();
         AppObject = new SceneObject("GameApp");
         App = AppObject.AddComponent<GameApp>();
         // The controller's own start-up and frame step stay off: these tests drive the profile directly.
@@ -34,6 +33,8 @@ public sealed class GameTestRuntime : IDisposable
         Globals.gLangPostfix = "_en";
         App.m_gameTextMgr = new GameTextManager();
     }
+
+    private readonly bool _ownsData;
 
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
@@ -81,9 +82,9 @@ public sealed class GameTestRuntime : IDisposable
     public int AssertionCount => Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
 
     /// <summary>
-    /// Puts the statics that game tests touch back to their first values. Tutorials start switched
-    /// off, so a test that plays a level is not guided through it; a test about a tutorial switches
-    /// them on (<see cref="Globals.gTutorialsOff"/> false) after making its host.
+    /// Gives the current runtime, just made, a fresh game's state. Tutorials start switched off, so a
+    /// test that plays a level is not guided through it; a test about a tutorial switches them on
+    /// (<see cref="Globals.gTutorialsOff"/> false) after making its host.
     /// </summary>
     internal static void ResetSharedState()
     {
@@ -93,8 +94,7 @@ public sealed class GameTestRuntime : IDisposable
 
     public void Dispose()
     {
-        Globals.gGameApp = null;
         Host.Dispose();
-        TestPaths.DeleteFolder(DataPath);
+        if (_ownsData) TestPaths.DeleteFolder(DataPath);
     }
 }

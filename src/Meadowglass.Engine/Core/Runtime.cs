@@ -153,6 +153,18 @@ public sealed class Runtime
     /// <summary>Makes this runtime the one that the static entry points reach on this thread.</summary>
     public void MakeCurrent() => t_current = this;
 
+    /// <summary>Leaves this thread without a current runtime, when this one is current.</summary>
+    public void ReleaseCurrent()
+    {
+        if (t_current == this) t_current = null;
+    }
+
+    /// <summary>
+    /// The state of the code that plays on this runtime, one per runtime, so that runtimes side by side
+    /// (tests, tools) never share it. The engine never reads it; the game fills it on first use.
+    /// </summary>
+    public object? AppState { get; set; }
+
     /// <summary>
     /// One frame: input, starts, physics-step hooks, UI events, frame steps, tweens and delayed calls,
     /// late steps, the physics sync, destruction, a pending scene load, the stored preferences; the draw

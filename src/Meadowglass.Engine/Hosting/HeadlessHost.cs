@@ -200,6 +200,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Files.Dispose();
+        // Whatever this thread does next does not reach an ended game.
+        Runtime.ReleaseCurrent();
         if (!_ownsData) return;
         try { Directory.Delete(DataPath, true); }
         catch (IOException) { }

@@ -14,7 +14,7 @@ public partial class LevelTesterInfo
     public const string ResultFileName = "level_test_result.txt";
 
     /// <summary>Runs per level.</summary>
-    public static int m_iterationsCount = DefaultIterationsCount;
+    public static ref int m_iterationsCount => ref Globals.State.TesterIterationsCount;
     public const int DefaultIterationsCount = 200;
 
     public bool m_active;

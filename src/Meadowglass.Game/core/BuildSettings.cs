@@ -11,7 +11,7 @@ public static class BuildSettings
 {
     public const string Resource = "data/build_settings";
 
-    private static Values? s_values;
+    private static ref Values? s_values => ref Globals.State.BuildSettingsValues;
 
     public sealed record Values(string DefaultAppKey, string DefaultSecretKey, string AmazonAppKey, string AmazonSecretKey,
         string PurchaseToken, string AndroidStoreLink = "", string IosStoreLink = "", string AmazonStoreLink = "",

@@ -9,8 +9,8 @@ namespace Meadowglass.Game;
 /// </summary>
 public static class DevToDevRealization
 {
-    public static bool m_inited;
-    public static bool m_needSendEvents = true;
+    public static ref bool m_inited => ref Globals.State.AnalyticsInited;
+    public static ref bool m_needSendEvents => ref Globals.State.AnalyticsNeedSendEvents;
 
     public static readonly string[] ResourceNames =
     {

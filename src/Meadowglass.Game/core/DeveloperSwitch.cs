@@ -13,7 +13,7 @@ public static class DeveloperSwitch
     public const string Attribute = "cheat_buttons";
 
     /// <summary>Set by a host (web player setting, tools) before the game starts.</summary>
-    public static bool HostSwitchedOn;
+    public static ref bool HostSwitchedOn => ref Globals.State.DeveloperHostSwitchedOn;
 
     /// <summary>Sets <see cref="Globals.gNeedCheatButtons"/> from the host and the settings file's text.</summary>
     public static void Apply(string? settingsXml) => Globals.gNeedCheatButtons = HostSwitchedOn || FromSettings(settingsXml);

@@ -23,7 +23,7 @@ public enum FairyPhrasesTypes
 /// <summary>Which text ids the fairy may say in each situation, read from the settings file.</summary>
 public static class FairyPhrases
 {
-    public static readonly Dictionary<FairyPhrasesTypes, List<int>> m_textIdByPhrases = new();
+    public static Dictionary<FairyPhrasesTypes, List<int>> m_textIdByPhrases => Globals.State.FairyTextIdByPhrases;
 
     public static void AddPhrases(string phrasesType, List<int> textIds)
     {

@@ -10,27 +10,31 @@ public partial class GameApp
     {
         if (Globals.gAmazonBuild || Globals.gVeskBuild) return;
         var service = Runtime.Current.Services.AppAnalytics;
+        // The answer may come on a worker thread, where this game's runtime is not current.
+        var state = Globals.State;
         service.CheckDependencies(status =>
         {
             if (status != DependencyStatus.Available)
             {
-                Globals.gFirebaseReadyToUse = false;
+                state.gFirebaseReadyToUse = false;
                 Log.Warning($"Second analytics service not available: {status}");
                 return;
             }
             service.CollectionEnabled = true;
             // The handle first, then the flag: readers test the flag before using the handle.
-            Globals.gFirebaseApp = service;
-            Globals.gFirebaseReadyToUse = true;
+            state.gFirebaseApp = service;
+            state.gFirebaseReadyToUse = true;
             Log.Info("Second analytics service ready");
-            SendEventToFirebase("init_ok_fire_base");
+            SendEventToFirebase(state, "init_ok_fire_base");
         });
     }
 
-    public void SendEventToFirebase(string eventName)
+    public void SendEventToFirebase(string eventName) => SendEventToFirebase(Globals.State, eventName);
+
+    private static void SendEventToFirebase(GameState state, string eventName)
     {
-        if (Globals.gAmazonBuild || Globals.gVeskBuild) return;
-        if (!Globals.gFirebaseReadyToUse || Globals.gFirebaseApp is not IAppEventAnalytics service)
+        if (state.gAmazonBuild || state.gVeskBuild) return;
+        if (!state.gFirebaseReadyToUse || state.gFirebaseApp is not IAppEventAnalytics service)
         {
             Log.Info($"Second analytics service not ready; event {eventName} dropped");
             return;

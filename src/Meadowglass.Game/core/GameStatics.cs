@@ -1,59 +1,18 @@
+using Meadowglass.Engine;
+
 namespace Meadowglass.Game;
 
 /// <summary>
-/// The game's process-wide state back to what a fresh process holds. A phone runs one game per process;
-/// tests and tools that start several games in one process call this before each.
+/// The game's state back to what a fresh process holds. Each runtime starts on a state of its own;
+/// this renews the current runtime's, or, with none current, the one a host sets before its game starts.
 /// </summary>
 public static class GameStatics
 {
-    public static void Reset()
-    {
-        Globals.gGameApp = null;
-        Globals.gActiveOffer = null;
-        Globals.gWasStartedForceAd = false;
-        Globals.gNeedRewardedAdAction = false;
-        Globals.gNeedStoreDialogAfterAdReward = false;
-        Globals.gRealPurchasesWasInitialized = false;
-        Globals.gRealPurchases.Clear();
-        Globals.gActiveTask = null;
-        Globals.gActiveAdventure = null;
-        Globals.gStoreAdPanleInfo = null;
-        Globals.gLevelTesterInfo = new LevelTesterInfo();
-        LevelTesterInfo.m_iterationsCount = LevelTesterInfo.DefaultIterationsCount;
-        Globals.gNeedCheatButtons = false;
-        DeveloperSwitch.HostSwitchedOn = false;
-        Globals.gGameBoardCheatsEnabled = false;
-        Globals.gGamePlaySpeedMult = 1f;
-        Globals.gLastLevelInfo = new LastLevelInfo();
-        Globals.gDeltaTimeFromLastSave = 1f;
-        Globals.gNeedDecTimeToFreeSpin = 0f;
-        Globals.gNeedRateDialog = false;
-        Globals.gNeedJockerCardsOnGameBoard = 0;
-        Globals.gNeedBombCardsOnGameBoard = 0;
-        Globals.gNeedRocketCardsOnGameBoard = 0;
-        Globals.gSpendInLevelResources.Clear();
-        Globals.gUsedBoostersInGameForStat.Clear();
-        DevToDevRealization.Reset();
-        BuildSettings.Reset();
-        Globals.gFirebaseApp = null;
-        Globals.gFirebaseReadyToUse = false;
-        Globals.gMapBackdId = -1;
-        Globals.gGameBoardId = -1;
-        Globals.gVeskBuild = false;
-        Globals.gAmazonBuild = false;
-        Globals.gFacebookId = "";
-        Globals.gWasLoadedProgressFromFb = false;
-        Globals.gNeedUpdateAvailableDialog = false;
-        Globals.gWasSaveProfileException = false;
-        Globals.gWasInfoDialogAboutSaveProfileException = false;
-        Globals.gLangPostfix = "";
-        Globals.gGlobalFadeChangedToTips = false;
-        Globals.gPrevTipTextId = -1;
-        Globals.gButtonInitialScale.Clear();
-        FairyPhrases.m_textIdByPhrases.Clear();
-        SoundsManager.m_instance = null;
-        MusicManager.m_instance = null;
-        Globals.gFirstMapStart = true;
-        Globals.gTutorialsOff = false;
-    }
+    public static void Reset() => GameState.Renew();
+
+    /// <summary>
+    /// Lets a host's one game play on the state that code of other threads reaches (set before the
+    /// game started, read by its watchers), as the one game of a phone's process does.
+    /// </summary>
+    public static void ShareProcessState(Runtime runtime) => GameState.ShareUnbound(runtime);
 }

@@ -10,7 +10,7 @@ namespace Meadowglass.Game;
 /// </summary>
 public partial class MusicManager : Component
 {
-    public static MusicManager? m_instance;
+    public static ref MusicManager? m_instance => ref Globals.State.Music;
     public static MusicManager? Instance => m_instance;
 
     public string m_playedMusicFileName = "";

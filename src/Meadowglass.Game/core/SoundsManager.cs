@@ -11,7 +11,7 @@ namespace Meadowglass.Game;
 /// </summary>
 public partial class SoundsManager : Component
 {
-    public static SoundsManager? m_instance;
+    public static ref SoundsManager? m_instance => ref Globals.State.Sounds;
     public static SoundsManager? Instance => m_instance;
 
     public readonly List<AudioSource> m_audioSourses = new();

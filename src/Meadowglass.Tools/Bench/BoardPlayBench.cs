@@ -39,11 +39,11 @@ public sealed class BoardPlayBench : IBenchmark
     {
         var resources = ToolPaths.ResolveResources(null);
         var data = Path.Combine(Path.GetTempPath(), "mg-bench-board-" + Guid.NewGuid().ToString("N"));
-        // Timed play is not guided.
-        Globals.gTutorialsOff = true;
         try
         {
             using var host = NewGameHost(resources, data);
+            // Timed play is not guided.
+            Globals.gTutorialsOff = true;
             var text = FortyCardLevel();
             var board = BoardCommand.Build(host, 1, 5, text);
             if (board == null) yield break;

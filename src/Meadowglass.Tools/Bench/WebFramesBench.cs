@@ -22,7 +22,6 @@ public sealed class WebFramesBench : IBenchmark
     {
         var resources = ToolPaths.ResolveResources(null);
         var data = Path.Combine(Path.GetTempPath(), "mg-bench-web-" + Guid.NewGuid().ToString("N"));
-        var tutorials = Globals.gTutorialsOff;
         try
         {
             using var host = BoardPlayBench.NewGameHost(resources, data);
@@ -61,7 +60,6 @@ public sealed class WebFramesBench : IBenchmark
         }
         finally
         {
-            Globals.gTutorialsOff = tutorials;
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

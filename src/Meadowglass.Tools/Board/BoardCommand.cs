@@ -37,8 +37,6 @@ public static class BoardCommand
 
         var resources = ToolPaths.ResolveResources(args.Get("resources"));
         var data = Path.Combine(Path.GetTempPath(), "mg-board-" + Guid.NewGuid().ToString("N"));
-        // The board's state is read as the actions leave it, without a tutorial holding the taps.
-        Globals.gTutorialsOff = true;
         try
         {
             using var host = new HeadlessHost(new HeadlessOptions
@@ -50,6 +48,8 @@ public static class BoardCommand
                 ScreenHeight = args.GetInt("height", 1920),
                 ComponentAssemblies = RunCommand.GameAssemblies(),
             });
+            // The board's state is read as the actions leave it, without a tutorial holding the taps.
+            Globals.gTutorialsOff = true;
             var board = Build(host, location, level, text);
             if (board == null)
             {

@@ -48,18 +48,15 @@ public static class AutoTestCommand
     /// <summary>Runs the tester; the result lines, one per level, or null when the first level did not build.</summary>
     public static List<string>? Run(string resources, IReadOnlyList<LevelRef> levels, int runs, bool superSpeed, int seed, Action<string>? onLine = null)
     {
-        GameStatics.Reset();
-        // The player of the win rate and the tester play unguided.
-        Globals.gTutorialsOff = true;
-        DeveloperSwitch.HostSwitchedOn = true;
-        // The tester plays levels for their results: a tutorial would only hold its taps.
-        Globals.gTutorialsOff = true;
         using var host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = resources,
             Seed = seed,
             ComponentAssemblies = RunCommand.GameAssemblies(),
         });
+        DeveloperSwitch.HostSwitchedOn = true;
+        // The tester plays levels for their results: a tutorial would only hold its taps.
+        Globals.gTutorialsOff = true;
         var board = BoardCommand.Build(host, levels[0].Location, levels[0].Level, null);
         if (board == null) return null;
         var lines = new List<string>();

@@ -47,15 +47,14 @@ public static class LevelPlayer
     /// <summary>Plays one deal; <paramref name="levelText"/> stands in for the level's file when given.</summary>
     public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale, string? levelText = null)
     {
-        GameStatics.Reset();
-        // A deal is played for its cards: a tutorial would only hold the taps.
-        Globals.gTutorialsOff = true;
         using var host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = resources,
             Seed = seed,
             ComponentAssemblies = RunCommand.GameAssemblies(),
         });
+        // A deal is played for its cards: a tutorial would only hold the taps.
+        Globals.gTutorialsOff = true;
         var board = BoardCommand.Build(host, level.Location, level.Level, levelText, app =>
         {
             var user = app.m_user;

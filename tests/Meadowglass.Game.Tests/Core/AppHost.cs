@@ -15,7 +15,6 @@ public sealed class AppHost : IDisposable
     public AppHost(string? dataPath = null, int screenWidth = 1080, int screenHeight = 1920,
         string appId = "com.kestrelworks.meadowglass", string language = "English", int seed = 1)
     {
-        GameTestRuntime.ResetSharedState();
         Host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = GameTestRuntime.RepoResources,
@@ -29,6 +28,7 @@ public sealed class AppHost : IDisposable
             ComponentAssemblies = new[] { typeof(GameApp).Assembly },
             ThrowFromComponents = true,
         });
+        GameTestRuntime.ResetSharedState();
     }
 
     public HeadlessHost Host { get; }
@@ -82,9 +82,5 @@ public sealed class AppHost : IDisposable
 
     public bool LogContains(string fragment) => Runtime.LogSink.Contains(fragment);
 
-    public void Dispose()
-    {
-        Globals.gGameApp = null;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -35,10 +35,10 @@ public sealed class JapaneseLineBreakTests
     [Fact]
     public void Only_the_japanese_table_is_broken()
     {
+        using var rt = new GameTestRuntime();
         Globals.gLangPostfix = "_en";
         Assert.Equal(Kana(30), CommonFunctions.AddSpacesForJapanesLangStr(Kana(30), 3, -1));
         Globals.gLangPostfix = "_jp";
         Assert.Contains('\n', CommonFunctions.AddSpacesForJapanesLangStr(Kana(30), 3, -1));
-        Globals.gLangPostfix = "";
     }
 }

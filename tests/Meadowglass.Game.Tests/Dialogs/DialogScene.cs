@@ -53,11 +53,6 @@ public sealed class DialogScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Globals.gActiveOffer = null;
-        Globals.gNeedStoreDialogAfterAdReward = false;
-        Globals.gWasStartedForceAd = false;
-        Globals.gRealPurchasesWasInitialized = false;
-        Globals.gNeedDlgLayerScale = 1f;
         TestPaths.DeleteFolder(_data);
     }
 }

@@ -180,9 +180,10 @@ public sealed class LevelFlowTimelineTests : IDisposable
     }
 
     /// <summary>The start dialog of level 2 as the map opens it, for a player wearing <paramref name="crown"/>.</summary>
-    private (LevelFlowHost, BuyCardsDialog) CrownedStart(int crown)
+    private (LevelFlowHost, BuyCardsDialog) CrownedStart(int crown, int before = -1)
     {
         var h = _host = LevelFlowHost.OnMap(u => Crowned(u, crown));
+        Globals.gCrownValueBefore = before;
         return (h, Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!);
     }
 
@@ -200,8 +201,7 @@ public sealed class LevelFlowTimelineTests : IDisposable
     [InlineData(3, 2, "stay_2", "transition_2_3")]
     public void The_crown_stands_while_the_dialog_shows_then_plays_once(int crown, int before, string standing, string played)
     {
-        Globals.gCrownValueBefore = before;
-        var (h, d) = CrownedStart(crown);
+        var (h, d) = CrownedStart(crown, before);
         h.Seconds(0.95f);
         Assert.Equal(standing, LevelFlowHost.State(d.m_crownObj));
         h.Seconds(0.1f);

@@ -12,7 +12,7 @@ namespace Meadowglass.Game.Tests.Levels;
 /// </summary>
 public sealed class LevelLayoutTests
 {
-    private const int Location = 1;
+    internal const int Location = 1;
     private const int Seed = 1;
 
     // Between stages a chest level keeps what is left of the stock and adds five: the later stages
@@ -37,7 +37,7 @@ public sealed class LevelLayoutTests
         return data;
     }
 
-    private sealed record Built(AppHost Host, GameBoard Board, int Level, int ChestStage) : IDisposable
+    internal sealed record Built(AppHost Host, GameBoard Board, int Level, int ChestStage) : IDisposable
     {
         public GameDeck Deck => Board.m_deck!;
 
@@ -48,7 +48,7 @@ public sealed class LevelLayoutTests
 
     private static Built Build(string name) => Build(Location, name);
 
-    private static Built Build(int location, string name)
+    internal static Built Build(int location, string name)
     {
         var stage = name.StartsWith("level_chest_", StringComparison.Ordinal) ? int.Parse(name["level_chest_".Length..], CultureInfo.InvariantCulture) : 0;
         var level = stage > 0 ? CommonFunctions.GetLevelsInLocationCount(location) + 1 : int.Parse(name["level_".Length..], CultureInfo.InvariantCulture);
@@ -76,46 +76,8 @@ public sealed class LevelLayoutTests
         return new LevelSolver(SolverLayout.FromBoard(b.Board), stock, TutorialFirstDraw(b.Level));
     }
 
-    [Theory]
-    [MemberData(nameof(AllLevels))]
-    public void A_level_builds_without_soft_assertions_and_fits_between_the_top_bar_and_the_stock(int location, string name)
-    {
-        using var b = Build(location, name);
-        Assert.DoesNotContain(b.Log, l => l.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var cards = b.Board.m_cards;
-        Assert.NotEmpty(cards);
-        // Card dispensers hold back their cards from the stock until they are uncovered.
-        Assert.Equal(b.Board.m_deckCardsCountOnStart - b.Board.GetAddCordsCountFromAddCardLocker(), b.Deck.m_deckCardNames.Count);
-        // A first waste card named by the file stays in the pool, so only the layout and the stock never repeat;
-        // a mirror card shows the waste card, and butterfly cards are wild colour cards, as many of each as the file holds.
-        var mirrors = cards.Where(c => c.m_attachedLocker?.m_name == "mirror").ToList();
-        Assert.All(mirrors, c => Assert.Equal(b.Deck.m_upperCardNameAnSuit, c.NameAndSuit));
-        var ids = cards.Except(mirrors).Where(c => c.m_attachedLocker?.m_name is not ("butterfly_red" or "butterfly_blue"))
-            .Select(c => c.NameAndSuit).Concat(b.Deck.m_deckCardNames).ToList();
-        Assert.All(ids.Append(b.Deck.m_upperCardNameAnSuit), id => Assert.True(LevelObjectNames.IsCardNameAndSuit(id), id));
-        Assert.Equal(ids.Count, ids.Distinct().Count());
-
-        // Location 1 brings only the key cards of its chest; every chest stage has keys to take.
-        var kinds = b.Board.m_cardLockers.Select(l => l.m_name).Distinct().ToList();
-        if (location == Location)
-        {
-            Assert.Equal(b.ChestStage > 0 ? new[] { "key_card" } : Array.Empty<string>(), kinds);
-            Assert.All(b.Board.m_cardLockers, l => Assert.False(l.IsFree));
-        }
-        Assert.Equal(b.ChestStage > 0, kinds.Contains("key_card"));
-
-        var top = Globals.gGameHeight / 2f - TopBarHeight;
-        var stockTop = b.Deck.Owner.Position.Y + CardHalfHeight;
-        foreach (var card in cards)
-        {
-            var bounds = card.m_boxCollider!.WorldBounds;
-            Assert.True(bounds.X >= -Globals.gGameWidth / 2f && bounds.XMax <= Globals.gGameWidth / 2f, $"{card.NameAndSuit} leaves the screen at x {card.Owner.LocalPosition.X}");
-            Assert.True(bounds.YMax <= top && bounds.Y >= stockTop, $"{card.NameAndSuit} at y {card.Owner.LocalPosition.Y} runs into the bars or the stock");
-        }
-    }
-
-    private const float TopBarHeight = 174f;
-    private const float CardHalfHeight = 112f;
+    internal const float TopBarHeight = 174f;
+    internal const float CardHalfHeight = 112f;
 
     [Fact]
     public void Level_1_starts_with_exactly_two_playable_cards_both_face_up()
@@ -196,3 +158,58 @@ public sealed class LevelLayoutTests
         return board.m_cards.Where(c => hits.Any(h => ReferenceEquals(h.Collider.Owner, c.Owner)));
     }
 }
+
+/// <summary>Every level file builds cleanly and fits the screen; the levels are split over parts that run side by side.</summary>
+public abstract class LevelBuildTests<TPart> where TPart : ITestPart
+{
+    public static IEnumerable<object[]> Levels() => TestParts.Of<TPart>(LevelLayoutTests.AllLevels());
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_builds_without_soft_assertions_and_fits_between_the_top_bar_and_the_stock(int location, string name)
+    {
+        using var b = LevelLayoutTests.Build(location, name);
+        Assert.DoesNotContain(b.Log, l => l.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var cards = b.Board.m_cards;
+        Assert.NotEmpty(cards);
+        // Card dispensers hold back their cards from the stock until they are uncovered.
+        Assert.Equal(b.Board.m_deckCardsCountOnStart - b.Board.GetAddCordsCountFromAddCardLocker(), b.Deck.m_deckCardNames.Count);
+        // A first waste card named by the file stays in the pool, so only the layout and the stock never repeat;
+        // a mirror card shows the waste card, and butterfly cards are wild colour cards, as many of each as the file holds.
+        var mirrors = cards.Where(c => c.m_attachedLocker?.m_name == "mirror").ToList();
+        Assert.All(mirrors, c => Assert.Equal(b.Deck.m_upperCardNameAnSuit, c.NameAndSuit));
+        var ids = cards.Except(mirrors).Where(c => c.m_attachedLocker?.m_name is not ("butterfly_red" or "butterfly_blue"))
+            .Select(c => c.NameAndSuit).Concat(b.Deck.m_deckCardNames).ToList();
+        Assert.All(ids.Append(b.Deck.m_upperCardNameAnSuit), id => Assert.True(LevelObjectNames.IsCardNameAndSuit(id), id));
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+
+        // Location 1 brings only the key cards of its chest; every chest stage has keys to take.
+        var kinds = b.Board.m_cardLockers.Select(l => l.m_name).Distinct().ToList();
+        if (location == LevelLayoutTests.Location)
+        {
+            Assert.Equal(b.ChestStage > 0 ? new[] { "key_card" } : Array.Empty<string>(), kinds);
+            Assert.All(b.Board.m_cardLockers, l => Assert.False(l.IsFree));
+        }
+        Assert.Equal(b.ChestStage > 0, kinds.Contains("key_card"));
+
+        var top = Globals.gGameHeight / 2f - LevelLayoutTests.TopBarHeight;
+        var stockTop = b.Deck.Owner.Position.Y + LevelLayoutTests.CardHalfHeight;
+        foreach (var card in cards)
+        {
+            var bounds = card.m_boxCollider!.WorldBounds;
+            Assert.True(bounds.X >= -Globals.gGameWidth / 2f && bounds.XMax <= Globals.gGameWidth / 2f, $"{card.NameAndSuit} leaves the screen at x {card.Owner.LocalPosition.X}");
+            Assert.True(bounds.YMax <= top && bounds.Y >= stockTop, $"{card.NameAndSuit} at y {card.Owner.LocalPosition.Y} runs into the bars or the stock");
+        }
+    }
+}
+
+public sealed class LevelBuildTests1 : LevelBuildTests<TestParts.P1> { }
+public sealed class LevelBuildTests2 : LevelBuildTests<TestParts.P2> { }
+public sealed class LevelBuildTests3 : LevelBuildTests<TestParts.P3> { }
+public sealed class LevelBuildTests4 : LevelBuildTests<TestParts.P4> { }
+public sealed class LevelBuildTests5 : LevelBuildTests<TestParts.P5> { }
+public sealed class LevelBuildTests6 : LevelBuildTests<TestParts.P6> { }
+public sealed class LevelBuildTests7 : LevelBuildTests<TestParts.P7> { }
+public sealed class LevelBuildTests8 : LevelBuildTests<TestParts.P8> { }
+public sealed class LevelBuildTests9 : LevelBuildTests<TestParts.P9> { }
+public sealed class LevelBuildTests10 : LevelBuildTests<TestParts.P10> { }

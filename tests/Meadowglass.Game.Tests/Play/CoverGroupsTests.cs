@@ -30,14 +30,6 @@ public sealed class CoverGroupsTests
     }
 
     [Theory]
-    [MemberData(nameof(RealLevels))]
-    public void A_real_level_groups_as_before(string level)
-    {
-        var text = File.ReadAllText(Path.Combine(GameTestRuntime.RepoResources, "data", "game_boards", level));
-        AssertSameAsReference(text, seed: 3, everyNthCard: 1);
-    }
-
-    [Theory]
     [InlineData(400, 11)]
     [InlineData(150, 12)]
     public void A_large_random_layout_with_obstacles_groups_as_before(int cards, int seed)
@@ -52,7 +44,7 @@ public sealed class CoverGroupsTests
         AssertSameAsReference(level.Replace("</Level>", extra + "</Level>"), seed, everyNthCard: 20);
     }
 
-    private static void AssertSameAsReference(string levelText, int seed, int everyNthCard)
+    internal static void AssertSameAsReference(string levelText, int seed, int everyNthCard)
     {
         using var host = new AppHost(seed: seed);
         var board = host.EnterLevel(1, 5, levelText);
@@ -125,3 +117,28 @@ public sealed class CoverGroupsTests
         }
     }
 }
+
+/// <summary>Every real level groups as before; the levels are split over parts that run side by side.</summary>
+public abstract class RealLevelCoverGroupsTests<TPart> where TPart : ITestPart
+{
+    public static IEnumerable<object[]> RealLevels() => TestParts.Of<TPart>(CoverGroupsTests.RealLevels());
+
+    [Theory]
+    [MemberData(nameof(RealLevels))]
+    public void A_real_level_groups_as_before(string level)
+    {
+        var text = File.ReadAllText(Path.Combine(GameTestRuntime.RepoResources, "data", "game_boards", level));
+        CoverGroupsTests.AssertSameAsReference(text, seed: 3, everyNthCard: 1);
+    }
+}
+
+public sealed class RealLevelCoverGroupsTests1 : RealLevelCoverGroupsTests<TestParts.P1> { }
+public sealed class RealLevelCoverGroupsTests2 : RealLevelCoverGroupsTests<TestParts.P2> { }
+public sealed class RealLevelCoverGroupsTests3 : RealLevelCoverGroupsTests<TestParts.P3> { }
+public sealed class RealLevelCoverGroupsTests4 : RealLevelCoverGroupsTests<TestParts.P4> { }
+public sealed class RealLevelCoverGroupsTests5 : RealLevelCoverGroupsTests<TestParts.P5> { }
+public sealed class RealLevelCoverGroupsTests6 : RealLevelCoverGroupsTests<TestParts.P6> { }
+public sealed class RealLevelCoverGroupsTests7 : RealLevelCoverGroupsTests<TestParts.P7> { }
+public sealed class RealLevelCoverGroupsTests8 : RealLevelCoverGroupsTests<TestParts.P8> { }
+public sealed class RealLevelCoverGroupsTests9 : RealLevelCoverGroupsTests<TestParts.P9> { }
+public sealed class RealLevelCoverGroupsTests10 : RealLevelCoverGroupsTests<TestParts.P10> { }

@@ -104,8 +104,8 @@ public class LevelEndTests
     [Fact]
     public void The_carousel_is_scored_with_the_value_of_the_level_being_played()
     {
-        Globals.gCardInComboScores = 30; // what a previous build left
         using var f = new BoardFixture();
+        Globals.gCardInComboScores = 30; // what a previous build left
         var cards = FiveCardLevel(f, 1);
         TakeAll(f, cards);
         var before = f.Board.m_scores;

@@ -15,7 +15,6 @@ public sealed class PlayedLevel : IDisposable
 
     public PlayedLevel(string fixture, int seed = 1, Action<User>? profile = null, int location = 5, int level = 3)
     {
-        GameTestRuntime.ResetSharedState();
         Host = new HeadlessHost(new HeadlessOptions
         {
             ResourceRoot = GameTestRuntime.RepoResources,
@@ -23,6 +22,7 @@ public sealed class PlayedLevel : IDisposable
             Seed = seed,
             ComponentAssemblies = RunCommand.GameAssemblies(),
         });
+        GameTestRuntime.ResetSharedState();
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", fixture));
         Prepare = profile;
         Board = BoardCommand.Build(Host, location, level, text, BeforeBuild) ?? throw new InvalidOperationException("The level did not build");

@@ -8,6 +8,8 @@ namespace Meadowglass.Game.Tests.Profile;
 public sealed class ProfileCrashTests : IDisposable
 {
     private const int Kills = 60;
+    // Profiles of their own, killed side by side; each one's kills follow one another.
+    private const int Profiles = 4;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "mg-game-tests", "crash-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -18,31 +20,41 @@ public sealed class ProfileCrashTests : IDisposable
     [Fact]
     public void A_kill_during_saving_never_loses_more_than_the_save_in_flight()
     {
-        Directory.CreateDirectory(_data);
-        var random = new Random(5);
+        var killedMidLoop = 0;
+        Parallel.For(0, Profiles, new ParallelOptions { MaxDegreeOfParallelism = Profiles },
+            profile => Interlocked.Add(ref killedMidLoop, KillOneProfile(profile)));
+        Assert.True(killedMidLoop >= Kills / 2, $"only {killedMidLoop} kills landed while saving");
+    }
+
+    /// <summary>Kills the saver of one profile again and again, checking the profile after each; the kills that landed while saving.</summary>
+    private int KillOneProfile(int profile)
+    {
+        var data = Path.Combine(_data, profile.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(data);
+        var random = new Random(5 + profile);
         var reported = 50; // a new profile's coins
         var killedMidLoop = 0;
-        for (var kill = 0; kill < Kills; kill++)
+        for (var kill = 0; kill < Kills / Profiles; kill++)
         {
-            var (last, sawSave) = RunAndKill(random.Next(0, 40));
+            var (last, sawSave) = RunAndKill(data, random.Next(0, 40));
             if (sawSave) { reported = last; killedMidLoop++; }
 
-            using var rt = new GameTestRuntime(_data);
+            using var rt = new GameTestRuntime(data);
             rt.User.Load();
             var coins = rt.User.m_coins;
             Assert.InRange(coins, reported - 1, reported + 1);
             AssertLevelResultsOfSave(rt.User, coins);
             reported = coins;
         }
-        Assert.True(killedMidLoop >= Kills / 2, $"only {killedMidLoop} kills landed while saving");
+        return killedMidLoop;
     }
 
     /// <summary>Starts the saver, kills it a few milliseconds after its first save, and returns the last save it reported.</summary>
-    private (int Last, bool SawSave) RunAndKill(int delayMs)
+    private static (int Last, bool SawSave) RunAndKill(string data, int delayMs)
     {
         var tools = Path.Combine(AppContext.BaseDirectory, "Meadowglass.Tools.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { tools, "profile-stress", "--data", _data }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { tools, "profile-stress", "--data", data }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

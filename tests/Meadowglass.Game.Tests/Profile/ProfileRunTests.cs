@@ -10,11 +10,8 @@ public sealed class ProfileRunTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "mg-game-tests", "run-" + Guid.NewGuid().ToString("N"));
 
-    public ProfileRunTests() => Globals.gGameApp = null;
-
     public void Dispose()
     {
-        Globals.gGameApp = null;
         TestPaths.DeleteFolder(_data);
     }
 

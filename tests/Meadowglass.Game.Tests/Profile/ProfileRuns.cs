@@ -6,7 +6,7 @@ internal static class ProfileRuns
 {
     /// <summary>
     /// A second run over the data folder of <paramref name="rt"/>, its clock standing at the same
-    /// moment, with the profile loaded. Not disposed: that would delete the shared folder.
+    /// moment, with the profile loaded.
     /// </summary>
     public static User LoadInFreshRun(GameTestRuntime rt, long nowTicks)
     {

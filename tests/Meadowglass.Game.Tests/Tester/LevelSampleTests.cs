@@ -27,13 +27,19 @@ public sealed class LevelSampleTests(ITestOutputHelper output)
         var pick = new Random(seed);
         var locations = Enumerable.Range(1, Globals.gMapBacksCount).Select(l => LevelList.Existing(Resources, l)).Where(l => l.Count > 0).ToList();
         Assert.NotEmpty(locations);
-        var failures = new List<string>();
-        foreach (var levels in locations)
-        foreach (var level in levels.OrderBy(_ => pick.Next()).Take(LevelsPerLocation).OrderBy(l => l.Level))
+        var sample = locations.SelectMany(levels => levels.OrderBy(_ => pick.Next()).Take(LevelsPerLocation).OrderBy(l => l.Level)).ToList();
+        // Each level is played on games of its own, so the levels are played side by side.
+        var played = new List<DealResult>[sample.Count];
+        Parallel.For(0, sample.Count, i =>
         {
             var tried = new List<DealResult>();
             for (var deal = 1; deal <= DealsToTry && !tried.Any(r => r.Won); deal++)
-                tried.Add(LevelPlayer.PlayDeal(Resources, level, deal, PlayerKit.FirstTry));
+                tried.Add(LevelPlayer.PlayDeal(Resources, sample[i], deal, PlayerKit.FirstTry));
+            played[i] = tried;
+        });
+        var failures = new List<string>();
+        foreach (var (level, tried) in sample.Zip(played))
+        {
             var last = tried[^1];
             output.WriteLine($"{level}: {(last.Won ? $"won on deal {last.Seed}, {last.Stars} stars, {last.Moves} moves" : "not won")}");
             if (!last.Won)

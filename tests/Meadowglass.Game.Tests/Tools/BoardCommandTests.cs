@@ -8,7 +8,6 @@ public sealed class BoardCommandTests
 {
     private static JsonElement Run(params string[] args)
     {
-        GameTestRuntime.ResetSharedState();
         var output = new StringWriter();
         Assert.Equal(0, BoardCommand.Execute(new Args(args.Concat(new[] { "--resources", GameTestRuntime.RepoResources })), output));
         return JsonDocument.Parse(output.ToString()).RootElement;

@@ -10,7 +10,6 @@ public sealed class LevelToolsTests : IDisposable
 
     public void Dispose()
     {
-        GameTestRuntime.ResetSharedState();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

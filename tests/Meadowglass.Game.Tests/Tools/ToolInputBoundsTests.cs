@@ -14,7 +14,6 @@ public sealed class ToolInputBoundsTests : IDisposable
 
     public void Dispose()
     {
-        Globals.gGameApp = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -25,7 +24,6 @@ public sealed class ToolInputBoundsTests : IDisposable
     [InlineData("wait NaN", "wants a number of seconds")]
     public void A_run_step_longer_than_an_hour_of_game_time_is_refused(string step, string message)
     {
-        GameTestRuntime.ResetSharedState();
         using var host = RunCommand.CreateHost(GameTestRuntime.RepoResources, Path.Combine(_dir, "data"), 1);
         Assert.Contains(message, RunCommand.RunStep(host, ScriptStep.Parse(step)[0]));
         Assert.Equal(0, host.Runtime.Clock.FrameCount);
@@ -44,7 +42,6 @@ public sealed class ToolInputBoundsTests : IDisposable
     [Fact]
     public void A_level_of_non_finite_numbers_prints_as_json()
     {
-        GameTestRuntime.ResetSharedState();
         var output = new StringWriter();
         var file = Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "non_finite.xml");
         Assert.Equal(0, BoardCommand.Execute(new Args(new[] { "--file", file, "--resources", GameTestRuntime.RepoResources }), output));
@@ -59,7 +56,6 @@ public sealed class ToolInputBoundsTests : IDisposable
         var file = Path.Combine(_dir, "huge.xml");
         File.WriteAllText(file, $"<Level><Object image=\"{name}_hearts\" center_pos=\"540 900\" />"
             + $"<Object image=\"7_hearts\" center_pos=\"300 900\" /></Level>", System.Text.Encoding.UTF8);
-        GameTestRuntime.ResetSharedState();
         var output = new StringWriter();
 
         Assert.Equal(0, BoardCommand.Execute(new Args(new[] { "--file", file, "--resources", GameTestRuntime.RepoResources }), output));
