@@ -74,7 +74,7 @@ public sealed class DrawListBuilder
         if (!_frameEnded) return;
         _frameEnded = false;
         if (_builtVisualVersion == _rt.VisualVersion && _builtScreen == (_rt.Screen.Width, _rt.Screen.Height)) return;
-        Build();
+        Update();
     }
 
     /// <summary>The object that produced item <paramref name="index"/>.</summary>
@@ -161,17 +161,55 @@ public sealed class DrawListBuilder
 
     // ---------------------------------------------------------------- building
 
-    /// <summary>Rebuilds the list from the scene as it is now.</summary>
+    // What the last build was made from. While the structure stands, the sorted entries serve again
+    // with fresh matrices and fades; an entry that has neither moved nor changed its looks since
+    // keeps its items.
+    private long _builtStructureVersion = -1;
+    private long _builtAppearanceVersion = -1;
+    private bool _entriesCurrent;
+    private int[] _firstItem = Array.Empty<int>();
+    private int[] _previousFirstItem = Array.Empty<int>();
+    private bool[] _stale = Array.Empty<bool>();
+
+    /// <summary>Rebuilds the list from the scene as it is now, walking the whole tree.</summary>
     public void Build()
+    {
+        _entriesCurrent = false;
+        Update();
+    }
+
+    /// <summary>Brings the list up to date, redoing only what the changes since the last build need.</summary>
+    private void Update()
     {
         _frameEnded = false;
         _builtVisualVersion = _rt.VisualVersion;
         _builtScreen = (_rt.Screen.Width, _rt.Screen.Height);
-        Collect(_entries);
+        var keepItems = _entriesCurrent;
+        if (!_entriesCurrent || _builtStructureVersion != _rt.StructureVersion || !RefreshEntries())
+        {
+            Collect(_entries);
+            (_groups, _walkGroups) = (_walkGroups, _groups);
+            keepItems = false;
+        }
+        _builtStructureVersion = _rt.StructureVersion;
+        _builtAppearanceVersion = _rt.AppearanceVersion;
+        _entriesCurrent = true;
+
         (_previous, _items) = (_items, _previous);
+        (_previousFirstItem, _firstItem) = (_firstItem, _previousFirstItem);
         _items.Clear();
         _owners.Clear();
-        foreach (ref readonly var e in CollectionsMarshal.AsSpan(_entries)) Emit(in e);
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        if (_firstItem.Length < entries.Length + 1) _firstItem = new int[Math.Max(entries.Length + 1, _firstItem.Length * 2)];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            _firstItem[i] = _items.Count;
+            ref readonly var e = ref entries[i];
+            // Particles are always asked again: their settings are open fields that mark nothing.
+            if (keepItems && !_stale[i] && e.Source is not ParticleSystem) KeepItems(i);
+            else Emit(in e);
+        }
+        _firstItem[entries.Length] = _items.Count;
 
         var cam = MainCamera;
         _view = CurrentView();
@@ -180,13 +218,70 @@ public sealed class DrawListBuilder
         if (!SameItems(_items, _previous)) _contentVersion++;
     }
 
+    /// <summary>
+    /// Brings the sorted entries' matrices and fades up to date and notes which entries must be drawn
+    /// again: moved, faded, or stamped with a change of looks since the last build. False when an entry's
+    /// sort no longer holds (a particle system's layer and order are open fields), and a walk must run.
+    /// </summary>
+    private bool RefreshEntries()
+    {
+        RefreshGroupAlphas();
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        if (_stale.Length < entries.Length) _stale = new bool[Math.Max(entries.Length, _stale.Length * 2)];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.Source is ParticleSystem ps && (e.Layer != SortingLayers.IndexOf(ps.SortingLayerName) || e.Order != ps.SortingOrder))
+                return false;
+            var owner = e.Source.Owner;
+            var world = owner.WorldMatrix;
+            var alpha = e.Group >= 0 ? _groupAlphas[e.Group] : e.GroupAlpha;
+            var changed = world != e.World || alpha != e.GroupAlpha;
+            if (changed) e = e with { World = world, GroupAlpha = alpha };
+            _stale[i] = changed || e.Source.LookStamp > _builtAppearanceVersion || owner.LookStamp > _builtAppearanceVersion;
+        }
+        return true;
+    }
+
+    // Fades tween a group's alpha every frame: the walk's products are worked out again along the
+    // groups it noted, in the same order, so a fade costs no walk.
+    private List<GroupLink> _groups = new();
+    // The groups of the latest walk; the hit tests walk too, so the list's own walk keeps its groups apart.
+    private List<GroupLink> _walkGroups = new();
+    private float[] _groupAlphas = Array.Empty<float>();
+
+    private void RefreshGroupAlphas()
+    {
+        var groups = CollectionsMarshal.AsSpan(_groups);
+        if (_groupAlphas.Length < groups.Length) _groupAlphas = new float[Math.Max(groups.Length, _groupAlphas.Length * 2)];
+        for (var i = 0; i < groups.Length; i++)
+        {
+            ref readonly var g = ref groups[i];
+            _groupAlphas[i] = (g.Outer >= 0 ? _groupAlphas[g.Outer] : 1f) * g.Group.Alpha;
+        }
+    }
+
+    /// <summary>Takes entry <paramref name="index"/>'s items of the last build as they were.</summary>
+    private void KeepItems(int index)
+    {
+        var from = _previousFirstItem[index];
+        var to = _previousFirstItem[index + 1];
+        var previous = CollectionsMarshal.AsSpan(_previous);
+        for (var j = from; j < to; j++)
+        {
+            _items.Add(previous[j]);
+            _owners.Add(_entries[index].Source.Owner);
+        }
+    }
+
     /// <summary>Every drawable and tappable element now, sorted in drawing order.</summary>
     internal void Collect(List<DrawEntry> into)
     {
         _unsorted.Clear();
         _sequence = 0;
         _defaultLayer = SortingLayers.IndexOf(SortingLayers.Default);
-        var ctx = new WalkContext { Layer = _defaultLayer, Alpha = 1f, BlocksRaycasts = true };
+        _walkGroups.Clear();
+        var ctx = new WalkContext { Layer = _defaultLayer, Alpha = 1f, BlocksRaycasts = true, Group = -1 };
         var roots = _rt.Scenes.Roots;
         for (var i = 0; i < roots.Count; i++) Walk(roots[i], ctx);
         SortInto(into);
@@ -219,6 +314,7 @@ public sealed class DrawListBuilder
         public bool InCanvas;
         public float Alpha;
         public bool BlocksRaycasts;
+        public int Group;
     }
 
     private void Walk(SceneObject o, WalkContext ctx)
@@ -242,9 +338,11 @@ public sealed class DrawListBuilder
                     ctx.InCanvas = true;
                     break;
                 case CanvasGroup group when group.Enabled && !group.DestroyedFlag:
-                    if (group.IgnoreParentGroups) { ctx.Alpha = 1f; ctx.BlocksRaycasts = true; }
+                    if (group.IgnoreParentGroups) { ctx.Alpha = 1f; ctx.BlocksRaycasts = true; ctx.Group = -1; }
                     ctx.Alpha *= group.Alpha;
                     ctx.BlocksRaycasts &= group.BlocksRaycasts;
+                    _walkGroups.Add(new GroupLink(group, ctx.Group));
+                    ctx.Group = _walkGroups.Count - 1;
                     break;
             }
         }
@@ -256,13 +354,13 @@ public sealed class DrawListBuilder
             switch (c)
             {
                 case Graphic:
-                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts);
+                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts, ctx.Group);
                     break;
                 case SpriteRenderer sr:
-                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true);
+                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true, -1);
                     break;
                 case ParticleSystem ps:
-                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true);
+                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true, -1);
                     break;
             }
         }
@@ -271,8 +369,8 @@ public sealed class DrawListBuilder
         for (var i = 0; i < children.Count; i++) Walk(children[i], ctx);
     }
 
-    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks) =>
-        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks));
+    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks, int group) =>
+        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks, group));
 
     private void Emit(in DrawEntry e)
     {
@@ -479,7 +577,10 @@ public sealed class DrawListBuilder
 
 /// <summary>One element found by the walk: what it is, where, its sort keys and what the groups above say.</summary>
 internal readonly record struct DrawEntry(
-    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts);
+    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts, int Group = -1);
+
+/// <summary>A canvas group the walk went through and the group whose alpha it multiplies (-1: none).</summary>
+internal readonly record struct GroupLink(CanvasGroup Group, int Outer);
 
 internal static class DrawOrder
 {

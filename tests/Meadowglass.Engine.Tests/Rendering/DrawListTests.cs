@@ -278,7 +278,9 @@ public class DrawListTests
     public static TheoryData<string> UnreadChanges => new()
     {
         "a text changes", "a particle system is disabled", "another camera is tagged main", "the screen is resized",
-        "an image moves",
+        "an image moves", "a canvas moves its image", "a text's colour changes", "an image's size changes",
+        "a canvas group fades", "a canvas's order changes", "an image is disabled", "a particle system's order changes",
+        "a sprite flips", "an inner group fades", "a group stops taking its parent's alpha",
     };
 
     [Theory]
@@ -289,6 +291,12 @@ public class DrawListTests
         var text = Node("label", Canvas("canvas")).AddComponent<Text>();
         text.Content = "one";
         var img = Image("img", Canvas("canvas2"));
+        var group = img.Owner.Parent!.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var inner = img.Owner.AddComponent<CanvasGroup>();
+        inner.Alpha = 0.9f;
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite("card", new Vector2(10, 20));
         // Live particles mark the scene changed every frame, so only the case about them has any.
         var ps = change.Contains("particle") ? new SceneObject("ps").AddComponent<ParticleSystem>() : null;
         if (ps != null)
@@ -310,6 +318,16 @@ public class DrawListTests
             case "another camera is tagged main": cam2.Owner.Tag = Camera.MainCameraTag; t.Runtime.Scenes.FindByName("cam1")!.Tag = ""; break;
             case "the screen is resized": Screen.SetResolution(720, 1280, true); break;
             case "an image moves": img.Owner.LocalPosition = new Vector3(40, 0, 0); break;
+            case "a canvas moves its image": img.Owner.Parent!.LocalPosition = new Vector3(0, 25, 0); break;
+            case "a text's colour changes": text.Color = new Color(1f, 0f, 0f, 1f); break;
+            case "an image's size changes": img.Owner.Size = new Vector2(7, 9); break;
+            case "a canvas group fades": group.Alpha = 0.25f; break;
+            case "a canvas's order changes": img.Owner.Parent!.GetComponent<Canvas>()!.SortingOrder = -3; break;
+            case "an image is disabled": img.Enabled = false; break;
+            case "a particle system's order changes": ps!.SortingOrder = -4; break;
+            case "a sprite flips": sprite.FlipX = true; break;
+            case "an inner group fades": inner.Alpha = 0.3f; break;
+            case "a group stops taking its parent's alpha": inner.IgnoreParentGroups = true; break;
         }
         t.Step(2);
         var lazy = (t.Runtime.DrawList.Dump(), t.Runtime.DrawList.View);
