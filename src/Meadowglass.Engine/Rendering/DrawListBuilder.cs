@@ -18,7 +18,7 @@ public sealed class DrawListBuilder
     private readonly List<DrawEntry> _entries = new();
     private List<DrawItem> _items = new();
     private List<DrawItem> _previous = new();
-    private readonly List<SceneObject> _owners = new();
+    private List<SceneObject> _owners = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<ParticleView> _particles = new();
     private readonly List<DrawEntry> _unsorted = new();
@@ -195,6 +195,21 @@ public sealed class DrawListBuilder
         _builtAppearanceVersion = _rt.AppearanceVersion;
         _entriesCurrent = true;
 
+        if (keepItems && TryRedrawInPlace(out var changed))
+        {
+            if (changed) _contentVersion++;
+        }
+        else RedrawAll(keepItems);
+
+        var cam = MainCamera;
+        _view = CurrentView();
+        _motionBlurEnabled = cam is { MotionBlurEnabled: true };
+        _motionBlurAmount = cam?.MotionBlurAmount ?? 0f;
+    }
+
+    /// <summary>A new list of items, each entry's own kept when <paramref name="keepItems"/> and it is not stale.</summary>
+    private void RedrawAll(bool keepItems)
+    {
         (_previous, _items) = (_items, _previous);
         (_previousFirstItem, _firstItem) = (_firstItem, _previousFirstItem);
         _items.Clear();
@@ -210,12 +225,63 @@ public sealed class DrawListBuilder
             else Emit(in e);
         }
         _firstItem[entries.Length] = _items.Count;
-
-        var cam = MainCamera;
-        _view = CurrentView();
-        _motionBlurEnabled = cam is { MotionBlurEnabled: true };
-        _motionBlurAmount = cam?.MotionBlurAmount ?? 0f;
         if (!SameItems(_items, _previous)) _contentVersion++;
+    }
+
+    private List<DrawItem> _redrawn = new();
+    private List<SceneObject> _redrawnOwners = new();
+    private readonly List<(int Entry, int From)> _redrawnRanges = new();
+
+    /// <summary>
+    /// Draws the stale entries again over their own items in the list, when each still gives as many
+    /// items as before (so that nothing else shifts); false, with the list untouched, when one does not.
+    /// </summary>
+    private bool TryRedrawInPlace(out bool changed)
+    {
+        changed = false;
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        _redrawnRanges.Clear();
+        // Emit writes to the list and its owners: for a while they are the scratch ones.
+        (_items, _redrawn) = (_redrawn, _items);
+        (_owners, _redrawnOwners) = (_redrawnOwners, _owners);
+        var fits = true;
+        try
+        {
+            _items.Clear();
+            _owners.Clear();
+            for (var i = 0; i < entries.Length && fits; i++)
+            {
+                ref readonly var e = ref entries[i];
+                if (!_stale[i] && e.Source is not ParticleSystem) continue;
+                var from = _items.Count;
+                Emit(in e);
+                _redrawnRanges.Add((i, from));
+                fits = _items.Count - from == _firstItem[i + 1] - _firstItem[i];
+            }
+        }
+        finally
+        {
+            (_items, _redrawn) = (_redrawn, _items);
+            (_owners, _redrawnOwners) = (_redrawnOwners, _owners);
+        }
+        if (!fits) return false;
+
+        var items = CollectionsMarshal.AsSpan(_items);
+        var redrawn = CollectionsMarshal.AsSpan(_redrawn);
+        foreach (var (entry, from) in _redrawnRanges)
+        {
+            var at = _firstItem[entry];
+            var count = _firstItem[entry + 1] - at;
+            for (var j = 0; j < count; j++)
+            {
+                ref var slot = ref items[at + j];
+                ref readonly var item = ref redrawn[from + j];
+                if (slot.SameAs(in item)) continue;
+                slot = item;
+                changed = true;
+            }
+        }
+        return true;
     }
 
     /// <summary>

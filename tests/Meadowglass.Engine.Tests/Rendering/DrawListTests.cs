@@ -273,6 +273,13 @@ public class DrawListTests
         img.Owner.LocalPosition = new Vector3(1, 0, 0);
         t.Step();
         Assert.Equal(v + 1, list.ContentVersion);
+        // Set again as it is, a colour redraws the image into the same item.
+        img.Color = img.Color;
+        t.Step();
+        Assert.Equal(v + 1, list.ContentVersion);
+        img.Alpha = 0.5f;
+        t.Step();
+        Assert.Equal(v + 2, list.ContentVersion);
     }
 
     public static TheoryData<string> UnreadChanges => new()
@@ -281,6 +288,7 @@ public class DrawListTests
         "an image moves", "a canvas moves its image", "a text's colour changes", "an image's size changes",
         "a canvas group fades", "a canvas's order changes", "an image is disabled", "a particle system's order changes",
         "a sprite flips", "an inner group fades", "a group stops taking its parent's alpha",
+        "an image turns see-through", "a text is emptied",
     };
 
     [Theory]
@@ -327,6 +335,8 @@ public class DrawListTests
             case "a particle system's order changes": ps!.SortingOrder = -4; break;
             case "a sprite flips": sprite.FlipX = true; break;
             case "an inner group fades": inner.Alpha = 0.3f; break;
+            case "an image turns see-through": img.Alpha = 0f; break;
+            case "a text is emptied": text.Content = ""; break;
             case "a group stops taking its parent's alpha": inner.IgnoreParentGroups = true; break;
         }
         t.Step(2);
