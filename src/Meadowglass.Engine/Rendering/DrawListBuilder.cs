@@ -226,6 +226,10 @@ public sealed class DrawListBuilder
         }
         _firstItem[entries.Length] = _items.Count;
         if (!SameItems(_items, _previous)) _contentVersion++;
+        // Room for a redraw of everything in place, taken now rather than while frames play.
+        _redrawn.EnsureCapacity(_items.Count);
+        _redrawnOwners.EnsureCapacity(_items.Count);
+        _redrawnRanges.EnsureCapacity(entries.Length);
     }
 
     private List<DrawItem> _redrawn = new();
