@@ -275,6 +275,8 @@ public sealed partial class SceneObject
         c.Owner = this;
         c.Sequence = Runtime.NextComponentSequence();
         _components.Add(c);
+        // A new component can change how the object is drawn (a mesh modifier marks nothing itself).
+        if (IsInScene) Runtime.MarkVisualChanged();
         Runtime.Scenes.Register(c);
         if (awake && ActiveInHierarchy) Runtime.Scenes.AwakeAndEnable(c);
         return c;

@@ -169,7 +169,15 @@ public sealed class DrawListBuilder
     private bool _entriesCurrent;
     private int[] _firstItem = Array.Empty<int>();
     private int[] _previousFirstItem = Array.Empty<int>();
-    private bool[] _stale = Array.Empty<bool>();
+    private Redo[] _redo = Array.Empty<Redo>();
+
+    private enum Redo : byte
+    {
+        None,
+        /// <summary>Only the matrix changed, and the items are drawn at it as it is.</summary>
+        Move,
+        Draw,
+    }
 
     /// <summary>Rebuilds the list from the scene as it is now, walking the whole tree.</summary>
     public void Build()
@@ -221,7 +229,7 @@ public sealed class DrawListBuilder
             _firstItem[i] = _items.Count;
             ref readonly var e = ref entries[i];
             // Particles are always asked again: their settings are open fields that mark nothing.
-            if (keepItems && !_stale[i] && e.Source is not ParticleSystem) KeepItems(i);
+            if (keepItems && _redo[i] != Redo.Draw && e.Source is not ParticleSystem) KeepItems(i);
             else Emit(in e);
         }
         _firstItem[entries.Length] = _items.Count;
@@ -256,7 +264,7 @@ public sealed class DrawListBuilder
             for (var i = 0; i < entries.Length && fits; i++)
             {
                 ref readonly var e = ref entries[i];
-                if (!_stale[i] && e.Source is not ParticleSystem) continue;
+                if (_redo[i] != Redo.Draw && e.Source is not ParticleSystem) continue;
                 var from = _items.Count;
                 Emit(in e);
                 _redrawnRanges.Add((i, from));
@@ -271,6 +279,17 @@ public sealed class DrawListBuilder
         if (!fits) return false;
 
         var items = CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < entries.Length; i++)
+        {
+            if (_redo[i] != Redo.Move) continue;
+            var world = entries[i].World;
+            for (var j = _firstItem[i]; j < _firstItem[i + 1]; j++)
+            {
+                if (items[j].Transform == world) continue;
+                items[j].Transform = world;
+                changed = true;
+            }
+        }
         var redrawn = CollectionsMarshal.AsSpan(_redrawn);
         foreach (var (entry, from) in _redrawnRanges)
         {
@@ -297,7 +316,7 @@ public sealed class DrawListBuilder
     {
         RefreshGroupAlphas();
         var entries = CollectionsMarshal.AsSpan(_entries);
-        if (_stale.Length < entries.Length) _stale = new bool[Math.Max(entries.Length, _stale.Length * 2)];
+        if (_redo.Length < entries.Length) _redo = new Redo[Math.Max(entries.Length, _redo.Length * 2)];
         for (var i = 0; i < entries.Length; i++)
         {
             ref var e = ref entries[i];
@@ -306,9 +325,12 @@ public sealed class DrawListBuilder
             var owner = e.Source.Owner;
             var world = owner.WorldMatrix;
             var alpha = e.Group >= 0 ? _groupAlphas[e.Group] : e.GroupAlpha;
-            var changed = world != e.World || alpha != e.GroupAlpha;
-            if (changed) e = e with { World = world, GroupAlpha = alpha };
-            _stale[i] = changed || e.Source.LookStamp > _builtAppearanceVersion || owner.LookStamp > _builtAppearanceVersion;
+            var moved = world != e.World;
+            var faded = alpha != e.GroupAlpha;
+            if (moved || faded) e = e with { World = world, GroupAlpha = alpha };
+            _redo[i] = faded || e.Source.LookStamp > _builtAppearanceVersion || owner.LookStamp > _builtAppearanceVersion
+                ? Redo.Draw
+                : !moved ? Redo.None : e.DrawnAtWorld ? Redo.Move : Redo.Draw;
         }
         return true;
     }
@@ -337,10 +359,13 @@ public sealed class DrawListBuilder
         var from = _previousFirstItem[index];
         var to = _previousFirstItem[index + 1];
         var previous = CollectionsMarshal.AsSpan(_previous);
+        ref readonly var e = ref CollectionsMarshal.AsSpan(_entries)[index];
         for (var j = from; j < to; j++)
         {
-            _items.Add(previous[j]);
-            _owners.Add(_entries[index].Source.Owner);
+            var item = previous[j];
+            if (_redo[index] == Redo.Move) item.Transform = e.World;
+            _items.Add(item);
+            _owners.Add(e.Source.Owner);
         }
     }
 
@@ -424,13 +449,14 @@ public sealed class DrawListBuilder
             switch (c)
             {
                 case Graphic:
-                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts, ctx.Group);
+                    var atWorld = c is Text || (c is Image && o.GetComponent<IMeshModifier>() == null);
+                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts, ctx.Group, atWorld);
                     break;
                 case SpriteRenderer sr:
-                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true, -1);
+                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true, -1, true);
                     break;
                 case ParticleSystem ps:
-                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true, -1);
+                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true, -1, false);
                     break;
             }
         }
@@ -439,8 +465,8 @@ public sealed class DrawListBuilder
         for (var i = 0; i < children.Count; i++) Walk(children[i], ctx);
     }
 
-    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks, int group) =>
-        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks, group));
+    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks, int group, bool atWorld) =>
+        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks, group, atWorld));
 
     private void Emit(in DrawEntry e)
     {
@@ -647,7 +673,8 @@ public sealed class DrawListBuilder
 
 /// <summary>One element found by the walk: what it is, where, its sort keys and what the groups above say.</summary>
 internal readonly record struct DrawEntry(
-    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts, int Group = -1);
+    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts, int Group = -1,
+    bool DrawnAtWorld = false);
 
 /// <summary>A canvas group the walk went through and the group whose alpha it multiplies (-1: none).</summary>
 internal readonly record struct GroupLink(CanvasGroup Group, int Outer);

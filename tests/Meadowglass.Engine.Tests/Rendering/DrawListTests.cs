@@ -288,7 +288,8 @@ public class DrawListTests
         "an image moves", "a canvas moves its image", "a text's colour changes", "an image's size changes",
         "a canvas group fades", "a canvas's order changes", "an image is disabled", "a particle system's order changes",
         "a sprite flips", "an inner group fades", "a group stops taking its parent's alpha",
-        "an image turns see-through", "a text is emptied",
+        "an image turns see-through", "a text is emptied", "a sheared image moves", "an image is sheared as it moves",
+        "a text is emptied as an image moves",
     };
 
     [Theory]
@@ -303,6 +304,8 @@ public class DrawListTests
         group.Alpha = 0.5f;
         var inner = img.Owner.AddComponent<CanvasGroup>();
         inner.Alpha = 0.9f;
+        var sheared = Image("sheared", Canvas("canvas3"));
+        sheared.Owner.AddComponent<Shear>();
         var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
         sprite.Sprite = new Sprite("card", new Vector2(10, 20));
         // Live particles mark the scene changed every frame, so only the case about them has any.
@@ -337,6 +340,15 @@ public class DrawListTests
             case "an inner group fades": inner.Alpha = 0.3f; break;
             case "an image turns see-through": img.Alpha = 0f; break;
             case "a text is emptied": text.Content = ""; break;
+            case "a text is emptied as an image moves":
+                text.Content = "";
+                img.Owner.LocalPosition = new Vector3(40, 0, 0);
+                break;
+            case "a sheared image moves": sheared.Owner.LocalPosition = new Vector3(5, 5, 0); break;
+            case "an image is sheared as it moves":
+                img.Owner.AddComponent<Shear>();
+                img.Owner.LocalPosition = new Vector3(5, 5, 0);
+                break;
             case "a group stops taking its parent's alpha": inner.IgnoreParentGroups = true; break;
         }
         t.Step(2);
