@@ -208,6 +208,7 @@ public sealed class DrawListBuilder
             if (changed) _contentVersion++;
         }
         else RedrawAll(keepItems);
+        _redrawnRanges.Clear();
 
         var cam = MainCamera;
         _view = CurrentView();
@@ -215,9 +216,13 @@ public sealed class DrawListBuilder
         _motionBlurAmount = cam?.MotionBlurAmount ?? 0f;
     }
 
-    /// <summary>A new list of items, each entry's own kept when <paramref name="keepItems"/> and it is not stale.</summary>
+    /// <summary>
+    /// A new list of items, each entry's own kept when <paramref name="keepItems"/> and it is not stale,
+    /// and taken from the redraw tried in place where that drew it.
+    /// </summary>
     private void RedrawAll(bool keepItems)
     {
+        var redrawn = 0;
         (_previous, _items) = (_items, _previous);
         (_previousFirstItem, _firstItem) = (_firstItem, _previousFirstItem);
         _items.Clear();
@@ -229,7 +234,8 @@ public sealed class DrawListBuilder
             _firstItem[i] = _items.Count;
             ref readonly var e = ref entries[i];
             // Particles are always asked again: their settings are open fields that mark nothing.
-            if (keepItems && _redo[i] != Redo.Draw && e.Source is not ParticleSystem) KeepItems(i);
+            if (keepItems && redrawn < _redrawnRanges.Count && _redrawnRanges[redrawn].Entry == i) TakeRedrawn(redrawn++);
+            else if (keepItems && _redo[i] != Redo.Draw && e.Source is not ParticleSystem) KeepItems(i);
             else Emit(in e);
         }
         _firstItem[entries.Length] = _items.Count;
@@ -246,7 +252,8 @@ public sealed class DrawListBuilder
 
     /// <summary>
     /// Draws the stale entries again over their own items in the list, when each still gives as many
-    /// items as before (so that nothing else shifts); false, with the list untouched, when one does not.
+    /// items as before (so that nothing else shifts); false, with the list untouched, when one does not
+    /// (what it drew up to there is kept for the new list).
     /// </summary>
     private bool TryRedrawInPlace(out bool changed)
     {
@@ -350,6 +357,20 @@ public sealed class DrawListBuilder
         {
             ref readonly var g = ref groups[i];
             _groupAlphas[i] = (g.Outer >= 0 ? _groupAlphas[g.Outer] : 1f) * g.Group.Alpha;
+        }
+    }
+
+    /// <summary>Takes the items that the redraw tried in place drew for its <paramref name="range"/>th entry.</summary>
+    private void TakeRedrawn(int range)
+    {
+        var from = _redrawnRanges[range].From;
+        var to = range + 1 < _redrawnRanges.Count ? _redrawnRanges[range + 1].From : _redrawn.Count;
+        var redrawn = CollectionsMarshal.AsSpan(_redrawn);
+        var owner = _entries[_redrawnRanges[range].Entry].Source.Owner;
+        for (var j = from; j < to; j++)
+        {
+            _items.Add(redrawn[j]);
+            _owners.Add(owner);
         }
     }
 

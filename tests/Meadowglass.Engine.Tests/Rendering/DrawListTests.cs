@@ -289,7 +289,7 @@ public class DrawListTests
         "a canvas group fades", "a canvas's order changes", "an image is disabled", "a particle system's order changes",
         "a sprite flips", "an inner group fades", "a group stops taking its parent's alpha",
         "an image turns see-through", "a text is emptied", "a sheared image moves", "an image is sheared as it moves",
-        "a text is emptied as an image moves",
+        "a text is emptied as an image moves", "a text's colour changes as an image turns see-through",
     };
 
     [Theory]
@@ -340,6 +340,10 @@ public class DrawListTests
             case "an inner group fades": inner.Alpha = 0.3f; break;
             case "an image turns see-through": img.Alpha = 0f; break;
             case "a text is emptied": text.Content = ""; break;
+            case "a text's colour changes as an image turns see-through":
+                text.Color = new Color(0f, 1f, 0f, 1f);
+                img.Alpha = 0f;
+                break;
             case "a text is emptied as an image moves":
                 text.Content = "";
                 img.Owner.LocalPosition = new Vector3(40, 0, 0);
