@@ -170,6 +170,9 @@ public sealed class DrawListBuilder
     private int[] _firstItem = Array.Empty<int>();
     private int[] _previousFirstItem = Array.Empty<int>();
     private Redo[] _redo = Array.Empty<Redo>();
+    // The entries to draw again and to move, in list order.
+    private readonly List<int> _toDraw = new();
+    private readonly List<int> _toMove = new();
 
     private enum Redo : byte
     {
@@ -233,9 +236,8 @@ public sealed class DrawListBuilder
         {
             _firstItem[i] = _items.Count;
             ref readonly var e = ref entries[i];
-            // Particles are always asked again: their settings are open fields that mark nothing.
             if (keepItems && redrawn < _redrawnRanges.Count && _redrawnRanges[redrawn].Entry == i) TakeRedrawn(redrawn++);
-            else if (keepItems && _redo[i] != Redo.Draw && e.Source is not ParticleSystem) KeepItems(i);
+            else if (keepItems && _redo[i] != Redo.Draw) KeepItems(i);
             else Emit(in e);
         }
         _firstItem[entries.Length] = _items.Count;
@@ -244,6 +246,8 @@ public sealed class DrawListBuilder
         _redrawn.EnsureCapacity(_items.Count);
         _redrawnOwners.EnsureCapacity(_items.Count);
         _redrawnRanges.EnsureCapacity(entries.Length);
+        _toDraw.EnsureCapacity(entries.Length);
+        _toMove.EnsureCapacity(entries.Length);
     }
 
     private List<DrawItem> _redrawn = new();
@@ -268,14 +272,13 @@ public sealed class DrawListBuilder
         {
             _items.Clear();
             _owners.Clear();
-            for (var i = 0; i < entries.Length && fits; i++)
+            foreach (var i in _toDraw)
             {
-                ref readonly var e = ref entries[i];
-                if (_redo[i] != Redo.Draw && e.Source is not ParticleSystem) continue;
                 var from = _items.Count;
-                Emit(in e);
+                Emit(in entries[i]);
                 _redrawnRanges.Add((i, from));
                 fits = _items.Count - from == _firstItem[i + 1] - _firstItem[i];
+                if (!fits) break;
             }
         }
         finally
@@ -286,9 +289,8 @@ public sealed class DrawListBuilder
         if (!fits) return false;
 
         var items = CollectionsMarshal.AsSpan(_items);
-        for (var i = 0; i < entries.Length; i++)
+        foreach (var i in _toMove)
         {
-            if (_redo[i] != Redo.Move) continue;
             var world = entries[i].World;
             for (var j = _firstItem[i]; j < _firstItem[i + 1]; j++)
             {
@@ -322,6 +324,8 @@ public sealed class DrawListBuilder
     private bool RefreshEntries()
     {
         RefreshGroupAlphas();
+        _toDraw.Clear();
+        _toMove.Clear();
         var entries = CollectionsMarshal.AsSpan(_entries);
         if (_redo.Length < entries.Length) _redo = new Redo[Math.Max(entries.Length, _redo.Length * 2)];
         for (var i = 0; i < entries.Length; i++)
@@ -335,9 +339,13 @@ public sealed class DrawListBuilder
             var moved = world != e.World;
             var faded = alpha != e.GroupAlpha;
             if (moved || faded) e = e with { World = world, GroupAlpha = alpha };
-            _redo[i] = faded || e.Source.LookStamp > _builtAppearanceVersion || owner.LookStamp > _builtAppearanceVersion
+            // Particles are always drawn again: their settings are open fields that mark nothing.
+            var redo = faded || e.Source is ParticleSystem || e.Source.LookStamp > _builtAppearanceVersion || owner.LookStamp > _builtAppearanceVersion
                 ? Redo.Draw
                 : !moved ? Redo.None : e.DrawnAtWorld ? Redo.Move : Redo.Draw;
+            _redo[i] = redo;
+            if (redo == Redo.Draw) _toDraw.Add(i);
+            else if (redo == Redo.Move) _toMove.Add(i);
         }
         return true;
     }
