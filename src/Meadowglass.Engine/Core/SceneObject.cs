@@ -67,6 +67,9 @@ public sealed partial class SceneObject
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
     public IReadOnlyList<Component> Components => _components;
+    // The lists themselves, for walks over the whole tree every frame (no interface calls).
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
 
     // ---------------------------------------------------------------- active state
 

@@ -445,7 +445,7 @@ public sealed class DrawListBuilder
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var world = o.WorldMatrix;
-        var comps = o.Components;
+        var comps = o.ComponentList;
 
         // Canvas and group settings on an object apply to its own elements too.
         for (var i = 0; i < comps.Count; i++)
@@ -490,7 +490,7 @@ public sealed class DrawListBuilder
             }
         }
 
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], ctx);
     }
 
