@@ -193,8 +193,8 @@ public sealed class DrawListBuilder
     private void Update()
     {
         _frameEnded = false;
-        _builtVisualVersion = _rt.VisualVersion;
-        _builtScreen = (_rt.Screen.Width, _rt.Screen.Height);
+        var visualVersion = _rt.VisualVersion;
+        var screen = (_rt.Screen.Width, _rt.Screen.Height);
         var keepItems = _entriesCurrent;
         if (!_entriesCurrent || _builtStructureVersion != _rt.StructureVersion || !RefreshEntries())
         {
@@ -204,7 +204,8 @@ public sealed class DrawListBuilder
         }
         _builtStructureVersion = _rt.StructureVersion;
         _builtAppearanceVersion = _rt.AppearanceVersion;
-        _entriesCurrent = true;
+        // A redraw cut short (an element that throws) leaves nothing to build on.
+        _entriesCurrent = false;
 
         if (keepItems && TryRedrawInPlace(out var changed))
         {
@@ -212,6 +213,9 @@ public sealed class DrawListBuilder
         }
         else RedrawAll(keepItems);
         _redrawnRanges.Clear();
+        _entriesCurrent = true;
+        _builtVisualVersion = visualVersion;
+        _builtScreen = screen;
 
         var cam = MainCamera;
         _view = CurrentView();

@@ -409,6 +409,39 @@ public class DrawListTests
         }
     }
 
+    private sealed class ThrowingShear : Component, IMeshModifier
+    {
+        public bool Throws;
+        public bool IsMeshModifierActive => true;
+
+        public void ModifyMesh(List<Vector2> verts)
+        {
+            if (Throws) throw new InvalidOperationException("broken modifier");
+            for (var i = 0; i < verts.Count; i++) verts[i] = new Vector2(verts[i].X, verts[i].Y + verts[i].X);
+        }
+    }
+
+    [Fact]
+    public void A_list_whose_redraw_threw_is_built_afresh_on_the_next_read()
+    {
+        using var t = new TestRuntime();
+        var image = Image("sheared", Canvas("canvas"));
+        var shear = image.Owner.AddComponent<ThrowingShear>();
+        t.Step();
+        _ = t.Runtime.DrawList.Dump();
+
+        shear.Throws = true;
+        image.Owner.LocalPosition = new Vector3(30, 0, 0);
+        t.Step();
+        Assert.Throws<InvalidOperationException>(() => t.Runtime.DrawList.Dump());
+
+        shear.Throws = false;
+        t.Step();
+        var lazy = t.Runtime.DrawList.Dump();
+        t.Runtime.DrawList.Build();
+        Assert.Equal(t.Runtime.DrawList.Dump(), lazy);
+    }
+
     [Fact]
     public void A_mesh_modifier_on_an_image_reshapes_it_in_the_draw_list_and_an_inactive_one_does_not()
     {
