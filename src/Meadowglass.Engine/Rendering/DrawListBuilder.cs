@@ -346,13 +346,17 @@ public sealed class DrawListBuilder
             // Particles are always drawn again: their settings are open fields that mark nothing.
             var redo = faded || e.Source is ParticleSystem || e.Source.LookStamp > _builtAppearanceVersion || owner.LookStamp > _builtAppearanceVersion
                 ? Redo.Draw
-                : !moved ? Redo.None : e.DrawnAtWorld ? Redo.Move : Redo.Draw;
+                : !moved ? Redo.None : DrawnAtWorld(e.Source) ? Redo.Move : Redo.Draw;
             _redo[i] = redo;
             if (redo == Redo.Draw) _toDraw.Add(i);
             else if (redo == Redo.Move) _toMove.Add(i);
         }
         return true;
     }
+
+    /// <summary>Whether the element's items are drawn at its object's world matrix as it is (no mesh modifier's map).</summary>
+    private static bool DrawnAtWorld(Component source) =>
+        source is Text or SpriteRenderer || (source is Image && source.Owner.GetComponent<IMeshModifier>() == null);
 
     // Fades tween a group's alpha every frame: the walk's products are worked out again along the
     // groups it noted, in the same order, so a fade costs no walk.
@@ -482,14 +486,13 @@ public sealed class DrawListBuilder
             switch (c)
             {
                 case Graphic:
-                    var atWorld = c is Text || (c is Image && o.GetComponent<IMeshModifier>() == null);
-                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts, ctx.Group, atWorld);
+                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts, ctx.Group);
                     break;
                 case SpriteRenderer sr:
-                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true, -1, true);
+                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true, -1);
                     break;
                 case ParticleSystem ps:
-                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true, -1, false);
+                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true, -1);
                     break;
             }
         }
@@ -498,8 +501,8 @@ public sealed class DrawListBuilder
         for (var i = 0; i < children.Count; i++) Walk(children[i], ctx);
     }
 
-    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks, int group, bool atWorld) =>
-        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks, group, atWorld));
+    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks, int group) =>
+        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks, group));
 
     private void Emit(in DrawEntry e)
     {
@@ -706,8 +709,7 @@ public sealed class DrawListBuilder
 
 /// <summary>One element found by the walk: what it is, where, its sort keys and what the groups above say.</summary>
 internal readonly record struct DrawEntry(
-    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts, int Group = -1,
-    bool DrawnAtWorld = false);
+    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts, int Group = -1);
 
 /// <summary>A canvas group the walk went through and the group whose alpha it multiplies (-1: none).</summary>
 internal readonly record struct GroupLink(CanvasGroup Group, int Outer);
