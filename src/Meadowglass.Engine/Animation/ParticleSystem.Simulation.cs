@@ -114,7 +114,7 @@ public sealed partial class ParticleSystem
 
     private void ClearSelf()
     {
-        if (_count > 0) Owner?.Runtime.MarkVisualChanged();
+        if (_count > 0 && Owner != null) LookStamp = Owner.Runtime.MarkAppearanceChanged();
         _count = 0;
     }
 
@@ -200,7 +200,7 @@ public sealed partial class ParticleSystem
         if (emitting) EmitOver(dt, m, gravity);
 
         if (_state == State.Playing && !Loop && _emissionDone && _count == 0) _state = State.Stopped;
-        if (hadParticles || _count > 0) Owner.Runtime.MarkVisualChanged();
+        if (hadParticles || _count > 0) LookStamp = Owner.Runtime.MarkAppearanceChanged();
     }
 
     private static void Move(ref Particle p, Vector2 gravity, float dt)

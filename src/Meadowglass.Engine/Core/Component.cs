@@ -22,6 +22,8 @@ public abstract class Component
     /// <summary>Taken into the frame's component list (once, for its whole life).</summary>
     internal bool Registered;
     internal FrameHooks FrameHooks = FrameHooks.All;
+    /// <summary>When how it draws last changed (see <see cref="Runtime.MarkAppearanceChanged"/>).</summary>
+    internal long LookStamp;
 
     public bool Enabled
     {

@@ -141,11 +141,23 @@ public sealed class Runtime
     public long HierarchyVersion { get; private set; }
     /// <summary>Counts transform, size and appearance changes.</summary>
     public long VisualVersion { get; private set; }
+    /// <summary>
+    /// Counts the changes that can change which elements the draw list holds or their order (the tree,
+    /// active and enabled flags, sorting, canvas groups); moves and looks alone leave it.
+    /// </summary>
+    internal long StructureVersion { get; private set; }
+    /// <summary>Counts changes of how elements look (colour, text, sprite, size, particles), moves aside.</summary>
+    internal long AppearanceVersion { get; private set; }
 
-    internal void MarkHierarchyChanged() { HierarchyVersion++; VisualVersion++; }
+    internal void MarkHierarchyChanged() { HierarchyVersion++; StructureVersion++; VisualVersion++; }
     internal void MarkTransformChanged() => VisualVersion++;
+    /// <summary>
+    /// Something an element draws changed, but not whether or where in the order it is drawn. The
+    /// count it returns stamps what changed, so the draw list redoes only the elements stamped since.
+    /// </summary>
+    internal long MarkAppearanceChanged() { VisualVersion++; return ++AppearanceVersion; }
     /// <summary>Components call this when something they draw changes.</summary>
-    public void MarkVisualChanged() => VisualVersion++;
+    public void MarkVisualChanged() { StructureVersion++; VisualVersion++; }
 
     internal long NextObjectId() => Interlocked.Increment(ref _objectIds);
     internal long NextComponentSequence() => ++_componentSequence;

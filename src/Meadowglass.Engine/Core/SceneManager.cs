@@ -12,6 +12,11 @@ public sealed class SceneManager
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _live = new();      // sorted by (ExecutionOrder, Sequence)
     private readonly List<Component> _added = new();
+    // The live components with each frame hook, in the same order: a frame phase visits only those
+    // that take part in it, not every component.
+    private readonly List<Component> _fixedUpdating = new();
+    private readonly List<Component> _updating = new();
+    private readonly List<Component> _lateUpdating = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _startQueue = new();
@@ -371,6 +376,9 @@ public sealed class SceneManager
         {
             if (c.DestroyedFlag) continue;
             InsertSorted(_live, c);
+            if ((c.FrameHooks & FrameHooks.FixedUpdate) != 0) InsertSorted(_fixedUpdating, c);
+            if ((c.FrameHooks & FrameHooks.Update) != 0) InsertSorted(_updating, c);
+            if ((c.FrameHooks & FrameHooks.LateUpdate) != 0) InsertSorted(_lateUpdating, c);
             // Kept in frame order as it grows, so the frame never sorts it (components that wait,
             // inactive, for their start stay in it frame after frame).
             InsertSorted(_startQueue, c);
@@ -379,6 +387,9 @@ public sealed class SceneManager
         if (_liveDirty)
         {
             _live.RemoveAll(static c => c.DestroyedFlag);
+            _fixedUpdating.RemoveAll(static c => c.DestroyedFlag);
+            _updating.RemoveAll(static c => c.DestroyedFlag);
+            _lateUpdating.RemoveAll(static c => c.DestroyedFlag);
             _liveDirty = false;
         }
     }
@@ -430,28 +441,28 @@ public sealed class SceneManager
 
     internal void RunFixedUpdate()
     {
-        for (var i = 0; i < _live.Count; i++)
+        for (var i = 0; i < _fixedUpdating.Count; i++)
         {
-            var c = _live[i];
-            if ((c.FrameHooks & FrameHooks.FixedUpdate) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Hook.FixedUpdate);
+            var c = _fixedUpdating[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.FixedUpdate);
         }
     }
 
     internal void RunUpdate()
     {
-        for (var i = 0; i < _live.Count; i++)
+        for (var i = 0; i < _updating.Count; i++)
         {
-            var c = _live[i];
-            if ((c.FrameHooks & FrameHooks.Update) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Hook.Update);
+            var c = _updating[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.Update);
         }
     }
 
     internal void RunLateUpdate()
     {
-        for (var i = 0; i < _live.Count; i++)
+        for (var i = 0; i < _lateUpdating.Count; i++)
         {
-            var c = _live[i];
-            if ((c.FrameHooks & FrameHooks.LateUpdate) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
+            var c = _lateUpdating[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
         }
     }
 

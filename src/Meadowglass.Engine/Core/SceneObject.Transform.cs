@@ -6,6 +6,8 @@ public sealed partial class SceneObject
 {
     private Vector2 _size = new(100f, 100f);
     private Vector2 _pivot = new(0.5f, 0.5f);
+    /// <summary>When the rect last changed (see <see cref="Runtime.MarkAppearanceChanged"/>).</summary>
+    internal long LookStamp;
 
     public Vector3 LocalPosition
     {
@@ -30,14 +32,14 @@ public sealed partial class SceneObject
     public Vector2 Size
     {
         get => _size;
-        set { _size = value; Runtime.MarkTransformChanged(); }
+        set { _size = value; LookStamp = Runtime.MarkAppearanceChanged(); }
     }
 
     /// <summary>Where the position lies inside the rect: (0,0) bottom left, (0.5,0.5) centre.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set { _pivot = value; Runtime.MarkTransformChanged(); }
+        set { _pivot = value; LookStamp = Runtime.MarkAppearanceChanged(); }
     }
 
     // Cached matrices: sin and cos and the walk to the root run only after a change. A dirty world

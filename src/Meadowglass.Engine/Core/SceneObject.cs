@@ -67,6 +67,9 @@ public sealed partial class SceneObject
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
     public IReadOnlyList<Component> Components => _components;
+    // The lists themselves, for walks over the whole tree every frame (no interface calls).
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
 
     // ---------------------------------------------------------------- active state
 
@@ -275,6 +278,8 @@ public sealed partial class SceneObject
         c.Owner = this;
         c.Sequence = Runtime.NextComponentSequence();
         _components.Add(c);
+        // A new component can change how the object is drawn (a mesh modifier marks nothing itself).
+        if (IsInScene) Runtime.MarkVisualChanged();
         Runtime.Scenes.Register(c);
         if (awake && ActiveInHierarchy) Runtime.Scenes.AwakeAndEnable(c);
         return c;

@@ -58,10 +58,36 @@ public sealed class BoxCollider : Component
         }
     }
 
+    // A sync notes what the shape is made of; the shape itself is worked out when a contact test
+    // first asks, so frames that test no contacts pay only for the note.
+    private Matrix3x2 _snapshotWorld;
+    private Vector2 _snapshotSize, _snapshotOffset;
+    private bool _snapshotShaped;
+
     internal void TakeSnapshot(long sync)
     {
-        _snapshot = LiveShape;
+        var world = Owner.WorldMatrix;
+        if (!_snapshotShaped || world != _snapshotWorld || Size != _snapshotSize || Offset != _snapshotOffset)
+        {
+            _snapshotWorld = world;
+            _snapshotSize = Size;
+            _snapshotOffset = Offset;
+            _snapshotShaped = false;
+        }
         _snapshotSync = sync;
+    }
+
+    private Quad Snapshot
+    {
+        get
+        {
+            if (!_snapshotShaped)
+            {
+                _snapshot = Quad.FromBox(_snapshotOffset, _snapshotSize, _snapshotWorld);
+                _snapshotShaped = true;
+            }
+            return _snapshot;
+        }
     }
 
     /// <summary>The collider took part in the last physics sync and is still enabled on an active object.</summary>
@@ -70,8 +96,13 @@ public sealed class BoxCollider : Component
 
     internal bool TryGetSnapshot(out Quad shape)
     {
-        shape = _snapshot;
-        return HasSnapshot;
+        if (!HasSnapshot)
+        {
+            shape = default;
+            return false;
+        }
+        shape = Snapshot;
+        return true;
     }
 
     /// <summary>
@@ -80,8 +111,9 @@ public sealed class BoxCollider : Component
     /// </summary>
     public bool TryGetContactBounds(out Rect bounds)
     {
-        bounds = HasSnapshot ? _snapshot.Bounds : default;
-        return HasSnapshot;
+        var has = TryGetSnapshot(out var shape);
+        bounds = has ? shape.Bounds : default;
+        return has;
     }
 
     internal bool OnLayer(string? layer) => layer == null || string.Equals(Layer, layer, StringComparison.Ordinal);

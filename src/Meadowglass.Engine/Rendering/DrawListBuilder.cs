@@ -18,7 +18,7 @@ public sealed class DrawListBuilder
     private readonly List<DrawEntry> _entries = new();
     private List<DrawItem> _items = new();
     private List<DrawItem> _previous = new();
-    private readonly List<SceneObject> _owners = new();
+    private List<SceneObject> _owners = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<ParticleView> _particles = new();
     private readonly List<DrawEntry> _unsorted = new();
@@ -74,7 +74,7 @@ public sealed class DrawListBuilder
         if (!_frameEnded) return;
         _frameEnded = false;
         if (_builtVisualVersion == _rt.VisualVersion && _builtScreen == (_rt.Screen.Width, _rt.Screen.Height)) return;
-        Build();
+        Update();
     }
 
     /// <summary>The object that produced item <paramref name="index"/>.</summary>
@@ -161,23 +161,249 @@ public sealed class DrawListBuilder
 
     // ---------------------------------------------------------------- building
 
-    /// <summary>Rebuilds the list from the scene as it is now.</summary>
+    // What the last build was made from. While the structure stands, the sorted entries serve again
+    // with fresh matrices and fades; an entry that has neither moved nor changed its looks since
+    // keeps its items.
+    private long _builtStructureVersion = -1;
+    private long _builtAppearanceVersion = -1;
+    private bool _entriesCurrent;
+    private int[] _firstItem = Array.Empty<int>();
+    private int[] _previousFirstItem = Array.Empty<int>();
+    private Redo[] _redo = Array.Empty<Redo>();
+    // The entries to draw again and to move, in list order.
+    private readonly List<int> _toDraw = new();
+    private readonly List<int> _toMove = new();
+
+    private enum Redo : byte
+    {
+        None,
+        /// <summary>Only the matrix changed, and the items are drawn at it as it is.</summary>
+        Move,
+        Draw,
+    }
+
+    /// <summary>Rebuilds the list from the scene as it is now, walking the whole tree.</summary>
     public void Build()
     {
+        _entriesCurrent = false;
+        Update();
+    }
+
+    /// <summary>Brings the list up to date, redoing only what the changes since the last build need.</summary>
+    private void Update()
+    {
         _frameEnded = false;
-        _builtVisualVersion = _rt.VisualVersion;
-        _builtScreen = (_rt.Screen.Width, _rt.Screen.Height);
-        Collect(_entries);
-        (_previous, _items) = (_items, _previous);
-        _items.Clear();
-        _owners.Clear();
-        foreach (ref readonly var e in CollectionsMarshal.AsSpan(_entries)) Emit(in e);
+        var visualVersion = _rt.VisualVersion;
+        var screen = (_rt.Screen.Width, _rt.Screen.Height);
+        var keepItems = _entriesCurrent;
+        if (!_entriesCurrent || _builtStructureVersion != _rt.StructureVersion || !RefreshEntries())
+        {
+            Collect(_entries);
+            (_groups, _walkGroups) = (_walkGroups, _groups);
+            keepItems = false;
+        }
+        _builtStructureVersion = _rt.StructureVersion;
+        _builtAppearanceVersion = _rt.AppearanceVersion;
+        // A redraw cut short (an element that throws) leaves nothing to build on.
+        _entriesCurrent = false;
+
+        if (keepItems && TryRedrawInPlace(out var changed))
+        {
+            if (changed) _contentVersion++;
+        }
+        else RedrawAll(keepItems);
+        _redrawnRanges.Clear();
+        _entriesCurrent = true;
+        _builtVisualVersion = visualVersion;
+        _builtScreen = screen;
 
         var cam = MainCamera;
         _view = CurrentView();
         _motionBlurEnabled = cam is { MotionBlurEnabled: true };
         _motionBlurAmount = cam?.MotionBlurAmount ?? 0f;
+    }
+
+    /// <summary>
+    /// A new list of items, each entry's own kept when <paramref name="keepItems"/> and it is not stale,
+    /// and taken from the redraw tried in place where that drew it.
+    /// </summary>
+    private void RedrawAll(bool keepItems)
+    {
+        var redrawn = 0;
+        (_previous, _items) = (_items, _previous);
+        (_previousFirstItem, _firstItem) = (_firstItem, _previousFirstItem);
+        _items.Clear();
+        _owners.Clear();
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        if (_firstItem.Length < entries.Length + 1) _firstItem = new int[Math.Max(entries.Length + 1, _firstItem.Length * 2)];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            _firstItem[i] = _items.Count;
+            ref readonly var e = ref entries[i];
+            if (keepItems && redrawn < _redrawnRanges.Count && _redrawnRanges[redrawn].Entry == i) TakeRedrawn(redrawn++);
+            else if (keepItems && _redo[i] != Redo.Draw) KeepItems(i);
+            else Emit(in e);
+        }
+        _firstItem[entries.Length] = _items.Count;
         if (!SameItems(_items, _previous)) _contentVersion++;
+        // Room for a redraw of everything in place, taken now rather than while frames play.
+        _redrawn.EnsureCapacity(_items.Count);
+        _redrawnOwners.EnsureCapacity(_items.Count);
+        _redrawnRanges.EnsureCapacity(entries.Length);
+        _toDraw.EnsureCapacity(entries.Length);
+        _toMove.EnsureCapacity(entries.Length);
+    }
+
+    private List<DrawItem> _redrawn = new();
+    private List<SceneObject> _redrawnOwners = new();
+    private readonly List<(int Entry, int From)> _redrawnRanges = new();
+
+    /// <summary>
+    /// Draws the stale entries again over their own items in the list, when each still gives as many
+    /// items as before (so that nothing else shifts); false, with the list untouched, when one does not
+    /// (what it drew up to there is kept for the new list).
+    /// </summary>
+    private bool TryRedrawInPlace(out bool changed)
+    {
+        changed = false;
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        _redrawnRanges.Clear();
+        // Emit writes to the list and its owners: for a while they are the scratch ones.
+        (_items, _redrawn) = (_redrawn, _items);
+        (_owners, _redrawnOwners) = (_redrawnOwners, _owners);
+        var fits = true;
+        try
+        {
+            _items.Clear();
+            _owners.Clear();
+            foreach (var i in _toDraw)
+            {
+                var from = _items.Count;
+                Emit(in entries[i]);
+                _redrawnRanges.Add((i, from));
+                fits = _items.Count - from == _firstItem[i + 1] - _firstItem[i];
+                if (!fits) break;
+            }
+        }
+        finally
+        {
+            (_items, _redrawn) = (_redrawn, _items);
+            (_owners, _redrawnOwners) = (_redrawnOwners, _owners);
+        }
+        if (!fits) return false;
+
+        var items = CollectionsMarshal.AsSpan(_items);
+        foreach (var i in _toMove)
+        {
+            var world = entries[i].World;
+            for (var j = _firstItem[i]; j < _firstItem[i + 1]; j++)
+            {
+                if (items[j].Transform == world) continue;
+                items[j].Transform = world;
+                changed = true;
+            }
+        }
+        var redrawn = CollectionsMarshal.AsSpan(_redrawn);
+        foreach (var (entry, from) in _redrawnRanges)
+        {
+            var at = _firstItem[entry];
+            var count = _firstItem[entry + 1] - at;
+            for (var j = 0; j < count; j++)
+            {
+                ref var slot = ref items[at + j];
+                ref readonly var item = ref redrawn[from + j];
+                if (slot.SameAs(in item)) continue;
+                slot = item;
+                changed = true;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Brings the sorted entries' matrices and fades up to date and notes which entries must be drawn
+    /// again: moved, faded, or stamped with a change of looks since the last build. False when an entry's
+    /// sort no longer holds (a particle system's layer and order are open fields), and a walk must run.
+    /// </summary>
+    private bool RefreshEntries()
+    {
+        RefreshGroupAlphas();
+        _toDraw.Clear();
+        _toMove.Clear();
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        if (_redo.Length < entries.Length) _redo = new Redo[Math.Max(entries.Length, _redo.Length * 2)];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.Source is ParticleSystem ps && (e.Layer != SortingLayers.IndexOf(ps.SortingLayerName) || e.Order != ps.SortingOrder))
+                return false;
+            var owner = e.Source.Owner;
+            var world = owner.WorldMatrix;
+            var alpha = e.Group >= 0 ? _groupAlphas[e.Group] : e.GroupAlpha;
+            var moved = world != e.World;
+            var faded = alpha != e.GroupAlpha;
+            if (moved || faded) e = e with { World = world, GroupAlpha = alpha };
+            // Particles are always drawn again: their settings are open fields that mark nothing.
+            var redo = faded || e.Source is ParticleSystem || e.Source.LookStamp > _builtAppearanceVersion || owner.LookStamp > _builtAppearanceVersion
+                ? Redo.Draw
+                : !moved ? Redo.None : DrawnAtWorld(e.Source) ? Redo.Move : Redo.Draw;
+            _redo[i] = redo;
+            if (redo == Redo.Draw) _toDraw.Add(i);
+            else if (redo == Redo.Move) _toMove.Add(i);
+        }
+        return true;
+    }
+
+    /// <summary>Whether the element's items are drawn at its object's world matrix as it is (no mesh modifier's map).</summary>
+    private static bool DrawnAtWorld(Component source) =>
+        source is Text or SpriteRenderer || (source is Image && source.Owner.GetComponent<IMeshModifier>() == null);
+
+    // Fades tween a group's alpha every frame: the walk's products are worked out again along the
+    // groups it noted, in the same order, so a fade costs no walk.
+    private List<GroupLink> _groups = new();
+    // The groups of the latest walk; the hit tests walk too, so the list's own walk keeps its groups apart.
+    private List<GroupLink> _walkGroups = new();
+    private float[] _groupAlphas = Array.Empty<float>();
+
+    private void RefreshGroupAlphas()
+    {
+        var groups = CollectionsMarshal.AsSpan(_groups);
+        if (_groupAlphas.Length < groups.Length) _groupAlphas = new float[Math.Max(groups.Length, _groupAlphas.Length * 2)];
+        for (var i = 0; i < groups.Length; i++)
+        {
+            ref readonly var g = ref groups[i];
+            _groupAlphas[i] = (g.Outer >= 0 ? _groupAlphas[g.Outer] : 1f) * g.Group.Alpha;
+        }
+    }
+
+    /// <summary>Takes the items that the redraw tried in place drew for its <paramref name="range"/>th entry.</summary>
+    private void TakeRedrawn(int range)
+    {
+        var from = _redrawnRanges[range].From;
+        var to = range + 1 < _redrawnRanges.Count ? _redrawnRanges[range + 1].From : _redrawn.Count;
+        var redrawn = CollectionsMarshal.AsSpan(_redrawn);
+        var owner = _entries[_redrawnRanges[range].Entry].Source.Owner;
+        for (var j = from; j < to; j++)
+        {
+            _items.Add(redrawn[j]);
+            _owners.Add(owner);
+        }
+    }
+
+    /// <summary>Takes entry <paramref name="index"/>'s items of the last build as they were.</summary>
+    private void KeepItems(int index)
+    {
+        var from = _previousFirstItem[index];
+        var to = _previousFirstItem[index + 1];
+        var previous = CollectionsMarshal.AsSpan(_previous);
+        ref readonly var e = ref CollectionsMarshal.AsSpan(_entries)[index];
+        for (var j = from; j < to; j++)
+        {
+            var item = previous[j];
+            if (_redo[index] == Redo.Move) item.Transform = e.World;
+            _items.Add(item);
+            _owners.Add(e.Source.Owner);
+        }
     }
 
     /// <summary>Every drawable and tappable element now, sorted in drawing order.</summary>
@@ -186,7 +412,8 @@ public sealed class DrawListBuilder
         _unsorted.Clear();
         _sequence = 0;
         _defaultLayer = SortingLayers.IndexOf(SortingLayers.Default);
-        var ctx = new WalkContext { Layer = _defaultLayer, Alpha = 1f, BlocksRaycasts = true };
+        _walkGroups.Clear();
+        var ctx = new WalkContext { Layer = _defaultLayer, Alpha = 1f, BlocksRaycasts = true, Group = -1 };
         var roots = _rt.Scenes.Roots;
         for (var i = 0; i < roots.Count; i++) Walk(roots[i], ctx);
         SortInto(into);
@@ -219,13 +446,14 @@ public sealed class DrawListBuilder
         public bool InCanvas;
         public float Alpha;
         public bool BlocksRaycasts;
+        public int Group;
     }
 
     private void Walk(SceneObject o, WalkContext ctx)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var world = o.WorldMatrix;
-        var comps = o.Components;
+        var comps = o.ComponentList;
 
         // Canvas and group settings on an object apply to its own elements too.
         for (var i = 0; i < comps.Count; i++)
@@ -242,9 +470,11 @@ public sealed class DrawListBuilder
                     ctx.InCanvas = true;
                     break;
                 case CanvasGroup group when group.Enabled && !group.DestroyedFlag:
-                    if (group.IgnoreParentGroups) { ctx.Alpha = 1f; ctx.BlocksRaycasts = true; }
+                    if (group.IgnoreParentGroups) { ctx.Alpha = 1f; ctx.BlocksRaycasts = true; ctx.Group = -1; }
                     ctx.Alpha *= group.Alpha;
                     ctx.BlocksRaycasts &= group.BlocksRaycasts;
+                    _walkGroups.Add(new GroupLink(group, ctx.Group));
+                    ctx.Group = _walkGroups.Count - 1;
                     break;
             }
         }
@@ -256,23 +486,23 @@ public sealed class DrawListBuilder
             switch (c)
             {
                 case Graphic:
-                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts);
+                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts, ctx.Group);
                     break;
                 case SpriteRenderer sr:
-                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true);
+                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true, -1);
                     break;
                 case ParticleSystem ps:
-                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true);
+                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true, -1);
                     break;
             }
         }
 
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], ctx);
     }
 
-    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks) =>
-        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks));
+    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks, int group) =>
+        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks, group));
 
     private void Emit(in DrawEntry e)
     {
@@ -479,7 +709,10 @@ public sealed class DrawListBuilder
 
 /// <summary>One element found by the walk: what it is, where, its sort keys and what the groups above say.</summary>
 internal readonly record struct DrawEntry(
-    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts);
+    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts, int Group = -1);
+
+/// <summary>A canvas group the walk went through and the group whose alpha it multiplies (-1: none).</summary>
+internal readonly record struct GroupLink(CanvasGroup Group, int Outer);
 
 internal static class DrawOrder
 {

@@ -20,13 +20,13 @@ public sealed class SpriteRenderer : Component, IAlphaTarget, IColorTarget
     public Sprite? Sprite
     {
         get => _sprite;
-        set { _sprite = value; MarkChanged(); }
+        set { _sprite = value; LooksChanged(); }
     }
 
     public Color Color
     {
         get => _color;
-        set { _color = value; MarkChanged(); }
+        set { _color = value; LooksChanged(); }
     }
 
     public float Alpha
@@ -50,19 +50,23 @@ public sealed class SpriteRenderer : Component, IAlphaTarget, IColorTarget
     public bool FlipX
     {
         get => _flipX;
-        set { _flipX = value; MarkChanged(); }
+        set { _flipX = value; LooksChanged(); }
     }
 
     public bool FlipY
     {
         get => _flipY;
-        set { _flipY = value; MarkChanged(); }
+        set { _flipY = value; LooksChanged(); }
     }
 
     /// <summary>Off by default: world sprites let taps through to the UI unless asked.</summary>
     public bool RaycastTarget { get; set; }
 
     private void MarkChanged() => Owner?.Runtime.MarkVisualChanged();
+    private void LooksChanged()
+    {
+        if (Owner != null) LookStamp = Owner.Runtime.MarkAppearanceChanged();
+    }
 
     protected internal override void OnEnable() => MarkChanged();
     protected internal override void OnDisable() => MarkChanged();

@@ -20,7 +20,13 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => _sortingOrder;
-        set { _sortingOrder = value; Changed(); }
+        set
+        {
+            // Cards set their order again after every move; the same order changes nothing.
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            Changed();
+        }
     }
 
     /// <summary>Only matters on a nested canvas: draw with this canvas's own layer and order.</summary>

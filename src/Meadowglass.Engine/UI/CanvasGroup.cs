@@ -14,12 +14,24 @@ public sealed class CanvasGroup : Component, IAlphaTarget
     public float Alpha
     {
         get => _alpha;
-        set { _alpha = MathUtil.Clamp01(value); Owner?.Runtime.MarkVisualChanged(); }
+        set { _alpha = MathUtil.Clamp01(value); Owner?.Runtime.MarkAppearanceChanged(); }
     }
 
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    /// <summary>Starts a fresh chain: the alphas above no longer fade this subtree.</summary>
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            Owner?.Runtime.MarkVisualChanged();
+        }
+    }
+
+    private bool _ignoreParentGroups;
 
     protected internal override void OnEnable() => Owner.Runtime.MarkVisualChanged();
     protected internal override void OnDisable() => Owner.Runtime.MarkVisualChanged();

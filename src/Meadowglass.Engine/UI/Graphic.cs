@@ -41,10 +41,14 @@ public abstract class Graphic : Component, IAlphaTarget, IColorTarget
         MarkChanged();
     }
 
-    protected void MarkChanged() => Owner?.Runtime.MarkVisualChanged();
+    /// <summary>How the element looks changed; whether and where it is drawn did not.</summary>
+    protected void MarkChanged()
+    {
+        if (Owner != null) LookStamp = Owner.Runtime.MarkAppearanceChanged();
+    }
 
-    protected internal override void OnEnable() => MarkChanged();
-    protected internal override void OnDisable() => MarkChanged();
+    protected internal override void OnEnable() => Owner?.Runtime.MarkVisualChanged();
+    protected internal override void OnDisable() => Owner?.Runtime.MarkVisualChanged();
 
     /// <summary>Whether a point in the object's local space lies on the element (its rect, edges included).</summary>
     internal virtual bool ContainsLocal(Vector2 local) => RectContains(Owner.Size, Owner.Pivot, local);

@@ -82,6 +82,18 @@ public class ColliderTests
         b.Owner.SetActive(false);
         Assert.False(a.IsTouching(b));
         Assert.False(a.IsTouching(a));
+
+        // First asked for after the box moved back and grew, the shape is still the one of the sync.
+        b.Owner.SetActive(true);
+        b.Owner.LocalPosition = new Vector3(500f, 0f, 0f);
+        t.Step();
+        b.Owner.LocalPosition = new Vector3(50f, 0f, 0f);
+        b.Size = new Vector2(1000f, 1000f);
+        Assert.True(b.TryGetContactBounds(out var bounds));
+        Assert.Equal(new Rect(450f, -50f, 100f, 100f), bounds);
+        Assert.False(a.IsTouching(b));
+        t.Step();
+        Assert.True(a.IsTouching(b));
     }
 
     [Fact]

@@ -273,12 +273,23 @@ public class DrawListTests
         img.Owner.LocalPosition = new Vector3(1, 0, 0);
         t.Step();
         Assert.Equal(v + 1, list.ContentVersion);
+        // Set again as it is, a colour redraws the image into the same item.
+        img.Color = img.Color;
+        t.Step();
+        Assert.Equal(v + 1, list.ContentVersion);
+        img.Alpha = 0.5f;
+        t.Step();
+        Assert.Equal(v + 2, list.ContentVersion);
     }
 
     public static TheoryData<string> UnreadChanges => new()
     {
         "a text changes", "a particle system is disabled", "another camera is tagged main", "the screen is resized",
-        "an image moves",
+        "an image moves", "a canvas moves its image", "a text's colour changes", "an image's size changes",
+        "a canvas group fades", "a canvas's order changes", "an image is disabled", "a particle system's order changes",
+        "a sprite flips", "an inner group fades", "a group stops taking its parent's alpha",
+        "an image turns see-through", "a text is emptied", "a sheared image moves", "an image is sheared as it moves",
+        "a text is emptied as an image moves", "a text's colour changes as an image turns see-through",
     };
 
     [Theory]
@@ -289,6 +300,14 @@ public class DrawListTests
         var text = Node("label", Canvas("canvas")).AddComponent<Text>();
         text.Content = "one";
         var img = Image("img", Canvas("canvas2"));
+        var group = img.Owner.Parent!.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var inner = img.Owner.AddComponent<CanvasGroup>();
+        inner.Alpha = 0.9f;
+        var sheared = Image("sheared", Canvas("canvas3"));
+        sheared.Owner.AddComponent<Shear>();
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite("card", new Vector2(10, 20));
         // Live particles mark the scene changed every frame, so only the case about them has any.
         var ps = change.Contains("particle") ? new SceneObject("ps").AddComponent<ParticleSystem>() : null;
         if (ps != null)
@@ -310,6 +329,31 @@ public class DrawListTests
             case "another camera is tagged main": cam2.Owner.Tag = Camera.MainCameraTag; t.Runtime.Scenes.FindByName("cam1")!.Tag = ""; break;
             case "the screen is resized": Screen.SetResolution(720, 1280, true); break;
             case "an image moves": img.Owner.LocalPosition = new Vector3(40, 0, 0); break;
+            case "a canvas moves its image": img.Owner.Parent!.LocalPosition = new Vector3(0, 25, 0); break;
+            case "a text's colour changes": text.Color = new Color(1f, 0f, 0f, 1f); break;
+            case "an image's size changes": img.Owner.Size = new Vector2(7, 9); break;
+            case "a canvas group fades": group.Alpha = 0.25f; break;
+            case "a canvas's order changes": img.Owner.Parent!.GetComponent<Canvas>()!.SortingOrder = -3; break;
+            case "an image is disabled": img.Enabled = false; break;
+            case "a particle system's order changes": ps!.SortingOrder = -4; break;
+            case "a sprite flips": sprite.FlipX = true; break;
+            case "an inner group fades": inner.Alpha = 0.3f; break;
+            case "an image turns see-through": img.Alpha = 0f; break;
+            case "a text is emptied": text.Content = ""; break;
+            case "a text's colour changes as an image turns see-through":
+                text.Color = new Color(0f, 1f, 0f, 1f);
+                img.Alpha = 0f;
+                break;
+            case "a text is emptied as an image moves":
+                text.Content = "";
+                img.Owner.LocalPosition = new Vector3(40, 0, 0);
+                break;
+            case "a sheared image moves": sheared.Owner.LocalPosition = new Vector3(5, 5, 0); break;
+            case "an image is sheared as it moves":
+                img.Owner.AddComponent<Shear>();
+                img.Owner.LocalPosition = new Vector3(5, 5, 0);
+                break;
+            case "a group stops taking its parent's alpha": inner.IgnoreParentGroups = true; break;
         }
         t.Step(2);
         var lazy = (t.Runtime.DrawList.Dump(), t.Runtime.DrawList.View);
@@ -363,6 +407,39 @@ public class DrawListTests
         {
             for (var i = 0; i < verts.Count; i++) verts[i] = new Vector2(verts[i].X, verts[i].Y + verts[i].X);
         }
+    }
+
+    private sealed class ThrowingShear : Component, IMeshModifier
+    {
+        public bool Throws;
+        public bool IsMeshModifierActive => true;
+
+        public void ModifyMesh(List<Vector2> verts)
+        {
+            if (Throws) throw new InvalidOperationException("broken modifier");
+            for (var i = 0; i < verts.Count; i++) verts[i] = new Vector2(verts[i].X, verts[i].Y + verts[i].X);
+        }
+    }
+
+    [Fact]
+    public void A_list_whose_redraw_threw_is_built_afresh_on_the_next_read()
+    {
+        using var t = new TestRuntime();
+        var image = Image("sheared", Canvas("canvas"));
+        var shear = image.Owner.AddComponent<ThrowingShear>();
+        t.Step();
+        _ = t.Runtime.DrawList.Dump();
+
+        shear.Throws = true;
+        image.Owner.LocalPosition = new Vector3(30, 0, 0);
+        t.Step();
+        Assert.Throws<InvalidOperationException>(() => t.Runtime.DrawList.Dump());
+
+        shear.Throws = false;
+        t.Step();
+        var lazy = t.Runtime.DrawList.Dump();
+        t.Runtime.DrawList.Build();
+        Assert.Equal(t.Runtime.DrawList.Dump(), lazy);
     }
 
     [Fact]
