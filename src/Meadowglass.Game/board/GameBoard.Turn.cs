@@ -382,20 +382,18 @@ public partial class GameBoard
             || c.m_attachedLocker.IsCanBeRemovedByUpperCardFromDeck())
         && CommonFunctions.IsNearCardsNames(c.m_name, rank, c.m_suit, suit);
 
-    // The waste top is asked about several times a move; its rank and suit are cut out once.
-    private string m_splitCardId = "";
-    private string m_splitRank = "";
-    private string m_splitSuit = "";
+    // The waste top is asked about several times a move; each id's rank and suit are cut out once.
+    // A deck has a few dozen ids; the bound only guards against odd level files.
+    private const int MaxSplitIds = 256;
+    private readonly Dictionary<string, (string Rank, string Suit)> m_splitCardIds = new(StringComparer.Ordinal);
 
     private (string Rank, string Suit) SplitCardId(string cardNameAndSuit)
     {
-        if (!string.Equals(cardNameAndSuit, m_splitCardId, StringComparison.Ordinal))
-        {
-            m_splitRank = CommonFunctions.GetCardNameByNameAndSuit(cardNameAndSuit);
-            m_splitSuit = CommonFunctions.GetCardSuitByNameAndSuit(cardNameAndSuit);
-            m_splitCardId = cardNameAndSuit;
-        }
-        return (m_splitRank, m_splitSuit);
+        if (m_splitCardIds.TryGetValue(cardNameAndSuit, out var split)) return split;
+        if (m_splitCardIds.Count >= MaxSplitIds) m_splitCardIds.Clear();
+        split = (CommonFunctions.GetCardNameByNameAndSuit(cardNameAndSuit), CommonFunctions.GetCardSuitByNameAndSuit(cardNameAndSuit));
+        m_splitCardIds[cardNameAndSuit] = split;
+        return split;
     }
 
     public void SpawnStarComboParticleIfNeed()
