@@ -385,7 +385,7 @@ public partial class GameBoard
     // The waste top is asked about several times a move; each id's rank and suit are cut out once.
     // A deck has a few dozen ids; the bound only guards against odd level files.
     private const int MaxSplitIds = 256;
-    private readonly Dictionary<string, (string Rank, string Suit)> m_splitCardIds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Rank, string Suit)> m_splitCardIds = new(64, StringComparer.Ordinal);
 
     private (string Rank, string Suit) SplitCardId(string cardNameAndSuit)
     {

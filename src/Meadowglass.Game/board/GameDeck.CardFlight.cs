@@ -11,6 +11,17 @@ public partial class GameDeck
     private readonly Stack<CardFlight> m_spareFlights = new();
     private readonly Vector3[] m_flightPath = new Vector3[4];
 
+    // A card's id is joined on every landing; a deck has a few dozen, the bound only guards against odd level files.
+    private const int MaxCardIds = 256;
+    private readonly Dictionary<(string, string), string> m_cardIds = new(64);
+
+    private string CardId(string name, string suit)
+    {
+        if (m_cardIds.TryGetValue((name, suit), out var id)) return id;
+        if (m_cardIds.Count >= MaxCardIds) m_cardIds.Clear();
+        return m_cardIds[(name, suit)] = name + "_" + suit;
+    }
+
     private CardFlight RentFlight() => m_spareFlights.Count > 0 ? m_spareFlights.Pop() : new CardFlight(this);
 
     /// <summary>
