@@ -195,11 +195,14 @@ public partial class GameBoard
         {
             var c = l.m_attachedCard;
             if (c == null) continue;
-            if (c.m_cardImageCnangedToOpened)
-                Tween.DelayedCall(0.51f, () => { if (c.IsAlive) c.SmoothChangeNameAndSuit(id); }).SetTarget(this);
+            if (c.m_cardImageCnangedToOpened) SmoothChangeNameAndSuitLater(c, id);
             else c.ChangeNameAndSuit(id, false);
         }
     }
+
+    // Apart from the loop, which runs on every move: its closure is made only for a mirror.
+    private void SmoothChangeNameAndSuitLater(Card c, string id) =>
+        Tween.DelayedCall(0.51f, () => { if (c.IsAlive) c.SmoothChangeNameAndSuit(id); }).SetTarget(this);
 
     /// <summary>Uncovered barrels count down after a move (−1) and back up after an undo (+1), never above 5.</summary>
     public void CheckExplodingBarrel(Card? removedCard, int healthDirection)
