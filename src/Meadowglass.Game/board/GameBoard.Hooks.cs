@@ -8,6 +8,10 @@ public partial class GameBoard
 {
     private static readonly string[] RightCardSounds = { "click_on_right_card_00", "click_on_right_card_01", "click_on_right_card_02", "click_on_right_card_03" };
 
+    // The sounds of plain moves, loaded with the layout rather than on a move (after the array above).
+    private static readonly string[] MoveSounds =
+        [.. RightCardSounds, "click_on_right_card_combo", "click_on_wrong_card", "start_combo", "end_combo", "star_achieved"];
+
     public void PlayClickOnRightCardSound() => SoundsManager.m_instance?.PlaySound(RightCardSounds[Rng.Range(0, 4)]);
 
     /// <summary>Starts the removal of the card's obstacle and lets the card go of it.</summary>
