@@ -8,9 +8,16 @@ public partial class GameBoard
 {
     private static readonly string[] RightCardSounds = { "click_on_right_card_00", "click_on_right_card_01", "click_on_right_card_02", "click_on_right_card_03" };
 
-    // The sounds of plain moves, loaded with the layout rather than on a move (after the array above).
+    // The sounds of plain moves (after the array above).
     private static readonly string[] MoveSounds =
         [.. RightCardSounds, "click_on_right_card_combo", "click_on_wrong_card", "start_combo", "end_combo", "star_achieved"];
+
+    /// <summary>What plain moves load on first use, read with the layout so that no move waits for a file.</summary>
+    private void PreloadForMoves()
+    {
+        SoundsManager.Instance?.Preload(MoveSounds);
+        GameResources.LoadTemplate(ComboBannerTemplate);
+    }
 
     public void PlayClickOnRightCardSound() => SoundsManager.m_instance?.PlaySound(RightCardSounds[Rng.Range(0, 4)]);
 
