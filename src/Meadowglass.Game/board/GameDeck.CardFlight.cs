@@ -8,30 +8,34 @@ namespace Meadowglass.Game;
 // flies on every move.
 public partial class GameDeck
 {
-    private readonly Stack<CardFlight> m_spareFlights = new();
     private readonly Vector3[] m_flightPath = new Vector3[4];
+
+    // A deck lives for one layout; its board keeps the spare flights and the joined ids for the next ones.
+    private readonly Stack<CardFlight> m_ownSpareFlights = new();
+    private readonly Dictionary<(string, string), string> m_ownCardIds = new();
+    private Stack<CardFlight> SpareFlights => m_gameBoard?.m_spareCardFlights ?? m_ownSpareFlights;
 
     // A card's id is joined on every landing; a deck has a few dozen, the bound only guards against odd level files.
     private const int MaxCardIds = 256;
-    private readonly Dictionary<(string, string), string> m_cardIds = new(64);
 
     private string CardId(string name, string suit)
     {
-        if (m_cardIds.TryGetValue((name, suit), out var id)) return id;
-        if (m_cardIds.Count >= MaxCardIds) m_cardIds.Clear();
-        return m_cardIds[(name, suit)] = name + "_" + suit;
+        var ids = m_gameBoard?.m_joinedCardIds ?? m_ownCardIds;
+        if (ids.TryGetValue((name, suit), out var id)) return id;
+        if (ids.Count >= MaxCardIds) ids.Clear();
+        return ids[(name, suit)] = name + "_" + suit;
     }
 
-    private CardFlight RentFlight() => m_spareFlights.Count > 0 ? m_spareFlights.Pop() : new CardFlight(this);
+    private CardFlight RentFlight() => SpareFlights.Count > 0 ? SpareFlights.Pop() : new CardFlight();
 
     /// <summary>
     /// The tweens of one flight: the path, the spin in two halves, the scale in three steps and the
     /// shadow's in two. The state goes back to the deck only once each chain has run to its end, so a
     /// callback can never reach a later flight; a chain that is killed keeps it out for good.
     /// </summary>
-    private sealed class CardFlight
+    internal sealed class CardFlight
     {
-        private readonly GameDeck m_deck;
+        private GameDeck? m_deck;
         private readonly Action m_onPathUpdate, m_onPathDone, m_onSpinHalf, m_onSpinDone, m_onShrunk, m_onGrown, m_onScaled, m_onShadowGrown, m_onShadowDone;
         private readonly Action<float> m_onSpinFirst, m_onSpinSecond;
         private Card? m_card;
@@ -39,13 +43,12 @@ public partial class GameDeck
         private float m_startZ, m_dir, m_half, m_grow, m_shadowTime;
         private int m_chainsLeft;
 
-        public CardFlight(GameDeck deck)
+        public CardFlight()
         {
-            m_deck = deck;
             m_onPathUpdate = () => m_card!.m_flyToDeckTimeLeft -= Time.DeltaTime;
             m_onPathDone = () =>
             {
-                m_deck.CardFlyToDeckComplete(m_card!, true);
+                m_deck!.CardFlyToDeckComplete(m_card!, true);
                 ChainEnded();
             };
             m_onSpinFirst = v => { if (m_obj!.IsAlive) m_obj.LocalAngle = SpinFirstHalf(m_startZ, m_dir, v); };
@@ -59,14 +62,14 @@ public partial class GameDeck
             m_onShadowDone = ChainEnded;
         }
 
-        public void Start(Card card, ReadOnlySpan<Vector3> path, float t)
+        public void Start(GameDeck deck, Card card, ReadOnlySpan<Vector3> path, float t)
         {
             var obj = card.Owner;
+            m_deck = deck;
             m_card = card;
             m_obj = obj;
             m_shadow = card.m_cardShadowRootObj;
             m_chainsLeft = m_shadow != null ? 4 : 3;
-            var deck = m_deck;
             path.CopyTo(deck.m_flightPath);
             Tween.Path(obj, deck.m_flightPath, t).SetEase(Ease.InSine).SetTarget(card)
                 .OnUpdate(m_onPathUpdate)
@@ -85,9 +88,18 @@ public partial class GameDeck
         private void ChainEnded()
         {
             if (--m_chainsLeft > 0) return;
+            var deck = m_deck!;
+            m_deck = null;
             m_card = null;
             m_obj = m_shadow = null;
-            m_deck.m_spareFlights.Push(this);
+            deck.SpareFlights.Push(this);
         }
     }
+}
+
+public partial class GameBoard
+{
+    // Kept across layouts for the decks that come and go with them.
+    internal readonly Stack<GameDeck.CardFlight> m_spareCardFlights = new();
+    internal readonly Dictionary<(string, string), string> m_joinedCardIds = new(64);
 }

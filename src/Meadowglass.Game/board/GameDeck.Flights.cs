@@ -90,7 +90,7 @@ public partial class GameDeck
 
         var end = m_upperCardObj?.Position ?? start;
         var control = FlyControlPoint(start, m_gameBoard?.m_cardsLayerScale ?? 1f);
-        RentFlight().Start(card, [start, control, control, new Vector3(end.X, end.Y, start.Z)], t);
+        RentFlight().Start(this, card, [start, control, control, new Vector3(end.X, end.Y, start.Z)], t);
 
         m_underUpperCardNames.Add(m_upperCardNameAnSuit);
         m_upperCardName = card.m_name;

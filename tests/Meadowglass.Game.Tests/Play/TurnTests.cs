@@ -247,6 +247,21 @@ public class TurnTests
         }
         Assert.Equal("4_hearts", f.Deck.m_upperCardNameAnSuit);
     }
+
+    // Flights outlive the deck of a layout: one reused after a restart lands on the new deck.
+    [Fact]
+    public void A_card_taken_after_a_restart_lands_on_the_new_layouts_waste()
+    {
+        using var l = new PlayedLevel("undo_moves.xml");
+        l.Play("tap 60,60; wait 2");
+        l.Board.RecreateBoard();
+        l.Host.StepSeconds(6f);
+        var six = l.CardAt(60f, 60f);
+        l.Play("tap 60,60; wait 2");
+        Assert.False(six.Owner.ActiveSelf);
+        Assert.Equal(six.NameAndSuit, l.Deck.m_upperCardNameAnSuit);
+        Assert.Empty(l.Deck.m_flayedToDeckCards);
+    }
 }
 
 public class ScriptedFirstDrawTests
