@@ -206,7 +206,7 @@ public partial class GameBoard
         m_aciveComboLenght = 0;
         m_scores = 0;
         m_notCloseCardsOAfterUndo.Clear();
-        m_undoInfo.Clear();
+        ClearUndoRecords();
         m_randomCardNames.Clear();
 
         if (m_cardsLayer != null)

@@ -327,14 +327,18 @@ public partial class GameBoard
         return false;
     }
 
+    // Most levels have none of a kind asked for on every move: an empty answer is one shared list, never to be added to.
+    private static readonly List<CardsLocker> s_noLockers = new();
+
     public List<CardsLocker> GetAllCardLockersByName(string kind, bool returnCardLockerWithMakedRemoveLockerWhenClickOnCard)
     {
-        var found = new List<CardsLocker>();
+        List<CardsLocker>? found = null;
         foreach (var l in m_cardLockers)
             if (l.m_name == kind && !l.m_lockerDeleteEffectStarted && !l.m_lockerDeleteEffectShedulled
                 && (returnCardLockerWithMakedRemoveLockerWhenClickOnCard || !l.m_wasMakedRemoveLockerWhenClickOnCard))
-                found.Add(l);
-        return found;
+                (found ??= new List<CardsLocker>()).Add(l);
+        CommonFunctions.myassert(s_noLockers.Count == 0, "The shared empty obstacle list was added to");
+        return found ?? s_noLockers;
     }
 
     public int GetCardLockerIndexInList(CardsLocker locker, string kind)

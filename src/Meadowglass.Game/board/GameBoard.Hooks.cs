@@ -6,8 +6,20 @@ namespace Meadowglass.Game;
 // Calls into the parts of the level that come later (the start sequence, the turn, the level goal, the dragon, the obstacles' effects). Each keeps only what the build relies on.
 public partial class GameBoard
 {
-    public void PlayClickOnRightCardSound() =>
-        SoundsManager.m_instance?.PlaySound("click_on_right_card_0" + Rng.Range(0, 4).ToString(Globals.gTryParseCulture));
+    private static readonly string[] RightCardSounds = { "click_on_right_card_00", "click_on_right_card_01", "click_on_right_card_02", "click_on_right_card_03" };
+
+    // The sounds of plain moves (after the array above).
+    private static readonly string[] MoveSounds =
+        [.. RightCardSounds, "click_on_right_card_combo", "click_on_wrong_card", "start_combo", "end_combo", "star_achieved"];
+
+    /// <summary>What plain moves load on first use, read with the layout so that no move waits for a file.</summary>
+    private void PreloadForMoves()
+    {
+        SoundsManager.Instance?.Preload(MoveSounds);
+        GameResources.LoadTemplate(ComboBannerTemplate);
+    }
+
+    public void PlayClickOnRightCardSound() => SoundsManager.m_instance?.PlaySound(RightCardSounds[Rng.Range(0, 4)]);
 
     /// <summary>Starts the removal of the card's obstacle and lets the card go of it.</summary>
     public void RemoveLockerFromCard(Card card)

@@ -10,6 +10,7 @@ namespace Meadowglass.Game;
 public partial class GameBoard
 {
     public const int ExplodingBarrelMaxHealth = 5;
+    private static readonly string[] ForgeSounds = { "forge_1", "forge_2", "forge_3" };
 
     /// <summary>The id of the last card a bear took, for the undo record of the move.</summary>
     public string m_lastBearActionCard = "";
@@ -164,14 +165,16 @@ public partial class GameBoard
     public void ChangeForgeCardOpenClosedState(bool fromUndo)
     {
         var flipped = false;
-        foreach (var c in m_cards.ToList())
+        var cards = m_cardListLender.Copy(m_cards);
+        foreach (var c in cards)
         {
             if (c.m_attachedLocker?.m_name != "forge_card" || !IsUpperCard(c, null)) continue;
             if (!IsOpenOrOpening(c)) c.Open(true, 0f);
             else c.Close();
             flipped = true;
         }
-        if (flipped) SoundsManager.Instance?.PlaySound("forge_" + Rng.Range(1, 4).ToString(Globals.gTryParseCulture), 0.2f);
+        m_cardListLender.Return(cards);
+        if (flipped) SoundsManager.Instance?.PlaySound(ForgeSounds[Rng.Range(1, 4) - 1], 0.2f);
         foreach (var l in GetAllCardLockersByName("up_down_card", false))
         {
             var c = l.m_attachedCard;
@@ -192,11 +195,14 @@ public partial class GameBoard
         {
             var c = l.m_attachedCard;
             if (c == null) continue;
-            if (c.m_cardImageCnangedToOpened)
-                Tween.DelayedCall(0.51f, () => { if (c.IsAlive) c.SmoothChangeNameAndSuit(id); }).SetTarget(this);
+            if (c.m_cardImageCnangedToOpened) SmoothChangeNameAndSuitLater(c, id);
             else c.ChangeNameAndSuit(id, false);
         }
     }
+
+    // Apart from the loop, which runs on every move: its closure is made only for a mirror.
+    private void SmoothChangeNameAndSuitLater(Card c, string id) =>
+        Tween.DelayedCall(0.51f, () => { if (c.IsAlive) c.SmoothChangeNameAndSuit(id); }).SetTarget(this);
 
     /// <summary>Uncovered barrels count down after a move (−1) and back up after an undo (+1), never above 5.</summary>
     public void CheckExplodingBarrel(Card? removedCard, int healthDirection)

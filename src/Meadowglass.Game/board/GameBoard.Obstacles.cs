@@ -182,8 +182,17 @@ public partial class GameBoard
     /// <summary>The fishing fish follows the column of fishing cards; with none left it goes to the float.</summary>
     public void CheckIfLockerStartMoveToOtherPlace()
     {
-        var fish = m_cardLockers.FirstOrDefault(l => l.m_name == "fish_fishing" && !l.m_lockerDeleteEffectStarted);
-        if (fish == null || fish.m_inMoveToOtherLockerOrEatProccess) return;
+        // A loop and a method of its own: this runs on every move, and the move's closures would be made on entry.
+        foreach (var l in m_cardLockers)
+            if (l.m_name == "fish_fishing" && !l.m_lockerDeleteEffectStarted)
+            {
+                if (!l.m_inMoveToOtherLockerOrEatProccess) MoveFishingFish(l);
+                return;
+            }
+    }
+
+    private void MoveFishingFish(CardsLocker fish)
+    {
         var before = m_fishingColumnCards.Count;
         m_fishingColumnCards.RemoveAll(c => !m_cards.Contains(c));
         if (before > 0 && m_fishingColumnCards.Count == before) return;

@@ -37,6 +37,7 @@ public partial class GameBoard
     {
         var s = PlaySpeed;
         var e = m_levelChestId == 1 && m_levelChestPrevTimeId == -1 ? 2.5f / s : 0f;
+        PreloadForMoves();
         SoundsManager.Instance?.PlaySound("start_board", m_levelChestId == 1 ? 3.5f : 1f);
         for (var i = 0; i < m_cards.Count; i++)
         {

@@ -57,31 +57,88 @@ public partial class GameBoard
     private void ShowComboBanner(int textId)
     {
         m_lastComboBannerTextId = textId;
-        var template = GameResources.LoadTemplate(ComboBannerTemplate);
-        if (template == null || m_overCardsAndHudLayer == null) return;
-        var d = Globals.gNeedDlgLayerScale;
-        var banner = SceneObject.Instantiate(template, m_overCardsAndHudLayer);
-        banner.Position = Vector3.Zero;
-        banner.LocalScale = new Vector3(d, d, 1f);
-        var text = banner.FindChild("text")?.GetComponent<Text>();
-        if (text != null && App != null) text.Content = App.GetGameText(textId);
-        if (banner.GetComponent<CanvasGroup>() is { } group)
+        var layer = m_overCardsAndHudLayer;
+        if (layer == null) return;
+        var banner = RentComboBanner(layer);
+        if (banner == null) return;
+        banner.Show(layer, App?.GetGameText(textId));
+    }
+
+    // Banners that have ended, hidden on the layer, for the next combo: a combo banner shows on most levels.
+    private readonly Stack<ComboBanner> m_spareComboBanners = new();
+
+    private ComboBanner? RentComboBanner(SceneObject layer)
+    {
+        while (m_spareComboBanners.Count > 0)
         {
-            group.Alpha = 0f;
-            Tween.Fade(group, 1f, 0.6f);
-            // The fade-out starts at 1 s, over the end of the fade-in; the text's own alphas follow it inversely.
-            Tween.Fade(group, 0f, 0.6f).SetDelay(1f)
-                .OnUpdate(() =>
-                {
-                    if (text == null || !text.IsAlive || !group.IsAlive) return;
-                    var a = 1f - group.Alpha;
-                    text.Color = text.Color with { A = a };
-                    text.BevelHighlight = text.BevelHighlight with { A = a };
-                    text.BevelShadow = text.BevelShadow with { A = a };
-                })
-                .OnComplete(() => { if (banner.IsAlive) SceneObject.Destroy(banner); });
+            var spare = m_spareComboBanners.Pop();
+            if (spare.Obj.IsAlive && spare.Obj.Parent == layer) return spare;
+            if (spare.Obj.IsAlive) SceneObject.Destroy(spare.Obj);
         }
-        Tween.Move(banner, new Vector3(0f, Globals.gGameHeight / 2 - 200f * d, 0f), 2f).SetEase(Ease.InOutCubic);
+        var template = GameResources.LoadTemplate(ComboBannerTemplate);
+        return template == null ? null : new ComboBanner(SceneObject.Instantiate(template, layer), this);
+    }
+
+    /// <summary>
+    /// One banner object with its fade callbacks made once. It rises over 2 s; from 1 s it fades out
+    /// while its text's own alphas follow inversely, and at 1.6 s it is hidden and kept for the next.
+    /// </summary>
+    private sealed class ComboBanner
+    {
+        public readonly SceneObject Obj;
+        private readonly GameBoard m_board;
+        private readonly Text? m_text;
+        private readonly CanvasGroup? m_group;
+        private readonly Color m_color, m_highlight, m_shadow;
+        private readonly Action m_onFadingOut, m_onGone;
+
+        public ComboBanner(SceneObject obj, GameBoard board)
+        {
+            Obj = obj;
+            m_board = board;
+            m_text = obj.FindChild("text")?.GetComponent<Text>();
+            m_group = obj.GetComponent<CanvasGroup>();
+            if (m_text != null) (m_color, m_highlight, m_shadow) = (m_text.Color, m_text.BevelHighlight, m_text.BevelShadow);
+            m_onFadingOut = () =>
+            {
+                var text = m_text;
+                if (text == null || !text.IsAlive || m_group is not { IsAlive: true } group) return;
+                var a = 1f - group.Alpha;
+                text.Color = text.Color with { A = a };
+                text.BevelHighlight = text.BevelHighlight with { A = a };
+                text.BevelShadow = text.BevelShadow with { A = a };
+            };
+            m_onGone = () =>
+            {
+                if (!Obj.IsAlive) return;
+                // The rise has 0.4 s to go; it must not move the banner's next showing.
+                Tween.Kill(Obj);
+                Obj.SetActive(false);
+                m_board.m_spareComboBanners.Push(this);
+            };
+        }
+
+        public void Show(SceneObject layer, string? content)
+        {
+            var d = Globals.gNeedDlgLayerScale;
+            Obj.SetActive(true);
+            Obj.SiblingIndex = layer.ChildCount - 1;
+            Obj.Position = Vector3.Zero;
+            Obj.LocalScale = new Vector3(d, d, 1f);
+            if (m_text != null)
+            {
+                (m_text.Color, m_text.BevelHighlight, m_text.BevelShadow) = (m_color, m_highlight, m_shadow);
+                if (content != null) m_text.Content = content;
+            }
+            if (m_group != null)
+            {
+                m_group.Alpha = 0f;
+                Tween.Fade(m_group, 1f, 0.6f);
+                // The fade-out starts at 1 s, over the end of the fade-in.
+                Tween.Fade(m_group, 0f, 0.6f).SetDelay(1f).OnUpdate(m_onFadingOut).OnComplete(m_onGone);
+            }
+            Tween.Move(Obj, new Vector3(0f, Globals.gGameHeight / 2 - 200f * d, 0f), 2f).SetEase(Ease.InOutCubic);
+        }
     }
 
     /// <summary>

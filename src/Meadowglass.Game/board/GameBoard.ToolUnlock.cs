@@ -15,7 +15,7 @@ public partial class GameBoard
         if (m_wasTutorInThisLevel || (m_boosterShowCardsAvailable && m_boosterReplaceCardsAvailable && m_boosterRemoveCardsAvailable
                                       && m_boosterMixCardsAvailable)) return;
         if ((m_mapBackObjId == 1 && m_levelId < 9) || (m_mapBackObjId == 2 && m_levelId < 3)) return;
-        if (m_deck == null || m_cards.Count == 0 || GetPossibleTurnCards(m_deck.m_upperCardNameAnSuit).Count > 0) return;
+        if (m_deck == null || m_cards.Count == 0 || GetFirstPossibleTurnCard(m_deck.m_upperCardNameAnSuit) != null) return;
         string tool;
         if (!m_boosterReplaceCardsAvailable)
         {
@@ -33,6 +33,12 @@ public partial class GameBoard
             m_boosterMixCardsAvailable = true;
         }
         else return;
+        UnlockTool(tool);
+    }
+
+    // Apart from the checks above, which run on every move: its closure is made only for an unlock.
+    private void UnlockTool(string tool)
+    {
         App?.m_user.SetFlag($"was_{tool}_tutor", "yes");
         m_wasTutorInThisLevel = true;
         var button = tool switch

@@ -305,7 +305,7 @@ public partial class GameBoard
             if (deck.GetCardsInDeckLeftCount() == 0 && m_starsPanel is not { m_flyedToDeckFromStartCardsCount: > 0 })
                 deck.ShowEndHandImage();
             ShakeMissTurnCards(prevUpper);
-            if (GetPossibleTurnCards(deck.m_upperCardNameAnSuit).Count > 0) m_noPossibleMovesTurnCount = 0;
+            if (GetFirstPossibleTurnCard(deck.m_upperCardNameAnSuit) != null) m_noPossibleMovesTurnCount = 0;
             else m_noPossibleMovesTurnCount++;
             return;
         }
@@ -334,11 +334,14 @@ public partial class GameBoard
 
     public bool ShakeMissTurnCards(string cardNameAndSuit)
     {
-        var cards = GetPossibleTurnCards(cardNameAndSuit);
+        var cards = m_cardListLender.Rent();
+        FillPossibleTurnCards(cardNameAndSuit, cards);
         var withJokers = m_needHintPossibleUseJocker || (App?.m_user.GetLevelResult(2, 1) ?? -1) <= 0;
         for (var i = 0; i < cards.Count; i++)
             if (withJokers || cards[i].m_name != CommonFunctions.JokerRank) cards[i].ShakeMissTurn(0.1f * i);
-        if (cards.Count == 0) return false;
+        var none = cards.Count == 0;
+        m_cardListLender.Return(cards);
+        if (none) return false;
         if (m_needUndoTutor && GetDialogsCount(false) == 0)
         {
             m_needUndoTutor = false;
@@ -352,16 +355,45 @@ public partial class GameBoard
     /// <summary>Open uncovered cards, free or with an obstacle that lets them go, adjacent to the given card.</summary>
     public List<Card> GetPossibleTurnCards(string cardNameAndSuit)
     {
-        var rank = CommonFunctions.GetCardNameByNameAndSuit(cardNameAndSuit);
-        var suit = CommonFunctions.GetCardSuitByNameAndSuit(cardNameAndSuit);
         var found = new List<Card>();
-        foreach (var c in m_cards)
-            if (IsOpenOrOpening(c) && IsUpperCard(c, null)
-                && (c.m_attachedLocker == null || c.m_attachedLocker.IsCardCanBeRemovedByBombAndRocket()
-                    || c.m_attachedLocker.IsCanBeRemovedByUpperCardFromDeck())
-                && CommonFunctions.IsNearCardsNames(c.m_name, rank, c.m_suit, suit))
-                found.Add(c);
+        FillPossibleTurnCards(cardNameAndSuit, found);
         return found;
+    }
+
+    private void FillPossibleTurnCards(string cardNameAndSuit, List<Card> found)
+    {
+        var (rank, suit) = SplitCardId(cardNameAndSuit);
+        foreach (var c in m_cards)
+            if (IsPossibleTurnCard(c, rank, suit)) found.Add(c);
+    }
+
+    /// <summary>The first card <see cref="GetPossibleTurnCards"/> would give, without making the list.</summary>
+    public Card? GetFirstPossibleTurnCard(string cardNameAndSuit)
+    {
+        var (rank, suit) = SplitCardId(cardNameAndSuit);
+        foreach (var c in m_cards)
+            if (IsPossibleTurnCard(c, rank, suit)) return c;
+        return null;
+    }
+
+    private bool IsPossibleTurnCard(Card c, string rank, string suit) =>
+        IsOpenOrOpening(c) && IsUpperCard(c, null)
+        && (c.m_attachedLocker == null || c.m_attachedLocker.IsCardCanBeRemovedByBombAndRocket()
+            || c.m_attachedLocker.IsCanBeRemovedByUpperCardFromDeck())
+        && CommonFunctions.IsNearCardsNames(c.m_name, rank, c.m_suit, suit);
+
+    // The waste top is asked about several times a move; each id's rank and suit are cut out once.
+    // A deck has a few dozen ids; the bound only guards against odd level files.
+    private const int MaxSplitIds = 256;
+    private readonly Dictionary<string, (string Rank, string Suit)> m_splitCardIds = new(64, StringComparer.Ordinal);
+
+    private (string Rank, string Suit) SplitCardId(string cardNameAndSuit)
+    {
+        if (m_splitCardIds.TryGetValue(cardNameAndSuit, out var split)) return split;
+        if (m_splitCardIds.Count >= MaxSplitIds) m_splitCardIds.Clear();
+        split = (CommonFunctions.GetCardNameByNameAndSuit(cardNameAndSuit), CommonFunctions.GetCardSuitByNameAndSuit(cardNameAndSuit));
+        m_splitCardIds[cardNameAndSuit] = split;
+        return split;
     }
 
     public void SpawnStarComboParticleIfNeed()

@@ -14,13 +14,30 @@ public partial class GameBoard
     public const float UndoCloseCardsDelay = 0.6f;
     public const float UndoLockerCardFlySeconds = 1f;
 
-    private UndoInfo NewUndoInfo() => new()
+    private UndoInfo NewUndoInfo()
     {
-        m_aciveComboLenght = m_aciveComboLenght,
-        m_scores = m_scores,
-        m_levelAdditionalTaskStep = m_additionalTask?.m_completeStep ?? 0,
-        m_underUpperCardNames = m_deck != null ? new List<string>(m_deck.m_underUpperCardNames) : new List<string>(),
-    };
+        var info = m_spareUndoInfos.Count > 0 ? m_spareUndoInfos.Pop() : new UndoInfo { m_underUpperCardNames = new List<string>() };
+        info.m_aciveComboLenght = m_aciveComboLenght;
+        info.m_scores = m_scores;
+        info.m_levelAdditionalTaskStep = m_additionalTask?.m_completeStep ?? 0;
+        if (m_deck != null) info.m_underUpperCardNames.AddRange(m_deck.m_underUpperCardNames);
+        return info;
+    }
+
+    // Records of an ended layout, reused by the next one's moves. Only records still on the list come
+    // back: a record taken back may still be read by its card's flight home.
+    private readonly Stack<UndoInfo> m_spareUndoInfos = new();
+
+    /// <summary>Forgets every move of the layout.</summary>
+    public void ClearUndoRecords()
+    {
+        foreach (var info in m_undoInfo)
+        {
+            info.Reset();
+            m_spareUndoInfos.Push(info);
+        }
+        m_undoInfo.Clear();
+    }
 
     /// <summary>A layout card is about to be taken.</summary>
     public void FillUndoInfoFromCardFromBoard(Card card)

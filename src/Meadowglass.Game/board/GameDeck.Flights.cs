@@ -54,11 +54,15 @@ public partial class GameDeck
         var startZ = obj.LocalAngle > 180f ? obj.LocalAngle - 360f : obj.LocalAngle;
         var dir = obj.Position.X > 0f ? 1f : -1f;
         var half = flyTime * 0.85f * 0.5f;
-        Tween.Value(0f, 1f, half, v => { if (obj.IsAlive) obj.LocalAngle = startZ + (0f - startZ) * v + dir * 180f * v; })
+        Tween.Value(0f, 1f, half, v => { if (obj.IsAlive) obj.LocalAngle = SpinFirstHalf(startZ, dir, v); })
             .SetTarget(target)
-            .OnComplete(() => Tween.Value(0f, 1f, half, v => { if (obj.IsAlive) obj.LocalAngle = dir * 180f + dir * 180f * v; })
+            .OnComplete(() => Tween.Value(0f, 1f, half, v => { if (obj.IsAlive) obj.LocalAngle = SpinSecondHalf(dir, v); })
                 .SetTarget(target));
     }
+
+    private static float SpinFirstHalf(float startZ, float dir, float v) => startZ + (0f - startZ) * v + dir * 180f * v;
+
+    private static float SpinSecondHalf(float dir, float v) => dir * 180f + dir * 180f * v;
 
     /// <summary>The flight time of a card to the waste top: distance over speed, at least 0.8 s, then by game speed.</summary>
     public float FlyTimeToWaste(Vector3 from)
@@ -86,23 +90,12 @@ public partial class GameDeck
 
         var end = m_upperCardObj?.Position ?? start;
         var control = FlyControlPoint(start, m_gameBoard?.m_cardsLayerScale ?? 1f);
-        var path = new[] { start, control, control, new Vector3(end.X, end.Y, start.Z) };
-        Tween.Path(obj, path, t).SetEase(Ease.InSine).SetTarget(card)
-            .OnUpdate(() => card.m_flyToDeckTimeLeft -= Time.DeltaTime)
-            .OnComplete(() => CardFlyToDeckComplete(card, true));
-        StartSpin(obj, t, card);
-        var grow = t * 0.425f - 0.07f;
-        Tween.Scale(obj, new Vector3(0.9f, 0.9f, 1f), 0.07f).SetTarget(card)
-            .OnComplete(() => Tween.Scale(obj, new Vector3(1.2f, 1.2f, 1.2f), grow).SetTarget(card)
-                .OnComplete(() => Tween.Scale(obj, Vector3.One, grow).SetTarget(card)));
-        if (card.m_cardShadowRootObj is { } shadow)
-            Tween.Scale(shadow, new Vector3(1.2f, 1.2f, 1.2f), t * 0.425f).SetTarget(card)
-                .OnComplete(() => Tween.Scale(shadow, Vector3.One, t * 0.425f).SetTarget(card));
+        RentFlight().Start(this, card, [start, control, control, new Vector3(end.X, end.Y, start.Z)], t);
 
         m_underUpperCardNames.Add(m_upperCardNameAnSuit);
         m_upperCardName = card.m_name;
         m_upperCardSuit = card.m_suit;
-        m_upperCardNameAnSuit = card.m_name + "_" + card.m_suit;
+        m_upperCardNameAnSuit = CardId(card.m_name, card.m_suit);
         m_flayedToDeckCards.Add(card);
         if (m_activeDeckCardOnOpenProcces != null)
         {
@@ -125,7 +118,7 @@ public partial class GameDeck
         CommonFunctions.myassert(m_flayedToDeckCards.Remove(card), $"Landing card {card.m_name}_{card.m_suit} was not in flight");
         card.m_flyToDeckTimeLeft = 0f;
         if (canChangeImage && (!card.m_wasOpenCardFromDeckInFlyProcess || m_activeDeckCardOnOpenProcces != null))
-            SetUpperImage(card.m_name + "_" + card.m_suit);
+            SetUpperImage(CardId(card.m_name, card.m_suit));
         card.Owner.SetActive(false);
     }
 

@@ -133,8 +133,9 @@ public partial class GameStarPanel
     private static void PlayParticles(SceneObject? obj)
     {
         if (obj == null) return;
-        foreach (var o in obj.SelfAndDescendants())
-            foreach (var ps in o.GetComponents<ParticleSystem>())
-                if (!ps.IsPlaying) ps.Play(false);
+        var systems = CommonFunctions.AllSystemsOf(obj);
+        foreach (var ps in systems)
+            if (!ps.IsPlaying) ps.Play(false);
+        CommonFunctions.ReturnSystems(systems);
     }
 }

@@ -165,7 +165,27 @@ public partial class GameStarPanel : Component
         m_progressBarComboModeShowHideTween = null;
         if (m_progressBarComboMode?.Owner.GetComponent<CanvasGroup>() is not { } g) return;
         m_progressBarComboModeShowHideTween = Tween.Fade(g, to, ComboFadeSeconds)
-            .OnComplete(() => m_progressBarComboModeShowHideTween = null);
+            .OnComplete(m_onComboModeBarFaded ??= () => m_progressBarComboModeShowHideTween = null);
+    }
+
+    // The fades' ends, made once per piece: the pieces fade on every move.
+    private Action? m_onComboModeBarFaded;
+    private readonly List<Action> m_onPieceShown = new();
+    private readonly List<Action> m_onPieceHidden = new();
+
+    private Action PieceFaded(int i, bool hidden)
+    {
+        while (m_onPieceShown.Count <= i)
+        {
+            var k = m_onPieceShown.Count;
+            m_onPieceShown.Add(() => m_comboShowHideTweens[k] = null);
+            m_onPieceHidden.Add(() =>
+            {
+                m_comboShowHideTweens[k] = null;
+                m_comboFragments[k].SetActive(false);
+            });
+        }
+        return hidden ? m_onPieceHidden[i] : m_onPieceShown[i];
     }
 
     private void FadePiece(int i, float to, float delay)
@@ -174,10 +194,6 @@ public partial class GameStarPanel : Component
         m_comboShowHideTweens[i]?.Kill();
         if (to > 0f) piece.SetActive(true);
         if (piece.GetComponent<CanvasGroup>() is not { } g) return;
-        m_comboShowHideTweens[i] = Tween.Fade(g, to, ComboFadeSeconds).SetDelay(delay).OnComplete(() =>
-        {
-            m_comboShowHideTweens[i] = null;
-            if (to <= 0f) piece.SetActive(false);
-        });
+        m_comboShowHideTweens[i] = Tween.Fade(g, to, ComboFadeSeconds).SetDelay(delay).OnComplete(PieceFaded(i, to <= 0f));
     }
 }

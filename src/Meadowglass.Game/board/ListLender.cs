@@ -16,6 +16,9 @@ public sealed class ListLender<T>
         return list;
     }
 
+    /// <summary>A lent empty list; give it back with <see cref="Return"/>.</summary>
+    public List<T> Rent() => _spare.Count > 0 ? _spare.Pop() : new List<T>();
+
     public void Return(List<T> list)
     {
         list.Clear();

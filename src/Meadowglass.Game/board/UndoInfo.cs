@@ -35,4 +35,23 @@ public class UndoInfo
     public CardsLocker? GetDeckCardFlyToAttachedCardLocker() => m_deckCardFlyToAttachedToCardLocker;
 
     public void SetCardFlyToDeckCardWithLocker(CardsLocker? locker) => m_cardFlyToDeckWithAttachedLocker = locker;
+
+    /// <summary>Back to a new record's values, its waste list emptied but kept, for the next move.</summary>
+    internal void Reset()
+    {
+        m_cardObj = null;
+        m_upperDeckCardNameAndSuit = "";
+        m_aciveComboLenght = 0;
+        m_scores = 0;
+        m_levelAdditionalTaskStep = 0;
+        m_wasBearAction = "";
+        m_cardPos = default;
+        m_cardAngles = default;
+        m_wasOpenedCardFromDeck = false;
+        m_deckCardFlyToAttachedToCardLocker = null;
+        m_attachedCardLockerCard = null;
+        m_flyToAttachedCardLockedCardNameAndSuit = "";
+        m_underUpperCardNames.Clear();
+        m_cardFlyToDeckWithAttachedLocker = null;
+    }
 }

@@ -48,9 +48,23 @@ public static partial class CommonFunctions
     public static void StopAllParticleSystems(SceneObject? obj, float setLifeTime, bool simulateOnLifeTime)
     {
         if (obj == null) return;
-        foreach (var ps in SystemsOf(obj.SelfAndDescendants()).ToList())
-            StopParticleSystems(ps, setLifeTime, simulateOnLifeTime);
+        var systems = AllSystemsOf(obj);
+        foreach (var ps in systems) StopParticleSystems(ps, setLifeTime, simulateOnLifeTime);
+        ReturnSystems(systems);
     }
+
+    // Effects stop and start on most moves; their lists are lent, one runtime per thread.
+    [ThreadStatic] private static ListLender<ParticleSystem>? t_systemLists;
+
+    /// <summary>The systems on the object and everything below it, active or not, in drawing order; a lent list for <see cref="ReturnSystems"/>.</summary>
+    public static List<ParticleSystem> AllSystemsOf(SceneObject obj)
+    {
+        var list = (t_systemLists ??= new ListLender<ParticleSystem>()).Rent();
+        obj.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    public static void ReturnSystems(List<ParticleSystem> systems) => (t_systemLists ??= new ListLender<ParticleSystem>()).Return(systems);
 
     /// <summary>
     /// Fits effects to the layer they belong to: each object with particles takes the scale, and its

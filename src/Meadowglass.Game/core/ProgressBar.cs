@@ -54,9 +54,13 @@ public sealed class ProgressBar : Component
             return;
         }
         m_activeTweenDesc?.Kill();
-        m_activeTweenDesc = Tween.Value(m_progressImage.FillAmount, target, TweenSeconds, UpdateClipRect)
-            .OnComplete(() => m_activeTweenDesc = null);
+        m_activeTweenDesc = Tween.Value(m_progressImage.FillAmount, target, TweenSeconds, m_onValue ??= UpdateClipRect)
+            .OnComplete(m_onTweenDone ??= () => m_activeTweenDesc = null);
     }
+
+    // Made once: the bar moves on every taken card.
+    private Action<float>? m_onValue;
+    private Action? m_onTweenDone;
 
     public void UpdateClipRect(float valueTo)
     {

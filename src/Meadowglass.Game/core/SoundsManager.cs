@@ -31,6 +31,14 @@ public partial class SoundsManager : Component
 
     private static float SoundVolume => Globals.gGameApp?.m_user.SoundsVolume ?? Globals.gDefaultSoundVolume;
 
+    /// <summary>Loads the clips now that are not loaded yet, so that their first play reads no file.</summary>
+    public void Preload(IReadOnlyList<string> soundNames)
+    {
+        if (Globals.gLevelTesterInfo.m_active) return;
+        foreach (var name in soundNames)
+            if (!m_loadedAudioClips.ContainsKey(name)) m_loadedAudioClips[name] = GameResources.LoadClip(SoundsFolder + name);
+    }
+
     /// <summary>Plays "sounds/<paramref name="soundName"/>" on a free source; the source, or null when nothing plays.</summary>
     public AudioSource? PlaySound(string soundName, float delay = 0f, bool loop = false)
     {

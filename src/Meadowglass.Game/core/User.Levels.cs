@@ -16,7 +16,17 @@ public sealed partial class User
     private static string PurchaseSlotKey(int n) => $"real_purchase_{n}";
 
     /// <summary>−1 for a level never won, else its best stars (at most 3).</summary>
-    public int GetLevelResult(int mapId, int levelId) => Math.Min(GetIntFlag(LevelResultKey(mapId, levelId), -1), 3);
+    public int GetLevelResult(int mapId, int levelId) => Math.Min(GetIntFlag(CachedLevelResultKey(mapId, levelId), -1), 3);
+
+    // The board asks for results during play; each level's key is built once.
+    private readonly Dictionary<(int, int), string> m_levelResultKeys = new();
+
+    private string CachedLevelResultKey(int mapId, int levelId)
+    {
+        if (!m_levelResultKeys.TryGetValue((mapId, levelId), out var key))
+            m_levelResultKeys[(mapId, levelId)] = key = LevelResultKey(mapId, levelId);
+        return key;
+    }
 
     public void LevelStarted(int mapId, int levelId)
     {

@@ -134,7 +134,7 @@ public sealed class BoardPlayBench : IBenchmark
     private static void Move(HeadlessHost host, GameBoard board)
     {
         var deck = board.m_deck!;
-        var card = board.GetPossibleTurnCards(deck.m_upperCardNameAnSuit).FirstOrDefault();
+        var card = board.GetFirstPossibleTurnCard(deck.m_upperCardNameAnSuit);
         var world = card != null ? card.Owner.Position : deck.m_deckCardsColliderObj!.Position;
         host.PressWorld(new Vector2(world.X, world.Y));
     }

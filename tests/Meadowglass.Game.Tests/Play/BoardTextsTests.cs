@@ -52,7 +52,31 @@ public sealed class BoardTextsTests
         Assert.Equal(1f - group.Alpha, text.Color.A, 1);
         Assert.Equal(1f - group.Alpha, text.BevelShadow.A, 1);
         l.Host.StepSeconds(0.4f);
-        Assert.False(banner.IsAlive);
+        Assert.False(banner.ActiveInHierarchy);
+    }
+
+    // An ended banner is shown again for the next combo: it must start as a new one would.
+    [Fact]
+    public void A_banner_after_an_ended_one_starts_unfaded_at_the_centre_on_top_and_rises_alone()
+    {
+        using var l = new PlayedLevel("one_card.xml");
+        var b = l.Board;
+        var layer = b.m_overCardsAndHudLayer!;
+        b.m_aciveComboLenght = 5;
+        b.SpawnStarComboParticleIfNeed();
+        l.Host.StepSeconds(1.7f);
+        // Something else joined the layer meanwhile, as a flying card does.
+        _ = new Meadowglass.Engine.SceneObject("later", layer);
+        b.m_aciveComboLenght = 10;
+        b.SpawnStarComboParticleIfNeed();
+        var banner = Assert.Single(layer.Children, c => c.Name == "start_combo_text" && c.ActiveSelf);
+        Assert.Same(layer.Children[^1], banner);
+        Assert.Equal(System.Numerics.Vector3.Zero, banner.Position);
+        Assert.Equal(0f, banner.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(Globals.gGameApp!.GetGameText(451), banner.FindChild("text")!.GetComponent<Text>()!.Content);
+        l.Host.StepSeconds(0.2f);
+        var top = Globals.gGameHeight / 2 - 200f * Globals.gNeedDlgLayerScale;
+        Assert.InRange(banner.Position.Y, 0f, 0.1f * top);
     }
 
     [Fact]

@@ -223,6 +223,45 @@ public class TurnTests
         }
         Assert.Equal(new[] { a, b, c }, landed);
     }
+
+    // A flight's state is reused by the next one: neither may move the other card.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_taken_card_spins_once_and_settles_even_when_the_flight_before_was_cut_short(bool cutShort)
+    {
+        using var f = new BoardFixture();
+        var a = f.AddCard("3_hearts", -425, 600);
+        var b = f.AddCard("4_hearts", -255, 600);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Tap(a);
+        if (cutShort) Meadowglass.Engine.Tweening.Tween.Kill(a, complete: true);
+        else f.StepSeconds(2f);
+        f.Tap(b);
+        f.StepSeconds(2f);
+        foreach (var card in new[] { a, b })
+        {
+            Assert.False(card.Owner.ActiveSelf);
+            Assert.Equal(-360f, card.Owner.LocalAngle, 3);
+            Assert.Equal(System.Numerics.Vector3.One, card.Owner.LocalScale);
+        }
+        Assert.Equal("4_hearts", f.Deck.m_upperCardNameAnSuit);
+    }
+
+    // Flights outlive the deck of a layout: one reused after a restart lands on the new deck.
+    [Fact]
+    public void A_card_taken_after_a_restart_lands_on_the_new_layouts_waste()
+    {
+        using var l = new PlayedLevel("undo_moves.xml");
+        l.Play("tap 60,60; wait 2");
+        l.Board.RecreateBoard();
+        l.Host.StepSeconds(6f);
+        var six = l.CardAt(60f, 60f);
+        l.Play("tap 60,60; wait 2");
+        Assert.False(six.Owner.ActiveSelf);
+        Assert.Equal(six.NameAndSuit, l.Deck.m_upperCardNameAnSuit);
+        Assert.Empty(l.Deck.m_flayedToDeckCards);
+    }
 }
 
 public class ScriptedFirstDrawTests

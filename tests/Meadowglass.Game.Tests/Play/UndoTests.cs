@@ -57,9 +57,25 @@ public sealed class UndoTests
     };
 
     [Theory, MemberData(nameof(Moves))]
-    public void After_a_move_and_its_undo_the_board_is_the_board_before_the_move(string name, string fixture, string before, string move)
+    public void After_a_move_and_its_undo_the_board_is_the_board_before_the_move(string name, string fixture, string before, string move) =>
+        MoveAndUndo(name, fixture, before, move, afterRestart: false);
+
+    // The records of a layout are reused by the next one's moves: none may carry a draw of the last one over.
+    [Theory, MemberData(nameof(Moves))]
+    public void After_a_restart_a_move_and_its_undo_still_give_the_board_before_the_move(string name, string fixture, string before, string move) =>
+        MoveAndUndo(name, fixture, before, move, afterRestart: true);
+
+    private static void MoveAndUndo(string name, string fixture, string before, string move, bool afterRestart)
     {
         using var l = Level(fixture: fixture);
+        if (afterRestart)
+        {
+            l.Play("draw; draw; draw; wait 1");
+            l.Board.RecreateBoard();
+            l.Host.StepSeconds(6f);
+            Assert.Empty(l.Board.m_undoInfo);
+            Assert.True(l.Board.m_cardsUnfoldfinished);
+        }
         if (fixture == Fixture) OnSpicesCard(l, "6_spades");
         else if (fixture == "undo_swamp.xml") l.CardAt(60f, -300f).ChangeNameAndSuit("6_diamonds", true);
         else BearWishesForTheEight(l);
