@@ -51,6 +51,30 @@ public static class BenchRunner
         return FromSamples(name, samples, allocated, note, goal);
     }
 
+    /// <summary>
+    /// Runs <paramref name="iteration"/> until the JIT has compiled nothing for half a second (at most
+    /// five seconds, a quick run one), so the figures that follow time optimized code. A player's frames
+    /// and builds run long after their first; back to back from the start, much of it is not yet optimized.
+    /// </summary>
+    public static (int Runs, double Seconds) SettleJit(Action iteration, double scale)
+    {
+        var settleFor = TimeSpan.FromSeconds(Math.Max(1.0, 5.0 * scale));
+        var settle = Stopwatch.StartNew();
+        var quietSince = TimeSpan.Zero;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var runs = 0;
+        while (settle.Elapsed - quietSince < TimeSpan.FromMilliseconds(500) && settle.Elapsed < settleFor)
+        {
+            iteration();
+            runs++;
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now == compiled) continue;
+            compiled = now;
+            quietSince = settle.Elapsed;
+        }
+        return (runs, settle.Elapsed.TotalSeconds);
+    }
+
     /// <summary>A result from timings in microseconds and the bytes allocated over all of them.</summary>
     public static BenchResult FromSamples(string name, IReadOnlyList<double> timesUs, long allocatedBytes, string? note = null, BenchGoal? goal = null)
     {

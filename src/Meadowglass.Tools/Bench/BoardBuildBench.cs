@@ -85,25 +85,10 @@ public sealed class BoardBuildBench : IBenchmark
             yield return BenchRunner.Measure("build: profile save", () => user.Save(false), iterations, warmup: 3,
                 note: "as the heart taken saves it at the frame's end");
 
-            // A player's builds come seconds apart, and the JIT's background tiers finish in between;
-            // back to back, as above, they run much code not yet optimized. Built on, last, until the
-            // JIT has compiled nothing for half a second (five seconds at most, a quick run one).
-            var settleFor = TimeSpan.FromSeconds(Math.Max(1.0, 5.0 * scale));
-            var settle = Stopwatch.StartNew();
-            var quietSince = TimeSpan.Zero;
-            var compiled = JitInfo.GetCompiledMethodCount();
-            var settleBuilds = 0;
-            while (settle.Elapsed - quietSince < TimeSpan.FromMilliseconds(500) && settle.Elapsed < settleFor)
-            {
-                BuildAndStep(host, board);
-                settleBuilds++;
-                var now = JitInfo.GetCompiledMethodCount();
-                if (now == compiled) continue;
-                compiled = now;
-                quietSince = settle.Elapsed;
-            }
+            // Built on, last, until the JIT's background tiers have finished.
+            var (settleBuilds, settleSeconds) = BenchRunner.SettleJit(() => BuildAndStep(host, board), scale);
             yield return BenchRunner.Measure("build: all, the JIT settled", () => BuildAndStep(host, board), iterations, warmup: 0,
-                note: string.Create(CultureInfo.InvariantCulture, $"as the first figure, after {settleBuilds} more builds in {settle.Elapsed.TotalSeconds:0.0} s"));
+                note: string.Create(CultureInfo.InvariantCulture, $"as the first figure, after {settleBuilds} more builds in {settleSeconds:0.0} s"));
         }
         finally
         {

@@ -68,6 +68,7 @@ public sealed class BoardPlayBench : IBenchmark
             }
             var frames = (int)(3000 * scale) + 60;
             for (var i = 0; i < 3 * FramesPerMove; i++) PlayFrame();
+            var (settleFrames, settleSeconds) = BenchRunner.SettleJit(() => PlayFrame(), scale);
             var steady = new List<double>();
             var taps = new List<double>();
             long steadyBytes = 0, tapBytes = 0;
@@ -87,15 +88,20 @@ public sealed class BoardPlayBench : IBenchmark
                 else { steady.Add(us); steadyBytes += bytes; }
             }
             yield return BenchRunner.FromSamples($"frame-step in play, {CardsCount} cards", steady, steadyBytes,
-                note: "the draw list read each frame", goal: new BenchGoal(50, 0));
+                note: string.Create(CultureInfo.InvariantCulture, $"the draw list read each frame; after {settleFrames} frames in {settleSeconds:0.0} s for the JIT to settle"),
+                goal: new BenchGoal(50, 0));
             yield return BenchRunner.FromSamples($"frame-step with a tap, {CardsCount} cards", taps, tapBytes,
                 note: $"a tap every {FramesPerMove} frames", goal: new BenchGoal(MaxBytes: 64));
 
-            yield return BenchRunner.Measure($"build a {CardsCount}-card level", () =>
+            void Build()
             {
                 RecreateDestroyingTheOld(board);
                 host.Runtime.Step(1f / 60f);
-            }, (int)(40 * scale) + 5, warmup: 3, note: "from the level text to the layout, the old one destroyed", goal: new BenchGoal(1000));
+            }
+            var (settleBuilds, _) = BenchRunner.SettleJit(Build, scale);
+            yield return BenchRunner.Measure($"build a {CardsCount}-card level", Build, (int)(40 * scale) + 5, warmup: 0,
+                note: string.Create(CultureInfo.InvariantCulture, $"from the level text to the layout, the old one destroyed; after {settleBuilds} builds for the JIT"),
+                goal: new BenchGoal(1000));
         }
         finally
         {

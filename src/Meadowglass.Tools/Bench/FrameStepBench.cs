@@ -42,11 +42,13 @@ public sealed class FrameStepBench : IBenchmark
             Tween.MoveLocalY(o, o.LocalPosition.Y + 30f, 0.8f + i % 7 * 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         }
         host.StepFrames(10);
-        yield return BenchRunner.Measure("frame-step 300 objects", () =>
+        void Frame()
         {
             host.Runtime.Step(1f / 60f);
             _ = host.Runtime.DrawList.ItemSpan.Length;
-        },
-            (int)(3000 * scale) + 10, note: "colliders, looping tweens, texts", goal: new BenchGoal(100, 0));
+        }
+        BenchRunner.SettleJit(Frame, scale);
+        yield return BenchRunner.Measure("frame-step 300 objects", Frame, (int)(3000 * scale) + 10,
+            note: "colliders, looping tweens, texts; the JIT settled", goal: new BenchGoal(100, 0));
     }
 }
