@@ -7,7 +7,8 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>One browser and one game for every row of the table: started by the first row that runs.</summary>
-public sealed class IntroducedObstacleRoad : IAsyncDisposable
+// The runner ends a fixture through IAsyncLifetime only: a game left running would play on the next class's statics.
+public sealed class IntroducedObstacleRoad : IAsyncLifetime
 {
     private BrowserSession? _session;
 
@@ -31,7 +32,9 @@ public sealed class IntroducedObstacleRoad : IAsyncDisposable
         return new RoadPlayer(Host, Page, output);
     }
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
     {
         if (Host != null) await Host.DisposeAsync();
         if (_session != null) await _session.DisposeAsync();
