@@ -20,14 +20,13 @@ public sealed class IntroducedObstacleRoad : IAsyncLifetime
         if (Host == null || Page == null)
         {
             _session ??= await BrowserSession.StartAsync(output);
-            Host = await WebTestHost.StartAsync(probeDraws: false, seed: 20240613);
+            // The rows play on a faster clock: they wait on the game's state, not on the clock.
+            Host = await WebTestHost.StartAsync(probeDraws: false, seed: 20240613, speed: IntroducedObstacleRoadTests.Speed);
             Page = await _session.NewPageAsync(540, 960);
             await Page.GotoAsync(Host.Address.ToString());
             await Page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
                 new PageWaitForFunctionOptions { Timeout = 20000 });
             await RoadPlayer.WaitFor(Host, () => RoadPlayer.Board != null, "the first level");
-            // The rows play at six times the speed: they wait on the game's state, not on the clock.
-            await Host.Game.InvokeAsync(_ => Time.TimeScale = IntroducedObstacleRoadTests.Speed);
         }
         return new RoadPlayer(Host, Page, output);
     }
@@ -47,7 +46,7 @@ public sealed class IntroducedObstacleRoad : IAsyncLifetime
 /// </summary>
 public class IntroducedObstacleRoadTests : IClassFixture<IntroducedObstacleRoad>
 {
-    public const float Speed = 6f;
+    public const double Speed = 6;
 
     private readonly IntroducedObstacleRoad _road;
     private readonly ITestOutputHelper _out;
