@@ -200,7 +200,8 @@ public sealed class RoadPlayer
     /// <summary>One tap on the layout card or on the stock that <paramref name="pick"/> names, until the move shows on the piles.</summary>
     private async Task Move(string what, Func<GameBoard, SceneObject?> pick)
     {
-        await WaitFor(() => BoardTakesTaps() || App.m_dialogs.Count > 0 || Board is { m_gameplayFinsihed: true }, "the board taking taps");
+        // A dialog on its way out is waited for, not taken for one that stops play.
+        await WaitFor(() => BoardTakesTaps() || App.m_dialogs.Any(d => !d.m_onClose) || Board is { m_gameplayFinsihed: true }, "the board taking taps");
         var before = await Host.Game.InvokeAsync(_ => Board is { } b && BoardTakesTaps() ? Pile(b) : default);
         if (before == default) return;
         SceneObject? target = null;
