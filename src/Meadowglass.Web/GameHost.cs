@@ -17,6 +17,8 @@ public sealed class GameHost : IDisposable
     private readonly TaskCompletionSource<Runtime> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly FrameEncoder _encoder = new();
     private readonly RateLimiter _frameLimit;
+    // Frames a second are the browser's and the network's measure: real time, however fast the game's clock runs.
+    private readonly System.Diagnostics.Stopwatch _realTime = System.Diagnostics.Stopwatch.StartNew();
     private readonly ServiceFaces _faces = new();
     private readonly LogBudget _refusedLog = new(LogBudget.DefaultPerCause, windowSeconds: 60);
     private Thread? _thread;
@@ -278,7 +280,7 @@ public sealed class GameHost : IDisposable
         var c = _connection;
         if (c == null) return;
         _faces.AfterStep(rt, c);
-        if (c.QueuedFrames > MaxQueuedFrames || !_frameLimit.TryTake(_clock.NowSeconds)) return;
+        if (c.QueuedFrames > MaxQueuedFrames || !_frameLimit.TryTake(_realTime.Elapsed.TotalSeconds)) return;
         if (_encoder.Encode(DrawSource?.Invoke(rt) ?? EngineSeams.DrawItems(rt), EngineSeams.View(rt)))
         {
             c.SendFrame(_encoder.Message.ToArray());

@@ -39,7 +39,7 @@ public class AdventureBrowserTests
             Globals.gActiveAdventure.Init();
             // Lists written by hand carry no time of their own: the adventure has just begun.
             Globals.gActiveAdventure.m_activeTimeLeft = AdventureInfo.AdventureDurationSeconds;
-        });
+        }, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: 2 } && MapTakesClicks(), "the map of location 2");
         await player.Screenshot("adventure-map-entry.png");

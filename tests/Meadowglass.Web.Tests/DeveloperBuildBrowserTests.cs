@@ -26,7 +26,7 @@ public class DeveloperBuildBrowserTests
         {
             foreach (var level in new[] { 1, 2 }) app.m_user.SetFlag($"lr_1_{level}", "3");
             app.m_user.SetFlag("was_combo_tutor", "yes");
-        }, Seed, new Dictionary<string, string?> { ["Meadowglass:DeveloperBuild"] = "true" });
+        }, Seed, new Dictionary<string, string?> { ["Meadowglass:DeveloperBuild"] = "true" }, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         await player.WaitFor(() => RoadPlayer.LevelStartOpen() || (RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0),
             "the map or the offered start dialog");
@@ -71,7 +71,7 @@ public class DeveloperBuildBrowserTests
     public async Task Leaving_the_game_lists_its_notifications_in_the_bell_and_coming_back_clears_them()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         await player.WaitFor(() => Globals.gGameApp?.m_user != null && RoadPlayer.Board != null, "the first level");
         var page = player.Page;

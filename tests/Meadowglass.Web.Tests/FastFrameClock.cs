@@ -22,8 +22,11 @@ public sealed class FastFrameClock : IFrameClock
     public void Wait(double seconds)
     {
         if (seconds <= 0) return;
+        // Sleeps whole milliseconds, then yields out the rest: a wait cut short would step the game early,
+        // with smaller and many more steps than a phone takes; one rounded up would make the steps coarse.
+        var until = NowSeconds + seconds;
         var ms = (int)(seconds / _speed * 1000);
         if (ms >= 1) Thread.Sleep(ms);
-        else Thread.Yield();
+        while (NowSeconds < until) Thread.Yield();
     }
 }

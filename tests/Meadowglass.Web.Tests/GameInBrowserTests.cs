@@ -25,7 +25,7 @@ public class GameInBrowserTests
     {
         await using var session = await BrowserSession.StartAsync(_out);
         // A player who has won the first level starts on the map.
-        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"));
+        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"), speed: RoadTests.Speed);
         var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
@@ -54,7 +54,7 @@ public class GameInBrowserTests
     public async Task A_new_player_sees_the_first_level_laid_out()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        await using var host = await WebTestHost.StartAsync(probeDraws: false);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, speed: RoadTests.Speed);
 
         var page = await session.NewPageAsync(540, 960);
         var errors = new List<string>();
@@ -77,7 +77,7 @@ public class GameInBrowserTests
     public async Task The_star_panel_draws_its_bar_pictures_and_the_combo_spiral()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        await using var host = await WebTestHost.StartAsync(probeDraws: false);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         var fetched = new List<(string Url, int Status)>();
         player.Page.Response += (_, r) => { if (r.Url.Contains("/res/sprite/", StringComparison.Ordinal)) lock (fetched) fetched.Add((r.Url, r.Status)); };
@@ -114,7 +114,7 @@ public class GameInBrowserTests
     public async Task The_page_decodes_the_music_and_the_sounds_at_their_lengths()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        await using var host = await WebTestHost.StartAsync(probeDraws: false);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, speed: RoadTests.Speed);
         var page = await session.NewPageAsync(540, 960);
         await page.GotoAsync(host.Address.ToString());
         var clips = new[] { "music/theme_1", "sounds/click_on_right_card_00", "sounds/use_bomb" };

@@ -7,8 +7,7 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>One browser and one game for every row of the table: started by the first row that runs.</summary>
-// The test framework disposes fixtures through IAsyncLifetime only: a fixture that is merely IAsyncDisposable
-// would leave its game running beside every later test.
+// The runner ends a fixture through IAsyncLifetime only: a game left running would play on the next class's statics.
 public sealed class IntroducedObstacleRoad : IAsyncLifetime
 {
     private BrowserSession? _session;
@@ -21,14 +20,13 @@ public sealed class IntroducedObstacleRoad : IAsyncLifetime
         if (Host == null || Page == null)
         {
             _session ??= await BrowserSession.StartAsync(output);
-            Host = await WebTestHost.StartAsync(probeDraws: false, seed: 20240613);
+            // The rows play on a faster clock: they wait on the game's state, not on the clock.
+            Host = await WebTestHost.StartAsync(probeDraws: false, seed: 20240613, speed: IntroducedObstacleRoadTests.Speed);
             Page = await _session.NewPageAsync(540, 960);
             await Page.GotoAsync(Host.Address.ToString());
             await Page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
                 new PageWaitForFunctionOptions { Timeout = 20000 });
             await RoadPlayer.WaitFor(Host, () => RoadPlayer.Board != null, "the first level");
-            // The rows play at six times the speed: they wait on the game's state, not on the clock.
-            await Host.Game.InvokeAsync(_ => Time.TimeScale = IntroducedObstacleRoadTests.Speed);
         }
         return new RoadPlayer(Host, Page, output);
     }
@@ -48,7 +46,7 @@ public sealed class IntroducedObstacleRoad : IAsyncLifetime
 /// </summary>
 public class IntroducedObstacleRoadTests : IClassFixture<IntroducedObstacleRoad>
 {
-    public const float Speed = 6f;
+    public const double Speed = 6;
 
     private readonly IntroducedObstacleRoad _road;
     private readonly ITestOutputHelper _out;

@@ -30,7 +30,7 @@ public class LanguagesInBrowserTests
     {
         await using var session = await BrowserSession.StartAsync(_out);
         await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"),
-            settings: new Dictionary<string, string?> { ["Meadowglass:SystemLanguage"] = language });
+            settings: new Dictionary<string, string?> { ["Meadowglass:SystemLanguage"] = language }, speed: RoadTests.Speed);
         var page = await session.NewPageAsync(540, 960);
         var player = new RoadPlayer(host, page, _out);
         await page.GotoAsync(host.Address.ToString());

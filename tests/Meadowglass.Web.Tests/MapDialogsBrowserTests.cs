@@ -32,7 +32,7 @@ public class MapDialogsBrowserTests
     {
         await using var session = await BrowserSession.StartAsync(_out);
         // A player who has won the first level starts on the map.
-        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"));
+        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"), speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         var page = player.Page;
         await player.WaitFor(() => RoadPlayer.Map != null, "the map");
@@ -88,7 +88,7 @@ public class MapDialogsBrowserTests
             var task = new GameTask();
             task.LoadFromSerializedString("csh_1_12_50_5_7000");
             Globals.gActiveTask = task;
-        });
+        }, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         await player.WaitFor(() => RoadPlayer.Map != null, "the map");
 
@@ -118,7 +118,7 @@ public class MapDialogsBrowserTests
         // The picker: location 2 has reached its first achievement, and shows its stars.
         await player.ClickUntil("the map button", MapTakesClicks, () => RoadPlayer.Map?.m_mapButton, () => RoadPlayer.Map is { m_inSelectMapBackMode: true });
         await player.WaitFor(() => RoadPlayer.Map is { m_locationAchievements.Count: 3, m_locationIdStarsCount: 2 }, "the achievement icons");
-        await Task.Delay(1200);
+        await player.WaitGameSeconds(1.2f, "the counter counted up");
         var (counter, badge) = await host.Game.InvokeAsync(_ =>
         {
             var map = RoadPlayer.Map!;

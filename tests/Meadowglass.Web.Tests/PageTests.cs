@@ -51,7 +51,7 @@ public class PageTests
     {
         await using var session = await BrowserSession.StartAsync(_out);
         if (session == null) return;
-        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"));
+        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"), speed: RoadTests.Speed);
         var page = await Open(session, host, 540, 960);
         var player = new RoadPlayer(host, page, _out);
         await player.WaitFor(() => RoadPlayer.Map != null && RoadPlayer.App.m_dialogs.Count == 0, "the map with no dialog");

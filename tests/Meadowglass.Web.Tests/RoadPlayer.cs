@@ -59,6 +59,9 @@ public sealed class RoadPlayer
                + $"start delay {app.m_afterTransfertEndDelay:0.00}, fade {app.FadeAlpha:0.00}{(app.m_inFadeAction ? " fading" : "")}, {board}, dialogs [{dialogs}]";
     }
 
+    /// <summary>How long a poll rests between looks at the game; each look already waits for the game's next frame.</summary>
+    internal const int PollMilliseconds = 5;
+
     /// <summary>Polls <paramref name="condition"/> on the game's thread until it holds; fails naming <paramref name="what"/>.</summary>
     public static async Task WaitFor(WebTestHost host, Func<bool> condition, string what, double seconds = 30)
     {
@@ -66,16 +69,26 @@ public sealed class RoadPlayer
         while (!await host.Game.InvokeAsync(_ => condition()))
         {
             if (DateTime.UtcNow > until) Assert.Fail($"Not reached within {seconds} s: {what}; {await host.Game.InvokeAsync(_ => Describe())}");
-            await Task.Delay(50);
+            await Task.Delay(PollMilliseconds);
         }
     }
 
     public Task WaitFor(Func<bool> condition, string what, double seconds = 30) => WaitFor(Host, condition, what, seconds);
 
-    /// <summary>Clicks the page where the world point is drawn.</summary>
-    public static async Task ClickWorld(WebTestHost host, IPage page, Vector2 world)
+    /// <summary>Lets the game's own time run on by <paramref name="seconds"/>, however fast its clock goes.</summary>
+    public async Task WaitGameSeconds(float seconds, string what)
     {
-        var view = await host.Game.InvokeAsync(rt => rt.DrawList.View);
+        var until = await Host.Game.InvokeAsync(_ => Time.UnscaledTimeSinceStart + seconds);
+        await WaitFor(() => Time.UnscaledTimeSinceStart >= until, what);
+    }
+
+    /// <summary>Clicks the page where the world point is drawn.</summary>
+    public static async Task ClickWorld(WebTestHost host, IPage page, Vector2 world) =>
+        await ClickWorld(page, await host.Game.InvokeAsync(rt => rt.DrawList.View), world);
+
+    /// <summary>Clicks the page where the world point is drawn in <paramref name="view"/>.</summary>
+    private static async Task ClickWorld(IPage page, Meadowglass.Engine.Rendering.CameraView view, Vector2 world)
+    {
         var screen = view.WorldToScreen(world);
         Assert.True(screen.X > 0 && screen.X < view.ScreenWidth && screen.Y > 0 && screen.Y < view.ScreenHeight,
             $"world {world} is drawn off the screen at {screen}");
@@ -105,9 +118,9 @@ public sealed class RoadPlayer
     /// <summary>Clicks the page where the game last drew <paramref name="target"/>.</summary>
     public static async Task Click(WebTestHost host, IPage page, SceneObject target, string what)
     {
-        var at = await host.Game.InvokeAsync(rt => target.IsAlive ? rt.DrawList.TapPoint(target) : null);
+        var (at, view) = await host.Game.InvokeAsync(rt => (target.IsAlive ? rt.DrawList.TapPoint(target) : null, rt.DrawList.View));
         Assert.True(at.HasValue, $"{what} is not drawn");
-        await ClickWorld(host, page, at!.Value);
+        await ClickWorld(page, view, at!.Value);
     }
 
     /// <summary>
@@ -131,10 +144,17 @@ public sealed class RoadPlayer
     public async Task ClickUntil(string what, Func<bool> ready, Func<SceneObject?> target, Func<bool> done)
     {
         await WaitFor(() => done() || (ready() && NothingInFront(target())), $"ready to click {what}");
-        if (await Host.Game.InvokeAsync(_ => done())) return;
-        var t = await Host.Game.InvokeAsync(_ => target());
-        Assert.True(t != null, $"{what} is not on the screen");
-        await Click(Host, Page, t!, what);
+        // Whether it is needed, and where, as of one frame.
+        var (already, shown, at, view) = await Host.Game.InvokeAsync<(bool, bool, Vector2?, Meadowglass.Engine.Rendering.CameraView)>(rt =>
+        {
+            if (done()) return (true, true, null, rt.DrawList.View);
+            var t = target();
+            return (false, t != null, t is { IsAlive: true } ? rt.DrawList.TapPoint(t) : null, rt.DrawList.View);
+        });
+        if (already) return;
+        Assert.True(shown, $"{what} is not on the screen");
+        Assert.True(at.HasValue, $"{what} is not drawn");
+        await ClickWorld(Page, view, at!.Value);
         await WaitFor(done, $"the effect of the click on {what} (a dropped click)", ClickEffectSeconds);
     }
 
@@ -180,7 +200,8 @@ public sealed class RoadPlayer
     /// <summary>One tap on the layout card or on the stock that <paramref name="pick"/> names, until the move shows on the piles.</summary>
     private async Task Move(string what, Func<GameBoard, SceneObject?> pick)
     {
-        await WaitFor(() => BoardTakesTaps() || App.m_dialogs.Count > 0 || Board is { m_gameplayFinsihed: true }, "the board taking taps");
+        // A dialog on its way out is waited for, not taken for one that stops play.
+        await WaitFor(() => BoardTakesTaps() || App.m_dialogs.Any(d => !d.m_onClose) || Board is { m_gameplayFinsihed: true }, "the board taking taps");
         var before = await Host.Game.InvokeAsync(_ => Board is { } b && BoardTakesTaps() ? Pile(b) : default);
         if (before == default) return;
         SceneObject? target = null;
@@ -244,6 +265,8 @@ public sealed class RoadPlayer
     public Task TakeFreeCards() =>
         Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_buyButton, () => App.m_dialogs.Count == 0, "the free five cards");
 
+    private enum PlayState { Play, Ended, Tutorial, FreeCards, OutOfMoves }
+
     /// <summary>
     /// Plays the level to its end as a greedy player: a layout card that follows the waste top when the
     /// board offers one, else the stock; it takes the free cards of a first empty stock and gives up when
@@ -252,29 +275,38 @@ public sealed class RoadPlayer
     public async Task<int> PlayToEnd(int maxMoves = 300, Func<int, Task>? afterMove = null, List<string>? tutorials = null)
     {
         var moves = 0;
-        while (!await Host.Game.InvokeAsync(_ => Board is { m_gameplayFinsihed: true }))
+        while (true)
         {
-            // With a list to note them in, the tutorials that open during play are answered.
-            if (tutorials != null && await Host.Game.InvokeAsync(_ => Tutorial?.m_tutorialName) is { } tutorial)
+            // What the game shows, read in one frame.
+            var (state, tutorial, dialog) = await Host.Game.InvokeAsync(_ =>
+                Board is { m_gameplayFinsihed: true } ? (PlayState.Ended, null, null)
+                // With a list to note them in, the tutorials that open during play are answered.
+                : tutorials != null && Tutorial?.m_tutorialName is { } t ? (PlayState.Tutorial, t, null)
+                : OffersFreeCards() ? (PlayState.FreeCards, null, null)
+                // Out of moves with cards for sale: the player gives up, and the level ends lost.
+                : App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inBuyAdditionalCardsMode: true, m_closeButton.ActiveSelf: true }
+                    ? (PlayState.OutOfMoves, null, null)
+                : App.m_dialogs.Any(d => !d.m_onClose) ? (PlayState.Play, null, Describe())
+                : (PlayState.Play, (string?)null, (string?)null));
+            if (state == PlayState.Ended) break;
+            if (state == PlayState.Tutorial)
             {
                 await Screenshot($"tutorial-{tutorial}.png");
-                await AnswerTutorial(tutorial);
-                tutorials.Add(tutorial);
+                await AnswerTutorial(tutorial!);
+                tutorials!.Add(tutorial!);
                 continue;
             }
-            if (await Host.Game.InvokeAsync(_ => OffersFreeCards()))
+            if (state == PlayState.FreeCards)
             {
                 await TakeFreeCards();
                 continue;
             }
-            // Out of moves with cards for sale: the player gives up, and the level ends lost.
-            if (await Host.Game.InvokeAsync(_ => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inBuyAdditionalCardsMode: true, m_closeButton.ActiveSelf: true }))
+            if (state == PlayState.OutOfMoves)
             {
                 await Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton,
                     () => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is not BuyCardsDialog { m_inBuyAdditionalCardsMode: true }, "giving up when out of moves");
                 break;
             }
-            var dialog = await Host.Game.InvokeAsync(_ => App.m_dialogs.Any(d => !d.m_onClose) ? Describe() : null);
             Assert.True(dialog == null, $"A dialog opened during play after {moves} moves: {dialog}");
             Assert.True(moves < maxMoves, $"The level did not end within {maxMoves} moves");
             await Move($"move {moves + 1}", b => b.GetPossibleTurnCards(b.m_deck!.m_upperCardNameAnSuit).FirstOrDefault()?.Owner
@@ -305,7 +337,7 @@ public sealed class RoadPlayer
             }
             if (!await Host.Game.InvokeAsync(_ => BoardTakesTaps()))
             {
-                await Task.Delay(50);
+                await Task.Delay(PollMilliseconds);
                 continue;
             }
             Assert.True(moves < maxMoves, $"{what} not reached within {maxMoves} moves; {await Host.Game.InvokeAsync(_ => Describe())}");

@@ -96,7 +96,7 @@ public class ShopInBrowserTests
     {
         await using var session = await BrowserSession.StartAsync(_out);
         if (session == null) return;
-        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: RoadTests.Speed);
         var player = await OnTheMap(session, host, _out);
 
         await OpenShopFromHeartsPlus(player);

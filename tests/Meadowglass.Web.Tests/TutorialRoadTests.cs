@@ -23,7 +23,7 @@ public class TutorialRoadTests
     public async Task The_maps_shop_tutorial_points_at_the_coins_button_and_its_click_opens_the_shop()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"), Seed, tutorials: true);
+        await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"), Seed, tutorials: true, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         await player.WaitFor(() => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && RoadPlayer.ScreenClear(), "the map");
         // An offered start dialog goes first.
@@ -48,7 +48,7 @@ public class TutorialRoadTests
         await using var host = await WebTestHost.StartReturningAsync(app =>
         {
             foreach (var level in new[] { 1, 2, 3 }) app.m_user.SetFlag($"lr_1_{level}", "3");
-        }, Seed, tutorials: true);
+        }, Seed, tutorials: true, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         await RoadPlayer.WaitFor(host, () => RoadPlayer.Map != null, "the map");
 
@@ -93,7 +93,7 @@ public class TutorialRoadTests
     public async Task A_new_player_declines_the_skip_and_the_tutorial_points_at_the_playable_cards_until_level_one_is_won()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, tutorials: true);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, tutorials: true, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
 
         // The offer to skip: the first tap shows its answers.
