@@ -254,31 +254,12 @@ public sealed class SceneManager
         var count = o.Components.Count;
         if (count > 0 && o.ActiveInHierarchy)
         {
-            var components = ArrayPool<Component>.Shared.Rent(count);
-            try
-            {
-                for (var i = 0; i < count; i++) components[i] = o.Components[i];
-                for (var i = 0; i < count; i++) AwakeAndEnable(components[i]);
-            }
-            finally
-            {
-                Array.Clear(components, 0, count);
-                ArrayPool<Component>.Shared.Return(components);
-            }
+            using var components = new PooledCopy<Component>(o.ComponentList);
+            for (var i = 0; i < count; i++) AwakeAndEnable(components[i]);
         }
-        var kids = o.Children.Count;
-        if (kids == 0) return;
-        var children = ArrayPool<SceneObject>.Shared.Rent(kids);
-        try
-        {
-            for (var i = 0; i < kids; i++) children[i] = o.Children[i];
-            for (var i = 0; i < kids; i++) WakeTree(children[i]);
-        }
-        finally
-        {
-            Array.Clear(children, 0, kids);
-            ArrayPool<SceneObject>.Shared.Return(children);
-        }
+        if (o.Children.Count == 0) return;
+        using var children = new PooledCopy<SceneObject>(o.ChildList);
+        for (var i = 0; i < children.Count; i++) WakeTree(children[i]);
     }
 
     // ---------------------------------------------------------------- component registry
@@ -332,40 +313,21 @@ public sealed class SceneManager
         var count = d.Components.Count;
         if (count > 0 && (!active || d.ActiveInHierarchy))
         {
-            var components = ArrayPool<Component>.Shared.Rent(count);
-            try
+            using var components = new PooledCopy<Component>(d.ComponentList);
+            for (var i = 0; i < count; i++)
             {
-                for (var i = 0; i < count; i++) components[i] = d.Components[i];
-                for (var i = 0; i < count; i++)
+                var c = components[i];
+                if (active) AwakeAndEnable(c);
+                else if (c.EnabledCalled)
                 {
-                    var c = components[i];
-                    if (active) AwakeAndEnable(c);
-                    else if (c.EnabledCalled)
-                    {
-                        c.EnabledCalled = false;
-                        Guard(c, "OnDisable", static c => c.OnDisable());
-                    }
+                    c.EnabledCalled = false;
+                    Guard(c, "OnDisable", static c => c.OnDisable());
                 }
             }
-            finally
-            {
-                Array.Clear(components, 0, count);
-                ArrayPool<Component>.Shared.Return(components);
-            }
         }
-        var kids = d.Children.Count;
-        if (kids == 0) return;
-        var children = ArrayPool<SceneObject>.Shared.Rent(kids);
-        try
-        {
-            for (var i = 0; i < kids; i++) children[i] = d.Children[i];
-            for (var i = 0; i < kids; i++) ActiveChangedIn(children[i], active);
-        }
-        finally
-        {
-            Array.Clear(children, 0, kids);
-            ArrayPool<SceneObject>.Shared.Return(children);
-        }
+        if (d.Children.Count == 0) return;
+        using var children = new PooledCopy<SceneObject>(d.ChildList);
+        for (var i = 0; i < children.Count; i++) ActiveChangedIn(children[i], active);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -576,17 +538,8 @@ public sealed class SceneManager
             {
                 var count = d.Components.Count;
                 if (count == 0) continue;
-                var components = ArrayPool<Component>.Shared.Rent(count);
-                try
-                {
-                    for (var i = 0; i < count; i++) components[i] = d.Components[i];
-                    for (var i = 0; i < count; i++) DestroyComponentNow(components[i]);
-                }
-                finally
-                {
-                    Array.Clear(components, 0, count);
-                    ArrayPool<Component>.Shared.Return(components);
-                }
+                using var components = new PooledCopy<Component>(d.ComponentList);
+                for (var i = 0; i < count; i++) DestroyComponentNow(components[i]);
             }
             o.DetachFromParent();
             foreach (var d in all) { d.IsDestroyed = true; d.IsDestroyPending = true; }
@@ -607,6 +560,28 @@ public sealed class SceneManager
         into.Add(o);
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) CollectTree(children[i], into);
+    }
+
+    // A list taken as it is, into a pooled array, for a walk whose hooks may add or remove items.
+    private readonly struct PooledCopy<T> : IDisposable where T : class
+    {
+        private readonly T[] _items;
+        public readonly int Count;
+
+        public PooledCopy(List<T> list)
+        {
+            Count = list.Count;
+            _items = ArrayPool<T>.Shared.Rent(Count);
+            list.CopyTo(_items);
+        }
+
+        public T this[int i] => _items[i];
+
+        public void Dispose()
+        {
+            Array.Clear(_items, 0, Count);
+            ArrayPool<T>.Shared.Return(_items);
+        }
     }
 }
 
