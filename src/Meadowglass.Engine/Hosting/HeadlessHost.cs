@@ -21,6 +21,11 @@ public sealed class HeadlessOptions
     public bool ThrowFromComponents { get; init; }
     /// <summary>Files are written on a thread of their own, as the web player does; off, each is on disk when its save returns.</summary>
     public bool BackgroundFileWrites { get; init; }
+    /// <summary>
+    /// Reads the resource folder's listing and its template files once per process and shares them with every
+    /// runtime that asks the same (a tool playing many games); the folder must not change meanwhile.
+    /// </summary>
+    public bool ShareResources { get; init; }
 }
 
 /// <summary>
@@ -50,6 +55,9 @@ public sealed class HeadlessHost : IDisposable
             ScreenHeight = options.ScreenHeight,
             ComponentAssemblies = options.ComponentAssemblies,
             BackgroundFileWrites = options.BackgroundFileWrites,
+            // A folder of its own is deleted on dispose: its saves need not reach the disk.
+            DurableFiles = !_ownsData,
+            ShareResources = options.ShareResources,
         });
         Runtime.CatchComponentExceptions = !options.ThrowFromComponents;
         // Headless, a requested resolution is in force at once.

@@ -47,12 +47,18 @@ public sealed class TemplateReader
     // ---------------------------------------------------------------- entry points
 
     /// <summary>The file's top-level objects, built and loaded (empty when none could be read).</summary>
-    internal static List<SceneObject> Build(ResourceStore store, string filePath, string text)
+    internal static List<SceneObject> Build(ResourceStore store, string filePath, string text) =>
+        Build(store, filePath, () => ParsedTemplate.Parse(text));
+
+    /// <summary>As above, from the file's lines parsed before (they are only read).</summary>
+    internal static List<SceneObject> Build(ResourceStore store, string filePath, Func<ParsedTemplate> parse)
     {
         var r = new TemplateReader(store, filePath);
         try
         {
-            r.BuildAll(TemplateNode.Parse(text, r.Error));
+            var parsed = parse();
+            foreach (var (line, message) in parsed.Errors) r.Error(line, message);
+            r.BuildAll(parsed.Nodes);
         }
         catch (Exception e)
         {

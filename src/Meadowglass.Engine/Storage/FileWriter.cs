@@ -30,9 +30,14 @@ public sealed class FileWriter : IDisposable
     // Set once the thread is asked to end (or there never was one): writes are then made in the caller.
     private bool _stopping = true;
 
+    // False for a throwaway folder: nothing in it outlives the process, so waiting for the disk buys nothing.
+    private readonly bool _durable;
+
     /// <param name="background">True queues writes for the writer's thread; false writes them in the caller.</param>
-    public FileWriter(bool background)
+    /// <param name="durable">False never waits for a replaced file to reach the disk, whatever its save asks (a folder deleted at the end).</param>
+    public FileWriter(bool background, bool durable = true)
     {
+        _durable = durable;
         if (!background) return;
         _stopping = false;
         _thread = new Thread(Work) { IsBackground = true, Name = "file writer" };
@@ -52,6 +57,7 @@ public sealed class FileWriter : IDisposable
     /// </summary>
     public void Replace(string path, Func<byte[]> make, bool flushToDisk, Action<Exception?>? done = null)
     {
+        flushToDisk &= _durable;
         lock (_gate)
         {
             if (!_stopping)

@@ -53,6 +53,8 @@ public static class AutoTestCommand
             ResourceRoot = resources,
             Seed = seed,
             ComponentAssemblies = RunCommand.GameAssemblies(),
+            // Every game of a run reads the same resources, untouched while it runs.
+            ShareResources = true,
         });
         DeveloperSwitch.HostSwitchedOn = true;
         // The tester plays levels for their results: a tutorial would only hold its taps.
