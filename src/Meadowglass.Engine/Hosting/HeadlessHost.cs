@@ -189,7 +189,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The screen point (top left, y down) where the last frame showed a world point.</summary>
     private Vector2 ScreenPointOf(Vector2 world)
     {
-        var view = Runtime.DrawList.View.ScreenHeight > 0 ? Runtime.DrawList.View : Runtime.DrawList.CurrentView();
+        // The view alone: a tap on a world point has no use for the rest of the list.
+        var drawn = Runtime.DrawList.ViewUnbuilt;
+        var view = drawn.ScreenHeight > 0 ? drawn : Runtime.DrawList.CurrentView();
         var s = view.WorldToScreen(world);
         return new Vector2(s.X, view.ScreenHeight - s.Y);
     }
