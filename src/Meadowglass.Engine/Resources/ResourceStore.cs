@@ -30,7 +30,8 @@ public sealed class ResourceStore
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _spriteFiles = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, string> _addedTexts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (Sprite Sprite, byte[] Png)> _madeSprites = new(StringComparer.OrdinalIgnoreCase);
+    // The PNG of a made sprite is encoded when a host first asks for it, from a copy of its pixels.
+    private readonly Dictionary<string, (Sprite Sprite, Lazy<byte[]> Png)> _madeSprites = new(StringComparer.OrdinalIgnoreCase);
     private readonly object _gate = new();
 
     // Set when the folder's listing and file contents are shared with the process's other runtimes.
@@ -347,8 +348,10 @@ public sealed class ResourceStore
     public SpritePixels? LoadSpritePixels(string name)
     {
         var file = Index.FindSprite(name.Trim().ToLowerInvariant(), new[] { ".png" });
+        if (file != null && _shared != null && _shared.TryGetPixels(file, out var known)) return known;
         var bytes = file == null ? null : ReadBytes(file);
         var pixels = bytes == null ? null : PngCodec.Decode(bytes);
+        if (pixels != null) _shared?.AddPixels(file!, pixels);
         if (pixels == null)
             WarnOnce("pixels:" + name.ToLowerInvariant(), file == null
                 ? $"Sprite '{name}' has no PNG file to read pixels from."
@@ -363,7 +366,8 @@ public sealed class ResourceStore
     public Sprite AddMadeSprite(string name, SpritePixels pixels)
     {
         var sprite = new Sprite(name, new Vector2(pixels.Width, pixels.Height));
-        var png = PngCodec.Encode(pixels);
+        var copy = new SpritePixels(pixels.Width, pixels.Height, (byte[])pixels.Rgba.Clone());
+        var png = new Lazy<byte[]>(() => PngCodec.Encode(copy));
         lock (_gate) _madeSprites[name] = (sprite, png);
         return sprite;
     }
@@ -371,7 +375,9 @@ public sealed class ResourceStore
     /// <summary>The PNG of a made sprite, or null (any thread).</summary>
     public byte[]? MadeSpritePng(string name)
     {
-        lock (_gate) return _madeSprites.TryGetValue(name, out var m) ? m.Png : null;
+        Lazy<byte[]>? png;
+        lock (_gate) png = _madeSprites.TryGetValue(name, out var m) ? m.Png : null;
+        return png?.Value;
     }
 
     /// <summary>A sprite of the image's size from PNG or JPEG bytes, or null when they are neither.</summary>

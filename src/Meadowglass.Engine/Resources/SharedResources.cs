@@ -5,7 +5,7 @@ namespace Meadowglass.Engine.Resources;
 
 /// <summary>
 /// What runtimes of one process may share about a resource folder that does not change while they run:
-/// its listing, the text of its files, their parsed template lines and image sizes. All of it is
+/// its listing, the text of its files, their parsed template lines, image sizes and decoded pixels. All of it is
 /// read-only once made, so runtimes on several threads use it together.
 /// </summary>
 internal sealed class SharedResources
@@ -16,6 +16,7 @@ internal sealed class SharedResources
     private readonly ConcurrentDictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ParsedTemplate> _templates = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Vector2> _imageSizes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, SpritePixels> _pixels = new(StringComparer.Ordinal);
 
     private SharedResources(string root)
     {
@@ -37,6 +38,19 @@ internal sealed class SharedResources
     public void AddText(string file, string text) => _texts.TryAdd(file, text);
 
     public ParsedTemplate Template(string file, string text) => _templates.GetOrAdd(file, _ => ParsedTemplate.Parse(text));
+
+    /// <summary>A copy of the file's decoded pixels: whoever gets them may paint on them.</summary>
+    public bool TryGetPixels(string file, out SpritePixels pixels)
+    {
+        pixels = null!;
+        if (!_pixels.TryGetValue(file, out var shared)) return false;
+        pixels = Copy(shared);
+        return true;
+    }
+
+    public void AddPixels(string file, SpritePixels pixels) => _pixels.TryAdd(file, Copy(pixels));
+
+    private static SpritePixels Copy(SpritePixels p) => new(p.Width, p.Height, (byte[])p.Rgba.Clone());
 
     public bool TryGetImageSize(string file, out Vector2 size) => _imageSizes.TryGetValue(file, out size);
 

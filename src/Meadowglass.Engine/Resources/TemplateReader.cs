@@ -415,16 +415,11 @@ public sealed class TemplateReader
 /// <summary>The members a template may set on a type, by exact name.</summary>
 internal static class MemberTable
 {
-    private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> s_cache = new();
+    // A table is only read once made, so lookups need no lock; two threads may build one twice, alike.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, MemberInfo>> s_cache = new();
 
-    public static MemberInfo? Find(Type type, string name)
-    {
-        lock (s_cache)
-        {
-            if (!s_cache.TryGetValue(type, out var table)) s_cache[type] = table = Build(type);
-            return table.GetValueOrDefault(name);
-        }
-    }
+    public static MemberInfo? Find(Type type, string name) =>
+        s_cache.GetOrAdd(type, Build).GetValueOrDefault(name);
 
     private static Dictionary<string, MemberInfo> Build(Type type)
     {

@@ -181,6 +181,17 @@ public class ResourceStoreTests
             Assert.NotSame(first, box);
             first = box;
         }
+        // Pixels one runtime paints on are its own.
+        uint firstPixel;
+        using (var alone = new TestRuntime()) firstPixel = alone.Runtime.Resources.LoadSpritePixels("button")!.GetPixel(0, 0);
+        for (var run = 0; run < 2; run++)
+        {
+            using var t = new TestRuntime(shareResources: true);
+            var pixels = t.Runtime.Resources.LoadSpritePixels("button")!;
+            Assert.Equal(firstPixel, pixels.GetPixel(0, 0));
+            pixels.SetPixel(0, 0, ~firstPixel);
+            Assert.Equal(firstPixel, t.Runtime.Resources.LoadSpritePixels("button")!.GetPixel(0, 0));
+        }
         // A runtime that does not share reads the folder as it is now.
         folder.Write("data/later.txt", "new");
         using var own = new TestRuntime(folder.Root);
