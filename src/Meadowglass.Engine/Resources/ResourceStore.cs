@@ -30,8 +30,7 @@ public sealed class ResourceStore
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _spriteFiles = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, string> _addedTexts = new(StringComparer.Ordinal);
-    // The PNG of a made sprite is encoded when a host first asks for it, from a copy of its pixels.
-    private readonly Dictionary<string, (Sprite Sprite, Lazy<byte[]> Png)> _madeSprites = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, (Sprite Sprite, byte[] Png)> _madeSprites = new(StringComparer.OrdinalIgnoreCase);
     private readonly object _gate = new();
 
     // Set when the folder's listing and file contents are shared with the process's other runtimes.
@@ -366,8 +365,7 @@ public sealed class ResourceStore
     public Sprite AddMadeSprite(string name, SpritePixels pixels)
     {
         var sprite = new Sprite(name, new Vector2(pixels.Width, pixels.Height));
-        var copy = new SpritePixels(pixels.Width, pixels.Height, (byte[])pixels.Rgba.Clone());
-        var png = new Lazy<byte[]>(() => PngCodec.Encode(copy));
+        var png = PngCodec.Encode(pixels);
         lock (_gate) _madeSprites[name] = (sprite, png);
         return sprite;
     }
@@ -375,9 +373,7 @@ public sealed class ResourceStore
     /// <summary>The PNG of a made sprite, or null (any thread).</summary>
     public byte[]? MadeSpritePng(string name)
     {
-        Lazy<byte[]>? png;
-        lock (_gate) png = _madeSprites.TryGetValue(name, out var m) ? m.Png : null;
-        return png?.Value;
+        lock (_gate) return _madeSprites.TryGetValue(name, out var m) ? m.Png : null;
     }
 
     /// <summary>A sprite of the image's size from PNG or JPEG bytes, or null when they are neither.</summary>
