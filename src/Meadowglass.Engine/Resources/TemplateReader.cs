@@ -305,12 +305,15 @@ public sealed class TemplateReader
         t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t == typeof(Sprite) || t == typeof(Font)
         || t == typeof(AudioClip);
 
-    private static Type? ElementType(Type t)
+    // Asked for every value a template sets: the answer per member type is kept.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type?> s_elementTypes = new();
+
+    private static Type? ElementType(Type t) => s_elementTypes.GetOrAdd(t, static t =>
     {
         if (t.IsArray) return t.GetElementType();
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
         return null;
-    }
+    });
 
     private static object MakeList(Type listType, Type element, List<object?> items)
     {
