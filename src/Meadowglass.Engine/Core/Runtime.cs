@@ -24,7 +24,7 @@ public sealed class RuntimeOptions
     /// <summary>Assemblies whose component classes templates may name (the engine's own is always in).</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
     /// <summary>
-    /// Writes the data folder's files on a thread of their own (<see cref="Runtime.Files"/>), so a frame
+    /// Writes the data folder's files off the game's thread (<see cref="Runtime.Files"/>), so a frame
     /// does not wait for the disk; off, a save is on disk when it returns.
     /// </summary>
     public bool BackgroundFileWrites { get; init; }

@@ -19,7 +19,7 @@ public sealed class HeadlessOptions
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
     /// <summary>Let a throwing component hook fail the caller (tests) instead of being logged.</summary>
     public bool ThrowFromComponents { get; init; }
-    /// <summary>Files are written on a thread of their own, as the web player does; off, each is on disk when its save returns.</summary>
+    /// <summary>Files are written off the game's thread, as the web player does; off, each is on disk when its save returns.</summary>
     public bool BackgroundFileWrites { get; init; }
     /// <summary>
     /// Reads the resource folder's listing and its template files once per process and shares them with every
