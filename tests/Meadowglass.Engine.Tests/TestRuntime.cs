@@ -5,7 +5,7 @@ namespace Meadowglass.Engine.Tests;
 /// <summary>A fresh headless host over a resource folder and a temporary data folder, read as its runtime.</summary>
 public sealed class TestRuntime : IDisposable
 {
-    public TestRuntime(string? resourceRoot = null, int seed = 1)
+    public TestRuntime(string? resourceRoot = null, int seed = 1, bool shareResources = false)
     {
         Host = new HeadlessHost(new HeadlessOptions
         {
@@ -13,6 +13,7 @@ public sealed class TestRuntime : IDisposable
             Seed = seed,
             ComponentAssemblies = new[] { typeof(TestRuntime).Assembly },
             ThrowFromComponents = true,
+            ShareResources = shareResources,
         });
     }
 

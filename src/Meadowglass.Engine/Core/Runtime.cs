@@ -24,10 +24,20 @@ public sealed class RuntimeOptions
     /// <summary>Assemblies whose component classes templates may name (the engine's own is always in).</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
     /// <summary>
-    /// Writes the data folder's files on a thread of their own (<see cref="Runtime.Files"/>), so a frame
+    /// Writes the data folder's files off the game's thread (<see cref="Runtime.Files"/>), so a frame
     /// does not wait for the disk; off, a save is on disk when it returns.
     /// </summary>
     public bool BackgroundFileWrites { get; init; }
+    /// <summary>
+    /// False for a data folder nothing needs after the process (a tool's or a test's temporary one): saves
+    /// then never wait for the disk. The game's real folder keeps it on.
+    /// </summary>
+    public bool DurableFiles { get; init; } = true;
+    /// <summary>
+    /// Shares the resource folder's listing and the contents read from it with the process's other runtimes
+    /// that ask the same; only for a folder that does not change while they run (a tool playing many games).
+    /// </summary>
+    public bool ShareResources { get; init; }
     /// <summary>Service stand-ins; null gives the local ones.</summary>
     public ServiceSet? Services { get; init; }
 }
@@ -68,13 +78,13 @@ public sealed class Runtime
         Random = new RandomSource(options.Seed);
         EffectsRandom = new RandomSource(unchecked(options.Seed * 7919 + 17));
         Scenes = new SceneManager(this);
-        Resources = new ResourceStore(this, options.ResourceRoot, options.ComponentAssemblies);
+        Resources = new ResourceStore(this, options.ResourceRoot, options.ComponentAssemblies, options.ShareResources);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiEventSystem(this);
         DrawList = new DrawListBuilder(this);
         Audio = new AudioSystem(this);
-        Files = new FileWriter(options.BackgroundFileWrites);
+        Files = new FileWriter(options.BackgroundFileWrites, options.DurableFiles);
         Prefs = new PreferenceStore(Path.Combine(options.DataPath, "prefs.json"), () => Clock.UnscaledTime, dataProblem, Files);
         Services = options.Services ?? ServiceSet.CreateLocal(options.DataPath, writer: Files);
         App.QuitAsked += Files.Flush;

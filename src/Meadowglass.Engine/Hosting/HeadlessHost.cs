@@ -19,8 +19,13 @@ public sealed class HeadlessOptions
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
     /// <summary>Let a throwing component hook fail the caller (tests) instead of being logged.</summary>
     public bool ThrowFromComponents { get; init; }
-    /// <summary>Files are written on a thread of their own, as the web player does; off, each is on disk when its save returns.</summary>
+    /// <summary>Files are written off the game's thread, as the web player does; off, each is on disk when its save returns.</summary>
     public bool BackgroundFileWrites { get; init; }
+    /// <summary>
+    /// Reads the resource folder's listing and its template files once per process and shares them with every
+    /// runtime that asks the same (a tool playing many games); the folder must not change meanwhile.
+    /// </summary>
+    public bool ShareResources { get; init; }
 }
 
 /// <summary>
@@ -50,6 +55,9 @@ public sealed class HeadlessHost : IDisposable
             ScreenHeight = options.ScreenHeight,
             ComponentAssemblies = options.ComponentAssemblies,
             BackgroundFileWrites = options.BackgroundFileWrites,
+            // A folder of its own is deleted on dispose: its saves need not reach the disk.
+            DurableFiles = !_ownsData,
+            ShareResources = options.ShareResources,
         });
         Runtime.CatchComponentExceptions = !options.ThrowFromComponents;
         // Headless, a requested resolution is in force at once.
@@ -181,7 +189,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The screen point (top left, y down) where the last frame showed a world point.</summary>
     private Vector2 ScreenPointOf(Vector2 world)
     {
-        var view = Runtime.DrawList.View.ScreenHeight > 0 ? Runtime.DrawList.View : Runtime.DrawList.CurrentView();
+        // The view alone: a tap on a world point has no use for the rest of the list.
+        var drawn = Runtime.DrawList.ViewUnbuilt;
+        var view = drawn.ScreenHeight > 0 ? drawn : Runtime.DrawList.CurrentView();
         var s = view.WorldToScreen(world);
         return new Vector2(s.X, view.ScreenHeight - s.Y);
     }

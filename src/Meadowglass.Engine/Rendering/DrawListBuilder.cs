@@ -48,6 +48,15 @@ public sealed class DrawListBuilder
     /// <summary>The main camera's view at the last frame (the default view when there is no camera).</summary>
     public CameraView View { get { Refresh(); return _view; } }
 
+    /// <summary>
+    /// What <see cref="View"/> would give, without building the list: a build takes the camera's view as
+    /// it is when the list is read, so only a list already up to date keeps an older one.
+    /// </summary>
+    internal CameraView ViewUnbuilt =>
+        _frameEnded && (_builtVisualVersion != _rt.VisualVersion || _builtScreen != (_rt.Screen.Width, _rt.Screen.Height))
+            ? CurrentView()
+            : _view;
+
     public bool MotionBlurEnabled { get { Refresh(); return _motionBlurEnabled; } }
     public float MotionBlurAmount { get { Refresh(); return _motionBlurAmount; } }
 

@@ -33,12 +33,22 @@ public sealed class ResourceStore
     private readonly Dictionary<string, (Sprite Sprite, byte[] Png)> _madeSprites = new(StringComparer.OrdinalIgnoreCase);
     private readonly object _gate = new();
 
-    internal ResourceStore(Runtime rt, string root, IReadOnlyList<Assembly> componentAssemblies)
+    // Set when the folder's listing and file contents are shared with the process's other runtimes.
+    private readonly SharedResources? _shared;
+
+    internal ResourceStore(Runtime rt, string root, IReadOnlyList<Assembly> componentAssemblies, bool share = false)
     {
         _rt = rt;
         Root = root;
         _componentAssemblies = componentAssemblies;
-        _index = new Lazy<ResourceIndex>(() => new ResourceIndex(root, m => Report(LogLevel.Warning, m)));
+        _shared = share ? SharedResources.For(root) : null;
+        _index = new Lazy<ResourceIndex>(() =>
+        {
+            if (_shared == null) return new ResourceIndex(root, m => Report(LogLevel.Warning, m));
+            var (index, warnings) = _shared.Index;
+            foreach (var w in warnings) Report(LogLevel.Warning, w);
+            return index;
+        });
     }
 
     public string Root { get; }
@@ -116,9 +126,17 @@ public sealed class ResourceStore
 
     private string? ReadText(string file)
     {
+        if (_shared != null && _shared.TryGetText(file, out var shared)) return shared;
         var bytes = ReadBytes(file);
-        return bytes == null ? null : new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+        var text = bytes == null ? null : new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+        if (text != null) _shared?.AddText(file, text);
+        return text;
     }
+
+    private List<SceneObject> BuildTemplateFile(string file, string text) =>
+        _shared == null
+            ? TemplateReader.Build(this, file, text)
+            : TemplateReader.Build(this, file, () => _shared.Template(file, text));
 
     private byte[]? ReadBytes(string file)
     {
@@ -202,7 +220,7 @@ public sealed class ResourceStore
         {
             var text = ReadText(file);
             if (text == null) return null;
-            var tops = TemplateReader.Build(this, file, text);
+            var tops = BuildTemplateFile(file, text);
             if (tops.Count == 0)
             {
                 Report(LogLevel.Error, $"{file}: no object could be read.");
@@ -230,7 +248,7 @@ public sealed class ResourceStore
         var text = ReadText(file);
         if (text == null) return null;
         var group = _rt.Scenes.CreateDetached(name);
-        foreach (var o in TemplateReader.Build(this, file, text)) group.AttachChild(o, group.ChildCount);
+        foreach (var o in BuildTemplateFile(file, text)) group.AttachChild(o, group.ChildCount);
         return group;
     }
 
@@ -267,8 +285,9 @@ public sealed class ResourceStore
         if (_sprites.TryGet(key, out var cached)) return cached;
         var file = Index.FindSprite(key, ImageInfo.SpriteExtensions);
         if (file == null) return null;
-        Vector2? size;
-        if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
+        Vector2? size = null;
+        if (_shared != null && _shared.TryGetImageSize(file, out var known)) size = known;
+        else if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
         {
             var text = ReadText(file);
             size = text == null ? null : ImageInfo.TryReadSvgSize(text);
@@ -278,6 +297,7 @@ public sealed class ResourceStore
             var bytes = ReadBytes(file);
             size = bytes == null ? null : ImageInfo.TryReadRasterSize(bytes);
         }
+        if (size is { } read) _shared?.AddImageSize(file, read);
         if (size == null)
         {
             Report(LogLevel.Warning, $"Sprite file '{file}' has no readable size; 100 x 100 is used.");
@@ -327,8 +347,10 @@ public sealed class ResourceStore
     public SpritePixels? LoadSpritePixels(string name)
     {
         var file = Index.FindSprite(name.Trim().ToLowerInvariant(), new[] { ".png" });
+        if (file != null && _shared != null && _shared.TryGetPixels(file, out var known)) return known;
         var bytes = file == null ? null : ReadBytes(file);
         var pixels = bytes == null ? null : PngCodec.Decode(bytes);
+        if (pixels != null) _shared?.AddPixels(file!, pixels);
         if (pixels == null)
             WarnOnce("pixels:" + name.ToLowerInvariant(), file == null
                 ? $"Sprite '{name}' has no PNG file to read pixels from."

@@ -47,12 +47,18 @@ public sealed class TemplateReader
     // ---------------------------------------------------------------- entry points
 
     /// <summary>The file's top-level objects, built and loaded (empty when none could be read).</summary>
-    internal static List<SceneObject> Build(ResourceStore store, string filePath, string text)
+    internal static List<SceneObject> Build(ResourceStore store, string filePath, string text) =>
+        Build(store, filePath, () => ParsedTemplate.Parse(text));
+
+    /// <summary>As above, from the file's lines parsed before (they are only read).</summary>
+    internal static List<SceneObject> Build(ResourceStore store, string filePath, Func<ParsedTemplate> parse)
     {
         var r = new TemplateReader(store, filePath);
         try
         {
-            r.BuildAll(TemplateNode.Parse(text, r.Error));
+            var parsed = parse();
+            foreach (var (line, message) in parsed.Errors) r.Error(line, message);
+            r.BuildAll(parsed.Nodes);
         }
         catch (Exception e)
         {
@@ -299,12 +305,15 @@ public sealed class TemplateReader
         t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t == typeof(Sprite) || t == typeof(Font)
         || t == typeof(AudioClip);
 
-    private static Type? ElementType(Type t)
+    // Asked for every value a template sets: the answer per member type is kept.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type?> s_elementTypes = new();
+
+    private static Type? ElementType(Type t) => s_elementTypes.GetOrAdd(t, static t =>
     {
         if (t.IsArray) return t.GetElementType();
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
         return null;
-    }
+    });
 
     private static object MakeList(Type listType, Type element, List<object?> items)
     {
@@ -409,16 +418,11 @@ public sealed class TemplateReader
 /// <summary>The members a template may set on a type, by exact name.</summary>
 internal static class MemberTable
 {
-    private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> s_cache = new();
+    // A table is only read once made, so lookups need no lock; two threads may build one twice, alike.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, MemberInfo>> s_cache = new();
 
-    public static MemberInfo? Find(Type type, string name)
-    {
-        lock (s_cache)
-        {
-            if (!s_cache.TryGetValue(type, out var table)) s_cache[type] = table = Build(type);
-            return table.GetValueOrDefault(name);
-        }
-    }
+    public static MemberInfo? Find(Type type, string name) =>
+        s_cache.GetOrAdd(type, Build).GetValueOrDefault(name);
 
     private static Dictionary<string, MemberInfo> Build(Type type)
     {

@@ -1,7 +1,7 @@
 namespace Meadowglass.Engine.Storage;
 
 /// <summary>
-/// Writes the files of the data folder, at once or on a thread of its own so that a frame does not
+/// Writes the files of the data folder, at once or on a pool thread so that a frame does not
 /// wait for the disk. A file is replaced atomically (<see cref="AtomicFile"/>) or appended to. Queued,
 /// the newest text of a replaced file wins and appends to a file are joined in their order. Outcomes
 /// come back to the game thread at <see cref="Flush"/> or <see cref="DeliverResults"/>, so a write that
@@ -25,18 +25,22 @@ public sealed class FileWriter : IDisposable
     private readonly object _gate = new();
     private readonly List<Job> _queue = new();
     private readonly List<(Action<Exception?> Done, Exception? Error)> _results = new();
-    private Thread? _thread;
+    // A pool thread writes while there is something queued: a thread of its own per writer cost more to
+    // start than a game's saves take (a tool makes a game for every deal).
+    private bool _draining;
     private bool _busy;
-    // Set once the thread is asked to end (or there never was one): writes are then made in the caller.
+    // Set once background writing is asked to end (or it never was on): writes are then made in the caller.
     private bool _stopping = true;
 
-    /// <param name="background">True queues writes for the writer's thread; false writes them in the caller.</param>
-    public FileWriter(bool background)
+    // False for a throwaway folder: nothing in it outlives the process, so waiting for the disk buys nothing.
+    private readonly bool _durable;
+
+    /// <param name="background">True queues writes for a pool thread; false writes them in the caller.</param>
+    /// <param name="durable">False never waits for a replaced file to reach the disk, whatever its save asks (a folder deleted at the end).</param>
+    public FileWriter(bool background, bool durable = true)
     {
-        if (!background) return;
-        _stopping = false;
-        _thread = new Thread(Work) { IsBackground = true, Name = "file writer" };
-        _thread.Start();
+        _durable = durable;
+        if (background) _stopping = false;
     }
 
     public bool InBackground
@@ -52,6 +56,7 @@ public sealed class FileWriter : IDisposable
     /// </summary>
     public void Replace(string path, Func<byte[]> make, bool flushToDisk, Action<Exception?>? done = null)
     {
+        flushToDisk &= _durable;
         lock (_gate)
         {
             if (!_stopping)
@@ -64,7 +69,7 @@ public sealed class FileWriter : IDisposable
                     waiting.Done = done;
                 }
                 else _queue.Add(new Job { Path = path, Append = false, Make = make, FlushToDisk = flushToDisk, Done = done });
-                Monitor.PulseAll(_gate);
+                StartDraining();
                 return;
             }
         }
@@ -87,14 +92,14 @@ public sealed class FileWriter : IDisposable
                 var last = LastWaiting(path);
                 if (last != null && last.Append && ReferenceEquals(last.Done, done)) (last.More ??= new()).Add(bytes);
                 else _queue.Add(new Job { Path = path, Append = true, Bytes = bytes, Done = done });
-                Monitor.PulseAll(_gate);
+                StartDraining();
                 return;
             }
         }
         WriteNow(new Job { Path = path, Append = true, Bytes = bytes, Done = done });
     }
 
-    // In the caller, once a stopping thread has written what it had: two writers never share a file.
+    // In the caller, once a stopping writer has written what it had: two writers never share a file.
     private void WriteNow(Job job)
     {
         lock (_gate)
@@ -124,23 +129,19 @@ public sealed class FileWriter : IDisposable
         foreach (var (done, error) in results) done(error);
     }
 
-    /// <summary>Writes what is queued and stops the thread; later writes are made in the caller.</summary>
+    /// <summary>Writes what is queued and stops writing in the background; later writes are made in the caller.</summary>
     public void Dispose()
     {
-        Thread? thread;
         lock (_gate)
         {
-            thread = _thread;
-            _thread = null;
             _stopping = true;
-            Monitor.PulseAll(_gate);
+            // What is queued is written before the writer lets go.
+            while (_draining) Monitor.Wait(_gate);
         }
-        // The thread writes what is queued before it ends.
-        thread?.Join();
         DeliverResults();
     }
 
-    /// <summary>Tests only: runs on the writer's thread before each queued write.</summary>
+    /// <summary>Tests only: runs on the writing pool thread before each queued write.</summary>
     internal Action<string>? BeforeQueuedWrite;
 
     private Job? LastWaiting(string path)
@@ -150,15 +151,27 @@ public sealed class FileWriter : IDisposable
         return null;
     }
 
-    private void Work()
+    // Under the gate.
+    private void StartDraining()
+    {
+        if (_draining) return;
+        _draining = true;
+        ThreadPool.UnsafeQueueUserWorkItem(static w => w.Drain(), this, preferLocal: false);
+    }
+
+    private void Drain()
     {
         var batch = new List<Job>();
         while (true)
         {
             lock (_gate)
             {
-                while (_queue.Count == 0 && !_stopping) Monitor.Wait(_gate);
-                if (_queue.Count == 0) return;
+                if (_queue.Count == 0)
+                {
+                    _draining = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
                 batch.AddRange(_queue);
                 _queue.Clear();
                 _busy = true;
@@ -166,7 +179,7 @@ public sealed class FileWriter : IDisposable
             foreach (var job in batch)
             {
                 Exception? error;
-                // Whatever goes wrong is that write's outcome: the thread lives on and a flush never waits for ever.
+                // Whatever goes wrong is that write's outcome: the writing goes on and a flush never waits for ever.
                 try
                 {
                     BeforeQueuedWrite?.Invoke(job.Path);

@@ -53,6 +53,10 @@ public static class AutoTestCommand
             ResourceRoot = resources,
             Seed = seed,
             ComponentAssemblies = RunCommand.GameAssemblies(),
+            // Every game of a run reads the same resources, untouched while it runs.
+            ShareResources = true,
+            // Saves go to a throwaway folder; the game's thread need not wait for them.
+            BackgroundFileWrites = true,
         });
         DeveloperSwitch.HostSwitchedOn = true;
         // The tester plays levels for their results: a tutorial would only hold its taps.

@@ -52,6 +52,10 @@ public static class LevelPlayer
             ResourceRoot = resources,
             Seed = seed,
             ComponentAssemblies = RunCommand.GameAssemblies(),
+            // Every game of a run reads the same resources, untouched while it runs.
+            ShareResources = true,
+            // Saves go to a throwaway folder; the game's thread need not wait for them.
+            BackgroundFileWrites = true,
         });
         // A deal is played for its cards: a tutorial would only hold the taps.
         Globals.gTutorialsOff = true;

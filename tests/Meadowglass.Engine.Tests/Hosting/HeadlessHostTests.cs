@@ -41,6 +41,9 @@ public class HeadlessHostTests
     {
         using var host = NewHost(w, h);
         Assert.True(host.LoadScene("sample"));
+        // A frame drawn before the camera moves: a tap on a world point must not see it through that view.
+        host.StepFrames(1);
+        Assert.Equal(new Vector2(-150f, -200f), host.DrawnCentre(host.Find("card_1")!));
         host.Find("Main Camera")!.Position = new Vector3(camX, camY, 0f);
         // The canvas follows the camera, as a screen-space canvas does.
         host.Find("Canvas")!.Position = new Vector3(camX, camY, 0f);
@@ -48,9 +51,9 @@ public class HeadlessHostTests
         var button = host.Find("button")!;
         var clicked = 0;
         button.GetComponent<Button>()!.OnClick.AddListener(() => clicked++);
-        host.Tap(button);
-        Assert.Equal(1, clicked);
         host.TapWorld(new Vector2(button.Position.X + 100f, button.Position.Y));
+        Assert.Equal(1, clicked);
+        host.Tap(button);
         Assert.Equal(2, clicked);
         // Just past the button's right edge.
         host.TapWorld(new Vector2(button.Position.X + 125f, button.Position.Y));

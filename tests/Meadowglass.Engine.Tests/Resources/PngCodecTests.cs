@@ -16,9 +16,12 @@ public class PngCodecTests
         Assert.Equal(p.Rgba, back.Rgba);
 
         using var t = new TestRuntime();
+        var png = PngCodec.Encode(p);
         var sprite = t.Runtime.Resources.AddMadeSprite("bar_702", p);
+        // Pixels painted after the sprite was made are not part of it.
+        p.SetPixel(1, 1, 0xffffffff);
         Assert.Equal(new System.Numerics.Vector2(3, 2), sprite.Size);
-        Assert.Equal(PngCodec.Encode(p), t.Runtime.Resources.MadeSpritePng("bar_702"));
+        Assert.Equal(png, t.Runtime.Resources.MadeSpritePng("bar_702"));
         Assert.Null(t.Runtime.Resources.MadeSpritePng("bar_703"));
     }
 

@@ -162,6 +162,43 @@ public class ResourceStoreTests
     }
 
     [Fact]
+    public void Runtimes_that_share_a_folder_each_hear_its_faults_and_build_objects_of_their_own()
+    {
+        using var folder = new ResourceFolder(("data/table.json", "json"), ("data/table.txt", "txt"),
+            ("prefabs/box.tree", "object box\n  size: 4, 5\n\t\tsize: 1, 2\n"),
+            ("sprites/dot.svg", "<svg width=\"30\" height=\"20\"></svg>"));
+        SceneObject? first = null;
+        for (var run = 0; run < 2; run++)
+        {
+            using var t = new TestRuntime(folder.Root, shareResources: true);
+            var store = t.Runtime.Resources;
+            Assert.Equal("txt", store.LoadText("data/table"));
+            var box = store.LoadTemplate("prefabs/box")!;
+            Assert.Equal(new Vector2(4, 5), box.Size);
+            Assert.Equal(new Vector2(30, 20), store.LoadSprite("dot")!.Size);
+            Assert.Equal(1, Warnings(t, "'data/table' has 2 files"));
+            Assert.Single(t.Runtime.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("prefabs/box.tree:3:"));
+            Assert.NotSame(first, box);
+            first = box;
+        }
+        // Pixels one runtime paints on are its own.
+        uint firstPixel;
+        using (var alone = new TestRuntime()) firstPixel = alone.Runtime.Resources.LoadSpritePixels("button")!.GetPixel(0, 0);
+        for (var run = 0; run < 2; run++)
+        {
+            using var t = new TestRuntime(shareResources: true);
+            var pixels = t.Runtime.Resources.LoadSpritePixels("button")!;
+            Assert.Equal(firstPixel, pixels.GetPixel(0, 0));
+            pixels.SetPixel(0, 0, ~firstPixel);
+            Assert.Equal(firstPixel, t.Runtime.Resources.LoadSpritePixels("button")!.GetPixel(0, 0));
+        }
+        // A runtime that does not share reads the folder as it is now.
+        folder.Write("data/later.txt", "new");
+        using var own = new TestRuntime(folder.Root);
+        Assert.Equal("new", own.Runtime.Resources.LoadText("data/later"));
+    }
+
+    [Fact]
     public void Only_listed_files_map_to_a_full_path()
     {
         using var t = new TestRuntime();
