@@ -28,6 +28,7 @@ public sealed class BoardBuildBench : IBenchmark
             if (board == null) yield break;
             host.StepUntil(() => board.m_cardsUnfoldfinished, 20f);
             var iterations = (int)(40 * scale) + 5;
+            var (settleBuilds, settleSeconds) = BenchRunner.SettleJit(() => BuildAndStep(host, board), scale);
 
             // The whole build, its layout and its frame timed apart in each run.
             var layout = new List<double>();
@@ -54,7 +55,7 @@ public sealed class BoardBuildBench : IBenchmark
                 layoutBytes += b1 - b0;
                 frameBytes += b2 - b1;
             }
-            yield return BenchRunner.FromSamples("build: all", whole, layoutBytes + frameBytes, note: string.Create(CultureInfo.InvariantCulture, $"the layout and the frame after it; {gcs} collections in {whole.Count} runs"));
+            yield return BenchRunner.FromSamples("build: all", whole, layoutBytes + frameBytes, note: string.Create(CultureInfo.InvariantCulture, $"the layout and the frame after it; {gcs} collections in {whole.Count} runs, after {settleBuilds} builds in {settleSeconds:0.0} s for the JIT"));
             yield return BenchRunner.FromSamples("build: the layout", layout, layoutBytes, note: "from the level text to the layout");
             yield return BenchRunner.FromSamples("build: the frame after", frame, frameBytes, note: "the old layout's objects destroyed, the new one's first frame");
 
@@ -84,11 +85,6 @@ public sealed class BoardBuildBench : IBenchmark
                 note: "the start counter and the analytics events");
             yield return BenchRunner.Measure("build: profile save", () => user.Save(false), iterations, warmup: 3,
                 note: "as the heart taken saves it at the frame's end");
-
-            // Built on, last, until the JIT's background tiers have finished.
-            var (settleBuilds, settleSeconds) = BenchRunner.SettleJit(() => BuildAndStep(host, board), scale);
-            yield return BenchRunner.Measure("build: all, the JIT settled", () => BuildAndStep(host, board), iterations, warmup: 0,
-                note: string.Create(CultureInfo.InvariantCulture, $"as the first figure, after {settleBuilds} more builds in {settleSeconds:0.0} s"));
         }
         finally
         {
