@@ -21,6 +21,16 @@ public sealed class AnimatorController
 
     internal readonly HashSet<string> WarnedTriggers = new(StringComparer.Ordinal);
 
+    // Each key path gets a slot, so an animator keeps its objects in an array rather than a lookup
+    // of its own. Slots are only ever added; copies in other runtimes may share the controller.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _pathSlots = new(StringComparer.Ordinal);
+    private int _slotCount;
+
+    internal int PathSlot(string path) =>
+        _pathSlots.GetOrAdd(path, static (_, self) => Interlocked.Increment(ref self._slotCount) - 1, this);
+
+    internal int PathSlotCount => Volatile.Read(ref _slotCount);
+
     public AnimatorState? FindState(string name)
     {
         foreach (var s in States) if (s.Name == name) return s;
