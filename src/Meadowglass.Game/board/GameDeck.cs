@@ -144,6 +144,11 @@ public partial class GameDeck : Component
             else m_deckCardObjects.Add(copy);
         }
         foreach (var o in m_removedDeckCardObjects) ParkInPool(o);
+        // Each stock card ends among these and each card taken or drawn goes under the waste top:
+        // sized once here rather than grown by the moves.
+        m_removedDeckCardObjects.EnsureCapacity(poolSize + cardsCount);
+        m_underUpperCardNames.EnsureCapacity(gameBoard.m_cards.Count + poolSize + cardsCount);
+        m_flayedToDeckCards.EnsureCapacity(8);
 
         SetCardsPositionsAndAnimOnStart();
         for (var i = 0; i < cardsCount; i++) m_deckCardNames.Add(gameBoard.GetRandomCardNameAndSuit());
