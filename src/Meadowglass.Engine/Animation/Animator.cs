@@ -344,18 +344,24 @@ public sealed class Animator : Component, ITemplateBlockReader
     private (SceneObject? Obj, bool Looked)[]? _targets;
     private AnimatorController? _targetsOf;
 
+    private void ReturnTargets()
+    {
+        if (_targets != null) _targetsOf?.ReturnTargets(_targets);
+        _targets = null;
+    }
+
+    protected internal override void OnDestroy() => ReturnTargets();
+
     /// <summary>The object a key path names, found once; a missing child is warned about once.</summary>
     private SceneObject? Target(string path)
     {
         if (path.Length == 0) return Owner;
         var controller = Controller;
-        if (_targetsOf != controller)
-        {
-            _targets = null;
-            _targetsOf = controller;
-        }
+        if (_targetsOf != controller) ReturnTargets();
+        _targetsOf = controller;
         var slot = controller.PathSlot(path);
-        if (_targets == null || slot >= _targets.Length) Array.Resize(ref _targets, Math.Max(slot + 1, controller.PathSlotCount));
+        if (_targets == null) _targets = controller.RentTargets(Math.Max(slot + 1, controller.PathSlotCount));
+        else if (slot >= _targets.Length) Array.Resize(ref _targets, Math.Max(slot + 1, controller.PathSlotCount));
         ref var t = ref _targets[slot];
         if (t.Looked && (t.Obj == null || t.Obj.IsAlive)) return t.Obj;
         var o = Owner.Find(path);

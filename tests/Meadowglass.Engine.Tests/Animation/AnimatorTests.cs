@@ -182,6 +182,16 @@ public class AnimatorTests
         Assert.NotEqual(2f, second.Find("ring/glow")!.LocalScale.X, 3);
         t.Step(2, Dt);
         Assert.Equal(2f, second.Find("ring/glow")!.LocalScale.X, 3);
+
+        // An animator taken off leaves its objects be; the copy made next moves only its own.
+        var firstGlow = first.Find("ring/glow")!;
+        SceneObject.Destroy(first.GetComponent<Animator>());
+        t.Step(1, Dt);
+        firstGlow.LocalScale = new Vector3(7, 7, 1);
+        var third = SceneObject.Instantiate(template);
+        t.Step(4, Dt);
+        Assert.Equal(2f, third.Find("ring/glow")!.LocalScale.X, 3);
+        Assert.Equal(7f, firstGlow.LocalScale.X);
     }
 }
 
