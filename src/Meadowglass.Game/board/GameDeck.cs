@@ -444,11 +444,15 @@ public partial class GameDeck : Component
     {
         if (m_endComboObj == null || !m_endComboObj.ActiveSelf) return;
         if (withPress) CommonFunctions.PlayButtonPressAnim(m_endComboObj);
-        var obj = m_endComboObj;
-        FadeGroup(obj, 0f, FadeSeconds)?.OnComplete(() =>
-        {
-            if (obj.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) obj.SetActive(false);
-        });
+        FadeGroup(m_endComboObj, 0f, FadeSeconds)?.OnComplete(m_endComboFaded ??= EndComboFaded);
+    }
+
+    // Made once per stock: most combos end with this fade.
+    private Action? m_endComboFaded;
+
+    private void EndComboFaded()
+    {
+        if (m_endComboObj?.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) m_endComboObj.SetActive(false);
     }
 
     public void ShowEndHandImage()
