@@ -340,17 +340,33 @@ public sealed class Animator : Component, ITemplateBlockReader
         }
     }
 
-    private Dictionary<string, SceneObject?>? _targets;
+    // By the controller's path slots; Looked tells a missing child (warned once) from one not yet sought.
+    private (SceneObject? Obj, bool Looked)[]? _targets;
+    private AnimatorController? _targetsOf;
+
+    private void ReturnTargets()
+    {
+        if (_targets != null) _targetsOf?.ReturnTargets(_targets);
+        _targets = null;
+    }
+
+    protected internal override void OnDestroy() => ReturnTargets();
 
     /// <summary>The object a key path names, found once; a missing child is warned about once.</summary>
     private SceneObject? Target(string path)
     {
         if (path.Length == 0) return Owner;
-        _targets ??= new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
-        if (_targets.TryGetValue(path, out var o) && (o == null || o.IsAlive)) return o;
-        o = Owner.Find(path);
+        var controller = Controller;
+        if (_targetsOf != controller) ReturnTargets();
+        _targetsOf = controller;
+        var slot = controller.PathSlot(path);
+        if (_targets == null) _targets = controller.RentTargets(Math.Max(slot + 1, controller.PathSlotCount));
+        else if (slot >= _targets.Length) Array.Resize(ref _targets, Math.Max(slot + 1, controller.PathSlotCount));
+        ref var t = ref _targets[slot];
+        if (t.Looked && (t.Obj == null || t.Obj.IsAlive)) return t.Obj;
+        var o = Owner.Find(path);
         if (o == null) Log.Warning($"Animator on '{Owner.Name}' animates '{path}', which is not one of its children.");
-        _targets[path] = o;
+        t = (o, true);
         return o;
     }
 

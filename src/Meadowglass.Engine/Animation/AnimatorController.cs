@@ -21,6 +21,35 @@ public sealed class AnimatorController
 
     internal readonly HashSet<string> WarnedTriggers = new(StringComparer.Ordinal);
 
+    // Each key path gets a slot, so an animator keeps its objects in an array rather than a lookup
+    // of its own. Slots are only ever added; copies in other runtimes may share the controller.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _pathSlots = new(StringComparer.Ordinal);
+    private int _slotCount;
+
+    internal int PathSlot(string path) =>
+        _pathSlots.GetOrAdd(path, static (_, self) => Interlocked.Increment(ref self._slotCount) - 1, this);
+
+    internal int PathSlotCount => Volatile.Read(ref _slotCount);
+
+    // The object arrays of destroyed animators, emptied, for the copies made next: a layout's new
+    // cards take over the arrays of the old ones.
+    private const int MaxSpareTargets = 256;
+    private readonly Stack<(SceneObject? Obj, bool Looked)[]> _spareTargets = new();
+
+    internal (SceneObject? Obj, bool Looked)[] RentTargets(int length)
+    {
+        lock (_spareTargets)
+            if (_spareTargets.TryPop(out var spare) && spare.Length >= length) return spare;
+        return new (SceneObject?, bool)[length];
+    }
+
+    internal void ReturnTargets((SceneObject? Obj, bool Looked)[] targets)
+    {
+        Array.Clear(targets);
+        lock (_spareTargets)
+            if (_spareTargets.Count < MaxSpareTargets) _spareTargets.Push(targets);
+    }
+
     public AnimatorState? FindState(string name)
     {
         foreach (var s in States) if (s.Name == name) return s;

@@ -15,7 +15,10 @@ public readonly record struct AudioEvent(AudioEventKind Kind, long VoiceId, stri
 /// <summary>One clip playing (or waiting for its delay) on a source.</summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(long id, AudioSource source, AudioClip clip, bool oneShot, float volumeScale, double delay)
+    internal AudioVoice() { }
+
+    // A voice is reused only if no caller was ever handed it, so a held one never speaks for another sound.
+    internal void Reset(long id, AudioSource source, AudioClip clip, bool oneShot, float volumeScale, double delay, int frame)
     {
         Id = id;
         Source = source;
@@ -23,14 +26,18 @@ public sealed class AudioVoice
         OneShot = oneShot;
         VolumeScale = volumeScale;
         Delay = delay;
+        Started = false;
+        Position = 0;
+        CreatedFrame = frame;
+        HandedOut = false;
     }
 
-    public long Id { get; }
-    public AudioSource Source { get; }
-    public AudioClip Clip { get; }
+    public long Id { get; private set; }
+    public AudioSource Source { get; private set; } = null!;
+    public AudioClip Clip { get; private set; } = null!;
     /// <summary>Played with <see cref="AudioSource.PlayOneShot"/>: never loops, leaves the source's own clip alone.</summary>
-    public bool OneShot { get; }
-    public float VolumeScale { get; }
+    public bool OneShot { get; private set; }
+    public float VolumeScale { get; private set; }
     /// <summary>Seconds still to wait before it sounds.</summary>
     public double Delay { get; internal set; }
     public bool Started { get; internal set; }
@@ -41,6 +48,7 @@ public sealed class AudioVoice
 
     // The frame's own time does not count towards a voice made during it.
     internal int CreatedFrame;
+    internal bool HandedOut;
 }
 
 /// <summary>The sounds that play in one runtime; a host turns their events into real sound.</summary>
@@ -58,10 +66,19 @@ public sealed class AudioSystem
     public event Action<AudioEvent>? Raised;
 
     /// <summary>Every voice, waiting ones included.</summary>
-    public IReadOnlyList<AudioVoice> Voices => _voices.ToArray();
+    public IReadOnlyList<AudioVoice> Voices => HandOut(_voices.ToArray());
 
     /// <summary>The voices that sound now.</summary>
-    public IReadOnlyList<AudioVoice> Playing => _voices.FindAll(v => v.Started);
+    public IReadOnlyList<AudioVoice> Playing => HandOut(_voices.FindAll(v => v.Started));
+
+    private static T HandOut<T>(T voices) where T : IReadOnlyList<AudioVoice>
+    {
+        for (var i = 0; i < voices.Count; i++) voices[i].HandedOut = true;
+        return voices;
+    }
+
+    // Ended voices no caller holds, for the next sounds.
+    private readonly Stack<AudioVoice> _free = new();
 
     /// <summary>Volume of everything heard, 0 to 1.</summary>
     public float ListenerVolume
@@ -78,10 +95,8 @@ public sealed class AudioSystem
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, double delay)
     {
-        var voice = new AudioVoice(++_nextVoiceId, source, clip, oneShot, volumeScale, Math.Max(0, delay))
-        {
-            CreatedFrame = _rt.Clock.FrameCount,
-        };
+        var voice = _free.Count > 0 ? _free.Pop() : new AudioVoice();
+        voice.Reset(++_nextVoiceId, source, clip, oneShot, volumeScale, Math.Max(0, delay), _rt.Clock.FrameCount);
         _voices.Add(voice);
         if (voice.Delay <= Epsilon) Sound(voice, 0);
         return voice;
@@ -93,10 +108,16 @@ public sealed class AudioSystem
     {
         if (!_voices.Remove(voice)) return;
         if (voice.Started) Raise(AudioEventKind.Stop, voice);
+        if (voice.HandedOut) return;
+        // Pooled, it keeps no destroyed source or clip alive.
+        voice.Reset(0, null!, null!, false, 0f, 0, 0);
+        _free.Push(voice);
     }
 
     internal void StopAll(AudioSource source)
     {
+        // Most sources end with nothing playing; only then is a copy worth making.
+        if (!HasVoices(source)) return;
         foreach (var v in _voices.FindAll(v => v.Source == source)) Stop(v);
     }
 

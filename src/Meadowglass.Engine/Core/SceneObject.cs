@@ -218,13 +218,23 @@ public sealed partial class SceneObject
     /// <summary>A descendant by a path of child names separated by '/', or null.</summary>
     public SceneObject? Find(string path)
     {
-        var o = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked in place, no split: animators and cards look their children up as each copy starts.
+        SceneObject? o = this;
+        var rest = path.AsSpan();
+        while (o != null && rest.Length > 0)
         {
-            o = o.FindChild(part);
-            if (o == null) return null;
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            rest = cut < 0 ? default : rest[(cut + 1)..];
+            if (part.Length > 0) o = o.FindChild(part);
         }
         return o;
+    }
+
+    private SceneObject? FindChild(ReadOnlySpan<char> name)
+    {
+        foreach (var c in _children) if (name.SequenceEqual(c.Name)) return c;
+        return null;
     }
 
     /// <summary>The first descendant (depth first, this object excluded) with the name, or null.</summary>

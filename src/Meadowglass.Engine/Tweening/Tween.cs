@@ -73,6 +73,17 @@ public static class Tween
         return manager.Add(manager.Rent(TweenKind.Call, null, default, 0f, call: action)).SetDelay(delay);
     }
 
+    /// <summary>As above, handing <paramref name="state"/> to <paramref name="action"/>: a static callback needs no delegate made per caller.</summary>
+    public static Tweener DelayedCall(float delay, Action<object> action, object state)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        ArgumentNullException.ThrowIfNull(state);
+        var manager = Runtime.Current.Tweens;
+        var core = manager.Rent(TweenKind.Call, null, default, 0f);
+        core.SetStateCall(action, state);
+        return manager.Add(core).SetDelay(delay);
+    }
+
     /// <summary>Ends every tween filed under <paramref name="target"/>; returns how many there were.</summary>
     public static int Kill(object? target, bool complete = false) =>
         target == null ? 0 : ManagerOf(target).Kill(target, complete);

@@ -33,6 +33,8 @@ internal sealed class TweenCore
     private object? _bound;
     private Action<float>? _onValue;
     private Action? _call;
+    private Action<object>? _stateCall;
+    private object? _callState;
 
     // Float values live in X, vectors in XYZ, colours in RGBA.
     private Vector4 _from, _to, _last;
@@ -69,6 +71,12 @@ internal sealed class TweenCore
         _finished = false;
     }
 
+    internal void SetStateCall(Action<object> call, object state)
+    {
+        _stateCall = call;
+        _callState = state;
+    }
+
     /// <summary>Forgets the ended tween (its callbacks and targets too) before the state is reused.</summary>
     internal void Recycle()
     {
@@ -77,6 +85,8 @@ internal sealed class TweenCore
         Target = null;
         _onValue = null;
         _call = null;
+        _stateCall = null;
+        _callState = null;
         _onStart = _onUpdate = _onComplete = _onKill = null;
         _from = _to = _last = default;
         _handle1 = _handle2 = default;
@@ -275,6 +285,7 @@ internal sealed class TweenCore
     {
         _finished = true;
         Invoke(_call);
+        if (_stateCall != null) Invoke(_stateCall, _callState!);
         Invoke(_onComplete);
         Invoke(_onKill);
     }
@@ -414,6 +425,13 @@ internal sealed class TweenCore
         if (action == null) return;
         if (!_manager.Runtime.CatchComponentExceptions) { action(); return; }
         try { action(); }
+        catch (Exception e) { Log.Error($"A tween callback failed: {e}"); }
+    }
+
+    private void Invoke(Action<object> action, object state)
+    {
+        if (!_manager.Runtime.CatchComponentExceptions) { action(state); return; }
+        try { action(state); }
         catch (Exception e) { Log.Error($"A tween callback failed: {e}"); }
     }
 

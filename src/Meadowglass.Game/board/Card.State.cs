@@ -25,11 +25,11 @@ public partial class Card
         }
         if (m_inOpenProccess) return;
         m_inOpenProccess = true;
-        Tween.DelayedCall(animDelay, m_turnOver ??= TurnOver).SetTarget(this);
+        Tween.DelayedCall(animDelay, s_turnOver, this).SetTarget(this);
     }
 
-    // Made into a delegate once per card: cards turn over on most moves.
-    private Action? m_turnOver;
+    // One delegate for every card: cards turn over on most moves, and each layout's cards are new.
+    private static readonly Action<object> s_turnOver = static c => ((Card)c).TurnOver();
 
     private void TurnOver()
     {

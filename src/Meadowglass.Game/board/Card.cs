@@ -44,7 +44,22 @@ public partial class Card : Component
     public CardsLocker? AttachedBombOrRocket => m_attachedBombOrRocket;
 
     /// <summary>The card's id: rank, "_", suit.</summary>
-    public string NameAndSuit => m_name + "_" + m_suit;
+    public string NameAndSuit
+    {
+        get
+        {
+            // Made again only when the rank or suit changes: a card's image asks for it as it turns.
+            if (m_id == null || !ReferenceEquals(m_idName, m_name) || !ReferenceEquals(m_idSuit, m_suit))
+            {
+                m_id = m_name + "_" + m_suit;
+                m_idName = m_name;
+                m_idSuit = m_suit;
+            }
+            return m_id;
+        }
+    }
+
+    private string? m_id, m_idName, m_idSuit;
 
     public void Init(GameBoard gameBoard)
     {

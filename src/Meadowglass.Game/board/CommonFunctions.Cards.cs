@@ -16,7 +16,7 @@ public static partial class CommonFunctions
         if (nameAndSuit.Length == 0) return ""; // an empty waste
         var i = nameAndSuit.LastIndexOf('_');
         myassert(i >= 0, $"Card id '{nameAndSuit}' has no '_'");
-        return i < 0 ? nameAndSuit : nameAndSuit[..i];
+        return i < 0 ? nameAndSuit : IdPiece(nameAndSuit.AsSpan(0, i));
     }
 
     /// <summary>The suit: the text after the last "_"; without one, the whole id.</summary>
@@ -25,7 +25,21 @@ public static partial class CommonFunctions
         if (nameAndSuit.Length == 0) return ""; // an empty waste
         var i = nameAndSuit.LastIndexOf('_');
         myassert(i >= 0, $"Card id '{nameAndSuit}' has no '_'");
-        return i < 0 ? nameAndSuit : nameAndSuit[(i + 1)..];
+        return i < 0 ? nameAndSuit : IdPiece(nameAndSuit.AsSpan(i + 1));
+    }
+
+    // Ranks and suits are few: each is kept once, so splitting an id on every move allocates nothing.
+    // Bounded, as ids may come from level files.
+    private const int MaxIdPieces = 256;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_idPieces = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_idPieceLookup =
+        s_idPieces.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private static string IdPiece(ReadOnlySpan<char> piece)
+    {
+        if (s_idPieceLookup.TryGetValue(piece, out var known)) return known;
+        var s = piece.ToString();
+        return s_idPieces.Count < MaxIdPieces ? s_idPieces.GetOrAdd(s, s) : s;
     }
 
     public static bool IsStringCardSuit(string str) => str is "diamonds" or "hearts" or "clubs" or "spades";

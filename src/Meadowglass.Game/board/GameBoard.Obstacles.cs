@@ -245,6 +245,8 @@ public partial class GameBoard
     /// <summary>A hidden free remover shows once nothing, or one open card, lies over it.</summary>
     public void UnhidePhoenixOveredOneOpenedCard()
     {
+        // Called as each card opens: a layout without obstacles makes no copy.
+        if (m_cardLockers.Count == 0) return;
         foreach (var l in m_cardLockers.ToList())
         {
             if (!s_hiddenRemoverKinds.Contains(l.m_name) || !l.IsFree || !l.m_hided || l.m_lockerDeleteEffectStarted) continue;

@@ -144,6 +144,11 @@ public partial class GameDeck : Component
             else m_deckCardObjects.Add(copy);
         }
         foreach (var o in m_removedDeckCardObjects) ParkInPool(o);
+        // Each stock card ends among these and each card taken or drawn goes under the waste top:
+        // sized once here rather than grown by the moves.
+        m_removedDeckCardObjects.EnsureCapacity(poolSize + cardsCount);
+        m_underUpperCardNames.EnsureCapacity(gameBoard.m_cards.Count + poolSize + cardsCount);
+        m_flayedToDeckCards.EnsureCapacity(8);
 
         SetCardsPositionsAndAnimOnStart();
         for (var i = 0; i < cardsCount; i++) m_deckCardNames.Add(gameBoard.GetRandomCardNameAndSuit());
@@ -439,11 +444,15 @@ public partial class GameDeck : Component
     {
         if (m_endComboObj == null || !m_endComboObj.ActiveSelf) return;
         if (withPress) CommonFunctions.PlayButtonPressAnim(m_endComboObj);
-        var obj = m_endComboObj;
-        FadeGroup(obj, 0f, FadeSeconds)?.OnComplete(() =>
-        {
-            if (obj.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) obj.SetActive(false);
-        });
+        FadeGroup(m_endComboObj, 0f, FadeSeconds)?.OnComplete(m_endComboFaded ??= EndComboFaded);
+    }
+
+    // Made once per stock: most combos end with this fade.
+    private Action? m_endComboFaded;
+
+    private void EndComboFaded()
+    {
+        if (m_endComboObj?.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) m_endComboObj.SetActive(false);
     }
 
     public void ShowEndHandImage()

@@ -166,6 +166,33 @@ public class AnimatorTests
         t.Step(12, Dt);
         Assert.Single(t.Runtime.LogSink.Lines, l => l.Message.Contains("'missing'"));
     }
+
+    [Fact]
+    public void Copies_sharing_a_controller_each_move_their_own_children()
+    {
+        using var t = new TestRuntime();
+        var template = t.Runtime.Resources.LoadTemplate("prefabs/glowing_star")!;
+        var first = SceneObject.Instantiate(template);
+        t.Step(2, Dt);
+        var second = SceneObject.Instantiate(template);
+        Assert.Same(first.GetComponent<Animator>()!.Controller, second.GetComponent<Animator>()!.Controller);
+        t.Step(2, Dt);
+        // The second began two frames later, so its glow is two frames behind.
+        Assert.Equal(2f, first.Find("ring/glow")!.LocalScale.X, 3);
+        Assert.NotEqual(2f, second.Find("ring/glow")!.LocalScale.X, 3);
+        t.Step(2, Dt);
+        Assert.Equal(2f, second.Find("ring/glow")!.LocalScale.X, 3);
+
+        // An animator taken off leaves its objects be; the copy made next moves only its own.
+        var firstGlow = first.Find("ring/glow")!;
+        SceneObject.Destroy(first.GetComponent<Animator>());
+        t.Step(1, Dt);
+        firstGlow.LocalScale = new Vector3(7, 7, 1);
+        var third = SceneObject.Instantiate(template);
+        t.Step(4, Dt);
+        Assert.Equal(2f, third.Find("ring/glow")!.LocalScale.X, 3);
+        Assert.Equal(7f, firstGlow.LocalScale.X);
+    }
 }
 
 public class AnimatorLayerTests

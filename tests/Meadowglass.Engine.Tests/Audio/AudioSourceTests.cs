@@ -126,6 +126,34 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Ended_voices_start_later_sounds_afresh_and_a_held_voice_keeps_its_own_sound()
+    {
+        using var s = new Setup(0.15f);
+        s.Source.Play();
+        var held = Assert.Single(s.Audio.Playing);
+        s.Step(3);
+        Assert.False(s.Source.IsPlaying);
+
+        // A sound played, ended and never handed out, then a delayed one: it waits from the clip's start.
+        s.Source.PlayOneShot(new AudioClip("pop", 0.1f));
+        s.Step(2);
+        s.Source.PlayDelayed(0.25f);
+        var waiting = Assert.Single(s.Audio.Voices);
+        Assert.False(waiting.Started);
+        Assert.Equal(0.0, waiting.Position);
+        Assert.Equal(0.25, waiting.Delay, 3);
+        Assert.Equal("click", waiting.Clip.Name);
+        Assert.NotSame(held, waiting);
+
+        // The first handle still tells of its own ended sound.
+        Assert.Equal(s.Events[0].VoiceId, held.Id);
+        Assert.True(held.Started);
+        Assert.Equal("click", held.Clip.Name);
+        var ids = s.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => e.VoiceId).ToList();
+        Assert.Equal(ids.Distinct(), ids);
+    }
+
+    [Fact]
     public void Volume_pitch_and_mute_changes_reach_the_host_while_playing()
     {
         using var s = new Setup();

@@ -129,4 +129,24 @@ public class SceneObjectTests
         t.Step(2);
         Assert.Equal(perFrame.Concat(perFrame), c.Calls);
     }
+
+    [Theory]
+    [InlineData("ring", "ring")]
+    [InlineData("ring/glow", "glow")]
+    [InlineData("ring//glow/", "glow")]
+    [InlineData("/ring/glow", "glow")]
+    [InlineData("", "star")]
+    [InlineData("ring/gl", null)]
+    [InlineData("ring/glow/more", null)]
+    [InlineData("glow", null)]
+    public void A_path_names_a_descendant_by_its_child_names(string path, string? found)
+    {
+        using var t = new TestRuntime();
+        var star = new SceneObject("star");
+        var ring = new SceneObject("ring");
+        ring.SetParent(star, false);
+        new SceneObject("glow").SetParent(ring, false);
+        new SceneObject("glowing").SetParent(ring, false);
+        Assert.Equal(found, star.Find(path)?.Name);
+    }
 }

@@ -442,4 +442,25 @@ public class TweenTests
         Assert.False(move.IsActive);
         Assert.False(call.IsActive);
     }
+
+    [Fact]
+    public void A_delayed_call_with_state_hands_it_over_once_and_the_state_reusing_it_forgets_both()
+    {
+        using var t = new TestRuntime();
+        var got = new List<object>();
+        var box = new object();
+        Tween.DelayedCall(2 * Dt, got.Add, box);
+        Step(t);
+        Assert.Empty(got);
+        Step(t, 3);
+        Assert.Same(box, Assert.Single(got));
+
+        // The ended call's state serves a plain call and a move: neither calls the old action.
+        var plain = 0;
+        Tween.DelayedCall(0f, () => plain++);
+        Tween.MoveX(new SceneObject("o"), 10f, Dt);
+        Step(t, 3);
+        Assert.Equal(1, plain);
+        Assert.Single(got);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Meadowglass.Game.Tests.Board;
 
 public class CardRulesTests
@@ -37,6 +38,18 @@ public class CardRulesTests
     {
         Assert.Equal(rank, CommonFunctions.GetCardNameByNameAndSuit(id));
         Assert.Equal(suit, CommonFunctions.GetCardSuitByNameAndSuit(id));
+    }
+
+    [Fact]
+    public void Ids_of_many_made_up_ranks_and_suits_still_split_right()
+    {
+        // More pieces than are kept: those past the limit are made anew each time.
+        for (var i = 0; i < 600; i++)
+        {
+            var id = string.Create(CultureInfo.InvariantCulture, $"rank{i}_suit{i % 7}");
+            Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"rank{i}"), CommonFunctions.GetCardNameByNameAndSuit(id));
+            Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"suit{i % 7}"), CommonFunctions.GetCardSuitByNameAndSuit(id));
+        }
     }
 
     [Theory]

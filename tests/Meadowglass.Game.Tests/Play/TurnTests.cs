@@ -36,6 +36,9 @@ public class TurnTests
         f.Draw();
         Assert.Equal(0, f.Board.m_aciveComboLenght);
         Assert.Equal(10 * 4 + 86 * 2, f.Board.m_scores);
+        // The draw ended the combo: its banner fades out and goes.
+        f.StepSeconds(1f);
+        Assert.False(f.Deck.m_endComboObj.ActiveSelf);
     }
 
     [Fact]
