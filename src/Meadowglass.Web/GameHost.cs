@@ -39,18 +39,14 @@ public sealed class GameHost : IDisposable
 
     public HostSettings Settings => _settings;
 
-    /// <summary>
-    /// Game threads of this process that have not ended. A host's game plays on the process's game
-    /// state, so a second one running beside a first plays on the first one's state.
-    /// </summary>
-    public static int RunningGames => Volatile.Read(ref s_runningGames);
-    private static int s_runningGames;
-
     /// <summary>How long a stop waits for the game's last frame and its last file writes.</summary>
     public static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(30);
 
     /// <summary>The sprite and sound files the page may fetch; set once the game started.</summary>
     public ResourceFiles? Files { get; private set; }
+
+    /// <summary>Tests: what to set on the game thread before the first scene loads.</summary>
+    internal Action<Runtime>? BeforeFirstScene { get; set; }
 
     /// <summary>Tests: what to stream instead of the runtime's draw list (read on the game thread).</summary>
     internal Func<Runtime, IReadOnlyList<Meadowglass.Engine.Rendering.DrawItem>>? DrawSource { get; set; }
@@ -192,35 +188,27 @@ public sealed class GameHost : IDisposable
 
     private void Run()
     {
-        Interlocked.Increment(ref s_runningGames);
+        Runtime rt;
         try
         {
-            Runtime rt;
-            try
-            {
-                rt = CreateRuntime();
-            }
-            catch (Exception e)
-            {
-                _ready.SetException(e);
-                return;
-            }
-            _ready.SetResult(rt);
-            var loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt));
-            try
-            {
-                loop.Run(_stop.Token);
-            }
-            finally
-            {
-                rt.MakeCurrent();
-                rt.Prefs.Save();
-                rt.Files.Dispose();
-            }
+            rt = CreateRuntime();
+        }
+        catch (Exception e)
+        {
+            _ready.SetException(e);
+            return;
+        }
+        _ready.SetResult(rt);
+        var loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt));
+        try
+        {
+            loop.Run(_stop.Token);
         }
         finally
         {
-            Interlocked.Decrement(ref s_runningGames);
+            rt.MakeCurrent();
+            rt.Prefs.Save();
+            rt.Files.Dispose();
         }
     }
 
@@ -245,10 +233,8 @@ public sealed class GameHost : IDisposable
             ComponentAssemblies = assemblies,
             BackgroundFileWrites = true,
         });
-        // The one game of the process plays on the process's state: what was set before it started,
-        // and what is read from other threads, is its own.
-        Meadowglass.Game.GameStatics.ShareProcessState(rt);
-        // One game per host: the game reads the switch when it starts.
+        // The new runtime is current on this thread, so what is set here is its own game's state.
+        // The game reads the switch when it starts.
         Meadowglass.Game.DeveloperSwitch.HostSwitchedOn = _settings.DeveloperBuild;
         rt.LogSink.EchoToConsole = EchoLogToConsole;
         rt.App.DeviceModel = "Browser";
@@ -263,6 +249,7 @@ public sealed class GameHost : IDisposable
         };
         _faces.Hook(rt);
         Files = new ResourceFiles(rt.Resources);
+        BeforeFirstScene?.Invoke(rt);
         if (!rt.Scenes.LoadImmediately(_settings.FirstScene))
             Log.Error($"The first scene '{_settings.FirstScene}' is missing under {_settings.ResourceRoot}; the screen stays empty.");
         return rt;

@@ -14,9 +14,12 @@ public static class TestParts
 {
     public const int Count = 10;
 
-    /// <summary>Every <see cref="Count"/>-th row of <paramref name="all"/>, from the part's index on.</summary>
-    public static IEnumerable<object[]> Of<TPart>(IEnumerable<object[]> all) where TPart : ITestPart =>
-        all.Where((_, i) => i % Count == TPart.Index);
+    /// <summary>
+    /// Every <paramref name="parts"/>-th row of <paramref name="all"/>, from the part's index on: a short table is
+    /// split over fewer parts, and has a class for each of them.
+    /// </summary>
+    public static IEnumerable<object[]> Of<TPart>(IEnumerable<object[]> all, int parts = Count) where TPart : ITestPart =>
+        all.Where((_, i) => i % parts == TPart.Index);
 
     public sealed class P1 : ITestPart { public static int Index => 0; }
     public sealed class P2 : ITestPart { public static int Index => 1; }

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>In Chromium: the map's way into the adventure, its first level with the extra goal, and the way back.</summary>
+[LongRoad]
 public class AdventureBrowserTests
 {
     private readonly ITestOutputHelper _out;

@@ -15,8 +15,9 @@ public class GameInBrowserTests
 
     private static GameApp App => Globals.gGameApp!;
 
+    // Until the page's first frames have run, there is no controller yet.
     private static bool IdleOnMap() =>
-        App.m_board is { IsAlive: true } b && b.m_type == BoardType.MAP_BOARD && !App.IsTransfertTo() && App.m_dialogs.Count == 0;
+        Globals.gGameApp is { m_board: { IsAlive: true } b } app && b.m_type == BoardType.MAP_BOARD && !app.IsTransfertTo() && app.m_dialogs.Count == 0;
 
     private static bool Open(DialogTypes type) => App.GetDialog(type) is { m_inShowProccess: false, m_inShowDialogDelay: false, m_onClose: false, IsAlive: true };
 
@@ -101,7 +102,7 @@ public class GameInBrowserTests
         {
             var width = await player.Page.EvaluateAsync<int>(
                 "n => new Promise(ok => { const i = new Image(); i.onload = () => ok(i.naturalWidth); i.onerror = () => ok(-1); i.src = 'res/sprite/' + n; })", name);
-            Assert.Equal(Globals.gGameProgressBar!.Size.X, width);
+            Assert.Equal(await host.Game.InvokeAsync(_ => Globals.gGameProgressBar!.Size.X), width);
         }
         lock (fetched)
         {

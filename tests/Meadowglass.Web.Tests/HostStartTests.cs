@@ -32,7 +32,7 @@ public class HostStartTests
 
         using (var page = await host.ConnectRawAsync())
         {
-            // The first draw of this host, so a board left in the statics by an earlier test does not count.
+            // The first scene this host loaded was the loading screen, and a level followed it.
             await RoadPlayer.WaitFor(host, () => firstScene != null && Meadowglass.Game.Globals.gGameApp?.m_board is Meadowglass.Game.GameBoard,
                 "the first level");
             Assert.Equal("loading", firstScene);

@@ -1,5 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Game;
+using Meadowglass.Game.Tests;
 using Meadowglass.Game.Tests.Obstacles;
 using Microsoft.Playwright;
 using Xunit.Abstractions;
@@ -7,9 +8,12 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>One browser and one game for every row of the table: started by the first row that runs.</summary>
-// The runner ends a fixture through IAsyncLifetime only: a game left running would play on the next class's statics.
+// The runner ends a fixture through IAsyncLifetime only: a game left running would step on for the rest of the run.
 public sealed class IntroducedObstacleRoad : IAsyncLifetime
 {
+    // The rows play on a faster clock: they wait on the game's state, not on the clock.
+    public const double Speed = 6;
+
     private BrowserSession? _session;
 
     public WebTestHost? Host { get; private set; }
@@ -20,8 +24,7 @@ public sealed class IntroducedObstacleRoad : IAsyncLifetime
         if (Host == null || Page == null)
         {
             _session ??= await BrowserSession.StartAsync(output);
-            // The rows play on a faster clock: they wait on the game's state, not on the clock.
-            Host = await WebTestHost.StartAsync(probeDraws: false, seed: 20240613, speed: IntroducedObstacleRoadTests.Speed);
+            Host = await WebTestHost.StartAsync(probeDraws: false, seed: 20240613, speed: Speed);
             Page = await _session.NewPageAsync(540, 960);
             await Page.GotoAsync(Host.Address.ToString());
             await Page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
@@ -42,16 +45,17 @@ public sealed class IntroducedObstacleRoad : IAsyncLifetime
 
 /// <summary>
 /// The obstacle each location introduces, played in Chromium by clicks to its removal on the same small
-/// level and with the same taps as the headless removal table's row.
+/// level and with the same taps as the headless removal table's row. The table is played in parts side by
+/// side, each part on a game of its own.
 /// </summary>
-public class IntroducedObstacleRoadTests : IClassFixture<IntroducedObstacleRoad>
+public abstract class IntroducedObstacleRoadTests<TPart> : IClassFixture<IntroducedObstacleRoad> where TPart : ITestPart
 {
-    public const double Speed = 6;
+    private const double Speed = IntroducedObstacleRoad.Speed;
 
     private readonly IntroducedObstacleRoad _road;
     private readonly ITestOutputHelper _out;
 
-    public IntroducedObstacleRoadTests(IntroducedObstacleRoad road, ITestOutputHelper output)
+    protected IntroducedObstacleRoadTests(IntroducedObstacleRoad road, ITestOutputHelper output)
     {
         _road = road;
         _out = output;
@@ -60,7 +64,7 @@ public class IntroducedObstacleRoadTests : IClassFixture<IntroducedObstacleRoad>
     /// <summary>A location, the removal row that plays its obstacle, and the partners that must be gone with it.</summary>
     public sealed record Introduced(int Location, string Row, params string[] AlsoGone);
 
-    public static readonly Introduced[] Table =
+    private static readonly Introduced[] Table =
     {
         new(2, "holder_card"),
         new(3, "swamp_card"),
@@ -101,12 +105,7 @@ public class IntroducedObstacleRoadTests : IClassFixture<IntroducedObstacleRoad>
         new(37, "butterfly_red"),
     };
 
-    public static TheoryData<int, string> Rows()
-    {
-        var data = new TheoryData<int, string>();
-        foreach (var t in Table) data.Add(t.Location, t.Row);
-        return data;
-    }
+    public static IEnumerable<object[]> Rows() => TestParts.Of<TPart>(Table.Select(t => new object[] { t.Location, t.Row }));
 
     private static GameBoard Board => RoadPlayer.Board!;
 
@@ -164,3 +163,14 @@ public class IntroducedObstacleRoadTests : IClassFixture<IntroducedObstacleRoad>
             $"no {string.Join(" or ", kinds)} left on the board", settle);
     }
 }
+
+public sealed class IntroducedObstacleRoadTests1(IntroducedObstacleRoad road, ITestOutputHelper output) : IntroducedObstacleRoadTests<TestParts.P1>(road, output);
+public sealed class IntroducedObstacleRoadTests2(IntroducedObstacleRoad road, ITestOutputHelper output) : IntroducedObstacleRoadTests<TestParts.P2>(road, output);
+public sealed class IntroducedObstacleRoadTests3(IntroducedObstacleRoad road, ITestOutputHelper output) : IntroducedObstacleRoadTests<TestParts.P3>(road, output);
+public sealed class IntroducedObstacleRoadTests4(IntroducedObstacleRoad road, ITestOutputHelper output) : IntroducedObstacleRoadTests<TestParts.P4>(road, output);
+public sealed class IntroducedObstacleRoadTests5(IntroducedObstacleRoad road, ITestOutputHelper output) : IntroducedObstacleRoadTests<TestParts.P5>(road, output);
+public sealed class IntroducedObstacleRoadTests6(IntroducedObstacleRoad road, ITestOutputHelper output) : IntroducedObstacleRoadTests<TestParts.P6>(road, output);
+public sealed class IntroducedObstacleRoadTests7(IntroducedObstacleRoad road, ITestOutputHelper output) : IntroducedObstacleRoadTests<TestParts.P7>(road, output);
+public sealed class IntroducedObstacleRoadTests8(IntroducedObstacleRoad road, ITestOutputHelper output) : IntroducedObstacleRoadTests<TestParts.P8>(road, output);
+public sealed class IntroducedObstacleRoadTests9(IntroducedObstacleRoad road, ITestOutputHelper output) : IntroducedObstacleRoadTests<TestParts.P9>(road, output);
+public sealed class IntroducedObstacleRoadTests10(IntroducedObstacleRoad road, ITestOutputHelper output) : IntroducedObstacleRoadTests<TestParts.P10>(road, output);

@@ -1,5 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Game;
+using Meadowglass.Game.Tests;
 using Meadowglass.Game.Tests.Tutorial;
 using Xunit.Abstractions;
 
@@ -7,9 +8,11 @@ namespace Meadowglass.Web.Tests;
 
 /// <summary>
 /// The first level of a few locations from its own file in Chromium: the tutorial that introduces the
-/// location's obstacle is answered by clicks, and the level is then played to its end.
+/// location's obstacle is answered by clicks, and the level is then played to its end. The locations are
+/// played in two parts side by side.
 /// </summary>
-public class LocationTutorialRoadTests(ITestOutputHelper output)
+[LongRoad]
+public abstract class LocationTutorialRoadTests<TPart>(ITestOutputHelper output) where TPart : ITestPart
 {
     private const int Seed = 20240617;
     private const double Speed = 6;
@@ -17,15 +20,15 @@ public class LocationTutorialRoadTests(ITestOutputHelper output)
     // Kinds that the player meets by playing: a covering one, one that moves on the board, one that wishes cards.
     private static readonly int[] s_locations = [9, 12, 30, 36];
 
-    public static TheoryData<int, string> Locations()
+    public static IEnumerable<object[]> Locations()
     {
-        var data = new TheoryData<int, string>();
+        var rows = new List<object[]>();
         foreach (var row in TutorialCatalogueTests.LocationTutorials())
         {
             var (name, location, level) = ((string)row[0], (int)row[1], (int)row[2]);
-            if (level == 1 && s_locations.Contains(location)) data.Add(location, name);
+            if (level == 1 && s_locations.Contains(location)) rows.Add(new object[] { location, name });
         }
-        return data;
+        return TestParts.Of<TPart>(rows, parts: 2);
     }
 
     [SkippableTheory, MemberData(nameof(Locations))]
@@ -48,3 +51,6 @@ public class LocationTutorialRoadTests(ITestOutputHelper output)
             || RoadPlayer.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null), "the level did not end");
     }
 }
+
+public sealed class LocationTutorialRoadTests1(ITestOutputHelper output) : LocationTutorialRoadTests<TestParts.P1>(output);
+public sealed class LocationTutorialRoadTests2(ITestOutputHelper output) : LocationTutorialRoadTests<TestParts.P2>(output);

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>In Chromium: location 1's chest level, its chest, the way to location 2 and its banner; the options' switches.</summary>
+[LongRoad]
 public class LocationTwoRoadTests
 {
     private const int Seed = 20240611;
@@ -39,8 +40,7 @@ public class LocationTwoRoadTests
         var (host, player) = await OnMapWithLocationOneWon(session);
         await using var _ = host;
 
-        // The player drags the row until the chest at its end is on the screen (the first run's level 1, left in
-        // the process's statics, has the map centred on level 1).
+        // The player drags the row until the chest at its end is on the screen.
         for (var drag = 0; drag < 10 && !await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons[^1].Position.X is > -400f and < 400f); drag++)
         {
             var y = await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons[^1].Position.Y);
@@ -66,10 +66,12 @@ public class LocationTwoRoadTests
             "the take button of the chest");
         Assert.Equal(coins + int.Parse(prizes.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), await host.Game.InvokeAsync(_ => App.m_user.m_coins));
 
-        await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: 2, m_newLocationIntro: { } b } && b.m_time > b.m_textShowTime + 0.1f, "location 2 with its banner");
+        // The banner's text is read in the frame that shows it: the banner moves on while the page is shot.
+        string? shown = null;
+        await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: 2, m_newLocationIntro: { } b } && b.m_time > b.m_textShowTime + 0.1f
+                                   && (shown = b.m_text?.Content) != null, "location 2 with its banner");
         await player.Screenshot("road-location-2-banner.png");
-        Assert.Equal(CommonFunctions.GetMapBackDrawNameById(2),
-            await host.Game.InvokeAsync(_ => RoadPlayer.Map?.m_newLocationIntro?.m_text?.Content));
+        Assert.Equal(await host.Game.InvokeAsync(_ => CommonFunctions.GetMapBackDrawNameById(2)), shown);
         // A gift the chest level left comes first, then the level.
         await player.WaitFor(() => RoadPlayer.LevelStartOpen() || RoadPlayer.Pressable(DialogTypes.GIFT_DIALOG, d => ((GiftDialog)d).m_takeButton),
             "the gift or level 1 of location 2");

@@ -83,7 +83,7 @@ public class ObstacleRoadTests
             await player.Screenshot("obstacles-leaving.png");
         });
 
-        Assert.Empty(RoadPlayer.Board!.m_cards);
+        Assert.Equal(0, await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_cards.Count));
         await player.WaitFor(() => Locker("swamp_slug")?.m_lockerDeleteEffectStarted == true
                                    && Locker("bear")?.m_lockerDeleteEffectStarted == true, "the slug and the bear gone", 15);
         Assert.True(await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_cardLockers.Count == 0), "every obstacle has left");

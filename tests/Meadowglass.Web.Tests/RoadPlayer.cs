@@ -315,7 +315,7 @@ public sealed class RoadPlayer
             _out.WriteLine($"move {moves}: {await Host.Game.InvokeAsync(_ => Board is { } b ? Pile(b).ToString() : "no board")}");
             if (afterMove != null) await afterMove(moves);
         }
-        _out.WriteLine($"Level {Globals.gMapBackdId}-{Globals.gGameBoardId} ended after {moves} moves");
+        _out.WriteLine($"Level {await Host.Game.InvokeAsync(_ => $"{Globals.gMapBackdId}-{Globals.gGameBoardId}")} ended after {moves} moves");
         return moves;
     }
 

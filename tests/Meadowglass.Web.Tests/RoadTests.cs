@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>The roads a player walks through the real game in Chromium, by clicks where things are drawn.</summary>
+[LongRoad]
 public class RoadTests
 {
     private const int Seed = 20240611;
@@ -31,7 +32,7 @@ public class RoadTests
     private static async Task PlayFromLevelStart(RoadPlayer player, int location, int level)
     {
         await player.WaitFor(RoadPlayer.LevelStartOpen, $"the start dialog of level {location}-{level}");
-        Assert.Equal((location, level), (Globals.gMapBackdId, Globals.gGameBoardId));
+        Assert.Equal((location, level), await player.Host.Game.InvokeAsync(_ => (Globals.gMapBackdId, Globals.gGameBoardId)));
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
             "the play button of the level-start dialog");
         await player.WaitForLevel(location, level);
@@ -40,10 +41,10 @@ public class RoadTests
     private static async Task WinAndSeeWinDialog(RoadPlayer player, string shot)
     {
         await player.PlayToEnd();
-        Assert.Empty(RoadPlayer.Board!.m_cards);
+        Assert.Equal(0, await player.Host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_cards.Count));
         await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.WIN_DIALOG, d => ((WinDialog)d).m_continueButton), "the win dialog");
         await player.Screenshot(shot);
-        Assert.Equal(1, App.m_dialogs.Count(d => d.Type == DialogTypes.WIN_DIALOG));
+        Assert.Equal(1, await player.Host.Game.InvokeAsync(_ => App.m_dialogs.Count(d => d.Type == DialogTypes.WIN_DIALOG)));
     }
 
     [SkippableFact]

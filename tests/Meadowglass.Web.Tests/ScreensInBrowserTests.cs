@@ -10,6 +10,7 @@ namespace Meadowglass.Web.Tests;
 /// level, and the dialogs a player opens from them. The pictures are kept to be looked at; the test
 /// fails on a page error or a picture that does not load.
 /// </summary>
+[LongRoad]
 public class ScreensInBrowserTests
 {
     private readonly ITestOutputHelper _out;

@@ -4,8 +4,7 @@ using Meadowglass.Engine.Rendering;
 using Meadowglass.Web;
 using Microsoft.AspNetCore.Builder;
 
-// Every host runs the real game, whose state crosses scenes in process-wide statics: one host at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every host runs a game of its own, on its own thread and state, so test classes run side by side.
 
 namespace Meadowglass.Web.Tests;
 
@@ -66,6 +65,9 @@ public sealed class WebTestHost : IAsyncDisposable
 
     public static string RepoResources => TestPaths.RepoResources;
 
+    /// <summary>The frames a second a page of the real game is sent, unless a test's settings say otherwise.</summary>
+    public const int RealGameFramesPerSecond = 20;
+
     /// <summary>
     /// Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.
     /// A <paramref name="seed"/> fixes the game's random source. A <paramref name="dataPath"/> given by the caller is
@@ -75,17 +77,6 @@ public sealed class WebTestHost : IAsyncDisposable
         int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null, bool tutorials = false,
         double speed = 1)
     {
-        // The game's statics are the process's: an earlier host's game still stepping would play on this one's state.
-        var since = DateTime.UtcNow;
-        while (GameHost.RunningGames > 0)
-        {
-            Assert.True(DateTime.UtcNow - since < GameHost.StopPatience, $"{GameHost.RunningGames} earlier game(s) still running");
-            await Task.Delay(20);
-        }
-        // A fresh game, as in a fresh process: nothing of an earlier host's game (its controller, its last level) carries over.
-        Meadowglass.Game.GameStatics.Reset();
-        // A road that is not about the tutorial plays without being guided.
-        Meadowglass.Game.Globals.gTutorialsOff = !tutorials;
         var data = dataPath ?? TestPaths.NewTempFolder("mg-web-tests");
         resourceRoot ??= RepoResources;
         var all = new Dictionary<string, string?>
@@ -96,9 +87,14 @@ public sealed class WebTestHost : IAsyncDisposable
             ["Meadowglass:MaxMessageBytes"] = maxMessageBytes.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         if (seed is { } s) all["Meadowglass:Seed"] = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A test reads the real game's state from the game, and the page's drawing only for a picture: fewer frames
+        // a second leave the machine to the other tests that run beside it.
+        if (!probeDraws) all["Meadowglass:MaxFramesPerSecond"] = RealGameFramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
         var (app, game) = WebPlayer.Create(Array.Empty<string>(), all, clock: speed == 1 ? null : new FastFrameClock(speed));
         var host = new WebTestHost(app, game, data, resourceRoot) { _keepData = dataPath != null };
+        // A road that is not about the tutorial plays without being guided.
+        game.BeforeFirstScene = _ => Meadowglass.Game.Globals.gTutorialsOff = !tutorials;
         var failure = await WebPlayer.StartAsync(app, game);
         Assert.True(failure == null, failure);
         host.Probe = await game.InvokeAsync(_ =>

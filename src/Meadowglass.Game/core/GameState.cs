@@ -104,8 +104,7 @@ internal sealed class GameState
     public SoundsManager? Sounds;
     public MusicManager? Music;
 
-    // Used while no runtime is current on the thread: what a host sets before its game starts, and a
-    // game that plays on the process's state (the web player's one game).
+    // Used while no runtime is current on the thread, so code without a game still has a state to read.
     private static volatile GameState s_unbound = new();
 
     public static GameState Current
@@ -129,7 +128,4 @@ internal sealed class GameState
         if (Runtime.CurrentOrNull is { } runtime) runtime.AppState = new GameState();
         else s_unbound = new GameState();
     }
-
-    /// <summary>Lets <paramref name="runtime"/> play on the unbound state, and so see what was set before it started.</summary>
-    public static void ShareUnbound(Runtime runtime) => runtime.AppState = s_unbound;
 }

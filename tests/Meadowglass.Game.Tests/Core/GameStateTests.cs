@@ -99,39 +99,3 @@ public sealed class GameStateTests
         Assert.Null(Runtime.CurrentOrNull);
     }
 }
-
-/// <summary>The state shared by a host's one game and the threads around it; tests of it run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessStateCollection
-{
-    public const string Name = "the process's game state";
-}
-
-[Collection(ProcessStateCollection.Name)]
-public sealed class ProcessStateTests
-{
-    [Fact]
-    public void A_game_on_the_process_state_sees_what_was_set_before_it_and_from_other_threads()
-    {
-        // What this thread set last went to a game of its own; from here on it sets the process's.
-        Runtime.CurrentOrNull?.ReleaseCurrent();
-        var before = Globals.gFacebookId;
-        try
-        {
-            Globals.gFacebookId = "set_before_start";
-            using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = GameTestRuntime.RepoResources });
-            GameStatics.ShareProcessState(host.Runtime);
-            Assert.Equal("set_before_start", Globals.gFacebookId);
-            string? seen = null;
-            var watcher = new Thread(() => seen = Globals.gFacebookId);
-            Globals.gFacebookId = "set_while_playing";
-            watcher.Start();
-            watcher.Join();
-            Assert.Equal("set_while_playing", seen);
-        }
-        finally
-        {
-            Globals.gFacebookId = before;
-        }
-    }
-}
