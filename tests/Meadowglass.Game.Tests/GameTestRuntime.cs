@@ -23,6 +23,8 @@ public sealed class GameTestRuntime : IDisposable
             Seed = seed,
             ComponentAssemblies = new[] { typeof(GameApp).Assembly },
             ThrowFromComponents = true,
+            // The repository's resources are never written by a test: its games share what was read of them.
+            ShareResources = resourceRoot == null,
         });
         ResetSharedState();
         AppObject = new SceneObject("GameApp");

@@ -27,6 +27,8 @@ public sealed class AppHost : IDisposable
             Seed = seed,
             ComponentAssemblies = new[] { typeof(GameApp).Assembly },
             ThrowFromComponents = true,
+            // The repository's resources are never written by a test: its games share what was read of them.
+            ShareResources = true,
         });
         GameTestRuntime.ResetSharedState();
     }
