@@ -21,6 +21,8 @@ public sealed class GameHost : IDisposable
     private readonly System.Diagnostics.Stopwatch _realTime = System.Diagnostics.Stopwatch.StartNew();
     private readonly ServiceFaces _faces = new();
     private readonly LogBudget _refusedLog = new(LogBudget.DefaultPerCause, windowSeconds: 60);
+    // Game thread only.
+    private readonly List<(Func<bool> Condition, TaskCompletionSource<bool> Done)> _watches = new();
     private Thread? _thread;
     private volatile PlayerConnection? _connection;
     /// <summary>A page connected once: the application has started. Before that the game does not run.</summary>
@@ -92,6 +94,45 @@ public sealed class GameHost : IDisposable
             catch (Exception e) { done.SetException(e); }
         });
         return done.Task;
+    }
+
+    /// <summary>
+    /// Tests: true once <paramref name="condition"/> holds, looked at on the game thread after every frame, so a
+    /// state that lasts one frame is seen however slowly the caller's thread runs; false when it did not within
+    /// <paramref name="within"/> of real time.
+    /// </summary>
+    internal async Task<bool> UntilAsync(Func<bool> condition, TimeSpan within)
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Post(_ =>
+        {
+            if (!Look(condition, done)) _watches.Add((condition, done));
+        });
+        if (await Task.WhenAny(done.Task, Task.Delay(within)) != done.Task)
+            // The game thread drops the watch at its next look.
+            done.TrySetResult(false);
+        return await done.Task;
+    }
+
+    /// <summary>Whether the watch has ended: its condition held or threw, or its caller stopped waiting.</summary>
+    private static bool Look(Func<bool> condition, TaskCompletionSource<bool> done)
+    {
+        if (done.Task.IsCompleted) return true;
+        try
+        {
+            if (!condition()) return false;
+            done.TrySetResult(true);
+        }
+        catch (Exception e)
+        {
+            done.TrySetException(e);
+        }
+        return true;
+    }
+
+    private void LookAtWatches()
+    {
+        if (_watches.Count > 0) _watches.RemoveAll(w => Look(w.Condition, w.Done));
     }
 
     /// <summary>
@@ -262,8 +303,13 @@ public sealed class GameHost : IDisposable
             try { work(rt); }
             catch (Exception e) { Log.Error($"Host work failed: {e}"); }
         }
-        if (!ShouldStep(rt)) return;
+        if (!ShouldStep(rt))
+        {
+            LookAtWatches();
+            return;
+        }
         rt.Step(dt);
+        LookAtWatches();
         var c = _connection;
         if (c == null) return;
         _faces.AfterStep(rt, c);

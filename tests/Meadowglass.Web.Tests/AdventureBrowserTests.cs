@@ -13,11 +13,6 @@ public class AdventureBrowserTests
 
     private static GameApp App => RoadPlayer.App;
 
-    private static bool MapTakesClicks() =>
-        RoadPlayer.Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f }
-        && App.m_dialogs.Count == 0 && App.m_afterTransfertEndDelay <= 0f && !App.m_inFadeAction && RoadPlayer.ScreenClear()
-        && App.m_dialogsLayerDarkImage?.Owner.ActiveSelf != true;
-
     private static Meadowglass.Engine.SceneObject? Entry() => RoadPlayer.Map is { } m ? m.m_adventureButton ?? m.m_adventurePlainEntry : null;
 
     [SkippableFact]
@@ -42,12 +37,12 @@ public class AdventureBrowserTests
             Globals.gActiveAdventure.m_activeTimeLeft = AdventureInfo.AdventureDurationSeconds;
         }, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
-        await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: 2 } && MapTakesClicks(), "the map of location 2");
+        await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: 2 } && RoadPlayer.MapTakesClicks(), "the map of location 2");
         await player.Screenshot("adventure-map-entry.png");
 
-        await player.ClickUntil("the adventure entry", MapTakesClicks, Entry,
+        await player.ClickUntil("the adventure entry", RoadPlayer.MapTakesClicks, Entry,
             () => RoadPlayer.Map is { m_activeBackId: CommonFunctions.AdventureLocationId });
-        await player.WaitFor(MapTakesClicks, "the adventure's map");
+        await player.WaitFor(RoadPlayer.MapTakesClicks, "the adventure's map");
         await player.Screenshot("adventure-map.png");
         Assert.Equal(7, await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons.Count));
 
@@ -69,9 +64,9 @@ public class AdventureBrowserTests
             () => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inLoseDialogMode: true }, "the close button of the out-of-moves dialog");
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton, () => App.LoadingScene == "map",
             "the close button of the lost dialog");
-        await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: CommonFunctions.AdventureLocationId } && MapTakesClicks(), "back on the adventure's map");
-        await player.ClickUntil("the adventure entry", MapTakesClicks, Entry, () => RoadPlayer.Map is { m_activeBackId: 2 });
-        await player.WaitFor(MapTakesClicks, "location 2 again");
+        await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: CommonFunctions.AdventureLocationId } && RoadPlayer.MapTakesClicks(), "back on the adventure's map");
+        await player.ClickUntil("the adventure entry", RoadPlayer.MapTakesClicks, Entry, () => RoadPlayer.Map is { m_activeBackId: 2 });
+        await player.WaitFor(RoadPlayer.MapTakesClicks, "location 2 again");
         await player.Screenshot("adventure-back-home.png");
         Assert.NotNull(await host.Game.InvokeAsync(_ => Globals.gActiveAdventure));
     }

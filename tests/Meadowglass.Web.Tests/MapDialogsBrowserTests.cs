@@ -17,12 +17,6 @@ public class MapDialogsBrowserTests
 
     private static GameApp App => RoadPlayer.App;
 
-    private static bool MapTakesClicks() =>
-        RoadPlayer.Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f }
-        && App.m_dialogs.Count == 0 && App.m_afterTransfertEndDelay <= 0f && !App.m_inFadeAction
-        // The dialogs' backdrop takes the clicks until it has faded away.
-        && App.m_dialogsLayerDarkImage?.Owner.ActiveSelf != true;
-
     // The more-games dialog is left by its OK button.
     private static SceneObject? CloseButton(Dialog d) => d.Owner.FindChild("button_close") ?? d.Owner.FindChild("button_ok");
 
@@ -48,14 +42,14 @@ public class MapDialogsBrowserTests
         foreach (var (name, button, type) in buttons)
         {
             // Left by its close button.
-            await player.ClickUntil(name, MapTakesClicks, () => RoadPlayer.Map is { } m ? button(m) : null, () => Open(type));
+            await player.ClickUntil(name, RoadPlayer.MapTakesClicks, () => RoadPlayer.Map is { } m ? button(m) : null, () => Open(type));
             await player.WaitFor(() => RoadPlayer.Pressable(type, CloseButton), $"{type} shown");
             await player.Screenshot($"map-{type.ToString().ToLowerInvariant()}.png");
             await player.Press<Dialog>(type, CloseButton, () => !Open(type), $"the close button of {type}");
-            await player.WaitFor(MapTakesClicks, $"the map taking clicks after {type}");
+            await player.WaitFor(RoadPlayer.MapTakesClicks, $"the map taking clicks after {type}");
 
             // Left by the back key: it closes the dialog, or asks to quit over it and a second press takes that back.
-            await player.ClickUntil(name, MapTakesClicks, () => RoadPlayer.Map is { } m ? button(m) : null, () => Open(type));
+            await player.ClickUntil(name, RoadPlayer.MapTakesClicks, () => RoadPlayer.Map is { } m ? button(m) : null, () => Open(type));
             await player.WaitFor(() => RoadPlayer.Pressable(type, CloseButton), $"{type} shown");
             await page.Keyboard.PressAsync("Escape");
             await player.WaitFor(() => !Open(type) || RoadPlayer.Pressable(DialogTypes.ANDROID_EXIT_DIALOG, d => d.Owner), $"Escape over {type}");
@@ -67,7 +61,7 @@ public class MapDialogsBrowserTests
                                            && RoadPlayer.Pressable(type, CloseButton), $"{type} back in place");
                 await player.Press<Dialog>(type, CloseButton, () => !Open(type), $"the close button of {type} after the quit question");
             }
-            await player.WaitFor(MapTakesClicks, $"the map taking clicks after {type} and Escape");
+            await player.WaitFor(RoadPlayer.MapTakesClicks, $"the map taking clicks after {type} and Escape");
         }
     }
 
@@ -108,16 +102,16 @@ public class MapDialogsBrowserTests
 
         // Whatever else was due goes too; then the task button opens its dialog.
         await LeaveDueDialogs(player);
-        await player.ClickUntil("the task button", MapTakesClicks, () => RoadPlayer.Map?.m_taskButton, () => Open(DialogTypes.TASK_DIALOG));
+        await player.ClickUntil("the task button", RoadPlayer.MapTakesClicks, () => RoadPlayer.Map?.m_taskButton, () => Open(DialogTypes.TASK_DIALOG));
         await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.TASK_DIALOG, d => d.Owner.FindChild("button_ok")), "the task dialog shown");
         Assert.Equal("12/50", await host.Game.InvokeAsync(_ =>
             App.GetDialog(DialogTypes.TASK_DIALOG)!.Owner.FindChild("text_label_progress")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content));
         await player.Screenshot("map-task-dialog.png");
         await player.Press<Dialog>(DialogTypes.TASK_DIALOG, d => d.Owner.FindChild("button_ok"), () => !Open(DialogTypes.TASK_DIALOG), "the task's continue");
-        await player.WaitFor(MapTakesClicks, "the map after the task dialog");
+        await player.WaitFor(RoadPlayer.MapTakesClicks, "the map after the task dialog");
 
         // The picker: location 2 has reached its first achievement, and shows its stars.
-        await player.ClickUntil("the map button", MapTakesClicks, () => RoadPlayer.Map?.m_mapButton, () => RoadPlayer.Map is { m_inSelectMapBackMode: true });
+        await player.ClickUntil("the map button", RoadPlayer.MapTakesClicks, () => RoadPlayer.Map?.m_mapButton, () => RoadPlayer.Map is { m_inSelectMapBackMode: true });
         await player.WaitFor(() => RoadPlayer.Map is { m_locationAchievements.Count: 3, m_locationIdStarsCount: 2 }, "the achievement icons");
         await player.WaitGameSeconds(1.2f, "the counter counted up");
         var (counter, badge) = await host.Game.InvokeAsync(_ =>
@@ -136,9 +130,9 @@ public class MapDialogsBrowserTests
     {
         for (var i = 0; i < 6; i++)
         {
-            await player.WaitFor(() => MapTakesClicks() || App.m_dialogs.Any(d => !d.IsOnClose && RoadPlayer.Pressable(d.Type, CloseButton)),
+            await player.WaitFor(() => RoadPlayer.MapTakesClicks() || App.m_dialogs.Any(d => !d.IsOnClose && RoadPlayer.Pressable(d.Type, CloseButton)),
                 "the map or a due dialog", 8f);
-            var type = await player.Host.Game.InvokeAsync(_ => MapTakesClicks() ? (DialogTypes?)null : App.m_dialogs.First(d => !d.IsOnClose).Type);
+            var type = await player.Host.Game.InvokeAsync(_ => RoadPlayer.MapTakesClicks() ? (DialogTypes?)null : App.m_dialogs.First(d => !d.IsOnClose).Type);
             if (type is not { } t) return;
             await player.Press<Dialog>(t, CloseButton, () => !Open(t), $"the close button of {t}");
         }

@@ -59,21 +59,25 @@ public sealed class RoadPlayer
                + $"start delay {app.m_afterTransfertEndDelay:0.00}, fade {app.FadeAlpha:0.00}{(app.m_inFadeAction ? " fading" : "")}, {board}, dialogs [{dialogs}]";
     }
 
-    /// <summary>How long a poll rests between looks at the game; each look already waits for the game's next frame.</summary>
-    internal const int PollMilliseconds = 5;
-
-    /// <summary>Polls <paramref name="condition"/> on the game's thread until it holds; fails naming <paramref name="what"/>.</summary>
-    public static async Task WaitFor(WebTestHost host, Func<bool> condition, string what, double seconds = 30)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (!await host.Game.InvokeAsync(_ => condition()))
-        {
-            if (DateTime.UtcNow > until) Assert.Fail($"Not reached within {seconds} s: {what}; {await host.Game.InvokeAsync(_ => Describe())}");
-            await Task.Delay(PollMilliseconds);
-        }
-    }
+    /// <summary>Waits until <paramref name="condition"/> holds, looked at on the game's thread every frame; fails naming <paramref name="what"/>.</summary>
+    public static Task WaitFor(WebTestHost host, Func<bool> condition, string what, double seconds = 30) =>
+        AfterWaitFor(host, () => Task.CompletedTask, condition, what, seconds);
 
     public Task WaitFor(Func<bool> condition, string what, double seconds = 30) => WaitFor(Host, condition, what, seconds);
+
+    /// <summary>
+    /// Does <paramref name="action"/>, and waits until <paramref name="condition"/> holds, watched from before the
+    /// action on: an effect that lasts only a few frames is seen however slowly this thread runs.
+    /// </summary>
+    public static async Task AfterWaitFor(WebTestHost host, Func<Task> action, Func<bool> condition, string what, double seconds = 30)
+    {
+        var seen = host.Game.UntilAsync(condition, TimeSpan.FromSeconds(seconds));
+        await action();
+        if (!await seen) Assert.Fail($"Not reached within {seconds} s: {what}; {await host.Game.InvokeAsync(_ => Describe())}");
+    }
+
+    public Task AfterWaitFor(Func<Task> action, Func<bool> condition, string what, double seconds = 30) =>
+        AfterWaitFor(Host, action, condition, what, seconds);
 
     /// <summary>Lets the game's own time run on by <paramref name="seconds"/>, however fast its clock goes.</summary>
     public async Task WaitGameSeconds(float seconds, string what)
@@ -154,8 +158,7 @@ public sealed class RoadPlayer
         if (already) return;
         Assert.True(shown, $"{what} is not on the screen");
         Assert.True(at.HasValue, $"{what} is not drawn");
-        await ClickWorld(Page, view, at!.Value);
-        await WaitFor(done, $"the effect of the click on {what} (a dropped click)", ClickEffectSeconds);
+        await AfterWaitFor(() => ClickWorld(Page, view, at!.Value), done, $"the effect of the click on {what} (a dropped click)", ClickEffectSeconds);
     }
 
     /// <summary>No element that takes taps (a fading screen cover, a dialog) lies over the target where it is tapped.</summary>
@@ -327,19 +330,19 @@ public sealed class RoadPlayer
     public async Task PlayUntil(Func<bool> end, string what, int maxMoves = 400)
     {
         var moves = 0;
-        while (!await Host.Game.InvokeAsync(_ => end()))
+        static bool BuysMore() => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inBuyAdditionalCardsMode: true };
+        while (true)
         {
-            if (await Host.Game.InvokeAsync(_ => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inBuyAdditionalCardsMode: true }))
+            await WaitFor(() => end() || BuysMore() || BoardTakesTaps(), $"{what}, the board taking taps or the offer of more cards");
+            var (ended, buys, takesTaps) = await Host.Game.InvokeAsync(_ => (end(), BuysMore(), BoardTakesTaps()));
+            if (ended) break;
+            if (buys)
             {
                 await Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_buyButton,
                     () => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) == null || end(), "five more cards");
                 continue;
             }
-            if (!await Host.Game.InvokeAsync(_ => BoardTakesTaps()))
-            {
-                await Task.Delay(PollMilliseconds);
-                continue;
-            }
+            if (!takesTaps) continue;
             Assert.True(moves < maxMoves, $"{what} not reached within {maxMoves} moves; {await Host.Game.InvokeAsync(_ => Describe())}");
             await Move($"move {moves + 1}", b =>
             {
@@ -357,10 +360,17 @@ public sealed class RoadPlayer
     /// <summary>The start dialog of <paramref name="level"/> of the map's location is open.</summary>
     public static bool LevelStartOpen(int level) => LevelStartOpen() && Globals.gGameBoardId == level;
 
+    /// <summary>
+    /// The map takes clicks: no dialog is open or waiting to open (a due dialog opens on the map's next frame once
+    /// the one before it has gone), no scene change or fade runs, and the dialogs' backdrop has faded away.
+    /// </summary>
+    public static bool MapTakesClicks() =>
+        Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f, m_needTryOpenOtherNeededDialogOnStart: false }
+        && App.m_dialogs.Count == 0 && ScreenClear() && App.m_dialogsLayerDarkImage?.Owner.ActiveSelf != true;
+
     /// <summary>Taps the icon of <paramref name="level"/> on the map once the map takes taps, until its start dialog opens.</summary>
     public Task TapLevelOnMap(int level) =>
-        ClickUntil($"the icon of level {level}",
-            () => Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f } && App.m_dialogs.Count == 0 && ScreenClear(),
+        ClickUntil($"the icon of level {level}", MapTakesClicks,
             () => Map is { } m && m.m_selectLevelButtons.Count >= level ? m.m_selectLevelButtons[level - 1] : null, () => LevelStartOpen(level));
 
     /// <summary>Waits for the level of <paramref name="location"/>-<paramref name="level"/> to be laid out and to take taps.</summary>
@@ -384,8 +394,7 @@ public sealed class RoadPlayer
     {
         await WaitFor(TutorialTakesTaps, $"the tutorial taking a tap for {what}");
         var at = await Host.Game.InvokeAsync(_ => target?.Invoke() is { IsAlive: true } t ? new Vector2(t.Position.X, t.Position.Y) : FreeSpot);
-        await ClickWorld(Host, Page, at);
-        await WaitFor(done, $"the tutorial's answer to {what}", ClickEffectSeconds);
+        await AfterWaitFor(() => ClickWorld(Host, Page, at), done, $"the tutorial's answer to {what}", ClickEffectSeconds);
     }
 
     /// <summary>Answers the current phrase of the open tutorial with the tap it waits for; returns its marker.</summary>

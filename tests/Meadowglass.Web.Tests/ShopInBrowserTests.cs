@@ -19,10 +19,6 @@ public class ShopInBrowserTests
 
     private static StoreDialog? Shop => App.GetDialog(DialogTypes.STORE_DIALOG) as StoreDialog;
 
-    private static bool MapTakesTaps() =>
-        RoadPlayer.Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f } && App.m_dialogs.Count == 0
-        && App.m_afterTransfertEndDelay <= 0f;
-
     private static bool PromptOpen(Meadowglass.Engine.Services.HostPromptKind kind) =>
         Runtime.Current.Services.Prompts.Open.Any(p => p.Kind == kind);
 
@@ -49,7 +45,7 @@ public class ShopInBrowserTests
             return 0;
         });
         await player.WaitFor(() => RoadPlayer.Map != null && App.m_afterTransfertEndDelay <= 0f && !App.m_inFadeAction, "the map");
-        await player.WaitFor(MapTakesTaps, "the map taking taps");
+        await player.WaitFor(RoadPlayer.MapTakesClicks, "the map taking taps");
         return player;
     }
 
@@ -57,7 +53,7 @@ public class ShopInBrowserTests
 
     /// <summary>The hearts counter's "+" opens the shop.</summary>
     private static Task OpenShopFromHeartsPlus(RoadPlayer player) =>
-        player.ClickUntil("the hearts counter's +", MapTakesTaps, () => RoadPlayer.Map?.m_buyHeartsButton, ShopShown);
+        player.ClickUntil("the hearts counter's +", RoadPlayer.MapTakesClicks, () => RoadPlayer.Map?.m_buyHeartsButton, ShopShown);
 
     /// <summary>
     /// The coins counter's "+" opens the shop too. Its plus sign sits under the page's notification bell,
@@ -65,7 +61,7 @@ public class ShopInBrowserTests
     /// </summary>
     private static async Task OpenShopFromCoinsCounter(RoadPlayer player)
     {
-        await player.WaitFor(MapTakesTaps, "the map taking taps");
+        await player.WaitFor(RoadPlayer.MapTakesClicks, "the map taking taps");
         var at = await player.Host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_buyCoinsButton!.Position);
         await RoadPlayer.ClickWorld(player.Host, player.Page, new Vector2(at.X, at.Y));
         await player.WaitFor(ShopShown, "the shop from the coins counter", 10);

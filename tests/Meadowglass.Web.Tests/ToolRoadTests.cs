@@ -38,15 +38,15 @@ public class ToolRoadTests
         await player.EnterFixtureLevel(Location, Level, LevelText);
         var stock = await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_deck!.m_deckCardNames.Count);
 
-        await player.TakeCard("6_clubs");
-        await player.WaitFor(() => Locker("hammer")?.m_lockerDeleteEffectStarted == true, "the hammer uncovered");
-        await player.WaitFor(() => Locker("stone_card")?.m_lockerDeleteEffectStarted == true, "the stone struck", 10);
+        // The hammer and the stone leave the board once struck: both are watched from before the take on.
+        await player.AfterWaitFor(
+            () => player.AfterWaitFor(() => player.TakeCard("6_clubs"), () => Locker("hammer")?.m_lockerDeleteEffectStarted == true, "the hammer uncovered"),
+            () => Locker("stone_card")?.m_lockerDeleteEffectStarted == true, "the stone struck", 10);
         await player.Screenshot("tool-strike-hammer.png");
         await player.WaitFor(() => RoadPlayer.Board!.m_cards.All(c => c.m_attachedLocker?.m_name != "stone_card"), "the stone gone", 10);
 
-        await player.TakeCard("7_clubs");
-        await player.WaitFor(() => RoadPlayer.Board!.m_overCardsAndHudLayer!.Children.Any(o => o.Name == "add_card_from_locker"),
-            "an added card flying", 10);
+        await player.AfterWaitFor(() => player.TakeCard("7_clubs"),
+            () => RoadPlayer.Board!.m_overCardsAndHudLayer!.Children.Any(o => o.Name == "add_card_from_locker"), "an added card flying", 10);
         await player.Screenshot("flight-to-stock-add-cards.png");
         await player.WaitFor(() => RoadPlayer.Board!.m_deck!.m_deckCardNames.Count == stock + 2, "two cards more in the stock", 15);
     }
