@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Meadowglass.Engine;
 
@@ -50,7 +51,27 @@ public static partial class CommonFunctions
     /// <summary>Today on the device clock as day_month_year without leading zeros (7_3_2019).</summary>
     public static string BuildNowDateFlag() => BuildDateFlag(Runtime.Current.Services.DeviceClock.Now);
 
-    internal static string BuildDateFlag(DateTime day) => $"{day.Day}_{day.Month}_{day.Year}";
+    internal static string BuildDateFlag(DateTime day)
+    {
+        Span<char> text = stackalloc char[DateFlagLength];
+        return new string(text[..FormatDateFlag(text, day)]);
+    }
+
+    /// <summary>The flag is today's: told without making today's text, for a check that runs all through play.</summary>
+    public static bool IsTodaysDateFlag(string flag)
+    {
+        Span<char> text = stackalloc char[DateFlagLength];
+        return text[..FormatDateFlag(text, Runtime.Current.Services.DeviceClock.Now)].SequenceEqual(flag);
+    }
+
+    // 31_12_9999 and room to spare.
+    private const int DateFlagLength = 16;
+
+    private static int FormatDateFlag(Span<char> into, DateTime day)
+    {
+        into.TryWrite(CultureInfo.InvariantCulture, $"{day.Day}_{day.Month}_{day.Year}", out var length);
+        return length;
+    }
 
     /// <summary>The file name without folders and without its last extension: data/a/level_3.xml gives level_3.</summary>
     public static string GetFileNameFromPath(string filePath)

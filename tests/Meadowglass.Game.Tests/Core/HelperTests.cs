@@ -37,6 +37,19 @@ public sealed class HelperTests : IDisposable
     }
 
     [Theory]
+    [InlineData("7_3_2019", true)]
+    [InlineData("17_3_2019", false)]
+    [InlineData("7_3_201", false)]
+    [InlineData("7_3_20190", false)]
+    [InlineData("8_3_2019", false)]
+    [InlineData("", false)]
+    public void Only_today_s_whole_flag_is_today_s(string flag, bool today)
+    {
+        _rt.Runtime.Services.DeviceClock = new ManualDeviceClock(new DateTime(2019, 3, 7, 12, 0, 0, DateTimeKind.Local));
+        Assert.Equal(today, CommonFunctions.IsTodaysDateFlag(flag));
+    }
+
+    [Theory]
     [InlineData("data/a/level_3.xml", "level_3")]
     [InlineData("level_3", "level_3")]
     [InlineData(@"a\b.c.txt", "b.c")]
