@@ -102,15 +102,24 @@ public static partial class CommonFunctions
     /// <summary>A new list with the same elements in random order; the input stays as it was.</summary>
     public static List<T> ShuffleList<T>(List<T> inputList)
     {
-        var copy = new List<T>(inputList);
-        var result = new List<T>(copy.Count);
-        while (copy.Count > 0)
-        {
-            var i = Rng.Range(0, copy.Count);
-            result.Add(copy[i]);
-            copy.RemoveAt(i);
-        }
+        var result = new List<T>(inputList);
+        Shuffle(result);
         return result;
+    }
+
+    /// <summary>
+    /// Shuffles the list where it is: each place in turn takes one of those not yet placed, drawn at
+    /// random, and the rest keep their order, so a seed gives the order it always gave.
+    /// </summary>
+    public static void Shuffle<T>(List<T> list)
+    {
+        for (var placed = 0; placed < list.Count; placed++)
+        {
+            var i = placed + Rng.Range(0, list.Count - placed);
+            var item = list[i];
+            list.RemoveAt(i);
+            list.Insert(placed, item);
+        }
     }
 
     /// <summary>Which of the four achievement atlases holds icon <paramref name="achievementId"/> of a location.</summary>

@@ -110,6 +110,20 @@ public sealed class HelperTests : IDisposable
         Assert.All(p, q => Assert.Equal(new Vector3(5, 5, 0), q));
     }
 
+    [Theory]
+    [InlineData(1, new[] { 2, 1, 6, 9, 8, 5, 4, 11, 0, 7, 3, 10 })]
+    [InlineData(7, new[] { 4, 10, 7, 0, 3, 8, 1, 11, 9, 6, 2, 5 })]
+    public void A_seed_shuffles_the_same_order_in_a_new_list_and_in_place(int seed, int[] expected)
+    {
+        // The deals and the music of a seed follow from this order.
+        Rng.Seed(seed);
+        Assert.Equal(expected, CommonFunctions.ShuffleList(Enumerable.Range(0, 12).ToList()));
+        Rng.Seed(seed);
+        var list = Enumerable.Range(0, 12).ToList();
+        CommonFunctions.Shuffle(list);
+        Assert.Equal(expected, list);
+    }
+
     [Fact]
     public void Shuffling_keeps_the_elements_and_leaves_the_input_alone()
     {
