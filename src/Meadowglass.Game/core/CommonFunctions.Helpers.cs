@@ -67,10 +67,16 @@ public static partial class CommonFunctions
     // 31_12_9999 and room to spare.
     private const int DateFlagLength = 16;
 
+    // Each number formatted on its own: an interpolated text boxed them in some compiled forms of the code.
     private static int FormatDateFlag(Span<char> into, DateTime day)
     {
-        into.TryWrite(CultureInfo.InvariantCulture, $"{day.Day}_{day.Month}_{day.Year}", out var length);
-        return length;
+        day.Day.TryFormat(into, out var length, default, CultureInfo.InvariantCulture);
+        into[length++] = '_';
+        day.Month.TryFormat(into[length..], out var written, default, CultureInfo.InvariantCulture);
+        length += written;
+        into[length++] = '_';
+        day.Year.TryFormat(into[length..], out written, default, CultureInfo.InvariantCulture);
+        return length + written;
     }
 
     /// <summary>The file name without folders and without its last extension: data/a/level_3.xml gives level_3.</summary>
