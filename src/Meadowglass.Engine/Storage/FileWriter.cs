@@ -24,7 +24,9 @@ public sealed class FileWriter : IDisposable
 
     private readonly object _gate = new();
     private readonly List<Job> _queue = new();
-    private readonly List<(Action<Exception?> Done, Exception? Error)> _results = new();
+    // Taken one at a time at delivery: a frame that hears of a write allocates nothing, and an outcome
+    // that writes again or flushes meets a queue in order.
+    private readonly Queue<(Action<Exception?> Done, Exception? Error)> _results = new();
     // A pool thread writes while there is something queued: a thread of its own per writer cost more to
     // start than a game's saves take (a tool makes a game for every deal).
     private bool _draining;
@@ -119,14 +121,13 @@ public sealed class FileWriter : IDisposable
     /// <summary>Runs the outcomes of the writes done since the last call, on the calling thread.</summary>
     public void DeliverResults()
     {
-        (Action<Exception?> Done, Exception? Error)[] results;
-        lock (_gate)
+        while (true)
         {
-            if (_results.Count == 0) return;
-            results = _results.ToArray();
-            _results.Clear();
+            (Action<Exception?> Done, Exception? Error) result;
+            lock (_gate)
+                if (!_results.TryDequeue(out result)) return;
+            result.Done(result.Error);
         }
-        foreach (var (done, error) in results) done(error);
     }
 
     /// <summary>Writes what is queued and stops writing in the background; later writes are made in the caller.</summary>
@@ -190,7 +191,7 @@ public sealed class FileWriter : IDisposable
                     error = e;
                 }
                 if (job.Done == null) continue;
-                lock (_gate) _results.Add((job.Done, error));
+                lock (_gate) _results.Enqueue((job.Done, error));
             }
             batch.Clear();
             lock (_gate)

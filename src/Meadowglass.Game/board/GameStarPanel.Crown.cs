@@ -98,6 +98,12 @@ public partial class GameStarPanel
         if (Dragon && starId == m_addCardFlyObjects.Count) return;
         board.AdditionalCardStartFlyToDeck();
         if (starId > m_addCardFlyObjects.Count || starId < 1) return;
+        FlyCrownCardFromStar(starId);
+    }
+
+    // Its callbacks hold the star: kept apart from the checks, a star without a crown card makes none of them.
+    private void FlyCrownCardFromStar(int starId)
+    {
         m_flyedToDeckFromStartCardsCount++;
         var card = m_addCardFlyObjects[starId - 1];
         var scale = card.LocalScale;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Meadowglass.Engine;
 
@@ -50,7 +51,33 @@ public static partial class CommonFunctions
     /// <summary>Today on the device clock as day_month_year without leading zeros (7_3_2019).</summary>
     public static string BuildNowDateFlag() => BuildDateFlag(Runtime.Current.Services.DeviceClock.Now);
 
-    internal static string BuildDateFlag(DateTime day) => $"{day.Day}_{day.Month}_{day.Year}";
+    internal static string BuildDateFlag(DateTime day)
+    {
+        Span<char> text = stackalloc char[DateFlagLength];
+        return new string(text[..FormatDateFlag(text, day)]);
+    }
+
+    /// <summary>The flag is today's: told without making today's text, for a check that runs all through play.</summary>
+    public static bool IsTodaysDateFlag(string flag)
+    {
+        Span<char> text = stackalloc char[DateFlagLength];
+        return text[..FormatDateFlag(text, Runtime.Current.Services.DeviceClock.Now)].SequenceEqual(flag);
+    }
+
+    // 31_12_9999 and room to spare.
+    private const int DateFlagLength = 16;
+
+    // Each number formatted on its own: an interpolated text boxed them in some compiled forms of the code.
+    private static int FormatDateFlag(Span<char> into, DateTime day)
+    {
+        day.Day.TryFormat(into, out var length, default, CultureInfo.InvariantCulture);
+        into[length++] = '_';
+        day.Month.TryFormat(into[length..], out var written, default, CultureInfo.InvariantCulture);
+        length += written;
+        into[length++] = '_';
+        day.Year.TryFormat(into[length..], out written, default, CultureInfo.InvariantCulture);
+        return length + written;
+    }
 
     /// <summary>The file name without folders and without its last extension: data/a/level_3.xml gives level_3.</summary>
     public static string GetFileNameFromPath(string filePath)
@@ -81,15 +108,24 @@ public static partial class CommonFunctions
     /// <summary>A new list with the same elements in random order; the input stays as it was.</summary>
     public static List<T> ShuffleList<T>(List<T> inputList)
     {
-        var copy = new List<T>(inputList);
-        var result = new List<T>(copy.Count);
-        while (copy.Count > 0)
-        {
-            var i = Rng.Range(0, copy.Count);
-            result.Add(copy[i]);
-            copy.RemoveAt(i);
-        }
+        var result = new List<T>(inputList);
+        Shuffle(result);
         return result;
+    }
+
+    /// <summary>
+    /// Shuffles the list where it is: each place in turn takes one of those not yet placed, drawn at
+    /// random, and the rest keep their order, so a seed gives the order it always gave.
+    /// </summary>
+    public static void Shuffle<T>(List<T> list)
+    {
+        for (var placed = 0; placed < list.Count; placed++)
+        {
+            var i = placed + Rng.Range(0, list.Count - placed);
+            var item = list[i];
+            list.RemoveAt(i);
+            list.Insert(placed, item);
+        }
     }
 
     /// <summary>Which of the four achievement atlases holds icon <paramref name="achievementId"/> of a location.</summary>

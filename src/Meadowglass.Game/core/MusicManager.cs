@@ -1,5 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Engine.Audio;
+using Meadowglass.Engine.Resources;
 
 namespace Meadowglass.Game;
 
@@ -82,16 +83,11 @@ public partial class MusicManager : Component
             m_audioClipTime = 0f;
             return;
         }
-        if (m_usedMusicFileNames.Count == 0) m_usedMusicFileNames = CommonFunctions.ShuffleList(m_allMusicFileNames);
         var next = TakeFirst();
-        while (next == m_playedMusicFileName && m_allMusicFileNames.Count > 1)
-        {
-            if (m_usedMusicFileNames.Count == 0) m_usedMusicFileNames = CommonFunctions.ShuffleList(m_allMusicFileNames);
-            next = TakeFirst();
-        }
+        while (next == m_playedMusicFileName && m_allMusicFileNames.Count > 1) next = TakeFirst();
         m_playedMusicFileName = next;
 
-        var clip = GameResources.LoadClip(next);
+        var clip = ThemeClip(next);
         m_audioClipTime = clip?.Length ?? 0f;
         if (m_audioSourse != null && clip != null)
         {
@@ -104,11 +100,29 @@ public partial class MusicManager : Component
         m_needMusicVolumeMult = 1f;
     }
 
+    // A new round is shuffled into the same list.
     private string TakeFirst()
     {
+        if (m_usedMusicFileNames.Count == 0)
+        {
+            m_usedMusicFileNames.AddRange(m_allMusicFileNames);
+            CommonFunctions.Shuffle(m_usedMusicFileNames);
+        }
         var first = m_usedMusicFileNames[0];
         m_usedMusicFileNames.RemoveAt(0);
         return first;
+    }
+
+    // A clip is only a theme's name and length; kept, the next round does not read the theme's file
+    // again on a frame of play once the level's build has let unused resources go.
+    private readonly Dictionary<string, AudioClip> m_themeClips = new(StringComparer.Ordinal);
+
+    private AudioClip? ThemeClip(string name)
+    {
+        if (m_themeClips.TryGetValue(name, out var kept)) return kept;
+        var clip = GameResources.LoadClip(name);
+        if (clip != null) m_themeClips[name] = clip;
+        return clip;
     }
 
     public void StopMusic() => m_audioSourse?.Stop();

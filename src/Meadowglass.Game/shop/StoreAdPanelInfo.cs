@@ -37,7 +37,7 @@ public class StoreAdPanelInfo
     public void CheckIfNewDayStarted()
     {
         m_timeFromCheckIfNewDayStarted = 0f;
-        if (m_dateStr == CommonFunctions.BuildNowDateFlag()) return;
+        if (CommonFunctions.IsTodaysDateFlag(m_dateStr)) return;
         CreateNewInfo();
         Globals.gGameApp?.m_user?.Save(true);
     }

@@ -119,6 +119,31 @@ public sealed class FileWriterTests : IDisposable
         Assert.Equal("after", File.ReadAllText(doc));
     }
 
+    [Fact]
+    public void Each_outcome_is_told_once_even_when_one_writes_and_flushes_as_it_is_told()
+    {
+        var doc = Path.Combine(_dir, "profile.xml");
+        var told = new List<string>();
+        using (var stall = new Stall(_writer))
+        {
+            _writer.Replace(doc, Encoding.UTF8.GetBytes("first"), flushToDisk: false, _ =>
+            {
+                told.Add("first");
+                _writer.Replace(doc, Encoding.UTF8.GetBytes("again"), flushToDisk: false, _ => told.Add("again"));
+                _writer.Flush();
+            });
+            Assert.True(stall.Waiting.Wait(TimeSpan.FromSeconds(10)));
+            // Queued behind the stalled write, so both outcomes wait for the same delivery.
+            _writer.Append(Path.Combine(_dir, "events.jsonl"), Encoding.UTF8.GetBytes("a\n"), _ => told.Add("append"));
+            stall.Release();
+            _writer.Flush();
+        }
+        _writer.Flush();
+
+        Assert.Equal(new[] { "again", "append", "first" }, told.Order());
+        Assert.Equal("again", File.ReadAllText(doc));
+    }
+
     [Theory]
     [InlineData("pause")]
     [InlineData("focus lost")]

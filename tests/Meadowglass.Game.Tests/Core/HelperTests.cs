@@ -37,6 +37,19 @@ public sealed class HelperTests : IDisposable
     }
 
     [Theory]
+    [InlineData("7_3_2019", true)]
+    [InlineData("17_3_2019", false)]
+    [InlineData("7_3_201", false)]
+    [InlineData("7_3_20190", false)]
+    [InlineData("8_3_2019", false)]
+    [InlineData("", false)]
+    public void Only_today_s_whole_flag_is_today_s(string flag, bool today)
+    {
+        _rt.Runtime.Services.DeviceClock = new ManualDeviceClock(new DateTime(2019, 3, 7, 12, 0, 0, DateTimeKind.Local));
+        Assert.Equal(today, CommonFunctions.IsTodaysDateFlag(flag));
+    }
+
+    [Theory]
     [InlineData("data/a/level_3.xml", "level_3")]
     [InlineData("level_3", "level_3")]
     [InlineData(@"a\b.c.txt", "b.c")]
@@ -95,6 +108,20 @@ public sealed class HelperTests : IDisposable
     {
         var p = CommonFunctions.BuildFlyCurve(new Vector3(5, 5, 0), new Vector3(5, 5, 0), 90f, 0.3f, 2f);
         Assert.All(p, q => Assert.Equal(new Vector3(5, 5, 0), q));
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 2, 1, 6, 9, 8, 5, 4, 11, 0, 7, 3, 10 })]
+    [InlineData(7, new[] { 4, 10, 7, 0, 3, 8, 1, 11, 9, 6, 2, 5 })]
+    public void A_seed_shuffles_the_same_order_in_a_new_list_and_in_place(int seed, int[] expected)
+    {
+        // The deals and the music of a seed follow from this order.
+        Rng.Seed(seed);
+        Assert.Equal(expected, CommonFunctions.ShuffleList(Enumerable.Range(0, 12).ToList()));
+        Rng.Seed(seed);
+        var list = Enumerable.Range(0, 12).ToList();
+        CommonFunctions.Shuffle(list);
+        Assert.Equal(expected, list);
     }
 
     [Fact]
