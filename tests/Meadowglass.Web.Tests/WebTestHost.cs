@@ -66,7 +66,7 @@ public sealed class WebTestHost : IAsyncDisposable
     public static string RepoResources => TestPaths.RepoResources;
 
     /// <summary>The frames a second a page of the real game is sent, unless a test's settings say otherwise.</summary>
-    public const int RealGameFramesPerSecond = 20;
+    public const int RealGameFramesPerSecond = 10;
 
     /// <summary>
     /// Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.
