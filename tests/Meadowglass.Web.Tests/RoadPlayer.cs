@@ -143,7 +143,7 @@ public sealed class RoadPlayer
     /// </summary>
     public async Task ClickUntil(string what, Func<bool> ready, Func<SceneObject?> target, Func<bool> done)
     {
-        await WaitFor(() => done() || (ready() && NothingInFront(target())), $"ready to click {what}");
+        await WaitFor(() => done() || (ready() && TakesTapNow(target())), $"ready to click {what}");
         // Whether it is needed, and where, as of one frame.
         var (already, shown, at, view) = await Host.Game.InvokeAsync<(bool, bool, Vector2?, Meadowglass.Engine.Rendering.CameraView)>(rt =>
         {
@@ -157,6 +157,16 @@ public sealed class RoadPlayer
         await ClickWorld(Page, view, at!.Value);
         await WaitFor(done, $"the effect of the click on {what} (a dropped click)", ClickEffectSeconds);
     }
+
+    /// <summary>The target takes a tap now: nothing lies in front of it, and the game does not hold it back.</summary>
+    private static bool TakesTapNow(SceneObject? target) => NothingInFront(target) && !HeldBack(target!);
+
+    /// <summary>
+    /// A layout card the game holds back for a moment ignores taps until the hold ends: while the waste card it was
+    /// hit with flies to it and its obstacle's hit plays, or while its obstacle goes. Other targets have no such hold.
+    /// </summary>
+    private static bool HeldBack(SceneObject target) =>
+        (target.GetComponent<Card>() ?? target.GetComponent<CardsLocker>()?.m_attachedCard) is { m_forceNotUpperCardTimeLeft: > 0f };
 
     /// <summary>No element that takes taps (a fading screen cover, a dialog) lies over the target where it is tapped.</summary>
     private static bool NothingInFront(SceneObject? target)
