@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Meadowglass.Engine;
 using Meadowglass.Game;
 using Microsoft.Playwright;
@@ -92,16 +93,41 @@ public sealed class RoadPlayer
         var screen = view.WorldToScreen(world);
         Assert.True(screen.X > 0 && screen.X < view.ScreenWidth && screen.Y > 0 && screen.Y < view.ScreenHeight,
             $"world {world} is drawn off the screen at {screen}");
-        var box = (await page.Locator("#screen").BoundingBoxAsync())!;
+        var box = await ScreenBox(page);
         await page.Mouse.ClickAsync(box.X + screen.X / view.ScreenWidth * box.Width,
             box.Y + (1 - screen.Y / view.ScreenHeight) * box.Height);
+    }
+
+    /// <summary>Where a page last laid out the game's screen, for the window size it was laid out for.</summary>
+    private sealed record ScreenLayout(int WindowWidth, int WindowHeight, ScreenRect Box);
+
+    /// <summary>The game's screen on the page, in page pixels.</summary>
+    public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
+
+    private static readonly ConditionalWeakTable<IPage, ScreenLayout> s_layouts = new();
+
+    /// <summary>
+    /// Where the page shows the game's screen. The page lays the screen out when its script starts and again only
+    /// when its window is resized, so the box is read from the page once (in one round trip) for each window size.
+    /// </summary>
+    public static async Task<ScreenRect> ScreenBox(IPage page)
+    {
+        var window = page.ViewportSize;
+        if (window != null && s_layouts.TryGetValue(page, out var kept) && kept.WindowWidth == window.Width && kept.WindowHeight == window.Height)
+            return kept.Box;
+        var r = await page.EvaluateAsync<float[]>(
+            "() => { const r = document.getElementById('screen').getBoundingClientRect(); return [r.x, r.y, r.width, r.height, window.meadowglass ? 1 : 0]; }");
+        var box = new ScreenRect(r[0], r[1], r[2], r[3]);
+        // Until the page's script has run the screen is not laid out yet: that box is used once, not kept.
+        if (window != null && r[4] == 1) s_layouts.AddOrUpdate(page, new ScreenLayout(window.Width, window.Height, box));
+        return box;
     }
 
     /// <summary>A drag on the page from one world point to another, in even mouse steps.</summary>
     public async Task DragWorld(Vector2 from, Vector2 to, int steps)
     {
         var view = await Host.Game.InvokeAsync(rt => rt.DrawList.View);
-        var box = (await Page.Locator("#screen").BoundingBoxAsync())!;
+        var box = await ScreenBox(Page);
         (float X, float Y) Page_(Vector2 w)
         {
             var s = view.WorldToScreen(w);
