@@ -67,7 +67,7 @@ public class AdventureBrowserTests
         await player.DrawOutStock();
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton,
             () => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inLoseDialogMode: true }, "the close button of the out-of-moves dialog");
-        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton, () => App.LoadingScene == "map",
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton, () => RoadPlayer.ChangedTo("map"),
             "the close button of the lost dialog");
         await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: CommonFunctions.AdventureLocationId } && MapTakesClicks(), "back on the adventure's map");
         await player.ClickUntil("the adventure entry", MapTakesClicks, Entry, () => RoadPlayer.Map is { m_activeBackId: 2 });

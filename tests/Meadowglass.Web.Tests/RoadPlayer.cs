@@ -40,6 +40,14 @@ public sealed class RoadPlayer
     public static bool ScreenClear() =>
         Globals.gGameApp is { } app && !app.IsTransfertTo() && app.m_afterTransfertEndDelay <= 0f && !app.m_inFadeAction && app.FadeAlpha == 0f;
 
+    /// <summary>
+    /// The game is changing to <paramref name="scene"/>, or has changed to it, from another scene: the lasting effect
+    /// of a press that leaves a scene. The change itself passes in a fraction of a second, which a look that comes
+    /// late on a busy machine can miss.
+    /// </summary>
+    public static bool ChangedTo(string scene) =>
+        Globals.gGameApp is { } app && (app.LoadingScene == scene || (app.LoadingScene.Length == 0 && Runtime.Current.Scenes.CurrentScene == scene));
+
     /// <summary>What the game shows, for a failure's message.</summary>
     public static string Describe()
     {
