@@ -37,6 +37,8 @@ public class LanguagesInBrowserTests
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
             new PageWaitForFunctionOptions { Timeout = 20000 });
+        // The page draws its first (blank) frame before the game has started: the game's language is read once it shows the map.
+        await player.WaitFor(() => RoadPlayer.Map != null, "the map");
         Assert.Equal(GameApp.LangPostfixFor(language), await host.Game.InvokeAsync(_ => Globals.gLangPostfix));
 
         await player.TapLevelOnMap(2);
