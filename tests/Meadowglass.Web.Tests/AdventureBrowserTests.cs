@@ -52,7 +52,7 @@ public class AdventureBrowserTests
         Assert.Equal(7, await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons.Count));
 
         await player.TapLevelOnMap(1);
-        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => RoadPlayer.ChangedTo("game"),
             "the play button of adventure level 1");
         await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.ADDITIONAL_LEVEL_TASK_DIALOG, d => ((AdditionalLevelTaskDialog)d).m_continueButton),
             "the extra goal's dialog");
