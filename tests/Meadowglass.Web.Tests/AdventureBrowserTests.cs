@@ -47,7 +47,7 @@ public class AdventureBrowserTests
         Assert.Equal(7, await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons.Count));
 
         await player.TapLevelOnMap(1);
-        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => RoadPlayer.ChangedTo("game"),
             "the play button of adventure level 1");
         await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.ADDITIONAL_LEVEL_TASK_DIALOG, d => ((AdditionalLevelTaskDialog)d).m_continueButton),
             "the extra goal's dialog");
@@ -62,7 +62,7 @@ public class AdventureBrowserTests
         await player.DrawOutStock();
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton,
             () => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inLoseDialogMode: true }, "the close button of the out-of-moves dialog");
-        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton, () => App.LoadingScene == "map",
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_closeButton, () => RoadPlayer.ChangedTo("map"),
             "the close button of the lost dialog");
         await player.WaitFor(() => RoadPlayer.Map is { m_activeBackId: CommonFunctions.AdventureLocationId } && RoadPlayer.MapTakesClicks(), "back on the adventure's map");
         await player.ClickUntil("the adventure entry", RoadPlayer.MapTakesClicks, Entry, () => RoadPlayer.Map is { m_activeBackId: 2 });

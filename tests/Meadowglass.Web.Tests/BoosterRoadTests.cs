@@ -39,7 +39,7 @@ public class BoosterRoadTests
         // The dialog asks for the joker and gives it; Play then loads the level.
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_boosterJockersBtn,
             () => Globals.gNeedJockerCardsOnGameBoard == 1, "the joker of the level-start dialog");
-        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => RoadPlayer.ChangedTo("game"),
             "the play button of the level-start dialog");
         await player.WaitForLevel(1, 4);
 

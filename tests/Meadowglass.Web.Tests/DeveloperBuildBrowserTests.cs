@@ -32,7 +32,7 @@ public class DeveloperBuildBrowserTests
             "the map or the offered start dialog");
         if (!await host.Game.InvokeAsync(_ => RoadPlayer.LevelStartOpen()))
             await host.Game.InvokeAsync(_ => RoadPlayer.Map!.CreateLevelStartDialog(1, 3, 0f) != null);
-        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => RoadPlayer.ChangedTo("game"),
             "the play button of the level-start dialog");
         await player.WaitForLevel(1, 3);
         Assert.True(await host.Game.InvokeAsync(_ => Globals.gNeedCheatButtons));

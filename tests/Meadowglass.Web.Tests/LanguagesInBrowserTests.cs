@@ -37,7 +37,7 @@ public class LanguagesInBrowserTests
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
             new PageWaitForFunctionOptions { Timeout = 20000 });
-        // The controller picks the language as it starts; the map comes after that.
+        // The page draws its first (blank) frame before the game has started: the game's language is read once it shows the map.
         await player.WaitFor(() => RoadPlayer.Map != null, "the map");
         Assert.Equal(GameApp.LangPostfixFor(language), await host.Game.InvokeAsync(_ => Globals.gLangPostfix));
 

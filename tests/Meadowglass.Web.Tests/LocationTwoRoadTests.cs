@@ -48,7 +48,7 @@ public class LocationTwoRoadTests
             await player.WaitFor(() => RoadPlayer.Map is { m_selectLevelsButtonsTweenDesc: null }, "the row at rest");
         }
         await player.TapLevelOnMap(21);
-        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => RoadPlayer.ChangedTo("game"),
             "the play button of the chest level");
         await player.WaitForLevel(1, 21);
         await player.Screenshot("road-chest-stage-1.png");

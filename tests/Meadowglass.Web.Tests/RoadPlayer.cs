@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Meadowglass.Engine;
 using Meadowglass.Game;
 using Microsoft.Playwright;
@@ -38,6 +39,14 @@ public sealed class RoadPlayer
     /// <summary>Nothing between the player and the board: no scene change, start delay or fade in progress.</summary>
     public static bool ScreenClear() =>
         Globals.gGameApp is { } app && !app.IsTransfertTo() && app.m_afterTransfertEndDelay <= 0f && !app.m_inFadeAction && app.FadeAlpha == 0f;
+
+    /// <summary>
+    /// The game is changing to <paramref name="scene"/>, or has changed to it, from another scene: the lasting effect
+    /// of a press that leaves a scene. The change itself passes in a fraction of a second, which a look that comes
+    /// late on a busy machine can miss.
+    /// </summary>
+    public static bool ChangedTo(string scene) =>
+        Globals.gGameApp is { } app && (app.LoadingScene == scene || (app.LoadingScene.Length == 0 && Runtime.Current.Scenes.CurrentScene == scene));
 
     /// <summary>What the game shows, for a failure's message.</summary>
     public static string Describe()
@@ -96,16 +105,41 @@ public sealed class RoadPlayer
         var screen = view.WorldToScreen(world);
         Assert.True(screen.X > 0 && screen.X < view.ScreenWidth && screen.Y > 0 && screen.Y < view.ScreenHeight,
             $"world {world} is drawn off the screen at {screen}");
-        var box = (await page.Locator("#screen").BoundingBoxAsync())!;
+        var box = await ScreenBox(page);
         await page.Mouse.ClickAsync(box.X + screen.X / view.ScreenWidth * box.Width,
             box.Y + (1 - screen.Y / view.ScreenHeight) * box.Height);
+    }
+
+    /// <summary>Where a page last laid out the game's screen, for the window size it was laid out for.</summary>
+    private sealed record ScreenLayout(int WindowWidth, int WindowHeight, ScreenRect Box);
+
+    /// <summary>The game's screen on the page, in page pixels.</summary>
+    public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
+
+    private static readonly ConditionalWeakTable<IPage, ScreenLayout> s_layouts = new();
+
+    /// <summary>
+    /// Where the page shows the game's screen. The page lays the screen out when its script starts and again only
+    /// when its window is resized, so the box is read from the page once (in one round trip) for each window size.
+    /// </summary>
+    public static async Task<ScreenRect> ScreenBox(IPage page)
+    {
+        var window = page.ViewportSize;
+        if (window != null && s_layouts.TryGetValue(page, out var kept) && kept.WindowWidth == window.Width && kept.WindowHeight == window.Height)
+            return kept.Box;
+        var r = await page.EvaluateAsync<float[]>(
+            "() => { const r = document.getElementById('screen').getBoundingClientRect(); return [r.x, r.y, r.width, r.height, window.meadowglass ? 1 : 0]; }");
+        var box = new ScreenRect(r[0], r[1], r[2], r[3]);
+        // Until the page's script has run the screen is not laid out yet: that box is used once, not kept.
+        if (window != null && r[4] == 1) s_layouts.AddOrUpdate(page, new ScreenLayout(window.Width, window.Height, box));
+        return box;
     }
 
     /// <summary>A drag on the page from one world point to another, in even mouse steps.</summary>
     public async Task DragWorld(Vector2 from, Vector2 to, int steps)
     {
         var view = await Host.Game.InvokeAsync(rt => rt.DrawList.View);
-        var box = (await Page.Locator("#screen").BoundingBoxAsync())!;
+        var box = await ScreenBox(Page);
         (float X, float Y) Page_(Vector2 w)
         {
             var s = view.WorldToScreen(w);
@@ -147,7 +181,7 @@ public sealed class RoadPlayer
     /// </summary>
     public async Task ClickUntil(string what, Func<bool> ready, Func<SceneObject?> target, Func<bool> done)
     {
-        await WaitFor(() => done() || (ready() && NothingInFront(target())), $"ready to click {what}");
+        await WaitFor(() => done() || (ready() && TakesTapNow(target())), $"ready to click {what}");
         // Whether it is needed, and where, as of one frame.
         var (already, shown, at, view) = await Host.Game.InvokeAsync<(bool, bool, Vector2?, Meadowglass.Engine.Rendering.CameraView)>(rt =>
         {
@@ -160,6 +194,16 @@ public sealed class RoadPlayer
         Assert.True(at.HasValue, $"{what} is not drawn");
         await AfterWaitFor(() => ClickWorld(Page, view, at!.Value), done, $"the effect of the click on {what} (a dropped click)", ClickEffectSeconds);
     }
+
+    /// <summary>The target takes a tap now: nothing lies in front of it, and the game does not hold it back.</summary>
+    private static bool TakesTapNow(SceneObject? target) => NothingInFront(target) && !HeldBack(target!);
+
+    /// <summary>
+    /// A layout card the game holds back for a moment ignores taps until the hold ends: while the waste card it was
+    /// hit with flies to it and its obstacle's hit plays, or while its obstacle goes. Other targets have no such hold.
+    /// </summary>
+    private static bool HeldBack(SceneObject target) =>
+        (target.GetComponent<Card>() ?? target.GetComponent<CardsLocker>()?.m_attachedCard) is { m_forceNotUpperCardTimeLeft: > 0f };
 
     /// <summary>No element that takes taps (a fading screen cover, a dialog) lies over the target where it is tapped.</summary>
     private static bool NothingInFront(SceneObject? target)

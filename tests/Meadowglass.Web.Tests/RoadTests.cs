@@ -33,7 +33,7 @@ public class RoadTests
     {
         await player.WaitFor(RoadPlayer.LevelStartOpen, $"the start dialog of level {location}-{level}");
         Assert.Equal((location, level), await player.Host.Game.InvokeAsync(_ => (Globals.gMapBackdId, Globals.gGameBoardId)));
-        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => RoadPlayer.ChangedTo("game"),
             "the play button of the level-start dialog");
         await player.WaitForLevel(location, level);
     }
@@ -97,7 +97,7 @@ public class RoadTests
 
         await player.WaitForLevel(1, 1);
         await WinAndSeeWinDialog(player, "road-new-player-level-1-won.png");
-        await player.Press<WinDialog>(DialogTypes.WIN_DIALOG, d => d.m_continueButton, () => App.LoadingScene == "map",
+        await player.Press<WinDialog>(DialogTypes.WIN_DIALOG, d => d.m_continueButton, () => RoadPlayer.ChangedTo("map"),
             "the continue button of the win dialog");
 
         // Back on the map the stars fly to the chest and the next level's start dialog is offered; the player

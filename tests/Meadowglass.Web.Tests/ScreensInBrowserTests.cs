@@ -82,7 +82,7 @@ public class ScreensInBrowserTests
         await player.TapLevelOnMap(2);
         await player.WaitFor(() => RoadPlayer.LevelStartOpen(2), "the start dialog of level 2");
         await Shot("level-start");
-        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => RoadPlayer.ChangedTo("game"),
             "the play button of the level-start dialog");
         await player.WaitForLevel(1, 2);
         await player.WaitFor(() => RoadPlayer.BoardTakesTaps(), "the level dealt");

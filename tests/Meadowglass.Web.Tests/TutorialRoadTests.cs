@@ -59,7 +59,7 @@ public class TutorialRoadTests
         if (!await host.Game.InvokeAsync(_ => RoadPlayer.LevelStartOpen(4))) await player.TapLevelOnMap(4);
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_boosterJockersBtn,
             () => Globals.gNeedJockerCardsOnGameBoard == 1, "the joker of the level-start dialog");
-        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => App.LoadingScene == "game",
+        await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => RoadPlayer.ChangedTo("game"),
             "the play button of the level-start dialog");
 
         await player.WaitFor(() => RoadPlayer.Tutorial is { m_tutorialName: "joker_tutor", m_inShowProccess: false }, "the joker's tutorial", 40);
