@@ -105,16 +105,23 @@ public sealed class RoadPlayer
         var screen = view.WorldToScreen(world);
         Assert.True(screen.X > 0 && screen.X < view.ScreenWidth && screen.Y > 0 && screen.Y < view.ScreenHeight,
             $"world {world} is drawn off the screen at {screen}");
-        var box = await ScreenBox(page);
-        await page.Mouse.ClickAsync(box.X + screen.X / view.ScreenWidth * box.Width,
-            box.Y + (1 - screen.Y / view.ScreenHeight) * box.Height);
+        var at = (await ScreenBox(page)).PagePoint(view, world);
+        await page.Mouse.ClickAsync(at.X, at.Y);
     }
 
     /// <summary>Where a page last laid out the game's screen, for the window size it was laid out for.</summary>
     private sealed record ScreenLayout(int WindowWidth, int WindowHeight, ScreenRect Box);
 
     /// <summary>The game's screen on the page, in page pixels.</summary>
-    public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
+    public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+    {
+        /// <summary>The page point where <paramref name="world"/> is drawn in <paramref name="view"/>.</summary>
+        public (float X, float Y) PagePoint(Meadowglass.Engine.Rendering.CameraView view, Vector2 world)
+        {
+            var s = view.WorldToScreen(world);
+            return (X + s.X / view.ScreenWidth * Width, Y + (1 - s.Y / view.ScreenHeight) * Height);
+        }
+    }
 
     private static readonly ConditionalWeakTable<IPage, ScreenLayout> s_layouts = new();
 
@@ -140,13 +147,8 @@ public sealed class RoadPlayer
     {
         var view = await Host.Game.InvokeAsync(rt => rt.DrawList.View);
         var box = await ScreenBox(Page);
-        (float X, float Y) Page_(Vector2 w)
-        {
-            var s = view.WorldToScreen(w);
-            return ((float)(box.X + s.X / view.ScreenWidth * box.Width), (float)(box.Y + (1 - s.Y / view.ScreenHeight) * box.Height));
-        }
-        var a = Page_(from);
-        var b = Page_(to);
+        var a = box.PagePoint(view, from);
+        var b = box.PagePoint(view, to);
         await Page.Mouse.MoveAsync(a.X, a.Y);
         await Page.Mouse.DownAsync();
         await Page.Mouse.MoveAsync(b.X, b.Y, new MouseMoveOptions { Steps = steps });

@@ -70,18 +70,13 @@ public class ShopInBrowserTests
     private static async Task DragRow(RoadPlayer player, Vector2 from, float dx)
     {
         var view = await player.Host.Game.InvokeAsync(rt => rt.DrawList.View);
-        var box = (await player.Page.Locator("#screen").BoundingBoxAsync())!;
-        (float X, float Y) Page(Vector2 world)
-        {
-            var s = view.WorldToScreen(world);
-            return (box.X + s.X / view.ScreenWidth * box.Width, box.Y + (1 - s.Y / view.ScreenHeight) * box.Height);
-        }
-        var start = Page(from);
+        var box = await RoadPlayer.ScreenBox(player.Page);
+        var start = box.PagePoint(view, from);
         await player.Page.Mouse.MoveAsync(start.X, start.Y);
         await player.Page.Mouse.DownAsync();
         for (var i = 1; i <= 12; i++)
         {
-            var p = Page(from + new Vector2(dx * i / 12f, 0f));
+            var p = box.PagePoint(view, from + new Vector2(dx * i / 12f, 0f));
             await player.Page.Mouse.MoveAsync(p.X, p.Y);
             await Task.Delay(30);
         }
