@@ -140,6 +140,8 @@ public sealed class CloudServerTests : IAsyncLifetime
 
         public void Dispose()
         {
+            // After an await this may be another thread, where another test's game can be current.
+            Host.Runtime.MakeCurrent();
             Globals.gGameApp = null;
             Host.Dispose();
             TestPaths.DeleteFolder(DataPath);
@@ -157,10 +159,9 @@ public sealed class CloudServerTests : IAsyncLifetime
             first.App.m_user.m_coins = 777;
             first.App.m_user.SetFlag("from_first", "yes");
             first.App.m_user.SaveToServerMobileProgress();
-            var heard = false;
-            first.App.CallPhpScript("load_mobile.php", 0, _ => heard = true, new() { ["user_id"] = "same_player" });
-            // The save went out before this fetch on the same connection pool; wait for both.
-            first.PumpUntil(() => heard);
+            // The save's reply tells nothing: the server is asked until it holds the save.
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while ((await Load("same_player")).Level <= 1 && DateTime.UtcNow < until) await Task.Delay(20);
             log = string.Join("\n", first.Host.Runtime.LogSink.Lines.Select(l => l.Message));
         }
         Assert.True((await Load("same_player")).Level > 1, log);

@@ -25,6 +25,8 @@ public class RoadTests
         await page.GotoAsync(host.Address.ToString());
         await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
             new PageWaitForFunctionOptions { Timeout = 20000 });
+        // The page draws its first frame before the game has started: a road reads the controller from here on.
+        await RoadPlayer.WaitFor(host, () => Globals.gGameApp != null, "the game's controller");
         return new RoadPlayer(host, page, output);
     }
 
