@@ -1,4 +1,6 @@
 using Meadowglass.Engine;
+using System.Text;
+using System.Text.Json;
 using Meadowglass.Engine.Storage;
 
 namespace Meadowglass.Game.Tests.Profile;
@@ -44,6 +46,64 @@ public sealed class ProfilePersistenceTests : IDisposable
         Assert.Contains("music_volume=\"0.8\" sounds_volume=\"0.8\" time_to_heart=\"1234.5\" time_to_free_spin=\"1500\"", text);
         Assert.Contains("time_from_adventure=\"10000000.0\"><flags>", text);
         Assert.DoesNotContain("\n", text);
+    }
+
+    // Every feature flag set and numbers of every form: sign, fraction, exponent, whole float.
+    private void SetUpFixedProfile()
+    {
+        var u = _rt.User;
+        u.Load();
+        u.m_coins = 1234; u.m_hearts = 0; u.m_inGameTime = -17; u.m_unlimitedHeartsTimeLeft = int.MaxValue;
+        u.m_adCoinsDecVal = 1.05f; u.m_timeFromChangeAdCoinsDecValue = 120; u.m_ingameTimeFromLastEnabledOffer = 77;
+        u.m_ingameTimeWithLowCoinsCount = int.MinValue; u.m_musicVolume = 0.3f; u.m_soundsVolume = 0f;
+        u.m_timeToChargeHeart = -450.25f; u.m_timeToFreeSpin = 12345678f; u.m_timeFromAdAddCards = 1.5e-9f;
+        u.m_timeFromLastAdventure = 1799.56f;
+        u.m_flags.Clear();
+        u.SetFlag("lr_1_1", "3");
+        u.SetFlag("odd \"name\" <&>", "va'lue & <more>\t");
+        Globals.gActiveOffer = new OfferInfo { m_sku = "offer.one", m_workTimeLeft = -3.7f };
+        Globals.gActiveTask = new GameTask { m_type = GameTaskType.COLLECT_STARS, m_need = 10, m_have = 4, m_activeTimeLeft = 99.9f };
+        var panel = new StoreAdPanelInfo { m_activeOfferId = 3, m_timeLeftToCanShowAd = 61.9f, m_dateStr = "2030_5_1" };
+        panel.m_prizes.AddRange(new[] { "coins", "hearts" });
+        panel.m_prizesCount.AddRange(new[] { 100, -2 });
+        Globals.gStoreAdPanleInfo = panel;
+    }
+
+    private const string FixedDocument =
+        """
+        <?xml version="1.0" encoding="UTF-8"?><root time_stamp="64039464000000" coins="1234" hearts="0" ingame_time="-17" unlimited_hearts_time="2147483647" ad_coins_dec_val="1.05" ad_coins_dec_time="120" ingame_time_from_offer="77" ingame_time_low_coins="-2147483648" music_volume="0.3" sounds_volume="0" time_to_heart="-450.25" time_to_free_spin="1.234568E+07" time_from_add_addcards="1.5E-09" time_from_adventure="1799.6"><flags><flag name="lr_1_1" value="3" /><flag name="odd &quot;name&quot; &lt;&amp;&gt;" value="va'lue &amp; &lt;more&gt;&#x9;" /><flag name="active_offer" value="offer.one|-3" /><flag name="last_enabled_offer" value="offer.one" /><flag name="ad_panel_info" value="3|61|2030_5_1|coins|100|hearts|-2||0||0||0" /><flag name="adventure_time_left" value="" /><flag name="task_info" value="cs_1_4_10_1_99" /></flags></root>
+        """;
+
+    private const string FixedStoreFile =
+        """
+        {"save_xml":"<?xml version=\"1.0\" encoding=\"UTF-8\"?><root time_stamp=\"64039464000000\" coins=\"1234\" hearts=\"0\" ingame_time=\"-17\" unlimited_hearts_time=\"2147483647\" ad_coins_dec_val=\"1.05\" ad_coins_dec_time=\"120\" ingame_time_from_offer=\"77\" ingame_time_low_coins=\"-2147483648\" music_volume=\"0.3\" sounds_volume=\"0\" time_to_heart=\"-450.25\" time_to_free_spin=\"1.234568E+07\" time_from_add_addcards=\"1.5E-09\" time_from_adventure=\"1799.6\"><flags><flag name=\"lr_1_1\" value=\"3\" /><flag name=\"odd &quot;name&quot; &lt;&amp;&gt;\" value=\"va'lue &amp; &lt;more&gt;&#x9;\" /><flag name=\"active_offer\" value=\"offer.one|-3\" /><flag name=\"last_enabled_offer\" value=\"offer.one\" /><flag name=\"ad_panel_info\" value=\"3|61|2030_5_1|coins|100|hearts|-2||0||0||0\" /><flag name=\"adventure_time_left\" value=\"\" /><flag name=\"task_info\" value=\"cs_1_4_10_1_99\" /></flags></root>"}
+        """;
+
+    [Fact]
+    public void A_fixed_profile_writes_the_same_bytes_to_every_copy_save_after_save()
+    {
+        SetUpFixedProfile();
+        var u = _rt.User;
+        var panel = Globals.gStoreAdPanleInfo!;
+        var offer = Globals.gActiveOffer!;
+        // A save of other values first: nothing kept from it may show in the later ones.
+        (panel.m_prizesCount[0], offer.m_workTimeLeft, u.m_coins, u.m_timeToFreeSpin) = (7, 50f, 1, 2f);
+        u.SetFlag("lr_1_1", "2");
+        u.Save(false);
+        (panel.m_prizesCount[0], offer.m_workTimeLeft, u.m_coins, u.m_timeToFreeSpin) = (100, -3.7f, 1234, 12345678f);
+        u.SetFlag("lr_1_1", "3");
+
+        for (var save = 0; save < 2; save++)
+        {
+            u.Save(false);
+            _rt.Runtime.Files.Flush();
+
+            Assert.Equal(FixedDocument, Prefs.GetString(User.SavePrefKey));
+            Assert.Equal(Encoding.UTF8.GetBytes(FixedDocument), File.ReadAllBytes(DataFile(User.ProfileFileName)));
+            var store = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(Runtime.Current.Prefs.Path));
+            Assert.Equal(FixedDocument, store![User.SavePrefKey]);
+        }
+        Assert.Equal(FixedStoreFile, File.ReadAllText(Runtime.Current.Prefs.Path));
     }
 
     [Fact]
