@@ -340,7 +340,8 @@ public sealed partial class User
         var offer = Globals.gActiveOffer;
         if (offer != null)
         {
-            m_flags["active_offer"] = offer.m_sku + "|" + FormatInt(WholeSeconds(offer.m_workTimeLeft));
+            _offerText.Start().Append(CultureInfo.InvariantCulture, $"{offer.m_sku}|{WholeSeconds(offer.m_workTimeLeft)}");
+            m_flags["active_offer"] = _offerText.Finish();
             m_flags["last_enabled_offer"] = offer.m_sku;
         }
         else
@@ -350,9 +351,14 @@ public sealed partial class User
         DevToDevRealization.SetCustomProperty("active_offer", offer != null ? offer.m_sku : "none");
         m_flags["ad_panel_info"] = Globals.gStoreAdPanleInfo?.GetSaveString() ?? "";
         var adventure = Globals.gActiveAdventure;
-        m_flags["adventure_time_left"] = adventure != null ? FormatInt(WholeSeconds(adventure.m_activeTimeLeft)) : "";
+        if (adventure != null) _adventureText.Start().Append(CultureInfo.InvariantCulture, $"{WholeSeconds(adventure.m_activeTimeLeft)}");
+        m_flags["adventure_time_left"] = adventure != null ? _adventureText.Finish() : "";
         m_flags["task_info"] = Globals.gActiveTask?.GetSerializeStr() ?? "";
     }
+
+    // Written with every save, mostly the same as the last time.
+    private readonly KeptText _offerText = new();
+    private readonly KeptText _adventureText = new();
 
     private static readonly string[] IntAttributes =
     {

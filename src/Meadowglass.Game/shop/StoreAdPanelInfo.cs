@@ -155,19 +155,15 @@ public class StoreAdPanelInfo
     public string GetSaveString()
     {
         var c = Globals.gTryParseCulture;
-        var fields = new List<string>
-        {
-            m_activeOfferId.ToString(c),
-            ((int)m_timeLeftToCanShowAd).ToString(c),
-            m_dateStr,
-        };
+        var sb = _saveText.Start();
+        sb.Append(c, $"{m_activeOfferId}|{(int)m_timeLeftToCanShowAd}|{m_dateStr}");
         for (var i = 0; i < StepsCount; i++)
-        {
-            fields.Add(i < m_prizes.Count ? m_prizes[i] : "");
-            fields.Add((i < m_prizesCount.Count ? m_prizesCount[i] : 0).ToString(c));
-        }
-        return string.Join("|", fields);
+            sb.Append(c, $"|{(i < m_prizes.Count ? m_prizes[i] : "")}|{(i < m_prizesCount.Count ? m_prizesCount[i] : 0)}");
+        return _saveText.Finish();
     }
+
+    // Written with every profile save, mostly unchanged.
+    private readonly KeptText _saveText = new();
 
     public void CreateFromSaveString(string saved)
     {

@@ -62,6 +62,7 @@ public sealed class ProfilePersistenceTests : IDisposable
         u.SetFlag("lr_1_1", "3");
         u.SetFlag("odd \"name\" <&>", "va'lue & <more>\t");
         Globals.gActiveOffer = new OfferInfo { m_sku = "offer.one", m_workTimeLeft = -3.7f };
+        Globals.gActiveAdventure = new AdventureInfo { m_activeTimeLeft = -2.5f };
         Globals.gActiveTask = new GameTask { m_type = GameTaskType.COLLECT_STARS, m_need = 10, m_have = 4, m_activeTimeLeft = 99.9f };
         var panel = new StoreAdPanelInfo { m_activeOfferId = 3, m_timeLeftToCanShowAd = 61.9f, m_dateStr = "2030_5_1" };
         panel.m_prizes.AddRange(new[] { "coins", "hearts" });
@@ -71,12 +72,12 @@ public sealed class ProfilePersistenceTests : IDisposable
 
     private const string FixedDocument =
         """
-        <?xml version="1.0" encoding="UTF-8"?><root time_stamp="64039464000000" coins="1234" hearts="0" ingame_time="-17" unlimited_hearts_time="2147483647" ad_coins_dec_val="1.05" ad_coins_dec_time="120" ingame_time_from_offer="77" ingame_time_low_coins="-2147483648" music_volume="0.3" sounds_volume="0" time_to_heart="-450.25" time_to_free_spin="1.234568E+07" time_from_add_addcards="1.5E-09" time_from_adventure="1799.6"><flags><flag name="lr_1_1" value="3" /><flag name="odd &quot;name&quot; &lt;&amp;&gt;" value="va'lue &amp; &lt;more&gt;&#x9;" /><flag name="active_offer" value="offer.one|-3" /><flag name="last_enabled_offer" value="offer.one" /><flag name="ad_panel_info" value="3|61|2030_5_1|coins|100|hearts|-2||0||0||0" /><flag name="adventure_time_left" value="" /><flag name="task_info" value="cs_1_4_10_1_99" /></flags></root>
+        <?xml version="1.0" encoding="UTF-8"?><root time_stamp="64039464000000" coins="1234" hearts="0" ingame_time="-17" unlimited_hearts_time="2147483647" ad_coins_dec_val="1.05" ad_coins_dec_time="120" ingame_time_from_offer="77" ingame_time_low_coins="-2147483648" music_volume="0.3" sounds_volume="0" time_to_heart="-450.25" time_to_free_spin="1.234568E+07" time_from_add_addcards="1.5E-09" time_from_adventure="1799.6"><flags><flag name="lr_1_1" value="3" /><flag name="odd &quot;name&quot; &lt;&amp;&gt;" value="va'lue &amp; &lt;more&gt;&#x9;" /><flag name="active_offer" value="offer.one|-3" /><flag name="last_enabled_offer" value="offer.one" /><flag name="ad_panel_info" value="3|61|2030_5_1|coins|100|hearts|-2||0||0||0" /><flag name="adventure_time_left" value="-2" /><flag name="task_info" value="cs_1_4_10_1_99" /></flags></root>
         """;
 
     private const string FixedStoreFile =
         """
-        {"save_xml":"<?xml version=\"1.0\" encoding=\"UTF-8\"?><root time_stamp=\"64039464000000\" coins=\"1234\" hearts=\"0\" ingame_time=\"-17\" unlimited_hearts_time=\"2147483647\" ad_coins_dec_val=\"1.05\" ad_coins_dec_time=\"120\" ingame_time_from_offer=\"77\" ingame_time_low_coins=\"-2147483648\" music_volume=\"0.3\" sounds_volume=\"0\" time_to_heart=\"-450.25\" time_to_free_spin=\"1.234568E+07\" time_from_add_addcards=\"1.5E-09\" time_from_adventure=\"1799.6\"><flags><flag name=\"lr_1_1\" value=\"3\" /><flag name=\"odd &quot;name&quot; &lt;&amp;&gt;\" value=\"va'lue &amp; &lt;more&gt;&#x9;\" /><flag name=\"active_offer\" value=\"offer.one|-3\" /><flag name=\"last_enabled_offer\" value=\"offer.one\" /><flag name=\"ad_panel_info\" value=\"3|61|2030_5_1|coins|100|hearts|-2||0||0||0\" /><flag name=\"adventure_time_left\" value=\"\" /><flag name=\"task_info\" value=\"cs_1_4_10_1_99\" /></flags></root>"}
+        {"save_xml":"<?xml version=\"1.0\" encoding=\"UTF-8\"?><root time_stamp=\"64039464000000\" coins=\"1234\" hearts=\"0\" ingame_time=\"-17\" unlimited_hearts_time=\"2147483647\" ad_coins_dec_val=\"1.05\" ad_coins_dec_time=\"120\" ingame_time_from_offer=\"77\" ingame_time_low_coins=\"-2147483648\" music_volume=\"0.3\" sounds_volume=\"0\" time_to_heart=\"-450.25\" time_to_free_spin=\"1.234568E+07\" time_from_add_addcards=\"1.5E-09\" time_from_adventure=\"1799.6\"><flags><flag name=\"lr_1_1\" value=\"3\" /><flag name=\"odd &quot;name&quot; &lt;&amp;&gt;\" value=\"va'lue &amp; &lt;more&gt;&#x9;\" /><flag name=\"active_offer\" value=\"offer.one|-3\" /><flag name=\"last_enabled_offer\" value=\"offer.one\" /><flag name=\"ad_panel_info\" value=\"3|61|2030_5_1|coins|100|hearts|-2||0||0||0\" /><flag name=\"adventure_time_left\" value=\"-2\" /><flag name=\"task_info\" value=\"cs_1_4_10_1_99\" /></flags></root>"}
         """;
 
     [Fact]
@@ -86,11 +87,12 @@ public sealed class ProfilePersistenceTests : IDisposable
         var u = _rt.User;
         var panel = Globals.gStoreAdPanleInfo!;
         var offer = Globals.gActiveOffer!;
+        var adventure = Globals.gActiveAdventure!;
         // A save of other values first: nothing kept from it may show in the later ones.
-        (panel.m_prizesCount[0], offer.m_workTimeLeft, u.m_coins, u.m_timeToFreeSpin) = (7, 50f, 1, 2f);
+        (panel.m_prizesCount[0], offer.m_workTimeLeft, adventure.m_activeTimeLeft, u.m_coins, u.m_timeToFreeSpin) = (7, 50f, 9f, 1, 2f);
         u.SetFlag("lr_1_1", "2");
         u.Save(false);
-        (panel.m_prizesCount[0], offer.m_workTimeLeft, u.m_coins, u.m_timeToFreeSpin) = (100, -3.7f, 1234, 12345678f);
+        (panel.m_prizesCount[0], offer.m_workTimeLeft, adventure.m_activeTimeLeft, u.m_coins, u.m_timeToFreeSpin) = (100, -3.7f, -2.5f, 1234, 12345678f);
         u.SetFlag("lr_1_1", "3");
 
         for (var save = 0; save < 2; save++)

@@ -26,6 +26,13 @@ public sealed class AdLadderTests : IDisposable
         Assert.Equal(("hearts", 2), (ladder.GetPrizeName(3), ladder.GetPrizeCount(3)));
         ladder.m_timeLeftToCanShowAd = 512.7f;
         Assert.Equal(Saved, ladder.GetSaveString());
+        // Each save's form follows the ladder as it is then.
+        ladder.m_timeLeftToCanShowAd = 511f;
+        ladder.m_prizesCount[4] = 25;
+        Assert.Equal("3|511|17_12_2026|booster_bomb|1|mix_cards|1|hearts|2|hearts|900|coins|25", ladder.GetSaveString());
+        ladder.m_prizesCount[4] = 20;
+        ladder.m_timeLeftToCanShowAd = 512f;
+        Assert.Equal(Saved, ladder.GetSaveString());
     }
 
     [Theory]
