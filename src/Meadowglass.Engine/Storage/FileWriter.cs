@@ -7,20 +7,50 @@ namespace Meadowglass.Engine.Storage;
 /// come back to the game thread at <see cref="Flush"/> or <see cref="DeliverResults"/>, so a write that
 /// failed is told where the game runs. Flush before anything reads the files back, and on quit and pause.
 /// </summary>
-public sealed class FileWriter : IDisposable
+public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
 {
+    // Kept for the next write once done: a save on the frame then takes no new job.
     private sealed class Job
     {
-        public required string Path;
-        public required bool Append;
+        public string Path = "";
+        public bool Append;
         public bool FlushToDisk;
         public byte[] Bytes = Array.Empty<byte>();
-        // Makes a replaced file's bytes where it is written, off the frame.
+        // Makes a replaced file's bytes where it is written, off the frame: from nothing, or from State.
         public Func<byte[]>? Make;
+        public Func<object, byte[]>? MakeFrom;
+        public object? State;
+        // Told once State is no longer read: after the write, or when a newer one replaced the job.
+        public Action<object>? Release;
         // Appends to one file waiting together.
         public List<byte[]>? More;
         public Action<Exception?>? Done;
+
+        public void Reset()
+        {
+            Path = "";
+            Append = false;
+            FlushToDisk = false;
+            Bytes = Array.Empty<byte>();
+            Make = null;
+            MakeFrom = null;
+            State = null;
+            Release = null;
+            // The list stays for the next joined appends.
+            More?.Clear();
+            Done = null;
+        }
+
+        public void ReleaseState()
+        {
+            var (release, state) = (Release, State);
+            Release = null;
+            State = null;
+            if (release != null && state != null) release(state);
+        }
     }
+
+    private readonly Stack<Job> _spareJobs = new();
 
     private readonly object _gate = new();
     private readonly List<Job> _queue = new();
@@ -56,9 +86,23 @@ public sealed class FileWriter : IDisposable
     /// gets null or the IO error, on the game thread; a queued write that a newer one replaced before it
     /// began never runs, and its <paramref name="done"/> is not called.
     /// </summary>
-    public void Replace(string path, Func<byte[]> make, bool flushToDisk, Action<Exception?>? done = null)
+    public void Replace(string path, Func<byte[]> make, bool flushToDisk, Action<Exception?>? done = null) =>
+        Replace(path, make, null, null, null, flushToDisk, done);
+
+    /// <summary>
+    /// As the other <see cref="Replace(string, Func{byte[]}, bool, Action{Exception?}?)"/>, with the bytes made
+    /// from <paramref name="state"/>: <paramref name="release"/> gets it back once nothing reads it any more
+    /// (the write is done, or a newer one replaced it before it began), on whichever thread that is.
+    /// </summary>
+    public void Replace(string path, Func<object, byte[]> make, object state, bool flushToDisk, Action<Exception?>? done = null,
+        Action<object>? release = null) =>
+        Replace(path, null, make, state, release, flushToDisk, done);
+
+    private void Replace(string path, Func<byte[]>? make, Func<object, byte[]>? makeFrom, object? state, Action<object>? release,
+        bool flushToDisk, Action<Exception?>? done)
     {
         flushToDisk &= _durable;
+        Job job;
         lock (_gate)
         {
             if (!_stopping)
@@ -66,16 +110,44 @@ public sealed class FileWriter : IDisposable
                 var waiting = LastWaiting(path);
                 if (waiting is { Append: false })
                 {
-                    waiting.Make = make;
-                    waiting.FlushToDisk = flushToDisk;
-                    waiting.Done = done;
+                    waiting.ReleaseState();
+                    SetReplace(waiting, make, makeFrom, state, release, flushToDisk, done);
                 }
-                else _queue.Add(new Job { Path = path, Append = false, Make = make, FlushToDisk = flushToDisk, Done = done });
+                else _queue.Add(SetReplace(TakeJob(path, append: false), make, makeFrom, state, release, flushToDisk, done));
                 StartDraining();
                 return;
             }
+            job = SetReplace(TakeJob(path, append: false), make, makeFrom, state, release, flushToDisk, done);
         }
-        WriteNow(new Job { Path = path, Append = false, Make = make, FlushToDisk = flushToDisk, Done = done });
+        WriteNow(job);
+    }
+
+    private static Job SetReplace(Job job, Func<byte[]>? make, Func<object, byte[]>? makeFrom, object? state, Action<object>? release,
+        bool flushToDisk, Action<Exception?>? done)
+    {
+        job.Make = make;
+        job.MakeFrom = makeFrom;
+        job.State = state;
+        job.Release = release;
+        job.FlushToDisk = flushToDisk;
+        job.Done = done;
+        return job;
+    }
+
+    // Under the gate.
+    private Job TakeJob(string path, bool append)
+    {
+        var job = _spareJobs.Count > 0 ? _spareJobs.Pop() : new Job();
+        job.Path = path;
+        job.Append = append;
+        return job;
+    }
+
+    // Under the gate, once the job's outcome is taken: nothing else holds it.
+    private void GiveBack(Job job)
+    {
+        job.Reset();
+        _spareJobs.Push(job);
     }
 
     /// <summary>Replaces the file with <paramref name="bytes"/>; the writer keeps the array.</summary>
@@ -85,6 +157,7 @@ public sealed class FileWriter : IDisposable
     /// <summary>Appends <paramref name="bytes"/> to the file, after every earlier append to it.</summary>
     public void Append(string path, byte[] bytes, Action<Exception?>? done = null)
     {
+        Job job;
         lock (_gate)
         {
             if (!_stopping)
@@ -93,12 +166,21 @@ public sealed class FileWriter : IDisposable
                 // which then hears once; the order within each file stays.
                 var last = LastWaiting(path);
                 if (last != null && last.Append && ReferenceEquals(last.Done, done)) (last.More ??= new()).Add(bytes);
-                else _queue.Add(new Job { Path = path, Append = true, Bytes = bytes, Done = done });
+                else
+                {
+                    job = TakeJob(path, append: true);
+                    job.Bytes = bytes;
+                    job.Done = done;
+                    _queue.Add(job);
+                }
                 StartDraining();
                 return;
             }
+            job = TakeJob(path, append: true);
+            job.Bytes = bytes;
+            job.Done = done;
         }
-        WriteNow(new Job { Path = path, Append = true, Bytes = bytes, Done = done });
+        WriteNow(job);
     }
 
     // In the caller, once a stopping writer has written what it had: two writers never share a file.
@@ -106,8 +188,18 @@ public sealed class FileWriter : IDisposable
     {
         lock (_gate)
             while (_queue.Count > 0 || _busy) Monitor.Wait(_gate);
-        var error = Run(job);
-        job.Done?.Invoke(error);
+        Exception? error;
+        try
+        {
+            error = Run(job);
+        }
+        finally
+        {
+            job.ReleaseState();
+        }
+        var done = job.Done;
+        lock (_gate) GiveBack(job);
+        done?.Invoke(error);
     }
 
     /// <summary>Waits until every queued write is on disk, then runs the outcomes on the calling thread.</summary>
@@ -157,8 +249,10 @@ public sealed class FileWriter : IDisposable
     {
         if (_draining) return;
         _draining = true;
-        ThreadPool.UnsafeQueueUserWorkItem(static w => w.Drain(), this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
+
+    void IThreadPoolWorkItem.Execute() => Drain();
 
     private void Drain()
     {
@@ -190,8 +284,20 @@ public sealed class FileWriter : IDisposable
                 {
                     error = e;
                 }
-                if (job.Done == null) continue;
-                lock (_gate) _results.Enqueue((job.Done, error));
+                // Whatever happened, the state is read no more.
+                try
+                {
+                    job.ReleaseState();
+                }
+                catch (Exception e)
+                {
+                    error ??= e;
+                }
+                lock (_gate)
+                {
+                    if (job.Done != null) _results.Enqueue((job.Done, error));
+                    GiveBack(job);
+                }
             }
             batch.Clear();
             lock (_gate)
@@ -208,7 +314,8 @@ public sealed class FileWriter : IDisposable
         {
             if (!job.Append)
             {
-                AtomicFile.WriteAllBytes(job.Path, job.Make != null ? job.Make() : job.Bytes, job.FlushToDisk);
+                var bytes = job.MakeFrom != null ? job.MakeFrom(job.State!) : job.Make != null ? job.Make() : job.Bytes;
+                AtomicFile.WriteAllBytes(job.Path, bytes, job.FlushToDisk);
                 return null;
             }
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(job.Path));

@@ -97,9 +97,32 @@ public sealed class PreferenceStore
         _dirty = false;
         _lastWriteOk = true;
         // Strings do not change: a copy of the map is all the writer needs to make the file later.
-        var snapshot = new Dictionary<string, string>(_values, StringComparer.Ordinal);
-        _writer.Replace(Path, () => JsonSerializer.SerializeToUtf8Bytes(snapshot, JsonOptions), flushToDisk: true, _written);
+        _writer.Replace(Path, MakeFile, TakeSnapshot(), flushToDisk: true, _written, ReleaseSnapshot);
         return _lastWriteOk;
+    }
+
+    // A copy of the map handed to the writer; filled again only once the writer has let go of it.
+    private sealed class Snapshot
+    {
+        public readonly Dictionary<string, string> Values = new(StringComparer.Ordinal);
+        public volatile bool InUse;
+    }
+
+    private readonly List<Snapshot> _snapshots = new();
+
+    private static readonly Func<object, byte[]> MakeFile = static s => JsonSerializer.SerializeToUtf8Bytes(((Snapshot)s).Values, JsonOptions);
+    private static readonly Action<object> ReleaseSnapshot = static s => ((Snapshot)s).InUse = false;
+
+    private Snapshot TakeSnapshot()
+    {
+        Snapshot? free = null;
+        foreach (var s in _snapshots)
+            if (!s.InUse) { free = s; break; }
+        if (free == null) _snapshots.Add(free = new Snapshot());
+        free.Values.Clear();
+        foreach (var (k, v) in _values) free.Values[k] = v;
+        free.InUse = true;
+        return free;
     }
 
     private void OnWritten(Exception? e)

@@ -223,14 +223,31 @@ public sealed partial class User
     /// files are copies of the stored preferences, which are forced to disk, so these are left to the
     /// system's own flush.
     /// </summary>
-    public void SaveXmlToFile(string fileToSaveName, string docText) =>
-        Runtime.Current.Files.Replace(DataFilePath(fileToSaveName), () => Encoding.UTF8.GetBytes(docText), flushToDisk: false, e =>
+    public void SaveXmlToFile(string fileToSaveName, string docText)
+    {
+        var target = DataFileTarget(fileToSaveName);
+        Runtime.Current.Files.Replace(target.Path, FileBytes, docText, flushToDisk: false, target.Written);
+    }
+
+    private static readonly Func<object, byte[]> FileBytes = static text => Encoding.UTF8.GetBytes((string)text);
+
+    // The path and outcome of each file written, made once for the data folder in use.
+    private readonly Dictionary<string, (string Folder, string Path, Action<Exception?> Written)> _fileTargets = new(StringComparer.Ordinal);
+
+    private (string Folder, string Path, Action<Exception?> Written) DataFileTarget(string fileName)
+    {
+        var folder = App.DataPath;
+        if (_fileTargets.TryGetValue(fileName, out var known) && string.Equals(known.Folder, folder, StringComparison.Ordinal)) return known;
+        var target = (folder, DataFilePath(fileName), (Action<Exception?>)(e =>
         {
             if (e == null) return;
-            Log.Error($"Profile file {fileToSaveName} could not be written: {e.Message}");
+            Log.Error($"Profile file {fileName} could not be written: {e.Message}");
             DevToDevRealization.CustomEventWithParams("save_exception", "info", e.Message);
             Globals.gWasSaveProfileException = true;
-        });
+        }));
+        _fileTargets[fileName] = target;
+        return target;
+    }
 
     // ---------------------------------------------------------------- the document
 

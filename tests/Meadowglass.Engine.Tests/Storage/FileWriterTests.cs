@@ -24,10 +24,16 @@ public sealed class FileWriterTests : IDisposable
         private readonly ManualResetEventSlim _go = new();
         public readonly SemaphoreSlim Waiting = new(0);
         public readonly Dictionary<string, int> Writes = new();
+        // The file as each write found it.
+        public readonly List<string?> Found = new();
 
         public Stall(FileWriter writer) => writer.BeforeQueuedWrite = path =>
         {
-            lock (Writes) Writes[Path.GetFileName(path)] = Writes.GetValueOrDefault(Path.GetFileName(path)) + 1;
+            lock (Writes)
+            {
+                Writes[Path.GetFileName(path)] = Writes.GetValueOrDefault(Path.GetFileName(path)) + 1;
+                Found.Add(File.Exists(path) ? File.ReadAllText(path) : null);
+            }
             Waiting.Release();
             _go.Wait();
         };
@@ -60,6 +66,37 @@ public sealed class FileWriterTests : IDisposable
         Assert.All(new[] { "level_2", "level_3", "level_4" }, k => Assert.Equal("won", disk.GetString(k)));
         Assert.Equal(2, stall.Writes["prefs.json"]);
         Assert.False(File.Exists(StorePath + ".tmp"));
+        // The first write was made from the store as it was then, not from the saves that came meanwhile.
+        Assert.Equal("{\"coins\":\"1\"}", stall.Found[1]);
+    }
+
+    [Fact]
+    public void A_write_from_a_state_gives_it_back_once_done_or_replaced_and_never_while_it_is_read()
+    {
+        using var stall = new Stall(_writer);
+        var doc = Path.Combine(_dir, "profile.xml");
+        var released = new List<string>();
+        void Release(object s)
+        {
+            lock (released) released.Add((string)s);
+        }
+        byte[] Make(object s)
+        {
+            // A state given back before its bytes are made could be filled again by the next save.
+            lock (released) Assert.DoesNotContain((string)s, released);
+            return Encoding.UTF8.GetBytes((string)s);
+        }
+        _writer.Replace(doc, Make, "first", flushToDisk: false, release: Release);
+        Assert.True(stall.Waiting.Wait(TimeSpan.FromSeconds(10)));
+        _writer.Replace(doc, Make, "second", flushToDisk: false, release: Release);
+        _writer.Replace(doc, Make, "third", flushToDisk: false, release: Release);
+        lock (released) Assert.Equal(new[] { "second" }, released);
+        stall.Release();
+        _writer.Flush();
+
+        Assert.Equal("third", File.ReadAllText(doc));
+        Assert.Equal(new[] { "first", "second", "third" }, released.Order());
+        Assert.Equal(2, stall.Writes["profile.xml"]);
     }
 
     [Fact]
