@@ -326,8 +326,12 @@ public sealed partial class User
 
     private static bool IsStorableText(string text)
     {
-        // The usual text lies wholly in the plain range of XML characters.
-        if (text.AsSpan().IndexOfAnyExceptInRange('\u0020', '\uD7FF') < 0) return true;
+        // The usual text lies wholly in the plain range of XML characters. A loop, not the vector search:
+        // that one was seen to allocate on the game thread while the JIT tiered it, about 100 bytes a flag.
+        var plain = true;
+        foreach (var c in text)
+            if (c is < '\u0020' or > '\uD7FF') { plain = false; break; }
+        if (plain) return true;
         for (var i = 0; i < text.Length; i++)
         {
             if (XmlConvert.IsXmlChar(text[i])) continue;
