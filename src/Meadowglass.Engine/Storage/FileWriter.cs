@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Meadowglass.Engine.Storage;
 
 /// <summary>
@@ -20,6 +22,10 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
         public Func<byte[]>? Make;
         public Func<object, byte[]>? MakeFrom;
         public object? State;
+        // Or from a copy of a text, in UTF-8; the array stays with the job for its next text.
+        public bool FromText;
+        public char[] Text = Array.Empty<char>();
+        public int TextLength;
         // Told once State is no longer read: after the write, or when a newer one replaced the job.
         public Action<object>? Release;
         // Appends to one file waiting together.
@@ -35,6 +41,8 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
             Make = null;
             MakeFrom = null;
             State = null;
+            FromText = false;
+            TextLength = 0;
             Release = null;
             // The list stays for the next joined appends.
             More?.Clear();
@@ -98,6 +106,43 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
         Action<object>? release = null) =>
         Replace(path, null, make, state, release, flushToDisk, done);
 
+    /// <summary>
+    /// Replaces the file with <paramref name="text"/> in UTF-8. The text is copied now, into a buffer the
+    /// writer keeps for its next writes, so the caller may build its next text in the same builder at once.
+    /// </summary>
+    public void ReplaceText(string path, StringBuilder text, bool flushToDisk, Action<Exception?>? done = null)
+    {
+        flushToDisk &= _durable;
+        Job job;
+        lock (_gate)
+        {
+            if (!_stopping)
+            {
+                var waiting = LastWaiting(path);
+                if (waiting is { Append: false })
+                {
+                    // Not begun, so no one reads its text: it takes the newer one.
+                    waiting.ReleaseState();
+                    SetText(SetReplace(waiting, null, null, null, null, flushToDisk, done), text);
+                }
+                else _queue.Add(SetText(SetReplace(TakeJob(path, append: false), null, null, null, null, flushToDisk, done), text));
+                StartDraining();
+                return;
+            }
+            job = SetText(SetReplace(TakeJob(path, append: false), null, null, null, null, flushToDisk, done), text);
+        }
+        WriteNow(job);
+    }
+
+    private static Job SetText(Job job, StringBuilder text)
+    {
+        if (job.Text.Length < text.Length) job.Text = new char[Math.Max(text.Length, 2 * job.Text.Length)];
+        text.CopyTo(0, job.Text, 0, text.Length);
+        job.TextLength = text.Length;
+        job.FromText = true;
+        return job;
+    }
+
     private void Replace(string path, Func<byte[]>? make, Func<object, byte[]>? makeFrom, object? state, Action<object>? release,
         bool flushToDisk, Action<Exception?>? done)
     {
@@ -127,6 +172,7 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
     {
         job.Make = make;
         job.MakeFrom = makeFrom;
+        job.FromText = false;
         job.State = state;
         job.Release = release;
         job.FlushToDisk = flushToDisk;
@@ -314,7 +360,8 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
         {
             if (!job.Append)
             {
-                var bytes = job.MakeFrom != null ? job.MakeFrom(job.State!) : job.Make != null ? job.Make() : job.Bytes;
+                var bytes = job.FromText ? Encoding.UTF8.GetBytes(job.Text, 0, job.TextLength)
+                    : job.MakeFrom != null ? job.MakeFrom(job.State!) : job.Make != null ? job.Make() : job.Bytes;
                 AtomicFile.WriteAllBytes(job.Path, bytes, job.FlushToDisk);
                 return null;
             }

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Diagnostics;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -22,7 +24,18 @@ public sealed class PreferenceStore
     // document it holds stays about its own size instead of growing by half.
     private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    // A value set from a builder is kept as its characters, and made a string only when it is read.
+    private sealed class Entry
+    {
+        public string? Text;
+        public char[] Chars = Array.Empty<char>();
+        public int Length;
+
+        public ReadOnlySpan<char> Span => Text != null ? Text.AsSpan() : Chars.AsSpan(0, Length);
+        public string Value => Text ??= new string(Chars, 0, Length);
+    }
+
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Func<double> _now;
     private readonly FileWriter _writer;
     private readonly Action<Exception?> _written;
@@ -61,12 +74,31 @@ public sealed class PreferenceStore
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) ? v : defaultValue;
+        _values.TryGetValue(key, out var v) ? v.Value : defaultValue;
 
     public void SetString(string key, string value)
     {
-        if (_values.TryGetValue(key, out var old) && old == value) return;
-        _values[key] = value;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old.Span.SequenceEqual(value)) return;
+        }
+        else _values[key] = old = new Entry();
+        old.Text = value;
+        _dirty = true;
+    }
+
+    /// <summary>As <see cref="SetString"/>, with the text copied from the builder instead of made a string.</summary>
+    public void SetText(string key, StringBuilder text)
+    {
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (text.Equals(old.Span)) return;
+        }
+        else _values[key] = old = new Entry();
+        if (old.Chars.Length < text.Length) old.Chars = new char[Math.Max(text.Length, 2 * old.Chars.Length)];
+        text.CopyTo(0, old.Chars, 0, text.Length);
+        old.Length = text.Length;
+        old.Text = null;
         _dirty = true;
     }
 
@@ -101,16 +133,32 @@ public sealed class PreferenceStore
         return _lastWriteOk;
     }
 
-    // A copy of the map handed to the writer; filled again only once the writer has let go of it.
+    // A copy of the map handed to the writer, texts kept as characters; filled again only once the
+    // writer has let go of it.
     private sealed class Snapshot
     {
-        public readonly Dictionary<string, string> Values = new(StringComparer.Ordinal);
+        public readonly List<(string Key, string? Text, int Start, int Length)> Items = new();
+        public char[] Chars = Array.Empty<char>();
         public volatile bool InUse;
+
+        // The same bytes the serializer makes of a string map with the store's options.
+        public byte[] ToJson()
+        {
+            var buffer = new ArrayBufferWriter<byte>(Chars.Length + Items.Count * 32 + 16);
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JsonOptions.Encoder }))
+            {
+                w.WriteStartObject();
+                foreach (var (key, text, start, length) in Items)
+                    w.WriteString(key, text != null ? text.AsSpan() : Chars.AsSpan(start, length));
+                w.WriteEndObject();
+            }
+            return buffer.WrittenSpan.ToArray();
+        }
     }
 
     private readonly List<Snapshot> _snapshots = new();
 
-    private static readonly Func<object, byte[]> MakeFile = static s => JsonSerializer.SerializeToUtf8Bytes(((Snapshot)s).Values, JsonOptions);
+    private static readonly Func<object, byte[]> MakeFile = static s => ((Snapshot)s).ToJson();
     private static readonly Action<object> ReleaseSnapshot = static s => ((Snapshot)s).InUse = false;
 
     private Snapshot TakeSnapshot()
@@ -119,8 +167,21 @@ public sealed class PreferenceStore
         foreach (var s in _snapshots)
             if (!s.InUse) { free = s; break; }
         if (free == null) _snapshots.Add(free = new Snapshot());
-        free.Values.Clear();
-        foreach (var (k, v) in _values) free.Values[k] = v;
+        free.Items.Clear();
+        var used = 0;
+        foreach (var (key, entry) in _values)
+        {
+            if (entry.Text != null)
+            {
+                free.Items.Add((key, entry.Text, 0, 0));
+                continue;
+            }
+            if (free.Chars.Length < used + entry.Length)
+                Array.Resize(ref free.Chars, Math.Max(used + entry.Length, 2 * free.Chars.Length));
+            entry.Chars.AsSpan(0, entry.Length).CopyTo(free.Chars.AsSpan(used));
+            free.Items.Add((key, null, used, entry.Length));
+            used += entry.Length;
+        }
         free.InUse = true;
         return free;
     }
@@ -172,7 +233,7 @@ public sealed class PreferenceStore
         {
             var data = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
             if (data == null) return;
-            foreach (var (k, v) in data) if (v != null) _values[k] = v;
+            foreach (var (k, v) in data) if (v != null) _values[k] = new Entry { Text = v };
         }
         catch (JsonException e)
         {
@@ -205,6 +266,7 @@ public static class Prefs
     public static bool HasKey(string key) => S.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetText(string key, StringBuilder text) => S.SetText(key, text);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static bool Save() => S.Save();
 }

@@ -34,23 +34,24 @@ public sealed partial class User
         var written = false;
         try
         {
-            string text;
+            StringBuilder text;
             try
             {
-                text = BuildSaveDocument();
+                text = BuildSaveText();
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or XmlException)
             {
                 ReportFailedSave(e.Message);
                 return;
             }
-            Prefs.SetString(SavePrefKey, text);
+            Prefs.SetText(SavePrefKey, text);
             Prefs.Save();
             written = true;
             m_timeFromLastSave = 0f;
             _lastSaveFailure = null;
             // The same text goes to the first fallback file, so a broken preference store still has a copy.
-            SaveXmlToFile(ProfileFileName, text);
+            var target = DataFileTarget(ProfileFileName);
+            Runtime.Current.Files.ReplaceText(target.Path, text, flushToDisk: false, target.Written);
         }
         finally
         {
@@ -251,7 +252,10 @@ public sealed partial class User
 
     // ---------------------------------------------------------------- the document
 
-    internal string BuildSaveDocument()
+    internal string BuildSaveDocument() => BuildSaveText().ToString();
+
+    // The builder is the next save's too: what it holds is copied before the save returns.
+    private StringBuilder BuildSaveText()
     {
         RefreshFeatureFlags();
         MendUnstorableFlags();
@@ -283,7 +287,7 @@ public sealed partial class User
         // Flags that went leave their elements behind; once they are many, the kept elements start over.
         if (_flagElements.Count > 2 * m_flags.Count + 64) _flagElements.Clear();
         sb.Append("</flags></root>");
-        return sb.ToString();
+        return sb;
     }
 
     private StringBuilder? _documentBuilder;

@@ -71,6 +71,29 @@ public sealed class FileWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_text_is_written_as_it_was_handed_over_whatever_its_builder_holds_later()
+    {
+        using var stall = new Stall(_writer);
+        var doc = Path.Combine(_dir, "profile.xml");
+        var sb = new StringBuilder("first, the longest of the texts \u00e9\u65e5");
+        _writer.ReplaceText(doc, sb, flushToDisk: false);
+        Assert.True(stall.Waiting.Wait(TimeSpan.FromSeconds(10)));
+        // The first is being written; the builder goes on to the next texts meanwhile.
+        _writer.ReplaceText(doc, sb.Clear().Append("second"), flushToDisk: false);
+        _writer.ReplaceText(doc, sb.Clear().Append("third"), flushToDisk: false);
+        sb.Clear().Append("never handed over");
+        stall.Release();
+        _writer.Flush();
+
+        Assert.Equal("first, the longest of the texts \u00e9\u65e5", stall.Found[1]);
+        Assert.Equal(Encoding.UTF8.GetBytes("third"), File.ReadAllBytes(doc));
+        // The writer's kept buffers start each text afresh.
+        _writer.ReplaceText(doc, sb.Clear().Append("4"), flushToDisk: false);
+        _writer.Flush();
+        Assert.Equal("4", File.ReadAllText(doc));
+    }
+
+    [Fact]
     public void A_write_from_a_state_gives_it_back_once_done_or_replaced_and_never_while_it_is_read()
     {
         using var stall = new Stall(_writer);

@@ -44,6 +44,49 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Texts_set_from_a_builder_are_stored_as_strings_are_and_each_save_writes_the_values_of_its_time()
+    {
+        var s = new PreferenceStore(StorePath);
+        var expected = new Dictionary<string, string>(StringComparer.Ordinal);
+        var sb = new System.Text.StringBuilder();
+        void Text(string key, string value)
+        {
+            sb.Clear().Append(value);
+            s.SetText(key, sb);
+            expected[key] = value;
+            // The builder is the caller's again at once.
+            sb.Clear().Append("not stored");
+        }
+        void Str(string key, string value)
+        {
+            s.SetString(key, value);
+            expected[key] = value;
+        }
+        void SavedAsTheSerializerWould()
+        {
+            Assert.True(s.Save());
+            var options = new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+            Assert.Equal(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(expected, options), File.ReadAllBytes(StorePath));
+            var again = new PreferenceStore(StorePath);
+            Assert.All(expected, kv => Assert.Equal(kv.Value, again.GetString(kv.Key)));
+            Assert.All(expected, kv => Assert.Equal(kv.Value, s.GetString(kv.Key)));
+        }
+
+        Text("save_xml", "<root a=\"1\" b='&amp;'>\\ \t\n\u00e9\u65e5\U0001F600</root>" + new string('x', 300));
+        Str("coins \"quoted\" <key>", "5");
+        Text("", "");
+        SavedAsTheSerializerWould();
+        // A shorter text over a longer one, a string over a text and back, the same text again.
+        Text("save_xml", "<root/>");
+        Str("", "now a string");
+        Text("coins \"quoted\" <key>", "6");
+        SavedAsTheSerializerWould();
+        Text("save_xml", "<root/>");
+        Text("", "a text again");
+        SavedAsTheSerializerWould();
+    }
+
+    [Fact]
     public void A_write_interrupted_before_its_rename_leaves_the_old_store_readable()
     {
         var s = new PreferenceStore(StorePath);
