@@ -95,7 +95,7 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
     /// began never runs, and its <paramref name="done"/> is not called.
     /// </summary>
     public void Replace(string path, Func<byte[]> make, bool flushToDisk, Action<Exception?>? done = null) =>
-        Replace(path, make, null, null, null, flushToDisk, done);
+        Replace(path, make, null, null, null, null, flushToDisk, done);
 
     /// <summary>
     /// As the other <see cref="Replace(string, Func{byte[]}, bool, Action{Exception?}?)"/>, with the bytes made
@@ -104,47 +104,17 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
     /// </summary>
     public void Replace(string path, Func<object, byte[]> make, object state, bool flushToDisk, Action<Exception?>? done = null,
         Action<object>? release = null) =>
-        Replace(path, null, make, state, release, flushToDisk, done);
+        Replace(path, null, make, state, release, null, flushToDisk, done);
 
     /// <summary>
     /// Replaces the file with <paramref name="text"/> in UTF-8. The text is copied now, into a buffer the
     /// writer keeps for its next writes, so the caller may build its next text in the same builder at once.
     /// </summary>
-    public void ReplaceText(string path, StringBuilder text, bool flushToDisk, Action<Exception?>? done = null)
-    {
-        flushToDisk &= _durable;
-        Job job;
-        lock (_gate)
-        {
-            if (!_stopping)
-            {
-                var waiting = LastWaiting(path);
-                if (waiting is { Append: false })
-                {
-                    // Not begun, so no one reads its text: it takes the newer one.
-                    waiting.ReleaseState();
-                    SetText(SetReplace(waiting, null, null, null, null, flushToDisk, done), text);
-                }
-                else _queue.Add(SetText(SetReplace(TakeJob(path, append: false), null, null, null, null, flushToDisk, done), text));
-                StartDraining();
-                return;
-            }
-            job = SetText(SetReplace(TakeJob(path, append: false), null, null, null, null, flushToDisk, done), text);
-        }
-        WriteNow(job);
-    }
-
-    private static Job SetText(Job job, StringBuilder text)
-    {
-        if (job.Text.Length < text.Length) job.Text = new char[Math.Max(text.Length, 2 * job.Text.Length)];
-        text.CopyTo(0, job.Text, 0, text.Length);
-        job.TextLength = text.Length;
-        job.FromText = true;
-        return job;
-    }
+    public void ReplaceText(string path, StringBuilder text, bool flushToDisk, Action<Exception?>? done = null) =>
+        Replace(path, null, null, null, null, text, flushToDisk, done);
 
     private void Replace(string path, Func<byte[]>? make, Func<object, byte[]>? makeFrom, object? state, Action<object>? release,
-        bool flushToDisk, Action<Exception?>? done)
+        StringBuilder? text, bool flushToDisk, Action<Exception?>? done)
     {
         flushToDisk &= _durable;
         Job job;
@@ -155,26 +125,33 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
                 var waiting = LastWaiting(path);
                 if (waiting is { Append: false })
                 {
+                    // Not begun, so nothing reads its state or text: it takes the newer ones.
                     waiting.ReleaseState();
-                    SetReplace(waiting, make, makeFrom, state, release, flushToDisk, done);
+                    SetReplace(waiting, make, makeFrom, state, release, text, flushToDisk, done);
                 }
-                else _queue.Add(SetReplace(TakeJob(path, append: false), make, makeFrom, state, release, flushToDisk, done));
+                else _queue.Add(SetReplace(TakeJob(path, append: false), make, makeFrom, state, release, text, flushToDisk, done));
                 StartDraining();
                 return;
             }
-            job = SetReplace(TakeJob(path, append: false), make, makeFrom, state, release, flushToDisk, done);
+            job = SetReplace(TakeJob(path, append: false), make, makeFrom, state, release, text, flushToDisk, done);
         }
         WriteNow(job);
     }
 
     private static Job SetReplace(Job job, Func<byte[]>? make, Func<object, byte[]>? makeFrom, object? state, Action<object>? release,
-        bool flushToDisk, Action<Exception?>? done)
+        StringBuilder? text, bool flushToDisk, Action<Exception?>? done)
     {
         job.Make = make;
         job.MakeFrom = makeFrom;
-        job.FromText = false;
         job.State = state;
         job.Release = release;
+        job.FromText = text != null;
+        if (text != null)
+        {
+            if (job.Text.Length < text.Length) job.Text = new char[Math.Max(text.Length, 2 * job.Text.Length)];
+            text.CopyTo(0, job.Text, 0, text.Length);
+            job.TextLength = text.Length;
+        }
         job.FlushToDisk = flushToDisk;
         job.Done = done;
         return job;
