@@ -128,7 +128,7 @@ public sealed class PreferenceStore
         if (now < _retryAt) return false;
         _dirty = false;
         _lastWriteOk = true;
-        // Strings do not change: a copy of the map is all the writer needs to make the file later.
+        // A copy of the map, texts by their characters, is all the writer needs to make the file later.
         _writer.Replace(Path, MakeFile, TakeSnapshot(), flushToDisk: true, _written, ReleaseSnapshot);
         return _lastWriteOk;
     }
