@@ -22,7 +22,7 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
         public Func<byte[]>? Make;
         public Func<object, byte[]>? MakeFrom;
         public object? State;
-        // Or from a copy of a text, in UTF-8; the array stays with the job for its next text.
+        // Or from a copy of a text, in UTF-8, in an array the writer keeps for its next texts.
         public bool FromText;
         public char[] Text = Array.Empty<char>();
         public int TextLength;
@@ -59,6 +59,8 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
     }
 
     private readonly Stack<Job> _spareJobs = new();
+    // Apart from the jobs, so that a text's array waits for the next text, not for an append.
+    private readonly Stack<char[]> _spareTexts = new();
 
     private readonly object _gate = new();
     private readonly List<Job> _queue = new();
@@ -138,7 +140,8 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
         WriteNow(job);
     }
 
-    private static Job SetReplace(Job job, Func<byte[]>? make, Func<object, byte[]>? makeFrom, object? state, Action<object>? release,
+    // Under the gate.
+    private Job SetReplace(Job job, Func<byte[]>? make, Func<object, byte[]>? makeFrom, object? state, Action<object>? release,
         StringBuilder? text, bool flushToDisk, Action<Exception?>? done)
     {
         job.Make = make;
@@ -148,6 +151,7 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
         job.FromText = text != null;
         if (text != null)
         {
+            if (job.Text.Length == 0 && _spareTexts.Count > 0) job.Text = _spareTexts.Pop();
             if (job.Text.Length < text.Length) job.Text = new char[Math.Max(text.Length, 2 * job.Text.Length)];
             text.CopyTo(0, job.Text, 0, text.Length);
             job.TextLength = text.Length;
@@ -169,6 +173,8 @@ public sealed class FileWriter : IDisposable, IThreadPoolWorkItem
     // Under the gate, once the job's outcome is taken: nothing else holds it.
     private void GiveBack(Job job)
     {
+        if (job.Text.Length > 0) _spareTexts.Push(job.Text);
+        job.Text = Array.Empty<char>();
         job.Reset();
         _spareJobs.Push(job);
     }
