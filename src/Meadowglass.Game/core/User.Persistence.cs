@@ -239,16 +239,19 @@ public sealed partial class User
     {
         var folder = App.DataPath;
         if (_fileTargets.TryGetValue(fileName, out var known) && string.Equals(known.Folder, folder, StringComparison.Ordinal)) return known;
-        var target = (folder, DataFilePath(fileName), (Action<Exception?>)(e =>
-        {
-            if (e == null) return;
-            Log.Error($"Profile file {fileName} could not be written: {e.Message}");
-            DevToDevRealization.CustomEventWithParams("save_exception", "info", e.Message);
-            Globals.gWasSaveProfileException = true;
-        }));
+        var target = (folder, DataFilePath(fileName), FileWritten(fileName));
         _fileTargets[fileName] = target;
         return target;
     }
+
+    // A method of its own: in the one above, the closure over the name was made on every call, even a found one.
+    private static Action<Exception?> FileWritten(string fileName) => e =>
+    {
+        if (e == null) return;
+        Log.Error($"Profile file {fileName} could not be written: {e.Message}");
+        DevToDevRealization.CustomEventWithParams("save_exception", "info", e.Message);
+        Globals.gWasSaveProfileException = true;
+    };
 
     // ---------------------------------------------------------------- the document
 
