@@ -233,11 +233,12 @@ public sealed partial class User
     private static readonly Func<object, byte[]> FileBytes = static text => Encoding.UTF8.GetBytes((string)text);
 
     // The path and outcome of each file written, made once for the data folder in use.
-    private readonly Dictionary<string, (string Folder, string Path, Action<Exception?> Written)> _fileTargets = new(StringComparer.Ordinal);
+    private Dictionary<string, (string Folder, string Path, Action<Exception?> Written)>? _fileTargets;
 
     private (string Folder, string Path, Action<Exception?> Written) DataFileTarget(string fileName)
     {
         var folder = App.DataPath;
+        _fileTargets ??= new(StringComparer.Ordinal);
         if (_fileTargets.TryGetValue(fileName, out var known) && string.Equals(known.Folder, folder, StringComparison.Ordinal)) return known;
         var target = (folder, DataFilePath(fileName), FileWritten(fileName));
         _fileTargets[fileName] = target;
@@ -368,8 +369,9 @@ public sealed partial class User
         var offer = Globals.gActiveOffer;
         if (offer != null)
         {
-            _offerText.Start().Append(CultureInfo.InvariantCulture, $"{offer.m_sku}|{WholeSeconds(offer.m_workTimeLeft)}");
-            m_flags["active_offer"] = _offerText.Finish();
+            var text = _offerText ??= new();
+            text.Start().Append(CultureInfo.InvariantCulture, $"{offer.m_sku}|{WholeSeconds(offer.m_workTimeLeft)}");
+            m_flags["active_offer"] = text.Finish();
             m_flags["last_enabled_offer"] = offer.m_sku;
         }
         else
@@ -379,14 +381,20 @@ public sealed partial class User
         DevToDevRealization.SetCustomProperty("active_offer", offer != null ? offer.m_sku : "none");
         m_flags["ad_panel_info"] = Globals.gStoreAdPanleInfo?.GetSaveString() ?? "";
         var adventure = Globals.gActiveAdventure;
-        if (adventure != null) _adventureText.Start().Append(CultureInfo.InvariantCulture, $"{WholeSeconds(adventure.m_activeTimeLeft)}");
-        m_flags["adventure_time_left"] = adventure != null ? _adventureText.Finish() : "";
+        var left = "";
+        if (adventure != null)
+        {
+            var text = _adventureText ??= new();
+            text.Start().Append(CultureInfo.InvariantCulture, $"{WholeSeconds(adventure.m_activeTimeLeft)}");
+            left = text.Finish();
+        }
+        m_flags["adventure_time_left"] = left;
         m_flags["task_info"] = Globals.gActiveTask?.GetSerializeStr() ?? "";
     }
 
-    // Written with every save, mostly the same as the last time.
-    private readonly KeptText _offerText = new();
-    private readonly KeptText _adventureText = new();
+    // Written with every save, mostly the same as the last time; made at the first save that needs them.
+    private KeptText? _offerText;
+    private KeptText? _adventureText;
 
     private static readonly string[] IntAttributes =
     {
