@@ -87,11 +87,26 @@ public sealed class LocalEventAnalytics : IEventAnalytics
             ["earned"] = Copy(earned), ["spent"] = Copy(spent), ["success"] = success, ["difficulty"] = difficulty,
         });
 
-    public void SetUserProperty(string name, int value) =>
-        Events.Append("user_property", name, new Dictionary<string, object?> { ["value"] = value });
+    // A user's property is a value the service keeps: setting the value it has tells it nothing, and the
+    // game sets some of them on every save.
+    private readonly Dictionary<string, int> _numberProperties = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _textProperties = new(StringComparer.Ordinal);
 
-    public void SetUserProperty(string name, string value) =>
+    public void SetUserProperty(string name, int value)
+    {
+        if (_numberProperties.TryGetValue(name, out var kept) && kept == value) return;
+        _numberProperties[name] = value;
+        _textProperties.Remove(name);
         Events.Append("user_property", name, new Dictionary<string, object?> { ["value"] = value });
+    }
+
+    public void SetUserProperty(string name, string value)
+    {
+        if (_textProperties.TryGetValue(name, out var kept) && kept == value) return;
+        _textProperties[name] = value;
+        _numberProperties.Remove(name);
+        Events.Append("user_property", name, new Dictionary<string, object?> { ["value"] = value });
+    }
 
     private static Dictionary<string, object?> Copy<T>(IReadOnlyDictionary<string, T>? map)
     {

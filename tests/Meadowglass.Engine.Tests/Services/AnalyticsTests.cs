@@ -93,4 +93,22 @@ public class AnalyticsTests
         Assert.Equal("not configured", e.Message);
         Assert.Empty(app.Events.Events);
     }
+
+    [Fact]
+    public void A_user_property_is_sent_when_its_value_changes_and_not_when_set_to_the_value_it_has()
+    {
+        using var t = new TestRuntime();
+        var s = t.Runtime.Services;
+        s.Analytics.SetUserProperty("active_offer", "none");
+        s.Analytics.SetUserProperty("active_offer", "none");
+        s.Analytics.SetUserProperty("active_offer", "pack");
+        s.Analytics.SetUserProperty("active_offer", "none");
+        s.Analytics.SetUserProperty("coins", 5);
+        s.Analytics.SetUserProperty("coins", 5);
+        s.Analytics.SetUserProperty("coins", "5");
+        s.Analytics.SetUserProperty("coins", 5);
+
+        var sent = ((LocalEventAnalytics)s.Analytics).Events.OfKind("user_property").Select(e => $"{e.Name}={e.Field("value").GetRawText()}");
+        Assert.Equal(new[] { "active_offer=\"none\"", "active_offer=\"pack\"", "active_offer=\"none\"", "coins=5", "coins=\"5\"", "coins=5" }, sent);
+    }
 }
