@@ -303,13 +303,10 @@ public sealed class GameHost : IDisposable
             try { work(rt); }
             catch (Exception e) { Log.Error($"Host work failed: {e}"); }
         }
-        if (!ShouldStep(rt))
-        {
-            LookAtWatches();
-            return;
-        }
-        rt.Step(dt);
+        var step = ShouldStep(rt);
+        if (step) rt.Step(dt);
         LookAtWatches();
+        if (!step) return;
         var c = _connection;
         if (c == null) return;
         _faces.AfterStep(rt, c);
