@@ -245,14 +245,15 @@ public partial class GameBoard
     /// <summary>A hidden free remover shows once nothing, or one open card, lies over it.</summary>
     public void UnhidePhoenixOveredOneOpenedCard()
     {
-        // Called as each card opens: a layout without obstacles makes no copy.
-        if (m_cardLockers.Count == 0) return;
-        foreach (var l in m_cardLockers.ToList())
+        // Called as each card opens: the copy is lent.
+        var lockers = m_lockerListLender.Copy(m_cardLockers);
+        foreach (var l in lockers)
         {
             if (!s_hiddenRemoverKinds.Contains(l.m_name) || !l.IsFree || !l.m_hided || l.m_lockerDeleteEffectStarted) continue;
             var over = GetCardListWhichOverlapLocker(l);
             if (over.Count == 0 || (over.Count == 1 && IsOpenOrOpening(over[0]))) l.UnhideByShowCardsBooster(true);
         }
+        m_lockerListLender.Return(lockers);
     }
 
     /// <summary>A broom uncovered: one row of leaves is swept at once, several wait for the player's pick.</summary>

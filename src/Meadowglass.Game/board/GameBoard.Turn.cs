@@ -382,19 +382,9 @@ public partial class GameBoard
             || c.m_attachedLocker.IsCanBeRemovedByUpperCardFromDeck())
         && CommonFunctions.IsNearCardsNames(c.m_name, rank, c.m_suit, suit);
 
-    // The waste top is asked about several times a move; each id's rank and suit are cut out once.
-    // A deck has a few dozen ids; the bound only guards against odd level files.
-    private const int MaxSplitIds = 256;
-    private readonly Dictionary<string, (string Rank, string Suit)> m_splitCardIds = new(64, StringComparer.Ordinal);
-
-    private (string Rank, string Suit) SplitCardId(string cardNameAndSuit)
-    {
-        if (m_splitCardIds.TryGetValue(cardNameAndSuit, out var split)) return split;
-        if (m_splitCardIds.Count >= MaxSplitIds) m_splitCardIds.Clear();
-        split = (CommonFunctions.GetCardNameByNameAndSuit(cardNameAndSuit), CommonFunctions.GetCardSuitByNameAndSuit(cardNameAndSuit));
-        m_splitCardIds[cardNameAndSuit] = split;
-        return split;
-    }
+    // The id's pieces come from the kept ones, so asking about the waste top makes no texts.
+    private static (string Rank, string Suit) SplitCardId(string cardNameAndSuit) =>
+        (CommonFunctions.GetCardNameByNameAndSuit(cardNameAndSuit), CommonFunctions.GetCardSuitByNameAndSuit(cardNameAndSuit));
 
     public void SpawnStarComboParticleIfNeed()
     {

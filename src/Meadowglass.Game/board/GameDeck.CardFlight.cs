@@ -10,21 +10,9 @@ public partial class GameDeck
 {
     private readonly Vector3[] m_flightPath = new Vector3[4];
 
-    // A deck lives for one layout; its board keeps the spare flights and the joined ids for the next ones.
+    // A deck lives for one layout; its board keeps the spare flights for the next ones.
     private readonly Stack<CardFlight> m_ownSpareFlights = new();
-    private readonly Dictionary<(string, string), string> m_ownCardIds = new();
     private Stack<CardFlight> SpareFlights => m_gameBoard?.m_spareCardFlights ?? m_ownSpareFlights;
-
-    // A card's id is joined on every landing; a deck has a few dozen, the bound only guards against odd level files.
-    private const int MaxCardIds = 256;
-
-    private string CardId(string name, string suit)
-    {
-        var ids = m_gameBoard?.m_joinedCardIds ?? m_ownCardIds;
-        if (ids.TryGetValue((name, suit), out var id)) return id;
-        if (ids.Count >= MaxCardIds) ids.Clear();
-        return ids[(name, suit)] = name + "_" + suit;
-    }
 
     private CardFlight RentFlight() => SpareFlights.Count > 0 ? SpareFlights.Pop() : new CardFlight();
 
@@ -101,5 +89,4 @@ public partial class GameBoard
 {
     // Kept across layouts for the decks that come and go with them.
     internal readonly Stack<GameDeck.CardFlight> m_spareCardFlights = new();
-    internal readonly Dictionary<(string, string), string> m_joinedCardIds = new(64);
 }

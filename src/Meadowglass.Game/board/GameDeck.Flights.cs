@@ -95,7 +95,7 @@ public partial class GameDeck
         m_underUpperCardNames.Add(m_upperCardNameAnSuit);
         m_upperCardName = card.m_name;
         m_upperCardSuit = card.m_suit;
-        m_upperCardNameAnSuit = CardId(card.m_name, card.m_suit);
+        m_upperCardNameAnSuit = card.NameAndSuit;
         m_flayedToDeckCards.Add(card);
         if (m_activeDeckCardOnOpenProcces != null)
         {
@@ -118,7 +118,7 @@ public partial class GameDeck
         CommonFunctions.myassert(m_flayedToDeckCards.Remove(card), $"Landing card {card.m_name}_{card.m_suit} was not in flight");
         card.m_flyToDeckTimeLeft = 0f;
         if (canChangeImage && (!card.m_wasOpenCardFromDeckInFlyProcess || m_activeDeckCardOnOpenProcces != null))
-            SetUpperImage(CardId(card.m_name, card.m_suit));
+            SetUpperImage(card.NameAndSuit);
         card.Owner.SetActive(false);
     }
 

@@ -29,9 +29,6 @@ public static class BuildSettings
 
     public static Values Current => s_values ??= Load(GameResources.LoadText(Resource));
 
-    /// <summary>Forgets what was read, so the next use reads the file again.</summary>
-    public static void Reset() => s_values = null;
-
     public static Values Load(string? xmlText)
     {
         var root = CommonFunctions.LoadXmlRoot(xmlText, out var error);

@@ -20,13 +20,6 @@ public static class DevToDevRealization
 
     private static IEventAnalytics Service => Runtime.Current.Services.Analytics;
 
-    /// <summary>Back to a fresh process's state.</summary>
-    public static void Reset()
-    {
-        m_inited = false;
-        m_needSendEvents = true;
-    }
-
     public static void Init()
     {
         if (!m_needSendEvents || m_inited) return;

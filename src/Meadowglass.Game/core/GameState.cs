@@ -88,8 +88,6 @@ internal sealed class GameState
     public List<RealPurchase> gRealPurchases = new();
     public bool gRealPurchasesWasInitialized;
 
-    // ---------------------------------------------------------------- hearts, timers and economy
-
     // ---------------------------------------------------------------- cards, combo and score
     public int gCardInComboScores = 30;
 

@@ -36,18 +36,16 @@ public partial class SoundsManager : Component
     {
         if (Globals.gLevelTesterInfo.m_active) return;
         foreach (var name in soundNames)
-            if (!m_loadedAudioClips.ContainsKey(name)) m_loadedAudioClips[name] = GameResources.LoadClip(SoundsFolder + name);
+            if (!m_loadedAudioClips.ContainsKey(name)) Load(name);
     }
+
+    private AudioClip? Load(string soundName) => m_loadedAudioClips[soundName] = GameResources.LoadClip(SoundsFolder + soundName);
 
     /// <summary>Plays "sounds/<paramref name="soundName"/>" on a free source; the source, or null when nothing plays.</summary>
     public AudioSource? PlaySound(string soundName, float delay = 0f, bool loop = false)
     {
         if (Globals.gLevelTesterInfo.m_active) return null;
-        if (!m_loadedAudioClips.TryGetValue(soundName, out var clip) || clip == null)
-        {
-            clip = GameResources.LoadClip(SoundsFolder + soundName);
-            m_loadedAudioClips[soundName] = clip;
-        }
+        if (!m_loadedAudioClips.TryGetValue(soundName, out var clip) || clip == null) clip = Load(soundName);
         if (clip == null)
         {
             CommonFunctions.myassert(false, soundName + " sound not found");

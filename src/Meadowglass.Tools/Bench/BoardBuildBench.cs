@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime;
 using Meadowglass.Engine;
 using Meadowglass.Game;
 using Meadowglass.Tools.Board;
@@ -19,10 +18,11 @@ public sealed class BoardBuildBench : IBenchmark
     {
         var resources = ToolPaths.ResolveResources(null);
         var data = Path.Combine(Path.GetTempPath(), "mg-bench-build-" + Guid.NewGuid().ToString("N"));
-        Globals.gTutorialsOff = true;
         try
         {
             using var host = BoardPlayBench.NewGameHost(resources, data);
+            // Timed builds are not guided.
+            Globals.gTutorialsOff = true;
             var text = BoardPlayBench.FortyCardLevel();
             var board = BoardCommand.Build(host, 1, 5, text);
             if (board == null) yield break;
