@@ -52,10 +52,10 @@ public sealed class DrawListBuilder
     /// What <see cref="View"/> would give, without building the list: a build takes the camera's view as
     /// it is when the list is read, so only a list already up to date keeps an older one.
     /// </summary>
-    internal CameraView ViewUnbuilt =>
-        _frameEnded && (_builtVisualVersion != _rt.VisualVersion || _builtScreen != (_rt.Screen.Width, _rt.Screen.Height))
-            ? CurrentView()
-            : _view;
+    internal CameraView ViewUnbuilt => _frameEnded && Stale ? CurrentView() : _view;
+
+    // Something drawn, or the screen, changed since the list was built.
+    private bool Stale => _builtVisualVersion != _rt.VisualVersion || _builtScreen != (_rt.Screen.Width, _rt.Screen.Height);
 
     public bool MotionBlurEnabled { get { Refresh(); return _motionBlurEnabled; } }
     public float MotionBlurAmount { get { Refresh(); return _motionBlurAmount; } }
@@ -82,7 +82,7 @@ public sealed class DrawListBuilder
     {
         if (!_frameEnded) return;
         _frameEnded = false;
-        if (_builtVisualVersion == _rt.VisualVersion && _builtScreen == (_rt.Screen.Width, _rt.Screen.Height)) return;
+        if (!Stale) return;
         Update();
     }
 

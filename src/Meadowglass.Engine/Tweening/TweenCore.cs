@@ -422,11 +422,10 @@ internal sealed class TweenCore
 
     private void Invoke(Action? action)
     {
-        if (action == null) return;
-        if (!_manager.Runtime.CatchComponentExceptions) { action(); return; }
-        try { action(); }
-        catch (Exception e) { Log.Error($"A tween callback failed: {e}"); }
+        if (action != null) Invoke(s_runAction, action);
     }
+
+    private static readonly Action<object> s_runAction = static a => ((Action)a)();
 
     private void Invoke(Action<object> action, object state)
     {
