@@ -16,7 +16,6 @@ public sealed class BoxCollider : Component
     /// <summary>The physics layer queries filter by.</summary>
     public string Layer = PhysicsWorld.DefaultLayer;
 
-    private Quad _snapshot;
     private long _snapshotSync;
 
     /// <summary>In its world's list of colliders (a copy never takes this over).</summary>
@@ -32,10 +31,35 @@ public sealed class BoxCollider : Component
         World.Unregister(this);
     }
 
-    private Quad _live;
-    private bool _liveKnown;
-    private Matrix3x2 _liveWorld;
-    private Vector2 _liveSize, _liveOffset;
+    /// <summary>
+    /// A box's shape under a world matrix, worked out when first asked and kept until the matrix, the
+    /// size or the offset it was made of changes.
+    /// </summary>
+    private struct ShapeCache
+    {
+        private Matrix3x2 _world;
+        private Vector2 _size, _offset;
+        private bool _noted, _shaped;
+        private Quad _quad;
+
+        public void Note(in Matrix3x2 world, Vector2 size, Vector2 offset)
+        {
+            if (_noted && world == _world && size == _size && offset == _offset) return;
+            (_world, _size, _offset, _noted, _shaped) = (world, size, offset, true, false);
+        }
+
+        public Quad Shape()
+        {
+            if (!_shaped)
+            {
+                _quad = Quad.FromBox(_offset, _size, _world);
+                _shaped = true;
+            }
+            return _quad;
+        }
+    }
+
+    private ShapeCache _live, _snapshot;
 
     /// <summary>
     /// The shape under the current transforms; kept until its own object moves (the world matrix is
@@ -45,49 +69,17 @@ public sealed class BoxCollider : Component
     {
         get
         {
-            var world = Owner.WorldMatrix;
-            if (!_liveKnown || world != _liveWorld || Size != _liveSize || Offset != _liveOffset)
-            {
-                _live = Quad.FromBox(Offset, Size, world);
-                _liveKnown = true;
-                _liveWorld = world;
-                _liveSize = Size;
-                _liveOffset = Offset;
-            }
-            return _live;
+            _live.Note(Owner.WorldMatrix, Size, Offset);
+            return _live.Shape();
         }
     }
 
     // A sync notes what the shape is made of; the shape itself is worked out when a contact test
     // first asks, so frames that test no contacts pay only for the note.
-    private Matrix3x2 _snapshotWorld;
-    private Vector2 _snapshotSize, _snapshotOffset;
-    private bool _snapshotShaped;
-
     internal void TakeSnapshot(long sync)
     {
-        var world = Owner.WorldMatrix;
-        if (!_snapshotShaped || world != _snapshotWorld || Size != _snapshotSize || Offset != _snapshotOffset)
-        {
-            _snapshotWorld = world;
-            _snapshotSize = Size;
-            _snapshotOffset = Offset;
-            _snapshotShaped = false;
-        }
+        _snapshot.Note(Owner.WorldMatrix, Size, Offset);
         _snapshotSync = sync;
-    }
-
-    private Quad Snapshot
-    {
-        get
-        {
-            if (!_snapshotShaped)
-            {
-                _snapshot = Quad.FromBox(_snapshotOffset, _snapshotSize, _snapshotWorld);
-                _snapshotShaped = true;
-            }
-            return _snapshot;
-        }
     }
 
     /// <summary>The collider took part in the last physics sync and is still enabled on an active object.</summary>
@@ -101,7 +93,7 @@ public sealed class BoxCollider : Component
             shape = default;
             return false;
         }
-        shape = Snapshot;
+        shape = _snapshot.Shape();
         return true;
     }
 
