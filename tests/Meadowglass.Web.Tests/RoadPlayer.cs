@@ -198,22 +198,33 @@ public sealed class RoadPlayer
     }
 
     /// <summary>The target takes a tap now: nothing lies in front of it, and the game does not hold it back.</summary>
-    private static bool TakesTapNow(SceneObject? target) => NothingInFront(target) && !HeldBack(target!);
-
-    /// <summary>
-    /// A layout card the game holds back for a moment ignores taps until the hold ends: while the waste card it was
-    /// hit with flies to it and its obstacle's hit plays, or while its obstacle goes. Other targets have no such hold.
-    /// </summary>
-    private static bool HeldBack(SceneObject target) =>
-        (target.GetComponent<Card>() ?? target.GetComponent<CardsLocker>()?.m_attachedCard) is { m_forceNotUpperCardTimeLeft: > 0f };
-
-    /// <summary>No element that takes taps (a fading screen cover, a dialog) lies over the target where it is tapped.</summary>
-    private static bool NothingInFront(SceneObject? target)
+    private static bool TakesTapNow(SceneObject? target)
     {
         if (target is not { IsAlive: true }) return false;
         var rt = Runtime.Current;
         if (rt.DrawList.TapPoint(target) is not { } at) return false;
-        var topmost = rt.Ui.Raycast(rt.DrawList.View.WorldToScreen(at));
+        var screen = rt.DrawList.View.WorldToScreen(at);
+        return NothingInFront(target, screen) && !HeldBack(target, screen);
+    }
+
+    /// <summary>
+    /// A layout card the game holds back for a moment ignores taps until the hold ends: while the waste card it was
+    /// hit with flies to it and its obstacle's hit plays, or while its obstacle goes. An obstacle that has let its
+    /// card go still takes the card's taps while it fades out over it. Other targets have no such hold.
+    /// </summary>
+    private static bool HeldBack(SceneObject target, Vector2 screen)
+    {
+        var card = target.GetComponent<Card>() ?? target.GetComponent<CardsLocker>()?.m_attachedCard;
+        if (card == null) return false;
+        if (card.m_forceNotUpperCardTimeLeft > 0f) return true;
+        return Board?.TapTargetAt(screen) is not { } reached
+               || (reached != card && reached != card.m_attachedLocker && reached.Owner != target);
+    }
+
+    /// <summary>No element that takes taps (a fading screen cover, a dialog) lies over the target where it is tapped.</summary>
+    private static bool NothingInFront(SceneObject target, Vector2 screen)
+    {
+        var topmost = Runtime.Current.Ui.Raycast(screen);
         // A card is no UI element: then nothing of the UI may take the tap instead.
         for (var hit = topmost; hit != null; hit = hit.Parent)
             if (hit == target) return true;

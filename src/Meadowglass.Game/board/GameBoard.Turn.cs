@@ -134,27 +134,34 @@ public partial class GameBoard
         return m_hits;
     }
 
+    /// <summary>
+    /// The card or obstacle a tap at a screen position reaches: the topmost hit of any kind decides, so a card
+    /// under something else (an obstacle still fading out over it, say) is not reached.
+    /// </summary>
+    public Component? TapTargetAt(Vector2 screenPos)
+    {
+        Component? target = null;
+        var best = -1;
+        foreach (var h in CastTap(screenPos))
+        {
+            var obj = h.Object;
+            Component? c = GetCardByGameObj(obj);
+            c ??= GetLockerByGameObj(obj);
+            if (obj.SiblingIndex <= best || !IsTapTargetWhileRemoverWaits(c)) continue;
+            best = obj.SiblingIndex;
+            target = c;
+        }
+        return target;
+    }
+
     /// <summary>With a one-object list, this position taps that object wherever it lies.</summary>
     public static readonly Vector2 ForcedTapPosition = new(-1f, -1f);
 
     /// <summary>A tap on the layout; true when handled. A null list lets any card be tapped.</summary>
     public bool CheckClickOnCard(Vector2 screenPos, List<SceneObject>? canClickObjects)
     {
-        Component? target = null;
         var forced = IsForcedTap(screenPos);
-        if (forced && (target = ForcedTapTarget(canClickObjects)) == null) return false;
-        var hits = forced ? new List<RaycastHit2D>() : CastTap(screenPos);
-        var best = -1;
-        foreach (var h in hits)
-        {
-            var obj = h.Object;
-            Component? c = GetCardByGameObj(obj);
-            c ??= GetLockerByGameObj(obj);
-            // The topmost hit of any kind decides: a card under something else is not reached.
-            if (obj.SiblingIndex <= best || !IsTapTargetWhileRemoverWaits(c)) continue;
-            best = obj.SiblingIndex;
-            target = c;
-        }
+        var target = forced ? ForcedTapTarget(canClickObjects) : TapTargetAt(screenPos);
         if (target == null) return false;
         if (!forced && canClickObjects != null && !canClickObjects.Contains(target.Owner)) return false;
 

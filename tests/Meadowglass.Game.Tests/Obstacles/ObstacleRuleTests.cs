@@ -1,3 +1,4 @@
+using System.Numerics;
 using static Meadowglass.Game.Tests.Obstacles.ObstacleLevel;
 
 namespace Meadowglass.Game.Tests.Obstacles;
@@ -24,6 +25,30 @@ public class ObstacleRuleTests
         Assert.All(covered, c => Assert.False(c.m_opened || c.m_inOpenProccess)); // kept covered a while
         level.Host.Seconds(1.5f);
         Assert.All(covered, c => Assert.True(c.m_opened));
+    }
+
+    [Fact]
+    public void Spices_that_let_their_card_go_take_its_taps_until_they_have_faded_and_the_tap_target_says_so()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("random_card_spices", 540, 1000), Obj("5_clubs", 540, 300)), "8_clubs");
+        var spices = level.Locker("spices_card");
+        var card = spices.m_attachedCard!;
+        spices.m_health = 1;
+        var rt = Meadowglass.Engine.Runtime.Current;
+        Vector2 CardOnScreen() => rt.DrawList.View.WorldToScreen(rt.DrawList.TapPoint(card.Owner)!.Value);
+
+        level.TakeWithFittingWaste(card, 0f);
+        Assert.True(level.Host.Host.StepUntil(() => card.m_attachedLocker == null && card.m_forceNotUpperCardTimeLeft <= 0f, 5f),
+            "the spices let the card go");
+        // Free of its spices and held by nothing, but they still lie over it.
+        Assert.Same(spices, level.Board.TapTargetAt(CardOnScreen()));
+        level.TakeWithFittingWaste(card, 0f);
+        level.Host.Host.StepSeconds(0.1f);
+        Assert.Contains(card, level.Board.m_cards);
+
+        Assert.True(level.Host.Host.StepUntil(() => level.Board.TapTargetAt(CardOnScreen()) == card, 5f), "the spices fade from over the card");
+        level.TakeWithFittingWaste(card);
+        Assert.DoesNotContain(card, level.Board.m_cards);
     }
 
     [Fact]
