@@ -87,8 +87,12 @@ public class BrowserTests
         await using var session = await BrowserSession.StartAsync(_out);
         await using var host = await WebTestHost.StartAsync();
         var page = await session.NewPageAsync(1280, 720);
+        await page.Clock.InstallAsync();
         await page.GotoAsync(host.Address.ToString());
         await Until(page, "window.meadowglass && window.meadowglass.framesDrawn > 0");
+        // The stand-in ad pays out by itself once its seconds have run on the page: with the page's clock held,
+        // the close is tested however late a loaded machine lets this test click.
+        await page.Clock.PauseAtAsync(DateTimeOffset.FromUnixTimeMilliseconds((long)await page.EvaluateAsync<double>("Date.now()") + 1000).UtcDateTime);
 
         var events = new List<string>();
         void Note(string e) { lock (events) events.Add(e); }
