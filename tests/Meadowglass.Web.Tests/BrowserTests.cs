@@ -87,12 +87,13 @@ public class BrowserTests
         await using var session = await BrowserSession.StartAsync(_out);
         await using var host = await WebTestHost.StartAsync();
         var page = await session.NewPageAsync(1280, 720);
-        await page.Clock.InstallAsync();
+        var pageStart = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        await page.Clock.InstallAsync(new ClockInstallOptions { TimeDate = pageStart });
         await page.GotoAsync(host.Address.ToString());
         await Until(page, "window.meadowglass && window.meadowglass.framesDrawn > 0");
         // The stand-in ad pays out by itself once its seconds have run on the page: with the page's clock held,
         // the close is tested however late a loaded machine lets this test click.
-        await page.Clock.PauseAtAsync(DateTimeOffset.FromUnixTimeMilliseconds((long)await page.EvaluateAsync<double>("Date.now()") + 1000).UtcDateTime);
+        await page.Clock.PauseAtAsync(pageStart.AddDays(1));
 
         var events = new List<string>();
         void Note(string e) { lock (events) events.Add(e); }
