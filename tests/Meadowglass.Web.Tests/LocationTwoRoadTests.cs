@@ -110,6 +110,23 @@ public class LocationTwoRoadTests
     private static async Task<double[]> MusicVolumes(RoadPlayer player) =>
         await player.Page.EvaluateAsync<double[]>("window.meadowglass.sounds().filter(s => s.clip.startsWith('music/')).map(s => s.volume)");
 
+    /// <summary>
+    /// The volumes of the music the page plays, read until <paramref name="ok"/> holds for a read or the time is up; the
+    /// last read is returned, so a check is made on what was seen. A theme that ends leaves a few seconds of silence
+    /// before the next, and at the fast clock one ends every few seconds of real time.
+    /// </summary>
+    private static async Task<double[]> MusicUntil(RoadPlayer player, Func<double[], bool> ok, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        var volumes = await MusicVolumes(player);
+        while (!ok(volumes) && DateTime.UtcNow < until)
+        {
+            await Task.Delay(100);
+            volumes = await MusicVolumes(player);
+        }
+        return volumes;
+    }
+
     [SkippableFact]
     public async Task The_options_switch_the_music_and_the_sounds_off_and_on_as_the_page_plays_them()
     {
@@ -119,19 +136,14 @@ public class LocationTwoRoadTests
 
         await OpenOptions(player);
         await player.Screenshot("road-options.png");
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while ((await MusicVolumes(player)).Length == 0 && DateTime.UtcNow < until) await Task.Delay(100);
-        Assert.Contains(await MusicVolumes(player), v => v > 0);
+        static bool Heard(double[] volumes) => volumes.Any(v => v > 0);
+        Assert.Contains(await MusicUntil(player, Heard, 20), v => v > 0);
 
         await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_musicButton, () => App.m_user.MusicVolume == 0f, "music off");
-        until = DateTime.UtcNow.AddSeconds(10);
-        while ((await MusicVolumes(player)).Any(v => v > 0) && DateTime.UtcNow < until) await Task.Delay(100);
-        Assert.All(await MusicVolumes(player), v => Assert.Equal(0, v, 3));
+        Assert.All(await MusicUntil(player, v => !Heard(v), 10), v => Assert.Equal(0, v, 3));
 
         await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_musicButton, () => App.m_user.MusicVolume > 0f, "music on");
-        until = DateTime.UtcNow.AddSeconds(10);
-        while (!(await MusicVolumes(player)).Any(v => v > 0) && DateTime.UtcNow < until) await Task.Delay(100);
-        Assert.Contains(await MusicVolumes(player), v => v > 0);
+        Assert.Contains(await MusicUntil(player, Heard, 10), v => v > 0);
 
         // Sounds off: the next dialog's show sound reaches the page silent; back on, it is heard.
         await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_soundButton, () => App.m_user.SoundsVolume == 0f, "sound off");
