@@ -101,14 +101,17 @@ public sealed class GameHost : IDisposable
     /// state that lasts one frame is seen however slowly the caller's thread runs; false when it did not within
     /// <paramref name="within"/> of real time.
     /// </summary>
-    internal async Task<bool> UntilAsync(Func<bool> condition, TimeSpan within)
+    internal Task<bool> UntilAsync(Func<bool> condition, TimeSpan within) => UntilAsync(condition, Task.Delay(within));
+
+    /// <summary>The same watch, given up once <paramref name="deadline"/> has come.</summary>
+    internal async Task<bool> UntilAsync(Func<bool> condition, Task deadline)
     {
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         Post(_ =>
         {
             if (!Look(condition, done)) _watches.Add((condition, done));
         });
-        if (await Task.WhenAny(done.Task, Task.Delay(within)) != done.Task)
+        if (await Task.WhenAny(done.Task, deadline) != done.Task)
             // The game thread drops the watch at its next look.
             done.TrySetResult(false);
         return await done.Task;

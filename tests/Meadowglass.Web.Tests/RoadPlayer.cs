@@ -76,13 +76,28 @@ public sealed class RoadPlayer
 
     /// <summary>
     /// Does <paramref name="action"/>, and waits until <paramref name="condition"/> holds, watched from before the
-    /// action on: an effect that lasts only a few frames is seen however slowly this thread runs.
+    /// action on: an effect that lasts only a few frames is seen however slowly this thread runs. The time allowed
+    /// counts from the action's end, so a click that is slow to reach the page does not use it up.
     /// </summary>
     public static async Task AfterWaitFor(WebTestHost host, Func<Task> action, Func<bool> condition, string what, double seconds = 30)
     {
-        var seen = host.Game.UntilAsync(condition, TimeSpan.FromSeconds(seconds));
-        await action();
+        var acted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var seen = host.Game.UntilAsync(condition, DelayAfter(acted.Task, seconds));
+        try
+        {
+            await action();
+        }
+        finally
+        {
+            acted.TrySetResult();
+        }
         if (!await seen) Assert.Fail($"Not reached within {seconds} s: {what}; {await host.Game.InvokeAsync(_ => Describe())}");
+    }
+
+    private static async Task DelayAfter(Task start, double seconds)
+    {
+        await start;
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
     }
 
     public Task AfterWaitFor(Func<Task> action, Func<bool> condition, string what, double seconds = 30) =>
