@@ -98,12 +98,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Tests: true once <paramref name="condition"/> holds, looked at on the game thread after every frame, so a
-    /// state that lasts one frame is seen however slowly the caller's thread runs; false when it did not within
-    /// <paramref name="within"/> of real time.
+    /// state that lasts one frame is seen however slowly the caller's thread runs; false when it did not hold by the
+    /// time <paramref name="deadline"/> ended.
     /// </summary>
-    internal Task<bool> UntilAsync(Func<bool> condition, TimeSpan within) => UntilAsync(condition, Task.Delay(within));
-
-    /// <summary>The same watch, given up once <paramref name="deadline"/> has come.</summary>
     internal async Task<bool> UntilAsync(Func<bool> condition, Task deadline)
     {
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
