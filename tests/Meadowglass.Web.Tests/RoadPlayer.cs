@@ -251,8 +251,9 @@ public sealed class RoadPlayer
     {
         if (App.GetDialog(type) is not { IsAlive: true, m_inShowProccess: false, m_inShowDialogDelay: false, m_onClose: false } d) return false;
         if (d.m_timeToHandleDelayedButtonPress > 0f || d is BuyCardsDialog { m_ignoreInputTimeLeft: > 0f }) return false;
-        // A dialog the stack slides back in (after the quit question, say) is pressed where it comes to rest.
-        if (MathF.Abs(d.Owner.LocalPosition.X) > 0.5f) return false;
+        // A dialog the stack slides back in (after the quit question, say) is pressed where it comes to rest: on its
+        // way it passes its resting place once before it overshoots and comes back.
+        if (d.IsSliding || MathF.Abs(d.Owner.LocalPosition.X) > 0.5f) return false;
         return button(d) is { ActiveInHierarchy: true } b
                && CommonFunctions.GetObjetcLossyAlphaFromCanvasGroup(b) >= Dialog.MinPressableAlpha
                && b.GetComponent<Meadowglass.Engine.UI.Button>() is not { Interactable: false };

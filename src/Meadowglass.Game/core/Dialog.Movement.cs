@@ -20,6 +20,9 @@ public partial class Dialog
     // brings back a dialog that has been slid out meanwhile.
     private Tweener? m_moveTween;
 
+    /// <summary>A slide in or out is running or waiting for its delay. A slide in overshoots its rest and comes back.</summary>
+    public bool IsSliding => m_moveTween is { IsActive: true };
+
     // Set while the stack has slid this dialog off the screen to make room for other dialogs.
     internal bool m_slidOffByStack;
 

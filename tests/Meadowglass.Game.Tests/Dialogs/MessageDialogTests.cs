@@ -120,8 +120,16 @@ public sealed class MessageDialogTests
         s.Host.Host.BackKey();
         s.Frames(1);
         Assert.True(quit.IsOnClose);
-        s.Seconds(0.75f);
+        // The slide back overshoots its rest: it passes x = 0 and comes back, sliding all the while.
+        var overshot = false;
+        for (var t = 0f; t < 0.75f; t += 1f / 60f)
+        {
+            s.Frames(1);
+            if (DialogScene.X(info) > 50f) overshot = info.IsSliding;
+        }
+        Assert.True(overshot, "sliding while past its rest");
         Assert.Equal(0f, DialogScene.X(info));
+        Assert.False(info.IsSliding);
         s.Seconds(0.5f);
         Assert.Same(info, Assert.Single(s.App.m_dialogs));
     }
