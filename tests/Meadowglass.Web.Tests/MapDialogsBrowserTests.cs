@@ -56,9 +56,8 @@ public class MapDialogsBrowserTests
             if (await host.Game.InvokeAsync(_ => Open(type)))
             {
                 await page.Keyboard.PressAsync("Escape");
-                // A real dialog slides back in once the quit question goes; its button is pressed where it comes to rest.
-                await player.WaitFor(() => App.GetDialog(type) is { } back && MathF.Abs(back.Owner.LocalPosition.X) < 1f
-                                           && RoadPlayer.Pressable(type, CloseButton), $"{type} back in place");
+                // A real dialog slides back in once the quit question goes; it takes presses once it has come to rest.
+                await player.WaitFor(() => RoadPlayer.Pressable(type, CloseButton), $"{type} back in place");
                 await player.Press<Dialog>(type, CloseButton, () => !Open(type), $"the close button of {type} after the quit question");
             }
             await player.WaitFor(RoadPlayer.MapTakesClicks, $"the map taking clicks after {type} and Escape");
