@@ -327,7 +327,7 @@ public partial class GameBoard
         if (m_levelChestId is 2 or 3) return;
         var user = App?.m_user;
         if (user == null) return;
-        user.SetFlag("no_ad_levels_count", (user.GetIntFlag("no_ad_levels_count", 0) + 1).ToString(Globals.gTryParseCulture));
+        user.ChangeIntFlag("no_ad_levels_count", 1);
         if (m_levelId != 1 && GetDialogsCount(true) == 0) App?.StartForceAdIfNeed();
     }
 

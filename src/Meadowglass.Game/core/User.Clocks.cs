@@ -171,7 +171,7 @@ public sealed partial class User
 
     public void AddCoins(int coinsCount)
     {
-        m_coins += coinsCount;
+        m_coins = AddHeld(m_coins, coinsCount);
         Save(true);
     }
 
@@ -179,7 +179,7 @@ public sealed partial class User
     {
         if (CurrentBoardType == BoardType.GAME_BOARD) CommonFunctions.AddSpendInLevelResourcesForStat("coins", coinsCount);
         if (coinsCount != 0) DevToDevRealization.InAppPurchase(purchaseName, coinsCount);
-        m_coins -= coinsCount;
+        m_coins = AddHeld(m_coins, -(long)coinsCount);
         if (m_coins < 0)
         {
             CommonFunctions.myassert(false, $"Spent {coinsCount} coins for {purchaseName} with too few held");
@@ -199,7 +199,7 @@ public sealed partial class User
 
     public void AddHearts(int heartsCount)
     {
-        m_hearts += heartsCount;
+        m_hearts = AddHeld(m_hearts, heartsCount);
         Save(true);
         Globals.gGameApp?.m_board?.UpdateHeartsCountText();
     }
@@ -226,12 +226,13 @@ public sealed partial class User
     public void AddUnlimitedHeartsHours(float hoursCount)
     {
         if (m_unlimitedHeartsTimeLeft < 0) m_unlimitedHeartsTimeLeft = 0;
-        m_unlimitedHeartsTimeLeft += WholeSeconds(hoursCount * 3600f) + 60;
+        m_unlimitedHeartsTimeLeft = AddHeld(m_unlimitedHeartsTimeLeft, (long)WholeSeconds(hoursCount * 3600f) + 60);
         Save(true);
     }
 
-    // Counters of seconds stop at the int range instead of wrapping: a save stamp can claim centuries away.
-    private static int AddHeld(int counter, int seconds) => (int)Math.Clamp((long)counter + seconds, int.MinValue, int.MaxValue);
+    // Coins, hearts and counters stop at the int range instead of wrapping: a wrapped count saves as
+    // negative and the next start sets the profile aside; a save stamp can claim centuries away.
+    internal static int AddHeld(int counter, long delta) => (int)Math.Clamp(counter + delta, int.MinValue, int.MaxValue);
 
     /// <summary>Whole seconds of a time, truncated; out-of-range times are held at the int range.</summary>
     internal static int WholeSeconds(float seconds)

@@ -171,7 +171,7 @@ public sealed partial class User
         SetFlag("adventure_levels", "");
         SetFlag("adventure_tasks", "");
         for (var n = 1; n <= 30; n++) SetFlag(LevelResultKey(1000, n), "");
-        SetFlag("adv_add_levels", FormatInt(GetIntFlag("adv_add_levels", 0) + (adventureWasCompleted ? 1 : -1)));
+        ChangeIntFlag("adv_add_levels", adventureWasCompleted ? 1 : -1);
     }
 
     // ---------------------------------------------------------------- real-money purchases

@@ -65,7 +65,7 @@ public sealed partial class User
 
     public int ChangeIntFlag(string name, int delta)
     {
-        var v = GetIntFlag(name, 0) + delta;
+        var v = AddHeld(GetIntFlag(name, 0), delta);
         SetFlag(name, v.ToString(CultureInfo.InvariantCulture));
         return v;
     }
@@ -92,7 +92,7 @@ public sealed partial class User
     {
         CheckAbName(name);
         if (delta < 0) CommonFunctions.AddSpendInLevelResourcesForStat(name, -delta);
-        var v = GetAbilitiesCount(name, false) + delta;
+        var v = AddHeld(GetAbilitiesCount(name, false), delta);
         if (v < 0)
         {
             CommonFunctions.myassert(false, $"Stock of {name} would fall to {v}");

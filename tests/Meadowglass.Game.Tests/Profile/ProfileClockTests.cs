@@ -222,6 +222,49 @@ public sealed class ProfileClockTests : IDisposable
         Assert.Equal(2, _rt.AssertionCount);
     }
 
+    public enum Counter { Coins, SpentCoins, Hearts, Booster, IntFlag, UnlimitedHours }
+
+    // Each add stops at the int range: a wrapped count saves as negative and costs the profile at the next start.
+    [Theory]
+    [InlineData(Counter.Coins, int.MaxValue - 10, 500, int.MaxValue)]
+    [InlineData(Counter.Coins, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(Counter.Coins, int.MaxValue - 10, 10, int.MaxValue)]
+    [InlineData(Counter.Coins, 100, -40, 60)]
+    [InlineData(Counter.Coins, int.MinValue + 5, -10, int.MinValue)]
+    [InlineData(Counter.SpentCoins, 0, int.MinValue, int.MaxValue)]
+    [InlineData(Counter.Hearts, int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(Counter.Hearts, 3, 2, 5)]
+    [InlineData(Counter.Booster, int.MaxValue - 2, 3, int.MaxValue)]
+    [InlineData(Counter.IntFlag, int.MaxValue, 1, int.MaxValue)]
+    [InlineData(Counter.IntFlag, int.MinValue, -1, int.MinValue)]
+    [InlineData(Counter.UnlimitedHours, int.MaxValue - 30, 0, int.MaxValue)]
+    [InlineData(Counter.UnlimitedHours, 0, 1e9, int.MaxValue)]
+    public void Adds_stop_at_the_int_range(Counter counter, int held, double add, int expected)
+    {
+        var n = (int)add;
+        int Read()
+        {
+            switch (counter)
+            {
+                case Counter.Coins: U.m_coins = held; U.AddCoins(n); return U.m_coins;
+                case Counter.SpentCoins: U.m_coins = held; U.DecCoins(n, "probe"); return U.m_coins;
+                case Counter.Hearts: U.m_hearts = held; U.AddHearts(n); return U.m_hearts;
+                case Counter.Booster:
+                    U.SetFlag("booster_bomb", User.FormatInt(held));
+                    U.ChangeAbilitiesCount("booster_bomb", n);
+                    return U.GetAbilitiesCount("booster_bomb", false);
+                case Counter.IntFlag:
+                    U.SetFlag("probe_count", User.FormatInt(held));
+                    return U.ChangeIntFlag("probe_count", n);
+                default:
+                    U.m_unlimitedHeartsTimeLeft = held;
+                    U.AddUnlimitedHeartsHours((float)add);
+                    return U.m_unlimitedHeartsTimeLeft;
+            }
+        }
+        Assert.Equal(expected, Read());
+    }
+
     [Fact]
     public void Spending_more_coins_than_held_leaves_zero_and_is_still_reported()
     {

@@ -82,6 +82,23 @@ public sealed class ProfileDamageTests : IDisposable
     }
 
     [Fact]
+    public void Coins_bought_on_a_full_balance_stay_at_the_maximum_and_load_in_the_next_run()
+    {
+        _rt.User.Load();
+        _rt.User.m_coins = int.MaxValue - 100;
+        _rt.User.m_hearts = int.MaxValue;
+        _rt.User.AddCoins(1500);
+        _rt.User.AddHearts(1);
+        _rt.User.Save(false);
+
+        var u = LoadInFreshRun();
+
+        Assert.Equal(int.MaxValue, u.m_coins);
+        Assert.Equal(int.MaxValue, u.m_hearts);
+        Assert.Empty(Directory.GetFiles(_rt.DataPath, "*.broken-*"));
+    }
+
+    [Fact]
     public void Rotation_never_puts_a_copy_with_fewer_won_levels_over_a_backup()
     {
         // A sound new profile in the store and in the profile file, twelve won levels in the backup.
