@@ -13,6 +13,8 @@ public class Purchaser : Component
 {
     public IPurchaseService? m_StoreController;
     public int m_additionalCoinsOffer;
+    // The product the extra coins were asked with: a purchase of another one never takes them.
+    public string m_additionalCoinsSku = "";
     // An earlier run's purchase delivered during the start-up is told once a board shows.
     public bool m_needTellEarlierPurchase;
 
@@ -70,6 +72,7 @@ public class Purchaser : Component
     {
         App?.StartNoInternetDialogIfNeed();
         m_additionalCoinsOffer = additionalCoinsOffer;
+        m_additionalCoinsSku = productName;
         BuyProductID(productName);
     }
 
@@ -131,7 +134,7 @@ public class Purchaser : Component
         }
 
         Log.Info($"ProcessPurchase: PASS. Product: '{sku}'");
-        var extraCoins = m_additionalCoinsOffer;
+        var extraCoins = TakeExtraCoins(sku);
         CommonFunctions.WasRealPurchase(sku, receipt.TransactionId, extraCoins);
         MarkDelivered(user, receipt.TransactionId);
         user.Save(false);
@@ -161,6 +164,17 @@ public class Purchaser : Component
         if (app.m_board is not (MapBoard or GameBoard) || app.IsTransfertTo() || app.m_afterTransfertEndDelay > 0f) return;
         m_needTellEarlierPurchase = false;
         TellPlayer(EarlierPurchaseDeliveredTextId);
+    }
+
+    // The extra coins go with the one purchase of the product they were asked with; an earlier run's
+    // purchase handed over meanwhile, of another product or after that one, comes without them.
+    private int TakeExtraCoins(string sku)
+    {
+        if (sku != m_additionalCoinsSku) return 0;
+        var extra = m_additionalCoinsOffer;
+        m_additionalCoinsOffer = 0;
+        m_additionalCoinsSku = "";
+        return extra;
     }
 
     private static void TellPlayer(int textId) => App?.CreateInfoDialog(textId, "");

@@ -87,4 +87,36 @@ public sealed class PurchaseDeliveryTests
         Assert.Equal(after, s.User.m_coins);
         Assert.Equal(deliveredBefore ? 0 : 1, s.User.GetRealPurchasesCount());
     }
+    /// <summary>
+    /// The shop's first offer tile asks for its product with an offer's extra coins; an earlier run's
+    /// purchase the store hands over meanwhile comes with its own contents only and leaves the offer running.
+    /// </summary>
+    public static TheoryData<string, bool, string, int, bool> ExtraCoins => new()
+    {
+        // case, the asked purchase is paid, the earlier run's product, coins delivered, the offer still runs
+        { "another product, the asked one pending", false, CommonFunctions.StoreOfferSku(1), 150, true },
+        { "the asked product, paid", true, null!, 200 + 100, false },
+        { "the same product again after the asked one", true, CommonFunctions.CoinsOfferSku(1), 200 + 100 + 200, false },
+    };
+
+    [Theory, MemberData(nameof(ExtraCoins))]
+    public void Offer_extra_coins_go_only_with_the_product_they_were_asked_with(string what, bool paid, string? earlier, int coins, bool offerRuns)
+    {
+        ScriptedStore? store = null;
+        using var s = new ShopScene(store: (services, _) => store = new ScriptedStore(services.Callbacks)
+        {
+            Answers = id => paid ? ScriptedStore.Answer.Pay(id) : ScriptedStore.Answer.Failed,
+        });
+        var offer = new OfferInfo { m_sku = CommonFunctions.CoinsOfferSku(1), m_workTimeLeft = 600f };
+        Globals.gActiveOffer = offer;
+        var before = s.User.m_coins;
+
+        s.App.m_purchaser!.BuyConsumable(CommonFunctions.CoinsOfferSku(1), 100);
+        s.Seconds(0.3f);
+        if (earlier != null) store!.UnfinishedPurchase!(store.Signed(earlier));
+        s.Seconds(0.3f);
+
+        Assert.True(before + coins == s.User.m_coins, $"{what}: {s.User.m_coins - before} coins");
+        Assert.True(offerRuns == (Globals.gActiveOffer != null), what);
+    }
 }
