@@ -74,8 +74,13 @@ public partial class GameApp
             else CommonFunctions.myassert(false, "A map board kind that is not a map board");
             return;
         }
-        Globals.gLostFocusTime = User.GetSecureNowTicks() / 10000;
-        m_clockSecondsSinceFocusLost = 0f;
+        // Focus taken again before the last return's catch-up ran: that time away is still owed, so it
+        // keeps counting from the first loss, less what the frames meanwhile gave the clocks.
+        if (m_updatesToHandleGetFocus < 1)
+        {
+            Globals.gLostFocusTime = User.GetSecureNowTicks() / 10000;
+            m_clockSecondsSinceFocusLost = 0f;
+        }
         m_updatesToHandleGetFocus = -1;
         FireLocalNotifications();
         m_focus = false;
