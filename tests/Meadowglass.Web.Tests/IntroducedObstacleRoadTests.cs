@@ -121,7 +121,7 @@ public abstract class IntroducedObstacleRoadTests<TPart> : IClassFixture<Introdu
     public async Task The_introduced_obstacle_is_played_to_its_removal_by_clicks(int location, string rowName)
     {
         var entry = Table.Single(t => t.Location == location && t.Row == rowName);
-        var row = ObstacleRemovalTableTests.AllRows().Single(r => r.Name == rowName);
+        var row = ObstacleRemovalRows.All().Single(r => r.Name == rowName);
         var player = await _road.Player(_out);
         var host = player.Host;
         await player.EnterFixtureLevel(ObstacleLevel.Location, ObstacleLevel.Level, ObstacleLevel.Text(row.Level, row.Waste));

@@ -23,11 +23,8 @@ public abstract class LocationTutorialRoadTests<TPart>(ITestOutputHelper output)
     public static IEnumerable<object[]> Locations()
     {
         var rows = new List<object[]>();
-        foreach (var row in TutorialCatalogueTests.LocationTutorials())
-        {
-            var (name, location, level) = ((string)row[0], (int)row[1], (int)row[2]);
+        foreach (var (name, location, level) in LocationTutorialRows.All)
             if (level == 1 && s_locations.Contains(location)) rows.Add(new object[] { location, name });
-        }
         return TestParts.Of<TPart>(rows, parts: 2);
     }
 

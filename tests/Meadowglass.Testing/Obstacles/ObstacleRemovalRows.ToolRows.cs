@@ -2,7 +2,7 @@ using static Meadowglass.Game.Tests.Obstacles.ObstacleLevel;
 
 namespace Meadowglass.Game.Tests.Obstacles;
 
-public partial class ObstacleRemovalTableTests
+public static partial class ObstacleRemovalRows
 {
     // Most tools lie under the 6 of clubs, which the waste's 5 takes; the 2 of hearts far off keeps
     // the level from ending.

@@ -88,7 +88,7 @@ public sealed class GameTestRuntime : IDisposable
     /// test that plays a level is not guided through it; a test about a tutorial switches them on
     /// (<see cref="Globals.gTutorialsOff"/> false) after making its host.
     /// </summary>
-    internal static void ResetSharedState()
+    public static void ResetSharedState()
     {
         GameStatics.Reset();
         Globals.gTutorialsOff = true;
