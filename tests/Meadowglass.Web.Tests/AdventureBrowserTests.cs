@@ -13,7 +13,7 @@ public class AdventureBrowserTests
 
     private static GameApp App => RoadPlayer.App;
 
-    private static Meadowglass.Engine.SceneObject? Entry() => RoadPlayer.Map is { } m ? m.m_adventureButton ?? m.m_adventurePlainEntry : null;
+    private static Meadowglass.Engine.SceneObject? Entry() => RoadPlayer.Map is { } m ? m.m_adventureButton : null;
 
     [SkippableFact]
     public async Task The_map_enters_the_adventure_its_first_level_shows_its_goal_and_the_entry_leads_back()

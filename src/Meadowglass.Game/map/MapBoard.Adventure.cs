@@ -10,18 +10,7 @@ namespace Meadowglass.Game;
 public partial class MapBoard
 {
     public const int AdventureNotAvailableTextId = 726;
-    public const int AdventureEntryTextId = 9450;
-    public const string AdventureEntryTemplate = "prefabs/MapBoard/adventure_entry";
     public const float AdventureSwitchLock = 1f;
-
-    /// <summary>
-    /// A plain entry to the adventure on the map's left edge while the map has no adventure button
-    /// of its own; it does what that button's press does.
-    /// </summary>
-    public SceneObject? m_adventurePlainEntry;
-
-    /// <summary>The adventure button, or the plain entry standing in for it.</summary>
-    private SceneObject? AdventureButtonOrEntry => m_adventureButton ?? m_adventurePlainEntry;
 
     public void WasClickOnAdventureButton()
     {
@@ -45,7 +34,7 @@ public partial class MapBoard
     public void AdventureChestPrizeTaken()
     {
         var target = CommonFunctions.GetMaxAvailableBackId();
-        if (AdventureButtonOrEntry is { } button)
+        if (m_adventureButton is { } button)
         {
             ForgetAdventureButton();
             var group = button.GetComponent<CanvasGroup>() ?? button.AddComponent<CanvasGroup>();
@@ -59,7 +48,7 @@ public partial class MapBoard
     {
         Globals.gActiveAdventure = null;
         App?.m_user.DeleteAdventureInfo(false);
-        if (AdventureButtonOrEntry is { } button)
+        if (m_adventureButton is { } button)
         {
             ForgetAdventureButton();
             Tween.MoveLocal(button, button.LocalPosition - new Vector3(W / 2, 0f, 0f), 1f)
@@ -68,12 +57,6 @@ public partial class MapBoard
         else CommonFunctions.myassert(false, "The adventure ended without its button");
         // Without its button too: the map never stays on an adventure that is gone.
         if (IsAdventure) SwitchLocationBehindBackdrop(CommonFunctions.GetMaxAvailableBackId());
-    }
-
-    private void ForgetAdventureButton()
-    {
-        m_adventureButton = null;
-        m_adventurePlainEntry = null;
     }
 
     private void SwitchLocationBehindBackdrop(int location)
@@ -88,26 +71,5 @@ public partial class MapBoard
             SetActiveBackId(location);
             Globals.gGameApp?.StartFadeDlgDarkColorTo(0f, -1f);
         });
-    }
-
-    /// <summary>
-    /// Until the map has its own adventure button: a plain entry shown when the button would be,
-    /// which starts the adventure when one is available, as the button's set-up does.
-    /// </summary>
-    private void CreateAdventurePlainEntryIfNeed()
-    {
-        if (m_adventureButton != null || m_adventurePlainEntry != null || m_hudUpLayer == null) return;
-        if (!CommonFunctions.IsAdventureButtonShouldBeShown()) return;
-        if (Globals.gActiveAdventure == null && CommonFunctions.IsAdventureAvailable(out _))
-        {
-            Globals.gActiveAdventure = new AdventureInfo();
-            Globals.gActiveAdventure.Init();
-        }
-        var entry = CreateMapButton(AdventureEntryTemplate, "adventure_entry", null, m_hudUpLayer, Vector3.Zero);
-        if (entry == null) return;
-        var size = entry.Size;
-        entry.LocalPosition = new Vector3(-W / 2 + 0.5f * size.X * S, H / 2 - 0.5f * size.Y * S - OfferButtonTopShift * S, 0f);
-        CommonFunctions.SetButtonText(entry, App?.GetGameText(AdventureEntryTextId), 0);
-        m_adventurePlainEntry = entry;
     }
 }

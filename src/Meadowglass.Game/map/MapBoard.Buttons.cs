@@ -101,7 +101,7 @@ public partial class MapBoard
             else app.CreateStoreDialog();
         }
         else if (button == m_buyHeartsButton || button == m_buyCoinsButton) app.CreateStoreDialog();
-        else if (button == m_adventureButton || button == m_adventurePlainEntry) WasClickOnAdventureButton();
+        else if (button == m_adventureButton) WasClickOnAdventureButton();
         else if (button == m_taskButton) app.CreateTaskDialog(0f);
         else if (button == m_chestButton)
         {

@@ -16,7 +16,7 @@ public partial class MapBoard
 
     private IEnumerable<DueStep> DueSteps()
     {
-        yield return new DueStep("adv_chest", () => IsAdventureChestOnLocationShouldBeOpened(),
+        yield return new DueStep("adv_chest", () => IsAdventureChestOnLocationShouldBeOpened(m_activeBackId),
             a => a.CreateLastLevelChestDialog(CommonFunctions.AdventureLocationId) != null);
         yield return new DueStep(nameof(DialogTypes.CHEST_DIALOG), IsChestFull, a =>
         {
@@ -40,7 +40,7 @@ public partial class MapBoard
         });
         yield return new DueStep(nameof(DialogTypes.ACHIEVEMENT_DIALOG), IsNeedAchievementDialog, a => a.CreateAchievementDialog() != null);
         yield return new DueStep(nameof(DialogTypes.ROULETTE_DIALOG), IsFreeSpinDue, a => a.CreateRouletteDialog(0f) != null);
-        yield return new DueStep("adventure_tutor", () => IsNeedAdventureTutorial(), a => OpenTutorial(a, "adventure_tutor", "was_adv_tutor"));
+        yield return new DueStep("adventure_tutor", IsNeedAdventureTutorial, a => OpenTutorial(a, "adventure_tutor", "was_adv_tutor"));
         yield return new DueStep("task_tutor", IsNeedTaskTutorial, a => OpenTutorial(a, "task_tutor", "was_task_tutor"));
         yield return new DueStep("store_ad_tutor", IsNeedStoreAdRewardTutorial, a => OpenTutorial(a, "store_ad_tutor", "was_store_ad_tutor"));
         yield return new DueStep(nameof(DialogTypes.MORE_GAMES_DIALOG), IsNeedMoreGameDialogOnStart, a => a.CreateOneMoreGamesDailog() != null);
@@ -54,6 +54,14 @@ public partial class MapBoard
             a => a.CreateInfoDialog(InfoDialog.AdventureTimeOverTextId, "") != null);
         yield return new DueStep("share", IsNeedShareDialog, a => a.CreateShareGameDialog(0f) != null, Recorded: false);
     }
+
+    /// <summary>On the adventure's map, its dragon won and its chest not yet taken (the app closed before it was).</summary>
+    public bool IsAdventureChestOnLocationShouldBeOpened(int backId) =>
+        backId == CommonFunctions.AdventureLocationId && App is { } app
+        && app.m_user.GetLevelResult(backId, CommonFunctions.GetLevelsInAdventureCount() + 1) > 0;
+
+    public bool IsNeedAdventureTutorial() =>
+        CommonFunctions.IsAdventureAvailable(out _) && m_adventureButton != null && App?.m_user.GetFlag("was_adv_tutor") != "yes";
 
     /// <summary>Opens the first due dialog of the fixed order; true when it opened one.</summary>
     public bool TryOpenNeededDialogOnGameStartOrOnFocusOrOnStarEndFly()

@@ -117,7 +117,7 @@ public partial class MapBoard
         if (last.m_mapBackId == location) HandOverLastPlayedLevel();
         else
         {
-            if (IsAdventureChestOnLocationShouldBeOpened()) App?.CreateLastLevelChestDialog(location);
+            if (IsAdventureChestOnLocationShouldBeOpened(location)) App?.CreateLastLevelChestDialog(location);
             SetBackShiftByLevelId(m_maxAvailableLevel, false);
             if (Globals.gFirstMapStart && TryOpenNeededDialogOnGameStartOrOnFocusOrOnStarEndFly())
                 m_needTryOpenOtherNeededDialogOnStart = true;

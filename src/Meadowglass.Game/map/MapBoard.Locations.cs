@@ -45,7 +45,7 @@ public partial class MapBoard
         m_prevLocationButton = m_nextLocationButton = null;
 
         CreateLevelsButtons();
-        SetAdventureButtonTextAndProgress(false);
+        SetAdventureButtonTextAndProgress();
         UpdateAdventureButtonDragonCompasVisible();
     }
 

@@ -63,6 +63,28 @@ public partial class MapBoard
             .OnComplete(() => { if (button.IsAlive) SceneObject.Destroy(button); });
     }
 
+    /// <summary>The offer's fairy fades out (0) while the picker is open and back in (1) when it closes.</summary>
+    public void MoveOfferButtonFairyAlpha(float needAlpha)
+    {
+        if (m_activeOfferButton == null) return;
+        if (m_activeOfferButton.FindChild("fairy_win") is not { } fairy)
+        {
+            CommonFunctions.myassert(false, "The offer button has no fairy_win");
+            return;
+        }
+        // The fairy's own picture and those of its direct children.
+        var images = new List<Image>();
+        if (fairy.GetComponent<Image>() is { } own) images.Add(own);
+        foreach (var child in fairy.Children)
+            if (child.GetComponent<Image>() is { } image) images.Add(image);
+        Tween.Value(1f, 0f, 0.5f, v =>
+        {
+            var a = needAlpha >= 1f ? 1f - v : v;
+            foreach (var image in images)
+                if (image.IsAlive) image.Color = new Color(1f, 1f, 1f, a);
+        });
+    }
+
     public void UpdateActiveOfferButtonTimeLeftText()
     {
         if (Globals.gActiveOffer is not { } offer || m_activeOfferButton == null || App is not { } app) return;

@@ -244,8 +244,7 @@ public partial class MapBoard
         }
         if (app.m_user.GetLevelResult(m_activeBackId, m_maxAvailableLevel) > 0) return;
         var delay = 0f;
-        // The pulse is spent only on a button that is there to pulse.
-        if (m_adventureButton != null && CommonFunctions.IsAdventureButtonShouldBeShown() && app.m_user.GetFlag("was_adv_blik") != "yes")
+        if (CommonFunctions.IsAdventureButtonShouldBeShown() && app.m_user.GetFlag("was_adv_blik") != "yes")
         {
             app.m_user.SetFlag("was_adv_blik", "yes");
             m_lockMouseInputTime = 1.5f;
@@ -272,7 +271,7 @@ public partial class MapBoard
     {
         if (app.m_user.GetChestStarsCount() >= Globals.gChestOpenStarsCount) return true;
         if (CommonFunctions.IsRouletteAvailable() && app.m_user.m_timeToFreeSpin <= 0f) return true;
-        if (IsAdventureChestOnLocationShouldBeOpened() || IsNeedGameTaskDialog() || IsOtherDialogDueBeforeNextLevel()) return true;
+        if (IsAdventureChestOnLocationShouldBeOpened(m_activeBackId) || IsNeedGameTaskDialog() || IsOtherDialogDueBeforeNextLevel()) return true;
         foreach (var type in s_dialogsThatHoldTheNextStart)
             if (app.GetDialog(type) != null) return true;
         return false;

@@ -76,6 +76,14 @@ public partial class MapBoard : BaseBoard
         LoadFromServerMobileProgress();
     }
 
+    private static void ReportMapStarted()
+    {
+        DevToDevRealization.CustomEvent("map_started");
+        DevToDevRealization.ReportInventoryCount();
+    }
+
+    private static void LoadFromServerMobileProgress() => Globals.gGameApp?.m_user?.LoadFromServerMobileProgress();
+
     // The start-up preloads serve the first visit only: the controller lets go of them.
     private static Dictionary<string, Sprite> TakeSpriteSet(ref Dictionary<string, Sprite>? preloaded, string name)
     {
@@ -109,7 +117,6 @@ public partial class MapBoard : BaseBoard
             CreateBottomBar();
             CreateOfferButtonIfNeed(false);
             CreateAdventureButtonIfNeed(false);
-            CreateAdventurePlainEntryIfNeed();
             CreateTaskButtonIfNeed(false, GameTaskType.COLLECT_SUIT_CLUBS, 1);
             CreateChestButton();
             UpdateChestButtonText(false);

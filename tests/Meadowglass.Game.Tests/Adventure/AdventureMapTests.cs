@@ -27,7 +27,7 @@ public sealed class AdventureMapTests : IDisposable
     /// <summary>A press on the adventure's way in or out, then the darkening and the switch behind it.</summary>
     private static void PressEntry(LevelFlowHost h)
     {
-        var entry = Board(h).m_adventureButton ?? Board(h).m_adventurePlainEntry;
+        var entry = Board(h).m_adventureButton;
         Assert.NotNull(entry);
         h.App.Until(() => Board(h).m_lockMouseInputTime <= 0f, 5f, "the map takes presses");
         // A tap while the row still glides only stops it.
@@ -91,7 +91,7 @@ public sealed class AdventureMapTests : IDisposable
         Assert.Equal(16, h.User.GetFlag("adventure_levels").Split('_').Length);
 
         Globals.gActiveAdventure!.m_activeTimeLeft = 0f;
-        var entry = map.m_adventurePlainEntry ?? map.m_adventureButton;
+        var entry = map.m_adventureButton;
         PressEntry(h);
         var info = Assert.IsType<InfoDialog>(h.Game.GetDialog(DialogTypes.INFO_DIALOG));
         Assert.True(info.m_adventureTimeLeftInfoDialog);
@@ -120,7 +120,7 @@ public sealed class AdventureMapTests : IDisposable
         Assert.Equal("", h.User.GetFlag("adventure_levels"));
         Assert.Equal(1, h.User.GetIntFlag("adv_add_levels", 0));
         Assert.Equal(4, map.m_activeBackId);
-        Assert.Null(map.m_adventurePlainEntry);
+        Assert.Null(map.m_adventureButton);
     }
 
     [Fact]

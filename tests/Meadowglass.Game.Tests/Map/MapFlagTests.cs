@@ -32,7 +32,7 @@ public sealed class MapFlagTests : IDisposable
     }
 
     [Fact]
-    public void With_no_adventure_button_to_pulse_the_first_pulse_is_not_spent_and_the_next_level_opens_at_once()
+    public void The_first_win_of_the_adventure_level_slides_its_button_in_pulses_it_once_and_then_opens_the_next_level()
     {
         var flags = new Dictionary<string, string> { ["level_chest"] = "1", ["location_presentation"] = "2", ["update_str"] = "503" };
         for (var l = 1; l <= 21; l++) flags[$"lr_1_{l}"] = "3";
@@ -40,10 +40,24 @@ public sealed class MapFlagTests : IDisposable
         var last = new LastLevelInfo { m_levelId = 5, m_mapBackId = 2, m_prevResult = 0, m_nowResult = 3 };
         var map = Start(flags, last);
         Assert.Equal(2, map.m_activeBackId);
-        Assert.True(CommonFunctions.IsAdventureButtonShouldBeShown());
-        Assert.Null(map.m_adventureButton);
-        _host!.Seconds(4.2f);
-        Assert.Equal("", _host.App.m_user.GetFlag("was_adv_blik"));
+        var button = map.m_adventureButton;
+        Assert.NotNull(button);
+        // Before the adventure opens: the cover, and the locked word in place of a time.
+        Assert.True(button!.FindChild("coming_soon")!.ActiveSelf);
+        Assert.Equal(_host!.App.GetGameText(MapBoard.AdventureLockedTextId), button.FindChild("text_label")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content);
+        // It slides in from past the left edge, even though the map was set up without glides.
+        Assert.True(button.LocalPosition.X < -Globals.gGameWidth / 2);
+        var maxScale = 0f;
+        for (var t = 0f; t < 4.2f; t += 0.05f)
+        {
+            _host.Seconds(0.05f);
+            maxScale = Math.Max(maxScale, button.LocalScale.X);
+            if (_host.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null) break;
+        }
+        Assert.True(button.LocalPosition.X > -Globals.gGameWidth / 2);
+        Assert.Equal("yes", _host.App.m_user.GetFlag("was_adv_blik"));
+        Assert.True(maxScale > 1.05f * Globals.gNeedHudScale, $"the button never pulsed (scale {maxScale})");
+        _host.Seconds(2f);
         Assert.Equal(6, Globals.gGameBoardId);
         Assert.NotNull(_host.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
     }
