@@ -4,15 +4,18 @@
 Themes and tonal effects are written as MIDI here, rendered with fluidsynth over the General MIDI
 instruments of fluid-soundfont-gm, and encoded as Ogg Vorbis with oggenc; noisy effects are shaped
 with sox. Everything is 44.1 kHz. Needs the Debian packages fluidsynth, fluid-soundfont-gm,
-vorbis-tools and sox.
+vorbis-tools, sox and ffmpeg (whose EBU R128 meter brings the themes to one loudness).
 
     python3 tools/audio/make_audio.py            # every theme and effect into resources/
     python3 tools/audio/make_audio.py use_bomb   # only the named ones
+    python3 tools/audio/make_audio.py --measure  # each theme's length, rate, channels and loudness
 
 The random choices are seeded, so a run makes the same notes each time.
 """
+import math
 import os
 import random
+import re
 import shutil
 import struct
 import subprocess
@@ -121,7 +124,16 @@ def finish_effect(raw, name, tmp, seconds=None):
 
 # ---------------------------------------------------------------- themes
 
-SCALES = {"major": [0, 2, 4, 5, 7, 9, 11], "dorian": [0, 2, 3, 5, 7, 9, 10]}
+SCALES = {"major": [0, 2, 4, 5, 7, 9, 11], "dorian": [0, 2, 3, 5, 7, 9, 10],
+          "minor": [0, 2, 3, 5, 7, 8, 10], "mixolydian": [0, 2, 4, 5, 7, 9, 10]}
+VIOLIN, CELLO, CONTRABASS, CHOIR, ACCORDION, STEEL_GTR, PICCOLO, TUBA = 40, 42, 43, 52, 21, 25, 72, 58
+STEEL_DRUMS, SLAP_BASS, NEW_AGE, SLOW_STRINGS, ENGLISH_HORN, BASSOON, RECORDER = 114, 36, 88, 49, 69, 70, 74
+
+MUSIC_LOUDNESS = -18.0  # LUFS, integrated over the whole theme: every theme is brought to it
+LOUDNESS_TOLERANCE = 1.0  # LU the themes may differ by
+SHORTEST_THEME = 95.0  # seconds a theme lasts at least, its ending included
+PHRASE = 8  # bars of a section's phrase
+RING_OUT = 4.0  # seconds rendered after the last chord, trimmed back to where it has died away
 
 
 def chord_tones(root, quality):
@@ -159,87 +171,295 @@ def melody_for(rng, chords, beats_per_bar, key, scale, low, high, density):
     return notes
 
 
-def theme(name, seed, bpm, beats_per_bar, key, scale, sections, instruments):
-    rng = random.Random(seed)
-    chords = [c for section in sections for c in section]
-    lead = Track(0, instruments["lead"], 96, 70, 60)
-    accomp = Track(1, instruments["accomp"], 78, 50, 55)
-    bass = Track(2, instruments["bass"], 92, 64, 35)
-    pad = Track(3, instruments["pad"], 52, 80, 80)
-    spark = Track(4, instruments["spark"], 58, 90, 70)
-    drums = Track(9, 0, 60, 64, 30)
-    melody = melody_for(rng, chords, beats_per_bar, key, SCALES[scale], key + 9, key + 28, instruments["rhythm"])
-    for i, (beat, length, pitch) in enumerate(melody):
-        bar = int(beat // beats_per_bar)
-        # The line rests for the first phrase, then sings; the last phrase is an octave lower.
-        if bar < 4:
-            continue
-        shift = -12 if bar >= len(chords) - 4 and instruments.get("drop_last") else 0
-        lead.note(beat, length, pitch + shift, 84 + rng.randint(-8, 8))
-    for bar, (root, quality) in enumerate(chords):
-        start = bar * beats_per_bar
-        tones = chord_tones(key + root, quality)
-        low = [48 + (t - 48) % 12 for t in tones]
-        # Broken chord: up and back down in eighths, or one per beat in 3/4.
-        pattern = [0, 1, 2, 1] if beats_per_bar == 4 else [0, 1, 2]
-        step = 0.5 if beats_per_bar == 4 else 1.0
-        for i in range(int(beats_per_bar / step)):
+def third_below(pitch, key, scale):
+    """The scale tone two steps under a pitch: the harmony a second voice sings under the tune."""
+    below = [key + 12 * o + d for o in range(-2, 4) for d in scale if key + 12 * o + d < pitch]
+    return below[-2] if len(below) >= 2 else pitch - 4
+
+
+def accompany(track, style, start, bpb, tones, velocity):
+    low = sorted(48 + (t - 48) % 12 for t in tones)
+    if style == "broken":
+        pattern, step = ([0, 1, 2, 1], 0.5) if bpb == 4 else ([0, 1, 2], 1.0)
+        for i in range(int(bpb / step)):
             t = low[pattern[i % len(pattern)]] + (12 if i % 4 == 2 else 0)
-            accomp.note(start + i * step, step * 1.6, t, 62 + (8 if i == 0 else 0))
-        bass_root = 36 + (tones[0] - 36) % 12
-        bass.note(start, beats_per_bar * 0.48, bass_root, 92)
-        bass.note(start + beats_per_bar / 2, beats_per_bar * 0.45, bass_root + (7 if bar % 2 else 12), 80)
-        if bar >= 4:
+            track.note(start + i * step, step * 1.6, t, velocity + (8 if i == 0 else 0))
+    elif style == "arp":
+        # Quick rising arpeggio over two octaves, falling back in the bar's second half.
+        run_up = low + [t + 12 for t in low] + [low[0] + 24]
+        line = run_up + run_up[-2:0:-1]
+        step = 0.25 if bpb == 4 else 0.5
+        for i in range(int(bpb / step)):
+            track.note(start + i * step, step * 2.5, line[i % len(line)], velocity - 4 + (10 if i == 0 else 0))
+    elif style == "waltz":
+        for beat in range(1, bpb):
             for t in low:
-                pad.note(start, beats_per_bar, t + 12, 46)
-        if bar % 4 == 3:
-            spark.note(start + beats_per_bar - 1, 1.5, low[2] + 24, 52)
-        if instruments.get("shaker") and bar >= 8:
-            for i in range(beats_per_bar * 2):
-                drums.note(start + i * 0.5, 0.1, 70 if i % 2 else 69, 34 + (10 if i % 2 == 0 else 0))
-    bars = len(chords)
-    seconds = bars * beats_per_bar * 60.0 / bpm
-    return [lead, accomp, bass, pad, spark, drums], seconds
+                track.note(start + beat, 0.6, t + 12, velocity - 6)
+    elif style == "block":
+        for beat in range(bpb):
+            for t in low:
+                track.note(start + beat, 0.35, t + 12, velocity - (0 if beat % 2 == 0 else 10))
+    elif style == "strum":
+        for beat, length in ((0, 1.4), (1.5, 0.5), (2, 1.0), (3, 1.0))[: 4 if bpb == 4 else 3]:
+            for j, t in enumerate(low + [low[0] + 12]):
+                track.note(start + beat + j * 0.02, length, t, velocity - (8 if beat % 1 else 0))
+
+
+def bassline(track, style, start, bpb, root, next_root, velocity):
+    r = 36 + (root - 36) % 12
+    if style == "root5":
+        track.note(start, bpb * 0.48, r, velocity)
+        track.note(start + bpb / 2, bpb * 0.45, r + 7, velocity - 12)
+    elif style == "walk":
+        n = 36 + (next_root - 36) % 12
+        approach = n - 1 if n > r else n + 1
+        for beat, p in enumerate([r, r + 4, r + 7, approach][:bpb]):
+            track.note(start + beat, 0.9, p, velocity - (0 if beat == 0 else 14))
+    elif style == "waltz":
+        track.note(start, 0.9, r, velocity)
+    elif style == "pedal":
+        track.note(start, bpb * 0.95, r, velocity - 6)
+
+
+def drum_bar(track, style, start, bpb, velocity):
+    if style == "shaker":
+        for i in range(bpb * 2):
+            track.note(start + i * 0.5, 0.1, 70 if i % 2 else 69, velocity - 26 + (10 if i % 2 == 0 else 0))
+    elif style == "brush":
+        for i in range(bpb * 2):
+            track.note(start + i * 0.5, 0.1, 42, velocity - 36 + (8 if i % 2 == 0 else 0))
+        for beat in range(1, bpb, 2):
+            track.note(start + beat, 0.2, 37, velocity - 22)
+        track.note(start, 0.3, 36, velocity - 18)
+    elif style == "hand":
+        for beat, pitch in ((0, 64), (1, 62), (1.5, 63), (2.5, 62), (3, 64), (3.5, 63))[: 6 if bpb == 4 else 3]:
+            track.note(start + beat, 0.2, pitch, velocity - 20 + (8 if beat == 0 else 0))
+    elif style == "march":
+        track.note(start, 0.3, 36, velocity - 16)
+        track.note(start + 2, 0.3, 36, velocity - 22)
+        for beat in (1, 3):
+            track.note(start + beat, 0.15, 38, velocity - 30)
+        track.note(start + 3.5, 0.1, 38, velocity - 40)
+    elif style == "triangle":
+        track.note(start, 0.4, 81, velocity - 30)
+        for beat in range(1, bpb):
+            track.note(start + beat, 0.2, 75, velocity - 38)
+
+
+THEMES = {
+    # meadows: flute over a nylon guitar, a morning walk
+    1: dict(seed=11, bpm=100, meter=4, key=60, scale="major",
+            a=[(0, ""), (7, ""), (9, "m"), (5, ""), (0, ""), (4, "m"), (5, ""), (7, "")],
+            b=[(5, ""), (0, ""), (2, "m"), (7, ""), (9, "m"), (4, "m"), (5, ""), (7, "")],
+            coda=[(5, ""), (7, ""), (0, ""), (0, "")],
+            lead=FLUTE, lead2=CLARINET, accomp=NYLON, accomp_style="broken", bass=AC_BASS, bass_style="root5",
+            pad=STRINGS, spark=CELESTA, drums="shaker", rhythm=[0.5, 0.5, 1.0, 1.0, 1.5, 0.5], rhythm_b=[1.0, 1.0, 2.0, 0.5, 0.5]),
+    # a waltz by the river: clarinet and harp
+    2: dict(seed=23, bpm=132, meter=3, key=65, scale="major",
+            a=[(0, ""), (5, ""), (7, ""), (0, ""), (9, "m"), (2, "m"), (7, ""), (0, "")],
+            b=[(5, ""), (0, ""), (7, ""), (9, "m"), (2, "m"), (5, ""), (7, ""), (7, "")],
+            coda=[(5, ""), (7, ""), (0, ""), (0, "")],
+            lead=CLARINET, lead2=OBOE, accomp=HARP, accomp_style="waltz", bass=PIZZ, bass_style="waltz",
+            pad=STRINGS, spark=GLOCK, drums="triangle", rhythm=[1.0, 1.0, 0.5, 0.5, 2.0], rhythm_b=[1.0, 2.0, 1.0, 3.0]),
+    # the dark wood, dorian: oboe over marimba
+    3: dict(seed=37, bpm=92, meter=4, key=62, scale="dorian",
+            a=[(0, "m"), (10, ""), (5, ""), (0, "m"), (3, ""), (10, ""), (5, ""), (7, "m")],
+            b=[(3, ""), (10, ""), (5, ""), (7, "m"), (8, ""), (10, ""), (0, "m"), (0, "m")],
+            coda=[(5, ""), (10, ""), (0, "m"), (0, "m")],
+            lead=OBOE, lead2=ENGLISH_HORN, accomp=MARIMBA, accomp_style="arp", bass=FRETLESS, bass_style="pedal",
+            pad=WARM_PAD, spark=VIBES, drums="hand", rhythm=[0.5, 1.0, 1.0, 1.5, 0.5, 2.0], rhythm_b=[1.0, 1.5, 0.5, 2.0]),
+    # night and stars, A minor: a music box over harp and cello
+    4: dict(seed=41, bpm=76, meter=4, key=57, scale="minor",
+            a=[(0, "m"), (8, ""), (3, ""), (10, ""), (5, "m"), (0, "m"), (7, "m"), (0, "m")],
+            b=[(8, ""), (3, ""), (10, ""), (0, "m"), (5, "m"), (8, ""), (10, ""), (10, "")],
+            coda=[(5, "m"), (7, ""), (0, "m"), (0, "m")],
+            lead=MUSIC_BOX, lead2=VIOLIN, accomp=HARP, accomp_style="arp", bass=CELLO, bass_style="pedal",
+            pad=CHOIR, spark=CELESTA, drums="none", rhythm=[1.0, 1.0, 0.5, 0.5, 2.0], rhythm_b=[2.0, 1.0, 1.0]),
+    # the fair in town, G major: a piccolo's little march
+    5: dict(seed=53, bpm=120, meter=4, key=67, scale="major",
+            a=[(0, ""), (0, ""), (7, ""), (0, ""), (5, ""), (0, ""), (2, "m"), (7, "")],
+            b=[(5, ""), (5, ""), (0, ""), (9, "m"), (2, "m"), (7, ""), (0, ""), (7, "")],
+            coda=[(5, ""), (7, ""), (0, ""), (0, "")],
+            lead=PICCOLO, lead2=TRUMPET, accomp=PIZZ, accomp_style="block", bass=TUBA, bass_style="root5",
+            pad=HORN, spark=XYLO, drums="march", rhythm=[0.5, 0.5, 0.5, 1.0, 0.25, 0.25], rhythm_b=[1.0, 0.5, 0.5, 2.0]),
+    # a mountain inn, E flat: accordion and guitar in three
+    6: dict(seed=61, bpm=108, meter=3, key=63, scale="major",
+            a=[(0, ""), (7, ""), (7, ""), (0, ""), (5, ""), (0, ""), (7, ""), (0, "")],
+            b=[(9, "m"), (5, ""), (0, ""), (7, ""), (2, "m"), (7, ""), (0, ""), (7, "")],
+            coda=[(5, ""), (7, ""), (0, ""), (0, "")],
+            lead=ACCORDION, lead2=FLUTE, accomp=STEEL_GTR, accomp_style="waltz", bass=CONTRABASS, bass_style="waltz",
+            pad=SLOW_STRINGS, spark=GLOCK, drums="triangle", rhythm=[1.0, 0.5, 0.5, 1.0, 2.0], rhythm_b=[1.0, 1.0, 1.0, 3.0]),
+    # islands and the sea, B flat mixolydian: steel drums and marimba
+    7: dict(seed=71, bpm=124, meter=4, key=58, scale="mixolydian",
+            a=[(0, ""), (10, ""), (5, ""), (0, ""), (0, ""), (10, ""), (5, ""), (7, "m")],
+            b=[(5, ""), (10, ""), (0, ""), (0, ""), (5, ""), (3, ""), (10, ""), (7, "m")],
+            coda=[(10, ""), (5, ""), (0, ""), (0, "")],
+            lead=STEEL_DRUMS, lead2=MARIMBA, accomp=MARIMBA, accomp_style="strum", bass=SLAP_BASS, bass_style="walk",
+            pad=NEW_AGE, spark=VIBES, drums="hand", rhythm=[0.5, 0.5, 1.0, 0.5, 1.5], rhythm_b=[0.5, 1.0, 1.0, 1.5]),
+    # the castle hall, E minor: a violin over piano and slow strings
+    8: dict(seed=83, bpm=88, meter=4, key=64, scale="minor",
+            a=[(0, "m"), (5, "m"), (10, ""), (3, ""), (8, ""), (5, "m"), (7, ""), (0, "m")],
+            b=[(3, ""), (10, ""), (8, ""), (3, ""), (5, "m"), (0, "m"), (7, ""), (7, "")],
+            coda=[(5, "m"), (7, ""), (0, "m"), (0, "m")],
+            lead=VIOLIN, lead2=CELLO, accomp=PIANO, accomp_style="broken", bass=CONTRABASS, bass_style="walk",
+            pad=SLOW_STRINGS, spark=HARP, drums="brush", rhythm=[1.0, 0.5, 0.5, 1.5, 0.5, 2.0], rhythm_b=[2.0, 1.0, 1.0, 0.5, 0.5]),
+}
+
+
+def theme_plan(spec):
+    """The theme's sections, bar by bar: an intro, the A tune, a B section, A again and an ending,
+    each of A and B repeated until the theme lasts SHORTEST_THEME."""
+    bar_seconds = spec["meter"] * 60.0 / spec["bpm"]
+    needed = math.ceil(SHORTEST_THEME / bar_seconds)
+    reps = 1
+    while 4 + 3 * PHRASE * reps + len(spec["coda"]) + 1 < needed:
+        reps += 1
+    plan = [("intro", i, spec["a"][i]) for i in range(4)]
+    for section, chords in (("a", spec["a"]), ("b", spec["b"]), ("return", spec["a"])):
+        for rep in range(reps):
+            plan += [(section, rep * PHRASE + i, chords[i]) for i in range(PHRASE)]
+    plan += [("coda", i, c) for i, c in enumerate(spec["coda"])]
+    # The last chord is held a bar longer, for the ending to ring into the silence after it.
+    plan.append(("final", 0, spec["coda"][-1]))
+    return plan, reps
+
+
+def theme(spec):
+    rng = random.Random(spec["seed"])
+    bpb, key, scale = spec["meter"], spec["key"], SCALES[spec["scale"]]
+    lead = Track(0, spec["lead"], 96, 70, 60)
+    accomp = Track(1, spec["accomp"], 80, 48, 55)
+    bass = Track(2, spec["bass"], 94, 64, 35)
+    pad = Track(3, spec["pad"], 54, 84, 85)
+    spark = Track(4, spec["spark"], 60, 96, 70)
+    lead2 = Track(5, spec["lead2"], 88, 40, 60)
+    drums = Track(9, 0, 64, 64, 30)
+    tune_a = melody_for(rng, spec["a"], bpb, key, scale, key + 9, key + 28, spec["rhythm"])
+    tune_b = melody_for(rng, spec["b"], bpb, key, scale, key + 4, key + 22, spec["rhythm_b"])
+    plan, reps = theme_plan(spec)
+    loudness = {"intro": 0.72, "a": 0.86, "b": 0.9, "return": 1.0, "coda": 0.88, "final": 0.8}
+
+    def play_tune(track, tune, bar_in_phrase, start, shift, velocity, harmony=None):
+        lo, hi = bar_in_phrase * bpb, (bar_in_phrase + 1) * bpb
+        for beat, length, pitch in tune:
+            if lo <= beat < hi:
+                v = velocity + rng.randint(-6, 6)
+                track.note(start + beat - lo, length, pitch + shift, v)
+                if harmony is not None:
+                    harmony.note(start + beat - lo, length, third_below(pitch + shift, key, scale), v - 18)
+
+    for bar, (section, index, (offset, quality)) in enumerate(plan):
+        start = bar * bpb
+        gain = loudness[section]
+        tones = chord_tones(key + offset, quality)
+        next_offset = plan[bar + 1][2][0] if bar + 1 < len(plan) else offset
+        rep, in_phrase = divmod(index, PHRASE)
+        if section == "final":
+            for t in sorted(48 + (x - 48) % 12 for x in tones):
+                accomp.note(start, bpb * 1.5, t, int(70 * gain))
+                pad.note(start, bpb * 1.5, t + 12, int(52 * gain))
+            bass.note(start, bpb * 1.5, 36 + (tones[0] - 36) % 12, int(90 * gain))
+            lead.note(start, bpb * 1.5, min((p for p in range(key + 12, key + 25) if p % 12 == tones[0] % 12)), int(80 * gain))
+            spark.note(start + 0.5, 2.0, 84 + (tones[0] - 84) % 12, int(60 * gain))
+            continue
+        style = spec["accomp_style"] if section != "coda" or index < 2 else "broken"
+        accompany(accomp, style, start, bpb, tones, int(66 * gain))
+        if section != "intro" or index >= 2:
+            bassline(bass, spec["bass_style"], start, bpb, key + offset, key + next_offset, int(92 * gain))
+        if section in ("b", "return", "coda") or (section == "a" and rep > 0) or section == "intro":
+            for t in sorted(48 + (x - 48) % 12 for x in tones):
+                pad.note(start, bpb, t + 12, int(48 * gain))
+        if section == "intro" and index < 2:
+            # The intro hints at the tune on the bells before the tune itself comes in.
+            play_tune(spark, tune_a, index, start, 12, int(56 * gain))
+        elif section == "a":
+            play_tune(lead, tune_a, in_phrase, start, 0, int(86 * gain))
+        elif section == "b":
+            play_tune(lead2, tune_b, in_phrase, start, 0, int(88 * gain))
+            if rep > 0:
+                play_tune(spark, tune_b, in_phrase, start, 12, int(40 * gain))
+        elif section == "return":
+            play_tune(lead, tune_a, in_phrase, start, 0, int(90 * gain), lead2 if rep == reps - 1 else None)
+        elif section == "coda":
+            if index < 2:
+                play_tune(lead, tune_a, PHRASE - 2 + index, start, 0, int(84 * gain))
+        if in_phrase % 4 == 3 and section not in ("coda", "intro"):
+            spark.note(start + bpb - 1, 1.5, 72 + (tones[2] - 72) % 12 + 12, int(52 * gain))
+        if spec["drums"] != "none" and (section in ("return", "b") or (section == "a" and rep > 0) or (section == "coda" and index < 2)):
+            drum_bar(drums, spec["drums"], start, bpb, int(96 * gain))
+    seconds = len(plan) * bpb * 60.0 / spec["bpm"]
+    # A control change after the last bar keeps the renderer going while the last chord rings.
+    tail = Track(10, 0, 0, 64, 0)
+    tail.events = [(int(round((len(plan) * bpb + RING_OUT * spec["bpm"] / 60.0) * TPQ)), 0, bytes([0xBA, 1, 0]))]
+    return [lead, accomp, bass, pad, spark, lead2, drums, tail], seconds
+
+
+def loudness_of(path):
+    """Integrated loudness (LUFS) and true peak (dBFS) as ffmpeg's EBU R128 meter reads them."""
+    out = subprocess.run(["ffmpeg", "-nostats", "-hide_banner", "-i", path, "-filter_complex", "ebur128=peak=true",
+                          "-f", "null", "-"], check=True, capture_output=True, text=True).stderr
+    summary = out[out.rindex("Summary:"):]
+    integrated = float(re.search(r"I:\s+(-?[\d.]+) LUFS", summary).group(1))
+    peak = float(re.search(r"Peak:\s+(-?[\d.]+|-inf) dBFS", summary).group(1))
+    return integrated, peak
+
+
+def audio_facts(path):
+    """Length in seconds, sample rate and channels of a sound file, as sox reads them."""
+    def ask(flag):
+        return subprocess.run(["soxi", flag, path], check=True, capture_output=True, text=True).stdout.strip()
+    return float(ask("-D")), int(ask("-r")), int(ask("-c"))
 
 
 def make_theme(number, tmp):
-    specs = {
-        1: dict(seed=11, bpm=100, beats_per_bar=4, key=60, scale="major",
-                sections=[[(0, ""), (7, ""), (9, "m"), (5, "")]] * 2
-                + [[(5, ""), (0, ""), (2, "m"), (7, "")]] * 2
-                + [[(0, ""), (4, "m"), (5, ""), (7, "")], [(9, "m"), (5, ""), (7, ""), (0, "")]]
-                + [[(0, ""), (7, ""), (9, "m"), (5, "")], [(5, ""), (7, ""), (0, ""), (0, "")]],
-                instruments=dict(lead=FLUTE, accomp=NYLON, bass=AC_BASS, pad=STRINGS, spark=CELESTA,
-                                 rhythm=[0.5, 0.5, 1.0, 1.0, 1.5, 0.5], shaker=True)),
-        2: dict(seed=23, bpm=132, beats_per_bar=3, key=65, scale="major",
-                sections=[[(0, ""), (5, ""), (7, ""), (0, "")], [(9, "m"), (2, "m"), (7, ""), (0, "")]] * 3
-                + [[(5, ""), (0, ""), (7, ""), (9, "m")], [(5, ""), (7, ""), (0, ""), (0, "")]] * 2
-                + [[(0, ""), (5, ""), (7, ""), (0, "")], [(2, "m"), (7, ""), (0, ""), (0, "")]],
-                instruments=dict(lead=CLARINET, accomp=HARP, bass=PIZZ, pad=STRINGS, spark=GLOCK,
-                                 rhythm=[1.0, 1.0, 0.5, 0.5, 2.0])),
-        3: dict(seed=37, bpm=92, beats_per_bar=4, key=62, scale="dorian",
-                sections=[[(0, "m"), (10, ""), (5, ""), (0, "m")]] * 2
-                + [[(3, ""), (10, ""), (5, ""), (7, "m")]] * 2
-                + [[(0, "m"), (5, ""), (10, ""), (3, "")], [(8, ""), (10, ""), (0, "m"), (0, "m")]],
-                instruments=dict(lead=OBOE, accomp=MARIMBA, bass=FRETLESS, pad=WARM_PAD, spark=VIBES,
-                                 rhythm=[0.5, 1.0, 1.0, 1.5, 0.5, 2.0], shaker=True, drop_last=True)),
-    }
-    spec = specs[number]
-    tracks, seconds = theme("theme_%d" % number, spec["seed"], spec["bpm"], spec["beats_per_bar"], spec["key"],
-                            spec["scale"], spec["sections"], spec["instruments"])
+    spec = THEMES[number]
+    tracks, seconds = theme(spec)
     mid = os.path.join(tmp, "theme_%d.mid" % number)
-    write_midi(mid, tracks, spec["bpm"], spec["beats_per_bar"])
+    write_midi(mid, tracks, spec["bpm"], spec["meter"])
     full = os.path.join(tmp, "theme_%d_full.wav" % number)
     render_midi(mid, full, 0.45)
-    # The ringing after the last bar is laid over the first, so the theme loops without a gap or a click.
-    body = os.path.join(tmp, "body.wav")
-    tail = os.path.join(tmp, "tail.wav")
-    looped = os.path.join(tmp, "theme_%d.wav" % number)
-    run("sox", full, body, "trim", "0", "%.6f" % seconds)
-    run("sox", full, tail, "trim", "%.6f" % seconds, "pad", "0", "0.01")
-    run("sox", "-m", "-v", "1", body, "-v", "1", tail, looped, "trim", "0", "%.6f" % seconds, "norm", "-2")
-    encode(looped, os.path.join(MUSIC, "theme_%d.ogg" % number), 3)
+    # The ending rings out, then fades over its last moment into the gap before the next theme.
+    trimmed = os.path.join(tmp, "theme_%d_trimmed.wav" % number)
+    shaped = os.path.join(tmp, "theme_%d_shaped.wav" % number)
+    run("sox", full, "-c", "2", trimmed, "reverse", "silence", "1", "0.05", "-62d", "reverse")
+    run("sox", trimmed, shaped, "fade", "q", "0.02", "-0", "1.5")
+    measured, _ = loudness_of(shaped)
+    leveled = os.path.join(tmp, "theme_%d.wav" % number)
+    ogg = os.path.join(MUSIC, "theme_%d.ogg" % number)
+    gain = MUSIC_LOUDNESS - measured
+    # The encoder shifts the loudness a little: the encoded file is measured and leveled again once.
+    for _ in range(2):
+        # A limiter only where the louder themes would clip after the gain.
+        run("sox", shaped, leveled, "gain", "-l", "%.2f" % gain)
+        encode(leveled, ogg, 4)
+        gain += MUSIC_LOUDNESS - loudness_of(ogg)[0]
     return seconds
+
+
+def measure_music():
+    """Prints each theme's length, rate, channels and loudness; exits non-zero when one misses a figure."""
+    rows, failures = [], []
+    for number in sorted(THEMES):
+        path = os.path.join(MUSIC, "theme_%d.ogg" % number)
+        if not os.path.exists(path):
+            failures.append("theme_%d is missing" % number)
+            continue
+        seconds, rate, channels = audio_facts(path)
+        lufs, peak = loudness_of(path)
+        rows.append((number, seconds, rate, channels, lufs, peak))
+        if seconds < 90 or rate != RATE or channels != 2:
+            failures.append("theme_%d: %.1f s, %d Hz, %d channels" % (number, seconds, rate, channels))
+    print("theme   length   rate    ch   loudness   peak")
+    for number, seconds, rate, channels, lufs, peak in rows:
+        print("%-7d %5.1f s  %5d  %3d  %6.1f LUFS  %5.1f dBFS" % (number, seconds, rate, channels, lufs, peak))
+    if rows:
+        spread = max(r[4] for r in rows) - min(r[4] for r in rows)
+        print("loudness spread: %.2f LU (at most %.1f)" % (spread, LOUDNESS_TOLERANCE))
+        if spread > LOUDNESS_TOLERANCE:
+            failures.append("the themes' loudness differs by %.2f LU" % spread)
+    for f in failures:
+        print("FAIL: " + f)
+    return not failures
 
 
 # ---------------------------------------------------------------- effects
@@ -328,17 +548,23 @@ EFFECTS = {
     "final_carusel": notes_effect(CELESTA, arpeggio([72, 74, 76, 79, 81, 84, 86, 88, 91, 93, 96], 0.08, 0.6)),
     "add_five_cards": shuffle(5, 0.07),
     "use_mix_cards": shuffle(9, 0.03),
-    "start_board": notes_effect(HARP, arpeggio([60, 64, 67, 72, 76, 79, 84], 0.07, 2.0), extra=[(STRINGS, [(0.4, 1.6, 72, 60), (0.4, 1.6, 76, 55)])], seconds=2.0),
-    # dialogs and buttons
+    # The cues of a level's start, win and loss speak in the themes' voice: flute, clarinet, harp, strings, celesta.
+    "start_board": notes_effect(HARP, arpeggio([60, 64, 67, 72, 76, 79, 84], 0.07, 2.0),
+                                extra=[(STRINGS, [(0.4, 1.6, 72, 60), (0.4, 1.6, 76, 55)]), (FLUTE, [(0.55, 0.25, 79, 70), (0.8, 1.2, 84, 78)])],
+                                seconds=2.0),
     "button_click": notes_effect(WOODBLOCK, [(0, 0.1, 76, 90)], reverb=10),
     "button_sound": notes_effect(WOODBLOCK, [(0, 0.1, 76, 90)], reverb=10),
     "show_dialog": sox_effect("synth", "0.35", "pinknoise", "sinc", "300-3000", "fade", "q", "0.12", "0.35", "0.2", "gain", "-6"),
     "star_start_fly": notes_effect(HARP, arpeggio([72, 76, 79, 84, 88, 91], 0.06, 1.0), seconds=1.2),
     "star_achieved": notes_effect(GLOCK, arpeggio([84, 88, 91, 96], 0.1, 1.5), extra=[(CELESTA, [(0.3, 1.5, 96, 80), (0.3, 1.5, 100, 70)])]),
-    "win_dialog": notes_effect(TRUMPET, [(0, 0.3, 67, 100), (0.33, 0.3, 72, 100), (0.66, 0.3, 76, 105), (1.0, 1.8, 79, 110)],
-                               extra=[(BRASS, [(1.0, 1.8, 60, 80), (1.0, 1.8, 64, 80), (1.0, 1.8, 67, 80)]),
-                                      (TIMPANI, [(1.0, 1.0, 48, 100)])]),
-    "level_failed": notes_effect(TROMBONE, [(0, 0.45, 55, 95), (0.5, 0.45, 54, 92), (1.0, 0.45, 53, 90), (1.5, 1.6, 52, 88)], bpm=100),
+    "win_dialog": notes_effect(FLUTE, [(0, 0.3, 67, 100), (0.33, 0.3, 72, 100), (0.66, 0.3, 76, 105), (1.0, 2.0, 79, 112)],
+                               extra=[(HARP, arpeggio([48, 55, 60, 64, 67, 72, 76, 79], 0.09, 2.2, 92)),
+                                      (STRINGS, [(1.0, 2.2, 60, 82), (1.0, 2.2, 64, 82), (1.0, 2.2, 67, 82), (1.0, 2.2, 48, 76)]),
+                                      (CELESTA, [(1.2, 1.2, 91, 70), (1.45, 1.2, 96, 66), (1.7, 1.4, 100, 62)]),
+                                      (TIMPANI, [(1.0, 1.0, 48, 88)])]),
+    "level_failed": notes_effect(CLARINET, [(0, 0.45, 64, 92), (0.5, 0.45, 62, 90), (1.0, 0.45, 60, 88), (1.5, 1.8, 59, 86)], bpm=100,
+                                 extra=[(STRINGS, [(0, 1.5, 57, 66), (0, 1.5, 60, 62), (1.5, 1.8, 56, 62), (1.5, 1.8, 52, 60)]),
+                                        (HARP, arpeggio([76, 72, 69, 64, 60, 57], 0.12, 1.6, 70))]),
     "roulette": notes_effect(MARIMBA, arpeggio([72, 74, 76, 79, 81, 79, 76, 74] * 2, 0.1, 0.2, 80)),
     "roulette_win": notes_effect(GLOCK, arpeggio([79, 84, 88, 91, 96], 0.1, 1.6), extra=[(BRASS, [(0.45, 1.4, 72, 80), (0.45, 1.4, 76, 80)])]),
     "firework_01": sequence(["synth", "0.08", "whitenoise", "lowpass", "3000", "pad", "0", "0.05"],
@@ -390,25 +616,31 @@ EFFECTS = {
 
 
 def main(names):
-    for tool in ("fluidsynth", "oggenc", "sox"):
+    if names == ["--measure"]:
+        sys.exit(0 if measure_music() else 1)
+    for tool in ("fluidsynth", "oggenc", "sox", "soxi", "ffmpeg"):
         if shutil.which(tool) is None:
-            sys.exit("%s is missing: install fluidsynth, fluid-soundfont-gm, vorbis-tools and sox." % tool)
+            sys.exit("%s is missing: install fluidsynth, fluid-soundfont-gm, vorbis-tools, sox and ffmpeg." % tool)
     os.makedirs(MUSIC, exist_ok=True)
     os.makedirs(SOUNDS, exist_ok=True)
+    made_theme = False
     with tempfile.TemporaryDirectory() as tmp:
-        for number in (1, 2, 3):
+        for number in sorted(THEMES):
             if names and "theme_%d" % number not in names:
                 continue
             seconds = make_theme(number, tmp)
-            print("theme_%d: %.1f s" % (number, seconds))
+            made_theme = True
+            print("theme_%d: %.1f s of bars" % (number, seconds))
         for name, make in EFFECTS.items():
             if names and name not in names:
                 continue
             make(name, tmp)
             print(name)
-    unknown = [n for n in names if n not in EFFECTS and not n.startswith("theme_")]
+    unknown = [n for n in names if n not in EFFECTS and not re.fullmatch(r"theme_\d+", n)]
     if unknown:
         sys.exit("No recipe for: " + ", ".join(unknown))
+    if made_theme and not measure_music():
+        sys.exit(1)
 
 
 if __name__ == "__main__":
