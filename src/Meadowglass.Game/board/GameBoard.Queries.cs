@@ -98,15 +98,31 @@ public partial class GameBoard
         else user.SetFlag("crown", v.ToString(Globals.gTryParseCulture));
     }
 
+    /// <summary>
+    /// The first star's tutorial shows its extra card flying to the stock, which happens only while the
+    /// level is played: a star reached by the final carousel, after the win, brings none.
+    /// </summary>
     public bool IsNeedAddCardTutor(int starId) =>
-        starId == 1 && GetDialogsCount(false) == 0 && App?.m_user.GetFlag("was_add_star_tutor") != "yes";
+        starId == 1 && !m_gameplayFinsihed && GetDialogsCount(false) == 0 && App?.m_user.GetFlag("was_add_star_tutor") != "yes";
 
     public void StarCollected(int starId, bool canAddCardsForCollectedStar)
     {
         if (!canAddCardsForCollectedStar || !IsNeedAddCardTutor(starId)) return;
-        App?.m_user.SetFlag("was_add_star_tutor", "yes");
+        var user = App?.m_user;
+        user?.SetFlag("was_add_star_tutor", "yes");
         m_ignoreInputTimeLeft = 1.6f;
-        Tween.DelayedCall(0.6f, () => CreateTutorialDialog("add_star_tutor", 0f)).SetTarget(this);
+        Tween.DelayedCall(0.6f, () =>
+        {
+            // The move that reached the star also won the level, or brought a dialog of its own: the
+            // tutorial waits for a star of a later play, and the card goes its own way.
+            if (m_gameplayFinsihed || App?.m_dialogs.Exists(d => d.Type != DialogTypes.TUTORIAL_DIALOG) == true)
+            {
+                user?.SetFlag("was_add_star_tutor", "");
+                m_starsPanel?.StartFlyAdditionalCardFromStarIfNeed(starId);
+                return;
+            }
+            CreateTutorialDialog("add_star_tutor", 0f);
+        }).SetTarget(this);
         m_wasTutorInThisLevel = true;
     }
 

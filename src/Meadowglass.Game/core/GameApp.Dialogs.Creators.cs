@@ -55,31 +55,6 @@ public partial class GameApp
         return dialog;
     }
 
-    /// <summary>
-    /// Opens the named tutorial. The adventure, task and shop-ad tutorials record themselves as seen
-    /// here; the other starters record theirs before they ask. While tutorials are switched off
-    /// (<see cref="Globals.gTutorialsOff"/>, for tests and tools that play levels without being
-    /// guided) or while the level auto-tester plays, none opens and null is returned.
-    /// </summary>
-    // The level auto-tester plays its levels by itself, unguided.
-    private static bool TutorialsOff => Globals.gTutorialsOff || Globals.gLevelTesterInfo.m_active;
-
-    public TutorialDialog? CreateTutorialDialog(string dialogName, float showDelay)
-    {
-        if (TutorialsOff) return null;
-        var seen = dialogName switch
-        {
-            "adventure_tutor" => "was_adv_tutor",
-            "task_tutor" => "was_task_tutor",
-            "store_ad_tutor" => "was_store_ad_tutor",
-            _ => "",
-        };
-        if (seen.Length > 0) m_user.SetFlag(seen, "yes");
-        var dialog = OpenDialog<TutorialDialog>("tutorial_dialog", showDelay, Dialog.TutorialMarkerPrefix + dialogName);
-        dialog?.Init(dialogName);
-        return dialog;
-    }
-
     public ShareGameDialog? CreateShareGameDialog(float showDelay)
     {
         var dialog = OpenDialog<ShareGameDialog>("share_game_dialog", showDelay);

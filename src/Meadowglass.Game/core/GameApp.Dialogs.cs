@@ -100,6 +100,7 @@ public partial class GameApp
         CheckIfNeedUnblockRaycastLayers();
         if (board is { m_needHideDialogDarkImageOnCloseAllDialogs: true })
             Tween.DelayedCall(removeDelay, () => UpdateDialogsFadeNeedDarkColor(-1f));
+        if (dialog.Type == DialogTypes.TUTORIAL_DIALOG) OpenWaitingTutorialIfNeed();
     }
 
     /// <summary>Removes every dialog, oldest first, without bringing any back (the level auto-tester).</summary>

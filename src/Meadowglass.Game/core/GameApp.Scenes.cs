@@ -131,6 +131,7 @@ public partial class GameApp
         m_loadingScene = "";
         m_updatesCntAfterLoadScene = 0;
         DropListedDialogs();
+        DropWaitingTutorials();
         GameResources.ReleaseUnused();
 
         var fromLoading = leaving == null || leaving.m_type == BoardType.LOADING_BOARD;
