@@ -29,10 +29,17 @@ public partial class GameBoard
             if (!canCheckWinDialogInDragonLevel || m_starsPanel == null
                 || m_starsPanel.GetCollectedStarsCount(m_scores) < m_starsPanel.m_starsObjects.Count) return false;
         }
-        else if (m_cards.Count > 0) return false;
+        else if (m_cards.Count > 0)
+        {
+            m_goalOfferAsked = false;
+            return false;
+        }
         if (m_levelChestId != -1 && !canCheckWinDialogInLevelChestLevel) return false;
         if (m_additionalTask != null && !IsAdditionalTaskCompleted())
         {
+            // A blast checks at once and again as each blown card's animation ends: one offer per empty layout.
+            if (m_goalOfferAsked) return false;
+            m_goalOfferAsked = true;
             Tween.DelayedCall(1f, CreateBuyCardsDialog).SetTarget(this);
             SetIgnoreInputTime(1f);
             return false;
@@ -187,9 +194,13 @@ public partial class GameBoard
     /// <summary>How many times the out-of-moves dialog was asked for in this level.</summary>
     public int m_buyCardsDialogRequests;
 
+    // The empty layout's offer of the unmet goal is asked for and not answered yet.
+    public bool m_goalOfferAsked;
+
     public void AddCardsFromBuyDialog(int count, bool incBuyCardUseId)
     {
         if (MusicManager.m_instance != null) MusicManager.m_instance.m_needMusicVolumeMult2 = 1f;
+        m_goalOfferAsked = false;
         if (incBuyCardUseId) m_buyCardsUseId++;
         Log.Info($"Stock gains {count} cards");
         m_deck?.AddCardsFromBuyCardsDlg(count);
@@ -200,6 +211,7 @@ public partial class GameBoard
     /// <summary>The out-of-moves dialog bought the goal: it ticks at 1 s, and the win check follows.</summary>
     public virtual void SkipTask()
     {
+        m_goalOfferAsked = false;
         if (m_additionalTask != null) m_additionalTask.CompleteForCoins();
         else CommonFunctions.myassert(false, "A goal skip without a goal");
         Tween.DelayedCall(1.5f, () => ChekIfNeedWinDialog(false, false)).SetTarget(this);

@@ -169,4 +169,29 @@ public sealed class LevelGoalTests
         Assert.True(goal.IsTaskCompleted());
         Assert.Equal(3, goal.m_completeStep);
     }
+    // The blast checks the empty layout at once and again as each blown card's animation ends.
+    [Theory]
+    [InlineData(GameBoard.BombKind)]
+    [InlineData(GameBoard.RocketKind)]
+    public void A_blast_that_empties_the_layout_with_the_goal_unmet_asks_for_one_out_of_moves_dialog(string kind)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("5_hearts", 0, 230);
+        var center = f.AddCard("9_clubs", 0, 0);
+        f.AddCard("4_spades", 0, -230);
+        f.AddDeck("jack_clubs", "2_spades", "3_diamonds", "9_hearts");
+        f.Board.m_additionalTask = Goal("nqka");
+        f.Board.m_mapBackObjId = CommonFunctions.AdventureLocationId;
+        f.Board.AttachBoosterToCard(kind, center);
+        foreach (var b in f.Board.m_boosterLockersToEnableAfterUnfold) b.Owner.SetActive(true);
+        f.Board.m_boosterLockersToEnableAfterUnfold.Clear();
+        f.Step(2);
+
+        f.Tap(center);
+        f.StepSeconds(6f);
+
+        Assert.Empty(f.Board.m_cards);
+        Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
+        Assert.Single(f.Rt.App.m_dialogs, d => d is BuyCardsDialog);
+    }
 }
