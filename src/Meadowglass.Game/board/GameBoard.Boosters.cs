@@ -199,7 +199,8 @@ public partial class GameBoard
     }
 
     private bool IsTakenByBlast(Card c) =>
-        IsUpperCard(c, null) && (c.m_attachedLocker == null || c.m_attachedLocker.IsCardCanBeRemovedByBombAndRocket());
+        IsUpperCard(c, null) && !IsMeteorTarget(c)
+        && (c.m_attachedLocker == null || c.m_attachedLocker.IsCardCanBeRemovedByBombAndRocket());
 
     /// <summary>The bomb's blast: the uncovered cards closer than 350 units go, chained bombs and rockets fire.</summary>
     public void MakeBombCardAction(Vector3 pos)

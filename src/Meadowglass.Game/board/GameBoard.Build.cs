@@ -204,6 +204,7 @@ public partial class GameBoard
         m_needSkipFixedUpdatesCnt = Globals.gLevelTesterInfo.m_active ? 100 : 2;
         m_gameplayFinsihed = m_wasOpenUpperCardsOnStart = m_wasCreateLevelWinDialog = m_finalCaruselStarted = m_cardsUnfoldfinished = false;
         m_goalOfferAsked = false;
+        m_meteorTargets.Clear();
         m_aciveComboLenght = 0;
         m_scores = 0;
         m_notCloseCardsOAfterUndo.Clear();

@@ -201,6 +201,7 @@ public partial class GameBoard
     public void WasClickOnCardInDeleteCardsMode(Card card)
     {
         IncActiveCombo(false);
+        m_meteorTargets.Add(card);
         var cardPos = card.Owner.Position;
         var buttonPos = m_boosterRemoveCardsButton?.Position ?? cardPos;
         var v = buttonPos - cardPos;
@@ -248,8 +249,15 @@ public partial class GameBoard
         return MathF.Acos(Math.Clamp(Vector2.Dot(a, b) / d, -1f, 1f)) * 180f / MathF.PI;
     }
 
+    // Cards a meteor is flying to: the card's own bomb, which fires at the pick, may go off first, and
+    // its blast leaves the card to the meteor so that it is scored and counted once.
+    private readonly List<Card> m_meteorTargets = new();
+
+    private bool IsMeteorTarget(Card card) => m_meteorTargets.Contains(card);
+
     private void RemoveCardByMeteor(Card card)
     {
+        m_meteorTargets.Remove(card);
         if (!card.IsAlive) return;
         SoundsManager.Instance?.PlaySound("use_remove_card_expl");
         if (m_mapBackObj is { } back)

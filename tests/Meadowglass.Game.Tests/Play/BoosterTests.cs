@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Meadowglass.Game.Tests.Play;
 
 /// <summary>Pre-level jokers, bombs and rockets: placed when the level is built, fired on the board.</summary>
@@ -79,6 +81,30 @@ public sealed class BoosterTests
         l.Host.StepSeconds(6f);
         // The meteor takes the bomb's card, and the blast what a tapped bomb takes around it.
         Assert.Equal(new[] { "6_clubs", "7_diamonds", "joker_wild", stone }.OrderBy(x => x), Left(l));
+    }
+
+    // A meteor that flies longer than the bomb's second: the blast goes off first and leaves the card to it.
+    [Fact]
+    public void The_remove_tool_takes_a_far_bomb_card_once()
+    {
+        using var l = new PlayedLevel("far_bomb.xml", profile: u =>
+        {
+            u.SetFlag("was_remove_cards_tutor", "yes");
+            u.SetFlag("remove_cards", "1");
+        });
+        var top = l.Board.m_cards.Single(c => c.NameAndSuit == "8_hearts");
+        var rose = l.Board.m_cardLockers.Single(c => c.m_name == "rose_card");
+        Assert.Equal(2, rose.m_health);
+        Arm(l, GameBoard.BombKind, top);
+        var score = l.Board.m_scores;
+        l.Press(l.Board.m_boosterRemoveCardsButton);
+        Assert.True(GameBoard.RemoveFlightTime(Vector3.Distance(l.Board.m_boosterRemoveCardsButton!.Position, top.Owner.Position)) > 1.2f);
+        l.TapWorld(top.Owner.Position);
+        l.Host.StepSeconds(6f);
+
+        Assert.DoesNotContain(top, l.Board.m_cards);
+        Assert.Equal(score + 10, l.Board.m_scores);
+        Assert.Equal(1, rose.m_health);
     }
 
     private static void Arm(PlayedLevel l, string kind, Card card)
