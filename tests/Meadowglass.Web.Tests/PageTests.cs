@@ -64,4 +64,30 @@ public class PageTests
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = BrowserTests.Artifact("game-ended.png") });
         Assert.False(await page.EvaluateAsync<bool>("window.meadowglass.connected"));
     }
+
+    [Fact]
+    public async Task The_notice_of_a_blocked_link_goes_by_itself_or_on_a_tap()
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        if (session == null) return;
+        await using var host = await WebTestHost.StartAsync();
+        var page = await session.NewPageAsync(540, 960);
+        // A browser that blocks pop-ups hands back no window.
+        await page.AddInitScriptAsync("window.open = () => null;");
+        await page.GotoAsync(host.Address.ToString());
+        await page.WaitForFunctionAsync("window.meadowglass && window.meadowglass.framesDrawn > 0", null,
+            new PageWaitForFunctionOptions { Timeout = 20000 });
+        const string shown = "() => !document.getElementById('status').hidden && document.getElementById('status').textContent.includes('wanted to open')";
+        const string gone = "() => document.getElementById('status').hidden";
+
+        async Task OpenLink() => await host.Game.InvokeAsync(rt => rt.Services.Urls.Open("https://example.com/"));
+        await OpenLink();
+        await page.WaitForFunctionAsync(shown, null, new PageWaitForFunctionOptions { Timeout = 20000 });
+        await page.WaitForFunctionAsync(gone, null, new PageWaitForFunctionOptions { Timeout = 20000 });
+
+        await OpenLink();
+        await page.WaitForFunctionAsync(shown, null, new PageWaitForFunctionOptions { Timeout = 20000 });
+        await page.Mouse.ClickAsync(270, 100);
+        Assert.True(await page.EvaluateAsync<bool>(gone), "the notice is still over the game after a tap");
+    }
 }

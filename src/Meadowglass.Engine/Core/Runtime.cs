@@ -86,10 +86,17 @@ public sealed class Runtime
         Audio = new AudioSystem(this);
         Files = new FileWriter(options.BackgroundFileWrites, options.DurableFiles);
         Prefs = new PreferenceStore(Path.Combine(options.DataPath, "prefs.json"), () => Clock.UnscaledTime, dataProblem, Files);
-        Services = options.Services ?? ServiceSet.CreateLocal(options.DataPath, writer: Files);
+        Services = options.Services ?? ServiceSet.CreateLocal(options.DataPath, LocalStoreSettings(), writer: Files);
         App.QuitAsked += Files.Flush;
         ConfigureSortingLayers();
     }
+
+    private ServiceSettings LocalStoreSettings() => new()
+    {
+        Catalogue = Resources.Exists(StoreCatalogue.ResourcePath)
+            ? StoreCatalogue.Parse(Resources.LoadText(StoreCatalogue.ResourcePath))
+            : new Dictionary<string, CatalogueEntry>(),
+    };
 
     /// <summary>Makes the data folder; a folder that cannot be made leaves the run without saving, never without a game.</summary>
     private static string? CreateDataFolder(string path)

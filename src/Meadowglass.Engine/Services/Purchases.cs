@@ -10,9 +10,12 @@ public enum ProductKind { Consumable, NonConsumable }
 
 public sealed record ProductDefinition(string Id, ProductKind Kind = ProductKind.Consumable);
 
-/// <summary>A product as the store lists it, with its localized price.</summary>
+/// <summary>A product as the store lists it, with its localized price and its title (the id when the store has none).</summary>
 public sealed record StoreProduct(string Id, ProductKind Kind, string PriceText, string CurrencyCode, decimal Price,
-    bool AvailableToPurchase);
+    bool AvailableToPurchase, string Title = "")
+{
+    public string Title { get; init; } = Title.Length > 0 ? Title : Id;
+}
 
 /// <summary>Proof of one purchase. <see cref="Signature"/> covers every other field.</summary>
 public sealed record PurchaseReceipt(string ProductId, string TransactionId, long PurchasedAtMs, string Signature)
@@ -181,8 +184,8 @@ public sealed class LocalPurchaseService : IPurchaseService
                     break;
             }
         }
-        // What the host shows: the product, and its price.
-        _prompts.Answer(Outcomes, HostPromptKind.Purchase, product!.Id, product.PriceText, Finish);
+        // What the host shows: the product's title, and its price.
+        _prompts.Answer(Outcomes, HostPromptKind.Purchase, product!.Title, product.PriceText, Finish);
     }
 
     public bool VerifyReceipt(PurchaseReceipt receipt) => _signer.Verify(receipt);
@@ -200,6 +203,9 @@ public sealed class LocalPurchaseService : IPurchaseService
 
     private StoreProduct MakeProduct(ProductDefinition d)
     {
+        if (_settings.Catalogue.TryGetValue(d.Id, out var listed))
+            return new StoreProduct(d.Id, d.Kind, FormatPrice(listed.Price), _settings.Currency, listed.Price, AvailableToPurchase: true, listed.Title);
+        if (_settings.Catalogue.Count > 0) Log.Warning($"The store's catalogue has no entry for {d.Id}; it costs the default price.");
         var price = _settings.ProductPrices.TryGetValue(d.Id, out var p) ? p : _settings.DefaultPrice;
         return new StoreProduct(d.Id, d.Kind, FormatPrice(price), _settings.Currency, price, AvailableToPurchase: true);
     }

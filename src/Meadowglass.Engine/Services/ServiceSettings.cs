@@ -15,6 +15,11 @@ public sealed record ServiceSettings
     public decimal DefaultPrice { get; init; } = 0.99m;
     /// <summary>Prices by product id; others cost <see cref="DefaultPrice"/>.</summary>
     public IReadOnlyDictionary<string, decimal> ProductPrices { get; init; } = new Dictionary<string, decimal>();
+    /// <summary>The store's own listing by product id: the title and the price it shows; it wins over <see cref="ProductPrices"/>.</summary>
+    public IReadOnlyDictionary<string, CatalogueEntry> Catalogue { get; init; } = new Dictionary<string, CatalogueEntry>();
     public TimeSpan HttpTimeout { get; init; } = TimeSpan.FromSeconds(15);
     public long MaxHttpReplyBytes { get; init; } = 4 * 1024 * 1024;
 }
+
+/// <summary>How the store lists one product.</summary>
+public sealed record CatalogueEntry(string Title, decimal Price);

@@ -15,6 +15,7 @@ public class ExitDialog : Dialog
     public SceneObject? m_fairyObj;
     public bool m_ignoreButtons;
 
+    public const int ContinueTextId = 3;
     public const int ExitTextId = 35;
     public const int NoCrownQuestionTextId = 37;
     public const int CrownQuestionTextId = 18;
@@ -28,6 +29,7 @@ public class ExitDialog : Dialog
     {
         m_continueButton = BindButton(Owner.FindChild("button_continue"));
         m_exitButton = BindButton(Owner.FindChild("button_exit"));
+        CommonFunctions.SetButtonText(m_continueButton, GameText(ContinueTextId), 0);
         CommonFunctions.SetButtonText(m_exitButton, GameText(ExitTextId), 0);
 
         var crown = Globals.gGameApp?.m_board is GameBoard board ? board.m_crownValueOnStartLevel : 0;

@@ -92,14 +92,21 @@ public partial class MapBoard
     }
 
     /// <summary>Days and hours, hours and minutes, or MM:SS.</summary>
+    /// <summary>
+    /// What stands between a unit and the next number: nothing in left-to-right tables, where "1 h30 min"
+    /// reads as two groups; a blank in Arabic, where the number would otherwise join the letter before it.
+    /// </summary>
+    internal static string UnitGap => Globals.gLangPostfix == "_ar" ? " " : "";
+
     public static string OfferTimeText(int t, Func<int, string> text)
     {
         var c = Globals.gTryParseCulture;
         var h = t / 3600;
+        var gap = UnitGap;
         if (t >= 86400)
-            return (t / 86400).ToString(c) + " " + text(DaysTextId) + (h % 24).ToString("00", c) + " " + text(HoursTextId);
+            return (t / 86400).ToString(c) + " " + text(DaysTextId) + gap + (h % 24).ToString("00", c) + " " + text(HoursTextId);
         if (t >= 3600)
-            return h.ToString(c) + " " + text(HoursTextId) + (t / 60 - 60 * h).ToString("00", c) + " " + text(MinutesTextId);
+            return h.ToString(c) + " " + text(HoursTextId) + gap + (t / 60 - 60 * h).ToString("00", c) + " " + text(MinutesTextId);
         return CommonFunctions.ConvertFloatToTimeStr(t);
     }
 

@@ -112,6 +112,6 @@ public partial class MapBoard
         if (t < 3600f) return CommonFunctions.ConvertFloatToTimeStr(t);
         var c = Globals.gTryParseCulture;
         var h = (int)(t / 3600f);
-        return h.ToString(c) + " " + text(HoursTextId) + ((int)(t / 60f) - 60 * h).ToString("00", c) + " " + text(MinutesTextId);
+        return h.ToString(c) + " " + text(HoursTextId) + UnitGap + ((int)(t / 60f) - 60 * h).ToString("00", c) + " " + text(MinutesTextId);
     }
 }

@@ -54,10 +54,17 @@
     if (socket && socket.readyState === WebSocket.OPEN) socket.send(JSON.stringify(msg));
   }
 
-  function setStatus(text) {
+  // A passing notice (seconds > 0) goes by itself or on a tap; a lasting one (the connection's) stays until replaced.
+  let statusTimer = 0;
+  function setStatus(text, seconds) {
+    clearTimeout(statusTimer);
+    statusTimer = 0;
     statusBox.textContent = text;
     statusBox.hidden = !text;
+    statusBox.dataset.passing = seconds > 0 ? "1" : "";
+    if (text && seconds > 0) statusTimer = setTimeout(() => setStatus(""), seconds * 1000);
   }
+  window.addEventListener("pointerdown", () => { if (statusBox.dataset.passing) setStatus(""); }, true);
 
   function connect() {
     const url = (location.protocol === "https:" ? "wss://" : "ws://") + location.host + "/ws";
@@ -488,7 +495,7 @@
   function openUrl(msg) {
     if (!/^https?:\/\//i.test(msg.url || "")) return;
     const w = window.open(msg.url, "_blank", "noopener");
-    if (!w) setStatus("The game wanted to open " + msg.url + " (allow pop-ups to follow links).");
+    if (!w) setStatus("The game wanted to open " + msg.url + " (allow pop-ups to follow links).", 5);
   }
 
   function showNotes(msg) {

@@ -156,4 +156,15 @@ public sealed class RouletteTests
         }));
         Assert.Equal(want.TrimEnd(), text);
     }
+
+    [Fact]
+    public void In_arabic_a_blank_parts_an_hours_unit_from_the_minutes_after_it()
+    {
+        using var rt = new GameTestRuntime();
+        Globals.gLangPostfix = "_ar";
+        static string T(int id) => id switch { 720 => "ي", 723 => "س", _ => "د" };
+        Assert.Equal("1 س 30 د", MapBoard.FreeSpinTimeText(5400f, T));
+        Assert.Equal("1 س 30 د", MapBoard.OfferTimeText(5400, T));
+        Assert.Equal("1 ي 02 س", MapBoard.OfferTimeText(93784, T));
+    }
 }
