@@ -9,7 +9,9 @@ public static partial class CommonFunctions
 
     private static User Profile => Globals.gGameApp!.m_user;
 
-    private static bool IsLevelWon(int locationId, int levelId) => Profile.GetLevelResult(locationId, levelId) > 0;
+    private static bool IsLevelWon(int locationId, int levelId) => IsLevelWon(Profile, locationId, levelId);
+
+    private static bool IsLevelWon(User profile, int locationId, int levelId) => profile.GetLevelResult(locationId, levelId) > 0;
 
     private static bool IsFlagYes(string name) => Profile.GetFlag(name) == "yes";
 
@@ -28,12 +30,14 @@ public static partial class CommonFunctions
             Globals.gAdventureMaxLevelsCount - Globals.gAdventureMinLevelsCount);
 
     /// <summary>The furthest open location.</summary>
-    public static int GetMaxAvailableBackId()
+    public static int GetMaxAvailableBackId() => GetMaxAvailableBackId(Profile);
+
+    private static int GetMaxAvailableBackId(User profile)
     {
         var location = 1;
-        while (Profile.GetLevelResult(location, GetLevelsInLocationCount(location)) >= 0)
+        while (profile.GetLevelResult(location, GetLevelsInLocationCount(location)) >= 0)
         {
-            if (!IsLevelWon(location + 1, 1) && Profile.GetIntFlag("level_chest", 0) != location) return location;
+            if (!IsLevelWon(profile, location + 1, 1) && profile.GetIntFlag("level_chest", 0) != location) return location;
             if (location + 1 > Globals.gMapBacksCount) return Globals.gMapBacksCount;
             location++;
         }
@@ -41,20 +45,33 @@ public static partial class CommonFunctions
     }
 
     /// <summary>The number of leading won levels of a location; 1 when its first level is not won.</summary>
-    public static int GetMaxAvailableLevelOnBack(int backId)
+    public static int GetMaxAvailableLevelOnBack(int backId) => GetMaxAvailableLevelOnBack(Profile, backId);
+
+    private static int GetMaxAvailableLevelOnBack(User profile, int backId)
     {
         var count = GetLevelsInLocationCount(backId);
         var won = 0;
-        while (won < count && IsLevelWon(backId, won + 1)) won++;
+        while (won < count && IsLevelWon(profile, backId, won + 1)) won++;
         return Math.Max(won, 1);
     }
 
-    public static int GetUserLinearLevel()
+    public static int GetUserLinearLevel() => GetUserLinearLevel(Profile);
+
+    /// <summary>The linear level the level results and the chest mark of <paramref name="profile"/> give.</summary>
+    public static int GetUserLinearLevel(User profile)
     {
-        var furthest = GetMaxAvailableBackId();
+        var furthest = GetMaxAvailableBackId(profile);
         var level = 0;
         for (var location = 1; location < furthest; location++) level += GetLevelsInLocationCount(location);
-        return level + GetMaxAvailableLevelOnBack(furthest);
+        return level + GetMaxAvailableLevelOnBack(profile, furthest);
+    }
+
+    /// <summary>The linear level of a player who has won every level of every location.</summary>
+    public static int GetMaxUserLinearLevel()
+    {
+        var level = 0;
+        for (var location = 1; location <= Globals.gMapBacksCount; location++) level += GetLevelsInLocationCount(location);
+        return level;
     }
 
     public static bool IsNeedLastLevelChestOnLocation(int backId) =>

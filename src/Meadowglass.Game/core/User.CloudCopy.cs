@@ -83,24 +83,50 @@ public partial class User
         Globals.gWasLoadedProgressFromFb = true;
         if (!root.TryGetProperty("save_data", out var saveElement) || saveElement.ValueKind != JsonValueKind.String) return;
 
-        Globals.gGameApp?.CreateInfoDialog(CloudCopyAppliedTextId, "");
-        foreach (var piece in saveElement.GetString()!.Split('|'))
+        var pieces = saveElement.GetString()!.Split('|');
+        var copyLevel = CommonFunctions.GetUserLinearLevel(ProgressOf(pieces));
+        if (copyLevel < level)
         {
-            var parts = piece.Split('=');
-            if (parts.Length != 2)
+            // A copy that claims more than it holds would be merged again at every start.
+            Log.Warning($"Cloud copy refused: it claims level {level}, but its level results give {copyLevel}.");
+            return;
+        }
+
+        Globals.gGameApp?.CreateInfoDialog(CloudCopyAppliedTextId, "");
+        foreach (var piece in pieces)
+        {
+            if (!TrySplitPiece(piece, out var key, out var value))
             {
                 CommonFunctions.myassert(false, "Cloud copy piece is not key=value: " + CommonFunctions.ForLog(piece));
                 continue;
             }
-            if (parts[0] == "coins")
-            {
-                int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var coins);
-                m_coins = Math.Max(coins, 0);
-            }
-            else m_flags[parts[0]] = parts[1];
+            if (key == "coins") m_coins = CoinsOf(value);
+            else m_flags[key] = value;
         }
         Save(true);
     }
+
+    private static bool TrySplitPiece(string piece, out string key, out string value)
+    {
+        var parts = piece.Split('=');
+        (key, value) = parts.Length == 2 ? (parts[0], parts[1]) : ("", "");
+        return parts.Length == 2;
+    }
+
+    /// <summary>A profile holding only the level results and the chest mark of a copy: what its level is made of.</summary>
+    private static User ProgressOf(string[] pieces)
+    {
+        var progress = new User();
+        progress.m_flags.Clear();
+        foreach (var piece in pieces)
+            if (TrySplitPiece(piece, out var key, out var value) && (key.StartsWith("lr_", StringComparison.Ordinal) || key == "level_chest"))
+                progress.m_flags[key] = value;
+        return progress;
+    }
+
+    /// <summary>The copy's coins within what a profile holds; a failed parse gives 0.</summary>
+    private static int CoinsOf(string text) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var coins) ? (int)Math.Clamp(coins, 0L, int.MaxValue) : 0;
 
     private static bool TryReadInt(JsonElement e, out int value)
     {
