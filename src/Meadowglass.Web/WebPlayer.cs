@@ -74,7 +74,7 @@ public static class WebPlayer
         app.MapMethods("/res/font/{**name}", getOrHead, (string name) =>
             game.Files is { } files && files.TryGetFace(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
 
-        CloudServer.Map(app, new CloudServer(settings.DataPath), settings.LatestAppVersion);
+        CloudServer.Map(app, new CloudServer(settings.DataPath, game.WarnRefused), settings.LatestAppVersion, settings);
 
         app.Lifetime.ApplicationStopped.Register(game.Dispose);
         return (app, game);

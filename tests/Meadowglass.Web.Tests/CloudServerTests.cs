@@ -17,17 +17,25 @@ public sealed class CloudServerTests : IAsyncLifetime
     private WebApplication _app = null!;
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
     private string _base = "";
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _warnings = new();
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
         Directory.CreateDirectory(_serverData);
+        return StartServer();
+    }
+
+    private async Task StartServer()
+    {
         var builder = WebApplication.CreateBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         _app = builder.Build();
-        CloudServer.Map(_app, new CloudServer(_serverData), "1.5");
+        CloudServer.Map(_app, new CloudServer(_serverData, (_, message) => _warnings.Enqueue(message)), "1.5");
         await _app.StartAsync();
         _base = WebPlayer.Address(_app);
     }
+
+    private string StorePath => Path.Combine(_serverData, CloudServer.StoreFileName);
 
     public async Task DisposeAsync()
     {
@@ -40,15 +48,23 @@ public sealed class CloudServerTests : IAsyncLifetime
 
     private static string Md5(string s) => Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(s)));
 
-    private async Task<(HttpStatusCode Status, string Body)> Post(string script, Dictionary<string, string> fields)
+    private async Task<(HttpStatusCode Status, string Body)> Post(string script, Dictionary<string, string> fields,
+        params (string Name, string Value)[] headers)
     {
-        using var reply = await _http.PostAsync(_base + "/meadowglass/scripts/" + script + "?1", new FormUrlEncodedContent(fields));
+        using var request = new HttpRequestMessage(HttpMethod.Post, _base + "/meadowglass/scripts/" + script + "?1")
+        {
+            Content = new FormUrlEncodedContent(fields),
+        };
+        foreach (var (name, value) in headers) request.Headers.TryAddWithoutValidation(name, value.Replace("{self}", _base, StringComparison.Ordinal));
+        using var reply = await _http.SendAsync(request);
         return (reply.StatusCode, await reply.Content.ReadAsStringAsync());
     }
 
-    private Task<(HttpStatusCode Status, string Body)> Save(string id, int level, string save, string? hash = null) =>
-        Post("save_mobile.php", new() { ["user_id"] = id, ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["save_data"] = save, ["save_data_hash"] = hash ?? Md5(save) });
+    private static Dictionary<string, string> SaveForm(string id, string level, string save) =>
+        new() { ["user_id"] = id, ["level"] = level, ["save_data"] = save, ["save_data_hash"] = Md5(save) };
+
+    private Task<(HttpStatusCode Status, string Body)> Save(string id, int level, string save) =>
+        Post("save_mobile.php", SaveForm(id, level.ToString(System.Globalization.CultureInfo.InvariantCulture), save));
 
     private async Task<(int Level, string? Save)> Load(string id)
     {
@@ -60,14 +76,144 @@ public sealed class CloudServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_checked_save_is_kept_and_a_lower_level_does_not_replace_it()
+    public async Task A_checked_save_is_kept_and_one_that_is_not_stored_is_answered_with_an_error()
     {
         Assert.Equal((0, null), await Load("p1"));
-        Assert.Equal(HttpStatusCode.OK, (await Save("p1", 30, "coins=5|a=1")).Status);
-        Assert.Equal(HttpStatusCode.OK, (await Save("p1", 2, "coins=0")).Status);
-        Assert.Equal((30, "coins=5|a=1"), await Load("p1"));
-        Assert.Equal(HttpStatusCode.OK, (await Save("p1", 31, "coins=6")).Status);
+        Assert.Equal((HttpStatusCode.OK, "ok"), await Save("p1", 30, "coins=5|a=1|ingame_time=100"));
+        var lower = await Save("p1", 2, "coins=0");
+        Assert.Equal(HttpStatusCode.Conflict, lower.Status);
+        Assert.StartsWith("error: a copy of a higher level (30) is stored", lower.Body);
+        Assert.Equal((30, "coins=5|a=1|ingame_time=100"), await Load("p1"));
+
+        // A newer copy of the same level replaces it; the older one posted again does not come back.
+        Assert.Equal((HttpStatusCode.OK, "ok"), await Save("p1", 30, "coins=90|a=1|ingame_time=160"));
+        Assert.Equal(HttpStatusCode.Conflict, (await Save("p1", 30, "coins=5|a=1|ingame_time=100")).Status);
+        Assert.Equal((30, "coins=90|a=1|ingame_time=160"), await Load("p1"));
+        // The stored copy sent again is still the stored one.
+        Assert.Equal((HttpStatusCode.OK, "ok"), await Save("p1", 30, "coins=90|a=1|ingame_time=160"));
+        Assert.Equal((HttpStatusCode.OK, "ok"), await Save("p1", 31, "coins=6"));
         Assert.Equal((31, "coins=6"), await Load("p1"));
+    }
+
+    public static TheoryData<string, string, string, HttpStatusCode> PostsByOrigin => new()
+    {
+        { "the game's own post", "", "", HttpStatusCode.OK },
+        { "a page of this host", "{self}", "same-origin", HttpStatusCode.OK },
+        { "typed in the address bar", "", "none", HttpStatusCode.OK },
+        { "a form on another site", "http://elsewhere.example", "cross-site", HttpStatusCode.Forbidden },
+        { "another site, origin only", "http://elsewhere.example", "", HttpStatusCode.Forbidden },
+        { "another site, fetch site only", "", "cross-site", HttpStatusCode.Forbidden },
+        { "another port of this machine", "http://127.0.0.1:1", "same-site", HttpStatusCode.Forbidden },
+        { "a sandboxed page", "null", "", HttpStatusCode.Forbidden },
+    };
+
+    [Theory]
+    [MemberData(nameof(PostsByOrigin))]
+    public async Task Posts_from_pages_of_other_sites_are_refused_as_the_game_socket_refuses_them(string what, string origin, string site, HttpStatusCode status)
+    {
+        Assert.Equal(HttpStatusCode.OK, (await Save("p1", 10, "coins=1")).Status);
+        var headers = new List<(string, string)>();
+        if (origin.Length > 0) headers.Add(("Origin", origin));
+        if (site.Length > 0) headers.Add(("Sec-Fetch-Site", site));
+
+        var save = await Post("save_mobile.php", SaveForm("p1", "12", "coins=777"), headers.ToArray());
+        var load = await Post("load_mobile.php", new() { ["user_id"] = "p1" }, headers.ToArray());
+
+        Assert.True(status == save.Status, $"{what}: the save was answered {save.Status} {save.Body}");
+        Assert.True(status == load.Status, $"{what}: the load was answered {load.Status} {load.Body}");
+        if (status == HttpStatusCode.OK) return;
+        Assert.DoesNotContain("coins=", load.Body, StringComparison.Ordinal);
+        Assert.Equal((10, "coins=1"), await Load("p1"));
+        Assert.Contains(_warnings, w => w.Contains("another site", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1, HttpStatusCode.OK)]
+    [InlineData(1090, HttpStatusCode.OK)]
+    [InlineData(1091, HttpStatusCode.BadRequest)]
+    [InlineData(100000, HttpStatusCode.BadRequest)]
+    [InlineData(int.MaxValue, HttpStatusCode.BadRequest)]
+    public async Task A_save_claiming_more_than_the_last_level_is_refused(int level, HttpStatusCode status)
+    {
+        Assert.Equal(1090, CloudServer.MaxLevel);
+        var (got, body) = await Save("p1", level, "coins=777");
+        Assert.True(status == got, body);
+        Assert.Equal(status == HttpStatusCode.OK ? (level, "coins=777") : (0, null), await Load("p1"));
+        // The player's real save that follows is stored whatever came before.
+        if (status != HttpStatusCode.OK) Assert.Equal((HttpStatusCode.OK, "ok"), await Save("p1", 3, "coins=5"));
+    }
+
+    [Fact]
+    public async Task A_stored_level_no_game_reaches_does_not_hold_back_real_saves()
+    {
+        Assert.Equal(HttpStatusCode.OK, (await Save("p1", 10, "coins=1")).Status);
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE copies SET level = 100000, save_data = 'coins=0'";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.Equal((HttpStatusCode.OK, "ok"), await Save("p1", 12, "coins=40"));
+        Assert.Equal((12, "coins=40"), await Load("p1"));
+    }
+
+    public static TheoryData<string, Action<string>> DamagedStores => new()
+    {
+        { "random bytes", path => File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 131 % 251)).ToArray()) },
+        { "a text file", path => File.WriteAllText(path, "not a store\n") },
+        { "an empty folder", path => Directory.CreateDirectory(path) },
+        { "a folder with a file", path => { Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "x"), "x"); } },
+        { "a store whose pages are overwritten", path =>
+            {
+                using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    db.Open();
+                    using var cmd = db.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE copies (user_id TEXT PRIMARY KEY, level INTEGER NOT NULL, save_data TEXT NOT NULL)";
+                    cmd.ExecuteNonQuery();
+                }
+                using var file = File.OpenWrite(path);
+                file.Position = 100;
+                file.Write(Enumerable.Repeat((byte)0xA5, 8000).ToArray());
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedStores))]
+    public async Task A_damaged_store_is_set_aside_with_one_line_and_a_new_one_started(string what, Action<string> damage)
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        damage(StorePath);
+        await StartServer();
+
+        Assert.Equal((0, null), await Load("p1"));
+        Assert.Equal((HttpStatusCode.OK, "ok"), await Save("p1", 4, "coins=3"));
+        Assert.Equal((4, "coins=3"), await Load("p1"));
+
+        var lines = _warnings.Where(w => w.Contains("was damaged", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 1, $"{what}: {string.Join(" / ", _warnings)}");
+        var aside = Directory.EnumerateFileSystemEntries(_serverData, CloudServer.StoreFileName + ".damaged-*").ToList();
+        Assert.True(aside.Count == 1, what);
+        Assert.Contains(Path.GetFileName(aside[0]), lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_body_over_the_limit_and_a_NUL_in_the_copy_are_refused_with_their_own_reasons()
+    {
+        var big = await Post("save_mobile.php", SaveForm("p1", "4", new string('|', CloudServer.MaxBodyBytes)));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, big.Status);
+        Assert.StartsWith("error: the request body is over the limit", big.Body);
+
+        // The form reader refuses the character; a form handed in whole is checked again.
+        var nul = await Post("save_mobile.php", SaveForm("p1", "4", "coins=3\0|a=1"));
+        Assert.Equal(HttpStatusCode.BadRequest, nul.Status);
+        Assert.True(nul.Body.StartsWith("error: the form cannot be read", StringComparison.Ordinal) && nul.Body.Contains("invalid characters", StringComparison.Ordinal), nul.Body);
+        var server = new CloudServer(_serverData, (_, message) => _warnings.Enqueue(message));
+        server.Save(SaveForm("p1", "4", "coins=3\0|a=1"));
+        Assert.Contains(_warnings, w => w.EndsWith("save_data holds a NUL character", StringComparison.Ordinal));
+        Assert.Equal((0, null), await Load("p1"));
     }
 
     public static TheoryData<string, string, string, string> BadSaves => new()
