@@ -12,8 +12,10 @@ namespace Meadowglass.Tools.Board;
 public static class BoardCommand
 {
     public const string Usage =
-        "board (--location L --level N | --file PATH) [--seed N] [--resources DIR] [--width W --height H]\n" +
-        "    builds the level and prints its cards, obstacles, waste top and stock as JSON\n" + BoardActions.Usage;
+        "board (--location L --level N | --file PATH) [--seed N] [--profile FILE] [--resources DIR] [--width W --height H]\n" +
+        "    builds the level and prints its cards, obstacles, waste top and stock as JSON\n" +
+        "    --location 1000 builds level N of an adventure: the profile's (--profile, a saved profile.xml) or, without\n" +
+        "    one, an adventure made as the game makes the first one; N beyond its levels is the dragon level\n" + BoardActions.Usage;
 
     public const float MaxBuildSeconds = 10f;
 
@@ -37,8 +39,22 @@ public static class BoardCommand
 
         var resources = ToolPaths.ResolveResources(args.Get("resources"));
         var data = Path.Combine(Path.GetTempPath(), "mg-board-" + Guid.NewGuid().ToString("N"));
+        var profile = args.Get("profile");
         try
         {
+            if (profile != null)
+            {
+                try
+                {
+                    Directory.CreateDirectory(data);
+                    File.Copy(profile, Path.Combine(data, User.ProfileFileName));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"The profile '{profile}' could not be read: {e.Message}");
+                    return 1;
+                }
+            }
             using var host = new HeadlessHost(new HeadlessOptions
             {
                 ResourceRoot = resources,
@@ -50,7 +66,8 @@ public static class BoardCommand
             });
             // The board's state is read as the actions leave it, without a tutorial holding the taps.
             Globals.gTutorialsOff = true;
-            var board = Build(host, location, level, text);
+            var board = Build(host, location, level, text,
+                location == CommonFunctions.AdventureLocationId ? app => EnsureAdventure(app, profile != null, Console.Error) : null);
             if (board == null)
             {
                 Console.Error.WriteLine("The game board did not build within " + MaxBuildSeconds + " s.");
@@ -74,6 +91,29 @@ public static class BoardCommand
         {
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// An adventure level is built inside an adventure: the profile's own, or one made from its
+    /// progress; a fresh profile first gets the progress at which the game opens the first adventure.
+    /// </summary>
+    public static void EnsureAdventure(GameApp app, bool profileGiven, TextWriter log)
+    {
+        if (Globals.gActiveAdventure != null) return;
+        var user = app.m_user;
+        if (!profileGiven) GiveFirstAdventureProgress(user);
+        else if (!CommonFunctions.IsAdventureAvailable(out _))
+            log.WriteLine("The profile holds no adventure and its progress opens none yet; one is made from it all the same.");
+        Globals.gActiveAdventure = new AdventureInfo();
+        Globals.gActiveAdventure.Init();
+    }
+
+    /// <summary>Locations 1 to 3 won and location 4 up to its level 10: the first adventure opens.</summary>
+    public static void GiveFirstAdventureProgress(User user)
+    {
+        for (var location = 1; location <= 3; location++)
+            for (var level = 1; level <= CommonFunctions.GetLevelsInLocationCount(location); level++) user.SetFlag($"lr_{location}_{level}", "3");
+        for (var level = 1; level <= 10; level++) user.SetFlag($"lr_4_{level}", "3");
     }
 
     /// <summary>

@@ -7,6 +7,24 @@ namespace Meadowglass.Tools.Board;
 /// <summary>The built board as JSON: layout cards in creation order, free obstacles, the waste top and the stock.</summary>
 public static class BoardJson
 {
+    /// <summary>The adventure level's borrowed level and goal; null for the dragon level.</summary>
+    private static void WriteAdventureLevel(Utf8JsonWriter json, GameBoard board)
+    {
+        var adventure = Globals.gActiveAdventure;
+        var i = Globals.gGameBoardId - 1;
+        json.WriteNumber("adventureLevels", adventure?.m_adventureLevels.Count ?? 0);
+        if (board.m_dragonLevel || adventure == null || i < 0 || i >= adventure.m_adventureLevels.Count)
+        {
+            json.WriteNull("borrowed");
+            return;
+        }
+        json.WriteStartObject("borrowed");
+        json.WriteNumber("location", adventure.m_adventureLevels[i].Key);
+        json.WriteNumber("level", adventure.m_adventureLevels[i].Value);
+        json.WriteString("goal", i < adventure.m_levelAdditionalTasksInfo.Count ? adventure.m_levelAdditionalTasksInfo[i] : "");
+        json.WriteEndObject();
+    }
+
     public static string Write(GameBoard board)
     {
         using var stream = new MemoryStream();
@@ -16,6 +34,7 @@ public static class BoardJson
             json.WriteNumber("location", board.m_mapBackObjId);
             json.WriteNumber("level", Globals.gGameBoardId);
             json.WriteBoolean("dragonLevel", board.m_dragonLevel);
+            if (board.m_mapBackObjId == CommonFunctions.AdventureLocationId) WriteAdventureLevel(json, board);
             json.WriteNumber("chestStage", board.m_levelChestId);
             json.WriteNumber("cardsLayerScale", Math.Round(board.m_cardsLayerScale, 4));
             json.WriteStartArray("cards");

@@ -110,4 +110,48 @@ public sealed class BoardCommandTests
         if (reported.Length > 0) Assert.Contains(reported, errors.ToString());
         else Assert.Equal("", errors.ToString());
     }
+
+    [Fact]
+    public void An_adventure_level_is_built_inside_an_adventure_and_the_level_after_its_last_is_the_dragon()
+    {
+        // Made as the game makes the first one: six levels borrowed from locations 3 and 4, each with its goal.
+        var first = Run("--location", "1000", "--level", "1");
+        Assert.False(first.GetProperty("dragonLevel").GetBoolean());
+        Assert.Equal(6, first.GetProperty("adventureLevels").GetInt32());
+        var borrowed = first.GetProperty("borrowed");
+        Assert.InRange(borrowed.GetProperty("location").GetInt32(), AdventureInfo.LowestBorrowedLocation, 4);
+        Assert.NotEqual("", borrowed.GetProperty("goal").GetString());
+        Assert.NotEmpty(first.GetProperty("cards").EnumerateArray());
+
+        var dragon = Run("--location", "1000", "--level", "7");
+        Assert.True(dragon.GetProperty("dragonLevel").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, dragon.GetProperty("borrowed").ValueKind);
+    }
+
+    [Fact]
+    public void A_given_profile_brings_its_own_adventure_and_an_unreadable_one_is_refused()
+    {
+        var data = TestPaths.NewTempFolder("mg-board-profile");
+        try
+        {
+            Meadowglass.Game.Tests.Core.AppHost.SaveProfile(data, u =>
+            {
+                u.SetFlag("adv_add_levels", "1");
+                u.SetFlag("adventure_levels", "3_5_4_6_3_7_4_8_3_9_4_10_3_11");
+                u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka_scs");
+            });
+            var profile = Path.Combine(data, User.ProfileFileName);
+            var third = Run("--location", "1000", "--level", "3", "--profile", profile).GetProperty("borrowed");
+            Assert.Equal((3, 7, "shd"), (third.GetProperty("location").GetInt32(), third.GetProperty("level").GetInt32(), third.GetProperty("goal").GetString()));
+            Assert.False(Run("--location", "1000", "--level", "7", "--profile", profile).GetProperty("dragonLevel").GetBoolean());
+            Assert.True(Run("--location", "1000", "--level", "8", "--profile", profile).GetProperty("dragonLevel").GetBoolean());
+
+            var missing = new Args(new[] { "--location", "1000", "--level", "1", "--profile", Path.Combine(data, "none.xml"), "--resources", GameTestRuntime.RepoResources });
+            Assert.Equal(1, BoardCommand.Execute(missing, new StringWriter()));
+        }
+        finally
+        {
+            TestPaths.DeleteFolder(data);
+        }
+    }
 }
