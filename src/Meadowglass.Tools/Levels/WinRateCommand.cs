@@ -13,10 +13,11 @@ public static class WinRateCommand
     public const int DefaultDeals = 50;
 
     public const string Usage =
-        "winrate [--levels LIST | --location L] [--deals N] [--seed S] [--crown C] [--jokers N] [--bombs N] [--rockets N] [--out FILE] [--time-scale X] [--resources DIR]\n" +
+        "winrate [--levels LIST | --location L] [--deals N] [--seed S] [--crown C] [--jokers N] [--bombs N] [--rockets N] [--out FILE] [--time-scale X] [--jobs J] [--resources DIR]\n" +
         "    plays every level whose file exists (or the list: " + LevelList.Usage + ") over N deals (seeds S..S+N-1, default 50 from 1)\n" +
         "    on the real board, as a player with the crown C (default 1) and the boosters given, and prints each level's win rate;\n" +
-        "    the headless clock runs X game seconds per frame second (default 4)";
+        "    the headless clock runs X game seconds per frame second (default 4); J deals are played side by side, each a game\n" +
+        "    of its own (default one per core), and the report is the same for any J";
 
     public static int Execute(Args args, TextWriter output)
     {
@@ -34,6 +35,8 @@ public static class WinRateCommand
             && float.TryParse(ts, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && x is >= 0.5f and <= 20f
                 ? x
                 : args.Has("time-scale") ? throw new UsageException("--time-scale wants a number in 0.5..20.") : LevelPlayer.DefaultTimeScale;
+        var jobs = args.GetInt("jobs", Environment.ProcessorCount);
+        if (jobs < 1) throw new UsageException("--jobs wants at least 1.");
         var kit = new PlayerKit(Count(args, "crown", 1, 3), Count(args, "jokers", 0, 9), Count(args, "bombs", 0, 9), Count(args, "rockets", 0, 9));
 
         var report = new StringBuilder();
@@ -48,22 +51,30 @@ public static class WinRateCommand
         var watch = Stopwatch.StartNew();
         double gameSeconds = 0;
         var stuck = 0;
-        foreach (var level in levels)
+        // Every deal is a game of its own on its own seed, so they run side by side in any order; a level's line
+        // is printed once all its deals are in, and the lines keep the levels' order.
+        var results = new DealResult?[levels.Count, deals];
+        var left = Enumerable.Repeat(deals, levels.Count).ToArray();
+        var printed = 0;
+        var gate = new object();
+        Parallel.For(0, levels.Count * deals, new ParallelOptions { MaxDegreeOfParallelism = jobs }, job =>
         {
-            var results = new List<DealResult>();
-            for (var d = 0; d < deals; d++)
+            var (l, d) = (job / deals, job % deals);
+            var r = LevelPlayer.PlayDeal(resources, levels[l], firstSeed + d, kit, timeScale);
+            lock (gate)
             {
-                var r = LevelPlayer.PlayDeal(resources, level, firstSeed + d, kit, timeScale);
                 if (r.Stuck != null)
                 {
                     stuck++;
-                    Console.Error.WriteLine($"{level} seed {r.Seed}: {r.Stuck}");
+                    Console.Error.WriteLine($"{levels[l]} seed {r.Seed}: {r.Stuck}");
                 }
                 gameSeconds += r.GameSeconds;
-                results.Add(r);
+                results[l, d] = r;
+                left[l]--;
+                for (; printed < levels.Count && left[printed] == 0; printed++)
+                    Line(Row(levels[printed], Enumerable.Range(0, deals).Select(i => results[printed, i]!).ToList()));
             }
-            Line(Row(level, results));
-        }
+        });
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{levels.Count * deals} deals in {watch.Elapsed.TotalSeconds:0.0} s, {gameSeconds / Math.Max(watch.Elapsed.TotalSeconds, 1e-6):0} x real time{(stuck > 0 ? $", {stuck} stuck" : "")}"));
         if (args.Get("out") is { } outFile)

@@ -43,8 +43,20 @@ public sealed class LevelToolsTests : IDisposable
         Assert.Equal(output.Replace("\r\n", "\n", StringComparison.Ordinal), File.ReadAllText(report));
     }
 
+    [Fact]
+    public void Winrate_deals_side_by_side_give_the_report_of_deals_one_after_another()
+    {
+        // Levels with obstacles and losses, so a deal that read another's game would show in its line.
+        var one = Run(WinRateCommand.Execute, "--levels", "1:5-6,5:3", "--deals", "4", "--jobs", "1");
+        var many = Run(WinRateCommand.Execute, "--levels", "1:5-6,5:3", "--deals", "4", "--jobs", "6");
+        Assert.Equal((0, 0), (one.Code, many.Code));
+        Assert.Equal(one.Output, many.Output);
+        Assert.Equal(6, one.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
     [Theory]
     [InlineData("--deals", "0")]
+    [InlineData("--jobs", "0")]
     [InlineData("--crown", "7")]
     [InlineData("--levels", "38")]
     [InlineData("--time-scale", "1000")]
