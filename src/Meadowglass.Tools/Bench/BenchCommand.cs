@@ -20,6 +20,7 @@ public static class BenchCommand
         new CoverBench(),
         new TextLayoutBench(),
         new LevelPlayBench(),
+        new GrowthBench(),
     };
 
     public static int Execute(Args args, TextWriter output)
