@@ -21,6 +21,15 @@ public class ArtScreensInBrowserTests(ITestOutputHelper output)
 
     private static GameApp App => RoadPlayer.App;
 
+    // A picture is taken once the page has every sprite it asked for: a new one loads over a few frames.
+    private static async Task Shot(RoadPlayer player, string name)
+    {
+        await player.WaitGameSeconds(1f, name + " at rest");
+        await player.Page.WaitForFunctionAsync("window.meadowglass.imagesPending === 0", null,
+            new Microsoft.Playwright.PageWaitForFunctionOptions { Timeout = 20000 });
+        await player.Screenshot(name);
+    }
+
     private static bool Settled() =>
         App.m_dialogs.All(d => d is { m_inShowProccess: false, m_inShowDialogDelay: false }) && !App.IsTransfertTo();
 
@@ -37,14 +46,13 @@ public class ArtScreensInBrowserTests(ITestOutputHelper output)
         foreach (var location in s_worlds)
         {
             await player.EnterFixtureLevel(location, 2, null);
-            await player.WaitGameSeconds(1f, "the obstacles shown");
-            await player.Screenshot($"art-board-{location:00}.png");
+            await Shot(player, $"art-board-{location:00}.png");
         }
 
         await host.Game.InvokeAsync(_ => Globals.gTutorialsOff = false);
         await player.EnterFixtureLevel(9, 1, null, untilItTakesTaps: false);
         await player.WaitFor(() => RoadPlayer.Tutorial is { m_inShowProccess: false }, "the location's tutorial");
-        await player.Screenshot("art-tutorial.png");
+        await Shot(player, "art-tutorial.png");
         await host.Game.InvokeAsync(_ =>
         {
             Globals.gTutorialsOff = true;
@@ -56,16 +64,16 @@ public class ArtScreensInBrowserTests(ITestOutputHelper output)
         await player.EnterFixtureLevel(1, 3, WinText);
         await player.TakeCard("3_clubs");
         await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.WIN_DIALOG, d => ((WinDialog)d).m_continueButton), "the win dialog");
-        await player.Screenshot("art-win.png");
+        await Shot(player, "art-win.png");
         await player.Press<WinDialog>(DialogTypes.WIN_DIALOG, d => d.m_continueButton, () => RoadPlayer.ChangedTo("map"), "the win dialog's continue");
         await player.WaitFor(() => RoadPlayer.Map != null && Settled(), "the map");
         await host.Game.InvokeAsync(_ => { foreach (var d in App.m_dialogs.ToList()) d.Close(1f, 0f); return 0; });
         await player.WaitFor(() => App.m_dialogs.Count == 0 && Settled(), "the map's dialogs closed");
-        await player.Screenshot("art-map.png");
+        await Shot(player, "art-map.png");
 
         await host.Game.InvokeAsync(_ => { App.CreateStoreDialog(); return 0; });
         await player.WaitFor(() => App.GetDialog(DialogTypes.STORE_DIALOG) != null && Settled(), "the shop");
-        await player.Screenshot("art-shop.png");
+        await Shot(player, "art-shop.png");
 
         lock (missing) Assert.Empty(missing);
     }
