@@ -20,7 +20,7 @@ public sealed class GameHost : IDisposable
     // Frames a second are the browser's and the network's measure: real time, however fast the game's clock runs.
     private readonly System.Diagnostics.Stopwatch _realTime = System.Diagnostics.Stopwatch.StartNew();
     private readonly ServiceFaces _faces = new();
-    private readonly LogBudget _refusedLog = new(LogBudget.DefaultPerCause, windowSeconds: 60);
+    private readonly LogBudget _outsideLog = new(LogBudget.DefaultPerCause, windowSeconds: 60);
     // Game thread only.
     private readonly List<(Func<bool> Condition, TaskCompletionSource<bool> Done)> _watches = new();
     private Thread? _thread;
@@ -145,15 +145,18 @@ public sealed class GameHost : IDisposable
         Post(_ => Log.Write(level, line));
     }
 
-    /// <summary>Host-wide warnings about refused requests, a few per cause and minute.</summary>
-    internal void WarnRefused(string cause, string message)
+    /// <summary>
+    /// Warnings about what senders outside the game did (refused requests, dropped browser messages): a few
+    /// per cause and minute for the whole host, however many connections they come over.
+    /// </summary>
+    internal void WarnCapped(string cause, string message)
     {
-        switch (_refusedLog.Take(cause, _clock.NowSeconds))
+        switch (_outsideLog.Take(cause, _clock.NowSeconds))
         {
             case LogBudget.Verdict.Log: LogFromOutside(LogLevel.Warning, message); break;
             case LogBudget.Verdict.LogLast:
                 LogFromOutside(LogLevel.Warning, message);
-                LogFromOutside(LogLevel.Warning, $"Further refusals of this kind ({cause}) are not logged for a minute.");
+                LogFromOutside(LogLevel.Warning, $"Further warnings of this kind ({cause}) are not logged for a minute.");
                 break;
         }
     }

@@ -2,7 +2,7 @@ namespace Meadowglass.Web;
 
 /// <summary>
 /// How many log lines each cause may write: a few, then one last line saying the rest are dropped.
-/// With a window the count starts again after it; without one it holds for the owner's life (a connection).
+/// With a window the count starts again after it; without one it holds for the owner's life.
 /// Thread-safe.
 /// </summary>
 public sealed class LogBudget

@@ -16,7 +16,6 @@ internal sealed class PlayerConnection
     private readonly Channel<(byte[] Data, bool Binary)> _outgoing =
         Channel.CreateUnbounded<(byte[], bool)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _closing = new();
-    private readonly LogBudget _log = new();
     private int _queuedFrames;
     private volatile string? _closeReason;
 
@@ -48,15 +47,8 @@ internal sealed class PlayerConnection
         catch (ObjectDisposedException) { }
     }
 
-    /// <summary>A warning about what this page sent: a few per cause, then one line saying the rest are dropped.</summary>
-    public void Warn(string cause, string message)
-    {
-        var verdict = _log.Take(cause);
-        if (verdict == LogBudget.Verdict.Drop) return;
-        _host.LogFromOutside(LogLevel.Warning, message);
-        if (verdict == LogBudget.Verdict.LogLast)
-            _host.LogFromOutside(LogLevel.Warning, $"Further messages of this kind ({cause}) from this page are dropped without a log line.");
-    }
+    /// <summary>A warning about what this page sent, within the host's budget for its cause: a reconnect starts no new one.</summary>
+    public void Warn(string cause, string message) => _host.WarnCapped(cause, message);
 
     /// <summary>Plays until the browser goes or another tab takes over.</summary>
     public async Task RunAsync(CancellationToken hostStopping)

@@ -103,16 +103,20 @@ internal sealed class ServiceFaces
 
     public void Reply(Runtime rt, ClientMessage m, PlayerConnection from)
     {
-        var choice = m.Kind switch
+        var (kind, choice) = m.Kind switch
         {
-            ClientMessageKind.AdResult => m.Flag ? nameof(AdShowOutcome.Watched) : nameof(AdShowOutcome.ClosedEarly),
-            ClientMessageKind.PurchaseResult => m.Flag ? nameof(PurchaseOutcome.Confirm) : nameof(PurchaseOutcome.Cancel),
-            ClientMessageKind.ShareResult => nameof(ShareResult.Shared),
-            _ => null,
+            ClientMessageKind.AdResult => (HostPromptKind.Ad, m.Flag ? nameof(AdShowOutcome.Watched) : nameof(AdShowOutcome.ClosedEarly)),
+            ClientMessageKind.PurchaseResult => (HostPromptKind.Purchase, m.Flag ? nameof(PurchaseOutcome.Confirm) : nameof(PurchaseOutcome.Cancel)),
+            ClientMessageKind.ShareResult => (HostPromptKind.Share, nameof(ShareResult.Shared)),
+            _ => (default(HostPromptKind), null),
         };
         if (choice == null) return;
-        if (!rt.Services.Prompts.Resolve(m.Id, choice))
-            from.Warn("prompt", $"Browser answered prompt {m.Id} with {choice}, but no such prompt is open.");
+        var prompt = rt.Services.Prompts.Find(m.Id);
+        // A prompt of another kind has no such answer; the browser's mistake is told within the page's budget.
+        if (prompt == null || prompt.Kind != kind || !prompt.Resolve(choice))
+            from.Warn("prompt", prompt == null || prompt.Kind == kind
+                ? $"Browser answered prompt {m.Id} with {choice}, but no such prompt is open."
+                : $"Browser answered prompt {m.Id} ({prompt.Kind}) with {choice}, an answer of another kind.");
     }
 
     private void Send(object payload) => _to?.SendText(Json(payload));

@@ -30,7 +30,7 @@ public static class WebPlayer
             k.Limits.MaxRequestBodySize = 64 * 1024;
             // Endpoints named in the Kestrel settings get the same rule as ours.
             k.ConfigureEndpointDefaults(l => l.Use(RequestGate.LoopbackOnly(settings,
-                from => game.WarnRefused("remote", $"A connection from {from} was refused: remote play is off."))));
+                from => game.WarnCapped("remote", $"A connection from {from} was refused: remote play is off."))));
             k.Listen(settings.ListenAddress, settings.Port);
         });
         builder.Services.AddSingleton(game);
@@ -41,7 +41,7 @@ public static class WebPlayer
             context.Response.Headers.XContentTypeOptions = "nosniff";
             if (!RequestGate.HostAllowed(context.Request.Host, settings))
             {
-                game.WarnRefused("host", $"A request for host '{LogText.Clean(context.Request.Host.Value)}' was refused.");
+                game.WarnCapped("host", $"A request for host '{LogText.Clean(context.Request.Host.Value)}' was refused.");
                 context.Response.StatusCode = StatusCodes.Status400BadRequest;
                 return;
             }
@@ -55,7 +55,7 @@ public static class WebPlayer
             if (!context.WebSockets.IsWebSocketRequest) { context.Response.StatusCode = 400; return; }
             if (!RequestGate.OriginAllowed(context.Request, settings))
             {
-                game.WarnRefused("origin", $"A WebSocket from another site ({LogText.Clean(context.Request.Headers.Origin.ToString())}) was refused.");
+                game.WarnCapped("origin", $"A WebSocket from another site ({LogText.Clean(context.Request.Headers.Origin.ToString())}) was refused.");
                 context.Response.StatusCode = 403;
                 return;
             }
@@ -74,7 +74,7 @@ public static class WebPlayer
         app.MapMethods("/res/font/{**name}", getOrHead, (string name) =>
             game.Files is { } files && files.TryGetFace(name, out var path, out var type) ? Results.File(path, type) : Results.NotFound());
 
-        CloudServer.Map(app, new CloudServer(settings.DataPath, game.WarnRefused), settings.LatestAppVersion, settings);
+        CloudServer.Map(app, new CloudServer(settings.DataPath, game.WarnCapped), settings.LatestAppVersion, settings);
 
         app.Lifetime.ApplicationStopped.Register(game.Dispose);
         return (app, game);

@@ -116,6 +116,40 @@ public class HostGateTests
         Assert.Contains(lines, l => l.Contains("\\u000a[Error] forged\\u001b", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string, string, int, int> FloodsOverConnections => new()
+    {
+        { "an unknown kind, a few each from many pages", """{"t":"x"}""", "unknown message kind", 30, 3 },
+        { "messages over the limit from many pages", "\"" + new string('m', HostSettings.DefaultMaxMessageBytes + 10) + "\"", "over the limit", 30, 3 },
+        { "a share answered as an ad from one page", """{"t":"ad","id":{prompt},"v":true}""", "an answer of another kind", 1, 300 },
+        { "a share answered as a purchase from many pages", """{"t":"purchase","id":{prompt},"v":false}""", "an answer of another kind", 30, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FloodsOverConnections))]
+    public async Task One_log_budget_per_cause_holds_for_the_whole_host_across_connections(string what, string message, string fragment, int pages, int each)
+    {
+        await using var host = await WebTestHost.StartAsync();
+        var prompt = await host.Game.InvokeAsync(rt =>
+        {
+            rt.Services.Share.Share("subject", "text", (_, _) => { });
+            return rt.Services.Prompts.Open.Single(p => p.Kind == Meadowglass.Engine.Services.HostPromptKind.Share).Id;
+        });
+        var text = message.Replace("{prompt}", prompt.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        for (var page = 0; page < pages; page++)
+        {
+            using var ws = await host.ConnectRawAsync();
+            await FirstFrame(ws);
+            for (var i = 0; i < each; i++) await Send(ws, text);
+            // The page's press comes after its flood, so the flood has been heard once the press is.
+            await Send(ws, """{"t":"down","x":540,"y":960}""");
+            await RoadPlayer.WaitFor(host, () => host.Presses().Length > page, "the press after the flood");
+        }
+
+        Assert.True(await LogLines(host, fragment) is >= 1 and <= LogBudget.DefaultPerCause, what);
+        Assert.Equal(0, await LogLines(host, "has no answer"));
+        Assert.True(await host.Game.InvokeAsync(rt => rt.Services.Prompts.Find(prompt) != null), "the share prompt is still open");
+    }
+
     [Fact]
     public async Task A_huge_foreign_origin_is_refused_with_a_short_line_and_repeated_refusals_are_capped()
     {
