@@ -68,9 +68,23 @@ public sealed class HostSettings
     public static string DefaultDataPath =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Meadowglass");
 
-    /// <summary>The repo's resources folder as seen from the project folder (dotnet run --project src/Meadowglass.Web).</summary>
+    /// <summary>
+    /// The game's resources found from the program's own folder: a "resources" folder with the game's settings in
+    /// it, beside the program or in a folder above it (the repository's, for a build inside it); failing that, above
+    /// the content root. So the host finds them whichever folder it is started from.
+    /// </summary>
     public static string DefaultResourceRoot(string contentRoot) =>
-        Path.GetFullPath(Path.Combine(contentRoot, "..", "..", "resources"));
+        FindResourcesAbove(AppContext.BaseDirectory) ?? FindResourcesAbove(contentRoot) ?? Path.Combine(Path.GetFullPath(contentRoot), "resources");
+
+    private static string? FindResourcesAbove(string start)
+    {
+        for (var d = new DirectoryInfo(Path.GetFullPath(start)); d != null; d = d.Parent)
+        {
+            var resources = Path.Combine(d.FullName, "resources");
+            if (File.Exists(Path.Combine(resources, "data", "game_settings.xml"))) return resources;
+        }
+        return null;
+    }
 
     /// <summary>Reads the settings; every problem is reported through <paramref name="warn"/>.</summary>
     public static HostSettings From(IConfiguration config, string contentRoot, Action<string> warn)

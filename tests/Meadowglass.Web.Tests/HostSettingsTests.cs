@@ -27,6 +27,24 @@ public class HostSettingsTests
         Assert.False(s.DeveloperBuild);
     }
 
+    public static TheoryData<string> StartFolders => new()
+    {
+        Path.GetTempPath(),
+        Path.GetFullPath(Path.Combine(TestPaths.RepoResources, "..")),
+        Path.GetFullPath(Path.Combine(TestPaths.RepoResources, "..", "src", "Meadowglass.Web")),
+        Path.GetPathRoot(Path.GetTempPath())!,
+    };
+
+    [Theory]
+    [MemberData(nameof(StartFolders))]
+    public void The_default_resources_are_found_from_the_program_whatever_folder_it_starts_in(string startFolder)
+    {
+        var warnings = new List<string>();
+        var s = HostSettings.From(new ConfigurationBuilder().Build(), startFolder, warnings.Add);
+        Assert.Equal(Path.GetFullPath(TestPaths.RepoResources).TrimEnd(Path.DirectorySeparatorChar), s.ResourceRoot);
+        Assert.Empty(warnings);
+    }
+
     [Theory]
     [InlineData("Port", "http", "Port")]
     [InlineData("Port", "70000", "Port")]
