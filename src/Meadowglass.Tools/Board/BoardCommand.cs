@@ -19,25 +19,35 @@ public static class BoardCommand
 
     public const float MaxBuildSeconds = 10f;
 
+    /// <summary>A level file is a few kilobytes; a bigger one is no level, and an endless one must not fill the memory.</summary>
+    public const int MaxLevelFileBytes = 4 * 1024 * 1024;
+
     public static int Execute(Args args, TextWriter output)
     {
         var file = args.Get("file");
+        if (file == null && (args.Get("location") == null || args.Get("level") == null))
+            throw new UsageException("board needs --location and --level, or --file.\n" + Usage);
+        var location = args.GetInt("location", 1);
+        var level = args.GetInt("level", 1);
+        if (location < 1 || location > Globals.gMapBacksCount)
+            throw new UsageException($"--location {location} names no location; the locations are 1..{Globals.gMapBacksCount}.");
+        var count = CommonFunctions.GetLevelsInLocationCount(location);
+        if (level < 1 || level > count + 1)
+            throw new UsageException($"--level {level} names no level of location {location}; its levels are 1..{count}, and {count + 1} its chest level.");
+        var resources = ToolPaths.ResolveResources(args.Get("resources"));
+
         string? text = null;
         if (file != null)
         {
-            try { text = File.ReadAllText(file); }
+            try { text = ReadLevelFile(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"The level file '{file}' could not be read: {e.Message}");
                 return 1;
             }
+            if (text == null) throw new UsageException($"The level file '{file}' is over the limit of {MaxLevelFileBytes} bytes: it is no level file.");
         }
-        var location = args.GetInt("location", 1);
-        var level = args.GetInt("level", 1);
-        if (file == null && (args.Get("location") == null || args.Get("level") == null))
-            throw new UsageException("board needs --location and --level, or --file.\n" + Usage);
 
-        var resources = ToolPaths.ResolveResources(args.Get("resources"));
         var data = Path.Combine(Path.GetTempPath(), "mg-board-" + Guid.NewGuid().ToString("N"));
         var profile = args.Get("profile");
         try
@@ -91,6 +101,19 @@ public static class BoardCommand
         {
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The file's text, or null when it is longer than a level file may be (read no further than that).</summary>
+    private static string? ReadLevelFile(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var bytes = new byte[MaxLevelFileBytes + 1];
+        var length = 0;
+        int read;
+        while (length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0) length += read;
+        if (length > MaxLevelFileBytes) return null;
+        using var reader = new StreamReader(new MemoryStream(bytes, 0, length), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>

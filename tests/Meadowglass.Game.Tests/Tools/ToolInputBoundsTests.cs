@@ -39,6 +39,42 @@ public sealed class ToolInputBoundsTests : IDisposable
         Assert.Contains("at most 3600", errors.ToString());
     }
 
+    [Theory]
+    [InlineData("--location -1 --level 1", "--location -1 names no location; the locations are 1..37")]
+    [InlineData("--location 0 --level 1", "--location 0 names no location")]
+    [InlineData("--location 38 --level 1", "--location 38 names no location")]
+    [InlineData("--location 1000 --level 1", "--location 1000 names no location")]
+    [InlineData("--location 1 --level 0", "--level 0 names no level of location 1; its levels are 1..20, and 21 its chest level")]
+    [InlineData("--location 1 --level -3", "--level -3 names no level")]
+    [InlineData("--location 1 --level 22", "--level 22 names no level")]
+    [InlineData("--location 1 --level 2147483647", "--level 2147483647 names no level")]
+    [InlineData("--file x.xml --location 1 --level 0", "--level 0 names no level")]
+    public void A_board_of_no_level_is_refused_with_the_reason(string args, string reason)
+    {
+        var output = new StringWriter();
+        var e = Assert.Throws<UsageException>(() => BoardCommand.Execute(
+            new Args(args.Split(' ').Concat(new[] { "--resources", GameTestRuntime.RepoResources })), output));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void A_level_file_over_the_limit_or_endless_is_refused_without_reading_it_all()
+    {
+        var big = Path.Combine(_dir, "big.xml");
+        using (var f = File.Create(big)) f.SetLength(BoardCommand.MaxLevelFileBytes + 1);
+        var files = new List<string> { big };
+        if (File.Exists("/dev/zero")) files.Add("/dev/zero");
+        foreach (var file in files)
+        {
+            var output = new StringWriter();
+            var e = Assert.Throws<UsageException>(() => BoardCommand.Execute(
+                new Args(new[] { "--file", file, "--resources", GameTestRuntime.RepoResources }), output));
+            Assert.Contains($"The level file '{file}' is over the limit of {BoardCommand.MaxLevelFileBytes} bytes", e.Message, StringComparison.Ordinal);
+            Assert.Empty(output.ToString());
+        }
+    }
+
     [Fact]
     public void A_level_of_non_finite_numbers_prints_as_json()
     {
