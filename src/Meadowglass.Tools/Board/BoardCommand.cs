@@ -29,11 +29,13 @@ public static class BoardCommand
             throw new UsageException("board needs --location and --level, or --file.\n" + Usage);
         var location = args.GetInt("location", 1);
         var level = args.GetInt("level", 1);
-        if (location < 1 || location > Globals.gMapBacksCount)
-            throw new UsageException($"--location {location} names no location; the locations are 1..{Globals.gMapBacksCount}.");
-        var count = CommonFunctions.GetLevelsInLocationCount(location);
+        var adventure = location == CommonFunctions.AdventureLocationId;
+        if (!adventure && (location < 1 || location > Globals.gMapBacksCount))
+            throw new UsageException($"--location {location} names no location; the locations are 1..{Globals.gMapBacksCount}, and {CommonFunctions.AdventureLocationId} the adventure.");
+        // An adventure's own count is the profile's; any level past it is the dragon's.
+        var (count, after) = adventure ? (Globals.gAdventureMaxLevelsCount, "the dragon level") : (CommonFunctions.GetLevelsInLocationCount(location), "its chest level");
         if (level < 1 || level > count + 1)
-            throw new UsageException($"--level {level} names no level of location {location}; its levels are 1..{count}, and {count + 1} its chest level.");
+            throw new UsageException($"--level {level} names no level of location {location}; its levels are 1..{count}, and {count + 1} {after}.");
         var resources = ToolPaths.ResolveResources(args.Get("resources"));
 
         string? text = null;

@@ -40,10 +40,12 @@ public sealed class ToolInputBoundsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--location -1 --level 1", "--location -1 names no location; the locations are 1..37")]
+    [InlineData("--location -1 --level 1", "--location -1 names no location; the locations are 1..37, and 1000 the adventure")]
     [InlineData("--location 0 --level 1", "--location 0 names no location")]
     [InlineData("--location 38 --level 1", "--location 38 names no location")]
-    [InlineData("--location 1000 --level 1", "--location 1000 names no location")]
+    [InlineData("--location 999 --level 1", "--location 999 names no location")]
+    [InlineData("--location 1000 --level 0", "--level 0 names no level of location 1000; its levels are 1..12, and 13 the dragon level")]
+    [InlineData("--location 1000 --level 2147483647", "--level 2147483647 names no level")]
     [InlineData("--location 1 --level 0", "--level 0 names no level of location 1; its levels are 1..20, and 21 its chest level")]
     [InlineData("--location 1 --level -3", "--level -3 names no level")]
     [InlineData("--location 1 --level 22", "--level 22 names no level")]
