@@ -95,8 +95,13 @@ public sealed class Animator : Component, ITemplateBlockReader
     /// <summary>Sets a trigger; it stays set until a transition takes it or it is reset.</summary>
     public void SetTrigger(string trigger)
     {
-        if (!Controller.UsesTrigger(trigger) && Controller.WarnedTriggers.Add(trigger))
-            Log.Warning($"Animator on '{Owner?.Name}': no transition uses trigger '{trigger}'.");
+        if (!Controller.UsesTrigger(trigger))
+        {
+            if (Owner is { Runtime.RefuseUnknownTriggers: true })
+                throw new InvalidOperationException($"Animator on '{Owner.Name}': no transition uses trigger '{trigger}'.");
+            if (Controller.WarnedTriggers.Add(trigger))
+                Log.Warning($"Animator on '{Owner?.Name}': no transition uses trigger '{trigger}'.");
+        }
         _triggers.Add(trigger);
     }
 

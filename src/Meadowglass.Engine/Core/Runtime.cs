@@ -154,6 +154,12 @@ public sealed class Runtime
     /// <summary>When set (the default), a component hook that throws is logged and the frame goes on.</summary>
     public bool CatchComponentExceptions { get; set; } = true;
 
+    /// <summary>
+    /// When set, a trigger that no transition of its animator uses throws instead of being warned
+    /// about: tests turn it on so a template that cannot answer what the code fires fails at once.
+    /// </summary>
+    public bool RefuseUnknownTriggers { get; set; }
+
     /// <summary>Counts changes of the tree's shape or order, so caches can tell when to rebuild.</summary>
     public long HierarchyVersion { get; private set; }
     /// <summary>Counts transform, size and appearance changes.</summary>

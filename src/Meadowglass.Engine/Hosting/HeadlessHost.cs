@@ -60,6 +60,8 @@ public sealed class HeadlessHost : IDisposable
             ShareResources = options.ShareResources,
         });
         Runtime.CatchComponentExceptions = !options.ThrowFromComponents;
+        // A caller that wants faults to fail it wants a trigger no template answers to fail it too.
+        Runtime.RefuseUnknownTriggers = options.ThrowFromComponents;
         // Headless, a requested resolution is in force at once.
         Runtime.Screen.ApplyResolutionAtOnce = true;
     }

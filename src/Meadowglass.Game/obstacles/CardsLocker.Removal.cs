@@ -87,18 +87,6 @@ public partial class CardsLocker
         if (IsAlive) Owner.SetActive(false);
     }
 
-    /// <summary>
-    /// A kind without a sequence of its own still leaves cleanly: marked at once, faded and then
-    /// hidden, so that the cards under it open and no level is stuck.
-    /// </summary>
-    public void LeaveWithoutOwnSequence(LockerRemovalContext ctx)
-    {
-        MarkForDeletion();
-        DisablePhisicsForRaycast();
-        var group = Owner.GetComponent<CanvasGroup>();
-        if (group != null) Meadowglass.Engine.Tweening.Tween.Fade(group, 0f, FallbackFadeTime).SetTarget(Owner);
-        Meadowglass.Engine.Tweening.Tween.DelayedCall(FallbackFadeTime + 0.1f, HideLockerObject).SetTarget(this);
-    }
-
-    public const float FallbackFadeTime = 0.5f;
+    /// <summary>A kind listed in a removal group whose group has no sequence for it.</summary>
+    private void AssertNoSequence() => CommonFunctions.myassert(false, $"No removal sequence for obstacle kind '{m_name}'");
 }

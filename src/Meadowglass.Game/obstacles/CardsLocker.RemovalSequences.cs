@@ -2,8 +2,7 @@ using Meadowglass.Engine.Tweening;
 
 namespace Meadowglass.Game;
 
-// The kinds' own removal sequences, one entry per group. A kind whose sequence is not written yet
-// leaves without one (marked, faded, hidden), so that its cards open and the level goes on.
+// The kinds' own removal sequences, one entry per group.
 public partial class CardsLocker
 {
     /// <summary>Covers and obstacles bound to a card.</summary>
@@ -24,7 +23,7 @@ public partial class CardsLocker
                 StartMirrorRemoval();
                 return;
             default:
-                if (!StartCardBoundSequence()) LeaveWithoutOwnSequence(ctx);
+                if (!StartCardBoundSequence()) AssertNoSequence();
                 return;
         }
     }
@@ -37,7 +36,7 @@ public partial class CardsLocker
             StartAddCardsRemoval();
             return;
         }
-        if (!StartFreeObstacleSequence(ctx)) LeaveWithoutOwnSequence(ctx);
+        if (!StartFreeObstacleSequence(ctx)) AssertNoSequence();
     }
 
     /// <summary>The pre-level bomb and rocket.</summary>

@@ -90,7 +90,7 @@ public partial class CardsLocker
                 StartWineskinCardRemoval(speed);
                 return;
             default:
-                LeaveWithoutOwnSequence(ctx);
+                AssertNoSequence();
                 return;
         }
     }

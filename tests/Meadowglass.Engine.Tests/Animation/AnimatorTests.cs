@@ -67,6 +67,26 @@ public class AnimatorTests
         Assert.Equal("idle", anim.CurrentStateName);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_trigger_no_transition_uses_is_refused_where_faults_must_fail_and_warned_about_elsewhere(bool refuse)
+    {
+        var (t, _, anim, _) = Make();
+        using var __ = t;
+        t.Runtime.RefuseUnknownTriggers = refuse;
+        var name = "no_such_trigger_" + refuse;
+        if (refuse) Assert.Throws<InvalidOperationException>(() => anim.SetTrigger(name));
+        else
+        {
+            anim.SetTrigger(name);
+            Assert.True(t.Runtime.LogSink.Contains($"no transition uses trigger '{name}'"));
+        }
+        // A trigger the template answers is taken either way.
+        anim.SetTrigger("open");
+        Assert.True(anim.IsTriggerSet("open"));
+    }
+
     [Fact]
     public void A_transition_from_any_state_can_switch_the_object_off()
     {

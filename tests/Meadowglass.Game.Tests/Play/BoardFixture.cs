@@ -75,6 +75,19 @@ public sealed class BoardFixture : IDisposable
         return locker;
     }
 
+    /// <summary>An obstacle made from a template as a level makes one, free or bound to <paramref name="onCard"/>.</summary>
+    public CardsLocker AddLockerFromTemplate(string path, float x, float y, Card? onCard = null)
+    {
+        var obj = SceneObject.Instantiate(GameResources.LoadTemplate(path)!, Layer);
+        obj.Name = path[(path.LastIndexOf('/') + 1)..];
+        obj.LocalPosition = onCard?.Owner.LocalPosition ?? new Vector3(x, y, 0f);
+        var locker = obj.GetComponent<CardsLocker>()!;
+        locker.Init(Board);
+        Board.m_cardLockers.Add(locker);
+        onCard?.AttachLocker(locker);
+        return locker;
+    }
+
     private static BoxCollider AddCollider(SceneObject obj, Vector2 size)
     {
         var c = obj.AddComponent<BoxCollider>();

@@ -221,6 +221,9 @@ public class ChestStageTests
         f.Board.m_levelChestId = stage;
         var back = new Meadowglass.Engine.SceneObject("back");
         var animator = back.AddComponent<Meadowglass.Engine.Animation.Animator>();
+        // Transitions without states: the shakes stay set for the test to read.
+        foreach (var shake in new[] { "shake1", "shake2", "shake3", "move1", "move2", "move3" })
+            animator.Controller.Transitions.Add(new Meadowglass.Engine.Animation.AnimatorTransition(shake, null, shake));
         f.Board.m_mapBackObj = back;
         var first = f.AddCard("3_hearts", -300, 300);
         var second = f.AddCard("4_hearts", 0, 300);

@@ -194,6 +194,8 @@ public sealed class HudCounterTests : IDisposable
     {
         var dragon = new SceneObject("adventure_button_dragon");
         var animator = dragon.AddComponent<Animator>();
+        // A transition without its state: the trigger stays set for the test to read.
+        animator.Controller.Transitions.Add(new AnimatorTransition("fire", null, "fire"));
         var anim = dragon.AddComponent<AnimEnd>();
         var fires = 0;
         var lastFire = -100;

@@ -1,0 +1,98 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Game.Tests.Play;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>
+/// Every obstacle kind made from its own template runs its sequences: the tests' runtime refuses a
+/// trigger no transition of the template uses, so a missing state fails here. A removal that plays
+/// an animation must not fall back to the pose it idled in before the obstacle is hidden.
+/// </summary>
+public class TemplateAnswerTests
+{
+    /// <summary>Template path, the kind's parameter, the removal's string argument, whether it was uncovered before.</summary>
+    public static TheoryData<string, string, string, bool> Removals()
+    {
+        var data = new TheoryData<string, string, string, bool>();
+        foreach (var kind in RemovalKinds())
+        {
+            var path = TemplatePath(kind);
+            switch (kind)
+            {
+                case "rose_card":
+                    data.Add(path, "red", "", true);
+                    data.Add(path, "black", "", true);
+                    break;
+                case "portal":
+                    data.Add(path, "", "last", true);
+                    data.Add(path, "", "", true);
+                    break;
+                case "peacock":
+                    data.Add(path, "", "", true);
+                    data.Add(path, "", "", false);
+                    break;
+                case "cards_tree":
+                    foreach (var t in new[] { "cards_tree", "cards_tree_1", "cards_tree_2" }) data.Add(TemplatePath(t), "", "", true);
+                    break;
+                default:
+                    data.Add(path, "", "", true);
+                    break;
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void A_removal_plays_its_own_states_up_to_the_hiding(string path, string param, string strParam, bool wasUpper)
+    {
+        using var f = new BoardFixture();
+        f.AddDeck("2_clubs", "3_clubs", "4_clubs");
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        var onCard = ObstacleKind.Find(name is "cards_tree_1" or "cards_tree_2" ? "cards_tree" : name)?.OnCard ?? true;
+        var card = onCard ? f.AddCard("5_clubs", 0, 0) : null;
+        var locker = f.AddLockerFromTemplate(path, 0, 0, card);
+        // A tool acts on its partner, which then plays its own part.
+        if (Partners.TryGetValue(name, out var partner))
+        {
+            var partnerOnCard = ObstacleKind.Find(partner)!.OnCard;
+            f.AddLockerFromTemplate(TemplatePath(partner), 300, 400, partnerOnCard ? f.AddCard("7_hearts", 300, 400) : null);
+        }
+        if (name == "fruit_basket")
+        {
+            f.AddCard("9_hearts", -300, 400);
+            f.AddCard("10_hearts", 300, 400);
+        }
+        locker.m_additionalLockerParam = param;
+        locker.m_wasFirstTimeUpper = wasUpper;
+        // A hidden kind would first show itself, which is not its removal.
+        locker.m_hided = false;
+        f.Step(2);
+        var animator = locker.Owner.GetComponent<Animator>();
+        var idle = animator?.CurrentStateName ?? "";
+        locker.StartLockerDeleteEffect(0.35f, 1.5f, strParam);
+        var left = false;
+        for (var frame = 0; frame < 12 * 60 && locker.IsAlive && locker.Owner.ActiveInHierarchy; frame++)
+        {
+            f.Step();
+            if (animator == null) continue;
+            if (animator.CurrentStateName != idle) left = true;
+            else Assert.False(left, $"{name} is back in '{idle}' {frame / 60f:0.00} s into its removal, still drawn");
+        }
+        Assert.True(f.Rt.AssertionCount == 0, string.Join("\n", f.Rt.Runtime.LogSink.Lines.Select(l => l.Message).Where(m => m.StartsWith("Assertion failed", StringComparison.Ordinal))));
+    }
+
+    private static readonly Dictionary<string, string> Partners = new(StringComparer.Ordinal)
+    {
+        ["file"] = "iron_grid", ["liana_sword"] = "liana", ["wineskin_card"] = "wineskin", ["crystal_hammer"] = "crystal",
+        ["scarab_lava_card_remover"] = "lava_card",
+    };
+
+    private static IEnumerable<string> RemovalKinds() =>
+        CardsLocker.CoverRemovalKinds.Concat(CardsLocker.FreeRemovalKinds).Concat(CardsLocker.ToolRemovalKinds)
+            .Concat(CardsLocker.BoosterRemovalKinds).Order(StringComparer.Ordinal);
+
+    private static string TemplatePath(string kind) =>
+        CardsLocker.BoosterRemovalKinds.Contains(kind) ? "prefabs/GameBoard/" + kind : GameBoard.ObstacleTemplatesFolder + kind;
+}
