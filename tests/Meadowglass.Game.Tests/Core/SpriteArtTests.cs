@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using System.Xml;
 using System.Xml.Linq;
 using Meadowglass.Engine.Resources;
@@ -55,12 +56,25 @@ public sealed class SpriteArtTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    private static Vector2 Size(string file) => ImageInfo.TryReadSvgSize(File.ReadAllText(file))!.Value;
+
     [Fact]
     public void Every_card_sprite_has_the_size_of_the_card_back()
     {
-        Vector2 Size(string file) => ImageInfo.TryReadSvgSize(File.ReadAllText(file))!.Value;
         var back = Size(Path.Combine(s_sprites, "cards", "card_closed.svg"));
         var odd = Svgs("cards").Where(f => Size(f) != back).Select(f => $"{Name(f)} {Size(f)}").ToList();
         Assert.True(odd.Count == 0, $"not {back}: " + string.Join(", ", odd));
+    }
+
+    [Fact]
+    public void An_obstacles_damage_and_removal_frames_have_the_size_of_its_picture()
+    {
+        // A template shows a frame in the picture's place: a frame of another size would jump.
+        var frames = Svgs("board").Select(f => (file: f, m: Regex.Match(Path.GetFileNameWithoutExtension(f), @"^(obstacle_.+)_(damage|remove)_\d+$")))
+            .Where(x => x.m.Success).ToList();
+        Assert.NotEmpty(frames);
+        var odd = frames.Where(x => Size(x.file) != Size(Path.Combine(s_sprites, "board", x.m.Groups[1].Value + ".svg")))
+            .Select(x => Name(x.file)).ToList();
+        Assert.True(odd.Count == 0, "not the size of their picture: " + string.Join(", ", odd));
     }
 }
