@@ -40,13 +40,7 @@ public class LocationTwoRoadTests
         var (host, player) = await OnMapWithLocationOneWon(session);
         await using var _ = host;
 
-        // The player drags the row until the chest at its end is on the screen.
-        for (var drag = 0; drag < 10 && !await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons[^1].Position.X is > -400f and < 400f); drag++)
-        {
-            var y = await host.Game.InvokeAsync(_ => RoadPlayer.Map!.m_selectLevelButtons[^1].Position.Y);
-            await player.DragWorld(new System.Numerics.Vector2(400f, y), new System.Numerics.Vector2(-400f, y), 40);
-            await player.WaitFor(() => RoadPlayer.Map is { m_selectLevelsButtonsTweenDesc: null }, "the row at rest");
-        }
+        await player.DragRowToItsEnd();
         await player.TapLevelOnMap(21);
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => RoadPlayer.ChangedTo("game"),
             "the play button of the chest level");

@@ -250,7 +250,7 @@ public sealed class RoadPlayer
     public static bool Pressable(DialogTypes type, Func<Dialog, SceneObject?> button)
     {
         if (App.GetDialog(type) is not { IsAlive: true, m_inShowProccess: false, m_inShowDialogDelay: false, m_onClose: false } d) return false;
-        if (d.m_timeToHandleDelayedButtonPress > 0f || d is BuyCardsDialog { m_ignoreInputTimeLeft: > 0f }) return false;
+        if (d.m_timeToHandleDelayedButtonPress > 0f || d is BuyCardsDialog { m_ignoreInputTimeLeft: > 0f } or WinDialog { m_ignoreInputTimeLeft: > 0f }) return false;
         // A dialog the stack slides back in (after the quit question, say) is pressed where it comes to rest: on its
         // way it passes its resting place once before it overshoots and comes back.
         if (d.IsSliding || MathF.Abs(d.Owner.LocalPosition.X) > 0.5f) return false;
@@ -440,6 +440,17 @@ public sealed class RoadPlayer
     public static bool MapTakesClicks() =>
         Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f, m_needTryOpenOtherNeededDialogOnStart: false }
         && App.m_dialogs.Count == 0 && ScreenClear() && App.m_dialogsLayerDarkImage?.Owner.ActiveSelf != true;
+
+    /// <summary>The player drags the map's row until the icon at its end (a chest or the dragon) is on the screen.</summary>
+    public async Task DragRowToItsEnd()
+    {
+        for (var drag = 0; drag < 10 && !await Host.Game.InvokeAsync(_ => Map!.m_selectLevelButtons[^1].Position.X is > -400f and < 400f); drag++)
+        {
+            var y = await Host.Game.InvokeAsync(_ => Map!.m_selectLevelButtons[^1].Position.Y);
+            await DragWorld(new Vector2(400f, y), new Vector2(-400f, y), 40);
+            await WaitFor(() => Map is { m_selectLevelsButtonsTweenDesc: null }, "the row at rest");
+        }
+    }
 
     /// <summary>Taps the icon of <paramref name="level"/> on the map once the map takes taps, until its start dialog opens.</summary>
     public Task TapLevelOnMap(int level) =>
