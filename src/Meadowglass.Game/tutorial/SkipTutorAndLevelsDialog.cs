@@ -17,6 +17,8 @@ public class SkipTutorAndLevelsDialog : Dialog
     public const int TapTextId = 15;
     public const int FirstPhraseTextId = 814;
     public const int SecondPhraseTextId = 816;
+    /// <summary>The fairy is drawn over the bubble: she stands at the panel's left, clear of its words.</summary>
+    public static readonly Vector3 FairyPosition = new(-265f, -10f, 100f);
 
     public SceneObject? m_yesButton;
     public SceneObject? m_noButton;
@@ -31,7 +33,7 @@ public class SkipTutorAndLevelsDialog : Dialog
     public void Init()
     {
         InitButtons();
-        m_fairyStartObj = CreateFairy(Globals.gGameApp?.m_fairyStartObj, BuyCardsDialog.FairyStartTemplate, ShareGameDialog.FairyPosition);
+        m_fairyStartObj = CreateFairy(Globals.gGameApp?.m_fairyStartObj, BuyCardsDialog.FairyStartTemplate, FairyPosition);
         if (m_fairyStartObj != null) CommonFunctions.ApplayScaleToPSObjects(m_fairyStartObj, Globals.gNeedDlgLayerScale);
         m_textObjTap = Owner.FindChild("text_label_tap");
         if (m_textObjTap?.GetComponent<CanvasGroup>() is { } tapGroup) tapGroup.Alpha = 0f;

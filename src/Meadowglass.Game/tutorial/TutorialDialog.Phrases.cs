@@ -422,14 +422,15 @@ public partial class TutorialDialog
     public bool IsHighlitedObjWasInPreviousPhrase(SceneObject obj) =>
         m_phraseId >= 1 && m_phrases[m_phraseId - 1].m_highlitedObjects.Exists(i => ReferenceEquals(i.m_gameObject, obj));
 
-    /// <summary>Raises the dialog's drawing order so its panel and texts stay above what is lifted; a lower order is ignored.</summary>
+    /// <summary>Raises the dialog's drawing order so its fairy, panel and texts stay above what is lifted; a lower order is ignored.</summary>
     public void SetTutorialDialogSortingOrder(int needOrder)
     {
         if (needOrder < m_tutorialDialogPrevPhraseSortingOrder) return;
         m_tutorialDialogPrevPhraseSortingOrder = needOrder;
         if (Owner.FindChild("fairy") is { } fairy) CommonFunctions.ApplayScaleToPSObjects(fairy, Globals.gNeedDlgLayerScale);
-        var add = 9;
-        foreach (var name in new[] { "back", "text_label", "text_label_tap" })
+        // The fairy stands in front of what is lifted, under her own bubble.
+        var add = 8;
+        foreach (var name in new[] { "fairy", "back", "text_label", "text_label_tap" })
         {
             if (Owner.FindChild(name)?.GetComponent<Canvas>() is { } canvas)
             {
