@@ -9,12 +9,15 @@ public readonly record struct TextLine(string Text, float Width);
 /// Greedy word wrap, step for step as the web page draws text: the text is cut into colour runs, each
 /// run into words, runs of spaces and line feeds; a word that does not fit on a line that has something
 /// starts the next line, spaces at the start of a line are dropped and trailing spaces take no width.
+/// A zero-width space parts two words (a place to wrap where a script writes no spaces) and is not drawn.
 /// Colour tags stay in the text for the client but take no width.
 /// </summary>
 internal static class TextLayout
 {
     private const string ColorOpen = "<color=";
     private const string ColorClose = "</color>";
+    /// <summary>Zero-width space: a place to wrap, drawn as nothing.</summary>
+    internal const char WrapMark = '\u200B';
 
     /// <summary>Length of the colour tag starting at <paramref name="i"/>, or 0 when none starts there.</summary>
     internal static int TagLength(string s, int i)
@@ -65,9 +68,10 @@ internal static class TextLayout
             while (i < run.Length)
             {
                 if (run[i] == '\n') { EndLine(); i++; continue; }
+                if (run[i] == WrapMark) { i++; continue; }
                 var start = i;
                 var isSpace = run[i] == ' ';
-                while (i < run.Length && run[i] != '\n' && (run[i] == ' ') == isSpace) i++;
+                while (i < run.Length && run[i] != '\n' && run[i] != WrapMark && (run[i] == ' ') == isSpace) i++;
                 var part = run[start..i];
                 var w = width(part);
                 if (lineWidth + w > maxWidth && hasParts && !isSpace) EndLine();

@@ -207,8 +207,9 @@
     const lines = [[]];
     let lineWidth = 0;
     for (const run of runs(text.replace(/\r/g, ""))) {
-      for (const part of run.s.split(/(\n| +)/)) {
-        if (part === "") continue;
+      // A zero-width space parts two words (where a script writes no spaces) and is not drawn.
+      for (const part of run.s.split(/(\n| +|\u200B)/)) {
+        if (part === "" || part === "\u200B") continue;
         if (part === "\n") { lines.push([]); lineWidth = 0; continue; }
         const w = ctx.measureText(part).width;
         const line = lines[lines.length - 1];

@@ -34,6 +34,22 @@ public class FontFaceTests
     }
 
     [Fact]
+    public void A_text_without_spaces_wraps_only_at_its_zero_width_marks_and_draws_none()
+    {
+        using var t = new TestRuntime(TestRuntime.RepoResources);
+        var font = t.Runtime.Resources.LoadFont("dialogs_font");
+        // Ten kana, about 40 px each at size 40: 250 px hold six of them, so the words wrap at the mark.
+        var marked = Label(font, "ハートが\u200Bたりません", 250, 40);
+        Assert.Equal(new[] { "ハートが", "たりません" }, marked.WrappedLines.Select(l => l.Text));
+        // Both fit a wide box on one line, the mark adding no width.
+        var wide = Label(font, "ハートが\u200Bたりません", 1000, 40);
+        Assert.Equal("ハートがたりません", Assert.Single(wide.WrappedLines).Text);
+        Assert.Equal(Label(font, "ハートがたりません", 1000, 40).WrappedLines[0].Width, wide.WrappedLines[0].Width, 2f);
+        // Without a mark the run stays whole.
+        Assert.Single(Label(font, "ハートがたりません", 250, 40).WrappedLines);
+    }
+
+    [Fact]
     public void Each_character_takes_the_first_face_that_has_it()
     {
         using var t = new TestRuntime(TestRuntime.RepoResources);

@@ -41,4 +41,38 @@ public sealed class JapaneseLineBreakTests
         Globals.gLangPostfix = "_jp";
         Assert.Contains('\n', CommonFunctions.AddSpacesForJapanesLangStr(Kana(30), 3, -1));
     }
+
+    private const char Mark = CommonFunctions.PhraseBoundary;
+
+    [Theory]
+    // Two lines of a marked text part at the boundary nearest the middle, never inside a word.
+    [InlineData("この|場札を|かたづけよう|ジョーカーで", 2, "この|場札を\nかたづけよう|ジョーカーで")]
+    [InlineData("この|場札を|かたづけよう|ジョーカーで|あそぼう", 3, "この|場札を\nかたづけよう\nジョーカーで|あそぼう")]
+    // A fullwidth "！" never starts a line: a boundary before it is passed over.
+    [InlineData("ハートがたりません|！ここを|タップしてね", 2, "ハートがたりません|！ここを\nタップしてね")]
+    // A text without marks still breaks, where the rules allow.
+    [InlineData("かかかかかかかかか！かかかかかかかかかか", 2, "かかかかかかかかか！\nかかかかかかかかかか")]
+    public void Marked_texts_break_only_at_their_phrase_boundaries(string text, int lines, string expected)
+    {
+        var result = CommonFunctions.BreakJapaneseLines(text.Replace('|', Mark), lines, -1);
+        Assert.Equal(expected, result.Replace(Mark, '|'));
+    }
+
+    [Fact]
+    public void The_japanese_table_marks_no_boundary_against_the_line_rules()
+    {
+        using var rt = new GameTestRuntime();
+        var table = GameResources.LoadText(GameTextManager.TableResource + "_jp")!;
+        foreach (var line in table.Split('\n'))
+        {
+            for (var i = line.IndexOf(Mark); i >= 0; i = line.IndexOf(Mark, i + 1))
+            {
+                Assert.True(i > 0 && i < line.Length - 1, $"a mark at an end of: {line}");
+                Assert.True(CommonFunctions.MayStartJapaneseLine(line[i + 1]) && CommonFunctions.MayEndJapaneseLine(line[i - 1]),
+                    $"the mark before '{line[i + 1]}' breaks the rules: {line}");
+            }
+        }
+        // The long lines that the layout has to wrap are marked.
+        Assert.Contains(table.Split('\n'), l => l.StartsWith("300 ", StringComparison.Ordinal) && l.Contains(Mark));
+    }
 }

@@ -170,7 +170,8 @@ public sealed class TextTableTests : IDisposable
         {
             var font = GameResources.LoadFont("fonts/" + name);
             Assert.NotEmpty(font.Faces);
-            var missing = text.EnumerateRunes().Where(r => r.Value >= 0x20 && !font.Faces.Any(f => f.HasGlyph(r.Value)))
+            // The phrase boundary mark is never drawn.
+            var missing = text.EnumerateRunes().Where(r => r.Value >= 0x20 && r.Value != CommonFunctions.PhraseBoundary && !font.Faces.Any(f => f.HasGlyph(r.Value)))
                 .Distinct().Select(r => r.ToString()).ToList();
             Assert.True(missing.Count == 0, $"No face of {name} draws these characters of table '{postfix}': {string.Concat(missing)}");
         }
