@@ -77,7 +77,7 @@ public sealed class LocalSocialService : ISocialService
         {
             if (status == LoginStatus.LoggedIn)
             {
-                _account = new Account(_account?.Id ?? "local_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)), true);
+                _account = new Account(_account?.Id ?? NewUserId(), true);
                 Save();
             }
             done(new LoginResult(status, UserId, status == LoginStatus.Failed ? "The login failed" : null));
@@ -85,6 +85,11 @@ public sealed class LocalSocialService : ISocialService
         _prompts.Answer(LoginOutcomes, HostPromptKind.Login, "Log in",
             $"Allow access to {string.Join(", ", permissions)}?", Finish);
     }
+
+    /// <summary>A user id as a social network hands one out: fifteen digits, the first not 0.</summary>
+    private static string NewUserId() =>
+        RandomNumberGenerator.GetInt32(1, 10).ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + string.Concat(Enumerable.Range(0, 14).Select(_ => (char)('0' + RandomNumberGenerator.GetInt32(10))));
 
     private Account? Load()
     {

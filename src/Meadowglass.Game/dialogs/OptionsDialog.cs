@@ -52,7 +52,35 @@ public class OptionsDialog : Dialog
             if (idLabel?.GetComponent<Text>() is { } id) id.Content = GameText(IdTextId) + " " + Globals.gFacebookId;
         }
         else idLabel?.SetActive(false);
+        if (!fromGame) CloseUpBelowLastRow();
         UpdateMusicSoundButtonImage();
+    }
+
+    public const float PanelUpBottom = -20f;
+    public const float MapPanelDownHeight = 140f;
+    public const float MapPanelMargin = 40f;
+
+    /// <summary>Without the way to the map the panel's lower piece moves up to end a margin below the lowest row left.</summary>
+    private void CloseUpBelowLastRow()
+    {
+        var lowest = 0f;
+        foreach (var row in new[] { m_fbLoginButton, Owner.Find("back/id_text_label"), Owner.Find("back/progress_text_label") })
+            if (row is { ActiveSelf: true }) lowest = MathF.Min(lowest, row.LocalPosition.Y - 0.5f * row.Size.Y);
+        var bottom = lowest - MapPanelMargin;
+        var downTop = bottom + MapPanelDownHeight;
+        if (Owner.Find("back/back_down") is { } down)
+        {
+            SetY(down, bottom + 0.5f * MapPanelDownHeight);
+            down.Size = down.Size with { Y = MapPanelDownHeight };
+        }
+        if (Owner.Find("back/back_middle") is not { } middle) return;
+        if (downTop >= PanelUpBottom)
+        {
+            middle.SetActive(false);
+            return;
+        }
+        SetY(middle, 0.5f * (PanelUpBottom + downTop));
+        middle.Size = middle.Size with { Y = PanelUpBottom - downTop };
     }
 
     private static void SetY(SceneObject? o, float y)

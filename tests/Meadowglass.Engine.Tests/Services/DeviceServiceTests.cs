@@ -85,7 +85,8 @@ public class DeviceServiceTests
         t.Step();
         var id = results[^1].UserId;
         Assert.Equal(LoginStatus.LoggedIn, results[^1].Status);
-        Assert.StartsWith("local_", id);
+        // An id as a network hands one out, which the options dialog shows to the player.
+        Assert.Matches("^[1-9][0-9]{14}$", id);
         Assert.Equal(id, social.UserId);
 
         var restarted = new LocalSocialService(t.DataPath, queue, prompts);

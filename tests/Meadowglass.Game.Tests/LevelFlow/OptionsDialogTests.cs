@@ -76,9 +76,11 @@ public class OptionsDialogTests
         var again = h.Game.CreateOptionsDialog(false)!;
         Assert.False(again.m_fbLoginButton!.ActiveSelf);
         Assert.False(again.Owner.Find("back/progress_text_label")!.ActiveSelf);
-        Assert.Equal(-141f, again.Owner.Find("back/back_down")!.LocalPosition.Y);
-        Assert.Equal(41f, again.Owner.Find("back/back_middle")!.Size.Y);
         Assert.Equal(-168f, again.m_toMapButton!.LocalPosition.Y);
+        // On the map, with no way to the map, the panel ends a margin below the id line: no empty lower half.
+        var down = again.Owner.Find("back/back_down")!;
+        var id = again.Owner.Find("back/id_text_label")!;
+        Assert.Equal(id.LocalPosition.Y - 0.5f * id.Size.Y - OptionsDialog.MapPanelMargin, down.LocalPosition.Y - 0.5f * down.Size.Y, 0.01f);
         Assert.Equal(h.Text(OptionsDialog.IdTextId) + " " + Globals.gFacebookId,
             again.Owner.Find("back/id_text_label")!.GetComponent<Text>()!.Content);
     }
