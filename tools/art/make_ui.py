@@ -262,6 +262,69 @@ def options_back(part):
     return svg(800, h, body, defs)
 
 
+def hud_bar(w, h, side, top):
+    """A piece of the wooden bars at the top and bottom of the screen: side is left, middle or right;
+    a top bar rounds its lower outer corner, a bottom bar its upper one. Middles are stretched
+    sideways, so their grain runs along the bar."""
+    defs = ('<linearGradient id="bar" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="%s"/>'
+            '<stop offset="1" stop-color="%s"/></linearGradient>' % ((WOOD_LIGHT, WOOD_DARK) if top else (WOOD_DARK, WOOD_LIGHT)))
+    r = 30
+    if side == "middle":
+        shape = "M0 0 H%d V%d H0 Z" % (w, h)
+    elif top:
+        shape = ("M0 0 H%d V%d H%d Q0 %d 0 %d Z" % (w, h, r, h, h - r)) if side == "left" else ("M%d 0 H0 V%d H%d Q%d %d %d %d Z" % (w, h, w - r, w, h, w, h - r))
+    else:
+        shape = ("M0 %d Q0 0 %d 0 H%d V%d H0 Z" % (r, r, w, h)) if side == "left" else ("M%d %d Q%d 0 %d 0 H0 V%d H%d Z" % (w, r, w, w - r, h, w))
+    body = '<path d="%s" fill="url(#bar)"/>' % shape
+    body += grain(0, 8 if top else 12, w, h - 20, 6)
+    edge_y = h - 5 if top else 5
+    light_y = 4 if top else 10
+    body += '<path d="M0 %s H%d" stroke="%s" stroke-width="10" opacity="0.9"/>' % (f(edge_y), w, INK)
+    body += '<path d="M0 %s H%d" stroke="#ffffff" stroke-width="2.5" opacity="0.25"/>' % (f(light_y), w)
+    if side != "middle":
+        # Only the outer edges are outlined: the inner one meets the middle piece.
+        if top:
+            rim = ("M%d %d H%d Q0 %d 0 %d V0" % (w, h, r, h, h - r)) if side == "left" else ("M0 %d H%d Q%d %d %d %d V0" % (h, w - r, w, h, w, h - r))
+        else:
+            rim = ("M0 %d V%d Q0 0 %d 0 H%d" % (h, r, r, w)) if side == "left" else ("M%d %d V%d Q%d 0 %d 0 H0" % (w, h, r, w, w - r))
+        body += '<path d="%s" fill="none" stroke="%s" stroke-width="6"/>' % (rim, INK)
+        bx = 22 if side == "left" else w - 22
+        by = h - 30 if top else 30
+        body += '<circle cx="%d" cy="%d" r="7" fill="%s" stroke="%s" stroke-width="2.5"/><circle cx="%d" cy="%d" r="2.5" fill="#ffffff" opacity="0.6"/>' % (
+            bx, by, GOLD, GOLD_DARK, bx - 2, by - 2)
+    return svg(w, h, body, defs)
+
+
+def map_bar(side):
+    """The map's top bar: a light board over a darker lip."""
+    w = 40 if side == "middle" else 120
+    defs = ('<linearGradient id="face" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#b07a44"/>'
+            '<stop offset="1" stop-color="#8a5a2b"/></linearGradient>')
+    if side == "middle":
+        lip, face = "M0 0 H40 V170 H0 Z", "M0 0 H40 V150 H0 Z"
+    elif side == "left":
+        lip, face = "M0 0 H120 V170 H40 Q0 170 0 130 Z", "M0 0 H120 V150 H45 Q12 150 12 118 V0 Z"
+    else:
+        lip, face = "M120 0 H0 V170 H80 Q120 170 120 130 Z", "M120 0 H0 V150 H75 Q108 150 108 118 V0 Z"
+    body = '<path d="%s" fill="%s"/>' % (lip, WOOD_DARK)
+    body += '<path d="%s" fill="url(#face)"/>' % face
+    body += grain(0, 10, w, 130, 5)
+    body += '<path d="M0 4 H%d" stroke="#ffffff" stroke-width="2.5" opacity="0.25"/>' % w
+    body += '<path d="%s" fill="none" stroke="%s" stroke-width="4"/>' % (
+        {"left": "M0 0 V130 Q0 170 40 170 H120", "middle": "M0 170 H40", "right": "M120 0 V130 Q120 170 80 170 H0"}[side], INK)
+    return svg(w, 190, body, defs)
+
+
+def deck_frame():
+    defs = wood_defs()
+    body = '<rect x="6" y="12" width="588" height="254" rx="26" fill="#000000" opacity="0.25"/>'
+    body += '<rect x="6" y="6" width="588" height="254" rx="26" fill="url(#wood)" stroke="%s" stroke-width="5"/>' % INK
+    body += '<rect x="20" y="20" width="560" height="226" rx="16" fill="#3a2410" opacity="0.85" stroke="%s" stroke-width="3"/>' % INK
+    body += '<rect x="26" y="26" width="548" height="214" rx="12" fill="none" stroke="%s" stroke-width="2" opacity="0.7"/>' % GOLD
+    body += '<rect x="12" y="10" width="576" height="6" rx="3" fill="#ffffff" opacity="0.2"/>'
+    return svg(600, 270, body, defs)
+
+
 def count_back(add):
     if add:
         return round_button(70, "green", ICON_PLUS, ring=None)
@@ -297,7 +360,13 @@ def sprites():
         "map/level_passed_icon_chest": level_chest_icon(True),
         "map/next_location_button": next_location_button(),
         "map/task_button": task_button(),
+        "board/deck_frame": deck_frame(),
     }
+    for side in ("left", "middle", "right"):
+        w = 40 if side == "middle" else 100
+        out["board/hud_top_%s" % side] = hud_bar(w, 252, side, top=True)
+        out["board/hud_bottom_%s_part" % side] = hud_bar(w, 220, side, top=False)
+        out["map/hud_top_%s_part" % side] = map_bar(side)
     for colour in BUTTONS:
         out["dialogs/dlg_button_" + colour] = button(420, 150, colour)
     for colour in ("green", "red"):
