@@ -202,9 +202,17 @@ public sealed class CloudServerTests : IAsyncLifetime
     [Fact]
     public async Task A_body_over_the_limit_and_a_NUL_in_the_copy_are_refused_with_their_own_reasons()
     {
-        var big = await Post("save_mobile.php", SaveForm("p1", "4", new string('|', CloudServer.MaxBodyBytes)));
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, big.Status);
-        Assert.StartsWith("error: the request body is over the limit", big.Body);
+        // The client waits to be asked for the body, so the refusal before it is read cannot cut the sending.
+        using (var request = new HttpRequestMessage(HttpMethod.Post, _base + "/meadowglass/scripts/save_mobile.php?1")
+               {
+                   Content = new FormUrlEncodedContent(SaveForm("p1", "4", new string('|', CloudServer.MaxBodyBytes))),
+               })
+        {
+            request.Headers.ExpectContinue = true;
+            using var big = await _http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, big.StatusCode);
+            Assert.StartsWith("error: the request body is over the limit", await big.Content.ReadAsStringAsync());
+        }
 
         // The form reader refuses the character; a form handed in whole is checked again.
         var nul = await Post("save_mobile.php", SaveForm("p1", "4", "coins=3\0|a=1"));
