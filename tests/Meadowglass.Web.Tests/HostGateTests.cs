@@ -151,6 +151,24 @@ public class HostGateTests
     }
 
     [Fact]
+    public async Task Back_keys_and_taps_sent_while_the_game_loads_are_dropped_quietly()
+    {
+        await using var host = await WebTestHost.StartAsync(probeDraws: false);
+        using var ws = await host.ConnectRawAsync();
+        for (var i = 0; i < 40; i++)
+        {
+            await Send(ws, """{"t":"back"}""");
+            await Send(ws, """{"t":"down","x":540,"y":960}""");
+            await Send(ws, """{"t":"up","x":540,"y":960}""");
+        }
+        await RoadPlayer.WaitFor(host, () => Meadowglass.Game.Globals.gGameApp?.m_board is Meadowglass.Game.GameBoard { m_inited: true },
+            "the first level after the loading scene", seconds: 30);
+        var asserted = await host.Game.InvokeAsync(rt => rt.LogSink.Lines.Where(l => l.Message.Contains("Assertion failed", StringComparison.Ordinal))
+            .Select(l => l.Message).ToList());
+        Assert.Empty(asserted);
+    }
+
+    [Fact]
     public async Task A_huge_foreign_origin_is_refused_with_a_short_line_and_repeated_refusals_are_capped()
     {
         await using var host = await WebTestHost.StartAsync();

@@ -98,11 +98,9 @@ public partial class GameApp
     public void HandleAndroidBackButton()
     {
         if (!Input.BackKeyDown) return;
-        if (m_board == null)
-        {
-            CommonFunctions.myassert(false, "Back key without a board");
-            return;
-        }
+        // Before the first board with its dialogs layer and the texts is up (the loading scene has neither),
+        // there is no dialog to open: the key is dropped.
+        if (m_board is not { IsAlive: true } || m_dialogsLayer is not { IsAlive: true } || m_gameTextMgr == null) return;
         if (m_board.m_type == BoardType.GAME_BOARD)
         {
             if (GetDialogByType(DialogTypes.EXIT_DIALOG) is { } exit) exit.Close(1f, 0f);

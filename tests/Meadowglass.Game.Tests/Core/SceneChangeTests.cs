@@ -31,6 +31,31 @@ public sealed class SceneChangeTests : IDisposable
         return a;
     }
 
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, true)]
+    public void Back_keys_and_taps_while_loading_are_dropped_quietly_and_the_first_board_comes(bool firstLevelWon, bool back, bool tap)
+    {
+        if (firstLevelWon) SaveProfileWithFirstLevelWon();
+        var a = new AppHost(_data);
+        _app = a;
+        Assert.True(a.Host.LoadScene("loading"));
+        // From the very first frame, every frame of the loading scene gets the input.
+        for (var frame = 0; frame < 600 && a.Runtime.Scenes.CurrentScene == "loading"; frame++)
+        {
+            if (back) a.Host.BackKey();
+            if (tap) a.Host.PointerDown(540, 960 + frame % 7);
+            a.Frames(1);
+            if (tap) a.Host.PointerUp(540, 960 + frame % 7);
+        }
+        var next = firstLevelWon ? BoardType.MAP_BOARD : BoardType.GAME_BOARD;
+        a.Until(() => a.Board?.m_type == next, 5f, $"the {next} after the loading scene");
+        Assert.Empty(a.Runtime.LogSink.Lines.Where(l => l.Message.Contains("Assertion failed", StringComparison.Ordinal)).Select(l => l.Message));
+        Assert.Empty(a.App.m_dialogs);
+    }
+
     [Fact]
     public void A_fresh_profile_covers_the_loading_board_and_enters_level_one_of_location_one()
     {
