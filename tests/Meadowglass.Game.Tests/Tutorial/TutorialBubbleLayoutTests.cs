@@ -96,15 +96,31 @@ public sealed class TutorialBubbleLayoutTests
                 AssertBubble(back, words, tap, fairy, $"phrase {id} '{words.Content}'");
             }
         }
+    }
 
-        // Wherever a tutorial comes to rest, its fairy and its bubble are on the screen.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(1536, 2048)]
+    public void Wherever_a_tutorial_comes_to_rest_its_fairy_and_bubble_are_on_the_screen(int width, int height)
+    {
+        using var h = new AppHost(screenWidth: width, screenHeight: height);
+        h.EnterLevel(5, 3, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml")));
+        h.Until(() => h.App.m_dialogs.Count == 0, 10f, "no dialog open");
+        Globals.gTutorialsOff = false;
+        var t = h.App.CreateTutorialDialog("undo", 0f)!;
+        h.Until(() => !t.m_inShowProccess, 5f, "the tutorial shown");
+        var fairy = FairyOf(t.Owner.FindChild("fairy")!);
+        var back = RectOf(t.Owner.FindChild("back")!);
+        // The camera shows half the game's height above and below the centre, and the game's width across it.
         var screen = new Box(-Globals.gGameWidth / 2f, Globals.gGameWidth / 2f, -Globals.gGameHeight / 2f, Globals.gGameHeight / 2f);
         var y = t.Owner.Position.Y;
         foreach (var name in TutorialDialog.Catalogue.Select(e => e.Name))
         {
-            var rest = Dialog.GetShowTargetY(Dialog.TutorialMarkerPrefix + name) * t.Owner.LossyScale.Y - y;
-            Assert.True(screen.Contains(FairyOf(fairy).Shift(rest)), $"{name}: the fairy at {FairyOf(fairy).Shift(rest)} is cut by the screen's edge");
-            Assert.True(screen.Contains(RectOf(back).Shift(rest)), $"{name}: the bubble at {RectOf(back).Shift(rest)} is cut by the screen's edge");
+            var rest = Dialog.GetShowTargetY(Dialog.TutorialMarkerPrefix + name) * t.Owner.Parent!.LossyScale.Y - y;
+            Assert.True(screen.Contains(fairy.Shift(rest)), $"{name}: the fairy at {fairy.Shift(rest)} is cut by the screen's edge {screen}");
+            Assert.True(screen.Contains(back.Shift(rest)), $"{name}: the bubble at {back.Shift(rest)} is cut by the screen's edge {screen}");
         }
     }
 
