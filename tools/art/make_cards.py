@@ -10,13 +10,11 @@ font (glyphs.py), so no card holds a word or a <text> element. Colours and shape
 tables below; the figures' small variations are seeded by the card, so a run draws the same files.
 """
 import math
-import os
 import random
 
 import glyphs
+from svgtools import f, save
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-OUT = os.path.join(ROOT, "resources", "sprites", "cards")
 W, H = 160, 224
 CX, CY = W / 2, H / 2
 
@@ -46,9 +44,6 @@ COURT_COLOURS = {
 RANK_INDEX = {"ace": "A", "jack": "J", "queen": "Q", "king": "K"}
 
 
-def f(v):
-    return ("%.1f" % v).rstrip("0").rstrip(".")
-
 
 def svg(body, defs=""):
     return ('<svg xmlns="http://www.w3.org/2000/svg" width="%d" height="%d" viewBox="0 0 %d %d">' % (W, H, W, H)
@@ -61,10 +56,10 @@ def pip(suit, x, y, scale, flip=False, fill=None, extra=""):
         f(x), f(y), rot, f(scale) if scale >= 0.1 else "%.3f" % scale, SUIT_PATHS[suit], fill or SUIT_COLOUR[suit], extra)
 
 
-def face_base(defs_id):
+def face_base(defs_id, tint=PAPER_EDGE):
     """The paper of a face: a soft gradient, a fine edge and a thin inner line."""
     defs = ('<linearGradient id="%s" x1="0" y1="0" x2="0.3" y2="1"><stop offset="0" stop-color="#ffffff"/>'
-            '<stop offset="1" stop-color="%s"/></linearGradient>' % (defs_id, PAPER_EDGE))
+            '<stop offset="1" stop-color="%s"/></linearGradient>' % (defs_id, tint))
     body = ('<rect x="2" y="2" width="156" height="220" rx="14" fill="url(#%s)" stroke="%s" stroke-width="3"/>' % (defs_id, FRAME)
             + '<rect x="6.5" y="6.5" width="147" height="211" rx="10" fill="none" stroke="%s" stroke-width="1"/>' % PAPER_EDGE)
     return defs, body
@@ -362,10 +357,7 @@ def rocket_card():
 
 def two_suit_card(first, second, tint):
     """The butterfly's cards: any card of the two suits of a colour."""
-    defs = ('<linearGradient id="paper" x1="0" y1="0" x2="0.3" y2="1"><stop offset="0" stop-color="#ffffff"/>'
-            '<stop offset="1" stop-color="%s"/></linearGradient>' % tint)
-    body = ('<rect x="2" y="2" width="156" height="220" rx="14" fill="url(#paper)" stroke="%s" stroke-width="3"/>' % FRAME
-            + '<rect x="6.5" y="6.5" width="147" height="211" rx="10" fill="none" stroke="%s" stroke-width="1"/>' % PAPER_EDGE)
+    defs, body = face_base("paper", tint)
     colour = SUIT_COLOUR[first]
     for suit, x, y in ((first, 22, 30), (second, 22, 58)):
         body += pip(suit, x, y, 0.22)
@@ -396,9 +388,7 @@ def cards():
 
 
 def main():
-    for name, text in cards().items():
-        with open(os.path.join(OUT, name + ".svg"), "w", encoding="utf-8", newline="\n") as fh:
-            fh.write(text)
+    save(cards(), "cards")
 
 
 if __name__ == "__main__":

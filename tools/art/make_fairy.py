@@ -9,11 +9,10 @@ drawn where the templates put the wand's foot, so the two meet in every mood. Th
 seeded, so a run draws the same files.
 """
 import math
-import os
 import random
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-OUT = os.path.join(ROOT, "resources", "sprites", "dialogs")
+from svgtools import f, save
+
 W, H = 360, 480
 
 INK = "#5a3a1a"
@@ -26,9 +25,6 @@ STAR, STAR_DARK, STAR_LIGHT = "#ffd54f", "#c8921a", "#fff6c0"
 # The wand's foot sits here in the sprite (the templates place the wand at 130, 20 from her centre).
 HAND = (318, 292)
 
-
-def f(v):
-    return ("%.1f" % v).rstrip("0").rstrip(".")
 
 
 def star(x, y, r, fill, stroke=None, width=0, inner=0.45, points=5, turn=0.0):
@@ -204,9 +200,7 @@ def wand():
 
 
 def main():
-    for name, text in (("fairy_happy", fairy("happy")), ("fairy_sad", fairy("sad")), ("fairy_wand", wand())):
-        with open(os.path.join(OUT, name + ".svg"), "w", encoding="utf-8", newline="\n") as fh:
-            fh.write(text)
+    save({"fairy_happy": fairy("happy"), "fairy_sad": fairy("sad"), "fairy_wand": wand()}, "dialogs")
 
 
 if __name__ == "__main__":

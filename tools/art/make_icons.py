@@ -10,23 +10,18 @@ faces (make_cards.py), so a change there reaches these pictures on the next run.
 """
 import colorsys
 import math
-import os
 import re
 
 import glyphs
+from svgtools import f, save
 import make_backgrounds
 import make_cards
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-SPRITES = os.path.join(ROOT, "resources", "sprites")
 LOCATIONS = 37
 
 GOLD, GOLD_DARK, GOLD_LIGHT = "#e7b73c", "#9a6a12", "#fbe39a"
 WOOD, WOOD_DARK, CREAM = "#8a5a2b", "#5a3a1a", "#fff6e0"
 
-
-def f(v):
-    return ("%.1f" % v).rstrip("0").rstrip(".")
 
 
 def svg(w, h, body, view=None):
@@ -295,9 +290,7 @@ def sprites():
 
 
 def main():
-    for name, text in sprites().items():
-        with open(os.path.join(SPRITES, name + ".svg"), "w", encoding="utf-8", newline="\n") as fh:
-            fh.write(text)
+    save(sprites())
 
 
 if __name__ == "__main__":

@@ -15,10 +15,11 @@ draws the same files; run it again after changing an obstacle's picture.
 import math
 import os
 import random
+
+from svgtools import SPRITES, f, save
 import re
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-BOARD = os.path.join(ROOT, "resources", "sprites", "board")
+BOARD = os.path.join(SPRITES, "board")
 
 # The kinds that take more than one hit, and how many they take in all.
 HITS = {
@@ -29,9 +30,6 @@ REMOVE_FRAMES = 3
 # Pictures that are effects or parts rather than obstacles.
 SKIP = re.compile(r"_fx$|_damage_\d+$|_remove_\d+$")
 
-
-def f(v):
-    return ("%.1f" % v).rstrip("0").rstrip(".")
 
 
 def read(kind):
@@ -165,9 +163,7 @@ def main():
             files["obstacle_%s_damage_%d" % (kind, stage)] = damage(kind, stage, HITS[kind])
         for step in range(1, REMOVE_FRAMES + 1):
             files["obstacle_%s_remove_%d" % (kind, step)] = removal(kind, step)
-        for name, text in files.items():
-            with open(os.path.join(BOARD, name + ".svg"), "w", encoding="utf-8", newline="\n") as fh:
-                fh.write(text)
+        save(files, "board")
 
 
 if __name__ == "__main__":

@@ -10,12 +10,10 @@ file's size, because the templates size and place it by that; panels are stretch
 so their frames stay thin and nothing round sits where a stretch would show it.
 """
 import math
-import os
 
 import glyphs
+from svgtools import f, save
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-SPRITES = os.path.join(ROOT, "resources", "sprites")
 
 INK = "#4a2e14"
 WOOD_LIGHT, WOOD, WOOD_DARK = "#b07a44", "#8a5a2b", "#5e3b1b"
@@ -30,9 +28,6 @@ BUTTONS = {
     "orange": ("#ffd278", "#f09a28", "#b8660a", "#704000"),
 }
 
-
-def f(v):
-    return ("%.1f" % v).rstrip("0").rstrip(".")
 
 
 def svg(w, h, body, defs="", stretch=False):
@@ -375,9 +370,7 @@ def sprites():
 
 
 def main():
-    for name, text in sprites().items():
-        with open(os.path.join(SPRITES, name + ".svg"), "w", encoding="utf-8", newline="\n") as fh:
-            fh.write(text)
+    save(sprites())
 
 
 if __name__ == "__main__":
