@@ -110,6 +110,22 @@ public sealed class AdventureButtonTests : IDisposable
     }
 
     [Fact]
+    public void The_hearts_counter_refresh_keeps_the_buttons_clock_running()
+    {
+        var map = Map(u =>
+        {
+            FourLocationsWon(u);
+            RunningAdventure(u);
+        });
+        Globals.gActiveAdventure!.m_activeTimeLeft = 3605f;
+        _app!.Seconds(1f);
+        // Refreshed twice a second: within a second of the clock.
+        Assert.StartsWith("1:00:0", Label(map.m_adventureButton!, "text_label"));
+        _app.Seconds(10f);
+        Assert.StartsWith("59:5", Label(map.m_adventureButton!, "text_label"));
+    }
+
+    [Fact]
     public void The_bar_counts_the_won_levels_from_the_first_without_a_gap_the_dragon_as_the_last()
     {
         var map = Map(u =>

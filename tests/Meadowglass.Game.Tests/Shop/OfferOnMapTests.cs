@@ -58,6 +58,26 @@ public sealed class OfferOnMapTests
     }
 
     [Fact]
+    public void The_offer_fairy_fades_out_while_the_picker_is_open_and_back_in_when_it_closes()
+    {
+        using var s = new ShopScene(PastLevel8OfLocation2);
+        var shop = WaitForOfferShop(s);
+        s.Tap(shop.m_closeButton);
+        s.Seconds(2f);
+        var map = (MapBoard)s.Host.Board!;
+        var fairy = map.m_activeOfferButton!.FindChild("fairy_win")!.GetComponent<Meadowglass.Engine.UI.Image>()!;
+        Assert.Equal(1f, fairy.Color.A);
+        map.EnableSelectBackMode();
+        s.Seconds(0.25f);
+        Assert.InRange(fairy.Color.A, 0.3f, 0.7f);
+        s.Seconds(0.5f);
+        Assert.Equal(0f, fairy.Color.A);
+        map.DisableSelectBackMode();
+        s.Seconds(0.8f);
+        Assert.Equal(1f, fairy.Color.A);
+    }
+
+    [Fact]
     public void Buying_the_offer_from_its_tile_ends_it()
     {
         using var s = new ShopScene(PastLevel8OfLocation2);
