@@ -57,6 +57,13 @@ public sealed class AdventureButtonTests : IDisposable
         return (MapBoard)_app.Board!;
     }
 
+    private MapBoard MapWithAdventure(Action<User>? more = null, bool tutorials = false) => Map(u =>
+    {
+        FourLocationsWon(u);
+        RunningAdventure(u);
+        more?.Invoke(u);
+    }, tutorials);
+
     private GameApp App => _app!.App;
 
     private static string Label(SceneObject o, string child) => o.Find(child)?.GetComponent<Text>()?.Content ?? "";
@@ -74,10 +81,8 @@ public sealed class AdventureButtonTests : IDisposable
     [Fact]
     public void On_location_5_the_button_shows_the_adventure_and_its_taps_go_in_and_come_back_out()
     {
-        var map = Map(u =>
+        var map = MapWithAdventure(u =>
         {
-            FourLocationsWon(u);
-            RunningAdventure(u);
             u.SetFlag("lr_1000_1", "3");
             u.SetFlag("lr_1000_2", "2");
         });
@@ -112,11 +117,7 @@ public sealed class AdventureButtonTests : IDisposable
     [Fact]
     public void The_hearts_counter_refresh_keeps_the_buttons_clock_running()
     {
-        var map = Map(u =>
-        {
-            FourLocationsWon(u);
-            RunningAdventure(u);
-        });
+        var map = MapWithAdventure();
         Globals.gActiveAdventure!.m_activeTimeLeft = 3605f;
         _app!.Seconds(1f);
         // Refreshed twice a second: within a second of the clock.
@@ -128,11 +129,7 @@ public sealed class AdventureButtonTests : IDisposable
     [Fact]
     public void The_bar_counts_the_won_levels_from_the_first_without_a_gap_the_dragon_as_the_last()
     {
-        var map = Map(u =>
-        {
-            FourLocationsWon(u);
-            RunningAdventure(u);
-        });
+        var map = MapWithAdventure();
         var bar = map.m_adventureButton!.FindChild("progress")!;
         var cases = new (int[] Won, int K)[]
         {
@@ -211,10 +208,8 @@ public sealed class AdventureButtonTests : IDisposable
     [Fact]
     public void A_dragon_won_before_the_app_closed_offers_its_chest_on_the_way_in_and_grants_it_once()
     {
-        var map = Map(u =>
+        var map = MapWithAdventure(u =>
         {
-            FourLocationsWon(u);
-            RunningAdventure(u);
             for (var k = 1; k <= 7; k++) u.SetFlag($"lr_1000_{k}", "3");
         });
         Assert.False(map.IsAdventureChestOnLocationShouldBeOpened(5));
@@ -249,11 +244,7 @@ public sealed class AdventureButtonTests : IDisposable
     [Fact]
     public void The_time_out_tells_so_and_its_continue_slides_the_button_away_and_leaves_the_adventure()
     {
-        var map = Map(u =>
-        {
-            FourLocationsWon(u);
-            RunningAdventure(u);
-        });
+        var map = MapWithAdventure();
         TapButton(map);
         Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
         Globals.gActiveAdventure!.m_activeTimeLeft = 0f;
@@ -301,10 +292,8 @@ public sealed class AdventureButtonTests : IDisposable
     [Fact]
     public void Entering_with_a_start_dialog_owed_after_the_adventure_tutorial_shows_the_first_adventure_tutorial_whose_tap_opens_level_1()
     {
-        var map = Map(u =>
+        var map = MapWithAdventure(u =>
         {
-            FourLocationsWon(u);
-            RunningAdventure(u);
             u.SetFlag("was_adv_tutor", "");
         }, tutorials: true);
         _app!.Until(() => App.m_dialogs.OfType<TutorialDialog>().Any(), 5f, "the adventure tutorial");
@@ -334,11 +323,7 @@ public sealed class AdventureButtonTests : IDisposable
     [Fact]
     public void The_dragon_on_the_button_breathes_fire_from_its_idle_clip_and_not_while_the_picker_is_open()
     {
-        var map = Map(u =>
-        {
-            FourLocationsWon(u);
-            RunningAdventure(u);
-        });
+        var map = MapWithAdventure();
         var dragon = map.m_adventureButtonDragon!;
         var animator = dragon.GetComponent<Animator>()!;
         var fire = dragon.GetComponent<ParticleSystem>()!;
