@@ -45,7 +45,12 @@ public static class LevelPlayer
     };
 
     /// <summary>Plays one deal; <paramref name="levelText"/> stands in for the level's file when given.</summary>
-    public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale, string? levelText = null)
+    /// <param name="faults">
+    /// When given, receives what the player would miss on screen or in the ears: each trigger no template
+    /// answers (refused, so every one is told) and each sound dropped for want of a free source.
+    /// </param>
+    public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale, string? levelText = null,
+        ICollection<string>? faults = null)
     {
         using var host = new HeadlessHost(new HeadlessOptions
         {
@@ -57,6 +62,19 @@ public static class LevelPlayer
             // Saves go to a throwaway folder; the game's thread need not wait for them.
             BackgroundFileWrites = true,
         });
+        if (faults != null) host.Runtime.RefuseUnknownTriggers = true;
+        var result = Play(host, level, seed, kit, timeScale, levelText);
+        if (faults != null)
+            foreach (var (_, message) in host.Runtime.LogSink.Lines)
+                if (message.Contains("no transition uses trigger", StringComparison.Ordinal) || message.Contains("Every audio source plays", StringComparison.Ordinal))
+                    faults.Add($"{level}: {FirstLine(message)}");
+        return result;
+    }
+
+    private static string FirstLine(string message) => message.Split('\n', 2)[0].TrimEnd();
+
+    private static DealResult Play(HeadlessHost host, LevelRef level, int seed, PlayerKit kit, float timeScale, string? levelText)
+    {
         // A deal is played for its cards: a tutorial would only hold the taps.
         Globals.gTutorialsOff = true;
         var board = BoardCommand.Build(host, level.Location, level.Level, levelText, app =>
