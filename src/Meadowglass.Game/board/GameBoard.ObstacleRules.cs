@@ -26,7 +26,7 @@ public partial class GameBoard
         {
             if (!bear.CardWasRemovedFromBoardByPlayerAction(card.m_name, card.m_suit)) continue;
             m_lastBearActionCard = card.NameAndSuit;
-            BearTookCard(card.NameAndSuit);
+            BearTookCard(card);
             break;
         }
         DamageCardsTree();

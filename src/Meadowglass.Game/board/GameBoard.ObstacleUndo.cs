@@ -21,10 +21,15 @@ public partial class GameBoard
                 && l.m_wasFirstTimeUpper && !IsUpperCardLocker(l)) l.WasClosedAfterUndo();
     }
 
-    /// <summary>The move's undo record keeps the card a bear took, so the undo gives the wish back.</summary>
-    private void BearTookCard(string cardNameAndSuit)
+    /// <summary>
+    /// The move's undo record keeps the card a bear took, so the undo gives the wish back. Only a tapped
+    /// card has a record of its own: a card a bomb, rocket, tool or portal took stays gone after any undo,
+    /// and so does its wish, rather than being written over the record of the tap before.
+    /// </summary>
+    private void BearTookCard(Card card)
     {
-        if (m_undoInfo.Count > 0) m_undoInfo[^1].m_wasBearAction = cardNameAndSuit;
+        if (m_undoInfo.Count > 0 && m_undoInfo[^1].m_cardObj is { } taken && ReferenceEquals(taken, card.Owner))
+            m_undoInfo[^1].m_wasBearAction = card.NameAndSuit;
     }
 
     /// <summary>The move's undo record keeps the butterfly that left with the card, so the undo brings it back.</summary>

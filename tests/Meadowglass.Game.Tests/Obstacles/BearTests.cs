@@ -81,6 +81,28 @@ public class BearTests
         Assert.True(second.m_lockerDeleteEffectStarted);
     }
 
+    // A card taken by the remove tool's meteor feeds the bear on a move that records no undo entry:
+    // the undo of the tap before it gives back only what that tap fed.
+    [Theory]
+    [InlineData("8_clubs", "9")]
+    [InlineData("2_hearts", "9")]
+    public void An_undo_gives_the_bear_back_only_the_wish_its_own_move_fed(string tapped, string tickedAfterUndo)
+    {
+        using var level = new ObstacleLevel(Lines(Obj("bear_3", 540, 1200),
+            Obj(tapped, 200, 300), Obj("9_clubs", 880, 300), Obj("queen_spades", 540, 700)), "7_clubs");
+        var bear = level.Locker("bear");
+        bear.CreateBearTaskIfNeed(new List<BearTaskInfo> { new("hearts", "unknown"), new("9", "unknown"), new("king", "unknown") });
+        level.TakeWithFittingWaste(level.Card(tapped));
+        level.Board.WasClickOnCardInDeleteCardsMode(level.Card("9_clubs"));
+        level.Host.Seconds(2f);
+
+        level.Board.MakeUndoAction();
+        level.Host.Seconds(1f);
+
+        var task = bear.m_bearTask!;
+        Assert.Equal(tickedAfterUndo, string.Join(" ", task.m_values.Where(v => v.IsCompleted()).Select(v => v.m_value)));
+    }
+
     [Fact]
     public void A_bear_gets_its_wishes_from_the_cards_sure_to_come_free_and_leaves_when_they_are_met()
     {
