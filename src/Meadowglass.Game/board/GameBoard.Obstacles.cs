@@ -55,6 +55,8 @@ public partial class GameBoard
             l.LockerWasDeleted(d);
         OpenUpperCards(true, true, false);
         CheckIfLockerShouldStartMoveToOtherLocker();
+        // The auto-tester's moves come faster than some removals settle: look for uncovered cards once more.
+        if (Globals.gLevelTesterInfo.m_active) Tween.DelayedCall(2f, () => OpenUpperCards(true, true, false)).SetTarget(this);
     }
 
     public void PlaysSoundFromFirstTimeUpperLockers()
@@ -273,7 +275,8 @@ public partial class GameBoard
             return;
         }
         m_activeBroomLeafRemover = broom;
-        if (rows.Count == 1)
+        // The auto-tester has no finger to pick a row: the broom sweeps one at random at once.
+        if (rows.Count == 1 || Globals.gLevelTesterInfo.m_active)
         {
             WasClickOnCardWithBroomLeafRemover(rows[Rng.Range(0, rows.Count)][0], broom);
             ChekIfNeedWinDialog(false, false);
@@ -326,7 +329,8 @@ public partial class GameBoard
             return;
         }
         m_activeBroomLeafRemover = food;
-        if (lizards.Count == 1)
+        // The auto-tester has no finger to pick a lizard: the food goes to the first live one at once.
+        if (lizards.Count == 1 || Globals.gLevelTesterInfo.m_active)
         {
             food.StartMoveToOtherLocker(lizards[0]);
             ChekIfNeedWinDialog(false, false);

@@ -89,6 +89,28 @@ public class RemoverTests
         Assert.Null(board.m_activeBroomLeafRemover);
     }
 
+    // The auto-tester has no finger for a pick: a broom with two rows and food with two lizards go at once.
+    [Theory]
+    [InlineData("broom_leaf_remover")]
+    [InlineData("lizzard_food")]
+    public void Under_the_auto_tester_a_remover_with_several_choices_goes_at_once(string remover)
+    {
+        var choices = remover == "lizzard_food"
+            ? Lines(Obj("lizzard_big", 400, 1100), Obj("lizzard_big", 800, 1100))
+            : Lines(Obj("random_card_leaf", 600, 400), Obj("random_card_leaf", 900, 800));
+        using var level = new ObstacleLevel(Lines(Under3(remover), choices), "2_clubs");
+        var board = level.Board;
+        var locker = level.Locker(remover);
+        Globals.gLevelTesterInfo.m_active = true;
+        level.Host.Host.Press(level.Card("3_clubs").Owner);
+        Globals.gLevelTesterInfo.m_active = false;
+
+        Assert.Null(board.m_activeBroomLeafRemover);
+        Assert.Equal(0, board.m_shownInfoStringId);
+        if (remover == "lizzard_food") Assert.Equal(0, level.Locker("lizzard", 0).m_health);
+        else Assert.True(locker.m_lockerDeleteEffectStarted);
+    }
+
     [Fact]
     public void A_hidden_remover_shows_under_one_open_card_but_not_under_two_cards()
     {

@@ -131,6 +131,41 @@ public sealed class AutoTesterTests
         Assert.Equal(1f, Globals.gGamePlaySpeedMult);
     }
 
+    // A card freed after the drop (its cover's removal still under way then) is opened by the second look 2 s later.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Under_the_tester_the_board_looks_for_uncovered_cards_again_two_seconds_after_dropping_obstacles(bool tester, bool opened)
+    {
+        using var f = new Play.BoardFixture();
+        f.AddDeck("2_clubs", "3_spades");
+        var done = f.AddLocker("stone_card", 400, 400);
+        done.m_shouldBeDeleted = true;
+        Globals.gLevelTesterInfo.m_active = tester;
+        f.Board.UpdateLockers();
+        var freed = f.AddCard("9_hearts", -300, 300, open: false);
+        f.StepSeconds(2.5f);
+        Globals.gLevelTesterInfo.m_active = false;
+        Assert.Equal(opened, freed.m_opened);
+    }
+
+    // Level 11:9 has two rows of leaves for each broom, so every broom would wait for a pick the tester never makes.
+    [Fact]
+    public void The_tester_plays_a_level_with_brooms_over_several_leaf_rows_to_its_end()
+    {
+        using var host = Host(true, TestPaths.NewTempFolder("mg-tester"));
+        var board = host.EnterLevel(11, 9);
+        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the deal");
+        LevelTesterInfo.m_iterationsCount = 2;
+        var results = new List<string>();
+        var tester = Globals.gLevelTesterInfo;
+        board.StartLevelTest(true);
+        tester.SetLevelList(Array.Empty<(int, int)>());
+        tester.m_onLevelResult = results.Add;
+        host.Until(() => !tester.m_active, 120f, "the tester's two runs");
+        Assert.Matches(@"^Level - 11 9 lose - \d+ win - \d+ ", Assert.Single(results));
+    }
+
     [Fact]
     public void Started_on_the_first_level_the_tester_walks_the_levels_once_each_with_cheats_and_records_no_result()
     {
