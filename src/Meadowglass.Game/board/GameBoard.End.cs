@@ -128,6 +128,8 @@ public partial class GameBoard
         SendEndProgressionEventToDevToDev(true);
         if (user != null) CommonFunctions.ReturnHeartAfterWinLevel();
         var stars = GetWinStars();
+        // The analytics tutorial ends with the first win of location 1's second level.
+        var endsTutorial = m_mapBackObjId == 1 && m_levelId == 2 && user != null && user.GetLevelResult(1, 2) < 1;
         user?.LevelFinsihed(m_mapBackObjId, m_levelId, stars);
         if (m_levelChestId != -1) OpenLastLevelChestDialog();
         else if (m_dragonLevel)
@@ -136,13 +138,17 @@ public partial class GameBoard
             SetIgnoreInputTime(delay);
             Tween.DelayedCall(delay, OpenLastLevelChestDialog).SetTarget(this);
         }
-        else Tween.DelayedCall(delay, () => OpenWinDialog(stars)).SetTarget(this);
+        else Tween.DelayedCall(delay, () => OpenWinDialog(stars, endsTutorial)).SetTarget(this);
         IncCrownCountIfNeed();
         SoundsManager.Instance?.PlaySound("win_dialog", delay);
     }
 
-    private void OpenWinDialog(int stars) =>
+    private void OpenWinDialog(int stars, bool endsTutorial)
+    {
         App?.CreateDialog("win_dialog", 0f, "")?.GetComponent<WinDialog>()?.Init(stars, m_wasStartedNotPassedLevel, m_crownValueOnStartLevel);
+        if (m_needSendTutorialSteps) DevToDevRealization.NextTutorialStep();
+        if (endsTutorial) DevToDevRealization.TutorialFinished();
+    }
 
     private void OpenLastLevelChestDialog() => App?.CreateLastLevelChestDialog(m_mapBackObjId);
 

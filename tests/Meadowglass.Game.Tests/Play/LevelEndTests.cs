@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Meadowglass.Game.Tests.Play;
 
 public class LevelEndTests
@@ -37,6 +39,38 @@ public class LevelEndTests
         Assert.True(f.Board.m_winDialogRequests >= 2);
         Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
     }
+
+    // location, level, its result before, steps sent -> the tutorial steps the win dialog's opening reports
+    [Theory]
+    [InlineData(1, 2, -1, true, new[] { 1, -2 })]
+    [InlineData(1, 2, 0, false, new[] { -2 })]
+    [InlineData(1, 2, 2, true, new[] { 1 })]
+    [InlineData(1, 3, -1, false, new int[0])]
+    [InlineData(2, 2, -1, false, new int[0])]
+    public void The_win_dialog_reports_the_next_tutorial_step_and_the_first_win_of_the_second_level_ends_the_tutorial(
+        int location, int level, int before, bool sendSteps, int[] steps)
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 1);
+        f.Board.m_mapBackObjId = location;
+        f.Board.m_levelId = level;
+        if (before >= 0) f.Rt.User.SetFlag($"lr_{location}_{level}", before.ToString(CultureInfo.InvariantCulture));
+        f.Rt.User.SetFlag("anal_tut_step", "0");
+        TakeAll(f, cards);
+        // The steps the takes reported are not the win dialog's.
+        f.Board.m_needSendTutorialSteps = sendSteps;
+        var analytics = (Meadowglass.Engine.Services.LocalEventAnalytics)f.Rt.Runtime.Services.Analytics;
+        var earlier = TutorialSteps(analytics).Count;
+        f.StepSeconds(3f);
+
+        Assert.Contains(f.Rt.App.m_dialogs, d => d is WinDialog);
+        var reported = TutorialSteps(analytics).Skip(earlier).Where(s => s != -1).ToArray();
+        Assert.Equal(steps, reported);
+    }
+
+    private static List<int> TutorialSteps(Meadowglass.Engine.Services.LocalEventAnalytics analytics) =>
+        Meadowglass.Engine.Services.EventLog.ReadFile(analytics.Events.Path)
+            .Where(e => e.Kind == "tutorial_step").Select(e => e.Field("step").GetInt32()).ToList();
 
     [Fact]
     public void The_last_carousel_card_records_the_win_at_once_and_opens_the_dialog_half_a_second_later()
