@@ -69,8 +69,16 @@ public sealed class HudTopHearts : Component
         m_mapBoard.UpdateRouletteFreeSpinTimeText();
         m_mapBoard.UpdateAdventureTimeLeftText();
         m_mapBoard.UpdateTaskTimeLeftText();
-        (app.GetDialog(DialogTypes.TASK_DIALOG) as TaskDialog)?.UpdateHeaderText(-1f);
-        (app.GetDialog(DialogTypes.ROULETTE_DIALOG) as RouletteDialog)?.UpdateAdPanelText();
+        if (app.GetDialog(DialogTypes.TASK_DIALOG) is { } taskDialog)
+        {
+            if (taskDialog is TaskDialog task) task.UpdateHeaderText(-1f);
+            else CommonFunctions.myassert(false, "A task dialog that is not a TaskDialog");
+        }
+        if (app.GetDialog(DialogTypes.ROULETTE_DIALOG) is { } wheelDialog)
+        {
+            if (wheelDialog is RouletteDialog wheel) wheel.UpdateAdPanelText();
+            else CommonFunctions.myassert(false, "A prize wheel dialog that is not a RouletteDialog");
+        }
     }
 
     /// <summary>Days and hours, hours and minutes, or mm:ss, with the unit words from the text table.</summary>

@@ -146,6 +146,20 @@ public sealed class HudCounterTests : IDisposable
         Assert.True(_rt.LogContains("Hearts counter outside the map"));
     }
 
+    // A dialog of the task's or the wheel's kind that is of another class gets no refresh and is asserted.
+    [Theory]
+    [InlineData(DialogTypes.TASK_DIALOG, "A task dialog that is not a TaskDialog")]
+    [InlineData(DialogTypes.ROULETTE_DIALOG, "A prize wheel dialog that is not a RouletteDialog")]
+    public void A_map_dialog_of_the_wrong_class_is_asserted_by_the_hearts_refresh(DialogTypes type, string message)
+    {
+        BuildHud();
+        var stray = new SceneObject("stray_dialog").AddComponent<WaitDialog>();
+        stray.m_dialogType = type;
+        _rt.App.m_dialogs.Add(stray);
+        Play(0.6f);
+        Assert.True(_rt.LogContains(message), message);
+    }
+
     private static ProgressBar BuildBar(ProgressBarType type, float width = 300f)
     {
         var bar = new SceneObject("bar");
