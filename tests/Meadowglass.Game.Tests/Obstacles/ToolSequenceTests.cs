@@ -48,6 +48,21 @@ public class ToolSequenceTests
     }
 
     [Fact]
+    public void A_wineskin_cards_water_with_no_wineskin_left_is_asserted_and_hidden_without_flying()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("random_card_wineskin", 540, 700, 1), Obj("2_hearts", 830, 1500, 1)), "5_clubs");
+        var card = level.Board.m_cards.Single(c => c.m_attachedLocker?.m_name == "wineskin_card");
+        var water = card.m_attachedLocker!;
+        level.TakeWithFittingWaste(card, 0f);
+        Assert.True(level.LogContains("Assertion failed in GetCardLockerByNameWithMinimalHealth"));
+        Assert.True(water.m_shouldBeDeleted);
+        level.Host.Seconds(3.9f);
+        Assert.True(water.Owner.ActiveSelf);
+        level.Host.Seconds(0.2f);
+        Assert.False(water.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void The_crystal_hammer_lands_below_a_last_crystal_near_the_centre_and_at_the_origin_otherwise()
     {
         using var near = new ObstacleLevel(Lines(Obj("crystal_hammer", 540, 300, 1), Obj("crystal", 540, 860, 1), Obj("2_hearts", 830, 1500, 1)), "5_clubs");

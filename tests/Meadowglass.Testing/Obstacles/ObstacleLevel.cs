@@ -66,5 +66,7 @@ public sealed class ObstacleLevel : IDisposable
         Host.Seconds(settle);
     }
 
+    public bool LogContains(string fragment) => Host.LogContains(fragment);
+
     public void Dispose() => Host.Dispose();
 }
