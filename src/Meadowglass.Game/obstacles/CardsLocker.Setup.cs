@@ -33,8 +33,8 @@ public partial class CardsLocker
         if (kind.ParticlesSortingAdd != 0) m_sortingOrderParticlesAddValue = kind.ParticlesSortingAdd;
         m_needSetPosFromCard = kind.FollowPosition;
         m_needSetScaleFromCard = m_needSetAnglesFromCard = kind.FollowScaleAndAngles;
+        // Only the kinds that name an image grey it with their card.
         if (kind.ImagePath.Length > 0) m_imageObj = Owner.Find(kind.ImagePath);
-        m_imageObj ??= Owner.FindChild("image");
         SetUpIdleAnimation(kind);
         SetUpKindParts();
         // Nothing sparkles before the obstacle appears.

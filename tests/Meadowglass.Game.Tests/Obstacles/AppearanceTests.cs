@@ -96,6 +96,30 @@ public class AppearanceTests
         Assert.Equal(1f, image.Color.R, 3);
     }
 
+    // Of the obstacles that grey with their blocked card, only the kinds that name their image grey it;
+    // the others keep their colours, whatever child their template has.
+    [Theory]
+    [InlineData("waterfall_card", true)]
+    [InlineData("swamp_card", false)]
+    public void A_blocked_cards_obstacle_greys_its_image_only_for_the_kinds_that_name_it(string kind, bool greys)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0, open: true);
+        var obj = SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/cards/" + kind)!, f.Layer);
+        obj.Name = kind;
+        var locker = obj.GetComponent<CardsLocker>()!;
+        locker.Init(f.Board);
+        f.Board.m_cardLockers.Add(locker);
+        card.m_attachedLocker = locker;
+        locker.m_attachedCard = card;
+        f.AddCard("9_hearts", 60, 60);
+        f.Step();
+        f.Board.OpenUpperCards(true, false, false);
+        f.StepSeconds(0.6f);
+        var shown = obj.FindChild("image")!.GetComponent<Image>()!.Color.R;
+        Assert.True(greys == (shown < 0.99f), $"{kind}: {shown}");
+    }
+
     [Fact]
     public void Greying_to_the_level_it_has_starts_no_tween()
     {
