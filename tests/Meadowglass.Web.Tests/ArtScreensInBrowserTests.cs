@@ -5,7 +5,8 @@ namespace Meadowglass.Web.Tests;
 
 /// <summary>
 /// The pictures to look at when the art changes: a board of each world, a tutorial, the win dialog, the
-/// map and the shop, at a phone's width. The test fails on a page error or a sprite the page cannot load.
+/// map, the shop and the location picker, at a phone's width. The test fails on a page error or a
+/// sprite the page cannot load.
 /// </summary>
 [LongRoad]
 public class ArtScreensInBrowserTests(ITestOutputHelper output)
@@ -34,12 +35,14 @@ public class ArtScreensInBrowserTests(ITestOutputHelper output)
         App.m_dialogs.All(d => d is { m_inShowProccess: false, m_inShowDialogDelay: false }) && !App.IsTransfertTo();
 
     [SkippableFact]
-    public async Task A_board_of_each_world_a_tutorial_the_win_dialog_the_map_and_the_shop_are_drawn()
+    public async Task A_board_of_each_world_a_tutorial_the_win_dialog_the_map_the_shop_and_the_picker_are_drawn()
     {
         await using var session = await BrowserSession.StartAsync(output);
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, output);
         var missing = new List<string>();
+        var errors = new List<string>();
+        player.Page.PageError += (_, e) => { lock (errors) errors.Add(e); };
         player.Page.Response += (_, r) => { if (r.Status == 404 && !r.Url.EndsWith("/favicon.ico", StringComparison.Ordinal)) lock (missing) missing.Add(r.Url); };
         await player.WaitFor(() => RoadPlayer.Board is { m_cardsUnfoldfinished: true } && RoadPlayer.ScreenClear(), "the first level");
 
@@ -74,7 +77,15 @@ public class ArtScreensInBrowserTests(ITestOutputHelper output)
         await host.Game.InvokeAsync(_ => { App.CreateStoreDialog(); return 0; });
         await player.WaitFor(() => App.GetDialog(DialogTypes.STORE_DIALOG) != null && Settled(), "the shop");
         await Shot(player, "art-shop.png");
+        await host.Game.InvokeAsync(_ => { foreach (var d in App.m_dialogs.ToList()) d.Close(1f, 0f); return 0; });
+        await player.WaitFor(() => App.m_dialogs.Count == 0 && Settled(), "the shop closed");
+
+        // The location picker, whose cards show each location's own scene.
+        await player.ClickUntil("the map button", () => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0,
+            () => RoadPlayer.Map?.m_mapButton, () => RoadPlayer.Map is { m_inSelectMapBackMode: true });
+        await Shot(player, "art-picker.png");
 
         lock (missing) Assert.Empty(missing);
+        lock (errors) Assert.Empty(errors);
     }
 }
