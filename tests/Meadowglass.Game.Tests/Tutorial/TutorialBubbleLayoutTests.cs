@@ -73,13 +73,19 @@ public sealed class TutorialBubbleLayoutTests
         Assert.False(f.Overlaps(tapDrawn), $"the fairy at {f} stands over the tap line at {tapDrawn}");
     }
 
+    /// <summary>A level at rest with no dialog open, tutorials on.</summary>
+    private static void OnLevel(AppHost h)
+    {
+        h.EnterLevel(5, 3, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml")));
+        h.Until(() => h.App.m_dialogs.Count == 0, 10f, "no dialog open");
+        Globals.gTutorialsOff = false;
+    }
+
     [Theory, MemberData(nameof(Languages))]
     public void Every_tutorial_phrase_and_its_tap_line_sit_inside_the_bubble_clear_of_the_fairy(string language)
     {
         using var h = new AppHost(language: language);
-        h.EnterLevel(5, 3, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml")));
-        h.Until(() => h.App.m_dialogs.Count == 0, 10f, "no dialog open");
-        Globals.gTutorialsOff = false;
+        OnLevel(h);
         var t = h.App.CreateTutorialDialog("undo", 0f)!;
         h.Until(() => !t.m_inShowProccess && t.m_timeFromChangePhrase > 0.6f, 5f, "the tutorial shown");
         var back = t.Owner.FindChild("back")!;
@@ -106,9 +112,7 @@ public sealed class TutorialBubbleLayoutTests
     public void Wherever_a_tutorial_comes_to_rest_its_fairy_and_bubble_are_on_the_screen(int width, int height)
     {
         using var h = new AppHost(screenWidth: width, screenHeight: height);
-        h.EnterLevel(5, 3, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml")));
-        h.Until(() => h.App.m_dialogs.Count == 0, 10f, "no dialog open");
-        Globals.gTutorialsOff = false;
+        OnLevel(h);
         var t = h.App.CreateTutorialDialog("undo", 0f)!;
         h.Until(() => !t.m_inShowProccess, 5f, "the tutorial shown");
         var fairy = FairyOf(t.Owner.FindChild("fairy")!);
@@ -128,9 +132,7 @@ public sealed class TutorialBubbleLayoutTests
     public void The_skip_offers_two_phrases_sit_inside_its_bubble_and_the_fairy_stands_clear_of_them_and_of_its_tap_line(string language)
     {
         using var h = new AppHost(language: language);
-        h.EnterLevel(5, 3, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml")));
-        h.Until(() => h.App.m_dialogs.Count == 0, 10f, "no dialog open");
-        Globals.gTutorialsOff = false;
+        OnLevel(h);
         var d = h.App.CreateSkipTutorialAndFirstLevelsDialog()!;
         h.Until(() => !d.m_inShowProccess, 5f, "the offer shown");
         h.Seconds(1f);

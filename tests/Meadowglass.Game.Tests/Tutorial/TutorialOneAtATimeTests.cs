@@ -62,6 +62,26 @@ public sealed class TutorialOneAtATimeTests
         Assert.True(board.IsAlive && !board.m_gameplayFinsihed);
     }
 
+    [Fact]
+    public void A_tutorial_waiting_when_its_level_is_left_is_dropped_with_a_line_in_the_log()
+    {
+        using var h = new AppHost();
+        var board = h.EnterLevel(5, 3, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml")));
+        h.Until(() => board.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        Globals.gTutorialsOff = false;
+        var first = h.App.CreateTutorialDialog("undo", 0f)!;
+        Assert.Null(h.App.CreateTutorialDialog("first_combo", 0f));
+        Assert.Equal(new[] { "first_combo" }, h.App.WaitingTutorials);
+        h.Seconds(1.5f);
+        first.Close(1f, 0f);
+        h.App.StartLoadScene("map");
+        h.Until(() => h.App.m_board is MapBoard { IsAlive: true }, 10f, "the map");
+        h.Seconds(2f);
+        Assert.Null(h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        Assert.Empty(h.App.WaitingTutorials);
+        Assert.True(h.LogContains("'first_combo' waited for another"));
+    }
+
     // Two cards that follow the waste top: played without a combo, the second reaches the first star and clears the layout.
     private const string TwoCardLevel = "<Level force_opened_card=\"7_clubs\">\n"
                                         + "<Object image=\"8_hearts\" center_pos=\"340 900\" render_queue=\"1\" />\n"
