@@ -61,7 +61,7 @@ public sealed class CloudServer
         {
             return script(form);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             return Refuse("cloud-store", "the copy store cannot be used: " + e.Message.ReplaceLineEndings(" "), StatusCodes.Status503ServiceUnavailable);
         }
