@@ -200,6 +200,30 @@ public sealed class CloudServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_store_that_cannot_be_opened_is_answered_as_unavailable_and_nothing_is_set_aside()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        // The data folder is a file: no store can be made there, and none is damaged.
+        TestPaths.DeleteFolder(_serverData);
+        File.WriteAllText(_serverData, "a file");
+        try
+        {
+            await StartServer();
+            var (status, body) = await Post("load_mobile.php", new() { ["user_id"] = "p1" });
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+            Assert.StartsWith("error: the copy store cannot be used", body);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, (await Save("p1", 3, "coins=1")).Status);
+            Assert.Equal("a file", File.ReadAllText(_serverData));
+        }
+        finally
+        {
+            File.Delete(_serverData);
+            Directory.CreateDirectory(_serverData);
+        }
+    }
+
+    [Fact]
     public async Task A_body_over_the_limit_and_a_NUL_in_the_copy_are_refused_with_their_own_reasons()
     {
         // The client waits to be asked for the body, so the refusal before it is read cannot cut the sending.
