@@ -320,6 +320,74 @@ def deck_frame():
     return svg(600, 270, body, defs)
 
 
+def band_piece(w, h, top, bottom, fill, rim, side=None, point=None, stretch=False):
+    """A piece of a horizontal band from top to bottom: a centre piece (stretched sideways) or, with
+    a side, its left end, pointed (point: how far in the notch or tip reaches) or rounded."""
+    mid = (top + bottom) / 2
+    defs = ('<linearGradient id="band" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="%s"/>'
+            '<stop offset="0.5" stop-color="%s"/><stop offset="1" stop-color="%s"/></linearGradient>' % (
+                PARCH_LIGHT if fill == PARCH else fill, fill, rim))
+    if side is None:
+        body = '<rect x="0" y="%s" width="%d" height="%s" fill="url(#band)"/>' % (f(top), w, f(bottom - top))
+        body += '<rect x="0" y="%s" width="%d" height="6" fill="%s"/><rect x="0" y="%s" width="%d" height="6" fill="%s"/>' % (
+            f(top - 3), w, INK, f(bottom - 3), w, INK)
+        body += '<rect x="0" y="%s" width="%d" height="2" fill="%s" opacity="0.8"/><rect x="0" y="%s" width="%d" height="2" fill="%s" opacity="0.8"/>' % (
+            f(top + 8), w, GOLD, f(bottom - 10), w, GOLD)
+        return svg(w, h, body, defs, stretch=stretch)
+    if point is not None:
+        shape = "M%d %s H%s L%s %s L%s %s H%d" % (w, f(top), f(point + 32), f(point), f(mid), f(point + 32), f(bottom), w)
+    else:
+        r = (bottom - top) / 2
+        shape = "M%d %s H%s Q%s %s %s %s Q%s %s %s %s H%d" % (w, f(top), f(w / 2), f(8), f(top), f(8), f(mid), f(8), f(bottom), f(w / 2), f(bottom), w)
+    body = '<path d="%s Z" fill="url(#band)"/>' % shape
+    body += '<path d="%s" fill="none" stroke="%s" stroke-width="6" stroke-linejoin="round"/>' % (shape, INK)
+    return svg(w, h, body, defs)
+
+
+def mirrored(sprite, w):
+    """The sprite turned left to right, for the right end of a band."""
+    head = sprite.index(">") + 1
+    body = sprite[head:-len("</svg>")]
+    defs = ""
+    if body.startswith("<defs>"):
+        end = body.index("</defs>") + len("</defs>")
+        defs, body = body[:end], body[end:]
+    return sprite[:head] + defs + '<g transform="translate(%d 0) scale(-1 1)">%s</g></svg>' % (w, body)
+
+
+def rail(w, h):
+    """An upright wooden rail of the picker's frame."""
+    defs = ('<linearGradient id="rail" x1="0" y1="0" x2="1" y2="0"><stop offset="0" stop-color="%s"/>'
+            '<stop offset="0.45" stop-color="%s"/><stop offset="1" stop-color="%s"/></linearGradient>' % (WOOD_LIGHT, WOOD, WOOD_DARK))
+    body = '<rect x="3" y="0" width="%d" height="%d" rx="10" fill="url(#rail)" stroke="%s" stroke-width="4"/>' % (w - 6, h, INK)
+    body += '<rect x="%s" y="6" width="2" height="%d" fill="%s" opacity="0.8"/>' % (f(w / 2 - 1), h - 12, GOLD)
+    return svg(w, h, body, defs)
+
+
+def padlock():
+    defs = ('<linearGradient id="steel" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#c8ced6"/>'
+            '<stop offset="1" stop-color="#6a727e"/></linearGradient>'
+            '<linearGradient id="body" x1="0" y1="0" x2="1" y2="1"><stop offset="0" stop-color="%s"/>'
+            '<stop offset="1" stop-color="%s"/></linearGradient>' % (GOLD_LIGHT, GOLD_DARK))
+    body = '<path d="M45 92 V60 Q45 18 85 18 Q125 18 125 60 V92" fill="none" stroke="%s" stroke-width="24" stroke-linecap="round"/>' % INK
+    body += '<path d="M45 92 V60 Q45 18 85 18 Q125 18 125 60 V92" fill="none" stroke="url(#steel)" stroke-width="16" stroke-linecap="round"/>'
+    body += '<rect x="20" y="88" width="130" height="104" rx="20" fill="url(#body)" stroke="%s" stroke-width="6"/>' % INK
+    body += '<rect x="30" y="96" width="110" height="20" rx="10" fill="#ffffff" opacity="0.3"/>'
+    body += '<circle cx="85" cy="134" r="14" fill="%s"/><path d="M79 138 H91 L94 168 H76 Z" fill="%s"/>' % (INK, INK)
+    return svg(170, 200, body, defs)
+
+
+def picker_back():
+    defs = ('<linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#3b5c7a"/><stop offset="1" stop-color="#1f3144"/></linearGradient>'
+            '<radialGradient id="light" cx="0.5" cy="0.35" r="0.6"><stop offset="0" stop-color="#ffffff" stop-opacity="0.18"/>'
+            '<stop offset="1" stop-color="#ffffff" stop-opacity="0"/></radialGradient>')
+    body = '<rect width="1080" height="872" fill="url(#g)"/><rect width="1080" height="872" fill="url(#light)"/>'
+    for k in range(40):
+        x, y = (k * 263) % 1080, (k * 149) % 872
+        body += '<circle cx="%d" cy="%d" r="%s" fill="#ffffff" opacity="%s"/>' % (x, y, f(1.5 + (k % 3)), f(0.08 + 0.04 * (k % 4)))
+    return svg(1080, 872, body, defs)
+
+
 def count_back(add):
     if add:
         return round_button(70, "green", ICON_PLUS, ring=None)
@@ -356,6 +424,21 @@ def sprites():
         "map/next_location_button": next_location_button(),
         "map/task_button": task_button(),
         "board/deck_frame": deck_frame(),
+        "picker/banner_center": band_piece(40, 150, 20, 130, "#f3d594", "#d9b068", stretch=True),
+        "picker/banner_left": band_piece(120, 150, 20, 130, "#f3d594", "#d9b068", side="left", point=8),
+        "picker/item_back_select_level": band_piece(40, 130, 8, 122, PARCH, PARCH_EDGE, stretch=True),
+        "picker/item_back_select_level_left": band_piece(80, 130, 8, 122, PARCH, PARCH_EDGE, side="left"),
+        "picker/ribbon_achievements_central": band_piece(40, 90, 8, 82, "#f3d28a", "#d9a860"),
+        "picker/ribbon_achievements_left": band_piece(60, 90, 8, 82, "#f3d28a", "#d9a860", side="left", point=14),
+        "map/title_back_center": band_piece(40, 150, 12, 138, WOOD, WOOD_DARK, stretch=True),
+        "map/title_back_left": band_piece(90, 150, 12, 138, WOOD, WOOD_DARK, side="left"),
+        "map/title_back_right": mirrored(band_piece(90, 150, 12, 138, WOOD, WOOD_DARK, side="left"), 90),
+        "picker/frame_left": rail(30, 1000),
+        "picker/frame_right": rail(30, 1000),
+        "picker/frame_down": rail(30, 620),
+        "picker/map_select_level_lock": padlock(),
+        "picker/back": picker_back(),
+        "map/picker_frame": plain_panel(300, 420, 24),
     }
     for side in ("left", "middle", "right"):
         w = 40 if side == "middle" else 100
