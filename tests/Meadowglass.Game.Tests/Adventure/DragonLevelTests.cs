@@ -147,5 +147,12 @@ public sealed class DragonLevelTests : IDisposable
         Assert.Null(Globals.gActiveAdventure);
         Assert.Equal("", app.App.m_user.GetFlag("adventure_levels"));
         Assert.Equal(1, app.App.m_user.GetIntFlag("adv_add_levels", 0));
+        // The map that follows opens on the furthest location, not on the adventure that has ended.
+        app.Until(() => app.App.m_board is MapBoard { IsAlive: true } && !app.App.IsTransfertTo(), 10f, "the map");
+        var map = (MapBoard)app.App.m_board!;
+        Assert.Equal(CommonFunctions.GetMaxAvailableBackId(), map.m_activeBackId);
+        Assert.Equal(map.m_activeBackId, Globals.gMapBackdId);
+        Assert.Equal(MapBoard.MapBackName(map.m_activeBackId), map.m_mapBackObj!.Name);
+        Assert.Null(Globals.gActiveAdventure);
     }
 }
