@@ -252,6 +252,7 @@ public partial class GameBoard
         ScaleCardsLayerIfNeed();
         if (m_beforeCardsLayerDarkImageObj != null)
             m_beforeCardsLayerDarkImageObj.Size = new Vector2(Globals.gGameWidth / m_cardsLayerScale + 4, Globals.gGameHeight / m_cardsLayerScale + 4);
+        foreach (var l in m_cardLockers) CommonFunctions.ApplayScaleToPSObjects(l.Owner, m_cardsLayerScale);
         m_starsPanel?.Init(m_cards.Count, this);
         m_starsPanel?.WasRecreateBoard(m_cards.Count);
         if (m_levelChestId > 0) m_starsPanel?.HideStarsInChestLevel();

@@ -122,12 +122,13 @@ public partial class GameBoard
         return locker;
     }
 
-    private static void PlaceLocker(CardsLocker locker, CardFromXmlInfo info, Vector3 pos)
+    private void PlaceLocker(CardsLocker locker, CardFromXmlInfo info, Vector3 pos)
     {
         var obj = locker.Owner;
         obj.SetAsLastSibling();
         obj.LocalPosition = pos;
         obj.LocalScale = FlatScale(info.m_scale);
+        CommonFunctions.ApplayScaleToPSObjects(obj, m_cardsLayer?.LocalScale.X ?? 1f);
         obj.LocalAngle = info.m_angle;
         locker.m_scaleFromXml = info.m_scale;
     }

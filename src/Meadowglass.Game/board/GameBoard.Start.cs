@@ -179,6 +179,9 @@ public partial class GameBoard
             if (!c.m_opened) continue;
             var d = 0.05f * k / PlaySpeed;
             c.OpenByStartBoard(d);
+            // A mirror shows itself as its card turns.
+            if (c.m_attachedLocker is { m_name: "mirror" } mirror)
+                Tween.DelayedCall(d, () => { if (mirror.IsAlive) mirror.SetAnimTrigger("appearing"); }).SetTarget(mirror);
             k++;
         }
         Tween.DelayedCall((0.05f * k + 0.5f) / PlaySpeed, CardsUnfoldingOnStartFinished).SetTarget(this);

@@ -45,6 +45,24 @@ public sealed class BoardBuildTests
         Assert.Equal(ids.Count, ids.Distinct().Count()); // the pool never repeats, not even the named 7 of hearts
     }
 
+    [Fact]
+    public void Obstacle_particles_take_the_scale_of_a_shrunk_cards_layer_and_a_mirror_on_a_starting_card_appears_with_it()
+    {
+        using var host = new AppHost(screenWidth: 1080, screenHeight: 1600);
+        var text = Obstacles.ObstacleLevel.Text(Obstacles.ObstacleLevel.Lines(
+            Obstacles.ObstacleLevel.Obj("random_card_ice", 300, 1000), Obstacles.ObstacleLevel.Obj("mirror_card.png", 780, 1000)), "2_clubs");
+        var template = GameResources.LoadTemplate(GameBoard.ObstacleTemplatesFolder + "ice_card")!.Find("ice_card_pt")!.GetComponent<Meadowglass.Engine.Animation.ParticleSystem>()!;
+        var board = host.EnterLevel(Obstacles.ObstacleLevel.Location, Obstacles.ObstacleLevel.Level, text);
+        var s = board.m_cardsLayerScale;
+        Assert.True(s < 0.9f);
+        var pt = board.m_cardLockers.Single(l => l.m_name == "ice_card").Owner.Find("ice_card_pt")!;
+        Assert.Equal(s, pt.LocalScale.X, 4);
+        Assert.Equal(template.VelocityScale * s, pt.GetComponent<Meadowglass.Engine.Animation.ParticleSystem>()!.VelocityScale, 4);
+        var mirror = board.m_cardLockers.Single(l => l.m_name == "mirror");
+        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the level unfolded");
+        Assert.Contains("appearing", mirror.m_firedTriggers);
+    }
+
     [Theory]
     [InlineData(1080, 1920, 0, 1f)]
     [InlineData(1080, 1920, 30, 1464f / 1494f)]
