@@ -70,6 +70,10 @@ public class LanguageScreensInBrowserTests
         await Shot("shop");
         await CloseAll("the shop");
 
+        await host.Game.InvokeAsync(_ => App.CreateRateDialog(0f) != null);
+        await Shot("rate");
+        await CloseAll("the rate dialog");
+
         await host.Game.InvokeAsync(_ => { App.FacebookLogin(); return 0; });
         await player.WaitFor(() => App.IsFBLoged(), "the login");
         while (await host.Game.InvokeAsync(_ => App.m_dialogs.Count > 0)) await CloseAll("what the login opened");
