@@ -47,6 +47,10 @@ public class AdventureBrowserTests
         var player = await RoadTests.OpenPage(session, host, _out);
         await player.WaitFor(() => OnMapOf(5) && Button() != null, "the map of location 5 with the adventure button");
         await player.Screenshot("adventure-button-location-5.png");
+        // The dragon's fire, which its idle clip starts now and then, drawn at once for a look.
+        await host.Game.InvokeAsync(_ => { RoadPlayer.Map!.m_adventureButtonDragon!.GetComponent<Meadowglass.Engine.Animation.Animator>()!.SetTrigger("fire"); return 0; });
+        await player.WaitGameSeconds(0.45f, "the dragon's fire");
+        await player.Screenshot("adventure-button-fire.png");
         Assert.True(await host.Game.InvokeAsync(_ => App.GetGameText(MapBoard.AdventureHeaderTextId)
             == RoadPlayer.Map!.m_adventureButton!.FindChild("text_label_header")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content));
 
