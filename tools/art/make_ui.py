@@ -184,25 +184,6 @@ def level_icon(passed):
     return svg(190, 190, body, defs)
 
 
-def level_chest_icon(passed):
-    if passed:
-        wood, wood_dark, metal, metal_dark = "#b0702e", "#6e4420", GOLD, GOLD_DARK
-    else:
-        wood, wood_dark, metal, metal_dark = "#7a8594", "#4a5462", "#b8c2ce", "#6a7482"
-    defs = ('<linearGradient id="lid" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="%s"/><stop offset="1" stop-color="%s"/></linearGradient>'
-            % (wood, wood_dark))
-    body = '<ellipse cx="105" cy="176" rx="90" ry="10" fill="#000000" opacity="0.2"/>'
-    body += '<rect x="20" y="84" width="170" height="88" rx="10" fill="url(#lid)" stroke="%s" stroke-width="5"/>' % INK
-    body += '<path d="M20 96 Q20 28 105 28 Q190 28 190 96 Z" fill="url(#lid)" stroke="%s" stroke-width="5" stroke-linejoin="round"/>' % INK
-    for x in (46, 164):
-        body += '<path d="M%d 40 V172" stroke="%s" stroke-width="14"/><path d="M%d 40 V172" stroke="%s" stroke-width="4" opacity="0.6"/>' % (x, metal_dark, x - 3, metal)
-    body += '<rect x="16" y="86" width="178" height="16" rx="4" fill="%s" stroke="%s" stroke-width="3"/>' % (metal, metal_dark)
-    body += '<rect x="90" y="92" width="30" height="38" rx="6" fill="%s" stroke="%s" stroke-width="3"/>' % (metal, metal_dark)
-    body += '<circle cx="105" cy="108" r="5" fill="%s"/><rect x="102" y="110" width="6" height="12" fill="%s"/>' % (INK, INK)
-    body += '<path d="M40 62 Q70 38 110 36" fill="none" stroke="#ffffff" stroke-width="6" opacity="0.3" stroke-linecap="round"/>'
-    return svg(210, 190, body, defs)
-
-
 def next_location_button():
     light, body_c, lip, ink = BUTTONS["green"]
     defs = ('<linearGradient id="face" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="%s"/>'
@@ -419,8 +400,6 @@ def sprites():
         "board/options": round_button(130, ("#fff2b0", "#ffd36b", "#d8a030", INK), gear(WOOD_DARK, "#ffd36b"), ring=None),
         "map/level_new_icon": level_icon(False),
         "map/level_passed_icon": level_icon(True),
-        "map/level_new_icon_chest": level_chest_icon(False),
-        "map/level_passed_icon_chest": level_chest_icon(True),
         "map/next_location_button": next_location_button(),
         "map/task_button": task_button(),
         "board/deck_frame": deck_frame(),
