@@ -50,9 +50,13 @@ public partial class MapBoard
         App?.m_user.DeleteAdventureInfo(false);
         if (m_adventureButton is { } button)
         {
-            ForgetAdventureButton();
-            Tween.MoveLocal(button, button.LocalPosition - new Vector3(W / 2, 0f, 0f), 1f)
-                .OnComplete(() => { if (button.IsAlive) SceneObject.Destroy(button); });
+            m_adventureButtonDragon = null;
+            m_adventureButtonCompas = null;
+            Tween.MoveLocal(button, button.LocalPosition - new Vector3(W / 2, 0f, 0f), 1f).OnComplete(() =>
+            {
+                if (button.IsAlive) SceneObject.Destroy(button);
+                if (m_adventureButton == button) m_adventureButton = null;
+            });
         }
         else CommonFunctions.myassert(false, "The adventure ended without its button");
         // Without its button too: the map never stays on an adventure that is gone.

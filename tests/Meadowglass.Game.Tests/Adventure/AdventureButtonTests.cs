@@ -256,10 +256,10 @@ public sealed class AdventureButtonTests : IDisposable
         _app!.Seconds(1f);
         _app.Host.Tap(info.m_continueButton!);
         _app.Seconds(0.6f);
-        Assert.Null(map.m_adventureButton);
         Assert.True(button.LocalPosition.X < x, "the button slides left");
         _app.Seconds(1.5f);
         Assert.False(button.IsAlive);
+        Assert.Null(map.m_adventureButton);
         Assert.Null(Globals.gActiveAdventure);
         Assert.Equal(-1, App.m_user.GetIntFlag("adv_add_levels", 0));
         Assert.Equal(5, map.m_activeBackId);
