@@ -66,6 +66,13 @@ public sealed class GameHost : IDisposable
     /// <summary>The number of the last frame encoded, as the page's decoder names it; read it on the game thread.</summary>
     public uint LastFrameNumber => _encoder.FrameNumber;
 
+    /// <summary>
+    /// The game frame the page was last brought up to: its frame then was encoded, or matched the one
+    /// sent before; read it on the game thread. Frames go out at a limited rate, so what the page shows
+    /// can be a few frames behind the game.
+    /// </summary>
+    public int LastEncodedGameFrame { get; private set; } = -1;
+
     /// <summary>Frames encoded and handed to a connection since start.</summary>
     public long FramesSent => Interlocked.Read(ref _framesSent);
     private long _framesSent;
@@ -314,7 +321,9 @@ public sealed class GameHost : IDisposable
         if (c == null) return;
         _faces.AfterStep(rt, c);
         if (c.QueuedFrames > MaxQueuedFrames || !_frameLimit.TryTake(_realTime.Elapsed.TotalSeconds)) return;
-        if (_encoder.Encode(DrawSource?.Invoke(rt) ?? EngineSeams.DrawItems(rt), EngineSeams.View(rt)))
+        var encoded = _encoder.Encode(DrawSource?.Invoke(rt) ?? EngineSeams.DrawItems(rt), EngineSeams.View(rt));
+        LastEncodedGameFrame = Time.FrameCount;
+        if (encoded)
         {
             c.SendFrame(_encoder.Message.ToArray());
             Interlocked.Increment(ref _framesSent);

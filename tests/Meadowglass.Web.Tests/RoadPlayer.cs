@@ -185,7 +185,9 @@ public sealed class RoadPlayer
     public static async Task UntilPageShowsGame(WebTestHost host, IPage page)
     {
         var frame = await host.Game.InvokeAsync(_ => Time.FrameCount);
-        await WaitFor(host, () => Time.FrameCount > frame + 2, "the game's next frames", 20);
+        // A frame taken at this moment or later: frames go out at a limited rate, and the last one sent
+        // can show a state the game has left (a dialog still sliding in).
+        await WaitFor(host, () => Time.FrameCount > frame + 2 && host.Game.LastEncodedGameFrame >= frame, "the game's next frames", 20);
         var sent = await host.Game.InvokeAsync(_ => host.Game.LastFrameNumber);
         await page.WaitForFunctionAsync(
             $"window.meadowglass && window.meadowglass.frameDrawn >= {sent} && window.meadowglass.imagesPendingAtDraw === 0",

@@ -47,8 +47,7 @@ public abstract class TutorialStackRoadTests<TPart>(ITestOutputHelper output) wh
             await player.WaitFor(() => RoadPlayer.Tutorial is { m_inShowProccess: false } t && t.m_tutorialName == name, $"the tutorial '{name}'");
             Assert.Equal(1, await host.Game.InvokeAsync(_ => ListedTutorials()));
             await player.WaitFor(RoadPlayer.TutorialTakesTaps, $"'{name}' taking taps");
-            // Let the bubble settle and its tap line blink in, so the picture shows the phrase at rest.
-            await player.WaitGameSeconds(1f, $"'{name}' at rest");
+            // The picture shows the phrase with its tap line, when it has one, blinked in.
             await player.WaitFor(() => RoadPlayer.Tutorial is not { CurrentPhrase.m_needTapToContinueText: true } t
                 || t.m_textObjTap?.GetComponent<Meadowglass.Engine.UI.CanvasGroup>() is { Alpha: >= 0.99f }, $"the tap line of '{name}'");
             await player.Screenshot($"tutorial-stack-{location}-{i + 1}-{name}-{lang}.png");
