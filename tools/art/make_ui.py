@@ -35,12 +35,12 @@ def svg(w, h, body, defs="", stretch=False):
         w, h, w, h, ' preserveAspectRatio="none"' if stretch else "", "<defs>%s</defs>" % defs if defs else "", body)
 
 
-def wood_defs():
+def wood_defs(frame=(WOOD_LIGHT, WOOD, WOOD_DARK), paper=(PARCH_LIGHT, PARCH, PARCH_EDGE)):
     return ('<linearGradient id="wood" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="%s"/>'
             '<stop offset="0.5" stop-color="%s"/><stop offset="1" stop-color="%s"/></linearGradient>'
             '<radialGradient id="parch" cx="0.5" cy="0.4" r="0.75"><stop offset="0" stop-color="%s"/>'
             '<stop offset="0.7" stop-color="%s"/><stop offset="1" stop-color="%s"/></radialGradient>'
-            % (WOOD_LIGHT, WOOD, WOOD_DARK, PARCH_LIGHT, PARCH, PARCH_EDGE))
+            % (frame + paper))
 
 
 def grain(x, y, w, h, count):
@@ -54,9 +54,9 @@ def grain(x, y, w, h, count):
     return out
 
 
-def panel(w, h, r, border, header=0):
+def panel(w, h, r, border, header=0, frame=(WOOD_LIGHT, WOOD, WOOD_DARK), paper=(PARCH_LIGHT, PARCH, PARCH_EDGE), band="#f1d9a8"):
     """Parchment in a wooden frame; with a header, a darker band across its top."""
-    defs = wood_defs()
+    defs = wood_defs(frame, paper)
     ir = max(6, r - border * 0.6)
     body = '<rect x="6" y="12" width="%s" height="%s" rx="%s" fill="#000000" opacity="0.25"/>' % (f(w - 12), f(h - 14), f(r))
     body += '<rect x="4" y="4" width="%s" height="%s" rx="%s" fill="url(#wood)" stroke="%s" stroke-width="5"/>' % (f(w - 8), f(h - 12), f(r), INK)
@@ -66,9 +66,9 @@ def panel(w, h, r, border, header=0):
     body += '<rect x="%s" y="%s" width="%s" height="%s" rx="%s" fill="url(#parch)" stroke="%s" stroke-width="3"/>' % (
         f(x0), f(y0), f(iw), f(ih), f(ir), INK)
     if header:
-        body += '<path d="M%s %s V%s Q%s %s %s %s H%s Q%s %s %s %s V%s Z" fill="#f1d9a8"/>' % (
+        body += '<path d="M%s %s V%s Q%s %s %s %s H%s Q%s %s %s %s V%s Z" fill="%s"/>' % (
             f(x0 + 1.5), f(y0 + header), f(y0 + ir), f(x0 + 1.5), f(y0 + 1.5), f(x0 + ir), f(y0 + 1.5),
-            f(x0 + iw - ir), f(x0 + iw - 1.5), f(y0 + 1.5), f(x0 + iw - 1.5), f(y0 + ir), f(y0 + header))
+            f(x0 + iw - ir), f(x0 + iw - 1.5), f(y0 + 1.5), f(x0 + iw - 1.5), f(y0 + ir), f(y0 + header), band)
         body += '<path d="M%s %s H%s" stroke="%s" stroke-width="3"/>' % (f(x0 + 16), f(y0 + header), f(x0 + iw - 16), GOLD)
     # A soft shade inside the frame, then the gold hairline.
     body += '<rect x="%s" y="%s" width="%s" height="%s" rx="%s" fill="none" stroke="%s" stroke-width="10" opacity="0.08"/>' % (
@@ -403,6 +403,11 @@ def sprites():
         "map/next_location_button": next_location_button(),
         "map/task_button": task_button(),
         "board/deck_frame": deck_frame(),
+        "shop/store_tile": panel(330, 470, 34, 14, header=62),
+        "shop/store_tile_coins": panel(330, 300, 30, 14),
+        "shop/store_tile_offer": panel(330, 470, 34, 14, header=62, frame=("#e87aa0", "#c0466e", "#8a2448"),
+                                       paper=("#fffafc", "#fff1f5", "#f7d0de"), band="#f7c1d3"),
+        "shop/store_more": round_button(70, "green", '<path d="M14 50 H80 M56 24 L82 50 L56 76" fill="none" stroke="#fff" stroke-width="16" stroke-linecap="round" stroke-linejoin="round"/>', ring=None),
         "picker/banner_center": band_piece(40, 150, 20, 130, "#f3d594", "#d9b068", stretch=True),
         "picker/banner_left": band_piece(120, 150, 20, 130, "#f3d594", "#d9b068", side="left", point=8),
         "picker/item_back_select_level": band_piece(40, 130, 8, 122, PARCH, PARCH_EDGE, stretch=True),
