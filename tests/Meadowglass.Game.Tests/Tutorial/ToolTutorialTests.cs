@@ -79,4 +79,35 @@ public sealed class ToolTutorialTests
         h.Seconds(1f);
         Assert.Equal(stock - 1, deck.m_deckCardNames.Count);
     }
+
+    // Every card lies open and uncovered: the show-cards tool has nothing to turn.
+    private const string OpenLevel = "<Level force_opened_card=\"9_hearts\">\n"
+                                     + "<Object image=\"4_spades\" center_pos=\"340 900\" render_queue=\"1\" />\n"
+                                     + "<Object image=\"2_clubs\" center_pos=\"740 900\" render_queue=\"2\" />\n</Level>";
+
+    [Fact]
+    public void The_show_cards_tutorial_on_a_board_with_no_closed_card_runs_the_tool_for_nothing_and_gives_the_board_back()
+    {
+        using var h = new AppHost();
+        var b = h.EnterLevel(5, 3, OpenLevel);
+        Globals.gTutorialsOff = false;
+        // The other three tools are open, as their flags would open them at the level's start.
+        b.m_boosterReplaceCardsAvailable = b.m_boosterRemoveCardsAvailable = b.m_boosterMixCardsAvailable = true;
+        h.Until(() => h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) is TutorialDialog { m_inShowProccess: false, m_timeFromChangePhrase: > 0.5f }, 10f,
+            "the show-cards tutorial");
+        var t = (TutorialDialog)h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG)!;
+        Assert.Equal("show_cards_booster", t.m_tutorialName);
+        Assert.DoesNotContain(b.m_cards, c => !c.m_opened);
+        var owned = h.App.m_user.GetAbilitiesCount("show_cards", false);
+        h.Host.Tap(b.m_boosterShowCardsButton!);
+        h.Until(() => !t.IsAlive, 8f, "the tutorial gone");
+        h.Until(() => b.m_ignoreInputTimeLeft <= 0f && h.App.m_dialogs.Count == 0, 6f, "play again");
+        Assert.Equal(owned, h.App.m_user.GetAbilitiesCount("show_cards", false));
+        Assert.Equal("yes", h.App.m_user.GetFlag("was_show_cards_tutor"));
+        Assert.Equal(2, b.m_cards.Count);
+        var stock = b.m_deck!.m_deckCardNames.Count;
+        h.Host.Tap(b.m_deck.m_deckCardsColliderObj!);
+        h.Seconds(1f);
+        Assert.Equal(stock - 1, b.m_deck.m_deckCardNames.Count);
+    }
 }
