@@ -189,7 +189,7 @@ public sealed class FrameEncoder
                 || (a.Grey != b.Grey && Unit8(a.Grey) != Unit8(b.Grey)))
                 m |= GroupSprite;
         }
-        else if (a.Kind != b.Kind || !string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        else if (a.Kind != b.Kind || !string.Equals(a.Text, b.Text, StringComparison.Ordinal) || !string.Equals(a.Runs, b.Runs, StringComparison.Ordinal)
             || !string.Equals(a.Font, b.Font, StringComparison.Ordinal) || a.FontSize != b.FontSize || a.LineHeight != b.LineHeight || a.Align != b.Align
             || !SameColor(a.GradientTop, b.GradientTop) || !SameColor(a.GradientBottom, b.GradientBottom)
             || !SameColor(a.BevelHighlight, b.BevelHighlight) || !SameColor(a.BevelShadow, b.BevelShadow))
@@ -232,6 +232,7 @@ public sealed class FrameEncoder
         if ((mask & GroupText) != 0)
         {
             _body.VarUInt(StringId(d.Text));
+            _body.VarUInt(StringId(d.Runs));
             _body.VarUInt(StringId(d.Font));
             _body.Single(d.FontSize);
             _body.Single(d.LineHeight);

@@ -89,6 +89,7 @@ internal sealed class FrameReader
             if ((mask & FrameEncoder.GroupText) != 0)
             {
                 it.Text = _strings[(int)Var(m)];
+                it.Runs = _strings[(int)Var(m)];
                 it.Font = _strings[(int)Var(m)];
                 it.FontSize = F32(m);
                 it.LineHeight = F32(m);

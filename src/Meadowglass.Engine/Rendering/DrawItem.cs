@@ -46,7 +46,13 @@ public struct DrawItem
     public float Grey;
 
     // Texts
+    /// <summary>The text as drawn, without colour tags.</summary>
     public string? Text;
+    /// <summary>
+    /// The text's colour runs when it has colour tags, else null: "length:colour" for each run in order,
+    /// separated by ';', the colour empty where the item's own colour holds (see <see cref="TextRuns"/>).
+    /// </summary>
+    public string? Runs;
     public string? Font;
     public float FontSize;
     /// <summary>Distance between the baselines of two lines, in pixels (the font's line height times the text's spacing).</summary>
@@ -65,7 +71,8 @@ public struct DrawItem
         && Color == o.Color && SortingLayer == o.SortingLayer && SortingOrder == o.SortingOrder
         && string.Equals(Sprite, o.Sprite, StringComparison.Ordinal) && FillAmount == o.FillAmount && Fill == o.Fill
         && FlipX == o.FlipX && FlipY == o.FlipY && Grey == o.Grey
-        && string.Equals(Text, o.Text, StringComparison.Ordinal) && string.Equals(Font, o.Font, StringComparison.Ordinal)
+        && string.Equals(Text, o.Text, StringComparison.Ordinal) && string.Equals(Runs, o.Runs, StringComparison.Ordinal)
+        && string.Equals(Font, o.Font, StringComparison.Ordinal)
         && FontSize == o.FontSize && LineHeight == o.LineHeight && Align == o.Align
         && HasGradient == o.HasGradient && GradientTop == o.GradientTop && GradientBottom == o.GradientBottom
         && HasBevel == o.HasBevel && BevelHighlight == o.BevelHighlight && BevelShadow == o.BevelShadow;

@@ -591,7 +591,7 @@ public sealed class DrawListBuilder
         var item = NewItem(in e, DrawKind.Text, color);
         item.Size = txt.Owner.Size;
         item.Pivot = txt.Owner.Pivot;
-        item.Text = txt.Content;
+        (item.Text, item.Runs) = TextRuns.Split(txt.Content);
         item.Font = txt.Font?.Name ?? Text.DefaultFont.Name;
         item.FontSize = txt.ActualFontSize;
         item.LineHeight = txt.LineAdvance;

@@ -32,6 +32,7 @@ public static class DrawListWriter
             if (it.Kind == DrawKind.Text)
             {
                 json.WriteString("text", it.Text);
+                if (it.Runs != null) json.WriteString("runs", it.Runs);
                 json.WriteString("font", it.Font);
                 json.WriteNumber("fontSize", Round(it.FontSize));
             }

@@ -89,7 +89,7 @@ class FrameDecoder {
         if (mask & 8) it.color = be32();
         if (mask & 16) { it.sprite = str(); it.fillAmount = u16() / 65535; it.grey = u8() / 255; }
         if (mask & 32) {
-          it.text = str(); it.font = str(); it.size = f32(); it.lineHeight = f32(); it.align = u8();
+          it.text = str(); it.runs = str(); it.font = str(); it.size = f32(); it.lineHeight = f32(); it.align = u8();
           it.gradTop = be32(); it.gradBottom = be32(); it.bevelHigh = be32(); it.bevelShadow = be32();
         }
         items[i++] = it;
@@ -111,7 +111,7 @@ class FrameDecoder {
       kind: 0, flipX: false, flipY: false, gradient: false, bevel: false, fill: 0,
       m: [1, 0, 0, 1, 0, 0], w: 0, h: 0, px: 0.5, py: 0.5, color: 0xffffffff,
       sprite: null, fillAmount: 1, grey: 0,
-      text: null, font: null, size: 0, lineHeight: 0, align: 0, gradTop: 0, gradBottom: 0, bevelHigh: 0, bevelShadow: 0,
+      text: null, runs: null, font: null, size: 0, lineHeight: 0, align: 0, gradTop: 0, gradBottom: 0, bevelHigh: 0, bevelShadow: 0,
     };
   }
 }

@@ -186,6 +186,23 @@
     ctx.restore();
   }
 
+  function colourOf(v) { return v.startsWith("#") || /^[a-z]+$/.test(v) ? v : "#" + v; }
+
+  // A drawn text's runs: its letters cut by the item's "length:colour;..." list (the engine's tags), or one plain run.
+  function itemRuns(it) {
+    if (!it.runs) return [{ s: it.text.replace(/\r/g, ""), c: null }];
+    const out = [];
+    let at = 0;
+    for (const run of it.runs.split(";")) {
+      const colon = run.indexOf(":");
+      const n = parseInt(run.slice(0, colon), 10);
+      const c = run.slice(colon + 1);
+      out.push({ s: it.text.slice(at, at + n), c: c ? colourOf(c) : null });
+      at += n;
+    }
+    return out;
+  }
+
   // "<color=#ff0000>red</color> plain" as runs of text with an optional colour.
   function runs(text) {
     const out = [];
@@ -194,7 +211,7 @@
     let last = 0, m;
     while ((m = re.exec(text)) !== null) {
       if (m.index > last) out.push({ s: text.slice(last, m.index), c: stack.length ? stack[stack.length - 1] : null });
-      if (m[1]) stack.push(m[1].startsWith("#") || /^[a-z]+$/.test(m[1]) ? m[1] : "#" + m[1]);
+      if (m[1]) stack.push(colourOf(m[1]));
       else stack.pop();
       last = re.lastIndex;
     }
@@ -203,10 +220,10 @@
   }
 
   // Greedy word wrap of coloured runs into lines no wider than the rect (the engine wraps the same way).
-  function layout(text, width) {
+  function layout(textRuns, width) {
     const lines = [[]];
     let lineWidth = 0;
-    for (const run of runs(text.replace(/\r/g, ""))) {
+    for (const run of textRuns) {
       // A zero-width space parts two words (where a script writes no spaces) and is not drawn.
       for (const part of run.s.split(/(\n| +|\u200B)/)) {
         if (part === "" || part === "\u200B") continue;
@@ -237,7 +254,7 @@
   state.layoutText = (text, fontName, size, width) => {
     ctx.save();
     setFont(fontName, size);
-    const lines = layout(text, width).map((l) => ({ text: l.parts.map((p) => p.s).join(""), width: l.width }));
+    const lines = layout(runs(text.replace(/\r/g, "")), width).map((l) => ({ text: l.parts.map((p) => p.s).join(""), width: l.width }));
     ctx.restore();
     return lines;
   };
@@ -249,7 +266,7 @@
     const rtl = rightToLeft.test(it.text);
     ctx.direction = rtl ? "rtl" : "ltr";
     ctx.textAlign = rtl ? "right" : "left";
-    const lines = layout(it.text, it.w);
+    const lines = layout(itemRuns(it), it.w);
     const lineHeight = it.lineHeight > 0 ? it.lineHeight : it.size * 1.15;
     const blockHeight = lines.length * lineHeight;
     const row = Math.floor(it.align / 3), col = it.align % 3;

@@ -249,14 +249,23 @@ public class DrawListTests
         txt.BevelShadow = new Color(0, 0, 0, 1f);
         t.Step();
         var it = Assert.Single(t.Runtime.DrawList.Items);
-        Assert.Equal((DrawKind.Text, "Play <color=#ff0000>now</color>", 40f, TextAlign.MiddleCenter),
-            (it.Kind, it.Text, it.FontSize, it.Align));
+        // The list holds what is drawn: the letters, and the colour runs the tags made.
+        Assert.Equal((DrawKind.Text, "Play now", "5:;3:#ff0000", 40f, TextAlign.MiddleCenter),
+            (it.Kind, it.Text, it.Runs, it.FontSize, it.Align));
         Assert.Equal(0.4f, it.Color.A, 4);
         Assert.Equal(0.4f, it.GradientTop.A, 4);
         Assert.Equal(0.5f, it.GradientBottom.G, 4);
         Assert.Equal(0.25f, it.BevelHighlight.A, 4);
         Assert.Equal(0.5f, it.BevelShadow.A, 4);
     }
+
+    [Theory]
+    [InlineData("plain", "plain", null)]
+    [InlineData("<color=#ffffffBE>W</color>illow", "Willow", "1:#ffffffBE;5:")]
+    [InlineData("a<color=red>b<color=00ff00>c</color>d</color>e\r", "abcde", "1:;1:red;1:#00ff00;1:red;1:")]
+    [InlineData("<color=#ff0000></color>", "", "")]
+    public void A_texts_tags_become_colour_runs_over_its_letters(string content, string text, string? runs) =>
+        Assert.Equal((text, runs), TextRuns.Split(content));
 
     [Fact]
     public void Content_version_moves_only_when_the_list_changes()
