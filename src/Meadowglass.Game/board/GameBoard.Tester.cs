@@ -105,7 +105,10 @@ public partial class GameBoard
         {
             Log.Error("ERROR! WRONG UPPER CARDS COUNT");
             OpenUpperCards(false, true, false);
-            return false;
+            // Uncovered cards that stay face down (lava with no scarab left) leave the stock as the only
+            // move: the run goes on to its draw or its loss instead of waiting for ever.
+            upper = GetAllUpperOpenedCards(false, true);
+            if (upper.Count > 0) return false;
         }
         var card = ChooseCardForLevelTester(upper, deck.m_upperCardName, deck.m_upperCardSuit);
         if (card == null)

@@ -149,12 +149,15 @@ public sealed class AutoTesterTests
         Assert.Equal(opened, freed.m_opened);
     }
 
-    // Level 11:9 has two rows of leaves for each broom, so every broom would wait for a pick the tester never makes.
-    [Fact]
-    public void The_tester_plays_a_level_with_brooms_over_several_leaf_rows_to_its_end()
+    // Level 11:9 has two rows of leaves for each broom, so every broom would wait for a pick the tester never makes;
+    // on 10:20 lava stays on uncovered cards once the one scarab has gone, and only the stock is left to play.
+    [Theory]
+    [InlineData(11, 9)]
+    [InlineData(10, 20)]
+    public void The_tester_plays_a_level_whose_moves_need_no_pick_to_its_end(int location, int level)
     {
         using var host = Host(true, TestPaths.NewTempFolder("mg-tester"));
-        var board = host.EnterLevel(11, 9);
+        var board = host.EnterLevel(location, level);
         host.Until(() => board.m_cardsUnfoldfinished, 20f, "the deal");
         LevelTesterInfo.m_iterationsCount = 2;
         var results = new List<string>();
@@ -163,7 +166,7 @@ public sealed class AutoTesterTests
         tester.SetLevelList(Array.Empty<(int, int)>());
         tester.m_onLevelResult = results.Add;
         host.Until(() => !tester.m_active, 120f, "the tester's two runs");
-        Assert.Matches(@"^Level - 11 9 lose - \d+ win - \d+ ", Assert.Single(results));
+        Assert.Matches($@"^Level - {location} {level} lose - \d+ win - \d+ ", Assert.Single(results));
     }
 
     [Fact]
