@@ -100,6 +100,19 @@ public sealed class LevelFlowTimelineTests : IDisposable
         Assert.False(d.IsOnClose);
     }
 
+    [Fact]
+    public void After_a_win_with_no_star_the_map_brings_the_music_back()
+    {
+        var h = _host = LevelFlowHost.OnGameBoard();
+        var music = MusicManager.m_instance!;
+        var d = OpenWin(h, 0);
+        h.Seconds(2f);
+        h.Press(d.m_continueButton);
+        h.App.Until(() => h.App.Board is MapBoard, 10f, "the map");
+        h.Seconds(0.5f);
+        Assert.Equal(1f, music.m_needMusicVolumeMult2);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
