@@ -58,15 +58,19 @@ public partial class Dialog
         return obj;
     }
 
-    /// <summary>A fairy template as a child of the dialog at a local position, scale 1, particles fitted to the dialog layer.</summary>
-    protected SceneObject? CreateFairy(SceneObject? template, string path, System.Numerics.Vector3 localPos)
+    /// <summary>
+    /// A fairy template as a child of the dialog at a local position, scale 1, particles fitted to the
+    /// dialog layer. A dialog that fits all its own particles afterwards passes false: the fit multiplies
+    /// what it finds, so a fairy fitted twice would shrink too far.
+    /// </summary>
+    protected SceneObject? CreateFairy(SceneObject? template, string path, System.Numerics.Vector3 localPos, bool fitParticles = true)
     {
         template ??= GameResources.LoadTemplate(path);
         if (template == null) return null;
         var fairy = SceneObject.Instantiate(template, Owner);
         fairy.LocalPosition = localPos;
         fairy.LocalScale = System.Numerics.Vector3.One;
-        CommonFunctions.ApplayScaleToPSObjects(fairy, Globals.gNeedDlgLayerScale);
+        if (fitParticles) CommonFunctions.ApplayScaleToPSObjects(fairy, Globals.gNeedDlgLayerScale);
         return fairy;
     }
 

@@ -35,7 +35,7 @@ public class RateDialog : Dialog
         InitButtons();
         m_bubbleText = FindText("bubble_root/bubble_text");
         if (m_bubbleText != null) m_bubbleText.Content = CommonFunctions.AddSpacesForJapanesLangStr(GameText(PhraseTextId), 2, -1);
-        m_fairyObj = CreateFairy(null, FairyWinTemplate, FairyPosition);
+        m_fairyObj = CreateFairy(null, FairyWinTemplate, FairyPosition, false);
         CommonFunctions.ApplayScaleToPSObjects(Owner, Globals.gNeedDlgLayerScale);
     }
 

@@ -21,7 +21,7 @@ public class ShareGameDialog : Dialog
     {
         InitButtons();
         Globals.gGameApp?.m_user.SetFlag("share_wins", "0");
-        m_fairyStartObj = CreateFairy(Globals.gGameApp?.m_fairyStartObj, BuyCardsDialog.FairyStartTemplate, FairyPosition);
+        m_fairyStartObj = CreateFairy(Globals.gGameApp?.m_fairyStartObj, BuyCardsDialog.FairyStartTemplate, FairyPosition, false);
         m_bubbleText = FindText("bubble_root/bubble_text");
         if (m_bubbleText != null) m_bubbleText.Content = CommonFunctions.AddSpacesForJapanesLangStr(GameText(PhraseTextId), 2, -1);
         CommonFunctions.ApplayScaleToPSObjects(Owner, Globals.gNeedDlgLayerScale);

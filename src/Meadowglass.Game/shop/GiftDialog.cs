@@ -23,7 +23,7 @@ public class GiftDialog : PrizeDialog
     public void Init()
     {
         InitTakeButton();
-        m_fairyStartObj = CreateFairy(null, FairyTemplate, FairyPosition);
+        m_fairyStartObj = CreateFairy(null, FairyTemplate, FairyPosition, false);
         if (FindText("bubble_root/bubble_text") is { } bubble)
         {
             var phrase = FairyPhrases.GetPhraseText(FairyPhrasesTypes.GIFT_DIALOG);

@@ -33,8 +33,7 @@ public class SkipTutorAndLevelsDialog : Dialog
     public void Init()
     {
         InitButtons();
-        m_fairyStartObj = CreateFairy(Globals.gGameApp?.m_fairyStartObj, BuyCardsDialog.FairyStartTemplate, FairyPosition);
-        if (m_fairyStartObj != null) CommonFunctions.ApplayScaleToPSObjects(m_fairyStartObj, Globals.gNeedDlgLayerScale);
+        m_fairyStartObj = CreateFairy(Globals.gGameApp?.m_fairyStartObj, BuyCardsDialog.FairyStartTemplate, FairyPosition, false);
         m_textObjTap = Owner.FindChild("text_label_tap");
         if (m_textObjTap?.GetComponent<CanvasGroup>() is { } tapGroup) tapGroup.Alpha = 0f;
         if (m_textObjTap?.GetComponent<Text>() is { } tapText) tapText.Content = GameText(TapTextId);
