@@ -586,6 +586,10 @@ EFFECTS = {
                                     "lowpass", "1800", "fade", "q", "0.2", "1.2", "0.4", "gain", "-8"),
     "flower_bee_idle": sox_effect("synth", "0.5", "sawtooth", "230", "tremolo", "26", "50", "lowpass", "1600", "fade", "q", "0.1", "0.5", "0.2", "gain", "-10"),
     "flower_bee_idle1": sox_effect("synth", "0.45", "sawtooth", "250", "tremolo", "22", "50", "lowpass", "1600", "fade", "q", "0.1", "0.45", "0.2", "gain", "-10"),
+    # the win fairy's claps, played by its applause clips (one of the three at random)
+    "clap_1": sox_effect("synth", "0.14", "whitenoise", "bandpass", "1400", "1100", "fade", "q", "0.002", "0.14", "0.12", "gain", "-2"),
+    "clap_2": sox_effect("synth", "0.13", "whitenoise", "bandpass", "1700", "1300", "fade", "q", "0.002", "0.13", "0.11", "gain", "-2"),
+    "clap_3": sox_effect("synth", "0.15", "pinknoise", "bandpass", "1200", "1000", "fade", "q", "0.002", "0.15", "0.13", "gain", "-1"),
     "forge_1": notes_effect(BELLS, [(0, 0.6, 84, 110)], reverb=40),
     "forge_2": notes_effect(BELLS, [(0, 0.6, 86, 110)], reverb=40),
     "forge_3": notes_effect(BELLS, [(0, 0.6, 89, 110)], reverb=40),

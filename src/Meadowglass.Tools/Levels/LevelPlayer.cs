@@ -47,7 +47,8 @@ public static class LevelPlayer
     /// <summary>Plays one deal; <paramref name="levelText"/> stands in for the level's file when given.</summary>
     /// <param name="faults">
     /// When given, receives what the player would miss on screen or in the ears: each trigger no template
-    /// answers (refused, so every one is told) and each sound dropped for want of a free source.
+    /// answers (refused, so every one is told), each sound dropped for want of a free source and each sound
+    /// that has no file.
     /// </param>
     public static DealResult PlayDeal(string resources, LevelRef level, int seed, PlayerKit kit, float timeScale = DefaultTimeScale, string? levelText = null,
         ICollection<string>? faults = null)
@@ -66,7 +67,8 @@ public static class LevelPlayer
         var result = Play(host, level, seed, kit, timeScale, levelText);
         if (faults != null)
             foreach (var (_, message) in host.Runtime.LogSink.Lines)
-                if (message.Contains("no transition uses trigger", StringComparison.Ordinal) || message.Contains("Every audio source plays", StringComparison.Ordinal))
+                if (message.Contains("no transition uses trigger", StringComparison.Ordinal) || message.Contains("Every audio source plays", StringComparison.Ordinal)
+                    || message.Contains(" sound not found", StringComparison.Ordinal))
                     faults.Add($"{level}: {FirstLine(message)}");
         return result;
     }

@@ -120,6 +120,35 @@ public sealed class SoundAndMusicTests : IDisposable
     }
 
     [Fact]
+    public void The_win_fairys_three_star_applause_claps_three_times_a_beat_with_any_of_the_three_claps()
+    {
+        using var rt = new GameTestRuntime();
+        var sounds = NewSounds(16);
+        rt.Step(1);
+        var fairy = SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/dialogs/fairy_win")!);
+        var animator = fairy.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+        rt.Step(1);
+        animator.SetTrigger("fairy_applause_3");
+        // Each clap is shorter than the gap to the next, so every clap is a source starting to play.
+        var claps = new List<string>();
+        var playing = new HashSet<AudioSource>();
+        for (var i = 0; i < 4 * 60; i++)
+        {
+            rt.Step(1);
+            foreach (var s in sounds.m_audioSourses)
+            {
+                if (s.IsPlaying && playing.Add(s)) claps.Add(s.Clip!.Name);
+                else if (!s.IsPlaying) playing.Remove(s);
+            }
+        }
+        // Three a beat of 0.5 s for 4 s.
+        Assert.InRange(claps.Count, 23, 24);
+        Assert.All(claps, c => Assert.Matches("^sounds/clap_[123]$", c));
+        Assert.True(claps.Distinct().Count() > 1, "always the same clap");
+        Assert.False(rt.LogContains("dropped"));
+    }
+
+    [Fact]
     public void A_smooth_stop_starts_at_volume_times_sound_volume_and_stops_the_source()
     {
         using var rt = new GameTestRuntime();

@@ -1,5 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Play;
 
 namespace Meadowglass.Game.Tests.Obstacles;
@@ -81,6 +82,72 @@ public class TemplateAnswerTests
             else Assert.False(left, $"{name} is back in '{idle}' {frame / 60f:0.00} s into its removal, still drawn");
         }
         Assert.True(f.Rt.AssertionCount == 0, string.Join("\n", f.Rt.Runtime.LogSink.Lines.Select(l => l.Message).Where(m => m.StartsWith("Assertion failed", StringComparison.Ordinal))));
+    }
+
+    public static TheoryData<string> Templates() =>
+        new(Directory.EnumerateFiles(Path.Combine(GameTestRuntime.RepoResources, "prefabs"), "*.tree", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(GameTestRuntime.RepoResources, f).Replace('\\', '/')[..^".tree".Length])
+            .Order(StringComparer.Ordinal));
+
+    /// <summary>
+    /// Every animator of every template leads only to states it has, keys only children it has, calls
+    /// event methods some component of its object has, and names only sounds that exist.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void A_template_animator_names_only_states_children_methods_and_sounds_that_exist(string path)
+    {
+        using var rt = new GameTestRuntime();
+        var obj = SceneObject.Instantiate(GameResources.LoadTemplate(path)!);
+        var faults = new List<string>();
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            if (o.GetComponent<Animator>() is not { } animator) continue;
+            var c = animator.Controller;
+            foreach (var t in c.Transitions)
+                if (c.FindState(t.To) == null) faults.Add($"{o.Name}: trigger '{t.Trigger}' leads to no state '{t.To}'");
+            foreach (var state in c.States)
+            {
+                if (state.Next != null && c.FindState(state.Next) == null) faults.Add($"{o.Name}: state '{state.Name}' goes on to no state '{state.Next}'");
+                foreach (var key in state.Clip.Paths)
+                    if (key.Length > 0 && o.Find(key) == null) faults.Add($"{o.Name}: state '{state.Name}' keys no child '{key}'");
+                foreach (var e in state.Clip.Events)
+                {
+                    var receivers = o.GetComponents<Component>().Where(x => x.GetType().GetMethods().Any(m => m.Name == e.Method && m.GetParameters().Length <= 1)).ToList();
+                    if (receivers.Count == 0) faults.Add($"{o.Name}: state '{state.Name}' calls {e.Method}, which no component has");
+                    if (receivers.Any(r => r is PlaySoundAnimCmd))
+                        foreach (var sound in SoundVariants(e.Argument ?? ""))
+                            if (GameResources.LoadClip(SoundsManager.SoundsFolder + sound) == null) faults.Add($"{o.Name}: state '{state.Name}' plays no sound '{sound}'");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static IEnumerable<string> SoundVariants(string name) =>
+        name is "clap_1" or "forge_1" ? Enumerable.Range(1, 3).Select(i => name[..^1] + i) : [name];
+
+    /// <summary>The water obstacles' caustic light plays the atlas frames on both its images, one shear-free and one skewed.</summary>
+    [Theory]
+    [InlineData("iceberg_2")]
+    [InlineData("waterfall_card")]
+    public void A_water_obstacle_plays_the_caustic_frames_over_its_picture(string kind)
+    {
+        using var f = new BoardFixture();
+        var card = ObstacleKind.Find(kind)!.OnCard ? f.AddCard("5_clubs", 0, 0) : null;
+        var locker = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + kind, 0, 0, card);
+        f.Step(2);
+        var images = locker.Owner.Find("caustic")!.Children.Select(c => c.GetComponent<Image>()!).ToList();
+        Assert.Equal(16, Globals.gCausticSprites.Count);
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 20; i++)
+        {
+            f.StepSeconds(0.05f);
+            Assert.Equal(images[0].Sprite, images[1].Sprite);
+            seen.Add(images[0].Sprite!.Name);
+        }
+        Assert.True(seen.Count >= 8, $"only {seen.Count} frames shown");
+        Assert.NotNull(images[1].Owner.GetComponent<SkewImages>());
     }
 
     private static readonly Dictionary<string, string> Partners = new(StringComparer.Ordinal)
