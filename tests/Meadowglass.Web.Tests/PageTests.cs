@@ -23,14 +23,13 @@ public class PageTests
     private static bool Overlap(LocatorBoundingBoxResult a, LocatorBoundingBoxResult b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(360, 800)]
     public async Task The_notifications_bell_and_the_warning_never_cover_the_game(int width, int height)
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync();
         var page = await Open(session, host, width, height);
         var bell = page.Locator("#notes-button");
@@ -46,11 +45,10 @@ public class PageTests
         Assert.True(screen.Height >= height - 40 || screen.Width >= width - 2, $"{screen.Width}x{screen.Height}");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Exit_in_the_quit_dialog_shows_the_player_that_the_game_has_ended()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartReturningAsync(app => app.m_user.SetFlag("lr_1_1", "3"), speed: RoadTests.Speed);
         var page = await Open(session, host, 540, 960);
         var player = new RoadPlayer(host, page, _out);
@@ -65,11 +63,10 @@ public class PageTests
         Assert.False(await page.EvaluateAsync<bool>("window.meadowglass.connected"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_notice_of_a_blocked_link_goes_by_itself_or_on_a_tap()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync();
         var page = await session.NewPageAsync(540, 960);
         // A browser that blocks pop-ups hands back no window.

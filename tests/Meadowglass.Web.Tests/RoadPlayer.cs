@@ -516,8 +516,12 @@ public sealed class RoadPlayer
     {
         await WaitFor(TutorialTakesTaps, $"the tutorial taking a tap for {what}");
         var before = await Host.Game.InvokeAsync(_ => Tutorial!.m_phraseId);
-        await ClickWorld(Host, Page, FreeSpot);
-        await Task.Delay(400);
+        // The tap has reached the game once a frame has latched its release; the tutorial answers it in that frame or the next.
+        var frame = await Host.Game.InvokeAsync(_ => Time.FrameCount);
+        await AfterWaitFor(() => ClickWorld(Host, Page, FreeSpot), () => Input.PointerUp && Time.FrameCount > frame,
+            $"the tap for {what} reaching the game", ClickEffectSeconds);
+        var released = await Host.Game.InvokeAsync(_ => Time.FrameCount);
+        await WaitFor(() => Time.FrameCount > released + 1, $"the frame after the tap for {what}");
         Assert.Equal(before, await Host.Game.InvokeAsync(_ => Tutorial?.m_phraseId ?? -1));
     }
 

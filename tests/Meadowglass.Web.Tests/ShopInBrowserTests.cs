@@ -83,11 +83,10 @@ public class ShopInBrowserTests
         await player.Page.Mouse.UpAsync();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_shop_opens_from_the_map_sells_a_coin_pack_through_the_purchase_face_pays_a_watched_ad_and_scrolls()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        if (session == null) return;
         await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: RoadTests.Speed);
         var player = await OnTheMap(session, host, _out);
 

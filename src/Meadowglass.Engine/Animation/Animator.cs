@@ -88,8 +88,6 @@ public sealed class Animator : Component, ITemplateBlockReader
 
     public bool IsInState(string name) => _state?.Name == name;
 
-    public bool HasState(string name) => Controller.FindState(name) != null;
-
     public bool IsTriggerSet(string trigger) => _triggers.Contains(trigger);
 
     /// <summary>Sets a trigger; it stays set until a transition takes it or it is reset.</summary>

@@ -264,12 +264,6 @@ public sealed partial class SceneObject
         }
     }
 
-    public bool IsChildOf(SceneObject ancestor)
-    {
-        for (var p = _parent; p != null; p = p._parent) if (p == ancestor) return true;
-        return false;
-    }
-
     /// <summary>The first active object in the loaded scenes with the name, or null.</summary>
     public static SceneObject? FindByName(string name) => Runtime.Current.Scenes.FindByName(name);
     public static SceneObject? FindWithTag(string tag) => Runtime.Current.Scenes.FindWithTag(tag);
@@ -305,12 +299,6 @@ public sealed partial class SceneObject
     {
         foreach (var c in _components) if (type.IsInstanceOfType(c) && !c.DestroyedFlag) return c;
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
     }
 
     public IEnumerable<T> GetComponents<T>() where T : class
@@ -350,16 +338,6 @@ public sealed partial class SceneObject
         if (!includeInactive && !_activeSelf) return;
         foreach (var c in _components) if (c is T t && !c.DestroyedFlag) into.Add(t);
         foreach (var ch in _children) ch.CollectComponents(into, includeInactive);
-    }
-
-    public T? GetComponentInParent<T>() where T : class
-    {
-        for (var o = this; o != null; o = o._parent)
-        {
-            var c = o.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
     }
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);

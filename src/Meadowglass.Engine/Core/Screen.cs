@@ -49,8 +49,6 @@ public sealed class ScreenState
         _safeArea = safeArea;
     }
 
-    public void SetSafeArea(Rect? safeArea) => _safeArea = safeArea;
-
     internal void RequestResolution(int width, int height, bool fullScreen)
     {
         RequestedResolution = (width, height);

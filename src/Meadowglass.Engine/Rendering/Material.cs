@@ -20,8 +20,6 @@ public sealed class Material
         Runtime.CurrentOrNull?.MarkVisualChanged();
     }
 
-    public bool HasFloat(string name) => _floats.ContainsKey(name);
-
     public Material Clone()
     {
         var m = new Material(Name);

@@ -87,9 +87,6 @@ public sealed class ResourceStore
         return Index.FindSprite(spriteName, ImageInfo.SpriteExtensions);
     }
 
-    /// <summary>The file a path without extension resolves to (relative to the root), or null.</summary>
-    public string? FindFile(string path) => Index.Find(path);
-
     public bool Exists(string path) => HasAddedText(path) || Index.Candidates(path).Count > 0;
 
     /// <summary>

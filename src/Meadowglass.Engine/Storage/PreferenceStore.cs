@@ -107,12 +107,6 @@ public sealed class PreferenceStore
         if (_values.Remove(key)) _dirty = true;
     }
 
-    public void DeleteAll()
-    {
-        _values.Clear();
-        _dirty = true;
-    }
-
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
     /// <summary>

@@ -56,9 +56,6 @@ public sealed class CanvasGroup : Component, IAlphaTarget
     /// <summary>False when a group on the object or above it is not interactable.</summary>
     public static bool IsInteractableInHierarchy(SceneObject obj) => AllAllow(obj, static g => g.Interactable);
 
-    /// <summary>False when a group on the object or above it lets taps through.</summary>
-    public static bool BlocksRaycastsInHierarchy(SceneObject obj) => AllAllow(obj, static g => g.BlocksRaycasts);
-
     private static bool AllAllow(SceneObject obj, Func<CanvasGroup, bool> allows)
     {
         for (var o = obj; o != null; o = o.Parent)

@@ -16,11 +16,6 @@ public sealed class UiEvent
         _dirty = true;
     }
 
-    public void RemoveListener(Action listener)
-    {
-        if (_listeners.Remove(listener)) _dirty = true;
-    }
-
     public void RemoveAllListeners()
     {
         _listeners.Clear();

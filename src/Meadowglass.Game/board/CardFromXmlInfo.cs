@@ -18,7 +18,5 @@ public sealed class CardFromXmlInfo
     public void SetAngle(int angle) => m_angle = angle;
     public void SetRQ(int renderQueue) => m_renderQueue = renderQueue;
 
-    public bool HasCommand(string command) => m_commands != null && m_commands.Contains(command);
-
     public override string ToString() => $"{m_name} q{m_renderQueue} ({m_pos.X}, {m_pos.Y}) {m_angle}°";
 }

@@ -372,6 +372,4 @@ public partial class GameBoard
     {
         if (m_cardsUnfoldfinished) UnhidePhoenixOveredOneOpenedCard();
     }
-
-    public void SetUpperCardsBiggestSyblingForBatching() { }
 }

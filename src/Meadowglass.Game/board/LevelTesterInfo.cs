@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Storage;
 
@@ -137,13 +136,5 @@ public partial class LevelTesterInfo
         Log.Info("All levels was tested");
         m_active = false;
         return false;
-    }
-
-    /// <summary>The result lines as one text.</summary>
-    public string ResultsText()
-    {
-        var s = new StringBuilder();
-        foreach (var l in m_testResultsInfo) s.Append(l).Append('\n');
-        return s.ToString();
     }
 }

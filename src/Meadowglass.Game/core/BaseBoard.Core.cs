@@ -24,7 +24,7 @@ public partial class BaseBoard
     /// <summary>Tip text colour: a dark brown (96, 52, 12).</summary>
     public static readonly Color TipsTextColor = new(0.3764706f, 0.20392157f, 0.047058824f, 1f);
 
-    public override int ExecutionOrder => -200;
+    public override int ExecutionOrder => FrameOrder.Board;
 
     protected static GameApp? App => Globals.gGameApp;
 
@@ -61,8 +61,6 @@ public partial class BaseBoard
         if (m_needSkipFixedUpdatesCnt > 0) m_needSkipFixedUpdatesCnt--;
     }
 
-    public BoardType GetBoardType() => m_type;
-
     /// <summary>What every real board's start action ends with: the screen is covered at once and fades in.</summary>
     protected void FadeInAfterSceneChange()
     {
@@ -70,8 +68,6 @@ public partial class BaseBoard
         App?.SetFadeAlpha(1f);
         App?.StartFadeToAlpha(0f);
     }
-
-    public void ApplayLowResScale() { }
 
     // ---------------------------------------------------------------- start-up
 

@@ -73,8 +73,7 @@ public partial class Dialog : Component
     public const float WinDialogExtraRemoveTime = 0.15f;
     public const float StoreDialogExtraRemoveTime = 0.5f;
 
-    // Open dialogs step after the board and before everything else.
-    public override int ExecutionOrder => -100;
+    public override int ExecutionOrder => FrameOrder.Dialogs;
 
     public DialogTypes Type => m_dialogType;
     public bool IsOnClose => m_onClose;

@@ -21,7 +21,7 @@ public partial class GameApp
         UpdateAfterTransfertFade();
         UpdateLoadingScene();
         UpdateActiveOffer(Time.DeltaTime);
-        if (Input.PointerDown && m_afterTransfertEndDelay > TappedStartDelay) m_afterTransfertEndDelay = TappedStartDelay;
+        CheckIfNeedSkipTipsScreen();
         HandleAndroidBackButton();
 
         if (m_user != null)
@@ -51,7 +51,7 @@ public partial class GameApp
         return MathF.Max(0f, away - m_clockSecondsSinceFocusLost);
     }
 
-    /// <summary>A tap shortens the tips wait (the frame step does the same inline).</summary>
+    /// <summary>A tap shortens the tips wait.</summary>
     public void CheckIfNeedSkipTipsScreen()
     {
         if (Input.PointerDown && m_afterTransfertEndDelay > TappedStartDelay) m_afterTransfertEndDelay = TappedStartDelay;

@@ -31,8 +31,7 @@ public partial class GameApp
     public const string GlobalFadeName = "GlobalFade";
     public const string TipsFadePicture = "Images/transfert_fade";
 
-    // The controller steps before the board, the board before dialogs, dialogs before the rest.
-    public override int ExecutionOrder => -300;
+    public override int ExecutionOrder => FrameOrder.Controller;
 
     public User User => m_user;
 

@@ -125,23 +125,7 @@ public partial class MusicManager : Component
         return clip;
     }
 
-    public void StopMusic() => m_audioSourse?.Stop();
-
     public bool IsPlaying() => m_audioClipTime > 0f;
-
-    public void StartMusic() => PlayMusic();
-
-    public void FadeUpMusicVolume(float time)
-    {
-        m_needMusicVolumeMult = 1f;
-        m_musicVolumeChangeVolumeTime = 5f;
-    }
-
-    public void FadeDownMusicVolume(Action? onComplete, float time)
-    {
-        m_needMusicVolumeMult = 0f;
-        m_musicVolumeChangeVolumeTime = 5f;
-    }
 
     protected override void OnDestroy()
     {

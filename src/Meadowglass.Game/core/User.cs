@@ -135,5 +135,4 @@ public sealed partial class User
 
     internal static string FormatInt(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    internal static string FormatFloat(float value) => value.ToString("G7", Globals.gTryParseCulture);
 }
