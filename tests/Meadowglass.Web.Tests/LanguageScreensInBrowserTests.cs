@@ -68,6 +68,12 @@ public class LanguageScreensInBrowserTests
 
         await host.Game.InvokeAsync(_ => { App.CreateStoreDialog(); return 0; });
         await Shot("shop");
+        await player.Press<StoreDialog>(DialogTypes.STORE_DIALOG, d => d.m_moreButton, () => App.GetDialog(DialogTypes.STORE_DIALOG) is StoreDialog { m_maximized: true },
+            "the shop's more offers");
+        var pressed = await host.Game.InvokeAsync(_ => Meadowglass.Engine.Time.FrameCount);
+        // The row slides past its end and bounces back in about three seconds.
+        await player.WaitFor(() => Meadowglass.Engine.Time.FrameCount > pressed + 300, "the row at rest");
+        await Shot("shop-more");
         await CloseAll("the shop");
 
         await host.Game.InvokeAsync(_ => App.CreateRateDialog(0f) != null);
