@@ -76,5 +76,9 @@ public class DeckCard : Component
 
     public void FinalCaruselAnimFinished() => m_gameBoard?.DeckCardFinalCaruselAnimFinished();
 
+    /// <summary>The carousel card's sparkles burst as its face turns up.</summary>
+    public void PlayFinalCaruselParticles() =>
+        CommonFunctions.PlayAllParticleSystems(Owner.Find("card_image/" + GameDeck.FinalCaruselParticlesName));
+
     public void MakeDeckCardHitLightningAction() => m_gameBoard?.MakeBoosterReplaceCardsAction();
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.Tweening;
@@ -10,6 +11,8 @@ public partial class GameDeck
 {
     public const string CaruselTrigger = "deckCardFinalCaruselTrigger";
     public const string FakeCaruselTrigger = "deckCardFinalFakeCaruselTrigger";
+    public const string FinalCaruselParticlesTemplate = "prefabs/particles/final_carusel_particles";
+    public const string FinalCaruselParticlesName = "final_carusel_particles";
 
     /// <summary>The time between two carousel cards: 0.4 s for 2 cards, 0.1 s from 15 on.</summary>
     public static float CaruselStepTime(int cardsCount) => MathF.Max(0.44615385f - 0.023076924f * cardsCount, 0.1f);
@@ -127,9 +130,22 @@ public partial class GameDeck
             var obj = m_deckCardObjects[i];
             if (obj.GetComponent<DeckCard>() is { } deckCard && i < m_deckCardNames.Count)
                 deckCard.m_cardNameAndSuit = m_deckCardNames[i];
+            AddFinalCaruselParticles(obj);
             var trigger = fake ? FakeCaruselTrigger : CaruselTrigger;
             Tween.DelayedCall(i * step, () => { if (obj.IsAlive) obj.GetComponent<Animator>()?.SetTrigger(trigger); }).SetTarget(this);
         }
         return true;
+    }
+
+    /// <summary>The card's sparkles, under its face; a chest level's next stage finds the last stage's and replaces them.</summary>
+    private static void AddFinalCaruselParticles(SceneObject card)
+    {
+        if (card.FindChild("card_image") is not { } face || GameResources.LoadTemplate(FinalCaruselParticlesTemplate) is not { } template) return;
+        if (face.FindChild(FinalCaruselParticlesName) is { } old) SceneObject.Destroy(old);
+        var particles = SceneObject.Instantiate(template, face);
+        particles.Name = FinalCaruselParticlesName;
+        particles.LocalPosition = Vector3.Zero;
+        particles.LocalScale = Vector3.One;
+        CommonFunctions.ApplayScaleToPSObjects(particles, Globals.gNeedHudScale);
     }
 }

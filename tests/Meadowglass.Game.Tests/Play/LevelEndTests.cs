@@ -111,6 +111,26 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void Each_carousel_card_carries_its_sparkles_under_its_face_and_they_burst_as_it_turns()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("5_hearts", 0, 300);
+        f.AddDeck("2_clubs", "king_spades", "3_hearts", "9_clubs");
+        var cards = f.Deck.m_deckCardObjects.ToList();
+        Assert.True(f.Deck.StartFinalCarusel());
+        var sparks = cards.Select(c => c.Find("card_image/" + GameDeck.FinalCaruselParticlesName)!.GetComponentInChildren<Meadowglass.Engine.Animation.ParticleSystem>()!).ToList();
+        Assert.Equal(3, sparks.Count);
+        Assert.All(sparks, s => Assert.False(s.IsPlaying));
+        var step = GameDeck.CaruselStepTime(3);
+        // The first card turns face up 0.12 s into its clip; the last is still waiting then.
+        f.StepSeconds(0.15f);
+        Assert.True(sparks[0].IsPlaying);
+        Assert.False(sparks[2].IsPlaying);
+        f.StepSeconds(2 * step);
+        Assert.All(sparks, s => Assert.True(s.IsPlaying));
+    }
+
+    [Fact]
     public void Clearing_the_board_silences_and_stops_every_obstacle_but_the_last_key_and_removes_them_later()
     {
         using var f = new BoardFixture();
