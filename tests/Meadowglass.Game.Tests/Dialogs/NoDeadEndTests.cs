@@ -1,6 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
-using Meadowglass.Game.Tests.LevelFlow;
+using Meadowglass.Game.Tests.Dialogs;
 
 namespace Meadowglass.Game.Tests.Dialogs;
 

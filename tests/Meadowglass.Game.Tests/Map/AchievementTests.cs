@@ -1,5 +1,5 @@
 using Meadowglass.Engine.UI;
-using Meadowglass.Game.Tests.LevelFlow;
+using Meadowglass.Game.Tests.Dialogs;
 
 namespace Meadowglass.Game.Tests.Map;
 

@@ -1,5 +1,5 @@
 using Meadowglass.Game.Tests.Core;
-using Meadowglass.Game.Tests.LevelFlow;
+using Meadowglass.Game.Tests.Dialogs;
 
 namespace Meadowglass.Game.Tests.Map;
 

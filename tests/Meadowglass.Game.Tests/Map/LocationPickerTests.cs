@@ -1,5 +1,5 @@
 using System.Numerics;
-using Meadowglass.Game.Tests.Road;
+using Meadowglass.Game.Tests.Map;
 using Meadowglass.Testing;
 
 namespace Meadowglass.Game.Tests.Map;

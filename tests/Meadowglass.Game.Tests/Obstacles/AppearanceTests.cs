@@ -1,6 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
-using Meadowglass.Game.Tests.Play;
+using Meadowglass.Game.Tests.Board;
 
 namespace Meadowglass.Game.Tests.Obstacles;
 

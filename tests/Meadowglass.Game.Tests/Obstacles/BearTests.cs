@@ -1,6 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
-using Meadowglass.Game.Tests.Play;
+using Meadowglass.Game.Tests.Board;
 using static Meadowglass.Game.Tests.Obstacles.ObstacleLevel;
 
 namespace Meadowglass.Game.Tests.Obstacles;

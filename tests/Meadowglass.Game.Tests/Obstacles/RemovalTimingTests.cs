@@ -1,4 +1,4 @@
-using Meadowglass.Game.Tests.Play;
+using Meadowglass.Game.Tests.Board;
 
 namespace Meadowglass.Game.Tests.Obstacles;
 

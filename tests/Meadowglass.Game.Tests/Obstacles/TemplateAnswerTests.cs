@@ -1,7 +1,7 @@
 using Meadowglass.Engine;
 using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
-using Meadowglass.Game.Tests.Play;
+using Meadowglass.Game.Tests.Board;
 
 namespace Meadowglass.Game.Tests.Obstacles;
 

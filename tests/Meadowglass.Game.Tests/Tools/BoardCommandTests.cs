@@ -70,7 +70,7 @@ public sealed class BoardCommandTests
     {
         var start = Run("--location", "1", "--level", "2", "--actions", "wait 0");
         var first = start.GetProperty("cards").EnumerateArray().Select((c, i) => (c, i))
-            .First(p => !p.c.GetProperty("covered").GetBoolean() && Play.LocationOneLevelsTests.Follows(p.c.GetProperty("id").GetString()!, start.GetProperty("wasteTop").GetString()!)).i;
+            .First(p => !p.c.GetProperty("covered").GetBoolean() && Board.LocationOneLevelsTests.Follows(p.c.GetProperty("id").GetString()!, start.GetProperty("wasteTop").GetString()!)).i;
         var d = Run("--location", "1", "--level", "2", "--actions", $"card {first}; draw; wait 0.5");
         Assert.Equal(10, d.GetProperty("score").GetInt32());
         Assert.Equal(0, d.GetProperty("combo").GetInt32());

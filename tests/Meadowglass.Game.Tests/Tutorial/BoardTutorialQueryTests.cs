@@ -1,5 +1,5 @@
 using Meadowglass.Engine;
-using Meadowglass.Game.Tests.Play;
+using Meadowglass.Game.Tests.Board;
 
 namespace Meadowglass.Game.Tests.Tutorial;
 

@@ -1,5 +1,5 @@
 using Meadowglass.Game.Tests.Core;
-using Meadowglass.Game.Tests.Levels;
+using Meadowglass.Game.Tests.Board;
 
 namespace Meadowglass.Game.Tests.Tutorial;
 

@@ -1,0 +1,121 @@
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Dialogs;
+
+namespace Meadowglass.Game.Tests.Board;
+
+/// <summary>Texts over the board: the combo banner, the info line and the tips screen's tap line.</summary>
+public sealed class BoardTextsTests
+{
+    [Theory]
+    [InlineData(4, 5, 450)]
+    [InlineData(9, 10, 451)]
+    [InlineData(14, 15, 452)]
+    [InlineData(19, 20, 453)]
+    [InlineData(5, 6, 0)]
+    [InlineData(24, 25, 0)]
+    public void A_combo_of_5_10_15_or_20_shows_its_banner(int from, int to, int textId)
+    {
+        using var l = new PlayedLevel("one_card.xml");
+        var b = l.Board;
+        b.m_lastTimeProceedComboLenght = from;
+        b.m_lastComboBannerTextId = 0;
+        b.m_aciveComboLenght = to;
+        b.SpawnStarComboParticleIfNeed();
+        Assert.Equal(textId, b.m_lastComboBannerTextId);
+        var banner = b.m_overCardsAndHudLayer!.FindChild("start_combo_text");
+        if (textId == 0)
+        {
+            Assert.Null(banner);
+            return;
+        }
+        Assert.NotNull(banner);
+        var shown = banner!.FindChild("text")!.GetComponent<Text>()!.Content;
+        Assert.NotEqual("", shown);
+        Assert.Equal(Globals.gGameApp!.GetGameText(textId), shown);
+    }
+
+    [Fact]
+    public void The_banner_fades_in_holds_fades_out_from_1_s_and_goes_at_1_6_s()
+    {
+        using var l = new PlayedLevel("one_card.xml");
+        var b = l.Board;
+        b.m_aciveComboLenght = 5;
+        b.SpawnStarComboParticleIfNeed();
+        var banner = b.m_overCardsAndHudLayer!.FindChild("start_combo_text")!;
+        var group = banner.GetComponent<CanvasGroup>()!;
+        var text = banner.FindChild("text")!.GetComponent<Text>()!;
+        l.Host.StepSeconds(0.65f);
+        Assert.Equal(1f, group.Alpha, 2);
+        l.Host.StepSeconds(0.65f);
+        // 0.3 s into the fade-out: half gone, and the text's own alphas rise as the group's fall.
+        Assert.InRange(group.Alpha, 0.4f, 0.6f);
+        Assert.Equal(1f - group.Alpha, text.Color.A, 1);
+        Assert.Equal(1f - group.Alpha, text.BevelShadow.A, 1);
+        l.Host.StepSeconds(0.4f);
+        Assert.False(banner.ActiveInHierarchy);
+    }
+
+    // An ended banner is shown again for the next combo: it must start as a new one would.
+    [Fact]
+    public void A_banner_after_an_ended_one_starts_unfaded_at_the_centre_on_top_and_rises_alone()
+    {
+        using var l = new PlayedLevel("one_card.xml");
+        var b = l.Board;
+        var layer = b.m_overCardsAndHudLayer!;
+        b.m_aciveComboLenght = 5;
+        b.SpawnStarComboParticleIfNeed();
+        l.Host.StepSeconds(1.7f);
+        // Something else joined the layer meanwhile, as a flying card does.
+        _ = new Meadowglass.Engine.SceneObject("later", layer);
+        b.m_aciveComboLenght = 10;
+        b.SpawnStarComboParticleIfNeed();
+        var banner = Assert.Single(layer.Children, c => c.Name == "start_combo_text" && c.ActiveSelf);
+        Assert.Same(layer.Children[^1], banner);
+        Assert.Equal(System.Numerics.Vector3.Zero, banner.Position);
+        Assert.Equal(0f, banner.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(Globals.gGameApp!.GetGameText(451), banner.FindChild("text")!.GetComponent<Text>()!.Content);
+        l.Host.StepSeconds(0.2f);
+        var top = Globals.gGameHeight / 2 - 200f * Globals.gNeedDlgLayerScale;
+        Assert.InRange(banner.Position.Y, 0f, 0.1f * top);
+    }
+
+    [Fact]
+    public void The_info_line_shows_its_text_and_hiding_it_fades_it_and_takes_it_off_the_board()
+    {
+        using var l = new PlayedLevel("one_card.xml");
+        var b = l.Board;
+        b.CreateInfoString(GameBoard.InfoTextRemoveTool);
+        var line = b.m_activeInfoString!;
+        Assert.Equal(Globals.gGameApp!.GetGameText(GameBoard.InfoTextRemoveTool), line.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        l.Host.StepSeconds(0.6f);
+        Assert.Equal(1f, line.GetComponent<CanvasGroup>()!.Alpha, 2);
+        b.HideInfoString();
+        Assert.Null(b.m_activeInfoString);
+        Assert.Same(b.m_overCardsAndHudLayer, line.Parent);
+        l.Host.StepSeconds(0.6f);
+        Assert.Null(line.Parent);
+        b.HideInfoString();
+        Assert.Contains(l.Host.Runtime.LogSink.Lines, x => x.Message.Contains("No info line to hide"));
+    }
+
+    [Fact]
+    public void The_tips_screens_tap_line_fades_in_and_blinks_while_the_level_waits_to_start()
+    {
+        using var h = LevelFlowHost.OnMap();
+        var d = h.OpenLevelStart(1, 2);
+        h.Press(d.m_playButton);
+        h.App.Until(() => h.Game.LoadingScene == "" && h.Game.m_afterTransfertEndDelay > 2f, 3f, "the tips screen");
+        var tap = h.Game.m_globalFade!.Owner.FindChild("tap_text")!.GetComponent<Text>()!;
+        var alphas = new List<float>();
+        for (var i = 0; i < 150 && h.Game.m_afterTransfertEndDelay > 0f; i++)
+        {
+            h.App.Frames(1);
+            alphas.Add(tap.Color.A);
+        }
+        // Fully in after the fade-in, then down to nothing and back at least once.
+        var afterIn = alphas.Skip(35).ToList();
+        Assert.Contains(afterIn, a => a > 0.95f);
+        Assert.Contains(afterIn, a => a < 0.05f);
+        Assert.True(afterIn.IndexOf(afterIn.First(a => a < 0.05f)) < afterIn.FindLastIndex(a => a > 0.95f));
+    }
+}

@@ -1,0 +1,212 @@
+namespace Meadowglass.Game.Tests.Board;
+
+public class CoverTests
+{
+    [Fact]
+    public void A_card_touched_only_by_its_own_obstacle_is_uncovered()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        f.AddLocker("swamp_card", 0, 0, card);
+        f.Step();
+        Assert.True(f.Board.IsUpperCard(card, null));
+    }
+
+    [Theory]
+    [InlineData("swamp_card", true, false)]
+    [InlineData("key_card", true, false)]
+    [InlineData("cards_tree", true, true)]
+    [InlineData("holder_card", false, true)]
+    public void Obstacles_cover_a_neighbour_only_when_free_or_a_cards_tree(string kind, bool onCard, bool covers)
+    {
+        using var f = new BoardFixture();
+        var carrier = f.AddCard("9_hearts", 120, 0);
+        var neighbour = f.AddCard("5_clubs", 0, 0);
+        f.AddLocker(kind, 120, 0, onCard ? carrier : null);
+        f.Step();
+        Assert.Equal(!covers, f.Board.IsUpperCard(neighbour, null));
+    }
+
+    [Fact]
+    public void A_cards_tree_never_covers_the_cards_hung_on_it()
+    {
+        using var f = new BoardFixture();
+        var hung = f.AddCard("5_clubs", 0, 0);
+        var tree = f.AddLocker("cards_tree", 0, 0);
+        tree.m_cardsTreeAttachedCards = new List<Card> { hung };
+        f.Step();
+        Assert.True(f.Board.IsUpperCard(hung, null));
+    }
+
+    [Fact]
+    public void A_card_above_covers_a_card_it_touches_and_a_card_beside_it_does_not()
+    {
+        using var f = new BoardFixture();
+        var below = f.AddCard("5_clubs", 0, 0);
+        var beside = f.AddCard("6_clubs", 400, 0);
+        var above = f.AddCard("7_clubs", 80, 100);
+        f.Step();
+        Assert.False(f.Board.IsUpperCard(below, null));
+        Assert.True(f.Board.IsUpperCard(beside, null));
+        Assert.True(f.Board.IsUpperCard(above, null));
+        Assert.True(f.Board.IsUpperCard(below, new List<Card> { above }));
+    }
+
+    [Fact]
+    public void A_card_whose_forced_cover_time_runs_is_covered_and_keeps_its_grey()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        f.Step();
+        card.m_forceNotUpperCardTimeLeft = 0.5f;
+        card.m_cardImageColor = 0.3f;
+        Assert.False(f.Board.IsUpperCard(card, null));
+        f.Board.OpenUpperCards(true, true, false);
+        Assert.Equal(0.3f, card.m_cardImageColor);
+    }
+
+    [Theory]
+    [InlineData("add_cards", false, true)]
+    [InlineData("bear", false, false)]
+    [InlineData("bear", true, true)]
+    public void An_obstacle_is_covered_by_a_card_above_or_by_obstacles_that_may_cover_it(string kind, bool coverCanCover, bool covered)
+    {
+        using var f = new BoardFixture();
+        var locker = f.AddLocker(kind, 0, 0);
+        var cover = f.AddLocker("holder_card", 50, 0);
+        cover.m_canCoverOtherLockers = coverCanCover;
+        f.Step();
+        Assert.Equal(covered, !f.Board.IsUpperCardLocker(locker));
+        f.AddCard("2_clubs", 0, 50);
+        f.Step();
+        Assert.False(f.Board.IsUpperCardLocker(locker));
+    }
+
+    [Fact]
+    public void Cards_opened_in_one_pass_start_a_tenth_of_a_second_apart_in_list_order()
+    {
+        using var f = new BoardFixture();
+        var cards = new[] { f.AddCard("5_clubs", -400, 0, false), f.AddCard("6_clubs", 0, 0, false), f.AddCard("7_clubs", 400, 0, false) };
+        var covered = f.AddCard("8_clubs", 0, -500, false);
+        f.AddCard("9_clubs", 0, -420);
+        f.Step();
+        f.Board.OpenUpperCards(true, true, false);
+        var openedAt = new int?[3];
+        for (var frame = 1; frame <= 120; frame++)
+        {
+            f.Step();
+            for (var i = 0; i < 3; i++) openedAt[i] ??= cards[i].m_opened ? frame : null;
+        }
+        Assert.All(openedAt, o => Assert.NotNull(o));
+        Assert.InRange(openedAt[1]!.Value - openedAt[0]!.Value, 5, 7);
+        Assert.InRange(openedAt[2]!.Value - openedAt[1]!.Value, 5, 7);
+        Assert.False(covered.m_opened || covered.m_inOpenProccess);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("key_card", true)]
+    [InlineData("swamp_card", true)]
+    [InlineData("stone_card", false)]
+    [InlineData("ice_card", false)]
+    public void Greyed_cards_are_those_that_cannot_be_played(string? kind, bool playable)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        if (kind != null) f.AddLocker(kind, 0, 0, card);
+        var coveredCard = f.AddCard("6_clubs", 400, 0);
+        f.AddCard("7_clubs", 420, 60);
+        f.Step();
+        f.Board.OpenUpperCards(true, true, false);
+        Assert.Equal(playable ? 1f : Globals.gNotAvailableCardColor, card.m_cardImageColor);
+        Assert.Equal(Globals.gNotAvailableCardColor, coveredCard.m_cardImageColor);
+    }
+
+    [Fact]
+    public void A_face_down_card_kept_closed_by_its_obstacle_stays_closed_and_grey()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0, open: false);
+        f.AddLocker("stone_card", 0, 0, card);
+        f.Step();
+        f.Board.OpenUpperCards(true, true, false);
+        f.StepSeconds(1f);
+        Assert.False(card.m_opened || card.m_inOpenProccess);
+        Assert.Equal(Globals.gNotAvailableCardColor, card.m_cardImageColor);
+    }
+
+    [Fact]
+    public void Columns_are_groups_of_touching_cards_from_bottom_to_top()
+    {
+        using var f = new BoardFixture();
+        var a = f.AddCard("2_clubs", 0, 0);
+        var b = f.AddCard("3_clubs", 0, -150);
+        var lone = f.AddCard("4_clubs", 450, 0);
+        var c = f.AddCard("5_clubs", 0, -300);
+        f.Step();
+        var columns = new List<List<Card>>();
+        f.Board.BuildCardsColumns(columns);
+        Assert.Equal(2, columns.Count);
+        Assert.Equal(new[] { a, b, c }, columns[0]);
+        Assert.Equal(new[] { lone }, columns[1]);
+    }
+
+    [Fact]
+    public void Any_minus_one_coordinate_means_a_random_uncovered_card()
+    {
+        using var f = new BoardFixture();
+        var near = f.AddCard("2_clubs", 0, 0);
+        f.AddCard("3_clubs", 450, 0);
+        f.Step();
+        Assert.Same(near, f.Board.GetRandomUpperCard(new System.Numerics.Vector3(10, 10, 0), true));
+        var picks = Enumerable.Range(0, 40).Select(_ => f.Board.GetRandomUpperCard(new System.Numerics.Vector3(0, -1, 5), true)).Distinct().Count();
+        Assert.Equal(2, picks);
+    }
+}
+
+public class LevelStartTests
+{
+    [Fact]
+    public void Iron_grids_sweep_in_chains_from_the_leftmost_and_a_lone_grid_just_appears()
+    {
+        var plan = GameBoard.PlanIronGridAppearance(new System.Numerics.Vector2[] { new(0, 0), new(1000, 0), new(-250, 0), new(250, 0) });
+        Assert.Equal(new[]
+        {
+            new GameBoard.GridAppearance(2, "appearing_left_to_right", 0.1f),
+            new GameBoard.GridAppearance(0, "appearing_left_to_right", 0.3f),
+            new GameBoard.GridAppearance(3, "appearing_left_to_right", 0.5f),
+            new GameBoard.GridAppearance(1, "appearing", 0.5f),
+        }, plan.Select(p => p with { Delay = MathF.Round(p.Delay, 3) }));
+    }
+
+    [Theory]
+    [InlineData(3, 1, 1, 1)]
+    [InlineData(1, 1, 0, 0)]
+    [InlineData(0, 0, 0, 0)]
+    public void The_crown_adds_boosters_at_the_start_and_resets(int crown, int jokers, int bombs, int rockets)
+    {
+        using var f = new BoardFixture();
+        f.Rt.User.SetFlag("crown", crown.ToString(CultureInfo.InvariantCulture));
+        f.Board.ApplayCrownEffect();
+        Assert.Equal((jokers, bombs, rockets), (Globals.gNeedJockerCardsOnGameBoard, Globals.gNeedBombCardsOnGameBoard, Globals.gNeedRocketCardsOnGameBoard));
+        Assert.Equal("0", f.Rt.User.GetFlag("crown"));
+        Assert.Equal(crown, f.Board.m_crownValueOnStartLevel);
+    }
+
+    [Theory]
+    [InlineData(0, true, 1, "0")]
+    [InlineData(3, true, 3, "-1")]
+    [InlineData(2, false, 2, null)]
+    public void A_win_raises_the_crown_only_on_a_level_not_won_before(int start, bool firstWin, int after, string? before)
+    {
+        using var f = new BoardFixture();
+        f.Rt.User.SetFlag("lr_1_10", "2");
+        Globals.gCrownValueBefore = -5;
+        f.Board.m_crownValueOnStartLevel = start;
+        f.Board.m_wasStartedNotPassedLevel = firstWin;
+        f.Board.IncCrownCountIfNeed();
+        Assert.Equal(after.ToString(CultureInfo.InvariantCulture), f.Rt.User.GetFlag("crown"));
+        Assert.Equal(before == null ? -5 : int.Parse(before, CultureInfo.InvariantCulture), Globals.gCrownValueBefore);
+        Globals.gCrownValueBefore = -1;
+    }
+}

@@ -1,0 +1,345 @@
+using System.Globalization;
+
+namespace Meadowglass.Game.Tests.Board;
+
+public class LevelEndTests
+{
+    /// <summary>Five open cards 3..7 beside each other over a waste 2 and a stock of <paramref name="stock"/> cards.</summary>
+    private static List<Card> FiveCardLevel(BoardFixture f, int stock)
+    {
+        var cards = new List<Card>();
+        for (var i = 0; i < 5; i++) cards.Add(f.AddCard(Globals.gAvailableCardNames[1 + i] + "_hearts", -340 + 170 * i, 300));
+        f.AddDeck("2_clubs", Enumerable.Range(0, stock).Select(i => Globals.gAvailableCardNames[(7 + i) % 13] + "_spades").ToArray());
+        f.AddStarPanel();
+        return cards;
+    }
+
+    private static void TakeAll(BoardFixture f, List<Card> cards)
+    {
+        foreach (var c in cards) f.Tap(c);
+    }
+
+    [Fact]
+    public void The_carousel_scores_each_stock_card_and_opens_the_win_dialog_once()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 4);
+        TakeAll(f, cards);
+        Assert.True(f.Board.m_gameplayFinsihed);
+        Assert.True(f.Board.m_finalCaruselStarted);
+        Assert.Equal(4, f.Board.m_flyFromDeckCardsCountLeft);
+        var beforeCarousel = f.Board.m_scores;
+        f.StepSeconds(4f);
+        Assert.Equal(0, f.Board.m_flyFromDeckCardsCountLeft);
+        Assert.Equal(beforeCarousel + 4 * (343 / 3), f.Board.m_scores);
+        Assert.True(f.Board.m_wasCreateLevelWinDialog);
+        Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
+        Assert.False(f.Board.ChekIfNeedWinDialog(false, false));
+        f.Board.CreateWinDialog(0f);
+        Assert.True(f.Board.m_winDialogRequests >= 2);
+        Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
+    }
+
+    // location, level, its result before, steps sent -> the tutorial steps the win dialog's opening reports
+    [Theory]
+    [InlineData(1, 2, -1, true, new[] { 1, -2 })]
+    [InlineData(1, 2, 0, false, new[] { -2 })]
+    [InlineData(1, 2, 2, true, new[] { 1 })]
+    [InlineData(1, 3, -1, false, new int[0])]
+    [InlineData(2, 2, -1, false, new int[0])]
+    public void The_win_dialog_reports_the_next_tutorial_step_and_the_first_win_of_the_second_level_ends_the_tutorial(
+        int location, int level, int before, bool sendSteps, int[] steps)
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 1);
+        f.Board.m_mapBackObjId = location;
+        f.Board.m_levelId = level;
+        if (before >= 0) f.Rt.User.SetFlag($"lr_{location}_{level}", before.ToString(CultureInfo.InvariantCulture));
+        f.Rt.User.SetFlag("anal_tut_step", "0");
+        TakeAll(f, cards);
+        // The steps the takes reported are not the win dialog's.
+        f.Board.m_needSendTutorialSteps = sendSteps;
+        var analytics = (Meadowglass.Engine.Services.LocalEventAnalytics)f.Rt.Runtime.Services.Analytics;
+        var earlier = TutorialSteps(analytics).Count;
+        f.StepSeconds(3f);
+
+        Assert.Contains(f.Rt.App.m_dialogs, d => d is WinDialog);
+        var reported = TutorialSteps(analytics).Skip(earlier).Where(s => s != -1).ToArray();
+        Assert.Equal(steps, reported);
+    }
+
+    private static List<int> TutorialSteps(Meadowglass.Engine.Services.LocalEventAnalytics analytics) =>
+        Meadowglass.Engine.Services.EventLog.ReadFile(analytics.Events.Path)
+            .Where(e => e.Kind == "tutorial_step").Select(e => e.Field("step").GetInt32()).ToList();
+
+    [Fact]
+    public void The_last_carousel_card_records_the_win_at_once_and_opens_the_dialog_half_a_second_later()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 2);
+        TakeAll(f, cards);
+        var guard = 0;
+        while (f.Board.m_flyFromDeckCardsCountLeft > 0 && guard++ < 600) f.Step();
+        Assert.True(f.Board.m_wasCreateLevelWinDialog);
+        Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
+        Assert.DoesNotContain(f.Rt.App.m_dialogs, d => d.Owner.Name.StartsWith("win_dialog", StringComparison.Ordinal));
+        f.StepSeconds(0.55f);
+        Assert.Contains(f.Rt.App.m_dialogs, d => d.Owner.Name.StartsWith("win_dialog", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(3, false)]
+    public void Each_carousel_card_bursts_stars_at_the_bars_front_for_two_seconds_except_on_chest_levels(int chestStage, bool shown)
+    {
+        using var f = new BoardFixture();
+        FiveCardLevel(f, 3);
+        f.Board.m_levelChestId = chestStage;
+        var panel = f.Board.m_starsPanel!.Owner;
+        f.Board.FinalCaruselStarted(3);
+        f.Board.m_scores = 0;
+        f.Board.DeckCardFinalCaruselAnimFinished();
+        var bursts = panel.Children.Where(c => c.Name.StartsWith("particle_progressbar_stars", StringComparison.Ordinal)).ToList();
+        Assert.Equal(shown ? 1 : 0, bursts.Count);
+        if (!shown) return;
+        var fraction = f.Board.m_starsPanel.GetProgressBarWidthByScores(f.Board.m_scores);
+        Assert.Equal(fraction * 701f - 75f, bursts[0].LocalPosition.X, 2);
+        Assert.Equal(9f, bursts[0].LocalPosition.Y);
+        Assert.True(bursts[0].GetComponentInChildren<Meadowglass.Engine.Animation.ParticleSystem>()!.IsPlaying);
+        f.StepSeconds(2.1f);
+        Assert.False(bursts[0].IsAlive);
+    }
+
+    [Fact]
+    public void Each_carousel_card_carries_its_sparkles_under_its_face_and_they_burst_as_it_turns()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("5_hearts", 0, 300);
+        f.AddDeck("2_clubs", "king_spades", "3_hearts", "9_clubs");
+        var cards = f.Deck.m_deckCardObjects.ToList();
+        Assert.True(f.Deck.StartFinalCarusel());
+        var sparks = cards.Select(c => c.Find("card_image/" + GameDeck.FinalCaruselParticlesName)!.GetComponentInChildren<Meadowglass.Engine.Animation.ParticleSystem>()!).ToList();
+        Assert.Equal(3, sparks.Count);
+        Assert.All(sparks, s => Assert.False(s.IsPlaying));
+        var step = GameDeck.CaruselStepTime(3);
+        // The first card turns face up 0.12 s into its clip; the last is still waiting then.
+        f.StepSeconds(0.15f);
+        Assert.True(sparks[0].IsPlaying);
+        Assert.False(sparks[2].IsPlaying);
+        f.StepSeconds(2 * step);
+        Assert.All(sparks, s => Assert.True(s.IsPlaying));
+    }
+
+    [Fact]
+    public void Clearing_the_board_silences_and_stops_every_obstacle_but_the_last_key_and_removes_them_later()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_hearts", 0, 300);
+        var geyser = f.AddLocker("geyser", 300, 300);
+        var key = f.AddLocker("key_card", 0, 0, card);
+        f.AddDeck("2_clubs", "king_spades");
+        var sparks = geyser.Owner.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
+        sparks.Play();
+        geyser.CardsUnfoldingOnStartFinished();
+        Assert.Equal("geyser_1_2", geyser.m_lockerLoopedSoundName);
+
+        f.Board.HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(key);
+        Assert.Equal("", geyser.m_lockerLoopedSoundName);
+        Assert.False(sparks.IsPlaying);
+        Assert.All(geyser.m_boxColliders, c => Assert.False(c.Enabled));
+        Assert.True(key.m_boxColliders[0].Enabled);
+        Assert.Empty(f.Board.m_cardLockers);
+        Assert.Empty(f.Board.m_cards);
+        f.StepSeconds(5.1f);
+        Assert.False(geyser.Owner.IsAlive);
+        Assert.False(card.Owner.IsAlive);
+    }
+
+    [Fact]
+    public void The_carousel_is_scored_with_the_value_of_the_level_being_played()
+    {
+        using var f = new BoardFixture();
+        Globals.gCardInComboScores = 30; // what a previous build left
+        var cards = FiveCardLevel(f, 1);
+        TakeAll(f, cards);
+        var before = f.Board.m_scores;
+        f.StepSeconds(3f);
+        Assert.Equal(before + 343 / 3, f.Board.m_scores);
+    }
+
+    [Fact]
+    public void A_tap_during_the_carousel_opens_the_win_dialog_at_once_with_the_stars_of_the_whole_carousel()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 10);
+        TakeAll(f, cards);
+        f.Board.m_scores = 0; // so only the carousel's cards can reach stars
+        f.StepSeconds(0.25f);
+        Assert.Equal(10, f.Board.m_flyFromDeckCardsCountLeft);
+        f.Tap(new System.Numerics.Vector3(0, 0, 0));
+        Assert.True(f.Board.m_wasCreateLevelWinDialog);
+        Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
+        var scoreAtTap = f.Board.m_scores;
+        f.StepSeconds(4f);
+        Assert.Equal(scoreAtTap, f.Board.m_scores);
+    }
+
+    [Fact]
+    public void A_tap_in_the_first_fifth_of_a_second_of_the_carousel_is_ignored()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 10);
+        TakeAll(f, cards);
+        f.Tap(new System.Numerics.Vector3(0, 0, 0));
+        Assert.False(f.Board.m_wasCreateLevelWinDialog);
+    }
+
+    [Fact]
+    public void An_empty_stock_at_the_win_opens_the_win_dialog_without_a_carousel()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 0);
+        TakeAll(f, cards);
+        Assert.False(f.Board.m_finalCaruselStarted);
+        f.StepSeconds(0.6f);
+        Assert.False(f.Board.m_wasCreateLevelWinDialog);
+        f.StepSeconds(0.2f);
+        Assert.True(f.Board.m_wasCreateLevelWinDialog);
+    }
+
+    [Theory]
+    [InlineData(1, 2, false)]
+    [InlineData(2, 3, false)]
+    [InlineData(3, 3, true)]
+    public void Chest_stages_advance_until_the_last_ends_the_level(int stage, int nextStage, bool ends)
+    {
+        using var f = new BoardFixture();
+        f.Board.m_levelChestId = stage;
+        f.Board.m_mapBackObj = new Meadowglass.Engine.SceneObject("back");
+        var cards = FiveCardLevel(f, 2);
+        TakeAll(f, cards);
+        Assert.False(f.Board.m_gameplayFinsihed);
+        Assert.True(f.Board.ChekIfNeedWinDialog(true, false) == ends);
+        Assert.Equal(nextStage, f.Board.m_levelChestId);
+        Assert.Equal(ends, f.Board.m_finalCaruselStarted);
+    }
+
+    [Fact]
+    public void Two_crown_cards_landing_before_the_stock_adds_either_both_join_it()
+    {
+        using var f = new BoardFixture();
+        FiveCardLevel(f, 3);
+        var panel = f.Board.m_starsPanel!;
+        var a = new Meadowglass.Engine.SceneObject("crown_card_1");
+        var b = new Meadowglass.Engine.SceneObject("crown_card_2");
+        panel.m_flyedToDeckFromStartCardsCount = 2;
+        panel.CrownCardEndFlyToDeck(a, 1);
+        panel.CrownCardEndFlyToDeck(b, 2);
+        f.Step(10);
+        Assert.Equal(5, f.Deck.GetCardsInDeckLeftCount());
+        Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+    }
+
+    [Fact]
+    public void Reached_stars_fly_their_crown_cards_to_the_stock_once_level_two_is_won()
+    {
+        using var f = new BoardFixture();
+        f.Rt.User.SetFlag("lr_1_2", "3");
+        // With the first-star tutorial seen, the crown card flies at once rather than after the tutorial's tap.
+        f.Rt.User.SetFlag("was_add_star_tutor", "yes");
+        var cards = FiveCardLevel(f, 3);
+        var panel = f.Board.m_starsPanel!;
+        Assert.Equal(3, panel.m_addCardFlyObjects.Count);
+        f.Tap(cards[0]);
+        f.Tap(cards[1]);
+        f.Tap(cards[2]);
+        f.Tap(cards[3]);
+        Assert.Equal(40, f.Board.m_scores);
+        f.StepSeconds(0.2f);
+        Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+        f.Board.m_scores = 60;
+        f.Board.IncActiveCombo(false);
+        f.StepSeconds(0.2f);
+        Assert.Equal(1, panel.m_flyedToDeckFromStartCardsCount);
+        f.StepSeconds(3f);
+        Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+        Assert.Equal(4, f.Deck.GetCardsInDeckLeftCount());
+    }
+}
+
+public class ChestStageTests
+{
+    private static (BoardFixture F, Card First, Card Second, Meadowglass.Engine.Animation.Animator Back) TwoKeyStage(int stage)
+    {
+        var f = new BoardFixture();
+        f.Board.m_levelChestId = stage;
+        var back = new Meadowglass.Engine.SceneObject("back");
+        var animator = back.AddComponent<Meadowglass.Engine.Animation.Animator>();
+        // Transitions without states: the shakes stay set for the test to read.
+        foreach (var shake in new[] { "shake1", "shake2", "shake3", "move1", "move2", "move3" })
+            animator.Controller.Transitions.Add(new Meadowglass.Engine.Animation.AnimatorTransition(shake, null, shake));
+        f.Board.m_mapBackObj = back;
+        var first = f.AddCard("3_hearts", -300, 300);
+        var second = f.AddCard("4_hearts", 0, 300);
+        f.AddCard("2_spades", 300, 300);
+        f.AddLocker("key_card", 0, 0, first);
+        f.AddLocker("key_card", 0, 0, second);
+        f.AddDeck("2_clubs", "king_spades");
+        f.AddStarPanel();
+        return (f, first, second, animator);
+    }
+
+    [Fact]
+    public void The_last_key_ends_the_stage_two_and_a_half_seconds_later_behind_a_three_second_block()
+    {
+        var (f, first, second, _) = TwoKeyStage(1);
+        using var _f = f;
+        f.Tap(first);
+        Assert.Equal(2, f.Board.m_cards.Count);
+        f.Tap(second);
+        Assert.Empty(f.Board.m_cards);
+        Assert.True(f.Board.m_ignoreInputTimeLeft > 2.9f);
+        f.StepSeconds(2.4f);
+        Assert.Equal(1, f.Board.m_levelChestId);
+        Assert.False(f.Board.m_gameplayFinsihed);
+        f.StepSeconds(0.2f);
+        Assert.Equal(2, f.Board.m_levelChestId);
+        Assert.False(f.Board.m_finalCaruselStarted);
+    }
+
+    [Fact]
+    public void A_taken_key_card_is_not_taken_again_by_a_tap_where_it_lay()
+    {
+        var (f, first, _, _) = TwoKeyStage(1);
+        using var _f = f;
+        var at = first.Owner.Position;
+        f.Tap(first);
+        // A two on the waste pile would let the three be taken again.
+        f.Tap(f.Board.m_cards.Single(c => c.m_name == "2"));
+        var waste = f.Deck.m_underUpperCardNames.Count;
+        var score = f.Board.m_scores;
+        f.StepSeconds(0.1f);
+        f.Tap(at);
+        f.StepSeconds(1f);
+        Assert.Equal(waste, f.Deck.m_underUpperCardNames.Count);
+        Assert.Equal(score, f.Board.m_scores);
+        Assert.Single(f.Board.m_cards);
+    }
+
+    [Theory]
+    [InlineData(1, "shake3")]
+    [InlineData(2, "shake2")]
+    [InlineData(3, "shake1")]
+    public void A_taken_key_shakes_the_chest_after_one_and_a_half_seconds(int stage, string shake)
+    {
+        var (f, first, _, back) = TwoKeyStage(stage);
+        using var _f = f;
+        f.Tap(first);
+        f.StepSeconds(1.4f);
+        Assert.False(back.IsTriggerSet(shake));
+        f.StepSeconds(0.2f);
+        Assert.True(back.IsTriggerSet(shake));
+        Assert.All(new[] { "shake1", "shake2", "shake3" }.Where(t => t != shake), t => Assert.False(back.IsTriggerSet(t)));
+        Assert.Equal(stage, f.Board.m_levelChestId);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.Rendering;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game.Tests.Board;
+
+public class StarPanelTests
+{
+    private const int W = 702;
+
+    private static GameStarPanel PanelOnThirtyCards(BoardFixture f)
+    {
+        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
+        return f.AddStarPanel();
+    }
+
+    [Fact]
+    public void The_bar_picture_repeats_the_left_sprites_first_column_and_ends_with_the_right_sprite()
+    {
+        using var rt = new GameTestRuntime();
+        var left = GameResources.LoadSpritePixels("hud_top_progress_bar")!;
+        var right = GameResources.LoadSpritePixels("hud_top_progress_bar_right")!;
+        var sprite = GameStarPanel.BuildProgressBarImage("hud_top_progress_bar", "hud_top_progress_bar_right", 100)!;
+        Assert.Equal(new Vector2(100, left.Height), sprite.Size);
+        var made = Meadowglass.Engine.Resources.PngCodec.Decode(rt.Runtime.Resources.MadeSpritePng(sprite.Name))!;
+        var rightFrom = 100 - right.Width;
+        for (var y = 0; y < made.Height; y++)
+        {
+            for (var x = 0; x < rightFrom; x++) Assert.Equal(left.GetPixel(0, y), made.GetPixel(x, y));
+            for (var x = rightFrom; x < 100; x++) Assert.Equal(right.GetPixel(x - rightFrom, y), made.GetPixel(x, y));
+        }
+    }
+
+    [Fact]
+    public void Init_lays_out_both_bars_reversed_with_their_pictures_and_a_line_of_eight_segments()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        foreach (var (bar, picture) in new[] { (panel.m_progressBar!, Globals.gGameProgressBar), (panel.m_progressBarComboMode!, Globals.gGameProgressBarFull) })
+        {
+            Assert.Equal(ProgressBarType.HORIZONTAL_REVERS, bar.Type);
+            Assert.Equal(new Vector3(W / 2 - 58, 7, 0), bar.Owner.LocalPosition);
+            Assert.NotNull(picture);
+            Assert.Same(picture, bar.m_progressImage!.Sprite);
+            Assert.Equal(W, bar.m_progressImage.Owner.Size.X);
+            Assert.Equal(picture!.Size.Y, bar.m_progressImage.Owner.Size.Y);
+        }
+        Assert.Equal(0f, panel.m_progressBarComboMode!.Owner.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(8, panel.m_particleLineObjVec.Count);
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => -15f + 90f * i), panel.m_particleLineObjVec.Select(o => o.LocalPosition.X));
+        Assert.All(panel.m_particleLineObjVec, o => Assert.False(o.GetComponent<ParticleSystem>()!.IsPlaying));
+        Assert.NotNull(panel.m_spiralParticleObj);
+        Assert.Equal(new Vector3(-90, 3, 0), panel.Owner.FindDeep("stars_back_root")!.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(702, 8)]
+    [InlineData(675, 7)] // 7 x 90 + 45: the remainder of 45 goes down
+    [InlineData(676, 8)]
+    [InlineData(90, 1)]
+    public void The_particle_line_has_one_segment_per_ninety_units(int width, int segments) =>
+        Assert.Equal(segments, GameStarPanel.ParticleLineSegments(width));
+
+    [Fact]
+    public void A_half_filled_reversed_bar_draws_the_right_half_of_its_picture_inside_the_frame()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        var bar = panel.m_progressBar!;
+        f.StepSeconds(0.5f); // the new level's empty bar settles first
+        bar.SetProgress(0.5f, false, 1f);
+        var img = bar.m_progressImage!;
+        Assert.Equal(-W / 2 - W / 2f, img.Owner.LocalPosition.X, 3);
+        f.Step();
+        var item = f.Rt.Runtime.DrawList.Items[f.Rt.Runtime.DrawList.IndexOf(img.Owner)];
+        Assert.Equal(FillMethod.HorizontalFromRight, item.Fill);
+        Assert.Equal(0.5f, item.FillAmount, 3);
+        Assert.Equal(Globals.gGameProgressBar!.Name, item.Sprite);
+    }
+
+    [Fact]
+    public void A_combo_of_five_shows_the_bright_bar_turns_the_spiral_and_lights_the_line_as_far_as_the_bar()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        var bright = panel.m_progressBarComboMode!.Owner.GetComponent<CanvasGroup>()!;
+        var spiral = panel.m_spiralParticleObj!;
+        var sparks = spiral.GetComponentInChildren<ParticleSystem>()!;
+        var half = (panel.m_starScores[0] + panel.m_starScores[1]) / 2; // the bar half full
+
+        panel.VizualizeCombo(5, half);
+        Assert.NotNull(panel.m_progressBarComboModeShowHideTween);
+        f.StepSeconds(0.3f);
+        Assert.Equal(1f, bright.Alpha, 3);
+        Assert.Null(panel.m_progressBarComboModeShowHideTween);
+        Assert.Equal("ready", spiral.GetComponent<Animator>()!.CurrentStateName);
+        Assert.True(sparks.IsPlaying);
+        var lit = panel.m_particleLineObjVec.Select(o => o.GetComponent<ParticleSystem>()!.IsPlaying).ToList();
+        Assert.Equal(new[] { true, true, true, true, false, false, false, false }, lit);
+        Assert.Equal(5, panel.m_comboFragments.Count(p => p.ActiveSelf));
+
+        panel.VizualizeCombo(0, half);
+        f.StepSeconds(0.5f);
+        Assert.Equal(0f, bright.Alpha, 3);
+        Assert.False(sparks.IsPlaying);
+        Assert.All(panel.m_particleLineObjVec, o => Assert.False(o.GetComponent<ParticleSystem>()!.IsPlaying));
+        Assert.All(panel.m_comboFragments, p => Assert.False(p.ActiveSelf));
+    }
+
+    [Fact]
+    public void Falling_from_five_cancels_a_running_fade_in_of_the_bright_bar()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        var bright = panel.m_progressBarComboMode!.Owner.GetComponent<CanvasGroup>()!;
+        panel.VizualizeCombo(5, 100);
+        f.StepSeconds(0.1f);
+        panel.VizualizeCombo(1, 100);
+        f.StepSeconds(0.5f);
+        Assert.Equal(0f, bright.Alpha, 3);
+    }
+}

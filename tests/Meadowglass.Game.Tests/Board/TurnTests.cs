@@ -1,0 +1,289 @@
+namespace Meadowglass.Game.Tests.Board;
+
+public class TurnTests
+{
+    private static readonly string[] Ranks = Globals.gAvailableCardNames.ToArray();
+
+    /// <summary>30 open cards side by side whose ranks climb from 3, so each can follow the one before.</summary>
+    private static List<Card> ThirtyCardChain(BoardFixture f)
+    {
+        var cards = new List<Card>();
+        for (var i = 0; i < 30; i++)
+            cards.Add(f.AddCard(Ranks[(1 + i) % 13] + "_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6)));
+        return cards;
+    }
+
+    [Fact]
+    public void Combo_cards_one_to_four_score_ten_and_the_fifth_the_combo_value_with_its_banner()
+    {
+        using var f = new BoardFixture();
+        var cards = ThirtyCardChain(f);
+        f.AddDeck("2_clubs", "9_spades", "9_diamonds");
+        f.AddStarPanel();
+        Assert.Equal(86, Globals.gCardInComboScores);
+        var gains = new List<int>();
+        for (var i = 0; i < 6; i++)
+        {
+            var before = f.Board.m_scores;
+            f.Tap(cards[i]);
+            gains.Add(f.Board.m_scores - before);
+        }
+        Assert.Equal(new[] { 10, 10, 10, 10, 86, 86 }, gains);
+        Assert.Equal(450, f.Board.m_lastComboBannerTextId);
+        Assert.Equal(6, f.Board.m_aciveComboLenght);
+        Assert.True(f.Deck.m_endComboObj!.ActiveSelf);
+
+        f.Draw();
+        Assert.Equal(0, f.Board.m_aciveComboLenght);
+        Assert.Equal(10 * 4 + 86 * 2, f.Board.m_scores);
+        // The draw ended the combo: its banner fades out and goes.
+        f.StepSeconds(1f);
+        Assert.False(f.Deck.m_endComboObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_reaches_only_the_topmost_hit_even_when_that_is_neither_a_card_nor_an_obstacle()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("3_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        var cover = new Meadowglass.Engine.SceneObject("cover");
+        cover.SetParent(f.Layer, false);
+        cover.LocalPosition = new System.Numerics.Vector3(0, 300, 0);
+        var collider = cover.AddComponent<Meadowglass.Engine.Physics.BoxCollider>();
+        collider.Size = BoardFixture.CardSize;
+        collider.Layer = GameBoard.CardsLayerName;
+        f.Step();
+        f.Tap(new System.Numerics.Vector3(0, 300, 0));
+        Assert.Contains(card, f.Board.m_cards);
+
+        cover.SiblingIndex = 0; // now under the card
+        f.Step();
+        f.Tap(new System.Numerics.Vector3(0, 300, 0));
+        Assert.DoesNotContain(card, f.Board.m_cards);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    public void Move_hints_pulse_every_four_seconds_unless_a_dialog_that_hides_them_is_open(bool dialog, bool hidesHints, bool pulses)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("3_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.m_needHintPossibleMoves = true;
+        if (dialog)
+        {
+            var d = new Meadowglass.Engine.SceneObject("some_dialog").AddComponent<Dialog>();
+            d.m_dontShowPossibleMovesInGame = hidesHints;
+            f.Rt.App.m_dialogs.Add(d);
+        }
+        f.Board.m_timeFromHintPossibleMoves = GameBoard.HintEverySeconds;
+        f.Board.UpdateHintPossibleMoves();
+        Assert.Equal(0f, f.Board.m_timeFromHintPossibleMoves);
+        f.StepSeconds(0.2f);
+        Assert.Equal(pulses, card.Owner.LocalScale.X > 1.05f);
+    }
+
+    [Fact]
+    public void A_card_that_does_not_follow_the_waste_top_stays()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        f.Tap(card);
+        Assert.Contains(card, f.Board.m_cards);
+        Assert.Equal(0, f.Board.m_scores);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_draw_after_limit_minus_one_fruitless_draws_is_forced_to_give_a_move(int limit)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("king_hearts", 0, 300);
+        f.AddDeck("10_spades", "5_clubs", "7_clubs", "9_clubs", "3_clubs", "5_diamonds");
+        f.Board.m_maxNoMovesCount = limit;
+        for (var draw = 1; draw < limit; draw++)
+        {
+            f.Draw();
+            Assert.Empty(f.Board.GetPossibleTurnCards(f.Deck.m_upperCardNameAnSuit));
+            Assert.Equal(draw, f.Board.m_noPossibleMovesTurnCount);
+        }
+        f.Draw();
+        Assert.NotEmpty(f.Board.GetPossibleTurnCards(f.Deck.m_upperCardNameAnSuit));
+        Assert.Equal(0, f.Board.m_noPossibleMovesTurnCount);
+        Assert.InRange(f.Board.m_maxNoMovesCount, 3, 4);
+    }
+
+    [Fact]
+    public void A_taken_card_restarts_the_fruitless_draw_count()
+    {
+        using var f = new BoardFixture();
+        var queen = f.AddCard("queen_hearts", -300, 300);
+        f.AddCard("5_hearts", 300, 300);
+        f.AddDeck("10_spades", "9_clubs", "king_clubs", "2_spades");
+        f.Board.m_maxNoMovesCount = 4;
+        f.Draw();
+        Assert.Equal(1, f.Board.m_noPossibleMovesTurnCount);
+        f.Draw();
+        f.Tap(queen);
+        Assert.Equal(0, f.Board.m_noPossibleMovesTurnCount);
+    }
+
+    public static TheoryData<string> IgnoredStates => new() { "ignore time", "unfolding", "dialog", "level ended" };
+
+    [Theory]
+    [MemberData(nameof(IgnoredStates))]
+    public void Taps_are_ignored_while_the_board_may_not_play(string state)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("3_hearts", 0, 300);
+        f.AddCard("9_hearts", 400, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        switch (state)
+        {
+            case "ignore time": f.Board.m_ignoreInputTimeLeft = 1f; break;
+            case "unfolding": f.Board.m_cardsUnfoldfinished = false; break;
+            case "dialog": f.Rt.App.m_dialogs.Add(new Meadowglass.Engine.SceneObject("dlg").AddComponent<Dialog>()); break;
+            case "level ended": f.Board.m_gameplayFinsihed = true; break;
+        }
+        f.Rt.Host.Press(card.Owner);
+        f.Board.m_ignoreInputTimeLeft = 0f;
+        Assert.Contains(card, f.Board.m_cards);
+        Assert.Equal(2, f.Board.m_cards.Count);
+    }
+
+    [Fact]
+    public void A_tap_counts_only_once_the_scene_has_settled()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("3_hearts", 0, 300);
+        f.AddCard("9_hearts", 400, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        f.Board.m_needSkipFixedUpdatesCnt = 0;
+        f.Board.m_wasOpenUpperCardsOnStart = true;
+        f.Board.Enabled = true;
+        f.Rt.App.m_updatesCntAfterLoadScene = 1;
+        f.Tap(card);
+        Assert.Contains(card, f.Board.m_cards);
+        f.Rt.App.m_updatesCntAfterLoadScene = 5;
+        f.Rt.Host.Press(card.Owner);
+        Assert.DoesNotContain(card, f.Board.m_cards);
+    }
+
+    [Fact]
+    public void The_empty_stock_opens_the_out_of_moves_dialog_a_fifth_of_a_second_later()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        f.Draw();
+        Assert.Equal(0, f.Deck.GetCardsInDeckLeftCount());
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        Assert.Equal(0, f.Board.m_buyCardsDialogRequests);
+        f.StepSeconds(0.1f);
+        Assert.Equal(0, f.Board.m_buyCardsDialogRequests);
+        f.StepSeconds(0.15f);
+        Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
+    }
+
+    [Fact]
+    public void A_card_taken_while_a_draw_turns_over_ends_as_the_waste_top()
+    {
+        using var f = new BoardFixture();
+        var four = f.AddCard("4_hearts", 0, 300);
+        f.AddDeck("9_clubs", "5_spades");
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        Assert.NotNull(f.Deck.m_activeDeckCardOnOpenProcces);
+        f.Tap(four);
+        f.StepSeconds(2f);
+        Assert.Equal("4_hearts", f.Deck.m_upperCardNameAnSuit);
+        Assert.Equal(new[] { "9_clubs", "5_spades" }, f.Deck.m_underUpperCardNames);
+    }
+
+    [Fact]
+    public void Three_cards_taken_quickly_land_in_order_at_least_a_tenth_apart()
+    {
+        using var f = new BoardFixture();
+        var a = f.AddCard("3_hearts", -425, 600);
+        var b = f.AddCard("4_hearts", 0, 600);
+        var c = f.AddCard("5_hearts", 255, -120);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Tap(a);
+        f.Tap(b);
+        f.Tap(c);
+        Assert.True(b.m_flyToDeckTimeLeft >= a.m_flyToDeckTimeLeft + 0.1f - 1e-3f);
+        Assert.True(c.m_flyToDeckTimeLeft >= b.m_flyToDeckTimeLeft + 0.1f - 1e-3f);
+        var landed = new List<Card>();
+        for (var i = 0; i < 200 && landed.Count < 3; i++)
+        {
+            f.Step();
+            foreach (var card in new[] { a, b, c })
+                if (!card.Owner.ActiveSelf && !landed.Contains(card)) landed.Add(card);
+        }
+        Assert.Equal(new[] { a, b, c }, landed);
+    }
+
+    // A flight's state is reused by the next one: neither may move the other card.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_taken_card_spins_once_and_settles_even_when_the_flight_before_was_cut_short(bool cutShort)
+    {
+        using var f = new BoardFixture();
+        var a = f.AddCard("3_hearts", -425, 600);
+        var b = f.AddCard("4_hearts", -255, 600);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Tap(a);
+        if (cutShort) Meadowglass.Engine.Tweening.Tween.Kill(a, complete: true);
+        else f.StepSeconds(2f);
+        f.Tap(b);
+        f.StepSeconds(2f);
+        foreach (var card in new[] { a, b })
+        {
+            Assert.False(card.Owner.ActiveSelf);
+            Assert.Equal(-360f, card.Owner.LocalAngle, 3);
+            Assert.Equal(System.Numerics.Vector3.One, card.Owner.LocalScale);
+        }
+        Assert.Equal("4_hearts", f.Deck.m_upperCardNameAnSuit);
+    }
+
+    // Flights outlive the deck of a layout: one reused after a restart lands on the new deck.
+    [Fact]
+    public void A_card_taken_after_a_restart_lands_on_the_new_layouts_waste()
+    {
+        using var l = new PlayedLevel("undo_moves.xml");
+        l.Play("tap 60,60; wait 2");
+        l.Board.RecreateBoard();
+        l.Host.StepSeconds(6f);
+        var six = l.CardAt(60f, 60f);
+        l.Play("tap 60,60; wait 2");
+        Assert.False(six.Owner.ActiveSelf);
+        Assert.Equal(six.NameAndSuit, l.Deck.m_upperCardNameAnSuit);
+        Assert.Empty(l.Deck.m_flayedToDeckCards);
+    }
+}
+
+public class ScriptedFirstDrawTests
+{
+    [Theory]
+    [InlineData(1, 1, "10_hearts", "9_clubs")]
+    [InlineData(1, 1, "2_hearts", "jack_clubs")]
+    [InlineData(1, 2, "queen_hearts", "ace_spades")]
+    [InlineData(1, 2, "3_hearts", "ace_spades")]
+    [InlineData(2, 1, "10_hearts", "5_spades")]
+    public void The_first_draw_of_the_first_two_levels_is_scripted(int location, int level, string open, string drawn)
+    {
+        using var f = new BoardFixture();
+        Globals.gMapBackdId = location;
+        Globals.gGameBoardId = level;
+        f.Board.m_deckCardsCountOnStart = 2;
+        f.AddCard(open, 0, 300);
+        f.AddDeck("7_diamonds", "5_spades", "6_clubs");
+        f.Draw();
+        Assert.Equal(drawn, f.Deck.m_upperCardNameAnSuit);
+    }
+}

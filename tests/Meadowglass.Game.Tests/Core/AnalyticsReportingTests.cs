@@ -1,0 +1,150 @@
+using Meadowglass.Engine.Services;
+
+namespace Meadowglass.Game.Tests.Core;
+
+public sealed class AnalyticsReportingTests : IDisposable
+{
+    private readonly GameTestRuntime _rt = new();
+    private User U => _rt.User;
+
+    public AnalyticsReportingTests() => U.Load();
+
+    public void Dispose() => _rt.Dispose();
+
+    private LocalEventAnalytics First => (LocalEventAnalytics)_rt.Runtime.Services.Analytics;
+
+    /// <summary>What the first service wrote to its JSON-lines file.</summary>
+    private IReadOnlyList<ServiceEvent> Written() => EventLog.ReadFile(First.Events.Path);
+
+    [Theory]
+    [InlineData(1, 5, "5")]
+    [InlineData(2, 1, "21")]
+    [InlineData(12, 1, "221")]
+    [InlineData(33, 1, "891")]
+    [InlineData(1, 21, "chest_level_1")]
+    [InlineData(1000, 3, "39573")] // 3 + 220 + 100 + 150 + 420 + 967 × 40
+    [InlineData(1000, 7, "dragon_level_7")]
+    public void The_progression_id_counts_levels_across_locations(int island, int level, string expected)
+    {
+        // An adventure of 6 levels.
+        U.SetFlag("adv_add_levels", (6 - Globals.gAdventureMinLevelsCount).ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(expected, DevToDevRealization.GetLevelLinearStrIdForProgresionEvent(island, level));
+    }
+
+    [Fact]
+    public void Tutorial_steps_start_at_minus_one_then_count_and_the_count_survives_in_the_profile()
+    {
+        DevToDevRealization.NextTutorialStep();
+        Assert.Equal(1, U.GetIntFlag("anal_tut_step", 0));
+        DevToDevRealization.NextTutorialStep();
+        DevToDevRealization.TutorialFinished();
+        DevToDevRealization.TutorialSkipped();
+
+        var steps = Written().Where(e => e.Kind == "tutorial_step").Select(e => e.Field("step").GetInt32());
+        Assert.Equal(new[] { -1, 1, 2, -2, 0 }, steps);
+        Assert.True(_rt.LogContains("Tutorial started"));
+    }
+
+    [Fact]
+    public void The_first_report_initialises_the_service_once_with_the_builds_keys()
+    {
+        Assert.False(First.IsInitialized);
+        DevToDevRealization.CustomEvent("a");
+        DevToDevRealization.CustomEvent("b");
+        var init = Assert.Single(Written(), e => e.Kind == "init");
+        Assert.Equal(36, init.Field("app_key_length").GetInt32());
+    }
+
+    [Fact]
+    public void The_vesk_build_sends_nothing_but_tutorial_steps()
+    {
+        Globals.gVeskBuild = true;
+        DevToDevRealization.CustomEvent("a");
+        DevToDevRealization.InAppPurchase("skip_level", 100);
+        DevToDevRealization.StartProgressionEvent(1, 1);
+        DevToDevRealization.EndProgressionEvent(1, 1, true, 3, 1, 0);
+        DevToDevRealization.NextTutorialStep();
+
+        Assert.False(DevToDevRealization.m_needSendEvents);
+        Assert.Equal(new[] { "tutorial_step", "tutorial_step" }, Written().Select(e => e.Kind));
+    }
+
+    [Fact]
+    public void A_level_end_reports_inventory_then_the_progression_with_stars_spending_and_crown()
+    {
+        U.m_coins = 500;
+        U.SetFlag("booster_bomb", "3");
+        Globals.gNeedBombCardsOnGameBoard = 1;
+        U.SetFlag("adventure_payer", "yes");
+        DevToDevRealization.StartProgressionEvent(2, 1);
+        CommonFunctions.AddSpendInLevelResourcesForStat("coins", 0);
+        CommonFunctions.AddSpendInLevelResourcesForStat("coins", 30);
+        CommonFunctions.AddSpendInLevelResourcesForStat("coins", 30);
+        DevToDevRealization.EndProgressionEvent(2, 1, false, 2, 4, 0);
+
+        var events = Written();
+        Assert.Equal("21", Assert.Single(events, e => e.Kind == "progression_start").Name);
+        var inventory = Assert.Single(events, e => e.Kind == "custom" && e.Name == "inventory_count").Field("params");
+        Assert.Equal(DevToDevRealization.ResourceNames, inventory.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(500, inventory.GetProperty("coins").GetInt32());
+        Assert.Equal(2, inventory.GetProperty("booster_bomb").GetInt32());
+        var properties = events.Where(e => e.Kind == "user_property").Select(e => e.Name).ToList();
+        Assert.Equal(DevToDevRealization.ResourceNames.Concat(new[] { "adventure_payer", "ads_shown_count" }), properties);
+        Assert.Equal("yes", events.Single(e => e.Name == "adventure_payer").Text("value"));
+
+        var end = Assert.Single(events, e => e.Kind == "progression_end");
+        Assert.Equal("21", end.Name);
+        Assert.Equal(2, end.Field("earned").GetProperty("stars").GetInt32());
+        Assert.Equal(60, end.Field("spent").GetProperty("coins").GetInt32());
+        Assert.Equal(0, end.Field("spent").GetProperty("crown").GetInt32());
+        Assert.False(end.Field("success").GetBoolean());
+        Assert.Equal(4, end.Field("difficulty").GetInt32());
+        Assert.True(events.ToList().FindIndex(e => e.Name == "inventory_count") < events.ToList().IndexOf(end));
+        Assert.Empty(Globals.gSpendInLevelResources);
+    }
+
+    [Fact]
+    public void A_coin_purchase_is_an_in_game_purchase_and_a_custom_event()
+    {
+        DevToDevRealization.InAppPurchase("skip_level", 150);
+        DevToDevRealization.RealPayment(1.99f, "coins_200", "USD", "tx-9");
+
+        var events = Written();
+        var purchase = Assert.Single(events, e => e.Kind == "in_app_purchase");
+        Assert.Equal("skip_level", purchase.Name);
+        Assert.Equal("skip_level", purchase.Text("type"));
+        Assert.Equal(1, purchase.Field("amount").GetInt32());
+        Assert.Equal(150, purchase.Field("price").GetInt32());
+        Assert.Equal("coins", purchase.Text("currency"));
+        var custom = Assert.Single(events, e => e.Kind == "custom");
+        Assert.Equal("in_app_purchase", custom.Name);
+        Assert.Equal("skip_level", custom.Field("params").GetProperty("purchase").GetString());
+        var payment = Assert.Single(events, e => e.Kind == "real_payment");
+        Assert.Equal(("coins_200", "tx-9", "USD"), (payment.Name, payment.Text("transaction_id"), payment.Text("currency")));
+    }
+
+    [Theory]
+    [InlineData("com.kestrelworks.meadowglass.coins_200", "coins_200")]
+    [InlineData("coins_200", "coins_200")]
+    public void The_second_services_purchase_name_is_the_last_part_of_the_product_id(string sku, string expected) =>
+        Assert.Equal(expected, CommonFunctions.GetPurchaseSkuFirebaseName(sku));
+
+    [Fact]
+    public void Revenue_goes_to_attribution_with_the_builds_token_and_without_the_sku()
+    {
+        CommonFunctions.TrackAdjustPurchaseEvent("com.x.coins_200", 1.99f, "EUR", "tx-1");
+        var e = Assert.Single(EventLog.ReadFile(((LocalAttribution)_rt.Runtime.Services.Attribution).Events.Path));
+        Assert.Equal(BuildSettings.Current.PurchaseToken, e.Name);
+        Assert.Matches("^[a-z0-9]{6}$", e.Name);
+        Assert.Equal(("EUR", "tx-1"), (e.Text("currency"), e.Text("transaction_id")));
+        Assert.DoesNotContain("coins_200", e.Data.GetRawText());
+    }
+
+    [Fact]
+    public void A_negative_spending_is_an_assertion_and_still_counts()
+    {
+        CommonFunctions.AddSpendInLevelResourcesForStat("undo", -2);
+        Assert.Equal(1, _rt.AssertionCount);
+        Assert.Equal(-2, Globals.gSpendInLevelResources["undo"]);
+    }
+}

@@ -1,0 +1,285 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Storage;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Dialogs;
+
+namespace Meadowglass.Game.Tests.Core;
+
+/// <summary>Damaged, foreign and out-of-range stored profiles: what loads, what is kept, what the backups keep.</summary>
+public sealed class ProfileDamageTests : IDisposable
+{
+    private static readonly long Now = new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc).Ticks;
+    private readonly GameTestRuntime _rt = new();
+
+    public ProfileDamageTests() => _rt.SetClock(new DateTime(Now, DateTimeKind.Utc));
+
+    public void Dispose() => _rt.Dispose();
+
+    private string DataFile(string name) => Path.Combine(_rt.DataPath, name);
+
+    /// <summary>A document as the game writes it, saved a minute ago, with <paramref name="won"/> levels of location 1 won.</summary>
+    private static string Sound(int coins = 50, int hearts = 5, int won = 0, string extra = "") =>
+        "<?xml version=\"1.0\" encoding=\"UTF-8\"?>"
+        + $"<root time_stamp=\"{Now / 10000 - 60000}\" coins=\"{coins}\" hearts=\"{hearts}\" time_to_heart=\"900\" {extra}><flags>"
+        + string.Concat(Enumerable.Range(1, won).Select(i => $"<flag name=\"lr_1_{i}\" value=\"2\" />"))
+        + "</flags></root>";
+
+    private User LoadInFreshRun() => ProfileRuns.LoadInFreshRun(_rt, Now);
+
+    private static int Won(User u) => u.m_flags.Count(f => f.Key.StartsWith("lr_1_", StringComparison.Ordinal));
+
+    private int WonInFile(string name) =>
+        System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(DataFile(name)), "name=\"lr_1_").Count;
+
+    public static TheoryData<string, string> WrongDocuments => new()
+    {
+        { "<root/>", "no 'time_stamp' attribute" },
+        { "<x/>", "the root element is 'x'" },
+        { Sound().Replace("<root ", "<profile ").Replace("</root>", "</profile>"), "the root element is 'profile'" },
+        { Sound().Replace("<flags></flags>", ""), "no 'flags' element" },
+        { Sound().Replace("coins=\"50\"", "coins=\"lots\""), "coins 'lots' is not an integer" },
+        { Sound(coins: -500), "coins -500 is below 0" },
+        { Sound(hearts: -100000), "hearts -100000 is below 0" },
+        { Sound().Replace("time_to_heart=\"900\"", "time_to_heart=\"NaN\""), "time_to_heart 'NaN' is not a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongDocuments))]
+    public void A_wrong_stored_document_is_set_aside_and_the_profile_file_loads(string stored, string problem)
+    {
+        Prefs.SetString(User.SavePrefKey, stored);
+        File.WriteAllText(DataFile(User.ProfileFileName), Sound(coins: 300, won: 7));
+
+        _rt.User.Load();
+
+        Assert.Equal(300, _rt.User.m_coins);
+        Assert.Equal(7, Won(_rt.User));
+        Assert.True(_rt.LogContains(problem), problem);
+        Assert.True(_rt.LogContains("Profile is loaded from the file profile.xml."));
+        Assert.Equal(stored, File.ReadAllText(Assert.Single(Directory.GetFiles(_rt.DataPath, "save_xml.broken-*.xml"))));
+    }
+
+    [Fact]
+    public void A_wrong_stored_document_never_reaches_the_backups_over_three_runs()
+    {
+        _rt.User.Load();
+        for (var i = 1; i <= 9; i++) _rt.User.SetFlag($"lr_1_{i}", "3");
+        _rt.User.Save(false);
+        var u = LoadInFreshRun();
+        u.Save(false); // profile, backup: 9 won levels
+
+        for (var run = 0; run < 3; run++)
+        {
+            Prefs.SetString(User.SavePrefKey, "<root/>");
+            u = LoadInFreshRun();
+            Assert.Equal(9, Won(u));
+            u.Save(false);
+        }
+
+        Assert.Equal(9, WonInFile(User.ProfileFileName));
+        Assert.Equal(9, WonInFile(User.BackupFileName));
+        Assert.Equal(9, WonInFile(User.Backup2FileName));
+    }
+
+    [Fact]
+    public void Coins_bought_on_a_full_balance_stay_at_the_maximum_and_load_in_the_next_run()
+    {
+        _rt.User.Load();
+        _rt.User.m_coins = int.MaxValue - 100;
+        _rt.User.m_hearts = int.MaxValue;
+        _rt.User.AddCoins(1500);
+        _rt.User.AddHearts(1);
+        _rt.User.Save(false);
+
+        var u = LoadInFreshRun();
+
+        Assert.Equal(int.MaxValue, u.m_coins);
+        Assert.Equal(int.MaxValue, u.m_hearts);
+        Assert.Empty(Directory.GetFiles(_rt.DataPath, "*.broken-*"));
+    }
+
+    [Fact]
+    public void Rotation_never_puts_a_copy_with_fewer_won_levels_over_a_backup()
+    {
+        // A sound new profile in the store and in the profile file, twelve won levels in the backup.
+        Prefs.SetString(User.SavePrefKey, Sound());
+        File.WriteAllText(DataFile(User.ProfileFileName), Sound());
+        File.WriteAllText(DataFile(User.BackupFileName), Sound(won: 12));
+
+        _rt.User.Load();
+        _rt.User.Save(false);
+
+        Assert.Equal(12, WonInFile(User.BackupFileName));
+        Assert.Equal(12, WonInFile(User.Backup2FileName));
+        Assert.True(_rt.LogContains("profile_backup.xml holds 12 won levels, profile.xml only 0"));
+    }
+
+    [Fact]
+    public void Rotation_carries_a_newer_save_with_as_many_won_levels()
+    {
+        Prefs.SetString(User.SavePrefKey, Sound(coins: 20, won: 4));
+        File.WriteAllText(DataFile(User.ProfileFileName), Sound(coins: 20, won: 4));
+        File.WriteAllText(DataFile(User.BackupFileName), Sound(coins: 900, won: 4));
+
+        _rt.User.Load();
+
+        Assert.Contains("coins=\"20\"", File.ReadAllText(DataFile(User.BackupFileName)));
+        Assert.Contains("coins=\"900\"", File.ReadAllText(DataFile(User.Backup2FileName)));
+    }
+
+    [Fact]
+    public void A_backup_that_does_not_parse_is_kept_aside_before_the_rotation_replaces_it()
+    {
+        Prefs.SetString(User.SavePrefKey, Sound(won: 2));
+        File.WriteAllText(DataFile(User.BackupFileName), Sound(won: 2));
+        File.WriteAllText(DataFile(User.Backup2FileName), "<root coins=\"1");
+
+        _rt.User.Load();
+
+        Assert.Equal(2, WonInFile(User.Backup2FileName));
+        Assert.Equal("<root coins=\"1", File.ReadAllText(Assert.Single(Directory.GetFiles(_rt.DataPath, "profile_backup_2.broken-*.xml"))));
+    }
+
+    [Fact]
+    public void A_damaged_profile_file_is_not_rotated_into_the_backup()
+    {
+        Prefs.SetString(User.SavePrefKey, Sound(won: 3));
+        File.WriteAllText(DataFile(User.ProfileFileName), Sound(coins: -5, won: 3));
+        File.WriteAllText(DataFile(User.BackupFileName), Sound(coins: 70, won: 2));
+
+        _rt.User.Load();
+
+        Assert.Contains("coins=\"70\"", File.ReadAllText(DataFile(User.BackupFileName)));
+        Assert.Single(Directory.GetFiles(_rt.DataPath, "profile.broken-*.xml"));
+    }
+
+    [Fact]
+    public void With_every_copy_damaged_the_one_with_most_progress_loads_with_its_values_held()
+    {
+        Prefs.SetString(User.SavePrefKey, "<root/>");
+        File.WriteAllText(DataFile(User.ProfileFileName), Sound(coins: -500, hearts: -100000, won: 6));
+        File.WriteAllText(DataFile(User.BackupFileName), Sound(coins: -1, won: 5));
+
+        _rt.User.Load();
+        _rt.User.Update(Globals.gDeltaTimeFromLastSave, true);
+        _rt.User.Save(false);
+
+        Assert.Equal(6, Won(_rt.User));
+        Assert.Equal(0, _rt.User.m_coins);
+        Assert.Equal(0, _rt.User.m_hearts);
+        Assert.Contains("coins=\"0\" hearts=\"0\"", Prefs.GetString(User.SavePrefKey));
+        Assert.True(_rt.LogContains("the damaged one from profile.xml is loaded"));
+        // The backups are left as they were for a later look.
+        Assert.Contains("coins=\"-1\"", File.ReadAllText(DataFile(User.BackupFileName)));
+        Assert.False(File.Exists(DataFile(User.Backup2FileName)));
+    }
+
+    [Fact]
+    public void Hearts_far_below_zero_and_a_huge_time_away_catch_up_without_recursion()
+    {
+        var u = _rt.User;
+        u.Load();
+        u.m_hearts = -100000;
+        u.m_timeToChargeHeart = -1e30f;
+
+        u.Update(6.4e10f, true);
+
+        Assert.Equal(5, u.m_hearts);
+        Assert.Equal(900f, u.m_timeToChargeHeart);
+    }
+
+    [Theory]
+    [InlineData("soon", 0L)]
+    [InlineData("", 0L)]
+    [InlineData("0", 0L)] // sound, but tells of a save in year 1: counted, without wrapping the counters
+    [InlineData(null, 5_000L)] // a stamp in the future
+    public void The_time_away_of_a_stamp_that_tells_nothing_sound_is_none(string? stamp, long futureMs)
+    {
+        var text = stamp ?? (Now / 10000 + futureMs).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Prefs.SetString(User.SavePrefKey, Sound().Replace($"time_stamp=\"{Now / 10000 - 60000}\"", $"time_stamp=\"{text}\""));
+        var u = _rt.User;
+        u.Load();
+        if (stamp != "0") Assert.Equal(1f, Globals.gDeltaTimeFromLastSave);
+
+        u.Update(Globals.gDeltaTimeFromLastSave, true);
+        _rt.StepWithProfile(5, 1f);
+
+        Assert.InRange(u.m_inGameTime, 4, 5);
+        Assert.InRange(u.m_ingameTimeDelta, 0f, 1f);
+    }
+
+    // By index: the test runner would mend a lone surrogate in its own copy of the data.
+    private static readonly (string Name, string Value)[] UnstorableFlags =
+    {
+        ("task_note", "a\u0001b"),
+        ("task_note", "half \ud800 pair"),
+        ("task_note", "\u001b[31m[Error] forged"),
+        ("bad\u0007name", "value"),
+    };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_flag_text_xml_cannot_hold_is_mended_once_and_later_saves_go_on(int row)
+    {
+        var (name, value) = UnstorableFlags[row];
+        var u = _rt.User;
+        u.Load();
+        u.SetFlag(name, value);
+
+        u.Save(false);
+        u.AddCoins(7);
+        u.Save(false);
+
+        Assert.False(u.m_needSave);
+        Assert.Equal(1, _rt.AssertionCount);
+        var again = LoadInFreshRun();
+        Assert.Equal(57, again.m_coins);
+        Assert.Equal(User.ToStorableText(value), again.GetFlag(User.ToStorableText(name)));
+        Assert.Contains('\ufffd', User.ToStorableText(name) + User.ToStorableText(value));
+    }
+
+    [Fact]
+    public void A_surrogate_pair_is_storable_text()
+    {
+        var u = _rt.User;
+        u.Load();
+        u.SetFlag("name", "star \ud83c\udf1f");
+        u.Save(false);
+        Assert.Equal("star \ud83c\udf1f", LoadInFreshRun().GetFlag("name"));
+        Assert.Equal(0, _rt.AssertionCount);
+    }
+
+    [Fact]
+    public void A_first_start_says_that_a_new_profile_starts()
+    {
+        _rt.User.Load();
+        Assert.True(_rt.LogContains("No stored profile: a new profile starts."));
+        Assert.False(_rt.LogContains("loaded from"));
+    }
+
+    [Fact]
+    public void A_failed_profile_file_write_is_told_once_on_the_map()
+    {
+        using var s = new DialogScene(onMap: true);
+        var blocked = Path.Combine(Meadowglass.Engine.App.DataPath, User.ProfileFileName);
+        File.Delete(blocked);
+        Directory.CreateDirectory(blocked); // a folder where the file should go
+
+        s.App.m_user.AddCoins(1);
+        s.Frames(2);
+
+        var info = Assert.IsType<InfoDialog>(s.App.GetDialog(DialogTypes.INFO_DIALOG));
+        Assert.Equal(s.App.GetGameText(GameApp.SaveFailedTextId),
+            info.Owner.FindChild("text_label")!.GetComponent<Text>()!.Content.Replace("\n", " "));
+        s.Seconds(1.05f);
+        s.Tap(info.m_continueButton!);
+        s.Seconds(1.5f);
+        s.App.m_user.AddCoins(1);
+        s.Frames(2);
+        Assert.Null(s.App.GetDialog(DialogTypes.INFO_DIALOG));
+        Assert.True(Prefs.GetString(User.SavePrefKey).Contains("coins=\"52\"", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,83 @@
+using Meadowglass.Engine.Services;
+
+namespace Meadowglass.Game.Tests.Core;
+
+public sealed class SocialLoginTests : IDisposable
+{
+    private readonly GameTestRuntime _rt = new();
+    private readonly ScriptedHttp _http;
+
+    public SocialLoginTests()
+    {
+        _rt.User.Load();
+        _http = ScriptedHttp.Install(_rt);
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    private LocalSocialService Social => (LocalSocialService)_rt.Runtime.Services.Social;
+
+    private void Pump()
+    {
+        for (var i = 0; i < 3; i++) _rt.Runtime.Services.Pump();
+    }
+
+    [Fact]
+    public void A_login_sets_the_id_then_fetches_and_uploads_the_copy()
+    {
+        _rt.App.InitFacebookSDK();
+        Pump();
+        Assert.True(_rt.App.IsFbLoginButtonShouldBeVisible());
+        _http.Replies.Enqueue(ScriptedHttp.Text("{\"level\":0}"));
+        _http.Replies.Enqueue(ScriptedHttp.Text("ok"));
+
+        _rt.App.FacebookLogin();
+        Pump();
+
+        Assert.False(_rt.App.IsFbLoginButtonShouldBeVisible());
+        Assert.Equal(Social.UserId, Globals.gFacebookId);
+        Assert.Equal(new[] { "load_mobile.php", "save_mobile.php" },
+            _http.Posts.Select(p => p.Url.Split('/').Last().Split('?')[0]));
+        var save = _http.Posts[1].Fields;
+        Assert.Equal(Globals.gFacebookId, save["user_id"]);
+        Assert.Equal(CommonFunctions.CalcMD5Hash(save["save_data"]), save["save_data_hash"]);
+        Assert.Equal(CommonFunctions.GetUserLinearLevel().ToString(System.Globalization.CultureInfo.InvariantCulture), save["level"]);
+    }
+
+    [Fact]
+    public void A_cancelled_login_only_logs()
+    {
+        _rt.App.InitFacebookSDK();
+        Pump();
+        Social.LoginOutcomes.Enqueue(LoginStatus.Cancelled);
+        _rt.App.FacebookLogin();
+        Pump();
+        Assert.Equal("", Globals.gFacebookId);
+        Assert.Empty(_http.Posts);
+        Assert.True(_rt.LogContains("User cancelled login"));
+    }
+
+    [Fact]
+    public void Without_an_initialised_sdk_login_does_nothing()
+    {
+        Social.FailInitialization = true;
+        _rt.App.InitFacebookSDK();
+        Pump();
+        _rt.App.FacebookLogin();
+        Pump();
+        Assert.Equal("", Globals.gFacebookId);
+        Assert.True(_rt.LogContains("Social SDK failed to initialise"));
+    }
+
+    [Fact]
+    public void A_completed_share_is_reported()
+    {
+        _rt.App.ShareGameToFriends();
+        Pump();
+        var (subject, text) = Assert.Single(((LocalShareSheet)_rt.Runtime.Services.Share).History);
+        Assert.Equal(_rt.App.GetGameText(0), subject);
+        Assert.Contains("\n android version - " + BuildSettings.Current.AndroidStoreLink + " \n ios version - ", text);
+        Assert.Contains("share_game_complete",
+            ((LocalEventAnalytics)_rt.Runtime.Services.Analytics).Events.OfKind("custom").Select(e => e.Name));
+    }
+}

@@ -1,0 +1,304 @@
+using System.Globalization;
+using Meadowglass.Engine;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game.Tests.Dialogs;
+
+/// <summary>
+/// The timelines of the level dialogs as scripted scenes: each row plays the scene to one moment
+/// just before or just after a step and checks that step, so a changed delay or branch shows as
+/// the row that goes red.
+/// </summary>
+public sealed class LevelFlowTimelineTests : IDisposable
+{
+    private LevelFlowHost? _host;
+
+    public void Dispose() => _host?.Dispose();
+
+    // ---------------------------------------------------------------- the lost dialog
+
+    private static readonly Dictionary<string, Func<BuyCardsDialog, bool>> LostProbes = new()
+    {
+        ["buy button shown"] = d => d.m_buyButton!.ActiveSelf,
+        ["play button shown"] = d => d.m_playButton!.ActiveSelf,
+        ["cards disappearing"] = d => LevelFlowHost.State(d.m_cardsObj) == "disappearing",
+        ["cards shown"] = d => d.m_cardsObj!.ActiveSelf,
+        ["jokers shown"] = d => d.m_boosterJockersBtn!.ActiveSelf,
+        ["bomb shown"] = d => d.m_boosterBombBtn!.ActiveSelf,
+        ["rocket shown"] = d => d.m_boosterRocketBtn!.ActiveSelf,
+        ["jokers unhide"] = d => LevelFlowHost.State(d.m_boosterJockersBtn) == "unhide",
+        ["start fairy shown"] = d => d.m_fairyStartObj is { ActiveSelf: true },
+        ["lose fairy shown"] = d => d.m_fairyLoseObj!.ActiveSelf,
+        ["restart phrase"] = d => FairyPhrases.m_textIdByPhrases[FairyPhrasesTypes.LEVEL_RESTART]
+            .Any(id => LevelFlowHost.Bubble(d) == CommonFunctions.AddSpacesForJapanesLangStr(Globals.gGameApp!.GetGameText(id), 2, -1)),
+    };
+
+    [Theory]
+    [InlineData("buy button shown", 0.45f, true)]
+    [InlineData("buy button shown", 1.05f, false)]
+    [InlineData("play button shown", 0.45f, false)]
+    [InlineData("play button shown", 0.55f, true)]
+    [InlineData("cards disappearing", 0.45f, false)]
+    [InlineData("cards disappearing", 0.55f, true)]
+    [InlineData("cards shown", 7.9f, true)]
+    [InlineData("cards shown", 8.1f, false)]
+    [InlineData("jokers shown", 1.65f, false)]
+    [InlineData("jokers shown", 1.75f, true)]
+    [InlineData("jokers unhide", 2.15f, false)]
+    [InlineData("jokers unhide", 2.25f, true)]
+    [InlineData("bomb shown", 1.85f, false)]
+    [InlineData("bomb shown", 1.95f, true)]
+    [InlineData("rocket shown", 2.05f, false)]
+    [InlineData("rocket shown", 2.15f, true)]
+    [InlineData("start fairy shown", 3.3f, false)]
+    [InlineData("start fairy shown", 3.42f, true)]
+    [InlineData("lose fairy shown", 4.4f, true)]
+    [InlineData("lose fairy shown", 4.52f, false)]
+    [InlineData("restart phrase", 4.4f, false)]
+    [InlineData("restart phrase", 4.52f, true)]
+    public void The_lost_dialog_follows_its_timeline_from_the_decline(string probe, float seconds, bool expected)
+    {
+        var h = _host = LevelFlowHost.OnGameBoard(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        var d = h.OpenOutOfMoves();
+        h.Press(d.m_closeButton);
+        // The decline was handled inside the press's wait: count from that moment.
+        Assert.True(d.m_inLoseDialogMode);
+        h.Seconds(seconds - (0.2f - Globals.gHandleDelayedButtonPressTime));
+        Assert.Equal(expected, LostProbes[probe](d));
+    }
+
+    // ---------------------------------------------------------------- the win dialog
+
+    private static WinDialog OpenWin(LevelFlowHost h, int stars)
+    {
+        var d = h.Game.CreateDialog("win_dialog", 0f, "")!.GetComponent<WinDialog>()!;
+        d.Init(stars, false, 0);
+        return d;
+    }
+
+    private static int Fireworks(WinDialog d) =>
+        d.Owner.Children.Count(c => c.Name.StartsWith("fireworks", StringComparison.Ordinal));
+
+    /// <summary>The music comes back 2.5 s after the last star has settled; with no star the dialog leaves it to the map.</summary>
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, 4.85f)]
+    [InlineData(2, 5.2f)]
+    [InlineData(3, 5.55f)]
+    [InlineData(4, 5.55f)]
+    public void The_win_dialog_gives_the_music_back_after_its_last_star(int stars, float? back)
+    {
+        var h = _host = LevelFlowHost.OnGameBoard();
+        var music = MusicManager.m_instance!;
+        var d = OpenWin(h, stars);
+        Assert.Equal(0f, music.m_needMusicVolumeMult2);
+        var at = back ?? 8f;
+        h.Seconds(at - 0.05f);
+        Assert.Equal(0f, music.m_needMusicVolumeMult2);
+        h.Seconds(0.1f);
+        Assert.Equal(back == null ? 0f : 1f, music.m_needMusicVolumeMult2);
+        Assert.False(d.IsOnClose);
+    }
+
+    [Fact]
+    public void After_a_win_with_no_star_the_map_brings_the_music_back()
+    {
+        var h = _host = LevelFlowHost.OnGameBoard();
+        var music = MusicManager.m_instance!;
+        var d = OpenWin(h, 0);
+        h.Seconds(2f);
+        h.Press(d.m_continueButton);
+        h.App.Until(() => h.App.Board is MapBoard, 10f, "the map");
+        h.Seconds(0.5f);
+        Assert.Equal(1f, music.m_needMusicVolumeMult2);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(7, true)]
+    public void Fireworks_go_off_from_two_seconds_only_with_three_stars(int stars, bool fireworks)
+    {
+        var h = _host = LevelFlowHost.OnGameBoard();
+        var d = OpenWin(h, stars);
+        h.Seconds(1.95f);
+        Assert.Equal(0, Fireworks(d));
+        h.Seconds(0.1f);
+        Assert.Equal(fireworks, Fireworks(d) > 0);
+        // Volleys keep coming every 2 to 3 s while the dialog is open, and stop when it closes.
+        h.Seconds(3.1f);
+        var volleys = Fireworks(d);
+        Assert.Equal(fireworks, volleys > 3);
+        d.Close(1f, 0f);
+        h.Seconds(0.1f);
+        var countdown = d.m_timeToFireworks;
+        h.Seconds(0.8f);
+        Assert.Equal(countdown, d.m_timeToFireworks);
+    }
+
+    /// <summary>The fairy applauds at 1.4 s for as long as the stars ask and then goes back to its idle.</summary>
+    [Theory]
+    [InlineData(0, 3.1f)]
+    [InlineData(1, 2.3f)]
+    [InlineData(2, 3.1f)]
+    [InlineData(3, 2.8f)]
+    public void The_win_fairy_applauds_from_one_point_four_seconds_for_its_stars(int stars, float applause)
+    {
+        var h = _host = LevelFlowHost.OnGameBoard();
+        var d = OpenWin(h, stars);
+        h.Seconds(1.35f);
+        Assert.Equal("stay", LevelFlowHost.State(d.m_fairyObj));
+        h.Seconds(0.1f);
+        Assert.Equal("fairy_applause_" + stars, LevelFlowHost.State(d.m_fairyObj));
+        var fairy = d.m_fairyObj!.GetComponent<WinDialogFairy>()!;
+        h.Seconds(applause - 0.1f);
+        Assert.False(fairy.m_canStartRandomStay);
+        h.Seconds(0.1f);
+        Assert.True(fairy.m_canStartRandomStay);
+        Assert.Equal("stay", LevelFlowHost.State(d.m_fairyObj));
+    }
+
+    /// <summary>
+    /// The first crown's hint holds presses for 2.6 s from the staging and blinks the crown 3 s after
+    /// the slide-in has ended, and every 3 s after that.
+    /// </summary>
+    [Theory]
+    [InlineData(2.5f, false, false)]
+    [InlineData(2.7f, true, false)]
+    [InlineData(3.95f, true, false)]
+    [InlineData(4.05f, true, true)]
+    [InlineData(6.95f, true, false)]
+    [InlineData(7.05f, true, true)]
+    public void The_first_crown_hint_holds_presses_and_blinks_the_crown(float at, bool takesPresses, bool blinking)
+    {
+        var h = _host = LevelFlowHost.OnGameBoard(u => u.SetFlag("lr_1_10", "2"));
+        var d = h.Game.CreateDialog("win_dialog", 0f, "")!.GetComponent<WinDialog>()!;
+        d.Init(2, true, 0);
+        h.Seconds(at);
+        Assert.Equal(blinking, LevelFlowHost.State(d.m_crownObj) == "blink");
+        Assert.Equal(takesPresses, d.m_ignoreInputTimeLeft <= 0f);
+    }
+
+    // ---------------------------------------------------------------- the crown of the level-start dialog
+
+    private static void Crowned(User u, int crown)
+    {
+        foreach (var b in new[] { "booster_jokers", "booster_bomb", "booster_rocket" }) u.SetFlag(b, "5");
+        foreach (var t in new[] { "was_joker_tutor", "was_bomb_tutor", "was_rocket_tutor" }) u.SetFlag(t, "yes");
+        u.SetFlag("crown", crown.ToString(CultureInfo.InvariantCulture));
+        // Every crown step explained already: no text holds the presses back.
+        u.SetFlag("start_level_crown_tutor", "3");
+    }
+
+    /// <summary>The start dialog of level 2 as the map opens it, for a player wearing <paramref name="crown"/>.</summary>
+    private (LevelFlowHost, BuyCardsDialog) CrownedStart(int crown, int before = -1)
+    {
+        var h = _host = LevelFlowHost.OnMap(u => Crowned(u, crown));
+        Globals.gCrownValueBefore = before;
+        return (h, Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!);
+    }
+
+    /// <summary>
+    /// Once the show has ended the crown plays its action, or after a first-time win that raised it,
+    /// the change from the value before; until then it stands at the value it was created with.
+    /// </summary>
+    [Theory]
+    [InlineData(0, -1, "stay_0", "stay_0")]
+    [InlineData(1, -1, "stay_1", "action_1")]
+    [InlineData(2, -1, "stay_2", "action_2")]
+    [InlineData(3, -1, "stay_3", "action_3")]
+    [InlineData(1, 0, "stay_0", "transition_0_1")]
+    [InlineData(2, 1, "stay_1", "transition_1_2")]
+    [InlineData(3, 2, "stay_2", "transition_2_3")]
+    public void The_crown_stands_while_the_dialog_shows_then_plays_once(int crown, int before, string standing, string played)
+    {
+        var (h, d) = CrownedStart(crown, before);
+        h.Seconds(0.95f);
+        Assert.Equal(standing, LevelFlowHost.State(d.m_crownObj));
+        h.Seconds(0.1f);
+        Assert.Equal(played, LevelFlowHost.State(d.m_crownObj));
+        Assert.Equal(-1, Globals.gCrownValueBefore);
+    }
+
+    /// <summary>The boosters the crown grants get their checkers 0.6, 0.95 and 1.3 s after the show; the others get "unhide" at 0.1, 0.4 and 0.7 s.</summary>
+    [Theory]
+    [InlineData(0, "button_booster_jockers", 0.6f, false)]
+    [InlineData(1, "button_booster_jockers", 0.6f, true)]
+    [InlineData(1, "button_booster_bomb", 0.95f, false)]
+    [InlineData(2, "button_booster_bomb", 0.95f, true)]
+    [InlineData(2, "button_booster_rocket", 1.3f, false)]
+    [InlineData(3, "button_booster_rocket", 1.3f, true)]
+    public void The_crown_checks_the_boosters_it_grants_one_after_another(int crown, string button, float after, bool checks)
+    {
+        var (h, d) = CrownedStart(crown);
+        var checker = d.Owner.FindChild(button)!.FindChild("checker");
+        h.App.Until(() => !d.m_inShowProccess, 2f, "the show");
+        h.Seconds(after - 0.05f);
+        Assert.Equal("off", LevelFlowHost.State(checker));
+        h.Seconds(0.1f);
+        Assert.Equal(checks, LevelFlowHost.State(checker) != "off");
+    }
+
+    [Theory]
+    [InlineData(0, "button_booster_jockers", 0.1f, true)]
+    [InlineData(1, "button_booster_jockers", 0.1f, false)]
+    [InlineData(1, "button_booster_bomb", 0.4f, true)]
+    [InlineData(2, "button_booster_bomb", 0.4f, false)]
+    [InlineData(2, "button_booster_rocket", 0.7f, true)]
+    [InlineData(3, "button_booster_rocket", 0.7f, false)]
+    public void Boosters_the_crown_does_not_grant_unhide_one_after_another(int crown, string button, float at, bool unhides)
+    {
+        var (h, d) = CrownedStart(crown);
+        var booster = d.Owner.FindChild(button);
+        h.Seconds(at - 0.05f);
+        Assert.NotEqual("unhide", LevelFlowHost.State(booster));
+        h.Seconds(0.1f);
+        Assert.Equal(unhides, LevelFlowHost.State(booster) == "unhide");
+    }
+
+    /// <summary>
+    /// On levels 1 to 3 of location 1 not yet won, the play button pulses with a hand 4 s after the
+    /// slide-in has ended; elsewhere nothing pulses.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 4.9f, false)]
+    [InlineData(2, 5.1f, true)]
+    [InlineData(4, 5.1f, false)]
+    public void The_first_levels_point_at_the_play_button_four_seconds_after_the_show(int level, float at, bool pointed)
+    {
+        var h = _host = LevelFlowHost.OnMap(u =>
+        {
+            foreach (var t in new[] { "was_joker_tutor", "was_bomb_tutor", "was_rocket_tutor" }) u.SetFlag(t, "yes");
+            for (var l = 2; l < level; l++) u.SetFlag($"lr_1_{l}", "1");
+        });
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, level, 0f)!;
+        h.Seconds(at);
+        Assert.Equal(pointed, d.m_hintButtonHandObj != null);
+        Assert.Equal(pointed, d.m_playButton!.LocalScale.X > 1.01f);
+    }
+
+    /// <summary>The play button shines for 0.9 s every 6 s from the dialog's creation.</summary>
+    [Theory]
+    [InlineData(5.95f, false)]
+    [InlineData(6.1f, true)]
+    [InlineData(7f, false)]
+    [InlineData(12.15f, true)]
+    public void The_play_button_shines_every_six_seconds(float at, bool shining)
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!;
+        h.Seconds(at);
+        Assert.Equal(shining, d.m_maskRootTrans!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_watch_an_ad_label_keeps_quiet_while_the_dialog_stays_open()
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        h.OpenLevelStart(1, 2);
+        h.Seconds(5f);
+        Assert.False(h.App.LogContains("has no gradient"));
+    }
+}

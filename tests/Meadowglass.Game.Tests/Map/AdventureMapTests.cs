@@ -1,0 +1,135 @@
+using Meadowglass.Game.Tests.Dialogs;
+
+namespace Meadowglass.Game.Tests.Map;
+
+/// <summary>Into the adventure from the map and out of it: its entry, its time running out, its chest, and a restart in between.</summary>
+public sealed class AdventureMapTests : IDisposable
+{
+    private LevelFlowHost? _host;
+
+    public void Dispose() => _host?.Dispose();
+
+    /// <summary>Locations 1 to 3 finished and location 4 up to level 10: the adventure is available.</summary>
+    private static void AdventureAvailable(User u)
+    {
+        for (var l = 1; l <= 3; l++)
+        {
+            u.SetFlag($"lr_{l}_20", "3");
+            u.SetFlag($"lr_{l + 1}_1", "3");
+        }
+        for (var k = 1; k <= 10; k++) u.SetFlag($"lr_4_{k}", "3");
+    }
+
+    private LevelFlowHost Map(Action<User>? profile = null) => _host = LevelFlowHost.OnMap(profile);
+
+    private static MapBoard Board(LevelFlowHost h) => Assert.IsType<MapBoard>(h.App.Board);
+
+    /// <summary>A press on the adventure's way in or out, then the darkening and the switch behind it.</summary>
+    private static void PressEntry(LevelFlowHost h)
+    {
+        var entry = Board(h).m_adventureButton;
+        Assert.NotNull(entry);
+        h.App.Until(() => Board(h).m_lockMouseInputTime <= 0f, 5f, "the map takes presses");
+        // A tap while the row still glides only stops it.
+        h.Seconds(2f);
+        h.App.Host.Tap(entry!);
+        h.Seconds(1.5f);
+    }
+
+    [Fact]
+    public void The_entry_starts_an_adventure_enters_its_map_and_takes_the_player_back_to_the_furthest_location()
+    {
+        var h = Map(AdventureAvailable);
+        var map = Board(h);
+        Assert.Equal(4, map.m_activeBackId);
+        Assert.NotNull(Globals.gActiveAdventure);
+        Assert.Equal(12, h.User.GetFlag("adventure_levels").Split('_').Length);
+
+        PressEntry(h);
+        Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
+        // Six level icons and the dragon's chest.
+        Assert.Equal(7, map.m_selectLevelButtons.Count);
+
+        PressEntry(h);
+        Assert.Equal(4, map.m_activeBackId);
+        Assert.NotNull(Globals.gActiveAdventure);
+    }
+
+    [Fact]
+    public void An_adventure_comes_back_after_a_restart_with_its_levels_goals_and_time_left()
+    {
+        var h = Map(u =>
+        {
+            AdventureAvailable(u);
+            u.SetFlag("adventure_levels", "3_1_4_1_3_2_4_3_3_4_4_5");
+            u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka2");
+            // The adventure runs when the player leaves, so its time is saved with the profile.
+            Globals.gActiveAdventure = new AdventureInfo();
+            Globals.gActiveAdventure.Init();
+            Globals.gActiveAdventure.m_activeTimeLeft = 5000f;
+        });
+        var a = Globals.gActiveAdventure;
+        Assert.NotNull(a);
+        Assert.Equal((3, 2), (a!.m_adventureLevels[2].Key, a.m_adventureLevels[2].Value));
+        Assert.Equal("n1j", a.m_levelAdditionalTasksInfo[3]);
+        Assert.InRange(a.m_activeTimeLeft, 4900f, 5000f);
+        h.User.Save(false);
+        Assert.InRange(h.User.GetIntFlag("adventure_time_left", 0), 4900, 5000);
+    }
+
+    [Fact]
+    public void With_its_time_over_the_entry_tells_so_and_continuing_ends_the_adventure_and_leaves_its_map()
+    {
+        var h = Map(u =>
+        {
+            AdventureAvailable(u);
+            u.SetFlag("adv_add_levels", "2");
+        });
+        var map = Board(h);
+        PressEntry(h);
+        Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
+        Assert.Equal(16, h.User.GetFlag("adventure_levels").Split('_').Length);
+
+        Globals.gActiveAdventure!.m_activeTimeLeft = 0f;
+        var entry = map.m_adventureButton;
+        PressEntry(h);
+        var info = Assert.IsType<InfoDialog>(h.Game.GetDialog(DialogTypes.INFO_DIALOG));
+        Assert.True(info.m_adventureTimeLeftInfoDialog);
+        h.Press(info.m_continueButton);
+        h.Seconds(1.5f);
+
+        Assert.Null(Globals.gActiveAdventure);
+        Assert.Equal("", h.User.GetFlag("adventure_levels"));
+        Assert.Equal("", h.User.GetFlag("adventure_tasks"));
+        Assert.Equal(1, h.User.GetIntFlag("adv_add_levels", 0));
+        Assert.Equal(4, map.m_activeBackId);
+        Assert.False(entry!.IsAlive);
+    }
+
+    [Fact]
+    public void Taking_the_adventure_chest_ends_the_adventure_as_won_and_returns_to_the_furthest_location()
+    {
+        var h = Map(AdventureAvailable);
+        var map = Board(h);
+        PressEntry(h);
+        var chest = h.Game.CreateLastLevelChestDialog(CommonFunctions.AdventureLocationId)!;
+        h.Seconds(1.3f);
+        h.Press(chest.m_takeButton);
+        h.Seconds(1.5f);
+        Assert.Null(Globals.gActiveAdventure);
+        Assert.Equal("", h.User.GetFlag("adventure_levels"));
+        Assert.Equal(1, h.User.GetIntFlag("adv_add_levels", 0));
+        Assert.Equal(4, map.m_activeBackId);
+        Assert.Null(map.m_adventureButton);
+    }
+
+    [Fact]
+    public void Before_the_adventure_opens_the_entry_says_when_it_will()
+    {
+        var h = Map(u => u.SetFlag("lr_2_5", "3"));
+        PressEntry(h);
+        var info = Assert.IsType<InfoDialog>(h.Game.GetDialog(DialogTypes.INFO_DIALOG));
+        Assert.Equal(h.Text(MapBoard.AdventureNotAvailableTextId), info.Owner.FindChild("text_label")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content);
+        Assert.NotEqual(CommonFunctions.AdventureLocationId, Board(h).m_activeBackId);
+    }
+}

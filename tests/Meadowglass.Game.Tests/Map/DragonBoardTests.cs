@@ -1,0 +1,102 @@
+using Meadowglass.Game.Tests.Board;
+
+namespace Meadowglass.Game.Tests.Map;
+
+/// <summary>The dragon level's rules on a hand-placed board: the meteor of a long combo and the columns dealt again.</summary>
+public sealed class DragonBoardTests
+{
+    private static readonly string[] Ranks = Globals.gAvailableCardNames.ToArray();
+
+    private static BoardFixture DragonBoard()
+    {
+        var f = new BoardFixture();
+        f.Board.m_dragonLevel = true;
+        f.Board.m_cardNotInComboScores = 0;
+        return f;
+    }
+
+    [Theory]
+    [InlineData(5, 1, GameBoard.DragonHitDialogDelay)]
+    [InlineData(4, 0, GameBoard.EmptyStockDialogDelay)]
+    public void An_empty_stock_tap_closing_a_combo_of_five_sends_a_meteor_and_holds_the_dialog_back(int taken, int meteors, float dialogAt)
+    {
+        using var f = DragonBoard();
+        var cards = Enumerable.Range(0, 6).Select(i => f.AddCard(Ranks[(1 + i) % 13] + "_hearts", -425 + 170 * i, 300)).ToList();
+        f.AddDeck("2_clubs");
+        for (var i = 0; i < taken; i++)
+        {
+            f.Tap(cards[i]);
+            f.StepSeconds(0.6f);
+        }
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        Assert.Equal(meteors, f.Board.m_dragonHitsCount);
+        // A meteor's tap ends the combo; a shorter combo outlives the tap on the empty stock.
+        Assert.Equal(meteors > 0 ? 0 : taken, f.Board.m_aciveComboLenght);
+        f.StepSeconds(dialogAt - 0.1f);
+        Assert.Equal(0, f.Board.m_buyCardsDialogRequests);
+        f.StepSeconds(0.2f);
+        Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
+    }
+
+    [Fact]
+    public void A_draw_closing_a_combo_of_five_sends_a_meteor_that_flies_at_least_0_7_s()
+    {
+        using var f = DragonBoard();
+        var cards = Enumerable.Range(0, 5).Select(i => f.AddCard(Ranks[(1 + i) % 13] + "_hearts", -425 + 170 * i, 300)).ToList();
+        f.AddDeck("2_clubs", "9_spades");
+        foreach (var c in cards)
+        {
+            f.Tap(c);
+            f.StepSeconds(0.6f);
+        }
+        f.Draw();
+        Assert.Equal(1, f.Board.m_dragonHitsCount);
+        Assert.Equal(0.7f, GameBoard.DragonMeteorFlightTime(100f));
+        Assert.Equal(1.5f, GameBoard.DragonMeteorFlightTime(1920f), 3);
+    }
+
+    /// <summary>A column of three overlapping cards on the left and one free card on the right.</summary>
+    private static (BoardFixture F, List<Card> Column) ColumnBoard(bool dragon)
+    {
+        var f = dragon ? DragonBoard() : new BoardFixture();
+        var column = new List<Card> { f.AddCard("5_hearts", -300, 300), f.AddCard("6_hearts", -300, 200), f.AddCard("7_hearts", -300, 100) };
+        f.AddCard("king_spades", 300, 300);
+        foreach (var c in f.Board.m_cards) c.m_posFromXml = c.Owner.LocalPosition;
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.BuildCardsColumns(f.Board.m_cardColumns);
+        return (f, column);
+    }
+
+    [Fact]
+    public void An_emptied_column_is_dealt_again_in_its_places_one_card_after_another()
+    {
+        var (f, column) = ColumnBoard(true);
+        using var _ = f;
+        Assert.Equal(2, f.Board.m_cardColumns.Count);
+        foreach (var c in column.AsEnumerable().Reverse()) f.Board.RemoveCardFromCardsList(c);
+        var slots = f.Board.m_cardColumns.Single(col => col.Count == 3);
+        Assert.All(slots, c => Assert.DoesNotContain(c, column));
+        Assert.Equal(new[] { 0.6f, 0.7f, 0.8f }, slots.Select(c => MathF.Round(c.m_forceNotUpperCardTimeLeft, 3)));
+        Assert.Equal(column.Select(c => c.m_posFromXml), slots.Select(c => c.Owner.LocalPosition));
+        Assert.Equal(4, f.Board.m_cards.Count);
+        // The first refill in the profile's life brings the second dragon tutorial and holds taps.
+        Assert.Equal("yes", f.Rt.User.GetFlag("was_dragon_tutor2"));
+        Assert.True(f.Board.m_ignoreInputTimeLeft >= 3f);
+
+        // Emptied again, the column's new cards are the ones replaced; later refills leave the input alone.
+        f.Board.m_ignoreInputTimeLeft = 0f;
+        var second = slots.ToList();
+        foreach (var c in second.AsEnumerable().Reverse()) f.Board.RemoveCardFromCardsList(c);
+        Assert.All(f.Board.m_cardColumns.Single(col => col.Count == 3), c => Assert.DoesNotContain(c, second));
+        Assert.Equal(0f, f.Board.m_ignoreInputTimeLeft);
+    }
+
+    [Fact]
+    public void On_an_ordinary_level_an_emptied_column_stays_empty()
+    {
+        var (f, column) = ColumnBoard(false);
+        using var _ = f;
+        foreach (var c in column) f.Board.RemoveCardFromCardsList(c);
+        Assert.Single(f.Board.m_cards);
+    }
+}

@@ -1,0 +1,197 @@
+using Meadowglass.Engine;
+using Meadowglass.Game.Tests.Board;
+
+namespace Meadowglass.Game.Tests.Map;
+
+/// <summary>The adventure level's extra goal: its save string, its count on taken cards, and the board's draws and undos.</summary>
+public sealed class LevelGoalTests
+{
+    private static LevelAdditionalTask Goal(string saved)
+    {
+        var goal = new LevelAdditionalTask();
+        goal.InitFromSaveString(saved);
+        return goal;
+    }
+
+    [Theory]
+    [InlineData("nqka", new[] { "queen", "king", "ace" })]
+    [InlineData("n1jq", new[] { "10", "jack", "queen" })]
+    [InlineData("nka2", new[] { "king", "ace", "2" })]
+    [InlineData("sdh", new[] { "diamonds", "hearts" })]
+    [InlineData("schc", new[] { "clubs", "hearts", "clubs" })]
+    public void A_save_string_reads_its_values_in_order_and_writes_back_the_same(string saved, string[] values)
+    {
+        using var rt = new GameTestRuntime();
+        var goal = Goal(saved);
+        Assert.Equal(values, goal.m_values);
+        Assert.Equal(saved[0] == 's' ? AdditionalTaskType.COLLECT_SUITS : AdditionalTaskType.COLLECT_NAMES, goal.m_type);
+        Assert.Equal(saved, goal.BuildSaveString());
+    }
+
+    [Theory]
+    [InlineData("x2")]
+    [InlineData("sz")]
+    [InlineData("n")]
+    public void A_broken_save_string_gives_a_random_goal_of_two_values(string saved)
+    {
+        using var rt = new GameTestRuntime();
+        var goal = Goal(saved);
+        if (saved != "n")
+        {
+            Assert.Equal(2, goal.m_values.Count);
+            Assert.True(rt.Runtime.LogSink.Contains("Assertion failed"));
+        }
+        var again = Goal(goal.BuildSaveString());
+        Assert.Equal(goal.m_values, again.m_values);
+    }
+
+    [Theory]
+    [InlineData(0, 17)]
+    [InlineData(1, 5)]
+    [InlineData(-1, 3)]
+    public void Generated_goals_never_repeat_a_suit_in_a_row_and_climb_ranks_with_the_wrap(int taskId, int seed)
+    {
+        using var rt = new GameTestRuntime(seed: seed);
+        for (var n = 0; n < 50; n++)
+        {
+            var goal = new LevelAdditionalTask();
+            goal.Init(3, taskId);
+            if (taskId >= 0) Assert.Equal(taskId % 2 == 0 ? AdditionalTaskType.COLLECT_SUITS : AdditionalTaskType.COLLECT_NAMES, goal.m_type);
+            Assert.Equal(3, goal.m_values.Count);
+            var list = goal.m_type == AdditionalTaskType.COLLECT_SUITS ? Globals.gAvailableSuits : Globals.gAvailableCardNames;
+            for (var i = 1; i < 3; i++)
+            {
+                if (goal.m_type == AdditionalTaskType.COLLECT_SUITS) Assert.NotEqual(goal.m_values[i - 1], goal.m_values[i]);
+                else Assert.Equal(list[(list.ToList().IndexOf(goal.m_values[i - 1]) + 1) % list.Count], goal.m_values[i]);
+            }
+            Assert.Equal(goal.m_values, Goal(goal.BuildSaveString()).m_values);
+        }
+    }
+
+    public static TheoryData<string, string[], int[]> Counts => new()
+    {
+        // Ranks in order; a joker stands for any rank.
+        { "nqka", new[] { "queen_hearts", "king_spades", "joker_wild" }, new[] { 1, 2, 3 } },
+        { "n1jq", new[] { "10_clubs", "jack_hearts", "queen_spades" }, new[] { 1, 2, 3 } },
+        // A wrong rank breaks the run; a card that fits the first value starts it again at 1.
+        { "nqka", new[] { "queen_hearts", "5_spades", "queen_clubs", "king_clubs" }, new[] { 1, 0, 1, 2 } },
+        // Suits: a spade at two of three done starts over; a club at hearts-wanted restarts at 1.
+        { "schc", new[] { "2_clubs", "5_hearts", "7_spades" }, new[] { 1, 2, 0 } },
+        { "schc", new[] { "2_clubs", "3_clubs", "4_hearts", "jack_clubs" }, new[] { 1, 1, 2, 3 } },
+        // Wild cards: the red one fits diamonds and hearts, the black one clubs and spades.
+        { "sdh", new[] { "diamonds_hearts", "diamonds_hearts" }, new[] { 1, 2 } },
+        { "scs", new[] { "clubs_spades", "diamonds_hearts", "clubs_spades", "clubs_spades" }, new[] { 1, 0, 1, 2 } },
+        // A complete goal stays complete.
+        { "ska", new[] { "2_spades" }, new[] { 0 } },
+        { "nka", new[] { "king_spades", "ace_hearts", "5_clubs" }, new[] { 1, 2, 2 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public void Taken_cards_count_in_order_and_a_misfit_breaks_the_run(string saved, string[] cards, int[] steps)
+    {
+        using var f = new BoardFixture();
+        var goal = Goal(saved);
+        var seen = new List<int>();
+        for (var i = 0; i < cards.Length; i++)
+        {
+            goal.WasClickOnRightCard(f.AddCard(cards[i], -400 + 170 * i, 300));
+            seen.Add(goal.m_completeStep);
+        }
+        Assert.Equal(steps, seen);
+        Assert.Equal(steps[^1] >= goal.m_values.Count, goal.IsTaskCompleted());
+    }
+
+    private static (BoardFixture F, LevelAdditionalTask Goal, SceneObject Panel, Card Queen, Card King) GoalOnBoard()
+    {
+        var f = new BoardFixture();
+        var queen = f.AddCard("queen_hearts", -200, 300);
+        var king = f.AddCard("king_clubs", 0, 300);
+        f.AddCard("4_spades", 200, 300);
+        f.AddDeck("jack_clubs", "2_spades", "3_diamonds", "9_hearts");
+        var goal = Goal("nqka");
+        var panel = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.AdditionalTaskPanelTemplate + "3")!, f.Board.m_overCardsAndHudLayer);
+        goal.SetVisualizationObject(f.Board, panel);
+        goal.UpdateVisualization();
+        f.Board.m_additionalTask = goal;
+        return (f, goal, panel, queen, king);
+    }
+
+    private static bool[] Checkers(SceneObject panel) =>
+        Enumerable.Range(1, 3).Select(i => panel.Find($"symbol_{i}/checker")!.ActiveSelf).ToArray();
+
+    [Fact]
+    public void On_the_board_tapped_cards_tick_the_panel_a_draw_resets_and_an_undo_brings_the_step_back()
+    {
+        var (f, goal, panel, queen, king) = GoalOnBoard();
+        using var _ = f;
+        Assert.Equal("Q", panel.Find("symbol_1/text_label")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content);
+        Assert.Equal(new[] { false, false, false }, Checkers(panel));
+
+        f.Tap(queen);
+        f.StepSeconds(0.6f);
+        Assert.Equal(1, goal.m_completeStep);
+        Assert.Equal(new[] { true, false, false }, Checkers(panel));
+
+        f.Draw();
+        Assert.Equal(0, goal.m_completeStep);
+        Assert.Equal(new[] { false, false, false }, Checkers(panel));
+
+        // The undo of the draw brings back the step the draw took.
+        var undos = f.Board.m_undoInfo.Count;
+        f.Tap(f.Deck.m_undoObj!.Position);
+        f.StepSeconds(1f);
+        Assert.Equal(undos - 1, f.Board.m_undoInfo.Count);
+        Assert.Equal(1, goal.m_completeStep);
+        Assert.Equal(new[] { true, false, false }, Checkers(panel));
+        Assert.Equal("queen_hearts", f.Deck.m_upperCardNameAnSuit);
+
+        f.Tap(king);
+        f.StepSeconds(0.6f);
+        Assert.Equal(2, goal.m_completeStep);
+        Assert.False(goal.IsTaskCompleted());
+    }
+
+    [Fact]
+    public void A_bought_goal_is_complete_at_once_its_symbols_tick_a_second_later_and_a_draw_leaves_it()
+    {
+        var (f, goal, panel, queen, _) = GoalOnBoard();
+        using var __ = f;
+        f.Tap(queen);
+        f.StepSeconds(0.6f);
+        goal.CompleteForCoins();
+        Assert.True(goal.IsTaskCompleted());
+        f.StepSeconds(0.9f);
+        Assert.Equal(new[] { true, false, false }, Checkers(panel));
+        f.StepSeconds(0.2f);
+        Assert.Equal(new[] { true, true, true }, Checkers(panel));
+        f.Draw();
+        Assert.True(goal.IsTaskCompleted());
+        Assert.Equal(3, goal.m_completeStep);
+    }
+    // The blast checks the empty layout at once and again as each blown card's animation ends.
+    [Theory]
+    [InlineData(GameBoard.BombKind)]
+    [InlineData(GameBoard.RocketKind)]
+    public void A_blast_that_empties_the_layout_with_the_goal_unmet_asks_for_one_out_of_moves_dialog(string kind)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("5_hearts", 0, 230);
+        var center = f.AddCard("9_clubs", 0, 0);
+        f.AddCard("4_spades", 0, -230);
+        f.AddDeck("jack_clubs", "2_spades", "3_diamonds", "9_hearts");
+        f.Board.m_additionalTask = Goal("nqka");
+        f.Board.m_mapBackObjId = CommonFunctions.AdventureLocationId;
+        f.Board.AttachBoosterToCard(kind, center);
+        foreach (var b in f.Board.m_boosterLockersToEnableAfterUnfold) b.Owner.SetActive(true);
+        f.Board.m_boosterLockersToEnableAfterUnfold.Clear();
+        f.Step(2);
+
+        f.Tap(center);
+        f.StepSeconds(6f);
+
+        Assert.Empty(f.Board.m_cards);
+        Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
+        Assert.Single(f.Rt.App.m_dialogs, d => d is BuyCardsDialog);
+    }
+}
