@@ -125,6 +125,63 @@ ICON_MIX = ('<path d="M50 50 m-4 0 a4 4 0 1 1 8 0 a12 12 0 1 1 -24 0 a20 20 0 1 
             'fill="none" stroke="#7a3bc2" stroke-width="9" stroke-linecap="round"/>')
 
 
+ICON_MUSIC = ('<path d="M36 74 V22 L82 12 V64" fill="none" stroke="#fff" stroke-width="9" stroke-linejoin="round"/>'
+              '<ellipse cx="26" cy="76" rx="14" ry="11" fill="#fff"/><ellipse cx="72" cy="66" rx="14" ry="11" fill="#fff"/>')
+ICON_SOUND = ('<path d="M10 36 H30 L56 14 V86 L30 64 H10 Z" fill="#fff" stroke-linejoin="round"/>'
+              '<path d="M68 34 Q78 50 68 66 M78 24 Q94 50 78 76" fill="none" stroke="#fff" stroke-width="8" stroke-linecap="round"/>')
+CROSS_OUT = '<path d="M70 34 L94 66 M94 34 L70 66" stroke="#e0483a" stroke-width="10" stroke-linecap="round"/>'
+GREY = ("#d8dce2", "#9ea4ac", "#6e747c", "#3e4248")
+
+
+def option_button(icon, on):
+    if on:
+        return make_ui.round_button(200, "green", icon)
+    # Switched off: grey, the sign crossed out.
+    if icon is ICON_MUSIC:
+        icon += '<path d="M14 12 L88 88" stroke="#e0483a" stroke-width="10" stroke-linecap="round"/>'
+    else:
+        icon = icon.split("<path d=\"M68")[0] + CROSS_OUT
+    return make_ui.round_button(200, GREY, icon, ring=None)
+
+
+def medallion(picture):
+    """A cream medallion in a wooden rim holding a picture drawn in 0..200."""
+    body = ('<circle cx="100" cy="104" r="92" fill="#000000" opacity="0.18"/>'
+            '<circle cx="100" cy="100" r="92" fill="%s" stroke="%s" stroke-width="8"/>' % (make_ui.PARCH, make_ui.WOOD)
+            + '<circle cx="100" cy="100" r="76" fill="#f4dca8" stroke="%s" stroke-width="2" opacity="0.9"/>' % make_ui.GOLD)
+    return svg(200, 200, body + picture)
+
+
+BOMB = ('<defs><radialGradient id="iron" cx="0.35" cy="0.3" r="0.75"><stop offset="0" stop-color="#6b6f78"/>'
+        '<stop offset="0.6" stop-color="#2b2b2f"/><stop offset="1" stop-color="#111114"/></radialGradient></defs>'
+        '<rect x="104" y="60" width="24" height="18" rx="4" transform="rotate(35 116 69)" fill="#44464d" stroke="#111114" stroke-width="3"/>'
+        '<circle cx="94" cy="112" r="46" fill="url(#iron)" stroke="#111114" stroke-width="4"/>'
+        '<ellipse cx="76" cy="92" rx="13" ry="8" transform="rotate(-35 76 92)" fill="#ffffff" opacity="0.35"/>'
+        '<path d="M122 64 Q132 46 148 48" fill="none" stroke="#8a5a32" stroke-width="6" stroke-linecap="round"/>')
+ROCKET = ('<defs><linearGradient id="hull" x1="0" y1="0" x2="1" y2="0"><stop offset="0" stop-color="#ff7a5a"/>'
+          '<stop offset="0.55" stop-color="#e04b3a"/><stop offset="1" stop-color="#9a2a1e"/></linearGradient></defs>'
+          '<g transform="rotate(35 100 100)"><path d="M100 158 Q90 176 100 188 Q110 176 100 158 Z" fill="#ff9800"/>'
+          '<path d="M86 136 L70 162 L88 152 Z M114 136 L130 162 L112 152 Z" fill="#f0b400" stroke="#8a5a00" stroke-width="2" stroke-linejoin="round"/>'
+          '<path d="M100 30 C124 56 124 122 112 158 L88 158 C76 122 76 56 100 30 Z" fill="url(#hull)" stroke="#7a1e14" stroke-width="3"/>'
+          '<path d="M100 30 C109 40 115 50 117 62 L83 62 C85 50 91 40 100 30 Z" fill="#f6efe0" stroke="#7a1e14" stroke-width="2"/>'
+          '<circle cx="100" cy="96" r="12" fill="#bfe6ff" stroke="#f6efe0" stroke-width="4"/></g>')
+
+
+def crown(w, h, view_w, view_h, gems=True, empty=False):
+    body_c, ink, light = ("#ece2c8", "#b8a27a", "#ffffff") if empty else (GOLD, GOLD_INK, GOLD_LIGHT)
+    d = "M10 96 L16 28 L46 62 L70 14 L94 62 L124 28 L130 96 Z"
+    out = '<path d="%s" fill="%s" stroke="%s" stroke-width="6" stroke-linejoin="round"/>' % (d, body_c, ink)
+    out += '<path d="M20 84 L24 44 L46 70 L70 30 L70 84 Z" fill="%s" opacity="0.5"/>' % light
+    out += '<rect x="10" y="86" width="120" height="18" rx="6" fill="%s" stroke="%s" stroke-width="5"/>' % (body_c, ink)
+    for x, y in ((16, 28), (70, 14), (124, 28)):
+        out += '<circle cx="%d" cy="%d" r="6" fill="%s" stroke="%s" stroke-width="3"/>' % (x, y, body_c, ink)
+    if gems and not empty:
+        for x, y, r, c in ((70, 70, 10, "#e74c3c"), (38, 78, 7, "#3498db"), (102, 78, 7, "#2ecc71")):
+            out += '<circle cx="%d" cy="%d" r="%d" fill="%s" stroke="%s" stroke-width="2"/><circle cx="%s" cy="%s" r="%s" fill="#ffffff" opacity="0.7"/>' % (
+                x, y, r, c, ink, f(x - r * 0.35), f(y - r * 0.35), f(r * 0.3))
+    return svg(w, h, out, view="0 0 %d %d" % (view_w, view_h))
+
+
 def sprites():
     out = {}
     for name, turn in (("dialogs/star", 0), ("dialogs/star_left", -18), ("dialogs/star_right", 18)):
@@ -153,6 +210,16 @@ def sprites():
     out["board/booster_replace_cards"] = tool_button(ICON_REPLACE)
     out["board/booster_mix_cards"] = tool_button(ICON_MIX)
     out["board/booster_add"] = make_ui.round_button(64, "green", make_ui.ICON_PLUS, ring=None)
+    out["dialogs/option_music"] = option_button(ICON_MUSIC, True)
+    out["dialogs/option_music_disabled"] = option_button(ICON_MUSIC, False)
+    out["dialogs/option_sound"] = option_button(ICON_SOUND, True)
+    out["dialogs/option_sound_disabled"] = option_button(ICON_SOUND, False)
+    out["dialogs/booster_bomb"] = medallion(BOMB + star(150, 48, 14, turn=10))
+    out["dialogs/booster_rocket"] = medallion(ROCKET)
+    out["dialogs/booster_checker"] = make_ui.round_button(90, "green", '<path d="M18 52 L42 76 L84 26" fill="none" stroke="#fff" stroke-width="16" stroke-linecap="round" stroke-linejoin="round"/>', ring=None)
+    out["dialogs/crown_full"] = crown(140, 110, 140, 110)
+    out["dialogs/crown_empty"] = crown(140, 110, 140, 110, empty=True)
+    out["map/crown"] = crown(90, 60, 140, 110, gems=False)
     lock = make_ui.padlock()
     out["board/booster_lock"] = lock.replace('width="170" height="200"', 'width="80" height="90"', 1)
     return out
