@@ -111,17 +111,7 @@ public sealed class AutoTesterTests
     {
         var data = TestPaths.NewTempFolder("mg-tester");
         using var host = Host(true, data);
-        var board = host.EnterLevel(1, 5);
-        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the deal");
-        LevelTesterInfo.m_iterationsCount = 3;
-        var results = new List<string>();
-        var tester = Globals.gLevelTesterInfo;
-        board.StartLevelTest(superSpeed);
-        tester.SetLevelList(Array.Empty<(int, int)>());
-        tester.m_onLevelResult = results.Add;
-        // Two minutes of frames; the tester runs its clock a hundred times faster.
-        host.Until(() => !tester.m_active, 120f, "the tester's three runs");
-        var line = Assert.Single(results);
+        var line = Assert.Single(TestOneLevel(host, 1, 5, 3, superSpeed));
         var m = System.Text.RegularExpressions.Regex.Match(line, @"^Level - 1 5 lose - (\d+) win - (\d+) \d+\.\d stars - \d+\.\d$");
         Assert.True(m.Success, line);
         Assert.Equal(3, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) + int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
@@ -157,16 +147,23 @@ public sealed class AutoTesterTests
     public void The_tester_plays_a_level_whose_moves_need_no_pick_to_its_end(int location, int level)
     {
         using var host = Host(true, TestPaths.NewTempFolder("mg-tester"));
+        Assert.Matches($@"^Level - {location} {level} lose - \d+ win - \d+ ", Assert.Single(TestOneLevel(host, location, level, 2, true)));
+    }
+
+    /// <summary>The tester's runs of one level, from its deal to its result lines.</summary>
+    private static List<string> TestOneLevel(AppHost host, int location, int level, int runs, bool superSpeed)
+    {
         var board = host.EnterLevel(location, level);
         host.Until(() => board.m_cardsUnfoldfinished, 20f, "the deal");
-        LevelTesterInfo.m_iterationsCount = 2;
+        LevelTesterInfo.m_iterationsCount = runs;
         var results = new List<string>();
         var tester = Globals.gLevelTesterInfo;
-        board.StartLevelTest(true);
+        board.StartLevelTest(superSpeed);
         tester.SetLevelList(Array.Empty<(int, int)>());
         tester.m_onLevelResult = results.Add;
-        host.Until(() => !tester.m_active, 120f, "the tester's two runs");
-        Assert.Matches($@"^Level - {location} {level} lose - \d+ win - \d+ ", Assert.Single(results));
+        // Two minutes of frames; the tester runs its clock a hundred times faster.
+        host.Until(() => !tester.m_active, 120f, "the tester's runs");
+        return results;
     }
 
     [Fact]

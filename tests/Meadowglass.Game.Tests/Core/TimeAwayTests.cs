@@ -12,11 +12,7 @@ public class TimeAwayTests
     [InlineData(true, 120f)]
     public void The_free_spin_clock_moves_by_the_time_away_once(bool steppedWhileAway, float awaySeconds)
     {
-        using var app = new AppHost();
-        var clock = LocalSecureClock.Manual(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        app.Runtime.Services.Clock = clock;
-        app.Start();
-        app.Seconds(1);
+        using var app = StartWithManualClock(out var clock);
         app.App.m_user.m_timeToFreeSpin = 500f;
 
         app.Host.SetFocus(false);
@@ -47,11 +43,7 @@ public class TimeAwayTests
     [InlineData(3)]
     public void A_focus_flap_keeps_the_time_away_until_it_is_caught_up(int flaps)
     {
-        using var app = new AppHost();
-        var clock = LocalSecureClock.Manual(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        app.Runtime.Services.Clock = clock;
-        app.Start();
-        app.Seconds(1);
+        using var app = StartWithManualClock(out var clock);
         app.App.m_user.m_timeToFreeSpin = 20000f;
 
         app.Host.SetFocus(false);
@@ -73,5 +65,15 @@ public class TimeAwayTests
         var away = 3600f + flaps * 10f;
         // The frames run meanwhile add their own 0.05 s each.
         Assert.InRange(moved, away - 0.1f, away + 0.1f + flaps * 0.04f);
+    }
+
+    private static AppHost StartWithManualClock(out LocalSecureClock clock)
+    {
+        var app = new AppHost();
+        clock = LocalSecureClock.Manual(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        app.Runtime.Services.Clock = clock;
+        app.Start();
+        app.Seconds(1);
+        return app;
     }
 }
