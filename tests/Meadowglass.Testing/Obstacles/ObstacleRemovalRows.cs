@@ -52,7 +52,8 @@ public static partial class ObstacleRemovalRows
         },
         // A waste card aimed at the crab while it waits to walk hurries the walk: it stands on its new
         // card well before the walk's own 1.5 s wait and 1.5 s walk would be over, before the card lands.
-        new("crab", Lines(Obj("random_card_crab", 200, 1000), Obj("9_hearts", 880, 1400), Obj("5_clubs", 540, 300)), "8_clubs",
+        // Both cards it may walk to lie far from the waste, so the second card is still on its way whichever it picks.
+        new("crab", Lines(Obj("random_card_crab", 200, 1000), Obj("9_hearts", 880, 300), Obj("5_clubs", 540, 300)), "8_clubs",
             "fit @crab; wait 0.2; fit @crab")
         {
             Name = "crab: a waste card hurries the walk", KindLeft = 1, TapSettle = 0.5f, Settle = 0.2f,
