@@ -18,8 +18,8 @@ public sealed class BoxCollider : Component
 
     private long _snapshotSync;
 
-    /// <summary>In its world's list of colliders (a copy never takes this over).</summary>
-    internal bool InWorld;
+    /// <summary>Its place in its world's list of colliders, -1 when not listed (a copy never takes this over).</summary>
+    internal int WorldIndex = -1;
 
     private PhysicsWorld World => Owner.Runtime.Physics;
 

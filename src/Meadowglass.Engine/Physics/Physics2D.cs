@@ -20,6 +20,9 @@ public static class Physics2D
 
     private static PhysicsWorld World => Runtime.Current.Physics;
 
+    /// <summary>Counts the physics syncs: contact tests and contact bounds stand as they are until it moves on.</summary>
+    public static long SyncCount => World.SyncCount;
+
     /// <summary>Every collider on the layer that contains the world point.</summary>
     public static List<RaycastHit2D> RaycastAll(Vector2 worldPoint, string layer) =>
         Fill(worldPoint, 0f, Vector2.Zero, 0f, layer);

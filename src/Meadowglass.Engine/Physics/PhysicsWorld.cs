@@ -20,25 +20,29 @@ public sealed class PhysicsWorld
     /// <summary>Counts syncs; a snapshot is valid only for the sync that took it.</summary>
     internal long SyncCount { get; private set; }
 
-    // A level's build adds and removes its cards' colliders by the hundred: the collider knows
-    // whether it is listed, and the one to remove is found by reference, newest first.
+    // A level's build adds and removes its cards' colliders by the thousand: each collider knows its
+    // place in the list, and the last one takes the place of one that leaves. The list's order is no
+    // one's: every query sorts what it finds into a full order of its own.
     internal void Register(BoxCollider c)
     {
-        if (c.InWorld) return;
-        c.InWorld = true;
+        if (c.WorldIndex >= 0) return;
+        c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
     }
 
     internal void Unregister(BoxCollider c)
     {
-        if (!c.InWorld) return;
-        c.InWorld = false;
-        for (var i = _colliders.Count - 1; i >= 0; i--)
+        var i = c.WorldIndex;
+        if (i < 0) return;
+        c.WorldIndex = -1;
+        var last = _colliders.Count - 1;
+        if (i != last)
         {
-            if (!ReferenceEquals(_colliders[i], c)) continue;
-            _colliders.RemoveAt(i);
-            return;
+            var moved = _colliders[last];
+            _colliders[i] = moved;
+            moved.WorldIndex = i;
         }
+        _colliders.RemoveAt(last);
     }
 
     /// <summary>Takes each collider's world shape; contact tests read these shapes until the next sync.</summary>

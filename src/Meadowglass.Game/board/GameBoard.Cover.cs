@@ -32,13 +32,22 @@ public partial class GameBoard
             if (o.m_attachedCard != null && o.m_name != "cards_tree") continue;
             if (o.IsIntersect(card) && S(o) >= s) return false;
         }
-        foreach (var c in m_cards)
+        if (m_cards.Count >= CardCoverIndex.MinCards && CardCoverIndex.Usable)
         {
-            if (ReferenceEquals(c, card) || (cantCoverCards != null && cantCoverCards.Contains(c))) continue;
-            if (c.IsCardsIntersect(card) && S(c) >= s) return false;
+            foreach (var i in m_coverIndex.Around(m_cards, card))
+                if (Covers(m_cards[i], card, s, cantCoverCards)) return false;
+            return true;
         }
+        foreach (var c in m_cards)
+            if (Covers(c, card, s, cantCoverCards)) return false;
         return true;
     }
+
+    private static bool Covers(Card c, Card card, int s, List<Card>? cantCoverCards) =>
+        !ReferenceEquals(c, card) && (cantCoverCards == null || !cantCoverCards.Contains(c)) && c.IsCardsIntersect(card) && S(c) >= s;
+
+    // The cards near each card at the last sync, for the cover questions of a big layout.
+    private readonly CardCoverIndex m_coverIndex = new();
 
     public bool IsUpperCardLocker(CardsLocker locker)
     {

@@ -114,6 +114,30 @@ public class CastTests
         Assert.Equal(copy, Assert.Single(Physics2D.RaycastAll(Vector2.Zero, PhysicsWorld.DefaultLayer)).Object);
     }
 
+    [Fact]
+    public void Colliders_leaving_in_any_order_leave_the_others_hit_once_each_topmost_first()
+    {
+        using var t = new TestRuntime();
+        var boxes = Enumerable.Range(0, 8).Select(i => Box("b" + i, i, 0f)).ToArray();
+        // The first, one in the middle, the last; one off and on again; one destroyed; one added after.
+        boxes[0].Enabled = false;
+        boxes[3].Owner.SetActive(false);
+        boxes[7].Enabled = false;
+        boxes[5].Enabled = false;
+        boxes[5].Enabled = true;
+        SceneObject.Destroy(boxes[2].Owner);
+        t.Runtime.Step(1f / 60f);
+        var late = Box("late", 0f, 0f);
+        boxes[0].Enabled = true;
+
+        var expected = new[] { late, boxes[6], boxes[5], boxes[4], boxes[1], boxes[0] };
+        Assert.Equal(expected, Physics2D.RaycastAll(new Vector2(20f, 0f), PhysicsWorld.DefaultLayer).Select(h => h.Collider));
+        t.Runtime.Step(1f / 60f);
+        var contacts = new List<BoxCollider>();
+        late.GetContacts(contacts);
+        Assert.Equal(expected.Skip(1), contacts);
+    }
+
     public static TheoryData<float, float, float, bool> Circles => new()
     {
         // Circle centre and radius against a 100 x 100 box at the origin.

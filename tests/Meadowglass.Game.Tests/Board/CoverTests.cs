@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Meadowglass.Game.Tests.Board;
 
 public class CoverTests
@@ -161,6 +163,39 @@ public class CoverTests
         Assert.Same(near, f.Board.GetRandomUpperCard(new System.Numerics.Vector3(10, 10, 0), true));
         var picks = Enumerable.Range(0, 40).Select(_ => f.Board.GetRandomUpperCard(new System.Numerics.Vector3(0, -1, 5), true)).Distinct().Count();
         Assert.Equal(2, picks);
+    }
+
+    [Fact]
+    public void On_a_big_layout_a_card_is_uncovered_exactly_when_no_later_card_overlaps_it_as_cards_leave_come_back_and_move()
+    {
+        using var f = new BoardFixture();
+        var rng = new Random(7);
+        // Enough cards for the board to look up neighbours instead of walking the list; a few overlap.
+        var cards = Enumerable.Range(0, 300).Select(i => f.AddCard("5_clubs", rng.Next(0, 400) * 7, rng.Next(0, 400) * 7)).ToList();
+        f.Step();
+
+        void Check(string when)
+        {
+            var listed = f.Board.m_cards;
+            foreach (var card in listed)
+            {
+                var p = card.Owner.LocalPosition;
+                var covered = listed.Any(o => !ReferenceEquals(o, card) && o.Owner.SiblingIndex > card.Owner.SiblingIndex
+                    && MathF.Abs(o.Owner.LocalPosition.X - p.X) < BoardFixture.CardSize.X && MathF.Abs(o.Owner.LocalPosition.Y - p.Y) < BoardFixture.CardSize.Y);
+                Assert.True(covered != f.Board.IsUpperCard(card, null), $"{when}: card {cards.IndexOf(card)} {(covered ? "is covered" : "is not covered")}");
+            }
+        }
+
+        Check("as laid");
+        Assert.Contains(cards, c => !f.Board.IsUpperCard(c, null));
+        var gone = cards.Where(c => !f.Board.IsUpperCard(c, null)).Take(40).Select(c => cards.First(o => o.Owner.SiblingIndex > c.Owner.SiblingIndex && o.IsCardsIntersect(c))).Distinct().ToList();
+        foreach (var c in gone) f.Board.m_cards.Remove(c);
+        Check("with the covering cards off the list, before a frame");
+        f.Board.m_cards.AddRange(gone.Take(5));
+        Check("with five of them back");
+        foreach (var c in cards.Take(100)) c.Owner.LocalPosition += new Vector3(63f, 0f, 0f);
+        f.Step();
+        Check("after a move");
     }
 }
 
