@@ -222,6 +222,7 @@ def sprites():
     out["map/crown"] = crown(90, 60, 140, 110, gems=False)
     lock = make_ui.padlock()
     out["board/booster_lock"] = lock.replace('width="170" height="200"', 'width="80" height="90"', 1)
+    out["dialogs/dialog_booster_lock"] = lock.replace('width="170" height="200"', 'width="90" height="100"', 1)
     return out
 
 
