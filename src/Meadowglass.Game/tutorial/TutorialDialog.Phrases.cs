@@ -14,6 +14,15 @@ public partial class TutorialDialog
     public const string HandTemplate = "prefabs/GameBoard/hand_tutorial";
     /// <summary>The over-dialog fade object's own drawing order: lifted canvases draw above it by their own order.</summary>
     public const int LiftedSortingOrderBase = 400;
+    /// <summary>The layer of what is lifted: drawn over the dialogs' darkness (on the default layer, above the fade's order).</summary>
+    public const string DialogsLayer = "DialogsLayer";
+    public const string HudLayer = "HudLayer";
+
+    // What the markers lift as themselves draws wholly on the dialogs' layer; the HUD's go back to the HUD's layer.
+    private static readonly HashSet<string> s_liftWholeMarkers = new(StringComparer.Ordinal) { "first_combo", "add_star", "bomb_tutor", "rocket_tutor" };
+    private static readonly HashSet<string> s_backToHudMarkers = new(StringComparer.Ordinal) { "first_combo", "add_star" };
+    // Copies whose children (the waterfall's drops, the flashlight's light) must draw over the darkness too.
+    private static readonly HashSet<string> s_liftCopyChildrenMarkers = new(StringComparer.Ordinal) { "waterfall_card_tutor_1", "flashlight_tutor_2" };
     public const float PhraseTextSwapTime = 0.25f;
 
     private static GameBoard? GameBoardNow => App?.m_board is GameBoard { IsAlive: true } b ? b : null;
@@ -318,6 +327,8 @@ public partial class TutorialDialog
                 if (copy.GetComponent<Animator>() is { } to) to.Play(from.CurrentStateName, from.NormalizedTime);
                 else CommonFunctions.myassert(false, $"The copy of '{obj.Name}' has no animator");
             }
+            if (s_liftCopyChildrenMarkers.Contains(marker))
+                foreach (var info in live) MakeUnicalActionOnClonedStarPanel(info.m_clonedObject, DialogsLayer);
         }
         else if (live.Count == 0)
         {
@@ -331,6 +342,7 @@ public partial class TutorialDialog
                 var obj = info.m_gameObject!;
                 info.m_clonedObjectInitialScale = obj.LocalScale;
                 if (over != null) obj.SetParent(over, true);
+                if (s_liftWholeMarkers.Contains(marker)) MakeUnicalActionOnClonedStarPanel(obj, DialogsLayer);
             }
             foreach (var info in live)
             {
@@ -341,7 +353,7 @@ public partial class TutorialDialog
                     info.m_wasCanvasSortingOrder = canvas.SortingOrder;
                     maxOrder = Math.Max(maxOrder, LiftCanvas(canvas));
                 }
-                CommonFunctions.SetPSRenderLayer(obj, SortingLayers.Default);
+                foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>(true)) SetParticlesLifted(ps, true);
             }
         }
         SetTutorialDialogSortingOrder(maxOrder + 1);
@@ -358,7 +370,7 @@ public partial class TutorialDialog
     /// <summary>A lifted canvas draws above the backdrop, keeping its order among the lifted ones; returns its own order.</summary>
     private static int LiftCanvas(Canvas canvas)
     {
-        var own = canvas.SortingOrder >= LiftedSortingOrderBase ? canvas.SortingOrder - LiftedSortingOrderBase : canvas.SortingOrder;
+        var own = OwnOrder(canvas.SortingOrder);
         canvas.SortingLayerName = SortingLayers.Default;
         canvas.SortingOrder = LiftedSortingOrderBase + own;
         return own;
@@ -402,7 +414,8 @@ public partial class TutorialDialog
         {
             if (info.m_gameObject is not { IsAlive: true } obj) continue;
             obj.SetParent(info.m_wasParent, true);
-            CommonFunctions.SetPSRenderLayer(obj, SortingLayers.Default);
+            // Back on the cards' layer, below the darkness.
+            foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>(true)) SetParticlesLifted(ps, false);
         }
         foreach (var info in objectsInfo.OrderBy(i => i.m_wasSyblingIndex))
         {
@@ -413,8 +426,48 @@ public partial class TutorialDialog
                 canvas.SortingLayerName = info.m_wasCanvasSortingLayerName;
                 canvas.SortingOrder = info.m_wasCanvasSortingOrder;
             }
+            if (s_backToHudMarkers.Contains(phraseSpecialMarker)) MakeUnicalActionOnClonedStarPanel(obj, HudLayer);
         }
     }
+
+    /// <summary>
+    /// Every descendant of the object, not the object itself, draws its canvas and particles on the named layer.
+    /// The scene's layers (cards, HUD, dialogs) are objects whose canvases order them on the default sorting
+    /// layer: <see cref="DialogsLayer"/> lifts a descendant over the darkness keeping its own order, and any
+    /// other layer gives it its own order back.
+    /// </summary>
+    public static void MakeUnicalActionOnClonedStarPanel(SceneObject? obj, string needLayerName)
+    {
+        if (obj == null)
+        {
+            CommonFunctions.myassert(false, $"No object to move to the layer {needLayerName}");
+            return;
+        }
+        var lift = needLayerName == DialogsLayer;
+        foreach (var d in obj.SelfAndDescendants().Skip(1))
+        {
+            if (d.GetComponent<Canvas>() is { } canvas)
+            {
+                if (lift) LiftCanvas(canvas);
+                else
+                {
+                    canvas.SortingLayerName = SortingLayers.Default;
+                    canvas.SortingOrder = OwnOrder(canvas.SortingOrder);
+                }
+            }
+            foreach (var ps in d.GetComponents<ParticleSystem>()) SetParticlesLifted(ps, lift);
+        }
+    }
+
+    private static void SetParticlesLifted(ParticleSystem ps, bool lifted)
+    {
+        var own = OwnOrder(ps.SortingOrder);
+        ps.SortingLayerName = SortingLayers.Default;
+        ps.SortingOrder = lifted ? LiftedSortingOrderBase + own : own;
+    }
+
+    /// <summary>An order as it was before lifting.</summary>
+    private static int OwnOrder(int order) => order >= LiftedSortingOrderBase ? order - LiftedSortingOrderBase : order;
 
     public static int SortObjectsInfoByWasSybling(HighlitedObjectsInfo a, HighlitedObjectsInfo b) =>
         a.m_wasSyblingIndex == b.m_wasSyblingIndex ? 0 : a.m_wasSyblingIndex > b.m_wasSyblingIndex ? 1 : -1;

@@ -88,6 +88,29 @@ public sealed class TutorialCatalogueTests
         Assert.True(board.IsAlive);
     }
 
+    /// <summary>
+    /// The star panel lifted by the first combo's tutorial draws over the darkness with its particles, and
+    /// goes back under it, particles and all, when the tutorial ends.
+    /// </summary>
+    [Fact]
+    public void A_panel_lifted_as_itself_takes_its_particles_over_the_darkness_and_back()
+    {
+        using var h = new AppHost();
+        Globals.gTutorialsOff = false;
+        var board = h.EnterLevel(5, 3, SwampLevel);
+        h.Until(() => h.App.m_dialogs.Count == 0, 5f, "no dialog open");
+        var particles = board.m_starsPanel!.Owner.GetComponentsInChildren<Meadowglass.Engine.Animation.ParticleSystem>(true).ToList();
+        Assert.NotEmpty(particles);
+        var before = particles.Select(p => p.SortingOrder).ToList();
+        Assert.All(before, o => Assert.True(o < TutorialDialog.LiftedSortingOrderBase));
+        Assert.NotNull(h.App.CreateTutorialDialog("first_combo", 0f));
+        var t = WaitForTutorial(h, "first_combo");
+        Assert.Equal(before.Select(o => o + TutorialDialog.LiftedSortingOrderBase), particles.Select(p => p.SortingOrder));
+        PlayThrough(h, t);
+        h.Seconds(1.5f);
+        Assert.Equal(before, particles.Select(p => p.SortingOrder));
+    }
+
     [Theory, MemberData(nameof(OpenedByName))]
     public void A_tutorial_opened_by_name_takes_its_taps_and_ends(string name, bool onMap)
     {
