@@ -109,6 +109,7 @@ public partial class GameBoard
     {
         if (!canAddCardsForCollectedStar || !IsNeedAddCardTutor(starId)) return;
         var user = App?.m_user;
+        var hadTutor = m_wasTutorInThisLevel;
         user?.SetFlag("was_add_star_tutor", "yes");
         m_ignoreInputTimeLeft = 1.6f;
         Tween.DelayedCall(0.6f, () =>
@@ -118,6 +119,7 @@ public partial class GameBoard
             if (m_gameplayFinsihed || App?.m_dialogs.Exists(d => d.Type != DialogTypes.TUTORIAL_DIALOG) == true)
             {
                 user?.SetFlag("was_add_star_tutor", "");
+                m_wasTutorInThisLevel = hadTutor;
                 m_starsPanel?.StartFlyAdditionalCardFromStarIfNeed(starId);
                 return;
             }
