@@ -327,32 +327,35 @@ def key_medallion():
 
 # ---------------------------------------------------------------- special cards
 
-def bomb_card():
-    defs, body = face_base("paper")
-    defs += ('<radialGradient id="iron" cx="0.35" cy="0.3" r="0.75"><stop offset="0" stop-color="#6b6f78"/>'
-             '<stop offset="0.6" stop-color="#2b2b2f"/><stop offset="1" stop-color="#111114"/></radialGradient>')
-    body += '<ellipse cx="80" cy="176" rx="44" ry="8" fill="#000000" opacity="0.15"/>'
-    body += '<rect x="88" y="66" width="22" height="16" rx="3" transform="rotate(35 99 74)" fill="#44464d" stroke="#111114" stroke-width="2"/>'
-    body += '<circle cx="80" cy="124" r="48" fill="url(#iron)" stroke="#111114" stroke-width="3"/>'
-    body += '<ellipse cx="62" cy="104" rx="14" ry="9" transform="rotate(-35 62 104)" fill="#ffffff" opacity="0.35"/>'
-    body += '<path d="M104 66 Q116 44 134 50" fill="none" stroke="#8a5a32" stroke-width="5" stroke-linecap="round"/>'
-    body += star_path(136, 48, 14, "#ff9800", points=8, inner=0.4)
-    body += star_path(136, 48, 7, "#ffe27a", points=8, inner=0.45)
-    return svg(body, defs)
+def bomb_picture():
+    """The bomb with its lit fuse, in the card's own coordinates; also drawn on the booster medallion."""
+    out = ('<defs><radialGradient id="iron" cx="0.35" cy="0.3" r="0.75"><stop offset="0" stop-color="#6b6f78"/>'
+           '<stop offset="0.6" stop-color="#2b2b2f"/><stop offset="1" stop-color="#111114"/></radialGradient></defs>')
+    out += '<ellipse cx="80" cy="176" rx="44" ry="8" fill="#000000" opacity="0.15"/>'
+    out += '<rect x="88" y="66" width="22" height="16" rx="3" transform="rotate(35 99 74)" fill="#44464d" stroke="#111114" stroke-width="2"/>'
+    out += '<circle cx="80" cy="124" r="48" fill="url(#iron)" stroke="#111114" stroke-width="3"/>'
+    out += '<ellipse cx="62" cy="104" rx="14" ry="9" transform="rotate(-35 62 104)" fill="#ffffff" opacity="0.35"/>'
+    out += '<path d="M104 66 Q116 44 134 50" fill="none" stroke="#8a5a32" stroke-width="5" stroke-linecap="round"/>'
+    out += star_path(136, 48, 14, "#ff9800", points=8, inner=0.4)
+    return out + star_path(136, 48, 7, "#ffe27a", points=8, inner=0.45)
 
 
-def rocket_card():
+def rocket_picture():
+    """The rocket with its flame, in the card's own coordinates; also drawn on the booster medallion."""
+    out = ('<defs><linearGradient id="hull" x1="0" y1="0" x2="1" y2="0"><stop offset="0" stop-color="#ff7a5a"/>'
+           '<stop offset="0.55" stop-color="#e04b3a"/><stop offset="1" stop-color="#9a2a1e"/></linearGradient></defs>')
+    out += '<path d="M80 174 Q66 196 80 212 Q94 196 80 174 Z" fill="#ff9800"/><path d="M80 178 Q73 194 80 204 Q87 194 80 178 Z" fill="#ffe27a"/>'
+    out += '<path d="M62 150 L42 184 L64 172 Z M98 150 L118 184 L96 172 Z" fill="#f0b400" stroke="#8a5a00" stroke-width="2" stroke-linejoin="round"/>'
+    out += '<path d="M80 30 C112 62 112 140 98 176 L62 176 C48 140 48 62 80 30 Z" fill="url(#hull)" stroke="#7a1e14" stroke-width="3"/>'
+    out += '<path d="M80 30 C92 42 100 56 103 70 L57 70 C60 56 68 42 80 30 Z" fill="#f6efe0" stroke="#7a1e14" stroke-width="2"/>'
+    out += '<circle cx="80" cy="106" r="15" fill="#bfe6ff" stroke="#f6efe0" stroke-width="5"/>'
+    out += '<circle cx="74" cy="100" r="5" fill="#ffffff" opacity="0.7"/>'
+    return out + '<path d="M66 84 Q64 120 68 160" fill="none" stroke="#ffffff" stroke-width="3" opacity="0.3" stroke-linecap="round"/>'
+
+
+def picture_card(picture):
     defs, body = face_base("paper")
-    defs += ('<linearGradient id="hull" x1="0" y1="0" x2="1" y2="0"><stop offset="0" stop-color="#ff7a5a"/>'
-             '<stop offset="0.55" stop-color="#e04b3a"/><stop offset="1" stop-color="#9a2a1e"/></linearGradient>')
-    body += '<path d="M80 174 Q66 196 80 212 Q94 196 80 174 Z" fill="#ff9800"/><path d="M80 178 Q73 194 80 204 Q87 194 80 178 Z" fill="#ffe27a"/>'
-    body += '<path d="M62 150 L42 184 L64 172 Z M98 150 L118 184 L96 172 Z" fill="#f0b400" stroke="#8a5a00" stroke-width="2" stroke-linejoin="round"/>'
-    body += '<path d="M80 30 C112 62 112 140 98 176 L62 176 C48 140 48 62 80 30 Z" fill="url(#hull)" stroke="#7a1e14" stroke-width="3"/>'
-    body += '<path d="M80 30 C92 42 100 56 103 70 L57 70 C60 56 68 42 80 30 Z" fill="#f6efe0" stroke="#7a1e14" stroke-width="2"/>'
-    body += '<circle cx="80" cy="106" r="15" fill="#bfe6ff" stroke="#f6efe0" stroke-width="5"/>'
-    body += '<circle cx="74" cy="100" r="5" fill="#ffffff" opacity="0.7"/>'
-    body += '<path d="M66 84 Q64 120 68 160" fill="none" stroke="#ffffff" stroke-width="3" opacity="0.3" stroke-linecap="round"/>'
-    return svg(body, defs)
+    return svg(body + picture, defs)
 
 
 def two_suit_card(first, second, tint):
@@ -380,8 +383,8 @@ def cards():
     out["card_closed"] = back("#2f6f9f", "#8cc0e8", "#24577e", rosette("#24577e", "#8cc0e8"))
     out["card_closed_key"] = back("#6b4a2f", "#d9a860", "#4f3520", key_medallion())
     out["card_shadow"] = svg('<rect x="2" y="2" width="156" height="220" rx="14" fill="#000000" opacity="0.28"/>')
-    out["bomb"] = bomb_card()
-    out["rocket"] = rocket_card()
+    out["bomb"] = picture_card(bomb_picture())
+    out["rocket"] = picture_card(rocket_picture())
     out["clubs_spades"] = two_suit_card("clubs", "spades", "#dfe3ee")
     out["diamonds_hearts"] = two_suit_card("diamonds", "hearts", "#f6dfe0")
     return out

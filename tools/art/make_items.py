@@ -10,6 +10,7 @@ Each file keeps its size and viewBox, since the templates size and place it by t
 """
 import math
 
+import make_cards
 import make_ui
 from svgtools import f, save
 
@@ -152,19 +153,9 @@ def medallion(picture):
     return svg(200, 200, body + picture)
 
 
-BOMB = ('<defs><radialGradient id="iron" cx="0.35" cy="0.3" r="0.75"><stop offset="0" stop-color="#6b6f78"/>'
-        '<stop offset="0.6" stop-color="#2b2b2f"/><stop offset="1" stop-color="#111114"/></radialGradient></defs>'
-        '<rect x="104" y="60" width="24" height="18" rx="4" transform="rotate(35 116 69)" fill="#44464d" stroke="#111114" stroke-width="3"/>'
-        '<circle cx="94" cy="112" r="46" fill="url(#iron)" stroke="#111114" stroke-width="4"/>'
-        '<ellipse cx="76" cy="92" rx="13" ry="8" transform="rotate(-35 76 92)" fill="#ffffff" opacity="0.35"/>'
-        '<path d="M122 64 Q132 46 148 48" fill="none" stroke="#8a5a32" stroke-width="6" stroke-linecap="round"/>')
-ROCKET = ('<defs><linearGradient id="hull" x1="0" y1="0" x2="1" y2="0"><stop offset="0" stop-color="#ff7a5a"/>'
-          '<stop offset="0.55" stop-color="#e04b3a"/><stop offset="1" stop-color="#9a2a1e"/></linearGradient></defs>'
-          '<g transform="rotate(35 100 100)"><path d="M100 158 Q90 176 100 188 Q110 176 100 158 Z" fill="#ff9800"/>'
-          '<path d="M86 136 L70 162 L88 152 Z M114 136 L130 162 L112 152 Z" fill="#f0b400" stroke="#8a5a00" stroke-width="2" stroke-linejoin="round"/>'
-          '<path d="M100 30 C124 56 124 122 112 158 L88 158 C76 122 76 56 100 30 Z" fill="url(#hull)" stroke="#7a1e14" stroke-width="3"/>'
-          '<path d="M100 30 C109 40 115 50 117 62 L83 62 C85 50 91 40 100 30 Z" fill="#f6efe0" stroke="#7a1e14" stroke-width="2"/>'
-          '<circle cx="100" cy="96" r="12" fill="#bfe6ff" stroke="#f6efe0" stroke-width="4"/></g>')
+def on_medallion(picture, turn=0):
+    """A card's picture (160 x 224) set in the medallion's middle."""
+    return '<g transform="translate(100 104) rotate(%d) scale(0.72) translate(-80 -118)">%s</g>' % (turn, picture)
 
 
 def crown(w, h, view_w, view_h, gems=True, empty=False):
@@ -214,8 +205,8 @@ def sprites():
     out["dialogs/option_music_disabled"] = option_button(ICON_MUSIC, False)
     out["dialogs/option_sound"] = option_button(ICON_SOUND, True)
     out["dialogs/option_sound_disabled"] = option_button(ICON_SOUND, False)
-    out["dialogs/booster_bomb"] = medallion(BOMB + star(150, 48, 14, turn=10))
-    out["dialogs/booster_rocket"] = medallion(ROCKET)
+    out["dialogs/booster_bomb"] = medallion(on_medallion(make_cards.bomb_picture()))
+    out["dialogs/booster_rocket"] = medallion(on_medallion(make_cards.rocket_picture(), 35))
     out["dialogs/booster_checker"] = make_ui.round_button(90, "green", '<path d="M18 52 L42 76 L84 26" fill="none" stroke="#fff" stroke-width="16" stroke-linecap="round" stroke-linejoin="round"/>', ring=None)
     out["dialogs/crown_full"] = crown(140, 110, 140, 110)
     out["dialogs/crown_empty"] = crown(140, 110, 140, 110, empty=True)
