@@ -180,7 +180,7 @@ public sealed class FrameEncoder
             var moved = ta.M11 == tb.M11 && ta.M12 == tb.M12 && ta.M21 == tb.M21 && ta.M22 == tb.M22;
             m |= moved ? GroupTranslation : GroupTransform;
         }
-        if (a.Size != b.Size || a.Pivot != b.Pivot) m |= GroupRect;
+        if (a.Size != b.Size || a.Pivot != b.Pivot || a.HasClip != b.HasClip || a.ClipMin != b.ClipMin || a.ClipMax != b.ClipMax) m |= GroupRect;
         if (!SameColor(a.Color, b.Color)) m |= GroupColor;
         if (b.Kind == DrawKind.Sprite)
         {
@@ -221,6 +221,13 @@ public sealed class FrameEncoder
         {
             _body.Single(d.Size.X); _body.Single(d.Size.Y);
             _body.Single(d.Pivot.X); _body.Single(d.Pivot.Y);
+            // The mask's window, in world units, when one clips the item.
+            _body.Byte(d.HasClip ? (byte)1 : (byte)0);
+            if (d.HasClip)
+            {
+                _body.Single(d.ClipMin.X); _body.Single(d.ClipMin.Y);
+                _body.Single(d.ClipMax.X); _body.Single(d.ClipMax.Y);
+            }
         }
         if ((mask & GroupColor) != 0) _body.UInt32Be(Rgba(d.Color));
         if ((mask & GroupSprite) != 0)

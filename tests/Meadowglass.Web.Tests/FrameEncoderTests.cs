@@ -33,6 +33,7 @@ public class FrameEncoderTests
     {
         "move 20", "slide 20", "insert at front", "remove one", "append", "swap two", "new text", "fade", "grey and fill",
         "sprite to plain rectangle", "kind change", "flip and bevel", "clear all", "second item of one object",
+        "clip and colour runs", "unclip",
     };
 
     private static void Apply(string edit, List<DrawItem> f)
@@ -67,6 +68,14 @@ public class FrameEncoderTests
                 f[^1] = f[^1] with { HasBevel = true, BevelHighlight = Color.White, BevelShadow = Color.Black };
                 break;
             case "clear all": f.Clear(); break;
+            case "clip and colour runs":
+                f[20] = f[20] with { HasClip = true, ClipMin = new Vector2(-500, -800), ClipMax = new Vector2(505, 790) };
+                f[^1] = f[^1] with { Text = "Willow", Runs = "5:;1:#ffffffBE" };
+                break;
+            case "unclip":
+                Apply("clip and colour runs", f);
+                f[20] = f[20] with { HasClip = false, ClipMin = default, ClipMax = default };
+                break;
             case "second item of one object": f.Insert(12, Sprite(f[11].ObjectId, 1, 2, "shadow")); break;
             default: throw new ArgumentException(edit);
         }

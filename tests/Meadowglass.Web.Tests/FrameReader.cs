@@ -78,6 +78,13 @@ internal sealed class FrameReader
             {
                 it.Size = new Vector2(F32(m), F32(m));
                 it.Pivot = new Vector2(F32(m), F32(m));
+                it.HasClip = U8(m) != 0;
+                if (it.HasClip)
+                {
+                    it.ClipMin = new Vector2(F32(m), F32(m));
+                    it.ClipMax = new Vector2(F32(m), F32(m));
+                }
+                else it.ClipMin = it.ClipMax = default;
             }
             if ((mask & FrameEncoder.GroupColor) != 0) it.Color = Unpack(Be(m));
             if ((mask & FrameEncoder.GroupSprite) != 0)

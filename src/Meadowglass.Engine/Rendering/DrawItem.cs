@@ -35,6 +35,10 @@ public struct DrawItem
     public Color Color;
     public int SortingLayer;
     public int SortingOrder;
+    /// <summary>Whether a mask above clips the item to <see cref="ClipMin"/>..<see cref="ClipMax"/> (world units).</summary>
+    public bool HasClip;
+    public Vector2 ClipMin;
+    public Vector2 ClipMax;
 
     // Sprites
     public string? Sprite;
@@ -69,6 +73,7 @@ public struct DrawItem
     public readonly bool SameAs(in DrawItem o) =>
         Kind == o.Kind && ObjectId == o.ObjectId && Transform == o.Transform && Size == o.Size && Pivot == o.Pivot
         && Color == o.Color && SortingLayer == o.SortingLayer && SortingOrder == o.SortingOrder
+        && HasClip == o.HasClip && ClipMin == o.ClipMin && ClipMax == o.ClipMax
         && string.Equals(Sprite, o.Sprite, StringComparison.Ordinal) && FillAmount == o.FillAmount && Fill == o.Fill
         && FlipX == o.FlipX && FlipY == o.FlipY && Grey == o.Grey
         && string.Equals(Text, o.Text, StringComparison.Ordinal) && string.Equals(Runs, o.Runs, StringComparison.Ordinal)

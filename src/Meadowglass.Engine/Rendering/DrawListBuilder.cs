@@ -305,9 +305,13 @@ public sealed class DrawListBuilder
         foreach (var i in _toMove)
         {
             var world = entries[i].World;
+            var mask = entries[i].Mask;
             for (var j = _firstItem[i]; j < _firstItem[i + 1]; j++)
             {
-                if (items[j].Transform == world) continue;
+                // The window moves with the mask's parent, which may have moved along.
+                var (clipMin, clipMax) = (items[j].ClipMin, items[j].ClipMax);
+                Clip(ref items[j], mask);
+                if (items[j].Transform == world && items[j].ClipMin == clipMin && items[j].ClipMax == clipMax) continue;
                 items[j].Transform = world;
                 changed = true;
             }
@@ -456,6 +460,7 @@ public sealed class DrawListBuilder
         public float Alpha;
         public bool BlocksRaycasts;
         public int Group;
+        public RectMask? Mask;
     }
 
     private void Walk(SceneObject o, WalkContext ctx)
@@ -495,23 +500,25 @@ public sealed class DrawListBuilder
             switch (c)
             {
                 case Graphic:
-                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts, ctx.Group);
+                    Add(c, world, ctx.Layer, ctx.Order, ctx.Alpha, ctx.BlocksRaycasts, ctx.Group, ctx.Mask);
                     break;
                 case SpriteRenderer sr:
-                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true, -1);
+                    Add(c, world, SortingLayers.IndexOf(sr.SortingLayerName), sr.SortingOrder, 1f, true, -1, ctx.Mask);
                     break;
                 case ParticleSystem ps:
-                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true, -1);
+                    Add(c, world, SortingLayers.IndexOf(ps.SortingLayerName), ps.SortingOrder, 1f, true, -1, ctx.Mask);
                     break;
             }
         }
 
+        // A mask clips what lies under its object, not the object's own elements.
+        if (o.GetComponent<RectMask>() is { Enabled: true, DestroyedFlag: false } mask) ctx.Mask = mask;
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], ctx);
     }
 
-    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks, int group) =>
-        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks, group));
+    private void Add(Component c, in Matrix3x2 world, int layer, int order, float alpha, bool blocks, int group, RectMask? mask) =>
+        _unsorted.Add(new DrawEntry(c, world, layer, order, _sequence++, alpha, blocks, group, mask));
 
     private void Emit(in DrawEntry e)
     {
@@ -532,16 +539,28 @@ public sealed class DrawListBuilder
         }
     }
 
-    private DrawItem NewItem(in DrawEntry e, DrawKind kind, Color color) => new()
+    private DrawItem NewItem(in DrawEntry e, DrawKind kind, Color color)
     {
-        Kind = kind,
-        ObjectId = e.Source.Owner.Id,
-        Transform = e.World,
-        Color = color,
-        SortingLayer = e.Layer,
-        SortingOrder = e.Order,
-        FillAmount = 1f,
-    };
+        var item = new DrawItem
+        {
+            Kind = kind,
+            ObjectId = e.Source.Owner.Id,
+            Transform = e.World,
+            Color = color,
+            SortingLayer = e.Layer,
+            SortingOrder = e.Order,
+            FillAmount = 1f,
+        };
+        Clip(ref item, e.Mask);
+        return item;
+    }
+
+    private static void Clip(ref DrawItem item, RectMask? mask)
+    {
+        if (mask == null) return;
+        item.HasClip = true;
+        (item.ClipMin, item.ClipMax) = mask.WorldWindow();
+    }
 
     private void Push(in DrawItem item, SceneObject owner)
     {
@@ -655,6 +674,12 @@ public sealed class DrawListBuilder
     /// <summary>Whether a world point lies on the element of <paramref name="e"/>.</summary>
     internal static bool Hits(in DrawEntry e, Vector2 world)
     {
+        // What a mask hides takes no tap.
+        if (e.Mask != null)
+        {
+            var (min, max) = e.Mask.WorldWindow();
+            if (world.X < min.X || world.Y < min.Y || world.X > max.X || world.Y > max.Y) return false;
+        }
         if (!Matrix3x2.Invert(e.World, out var inv)) return false;
         var local = Vector2.Transform(world, inv);
         return e.Source switch
@@ -718,7 +743,8 @@ public sealed class DrawListBuilder
 
 /// <summary>One element found by the walk: what it is, where, its sort keys and what the groups above say.</summary>
 internal readonly record struct DrawEntry(
-    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts, int Group = -1);
+    Component Source, Matrix3x2 World, int Layer, int Order, int Sequence, float GroupAlpha, bool BlocksRaycasts, int Group = -1,
+    RectMask? Mask = null);
 
 /// <summary>A canvas group the walk went through and the group whose alpha it multiplies (-1: none).</summary>
 internal readonly record struct GroupLink(CanvasGroup Group, int Outer);

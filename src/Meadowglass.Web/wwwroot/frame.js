@@ -85,7 +85,10 @@ class FrameDecoder {
         if (mask & 2) it.m = [f32(), f32(), f32(), f32(), f32(), f32()];
         // Only moved: the base's linear part with a new translation (a new array, the base keeps its own).
         else if (mask & 128) it.m = [it.m[0], it.m[1], it.m[2], it.m[3], f32(), f32()];
-        if (mask & 4) { it.w = f32(); it.h = f32(); it.px = f32(); it.py = f32(); }
+        if (mask & 4) {
+          it.w = f32(); it.h = f32(); it.px = f32(); it.py = f32();
+          it.clip = u8() ? [f32(), f32(), f32(), f32()] : null;
+        }
         if (mask & 8) it.color = be32();
         if (mask & 16) { it.sprite = str(); it.fillAmount = u16() / 65535; it.grey = u8() / 255; }
         if (mask & 32) {
@@ -109,7 +112,7 @@ class FrameDecoder {
   static blank() {
     return {
       kind: 0, flipX: false, flipY: false, gradient: false, bevel: false, fill: 0,
-      m: [1, 0, 0, 1, 0, 0], w: 0, h: 0, px: 0.5, py: 0.5, color: 0xffffffff,
+      m: [1, 0, 0, 1, 0, 0], w: 0, h: 0, px: 0.5, py: 0.5, clip: null, color: 0xffffffff,
       sprite: null, fillAmount: 1, grey: 0,
       text: null, runs: null, font: null, size: 0, lineHeight: 0, align: 0, gradTop: 0, gradBottom: 0, bevelHigh: 0, bevelShadow: 0,
     };

@@ -306,11 +306,22 @@
     for (const it of decoder.items) {
       const alpha = (it.color & 0xff) / 255;
       if (alpha <= 0) continue;
+      if (it.clip) {
+        // A mask's window in world units: the view's own transform, then the item's inside it.
+        const v = decoder.view;
+        const k = (H / 2) / (v.ortho || 960);
+        ctx.save();
+        ctx.setTransform(k, 0, 0, -k, W / 2 - k * v.cx, H / 2 + k * v.cy);
+        ctx.beginPath();
+        ctx.rect(it.clip[0], it.clip[1], it.clip[2] - it.clip[0], it.clip[3] - it.clip[1]);
+        ctx.clip();
+      }
       place(it);
       ctx.globalAlpha = alpha;
       const x0 = -it.px * it.w, y0 = -(1 - it.py) * it.h;
       if (it.kind === 1) drawText(it, x0, y0);
       else drawSprite(it, x0, y0);
+      if (it.clip) ctx.restore();
     }
     ctx.setTransform(1, 0, 0, 1, 0, 0);
     ctx.globalAlpha = 1;

@@ -268,6 +268,44 @@ public class DrawListTests
         Assert.Equal((text, runs), TextRuns.Split(content));
 
     [Fact]
+    public void A_mask_clips_its_subtree_to_a_window_fixed_to_its_parent_while_the_subtree_scrolls()
+    {
+        using var t = new TestRuntime();
+        var canvas = Canvas("canvas");
+        var panel = Node("panel", canvas, w: 400, h: 300);
+        panel.AddComponent<Image>();
+        var row = Node("row", panel, w: 1000, h: 100);
+        row.AddComponent<Image>();
+        var mask = row.AddComponent<RectMask>();
+        mask.Center = new Vector2(0, 10);
+        mask.Size = new Vector2(380, 280);
+        var tile = Node("tile", row, w: 100, h: 100);
+        tile.AddComponent<Image>();
+        t.Step();
+        DrawItem Of(SceneObject o) => t.Runtime.DrawList.Items[t.Runtime.DrawList.IndexOf(o)];
+        // Neither the panel nor the mask's own image is clipped; the tile is, in world units.
+        Assert.False(Of(panel).HasClip);
+        Assert.False(Of(row).HasClip);
+        Assert.True(Of(tile).HasClip);
+        Assert.Equal((new Vector2(-190, -130), new Vector2(190, 150)), (Of(tile).ClipMin, Of(tile).ClipMax));
+
+        // The row scrolls under the window, which stays; the panel moves, and the window with it.
+        row.LocalPosition = new Vector3(-300, 0, 0);
+        t.Step();
+        Assert.Equal(new Vector2(-190, -130), Of(tile).ClipMin);
+        panel.LocalPosition = new Vector3(50, 0, 0);
+        t.Step();
+        Assert.Equal((new Vector2(-140, -130), new Vector2(240, 150)), (Of(tile).ClipMin, Of(tile).ClipMax));
+
+        // The tile now spans -150..-50 and the window starts at -140: its hidden edge takes no tap, the row under it does.
+        tile.LocalPosition = new Vector3(150, 0, 0);
+        t.Step();
+        var view = t.Runtime.DrawList.CurrentView();
+        Assert.Equal(tile, t.Runtime.Ui.Raycast(view.WorldToScreen(new Vector2(-100, 0))));
+        Assert.Equal(row, t.Runtime.Ui.Raycast(view.WorldToScreen(new Vector2(-145, 0))));
+    }
+
+    [Fact]
     public void Content_version_moves_only_when_the_list_changes()
     {
         using var t = new TestRuntime();

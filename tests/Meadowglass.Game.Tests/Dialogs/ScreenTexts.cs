@@ -82,6 +82,12 @@ public static class ScreenTexts
                     problems.Add($"{name}: '{line.Text}' is {line.Width:0} px in a box {item.Size.X:0} px wide");
             var (min, max) = Inked(item, text, lines);
             var box = OnScreen(item, view, min, max);
+            if (item.HasClip)
+            {
+                // What a mask's window lets through is what is shown.
+                box = box.Intersect(Box.Around(new[] { view.WorldToScreen(item.ClipMin), view.WorldToScreen(item.ClipMax) }));
+                if (box.Area <= 0f) continue;
+            }
             var screen = new Box(0f, 0f, view.ScreenWidth, view.ScreenHeight);
             // A text wholly outside is not shown (a row scrolled away); one cut by the edge is.
             if (box.Intersect(screen).Area > 0f
