@@ -16,6 +16,7 @@ import glyphs
 from svgtools import f, save
 import make_backgrounds
 import make_cards
+import make_ui
 
 LOCATIONS = 37
 
@@ -92,7 +93,7 @@ TIER_METAL = {1: ("#d08a4e", "#8a4a1e"), 2: ("#e4e6ee", "#8a8c98"), 3: ("#ffd23f
 def achievement(location, tier):
     light, dark = TIER_METAL[tier]
     hue = (location * 37 + 10) % 360
-    body = ('<defs><radialGradient id="metal" cx="0.35" cy="0.3" r="0.8"><stop offset="0" stop-color="#ffffff" stop-opacity="0.9"/>'
+    body = ('<defs><radialGradient id="rim" cx="0.35" cy="0.3" r="0.8"><stop offset="0" stop-color="#ffffff" stop-opacity="0.9"/>'
             '<stop offset="0.35" stop-color="%s"/><stop offset="1" stop-color="%s"/></radialGradient>'
             '<radialGradient id="face" cx="0.4" cy="0.3" r="0.8"><stop offset="0" stop-color="%s"/><stop offset="1" stop-color="%s"/></radialGradient></defs>'
             % (light, dark, hsl(hue, 0.55, 0.55), hsl(hue, 0.6, 0.32)))
@@ -100,12 +101,7 @@ def achievement(location, tier):
     ribbon = hsl(hue, 0.6, 0.42)
     body += '<path d="M50 100 L34 146 L50 136 L62 148 L70 108 Z M100 100 L116 146 L100 136 L88 148 L80 108 Z" fill="%s" stroke="%s" stroke-width="2"/>' % (
         ribbon, hsl(hue, 0.6, 0.25))
-    body += '<circle cx="75" cy="71" r="64" fill="url(#metal)" stroke="%s" stroke-width="3"/>' % dark
-    for k in range(24):
-        a = 2 * math.pi * k / 24
-        body += '<circle cx="%s" cy="%s" r="2.2" fill="%s" opacity="0.55"/>' % (f(75 + math.cos(a) * 58), f(71 + math.sin(a) * 58), dark)
-    body += '<circle cx="75" cy="71" r="52" fill="url(#face)" stroke="%s" stroke-width="3"/>' % dark
-    body += '<path d="M33 58 A44 44 0 0 1 100 32" fill="none" stroke="#ffffff" stroke-width="4" opacity="0.3" stroke-linecap="round"/>'
+    body += make_ui.medal(75, 71, 64, 52, dark, dark, 24, 3, 4)
     size = 48 if location < 10 else 44
     body += label(str(location), 75, 72, size, "#ffffff", outline=hsl(hue, 0.6, 0.2), width=6)
     xs = {1: [75], 2: [58, 92], 3: [41, 75, 109]}[tier]

@@ -165,6 +165,22 @@ ICON_GRID = "".join('<rect x="%d" y="%d" width="38" height="38" rx="9" fill="#ff
 ICON_PLUS = '<path d="M50 10 V90 M10 50 H90" stroke="#fff" stroke-width="22" stroke-linecap="round"/>'
 
 
+def medal(cx, cy, r, face_r, ink, dots, count, width, shine_width):
+    """A round medal: a rim (filled by the gradient "rim") with a ring of studs, a face (gradient
+    "face") and a gleam across its upper left. The caller defines both gradients."""
+    body = '<circle cx="%s" cy="%s" r="%s" fill="url(#rim)" stroke="%s" stroke-width="%s"/>' % (f(cx), f(cy), f(r), ink, f(width))
+    ring = (r + face_r) / 2
+    for k in range(count):
+        a = 2 * math.pi * k / count
+        body += '<circle cx="%s" cy="%s" r="%s" fill="%s" opacity="0.7"/>' % (
+            f(cx + math.cos(a) * ring), f(cy + math.sin(a) * ring), f((r - face_r) / 4.5), dots)
+    body += '<circle cx="%s" cy="%s" r="%s" fill="url(#face)" stroke="%s" stroke-width="%s"/>' % (f(cx), f(cy), f(face_r), ink, f(width))
+    g = face_r * 0.83
+    body += '<path d="M%s %s A%s %s 0 0 1 %s %s" fill="none" stroke="#ffffff" stroke-width="%s" opacity="0.4" stroke-linecap="round"/>' % (
+        f(cx - g * 0.91), f(cy - g * 0.29), f(g), f(g), f(cx + g * 0.77), f(cy - g * 0.57), f(shine_width))
+    return body
+
+
 def level_icon(passed):
     if passed:
         rim, face, deep, shine = "#c77d12", "#f8c44a", "#9a5a08", "#fff0b0"
@@ -175,12 +191,7 @@ def level_icon(passed):
             '<linearGradient id="rim" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="%s"/><stop offset="1" stop-color="%s"/></linearGradient>'
             % (shine, face, rim, face, deep))
     body = '<circle cx="95" cy="100" r="86" fill="#000000" opacity="0.2"/>'
-    body += '<circle cx="95" cy="95" r="86" fill="url(#rim)" stroke="%s" stroke-width="4"/>' % deep
-    for k in range(16):
-        a = 2 * math.pi * k / 16
-        body += '<circle cx="%s" cy="%s" r="3.5" fill="%s" opacity="0.7"/>' % (f(95 + math.cos(a) * 79), f(95 + math.sin(a) * 79), shine)
-    body += '<circle cx="95" cy="95" r="70" fill="url(#face)" stroke="%s" stroke-width="4"/>' % deep
-    body += '<path d="M42 78 A58 58 0 0 1 140 62" fill="none" stroke="#ffffff" stroke-width="9" opacity="0.45" stroke-linecap="round"/>'
+    body += medal(95, 95, 86, 70, deep, shine, 16, 4, 9)
     return svg(190, 190, body, defs)
 
 
