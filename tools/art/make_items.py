@@ -173,6 +173,47 @@ def crown(w, h, view_w, view_h, gems=True, empty=False):
     return svg(w, h, out, view="0 0 %d %d" % (view_w, view_h))
 
 
+WHEEL = ["#e2403a", "#ffd23f", "#3f8f4a", "#2f6f9f"] * 2
+
+
+def wheel(c, r, start, rim=True):
+    """The prize wheel: eight sectors shaded towards the rim, white spokes, lamps on a wooden rim and a
+    gold hub. start is the first sector's first edge, in degrees clockwise from the right."""
+    out = ('<defs><radialGradient id="shade" cx="0.5" cy="0.5" r="0.5"><stop offset="0.2" stop-color="#ffffff" stop-opacity="0.3"/>'
+           '<stop offset="1" stop-color="#000000" stop-opacity="0.22"/></radialGradient>'
+           '<radialGradient id="hub" cx="0.35" cy="0.3" r="0.8"><stop offset="0" stop-color="%s"/><stop offset="0.6" stop-color="%s"/>'
+           '<stop offset="1" stop-color="%s"/></radialGradient></defs>' % (GOLD_LIGHT, GOLD, GOLD_DARK))
+    inner = r * 0.9 if rim else r
+    out += '<circle cx="%s" cy="%s" r="%s" fill="%s" stroke="%s" stroke-width="%s"/>' % (f(c), f(c), f(r), make_ui.WOOD, INK, f(r / 60))
+    for i, colour in enumerate(WHEEL):
+        a0, a1 = math.radians(start + 45 * i), math.radians(start + 45 * (i + 1))
+        out += '<path d="M%s %s L%s %s A%s %s 0 0 1 %s %s Z" fill="%s"/>' % (
+            f(c), f(c), f(c + math.cos(a0) * inner), f(c + math.sin(a0) * inner), f(inner), f(inner),
+            f(c + math.cos(a1) * inner), f(c + math.sin(a1) * inner), colour)
+    out += '<circle cx="%s" cy="%s" r="%s" fill="url(#shade)"/>' % (f(c), f(c), f(inner))
+    for i in range(8):
+        a = math.radians(start + 45 * i)
+        out += '<path d="M%s %s L%s %s" stroke="%s" stroke-width="%s" stroke-linecap="round"/>' % (
+            f(c), f(c), f(c + math.cos(a) * inner), f(c + math.sin(a) * inner), make_ui.PARCH, f(r / 50))
+        if rim:
+            lx, ly = c + math.cos(a) * (r + inner) / 2, c + math.sin(a) * (r + inner) / 2
+            out += '<circle cx="%s" cy="%s" r="%s" fill="%s" stroke="%s" stroke-width="%s"/>' % (f(lx), f(ly), f(r * 0.03), GOLD_LIGHT, GOLD_INK, f(r / 150))
+    out += '<circle cx="%s" cy="%s" r="%s" fill="none" stroke="%s" stroke-width="%s"/>' % (f(c), f(c), f(inner), INK, f(r / 80))
+    hub = r * 0.17
+    out += '<circle cx="%s" cy="%s" r="%s" fill="url(#hub)" stroke="%s" stroke-width="%s"/>' % (f(c), f(c), f(hub), GOLD_INK, f(r / 60))
+    return out + '<circle cx="%s" cy="%s" r="%s" fill="#ffffff" opacity="0.6"/>' % (f(c - hub * 0.35), f(c - hub * 0.35), f(hub * 0.25))
+
+
+def pointer():
+    d = "M45 106 L8 30 A40 40 0 1 1 82 30 Z"
+    out = ('<defs><radialGradient id="pin" cx="0.35" cy="0.25" r="0.8"><stop offset="0" stop-color="%s"/>'
+           '<stop offset="0.5" stop-color="%s"/><stop offset="1" stop-color="%s"/></radialGradient></defs>' % (RED_LIGHT, RED, RED_DARK))
+    out += '<path d="%s" transform="translate(0 3)" fill="#000000" opacity="0.2"/>' % d
+    out += '<path d="%s" fill="url(#pin)" stroke="%s" stroke-width="5" stroke-linejoin="round"/>' % (d, RED_INK)
+    out += '<circle cx="45" cy="36" r="14" fill="%s" stroke="%s" stroke-width="3"/>' % (GOLD, GOLD_INK)
+    return svg(90, 110, out + '<circle cx="40" cy="31" r="4" fill="#ffffff" opacity="0.8"/>')
+
+
 def sprites():
     out = {}
     for name, turn in (("dialogs/star", 0), ("dialogs/star_left", -18), ("dialogs/star_right", 18)):
@@ -211,6 +252,9 @@ def sprites():
     out["dialogs/crown_full"] = crown(140, 110, 140, 110)
     out["dialogs/crown_empty"] = crown(140, 110, 140, 110, empty=True)
     out["map/crown"] = crown(90, 60, 140, 110, gems=False)
+    out["dialogs/roulette_circle"] = svg(600, 600, wheel(300, 296, -112.5))
+    out["map/roulette_wheel"] = svg(150, 150, wheel(75, 70, 0))
+    out["dialogs/roulette_pointer"] = pointer()
     lock = make_ui.padlock()
     out["board/booster_lock"] = lock.replace('width="170" height="200"', 'width="80" height="90"', 1)
     out["dialogs/dialog_booster_lock"] = lock.replace('width="170" height="200"', 'width="90" height="100"', 1)
