@@ -21,6 +21,7 @@ public static class BenchCommand
         new TextLayoutBench(),
         new LevelPlayBench(),
         new GrowthBench(),
+        new HostIdleBench(),
     };
 
     public static int Execute(Args args, TextWriter output)

@@ -3,8 +3,12 @@ using System.Globalization;
 
 namespace Meadowglass.Tools.Bench;
 
-/// <summary>A target for a figure: a median time, bytes allocated and bytes sent per iteration, each may be left open.</summary>
-public sealed record BenchGoal(double? MaxMedianUs = null, double? MaxBytes = null, double? MaxSentBytes = null)
+/// <summary>
+/// A target for a figure: a median time, bytes allocated and bytes sent per iteration, each may be left open.
+/// A figure that is not a time (a share of a core, a growth exponent) names its <paramref name="Unit"/>; its
+/// median column then holds that figure.
+/// </summary>
+public sealed record BenchGoal(double? MaxMedianUs = null, double? MaxBytes = null, double? MaxSentBytes = null, string? Unit = null)
 {
     public bool Met(BenchResult r) =>
         (MaxMedianUs == null || r.MedianUs <= MaxMedianUs) && (MaxBytes == null || r.AllocatedBytesPerIteration <= MaxBytes)
@@ -13,7 +17,8 @@ public sealed record BenchGoal(double? MaxMedianUs = null, double? MaxBytes = nu
     public override string ToString()
     {
         var parts = new List<string>();
-        if (MaxMedianUs is { } us) parts.Add(us >= 1000 ? string.Create(CultureInfo.InvariantCulture, $"≤ {us / 1000:0.##} ms") : string.Create(CultureInfo.InvariantCulture, $"≤ {us:0.##} µs"));
+        if (MaxMedianUs is { } v && Unit != null) parts.Add(string.Create(CultureInfo.InvariantCulture, $"≤ {v:0.##}{(Unit.Length > 0 ? " " + Unit : "")}"));
+        else if (MaxMedianUs is { } us) parts.Add(us >= 1000 ? string.Create(CultureInfo.InvariantCulture, $"≤ {us / 1000:0.##} ms") : string.Create(CultureInfo.InvariantCulture, $"≤ {us:0.##} µs"));
         if (MaxBytes is { } b) parts.Add(string.Create(CultureInfo.InvariantCulture, $"≤ {b:0} B"));
         if (MaxSentBytes is { } sent) parts.Add(string.Create(CultureInfo.InvariantCulture, $"≤ {sent:0} B sent"));
         return string.Join(", ", parts);

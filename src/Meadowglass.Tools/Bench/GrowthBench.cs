@@ -124,7 +124,7 @@ public sealed class GrowthBench : IBenchmark
             : double.NaN;
         return new BenchResult(name, 1, e, e, e, 0, Note: "the cost's growth as a power of the card count (1 is linear)")
         {
-            Goal = new BenchGoal(MaxMedianUs: MaxExponent),
+            Goal = new BenchGoal(MaxMedianUs: MaxExponent, Unit: ""),
         };
     }
 }

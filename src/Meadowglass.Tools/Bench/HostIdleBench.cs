@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.WebSockets;
+using Meadowglass.Game;
+using Meadowglass.Web;
+
+namespace Meadowglass.Tools.Bench;
+
+/// <summary>
+/// The web player at rest, as a player leaves it: a host process of its own on the map of a player who
+/// won the first level, a page's socket reading its frames. The figure is the host's processor time as a
+/// share of one core, and the frames it sends a second.
+/// </summary>
+public sealed class HostIdleBench : IBenchmark
+{
+    /// <summary>The host at rest takes at most this share of one core.</summary>
+    public const double MaxCoreShare = 0.01;
+
+    public string Name => "host-idle";
+
+    public IEnumerable<BenchResult> Run(double scale)
+    {
+        var resources = ToolPaths.ResolveResources(null);
+        var data = Path.Combine(Path.GetTempPath(), "mg-bench-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ShapeProfile(resources, data).GetAwaiter().GetResult();
+            var seconds = Math.Max(3.0, 10.0 * scale);
+            return [MeasureHost(resources, data, seconds)];
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static Dictionary<string, string?> Settings(string resources, string data) => new()
+    {
+        ["Meadowglass:Port"] = "0",
+        ["Meadowglass:DataPath"] = data,
+        ["Meadowglass:ResourceRoot"] = resources,
+    };
+
+    // A first run in this process, started by a socket as a page starts it, leaves a player who won the first level.
+    private static async Task ShapeProfile(string resources, string data)
+    {
+        var (app, game) = WebPlayer.Create([], Settings(resources, data));
+        game.BeforeFirstScene = _ => Globals.gTutorialsOff = true;
+        if (await WebPlayer.StartAsync(app, game) is { } failure) throw new InvalidOperationException(failure);
+        try
+        {
+            using var socket = await Connect(WebPlayer.Address(app));
+            for (var i = 0; i < 200 && !await game.InvokeAsync(_ => Globals.gGameApp?.m_user != null); i++) await Task.Delay(50);
+            await game.InvokeAsync(_ =>
+            {
+                var user = Globals.gGameApp!.m_user;
+                user.SetFlag("lr_1_1", "3");
+                user.Save(false);
+                return 0;
+            });
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    private static async Task<ClientWebSocket> Connect(string address)
+    {
+        var ws = new ClientWebSocket();
+        var uri = new UriBuilder(address) { Scheme = "ws", Path = "/ws" }.Uri;
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        await ws.ConnectAsync(uri, cts.Token);
+        return ws;
+    }
+
+    private static BenchResult MeasureHost(string resources, string data, double seconds)
+    {
+        var web = Path.Combine(AppContext.BaseDirectory, "Meadowglass.Web.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(web);
+        foreach (var (key, value) in Settings(resources, data)) start.ArgumentList.Add($"--{key}={value}");
+        using var host = Process.Start(start) ?? throw new InvalidOperationException("The web host did not start.");
+        try
+        {
+            host.ErrorDataReceived += (_, _) => { };
+            host.BeginErrorReadLine();
+            string? address = null;
+            while (address == null && host.StandardOutput.ReadLine() is { } line)
+                if (line.Contains("running at ", StringComparison.Ordinal)) address = line.Split("running at ")[1].Split('/', 4) is var p ? $"{p[0]}//{p[2]}" : null;
+            if (address == null) throw new InvalidOperationException("The web host did not say where it listens.");
+            _ = Task.Run(async () => { while (await host.StandardOutput.ReadLineAsync() != null) { } });
+
+            using var socket = Connect(address).GetAwaiter().GetResult();
+            long frames = 0;
+            var reading = Task.Run(async () =>
+            {
+                var buffer = new byte[1 << 20];
+                try
+                {
+                    while (socket.State == WebSocketState.Open)
+                    {
+                        var r = await socket.ReceiveAsync(buffer, CancellationToken.None);
+                        if (r.EndOfMessage && r.MessageType == WebSocketMessageType.Binary) Interlocked.Increment(ref frames);
+                    }
+                }
+                catch (WebSocketException) { }
+            });
+            // The start, the fade to the map and its first animations.
+            Thread.Sleep(TimeSpan.FromSeconds(6));
+            host.Refresh();
+            var cpu0 = host.TotalProcessorTime;
+            var frames0 = Interlocked.Read(ref frames);
+            var wall = Stopwatch.StartNew();
+            var samples = new List<double>();
+            var last = cpu0;
+            while (wall.Elapsed.TotalSeconds < seconds)
+            {
+                Thread.Sleep(1000);
+                host.Refresh();
+                var now = host.TotalProcessorTime;
+                samples.Add((now - last).TotalMilliseconds / 10);
+                last = now;
+            }
+            var share = (last - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+            var rate = (Interlocked.Read(ref frames) - frames0) / wall.Elapsed.TotalSeconds;
+            // The columns hold the share of a core in per cent: the whole span's, and the spread of its seconds.
+            var result = BenchRunner.FromSamples("host at rest: the idle map", samples, 0,
+                note: string.Create(CultureInfo.InvariantCulture, $"% of a core over {wall.Elapsed.TotalSeconds:0} s, the spread over its seconds; {rate:0} frames/s sent"));
+            return result with { MedianUs = share * 100, Goal = new BenchGoal(MaxMedianUs: MaxCoreShare * 100, Unit: "% of a core") };
+        }
+        finally
+        {
+            try { host.Kill(true); } catch (InvalidOperationException) { }
+            host.WaitForExit(5000);
+        }
+    }
+}
