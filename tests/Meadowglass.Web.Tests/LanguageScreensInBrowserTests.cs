@@ -8,7 +8,8 @@ namespace Meadowglass.Web.Tests;
 /// <summary>
 /// The screens whose texts run longest, in a left-to-right, a Japanese and a right-to-left table: the map
 /// with an offer and a task running, the shop, the options dialog of a logged-in player and the quit
-/// dialog of a level. The pictures are kept to be looked at; the texts on them are checked by the game's tests.
+/// dialog of a level. The pictures are kept to be looked at; the page must break each text shown where the
+/// engine measured it, and the game's tests check that the texts fit.
 /// </summary>
 [LongRoad]
 public class LanguageScreensInBrowserTests
@@ -54,6 +55,8 @@ public class LanguageScreensInBrowserTests
             await player.WaitFor(() => Meadowglass.Engine.Time.FrameCount > from + 60, what + " at rest");
             await page.WaitForFunctionAsync("window.meadowglass.facesPending === 0", null, new PageWaitForFunctionOptions { Timeout = 20000 });
             await player.Screenshot($"lang-{what}-{lang}.png");
+            // The page breaks every text shown where the engine measured it would.
+            await PageLineCheck.SameLinesAsDrawn(host, page, _out);
         }
 
         async Task CloseAll(string what)
@@ -93,6 +96,9 @@ public class LanguageScreensInBrowserTests
         await player.Press<BuyCardsDialog>(DialogTypes.BUY_CARDS_DIALOG, d => d.m_playButton, () => RoadPlayer.ChangedTo("game"),
             "the play button of the level-start dialog");
         await player.WaitFor(() => RoadPlayer.BoardTakesTaps(), "the level dealt");
+        await host.Game.InvokeAsync(_ => App.CreateOptionsDialog(true) != null);
+        await Shot("level-options");
+        await CloseAll("the level's options");
         await host.Game.InvokeAsync(_ => App.CreateExitFromLevelDialog(0f) != null);
         await Shot("quit");
 

@@ -15,14 +15,6 @@ public class LanguagesInBrowserTests
 
     public static TheoryData<string> Languages => new() { "English", "German", "French", "Japanese", "Arabic", "Russian" };
 
-    private sealed class PageLine
-    {
-        public string Text { get; set; } = "";
-        public double Width { get; set; }
-    }
-
-    private sealed record Shown(string Path, string Content, string Font, int Size, float Width, IReadOnlyList<TextLine> Lines);
-
     private static bool StartDialogSettled() =>
         RoadPlayer.LevelStartOpen(2) && Globals.gGameApp!.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is { m_inShowProccess: false, m_inShowDialogDelay: false };
 
@@ -50,25 +42,7 @@ public class LanguagesInBrowserTests
         Assert.Equal(0, await page.EvaluateAsync<int>("window.meadowglass.facesFailed"));
         await player.Screenshot($"level-start-{language.ToLowerInvariant()}.png");
 
-        var shown = await host.Game.InvokeAsync(_ =>
-        {
-            var dialog = Globals.gGameApp!.GetDialog(DialogTypes.BUY_CARDS_DIALOG)!;
-            return dialog.Owner.GetComponentsInChildren<Text>()
-                .Where(t => t.Content.Trim().Length > 0 && t.Owner.Size.X > 0)
-                .Select(t => new Shown(t.Owner.Name, t.Content, t.Font?.Name ?? Text.DefaultFont.Name, t.ActualFontSize, t.Owner.Size.X + 0.001f, t.WrappedLines))
-                .ToList();
-        });
-        Assert.NotEmpty(shown);
-        foreach (var s in shown)
-        {
-            var lines = await page.EvaluateAsync<PageLine[]>("a => window.meadowglass.layoutText(a.text, a.font, a.size, a.width)",
-                new { text = s.Content, font = s.Font, size = s.Size, width = (double)s.Width });
-            _out.WriteLine($"{s.Path} ({s.Font} {s.Size}, {s.Width:0} wide): " + string.Join(" | ", s.Lines.Select(l => $"{l.Text} [{l.Width:0.0}]")));
-            _out.WriteLine("page: " + string.Join(" | ", lines.Select(l => $"{l.Text} [{l.Width:0.0}]")));
-            Assert.Equal(s.Lines.Select(l => l.Text), lines.Select(l => l.Text));
-            for (var i = 0; i < lines.Length; i++)
-                Assert.True(Math.Abs(lines[i].Width - s.Lines[i].Width) < 1.0,
-                    $"'{lines[i].Text}' of {s.Path}: the page measures {lines[i].Width:0.00} px, the engine {s.Lines[i].Width:0.00} px");
-        }
+        await PageLineCheck.SameLinesAsTheEngine(host, page, _out,
+            () => new[] { Globals.gGameApp!.GetDialog(DialogTypes.BUY_CARDS_DIALOG)!.Owner });
     }
 }

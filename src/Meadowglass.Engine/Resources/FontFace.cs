@@ -61,6 +61,8 @@ public sealed class FontFace : IDisposable
         }
     }
 
+    private static readonly HarfBuzzSharp.Feature[] s_solid = { new(HarfBuzzSharp.Tag.Parse("kern"), 0u) };
+
     /// <summary>True when the face maps the code point to a glyph.</summary>
     public bool HasGlyph(int codePoint)
     {
@@ -76,7 +78,11 @@ public sealed class FontFace : IDisposable
             using var buffer = new HarfBuzzSharp.Buffer();
             buffer.AddUtf16(run);
             buffer.GuessSegmentProperties();
-            _font.Shape(buffer);
+            // Japanese is set solid, as the browser draws it: no pair kerning between kana or kanji.
+            if (buffer.Script == HarfBuzzSharp.Script.Hiragana || buffer.Script == HarfBuzzSharp.Script.Katakana
+                || buffer.Script == HarfBuzzSharp.Script.Han)
+                _font.Shape(buffer, s_solid);
+            else _font.Shape(buffer);
             long sum = 0;
             foreach (var p in buffer.GlyphPositions) sum += p.XAdvance;
             return sum / _unitsPerEm;

@@ -56,6 +56,8 @@ public class FontFaceTests
         var font = t.Runtime.Resources.LoadFont("simple_font");
         // Japanese glyphs are a full em wide; the Latin face has none of them.
         Assert.InRange(font.AdvanceEm("はい"), 1.9f, 2.1f);
+        // Kana are set solid, as the browser draws them: the face's pair kerning would close "もう" up.
+        Assert.Equal(2f, font.AdvanceEm("もう"), 3);
         Assert.InRange(font.AdvanceEm("Да") - font.AdvanceEm("Д") - font.AdvanceEm("а"), -0.1f, 0.1f);
         // Arabic letters are shaped: the joined word is not the sum of its letters drawn apart.
         Assert.True(font.AdvanceEm("نعم") > 0.5f);
