@@ -105,6 +105,9 @@ public sealed class Animator : Component, ITemplateBlockReader
 
     public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
 
+    /// <summary>Drops every trigger still waiting for its transition.</summary>
+    public void ResetAllTriggers() => _triggers.Clear();
+
     /// <summary>Plays a state from a point of its clip (0 = start, 1 = end); the pose follows on the next step.</summary>
     public void Play(string state, float normalizedTime = 0f)
     {

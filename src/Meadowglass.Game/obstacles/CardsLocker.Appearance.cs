@@ -22,8 +22,8 @@ public partial class CardsLocker
         var (trigger, delay, fade) = PlanAppearance(forceTriggerName, forceDelay);
         if (trigger != null)
         {
-            if (delay > 0f) Tween.DelayedCall(delay, () => SetAnimTrigger(trigger)).SetTarget(this);
-            else if (delay < 0f) Tween.DelayedCall(0f, () => SetAnimTrigger(trigger)).SetTarget(this);
+            // A late appearance must not cut into a removal that began before it.
+            if (delay != 0f) Tween.DelayedCall(Math.Max(delay, 0f), () => { if (!m_lockerDeleteEffectStarted) SetAnimTrigger(trigger); }).SetTarget(this);
             else SetAnimTrigger(trigger);
         }
         if (group != null)

@@ -68,6 +68,8 @@ public partial class CardsLocker
         }
         if (m_hided) UnhideByShowCardsBooster(false);
         m_lockerDeleteEffectStarted = true;
+        // A reaction set in the same frame (a rune lit as it is uncovered) would follow the removal's own state.
+        Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()?.ResetAllTriggers();
         StopLockerLoopedSound();
         var ctx = new LockerRemovalContext(this, addDelay, addDelay2, strParam);
         if (CoverRemovalKinds.Contains(m_name)) StartCoverRemovalSequence(ctx);

@@ -84,6 +84,27 @@ public class TemplateAnswerTests
         Assert.True(f.Rt.AssertionCount == 0, string.Join("\n", f.Rt.Runtime.LogSink.Lines.Select(l => l.Message).Where(m => m.StartsWith("Assertion failed", StringComparison.Ordinal))));
     }
 
+    /// <summary>A swamp's appearance comes up to 1.5 s after the deal; a removal begun before it, or in the frame of a reaction, keeps playing.</summary>
+    [Fact]
+    public void A_late_appearance_or_a_reaction_does_not_cut_into_a_removal()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        var swamp = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "swamp_card", 0, 0, card);
+        swamp.AllCardsEndFlyOnStartBoard("", 0f);
+        f.Step(1);
+        // A reaction in the same frame as the removal does not follow it either.
+        swamp.SetAnimTrigger("hit");
+        swamp.StartLockerDeleteEffect(0f, 0f, "");
+        var animator = swamp.Owner.GetComponent<Animator>()!;
+        for (var i = 0; i < 90; i++)
+        {
+            f.Step();
+            Assert.Equal("remove", animator.CurrentStateName);
+        }
+        Assert.DoesNotContain("appearing", swamp.m_firedTriggers);
+    }
+
     public static TheoryData<string> Templates() =>
         new(Directory.EnumerateFiles(Path.Combine(GameTestRuntime.RepoResources, "prefabs"), "*.tree", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(GameTestRuntime.RepoResources, f).Replace('\\', '/')[..^".tree".Length])
