@@ -1,0 +1,557 @@
+#!/usr/bin/env python3
+"""Draws the obstacles' pictures, resources/sprites/board/obstacle_<kind>.svg, one recipe per kind.
+
+    python3 tools/art/make_obstacles.py && python3 tools/art/make_obstacle_frames.py
+
+The style is the interface's (make_ui.py): a warm ink outline, bodies shaded by gradients made from
+one colour (light from the upper left, a darker rim), a white glint, a soft shadow where a thing
+stands. Each picture keeps its file's size and viewBox and the place of its subject in the box,
+because the templates size and place an obstacle by its picture. The damage and removal frames are
+drawn from these pictures by make_obstacle_frames.py, so run that one afterwards. Whatever varies
+(bubbles, spots, stars) is seeded by the kind, so a run writes the same files.
+"""
+import math
+import random
+
+import make_ui
+from svgtools import f, save
+
+INK = make_ui.INK
+
+
+def _rgb(c):
+    c = c.lstrip("#")
+    return [int(c[i:i + 2], 16) for i in (0, 2, 4)]
+
+
+def mix(a, b, t):
+    """The colour t of the way from a to b."""
+    return "#%02x%02x%02x" % tuple(round(x + (y - x) * t) for x, y in zip(_rgb(a), _rgb(b)))
+
+
+def light(c, t=0.45):
+    return mix(c, "#ffffff", t)
+
+
+def dark(c, t=0.35):
+    return mix(c, "#000000", t)
+
+
+def _attrs(kw):
+    out = ""
+    for k, v in kw.items():
+        if v is None:
+            continue
+        out += ' %s="%s"' % (k.rstrip("_").replace("_", "-"), f(v) if isinstance(v, float) else v)
+    return out
+
+
+def el(tag, **kw):
+    return "<%s%s/>" % (tag, _attrs(kw))
+
+
+class Art:
+    """One picture: its gradients (ids named by the kind) and its body."""
+
+    def __init__(self, kind, w, h, ink_width=4.0):
+        self.kind, self.w, self.h, self.iw = kind, w, h, ink_width
+        self.defs, self.body, self.n = [], [], 0
+        self.rng = random.Random("obstacle-" + kind)
+
+    def _id(self):
+        self.n += 1
+        return "%s-g%d" % (self.kind, self.n)
+
+    def _grad(self, tag, geometry, stops):
+        gid = self._id()
+        self.defs.append('<%s id="%s"%s>%s</%s>' % (tag, gid, geometry, "".join(
+            '<stop offset="%s" stop-color="%s"%s/>' % (f(o), c, ' stop-opacity="%s"' % f(a) if a < 1 else "")
+            for o, c, a in ((s + (1,))[:3] for s in stops)), tag))
+        return "url(#%s)" % gid
+
+    def ball(self, c, cx=0.36, cy=0.3, r=0.78, lit=0.5, shade=0.32):
+        """A round body: lit near the upper left, darker towards its rim."""
+        return self._grad("radialGradient", ' cx="%s" cy="%s" r="%s"' % (f(cx), f(cy), f(r)),
+                          [(0, light(c, lit)), (0.55, c), (1, dark(c, shade))])
+
+    def tube(self, c, x2=1, y2=0, lit=0.45, shade=0.4):
+        """A long round body lit from one side: a bright band a third of the way across."""
+        return self._grad("linearGradient", ' x1="0" y1="0" x2="%s" y2="%s"' % (f(x2), f(y2)),
+                          [(0, c), (0.3, light(c, lit)), (0.6, c), (1, dark(c, shade))])
+
+    def fall(self, top, bottom, x2=0, y2=1, mid=None):
+        """A plain gradient from one colour to another, top to bottom unless told."""
+        stops = [(0, top)] + ([(0.5, mid)] if mid else []) + [(1, bottom)]
+        return self._grad("linearGradient", ' x1="0" y1="0" x2="%s" y2="%s"' % (f(x2), f(y2)), stops)
+
+    def glow(self, c, opacity=0.7):
+        return self._grad("radialGradient", ' cx="0.5" cy="0.5" r="0.5"', [(0, c, opacity), (1, c, 0)])
+
+    def add(self, *parts):
+        self.body.extend(parts)
+        return self
+
+    # Shapes outlined in ink; w is the outline's width (the picture's own unless told).
+    def _ink(self, w):
+        return {"stroke": INK, "stroke_width": f(self.iw if w is None else w), "stroke_linejoin": "round"} if w != 0 else {}
+
+    def path(self, d, fill, w=None, **kw):
+        return self.add(el("path", d=d, fill=fill, **{**self._ink(w), **kw}))
+
+    def circle(self, cx, cy, r, fill, w=None, **kw):
+        return self.add(el("circle", cx=f(cx), cy=f(cy), r=f(r), fill=fill, **{**self._ink(w), **kw}))
+
+    def ellipse(self, cx, cy, rx, ry, fill, w=None, rot=0, **kw):
+        if rot:
+            kw["transform"] = "rotate(%s %s %s)" % (f(rot), f(cx), f(cy))
+        return self.add(el("ellipse", cx=f(cx), cy=f(cy), rx=f(rx), ry=f(ry), fill=fill, **{**self._ink(w), **kw}))
+
+    def rect(self, x, y, w_, h_, r, fill, w=None, **kw):
+        return self.add(el("rect", x=f(x), y=f(y), width=f(w_), height=f(h_), rx=f(r), fill=fill, **{**self._ink(w), **kw}))
+
+    def line(self, d, colour, width, opacity=1.0, cap="round"):
+        """Unfilled strokes: seams, veins, wrinkles."""
+        return self.add(el("path", d=d, fill="none", stroke=colour, stroke_width=f(width), stroke_linecap=cap,
+                           stroke_linejoin="round", opacity=f(opacity) if opacity < 1 else None))
+
+    def stroke2(self, d, colour, width):
+        """A thick unfilled stroke with an ink edge: a stem, a handle's bend, a rope."""
+        self.line(d, INK, width + self.iw * 1.6)
+        self.line(d, colour, width)
+        return self.line(d, light(colour, 0.5), width * 0.3, 0.6)
+
+    def glint(self, cx, cy, rx, ry, rot=-30, opacity=0.6):
+        return self.ellipse(cx, cy, rx, ry, "#ffffff", 0, rot, opacity=f(opacity))
+
+    def shadow(self, cx, cy, rx, ry, opacity=0.28):
+        return self.ellipse(cx, cy, rx, ry, "#1a1008", 0, opacity=f(opacity))
+
+    def sparkle(self, cx, cy, r, fill="#ffffff", w=None):
+        k = r * 0.28
+        d = "M%s %s L%s %s L%s %s L%s %s L%s %s L%s %s L%s %s L%s %s Z" % tuple(f(v) for v in (
+            cx, cy - r, cx + k, cy - k, cx + r, cy, cx + k, cy + k, cx, cy + r, cx - k, cy + k, cx - r, cy, cx - k, cy - k))
+        return self.path(d, fill, w if w is not None else self.iw * 0.4)
+
+    def group(self, transform, build):
+        """Draws what build(self) adds inside a <g transform>."""
+        self.body.append('<g transform="%s">' % transform)
+        build(self)
+        self.body.append("</g>")
+        return self
+
+    def svg(self):
+        return ('<svg xmlns="http://www.w3.org/2000/svg" width="%d" height="%d" viewBox="0 0 %d %d"><defs>%s</defs>%s</svg>'
+                % (self.w, self.h, self.w, self.h, "".join(self.defs), "".join(self.body)))
+
+
+def pts(*xy):
+    return " ".join("%s,%s" % (f(xy[i]), f(xy[i + 1])) for i in range(0, len(xy), 2))
+
+
+def star_d(cx, cy, r, inner=0.45, points=5, turn=-90):
+    out = []
+    for i in range(points * 2):
+        a = math.radians(turn + 180.0 * i / points)
+        rr = r if i % 2 == 0 else r * inner
+        out.append("%s %s" % (f(cx + math.cos(a) * rr), f(cy + math.sin(a) * rr)))
+    return "M" + " L".join(out) + " Z"
+
+
+# ---- Shared drawings ------------------------------------------------------------------------------
+
+def card_frame(a, fill, inner=True, w=4):
+    """The frame of a card-sized obstacle (160 x 224): a rounded card with a lit inner edge."""
+    a.rect(2, 2, 156, 220, 14, fill, w)
+    if inner:
+        a.rect(9, 9, 142, 206, 10, "none", 0, stroke="#ffffff", stroke_width="2.5", opacity="0.45")
+
+
+def hammer(a, head, head_dark=None):
+    """A mallet leaning to the right, its head in the given colour (the hammers differ by it)."""
+    def build(a):
+        a.rect(90, 56, 20, 136, 8, a.tube("#b07844"))
+        a.line("M96 64 V150", "#ffffff", 4, 0.35)
+        a.rect(88, 160, 24, 30, 6, a.tube("#c0392b"))
+        a.rect(24, 26, 12, 48, 5, a.fall(light(head, 0.3), head_dark or dark(head, 0.3)))
+        a.rect(164, 26, 12, 48, 5, a.fall(light(head, 0.3), head_dark or dark(head, 0.3)))
+        a.rect(30, 20, 140, 60, 10, a.fall(light(head, 0.35), head_dark or dark(head, 0.35), mid=head))
+        a.rect(44, 27, 110, 9, 4.5, "#ffffff", 0, opacity="0.45")
+        a.line("M40 72 H160", dark(head, 0.45), 3, 0.5)
+    a.group("translate(100 102) scale(0.9) translate(-100 -100) rotate(-35 100 100)", build)
+
+
+def fish(a, body, fin, stripes=None):
+    """A fish facing left filling most of a 200 x 200 box."""
+    a.path("M144 100 L194 54 Q182 100 194 146 Z", a.fall(light(fin, 0.2), dark(fin, 0.2)))
+    a.path("M72 52 Q98 18 126 54 Z", a.fall(light(fin, 0.2), dark(fin, 0.2)))
+    a.path("M84 146 Q98 172 112 144 Z", fin)
+    a.ellipse(88, 100, 74, 53, a.ball(body, 0.4, 0.25, 0.8), a.iw * 1.2)
+    if stripes:
+        a.line("M98 50 Q84 100 98 150 M124 54 Q112 100 124 146", stripes, 11, 0.95)
+    a.line("M62 64 Q54 100 62 136", dark(body, 0.45), 3)
+    a.circle(44, 88, 14, "#ffffff", a.iw)
+    a.circle(41, 89, 7, INK, 0)
+    a.circle(38, 85, 2.5, "#ffffff", 0)
+    a.line("M20 116 q9 7 18 0", INK, 4)
+    a.glint(90, 66, 30, 8, -8, 0.45)
+
+
+def butterfly(a, c):
+    wing = a.ball(c, 0.5, 0.5, 0.62, lit=0.5, shade=0.35)
+    for d in ("M53 50 C40 20 12 8 8 24 C4 40 22 54 53 56 Z", "M57 50 C70 20 98 8 102 24 C106 40 88 54 57 56 Z",
+              "M53 58 C30 60 18 78 28 90 C38 98 50 82 53 64 Z", "M57 58 C80 60 92 78 82 90 C72 98 60 82 57 64 Z"):
+        a.path(d, wing, 3.5)
+    a.line("M50 48 C38 34 24 24 14 24 M60 48 C72 34 86 24 96 24 M50 60 C40 66 32 76 30 86 M60 60 C70 66 78 76 80 86",
+           dark(c, 0.45), 1.8, 0.6)
+    for x, y, r in ((26, 30, 6), (84, 30, 6), (35, 80, 4), (75, 80, 4)):
+        a.circle(x, y, r, light(c, 0.75), 1.5, stroke=dark(c, 0.3))
+    a.line("M52 30 q-6 -14 -14 -18 M58 30 q6 -14 14 -18", INK, 3)
+    a.circle(38, 12, 2.5, INK, 0).circle(72, 12, 2.5, INK, 0)
+    a.rect(49, 28, 12, 60, 6, a.tube("#6a5444"), 3.5)
+    a.circle(55, 30, 6.5, a.ball("#6a5444"), 3)
+    a.glint(30, 26, 8, 4, -20, 0.5).glint(80, 26, 8, 4, 20, 0.5)
+
+
+def iceberg(a, peaks, shade_from, cracks, glints, sea_top=150):
+    """An iceberg: the berg's outline (a list of points, left to right along the top) above a strip of sea."""
+    a.path("M6 %d Q30 %d 54 %d Q78 %d 100 %d Q124 %d 148 %d Q172 %d 194 %d V178 Q194 194 178 194 H22 Q6 194 6 178 Z" % (
+        sea_top, sea_top - 10, sea_top, sea_top + 10, sea_top, sea_top - 10, sea_top, sea_top + 10, sea_top),
+        a.fall("#5cc4f2", "#1a6fae"))
+    d = "M" + " L".join("%s %s" % p for p in peaks) + " Q100 %d %s %s Z" % (sea_top + 16, peaks[0][0], peaks[0][1])
+    a.path(d, a.fall("#ffffff", "#8fd2f4", x2=1, y2=1, mid="#d4f0fc"))
+    # The side away from the light.
+    a.path(shade_from, "#5fb6e4", 0, opacity="0.45")
+    a.line(cracks, "#6cbde8", 3)
+    a.line(glints, "#ffffff", 5, 0.9)
+    a.line("M24 176 Q40 170 56 176 M130 180 Q148 174 166 180", "#ffffff", 3, 0.7)
+
+
+def snow_cap(a, y, w=156, x=2):
+    """A wavy drift of snow along the top of a card-sized picture."""
+    d = "M%s %s" % (f(x), f(y + 14))
+    step = w / 8.0
+    for i in range(8):
+        d += " q%s %s %s 0" % (f(step / 2), f(-12 if i % 2 == 0 else -6), f(step))
+    d += " V%s Q%s %s %s %s H%s Q%s %s %s %s Z" % (f(y), f(x + w), f(y - 12), f(x + w - 14), f(y - 12), f(x + 14), f(x), f(y - 12), f(x), f(y))
+    return d
+
+
+# ---- Recipes --------------------------------------------------------------------------------------
+
+def add_cards(a):
+    back = a.fall("#7fa2e8", "#34549e")
+    for x, y, rot in ((40, 34, -16), (62, 28, 2)):
+        a.rect(x, y, 80, 112, 10, back, transform="rotate(%d %d %d)" % (rot, x + 40, y + 56))
+        a.rect(x + 8, y + 8, 64, 96, 6, "none", 0, stroke="#c8d8ff", stroke_width="2.5", opacity="0.7",
+               transform="rotate(%d %d %d)" % (rot, x + 40, y + 56))
+    a.rect(84, 36, 80, 112, 10, a.fall("#ffffff", "#e2e6ec"), transform="rotate(16 124 92)")
+    a.path("M112 62 l12 -14 l12 14 l-12 14 z", a.fall("#ff6a5a", "#c02a1e"), 0, transform="rotate(16 124 92)")
+    a.shadow(150, 186, 34, 6)
+    a.circle(146, 148, 40, a.ball("#44b04e"))
+    a.line("M146 126 v44 M124 148 h44", dark("#2e8b3a", 0.3), 15)
+    a.line("M146 126 v44 M124 148 h44", "#ffffff", 11)
+    a.glint(130, 126, 14, 7, -20, 0.45)
+
+
+def bear(a):
+    fur = a.ball("#8e5c36", 0.42, 0.3, 0.75)
+    for x in (44, 156):
+        a.circle(x, 50, 28, fur)
+        a.circle(x, 50, 13, a.ball("#e7b7a0"), 3)
+    a.ellipse(100, 110, 84, 78, fur)
+    a.ellipse(100, 138, 44, 34, a.ball("#ecc9a0", 0.45, 0.35), 3.5)
+    a.glint(70, 60, 26, 11, -15, 0.25)
+    for x in (68, 132):
+        a.circle(x, 98, 10, INK, 0)
+        a.circle(x + 3, 95, 3.5, "#ffffff", 0)
+    a.ellipse(100, 124, 15, 10, a.ball("#4a2e14", lit=0.35), 0)
+    a.glint(96, 121, 5, 2.5, 0, 0.6)
+    a.line("M100 134 v10 M84 146 q16 12 32 0", INK, 4)
+    a.ellipse(50, 124, 12, 7, "#ef8f8f", 0, opacity="0.5").ellipse(150, 124, 12, 7, "#ef8f8f", 0, opacity="0.5")
+
+
+def booster_bomb_fx(a):
+    star = pts(55, 3, 64, 32, 90, 12, 80, 42, 107, 44, 82, 60, 102, 84, 72, 76, 70, 106, 55, 82, 40, 106, 38, 76, 8, 84,
+               28, 60, 3, 44, 30, 42, 20, 12, 46, 32)
+    grad = a._grad("radialGradient", ' cx="0.5" cy="0.5" r="0.5"', [(0, "#fffbe0"), (0.4, "#ffd04a"), (1, "#ee5a22")])
+    a.add(el("polygon", points=star, fill=grad, stroke=INK, stroke_width="3.5", stroke_linejoin="round"))
+    a.circle(55, 55, 18, "#fffbe6", 0, opacity="0.85")
+    a.circle(55, 55, 30, a.glow("#ffffff", 0.6), 0)
+    for x, y, r in ((22, 24, 4), (92, 96, 3.5), (96, 22, 3)):
+        a.circle(x, y, r, a.ball("#5a5a5a"), 2)
+
+
+def booster_rocket_fx(a):
+    def build(a):
+        a.path("M45 80 Q55 112 65 80 Z", a._grad("radialGradient", ' cx="0.5" cy="0.1" r="0.9"',
+                                                 [(0, "#fffbd0"), (0.5, "#ffb02a"), (1, "#e8501e")]), 3)
+        a.path("M43 60 L30 80 L44 78 Z", a.fall("#ff6a5a", "#b8281c"), 3.5)
+        a.path("M67 60 L80 80 L66 78 Z", a.fall("#ff6a5a", "#b8281c"), 3.5)
+        a.path("M55 4 C72 18 70 50 66 80 L44 80 C40 50 38 18 55 4 Z", a.tube("#dfe5ec"), 3.5)
+        a.path("M55 4 C62 10 65 18 66 26 L44 26 C45 18 48 10 55 4 Z", a.fall("#ff6a5a", "#c02a1e"), 3.5)
+        a.circle(55, 46, 8, a.ball("#5cc0f0"), 3)
+        a.glint(52, 43, 2.5, 2, 0, 0.8)
+        a.glint(48, 40, 2.5, 10, 0, 0.6)
+    a.group("translate(55 55) scale(1.15) translate(-55 -55) rotate(45 55 55)", build)
+
+
+def broom_leaf_remover(a):
+    def build(a):
+        a.rect(92, 4, 16, 110, 8, a.tube("#b47a42"))
+        a.path("M78 108 L122 108 L150 190 Q100 200 50 190 Z", a.fall("#f6da86", "#b8862a"))
+        a.line("M90 128 L80 186 M100 128 V190 M110 128 L120 186 M82 130 L64 184 M118 130 L136 184", "#9a6c1a", 3)
+        a.line("M86 128 L72 186", "#ffffff", 2.5, 0.4)
+        a.rect(74, 104, 52, 18, 6, a.fall("#f06a58", "#b02e20"))
+        a.line("M80 109 H120", "#ffffff", 3, 0.4)
+    a.group("rotate(-30 100 100)", build)
+    a.path("M150 150 q18 -14 34 -2 q-14 18 -34 2 z", a.fall("#a6d86a", "#5a9a2a"), 3)
+    a.line("M152 150 q14 -4 30 -2", "#3a6a1a", 1.8)
+    a.path("M30 160 q8 -20 28 -18 q-6 22 -28 18 z", a.fall("#f6c050", "#c07a18"), 3)
+    a.line("M32 158 q10 -8 24 -14", "#8a5010", 1.8)
+
+
+def butterfly_blue(a):
+    butterfly(a, "#2e8ee0")
+
+
+def butterfly_red(a):
+    butterfly(a, "#e04440")
+
+
+def candle_card(a):
+    a.circle(55, 30, 32, a.glow("#ffe680", 0.75), 0)
+    a.ellipse(55, 96, 36, 9, a.fall("#f0cc50", "#a88414"), 3.5)
+    a.ellipse(55, 93, 26, 5, "#ffffff", 0, opacity="0.25")
+    a.path("M38 46 H72 V92 H38 Z", a.tube("#f4e4bc", lit=0.6, shade=0.15), 3.5)
+    a.path("M38 46 q6 10 10 0 q4 14 10 0 q6 8 14 0", "#fff8e4", 3.5)
+    a.line("M55 40 V46", INK, 3)
+    a.path("M55 8 C66 22 64 38 55 40 C46 38 44 22 55 8 Z",
+           a._grad("radialGradient", ' cx="0.5" cy="0.72" r="0.62"', [(0, "#ffffff"), (0.35, "#ffe45a"), (1, "#ff7a22")]), 3)
+    a.path("M55 22 C59 28 59 35 55 36 C51 35 51 28 55 22 Z", "#fffbe0", 0)
+    a.rect(42, 56, 5, 30, 2.5, "#ffffff", 0, opacity="0.7")
+
+
+def cards_tree(a):
+    a.shadow(210, 404, 120, 12, 0.32)
+    a.path("M180 404 C190 340 192 280 186 220 L234 220 C228 280 230 340 240 404 Q260 408 268 414 H152 Q160 408 180 404 Z",
+           a.tube("#8a5a32", lit=0.3))
+    a.line("M196 250 C176 236 150 232 130 240 M226 262 C246 246 272 240 292 248", INK, 14)
+    a.line("M196 250 C176 236 150 232 130 240 M226 262 C246 246 272 240 292 248", "#8a5a32", 7)
+    a.line("M200 300 q8 8 16 0 M206 340 q6 6 12 0 M198 380 q6 5 12 0", "#4e3019", 3)
+    leaves = a.ball("#4e9e44", 0.38, 0.25, 0.8, lit=0.45, shade=0.3)
+    for cx, cy, r in ((100, 190, 78), (320, 190, 78), (150, 110, 88), (270, 110, 88), (210, 180, 100)):
+        a.circle(cx, cy, r, leaves)
+    top = a.ball("#7cc868", 0.4, 0.3, 0.7, lit=0.35, shade=0.2)
+    for cx, cy, r in ((150, 96, 50), (262, 92, 46), (210, 160, 56), (98, 176, 40), (318, 176, 40)):
+        a.circle(cx, cy, r, top, 0)
+    for x, y in ((80, 222), (150, 200), (250, 215), (330, 230), (200, 240)):
+        a.line("M%d %d q10 6 20 0" % (x, y), "#2e6a2a", 3, 0.6)
+    a.glint(130, 62, 30, 12, -20, 0.3).glint(252, 56, 26, 10, -12, 0.3)
+    for cx, cy, r, c in ((120, 140, 11, "#ef5350"), (300, 130, 11, "#ef5350"), (214, 70, 11, "#ef5350"),
+                         (60, 210, 10, "#ffca28"), (360, 212, 10, "#ffca28")):
+        a.circle(cx, cy, r, a.ball(c), 3)
+        a.circle(cx - 3, cy - 4, 3, "#ffffff", 0, opacity="0.7")
+
+
+def coral(a):
+    a.path("M60 190 C70 150 40 130 30 90 C26 74 42 70 46 86 C52 108 62 118 72 120 C70 96 56 66 60 40 C62 24 80 24 80 42 "
+           "C80 70 88 96 96 110 C100 80 104 50 116 30 C124 18 140 24 134 42 C124 70 116 100 118 122 C130 110 140 88 150 72 "
+           "C158 58 176 68 168 82 C154 108 138 140 140 190 Z", a.fall("#ffae96", "#d84a30", mid="#f47a5a"))
+    a.line("M70 180 C76 150 60 120 50 96 M100 180 C98 150 104 100 118 44 M126 180 C126 150 140 110 158 78", "#b83a24", 3, 0.5)
+    pink = a.fall("#fac4e0", "#c65a98")
+    a.path("M18 192 C24 168 10 150 16 138 C22 128 34 136 32 150 C30 164 40 176 46 192 Z", pink)
+    a.path("M154 192 C158 170 176 164 178 148 C180 136 194 140 192 154 C190 172 176 182 176 192 Z", pink)
+    for x, y, r in ((68, 50, 4), (122, 40, 4), (38, 90, 3.5), (160, 76, 3.5), (84, 140, 3), (112, 150, 3), (22, 146, 2.5), (184, 152, 2.5)):
+        a.circle(x, y, r, "#ffffff", 0, opacity="0.55")
+    a.glint(66, 36, 4, 9, -10, 0.5).glint(126, 30, 4, 9, 20, 0.5)
+    a.ellipse(100, 192, 96, 6, a.fall("#f4e4b6", "#c8b27a"), 3)
+
+
+def coral_fish(a):
+    a.path("M140 100 L192 50 Q178 100 192 150 Z", a.fall("#ffd080", "#f08a20"), 6)
+    a.path("M80 52 Q100 18 126 50 Z", a.fall("#ffd080", "#f08a20"), 6)
+    a.ellipse(88, 100, 74, 54, a.ball("#3cb2ec", 0.4, 0.25, 0.8), 6)
+    a.add('<clipPath id="coral_fish-body"><ellipse cx="88" cy="100" rx="71" ry="51"/></clipPath>')
+    a.add('<g clip-path="url(#coral_fish-body)">')
+    a.line("M96 40 Q80 100 96 160 M124 44 Q112 100 124 156", INK, 16)
+    a.line("M96 40 Q80 100 96 160 M124 44 Q112 100 124 156", "#fff7e0", 11)
+    a.add("</g>")
+    a.circle(50, 88, 16, "#ffffff", 5)
+    a.circle(46, 89, 8, INK, 0).circle(43, 85, 2.5, "#ffffff", 0)
+    a.line("M20 116 q10 8 20 2", INK, 5)
+    a.glint(78, 64, 26, 8, -6, 0.45)
+
+
+def crab(a):
+    a.line("M26 66 l-16 8 M24 76 l-14 14 M84 66 l16 8 M86 76 l14 14 M36 50 l-10 -16 M74 50 l10 -16", INK, 5)
+    a.line("M26 66 l-16 8 M24 76 l-14 14 M84 66 l16 8 M86 76 l14 14 M36 50 l-10 -16 M74 50 l10 -16", "#d8503c", 2)
+    shell = a.ball("#e4553e", 0.42, 0.28, 0.78)
+    a.path("M26 34 c-18 -4 -22 -22 -12 -28 c4 8 10 10 16 6 c6 6 4 18 -4 22 z", shell, 3.5)
+    a.path("M84 34 c18 -4 22 -22 12 -28 c-4 8 -10 10 -16 6 c-6 6 -4 18 4 22 z", shell, 3.5)
+    a.shadow(55, 96, 32, 5, 0.25)
+    a.ellipse(55, 70, 36, 25, shell, 3.5)
+    a.line("M45 46 L43 32 M65 46 L67 32", INK, 3)
+    a.circle(43, 28, 7, "#ffffff", 3).circle(67, 28, 7, "#ffffff", 3)
+    a.circle(44, 29, 3.2, INK, 0).circle(66, 29, 3.2, INK, 0)
+    a.line("M45 76 q10 8 20 0", INK, 3)
+    for x in (30, 80):
+        a.circle(x, 72, 2.5, "#a82a1c", 0, opacity="0.6")
+    a.glint(44, 58, 12, 5, -10, 0.4)
+    a.glint(16, 14, 3, 5, -30, 0.5).glint(94, 14, 3, 5, 30, 0.5)
+
+
+def crystal(a):
+    a.ellipse(100, 186, 80, 10, a.fall("#a4aab4", "#6a707a"))
+    violet = a.fall("#e2d4ff", "#6a4cc6", x2=1, y2=1)
+    a.path("M34 186 L24 120 L44 92 L66 120 L64 186 Z", violet)
+    a.path("M136 186 L140 110 L162 84 L180 112 L168 186 Z", violet)
+    a.path("M44 92 L46 186 M162 84 L158 186", "#4a2e9a", 0)
+    a.line("M44 92 L46 184 M162 84 L158 184", "#4a2e9a", 2, 0.4)
+    a.path("M62 186 L58 60 L100 8 L142 60 L138 186 Z", a.fall("#d4fbff", "#1a9ab8", x2=1, y2=1, mid="#6fd6e8"))
+    a.path("M100 8 L142 60 L138 186 L100 186 Z", "#0e6a88", 0, opacity="0.25")
+    a.line("M100 8 L100 186 M58 60 L100 80 L142 60", INK, 2.5, 0.5)
+    a.path("M70 66 L96 22 L94 70 L72 170 Z", "#ffffff", 0, opacity="0.45")
+    a.sparkle(152, 42, 14)
+    a.sparkle(40, 76, 8)
+
+
+def crystal_hammer(a):
+    hammer(a, "#3ccad8", "#0c7e8c")
+    a.group("translate(100 102) scale(0.9) translate(-100 -100) rotate(-35 100 100)", lambda a: (
+        a.path("M104 54 l6 -14 l6 14 l-6 10 z M56 88 l5 -12 l5 12 l-5 8 z", "#e6fdff", 2.5),
+        a.path("M136 54 l5 -12 l5 12 l-5 8 z", "#e6fdff", 2.5)))
+    a.sparkle(160, 164, 14)
+
+
+def exploding_barrel(a):
+    a.line("M55 22 Q60 10 70 8", INK, 4)
+    a.path("M72 1 l3 5 l6 -1 l-3 5 l4 4 l-6 0 l-2 6 l-3 -5 l-6 1 l3 -5 l-4 -4 l6 0 z",
+           a._grad("radialGradient", ' cx="0.5" cy="0.6" r="0.6"', [(0, "#fffbd0"), (1, "#ff7a1f")]), 2)
+    a.shadow(55, 102, 30, 4)
+    a.path("M24 28 Q55 18 86 28 Q96 63 86 98 Q55 108 24 98 Q14 63 24 28 Z", a.tube("#a8642e", lit=0.35), 3.5)
+    a.line("M36 30 Q30 63 36 100 M74 30 Q80 63 74 100", "#5a3214", 2, 0.5)
+    for d in ("M19 44 Q55 36 91 44", "M19 82 Q55 90 91 82"):
+        a.line(d, INK, 8)
+        a.line(d, "#9aa3ad", 4)
+        a.line(d, "#e4eaf0", 1.5, 0.7)
+    a.ellipse(55, 27, 31, 6, a.fall("#c08050", "#8a5028"), 3)
+    a.circle(55, 63, 13, a.ball("#e53935"), 3)
+    a.path("M55 54 C61 60 61 68 55 70 C49 68 49 60 55 54 Z", "#ffd54a", 1.5)
+    a.rect(29, 48, 5, 30, 2.5, "#ffffff", 0, opacity="0.35")
+
+
+def file(a):
+    def build(a):
+        a.path("M84 8 Q100 0 116 8 L118 124 H82 Z", a.tube("#aeb8c2", lit=0.6))
+        a.line("M88 22 l24 8 M88 34 l24 8 M88 46 l24 8 M88 58 l24 8 M88 70 l24 8 M88 82 l24 8 M88 94 l24 8 M88 106 l24 8",
+               "#56626e", 2.5)
+        a.line("M90 14 V118", "#ffffff", 2.5, 0.6)
+        a.rect(76, 122, 48, 12, 4, a.fall("#f0cc50", "#a88414"))
+        a.path("M84 134 H116 Q122 164 112 196 H88 Q78 164 84 134 Z", a.tube("#c8582c"))
+        a.line("M86 150 H114 M86 170 H114", "#7a2e10", 2, 0.5)
+    a.group("rotate(40 100 100)", build)
+    a.sparkle(40, 54, 14, "#ffffff", 1.5)
+
+
+def fish_fishing(a):
+    fish(a, "#fa9e26", "#f28a1a")
+    a.line("M104 80 q8 6 0 12 M120 74 q8 6 0 12 M120 110 q8 6 0 12 M104 104 q8 6 0 12 M136 92 q8 6 0 12", "#c85a08", 3, 0.8)
+    a.circle(170, 30, 7, a.ball("#bfe8ff"), 3).circle(156, 48, 4, a.ball("#bfe8ff"), 2.5)
+
+
+def flashlight_card(a):
+    card_frame(a, a.ball("#34444c", 0.5, 0.45, 0.75, lit=0.1, shade=0.5), False)
+    for _ in range(9):
+        a.circle(a.rng.uniform(16, 144), a.rng.uniform(16, 208), a.rng.uniform(1.2, 2.6), "#ffffff", 0,
+                 opacity=f(a.rng.uniform(0.35, 0.7)))
+    a.path("M126 22 a16 16 0 1 0 12 28 a12 12 0 1 1 -12 -28 z", "#fff3c0", 0, opacity="0.7")
+
+    def build(a):
+        a.path("M66 96 L30 20 H130 L94 96 Z", a.fall("#fff6c8", "#fff6c8"), 0, opacity="0.3")
+        a.path("M70 96 L50 30 H110 L90 96 Z", "#fffbe0", 0, opacity="0.2")
+        a.path("M64 96 H96 L92 120 H68 Z", a.tube("#9aa6b0"), 3.5)
+        a.rect(68, 118, 24, 64, 6, a.tube("#f0c040"), 3.5)
+        a.rect(74, 132, 12, 12, 3, a.ball("#e04b3a"), 2.5)
+        a.ellipse(80, 96, 16, 4, "#fffbe6", 3)
+        a.rect(71, 150, 4, 26, 2, "#ffffff", 0, opacity="0.5")
+    a.group("rotate(-20 80 130)", build)
+
+
+def float_fishing(a):
+    a.line("M100 4 V40", INK, 3)
+    a.ellipse(100, 156, 92, 26, a.fall("#96dcf8", "#3494cc"), opacity="0.95")
+    a.ellipse(100, 150, 60, 12, "#ffffff", 0, opacity="0.2")
+    a.rect(92, 24, 16, 30, 5, a.tube("#ffd54a"))
+    a.path("M36 110 A64 64 0 0 1 164 110 Z", a.ball("#e0403a", 0.36, 0.25, 0.85))
+    a.path("M36 110 A64 56 0 0 0 164 110 Z", a.ball("#e6ecf0", 0.4, 0.1, 0.9, lit=0.8, shade=0.2))
+    a.line("M36 110 H164", INK, a.iw)
+    a.glint(74, 72, 16, 9, -30, 0.55)
+    a.line("M30 160 q14 -8 28 0 M142 162 q14 -8 28 0", "#ffffff", 4, 0.7)
+
+
+def flower(a):
+    a.stroke2("M100 120 Q96 160 100 196", "#5fae4a", 5)
+    leaf = a.fall("#a6dc7a", "#4e9a34")
+    a.path("M100 170 q-40 -6 -52 -30 q34 -2 52 30 z", leaf)
+    a.path("M101 160 q36 -10 52 -32 q-34 0 -52 32 z", leaf)
+    a.line("M98 168 q-22 -8 -42 -24 M103 158 q22 -10 42 -26", "#3a7a24", 2, 0.6)
+    petal = a._grad("radialGradient", ' cx="0.5" cy="0.9" r="1"', [(0, "#c8305e"), (0.45, "#ec6a96"), (1, "#ffd0e2")])
+    for rot in (0, 72, 144, 216, 288):
+        a.ellipse(100, 40, 24, 34, petal, transform="rotate(%d 100 80)" % rot)
+    for rot in (0, 72, 144, 216, 288):
+        a.add(el("path", d="M100 58 Q98 34 100 16", fill="none", stroke="#ffffff", stroke_width="3",
+                 stroke_linecap="round", opacity="0.45", transform="rotate(%d 100 80)" % rot))
+    a.circle(100, 80, 24, a.ball("#f6c02a"))
+    for k in range(8):
+        ang = 2 * math.pi * k / 8
+        a.circle(100 + math.cos(ang) * 13, 80 + math.sin(ang) * 13, 2.4, "#b87a10", 0, opacity="0.7")
+    a.circle(92, 73, 6, "#ffffff", 0, opacity="0.6")
+
+
+def flower_bee_card(a):
+    wing = a.fall("#ffffff", "#bfe4fa")
+    a.ellipse(40, 30, 15, 22, wing, 3, -25, opacity="0.95")
+    a.ellipse(66, 28, 15, 22, wing, 3, 25, opacity="0.95")
+    a.line("M40 44 L38 16 M66 42 L68 14", "#8ab8d8", 1.5, 0.7)
+    a.path("M92 64 l14 4 l-14 6 z", INK, 3.5)
+    body = a.ball("#f4c02a", 0.4, 0.3, 0.78)
+    a.ellipse(60, 66, 34, 27, body, 3.5)
+    a.line("M52 40 q-8 26 0 52 M72 42 q-8 24 0 48", INK, 8)
+    a.circle(30, 64, 20, body, 3.5)
+    a.circle(24, 60, 4, INK, 0).circle(25, 58.5, 1.5, "#ffffff", 0)
+    a.line("M20 72 q6 5 12 0", INK, 2.5)
+    a.ellipse(18, 68, 4, 2.5, "#f08a6a", 0, opacity="0.6")
+    a.line("M28 46 q-4 -12 -12 -14 M36 46 q2 -12 8 -16", INK, 2.5)
+    a.circle(16, 32, 2.5, INK, 0).circle(44, 30, 2.5, INK, 0)
+    a.glint(66, 50, 14, 5, 0, 0.45)
+
+
+RECIPES = {
+    "add_cards": (200, 200, add_cards), "bear": (200, 200, bear), "booster_bomb_fx": (110, 110, booster_bomb_fx),
+    "booster_rocket_fx": (110, 110, booster_rocket_fx), "broom_leaf_remover": (200, 200, broom_leaf_remover),
+    "butterfly_blue": (110, 110, butterfly_blue), "butterfly_red": (110, 110, butterfly_red),
+    "candle_card": (110, 110, candle_card), "cards_tree": (420, 420, cards_tree), "coral": (200, 200, coral),
+    "coral_fish": (200, 200, coral_fish), "crab": (110, 110, crab), "crystal": (200, 200, crystal),
+    "crystal_hammer": (200, 200, crystal_hammer), "exploding_barrel": (110, 110, exploding_barrel),
+    "file": (200, 200, file), "fish_fishing": (200, 200, fish_fishing), "flashlight_card": (160, 224, flashlight_card),
+    "float_fishing": (200, 200, float_fishing), "flower": (200, 200, flower), "flower_bee_card": (110, 110, flower_bee_card),
+}
+
+
+def sprites(only=None):
+    out = {}
+    for kind, (w, h, recipe) in RECIPES.items():
+        if only and kind not in only:
+            continue
+        art = Art(kind, w, h, 3.5 if w <= 110 else 4.0)
+        recipe(art)
+        out["obstacle_" + kind] = art.svg()
+    return out
+
+
+def main():
+    save(sprites(), "board")
+
+
+if __name__ == "__main__":
+    main()
