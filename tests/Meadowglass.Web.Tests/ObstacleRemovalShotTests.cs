@@ -77,4 +77,22 @@ public class ObstacleRemovalShotTests
             }
         }
     }
+
+    /// <summary>The first levels whose water obstacles carry the caustic light, as a player meets them.</summary>
+    [SkippableFact]
+    public async Task The_caustic_light_plays_on_the_levels_with_water_obstacles()
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: 1);
+        var player = await RoadTests.OpenPage(session, host, _out);
+        foreach (var location in new[] { 5, 33, 34 })
+        {
+            await player.EnterFixtureLevel(location, 1, null);
+            var frames = await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_cardLockers
+                .Select(l => l.Owner.Find("caustic/caustic_light")?.GetComponent<Meadowglass.Engine.UI.Image>()?.Sprite?.Name).OfType<string>().ToList());
+            Assert.NotEmpty(frames);
+            _out.WriteLine($"level {location}-1 caustic frames: {string.Join(", ", frames)}");
+            await player.Screenshot($"caustic-level-{location}-1.png");
+        }
+    }
 }
