@@ -81,8 +81,7 @@ public class ArtScreensInBrowserTests(ITestOutputHelper output)
         await player.WaitFor(() => App.m_dialogs.Count == 0 && Settled(), "the shop closed");
 
         // The location picker, whose cards show each location's own scene.
-        await player.ClickUntil("the map button", () => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0,
-            () => RoadPlayer.Map?.m_mapButton, () => RoadPlayer.Map is { m_inSelectMapBackMode: true });
+        await player.ClickUntil("the map button", () => RoadPlayer.Map?.m_mapButton, () => RoadPlayer.Map is { m_inSelectMapBackMode: true });
         await Shot(player, "art-picker.png");
 
         lock (missing) Assert.Empty(missing);

@@ -78,9 +78,7 @@ public class LocationTwoRoadTests
 
     private static async Task OpenOptions(RoadPlayer player)
     {
-        await player.ClickUntil("the options button", () => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f }
-                                                         && App.m_dialogs.Count == 0,
-            () => RoadPlayer.Map?.m_optionsButton, () => App.GetDialog(DialogTypes.OPTIONS_DIALOG) != null);
+        await player.ClickUntil("the options button", () => RoadPlayer.Map?.m_optionsButton, () => App.GetDialog(DialogTypes.OPTIONS_DIALOG) != null);
         await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.OPTIONS_DIALOG, d => ((OptionsDialog)d).m_musicButton), "the options dialog");
     }
 
@@ -149,8 +147,7 @@ public class LocationTwoRoadTests
 
         // The picker, for the eye: location 1 open, the others locked.
         await player.Press<OptionsDialog>(DialogTypes.OPTIONS_DIALOG, d => d.m_closeButton, () => App.m_dialogs.Count == 0, "the close button");
-        await player.ClickUntil("the map button", () => RoadPlayer.Map is { m_lockMouseInputTime: <= 0f } && App.m_dialogs.Count == 0,
-            () => RoadPlayer.Map?.m_mapButton, () => RoadPlayer.Map is { m_inSelectMapBackMode: true });
+        await player.ClickUntil("the map button", () => RoadPlayer.Map?.m_mapButton, () => RoadPlayer.Map is { m_inSelectMapBackMode: true });
         await player.Screenshot("road-picker.png");
     }
 }

@@ -37,8 +37,7 @@ public sealed class RoadPlayer
     public static MapBoard? Map => Globals.gGameApp?.m_board is MapBoard { IsAlive: true } m && !App.IsTransfertTo() ? m : null;
 
     /// <summary>Nothing between the player and the board: no scene change, start delay or fade in progress.</summary>
-    public static bool ScreenClear() =>
-        Globals.gGameApp is { } app && !app.IsTransfertTo() && app.m_afterTransfertEndDelay <= 0f && !app.m_inFadeAction && app.FadeAlpha == 0f;
+    public static bool ScreenClear() => Globals.gGameApp is { IsChangingScene: false };
 
     /// <summary>
     /// The game is changing to <paramref name="scene"/>, or has changed to it, from another scene: the lasting effect
@@ -200,7 +199,7 @@ public sealed class RoadPlayer
     /// </summary>
     public async Task ClickUntil(string what, Func<bool> ready, Func<SceneObject?> target, Func<bool> done)
     {
-        await WaitFor(() => done() || (ready() && TakesTapNow(target())), $"ready to click {what}");
+        await WaitFor(() => done() || (ready() && App.AcceptsTap(target())), $"ready to click {what}");
         // Whether it is needed, and where, as of one frame.
         var (already, shown, at, view) = await Host.Game.InvokeAsync<(bool, bool, Vector2?, Meadowglass.Engine.Rendering.CameraView)>(rt =>
         {
@@ -214,62 +213,23 @@ public sealed class RoadPlayer
         await AfterWaitFor(() => ClickWorld(Page, view, at!.Value), done, $"the effect of the click on {what} (a dropped click)", ClickEffectSeconds);
     }
 
-    /// <summary>The target takes a tap now: nothing lies in front of it, and the game does not hold it back.</summary>
-    private static bool TakesTapNow(SceneObject? target)
-    {
-        if (target is not { IsAlive: true }) return false;
-        var rt = Runtime.Current;
-        if (rt.DrawList.TapPoint(target) is not { } at) return false;
-        var screen = rt.DrawList.View.WorldToScreen(at);
-        return NothingInFront(target, screen) && !HeldBack(target, screen);
-    }
+    /// <summary>Clicks <paramref name="target"/> once the game takes a tap on it, until <paramref name="done"/> holds.</summary>
+    public Task ClickUntil(string what, Func<SceneObject?> target, Func<bool> done) => ClickUntil(what, static () => true, target, done);
 
     /// <summary>
-    /// A layout card the game holds back for a moment ignores taps until the hold ends: while the waste card it was
-    /// hit with flies to it and its obstacle's hit plays, or while its obstacle goes. An obstacle that has let its
-    /// card go still takes the card's taps while it fades out over it. Other targets have no such hold.
+    /// A dialog of <paramref name="type"/> at rest where it is shown that takes a press on <paramref name="button"/> now;
+    /// the button is clicked only once it is shown clearly enough to be seen.
     /// </summary>
-    private static bool HeldBack(SceneObject target, Vector2 screen)
-    {
-        var card = target.GetComponent<Card>() ?? target.GetComponent<CardsLocker>()?.m_attachedCard;
-        if (card == null) return false;
-        if (card.m_forceNotUpperCardTimeLeft > 0f) return true;
-        return Board?.TapTargetAt(screen) is not { } reached
-               || (reached != card && reached != card.m_attachedLocker && reached.Owner != target);
-    }
-
-    /// <summary>No element that takes taps (a fading screen cover, a dialog) lies over the target where it is tapped.</summary>
-    private static bool NothingInFront(SceneObject target, Vector2 screen)
-    {
-        var topmost = Runtime.Current.Ui.Raycast(screen);
-        // A card is no UI element: then nothing of the UI may take the tap instead.
-        for (var hit = topmost; hit != null; hit = hit.Parent)
-            if (hit == target) return true;
-        return topmost == null;
-    }
-
-    /// <summary>A dialog of <paramref name="type"/> that has finished showing and takes a press on <paramref name="button"/> now.</summary>
-    public static bool Pressable(DialogTypes type, Func<Dialog, SceneObject?> button)
-    {
-        if (App.GetDialog(type) is not { IsAlive: true, m_inShowProccess: false, m_inShowDialogDelay: false, m_onClose: false } d) return false;
-        if (d.m_timeToHandleDelayedButtonPress > 0f || d is BuyCardsDialog { m_ignoreInputTimeLeft: > 0f } or WinDialog { m_ignoreInputTimeLeft: > 0f }) return false;
-        // A dialog the stack slides back in (after the quit question, say) is pressed where it comes to rest: on its
-        // way it passes its resting place once before it overshoots and comes back.
-        if (d.IsSliding || MathF.Abs(d.Owner.LocalPosition.X) > 0.5f) return false;
-        return button(d) is { ActiveInHierarchy: true } b
-               && CommonFunctions.GetObjetcLossyAlphaFromCanvasGroup(b) >= Dialog.MinPressableAlpha
-               && b.GetComponent<Meadowglass.Engine.UI.Button>() is not { Interactable: false };
-    }
+    public static bool Pressable(DialogTypes type, Func<Dialog, SceneObject?> button) =>
+        App.GetDialog(type) is { IsAtRest: true } d && button(d) is { } b && d.CanPress(b)
+        && CommonFunctions.GetObjetcLossyAlphaFromCanvasGroup(b) >= Dialog.MinPressableAlpha;
 
     /// <summary>Presses a dialog's button as drawn, once the dialog takes presses, until <paramref name="done"/> holds.</summary>
     public Task Press<T>(DialogTypes type, Func<T, SceneObject?> button, Func<bool> done, string what) where T : Dialog =>
         ClickUntil(what, () => Pressable(type, d => d is T t ? button(t) : null), () => App.GetDialog(type) is T t ? button(t) : null, done);
 
     /// <summary>True once the level's board is laid out, nothing else is in front of it, and it takes taps.</summary>
-    public static bool BoardTakesTaps() =>
-        Board is { m_cardsUnfoldfinished: true, m_gameplayFinsihed: false, m_ignoreInputTimeLeft: <= 0f, m_deck: { } deck }
-        && !App.IsTransfertTo() && App.m_afterTransfertEndDelay <= 0f && App.m_dialogs.Count == 0
-        && deck.m_activeDeckCardOnOpenProcces == null && deck.m_flayedToDeckCards.Count == 0;
+    public static bool BoardTakesTaps() => Board is { TakesMoves: true, m_deck: not null } && App.IsAtRest;
 
     /// <summary>What a move changes: the layout, the stock and the waste.</summary>
     private static (int Cards, int Stock, int Waste, string Top) Pile(GameBoard b) =>
@@ -439,9 +399,7 @@ public sealed class RoadPlayer
     /// The map takes clicks: no dialog is open or waiting to open (a due dialog opens on the map's next frame once
     /// the one before it has gone), no scene change or fade runs, and the dialogs' backdrop has faded away.
     /// </summary>
-    public static bool MapTakesClicks() =>
-        Map is { m_lockMouseInputTime: <= 0f, m_timeToHandleDelayedButtonPress: <= 0f, m_needTryOpenOtherNeededDialogOnStart: false }
-        && App.m_dialogs.Count == 0 && ScreenClear() && App.m_dialogsLayerDarkImage?.Owner.ActiveSelf != true;
+    public static bool MapTakesClicks() => Map is { TakesTaps: true } && App.IsAtRest;
 
     /// <summary>The player drags the map's row until the icon at its end (a chest or the dragon) is on the screen.</summary>
     public async Task DragRowToItsEnd()
@@ -468,8 +426,7 @@ public sealed class RoadPlayer
     public static TutorialDialog? Tutorial => App.m_dialogs.OfType<TutorialDialog>().FirstOrDefault(d => !d.m_onClose);
 
     /// <summary>The tutorial takes a tap now: it has shown, its phrase has settled and no pause holds taps.</summary>
-    public static bool TutorialTakesTaps() =>
-        Tutorial is { m_inShowProccess: false, m_onClose: false, m_ignoreMouseInputTime: <= 0f, m_timeFromChangePhrase: > 0.35f, CurrentPhrase: not null };
+    public static bool TutorialTakesTaps() => Tutorial is { TakesTaps: true };
 
     /// <summary>
     /// Answers the tutorial's phrase: once it takes taps, clicks where <paramref name="target"/> is (a free spot

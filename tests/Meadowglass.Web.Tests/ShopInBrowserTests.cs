@@ -118,7 +118,7 @@ public class ShopInBrowserTests
         Assert.True(await player.Page.IsHiddenAsync("#ad"));
 
         // The shop holds its buttons a moment after paying an ad prize.
-        await player.WaitFor(() => Shop is { m_ignoreInputTimeLeft: <= 0f }, "the shop taking presses again");
+        await player.WaitFor(() => Shop is { HoldsPresses: false }, "the shop taking presses again");
         await player.Press<StoreDialog>(DialogTypes.STORE_DIALOG, d => d.m_moreButton, () => Shop is { m_maximized: true }, "the more button");
         await player.WaitFor(() => Shop is { m_moveTilesTween: null } s && MathF.Abs(s.m_tilesRootObj!.LocalPosition.X - 10f) < 1f,
             "the row at rest after its show-off", 10);

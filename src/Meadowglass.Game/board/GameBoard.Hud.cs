@@ -223,14 +223,18 @@ public partial class GameBoard
     /// <summary>The click entry of every HUD button: the press is played now and handled 0.15 s later.</summary>
     public void ButtonPress()
     {
-        if (m_ignoreInputTimeLeft > 0f || m_gameplayFinsihed || !m_cardsUnfoldfinished || m_timeToHandleDelayedButtonPress > 0f) return;
         var pressed = Runtime.Current.Ui.CurrentSelected;
-        if (m_inDeleteCardMode && !ReferenceEquals(pressed, m_boosterRemoveCardsButton)) return;
+        if (!TakesButtonPress(pressed)) return;
         SetIgnoreInputTime(0.2f);
         m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
         m_delayedButtonPressObject = pressed;
         CommonFunctions.PlayButtonPressAnim(pressed);
     }
+
+    /// <summary>The board's buttons take a press once it is laid out and in play, with no pause and no press pending; in the delete-cards mode only its own button.</summary>
+    public bool TakesButtonPress(SceneObject? pressed) =>
+        m_ignoreInputTimeLeft <= 0f && !m_gameplayFinsihed && m_cardsUnfoldfinished && m_timeToHandleDelayedButtonPress <= 0f
+        && (!m_inDeleteCardMode || ReferenceEquals(pressed, m_boosterRemoveCardsButton));
 
     public void HandleDelayedButtonPress()
     {

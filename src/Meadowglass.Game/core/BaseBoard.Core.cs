@@ -61,6 +61,15 @@ public partial class BaseBoard
         if (m_needSkipFixedUpdatesCnt > 0) m_needSkipFixedUpdatesCnt--;
     }
 
+    /// <summary>
+    /// The board's own gate for a tap on <paramref name="target"/> drawn at <paramref name="screen"/>: false while the
+    /// board would drop it. A board with no gate of its own takes every tap.
+    /// </summary>
+    public virtual bool TakesTapOn(SceneObject target, Vector2 screen) => true;
+
+    /// <summary>Nothing the board is about to do would change the screen under a tap.</summary>
+    public virtual bool IsAtRest => true;
+
     /// <summary>What every real board's start action ends with: the screen is covered at once and fades in.</summary>
     protected void FadeInAfterSceneChange()
     {

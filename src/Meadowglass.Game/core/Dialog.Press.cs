@@ -1,4 +1,5 @@
 using Meadowglass.Engine;
+using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game;
 
@@ -22,14 +23,39 @@ public partial class Dialog
     /// <summary>Takes a press on <paramref name="pressed"/> unless the dialog refuses it now; true when taken.</summary>
     public bool TryPress(SceneObject pressed)
     {
-        if (m_inShowProccess || m_onClose || m_timeToHandleDelayedButtonPress > 0f) return false;
-        if (m_ignoreClicksOnAlphaHidedButtons && CommonFunctions.GetObjetcLossyAlphaFromCanvasGroup(pressed) < MinPressableAlpha)
-            return false;
+        if (!TakesPressOn(pressed)) return false;
         m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
         m_delayedButtonPressObject = pressed;
         CommonFunctions.PlayButtonPressAnim(pressed);
         return true;
     }
+
+    // What the press itself is refused on: the dialog showing or closing, a press still pending, a faded button.
+    private bool TakesPressOn(SceneObject pressed) =>
+        !m_inShowProccess && !m_onClose && m_timeToHandleDelayedButtonPress <= 0f
+        && (!m_ignoreClicksOnAlphaHidedButtons || CommonFunctions.GetObjetcLossyAlphaFromCanvasGroup(pressed) >= MinPressableAlpha);
+
+    /// <summary>A pause after an action during which the dialog's reaction drops presses it took.</summary>
+    public virtual bool HoldsPresses => false;
+
+    /// <summary>
+    /// A press on <paramref name="button"/> now would reach the dialog's reaction: the button is shown and
+    /// enabled, the dialog takes the press and no pause of its own drops it.
+    /// </summary>
+    public bool CanPress(SceneObject? button) =>
+        IsAlive && button is { ActiveInHierarchy: true } && button.GetComponent<Button>() is not { Interactable: false }
+        && TakesPressOn(button) && !HoldsPresses;
+
+    /// <summary>
+    /// The dialog has come to rest: not waiting to show, showing, sliding or closing, and either where it is shown
+    /// or off the screen where the stack slid it to make room.
+    /// </summary>
+    public bool IsAtRest =>
+        IsAlive && !m_inShowProccess && !m_inShowDialogDelay && !m_onClose && !IsSliding
+        && (m_slidOffByStack || MathF.Abs(Owner.LocalPosition.X) <= RestTolerance);
+
+    // A dialog the stack slides back in passes its resting place once before it overshoots and comes back.
+    private const float RestTolerance = 0.5f;
 
     /// <summary>The dialog's reaction to an accepted press, once, 0.15 s after it.</summary>
     public virtual void HandleButtonPress(SceneObject pressed) { }

@@ -13,9 +13,11 @@ public partial class BuyCardsDialog
     public const int BuyCardsCount = Globals.gBuyCardsOnEndCount;
     public const int AdCardsCount = 3;
 
+    public override bool HoldsPresses => m_ignoreInputTimeLeft > 0f;
+
     public override void HandleButtonPress(SceneObject pressed)
     {
-        if (m_ignoreInputTimeLeft > 0f) return;
+        if (HoldsPresses) return;
         if (pressed == m_tutorialHandButtonObj && m_tutorialHandObj != null)
         {
             m_tutorialHandButtonObj = null;

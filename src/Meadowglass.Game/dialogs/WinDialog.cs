@@ -286,9 +286,11 @@ public class WinDialog : Dialog
 
     public override void Close(float time, float delay) => CloseAfterBubble(delay, true, () => base.Close(time, delay));
 
+    public override bool HoldsPresses => m_ignoreInputTimeLeft > 0f;
+
     public override void HandleButtonPress(SceneObject pressed)
     {
-        if (m_ignoreInputTimeLeft > 0f) return;
+        if (HoldsPresses) return;
         if (pressed != m_continueButton)
         {
             CommonFunctions.myassert(false, $"Unknown button '{pressed.Name}'");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Tweening;
 using Meadowglass.Engine.UI;
@@ -20,16 +21,29 @@ public partial class MapBoard
     /// <summary>The click listener of every map button; the button is the UI's currently selected object.</summary>
     public void ButtonPress()
     {
-        if (m_lockMouseInputTime > 0f || App == null || App.IsTransfertTo() || m_timeToHandleDelayedButtonPress > 0f) return;
+        if (!TakesPresses) return;
         var button = Owner.Runtime.Ui.CurrentSelected;
-        if (button == null) return;
-        // Only the button's own group counts: faded icons and side buttons cannot be pressed.
-        if (button.GetComponent<CanvasGroup>() is { } group && group.Alpha < 0.5f) return;
+        if (button == null || IsFaded(button)) return;
         if (m_selectLevelButtons.Contains(button) && IsDragNotTap()) return;
         m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
         m_delayedButtonPressObject = button;
         CommonFunctions.PlayButtonPressAnim(button);
     }
+
+    // No input lock, scene change or press pending.
+    private bool TakesPresses => m_lockMouseInputTime <= 0f && App != null && !App.IsTransfertTo() && m_timeToHandleDelayedButtonPress <= 0f;
+
+    // Only the button's own group counts: faded icons and side buttons cannot be pressed.
+    private static bool IsFaded(SceneObject button) => button.GetComponent<CanvasGroup>() is { } group && group.Alpha < 0.5f;
+
+    /// <summary>The map takes taps: it takes presses and no dialog is open.</summary>
+    public bool TakesTaps => IsAlive && TakesPresses && App!.GetDialogsCount(false) == 0;
+
+    /// <summary>The map takes a tap on <paramref name="target"/>: it takes taps and the target is not faded.</summary>
+    public override bool TakesTapOn(SceneObject target, Vector2 screen) => TakesTaps && !IsFaded(target);
+
+    /// <summary>No due dialog is about to open on the map's next frame.</summary>
+    public override bool IsAtRest => !m_needTryOpenOtherNeededDialogOnStart;
 
     // A drag along the row does not end in a tap on the icon under the finger.
     private bool IsDragNotTap() =>

@@ -100,9 +100,11 @@ public class BuyItemDialog : Dialog
         if (m_ignoreInputTimeLeft > 0f) m_ignoreInputTimeLeft -= Time.DeltaTime;
     }
 
+    public override bool HoldsPresses => m_ignoreButtons || m_ignoreInputTimeLeft > 0f;
+
     public override void HandleButtonPress(SceneObject pressed)
     {
-        if (m_ignoreButtons || m_ignoreInputTimeLeft > 0f) return;
+        if (HoldsPresses) return;
         if (pressed == m_closeButton)
         {
             Close(1f, 0f);

@@ -159,9 +159,11 @@ public partial class StoreDialog : Dialog
         m_offerTimeLeftText.Content = CommonFunctions.ConvertSecondsToTimeStr(Math.Max((int)m_activeOffer.m_workTimeLeft, 0));
     }
 
+    public override bool HoldsPresses => m_ignoreInputTimeLeft > 0f;
+
     public override void HandleButtonPress(SceneObject pressed)
     {
-        if (m_ignoreInputTimeLeft > 0f) return;
+        if (HoldsPresses) return;
         if (pressed == m_closeButton)
         {
             m_updateDialogsFadeDarkColorDelayOnRemove = 0.01f;

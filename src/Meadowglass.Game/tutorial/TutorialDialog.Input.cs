@@ -26,9 +26,13 @@ public partial class TutorialDialog
         m_timeToBlinkTapText -= dt;
         if (m_timeToBlinkTapText <= 0f) BlinkTapText();
         m_ignoreMouseInputTime -= dt;
-        if (!Input.PointerDown || m_timeFromChangePhrase <= PhraseChangeTapGuard || m_ignoreMouseInputTime > 0f || CurrentPhrase == null) return;
+        if (!Input.PointerDown || !TakesTaps) return;
         HandleTap(Input.PointerPosition);
     }
+
+    /// <summary>A tap now would be answered: a phrase is up and has settled, and no pause holds taps.</summary>
+    public bool TakesTaps =>
+        IsAlive && !m_inShowProccess && !m_onClose && m_timeFromChangePhrase > PhraseChangeTapGuard && m_ignoreMouseInputTime <= 0f && CurrentPhrase != null;
 
     /// <summary>One counted tap on the current phrase.</summary>
     public void HandleTap(Vector2 pos)

@@ -274,7 +274,7 @@ public sealed class ProfileDamageTests : IDisposable
         var info = Assert.IsType<InfoDialog>(s.App.GetDialog(DialogTypes.INFO_DIALOG));
         Assert.Equal(s.App.GetGameText(GameApp.SaveFailedTextId),
             info.Owner.FindChild("text_label")!.GetComponent<Text>()!.Content.Replace("\n", " "));
-        s.Seconds(1.05f);
+        s.UntilAtRest();
         s.Tap(info.m_continueButton!);
         s.Seconds(1.5f);
         s.App.m_user.AddCoins(1);

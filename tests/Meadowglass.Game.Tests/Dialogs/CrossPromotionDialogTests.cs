@@ -13,7 +13,7 @@ public sealed class CrossPromotionDialogTests
         s.App.m_user.SetFlag("after_more_games", "7");
         var dialog = s.App.CreateMoreGamesDailog()!;
         Assert.Equal("0", s.App.m_user.GetFlag("after_more_games"));
-        s.Seconds(1.05f);
+        s.UntilAtRest();
 
         s.Tap(dialog.m_quillonButton!);
         s.Seconds(0.5f);
@@ -42,7 +42,7 @@ public sealed class CrossPromotionDialogTests
         var shown = new[] { dialog.m_orvellaButton, dialog.m_tessmoorButton, dialog.m_tessmoor2Button, dialog.m_quillonButton }
             .Where(b => b!.ActiveSelf).ToList();
         Assert.Single(shown);
-        s.Seconds(1.05f);
+        s.UntilAtRest();
 
         s.Tap(dialog.m_downloadButton!);
         s.Seconds(1f);

@@ -74,7 +74,7 @@ public sealed class DialogMovementTests : IDisposable
     public void A_close_trigger_plays_instead_of_the_slide_and_the_dialog_still_goes()
     {
         var d = _s.Open("info_dialog");
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         d.m_closeAnimTriggerName = "close";
         d.Close(1f, 0f);
         _s.Seconds(1f);
@@ -118,11 +118,11 @@ public sealed class DialogMovementTests : IDisposable
     public void The_stack_slides_a_dialog_back_to_where_its_marker_put_it()
     {
         var tutorial = _s.Open("tutorial_dialog", 0f, Dialog.TutorialMarkerPrefix + "coral_tutor");
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         Assert.Equal(-480f, DialogScene.Y(tutorial));
 
         _s.App.CreateStoreDialog();
-        _s.Seconds(2.05f);
+        _s.UntilAtRest();
         _s.App.GetDialog(DialogTypes.STORE_DIALOG)!.Close(1f, 0f);
         _s.Seconds(1.7f + 0.75f);
         Assert.Equal(0f, DialogScene.X(tutorial));

@@ -16,7 +16,7 @@ public sealed class DialogPressTests : IDisposable
     public void A_press_animates_at_once_and_reaches_the_dialog_0_15_s_later()
     {
         var info = OpenInfo();
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         var ok = info.m_continueButton!;
 
         _s.Tap(ok);
@@ -59,7 +59,7 @@ public sealed class DialogPressTests : IDisposable
     public void A_button_faded_below_half_is_not_pressed(float alpha, bool pressed)
     {
         var info = OpenInfo();
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         info.Owner.GetComponent<CanvasGroup>()!.Alpha = alpha;
         _s.Tap(info.m_continueButton!);
         _s.Seconds(0.2f);
@@ -70,7 +70,7 @@ public sealed class DialogPressTests : IDisposable
     public void A_dialog_that_takes_faded_presses_takes_them()
     {
         var info = OpenInfo();
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         info.m_ignoreClicksOnAlphaHidedButtons = false;
         info.Owner.GetComponent<CanvasGroup>()!.Alpha = 0.2f;
         Assert.True(info.TryPress(info.m_continueButton!));
@@ -81,7 +81,7 @@ public sealed class DialogPressTests : IDisposable
     {
         var below = OpenInfo();
         var top = OpenInfo();
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         top.Close(1f, 0f);
         Assert.False(top.Owner.GetComponent<CanvasGroup>()!.BlocksRaycasts);
         Assert.False(top.Owner.GetComponent<CanvasGroup>()!.Interactable);

@@ -41,6 +41,7 @@ public sealed class DialogScene : IDisposable
 
     public void Seconds(float s) => Host.Seconds(s);
     public void Frames(int n) => Host.Frames(n);
+    public void UntilAtRest() => Host.UntilAtRest();
 
     public static float X(Dialog d) => d.Owner.LocalPosition.X;
     public static float Y(Dialog d) => d.Owner.LocalPosition.Y;

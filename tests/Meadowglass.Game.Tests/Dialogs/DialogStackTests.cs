@@ -19,7 +19,7 @@ public sealed class DialogStackTests : IDisposable
     public void A_closed_dialog_is_removed_after_its_close_time(DialogTypes type, float removeAddTime, float removedAfter)
     {
         var d = _s.Open("update_info_dialog");
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         d.m_dialogType = type;
         d.m_dialogRemoveAddTime = removeAddTime;
         d.Close(1f, 0f);
@@ -40,7 +40,7 @@ public sealed class DialogStackTests : IDisposable
     public void A_second_close_neither_moves_the_removal_nor_removes_twice()
     {
         var d = _s.Open("info_dialog");
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         d.Close(1f, 0f);
         _s.Seconds(0.5f);
         d.Close(1f, 0f);
@@ -54,7 +54,7 @@ public sealed class DialogStackTests : IDisposable
     public void The_shop_over_the_level_start_dialog_makes_room_and_gives_it_back_when_it_goes()
     {
         var start = _s.Open("buy_cards_dialog");
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
 
         App.CreateStoreDialog();
         var shop = App.GetDialog(DialogTypes.STORE_DIALOG)!;
@@ -84,10 +84,10 @@ public sealed class DialogStackTests : IDisposable
         var start = _s.Open("buy_cards_dialog");
         var task = _s.Open("task_dialog");
         var info = _s.Open("info_dialog");
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
 
         App.CreateStoreDialog();
-        _s.Seconds(2.05f);
+        _s.UntilAtRest();
         Assert.All(new[] { start, task, info }, d => Assert.Equal(1080f, DialogScene.X(d)));
 
         App.GetDialog(DialogTypes.STORE_DIALOG)!.Close(1f, 0f);
@@ -101,15 +101,15 @@ public sealed class DialogStackTests : IDisposable
     public void An_item_dialog_over_the_shop_leaves_the_level_start_dialog_out_until_the_shop_goes()
     {
         var start = _s.Open("buy_cards_dialog");
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         App.CreateStoreDialog();
-        _s.Seconds(2.05f);
+        _s.UntilAtRest();
         var shop = App.GetDialog(DialogTypes.STORE_DIALOG)!;
 
         var item = App.CreateBuyItemDialog("coins")!;
         // The shop stays; nothing else was on the screen, so the item dialog does not wait.
         Assert.False(item.m_inShowDialogDelay);
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         Assert.Equal(0f, DialogScene.X(shop));
 
         item.Close(1f, 0f);
@@ -126,7 +126,7 @@ public sealed class DialogStackTests : IDisposable
     public void The_shop_due_after_an_ad_reward_keeps_the_room_and_gives_it_back_when_it_goes()
     {
         var start = _s.Open("buy_cards_dialog");
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         var ad = App.CreateAdRewardDialog(0f)!;
         _s.Seconds(0.75f);
         Assert.Equal(1080f, DialogScene.X(start));
@@ -138,7 +138,7 @@ public sealed class DialogStackTests : IDisposable
         Assert.DoesNotContain(ad, App.m_dialogs);
         Assert.False(Globals.gNeedStoreDialogAfterAdReward);
         var shop = App.GetDialog(DialogTypes.STORE_DIALOG)!;
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         Assert.Equal(1080f, DialogScene.X(start));
 
         shop.Close(1f, 0f);
@@ -151,7 +151,7 @@ public sealed class DialogStackTests : IDisposable
     {
         App.CreateStoreDialog();
         App.CreateStoreDialog();
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         App.CreateStoreDialog();
         Assert.Equal(1, App.GetDialogsCount(false));
         Assert.Equal(1, App.GetDialogsCount(new[] { DialogTypes.INFO_DIALOG }));
@@ -175,7 +175,7 @@ public sealed class DialogStackTests : IDisposable
         var b = _s.Open("info_dialog");
         Assert.False(_s.Hud.BlocksRaycasts);
         Assert.True(App.IsHavemodalDialog());
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
 
         b.Close(1f, 0f);
         _s.Seconds(1.25f);
@@ -241,9 +241,9 @@ public sealed class DialogStackTests : IDisposable
     public void Killing_all_dialogs_brings_none_back()
     {
         var start = _s.Open("buy_cards_dialog");
-        _s.Seconds(1.05f);
+        _s.UntilAtRest();
         App.CreateStoreDialog();
-        _s.Seconds(2.05f);
+        _s.UntilAtRest();
         App.KillAllDialogs();
         Assert.Empty(App.m_dialogs);
         _s.Seconds(1f);

@@ -35,7 +35,7 @@ public sealed class MessageDialogTests
         using var s = new DialogScene(onMap: true);
         Globals.gLastLevelInfo.m_levelId = 7;
         var info = s.App.CreateInfoDialog(InfoDialog.RestoredProgressTextId, "")!;
-        s.Seconds(1.05f);
+        s.UntilAtRest();
         s.Tap(info.m_continueButton!);
         s.Seconds(0.2f);
         Assert.True(info.IsOnClose);
@@ -48,7 +48,7 @@ public sealed class MessageDialogTests
     {
         using var s = new DialogScene();
         var info = s.App.CreateInfoDialog(InfoDialog.AdventureTimeOverTextId, "")!;
-        s.Seconds(1.05f);
+        s.UntilAtRest();
         s.Tap(info.m_continueButton!);
         s.Seconds(0.2f);
         Assert.True(info.IsOnClose);
@@ -106,14 +106,14 @@ public sealed class MessageDialogTests
     {
         using var s = new DialogScene(onMap: true);
         var info = s.App.CreateInfoDialog(40, "")!;
-        s.Seconds(1.05f);
+        s.UntilAtRest();
 
         s.Host.Host.BackKey();
         s.Frames(1);
         var quit = Assert.IsType<AndroidExitDialog>(s.App.GetDialog(DialogTypes.ANDROID_EXIT_DIALOG));
         Assert.Equal("Do you really want to leave the game?", Label(quit).Replace("\n", " "));
         Assert.Equal("Exit", Caption(quit.m_exitButton));
-        s.Seconds(1.05f);
+        s.UntilAtRest();
         Assert.Equal(1080f, DialogScene.X(info));
         Assert.Equal(0f, DialogScene.X(quit));
 
@@ -139,14 +139,14 @@ public sealed class MessageDialogTests
     {
         using var s = new DialogScene(onMap: true);
         var quit = s.App.CreateAndroidExitDialog()!;
-        s.Seconds(1.05f);
+        s.UntilAtRest();
         s.Tap(quit.m_continueButton!);
         s.Seconds(0.2f);
         Assert.True(quit.IsOnClose);
         Assert.False(s.Host.Runtime.App.QuitRequested);
 
         var again = s.App.CreateAndroidExitDialog()!;
-        s.Seconds(1.05f);
+        s.UntilAtRest();
         s.Tap(again.m_exitButton!);
         s.Seconds(0.2f);
         Assert.True(s.Host.Runtime.App.QuitRequested);

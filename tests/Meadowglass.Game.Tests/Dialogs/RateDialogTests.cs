@@ -17,7 +17,7 @@ public sealed class RateDialogTests
         var dialog = s.App.CreateRateDialog(0f)!;
         Assert.Equal(5, dialog.m_rateButtons.Count);
         Assert.False(dialog.m_contactButton!.ActiveSelf);
-        s.Seconds(1.05f);
+        s.UntilAtRest();
 
         TapStar(s, dialog, 5);
         s.Seconds(0.15f); // the deferred press
@@ -37,7 +37,7 @@ public sealed class RateDialogTests
     {
         using var s = new DialogScene(onMap: true);
         var dialog = s.App.CreateRateDialog(0f)!;
-        s.Seconds(1.05f);
+        s.UntilAtRest();
         TapStar(s, dialog, 2);
         s.Seconds(1.2f);
         Assert.True(dialog.m_contactButton!.ActiveSelf);
@@ -59,7 +59,7 @@ public sealed class RateDialogTests
     {
         using var s = new DialogScene(onMap: true);
         var dialog = s.App.CreateRateDialog(0f)!;
-        s.Seconds(1.05f);
+        s.UntilAtRest();
         s.Tap(dialog.m_exitButton!);
         s.Seconds(2f);
         Assert.DoesNotContain(dialog, s.App.m_dialogs);

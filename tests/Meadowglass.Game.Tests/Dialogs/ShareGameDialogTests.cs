@@ -20,7 +20,7 @@ public sealed class ShareGameDialogTests
         Assert.Equal(s.App.GetGameText(ShareGameDialog.ShareCaptionTextId),
             dialog.m_shareButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
         Assert.NotNull(dialog.m_fairyStartObj);
-        s.Seconds(1.05f);
+        s.UntilAtRest();
 
         s.Tap(share ? dialog.m_shareButton! : dialog.m_closeButton!);
         s.Seconds(0.25f);

@@ -16,7 +16,7 @@ public sealed class UpdateAvailableDialogTests
         Assert.False(Globals.gNeedUpdateAvailableDialog);
         Assert.True(s.Host.LogContains("update_available_dialog"));
         Assert.Equal(s.App.GetGameText(785), dialog.Owner.FindChild("text_label")!.GetComponent<Text>()!.Content);
-        s.Seconds(1.05f);
+        s.UntilAtRest();
         s.Tap(update ? dialog.m_updateButton! : dialog.m_closeButton!);
         s.Seconds(2f);
         Assert.DoesNotContain(dialog, s.App.m_dialogs);

@@ -13,7 +13,7 @@ public sealed class UpdateInfoDialogTests
         Assert.Equal("503", s.App.m_user.GetFlag("update_str"));
         Assert.Equal(s.App.GetGameText(503), dialog.Owner.FindChild("text_label")!.GetComponent<Text>()!.Content);
         Assert.Equal(s.App.GetGameText(500), dialog.Owner.FindChild("header")!.GetComponent<Text>()!.Content);
-        s.Seconds(1.05f);
+        s.UntilAtRest();
         s.Tap(dialog.m_continueButton!);
         s.Seconds(2f);
         Assert.DoesNotContain(dialog, s.App.m_dialogs);

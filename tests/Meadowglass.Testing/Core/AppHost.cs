@@ -82,6 +82,9 @@ public sealed class AppHost : IDisposable
     /// <summary>Steps until the condition holds; fails the test when it does not within the time.</summary>
     public void Until(Func<bool> condition, float maxSeconds, string what) => Host.Until(condition, maxSeconds, what);
 
+    /// <summary>Steps until the screen is at rest: no scene change or fade, and no dialog or backdrop in motion.</summary>
+    public void UntilAtRest(float maxSeconds = 10f) => Until(() => App.IsAtRest, maxSeconds, "the screen at rest");
+
     public bool LogContains(string fragment) => Runtime.LogSink.Contains(fragment);
 
     public void Dispose() => Host.Dispose();

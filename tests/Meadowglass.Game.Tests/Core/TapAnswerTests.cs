@@ -1,0 +1,110 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Dialogs;
+
+namespace Meadowglass.Game.Tests.Core;
+
+/// <summary>
+/// The game's answer to "would this tap be taken now" agrees with what a tap does: for each gate of a dialog, the
+/// level's board and the map, the answer is read, then the tap is made, and it is taken exactly when the answer said so.
+/// </summary>
+public sealed class TapAnswerTests
+{
+    public static TheoryData<string> DialogCases => new() { "showing", "at rest", "press pending", "faded", "closing" };
+
+    [Theory]
+    [MemberData(nameof(DialogCases))]
+    public void A_dialog_button_is_said_to_take_a_tap_exactly_when_it_takes_it(string gate)
+    {
+        using var s = new DialogScene();
+        var info = s.App.CreateInfoDialog(40, "")!;
+        var ok = info.m_continueButton!;
+        s.Frames(2);
+        if (gate != "showing") s.UntilAtRest();
+        Assert.Equal(gate != "showing", info.IsAtRest);
+        switch (gate)
+        {
+            case "press pending": Assert.True(info.TryPress(ok)); break;
+            case "faded": info.Owner.GetComponent<CanvasGroup>()!.Alpha = 0.3f; break;
+            case "closing": info.Close(1f, 0f); break;
+        }
+        var pending = info.m_delayedButtonPressObject;
+        var answer = s.App.AcceptsTap(ok);
+        Assert.Equal(gate == "at rest", answer);
+
+        s.Tap(ok);
+        Assert.Equal(answer, info.m_delayedButtonPressObject == ok && pending == null);
+    }
+
+    [Fact]
+    public void A_dialog_that_pauses_after_an_action_is_said_to_drop_presses_until_the_pause_ends()
+    {
+        using var s = new DialogScene();
+        s.App.CreateStoreDialog();
+        var shop = (StoreDialog)s.App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        s.UntilAtRest();
+        var close = shop.m_closeButton!;
+        Assert.True(s.App.AcceptsTap(close));
+
+        shop.m_ignoreInputTimeLeft = 1f;
+        Assert.False(s.App.AcceptsTap(close));
+        s.Tap(close);
+        s.Frames(12);
+        Assert.False(shop.IsOnClose);
+
+        s.Host.Until(() => s.App.AcceptsTap(close), 2f, "the shop's pause over");
+        s.Tap(close);
+        s.Host.Until(() => shop.IsOnClose, 1f, "the shop closing");
+    }
+
+    public static TheoryData<string> BoardCases => new() { "in play", "pause", "card held back", "dialog open", "level over" };
+
+    [Theory]
+    [MemberData(nameof(BoardCases))]
+    public void A_layout_card_is_said_to_take_a_tap_exactly_when_the_tap_plays_it(string gate)
+    {
+        using var app = new AppHost();
+        var board = app.EnterLevel(1, 2);
+        app.Until(() => board.TakesMoves && app.App.IsAtRest, 10f, "the level taking moves");
+        var card = board.GetPossibleTurnCards(board.m_deck!.m_upperCardNameAnSuit).First();
+        switch (gate)
+        {
+            case "pause": board.SetIgnoreInputTime(1f); break;
+            case "card held back": card.m_forceNotUpperCardTimeLeft = 1f; break;
+            case "dialog open":
+                app.App.CreateInfoDialog(40, "");
+                app.UntilAtRest();
+                break;
+            case "level over": board.m_gameplayFinsihed = true; break;
+        }
+        var answer = app.App.AcceptsTap(card.Owner);
+        Assert.Equal(gate == "in play", answer);
+
+        var cards = board.m_cards.Count;
+        app.Host.Tap(card.Owner);
+        Assert.Equal(answer, board.m_cards.Count == cards - 1);
+    }
+
+    public static TheoryData<string> MapCases => new() { "at rest", "locked", "press pending", "faded" };
+
+    [Theory]
+    [MemberData(nameof(MapCases))]
+    public void A_level_icon_on_the_map_is_said_to_take_a_tap_exactly_when_it_takes_it(string gate)
+    {
+        using var s = new DialogScene(onMap: true);
+        var map = (MapBoard)s.Board;
+        s.Host.Until(() => map.TakesTaps && s.App.IsAtRest, 10f, "the map taking taps");
+        var icon = map.m_selectLevelButtons[0];
+        switch (gate)
+        {
+            case "locked": map.m_lockMouseInputTime = 1f; break;
+            case "press pending": map.m_timeToHandleDelayedButtonPress = 1f; break;
+            case "faded": (icon.GetComponent<CanvasGroup>() ?? icon.AddComponent<CanvasGroup>()).Alpha = 0.3f; break;
+        }
+        var answer = s.App.AcceptsTap(icon);
+        Assert.Equal(gate == "at rest", answer);
+
+        s.Tap(icon);
+        Assert.Equal(answer, map.m_delayedButtonPressObject == icon);
+    }
+}
