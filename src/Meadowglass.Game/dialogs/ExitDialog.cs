@@ -49,9 +49,11 @@ public class ExitDialog : Dialog
 
     public override void Close(float time, float delay) => CloseAfterBubble(delay, false, () => base.Close(time, delay));
 
+    public override bool HoldsPresses => m_ignoreButtons;
+
     public override void HandleButtonPress(SceneObject pressed)
     {
-        if (m_ignoreButtons) return;
+        if (HoldsPresses) return;
         if (pressed == m_continueButton)
         {
             Close(1f, 0f);

@@ -127,9 +127,11 @@ public class RateDialog : Dialog
     /// <summary>Form-style percent-encoding with spaces as "%20", which mail clients read as spaces.</summary>
     public static string MyEscapeURL(string text) => WebUtility.UrlEncode(text).Replace("+", "%20", StringComparison.Ordinal);
 
+    public override bool HoldsPresses => m_lockMouseInputTime > 0f;
+
     public override void HandleButtonPress(SceneObject pressed)
     {
-        if (m_lockMouseInputTime > 0f) return;
+        if (HoldsPresses) return;
         if (pressed == m_exitButton)
         {
             Close(1f, 0f);

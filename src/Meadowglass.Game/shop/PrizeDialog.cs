@@ -156,9 +156,11 @@ public abstract class PrizeDialog : Dialog
         });
     }
 
+    public override bool HoldsPresses => m_lockMouseInputTime > 0f;
+
     public override void HandleButtonPress(SceneObject pressed)
     {
-        if (m_lockMouseInputTime > 0f) return;
+        if (HoldsPresses) return;
         if (pressed != m_takeButton)
         {
             UnexpectedPress(pressed);

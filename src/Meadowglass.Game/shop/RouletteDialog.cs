@@ -209,9 +209,11 @@ public class RouletteDialog : Dialog
         if (m_lockMouseInputTime > 0f) m_lockMouseInputTime -= Time.DeltaTime;
     }
 
+    public override bool HoldsPresses => m_lockMouseInputTime > 0f;
+
     public override void HandleButtonPress(SceneObject pressed)
     {
-        if (m_lockMouseInputTime > 0f) return;
+        if (HoldsPresses) return;
         var app = App;
         var user = Profile;
         if (pressed == m_closeButton) Close(1f, 0f);

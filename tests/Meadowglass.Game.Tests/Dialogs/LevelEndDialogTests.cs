@@ -29,8 +29,7 @@ public sealed class LevelEndDialogTests : IDisposable
         var h = Game(u => u.SetFlag("crown", "0"));
         var hearts = h.User.m_hearts;
         var d = h.Game.CreateExitFromLevelDialog(0f)!;
-        h.Seconds(1.1f);
-        h.Press(d.m_exitButton);
+        h.PressWhenTaken(d.m_exitButton);
         Assert.True(d.m_ignoreButtons);
         Assert.False(h.GameBoard.m_needHideDialogDarkImageOnCloseAllDialogs);
         h.Press(d.m_continueButton);
@@ -50,8 +49,7 @@ public sealed class LevelEndDialogTests : IDisposable
     {
         var h = Game();
         var d = h.Game.CreateExitFromLevelDialog(0f)!;
-        h.Seconds(1.1f);
-        h.Press(d.m_continueButton);
+        h.PressWhenTaken(d.m_continueButton);
         Assert.True(d.IsOnClose);
         h.Seconds(2f);
         Assert.False(h.IsOpen(DialogTypes.EXIT_DIALOG));
@@ -85,8 +83,7 @@ public sealed class LevelEndDialogTests : IDisposable
             Assert.Equal(k, StarsShown(d));
         }
         Assert.Equal(h.Text(3), LevelFlowHost.Label(d.m_continueButton));
-        h.Seconds(1f);
-        h.Press(d.m_continueButton);
+        h.PressWhenTaken(d.m_continueButton);
         Assert.True(d.IsOnClose);
         h.Seconds(0.8f);
         Assert.Equal("map", h.Game.LoadingScene);
@@ -97,8 +94,7 @@ public sealed class LevelEndDialogTests : IDisposable
     {
         var h = Game();
         var d = OpenWin(h, 3, false);
-        h.Seconds(1.2f);
-        h.Press(d.m_continueButton);
+        h.PressWhenTaken(d.m_continueButton);
         Assert.Equal(3, StarsShown(d));
         Assert.Null(d.m_showStar3Tween);
         h.Seconds(1.2f);

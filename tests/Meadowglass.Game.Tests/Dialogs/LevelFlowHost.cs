@@ -46,7 +46,7 @@ public sealed class LevelFlowHost : IDisposable
         var map = Assert.IsType<MapBoard>(App.Board);
         var dialog = map.CreateLevelStartDialog(location, level, 0f);
         Assert.NotNull(dialog);
-        Seconds(1.1f);
+        App.UntilAtRest();
         return dialog!;
     }
 
@@ -60,7 +60,7 @@ public sealed class LevelFlowHost : IDisposable
         dialog.Init(board.m_buyCardsUseId, goal, false);
         dialog.SetDialogInBuyAdditionalCardsMode();
         if (User.GetFlag("was_buy_5_card_tutor") != "yes") dialog.MakeBuy5CardsTutorAction();
-        Seconds(1.1f);
+        App.UntilAtRest();
         return dialog;
     }
 
@@ -71,6 +71,14 @@ public sealed class LevelFlowHost : IDisposable
         Assert.True(button!.ActiveInHierarchy, $"{button.Name} is showing");
         App.Host.Tap(button);
         Seconds(0.2f);
+    }
+
+    /// <summary>Presses <paramref name="button"/> as soon as the game would take the press.</summary>
+    public void PressWhenTaken(SceneObject? button)
+    {
+        Assert.NotNull(button);
+        App.Until(() => Game.AcceptsTap(button), 10f, $"a press on '{button!.Name}' taken");
+        Press(button);
     }
 
     public static string Label(SceneObject? button) => button?.FindChild("text_label")?.GetComponent<Text>()?.Content ?? "";

@@ -106,8 +106,7 @@ public sealed class LevelFlowTimelineTests : IDisposable
         var h = _host = LevelFlowHost.OnGameBoard();
         var music = MusicManager.m_instance!;
         var d = OpenWin(h, 0);
-        h.Seconds(2f);
-        h.Press(d.m_continueButton);
+        h.PressWhenTaken(d.m_continueButton);
         h.App.Until(() => h.App.Board is MapBoard, 10f, "the map");
         h.Seconds(0.5f);
         Assert.Equal(1f, music.m_needMusicVolumeMult2);

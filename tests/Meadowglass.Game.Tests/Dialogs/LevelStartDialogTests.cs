@@ -188,8 +188,7 @@ public sealed class LevelStartDialogTests : IDisposable
         Assert.Equal(0, Globals.gNeedJockerCardsOnGameBoard);
         h.Seconds(0.3f);
         Assert.Equal(h.Text(490), LevelFlowHost.Bubble(d));
-        h.Seconds(2.5f);
-        h.Press(d.m_boosterBombBtn);
+        h.PressWhenTaken(d.m_boosterBombBtn);
         Assert.Equal(crown >= 2 ? 0 : 1, Globals.gNeedBombCardsOnGameBoard);
     }
 

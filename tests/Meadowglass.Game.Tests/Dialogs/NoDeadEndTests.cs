@@ -134,8 +134,7 @@ public sealed class NoDeadEndTests : IDisposable
         h.App.Host.PressBack();
         AssertBackInPlay(h, DialogTypes.OPTIONS_DIALOG, new Dialog[] { offer });
         h.App.Host.TapScreen(540f, 1500f);
-        h.Seconds(0.8f);
-        h.App.Host.Tap(offer.m_noButton!);
+        h.App.TapWhenTaken(offer.m_noButton!);
         h.App.Until(() => !offer.IsAlive, 3f, "the offer left");
         h.App.Until(() => h.Game.GetDialog(DialogTypes.TUTORIAL_DIALOG) != null, 3f, "the first tutorial");
     }

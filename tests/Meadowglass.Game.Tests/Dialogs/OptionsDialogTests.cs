@@ -65,8 +65,7 @@ public class OptionsDialogTests
     {
         using var h = LevelFlowHost.OnMap();
         var d = h.Game.CreateOptionsDialog(false)!;
-        h.Seconds(1.1f);
-        h.Press(d.m_fbLoginButton);
+        h.PressWhenTaken(d.m_fbLoginButton);
         h.Seconds(0.5f);
         Assert.True(h.Game.IsFBLoged());
         Assert.NotEqual("", Globals.gFacebookId);
@@ -99,8 +98,7 @@ public class OptionsDialogTests
         Assert.True(d.IsOnClose);
         h.Seconds(0.7f);
         var exit = Assert.IsType<ExitDialog>(h.Game.GetDialog(DialogTypes.EXIT_DIALOG));
-        h.Seconds(1.5f);
-        h.Press(exit.m_exitButton);
+        h.PressWhenTaken(exit.m_exitButton);
         h.App.Until(() => h.App.Runtime.Scenes.CurrentScene == "map" && h.App.Board is MapBoard, 6f, "the map");
         Assert.Equal(losses, h.User.GetUnpassedLevelLoseCount(1, board.m_levelId));
         Assert.Equal(hearts, h.User.m_hearts);

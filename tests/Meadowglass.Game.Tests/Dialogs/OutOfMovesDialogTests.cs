@@ -139,8 +139,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
         var stock = oldDeck.m_deckCardNames.Count;
         var d = h.OpenOutOfMoves();
         h.Press(d.m_closeButton);
-        h.Seconds(4.5f);
-        h.Press(d.m_boosterBombBtn);
+        h.PressWhenTaken(d.m_boosterBombBtn);
         Assert.Equal(1, Globals.gNeedBombCardsOnGameBoard);
 
         h.Press(d.m_playButton);
@@ -183,8 +182,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
         var board = h.GameBoard;
         var d = h.OpenOutOfMoves();
         h.Press(d.m_closeButton);
-        h.Seconds(4.5f);
-        h.Press(d.m_boosterBombBtn);
+        h.PressWhenTaken(d.m_boosterBombBtn);
         h.Press(d.m_playButton);
         h.App.Until(() => !board.m_cardsUnfoldfinished, 3f, "the old layout cleared");
         h.App.Until(() => board.m_cardsUnfoldfinished, 10f, "the new layout dealt");
@@ -269,8 +267,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
         h.Seconds(0.5f);
         // The coins ad is the ad-reward dialog's: its button flies the coins to the counter.
         var adReward = Assert.IsType<AdRewardDialog>(h.App.App.GetDialog(DialogTypes.AD_REWARD_DIALOG));
-        h.Seconds(2.5f);
-        h.Press(adReward.m_continueButton);
+        h.PressWhenTaken(adReward.m_continueButton);
         Assert.True(adReward.IsOnClose);
         h.Seconds(3f);
         Assert.Equal(coins + reward, h.User.m_coins);

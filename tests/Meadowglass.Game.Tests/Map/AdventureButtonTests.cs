@@ -222,8 +222,7 @@ public sealed class AdventureButtonTests : IDisposable
         Assert.Equal(CommonFunctions.AdventureLocationId, chest.m_mapBackId);
         var coins = App.m_user.m_coins;
         var button = map.m_adventureButton!;
-        _app!.Seconds(1.5f);
-        _app.Host.Tap(chest.m_takeButton!);
+        _app!.TapWhenTaken(chest.m_takeButton!);
         _app.Seconds(3f);
         Assert.True(App.m_user.m_coins >= coins + 20, $"coins {App.m_user.m_coins}, had {coins}");
         var granted = App.m_user.m_coins;
@@ -253,8 +252,7 @@ public sealed class AdventureButtonTests : IDisposable
         TapButton(map);
         var info = Assert.IsType<InfoDialog>(App.GetDialog(DialogTypes.INFO_DIALOG));
         Assert.True(info.m_adventureTimeLeftInfoDialog);
-        _app!.Seconds(1f);
-        _app.Host.Tap(info.m_continueButton!);
+        _app!.TapWhenTaken(info.m_continueButton!);
         _app.Seconds(0.6f);
         Assert.True(button.LocalPosition.X < x, "the button slides left");
         _app.Seconds(1.5f);

@@ -113,8 +113,7 @@ public sealed class AdventureMapTests : IDisposable
         var map = Board(h);
         PressEntry(h);
         var chest = h.Game.CreateLastLevelChestDialog(CommonFunctions.AdventureLocationId)!;
-        h.Seconds(1.3f);
-        h.Press(chest.m_takeButton);
+        h.PressWhenTaken(chest.m_takeButton);
         h.Seconds(1.5f);
         Assert.Null(Globals.gActiveAdventure);
         Assert.Equal("", h.User.GetFlag("adventure_levels"));

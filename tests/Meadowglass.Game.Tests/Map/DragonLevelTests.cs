@@ -50,8 +50,7 @@ public sealed class DragonLevelTests : IDisposable
         Assert.True(dialog.Owner.FindChild("task_back_2")!.ActiveSelf);
         Assert.False(dialog.Owner.FindChild("task_back_3")!.ActiveSelf);
         Assert.Equal("K", dialog.Owner.Find("task_back_2/back_2/text_label")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content);
-        app.Seconds(1f);
-        app.Host.Tap(dialog.m_continueButton!);
+        app.TapWhenTaken(dialog.m_continueButton!);
         app.Seconds(1.5f);
         Assert.Null(app.App.GetDialog(DialogTypes.ADDITIONAL_LEVEL_TASK_DIALOG));
     }
@@ -62,8 +61,7 @@ public sealed class DragonLevelTests : IDisposable
         var app = Adventure();
         var board = app.EnterLevel(CommonFunctions.AdventureLocationId, 1);
         app.Until(() => app.App.GetDialog(DialogTypes.ADDITIONAL_LEVEL_TASK_DIALOG) != null, 5f, "the goal dialog");
-        app.Seconds(1f);
-        app.Host.Tap(((AdditionalLevelTaskDialog)app.App.GetDialog(DialogTypes.ADDITIONAL_LEVEL_TASK_DIALOG)!).m_continueButton!);
+        app.TapWhenTaken(((AdditionalLevelTaskDialog)app.App.GetDialog(DialogTypes.ADDITIONAL_LEVEL_TASK_DIALOG)!).m_continueButton!);
         app.Seconds(1.5f);
         var goal = board.m_additionalTask!;
         // The layout leaves by the remove tool, which does not count for the goal.
@@ -74,8 +72,7 @@ public sealed class DragonLevelTests : IDisposable
         var offer = Assert.IsType<BuyCardsDialog>(app.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
         Assert.Same(goal, offer.m_levelAdditionalNotCompletedTask);
         var coins = app.App.m_user.m_coins;
-        app.Seconds(1f);
-        app.Host.Tap(Tapped(offer)!);
+        app.TapWhenTaken(Tapped(offer)!);
         app.Seconds(0.3f);
         Assert.Equal(coins - 50, app.App.m_user.m_coins);
         Assert.True(goal.IsTaskCompleted());
@@ -102,8 +99,7 @@ public sealed class DragonLevelTests : IDisposable
             app.Until(() => board.m_ignoreInputTimeLeft <= 0f || board.m_gameplayFinsihed, 10f, "the board takes taps");
             if (app.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog more)
             {
-                app.Seconds(1.1f);
-                app.Host.Tap(more.m_buyButton!);
+                app.TapWhenTaken(more.m_buyButton!);
                 app.Seconds(1.5f);
                 continue;
             }
@@ -141,8 +137,7 @@ public sealed class DragonLevelTests : IDisposable
         app.Until(() => app.App.GetDialog(DialogTypes.CHEST_DIALOG) != null, 15f, "the adventure chest");
         var chest = Assert.IsType<ChestDialog>(app.App.GetDialog(DialogTypes.CHEST_DIALOG));
         Assert.Equal(CommonFunctions.AdventureLocationId, chest.m_mapBackId);
-        app.Seconds(1.5f);
-        app.Host.Tap(chest.m_takeButton!);
+        app.TapWhenTaken(chest.m_takeButton!);
         app.Seconds(0.3f);
         Assert.Null(Globals.gActiveAdventure);
         Assert.Equal("", app.App.m_user.GetFlag("adventure_levels"));

@@ -70,8 +70,7 @@ public class ChestDialogTests
         Assert.Equal("10 " + h.Text(724), heart.Find("root/text_label_big")!.GetComponent<Text>()!.Content);
         Assert.False(heart.Find("root/text_label")!.ActiveSelf);
         Assert.Equal("2", gift.m_prizeObjectIcons[0].Find("root/text_label")!.GetComponent<Text>()!.Content);
-        h.Seconds(1.3f);
-        h.Press(gift.m_takeButton);
+        h.PressWhenTaken(gift.m_takeButton);
         Assert.Equal(bombs, h.User.GetAbilitiesCount("booster_bomb", false));
         h.Seconds(2f);
         Assert.Equal(bombs + 2, h.User.GetAbilitiesCount("booster_bomb", false));
@@ -91,8 +90,7 @@ public class ChestDialogTests
         Assert.Equal(21, map.m_selectLevelButtons.Count);
         var icon = map.m_selectLevelButtons[^1];
         var chest = h.Game.CreateLastLevelChestDialog(1)!;
-        h.Seconds(1.3f);
-        h.Press(chest.m_takeButton);
+        h.PressWhenTaken(chest.m_takeButton);
         Assert.Equal("1", h.User.GetFlag("level_chest"));
         Assert.Equal(2, CommonFunctions.GetMaxAvailableBackId());
         Assert.Equal(20, map.m_selectLevelButtons.Count);

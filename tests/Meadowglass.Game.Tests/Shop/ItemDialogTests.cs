@@ -79,9 +79,8 @@ public sealed class ItemDialogTests
         using var s = new ShopScene();
         s.User.m_hearts = 0;
         var start = ((MapBoard)s.Host.Board!).CreateLevelStartDialog(1, 2, 0f)!;
-        s.Seconds(1.2f);
-        s.Tap(start.m_playButton);
-        s.Seconds(1.3f);
+        s.Host.TapWhenTaken(start.m_playButton!);
+        s.Host.Until(() => s.App.GetDialog(DialogTypes.BUY_ITEM_DIALOG) != null, 5f, "the hearts offer");
         var item = Assert.IsType<BuyItemDialog>(s.App.GetDialog(DialogTypes.BUY_ITEM_DIALOG));
         Assert.Equal("hearts", item.m_itemName);
         Assert.Equal("", s.App.LoadingScene);

@@ -85,6 +85,13 @@ public sealed class AppHost : IDisposable
     /// <summary>Steps until the screen is at rest: no scene change or fade, and no dialog or backdrop in motion.</summary>
     public void UntilAtRest(float maxSeconds = 10f) => Until(() => App.IsAtRest, maxSeconds, "the screen at rest");
 
+    /// <summary>Taps <paramref name="target"/> as soon as the game would take the tap; fails when it does not within the time.</summary>
+    public void TapWhenTaken(SceneObject target, float maxSeconds = 10f)
+    {
+        Until(() => App.AcceptsTap(target), maxSeconds, $"a tap on '{target.Name}' taken");
+        Host.Tap(target);
+    }
+
     public bool LogContains(string fragment) => Runtime.LogSink.Contains(fragment);
 
     public void Dispose() => Host.Dispose();
