@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 namespace Meadowglass.Engine;
 
 /// <summary>
@@ -330,22 +331,34 @@ public sealed class SceneManager
         for (var i = 0; i < children.Count; i++) ActiveChangedIn(children[i], active);
     }
 
+    // The components registered since the last merge, in frame order, and one frame list's share of them.
+    private readonly List<Component> _merging = new();
+    private readonly List<Component> _mergingHook = new();
+
+    /// <summary>Takes the components registered since the last frame into the frame lists; true when there were any.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MergeAdded()
+    private bool MergeAdded()
     {
-        if (_added.Count == 0 && !_liveDirty) return;
-        foreach (var c in _added)
+        if (_added.Count == 0 && !_liveDirty) return false;
+        var merged = _added.Count > 0;
+        if (merged)
         {
-            if (c.DestroyedFlag) continue;
-            InsertSorted(_live, c);
-            if ((c.FrameHooks & FrameHooks.FixedUpdate) != 0) InsertSorted(_fixedUpdating, c);
-            if ((c.FrameHooks & FrameHooks.Update) != 0) InsertSorted(_updating, c);
-            if ((c.FrameHooks & FrameHooks.LateUpdate) != 0) InsertSorted(_lateUpdating, c);
+            // A layout's build registers thousands at once: they are put in frame order among themselves and
+            // merged into each list in one pass, instead of each one inserted on its own.
+            _merging.Clear();
+            foreach (var c in _added)
+                if (!c.DestroyedFlag) _merging.Add(c);
+            _added.Clear();
+            SortNearlySorted(_merging);
+            MergeSorted(_live, _merging);
+            MergeHook(_fixedUpdating, FrameHooks.FixedUpdate);
+            MergeHook(_updating, FrameHooks.Update);
+            MergeHook(_lateUpdating, FrameHooks.LateUpdate);
             // Kept in frame order as it grows, so the frame never sorts it (components that wait,
             // inactive, for their start stay in it frame after frame).
-            InsertSorted(_startQueue, c);
+            MergeSorted(_startQueue, _merging);
+            _merging.Clear();
         }
-        _added.Clear();
         if (_liveDirty)
         {
             _live.RemoveAll(static c => c.DestroyedFlag);
@@ -354,19 +367,55 @@ public sealed class SceneManager
             _lateUpdating.RemoveAll(static c => c.DestroyedFlag);
             _liveDirty = false;
         }
+        return merged;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void InsertSorted(List<Component> list, Component c)
+    private void MergeHook(List<Component> list, FrameHooks hook)
     {
-        // Most come after all the others (created last, in the default order): one look at the end.
-        if (list.Count == 0 || OrderComparer.Instance.Compare(list[^1], c) < 0)
+        _mergingHook.Clear();
+        foreach (var c in _merging)
+            if ((c.FrameHooks & hook) != 0) _mergingHook.Add(c);
+        MergeSorted(list, _mergingHook);
+        _mergingHook.Clear();
+    }
+
+    // Registration follows creation, so the list is in order but for the few with an order of their own:
+    // an insertion sort does it in about one pass, and without allocating.
+    private static void SortNearlySorted(List<Component> list)
+    {
+        var order = OrderComparer.Instance;
+        for (var i = 1; i < list.Count; i++)
         {
-            list.Add(c);
+            var item = list[i];
+            var j = i - 1;
+            if (order.Compare(list[j], item) <= 0) continue;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    /// <summary>Merges <paramref name="adds"/>, in frame order, into <paramref name="list"/>, in frame order, from the back.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MergeSorted(List<Component> list, List<Component> adds)
+    {
+        if (adds.Count == 0) return;
+        var order = OrderComparer.Instance;
+        var n = list.Count;
+        // Most come after all the others (created last, in the default order): one look at the end.
+        if (n == 0 || order.Compare(list[n - 1], adds[0]) < 0)
+        {
+            list.AddRange(adds);
             return;
         }
-        var i = list.BinarySearch(c, OrderComparer.Instance);
-        list.Insert(i < 0 ? ~i : i, c);
+        CollectionsMarshal.SetCount(list, n + adds.Count);
+        var items = CollectionsMarshal.AsSpan(list);
+        int i = n - 1, j = adds.Count - 1, w = n + adds.Count - 1;
+        while (j >= 0)
+            items[w--] = i >= 0 && order.Compare(items[i], adds[j]) > 0 ? items[i--] : adds[j--];
     }
 
     private sealed class OrderComparer : IComparer<Component>
@@ -384,21 +433,30 @@ public sealed class SceneManager
 
     // ---------------------------------------------------------------- frame phases
 
+    // The structure version the start queue was last looked through at: a component that waits, inactive or
+    // disabled, can only become ready to start by a change that moves it on.
+    private long _startsLookedAt = -1;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RunStarts()
     {
-        MergeAdded();
+        var merged = MergeAdded();
         if (_startQueue.Count == 0) return;
+        var version = _rt.StructureVersion;
+        if (!merged && version == _startsLookedAt) return;
+        _startsLookedAt = version;
         // Starts can add components; those start next frame.
+        var done = false;
         for (var i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
-            if (c.Started || c.DestroyedFlag) continue;
+            if (c.Started || c.DestroyedFlag) { done = true; continue; }
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
+            done = true;
             Call(c, Hook.Start);
         }
-        _startQueue.RemoveAll(static c => c.Started || c.DestroyedFlag);
+        if (done) _startQueue.RemoveAll(static c => c.Started || c.DestroyedFlag);
     }
 
     internal void RunFixedUpdate()

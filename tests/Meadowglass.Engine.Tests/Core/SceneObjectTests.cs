@@ -33,6 +33,65 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void Components_added_in_batches_of_mixed_orders_run_in_execution_order_then_creation_order()
+    {
+        using var t = new TestRuntime();
+        var made = new List<Recorder>();
+        Recorder Add(int order)
+        {
+            var r = new SceneObject("o").AddComponent<Recorder>();
+            r.Label = made.Count.ToString(CultureInfo.InvariantCulture);
+            r.Order = order;
+            made.Add(r);
+            return r;
+        }
+        // A first batch, then batches that fall before, among and after what runs already.
+        foreach (var batch in new[] { new[] { 0, 5, 0, -3 }, new[] { 0, -7, 5, 0, 2 }, new[] { 9, -7, 0 }, new[] { 0, 0, 0 } })
+        {
+            foreach (var order in batch) Add(order);
+            t.Step();
+        }
+        Recorder.Calls.Clear();
+        t.Step();
+        var expected = made.Select((r, i) => (r, i)).OrderBy(x => x.r.Order).ThenBy(x => x.i).Select(x => $"{x.r.Label}.update");
+        Assert.Equal(expected, Recorder.Calls.Where(c => c.EndsWith("update", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string> WaysToWake() => new() { "activate", "enable", "move under an active parent", "activate the parent" };
+
+    [Theory]
+    [MemberData(nameof(WaysToWake))]
+    public void A_component_that_waits_for_its_start_starts_the_frame_after_it_is_woken_however_long_it_waited(string how)
+    {
+        using var t = new TestRuntime();
+        var idle = new SceneObject("idle");
+        var parent = new SceneObject("parent");
+        var under = how == "activate the parent" ? parent : how == "move under an active parent" ? idle : null;
+        var o = under == null ? new SceneObject("o") : new SceneObject("o", under);
+        var r = o.AddComponent<Recorder>();
+        r.Label = "r";
+        switch (how)
+        {
+            case "activate": o.SetActive(false); break;
+            case "enable": r.Enabled = false; break;
+            case "move under an active parent": idle.SetActive(false); break;
+            case "activate the parent": parent.SetActive(false); break;
+        }
+        t.Step(30);
+        Recorder.Calls.Clear();
+        switch (how)
+        {
+            case "activate": o.SetActive(true); break;
+            case "enable": r.Enabled = true; break;
+            case "move under an active parent": o.SetParent(parent, false); break;
+            case "activate the parent": parent.SetActive(true); break;
+        }
+        Assert.DoesNotContain("r.start", Recorder.Calls);
+        t.Step();
+        Assert.Equal(new[] { "r.start", "r.update", "r.late" }, Recorder.Calls.Where(c => c.StartsWith("r.", StringComparison.Ordinal) && !c.EndsWith("awake", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Destroy_takes_effect_at_end_of_frame()
     {
         using var t = new TestRuntime();
