@@ -1,0 +1,170 @@
+using Meadowglass.Engine;
+using Meadowglass.Game.Tests.Core;
+
+namespace Meadowglass.Game.Tests.Tutorial;
+
+/// <summary>
+/// The tutorial's clock, stepped to just before and just after each time it keeps: the guard on a
+/// tap after a phrase change, and the delays between a counted tap and what follows it.
+/// </summary>
+public sealed class TutorialTimelineTests
+{
+    private static string Fixture(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", name));
+
+    private static TutorialDialog Open(AppHost h, string name)
+    {
+        Globals.gTutorialsOff = false;
+        var t = h.App.CreateTutorialDialog(name, 0f)!;
+        Assert.NotNull(t);
+        h.Until(() => !t.m_inShowProccess, 5f, $"'{name}' shown");
+        return t;
+    }
+
+    private static GameBoard AtRest(AppHost h, GameBoard b)
+    {
+        h.Until(() => b.m_cardsUnfoldfinished && b.m_ignoreInputTimeLeft <= 0f && h.App.m_dialogs.Count == 0, 10f, "play");
+        return b;
+    }
+
+    /// <summary>Steps frames while the next frame would still see less than <paramref name="seconds"/> since the phrase changed.</summary>
+    private static void StepToPhraseAge(AppHost h, TutorialDialog t, float seconds)
+    {
+        while (t.m_timeFromChangePhrase + AppHost.Dt < seconds) h.Frames(1);
+    }
+
+    [Fact]
+    public void A_tap_is_not_taken_while_the_dialog_shows_nor_within_the_guard_after_a_phrase_change()
+    {
+        using var h = new AppHost();
+        AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+        Globals.gTutorialsOff = false;
+        var t = h.App.CreateTutorialDialog("waterfall_card_tutor", 0f)!;
+        // The show runs longer than the guard: a tap past the guard but during the show is dropped.
+        h.Until(() => t.m_timeFromChangePhrase > TutorialDialog.PhraseChangeTapGuard + 0.05f, 2f, "past the guard");
+        Assert.True(t.m_inShowProccess);
+        h.Host.TapScreen(6f, 960f);
+        Assert.Equal(0, t.m_phraseId);
+        h.Until(() => !t.m_inShowProccess, 5f, "shown");
+
+        // Both phrases take any tap; each change starts the guard again.
+        foreach (var phrase in new[] { 0, 1 })
+        {
+            Assert.Equal(phrase, t.m_phraseId);
+            if (phrase > 0)
+            {
+                StepToPhraseAge(h, t, 0.27f);
+                h.Host.TapScreen(6f, 960f);
+                Assert.Equal(phrase, t.m_phraseId);
+            }
+            StepToPhraseAge(h, t, 0.33f);
+            h.Host.TapScreen(6f, 960f);
+            Assert.True(t.m_phraseId == phrase + 1, $"a tap 0.33 s into phrase {phrase} was not taken");
+        }
+        Assert.True(t.IsOnClose);
+    }
+
+    [Fact]
+    public void The_tap_text_first_pulses_3_s_after_the_dialog_opens_and_stays_hidden_on_a_phrase_without_it()
+    {
+        using var h = new AppHost();
+        AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+        Globals.gTutorialsOff = false;
+        var t = h.App.CreateTutorialDialog("waterfall_card_tutor", 0f)!;
+        var group = t.m_textObjTap!.GetComponent<Engine.UI.CanvasGroup>()!;
+        // Hidden at first; the first pulse fades it from 0 to 0 and back up to 1, starting at 3 s after the show.
+        h.Until(() => !t.m_inShowProccess, 5f, "shown");
+        h.Seconds(2.8f);
+        Assert.Equal(0f, group.Alpha);
+        h.Seconds(1.2f);
+        Assert.True(group.Alpha > 0.5f, $"the tap text did not show: {group.Alpha}");
+
+        // A phrase that waits for its own tap hides the tap text at its next pulse.
+        using var h2 = new AppHost();
+        var b = h2.EnterLevel(5, 3, Fixture("tools.xml"));
+        b.m_boosterReplaceCardsAvailable = b.m_boosterRemoveCardsAvailable = b.m_boosterMixCardsAvailable = b.m_boosterShowCardsAvailable = true;
+        AtRest(h2, b);
+        var tools = Open(h2, "show_cards_booster");
+        var tapGroup = tools.m_textObjTap!.GetComponent<Engine.UI.CanvasGroup>()!;
+        tapGroup.Alpha = 1f;
+        h2.Seconds(3.5f);
+        Assert.Equal(0f, tapGroup.Alpha);
+    }
+
+    public static TheoryData<string, float> DelayedEnds() => new()
+    {
+        { "holder_card_tutor", 1f },
+        { "first_combo", 1f },
+        { "add_star_tutor", 1f },
+    };
+
+    [Theory, MemberData(nameof(DelayedEnds))]
+    public void A_tutorial_that_takes_any_tap_ends_its_phrase_a_set_time_after_the_tap(string name, float delay)
+    {
+        using var h = new AppHost();
+        AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+        var t = Open(h, name);
+        h.Seconds(0.5f);
+        h.Host.TapScreen(6f, 960f);
+        Assert.False(t.m_needDarkAlpha, "the backdrop lightens at the tap");
+        h.Seconds(delay - 0.1f);
+        Assert.True(t.m_phraseId == 0 && !t.IsOnClose, $"{name} moved on before {delay} s");
+        h.Seconds(0.15f);
+        Assert.True(t.IsOnClose, $"{name} did not end {delay} s after the tap");
+    }
+
+    [Fact]
+    public void The_first_stars_tutorial_sends_the_stars_crown_card_to_the_stock_1_2_s_after_the_tap()
+    {
+        var data = TestPaths.NewTempFolder("mg-tutorial-tests");
+        try
+        {
+            // Level 2 won: the stars carry crown cards.
+            AppHost.SaveProfile(data, u => u.SetFlag("lr_1_2", "3"));
+            using var h = new AppHost(data);
+            var b = AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+            var stars = b.m_starsPanel!;
+            Assert.NotEmpty(stars.m_addCardFlyObjects);
+            Open(h, "add_star_tutor");
+            h.Seconds(0.5f);
+            var flown = stars.m_flyedToDeckFromStartCardsCount;
+            h.Host.TapScreen(6f, 960f);
+            h.Seconds(1.1f);
+            Assert.Equal(flown, stars.m_flyedToDeckFromStartCardsCount);
+            h.Seconds(0.15f);
+            Assert.Equal(flown + 1, stars.m_flyedToDeckFromStartCardsCount);
+        }
+        finally { TestPaths.DeleteFolder(data); }
+    }
+
+    // The tool tutorials: the tap on the tool's button ends the phrase (the replace tool's after 2.5 s)
+    // and the tool runs 0.8 s after the tap, which locks the board's input for its own action.
+    public static TheoryData<string, float> ToolTutorials() => new()
+    {
+        { "show_cards_booster", 0f },
+        { "mix_cards_booster", 0f },
+        { "replace_cards_booster", 2.5f },
+    };
+
+    [Theory, MemberData(nameof(ToolTutorials))]
+    public void A_tool_tutorial_runs_its_tool_0_8_s_after_the_tap_on_its_button(string name, float endAfter)
+    {
+        using var h = new AppHost();
+        var b = h.EnterLevel(5, 3, Fixture("tools.xml"));
+        b.m_boosterShowCardsAvailable = b.m_boosterReplaceCardsAvailable = b.m_boosterRemoveCardsAvailable = b.m_boosterMixCardsAvailable = true;
+        AtRest(h, b);
+        var t = Open(h, name);
+        h.Seconds(0.5f);
+        var button = TutorialDialog.AwaitedTarget(t.CurrentPhrase!)!;
+        h.Host.Tap(button);
+        Assert.Equal(endAfter == 0f, t.IsOnClose);
+        h.Seconds(0.7f);
+        Assert.True(b.m_ignoreInputTimeLeft < 1.2f, $"{name}: the tool ran before 0.8 s");
+        h.Seconds(0.15f);
+        Assert.True(b.m_ignoreInputTimeLeft > 1.2f, $"{name}: the tool did not run at 0.8 s");
+        if (endAfter == 0f) return;
+        h.Seconds(endAfter - 0.95f);
+        Assert.False(t.IsOnClose, $"{name} ended before {endAfter} s");
+        h.Seconds(0.15f);
+        Assert.True(t.IsOnClose, $"{name} did not end at {endAfter} s");
+    }
+}
