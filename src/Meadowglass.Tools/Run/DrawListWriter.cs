@@ -47,6 +47,12 @@ public static class DrawListWriter
             json.WriteString("color", it.Color.ToHex());
             json.WriteString("layer", it.SortingLayer >= 0 && it.SortingLayer < layers.Count ? layers[it.SortingLayer] : it.SortingLayer.ToString(CultureInfo.InvariantCulture));
             json.WriteNumber("order", it.SortingOrder);
+            if (it.HasClip)
+            {
+                json.WriteStartArray("clip");
+                foreach (var v in new[] { it.ClipMin.X, it.ClipMin.Y, it.ClipMax.X, it.ClipMax.Y }) json.WriteNumberValue(Round(v));
+                json.WriteEndArray();
+            }
             json.WriteEndObject();
         }
         json.WriteEndArray();

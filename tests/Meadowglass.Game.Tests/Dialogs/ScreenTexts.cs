@@ -58,8 +58,13 @@ public static class ScreenTexts
     /// The problems of the texts drawn for the objects <paramref name="groupOf"/> gives a group to
     /// (a dialog's root, the board): null leaves an item out.
     /// </summary>
-    public static List<string> Problems(Runtime rt, Func<SceneObject, SceneObject?> groupOf, bool japanese)
+    public static List<string> Problems(Runtime rt, Func<SceneObject, SceneObject?> groupOf, bool japanese) =>
+        Problems(rt, groupOf, japanese, out _);
+
+    /// <summary>The problems, and how many texts were looked at.</summary>
+    public static List<string> Problems(Runtime rt, Func<SceneObject, SceneObject?> groupOf, bool japanese, out int checkedTexts)
     {
+        checkedTexts = 0;
         var problems = new List<string>();
         var list = rt.DrawList;
         var items = list.Items;
@@ -72,6 +77,7 @@ public static class ScreenTexts
             if (item.Kind != DrawKind.Text || groups[i] is not { } group) continue;
             var owner = list.OwnerOf(i);
             if (owner.GetComponent<Text>() is not { } text) continue;
+            checkedTexts++;
             var lines = text.WrappedLines;
             var name = $"'{Shown(text.Content)}' ({Path(owner)})";
             var height = MathF.Max(0, lines.Count - 1) * text.LineAdvance + text.ActualFontSize;

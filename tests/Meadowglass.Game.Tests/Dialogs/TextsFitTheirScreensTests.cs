@@ -16,30 +16,30 @@ public sealed class TextsFitTheirScreensTests
     private static GameApp Game => Globals.gGameApp!;
 
     /// <summary>The dialogs the map opens, each by its creator as its callers do.</summary>
-    private static readonly (string Name, Func<Dialog?> Open)[] MapDialogs =
+    private static readonly (string Name, Func<AppHost, Dialog?> Open)[] MapDialogs =
     {
-        ("options", () => Game.CreateOptionsDialog(false)),
-        ("shop", () => { Game.CreateStoreDialog(); return Game.GetDialog(DialogTypes.STORE_DIALOG); }),
-        ("prize wheel", () => Game.CreateRouletteDialog(0f)),
-        ("star chest", () => Game.CreateChestDialog()),
-        ("location chest", () => Game.CreateLastLevelChestDialog(1)),
-        ("gift", () => Game.CreateGiftDialog()),
-        ("rate", () => Game.CreateRateDialog(0f)),
-        ("share", () => Game.CreateShareGameDialog(0f)),
-        ("task", () => Game.CreateTaskDialog(0f)),
-        ("what's new", () => Game.CreateUpdateInfoDialog(0f)),
-        ("update available", () => Game.CreateUpdateAvailableDialog()),
-        ("info", () => Game.CreateInfoDialog(31, "")),
-        ("ad reward", () => Game.CreateAdRewardDialog(0f)),
-        ("quit the game", () => Game.CreateAndroidExitDialog()),
-        ("more games", () => Game.CreateMoreGamesDailog()),
-        ("one more game", () => Game.CreateOneMoreGamesDailog()),
-        ("buy hearts", () => Game.CreateBuyItemDialog("hearts")),
-        ("buy a card tool", () => Game.CreateBuyItemDialog("remove_cards")),
-        ("level start", () => ((MapBoard)Game.m_board!).CreateLevelStartDialog(2, 11, 0f)),
-        ("achievement", () => Game.CreateAchievementDialog()),
-        ("not enough stars", () => Game.CreateNotEnoughtStarForAchievemntDialog(Game.GetGameText(832), 1)),
-        ("skip the tutorial", () =>
+        ("options", _ => Game.CreateOptionsDialog(false)),
+        ("shop", _ => { Game.CreateStoreDialog(); return Game.GetDialog(DialogTypes.STORE_DIALOG); }),
+        ("prize wheel", _ => Game.CreateRouletteDialog(0f)),
+        ("star chest", _ => Game.CreateChestDialog()),
+        ("location chest", _ => Game.CreateLastLevelChestDialog(1)),
+        ("gift", _ => Game.CreateGiftDialog()),
+        ("rate", _ => Game.CreateRateDialog(0f)),
+        ("share", _ => Game.CreateShareGameDialog(0f)),
+        ("task", _ => Game.CreateTaskDialog(0f)),
+        ("what's new", _ => Game.CreateUpdateInfoDialog(0f)),
+        ("update available", _ => Game.CreateUpdateAvailableDialog()),
+        ("info", _ => Game.CreateInfoDialog(31, "")),
+        ("ad reward", _ => Game.CreateAdRewardDialog(0f)),
+        ("quit the game", _ => Game.CreateAndroidExitDialog()),
+        ("more games", _ => Game.CreateMoreGamesDailog()),
+        ("one more game", _ => Game.CreateOneMoreGamesDailog()),
+        ("buy hearts", _ => Game.CreateBuyItemDialog("hearts")),
+        ("buy a card tool", _ => Game.CreateBuyItemDialog("remove_cards")),
+        ("level start", _ => ((MapBoard)Game.m_board!).CreateLevelStartDialog(2, 11, 0f)),
+        ("achievement", _ => Game.CreateAchievementDialog()),
+        ("not enough stars", _ => Game.CreateNotEnoughtStarForAchievemntDialog(Game.GetGameText(832), 1)),
+        ("skip the tutorial", _ =>
         {
             // The test hosts switch tutorials off; this offer is one.
             Globals.gTutorialsOff = false;
@@ -50,10 +50,26 @@ public sealed class TextsFitTheirScreensTests
     };
 
     /// <summary>The dialogs of a level.</summary>
-    private static readonly (string Name, Func<Dialog?> Open)[] LevelDialogs =
+    private static readonly (string Name, Func<AppHost, Dialog?> Open)[] LevelDialogs =
     {
-        ("level options", () => Game.CreateOptionsDialog(true)),
-        ("quit the level", () => Game.CreateExitFromLevelDialog(0f)),
+        ("level options", _ => Game.CreateOptionsDialog(true)),
+        ("quit the level", _ => Game.CreateExitFromLevelDialog(0f)),
+        ("out of moves", _ =>
+        {
+            var board = (GameBoard)Game.m_board!;
+            var d = Game.CreateDialog("buy_cards_dialog", 0f, "")?.GetComponent<BuyCardsDialog>();
+            d?.CreateFairyLoseObj();
+            d?.Init(board.m_buyCardsUseId, null, false);
+            d?.SetDialogInBuyAdditionalCardsMode();
+            return d;
+        }),
+        // Last: the win is recorded.
+        ("win", app =>
+        {
+            ((GameBoard)Game.m_board!).CreateWinDialog(0f);
+            app.Until(() => Game.GetDialog(DialogTypes.WIN_DIALOG) != null, 6f, "the win dialog");
+            return Game.GetDialog(DialogTypes.WIN_DIALOG);
+        }),
     };
 
     private static SceneObject? DialogOf(SceneObject o)
@@ -71,14 +87,18 @@ public sealed class TextsFitTheirScreensTests
         app.Seconds(0.3f);
     }
 
-    private static void Check(AppHost app, List<string> problems, string screen, Func<SceneObject, SceneObject?> groupOf, bool japanese) =>
-        problems.AddRange(ScreenTexts.Problems(app.Runtime, groupOf, japanese).Select(p => $"{screen}: {p}"));
+    private static void Check(AppHost app, List<string> problems, string screen, Func<SceneObject, SceneObject?> groupOf, bool japanese)
+    {
+        problems.AddRange(ScreenTexts.Problems(app.Runtime, groupOf, japanese, out var looked).Select(p => $"{screen}: {p}"));
+        // A screen whose texts are not drawn yet would pass unseen.
+        if (looked == 0) problems.Add($"{screen}: no text drawn");
+    }
 
-    private static void OpenEach(AppHost app, List<string> problems, (string Name, Func<Dialog?> Open)[] dialogs, bool japanese)
+    private static void OpenEach(AppHost app, List<string> problems, (string Name, Func<AppHost, Dialog?> Open)[] dialogs, bool japanese)
     {
         foreach (var (name, open) in dialogs)
         {
-            var dialog = open();
+            var dialog = open(app);
             Assert.True(dialog != null, $"the {name} dialog opened");
             // Its show, the fairy's bubble and the texts it types in are over.
             app.Seconds(2.5f);
