@@ -526,6 +526,287 @@ def flower_bee_card(a):
     a.glint(66, 50, 14, 5, 0, 0.45)
 
 
+def forge_card(a):
+    a.rect(6, 6, 148, 212, 14, "none", 0, stroke=INK, stroke_width="16")
+    a.rect(6, 6, 148, 212, 14, "none", 0, stroke=a.fall("#ffc070", "#c83a10"), stroke_width="9")
+    a.rect(9, 9, 142, 206, 11, "none", 0, stroke="#ffffff", stroke_width="1.5", opacity="0.45")
+    for x, y in ((18, 18), (142, 18), (18, 150), (142, 150)):
+        a.circle(x, y, 4, a.ball("#8a6040"), 2)
+    a.path("M6 170 H154 V204 Q154 218 140 218 H20 Q6 218 6 204 Z", a.fall("#5a3420", "#2e180c"))
+    fire = a._grad("radialGradient", ' cx="0.5" cy="1" r="0.9"', [(0, "#fff6b0"), (0.5, "#ffa726"), (1, "#e04a16")])
+    a.path("M22 174 q8 -20 16 -6 q6 -22 16 -4 q8 -14 12 4 Z M96 174 q8 -20 16 -6 q6 -22 16 -4 q8 -14 12 4 Z", fire, 2.5)
+    a.circle(80, 196, 44, a.glow("#ff8a30", 0.35), 0)
+    a.path("M44 176 H116 Q114 188 100 190 V198 H112 V210 H48 V198 H60 V190 Q36 188 30 176 Z", a.fall("#8c949e", "#363c44"), 3.5)
+    a.rect(46, 179, 60, 4, 2, "#ffffff", 0, opacity="0.45")
+    a.line("M62 200 V208 M98 200 V208", "#22262c", 2, 0.6)
+
+
+def fruit_basket(a):
+    a.stroke2("M40 110 C40 30 160 30 160 110", "#c98a44", 7)
+    a.path("M110 92 C124 60 160 60 172 84 C150 78 130 84 116 100 Z", a.fall("#fff08a", "#e8b824"))
+    a.line("M118 90 C132 72 152 70 166 80", "#b88a10", 2, 0.6)
+    grape = a.ball("#8a4ec8")
+    for x, y, r in ((150, 98, 11), (136, 104, 11), (160, 110, 10)):
+        a.circle(x, y, r, grape)
+        a.circle(x - 3, y - 4, 2.5, "#ffffff", 0, opacity="0.6")
+    a.circle(64, 98, 26, a.ball("#e53a36"))
+    a.circle(108, 96, 26, a.ball("#f59a22"))
+    for x, y in ((100, 96), (112, 104), (104, 108)):
+        a.circle(x, y, 1.2, "#c86a10", 0, opacity="0.7")
+    a.line("M64 72 q2 -10 10 -14", INK, 4)
+    a.path("M70 64 q12 -10 20 -2 q-10 8 -20 2 z", a.fall("#9ad86a", "#4e9a2a"), 3)
+    a.glint(56, 86, 6, 8, -30, 0.55).glint(100, 84, 6, 8, -30, 0.55)
+    a.shadow(100, 192, 70, 6)
+    a.path("M18 108 H182 L164 186 Q100 198 36 186 Z", a.fall("#e8b06a", "#9a5e24"))
+    a.line("M24 134 Q100 146 176 134 M30 160 Q100 172 170 160", "#6a3e14", 3)
+    a.line("M60 112 L64 188 M100 112 V194 M140 112 L136 188", "#6a3e14", 3)
+    a.line("M26 138 Q100 150 174 138", "#ffffff", 1.5, 0.3)
+    a.rect(14, 104, 172, 14, 7, a.tube("#c98a44", x2=0, y2=1))
+
+
+def geyser(a):
+    a.path("M78 160 C70 110 84 70 70 40 C60 20 76 6 92 14 C98 4 114 4 118 16 C134 8 146 24 132 40 C118 70 130 110 122 160 Z",
+           a.fall("#f0faff", "#4aa0d8", mid="#a8dcf6"))
+    a.path("M106 30 C112 70 104 110 112 156 L122 160 C130 110 118 70 132 40 Z", "#2a80c0", 0, opacity="0.25")
+    for x, y, r in ((50, 40, 10), (156, 54, 8), (40, 84, 6), (164, 96, 6), (146, 26, 4)):
+        a.circle(x, y, r, a.ball("#bfe6ff", lit=0.7), 3)
+        a.circle(x - r * 0.3, y - r * 0.35, r * 0.3, "#ffffff", 0)
+    a.line("M92 40 C88 70 98 110 92 150", "#ffffff", 6, 0.75)
+    a.path("M10 194 C10 160 40 144 70 150 C90 138 112 138 130 150 C160 144 190 160 190 194 Z", a.ball("#8e949e", 0.4, 0.2, 0.9))
+    a.ellipse(100, 156, 34, 8, a.fall("#1e5e94", "#4a9ad0"), 3)
+    a.line("M30 170 q14 -10 30 -8 M140 164 q16 -2 28 8", "#ffffff", 4, 0.4)
+    a.line("M44 184 q8 -6 18 -4 M150 186 q6 -4 14 -2", "#4a4f58", 3, 0.5)
+
+
+def geyser_stone(a):
+    a.shadow(102, 190, 80, 8)
+    a.path("M40 40 Q70 8 120 14 Q176 22 188 80 Q198 140 160 176 Q120 198 70 186 Q16 172 10 118 Q6 70 40 40 Z",
+           a.ball("#9aa0aa", 0.36, 0.28, 0.8, lit=0.5, shade=0.4), 8)
+    a.line("M60 52 Q90 30 124 38", "#ffffff", 12, 0.45)
+    a.line("M120 110 l24 14 l8 26 M124 124 l-22 18", "#3e434c", 6)
+    a.line("M122 106 l24 14", "#ffffff", 2, 0.35)
+    a.circle(66, 128, 12, "#6e747e", 0, opacity="0.8")
+    a.circle(150, 70, 6, "#6e747e", 0, opacity="0.6")
+    a.circle(90, 158, 5, "#6e747e", 0, opacity="0.6")
+
+
+def hammer_(a):
+    hammer(a, "#a8b4be", "#5e6a76")
+
+
+def holder_card(a):
+    a.rect(10, 10, 180, 180, 16, a.fall("#deae76", "#946236"))
+    a.line("M10 70 H190 M10 130 H190", "#7a4a22", 3)
+    a.line("M10 72 H190 M10 132 H190", "#ffffff", 1.5, 0.25)
+    plank = a.fall("#c08a54", "#744a26")
+    a.rect(10, 10, 180, 26, 12, plank)
+    a.rect(10, 164, 180, 26, 12, plank)
+    a.path("M30 36 L46 36 L170 164 L154 164 Z", plank)
+    for x, y in ((26, 23), (174, 23), (26, 177), (174, 177), (100, 23), (100, 177)):
+        a.circle(x, y, 5, a.ball("#c9d0d6"), 2.5)
+    a.rect(18, 40, 164, 6, 3, "#ffffff", 0, opacity="0.3")
+    a.rect(18, 14, 164, 5, 2.5, "#ffffff", 0, opacity="0.3")
+    a.line("M50 88 q10 -4 20 0 M120 112 q12 -4 24 0 M60 150 q10 -4 18 0 M130 52 q10 -4 20 0", "#6a4020", 3)
+
+
+def horn(a):
+    a.path("M24 150 C40 170 70 164 96 140 C120 118 136 96 144 70 L178 104 C150 118 130 140 112 160 C84 190 34 192 14 166 Z",
+           a.fall("#fff4c0", "#a87a10", x2=1, y2=1, mid="#eac040"))
+    a.ellipse(162, 86, 34, 20, a._grad("radialGradient", ' cx="0.5" cy="0.5" r="0.5"', [(0, "#5a3c08"), (0.7, "#a8841e"), (1, "#e4c050")]), rot=45)
+    a.line("M18 158 l-8 8", INK, 10)
+    a.line("M98 128 l16 16 M70 150 l10 14", "#8a6510", 5)
+    a.line("M98 126 l16 16", "#fff4c0", 1.5, 0.6)
+    a.line("M40 156 C66 158 96 130 126 92", "#ffffff", 5, 0.6)
+    a.line("M150 40 q10 -10 24 -8 M164 56 q14 -4 24 4 M140 28 q6 -12 18 -16", INK, 4)
+
+
+def ice_card(a):
+    card_frame(a, a.fall("#eef8ff", "#64ace2", x2=1, y2=1, mid="#a6d6f7"))
+    a.line("M22 30 L60 18 M18 52 L88 20 M100 200 L142 182 M70 206 L140 160", "#ffffff", 7, 0.55)
+    a.line("M80 2 L72 40 L92 66 L78 100 M92 66 L124 78 M72 40 L42 52 M78 100 L60 136 L74 170 L62 222 M60 136 L24 150 M74 170 L112 186",
+           "#ffffff", 3, 0.85)
+    a.add('<g transform="translate(2 1)">')
+    a.line("M80 2 L72 40 L92 66 L78 100 L60 136 L74 170 L62 222", "#3e80b4", 1.5, 0.6)
+    a.add("</g>")
+    a.sparkle(134, 38, 9, "#ffffff", 0)
+    a.sparkle(30, 192, 7, "#ffffff", 0)
+
+
+def iceberg_1(a):
+    iceberg(a, [(40, 152), (62, 92), (84, 104), (104, 60), (124, 84), (140, 74), (164, 152)],
+            "M104 60 L124 84 L140 74 L164 152 H120 Z", "M104 60 L96 112 L84 104 M124 84 L120 128 M62 92 L70 140",
+            "M66 98 L78 106", sea_top=152)
+
+
+def iceberg_2(a):
+    iceberg(a, [(22, 152), (44, 70), (70, 82), (92, 22), (118, 54), (138, 36), (160, 96), (178, 152)],
+            "M92 22 L118 54 L138 36 L160 96 L178 152 H112 Z",
+            "M92 22 L86 88 L70 82 M118 54 L112 110 M138 36 L140 120 M44 70 L54 136", "M50 78 L62 84 M92 32 L84 54", sea_top=152)
+
+
+def iceberg_3(a):
+    iceberg(a, [(22, 156), (46, 80), (70, 98), (96, 16), (124, 70), (140, 56), (180, 156)],
+            "M104 86 L124 70 L140 56 L180 156 Q140 162 96 158 Z",
+            "M96 16 L104 86 L124 70 M104 86 L96 156 M46 80 L58 130 M140 56 L150 120", "M88 40 L74 88 M40 104 L32 132")
+
+
+def iceberg_remover(a):
+    a.circle(100, 110, 90, a.glow("#ffb020", 0.4), 0)
+    a.path("M100 8 Q122 44 140 58 Q170 88 160 130 Q152 168 100 172 Q48 168 40 130 Q32 92 62 66 Q62 92 76 98 Q70 56 100 8 Z",
+           a._grad("radialGradient", ' cx="0.5" cy="0.78" r="0.72"', [(0, "#fff060"), (0.5, "#ff9800"), (1, "#d84a00")]))
+    a.path("M100 70 Q112 96 126 108 Q140 126 128 148 Q118 162 100 162 Q82 162 72 148 Q62 128 80 110 Q86 126 94 126 Q88 100 100 70 Z",
+           a._grad("radialGradient", ' cx="0.5" cy="0.7" r="0.6"', [(0, "#ffffff"), (1, "#ffe082")]), 3)
+    log = a.tube("#8a6a5a", x2=0, y2=1)
+    a.rect(40, 168, 120, 16, 8, log, transform="rotate(-8 100 176)")
+    a.rect(40, 168, 120, 16, 8, log, transform="rotate(8 100 176)")
+    a.circle(46, 184, 5, "#c8a888", 2)
+    a.line("M70 80 Q58 96 56 116", "#fff59d", 5, 0.8)
+
+
+def iron_grid(a):
+    bar_v, bar_h = a.tube("#8ea2ac", lit=0.5), a.tube("#8ea2ac", x2=0, y2=1, lit=0.5)
+    for i in range(10):
+        a.rect(10 + 34 * i, 4, 12, 252, 5, bar_v, 3)
+    for i in range(8):
+        a.rect(4, 10 + 34 * i, 332, 12, 5, bar_h, 3)
+    # Where the bars cross, the vertical one passes over every other time: a woven look.
+    for i in range(10):
+        for j in range(8):
+            if (i + j) % 2 == 0:
+                a.rect(10 + 34 * i, 8 + 34 * j, 12, 16, 3, bar_v, 0)
+                a.line("M%d %d V%d M%d %d V%d" % (10 + 34 * i, 8 + 34 * j, 24 + 34 * j, 22 + 34 * i, 8 + 34 * j, 24 + 34 * j), INK, 3)
+    for cx in (16, 118, 220, 322):
+        for cy in (16, 118, 220):
+            a.circle(cx, cy, 4.5, a.ball("#d4dce0"), 2)
+
+
+def key_card(a):
+    a.circle(55, 55, 50, a.ball("#f0c040", lit=0.6))
+    a.circle(55, 55, 42, "none", 0, stroke="#b8860e", stroke_width="2.5", opacity="0.6")
+
+    def build(a):
+        key = a.fall("#ffe78a", "#b87a0a", x2=1, y2=1)
+        a.path("M46 51 H92 V59 H86 V70 H78 V59 H72 V66 H64 V59 H46 Z", key, 3.5)
+        a.circle(34, 55, 16, key, 3.5)
+        a.circle(34, 55, 6, "#fff3c4", 3.5)
+        a.line("M50 53 H88", "#ffffff", 1.5, 0.6)
+    a.group("rotate(-40 55 55) translate(6 0)", build)
+    a.line("M24 36 Q34 24 50 22", "#ffffff", 4, 0.7)
+
+
+def lava_card(a):
+    card_frame(a, a.fall("#ffbc58", "#a81a18", mid="#f04e1e"))
+    a.line("M16 40 Q40 64 30 98 Q22 130 52 150 Q76 166 70 206", "#8a1a10", 12, 0.4)
+    a.line("M16 40 Q40 64 30 98 Q22 130 52 150 Q76 166 70 206", "#ffe082", 8, 0.9)
+    a.line("M130 20 Q110 54 124 86 Q140 120 110 146 Q92 164 110 204", "#ffe082", 6, 0.8)
+    a.line("M30 98 Q60 104 84 92 Q104 84 124 86", "#fff3b0", 4, 0.8)
+    bubble = a._grad("radialGradient", ' cx="0.4" cy="0.35" r="0.65"', [(0, "#fffbc0"), (1, "#ff9a20")])
+    for x, y, r in ((80, 56, 12), (44, 180, 9), (124, 172, 10), (92, 128, 7)):
+        a.circle(x, y, r, bubble, 3)
+        a.circle(x - r * 0.3, y - r * 0.35, r * 0.32, "#ffffff", 0, opacity="0.75")
+    a.line("M16 12 H60", "#ffffff", 5, 0.45)
+
+
+def leaf_card(a):
+    card_frame(a, a.fall("#a4d46c", "#4e8228"))
+    green, orange = a.fall("#d2eab0", "#6aa436", x2=1, y2=1), a.fall("#ffd290", "#e07a2c", x2=1, y2=1)
+    for x, y, rot, sc, fill in ((42, 48, -35, 1, green), (116, 56, 40, 1, orange), (80, 112, 10, 1.2, green),
+                                (38, 166, 60, 1, orange), (120, 172, -25, 1, green)):
+        def build(a, fill=fill):
+            a.path("M0 -34 Q28 -10 0 34 Q-28 -10 0 -34 Z", fill, 3)
+            a.line("M0 -26 V30 M0 -6 L9 -14 M0 8 L-9 0 M0 20 L8 12", "#3a6a1e", 2.5)
+            a.line("M-4 -24 Q-14 -8 -6 14", "#ffffff", 2, 0.45)
+        a.group("translate(%d %d) rotate(%d) scale(%s)" % (x, y, rot, f(sc)), build)
+    a.line("M16 14 H56", "#ffffff", 5, 0.45)
+
+
+def liana(a):
+    a.rect(6, 6, 328, 248, 20, a.fall("#4caf50", "#184e1c"))
+    for d, c, wd in (("M10 40 Q90 120 170 60 Q250 0 330 80", "#8d6e63", 10), ("M10 190 Q100 110 180 180 Q260 250 330 170", "#8d6e63", 10),
+                     ("M60 10 Q40 130 90 250", "#a1887f", 8), ("M270 10 Q300 130 250 250", "#a1887f", 8)):
+        a.line(d, INK, wd + 6)
+        a.line(d, c, wd)
+        a.line(d, "#d7ccc8", wd * 0.3, 0.7)
+    for x, y, rot in ((100, 86, 20), (200, 46, -30), (300, 60, 40), (130, 150, 160), (230, 206, -20), (48, 120, 100),
+                      (286, 140, -110), (170, 110, 60), (80, 226, -60), (320, 200, 150)):
+        def build(a):
+            a.path("M0 0 Q14 -16 30 -4 Q16 12 0 0 Z", a.fall("#bce08e", "#4e8a2a", x2=1, y2=1), 3)
+            a.line("M2 0 Q14 -4 26 -4", "#2e5a1a", 2)
+        a.group("translate(%d %d) rotate(%d)" % (x, y, rot), build)
+    a.line("M24 20 H120", "#ffffff", 5, 0.35)
+
+
+def liana_sword(a):
+    def build(a):
+        a.path("M88 132 V34 L100 6 L112 34 V132 Z", a.tube("#dfe6ea", lit=0.7))
+        a.line("M100 14 V128", "#8a9aa4", 3)
+        a.rect(66, 130, 68, 14, 7, a.fall("#ffe78a", "#b87a0a"))
+        a.rect(91, 144, 18, 36, 4, a.tube("#7a5a48"))
+        a.line("M92 152 H108 M92 162 H108 M92 172 H108", "#3e2a1e", 2, 0.6)
+        a.circle(100, 186, 9, a.ball("#f0c040"))
+        a.line("M92 40 V124", "#ffffff", 3, 0.9)
+    a.group("translate(100 100) scale(1.08) rotate(40) translate(-100 -100)", build)
+    leaf = a.fall("#9ad86a", "#3e8a2a")
+    a.path("M40 60 q14 -18 30 -6 q-14 16 -30 6z", leaf, 3)
+    a.path("M150 140 q14 -18 30 -6 q-14 16 -30 6z", leaf, 3)
+    a.line("M42 60 q12 -6 26 -6 M152 140 q12 -6 26 -6", "#2e6a1a", 1.5)
+
+
+def lighthouse(a):
+    a.path("M40 194 Q42 178 62 176 H138 Q158 178 160 194 Z", a.fall("#a8907e", "#5e4034"))
+    a.line("M60 186 h12 M100 184 h14 M130 188 h10", "#3e2a1e", 2, 0.5)
+    a.path("M72 188 L128 188 L118 62 L82 62 Z", a.tube("#f2f5f8", lit=0.8))
+    a.add('<clipPath id="lighthouse-tower"><path d="M72 190 L128 190 L118 62 L82 62 Z"/></clipPath><g clip-path="url(#lighthouse-tower)">')
+    red = a.tube("#e0403c")
+    for y in (84, 128, 172):
+        a.rect(60, y, 80, 22, 0, red, 0)
+    a.add("</g>")
+    a.path("M72 188 L128 188 L118 62 L82 62 Z", "none")
+    a.rect(92, 152, 16, 22, 8, a.fall("#6d4c41", "#3e2a20"), 3)
+    a.rect(94, 110, 12, 14, 6, a.ball("#4fc3f7"), 3)
+    a.circle(100, 40, 40, a.glow("#fff59d", 0.6), 0)
+    a.rect(74, 54, 52, 10, 3, a.fall("#62747e", "#34424a"))
+    a.rect(84, 28, 32, 26, 4, a._grad("radialGradient", ' cx="0.5" cy="0.5" r="0.5"', [(0, "#ffffff"), (0.5, "#fff59d"), (1, "#f4b82a")]))
+    a.line("M100 28 V54", INK, 2.5)
+    a.path("M78 30 L100 8 L122 30 Z", a.tube("#e0403c"))
+    a.circle(100, 8, 4, "#fbc02d", 2.5)
+    a.line("M86 70 L80 180", "#ffffff", 4, 0.6)
+
+
+def lighthouse_fog(a):
+    a.rect(6, 6, 148, 212, 14, "none", 0, stroke="#c9ced4", stroke_width="12", opacity="0.85")
+    cloud = a.fall("#ffffff", "#aab2bc")
+    a.path("M2 30 Q6 8 26 12 Q40 0 58 8 Q76 -2 92 8 Q110 0 124 10 Q146 4 158 28 Q138 22 120 26 Q100 18 80 24 Q60 16 40 24 Q20 20 2 30 Z",
+           cloud, 3, opacity="0.95")
+    a.path("M2 166 Q22 154 44 164 Q64 150 86 162 Q108 150 128 162 Q148 156 158 168 V206 Q158 222 142 222 H18 Q2 222 2 206 Z", cloud, 3)
+    a.line("M30 14 Q40 10 52 12 M100 10 Q112 6 124 12 M20 186 Q40 178 62 184 M90 196 Q110 188 132 194", "#ffffff", 4, 0.85)
+    a.line("M30 206 Q56 198 82 206 Q108 214 132 206", "#8a939e", 3)
+    for x, y, r in ((30, 96, 14), (122, 120, 18), (76, 70, 10)):
+        a.circle(x, y, r, "#ffffff", 0, opacity="0.18")
+
+
+def lizzard(a):
+    skin = a.fall("#cce8aa", "#5e9430", x2=1, y2=1)
+    a.path("M88 150 Q80 192 124 188 Q170 182 180 146 Q186 120 164 110 Q174 136 156 156 Q134 174 112 150 Z", skin)
+    for d in ("M72 134 Q48 144 40 166 L54 168 Q60 152 80 146 Z", "M124 134 Q146 146 150 168 L136 168 Q132 152 116 146 Z",
+              "M72 90 Q48 80 36 62 L48 56 Q60 72 80 78 Z", "M126 92 Q150 84 160 66 L148 60 Q138 76 118 80 Z"):
+        a.path(d, skin)
+    for x, y in ((40, 166), (54, 168), (150, 168), (136, 168), (36, 62), (48, 56), (160, 66), (148, 60)):
+        a.circle(x, y, 4, a.ball("#9ccc65"), 2)
+    body = a.ball("#8bc34a", 0.4, 0.3, 0.75, lit=0.55)
+    a.ellipse(98, 118, 32, 42, body)
+    a.ellipse(98, 126, 18, 28, "#e8f4c8", 0, opacity="0.55")
+    a.ellipse(98, 62, 36, 28, body)
+    for x, y, r in ((86, 106, 6), (108, 118, 5), (96, 132, 4), (76, 124, 3.5)):
+        a.circle(x, y, r, "#a8d470", 2, stroke="#4e8a2a")
+    a.circle(78, 52, 13, "#ffffff", 3).circle(118, 52, 13, "#ffffff", 3)
+    a.circle(80, 54, 6, INK, 0).circle(116, 54, 6, INK, 0)
+    a.circle(82, 51, 2, "#ffffff", 0).circle(118, 51, 2, "#ffffff", 0)
+    a.line("M76 78 Q98 92 120 78", INK, 4)
+    a.circle(66, 74, 5, "#f48fb1", 0, opacity="0.7").circle(130, 74, 5, "#f48fb1", 0, opacity="0.7")
+    a.line("M72 38 Q84 30 96 32", "#ffffff", 4, 0.7)
+
+
 RECIPES = {
     "add_cards": (200, 200, add_cards), "bear": (200, 200, bear), "booster_bomb_fx": (110, 110, booster_bomb_fx),
     "booster_rocket_fx": (110, 110, booster_rocket_fx), "broom_leaf_remover": (200, 200, broom_leaf_remover),
@@ -535,6 +816,13 @@ RECIPES = {
     "crystal_hammer": (200, 200, crystal_hammer), "exploding_barrel": (110, 110, exploding_barrel),
     "file": (200, 200, file), "fish_fishing": (200, 200, fish_fishing), "flashlight_card": (160, 224, flashlight_card),
     "float_fishing": (200, 200, float_fishing), "flower": (200, 200, flower), "flower_bee_card": (110, 110, flower_bee_card),
+    "forge_card": (160, 224, forge_card), "fruit_basket": (200, 200, fruit_basket), "geyser": (200, 200, geyser),
+    "geyser_stone": (200, 200, geyser_stone), "hammer": (200, 200, hammer_), "holder_card": (200, 200, holder_card),
+    "horn": (200, 200, horn), "ice_card": (160, 224, ice_card), "iceberg_1": (200, 200, iceberg_1),
+    "iceberg_2": (200, 200, iceberg_2), "iceberg_3": (200, 200, iceberg_3), "iceberg_remover": (200, 200, iceberg_remover),
+    "iron_grid": (340, 260, iron_grid), "key_card": (110, 110, key_card), "lava_card": (160, 224, lava_card),
+    "leaf_card": (160, 224, leaf_card), "liana": (340, 260, liana), "liana_sword": (200, 200, liana_sword),
+    "lighthouse": (200, 200, lighthouse), "lighthouse_fog": (160, 224, lighthouse_fog), "lizzard": (200, 200, lizzard),
 }
 
 
