@@ -807,6 +807,164 @@ def lizzard(a):
     a.line("M72 38 Q84 30 96 32", "#ffffff", 4, 0.7)
 
 
+def mirror(a):
+    a.circle(55, 55, 50, a.fall("#ffe78a", "#b07a1a", x2=1, y2=1))
+    a.circle(55, 55, 44, "none", 0, stroke="#fff4c0", stroke_width="2", opacity="0.6")
+    a.circle(55, 55, 38, a.fall("#eef8fd", "#5e90b4", x2=1, y2=1, mid="#a9cfe6"), 3.5)
+    a.line("M30 62 L62 30 M38 74 L74 38", "#ffffff", 6, 0.75)
+    a.line("M46 80 L80 46", "#ffffff", 3, 0.5)
+    for x, y in ((55, 11), (55, 99), (11, 55), (99, 55)):
+        a.circle(x, y, 4.5, a.ball("#fff3c4"), 2)
+
+
+def peacock_eye(a, rx, ry):
+    return a._grad("radialGradient", ' cx="0.5" cy="0.5" r="0.5"',
+                   [(0, "#141c6a"), (0.4, "#1e88e5"), (0.62, "#ffd54f"), (0.8, "#43a047"), (1, "#1e6a30")])
+
+
+def peacock(a):
+    a.circle(100, 100, 86, "none", 0, stroke=a._grad("radialGradient", ' cx="0.5" cy="0.5" r="0.5"',
+             [(0.7, "#40c0b0"), (0.86, "#1a9a8a"), (1, "#00584c")]), stroke_width="22")
+    a.circle(100, 100, 97, "none", 3)
+    a.circle(100, 100, 75, a.glow("#ffffff", 0.45), 3, opacity="0.8")
+    eye = peacock_eye(a, 11, 14)
+    for ang in range(0, 360, 45):
+        if ang == 180:
+            continue
+        a.group("translate(%s %s) rotate(%d)" % (f(100 + 86 * math.sin(math.radians(ang))), f(100 - 86 * math.cos(math.radians(ang))), ang),
+                lambda a: (a.ellipse(0, 0, 11, 14, eye, 2.5), a.ellipse(-3, -5, 2.5, 3.5, "#ffffff", 0, opacity="0.6")))
+    blue = a.fall("#6ad0f8", "#1456b0", x2=1, y2=1)
+    a.path("M84 186 Q84 160 100 156 Q116 160 116 186 Z", blue, 3.5)
+    a.stroke2("M100 158 Q94 144 100 134", "#1a6ac8", 6)
+    a.circle(100, 132, 9, blue, 3)
+    a.path("M108 132 L116 135 L108 137 Z", "#ffb300", 2)
+    a.circle(102, 130, 2.2, INK, 0)
+    a.line("M98 123 L94 114 M100 123 L100 113 M102 123 L106 114", "#1565c0", 2.5)
+    a.circle(94, 113, 2, "#ffd54f", 0).circle(100, 112, 2, "#ffd54f", 0).circle(106, 113, 2, "#ffd54f", 0)
+
+
+def peacock_hammer(a):
+    def build(a):
+        a.rect(91, 70, 18, 120, 6, a.tube("#8a6a5a"))
+        a.rect(88, 150, 24, 10, 3, a.fall("#ffe78a", "#b87a0a"), 3)
+        a.rect(30, 14, 140, 60, 12, a.fall("#58c4b8", "#00483e", mid="#1a9a8a"))
+        gold = a.fall("#ffe78a", "#b87a0a")
+        a.rect(22, 18, 16, 52, 5, gold, 3.5)
+        a.rect(162, 18, 16, 52, 5, gold, 3.5)
+        a.ellipse(100, 44, 16, 20, peacock_eye(a, 16, 20), 3)
+        a.ellipse(96, 38, 3.5, 5, "#ffffff", 0, opacity="0.6")
+        a.line("M48 26 H150", "#ffffff", 5, 0.5)
+    a.group("translate(100 104) scale(0.84) rotate(-20) translate(-100 -100)", build)
+
+
+def phoenix_snowcard_remover(a):
+    a.circle(100, 100, 92, a.glow("#ffb020", 0.35), 0)
+    flame = a.fall("#fff060", "#e0461a", mid="#ff9800")
+    a.path("M100 140 Q90 176 66 192 Q86 192 100 178 Q114 192 134 192 Q110 176 100 140 Z", flame)
+    a.path("M86 96 Q50 92 30 60 Q20 44 8 40 Q22 70 14 84 Q34 84 40 100 Q28 104 24 116 Q52 124 84 118 Z", flame)
+    a.path("M114 96 Q150 92 170 60 Q180 44 192 40 Q178 70 186 84 Q166 84 160 100 Q172 104 176 116 Q148 124 116 118 Z", flame)
+    a.line("M36 62 Q54 84 80 96 M164 62 Q146 84 120 96 M30 100 Q56 108 82 110 M170 100 Q144 108 118 110", "#fff59d", 3, 0.9)
+    body = a.ball("#f86a2a", lit=0.55)
+    a.ellipse(100, 112, 24, 34, body)
+    a.path("M94 40 Q84 20 96 8 Q96 22 104 26 Q106 14 116 10 Q110 24 112 36 Z", flame, 3)
+    a.circle(104, 60, 22, body)
+    a.path("M124 56 L142 64 L124 70 Z", a.fall("#ffe070", "#e0a010"), 3)
+    a.circle(110, 56, 6, "#ffffff", 2.5).circle(111, 57, 3, INK, 0)
+    a.line("M90 96 Q86 110 90 126", "#ffe0b2", 4, 0.8)
+    a.glint(94, 48, 6, 4, -30, 0.5)
+
+
+def portal(a):
+    a.circle(100, 100, 86, "none", 0, stroke=a._grad("radialGradient", ' cx="0.5" cy="0.5" r="0.5"',
+             [(0.7, "#c8b4ec"), (0.86, "#8a64cc"), (1, "#4a2496")]), stroke_width="22")
+    a.circle(100, 100, 97, "none", 3)
+    a.circle(100, 100, 75, a._grad("radialGradient", ' cx="0.5" cy="0.5" r="0.5"',
+             [(0, "#ffffff", 0.1), (0.8, "#d1c4e9", 0.5), (1, "#8a64cc", 0.85)]), 3)
+    a.line("M100 20 A80 80 0 0 1 172 60 M180 108 A80 80 0 0 1 130 174 M72 176 A80 80 0 0 1 22 116 M24 80 A80 80 0 0 1 60 30",
+           "#f4eefc", 4, 0.85)
+    a.line("M100 36 Q150 40 150 90 M100 164 Q50 160 50 110 M70 60 Q100 50 124 70 M130 140 Q100 150 76 130", "#a88ad8", 3, 0.7)
+    a.sparkle(160, 34, 10, "#fff59d", 2)
+    a.sparkle(34, 166, 8, "#fff59d", 2)
+
+
+def rose_card(a):
+    card_frame(a, a.fall("#86bc4c", "#2e5e1a"))
+    a.line("M10 30 Q80 70 40 120 Q10 170 90 214 M150 20 Q90 80 130 130 Q160 170 70 210", "#26401a", 7)
+    a.line("M10 30 Q80 70 40 120 Q10 170 90 214 M150 20 Q90 80 130 130 Q160 170 70 210", "#4a6a2a", 3)
+    a.path("M46 56 l8 -10 l2 12 z M118 82 l-10 -6 l12 -4 z M28 150 l-8 -8 l12 0 z M124 150 l10 -4 l-4 12 z", "#26401a", 0)
+    leaf = a.fall("#c2e296", "#6aa436")
+    a.path("M60 90 q14 -14 24 0 q-12 12 -24 0z", leaf, 2.5)
+    a.path("M96 176 q14 -14 24 0 q-12 12 -24 0z", leaf, 2.5)
+    petals = a.ball("#d8306a", 0.45, 0.4, 0.62, lit=0.5)
+    for x, y, sc in ((40, 40, 1), (118, 112, 1), (48, 184, 1), (92, 60, 0.7)):
+        def build(a):
+            a.circle(0, 0, 20, petals, 3)
+            a.line("M-10 -4 Q0 -16 10 -4 Q6 8 -4 6 Q-8 0 0 -4 M-16 4 Q-10 16 4 16", "#880e4f", 2.5)
+            a.line("M-12 -10 Q-8 -16 -2 -16", "#ffffff", 3, 0.6)
+        a.group("translate(%d %d) scale(%s)" % (x, y, f(sc)), build)
+
+
+def runa(a):
+    a.shadow(102, 192, 84, 6)
+    a.path("M56 12 L144 16 Q166 18 172 40 L188 150 Q190 176 166 184 L40 190 Q14 188 14 162 L24 40 Q28 14 56 12 Z",
+           a.fall("#a88ae0", "#3a1e8e", x2=1, y2=1))
+    a.path("M166 184 Q190 176 188 150 L172 40 Q182 110 150 170 Q110 184 40 190 Z", "#241066", 0, opacity="0.35")
+    a.circle(100, 100, 66, a.glow("#e1f5fe", 0.5), 0)
+    rune = "M82 50 V150 M82 70 L122 50 M82 96 L122 76 M122 76 L110 150"
+    a.line(rune, "#1a1040", 14)
+    a.line(rune, "#80deea", 8)
+    a.line("M82 50 V150", "#e0f7fa", 3)
+    a.line("M44 30 L130 28", "#ffffff", 5, 0.4)
+    a.circle(40, 160, 5, "#4527a0", 2).circle(162, 44, 4, "#4527a0", 2)
+
+
+def scarab_lava_card_remover(a):
+    a.line("M64 90 L34 76 L20 86 M62 120 L30 124 L18 140 M70 148 L46 168 L46 186 M136 90 L166 76 L180 86 "
+           "M138 120 L170 124 L182 140 M130 148 L154 168 L154 186 M86 32 Q74 14 58 12 M114 32 Q126 14 142 12", INK, 6)
+    a.shadow(100, 188, 50, 6)
+    a.ellipse(100, 50, 26, 18, a.ball("#f0c040"))
+    shell = a._grad("radialGradient", ' cx="0.35" cy="0.3" r="0.8"', [(0, "#8ad4c8"), (0.5, "#2e7d32"), (1, "#14301a")])
+    a.path("M56 80 Q58 60 100 60 Q142 60 144 80 Z", shell)
+    a.path("M100 80 L100 184 Q56 180 52 130 Q50 92 62 80 Z", shell)
+    a.path("M100 80 L100 184 Q144 180 148 130 Q150 92 138 80 Z", shell)
+    a.circle(90, 46, 5, "#ffffff", 2.5).circle(110, 46, 5, "#ffffff", 2.5)
+    a.circle(90, 47, 2.5, INK, 0).circle(110, 47, 2.5, INK, 0)
+    a.line("M72 100 Q70 130 80 156 M128 100 Q130 130 120 156", "#b2dfdb", 4, 0.7)
+    a.line("M74 70 Q90 64 110 66", "#ffffff", 4, 0.6)
+    a.glint(88, 44, 6, 3, -20, 0.4)
+
+
+def snow_card(a):
+    card_frame(a, a.fall("#ffffff", "#c4dff4"))
+    a.path("M4 40 Q20 18 44 30 Q60 10 84 26 Q106 8 124 28 Q146 16 156 36 V16 Q156 4 144 4 H16 Q4 4 4 16 Z", a.fall("#ffffff", "#e4f0fa"), 3)
+    a.path("M4 200 Q30 180 56 194 Q80 176 104 192 Q130 178 156 196 V208 Q156 220 144 220 H16 Q4 220 4 208 Z",
+           a.ball("#e4f0fa", lit=0.8, shade=0.1), 3)
+    for cx, cy, r in ((80, 112, 18), (36, 79, 10), (124, 159, 10)):
+        d = ""
+        for k in range(3):
+            ang = math.radians(90 + 60 * k)
+            dx, dy = math.cos(ang) * r, math.sin(ang) * r
+            d += "M%s %s L%s %s " % (f(cx - dx), f(cy - dy), f(cx + dx), f(cy + dy))
+        a.line(d, "#6aa8d8", 3)
+    for x, y, r in ((120, 70, 5), (40, 150, 6), (100, 166, 4), (56, 118, 3), (130, 110, 3)):
+        a.circle(x, y, r, "#ffffff", 1, stroke="#b8d4ea")
+    a.line("M20 52 Q40 44 60 48", "#ffffff", 5)
+
+
+def spices_card(a):
+    a.circle(55, 55, 50, a.ball("#f0b07a", lit=0.6))
+    a.path("M20 66 Q20 84 55 84 Q90 84 90 66 Z", a.fall("#a8907e", "#5e4034"), 3)
+    a.path("M24 66 Q30 46 42 56 Q48 38 58 52 Q68 40 74 56 Q84 48 86 66 Z", a.fall("#ffc060", "#d84a00"), 3)
+    red = a.fall("#f86060", "#a81818")
+    a.path("M48 66 Q52 54 60 58 Q66 56 70 66 Z", red, 3)
+    a.path("M64 34 Q80 22 86 36 Q78 34 70 44 Z", red, 3)
+    a.line("M76 26 Q78 20 84 20", "#558b2f", 3)
+    for x, y, r in ((36, 40, 2.5), (44, 30, 2), (30, 50, 2), (50, 44, 1.6)):
+        a.circle(x, y, r, "#5d4037", 0)
+    a.line("M28 74 Q40 78 52 76", "#ffffff", 3, 0.5)
+    a.glint(34, 24, 10, 4, -35, 0.35)
+
+
 RECIPES = {
     "add_cards": (200, 200, add_cards), "bear": (200, 200, bear), "booster_bomb_fx": (110, 110, booster_bomb_fx),
     "booster_rocket_fx": (110, 110, booster_rocket_fx), "broom_leaf_remover": (200, 200, broom_leaf_remover),
@@ -823,6 +981,10 @@ RECIPES = {
     "iron_grid": (340, 260, iron_grid), "key_card": (110, 110, key_card), "lava_card": (160, 224, lava_card),
     "leaf_card": (160, 224, leaf_card), "liana": (340, 260, liana), "liana_sword": (200, 200, liana_sword),
     "lighthouse": (200, 200, lighthouse), "lighthouse_fog": (160, 224, lighthouse_fog), "lizzard": (200, 200, lizzard),
+    "mirror": (110, 110, mirror), "peacock": (200, 200, peacock), "peacock_hammer": (200, 200, peacock_hammer),
+    "phoenix_snowcard_remover": (200, 200, phoenix_snowcard_remover), "portal": (200, 200, portal),
+    "rose_card": (160, 224, rose_card), "runa": (200, 200, runa), "scarab_lava_card_remover": (200, 200, scarab_lava_card_remover),
+    "snow_card": (160, 224, snow_card), "spices_card": (110, 110, spices_card),
 }
 
 
