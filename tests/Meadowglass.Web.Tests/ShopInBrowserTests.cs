@@ -96,7 +96,9 @@ public class ShopInBrowserTests
         await player.Press<StoreDialog>(DialogTypes.STORE_DIALOG, d => d.m_buyCoinsButtons[0],
             () => PromptOpen(Meadowglass.Engine.Services.HostPromptKind.Purchase), "the first coin pack's buy button");
         await SeeOverlay(player, "#purchase");
-        Assert.Contains("$", await player.Page.TextContentAsync("#purchase-price"));
+        // The confirm sheet names the product as the store lists it, never by its id.
+        Assert.Equal("$1.99", await player.Page.TextContentAsync("#purchase-price"));
+        Assert.Equal("200 Coins", await player.Page.TextContentAsync("#purchase-product"));
         await player.Screenshot("shop-purchase-face.png");
         await player.Page.ClickAsync("#purchase-buy");
         var bought = CommonFunctions.SeparateDigits((coins + 200).ToString(Globals.gTryParseCulture));
