@@ -1,4 +1,5 @@
 using Meadowglass.Game.Tests.Core;
+using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Board;
 
 namespace Meadowglass.Game.Tests.Tutorial;
@@ -119,6 +120,62 @@ public sealed class FirstLevelTutorialTests : IDisposable
             _h.Seconds(0.8f);
         }
         _h.Until(() => !t.IsAlive, 3f, "the tutorial closed");
+    }
+
+    [Fact]
+    public void The_offers_first_tap_shows_the_buttons_and_swaps_its_phrase_once_and_the_tap_line_pulses_until_then()
+    {
+        _h.Until(() => _h.App.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG) != null, 15f, "the skip offer");
+        var offer = Assert.IsType<SkipTutorAndLevelsDialog>(_h.App.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG));
+        var first = CommonFunctions.AddSpacesForJapanesLangStr(_h.App.GetGameText(SkipTutorAndLevelsDialog.FirstPhraseTextId), 2, -1);
+        var second = CommonFunctions.AddSpacesForJapanesLangStr(_h.App.GetGameText(SkipTutorAndLevelsDialog.SecondPhraseTextId), 2, -1);
+        var tapLine = offer.m_textObjTap!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(_h.App.GetGameText(SkipTutorAndLevelsDialog.TapTextId), offer.m_textObjTap.GetComponent<Text>()!.Content);
+        Assert.Equal(first, offer.m_bubbleText!.Content);
+        // The tap line is hidden for its first 3 s, then pulses every 1.4 s.
+        _h.Seconds(2.9f);
+        Assert.Equal(0f, tapLine.Alpha);
+        _h.Seconds(0.7f);
+        Assert.True(tapLine.Alpha > 0.9f, $"the tap line did not show: {tapLine.Alpha}");
+        _h.Seconds(0.3f);
+        Assert.True(tapLine.Alpha > 0.9f, "the tap line pulsed again before 1.4 s");
+        _h.Seconds(0.6f);
+        Assert.True(tapLine.Alpha < 0.9f, "the tap line did not pulse 1.4 s after its first pulse");
+        _h.Seconds(0.5f);
+
+        _h.Host.TapScreen(540f, 1500f);
+        Assert.True(offer.m_yesButton!.ActiveSelf && offer.m_noButton!.ActiveSelf);
+        Assert.False(offer.IsOnClose);
+        var words = offer.m_bubbleText.Owner.GetComponent<CanvasGroup>()!;
+        _h.Seconds(0.2f);
+        Assert.Equal(first, offer.m_bubbleText.Content);
+        _h.Seconds(0.1f);
+        Assert.Equal(second, offer.m_bubbleText.Content);
+        _h.Seconds(0.5f);
+        Assert.Equal(1f, words.Alpha);
+        Assert.Equal(0f, tapLine.Alpha);
+
+        // A second tap off the buttons changes nothing: no second swap, and the tap line stays out.
+        _h.Host.TapScreen(540f, 1500f);
+        _h.Seconds(0.15f);
+        Assert.Equal(1f, words.Alpha);
+        _h.Seconds(3f);
+        Assert.Equal(second, offer.m_bubbleText.Content);
+        Assert.Equal(0f, tapLine.Alpha);
+        Assert.False(offer.IsOnClose);
+    }
+
+    [Fact]
+    public void Declining_opens_the_first_tutorial_1_2_s_later_with_the_board_held_until_then()
+    {
+        var offer = OpenOffer();
+        _h.Host.Tap(offer.m_noButton!);
+        _h.Until(() => offer.IsOnClose || !offer.IsAlive, 2f, "the offer closing");
+        Assert.True(Board.m_ignoreInputTimeLeft >= 1.1f, $"the board takes taps {Board.m_ignoreInputTimeLeft} s after the press");
+        _h.Seconds(1.05f);
+        Assert.Null(_h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        _h.Seconds(0.2f);
+        Assert.IsType<TutorialDialog>(_h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
     }
 
     [Fact]
