@@ -117,7 +117,7 @@ public static class LevelPlayer
                 continue;
             }
             dialogSince = -1f;
-            if (!board.m_cardsUnfoldfinished || board.m_ignoreInputTimeLeft > 0f) continue;
+            if (!board.TakesMoves) continue;
             var deck = board.m_deck;
             if (deck == null) continue;
             if (deck.m_activeDeckCardOnOpenProcces != null || deck.m_inMakeUndoCardFromDeck) continue;

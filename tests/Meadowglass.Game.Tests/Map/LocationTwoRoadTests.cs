@@ -62,7 +62,7 @@ public class LocationTwoRoadTests
         var chestIcon = map.m_selectLevelButtons[^1];
         Assert.Equal("level_chest_icon", chestIcon.Name);
         Press(host, chestIcon);
-        host.Until(() => host.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { m_inShowProccess: false, m_ignoreInputTimeLeft: <= 0f },
+        host.Until(() => host.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog { IsAtRest: true, HoldsPresses: false },
             6f, "the level-start dialog");
         var start = (BuyCardsDialog)host.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG)!;
         Press(host, start.m_playButton!);
@@ -74,8 +74,7 @@ public class LocationTwoRoadTests
         for (var stage = 1; stage <= 3; stage++)
         {
             var s = stage;
-            host.Until(() => board.m_levelChestId == s && board.m_cardsUnfoldfinished && !board.m_gameplayFinsihed
-                             && board.m_ignoreInputTimeLeft <= 0f && host.App.m_dialogs.Count == 0, 15f,
+            host.Until(() => board.m_levelChestId == s && board.TakesMoves && host.App.IsAtRest, 15f,
                 $"chest stage {s} (stage {board.m_levelChestId}, {board.m_cards.Count} cards, finished {board.m_gameplayFinsihed}, "
                 + $"dialogs {string.Join(",", host.App.m_dialogs.Select(d => d.Owner.Name))}, keys {board.m_cardLockers.Count(l => l.m_name == "key_card")})");
             host.Seconds(0.3f);

@@ -25,7 +25,7 @@ public sealed class ToolTutorialTests
         Globals.gTutorialsOff = false;
         b.m_boosterShowCardsAvailable = true;
         b.m_boosterReplaceCardsAvailable = replaceOpen;
-        h.Until(() => b.m_cardsUnfoldfinished && b.m_ignoreInputTimeLeft <= 0f && h.App.m_dialogs.Count == 0, 10f, "play");
+        h.Until(() => b.TakesMoves && h.App.IsAtRest, 10f, "play");
         return b;
     }
 
@@ -74,7 +74,7 @@ public sealed class ToolTutorialTests
         Assert.Equal(owned, h.App.m_user.GetAbilitiesCount("replace_cards", false));
         Assert.Equal(stock, deck.m_deckCardNames.Count);
 
-        h.Until(() => b.m_ignoreInputTimeLeft <= 0f && h.App.m_dialogs.Count == 0 && deck.m_activeDeckCardOnOpenProcces == null, 6f, "play again");
+        h.Until(() => h.App.IsAtRest && h.App.AcceptsTap(deck.m_deckCardsColliderObj), 6f, "play again");
         h.Host.Tap(deck.m_deckCardsColliderObj!);
         h.Seconds(1f);
         Assert.Equal(stock - 1, deck.m_deckCardNames.Count);
@@ -101,7 +101,7 @@ public sealed class ToolTutorialTests
         var owned = h.App.m_user.GetAbilitiesCount("show_cards", false);
         h.Host.Tap(b.m_boosterShowCardsButton!);
         h.Until(() => !t.IsAlive, 8f, "the tutorial gone");
-        h.Until(() => b.m_ignoreInputTimeLeft <= 0f && h.App.m_dialogs.Count == 0, 6f, "play again");
+        h.Until(() => b.TakesMoves && h.App.IsAtRest, 6f, "play again");
         Assert.Equal(owned, h.App.m_user.GetAbilitiesCount("show_cards", false));
         Assert.Equal("yes", h.App.m_user.GetFlag("was_show_cards_tutor"));
         Assert.Equal(2, b.m_cards.Count);

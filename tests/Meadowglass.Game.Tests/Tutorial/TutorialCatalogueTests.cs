@@ -159,14 +159,14 @@ public sealed class TutorialCatalogueTests
                 b.m_boosterShowCardsAvailable = true;
                 b.m_boosterReplaceCardsAvailable = tool != "replace_cards";
                 b.m_boosterRemoveCardsAvailable = tool == "mix_cards";
-                h.Until(() => b.m_ignoreInputTimeLeft <= 0f && b.m_cardsUnfoldfinished, 5f, "play");
+                h.Until(() => b.TakesMoves, 5f, "play");
                 b.StartBoosterTutorIfNeed();
                 return (b, $"was_{tool}_tutor", () => { b.m_wasTutorInThisLevel = false; b.StartBoosterTutorIfNeed(); });
             }
             case "undo":
             {
                 var b = Enter(5, 3, Fixture("undo_moves.xml"));
-                h.Until(() => b.m_cardsUnfoldfinished && b.m_ignoreInputTimeLeft <= 0f, 5f, "play");
+                h.Until(() => b.TakesMoves, 5f, "play");
                 Assert.NotEmpty(b.GetPossibleTurnCards(b.m_deck!.m_upperCardNameAnSuit));
                 h.Host.Tap(b.m_deck.m_deckCardsColliderObj!);
                 return (b, "was_undo_tutor", () => { });
@@ -182,7 +182,7 @@ public sealed class TutorialCatalogueTests
             case "add_star_tutor":
             {
                 var b = Enter(5, 3, SwampLevel);
-                h.Until(() => b.m_cardsUnfoldfinished && b.m_ignoreInputTimeLeft <= 0f, 5f, "play");
+                h.Until(() => b.TakesMoves, 5f, "play");
                 b.StarCollected(1, true);
                 return (b, "was_add_star_tutor", () => b.StarCollected(1, true));
             }

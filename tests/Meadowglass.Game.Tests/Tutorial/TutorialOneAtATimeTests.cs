@@ -98,12 +98,12 @@ public sealed class TutorialOneAtATimeTests
             using var h = new AppHost(data);
             Globals.gTutorialsOff = false;
             var board = h.EnterLevel(5, 3, TwoCardLevel);
-            h.Until(() => board.m_cardsUnfoldfinished && board.m_ignoreInputTimeLeft <= 0f && h.App.m_dialogs.Count == 0, 10f, "play");
+            h.Until(() => board.TakesMoves && h.App.IsAtRest, 10f, "play");
             Assert.NotEmpty(board.m_starsPanel!.m_addCardFlyObjects);
             var watch = new SceneObject("tutorial watch").AddComponent<TutorialWatch>();
             foreach (var id in new[] { "8_hearts", "9_spades" })
             {
-                h.Until(() => board.m_ignoreInputTimeLeft <= 0f, 5f, "the board taking taps");
+                h.Until(() => board.TakesMoves, 5f, "the board taking taps");
                 h.Host.Tap(board.m_cards.Single(c => c.NameAndSuit == id).Owner);
                 h.Frames(2);
             }

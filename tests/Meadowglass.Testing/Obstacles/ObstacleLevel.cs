@@ -23,7 +23,7 @@ public sealed class ObstacleLevel : IDisposable
         Board.m_boosterRemoveCardsAvailable = Board.m_boosterMixCardsAvailable = true;
         Host.Until(() => Board.m_cardsUnfoldfinished, 20f, "the level unfolded");
         Host.Frames(3);
-        Host.Until(() => Board.m_ignoreInputTimeLeft <= 0f, 5f, "taps are taken");
+        Host.Until(() => Board.TakesMoves, 5f, "taps are taken");
     }
 
     /// <summary>The level file of the objects, the waste starting with <paramref name="waste"/>.</summary>
