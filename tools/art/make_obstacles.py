@@ -965,6 +965,164 @@ def spices_card(a):
     a.glint(34, 24, 10, 4, -35, 0.35)
 
 
+def frame_card(a, colour, inner_light=True):
+    """An open frame around a card: a band of colour with an ink edge, the card itself showing inside."""
+    a.rect(6, 6, 148, 212, 14, "none", 0, stroke=INK, stroke_width="15", opacity="0.9")
+    a.rect(6, 6, 148, 212, 14, "none", 0, stroke=a.fall(light(colour, 0.35), dark(colour, 0.35)), stroke_width="10")
+    if inner_light:
+        a.rect(3, 3, 154, 218, 16, "none", 0, stroke="#ffffff", stroke_width="1.5", opacity="0.45")
+
+
+def stone_card(a):
+    card_frame(a, a.fall("#b8bbc2", "#62656c", x2=1, y2=1))
+    slab = a.fall("#ced1d7", "#82858c")
+    for d, op in (("M14 14 H80 L72 60 L14 70 Z", 0.95), ("M86 14 H146 V84 L100 92 L78 64 Z", 0.9),
+                  ("M14 78 L72 68 L96 100 L84 150 L14 156 Z", 0.92), ("M104 100 L146 92 V170 L92 160 Z", 0.9),
+                  ("M14 164 L88 158 L146 178 V210 H14 Z", 0.95)):
+        a.path(d, slab, 3, opacity=f(op))
+    a.line("M22 22 H64 M94 22 H136 M22 88 L56 82 M112 104 L136 100 M22 172 L70 168", "#ffffff", 4, 0.55)
+    a.line("M72 60 L80 14 M146 84 L100 92 M84 150 L96 100 M146 170 L92 160 M146 210 V178", "#4a4d54", 2.5, 0.5)
+    a.line("M40 120 l8 -6 M120 134 l-6 8 M56 194 l10 -2 M110 40 l6 8", "#4a4d54", 3)
+
+
+def swamp_card(a):
+    a.circle(55, 55, 50, a.ball("#6e8a3a", 0.45, 0.4, 0.72, lit=0.3, shade=0.4))
+    a.line("M22 70 Q36 64 50 70 M60 82 Q74 76 88 82 M30 44 Q40 40 48 44", "#c4d69a", 3, 0.7)
+    pad = a.ball("#8cc04e", lit=0.55)
+    a.path("M52 54 L60 39 A24 16 0 1 0 74.5 48.5 Z", pad, 3)
+    a.line("M60 50 L74 42 M60 50 L80 54 M60 50 L66 62", "#4e7a22", 1.8, 0.7)
+    a.circle(78, 30, 7, pad, 3).circle(34, 80, 5, pad, 3)
+    a.circle(76, 28, 2.5, "#ffffff", 0, opacity="0.75").circle(40, 38, 3, "#ffffff", 0, opacity="0.7")
+    a.glint(36, 28, 10, 4, -35, 0.3)
+
+
+def swamp_mushroom(a):
+    a.ellipse(100, 180, 80, 14, a.fall("#98b456", "#445a20"))
+    a.path("M80 110 Q74 150 70 178 Q100 188 130 178 Q126 150 120 110 Z", a.tube("#f4eedc", lit=0.6, shade=0.2))
+    a.path("M14 110 Q14 20 100 16 Q186 20 186 110 Q150 124 100 122 Q50 124 14 110 Z", a.ball("#e0502a", 0.4, 0.25, 0.85))
+    a.path("M22 112 Q60 120 100 118 Q140 120 178 112 Q150 126 100 126 Q50 126 22 112 Z", "#7a1e08", 0, opacity="0.4")
+    for cx, cy, rx, ry in ((62, 62, 14, 11), (116, 44, 12, 9), (148, 84, 11, 9), (92, 94, 9, 7), (36, 96, 7, 6), (166, 56, 6, 5)):
+        a.ellipse(cx, cy, rx, ry, a.ball("#fff8e1", lit=0.6, shade=0.15), 3)
+    a.circle(90, 146, 5, "#ffffff", 2.5).circle(110, 146, 5, "#ffffff", 2.5)
+    a.circle(90, 147, 2.5, INK, 0).circle(110, 147, 2.5, INK, 0)
+    a.line("M92 160 Q100 166 108 160", INK, 3)
+    a.ellipse(80, 156, 5, 3, "#f4a0a0", 0, opacity="0.6").ellipse(120, 156, 5, 3, "#f4a0a0", 0, opacity="0.6")
+    a.line("M36 64 Q48 34 80 26", "#ffffff", 5, 0.5)
+    a.line("M40 176 l-4 -12 M48 178 l2 -12 M156 176 l4 -12 M150 178 l-2 -10", "#3e5a1a", 3)
+
+
+def swamp_slug(a):
+    a.shadow(98, 182, 86, 6)
+    a.path("M14 170 Q20 146 60 144 L150 136 Q168 110 160 70 L176 70 Q188 120 178 160 Q170 180 140 180 H30 Q12 180 14 170 Z",
+           a.fall("#d2eab4", "#6aa436"))
+    a.path("M44 150 Q46 100 96 96 Q146 96 152 140 Z", a.ball("#8cbc50", lit=0.6))
+    a.line("M60 146 Q62 116 96 112 Q130 114 136 140 M80 146 Q84 128 100 126 Q116 128 118 142", "#4e7a22", 2.5, 0.55)
+    for x, y, r in ((80, 124, 7), (106, 114, 6), (126, 130, 5), (100, 136, 4)):
+        a.circle(x, y, r, a.ball("#a8d470"), 2, stroke="#4e8a2a")
+    a.line("M156 76 L148 40 M170 72 L180 38", INK, 4)
+    a.circle(148, 38, 8, "#ffffff", 3).circle(181, 36, 8, "#ffffff", 3)
+    a.circle(149, 39, 3.5, INK, 0).circle(180, 37, 3.5, INK, 0)
+    a.line("M160 104 Q168 112 176 104", INK, 3)
+    a.line("M66 112 Q76 104 92 102", "#ffffff", 4, 0.6)
+    a.line("M30 166 H130", "#ffffff", 3, 0.5)
+
+
+def up_down_card(a):
+    a.circle(55, 55, 50, a.ball("#3e4eb0", lit=0.45))
+    a.circle(55, 55, 43, "none", 0, stroke="#9aa8ec", stroke_width="2", opacity="0.5")
+    a.path("M40 20 L62 44 H50 V66 H30 V44 H18 Z", a.fall("#fff8b0", "#f0a818"), 3.5)
+    a.path("M70 90 L48 66 H60 V44 H80 V66 H92 Z", a.fall("#c8f2f8", "#2eb8d0"), 3.5)
+    a.line("M34 30 L40 24 M66 50 V62", "#ffffff", 2.5, 0.7)
+    a.line("M28 30 Q30 26 36 24", "#ffffff", 3, 0.8)
+
+
+def waterfall_card(a):
+    frame_card(a, "#4a9ef0")
+    a.line("M6 30 V70 M154 50 V100 M6 110 V140 M154 130 V150", "#ffffff", 3, 0.8)
+    a.path("M2 176 Q14 162 28 172 Q40 156 56 170 Q70 154 84 168 Q100 154 112 170 Q128 156 140 172 Q152 164 158 176 V206 "
+           "Q158 222 142 222 H18 Q2 222 2 206 Z", a.fall("#f4faff", "#7ab8ec"), 3)
+    for x, y, r in ((34, 152, 6), (80, 146, 5), (124, 152, 6), (56, 140, 3.5), (104, 138, 3.5)):
+        a.circle(x, y, r, a.ball("#ffffff", lit=0, shade=0.12), 2)
+    a.line("M24 196 Q44 188 64 196 Q84 204 104 196 Q122 188 138 196", "#3a94e8", 3)
+    a.line("M20 182 Q40 174 58 180", "#ffffff", 3, 0.8)
+
+
+def waterfall_card_locker(a):
+    a.add('<clipPath id="waterfall_card_locker-box"><rect x="6" y="6" width="328" height="248" rx="20"/></clipPath>')
+    a.rect(6, 6, 328, 248, 20, a.fall("#6ab8f8", "#1258b0"), 0)
+    a.add('<g clip-path="url(#waterfall_card_locker-box)">')
+    for x, top, bottom, wd in ((40, 40, 200, 8), (90, 50, 190, 5), (150, 36, 210, 9), (210, 50, 196, 5), (260, 40, 204, 8), (306, 54, 186, 5),
+                               (120, 60, 180, 3), (236, 60, 180, 3)):
+        a.line("M%d %d V%d" % (x, top, bottom), "#e8f4fe", wd, 0.75)
+    a.path("M0 6 H340 V40 Q320 30 300 40 Q270 50 240 38 Q210 28 180 40 Q150 50 120 38 Q90 28 60 40 Q30 50 0 38 Z",
+           a.fall("#b09282", "#5a3c30"))
+    a.line("M0 16 H340", "#ffffff", 2, 0.25)
+    a.path("M0 214 Q20 196 44 208 Q64 190 90 206 Q112 192 136 208 Q160 192 184 206 Q208 190 232 206 Q256 192 280 208 Q304 194 340 210 V260 H0 Z",
+           a.fall("#ffffff", "#a8d2f6"))
+    a.add("</g>")
+    for x, y, r in ((60, 190, 7), (170, 186, 8), (280, 190, 7), (116, 184, 4), (226, 182, 4)):
+        a.circle(x, y, r, a.ball("#ffffff", lit=0, shade=0.12), 2)
+    a.rect(6, 6, 328, 248, 20, "none")
+
+
+def waterplant_fishing_card(a):
+    frame_card(a, "#1e9488")
+    weed = a.fall("#7ccc6e", "#26702c", x2=1, y2=0)
+    for d in ("M8 210 Q-4 150 18 100 Q10 150 26 200 Z", "M152 210 Q164 150 142 90 Q150 150 134 200 Z",
+              "M20 214 Q10 170 34 140 Q28 176 42 210 Z", "M140 214 Q150 168 126 136 Q132 176 118 210 Z"):
+        a.path(d, weed, 3)
+    a.line("M12 196 Q8 150 18 108 M148 196 Q152 150 142 98", "#c8f0b0", 2, 0.5)
+    a.path("M2 186 Q40 176 80 186 Q120 196 158 184 V206 Q158 222 142 222 H18 Q2 222 2 206 Z", a.fall("#4ab8ac", "#005a4c"), 3)
+    a.ellipse(60, 200, 12, 5, a.ball("#b0e0b2"), 2).ellipse(104, 204, 10, 4, a.ball("#b0e0b2"), 2)
+    for x, y, r in ((30, 70, 4), (136, 50, 3), (24, 40, 2.5), (130, 80, 2)):
+        a.circle(x, y, r, "#ffffff", 0, opacity="0.8")
+
+
+def wineskin(a):
+    hide = a.ball("#b27a48", 0.4, 0.4, 0.72, lit=0.45)
+    a.shadow(176, 250, 110, 8)
+    a.path("M150 52 Q60 70 46 150 Q36 230 150 250 H210 Q310 236 300 160 Q292 84 214 58 Z", hide)
+    a.path("M150 56 Q156 40 150 26 H212 Q206 40 214 58 Z", hide)
+    a.rect(142, 36, 78, 14, 7, a.tube("#f0c040"), 3.5)
+    a.rect(158, 6, 46, 24, 6, a.tube("#8d6e63", x2=0, y2=1), 3.5)
+    a.stroke2("M60 120 Q20 70 54 34 Q100 6 156 20 M290 130 Q326 76 292 38 Q252 8 206 20", "#6d4c41", 5)
+    a.add(el("path", d="M70 200 Q170 230 280 190", fill="none", stroke="#5a3c2c", stroke_width="4", stroke_linecap="round",
+             stroke_dasharray="2 10"))
+    a.path("M96 150 Q170 110 250 150 Q240 196 170 200 Q104 196 96 150 Z", a.fall("#d02e6a", "#5a1440"), 3.5, opacity="0.92")
+    grape = a.ball("#f6b4cc", lit=0.5)
+    for x, y in ((146, 160), (166, 152), (186, 160), (156, 174), (176, 174), (166, 188)):
+        a.circle(x, y, 8, grape, 2)
+        a.circle(x - 2.5, y - 3, 2, "#ffffff", 0, opacity="0.7")
+    a.line("M168 144 Q176 132 190 134", "#558b2f", 3.5)
+    a.line("M90 110 Q110 80 150 72", "#ffffff", 6, 0.45)
+
+
+def wineskin_card(a):
+    frame_card(a, "#9a2e6a")
+    wine = a.fall("#d02e6a", "#5a1440")
+    a.path("M62 2 Q68 22 62 34 Q56 46 64 56 Q70 46 68 34 Q74 18 82 2 Z", wine, 3)
+    a.path("M104 2 Q110 16 106 26 Q102 36 108 42 Q114 34 112 24 Q116 12 122 2 Z", wine, 3)
+    a.path("M2 176 Q26 164 50 174 Q80 160 110 174 Q136 164 158 176 V206 Q158 222 142 222 H18 Q2 222 2 206 Z", wine, 3)
+    a.line("M18 190 Q40 182 62 188 M96 196 Q118 188 140 194 M66 10 Q70 24 66 34", "#f4a0c4", 3, 0.8)
+    a.circle(80, 150, 5, a.ball("#f06292"), 2).circle(64, 66, 4, a.ball("#f06292"), 2)
+
+
+def lizzard_food(a):
+    a.path("M22 150 Q30 190 100 190 Q170 190 178 150 Z", a.fall("#a8907e", "#5e4034"))
+    a.ellipse(100, 150, 78, 14, a.fall("#7a5a4a", "#a8887a"))
+    wing = a.ball("#c8e6fa", lit=0.8, shade=0.15)
+    a.ellipse(70, 66, 22, 30, wing, rot=-30, opacity="0.92")
+    a.ellipse(130, 66, 22, 30, wing, rot=30, opacity="0.92")
+    a.line("M78 88 L62 44 M122 88 L138 44", "#8ab8d8", 1.5, 0.7)
+    a.ellipse(100, 108, 30, 36, a.ball("#f6c02a", lit=0.6))
+    a.line("M74 104 H126 M76 122 H124", INK, 5)
+    a.circle(90, 86, 8, "#ffffff", 3).circle(110, 86, 8, "#ffffff", 3)
+    a.circle(91, 87, 4, INK, 0).circle(109, 87, 4, INK, 0)
+    a.line("M90 62 Q84 46 76 42 M110 62 Q116 46 124 42", INK, 3.5)
+    a.line("M80 92 Q80 80 88 76", "#ffffff", 3, 0.7)
+    a.line("M50 160 Q100 172 150 160", "#3e2a20", 2, 0.5)
+
+
 RECIPES = {
     "add_cards": (200, 200, add_cards), "bear": (200, 200, bear), "booster_bomb_fx": (110, 110, booster_bomb_fx),
     "booster_rocket_fx": (110, 110, booster_rocket_fx), "broom_leaf_remover": (200, 200, broom_leaf_remover),
@@ -981,10 +1139,15 @@ RECIPES = {
     "iron_grid": (340, 260, iron_grid), "key_card": (110, 110, key_card), "lava_card": (160, 224, lava_card),
     "leaf_card": (160, 224, leaf_card), "liana": (340, 260, liana), "liana_sword": (200, 200, liana_sword),
     "lighthouse": (200, 200, lighthouse), "lighthouse_fog": (160, 224, lighthouse_fog), "lizzard": (200, 200, lizzard),
+    "lizzard_food": (200, 200, lizzard_food),
     "mirror": (110, 110, mirror), "peacock": (200, 200, peacock), "peacock_hammer": (200, 200, peacock_hammer),
     "phoenix_snowcard_remover": (200, 200, phoenix_snowcard_remover), "portal": (200, 200, portal),
     "rose_card": (160, 224, rose_card), "runa": (200, 200, runa), "scarab_lava_card_remover": (200, 200, scarab_lava_card_remover),
-    "snow_card": (160, 224, snow_card), "spices_card": (110, 110, spices_card),
+    "snow_card": (160, 224, snow_card), "spices_card": (110, 110, spices_card), "stone_card": (160, 224, stone_card),
+    "swamp_card": (110, 110, swamp_card), "swamp_mushroom": (200, 200, swamp_mushroom), "swamp_slug": (200, 200, swamp_slug),
+    "up_down_card": (110, 110, up_down_card), "waterfall_card": (160, 224, waterfall_card),
+    "waterfall_card_locker": (340, 260, waterfall_card_locker), "waterplant_fishing_card": (160, 224, waterplant_fishing_card),
+    "wineskin": (340, 260, wineskin), "wineskin_card": (160, 224, wineskin_card),
 }
 
 
