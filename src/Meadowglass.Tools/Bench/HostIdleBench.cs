@@ -18,19 +18,83 @@ public sealed class HostIdleBench : IBenchmark
 
     public string Name => "host-idle";
 
+    /// <summary>The built web player draws its first frame at most this long after its start.</summary>
+    public const double MaxFirstFrameSeconds = 1.5;
+
     public IEnumerable<BenchResult> Run(double scale)
     {
         var resources = ToolPaths.ResolveResources(null);
         var data = Path.Combine(Path.GetTempPath(), "mg-bench-host-" + Guid.NewGuid().ToString("N"));
+        var fresh = Path.Combine(Path.GetTempPath(), "mg-bench-start-" + Guid.NewGuid().ToString("N"));
         try
         {
+            var starts = new List<double>();
+            for (var i = 0; i < Math.Max(3, (int)(5 * scale)); i++) starts.Add(FirstFrame(fresh + "-" + i.ToString(CultureInfo.InvariantCulture)));
+            var first = BenchRunner.FromSamples("host start: the first frame", starts, 0,
+                note: "the built host started from another folder, finding its resources itself, to its first frame on a socket; ms");
             ShapeProfile(resources, data).GetAwaiter().GetResult();
             var seconds = Math.Max(3.0, 10.0 * scale);
-            return [MeasureHost(resources, data, seconds)];
+            return [first with { Goal = new BenchGoal(MaxMedianUs: MaxFirstFrameSeconds * 1000, Unit: "ms") }, MeasureHost(resources, data, seconds)];
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), Path.GetFileName(fresh) + "*").Append(data))
+                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>A host process of the built web player with the settings given, and the address it said it listens on.</summary>
+    private static (Process Host, string Address) StartHost(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            // Any folder: the host finds the game's resources from its own.
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Meadowglass.Web.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var host = Process.Start(start) ?? throw new InvalidOperationException("The web host did not start.");
+        host.ErrorDataReceived += (_, _) => { };
+        host.BeginErrorReadLine();
+        string? address = null;
+        while (address == null && host.StandardOutput.ReadLine() is { } line)
+            if (line.Contains("running at ", StringComparison.Ordinal)) address = line.Split("running at ")[1].Split('/', 4) is var p ? $"{p[0]}//{p[2]}" : null;
+        if (address == null)
+        {
+            Stop(host);
+            throw new InvalidOperationException("The web host did not say where it listens.");
+        }
+        _ = Task.Run(async () => { while (await host.StandardOutput.ReadLineAsync() != null) { } });
+        return (host, address);
+    }
+
+    private static void Stop(Process host)
+    {
+        try { host.Kill(true); } catch (InvalidOperationException) { }
+        host.WaitForExit(5000);
+        host.Dispose();
+    }
+
+    /// <summary>Milliseconds from the host's start to its first frame, as a page that connects at once sees it.</summary>
+    private static double FirstFrame(string data)
+    {
+        var watch = Stopwatch.StartNew();
+        var (host, address) = StartHost(["--Meadowglass:Port=0", $"--Meadowglass:DataPath={data}"]);
+        try
+        {
+            using var socket = Connect(address).GetAwaiter().GetResult();
+            var buffer = new byte[1 << 20];
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            while (true)
+            {
+                var r = socket.ReceiveAsync(buffer, patience.Token).GetAwaiter().GetResult();
+                if (r.MessageType == WebSocketMessageType.Binary) return watch.Elapsed.TotalMilliseconds;
+            }
+        }
+        finally
+        {
+            Stop(host);
         }
     }
 
@@ -77,21 +141,9 @@ public sealed class HostIdleBench : IBenchmark
 
     private static BenchResult MeasureHost(string resources, string data, double seconds)
     {
-        var web = Path.Combine(AppContext.BaseDirectory, "Meadowglass.Web.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(web);
-        foreach (var (key, value) in Settings(resources, data)) start.ArgumentList.Add($"--{key}={value}");
-        using var host = Process.Start(start) ?? throw new InvalidOperationException("The web host did not start.");
+        var (host, address) = StartHost(Settings(resources, data).Select(kv => $"--{kv.Key}={kv.Value}"));
         try
         {
-            host.ErrorDataReceived += (_, _) => { };
-            host.BeginErrorReadLine();
-            string? address = null;
-            while (address == null && host.StandardOutput.ReadLine() is { } line)
-                if (line.Contains("running at ", StringComparison.Ordinal)) address = line.Split("running at ")[1].Split('/', 4) is var p ? $"{p[0]}//{p[2]}" : null;
-            if (address == null) throw new InvalidOperationException("The web host did not say where it listens.");
-            _ = Task.Run(async () => { while (await host.StandardOutput.ReadLineAsync() != null) { } });
-
             using var socket = Connect(address).GetAwaiter().GetResult();
             long frames = 0;
             var reading = Task.Run(async () =>
@@ -132,8 +184,7 @@ public sealed class HostIdleBench : IBenchmark
         }
         finally
         {
-            try { host.Kill(true); } catch (InvalidOperationException) { }
-            host.WaitForExit(5000);
+            Stop(host);
         }
     }
 }
