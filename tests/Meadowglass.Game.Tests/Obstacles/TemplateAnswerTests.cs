@@ -105,22 +105,49 @@ public class TemplateAnswerTests
         Assert.DoesNotContain("appearing", swamp.m_firedTriggers);
     }
 
+    /// <summary>
+    /// A mirror broken and brought back by an undo before it was hidden shows its whole picture again,
+    /// not the last frame of its breaking.
+    /// </summary>
+    [Fact]
+    public void An_obstacle_brought_back_after_its_removal_played_shows_its_whole_picture()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        var mirror = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "mirror", 0, 0, card);
+        f.Step(2);
+        mirror.StartLockerDeleteEffect(0f, 0f, "");
+        f.StepSeconds(2f);
+        var image = mirror.Owner.Find("image")!;
+        var frames = mirror.Owner.Find("remove_frames")!;
+        Assert.False(image.ActiveSelf);
+        Assert.True(frames.ActiveSelf);
+        mirror.SetAnimTrigger("appearing");
+        f.StepSeconds(1f);
+        Assert.True(image.ActiveSelf);
+        Assert.False(frames.ActiveSelf);
+        Assert.Equal(1f, image.GetComponent<Image>()!.Alpha);
+        Assert.InRange(image.LocalScale.X, 1f, 1.03f); // the idle breathes a little
+        Assert.Equal(0f, image.LocalAngle);
+    }
+
     public static TheoryData<string> Templates() =>
         new(Directory.EnumerateFiles(Path.Combine(GameTestRuntime.RepoResources, "prefabs"), "*.tree", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(GameTestRuntime.RepoResources, f).Replace('\\', '/')[..^".tree".Length])
             .Order(StringComparer.Ordinal));
 
     /// <summary>
-    /// Every animator of every template leads only to states it has, keys only children it has, calls
+    /// Every template reads without a fault, and every animator of it leads only to states it has, keys only children it has, calls
     /// event methods some component of its object has, and names only sounds that exist.
     /// </summary>
     [Theory]
     [MemberData(nameof(Templates))]
     public void A_template_animator_names_only_states_children_methods_and_sounds_that_exist(string path)
     {
-        using var rt = new GameTestRuntime();
+        // Resources of its own, so the file is read here and its faults are logged here.
+        using var rt = new GameTestRuntime(resourceRoot: GameTestRuntime.RepoResources);
         var obj = SceneObject.Instantiate(GameResources.LoadTemplate(path)!);
-        var faults = new List<string>();
+        var faults = rt.Runtime.LogSink.Lines.Select(l => l.Message).Where(m => m.Contains(".tree:", StringComparison.Ordinal)).ToList();
         foreach (var o in obj.SelfAndDescendants())
         {
             if (o.GetComponent<Animator>() is not { } animator) continue;
