@@ -307,11 +307,9 @@ public sealed class AdventureButtonTests : IDisposable
         Assert.Null(App.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
         var tutor = App.m_dialogs.OfType<TutorialDialog>().Single();
         // The first phrase takes any tap; the second waits for the button or the first level.
-        _app.Until(() => tutor.CurrentPhrase?.m_specialMarker == "first_adventure_tutor_1", 5f, "the first phrase");
-        _app.Seconds(2f);
+        _app.Until(() => tutor.CurrentPhrase?.m_specialMarker == "first_adventure_tutor_1" && tutor.TakesTaps, 5f, "the first phrase");
         _app.Host.TapWorld(new System.Numerics.Vector2(0f, 0f));
-        _app.Until(() => tutor.CurrentPhrase?.m_specialMarker == "first_adventure_tutor_2", 5f, "the second phrase");
-        _app.Seconds(2f);
+        _app.Until(() => tutor.CurrentPhrase?.m_specialMarker == "first_adventure_tutor_2" && tutor.TakesTaps, 5f, "the second phrase");
         _app.Host.Tap(map.m_selectLevelButtons[0]);
         _app.Until(() => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null, 5f, "the start dialog of level 1");
         Assert.Equal(1, Globals.gGameBoardId);

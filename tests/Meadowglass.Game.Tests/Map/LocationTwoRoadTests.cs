@@ -55,6 +55,12 @@ public class LocationTwoRoadTests
         host.Seconds(0.3f);
     }
 
+    private static void PressWhenTaken(AppHost host, SceneObject button)
+    {
+        host.TapWhenTaken(button);
+        host.Seconds(0.3f);
+    }
+
     /// <summary>From the map's chest icon through the level-start dialog and the three stages to the open chest.</summary>
     private static ChestDialog PlayChestLevel(AppHost host)
     {
@@ -101,8 +107,7 @@ public class LocationTwoRoadTests
             var deck = board.m_deck!;
             if (host.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog buy)
             {
-                host.Seconds(1.2f);
-                Press(host, buy.m_buyButton!);
+                PressWhenTaken(host, buy.m_buyButton!);
                 host.Seconds(1.5f);
                 continue;
             }
@@ -262,8 +267,7 @@ public class LocationTwoRoadTests
         using (var host = OnLocationTwo(data))
         {
             var map = Map(host);
-            host.Seconds(1f);
-            Press(host, map.m_mapButton!);
+            PressWhenTaken(host, map.m_mapButton!);
             host.Seconds(0.6f);
             Assert.True(map.m_inSelectMapBackMode);
             Assert.Equal(38, map.m_selectBackButtons.Count);

@@ -103,7 +103,7 @@ public sealed class TutorialTimelineTests
         using var h = new AppHost();
         AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
         var t = Open(h, name);
-        h.Seconds(0.5f);
+        h.Until(() => t.TakesTaps, 5f, "the tutorial taking a tap");
         h.Host.TapScreen(6f, 960f);
         Assert.False(t.m_needDarkAlpha, "the backdrop lightens at the tap");
         h.Seconds(delay - 0.1f);
