@@ -1,5 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Game.Tests.Core;
+using Meadowglass.Game.Tests.Map;
 
 namespace Meadowglass.Game.Tests.Tutorial;
 
@@ -166,5 +167,33 @@ public sealed class TutorialTimelineTests
         Assert.False(t.IsOnClose, $"{name} ended before {endAfter} s");
         h.Seconds(0.15f);
         Assert.True(t.IsOnClose, $"{name} did not end at {endAfter} s");
+    }
+
+    [Fact]
+    public void The_first_adventure_tutorial_glides_the_level_row_on_1_5_s_after_its_show_and_back_every_3_s()
+    {
+        using var m = new MapHost();
+        var h = m.App;
+        h.Until(() => h.App.m_dialogs.Count == 0, 10f, "no dialog open");
+        var map = m.Map;
+        var t = Open(h, "first_adventure_tutor");
+        var rest = map.m_selectLevelButtonsNeedShift;
+        h.Seconds(1.4f);
+        Assert.Equal(rest, map.m_selectLevelButtonsNeedShift);
+        h.Seconds(0.2f);
+        var later = map.m_selectLevelButtonsNeedShift;
+        Assert.True(later < rest, $"the row did not glide towards the later levels at 1.5 s: {rest} -> {later}");
+        Assert.Equal(0, map.m_selectLevelButtonsShiftDirection);
+        h.Seconds(2.8f);
+        Assert.Equal(later, map.m_selectLevelButtonsNeedShift);
+        h.Seconds(0.2f);
+        Assert.True(map.m_selectLevelButtonsNeedShift > later, "the row did not glide back 3 s later");
+        var back = map.m_selectLevelButtonsNeedShift;
+        h.Seconds(2.8f);
+        Assert.Equal(back, map.m_selectLevelButtonsNeedShift);
+        h.Seconds(0.2f);
+        Assert.True(map.m_selectLevelButtonsNeedShift < back, "the row did not glide on again 3 s later");
+        // The lifted icons of the first phrase never blink: each glide sets the blink back.
+        Assert.True(t.m_timeToBlinkHighliteObjects > 2.5f);
     }
 }
