@@ -51,10 +51,11 @@ def el(tag, **kw):
 
 
 class Art:
-    """One picture: its gradients (ids named by the kind) and its body."""
+    """One picture: its gradients (ids named by the kind) and its body. The other sprite scripts draw with it too."""
 
-    def __init__(self, kind, w, h, ink_width=4.0):
+    def __init__(self, kind, w, h, ink_width=4.0, view=None, stretch=False):
         self.kind, self.w, self.h, self.iw = kind, w, h, ink_width
+        self.view, self.stretch = view or "0 0 %d %d" % (w, h), stretch
         self.defs, self.body, self.n = [], [], 0
         self.rng = random.Random("obstacle-" + kind)
 
@@ -140,8 +141,9 @@ class Art:
         return self
 
     def svg(self):
-        return ('<svg xmlns="http://www.w3.org/2000/svg" width="%d" height="%d" viewBox="0 0 %d %d"><defs>%s</defs>%s</svg>'
-                % (self.w, self.h, self.w, self.h, "".join(self.defs), "".join(self.body)))
+        return ('<svg xmlns="http://www.w3.org/2000/svg" width="%d" height="%d" viewBox="%s"%s><defs>%s</defs>%s</svg>'
+                % (self.w, self.h, self.view, ' preserveAspectRatio="none"' if self.stretch else "",
+                   "".join(self.defs), "".join(self.body)))
 
 
 def pts(*xy):
