@@ -17,7 +17,9 @@ public static class WebPlayer
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
-            Args = args,
+            // The settings are read once, at the start: a watch for changes of the settings files would watch the
+            // folder the player was started from, with all its subfolders, which costs the start seconds in a big one.
+            Args = ["--hostBuilder:reloadConfigOnChange=false", .. args],
             WebRootPath = Path.Combine(AppContext.BaseDirectory, "wwwroot"),
         });
         if (overrides != null) builder.Configuration.AddInMemoryCollection(overrides);
