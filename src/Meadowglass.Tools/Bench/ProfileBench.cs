@@ -36,7 +36,7 @@ public sealed class ProfileBench : IBenchmark
                 host.Runtime.Files.Flush();
             }, iterations, warmup: 5, note: "the same and the writer's flush: the store forced to disk, the profile file"));
             results.Add(BenchRunner.Measure($"profile load, {FlagCount} flags", () => new User().Load(), iterations, warmup: 5,
-                note: "from the stored preference, with the backup rotation", goal: new BenchGoal(2000)));
+                note: "from the stored preference, with the backup rotation", goal: new BenchGoal(1000)));
             Globals.gGameApp = null;
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
