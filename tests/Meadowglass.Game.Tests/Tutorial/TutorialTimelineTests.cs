@@ -196,4 +196,40 @@ public sealed class TutorialTimelineTests
         // The lifted icons of the first phrase never blink: each glide sets the blink back.
         Assert.True(t.m_timeToBlinkHighliteObjects > 2.5f);
     }
+
+    // The obstacle tutorials that move the objects themselves: the last phrase's objects go back 0.9 s
+    // after it ends where the tutorial says so, at once otherwise; copies are never moved.
+    public static TheoryData<string, bool> MovedObjects() => new()
+    {
+        { "snow_card_tutor", true },
+        { "iceberg_tutor", true },
+        { "broom_leaf_tutor", true },
+        { "first_combo", false },
+    };
+
+    [Theory, MemberData(nameof(MovedObjects))]
+    public void The_objects_a_tutorial_moved_go_back_when_it_ends_late_only_where_it_says_so(string name, bool late)
+    {
+        using var h = new AppHost();
+        AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+        var t = Open(h, name);
+        var over = t.m_overDlgFadeImage!;
+        var lifted = t.CurrentPhrase!.m_highlitedObjects.Select(i => i.m_gameObject!).ToList();
+        Assert.NotEmpty(lifted);
+        Assert.All(lifted, o => Assert.Same(over, o.Parent));
+        for (var n = 0; !t.IsOnClose; n++)
+        {
+            Assert.True(n < 3, $"{name} does not end");
+            h.Seconds(0.5f);
+            h.Host.TapScreen(6f, 960f);
+        }
+        if (name == "first_combo") h.Seconds(1f);
+        h.Frames(1);
+        // Closing lightens the backdrop at once where the objects go back late.
+        if (late) Assert.False(t.m_needDarkAlpha);
+        h.Seconds(0.8f);
+        Assert.All(lifted, o => Assert.Equal(late, ReferenceEquals(over, o.Parent)));
+        h.Seconds(0.2f);
+        Assert.All(lifted, o => Assert.NotSame(over, o.Parent));
+    }
 }
