@@ -402,19 +402,23 @@ def crab(a):
     a.glint(16, 14, 3, 5, -30, 0.5).glint(94, 14, 3, 5, 30, 0.5)
 
 
-def crystal(a):
+def crystal_cluster(a, main, side):
+    """Three crystals on a grey foot: the tall one in front in the main colour, two smaller beside it."""
     a.ellipse(100, 186, 80, 10, a.fall("#a4aab4", "#6a707a"))
-    violet = a.fall("#e2d4ff", "#6a4cc6", x2=1, y2=1)
-    a.path("M34 186 L24 120 L44 92 L66 120 L64 186 Z", violet)
-    a.path("M136 186 L140 110 L162 84 L180 112 L168 186 Z", violet)
-    a.path("M44 92 L46 186 M162 84 L158 186", "#4a2e9a", 0)
-    a.line("M44 92 L46 184 M162 84 L158 184", "#4a2e9a", 2, 0.4)
-    a.path("M62 186 L58 60 L100 8 L142 60 L138 186 Z", a.fall("#d4fbff", "#1a9ab8", x2=1, y2=1, mid="#6fd6e8"))
-    a.path("M100 8 L142 60 L138 186 L100 186 Z", "#0e6a88", 0, opacity="0.25")
+    beside = a.fall(light(side, 0.75), dark(side, 0.15), x2=1, y2=1)
+    a.path("M34 186 L24 120 L44 92 L66 120 L64 186 Z", beside)
+    a.path("M136 186 L140 110 L162 84 L180 112 L168 186 Z", beside)
+    a.line("M44 92 L46 184 M162 84 L158 184", dark(side, 0.4), 2, 0.4)
+    a.path("M62 186 L58 60 L100 8 L142 60 L138 186 Z", a.fall(light(main, 0.8), dark(main, 0.1), x2=1, y2=1, mid=light(main, 0.35)))
+    a.path("M100 8 L142 60 L138 186 L100 186 Z", dark(main, 0.45), 0, opacity="0.25")
     a.line("M100 8 L100 186 M58 60 L100 80 L142 60", INK, 2.5, 0.5)
     a.path("M70 66 L96 22 L94 70 L72 170 Z", "#ffffff", 0, opacity="0.45")
     a.sparkle(152, 42, 14)
     a.sparkle(40, 76, 8)
+
+
+def crystal(a):
+    crystal_cluster(a, "#1fb4cc", "#7a5cd6")
 
 
 def crystal_hammer(a):
