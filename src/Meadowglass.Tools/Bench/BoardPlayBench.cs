@@ -22,16 +22,32 @@ public sealed class BoardPlayBench : IBenchmark
     public string Name => "board-play";
 
     /// <summary>Six overlapping columns of five cards over two rows of five: 40 cards.</summary>
-    public static string FortyCardLevel()
+    public static string FortyCardLevel() => TiledLevel(CardsCount);
+
+    /// <summary>
+    /// <paramref name="cards"/> cards in blocks of the 40-card layout, side by side in rows of five blocks: the
+    /// cards overlap within a block as they do on a real level, and never across blocks.
+    /// </summary>
+    public static string TiledLevel(int cards)
     {
         var s = new StringBuilder("<Level>\n");
-        void Add(float x, float y, int rq, bool open) => s.Append(CultureInfo.InvariantCulture,
-            $"  <Object image=\"{(open ? "random_card_opened" : "random_card")}.png\" center_pos=\"{(int)x} {(int)y}\" render_queue=\"{rq}\" />\n");
-        for (var c = 0; c < 6; c++)
-        for (var d = 0; d < 5; d++)
-            Add(540 + (c - 2.5f) * 165, 380 + d * 50, d + 1, d == 4);
-        for (var i = 0; i < 5; i++) Add(540 + (i - 2) * 165, 760, 6, false);
-        for (var i = 0; i < 5; i++) Add(540 + (i - 2) * 165, 872, 7, true);
+        var n = 0;
+        for (var block = 0; n < cards; block++)
+        {
+            var ox = block % 5 * 1100;
+            var oy = block / 5 * 700;
+            void Add(float x, float y, int rq, bool open)
+            {
+                if (n++ >= cards) return;
+                s.Append(CultureInfo.InvariantCulture,
+                    $"  <Object image=\"{(open ? "random_card_opened" : "random_card")}.png\" center_pos=\"{(int)x + ox} {(int)y + oy}\" render_queue=\"{rq}\" />\n");
+            }
+            for (var c = 0; c < 6; c++)
+            for (var d = 0; d < 5; d++)
+                Add(540 + (c - 2.5f) * 165, 380 + d * 50, d + 1, d == 4);
+            for (var i = 0; i < 5; i++) Add(540 + (i - 2) * 165, 760, 6, false);
+            for (var i = 0; i < 5; i++) Add(540 + (i - 2) * 165, 872, 7, true);
+        }
         return s.Append("</Level>\n").ToString();
     }
 

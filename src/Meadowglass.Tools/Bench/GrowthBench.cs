@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Meadowglass.Game;
 using Meadowglass.Tools.Board;
 
@@ -19,33 +18,6 @@ public sealed class GrowthBench : IBenchmark
 
     public string Name => "growth";
 
-    /// <summary>
-    /// <paramref name="cards"/> cards in blocks of the 40-card level's layout, side by side in rows of five
-    /// blocks: the cards overlap within a block as they do on a real level, and never across blocks.
-    /// </summary>
-    public static string TiledLevel(int cards)
-    {
-        var s = new StringBuilder("<Level>\n");
-        var n = 0;
-        for (var block = 0; n < cards; block++)
-        {
-            var ox = block % 5 * 1100;
-            var oy = block / 5 * 700;
-            void Add(float x, float y, int rq, bool open)
-            {
-                if (n++ >= cards) return;
-                s.Append(CultureInfo.InvariantCulture,
-                    $"  <Object image=\"{(open ? "random_card_opened" : "random_card")}.png\" center_pos=\"{(int)x + ox} {(int)y + oy}\" render_queue=\"{rq}\" />\n");
-            }
-            for (var c = 0; c < 6; c++)
-            for (var d = 0; d < 5; d++)
-                Add(540 + (c - 2.5f) * 165, 380 + d * 50, d + 1, d == 4);
-            for (var i = 0; i < 5; i++) Add(540 + (i - 2) * 165, 760, 6, false);
-            for (var i = 0; i < 5; i++) Add(540 + (i - 2) * 165, 872, 7, true);
-        }
-        return s.Append("</Level>\n").ToString();
-    }
-
     public IEnumerable<BenchResult> Run(double scale)
     {
         var resources = ToolPaths.ResolveResources(null);
@@ -59,7 +31,7 @@ public sealed class GrowthBench : IBenchmark
             {
                 using var host = BoardPlayBench.NewGameHost(resources, data);
                 Globals.gTutorialsOff = true;
-                var text = TiledLevel(cards);
+                var text = BoardPlayBench.TiledLevel(cards);
                 var t0 = Stopwatch.GetTimestamp();
                 var board = BoardCommand.Build(host, 1, 5, text);
                 var firstBuild = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
