@@ -70,10 +70,10 @@ public partial class Card
     }
 
     /// <summary>Animation hook of the snow removal.</summary>
-    public void StartRemoveSnowFromCard() => StartRemoveCoverWithParticles("snow_card", "Prefabs/particles/snow_card_pt");
+    public void StartRemoveSnowFromCard() => StartRemoveCoverWithParticles(SnowCard.Name, SnowCard.BreakParticles);
 
     /// <summary>Animation hook of the stone removal.</summary>
-    public void StartRemoveStoneFromCard() => StartRemoveCoverWithParticles("stone_card", "Prefabs/particles/stone_card_pt");
+    public void StartRemoveStoneFromCard() => StartRemoveCoverWithParticles(StoneCard.Name, StoneCard.BreakParticles);
 
     /// <summary>A stone or snow wave reached the card: its break animation, open or closed, calls the hook above.</summary>
     public void StartCoverWaveAnim(string openedTrigger, string closedTrigger) => SetTrigger(m_opened ? openedTrigger : closedTrigger);

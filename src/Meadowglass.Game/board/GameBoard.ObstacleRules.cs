@@ -18,7 +18,7 @@ public partial class GameBoard
     /// <summary>A card left the layout: the weakest uncovered rose of its colour, then the first bear that wants it, then the cards trees.</summary>
     public void SendClickOnRightCardToLockers(Card card)
     {
-        var roses = GetAllCardLockersByName("rose_card", false);
+        var roses = GetAllCardLockersByName(RoseCard.Name, false);
         StableSortByHealth(roses);
         foreach (var rose in roses)
             if (IsUpperCardLocker(rose) && rose.CardWasRemovedFromBoardByPlayerAction(card.m_name, card.m_suit)) break;

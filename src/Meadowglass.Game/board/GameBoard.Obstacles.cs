@@ -395,7 +395,7 @@ public partial class GameBoard
     /// <summary>Enough cards of each colour are sure to come free for the roses.</summary>
     public void BalanceRoseColoursOnStart()
     {
-        var roses = m_cardLockers.Where(l => l.m_name == "rose_card").ToList();
+        var roses = m_cardLockers.Where(l => l.m_name == RoseCard.Name).ToList();
         if (roses.Count == 0) return;
         var needRed = roses.Where(r => r.m_additionalLockerParam == "red").Sum(r => r.m_health);
         var needBlack = roses.Where(r => r.m_additionalLockerParam == "black").Sum(r => r.m_health);

@@ -31,12 +31,12 @@ public static class LevelObjectNames
         ["random_card_forge"] = new("forge_card"),
         [ForgeClosed] = new("forge_card"),
         ["random_card_key"] = new("key_card"),
-        ["random_card_stone"] = new("stone_card"),
+        ["random_card_stone"] = new(StoneCard.Name),
         ["random_card_exploding_barrel"] = new("exploding_barrel", StartsOpen: true),
         ["random_card_crab"] = new("crab", StartsOpen: true),
         ["random_card_flower_bee"] = new("flower_bee_card", StartsOpen: true),
         ["random_card_leaf"] = new("leaf_card"),
-        ["random_card_snow"] = new("snow_card"),
+        ["random_card_snow"] = new(SnowCard.Name),
         ["random_card_ice"] = new("ice_card"),
         ["random_card_lava"] = new("lava_card"),
         ["random_card_flashlight"] = new("flashlight_card"),
@@ -60,7 +60,7 @@ public static class LevelObjectNames
         var digit = token[^1];
         CommonFunctions.myassert(char.IsAsciiDigit(digit), $"Rose '{token}' does not end in a digit");
         var colour = token.StartsWith(RoseRedPrefix, StringComparison.Ordinal) ? "red" : "black";
-        return new CardObstacleToken("rose_card", char.IsAsciiDigit(digit) ? digit - '0' : 0, colour);
+        return new CardObstacleToken(RoseCard.Name, char.IsAsciiDigit(digit) ? digit - '0' : 0, colour);
     }
 
     /// <summary>A random card carrying an obstacle: every "random_card_" token of the obstacle table.</summary>

@@ -42,6 +42,7 @@ public partial class CardsLocker
     /// <summary>The kind's appearance trigger (null: none), its delay (below 0: the next frame) and whether it fades in.</summary>
     public (string? Trigger, float Delay, bool Fade) PlanAppearance(string forceTriggerName, float forceDelay)
     {
+        if (Behaviour.PlanAppearance(this, forceTriggerName, forceDelay) is { } own) return own;
         var board = m_gameBoard;
         int IndexOfKind() => board?.GetCardLockerIndexInList(this, m_name) ?? 0;
         var h = m_health.ToString(Globals.gTryParseCulture);
@@ -60,11 +61,9 @@ public partial class CardsLocker
             case "runa":
             case "float_fishing":
             case "flower":
-            case "snow_card":
             case "lava_card":
             case "wineskin":
             case "swamp_mushroom":
-            case "stone_card":
                 return ("appearing", 0f, false);
             case "butterfly_blue":
             case "butterfly_red":
@@ -109,8 +108,6 @@ public partial class CardsLocker
             case "geyser_stone":
             case "forge_card":
                 return ("appearing", 0.4f + 0.15f * IndexOfKind(), false);
-            case "rose_card":
-                return (m_additionalLockerParam + "_appearing_" + h, 0.1f, false);
             case "file":
                 return ("appearing", 0.1f, false);
             case "mirror":
@@ -129,6 +126,7 @@ public partial class CardsLocker
     /// <summary>What some kinds do besides their trigger when they appear.</summary>
     private void AppearKindExtras()
     {
+        Behaviour.Appear(this);
         var board = m_gameBoard;
         switch (m_name)
         {
@@ -140,13 +138,6 @@ public partial class CardsLocker
                 break;
             case "bear":
                 TweenBearLayers(0.5f, 3f, v => v);
-                break;
-            case "stone_card":
-                if (Owner.FindChild("stones_particles_show") is { } show)
-                {
-                    show.SetActive(true);
-                    CommonFunctions.PlayAllParticleSystems(show);
-                }
                 break;
             case "geyser":
                 Tween.DelayedCall(1f, () => SetAnimTrigger("stay_health_" + m_health.ToString(Globals.gTryParseCulture))).SetTarget(this);

@@ -14,23 +14,12 @@ public partial class CardsLocker
         var speed = Speed;
         switch (m_name)
         {
-            case "stone_card":
-            case "snow_card":
-                MarkForDeletion();
-                SetAnimTrigger("remove");
-                HideAfter(2f / speed);
-                return true;
             case "leaf_card":
                 // Set-up gives leaves a random idle speed; the removal plays at its own.
                 SetAnimationSpeed(1f);
                 SetAnimTrigger("remove");
                 MarkAfter(2.5f / speed);
                 HideAfter(3.5f / speed);
-                return true;
-            case "rose_card":
-                MarkForDeletion();
-                SetAnimTrigger(m_additionalLockerParam + "_damage_to_0");
-                HideAfter(5f);
                 return true;
             case "swamp_card":
                 SetAnimTrigger("remove");

@@ -14,22 +14,9 @@ public partial class CardsLocker
     /// <summary>A card left the layout; true when this rose or bear took it.</summary>
     public bool CardWasRemovedFromBoardByPlayerAction(string rank, string suit)
     {
+        if (Behaviour.ReactToMove(this, rank, suit)) return true;
         switch (m_name)
         {
-            case "rose_card":
-            {
-                var match = (m_additionalLockerParam == "red" && CommonFunctions.IsRedSuit(suit))
-                            || (m_additionalLockerParam == "black" && CommonFunctions.IsBlackSuit(suit));
-                if (!match) return false;
-                m_health--;
-                if (m_health <= 0)
-                {
-                    if (m_attachedCard != null) m_gameBoard?.RemoveLockerFromCard(m_attachedCard);
-                    else StartLockerDeleteEffect(0f, 0f, "");
-                }
-                else SetAnimTrigger(m_additionalLockerParam + "_damage_to_" + m_health.ToString(Globals.gTryParseCulture));
-                return true;
-            }
             case "bear":
                 if (m_bearTask == null || !m_bearTask.WasClickOnRightCard(rank, suit)) return false;
                 m_health--;

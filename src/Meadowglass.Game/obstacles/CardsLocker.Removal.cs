@@ -24,35 +24,16 @@ public sealed class LockerRemovalContext
 public partial class CardsLocker
 {
     /// <summary>Kinds whose removal is a cover or an obstacle bound to a card.</summary>
-    public static readonly IReadOnlySet<string> CoverRemovalKinds = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "cards_tree", "ice_card", "stone_card", "snow_card", "lava_card", "leaf_card", "rose_card", "flashlight_card",
-        "mirror", "crab", "swamp_card", "spices_card", "flower_bee_card", "key_card", "forge_card", "candle_card",
-        "waterfall_card", "waterplant_fishing_card", "butterfly_blue", "butterfly_red", "up_down_card",
-        "exploding_barrel", "lighthouse_fog",
-    };
+    public static readonly IReadOnlySet<string> CoverRemovalKinds = ObstacleKind.Named(k => k.Removal == RemovalGroup.Cover);
 
     /// <summary>Kinds that stand free on the layout.</summary>
-    public static readonly IReadOnlySet<string> FreeRemovalKinds = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "holder_card", "bear", "add_cards", "iceberg_1", "iceberg_2", "iceberg_3", "lighthouse", "lizzard", "geyser",
-        "peacock", "crystal", "swamp_mushroom", "liana", "wineskin", "flower", "coral", "waterfall_card_locker",
-        "float_fishing", "fish_fishing", "iron_grid", "portal", "runa",
-    };
+    public static readonly IReadOnlySet<string> FreeRemovalKinds = ObstacleKind.Named(k => k.Removal == RemovalGroup.Free);
 
     /// <summary>Tools, removers and movers.</summary>
-    public static readonly IReadOnlySet<string> ToolRemovalKinds = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "hammer", "phoenix_snowcard_remover", "scarab_lava_card_remover", "file", "liana_sword", "broom_leaf_remover",
-        "crystal_hammer", "peacock_hammer", "horn", "iceberg_remover", "fruit_basket", "wineskin_card", "lizzard_food",
-        "swamp_slug", "geyser_stone", "coral_fish",
-    };
+    public static readonly IReadOnlySet<string> ToolRemovalKinds = ObstacleKind.Named(k => k.Removal == RemovalGroup.Tool);
 
     /// <summary>The pre-level bomb and rocket.</summary>
-    public static readonly IReadOnlySet<string> BoosterRemovalKinds = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "booster_bomb_fx", "booster_rocket_fx",
-    };
+    public static readonly IReadOnlySet<string> BoosterRemovalKinds = ObstacleKind.Named(k => k.Removal == RemovalGroup.Booster);
 
     /// <summary>Removal calls refused because the removal had already started, for tests and tools.</summary>
     public int m_refusedRemovalCalls;
@@ -72,11 +53,12 @@ public partial class CardsLocker
         Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()?.ResetAllTriggers();
         StopLockerLoopedSound();
         var ctx = new LockerRemovalContext(this, addDelay, addDelay2, strParam);
-        if (CoverRemovalKinds.Contains(m_name)) StartCoverRemovalSequence(ctx);
-        else if (FreeRemovalKinds.Contains(m_name)) StartFreeRemovalSequence(ctx);
-        else if (ToolRemovalKinds.Contains(m_name)) StartToolRemovalSequence(ctx);
-        else if (BoosterRemovalKinds.Contains(m_name)) StartBoosterRemovalSequence(ctx);
-        else CommonFunctions.myassert(false, $"No removal for obstacle kind '{m_name}'");
+        if (Behaviour.StartRemoval(ctx)) { }
+        else if (Kind is not { } kind) CommonFunctions.myassert(false, $"No removal for obstacle kind '{m_name}'");
+        else if (kind.Removal == RemovalGroup.Cover) StartCoverRemovalSequence(ctx);
+        else if (kind.Removal == RemovalGroup.Free) StartFreeRemovalSequence(ctx);
+        else if (kind.Removal == RemovalGroup.Tool) StartToolRemovalSequence(ctx);
+        else StartBoosterRemovalSequence(ctx);
         m_gameBoard?.SetCardsOrderInLayerFromSybling();
     }
 

@@ -4,43 +4,29 @@ namespace Meadowglass.Game;
 // board finds the obstacle uncovered.
 public partial class CardsLocker
 {
-    private static readonly HashSet<string> CoverKinds = new(StringComparer.Ordinal)
-    {
-        "stone_card", "ice_card", "rose_card", "cards_tree", "leaf_card", "snow_card", "flashlight_card", "lava_card",
-    };
-
-    private static readonly HashSet<string> PlayableKinds = new(StringComparer.Ordinal)
-    {
-        "waterplant_fishing_card", "waterfall_card", "exploding_barrel", "wineskin_card", "candle_card", "key_card",
-        "up_down_card", "butterfly_blue", "butterfly_red",
-    };
-
-    private static readonly HashSet<string> ClearedByWasteCardKinds = new(StringComparer.Ordinal)
-    {
-        "swamp_card", "crab", "spices_card", "mirror", "flower_bee_card",
-    };
-
     /// <summary>Kinds that go as soon as they are uncovered.</summary>
-    public static readonly IReadOnlySet<string> OneShotKinds = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "holder_card", "hammer", "phoenix_snowcard_remover", "scarab_lava_card_remover", "liana_sword", "file", "fruit_basket",
-    };
+    public static readonly IReadOnlySet<string> OneShotKinds = ObstacleKind.Named(k => k.OneShot);
 
-    public bool IsAttachedCardCanBeOpenedByUpper() => !CoverKinds.Contains(m_name);
+    /// <summary>The record of the obstacle's kind; null for a name no kind has.</summary>
+    public ObstacleKind? Kind => ObstacleKind.Find(m_name);
+
+    private IObstacleBehaviour Behaviour => Kind?.Behaviour ?? SharedObstacleBehaviour.Instance;
+
+    public bool IsAttachedCardCanBeOpenedByUpper() => Kind is not { Covers: true };
 
     /// <summary>The carried card may still be played to the waste pile.</summary>
     public bool IsLockedCardCanFlyToDeck() =>
-        PlayableKinds.Contains(m_name) || m_name == "forge_card" || (m_name == "lighthouse_fog" && IsLighthouseTarget());
+        Kind is { Playable: true } || m_name == "forge_card" || (m_name == "lighthouse_fog" && IsLighthouseTarget());
 
     public bool IsCardCanBeRemovedByBombAndRocket() =>
-        PlayableKinds.Contains(m_name)
+        Kind is { Playable: true }
         || (m_name == "forge_card" && m_attachedCard != null && (m_attachedCard.m_opened || m_attachedCard.m_inOpenProccess))
         || (m_name == "lighthouse_fog" && IsLighthouseTarget());
 
     public bool IsCardsCanBeRemovedByCardRemover() => IsCardCanBeRemovedByBombAndRocket();
 
     /// <summary>A waste card flying onto the obstacle clears it.</summary>
-    public bool IsCanBeRemovedByUpperCardFromDeck() => ClearedByWasteCardKinds.Contains(m_name);
+    public bool IsCanBeRemovedByUpperCardFromDeck() => Kind is { ClearedByWasteCard: true };
 
     private bool IsLighthouseTarget()
     {

@@ -7,22 +7,22 @@ namespace Meadowglass.Game;
 // skips an obstacle whose object is gone meanwhile.
 public partial class CardsLocker
 {
-    private static float Speed => Globals.gGamePlaySpeedMult;
+    internal static float Speed => Globals.gGamePlaySpeedMult;
 
     /// <summary>A step <paramref name="delay"/> seconds on, skipped when the obstacle is gone by then.</summary>
-    private void After(float delay, Action step) =>
+    internal void After(float delay, Action step) =>
         Tween.DelayedCall(delay, () => { if (IsAlive) step(); }).SetTarget(this);
 
-    private void MarkAfter(float delay)
+    internal void MarkAfter(float delay)
     {
         if (delay <= 0f) MarkForDeletion();
         else After(delay, MarkForDeletion);
     }
 
-    private void HideAfter(float delay) => After(delay, HideLockerObject);
+    internal void HideAfter(float delay) => After(delay, HideLockerObject);
 
     /// <summary>The obstacle's canvas fades out; <paramref name="then"/> runs when it has.</summary>
-    private void FadeOut(float duration, float delay, Action? then = null)
+    internal void FadeOut(float duration, float delay, Action? then = null)
     {
         var group = Owner.GetComponent<CanvasGroup>();
         if (group == null)
@@ -34,9 +34,9 @@ public partial class CardsLocker
         if (then != null) t.OnComplete(() => { if (IsAlive) then(); });
     }
 
-    private void StopParticles(float lifeTime) => CommonFunctions.StopAllParticleSystems(Owner, lifeTime, false);
+    internal void StopParticles(float lifeTime) => CommonFunctions.StopAllParticleSystems(Owner, lifeTime, false);
 
-    private void SetAnimationSpeed(float speed)
+    internal void SetAnimationSpeed(float speed)
     {
         if (Owner.GetComponent<Meadowglass.Engine.Animation.Animator>() is { } animator) animator.Speed = speed;
     }

@@ -37,6 +37,7 @@ public partial class CardsLocker
         if (kind.ImagePath.Length > 0) m_imageObj = Owner.Find(kind.ImagePath);
         SetUpIdleAnimation(kind);
         SetUpKindParts();
+        kind.Behaviour.SetUp(this);
         // Nothing sparkles before the obstacle appears.
         CommonFunctions.StopAllParticleSystems(Owner, 0.01f, true);
     }

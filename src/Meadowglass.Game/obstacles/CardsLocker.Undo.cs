@@ -7,6 +7,7 @@ public partial class CardsLocker
     public void WasClosedAfterUndo()
     {
         var board = m_gameBoard;
+        Behaviour.Undo(this);
         switch (m_name)
         {
             case "runa":

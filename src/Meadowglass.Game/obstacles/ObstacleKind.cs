@@ -1,5 +1,8 @@
 namespace Meadowglass.Game;
 
+/// <summary>The families of removal sequences.</summary>
+public enum RemovalGroup { Cover, Free, Tool, Booster }
+
 /// <summary>What set-up gives one obstacle kind. A null health keeps the template's own value.</summary>
 public sealed record ObstacleKind(string Name, bool OnCard)
 {
@@ -17,11 +20,27 @@ public sealed record ObstacleKind(string Name, bool OnCard)
     public bool FollowScaleAndAngles { get; init; } = true;
     /// <summary>Child path of the image that greys with the card; empty for the object's own "image".</summary>
     public string ImagePath { get; init; } = "";
+    /// <summary>Which family of removal sequences ends it.</summary>
+    public RemovalGroup Removal { get; init; }
+    /// <summary>The carried card does not open while the obstacle lies on it.</summary>
+    public bool Covers { get; init; }
+    /// <summary>The carried card may still be played to the waste pile.</summary>
+    public bool Playable { get; init; }
+    /// <summary>A waste card flying onto the obstacle clears it.</summary>
+    public bool ClearedByWasteCard { get; init; }
+    /// <summary>It goes as soon as it is uncovered.</summary>
+    public bool OneShot { get; init; }
+    /// <summary>What the kind does of its own; kinds not yet given one keep the obstacle's shared switches.</summary>
+    public IObstacleBehaviour Behaviour { get; init; } = SharedObstacleBehaviour.Instance;
 
     /// <summary>Every kind by name, free obstacles first, then those that lie on a card.</summary>
     public static readonly IReadOnlyDictionary<string, ObstacleKind> All = Build();
 
     public static ObstacleKind? Find(string name) => All.GetValueOrDefault(name);
+
+    /// <summary>The names of the kinds the predicate picks.</summary>
+    public static IReadOnlySet<string> Named(Func<ObstacleKind, bool> pick) =>
+        All.Values.Where(pick).Select(k => k.Name).ToHashSet(StringComparer.Ordinal);
 
     private static Dictionary<string, ObstacleKind> Build()
     {
@@ -29,70 +48,70 @@ public sealed record ObstacleKind(string Name, bool OnCard)
         ObstacleKind C(string n) => new(n, true);
         var kinds = new[]
         {
-            F("holder_card") with { CoversObstacles = true },
-            F("cards_tree") with { Health = 3, FollowPosition = false, FollowScaleAndAngles = false },
-            F("bear"),
-            F("geyser"),
-            F("geyser_stone") with { MoverTo = "geyser" },
-            F("float_fishing"),
-            F("fish_fishing"),
-            F("fruit_basket") with { SpeedMin = 0.9f, SpeedMax = 1.1f },
-            F("swamp_slug") with { Health = 2, CoversObstacles = true, MoverTo = "swamp_mushroom" },
-            F("swamp_mushroom"),
-            F("runa") with { ParticlesSortingAdd = 1, SpeedMin = 1f, SpeedMax = 1.3f },
-            F("waterfall_card_locker") with { CoversObstacles = true, ParticlesSortingAdd = 1 },
-            F("wineskin") with { Health = 3, CoversObstacles = true },
-            F("horn") with { SpeedMin = 0.9f, SpeedMax = 1.1f },
-            F("liana") with { Health = 3, CoversObstacles = true },
-            F("liana_sword"),
-            F("lighthouse"),
-            F("iron_grid"),
-            F("file") with { SpeedMin = 0.9f, SpeedMax = 1.1f },
-            F("crystal"),
-            F("crystal_hammer") with { Hidden = true },
-            F("add_cards") with { CoversObstacles = true, ParticlesSortingAdd = 1, SpeedMin = 1f, SpeedMax = 1.1f, ImagePath = "objects_root/image" },
-            F("lizzard") with { Health = 2 },
-            F("lizzard_food") with { Hidden = true },
-            F("coral") with { Health = 1 },
-            F("coral_fish") with { Hidden = true, MoverTo = "coral" },
-            F("portal"),
-            F("iceberg_1"),
-            F("iceberg_2"),
-            F("iceberg_3"),
-            F("iceberg_remover") with { Hidden = true, MoverTo = "iceberg_3" },
-            F("flower") with { Health = 2, ParticlesSortingAdd = 1 },
-            F("broom_leaf_remover") with { Hidden = true },
-            F("hammer") with { SortingAdd = 1 },
-            F("phoenix_snowcard_remover") with { Hidden = true, SortingAdd = 1 },
-            F("scarab_lava_card_remover") with { SortingAdd = 1, RandomIdleStart = true },
-            F("peacock") with { SpeedMin = 1f, SpeedMax = 1.1f },
-            F("peacock_hammer") with { Hidden = true },
+            F("holder_card") with { Removal = RemovalGroup.Free, OneShot = true, CoversObstacles = true },
+            F("cards_tree") with { Removal = RemovalGroup.Cover, Covers = true, Health = 3, FollowPosition = false, FollowScaleAndAngles = false },
+            F("bear") with { Removal = RemovalGroup.Free },
+            F("geyser") with { Removal = RemovalGroup.Free },
+            F("geyser_stone") with { Removal = RemovalGroup.Tool, MoverTo = "geyser" },
+            F("float_fishing") with { Removal = RemovalGroup.Free },
+            F("fish_fishing") with { Removal = RemovalGroup.Free },
+            F("fruit_basket") with { Removal = RemovalGroup.Tool, OneShot = true, SpeedMin = 0.9f, SpeedMax = 1.1f },
+            F("swamp_slug") with { Removal = RemovalGroup.Tool, Health = 2, CoversObstacles = true, MoverTo = "swamp_mushroom" },
+            F("swamp_mushroom") with { Removal = RemovalGroup.Free },
+            F("runa") with { Removal = RemovalGroup.Free, ParticlesSortingAdd = 1, SpeedMin = 1f, SpeedMax = 1.3f },
+            F("waterfall_card_locker") with { Removal = RemovalGroup.Free, CoversObstacles = true, ParticlesSortingAdd = 1 },
+            F("wineskin") with { Removal = RemovalGroup.Free, Health = 3, CoversObstacles = true },
+            F("horn") with { Removal = RemovalGroup.Tool, SpeedMin = 0.9f, SpeedMax = 1.1f },
+            F("liana") with { Removal = RemovalGroup.Free, Health = 3, CoversObstacles = true },
+            F("liana_sword") with { Removal = RemovalGroup.Tool, OneShot = true },
+            F("lighthouse") with { Removal = RemovalGroup.Free },
+            F("iron_grid") with { Removal = RemovalGroup.Free },
+            F("file") with { Removal = RemovalGroup.Tool, OneShot = true, SpeedMin = 0.9f, SpeedMax = 1.1f },
+            F("crystal") with { Removal = RemovalGroup.Free },
+            F("crystal_hammer") with { Removal = RemovalGroup.Tool, Hidden = true },
+            F("add_cards") with { Removal = RemovalGroup.Free, CoversObstacles = true, ParticlesSortingAdd = 1, SpeedMin = 1f, SpeedMax = 1.1f, ImagePath = "objects_root/image" },
+            F("lizzard") with { Removal = RemovalGroup.Free, Health = 2 },
+            F("lizzard_food") with { Removal = RemovalGroup.Tool, Hidden = true },
+            F("coral") with { Removal = RemovalGroup.Free, Health = 1 },
+            F("coral_fish") with { Removal = RemovalGroup.Tool, Hidden = true, MoverTo = "coral" },
+            F("portal") with { Removal = RemovalGroup.Free },
+            F("iceberg_1") with { Removal = RemovalGroup.Free },
+            F("iceberg_2") with { Removal = RemovalGroup.Free },
+            F("iceberg_3") with { Removal = RemovalGroup.Free },
+            F("iceberg_remover") with { Removal = RemovalGroup.Tool, Hidden = true, MoverTo = "iceberg_3" },
+            F("flower") with { Removal = RemovalGroup.Free, Health = 2, ParticlesSortingAdd = 1 },
+            F("broom_leaf_remover") with { Removal = RemovalGroup.Tool, Hidden = true },
+            F("hammer") with { Removal = RemovalGroup.Tool, OneShot = true, SortingAdd = 1 },
+            F("phoenix_snowcard_remover") with { Removal = RemovalGroup.Tool, OneShot = true, Hidden = true, SortingAdd = 1 },
+            F("scarab_lava_card_remover") with { Removal = RemovalGroup.Tool, OneShot = true, SortingAdd = 1, RandomIdleStart = true },
+            F("peacock") with { Removal = RemovalGroup.Free, SpeedMin = 1f, SpeedMax = 1.1f },
+            F("peacock_hammer") with { Removal = RemovalGroup.Tool, Hidden = true },
 
-            C("stone_card"),
-            C("snow_card") with { ParticlesSortingAdd = 1 },
-            C("ice_card"),
-            C("lava_card") with { ParticlesSortingAdd = 1, SpeedMin = 1f, SpeedMax = 1.3f, RandomIdleStart = true, ImagePath = "image" },
-            C("leaf_card") with { SpeedMin = 0.8f, SpeedMax = 1f },
-            C("flashlight_card") with { ParticlesSortingAdd = 1, SpeedMin = 0.6f, SpeedMax = 1.4f },
-            C("rose_card") with { ParticlesSortingAdd = 1 },
-            C("swamp_card"),
-            C("mirror"),
-            C("crab") with { Health = 2, SpeedMin = 1f, SpeedMax = 1.1f },
-            C("spices_card") with { Health = 2, SortingAdd = 1 },
-            C("flower_bee_card") with { MoverTo = "flower", SpeedMin = 0.8f, SpeedMax = 1.1f },
-            C("waterfall_card") with { ImagePath = "image" },
-            C("waterplant_fishing_card"),
-            C("exploding_barrel") with { Health = 5 },
-            C("wineskin_card"),
-            C("candle_card") with { ParticlesSortingAdd = 1 },
-            C("key_card"),
-            C("up_down_card"),
-            C("forge_card") with { FollowScaleAndAngles = false },
-            C("butterfly_red"),
-            C("butterfly_blue"),
-            C("lighthouse_fog") with { SpeedMin = 1f, SpeedMax = 1.1f },
-            C("booster_bomb_fx") with { ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/bomb" },
-            C("booster_rocket_fx") with { ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/rocket" },
+            C("stone_card") with { Removal = RemovalGroup.Cover, Covers = true, Behaviour = new StoneCard() },
+            C("snow_card") with { Removal = RemovalGroup.Cover, Covers = true, Behaviour = new SnowCard(), ParticlesSortingAdd = 1 },
+            C("ice_card") with { Removal = RemovalGroup.Cover, Covers = true },
+            C("lava_card") with { Removal = RemovalGroup.Cover, Covers = true, ParticlesSortingAdd = 1, SpeedMin = 1f, SpeedMax = 1.3f, RandomIdleStart = true, ImagePath = "image" },
+            C("leaf_card") with { Removal = RemovalGroup.Cover, Covers = true, SpeedMin = 0.8f, SpeedMax = 1f },
+            C("flashlight_card") with { Removal = RemovalGroup.Cover, Covers = true, ParticlesSortingAdd = 1, SpeedMin = 0.6f, SpeedMax = 1.4f },
+            C("rose_card") with { Removal = RemovalGroup.Cover, Covers = true, Behaviour = new RoseCard(), ParticlesSortingAdd = 1 },
+            C("swamp_card") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true },
+            C("mirror") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true },
+            C("crab") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true, Health = 2, SpeedMin = 1f, SpeedMax = 1.1f },
+            C("spices_card") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true, Health = 2, SortingAdd = 1 },
+            C("flower_bee_card") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true, MoverTo = "flower", SpeedMin = 0.8f, SpeedMax = 1.1f },
+            C("waterfall_card") with { Removal = RemovalGroup.Cover, Playable = true, ImagePath = "image" },
+            C("waterplant_fishing_card") with { Removal = RemovalGroup.Cover, Playable = true },
+            C("exploding_barrel") with { Removal = RemovalGroup.Cover, Playable = true, Health = 5 },
+            C("wineskin_card") with { Removal = RemovalGroup.Tool, Playable = true },
+            C("candle_card") with { Removal = RemovalGroup.Cover, Playable = true, ParticlesSortingAdd = 1 },
+            C("key_card") with { Removal = RemovalGroup.Cover, Playable = true },
+            C("up_down_card") with { Removal = RemovalGroup.Cover, Playable = true },
+            C("forge_card") with { Removal = RemovalGroup.Cover, FollowScaleAndAngles = false },
+            C("butterfly_red") with { Removal = RemovalGroup.Cover, Playable = true },
+            C("butterfly_blue") with { Removal = RemovalGroup.Cover, Playable = true },
+            C("lighthouse_fog") with { Removal = RemovalGroup.Cover, SpeedMin = 1f, SpeedMax = 1.1f },
+            C("booster_bomb_fx") with { Removal = RemovalGroup.Booster, ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/bomb" },
+            C("booster_rocket_fx") with { Removal = RemovalGroup.Booster, ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/rocket" },
         };
         return kinds.ToDictionary(k => k.Name, StringComparer.Ordinal);
     }

@@ -1,0 +1,35 @@
+namespace Meadowglass.Game;
+
+/// <summary>
+/// What one obstacle kind does of its own, behind the obstacle's methods that hand off to it: its set-up, how it
+/// comes in, its reaction to a move, how it goes and what an undo gives back. A member a kind leaves alone keeps
+/// the obstacle's shared behaviour.
+/// </summary>
+public interface IObstacleBehaviour
+{
+    /// <summary>After the obstacle's template and record are applied.</summary>
+    void SetUp(CardsLocker locker) { }
+
+    /// <summary>Its appearance trigger (null: none), delay (below 0: the next frame) and fade; null for the shared plan.</summary>
+    (string? Trigger, float Delay, bool Fade)? PlanAppearance(CardsLocker locker, string forceTriggerName, float forceDelay) => null;
+
+    /// <summary>What it does besides its trigger when it appears.</summary>
+    void Appear(CardsLocker locker) { }
+
+    /// <summary>A layout card of this rank and suit was taken; true when the kind took it.</summary>
+    bool ReactToMove(CardsLocker locker, string rank, string suit) => false;
+
+    /// <summary>Plays its end once the board has decided it goes; false when it has no timeline of its own.</summary>
+    bool StartRemoval(LockerRemovalContext ctx) => false;
+
+    /// <summary>An undo covered it again.</summary>
+    void Undo(CardsLocker locker) { }
+}
+
+/// <summary>The behaviour of a kind with nothing of its own yet: every member keeps the shared behaviour.</summary>
+public sealed class SharedObstacleBehaviour : IObstacleBehaviour
+{
+    public static readonly SharedObstacleBehaviour Instance = new();
+
+    private SharedObstacleBehaviour() { }
+}
