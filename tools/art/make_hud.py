@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
-"""Draws the board's small pieces in the interface's style: the task icons and their slots, the
-HUD's bubbles, counters and bands, the combo spiral and its pieces, the tutorial's hand, the
-crystals, the tasks' medallions (resources/sprites/tasks/) and the top bar's progress pictures.
+"""Draws the small pieces in the interface's style: the task icons and their slots, the HUD's
+bubbles, counters and bands, the combo spiral and its pieces, the tutorial's hand, the crystals, the
+tasks' medallions (resources/sprites/tasks/), the top bar's progress pictures, and the badges,
+markers and small buttons of the dialogs, the map, the shop and the stock.
 
     python3 tools/art/make_hud.py
 
@@ -195,6 +196,89 @@ def crystal_green(a):
     make_obstacles.crystal_cluster(a, "#2fae5a", "#6aa83a")
 
 
+# ---- Buttons, badges and markers of the dialogs, the map, the shop and the stock -------------------
+
+def crown_gem(a):
+    a.circle(15, 15, 12, a.ball("#e74c3c", lit=0.55), 3, stroke="#ffffff")
+    a.path("M15 6 L21 15 L15 24 L9 15 Z", "#ffffff", 0, opacity="0.25")
+    a.glint(11, 10, 2.5, 1.5, -30, 0.9)
+
+
+def dialog_icon_continue(a):
+    a.line("M20 50 L40 70 L78 28", "#000000", 18, 0.18)
+    a.line("M20 50 L40 70 L78 28", "#ffffff", 14)
+
+
+def achievement_empty(a):
+    a.circle(75, 78, 64, "#000000", 0, opacity="0.12")
+    a.circle(75, 75, 64, a.ball("#e8dcc0", lit=0.4, shade=0.12), 0)
+    a.circle(75, 75, 64, "none", 0, stroke="#a08a66", stroke_width="7", stroke_dasharray="14 8")
+    a.circle(75, 75, 50, "none", 0, stroke="#c8b898", stroke_width="2", opacity="0.7")
+
+
+def infinity_sign(a):
+    d = "M40 20 C30 5 10 5 10 20 C10 35 30 35 40 20 C50 5 70 5 70 20 C70 35 50 35 40 20 Z"
+    a.add('<path d="%s" fill="none" stroke="#000000" stroke-width="9" opacity="0.2" transform="translate(0 2)"/>' % d)
+    a.add('<path d="%s" fill="none" stroke="#ffffff" stroke-width="7"/>' % d)
+
+
+def offer_button(a):
+    a.shadow(110, 234, 84, 6, 0.25)
+    a.path("M30 70 H190 V220 A12 12 0 0 1 178 232 H42 A12 12 0 0 1 30 220 Z", a.fall("#f05a72", "#a81e3a"), 6, stroke="#7e1028")
+    a.rect(96, 70, 28, 162, 0, a.tube("#ffcf40"), 0)
+    a.line("M40 84 V216", "#ffffff", 5, 0.3)
+    a.rect(20, 50, 180, 44, 10, a.fall("#ff8a9c", "#d8405a"), 6, stroke="#7e1028")
+    a.rect(96, 50, 28, 44, 0, a.tube("#ffcf40"), 0)
+    a.stroke2("M110 50 C80 10 50 20 70 46 M110 50 C140 10 170 20 150 46", "#ffcf40", 8)
+    a.circle(110, 50, 9, a.ball("#ffcf40"), 3, stroke="#a86a00")
+    a.rect(30, 56, 150, 6, 3, "#ffffff", 0, opacity="0.4")
+
+
+def prize_count_back_big(a):
+    a.rect(4, 7, 162, 62, 31, "#000000", 0, opacity="0.2")
+    a.rect(4, 4, 162, 62, 31, a.fall("#e45a4a", "#9a2418"), 5, stroke="#ffffff")
+    a.rect(20, 10, 130, 10, 5, "#ffffff", 0, opacity="0.3")
+
+
+def store_corner(a):
+    a.line("M6 54 V16 A10 10 0 0 1 16 6 H54", "#a86a00", 13)
+    a.line("M6 54 V16 A10 10 0 0 1 16 6 H54", "#ffcf40", 9)
+    a.line("M5 50 V16 A11 11 0 0 1 16 5 H50", "#fff2b0", 3, 0.7)
+
+
+def store_glow(a):
+    a.circle(20, 20, 18, a.glow("#fff4b0", 0.6), 0)
+    a.path("M20 2 L24 16 L38 20 L24 24 L20 38 L16 24 L2 20 L16 16 Z", "#fff4b0", 0)
+    a.circle(20, 20, 4, "#ffffff", 0)
+
+
+def store_marker(a):
+    a.path("M0 6 H250 L232 30 L250 54 H0 L18 30 Z", a.fall("#f05a72", "#a81e3a"), 4, stroke="#7e1028")
+    a.line("M20 14 H236", "#ffffff", 3, 0.35)
+    a.line("M4 48 H244", "#7e1028", 2, 0.4)
+
+
+def store_timer_back(a):
+    a.rect(3, 3, 234, 54, 27, a.fall("#54406a", "#2a1c3a"), 4, stroke="#ffffff")
+    a.rect(20, 9, 200, 8, 4, "#ffffff", 0, opacity="0.2")
+
+
+def star_card(a):
+    a.rect(3, 3, 38, 54, 6, a.fall("#5a8ad0", "#2a5498"), 4, stroke="#ffffff")
+    a.path("M22 16l4 9 9 1-7 6 2 9-8-5-8 5 2-9-7-6 9-1z", a.ball("#ffe27a", lit=0.5), 1.5, stroke="#b8860e")
+    a.rect(8, 8, 28, 3, 1.5, "#ffffff", 0, opacity="0.35")
+
+
+def undo_button(a):
+    a.circle(60, 64, 54, "#000000", 0, opacity="0.2")
+    a.circle(60, 60, 54, a.ball("#f6d27a", lit=0.55), 6, stroke="#7a4d1c")
+    a.circle(60, 60, 46, "none", 0, stroke="#fff0b8", stroke_width="2", opacity="0.7")
+    a.line("M40 46h34a20 20 0 0 1 0 40H52", "#7a4d1c", 10)
+    a.path("M24 46l20-18v36z", "#7a4d1c", 0)
+    a.line("M42 43h32a17 17 0 0 1 14 8", "#ffffff", 2.5, 0.35)
+    a.glint(38, 26, 14, 6, -30, 0.5)
+
+
 SPRITES_SVG = {
     "board/task_clubs": (100, 100, task_suit("clubs"), {}),
     "board/task_diamonds": (100, 100, task_suit("diamonds"), {}),
@@ -226,6 +310,18 @@ SPRITES_SVG = {
     "tasks/ure": (120, 120, task(icon_lightning), {}),
     "tasks/urm": (120, 120, task(icon_match), {}),
     "tasks/us": (120, 120, task(icon_eye), {}),
+    "dialogs/crown_gem": (30, 30, crown_gem, {}),
+    "dialogs/dialog_icon_continue": (96, 96, dialog_icon_continue, {}),
+    "map/achievement_empty": (150, 150, achievement_empty, {}),
+    "map/infinity_sign": (80, 40, infinity_sign, {}),
+    "shop/offer_button": (220, 240, offer_button, {}),
+    "shop/prize_count_back_big": (170, 70, prize_count_back_big, {}),
+    "shop/store_corner": (60, 60, store_corner, {}),
+    "shop/store_glow": (40, 40, store_glow, {}),
+    "shop/store_marker": (250, 60, store_marker, {}),
+    "shop/store_timer_back": (240, 60, store_timer_back, {}),
+    "stock/star_card": (44, 60, star_card, {}),
+    "stock/undo_button": (120, 120, undo_button, {}),
 }
 
 
