@@ -131,6 +131,24 @@ public class TemplateAnswerTests
         Assert.Equal(0f, image.LocalAngle);
     }
 
+    /// <summary>A crystal the hammer strikes while a card covers it is shown broken until it is uncovered.</summary>
+    [Fact]
+    public void A_covered_crystal_struck_by_the_hammer_shows_itself_broken()
+    {
+        using var f = new BoardFixture();
+        f.AddDeck("2_clubs", "3_clubs");
+        var crystal = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "crystal", 0, 0);
+        f.AddCard("9_hearts", 0, 0);
+        f.Step(3);
+        Assert.False(f.Board.IsUpperCardLocker(crystal));
+        f.Board.MakeCrystallHammerAction(new SceneObject("hammer", f.Layer));
+        f.StepSeconds(0.5f);
+        Assert.Equal(0, crystal.m_health);
+        Assert.Equal("stay_destroyed", crystal.Owner.GetComponent<Animator>()!.CurrentStateName);
+        Assert.True(crystal.Owner.Find("remove_frames/frame_1")!.ActiveInHierarchy);
+        Assert.False(crystal.Owner.Find("image")!.ActiveSelf);
+    }
+
     public static TheoryData<string> Templates() =>
         new(Directory.EnumerateFiles(Path.Combine(GameTestRuntime.RepoResources, "prefabs"), "*.tree", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(GameTestRuntime.RepoResources, f).Replace('\\', '/')[..^".tree".Length])
