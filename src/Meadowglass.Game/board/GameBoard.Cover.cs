@@ -120,7 +120,7 @@ public partial class GameBoard
     public List<Card> GetCardsListOverlappedCurrentCard(Card card, bool skipDownSiblingCards, bool applayLockers,
         bool skipUpSiblingCards, string? forceApplayCardOnlyWithLockerName) =>
         CollectOverlapped(card, skipDownSiblingCards, applayLockers, skipUpSiblingCards, forceApplayCardOnlyWithLockerName,
-            new CardTouches(m_cards));
+            new CardTouches(m_cards, m_coverIndex));
 
     // Grows the set from the card: every card that touches a member (or, with lockers, touches a free
     // obstacle that touches a member) and passes the order and kind rules, in the order found.
@@ -169,8 +169,9 @@ public partial class GameBoard
         private readonly Dictionary<Card, int> m_indexOf = new(ReferenceEqualityComparer.Instance);
         private readonly List<int>[] m_touching;
 
-        public CardTouches(List<Card> cards)
+        public CardTouches(List<Card> cards, CardCoverIndex? index = null)
         {
+            if (cards.Count < CardCoverIndex.MinCards || !CardCoverIndex.Usable) index = null;
             m_cards = cards;
             m_touching = new List<int>[cards.Count];
             var boxes = new List<(int Index, Rect Box)>(cards.Count);
@@ -180,6 +181,22 @@ public partial class GameBoard
                 m_touching[i] = new List<int>();
                 if (cards[i].m_boxCollider is { } col && col.TryGetContactBounds(out var box)) boxes.Add((i, box));
             }
+            if (index != null) PairNear(cards, index);
+            else Sweep(cards, boxes);
+            foreach (var list in m_touching) list.Sort();
+        }
+
+        // A big layout: each card against the cards the grid finds near it, whatever the layout's shape.
+        private void PairNear(List<Card> cards, CardCoverIndex index)
+        {
+            for (var a = 0; a < cards.Count; a++)
+                foreach (var b in index.Around(cards, cards[a]))
+                    if (b > a && cards[a].IsCardsIntersect(cards[b])) Pair(a, b);
+        }
+
+        // A small one: a sweep along the boxes' left edges.
+        private void Sweep(List<Card> cards, List<(int Index, Rect Box)> boxes)
+        {
             boxes.Sort((a, b) => a.Box.X.CompareTo(b.Box.X));
             const float gap = Physics2D.ContactTolerance;
             for (var a = 0; a < boxes.Count; a++)
@@ -191,12 +208,15 @@ public partial class GameBoard
                     // Sorted by left edge: from here on every box starts right of this one's end.
                     if (bb.X > ba.XMax + gap) break;
                     if (ba.Y > bb.YMax + gap || bb.Y > ba.YMax + gap) continue;
-                    if (!cards[ia].IsCardsIntersect(cards[ib])) continue;
-                    m_touching[ia].Add(ib);
-                    m_touching[ib].Add(ia);
+                    if (cards[ia].IsCardsIntersect(cards[ib])) Pair(ia, ib);
                 }
             }
-            foreach (var list in m_touching) list.Sort();
+        }
+
+        private void Pair(int a, int b)
+        {
+            m_touching[a].Add(b);
+            m_touching[b].Add(a);
         }
 
         /// <summary>The cards of the list that touch the card, in list order.</summary>
@@ -238,7 +258,7 @@ public partial class GameBoard
     public void BuildCardsColumns(List<List<Card>> columns)
     {
         columns.Clear();
-        var touches = new CardTouches(m_cards);
+        var touches = new CardTouches(m_cards, m_coverIndex);
         var placed = new HashSet<Card>(ReferenceEqualityComparer.Instance);
         foreach (var c in m_cards)
         {
