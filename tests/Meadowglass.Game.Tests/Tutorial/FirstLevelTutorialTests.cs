@@ -79,30 +79,48 @@ public sealed class FirstLevelTutorialTests : IDisposable
         Assert.Same(first, phrase.m_tutorialCard1);
 
         // The tapped card is played; its copy stays lifted and flies with it to the waste pile.
-        var copy = first.m_attachedTutorObj.m_clonedObject!;
-        _h.Host.Tap(first.Owner);
+        // The second card is played here: either bound card takes the tap.
+        var played = phrase.m_tutorialCard2!;
+        var copy = played.m_attachedTutorObj!.m_clonedObject!;
+        Assert.True(phrase.m_needTapToContinueText);
+        _h.Host.Tap(played.Owner);
         _h.Seconds(1.5f);
         Assert.Equal(count - 1, Board.m_cards.Count);
+        Assert.DoesNotContain(played, Board.m_cards);
         Assert.True(copy.IsAlive);
         Assert.Contains(t.m_notRemovedHighlitedObjects, i => i.m_clonedObject == copy);
         Assert.Equal(Board.m_deck!.m_upperCardObj!.Position.X, copy.Position.X, 1);
+        // From the first play on, the board hints the fitting cards and the tap text stops.
+        Assert.True(Board.m_needHintPossibleMoves);
+        Assert.False(phrase.m_needTapToContinueText);
+        // The next fitting cards' copies draw above the played card's copy.
+        var next = Assert.IsType<Canvas>(phrase.m_highlitedObjects[0].m_clonedObject!.GetComponent<Canvas>());
+        var kept = Assert.IsType<Canvas>(copy.GetComponent<Canvas>());
+        Assert.True(next.SortingOrder > kept.SortingOrder, $"the next copies draw at {next.SortingOrder}, under the kept one at {kept.SortingOrder}");
 
         // Each fitting card in turn, until nothing fits and the stock is asked for.
+        // Each fitting card in turn (the last one bound, where two or more fit), until nothing fits and the stock is asked for.
         for (var n = 0; t.CurrentPhrase?.m_specialMarker == "hightlight_possible_turns"; n++)
         {
             Assert.True(n < 20, "the possible turns never end");
-            _h.Host.Tap(t.CurrentPhrase.m_tutorialCard1!.Owner);
+            var card = t.CurrentPhrase.m_tutorialCard2 ?? t.CurrentPhrase.m_tutorialCard1!;
+            _h.Host.Tap(card.Owner);
             _h.Seconds(1f);
+            Assert.DoesNotContain(card, Board.m_cards);
         }
         Assert.Equal("no_possible_moves", t.CurrentPhrase!.m_specialMarker);
         var stock = Board.m_deck.m_deckCardNames.Count;
         TapAnywhere();
         _h.Seconds(0.4f);
         Assert.Equal(stock, Board.m_deck.m_deckCardNames.Count);
+        Assert.Equal("no_possible_moves", t.CurrentPhrase!.m_specialMarker);
         _h.Host.Tap(Board.m_deck.m_deckCardsColliderObj!);
         _h.Seconds(1f);
         Assert.Equal(stock - 1, Board.m_deck.m_deckCardNames.Count);
         Assert.Equal("finish_level", t.CurrentPhrase!.m_specialMarker);
+        Assert.False(t.m_needDarkAlpha);
+        // The kept copies fade out before they go.
+        Assert.True(copy.IsAlive);
         // The kept copies go back with the draw.
         Assert.Empty(t.m_notRemovedHighlitedObjects);
         _h.Seconds(1.2f);

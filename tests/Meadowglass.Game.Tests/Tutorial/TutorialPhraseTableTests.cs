@@ -1,0 +1,79 @@
+using Meadowglass.Game.Tests.Core;
+
+namespace Meadowglass.Game.Tests.Tutorial;
+
+/// <summary>
+/// What a tutorial opens with: each phrase's text, marker and kind (I: any tap, tap text shown;
+/// W: waits for its own tap; WT: waits, tap text shown), whether it lifts copies or the objects,
+/// which phrases copy animation states, and whether the last objects go back late.
+/// </summary>
+public sealed class TutorialPhraseTableTests
+{
+    private static readonly string SwampLevel = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml"));
+
+    // name, phrases as "text marker kind" joined by "; ", copies lifted, the phrases (1 = first) with animation states, late return.
+    public static TheoryData<string, string, bool, string, bool> Rows() => new()
+    {
+        { "level_1", "300 show_all_cards I; 301 hightlight_upper_deck_card I; 302 hightlight_possible_turns WT; 304 no_possible_moves W; 305 finish_level W", true, "", false },
+        { "undo", "310 hightlight_undo W", true, "", false },
+        { "first_combo", "320 first_combo WT", false, "", false },
+        { "add_star_tutor", "335 add_star WT", false, "", false },
+        { "key_card_tutor", "625 key_card_tutor_text I; 623 key_card_tutor I", true, "2", false },
+        { "key_card_tutor_2", "624 key_card_tutor_2 I", true, "", false },
+        { "holder_card_tutor", "340 holder_card_tutor WT", false, "", false },
+        { "swamp_card_tutor", "350 swamp_card_tutor W", true, "1", false },
+        { "spice_card_tutor", "626 swamp_card_tutor W", true, "1", false },
+        { "snow_card_remover_tutor", "555 snow_card_remover_tutor W", true, "", false },
+        { "waterfall_card_tutor", "357 waterfall_card_tutor_1 I; 358 waterfall_card_tutor_2 I", true, "", false },
+        { "stone_card_tutor", "355 stone_card_tutor_1 I; 356 stone_card_tutor_2 I", true, "1 2", false },
+        { "mirror_card_tutor", "651 mirror_card_tutor_1 I; 652 mirror_card_tutor_2 I", true, "1 2", false },
+        { "iceberg_tutor", "654 iceberg_tutor_1 I; 655 iceberg_tutor_2 I", false, "1 2", true },
+        { "peacock_tutor", "638 peacock_tutor I; 639 peacock_tutor_2 I", false, "1", true },
+        { "snow_card_tutor", "550 snow_card_tutor I", false, "1", true },
+        { "portal_tutor", "628 runa_tutor I", false, "1", true },
+        { "butterfly_tutor", "659 butterfly_tutor I", false, "1", true },
+        { "dragon_tutor_1", "371 dragon_tutor_1 I", true, "1", false },
+        { "dragon_tutor_2", "372 dragon_tutor_2 I", true, "1", false },
+        { "joker_tutor", "380 joker_tutor_step_1 W; 381 joker_tutor_step_2 W", true, "", false },
+        { "bomb_tutor", "390 bomb_tutor W", false, "", false },
+        { "rocket_tutor", "400 rocket_tutor W", false, "", false },
+        { "replace_cards_booster", "410 replace_cards_booster_tutor W", true, "", false },
+        { "show_cards_booster", "440 show_cards_booster_tutor W", true, "", false },
+    };
+
+    [Theory, MemberData(nameof(Rows))]
+    public void A_tutorial_opens_with_the_phrases_of_its_row(string name, string phrases, bool copies, string anim, bool late)
+    {
+        using var h = new AppHost();
+        var b = h.EnterLevel(5, 3, SwampLevel);
+        b.m_boosterShowCardsAvailable = b.m_boosterReplaceCardsAvailable = b.m_boosterRemoveCardsAvailable = b.m_boosterMixCardsAvailable = true;
+        h.Until(() => b.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        Globals.gTutorialsOff = false;
+        var t = h.App.CreateTutorialDialog(name, 0f)!;
+        var expected = phrases.Split("; ").Select(p => p.Split(' ')).ToList();
+        var animated = anim.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToHashSet();
+        Assert.Equal(expected.Count, t.m_phrases.Count);
+        for (var i = 0; i < expected.Count; i++)
+        {
+            var p = t.m_phrases[i];
+            var kind = expected[i][2];
+            Assert.Equal((int.Parse(expected[i][0], System.Globalization.CultureInfo.InvariantCulture), expected[i][1]), (p.m_textId, p.m_specialMarker));
+            Assert.True(p.m_skipByClick == (kind == "I") && p.m_needTapToContinueText == (kind != "W"), $"{name} phrase {i + 1} is not {kind}");
+            Assert.Equal(copies, p.m_needCloneObjectsForHighlite);
+            Assert.Equal(animated.Contains(i + 1), p.m_setAnimFrames);
+        }
+        Assert.Equal(late, t.m_needDelayedReturnLastHighlitedObjects);
+
+        // The rows' own settings.
+        var first = t.m_phrases[0];
+        Assert.Equal(name != "level_1", first.m_smoothMoveUpDownHightlitedObjects);
+        Assert.Equal(name != "waterfall_card_tutor", first.m_needBlinkHighlitedObjects);
+        Assert.Equal(name == "peacock_tutor", first.m_needMoveHighlitedObjectsToNextPhrase);
+        Assert.Equal(name != "dragon_tutor_1", t.m_needDarkAlpha);
+        if (name == "level_1")
+        {
+            Assert.Equal(16, t.m_phrases[2].m_tapToContinuTextId);
+            Assert.False(t.m_dontShowPossibleMovesInGame);
+        }
+    }
+}
