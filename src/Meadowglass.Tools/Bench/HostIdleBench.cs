@@ -108,7 +108,10 @@ public sealed class HostIdleBench : IBenchmark
     // A first run in this process, started by a socket as a page starts it, leaves a player who won the first level.
     private static async Task ShapeProfile(string resources, string data)
     {
-        var (app, game) = WebPlayer.Create([], Settings(resources, data));
+        var settings = Settings(resources, data);
+        // The first run's requests are not the bench's to print.
+        settings["Logging:LogLevel:Default"] = "Warning";
+        var (app, game) = WebPlayer.Create([], settings);
         game.BeforeFirstScene = _ => Globals.gTutorialsOff = true;
         if (await WebPlayer.StartAsync(app, game) is { } failure) throw new InvalidOperationException(failure);
         try
