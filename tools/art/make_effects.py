@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Draws the effect pieces: fades, the glints that sweep over a button or a card, sparks and
-sparkles, the lighthouse's beam, the prize wheel's winning sector and the wait spinner.
+sparkles, the swept leaf, the lighthouse's beam, the prize wheel's winning sector and the wait spinner.
 resources/sprites/{core,board,dialogs,map}/.
 
     python3 tools/art/make_effects.py
@@ -56,7 +56,15 @@ def dialog_wait_spinner(a):
         a.circle(x, y, r, a.ball("#8a5a2b", lit=0.4), 0, opacity=str(op))
 
 
+def leaf(a):
+    a.path("M6 54 Q10 6 84 6 Q76 54 6 54 Z", a.fall("#a6dc7a", "#4e9a34", x2=1, y2=1), 4, stroke="#3f7a24")
+    a.line("M12 48 Q40 26 76 12", "#3f7a24", 3)
+    a.line("M30 38 L28 24 M46 28 L46 14 M30 38 L42 46 M50 26 L62 34", "#3f7a24", 2, 0.7)
+    a.line("M16 40 Q22 16 60 12", "#ffffff", 3, 0.45)
+
+
 SPRITES = {
+    "dialogs/leaf": (90, 60, leaf),
     "core/white_pixel": (4, 4, fill("#ffffff")),
     "board/fade": (16, 16, fill("#000000")),
     "dialogs/dialogs_dark_fade": (4, 4, fill("#140c1e")),

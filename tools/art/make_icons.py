@@ -16,6 +16,8 @@ import glyphs
 from svgtools import f, save
 import make_backgrounds
 import make_cards
+import make_items
+import make_obstacles
 import make_ui
 
 LOCATIONS = 37
@@ -189,6 +191,85 @@ def tips_map_title():
     return svg(700, 120, body)
 
 
+def placed(svg_text, x, y, scale, prefix):
+    """Another sprite drawn with its top left at x, y, scaled."""
+    return '<g transform="translate(%s %s) scale(%s)">%s</g>' % (f(x), f(y), "%.4f" % scale, inner(svg_text, prefix))
+
+
+def tip_stock():
+    body = '<ellipse cx="130" cy="236" rx="96" ry="12" fill="#000000" opacity="0.18"/>'
+    for i in range(3):
+        body += card_in("card_closed", 56 + i * 8, 44 - i * 6, 118, 0, "s%d" % i)
+    body += card_in("9_clubs", 120, 60, 118, 14, "t")
+    body += ('<path d="M96 34 Q140 -2 186 40" fill="none" stroke="#3a6a12" stroke-width="14" stroke-linecap="round"/>'
+             '<path d="M96 34 Q140 -2 186 40" fill="none" stroke="#7cc83a" stroke-width="8" stroke-linecap="round"/>'
+             '<path d="M176 26 L198 50 L170 54 Z" fill="#7cc83a" stroke="#3a6a12" stroke-width="4" stroke-linejoin="round"/>')
+    return svg(260, 260, body)
+
+
+def tip_combo():
+    body = '<ellipse cx="130" cy="238" rx="104" ry="12" fill="#000000" opacity="0.18"/>'
+    for i, name in enumerate(("5_hearts", "6_spades", "7_diamonds")):
+        body += card_in(name, 20 + i * 62, 70 - i * 10, 96, -10 + i * 10, "c%d" % i)
+    for i, (x, y, r) in enumerate(((58, 46, 14), (120, 30, 18), (196, 20, 24))):
+        body += make_items.star(x, y, r, turn=i * 8)
+    return svg(260, 260, body)
+
+
+def tip_ice():
+    body = '<ellipse cx="130" cy="240" rx="80" ry="12" fill="#000000" opacity="0.18"/>'
+    body += card_in("8_hearts", 56, 18, 148, 0, "c")
+    body += placed(make_obstacles.sprites(["ice_card"])["obstacle_ice_card"], 56, 18, 148 / 160.0, "i")
+    return svg(260, 260, body)
+
+
+def tip_show():
+    body = card_in("card_closed", 30, 40, 110, -12, "a") + card_in("card_closed", 120, 40, 110, 12, "b")
+    body += placed(make_items.tool_button(make_items.ICON_SHOW), 60, 80, 140 / 170.0, "e")
+    return svg(260, 260, body)
+
+
+def tip_stars():
+    body = '<ellipse cx="130" cy="236" rx="100" ry="12" fill="#000000" opacity="0.18"/>'
+    body += make_items.star(66, 160, 52, -8) + make_items.star(194, 160, 52, 8) + make_items.star(130, 96, 64)
+    return svg(260, 260, body)
+
+
+def tip_heart():
+    body = '<ellipse cx="130" cy="232" rx="80" ry="12" fill="#000000" opacity="0.18"/>'
+    return svg(260, 260, body + make_items.heart(130, 130, 2.4))
+
+
+def tip_crown(gems=False, lost=False):
+    body = '<ellipse cx="130" cy="206" rx="96" ry="12" fill="#000000" opacity="0.18"/>'
+    body += placed(make_items.crown(140, 110, 140, 110, gems=gems, empty=lost), 25, 50, 1.5, "k")
+    if lost:
+        body += ('<path d="M60 60 L200 210" stroke="#5a0a14" stroke-width="20" stroke-linecap="round"/>'
+                 '<path d="M60 60 L200 210" stroke="#e0443a" stroke-width="12" stroke-linecap="round"/>')
+    return svg(260, 260, body)
+
+
+def tips_map():
+    body = ('<defs><linearGradient id="sea" x1="0" y1="0" x2="1" y2="1"><stop offset="0" stop-color="#c8ecf8"/>'
+            '<stop offset="1" stop-color="#6cbcdc"/></linearGradient>'
+            '<linearGradient id="land" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#a8d878"/>'
+            '<stop offset="1" stop-color="#5a9a3a"/></linearGradient></defs>'
+            '<rect x="10" y="18" width="500" height="340" rx="30" fill="#000000" opacity="0.2"/>'
+            '<rect x="10" y="10" width="500" height="340" rx="30" fill="url(#sea)" stroke="#5a3a1a" stroke-width="8"/>'
+            '<path d="M20 250 Q80 180 160 230 Q240 280 300 200 Q360 120 440 150 Q490 170 500 120 V320 Q500 340 480 340 H40 Q20 340 20 320 Z" '
+            'fill="url(#land)" stroke="#3a6a22" stroke-width="4"/>'
+            '<path d="M330 40 Q380 20 430 50 Q470 70 500 50 V90 Q450 110 400 90 Q350 80 330 40 Z" fill="url(#land)" stroke="#3a6a22" stroke-width="4"/>'
+            '<path d="M60 300 C140 180 240 300 300 190 S440 120 460 60" fill="none" stroke="#5a3a1a" stroke-width="18" stroke-dasharray="24 18" opacity="0.35"/>'
+            '<path d="M60 300 C140 180 240 300 300 190 S440 120 460 60" fill="none" stroke="#fff" stroke-width="12" stroke-dasharray="24 18"/>')
+    for cx, cy, won in ((60, 300, True), (300, 190, True), (460, 60, False)):
+        face, rim = ("#f8c44a", "#9a5a08") if won else ("#ff7a6a", "#8a1a14")
+        body += ('<circle cx="%d" cy="%d" r="28" fill="%s" stroke="#5a3a1a" stroke-width="6"/>'
+                 '<circle cx="%d" cy="%d" r="18" fill="%s" opacity="0.6"/>'
+                 '<ellipse cx="%d" cy="%d" rx="8" ry="5" fill="#ffffff" opacity="0.7"/>' % (cx, cy, face, cx, cy + 4, rim, cx - 9, cy - 12))
+    body += '<path d="M30 40 Q120 20 220 30" fill="none" stroke="#ffffff" stroke-width="8" stroke-linecap="round" opacity="0.4"/>'
+    return svg(520, 360, body)
+
+
 # ---------------------------------------------------------------- tasks, dialogs, stock
 
 def task_icon(inside):
@@ -272,6 +353,16 @@ def sprites():
     out["tips/101"] = tip_pair("ace_spades", "king_hearts")
     out["tips/104"] = tip_pair("card_closed", "6_hearts", tick=False)
     out["tips/107"] = tip_joker()
+    out["tips/102"] = tip_stock()
+    out["tips/103"] = tip_combo()
+    out["tips/105"] = tip_ice()
+    out["tips/106"] = tip_show()
+    out["tips/108"] = tip_stars()
+    out["tips/109"] = tip_heart()
+    out["tips/110"] = tip_crown()
+    out["tips/111"] = tip_crown(gems=True)
+    out["tips/112"] = tip_crown(lost=True)
+    out["tips/tips_map"] = tips_map()
     out["tips/tips_map_title"] = tips_map_title()
     out["tasks/ch"] = task_courts()
     out["tasks/cl"] = task_numbers()

@@ -162,8 +162,9 @@ def star_d(cx, cy, r, inner=0.45, points=5, turn=-90):
 # ---- Shared drawings ------------------------------------------------------------------------------
 
 def card_frame(a, fill, inner=True, w=4):
-    """The frame of a card-sized obstacle (160 x 224): a rounded card with a lit inner edge."""
-    a.rect(2, 2, 156, 220, 14, fill, w)
+    """The cover of a card-sized obstacle (160 x 224): a rounded card with a lit inner edge. A hint
+    of the card beneath shows through."""
+    a.rect(2, 2, 156, 220, 14, fill, w, fill_opacity="0.88")
     if inner:
         a.rect(9, 9, 142, 206, 10, "none", 0, stroke="#ffffff", stroke_width="2.5", opacity="0.45")
 
