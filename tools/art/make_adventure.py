@@ -9,7 +9,7 @@ One dragon in every size: a green body lit from the upper left, a pale belly wit
 wings with ribs, cream horns, big eyes with a glint. Every file keeps its size, viewBox and
 stretching, because the templates place and stretch them by those.
 """
-from make_obstacles import INK, Art, dark, light
+from make_obstacles import INK, dark, draw, light
 from svgtools import f, save
 
 GREEN, BELLY, WING, HORN = "#47ad52", "#c8e89a", "#8a3aa0", "#f2e3b0"
@@ -235,12 +235,7 @@ SPRITES = {
 
 
 def sprites():
-    out = {}
-    for name, (w, h, recipe, opts) in SPRITES.items():
-        art = Art(name.split("/")[-1], w, h, 4.0, **opts)
-        recipe(art)
-        out[name] = art.svg()
-    return out
+    return draw(SPRITES)
 
 
 def main():

@@ -8,7 +8,7 @@ resources/sprites/{core,board,dialogs,map}/.
 These are light and shadow laid over other pictures, so they carry no outline; each keeps its
 file's size and viewBox. The fades are plain fills the dialogs stretch over the screen.
 """
-from make_obstacles import Art
+from make_obstacles import draw
 from svgtools import save
 
 
@@ -79,12 +79,7 @@ SPRITES = {
 
 
 def sprites():
-    out = {}
-    for name, (w, h, recipe) in SPRITES.items():
-        art = Art(name.split("/")[-1], w, h, 4.0)
-        recipe(art)
-        out[name] = art.svg()
-    return out
+    return draw(SPRITES)
 
 
 def main():

@@ -17,7 +17,7 @@ import zlib
 
 import make_cards
 import make_obstacles
-from make_obstacles import INK, Art, dark, light, star_d
+from make_obstacles import INK, dark, draw, light, star_d
 from svgtools import SPRITES, save
 
 PAPER, PAPER_INK = "#fff6e0", "#8a5a2b"
@@ -386,12 +386,7 @@ def bar_pngs():
 
 
 def sprites():
-    out = {}
-    for name, (w, h, recipe, opts) in SPRITES_SVG.items():
-        art = Art(name.split("/")[-1], w, h, 4.0, **opts)
-        recipe(art)
-        out[name] = art.svg()
-    return out
+    return draw(SPRITES_SVG)
 
 
 def main():

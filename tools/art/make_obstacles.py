@@ -146,6 +146,17 @@ class Art:
                    "".join(self.defs), "".join(self.body)))
 
 
+def draw(table):
+    """Draws a table of sprites: name -> (width, height, recipe) or (width, height, recipe, Art options)."""
+    out = {}
+    for name, row in table.items():
+        w, h, recipe = row[:3]
+        art = Art(name.split("/")[-1], w, h, 4.0, **(row[3] if len(row) > 3 else {}))
+        recipe(art)
+        out[name] = art.svg()
+    return out
+
+
 def pts(*xy):
     return " ".join("%s,%s" % (f(xy[i]), f(xy[i + 1])) for i in range(0, len(xy), 2))
 
