@@ -156,6 +156,10 @@ public sealed class TutorialTimelineTests
         var t = Open(h, name);
         h.Seconds(0.5f);
         var button = TutorialDialog.AwaitedTarget(t.CurrentPhrase!)!;
+        // A tap off the button does nothing, however long one waits.
+        h.Host.TapScreen(6f, 960f);
+        h.Seconds(3f);
+        Assert.True(t.m_phraseId == 0 && !t.IsOnClose && t.m_needDarkAlpha, $"{name} answered a tap off its button");
         h.Host.Tap(button);
         Assert.Equal(endAfter == 0f, t.IsOnClose);
         h.Seconds(0.7f);
@@ -231,5 +235,44 @@ public sealed class TutorialTimelineTests
         Assert.All(lifted, o => Assert.Equal(late, ReferenceEquals(over, o.Parent)));
         h.Seconds(0.2f);
         Assert.All(lifted, o => Assert.NotSame(over, o.Parent));
+    }
+
+    // The joker's and the bomb's tutorials: a tap off the card does nothing; the tap on it moves on
+    // after 1 s (the joker, whose copies follow their cards meanwhile) or 0.5 s (the bomb, whose card
+    // then takes the tap).
+    [Theory]
+    [InlineData("joker_tutor", 1f)]
+    [InlineData("bomb_tutor", 0.5f)]
+    public void A_booster_cards_tutorial_takes_the_tap_on_its_card_and_moves_on_a_set_time_later(string name, float delay)
+    {
+        using var h = new AppHost();
+        Globals.gTutorialsOff = false;
+        Globals.gNeedJockerCardsOnGameBoard = name == "joker_tutor" ? 1 : 0;
+        Globals.gNeedBombCardsOnGameBoard = name == "bomb_tutor" ? 1 : 0;
+        var b = h.EnterLevel(5, 3, Fixture("tools.xml"));
+        h.Until(() => h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) is TutorialDialog { m_inShowProccess: false, m_timeFromChangePhrase: > 0.5f }, 10f, name);
+        var t = Assert.IsType<TutorialDialog>(h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        Assert.Equal(name, t.m_tutorialName);
+        var card = t.CurrentPhrase!.m_tutorialCard1!;
+        var cards = b.m_cards.Count;
+        h.Host.TapScreen(6f, 960f);
+        h.Seconds(1.5f);
+        h.Host.Tap(b.GetAllUpperOpenedCards(true, true).First(c => c != card).Owner);
+        h.Seconds(1.5f);
+        Assert.True(t.m_phraseId == 0 && !t.IsOnClose, $"{name} answered a tap off its card");
+        Assert.Equal(cards, b.m_cards.Count);
+        h.Host.Tap(TutorialDialog.AwaitedTarget(t.CurrentPhrase)!);
+        Assert.Equal(name == "joker_tutor", t.m_needMoveClonedHighliteObjectsForParent);
+        h.Seconds(delay - 0.1f);
+        Assert.True(t.m_phraseId == 0 && !t.IsOnClose, $"{name} moved on before {delay} s");
+        if (name == "bomb_tutor") Assert.Contains(card, b.m_cards);
+        h.Seconds(0.15f);
+        Assert.True(t.m_phraseId == 1, $"{name} did not move on at {delay} s");
+        Assert.False(t.m_needMoveClonedHighliteObjectsForParent);
+        if (name == "bomb_tutor")
+        {
+            h.Seconds(1f);
+            Assert.True(b.m_cards.Count < cards || !b.m_cards.Contains(card), "the bomb's card did not take the tap");
+        }
     }
 }
