@@ -53,7 +53,7 @@ public partial class GameBoard
     }
 
     /// <summary>Lifts the obstacle above the stock with its colliders off, so the taken card's obstacle draws over the flight.</summary>
-    private void LiftLocker(CardsLocker l, bool withOffsets)
+    internal void LiftLocker(CardsLocker l, bool withOffsets)
     {
         if (withOffsets)
         {
@@ -65,13 +65,31 @@ public partial class GameBoard
         l.SetRenderOrderBySybling();
     }
 
-    private static void FadeLocker(CardsLocker l)
+    internal static void FadeLocker(CardsLocker l)
     {
         if (l.Owner.GetComponent<CanvasGroup>() is { } g) Tween.Fade(g, 0f, 0.5f).SetTarget(l.Owner);
     }
 
-    private void RemoveLockerFromCardLater(Card card, float delay) =>
+    internal void RemoveLockerFromCardLater(Card card, float delay) =>
         Tween.DelayedCall(delay, () => { if (card.IsAlive && card.m_attachedLocker != null) RemoveLockerFromCard(card); }).SetTarget(this);
+
+    /// <summary>The obstacle lifts over the flight, fades and puts out its particles, and comes off the card half a second on.</summary>
+    internal void FadeOffWithCard(Card card, CardsLocker l)
+    {
+        LiftLocker(l, true);
+        FadeLocker(l);
+        CommonFunctions.StopAllParticleSystems(l.Owner, 0.5f, false);
+        l.m_lockerDeleteEffectShedulled = true;
+        RemoveLockerFromCardLater(card, 0.5f);
+    }
+
+    /// <summary>The obstacle lifts over the flight (with the taken card's offsets or not), fades and comes off the card half a second on.</summary>
+    internal void LiftAndFadeOffWithCard(Card card, CardsLocker l, bool withOffsets)
+    {
+        LiftLocker(l, withOffsets);
+        FadeLocker(l);
+        RemoveLockerFromCardLater(card, 0.5f);
+    }
 
     /// <summary>The obstacle of a taken card leaves with it, each kind in its own way.</summary>
     public void RemoveLockerWhenClickOnCard(Card card)
@@ -84,53 +102,18 @@ public partial class GameBoard
         var l = card.m_attachedLocker;
         if (l == null) return;
         l.m_wasMakedRemoveLockerWhenClickOnCard = true;
+        if (l.Kind?.Behaviour.TakenWithCard(this, card, l) == true) return;
         switch (l.m_name)
         {
-            case "waterfall_card":
-                LiftLocker(l, true);
-                FadeLocker(l);
-                RemoveLockerFromCardLater(card, 0.5f);
-                if (GetAllCardLockersByName("waterfall_card", false).Count == 0)
-                    Tween.DelayedCall(0.5f, () =>
-                    {
-                        var lockers = GetAllCardLockersByName("waterfall_card_locker", false);
-                        if (lockers.Count != 1) CommonFunctions.myassert(false, $"{lockers.Count} waterfalls after the last waterfall card");
-                        else lockers[0].StartLockerDeleteEffect(0f, 0f, "");
-                    }).SetTarget(this);
-                break;
             case "lighthouse_fog":
-            case "candle_card":
-                LiftLocker(l, true);
-                FadeLocker(l);
-                CommonFunctions.StopAllParticleSystems(l.Owner, 0.5f, false);
-                l.m_lockerDeleteEffectShedulled = true;
-                RemoveLockerFromCardLater(card, 0.5f);
-                if (l.m_name == "lighthouse_fog")
-                {
-                    var lighthouse = m_cardLockers.FirstOrDefault(x => x.m_name == "lighthouse");
-                    CommonFunctions.myassert(lighthouse != null, "A fog without a lighthouse");
-                    if (lighthouse != null && ReferenceEquals(lighthouse.m_cardLockerTarget, l)) lighthouse.m_cardLockerTarget = null;
-                }
-                else
-                {
-                    var left = GetAllCardLockersByName("candle_card", false).Count;
-                    ActivateFlashlightLockers(left);
-                    if (left == 0) RemoveFlashlightsFromCards();
-                }
+                FadeOffWithCard(card, l);
+                var lighthouse = m_cardLockers.FirstOrDefault(x => x.m_name == "lighthouse");
+                CommonFunctions.myassert(lighthouse != null, "A fog without a lighthouse");
+                if (lighthouse != null && ReferenceEquals(lighthouse.m_cardLockerTarget, l)) lighthouse.m_cardLockerTarget = null;
                 break;
-            case "butterfly_blue":
-            case "butterfly_red":
-                LiftLocker(l, false);
-                FadeLocker(l);
-                RemoveLockerFromCardLater(card, 0.5f);
-                ButterflyLeftWithCard(l);
-                break;
-            case "waterplant_fishing_card":
             case "up_down_card":
             case "forge_card":
-                LiftLocker(l, true);
-                FadeLocker(l);
-                RemoveLockerFromCardLater(card, 0.5f);
+                LiftAndFadeOffWithCard(card, l, true);
                 break;
             case "exploding_barrel":
                 LiftLocker(l, false);

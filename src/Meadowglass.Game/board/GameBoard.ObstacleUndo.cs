@@ -33,7 +33,7 @@ public partial class GameBoard
     }
 
     /// <summary>The move's undo record keeps the butterfly that left with the card, so the undo brings it back.</summary>
-    private void ButterflyLeftWithCard(CardsLocker butterfly)
+    internal void ButterflyLeftWithCard(CardsLocker butterfly)
     {
         if (m_undoInfo.Count > 0) m_undoInfo[^1].SetCardFlyToDeckCardWithLocker(butterfly);
     }

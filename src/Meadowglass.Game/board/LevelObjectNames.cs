@@ -21,12 +21,12 @@ public static class LevelObjectNames
 
     private static readonly Dictionary<string, CardObstacleToken> CardTokens = new(StringComparer.Ordinal)
     {
-        ["diamonds_hearts"] = new("butterfly_red", StartsOpen: true),
-        ["clubs_spades"] = new("butterfly_blue", StartsOpen: true),
+        ["diamonds_hearts"] = new(Butterfly.RedName, StartsOpen: true),
+        ["clubs_spades"] = new(Butterfly.BlueName, StartsOpen: true),
         [MirrorCard] = new("mirror"),
         ["random_card_swamp"] = new("swamp_card"),
-        ["random_card_waterfall"] = new("waterfall_card"),
-        ["random_card_waterplant_fishing"] = new("waterplant_fishing_card"),
+        ["random_card_waterfall"] = new(WaterfallCard.Name),
+        ["random_card_waterplant_fishing"] = new(WaterplantFishingCard.Name),
         ["random_card_lighthouse_fog"] = new("lighthouse_fog", StartsOpen: true),
         ["random_card_forge"] = new("forge_card"),
         [ForgeClosed] = new("forge_card"),
@@ -42,7 +42,7 @@ public static class LevelObjectNames
         ["random_card_flashlight"] = new("flashlight_card"),
         ["random_card_down"] = new("up_down_card", Health: -2),
         ["random_card_up"] = new("up_down_card", Health: 2),
-        ["random_card_candle"] = new("candle_card", StartsOpen: true),
+        ["random_card_candle"] = new(CandleCard.Name, StartsOpen: true),
         ["random_card_spices"] = new("spices_card"),
         ["random_card_wineskin"] = new("wineskin_card"),
     };

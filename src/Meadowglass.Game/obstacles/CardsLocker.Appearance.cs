@@ -65,9 +65,6 @@ public partial class CardsLocker
             case "wineskin":
             case "swamp_mushroom":
                 return ("appearing", 0f, false);
-            case "butterfly_blue":
-            case "butterfly_red":
-                return ("appearing", 0.2f, false);
             case "crab":
                 return ("appearing", 0.8f + 0.15f * IndexOfKind(), false);
             case "up_down_card":
@@ -88,13 +85,8 @@ public partial class CardsLocker
             case "flower_bee_card":
                 return ("appearing", 0.5f, false);
             case "swamp_card":
-            case "candle_card":
             case "spices_card":
-            {
-                var d = Rng.Range(0f, 0.9f);
-                if (m_attachedCard != null && board != null && board.IsUpperCard(m_attachedCard, null)) d += 0.6f;
-                return ("appearing", d, false);
-            }
+                return ("appearing", StaggeredAppearanceDelay(), false);
             case "leaf_card":
                 return (Rng.Range(0, 100) > 50 ? "appearing2" : "appearing", -1f, true);
             case "crystal":
@@ -121,6 +113,14 @@ public partial class CardsLocker
             default:
                 return (null, 0f, true);
         }
+    }
+
+    /// <summary>A random delay within 0.9 s, 0.6 s later for an obstacle whose card is uncovered.</summary>
+    internal float StaggeredAppearanceDelay()
+    {
+        var d = Rng.Range(0f, 0.9f);
+        if (m_attachedCard != null && m_gameBoard != null && m_gameBoard.IsUpperCard(m_attachedCard, null)) d += 0.6f;
+        return d;
     }
 
     /// <summary>What some kinds do besides their trigger when they appear.</summary>

@@ -45,14 +45,6 @@ public partial class CardsLocker
                 SetAnimTrigger("hide");
                 HideAfter(4f / speed);
                 return true;
-            case "candle_card":
-            case "waterfall_card":
-            case "waterplant_fishing_card":
-            case "butterfly_blue":
-            case "butterfly_red":
-                MarkForDeletion();
-                HideAfter(1f / speed);
-                return true;
             case "up_down_card":
                 MarkForDeletion();
                 HideAfter(3f);

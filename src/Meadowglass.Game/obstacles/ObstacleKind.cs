@@ -44,6 +44,7 @@ public sealed record ObstacleKind(string Name, bool OnCard)
 
     private static Dictionary<string, ObstacleKind> Build()
     {
+        var butterflies = new Butterfly();
         ObstacleKind F(string n) => new(n, false);
         ObstacleKind C(string n) => new(n, true);
         var kinds = new[]
@@ -99,16 +100,16 @@ public sealed record ObstacleKind(string Name, bool OnCard)
             C("crab") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true, Health = 2, SpeedMin = 1f, SpeedMax = 1.1f },
             C("spices_card") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true, Health = 2, SortingAdd = 1 },
             C("flower_bee_card") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true, MoverTo = "flower", SpeedMin = 0.8f, SpeedMax = 1.1f },
-            C("waterfall_card") with { Removal = RemovalGroup.Cover, Playable = true, ImagePath = "image" },
-            C("waterplant_fishing_card") with { Removal = RemovalGroup.Cover, Playable = true },
+            C("waterfall_card") with { Removal = RemovalGroup.Cover, Playable = true, ImagePath = "image", Behaviour = new WaterfallCard() },
+            C("waterplant_fishing_card") with { Removal = RemovalGroup.Cover, Playable = true, Behaviour = new WaterplantFishingCard() },
             C("exploding_barrel") with { Removal = RemovalGroup.Cover, Playable = true, Health = 5 },
             C("wineskin_card") with { Removal = RemovalGroup.Tool, Playable = true },
-            C("candle_card") with { Removal = RemovalGroup.Cover, Playable = true, ParticlesSortingAdd = 1 },
+            C("candle_card") with { Removal = RemovalGroup.Cover, Playable = true, ParticlesSortingAdd = 1, Behaviour = new CandleCard() },
             C("key_card") with { Removal = RemovalGroup.Cover, Playable = true },
             C("up_down_card") with { Removal = RemovalGroup.Cover, Playable = true },
             C("forge_card") with { Removal = RemovalGroup.Cover, FollowScaleAndAngles = false },
-            C("butterfly_red") with { Removal = RemovalGroup.Cover, Playable = true },
-            C("butterfly_blue") with { Removal = RemovalGroup.Cover, Playable = true },
+            C("butterfly_red") with { Removal = RemovalGroup.Cover, Playable = true, Behaviour = butterflies },
+            C("butterfly_blue") with { Removal = RemovalGroup.Cover, Playable = true, Behaviour = butterflies },
             C("lighthouse_fog") with { Removal = RemovalGroup.Cover, SpeedMin = 1f, SpeedMax = 1.1f },
             C("booster_bomb_fx") with { Removal = RemovalGroup.Booster, ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/bomb" },
             C("booster_rocket_fx") with { Removal = RemovalGroup.Booster, ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/rocket" },

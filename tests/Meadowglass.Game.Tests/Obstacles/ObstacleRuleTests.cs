@@ -6,6 +6,25 @@ namespace Meadowglass.Game.Tests.Obstacles;
 /// <summary>The board's obstacle rules per move and per frame.</summary>
 public class ObstacleRuleTests
 {
+    [Theory]
+    [InlineData("clubs_spades", "butterfly_blue")]
+    [InlineData("diamonds_hearts", "butterfly_red")]
+    public void A_butterfly_that_flew_off_with_its_card_comes_back_with_it_on_an_undo(string token, string kind)
+    {
+        using var level = new ObstacleLevel(Lines(Obj(token, 540, 1000), Obj("random_card", 200, 300)), "2_clubs");
+        level.Host.App.m_user.m_coins = 1000;
+        var card = level.Locker(kind).m_attachedCard!;
+        var id = card.NameAndSuit;
+        level.TakeWithFittingWaste(card);
+        Assert.DoesNotContain(level.Board.m_cards, c => c.NameAndSuit == id);
+
+        level.Host.Until(() => level.Host.App.AcceptsTap(level.Board.m_deck!.m_undoObj), 5f, "the undo button taking a tap");
+        level.Host.Host.Tap(level.Board.m_deck!.m_undoObj!);
+        level.Host.Until(() => level.Board.m_cards.Any(c => c.NameAndSuit == id), 5f, "the card back on the layout");
+        level.Host.Seconds(1f);
+        Assert.Equal(kind, level.Board.m_cards.Single(c => c.NameAndSuit == id).m_attachedLocker?.m_name);
+    }
+
     [Fact]
     public void Flashlights_light_as_candles_go_and_leave_with_the_last_candle()
     {

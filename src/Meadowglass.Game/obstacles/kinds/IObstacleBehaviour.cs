@@ -19,6 +19,9 @@ public interface IObstacleBehaviour
     /// <summary>A layout card of this rank and suit was taken; true when the kind took it.</summary>
     bool ReactToMove(CardsLocker locker, string rank, string suit) => false;
 
+    /// <summary>The card it lies on was played to the waste pile; true when the kind sent itself off with it.</summary>
+    bool TakenWithCard(GameBoard board, Card card, CardsLocker locker) => false;
+
     /// <summary>Plays its end once the board has decided it goes; false when it has no timeline of its own.</summary>
     bool StartRemoval(LockerRemovalContext ctx) => false;
 

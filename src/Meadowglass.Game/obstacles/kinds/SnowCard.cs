@@ -9,5 +9,5 @@ public sealed class SnowCard : IObstacleBehaviour
     public (string? Trigger, float Delay, bool Fade)? PlanAppearance(CardsLocker locker, string forceTriggerName, float forceDelay) =>
         ("appearing", 0f, false);
 
-    public bool StartRemoval(LockerRemovalContext ctx) => WaveCover.Break(ctx.m_locker);
+    public bool StartRemoval(LockerRemovalContext ctx) => ObstacleSteps.Break(ctx.m_locker);
 }

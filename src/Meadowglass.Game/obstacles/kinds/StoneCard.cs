@@ -19,5 +19,5 @@ public sealed class StoneCard : IObstacleBehaviour
         CommonFunctions.PlayAllParticleSystems(show);
     }
 
-    public bool StartRemoval(LockerRemovalContext ctx) => WaveCover.Break(ctx.m_locker);
+    public bool StartRemoval(LockerRemovalContext ctx) => ObstacleSteps.Break(ctx.m_locker);
 }
