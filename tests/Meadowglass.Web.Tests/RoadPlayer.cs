@@ -221,7 +221,7 @@ public sealed class RoadPlayer
     /// the button is clicked only once it is shown clearly enough to be seen.
     /// </summary>
     public static bool Pressable(DialogTypes type, Func<Dialog, SceneObject?> button) =>
-        App.GetDialog(type) is { IsAtRest: true } d && button(d) is { } b && d.CanPress(b)
+        App.GetDialog(type) is { IsInPlace: true } d && button(d) is { } b && d.CanPress(b)
         && CommonFunctions.GetObjetcLossyAlphaFromCanvasGroup(b) >= Dialog.MinPressableAlpha;
 
     /// <summary>Presses a dialog's button as drawn, once the dialog takes presses, until <paramref name="done"/> holds.</summary>

@@ -57,6 +57,9 @@ public partial class Dialog
     // A dialog the stack slides back in passes its resting place once before it overshoots and comes back.
     private const float RestTolerance = 0.5f;
 
+    /// <summary>At rest where it is shown, not off the screen where the stack slid it.</summary>
+    public bool IsInPlace => IsAtRest && !m_slidOffByStack;
+
     /// <summary>The dialog's reaction to an accepted press, once, 0.15 s after it.</summary>
     public virtual void HandleButtonPress(SceneObject pressed) { }
 

@@ -116,6 +116,10 @@ public sealed class MessageDialogTests
         s.UntilAtRest();
         Assert.Equal(1080f, DialogScene.X(info));
         Assert.Equal(0f, DialogScene.X(quit));
+        // Slid off by the stack it is at rest, but not in place to be pressed.
+        Assert.True(info.IsAtRest);
+        Assert.False(info.IsInPlace);
+        Assert.True(quit.IsInPlace);
 
         s.Host.Host.BackKey();
         s.Frames(1);
@@ -130,6 +134,7 @@ public sealed class MessageDialogTests
         Assert.True(overshot, "sliding while past its rest");
         Assert.Equal(0f, DialogScene.X(info));
         Assert.False(info.IsSliding);
+        Assert.True(info.IsInPlace);
         s.Seconds(0.5f);
         Assert.Same(info, Assert.Single(s.App.m_dialogs));
     }
