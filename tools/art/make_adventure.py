@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Draws the dragon adventure's sprites: the dragon (board, avatar, map), its meteor and combo
 bubble, the fire and compass of the map, the adventure button, the dragon's band and its progress
-bars. resources/sprites/{board,map,dialogs}/.
+bars, and the adventure map's three layers. resources/sprites/{board,map,dialogs}/.
 
     python3 tools/art/make_adventure.py
 
@@ -213,6 +213,44 @@ def dragon_band(a):
         a.line("M%d 90 L%d 60 L%d 90" % (x, x + 30, x + 60), "#ffd54f", 7)
 
 
+# The adventure's map: a sky, a far row of autumn trees and a near row of poplars, laid over each
+# other by the map's parallax like the locations' own layers.
+
+def map_sky(a):
+    a.rect(0, 0, 1260, 1920, 0, a.fall("#5a94cc", "#d2ecf0", mid="#8cc0e4"), 0)
+    a.circle(800, 360, 220, a.glow("#fff6c0", 0.6), 0)
+    a.circle(800, 360, 90, a.ball("#fff6b0", lit=0.6, shade=0.08), 0)
+    for x, y, r in ((92, 680, 132), (347, 696, 122), (644, 716, 110), (923, 733, 100), (1228, 702, 119)):
+        for dx, dy, k in ((-0.6, 0.15, 0.6), (0, 0, 1), (0.65, 0.1, 0.7), (0.25, -0.35, 0.55)):
+            a.ellipse(x + dx * r, y + dy * r * 0.6, r * k, r * k * 0.42, a.ball("#ffffff", 0.4, 0.2, 0.8, lit=0, shade=0.12), 0,
+                      opacity="0.75")
+
+
+def map_far(a):
+    a.path("M0 640 Q300 600 620 630 T1240 620 T1500 630 V900 H0 Z", a.fall("#b06a52", "#7a3e30"), 0)
+    for x, top, r in ((80, 479, 32), (243, 463, 35), (379, 468, 34), (581, 470, 33), (786, 454, 36), (891, 481, 31),
+                      (1052, 533, 22), (1217, 518, 25), (1378, 466, 34)):
+        a.rect(x - 8, top, 16, 660 - top, 6, a.tube("#6b382d"), 0)
+        a.circle(x, top - r * 0.35, r, a.ball("#c4704a", lit=0.4, shade=0.35), 3, stroke="#5a2a1e")
+        a.circle(x - r * 0.3, top - r * 0.6, r * 0.35, "#ffd0a0", 0, opacity="0.35")
+    a.line("M0 646 Q300 606 620 636 T1240 626 T1500 636", "#e8a07a", 4, 0.5)
+
+
+def map_near(a):
+    a.path("M0 260 Q450 140 900 240 T1800 220 V760 H0 Z", a.fall("#b08a3a", "#6a4a18"), 6, stroke="#594216")
+    a.line("M0 272 Q450 152 900 252 T1800 232", "#e8c870", 5, 0.5)
+    for tip, top, bottom_half in ((83, -20, 29), (304, 85, 20), (483, 62, 22), (713, 78, 21), (910, -41, 30), (1130, 67, 21),
+                                  (1297, 33, 24), (1482, 61, 22), (1739, 118, 17)):
+        w = bottom_half * 1.6
+        ptsl = "%s,%s %s,%s %s,330 %s,330" % (f(tip), f(top), f(tip - w), f(top + (330 - top) * 0.33), f(tip - bottom_half), f(tip))
+        ptsr = "%s,%s %s,%s %s,330 %s,330" % (f(tip), f(top), f(tip + w), f(top + (330 - top) * 0.33), f(tip + bottom_half), f(tip))
+        a.add('<polygon points="%s" fill="#a8dc4a"/><polygon points="%s" fill="#6ea224"/>' % (ptsl, ptsr))
+        a.add('<polygon points="%s,%s %s,%s %s,330 %s,330 %s,%s" fill="none" stroke="#594216" stroke-width="6" stroke-linejoin="round"/>' % (
+            f(tip), f(top), f(tip + w), f(top + (330 - top) * 0.33), f(tip + bottom_half), f(tip - bottom_half),
+            f(tip - w), f(top + (330 - top) * 0.33)))
+        a.line("M%s %s L%s 320" % (f(tip), f(top + 20), f(tip)), "#4e7a18", 3, 0.5)
+
+
 SPRITES = {
     "board/dragon_adventure": (520, 420, dragon_adventure, {}),
     "board/dragon_avatar": (120, 120, dragon_avatar, {}),
@@ -231,6 +269,9 @@ SPRITES = {
     "map/task_progress_fill": (216, 26, task_progress_fill, {}),
     "map/task_progress_back": (224, 34, task_progress_back, {}),
     "dialogs/dragon_band": (900, 140, dragon_band, {}),
+    "map/backs/map_back_1000_sky": (1260, 1920, map_sky, {}),
+    "map/backs/map_back_1000_far": (1500, 900, map_far, {}),
+    "map/backs/map_back_1000_near": (1800, 760, map_near, {}),
 }
 
 

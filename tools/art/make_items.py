@@ -9,6 +9,7 @@ left, a glint. resources/sprites/{dialogs,board,map,shop,picker}/.
 Each file keeps its size and viewBox, since the templates size and place it by them.
 """
 import math
+import random
 
 import make_cards
 import make_ui
@@ -173,6 +174,34 @@ def crown(w, h, view_w, view_h, gems=True, empty=False):
     return svg(w, h, out, view="0 0 %d %d" % (view_w, view_h))
 
 
+def chest_room():
+    """The chest level's board: a warm treasure room, gold glinting in the dark, coins scattered."""
+    rng = random.Random("chest-room")
+    body = ('<defs><linearGradient id="room" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#2e1e12"/>'
+            '<stop offset="0.55" stop-color="#6a4420"/><stop offset="1" stop-color="#a8782e"/></linearGradient>'
+            '<radialGradient id="shine" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#ffe08a" stop-opacity="0.55"/>'
+            '<stop offset="1" stop-color="#ffe08a" stop-opacity="0"/></radialGradient>'
+            '<radialGradient id="dark" cx="0.5" cy="0.45" r="0.75"><stop offset="0.6" stop-color="#000000" stop-opacity="0"/>'
+            '<stop offset="1" stop-color="#000000" stop-opacity="0.45"/></radialGradient></defs>'
+            '<rect width="1080" height="1920" fill="url(#room)"/>')
+    # Planks of the walls, lit a little more towards the middle.
+    for i in range(9):
+        x = i * 120
+        body += '<rect x="%d" y="0" width="118" height="1920" fill="#000000" opacity="%s"/>' % (x, f(0.04 + 0.05 * abs(i - 4) / 4))
+        body += '<path d="M%d 0 V1920" stroke="#1e120a" stroke-width="4" opacity="0.5"/>' % x
+    body += '<ellipse cx="540" cy="1000" rx="620" ry="700" fill="url(#shine)"/>'
+    for _ in range(60):
+        x, y, r = rng.uniform(0, 1080), rng.uniform(0, 1920), rng.uniform(4, 11)
+        body += '<circle cx="%s" cy="%s" r="%s" fill="#ffd54f" opacity="%s"/>' % (f(x), f(y), f(r), f(rng.uniform(0.25, 0.6)))
+    for _ in range(14):
+        x, y = rng.uniform(60, 1020), rng.uniform(100, 1820)
+        body += star(x, y, rng.uniform(10, 22), rng.uniform(-20, 20))
+    for _ in range(10):
+        body += coin(rng.uniform(80, 1000), rng.uniform(1560, 1860), rng.uniform(26, 40))
+    body += '<rect width="1080" height="1920" fill="url(#dark)"/>'
+    return svg(1080, 1920, body)
+
+
 WHEEL = ["#e2403a", "#ffd23f", "#3f8f4a", "#2f6f9f"] * 2
 
 
@@ -257,6 +286,7 @@ def sprites():
     out["dialogs/roulette_pointer"] = pointer()
     lock = make_ui.padlock()
     out["board/booster_lock"] = lock.replace('width="170" height="200"', 'width="80" height="90"', 1)
+    out["board/back_chest"] = chest_room()
     out["dialogs/dialog_booster_lock"] = lock.replace('width="170" height="200"', 'width="90" height="100"', 1)
     return out
 
