@@ -149,6 +149,86 @@ public class TemplateAnswerTests
         Assert.False(crystal.Owner.Find("image")!.ActiveSelf);
     }
 
+    /// <summary>
+    /// Kind, the triggers fired before, the reaction's trigger, the clip's length where the board waits on it (0: the kind's own
+    /// choice), and what shows once it has played: "image" (the whole picture), a damage stage "stage_N", or "" (gone).
+    /// </summary>
+    public static TheoryData<string, string, string, float, string> Reactions() => new()
+    {
+        { "cards_tree", "", "damage_1", 0f, "stage_1" },
+        { "cards_tree_2", "damage_1", "damage_2", 0f, "stage_2" },
+        { "cards_tree_1", "damage_1,damage_2", "damage_3", 1.2f, "" },
+        { "liana", "", "remove1", 0f, "stage_1" },
+        { "liana", "remove1", "remove2", 0f, "stage_2" },
+        { "liana", "remove1,remove2", "remove3", 3.2f, "" },
+        { "wineskin", "", "action_1", 0f, "stage_1" },
+        { "wineskin", "action_1", "action_2", 0f, "stage_2" },
+        { "wineskin", "action_1,action_2", "action_3", 0f, "" },
+        { "geyser", "", "stay_health_4", 1.6f, "image" },
+        { "geyser", "stay_health_4", "stay_health_3", 1.6f, "stage_1" },
+        { "geyser", "stay_health_2", "stay_health_1", 1.6f, "stage_3" },
+        { "exploding_barrel", "", "stay_4", 0f, "stage_1" },
+        { "exploding_barrel", "stay_4,stay_3,stay_2", "stay_1", 0f, "stage_4" },
+        { "exploding_barrel", "stay_4,stay_3", "undo_4", 0f, "stage_1" },
+        { "exploding_barrel", "stay_4", "undo_5", 0f, "image" },
+        { "coral", "", "damage", 0f, "stage_1" },
+        { "lizzard", "", "remove1", 0f, "stage_1" },
+        { "flower", "", "remove1", 0f, "stage_1" },
+        { "peacock", "", "open", 1.2f, "image" },
+    };
+
+    /// <summary>
+    /// A hit, a turn or an opening plays its own clip, and a damage stage it reaches is what the obstacle then idles in, not its
+    /// whole picture again.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Reactions))]
+    public void A_reaction_plays_its_own_clip_and_keeps_the_look_it_leaves(string kind, string before, string trigger, float length, string shows)
+    {
+        using var f = new BoardFixture();
+        var card = ObstacleKind.Find(kind is "cards_tree_1" or "cards_tree_2" ? "cards_tree" : kind)!.OnCard ? f.AddCard("5_clubs", 0, 0) : null;
+        var locker = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + kind, 0, 0, card);
+        f.Step(2);
+        var animator = locker.Owner.GetComponent<Animator>()!;
+        foreach (var t in before.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            locker.SetAnimTrigger(t);
+            f.StepSeconds(animator.Controller.FindState(t)!.Clip.Length + 0.1f);
+        }
+        locker.SetAnimTrigger(trigger);
+        f.Step();
+        Assert.Equal(trigger, animator.CurrentStateName);
+        var clip = animator.Controller.FindState(trigger)!.Clip;
+        if (length > 0f) Assert.Equal(length, clip.Length, 3);
+        foreach (var generic in new[] { "hit", "damage", "action", "move" }.Where(g => g != trigger))
+            Assert.False(animator.Controller.FindState(generic) is { } g && g.Clip.Keys.Count == clip.Keys.Count && g.Clip.Length == clip.Length,
+                $"{kind} '{trigger}' plays the same clip as '{generic}'");
+        // Played through, and a while into the idle that follows.
+        foreach (var wait in new[] { clip.Length + 0.1f, 1.5f })
+        {
+            f.StepSeconds(wait);
+            var image = locker.Owner.Find("image")!;
+            var frames = locker.Owner.Find("damage_frames");
+            var stages = frames?.Children.Where(c => c.ActiveInHierarchy).Select(c => c.Name).ToList() ?? [];
+            switch (shows)
+            {
+                case "image":
+                    Assert.True(image.ActiveInHierarchy, $"{kind} '{trigger}': the picture is hidden");
+                    Assert.Empty(stages);
+                    break;
+                case "":
+                    var alpha = (frames?.ActiveInHierarchy == true ? frames.GetComponent<CanvasGroup>()!.Alpha : 0f)
+                        + (image.ActiveInHierarchy ? image.GetComponent<Image>()!.Alpha : 0f);
+                    Assert.True(alpha < 0.01f, $"{kind} '{trigger}' still shows at opacity {alpha} in '{animator.CurrentStateName}'");
+                    break;
+                default:
+                    Assert.False(image.ActiveInHierarchy, $"{kind} '{trigger}' shows its whole picture in '{animator.CurrentStateName}'");
+                    Assert.Equal([shows], stages);
+                    break;
+            }
+        }
+    }
+
     public static TheoryData<string> Templates() =>
         new(Directory.EnumerateFiles(Path.Combine(GameTestRuntime.RepoResources, "prefabs"), "*.tree", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(GameTestRuntime.RepoResources, f).Replace('\\', '/')[..^".tree".Length])
