@@ -12,17 +12,21 @@ public sealed class PrizeStringTests : IDisposable
     private User U => _rt.User;
 
     [Theory]
-    [InlineData("coins 10 coins 20", 2, 20, 0, 0, 0)]
-    [InlineData("heart 5", 1, 0, 5, 0, 0)]
-    [InlineData("heart 1200", 1, 0, 0, 1260, 0)]
-    [InlineData("booster_bomb 2 heart 600", 2, 0, 0, 660, 2)]
-    [InlineData("", 0, 0, 0, 0, 0)]
-    [InlineData("coins", 0, 0, 0, 0, 0)]
-    [InlineData("coins 10 booster_bomb", 0, 0, 0, 0, 0)]
-    [InlineData("coins ten", 1, 0, 0, 0, 0)]
+    [InlineData("coins 10 coins 20", 2, 20, 0, 0, 0, 0)]
+    [InlineData("heart 5", 1, 0, 5, 0, 0, 0)]
+    [InlineData("heart 19", 1, 0, 19, 0, 0, 0)]
+    // 20 is written by no one: read as unlimited-hearts time, in the grant as in the icon.
+    [InlineData("heart 20", 1, 0, 0, 80, 0, 0)]
+    [InlineData("heart 1200", 1, 0, 0, 1260, 0, 0)]
+    [InlineData("booster_bomb 2 heart 600", 2, 0, 0, 660, 2, 0)]
+    [InlineData("", 0, 0, 0, 0, 0, 1)]
+    [InlineData("coins", 0, 0, 0, 0, 0, 1)]
+    [InlineData("coins 10 booster_bomb", 0, 0, 0, 0, 0, 1)]
+    [InlineData("coins ten", 1, 0, 0, 0, 0, 1)]
     public void A_prize_string_shows_every_pair_and_grants_each_name_once_with_its_last_count(
-        string prizes, int shown, int coins, int hearts, int unlimitedSeconds, int bombs)
+        string prizes, int shown, int coins, int hearts, int unlimitedSeconds, int bombs, int logged)
     {
+        var asserts = _rt.AssertionCount;
         U.m_unlimitedHeartsTimeLeft = 0;
         var c0 = U.m_coins;
         var h0 = U.m_hearts;
@@ -34,6 +38,8 @@ public sealed class PrizeStringTests : IDisposable
         Assert.Equal(h0 + hearts, U.m_hearts);
         Assert.Equal(unlimitedSeconds, U.m_unlimitedHeartsTimeLeft);
         Assert.Equal(b0 + bombs, U.GetAbilitiesCount("booster_bomb", false));
+        Assert.Equal(asserts + logged, _rt.AssertionCount);
+        Assert.Equal(unlimitedSeconds > 0, PrizeSet.IsUnlimitedHearts("heart", set.m_prizes.GetValueOrDefault("heart")));
     }
 
     [Theory]
