@@ -413,9 +413,21 @@ public sealed class SceneManager
         }
         CollectionsMarshal.SetCount(list, n + adds.Count);
         var items = CollectionsMarshal.AsSpan(list);
-        int i = n - 1, j = adds.Count - 1, w = n + adds.Count - 1;
-        while (j >= 0)
-            items[w--] = i >= 0 && order.Compare(items[i], adds[j]) > 0 ? items[i--] : adds[j--];
+        // From the last new one back: the old ones after its place move up in one block, each old one once.
+        var end = n;
+        for (var j = adds.Count - 1; j >= 0; j--)
+        {
+            int lo = 0, hi = end;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (order.Compare(items[mid], adds[j]) < 0) lo = mid + 1;
+                else hi = mid;
+            }
+            items[lo..end].CopyTo(items[(lo + j + 1)..]);
+            items[lo + j] = adds[j];
+            end = lo;
+        }
     }
 
     private sealed class OrderComparer : IComparer<Component>
