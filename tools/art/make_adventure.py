@@ -52,7 +52,7 @@ def dragon_adventure(a):
     a.ellipse(260, 186, 58, 34, a.ball(BELLY, 0.5, 0.3, 0.8, lit=0.4, shade=0.15), 0)
     eye(a, 225, 128, 22)
     eye(a, 295, 128, 22, (-2, 3))
-    a.line("M200 98 Q222 90 244 100 M276 100 Q298 90 320 98", GREEN_INK, 6)
+    a.line("M204 102 Q220 86 240 90 M280 90 Q300 86 316 102", GREEN_INK, 6)
     a.circle(246, 172, 4, GREEN_INK, 0).circle(274, 172, 4, GREEN_INK, 0)
     a.line("M220 190 Q260 220 300 190", GREEN_INK, 8)
     a.ellipse(196, 176, 14, 8, "#ff9aa0", 0, opacity="0.5").ellipse(324, 176, 14, 8, "#ff9aa0", 0, opacity="0.5")
