@@ -76,4 +76,60 @@ public sealed class TutorialPhraseTableTests
             Assert.False(t.m_dontShowPossibleMovesInGame);
         }
     }
+
+    // What the first phrase of a tutorial lifts on the board, in order, and which record gets the hand
+    // (-1: none): "waste" is the waste top, "open" every uncovered open card, "swamp" the swamp's card
+    // and the swamp.
+    public static TheoryData<string, string, int> Lifts() => new()
+    {
+        { "undo", "undo", 0 },
+        { "first_combo", "star_panel hud_top", -1 },
+        { "add_star_tutor", "star_1", -1 },
+        { "swamp_card_tutor", "swamp waste", 1 },
+        { "spice_card_tutor", "swamp waste", 1 },
+        { "replace_cards_booster", "waste replace", 1 },
+        { "mix_cards_booster", "mix", 0 },
+        { "show_cards_booster", "show", 0 },
+        { "remove_cards_booster", "remove", 0 },
+        { "snow_card_remover_tutor", "show", 0 },
+    };
+
+    [Theory, MemberData(nameof(Lifts))]
+    public void A_tutorials_first_phrase_lifts_what_it_talks_about_and_points_the_hand_at_it(string name, string lifted, int hand)
+    {
+        using var h = new AppHost();
+        var b = h.EnterLevel(5, 3, SwampLevel);
+        b.m_boosterShowCardsAvailable = b.m_boosterReplaceCardsAvailable = b.m_boosterRemoveCardsAvailable = b.m_boosterMixCardsAvailable = true;
+        h.Until(() => b.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        Globals.gTutorialsOff = false;
+        var deck = b.m_deck!;
+        var t = h.App.CreateTutorialDialog(name, 0f)!;
+        var swamp = b.m_cardLockers.Single(l => l.m_attachedCard != null);
+        var expected = lifted.Split(' ').SelectMany(n => n switch
+        {
+            "undo" => new[] { deck.m_undoObj },
+            "waste" => new[] { deck.m_upperCardObj },
+            "star_panel" => new[] { b.m_starsPanel!.Owner },
+            "hud_top" => new[] { Engine.SceneObject.FindByName("hud_top") },
+            "star_1" => new[] { b.m_starsPanel!.m_starsObjects[0] },
+            "swamp" => new[] { swamp.m_attachedCard!.Owner, swamp.Owner },
+            "replace" => new[] { b.m_boosterReplaceCardsButton },
+            "mix" => new[] { b.m_boosterMixCardsButton },
+            "show" => new[] { b.m_boosterShowCardsButton },
+            "remove" => new[] { b.m_boosterRemoveCardsButton },
+            _ => throw new ArgumentOutOfRangeException(nameof(lifted), n, "no such object"),
+        }).ToList();
+        Assert.All(expected, Assert.NotNull);
+        var phrase = t.CurrentPhrase!;
+        Assert.Equal(expected, phrase.m_highlitedObjects.Select(i => i.m_gameObject));
+        if (hand < 0)
+        {
+            Assert.Null(phrase.m_hintButtonHandObj);
+            return;
+        }
+        var record = phrase.m_highlitedObjects[hand];
+        var handObj = phrase.m_hintButtonHandObj!;
+        Assert.Same(record.m_clonedObject ?? record.m_gameObject, handObj.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, handObj.LocalPosition);
+    }
 }
