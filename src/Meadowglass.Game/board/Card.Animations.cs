@@ -62,7 +62,7 @@ public partial class Card
 
     public void RemoveLavaFromCard()
     {
-        if (!HasLockerOfKind("lava_card")) return;
+        if (!HasLockerOfKind(LavaCard.Name)) return;
         m_forceNotUpperCardTimeLeft = 0.35f;
         if (m_attachedLocker!.Owner.GetComponent<Meadowglass.Engine.UI.CanvasGroup>() is { } group)
             Tween.Fade(group, 0f, 0.8f).SetDelay(0.3f);

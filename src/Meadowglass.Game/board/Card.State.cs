@@ -53,7 +53,7 @@ public partial class Card
         if (!m_inOpenProccess) return;
         m_opened = true;
         m_inOpenProccess = false;
-        if (HasLockerOfKind("key_card"))
+        if (HasLockerOfKind(KeyCard.Name))
         {
             m_attachedLocker!.SetAnimTrigger("appearing");
             m_forceNotUpperCardTimeLeft = MathF.Max(m_forceNotUpperCardTimeLeft, KeyAppearTime);

@@ -51,7 +51,7 @@ public partial class GameBoard
     public List<Card> GetLavaCardColumn(out Vector3 columnCenterPosition)
     {
         columnCenterPosition = Vector3.Zero;
-        var seed = m_cards.FirstOrDefault(c => c.m_attachedLocker?.m_name == "lava_card" && !c.m_removeLockerProcessStarted);
+        var seed = m_cards.FirstOrDefault(c => c.m_attachedLocker?.m_name == LavaCard.Name && !c.m_removeLockerProcessStarted);
         if (seed == null)
         {
             CommonFunctions.myassert(false, "No lava card left for a column");
@@ -59,7 +59,7 @@ public partial class GameBoard
         }
         var column = GetCardsListOverlappedCurrentCard(seed, false, true, false, null);
         column.Add(seed);
-        column.RemoveAll(c => c.m_attachedLocker?.m_name != "lava_card");
+        column.RemoveAll(c => c.m_attachedLocker?.m_name != LavaCard.Name);
         var sum = Vector3.Zero;
         foreach (var c in column) sum += c.Owner.LocalPosition;
         columnCenterPosition = sum / column.Count;
@@ -93,7 +93,7 @@ public partial class GameBoard
     public void MakeIceHornAction()
     {
         RecalcIceCardsHealth(1);
-        foreach (var ice in GetAllCardLockersByName("ice_card", false))
+        foreach (var ice in GetAllCardLockersByName(IceCard.Name, false))
         {
             ice.m_health--;
             if (ice.m_health < 1 && ice.m_attachedCard is { } card) RemoveLockerFromCard(card);
@@ -116,7 +116,7 @@ public partial class GameBoard
             {
                 var card = live[i];
                 b++;
-                if (card.m_attachedLocker is not { m_name: "ice_card" } ice) continue;
+                if (card.m_attachedLocker is not { m_name: IceCard.Name } ice) continue;
                 var health = (int)MathF.Round((float)total / n * b, MidpointRounding.ToEven);
                 if (b == 1 || IsUpperCard(card, null)) health = 1;
                 ice.m_health = health;

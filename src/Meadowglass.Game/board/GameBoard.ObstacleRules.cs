@@ -126,18 +126,15 @@ public partial class GameBoard
                 CommonFunctions.StopAllParticleSystems(l.Owner, 0.5f, false);
                 RemoveLockerFromCard(card);
                 break;
-            case "key_card":
-                KeyCardTaken(card, l);
-                break;
         }
     }
 
-    private void KeyCardTaken(Card card, CardsLocker key)
+    internal void KeyCardTaken(Card card, CardsLocker key)
     {
         RemoveLockerFromCard(card);
         var shake = m_levelChestId switch { 1 => "shake3", 2 => "shake2", _ => "shake1" };
         Tween.DelayedCall(1.5f, () => m_mapBackObj?.GetComponent<Meadowglass.Engine.Animation.Animator>()?.SetTrigger(shake)).SetTarget(this);
-        if (GetAllCardLockersByName("key_card", false).Count > 0) return;
+        if (GetAllCardLockersByName(KeyCard.Name, false).Count > 0) return;
         if (m_mapDarkFade?.GetComponent<CanvasGroup>() is { } fade) Tween.Fade(fade, 0f, 0.8f).SetTarget(m_mapDarkFade);
         HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(key);
         SetIgnoreInputTime(3f);
@@ -235,12 +232,12 @@ public partial class GameBoard
     /// <summary>Flashlights light in list order as the candles go: the share of candles taken times the flashlights.</summary>
     public void ActivateFlashlightLockers(int candleCountLeft)
     {
-        if (!m_lockerCountByNameOnStart.TryGetValue("candle_card", out var start) || start == 0)
+        if (!m_lockerCountByNameOnStart.TryGetValue(CandleCard.Name, out var start) || start == 0)
         {
             CommonFunctions.myassert(false, "No candle count at the start");
             return;
         }
-        var flashlights = GetAllCardLockersByName("flashlight_card", false);
+        var flashlights = GetAllCardLockersByName(FlashlightCard.Name, false);
         var n = (int)((1f - (float)candleCountLeft / start) * flashlights.Count);
         if (n < 1 || flashlights.Count < 1) return;
         for (var i = 0; i < n && i < flashlights.Count; i++) flashlights[i].ActivateLockerVisual();
@@ -249,7 +246,7 @@ public partial class GameBoard
     /// <summary>The last candle went: every flashlight leaves its card, which opens a little later.</summary>
     public void RemoveFlashlightsFromCards()
     {
-        foreach (var c in m_cards.Where(c => c.m_attachedLocker?.m_name == "flashlight_card").ToList())
+        foreach (var c in m_cards.Where(c => c.m_attachedLocker?.m_name == FlashlightCard.Name).ToList())
         {
             RemoveLockerFromCard(c);
             if (c.m_forceNotUpperCardTimeLeft >= 0.8f) continue;

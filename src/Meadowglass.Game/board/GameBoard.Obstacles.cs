@@ -205,7 +205,7 @@ public partial class GameBoard
                 .OnComplete(() => m_fishingMoveToCenterTween = null);
             return;
         }
-        var column = GetCardsRandomColumnWithAttachedLocker("waterplant_fishing_card", true);
+        var column = GetCardsRandomColumnWithAttachedLocker(WaterplantFishingCard.Name, true);
         if (column != null)
         {
             fish.MakeLokerDownAllCards();
@@ -382,7 +382,7 @@ public partial class GameBoard
         var fish = m_cardLockers.FirstOrDefault(l => l.m_name == "fish_fishing" && !l.m_lockerDeleteEffectStarted);
         if (fish == null) return;
         fish.MakeLokerDownAllCards();
-        var column = GetCardsRandomColumnWithAttachedLocker("waterplant_fishing_card", true);
+        var column = GetCardsRandomColumnWithAttachedLocker(WaterplantFishingCard.Name, true);
         if (column == null)
         {
             CommonFunctions.myassert(false, "A fishing fish without fishing cards");

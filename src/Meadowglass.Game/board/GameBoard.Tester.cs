@@ -141,7 +141,7 @@ public partial class GameBoard
             return false;
         }
 
-        var keys = m_cardLockers.Where(l => l.m_name == "key_card").ToList();
+        var keys = m_cardLockers.Where(l => l.m_name == KeyCard.Name).ToList();
         var lastCard = m_cards.Count == 1 || (keys.Count == 1 && ReferenceEquals(keys[0].m_attachedCard, card))
                        || (m_dragonLevel && DragonStarsReached(m_scores + NextCardScore()));
         if (lastCard)

@@ -94,7 +94,7 @@ public partial class GameStarPanel
     {
         var board = m_gameBoard;
         if (board == null || board.m_gameplayFinsihed) return;
-        if (board.m_levelChestId != -1 && board.GetCardLockerByName("key_card", false, true) == null) return;
+        if (board.m_levelChestId != -1 && board.GetCardLockerByName(KeyCard.Name, false, true) == null) return;
         if (Dragon && starId == m_addCardFlyObjects.Count) return;
         board.AdditionalCardStartFlyToDeck();
         if (starId > m_addCardFlyObjects.Count || starId < 1) return;

@@ -57,11 +57,9 @@ public partial class CardsLocker
             case "lighthouse":
             case "lighthouse_fog":
             case "horn":
-            case "ice_card":
             case "runa":
             case "float_fishing":
             case "flower":
-            case "lava_card":
             case "wineskin":
             case "swamp_mushroom":
                 return ("appearing", 0f, false);
@@ -79,8 +77,6 @@ public partial class CardsLocker
             case "cards_tree":
             case "holder_card":
                 return ("appearing", 0f, true);
-            case "key_card":
-                return (null, 0f, false);
             case "portal":
             case "flower_bee_card":
                 return ("appearing", 0.5f, false);

@@ -34,12 +34,6 @@ public partial class CardsLocker
                 // An undo may have brought the spices back meanwhile: then they stay drawn.
                 After(2f / speed, () => { if (m_health == 0) HideLockerObject(); });
                 return true;
-            case "key_card":
-                MakeLokerOverAllCards();
-                MarkForDeletion();
-                SetAnimTrigger("applay");
-                HideAfter(2.5f / speed);
-                return true;
             case "forge_card":
                 MarkForDeletion();
                 SetAnimTrigger("hide");
@@ -54,45 +48,12 @@ public partial class CardsLocker
                 SetAnimTrigger("disappearing");
                 HideAfter(3f);
                 return true;
-            case "lava_card":
-                MarkForDeletion();
-                FadeOut(0.8f / speed, 0.3f / speed, HideLockerObject);
-                return true;
-            case "ice_card":
-                StartIceRemoval();
-                return true;
             case "crab":
                 StartCrabRemoval(speed);
-                return true;
-            case "flashlight_card":
-                ActivateLockerVisual();
-                var t = Rng.Range(0.5f, 1.5f);
-                After(t, () =>
-                {
-                    MarkForDeletion();
-                    SetAnimTrigger("remove");
-                    HideAfter(4f / speed);
-                });
                 return true;
             default:
                 return false;
         }
-    }
-
-    /// <summary>The ice breaks; its card stays covered for a second and the board opens it after.</summary>
-    private void StartIceRemoval()
-    {
-        MarkForDeletion();
-        if (m_attachedCard != null) m_attachedCard.m_forceNotUpperCardTimeLeft = 1f;
-        var board = m_gameBoard;
-        Tween.DelayedCall(1.1f, () => { if (board != null && board.IsAlive) board.OpenUpperCards(true, true, false); }).SetTarget(this);
-        SetAnimTrigger("action");
-        After(0.5f, () =>
-        {
-            Owner.FindChild("ice_card_pt")?.SetActive(true);
-            CommonFunctions.PlayAllParticleSystems(Owner);
-        });
-        HideAfter(3f);
     }
 
     /// <summary>The crab breaks its sink and walks off the right side of the layout.</summary>

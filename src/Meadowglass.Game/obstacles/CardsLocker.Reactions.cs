@@ -204,7 +204,7 @@ public partial class CardsLocker
     /// <summary>The scarab clears this lava card: its five stones fly into the scarab's head.</summary>
     public void StartFlyLavaStonesToScarab(SceneObject scarab)
     {
-        if (m_name != "lava_card")
+        if (m_name != LavaCard.Name)
         {
             CommonFunctions.myassert(false, $"'{m_name}' has no lava stones");
             return;
