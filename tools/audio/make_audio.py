@@ -306,37 +306,37 @@ THEMES = {
 }
 
 
-def theme_plan(spec):
+def theme_plan(row):
     """The theme's sections, bar by bar: an intro, the A tune, a B section, A again and an ending,
     each of A and B repeated until the theme lasts SHORTEST_THEME."""
-    bar_seconds = spec["meter"] * 60.0 / spec["bpm"]
+    bar_seconds = row["meter"] * 60.0 / row["bpm"]
     needed = math.ceil(SHORTEST_THEME / bar_seconds)
     reps = 1
-    while 4 + 3 * PHRASE * reps + len(spec["coda"]) + 1 < needed:
+    while 4 + 3 * PHRASE * reps + len(row["coda"]) + 1 < needed:
         reps += 1
-    plan = [("intro", i, spec["a"][i]) for i in range(4)]
-    for section, chords in (("a", spec["a"]), ("b", spec["b"]), ("return", spec["a"])):
+    plan = [("intro", i, row["a"][i]) for i in range(4)]
+    for section, chords in (("a", row["a"]), ("b", row["b"]), ("return", row["a"])):
         for rep in range(reps):
             plan += [(section, rep * PHRASE + i, chords[i]) for i in range(PHRASE)]
-    plan += [("coda", i, c) for i, c in enumerate(spec["coda"])]
+    plan += [("coda", i, c) for i, c in enumerate(row["coda"])]
     # The last chord is held a bar longer, for the ending to ring into the silence after it.
-    plan.append(("final", 0, spec["coda"][-1]))
+    plan.append(("final", 0, row["coda"][-1]))
     return plan, reps
 
 
-def theme(spec):
-    rng = random.Random(spec["seed"])
-    bpb, key, scale = spec["meter"], spec["key"], SCALES[spec["scale"]]
-    lead = Track(0, spec["lead"], 96, 70, 60)
-    accomp = Track(1, spec["accomp"], 80, 48, 55)
-    bass = Track(2, spec["bass"], 94, 64, 35)
-    pad = Track(3, spec["pad"], 54, 84, 85)
-    spark = Track(4, spec["spark"], 60, 96, 70)
-    lead2 = Track(5, spec["lead2"], 88, 40, 60)
+def theme(row):
+    rng = random.Random(row["seed"])
+    bpb, key, scale = row["meter"], row["key"], SCALES[row["scale"]]
+    lead = Track(0, row["lead"], 96, 70, 60)
+    accomp = Track(1, row["accomp"], 80, 48, 55)
+    bass = Track(2, row["bass"], 94, 64, 35)
+    pad = Track(3, row["pad"], 54, 84, 85)
+    spark = Track(4, row["spark"], 60, 96, 70)
+    lead2 = Track(5, row["lead2"], 88, 40, 60)
     drums = Track(9, 0, 64, 64, 30)
-    tune_a = melody_for(rng, spec["a"], bpb, key, scale, key + 9, key + 28, spec["rhythm"])
-    tune_b = melody_for(rng, spec["b"], bpb, key, scale, key + 4, key + 22, spec["rhythm_b"])
-    plan, reps = theme_plan(spec)
+    tune_a = melody_for(rng, row["a"], bpb, key, scale, key + 9, key + 28, row["rhythm"])
+    tune_b = melody_for(rng, row["b"], bpb, key, scale, key + 4, key + 22, row["rhythm_b"])
+    plan, reps = theme_plan(row)
     loudness = {"intro": 0.72, "a": 0.86, "b": 0.9, "return": 1.0, "coda": 0.88, "final": 0.8}
 
     def play_tune(track, tune, bar_in_phrase, start, shift, velocity, harmony=None):
@@ -362,10 +362,10 @@ def theme(spec):
             lead.note(start, bpb * 1.5, min((p for p in range(key + 12, key + 25) if p % 12 == tones[0] % 12)), int(80 * gain))
             spark.note(start + 0.5, 2.0, 84 + (tones[0] - 84) % 12, int(60 * gain))
             continue
-        style = spec["accomp_style"] if section != "coda" or index < 2 else "broken"
+        style = row["accomp_style"] if section != "coda" or index < 2 else "broken"
         accompany(accomp, style, start, bpb, tones, int(66 * gain))
         if section != "intro" or index >= 2:
-            bassline(bass, spec["bass_style"], start, bpb, key + offset, key + next_offset, int(92 * gain))
+            bassline(bass, row["bass_style"], start, bpb, key + offset, key + next_offset, int(92 * gain))
         if section in ("b", "return", "coda") or (section == "a" and rep > 0) or section == "intro":
             for t in sorted(48 + (x - 48) % 12 for x in tones):
                 pad.note(start, bpb, t + 12, int(48 * gain))
@@ -385,12 +385,12 @@ def theme(spec):
                 play_tune(lead, tune_a, PHRASE - 2 + index, start, 0, int(84 * gain))
         if in_phrase % 4 == 3 and section not in ("coda", "intro"):
             spark.note(start + bpb - 1, 1.5, 72 + (tones[2] - 72) % 12 + 12, int(52 * gain))
-        if spec["drums"] != "none" and (section in ("return", "b") or (section == "a" and rep > 0) or (section == "coda" and index < 2)):
-            drum_bar(drums, spec["drums"], start, bpb, int(96 * gain))
-    seconds = len(plan) * bpb * 60.0 / spec["bpm"]
+        if row["drums"] != "none" and (section in ("return", "b") or (section == "a" and rep > 0) or (section == "coda" and index < 2)):
+            drum_bar(drums, row["drums"], start, bpb, int(96 * gain))
+    seconds = len(plan) * bpb * 60.0 / row["bpm"]
     # A control change after the last bar keeps the renderer going while the last chord rings.
     tail = Track(10, 0, 0, 64, 0)
-    tail.events = [(int(round((len(plan) * bpb + RING_OUT * spec["bpm"] / 60.0) * TPQ)), 0, bytes([0xBA, 1, 0]))]
+    tail.events = [(int(round((len(plan) * bpb + RING_OUT * row["bpm"] / 60.0) * TPQ)), 0, bytes([0xBA, 1, 0]))]
     return [lead, accomp, bass, pad, spark, lead2, drums, tail], seconds
 
 
@@ -412,10 +412,10 @@ def audio_facts(path):
 
 
 def make_theme(number, tmp):
-    spec = THEMES[number]
-    tracks, seconds = theme(spec)
+    row = THEMES[number]
+    tracks, seconds = theme(row)
     mid = os.path.join(tmp, "theme_%d.mid" % number)
-    write_midi(mid, tracks, spec["bpm"], spec["meter"])
+    write_midi(mid, tracks, row["bpm"], row["meter"])
     full = os.path.join(tmp, "theme_%d_full.wav" % number)
     render_midi(mid, full, 0.45)
     # The ending rings out, then fades over its last moment into the gap before the next theme.
