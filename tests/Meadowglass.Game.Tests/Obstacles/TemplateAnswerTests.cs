@@ -151,7 +151,8 @@ public class TemplateAnswerTests
 
     /// <summary>
     /// Kind, the triggers fired before, the reaction's trigger, the clip's length where the board waits on it (0: the kind's own
-    /// choice), and what shows once it has played: "image" (the whole picture), a damage stage "stage_N", or "" (gone).
+    /// choice), and what shows once it has played: "image" (the whole picture), "glow" (the picture, lit), a damage stage
+    /// "stage_N", or "" (gone).
     /// </summary>
     public static TheoryData<string, string, string, float, string> Reactions() => new()
     {
@@ -175,6 +176,20 @@ public class TemplateAnswerTests
         { "lizzard", "", "remove1", 0f, "stage_1" },
         { "flower", "", "remove1", 0f, "stage_1" },
         { "peacock", "", "open", 1.2f, "image" },
+        { "runa", "", "active", 0f, "glow" },
+        { "portal", "", "active", 0f, "glow" },
+        { "runa", "active", "stay", 0f, "image" },
+        { "swamp_slug", "", "move", 1.3f, "image" },
+        { "swamp_slug", "move", "action", 2f, "image" },
+        { "flower_bee_card", "", "move", 0.8f, "image" },
+        { "flower_bee_card", "move", "action", 2f, "image" },
+        { "lizzard_food", "", "move", 0.8f, "image" },
+        { "swamp_mushroom", "", "action", 0f, "image" },
+        { "fish_fishing", "", "move", 0f, "image" },
+        { "iron_grid", "", "appearing_left_to_right", 0f, "image" },
+        { "iron_grid", "", "appearing_right_to_left", 0f, "image" },
+        { "up_down_card", "", "appearing_down", 0f, "image" },
+        { "up_down_card", "", "appearing_up", 0f, "image" },
     };
 
     /// <summary>
@@ -200,9 +215,10 @@ public class TemplateAnswerTests
         Assert.Equal(trigger, animator.CurrentStateName);
         var clip = animator.Controller.FindState(trigger)!.Clip;
         if (length > 0f) Assert.Equal(length, clip.Length, 3);
-        foreach (var generic in new[] { "hit", "damage", "action", "move" }.Where(g => g != trigger))
-            Assert.False(animator.Controller.FindState(generic) is { } g && g.Clip.Keys.Count == clip.Keys.Count && g.Clip.Length == clip.Length,
-                $"{kind} '{trigger}' plays the same clip as '{generic}'");
+        // The stone keeps the short clips every template started with.
+        var plain = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.ObstacleTemplatesFolder + "stone_card")!).GetComponent<Animator>()!.Controller;
+        foreach (var generic in new[] { "hit", "damage", "action", "move", "appearing", "unhide" })
+            Assert.False(Motion(plain.FindState(generic)!.Clip) == Motion(clip), $"{kind} '{trigger}' plays the plain '{generic}' clip");
         // Played through, and a while into the idle that follows.
         foreach (var wait in new[] { clip.Length + 0.1f, 1.5f })
         {
@@ -212,9 +228,10 @@ public class TemplateAnswerTests
             var stages = frames?.Children.Where(c => c.ActiveInHierarchy).Select(c => c.Name).ToList() ?? [];
             switch (shows)
             {
-                case "image":
+                case "image" or "glow":
                     Assert.True(image.ActiveInHierarchy, $"{kind} '{trigger}': the picture is hidden");
                     Assert.Empty(stages);
+                    Assert.Equal(shows == "glow", locker.Owner.Find("glow")?.ActiveInHierarchy == true);
                     break;
                 case "":
                     var alpha = (frames?.ActiveInHierarchy == true ? frames.GetComponent<CanvasGroup>()!.Alpha : 0f)
@@ -228,6 +245,10 @@ public class TemplateAnswerTests
             }
         }
     }
+
+    private static string Motion(AnimationClip clip) =>
+        clip.Length + ":" + string.Join(";", clip.Keys.Where(k => k.Path == "image" && k.Time > 0f && (k.Scale != null || k.Angle != null || k.Position != null))
+            .Select(k => $"{k.Time}|{k.Scale}|{k.Angle}|{k.Position}"));
 
     public static TheoryData<string> Templates() =>
         new(Directory.EnumerateFiles(Path.Combine(GameTestRuntime.RepoResources, "prefabs"), "*.tree", SearchOption.AllDirectories)
