@@ -57,6 +57,9 @@ public sealed class FirstLevelTutorialTests : IDisposable
         _h.Seconds(0.4f);
         var phrase = t.CurrentPhrase!;
         Assert.Equal("hightlight_possible_turns", phrase.m_specialMarker);
+        // The third phrase has its own tap text; the fourth shows the default one again.
+        var tapText = t.m_textObjTap!.GetComponent<Text>()!;
+        Assert.Equal(_h.App.GetGameText(16), tapText.Content);
         // The waste top and the two playable cards are lifted, each card bound to its copy.
         Assert.Equal(3, phrase.m_highlitedObjects.Count);
         var first = phrase.m_tutorialCard1!;
@@ -109,6 +112,7 @@ public sealed class FirstLevelTutorialTests : IDisposable
             Assert.DoesNotContain(card, Board.m_cards);
         }
         Assert.Equal("no_possible_moves", t.CurrentPhrase!.m_specialMarker);
+        Assert.Equal(_h.App.GetGameText(TutorialDialog.DefaultTapTextId), tapText.Content);
         var stock = Board.m_deck.m_deckCardNames.Count;
         TapAnywhere();
         _h.Seconds(0.4f);

@@ -275,4 +275,27 @@ public sealed class TutorialTimelineTests
             Assert.True(b.m_cards.Count < cards || !b.m_cards.Contains(card), "the bomb's card did not take the tap");
         }
     }
+
+    [Fact]
+    public void The_first_phrases_text_shows_at_once_and_each_later_one_swaps_in_after_0_25_s()
+    {
+        using var h = new AppHost();
+        AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+        Globals.gTutorialsOff = false;
+        var t = h.App.CreateTutorialDialog("waterfall_card_tutor", 0f)!;
+        var text = t.m_textObj!.GetComponent<Engine.UI.Text>()!;
+        string Phrase(int id) => CommonFunctions.AddSpacesForJapanesLangStr(h.App.GetGameText(id), 4, 12);
+        Assert.Equal(Phrase(357), text.Content);
+        h.Until(() => !t.m_inShowProccess, 5f, "shown");
+        h.Seconds(0.5f);
+        h.Host.TapScreen(6f, 960f);
+        Assert.Equal(1, t.m_phraseId);
+        h.Seconds(0.2f);
+        Assert.Equal(Phrase(357), text.Content);
+        h.Seconds(0.1f);
+        Assert.Equal(Phrase(358), text.Content);
+        h.Seconds(0.3f);
+        Assert.Equal(1f, t.m_textObj.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
+        Assert.Equal(System.Numerics.Vector3.One, t.m_textObj.LocalScale);
+    }
 }
