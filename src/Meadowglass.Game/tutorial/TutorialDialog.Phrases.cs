@@ -548,10 +548,11 @@ public partial class TutorialDialog
         {
             if (phrase.m_specialMarker == "first_combo")
             {
-                if (info.m_gameObject?.Name != "star_panel(Clone)") continue;
+                // Only the board's star panel has stars to blink; hud_top, lifted with it, stays still.
+                if (info.m_gameObject is not { } panel || !ReferenceEquals(panel, GameBoardNow?.m_starsPanel?.Owner)) continue;
                 for (var n = 1; n <= 3; n++)
                 {
-                    var star = info.m_gameObject.FindChild("star_" + n);
+                    var star = panel.FindChild("star_" + n);
                     if (star != null) BlinkObj(star, Vector3.One);
                     else CommonFunctions.myassert(false, $"The star panel has no star_{n}");
                 }

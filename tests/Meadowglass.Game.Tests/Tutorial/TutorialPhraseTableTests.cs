@@ -132,4 +132,41 @@ public sealed class TutorialPhraseTableTests
         Assert.Same(record.m_clonedObject ?? record.m_gameObject, handObj.Parent);
         Assert.Equal(System.Numerics.Vector3.Zero, handObj.LocalPosition);
     }
+
+    [Fact]
+    public void The_shop_tutorial_lifts_the_coins_and_the_buy_button_and_its_hand_sits_left_of_and_below_the_button()
+    {
+        using var m = new Map.MapHost();
+        var h = m.App;
+        h.Until(() => h.App.m_dialogs.Count == 0, 5f, "no dialog open");
+        Globals.gTutorialsOff = false;
+        var t = h.App.CreateTutorialDialog("store_ad_tutor", 0f)!;
+        var phrase = t.CurrentPhrase!;
+        Assert.Equal(new[] { m.Map.m_hudTopCoins!.Owner, m.Map.m_buyCoinsButton }, phrase.m_highlitedObjects.Select(i => i.m_gameObject));
+        var hand = phrase.m_hintButtonHandObj!;
+        Assert.Same(phrase.m_highlitedObjects[1].m_clonedObject, hand.Parent);
+        Assert.Equal(new System.Numerics.Vector3(-110f, -20f, 0f), hand.LocalPosition);
+    }
+
+    [Fact]
+    public void The_first_combos_tutorial_blinks_the_three_stars_and_not_their_panel()
+    {
+        using var h = new AppHost();
+        var b = h.EnterLevel(5, 3, SwampLevel);
+        h.Until(() => b.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        Globals.gTutorialsOff = false;
+        var t = h.App.CreateTutorialDialog("first_combo", 0f)!;
+        h.Until(() => !t.m_inShowProccess, 5f, "shown");
+        var panel = b.m_starsPanel!.Owner;
+        var stars = Enumerable.Range(1, 3).Select(n => panel.FindChild("star_" + n)!).ToList();
+        var panelScale = panel.LocalScale;
+        var seen = new bool[3];
+        for (var f = 0; f < 60; f++)
+        {
+            h.Frames(1);
+            for (var i = 0; i < 3; i++) seen[i] |= stars[i].LocalScale.X > 1.05f;
+            Assert.Equal(panelScale, panel.LocalScale);
+        }
+        Assert.All(seen, Assert.True);
+    }
 }
