@@ -78,6 +78,52 @@ public class ObstacleRemovalShotTests
         }
     }
 
+    /// <summary>The reactions of the kinds that take hits or turns, in two rounds of triggers, each shot mid-way and in the idle after.</summary>
+    private static readonly (string Token, string Kind, string[] Rounds)[] Reacting =
+    {
+        ("cards_tree", "cards_tree", ["damage_1", "damage_2"]), ("liana", "liana", ["remove1", "remove2"]),
+        ("wineskin", "wineskin", ["action_1", "action_2"]), ("geyser", "geyser", ["stay_health_3", "stay_health_1"]),
+        ("random_card_exploding_barrel", "exploding_barrel", ["stay_4", "stay_2"]), ("coral", "coral", ["damage", "damage"]),
+        ("lizzard", "lizzard", ["remove1", "remove1"]), ("flower", "flower", ["remove1", "remove1"]), ("iron_grid", "iron_grid", ["appearing_left_to_right", "appearing_right_to_left"]),
+    };
+
+    [SkippableFact]
+    public async Task The_reactions_show_their_stages_on_the_page()
+    {
+        await using var session = await BrowserSession.StartAsync(_out);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: 1);
+        var player = await RoadTests.OpenPage(session, host, _out);
+        await player.EnterFixtureLevel(5, 3, LevelText(Reacting.Select(r => r.Token).ToArray()));
+        await player.WaitGameSeconds(2f, "the obstacles' appearance");
+        for (var round = 0; round < 2; round++)
+        {
+            var fired = await host.Game.InvokeAsync(_ =>
+            {
+                var kinds = new List<string>();
+                foreach (var (_, kind, rounds) in Reacting)
+                    foreach (var l in RoadPlayer.Board!.m_cardLockers.Where(l => l.m_name == kind && !l.m_lockerDeleteEffectStarted))
+                    {
+                        l.SetAnimTrigger(rounds[round]);
+                        kinds.Add(kind);
+                    }
+                return kinds;
+            });
+            Assert.Equal(Reacting.Select(r => r.Kind), fired);
+            foreach (var (at, name) in new[] { (0.3f, "mid"), (1.5f, "after") })
+            {
+                await player.WaitGameSeconds(at, $"{name} in reaction round {round + 1}");
+                var playing = await host.Game.InvokeAsync(rt =>
+                {
+                    rt.Clock.TimeScale = 0f;
+                    return RoadPlayer.Board!.m_cardLockers.Select(l => $"{l.m_name}:{l.Owner.GetComponent<Animator>()?.CurrentStateName}").ToList();
+                });
+                _out.WriteLine($"round {round + 1} {name}: {string.Join(", ", playing)}");
+                await player.Screenshot($"obstacle-reaction-{round + 1}-{name}.png");
+                await host.Game.InvokeAsync(rt => { rt.Clock.TimeScale = 1f; return 0; });
+            }
+        }
+    }
+
     /// <summary>The first levels whose water obstacles carry the caustic light, as a player meets them.</summary>
     [SkippableFact]
     public async Task The_caustic_light_plays_on_the_levels_with_water_obstacles()
