@@ -8,7 +8,7 @@ public partial class Card
 {
     public void ShakeMissTurn(float animDelay)
     {
-        if (m_inOpenProccess || HasLockerOfKind("forge_card")) return;
+        if (m_inOpenProccess || HasLockerOfKind(ForgeCard.Name)) return;
         Tween.DelayedCall(animDelay, () =>
         {
             if (m_gameBoard != null && m_gameBoard.m_cards.Contains(this)) SetTrigger("missTurnTrigger");
@@ -55,7 +55,7 @@ public partial class Card
     {
         if (m_attachedLocker == null) return;
         m_attachedLocker.m_lockerDeleteEffectShedulled = true;
-        if (!HasLockerOfKind("leaf_card")) return;
+        if (!HasLockerOfKind(LeafCard.Name)) return;
         m_forceNotUpperCardTimeLeft = delay + 0.35f;
         Tween.DelayedCall(1f, () => m_gameBoard?.RemoveLockerFromCard(this)).SetTarget(this);
     }

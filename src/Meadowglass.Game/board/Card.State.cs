@@ -35,7 +35,7 @@ public partial class Card
     {
         SetTrigger("openAnimTrigger");
         m_gameBoard?.PlayClickOnRightCardSound();
-        if (HasLockerOfKind("forge_card")) m_attachedLocker!.SetAnimTrigger("action");
+        if (HasLockerOfKind(ForgeCard.Name)) m_attachedLocker!.SetAnimTrigger("action");
     }
 
     /// <summary>The turn-over after the fly-in; it checks nothing.</summary>
@@ -67,7 +67,7 @@ public partial class Card
         m_opened = false;
         m_inOpenProccess = false;
         SetTrigger("closeAnimTrigger");
-        if (HasLockerOfKind("forge_card")) m_attachedLocker!.SetAnimTrigger("action");
+        if (HasLockerOfKind(ForgeCard.Name)) m_attachedLocker!.SetAnimTrigger("action");
     }
 
     protected override void Update()

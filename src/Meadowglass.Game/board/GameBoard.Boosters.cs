@@ -76,7 +76,7 @@ public partial class GameBoard
             if (c.m_attachedBombOrRocket != null) continue;
             var l = c.m_attachedLocker;
             if (l != null && (!l.IsCardCanBeRemovedByBombAndRocket() || l.Kind?.Behaviour is Butterfly
-                              || (cardForJocker && l.m_name == "up_down_card"))) continue;
+                              || (cardForJocker && l.m_name == UpDownCard.Name))) continue;
             if (c.m_name == CommonFunctions.JokerRank || m_cardForMakeJockersAfterUnfold.Contains(c)) continue;
             var over = GetCardsListOverlappedCurrentCard(c, true, true, false, null);
             if (IsAtLeastOnCardOverlappedByLocker(over)) continue;

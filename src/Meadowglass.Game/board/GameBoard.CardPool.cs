@@ -81,14 +81,14 @@ public partial class GameBoard
         {
             if (!c.m_opened || !IsUpperCard(c, null)) continue;
             var l = c.m_attachedLocker;
-            if (l == null || (l.m_name is not ("lighthouse_fog" or "up_down_card")
+            if (l == null || (l.m_name is not ("lighthouse_fog" or UpDownCard.Name)
                               && (l.IsCardCanBeRemovedByBombAndRocket() || l.IsCanBeRemovedByUpperCardFromDeck())))
                 candidates.Add(c.m_name);
         }
         if (GetCardLockerByName("lighthouse", false, false)?.GetLighthouseNextTarget(1, false)?.m_attachedCard is { } target)
             candidates.Add(target.m_name);
         foreach (var l in m_cardLockers)
-            if (l.m_name == "up_down_card" && l.m_attachedCard != null && IsUpperCardLocker(l))
+            if (l.m_name == UpDownCard.Name && l.m_attachedCard != null && IsUpperCardLocker(l))
                 candidates.Add(CommonFunctions.GetUpDownCardLockerNextCardName(l.m_health, l.m_attachedCard.m_name));
         if (candidates.Count == 0)
         {

@@ -71,7 +71,7 @@ public partial class GameBoard
         var cards = m_cardListLender.Copy(m_cards);
         foreach (var c in cards)
         {
-            if (onStartBoard ? c.m_forceClosedOnStartBoard : c.m_attachedLocker?.m_name == "forge_card") continue;
+            if (onStartBoard ? c.m_forceClosedOnStartBoard : c.m_attachedLocker?.m_name == ForgeCard.Name) continue;
             if (IsOpenOrOpening(c)) continue;
             if (c.m_attachedBombOrRocket != null)
             {

@@ -111,10 +111,6 @@ public partial class GameBoard
                 CommonFunctions.myassert(lighthouse != null, "A fog without a lighthouse");
                 if (lighthouse != null && ReferenceEquals(lighthouse.m_cardLockerTarget, l)) lighthouse.m_cardLockerTarget = null;
                 break;
-            case "up_down_card":
-            case "forge_card":
-                LiftAndFadeOffWithCard(card, l, true);
-                break;
             case "exploding_barrel":
                 LiftLocker(l, false);
                 CommonFunctions.StopAllParticleSystems(l.Owner, 0.5f, false);
@@ -148,14 +144,14 @@ public partial class GameBoard
         var cards = m_cardListLender.Copy(m_cards);
         foreach (var c in cards)
         {
-            if (c.m_attachedLocker?.m_name != "forge_card" || !IsUpperCard(c, null)) continue;
+            if (c.m_attachedLocker?.m_name != ForgeCard.Name || !IsUpperCard(c, null)) continue;
             if (!IsOpenOrOpening(c)) c.Open(true, 0f);
             else c.Close();
             flipped = true;
         }
         m_cardListLender.Return(cards);
         if (flipped) SoundsManager.Instance?.PlaySound(ForgeSounds[Rng.Range(1, 4) - 1], 0.2f);
-        foreach (var l in GetAllCardLockersByName("up_down_card", false))
+        foreach (var l in GetAllCardLockersByName(UpDownCard.Name, false))
         {
             var c = l.m_attachedCard;
             if (c != null && c.m_opened && !c.m_inOpenProccess && IsUpperCard(c, null)) l.MakeUpDownCardLockerAction(fromUndo);

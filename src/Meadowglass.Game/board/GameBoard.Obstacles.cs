@@ -266,7 +266,7 @@ public partial class GameBoard
             broom.m_wasFirstTimeUpper = false;
             return;
         }
-        var rows = BuildCardsWithAttachedLockerRows("leaf_card", true);
+        var rows = BuildCardsWithAttachedLockerRows(LeafCard.Name, true);
         if (rows.Count == 0)
         {
             // Nothing to sweep: the broom goes rather than block the stock for a pick that cannot come.
@@ -290,20 +290,20 @@ public partial class GameBoard
     /// <summary>The tapped card itself when it carries leaves, else the first leaf card touching it.</summary>
     public Card? GetCardWithLeavesByClickOnCardWithActiveBroom(Card card)
     {
-        if (card.m_attachedLocker is { m_name: "leaf_card", m_lockerDeleteEffectStarted: false }) return card;
-        return m_cards.FirstOrDefault(c => c.m_attachedLocker?.m_name == "leaf_card" && c.IsCardsIntersect(card));
+        if (card.m_attachedLocker is { m_name: LeafCard.Name, m_lockerDeleteEffectStarted: false }) return card;
+        return m_cards.FirstOrDefault(c => c.m_attachedLocker?.m_name == LeafCard.Name && c.IsCardsIntersect(card));
     }
 
     /// <summary>The broom sweeps the group of leaf cards around the card and flies to their middle.</summary>
     public void WasClickOnCardWithBroomLeafRemover(Card card, CardsLocker broomLocker)
     {
-        var group = GetCardsListOverlappedCurrentCard(card, false, true, false, "leaf_card");
+        var group = GetCardsListOverlappedCurrentCard(card, false, true, false, LeafCard.Name);
         if (!group.Contains(card)) group.Add(card);
         var sum = Vector2.Zero;
         var n = 0;
         foreach (var c in group)
         {
-            if (c.m_attachedLocker is not { m_name: "leaf_card", m_lockerDeleteEffectStarted: false }) continue;
+            if (c.m_attachedLocker is not { m_name: LeafCard.Name, m_lockerDeleteEffectStarted: false }) continue;
             sum += new Vector2(c.Owner.LocalPosition.X, c.Owner.LocalPosition.Y);
             n++;
             c.RemoveLeafFromCard(0.8f / PlaySpeed);
@@ -363,7 +363,7 @@ public partial class GameBoard
             }
             return true;
         }
-        var card = target as Card ?? (targetLocker is { m_name: "leaf_card" } ? targetLocker.m_attachedCard : null);
+        var card = target as Card ?? (targetLocker is { m_name: LeafCard.Name } ? targetLocker.m_attachedCard : null);
         if (card == null) return true;
         var leaves = GetCardWithLeavesByClickOnCardWithActiveBroom(card);
         if (leaves == null) return true;

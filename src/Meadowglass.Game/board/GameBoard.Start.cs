@@ -64,7 +64,7 @@ public partial class GameBoard
     /// <summary>Removers beyond what their targets need go before play: brooms, hammers, fish and foods.</summary>
     public void RemoveNotNeededCardLockersOnStart()
     {
-        var leafRows = BuildCardsWithAttachedLockerRows("leaf_card", true).Count;
+        var leafRows = BuildCardsWithAttachedLockerRows(LeafCard.Name, true).Count;
         if (leafRows > 0) PruneRemovers("broom_leaf_remover", leafRows, true);
         PruneRemovers("peacock_hammer", GetAllCardLockersByName("peacock", false).Count, true);
         PruneRemovers("coral_fish", m_cardLockers.Where(l => l.m_name == "coral").Sum(l => l.m_health), false);

@@ -101,7 +101,7 @@ public partial class GameBoard
         var deck = m_deck;
         if (deck == null) return false;
         var upper = GetAllUpperOpenedCards(false, true);
-        if (m_cards.Count > 0 && upper.Count == 0 && !m_cardLockers.Any(l => l.m_name == "forge_card"))
+        if (m_cards.Count > 0 && upper.Count == 0 && !m_cardLockers.Any(l => l.m_name == ForgeCard.Name))
         {
             Log.Error("ERROR! WRONG UPPER CARDS COUNT");
             OpenUpperCards(false, true, false);

@@ -44,7 +44,6 @@ public partial class CardsLocker
     {
         if (Behaviour.PlanAppearance(this, forceTriggerName, forceDelay) is { } own) return own;
         var board = m_gameBoard;
-        int IndexOfKind() => board?.GetCardLockerIndexInList(this, m_name) ?? 0;
         var h = m_health.ToString(Globals.gTryParseCulture);
         switch (m_name)
         {
@@ -64,9 +63,7 @@ public partial class CardsLocker
             case "swamp_mushroom":
                 return ("appearing", 0f, false);
             case "crab":
-                return ("appearing", 0.8f + 0.15f * IndexOfKind(), false);
-            case "up_down_card":
-                return (m_health < 1 ? "appearing_down" : "appearing_up", 0f, false);
+                return ("appearing", 0.8f + 0.15f * IndexAmongKind(), false);
             case "fish_fishing":
                 return ("move", 0.5f, false);
             case "exploding_barrel":
@@ -83,10 +80,8 @@ public partial class CardsLocker
             case "swamp_card":
             case "spices_card":
                 return ("appearing", StaggeredAppearanceDelay(), false);
-            case "leaf_card":
-                return (Rng.Range(0, 100) > 50 ? "appearing2" : "appearing", -1f, true);
             case "crystal":
-                return ("appearing", 0.7f * IndexOfKind(), false);
+                return ("appearing", 0.7f * IndexAmongKind(), false);
             case "coral":
                 return (m_health == 2 ? "appearing_big" : "appearing", 0f, false);
             case "lizzard":
@@ -94,8 +89,7 @@ public partial class CardsLocker
             case "geyser":
                 return ("appearing", -1f, false);
             case "geyser_stone":
-            case "forge_card":
-                return ("appearing", 0.4f + 0.15f * IndexOfKind(), false);
+                return ("appearing", 0.4f + 0.15f * IndexAmongKind(), false);
             case "file":
                 return ("appearing", 0.1f, false);
             case "mirror":
@@ -105,11 +99,14 @@ public partial class CardsLocker
             case "iron_grid":
                 return (forceTriggerName.Length > 0 ? forceTriggerName : "appearing", forceDelay > 0f ? forceDelay : 0.1f, false);
             case "add_cards":
-                return ("appearing_" + h, 0.1f + 0.3f * IndexOfKind(), true);
+                return ("appearing_" + h, 0.1f + 0.3f * IndexAmongKind(), true);
             default:
                 return (null, 0f, true);
         }
     }
+
+    /// <summary>Where this obstacle stands among the board's obstacles of its kind.</summary>
+    internal int IndexAmongKind() => m_gameBoard?.GetCardLockerIndexInList(this, m_name) ?? 0;
 
     /// <summary>A random delay within 0.9 s, 0.6 s later for an obstacle whose card is uncovered.</summary>
     internal float StaggeredAppearanceDelay()

@@ -14,13 +14,6 @@ public partial class CardsLocker
         var speed = Speed;
         switch (m_name)
         {
-            case "leaf_card":
-                // Set-up gives leaves a random idle speed; the removal plays at its own.
-                SetAnimationSpeed(1f);
-                SetAnimTrigger("remove");
-                MarkAfter(2.5f / speed);
-                HideAfter(3.5f / speed);
-                return true;
             case "swamp_card":
                 SetAnimTrigger("remove");
                 After(2f / speed, () =>
@@ -33,15 +26,6 @@ public partial class CardsLocker
                 MarkAfter(1f / speed);
                 // An undo may have brought the spices back meanwhile: then they stay drawn.
                 After(2f / speed, () => { if (m_health == 0) HideLockerObject(); });
-                return true;
-            case "forge_card":
-                MarkForDeletion();
-                SetAnimTrigger("hide");
-                HideAfter(4f / speed);
-                return true;
-            case "up_down_card":
-                MarkForDeletion();
-                HideAfter(3f);
                 return true;
             case "lighthouse_fog":
                 MarkForDeletion();
