@@ -169,4 +169,26 @@ public sealed class TutorialPhraseTableTests
         }
         Assert.All(seen, Assert.True);
     }
+
+    [Fact]
+    public void The_fairys_bubble_and_its_texts_draw_above_what_the_tutorial_lifts_and_never_sink_below_it()
+    {
+        using var h = new AppHost();
+        var b = h.EnterLevel(5, 3, SwampLevel);
+        h.Until(() => b.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        Globals.gTutorialsOff = false;
+        var t = h.App.CreateTutorialDialog("swamp_card_tutor", 0f)!;
+        int Order(string child) => t.Owner.FindChild(child)!.GetComponent<Engine.UI.Canvas>()!.SortingOrder;
+        var lifted = t.CurrentPhrase!.m_highlitedObjects.Select(i => i.m_clonedObject!)
+            .SelectMany(c => c.GetComponentsInChildren<Engine.UI.Canvas>(true)).Where(c => c.OverrideSorting).Select(c => c.SortingOrder).ToList();
+        Assert.NotEmpty(lifted);
+        Assert.True(t.m_tutorialDialogPrevPhraseSortingOrder >= 5);
+        var back = Order("back");
+        Assert.True(back > lifted.Max(), $"the bubble at {back} draws under a lifted object at {lifted.Max()}");
+        Assert.True(Order("text_label") > back && Order("text_label_tap") > Order("text_label"));
+        // A lower order asked for later is ignored.
+        var orders = new[] { "back", "text_label", "text_label_tap" }.Select(Order).ToList();
+        t.SetTutorialDialogSortingOrder(t.m_tutorialDialogPrevPhraseSortingOrder - 1);
+        Assert.Equal(orders, new[] { "back", "text_label", "text_label_tap" }.Select(Order));
+    }
 }

@@ -62,6 +62,12 @@ public sealed class TutorialTimelineTests
             Assert.True(t.m_phraseId == phrase + 1, $"a tap 0.33 s into phrase {phrase} was not taken");
         }
         Assert.True(t.IsOnClose);
+        // The board's over-dialog darkness goes with the close, after its 1 s.
+        var over = t.m_overDlgFadeImage!;
+        h.Seconds(0.9f);
+        Assert.True(over.ActiveSelf);
+        h.Seconds(0.2f);
+        Assert.False(over.ActiveSelf);
     }
 
     [Fact]
