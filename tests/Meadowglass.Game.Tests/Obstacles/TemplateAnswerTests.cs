@@ -190,6 +190,12 @@ public class TemplateAnswerTests
         { "iron_grid", "", "appearing_right_to_left", 0f, "image" },
         { "up_down_card", "", "appearing_down", 0f, "image" },
         { "up_down_card", "", "appearing_up", 0f, "image" },
+        { "rose_card", "", "red_damage_to_2", 0f, "image" },
+        { "rose_card", "", "black_damage_to_1", 0f, "image" },
+        { "crystal_hammer", "", "unhide", 0.5f, "image" },
+        { "lizzard_food", "", "unhide", 0.5f, "image" },
+        { "phoenix_snowcard_remover", "", "unhide", 0.5f, "image" },
+        { "exploding_barrel", "", "open_action", 0f, "image" },
     };
 
     /// <summary>
@@ -249,6 +255,44 @@ public class TemplateAnswerTests
     private static string Motion(AnimationClip clip) =>
         clip.Length + ":" + string.Join(";", clip.Keys.Where(k => k.Path == "image" && k.Time > 0f && (k.Scale != null || k.Angle != null || k.Position != null))
             .Select(k => $"{k.Time}|{k.Scale}|{k.Angle}|{k.Position}"));
+
+    /// <summary>The idles a kind picks among at random each move in their own way.</summary>
+    [Theory]
+    [InlineData("bear", "stay,stay_1,stay_2,stay_3,stay_4")]
+    [InlineData("peacock", "stay,stay_1,stay_opened,stay_opened_1")]
+    public void A_kind_s_idle_variants_each_move_their_own_way(string kind, string idles)
+    {
+        using var rt = new GameTestRuntime(resourceRoot: GameTestRuntime.RepoResources);
+        var c = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.ObstacleTemplatesFolder + kind)!).GetComponent<Animator>()!.Controller;
+        var motions = idles.Split(',').Select(n => Motion(c.FindState(n)!.Clip)).ToList();
+        Assert.Equal(motions.Count, motions.Distinct().Count());
+    }
+
+    /// <summary>An uncovered peacock opens its tail and keeps it open through its idles; an undo that covers it again closes it.</summary>
+    [Fact]
+    public void An_uncovered_peacock_idles_open_until_an_undo_covers_it()
+    {
+        using var f = new BoardFixture();
+        f.AddDeck("2_clubs", "3_clubs");
+        var peacock = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "peacock", 0, 0);
+        var animator = peacock.Owner.GetComponent<Animator>()!;
+        f.Step(2);
+        peacock.MakeLockerFirstTimeUpperAction();
+        f.Step();
+        Assert.Equal("open", animator.CurrentStateName);
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 60 * 12; i++)
+        {
+            f.Step();
+            seen.Add(animator.CurrentStateName);
+        }
+        seen.Remove("open");
+        Assert.Equal(["stay_opened", "stay_opened_1"], seen.Order());
+        peacock.WasClosedAfterUndo();
+        f.StepSeconds(0.1f);
+        Assert.Equal("stay", animator.CurrentStateName);
+        Assert.Equal(1f, peacock.Owner.Find("image")!.LocalScale.X, 1);
+    }
 
     public static TheoryData<string> Templates() =>
         new(Directory.EnumerateFiles(Path.Combine(GameTestRuntime.RepoResources, "prefabs"), "*.tree", SearchOption.AllDirectories)
