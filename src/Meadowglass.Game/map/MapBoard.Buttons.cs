@@ -42,8 +42,8 @@ public partial class MapBoard
     /// <summary>The map takes a tap on <paramref name="target"/>: it takes taps and the target is not faded.</summary>
     public override bool TakesTapOn(SceneObject target, Vector2 screen) => TakesTaps && !IsFaded(target);
 
-    /// <summary>No due dialog is about to open on the map's next frame.</summary>
-    public override bool IsAtRest => !m_needTryOpenOtherNeededDialogOnStart;
+    /// <summary>No due dialog is about to open on the map's next frame, and the level row is neither dragged nor gliding.</summary>
+    public override bool IsAtRest => !m_needTryOpenOtherNeededDialogOnStart && m_selectLevelsButtonsTweenDesc == null && !m_inSwipeProcces;
 
     // A drag along the row does not end in a tap on the icon under the finger.
     private bool IsDragNotTap() =>

@@ -85,7 +85,7 @@ public sealed class TapAnswerTests
         Assert.Equal(answer, board.m_cards.Count == cards - 1);
     }
 
-    public static TheoryData<string> MapCases => new() { "at rest", "locked", "press pending", "faded" };
+    public static TheoryData<string> MapCases => new() { "at rest", "locked", "press pending", "faded", "row gliding" };
 
     [Theory]
     [MemberData(nameof(MapCases))]
@@ -100,7 +100,11 @@ public sealed class TapAnswerTests
             case "locked": map.m_lockMouseInputTime = 1f; break;
             case "press pending": map.m_timeToHandleDelayedButtonPress = 1f; break;
             case "faded": (icon.GetComponent<CanvasGroup>() ?? icon.AddComponent<CanvasGroup>()).Alpha = 0.3f; break;
+            // A glide moves the icons under a tap aimed at where they were: the map takes the tap, but is not at rest.
+            case "row gliding": map.SetBackShiftByLevelId(map.m_selectLevelButtons.Count, true); break;
         }
+        Assert.Equal(gate != "row gliding", s.App.IsAtRest);
+        if (gate == "row gliding") return;
         var answer = s.App.AcceptsTap(icon);
         Assert.Equal(gate == "at rest", answer);
 
