@@ -11,7 +11,7 @@ namespace Meadowglass.Game.Tests.Tutorial;
 /// </summary>
 public sealed class TutorialCatalogueTests
 {
-    private static string Fixture(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", name));
+    private static string Fixture(string name) => TutorialLevel.Fixture(name);
 
     // A level with a swamp on a card, two free cards and a stock: enough for every obstacle tutorial to run.
     private static readonly string SwampLevel = Fixture("undo_swamp.xml");

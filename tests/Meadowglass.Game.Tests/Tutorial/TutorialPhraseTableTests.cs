@@ -9,8 +9,6 @@ namespace Meadowglass.Game.Tests.Tutorial;
 /// </summary>
 public sealed class TutorialPhraseTableTests
 {
-    private static readonly string SwampLevel = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml"));
-
     // name, phrases as "text marker kind" joined by "; ", copies lifted, the phrases (1 = first) with animation states, late return.
     public static TheoryData<string, string, bool, string, bool> Rows() => new()
     {
@@ -45,9 +43,7 @@ public sealed class TutorialPhraseTableTests
     public void A_tutorial_opens_with_the_phrases_of_its_row(string name, string phrases, bool copies, string anim, bool late)
     {
         using var h = new AppHost();
-        var b = h.EnterLevel(5, 3, SwampLevel);
-        b.m_boosterShowCardsAvailable = b.m_boosterReplaceCardsAvailable = b.m_boosterRemoveCardsAvailable = b.m_boosterMixCardsAvailable = true;
-        h.Until(() => b.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        var b = TutorialLevel.Enter(h, "undo_swamp.xml", toolsOpen: true);
         Globals.gTutorialsOff = false;
         var t = h.App.CreateTutorialDialog(name, 0f)!;
         var expected = phrases.Split("; ").Select(p => p.Split(' ')).ToList();
@@ -98,9 +94,7 @@ public sealed class TutorialPhraseTableTests
     public void A_tutorials_first_phrase_lifts_what_it_talks_about_and_points_the_hand_at_it(string name, string lifted, int hand)
     {
         using var h = new AppHost();
-        var b = h.EnterLevel(5, 3, SwampLevel);
-        b.m_boosterShowCardsAvailable = b.m_boosterReplaceCardsAvailable = b.m_boosterRemoveCardsAvailable = b.m_boosterMixCardsAvailable = true;
-        h.Until(() => b.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        var b = TutorialLevel.Enter(h, "undo_swamp.xml", toolsOpen: true);
         Globals.gTutorialsOff = false;
         var deck = b.m_deck!;
         var t = h.App.CreateTutorialDialog(name, 0f)!;
@@ -152,8 +146,7 @@ public sealed class TutorialPhraseTableTests
     public void The_first_combos_tutorial_blinks_the_three_stars_and_not_their_panel()
     {
         using var h = new AppHost();
-        var b = h.EnterLevel(5, 3, SwampLevel);
-        h.Until(() => b.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        var b = TutorialLevel.Enter(h, "undo_swamp.xml");
         Globals.gTutorialsOff = false;
         var t = h.App.CreateTutorialDialog("first_combo", 0f)!;
         h.Until(() => !t.m_inShowProccess, 5f, "shown");
@@ -174,8 +167,7 @@ public sealed class TutorialPhraseTableTests
     public void The_fairys_bubble_and_its_texts_draw_above_what_the_tutorial_lifts_and_never_sink_below_it()
     {
         using var h = new AppHost();
-        var b = h.EnterLevel(5, 3, SwampLevel);
-        h.Until(() => b.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        var b = TutorialLevel.Enter(h, "undo_swamp.xml");
         Globals.gTutorialsOff = false;
         var t = h.App.CreateTutorialDialog("swamp_card_tutor", 0f)!;
         int Order(string child) => t.Owner.FindChild(child)!.GetComponent<Engine.UI.Canvas>()!.SortingOrder;

@@ -10,8 +10,6 @@ namespace Meadowglass.Game.Tests.Tutorial;
 /// </summary>
 public sealed class TutorialTimelineTests
 {
-    private static string Fixture(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", name));
-
     private static TutorialDialog Open(AppHost h, string name)
     {
         Globals.gTutorialsOff = false;
@@ -19,12 +17,6 @@ public sealed class TutorialTimelineTests
         Assert.NotNull(t);
         h.Until(() => !t.m_inShowProccess, 5f, $"'{name}' shown");
         return t;
-    }
-
-    private static GameBoard AtRest(AppHost h, GameBoard b)
-    {
-        h.Until(() => b.m_cardsUnfoldfinished && b.m_ignoreInputTimeLeft <= 0f && h.App.m_dialogs.Count == 0, 10f, "play");
-        return b;
     }
 
     /// <summary>Steps frames while the next frame would still see less than <paramref name="seconds"/> since the phrase changed.</summary>
@@ -37,7 +29,7 @@ public sealed class TutorialTimelineTests
     public void A_tap_is_not_taken_while_the_dialog_shows_nor_within_the_guard_after_a_phrase_change()
     {
         using var h = new AppHost();
-        AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+        TutorialLevel.Enter(h, "undo_swamp.xml");
         Globals.gTutorialsOff = false;
         var t = h.App.CreateTutorialDialog("waterfall_card_tutor", 0f)!;
         // The show runs longer than the guard: a tap past the guard but during the show is dropped.
@@ -74,7 +66,7 @@ public sealed class TutorialTimelineTests
     public void The_tap_text_first_pulses_3_s_after_the_dialog_opens_and_stays_hidden_on_a_phrase_without_it()
     {
         using var h = new AppHost();
-        AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+        TutorialLevel.Enter(h, "undo_swamp.xml");
         Globals.gTutorialsOff = false;
         var t = h.App.CreateTutorialDialog("waterfall_card_tutor", 0f)!;
         var group = t.m_textObjTap!.GetComponent<Engine.UI.CanvasGroup>()!;
@@ -87,9 +79,7 @@ public sealed class TutorialTimelineTests
 
         // A phrase that waits for its own tap hides the tap text at its next pulse.
         using var h2 = new AppHost();
-        var b = h2.EnterLevel(5, 3, Fixture("tools.xml"));
-        b.m_boosterReplaceCardsAvailable = b.m_boosterRemoveCardsAvailable = b.m_boosterMixCardsAvailable = b.m_boosterShowCardsAvailable = true;
-        AtRest(h2, b);
+        TutorialLevel.Enter(h2, "tools.xml", toolsOpen: true);
         var tools = Open(h2, "show_cards_booster");
         var tapGroup = tools.m_textObjTap!.GetComponent<Engine.UI.CanvasGroup>()!;
         tapGroup.Alpha = 1f;
@@ -108,7 +98,7 @@ public sealed class TutorialTimelineTests
     public void A_tutorial_that_takes_any_tap_ends_its_phrase_a_set_time_after_the_tap(string name, float delay)
     {
         using var h = new AppHost();
-        AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+        TutorialLevel.Enter(h, "undo_swamp.xml");
         var t = Open(h, name);
         h.Until(() => t.TakesTaps, 5f, "the tutorial taking a tap");
         h.Host.TapScreen(6f, 960f);
@@ -128,7 +118,7 @@ public sealed class TutorialTimelineTests
             // Level 2 won: the stars carry crown cards.
             AppHost.SaveProfile(data, u => u.SetFlag("lr_1_2", "3"));
             using var h = new AppHost(data);
-            var b = AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+            var b = TutorialLevel.Enter(h, "undo_swamp.xml");
             var stars = b.m_starsPanel!;
             Assert.NotEmpty(stars.m_addCardFlyObjects);
             Open(h, "add_star_tutor");
@@ -156,9 +146,7 @@ public sealed class TutorialTimelineTests
     public void A_tool_tutorial_runs_its_tool_0_8_s_after_the_tap_on_its_button(string name, float endAfter)
     {
         using var h = new AppHost();
-        var b = h.EnterLevel(5, 3, Fixture("tools.xml"));
-        b.m_boosterShowCardsAvailable = b.m_boosterReplaceCardsAvailable = b.m_boosterRemoveCardsAvailable = b.m_boosterMixCardsAvailable = true;
-        AtRest(h, b);
+        var b = TutorialLevel.Enter(h, "tools.xml", toolsOpen: true);
         var t = Open(h, name);
         h.Seconds(0.5f);
         var button = TutorialDialog.AwaitedTarget(t.CurrentPhrase!)!;
@@ -221,7 +209,7 @@ public sealed class TutorialTimelineTests
     public void The_objects_a_tutorial_moved_go_back_when_it_ends_late_only_where_it_says_so(string name, bool late)
     {
         using var h = new AppHost();
-        AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+        TutorialLevel.Enter(h, "undo_swamp.xml");
         var t = Open(h, name);
         var over = t.m_overDlgFadeImage!;
         var lifted = t.CurrentPhrase!.m_highlitedObjects.Select(i => i.m_gameObject!).ToList();
@@ -255,7 +243,7 @@ public sealed class TutorialTimelineTests
         Globals.gTutorialsOff = false;
         Globals.gNeedJockerCardsOnGameBoard = name == "joker_tutor" ? 1 : 0;
         Globals.gNeedBombCardsOnGameBoard = name == "bomb_tutor" ? 1 : 0;
-        var b = h.EnterLevel(5, 3, Fixture("tools.xml"));
+        var b = h.EnterLevel(5, 3, TutorialLevel.Fixture("tools.xml"));
         h.Until(() => h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) is TutorialDialog { m_inShowProccess: false, m_timeFromChangePhrase: > 0.5f }, 10f, name);
         var t = Assert.IsType<TutorialDialog>(h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
         Assert.Equal(name, t.m_tutorialName);
@@ -286,7 +274,7 @@ public sealed class TutorialTimelineTests
     public void The_first_phrases_text_shows_at_once_and_each_later_one_swaps_in_after_0_25_s()
     {
         using var h = new AppHost();
-        AtRest(h, h.EnterLevel(5, 3, Fixture("undo_swamp.xml")));
+        TutorialLevel.Enter(h, "undo_swamp.xml");
         Globals.gTutorialsOff = false;
         var t = h.App.CreateTutorialDialog("waterfall_card_tutor", 0f)!;
         var text = t.m_textObj!.GetComponent<Engine.UI.Text>()!;
