@@ -54,7 +54,13 @@ public sealed class GrowthBench : IBenchmark
                     buildBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 }
                 host.StepUntil(() => board.m_cardsUnfoldfinished, 60f);
-                host.StepSeconds(1f);
+                // The cards fly in one after another, 0.05 s apart (500 s for the last of 10,000): the clock runs
+                // fast until the last one has set off, so the frame is timed on a layout at rest at every size.
+                var lastCard = board.m_cards.Count > 0 ? board.m_cards[^1] : null;
+                host.Runtime.Clock.TimeScale = 30f;
+                host.StepUntil(() => lastCard == null || !host.Runtime.Tweens.IsTweening(lastCard), 60f);
+                host.Runtime.Clock.TimeScale = 1f;
+                host.StepSeconds(3f);
 
                 var frame = new List<double>();
                 var frameRuns = Math.Max(20, (int)(Math.Min(600, 600_000 / cards) * scale));
@@ -72,7 +78,7 @@ public sealed class GrowthBench : IBenchmark
                 var b = BenchRunner.FromSamples($"growth: build {cards} cards", build, buildBytes,
                     note: string.Create(CultureInfo.InvariantCulture, $"the layout and its first frame, the old one destroyed; the first build {firstBuild:0} ms"),
                     goal: cards == 10000 ? new BenchGoal(1_000_000) : null);
-                var f = BenchRunner.FromSamples($"growth: frame {cards} cards", frame, frameBytes, note: "the settled layout, the draw list read");
+                var f = BenchRunner.FromSamples($"growth: frame {cards} cards", frame, frameBytes, note: "the layout at rest, every card landed, the draw list read");
                 builds[cards] = b.MedianUs;
                 frames[cards] = f.MedianUs;
                 results.Add(b);
