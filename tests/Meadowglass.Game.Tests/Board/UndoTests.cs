@@ -180,6 +180,8 @@ public sealed class UndoTests
         l.Play("wait 1; undo; wait 1.2");
         Assert.Empty(l.Board.m_undoInfo);
         Assert.Equal(2, l.CardAt(310f, 60f).m_attachedLocker!.m_health);
+        // The spices card shows its health again: its template answers the trigger.
+        Assert.DoesNotContain(l.Host.Runtime.LogSink.Lines, x => x.Message.Contains("no transition uses trigger", StringComparison.Ordinal));
     }
 
     [Fact]
