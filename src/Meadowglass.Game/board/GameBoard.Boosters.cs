@@ -185,7 +185,7 @@ public partial class GameBoard
     private void BlowCardAway(Card card, Vector3 from, bool lockerFirst)
     {
         if (card.m_attachedBombOrRocket != null) RemoveBombOrRocketFromCard(card);
-        if (card.m_attachedLocker is { m_name: "lighthouse_fog" } && m_needUpdatesToChangeLighthouseTarget <= 0)
+        if (card.m_attachedLocker is { m_name: LighthouseFog.Name } && m_needUpdatesToChangeLighthouseTarget <= 0)
             m_needUpdatesToChangeLighthouseTarget = 2;
         card.Owner.SiblingIndex = GetMaximalSyblingFromCardsAndLockers();
         SetCardsOrderInLayerFromSybling();

@@ -81,7 +81,7 @@ public partial class GameBoard
         {
             if (!c.m_opened || !IsUpperCard(c, null)) continue;
             var l = c.m_attachedLocker;
-            if (l == null || (l.m_name is not ("lighthouse_fog" or UpDownCard.Name)
+            if (l == null || (l.m_name is not (LighthouseFog.Name or UpDownCard.Name)
                               && (l.IsCardCanBeRemovedByBombAndRocket() || l.IsCanBeRemovedByUpperCardFromDeck())))
                 candidates.Add(c.m_name);
         }

@@ -105,12 +105,6 @@ public partial class GameBoard
         if (l.Kind?.Behaviour.TakenWithCard(this, card, l) == true) return;
         switch (l.m_name)
         {
-            case "lighthouse_fog":
-                FadeOffWithCard(card, l);
-                var lighthouse = m_cardLockers.FirstOrDefault(x => x.m_name == "lighthouse");
-                CommonFunctions.myassert(lighthouse != null, "A fog without a lighthouse");
-                if (lighthouse != null && ReferenceEquals(lighthouse.m_cardLockerTarget, l)) lighthouse.m_cardLockerTarget = null;
-                break;
             case "exploding_barrel":
                 LiftLocker(l, false);
                 CommonFunctions.StopAllParticleSystems(l.Owner, 0.5f, false);

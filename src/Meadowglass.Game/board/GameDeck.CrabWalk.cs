@@ -94,7 +94,7 @@ public partial class GameDeck
     /// <summary>A waste card flies at a walking crab: the walk is hurried to end a moment later.</summary>
     private static void HurryCrabWalk(CardsLocker? locker)
     {
-        if (locker is not { m_name: "crab", m_walkingCrabTween: { IsActive: true } walk }) return;
+        if (locker is not { m_name: Crab.Name, m_walkingCrabTween: { IsActive: true } walk }) return;
         if (!walk.HasStarted && walk.Delay > 0.1f) walk.SetDelay(0.1f);
         // Also a walk still waiting to start: it must be over before the card lands and sends the crab on.
         walk.ChangeDuration(walk.Elapsed + 0.1f);

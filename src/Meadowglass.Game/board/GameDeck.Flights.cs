@@ -194,7 +194,7 @@ public partial class GameDeck
         copy.GetComponent<Engine.Animation.Animator>()?.SetTrigger(name + "_remove_anim" + (name == "spices_card" && locker?.m_health == 1 ? "_1" : ""));
         Tween.DelayedCall(3f, () => { if (copy.IsAlive) SceneObject.Destroy(copy); });
         if (m_gameBoard != null) m_gameBoard.m_ignoreUndoTimeLeft = 1.5f;
-        var delay = name is "swamp_card" or "flower_bee_card" ? 0f : name == "crab" ? 0.35f : 1f;
+        var delay = name is "swamp_card" or "flower_bee_card" ? 0f : name == Crab.Name ? 0.35f : 1f;
         if (name is "swamp_card" or "flower_bee_card") SoundsManager.Instance?.PlaySound("swamp_card_action");
         if (name == "spices_card" && locker != null)
         {
@@ -203,7 +203,7 @@ public partial class GameDeck
             locker.m_health--;
             if (locker.m_health > 0) return;
         }
-        if (name == "crab" && locker != null && StartCrabWalk(locker, card)) return;
+        if (name == Crab.Name && locker != null && StartCrabWalk(locker, card)) return;
         var board = m_gameBoard;
         Tween.DelayedCall(delay, () => { if (card.IsAlive && card.m_attachedLocker != null) board?.RemoveLockerFromCard(card); });
     }

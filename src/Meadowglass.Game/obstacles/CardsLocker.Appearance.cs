@@ -54,7 +54,6 @@ public partial class CardsLocker
             case "iceberg_2":
             case "iceberg_3":
             case "lighthouse":
-            case "lighthouse_fog":
             case "horn":
             case "runa":
             case "float_fishing":
@@ -62,8 +61,6 @@ public partial class CardsLocker
             case "wineskin":
             case "swamp_mushroom":
                 return ("appearing", 0f, false);
-            case "crab":
-                return ("appearing", 0.8f + 0.15f * IndexAmongKind(), false);
             case "fish_fishing":
                 return ("move", 0.5f, false);
             case "exploding_barrel":

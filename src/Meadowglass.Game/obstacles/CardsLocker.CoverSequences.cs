@@ -27,29 +27,9 @@ public partial class CardsLocker
                 // An undo may have brought the spices back meanwhile: then they stay drawn.
                 After(2f / speed, () => { if (m_health == 0) HideLockerObject(); });
                 return true;
-            case "lighthouse_fog":
-                MarkForDeletion();
-                SetAnimTrigger("disappearing");
-                HideAfter(3f);
-                return true;
-            case "crab":
-                StartCrabRemoval(speed);
-                return true;
             default:
                 return false;
         }
     }
 
-    /// <summary>The crab breaks its sink and walks off the right side of the layout.</summary>
-    private void StartCrabRemoval(float speed)
-    {
-        m_objForLink?.GetComponent<Meadowglass.Engine.Animation.Animator>()?.SetTrigger("break_3");
-        SetAnimTrigger("wow");
-        MakeLokerOverAllCards();
-        MarkForDeletion();
-        var p = Owner.LocalPosition;
-        Tween.MoveLocal(Owner, new Vector3(p.X + Globals.gGameWidth, p.Y, p.Z), 1.5f / speed).SetEase(Ease.InSine).SetDelay(1.1f)
-            .SetTarget(Owner).OnStart(() => SetAnimTrigger("away"));
-        HideAfter(3f);
-    }
 }

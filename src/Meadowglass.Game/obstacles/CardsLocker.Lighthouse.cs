@@ -38,7 +38,7 @@ public partial class CardsLocker
     public void ChangeTargetToNextLocker(int direction, bool firstTime)
     {
         if (m_name != "lighthouse" || m_gameBoard == null) return;
-        var live = m_gameBoard.GetAllCardLockersByName("lighthouse_fog", false);
+        var live = m_gameBoard.GetAllCardLockersByName(LighthouseFog.Name, false);
         m_cardLockerPossibleTargets ??= live;
         if (live.Count <= 1 && m_cardLockerTarget != null) return;
         if (m_cardLockerTarget != null && !m_cardLockerTarget.m_lockerDeleteEffectStarted) m_cardLockerTarget.SetAnimTrigger("appearing");
@@ -89,9 +89,9 @@ public partial class CardsLocker
     /// <summary>The board says an obstacle has gone; the lighthouse leaves with its last fog.</summary>
     public void LockerWasDeleted(CardsLocker deleted)
     {
-        if (deleted.m_name != "lighthouse_fog" || m_name != "lighthouse" || m_gameBoard == null) return;
+        if (deleted.m_name != LighthouseFog.Name || m_name != "lighthouse" || m_gameBoard == null) return;
         if (m_lockerDeleteEffectStarted) return;
-        if (m_gameBoard.GetAllCardLockersByName("lighthouse_fog", false).Count > 0) return;
+        if (m_gameBoard.GetAllCardLockersByName(LighthouseFog.Name, false).Count > 0) return;
         StartLockerDeleteEffect(0f, 0f, "");
     }
 }

@@ -16,12 +16,12 @@ public partial class CardsLocker
 
     /// <summary>The carried card may still be played to the waste pile.</summary>
     public bool IsLockedCardCanFlyToDeck() =>
-        Kind is { Playable: true } || m_name == ForgeCard.Name || (m_name == "lighthouse_fog" && IsLighthouseTarget());
+        Kind is { Playable: true } || m_name == ForgeCard.Name || (m_name == LighthouseFog.Name && IsLighthouseTarget());
 
     public bool IsCardCanBeRemovedByBombAndRocket() =>
         Kind is { Playable: true }
         || (m_name == ForgeCard.Name && m_attachedCard != null && (m_attachedCard.m_opened || m_attachedCard.m_inOpenProccess))
-        || (m_name == "lighthouse_fog" && IsLighthouseTarget());
+        || (m_name == LighthouseFog.Name && IsLighthouseTarget());
 
     public bool IsCardsCanBeRemovedByCardRemover() => IsCardCanBeRemovedByBombAndRocket();
 

@@ -64,11 +64,6 @@ public partial class CardsLocker
                 m_preLevelBooster = true;
                 m_preLevelBoosterStayParticles = Owner.Find("image/rocket/particle_rocket_sparks");
                 break;
-            case "crab":
-                m_rootObjForLinkOther = Owner.Find("root/BONE_MAIN/BONE_CRAB/DUMMY_SINK");
-                if (m_rootObjForLinkOther != null && GameResources.LoadTemplate("Prefabs/Cards/crab_sink") is { } sink)
-                    m_objForLink = Place(SceneObject.Instantiate(sink, m_rootObjForLinkOther), Vector3.Zero);
-                break;
             case "coral_fish":
                 string[] visuals = { "Prefabs/Cards/coral_fish_visual", "Prefabs/Cards/coral_fish_visual_1", "Prefabs/Cards/coral_fish_visual_2" };
                 for (var i = 0; i < CoralFishVisualsCount; i++)
@@ -82,7 +77,7 @@ public partial class CardsLocker
         }
     }
 
-    private static SceneObject Place(SceneObject o, Vector3 localPos)
+    internal static SceneObject Place(SceneObject o, Vector3 localPos)
     {
         o.LocalPosition = localPos;
         o.LocalScale = Vector3.One;

@@ -97,7 +97,7 @@ public sealed record ObstacleKind(string Name, bool OnCard)
             C("rose_card") with { Removal = RemovalGroup.Cover, Covers = true, Behaviour = new RoseCard(), ParticlesSortingAdd = 1 },
             C("swamp_card") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true },
             C("mirror") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true },
-            C("crab") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true, Health = 2, SpeedMin = 1f, SpeedMax = 1.1f },
+            C("crab") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true, Health = 2, SpeedMin = 1f, SpeedMax = 1.1f, Behaviour = new Crab() },
             C("spices_card") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true, Health = 2, SortingAdd = 1 },
             C("flower_bee_card") with { Removal = RemovalGroup.Cover, ClearedByWasteCard = true, MoverTo = "flower", SpeedMin = 0.8f, SpeedMax = 1.1f },
             C("waterfall_card") with { Removal = RemovalGroup.Cover, Playable = true, ImagePath = "image", Behaviour = new WaterfallCard() },
@@ -110,7 +110,7 @@ public sealed record ObstacleKind(string Name, bool OnCard)
             C("forge_card") with { Removal = RemovalGroup.Cover, FollowScaleAndAngles = false, Behaviour = new ForgeCard() },
             C("butterfly_red") with { Removal = RemovalGroup.Cover, Playable = true, Behaviour = butterflies },
             C("butterfly_blue") with { Removal = RemovalGroup.Cover, Playable = true, Behaviour = butterflies },
-            C("lighthouse_fog") with { Removal = RemovalGroup.Cover, SpeedMin = 1f, SpeedMax = 1.1f },
+            C("lighthouse_fog") with { Removal = RemovalGroup.Cover, SpeedMin = 1f, SpeedMax = 1.1f, Behaviour = new LighthouseFog() },
             C("booster_bomb_fx") with { Removal = RemovalGroup.Booster, ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/bomb" },
             C("booster_rocket_fx") with { Removal = RemovalGroup.Booster, ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/rocket" },
         };

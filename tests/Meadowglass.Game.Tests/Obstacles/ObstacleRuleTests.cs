@@ -6,6 +6,20 @@ namespace Meadowglass.Game.Tests.Obstacles;
 /// <summary>The board's obstacle rules per move and per frame.</summary>
 public class ObstacleRuleTests
 {
+    [Fact]
+    public void A_crab_stands_in_its_sink_and_breaks_it_as_it_leaves()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("random_card_crab", 540, 1000), Obj("random_card", 200, 300)), "2_clubs");
+        var crab = level.Locker("crab");
+        var sink = crab.m_objForLink;
+        Assert.NotNull(sink);
+        Assert.Same(crab.Owner.Find("root/BONE_MAIN/BONE_CRAB/DUMMY_SINK"), sink!.Parent);
+
+        var animator = sink.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+        crab.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.True(animator.IsTriggerSet("break_3"), "the sink breaks");
+    }
+
     [Theory]
     [InlineData("clubs_spades", "butterfly_blue")]
     [InlineData("diamonds_hearts", "butterfly_red")]
