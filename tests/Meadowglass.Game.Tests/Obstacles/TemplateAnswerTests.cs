@@ -271,6 +271,40 @@ public class TemplateAnswerTests
         Assert.Equal(motions.Count, motions.Distinct().Count());
     }
 
+    /// <summary>
+    /// Kinds shown at full opacity at once whose appearance trigger comes later: the player already sees them, so the appearance
+    /// may not start from a shrunken, faded or far-moved picture (it would blink away and back).
+    /// </summary>
+    public static TheoryData<string, string> DelayedAppearances()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var kind in new[] { "butterfly_blue", "butterfly_red", "crab", "exploding_barrel", "peacock", "portal", "flower_bee_card", "swamp_card",
+                     "candle_card", "crystal", "geyser_stone", "forge_card", "file", "mirror", "iron_grid" })
+            data.Add(kind, "appearing");
+        data.Add("spices_card", "appearing");
+        data.Add("spices_card", "appearing_health_1");
+        data.Add("iron_grid", "appearing_left_to_right");
+        data.Add("iron_grid", "appearing_right_to_left");
+        foreach (var colour in new[] { "red", "black" })
+            foreach (var h in new[] { 1, 4 })
+                data.Add("rose_card", $"{colour}_appearing_{h}");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DelayedAppearances))]
+    public void A_late_appearance_of_an_obstacle_already_shown_starts_from_its_full_picture(string kind, string trigger)
+    {
+        using var rt = new GameTestRuntime(resourceRoot: GameTestRuntime.RepoResources);
+        var clip = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.ObstacleTemplatesFolder + kind)!).GetComponent<Animator>()!.Controller.FindState(trigger)!.Clip;
+        foreach (var key in clip.Keys.Where(k => k.Path is "image" or "damage_frames"))
+        {
+            Assert.True(key.Scale is not { } sc || sc.X >= 0.85f && sc.Y >= 0.85f, $"{kind} '{trigger}' shrinks to {key.Scale} at {key.Time} s");
+            Assert.True(key.Alpha is not { } a || a >= 1f, $"{kind} '{trigger}' fades to {key.Alpha} at {key.Time} s");
+            Assert.True(key.Position is not { } p || p.Length() <= 40f, $"{kind} '{trigger}' jumps to {key.Position} at {key.Time} s");
+        }
+    }
+
     /// <summary>An uncovered peacock opens its tail and keeps it open through its idles; an undo that covers it again closes it.</summary>
     [Fact]
     public void An_uncovered_peacock_idles_open_until_an_undo_covers_it()
