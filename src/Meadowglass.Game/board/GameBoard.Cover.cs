@@ -175,23 +175,34 @@ public partial class GameBoard
             m_cards = cards;
             m_touching = new List<int>[cards.Count];
             var boxes = new List<(int Index, Rect Box)>(cards.Count);
+            var boxOf = new Rect[cards.Count];
             for (var i = 0; i < cards.Count; i++)
             {
                 m_indexOf.TryAdd(cards[i], i);
                 m_touching[i] = new List<int>();
-                if (cards[i].m_boxCollider is { } col && col.TryGetContactBounds(out var box)) boxes.Add((i, box));
+                if (cards[i].m_boxCollider is { } col && col.TryGetContactBounds(out var box)) boxes.Add((i, boxOf[i] = box));
             }
-            if (index != null) PairNear(cards, index);
+            if (index != null) PairNear(cards, index, boxOf);
             else Sweep(cards, boxes);
             foreach (var list in m_touching) list.Sort();
         }
 
         // A big layout: each card against the cards the grid finds near it, whatever the layout's shape.
-        private void PairNear(List<Card> cards, CardCoverIndex index)
+        // A candidate's box is compared first: most lie in a neighbouring cell without reaching the card.
+        private void PairNear(List<Card> cards, CardCoverIndex index, Rect[] boxOf)
         {
+            const float gap = Physics2D.ContactTolerance;
             for (var a = 0; a < cards.Count; a++)
+            {
+                var ba = boxOf[a];
                 foreach (var b in index.Around(cards, cards[a]))
-                    if (b > a && cards[a].IsCardsIntersect(cards[b])) Pair(a, b);
+                {
+                    if (b <= a) continue;
+                    var bb = boxOf[b];
+                    if (bb.X > ba.XMax + gap || ba.X > bb.XMax + gap || ba.Y > bb.YMax + gap || bb.Y > ba.YMax + gap) continue;
+                    if (cards[a].IsCardsIntersect(cards[b])) Pair(a, b);
+                }
+            }
         }
 
         // A small one: a sweep along the boxes' left edges.
