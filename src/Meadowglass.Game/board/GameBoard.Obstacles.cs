@@ -147,11 +147,11 @@ public partial class GameBoard
     {
         var name = lockerToMoveName;
         var mayBeCovered = name is "flower" or "coral" or "geyser";
-        if (name is "iceberg_1" or "iceberg_2" or "iceberg_3")
+        if (name is Iceberg.Name1 or Iceberg.Name2 or Iceberg.Name3)
         {
             mayBeCovered = true;
-            if (IsLiveForTarget(m_cardLockers.FirstOrDefault(l => l.m_name == "iceberg_1"))) name = "iceberg_1";
-            else if (IsLiveForTarget(m_cardLockers.FirstOrDefault(l => l.m_name == "iceberg_2"))) name = "iceberg_2";
+            if (IsLiveForTarget(m_cardLockers.FirstOrDefault(l => l.m_name == Iceberg.Name1))) name = Iceberg.Name1;
+            else if (IsLiveForTarget(m_cardLockers.FirstOrDefault(l => l.m_name == Iceberg.Name2))) name = Iceberg.Name2;
         }
         var candidates = m_cardLockers.Where(l => l.m_name == name && l.IsFree && l.m_health >= 1
                                                   && (mayBeCovered || IsUpperCardLocker(l))).ToList();

@@ -84,7 +84,7 @@ public static class LevelObjectNames
                      "fish_fishing", "fruit_basket", "swamp_slug", "swamp_mushroom", "waterfall_card_locker", "wineskin", "horn",
                      "liana", "liana_sword", "lighthouse", "iron_grid", "file", "crystal", "crystal_hammer",
                      "phoenix_snowcard_remover", "lizzard", "coral", "coral_fish", "lizzard_food", "broom_leaf_remover",
-                     "portal", "iceberg_1", "iceberg_2", "iceberg_3", "iceberg_remover", "flower", "hammer",
+                     "portal", Iceberg.Name1, Iceberg.Name2, Iceberg.Name3, "iceberg_remover", "flower", "hammer",
                      "scarab_lava_card_remover", "peacock", "peacock_hammer",
                  })
             d[same] = new FreeObstacleName(same);

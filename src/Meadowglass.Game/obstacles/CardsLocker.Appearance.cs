@@ -50,9 +50,6 @@ public partial class CardsLocker
             case "liana":
             case "bear":
             case "fruit_basket":
-            case "iceberg_1":
-            case "iceberg_2":
-            case "iceberg_3":
             case "lighthouse":
             case "horn":
             case "runa":

@@ -18,16 +18,6 @@ public partial class CardsLocker
         var speed = Speed;
         switch (m_name)
         {
-            case "iceberg_1":
-            case "iceberg_2":
-            case "iceberg_3":
-                After(1.5f, () =>
-                {
-                    MarkForDeletion();
-                    SetAnimTrigger("action");
-                });
-                HideAfter(5f);
-                return true;
             case "lighthouse":
                 MarkForDeletion();
                 StopParticles(1f);

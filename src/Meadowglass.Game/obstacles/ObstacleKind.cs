@@ -45,6 +45,7 @@ public sealed record ObstacleKind(string Name, bool OnCard)
     private static Dictionary<string, ObstacleKind> Build()
     {
         var butterflies = new Butterfly();
+        var icebergs = new Iceberg();
         ObstacleKind F(string n) => new(n, false);
         ObstacleKind C(string n) => new(n, true);
         var kinds = new[]
@@ -76,10 +77,10 @@ public sealed record ObstacleKind(string Name, bool OnCard)
             F("coral") with { Removal = RemovalGroup.Free, Health = 1 },
             F("coral_fish") with { Removal = RemovalGroup.Tool, Hidden = true, MoverTo = "coral" },
             F("portal") with { Removal = RemovalGroup.Free },
-            F("iceberg_1") with { Removal = RemovalGroup.Free },
-            F("iceberg_2") with { Removal = RemovalGroup.Free },
-            F("iceberg_3") with { Removal = RemovalGroup.Free },
-            F("iceberg_remover") with { Removal = RemovalGroup.Tool, Hidden = true, MoverTo = "iceberg_3" },
+            F(Iceberg.Name1) with { Removal = RemovalGroup.Free, Behaviour = icebergs },
+            F(Iceberg.Name2) with { Removal = RemovalGroup.Free, Behaviour = icebergs },
+            F(Iceberg.Name3) with { Removal = RemovalGroup.Free, Behaviour = icebergs },
+            F("iceberg_remover") with { Removal = RemovalGroup.Tool, Hidden = true, MoverTo = Iceberg.Name3 },
             F("flower") with { Removal = RemovalGroup.Free, Health = 2, ParticlesSortingAdd = 1 },
             F("broom_leaf_remover") with { Removal = RemovalGroup.Tool, Hidden = true },
             F("hammer") with { Removal = RemovalGroup.Tool, OneShot = true, SortingAdd = 1 },
