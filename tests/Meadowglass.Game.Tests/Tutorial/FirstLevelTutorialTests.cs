@@ -87,7 +87,11 @@ public sealed class FirstLevelTutorialTests : IDisposable
         var copy = played.m_attachedTutorObj!.m_clonedObject!;
         Assert.True(phrase.m_needTapToContinueText);
         _h.Host.Tap(played.Owner);
-        _h.Seconds(1.5f);
+        // The next fitting cards' copies fade in after 0.4 s.
+        _h.Seconds(0.3f);
+        Assert.All(phrase.m_highlitedObjects, i => Assert.Equal(0f, i.m_clonedObject!.GetComponent<CanvasGroup>()!.Alpha));
+        _h.Seconds(1.2f);
+        Assert.All(phrase.m_highlitedObjects, i => Assert.Equal(1f, i.m_clonedObject!.GetComponent<CanvasGroup>()!.Alpha));
         Assert.Equal(count - 1, Board.m_cards.Count);
         Assert.DoesNotContain(played, Board.m_cards);
         Assert.True(copy.IsAlive);
@@ -106,6 +110,8 @@ public sealed class FirstLevelTutorialTests : IDisposable
         for (var n = 0; t.CurrentPhrase?.m_specialMarker == "hightlight_possible_turns"; n++)
         {
             Assert.True(n < 20, "the possible turns never end");
+            // The first fitting card is card 1.
+            Assert.Same(Board.GetPossibleTurnCards(Board.m_deck!.m_upperCardNameAnSuit)[0], t.CurrentPhrase.m_tutorialCard1);
             var card = t.CurrentPhrase.m_tutorialCard2 ?? t.CurrentPhrase.m_tutorialCard1!;
             _h.Host.Tap(card.Owner);
             _h.Seconds(1f);

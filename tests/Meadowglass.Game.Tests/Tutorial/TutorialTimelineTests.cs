@@ -154,6 +154,7 @@ public sealed class TutorialTimelineTests
         h.Host.TapScreen(6f, 960f);
         h.Seconds(3f);
         Assert.True(t.m_phraseId == 0 && !t.IsOnClose && t.m_needDarkAlpha, $"{name} answered a tap off its button");
+        var copies = t.CurrentPhrase!.m_highlitedObjects.Select(i => i.m_clonedObject!).ToList();
         h.Host.Tap(button);
         Assert.Equal(endAfter == 0f, t.IsOnClose);
         h.Seconds(0.7f);
@@ -161,7 +162,11 @@ public sealed class TutorialTimelineTests
         h.Seconds(0.15f);
         Assert.True(b.m_ignoreInputTimeLeft > 1.2f, $"{name}: the tool did not run at 0.8 s");
         if (endAfter == 0f) return;
-        h.Seconds(endAfter - 0.95f);
+        // The replace tool's phrase lightens the backdrop at the tap and puts its copies back with the tool's run.
+        Assert.False(t.m_needDarkAlpha);
+        h.Seconds(1.2f);
+        Assert.All(copies, c => Assert.False(c.IsAlive));
+        h.Seconds(endAfter - 2.15f);
         Assert.False(t.IsOnClose, $"{name} ended before {endAfter} s");
         h.Seconds(0.15f);
         Assert.True(t.IsOnClose, $"{name} did not end at {endAfter} s");
@@ -255,11 +260,15 @@ public sealed class TutorialTimelineTests
         h.Seconds(1.5f);
         Assert.True(t.m_phraseId == 0 && !t.IsOnClose, $"{name} answered a tap off its card");
         Assert.Equal(cards, b.m_cards.Count);
+        var hand = t.CurrentPhrase.m_hintButtonHandObj!.GetComponent<Engine.UI.CanvasGroup>()!;
         h.Host.Tap(TutorialDialog.AwaitedTarget(t.CurrentPhrase)!);
         Assert.Equal(name == "joker_tutor", t.m_needMoveClonedHighliteObjectsForParent);
+        Assert.Equal(name != "bomb_tutor", t.m_needDarkAlpha);
         h.Seconds(delay - 0.1f);
         Assert.True(t.m_phraseId == 0 && !t.IsOnClose, $"{name} moved on before {delay} s");
         if (name == "bomb_tutor") Assert.Contains(card, b.m_cards);
+        // The hand goes with the tap.
+        Assert.Equal(0f, hand.Alpha);
         h.Seconds(0.15f);
         Assert.True(t.m_phraseId == 1, $"{name} did not move on at {delay} s");
         Assert.False(t.m_needMoveClonedHighliteObjectsForParent);
