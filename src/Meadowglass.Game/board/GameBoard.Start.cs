@@ -282,6 +282,15 @@ public partial class GameBoard
         [35] = ("cards_tree_tutor", 1.2f, 3f), [36] = ("bear_tutor", 1.2f, 3f), [37] = ("butterfly_tutor", 1.2f, 3f),
     };
 
+    public const string LastTutorMarkerFlag = "last_tutor_marker";
+
+    private static readonly HashSet<string> s_locationTutorials = new(
+        s_firstLevelTutors.Values.Select(t => t.Tutor).Concat(["key_card_tutor", "key_card_tutor_2", "snow_card_remover_tutor", "lizzard_small_tutor"]),
+        StringComparer.Ordinal);
+
+    /// <summary>A tutorial that introduces a location's obstacle, marked as shown by the level's marker.</summary>
+    public static bool IsLocationTutorial(string name) => s_locationTutorials.Contains(name);
+
     /// <summary>The tutorial that introduces the location's obstacle on the level's first unwon start.</summary>
     public void StartLocationTutorialIfNeed()
     {
@@ -289,7 +298,7 @@ public partial class GameBoard
         if (user == null) return;
         var level = Globals.gGameBoardId;
         var marker = GetTutorMarker();
-        if (user.GetLevelResult(m_mapBackObjId, level) >= 1 || user.GetFlag("last_tutor_marker") == marker) return;
+        if (user.GetLevelResult(m_mapBackObjId, level) >= 1 || user.GetFlag(LastTutorMarkerFlag) == marker) return;
         var chestLevel = CommonFunctions.GetLevelsInLocationCount(m_mapBackObjId) + 1;
         (string Tutor, float Delay, float Ignore)? row = null;
         if (m_mapBackObjId == 1 && level == 1)
@@ -315,7 +324,7 @@ public partial class GameBoard
             return;
         }
         if (row is not { } r) return;
-        user.SetFlag("last_tutor_marker", marker);
+        user.SetFlag(LastTutorMarkerFlag, marker);
         if (r.Tutor.Length == 0) return;
         if (r.Delay <= 0f) CreateTutorialDialog(r.Tutor, 0f);
         else

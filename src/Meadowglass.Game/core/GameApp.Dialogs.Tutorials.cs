@@ -6,7 +6,37 @@ namespace Meadowglass.Game;
 // board that asked, and the waiting ones open in the order they were asked for.
 public partial class GameApp
 {
-    private readonly record struct WaitingTutorial(string Name, float ShowDelay, BaseBoard? Board);
+    private readonly record struct WaitingTutorial(string Name, float ShowDelay, BaseBoard? Board, (string Flag, string Value) Seen);
+
+    // The flags the board's starters set as they ask for a tutorial. A waiting one dropped unseen takes its
+    // flag back, so the tutorial comes again at its next chance instead of never.
+    private static string SeenFlagOf(string dialogName) => dialogName switch
+    {
+        "joker_tutor" => "was_joker_tutor",
+        "bomb_tutor" => "was_bomb_tutor",
+        "rocket_tutor" => "was_rocket_tutor",
+        "undo" => "was_undo_tutor",
+        "first_combo" => "was_combo_tutor",
+        "add_star_tutor" => "was_add_star_tutor",
+        "dragon_tutor_1" => "was_dragon_tutor",
+        _ => "",
+    };
+
+    // What a drop gives back: the starter's flag, or the level's location-tutorial marker while it names this level.
+    private (string Flag, string Value) SeenMarkOf(string dialogName)
+    {
+        var flag = SeenFlagOf(dialogName);
+        if (flag.Length > 0) return (flag, "");
+        if (LiveBoard is GameBoard board && GameBoard.IsLocationTutorial(dialogName)
+            && m_user.GetFlag(GameBoard.LastTutorMarkerFlag) == board.GetTutorMarker())
+            return (GameBoard.LastTutorMarkerFlag, "");
+        return ("", "");
+    }
+
+    private void Unsee(WaitingTutorial w)
+    {
+        if (w.Seen.Flag.Length > 0) m_user.SetFlag(w.Seen.Flag, w.Seen.Value);
+    }
 
     private readonly List<WaitingTutorial> m_waitingTutorials = new();
 
@@ -29,7 +59,7 @@ public partial class GameApp
         if (TutorialsOff) return null;
         if (GetDialog(DialogTypes.TUTORIAL_DIALOG) != null)
         {
-            m_waitingTutorials.Add(new WaitingTutorial(dialogName, showDelay, LiveBoard));
+            m_waitingTutorials.Add(new WaitingTutorial(dialogName, showDelay, LiveBoard, SeenMarkOf(dialogName)));
             return null;
         }
         return OpenTutorial(dialogName, showDelay);
@@ -64,6 +94,7 @@ public partial class GameApp
             if (board == null || next.Board != board || m_loadingScene.Length > 0 || board is GameBoard { m_gameplayFinsihed: true })
             {
                 Log.Warning($"The tutorial '{next.Name}' waited for another and its board is no longer in play: not shown");
+                Unsee(next);
                 continue;
             }
             OpenTutorial(next.Name, next.ShowDelay);
@@ -73,7 +104,11 @@ public partial class GameApp
     /// <summary>Tutorials still waiting at a scene load go with the old board.</summary>
     private void DropWaitingTutorials()
     {
-        foreach (var w in m_waitingTutorials) Log.Warning($"The tutorial '{w.Name}' was still waiting at a scene load: not shown");
+        foreach (var w in m_waitingTutorials)
+        {
+            Log.Warning($"The tutorial '{w.Name}' was still waiting at a scene load: not shown");
+            Unsee(w);
+        }
         m_waitingTutorials.Clear();
     }
 }

@@ -62,16 +62,21 @@ public sealed class TutorialOneAtATimeTests
         Assert.True(board.IsAlive && !board.m_gameplayFinsihed);
     }
 
-    [Fact]
-    public void A_tutorial_waiting_when_its_level_is_left_is_dropped_with_a_line_in_the_log()
+    // The starter marks its tutorial seen as it asks; one dropped unseen gives the mark back, so it comes again.
+    [Theory]
+    [InlineData("first_combo", "was_combo_tutor")]
+    [InlineData("joker_tutor", "was_joker_tutor")]
+    [InlineData("bomb_tutor", "was_bomb_tutor")]
+    public void A_tutorial_waiting_when_its_level_is_left_is_dropped_with_a_line_in_the_log_and_its_seen_flag_taken_back(string waiting, string seenFlag)
     {
         using var h = new AppHost();
         var board = h.EnterLevel(5, 3, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml")));
         h.Until(() => board.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
         Globals.gTutorialsOff = false;
         var first = h.App.CreateTutorialDialog("undo", 0f)!;
-        Assert.Null(h.App.CreateTutorialDialog("first_combo", 0f));
-        Assert.Equal(new[] { "first_combo" }, h.App.WaitingTutorials);
+        h.App.m_user.SetFlag(seenFlag, "yes");
+        Assert.Null(h.App.CreateTutorialDialog(waiting, 0f));
+        Assert.Equal(new[] { waiting }, h.App.WaitingTutorials);
         h.Seconds(1.5f);
         first.Close(1f, 0f);
         h.App.StartLoadScene("map");
@@ -79,7 +84,8 @@ public sealed class TutorialOneAtATimeTests
         h.Seconds(2f);
         Assert.Null(h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
         Assert.Empty(h.App.WaitingTutorials);
-        Assert.True(h.LogContains("'first_combo' waited for another"));
+        Assert.True(h.LogContains($"'{waiting}' waited for another") || h.LogContains($"'{waiting}' was still waiting"));
+        Assert.Equal("", h.App.m_user.GetFlag(seenFlag));
     }
 
     // Two cards that follow the waste top: played without a combo, the second reaches the first star and clears the layout.
