@@ -225,7 +225,7 @@ public class TemplateAnswerTests
         var clip = animator.Controller.FindState(trigger)!.Clip;
         if (length > 0f) Assert.Equal(length, clip.Length, 3);
         // The stone keeps the short clips every template started with.
-        var plain = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.ObstacleTemplatesFolder + "stone_card")!).GetComponent<Animator>()!.Controller;
+        var plain = Controller("stone_card");
         foreach (var generic in new[] { "hit", "damage", "action", "move", "appearing", "unhide" })
             Assert.False(Motion(plain.FindState(generic)!.Clip) == Motion(clip), $"{kind} '{trigger}' plays the plain '{generic}' clip");
         // Played through, and a while into the idle that follows.
@@ -255,6 +255,9 @@ public class TemplateAnswerTests
         }
     }
 
+    private static AnimatorController Controller(string kind) =>
+        SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.ObstacleTemplatesFolder + kind)!).GetComponent<Animator>()!.Controller;
+
     private static string Motion(AnimationClip clip) =>
         clip.Length + ":" + string.Join(";", clip.Keys.Where(k => k.Path == "image" && k.Time > 0f && (k.Scale != null || k.Angle != null || k.Position != null))
             .Select(k => $"{k.Time}|{k.Scale}|{k.Angle}|{k.Position}"));
@@ -266,7 +269,7 @@ public class TemplateAnswerTests
     public void A_kind_s_idle_variants_each_move_their_own_way(string kind, string idles)
     {
         using var rt = new GameTestRuntime(resourceRoot: GameTestRuntime.RepoResources);
-        var c = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.ObstacleTemplatesFolder + kind)!).GetComponent<Animator>()!.Controller;
+        var c = Controller(kind);
         var motions = idles.Split(',').Select(n => Motion(c.FindState(n)!.Clip)).ToList();
         Assert.Equal(motions.Count, motions.Distinct().Count());
     }
@@ -296,7 +299,7 @@ public class TemplateAnswerTests
     public void A_late_appearance_of_an_obstacle_already_shown_starts_from_its_full_picture(string kind, string trigger)
     {
         using var rt = new GameTestRuntime(resourceRoot: GameTestRuntime.RepoResources);
-        var clip = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.ObstacleTemplatesFolder + kind)!).GetComponent<Animator>()!.Controller.FindState(trigger)!.Clip;
+        var clip = Controller(kind).FindState(trigger)!.Clip;
         foreach (var key in clip.Keys.Where(k => k.Path is "image" or "damage_frames"))
         {
             Assert.True(key.Scale is not { } sc || sc.X >= 0.85f && sc.Y >= 0.85f, $"{kind} '{trigger}' shrinks to {key.Scale} at {key.Time} s");
