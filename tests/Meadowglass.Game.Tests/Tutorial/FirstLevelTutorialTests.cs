@@ -198,7 +198,7 @@ public sealed class FirstLevelTutorialTests : IDisposable
     {
         var offer = OpenOffer();
         _h.Host.Tap(offer.m_noButton!);
-        _h.Until(() => offer.IsOnClose || !offer.IsAlive, 2f, "the offer closing");
+        _h.Until(() => offer.IsOnClose, 2f, "the offer closing");
         Assert.True(Board.m_ignoreInputTimeLeft >= 1.1f, $"the board takes taps {Board.m_ignoreInputTimeLeft} s after the press");
         _h.Seconds(1.05f);
         Assert.Null(_h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
@@ -213,6 +213,12 @@ public sealed class FirstLevelTutorialTests : IDisposable
         var before = User.AbilityNames.ToDictionary(n => n, n => user.GetAbilitiesCount(n, false));
         var offer = OpenOffer();
         _h.Host.Tap(offer.m_yesButton!);
+        // The offer closes at the press; the skip itself comes 1 s later.
+        _h.Until(() => offer.IsOnClose, 2f, "the offer closing");
+        _h.Seconds(0.9f);
+        Assert.Equal("", user.GetFlag("skip_tutor_and_levels"));
+        _h.Seconds(0.2f);
+        Assert.Equal("yes", user.GetFlag("skip_tutor_and_levels"));
         _h.Until(() => _h.Board is MapBoard, 8f, "the map");
         Assert.Equal("yes", user.GetFlag("skip_tutor_and_levels"));
         for (var level = 1; level <= CommonFunctions.GetLevelsInLocationCount(1); level++) Assert.Equal(3, user.GetLevelResult(1, level));
