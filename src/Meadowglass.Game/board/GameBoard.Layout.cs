@@ -23,7 +23,7 @@ public partial class GameBoard
         if (list.Any(e => e.m_name == "random_card_waterplant_fishing"))
         {
             var fish = new CardFromXmlInfo();
-            fish.SetName("fish_fishing");
+            fish.SetName(FishFishing.Name);
             fish.SetRQ(FishingFishRenderQueue);
             list.Add(fish);
         }

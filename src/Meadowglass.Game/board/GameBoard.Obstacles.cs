@@ -186,7 +186,7 @@ public partial class GameBoard
     {
         // A loop and a method of its own: this runs on every move, and the move's closures would be made on entry.
         foreach (var l in m_cardLockers)
-            if (l.m_name == "fish_fishing" && !l.m_lockerDeleteEffectStarted)
+            if (l.m_name == FishFishing.Name && !l.m_lockerDeleteEffectStarted)
             {
                 if (!l.m_inMoveToOtherLockerOrEatProccess) MoveFishingFish(l);
                 return;
@@ -224,7 +224,7 @@ public partial class GameBoard
             });
             return;
         }
-        var fishingFloat = m_cardLockers.FirstOrDefault(l => l.m_name == "float_fishing");
+        var fishingFloat = m_cardLockers.FirstOrDefault(l => l.m_name == FloatFishing.Name);
         if (fishingFloat == null)
         {
             CommonFunctions.myassert(false, "The fishing fish has no float to go to");
@@ -379,7 +379,7 @@ public partial class GameBoard
     /// <summary>The fishing fish starts below everything, circling a random column of fishing cards.</summary>
     public void MoveCardLockersToNeededRandomPlace()
     {
-        var fish = m_cardLockers.FirstOrDefault(l => l.m_name == "fish_fishing" && !l.m_lockerDeleteEffectStarted);
+        var fish = m_cardLockers.FirstOrDefault(l => l.m_name == FishFishing.Name && !l.m_lockerDeleteEffectStarted);
         if (fish == null) return;
         fish.MakeLokerDownAllCards();
         var column = GetCardsRandomColumnWithAttachedLocker(WaterplantFishingCard.Name, true);

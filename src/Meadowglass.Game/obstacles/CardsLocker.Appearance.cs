@@ -53,13 +53,10 @@ public partial class CardsLocker
             case "lighthouse":
             case "horn":
             case "runa":
-            case "float_fishing":
             case "flower":
             case "wineskin":
             case "swamp_mushroom":
                 return ("appearing", 0f, false);
-            case "fish_fishing":
-                return ("move", 0.5f, false);
             case "exploding_barrel":
                 return ("appearing", 1.1f, false);
             case "peacock":

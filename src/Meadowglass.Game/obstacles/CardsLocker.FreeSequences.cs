@@ -66,12 +66,6 @@ public partial class CardsLocker
                 MarkAfter(1.5f / speed);
                 HideAfter(10.5f / speed);
                 return true;
-            case "float_fishing":
-            case "fish_fishing":
-                MarkForDeletion();
-                After(ctx.m_addDelay, () => SetAnimTrigger("action"));
-                HideAfter(ctx.m_addDelay + 5.5f);
-                return true;
             case "waterfall_card_locker":
                 MarkForDeletion();
                 FadeOut(0.3f / speed, 0.5f / speed);

@@ -247,7 +247,7 @@ public partial class TutorialDialog
         "lightouse_tutor_1" => board.GetLockerAndOverlapedCardObjectsForTutor(100, "lighthouse", false, ""),
         "iceberg_tutor_1" or "iceberg_tutor_2" => board.GetLockerAndOverlapedCardObjectsForTutor(100, "iceberg_remover", false, ""),
         "ice_horn_card_tutor_1" => board.GetLockerAndOverlapedCardObjectsForTutor(100, "horn", false, ""),
-        "fishing_tutor" => board.GetLockerAndOverlapedCardObjectsForTutor(100, "fish_fishing", false, "float_fishing"),
+        "fishing_tutor" => board.GetLockerAndOverlapedCardObjectsForTutor(100, FishFishing.Name, false, FloatFishing.Name),
         "runa_tutor" or "portal_tutor" => board.GetLockerAndOverlapedCardObjectsForTutor(10, "", true, ""),
         "wineskin_tutor" => board.GetLockerAndOverlapedCardObjectsForTutor(10, "", false, ""),
         "flower_bee_tutor_2" or "stone_card_tutor_1" or "crab_tutor" => board.GetLockedAllCardObjectForTutor(true),

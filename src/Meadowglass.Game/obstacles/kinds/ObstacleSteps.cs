@@ -19,4 +19,14 @@ internal static class ObstacleSteps
         locker.HideAfter(1f / CardsLocker.Speed);
         return true;
     }
+
+    /// <summary>It stops counting at once, plays its end after the call's delay and is hidden <paramref name="hideAfterEnd"/> s after that.</summary>
+    public static bool ActAfterDelay(LockerRemovalContext ctx, float hideAfterEnd)
+    {
+        var locker = ctx.m_locker;
+        locker.MarkForDeletion();
+        locker.After(ctx.m_addDelay, () => locker.SetAnimTrigger("action"));
+        locker.HideAfter(ctx.m_addDelay + hideAfterEnd);
+        return true;
+    }
 }
