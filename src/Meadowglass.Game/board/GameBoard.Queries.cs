@@ -30,7 +30,7 @@ public partial class GameBoard
 
     public CardsLocker? GetIronGridForFile(CardsLocker file)
     {
-        var grids = GetAllCardLockersByName("iron_grid", false);
+        var grids = GetAllCardLockersByName(IronGrid.Name, false);
         CardsLocker? Nearest(IEnumerable<CardsLocker> from)
         {
             CardsLocker? best = null;

@@ -171,8 +171,8 @@ public partial class GameBoard
     public void AllCardsOnStartEndFly()
     {
         foreach (var l in m_cardLockers)
-            if (l.m_name != "iron_grid") l.AllCardsEndFlyOnStartBoard("", 0f);
-        AppearIronGridLockers(GetAllCardLockersByName("iron_grid", false));
+            if (l.m_name != IronGrid.Name) l.AllCardsEndFlyOnStartBoard("", 0f);
+        AppearIronGridLockers(GetAllCardLockersByName(IronGrid.Name, false));
         var k = 0;
         foreach (var c in m_cards)
         {

@@ -87,8 +87,6 @@ public partial class CardsLocker
                 return m_attachedCard != null && board != null && !board.IsUpperCard(m_attachedCard, null)
                     ? ("appearing", 1.1f, false)
                     : (null, 0f, false);
-            case "iron_grid":
-                return (forceTriggerName.Length > 0 ? forceTriggerName : "appearing", forceDelay > 0f ? forceDelay : 0.1f, false);
             case "add_cards":
                 return ("appearing_" + h, 0.1f + 0.3f * IndexAmongKind(), true);
             default:

@@ -72,11 +72,6 @@ public partial class CardsLocker
                 StopParticles(1f / speed);
                 HideAfter(2f / speed);
                 return true;
-            case "iron_grid":
-                After(ctx.m_addDelay, () => SetAnimTrigger("action"));
-                MarkAfter(ctx.m_addDelay + 1.2f);
-                HideAfter(ctx.m_addDelay + 3f);
-                return true;
             case "peacock":
                 StartPeacockRemoval();
                 return true;

@@ -265,7 +265,7 @@ public partial class TutorialDialog
         "geyser_tutor" => board.GetAllNotAttachedToCardLockers(true, false, "geyser", ""),
         "peacock_tutor" => board.GetAllNotAttachedToCardLockers(true, false, "peacock_hammer", ""),
         "iron_grid_tutor_1" => board.GetAllNotAttachedToCardLockers(true, false, "file", ""),
-        "iron_grid_tutor_2" => board.GetAllNotAttachedToCardLockers(true, false, "iron_grid", ""),
+        "iron_grid_tutor_2" => board.GetAllNotAttachedToCardLockers(true, false, IronGrid.Name, ""),
         "lizzard_small_tutor" => board.GetAllNotAttachedToCardLockers(true, false, "lizzard_food", "hammer"),
         _ => null,
     };
