@@ -196,6 +196,8 @@ public class TemplateAnswerTests
         { "lizzard_food", "", "unhide", 0.5f, "image" },
         { "phoenix_snowcard_remover", "", "unhide", 0.5f, "image" },
         { "exploding_barrel", "", "open_action", 0f, "image" },
+        // Covered again by an undo and uncovered once more, a barrel keeps showing its fuse burnt down.
+        { "exploding_barrel", "stay_4,stay_3", "open_action", 0f, "stage_2" },
         // An undo gives a spices card back its health and its look.
         { "spices_card", "spices_remove_1", "stay_health_2", 0f, "image" },
         { "spices_card", "", "stay_health_1", 0f, "stage_1" },
