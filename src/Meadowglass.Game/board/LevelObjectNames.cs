@@ -80,7 +80,7 @@ public static class LevelObjectNames
         var d = new Dictionary<string, FreeObstacleName>(StringComparer.Ordinal);
         foreach (var same in new[]
                  {
-                     "holder_card", "cards_tree", "cards_tree_1", "cards_tree_2", "geyser", "geyser_stone", FloatFishing.Name,
+                     HolderCard.Name, "cards_tree", "cards_tree_1", "cards_tree_2", "geyser", "geyser_stone", FloatFishing.Name,
                      FishFishing.Name, "fruit_basket", "swamp_slug", "swamp_mushroom", "waterfall_card_locker", "wineskin", "horn",
                      "liana", "liana_sword", "lighthouse", IronGrid.Name, "file", "crystal", "crystal_hammer",
                      "phoenix_snowcard_remover", "lizzard", "coral", "coral_fish", "lizzard_food", "broom_leaf_remover",

@@ -63,7 +63,6 @@ public partial class CardsLocker
                 return ("stay_hided_small_collider", 0f, false);
             case "swamp_slug":
             case "cards_tree":
-            case "holder_card":
                 return ("appearing", 0f, true);
             case "portal":
             case "flower_bee_card":

@@ -75,9 +75,6 @@ public partial class CardsLocker
             case "peacock":
                 StartPeacockRemoval();
                 return true;
-            case "holder_card":
-                StartHolderRemoval(speed);
-                return true;
             case "bear":
                 StartBearRemoval();
                 return true;
@@ -101,19 +98,6 @@ public partial class CardsLocker
         MakeLokerOverAllCards();
         SetAnimTrigger(wasUpper ? "remove" : "remove_from_stay");
         HideAfter(3f);
-    }
-
-    /// <summary>The holder falls out of the picture in front of everything, turning as it goes.</summary>
-    private void StartHolderRemoval(float speed)
-    {
-        MarkForDeletion();
-        SoundsManager.Instance?.PlaySound("holder_card_falling", 0.2f);
-        if (m_gameBoard != null) Owner.SetSiblingIndex(m_gameBoard.GetMaximalSyblingFromCardsAndLockers() + 1);
-        var p = Owner.Position;
-        Tween.Move(Owner, new Vector3(p.X, p.Y - Globals.gGameHeight / 2, p.Z), 1.5f / speed).SetEase(Ease.InSine).SetTarget(Owner);
-        FadeOut(0.3f, 1.2f, HideLockerObject);
-        SetAnimTrigger("falling");
-        Tween.RotateLocal(Owner, Owner.LocalAngle + 55f, 1.5f / speed).SetEase(Ease.InSine).SetTarget(Owner);
     }
 
     /// <summary>The satisfied bear leaves with its wish panel.</summary>

@@ -50,7 +50,7 @@ public sealed record ObstacleKind(string Name, bool OnCard)
         ObstacleKind C(string n) => new(n, true);
         var kinds = new[]
         {
-            F("holder_card") with { Removal = RemovalGroup.Free, OneShot = true, CoversObstacles = true },
+            F(HolderCard.Name) with { Removal = RemovalGroup.Free, OneShot = true, CoversObstacles = true, Behaviour = new HolderCard() },
             F("cards_tree") with { Removal = RemovalGroup.Cover, Covers = true, Health = 3, FollowPosition = false, FollowScaleAndAngles = false },
             F("bear") with { Removal = RemovalGroup.Free },
             F("geyser") with { Removal = RemovalGroup.Free },
