@@ -301,4 +301,18 @@ public sealed class TutorialTimelineTests
         Assert.Equal(1f, t.m_textObj.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
         Assert.Equal(System.Numerics.Vector3.One, t.m_textObj.LocalScale);
     }
+
+    [Fact]
+    public void A_waiting_phrase_whose_target_is_not_on_the_board_ends_on_any_tap_and_lightens_the_backdrop()
+    {
+        using var h = new AppHost();
+        // No obstacle on this board: the swamp tutorial has no swamp card to wait for.
+        TutorialLevel.Enter(h, "tools.xml", toolsOpen: true);
+        var t = Open(h, "swamp_card_tutor");
+        Assert.True(TutorialDialog.IsAwaitedTargetMissing(t.CurrentPhrase!));
+        h.Seconds(0.5f);
+        h.Host.TapScreen(6f, 960f);
+        Assert.True(t.IsOnClose);
+        Assert.False(t.m_needDarkAlpha);
+    }
 }
