@@ -85,7 +85,7 @@ public partial class GameBoard
                               && (l.IsCardCanBeRemovedByBombAndRocket() || l.IsCanBeRemovedByUpperCardFromDeck())))
                 candidates.Add(c.m_name);
         }
-        if (GetCardLockerByName("lighthouse", false, false)?.GetLighthouseNextTarget(1, false)?.m_attachedCard is { } target)
+        if (GetCardLockerByName(Lighthouse.Name, false, false)?.GetLighthouseNextTarget(1, false)?.m_attachedCard is { } target)
             candidates.Add(target.m_name);
         foreach (var l in m_cardLockers)
             if (l.m_name == UpDownCard.Name && l.m_attachedCard != null && IsUpperCardLocker(l))

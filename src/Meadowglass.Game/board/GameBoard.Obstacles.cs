@@ -75,7 +75,7 @@ public partial class GameBoard
         if (m_needUpdatesToChangeLighthouseTarget <= 0) return;
         m_needUpdatesToChangeLighthouseTarget--;
         if (m_needUpdatesToChangeLighthouseTarget > 0) return;
-        GetCardLockerByName("lighthouse", false, false)?.ChangeTargetToNextLocker(m_changeLighthouseTargetDirection, m_firstTimeChangeLighthouseTarget);
+        GetCardLockerByName(Lighthouse.Name, false, false)?.ChangeTargetToNextLocker(m_changeLighthouseTargetDirection, m_firstTimeChangeLighthouseTarget);
         m_firstTimeChangeLighthouseTarget = false;
         m_changeLighthouseTargetDirection = 1;
     }

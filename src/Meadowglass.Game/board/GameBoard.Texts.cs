@@ -148,7 +148,7 @@ public partial class GameBoard
     public List<SceneObject> GetLockerAndOverlapedCardObjectsForTutor(int returnLockersCount, string skipLockerName, bool skipAttachedLockers,
         string skipLockerName2)
     {
-        var target = skipLockerName == "lighthouse" ? GetCardLockerByName("lighthouse", true, true)?.m_cardLockerTarget : null;
+        var target = skipLockerName == Lighthouse.Name ? GetCardLockerByName(Lighthouse.Name, true, true)?.m_cardLockerTarget : null;
         var chosen = m_cardLockers.Where(l => !l.m_preLevelBooster && !(skipAttachedLockers && l.m_attachedCard != null)
                                               && l.m_name != skipLockerName && l.m_name != skipLockerName2 && !ReferenceEquals(l, target))
             .Take(returnLockersCount).ToList();

@@ -82,7 +82,7 @@ public static class LevelObjectNames
                  {
                      HolderCard.Name, "cards_tree", "cards_tree_1", "cards_tree_2", "geyser", "geyser_stone", FloatFishing.Name,
                      FishFishing.Name, "fruit_basket", "swamp_slug", "swamp_mushroom", "waterfall_card_locker", "wineskin", "horn",
-                     "liana", "liana_sword", "lighthouse", IronGrid.Name, "file", "crystal", "crystal_hammer",
+                     "liana", "liana_sword", Lighthouse.Name, IronGrid.Name, "file", "crystal", "crystal_hammer",
                      "phoenix_snowcard_remover", "lizzard", "coral", "coral_fish", "lizzard_food", "broom_leaf_remover",
                      "portal", Iceberg.Name1, Iceberg.Name2, Iceberg.Name3, "iceberg_remover", "flower", "hammer",
                      "scarab_lava_card_remover", "peacock", "peacock_hammer",

@@ -50,7 +50,6 @@ public partial class CardsLocker
             case "liana":
             case "bear":
             case "fruit_basket":
-            case "lighthouse":
             case "horn":
             case "runa":
             case "flower":

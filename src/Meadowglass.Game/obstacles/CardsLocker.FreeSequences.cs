@@ -18,12 +18,6 @@ public partial class CardsLocker
         var speed = Speed;
         switch (m_name)
         {
-            case "lighthouse":
-                MarkForDeletion();
-                StopParticles(1f);
-                SetAnimTrigger("action");
-                HideAfter(3f);
-                return true;
             case "lizzard":
                 SetAnimTrigger("remove2");
                 MarkAfter(1f);

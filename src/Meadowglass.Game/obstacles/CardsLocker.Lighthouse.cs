@@ -37,7 +37,7 @@ public partial class CardsLocker
     /// <summary>The light moves on to the next fog; the first time at once, later with a turn.</summary>
     public void ChangeTargetToNextLocker(int direction, bool firstTime)
     {
-        if (m_name != "lighthouse" || m_gameBoard == null) return;
+        if (m_name != Lighthouse.Name || m_gameBoard == null) return;
         var live = m_gameBoard.GetAllCardLockersByName(LighthouseFog.Name, false);
         m_cardLockerPossibleTargets ??= live;
         if (live.Count <= 1 && m_cardLockerTarget != null) return;
@@ -89,7 +89,7 @@ public partial class CardsLocker
     /// <summary>The board says an obstacle has gone; the lighthouse leaves with its last fog.</summary>
     public void LockerWasDeleted(CardsLocker deleted)
     {
-        if (deleted.m_name != LighthouseFog.Name || m_name != "lighthouse" || m_gameBoard == null) return;
+        if (deleted.m_name != LighthouseFog.Name || m_name != Lighthouse.Name || m_gameBoard == null) return;
         if (m_lockerDeleteEffectStarted) return;
         if (m_gameBoard.GetAllCardLockersByName(LighthouseFog.Name, false).Count > 0) return;
         StartLockerDeleteEffect(0f, 0f, "");

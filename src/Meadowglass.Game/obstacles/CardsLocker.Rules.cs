@@ -30,7 +30,7 @@ public partial class CardsLocker
 
     private bool IsLighthouseTarget()
     {
-        var lighthouse = m_gameBoard?.GetCardLockerByName("lighthouse", true, true);
+        var lighthouse = m_gameBoard?.GetCardLockerByName(Lighthouse.Name, true, true);
         return lighthouse != null && ReferenceEquals(lighthouse.m_cardLockerTarget, this);
     }
 

@@ -66,7 +66,7 @@ public sealed record ObstacleKind(string Name, bool OnCard)
             F("horn") with { Removal = RemovalGroup.Tool, SpeedMin = 0.9f, SpeedMax = 1.1f },
             F("liana") with { Removal = RemovalGroup.Free, Health = 3, CoversObstacles = true },
             F("liana_sword") with { Removal = RemovalGroup.Tool, OneShot = true },
-            F("lighthouse") with { Removal = RemovalGroup.Free },
+            F(Lighthouse.Name) with { Removal = RemovalGroup.Free, Behaviour = new Lighthouse() },
             F(IronGrid.Name) with { Removal = RemovalGroup.Free, Behaviour = new IronGrid() },
             F("file") with { Removal = RemovalGroup.Tool, OneShot = true, SpeedMin = 0.9f, SpeedMax = 1.1f },
             F("crystal") with { Removal = RemovalGroup.Free },

@@ -244,7 +244,7 @@ public partial class TutorialDialog
         "flower_bee_tutor_1" => board.GetLockerAndOverlapedCardObjectsForTutor(1, "flower_bee_card", true, ""),
         "flashlight_tutor_1" => board.GetLockerAndOverlapedCardObjectsForTutor(100, CandleCard.Name, false, ""),
         "flashlight_tutor_2" => board.GetLockerAndOverlapedCardObjectsForTutor(100, FlashlightCard.Name, false, ""),
-        "lightouse_tutor_1" => board.GetLockerAndOverlapedCardObjectsForTutor(100, "lighthouse", false, ""),
+        "lightouse_tutor_1" => board.GetLockerAndOverlapedCardObjectsForTutor(100, Lighthouse.Name, false, ""),
         "iceberg_tutor_1" or "iceberg_tutor_2" => board.GetLockerAndOverlapedCardObjectsForTutor(100, "iceberg_remover", false, ""),
         "ice_horn_card_tutor_1" => board.GetLockerAndOverlapedCardObjectsForTutor(100, "horn", false, ""),
         "fishing_tutor" => board.GetLockerAndOverlapedCardObjectsForTutor(100, FishFishing.Name, false, FloatFishing.Name),

@@ -14,7 +14,7 @@ public sealed class LighthouseFog : IObstacleBehaviour
     public bool TakenWithCard(GameBoard board, Card card, CardsLocker locker)
     {
         board.FadeOffWithCard(card, locker);
-        var lighthouse = board.m_cardLockers.FirstOrDefault(x => x.m_name == "lighthouse");
+        var lighthouse = board.m_cardLockers.FirstOrDefault(x => x.m_name == Lighthouse.Name);
         CommonFunctions.myassert(lighthouse != null, "A fog without a lighthouse");
         if (lighthouse != null && ReferenceEquals(lighthouse.m_cardLockerTarget, locker)) lighthouse.m_cardLockerTarget = null;
         return true;
