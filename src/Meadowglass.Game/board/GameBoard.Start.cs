@@ -284,8 +284,13 @@ public partial class GameBoard
 
     public const string LastTutorMarkerFlag = "last_tutor_marker";
 
+    // The location tutorials outside the first-level table: the chest's keys, location 6's snow remover, location 16's small lizard.
+    private static readonly (string Tutor, float Delay, float Ignore) s_keyTutor1 = ("key_card_tutor", 1.1f, 4f),
+        s_keyTutor2 = ("key_card_tutor_2", 1.1f, 4f), s_snowRemoverTutor = ("snow_card_remover_tutor", 0f, 0f),
+        s_smallLizardTutor = ("lizzard_small_tutor", 1.1f, 3f);
+
     private static readonly HashSet<string> s_locationTutorials = new(
-        s_firstLevelTutors.Values.Select(t => t.Tutor).Concat(["key_card_tutor", "key_card_tutor_2", "snow_card_remover_tutor", "lizzard_small_tutor"]),
+        s_firstLevelTutors.Values.Concat([s_keyTutor1, s_keyTutor2, s_snowRemoverTutor, s_smallLizardTutor]).Select(t => t.Tutor),
         StringComparer.Ordinal);
 
     /// <summary>A tutorial that introduces a location's obstacle, marked as shown by the level's marker.</summary>
@@ -309,12 +314,12 @@ public partial class GameBoard
         if (level == chestLevel && (m_mapBackObjId == 1 || (m_mapBackObjId == 2 && user.GetFlag("skip_tutor_and_levels") == "yes")))
             row = m_levelChestId switch
             {
-                1 => ("key_card_tutor", 1.1f, 4f),
-                2 => ("key_card_tutor_2", 1.1f, 4f),
+                1 => s_keyTutor1,
+                2 => s_keyTutor2,
                 _ => ("", 0f, 0f),
             };
-        else if (m_mapBackObjId == 6 && level == 2) row = ("snow_card_remover_tutor", 0f, 0f);
-        else if (m_mapBackObjId == 16 && level == 4) row = ("lizzard_small_tutor", 1.1f, 3f);
+        else if (m_mapBackObjId == 6 && level == 2) row = s_snowRemoverTutor;
+        else if (m_mapBackObjId == 16 && level == 4) row = s_smallLizardTutor;
         else if (level == 1 && s_firstLevelTutors.TryGetValue(m_mapBackObjId, out var t)) row = t;
         else if (m_mapBackObjId == CommonFunctions.AdventureLocationId && m_dragonLevel && user.GetFlag("was_dragon_tutor") != "yes")
         {
