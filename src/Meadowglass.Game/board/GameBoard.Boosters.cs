@@ -141,7 +141,7 @@ public partial class GameBoard
 
     /// <summary>The local positions of the free obstacles, waterfalls left out.</summary>
     public List<Vector3> GetBoosterMagnetPositions() =>
-        m_cardLockers.Where(l => l.m_attachedCard == null && l.m_name != "waterfall_card_locker").Select(l => l.Owner.LocalPosition).ToList();
+        m_cardLockers.Where(l => l.m_attachedCard == null && l.m_name != WaterfallCardLocker.Name).Select(l => l.Owner.LocalPosition).ToList();
 
     /// <summary>Binds a bomb or rocket to a card, over the card and its obstacle; it shows when the opening ends.</summary>
     public void AttachBoosterToCard(string kind, Card card)

@@ -60,7 +60,7 @@ public partial class GameBoard
     {
         var locker = CreateLocker(free.Template, free.Health, "", free.NotSkipable);
         if (locker == null) return;
-        var pos = info.m_name == "geyser" ? info.m_pos - new Vector3(0f, GeyserDrop, 0f) : info.m_pos;
+        var pos = info.m_name == Geyser.Name ? info.m_pos - new Vector3(0f, GeyserDrop, 0f) : info.m_pos;
         PlaceLocker(locker, info, pos);
     }
 
@@ -136,7 +136,7 @@ public partial class GameBoard
     /// <summary>Portals on the left face the other way; with all on the centre line one of them does, at random.</summary>
     public void ChangePortalLockersScaleOnStart()
     {
-        var portals = m_cardLockers.Where(l => l.m_name == "portal").ToList();
+        var portals = m_cardLockers.Where(l => l.m_name == Portal.Name).ToList();
         foreach (var p in portals.Where(p => p.Owner.LocalPosition.X < -1f)) MirrorPortal(p);
         if (portals.Count > 0 && portals.All(p => MathF.Abs(p.Owner.LocalPosition.X) <= 1f))
             MirrorPortal(portals[Rng.Range(0, portals.Count)]);
@@ -151,7 +151,7 @@ public partial class GameBoard
     /// <summary>The first geyser's health is the number of its stones.</summary>
     public void MakeActionAfterCardsAndLockersWasCreated()
     {
-        var geyser = m_cardLockers.FirstOrDefault(l => l.m_name == "geyser");
+        var geyser = m_cardLockers.FirstOrDefault(l => l.m_name == Geyser.Name);
         geyser?.SetGeyserStartHealth(m_cardLockers.Count(l => l.m_name == "geyser_stone"));
     }
 

@@ -126,14 +126,14 @@ public partial class GameBoard
 
     public bool IsHaveOnlyOneCrystallOnCenter()
     {
-        var crystals = GetAllCardLockersByName("crystal", false);
+        var crystals = GetAllCardLockersByName(Crystal.Name, false);
         return crystals.Count == 1 && crystals[0].Owner.LocalPosition.Y is > 0f and < 320f;
     }
 
     /// <summary>The crystal hammer strikes every crystal: a bolt to each, uncovered ones break, covered ones wait broken.</summary>
     public void MakeCrystallHammerAction(SceneObject gameObject)
     {
-        var crystals = GetAllCardLockersByName("crystal", false);
+        var crystals = GetAllCardLockersByName(Crystal.Name, false);
         if (crystals.Count == 0)
         {
             CommonFunctions.myassert(false, "The crystal hammer found no crystal");
@@ -191,7 +191,7 @@ public partial class GameBoard
     /// <summary>Once every rune is uncovered they all fly to their centre, one after another, and leave.</summary>
     public void DeleteRunaLockersIfNeed()
     {
-        var runes = m_cardLockers.Where(l => l.m_name == "runa").ToList();
+        var runes = m_cardLockers.Where(l => l.m_name == Runa.Name).ToList();
         if (runes.Count == 0 || runes.Any(r => !IsUpperCardLocker(r))) return;
         var n = runes.Count;
         var centre = Vector3.Zero;
@@ -227,7 +227,7 @@ public partial class GameBoard
     /// <summary>Once every portal is uncovered they fly to their centre and, a little later, swallow up to two cards.</summary>
     public void DeletePortalLockersIfNeed()
     {
-        var portals = m_cardLockers.Where(l => l.m_name == "portal").ToList();
+        var portals = m_cardLockers.Where(l => l.m_name == Portal.Name).ToList();
         if (portals.Count == 0 || portals.Any(p => !IsUpperCardLocker(p))) return;
         var n = portals.Count;
         var centre = Vector3.Zero;

@@ -65,7 +65,7 @@ public partial class GameBoard
         {
             if (!l.m_needPlaySoundAfterFirstOpen) continue;
             l.m_needPlaySoundAfterFirstOpen = false;
-            if (l.m_name == "swamp_mushroom") SoundsManager.Instance?.PlaySound("holder_card_falling");
+            if (l.m_name == SwampMushroom.Name) SoundsManager.Instance?.PlaySound("holder_card_falling");
         }
     }
 
@@ -146,7 +146,7 @@ public partial class GameBoard
     public CardsLocker? GetCardLockerToMoveOtherLocker(string lockerToMoveName)
     {
         var name = lockerToMoveName;
-        var mayBeCovered = name is "flower" or "coral" or "geyser";
+        var mayBeCovered = name is "flower" or "coral" or Geyser.Name;
         if (name is Iceberg.Name1 or Iceberg.Name2 or Iceberg.Name3)
         {
             mayBeCovered = true;

@@ -70,7 +70,7 @@ public partial class GameBoard
         PruneRemovers("coral_fish", m_cardLockers.Where(l => l.m_name == "coral").Sum(l => l.m_health), false);
         PruneRemovers("lizzard_food", m_cardLockers.Where(l => l.m_name == "lizzard").Sum(l => l.m_health), false);
         var r = Rng.Range(0, 100);
-        var crystals = m_cardLockers.Where(l => l.m_name == "crystal").ToList();
+        var crystals = m_cardLockers.Where(l => l.m_name == Crystal.Name).ToList();
         if (crystals.Count > 0 && App != null)
         {
             var sprites = App.GetAtlasedImagesFromPrefab("crystal_atlased_images");

@@ -280,7 +280,7 @@ public partial class GameBoard
     /// <summary>Pairs of a card of the card's touching group and a free obstacle below it that it touches.</summary>
     public int CalcCardScoresByOverlapUnattachedLocker(Card card)
     {
-        var free = m_cardLockers.Where(l => l.IsFree && !l.m_hided && l.m_name != "waterfall_card_locker").ToList();
+        var free = m_cardLockers.Where(l => l.IsFree && !l.m_hided && l.m_name != WaterfallCardLocker.Name).ToList();
         if (free.Count == 0) return 0;
         var group = GetCardsListOverlappedCurrentCard(card, false, false, false, null);
         group.Add(card);

@@ -80,17 +80,17 @@ public static class LevelObjectNames
         var d = new Dictionary<string, FreeObstacleName>(StringComparer.Ordinal);
         foreach (var same in new[]
                  {
-                     HolderCard.Name, "cards_tree", "cards_tree_1", "cards_tree_2", "geyser", "geyser_stone", FloatFishing.Name,
-                     FishFishing.Name, "fruit_basket", "swamp_slug", "swamp_mushroom", "waterfall_card_locker", "wineskin", "horn",
-                     "liana", "liana_sword", Lighthouse.Name, IronGrid.Name, "file", "crystal", "crystal_hammer",
+                     HolderCard.Name, "cards_tree", "cards_tree_1", "cards_tree_2", Geyser.Name, "geyser_stone", FloatFishing.Name,
+                     FishFishing.Name, "fruit_basket", "swamp_slug", SwampMushroom.Name, WaterfallCardLocker.Name, "wineskin", "horn",
+                     "liana", "liana_sword", Lighthouse.Name, IronGrid.Name, "file", Crystal.Name, "crystal_hammer",
                      "phoenix_snowcard_remover", "lizzard", "coral", "coral_fish", "lizzard_food", "broom_leaf_remover",
-                     "portal", Iceberg.Name1, Iceberg.Name2, Iceberg.Name3, "iceberg_remover", "flower", "hammer",
+                     Portal.Name, Iceberg.Name1, Iceberg.Name2, Iceberg.Name3, "iceberg_remover", "flower", "hammer",
                      "scarab_lava_card_remover", "peacock", "peacock_hammer",
                  })
             d[same] = new FreeObstacleName(same);
         for (var h = 2; h <= 4; h++) d["bear_" + h] = new FreeObstacleName("bear", h);
         for (var h = 1; h <= 3; h++) d["add_cards_" + h] = new FreeObstacleName("add_cards", h);
-        d["runa_1"] = new FreeObstacleName("runa");
+        d["runa_1"] = new FreeObstacleName(Runa.Name);
         d["lizzard_big"] = new FreeObstacleName("lizzard", 1);
         d["coral_big"] = new FreeObstacleName("coral", 2);
         foreach (var must in new[] { "coral_fish", "lizzard_food", "broom_leaf_remover" })

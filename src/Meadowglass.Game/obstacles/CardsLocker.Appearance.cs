@@ -51,10 +51,8 @@ public partial class CardsLocker
             case "bear":
             case "fruit_basket":
             case "horn":
-            case "runa":
             case "flower":
             case "wineskin":
-            case "swamp_mushroom":
                 return ("appearing", 0f, false);
             case "exploding_barrel":
                 return ("appearing", 1.1f, false);
@@ -63,20 +61,15 @@ public partial class CardsLocker
             case "swamp_slug":
             case "cards_tree":
                 return ("appearing", 0f, true);
-            case "portal":
             case "flower_bee_card":
                 return ("appearing", 0.5f, false);
             case "swamp_card":
             case "spices_card":
                 return ("appearing", StaggeredAppearanceDelay(), false);
-            case "crystal":
-                return ("appearing", 0.7f * IndexAmongKind(), false);
             case "coral":
                 return (m_health == 2 ? "appearing_big" : "appearing", 0f, false);
             case "lizzard":
                 return (m_health == 2 ? "appearing_small" : "appearing", 0f, false);
-            case "geyser":
-                return ("appearing", -1f, false);
             case "geyser_stone":
                 return ("appearing", 0.4f + 0.15f * IndexAmongKind(), false);
             case "file":
@@ -119,10 +112,6 @@ public partial class CardsLocker
             case "bear":
                 TweenBearLayers(0.5f, 3f, v => v);
                 break;
-            case "geyser":
-                Tween.DelayedCall(1f, () => SetAnimTrigger("stay_health_" + m_health.ToString(Globals.gTryParseCulture))).SetTarget(this);
-                Tween.DelayedCall(1.5f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);
-                break;
             case "add_cards":
                 m_notAvailableCardLockerColor = 200f / 255f;
                 SetLockerImageColor(Globals.gNotAvailableCardColor, false);
@@ -133,13 +122,7 @@ public partial class CardsLocker
     /// <summary>The end of the level's opening: the waterfall and the geyser start their loops.</summary>
     public void CardsUnfoldingOnStartFinished()
     {
-        var sound = m_name switch
-        {
-            "waterfall_card_locker" => "waterfall",
-            "geyser" => m_health < 3 ? "geyser_1_2" : "geyser_3_4",
-            _ => null,
-        };
-        if (sound != null) StartLoopedSound(sound);
+        if (Behaviour.LoopedSound(this) is { } sound) StartLoopedSound(sound);
     }
 
     /// <summary>The name of the loop that plays now, for tests and tools; empty when none.</summary>
@@ -154,7 +137,7 @@ public partial class CardsLocker
     }
 
     /// <summary>The old loop fades out over 1 s and the new one fades in.</summary>
-    private void ChangeLoopedSound(string sound)
+    internal void ChangeLoopedSound(string sound)
     {
         StopLockerLoopedSound();
         StartLoopedSound(sound);
@@ -172,6 +155,7 @@ public partial class CardsLocker
     public void CardsLockerStayAnimFinished()
     {
         if (m_lockerDeleteEffectStarted || GameBoard.GetDialogsCount(false) > 0) return;
+        Behaviour.IdleCycleEnded(this);
         switch (m_name)
         {
             case "scarab_lava_card_remover":

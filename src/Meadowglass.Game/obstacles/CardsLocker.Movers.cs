@@ -106,7 +106,7 @@ public partial class CardsLocker
                 foreach (var fish in CoralFishVisuals()) fish.StartCoralAction();
                 break;
             case "swamp_slug":
-                var another = board != null && board.IsHaveUpperLocker("swamp_mushroom", target);
+                var another = board != null && board.IsHaveUpperLocker(SwampMushroom.Name, target);
                 if (another || healthAfterLaunch == 0) d = 2f;
                 else
                 {

@@ -30,6 +30,7 @@ public partial class CardsLocker
     /// <summary>One hit; true when it destroyed the obstacle (the caller then starts its removal).</summary>
     public bool Damage()
     {
+        if (Behaviour.Damage(this) is { } destroyed) return destroyed;
         switch (m_name)
         {
             case "liana":
@@ -63,12 +64,6 @@ public partial class CardsLocker
             case "coral":
                 if (m_health == 1) SetAnimTrigger("damage");
                 return false;
-            case "geyser":
-                SetAnimTrigger("stay_health_" + m_health.ToString(Globals.gTryParseCulture));
-                var board = m_gameBoard;
-                Tween.DelayedCall(1.6f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);
-                if (m_health == 2) ChangeLoopedSound("geyser_1_2");
-                return false;
             default:
                 CommonFunctions.myassert(false, $"'{m_name}' takes no hits");
                 return false;
@@ -79,15 +74,9 @@ public partial class CardsLocker
     public void MakeLockerFirstTimeUpperAction()
     {
         var board = m_gameBoard;
+        Behaviour.FirstUncovered(this);
         switch (m_name)
         {
-            case "runa":
-            case "portal":
-                SetAnimTrigger("active");
-                break;
-            case "swamp_mushroom":
-                SetAnimTrigger("action");
-                break;
             case "peacock":
                 if (m_shouldBeDeleted) break;
                 SetAnimTrigger("open");
@@ -98,9 +87,6 @@ public partial class CardsLocker
             case "horn":
             case "peacock_hammer":
                 StartLockerDeleteEffect(0f, 0f, "");
-                break;
-            case "crystal":
-                if (m_health == 0) StartLockerDeleteEffect(0f, 0f, "");
                 break;
             case "exploding_barrel":
                 SetAnimTrigger("open_action");

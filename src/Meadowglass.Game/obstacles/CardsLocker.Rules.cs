@@ -56,8 +56,7 @@ public partial class CardsLocker
     public void UpperCardLocker()
     {
         if (OneShotKinds.Contains(m_name) && !m_shouldBeDeleted && !m_lockerDeleteEffectStarted) StartLockerDeleteEffect(0f, 0f, "");
-        if (m_name == "runa") m_gameBoard?.DeleteRunaLockersIfNeed();
-        else if (m_name == "portal") m_gameBoard?.DeletePortalLockersIfNeed();
+        Behaviour.Uncovered(this);
         if (m_wasFirstTimeUpper) return;
         m_wasFirstTimeUpper = true;
         MakeLockerFirstTimeUpperAction();

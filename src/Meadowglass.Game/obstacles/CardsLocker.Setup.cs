@@ -169,7 +169,7 @@ public partial class CardsLocker
     /// <summary>The geyser's health is the number of its stones, 1 to 4.</summary>
     public void SetGeyserStartHealth(int health)
     {
-        if (m_name != "geyser")
+        if (m_name != Geyser.Name)
         {
             CommonFunctions.myassert(false, $"'{m_name}' is no geyser");
             return;

@@ -10,9 +10,6 @@ public partial class CardsLocker
         Behaviour.Undo(this);
         switch (m_name)
         {
-            case "runa":
-                SetAnimTrigger("stay");
-                break;
             case "peacock":
                 SetAnimTrigger("stay");
                 Meadowglass.Engine.Tweening.Tween.DelayedCall(1f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);

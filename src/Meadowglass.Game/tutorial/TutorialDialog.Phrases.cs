@@ -239,8 +239,8 @@ public partial class TutorialDialog
     {
         "barrel_tutor_1" or "barrel_tutor_2" => board.GetLockerAndUpperIntersectedCardsForTutor("exploding_barrel"),
         "holder_card_tutor" or "lava_card_tutor_2" or "swamp_slug_tutor_1" or "additional_cards_tutor" or "bear_tutor" =>
-            board.GetLockerAndOverlapedCardObjectsForTutor(1, "swamp_mushroom", true, ""),
-        "cards_tree_tutor" => board.GetLockerAndOverlapedCardObjectsForTutor(1, "swamp_mushroom", false, ""),
+            board.GetLockerAndOverlapedCardObjectsForTutor(1, SwampMushroom.Name, true, ""),
+        "cards_tree_tutor" => board.GetLockerAndOverlapedCardObjectsForTutor(1, SwampMushroom.Name, false, ""),
         "flower_bee_tutor_1" => board.GetLockerAndOverlapedCardObjectsForTutor(1, "flower_bee_card", true, ""),
         "flashlight_tutor_1" => board.GetLockerAndOverlapedCardObjectsForTutor(100, CandleCard.Name, false, ""),
         "flashlight_tutor_2" => board.GetLockerAndOverlapedCardObjectsForTutor(100, FlashlightCard.Name, false, ""),
@@ -262,7 +262,7 @@ public partial class TutorialDialog
         "lizzard_big_tutor" => board.GetAllNotAttachedToCardLockers(true, false, "lizzard_food", ""),
         "crystal_tutor" => board.GetAllNotAttachedToCardLockers(true, false, "crystal_hammer", ""),
         "coral_tutor" => board.GetAllNotAttachedToCardLockers(true, false, "coral_fish", ""),
-        "geyser_tutor" => board.GetAllNotAttachedToCardLockers(true, false, "geyser", ""),
+        "geyser_tutor" => board.GetAllNotAttachedToCardLockers(true, false, Geyser.Name, ""),
         "peacock_tutor" => board.GetAllNotAttachedToCardLockers(true, false, "peacock_hammer", ""),
         "iron_grid_tutor_1" => board.GetAllNotAttachedToCardLockers(true, false, "file", ""),
         "iron_grid_tutor_2" => board.GetAllNotAttachedToCardLockers(true, false, IronGrid.Name, ""),

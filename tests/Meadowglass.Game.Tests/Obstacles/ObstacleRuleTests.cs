@@ -99,6 +99,21 @@ public class ObstacleRuleTests
     }
 
     [Fact]
+    public void A_rune_covered_again_by_an_undo_dims_and_lights_again_when_uncovered_while_another_stays_covered()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("runa_1", 300, 900, 1), Obj("3_clubs", 300, 900, 2),
+            Obj("runa_1", 800, 900, 1), Obj("4_clubs", 800, 900, 2)), "2_clubs");
+        var rune = level.Board.m_cardLockers.Where(l => l.m_name == "runa").MinBy(l => l.Owner.LocalPosition.X)!;
+        level.Take(level.Card("3_clubs"));
+        var lit = rune.m_firedTriggers.IndexOf("active");
+        Assert.True(lit >= 0, "the uncovered rune lights");
+        rune.WasClosedAfterUndo();
+        level.Board.CheckUpperCardLockers();
+        Assert.Equal(new[] { "active", "stay", "active" }, rune.m_firedTriggers.Skip(lit));
+        Assert.False(rune.m_lockerDeleteEffectStarted); // the other rune is still covered
+    }
+
+    [Fact]
     public void A_cards_tree_takes_a_hit_now_and_then_when_nothing_but_obstacle_cards_can_be_played()
     {
         using var level = new ObstacleLevel(Obj("cards_tree", 540, 800), "2_clubs");

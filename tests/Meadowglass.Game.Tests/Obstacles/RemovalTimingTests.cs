@@ -32,6 +32,7 @@ public class RemovalTimingTests
     [InlineData("bear", false, 2f, 0f, 0f, 0f, 4f)]
     [InlineData("portal", false, 2f, 0.35f, 2.2f, 0.65f, 8.2f)]   // marked on arrival
     [InlineData("lighthouse", false, 2f, 0f, 0f, 0f, 3f)]        // not sped up
+    [InlineData("crystal", false, 2f, 0f, 0f, 0f, 3f)]           // not sped up
     public void A_kind_is_marked_and_hidden_at_its_own_times(string kind, bool onCard, float speed, float addDelay, float addDelay2, float markAt, float hideAt)
     {
         var (mark, hide) = Measure(kind, onCard, speed, addDelay, addDelay2, null);

@@ -16,6 +16,21 @@ public interface IObstacleBehaviour
     /// <summary>What it does besides its trigger when it appears.</summary>
     void Appear(CardsLocker locker) { }
 
+    /// <summary>The loop it plays from the end of the level's opening; null for none.</summary>
+    string? LoopedSound(CardsLocker locker) => null;
+
+    /// <summary>The board found it uncovered, each time it does.</summary>
+    void Uncovered(CardsLocker locker) { }
+
+    /// <summary>The first time the board finds it uncovered (again after an undo covered it).</summary>
+    void FirstUncovered(CardsLocker locker) { }
+
+    /// <summary>One hit; true when it destroyed the obstacle, null when the kind takes no hits.</summary>
+    bool? Damage(CardsLocker locker) => null;
+
+    /// <summary>An idle cycle ended while it stays and no dialog is open: a kind may vary its idle.</summary>
+    void IdleCycleEnded(CardsLocker locker) { }
+
     /// <summary>A layout card of this rank and suit was taken; true when the kind took it.</summary>
     bool ReactToMove(CardsLocker locker, string rank, string suit) => false;
 

@@ -14,7 +14,7 @@ public sealed class WaterfallCard : IObstacleBehaviour
         if (board.GetAllCardLockersByName(Name, false).Count == 0)
             Meadowglass.Engine.Tweening.Tween.DelayedCall(0.5f, () =>
             {
-                var lockers = board.GetAllCardLockersByName("waterfall_card_locker", false);
+                var lockers = board.GetAllCardLockersByName(WaterfallCardLocker.Name, false);
                 if (lockers.Count != 1) CommonFunctions.myassert(false, $"{lockers.Count} waterfalls after the last waterfall card");
                 else lockers[0].StartLockerDeleteEffect(0f, 0f, "");
             }).SetTarget(board);
