@@ -98,13 +98,14 @@ public sealed class ObstacleTutorialLiftTests
         Assert.Equal(new[] { "a", "a.card", "b" }, blink.Select(o => names[o]).Order(StringComparer.Ordinal));
     }
 
-    private static TutorialDialog Open(BoardFixture f, string tutorial)
+    internal static TutorialDialog Open(BoardFixture f, string tutorial)
     {
         Globals.gTutorialsOff = false;
         return f.Rt.App.CreateTutorialDialog(tutorial, 0f)!;
     }
 
-    private static Dictionary<SceneObject, string> Lay(BoardFixture f, string layout)
+    /// <summary>Lays out a row's board (see <see cref="Rows"/>) and names its objects.</summary>
+    internal static Dictionary<SceneObject, string> Lay(BoardFixture f, string layout)
     {
         var names = new Dictionary<SceneObject, string>(ReferenceEqualityComparer.Instance);
         Card? last = null;

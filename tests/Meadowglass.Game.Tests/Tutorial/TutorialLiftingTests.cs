@@ -1,0 +1,173 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Physics;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Board;
+using static Meadowglass.Game.Tests.Tutorial.ObstacleTutorialLiftTests;
+
+namespace Meadowglass.Game.Tests.Tutorial;
+
+/// <summary>
+/// How a phrase lifts what it talks about above the darkness and puts it back: copies placed over
+/// their objects that fade in and out, objects moved up and returned to their place, the hand, and
+/// the blinks, with the clock stepped to just before and just after each stated time.
+/// </summary>
+public sealed class TutorialLiftingTests
+{
+    private static float Alpha(SceneObject copy) => copy.GetComponent<CanvasGroup>()!.Alpha;
+
+    private static SceneObject Over(BoardFixture f)
+    {
+        // The dialogs' layer is drawn at half size here, so a copy must undo that scale.
+        var over = new SceneObject("OverDlgFade") { LocalScale = new Vector3(0.5f, 0.5f, 1f) };
+        f.Board.m_overDlgFadeImage = over;
+        return over;
+    }
+
+    [Fact]
+    public void A_copy_shows_over_its_object_as_big_as_it_and_takes_no_taps()
+    {
+        using var f = new BoardFixture();
+        var over = Over(f);
+        Lay(f, "a@");
+        var t = Open(f, "stone_card_tutor");
+        var records = t.CurrentPhrase!.m_highlitedObjects;
+        Assert.Equal(2, records.Count);
+        foreach (var r in records)
+        {
+            var obj = r.m_gameObject!;
+            var copy = r.m_clonedObject!;
+            Assert.Same(over, copy.Parent);
+            Assert.Equal(obj.Position, copy.Position);
+            Assert.Equal(obj.LossyScale.X, copy.LossyScale.X, 3);
+            Assert.Equal(obj.LossyScale.Y, copy.LossyScale.Y, 3);
+            Assert.Equal(copy.LocalScale, r.m_clonedObjectInitialScale);
+            Assert.All(copy.GetComponentsInChildren<BoxCollider>(true), c => Assert.False(c.Enabled));
+            Assert.False(copy.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+            // The copy's card or obstacle runs nothing of its own.
+            Assert.All(copy.Components.Where(c => c.GetType().Assembly == typeof(TutorialDialog).Assembly), c => Assert.False(c.Enabled));
+            // The object itself stays where it was, still live.
+            Assert.NotSame(over, obj.Parent);
+            Assert.All(obj.GetComponents<BoxCollider>(), c => Assert.True(c.Enabled));
+        }
+    }
+
+    [Fact]
+    public void A_copy_fades_in_over_0_3_s_unless_its_object_was_lifted_the_phrase_before_and_fades_out_to_go_1_1_s_later()
+    {
+        using var f = new BoardFixture();
+        Over(f);
+        var names = Lay(f, "a@");
+        // The mirror's two phrases lift the obstacle's card and the obstacle, the second the waste top too.
+        var t = Open(f, "mirror_card_tutor");
+        var first = t.CurrentPhrase!.m_highlitedObjects.Select(r => r.m_clonedObject!).ToList();
+        Assert.All(first, c => Assert.Equal(0f, Alpha(c)));
+        f.StepSeconds(0.15f);
+        Assert.All(first, c => Assert.InRange(Alpha(c), 0.1f, 0.9f));
+        f.StepSeconds(0.2f);
+        Assert.All(first, c => Assert.Equal(1f, Alpha(c)));
+
+        t.ShowNextPhrase();
+        var second = t.CurrentPhrase!.m_highlitedObjects;
+        Assert.Equal(new[] { "a.card", "a", "waste" }, second.Select(r => names[r.m_gameObject!]));
+        Assert.Equal(1f, Alpha(second[0].m_clonedObject!));
+        Assert.Equal(1f, Alpha(second[1].m_clonedObject!));
+        Assert.Equal(0f, Alpha(second[2].m_clonedObject!));
+        f.StepSeconds(0.35f);
+        Assert.All(first, c => Assert.Equal(0f, Alpha(c)));
+        Assert.Equal(1f, Alpha(second[2].m_clonedObject!));
+        f.StepSeconds(0.6f);
+        Assert.All(first, c => Assert.True(c.IsAlive));
+        f.StepSeconds(0.2f);
+        Assert.All(first, c => Assert.False(c.IsAlive));
+    }
+
+    [Fact]
+    public void An_unsmooth_phrases_copies_show_at_once_and_go_at_once()
+    {
+        using var f = new BoardFixture();
+        Over(f);
+        Lay(f, "a b");
+        var t = Open(f, "level_1");
+        var copies = t.CurrentPhrase!.m_highlitedObjects.Select(r => r.m_clonedObject!).ToList();
+        Assert.Equal(f.Board.m_cards.Count, copies.Count);
+        Assert.All(copies, c => Assert.Equal(1f, Alpha(c)));
+        f.Step();
+        t.ShowNextPhrase();
+        // The next phrase's waste top fades in as usual.
+        Assert.Equal(0f, Alpha(t.CurrentPhrase!.m_highlitedObjects[0].m_clonedObject!));
+        f.Step();
+        Assert.All(copies, c => Assert.False(c.IsAlive));
+    }
+
+    [Fact]
+    public void The_undo_copy_shows_white_with_the_hand_fading_in_on_it_and_the_hidden_hand_leaves_it()
+    {
+        using var f = new BoardFixture();
+        var over = Over(f);
+        Lay(f, "a");
+        var undo = f.Deck.m_undoObj!;
+        Assert.NotEqual(Color.White, undo.GetComponent<Image>()!.Color);
+        var t = Open(f, "undo");
+        var phrase = t.CurrentPhrase!;
+        var copy = phrase.m_highlitedObjects.Single().m_clonedObject!;
+        Assert.Equal(Color.White, copy.GetComponent<Image>()!.Color);
+        var hand = phrase.m_hintButtonHandObj!;
+        Assert.Same(copy, hand.Parent);
+        Assert.Equal((Vector3.Zero, Vector3.One), (hand.LocalPosition, hand.LocalScale));
+        f.StepSeconds(0.25f);
+        Assert.InRange(Alpha(hand), 0.2f, 0.8f);
+        f.StepSeconds(0.3f);
+        Assert.Equal(1f, Alpha(hand));
+
+        t.HideHandTutorialObjFromCurrentPhrase();
+        Assert.Same(over, hand.Parent);
+        f.StepSeconds(0.15f);
+        Assert.InRange(Alpha(hand), 0.2f, 0.8f);
+        f.StepSeconds(0.2f);
+        Assert.Equal(0f, Alpha(hand));
+    }
+
+    [Fact]
+    public void Objects_moved_up_go_back_to_their_parent_place_and_drawing_layer()
+    {
+        using var f = new BoardFixture();
+        var over = Over(f);
+        Lay(f, "a@ b@ c");
+        var lifted = f.Board.m_cardLockers.Where(l => l.m_attachedCard != null)
+            .SelectMany(l => new[] { l.m_attachedCard!.Owner, l.Owner }).ToList();
+        static (SceneObject?, int, string?, int?) Place(SceneObject o) =>
+            (o.Parent, o.SiblingIndex, o.GetComponent<Canvas>()?.SortingLayerName, o.GetComponent<Canvas>()?.SortingOrder);
+        var before = lifted.Select(Place).ToList();
+        var all = f.Layer.Children.ToList();
+
+        var t = Open(f, "snow_card_tutor");
+        Assert.Equal(lifted, t.CurrentPhrase!.m_highlitedObjects.Select(r => r.m_gameObject));
+        Assert.All(t.CurrentPhrase.m_highlitedObjects, r => Assert.Null(r.m_clonedObject));
+        Assert.All(lifted, o => Assert.Same(over, o.Parent));
+        var card = lifted[0].GetComponent<Canvas>()!;
+        Assert.NotEqual(before[0].Item4, card.SortingOrder);
+
+        t.ShowNextPhrase();
+        f.StepSeconds(1f);
+        Assert.Equal(before, lifted.Select(Place));
+        Assert.Equal(all, f.Layer.Children);
+    }
+
+    [Fact]
+    public void A_blink_pulses_twice_to_a_tenth_more_and_back()
+    {
+        using var f = new BoardFixture();
+        var obj = new SceneObject("blinking") { LocalScale = new Vector3(2f, 3f, 1f) };
+        TutorialDialog.BlinkObj(obj, obj.LocalScale);
+        var seen = new List<(float, float)>();
+        // Sampled at 0.2, 0.4, 0.6, 0.8 and 1.0 s.
+        for (var i = 0; i < 5; i++)
+        {
+            f.StepSeconds(0.2f);
+            seen.Add((MathF.Round(obj.LocalScale.X, 2), MathF.Round(obj.LocalScale.Y, 2)));
+        }
+        Assert.Equal(new[] { (2.2f, 3.3f), (2f, 3f), (2f, 3f), (2.2f, 3.3f), (2f, 3f) }, seen);
+        Assert.Equal(1f, obj.LocalScale.Z);
+    }
+}
