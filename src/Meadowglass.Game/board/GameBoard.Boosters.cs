@@ -9,8 +9,8 @@ namespace Meadowglass.Game;
 // built, the bomb's blast and the rocket's sweep when they fire.
 public partial class GameBoard
 {
-    public const string BombKind = "booster_bomb_fx";
-    public const string RocketKind = "booster_rocket_fx";
+    public const string BombKind = BoosterBomb.Name;
+    public const string RocketKind = BoosterRocket.Name;
     public const float BombReach = 350f;
     public const float RocketRadius = 160f;
     private readonly List<RaycastHit2D> m_rocketHits = new();

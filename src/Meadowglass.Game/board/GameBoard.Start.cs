@@ -204,8 +204,8 @@ public partial class GameBoard
             l.Owner.SetActive(true);
             var (flag, tutor, gift) = l.m_name switch
             {
-                "booster_bomb_fx" => ("was_bomb_tutor", "bomb_tutor", "booster_bomb 2 heart 600"),
-                "booster_rocket_fx" => ("was_rocket_tutor", "rocket_tutor", "booster_rocket 2 heart 600"),
+                BoosterBomb.Name => ("was_bomb_tutor", "bomb_tutor", "booster_bomb 2 heart 600"),
+                BoosterRocket.Name => ("was_rocket_tutor", "rocket_tutor", "booster_rocket 2 heart 600"),
                 _ => ("", "", ""),
             };
             if (flag.Length == 0 || App?.m_user.GetFlag(flag) == "yes") continue;

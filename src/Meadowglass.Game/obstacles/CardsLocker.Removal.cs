@@ -58,7 +58,7 @@ public partial class CardsLocker
         else if (kind.Removal == RemovalGroup.Cover) StartCoverRemovalSequence(ctx);
         else if (kind.Removal == RemovalGroup.Free) StartFreeRemovalSequence(ctx);
         else if (kind.Removal == RemovalGroup.Tool) StartToolRemovalSequence(ctx);
-        else StartBoosterRemovalSequence(ctx);
+        else AssertNoSequence();
         m_gameBoard?.SetCardsOrderInLayerFromSybling();
     }
 

@@ -39,9 +39,6 @@ public partial class CardsLocker
         if (!StartFreeObstacleSequence(ctx)) AssertNoSequence();
     }
 
-    /// <summary>The pre-level bomb and rocket.</summary>
-    private void StartBoosterRemovalSequence(LockerRemovalContext ctx) => StartPreLevelBoosterRemoval();
-
     /// <summary>The tree is hidden but stays listed, unmarked; the cards it carried are free and open.</summary>
     private void StartCardsTreeRemoval()
     {

@@ -56,14 +56,6 @@ public partial class CardsLocker
     {
         switch (m_name)
         {
-            case "booster_bomb_fx":
-                m_preLevelBooster = true;
-                m_preLevelBoosterStayParticles = Owner.Find("image/particle_bomb_sparks");
-                break;
-            case "booster_rocket_fx":
-                m_preLevelBooster = true;
-                m_preLevelBoosterStayParticles = Owner.Find("image/rocket/particle_rocket_sparks");
-                break;
             case "coral_fish":
                 string[] visuals = { "Prefabs/Cards/coral_fish_visual", "Prefabs/Cards/coral_fish_visual_1", "Prefabs/Cards/coral_fish_visual_2" };
                 for (var i = 0; i < CoralFishVisualsCount; i++)

@@ -112,8 +112,8 @@ public sealed record ObstacleKind(string Name, bool OnCard)
             C("butterfly_red") with { Removal = RemovalGroup.Cover, Playable = true, Behaviour = butterflies },
             C("butterfly_blue") with { Removal = RemovalGroup.Cover, Playable = true, Behaviour = butterflies },
             C("lighthouse_fog") with { Removal = RemovalGroup.Cover, SpeedMin = 1f, SpeedMax = 1.1f, Behaviour = new LighthouseFog() },
-            C("booster_bomb_fx") with { Removal = RemovalGroup.Booster, ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/bomb" },
-            C("booster_rocket_fx") with { Removal = RemovalGroup.Booster, ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/rocket" },
+            C(BoosterBomb.Name) with { Removal = RemovalGroup.Booster, Behaviour = new BoosterBomb(), ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/bomb" },
+            C(BoosterRocket.Name) with { Removal = RemovalGroup.Booster, Behaviour = new BoosterRocket(), ParticlesSortingAdd = 1, FollowPosition = false, FollowScaleAndAngles = false, ImagePath = "image/rocket" },
         };
         return kinds.ToDictionary(k => k.Name, StringComparer.Ordinal);
     }

@@ -196,7 +196,7 @@ public partial class TutorialDialog
             case "bomb_tutor":
             case "rocket_tutor":
             {
-                var locker = board!.GetCardLockerByName(marker == "bomb_tutor" ? "booster_bomb_fx" : "booster_rocket_fx", true, true);
+                var locker = board!.GetCardLockerByName(marker == "bomb_tutor" ? BoosterBomb.Name : BoosterRocket.Name, true, true);
                 if (locker == null) return -1;
                 phrase.m_tutorialCard1 = locker.m_attachedCard;
                 CommonFunctions.myassert(locker.m_attachedCard != null, $"The {marker} obstacle sits on no card");

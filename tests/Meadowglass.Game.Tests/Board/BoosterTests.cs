@@ -107,6 +107,29 @@ public sealed class BoosterTests
         Assert.Equal(1, rose.m_health);
     }
 
+    // The rocket drops to 200 above the bottom at three quarters of a screen height a second, strikes a second after
+    // it lands and sweeps up at half a height a second: its own card goes when the sweep passes it.
+    [Fact]
+    public void A_fired_rocket_sweeps_its_column_a_second_after_it_lands()
+    {
+        using var l = Level("blast.xml");
+        var five = l.CardAt(-300f, -100f);
+        Arm(l, GameBoard.RocketKind, five);
+        var from = five.m_attachedBombOrRocket!.Owner.Position;
+        var h = (float)Globals.gGameHeight;
+        var bottom = new Vector3(from.X, -h * 0.5f + 200f, from.Z);
+        var expected = Vector3.Distance(from, bottom) / (0.75f * h) + 1f + Vector3.Distance(five.Owner.Position, bottom) / (0.5f * h);
+
+        l.TapWorld(five.Owner.Position);
+        var frames = 0;
+        while (l.Board.m_cards.Contains(five) && frames < 600)
+        {
+            l.Host.StepFrames(1);
+            frames++;
+        }
+        Assert.Equal(expected, frames * l.Host.FrameTime, 0.05f);
+    }
+
     private static void Arm(PlayedLevel l, string kind, Card card)
     {
         l.Board.AttachBoosterToCard(kind, card);

@@ -33,6 +33,8 @@ public class RemovalTimingTests
     [InlineData("portal", false, 2f, 0.35f, 2.2f, 0.65f, 8.2f)]   // marked on arrival
     [InlineData("lighthouse", false, 2f, 0f, 0f, 0f, 3f)]        // not sped up
     [InlineData("crystal", false, 2f, 0f, 0f, 0f, 3f)]           // not sped up
+    [InlineData("booster_bomb_fx", true, 2f, 0f, 0f, 0f, 1.5f)]
+    [InlineData("booster_rocket_fx", true, 2f, 0f, 0f, 0f, 7.533f)] // not sped up: 0.53 s down, 2 s up through the screen, 5 s on
     public void A_kind_is_marked_and_hidden_at_its_own_times(string kind, bool onCard, float speed, float addDelay, float addDelay2, float markAt, float hideAt)
     {
         var (mark, hide) = Measure(kind, onCard, speed, addDelay, addDelay2, null);
