@@ -1,3 +1,5 @@
+using System.Numerics;
+using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Dialogs;
 
@@ -166,5 +168,164 @@ public sealed class RouletteTests
         Assert.Equal("1 س 30 د", MapBoard.FreeSpinTimeText(5400f, T));
         Assert.Equal("1 س 30 د", MapBoard.OfferTimeText(5400, T));
         Assert.Equal("1 ي 02 س", MapBoard.OfferTimeText(93784, T));
+    }
+
+    private static string Notices(LevelFlowHost h, string template) =>
+        string.Join(",", h.Game.m_dialogsLayer!.Children.Where(c => c.Name.StartsWith(template, StringComparison.Ordinal))
+            .Select(c => c.FindChild("text")!.GetComponent<Text>()!.Content));
+
+    public static TheoryData<int, string, int, string?> Sectors => new()
+    {
+        // sector, its label ("724": the minutes' text), the unlimited-hearts seconds it grants, the tool it grants
+        { 0, "10 724", 660, null },
+        { 1, "1", 0, "show_cards" },
+        { 2, "20 724", 1260, null },
+        { 3, "1", 0, "mix_cards" },
+        { 4, "30 724", 1860, null },
+        { 5, "1", 0, "remove_cards" },
+        { 6, "40 724", 2460, null },
+        { 7, "1", 0, "replace_cards" },
+    };
+
+    [Theory, MemberData(nameof(Sectors))]
+    public void Each_sector_shows_its_label_grants_its_prize_and_lights_up_blinking(int sector, string label, int unlimited, string? tool)
+    {
+        using var h = WheelMap(u => u.m_timeToFreeSpin = 5000f);
+        var wheel = OpenWheel(h);
+        var shown = label.Replace("724", h.Text(724), StringComparison.Ordinal);
+        Assert.Equal(shown, wheel.m_itemObjects[sector]!.Find("count_back/text_label")!.GetComponent<Text>()!.Content);
+        h.User.m_unlimitedHeartsTimeLeft = 0;
+        var tools = new[] { "show_cards", "mix_cards", "remove_cards", "replace_cards" }.ToDictionary(t => t, t => h.User.GetAbilitiesCount(t, false));
+        var item = wheel.m_itemObjects[sector]!;
+        var size = item.LocalScale;
+
+        wheel.RouletteRotatrComplete(sector);
+        Assert.Equal(unlimited, h.User.m_unlimitedHeartsTimeLeft);
+        foreach (var (t, had) in tools) Assert.Equal(had + (t == tool ? 1 : 0), h.User.GetAbilitiesCount(t, false));
+        var name = tool ?? "heart";
+        var count = tool == null ? unlimited - 60 : 1;
+        Assert.True(h.App.LogContains($"Analytics event: end_roulette_spin prize={name}_{count}"));
+
+        // The sector's highlight blinks six times, 0.3 s apart, then stays lit.
+        var highlight = wheel.m_winSectors[sector]!;
+        Assert.True(wheel.m_winSectorsRoot!.ActiveSelf);
+        Assert.Same(highlight.Owner, wheel.m_activeWinSector);
+        Assert.Same(wheel.m_winSectorsRoot.Find($"win_sector_{sector}/image"), highlight.Owner);
+        h.Seconds(0.15f);
+        Assert.InRange(highlight.Color.A, 0.85f, 1f);
+        h.Seconds(0.15f);
+        Assert.InRange(highlight.Color.A, 0f, 0.15f);
+        Assert.Equal(new Vector3(1.3f, 1.3f, 1f), item.LocalScale);
+        h.Seconds(0.3f);
+        Assert.InRange(highlight.Color.A, 0f, 0.15f);
+        Assert.Equal("", Notices(h, "not_enought_text"));
+        h.Seconds(0.25f);
+        Assert.Equal("+" + shown, Notices(h, "not_enought_text"));
+        h.Seconds(1.2f);
+        Assert.Equal(1f, highlight.Color.A, 3);
+        Assert.Equal(size, item.LocalScale);
+    }
+
+    private static RouletteDialog FreeSpinOnTheRescueSector(LevelFlowHost h)
+    {
+        var wheel = OpenWheel(h);
+        Assert.Equal(new Vector3(4, -31, 0), wheel.m_spinButton!.FindChild("text_label_2")!.LocalPosition);
+        wheel.HandleButtonPress(wheel.m_spinButton!);
+        Assert.True(wheel.m_inSpinProcess);
+        return wheel;
+    }
+
+    private static LevelFlowHost DownToOneHeart() => WheelMap(u =>
+    {
+        u.m_timeToFreeSpin = 0f;
+        u.m_hearts = 1;
+        u.m_unlimitedHeartsTimeLeft = 0;
+    });
+
+    [Fact]
+    public void A_spin_turns_the_wheel_from_2_s_to_5_s_onto_its_sector_grants_at_6_5_s_and_takes_presses_from_6_6_s()
+    {
+        using var h = DownToOneHeart();
+        var wheel = FreeSpinOnTheRescueSector(h);
+        var circle = wheel.m_rouletteObj!;
+        h.Seconds(1.95f);
+        Assert.Equal(-90f, circle.LocalAngle, 2);
+        h.Seconds(1.55f);
+        Assert.InRange(circle.LocalAngle, -80f, 260f);
+        h.Seconds(1.55f);
+        Assert.Equal(270f, circle.LocalAngle, 2);
+        h.Seconds(1.4f);
+        Assert.Equal(0, h.User.m_unlimitedHeartsTimeLeft);
+        h.Seconds(0.1f);
+        Assert.Equal(2460, h.User.m_unlimitedHeartsTimeLeft);
+        wheel.HandleButtonPress(wheel.m_closeButton!);
+        Assert.False(wheel.IsOnClose);
+        h.Seconds(0.1f);
+        wheel.HandleButtonPress(wheel.m_closeButton!);
+        Assert.True(wheel.IsOnClose);
+    }
+
+    [Fact]
+    public void A_free_spins_follow_up_at_8_5_s_shows_the_cost_and_the_next_free_spin_and_the_spin_ends_at_10_4_s()
+    {
+        using var h = DownToOneHeart();
+        var wheel = FreeSpinOnTheRescueSector(h);
+        h.Seconds(8.45f);
+        Assert.Equal(h.Text(591), Second(wheel));
+        Assert.Equal("", Notices(h, "free_spin_text"));
+        h.Seconds(0.1f);
+        Assert.Equal("30", Second(wheel));
+        Assert.Equal(new Vector3(-30, -31, 0), wheel.m_spinButton!.FindChild("text_label_2")!.LocalPosition);
+        Assert.Equal(h.Text(21), Notices(h, "free_spin_text"));
+        h.Seconds(1.8f);
+        Assert.True(wheel.m_inSpinProcess);
+        h.Seconds(0.1f);
+        Assert.False(wheel.m_inSpinProcess);
+    }
+
+    [Fact]
+    public void The_next_spin_puts_out_the_last_prizes_light()
+    {
+        using var h = WheelMap(u => u.m_timeToFreeSpin = 5000f);
+        var wheel = OpenWheel(h);
+        wheel.RouletteRotatrComplete(3);
+        h.Seconds(2.5f);
+        var lit = wheel.m_winSectors[3]!;
+        Assert.Equal(1f, lit.Color.A, 3);
+        wheel.Spin(30);
+        h.Seconds(0.25f);
+        Assert.InRange(lit.Color.A, 0.3f, 0.7f);
+        Assert.True(wheel.m_winSectorsRoot!.ActiveSelf);
+        h.Seconds(0.3f);
+        Assert.Equal(0f, lit.Color.A, 3);
+        Assert.False(wheel.m_winSectorsRoot.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, 5000f, true)]
+    [InlineData(true, 0f, false)]
+    [InlineData(false, 5000f, false)]
+    public void The_ad_panel_shows_while_ads_are_open_and_the_free_spin_is_not_ready_and_slides_in(bool adsOpen, float wait, bool shown)
+    {
+        using var h = WheelMap(u =>
+        {
+            u.m_timeToFreeSpin = wait;
+            if (adsOpen) u.SetFlag("lr_2_7", "1");
+        });
+        // A free spin due on arrival opens the wheel by itself; otherwise it opens here.
+        if (h.Game.GetDialog(DialogTypes.ROULETTE_DIALOG) == null) h.Game.CreateRouletteDialog(0f);
+        var wheel = (RouletteDialog)h.Game.GetDialog(DialogTypes.ROULETTE_DIALOG)!;
+        var panel = wheel.m_showAdRootObj!;
+        Assert.Equal(shown, panel.ActiveSelf);
+        Assert.Equal(shown ? 1f : 0f, panel.GetComponent<CanvasGroup>()!.Alpha);
+        if (!shown) return;
+        h.App.Frames(1);
+        Assert.Equal(-200f, panel.LocalPosition.X);
+        h.Seconds(0.25f);
+        Assert.Equal(-200f, panel.LocalPosition.X);
+        h.Seconds(2f);
+        Assert.Equal(0f, panel.LocalPosition.X);
+        Assert.Equal("-2" + h.Text(723), panel.Find("button_view_ad/ad_icon/text_label")!.GetComponent<Text>()!.Content);
+        Assert.Equal(h.Text(593), wheel.Owner.Find("ribbon/header")!.GetComponent<Text>()!.Content);
     }
 }
