@@ -29,7 +29,7 @@ public partial class GameBoard
         foreach (var o in m_cardLockers)
         {
             if (ReferenceEquals(o, card.m_attachedLocker)) continue;
-            if (o.m_attachedCard != null && o.m_name != "cards_tree") continue;
+            if (o.m_attachedCard != null && o.m_name != CardsTree.Name) continue;
             if (o.IsIntersect(card) && S(o) >= s) return false;
         }
         if (m_cards.Count >= CardCoverIndex.MinCards && CardCoverIndex.Usable)

@@ -30,7 +30,7 @@ public partial class GameBoard
         for (var i = 0; i < list.Count; i++)
         {
             var tree = list[i];
-            if (tree.m_name is not ("cards_tree" or "cards_tree_1" or "cards_tree_2")) continue;
+            if (tree.m_name is not (CardsTree.Name or "cards_tree_1" or "cards_tree_2")) continue;
             for (var k = 0; k < CardsTreeCardsCount; k++)
             {
                 var card = new CardFromXmlInfo();
@@ -158,7 +158,7 @@ public partial class GameBoard
     /// <summary>The three cards right after each cards tree in sibling order hang on it.</summary>
     public void LinkCardsToCardsTree()
     {
-        foreach (var tree in m_cardLockers.Where(l => l.m_name == "cards_tree").ToList())
+        foreach (var tree in m_cardLockers.Where(l => l.m_name == CardsTree.Name).ToList())
         {
             var t = tree.Owner.SiblingIndex;
             for (var k = 1; k <= CardsTreeCardsCount; k++)

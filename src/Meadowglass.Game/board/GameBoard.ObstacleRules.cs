@@ -35,7 +35,7 @@ public partial class GameBoard
     /// <summary>Every uncovered cards tree takes a hit; a destroyed one starts its removal.</summary>
     public void DamageCardsTree()
     {
-        foreach (var tree in GetAllCardLockersByName("cards_tree", false))
+        foreach (var tree in GetAllCardLockersByName(CardsTree.Name, false))
             if (IsUpperCardLocker(tree) && tree.Damage()) tree.StartLockerDeleteEffect(0f, 0f, "");
     }
 
@@ -107,12 +107,6 @@ public partial class GameBoard
         {
             case "exploding_barrel":
                 LiftLocker(l, false);
-                CommonFunctions.StopAllParticleSystems(l.Owner, 0.5f, false);
-                RemoveLockerFromCard(card);
-                break;
-            case "wineskin_card":
-                LiftLocker(l, true);
-                l.SetAnimTrigger("action");
                 CommonFunctions.StopAllParticleSystems(l.Owner, 0.5f, false);
                 RemoveLockerFromCard(card);
                 break;

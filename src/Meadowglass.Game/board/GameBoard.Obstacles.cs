@@ -146,7 +146,7 @@ public partial class GameBoard
     public CardsLocker? GetCardLockerToMoveOtherLocker(string lockerToMoveName)
     {
         var name = lockerToMoveName;
-        var mayBeCovered = name is "flower" or "coral" or Geyser.Name;
+        var mayBeCovered = name is Flower.Name or Coral.Name or Geyser.Name;
         if (name is Iceberg.Name1 or Iceberg.Name2 or Iceberg.Name3)
         {
             mayBeCovered = true;
@@ -164,7 +164,7 @@ public partial class GameBoard
             best = c;
             laterLower = true;
         }
-        if (name != "coral" || laterLower) return best;
+        if (name != Coral.Name || laterLower) return best;
         return candidates.FirstOrDefault(IsCoralNearFish) ?? best;
     }
 
@@ -321,7 +321,7 @@ public partial class GameBoard
             food.m_wasFirstTimeUpper = false;
             return;
         }
-        var lizards = GetAllCardLockersByName("lizzard", false).Where(l => l.m_health > 0).ToList();
+        var lizards = GetAllCardLockersByName(Lizzard.Name, false).Where(l => l.m_health > 0).ToList();
         if (lizards.Count == 0)
         {
             // No one to feed: the food goes rather than block the stock for a pick that cannot come.
@@ -355,7 +355,7 @@ public partial class GameBoard
         var targetLocker = target as CardsLocker ?? (target as Card)?.m_attachedLocker;
         if (remover.m_name == "lizzard_food")
         {
-            if (targetLocker is { m_name: "lizzard", m_health: > 0 } lizard)
+            if (targetLocker is { m_name: Lizzard.Name, m_health: > 0 } lizard)
             {
                 m_needWaitMakeTestTurnTime = 10f;
                 WasClickOnLizzardWithLizzardFood(lizard, remover);
@@ -374,7 +374,7 @@ public partial class GameBoard
 
     /// <summary>While lizard food waits for its pick, a tap reaches only lizards.</summary>
     private bool IsTapTargetWhileRemoverWaits(Component? c) =>
-        m_activeBroomLeafRemover?.m_name != "lizzard_food" || c is CardsLocker { m_name: "lizzard" };
+        m_activeBroomLeafRemover?.m_name != "lizzard_food" || c is CardsLocker { m_name: Lizzard.Name };
 
     /// <summary>The fishing fish starts below everything, circling a random column of fishing cards.</summary>
     public void MoveCardLockersToNeededRandomPlace()

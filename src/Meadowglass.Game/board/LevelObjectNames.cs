@@ -44,7 +44,7 @@ public static class LevelObjectNames
         ["random_card_up"] = new(UpDownCard.Name, Health: 2),
         ["random_card_candle"] = new(CandleCard.Name, StartsOpen: true),
         ["random_card_spices"] = new("spices_card"),
-        ["random_card_wineskin"] = new("wineskin_card"),
+        ["random_card_wineskin"] = new(WineskinCard.Name),
     };
 
     public static bool IsLockerObjFromXml(string name) => FreeObstacles.ContainsKey(name);
@@ -80,19 +80,19 @@ public static class LevelObjectNames
         var d = new Dictionary<string, FreeObstacleName>(StringComparer.Ordinal);
         foreach (var same in new[]
                  {
-                     HolderCard.Name, "cards_tree", "cards_tree_1", "cards_tree_2", Geyser.Name, "geyser_stone", FloatFishing.Name,
-                     FishFishing.Name, "fruit_basket", "swamp_slug", SwampMushroom.Name, WaterfallCardLocker.Name, "wineskin", "horn",
-                     "liana", "liana_sword", Lighthouse.Name, IronGrid.Name, "file", Crystal.Name, "crystal_hammer",
-                     "phoenix_snowcard_remover", "lizzard", "coral", "coral_fish", "lizzard_food", "broom_leaf_remover",
-                     Portal.Name, Iceberg.Name1, Iceberg.Name2, Iceberg.Name3, "iceberg_remover", "flower", "hammer",
+                     HolderCard.Name, CardsTree.Name, "cards_tree_1", "cards_tree_2", Geyser.Name, "geyser_stone", FloatFishing.Name,
+                     FishFishing.Name, "fruit_basket", "swamp_slug", SwampMushroom.Name, WaterfallCardLocker.Name, Wineskin.Name, "horn",
+                     Liana.Name, "liana_sword", Lighthouse.Name, IronGrid.Name, "file", Crystal.Name, "crystal_hammer",
+                     "phoenix_snowcard_remover", Lizzard.Name, Coral.Name, "coral_fish", "lizzard_food", "broom_leaf_remover",
+                     Portal.Name, Iceberg.Name1, Iceberg.Name2, Iceberg.Name3, "iceberg_remover", Flower.Name, "hammer",
                      "scarab_lava_card_remover", "peacock", "peacock_hammer",
                  })
             d[same] = new FreeObstacleName(same);
         for (var h = 2; h <= 4; h++) d["bear_" + h] = new FreeObstacleName("bear", h);
         for (var h = 1; h <= 3; h++) d["add_cards_" + h] = new FreeObstacleName("add_cards", h);
         d["runa_1"] = new FreeObstacleName(Runa.Name);
-        d["lizzard_big"] = new FreeObstacleName("lizzard", 1);
-        d["coral_big"] = new FreeObstacleName("coral", 2);
+        d["lizzard_big"] = new FreeObstacleName(Lizzard.Name, 1);
+        d["coral_big"] = new FreeObstacleName(Coral.Name, 2);
         foreach (var must in new[] { "coral_fish", "lizzard_food", "broom_leaf_remover" })
             d[must + "_must"] = new FreeObstacleName(must, NotSkipable: true);
         return d;

@@ -47,29 +47,21 @@ public partial class CardsLocker
         var h = m_health.ToString(Globals.gTryParseCulture);
         switch (m_name)
         {
-            case "liana":
             case "bear":
             case "fruit_basket":
             case "horn":
-            case "flower":
-            case "wineskin":
                 return ("appearing", 0f, false);
             case "exploding_barrel":
                 return ("appearing", 1.1f, false);
             case "peacock":
                 return ("stay_hided_small_collider", 0f, false);
             case "swamp_slug":
-            case "cards_tree":
                 return ("appearing", 0f, true);
             case "flower_bee_card":
                 return ("appearing", 0.5f, false);
             case "swamp_card":
             case "spices_card":
                 return ("appearing", StaggeredAppearanceDelay(), false);
-            case "coral":
-                return (m_health == 2 ? "appearing_big" : "appearing", 0f, false);
-            case "lizzard":
-                return (m_health == 2 ? "appearing_small" : "appearing", 0f, false);
             case "geyser_stone":
                 return ("appearing", 0.4f + 0.15f * IndexAmongKind(), false);
             case "file":
@@ -103,9 +95,6 @@ public partial class CardsLocker
         var board = m_gameBoard;
         switch (m_name)
         {
-            case "liana":
-                SoundsManager.Instance?.PlaySound("liana_appearing");
-                break;
             case "peacock":
                 Tween.DelayedCall(0.8f, () => SetAnimTrigger("appearing")).SetTarget(this);
                 break;

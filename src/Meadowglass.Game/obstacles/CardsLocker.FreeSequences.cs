@@ -16,33 +16,6 @@ public partial class CardsLocker
         var speed = Speed;
         switch (m_name)
         {
-            case "lizzard":
-                SetAnimTrigger("remove2");
-                MarkAfter(1f);
-                HideAfter(3f);
-                return true;
-            case "liana":
-                // The emptying hit already played the liana's last animation.
-                MarkAfter(2.4f / speed);
-                HideAfter(3.2f / speed);
-                return true;
-            case "wineskin":
-                MarkAfter(2.7f / speed);
-                HideAfter(7.2f / speed);
-                return true;
-            case "flower":
-                SetAnimTrigger("remove2");
-                After(3f / speed, () =>
-                {
-                    MarkForDeletion();
-                    HideLockerObject();
-                });
-                return true;
-            case "coral":
-                SetAnimTrigger("damage_1");
-                MarkAfter(1.5f / speed);
-                HideAfter(10.5f / speed);
-                return true;
             case "peacock":
                 StartPeacockRemoval();
                 return true;

@@ -17,7 +17,7 @@ public partial class CardsLocker
         var speed = Globals.gGamePlaySpeedMult;
         if (m_name == "coral_fish") return new MoverFlight(0.45f, 1f / speed, Ease.InOutCubic);
         var delay = m_name switch { "swamp_slug" => 0.8f, "flower_bee_card" => 0.3f, "iceberg_remover" => 0.2f, _ => 0.8f };
-        if (target.m_name == "lizzard") delay = 0.3f;
+        if (target.m_name == Lizzard.Name) delay = 0.3f;
         return new MoverFlight(delay, 0.5f / speed, Ease.Linear);
     }
 
@@ -47,7 +47,7 @@ public partial class CardsLocker
         m_health--;
         var healthAfterLaunch = m_health;
         var layerScale = board?.m_cardsLayerScale ?? 1f;
-        if (target.m_name == "lizzard")
+        if (target.m_name == Lizzard.Name)
         {
             var turned = Vector3.Transform(new Vector3(70f, 50f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, target.Owner.LocalAngle * MathF.PI / 180f));
             offset = turned * target.Owner.LocalScale * layerScale;

@@ -31,43 +31,8 @@ public partial class CardsLocker
     public bool Damage()
     {
         if (Behaviour.Damage(this) is { } destroyed) return destroyed;
-        switch (m_name)
-        {
-            case "liana":
-                SoundsManager.Instance?.PlaySound("liana_sword_action", 1f);
-                m_health--;
-                SetAnimTrigger(m_health switch { 2 => "remove1", 1 => "remove2", _ => "remove3" });
-                return m_health <= 0;
-            case "wineskin":
-                m_health--;
-                return m_health <= 0;
-            case "cards_tree":
-            {
-                var old = m_health;
-                m_health--;
-                if (m_health <= 0)
-                {
-                    SetAnimTrigger("damage_3");
-                    m_health = 0;
-                    return true;
-                }
-                if (old == 3) SetAnimTrigger("damage_1");
-                else if (old == 2) SetAnimTrigger("damage_2");
-                return false;
-            }
-            case "lizzard":
-                if (m_health == 1) SetAnimTrigger("remove1");
-                return m_health <= 0;
-            case "flower":
-                SetAnimTrigger("remove1");
-                return m_health <= 0;
-            case "coral":
-                if (m_health == 1) SetAnimTrigger("damage");
-                return false;
-            default:
-                CommonFunctions.myassert(false, $"'{m_name}' takes no hits");
-                return false;
-        }
+        CommonFunctions.myassert(false, $"'{m_name}' takes no hits");
+        return false;
     }
 
     /// <summary>The first time the board finds the obstacle uncovered.</summary>

@@ -13,9 +13,6 @@ public partial class CardsLocker
             case "flower_bee_card":
                 StartFlowerBeeRemoval();
                 return;
-            case "cards_tree":
-                StartCardsTreeRemoval();
-                return;
             case "exploding_barrel":
                 StartExplodingBarrelRemoval();
                 return;
@@ -37,20 +34,6 @@ public partial class CardsLocker
             return;
         }
         if (!StartFreeObstacleSequence(ctx)) AssertNoSequence();
-    }
-
-    /// <summary>The tree is hidden but stays listed, unmarked; the cards it carried are free and open.</summary>
-    private void StartCardsTreeRemoval()
-    {
-        var board = m_gameBoard;
-        Tween.DelayedCall(1.2f, () =>
-        {
-            HideLockerObject();
-            m_shouldBeDeleted = false;
-            foreach (var card in m_cardsTreeAttachedCards ?? new List<Card>())
-                if (card.IsAlive && ReferenceEquals(card.m_attachedLocker, this)) card.RemoveAttachedLocker();
-            board?.OpenUpperCards(true, true, false);
-        }).SetTarget(this);
     }
 
     /// <summary>The cleared bee takes off: at health 0 it is a mover to its flower, neither marked nor hidden here.</summary>

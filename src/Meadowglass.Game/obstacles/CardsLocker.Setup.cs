@@ -17,7 +17,7 @@ public partial class CardsLocker
         m_boxColliders = Owner.GetComponents<BoxCollider>().ToList();
         CommonFunctions.myassert(m_boxColliders.Count > 0, $"Obstacle '{Owner.Name}' has no box collider");
         m_canvas = Owner.GetComponent<Canvas>();
-        m_name = Owner.Name is "cards_tree_1" or "cards_tree_2" ? "cards_tree" : Owner.Name;
+        m_name = Owner.Name is "cards_tree_1" or "cards_tree_2" ? CardsTree.Name : Owner.Name;
 
         var kind = ObstacleKind.Find(m_name);
         if (kind == null)
@@ -81,7 +81,7 @@ public partial class CardsLocker
     public void AttachToCard(Card card)
     {
         m_attachedCard = card;
-        if (m_name == "cards_tree") AttachCardToCardsTree(card);
+        if (m_name == CardsTree.Name) AttachCardToCardsTree(card);
         m_lockerDeleteEffectShedulled = false;
         m_lockerDeleteEffectStarted = false;
         m_shouldBeDeleted = false;

@@ -86,9 +86,6 @@ public partial class CardsLocker
             case "crystal_hammer":
                 StartCrystalHammerRemoval(ctx, speed);
                 return;
-            case "wineskin_card":
-                StartWineskinCardRemoval(speed);
-                return;
             default:
                 AssertNoSequence();
                 return;
@@ -175,7 +172,7 @@ public partial class CardsLocker
         MarkForDeletion();
         SetAnimTrigger("action");
         MakeLokerOverAllCards();
-        var liana = board?.GetCardLockerByName("liana", true, true);
+        var liana = board?.GetCardLockerByName(Liana.Name, true, true);
         if (liana != null)
         {
             board!.DamageLiana(liana);
@@ -217,68 +214,5 @@ public partial class CardsLocker
                 var board = m_gameBoard;
                 Tween.DelayedCall(0.7f, () => { if (IsAlive) board?.MakeCrystallHammerAction(Owner); }).SetTarget(this);
             });
-    }
-
-    /// <summary>The water's picture points down at angle 0; it is turned to face along <paramref name="dir"/>.</summary>
-    private static float WaterAngle(Vector3 dir)
-    {
-        var d = new Vector3(dir.X, dir.Y, 0f);
-        if (d.LengthSquared() <= 0f) return 0f;
-        d = Vector3.Normalize(d);
-        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(d, -Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
-        return d.X > 0f ? -angle : angle;
-    }
-
-    /// <summary>The first point of the path farther than 1 unit from its start (the last sampled one if none is).</summary>
-    public static Vector3 FirstStepOfPath(Vector3[] path)
-    {
-        var start = path[0];
-        var p = start;
-        for (var i = 1; i <= 99; i++)
-        {
-            p = BezierPath.Point(path, i / 100f);
-            if (Vector3.Distance(p, start) > 1f) return p;
-        }
-        return p;
-    }
-
-    private void StartWineskinCardRemoval(float speed)
-    {
-        var board = m_gameBoard;
-        MarkForDeletion();
-        var wineskin = board?.GetCardLockerByNameWithMinimalHealth("wineskin");
-        if (wineskin == null || board == null)
-        {
-            HideAfter(4f / speed);
-            return;
-        }
-        CommonFunctions.PlayAllParticleSystems(Owner);
-        board.DamageWineskin(wineskin);
-        var healthAfterHit = wineskin.m_health;
-        var start = Owner.LocalPosition;
-        var offset = Vector2.TransformNormal(new Vector2(50f, 30f), wineskin.Owner.WorldMatrix) * board.m_cardsLayerScale;
-        var end = wineskin.Owner.LocalPosition + new Vector3(offset, 0f);
-        var path = CommonFunctions.BuildFlyCurve(start, end, start.X > end.X ? -90f : 90f, 0.4f, start.Y < end.Y ? 0.8f : 10f);
-        var water = Owner.FindChild("image_wineskin");
-        m_prevTimePos = start;
-        void TurnWater(Vector3 dir)
-        {
-            if (water != null) water.Angle = WaterAngle(dir);
-        }
-        TurnWater(FirstStepOfPath(path) - start);
-        Tween.PathLocal(Owner, path, 0.8f / speed).SetDelay(0.3f).SetEase(Ease.InOutSine).SetTarget(Owner)
-            .OnUpdate(() =>
-            {
-                var p = Owner.LocalPosition;
-                if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(m_prevTimePos.X, m_prevTimePos.Y)) <= 1f) return;
-                TurnWater(p - m_prevTimePos);
-                m_prevTimePos = p;
-            })
-            .OnComplete(() =>
-            {
-                if (!IsAlive || !wineskin.IsAlive || !wineskin.Owner.ActiveInHierarchy) return;
-                wineskin.SetAnimTrigger(healthAfterHit switch { 2 => "action_1", 1 => "action_2", _ => "action_3" });
-            });
-        HideAfter(4f / speed);
     }
 }

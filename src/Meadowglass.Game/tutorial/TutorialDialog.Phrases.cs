@@ -257,7 +257,7 @@ public partial class TutorialDialog
         "stone_card_tutor_2" or "waterfall_card_tutor_1" or "lightouse_tutor_2" or "ice_horn_card_tutor_2" or "fruit_basket_tutor" =>
             board.GetAllNotAttachedToCardLockers(true, false, "", ""),
         "liana_tutor_1" => board.GetAllNotAttachedToCardLockers(true, false, "liana_sword", ""),
-        "liana_tutor_2" => board.GetAllNotAttachedToCardLockers(true, false, "liana", ""),
+        "liana_tutor_2" => board.GetAllNotAttachedToCardLockers(true, false, Liana.Name, ""),
         "swamp_slug_tutor_2" => board.GetAllNotAttachedToCardLockers(true, false, "swamp_slug", ""),
         "lizzard_big_tutor" => board.GetAllNotAttachedToCardLockers(true, false, "lizzard_food", ""),
         "crystal_tutor" => board.GetAllNotAttachedToCardLockers(true, false, "crystal_hammer", ""),

@@ -120,6 +120,22 @@ public class MoverTests
         Assert.Same(corals[chosen], level.Board.GetCardLockerToMoveOtherLocker("coral"));
     }
 
+    // The health a target has left when its mover lands (both lost a point at launch) and the stage it shows then.
+    [Theory]
+    [InlineData("coral", 1, "damage")]          // a big coral after its first shoal
+    [InlineData("lizzard", 1, "remove1")]       // a small lizard after its first meal
+    [InlineData("flower", 1, "remove1")]        // a flower after its first bee
+    [InlineData("geyser", 3, "stay_health_3")]  // a geyser of four after its first stone
+    public void A_mover_landing_on_a_target_with_health_left_shows_its_stage_and_leaves_it_standing(string kind, int health, string trigger)
+    {
+        using var f = new Board.BoardFixture();
+        var target = f.AddLocker(kind, 0, 0);
+        target.m_health = health;
+        Assert.False(target.Damage());
+        Assert.Equal(trigger, target.m_firedTriggers.LastOrDefault());
+        Assert.Equal(health, target.m_health);
+    }
+
     [Theory]
     [InlineData("swamp_slug", "swamp_mushroom", 1f, 0.8f, 0.5f)]
     [InlineData("flower_bee_card", "flower", 1f, 0.3f, 0.5f)]

@@ -35,6 +35,7 @@ public class RemovalTimingTests
     [InlineData("crystal", false, 2f, 0f, 0f, 0f, 3f)]           // not sped up
     [InlineData("booster_bomb_fx", true, 2f, 0f, 0f, 0f, 1.5f)]
     [InlineData("booster_rocket_fx", true, 2f, 0f, 0f, 0f, 7.533f)] // not sped up: 0.53 s down, 2 s up through the screen, 5 s on
+    [InlineData("cards_tree", false, 2f, 0f, 0f, NeverSeconds, 1.2f)] // hidden but never marked: it stays listed
     public void A_kind_is_marked_and_hidden_at_its_own_times(string kind, bool onCard, float speed, float addDelay, float addDelay2, float markAt, float hideAt)
     {
         var (mark, hide) = Measure(kind, onCard, speed, addDelay, addDelay2, null);

@@ -1,0 +1,28 @@
+namespace Meadowglass.Game;
+
+/// <summary>
+/// A wineskin of three hits over the layout: each wineskin card played flies its water into the one with the fewest hits left (that
+/// card's end), and the wineskin shows the hit as the water lands; an emptied one stops counting 2.7 s on and is
+/// hidden at 7.2 s.
+/// </summary>
+public sealed class Wineskin : IObstacleBehaviour
+{
+    public const string Name = "wineskin";
+
+    public (string? Trigger, float Delay, bool Fade)? PlanAppearance(CardsLocker locker, string forceTriggerName, float forceDelay) =>
+        ("appearing", 0f, false);
+
+    public bool? Damage(CardsLocker locker)
+    {
+        locker.m_health--;
+        return locker.m_health <= 0;
+    }
+
+    public bool StartRemoval(LockerRemovalContext ctx)
+    {
+        var speed = CardsLocker.Speed;
+        ctx.m_locker.MarkAfter(2.7f / speed);
+        ctx.m_locker.HideAfter(7.2f / speed);
+        return true;
+    }
+}
