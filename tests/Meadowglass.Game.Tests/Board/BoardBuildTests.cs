@@ -1,4 +1,5 @@
 using Meadowglass.Game.Tests.Core;
+using Meadowglass.Game.Tests.Obstacles;
 
 namespace Meadowglass.Game.Tests.Board;
 
@@ -25,6 +26,24 @@ public sealed class BoardBuildTests
         Assert.Equal(1, geyser.m_health);
         var portals = board.m_cardLockers.Where(l => l.m_name == "portal").OrderBy(p => p.Owner.LocalPosition.X).ToList();
         Assert.Equal((-1f, 1f), (portals[0].m_scaleFromXml.X, portals[1].m_scaleFromXml.X));
+    }
+
+    // The stock gives up one card per health of the add-cards obstacles, never going under five; the
+    // cards they will hand over wait as hidden spares next to the stock's own three.
+    [Theory]
+    [InlineData(new int[0], 15, 3)]
+    [InlineData(new[] { 3, 3, 3 }, 6, 12)]
+    [InlineData(new[] { 3, 3, 3, 1 }, 5, 13)]
+    [InlineData(new[] { 3, 3, 3, 2 }, 5, 14)]
+    [InlineData(new[] { 3, 3, 3, 3 }, 5, 15)]
+    public void Add_cards_obstacles_shorten_the_stock_down_to_five_cards_and_keep_their_cards_as_spares(int[] healths, int stock, int spares)
+    {
+        var objects = healths.Select((h, i) => ObstacleLevel.Obj("add_cards_" + h, 150 + 250 * i, 700)).Append(ObstacleLevel.Obj("queen_spades", 540, 1300));
+        using var host = new AppHost();
+        var board = host.EnterLevel(ObstacleLevel.Location, ObstacleLevel.Level, ObstacleLevel.Text(ObstacleLevel.Lines(objects.ToArray()), "7_hearts"));
+        Assert.Equal(stock, board.m_deck!.m_deckCardNames.Count);
+        Assert.Equal(stock, board.m_deck.m_deckCardObjects.Count);
+        Assert.Equal(spares, board.m_deck.m_removedDeckCardObjects.Count);
     }
 
     [Fact]
