@@ -86,6 +86,56 @@ public class TurnTests
         Assert.Equal(pulses, card.Owner.LocalScale.X > 1.05f);
     }
 
+    // The timer runs from the last move; the hint comes once it is past four seconds. The joker hint
+    // alone points only at a joker that is the one possible move.
+    [Theory]
+    [InlineData(true, false, new[] { "3_hearts" }, true)]
+    [InlineData(true, true, new[] { "3_hearts" }, true)]
+    [InlineData(false, true, new[] { "joker_wild" }, true)]
+    [InlineData(false, true, new[] { "3_hearts" }, false)]
+    [InlineData(false, true, new[] { "joker_wild", "3_hearts" }, false)]
+    [InlineData(false, false, new[] { "joker_wild" }, false)]
+    public void A_move_hint_comes_just_after_four_seconds_and_the_joker_hint_only_for_a_lone_joker(bool moveHint, bool jokerHint, string[] cards, bool pulses)
+    {
+        using var f = new BoardFixture();
+        var first = f.AddCard(cards[0], -300, 300);
+        for (var i = 1; i < cards.Length; i++) f.AddCard(cards[i], -300 + 300 * i, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.m_needHintPossibleMoves = moveHint;
+        f.Board.m_needHintPossibleUseJocker = jokerHint;
+        f.Board.m_timeFromHintPossibleMoves = 0f;
+        StepWithHints(f, 3.95f);
+        Assert.Equal(1f, first.Owner.LocalScale.X, 3);
+        StepWithHints(f, 0.25f);
+        Assert.Equal(pulses, first.Owner.LocalScale.X > 1.05f);
+    }
+
+    // The fixture's board runs only its input step; the hint timer is stepped alongside.
+    private static void StepWithHints(BoardFixture f, float seconds)
+    {
+        for (var i = 0; i < (int)MathF.Ceiling(seconds / BoardFixture.Dt - 1e-3f); i++)
+        {
+            f.Step();
+            f.Board.UpdateHintPossibleMoves();
+        }
+    }
+
+    [Fact]
+    public void With_no_possible_move_the_hint_points_at_the_stocks_top_card()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        f.Board.m_needHintPossibleMoves = true;
+        f.Board.m_timeFromHintPossibleMoves = GameBoard.HintEverySeconds - 0.1f;
+        var top = f.Deck.m_deckCardObjects[0];
+        var second = f.Deck.m_deckCardObjects[1];
+        StepWithHints(f, 0.35f);
+        Assert.True(top.LocalScale.X > 1.05f);
+        Assert.Equal(1f, second.LocalScale.X, 3);
+        Assert.Equal(1f, card.Owner.LocalScale.X, 3);
+    }
+
     [Fact]
     public void A_card_that_does_not_follow_the_waste_top_stays()
     {
