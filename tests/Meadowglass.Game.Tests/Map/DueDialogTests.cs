@@ -22,7 +22,7 @@ public sealed class DueDialogTests
             Assert.True(open.Count == 1, "open at once: " + string.Join(",", open.Select(d => d.Type)));
             var dialog = open[0];
             seen.Add(dialog.Type);
-            Assert.True(seen.Count < 12, "the chain does not end: " + string.Join(",", seen));
+            Assert.True(seen.Count < 20, "the chain does not end: " + string.Join(",", seen));
             app.Until(() => !dialog.m_inShowProccess, 4f, $"{dialog.Type} shown");
             dialog.Close(1f, 0f);
             app.Until(() => !app.App.m_dialogs.Contains(dialog), 6f, $"{dialog.Type} removed");
@@ -101,6 +101,47 @@ public sealed class DueDialogTests
         });
         Assert.Equal(arrival.Expected, Chain(h.App));
         arrival.After?.Invoke(h.User);
+    }
+
+    [Fact]
+    public void Everything_due_at_once_opens_in_the_fixed_order()
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag("after_more_games", "0");
+            u.SetFlag("lr_2_10", "3");
+            u.m_timeToFreeSpin = 100000f;
+        });
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        Assert.Empty(Chain(h.App));
+        var task = Assert.IsType<GameTask>(Globals.gActiveTask);
+
+        var u = h.User;
+        u.SetFlag("share_wins", "20");
+        task.m_have = task.m_need;
+        // A star flight in this visit keeps the frame step from opening the offer's shop itself.
+        map.m_wasFlyStarsFromLevelIconToChest = true;
+        Globals.gActiveOffer = new OfferInfo { m_sku = CommonFunctions.StarterSku, m_workTimeLeft = 100f, m_needShowOfferDialog = true };
+        u.SetFlag("after_more_games", "10");
+        Globals.gTutorialsOff = false;
+        u.m_timeToFreeSpin = 0f;
+        u.SetFlag("achievement", "1_1");
+        u.SetFlag("ach_chest", "yes");
+        u.SetFlag("need_gift", "coins 5");
+        u.SetFlag("lr_1_15", "3");
+        u.SetFlag("update_str", "502");
+        Globals.gNeedRateDialog = true;
+        u.SetFlag("chest_stars", "20");
+        map.m_needTryOpenOtherNeededDialogOnStart = true;
+
+        Assert.Equal(new[]
+        {
+            DialogTypes.CHEST_DIALOG, DialogTypes.RAIT_DIALOG, DialogTypes.UPDATE_INFO_DIALOG, DialogTypes.GIFT_DIALOG,
+            DialogTypes.CHEST_DIALOG, DialogTypes.ACHIEVEMENT_DIALOG, DialogTypes.ROULETTE_DIALOG, DialogTypes.TUTORIAL_DIALOG,
+            DialogTypes.ONE_MORE_GAMES_DIALOG, DialogTypes.STORE_DIALOG, DialogTypes.TASK_DIALOG, DialogTypes.SHARE_GAME_DIALOG,
+        }, Chain(h.App));
+        Assert.Equal(("yes", "", false), (u.GetFlag("was_task_tutor"), u.GetFlag("ach_chest"), Globals.gNeedRateDialog));
     }
 
     [Fact]
