@@ -79,6 +79,65 @@ public sealed class GameTaskTests
     }
 
     [Theory]
+    [InlineData(GameTaskType.USE_BOMB_BOOSTER, "booster_bomb")]
+    [InlineData(GameTaskType.USE_ROCKET_BOOSTER, "booster_rocket")]
+    [InlineData(GameTaskType.USE_JOCKER_BOOSTER, "booster_jokers")]
+    [InlineData(GameTaskType.USE_SHOWCARDS_BOOSTER, "show_cards")]
+    [InlineData(GameTaskType.USE_REPLACECARDS_BOOSTER, "replace_cards")]
+    [InlineData(GameTaskType.USE_REMOVECARDS_BOOSTER, "remove_cards")]
+    [InlineData(GameTaskType.USE_MIXCARDS_BOOSTER, "mix_cards")]
+    public void A_booster_task_is_offered_only_by_a_stock_of_25_of_its_own_booster(GameTaskType type, string stock)
+    {
+        using var h = TaskMap(u => u.ChangeAbilitiesCount(stock, 24));
+        var boosters = Enum.GetValues<GameTaskType>().Where(GameTask.IsBoosterType).ToList();
+        Assert.All(boosters, t => Assert.False(GameTask.IsTaskTypeAvailable(t)));
+        h.User.ChangeAbilitiesCount(stock, 1);
+        Assert.Equal(boosters.Select(t => t == type), boosters.Select(GameTask.IsTaskTypeAvailable));
+        Assert.Equal(stock, GameTask.GetAbNameByUserAbTaskType(type));
+    }
+
+    [Theory]
+    [InlineData(25, 0, true)]
+    [InlineData(25, 1, false)]
+    [InlineData(26, 1, true)]
+    public void Bombs_chosen_for_the_next_level_do_not_count_towards_a_bomb_task(int stock, int chosen, bool offered)
+    {
+        using var h = TaskMap(u => u.ChangeAbilitiesCount("booster_bomb", stock));
+        Globals.gNeedBombCardsOnGameBoard = chosen;
+        Assert.Equal(offered, GameTask.IsTaskTypeAvailable(GameTaskType.USE_BOMB_BOOSTER));
+    }
+
+    [Theory]
+    [InlineData("csh_1_50_50_5_100", 2)]
+    [InlineData("csh_2_50_50_5_100", 3)]
+    [InlineData("csh_3_50_50_5_100", 3)]
+    [InlineData("csh_3_10_50_5_0", 2)]
+    [InlineData("csh_2_10_50_5_0", 1)]
+    [InlineData("csh_1_10_50_5_0", 1)]
+    public void An_ended_tasks_button_slides_away_for_a_second_and_the_next_task_is_one_step_harder_when_won_and_easier_when_lost(
+        string ended, int difficulty)
+    {
+        using var h = TaskMap();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var old = map.m_taskButton!;
+        var task = Task(ended);
+        Globals.gActiveTask = task;
+        var at = old.LocalPosition.X;
+        map.SmoothHideTaskButton();
+        Assert.Null(map.m_taskButton);
+        h.Seconds(0.9f);
+        Assert.Same(task, Globals.gActiveTask);
+        Assert.True(old.LocalPosition.X > at, "the old button glides to the right");
+        h.Seconds(0.2f);
+        Assert.False(old.IsAlive);
+        var next = Assert.IsType<GameTask>(Globals.gActiveTask);
+        Assert.NotSame(task, next);
+        Assert.Equal(difficulty, next.m_difficulty);
+        Assert.NotEqual(GameTaskType.COLLECT_SUIT_HEARTS, next.m_type);
+        Assert.NotNull(map.m_taskButton);
+    }
+
+    [Theory]
     [InlineData(20, true)]
     [InlineData(21, false)]
     public void A_stars_task_is_offered_on_the_last_location_only_while_half_its_levels_are_still_closed(int openLevels, bool offered)
@@ -211,6 +270,21 @@ public sealed class GameTaskTests
         task.m_activeTimeLeft = 754f;
         h.Seconds(0.6f);
         Assert.Matches(@"^12:3[34]$", label.Content);
+    }
+
+    [Theory]
+    [InlineData(93784, "1 <720>02 <723>")]
+    [InlineData(86400, "1 <720>00 <723>")]
+    [InlineData(86399, "23 <723>59 <724>")]
+    [InlineData(5400, "1 <723>30 <724>")]
+    [InlineData(3600, "1 <723>00 <724>")]
+    [InlineData(3599, "59:59")]
+    [InlineData(754, "12:34")]
+    [InlineData(0, "00:00")]
+    public void A_side_buttons_clock_reads_days_and_hours_then_hours_and_minutes_then_minutes_and_seconds(int seconds, string expected)
+    {
+        using var rt = new GameTestRuntime();
+        Assert.Equal(expected, MapBoard.OfferTimeText(seconds, id => $"<{id}>"));
     }
 
     [Fact]
