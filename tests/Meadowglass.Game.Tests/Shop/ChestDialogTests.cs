@@ -1,4 +1,8 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Core;
 using Meadowglass.Game.Tests.Dialogs;
 
 namespace Meadowglass.Game.Tests.Shop;
@@ -99,5 +103,155 @@ public class ChestDialogTests
         h.Seconds(1.2f);
         Assert.False(icon.IsAlive);
         Assert.Equal("map", h.App.Runtime.Scenes.CurrentScene);
+    }
+
+    private static string FlyTexts(LevelFlowHost h) =>
+        string.Join(",", h.Game.m_dialogsLayer!.Children.Where(c => c.Name.StartsWith("not_enought_text", StringComparison.Ordinal))
+            .Select(c => c.FindChild("text")!.GetComponent<Text>()!.Content));
+
+    private static PrizeDialog Open(LevelFlowHost h, bool gift, string prizes)
+    {
+        h.User.SetFlag(gift ? "need_gift" : "chest_prize", prizes);
+        return gift ? h.Game.CreateGiftDialog()! : h.Game.CreateChestDialog()!;
+    }
+
+    // The take handled at a known moment, once presses are taken.
+    private static void Take(LevelFlowHost h, PrizeDialog dialog)
+    {
+        h.App.Until(() => !dialog.HoldsPresses && !dialog.m_inShowProccess, 3f, "presses taken");
+        dialog.HandleButtonPress(dialog.m_takeButton!);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_icons_appear_one_by_one_0_4_s_apart_from_0_9_s_and_presses_wait_1_2_s(bool gift)
+    {
+        using var h = LevelFlowHost.OnMap();
+        var dialog = Open(h, gift, "coins 15 mix_cards 2 booster_bomb 1");
+        var shownAt = new float?[3];
+        var taking = (float?)null;
+        for (var t = AppHost.Dt; t < 2f; t += AppHost.Dt)
+        {
+            h.App.Frames(1);
+            for (var k = 0; k < 3; k++) if (shownAt[k] == null && dialog.m_prizeObjectIcons[k].ActiveSelf) shownAt[k] = t;
+            if (taking == null && !dialog.HoldsPresses) taking = t;
+        }
+        for (var k = 0; k < 3; k++) Assert.InRange(shownAt[k] ?? 9f, 0.9f + 0.4f * k - 0.01f, 0.9f + 0.4f * k + 0.03f);
+        Assert.InRange(taking ?? 9f, 1.2f - 0.01f, 1.2f + 0.03f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_take_button_shines_every_6_s_until_the_dialog_closes(bool gift)
+    {
+        using var h = LevelFlowHost.OnMap();
+        var dialog = Open(h, gift, "coins 15 mix_cards 2");
+        var mask = dialog.m_takeButton!.FindChild("mask_root")!;
+        var glint = mask.FindChild("blink_image")!;
+        Assert.False(mask.ActiveSelf);
+        h.Seconds(5.95f);
+        Assert.False(mask.ActiveSelf);
+        h.Seconds(0.1f);
+        Assert.True(mask.ActiveSelf);
+        Assert.InRange(glint.LocalPosition.X, -320f, -270f);
+        h.Seconds(0.8f);
+        Assert.True(mask.ActiveSelf);
+        h.Seconds(0.1f);
+        Assert.False(mask.ActiveSelf);
+        Assert.Equal(new Vector3(300, -120, 0), glint.LocalPosition);
+        h.Seconds(5f);
+        Assert.False(mask.ActiveSelf);
+        h.Seconds(0.15f);
+        Assert.True(mask.ActiveSelf);
+
+        // Once closing it shines no more: the next one was due 6 s after the last.
+        h.Seconds(5.4f);
+        dialog.Close(1f, 0f);
+        h.Seconds(0.7f);
+        Assert.True(mask.IsAlive);
+        Assert.False(mask.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { -290f, 0f, 290f })]
+    [InlineData(true, new[] { -460f, -20f, 120f })]
+    public void Taken_icons_grow_spread_play_their_take_show_what_they_gave_and_go_one_by_one(bool gift, float[] spread)
+    {
+        using var h = LevelFlowHost.OnMap();
+        h.User.m_unlimitedHeartsTimeLeft = 0;
+        var dialog = Open(h, gift, "booster_bomb 2 heart 600 coins 15");
+        Take(h, dialog);
+        var icons = dialog.m_prizeObjectIcons.ToList();
+        Assert.All(icons, i => Assert.Same(h.Game.m_dialogsLayer, i.Parent));
+        Assert.Equal(2.2f, dialog.m_updateDialogsFadeDarkColorDelayOnRemove);
+        // Frames of 1/60 s from the take.
+        var frame = 0;
+        void At(float seconds)
+        {
+            var to = (int)MathF.Round(seconds * 60f);
+            h.App.Frames(to - frame);
+            frame = to;
+        }
+        At(0.75f);
+        Assert.All(icons, i => Assert.Equal(Vector3.One, i.LocalScale));
+        At(1.05f);
+        Assert.Equal("", FlyTexts(h));
+        Assert.All(icons, i => Assert.Equal("stay", i.GetComponent<Animator>()!.CurrentStateName));
+        At(1.15f);
+        Assert.Equal("+2", FlyTexts(h));
+        Assert.Equal("take", icons[0].GetComponent<Animator>()!.CurrentStateName);
+        Assert.Equal("stay", icons[1].GetComponent<Animator>()!.CurrentStateName);
+        At(1.317f);
+        Assert.Equal("+2", FlyTexts(h));
+        At(1.383f);
+        Assert.Equal("+2,10 " + h.Text(724), FlyTexts(h));
+        At(1.567f);
+        Assert.Equal("+2,10 " + h.Text(724), FlyTexts(h));
+        At(1.633f);
+        Assert.Equal("+2,10 " + h.Text(724) + ",+15", FlyTexts(h));
+        Assert.All(icons, i => Assert.Equal(new Vector3(1.2f, 1.2f, 1f), i.LocalScale));
+        Assert.Equal(spread, icons.Select(i => MathF.Round(i.LocalPosition.X)).ToArray());
+
+        At(3.05f);
+        Assert.All(icons, i => Assert.True(i.IsAlive));
+        At(3.15f);
+        Assert.Equal(new[] { false, true, true }, icons.Select(i => i.IsAlive));
+        At(3.4f);
+        Assert.Equal(new[] { false, false, true }, icons.Select(i => i.IsAlive));
+    }
+
+    [Fact]
+    public void Each_prize_shows_its_picture_and_hearts_past_20_the_unlimited_form()
+    {
+        using var h = LevelFlowHost.OnMap();
+        var names = new[] { "coins", "show_cards", "replace_cards", "remove_cards", "mix_cards", "booster_jokers", "booster_bomb", "booster_rocket", "heart", "heart" };
+        var dialog = Open(h, true, string.Join(" ", names.Select((n, i) => n + " " + (i == 9 ? 21 : 19))));
+        var sprites = h.Game.GetAtlasedImagesFromPrefab("buy_cards_atlased_images")!;
+        var board = ((MapBoard)h.App.Board!).m_gameboardAtlasedImages;
+        var expected = new[] { board["booster_coins"], sprites["booster_show_cards"], sprites["booster_replace_cards"], sprites["booster_remove_cards"],
+            sprites["booster_mix_cards"], sprites["booster_jokers"], sprites["booster_bomb"], sprites["booster_rocket"], sprites["booster_hearts"], sprites["booster_hearts"] };
+        Assert.Equal(expected, dialog.m_prizeObjectIcons.Select(i => i.Find("root/icon")!.GetComponent<Image>()!.Sprite));
+
+        bool[] Parts(SceneObject icon) => new[] { "count_back", "text_label", "count_back_big", "text_label_big", "infinity" }
+            .Select(p => icon.Find("root/" + p)!.ActiveSelf).ToArray();
+        Assert.Equal(new[] { true, true, false, false, false }, Parts(dialog.m_prizeObjectIcons[8]));
+        Assert.Equal("19", dialog.m_prizeObjectIcons[8].Find("root/text_label")!.GetComponent<Text>()!.Content);
+        Assert.Equal(new[] { false, false, true, true, true }, Parts(dialog.m_prizeObjectIcons[9]));
+        Assert.Equal("00 " + h.Text(724), dialog.m_prizeObjectIcons[9].Find("root/text_label_big")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void An_end_chest_taken_on_the_level_board_loads_the_map_2_2_s_after_the_take()
+    {
+        using var h = LevelFlowHost.OnGameBoard();
+        var chest = h.Game.CreateLastLevelChestDialog(1)!;
+        Take(h, chest);
+        Assert.Equal("1", h.User.GetFlag("level_chest"));
+        h.Seconds(2.15f);
+        Assert.Equal("", h.Game.LoadingScene);
+        h.Seconds(0.1f);
+        Assert.Equal("map", h.Game.LoadingScene);
     }
 }
