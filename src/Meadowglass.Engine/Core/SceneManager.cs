@@ -78,7 +78,7 @@ public sealed class SceneManager
     internal void RemoveRoot(SceneObject o)
     {
         o._isSceneRoot = false;
-        _roots.Remove(o);
+        if (o.PlaceIn(_roots) is var at and >= 0) _roots.RemoveAt(at);
         _rt.MarkHierarchyChanged();
     }
 
@@ -86,7 +86,9 @@ public sealed class SceneManager
 
     internal void SetRootIndex(SceneObject o, int index)
     {
-        if (!_roots.Remove(o)) return;
+        var at = o.PlaceIn(_roots);
+        if (at < 0) return;
+        _roots.RemoveAt(at);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
         _rt.MarkHierarchyChanged();
     }

@@ -149,9 +149,25 @@ public sealed partial class SceneObject
     {
         if (_parent == null) { Runtime.Scenes.SetRootIndex(this, index); return; }
         var list = _parent._children;
-        list.Remove(this);
+        var from = PlaceIn(list);
+        if (from >= 0) list.RemoveAt(from);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Runtime.MarkHierarchyChanged();
+    }
+
+    /// <summary>
+    /// This object's place in <paramref name="list"/> (its parent's children or the scene's roots), or -1. A
+    /// layout's build puts thousands of new children last, one after another: the last place and the sibling
+    /// numbering still current are looked at before the list is searched.
+    /// </summary>
+    internal int PlaceIn(List<SceneObject> list)
+    {
+        var last = list.Count - 1;
+        if (last >= 0 && ReferenceEquals(list[last], this)) return last;
+        if (_siblingIndexVersion == Runtime.HierarchyVersion && (uint)_siblingIndex < (uint)list.Count
+            && ReferenceEquals(list[_siblingIndex], this))
+            return _siblingIndex;
+        return list.IndexOf(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -200,7 +216,8 @@ public sealed partial class SceneObject
     {
         if (_parent != null)
         {
-            _parent._children.Remove(this);
+            var siblings = _parent._children;
+            if (PlaceIn(siblings) is var at and >= 0) siblings.RemoveAt(at);
             _parent = null;
             InvalidateWorld();
         }

@@ -29,3 +29,70 @@ public class SiblingIndexTests
         }
     }
 }
+
+/// <summary>Moves among siblings, between parents and through the scene's roots keep each list in the order a plain list gives.</summary>
+public class SiblingMoveTests
+{
+    [Fact]
+    public void Random_moves_leave_every_children_list_and_the_roots_as_a_plain_list_model_has_them()
+    {
+        using var t = new TestRuntime();
+        var roots = t.Runtime.Scenes.Roots;
+        var parents = new[] { new SceneObject("p0"), new SceneObject("p1") };
+        var model = new Dictionary<SceneObject, List<SceneObject>> { [parents[0]] = new(), [parents[1]] = new() };
+        var rootModel = roots.ToList();
+        var objects = new List<SceneObject>();
+        var random = new Random(11);
+        List<SceneObject> ListOf(SceneObject o) => o.Parent is { } p ? model[p] : rootModel;
+        void Place(SceneObject o, int index)
+        {
+            var list = ListOf(o);
+            list.Remove(o);
+            list.Insert(Math.Clamp(index, 0, list.Count), o);
+        }
+        for (var i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("o" + i, parents[i % 2]);
+            objects.Add(o);
+            model[parents[i % 2]].Add(o);
+        }
+
+        for (var step = 0; step < 3000; step++)
+        {
+            var o = objects[random.Next(objects.Count)];
+            switch (random.Next(7))
+            {
+                case 0:
+                    var index = random.Next(-2, 45);
+                    o.SetSiblingIndex(index);
+                    Place(o, index);
+                    break;
+                case 1: o.SetAsLastSibling(); Place(o, int.MaxValue); break;
+                case 2: o.SetAsFirstSibling(); Place(o, 0); break;
+                case 3:
+                    var to = parents[random.Next(2)];
+                    if (o.Parent == to) break;
+                    ListOf(o).Remove(o);
+                    o.SetParent(to, false);
+                    model[to].Add(o);
+                    break;
+                case 4:
+                    if (o.Parent == null) break;
+                    ListOf(o).Remove(o);
+                    o.SetParent(null, false);
+                    rootModel.Add(o);
+                    break;
+                case 5:
+                    // A read numbers the siblings, which a later move may find its place by.
+                    _ = o.SiblingIndex;
+                    break;
+                default:
+                    var last = ListOf(o)[^1];
+                    last.SetAsLastSibling();
+                    break;
+            }
+            foreach (var p in parents) Assert.Equal(model[p], p.Children);
+            Assert.Equal(rootModel, roots);
+        }
+    }
+}
