@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Dialogs;
@@ -287,6 +288,57 @@ public sealed class GameTaskTests
         Assert.Equal(expected, MapBoard.OfferTimeText(seconds, id => $"<{id}>"));
     }
 
+    private static OfferInfo RunningOffer() => new() { m_sku = CommonFunctions.StarterSku, m_workTimeLeft = 1000f };
+
+    [Fact]
+    public void The_task_button_makes_room_below_an_offer_button_once_and_stays_there_when_the_offer_goes()
+    {
+        using var h = TaskMap(u => u.SetFlag("last_enabled_offer", CommonFunctions.StarterSku));
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var task = Globals.gActiveTask!;
+        var button = map.m_taskButton!;
+        var s = Globals.gNeedHudScale;
+        float W = Globals.gGameWidth, H = Globals.gGameHeight;
+        var top = H / 2 - 0.5f * button.Size.Y * s - 400f * s;
+        Assert.Equal(W / 2 - 0.5f * button.Size.X * s - 110f * s, button.LocalPosition.X, 2);
+        Assert.Equal(top, button.LocalPosition.Y, 2);
+        Assert.False(task.m_buttonWasCreatedDownOfOfferButton);
+
+        Globals.gActiveOffer = RunningOffer();
+        h.App.Frames(2);
+        var offer = map.m_activeOfferButton!;
+        Assert.Equal(top - 280f * s, button.LocalPosition.Y, 2);
+        Assert.True(task.m_buttonWasCreatedDownOfOfferButton);
+        h.Seconds(0.9f);
+        Assert.Equal(new Vector2(W / 2 - 0.5f * offer.Size.X * s, H / 2 - 0.5f * offer.Size.Y * s - 420f * s),
+            new Vector2(offer.LocalPosition.X, offer.LocalPosition.Y));
+
+        Globals.gActiveOffer = null;
+        h.Seconds(1.2f);
+        Assert.Null(map.m_activeOfferButton);
+        Assert.False(offer.IsAlive);
+        Globals.gActiveOffer = RunningOffer();
+        h.App.Frames(2);
+        Assert.NotNull(map.m_activeOfferButton);
+        Assert.Equal(top - 280f * s, button.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void A_task_button_made_while_an_offer_button_shows_starts_below_it()
+    {
+        using var h = TaskMap(u => u.SetFlag("last_enabled_offer", CommonFunctions.StarterSku));
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        Globals.gActiveOffer = RunningOffer();
+        h.App.Frames(2);
+        Assert.NotNull(map.m_activeOfferButton);
+        map.SmoothHideTaskButton();
+        h.Seconds(2.2f);
+        var button = map.m_taskButton!;
+        var s = Globals.gNeedHudScale;
+        Assert.Equal(Globals.gGameHeight / 2f - 0.5f * button.Size.Y * s - 680f * s, button.LocalPosition.Y, 2);
+        Assert.True(Globals.gActiveTask!.m_buttonWasCreatedDownOfOfferButton);
+    }
+
     [Fact]
     public void A_complete_task_pays_its_doubled_reward_with_the_first_flying_coin_and_is_replaced_by_a_harder_one()
     {
@@ -345,6 +397,29 @@ public sealed class GameTaskTests
         Assert.Equal(coins, h.User.m_coins);
         task.CardWasCollected("2", "diamonds");
         Assert.Equal(11, task.m_have);
+    }
+
+    [Theory]
+    [InlineData("csh_1_10_50_5_4000", 0, false, false, false, 8, 514)]
+    [InlineData("csh_1_50_50_5_4000", 802, false, true, false, 34, 515)]
+    [InlineData("csh_1_10_50_5_0", 801, true, false, true, 8, 514)]
+    public void The_task_dialog_shows_what_the_tasks_state_asks(string saved, int header, bool expiredBubble, bool complete, bool failed,
+        int continueText, int adText)
+    {
+        using var h = TaskMap();
+        var task = Task(saved);
+        Globals.gActiveTask = task;
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
+        string Label(string path) => dialog.Owner.Find(path)!.GetComponent<Text>()!.Content;
+        Assert.Equal(header == 0 ? MapBoard.OfferTimeText(4000, h.Text) : h.Text(header), dialog.m_headerText!.Content);
+        Assert.Equal(expiredBubble ? h.Text(813) : TaskDialog.TaskText(task), Label("bubble_root/bubble_text"));
+        Assert.Equal((complete, failed), (dialog.Owner.Find("back/complete")!.ActiveSelf, dialog.Owner.Find("back/failed")!.ActiveSelf));
+        Assert.Equal(h.Text(continueText), Label("button_ok/text_label"));
+        Assert.Equal(h.Text(adText), Label("back_ad/ad_text"));
+        Assert.Equal(h.Text(799), Label("back_ad/button_view_ad/text_label"));
+        Assert.Equal(h.Text(803), Label("text_label_down"));
+        Assert.Equal("5", Label("back/reward_root/coin_count_text"));
     }
 
     /// <summary>The due chain opens the finished task's dialog on arrival; its show is over.</summary>
