@@ -422,6 +422,37 @@ public sealed class GameTaskTests
         Assert.Equal("5", Label("back/reward_root/coin_count_text"));
     }
 
+    [Theory]
+    [InlineData("csh_1_50_50_5_100", true)]
+    [InlineData("csh_1_10_50_5_4000", false)]
+    public void Continue_on_a_complete_task_sends_five_coins_0_15_s_apart_and_closes_a_second_later(string saved, bool complete)
+    {
+        using var h = TaskMap();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        Globals.gActiveTask = Task(saved);
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
+        var at = dialog.Owner.LocalPosition;
+        var coins = h.User.m_coins;
+        int Flying() => map.m_overDlgFadeImage!.Children.Count(c => c.Name == "coin_icon");
+        dialog.HandleButtonPress(dialog.m_continueButton!);
+        var flights = new List<int>();
+        foreach (var step in new[] { 0.05f, 0.15f, 0.15f, 0.15f, 0.15f })
+        {
+            h.Seconds(step);
+            flights.Add(Flying());
+        }
+        Assert.Equal(complete ? new[] { 1, 2, 3, 4, 5 } : new[] { 0, 0, 0, 0, 0 }, flights);
+        // 0.65 s after the press: a running task's dialog slides out already, a complete task's waits its second.
+        Assert.Equal(complete, dialog.Owner.LocalPosition == at);
+        h.Seconds(0.5f);
+        Assert.Equal(complete, dialog.Owner.LocalPosition == at);
+        h.Seconds(0.3f);
+        Assert.NotEqual(at, dialog.Owner.LocalPosition);
+        h.Seconds(3f);
+        Assert.Equal(coins + (complete ? 5 : 0), h.User.m_coins);
+    }
+
     /// <summary>The due chain opens the finished task's dialog on arrival; its show is over.</summary>
     private static TaskDialog OpenedTask(LevelFlowHost h)
     {
