@@ -50,6 +50,15 @@ public sealed class WebFramesBench : IBenchmark
             yield return draws.Result("web: a stock draw", $"per frame over a second from each press; per draw {draws.SentPerDraw(60):F0} B",
                 new BenchGoal(MaxSentBytes: 2048));
 
+            // A combo of five sets the spiral behind the stars turning; it loops until the combo ends, and nothing is
+            // pressed while it is measured.
+            if (PlayIntoCombo(host, board))
+            {
+                stream.Frames(120);
+                var spiral = stream.Frames((int)(600 * scale) + 60);
+                yield return spiral.Result("web: a looping combo spiral", "per frame, a combo of five standing", null);
+            }
+
             Globals.gGameApp!.m_user.SetFlag("lr_1_1", "3");
             Globals.gGameApp.StartLoadScene("map");
             host.StepUntil(() => Globals.gGameApp?.m_board is MapBoard && Globals.gGameApp.m_afterTransfertEndDelay <= 0f
@@ -64,6 +73,29 @@ public sealed class WebFramesBench : IBenchmark
         }
     }
 
+    /// <summary>
+    /// Plays fitting cards until a combo of five stands, drawing when none fits and dealing the level again when it
+    /// ends; false when no deal gave one.
+    /// </summary>
+    private static bool PlayIntoCombo(HeadlessHost host, GameBoard board)
+    {
+        for (var press = 0; press < 400; press++)
+        {
+            if (board.m_aciveComboLenght >= Globals.gComboStartCardsCount) return true;
+            if (board.m_gameplayFinsihed || board.m_deck!.GetCardsInDeckLeftCount() == 0)
+            {
+                BoardPlayBench.RecreateDestroyingTheOld(board);
+                host.StepUntil(() => board.m_cardsUnfoldfinished, 20f);
+            }
+            var card = board.GetFirstPossibleTurnCard(board.m_deck!.m_upperCardNameAnSuit);
+            var at = card != null ? card.Owner.Position : board.m_deck.m_deckCardsColliderObj!.Position;
+            host.PressWorld(new Vector2(at.X, at.Y));
+            host.Runtime.Input.PointerReleased(Vector2.Zero);
+            host.StepSeconds(0.5f);
+        }
+        return board.m_aciveComboLenght >= Globals.gComboStartCardsCount;
+    }
+
     /// <summary>The host's frames through the web player's encoder, as its stepping loop sends them.</summary>
     private sealed class Stream(HeadlessHost host)
     {
@@ -74,8 +106,12 @@ public sealed class WebFramesBench : IBenchmark
             var span = new Span();
             for (var i = 0; i < n; i++)
             {
+                var t0 = Stopwatch.GetTimestamp();
                 host.Runtime.Step(Dt);
-                span.Add(Encode());
+                var step = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                var frame = Encode();
+                span.Add(frame);
+                span.HostUs += step + frame.Times[0];
             }
             return span;
         }
@@ -101,24 +137,29 @@ public sealed class WebFramesBench : IBenchmark
             public List<double> Times { get; } = new();
             public List<int> Sent { get; } = new();
             public long Allocated { get; set; }
+            /// <summary>The game's step and the encoding, all frames together.</summary>
+            public double HostUs { get; set; }
 
             public void Add(Span other)
             {
                 Times.AddRange(other.Times);
                 Sent.AddRange(other.Sent);
                 Allocated += other.Allocated;
+                HostUs += other.HostUs;
             }
 
             public double SentPerFrame => Sent.Count == 0 ? 0 : Sent.Average();
 
             public double SentPerDraw(int framesPerDraw) => SentPerFrame * framesPerDraw;
 
+            private double HostShare => Sent.Count == 0 ? 0 : HostUs / Sent.Count * 60 / 1e6 * 100;
+
             public BenchResult Result(string name, string note, BenchGoal? goal)
             {
                 var max = Sent.Count == 0 ? 0 : Sent.Max();
                 var frames = Sent.Count(s => s > 0);
                 return BenchRunner.FromSamples(name, Times, Allocated,
-                    string.Create(CultureInfo.InvariantCulture, $"{SentPerFrame:F0} B sent {note}; {frames} of {Sent.Count} frames sent, the largest {max} B"), goal)
+                    string.Create(CultureInfo.InvariantCulture, $"{SentPerFrame:F0} B sent {note}; {frames} of {Sent.Count} frames sent, the largest {max} B; step and encoding {HostShare:F2} % of a core at 60 frames/s"), goal)
                     with { SentBytesPerIteration = SentPerFrame };
             }
         }
