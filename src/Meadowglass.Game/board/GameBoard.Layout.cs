@@ -7,7 +7,7 @@ namespace Meadowglass.Game;
 // right after: portals' facing, the geyser's stones, the cards trees' cards.
 public partial class GameBoard
 {
-    private static readonly string[] OneOfEachRemovers = { "phoenix_snowcard_remover", "crystal_hammer" };
+    private static readonly string[] OneOfEachRemovers = { PhoenixSnowcardRemover.Name, CrystalHammer.Name };
 
     /// <summary>One random remover of each kind stays; the fishing fish joins; three cards hang on every cards tree.</summary>
     public List<CardFromXmlInfo> FilterCardsInfoList(List<CardFromXmlInfo> cardsInfo)
@@ -152,7 +152,7 @@ public partial class GameBoard
     public void MakeActionAfterCardsAndLockersWasCreated()
     {
         var geyser = m_cardLockers.FirstOrDefault(l => l.m_name == Geyser.Name);
-        geyser?.SetGeyserStartHealth(m_cardLockers.Count(l => l.m_name == "geyser_stone"));
+        geyser?.SetGeyserStartHealth(m_cardLockers.Count(l => l.m_name == GeyserStone.Name));
     }
 
     /// <summary>The three cards right after each cards tree in sibling order hang on it.</summary>

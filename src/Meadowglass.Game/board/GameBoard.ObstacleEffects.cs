@@ -103,7 +103,7 @@ public partial class GameBoard
     /// <summary>The deeper an ice card lies in its column, the more horns it needs; the top and uncovered ones need one.</summary>
     public void RecalcIceCardsHealth(int addCornsCount)
     {
-        var total = addCornsCount + GetAllCardLockersByName("horn", false).Count;
+        var total = addCornsCount + GetAllCardLockersByName(Horn.Name, false).Count;
         if (total <= 0) return;
         var columns = new List<List<Card>>();
         BuildCardsColumns(columns);

@@ -104,10 +104,8 @@ public partial class GameBoard
         m_lockerListLender.Return(lockers);
     }
 
-    private static readonly HashSet<string> s_moverKinds = new(StringComparer.Ordinal)
-    {
-        "swamp_slug", "coral_fish", "iceberg_remover", "geyser_stone", "flower_bee_card",
-    };
+    /// <summary>The kinds that fly to a target kind of their own.</summary>
+    private static readonly IReadOnlySet<string> s_moverKinds = ObstacleKind.Named(k => k.MoverTo.Length > 0);
 
     /// <summary>The fishing fish first, then every uncovered mover that is free, weakest first, to its target.</summary>
     public void CheckIfLockerShouldStartMoveToOtherLocker()
@@ -116,9 +114,7 @@ public partial class GameBoard
         List<CardsLocker>? movers = null;
         foreach (var l in m_cardLockers)
             if (s_moverKinds.Contains(l.m_name) && !l.m_inMoveToOtherLockerOrEatProccess
-                && (l.m_name != "geyser_stone" || (!l.m_lockerDeleteEffectStarted && !l.m_lockerDeleteEffectShedulled))
-                && (l.m_name != "flower_bee_card" || l.m_health == 0)
-                && IsUpperCardLocker(l))
+                && l.Behaviour.ReadyToMove(l) && IsUpperCardLocker(l))
                 (movers ??= new()).Add(l);
         if (movers == null) return;
         StableSortByHealth(movers);
@@ -177,7 +173,7 @@ public partial class GameBoard
             CommonFunctions.myassert(false, "A coral touches no card");
             return false;
         }
-        var fish = m_cardLockers.Where(l => l.m_name == "coral_fish" && IsLiveForTarget(l)).ToList();
+        var fish = m_cardLockers.Where(l => l.m_name == CoralFish.Name && IsLiveForTarget(l)).ToList();
         return GetCardsListOverlappedCurrentCard(first, false, true, false, null).Any(c => fish.Any(f => f.IsIntersect(c)));
     }
 
@@ -239,10 +235,8 @@ public partial class GameBoard
         Tween.MoveLocal(fish.Owner, fishingFloat.Owner.LocalPosition, 0.6f).SetDelay(0.2f).SetTarget(fish.Owner);
     }
 
-    private static readonly HashSet<string> s_hiddenRemoverKinds = new(StringComparer.Ordinal)
-    {
-        "phoenix_snowcard_remover", "broom_leaf_remover", "lizzard_food", "crystal_hammer", "coral_fish", "peacock_hammer", "iceberg_remover",
-    };
+    /// <summary>The removers that start hidden.</summary>
+    private static readonly IReadOnlySet<string> s_hiddenRemoverKinds = ObstacleKind.Named(k => k.Hidden);
 
     /// <summary>A hidden free remover shows once nothing, or one open card, lies over it.</summary>
     public void UnhidePhoenixOveredOneOpenedCard()
@@ -353,7 +347,7 @@ public partial class GameBoard
         var remover = m_activeBroomLeafRemover;
         if (remover == null) return false;
         var targetLocker = target as CardsLocker ?? (target as Card)?.m_attachedLocker;
-        if (remover.m_name == "lizzard_food")
+        if (remover.m_name == LizzardFood.Name)
         {
             if (targetLocker is { m_name: Lizzard.Name, m_health: > 0 } lizard)
             {
@@ -374,7 +368,7 @@ public partial class GameBoard
 
     /// <summary>While lizard food waits for its pick, a tap reaches only lizards.</summary>
     private bool IsTapTargetWhileRemoverWaits(Component? c) =>
-        m_activeBroomLeafRemover?.m_name != "lizzard_food" || c is CardsLocker { m_name: Lizzard.Name };
+        m_activeBroomLeafRemover?.m_name != LizzardFood.Name || c is CardsLocker { m_name: Lizzard.Name };
 
     /// <summary>The fishing fish starts below everything, circling a random column of fishing cards.</summary>
     public void MoveCardLockersToNeededRandomPlace()

@@ -65,10 +65,10 @@ public partial class GameBoard
     public void RemoveNotNeededCardLockersOnStart()
     {
         var leafRows = BuildCardsWithAttachedLockerRows(LeafCard.Name, true).Count;
-        if (leafRows > 0) PruneRemovers("broom_leaf_remover", leafRows, true);
-        PruneRemovers("peacock_hammer", GetAllCardLockersByName("peacock", false).Count, true);
-        PruneRemovers("coral_fish", m_cardLockers.Where(l => l.m_name == Coral.Name).Sum(l => l.m_health), false);
-        PruneRemovers("lizzard_food", m_cardLockers.Where(l => l.m_name == Lizzard.Name).Sum(l => l.m_health), false);
+        if (leafRows > 0) PruneRemovers(BroomLeafRemover.Name, leafRows, true);
+        PruneRemovers(PeacockHammer.Name, GetAllCardLockersByName("peacock", false).Count, true);
+        PruneRemovers(CoralFish.Name, m_cardLockers.Where(l => l.m_name == Coral.Name).Sum(l => l.m_health), false);
+        PruneRemovers(LizzardFood.Name, m_cardLockers.Where(l => l.m_name == Lizzard.Name).Sum(l => l.m_health), false);
         var r = Rng.Range(0, 100);
         var crystals = m_cardLockers.Where(l => l.m_name == Crystal.Name).ToList();
         if (crystals.Count > 0 && App != null)

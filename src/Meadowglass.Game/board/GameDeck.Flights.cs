@@ -194,8 +194,8 @@ public partial class GameDeck
         copy.GetComponent<Engine.Animation.Animator>()?.SetTrigger(name + "_remove_anim" + (name == "spices_card" && locker?.m_health == 1 ? "_1" : ""));
         Tween.DelayedCall(3f, () => { if (copy.IsAlive) SceneObject.Destroy(copy); });
         if (m_gameBoard != null) m_gameBoard.m_ignoreUndoTimeLeft = 1.5f;
-        var delay = name is "swamp_card" or "flower_bee_card" ? 0f : name == Crab.Name ? 0.35f : 1f;
-        if (name is "swamp_card" or "flower_bee_card") SoundsManager.Instance?.PlaySound("swamp_card_action");
+        var delay = name is "swamp_card" or FlowerBeeCard.Name ? 0f : name == Crab.Name ? 0.35f : 1f;
+        if (name is "swamp_card" or FlowerBeeCard.Name) SoundsManager.Instance?.PlaySound("swamp_card_action");
         if (name == "spices_card" && locker != null)
         {
             locker.SetAnimTrigger(locker.m_health >= 2 ? "spices_remove_1"

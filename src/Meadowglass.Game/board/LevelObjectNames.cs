@@ -34,7 +34,7 @@ public static class LevelObjectNames
         ["random_card_stone"] = new(StoneCard.Name),
         ["random_card_exploding_barrel"] = new("exploding_barrel", StartsOpen: true),
         ["random_card_crab"] = new(Crab.Name, StartsOpen: true),
-        ["random_card_flower_bee"] = new("flower_bee_card", StartsOpen: true),
+        ["random_card_flower_bee"] = new(FlowerBeeCard.Name, StartsOpen: true),
         ["random_card_leaf"] = new(LeafCard.Name),
         ["random_card_snow"] = new(SnowCard.Name),
         ["random_card_ice"] = new(IceCard.Name),
@@ -80,12 +80,12 @@ public static class LevelObjectNames
         var d = new Dictionary<string, FreeObstacleName>(StringComparer.Ordinal);
         foreach (var same in new[]
                  {
-                     HolderCard.Name, CardsTree.Name, "cards_tree_1", "cards_tree_2", Geyser.Name, "geyser_stone", FloatFishing.Name,
-                     FishFishing.Name, "fruit_basket", "swamp_slug", SwampMushroom.Name, WaterfallCardLocker.Name, Wineskin.Name, "horn",
-                     Liana.Name, "liana_sword", Lighthouse.Name, IronGrid.Name, "file", Crystal.Name, "crystal_hammer",
-                     "phoenix_snowcard_remover", Lizzard.Name, Coral.Name, "coral_fish", "lizzard_food", "broom_leaf_remover",
-                     Portal.Name, Iceberg.Name1, Iceberg.Name2, Iceberg.Name3, "iceberg_remover", Flower.Name, "hammer",
-                     "scarab_lava_card_remover", "peacock", "peacock_hammer",
+                     HolderCard.Name, CardsTree.Name, "cards_tree_1", "cards_tree_2", Geyser.Name, GeyserStone.Name, FloatFishing.Name,
+                     FishFishing.Name, FruitBasket.Name, SwampSlug.Name, SwampMushroom.Name, WaterfallCardLocker.Name, Wineskin.Name, Horn.Name,
+                     Liana.Name, LianaSword.Name, Lighthouse.Name, IronGrid.Name, IronFile.Name, Crystal.Name, CrystalHammer.Name,
+                     PhoenixSnowcardRemover.Name, Lizzard.Name, Coral.Name, CoralFish.Name, LizzardFood.Name, BroomLeafRemover.Name,
+                     Portal.Name, Iceberg.Name1, Iceberg.Name2, Iceberg.Name3, IcebergRemover.Name, Flower.Name, Hammer.Name,
+                     ScarabLavaCardRemover.Name, "peacock", PeacockHammer.Name,
                  })
             d[same] = new FreeObstacleName(same);
         for (var h = 2; h <= 4; h++) d["bear_" + h] = new FreeObstacleName("bear", h);
@@ -93,7 +93,7 @@ public static class LevelObjectNames
         d["runa_1"] = new FreeObstacleName(Runa.Name);
         d["lizzard_big"] = new FreeObstacleName(Lizzard.Name, 1);
         d["coral_big"] = new FreeObstacleName(Coral.Name, 2);
-        foreach (var must in new[] { "coral_fish", "lizzard_food", "broom_leaf_remover" })
+        foreach (var must in new[] { CoralFish.Name, LizzardFood.Name, BroomLeafRemover.Name })
             d[must + "_must"] = new FreeObstacleName(must, NotSkipable: true);
         return d;
     }

@@ -16,7 +16,7 @@ public partial class CardsLocker
         var group = Owner.GetComponent<CanvasGroup>();
         if (m_hided)
         {
-            if (m_name == "broom_leaf_remover" && group != null) group.Alpha = 1f;
+            Behaviour.AppearHidden(this);
             return;
         }
         var (trigger, delay, fade) = PlanAppearance(forceTriggerName, forceDelay);
@@ -48,24 +48,14 @@ public partial class CardsLocker
         switch (m_name)
         {
             case "bear":
-            case "fruit_basket":
-            case "horn":
                 return ("appearing", 0f, false);
             case "exploding_barrel":
                 return ("appearing", 1.1f, false);
             case "peacock":
                 return ("stay_hided_small_collider", 0f, false);
-            case "swamp_slug":
-                return ("appearing", 0f, true);
-            case "flower_bee_card":
-                return ("appearing", 0.5f, false);
             case "swamp_card":
             case "spices_card":
                 return ("appearing", StaggeredAppearanceDelay(), false);
-            case "geyser_stone":
-                return ("appearing", 0.4f + 0.15f * IndexAmongKind(), false);
-            case "file":
-                return ("appearing", 0.1f, false);
             case "mirror":
                 return m_attachedCard != null && board != null && !board.IsUpperCard(m_attachedCard, null)
                     ? ("appearing", 1.1f, false)
@@ -147,10 +137,6 @@ public partial class CardsLocker
         Behaviour.IdleCycleEnded(this);
         switch (m_name)
         {
-            case "scarab_lava_card_remover":
-                m_prevStayAnimTrigger = Rng.Range(0, 100) < 51 ? "stay_1" : "stay";
-                SetAnimTrigger(m_prevStayAnimTrigger);
-                break;
             case "bear":
             {
                 var choice = "";

@@ -48,9 +48,6 @@ public partial class CardsLocker
                 Tween.DelayedCall(1.2f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);
                 break;
             case "add_cards":
-            case "crystal_hammer":
-            case "horn":
-            case "peacock_hammer":
                 StartLockerDeleteEffect(0f, 0f, "");
                 break;
             case "exploding_barrel":
@@ -62,12 +59,6 @@ public partial class CardsLocker
                     Tween.DelayedCall(1.1f, () => Globals.gGameApp?.CreateTutorialDialog("barrel_tutor_2", 0f)).SetTarget(board);
                     board?.SetIgnoreInputTime(1f);
                 }
-                break;
-            case "broom_leaf_remover":
-                board?.WasOpenedBroomLeafRemover(this);
-                break;
-            case "lizzard_food":
-                board?.WasOpenedLizzardFood(this);
                 break;
         }
         m_needPlaySoundAfterFirstOpen = true;
@@ -120,21 +111,7 @@ public partial class CardsLocker
     {
         if (m_shouldBeDeleted || m_lockerDeleteEffectStarted || !m_hided) return false;
         m_hided = false;
-        switch (m_name)
-        {
-            case "phoenix_snowcard_remover":
-            case "broom_leaf_remover":
-            case "lizzard_food":
-            case "coral_fish":
-            case "crystal_hammer":
-            case "peacock_hammer":
-                SetAnimTrigger("unhide");
-                break;
-            case "iceberg_remover":
-                SetAnimTrigger("appearing");
-                CommonFunctions.PlayAllParticleSystems(Owner);
-                break;
-        }
+        Behaviour.Unhide(this);
         if (Owner.GetComponent<CanvasGroup>() is { } group)
         {
             group.Alpha = 0f;

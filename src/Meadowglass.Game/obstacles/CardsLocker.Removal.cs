@@ -57,7 +57,7 @@ public partial class CardsLocker
         else if (Kind is not { } kind) CommonFunctions.myassert(false, $"No removal for obstacle kind '{m_name}'");
         else if (kind.Removal == RemovalGroup.Cover) StartCoverRemovalSequence(ctx);
         else if (kind.Removal == RemovalGroup.Free) StartFreeRemovalSequence(ctx);
-        else if (kind.Removal == RemovalGroup.Tool) StartToolRemovalSequence(ctx);
+        // Every tool, mover and booster plays its own end.
         else AssertNoSequence();
         m_gameBoard?.SetCardsOrderInLayerFromSybling();
     }

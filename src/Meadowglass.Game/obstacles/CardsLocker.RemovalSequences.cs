@@ -10,9 +10,6 @@ public partial class CardsLocker
     {
         switch (m_name)
         {
-            case "flower_bee_card":
-                StartFlowerBeeRemoval();
-                return;
             case "exploding_barrel":
                 StartExplodingBarrelRemoval();
                 return;
@@ -34,18 +31,5 @@ public partial class CardsLocker
             return;
         }
         if (!StartFreeObstacleSequence(ctx)) AssertNoSequence();
-    }
-
-    /// <summary>The cleared bee takes off: at health 0 it is a mover to its flower, neither marked nor hidden here.</summary>
-    private void StartFlowerBeeRemoval()
-    {
-        if (m_health < 1) return;
-        if (Owner.GetComponent<Meadowglass.Engine.Animation.Animator>() is { } animator) animator.Speed = 1f;
-        SetAnimTrigger("remove");
-        Tween.DelayedCall(1.2f, () =>
-        {
-            m_health = 0;
-            m_gameBoard?.CheckIfLockerShouldStartMoveToOtherLocker();
-        }).SetTarget(this);
     }
 }

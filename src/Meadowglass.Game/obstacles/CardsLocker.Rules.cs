@@ -10,7 +10,7 @@ public partial class CardsLocker
     /// <summary>The record of the obstacle's kind; null for a name no kind has.</summary>
     public ObstacleKind? Kind => ObstacleKind.Find(m_name);
 
-    private IObstacleBehaviour Behaviour => Kind?.Behaviour ?? SharedObstacleBehaviour.Instance;
+    internal IObstacleBehaviour Behaviour => Kind?.Behaviour ?? SharedObstacleBehaviour.Instance;
 
     public bool IsAttachedCardCanBeOpenedByUpper() => Kind is not { Covers: true };
 

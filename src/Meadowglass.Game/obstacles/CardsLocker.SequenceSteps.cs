@@ -36,6 +36,9 @@ public partial class CardsLocker
 
     internal void StopParticles(float lifeTime) => CommonFunctions.StopAllParticleSystems(Owner, lifeTime, false);
 
+    /// <summary>Its particles stop <paramref name="time"/> seconds on.</summary>
+    internal void StopParticlesAt(float time, float lifeTime) => After(time, () => StopParticles(lifeTime));
+
     internal void SetAnimationSpeed(float speed)
     {
         if (Owner.GetComponent<Meadowglass.Engine.Animation.Animator>() is { } animator) animator.Speed = speed;

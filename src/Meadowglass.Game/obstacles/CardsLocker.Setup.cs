@@ -36,7 +36,6 @@ public partial class CardsLocker
         // Only the kinds that name an image grey it with their card.
         if (kind.ImagePath.Length > 0) m_imageObj = Owner.Find(kind.ImagePath);
         SetUpIdleAnimation(kind);
-        SetUpKindParts();
         kind.Behaviour.SetUp(this);
         // Nothing sparkles before the obstacle appears.
         CommonFunctions.StopAllParticleSystems(Owner, 0.01f, true);
@@ -50,23 +49,6 @@ public partial class CardsLocker
         if (!kind.RandomIdleStart) return;
         var state = animator.CurrentStateName.Length > 0 ? animator.CurrentStateName : animator.DefaultState;
         if (state.Length > 0) animator.Play(state, Rng.Value);
-    }
-
-    private void SetUpKindParts()
-    {
-        switch (m_name)
-        {
-            case "coral_fish":
-                string[] visuals = { "Prefabs/Cards/coral_fish_visual", "Prefabs/Cards/coral_fish_visual_1", "Prefabs/Cards/coral_fish_visual_2" };
-                for (var i = 0; i < CoralFishVisualsCount; i++)
-                {
-                    var path = i == 0 ? visuals[0] : visuals[Rng.Range(0, visuals.Length)];
-                    if (GameResources.LoadTemplate(path) is not { } fish) continue;
-                    var pos = new Vector3(Rng.Range(-80f, 80f), Rng.Range(-120f, 120f), 0f);
-                    m_childObjects.Add(Place(SceneObject.Instantiate(fish, Owner), pos));
-                }
-                break;
-        }
     }
 
     internal static SceneObject Place(SceneObject o, Vector3 localPos)

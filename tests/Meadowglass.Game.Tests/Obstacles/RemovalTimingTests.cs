@@ -36,6 +36,22 @@ public class RemovalTimingTests
     [InlineData("booster_bomb_fx", true, 2f, 0f, 0f, 0f, 1.5f)]
     [InlineData("booster_rocket_fx", true, 2f, 0f, 0f, 0f, 7.533f)] // not sped up: 0.53 s down, 2 s up through the screen, 5 s on
     [InlineData("cards_tree", false, 2f, 0f, 0f, NeverSeconds, 1.2f)] // hidden but never marked: it stays listed
+    [InlineData("mirror", true, 2f, 0f, 0f, 0f, 5.5f)]          // not sped up
+    [InlineData("hammer", false, 2f, 0f, 0f, 0f, 1.5f)]
+    [InlineData("phoenix_snowcard_remover", false, 2f, 0f, 0f, 0f, 3f)]
+    [InlineData("scarab_lava_card_remover", false, 2f, 0f, 0f, 0f, 2.45f)] // no turn and no way to fly: 0.9 s, then 4 s
+    [InlineData("file", false, 2f, 0f, 0f, 0f, 3f)]             // not sped up
+    [InlineData("liana_sword", false, 2f, 0f, 0f, 0f, 2f)]
+    [InlineData("broom_leaf_remover", false, 2f, 0f, 0f, 0f, 2.1f)]
+    [InlineData("crystal_hammer", false, 2f, 0f, 0f, 0f, 5f)]   // not sped up
+    [InlineData("horn", false, 2f, 0f, 0f, 0f, 3f)]             // not sped up
+    [InlineData("fruit_basket", false, 2f, 0f, 0f, 0f, 2f)]
+    [InlineData("peacock_hammer", false, 2f, 0f, 0f, 0f, 3f)]   // not sped up
+    [InlineData("lizzard_food", false, 2f, 0f, 0f, 0f, 2f)]     // not sped up
+    [InlineData("geyser_stone", false, 2f, 0f, 0f, 0f, 1f)]     // not sped up
+    [InlineData("swamp_slug", false, 2f, 0f, 0f, 0.3f, 1f)]     // not sped up: fades from 0.5 s
+    [InlineData("iceberg_remover", false, 2f, 0f, 0f, 0f, 3f)]  // not sped up
+    [InlineData("coral_fish", false, 2f, 0f, 0f, 0.35f, 4f)]
     public void A_kind_is_marked_and_hidden_at_its_own_times(string kind, bool onCard, float speed, float addDelay, float addDelay2, float markAt, float hideAt)
     {
         var (mark, hide) = Measure(kind, onCard, speed, addDelay, addDelay2, null);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Meadowglass.Engine.Tweening;
+
 namespace Meadowglass.Game;
 
 /// <summary>
@@ -31,6 +34,12 @@ public interface IObstacleBehaviour
     /// <summary>An idle cycle ended while it stays and no dialog is open: a kind may vary its idle.</summary>
     void IdleCycleEnded(CardsLocker locker) { }
 
+    /// <summary>The dealt cards have landed while it is hidden.</summary>
+    void AppearHidden(CardsLocker locker) { }
+
+    /// <summary>A hidden obstacle shows (the fade in is shared).</summary>
+    void Unhide(CardsLocker locker) { }
+
     /// <summary>A layout card of this rank and suit was taken; true when the kind took it.</summary>
     bool ReactToMove(CardsLocker locker, string rank, string suit) => false;
 
@@ -42,6 +51,41 @@ public interface IObstacleBehaviour
 
     /// <summary>An undo covered it again.</summary>
     void Undo(CardsLocker locker) { }
+
+    // As a mover that flies to another obstacle (the board picks the target; both lose a health point at launch).
+
+    /// <summary>Whether, uncovered and not flying, it may set off now.</summary>
+    bool ReadyToMove(CardsLocker mover) => true;
+
+    /// <summary>Its start delay, not scaled by the game speed, in the shared flight.</summary>
+    float MoverStartDelay => 0.8f;
+
+    /// <summary>Its own flight whatever the target; null for the shared one.</summary>
+    CardsLocker.MoverFlight? OwnFlight(float speed) => null;
+
+    /// <summary>Its launch (the shared one plays "move"): the offset from the target it flies to and its flight sound.</summary>
+    CardsLocker.MoverLaunch Launch(CardsLocker mover, CardsLocker target)
+    {
+        mover.SetAnimTrigger("move");
+        return default;
+    }
+
+    /// <summary>The flight itself; its end lands the mover.</summary>
+    Tweener Fly(CardsLocker mover, CardsLocker target, Vector3 destination, CardsLocker.MoverFlight flight) =>
+        mover.FlyStraight(destination, flight);
+
+    /// <summary>Its strike on landing (the shared one plays "action"); false when the target takes no hit on landing.</summary>
+    bool Strike(CardsLocker mover)
+    {
+        mover.SetAnimTrigger("action");
+        return true;
+    }
+
+    /// <summary>After the target was hit: how long until it flies on, or goes when spent.</summary>
+    float AfterLanding(CardsLocker mover, CardsLocker target, int healthAfterLaunch) => 4.5f;
+
+    /// <summary>Spent after landing, it starts its own removal.</summary>
+    bool EndsWhenSpent => true;
 }
 
 /// <summary>The behaviour of a kind with nothing of its own yet: every member keeps the shared behaviour.</summary>
