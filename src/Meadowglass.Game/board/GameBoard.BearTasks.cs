@@ -11,7 +11,7 @@ public partial class GameBoard
         var blocked = new List<Card>();
         foreach (var l in m_cardLockers)
         {
-            if (l.m_name == "swamp_card") continue;
+            if (l.m_name == SwampCard.Name) continue;
             var s = S(l);
             foreach (var c in m_cards)
                 if (S(c) <= s && !blocked.Contains(c) && (l.IsIntersect(c) || ReferenceEquals(l.m_attachedCard, c))) blocked.Add(c);

@@ -332,7 +332,7 @@ public partial class GameBoard
     {
         if (m_deck == null) return;
         foreach (var l in m_cardLockers)
-            if (l.m_name == "mirror" && l.m_attachedCard != null) l.m_attachedCard.ChangeNameAndSuit(m_deck.m_upperCardNameAnSuit, true);
+            if (l.m_name == Mirror.Name && l.m_attachedCard != null) l.m_attachedCard.ChangeNameAndSuit(m_deck.m_upperCardNameAnSuit, true);
     }
 
     public void EnableMotionBlur(float blurValue) => SetMotionBlur(true, blurValue);

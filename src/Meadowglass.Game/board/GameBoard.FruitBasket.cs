@@ -17,7 +17,7 @@ public partial class GameBoard
         {
             var card = GetRandomUpperCard(new System.Numerics.Vector3(-1f, -1f, -1f), true);
             if (card == null) continue;
-            var spices = CreateLocker("spices_card", 1, k == 1 ? "spices_up_part" : "", false);
+            var spices = CreateLocker(SpicesCard.Name, 1, k == 1 ? SpicesCard.UpPart : "", false);
             if (spices == null) continue;
             spices.SetAnimTrigger(k == 1 ? "appearing_health_1_up_part" : "appearing_health_1");
             var obj = spices.Owner;

@@ -155,7 +155,7 @@ public partial class GameBoard
     {
         if (m_deck == null) return;
         var id = m_deck.m_upperCardNameAnSuit;
-        foreach (var l in GetAllCardLockersByName("mirror", false))
+        foreach (var l in GetAllCardLockersByName(Mirror.Name, false))
         {
             var c = l.m_attachedCard;
             if (c == null) continue;

@@ -180,7 +180,7 @@ public partial class GameBoard
             var d = 0.05f * k / PlaySpeed;
             c.OpenByStartBoard(d);
             // A mirror shows itself as its card turns.
-            if (c.m_attachedLocker is { m_name: "mirror" } mirror)
+            if (c.m_attachedLocker is { m_name: Mirror.Name } mirror)
                 Tween.DelayedCall(d, () => { if (mirror.IsAlive) mirror.SetAnimTrigger("appearing"); }).SetTarget(mirror);
             k++;
         }

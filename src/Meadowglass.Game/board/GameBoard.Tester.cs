@@ -197,7 +197,7 @@ public partial class GameBoard
     /// </summary>
     public Card? ChooseCardForLevelTester(List<Card> upper, string wasteRank, string wasteSuit)
     {
-        var mirrors = upper.Where(c => c.m_attachedLocker?.m_name == "mirror").ToList();
+        var mirrors = upper.Where(c => c.m_attachedLocker?.m_name == Mirror.Name).ToList();
         var oneColumn = false;
         if (mirrors.Count > 0)
         {
@@ -208,7 +208,7 @@ public partial class GameBoard
         var playable = upper.Where(c =>
                 (c.m_attachedLocker == null || c.m_attachedLocker.IsCardCanBeRemovedByBombAndRocket() || c.m_attachedLocker.IsCanBeRemovedByUpperCardFromDeck())
                 && CommonFunctions.IsNearCardsNames(wasteRank, c.m_name, wasteSuit, c.m_suit)
-                || (oneColumn && c.m_attachedLocker?.m_name == "mirror"))
+                || (oneColumn && c.m_attachedLocker?.m_name == Mirror.Name))
             .ToList();
         if (playable.Count == 0) return null;
         var scores = new Dictionary<Card, float>(ReferenceEqualityComparer.Instance);
@@ -252,7 +252,7 @@ public partial class GameBoard
     {
         var ignore = ignoreCards ?? new List<Card>();
         ignore.Add(card);
-        string RankOf(Card c) => c.m_attachedLocker?.m_name == "mirror" ? (changeMirrorCards ? wasteRank : "mirror") : c.m_name;
+        string RankOf(Card c) => c.m_attachedLocker?.m_name == Mirror.Name ? (changeMirrorCards ? wasteRank : Mirror.Name) : c.m_name;
         var rank = RankOf(card);
         var next = availbaleCards.Where(c => !ignore.Contains(c) && CommonFunctions.IsNearCardsNames(rank, RankOf(c), card.m_suit, c.m_suit)).ToList();
         ignore.AddRange(next);

@@ -208,7 +208,7 @@ public partial class GameBoard
         var c = locker.m_attachedCard;
         var deck = m_deck;
         if (locker.m_lockerDeleteEffectStarted || c == null || deck == null || !IsUpperCard(c, null)) return;
-        if (locker.m_name == "mirror")
+        if (locker.m_name == Mirror.Name)
         {
             HitMirror(locker, c, deck);
             return;

@@ -152,45 +152,17 @@ public partial class GameBoard
             CommonFunctions.myassert(false, $"The undo of a waste card onto '{o.m_name}' has no card");
             return;
         }
-        var name = o.m_name;
-        if (name == "mirror") c.m_forceNotUpperCardTimeLeft = 1f;
+        var kind = o.Behaviour;
+        if (kind.KeepsWasteOnUndo) c.m_forceNotUpperCardTimeLeft = 1f;
         else if (GameDeck.NothingUnderUpperCard(info.m_underUpperCardNames))
         {
             // An empty waste now means the stock had no card to draw, so none goes back.
             if (deck.m_upperCardNameAnSuit.Length > 0) deck.MakeUndoTakeCardFromDeck(info.m_upperDeckCardNameAndSuit);
             deck.m_upperCardObj?.SetActive(false);
         }
-        if (name is "swamp_card" or "mirror" or "spices_card")
-        {
-            o.Owner.SetActive(true);
-            if (o.Owner.GetComponent<CanvasGroup>() is { } group) Tween.Fade(group, 1f, 0.5f);
-            o.EnablePhisicsForRaycast();
-        }
-        if (name == "spices_card")
-        {
-            o.m_health++;
-            if (o.m_health >= 3)
-            {
-                CommonFunctions.myassert(false, "A spices card came back with more than 2 health");
-                o.m_health = 2;
-            }
-            o.SetAnimTrigger("stay_health_" + o.m_health.ToString(Globals.gTryParseCulture));
-        }
-        if (o.m_health == 1 && name is "spices_card" or "swamp_card" or "mirror")
-        {
-            c.AttachLocker(o);
-            o.Owner.SiblingIndex = c.Owner.SiblingIndex + 1;
-            if (m_cardLockers.Contains(o)) CommonFunctions.myassert(false, $"'{name}' came back but was still listed");
-            else m_cardLockers.Add(o);
-            if (name == "spices_card") o.m_additionalLockerParam = "";
-        }
+        kind.UndoWasteCard(this, o, c);
         SetCardsOrderInLayerFromSybling();
-        if (name is "swamp_card" or "mirror")
-        {
-            o.SetAnimTrigger("appearing");
-            CommonFunctions.PlayAllParticleSystems(o.Owner);
-        }
-        if (name == "mirror" || m_cardsLayer == null) return;
+        if (kind.KeepsWasteOnUndo || m_cardsLayer == null) return;
 
         // The waste card flies back from the obstacle's card; the board waits for it, so no tap
         // takes a card onto a waste top that is about to change.

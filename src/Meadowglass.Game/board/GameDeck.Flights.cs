@@ -190,20 +190,11 @@ public partial class GameDeck
         if (!card.IsAlive) return;
         card.m_forceNotUpperCardTimeLeft = 1.1f;
         var locker = card.m_attachedLocker;
-        var name = locker?.m_name ?? "";
-        copy.GetComponent<Engine.Animation.Animator>()?.SetTrigger(name + "_remove_anim" + (name == "spices_card" && locker?.m_health == 1 ? "_1" : ""));
+        copy.GetComponent<Engine.Animation.Animator>()?.SetTrigger(locker == null ? "_remove_anim" : locker.Behaviour.WasteCardAnim(locker));
         Tween.DelayedCall(3f, () => { if (copy.IsAlive) SceneObject.Destroy(copy); });
         if (m_gameBoard != null) m_gameBoard.m_ignoreUndoTimeLeft = 1.5f;
-        var delay = name is "swamp_card" or FlowerBeeCard.Name ? 0f : name == Crab.Name ? 0.35f : 1f;
-        if (name is "swamp_card" or FlowerBeeCard.Name) SoundsManager.Instance?.PlaySound("swamp_card_action");
-        if (name == "spices_card" && locker != null)
-        {
-            locker.SetAnimTrigger(locker.m_health >= 2 ? "spices_remove_1"
-                : locker.m_additionalLockerParam == "spices_up_part" ? "spices_remove_2_up_part" : "spices_remove_2");
-            locker.m_health--;
-            if (locker.m_health > 0) return;
-        }
-        if (name == Crab.Name && locker != null && StartCrabWalk(locker, card)) return;
+        // The kind reacts and says when it leaves its card; a spices portion left or a walking crab stays.
+        if ((locker == null ? 1f : locker.Behaviour.WasteCardLanded(this, card, locker)) is not { } delay) return;
         var board = m_gameBoard;
         Tween.DelayedCall(delay, () => { if (card.IsAlive && card.m_attachedLocker != null) board?.RemoveLockerFromCard(card); });
     }

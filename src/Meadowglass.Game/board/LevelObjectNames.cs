@@ -23,8 +23,8 @@ public static class LevelObjectNames
     {
         ["diamonds_hearts"] = new(Butterfly.RedName, StartsOpen: true),
         ["clubs_spades"] = new(Butterfly.BlueName, StartsOpen: true),
-        [MirrorCard] = new("mirror"),
-        ["random_card_swamp"] = new("swamp_card"),
+        [MirrorCard] = new(Mirror.Name),
+        ["random_card_swamp"] = new(SwampCard.Name),
         ["random_card_waterfall"] = new(WaterfallCard.Name),
         ["random_card_waterplant_fishing"] = new(WaterplantFishingCard.Name),
         ["random_card_lighthouse_fog"] = new(LighthouseFog.Name, StartsOpen: true),
@@ -43,7 +43,7 @@ public static class LevelObjectNames
         ["random_card_down"] = new(UpDownCard.Name, Health: -2),
         ["random_card_up"] = new(UpDownCard.Name, Health: 2),
         ["random_card_candle"] = new(CandleCard.Name, StartsOpen: true),
-        ["random_card_spices"] = new("spices_card"),
+        ["random_card_spices"] = new(SpicesCard.Name),
         ["random_card_wineskin"] = new(WineskinCard.Name),
     };
 

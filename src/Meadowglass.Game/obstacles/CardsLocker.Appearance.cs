@@ -43,7 +43,6 @@ public partial class CardsLocker
     public (string? Trigger, float Delay, bool Fade) PlanAppearance(string forceTriggerName, float forceDelay)
     {
         if (Behaviour.PlanAppearance(this, forceTriggerName, forceDelay) is { } own) return own;
-        var board = m_gameBoard;
         var h = m_health.ToString(Globals.gTryParseCulture);
         switch (m_name)
         {
@@ -53,13 +52,6 @@ public partial class CardsLocker
                 return ("appearing", 1.1f, false);
             case "peacock":
                 return ("stay_hided_small_collider", 0f, false);
-            case "swamp_card":
-            case "spices_card":
-                return ("appearing", StaggeredAppearanceDelay(), false);
-            case "mirror":
-                return m_attachedCard != null && board != null && !board.IsUpperCard(m_attachedCard, null)
-                    ? ("appearing", 1.1f, false)
-                    : (null, 0f, false);
             case "add_cards":
                 return ("appearing_" + h, 0.1f + 0.3f * IndexAmongKind(), true);
             default:

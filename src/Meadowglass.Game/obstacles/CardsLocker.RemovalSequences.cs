@@ -13,11 +13,8 @@ public partial class CardsLocker
             case "exploding_barrel":
                 StartExplodingBarrelRemoval();
                 return;
-            case "mirror":
-                StartMirrorRemoval();
-                return;
             default:
-                if (!StartCardBoundSequence()) AssertNoSequence();
+                AssertNoSequence();
                 return;
         }
     }

@@ -1,7 +1,6 @@
 namespace Meadowglass.Game;
 
-// The ends of the mirror, the exploding barrel and the add-cards obstacle: the three whose end the
-// stock and the waste pile take part in.
+// The ends of the exploding barrel and the add-cards obstacle, whose end the stock takes part in.
 public partial class CardsLocker
 {
     /// <summary>Lifted over cards and stock and marked; an exploded barrel is flown to the stock by the board.</summary>
@@ -12,14 +11,6 @@ public partial class CardsLocker
         if (m_skipDeleteEffect) return;
         SetAnimTrigger("remove");
         HideAfter(1.5f / Speed);
-    }
-
-    /// <summary>The mirror breaks; its picture stays when an undo brought it back before it was hidden.</summary>
-    private void StartMirrorRemoval()
-    {
-        MarkForDeletion();
-        After(0.8f, () => SetAnimTrigger("action"));
-        After(5.5f, () => { if (m_shouldBeDeleted) HideLockerObject(); });
     }
 
     /// <summary>Its cards leave one by one for the stock, from its "action_N" animation.</summary>

@@ -23,6 +23,9 @@ public sealed class Crab : IObstacleBehaviour
     public (string? Trigger, float Delay, bool Fade)? PlanAppearance(CardsLocker locker, string forceTriggerName, float forceDelay) =>
         ("appearing", 0.8f + 0.15f * locker.IndexAmongKind(), false);
 
+    /// <summary>A hit walks it to another card while it has health (the deck's walk); the last one takes it off 0.35 s on.</summary>
+    public float? WasteCardLanded(GameDeck deck, Card card, CardsLocker locker) => deck.StartCrabWalk(locker, card) ? null : 0.35f;
+
     public bool StartRemoval(LockerRemovalContext ctx)
     {
         var crab = ctx.m_locker;

@@ -14,6 +14,12 @@ public sealed class FlowerBeeCard : IObstacleBehaviour
     public (string? Trigger, float Delay, bool Fade)? PlanAppearance(CardsLocker locker, string forceTriggerName, float forceDelay) =>
         ("appearing", 0.5f, false);
 
+    public float? WasteCardLanded(GameDeck deck, Card card, CardsLocker locker)
+    {
+        SoundsManager.Instance?.PlaySound("swamp_card_action");
+        return 0f;
+    }
+
     /// <summary>Only a bee that has taken off flies.</summary>
     public bool ReadyToMove(CardsLocker mover) => mover.m_health == 0;
 

@@ -52,6 +52,20 @@ public interface IObstacleBehaviour
     /// <summary>An undo covered it again.</summary>
     void Undo(CardsLocker locker) { }
 
+    // As an obstacle a waste card is flown onto (the deck's flight; the board's undo takes the card back).
+
+    /// <summary>The trigger the landing waste card's copy plays.</summary>
+    string WasteCardAnim(CardsLocker locker) => locker.m_name + "_remove_anim";
+
+    /// <summary>The waste card has landed on it: its own reaction, and how long until the board takes it off its card; null when it stays.</summary>
+    float? WasteCardLanded(GameDeck deck, Card card, CardsLocker locker) => 1f;
+
+    /// <summary>An undo took back the waste card that cleared it: it comes back as it was.</summary>
+    void UndoWasteCard(GameBoard board, CardsLocker locker, Card card) { }
+
+    /// <summary>The undo leaves the waste as it is and flies no card back to it (its card stays shut a moment instead).</summary>
+    bool KeepsWasteOnUndo => false;
+
     // As a mover that flies to another obstacle (the board picks the target; both lose a health point at launch).
 
     /// <summary>Whether, uncovered and not flying, it may set off now.</summary>

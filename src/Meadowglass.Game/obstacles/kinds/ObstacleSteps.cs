@@ -1,3 +1,6 @@
+using Meadowglass.Engine.Tweening;
+using Meadowglass.Engine.UI;
+
 namespace Meadowglass.Game;
 
 /// <summary>Removal timelines several kinds share.</summary>
@@ -28,5 +31,33 @@ internal static class ObstacleSteps
         locker.After(ctx.m_addDelay, () => locker.SetAnimTrigger("action"));
         locker.HideAfter(ctx.m_addDelay + hideAfterEnd);
         return true;
+    }
+
+    /// <summary>A waste-cleared obstacle shows again where it was, fading in, its colliders on.</summary>
+    public static void ShowAfterUndo(CardsLocker locker)
+    {
+        locker.Owner.SetActive(true);
+        if (locker.Owner.GetComponent<CanvasGroup>() is { } group) Tween.Fade(group, 1f, 0.5f);
+        locker.EnablePhisicsForRaycast();
+    }
+
+    /// <summary>With one health it lies on its card again, over it, and is listed once more; true when it did.</summary>
+    public static bool BackOnCard(GameBoard board, CardsLocker locker, Card card)
+    {
+        if (locker.m_health != 1) return false;
+        card.AttachLocker(locker);
+        locker.Owner.SiblingIndex = card.Owner.SiblingIndex + 1;
+        if (board.m_cardLockers.Contains(locker)) CommonFunctions.myassert(false, $"'{locker.m_name}' came back but was still listed");
+        else board.m_cardLockers.Add(locker);
+        return true;
+    }
+
+    /// <summary>An undo brings it back onto its card, where it comes in again.</summary>
+    public static void ComeBackOnCard(GameBoard board, CardsLocker locker, Card card)
+    {
+        ShowAfterUndo(locker);
+        BackOnCard(board, locker, card);
+        locker.SetAnimTrigger("appearing");
+        CommonFunctions.PlayAllParticleSystems(locker.Owner);
     }
 }
