@@ -41,6 +41,51 @@ public class TurnTests
         Assert.False(f.Deck.m_endComboObj.ActiveSelf);
     }
 
+    // The fifth card shows the end-combo marker on the stock only when a draw can still end the combo
+    // there; a dragon level always shows it, since the draw that ends it sends the meteor.
+    [Theory]
+    [InlineData(4, 1, false, false)]
+    [InlineData(5, 1, false, true)]
+    [InlineData(5, 0, false, false)]
+    [InlineData(5, 0, true, true)]
+    public void The_end_combo_marker_shows_at_the_fifth_card_while_the_stock_holds_cards_or_on_a_dragon_level(int taken, int stock, bool dragon, bool shown)
+    {
+        using var f = new BoardFixture();
+        var cards = ThirtyCardChain(f);
+        f.Board.m_dragonLevel = dragon;
+        f.AddDeck("2_clubs", new[] { "9_spades" }.Take(stock).ToArray());
+        for (var i = 0; i < taken; i++) f.Tap(cards[i]);
+        f.StepSeconds(0.6f);
+        Assert.Equal(shown, f.Deck.m_endComboObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Undoing_the_fifth_card_hides_the_end_combo_marker_and_undoing_the_draw_after_six_shows_it_again()
+    {
+        using var f = new BoardFixture();
+        var cards = ThirtyCardChain(f);
+        f.AddDeck("2_clubs", "9_spades", "9_diamonds");
+        for (var i = 0; i < 5; i++) f.Tap(cards[i]);
+        f.StepSeconds(1f);
+        f.Board.MakeUndoAction();
+        f.StepSeconds(1f);
+        Assert.Equal(4, f.Board.m_aciveComboLenght);
+        Assert.False(f.Deck.m_endComboObj!.ActiveSelf);
+
+        using var g = new BoardFixture();
+        cards = ThirtyCardChain(g);
+        g.AddDeck("2_clubs", "9_spades", "9_diamonds");
+        for (var i = 0; i < 6; i++) g.Tap(cards[i]);
+        g.StepSeconds(1f);
+        g.Draw();
+        g.StepSeconds(1f);
+        Assert.False(g.Deck.m_endComboObj!.ActiveSelf);
+        g.Board.MakeUndoAction();
+        g.StepSeconds(1f);
+        Assert.Equal(6, g.Board.m_aciveComboLenght);
+        Assert.True(g.Deck.m_endComboObj.ActiveSelf);
+    }
+
     [Fact]
     public void A_tap_reaches_only_the_topmost_hit_even_when_that_is_neither_a_card_nor_an_obstacle()
     {
