@@ -191,7 +191,7 @@ public partial class GameBoard
         GameResources.ReleaseUnused();
         m_buyCardsUseId = 0;
         m_levelDifficulty = Profile?.GetLevelDifficulty() ?? 0;
-        m_maxNoMovesCount = Rng.Range(m_levelDifficulty + 3, m_levelDifficulty + 5);
+        BuildMaxNoMovesCountValue();
         if (MusicManager.m_instance != null) MusicManager.m_instance.m_needMusicVolumeMult2 = 1f;
         EnableMotionBlur(0.4f);
         CreateMapBackDarkColorObj();

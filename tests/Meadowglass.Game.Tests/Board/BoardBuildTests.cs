@@ -47,6 +47,14 @@ public sealed class BoardBuildTests
     }
 
     [Fact]
+    public void The_build_draws_the_no_move_limit_from_the_players_difficulty()
+    {
+        using var l = new PlayedLevel("one_card.xml", profile: u => u.SetFlag("difficulty", "2"));
+        Assert.Equal(2, l.Board.m_levelDifficulty);
+        Assert.InRange(l.Board.m_maxNoMovesCount, 5, 6);
+    }
+
+    [Fact]
     public void A_cards_tree_carries_the_three_cards_after_it_and_one_fishing_fish_joins()
     {
         var (host, board) = Build("tree_and_fishing.xml");

@@ -213,6 +213,23 @@ public class TurnTests
         Assert.InRange(f.Board.m_maxNoMovesCount, 3, 4);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_no_move_limit_is_the_difficulty_plus_three_or_four(int difficulty)
+    {
+        using var f = new BoardFixture();
+        f.Board.m_levelDifficulty = difficulty;
+        var seen = new SortedSet<int>();
+        for (var i = 0; i < 100; i++)
+        {
+            f.Board.BuildMaxNoMovesCountValue();
+            seen.Add(f.Board.m_maxNoMovesCount);
+        }
+        Assert.Equal(new[] { difficulty + 3, difficulty + 4 }, seen);
+    }
+
     [Fact]
     public void A_taken_card_restarts_the_fruitless_draw_count()
     {
