@@ -302,6 +302,42 @@ public class TurnTests
         Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
     }
 
+    // Crown cards still flying to the stock count as stock: the last draw shows no end-of-hand
+    // marker and a tap on the empty stock waits for them instead of opening the dialog.
+    [Theory]
+    [InlineData(0, true, 1)]
+    [InlineData(1, false, 0)]
+    public void Crown_cards_on_their_way_keep_the_stock_from_counting_as_empty(int flying, bool endHand, int dialogs)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        f.AddStarPanel().m_flyedToDeckFromStartCardsCount = flying;
+        f.Draw();
+        f.StepSeconds(1f);
+        Assert.Equal(endHand, f.Deck.m_endHandObj!.ActiveSelf);
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        Assert.Equal(dialogs > 0, f.Board.m_ignoreInputTimeLeft > 0.15f);
+        f.StepSeconds(0.3f);
+        Assert.Equal(dialogs, f.Board.m_buyCardsDialogRequests);
+    }
+
+    [Fact]
+    public void A_stock_tap_while_the_drawn_card_turns_over_draws_nothing()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        Assert.NotNull(f.Deck.m_activeDeckCardOnOpenProcces);
+        f.Tap(f.Deck.m_deckCardsColliderObj.Position);
+        Assert.Single(f.Deck.m_deckCardNames);
+        Assert.Single(f.Board.m_undoInfo);
+        f.StepSeconds(1f);
+        f.Draw();
+        Assert.Empty(f.Deck.m_deckCardNames);
+    }
+
     [Fact]
     public void A_card_taken_while_a_draw_turns_over_ends_as_the_waste_top()
     {
