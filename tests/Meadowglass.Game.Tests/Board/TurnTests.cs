@@ -182,6 +182,29 @@ public class TurnTests
     }
 
     [Fact]
+    public void The_waste_card_sent_onto_a_swamp_card_keeps_the_combo_and_score_and_restarts_only_the_no_move_count()
+    {
+        using var f = new BoardFixture();
+        var three = f.AddCard("3_hearts", -400, 300);
+        var four = f.AddCard("4_hearts", 0, 300);
+        var swamped = f.AddCard("5_spades", 400, 300);
+        f.AddLocker("swamp_card", 0, 0, swamped);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Tap(three);
+        f.Tap(four);
+        f.StepSeconds(1f);
+        f.Board.m_noPossibleMovesTurnCount = 2;
+        f.Board.m_timeFromHintPossibleMoves = 3f;
+        var undos = f.Board.m_undoInfo.Count;
+        f.Tap(swamped);
+        Assert.Equal(undos + 1, f.Board.m_undoInfo.Count);
+        Assert.Equal((2, 20), (f.Board.m_aciveComboLenght, f.Board.m_scores));
+        Assert.Equal(0, f.Board.m_noPossibleMovesTurnCount);
+        Assert.Equal(3f, f.Board.m_timeFromHintPossibleMoves);
+        Assert.Contains(swamped, f.Board.m_cards);
+    }
+
+    [Fact]
     public void A_card_that_does_not_follow_the_waste_top_stays()
     {
         using var f = new BoardFixture();
