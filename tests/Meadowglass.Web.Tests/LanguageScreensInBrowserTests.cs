@@ -1,5 +1,6 @@
 using System.Globalization;
 using Meadowglass.Game;
+using Meadowglass.Game.Tests;
 using Microsoft.Playwright;
 using Xunit.Abstractions;
 
@@ -9,16 +10,17 @@ namespace Meadowglass.Web.Tests;
 /// The screens whose texts run longest, in a left-to-right, a Japanese and a right-to-left table: the map
 /// with an offer and a task running, the shop, the options dialog of a logged-in player and the quit
 /// dialog of a level. The pictures are kept to be looked at; the page must break each text shown where the
-/// engine measured it, and the game's tests check that the texts fit.
+/// engine measured it, and the game's tests check that the texts fit. The languages are played side by side.
 /// </summary>
 [LongRoad]
-public class LanguageScreensInBrowserTests
+public abstract class LanguageScreensInBrowserTests<TPart> where TPart : ITestPart
 {
     private readonly ITestOutputHelper _out;
 
-    public LanguageScreensInBrowserTests(ITestOutputHelper output) { _out = output; }
+    protected LanguageScreensInBrowserTests(ITestOutputHelper output) { _out = output; }
 
-    public static TheoryData<string> Languages => new() { "English", "Japanese", "Arabic" };
+    public static IEnumerable<object[]> Languages() =>
+        TestParts.Of<TPart>(new[] { "English", "Japanese", "Arabic" }.Select(l => new object[] { l }), parts: 3);
 
     private static GameApp App => Globals.gGameApp!;
 
@@ -105,3 +107,7 @@ public class LanguageScreensInBrowserTests
         lock (errors) Assert.Empty(errors);
     }
 }
+
+public sealed class LanguageScreensInBrowserTests1(ITestOutputHelper output) : LanguageScreensInBrowserTests<TestParts.P1>(output);
+public sealed class LanguageScreensInBrowserTests2(ITestOutputHelper output) : LanguageScreensInBrowserTests<TestParts.P2>(output);
+public sealed class LanguageScreensInBrowserTests3(ITestOutputHelper output) : LanguageScreensInBrowserTests<TestParts.P3>(output);

@@ -10,6 +10,7 @@ namespace Meadowglass.Web.Tests;
 /// removals at once, and the page is shot with the clock held a moment in, while each kind plays its
 /// own end, and again later; the caustic light of the water kinds shows in the first shots.
 /// </summary>
+[LongRoad]
 public class ObstacleRemovalShotTests
 {
     private const int Seed = 20240611;
@@ -41,7 +42,7 @@ public class ObstacleRemovalShotTests
     public async Task Each_kind_plays_its_own_removal_on_the_page()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: 1);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         for (var g = 0; g < Groups.Length; g++)
         {
@@ -91,7 +92,7 @@ public class ObstacleRemovalShotTests
     public async Task The_reactions_show_their_stages_on_the_page()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: 1);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         await player.EnterFixtureLevel(5, 3, LevelText(Reacting.Select(r => r.Token).ToArray()));
         await player.WaitGameSeconds(2f, "the obstacles' appearance");
@@ -129,7 +130,7 @@ public class ObstacleRemovalShotTests
     public async Task The_caustic_light_plays_on_the_levels_with_water_obstacles()
     {
         await using var session = await BrowserSession.StartAsync(_out);
-        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: 1);
+        await using var host = await WebTestHost.StartAsync(probeDraws: false, seed: Seed, speed: RoadTests.Speed);
         var player = await RoadTests.OpenPage(session, host, _out);
         foreach (var location in new[] { 5, 33, 34 })
         {

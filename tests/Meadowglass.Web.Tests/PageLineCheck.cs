@@ -37,10 +37,12 @@ public static class PageLineCheck
             .Select(t => new Shown(t.Owner.Name, t.Content, t.Font?.Name ?? Text.DefaultFont.Name, t.ActualFontSize, t.Owner.Size.X + 0.001f, t.WrappedLines))
             .ToList());
         Assert.NotEmpty(shown);
-        foreach (var s in shown)
+        // Every text is laid out in one round trip to the page: a screen holds dozens of them.
+        var laidOut = await page.EvaluateAsync<PageLine[][]>("all => all.map(a => window.meadowglass.layoutText(a.text, a.font, a.size, a.width))",
+            shown.Select(s => new { text = s.Content, font = s.Font, size = s.Size, width = (double)s.Width }).ToArray());
+        Assert.Equal(shown.Count, laidOut.Length);
+        foreach (var (s, lines) in shown.Zip(laidOut))
         {
-            var lines = await page.EvaluateAsync<PageLine[]>("a => window.meadowglass.layoutText(a.text, a.font, a.size, a.width)",
-                new { text = s.Content, font = s.Font, size = s.Size, width = (double)s.Width });
             output.WriteLine($"{s.Path} ({s.Font} {s.Size}, {s.Width:0} wide): " + string.Join(" | ", s.Lines.Select(l => $"{l.Text} [{l.Width:0.0}]")));
             output.WriteLine("page: " + string.Join(" | ", lines.Select(l => $"{l.Text} [{l.Width:0.0}]")));
             Assert.Equal(s.Lines.Select(l => l.Text), lines.Select(l => l.Text));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Meadowglass.Game;
+using Meadowglass.Game.Tests;
 using Microsoft.Playwright;
 using Xunit.Abstractions;
 
@@ -8,16 +9,17 @@ namespace Meadowglass.Web.Tests;
 /// <summary>
 /// Every kind of screen at a phone's size and at the game's own: the map, the level-start dialog, a
 /// level, and the dialogs a player opens from them. The pictures are kept to be looked at; the test
-/// fails on a page error or a picture that does not load.
+/// fails on a page error or a picture that does not load. The two sizes are played side by side.
 /// </summary>
 [LongRoad]
-public class ScreensInBrowserTests
+public abstract class ScreensInBrowserTests<TPart> where TPart : ITestPart
 {
     private readonly ITestOutputHelper _out;
 
-    public ScreensInBrowserTests(ITestOutputHelper output) { _out = output; }
+    protected ScreensInBrowserTests(ITestOutputHelper output) { _out = output; }
 
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1080, 1920 } };
+    public static IEnumerable<object[]> Sizes() =>
+        TestParts.Of<TPart>(new[] { new object[] { 540, 960 }, new object[] { 1080, 1920 } }, parts: 2);
 
     private static GameApp App => Globals.gGameApp!;
 
@@ -99,3 +101,6 @@ public class ScreensInBrowserTests
         lock (missing) Assert.Empty(missing);
     }
 }
+
+public sealed class ScreensInBrowserTests1(ITestOutputHelper output) : ScreensInBrowserTests<TestParts.P1>(output);
+public sealed class ScreensInBrowserTests2(ITestOutputHelper output) : ScreensInBrowserTests<TestParts.P2>(output);

@@ -40,6 +40,16 @@ public class SteppingLoopTests
         Assert.Equal(0, clock.Waited);
     }
 
+    [Fact]
+    public void The_roads_clock_steps_one_frame_at_a_time_however_long_a_step_takes()
+    {
+        var steps = new List<float>();
+        // A step that takes longer than the frame it stands for, as on a busy machine.
+        var loop = new SteppingLoop(new FastFrameClock(8), () => 60, dt => { steps.Add(dt); Thread.Sleep(5); });
+        for (var i = 0; i < 10; i++) loop.RunOnce();
+        Assert.All(steps, dt => Assert.Equal(1f / 60, dt, 6));
+    }
+
     [Theory]
     [InlineData(60, 120, 60)]
     [InlineData(60, 60, 60)]

@@ -71,7 +71,7 @@ public sealed class WebTestHost : IAsyncDisposable
     /// <summary>
     /// Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.
     /// A <paramref name="seed"/> fixes the game's random source. A <paramref name="dataPath"/> given by the caller is
-    /// the caller's to delete. With a <paramref name="speed"/> above 1 the game's time runs that much faster than real time.
+    /// the caller's to delete. With a <paramref name="speed"/> above 1 the game steps one phone frame at a time, up to that much faster than real time.
     /// </summary>
     public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
         int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null, bool tutorials = false,
