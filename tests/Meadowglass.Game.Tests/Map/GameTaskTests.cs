@@ -453,6 +453,40 @@ public sealed class GameTaskTests
         Assert.Equal(coins + (complete ? 5 : 0), h.User.m_coins);
     }
 
+    [Fact]
+    public void Progress_made_in_a_level_flies_from_its_icon_to_the_task_button_and_the_bar_then_glides_up_to_it()
+    {
+        var task = Task("csh_1_12_50_5_4000");
+        task.m_collectedLastTime = 4;
+        var replay = new LastLevelInfo { m_mapBackId = 1, m_levelId = 2, m_prevResult = 3, m_nowResult = 3 };
+        using var host = new MapHost(new Dictionary<string, string> { ["lr_1_2"] = "3", ["update_str"] = "503" }, replay,
+            () => Globals.gActiveTask = task);
+        var bar = host.Map.m_taskButton!.FindChild("progress")!;
+        Assert.Equal(8f / 50f * 216f, bar.Size.X, 2);
+        host.App.Until(() => host.Map.m_taskButton!.Children.Any(c => c.Name == "task_particles"), 2f, "the task's particle");
+        Assert.Equal(4, task.m_collectedLastTime);
+        host.App.Until(() => task.m_collectedLastTime == 0, 3f, "the particle landed");
+        Assert.True(bar.Size.X < 12f / 50f * 216f - 1f, "the bar glides");
+        host.App.Seconds(0.35f);
+        Assert.Equal(12f / 50f * 216f, bar.Size.X, 2);
+        Assert.False(host.IsOpen(DialogTypes.TASK_DIALOG));
+    }
+
+    [Theory]
+    [InlineData("csh_1_50_50_5_4000", 3, true)]
+    [InlineData("csh_1_10_50_5_0", 3, true)]
+    [InlineData("csh_1_10_50_5_4000", 3, false)]
+    // With new stars the chest flight comes first; the due chain opens the dialog after it.
+    [InlineData("csh_1_50_50_5_4000", 2, false)]
+    public void A_return_without_new_stars_opens_the_dialog_of_a_complete_or_expired_task_at_once(string saved, int before, bool opens)
+    {
+        var replay = new LastLevelInfo { m_mapBackId = 1, m_levelId = 2, m_prevResult = before, m_nowResult = 3 };
+        using var host = new MapHost(new Dictionary<string, string> { ["lr_1_2"] = "3", ["update_str"] = "503" }, replay,
+            () => Globals.gActiveTask = Task(saved));
+        host.App.Frames(2);
+        Assert.Equal(opens, host.IsOpen(DialogTypes.TASK_DIALOG));
+    }
+
     /// <summary>The due chain opens the finished task's dialog on arrival; its show is over.</summary>
     private static TaskDialog OpenedTask(LevelFlowHost h)
     {

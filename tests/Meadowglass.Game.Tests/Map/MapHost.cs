@@ -11,7 +11,8 @@ public sealed class MapHost : IDisposable
 {
     private readonly string _data = TestPaths.NewTempFolder("mg-map-tests");
 
-    public MapHost(IReadOnlyDictionary<string, string>? flags = null, LastLevelInfo? lastPlayed = null)
+    /// <param name="beforeMap">Runs on the level board, just before the change to the map.</param>
+    public MapHost(IReadOnlyDictionary<string, string>? flags = null, LastLevelInfo? lastPlayed = null, Action? beforeMap = null)
     {
         App = new AppHost(_data).Start();
         App.Until(() => App.Runtime.Scenes.CurrentScene == "game" && App.Board != null, 3f, "first level's board");
@@ -20,6 +21,7 @@ public sealed class MapHost : IDisposable
         foreach (var (k, v) in flags ?? new Dictionary<string, string>()) user.SetFlag(k, v);
         // The level board records the level it started; a map entered without playing it names none.
         Globals.gLastLevelInfo = lastPlayed ?? new LastLevelInfo();
+        beforeMap?.Invoke();
         App.App.StartLoadScene("map");
         App.Until(() => Board != null && App.App.m_afterTransfertEndDelay <= 0f, 3f, "map board started");
         // The fading screen takes the taps until it is clear; the return from a level plays meanwhile.
