@@ -182,6 +182,28 @@ public sealed class MapBoardTests : IDisposable
         Assert.Equal(MapBoard.TutorPressDelay, map.m_timeToHandleDelayedButtonPress, 3);
     }
 
+    [Theory]
+    [InlineData(19, 0, false, "chest_stay")]
+    [InlineData(20, 0, false, "chest_charged")]
+    [InlineData(20, 0, true, "chest_stay")]
+    [InlineData(21, 2, false, "chest_stay")]
+    [InlineData(22, 2, false, "chest_charged")]
+    public void The_chest_looks_charged_from_twenty_stars_landed_while_no_chest_dialog_is_open(int stars, int flying, bool dialog, string trigger)
+    {
+        var h = Open(new() { ["chest_stars"] = "0" });
+        var map = h.Map;
+        h.App.App.m_user.SetFlag("chest_stars", stars.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        map.m_startFlyToChestCount = flying;
+        if (dialog) Assert.NotNull(h.App.App.CreateChestDialog());
+        var animator = map.m_chestIconAnimator!;
+        animator.ResetAllTriggers();
+        map.UpdateChestButtonAnim();
+        Assert.True(animator.IsTriggerSet(trigger), trigger);
+        Assert.False(animator.IsTriggerSet(trigger == "chest_stay" ? "chest_charged" : "chest_stay"));
+        map.UpdateChestButtonText(false);
+        Assert.Equal($"{stars - flying}/20", map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
+    }
+
     [Fact]
     public void After_a_frontier_win_the_stars_pop_and_fly_to_the_chest_and_the_next_start_dialog_opens()
     {
