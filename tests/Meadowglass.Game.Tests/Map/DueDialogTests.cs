@@ -145,6 +145,22 @@ public sealed class DueDialogTests
     }
 
     [Fact]
+    public void The_vesk_build_never_asks_for_a_rating_nor_shows_the_promotion()
+    {
+        using var h = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503"));
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        Assert.Empty(Chain(h.App));
+        Globals.gVeskBuild = true;
+        Globals.gNeedRateDialog = true;
+        h.User.SetFlag("after_more_games", "30");
+        map.m_needTryOpenOtherNeededDialogOnStart = true;
+        Assert.Empty(Chain(h.App));
+        Globals.gVeskBuild = false;
+        map.m_needTryOpenOtherNeededDialogOnStart = true;
+        Assert.Equal(new[] { DialogTypes.RAIT_DIALOG, DialogTypes.ONE_MORE_GAMES_DIALOG }, Chain(h.App));
+    }
+
+    [Fact]
     public void Focus_opens_one_due_dialog_and_a_kind_already_shown_in_this_visit_stays_away()
     {
         using var h = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503"));
