@@ -204,6 +204,27 @@ public sealed class DueDialogTests
     }
 
     [Fact]
+    public void The_next_levels_start_dialog_owed_behind_the_chest_opens_1_4_s_after_the_chest_has_gone()
+    {
+        var last = new LastLevelInfo { m_mapBackId = 1, m_levelId = 2, m_prevResult = 0, m_nowResult = 3 };
+        using var host = new MapHost(new Dictionary<string, string> { ["lr_1_2"] = "3", ["chest_stars"] = "21", ["update_str"] = "503" }, last);
+        var app = host.App;
+        var map = host.Map;
+        app.Until(() => map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs, 6f, "the start dialog owed");
+        var chest = Assert.IsAssignableFrom<Dialog>(app.App.GetDialog(DialogTypes.CHEST_DIALOG));
+        app.Until(() => !chest.m_inShowProccess, 4f, "the chest shown");
+        chest.Close(1f, 0f);
+        app.Until(() => !map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs, 6f, "the owed opening scheduled");
+        Assert.Empty(app.App.m_dialogs);
+        Assert.True(map.m_lockMouseInputTime > 1.3f);
+        app.Seconds(1.3f);
+        Assert.False(host.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        app.Seconds(0.2f);
+        Assert.True(host.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.Equal((1, 3), (Globals.gMapBackdId, Globals.gGameBoardId));
+    }
+
+    [Fact]
     public void Nothing_opens_while_a_new_location_is_presented()
     {
         using var h = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503"));
