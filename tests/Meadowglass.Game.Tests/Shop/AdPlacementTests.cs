@@ -111,4 +111,54 @@ public sealed class AdPlacementTests
         Assert.Equal(coins, s.User.m_coins);
         Assert.True(s.App.IsAdAvailable(false));
     }
+
+    public static TheoryData<string[], string> Claimants => new()
+    {
+        // the dialogs open, in the order opened; the placement the watched ad is paid to
+        { new[] { "roulette", "store" }, "roulette" },
+        { new[] { "store", "roulette" }, "roulette" },
+        { new[] { "task", "roulette" }, "task" },
+        { new[] { "store" }, "store" },
+        { Array.Empty<string>(), "buy_cards" },
+    };
+
+    [Theory, MemberData(nameof(Claimants))]
+    public void A_watched_ad_is_paid_0_3_s_after_it_closes_to_the_first_claimant(string[] open, string placement)
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        s.User.m_timeToFreeSpin = 9000f;
+        foreach (var d in open)
+        {
+            if (d == "roulette") s.App.CreateRouletteDialog(0f);
+            else if (d == "store") s.App.CreateStoreDialog();
+            else s.App.CreateTaskDialog(0f);
+            s.Seconds(1.5f);
+        }
+        var wait = s.User.m_timeToFreeSpin;
+        s.App.StartShowAd(false);
+        s.Host.Until(() => s.LogContains("HandleRewardedAdClosed"), 1f, "the ad closed");
+        var paid = $"Analytics event: ad_was_shown placement={placement}";
+        s.Seconds(0.25f);
+        Assert.False(s.LogContains("ad_was_shown"));
+        s.Seconds(0.07f);
+        Assert.True(s.LogContains(paid), paid);
+        if (s.App.GetDialog(DialogTypes.STORE_DIALOG) is StoreDialog shop) Assert.Equal(placement == "store", shop.HoldsPresses);
+        s.Seconds(0.3f);
+        Assert.Equal(placement == "buy_cards", s.App.GetDialog(DialogTypes.AD_REWARD_DIALOG) != null);
+        // Only the wheel takes two hours off the free spin's wait.
+        s.Seconds(2f);
+        Assert.InRange(wait - s.User.m_timeToFreeSpin, placement == "roulette" ? 7200f : 0f, placement == "roulette" ? 7204f : 4f);
+    }
+
+    [Fact]
+    public void An_ad_while_the_ad_reward_dialog_is_open_opens_no_second_one()
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        GameApp.AddUserRewardAfterAdWasShown(false);
+        WaitForAdReward(s);
+        GameApp.AddUserRewardAfterAdWasShown(true);
+        s.Seconds(1f);
+        Assert.Single(s.App.m_dialogs, d => d.Type == DialogTypes.AD_REWARD_DIALOG);
+        Assert.False(s.LogContains("placement=interstitial"));
+    }
 }

@@ -36,22 +36,31 @@ public sealed class ForcedAdTests : IDisposable
         _rt.Step(2);
     }
 
-    public static TheoryData<string, int, int, bool, string, bool> Rules => new()
+    public static TheoryData<string, int, int, bool, string, bool, bool> Rules => new()
     {
-        // case, linear level, levels without an ad, paid, build, forced ad shown
-        { "level 40, 4 levels", 40, 4, false, "default", true },
-        { "level 40, 3 levels", 40, 3, false, "default", false },
-        { "level 40, 4 levels, Amazon", 40, 4, false, "amazon", false },
-        { "level 40, 6 levels, Amazon", 40, 6, false, "amazon", true },
-        { "level 60, 3 levels", 60, 3, false, "default", true },
-        { "level 34", 34, 9, false, "default", false },
-        { "level 40, paid once", 40, 9, true, "default", false },
-        { "vesk build", 40, 9, false, "vesk", false },
+        // case, linear level, levels without an ad, paid, build, tutorial skipped, forced ad shown
+        { "level 40, 4 levels", 40, 4, false, "default", false, true },
+        { "level 40, 3 levels", 40, 3, false, "default", false, false },
+        { "level 40, 4 levels, Amazon", 40, 4, false, "amazon", false, false },
+        { "level 40, 6 levels, Amazon", 40, 6, false, "amazon", false, true },
+        { "level 54, 3 levels", 54, 3, false, "default", false, false },
+        { "level 55, 3 levels", 55, 3, false, "default", false, true },
+        { "level 55, 2 levels", 55, 2, false, "default", false, false },
+        { "level 60, 3 levels", 60, 3, false, "default", false, true },
+        { "level 60, 5 levels, Amazon", 60, 5, false, "amazon", false, true },
+        { "level 60, 4 levels, Amazon", 60, 4, false, "amazon", false, false },
+        { "level 34", 34, 9, false, "default", false, false },
+        { "level 35", 35, 4, false, "default", false, true },
+        { "level 44, tutorial skipped", 44, 9, false, "default", true, false },
+        { "level 45, tutorial skipped", 45, 4, false, "default", true, true },
+        { "level 40, paid once", 40, 9, true, "default", false, false },
+        { "vesk build", 40, 9, false, "vesk", false, false },
     };
 
     [Theory, MemberData(nameof(Rules))]
-    public void A_forced_ad_follows_its_rule(string what, int linear, int levelsWithoutAd, bool paid, string build, bool shown)
+    public void A_forced_ad_follows_its_rule(string what, int linear, int levelsWithoutAd, bool paid, string build, bool skipped, bool shown)
     {
+        if (skipped) U.SetFlag("skip_tutor_and_levels", "yes");
         ReachLinearLevel(linear);
         Assert.Equal(linear, CommonFunctions.GetUserLinearLevel());
         U.SetFlag("no_ad_levels_count", levelsWithoutAd.ToString(Globals.gTryParseCulture));
