@@ -174,13 +174,24 @@ public sealed class FirstLevelTutorialTests : IDisposable
         _h.Host.TapScreen(540f, 1500f);
         Assert.True(offer.m_yesButton!.ActiveSelf && offer.m_noButton!.ActiveSelf);
         Assert.False(offer.IsOnClose);
+        string Caption(Engine.SceneObject button) => button.FindChild("text_label")!.GetComponent<Text>()!.Content;
+        Assert.Equal((_h.App.GetGameText(SkipTutorAndLevelsDialog.YesTextId), _h.App.GetGameText(SkipTutorAndLevelsDialog.NoTextId)),
+            (Caption(offer.m_yesButton), Caption(offer.m_noButton)));
+        var buttons = new[] { offer.m_yesButton, offer.m_noButton }.Select(b => b.GetComponent<CanvasGroup>()!).ToList();
+        // The buttons fade in over 0.5 s; the words shrink and fade out over 0.25 s before they change.
+        Assert.All(buttons, g => Assert.InRange(g.Alpha, 0f, 0.1f));
         var words = offer.m_bubbleText.Owner.GetComponent<CanvasGroup>()!;
         _h.Seconds(0.2f);
         Assert.Equal(first, offer.m_bubbleText.Content);
+        Assert.All(buttons, g => Assert.InRange(g.Alpha, 0.25f, 0.75f));
+        Assert.InRange(words.Alpha, 0f, 0.3f);
+        Assert.InRange(offer.m_bubbleText.Owner.LocalScale.X, 0.9f, 0.93f);
         _h.Seconds(0.1f);
         Assert.Equal(second, offer.m_bubbleText.Content);
         _h.Seconds(0.5f);
         Assert.Equal(1f, words.Alpha);
+        Assert.Equal(1f, offer.m_bubbleText.Owner.LocalScale.X);
+        Assert.All(buttons, g => Assert.Equal(1f, g.Alpha));
         Assert.Equal(0f, tapLine.Alpha);
 
         // A second tap off the buttons changes nothing: no second swap, and the tap line stays out.
