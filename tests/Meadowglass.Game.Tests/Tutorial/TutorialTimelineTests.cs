@@ -63,6 +63,24 @@ public sealed class TutorialTimelineTests
     }
 
     [Fact]
+    public void The_boards_over_dialog_darkness_stays_when_another_dialog_opened_while_the_tutorial_closed()
+    {
+        using var h = new AppHost();
+        TutorialLevel.Enter(h, "undo_swamp.xml");
+        var t = Open(h, "key_card_tutor_2");
+        var over = t.m_overDlgFadeImage!;
+        h.Seconds(0.5f);
+        h.Host.TapScreen(6f, 960f);
+        Assert.True(t.IsOnClose);
+        h.Seconds(0.3f);
+        var info = h.App.CreateInfoDialog(31, "")!;
+        h.Seconds(1f);
+        Assert.False(t.IsAlive && !t.IsOnClose);
+        Assert.True(info.IsAlive && !info.IsOnClose);
+        Assert.True(over.ActiveSelf);
+    }
+
+    [Fact]
     public void The_tap_text_first_pulses_3_s_after_the_dialog_opens_and_stays_hidden_on_a_phrase_without_it()
     {
         using var h = new AppHost();
@@ -300,6 +318,24 @@ public sealed class TutorialTimelineTests
         h.Seconds(0.3f);
         Assert.Equal(1f, t.m_textObj.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
         Assert.Equal(System.Numerics.Vector3.One, t.m_textObj.LocalScale);
+    }
+
+    // The dragon's first tutorial talks over the board without darkening it; its second darkens it as
+    // every other tutorial does.
+    [Theory]
+    [InlineData("dragon_tutor_1", false)]
+    [InlineData("dragon_tutor_2", true)]
+    public void The_dragons_first_tutorial_keeps_the_board_light_from_its_start(string name, bool dark)
+    {
+        using var h = new AppHost();
+        TutorialLevel.Enter(h, "undo_swamp.xml");
+        var backdrop = h.App.m_dialogsLayerDarkImage!;
+        Assert.Equal(0f, backdrop.Color.A);
+        var t = Open(h, name);
+        h.Seconds(0.5f);
+        Assert.Equal(dark, backdrop.Color.A > 0.5f);
+        Assert.Equal(!dark, backdrop.Color.A == 0f);
+        Assert.False(t.IsOnClose);
     }
 
     [Fact]
