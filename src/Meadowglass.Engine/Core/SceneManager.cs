@@ -35,7 +35,42 @@ public sealed class SceneManager
     /// <summary>Raised after a scene's objects exist and have woken, with the scene's name.</summary>
     public event Action<string>? SceneLoaded;
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    /// <summary>The scene's root objects in drawing order, as they are at each read.</summary>
+    public IReadOnlyList<SceneObject> Roots => _rootsView ??= new RootsView(this);
+
+    private RootsView? _rootsView;
+
+    private sealed class RootsView(SceneManager scenes) : IReadOnlyList<SceneObject>
+    {
+        public SceneObject this[int index] => scenes.RootList[index];
+        public int Count => scenes.RootList.Count;
+        public IEnumerator<SceneObject> GetEnumerator() => scenes.RootList.GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    // A layout let go of puts thousands of objects at the root and destroys them the same frame: each removal
+    // would shift every root after it. A removed root that is not the last is only marked, and the list drops the
+    // marked ones in one pass before it is next read.
+    private int _rootsGone;
+
+    /// <summary>The roots, without any removed since the last read.</summary>
+    private List<SceneObject> RootList
+    {
+        get
+        {
+            if (_rootsGone > 0)
+            {
+                _roots.RemoveAll(static r =>
+                {
+                    if (!r._rootGone) return false;
+                    r._rootGone = false;
+                    return true;
+                });
+                _rootsGone = 0;
+            }
+            return _roots;
+        }
+    }
 
     /// <summary>Loads "Scenes/&lt;name&gt;" at the end of the current frame; non-persistent objects go.</summary>
     public void Load(string name) => _pendingLoad = name;
@@ -50,7 +85,7 @@ public sealed class SceneManager
             Log.Error($"Scene '{name}' could not be loaded.");
             return false;
         }
-        foreach (var r in _roots.ToArray())
+        foreach (var r in RootList.ToArray())
             if (!r.IsPersistent) DestroyNow(r);
         CurrentScene = name;
         // The scene file's top object only groups the scene's roots.
@@ -70,26 +105,38 @@ public sealed class SceneManager
 
     internal void AddRoot(SceneObject o)
     {
+        // Back at the root before the list dropped it: it is dropped now, so that it is listed once.
+        var roots = o._rootGone ? RootList : _roots;
         o._isSceneRoot = true;
-        _roots.Add(o);
+        roots.Add(o);
         _rt.MarkHierarchyChanged();
     }
 
     internal void RemoveRoot(SceneObject o)
     {
+        var listed = o._isSceneRoot && !o._rootGone;
         o._isSceneRoot = false;
-        if (o.PlaceIn(_roots) is var at and >= 0) _roots.RemoveAt(at);
+        if (listed)
+        {
+            if (ReferenceEquals(_roots[^1], o)) _roots.RemoveAt(_roots.Count - 1);
+            else
+            {
+                o._rootGone = true;
+                _rootsGone++;
+            }
+        }
         _rt.MarkHierarchyChanged();
     }
 
-    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+    internal int RootIndexOf(SceneObject o) => RootList.IndexOf(o);
 
     internal void SetRootIndex(SceneObject o, int index)
     {
-        var at = o.PlaceIn(_roots);
+        var roots = RootList;
+        var at = o.PlaceIn(roots);
         if (at < 0) return;
-        _roots.RemoveAt(at);
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+        roots.RemoveAt(at);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
         _rt.MarkHierarchyChanged();
     }
 
@@ -98,7 +145,7 @@ public sealed class SceneManager
 
     public SceneObject? FindByName(string name)
     {
-        foreach (var r in _roots)
+        foreach (var r in RootList)
         {
             if (!r.ActiveSelf) continue;
             if (r.Name == name) return r;
@@ -122,7 +169,7 @@ public sealed class SceneManager
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var r in _roots)
+        foreach (var r in RootList)
         {
             var found = FindTagged(r, tag, null);
             if (found != null) return found;
@@ -133,7 +180,7 @@ public sealed class SceneManager
     public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var r in _roots) FindTagged(r, tag, list);
+        foreach (var r in RootList) FindTagged(r, tag, list);
         return list;
     }
 

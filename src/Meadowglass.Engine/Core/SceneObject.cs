@@ -96,6 +96,8 @@ public sealed partial class SceneObject
     /// <summary>False for an object that is neither in a scene nor under one (a template's tree).</summary>
     internal bool IsInScene => Root._isSceneRoot;
     internal bool _isSceneRoot;
+    /// <summary>Left the root, and still in the scene's list of roots until its next read.</summary>
+    internal bool _rootGone;
 
     public SceneObject Root
     {

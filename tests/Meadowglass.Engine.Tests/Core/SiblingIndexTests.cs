@@ -60,8 +60,16 @@ public class SiblingMoveTests
         for (var step = 0; step < 3000; step++)
         {
             var o = objects[random.Next(objects.Count)];
-            switch (random.Next(7))
+            switch (random.Next(8))
             {
+                case 7:
+                    // Through the root and back out, and in again, between two reads of the roots.
+                    if (o.Parent != null) break;
+                    rootModel.Remove(o);
+                    o.SetParent(parents[random.Next(2)], false);
+                    o.SetParent(null, false);
+                    rootModel.Add(o);
+                    break;
                 case 0:
                     var index = random.Next(-2, 45);
                     o.SetSiblingIndex(index);
@@ -94,5 +102,44 @@ public class SiblingMoveTests
             foreach (var p in parents) Assert.Equal(model[p], p.Children);
             Assert.Equal(rootModel, roots);
         }
+    }
+}
+
+public class RootRemovalTests
+{
+    [Fact]
+    public void Roots_destroyed_together_leave_the_rest_in_order_and_one_back_at_the_root_meanwhile_is_listed_once()
+    {
+        using var t = new TestRuntime();
+        var before = t.Runtime.Scenes.Roots.ToList();
+        var holder = new SceneObject("holder");
+        var layout = new SceneObject("layout");
+        var cards = Enumerable.Range(0, 60).Select(i => new SceneObject("c" + i, layout)).ToList();
+        // As a board lets an old layout go: every card to the root, then destroyed but a few.
+        foreach (var c in cards) c.SetParent(null, false);
+        var kept = cards.Where((_, i) => i % 7 == 3).ToList();
+        foreach (var c in cards.Except(kept)) SceneObject.Destroy(c);
+        t.Step();
+
+        var expected = before.Append(holder).Append(layout).Concat(kept).ToList();
+        Assert.Equal(expected, t.Runtime.Scenes.Roots);
+        Assert.Null(t.Runtime.Scenes.FindByName("c0"));
+        Assert.Same(kept[0], t.Runtime.Scenes.FindByName(kept[0].Name));
+
+        // Off the root and back before the roots are read again: last, and once.
+        kept[0].SetParent(holder, false);
+        kept[1].SetParent(holder, false);
+        kept[0].SetParent(null, false);
+        // And one off, back and off again.
+        kept[2].SetParent(holder, false);
+        kept[2].SetParent(null, false);
+        kept[2].SetParent(holder, false);
+        expected.Remove(kept[0]);
+        expected.Remove(kept[1]);
+        expected.Remove(kept[2]);
+        expected.Add(kept[0]);
+        Assert.Equal(expected, t.Runtime.Scenes.Roots);
+        Assert.Equal(expected.Count - 1, kept[0].SiblingIndex);
+        Assert.Equal(new[] { kept[1], kept[2] }, holder.Children);
     }
 }
