@@ -120,4 +120,43 @@ public class StarPanelTests
         f.StepSeconds(0.5f);
         Assert.Equal(0f, bright.Alpha, 3);
     }
+    // The counter shows the combo up to five pieces; falling back, the highest piece goes first and
+    // each lower one 0.05 s after it.
+    [Theory]
+    [InlineData(new[] { 3 }, 0.3f, 3)]
+    [InlineData(new[] { 7 }, 0.3f, 5)]
+    [InlineData(new[] { 4, 2 }, 0.22f, 3)]
+    [InlineData(new[] { 4, 2 }, 0.3f, 2)]
+    [InlineData(new[] { 5, 4 }, 0.3f, 4)]
+    public void The_combo_counter_shows_up_to_five_pieces_and_takes_them_back_from_the_top(int[] combos, float after, int active)
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        foreach (var c in combos[..^1])
+        {
+            panel.VizualizeCombo(c, 0);
+            f.StepSeconds(0.5f);
+        }
+        panel.VizualizeCombo(combos[^1], 0);
+        f.StepSeconds(after);
+        var shown = panel.m_comboFragments.Select(p => p.ActiveSelf).ToArray();
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i < active), shown);
+    }
+
+    [Fact]
+    public void A_star_is_collected_when_the_score_reaches_its_threshold_and_stays_collected()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        var t = panel.m_starScores;
+        panel.VizualizeCombo(0, t[0] - 1);
+        Assert.Equal(new[] { false, false, false }, panel.m_starICollected);
+        panel.VizualizeCombo(0, t[1]);
+        Assert.Equal(new[] { true, true, false }, panel.m_starICollected);
+        // An undo takes the score back, not the stars.
+        panel.VizualizeCombo(0, t[0] - 1);
+        Assert.Equal(new[] { true, true, false }, panel.m_starICollected);
+        panel.VizualizeCombo(0, t[2]);
+        Assert.Equal(new[] { true, true, true }, panel.m_starICollected);
+    }
 }
