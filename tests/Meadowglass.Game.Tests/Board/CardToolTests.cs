@@ -20,6 +20,42 @@ public sealed class CardToolTests
 
     private static int Uses(PlayedLevel l, string tool) => l.User.GetAbilitiesCount(tool, true);
 
+    // A tool's start holds taps back for its effect (none for remove, which waits for a pick) and
+    // darkens the cards until its effect is over; a longer hold already running is kept.
+    [Theory]
+    [InlineData("replace_cards", 0f, 1.5f, 2f)]
+    [InlineData("show_cards", 0f, 2.2f, 2f)]
+    [InlineData("mix_cards", 0f, 2.2f, 2.6f)]
+    [InlineData("remove_cards", 0f, 0f, -1f)]
+    [InlineData("replace_cards", 3f, 3f, 2f)]
+    public void A_tool_holds_taps_back_and_darkens_the_cards_for_its_own_times(string tool, float heldBefore, float held, float darkUntil)
+    {
+        using var l = Level();
+        var b = l.Board;
+        var button = tool switch
+        {
+            "replace_cards" => b.m_boosterReplaceCardsButton,
+            "show_cards" => b.m_boosterShowCardsButton,
+            "mix_cards" => b.m_boosterMixCardsButton,
+            _ => b.m_boosterRemoveCardsButton,
+        };
+        b.m_ignoreInputTimeLeft = heldBefore;
+        b.StartMakeBooserAction(button!);
+        Assert.Equal(held, b.m_ignoreInputTimeLeft, 3);
+        var dark = b.m_beforeCardsLayerDarkImageObj!;
+        var image = dark.GetComponent<Meadowglass.Engine.UI.Image>()!;
+        if (darkUntil < 0f)
+        {
+            l.Host.StepSeconds(3.5f);
+            Assert.Equal(GameBoard.DarkOverlayAlpha, image.Color.A, 3);
+            return;
+        }
+        l.Host.StepSeconds(darkUntil - 0.05f);
+        Assert.Equal(GameBoard.DarkOverlayAlpha, image.Color.A, 3);
+        l.Host.StepSeconds(0.1f + GameBoard.DarkOverlayFadeTime);
+        Assert.False(dark.ActiveSelf);
+    }
+
     [Fact]
     public void Show_cards_turns_five_of_six_face_down_cards_for_one_use_and_they_stay_covered()
     {
