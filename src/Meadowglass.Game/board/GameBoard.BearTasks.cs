@@ -37,7 +37,7 @@ public partial class GameBoard
     /// <summary>Each bear gets one suit wish and health − 1 distinct rank wishes, each from a card of its own.</summary>
     public void GenerateTaskForBearsIfNeed()
     {
-        var bears = GetAllCardLockersByName("bear", false);
+        var bears = GetAllCardLockersByName(Bear.Name, false);
         if (bears.Count == 0) return;
         var suits = new List<BearTaskInfo>();
         var ranks = new List<BearTaskInfo>();

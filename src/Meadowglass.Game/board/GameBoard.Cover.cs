@@ -57,7 +57,7 @@ public partial class GameBoard
         foreach (var p in m_cardLockers)
         {
             if (ReferenceEquals(p, locker)) continue;
-            if (locker.m_name != "add_cards" && !p.m_canCoverOtherLockers) continue;
+            if (locker.m_name != AddCards.Name && !p.m_canCoverOtherLockers) continue;
             if (p.IsIntersect(locker) && S(p) >= s) return false;
         }
         return true;

@@ -163,7 +163,7 @@ public partial class GameBoard
     /// <summary>The peacock hammer drives away the last uncovered peacock after the first, else the first.</summary>
     public void MakePeacockHammerAction(SceneObject gameObject)
     {
-        var peacocks = GetAllCardLockersByName("peacock", false);
+        var peacocks = GetAllCardLockersByName(Peacock.Name, false);
         if (peacocks.Count == 0) return;
         var chosen = peacocks[0];
         foreach (var p in peacocks.Skip(1))

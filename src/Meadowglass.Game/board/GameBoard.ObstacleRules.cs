@@ -22,7 +22,7 @@ public partial class GameBoard
         StableSortByHealth(roses);
         foreach (var rose in roses)
             if (IsUpperCardLocker(rose) && rose.CardWasRemovedFromBoardByPlayerAction(card.m_name, card.m_suit)) break;
-        foreach (var bear in GetAllCardLockersByName("bear", false))
+        foreach (var bear in GetAllCardLockersByName(Bear.Name, false))
         {
             if (!bear.CardWasRemovedFromBoardByPlayerAction(card.m_name, card.m_suit)) continue;
             m_lastBearActionCard = card.NameAndSuit;
@@ -102,15 +102,7 @@ public partial class GameBoard
         var l = card.m_attachedLocker;
         if (l == null) return;
         l.m_wasMakedRemoveLockerWhenClickOnCard = true;
-        if (l.Kind?.Behaviour.TakenWithCard(this, card, l) == true) return;
-        switch (l.m_name)
-        {
-            case "exploding_barrel":
-                LiftLocker(l, false);
-                CommonFunctions.StopAllParticleSystems(l.Owner, 0.5f, false);
-                RemoveLockerFromCard(card);
-                break;
-        }
+        l.Kind?.Behaviour.TakenWithCard(this, card, l);
     }
 
     internal void KeyCardTaken(Card card, CardsLocker key)
@@ -171,7 +163,7 @@ public partial class GameBoard
     /// <summary>Uncovered barrels count down after a move (−1) and back up after an undo (+1), never above 5.</summary>
     public void CheckExplodingBarrel(Card? removedCard, int healthDirection)
     {
-        foreach (var b in GetAllCardLockersByName("exploding_barrel", false))
+        foreach (var b in GetAllCardLockersByName(ExplodingBarrel.Name, false))
         {
             var c = b.m_attachedCard;
             if (c == null || ReferenceEquals(c, removedCard) || !IsUpperCard(c, null)) continue;

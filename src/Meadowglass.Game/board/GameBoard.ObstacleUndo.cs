@@ -9,7 +9,7 @@ public partial class GameBoard
     /// <summary>Every bear still on the board opens the wishes that the card with this id ticked.</summary>
     public void TryMakeBearUndoAction(string cardNameAndSuit)
     {
-        foreach (var bear in GetAllCardLockersByName("bear", false))
+        foreach (var bear in GetAllCardLockersByName(Bear.Name, false))
             if (!bear.m_shouldBeDeleted) bear.TryMakeBearUndoAction(cardNameAndSuit);
     }
 

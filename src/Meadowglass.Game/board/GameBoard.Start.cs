@@ -66,7 +66,7 @@ public partial class GameBoard
     {
         var leafRows = BuildCardsWithAttachedLockerRows(LeafCard.Name, true).Count;
         if (leafRows > 0) PruneRemovers(BroomLeafRemover.Name, leafRows, true);
-        PruneRemovers(PeacockHammer.Name, GetAllCardLockersByName("peacock", false).Count, true);
+        PruneRemovers(PeacockHammer.Name, GetAllCardLockersByName(Peacock.Name, false).Count, true);
         PruneRemovers(CoralFish.Name, m_cardLockers.Where(l => l.m_name == Coral.Name).Sum(l => l.m_health), false);
         PruneRemovers(LizzardFood.Name, m_cardLockers.Where(l => l.m_name == Lizzard.Name).Sum(l => l.m_health), false);
         var r = Rng.Range(0, 100);

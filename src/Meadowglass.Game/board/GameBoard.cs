@@ -82,7 +82,7 @@ public partial class GameBoard : BaseBoard
         return null;
     }
 
-    public int GetAddCordsCountFromAddCardLocker() => m_cardLockers.Where(l => l.m_name == "add_cards").Sum(l => l.m_health);
+    public int GetAddCordsCountFromAddCardLocker() => m_cardLockers.Where(l => l.m_name == AddCards.Name).Sum(l => l.m_health);
 
     public void SetIgnoreInputTime(float seconds) => m_ignoreInputTimeLeft = MathF.Max(m_ignoreInputTimeLeft, seconds);
 

@@ -21,7 +21,7 @@ public partial class GameDeck
         // A card far from a peacock is preferred, once for each peacock it is far from.
         var far = new List<Card>();
         foreach (var c in candidates)
-        foreach (var p in board.m_cardLockers.Where(l => l.m_name == "peacock"))
+        foreach (var p in board.m_cardLockers.Where(l => l.m_name == Peacock.Name))
             if (Vector3.Distance(p.Owner.LocalPosition, c.Owner.LocalPosition) > CrabFarFromPeacock) far.Add(c);
         var list = far.Count > 0 ? far : candidates;
         if (list.Count == 0) return false;

@@ -32,7 +32,7 @@ public static class LevelObjectNames
         [ForgeClosed] = new(ForgeCard.Name),
         ["random_card_key"] = new(KeyCard.Name),
         ["random_card_stone"] = new(StoneCard.Name),
-        ["random_card_exploding_barrel"] = new("exploding_barrel", StartsOpen: true),
+        ["random_card_exploding_barrel"] = new(ExplodingBarrel.Name, StartsOpen: true),
         ["random_card_crab"] = new(Crab.Name, StartsOpen: true),
         ["random_card_flower_bee"] = new(FlowerBeeCard.Name, StartsOpen: true),
         ["random_card_leaf"] = new(LeafCard.Name),
@@ -85,11 +85,11 @@ public static class LevelObjectNames
                      Liana.Name, LianaSword.Name, Lighthouse.Name, IronGrid.Name, IronFile.Name, Crystal.Name, CrystalHammer.Name,
                      PhoenixSnowcardRemover.Name, Lizzard.Name, Coral.Name, CoralFish.Name, LizzardFood.Name, BroomLeafRemover.Name,
                      Portal.Name, Iceberg.Name1, Iceberg.Name2, Iceberg.Name3, IcebergRemover.Name, Flower.Name, Hammer.Name,
-                     ScarabLavaCardRemover.Name, "peacock", PeacockHammer.Name,
+                     ScarabLavaCardRemover.Name, Peacock.Name, PeacockHammer.Name,
                  })
             d[same] = new FreeObstacleName(same);
-        for (var h = 2; h <= 4; h++) d["bear_" + h] = new FreeObstacleName("bear", h);
-        for (var h = 1; h <= 3; h++) d["add_cards_" + h] = new FreeObstacleName("add_cards", h);
+        for (var h = 2; h <= 4; h++) d["bear_" + h] = new FreeObstacleName(Bear.Name, h);
+        for (var h = 1; h <= 3; h++) d["add_cards_" + h] = new FreeObstacleName(AddCards.Name, h);
         d["runa_1"] = new FreeObstacleName(Runa.Name);
         d["lizzard_big"] = new FreeObstacleName(Lizzard.Name, 1);
         d["coral_big"] = new FreeObstacleName(Coral.Name, 2);

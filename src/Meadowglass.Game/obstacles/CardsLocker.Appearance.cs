@@ -36,27 +36,14 @@ public partial class CardsLocker
             else group.Alpha = 1f;
         }
         CommonFunctions.PlayAllParticleSystems(Owner);
-        AppearKindExtras();
+        Behaviour.Appear(this);
     }
 
     /// <summary>The kind's appearance trigger (null: none), its delay (below 0: the next frame) and whether it fades in.</summary>
     public (string? Trigger, float Delay, bool Fade) PlanAppearance(string forceTriggerName, float forceDelay)
     {
-        if (Behaviour.PlanAppearance(this, forceTriggerName, forceDelay) is { } own) return own;
-        var h = m_health.ToString(Globals.gTryParseCulture);
-        switch (m_name)
-        {
-            case "bear":
-                return ("appearing", 0f, false);
-            case "exploding_barrel":
-                return ("appearing", 1.1f, false);
-            case "peacock":
-                return ("stay_hided_small_collider", 0f, false);
-            case "add_cards":
-                return ("appearing_" + h, 0.1f + 0.3f * IndexAmongKind(), true);
-            default:
-                return (null, 0f, true);
-        }
+        // Without a plan of its own it appears with no trigger, fading in.
+        return Behaviour.PlanAppearance(this, forceTriggerName, forceDelay) ?? (null, 0f, true);
     }
 
     /// <summary>Where this obstacle stands among the board's obstacles of its kind.</summary>
@@ -70,27 +57,7 @@ public partial class CardsLocker
         return d;
     }
 
-    /// <summary>What some kinds do besides their trigger when they appear.</summary>
-    private void AppearKindExtras()
-    {
-        Behaviour.Appear(this);
-        var board = m_gameBoard;
-        switch (m_name)
-        {
-            case "peacock":
-                Tween.DelayedCall(0.8f, () => SetAnimTrigger("appearing")).SetTarget(this);
-                break;
-            case "bear":
-                TweenBearLayers(0.5f, 3f, v => v);
-                break;
-            case "add_cards":
-                m_notAvailableCardLockerColor = 200f / 255f;
-                SetLockerImageColor(Globals.gNotAvailableCardColor, false);
-                break;
-        }
-    }
-
-    /// <summary>The end of the level's opening: the waterfall and the geyser start their loops.</summary>
+    /// <summary>The end of the level's opening: a kind with a loop starts it.</summary>
     public void CardsUnfoldingOnStartFinished()
     {
         if (Behaviour.LoopedSound(this) is { } sound) StartLoopedSound(sound);
@@ -122,31 +89,11 @@ public partial class CardsLocker
         m_lockerLoopedEffect = null;
     }
 
-    /// <summary>Animation hook at the end of an idle cycle: the scarab, the bear and the peacock vary their idle.</summary>
+    /// <summary>Animation hook at the end of an idle cycle: a kind may vary its idle.</summary>
     public void CardsLockerStayAnimFinished()
     {
         if (m_lockerDeleteEffectStarted || GameBoard.GetDialogsCount(false) > 0) return;
         Behaviour.IdleCycleEnded(this);
-        switch (m_name)
-        {
-            case "bear":
-            {
-                var choice = "";
-                do
-                {
-                    var r = Rng.Range(0, 100);
-                    choice = r switch { < 20 => "stay_1", < 40 => "stay_2", < 60 => "stay_3", < 80 => "stay_4", _ => choice };
-                } while (choice.Length > 0 && choice == m_prevStayAnimTrigger);
-                if (choice.Length == 0) return;
-                SetAnimTrigger(choice);
-                m_prevStayAnimTrigger = choice;
-                break;
-            }
-            case "peacock":
-                var low = Rng.Range(0, 100) < 51;
-                SetAnimTrigger(m_wasFirstTimeUpper ? (low ? "stay_opened_1" : "stay_opened") : (low ? "stay_1" : "stay"));
-                break;
-        }
     }
 
     /// <summary>The grey level of the obstacle's image, at once or over 0.5 s; a blocked card's obstacle may use its own grey.</summary>

@@ -11,7 +11,7 @@ public partial class CardsLocker
     /// <summary>The board hands the bear its drawn wishes; the panel shows them under the bear.</summary>
     public void CreateBearTaskIfNeed(List<BearTaskInfo> cardsSuitAndNames)
     {
-        if (m_name != "bear") return;
+        if (m_name != Bear.Name) return;
         CommonFunctions.myassert(cardsSuitAndNames.Count == m_health,
             $"The bear of health {m_health} got {cardsSuitAndNames.Count} wishes");
         var template = GameResources.LoadTemplate(BearTaskTemplate + m_health.ToString(Globals.gTryParseCulture));
@@ -33,18 +33,4 @@ public partial class CardsLocker
 
     /// <summary>The running tween of the bear's animation layers 1 to 4, so leaving stops an appearance still under way.</summary>
     public Meadowglass.Engine.Tweening.Tweener? m_bearLayersTween;
-
-    /// <summary>Tweens the weights of the bear's animation layers 1 to 4 by <paramref name="weightOf"/> of the tween's value 0 to 1.</summary>
-    private void TweenBearLayers(float duration, float delay, Func<float, float> weightOf)
-    {
-        m_bearLayersTween?.Kill();
-        var animator = Owner.GetComponent<Meadowglass.Engine.Animation.Animator>();
-        if (animator == null) return;
-        m_bearLayersTween = Meadowglass.Engine.Tweening.Tween.Value(0f, 1f, duration, v =>
-            {
-                if (!animator.IsAlive) return;
-                for (var layer = BearFirstLayer; layer <= BearLastLayer; layer++) animator.SetLayerWeight(layer, weightOf(v));
-            })
-            .SetDelay(delay).SetTarget(this);
-    }
 }

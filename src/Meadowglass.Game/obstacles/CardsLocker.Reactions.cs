@@ -14,17 +14,7 @@ public partial class CardsLocker
     /// <summary>A card left the layout; true when this rose or bear took it.</summary>
     public bool CardWasRemovedFromBoardByPlayerAction(string rank, string suit)
     {
-        if (Behaviour.ReactToMove(this, rank, suit)) return true;
-        switch (m_name)
-        {
-            case "bear":
-                if (m_bearTask == null || !m_bearTask.WasClickOnRightCard(rank, suit)) return false;
-                m_health--;
-                if (m_bearTask.IsTaskCompleted()) StartLockerDeleteEffect(0f, 0f, "");
-                return true;
-            default:
-                return false;
-        }
+        return Behaviour.ReactToMove(this, rank, suit);
     }
 
     /// <summary>One hit; true when it destroyed the obstacle (the caller then starts its removal).</summary>
@@ -38,36 +28,14 @@ public partial class CardsLocker
     /// <summary>The first time the board finds the obstacle uncovered.</summary>
     public void MakeLockerFirstTimeUpperAction()
     {
-        var board = m_gameBoard;
         Behaviour.FirstUncovered(this);
-        switch (m_name)
-        {
-            case "peacock":
-                if (m_shouldBeDeleted) break;
-                SetAnimTrigger("open");
-                Tween.DelayedCall(1.2f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);
-                break;
-            case "add_cards":
-                StartLockerDeleteEffect(0f, 0f, "");
-                break;
-            case "exploding_barrel":
-                SetAnimTrigger("open_action");
-                var user = Globals.gGameApp?.m_user;
-                if (user != null && user.GetFlag("was_expl_barrel_tutor_2") != "yes")
-                {
-                    user.SetFlag("was_expl_barrel_tutor_2", "yes");
-                    Tween.DelayedCall(1.1f, () => Globals.gGameApp?.CreateTutorialDialog("barrel_tutor_2", 0f)).SetTarget(board);
-                    board?.SetIgnoreInputTime(1f);
-                }
-                break;
-        }
         m_needPlaySoundAfterFirstOpen = true;
     }
 
     /// <summary>After a move (−1) or an undo (+1); the board has already changed the health.</summary>
     public void MakeExplodingBarrelActionAfterTurn(int healthDirection)
     {
-        if (m_name != "exploding_barrel" || m_health < 0) return;
+        if (m_name != ExplodingBarrel.Name || m_health < 0) return;
         var h = m_health.ToString(Globals.gTryParseCulture);
         if (m_health > 0)
         {
@@ -150,7 +118,7 @@ public partial class CardsLocker
         }
     }
 
-    /// <summary>Animation hook of the "add_cards" removal: one card leaves for the stock.</summary>
+    /// <summary>Animation hook of the AddCards.Name removal: one card leaves for the stock.</summary>
     public void MakeAddCardLockerAction(int countNow)
     {
         var obj = CreateAddCardFlyCardObj();

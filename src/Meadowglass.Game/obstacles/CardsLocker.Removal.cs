@@ -53,12 +53,8 @@ public partial class CardsLocker
         Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()?.ResetAllTriggers();
         StopLockerLoopedSound();
         var ctx = new LockerRemovalContext(this, addDelay, addDelay2, strParam);
-        if (Behaviour.StartRemoval(ctx)) { }
-        else if (Kind is not { } kind) CommonFunctions.myassert(false, $"No removal for obstacle kind '{m_name}'");
-        else if (kind.Removal == RemovalGroup.Cover) StartCoverRemovalSequence(ctx);
-        else if (kind.Removal == RemovalGroup.Free) StartFreeRemovalSequence(ctx);
-        // Every tool, mover and booster plays its own end.
-        else AssertNoSequence();
+        // Every kind plays its own end.
+        if (!Behaviour.StartRemoval(ctx)) CommonFunctions.myassert(false, $"No removal for obstacle kind '{m_name}'");
         m_gameBoard?.SetCardsOrderInLayerFromSybling();
     }
 
@@ -70,7 +66,4 @@ public partial class CardsLocker
     {
         if (IsAlive) Owner.SetActive(false);
     }
-
-    /// <summary>A kind listed in a removal group whose group has no sequence for it.</summary>
-    private void AssertNoSequence() => CommonFunctions.myassert(false, $"No removal sequence for obstacle kind '{m_name}'");
 }

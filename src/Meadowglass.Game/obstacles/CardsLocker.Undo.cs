@@ -6,22 +6,14 @@ public partial class CardsLocker
     /// <summary>An undo covered the obstacle again; its next uncovering runs its first-uncover reaction again.</summary>
     public void WasClosedAfterUndo()
     {
-        var board = m_gameBoard;
         Behaviour.Undo(this);
-        switch (m_name)
-        {
-            case "peacock":
-                SetAnimTrigger("stay");
-                Meadowglass.Engine.Tweening.Tween.DelayedCall(1f, () => board?.OpenUpperCards(true, true, false)).SetTarget(board);
-                break;
-        }
         m_wasFirstTimeUpper = false;
     }
 
     /// <summary>An undo of the card with this id opens the wishes it ticked; the bear's health stays.</summary>
     public void TryMakeBearUndoAction(string cardNameAndSuit)
     {
-        if (m_name != "bear" || m_bearTask == null || m_bearTask.IsTaskCompleted()) return;
+        if (m_name != Bear.Name || m_bearTask == null || m_bearTask.IsTaskCompleted()) return;
         m_bearTask.TryMakeUndoAction(cardNameAndSuit);
     }
 }

@@ -71,6 +71,9 @@ public partial class CardsLocker : Component
 
     public BearTask? m_bearTask;
 
+    /// <summary>The rune's ghost while it flies, for tests and tools.</summary>
+    public SceneObject? m_runaGhost;
+
     /// <summary>Every trigger the obstacle fired, oldest first, for tests and tools.</summary>
     public readonly List<string> m_firedTriggers = new();
 

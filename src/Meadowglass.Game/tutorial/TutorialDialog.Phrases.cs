@@ -237,7 +237,7 @@ public partial class TutorialDialog
     // The obstacle tutorials' objects, by marker.
     private static List<SceneObject>? ObstacleQuery(GameBoard board, string marker) => marker switch
     {
-        "barrel_tutor_1" or "barrel_tutor_2" => board.GetLockerAndUpperIntersectedCardsForTutor("exploding_barrel"),
+        "barrel_tutor_1" or "barrel_tutor_2" => board.GetLockerAndUpperIntersectedCardsForTutor(ExplodingBarrel.Name),
         "holder_card_tutor" or "lava_card_tutor_2" or "swamp_slug_tutor_1" or "additional_cards_tutor" or "bear_tutor" =>
             board.GetLockerAndOverlapedCardObjectsForTutor(1, SwampMushroom.Name, true, ""),
         "cards_tree_tutor" => board.GetLockerAndOverlapedCardObjectsForTutor(1, SwampMushroom.Name, false, ""),

@@ -19,6 +19,7 @@ public class AppearanceTests
     [InlineData("crab", 3, new[] { 0.8f, 0.95f, 1.1f })]
     [InlineData("geyser_stone", 3, new[] { 0.4f, 0.55f, 0.7f })]
     [InlineData("crystal", 2, new[] { 0f, 0.7f })]
+    [InlineData("add_cards", 3, new[] { 0.1f, 0.4f, 0.7f })]
     public void Obstacles_of_one_kind_come_in_one_after_another_in_list_order(string kind, int count, float[] delays)
     {
         using var f = new BoardFixture();
@@ -150,6 +151,56 @@ public class AppearanceTests
         var waterfall = f.AddLocker("waterfall_card_locker", 0, 0);
         waterfall.CardsUnfoldingOnStartFinished();
         Assert.Equal("waterfall", waterfall.m_lockerLoopedSoundName);
+    }
+
+    [Fact]
+    public void A_bears_extra_layers_come_in_from_3_s_after_it_appears_over_half_a_second()
+    {
+        using var f = new BoardFixture();
+        var bear = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "bear", 0, 0);
+        var animator = bear.Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+        float Weight() => animator.GetLayerWeight(CardsLocker.BearFirstLayer);
+        bear.AllCardsEndFlyOnStartBoard("", 0f);
+        f.StepSeconds(2.95f);
+        Assert.Equal(0f, Weight());
+        f.StepSeconds(0.3f);
+        Assert.InRange(Weight(), 0.3f, 0.7f);
+        f.StepSeconds(0.3f);
+        Assert.Equal(1f, Weight());
+    }
+
+    // A reaction that changes what covers the cards opens the cards it freed, each after its own delay.
+    [Theory]
+    [InlineData("peacock", "first uncover", 1.2f)]
+    [InlineData("peacock", "undo", 1f)]
+    [InlineData("geyser", "appear", 1.5f)]
+    [InlineData("geyser", "hit", 1.6f)]
+    public void A_reaction_opens_the_cards_it_freed_after_its_own_delay(string kind, string reaction, float delay)
+    {
+        using var f = new BoardFixture();
+        var locker = f.AddLocker(kind, 0, 0);
+        var card = f.AddCard("5_clubs", 600, 600, open: false);
+        switch (reaction)
+        {
+            case "first uncover":
+                locker.MakeLockerFirstTimeUpperAction();
+                break;
+            case "undo":
+                locker.WasClosedAfterUndo();
+                break;
+            case "appear":
+                locker.AllCardsEndFlyOnStartBoard("", 0f);
+                break;
+            case "hit":
+                locker.m_health = 3;
+                locker.Damage();
+                break;
+        }
+        bool Opened() => card.m_opened || card.m_inOpenProccess;
+        f.StepSeconds(delay - 0.1f);
+        Assert.False(Opened(), "opened early");
+        f.StepSeconds(0.2f);
+        Assert.True(Opened(), "not opened");
     }
 
     [Fact]

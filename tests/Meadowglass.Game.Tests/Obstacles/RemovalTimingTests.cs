@@ -52,6 +52,7 @@ public class RemovalTimingTests
     [InlineData("swamp_slug", false, 2f, 0f, 0f, 0.3f, 1f)]     // not sped up: fades from 0.5 s
     [InlineData("iceberg_remover", false, 2f, 0f, 0f, 0f, 3f)]  // not sped up
     [InlineData("coral_fish", false, 2f, 0f, 0f, 0.35f, 4f)]
+    [InlineData("exploding_barrel", true, 2f, 0f, 0f, 0f, 0.75f)]
     public void A_kind_is_marked_and_hidden_at_its_own_times(string kind, bool onCard, float speed, float addDelay, float addDelay2, float markAt, float hideAt)
     {
         var (mark, hide) = Measure(kind, onCard, speed, addDelay, addDelay2, null);
