@@ -161,4 +161,33 @@ public sealed class AdPlacementTests
         Assert.Single(s.App.m_dialogs, d => d.Type == DialogTypes.AD_REWARD_DIALOG);
         Assert.False(s.LogContains("placement=interstitial"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ad_reward_dialog_tells_its_texts_and_its_button_flies_five_coins_0_15_s_apart(bool forced)
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        Globals.gWasStartedForceAd = forced;
+        GameApp.AddUserRewardAfterAdWasShown(forced);
+        var dialog = WaitForAdReward(s);
+        string T(string path) => dialog.Owner.Find(path)!.GetComponent<Text>()!.Content;
+        Assert.Equal((s.App.GetGameText(796), s.App.GetGameText(797), s.App.GetGameText(795), s.App.GetGameText(8)),
+            (T("header"), T("text_label"), T("text_label_force"), T("button_ok/text_label")));
+        var over = s.Host.Board!.m_overDlgFadeImage!;
+        Assert.True(over.ActiveSelf);
+
+        int Coins() => over.Children.Count(c => c.Name.StartsWith("coin_icon", StringComparison.Ordinal));
+        dialog.HandleButtonPress(dialog.m_continueButton!);
+        var flights = new List<float>();
+        var seen = 0;
+        for (var t = Core.AppHost.Dt; t < 1f; t += Core.AppHost.Dt)
+        {
+            s.Frames(1);
+            for (var n = Coins(); seen < n; seen++) flights.Add(t);
+        }
+        Assert.Equal(5, flights.Count);
+        for (var i = 0; i < 5; i++) Assert.InRange(flights[i], 0.01f + 0.15f * i - 0.01f, 0.01f + 0.15f * i + 0.03f);
+        Assert.True(dialog.IsOnClose);
+    }
 }
