@@ -73,6 +73,15 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public int LastEncodedGameFrame { get; private set; } = -1;
 
+    // Game thread only.
+    private bool _frameWanted;
+
+    /// <summary>
+    /// Tests: the next frame stepped goes out to the page whatever the frame rate allows (a road about to look at
+    /// the page need not wait for the next slot); call it on the game thread.
+    /// </summary>
+    internal void SendNextFrame() => _frameWanted = true;
+
     /// <summary>Frames encoded and handed to a connection since start.</summary>
     public long FramesSent => Interlocked.Read(ref _framesSent);
     private long _framesSent;
@@ -320,7 +329,8 @@ public sealed class GameHost : IDisposable
         var c = _connection;
         if (c == null) return;
         _faces.AfterStep(rt, c);
-        if (c.QueuedFrames > MaxQueuedFrames || !_frameLimit.TryTake(_realTime.Elapsed.TotalSeconds)) return;
+        if (c.QueuedFrames > MaxQueuedFrames || (!_frameWanted && !_frameLimit.TryTake(_realTime.Elapsed.TotalSeconds))) return;
+        _frameWanted = false;
         var encoded = _encoder.Encode(DrawSource?.Invoke(rt) ?? EngineSeams.DrawItems(rt), EngineSeams.View(rt));
         LastEncodedGameFrame = Time.FrameCount;
         if (encoded)

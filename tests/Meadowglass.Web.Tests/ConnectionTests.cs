@@ -75,6 +75,28 @@ public class ConnectionTests
     }
 
     [Fact]
+    public async Task A_frame_asked_for_goes_out_at_the_next_step_whatever_the_frame_rate()
+    {
+        await using var host = await WebTestHost.StartAsync(settings: new Dictionary<string, string?> { ["Meadowglass:MaxFramesPerSecond"] = "1" });
+        using var ws = await Connect(host);
+        await NextFrame(ws);
+        // Just after a frame went out the next slot is about a second, and tens of steps, away.
+        var asked = await host.Game.InvokeAsync(_ =>
+        {
+            host.Game.SendNextFrame();
+            return Meadowglass.Engine.Time.FrameCount;
+        });
+        var sentAt = -1;
+        await RoadPlayer.WaitFor(host, () =>
+        {
+            if (host.Game.LastEncodedGameFrame <= asked) return false;
+            sentAt = host.Game.LastEncodedGameFrame;
+            return true;
+        }, "the frame asked for");
+        Assert.Equal(asked + 1, sentAt);
+    }
+
+    [Fact]
     public async Task A_second_tab_takes_over_and_the_first_is_told_why()
     {
         await using var host = await WebTestHost.StartAsync();

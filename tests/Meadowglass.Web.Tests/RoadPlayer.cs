@@ -183,9 +183,13 @@ public sealed class RoadPlayer
     /// </summary>
     public static async Task UntilPageShowsGame(WebTestHost host, IPage page)
     {
-        var frame = await host.Game.InvokeAsync(_ => Time.FrameCount);
         // A frame taken at this moment or later: frames go out at a limited rate, and the last one sent
-        // can show a state the game has left (a dialog still sliding in).
+        // can show a state the game has left (a dialog still sliding in). The next one goes out at once.
+        var frame = await host.Game.InvokeAsync(_ =>
+        {
+            host.Game.SendNextFrame();
+            return Time.FrameCount;
+        });
         await WaitFor(host, () => Time.FrameCount > frame + 2 && host.Game.LastEncodedGameFrame >= frame, "the game's next frames", 20);
         var sent = await host.Game.InvokeAsync(_ => host.Game.LastFrameNumber);
         await page.WaitForFunctionAsync(

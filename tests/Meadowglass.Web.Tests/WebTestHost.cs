@@ -65,8 +65,11 @@ public sealed class WebTestHost : IAsyncDisposable
 
     public static string RepoResources => TestPaths.RepoResources;
 
-    /// <summary>The frames a second a page of the real game is sent, unless a test's settings say otherwise.</summary>
-    public const int RealGameFramesPerSecond = 10;
+    /// <summary>
+    /// The frames a second a page of the real game is sent, unless a test's settings say otherwise; a road that
+    /// looks at the page is sent the frame of that moment at once.
+    /// </summary>
+    public const int RealGameFramesPerSecond = 2;
 
     /// <summary>
     /// Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.
@@ -87,8 +90,8 @@ public sealed class WebTestHost : IAsyncDisposable
             ["Meadowglass:MaxMessageBytes"] = maxMessageBytes.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         if (seed is { } s) all["Meadowglass:Seed"] = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // A test reads the real game's state from the game, and the page's drawing only for a picture: fewer frames
-        // a second leave the machine to the other tests that run beside it.
+        // A test reads the real game's state from the game, and the page's drawing only for a picture: each frame
+        // costs the page tens of milliseconds to draw, which fewer frames a second leave to the tests beside it.
         if (!probeDraws) all["Meadowglass:MaxFramesPerSecond"] = RealGameFramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
         var (app, game) = WebPlayer.Create(Array.Empty<string>(), all, clock: speed == 1 ? null : new FastFrameClock(speed));
