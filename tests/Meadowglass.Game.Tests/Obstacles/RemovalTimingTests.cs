@@ -61,12 +61,13 @@ public class RemovalTimingTests
     }
 
     [Theory]
-    [InlineData(0, 2f)]
-    [InlineData(1, NeverSeconds)] // an undo brought the spices back: they stay drawn
-    public void Spices_are_hidden_only_when_they_have_no_health_left_then(int health, float hideAt)
+    [InlineData(0, 1f, 1f, 2f)]
+    [InlineData(1, 1f, 1f, NeverSeconds)] // an undo brought the spices back: they stay drawn
+    [InlineData(0, 2f, 0.5f, 1f)]
+    public void Spices_are_hidden_only_when_they_have_no_health_left_then(int health, float speed, float markAt, float hideAt)
     {
-        var (mark, hide) = Measure("spices_card", true, 1f, 0f, 0f, health);
-        Assert.Equal(1f, mark, 0.04f);
+        var (mark, hide) = Measure("spices_card", true, speed, 0f, 0f, health);
+        Assert.Equal(markAt, mark, 0.04f);
         Assert.Equal(hideAt, hide, 0.04f);
     }
 
