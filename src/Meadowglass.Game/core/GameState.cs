@@ -52,6 +52,10 @@ internal sealed class GameState
     public Sprite? gGameProgressBarFull;
     public bool gGlobalFadeChangedToTips;
     public int gPrevTipTextId = -1;
+    // The seasonal decorations: nothing in the game turns them on.
+    public bool gNewYearEffects;
+    public bool gEasterEffects;
+    public bool gHalloweenEffects;
 
     // ---------------------------------------------------------------- dialogs and input
     public float gLastDialogShowTime = 0.5f;

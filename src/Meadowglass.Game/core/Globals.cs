@@ -70,9 +70,9 @@ public static class Globals
     public static readonly bool gTipsScreenCanBeEnabled = true;
     public static ref bool gGlobalFadeChangedToTips => ref State.gGlobalFadeChangedToTips;
     public static ref int gPrevTipTextId => ref State.gPrevTipTextId;
-    public static readonly bool gNewYearEffects = false;
-    public static readonly bool gEasterEffects = false;
-    public static readonly bool gHalloweenEffects = false;
+    public static ref bool gNewYearEffects => ref State.gNewYearEffects;
+    public static ref bool gEasterEffects => ref State.gEasterEffects;
+    public static ref bool gHalloweenEffects => ref State.gHalloweenEffects;
 
     // ---------------------------------------------------------------- dialogs and input
 

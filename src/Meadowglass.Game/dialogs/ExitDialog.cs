@@ -39,6 +39,7 @@ public class ExitDialog : Dialog
 
         m_fairyObj = CreateFairy(Globals.gGameApp?.m_fairyLoseObj, BuyCardsDialog.FairyLoseTemplate, FairyPosition);
         if (m_fairyObj != null) CommonFunctions.EnableNeedCrownImageOnLoseExitFairy(m_fairyObj, crown);
+        CreateNewYearImagesIfNeed();
     }
 
     public override void Show(float time, float delay, string specialMarker)
