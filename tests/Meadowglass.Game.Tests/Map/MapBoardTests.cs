@@ -204,6 +204,32 @@ public sealed class MapBoardTests : IDisposable
         Assert.Equal($"{stars - flying}/20", map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, false)]
+    public void The_first_win_of_level_5_of_location_2_slides_the_adventure_button_in_from_the_left_edge(int before, bool slides)
+    {
+        var flags = new Dictionary<string, string> { ["update_str"] = "503" };
+        for (var l = 1; l <= CommonFunctions.GetLevelsInLocationCount(1) + 1; l++) flags[$"lr_1_{l}"] = "3";
+        for (var l = 1; l <= 5; l++) flags[$"lr_2_{l}"] = "3";
+        var h = Open(flags, new LastLevelInfo { m_mapBackId = 2, m_levelId = 5, m_prevResult = before, m_nowResult = 3 });
+        var button = h.Map.m_adventureButton!;
+        var s = Globals.gNeedHudScale;
+        var w = button.Size.X;
+        var place = -Globals.gGameWidth / 2f + 0.5f * w * s + 110f * s;
+        var outside = -Globals.gGameWidth / 2f - 0.5f * w * s - 20f * s;
+        Assert.Equal(Globals.gGameHeight / 2f - 0.5f * button.Size.Y * s - 200f * s, button.LocalPosition.Y, 2);
+        if (!slides)
+        {
+            Assert.Equal(place, button.LocalPosition.X, 2);
+            return;
+        }
+        var start = button.LocalPosition.X;
+        Assert.InRange(start, outside - 1f, outside + (place - outside) * 0.1f);
+        h.App.Seconds(1.05f);
+        Assert.Equal(place, button.LocalPosition.X, 2);
+    }
+
     [Fact]
     public void After_a_frontier_win_the_stars_pop_and_fly_to_the_chest_and_the_next_start_dialog_opens()
     {
