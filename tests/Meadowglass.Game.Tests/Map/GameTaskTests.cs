@@ -487,6 +487,20 @@ public sealed class GameTaskTests
         Assert.Equal(opens, host.IsOpen(DialogTypes.TASK_DIALOG));
     }
 
+    [Fact]
+    public void A_watched_ad_goes_to_an_open_task_dialog_before_an_open_prize_wheel()
+    {
+        using var h = TaskMap(u => u.m_timeToFreeSpin = 9000f);
+        var task = Task("csh_1_50_50_5_100");
+        Globals.gActiveTask = task;
+        Assert.NotNull(h.Game.CreateTaskDialog(0f));
+        Assert.NotNull(h.Game.CreateRouletteDialog(0f));
+        GameApp.AddUserRewardAfterAdWasShown(false);
+        Assert.Equal(10, task.m_coinsReward);
+        // The wheel's ad would have taken two hours off its wait.
+        Assert.InRange(h.User.m_timeToFreeSpin, 8900f, 9000f);
+    }
+
     /// <summary>The due chain opens the finished task's dialog on arrival; its show is over.</summary>
     private static TaskDialog OpenedTask(LevelFlowHost h)
     {
