@@ -135,7 +135,11 @@ public sealed class GameTaskTests
         Assert.NotSame(task, next);
         Assert.Equal(difficulty, next.m_difficulty);
         Assert.NotEqual(GameTaskType.COLLECT_SUIT_HEARTS, next.m_type);
-        Assert.NotNull(map.m_taskButton);
+        // The next button glides in from a screen's width to the right, in a second.
+        var fresh = map.m_taskButton!;
+        Assert.True(fresh.LocalPosition.X > at + Globals.gGameWidth / 2f, "the next button starts off the right edge");
+        h.Seconds(0.95f);
+        Assert.Equal(at, fresh.LocalPosition.X, 1);
     }
 
     [Theory]
@@ -177,6 +181,55 @@ public sealed class GameTaskTests
         Assert.Equal(counts ? (1, 1) : (0, 0), (t.m_have, t.m_collectedLastTime));
     }
 
+    private static readonly string[] Suits = { "hearts", "spades", "clubs", "diamonds" };
+    private static readonly string[] LowRanks = { "2", "3", "4", "5", "6", "7", "8", "9", "10" };
+    private static readonly string[] HighRanks = { "jack", "queen", "king", "ace" };
+
+    [Theory]
+    [InlineData(GameTaskType.COLLECT_SUIT_HEARTS, "hearts")]
+    [InlineData(GameTaskType.COLLECT_SUIT_SPADES, "spades")]
+    [InlineData(GameTaskType.COLLECT_SUIT_CLUBS, "clubs")]
+    [InlineData(GameTaskType.COLLECT_SUIT_DIAMONDS, "diamonds")]
+    [InlineData(GameTaskType.COLLECT_SUIT_HEARTS_DIAMONDS, "hearts diamonds")]
+    [InlineData(GameTaskType.COLLECT_SUIT_SPADES_CLUBS, "spades clubs")]
+    [InlineData(GameTaskType.COLLECT_LOW_CARDS, "2 3 4 5 6 7 8 9 10")]
+    [InlineData(GameTaskType.COLLECT_HIGHT_CARDS, "jack queen king ace")]
+    [InlineData(GameTaskType.COLLECT_STARS, "")]
+    [InlineData(GameTaskType.USE_JOCKER_BOOSTER, "")]
+    public void Every_card_of_the_deck_counts_for_exactly_the_kinds_that_ask_for_its_suit_or_rank(GameTaskType type, string counted)
+    {
+        var wanted = counted.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        var ranks = LowRanks.Concat(HighRanks).Append("joker");
+        foreach (var rank in ranks)
+            foreach (var suit in Suits.Append(""))
+            {
+                var t = new GameTask { m_type = type, m_need = 10, m_activeTimeLeft = 100f };
+                t.CardWasCollected(rank, suit);
+                var counts = wanted.Contains(suit) || wanted.Contains(rank);
+                Assert.True((counts ? 1 : 0) == t.m_have, $"{type}: {rank} of {suit}");
+                Assert.Equal(t.m_have, t.m_collectedLastTime);
+            }
+        var stars = new GameTask { m_type = type, m_need = 10, m_activeTimeLeft = 100f };
+        stars.WasEarnedStars(2);
+        Assert.Equal(type == GameTaskType.COLLECT_STARS ? 2 : 0, stars.m_have);
+    }
+
+    [Fact]
+    public void Every_kind_has_its_code_boosters_are_the_kinds_9_to_15_and_unknown_ones_read_as_hearts_or_unknown()
+    {
+        var codes = new[] { "csh", "css", "csc", "csd", "cshd", "cssc", "cs", "cl", "ch", "ub", "ur", "uj", "us", "ure", "urm", "um" };
+        for (var i = 0; i < codes.Length; i++)
+        {
+            Assert.Equal(codes[i], GameTask.GetTaskTypeStrByType((GameTaskType)i));
+            Assert.Equal((GameTaskType)i, GameTask.GetTaskTypeByStr(codes[i]));
+            Assert.Equal(i >= 9, GameTask.IsBoosterType((GameTaskType)i));
+        }
+        Assert.Equal("unknown", GameTask.GetTaskTypeStrByType((GameTaskType)16));
+        Assert.Equal("unknown", GameTask.GetTaskTypeStrByType((GameTaskType)(-1)));
+        Assert.Equal(GameTaskType.COLLECT_SUIT_HEARTS, GameTask.GetTaskTypeByStr(""));
+        Assert.Equal("", GameTask.GetAbNameByUserAbTaskType(GameTaskType.COLLECT_STARS));
+    }
+
     [Fact]
     public void Progress_stops_on_an_expired_or_complete_task_and_stars_may_pass_the_need()
     {
@@ -215,6 +268,11 @@ public sealed class GameTaskTests
     public void A_saved_task_with_the_wrong_field_count_does_not_load_and_the_time_is_saved_in_whole_seconds()
     {
         Assert.False(new GameTask().LoadFromSerializedString("csh_1_12_50_5"));
+        Assert.False(new GameTask().LoadFromSerializedString("csh_1_12_50_5_10_1"));
+        // What the map had not shown yet is not saved: a reload shows it all.
+        var shown = new GameTask { m_collectedLastTime = 4 };
+        Assert.True(shown.LoadFromSerializedString("csh_1_12_50_5_10"));
+        Assert.Equal(0, shown.m_collectedLastTime);
         Assert.False(new GameTask().LoadFromSerializedString(""));
         var t = Task("csh_1_12_50_5_10");
         t.m_activeTimeLeft = 7133.8f;
@@ -324,6 +382,18 @@ public sealed class GameTaskTests
     }
 
     [Fact]
+    public void A_task_button_made_while_the_picker_is_open_stays_faded_with_the_other_side_buttons()
+    {
+        using var h = TaskMap();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        map.EnableSelectBackMode();
+        h.Seconds(1f);
+        map.SmoothHideTaskButton();
+        h.Seconds(1.1f);
+        Assert.Equal(0f, map.m_taskButton!.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
     public void A_task_button_made_while_an_offer_button_shows_starts_below_it()
     {
         using var h = TaskMap(u => u.SetFlag("last_enabled_offer", CommonFunctions.StarterSku));
@@ -337,6 +407,19 @@ public sealed class GameTaskTests
         var s = Globals.gNeedHudScale;
         Assert.Equal(Globals.gGameHeight / 2f - 0.5f * button.Size.Y * s - 680f * s, button.LocalPosition.Y, 2);
         Assert.True(Globals.gActiveTask!.m_buttonWasCreatedDownOfOfferButton);
+    }
+
+    [Theory]
+    [InlineData(-1f, "<592>")]
+    [InlineData(0f, "<592>")]
+    [InlineData(0.5f, "00:00")]
+    [InlineData(3599.9f, "59:59")]
+    [InlineData(3600f, "1 <723>00 <724>")]
+    [InlineData(90000f, "25 <723>00 <724>")]
+    public void The_wheel_buttons_clock_shows_the_free_spin_word_once_the_wait_is_over(float seconds, string expected)
+    {
+        using var rt = new GameTestRuntime();
+        Assert.Equal(expected, MapBoard.FreeSpinTimeText(seconds, id => $"<{id}>"));
     }
 
     [Fact]
