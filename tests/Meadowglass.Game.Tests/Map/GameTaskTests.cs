@@ -361,6 +361,11 @@ public sealed class GameTaskTests
         Assert.Equal(W / 2 - 0.5f * button.Size.X * s - 110f * s, button.LocalPosition.X, 2);
         Assert.Equal(top, button.LocalPosition.Y, 2);
         Assert.False(task.m_buttonWasCreatedDownOfOfferButton);
+        // A live task keeps its one button.
+        map.CreateTaskButtonIfNeed(false, GameTaskType.COLLECT_SUIT_CLUBS, 1);
+        Assert.Same(button, map.m_taskButton);
+        Assert.Same(task, Globals.gActiveTask);
+        Assert.Single(map.m_hudUpLayer!.Children, c => c.Name == "task_button");
 
         Globals.gActiveOffer = RunningOffer();
         h.App.Frames(2);
