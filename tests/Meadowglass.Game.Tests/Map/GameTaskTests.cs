@@ -511,6 +511,43 @@ public sealed class GameTaskTests
     }
 
     [Theory]
+    [InlineData("csh_1_50_50_5_4000", false)]
+    [InlineData("csh_1_10_50_5_4000", true)]
+    [InlineData("csh_1_10_50_5_0", true)]
+    public void The_ad_panel_from_level_7_of_location_2_slides_in_and_stays_for_more_hours_but_goes_once_a_reward_is_doubled(
+        string saved, bool stays)
+    {
+        using var h = TaskMap(u => u.SetFlag("lr_2_7", "1"));
+        var task = Task(saved);
+        Globals.gActiveTask = task;
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        var panel = dialog.m_showAdRootObj!;
+        h.App.Frames(1);
+        Assert.Equal(-200f, panel.LocalPosition.X, 1);
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
+        h.Seconds(0.5f);
+        Assert.Equal(0f, panel.LocalPosition.X, 1);
+        Assert.True(panel.ActiveSelf);
+        var time = task.m_activeTimeLeft;
+        dialog.AdWasShown();
+        Assert.Equal(stays, panel.ActiveSelf);
+        Assert.Equal(stays ? 5 : 10, task.m_coinsReward);
+        Assert.Equal(stays ? time + 3600f : time, task.m_activeTimeLeft, 0);
+        Assert.True(h.User.m_needSave);
+        dialog.AdWasShown();
+        Assert.Equal(stays ? 5 : 20, task.m_coinsReward);
+        Assert.Equal(stays ? time + 7200f : time, task.m_activeTimeLeft, 0);
+    }
+
+    [Fact]
+    public void Before_level_7_of_location_2_the_task_dialog_offers_no_ad()
+    {
+        using var h = TaskMap();
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        Assert.False(dialog.m_showAdRootObj!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("csh_1_50_50_5_100", true)]
     [InlineData("csh_1_10_50_5_4000", false)]
     public void Continue_on_a_complete_task_sends_five_coins_0_15_s_apart_and_closes_a_second_later(string saved, bool complete)
