@@ -3,7 +3,7 @@ using Meadowglass.Engine;
 
 namespace Meadowglass.Game;
 
-// The bear's wish panel under it.
+// The bear's wish panel under it, and what an undo gives back of it.
 public partial class CardsLocker
 {
     public const string BearTaskTemplate = "Prefabs/GameBoard/bear_task_";
@@ -27,6 +27,13 @@ public partial class CardsLocker
         task.Init(panel, cardsSuitAndNames, m_gameBoard);
         m_bearTask = task;
         panel.GetComponent<Meadowglass.Engine.Animation.Animator>()?.SetTrigger("appearing");
+    }
+
+    /// <summary>An undo of the card with this id opens the wishes it ticked; the bear's health stays.</summary>
+    public void TryMakeBearUndoAction(string cardNameAndSuit)
+    {
+        if (m_name != Bear.Name || m_bearTask == null || m_bearTask.IsTaskCompleted()) return;
+        m_bearTask.TryMakeUndoAction(cardNameAndSuit);
     }
 
     public const int BearFirstLayer = 1, BearLastLayer = 4;

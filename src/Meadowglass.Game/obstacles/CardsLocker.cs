@@ -8,8 +8,8 @@ using Meadowglass.Engine.UI;
 namespace Meadowglass.Game;
 
 /// <summary>
-/// One obstacle on the cards layer, of any kind; the kind is <see cref="m_name"/> and every
-/// operation branches on it. It lies on a card or stands free over the cards.
+/// One obstacle on the cards layer, of any kind; the kind is <see cref="m_name"/>, and what the kind
+/// does of its own its record's behaviour does. It lies on a card or stands free over the cards.
 /// </summary>
 public partial class CardsLocker : Component
 {

@@ -30,7 +30,7 @@ public sealed record ObstacleKind(string Name, bool OnCard)
     public bool ClearedByWasteCard { get; init; }
     /// <summary>It goes as soon as it is uncovered.</summary>
     public bool OneShot { get; init; }
-    /// <summary>What the kind does of its own; kinds not yet given one keep the obstacle's shared switches.</summary>
+    /// <summary>What the kind does of its own, in its file under kinds/.</summary>
     public IObstacleBehaviour Behaviour { get; init; } = SharedObstacleBehaviour.Instance;
 
     /// <summary>Every kind by name, free obstacles first, then those that lie on a card.</summary>

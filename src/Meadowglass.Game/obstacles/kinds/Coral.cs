@@ -19,11 +19,7 @@ public sealed class Coral : IObstacleBehaviour
 
     public bool StartRemoval(LockerRemovalContext ctx)
     {
-        var coral = ctx.m_locker;
-        var speed = CardsLocker.Speed;
-        coral.SetAnimTrigger("damage_1");
-        coral.MarkAfter(1.5f / speed);
-        coral.HideAfter(10.5f / speed);
-        return true;
+        ctx.m_locker.SetAnimTrigger("damage_1");
+        return ObstacleSteps.MarkThenHide(ctx.m_locker, 1.5f, 10.5f);
     }
 }

@@ -17,15 +17,5 @@ public sealed class Flower : IObstacleBehaviour
         return locker.m_health <= 0;
     }
 
-    public bool StartRemoval(LockerRemovalContext ctx)
-    {
-        var flower = ctx.m_locker;
-        flower.SetAnimTrigger("remove2");
-        flower.After(3f / CardsLocker.Speed, () =>
-        {
-            flower.MarkForDeletion();
-            flower.HideLockerObject();
-        });
-        return true;
-    }
+    public bool StartRemoval(LockerRemovalContext ctx) => ObstacleSteps.PlayThenGo(ctx.m_locker, "remove2", 3f);
 }

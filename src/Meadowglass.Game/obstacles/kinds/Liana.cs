@@ -21,12 +21,6 @@ public sealed class Liana : IObstacleBehaviour
         return locker.m_health <= 0;
     }
 
-    public bool StartRemoval(LockerRemovalContext ctx)
-    {
-        // The emptying hit already played the liana's last animation.
-        var speed = CardsLocker.Speed;
-        ctx.m_locker.MarkAfter(2.4f / speed);
-        ctx.m_locker.HideAfter(3.2f / speed);
-        return true;
-    }
+    // The emptying hit already played the liana's last animation.
+    public bool StartRemoval(LockerRemovalContext ctx) => ObstacleSteps.MarkThenHide(ctx.m_locker, 2.4f, 3.2f);
 }

@@ -23,6 +23,27 @@ internal static class ObstacleSteps
         return true;
     }
 
+    /// <summary>It stops counting <paramref name="markAt"/> s on and is hidden at <paramref name="hideAt"/> s, both at play speed.</summary>
+    public static bool MarkThenHide(CardsLocker locker, float markAt, float hideAt)
+    {
+        var speed = CardsLocker.Speed;
+        locker.MarkAfter(markAt / speed);
+        locker.HideAfter(hideAt / speed);
+        return true;
+    }
+
+    /// <summary>It plays its end and, <paramref name="goAt"/> s on at play speed, stops counting and is hidden at once.</summary>
+    public static bool PlayThenGo(CardsLocker locker, string trigger, float goAt)
+    {
+        locker.SetAnimTrigger(trigger);
+        locker.After(goAt / CardsLocker.Speed, () =>
+        {
+            locker.MarkForDeletion();
+            locker.HideLockerObject();
+        });
+        return true;
+    }
+
     /// <summary>It stops counting at once, plays its end after the call's delay and is hidden <paramref name="hideAfterEnd"/> s after that.</summary>
     public static bool ActAfterDelay(LockerRemovalContext ctx, float hideAfterEnd)
     {

@@ -19,15 +19,5 @@ public sealed class SwampCard : IObstacleBehaviour
 
     public void UndoWasteCard(GameBoard board, CardsLocker locker, Card card) => ObstacleSteps.ComeBackOnCard(board, locker, card);
 
-    public bool StartRemoval(LockerRemovalContext ctx)
-    {
-        var swamp = ctx.m_locker;
-        swamp.SetAnimTrigger("remove");
-        swamp.After(2f / CardsLocker.Speed, () =>
-        {
-            swamp.MarkForDeletion();
-            swamp.HideLockerObject();
-        });
-        return true;
-    }
+    public bool StartRemoval(LockerRemovalContext ctx) => ObstacleSteps.PlayThenGo(ctx.m_locker, "remove", 2f);
 }

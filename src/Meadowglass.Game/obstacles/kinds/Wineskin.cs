@@ -18,11 +18,5 @@ public sealed class Wineskin : IObstacleBehaviour
         return locker.m_health <= 0;
     }
 
-    public bool StartRemoval(LockerRemovalContext ctx)
-    {
-        var speed = CardsLocker.Speed;
-        ctx.m_locker.MarkAfter(2.7f / speed);
-        ctx.m_locker.HideAfter(7.2f / speed);
-        return true;
-    }
+    public bool StartRemoval(LockerRemovalContext ctx) => ObstacleSteps.MarkThenHide(ctx.m_locker, 2.7f, 7.2f);
 }
