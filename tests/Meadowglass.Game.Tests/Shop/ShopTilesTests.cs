@@ -1,4 +1,5 @@
 using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game.Tests.Shop;
@@ -98,5 +99,58 @@ public sealed class ShopTilesTests
         s.Seconds(1f);
         Assert.Equal(shows, s.Ads.ShowCount);
         Assert.Equal(1, Globals.gStoreAdPanleInfo!.m_activeOfferId);
+    }
+
+    private static string State(StoreDialog shop) => shop.Owner.GetComponent<Animator>()!.CurrentStateName;
+
+    private static readonly string[] OfferOnlyParts =
+        { "timer_text", "particle_glow", "ramka_left_top", "ramka_right_top", "ramka_right_bottom", "ramka_left_bottom", "timer_podl", "offer_header" };
+
+    public static TheoryData<string, int, int> Offers => new()
+    {
+        // the timed offer's product ("" for none), tile 1's header and marker text (0: no marker)
+        { "", 750, 0 },
+        { CommonFunctions.StarterSku, 520, 763 },
+        { CommonFunctions.CoinsOfferSku(1), 521, 764 },
+        { CommonFunctions.CoinsOfferSku(2), 532, 765 },
+        { CommonFunctions.CoinsOfferSku(3), 533, 766 },
+    };
+
+    [Theory, MemberData(nameof(Offers))]
+    public void A_timed_offer_takes_tile_one_with_its_header_marker_and_frame_and_the_shop_its_offer_movements(string sku, int header, int marker)
+    {
+        using var s = new ShopScene();
+        if (sku != "") CommonFunctions.EnableOffer(sku);
+        var shop = s.OpenShop();
+        var tile = shop.m_buyOfferTiles[0];
+        Assert.Equal(sku == "" ? CommonFunctions.StoreOfferSku(1) : sku, shop.m_buyOfferSKU[0]);
+        Assert.Equal(s.App.GetGameText(header), T(tile, "pack_header"));
+        Assert.Equal(marker != 0, shop.m_markerTextObjects[0].ActiveSelf);
+        Assert.Equal(marker != 0, shop.m_markerBackObjects[0].ActiveSelf);
+        if (marker != 0) Assert.Equal(s.App.GetGameText(marker), shop.m_markerTextObjects[0].GetComponent<Text>()!.Content);
+        Assert.All(OfferOnlyParts, p => Assert.Equal(sku != "", tile.FindChild(p)!.ActiveSelf));
+        Assert.Equal(sku == "", tile.FindChild("image_header")!.ActiveSelf);
+        Assert.Equal("shown", State(shop));
+
+        shop.HandleButtonPress(shop.m_closeButton!);
+        s.Frames(15);
+        Assert.Equal(sku == "" ? "hide_minimal" : "hide_offer", State(shop));
+        Assert.Equal(0.01f, shop.m_updateDialogsFadeDarkColorDelayOnRemove);
+    }
+
+    [Fact]
+    public void Maximised_the_shop_leaves_by_its_maximal_movement_and_every_button_shows_its_price()
+    {
+        using var s = new ShopScene();
+        var shop = s.OpenShop();
+        shop.HandleButtonPress(shop.m_moreButton!);
+        s.Frames(2);
+        Assert.Equal("to_maximal", State(shop));
+        s.Seconds(3f);
+        foreach (var (button, sku) in shop.m_buyCoinsButtons.Zip(shop.m_buyCoinsSKU).Concat(shop.m_buyOfferButtons.Zip(shop.m_buyOfferSKU)))
+            Assert.Equal(s.Store.FindProduct(sku)!.PriceText, button.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        shop.HandleButtonPress(shop.m_closeButton!);
+        s.Frames(15);
+        Assert.Equal("hide_maximal", State(shop));
     }
 }
