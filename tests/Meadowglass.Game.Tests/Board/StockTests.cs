@@ -1,0 +1,65 @@
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game.Tests.Board;
+
+/// <summary>The stock and waste pile on a fixture board: what a draw gives, how the stock looks, the undo button's price.</summary>
+public sealed class StockTests
+{
+    private static float[] Greys(GameDeck deck) =>
+        deck.m_deckCardObjects.Select(o => o.GetComponent<DeckCard>()!.m_cardImageColor).ToArray();
+
+    [Fact]
+    public void Only_the_card_drawn_next_is_bright_before_and_after_a_draw()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades", "8_spades");
+        var dim = Globals.gNotAvailableCardColor;
+        Assert.Equal(new[] { 1f, dim, dim }, Greys(f.Deck));
+        f.Draw();
+        Assert.Equal(new[] { 1f, dim }, Greys(f.Deck));
+    }
+
+    [Fact]
+    public void A_drawn_card_of_the_waste_tops_rank_is_replaced_by_one_of_another_rank()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("king_hearts", 0, 300);
+        f.AddDeck("7_clubs", "7_hearts", "7_spades");
+        f.Draw();
+        Assert.NotEqual("7", f.Deck.m_upperCardName);
+        Assert.Equal(new[] { "7_clubs" }, f.Deck.m_underUpperCardNames);
+    }
+
+    // The first undo is free, so the price plate shows only once an undo was made, with the next price.
+    [Fact]
+    public void The_undo_price_plate_appears_with_the_first_undo_and_shows_the_next_price()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades", "8_spades");
+        var plate = f.Deck.m_undoCostBack!.GetComponent<CanvasGroup>()!;
+        f.Draw();
+        f.Draw();
+        f.StepSeconds(0.6f);
+        Assert.True(f.Deck.m_undoObj!.ActiveSelf);
+        Assert.Equal(0f, plate.Alpha, 3);
+        Assert.Equal("0", f.Deck.m_undoCostText!.Content);
+
+        f.Board.MakeUndoAction();
+        f.StepSeconds(0.6f);
+        Assert.True(f.Deck.m_undoObj.ActiveSelf);
+        Assert.Equal(1f, plate.Alpha, 3);
+        Assert.Equal("10", f.Deck.m_undoCostText.Content);
+
+        // The last undo hides the button with its plate; the next move brings both back.
+        f.Board.MakeUndoAction();
+        f.StepSeconds(0.6f);
+        Assert.False(f.Deck.m_undoObj.ActiveSelf);
+        Assert.Equal(0f, plate.Alpha, 3);
+        Assert.Equal("25", f.Deck.m_undoCostText.Content);
+        f.Draw();
+        f.StepSeconds(0.6f);
+        Assert.Equal(1f, plate.Alpha, 3);
+    }
+}
