@@ -62,4 +62,25 @@ public sealed class StockTests
         f.StepSeconds(0.6f);
         Assert.Equal(1f, plate.Alpha, 3);
     }
+    // A card handed over by an add-cards obstacle joins the stock only once no drawn card has been
+    // opening for more than ten steps.
+    [Fact]
+    public void A_waiting_add_cards_card_joins_after_ten_quiet_steps_and_never_while_a_card_opens()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        Assert.NotNull(f.Deck.m_activeDeckCardOnOpenProcces);
+        f.Deck.m_needAddFlyedFromAddCardLockerCard = 1;
+        for (var i = 0; i < 20; i++) f.Deck.StepDeck();
+        Assert.Single(f.Deck.m_deckCardNames);
+
+        f.Deck.m_activeDeckCardOnOpenProcces = null;
+        for (var i = 0; i < GameDeck.StepsBeforeAdding; i++) f.Deck.StepDeck();
+        Assert.Single(f.Deck.m_deckCardNames);
+        f.Deck.StepDeck();
+        Assert.Equal(2, f.Deck.m_deckCardNames.Count);
+        Assert.Equal(0, f.Deck.m_needAddFlyedFromAddCardLockerCard);
+    }
 }
