@@ -83,4 +83,19 @@ public sealed class StockTests
         Assert.Equal(2, f.Deck.m_deckCardNames.Count);
         Assert.Equal(0, f.Deck.m_needAddFlyedFromAddCardLockerCard);
     }
+    [Theory]
+    [InlineData(false, -1, 3)]
+    [InlineData(true, -1, 5)]
+    [InlineData(false, 1, 19)]
+    [InlineData(false, 2, 3)]
+    public void The_stock_keeps_spare_cards_for_additions_more_on_dragon_levels_and_the_first_chest_stage(bool dragon, int chestStage, int spares)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.Board.m_dragonLevel = dragon;
+        f.Board.m_levelChestId = chestStage;
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        Assert.Equal(spares, f.Deck.m_removedDeckCardObjects.Count);
+        Assert.Equal(2, f.Deck.m_deckCardObjects.Count);
+    }
 }
