@@ -140,6 +140,8 @@ public sealed class TutorialLiftingTests
             (o.Parent, o.SiblingIndex, o.GetComponent<Canvas>()?.SortingLayerName, o.GetComponent<Canvas>()?.SortingOrder);
         var before = lifted.Select(Place).ToList();
         var all = f.Layer.Children.ToList();
+        lifted[0].GetComponent<Canvas>()!.SortingOrder = 7;
+        before[0] = Place(lifted[0]);
 
         var t = Open(f, "snow_card_tutor");
         Assert.Equal(lifted, t.CurrentPhrase!.m_highlitedObjects.Select(r => r.m_gameObject));
@@ -147,6 +149,8 @@ public sealed class TutorialLiftingTests
         Assert.All(lifted, o => Assert.Same(over, o.Parent));
         var card = lifted[0].GetComponent<Canvas>()!;
         Assert.NotEqual(before[0].Item4, card.SortingOrder);
+        // Lifted canvases keep their order among themselves, above the darkness.
+        Assert.Equal(TutorialDialog.LiftedSortingOrderBase + 7, card.SortingOrder);
 
         t.ShowNextPhrase();
         f.StepSeconds(1f);
@@ -169,5 +173,35 @@ public sealed class TutorialLiftingTests
         }
         Assert.Equal(new[] { (2.2f, 3.3f), (2f, 3f), (2f, 3f), (2.2f, 3.3f), (2f, 3f) }, seen);
         Assert.Equal(1f, obj.LocalScale.Z);
+    }
+
+    [Fact]
+    public void The_first_levels_phrases_lift_their_cards_the_waste_top_and_the_stock_and_point_no_hand()
+    {
+        using var f = new BoardFixture();
+        Over(f);
+        var seven = f.AddCard("7_hearts", -300f, 300f);
+        var five = f.AddCard("5_hearts", 0f, 300f);
+        var nine = f.AddCard("9_clubs", 300f, 300f);
+        f.AddDeck("6_clubs", "2_spades", "3_spades");
+        var deck = f.Deck;
+        var t = Open(f, "level_1");
+        var expected = new[]
+        {
+            new[] { seven.Owner, five.Owner, nine.Owner },
+            new[] { deck.m_upperCardObj! },
+            new[] { deck.m_upperCardObj!, seven.Owner, five.Owner },
+            new[] { deck.m_endComboObj! },
+        };
+        for (var i = 0; i < expected.Length; i++)
+        {
+            if (i > 0) t.ShowNextPhrase();
+            var phrase = t.CurrentPhrase!;
+            Assert.Equal(expected[i], phrase.m_highlitedObjects.Select(r => r.m_gameObject));
+            Assert.Null(phrase.m_hintButtonHandObj);
+            if (i == 2) Assert.Equal((seven, five), (phrase.m_tutorialCard1, phrase.m_tutorialCard2));
+        }
+        // The stock's phrase wants the board dark again.
+        Assert.True(t.m_needDarkAlpha);
     }
 }

@@ -116,6 +116,9 @@ public sealed class TutorialPhraseTableTests
         Assert.All(expected, Assert.NotNull);
         var phrase = t.CurrentPhrase!;
         Assert.Equal(expected, phrase.m_highlitedObjects.Select(i => i.m_gameObject));
+        // A lifted copy of a button only shows: it cannot be pressed.
+        var copies = phrase.m_highlitedObjects.Select(i => i.m_clonedObject).OfType<Engine.SceneObject>().ToList();
+        Assert.All(copies.SelectMany(c => c.GetComponentsInChildren<Engine.UI.Button>(true)), b => Assert.False(b.Interactable));
         if (hand < 0)
         {
             Assert.Null(phrase.m_hintButtonHandObj);
@@ -177,6 +180,8 @@ public sealed class TutorialPhraseTableTests
         Assert.True(t.m_tutorialDialogPrevPhraseSortingOrder >= 5);
         var back = Order("back");
         Assert.True(back > lifted.Max(), $"the bubble at {back} draws under a lifted object at {lifted.Max()}");
+        // The fairy stands in front of what is lifted, under her bubble.
+        Assert.InRange(Order("fairy"), lifted.Max() + 1, back - 1);
         Assert.True(Order("text_label") > back && Order("text_label_tap") > Order("text_label"));
         // A lower order asked for later is ignored.
         var orders = new[] { "back", "text_label", "text_label_tap" }.Select(Order).ToList();

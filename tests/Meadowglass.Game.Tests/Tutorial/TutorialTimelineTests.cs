@@ -313,6 +313,9 @@ public sealed class TutorialTimelineTests
         Assert.Equal(1, t.m_phraseId);
         h.Seconds(0.2f);
         Assert.Equal(Phrase(357), text.Content);
+        // The old text shrinks and fades out meanwhile.
+        Assert.InRange(t.m_textObj!.GetComponent<Engine.UI.CanvasGroup>()!.Alpha, 0f, 0.3f);
+        Assert.InRange(t.m_textObj.LocalScale.X, 0.9f, 0.93f);
         h.Seconds(0.1f);
         Assert.Equal(Phrase(358), text.Content);
         h.Seconds(0.3f);
