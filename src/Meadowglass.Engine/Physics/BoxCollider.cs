@@ -48,6 +48,8 @@ public sealed class BoxCollider : Component
             (_world, _size, _offset, _noted, _shaped) = (world, size, offset, true, false);
         }
 
+        public readonly bool Holds(Vector2 size, Vector2 offset) => _noted && size == _size && offset == _offset;
+
         public Quad Shape()
         {
             if (!_shaped)
@@ -81,6 +83,9 @@ public sealed class BoxCollider : Component
         _snapshot.Note(Owner.WorldMatrix, Size, Offset);
         _snapshotSync = sync;
     }
+
+    /// <summary>Whether a sync now would take the box the sync <paramref name="sync"/> took (or none, as then), its object unmoved.</summary>
+    internal bool BoxAsTaken(long sync) => _snapshotSync != sync || _snapshot.Holds(Size, Offset);
 
     /// <summary>The collider took part in the last physics sync and is still enabled on an active object.</summary>
     public bool HasSnapshot =>

@@ -17,8 +17,16 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(Runtime rt) { _rt = rt; }
 
-    /// <summary>Counts syncs; a snapshot is valid only for the sync that took it.</summary>
+    /// <summary>
+    /// Counts the syncs that took shapes; a snapshot is valid only for the sync that took it. A frame in which
+    /// nothing moved, turned on or off, came or went takes none, and the shapes of the sync before still stand.
+    /// </summary>
     internal long SyncCount { get; private set; }
+
+    // What the last sync was taken at: the runtime's count of moves and changes, and whether colliders came or
+    // went since.
+    private long _syncedVisualVersion = -1;
+    private bool _collidersChanged = true;
 
     // A level's build adds and removes its cards' colliders by the thousand: each collider knows its
     // place in the list, and the last one takes the place of one that leaves. The list's order is no
@@ -28,6 +36,7 @@ public sealed class PhysicsWorld
         if (c.WorldIndex >= 0) return;
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
+        _collidersChanged = true;
     }
 
     internal void Unregister(BoxCollider c)
@@ -35,6 +44,7 @@ public sealed class PhysicsWorld
         var i = c.WorldIndex;
         if (i < 0) return;
         c.WorldIndex = -1;
+        _collidersChanged = true;
         var last = _colliders.Count - 1;
         if (i != last)
         {
@@ -48,9 +58,21 @@ public sealed class PhysicsWorld
     /// <summary>Takes each collider's world shape; contact tests read these shapes until the next sync.</summary>
     internal void Sync()
     {
+        // A board at rest of thousands of cards would take every card's shape again each frame, reaching every
+        // collider's object; the box fields are open, so they alone are looked at.
+        if (!_collidersChanged && _syncedVisualVersion == _rt.VisualVersion && BoxesAsTaken()) return;
+        _collidersChanged = false;
+        _syncedVisualVersion = _rt.VisualVersion;
         SyncCount++;
         foreach (var c in _colliders)
             if (c.IsActiveAndEnabled) c.TakeSnapshot(SyncCount);
+    }
+
+    private bool BoxesAsTaken()
+    {
+        foreach (var c in _colliders)
+            if (!c.BoxAsTaken(SyncCount)) return false;
+        return true;
     }
 
     internal int GetContacts(BoxCollider self, List<BoxCollider> into, string? layer)
