@@ -67,4 +67,39 @@ public sealed class AdLadderTests : IDisposable
         ladder.IncOfferId();
         Assert.Equal(StoreAdPanelInfo.DoneStep, ladder.m_activeOfferId);
     }
+
+    public static TheoryData<int, string[], int> Steps => new()
+    {
+        // step, the kinds it draws from, its count
+        { 1, new[] { "booster_bomb", "booster_jokers", "booster_rocket", "hearts" }, 1 },
+        { 2, new[] { "mix_cards", "remove_cards", "replace_cards", "show_cards" }, 1 },
+        { 3, new[] { "booster_bomb", "booster_jokers", "booster_rocket", "hearts" }, 2 },
+        { 4, new[] { "hearts" }, 900 },
+        { 5, new[] { "coins" }, 20 },
+        { 0, new[] { "hearts" }, 1 },
+        { 6, new[] { "hearts" }, 1 },
+    };
+
+    [Theory, MemberData(nameof(Steps))]
+    public void Each_step_draws_its_prize_from_its_own_kinds(int step, string[] kinds, int count)
+    {
+        var drawn = Enumerable.Range(0, 200).Select(_ => StoreAdPanelInfo.GenereatePrize(step)).Distinct().Order(StringComparer.Ordinal);
+        Assert.Equal(kinds, drawn);
+        Assert.Equal(count, StoreAdPanelInfo.GenereatePrizeCount(step));
+        Assert.Equal(step is < 1 or > 5, _rt.LogContains($"No ad prize step {step}"));
+    }
+
+    [Fact]
+    public void A_step_outside_the_ladder_asks_for_hearts_and_one_and_a_number_that_does_not_read_is_0()
+    {
+        var ladder = new StoreAdPanelInfo();
+        ladder.CreateFromSaveString("2|x|17_12_2026|booster_bomb|1|mix_cards|1|hearts|2|hearts|many|coins|20");
+        Assert.Equal((2, 0f), (ladder.m_activeOfferId, ladder.m_timeLeftToCanShowAd));
+        Assert.Equal(0, ladder.GetPrizeCount(4));
+        Assert.True(_rt.LogContains("Ad prize number 'many' does not read"));
+        Assert.Equal(("hearts", 1), (ladder.GetPrizeName(0), ladder.GetPrizeCount(0)));
+        Assert.Equal(("hearts", 1), (ladder.GetPrizeName(6), ladder.GetPrizeCount(6)));
+        Assert.Equal(("coins", 20), (ladder.GetPrizeName(5), ladder.GetPrizeCount(5)));
+        Assert.Equal(("booster_bomb", 1), (ladder.GetPrizeName(1), ladder.GetPrizeCount(1)));
+    }
 }
