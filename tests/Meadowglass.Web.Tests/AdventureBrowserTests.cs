@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>In Chromium: into the adventure by its button, a level of it won with its goal, on to the dragon level, and back.</summary>
-[LongRoad]
+[LongRoad(53)]
 public class AdventureBrowserTests
 {
     private readonly ITestOutputHelper _out;

@@ -8,7 +8,7 @@ namespace Meadowglass.Web.Tests;
 /// map, the shop and the location picker, at a phone's width. The test fails on a page error or a
 /// sprite the page cannot load.
 /// </summary>
-[LongRoad]
+[LongRoad(42)]
 public class ArtScreensInBrowserTests(ITestOutputHelper output)
 {
     private const int Seed = 20240619;

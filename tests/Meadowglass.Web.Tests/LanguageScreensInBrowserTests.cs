@@ -12,7 +12,7 @@ namespace Meadowglass.Web.Tests;
 /// dialog of a level. The pictures are kept to be looked at; the page must break each text shown where the
 /// engine measured it, and the game's tests check that the texts fit. The languages are played side by side.
 /// </summary>
-[LongRoad]
+[LongRoad(27)]
 public abstract class LanguageScreensInBrowserTests<TPart> where TPart : ITestPart
 {
     private readonly ITestOutputHelper _out;

@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>Each language of the game in the browser: its faces load, and the page wraps every text where the engine did.</summary>
-[LongRoad]
+[LongRoad(44)]
 public class LanguagesInBrowserTests
 {
     private readonly ITestOutputHelper _out;

@@ -11,7 +11,7 @@ namespace Meadowglass.Web.Tests;
 /// location's obstacle is answered by clicks, and the level is then played to its end. The locations are
 /// played in two parts side by side.
 /// </summary>
-[LongRoad]
+[LongRoad(45)]
 public abstract class LocationTutorialRoadTests<TPart>(ITestOutputHelper output) where TPart : ITestPart
 {
     private const int Seed = 20240617;

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>In Chromium: location 1's chest level, its chest, the way to location 2 and its banner; the options' switches.</summary>
-[LongRoad]
+[LongRoad(60)]
 public class LocationTwoRoadTests
 {
     private const int Seed = 20240611;

@@ -8,7 +8,7 @@ namespace Meadowglass.Web.Tests;
 /// In Chromium, every dialog the map's side buttons open can be left again, by its close button
 /// and by Escape (the back key), and the map takes clicks afterwards.
 /// </summary>
-[LongRoad]
+[LongRoad(31)]
 public class MapDialogsBrowserTests
 {
     private readonly ITestOutputHelper _out;

@@ -10,7 +10,7 @@ namespace Meadowglass.Web.Tests;
 /// removals at once, and the page is shot with the clock held a moment in, while each kind plays its
 /// own end, and again later; the caustic light of the water kinds shows in the first shots.
 /// </summary>
-[LongRoad]
+[LongRoad(65)]
 public class ObstacleRemovalShotTests
 {
     private const int Seed = 20240611;

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>The roads a player walks through the real game in Chromium, by clicks where things are drawn.</summary>
-[LongRoad]
+[LongRoad(53)]
 public class RoadTests
 {
     private const int Seed = 20240611;

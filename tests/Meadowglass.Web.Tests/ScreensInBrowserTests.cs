@@ -11,7 +11,7 @@ namespace Meadowglass.Web.Tests;
 /// level, and the dialogs a player opens from them. The pictures are kept to be looked at; the test
 /// fails on a page error or a picture that does not load. The two sizes are played side by side.
 /// </summary>
-[LongRoad]
+[LongRoad(38)]
 public abstract class ScreensInBrowserTests<TPart> where TPart : ITestPart
 {
     private readonly ITestOutputHelper _out;

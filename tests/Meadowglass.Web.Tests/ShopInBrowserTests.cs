@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>The shop in Chromium: opened from the map's "+", a coin pack bought through the purchase face, an ad watched, the row dragged.</summary>
-[LongRoad]
+[LongRoad(50)]
 public class ShopInBrowserTests
 {
     private const int Seed = 20240611;

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Meadowglass.Web.Tests;
 
 /// <summary>A new player's first level in Chromium, guided by the tutorial, with a picture of each step.</summary>
-[LongRoad]
+[LongRoad(60)]
 public class TutorialRoadTests
 {
     private const int Seed = 20240611;

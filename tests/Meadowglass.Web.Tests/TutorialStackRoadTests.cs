@@ -9,7 +9,7 @@ namespace Meadowglass.Web.Tests;
 /// own language: the location's tutorial and the boosters' ones fall due together and are answered by
 /// clicks one at a time, each after the one before, with a picture of each.
 /// </summary>
-[LongRoad]
+[LongRoad(22)]
 public abstract class TutorialStackRoadTests<TPart>(ITestOutputHelper output) where TPart : ITestPart
 {
     private const int Seed = 20240621;
