@@ -54,6 +54,8 @@ public sealed class UndoTests
         { "a bear wish ticked and a barrel counted down", "undo_obstacles.xml", "", EightOfHearts },
         // The swamp leaves the board first; the undo brings it back onto its card.
         { "the waste card onto a swamp card that it cleared", "undo_swamp.xml", "", NineOfClubs + "; wait 4" },
+        // The mirror breaks under the waste top, which stays; the undo brings the mirror back and leaves the waste.
+        { "the waste top breaking a mirror", "undo_mirror.xml", "", NineOfClubs + "; wait 6" },
     };
 
     [Theory, MemberData(nameof(Moves))]
@@ -78,7 +80,7 @@ public sealed class UndoTests
         }
         if (fixture == Fixture) OnSpicesCard(l, "6_spades");
         else if (fixture == "undo_swamp.xml") l.CardAt(60f, -300f).ChangeNameAndSuit("6_diamonds", true);
-        else BearWishesForTheEight(l);
+        else if (fixture == "undo_obstacles.xml") BearWishesForTheEight(l);
         if (before.Length > 0) l.Play(before + "; wait 1");
         var start = l.Comparable();
         l.Play(move + "; wait 1");

@@ -13,6 +13,40 @@ public class WasteFlightTests
         return (f, swamped, three);
     }
 
+    /// <summary>Seconds from the tap until the obstacle is off its card, or null when it is still on it after 4 s.</summary>
+    private static float? SecondsUntilOffItsCard(string kind, int health)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_hearts", -300, 300);
+        var locker = f.AddLocker(kind, 0, 0, card);
+        locker.m_health = health;
+        f.AddCard("3_hearts", 300, 300);
+        f.AddDeck("4_clubs", "9_spades");
+        f.Tap(card);
+        for (var frame = 1; frame <= 4f / BoardFixture.Dt; frame++)
+        {
+            f.Step();
+            if (card.m_attachedLocker == null) return frame * BoardFixture.Dt;
+        }
+        return null;
+    }
+
+    // How long after the waste card lands each kind leaves its card: the swamp at once, as the bee and a crab that
+    // walks to another card; the last spices a second on; a crab's last hit 0.35 s on. Spices left stay.
+    [Theory]
+    [InlineData("flower_bee_card", 1, 0f)]
+    [InlineData("spices_card", 1, 1f)]
+    [InlineData("spices_card", 2, null)]
+    [InlineData("crab", 0, 0.35f)]
+    [InlineData("crab", 1, 0f)]
+    public void A_waste_card_takes_the_obstacle_it_lands_on_off_its_card_at_the_kinds_time(string kind, int health, float? after)
+    {
+        var landed = SecondsUntilOffItsCard("swamp_card", 1)!.Value;
+        var off = SecondsUntilOffItsCard(kind, health);
+        if (after == null) Assert.Null(off);
+        else Assert.Equal(after.Value, off!.Value - landed, 0.04f);
+    }
+
     [Fact]
     public void With_nothing_under_the_waste_top_and_an_empty_stock_the_waste_stays_empty_and_matches_no_tap()
     {
