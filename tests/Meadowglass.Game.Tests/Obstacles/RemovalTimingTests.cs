@@ -71,6 +71,46 @@ public class RemovalTimingTests
         Assert.Equal(hideAt, hide, 0.04f);
     }
 
+    // When a tool strikes after its removal starts, at play speed 2: the hammer's stone wave and the phoenix's
+    // snow wave (both sped up), the fruit basket's spices (not sped up) and the grid a file cuts, marked at a cut
+    // grid's time.
+    [Theory]
+    [InlineData("hammer", 0.35f)]
+    [InlineData("phoenix_snowcard_remover", 0.85f)]
+    [InlineData("fruit_basket", 0.5f)]
+    [InlineData("file", 2.1f)]
+    public void A_tool_strikes_at_its_own_time(string tool, float strikeAt)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("5_clubs", -300, 300);
+        f.AddCard("9_hearts", 300, 300);
+        var grid = tool == "file" ? f.AddLocker(IronGrid.Name, 0, 300) : null;
+        var locker = f.AddLocker(tool, 0, -300);
+        f.Board.m_needWaitMakeTestTurnTime = 0f;
+        Func<bool> struck = tool switch
+        {
+            "fruit_basket" => () => f.Board.m_cardLockers.Any(l => l.m_name == SpicesCard.Name),
+            "file" => () => grid!.m_shouldBeDeleted,
+            _ => () => f.Board.m_needWaitMakeTestTurnTime > 9.9f,
+        };
+        Globals.gGamePlaySpeedMult = 2f;
+        try
+        {
+            locker.StartLockerDeleteEffect(0f, 0f, "");
+            var t = 0f;
+            while (!struck() && t < NeverSeconds)
+            {
+                f.Step();
+                t += BoardFixture.Dt;
+            }
+            Assert.Equal(strikeAt, t, 0.04f);
+        }
+        finally
+        {
+            Globals.gGamePlaySpeedMult = 1f;
+        }
+    }
+
     private static (float Mark, float Hide) Measure(string kind, bool onCard, float speed, float addDelay, float addDelay2, int? health)
     {
         using var f = new BoardFixture();
