@@ -135,6 +135,25 @@ public class AppearanceTests
         Assert.Null(l.m_changeLockerColorTween);
     }
 
+    // A geyser of three or four loops loud, of one or two quietly; the stone that takes it down to two turns the loop down.
+    [Theory]
+    [InlineData(3, "geyser_3_4", "geyser_1_2")]
+    [InlineData(2, "geyser_1_2", "geyser_1_2")]
+    [InlineData(4, "geyser_3_4", "geyser_3_4")]
+    public void A_geyser_loops_by_its_health_and_turns_down_when_a_stone_takes_it_to_two(int health, string loop, string afterHit)
+    {
+        using var f = new BoardFixture();
+        new SceneObject("sounds").AddComponent<SoundsManager>();
+        f.Step();
+        var geyser = f.AddLocker("geyser", 0, 0);
+        geyser.m_health = health;
+        geyser.CardsUnfoldingOnStartFinished();
+        Assert.Equal(loop, geyser.m_lockerLoopedSoundName);
+        geyser.m_health--; // the stone's launch
+        geyser.Damage();
+        Assert.Equal(afterHit, geyser.m_lockerLoopedSoundName);
+    }
+
     [Fact]
     public void A_geyser_loops_the_sound_of_its_health_and_the_loop_stops_when_it_leaves()
     {

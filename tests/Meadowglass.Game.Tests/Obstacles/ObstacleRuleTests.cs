@@ -190,6 +190,19 @@ public class ObstacleRuleTests
     }
 
     [Fact]
+    public void The_first_barrel_ever_opened_holds_the_boards_taps_for_a_second_and_a_later_one_does_not()
+    {
+        using var f = new Board.BoardFixture();
+        var first = f.AddLocker("exploding_barrel", 0, 0);
+        var second = f.AddLocker("exploding_barrel", 300, 0);
+        first.MakeLockerFirstTimeUpperAction();
+        Assert.Equal(1f, f.Board.m_ignoreInputTimeLeft);
+        f.Board.m_ignoreInputTimeLeft = 0f;
+        second.MakeLockerFirstTimeUpperAction();
+        Assert.Equal(0f, f.Board.m_ignoreInputTimeLeft);
+    }
+
+    [Fact]
     public void The_first_barrel_ever_uncovered_asks_for_its_tutorial_once()
     {
         using var level = new ObstacleLevel(Lines(Obj("random_card_exploding_barrel", 200, 300), Obj("random_card_exploding_barrel", 880, 300)), "2_clubs");
