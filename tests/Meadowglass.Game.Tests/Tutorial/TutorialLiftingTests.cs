@@ -204,4 +204,22 @@ public sealed class TutorialLiftingTests
         // The stock's phrase wants the board dark again.
         Assert.True(t.m_needDarkAlpha);
     }
+
+    [Fact]
+    public void A_name_the_catalogue_does_not_know_closes_at_once_and_a_board_without_darkness_still_plays_its_tutorial()
+    {
+        using var f = new BoardFixture();
+        Lay(f, "a@");
+        var unknown = Open(f, "no_such_tutor");
+        Assert.True(unknown.IsOnClose);
+        Assert.Empty(unknown.m_phrases);
+        // The board has no over-dialog fade object: a soft assertion for it, and one for the name.
+        Assert.True(f.Rt.LogContains("Unknown tutorial 'no_such_tutor'"));
+        Assert.True(f.Rt.LogContains("no over-dialog fade object"));
+        f.StepSeconds(1.5f);
+
+        var t = Open(f, "stone_card_tutor");
+        Assert.False(t.IsOnClose);
+        Assert.Equal(2, t.CurrentPhrase!.m_highlitedObjects.Count);
+    }
 }

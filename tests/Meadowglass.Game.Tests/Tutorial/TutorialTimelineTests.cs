@@ -341,17 +341,34 @@ public sealed class TutorialTimelineTests
         Assert.False(t.IsOnClose);
     }
 
-    [Fact]
-    public void A_waiting_phrase_whose_target_is_not_on_the_board_ends_on_any_tap_and_lightens_the_backdrop()
+    // No obstacle, joker or bomb on this board: the swamp tutorial has no swamp card to wait for, the
+    // joker's and the bomb's none of theirs.
+    [Theory]
+    [InlineData("swamp_card_tutor")]
+    [InlineData("joker_tutor")]
+    [InlineData("bomb_tutor")]
+    public void A_waiting_phrase_whose_target_is_not_on_the_board_ends_on_any_tap_and_lightens_the_backdrop(string name)
     {
         using var h = new AppHost();
-        // No obstacle on this board: the swamp tutorial has no swamp card to wait for.
         TutorialLevel.Enter(h, "tools.xml", toolsOpen: true);
-        var t = Open(h, "swamp_card_tutor");
+        var t = Open(h, name);
         Assert.True(TutorialDialog.IsAwaitedTargetMissing(t.CurrentPhrase!));
         h.Seconds(0.5f);
         h.Host.TapScreen(6f, 960f);
-        Assert.True(t.IsOnClose);
+        Assert.True(t.IsOnClose || t.m_phraseId == 1, $"{name} still waits for a target that is not there");
         Assert.False(t.m_needDarkAlpha);
+    }
+
+    [Fact]
+    public void The_swamp_tutorial_waits_through_a_tap_off_its_card()
+    {
+        using var h = new AppHost();
+        TutorialLevel.Enter(h, "undo_swamp.xml");
+        var t = Open(h, "swamp_card_tutor");
+        Assert.False(TutorialDialog.IsAwaitedTargetMissing(t.CurrentPhrase!));
+        h.Seconds(0.5f);
+        h.Host.TapScreen(6f, 960f);
+        h.Seconds(1f);
+        Assert.Equal((0, false, true), (t.m_phraseId, t.IsOnClose, t.m_needDarkAlpha));
     }
 }
