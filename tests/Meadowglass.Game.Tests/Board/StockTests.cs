@@ -98,4 +98,37 @@ public sealed class StockTests
         Assert.Equal(spares, f.Deck.m_removedDeckCardObjects.Count);
         Assert.Equal(2, f.Deck.m_deckCardObjects.Count);
     }
+    // The nothing-to-draw bubble: it waits half a second, fades in over half a second and gives one
+    // pulse from 0.65 s to 1.05 s; hiding it cancels a fade in that is still running.
+    [Fact]
+    public void The_nothing_to_draw_bubble_fades_in_after_half_a_second_pulses_once_and_a_hide_cuts_it_short()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        var bubble = f.Deck.m_endHandObj!;
+        var group = bubble.GetComponent<CanvasGroup>()!;
+        f.Deck.ShowEndHandImage();
+        Assert.True(bubble.ActiveSelf);
+        f.StepSeconds(0.45f);
+        Assert.Equal(0f, group.Alpha, 3);
+        f.StepSeconds(0.4f); // 0.85 s: the pulse at its top
+        Assert.Equal(1.1f, bubble.LocalScale.X, 2);
+        f.StepSeconds(0.25f); // 1.1 s
+        Assert.Equal(1f, group.Alpha, 3);
+        Assert.Equal(1f, bubble.LocalScale.X, 3);
+
+        f.Deck.HideEndHandImage();
+        f.StepSeconds(0.45f);
+        Assert.True(bubble.ActiveSelf);
+        f.StepSeconds(0.1f);
+        Assert.False(bubble.ActiveSelf);
+
+        f.Deck.ShowEndHandImage();
+        f.StepSeconds(0.2f);
+        f.Deck.HideEndHandImage();
+        f.StepSeconds(1f);
+        Assert.Equal(0f, group.Alpha, 3);
+        Assert.False(bubble.ActiveSelf);
+    }
 }
