@@ -131,4 +131,38 @@ public sealed class StockTests
         Assert.Equal(0f, group.Alpha, 3);
         Assert.False(bubble.ActiveSelf);
     }
+    // The stock is dealt from its bottom card, 0.125 s apart, from 1.8 s (3.6 s on a chest level's
+    // first stage entered afresh); the waste top follows and turns face up 0.4 s after its own start.
+    [Theory]
+    [InlineData(-1, -1, 1.8f)]
+    [InlineData(1, -1, 3.6f)]
+    [InlineData(1, 1, 1.8f)]
+    public void The_stock_is_dealt_bottom_card_first_from_its_start_time(int chestStage, int stageBefore, float start)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.Board.m_levelChestId = chestStage;
+        f.Board.m_levelChestPrevTimeId = stageBefore;
+        var obj = Meadowglass.Engine.SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/deck")!, f.Layer);
+        var deck = obj.GetComponent<GameDeck>()!;
+        f.Board.m_deck = deck;
+        deck.Init(f.Board, 2, "2_clubs", 0);
+        var bottom = deck.m_deckCardObjects[1];
+        var top = deck.m_deckCardObjects[0];
+        // The gather before the deal ends at 1.8 s: a card counts as dealt once it has left its place.
+        static bool Moved(System.Numerics.Vector3 from, Meadowglass.Engine.SceneObject o) => System.Numerics.Vector3.Distance(from, o.LocalPosition) > 1f;
+        f.StepSeconds(start - 0.05f);
+        var (bottomFrom, topFrom) = (bottom.LocalPosition, top.LocalPosition);
+        f.StepSeconds(0.125f);
+        Assert.True(Moved(bottomFrom, bottom));
+        Assert.False(Moved(topFrom, top));
+        f.StepSeconds(0.125f);
+        Assert.True(Moved(topFrom, top));
+        var upper = deck.m_upperCardObj!.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+        var closed = upper.CurrentStateName;
+        f.StepSeconds(0.125f + 0.4f - 0.1f);
+        Assert.Equal(closed, upper.CurrentStateName);
+        f.StepSeconds(0.15f);
+        Assert.NotEqual(closed, upper.CurrentStateName);
+    }
 }
