@@ -240,4 +240,22 @@ public class AppearanceTests
         for (var i = 0; i < 50; i++) bear.CardsLockerStayAnimFinished();
         Assert.Equal(before, fired.Count);
     }
+
+    // A hidden remover shows with its own trigger: the iceberg remover comes in as it appears, the others unhide.
+    [Theory]
+    [InlineData("phoenix_snowcard_remover", "unhide")]
+    [InlineData("broom_leaf_remover", "unhide")]
+    [InlineData("lizzard_food", "unhide")]
+    [InlineData("coral_fish", "unhide")]
+    [InlineData("crystal_hammer", "unhide")]
+    [InlineData("peacock_hammer", "unhide")]
+    [InlineData("iceberg_remover", "appearing")]
+    public void A_hidden_remover_shows_with_its_kinds_trigger(string kind, string trigger)
+    {
+        using var f = new BoardFixture();
+        var remover = f.AddLocker(kind, 0, 0);
+        remover.m_hided = true;
+        Assert.True(remover.UnhideByShowCardsBooster(false));
+        Assert.Equal(new[] { trigger }, remover.m_firedTriggers);
+    }
 }

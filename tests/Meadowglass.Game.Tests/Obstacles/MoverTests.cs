@@ -86,6 +86,22 @@ public class MoverTests
     }
 
     [Fact]
+    public void A_cleared_bee_takes_off_for_the_flower_1_2_seconds_into_its_end_and_not_before()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("random_card_flower_bee", 540, 700, 1), Obj("flower", 250, 1250, 1),
+            Obj("2_hearts", 830, 1500, 1)), "5_clubs");
+        var bee = level.Locker("flower_bee_card");
+        level.TakeWithFittingWaste(bee.m_attachedCard!, 0f);
+        level.Host.Until(() => bee.m_lockerDeleteEffectStarted, 3f, "the waste card cleared the bee");
+        // The board looks for movers meanwhile: a bee still taking off stays.
+        level.Board.CheckIfLockerShouldStartMoveToOtherLocker();
+        level.Host.Seconds(1.1f);
+        Assert.False(bee.m_inMoveToOtherLockerOrEatProccess);
+        level.Host.Seconds(0.15f);
+        Assert.True(bee.m_inMoveToOtherLockerOrEatProccess);
+    }
+
+    [Fact]
     public void The_iceberg_remover_heads_for_the_first_iceberg_while_it_lives_covered_or_not()
     {
         using var level = new ObstacleLevel(Lines(Obj("iceberg_3", 200, 1200, 1), Obj("iceberg_2", 540, 1200, 1),
