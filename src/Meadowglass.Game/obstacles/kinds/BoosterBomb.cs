@@ -11,11 +11,7 @@ public sealed class BoosterBomb : IObstacleBehaviour
     /// <summary>Both boosters' templates fire on this trigger.</summary>
     public const string FireTrigger = "action_trigger";
 
-    public void SetUp(CardsLocker locker)
-    {
-        locker.m_preLevelBooster = true;
-        locker.m_preLevelBoosterStayParticles = locker.Owner.Find("image/particle_bomb_sparks");
-    }
+    public void SetUp(CardsLocker locker) => ObstacleSteps.SetUpPreLevelBooster(locker, "image/particle_bomb_sparks");
 
     public bool StartRemoval(LockerRemovalContext ctx)
     {

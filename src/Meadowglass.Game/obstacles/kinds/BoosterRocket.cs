@@ -11,11 +11,7 @@ public sealed class BoosterRocket : IObstacleBehaviour
 {
     public const string Name = "booster_rocket_fx";
 
-    public void SetUp(CardsLocker locker)
-    {
-        locker.m_preLevelBooster = true;
-        locker.m_preLevelBoosterStayParticles = locker.Owner.Find("image/rocket/particle_rocket_sparks");
-    }
+    public void SetUp(CardsLocker locker) => ObstacleSteps.SetUpPreLevelBooster(locker, "image/rocket/particle_rocket_sparks");
 
     public bool StartRemoval(LockerRemovalContext ctx)
     {

@@ -81,4 +81,11 @@ internal static class ObstacleSteps
         locker.SetAnimTrigger("appearing");
         CommonFunctions.PlayAllParticleSystems(locker.Owner);
     }
+
+    /// <summary>A pre-level booster on a card, its sparks burning under <paramref name="sparksPath"/> until it fires.</summary>
+    public static void SetUpPreLevelBooster(CardsLocker locker, string sparksPath)
+    {
+        locker.m_preLevelBooster = true;
+        locker.m_preLevelBoosterStayParticles = locker.Owner.Find(sparksPath);
+    }
 }
