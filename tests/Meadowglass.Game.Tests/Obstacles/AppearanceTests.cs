@@ -241,6 +241,20 @@ public class AppearanceTests
         Assert.Equal(before, fired.Count);
     }
 
+    [Fact]
+    public void A_scarab_varies_its_idle_between_its_two_and_keeps_it_once_its_flight_began()
+    {
+        using var f = new BoardFixture();
+        var scarab = f.AddLocker("scarab_lava_card_remover", 0, 0);
+        for (var i = 0; i < 40; i++) scarab.CardsLockerStayAnimFinished();
+        Assert.Equal(new[] { "stay", "stay_1" }, scarab.m_firedTriggers.Distinct().Order());
+        Assert.Equal(scarab.m_firedTriggers[^1], scarab.m_prevStayAnimTrigger);
+        scarab.m_lockerDeleteEffectStarted = true;
+        scarab.m_firedTriggers.Clear();
+        scarab.CardsLockerStayAnimFinished();
+        Assert.Empty(scarab.m_firedTriggers);
+    }
+
     // A hidden remover shows with its own trigger: the iceberg remover comes in as it appears, the others unhide.
     [Theory]
     [InlineData("phoenix_snowcard_remover", "unhide")]

@@ -72,25 +72,32 @@ public class RemovalTimingTests
     }
 
     // When a tool strikes after its removal starts, at play speed 2: the hammer's stone wave and the phoenix's
-    // snow wave (both sped up), the fruit basket's spices (not sped up) and the grid a file cuts, marked at a cut
-    // grid's time.
+    // snow wave (both sped up), the fruit basket's spices (not sped up), the grid a file cuts, marked at a cut
+    // grid's time, and the crystal the crystal hammer breaks 0.7 s (not sped up) after its 0.6 s drop.
     [Theory]
     [InlineData("hammer", 0.35f)]
     [InlineData("phoenix_snowcard_remover", 0.85f)]
     [InlineData("fruit_basket", 0.5f)]
     [InlineData("file", 2.1f)]
+    [InlineData("crystal_hammer", 1f)]
     public void A_tool_strikes_at_its_own_time(string tool, float strikeAt)
     {
         using var f = new BoardFixture();
         f.AddCard("5_clubs", -300, 300);
         f.AddCard("9_hearts", 300, 300);
-        var grid = tool == "file" ? f.AddLocker(IronGrid.Name, 0, 300) : null;
+        var target = tool switch
+        {
+            "file" => f.AddLocker(IronGrid.Name, 0, 300),
+            "crystal_hammer" => f.AddLocker(Crystal.Name, 0, 300),
+            _ => null,
+        };
         var locker = f.AddLocker(tool, 0, -300);
         f.Board.m_needWaitMakeTestTurnTime = 0f;
         Func<bool> struck = tool switch
         {
             "fruit_basket" => () => f.Board.m_cardLockers.Any(l => l.m_name == SpicesCard.Name),
-            "file" => () => grid!.m_shouldBeDeleted,
+            "file" => () => target!.m_shouldBeDeleted,
+            "crystal_hammer" => () => target!.m_lockerDeleteEffectStarted,
             _ => () => f.Board.m_needWaitMakeTestTurnTime > 9.9f,
         };
         Globals.gGamePlaySpeedMult = 2f;
