@@ -222,4 +222,44 @@ public sealed class TutorialLiftingTests
         Assert.False(t.IsOnClose);
         Assert.Equal(2, t.CurrentPhrase!.m_highlitedObjects.Count);
     }
+
+    [Fact]
+    public void A_played_first_level_card_keeps_its_copy_the_others_go_and_the_next_fitting_card_is_lifted_after_0_4_s()
+    {
+        using var f = new BoardFixture();
+        Over(f);
+        var seven = f.AddCard("7_hearts", -300f, 300f);
+        var five = f.AddCard("5_hearts", 0f, 300f);
+        var eight = f.AddCard("8_spades", 300f, 300f);
+        f.AddDeck("6_clubs", "2_spades", "3_spades");
+        var t = Open(f, "level_1");
+        t.ShowNextPhrase();
+        t.ShowNextPhrase();
+        var phrase = t.CurrentPhrase!;
+        var others = phrase.m_highlitedObjects.Where(r => r.m_gameObject != seven.Owner).Select(r => r.m_clonedObject!).ToList();
+        Assert.Equal(2, others.Count);
+        for (var n = 0; !t.TakesTaps; n++)
+        {
+            Assert.True(n < 300, $"the tutorial takes no taps: showing {t.m_inShowProccess}, {t.m_timeFromChangePhrase} s into the phrase");
+            f.Step();
+        }
+        f.Tap(seven);
+
+        Assert.Equal(2, t.m_phraseId);
+        var kept = Assert.Single(t.m_notRemovedHighlitedObjects);
+        Assert.Same(seven.Owner, kept.m_gameObject);
+        Assert.True(f.Board.m_needHintPossibleMoves);
+        var next = Assert.Single(phrase.m_highlitedObjects);
+        Assert.Same(eight.Owner, next.m_gameObject);
+        Assert.Same(eight, phrase.m_tutorialCard1);
+        var copy = next.m_clonedObject!;
+        Assert.Equal(TutorialDialog.LiftedSortingOrderBase + 51, copy.GetComponent<Canvas>()!.SortingOrder);
+        f.StepSeconds(0.35f);
+        Assert.Equal(0f, Alpha(copy));
+        f.StepSeconds(0.2f);
+        Assert.True(Alpha(copy) > 0f);
+        f.StepSeconds(0.7f);
+        Assert.All(others, c => Assert.False(c.IsAlive));
+        Assert.True(kept.m_clonedObject!.IsAlive);
+    }
 }
