@@ -254,18 +254,21 @@ public sealed class TutorialTimelineTests
         Assert.All(lifted, o => Assert.NotSame(over, o.Parent));
     }
 
-    // The joker's and the bomb's tutorials: a tap off the card does nothing; the tap on it moves on
-    // after 1 s (the joker, whose copies follow their cards meanwhile) or 0.5 s (the bomb, whose card
+    // The joker's, the bomb's and the rocket's tutorials: a tap off the card does nothing; the tap on it moves on
+    // after 1 s (the joker, whose copies follow their cards meanwhile) or 0.5 s (the bomb and the rocket, whose card
     // then takes the tap).
     [Theory]
     [InlineData("joker_tutor", 1f)]
     [InlineData("bomb_tutor", 0.5f)]
+    [InlineData("rocket_tutor", 0.5f)]
     public void A_booster_cards_tutorial_takes_the_tap_on_its_card_and_moves_on_a_set_time_later(string name, float delay)
     {
         using var h = new AppHost();
         Globals.gTutorialsOff = false;
         Globals.gNeedJockerCardsOnGameBoard = name == "joker_tutor" ? 1 : 0;
         Globals.gNeedBombCardsOnGameBoard = name == "bomb_tutor" ? 1 : 0;
+        Globals.gNeedRocketCardsOnGameBoard = name == "rocket_tutor" ? 1 : 0;
+        var blast = name != "joker_tutor";
         var b = h.EnterLevel(5, 3, TutorialLevel.Fixture("tools.xml"));
         h.Until(() => h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) is TutorialDialog { m_inShowProccess: false, m_timeFromChangePhrase: > 0.5f }, 10f, name);
         var t = Assert.IsType<TutorialDialog>(h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
@@ -281,15 +284,19 @@ public sealed class TutorialTimelineTests
         var hand = t.CurrentPhrase.m_hintButtonHandObj!.GetComponent<Engine.UI.CanvasGroup>()!;
         h.Host.Tap(TutorialDialog.AwaitedTarget(t.CurrentPhrase)!);
         Assert.Equal(name == "joker_tutor", t.m_needMoveClonedHighliteObjectsForParent);
-        Assert.Equal(name != "bomb_tutor", t.m_needDarkAlpha);
+        Assert.Equal(!blast, t.m_needDarkAlpha);
+        var copy = t.CurrentPhrase.m_highlitedObjects[0].m_clonedObject;
         h.Seconds(delay - 0.1f);
+        // The joker's copy rides on its card as the card flies.
+        if (copy != null) Assert.Equal(t.CurrentPhrase.m_highlitedObjects[0].m_gameObject!.Position, copy.Position);
         Assert.True(t.m_phraseId == 0 && !t.IsOnClose, $"{name} moved on before {delay} s");
-        if (name == "bomb_tutor") Assert.Contains(card, b.m_cards);
+        if (blast) Assert.Contains(card, b.m_cards);
         // The hand goes with the tap.
         Assert.Equal(0f, hand.Alpha);
         h.Seconds(0.15f);
         Assert.True(t.m_phraseId == 1, $"{name} did not move on at {delay} s");
         Assert.False(t.m_needMoveClonedHighliteObjectsForParent);
+        // The bomb's card fits the waste top on this board and is played; the rocket's does not.
         if (name == "bomb_tutor")
         {
             h.Seconds(1f);
