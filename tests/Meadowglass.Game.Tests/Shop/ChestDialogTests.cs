@@ -105,10 +105,6 @@ public class ChestDialogTests
         Assert.Equal("map", h.App.Runtime.Scenes.CurrentScene);
     }
 
-    private static string FlyTexts(LevelFlowHost h) =>
-        string.Join(",", h.Game.m_dialogsLayer!.Children.Where(c => c.Name.StartsWith("not_enought_text", StringComparison.Ordinal))
-            .Select(c => c.FindChild("text")!.GetComponent<Text>()!.Content));
-
     private static PrizeDialog Open(LevelFlowHost h, bool gift, string prizes)
     {
         h.User.SetFlag(gift ? "need_gift" : "chest_prize", prizes);
@@ -197,20 +193,20 @@ public class ChestDialogTests
         At(0.75f);
         Assert.All(icons, i => Assert.Equal(Vector3.One, i.LocalScale));
         At(1.05f);
-        Assert.Equal("", FlyTexts(h));
+        Assert.Equal("", FloatingTexts.Shown(h.Game));
         Assert.All(icons, i => Assert.Equal("stay", i.GetComponent<Animator>()!.CurrentStateName));
         At(1.15f);
-        Assert.Equal("+2", FlyTexts(h));
+        Assert.Equal("+2", FloatingTexts.Shown(h.Game));
         Assert.Equal("take", icons[0].GetComponent<Animator>()!.CurrentStateName);
         Assert.Equal("stay", icons[1].GetComponent<Animator>()!.CurrentStateName);
         At(1.317f);
-        Assert.Equal("+2", FlyTexts(h));
+        Assert.Equal("+2", FloatingTexts.Shown(h.Game));
         At(1.383f);
-        Assert.Equal("+2,10 " + h.Text(724), FlyTexts(h));
+        Assert.Equal("+2,10 " + h.Text(724), FloatingTexts.Shown(h.Game));
         At(1.567f);
-        Assert.Equal("+2,10 " + h.Text(724), FlyTexts(h));
+        Assert.Equal("+2,10 " + h.Text(724), FloatingTexts.Shown(h.Game));
         At(1.633f);
-        Assert.Equal("+2,10 " + h.Text(724) + ",+15", FlyTexts(h));
+        Assert.Equal("+2,10 " + h.Text(724) + ",+15", FloatingTexts.Shown(h.Game));
         Assert.All(icons, i => Assert.Equal(new Vector3(1.2f, 1.2f, 1f), i.LocalScale));
         Assert.Equal(spread, icons.Select(i => MathF.Round(i.LocalPosition.X)).ToArray());
 

@@ -170,10 +170,6 @@ public sealed class RouletteTests
         Assert.Equal("1 ي 02 س", MapBoard.OfferTimeText(93784, T));
     }
 
-    private static string Notices(LevelFlowHost h, string template) =>
-        string.Join(",", h.Game.m_dialogsLayer!.Children.Where(c => c.Name.StartsWith(template, StringComparison.Ordinal))
-            .Select(c => c.FindChild("text")!.GetComponent<Text>()!.Content));
-
     public static TheoryData<int, string, int, string?> Sectors => new()
     {
         // sector, its label ("724": the minutes' text), the unlimited-hearts seconds it grants, the tool it grants
@@ -218,9 +214,9 @@ public sealed class RouletteTests
         Assert.Equal(new Vector3(1.3f, 1.3f, 1f), item.LocalScale);
         h.Seconds(0.3f);
         Assert.InRange(highlight.Color.A, 0f, 0.15f);
-        Assert.Equal("", Notices(h, "not_enought_text"));
+        Assert.Equal("", FloatingTexts.Shown(h.Game, "not_enought_text"));
         h.Seconds(0.25f);
-        Assert.Equal("+" + shown, Notices(h, "not_enought_text"));
+        Assert.Equal("+" + shown, FloatingTexts.Shown(h.Game, "not_enought_text"));
         h.Seconds(1.2f);
         Assert.Equal(1f, highlight.Color.A, 3);
         Assert.Equal(size, item.LocalScale);
@@ -272,11 +268,11 @@ public sealed class RouletteTests
         var wheel = FreeSpinOnTheRescueSector(h);
         h.Seconds(8.45f);
         Assert.Equal(h.Text(591), Second(wheel));
-        Assert.Equal("", Notices(h, "free_spin_text"));
+        Assert.Equal("", FloatingTexts.Shown(h.Game, "free_spin_text"));
         h.Seconds(0.1f);
         Assert.Equal("30", Second(wheel));
         Assert.Equal(new Vector3(-30, -31, 0), wheel.m_spinButton!.FindChild("text_label_2")!.LocalPosition);
-        Assert.Equal(h.Text(21), Notices(h, "free_spin_text"));
+        Assert.Equal(h.Text(21), FloatingTexts.Shown(h.Game, "free_spin_text"));
         h.Seconds(1.8f);
         Assert.True(wheel.m_inSpinProcess);
         h.Seconds(0.1f);

@@ -191,12 +191,10 @@ public sealed class ShopAdPanelTests
         // The prize's icon rises above the panel and its notice follows 0.8 s after the prize.
         var icon = shop.Owner.FindChild("reward_icon");
         Assert.NotNull(icon);
-        string Notice() => string.Join(",", s.App.m_dialogsLayer!.Children.Where(c => c.Name.StartsWith("not_enought_text", StringComparison.Ordinal))
-            .Select(c => c.FindChild("text")!.GetComponent<Text>()!.Content));
         s.Seconds(0.75f);
-        Assert.Equal("", Notice());
+        Assert.Equal("", FloatingTexts.Shown(s.App));
         s.Seconds(0.1f);
-        Assert.Equal(prize switch { "unlimited" => "+15 " + s.App.GetGameText(724), "hearts" => "+2", "coins" => "+20", _ => "+1" }, Notice());
+        Assert.Equal(prize switch { "unlimited" => "+15 " + s.App.GetGameText(724), "hearts" => "+2", "coins" => "+20", _ => "+1" }, FloatingTexts.Shown(s.App));
 
         s.Seconds(0.55f);
         Assert.Equal(step, ladder.m_activeOfferId);
