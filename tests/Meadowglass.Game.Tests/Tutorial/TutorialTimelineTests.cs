@@ -175,10 +175,15 @@ public sealed class TutorialTimelineTests
         var copies = t.CurrentPhrase!.m_highlitedObjects.Select(i => i.m_clonedObject!).ToList();
         h.Host.Tap(button);
         Assert.Equal(endAfter == 0f, t.IsOnClose);
+        var pulsing = button.FindChild(CommonFunctions.ButtonAnimChild) ?? button;
+        var rest = pulsing.LocalScale;
         h.Seconds(0.7f);
         Assert.True(b.m_ignoreInputTimeLeft < 1.2f, $"{name}: the tool ran before 0.8 s");
+        Assert.Equal(rest, pulsing.LocalScale);
         h.Seconds(0.15f);
         Assert.True(b.m_ignoreInputTimeLeft > 1.2f, $"{name}: the tool did not run at 0.8 s");
+        // The button plays its press with the tool's run.
+        Assert.True(pulsing.LocalScale.X < rest.X, $"{name}: the button did not play its press");
         if (endAfter == 0f) return;
         // The replace tool's phrase lightens the backdrop at the tap and puts its copies back with the tool's run.
         Assert.False(t.m_needDarkAlpha);
