@@ -276,6 +276,10 @@ public sealed class AdventureButtonTests : IDisposable
         var tutor = App.m_dialogs.OfType<TutorialDialog>().Single();
         Assert.Equal("adventure_tutor", tutor.m_tutorialName);
         Assert.Equal("yes", App.m_user.GetFlag("was_adv_tutor"));
+        // Its one phrase lifts the button and points the hand at it.
+        var phrase = tutor.CurrentPhrase!;
+        Assert.Equal(new[] { map.m_adventureButton }, phrase.m_highlitedObjects.Select(r => r.m_gameObject));
+        Assert.Same(phrase.m_highlitedObjects[0].m_clonedObject, phrase.m_hintButtonHandObj!.Parent);
         Assert.False(map.IsNeedAdventureTutorial());
         _app.Seconds(2f);
         // A tap beside the button leaves the phrase waiting.
@@ -308,9 +312,15 @@ public sealed class AdventureButtonTests : IDisposable
         var tutor = App.m_dialogs.OfType<TutorialDialog>().Single();
         // The first phrase takes any tap; the second waits for the button or the first level.
         _app.Until(() => tutor.CurrentPhrase?.m_specialMarker == "first_adventure_tutor_1" && tutor.TakesTaps, 5f, "the first phrase");
+        // The first phrase lifts the whole row of icons and their numbers; the second the button, the first icon and its number.
+        Assert.Equal(map.m_selectLevelButtons.Concat(map.m_selectLevelButtonsTextLables), tutor.CurrentPhrase!.m_highlitedObjects.Select(r => r.m_gameObject));
         _app.Host.TapWorld(new System.Numerics.Vector2(0f, 0f));
         _app.Until(() => tutor.CurrentPhrase?.m_specialMarker == "first_adventure_tutor_2" && tutor.TakesTaps, 5f, "the second phrase");
+        Assert.Equal(new[] { map.m_adventureButton, map.m_selectLevelButtons[0], map.m_selectLevelButtonsTextLables[0] },
+            tutor.CurrentPhrase!.m_highlitedObjects.Select(r => r.m_gameObject));
+        Assert.Null(tutor.CurrentPhrase.m_hintButtonHandObj);
         _app.Host.Tap(map.m_selectLevelButtons[0]);
+        Assert.False(tutor.m_needDarkAlpha);
         _app.Until(() => App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null, 5f, "the start dialog of level 1");
         Assert.Equal(1, Globals.gGameBoardId);
         Assert.Equal(CommonFunctions.AdventureLocationId, Globals.gMapBackdId);
