@@ -175,17 +175,23 @@ public sealed class TutorialLiftingTests
         Assert.Equal(1f, obj.LocalScale.Z);
     }
 
+    // The first level's tutorial over three cards, two of which fit the waste top.
+    private static (Card Seven, Card Five, Card Third, TutorialDialog Tutorial) FirstLevel(BoardFixture f, string third)
+    {
+        Over(f);
+        var seven = f.AddCard("7_hearts", -300f, 300f);
+        var five = f.AddCard("5_hearts", 0f, 300f);
+        var other = f.AddCard(third, 300f, 300f);
+        f.AddDeck("6_clubs", "2_spades", "3_spades");
+        return (seven, five, other, Open(f, "level_1"));
+    }
+
     [Fact]
     public void The_first_levels_phrases_lift_their_cards_the_waste_top_and_the_stock_and_point_no_hand()
     {
         using var f = new BoardFixture();
-        Over(f);
-        var seven = f.AddCard("7_hearts", -300f, 300f);
-        var five = f.AddCard("5_hearts", 0f, 300f);
-        var nine = f.AddCard("9_clubs", 300f, 300f);
-        f.AddDeck("6_clubs", "2_spades", "3_spades");
+        var (seven, five, nine, t) = FirstLevel(f, "9_clubs");
         var deck = f.Deck;
-        var t = Open(f, "level_1");
         var expected = new[]
         {
             new[] { seven.Owner, five.Owner, nine.Owner },
@@ -227,12 +233,7 @@ public sealed class TutorialLiftingTests
     public void A_played_first_level_card_keeps_its_copy_the_others_go_and_the_next_fitting_card_is_lifted_after_0_4_s()
     {
         using var f = new BoardFixture();
-        Over(f);
-        var seven = f.AddCard("7_hearts", -300f, 300f);
-        var five = f.AddCard("5_hearts", 0f, 300f);
-        var eight = f.AddCard("8_spades", 300f, 300f);
-        f.AddDeck("6_clubs", "2_spades", "3_spades");
-        var t = Open(f, "level_1");
+        var (seven, _, eight, t) = FirstLevel(f, "8_spades");
         t.ShowNextPhrase();
         t.ShowNextPhrase();
         var phrase = t.CurrentPhrase!;
