@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Board;
@@ -271,5 +272,115 @@ public class AppearanceTests
         remover.m_hided = true;
         Assert.True(remover.UnhideByShowCardsBooster(false));
         Assert.Equal(new[] { trigger }, remover.m_firedTriggers);
+    }
+    // The random draw each idle event makes, replayed from the same seed: seeds enough to meet every value of the range.
+    private static IEnumerable<(int Seed, int Draw)> Draws(int max) =>
+        Enumerable.Range(0, 1500).Select(seed => (seed, new RandomSource(seed).Range(0, max)));
+
+    [Fact]
+    public void A_bees_idle_end_keeps_a_third_of_its_draws_and_splits_the_rest_between_its_two_idles()
+    {
+        using var f = new BoardFixture();
+        var bee = f.AddLocker("flower_bee_card", 0, 0);
+        var draws = Draws(90).ToList();
+        Assert.Subset(draws.Select(d => d.Draw).ToHashSet(), new HashSet<int> { 0, 29, 30, 59, 60, 89 });
+        foreach (var (seed, r) in draws)
+        {
+            bee.m_firedTriggers.Clear();
+            Rng.Seed(seed);
+            bee.FlowerBeeStayFinished();
+            string[] expected = r < 30 ? [] : r < 60 ? ["stay"] : ["stay1"];
+            Assert.True(expected.SequenceEqual(bee.m_firedTriggers), $"draw {r}: fired {string.Join(", ", bee.m_firedTriggers)}");
+        }
+        bee.m_lockerDeleteEffectStarted = true;
+        bee.m_firedTriggers.Clear();
+        foreach (var (seed, _) in draws.Take(20))
+        {
+            Rng.Seed(seed);
+            bee.FlowerBeeStayFinished();
+        }
+        Assert.Empty(bee.m_firedTriggers);
+    }
+
+    private static (SceneObject Mask, SceneObject Blik) GiveGlint(CardsLocker locker)
+    {
+        var image = new SceneObject("image");
+        image.SetParent(locker.Owner, false);
+        var mask = new SceneObject("mask");
+        mask.SetParent(image, false);
+        mask.SetActive(false);
+        var blik = new SceneObject("blik");
+        blik.SetParent(mask, false);
+        return (mask, blik);
+    }
+
+    // The glint waits for the third idle end; there a draw above 50 puts it off to the fourth, which always glints.
+    [Fact]
+    public void An_up_down_card_glints_at_its_third_idle_end_on_a_draw_up_to_50_and_else_at_its_fourth()
+    {
+        var draws = Draws(100).ToList();
+        Assert.Subset(draws.Select(d => d.Draw).ToHashSet(), new HashSet<int> { 50, 51 });
+        foreach (var (seed, r) in draws.Where(d => d.Draw is 0 or 50 or 51 or 99).GroupBy(d => d.Draw).Select(g => g.First()))
+        {
+            using var f = new BoardFixture();
+            var card = f.AddLocker("up_down_card", 0, 0);
+            var (mask, blik) = GiveGlint(card);
+            card.StartUpDownCardBlickIfNeed();
+            card.StartUpDownCardBlickIfNeed();
+            Assert.False(mask.ActiveSelf, "a glint before the third idle end");
+            Assert.Equal(2, card.m_upDownStayBlinkId);
+            Rng.Seed(seed);
+            card.StartUpDownCardBlickIfNeed();
+            var now = r <= 50;
+            Assert.True(now == mask.ActiveSelf, $"draw {r}: glint at the third idle end {mask.ActiveSelf}");
+            if (!now)
+            {
+                Assert.Equal(3, card.m_upDownStayBlinkId);
+                card.StartUpDownCardBlickIfNeed();
+                Assert.True(mask.ActiveSelf, $"draw {r}: no glint at the fourth idle end");
+            }
+            Assert.Equal(0, card.m_upDownStayBlinkId);
+            Assert.Equal(new Vector3(-32f, 55f, 0f), blik.LocalPosition);
+            f.StepSeconds(0.8f);
+            Assert.True(mask.ActiveSelf, "the glint hid before its 0.9 s move ended");
+            f.StepSeconds(0.2f);
+            Assert.Equal(new Vector3(32f, -55f, 0f), blik.LocalPosition);
+            Assert.False(mask.ActiveSelf, "the glint stayed after its move");
+        }
+    }
+
+    // A reveal of an obstacle that is leaving, gone or already in sight changes nothing.
+    [Theory]
+    [InlineData("marked for deletion")]
+    [InlineData("being removed")]
+    [InlineData("not hidden")]
+    public void A_reveal_answers_false_and_changes_nothing_when_the_obstacle_cannot_be_revealed(string why)
+    {
+        using var f = new BoardFixture();
+        var remover = f.AddLocker("broom_leaf_remover", 0, 0);
+        var group = remover.Owner.AddComponent<CanvasGroup>();
+        remover.m_hided = why != "not hidden";
+        remover.m_shouldBeDeleted = why == "marked for deletion";
+        remover.m_lockerDeleteEffectStarted = why == "being removed";
+        Assert.False(remover.UnhideByShowCardsBooster(false));
+        Assert.Equal(why != "not hidden", remover.m_hided);
+        Assert.Empty(remover.m_firedTriggers);
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
+    public void A_revealed_obstacle_fades_in_over_half_a_second()
+    {
+        using var f = new BoardFixture();
+        var remover = f.AddLocker("lizzard_food", 0, 0);
+        var group = remover.Owner.AddComponent<CanvasGroup>();
+        remover.m_hided = true;
+        Assert.True(remover.UnhideByShowCardsBooster(false));
+        Assert.False(remover.m_hided);
+        Assert.Equal(0f, group.Alpha);
+        f.StepSeconds(0.4f);
+        Assert.InRange(group.Alpha, 0.05f, 0.95f);
+        f.StepSeconds(0.15f);
+        Assert.Equal(1f, group.Alpha);
     }
 }

@@ -128,4 +128,19 @@ public class ReactionTableTests
         level.Host.Seconds(0.5f);
         Assert.Equal(rank, card.m_name);
     }
+    // Only a barrel counts, and one already gone below zero stays quiet.
+    [Theory]
+    [InlineData("exploding_barrel", -1)]
+    [InlineData("candle_card", 2)]
+    [InlineData("candle_card", 0)]
+    public void A_turn_leaves_a_barrel_below_zero_and_every_other_kind_alone(string kind, int health)
+    {
+        using var f = new Meadowglass.Game.Tests.Board.BoardFixture();
+        var locker = f.AddLocker(kind, 0, 0);
+        locker.m_health = health;
+        locker.MakeExplodingBarrelActionAfterTurn(-1);
+        locker.MakeExplodingBarrelActionAfterTurn(1);
+        Assert.Empty(locker.m_firedTriggers);
+        Assert.Equal(health, locker.m_health);
+    }
 }
