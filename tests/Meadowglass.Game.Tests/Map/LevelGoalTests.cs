@@ -194,4 +194,21 @@ public sealed class LevelGoalTests
         Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
         Assert.Single(f.Rt.App.m_dialogs, d => d is BuyCardsDialog);
     }
+    // An empty layout with the goal unmet is no win: the out-of-moves dialog comes a second later,
+    // with taps held back until then.
+    [Fact]
+    public void Clearing_the_layout_with_the_goal_unmet_opens_the_out_of_moves_dialog_one_second_later()
+    {
+        using var f = new BoardFixture();
+        var last = f.AddCard("3_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades", "9_diamonds");
+        f.Board.m_additionalTask = Goal("nqka");
+        f.Tap(last);
+        Assert.False(f.Board.m_gameplayFinsihed);
+        Assert.True(f.Board.m_ignoreInputTimeLeft > 0.9f);
+        f.StepSeconds(0.9f);
+        Assert.Equal(0, f.Board.m_buyCardsDialogRequests);
+        f.StepSeconds(0.15f);
+        Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
+    }
 }
