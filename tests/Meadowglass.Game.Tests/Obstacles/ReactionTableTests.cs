@@ -1,3 +1,8 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Board;
 using static Meadowglass.Game.Tests.Obstacles.ObstacleLevel;
 
 namespace Meadowglass.Game.Tests.Obstacles;
@@ -135,12 +140,73 @@ public class ReactionTableTests
     [InlineData("candle_card", 0)]
     public void A_turn_leaves_a_barrel_below_zero_and_every_other_kind_alone(string kind, int health)
     {
-        using var f = new Meadowglass.Game.Tests.Board.BoardFixture();
+        using var f = new BoardFixture();
         var locker = f.AddLocker(kind, 0, 0);
         locker.m_health = health;
         locker.MakeExplodingBarrelActionAfterTurn(-1);
         locker.MakeExplodingBarrelActionAfterTurn(1);
         Assert.Empty(locker.m_firedTriggers);
         Assert.Equal(health, locker.m_health);
+    }
+    // The scarab's strike: the lava's five stones fly into its head, each within 0.7 s + 1 s, shrinking to half.
+    [Fact]
+    public void A_lava_cards_five_stones_fly_into_the_scarabs_head_within_1_7_s_and_shrink_to_half()
+    {
+        using var f = new BoardFixture();
+        var lava = f.AddLocker("lava_card", 0, 0);
+        var animator = lava.Owner.AddComponent<Animator>();
+        var stones = Enumerable.Range(1, 6).Select(i =>
+        {
+            var stone = new SceneObject("stone_" + i);
+            stone.SetParent(lava.Owner, false);
+            stone.LocalPosition = new Vector3(20f * i, 0f, 0f);
+            return stone;
+        }).ToList();
+        var scarab = new SceneObject("scarab_lava_card_remover");
+        var head = scarab;
+        foreach (var name in new[] { "scarab", "torso_root", "head" })
+        {
+            var child = new SceneObject(name);
+            child.SetParent(head, false);
+            head = child;
+        }
+        head.Position = new Vector3(400f, 600f, 0f);
+        lava.StartFlyLavaStonesToScarab(scarab);
+        Assert.False(animator.Enabled);
+        f.StepSeconds(0.95f);
+        Assert.All(stones, s => Assert.True(Vector3.Distance(s.Position, head.Position) > 1f, $"{s.Name} arrived before 1 s"));
+        f.StepSeconds(0.8f);
+        foreach (var stone in stones.Take(5))
+        {
+            Assert.True(Vector3.Distance(stone.Position, head.Position) < 0.5f, $"{stone.Name} at {stone.Position}");
+            Assert.Equal(new Vector3(0.5f, 0.5f, 1f), stone.LocalScale);
+        }
+        Assert.Equal(new Vector3(120f, 0f, 0f), stones[5].LocalPosition);
+        Assert.Equal(Vector3.One, stones[5].LocalScale);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void An_added_cards_flying_card_starts_as_a_small_tilted_card_back_that_fades_in_over_half_a_second(int seed)
+    {
+        using var f = new BoardFixture(seed);
+        var locker = f.AddLocker("add_cards", 300, 200);
+        var card = locker.CreateAddCardFlyCardObj();
+        var image = card.GetComponent<Image>()!;
+        Assert.Equal("add_card_from_locker", card.Name);
+        Assert.Same(locker.Owner, card.Parent);
+        Assert.Equal(Vector3.Zero, card.LocalPosition);
+        Assert.Equal(new Vector3(0.1f, 0.1f, 1f), card.LocalScale);
+        Assert.InRange(card.LocalAngle, -35f, 35f);
+        Assert.NotEqual(0f, card.LocalAngle);
+        Assert.Equal(Globals.gGameApp!.GetCarImageByNameAndSuit(GameDeck.ClosedImage), image.Sprite);
+        Assert.False(image.RaycastTarget);
+        Assert.Equal(0f, image.Color.A);
+        f.StepSeconds(0.4f);
+        Assert.InRange(image.Color.A, 0.05f, 0.95f);
+        f.StepSeconds(0.15f);
+        Assert.Equal(1f, image.Color.A);
     }
 }
