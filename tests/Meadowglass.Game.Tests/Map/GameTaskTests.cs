@@ -539,6 +539,24 @@ public sealed class GameTaskTests
         Assert.Equal(stays ? time + 7200f : time, task.m_activeTimeLeft, 0);
     }
 
+    [Theory]
+    [InlineData(10f, false)]
+    [InlineData(12f, true)]
+    public void A_jump_of_the_task_clock_above_ten_seconds_is_run_up_over_three_seconds_a_smaller_one_is_shown_at_once(float jump, bool runsUp)
+    {
+        using var h = TaskMap();
+        var task = Task("csh_1_10_50_5_4000");
+        Globals.gActiveTask = task;
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
+        task.m_activeTimeLeft += jump;
+        h.App.Frames(1);
+        Assert.Equal(runsUp ? jump / 3f : 0f, dialog.m_taskActiveTimeLeftToDrawDelta, 1);
+        Assert.Equal(!runsUp, MathF.Abs(dialog.m_taskActiveTimeLeftToDraw - task.m_activeTimeLeft) < 0.1f);
+        h.Seconds(3.1f);
+        Assert.Equal(task.m_activeTimeLeft, dialog.m_taskActiveTimeLeftToDraw, 1);
+    }
+
     [Fact]
     public void Before_level_7_of_location_2_the_task_dialog_offers_no_ad()
     {
