@@ -375,6 +375,10 @@ public sealed class GameTaskTests
         h.Seconds(0.9f);
         Assert.Equal(new Vector2(W / 2 - 0.5f * offer.Size.X * s, H / 2 - 0.5f * offer.Size.Y * s - 420f * s),
             new Vector2(offer.LocalPosition.X, offer.LocalPosition.Y));
+        // An offer past its end reads as no time left.
+        Globals.gActiveOffer!.m_workTimeLeft = -5f;
+        map.UpdateActiveOfferButtonTimeLeftText();
+        Assert.Equal("00:00", offer.FindChild("text_label")!.GetComponent<Text>()!.Content);
 
         Globals.gActiveOffer = null;
         h.Seconds(1.2f);
