@@ -265,6 +265,31 @@ public class LevelEndTests
         Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
         Assert.Equal(4, f.Deck.GetCardsInDeckLeftCount());
     }
+
+    // After the win is recorded: a chest stage opens its chest at once, the dragon level's chest waits
+    // three seconds more behind a hold on taps, any other level opens the win dialog after the delay.
+    [Theory]
+    [InlineData(false, -1, "win_dialog", 0.5f)]
+    [InlineData(true, -1, "chest_dialog", 3.5f)]
+    [InlineData(false, 3, "chest_dialog", 0f)]
+    public void The_end_dialog_of_a_won_level_opens_after_its_own_delay(bool dragon, int chestStage, string dialog, float at)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        f.Board.m_dragonLevel = dragon;
+        f.Board.m_levelChestId = chestStage;
+        f.Board.CreateWinDialog(0.5f);
+        if (dragon) Assert.True(f.Board.m_ignoreInputTimeLeft >= at - 0.01f);
+        bool Open() => f.Rt.App.m_dialogs.Any(d => d.Owner.Name.StartsWith(dialog, StringComparison.Ordinal));
+        if (at > 0f)
+        {
+            f.StepSeconds(at - 0.1f);
+            Assert.False(Open());
+        }
+        f.StepSeconds(0.2f);
+        Assert.True(Open());
+    }
 }
 
 public class ChestStageTests
