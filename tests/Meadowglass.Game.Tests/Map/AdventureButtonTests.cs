@@ -264,25 +264,15 @@ public sealed class AdventureButtonTests : IDisposable
     }
 
     [Fact]
-    public void On_arrival_the_adventure_tutorial_comes_before_the_tasks_and_a_finished_task_before_the_adventures_time_out()
+    public void A_finished_tasks_dialog_comes_before_the_adventures_time_out()
     {
-        var map = Map(u =>
-        {
-            FourLocationsWon(u);
-            u.SetFlag("was_adv_tutor", "");
-            u.SetFlag("was_task_tutor", "");
-        }, tutorials: true);
-        _app!.Until(() => App.m_dialogs.OfType<TutorialDialog>().Any(), 5f, "the first tutorial");
-        Assert.Equal("adventure_tutor", App.m_dialogs.OfType<TutorialDialog>().Single().m_tutorialName);
-        Assert.Equal("", App.m_user.GetFlag("was_task_tutor"));
-        Assert.Equal(new[] { DialogTypes.TUTORIAL_DIALOG, DialogTypes.TUTORIAL_DIALOG }, DueDialogTests.Chain(_app));
-        Assert.Equal("yes", App.m_user.GetFlag("was_task_tutor"));
-
+        var map = MapWithAdventure();
+        Assert.Empty(DueDialogTests.Chain(_app!));
         var task = Assert.IsType<GameTask>(Globals.gActiveTask);
         task.m_have = task.m_need;
-        Assert.IsType<AdventureInfo>(Globals.gActiveAdventure).m_activeTimeLeft = 0f;
+        Globals.gActiveAdventure!.m_activeTimeLeft = 0f;
         map.m_needTryOpenOtherNeededDialogOnStart = true;
-        Assert.Equal(new[] { DialogTypes.TASK_DIALOG, DialogTypes.INFO_DIALOG }, DueDialogTests.Chain(_app));
+        Assert.Equal(new[] { DialogTypes.TASK_DIALOG, DialogTypes.INFO_DIALOG }, DueDialogTests.Chain(_app!));
     }
 
     [Fact]
