@@ -191,17 +191,20 @@ public sealed class ShopAdPanelTests
         // The prize's icon rises above the panel and its notice follows 0.8 s after the prize.
         var icon = shop.Owner.FindChild("reward_icon");
         Assert.NotNull(icon);
-        s.Seconds(0.75f);
+        s.Seconds(0.3f);
+        Assert.Equal(new Vector3(1.04f, 1.04f, 1f), icon!.LocalScale);
+        s.Seconds(0.45f);
         Assert.Equal("", FloatingTexts.Shown(s.App));
         s.Seconds(0.1f);
         Assert.Equal(prize switch { "unlimited" => "+15 " + s.App.GetGameText(724), "hearts" => "+2", "coins" => "+20", _ => "+1" }, FloatingTexts.Shown(s.App));
 
         s.Seconds(0.55f);
         Assert.Equal(step, ladder.m_activeOfferId);
+        Assert.Equal(new Vector3(0.8f, 0.8f, 1f), icon.LocalScale);
         s.Seconds(0.2f);
         Assert.Equal(step + 1, ladder.m_activeOfferId);
         Assert.InRange(ladder.m_timeLeftToCanShowAd, StoreAdPanelInfo.StepCoolDown - 0.2f, StoreAdPanelInfo.StepCoolDown);
-        Assert.Same(Root(shop, step), icon!.Parent);
+        Assert.Same(Root(shop, step), icon.Parent);
 
         // The panel moves up: the collected step leaves, the next ones take the first places.
         s.Seconds(0.35f);
