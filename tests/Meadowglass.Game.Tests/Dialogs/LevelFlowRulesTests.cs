@@ -141,7 +141,8 @@ public sealed class LevelFlowRulesTests : IDisposable
     [Fact]
     public void The_booster_hand_points_only_at_boosters_held_ten_times_bomb_first()
     {
-        var counts = new Dictionary<string, int> { ["booster_jokers"] = 3, ["booster_bomb"] = 12, ["booster_rocket"] = 15 };
+        // Both sides of ten: 9 left is too few, 10 is enough.
+        var counts = new Dictionary<string, int> { ["booster_jokers"] = 9, ["booster_bomb"] = 10, ["booster_rocket"] = 15 };
         Assert.Equal(new[] { "booster_bomb", "booster_rocket" },
             BuyCardsRules.HandHintCandidates(b => counts[b.Name]).Select(b => b.Name));
     }
