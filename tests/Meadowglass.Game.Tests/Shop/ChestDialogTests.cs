@@ -69,6 +69,13 @@ public class ChestDialogTests
         var bombs = h.User.GetAbilitiesCount("booster_bomb", false);
         var gift = h.Game.CreateGiftDialog()!;
         Assert.Equal("", h.User.GetFlag("need_gift"));
+        Assert.Equal(new System.Numerics.Vector3(-12, 109, 120), gift.m_fairyStartObj!.LocalPosition);
+        // The fairy's bubble grows in after the dialog's show.
+        var bubble = gift.Owner.FindChild("bubble_root")!;
+        Assert.Equal(0f, bubble.LocalScale.X);
+        h.App.Until(() => !gift.m_inShowProccess, 3f, "the gift shown");
+        h.Seconds(1.5f);
+        Assert.Equal(1f, bubble.LocalScale.X);
         Assert.Equal(new[] { -120f, 120f }, Xs(gift));
         var heart = gift.m_prizeObjectIcons[1];
         Assert.Equal("10 " + h.Text(724), heart.Find("root/text_label_big")!.GetComponent<Text>()!.Content);

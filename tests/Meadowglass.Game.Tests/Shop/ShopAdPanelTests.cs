@@ -191,6 +191,7 @@ public sealed class ShopAdPanelTests
         // The prize's icon rises above the panel and its notice follows 0.8 s after the prize.
         var icon = shop.Owner.FindChild("reward_icon");
         Assert.NotNull(icon);
+        Assert.Same(shop.Owner.Children[^1], icon);
         s.Seconds(0.3f);
         Assert.Equal(new Vector3(1.04f, 1.04f, 1f), icon!.LocalScale);
         s.Seconds(0.45f);
