@@ -48,7 +48,12 @@ public sealed class ShopAdPanelTests
     {
         using var s = new ShopScene(AdOffersOpen);
         Ladder(s, step, coolDown);
+        s.App.CreateStoreDialog();
+        var opened = (StoreDialog)s.App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        // As built, before the panel's first refresh could put a button back.
+        Assert.Equal(Enumerable.Range(1, 5).Select(i => i == withButton), opened.m_showAdButtons.Select(b => b.ActiveSelf));
         var shop = s.OpenShop();
+        Assert.Same(opened, shop);
         Assert.Equal(s.App.GetGameText(270), Content(shop.m_adPanel!.Find("header/root/text")!));
         Assert.Equal(TemplatePlaces, shop.m_adPanleTilesInitialPositions);
         for (var i = 1; i <= 6; i++)
