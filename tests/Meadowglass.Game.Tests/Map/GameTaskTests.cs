@@ -142,6 +142,19 @@ public sealed class GameTaskTests
         Assert.Equal(at, fresh.LocalPosition.X, 1);
     }
 
+    [Fact]
+    public void A_stars_task_is_offered_before_the_last_location_however_much_of_it_is_won()
+    {
+        using var h = TaskMap(u =>
+        {
+            for (var l = 1; l <= 15; l++) u.SetFlag($"lr_1_{l}", "3");
+        });
+        var back = CommonFunctions.GetMaxAvailableBackId();
+        Assert.True(back < Globals.gMapBacksCount);
+        Assert.True(CommonFunctions.GetMaxAvailableLevelOnBack(back) > CommonFunctions.GetLevelsInLocationCount(back) / 2);
+        Assert.True(GameTask.IsTaskTypeAvailable(GameTaskType.COLLECT_STARS));
+    }
+
     [Theory]
     [InlineData(20, true)]
     [InlineData(21, false)]
@@ -212,6 +225,30 @@ public sealed class GameTaskTests
         var stars = new GameTask { m_type = type, m_need = 10, m_activeTimeLeft = 100f };
         stars.WasEarnedStars(2);
         Assert.Equal(type == GameTaskType.COLLECT_STARS ? 2 : 0, stars.m_have);
+    }
+
+    [Fact]
+    public void A_booster_task_counts_only_its_own_booster_and_nothing_counts_once_the_time_is_up()
+    {
+        var boosters = Enum.GetValues<GameTaskType>().Where(GameTask.IsBoosterType).ToList();
+        foreach (var type in boosters)
+            foreach (var used in boosters)
+            {
+                var t = new GameTask { m_type = type, m_need = 5, m_activeTimeLeft = 100f };
+                t.WasMakedBoosterAction(used);
+                Assert.True((used == type ? 1 : 0) == t.m_have, $"{type} after {used}");
+            }
+        var expired = new GameTask { m_type = GameTaskType.COLLECT_SUIT_HEARTS, m_need = 5, m_activeTimeLeft = 0f };
+        expired.CardWasCollected("7", "hearts");
+        Assert.Equal((0, 0), (expired.m_have, expired.m_collectedLastTime));
+    }
+
+    [Fact]
+    public void A_saved_task_whose_need_does_not_read_shows_a_full_bar_rather_than_none()
+    {
+        var t = Task("csh_1_0_x_5_100");
+        Assert.Equal(0, t.m_need);
+        Assert.Equal(1f, t.GetProgress());
     }
 
     [Fact]
