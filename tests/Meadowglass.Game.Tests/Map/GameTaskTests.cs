@@ -137,6 +137,9 @@ public sealed class GameTaskTests
         Assert.NotEqual(GameTaskType.COLLECT_SUIT_HEARTS, next.m_type);
         // The next button glides in from a screen's width to the right, in a second.
         var fresh = map.m_taskButton!;
+        // The template shows the hearts icon; the next task, never a hearts one here, shows its own.
+        Assert.NotNull(next.GetIconSprite());
+        Assert.Same(next.GetIconSprite(), fresh.FindChild("icon")!.GetComponent<Image>()!.Sprite);
         Assert.True(fresh.LocalPosition.X > at + Globals.gGameWidth / 2f, "the next button starts off the right edge");
         h.Seconds(0.95f);
         Assert.Equal(at, fresh.LocalPosition.X, 1);
