@@ -209,4 +209,14 @@ public class ReactionTableTests
         f.StepSeconds(0.15f);
         Assert.Equal(1f, image.Color.A);
     }
+    [Fact]
+    public void A_flashlight_lit_again_stays_lit_without_firing_again()
+    {
+        using var f = new BoardFixture();
+        var light = f.AddLocker("flashlight_card", 0, 0);
+        light.ActivateLockerVisual();
+        light.ActivateLockerVisual();
+        Assert.True(light.m_activated);
+        Assert.Equal(new[] { "fired" }, light.m_firedTriggers);
+    }
 }
