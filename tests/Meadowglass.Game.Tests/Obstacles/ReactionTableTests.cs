@@ -200,7 +200,10 @@ public class ReactionTableTests
         Assert.Equal(Vector3.Zero, card.LocalPosition);
         Assert.Equal(new Vector3(0.1f, 0.1f, 1f), card.LocalScale);
         Assert.InRange(card.LocalAngle, -35f, 35f);
-        Assert.NotEqual(0f, card.LocalAngle);
+        // The tilt is drawn anew for each card, to either side.
+        var tilts = Enumerable.Range(0, 20).Select(_ => locker.CreateAddCardFlyCardObj().LocalAngle).ToList();
+        Assert.Contains(tilts, a => a < 0f);
+        Assert.Contains(tilts, a => a > 0f);
         Assert.Equal(Globals.gGameApp!.GetCarImageByNameAndSuit(GameDeck.ClosedImage), image.Sprite);
         Assert.False(image.RaycastTarget);
         Assert.Equal(0f, image.Color.A);
