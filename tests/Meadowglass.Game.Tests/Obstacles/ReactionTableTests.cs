@@ -205,6 +205,7 @@ public class ReactionTableTests
         Assert.Contains(tilts, a => a < 0f);
         Assert.Contains(tilts, a => a > 0f);
         Assert.Equal(Globals.gGameApp!.GetCarImageByNameAndSuit(GameDeck.ClosedImage), image.Sprite);
+        Assert.Equal(image.Sprite!.Size, card.Size);
         Assert.False(image.RaycastTarget);
         Assert.Equal(0f, image.Color.A);
         f.StepSeconds(0.4f);
