@@ -86,7 +86,8 @@ public class ObstacleRoadTests
         Assert.Equal(0, await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_cards.Count));
         await player.WaitFor(() => Locker("swamp_slug")?.m_lockerDeleteEffectStarted == true
                                    && Locker("bear")?.m_lockerDeleteEffectStarted == true, "the slug and the bear gone", 15);
-        Assert.True(await host.Game.InvokeAsync(_ => RoadPlayer.Board!.m_cardLockers.Count == 0), "every obstacle has left");
+        // Leaving is an animation of its own: the last locker goes from the board's list when it ends.
+        await player.WaitFor(() => RoadPlayer.Board!.m_cardLockers.Count == 0, "every obstacle has left", 15);
         await player.WaitFor(() => RoadPlayer.Pressable(DialogTypes.WIN_DIALOG, d => ((WinDialog)d).m_continueButton), "the win dialog");
         await player.Screenshot("obstacles-won.png");
         Assert.True(shotLeaving);
