@@ -69,14 +69,20 @@ public class WinDialog : Dialog
         _ => null,
     };
 
-    private static readonly Vector2[] s_fireworkPlaces = { new(-420f, 743f), new(213f, 780f), new(426f, 780f) };
+    /// <summary>The base point of firework <paramref name="id"/> (0 to 2) of a volley.</summary>
+    private static Vector2 FireworkPlace(int id) => id switch
+    {
+        <= 0 => new Vector2(-420f, 743f),
+        1 => new Vector2(213f, 780f),
+        _ => new Vector2(426f, 780f),
+    };
 
     // Star 2 stands left, star 3 right, star 1 in the middle over both.
-    private static readonly (string Sprite, string Particle, Vector3 Position)[] s_starLooks =
+    private static (string Sprite, string Particle, Vector3 Position) StarLook(int k) => k switch
     {
-        ("star", "particle_star", new Vector3(-3f, -168f, 0f)),
-        ("star_left", "particle_star_left", new Vector3(-129f, -179f, 0f)),
-        ("star_right", "particle_star_right", new Vector3(123f, -181f, 0f)),
+        1 => ("star", "particle_star", new Vector3(-3f, -168f, 0f)),
+        2 => ("star_left", "particle_star_left", new Vector3(-129f, -179f, 0f)),
+        _ => ("star_right", "particle_star_right", new Vector3(123f, -181f, 0f)),
     };
 
     // ---------------------------------------------------------------- staging
@@ -175,7 +181,7 @@ public class WinDialog : Dialog
     {
         if (star != null)
         {
-            var (spriteName, particle, position) = s_starLooks[k - 1];
+            var (spriteName, particle, position) = StarLook(k);
             var sprites = Globals.gGameApp?.GetAtlasedImagesFromPrefab(StarAtlas);
             star.SetActive(false);
             star.LocalScale = Vector3.One;
@@ -264,7 +270,7 @@ public class WinDialog : Dialog
         var firework = SceneObject.Instantiate(t, Owner);
         firework.LocalScale = Vector3.One;
         CommonFunctions.ApplayScaleToPSObjects(firework, Globals.gNeedHudScale);
-        var place = s_fireworkPlaces[Math.Clamp(id, 0, s_fireworkPlaces.Length - 1)];
+        var place = FireworkPlace(id);
         var x = place.X + Rng.Range(-100f, 100f);
         var y = place.Y + Rng.Range(-100f, 100f);
         firework.LocalPosition = new Vector3(x, y, 0f);

@@ -161,6 +161,7 @@ public sealed class LevelFlowRulesTests : IDisposable
     [InlineData(21, "prefabs/particles/fireworks", "fairy_stay_3")]
     [InlineData(32, "prefabs/particles/fireworks", "fairy_stay_3")]
     [InlineData(33, "prefabs/particles/fireworks_blue", "fairy_stay_3")]
+    [InlineData(40, "prefabs/particles/fireworks_blue", "fairy_stay_3")]
     [InlineData(41, "prefabs/particles/fireworks_blue", null)]
     [InlineData(65, "prefabs/particles/fireworks_blue", null)]
     [InlineData(66, "prefabs/particles/fireworks_green", null)]
