@@ -1,5 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.Audio;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Core;
 
@@ -90,6 +91,24 @@ public sealed class LevelFlowHost : IDisposable
     public static string State(SceneObject? obj) => obj?.GetComponent<Animator>()?.CurrentStateName ?? "";
 
     public bool IsOpen(DialogTypes type) => Game.GetDialogByType(type) != null;
+
+    /// <summary>Steps <paramref name="seconds"/> frame by frame and names every sound heard meanwhile, once per start.</summary>
+    public List<string> SoundsHeard(float seconds)
+    {
+        var sounds = SoundsManager.m_instance!;
+        var heard = new List<string>();
+        var playing = new HashSet<AudioSource>();
+        for (var t = 0f; t < seconds; t += AppHost.Dt)
+        {
+            App.Frames(1);
+            foreach (var s in sounds.m_audioSourses)
+            {
+                if (s.IsPlaying && playing.Add(s)) heard.Add(s.Clip!.Name.Replace(SoundsManager.SoundsFolder, "", StringComparison.Ordinal));
+                else if (!s.IsPlaying) playing.Remove(s);
+            }
+        }
+        return heard;
+    }
 
     public void Dispose()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Animation;
-using Meadowglass.Engine.Audio;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Core;
 
@@ -29,24 +28,6 @@ public sealed class WinDialogTests : IDisposable
 
     private static List<SceneObject> Fireworks(WinDialog d) =>
         d.Owner.Children.Where(c => c.Name.StartsWith("fireworks", StringComparison.Ordinal)).ToList();
-
-    /// <summary>Steps <paramref name="seconds"/> frame by frame and names every sound that starts meanwhile.</summary>
-    private static List<string> SoundsStarting(LevelFlowHost h, float seconds)
-    {
-        var sounds = SoundsManager.m_instance!;
-        var heard = new List<string>();
-        var playing = new HashSet<AudioSource>(sounds.m_audioSourses.Where(s => s.IsPlaying));
-        for (var t = 0f; t < seconds; t += AppHost.Dt)
-        {
-            h.App.Frames(1);
-            foreach (var s in sounds.m_audioSourses)
-            {
-                if (s.IsPlaying && playing.Add(s)) heard.Add(s.Clip!.Name.Replace("sounds/", "", StringComparison.Ordinal));
-                else if (!s.IsPlaying) playing.Remove(s);
-            }
-        }
-        return heard;
-    }
 
     // ---------------------------------------------------------------- stars
 
@@ -84,10 +65,10 @@ public sealed class WinDialogTests : IDisposable
     {
         var h = Game();
         Globals.gNeedDlgLayerScale = 0.5f;
-        var template = GameResources.LoadTemplate(WinDialog.StarTemplate)!.FindChild("particle_star")!.GetComponent<ParticleSystem>()!;
         var d = OpenWin(h, 1);
-        var sparkles = Stars(d)[2].FindChild("particle_star")!.GetComponent<ParticleSystem>()!;
-        Assert.Equal(template.VelocityScale * 0.5f, sparkles.VelocityScale);
+        var sparkles = Stars(d)[2].FindChild("particle_star")!;
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), sparkles.LocalScale);
+        Assert.Equal(0.5f, sparkles.GetComponent<ParticleSystem>()!.LengthScale);
     }
 
     /// <summary>Only the first star sounds, as it pops in at 2 s.</summary>
@@ -98,8 +79,8 @@ public sealed class WinDialogTests : IDisposable
     {
         var h = Game();
         OpenWin(h, stars);
-        Assert.DoesNotContain("star_achieved", SoundsStarting(h, 1.95f));
-        var heard = SoundsStarting(h, 1.5f);
+        Assert.DoesNotContain("star_achieved", h.SoundsHeard(1.95f));
+        var heard = h.SoundsHeard(1.5f);
         Assert.Single(heard, s => s == "star_achieved");
     }
 
@@ -108,7 +89,7 @@ public sealed class WinDialogTests : IDisposable
     {
         var h = Game();
         OpenWin(h, 2);
-        Assert.DoesNotContain(Dialog.ShowDialogSound, SoundsStarting(h, 1.5f));
+        Assert.DoesNotContain(Dialog.ShowDialogSound, h.SoundsHeard(1.5f));
     }
 
     // ---------------------------------------------------------------- phrase
@@ -158,7 +139,7 @@ public sealed class WinDialogTests : IDisposable
         Globals.gNeedHudScale = 0.5f;
         var d = OpenWin(h, 3);
         h.Seconds(1.95f);
-        var heard = SoundsStarting(h, 1.05f);
+        var heard = h.SoundsHeard(1.05f);
         var volley = Fireworks(d);
         Assert.Equal(3, volley.Count);
         Assert.Equal(3, heard.Count(s => s.StartsWith("firework_", StringComparison.Ordinal)));
@@ -167,18 +148,17 @@ public sealed class WinDialogTests : IDisposable
             Assert.Single(volley, f => MathF.Abs(f.LocalPosition.X - p.X) <= 100f && MathF.Abs(f.LocalPosition.Y - p.Y) <= 100f);
 
         // Later volleys scatter around the points and sound either firework.
-        heard.AddRange(SoundsStarting(h, 12f));
+        heard.AddRange(h.SoundsHeard(12f));
         var all = Fireworks(d);
         Assert.True(all.Count >= 12, $"{all.Count} fireworks");
-        Assert.True(all.Select(f => (f.LocalPosition.X, f.LocalPosition.Y)).Distinct().Count() == all.Count, "fireworks on one spot");
+        Assert.True(all.Select(f => f.LocalPosition.X).Distinct().Count() == all.Count, "fireworks on one vertical");
+        Assert.True(all.Select(f => f.LocalPosition.Y).Distinct().Count() == all.Count, "fireworks on one level");
         var bursts = heard.Where(s => s.StartsWith("firework_", StringComparison.Ordinal)).ToList();
         Assert.All(bursts, s => Assert.Contains(s, new[] { "firework_01", "firework_02" }));
         Assert.Equal(2, bursts.Distinct().Count());
 
         // Their sparkles are fitted to the HUD scale.
-        var f0 = all[0];
-        var template = GameResources.LoadTemplate("prefabs/particles/" + f0.Name)!.FindChild("sparks")!.GetComponent<ParticleSystem>()!;
-        Assert.Equal(template.VelocityScale * 0.5f, f0.FindChild("sparks")!.GetComponent<ParticleSystem>()!.VelocityScale);
+        Assert.All(all, f => Assert.Equal(0.5f, f.FindChild("sparks")!.GetComponent<ParticleSystem>()!.LengthScale));
     }
 
     // ---------------------------------------------------------------- crown and presses
@@ -305,5 +285,25 @@ public sealed class WinDialogTests : IDisposable
         }
         seen.Remove("stay");
         Assert.Equal(variations, string.Join(",", seen.Order(StringComparer.Ordinal)));
+    }
+    /// <summary>The start fairy smiles at about three loop ends in ten, not at most of them.</summary>
+    [Fact]
+    public void The_start_fairy_smiles_now_and_then()
+    {
+        using var rt = new GameTestRuntime();
+        var fairy = SceneObject.Instantiate(GameResources.LoadTemplate(BuyCardsDialog.FairyStartTemplate)!);
+        var animator = fairy.GetComponent<Animator>()!;
+        var component = fairy.GetComponent<StartLevelFairy>()!;
+        rt.Step(1);
+        var smiles = 0;
+        for (var i = 0; i < 100; i++)
+        {
+            component.EndStayAnim();
+            rt.Step(1);
+            if (animator.CurrentStateName == "smile_start") smiles++;
+            // The smile is over before the next loop ends.
+            rt.Step(42);
+        }
+        Assert.InRange(smiles, 15, 45);
     }
 }
