@@ -11,8 +11,8 @@ public partial class BuyCardsDialog
     public const string FairyStartTemplate = "Prefabs/Dialogs/fairy_start";
     public const string CrownTemplate = "prefabs/MapBoard/map_crown";
     public const string HandTemplate = "prefabs/GameBoard/hand_tutorial";
-    public static readonly Vector3 FairyStartPosition = new(-12f, 109f, 10f);
-    public static readonly Vector3 CrownPosition = new(280f, 62f, 0f);
+    public static Vector3 FairyStartPosition => new(-12f, 109f, 10f);
+    public static Vector3 CrownPosition => new(280f, 62f, 0f);
     public const float CrownAngle = -3.4f;
     public const float CrownTutorIgnoreTime = 2.5f;
     public const float TipChangeTime = 0.25f;

@@ -10,7 +10,7 @@ namespace Meadowglass.Game;
 public partial class BuyCardsDialog
 {
     public const string FairyLoseTemplate = "Prefabs/Dialogs/fairy_lose";
-    public static readonly Vector3 FairyLosePosition = new(5f, 75f, 10f);
+    public static Vector3 FairyLosePosition => new(5f, 75f, 10f);
     public const float FairyChangeTime = 3.36f;
     public const float FairyFadeTime = 0.6f;
     public const float LoseFairyParticlesStop = 3.46f;

@@ -214,9 +214,8 @@ public partial class BuyCardsDialog : Dialog
 
     private void HideLoseDialogElements()
     {
-        foreach (var o in BoosterButtons().Append(m_playButton))
+        foreach (var o in BoosterButtons().Append(m_playButton).OfType<SceneObject>())
         {
-            if (o == null) continue;
             GroupOf(o).Alpha = 0f;
             o.SetActive(false);
         }
@@ -368,12 +367,6 @@ public partial class BuyCardsDialog : Dialog
         if (!IsShouldBeShownAddCardsForAdBtn()) return;
         m_addCardsForAdsBtn?.SetActive(true);
         m_showAdRootObj.SetActive(false);
-    }
-
-    public void HideShowAdPanel()
-    {
-        m_showAdRootObj?.SetActive(false);
-        m_addCardsForAdsBtn?.SetActive(false);
     }
 
     public override void WasStartedShowMovement(float moveTime)

@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Globalization;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game.Tests.Dialogs;
@@ -31,6 +33,11 @@ public sealed class LevelFlowTimelineTests : IDisposable
         ["lose fairy shown"] = d => d.m_fairyLoseObj!.ActiveSelf,
         ["restart phrase"] = d => FairyPhrases.m_textIdByPhrases[FairyPhrasesTypes.LEVEL_RESTART]
             .Any(id => LevelFlowHost.Bubble(d) == CommonFunctions.AddSpacesForJapanesLangStr(Globals.gGameApp!.GetGameText(id), 2, -1)),
+        ["bubble shown"] = d => d.Owner.FindChild("bubble_root")!.LocalScale.X > 0.01f,
+        ["lose fairy leaving"] = d => LevelFlowHost.State(d.m_fairyLoseObj) == "exit",
+        ["start fairy opaque"] = d => d.m_fairyStartObj is { ActiveSelf: true } f && f.GetComponent<CanvasGroup>()!.Alpha > 0.5f,
+        ["lose fairy opaque"] = d => d.m_fairyLoseObj is { ActiveSelf: true } f && f.GetComponent<CanvasGroup>()!.Alpha > 0.5f,
+        ["ad panel shown"] = d => d.m_showAdRootObj!.ActiveSelf,
     };
 
     [Theory]
@@ -56,6 +63,15 @@ public sealed class LevelFlowTimelineTests : IDisposable
     [InlineData("lose fairy shown", 4.52f, false)]
     [InlineData("restart phrase", 4.4f, false)]
     [InlineData("restart phrase", 4.52f, true)]
+    [InlineData("bubble shown", 0.9f, false)]
+    [InlineData("bubble shown", 4.4f, false)]
+    [InlineData("bubble shown", 4.9f, true)]
+    [InlineData("lose fairy leaving", 0.1f, true)]
+    [InlineData("start fairy opaque", 3.42f, false)]
+    [InlineData("start fairy opaque", 4.1f, true)]
+    [InlineData("lose fairy opaque", 3.3f, true)]
+    [InlineData("lose fairy opaque", 4.2f, false)]
+    [InlineData("ad panel shown", 3.42f, false)]
     public void The_lost_dialog_follows_its_timeline_from_the_decline(string probe, float seconds, bool expected)
     {
         var h = _host = LevelFlowHost.OnGameBoard(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
@@ -65,6 +81,23 @@ public sealed class LevelFlowTimelineTests : IDisposable
         Assert.True(d.m_inLoseDialogMode);
         h.Seconds(seconds - (0.2f - Globals.gHandleDelayedButtonPressTime));
         Assert.Equal(expected, LostProbes[probe](d));
+    }
+
+    /// <summary>The lose fairy's sparkles run until 3.46 s after the decline and then stop.</summary>
+    [Fact]
+    public void The_lose_fairys_sparkles_stop_after_she_has_faded()
+    {
+        var h = _host = LevelFlowHost.OnGameBoard(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        var spark = new SceneObject("probe_sparks");
+        spark.SetParent(h.Game.m_fairyLoseObj!, false);
+        spark.AddComponent<ParticleSystem>();
+        var d = h.OpenOutOfMoves();
+        var sparks = d.m_fairyLoseObj!.SelfAndDescendants().Single(o => o.Name == "probe_sparks").GetComponent<ParticleSystem>()!;
+        h.Press(d.m_closeButton);
+        h.Seconds(3.4f - (0.2f - Globals.gHandleDelayedButtonPressTime));
+        Assert.True(sparks.IsEmitting);
+        h.Seconds(0.12f);
+        Assert.False(sparks.IsEmitting);
     }
 
     // ---------------------------------------------------------------- the win dialog
@@ -214,11 +247,228 @@ public sealed class LevelFlowTimelineTests : IDisposable
     public void The_crown_stands_while_the_dialog_shows_then_plays_once(int crown, int before, string standing, string played)
     {
         var (h, d) = CrownedStart(crown, before);
-        h.Seconds(0.95f);
+        h.Seconds(0.2f);
+        Assert.Equal(standing, LevelFlowHost.State(d.m_crownObj));
+        h.Seconds(0.75f);
         Assert.Equal(standing, LevelFlowHost.State(d.m_crownObj));
         h.Seconds(0.1f);
         Assert.Equal(played, LevelFlowHost.State(d.m_crownObj));
         Assert.Equal(-1, Globals.gCrownValueBefore);
+        // A crown takes the leaf's place on the play button.
+        Assert.Equal(crown == 0, d.m_playButton!.FindChild("leaf")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_change_back_to_no_crown_is_a_soft_assertion_and_the_crown_keeps_standing()
+    {
+        var (h, d) = CrownedStart(0, 1);
+        h.Seconds(1.2f);
+        Assert.True(h.App.LogContains("No crown change to show towards 0"));
+        Assert.Equal("stay_1", LevelFlowHost.State(d.m_crownObj));
+        Assert.Equal(-1, Globals.gCrownValueBefore);
+    }
+
+    [Fact]
+    public void The_start_fairy_and_the_crown_badge_take_their_places()
+    {
+        var (h, d) = CrownedStart(1);
+        Assert.Equal(new Vector3(-12f, 109f, 10f), d.m_fairyStartObj!.LocalPosition);
+        Assert.Same(d.m_playButton, d.m_crownObj!.Parent);
+        Assert.Equal(new Vector3(280f, 62f, 0f), d.m_crownObj.LocalPosition);
+        Assert.Equal(-3.4f, d.m_crownObj.Angle, 3);
+        h.Seconds(0.1f);
+    }
+
+    /// <summary>A booster tutorial's text wins over a forced text, which then waits for the next dialog.</summary>
+    [Fact]
+    public void A_forced_fairy_text_waits_out_a_booster_tutorial()
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        Globals.gForceFairyTextIdInLevelStartDialog = 832;
+        var d = h.OpenLevelStart(1, 4);
+        Assert.Equal(h.Text(360), LevelFlowHost.Bubble(d));
+        Assert.Equal(832, Globals.gForceFairyTextIdInLevelStartDialog);
+    }
+
+    // ---------------------------------------------------------------- tips in the start fairy's bubble
+
+    private static Text BubbleText(BuyCardsDialog d) => d.Owner.Find("bubble_root/bubble_text")!.GetComponent<Text>()!;
+
+    /// <summary>A tip shows for 2.5 s and then gives way to the normal text again.</summary>
+    [Theory]
+    [InlineData(0, 2, "button_booster_bomb", 17)]
+    [InlineData(1, 2, "button_booster_jockers", 490)]
+    [InlineData(0, 4, "button_play", 365)]
+    public void A_tip_returns_to_the_normal_text(int crown, int level, string button, int tip)
+    {
+        var h = _host = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("crown", crown.ToString(CultureInfo.InvariantCulture));
+            u.SetFlag("start_level_crown_tutor", "3");
+        });
+        var d = h.OpenLevelStart(1, level);
+        var normal = LevelFlowHost.Bubble(d);
+        h.Press(d.Owner.FindChild(button));
+        // The text fades out small, then the tip comes back in at full size.
+        Assert.InRange(BubbleText(d).Alpha, 0.01f, 0.99f);
+        Assert.True(BubbleText(d).Owner.LocalScale.X < 1f);
+        h.Seconds(0.5f);
+        Assert.Equal(h.Text(tip), LevelFlowHost.Bubble(d));
+        Assert.Equal((1f, 1f), (BubbleText(d).Alpha, BubbleText(d).Owner.LocalScale.X));
+        h.Seconds(2f);
+        Assert.Equal(h.Text(tip), LevelFlowHost.Bubble(d));
+        h.Seconds(0.6f);
+        Assert.Equal(normal, LevelFlowHost.Bubble(d));
+    }
+
+    /// <summary>A tip showing holds off another tip until its return has started; a later one shows.</summary>
+    [Fact]
+    public void A_tip_holds_off_a_second_tip_until_it_returns()
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        var d = h.OpenLevelStart(1, 4);
+        h.Press(d.m_playButton);
+        h.Seconds(0.8f);
+        h.Press(d.m_boosterBombBtn);
+        h.Seconds(0.5f);
+        Assert.Equal(h.Text(365), LevelFlowHost.Bubble(d));
+        h.Seconds(1.8f);
+        h.Press(d.m_boosterBombBtn);
+        h.Seconds(0.5f);
+        Assert.Equal(h.Text(17), LevelFlowHost.Bubble(d));
+    }
+
+    /// <summary>Choosing the tutorial's booster shows text 370 for good: no later tip replaces it.</summary>
+    [Fact]
+    public void The_tutorial_boosters_thanks_stay_and_take_no_tips()
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        var d = h.OpenLevelStart(1, 4);
+        h.Press(d.m_boosterJockersBtn);
+        h.Seconds(3.5f);
+        Assert.Equal(h.Text(370), LevelFlowHost.Bubble(d));
+        h.Press(d.m_boosterBombBtn);
+        h.Seconds(0.5f);
+        Assert.Equal(h.Text(370), LevelFlowHost.Bubble(d));
+    }
+
+    [Fact]
+    public void A_closing_dialog_takes_no_tip()
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        var d = h.OpenLevelStart(1, 2);
+        var normal = LevelFlowHost.Bubble(d);
+        d.Close(1f, 0f);
+        d.ChangeBubbleTextForTip("a late tip", true);
+        h.Seconds(0.6f);
+        Assert.Equal(normal, LevelFlowHost.Bubble(d));
+    }
+
+    // ---------------------------------------------------------------- hints
+
+    /// <summary>The pulse: up to 1.1 in 0.2 s, back, and once more from 0.6 s; the hand fades in over 0.5 s.</summary>
+    [Theory]
+    [InlineData(5.2f, 1.1f, 0.2f, 0.8f)]
+    [InlineData(5.5f, 1f, 0.99f, 1f)]
+    [InlineData(5.8f, 1.1f, 1f, 1f)]
+    [InlineData(6.1f, 1f, 1f, 1f)]
+    public void The_hint_pulses_twice_and_its_hand_fades_in(float at, float scale, float handMin, float handMax)
+    {
+        var h = _host = LevelFlowHost.OnMap(u =>
+        {
+            foreach (var t in new[] { "was_joker_tutor", "was_bomb_tutor", "was_rocket_tutor" }) u.SetFlag(t, "yes");
+        });
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!;
+        h.Seconds(at);
+        Assert.Equal(scale, d.m_playButton!.LocalScale.X, 1);
+        Assert.InRange(d.m_playButton.LocalScale.X, scale - 0.02f, scale + 0.001f);
+        Assert.InRange(d.m_hintButtonHandObj!.GetComponent<CanvasGroup>()!.Alpha, handMin, handMax);
+    }
+
+    /// <summary>Choosing the tutorial's booster takes its hand away (gone 0.6 s later); the next pulse points at play.</summary>
+    [Fact]
+    public void Choosing_the_tutorial_booster_moves_the_hint_to_play()
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 4, 0f)!;
+        h.Seconds(5.6f);
+        var hand = d.m_hintButtonHandObj!;
+        Assert.Same(d.m_boosterJockersBtn, hand.Parent);
+        h.Press(d.m_boosterJockersBtn);
+        Assert.Null(d.m_hintButtonHandObj);
+        Assert.True(hand.GetComponent<CanvasGroup>()!.Alpha < 1f);
+        h.Seconds(0.6f);
+        Assert.False(hand.IsAlive);
+        h.Seconds(4f);
+        Assert.Same(d.m_playButton, d.m_hintButtonHandObj!.Parent);
+    }
+
+    private static void LosingStreak(User u, int crown, int lossesInARow, bool locationTwoDone, int bombs)
+    {
+        foreach (var t in new[] { "was_joker_tutor", "was_bomb_tutor", "was_rocket_tutor" }) u.SetFlag(t, "yes");
+        u.SetFlag("crown", crown.ToString(CultureInfo.InvariantCulture));
+        u.SetFlag("start_level_crown_tutor", "3");
+        u.SetFlag("level_los_row", lossesInARow.ToString(CultureInfo.InvariantCulture));
+        if (locationTwoDone) u.SetFlag("lr_2_10", "1");
+        u.SetFlag("booster_bomb", bombs.ToString(CultureInfo.InvariantCulture));
+        u.SetFlag("booster_jokers", "3");
+        u.SetFlag("booster_rocket", bombs.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>After three losses in a row, with no crown and level 10 of location 2 won, a hand points at a booster held ten times.</summary>
+    [Theory]
+    [InlineData(0, 3, true, 12, true)]
+    [InlineData(0, 2, true, 12, false)]
+    [InlineData(1, 3, true, 12, false)]
+    [InlineData(0, 3, false, 12, false)]
+    [InlineData(0, 3, true, 9, false)]
+    public void A_losing_streak_points_a_hand_at_a_booster_held_plenty(int crown, int losses, bool locationTwoDone, int bombs, bool pointed)
+    {
+        var h = _host = LevelFlowHost.OnMap(u => LosingStreak(u, crown, losses, locationTwoDone, bombs));
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!;
+        h.Seconds(1.45f);
+        Assert.Null(d.m_tutorialHandObj);
+        h.Seconds(0.1f);
+        Assert.Equal(pointed, d.m_tutorialHandObj != null);
+        Assert.Equal(pointed, LevelFlowHost.Bubble(d) == h.Text(BuyCardsRules.HandHintTextId));
+        if (!pointed) return;
+        Assert.Contains(d.m_tutorialHandButtonObj, new[] { d.m_boosterBombBtn, d.m_boosterRocketBtn });
+        Assert.Same(d.m_tutorialHandButtonObj, d.m_tutorialHandObj!.Parent);
+    }
+
+    /// <summary>Only a press on the booster the hand points at takes the hand away.</summary>
+    [Fact]
+    public void A_press_on_the_pointed_booster_takes_the_hand_away()
+    {
+        var h = _host = LevelFlowHost.OnMap(u => LosingStreak(u, 0, 3, true, 12));
+        var d = h.OpenLevelStart(1, 2);
+        h.Seconds(1f);
+        var hand = d.m_tutorialHandObj!;
+        var pointed = d.m_tutorialHandButtonObj!;
+        h.Press(d.m_boosterJockersBtn);
+        h.Seconds(1f);
+        Assert.True(hand.IsAlive);
+        Assert.Same(pointed, d.m_tutorialHandButtonObj);
+        h.Press(pointed);
+        Assert.Null(d.m_tutorialHandButtonObj);
+        Assert.True(hand.GetComponent<CanvasGroup>()!.Alpha < 1f);
+        h.Seconds(0.6f);
+        Assert.False(hand.IsAlive);
+    }
+
+    /// <summary>The shine crosses the play button from (−320, 80) to (300, −120) in 0.9 s.</summary>
+    [Fact]
+    public void The_play_buttons_shine_crosses_it_corner_to_corner()
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!;
+        h.App.Until(() => d.m_maskRootTrans!.ActiveSelf, 7f, "the shine");
+        var blink = d.m_maskRootTrans!.FindChild("blink_image")!;
+        Assert.InRange(blink.LocalPosition.X, -320f, -280f);
+        Assert.InRange(blink.LocalPosition.Y, 60f, 80f);
+        h.Seconds(0.85f);
+        Assert.InRange(blink.LocalPosition.X, 260f, 300f);
+        Assert.InRange(blink.LocalPosition.Y, -120f, -100f);
     }
 
     /// <summary>The boosters the crown grants get their checkers 0.6, 0.95 and 1.3 s after the show; the others get "unhide" at 0.1, 0.4 and 0.7 s.</summary>

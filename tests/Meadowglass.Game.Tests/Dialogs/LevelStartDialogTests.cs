@@ -1,3 +1,7 @@
+using System.Numerics;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.UI;
+
 namespace Meadowglass.Game.Tests.Dialogs;
 
 /// <summary>The level-start dialog opened from the map: boosters, hearts, tutorial levels and the crown.</summary>
@@ -222,5 +226,186 @@ public sealed class LevelStartDialogTests : IDisposable
         h.OpenLevelStart(1, 2);
         Assert.Null(Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 3, 0f));
         Assert.Equal(2, Globals.gGameBoardId);
+    }
+    [Fact]
+    public void Boosters_are_chosen_and_unchosen_each_on_its_own_whatever_the_order()
+    {
+        var h = Map(u => Stock(u, 2, 2, 2));
+        var d = h.OpenLevelStart(1, 2);
+        var phrase = LevelFlowHost.Bubble(d);
+        var buttons = new[] { d.m_boosterJockersBtn!, d.m_boosterBombBtn!, d.m_boosterRocketBtn! };
+        h.Press(d.m_boosterRocketBtn);
+        h.Press(d.m_boosterBombBtn);
+        h.Press(d.m_boosterJockersBtn);
+        Assert.Equal((1, 1, 1), (Globals.gNeedJockerCardsOnGameBoard, Globals.gNeedBombCardsOnGameBoard, Globals.gNeedRocketCardsOnGameBoard));
+        foreach (var b in buttons)
+        {
+            Assert.Equal("stay_checked", LevelFlowHost.State(b));
+            Assert.Contains(LevelFlowHost.State(b.FindChild("checker")), new[] { "on", "checked" });
+        }
+
+        h.Press(d.m_boosterJockersBtn);
+        Assert.Equal((0, 1, 1), (Globals.gNeedJockerCardsOnGameBoard, Globals.gNeedBombCardsOnGameBoard, Globals.gNeedRocketCardsOnGameBoard));
+        Assert.Equal("stay", LevelFlowHost.State(d.m_boosterJockersBtn));
+        Assert.Equal("off", LevelFlowHost.State(d.m_boosterJockersBtn!.FindChild("checker")));
+        Assert.Equal("stay_checked", LevelFlowHost.State(d.m_boosterBombBtn));
+        // Boosters chosen outside a tutorial leave the fairy's phrase as it was.
+        h.Seconds(0.6f);
+        Assert.Equal(phrase, LevelFlowHost.Bubble(d));
+    }
+
+    [Fact]
+    public void The_dialog_labels_its_buttons_and_its_ad_panel()
+    {
+        var h = Map(u => u.SetFlag("lr_2_7", "2"));
+        var d = h.OpenLevelStart(1, 2);
+        Assert.Equal(h.Text(BuyCardsDialog.PlayTextId), LevelFlowHost.Label(d.m_playButton));
+        Assert.Equal(h.Text(BuyCardsDialog.AddCardsForAdTextId), LevelFlowHost.Label(d.m_addCardsForAdsBtn));
+        Assert.Equal(h.Text(BuyCardsDialog.CardsLabelTextId), d.m_cardsObj!.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        var panel = d.m_showAdRootObj!;
+        Assert.True(panel.ActiveSelf);
+        Assert.False(d.m_addCardsForAdsBtn!.ActiveSelf);
+        Assert.Equal(h.Text(BuyCardsDialog.ViewAdTextId), LevelFlowHost.Label(d.m_showAdButton));
+        Assert.Equal(h.Text(BuyCardsDialog.AdTextId), panel.FindChild("ad_text")!.GetComponent<Text>()!.Content);
+        Assert.Equal(CommonFunctions.GetAdRewardCoinsCount().ToString(CultureInfo.InvariantCulture),
+            panel.FindChild("coins_count")!.GetComponent<Text>()!.Content);
+        Assert.True(d.m_fairyStartObj!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The ad panel slides in from x −200 0.3 s into the dialog's slide-in, and out to x 1600 0.2 s
+    /// after the dialog starts sliding out, coming back to 0 once gone.
+    /// </summary>
+    [Fact]
+    public void The_ad_panel_slides_in_late_and_out_after_the_dialog()
+    {
+        var h = Map(u => u.SetFlag("lr_2_7", "2"));
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var d = map.CreateLevelStartDialog(1, 2, 0f)!;
+        var panel = d.m_showAdRootObj!;
+        h.App.Frames(1);
+        Assert.Equal(-200f, panel.LocalPosition.X);
+        h.Seconds(0.25f);
+        Assert.Equal(-200f, panel.LocalPosition.X);
+        h.Seconds(1.2f);
+        Assert.Equal(0f, panel.LocalPosition.X);
+
+        h.App.UntilAtRest();
+        d.Close(1f, 0f);
+        // The base close starts 0.2 s later, and the panel 0.2 s after that.
+        h.Seconds(0.35f);
+        Assert.Equal(0f, panel.LocalPosition.X);
+        h.Seconds(1.35f);
+        Assert.True(panel.LocalPosition.X > 20f, $"panel at {panel.LocalPosition.X}");
+    }
+
+    [Fact]
+    public void Before_ad_offers_open_the_level_start_shows_no_ad_panel()
+    {
+        var h = Map();
+        var d = h.OpenLevelStart(1, 2);
+        Assert.False(d.m_showAdRootObj!.ActiveSelf);
+        Assert.False(d.m_addCardsForAdsBtn!.ActiveSelf);
+    }
+
+    /// <summary>The map's active level icon stops sparkling under the dialog and sparkles again 0.8 s after close.</summary>
+    [Fact]
+    public void The_active_level_icon_rests_while_the_dialog_is_open()
+    {
+        var h = Map();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var ps = map.m_activeLevelParticle!.FindChild("ps")!.GetComponent<ParticleSystem>()!;
+        Assert.True(ps.IsPlaying);
+        var d = h.OpenLevelStart(1, 2);
+        Assert.False(ps.IsPlaying);
+        h.Press(d.m_closeButton);
+        h.Seconds(0.7f);
+        Assert.False(ps.IsPlaying);
+        h.Seconds(0.1f);
+        Assert.True(ps.IsPlaying);
+    }
+
+    /// <summary>The map shows the dialog with its sound; on the game board the dialog comes in silent.</summary>
+    [Fact]
+    public void The_dialog_sounds_its_show_on_the_map()
+    {
+        var h = Map();
+        Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f);
+        Assert.Contains(Dialog.ShowDialogSound, h.SoundsHeard(1.2f));
+    }
+
+    /// <summary>The bubble grows in 0.2 s after the slide-in has ended: at 1.2 s plus the show delay.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void The_fairys_bubble_grows_in_after_the_slide_in(float delay)
+    {
+        var h = Map();
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, delay)!;
+        var bubble = d.Owner.FindChild("bubble_root")!;
+        h.Seconds(1.15f + delay);
+        Assert.Equal(0f, bubble.LocalScale.X);
+        h.Seconds(0.15f);
+        Assert.True(bubble.LocalScale.X > 0f);
+        h.Seconds(1f);
+        Assert.Equal(1f, bubble.LocalScale.X);
+    }
+
+    /// <summary>A close while the bubble still grows lets it grow; a close after it has grown hides it.</summary>
+    [Theory]
+    [InlineData(1.25f, 1f)]
+    [InlineData(2.5f, 0f)]
+    public void Closing_hides_the_bubble_only_once_it_has_grown(float closeAt, float scaleAfter)
+    {
+        var h = Map();
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!;
+        var bubble = d.Owner.FindChild("bubble_root")!;
+        h.Seconds(closeAt);
+        d.Close(1f, 0f);
+        h.Seconds(0.9f);
+        Assert.Equal(scaleAfter, bubble.LocalScale.X);
+    }
+
+    /// <summary>The play press of the first levels advances the tutorial step until level 2 is won.</summary>
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("1", false)]
+    public void Play_before_level_two_is_won_advances_the_tutorial_step(string? levelTwo, bool step)
+    {
+        var h = Map(u => { if (levelTwo != null) u.SetFlag("lr_1_2", levelTwo); });
+        var d = h.OpenLevelStart(1, 2);
+        var before = h.User.GetIntFlag("anal_tut_step", 0);
+        h.Press(d.m_playButton);
+        Assert.True(d.IsOnClose);
+        Assert.False(h.App.Board!.m_needHideDialogDarkImageOnCloseAllDialogs);
+        Assert.Equal(step, h.User.GetIntFlag("anal_tut_step", 0) != before);
+    }
+
+    [Fact]
+    public void A_press_on_an_object_that_is_no_button_of_the_dialog_is_a_soft_assertion()
+    {
+        var h = Map();
+        var d = h.OpenLevelStart(1, 2);
+        d.HandleButtonPress(d.m_fairyStartObj!);
+        Assert.True(h.App.LogContains("Unknown button 'fairy_start'"));
+        h.Seconds(1f);
+        Assert.False(d.IsOnClose);
+    }
+
+    /// <summary>An adventure level dresses the dialog's back in the dragon decoration.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_adventure_level_dresses_the_dialog_in_the_dragon(bool adventure)
+    {
+        var h = Map();
+        var d = h.Game.CreateDialog("buy_cards_dialog", 0f, "")!.GetComponent<BuyCardsDialog>()!;
+        d.Init(0, null, adventure);
+        var decoration = d.Owner.FindChild("back")!.FindChild("buy_cards_dragon");
+        Assert.Equal(adventure, decoration != null);
+        if (decoration == null) return;
+        Assert.Equal(Vector3.Zero, decoration.LocalPosition);
+        Assert.Equal(Vector3.One, decoration.LocalScale);
+        Assert.Equal(d.Owner.Angle, decoration.Angle);
     }
 }

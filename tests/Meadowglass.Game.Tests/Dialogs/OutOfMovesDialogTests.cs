@@ -290,4 +290,161 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.False(d.m_addCardsForAdsBtn!.ActiveSelf);
         Assert.False(d.m_showAdRootObj!.ActiveSelf);
     }
+    [Fact]
+    public void The_offer_comes_in_without_the_dialog_sound()
+    {
+        var h = Game(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        var d = h.Game.CreateDialog("buy_cards_dialog", 0f, "")!.GetComponent<BuyCardsDialog>()!;
+        d.CreateFairyLoseObj();
+        d.Init(0, null, false);
+        d.SetDialogInBuyAdditionalCardsMode();
+        Assert.DoesNotContain(Dialog.ShowDialogSound, h.SoundsHeard(1.2f));
+    }
+
+    /// <summary>
+    /// The buy button reads "buy cards" or "complete the goal" over its price, with the coin right
+    /// after the price: 12 per character plus 30 from the middle.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0, "was_buy_5_card_tutor", BuyCardsDialog.BuyCardsTextId, "50", 54f)]
+    [InlineData(false, 0, null, BuyCardsDialog.BuyCardsTextId, "0", 42f)]
+    [InlineData(false, 3, "was_buy_5_card_tutor", BuyCardsDialog.BuyCardsTextId, "125", 66f)]
+    [InlineData(true, 3, "was_buy_5_card_tutor", BuyCardsDialog.SkipGoalTextId, "50", 54f)]
+    public void The_buy_button_names_the_offer_its_price_and_puts_the_coin_after_it(bool goal, int useId, string? flag, int textId, string price, float coinX)
+    {
+        var h = Game(u => { if (flag != null) u.SetFlag(flag, "yes"); });
+        h.GameBoard.m_buyCardsUseId = useId;
+        var d = h.OpenOutOfMoves(goal ? Goal("hearts", "spades") : null);
+        Assert.Equal(h.Text(textId) + "\r\n" + price, LevelFlowHost.Label(d.m_buyButton));
+        Assert.Equal(coinX, d.m_buyButton!.FindChild("price_coin")!.LocalPosition.X);
+    }
+
+    /// <summary>The lose fairy's phrase asks for five cards, or for the goal when one is unmet.</summary>
+    [Theory]
+    [InlineData(false, FairyPhrasesTypes.BUY_5_CARDS)]
+    [InlineData(true, FairyPhrasesTypes.BUY_5_CARDS_NOT_COMPLETE_TASK)]
+    public void The_lose_fairy_asks_for_what_the_offer_sells(bool goal, FairyPhrasesTypes phrase)
+    {
+        var h = Game(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        var d = h.OpenOutOfMoves(goal ? Goal("hearts", "spades") : null);
+        h.Seconds(1.5f);
+        var texts = FairyPhrases.m_textIdByPhrases[phrase].Select(id => h.Text(id));
+        Assert.Contains(LevelFlowHost.Bubble(d), texts);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_lose_fairy_wears_the_crown_the_level_started_with(int crown)
+    {
+        var h = Game(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        h.GameBoard.m_crownValueOnStartLevel = crown;
+        var d = h.OpenOutOfMoves();
+        Assert.Equal(BuyCardsDialog.FairyLosePosition, d.m_fairyLoseObj!.LocalPosition);
+        var crowns = d.m_fairyLoseObj.Find("BoneMain/BoneBody/crone_root")!;
+        for (var i = 1; i <= 3; i++) Assert.Equal(i == crown, crowns.FindChild("crone_" + i)!.ActiveSelf);
+    }
+
+    /// <summary>The three-cards button waits a full hour after the last one: 3599 s is too early, 3600 s is enough.</summary>
+    [Theory]
+    [InlineData(3599f, false)]
+    [InlineData(3600f, true)]
+    public void The_three_cards_button_comes_back_after_an_hour(float sinceLast, bool offered)
+    {
+        var h = Game(AdsOpen);
+        h.Game.IsAdAvailable(false);
+        h.Seconds(0.1f);
+        h.User.m_timeFromAdAddCards = sinceLast;
+        var d = h.Game.CreateDialog("buy_cards_dialog", 0f, "")!.GetComponent<BuyCardsDialog>()!;
+        d.CreateFairyLoseObj();
+        d.Init(0, null, false);
+        d.SetDialogInBuyAdditionalCardsMode();
+        Assert.Equal(offered, d.m_addCardsForAdsBtn!.ActiveSelf);
+        Assert.Equal(!offered, d.m_showAdRootObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_three_cards_reward_is_spent_once()
+    {
+        var h = Game(AdsOpen);
+        var d = OpenWithAdReady(h);
+        h.Press(d.m_addCardsForAdsBtn);
+        h.Seconds(0.5f);
+        Assert.True(d.IsOnClose);
+        Assert.False(d.m_wasPressedAddCardsForAdBtn);
+    }
+
+    /// <summary>Declining gives the music back, reports the level lost, and the lost dialog's close keeps the backdrop dark into the map.</summary>
+    [Fact]
+    public void Declining_brings_the_music_back_and_reports_the_level_lost()
+    {
+        var h = Game(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        var d = h.OpenOutOfMoves();
+        MusicManager.m_instance!.m_needMusicVolumeMult2 = 0f;
+        h.Press(d.m_closeButton);
+        Assert.Equal(1f, MusicManager.m_instance.m_needMusicVolumeMult2);
+        Assert.True(h.App.LogContains("Analytics end_progression: 1 lost"));
+        Assert.False(h.App.LogContains("won stars"));
+        h.Seconds(4.5f);
+        Assert.True(h.GameBoard.m_needHideDialogDarkImageOnCloseAllDialogs);
+        h.Press(d.m_closeButton);
+        Assert.False(h.GameBoard.m_needHideDialogDarkImageOnCloseAllDialogs);
+    }
+
+    [Fact]
+    public void Retrying_holds_the_boards_input_for_a_second()
+    {
+        var h = Game(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        var d = h.OpenOutOfMoves();
+        h.Press(d.m_closeButton);
+        h.PressWhenTaken(d.m_playButton);
+        Assert.True(d.IsOnClose);
+        Assert.InRange(h.GameBoard.m_ignoreInputTimeLeft, 0.7f, 1f);
+    }
+
+    /// <summary>A purchase is counted under its own name: five cards, or the goal completed.</summary>
+    [Theory]
+    [InlineData(false, "5_cards")]
+    [InlineData(true, "skip_task")]
+    public void A_purchase_is_counted_under_its_name(bool goal, string purchase)
+    {
+        var h = Game(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        var task = goal ? Goal("hearts", "spades") : null;
+        if (task != null) h.GameBoard.m_additionalTask = task;
+        var d = h.OpenOutOfMoves(task);
+        h.Press(d.m_buyButton);
+        Assert.True(h.App.LogContains($"Analytics purchase: {purchase} for 50 coins"));
+        Assert.Equal(1, Globals.gSpendInLevelResources.GetValueOrDefault(purchase));
+    }
+
+    /// <summary>Off the game board the offer's presses buy, decline and retry nothing, each with a soft assertion.</summary>
+    [Fact]
+    public void Off_the_game_board_the_offer_changes_no_level()
+    {
+        var h = _host = LevelFlowHost.OnMap(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        BuyCardsDialog Offer()
+        {
+            var d = h.Game.CreateDialog("buy_cards_dialog", 0f, "")!.GetComponent<BuyCardsDialog>()!;
+            d.CreateFairyLoseObj();
+            d.Init(0, null, false);
+            d.SetDialogInBuyAdditionalCardsMode();
+            h.App.UntilAtRest();
+            return d;
+        }
+        var coins = h.User.m_coins;
+        var buy = Offer();
+        h.Press(buy.m_buyButton);
+        Assert.True(h.App.LogContains("Cards bought off the game board"));
+        Assert.Equal(coins, h.User.m_coins);
+        h.Seconds(2f);
+
+        var lost = Offer();
+        h.Press(lost.m_closeButton);
+        Assert.True(h.App.LogContains("A level was declined off the game board"));
+        h.PressWhenTaken(lost.m_playButton);
+        Assert.True(h.App.LogContains("A level retry off the game board"));
+        h.Seconds(1f);
+        Assert.Equal("", h.Game.LoadingScene);
+    }
 }
