@@ -24,7 +24,9 @@ public partial class TutorialDialog
     private static CatalogueEntry Single(string name, int id, string? marker = null) =>
         new(name, new[] { P(id, marker ?? name, PhraseKind.I) }, false, new[] { 1 }, true);
 
-    private static readonly CatalogueEntry[] s_catalogue =
+    // Built per look-up, not once per process: a tutorial opens a few times a level, and a row changed
+    // for a test or a mutation run is then what the next opened tutorial reads.
+    private static CatalogueEntry[] BuildCatalogue() => new[]
     {
         Copy("level_1", P(300, "show_all_cards", PhraseKind.I), P(301, "hightlight_upper_deck_card", PhraseKind.I),
             P(302, "hightlight_possible_turns", PhraseKind.WT), P(304, "no_possible_moves", PhraseKind.W), P(305, "finish_level", PhraseKind.W)),
@@ -89,12 +91,10 @@ public partial class TutorialDialog
         Copy("show_cards_booster", P(440, "show_cards_booster_tutor", PhraseKind.W)),
     };
 
-    private static readonly Dictionary<string, CatalogueEntry> s_byName = s_catalogue.ToDictionary(e => e.Name, StringComparer.Ordinal);
-
     /// <summary>Every tutorial the dialog knows, in catalogue order.</summary>
-    public static IReadOnlyList<CatalogueEntry> Catalogue => s_catalogue;
+    public static IReadOnlyList<CatalogueEntry> Catalogue => BuildCatalogue();
 
-    public static CatalogueEntry? FindTutorial(string name) => s_byName.GetValueOrDefault(name);
+    public static CatalogueEntry? FindTutorial(string name) => Array.Find(BuildCatalogue(), e => string.Equals(e.Name, name, StringComparison.Ordinal));
 
     /// <summary>Appends the phrases of the named tutorial and applies its settings; false for a name the catalogue does not know.</summary>
     private bool AddTutorialPhrases(string name)

@@ -353,22 +353,44 @@ public sealed class TutorialTimelineTests
         Assert.False(t.IsOnClose);
     }
 
-    // No obstacle, joker or bomb on this board: the swamp tutorial has no swamp card to wait for, the
-    // joker's and the bomb's none of theirs.
+    // No obstacle, joker, bomb or rocket on this board: the swamp tutorial has no swamp card to wait
+    // for, the joker's, the bomb's and the rocket's none of theirs. The other rows take the button their
+    // tutorial waits for off the board first.
     [Theory]
-    [InlineData("swamp_card_tutor")]
-    [InlineData("joker_tutor")]
-    [InlineData("bomb_tutor")]
-    public void A_waiting_phrase_whose_target_is_not_on_the_board_ends_on_any_tap_and_lightens_the_backdrop(string name)
+    [InlineData("swamp_card_tutor", "")]
+    [InlineData("joker_tutor", "")]
+    [InlineData("bomb_tutor", "")]
+    [InlineData("rocket_tutor", "")]
+    [InlineData("undo", "undo")]
+    [InlineData("show_cards_booster", "show")]
+    [InlineData("snow_card_remover_tutor", "show")]
+    [InlineData("mix_cards_booster", "mix")]
+    [InlineData("remove_cards_booster", "remove")]
+    [InlineData("replace_cards_booster", "replace")]
+    public void A_waiting_phrase_whose_target_is_not_on_the_board_ends_on_any_tap_and_lightens_the_backdrop(string name, string gone)
     {
         using var h = new AppHost();
-        TutorialLevel.Enter(h, "tools.xml", toolsOpen: true);
+        var b = TutorialLevel.Enter(h, "tools.xml", toolsOpen: true);
+        switch (gone)
+        {
+            case "undo": b.m_deck!.m_undoObj = null; break;
+            case "show": b.m_boosterShowCardsButton = null; break;
+            case "mix": b.m_boosterMixCardsButton = null; break;
+            case "remove": b.m_boosterRemoveCardsButton = null; break;
+            case "replace": b.m_boosterReplaceCardsButton = null; break;
+        }
         var t = Open(h, name);
         Assert.True(TutorialDialog.IsAwaitedTargetMissing(t.CurrentPhrase!));
         h.Seconds(0.5f);
+        var backdrop = h.App.m_dialogsLayerDarkImage!;
+        Assert.True(backdrop.Color.A > 0.5f);
         h.Host.TapScreen(6f, 960f);
         Assert.True(t.IsOnClose || t.m_phraseId == 1, $"{name} still waits for a target that is not there");
         Assert.False(t.m_needDarkAlpha);
+        // The backdrop lightens with the tap (over the close's 1 s), also while the joker's second phrase still shows.
+        h.Seconds(1.3f);
+        Assert.True(backdrop.Color.A < 0.1f, $"the backdrop stays dark: {backdrop.Color.A}");
+        Assert.True(name != "joker_tutor" || t is { m_phraseId: 1, IsOnClose: false });
     }
 
     [Fact]
