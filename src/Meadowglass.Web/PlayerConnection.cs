@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Text;
-using System.Threading.Channels;
 using Meadowglass.Engine;
 
 namespace Meadowglass.Web;
@@ -13,9 +12,16 @@ internal sealed class PlayerConnection
 
     private readonly WebSocket _socket;
     private readonly GameHost _host;
-    private readonly Channel<(byte[] Data, bool Binary)> _outgoing =
-        Channel.CreateUnbounded<(byte[], bool)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _closing = new();
+    // Messages go out on the thread that hands them over while the socket takes them at once; only what waits
+    // behind a send the socket holds back is queued, and the game stops encoding frames while too many wait.
+    private readonly object _gate = new();
+    private readonly Queue<(byte[] Data, bool Binary)> _waiting = new();
+    private bool _sending;
+    private bool _closeSent;
+    private bool _ended;
+    // Set when the connection ends while a send is held back; done when the sender lets go.
+    private TaskCompletionSource? _idle;
     private int _queuedFrames;
     private volatile string? _closeReason;
 
@@ -27,13 +33,9 @@ internal sealed class PlayerConnection
 
     public int QueuedFrames => Volatile.Read(ref _queuedFrames);
 
-    public void SendFrame(byte[] data)
-    {
-        Interlocked.Increment(ref _queuedFrames);
-        _outgoing.Writer.TryWrite((data, true));
-    }
+    public void SendFrame(byte[] data) => Enqueue(data, true);
 
-    public void SendText(string json) => _outgoing.Writer.TryWrite((Encoding.UTF8.GetBytes(json), false));
+    public void SendText(string json) => Enqueue(Encoding.UTF8.GetBytes(json), false);
 
     /// <summary>
     /// Ends the connection with a reason the page shows. Frames still queued are dropped, and the socket is
@@ -41,8 +43,14 @@ internal sealed class PlayerConnection
     /// </summary>
     public void Close(string reason)
     {
-        _closeReason = reason;
-        _outgoing.Writer.TryComplete();
+        bool start;
+        lock (_gate)
+        {
+            _closeReason = reason;
+            _waiting.Clear();
+            start = !_ended && TakeSender();
+        }
+        if (start) _ = PumpAsync();
         try { _closing.CancelAfter(CloseGrace); }
         catch (ObjectDisposedException) { }
     }
@@ -56,7 +64,6 @@ internal sealed class PlayerConnection
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(hostStopping, _closing.Token);
         _host.ConnectionOpened();
         _host.Attach(this);
-        var sending = SendLoopAsync(linked.Token);
         try
         {
             await ReceiveLoopAsync(linked.Token);
@@ -67,25 +74,103 @@ internal sealed class PlayerConnection
         finally
         {
             _host.Detach(this);
-            _outgoing.Writer.TryComplete();
+            TaskCompletionSource? idle = null;
+            lock (_gate)
+            {
+                _ended = true;
+                _waiting.Clear();
+                if (_sending) idle = _idle = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
             await _closing.CancelAsync();
-            try { await sending; } catch (Exception e) when (e is WebSocketException or OperationCanceledException) { }
+            if (idle != null)
+            {
+                // A send the page does not read is cut with the socket.
+                _socket.Abort();
+                await idle.Task;
+            }
             _host.ConnectionEnded();
         }
     }
 
-    private async Task SendLoopAsync(CancellationToken token)
+    private void Enqueue(byte[] data, bool binary)
     {
-        await foreach (var (data, binary) in _outgoing.Reader.ReadAllAsync(token))
+        lock (_gate)
         {
-            if (_closeReason != null) break;
-            await _socket.SendAsync(data, binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true, token);
-            if (binary) Interlocked.Decrement(ref _queuedFrames);
+            if (_closeReason != null || _ended) return;
+            if (binary) Interlocked.Increment(ref _queuedFrames);
+            _waiting.Enqueue((data, binary));
+            if (!TakeSender()) return;
         }
-        if (_closeReason != null && _socket.State == WebSocketState.Open)
-        {
-            await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, _closeReason, token);
+        _ = PumpAsync();
     }
+
+    /// <summary>Under the gate: whether the caller is now the one sender.</summary>
+    private bool TakeSender()
+    {
+        if (_sending) return false;
+        _sending = true;
+        return true;
+    }
+
+    /// <summary>Under the gate: the sender has nothing more to send.</summary>
+    private void ReleaseSender()
+    {
+        _sending = false;
+        _idle?.TrySetResult();
+    }
+
+    /// <summary>
+    /// Sends what waits, in order, then the close when one was asked for. Runs on the caller's thread for as long as
+    /// each send completes at once, so a frame the socket takes costs no thread hop; a send held back goes on later.
+    /// </summary>
+    private async Task PumpAsync()
+    {
+        try
+        {
+            while (TakeNext(out var next))
+            {
+                if (next.Data == null)
+                {
+                    if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                        await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, _closeReason, CancellationToken.None);
+                    continue;
+                }
+                // No token: a cancellable send takes a slower path on every message; a cut aborts the socket instead.
+                await _socket.SendAsync(next.Data, next.Binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true, CancellationToken.None);
+                if (next.Binary) Interlocked.Decrement(ref _queuedFrames);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException or InvalidOperationException)
+        {
+            // The socket is gone: nothing more goes out on it.
+            lock (_gate)
+            {
+                _ended = true;
+                _waiting.Clear();
+                ReleaseSender();
+            }
+        }
+    }
+
+    /// <summary>The next message to send (no data: the close), or false, giving up the sender's place, when there is none.</summary>
+    private bool TakeNext(out (byte[]? Data, bool Binary) next)
+    {
+        lock (_gate)
+        {
+            if (!_ended && _waiting.TryDequeue(out var message))
+            {
+                next = message;
+                return true;
+            }
+            next = default;
+            if (!_ended && _closeReason != null && !_closeSent)
+            {
+                _closeSent = true;
+                return true;
+            }
+            ReleaseSender();
+            return false;
+        }
     }
 
     private async Task ReceiveLoopAsync(CancellationToken token)

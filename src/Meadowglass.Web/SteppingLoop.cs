@@ -18,10 +18,10 @@ public sealed class SystemFrameClock : IFrameClock
 
     public void Wait(double seconds)
     {
-        if (seconds <= 0) return;
-        var ms = (int)(seconds * 1000);
+        // One sleep to the nearest millisecond: the loop keeps its grid, so a frame a little early or late
+        // shifts no later one, and there is no second wait.
+        var ms = (int)Math.Round(seconds * 1000);
         if (ms >= 1) Thread.Sleep(ms);
-        else Thread.Yield();
     }
 }
 
@@ -33,10 +33,18 @@ public sealed class SteppingLoop
 {
     public const double MaxStepSeconds = 0.1;
 
+    /// <summary>
+    /// Most frames a second a page is shown, as a phone's screen: a game that asks for more is stepped at this rate,
+    /// since frames it steps beyond it are never drawn.
+    /// </summary>
+    public const int DisplayRate = 60;
+
     private readonly IFrameClock _clock;
     private readonly Func<int> _targetFrameRate;
     private readonly Action<float> _step;
     private double _last;
+    private double _due;
+    private double _interval;
 
     public SteppingLoop(IFrameClock clock, Func<int> targetFrameRate, Action<float> step)
     {
@@ -46,20 +54,24 @@ public sealed class SteppingLoop
         _last = clock.NowSeconds;
     }
 
-    /// <summary>Frames a second actually aimed for: the game's target, kept in 1..240 (0 or less means 60).</summary>
-    public static int EffectiveRate(int target) => target <= 0 ? 60 : Math.Min(target, 240);
+    /// <summary>Frames a second actually aimed for: the game's target, kept in 1..<see cref="DisplayRate"/> (0 or less means 60).</summary>
+    public static int EffectiveRate(int target) => target <= 0 ? 60 : Math.Min(target, DisplayRate);
 
     /// <summary>Waits until the next frame is due and steps it; returns the dt given to the game.</summary>
     public float RunOnce()
     {
         var interval = 1.0 / EffectiveRate(_targetFrameRate());
-        var due = _last + interval;
+        // Frames fall on a grid of the interval, so the rate holds however the waits round; a frame far behind
+        // (a stall) starts a new grid instead of stepping the missed ones in a burst.
+        var due = interval == _interval ? _due : _last + interval;
+        _interval = interval;
         var now = _clock.NowSeconds;
         if (now < due)
         {
             _clock.Wait(due - now);
             now = _clock.NowSeconds;
         }
+        _due = now - due < interval ? due + interval : now + interval;
         var dt = (float)Math.Clamp(now - _last, 0, MaxStepSeconds);
         _last = now;
         _step(dt);

@@ -35,6 +35,9 @@ public static class WebPlayer
                 from => game.WarnCapped("remote", $"A connection from {from} was refused: remote play is off."))));
             k.Listen(settings.ListenAddress, settings.Port);
         });
+        // A frame the game hands to the socket goes out on the game's own thread instead of waking a worker for it.
+        // Received data still reaches the page's connection on a pool thread, so no request runs on the socket engine's.
+        builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
         builder.Services.AddSingleton(game);
         var app = builder.Build();
 

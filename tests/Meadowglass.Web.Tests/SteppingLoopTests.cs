@@ -15,7 +15,9 @@ public class SteppingLoopTests
     [InlineData(60, 1.0 / 60)]
     [InlineData(30, 1.0 / 30)]
     [InlineData(0, 1.0 / 60)]
-    [InlineData(1000, 1.0 / 240)]
+    // The game asks for 100; a page shows no more than 60.
+    [InlineData(100, 1.0 / 60)]
+    [InlineData(1000, 1.0 / 60)]
     public void Frames_are_stepped_at_the_games_target_rate(int target, double expectedDt)
     {
         var clock = new FakeClock();
@@ -38,6 +40,41 @@ public class SteppingLoopTests
         loop.RunOnce();
         Assert.Equal(new[] { 0.05f, (float)SteppingLoop.MaxStepSeconds }, steps);
         Assert.Equal(0, clock.Waited);
+    }
+
+    /// <summary>A clock whose waits end off the mark by the next of its errors, as sleeps rounded to whole milliseconds do.</summary>
+    private sealed class RoundingClock(double[] errors) : IFrameClock
+    {
+        private int _next;
+        public double NowSeconds { get; set; }
+        public void Wait(double seconds) => NowSeconds += seconds + errors[_next++ % errors.Length];
+    }
+
+    [Theory]
+    [InlineData("early", new[] { -0.00045 })]
+    [InlineData("late", new[] { 0.00045 })]
+    [InlineData("either way", new[] { -0.0004, 0.0003, -0.00049, 0.0001 })]
+    public void Waits_that_end_off_the_mark_keep_the_rate_without_drift(string how, double[] errors)
+    {
+        var clock = new RoundingClock(errors);
+        var steps = new List<float>();
+        var loop = new SteppingLoop(clock, () => 60, steps.Add);
+        for (var i = 0; i < 600; i++) loop.RunOnce();
+        Assert.True(Math.Abs(clock.NowSeconds - 10) < 0.001, $"{how}: 600 frames took {clock.NowSeconds:F4} s");
+        Assert.All(steps, dt => Assert.InRange(dt, 1.0 / 60 - 0.001, 1.0 / 60 + 0.001));
+    }
+
+    [Fact]
+    public void After_a_stall_the_frames_go_on_a_frame_apart_instead_of_catching_up()
+    {
+        var clock = new FakeClock();
+        var loop = new SteppingLoop(clock, () => 60, _ => { });
+        for (var i = 0; i < 5; i++) loop.RunOnce();
+        clock.NowSeconds += 0.5;
+        loop.RunOnce();
+        var waited = clock.Waited;
+        for (var i = 0; i < 5; i++) loop.RunOnce();
+        Assert.Equal(5.0 / 60, clock.Waited - waited, 6);
     }
 
     [Fact]
