@@ -31,6 +31,7 @@ internal sealed class PlayerConnection
         _host = host;
     }
 
+    /// <summary>Frames handed over that are neither sent nor dropped yet.</summary>
     public int QueuedFrames => Volatile.Read(ref _queuedFrames);
 
     public void SendFrame(byte[] data) => Enqueue(data, true);
@@ -47,7 +48,7 @@ internal sealed class PlayerConnection
         lock (_gate)
         {
             _closeReason = reason;
-            _waiting.Clear();
+            DropWaiting();
             start = !_ended && TakeSender();
         }
         if (start) _ = PumpAsync();
@@ -78,7 +79,7 @@ internal sealed class PlayerConnection
             lock (_gate)
             {
                 _ended = true;
-                _waiting.Clear();
+                DropWaiting();
                 if (_sending) idle = _idle = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             }
             await _closing.CancelAsync();
@@ -102,6 +103,14 @@ internal sealed class PlayerConnection
             if (!TakeSender()) return;
         }
         _ = PumpAsync();
+    }
+
+    /// <summary>Under the gate: what waits is not sent.</summary>
+    private void DropWaiting()
+    {
+        foreach (var (_, binary) in _waiting)
+            if (binary) Interlocked.Decrement(ref _queuedFrames);
+        _waiting.Clear();
     }
 
     /// <summary>Under the gate: whether the caller is now the one sender.</summary>
@@ -132,12 +141,19 @@ internal sealed class PlayerConnection
                 if (next.Data == null)
                 {
                     if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                        await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, _closeReason, CancellationToken.None);
+                        await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, _closeReason, CancellationToken.None).ConfigureAwait(false);
                     continue;
                 }
-                // No token: a cancellable send takes a slower path on every message; a cut aborts the socket instead.
-                await _socket.SendAsync(next.Data, next.Binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true, CancellationToken.None);
-                if (next.Binary) Interlocked.Decrement(ref _queuedFrames);
+                try
+                {
+                    // No token: a cancellable send takes a slower path on every message; a cut aborts the socket instead.
+                    await _socket.SendAsync(new ReadOnlyMemory<byte>(next.Data), next.Binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true,
+                        CancellationToken.None).ConfigureAwait(false);
+                }
+                finally
+                {
+                    if (next.Binary) Interlocked.Decrement(ref _queuedFrames);
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException or InvalidOperationException)
@@ -146,7 +162,7 @@ internal sealed class PlayerConnection
             lock (_gate)
             {
                 _ended = true;
-                _waiting.Clear();
+                DropWaiting();
                 ReleaseSender();
             }
         }
