@@ -32,13 +32,27 @@ public sealed class Animator : Component, ITemplateBlockReader
     {
         // Made only when asked: a copy takes its template's, and one made for it would go to waste.
         get => _controller ??= new AnimatorController();
-        set => _controller = value;
+        set
+        {
+            Wake();
+            _controller = value;
+        }
     }
 
     private AnimatorController? _controller;
 
     /// <summary>Playback rate; 0 holds the pose.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            Wake();
+            _speed = value;
+        }
+    }
+
+    private float _speed = 1f;
 
     /// <summary>The state the animator starts in (empty: the first state).</summary>
     [NotCopied]
@@ -82,7 +96,8 @@ public sealed class Animator : Component, ITemplateBlockReader
         {
             if (_state == null) return 0f;
             var len = _state.Clip.Length;
-            return len > 0f ? _time / len : 1f;
+            var time = Owner != null && Owner.Runtime.Scenes.TryGetRestClock(this, out var clock) ? clock.Time : _time;
+            return len > 0f ? time / len : 1f;
         }
     }
 
@@ -101,6 +116,7 @@ public sealed class Animator : Component, ITemplateBlockReader
                 Log.Warning($"Animator on '{Owner?.Name}': no transition uses trigger '{trigger}'.");
         }
         _triggers.Add(trigger);
+        Wake();
     }
 
     public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
@@ -111,6 +127,7 @@ public sealed class Animator : Component, ITemplateBlockReader
     /// <summary>Plays a state from a point of its clip (0 = start, 1 = end); the pose follows on the next step.</summary>
     public void Play(string state, float normalizedTime = 0f)
     {
+        Wake();
         var s = Controller.FindState(state);
         if (s == null)
         {
@@ -147,6 +164,20 @@ public sealed class Animator : Component, ITemplateBlockReader
             ApplyPose();
             if (Controller.LayerStates.Count > 0) ApplyLayers();
         }
+        if (HasNothingToPlay())
+            Owner.Runtime.Scenes.Rest(this, new RestClock(_time, Speed, _layerTime));
+    }
+
+    // A looping clip that keys nothing and calls nothing (a card lying still), no layers and no trigger waiting:
+    // each step would only count the clock on, which the frame does for a resting animator.
+    private bool HasNothingToPlay() =>
+        _state is { Clip: { Loop: true, Length: > 0f, Paths.Count: 0, Events.Count: 0 } }
+        && _triggers.Count == 0 && Controller.LayerStates.Count == 0 && !float.IsNaN(Speed);
+
+    internal override void WokenWithClock(in RestClock clock)
+    {
+        _time = clock.Time;
+        _layerTime = clock.Total;
     }
 
     private void Enter(AnimatorState s)

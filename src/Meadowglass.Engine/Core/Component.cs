@@ -24,6 +24,8 @@ public abstract class Component
     internal FrameHooks FrameHooks = FrameHooks.All;
     /// <summary>When how it draws last changed (see <see cref="Runtime.MarkAppearanceChanged"/>).</summary>
     internal long LookStamp;
+    /// <summary>Its place in the scene's rest table once it is in the frame lists, -1 before and after.</summary>
+    internal int RestSlot = -1;
 
     public bool Enabled
     {
@@ -39,6 +41,27 @@ public abstract class Component
 
     /// <summary>True while the component is enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !DestroyedFlag && Owner is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// True while the component rests: its frame steps (physics step, frame step, late step) are not called
+    /// until it is woken. Starts, enables and the other hooks come as ever.
+    /// </summary>
+    public bool IsResting => Owner is { } o && o.Runtime.Scenes.IsResting(this);
+
+    /// <summary>
+    /// Leaves this component out of the frame steps until <see cref="Wake"/>: a layout of thousands of objects
+    /// at rest would otherwise visit each of them every frame for nothing. A component rests only when its
+    /// steps would change nothing, and every change that gives them something to do wakes it. It takes effect
+    /// once the component is in the frame (from its first frame on); leaving the frame (disabled, made
+    /// inactive, destroyed) wakes it.
+    /// </summary>
+    protected internal void Rest() => Owner?.Runtime.Scenes.Rest(this, RestClock.None);
+
+    /// <summary>Puts a resting component back into the frame steps, from its next place in them on.</summary>
+    protected internal void Wake() => Owner?.Runtime.Scenes.Wake(this);
+
+    /// <summary>A component that rested with a clock takes back the time its steps would have counted.</summary>
+    internal virtual void WokenWithClock(in RestClock clock) { }
 
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive => !DestroyedFlag && Owner is { IsAlive: true };

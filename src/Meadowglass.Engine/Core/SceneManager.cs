@@ -14,10 +14,11 @@ public sealed class SceneManager
     private readonly List<Component> _live = new();      // sorted by (ExecutionOrder, Sequence)
     private readonly List<Component> _added = new();
     // The live components with each frame hook, in the same order: a frame phase visits only those
-    // that take part in it, not every component.
-    private readonly List<Component> _fixedUpdating = new();
-    private readonly List<Component> _updating = new();
-    private readonly List<Component> _lateUpdating = new();
+    // that take part in it, not every component. Each entry carries the component's place in the rest
+    // table, so that a phase passes a resting component without reaching it.
+    private readonly List<FrameEntry> _fixedUpdating = new();
+    private readonly List<FrameEntry> _updating = new();
+    private readonly List<FrameEntry> _lateUpdating = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _startQueue = new();
@@ -345,6 +346,7 @@ public sealed class SceneManager
         if (c.Enabled) AwakeAndEnable(c);
         else if (c.EnabledCalled)
         {
+            Wake(c);
             c.EnabledCalled = false;
             Guard(c, "OnDisable", static c => c.OnDisable());
         }
@@ -370,6 +372,8 @@ public sealed class SceneManager
                 if (active) AwakeAndEnable(c);
                 else if (c.EnabledCalled)
                 {
+                    // Out of the frame now: it comes back to it awake.
+                    Wake(c);
                     c.EnabledCalled = false;
                     Guard(c, "OnDisable", static c => c.OnDisable());
                 }
@@ -382,7 +386,7 @@ public sealed class SceneManager
 
     // The components registered since the last merge, in frame order, and one frame list's share of them.
     private readonly List<Component> _merging = new();
-    private readonly List<Component> _mergingHook = new();
+    private readonly List<FrameEntry> _mergingHook = new();
 
     /// <summary>Takes the components registered since the last frame into the frame lists; true when there were any.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -399,32 +403,42 @@ public sealed class SceneManager
                 if (!c.DestroyedFlag) _merging.Add(c);
             _added.Clear();
             SortNearlySorted(_merging);
-            MergeSorted(_live, _merging);
+            foreach (var c in _merging)
+                if (c.FrameHooks != FrameHooks.None) c.RestSlot = TakeRestSlot();
+            MergeSorted(_live, _merging, OrderComparer.Instance);
             MergeHook(_fixedUpdating, FrameHooks.FixedUpdate);
             MergeHook(_updating, FrameHooks.Update);
             MergeHook(_lateUpdating, FrameHooks.LateUpdate);
             // Kept in frame order as it grows, so the frame never sorts it (components that wait,
             // inactive, for their start stay in it frame after frame).
-            MergeSorted(_startQueue, _merging);
+            MergeSorted(_startQueue, _merging, OrderComparer.Instance);
             _merging.Clear();
         }
         if (_liveDirty)
         {
-            _live.RemoveAll(static c => c.DestroyedFlag);
-            _fixedUpdating.RemoveAll(static c => c.DestroyedFlag);
-            _updating.RemoveAll(static c => c.DestroyedFlag);
-            _lateUpdating.RemoveAll(static c => c.DestroyedFlag);
+            _fixedUpdating.RemoveAll(static e => e.Component.DestroyedFlag);
+            _updating.RemoveAll(static e => e.Component.DestroyedFlag);
+            _lateUpdating.RemoveAll(static e => e.Component.DestroyedFlag);
+            // Out of every frame list now: their rest slots serve the next components.
+            var kept = 0;
+            for (var i = 0; i < _live.Count; i++)
+            {
+                var c = _live[i];
+                if (!c.DestroyedFlag) { _live[kept++] = c; continue; }
+                if (c.RestSlot >= 0) GiveBackRestSlot(c);
+            }
+            _live.RemoveRange(kept, _live.Count - kept);
             _liveDirty = false;
         }
         return merged;
     }
 
-    private void MergeHook(List<Component> list, FrameHooks hook)
+    private void MergeHook(List<FrameEntry> list, FrameHooks hook)
     {
         _mergingHook.Clear();
         foreach (var c in _merging)
-            if ((c.FrameHooks & hook) != 0) _mergingHook.Add(c);
-        MergeSorted(list, _mergingHook);
+            if ((c.FrameHooks & hook) != 0) _mergingHook.Add(new FrameEntry(c, c.RestSlot));
+        MergeSorted(list, _mergingHook, EntryOrder.Instance);
         _mergingHook.Clear();
     }
 
@@ -449,10 +463,9 @@ public sealed class SceneManager
 
     /// <summary>Merges <paramref name="adds"/>, in frame order, into <paramref name="list"/>, in frame order, from the back.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MergeSorted(List<Component> list, List<Component> adds)
+    private static void MergeSorted<T>(List<T> list, List<T> adds, IComparer<T> order)
     {
         if (adds.Count == 0) return;
-        var order = OrderComparer.Instance;
         var n = list.Count;
         // Most come after all the others (created last, in the default order): one look at the end.
         if (n == 0 || order.Compare(list[n - 1], adds[0]) < 0)
@@ -487,6 +500,12 @@ public sealed class SceneManager
             var o = a!.ExecutionOrder.CompareTo(b!.ExecutionOrder);
             return o != 0 ? o : a.Sequence.CompareTo(b.Sequence);
         }
+    }
+
+    private sealed class EntryOrder : IComparer<FrameEntry>
+    {
+        public static readonly EntryOrder Instance = new();
+        public int Compare(FrameEntry a, FrameEntry b) => OrderComparer.Instance.Compare(a.Component, b.Component);
     }
 
     /// <summary>The components that take part in the frame, in frame order (tests and tools).</summary>
@@ -524,7 +543,9 @@ public sealed class SceneManager
     {
         for (var i = 0; i < _fixedUpdating.Count; i++)
         {
-            var c = _fixedUpdating[i];
+            var e = _fixedUpdating[i];
+            if (_resting[e.Slot]) continue;
+            var c = e.Component;
             if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.FixedUpdate);
         }
     }
@@ -533,7 +554,15 @@ public sealed class SceneManager
     {
         for (var i = 0; i < _updating.Count; i++)
         {
-            var c = _updating[i];
+            var e = _updating[i];
+            if (_resting[e.Slot])
+            {
+                // Its clock goes on at its place in the frame, as its step would have moved it.
+                ref var clock = ref _clocks[e.Slot];
+                if (!float.IsNaN(clock.Rate)) clock.Step(_rt.Clock.DeltaTime * clock.Rate);
+                continue;
+            }
+            var c = e.Component;
             if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.Update);
         }
     }
@@ -542,9 +571,66 @@ public sealed class SceneManager
     {
         for (var i = 0; i < _lateUpdating.Count; i++)
         {
-            var c = _lateUpdating[i];
+            var e = _lateUpdating[i];
+            if (_resting[e.Slot]) continue;
+            var c = e.Component;
             if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
         }
+    }
+
+    // ---------------------------------------------------------------- resting components
+
+    // By rest slot, one per component with a frame hook: whether it rests, and the clock kept for it meanwhile.
+    private bool[] _resting = new bool[64];
+    private RestClock[] _clocks = new RestClock[64];
+    private int _restSlots;
+    private readonly Stack<int> _freeRestSlots = new();
+
+    private int TakeRestSlot()
+    {
+        var slot = _freeRestSlots.Count > 0 ? _freeRestSlots.Pop() : _restSlots++;
+        if (slot >= _resting.Length)
+        {
+            Array.Resize(ref _resting, _resting.Length * 2);
+            Array.Resize(ref _clocks, _clocks.Length * 2);
+        }
+        _resting[slot] = false;
+        _clocks[slot] = RestClock.None;
+        return slot;
+    }
+
+    private void GiveBackRestSlot(Component c)
+    {
+        _resting[c.RestSlot] = false;
+        _freeRestSlots.Push(c.RestSlot);
+        c.RestSlot = -1;
+    }
+
+    internal bool IsResting(Component c) => c.RestSlot >= 0 && _resting[c.RestSlot];
+
+    /// <summary>Leaves a component out of the frame steps until it is woken; one not in the frame yet is left as it is.</summary>
+    internal void Rest(Component c, RestClock clock)
+    {
+        if (c.RestSlot < 0 || c.DestroyedFlag) return;
+        _resting[c.RestSlot] = true;
+        _clocks[c.RestSlot] = clock;
+    }
+
+    /// <summary>Puts a resting component back into the frame steps from its next place in them, with the clock kept for it.</summary>
+    internal void Wake(Component c)
+    {
+        if (!IsResting(c)) return;
+        _resting[c.RestSlot] = false;
+        var clock = _clocks[c.RestSlot];
+        _clocks[c.RestSlot] = RestClock.None;
+        if (!float.IsNaN(clock.Rate)) c.WokenWithClock(clock);
+    }
+
+    /// <summary>The clock kept for a resting component, as it stands.</summary>
+    internal bool TryGetRestClock(Component c, out RestClock clock)
+    {
+        clock = IsResting(c) ? _clocks[c.RestSlot] : RestClock.None;
+        return !float.IsNaN(clock.Rate);
     }
 
     internal void DispatchFocus(bool hasFocus)
@@ -636,6 +722,7 @@ public sealed class SceneManager
     private void DestroyComponentNow(Component c)
     {
         if (c.DestroyedFlag) return;
+        Wake(c);
         if (c.EnabledCalled) { c.EnabledCalled = false; Guard(c, "OnDisable", static c => c.OnDisable()); }
         c.DestroyedFlag = true;
         if (c.Awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
@@ -732,4 +819,27 @@ internal static class FrameHookTable
     private static bool Overrides(Type t, string hook) =>
         t.GetMethod(hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
             Type.EmptyTypes)?.DeclaringType != typeof(Component);
+}
+
+/// <summary>A frame list's entry: a component and its slot in the rest table.</summary>
+internal readonly record struct FrameEntry(Component Component, int Slot);
+
+/// <summary>
+/// The time a resting component's frame step would have counted: each step adds the frame's scaled time
+/// times <see cref="Rate"/> to <see cref="Total"/>, and to <see cref="Time"/> when it is more than 0. A rate
+/// of NaN keeps no clock.
+/// </summary>
+internal struct RestClock(float time, float rate, double total)
+{
+    public static readonly RestClock None = new(0f, float.NaN, 0);
+
+    public float Time = time;
+    public float Rate = rate;
+    public double Total = total;
+
+    public void Step(float dt)
+    {
+        if (dt > 0f) Time += dt;
+        Total += dt;
+    }
 }

@@ -10,9 +10,40 @@ namespace Meadowglass.Engine.Physics;
 public sealed class BoxCollider : Component
 {
     /// <summary>Box size in the object's local units.</summary>
-    public Vector2 Size = new(100f, 100f);
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size == value) return;
+            _size = value;
+            BoxChanged();
+        }
+    }
+
     /// <summary>Box centre in the object's local units.</summary>
-    public Vector2 Offset;
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            if (_offset == value) return;
+            _offset = value;
+            BoxChanged();
+        }
+    }
+
+    private Vector2 _size = new(100f, 100f);
+    private Vector2 _offset;
+
+    /// <summary>Listed with its world's boxes changed since the last sync.</summary>
+    internal bool BoxChangeNoted;
+
+    // Only a listed collider's box is ever taken by a sync: one that joins later is taken anyway.
+    private void BoxChanged()
+    {
+        if (WorldIndex >= 0) World.NoteBoxChanged(this);
+    }
     /// <summary>The physics layer queries filter by.</summary>
     public string Layer = PhysicsWorld.DefaultLayer;
 

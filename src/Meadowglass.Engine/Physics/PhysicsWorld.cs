@@ -55,12 +55,25 @@ public sealed class PhysicsWorld
         _colliders.RemoveAt(last);
     }
 
+    // The listed colliders whose size or offset was set since the last sync.
+    private readonly List<BoxCollider> _boxesChanged = new();
+
+    internal void NoteBoxChanged(BoxCollider c)
+    {
+        if (c.BoxChangeNoted) return;
+        c.BoxChangeNoted = true;
+        _boxesChanged.Add(c);
+    }
+
     /// <summary>Takes each collider's world shape; contact tests read these shapes until the next sync.</summary>
     internal void Sync()
     {
         // A board at rest of thousands of cards would take every card's shape again each frame, reaching every
-        // collider's object; the box fields are open, so they alone are looked at.
-        if (!_collidersChanged && _syncedVisualVersion == _rt.VisualVersion && BoxesAsTaken()) return;
+        // collider's object: only the boxes set since are looked at.
+        var asTaken = !_collidersChanged && _syncedVisualVersion == _rt.VisualVersion && BoxesAsTaken();
+        foreach (var c in _boxesChanged) c.BoxChangeNoted = false;
+        _boxesChanged.Clear();
+        if (asTaken) return;
         _collidersChanged = false;
         _syncedVisualVersion = _rt.VisualVersion;
         SyncCount++;
@@ -68,9 +81,10 @@ public sealed class PhysicsWorld
             if (c.IsActiveAndEnabled) c.TakeSnapshot(SyncCount);
     }
 
+    // A box set back to what the last sync took needs no sync.
     private bool BoxesAsTaken()
     {
-        foreach (var c in _colliders)
+        foreach (var c in _boxesChanged)
             if (!c.BoxAsTaken(SyncCount)) return false;
         return true;
     }

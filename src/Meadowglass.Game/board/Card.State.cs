@@ -90,6 +90,7 @@ public partial class Card
             SetTrigger(m_needAnimTriggerAfterOpenAnim);
             m_needAnimTriggerAfterOpenAnim = null;
         }
+        if (HasNothingToStep) Rest();
     }
 
     protected override void LateUpdate()
@@ -97,7 +98,17 @@ public partial class Card
         Follow(m_attachedLocker, m_attachedLocker?.m_scaleFromXml ?? Vector2.One);
         Follow(m_attachedBombOrRocket, Vector2.One);
         GameBoard.FollowTutorCopy(this);
+        if (HasNothingToStep) Rest();
     }
+
+    /// <summary>
+    /// Neither frame step would change anything: no timer runs, no opening is under way or waits to play on,
+    /// nothing follows the card. A layout at rest of thousands of cards then costs the frame nothing.
+    /// </summary>
+    private bool HasNothingToStep =>
+        _forceNotUpperCardTimeLeft <= 0f && !_inOpenProccess && _inOpenProccessTime == 0f
+        && _needAnimTriggerAfterOpenAnim == null && _attachedLocker == null && _attachedBombOrRocket == null
+        && (_flyToDeckTimeLeft <= 0f || _attachedTutorObj == null);
 
     /// <summary>The obstacle takes the face's world pose, as far as its follow flags ask.</summary>
     private void Follow(CardsLocker? locker, Vector2 xmlScale)

@@ -14,31 +14,42 @@ public partial class Card : Component
     public SceneObject? m_cardImageObj;
     public float m_cardImageColor = 1f;
     public SceneObject? m_cardShadowRootObj;
-    public string? m_needAnimTriggerAfterOpenAnim;
+    public string? m_needAnimTriggerAfterOpenAnim { get => _needAnimTriggerAfterOpenAnim; set { _needAnimTriggerAfterOpenAnim = value; Wake(); } }
     public string m_closedCardImageName = "card_closed";
     public Canvas? m_canvas;
     public bool m_removeLockerProcessStarted;
     public bool m_wasOpenCardFromDeckInFlyProcess;
     public string m_name = "";
     public string m_suit = "";
-    public float m_flyToDeckTimeLeft;
+    public float m_flyToDeckTimeLeft { get => _flyToDeckTimeLeft; set { _flyToDeckTimeLeft = value; Wake(); } }
     public BoxCollider? m_boxCollider;
     public BoxCollider? m_boxColliderSmall;
     public Animator? m_animator;
     public bool m_opened;
-    public bool m_inOpenProccess;
+    public bool m_inOpenProccess { get => _inOpenProccess; set { _inOpenProccess = value; Wake(); } }
     public bool m_cardImageCnangedToOpened;
-    public float m_inOpenProccessTime;
-    public float m_forceNotUpperCardTimeLeft;
+    public float m_inOpenProccessTime { get => _inOpenProccessTime; set { _inOpenProccessTime = value; Wake(); } }
+    public float m_forceNotUpperCardTimeLeft { get => _forceNotUpperCardTimeLeft; set { _forceNotUpperCardTimeLeft = value; Wake(); } }
     public bool m_wasOpenedByBooster;
     public Tweener? m_changeCardColorTween;
     public Vector3 m_posFromXml;
     public Vector3 m_anglesFromXml;
     public bool m_forceClosedOnStartBoard;
-    public CardsLocker? m_attachedLocker;
-    public CardsLocker? m_attachedBombOrRocket;
+    public CardsLocker? m_attachedLocker { get => _attachedLocker; set { _attachedLocker = value; Wake(); } }
+    public CardsLocker? m_attachedBombOrRocket { get => _attachedBombOrRocket; set { _attachedBombOrRocket = value; Wake(); } }
     /// <summary>The tutorial's highlight record while the card is highlighted; its clone follows the card.</summary>
-    public HighlitedObjectsInfo? m_attachedTutorObj;
+    public HighlitedObjectsInfo? m_attachedTutorObj { get => _attachedTutorObj; set { _attachedTutorObj = value; Wake(); } }
+
+    // What the card's frame steps read: a card rests while none of them gives the steps anything to do,
+    // and each is set through a property that wakes it (see Card.State).
+    private string? _needAnimTriggerAfterOpenAnim;
+    private float _flyToDeckTimeLeft;
+    private bool _inOpenProccess;
+    private float _inOpenProccessTime;
+    private float _forceNotUpperCardTimeLeft;
+    private CardsLocker? _attachedLocker;
+    private CardsLocker? _attachedBombOrRocket;
+    private HighlitedObjectsInfo? _attachedTutorObj;
 
     public CardsLocker? AttachedLocker => m_attachedLocker;
     public CardsLocker? AttachedBombOrRocket => m_attachedBombOrRocket;
