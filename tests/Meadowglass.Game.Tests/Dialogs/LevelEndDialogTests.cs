@@ -19,6 +19,7 @@ public sealed class LevelEndDialogTests : IDisposable
         var d = h.Game.CreateExitFromLevelDialog(0f)!;
         Assert.Equal(h.Text(textId), LevelFlowHost.Bubble(d));
         Assert.Equal(h.Text(35), LevelFlowHost.Label(d.m_exitButton));
+        Assert.Equal(h.Text(ExitDialog.ContinueTextId), LevelFlowHost.Label(d.m_continueButton));
         var crowns = d.m_fairyObj!.Find("BoneMain/BoneBody/crone_root")!;
         for (var i = 1; i <= 3; i++) Assert.Equal(i == crown, crowns.FindChild("crone_" + i)!.ActiveSelf);
     }
@@ -31,6 +32,8 @@ public sealed class LevelEndDialogTests : IDisposable
         var d = h.Game.CreateExitFromLevelDialog(0f)!;
         h.PressWhenTaken(d.m_exitButton);
         Assert.True(d.m_ignoreButtons);
+        Assert.Contains(SoundsManager.m_instance!.m_audioSourses, a => a.IsPlaying && a.Clip?.Name == "sounds/level_failed");
+        Assert.Equal("exit", LevelFlowHost.State(d.m_fairyObj));
         Assert.False(h.GameBoard.m_needHideDialogDarkImageOnCloseAllDialogs);
         h.Press(d.m_continueButton);
         Assert.False(d.IsOnClose);
@@ -54,6 +57,7 @@ public sealed class LevelEndDialogTests : IDisposable
         h.Seconds(2f);
         Assert.False(h.IsOpen(DialogTypes.EXIT_DIALOG));
         Assert.Equal("", h.Game.LoadingScene);
+        Assert.False(h.App.LogContains("Assertion failed"));
     }
 
     private static WinDialog OpenWin(LevelFlowHost h, int stars, bool crownEarned)

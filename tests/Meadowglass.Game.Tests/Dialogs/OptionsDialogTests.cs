@@ -57,7 +57,85 @@ public class OptionsDialogTests
         Assert.True(d.m_fbLoginButton!.ActiveSelf);
         Assert.Equal(h.Text(OptionsDialog.LoginTextId), LevelFlowHost.Label(d.m_fbLoginButton));
         Assert.True(d.Owner.Find("back/progress_text_label")!.ActiveSelf);
+        Assert.Equal(h.Text(OptionsDialog.LoginProgressTextId), d.Owner.Find("back/progress_text_label")!.GetComponent<Text>()!.Content);
         Assert.False(d.Owner.Find("back/id_text_label")!.ActiveSelf);
+    }
+
+    private static float Top(SceneObject o) => o.LocalPosition.Y + 0.5f * o.Size.Y;
+
+    private static float Bottom(SceneObject o) => o.LocalPosition.Y - 0.5f * o.Size.Y;
+
+    private static void LogIn(LevelFlowHost h)
+    {
+        h.Game.FacebookLogin();
+        h.Seconds(0.5f);
+        Assert.True(h.Game.IsFBLoged());
+    }
+
+    [Theory]
+    [InlineData(false, "button_fb_login")]
+    [InlineData(true, "back/id_text_label")]
+    public void On_the_map_the_panel_ends_a_margin_below_its_last_row_and_its_pieces_join(bool loggedIn, string lastRow)
+    {
+        using var h = LevelFlowHost.OnMap();
+        if (loggedIn) LogIn(h);
+        var d = h.Game.CreateOptionsDialog(false)!;
+        var up = d.Owner.Find("back/back_up")!;
+        var middle = d.Owner.Find("back/back_middle")!;
+        var down = d.Owner.Find("back/back_down")!;
+        Assert.Equal(Bottom(d.Owner.Find(lastRow)!) - OptionsDialog.MapPanelMargin, Bottom(down), 0.01f);
+        // A short panel needs no middle piece: the lower piece reaches the upper one.
+        Assert.Equal(!loggedIn, middle.ActiveSelf);
+        if (middle.ActiveSelf)
+        {
+            Assert.Equal(Bottom(up), Top(middle), 0.01f);
+            Assert.Equal(Bottom(middle), Top(down), 0.01f);
+        }
+        else Assert.True(Top(down) >= Bottom(up));
+    }
+
+    [Fact]
+    public void In_a_level_a_logged_in_player_sees_the_panel_closed_up_over_the_login_row()
+    {
+        using var h = LevelFlowHost.OnGameBoard();
+        LogIn(h);
+        var d = h.Game.CreateOptionsDialog(true)!;
+        Assert.False(d.m_fbLoginButton!.ActiveSelf);
+        Assert.True(d.m_toMapButton!.ActiveSelf);
+        Assert.Equal(-168f, d.m_toMapButton.LocalPosition.Y);
+        var down = d.Owner.Find("back/back_down")!;
+        var middle = d.Owner.Find("back/back_middle")!;
+        Assert.Equal(-141f, down.LocalPosition.Y);
+        Assert.Equal(220f, down.Size.Y);
+        Assert.Equal(new System.Numerics.Vector3(0f, -40.5f, 0f), middle.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector2(800f, 41f), middle.Size);
+        Assert.True(middle.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.8f, "option_music_disabled", "option_sound")]
+    [InlineData(0.5f, 0f, "option_music", "option_sound_disabled")]
+    public void The_switches_show_the_volumes_as_the_dialog_opens(float music, float sounds, string musicSprite, string soundSprite)
+    {
+        using var h = LevelFlowHost.OnMap();
+        h.User.MusicVolume = music;
+        h.User.SoundsVolume = sounds;
+        var d = h.Game.CreateOptionsDialog(false)!;
+        Assert.Equal(musicSprite, Sprite(d.m_musicButton));
+        Assert.Equal(soundSprite, Sprite(d.m_soundButton));
+    }
+
+    [Fact]
+    public void A_switch_sprite_missing_from_the_atlas_is_logged_and_the_volume_still_changes()
+    {
+        using var h = LevelFlowHost.OnMap();
+        var d = h.Game.CreateOptionsDialog(false)!;
+        h.Seconds(1.1f);
+        d.m_dialogAtlasedImages.Remove("option_music_disabled");
+        h.Press(d.m_musicButton);
+        Assert.Equal(0f, h.User.MusicVolume);
+        Assert.True(h.App.LogContains("Sprite option_music_disabled not in dialogs_atlased_images"));
+        Assert.Equal("option_music", Sprite(d.m_musicButton));
     }
 
     [Fact]

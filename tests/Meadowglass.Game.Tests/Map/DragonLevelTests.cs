@@ -50,9 +50,12 @@ public sealed class DragonLevelTests : IDisposable
         Assert.True(dialog.Owner.FindChild("task_back_2")!.ActiveSelf);
         Assert.False(dialog.Owner.FindChild("task_back_3")!.ActiveSelf);
         Assert.Equal("K", dialog.Owner.Find("task_back_2/back_2/text_label")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content);
+        var levelsWithoutAd = app.App.m_user.GetIntFlag("no_ad_levels_count", 0);
         app.TapWhenTaken(dialog.m_continueButton!);
         app.Seconds(1.5f);
         Assert.Null(app.App.GetDialog(DialogTypes.ADDITIONAL_LEVEL_TASK_DIALOG));
+        // Closing the goal dialog runs the board's forced-ad check, which counts the level.
+        Assert.Equal(levelsWithoutAd + 1, app.App.m_user.GetIntFlag("no_ad_levels_count", 0));
     }
 
     [Fact]
