@@ -65,6 +65,7 @@ public sealed class DialogButtonsTests
         s.Seconds(1f);
         Assert.True(s.LogContains("'stranger'"));
         Assert.False(d.IsOnClose);
+        Assert.False(d.HoldsPresses);
         Assert.Contains(d, s.App.m_dialogs);
         Assert.Empty(urls);
         Assert.Equal("", s.App.LoadingScene);

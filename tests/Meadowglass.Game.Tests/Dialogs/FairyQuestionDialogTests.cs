@@ -77,20 +77,30 @@ public sealed class FairyQuestionDialogTests
         Assert.False(s.LogContains("Assertion failed"));
     }
 
-    [Theory]
-    [InlineData("rate")]
-    [InlineData("share")]
-    [InlineData("exit")]
-    public void A_second_close_while_closing_changes_nothing(string which)
+    /// <summary>Where the dialog and its bubble are, every 0.1 s of a close, with a second close 0.1 s into it or not.</summary>
+    private static List<(float X, float Bubble)> CloseTrack(string which, bool twice)
     {
         using var s = new DialogScene(onMap: true);
         var d = Open(s, which, 0f);
         s.UntilAtRest();
         d.Close(1f, 0f);
-        s.Seconds(0.1f);
-        d.Close(1f, 0f);
-        s.Seconds(3f);
+        var track = new List<(float, float)>();
+        for (var i = 0; i < 14; i++)
+        {
+            s.Seconds(0.1f);
+            if (i == 0 && twice) d.Close(1f, 0f);
+            if (d.IsAlive) track.Add((d.Owner.LocalPosition.X, Bubble(d).LocalScale.X));
+        }
+        s.Seconds(2f);
         Assert.DoesNotContain(d, s.App.m_dialogs);
         Assert.False(s.LogContains("Assertion failed"));
+        return track;
     }
+
+    [Theory]
+    [InlineData("rate")]
+    [InlineData("share")]
+    [InlineData("exit")]
+    public void A_second_close_while_closing_changes_nothing(string which) =>
+        Assert.Equal(CloseTrack(which, false), CloseTrack(which, true));
 }

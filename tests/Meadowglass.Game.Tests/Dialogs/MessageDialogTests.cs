@@ -29,18 +29,43 @@ public sealed class MessageDialogTests
         Assert.Equal(Color.White, info.m_continueButton!.GetComponent<Button>()!.PressedColor);
     }
 
-    [Fact]
-    public void The_restored_progress_info_on_the_map_reloads_the_map()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_restored_progress_info_reloads_the_map_and_forgets_the_level_last_played(bool onMap)
     {
-        using var s = new DialogScene(onMap: true);
-        Globals.gLastLevelInfo.m_levelId = 7;
+        using var s = new DialogScene(onMap);
+        var map = s.Board as MapBoard;
+        map?.SetActiveBackId(2);
         var info = s.App.CreateInfoDialog(InfoDialog.RestoredProgressTextId, "")!;
         s.UntilAtRest();
+        // The map hands over the level last played as it builds its icons: set after that.
+        Globals.gLastLevelInfo.m_levelId = 7;
+        Globals.gLastLevelInfo.m_mapBackId = 2;
         s.Tap(info.m_continueButton!);
         s.Seconds(0.2f);
         Assert.True(info.IsOnClose);
         Assert.Equal("map", s.App.LoadingScene);
         Assert.Equal(-1, Globals.gLastLevelInfo.m_levelId);
+        Assert.Equal(-1, Globals.gLastLevelInfo.m_mapBackId);
+        if (map == null) return;
+        // Only location 1 is open: the map goes back to it at once.
+        Assert.Equal(1, map.m_activeBackId);
+        Assert.Equal(1, Globals.gMapBackdId);
+    }
+
+    [Fact]
+    public void The_adventure_info_on_the_map_ends_the_adventure()
+    {
+        using var s = new DialogScene(onMap: true);
+        Globals.gActiveAdventure = new AdventureInfo();
+        var info = s.App.CreateInfoDialog(InfoDialog.AdventureTimeOverTextId, "")!;
+        s.UntilAtRest();
+        s.Tap(info.m_continueButton!);
+        s.Seconds(0.2f);
+        Assert.True(info.IsOnClose);
+        Assert.Null(Globals.gActiveAdventure);
+        Assert.Equal("", s.App.LoadingScene);
     }
 
     [Fact]

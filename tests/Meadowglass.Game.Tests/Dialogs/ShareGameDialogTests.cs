@@ -20,6 +20,7 @@ public sealed class ShareGameDialogTests
         Assert.Equal(s.App.GetGameText(ShareGameDialog.ShareCaptionTextId),
             dialog.m_shareButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
         Assert.NotNull(dialog.m_fairyStartObj);
+        Assert.Equal(s.App.GetGameText(ShareGameDialog.PhraseTextId), LevelFlowHost.Bubble(dialog));
         s.UntilAtRest();
 
         s.Tap(share ? dialog.m_shareButton! : dialog.m_closeButton!);
