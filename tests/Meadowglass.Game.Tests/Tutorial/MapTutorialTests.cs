@@ -27,6 +27,12 @@ public sealed class MapTutorialTests
         h.Until(() => t.TakesTaps, 5f, "the tutorial shown");
         var button = TutorialDialog.AwaitedTarget(t.CurrentPhrase!)!;
         Assert.Same(name == "task_tutor" ? m.Map.m_taskButton : m.Map.m_buyCoinsButton, button);
+        // The button is lifted last (the shop's after the coin counter), with the hand on its copy.
+        var phrase = t.CurrentPhrase!;
+        Assert.Same(button, phrase.m_highlitedObjects[^1].m_gameObject);
+        Assert.Equal(name == "task_tutor" ? 1 : 2, phrase.m_highlitedObjects.Count);
+        Assert.Same(phrase.m_highlitedObjects[^1].m_clonedObject, phrase.m_hintButtonHandObj!.Parent);
+        Assert.False(h.LogContains("The map has no"));
 
         h.Host.TapScreen(540f, 1000f);
         h.Seconds(1f);
@@ -37,6 +43,33 @@ public sealed class MapTutorialTests
         Assert.True(t.IsOnClose);
         Assert.False(t.m_needDarkAlpha);
         h.Until(() => m.IsOpen(opens), 3f, $"the {opens} the button opens");
+    }
+
+    // A map without the button: the tutorial says so, lifts what else it has, points no hand, and any tap ends it.
+    [Theory]
+    [InlineData("store_ad_tutor", "The map has no buy-coins button", 1)]
+    [InlineData("task_tutor", "The map has no task button", 0)]
+    public void A_map_tutorial_without_its_button_says_so_and_ends_on_any_tap(string name, string logged, int lifted)
+    {
+        using var m = new MapHost(new Dictionary<string, string>
+        {
+            ["lr_2_10"] = "3", ["was_task_tutor"] = "yes", ["was_store_ad_tutor"] = "yes", ["was_adv_tutor"] = "yes",
+        });
+        var h = m.App;
+        h.Until(() => h.App.m_dialogs.Count == 0 && m.Map.m_taskButton != null, 5f, "the map at rest");
+        if (name == "task_tutor") m.Map.m_taskButton = null;
+        else m.Map.m_buyCoinsButton = null;
+        Globals.gTutorialsOff = false;
+        var t = h.App.CreateTutorialDialog(name, 0f)!;
+        Assert.True(h.LogContains(logged));
+        var phrase = t.CurrentPhrase!;
+        Assert.Equal(lifted, phrase.m_highlitedObjects.Count(r => r.m_clonedObject != null));
+        Assert.Null(phrase.m_hintButtonHandObj);
+        Assert.False(h.LogContains("The hand points beyond"));
+        h.Until(() => t.TakesTaps, 5f, "the tutorial shown");
+        h.Host.TapScreen(6f, 960f);
+        Assert.True(t.IsOnClose);
+        Assert.False(t.m_needDarkAlpha);
     }
 
     // Once every level is completed the adventure tutorial introduces the adventure first and asks for
@@ -66,5 +99,7 @@ public sealed class MapTutorialTests
             $"{p.m_textId} {p.m_specialMarker} {(p.m_skipByClick ? "I" : p.m_needTapToContinueText ? "WT" : "W")}")));
         Assert.Equal(backdropDelay, t.m_updateDialogsFadeDarkColorDelayOnRemove);
         Assert.Equal(request, map.m_needTutorAfterFirstEnterInAdventure);
+        // Both of its phrases are the map's.
+        Assert.False(s.Host.LogContains("on the wrong board"));
     }
 }
