@@ -177,4 +177,10 @@ public sealed class LevelFlowRulesTests : IDisposable
     [InlineData(70, true)]
     public void The_start_fairy_smiles_three_times_in_ten(int draw, bool smiles) =>
         Assert.Equal(smiles, BuyCardsRules.StartFairySmiles(draw));
+    /// <summary>In Japanese the bubble breaks a text of more than 30 characters over 3 lines, a shorter one over 2.</summary>
+    [Theory]
+    [InlineData(30, 2)]
+    [InlineData(31, 3)]
+    public void A_long_bubble_text_takes_three_lines(int length, int lines) =>
+        Assert.Equal(lines, BuyCardsRules.BubbleLines(new string('a', length)));
 }

@@ -83,6 +83,24 @@ public sealed class LevelFlowTimelineTests : IDisposable
         Assert.Equal(expected, LostProbes[probe](d));
     }
 
+    /// <summary>Declining while the bubble still grows hides it all the same: the lost dialog speaks anew later.</summary>
+    [Fact]
+    public void Declining_hides_the_bubble_even_while_it_grows()
+    {
+        var h = _host = LevelFlowHost.OnGameBoard(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        var d = h.Game.CreateDialog("buy_cards_dialog", 0f, "")!.GetComponent<BuyCardsDialog>()!;
+        d.CreateFairyLoseObj();
+        d.Init(0, null, false);
+        d.SetDialogInBuyAdditionalCardsMode();
+        var bubble = d.Owner.FindChild("bubble_root")!;
+        h.Seconds(1.4f);
+        Assert.InRange(bubble.LocalScale.X, 0.0001f, 0.99f);
+        d.HandleButtonPress(d.m_closeButton!);
+        Assert.True(d.m_inLoseDialogMode);
+        h.Seconds(1f);
+        Assert.Equal(0f, bubble.LocalScale.X);
+    }
+
     /// <summary>The lose fairy's sparkles run until 3.46 s after the decline and then stop.</summary>
     [Fact]
     public void The_lose_fairys_sparkles_stop_after_she_has_faded()
@@ -279,6 +297,19 @@ public sealed class LevelFlowTimelineTests : IDisposable
         h.Seconds(0.1f);
     }
 
+    [Fact]
+    public void The_crown_badges_sparkles_take_the_dialog_layer_scale()
+    {
+        var h = _host = LevelFlowHost.OnMap(u => Crowned(u, 1));
+        var spark = new SceneObject("probe_sparks");
+        spark.SetParent(GameResources.LoadTemplate(BuyCardsDialog.CrownTemplate)!, false);
+        spark.AddComponent<ParticleSystem>();
+        Globals.gNeedDlgLayerScale = 0.5f;
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!;
+        var sparks = d.m_crownObj!.SelfAndDescendants().Single(o => o.Name == "probe_sparks");
+        Assert.Equal(0.5f, sparks.GetComponent<ParticleSystem>()!.LengthScale);
+    }
+
     /// <summary>A booster tutorial's text wins over a forced text, which then waits for the next dialog.</summary>
     [Fact]
     public void A_forced_fairy_text_waits_out_a_booster_tutorial()
@@ -385,6 +416,25 @@ public sealed class LevelFlowTimelineTests : IDisposable
         Assert.InRange(d.m_hintButtonHandObj!.GetComponent<CanvasGroup>()!.Alpha, handMin, handMax);
     }
 
+    /// <summary>A hand template without its canvas group still points, with a soft assertion at its show and at its removal.</summary>
+    [Fact]
+    public void A_hand_without_a_canvas_group_points_with_soft_assertions()
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        var template = GameResources.LoadTemplate(BuyCardsDialog.HandTemplate)!;
+        SceneObject.Destroy(template.GetComponent<CanvasGroup>());
+        h.Seconds(0.1f);
+        Assert.Null(template.GetComponent<CanvasGroup>());
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 4, 0f)!;
+        h.Seconds(5.6f);
+        var hand = d.m_hintButtonHandObj!;
+        Assert.True(h.App.LogContains("The hint hand has no canvas group"));
+        h.Press(d.m_boosterJockersBtn);
+        Assert.True(h.App.LogContains("The hand has no canvas group"));
+        h.Seconds(0.6f);
+        Assert.False(hand.IsAlive);
+    }
+
     /// <summary>Choosing the tutorial's booster takes its hand away (gone 0.6 s later); the next pulse points at play.</summary>
     [Fact]
     public void Choosing_the_tutorial_booster_moves_the_hint_to_play()
@@ -434,6 +484,23 @@ public sealed class LevelFlowTimelineTests : IDisposable
         if (!pointed) return;
         Assert.Contains(d.m_tutorialHandButtonObj, new[] { d.m_boosterBombBtn, d.m_boosterRocketBtn });
         Assert.Same(d.m_tutorialHandButtonObj, d.m_tutorialHandObj!.Parent);
+    }
+
+    /// <summary>The hand counts what is left after the choice: ten bombs with one chosen are too few.</summary>
+    [Fact]
+    public void A_booster_chosen_before_the_hand_comes_counts_as_spent()
+    {
+        var h = _host = LevelFlowHost.OnMap(u =>
+        {
+            LosingStreak(u, 0, 3, true, 5);
+            u.SetFlag("booster_bomb", "10");
+        });
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!;
+        h.App.Until(() => h.Game.AcceptsTap(d.m_boosterBombBtn!), 1.3f, "the bomb takes a press");
+        h.Press(d.m_boosterBombBtn);
+        Assert.Equal(1, Globals.gNeedBombCardsOnGameBoard);
+        h.Seconds(1.5f - 1.3f + 0.2f);
+        Assert.Null(d.m_tutorialHandObj);
     }
 
     /// <summary>Only a press on the booster the hand points at takes the hand away.</summary>
@@ -524,6 +591,26 @@ public sealed class LevelFlowTimelineTests : IDisposable
         });
         var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, level, 0f)!;
         h.Seconds(at);
+        Assert.Equal(pointed, d.m_hintButtonHandObj != null);
+        Assert.Equal(pointed, d.m_playButton!.LocalScale.X > 1.01f);
+    }
+
+    /// <summary>Only levels 1 to 3 of location 1, while not won, point at play.</summary>
+    [Theory]
+    [InlineData(1, 3, false, true)]
+    [InlineData(1, 3, true, false)]
+    [InlineData(1, 2, true, false)]
+    [InlineData(2, 2, false, false)]
+    public void Only_the_first_three_levels_not_yet_won_point_at_play(int location, int level, bool won, bool pointed)
+    {
+        var h = _host = LevelFlowHost.OnMap(u =>
+        {
+            foreach (var t in new[] { "was_joker_tutor", "was_bomb_tutor", "was_rocket_tutor" }) u.SetFlag(t, "yes");
+            u.SetFlag("lr_1_2", "1");
+            u.SetFlag($"lr_{location}_{level}", won ? "2" : "0");
+        });
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(location, level, 0f)!;
+        h.Seconds(5.1f);
         Assert.Equal(pointed, d.m_hintButtonHandObj != null);
         Assert.Equal(pointed, d.m_playButton!.LocalScale.X > 1.01f);
     }

@@ -84,6 +84,8 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.False(d.m_cardsObj!.ActiveSelf);
         Assert.Equal(new[] { -75f, 75f }, d.m_taskIcons.Select(i => i.LocalPosition.X));
         Assert.All(d.m_taskIcons, i => Assert.Equal(-216f, i.LocalPosition.Y));
+        Assert.Equal(new[] { "task_hearts", "task_spades" },
+            d.m_taskIcons.Select(i => i.FindChild("suit_image")!.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite!.Name));
 
         h.Press(d.m_buyButton);
         Assert.Equal(coins - 50, h.User.m_coins);
@@ -446,5 +448,20 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.True(h.App.LogContains("A level retry off the game board"));
         h.Seconds(1f);
         Assert.Equal("", h.Game.LoadingScene);
+    }
+    /// <summary>With no rewarded ad ready, neither ad button starts an ad.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_ready_ad_the_ad_buttons_start_nothing(bool threeCards)
+    {
+        var h = Game(AdsOpen);
+        var d = OpenWithAdReady(h);
+        h.Game.m_rewardedAd = null;
+        d.HandleButtonPress(threeCards ? d.m_addCardsForAdsBtn! : d.m_showAdButton!);
+        Assert.Equal(0, h.User.GetIntFlag("ads_shown_count", 0));
+        Assert.False(d.m_wasPressedAddCardsForAdBtn);
+        h.Seconds(0.5f);
+        Assert.False(d.IsOnClose);
     }
 }
