@@ -417,7 +417,9 @@ public partial class TutorialDialog
             // Back on the cards' layer, below the darkness.
             foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>(true)) SetParticlesLifted(ps, false);
         }
-        foreach (var info in objectsInfo.OrderBy(i => i.m_wasSyblingIndex))
+        var bySibling = new List<HighlitedObjectsInfo>(objectsInfo);
+        bySibling.Sort(SortObjectsInfoByWasSybling);
+        foreach (var info in bySibling)
         {
             if (info.m_gameObject is not { IsAlive: true } obj) continue;
             obj.SetSiblingIndex(info.m_wasSyblingIndex);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.Physics;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Board;
@@ -262,5 +263,133 @@ public sealed class TutorialLiftingTests
         f.StepSeconds(0.7f);
         Assert.All(others, c => Assert.False(c.IsAlive));
         Assert.True(kept.m_clonedObject!.IsAlive);
+    }
+
+    // An object with a particle system of its own and a child "fx" holding a canvas that does not
+    // override sorting (order 3) and a particle system (order 2).
+    private static (ParticleSystem Own, Canvas ChildCanvas, ParticleSystem ChildParticles) WithChildren(SceneObject obj)
+    {
+        var own = obj.AddComponent<ParticleSystem>();
+        own.SortingOrder = 2;
+        var fx = new SceneObject("fx", obj);
+        var canvas = fx.AddComponent<Canvas>();
+        canvas.SortingOrder = 3;
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.SortingOrder = 2;
+        return (own, canvas, ps);
+    }
+
+    private const int Lifted = TutorialDialog.LiftedSortingOrderBase;
+
+    // The tutorials that move their object up: the bomb, the rocket and the HUD's stars lift the object's
+    // whole subtree over the darkness, any other only the object's own canvas and every particle system;
+    // the HUD's stars give the subtree its own orders back when they go back. The object's own canvas,
+    // not overriding sorting, keeps its order throughout.
+    [Theory]
+    [InlineData("bomb_tutor", true, false)]
+    [InlineData("rocket_tutor", true, false)]
+    [InlineData("add_star_tutor", true, true)]
+    [InlineData("first_combo", true, true)]
+    [InlineData("snow_card_tutor", false, true)]
+    public void A_moved_objects_children_draw_over_the_darkness_as_its_marker_says(string tutorial, bool wholeLifted, bool canvasBack)
+    {
+        using var f = new BoardFixture();
+        Over(f);
+        SceneObject obj;
+        switch (tutorial)
+        {
+            case "bomb_tutor":
+            case "rocket_tutor":
+                TutorialAwaitedTargetTests.Layout(f, tutorial == "bomb_tutor" ? "bomb" : "rocket");
+                obj = f.Board.m_cardLockers[0].Owner;
+                break;
+            case "snow_card_tutor":
+                Lay(f, "a@");
+                obj = f.Board.m_cardLockers[0].Owner;
+                break;
+            default:
+                TutorialAwaitedTargetTests.Layout(f, "fits");
+                var panel = f.AddStarPanel();
+                _ = new SceneObject("hud_top");
+                obj = tutorial == "first_combo" ? panel.Owner : panel.m_starsObjects[0];
+                break;
+        }
+        var ownCanvas = obj.GetComponent<Canvas>() ?? obj.AddComponent<Canvas>();
+        ownCanvas.OverrideSorting = false;
+        ownCanvas.SortingOrder = 6;
+        var (own, childCanvas, childParticles) = WithChildren(obj);
+        var t = Open(f, tutorial);
+        Assert.Contains(t.CurrentPhrase!.m_highlitedObjects, r => ReferenceEquals(r.m_gameObject, obj));
+        Assert.Equal(wholeLifted ? Lifted + 3 : 3, childCanvas.SortingOrder);
+        Assert.Equal(Lifted + 2, childParticles.SortingOrder);
+        Assert.Equal(Lifted + 2, own.SortingOrder);
+        Assert.Equal(6, ownCanvas.SortingOrder);
+
+        while (!t.IsOnClose) t.ShowNextPhrase();
+        // The snow's objects go back late, 0.9 s after its last phrase.
+        f.StepSeconds(1f);
+        Assert.NotSame(t.m_overDlgFadeImage, obj.Parent);
+        Assert.Equal(canvasBack ? 3 : Lifted + 3, childCanvas.SortingOrder);
+        Assert.Equal((2, 2), (childParticles.SortingOrder, own.SortingOrder));
+        Assert.Equal((6, SortingLayers.Default), (ownCanvas.SortingOrder, ownCanvas.SortingLayerName));
+    }
+
+    // The copies of the waterfall's first phrase and the flashlight's second draw their children (the
+    // drops, the light) over the darkness too, not the copy's own particles; the waterfall's drops stop
+    // as its copies fade out.
+    [Theory]
+    [InlineData("waterfall_card_tutor", 1, "a@ b", true, true)]
+    [InlineData("flashlight_tutor", 2, "flashlight_card a@ b", true, false)]
+    [InlineData("stone_card_tutor", 2, "a@ b", false, false)]
+    public void A_copys_children_draw_over_the_darkness_for_the_waterfall_and_the_flashlight(string tutorial, int phrase, string layout,
+        bool childrenLifted, bool stopped)
+    {
+        using var f = new BoardFixture();
+        Over(f);
+        var names = Lay(f, layout);
+        var b = names.Single(n => n.Value == "b").Key;
+        WithChildren(b);
+        var t = Open(f, tutorial);
+        for (var i = 1; i < phrase; i++) t.ShowNextPhrase();
+        var copy = t.CurrentPhrase!.m_highlitedObjects.Single(r => ReferenceEquals(r.m_gameObject, b)).m_clonedObject!;
+        var fx = copy.FindChild("fx")!;
+        Assert.Equal(childrenLifted ? (Lifted + 3, Lifted + 2) : (3, 2), (fx.GetComponent<Canvas>()!.SortingOrder, fx.GetComponent<ParticleSystem>()!.SortingOrder));
+        Assert.Equal(2, copy.GetComponent<ParticleSystem>()!.SortingOrder);
+        f.Step();
+        Assert.True(fx.GetComponent<ParticleSystem>()!.IsEmitting);
+
+        t.ShowNextPhrase();
+        f.Step();
+        Assert.True(copy.IsAlive);
+        Assert.Equal(!stopped, fx.GetComponent<ParticleSystem>()!.IsEmitting);
+        Assert.Equal(!stopped, copy.GetComponent<ParticleSystem>()!.IsEmitting);
+    }
+
+    [Fact]
+    public void Moved_objects_listed_against_their_drawing_order_go_back_to_their_own_places()
+    {
+        using var f = new BoardFixture();
+        Over(f);
+        Lay(f, "a@ b c");
+        // The obstacle drawn just under its card: the phrase lists the card first.
+        var locker = f.Board.m_cardLockers[0];
+        locker.Owner.SetSiblingIndex(locker.m_attachedCard!.Owner.SiblingIndex);
+        var all = f.Layer.Children.ToList();
+        var t = Open(f, "snow_card_tutor");
+        Assert.Equal(new[] { locker.m_attachedCard.Owner, locker.Owner }, t.CurrentPhrase!.m_highlitedObjects.Select(r => r.m_gameObject));
+        t.ShowNextPhrase();
+        f.StepSeconds(1f);
+        Assert.Equal(all, f.Layer.Children);
+    }
+
+    [Theory]
+    [InlineData(3, 3, 0)]
+    [InlineData(4, 3, 1)]
+    [InlineData(2, 3, -1)]
+    public void Records_sort_by_the_sibling_index_they_had(int a, int b, int order)
+    {
+        var x = new HighlitedObjectsInfo(null) { m_wasSyblingIndex = a };
+        var y = new HighlitedObjectsInfo(null) { m_wasSyblingIndex = b };
+        Assert.Equal(order, TutorialDialog.SortObjectsInfoByWasSybling(x, y));
     }
 }
