@@ -1,5 +1,8 @@
 using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Rendering;
+using Meadowglass.Engine.Services;
+using Meadowglass.Engine.Tweening;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Dialogs;
 
@@ -23,6 +26,21 @@ public sealed class RouletteTests
     }
 
     private static string Second(RouletteDialog d) => d.m_spinButton!.FindChild("text_label_2")!.GetComponent<Text>()!.Content;
+
+    // The spin button's second label and any fading copy of it left by a cross-fade.
+    private static List<SceneObject> SecondLabels(RouletteDialog d) =>
+        d.m_spinButton!.Children.Where(c => c.Name.StartsWith("text_label_2", StringComparison.Ordinal)).ToList();
+
+    private static LocalAdNetwork Ads(LevelFlowHost h) => (LocalAdNetwork)h.App.Runtime.Services.DefaultAds;
+
+    private static void NoAdLoads(LevelFlowHost h, bool loads)
+    {
+        Ads(h).LoadOutcomes.Default = loads ? AdLoadOutcome.Loaded : AdLoadOutcome.Failed;
+        h.Game.CreateAndLoadRewardedAdObject();
+        h.App.Frames(2);
+    }
+
+    private static string TimeText(RouletteDialog d) => d.m_showAdRootObj!.FindChild("time_text")!.GetComponent<Text>()!.Content;
 
     [Fact]
     public void A_free_spin_starts_the_days_wait_locks_presses_and_grants_its_sector_after_six_and_a_half_seconds()
@@ -212,12 +230,17 @@ public sealed class RouletteTests
         h.Seconds(0.15f);
         Assert.InRange(highlight.Color.A, 0f, 0.15f);
         Assert.Equal(new Vector3(1.3f, 1.3f, 1f), item.LocalScale);
-        h.Seconds(0.3f);
+        h.Seconds(0.15f);
+        Assert.InRange(highlight.Color.A, 0.85f, 1f);
+        h.Seconds(0.15f);
         Assert.InRange(highlight.Color.A, 0f, 0.15f);
         Assert.Equal("", FloatingTexts.Shown(h.Game, "not_enought_text"));
         h.Seconds(0.25f);
         Assert.Equal("+" + shown, FloatingTexts.Shown(h.Game, "not_enought_text"));
-        h.Seconds(1.2f);
+        // The sixth blink, from 1.5 s.
+        h.Seconds(0.8f);
+        Assert.InRange(highlight.Color.A, 0.85f, 1f);
+        h.Seconds(0.4f);
         Assert.Equal(1f, highlight.Color.A, 3);
         Assert.Equal(size, item.LocalScale);
     }
@@ -272,9 +295,16 @@ public sealed class RouletteTests
         h.Seconds(0.1f);
         Assert.Equal("30", Second(wheel));
         Assert.Equal(new Vector3(-30, -31, 0), wheel.m_spinButton!.FindChild("text_label_2")!.LocalPosition);
+        Assert.Single(SecondLabels(wheel));
         Assert.Equal(h.Text(21), FloatingTexts.Shown(h.Game, "free_spin_text"));
         h.Seconds(1.8f);
         Assert.True(wheel.m_inSpinProcess);
+        // The notice has risen to 150 units (times the dialogs' scale) below the spin button.
+        var notice = h.Game.m_dialogsLayer!.Children.Single(c => c.Name.StartsWith("free_spin_text", StringComparison.Ordinal));
+        var below = h.Game.m_dialogsLayer.WorldToLocal(new Vector2(wheel.m_spinButton.Position.X,
+            wheel.m_spinButton.Position.Y - 150f * Globals.gNeedDlgLayerScale));
+        Assert.Equal(below.X, notice.LocalPosition.X, 1);
+        Assert.Equal(below.Y, notice.LocalPosition.Y, 1);
         h.Seconds(0.1f);
         Assert.False(wheel.m_inSpinProcess);
     }
@@ -323,5 +353,217 @@ public sealed class RouletteTests
         Assert.Equal(0f, panel.LocalPosition.X);
         Assert.Equal("-2" + h.Text(723), panel.Find("button_view_ad/ad_icon/text_label")!.GetComponent<Text>()!.Content);
         Assert.Equal(h.Text(593), wheel.Owner.Find("ribbon/header")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void Opening_writes_the_texts_hides_the_highlights_and_greys_the_ad_button_until_an_ad_loads()
+    {
+        using var h = WheelMap(u =>
+        {
+            u.m_timeToFreeSpin = 5000f;
+            u.SetFlag("lr_2_7", "1");
+        });
+        NoAdLoads(h, false);
+        h.User.m_timeToFreeSpin = 754f;
+        var wheel = h.Game.CreateRouletteDialog(0f)!;
+        // Before any frame step: what opening itself wrote.
+        Assert.Equal(h.Text(590), LevelFlowHost.Label(wheel.m_spinButton));
+        Assert.Equal("30", Second(wheel));
+        Assert.Single(SecondLabels(wheel));
+        var panel = wheel.m_showAdRootObj!;
+        Assert.Equal(h.Text(517), LevelFlowHost.Label(wheel.m_showAdButton));
+        Assert.Equal(h.Text(516), panel.FindChild("ad_text")!.GetComponent<Text>()!.Content);
+        Assert.Equal("12:34", TimeText(wheel));
+        Assert.False(wheel.m_winSectorsRoot!.ActiveSelf);
+        var image = wheel.m_showAdButton!.GetComponent<Image>()!;
+        Assert.Equal(0.6f, image.Material!.GetFloat(Material.GreyAmount));
+
+        h.App.Until(() => !wheel.m_inShowProccess, 4f, "the wheel shown");
+        NoAdLoads(h, true);
+        h.App.Until(() => h.Game.IsAdAvailable(false), 5f, "an ad ready");
+        h.App.Frames(101);
+        Assert.Null(image.Material);
+    }
+
+    [Theory]
+    [InlineData(0f, "00:00")]
+    [InlineData(754f, "12:34")]
+    [InlineData(3599f, "59:59")]
+    [InlineData(3600f, "1 723 00 724")]
+    [InlineData(9000f, "2 723 30 724")]
+    public void The_ad_panels_wait_is_minutes_and_seconds_below_an_hour_then_hours_and_minutes(float wait, string expected)
+    {
+        using var h = WheelMap(u => u.m_timeToFreeSpin = 5000f);
+        var wheel = OpenWheel(h);
+        h.User.m_timeToFreeSpin = wait;
+        wheel.UpdateAdPanelText();
+        var want = expected.Replace(" 723 ", " " + h.Text(723), StringComparison.Ordinal).Replace(" 724", " " + h.Text(724), StringComparison.Ordinal);
+        Assert.Equal(want, TimeText(wheel));
+    }
+
+    // Steps to the frame after a hundredth one of the dialog, when its next refresh is 99 frames away.
+    private static void JustAfterARefresh(LevelFlowHost h, RouletteDialog wheel) =>
+        h.App.Until(() => wheel.m_updateCnt % 100 == 1, 3f, "a refresh just passed");
+
+    [Fact]
+    public void A_free_spin_coming_due_fades_the_ad_panel_out_at_the_next_refresh_and_a_new_wait_fades_it_in()
+    {
+        using var h = WheelMap(u =>
+        {
+            u.m_timeToFreeSpin = 5000f;
+            u.SetFlag("lr_2_7", "1");
+        });
+        var wheel = OpenWheel(h);
+        var panel = wheel.m_showAdRootObj!;
+        var group = panel.GetComponent<CanvasGroup>()!;
+        Assert.True(panel.ActiveSelf);
+        JustAfterARefresh(h, wheel);
+        h.User.m_timeToFreeSpin = 0f;
+        h.App.Frames(98);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal("30", Second(wheel));
+        h.App.Frames(1);
+        // The button says free first, without a cross-fade, then the panel fades over 0.5 s.
+        Assert.Equal(h.Text(591), Second(wheel));
+        Assert.Single(SecondLabels(wheel));
+        h.Seconds(0.25f);
+        Assert.InRange(group.Alpha, 0.3f, 0.7f);
+        Assert.True(panel.ActiveSelf);
+        h.Seconds(0.3f);
+        Assert.False(panel.ActiveSelf);
+
+        JustAfterARefresh(h, wheel);
+        h.User.m_timeToFreeSpin = 5000f;
+        h.App.Frames(98);
+        Assert.False(panel.ActiveSelf);
+        h.App.Frames(1);
+        Assert.True(panel.ActiveSelf);
+        h.Seconds(0.25f);
+        Assert.InRange(group.Alpha, 0.3f, 0.7f);
+        h.Seconds(0.3f);
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
+    public void Without_the_ad_panel_the_price_cross_fades_into_free_at_the_next_refresh()
+    {
+        using var h = WheelMap(u => u.m_timeToFreeSpin = 5000f);
+        var wheel = OpenWheel(h);
+        Assert.False(wheel.m_showAdRootObj!.ActiveSelf);
+        var label = Assert.Single(SecondLabels(wheel));
+        JustAfterARefresh(h, wheel);
+        h.User.m_timeToFreeSpin = 0f;
+        h.App.Frames(98);
+        Assert.Equal("30", Second(wheel));
+        h.App.Frames(1);
+        Assert.Equal(h.Text(591), label.GetComponent<Text>()!.Content);
+        var old = Assert.Single(SecondLabels(wheel), c => c != label);
+        Assert.Equal("30", old.GetComponent<Text>()!.Content);
+        Assert.Equal(new Vector3(-30, -31, 0), old.LocalPosition);
+        h.Seconds(0.2f);
+        Assert.InRange(old.GetComponent<CanvasGroup>()!.Alpha, 0.3f, 0.7f);
+        h.Seconds(0.25f);
+        Assert.False(old.IsAlive);
+        Assert.Same(label, Assert.Single(SecondLabels(wheel)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ad_button_shows_a_ready_ad_and_does_nothing_without_one(bool ready)
+    {
+        using var h = WheelMap(u =>
+        {
+            u.m_timeToFreeSpin = 9000f;
+            u.SetFlag("lr_2_7", "1");
+        });
+        if (!ready) NoAdLoads(h, false);
+        var wheel = OpenWheel(h);
+        var shows = Ads(h).ShowCount;
+        var wait = h.User.m_timeToFreeSpin;
+        h.Press(wheel.m_showAdButton);
+        Assert.Equal(shows + (ready ? 1 : 0), Ads(h).ShowCount);
+        h.Seconds(2f);
+        Assert.InRange(wait - h.User.m_timeToFreeSpin, ready ? 7200f : 0f, ready ? 7205f : 5f);
+    }
+
+    [Fact]
+    public void With_plenty_of_hearts_and_every_tool_unlocked_each_tool_sector_and_only_those_are_drawn()
+    {
+        using var h = WheelMap(u =>
+        {
+            u.m_hearts = 20;
+            foreach (var tool in new[] { "show_cards", "replace_cards", "remove_cards", "mix_cards" }) u.SetFlag($"was_{tool}_tutor", "yes");
+        });
+        var wheel = OpenWheel(h);
+        var drawn = Enumerable.Range(0, 200).Select(_ => wheel.DrawSector()).ToHashSet();
+        Assert.Equal(new[] { 1, 3, 5, 7 }, drawn.Order());
+    }
+
+    [Fact]
+    public void A_paid_spin_has_no_follow_up_the_button_keeps_its_price_and_no_notice_comes()
+    {
+        using var h = WheelMap(u =>
+        {
+            u.m_timeToFreeSpin = 5000f;
+            u.m_coins = 100;
+        });
+        var wheel = OpenWheel(h);
+        h.Press(wheel.m_spinButton);
+        Assert.True(h.App.LogContains("Analytics event: start_roulette_spin cost=30"));
+        h.Seconds(8.6f);
+        Assert.Equal("", FloatingTexts.Shown(h.Game, "free_spin_text"));
+        Assert.Equal("30", Second(wheel));
+        Assert.Single(SecondLabels(wheel));
+    }
+
+    [Fact]
+    public void A_free_spin_asks_for_a_save_pulses_the_wheel_sounds_and_its_prize_sounds_the_win()
+    {
+        using var h = DownToOneHeart();
+        var wheel = OpenWheel(h);
+        h.App.Frames(2);
+        Assert.False(h.User.m_needSave);
+        wheel.HandleButtonPress(wheel.m_spinButton!);
+        Assert.True(h.User.m_needSave);
+        Assert.True(h.App.LogContains("Analytics event: start_roulette_spin cost=0"));
+        var heard = h.SoundsHeard(0.05f);
+        Assert.Equal("spin", LevelFlowHost.State(wheel.Owner));
+        heard.AddRange(h.SoundsHeard(6.4f));
+        Assert.Contains("roulette", heard);
+        Assert.DoesNotContain("roulette_win", heard);
+        Assert.Contains("roulette_win", h.SoundsHeard(0.1f));
+    }
+
+    [Fact]
+    public void A_new_prize_puts_out_every_other_highlight_at_once()
+    {
+        using var h = WheelMap(u => u.m_timeToFreeSpin = 5000f);
+        var wheel = OpenWheel(h);
+        wheel.RouletteRotatrComplete(3);
+        h.Seconds(2.5f);
+        Assert.Equal(1f, wheel.m_winSectors[3]!.Color.A, 3);
+        wheel.RouletteRotatrComplete(5);
+        Assert.Equal(0f, wheel.m_winSectors[3]!.Color.A, 3);
+    }
+
+    [Fact]
+    public void Closing_slides_the_ad_panel_out_from_0_2_s_after_the_wheels_own_close_over_one_and_a_half_moves()
+    {
+        using var h = WheelMap(u =>
+        {
+            u.m_timeToFreeSpin = 5000f;
+            u.SetFlag("lr_2_7", "1");
+        });
+        var wheel = OpenWheel(h);
+        var panel = wheel.m_showAdRootObj!;
+        wheel.HandleButtonPress(wheel.m_closeButton!);
+        // The wheel's close runs 0.2 s after the press and the panel waits 0.2 s more.
+        h.Seconds(0.38f);
+        Assert.Equal(0f, panel.LocalPosition.X, 1);
+        // Ease-in back over 1.5 s pulls it back first: at 0.4 of its way it is 1600 x InBack(0.4).
+        h.Seconds(0.62f);
+        var x = 1600f * Eases.Evaluate(Ease.InBack, 0.4f);
+        Assert.InRange(panel.LocalPosition.X, x - 3f, x + 3f);
     }
 }
