@@ -18,7 +18,8 @@ public sealed class Animator : Component, ITemplateBlockReader
 {
     private const int MaxStateChangesPerStep = 32;
 
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Made when first needed: a layout's thousands of card animators mostly never see a trigger or a layer.
+    private HashSet<string>? _triggers;
     private AnimatorState? _state;
     private float _time;
     private bool _endReached;
@@ -74,7 +75,7 @@ public sealed class Animator : Component, ITemplateBlockReader
     {
         if (layer <= 0 || layer >= LayerCount)
         {
-            if (layer != 0 && _warnedLayer.Add(layer)) Log.Warning($"Animator on '{Owner?.Name}' has no layer {layer}.");
+            if (layer != 0 && (_warnedLayer ??= new()).Add(layer)) Log.Warning($"Animator on '{Owner?.Name}' has no layer {layer}.");
             return;
         }
         if (_layerWeights == null || _layerWeights.Length < LayerCount - 1) Array.Resize(ref _layerWeights, LayerCount - 1);
@@ -84,7 +85,7 @@ public sealed class Animator : Component, ITemplateBlockReader
     private float[]? _layerWeights;
     // Double: the layers play on as long as the object lives.
     private double _layerTime;
-    private readonly HashSet<int> _warnedLayer = new();
+    private HashSet<int>? _warnedLayer;
 
     /// <summary>Name of the playing state, "" before any.</summary>
     public string CurrentStateName => _state?.Name ?? "";
@@ -103,7 +104,7 @@ public sealed class Animator : Component, ITemplateBlockReader
 
     public bool IsInState(string name) => _state?.Name == name;
 
-    public bool IsTriggerSet(string trigger) => _triggers.Contains(trigger);
+    public bool IsTriggerSet(string trigger) => _triggers?.Contains(trigger) == true;
 
     /// <summary>Sets a trigger; it stays set until a transition takes it or it is reset.</summary>
     public void SetTrigger(string trigger)
@@ -115,14 +116,14 @@ public sealed class Animator : Component, ITemplateBlockReader
             if (Controller.WarnedTriggers.Add(trigger))
                 Log.Warning($"Animator on '{Owner?.Name}': no transition uses trigger '{trigger}'.");
         }
-        _triggers.Add(trigger);
+        (_triggers ??= new(StringComparer.Ordinal)).Add(trigger);
         Wake();
     }
 
-    public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
+    public void ResetTrigger(string trigger) => _triggers?.Remove(trigger);
 
     /// <summary>Drops every trigger still waiting for its transition.</summary>
-    public void ResetAllTriggers() => _triggers.Clear();
+    public void ResetAllTriggers() => _triggers?.Clear();
 
     /// <summary>Plays a state from a point of its clip (0 = start, 1 = end); the pose follows on the next step.</summary>
     public void Play(string state, float normalizedTime = 0f)
@@ -172,7 +173,7 @@ public sealed class Animator : Component, ITemplateBlockReader
     // each step would only count the clock on, which the frame does for a resting animator.
     private bool HasNothingToPlay() =>
         _state is { Clip: { Loop: true, Length: > 0f, Paths.Count: 0, Events.Count: 0 } }
-        && _triggers.Count == 0 && Controller.LayerStates.Count == 0 && !float.IsNaN(Speed);
+        && _triggers is not { Count: > 0 } && Controller.LayerStates.Count == 0 && !float.IsNaN(Speed);
 
     internal override void WokenWithClock(in RestClock clock)
     {
@@ -191,16 +192,16 @@ public sealed class Animator : Component, ITemplateBlockReader
 
     private void TakeTriggerTransition()
     {
-        if (_triggers.Count == 0) return;
+        if (_triggers is not { Count: > 0 } triggers) return;
         // Transitions from any state come first, then those of the playing state, each in file order.
         for (var pass = 0; pass < 2; pass++)
             foreach (var t in Controller.Transitions)
             {
                 if ((pass == 0) != (t.From == null) || (t.From != null && t.From != _state!.Name)) continue;
-                if (!_triggers.Contains(t.Trigger)) continue;
+                if (!triggers.Contains(t.Trigger)) continue;
                 var to = Controller.FindState(t.To);
                 if (to == null) continue;
-                _triggers.Remove(t.Trigger);
+                triggers.Remove(t.Trigger);
                 Enter(to);
                 return;
             }

@@ -259,6 +259,7 @@ public sealed class SceneManager
         if (!src.ActiveSelf) o.SetActiveRaw(false);
         map[src] = o;
         var components = src.Components;
+        o.ReserveFor(components.Count, src.Children.Count);
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];

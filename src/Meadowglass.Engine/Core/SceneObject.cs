@@ -407,4 +407,11 @@ public sealed partial class SceneObject
     }
 
     internal void AddComponentRaw(Component c) => _components.Add(c);
+
+    /// <summary>Room for a copy's components and children at once, so that its lists do not grow (and leave garbage) one by one.</summary>
+    internal void ReserveFor(int components, int children)
+    {
+        _components.EnsureCapacity(components);
+        _children.EnsureCapacity(children);
+    }
 }

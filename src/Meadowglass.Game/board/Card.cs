@@ -75,8 +75,11 @@ public partial class Card : Component
     public void Init(GameBoard gameBoard)
     {
         m_gameBoard = gameBoard;
-        foreach (var c in Owner.GetComponents<BoxCollider>())
+        // Indexed: an iterator per card is garbage a layout of thousands of cards can do without.
+        var components = Owner.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is not BoxCollider { IsAlive: true } c) continue;
             if (m_boxCollider == null) m_boxCollider = c;
             else if (m_boxColliderSmall == null && !ReferenceEquals(c, m_boxCollider)) m_boxColliderSmall = c;
         }
