@@ -37,7 +37,11 @@ public sealed class GameHost : IDisposable
         _settings = settings;
         _clock = clock ?? new SystemFrameClock();
         _frameLimit = new RateLimiter(settings.MaxFramesPerSecond);
+        Made?.Invoke(this);
     }
+
+    /// <summary>Tools: told of each game host as it is made, in a host process a bench starts to set the stage it measures.</summary>
+    internal static event Action<GameHost>? Made;
 
     public HostSettings Settings => _settings;
 

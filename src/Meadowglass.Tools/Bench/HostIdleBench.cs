@@ -34,7 +34,10 @@ public sealed class HostIdleBench : IBenchmark
                 note: "the built host started from another folder, finding its resources itself, to its first frame on a socket; ms");
             ShapeProfile(resources, data).GetAwaiter().GetResult();
             var seconds = Math.Max(3.0, 10.0 * scale);
-            return [first with { Goal = new BenchGoal(MaxMedianUs: MaxFirstFrameSeconds * 1000, Unit: "ms") }, MeasureHost(resources, data, seconds)];
+            var rows = new List<BenchResult> { first with { Goal = new BenchGoal(MaxMedianUs: MaxFirstFrameSeconds * 1000, Unit: "ms") } };
+            foreach (var (name, stage) in Stages)
+                if (MeasureHost(resources, data, seconds, name, stage) is { } row) rows.Add(row);
+            return rows;
         }
         finally
         {
@@ -43,8 +46,19 @@ public sealed class HostIdleBench : IBenchmark
         }
     }
 
-    /// <summary>A host process of the built web player with the settings given, and the address it said it listens on.</summary>
-    private static (Process Host, string Address) StartHost(IEnumerable<string> args)
+    /// <summary>The rows: the map as the player left it, and the stages a host process sets itself (none for the map).</summary>
+    private static readonly (string Name, string? Stage)[] Stages =
+    [
+        ("host at rest: the idle map", null),
+        ("host at rest: a settled board", HostStage.Board),
+        ("host at rest: a looping combo spiral", HostStage.Spiral),
+    ];
+
+    /// <summary>
+    /// A host process of the built web player with the settings given, and the address it said it listens on; with a
+    /// <paramref name="stage"/> the host sets it (<see cref="HostStage"/>), and <paramref name="heard"/> hears what it says after.
+    /// </summary>
+    private static (Process Host, string Address) StartHost(IEnumerable<string> args, string? stage = null, Action<string>? heard = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -53,6 +67,11 @@ public sealed class HostIdleBench : IBenchmark
             WorkingDirectory = Path.GetTempPath(),
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Meadowglass.Web.dll"));
+        if (stage != null)
+        {
+            start.Environment["DOTNET_STARTUP_HOOKS"] = typeof(HostStage).Assembly.Location;
+            start.Environment[HostStage.Variable] = stage;
+        }
         foreach (var a in args) start.ArgumentList.Add(a);
         var host = Process.Start(start) ?? throw new InvalidOperationException("The web host did not start.");
         host.ErrorDataReceived += (_, _) => { };
@@ -65,7 +84,10 @@ public sealed class HostIdleBench : IBenchmark
             Stop(host);
             throw new InvalidOperationException("The web host did not say where it listens.");
         }
-        _ = Task.Run(async () => { while (await host.StandardOutput.ReadLineAsync() != null) { } });
+        _ = Task.Run(async () =>
+        {
+            while (await host.StandardOutput.ReadLineAsync() is { } said) heard?.Invoke(said);
+        });
         return (host, address);
     }
 
@@ -142,9 +164,15 @@ public sealed class HostIdleBench : IBenchmark
         return ws;
     }
 
-    private static BenchResult MeasureHost(string resources, string data, double seconds)
+    /// <summary>The host process at rest on the stage named; null, with a word on the error output, when it could not be set.</summary>
+    private static BenchResult? MeasureHost(string resources, string data, double seconds, string name, string? stage)
     {
-        var (host, address) = StartHost(Settings(resources, data).Select(kv => $"--{kv.Key}={kv.Value}"));
+        var stood = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var (host, address) = StartHost(Settings(resources, data).Select(kv => $"--{kv.Key}={kv.Value}"), stage, said =>
+        {
+            if (said.Contains(HostStage.ReadyLine, StringComparison.Ordinal)) stood.TrySetResult(true);
+            else if (said.Contains(HostStage.FailedLine, StringComparison.Ordinal)) stood.TrySetResult(false);
+        });
         try
         {
             using var socket = Connect(address).GetAwaiter().GetResult();
@@ -162,8 +190,21 @@ public sealed class HostIdleBench : IBenchmark
                 }
                 catch (WebSocketException) { }
             });
-            // The start, the fade to the map and its first animations.
-            Thread.Sleep(TimeSpan.FromSeconds(6));
+            if (stage == null)
+            {
+                // The start, the fade to the map and its first animations.
+                Thread.Sleep(TimeSpan.FromSeconds(6));
+            }
+            else
+            {
+                if (!stood.Task.Wait(TimeSpan.FromSeconds(90)) || !stood.Task.Result)
+                {
+                    Console.Error.WriteLine($"{name}: the host could not set its stage; the row is left out.");
+                    return null;
+                }
+                // The last deal's fly-in and the spiral's first turns.
+                Thread.Sleep(TimeSpan.FromSeconds(3));
+            }
             host.Refresh();
             var cpu0 = host.TotalProcessorTime;
             var frames0 = Interlocked.Read(ref frames);
@@ -181,7 +222,7 @@ public sealed class HostIdleBench : IBenchmark
             var share = (last - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
             var rate = (Interlocked.Read(ref frames) - frames0) / wall.Elapsed.TotalSeconds;
             // The columns hold the share of a core in per cent: the whole span's, and the spread of its seconds.
-            var result = BenchRunner.FromSamples("host at rest: the idle map", samples, 0,
+            var result = BenchRunner.FromSamples(name, samples, 0,
                 note: string.Create(CultureInfo.InvariantCulture, $"% of a core over {wall.Elapsed.TotalSeconds:0} s, the spread over its seconds; {rate:0} frames/s sent"));
             return result with { MedianUs = share * 100, Goal = new BenchGoal(MaxMedianUs: MaxCoreShare * 100, Unit: "% of a core") };
         }

@@ -61,8 +61,7 @@ public sealed class WebFramesBench : IBenchmark
 
             Globals.gGameApp!.m_user.SetFlag("lr_1_1", "3");
             Globals.gGameApp.StartLoadScene("map");
-            host.StepUntil(() => Globals.gGameApp?.m_board is MapBoard && Globals.gGameApp.m_afterTransfertEndDelay <= 0f
-                                 && Globals.gGameApp.FadeAlpha == 0f && !Globals.gGameApp.m_inFadeAction, 10f);
+            host.StepUntil(MapAtRest, 10f);
             stream.Frames(180);
             var map = stream.Frames((int)(600 * scale) + 60);
             yield return map.Result("web: the idle map", $"per frame ({map.SentPerFrame * 60 / 1024:F1} KB/s)", null);
@@ -87,13 +86,23 @@ public sealed class WebFramesBench : IBenchmark
                 BoardPlayBench.RecreateDestroyingTheOld(board);
                 host.StepUntil(() => board.m_cardsUnfoldfinished, 20f);
             }
-            var card = board.GetFirstPossibleTurnCard(board.m_deck!.m_upperCardNameAnSuit);
-            var at = card != null ? card.Owner.Position : board.m_deck.m_deckCardsColliderObj!.Position;
-            host.PressWorld(new Vector2(at.X, at.Y));
+            host.PressWorld(ComboPress(board));
             host.Runtime.Input.PointerReleased(Vector2.Zero);
             host.StepSeconds(0.5f);
         }
         return board.m_aciveComboLenght >= Globals.gComboStartCardsCount;
+    }
+
+    /// <summary>The map stands, with no fade or scene change under way.</summary>
+    internal static bool MapAtRest() =>
+        Globals.gGameApp is { m_board: MapBoard } app && app.m_afterTransfertEndDelay <= 0f && app.FadeAlpha == 0f && !app.m_inFadeAction;
+
+    /// <summary>Where the next press towards a combo goes, in world units: a card that fits, else the stock.</summary>
+    internal static Vector2 ComboPress(GameBoard board)
+    {
+        var card = board.GetFirstPossibleTurnCard(board.m_deck!.m_upperCardNameAnSuit);
+        var at = card != null ? card.Owner.Position : board.m_deck.m_deckCardsColliderObj!.Position;
+        return new Vector2(at.X, at.Y);
     }
 
     /// <summary>The host's frames through the web player's encoder, as its stepping loop sends them.</summary>
