@@ -73,7 +73,16 @@ public sealed class FrameEncoder
     public void Reset() => _needKeyFrame = true;
 
     /// <summary>Encodes the frame against the last one encoded; false when nothing changed (nothing to send).</summary>
-    public bool Encode(IReadOnlyList<DrawItem> items, FrameView view)
+    public bool Encode(IReadOnlyList<DrawItem> items, FrameView view) => items switch
+    {
+        // The items are read in place: each is large, and a list read through its interface copies every one twice.
+        List<DrawItem> list => Encode(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), view),
+        DrawItem[] array => Encode(new ReadOnlySpan<DrawItem>(array), view),
+        _ => Encode(new ReadOnlySpan<DrawItem>(items.ToArray()), view),
+    };
+
+    /// <inheritdoc cref="Encode(IReadOnlyList{DrawItem}, FrameView)"/>
+    public bool Encode(ReadOnlySpan<DrawItem> items, FrameView view)
     {
         var key = _needKeyFrame || _strings.Count > MaxStrings;
         if (key)
@@ -86,7 +95,7 @@ public sealed class FrameEncoder
         _newStrings.Clear();
         _body.Clear();
 
-        var count = items.Count;
+        var count = items.Length;
         if (_nth.Length < count) _nth = new int[Math.Max(count, _nth.Length * 2)];
         var changed = key || count != _prevCount || view != _prevView;
         var lastBase = -1;
@@ -94,7 +103,7 @@ public sealed class FrameEncoder
         var lastId = long.MinValue;
         for (var i = 0; i < count; i++)
         {
-            var item = items[i];
+            ref readonly var item = ref items[i];
             var nth = i > 0 && lastId == item.ObjectId ? _nth[i - 1] + 1 : 0;
             lastId = item.ObjectId;
             _nth[i] = nth;
@@ -145,7 +154,7 @@ public sealed class FrameEncoder
             _prev = new DrawItem[Math.Max(count, _prev.Length * 2)];
             _prevNth = new int[_prev.Length];
         }
-        for (var i = 0; i < count; i++) _prev[i] = items[i];
+        items.CopyTo(_prev);
         Array.Copy(_nth, _prevNth, count);
         _prevCount = count;
         _prevIndex.Clear();
