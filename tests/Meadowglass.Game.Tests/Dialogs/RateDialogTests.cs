@@ -10,6 +10,13 @@ public sealed class RateDialogTests
     private static void TapStar(DialogScene s, RateDialog dialog, int star) =>
         s.Tap(dialog.Owner.FindChild("rate_place_" + star)!);
 
+    private static RateDialog OpenAtRest(DialogScene s)
+    {
+        var dialog = s.App.CreateRateDialog(0f)!;
+        s.UntilAtRest();
+        return dialog;
+    }
+
     private static LocalUrlOpener Urls(DialogScene s) => (LocalUrlOpener)s.Host.Runtime.Services.Urls;
 
     [Fact]
@@ -38,8 +45,7 @@ public sealed class RateDialogTests
     public void Two_stars_reveal_contact_which_opens_a_support_mail_and_closes()
     {
         using var s = new DialogScene(onMap: true);
-        var dialog = s.App.CreateRateDialog(0f)!;
-        s.UntilAtRest();
+        var dialog = OpenAtRest(s);
         TapStar(s, dialog, 2);
         s.Seconds(1.2f);
         Assert.True(dialog.m_contactButton!.ActiveSelf);
@@ -63,8 +69,7 @@ public sealed class RateDialogTests
     public void Exit_leaves_without_rating()
     {
         using var s = new DialogScene(onMap: true);
-        var dialog = s.App.CreateRateDialog(0f)!;
-        s.UntilAtRest();
+        var dialog = OpenAtRest(s);
         s.Tap(dialog.m_exitButton!);
         s.Seconds(2f);
         Assert.DoesNotContain(dialog, s.App.m_dialogs);
@@ -90,8 +95,7 @@ public sealed class RateDialogTests
     public void Four_or_five_stars_lead_to_the_store_and_fewer_reveal_contact_and_a_new_phrase(int star, bool store)
     {
         using var s = new DialogScene(onMap: true);
-        var dialog = s.App.CreateRateDialog(0f)!;
-        s.UntilAtRest();
+        var dialog = OpenAtRest(s);
         TapStar(s, dialog, star);
         s.Seconds(0.95f);
         Assert.Equal("yes", s.App.m_user.GetFlag("was_rate"));
@@ -109,8 +113,7 @@ public sealed class RateDialogTests
     public void The_stars_light_one_after_another_0_15_s_apart()
     {
         using var s = new DialogScene(onMap: true);
-        var dialog = s.App.CreateRateDialog(0f)!;
-        s.UntilAtRest();
+        var dialog = OpenAtRest(s);
         var stars = dialog.m_rateButtons;
         dialog.HandleButtonPress(stars[4]);
         for (var k = 0; k < 4; k++)
@@ -129,8 +132,7 @@ public sealed class RateDialogTests
     public void After_a_star_presses_are_dropped_for_2_s_then_four_stars_lead_to_the_store()
     {
         using var s = new DialogScene(onMap: true);
-        var dialog = s.App.CreateRateDialog(0f)!;
-        s.UntilAtRest();
+        var dialog = OpenAtRest(s);
         var stars = dialog.m_rateButtons;
         dialog.HandleButtonPress(stars[1]);
         s.Seconds(1.9f);
@@ -154,8 +156,7 @@ public sealed class RateDialogTests
     public void The_new_phrase_comes_as_the_old_one_shrinks_and_fades_out_and_back()
     {
         using var s = new DialogScene(onMap: true);
-        var dialog = s.App.CreateRateDialog(0f)!;
-        s.UntilAtRest();
+        var dialog = OpenAtRest(s);
         var label = dialog.m_bubbleText!;
         var phrase = s.App.GetGameText(RateDialog.PhraseTextId);
         Assert.Equal(phrase, label.Content);
@@ -175,8 +176,7 @@ public sealed class RateDialogTests
     public void A_closing_dialog_keeps_its_phrase()
     {
         using var s = new DialogScene(onMap: true);
-        var dialog = s.App.CreateRateDialog(0f)!;
-        s.UntilAtRest();
+        var dialog = OpenAtRest(s);
         dialog.HandleButtonPress(dialog.m_rateButtons[0]);
         dialog.Close(1f, 0f);
         s.Seconds(1f);
@@ -187,8 +187,7 @@ public sealed class RateDialogTests
     public void A_press_on_another_object_does_nothing()
     {
         using var s = new DialogScene(onMap: true);
-        var dialog = s.App.CreateRateDialog(0f)!;
-        s.UntilAtRest();
+        var dialog = OpenAtRest(s);
         dialog.HandleButtonPress(new SceneObject("stranger"));
         s.Seconds(1f);
         Assert.Equal("", s.App.m_user.GetFlag("was_rate"));
@@ -208,8 +207,7 @@ public sealed class RateDialogTests
         Globals.gAmazonBuild = amazon;
         var links = BuildSettings.Current;
         if (empty) Globals.State.BuildSettingsValues = links with { AndroidStoreLink = "" };
-        var dialog = s.App.CreateRateDialog(0f)!;
-        s.UntilAtRest();
+        var dialog = OpenAtRest(s);
         dialog.HandleButtonPress(dialog.m_rateButtons[4]);
         s.Seconds(2.5f);
         Assert.Equal(empty ? Array.Empty<string>() : new[] { amazon ? links.AmazonStoreLink : links.AndroidStoreLink }, Urls(s).Opened);
