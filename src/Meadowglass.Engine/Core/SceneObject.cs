@@ -206,6 +206,32 @@ public sealed partial class SceneObject
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    /// <summary>
+    /// Moves every child to the scene root, first to last, as <see cref="SetParent"/> to null would one by one.
+    /// A layout's thousands of cards leave their layer in one pass: each taken from the front would shift all
+    /// the others.
+    /// </summary>
+    public void MoveChildrenToRoot(bool keepWorldPose = true)
+    {
+        // Where a move can wake or put to sleep a component (this object inactive or out of the scene), or must
+        // keep a pose, the children go one by one, as those hooks may change the tree.
+        if (keepWorldPose || !ActiveInHierarchy || !IsInScene)
+        {
+            foreach (var child in _children.ToArray())
+                if (child._parent == this) child.SetParent(null, keepWorldPose);
+            return;
+        }
+        var moved = _children.ToArray();
+        _children.Clear();
+        foreach (var child in moved)
+        {
+            child._parent = null;
+            child.InvalidateWorld();
+            Runtime.Scenes.AddRoot(child);
+        }
+        Runtime.MarkHierarchyChanged();
+    }
+
     internal void AttachChild(SceneObject child, int index)
     {
         child._parent = this;

@@ -214,9 +214,10 @@ public partial class GameBoard
         if (m_cardsLayer != null)
         {
             // The old layout goes for good; a chest stage keeps its stock and waste pile.
-            foreach (var child in m_cardsLayer.Children.ToList())
+            var old = m_cardsLayer.Children.ToArray();
+            m_cardsLayer.MoveChildrenToRoot(false);
+            foreach (var child in old)
             {
-                child.SetParent(null, false);
                 if (ReferenceEquals(child, m_beforeCardsLayerDarkImageObj) || (nextChestLevel && ReferenceEquals(child, m_deck?.Owner))) continue;
                 SceneObject.Destroy(child);
             }

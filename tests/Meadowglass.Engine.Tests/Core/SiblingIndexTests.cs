@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Meadowglass.Engine.Tests.Core;
 
 /// <summary>The sibling index, read between every kind of change of the tree, is always the child's place in its parent.</summary>
@@ -142,4 +144,58 @@ public class RootRemovalTests
         Assert.Equal(expected.Count - 1, kept[0].SiblingIndex);
         Assert.Equal(new[] { kept[1], kept[2] }, holder.Children);
     }
+}
+
+public class ChildrenToRootTests
+{
+    private sealed class Hooks : Component
+    {
+        public List<string>? Log;
+        protected internal override void OnEnable() => Log?.Add("enable " + Owner.Name);
+        protected internal override void OnDisable() => Log?.Add("disable " + Owner.Name);
+    }
+
+    /// <summary>A layer of children, some inactive, with a component each; the layer itself as the case has it.</summary>
+    private static (SceneObject Layer, List<string> Log) Scene(TestRuntime t, string layer)
+    {
+        var log = new List<string>();
+        var group = new SceneObject("group") { LocalPosition = new Vector3(30f, -20f, 0f), LocalAngle = 30f, LocalScale = new Vector3(2f, 2f, 1f) };
+        var l = new SceneObject("layer", group);
+        for (var i = 0; i < 12; i++)
+        {
+            var c = new SceneObject("c" + i, l) { LocalPosition = new Vector3(i * 10f, i, 0f) };
+            c.AddComponent<Hooks>().Log = log;
+            if (i % 5 == 2) c.SetActive(false);
+        }
+        new SceneObject("after");
+        if (layer == "inactive") l.SetActive(false);
+        if (layer == "out of the scene") group.SetParent(t.Runtime.Scenes.CreateDetached("holder"), false);
+        log.Clear();
+        return (l, log);
+    }
+
+    [Theory]
+    [InlineData("active", false)]
+    [InlineData("active", true)]
+    [InlineData("inactive", false)]
+    [InlineData("out of the scene", false)]
+    public void Children_moved_to_the_root_together_end_as_moved_one_by_one(string layer, bool keepWorldPose)
+    {
+        using var t1 = new TestRuntime();
+        var (oneByOne, log1) = Scene(t1, layer);
+        foreach (var c in oneByOne.Children.ToArray()) c.SetParent(null, keepWorldPose);
+        t1.Step();
+
+        using var t2 = new TestRuntime();
+        var (together, log2) = Scene(t2, layer);
+        together.MoveChildrenToRoot(keepWorldPose);
+        t2.Step();
+
+        Assert.Empty(together.Children);
+        Assert.Equal(Describe(t1), Describe(t2));
+        Assert.Equal(log1, log2);
+    }
+
+    private static List<string> Describe(TestRuntime t) =>
+        t.Runtime.Scenes.Roots.Select(r => $"{r.Name} {r.ActiveInHierarchy} {r.Position} {r.Angle} {r.LossyScale}").ToList();
 }
