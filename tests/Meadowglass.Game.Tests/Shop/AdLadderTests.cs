@@ -102,4 +102,43 @@ public sealed class AdLadderTests : IDisposable
         Assert.Equal(("coins", 20), (ladder.GetPrizeName(5), ladder.GetPrizeCount(5)));
         Assert.Equal(("booster_bomb", 1), (ladder.GetPrizeName(1), ladder.GetPrizeCount(1)));
     }
+
+    [Theory]
+    [InlineData(1, 99f)]
+    [InlineData(5, 99f)]
+    [InlineData(6, 100f)]
+    public void The_cool_down_runs_on_every_step_of_the_ladder_and_stops_once_it_is_done(int step, float left)
+    {
+        var ladder = new StoreAdPanelInfo();
+        ladder.CreateFromSaveString($"{step}|100|17_12_2026|booster_bomb|1|mix_cards|1|hearts|2|hearts|900|coins|20");
+        ladder.Update(1f);
+        Assert.Equal(left, ladder.m_timeLeftToCanShowAd);
+    }
+
+    [Fact]
+    public void A_new_day_draws_five_fresh_prizes_and_asks_the_profile_for_a_save()
+    {
+        var ladder = new StoreAdPanelInfo();
+        ladder.CreateFromSaveString(Saved);
+        _rt.User.m_needSave = false;
+        _day.Now = _day.Now.AddSeconds(15);
+        ladder.Update(11f);
+        Assert.Equal("18_12_2026", ladder.m_dateStr);
+        Assert.Equal(5, ladder.m_prizes.Count);
+        Assert.Equal(new[] { 1, 1, 2, 900, 20 }, ladder.m_prizesCount);
+        Assert.True(_rt.User.m_needSave);
+    }
+
+    [Fact]
+    public void A_step_taken_asks_the_profile_for_a_save_and_a_second_read_replaces_the_first()
+    {
+        var ladder = new StoreAdPanelInfo();
+        ladder.CreateFromSaveString(Saved);
+        _rt.User.m_needSave = false;
+        ladder.IncOfferId();
+        Assert.True(_rt.User.m_needSave);
+        ladder.CreateFromSaveString("1|0|17_12_2026|hearts|1|show_cards|1|booster_rocket|2|hearts|900|coins|20");
+        Assert.Equal(new[] { 1, 1, 2, 900, 20 }, ladder.m_prizesCount);
+        Assert.Equal(("show_cards", 1), (ladder.GetPrizeName(2), ladder.GetPrizeCount(2)));
+    }
 }

@@ -91,6 +91,32 @@ public sealed class ShopAdPanelTests
         Assert.Same(((MapBoard)s.Host.Board!).m_gameboardAtlasedImages["booster_coins"], icons[4].GetComponent<Image>()!.Sprite);
     }
 
+    [Theory]
+    [InlineData("hearts", "booster_hearts")]
+    [InlineData("show_cards", "booster_show_cards")]
+    [InlineData("replace_cards", "booster_replace_cards")]
+    [InlineData("remove_cards", "booster_remove_cards")]
+    [InlineData("mix_cards", "booster_mix_cards")]
+    [InlineData("booster_jokers", "booster_jokers")]
+    [InlineData("booster_bomb", "booster_bomb")]
+    [InlineData("booster_rocket", "booster_rocket")]
+    [InlineData("coins", "booster_coins")]
+    [InlineData("stars", null)]
+    public void Each_prize_kind_has_its_own_icon_and_an_unknown_one_none(string prize, string? sprite)
+    {
+        using var s = new ShopScene();
+        var set = prize == "coins"
+            ? ((MapBoard)s.Host.Board!).m_gameboardAtlasedImages
+            : s.App.GetAtlasedImagesFromPrefab("buy_cards_atlased_images")!;
+        var icon = StoreAdPanelInfo.GetPrizeIconPathByName(prize);
+        if (sprite == null)
+        {
+            Assert.Null(icon);
+            Assert.True(s.LogContains("No icon for ad prize 'stars'"));
+        }
+        else Assert.Same(set[sprite], icon);
+    }
+
     [Fact]
     public void The_header_and_each_shown_step_come_in_one_after_another_from_half_a_second()
     {
