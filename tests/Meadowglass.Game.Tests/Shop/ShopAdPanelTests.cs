@@ -84,6 +84,10 @@ public sealed class ShopAdPanelTests
         var symbol = icons[3].FindChild("infinyty_symbol")!;
         Assert.Equal((new Vector3(0, 10, 0), Vector3.One), (symbol.LocalPosition, symbol.LocalScale));
         Assert.Same(shop.m_heartInfinityObjects[0].GetComponent<Image>()!.Sprite, symbol.GetComponent<Image>()!.Sprite);
+        // Each drawn at its picture's own size, the symbol too; every ad button says so.
+        Assert.All(icons, icon => Assert.Equal(icon.GetComponent<Image>()!.Sprite!.Size, icon.Size));
+        Assert.Equal(symbol.GetComponent<Image>()!.Sprite!.Size, symbol.Size);
+        Assert.All(shop.m_showAdButtons, b => Assert.Equal(s.App.GetGameText(StoreDialog.WatchAdTextId), b.FindChild("text_label")!.GetComponent<Text>()!.Content));
         var sprites = s.App.GetAtlasedImagesFromPrefab("buy_cards_atlased_images")!;
         Assert.Same(sprites["booster_bomb"], icons[0].GetComponent<Image>()!.Sprite);
         Assert.Same(sprites["booster_mix_cards"], icons[1].GetComponent<Image>()!.Sprite);
@@ -205,6 +209,7 @@ public sealed class ShopAdPanelTests
         var shop = s.OpenShop();
         var u = s.User;
         var before = (u.m_coins, u.m_hearts, u.m_unlimitedHeartsTimeLeft, Bombs: u.GetAbilitiesCount("booster_bomb", false));
+        var drawnAt = Root(shop, step).FindChild("reward_icon")!.Position;
         s.Host.Host.Tap(shop.m_showAdButtons[step - 1]);
         s.Host.Until(() => shop.HoldsPresses, 2f, "the ad's prize");
 
@@ -223,6 +228,7 @@ public sealed class ShopAdPanelTests
         var icon = shop.Owner.FindChild("reward_icon");
         Assert.NotNull(icon);
         Assert.Same(shop.Owner.Children[^1], icon);
+        Assert.Equal(drawnAt, icon!.Position);
         s.Seconds(0.3f);
         Assert.Equal(new Vector3(1.04f, 1.04f, 1f), icon!.LocalScale);
         s.Seconds(0.45f);
@@ -237,6 +243,9 @@ public sealed class ShopAdPanelTests
         Assert.Equal(step + 1, ladder.m_activeOfferId);
         Assert.InRange(ladder.m_timeLeftToCanShowAd, StoreAdPanelInfo.StepCoolDown - 0.2f, StoreAdPanelInfo.StepCoolDown);
         Assert.Same(Root(shop, step), icon.Parent);
+        Assert.Equal(drawnAt, icon.Position);
+        // The steps already shown move up without showing themselves again.
+        for (var i = step + 1; i <= Math.Min(step + 2, 6); i++) Assert.Equal("shown", State(shop.m_showAdPanels[i - 1]));
 
         // The panel moves up: the collected step leaves, the next ones take the first places.
         s.Seconds(0.35f);
