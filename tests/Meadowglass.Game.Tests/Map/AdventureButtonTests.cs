@@ -326,6 +326,7 @@ public sealed class AdventureButtonTests : IDisposable
         _app.Until(() => tutor.CurrentPhrase?.m_specialMarker == "first_adventure_tutor_1" && tutor.TakesTaps, 5f, "the first phrase");
         // The first phrase lifts the whole row of icons and their numbers; the second the button, the first icon and its number.
         Assert.Equal(map.m_selectLevelButtons.Concat(map.m_selectLevelButtonsTextLables), tutor.CurrentPhrase!.m_highlitedObjects.Select(r => r.m_gameObject));
+        Assert.Null(tutor.CurrentPhrase.m_hintButtonHandObj);
         _app.Host.TapWorld(new System.Numerics.Vector2(0f, 0f));
         _app.Until(() => tutor.CurrentPhrase?.m_specialMarker == "first_adventure_tutor_2" && tutor.TakesTaps, 5f, "the second phrase");
         Assert.Equal(new[] { map.m_adventureButton, map.m_selectLevelButtons[0], map.m_selectLevelButtonsTextLables[0] },

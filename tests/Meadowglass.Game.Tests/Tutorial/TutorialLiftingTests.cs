@@ -366,6 +366,53 @@ public sealed class TutorialLiftingTests
     }
 
     [Fact]
+    public void The_copies_blink_half_a_second_after_the_dialog_has_shown_and_every_3_s_after()
+    {
+        using var f = new BoardFixture();
+        Over(f);
+        Lay(f, "a@");
+        var t = Open(f, "stone_card_tutor");
+        var record = t.CurrentPhrase!.m_highlitedObjects[0];
+        var copy = record.m_clonedObject!;
+        for (var n = 0; t.m_inShowProccess; n++)
+        {
+            Assert.True(n < 300, "the tutorial does not finish showing");
+            Assert.Equal(record.m_clonedObjectInitialScale, copy.LocalScale);
+            f.Step();
+        }
+        var rest = record.m_clonedObjectInitialScale.X;
+        // (time since the show ended, whether the copy is in a pulse)
+        var elapsed = 0f;
+        foreach (var (at, pulsing) in new[] { (0.45f, false), (0.6f, true), (1.55f, false), (3.45f, false), (3.6f, true) })
+        {
+            f.StepSeconds(at - elapsed);
+            elapsed = at;
+            Assert.True(pulsing == copy.LocalScale.X > rest * 1.01f, $"at {at} s the copy's scale is {copy.LocalScale.X} of {rest}");
+        }
+    }
+
+    [Fact]
+    public void The_jokers_second_phrase_lifts_the_free_open_uncovered_cards_then_the_waste_top()
+    {
+        using var f = new BoardFixture();
+        Over(f);
+        // A 9 carrying a stone, a face-down 4, a free 8, and a 3 under a 10.
+        TutorialAwaitedTargetTests.Layout(f, "joker");
+        var under = f.AddCard("3_hearts", 600f, 300f);
+        f.AddCard("10_hearts", 600f, 260f);
+        // The physics contacts tell which card covers which.
+        f.Step(2);
+        var t = Open(f, "joker_tutor");
+        t.ShowNextPhrase();
+        var phrase = t.CurrentPhrase!;
+        Assert.Equal("joker_tutor_step_2", phrase.m_specialMarker);
+        Assert.Equal(new[] { "8_clubs", "10_hearts", "waste" },
+            phrase.m_highlitedObjects.Select(r => ReferenceEquals(r.m_gameObject, f.Deck.m_upperCardObj) ? "waste" : r.m_gameObject!.GetComponent<Card>()!.NameAndSuit));
+        Assert.DoesNotContain(phrase.m_highlitedObjects, r => ReferenceEquals(r.m_gameObject, under.Owner));
+        Assert.Null(phrase.m_hintButtonHandObj);
+    }
+
+    [Fact]
     public void Moved_objects_listed_against_their_drawing_order_go_back_to_their_own_places()
     {
         using var f = new BoardFixture();

@@ -45,6 +45,8 @@ public sealed class TutorialSoftAssertionTests
         { "first_combo", "fits", "A missing object in the tutorial's 'first_combo'", 2 },
         // A map tutorial on a level board: each of its two phrases.
         { "first_adventure_tutor", "fits", "Marker 'first_adventure_tutor_2' on the wrong board", 2 },
+        // With levels left to play, the adventure tutorial's request is the map's, and so is its phrase.
+        { "adventure_tutor", "fits", "The adventure tutorial raises its request on the map only", 2 },
     };
 
     [Theory, MemberData(nameof(Rows))]

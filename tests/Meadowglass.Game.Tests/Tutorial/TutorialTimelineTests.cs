@@ -221,6 +221,11 @@ public sealed class TutorialTimelineTests
         Assert.True(map.m_selectLevelButtonsNeedShift < back, "the row did not glide on again 3 s later");
         // The lifted icons of the first phrase never blink: each glide sets the blink back.
         Assert.True(t.m_timeToBlinkHighliteObjects > 2.5f);
+        // The second phrase moves the row back towards the earlier levels at once.
+        var on = map.m_selectLevelButtonsNeedShift;
+        t.ShowNextPhrase();
+        Assert.True(map.m_selectLevelButtonsNeedShift > on, "the second phrase did not move the row back");
+        Assert.Equal(0, map.m_selectLevelButtonsShiftDirection);
     }
 
     // The obstacle tutorials that move the objects themselves: the last phrase's objects go back 0.9 s
@@ -309,6 +314,48 @@ public sealed class TutorialTimelineTests
         }
     }
 
+    // A tutorial whose objects go back late lightens the backdrop over 0.6 s as it closes; any other
+    // over its close's 1 s. Both start after the backdrop's usual short wait.
+    [Theory]
+    [InlineData("snow_card_tutor", true)]
+    [InlineData("key_card_tutor_2", false)]
+    public void A_tutorial_with_late_returns_lightens_the_backdrop_over_0_6_s_as_it_closes(string name, bool quick)
+    {
+        using var h = new AppHost();
+        TutorialLevel.Enter(h, "undo_swamp.xml");
+        var t = Open(h, name);
+        var backdrop = h.App.m_dialogsLayerDarkImage!;
+        h.Seconds(0.5f);
+        Assert.True(backdrop.Color.A > 0.5f);
+        h.Host.TapScreen(6f, 960f);
+        Assert.True(t.IsOnClose);
+        h.Seconds(GameApp.BackdropFadeOutDelay + 0.55f);
+        Assert.True(backdrop.Color.A > 0f, "the backdrop lightened before its time");
+        h.Seconds(0.1f);
+        Assert.True(quick == (backdrop.Color.A == 0f), $"{name}: the backdrop at {backdrop.Color.A} 0.65 s into its fade");
+    }
+
+    [Fact]
+    public void The_first_levels_stock_phrase_darkens_a_lightened_backdrop_again_at_once()
+    {
+        using var h = new AppHost();
+        TutorialLevel.Enter(h, "undo_swamp.xml");
+        var t = Open(h, "level_1");
+        var backdrop = h.App.m_dialogsLayerDarkImage!;
+        t.m_needDarkAlpha = false;
+        h.App.UpdateDialogsFadeNeedDarkColor(0.01f);
+        h.Seconds(0.3f);
+        Assert.Equal(0f, backdrop.Color.A);
+        while (t.CurrentPhrase!.m_specialMarker != "no_possible_moves") t.ShowNextPhrase();
+        Assert.True(t.m_needDarkAlpha);
+        // It darkens over the last dialog's show time (the tutorial's own 1 s), starting at once.
+        Assert.Equal(1f, Globals.gLastDialogShowTime);
+        h.Seconds(0.25f);
+        Assert.InRange(backdrop.Color.A, 0.1f, 0.3f);
+        h.Seconds(0.8f);
+        Assert.True(backdrop.Color.A > 0.6f, $"the backdrop at {backdrop.Color.A}");
+    }
+
     [Fact]
     public void The_first_phrases_text_shows_at_once_and_each_later_one_swaps_in_after_0_25_s()
     {
@@ -319,6 +366,9 @@ public sealed class TutorialTimelineTests
         var text = t.m_textObj!.GetComponent<Engine.UI.Text>()!;
         string Phrase(int id) => CommonFunctions.AddSpacesForJapanesLangStr(h.App.GetGameText(id), 4, 12);
         Assert.Equal(Phrase(357), text.Content);
+        // Nor does it shrink or fade as a swap would.
+        h.Seconds(0.15f);
+        Assert.Equal((1f, System.Numerics.Vector3.One), (t.m_textObj!.GetComponent<Engine.UI.CanvasGroup>()!.Alpha, t.m_textObj.LocalScale));
         h.Until(() => !t.m_inShowProccess, 5f, "shown");
         h.Seconds(0.5f);
         h.Host.TapScreen(6f, 960f);
