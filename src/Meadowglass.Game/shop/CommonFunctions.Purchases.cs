@@ -69,13 +69,12 @@ public static partial class CommonFunctions
     /// <summary>Hands the goods of one bought product to the profile and records the purchase.</summary>
     public static void WasRealPurchase(string purchaseName, string transactionId, int additionalCoinsOffer)
     {
-        var app = Globals.gGameApp;
-        var user = app?.m_user;
-        if (app == null || user == null)
+        if (Globals.gGameApp is not { } app)
         {
             myassert(false, $"No profile to deliver '{purchaseName}' to");
             return;
         }
+        var user = app.m_user;
         var product = GetRealPurchaseBySKU(purchaseName);
         if (product != null)
         {

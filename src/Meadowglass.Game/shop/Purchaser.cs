@@ -99,9 +99,9 @@ public class Purchaser : Component
 
     /// <summary>
     /// A paid purchase: <paramref name="requestedSku"/> is the product asked for, or null for a
-    /// purchase of an earlier run that the store hands over again. True when it was delivered.
+    /// purchase of an earlier run that the store hands over again.
     /// </summary>
-    public bool ProcessPurchase(PurchaseReceipt receipt, string? requestedSku)
+    public void ProcessPurchase(PurchaseReceipt receipt, string? requestedSku)
     {
         var app = App;
         app?.CloseWaitDialog();
@@ -111,26 +111,26 @@ public class Purchaser : Component
         {
             Log.Warning($"ProcessPurchase: FAIL. The receipt of '{sku}' ({receipt.TransactionId}) does not verify; nothing is delivered.");
             TellPlayer(PurchaseNotVerifiedTextId);
-            return false;
+            return;
         }
         if (requestedSku != null && sku != requestedSku)
         {
             Log.Warning($"ProcessPurchase: FAIL. A receipt of '{sku}' came for a purchase of '{requestedSku}'; nothing is delivered.");
             TellPlayer(PurchaseNotVerifiedTextId);
-            return false;
+            return;
         }
         var user = app?.m_user;
         if (user == null)
         {
             CommonFunctions.myassert(false, $"No profile to deliver '{sku}' to; it stays with the store");
-            return false;
+            return;
         }
         if (WasDelivered(user, receipt.TransactionId))
         {
             Log.Warning($"ProcessPurchase: transaction {receipt.TransactionId} of '{sku}' was delivered before; nothing is delivered again.");
             store.FinishTransaction(receipt.TransactionId);
             if (requestedSku != null) TellPlayer(PurchaseNotVerifiedTextId);
-            return false;
+            return;
         }
 
         Log.Info($"ProcessPurchase: PASS. Product: '{sku}'");
@@ -141,7 +141,6 @@ public class Purchaser : Component
         store.FinishTransaction(receipt.TransactionId);
         ReportPurchase(user, sku, receipt.TransactionId, extraCoins);
         if (requestedSku == null) m_needTellEarlierPurchase = true;
-        return true;
     }
 
     public void OnPurchaseFailed(string productId, string reason)
@@ -197,7 +196,8 @@ public class Purchaser : Component
         var currency = product?.m_isoCurrencyCode ?? "";
         DevToDevRealization.RealPayment(price, extraCoins >= 1 ? sku + "_addcoins" : sku, currency, transactionId);
         if (!Globals.gAmazonBuild) CommonFunctions.TrackAdjustPurchaseEvent(sku, price, currency, transactionId);
-        if (Globals.gFirebaseReadyToUse && !Globals.gAmazonBuild && !Globals.gVeskBuild && App is { } app)
+        // The second service drops these itself outside the default build or while it is not ready.
+        if (App is { } app)
         {
             if (user.GetRealPurchasesCount() == 1) app.SendEventToFirebase("first_payment");
             app.SendEventToFirebase("purchase_" + CommonFunctions.GetPurchaseSkuFirebaseName(sku));

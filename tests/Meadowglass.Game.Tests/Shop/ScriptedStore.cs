@@ -17,6 +17,8 @@ public sealed class ScriptedStore : IPurchaseService
 
     /// <summary>The answer to a purchase of a product id; by default a good receipt for it.</summary>
     public Func<string, Answer> Answers { get; set; } = id => Answer.Pay(id);
+    /// <summary>The price the store lists for a product id, in US dollars.</summary>
+    public Func<string, decimal> Prices { get; set; } = _ => 1.99m;
     public List<string> Finished { get; } = new();
     public List<string> Asked { get; } = new();
     public List<PurchaseReceipt> Unfinished { get; } = new();
@@ -27,14 +29,33 @@ public sealed class ScriptedStore : IPurchaseService
 
     public StoreProduct? FindProduct(string id) => _products.Find(p => p.Id == id);
 
-    public void Initialize(IReadOnlyList<ProductDefinition> catalogue, Action onReady, Action<string> onFailed) =>
-        _queue.Post(() =>
+    /// <summary>Whether the store offers a product id for sale.</summary>
+    public Func<string, bool> Available { get; set; } = _ => true;
+    /// <summary>Products the store lists beyond the game's catalogue.</summary>
+    public List<string> AlsoListed { get; } = new();
+    /// <summary>When set, the store starts only at <see cref="StartNow"/>.</summary>
+    public bool StartsLate { get; set; }
+    private Action? _start;
+
+    public void Initialize(IReadOnlyList<ProductDefinition> catalogue, Action onReady, Action<string> onFailed)
+    {
+        _start = () =>
         {
-            _products.AddRange(catalogue.Select(d => new StoreProduct(d.Id, d.Kind, "$1.99", "USD", 1.99m, true)));
+            var ids = catalogue.Select(d => d.Id).Concat(AlsoListed);
+            _products.AddRange(ids.Select(id => new StoreProduct(id, ProductKind.Consumable,
+                "$" + Prices(id).ToString(System.Globalization.CultureInfo.InvariantCulture), "USD", Prices(id), Available(id))));
             IsInitialized = true;
             onReady();
             foreach (var r in Unfinished) UnfinishedPurchase?.Invoke(r);
-        });
+        };
+        if (!StartsLate) StartNow();
+    }
+
+    public void StartNow()
+    {
+        if (_start is { } start) _queue.Post(start);
+        _start = null;
+    }
 
     public void Purchase(string productId, Action<PurchaseReceipt> onSuccess, Action<string> onFailed, Action onCancelled)
     {
