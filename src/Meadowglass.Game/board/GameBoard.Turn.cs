@@ -343,6 +343,9 @@ public partial class GameBoard
     {
         var cards = m_cardListLender.Rent();
         FillPossibleTurnCards(cardNameAndSuit, cards);
+        if (IsMirrorTutorLevelNotWon())
+            foreach (var c in m_cards)
+                if (c.m_attachedLocker?.m_name == Mirror.Name && !cards.Contains(c) && IsUpperCard(c, null)) cards.Add(c);
         var withJokers = m_needHintPossibleUseJocker || (App?.m_user.GetLevelResult(2, 1) ?? -1) <= 0;
         for (var i = 0; i < cards.Count; i++)
             if (withJokers || cards[i].m_name != CommonFunctions.JokerRank) cards[i].ShakeMissTurn(0.1f * i);
@@ -358,6 +361,13 @@ public partial class GameBoard
         }
         return true;
     }
+
+    public const int MirrorTutorLocation = 31;
+
+    // The first two mirror levels show the mirrors among the missed moves until they are won.
+    private bool IsMirrorTutorLevelNotWon() =>
+        m_mapBackObjId == MirrorTutorLocation && m_levelId is 1 or 2
+        && (App?.m_user.GetLevelResult(MirrorTutorLocation, m_levelId) ?? -1) <= 0;
 
     /// <summary>Open uncovered cards, free or with an obstacle that lets them go, adjacent to the given card.</summary>
     public List<Card> GetPossibleTurnCards(string cardNameAndSuit)

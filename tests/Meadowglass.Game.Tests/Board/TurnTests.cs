@@ -204,6 +204,103 @@ public class TurnTests
         Assert.Contains(swamped, f.Board.m_cards);
     }
 
+    /// <summary>The seconds after the stock tap at which each card starts its missed-move shake; null: it never does.</summary>
+    private static float?[] ShakeStarts(BoardFixture f, params Card[] cards)
+    {
+        var starts = new float?[cards.Length];
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            for (var i = 0; i < cards.Length; i++)
+                if (starts[i] == null && cards[i].m_animator!.IsInState("wrong")) starts[i] = frame * BoardFixture.Dt;
+            f.Step();
+        }
+        return starts;
+    }
+
+    // A delayed call lands on a frame: the first shake, due at once, shows a frame after the tap.
+    private static void AssertAbout(float seconds, float measured) =>
+        Assert.InRange(measured, seconds - 1.5f * BoardFixture.Dt, seconds + 1.5f * BoardFixture.Dt);
+
+    // A draw shakes the cards that could have gone on the old waste top, a tenth of a second apart in
+    // layout order; jokers shake only with the joker hint on or until level 1 of location 2 is won,
+    // and a joker left out keeps its place in the count.
+    [Theory]
+    [InlineData(false, -1, true)]
+    [InlineData(false, 0, true)]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 3, true)]
+    public void A_draw_shakes_the_missed_moves_a_tenth_apart_with_jokers_only_while_they_are_news(bool jokerHint, int locationTwoFirstResult, bool jokerShakes)
+    {
+        using var f = new BoardFixture();
+        var three = f.AddCard("3_hearts", -400, 300);
+        var joker = f.AddCard("joker_wild", 0, 300);
+        var nine = f.AddCard("9_hearts", 400, 300);
+        var ace = f.AddCard("ace_spades", 0, -100);
+        f.AddDeck("2_clubs", "8_spades", "8_diamonds");
+        f.Board.m_needHintPossibleUseJocker = jokerHint;
+        if (locationTwoFirstResult >= 0) f.Rt.App.m_user.SetFlag(User.LevelResultKey(2, 1), locationTwoFirstResult.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var starts = ShakeStarts(f, three, joker, nine, ace);
+        Assert.NotNull(starts[0]);
+        Assert.Null(starts[2]);
+        AssertAbout(0.2f, starts[3]!.Value - starts[0]!.Value);
+        if (jokerShakes) AssertAbout(0.1f, starts[1]!.Value - starts[0]!.Value);
+        else Assert.Null(starts[1]);
+    }
+
+    // On the first two mirror levels, until won, the uncovered mirror cards shake with the missed moves.
+    [Theory]
+    [InlineData(31, 1, -1, true)]
+    [InlineData(31, 2, 0, true)]
+    [InlineData(31, 1, 1, false)]
+    [InlineData(31, 3, -1, false)]
+    [InlineData(30, 1, -1, false)]
+    public void The_first_two_mirror_levels_shake_the_uncovered_mirror_cards_until_won(int location, int level, int result, bool mirrorShakes)
+    {
+        using var f = new BoardFixture();
+        f.Board.m_mapBackObjId = location;
+        f.Board.m_levelId = level;
+        if (result >= 0) f.Rt.App.m_user.SetFlag(User.LevelResultKey(location, level), result.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var three = f.AddCard("3_hearts", -400, 300);
+        var mirrored = f.AddCard("2_clubs", 0, 300);
+        f.AddLocker(Mirror.Name, 0, 0, mirrored);
+        var buried = f.AddCard("2_clubs", 400, 300);
+        f.AddLocker(Mirror.Name, 0, 0, buried);
+        f.AddCard("king_spades", 480, 400);
+        f.AddDeck("2_clubs", "8_spades", "8_diamonds");
+        Assert.False(f.Board.IsUpperCard(buried, null));
+        var starts = ShakeStarts(f, three, mirrored, buried);
+        Assert.NotNull(starts[0]);
+        Assert.Null(starts[2]);
+        if (mirrorShakes) AssertAbout(0.1f, starts[1]!.Value - starts[0]!.Value);
+        else Assert.Null(starts[1]);
+    }
+
+    // The undo tutorial comes with the first missed move, when no dialog at all is listed (a closing one too).
+    [Theory]
+    [InlineData(true, "", true, true)]
+    [InlineData(true, "", false, false)]
+    [InlineData(true, "closing", true, false)]
+    [InlineData(true, "open", true, false)]
+    [InlineData(false, "", true, false)]
+    public void The_undo_tutorial_comes_with_a_missed_move_while_due_and_no_dialog_is_listed(bool due, string dialog, bool missed, bool comes)
+    {
+        using var f = new BoardFixture();
+        f.AddCard(missed ? "3_hearts" : "9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "8_spades");
+        f.Board.m_needUndoTutor = due;
+        if (dialog.Length > 0)
+        {
+            var d = new Meadowglass.Engine.SceneObject("dlg").AddComponent<Dialog>();
+            d.m_onClose = dialog == "closing";
+            f.Rt.App.m_dialogs.Add(d);
+        }
+        Assert.Equal(missed, f.Board.ShakeMissTurnCards("2_clubs"));
+        Assert.Equal(comes, f.Board.m_wasTutorInThisLevel);
+        Assert.Equal(comes ? "yes" : "", f.Rt.App.m_user.GetFlag("was_undo_tutor"));
+        Assert.Equal(due && !comes, f.Board.m_needUndoTutor);
+    }
+
     [Fact]
     public void A_card_that_does_not_follow_the_waste_top_stays()
     {
