@@ -13,6 +13,9 @@ public sealed class GameHost : IDisposable
     private readonly HostSettings _settings;
     private readonly IFrameClock _clock;
     private readonly ConcurrentQueue<Action<Runtime>> _work = new();
+    // A game that does not run (no page, or a hidden one) waits for work instead of ticking through empty frames.
+    private readonly ManualResetEventSlim _workCame = new();
+    private bool _resting;
     private readonly CancellationTokenSource _stop = new();
     private readonly TaskCompletionSource<Runtime> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly FrameEncoder _encoder = new();
@@ -103,7 +106,11 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Runs <paramref name="work"/> on the game thread before the next frame.</summary>
-    public void Post(Action<Runtime> work) => _work.Enqueue(work);
+    public void Post(Action<Runtime> work)
+    {
+        _work.Enqueue(work);
+        _workCame.Set();
+    }
 
     public Task<T> InvokeAsync<T>(Func<Runtime, T> work)
     {
@@ -266,7 +273,18 @@ public sealed class GameHost : IDisposable
         var loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt));
         try
         {
-            loop.Run(_stop.Token);
+            while (!_stop.IsCancellationRequested)
+            {
+                loop.RunOnce();
+                if (!_resting) continue;
+                _workCame.Reset();
+                if (_work.IsEmpty) _workCame.Wait(_stop.Token);
+                // The frame after the rest steps one frame's time, not the rest's.
+                loop.Restart();
+            }
+        }
+        catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+        {
         }
         finally
         {
@@ -329,6 +347,8 @@ public sealed class GameHost : IDisposable
         var step = ShouldStep(rt);
         if (step) rt.Step(dt);
         LookAtWatches();
+        // Only work from outside can start the game again; a watch is looked at every frame whatever it waits for.
+        _resting = !step && _watches.Count == 0;
         if (!step) return;
         var c = _connection;
         if (c == null) return;

@@ -78,9 +78,11 @@ public sealed class SteppingLoop
         return dt;
     }
 
-    public void Run(CancellationToken stop)
+    /// <summary>After a pause in the stepping: the next frame is a frame from now, and steps one frame's time.</summary>
+    public void Restart()
     {
-        while (!stop.IsCancellationRequested) RunOnce();
+        _last = _clock.NowSeconds;
+        _interval = 0;
     }
 }
 

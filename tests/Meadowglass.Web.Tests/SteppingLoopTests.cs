@@ -78,6 +78,22 @@ public class SteppingLoopTests
     }
 
     [Fact]
+    public void After_a_rest_the_next_frame_is_a_frame_away_and_steps_one_frames_time()
+    {
+        var clock = new FakeClock();
+        var steps = new List<float>();
+        var loop = new SteppingLoop(clock, () => 60, steps.Add);
+        for (var i = 0; i < 3; i++) loop.RunOnce();
+        // The host waited for work for five seconds.
+        clock.NowSeconds += 5;
+        loop.Restart();
+        var waited = clock.Waited;
+        loop.RunOnce();
+        Assert.Equal(1.0 / 60, clock.Waited - waited, 6);
+        Assert.Equal(1f / 60, steps[^1], 6);
+    }
+
+    [Fact]
     public void The_roads_clock_steps_one_frame_at_a_time_however_long_a_step_takes()
     {
         var steps = new List<float>();
