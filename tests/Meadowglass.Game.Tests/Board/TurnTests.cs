@@ -301,6 +301,61 @@ public class TurnTests
         Assert.Equal(due && !comes, f.Board.m_needUndoTutor);
     }
 
+    // The per-move rule (forge, up/down, mirror cards, the lighthouse's turn two frames on) follows a
+    // tap only when it moved a card; a stock tap counts as a move for the barrels even when it drew
+    // nothing, a wrong card does not, and an undo runs the rule backwards with the barrels counting up.
+    [Theory]
+    [InlineData("right card", 2, 1, -1)]
+    [InlineData("wrong card", 0, 1, 0)]
+    [InlineData("draw", 2, 1, -1)]
+    [InlineData("stock tap while the drawn card turns", 0, 1, -1)]
+    [InlineData("undo", 2, -1, 1)]
+    [InlineData("undo while a card flies to the waste", 0, 1, 0)]
+    [InlineData("undo the player cannot pay for", 0, 1, 0)]
+    public void The_per_move_rule_follows_only_a_tap_that_moved_a_card_and_runs_backwards_after_an_undo(string tap, int lighthouseFrames, int direction, int barrelStep)
+    {
+        using var f = new BoardFixture();
+        var three = f.AddCard("3_hearts", -400, 300);
+        var nine = f.AddCard("9_hearts", 0, 300);
+        var barrel = f.AddLocker(ExplodingBarrel.Name, 0, 0, f.AddCard("king_clubs", 400, 300));
+        barrel.m_health = 5;
+        f.AddDeck("2_clubs", "8_spades", "8_diamonds");
+        switch (tap)
+        {
+            case "stock tap while the drawn card turns":
+                f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+                break;
+            case "undo":
+                f.Tap(three);
+                f.StepSeconds(1f);
+                break;
+            case "undo while a card flies to the waste":
+                f.Tap(three);
+                break;
+            case "undo the player cannot pay for":
+                f.Tap(three);
+                f.StepSeconds(1f);
+                f.Deck.m_undoMakedCount = 1;
+                f.Rt.App.m_user.m_coins = 0;
+                break;
+        }
+        f.Board.m_needUpdatesToChangeLighthouseTarget = 0;
+        var health = barrel.m_health;
+        var stock = f.Deck.m_deckCardNames.Count;
+        switch (tap)
+        {
+            case "right card": f.Tap(three); break;
+            case "wrong card": f.Tap(nine); break;
+            case "draw":
+            case "stock tap while the drawn card turns": f.Tap(f.Deck.m_deckCardsColliderObj!.Position); break;
+            default: f.Tap(f.Deck.m_undoObj!.Position); break;
+        }
+        Assert.Equal(lighthouseFrames, f.Board.m_needUpdatesToChangeLighthouseTarget);
+        Assert.Equal(direction, f.Board.m_changeLighthouseTargetDirection);
+        Assert.Equal(health + barrelStep, barrel.m_health);
+        Assert.Equal(tap == "draw" ? stock - 1 : stock, f.Deck.m_deckCardNames.Count);
+    }
+
     [Fact]
     public void A_card_that_does_not_follow_the_waste_top_stays()
     {
