@@ -204,10 +204,28 @@ public sealed class FirstLevelTutorialTests : IDisposable
         Assert.False(offer.IsOnClose);
     }
 
+    private List<string?> CustomEvents() =>
+        ((Engine.Services.LocalEventAnalytics)_h.Runtime.Services.Analytics).Events.OfKind("custom").Select(e => e.Name).ToList();
+
+    [Fact]
+    public void The_offers_bubble_grows_in_from_0_2_s_after_the_offers_1_s_show()
+    {
+        _h.Until(() => _h.App.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG) != null, 15f, "the skip offer");
+        var offer = Assert.IsType<SkipTutorAndLevelsDialog>(_h.App.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG));
+        var bubble = offer.Owner.FindChild(Dialog.BubbleRootName)!;
+        Assert.True(offer.m_inShowProccess);
+        _h.Seconds(1.15f);
+        Assert.False(offer.m_inShowProccess);
+        Assert.Equal(0f, bubble.LocalScale.X);
+        _h.Seconds(0.95f);
+        Assert.Equal(1f, bubble.LocalScale.X);
+    }
+
     [Fact]
     public void Declining_opens_the_first_tutorial_1_2_s_later_with_the_board_held_until_then()
     {
         var offer = OpenOffer();
+        var step = _h.App.m_user.GetIntFlag("anal_tut_step", 0);
         _h.Host.Tap(offer.m_noButton!);
         _h.Until(() => offer.IsOnClose, 2f, "the offer closing");
         Assert.True(Board.m_ignoreInputTimeLeft >= 1.1f, $"the board takes taps {Board.m_ignoreInputTimeLeft} s after the press");
@@ -215,6 +233,10 @@ public sealed class FirstLevelTutorialTests : IDisposable
         Assert.Null(_h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
         _h.Seconds(0.2f);
         Assert.IsType<TutorialDialog>(_h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        // Declining counts as the tutorial's next step.
+        Assert.Contains("dont_skip_tutor_and_first_levels", CustomEvents());
+        Assert.DoesNotContain("skip_tutor_and_first_levels", CustomEvents());
+        Assert.True(_h.App.m_user.GetIntFlag("anal_tut_step", 0) > step);
     }
 
     [Fact]
@@ -226,6 +248,8 @@ public sealed class FirstLevelTutorialTests : IDisposable
         _h.Host.Tap(offer.m_yesButton!);
         // The offer closes at the press; the skip itself comes 1 s later.
         _h.Until(() => offer.IsOnClose, 2f, "the offer closing");
+        Assert.Contains("skip_tutor_and_first_levels", CustomEvents());
+        Assert.DoesNotContain("dont_skip_tutor_and_first_levels", CustomEvents());
         _h.Seconds(0.9f);
         Assert.Equal("", user.GetFlag("skip_tutor_and_levels"));
         _h.Seconds(0.2f);

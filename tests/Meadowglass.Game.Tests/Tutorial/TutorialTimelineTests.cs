@@ -54,6 +54,8 @@ public sealed class TutorialTimelineTests
             Assert.True(t.m_phraseId == phrase + 1, $"a tap 0.33 s into phrase {phrase} was not taken");
         }
         Assert.True(t.IsOnClose);
+        // Past its last phrase a closing tutorial has none current (what the tools answering tutorials read).
+        Assert.Null(t.CurrentPhrase);
         // The board's over-dialog darkness goes with the close, after its 1 s.
         var over = t.m_overDlgFadeImage!;
         h.Seconds(0.9f);
