@@ -113,4 +113,70 @@ public sealed class ItemDialogTests
         Assert.True(d.IsOnClose);
         Assert.True(s.User.IsWasRealPurchase(CommonFunctions.UnlimitedHeartsSku));
     }
+
+    public static TheoryData<string, int> Items => new()
+    {
+        // the item, its bubble's text (its header's is 10 less)
+        { "hearts", 740 },
+        { "booster_bomb", 741 },
+        { "booster_rocket", 742 },
+        { "booster_jokers", 743 },
+        { "remove_cards", 744 },
+        { "mix_cards", 745 },
+        { "show_cards", 746 },
+        { "replace_cards", 747 },
+    };
+
+    private static string Content(BuyItemDialog d, string path) => d.Owner.Find(path)!.GetComponent<Text>()!.Content;
+
+    [Theory, MemberData(nameof(Items))]
+    public void Each_item_has_its_bubble_header_picture_and_price_and_only_hearts_the_money_offer(string item, int bubble)
+    {
+        using var s = new ShopScene();
+        var d = s.App.CreateBuyItemDialog(item)!;
+        Assert.Equal(s.App.GetGameText(bubble), Content(d, "bubble_root/bubble_text"));
+        Assert.Equal(s.App.GetGameText(bubble - 10), Content(d, "back/back_header"));
+        Assert.Equal(s.App.GetGameText(BuyItemDialog.BuyTextId), Content(d, "button_buy/text_label"));
+        Assert.Equal("50", Content(d, "button_buy/text_label_cost"));
+        Assert.Equal("x3", Content(d, "count_label"));
+        var picture = Assert.Single(d.Owner.FindChild("item_icon")!.Children);
+        Assert.StartsWith(item, picture.Name, StringComparison.Ordinal);
+        Assert.Equal(item == "hearts", d.m_buyHeartsPanel!.ActiveSelf);
+        Assert.Equal(s.App.GetGameText(BuyItemDialog.UnlimitedHeartsTextId), d.m_buyHeartsPanel.FindChild("text")!.GetComponent<Text>()!.Content);
+        Assert.Equal(s.App.GetGameText(BuyItemDialog.OrTextId), d.m_buyHeartsPanel.FindChild("text_or")!.GetComponent<Text>()!.Content);
+        s.Frames(2);
+        Assert.Equal("fairy_offer_stay", Meadowglass.Game.Tests.Dialogs.LevelFlowHost.State(d.m_fairyObj));
+    }
+
+    // Frames from the dialog's creation to the end of its show, and to the first growth of its bubble.
+    private static (int Shown, int Grows) BubbleTimes(ShopScene s, BuyItemDialog d)
+    {
+        var bubble = d.Owner.FindChild("bubble_root")!;
+        Assert.Equal(0f, bubble.LocalScale.X);
+        int shown = -1, grows = -1;
+        for (var f = 1; f <= 300 && (shown < 0 || grows < 0); f++)
+        {
+            s.Frames(1);
+            if (shown < 0 && !d.m_inShowProccess) shown = f;
+            if (grows < 0 && bubble.LocalScale.X > 0f) grows = f;
+        }
+        return (shown, grows);
+    }
+
+    [Fact]
+    public void The_bubble_grows_in_once_the_dialog_is_in_even_when_it_waits_for_another_to_make_room()
+    {
+        using var s = new ShopScene(new Dictionary<string, string> { ["lr_1_6"] = "3" });
+        var alone = BubbleTimes(s, s.App.CreateBuyItemDialog("hearts")!);
+        var d = s.App.GetDialog(DialogTypes.BUY_ITEM_DIALOG)!;
+        s.Tap(((BuyItemDialog)d).m_closeButton);
+        s.Seconds(2f);
+        ((MapBoard)s.Host.Board!).CreateLevelStartDialog(1, 2, 0f);
+        s.Seconds(1.5f);
+        // Over the level-start dialog it waits for that one to slide out, and its bubble waits with it.
+        var over = BubbleTimes(s, s.App.CreateBuyItemDialog("booster_bomb")!);
+        Assert.Equal(alone.Shown, alone.Grows);
+        Assert.Equal(over.Shown, over.Grows);
+        Assert.True(over.Shown > alone.Shown + 30, $"{over.Shown} frames");
+    }
 }
