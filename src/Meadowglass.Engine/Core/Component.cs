@@ -24,7 +24,7 @@ public abstract class Component
     internal FrameHooks FrameHooks = FrameHooks.All;
     /// <summary>When how it draws last changed (see <see cref="Runtime.MarkAppearanceChanged"/>).</summary>
     internal long LookStamp;
-    /// <summary>Its place in the scene's rest table once it is in the frame lists, -1 before and after.</summary>
+    /// <summary>Its place in the scene's rest table once it is in the frame lists, -1 before.</summary>
     internal int RestSlot = -1;
 
     public bool Enabled

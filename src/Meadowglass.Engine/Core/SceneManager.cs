@@ -11,7 +11,7 @@ public sealed class SceneManager
 {
     private readonly Runtime _rt;
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _live = new();      // sorted by (ExecutionOrder, Sequence)
+    private readonly List<FrameEntry> _live = new();      // sorted by (ExecutionOrder, Sequence)
     private readonly List<Component> _added = new();
     // The live components with each frame hook, in the same order: a frame phase visits only those
     // that take part in it, not every component. Each entry carries the component's place in the rest
@@ -21,7 +21,7 @@ public sealed class SceneManager
     private readonly List<FrameEntry> _lateUpdating = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<Component> _startQueue = new();
+    private readonly List<FrameEntry> _startQueue = new();
     private bool _liveDirty;
     private string? _pendingLoad;
 
@@ -386,7 +386,7 @@ public sealed class SceneManager
     }
 
     // The components registered since the last merge, in frame order, and one frame list's share of them.
-    private readonly List<Component> _merging = new();
+    private readonly List<FrameEntry> _merging = new();
     private readonly List<FrameEntry> _mergingHook = new();
 
     /// <summary>Takes the components registered since the last frame into the frame lists; true when there were any.</summary>
@@ -398,56 +398,71 @@ public sealed class SceneManager
         if (merged)
         {
             // A layout's build registers thousands at once: they are put in frame order among themselves and
-            // merged into each list in one pass, instead of each one inserted on its own.
+            // merged into each list in one pass, instead of each one inserted on its own. Each is reached once
+            // here; the sort, the merges and later the removal of the destroyed read the entries alone.
             _merging.Clear();
             foreach (var c in _added)
-                if (!c.DestroyedFlag) _merging.Add(c);
+            {
+                if (c.DestroyedFlag) continue;
+                // The order is taken once, as the lists are in it.
+                c.RestSlot = TakeRestSlot();
+                _merging.Add(new FrameEntry(c, c.RestSlot, c.ExecutionOrder, c.Sequence, c.FrameHooks));
+            }
             _added.Clear();
             SortNearlySorted(_merging);
-            foreach (var c in _merging)
-                if (c.FrameHooks != FrameHooks.None) c.RestSlot = TakeRestSlot();
-            MergeSorted(_live, _merging, OrderComparer.Instance);
+            MergeSorted(_live, _merging, EntryOrder.Instance);
             MergeHook(_fixedUpdating, FrameHooks.FixedUpdate);
             MergeHook(_updating, FrameHooks.Update);
             MergeHook(_lateUpdating, FrameHooks.LateUpdate);
             // Kept in frame order as it grows, so the frame never sorts it (components that wait,
             // inactive, for their start stay in it frame after frame).
-            MergeSorted(_startQueue, _merging, OrderComparer.Instance);
+            MergeSorted(_startQueue, _merging, EntryOrder.Instance);
             _merging.Clear();
         }
         if (_liveDirty)
         {
-            _fixedUpdating.RemoveAll(static e => e.Component.DestroyedFlag);
-            _updating.RemoveAll(static e => e.Component.DestroyedFlag);
-            _lateUpdating.RemoveAll(static e => e.Component.DestroyedFlag);
+            DropGone(_fixedUpdating);
+            DropGone(_updating);
+            DropGone(_lateUpdating);
             // Out of every frame list now: their rest slots serve the next components.
+            var live = CollectionsMarshal.AsSpan(_live);
             var kept = 0;
-            for (var i = 0; i < _live.Count; i++)
+            for (var i = 0; i < live.Length; i++)
             {
-                var c = _live[i];
-                if (!c.DestroyedFlag) { _live[kept++] = c; continue; }
-                if (c.RestSlot >= 0) GiveBackRestSlot(c);
+                var slot = live[i].Slot;
+                if (_rest[slot] != RestState.Gone) live[kept++] = live[i];
+                else GiveBackRestSlot(slot);
             }
-            _live.RemoveRange(kept, _live.Count - kept);
+            _live.RemoveRange(kept, live.Length - kept);
             _liveDirty = false;
         }
         return merged;
     }
 
+    // By the rest table, without reaching the components: an old layout's thousands leave in one pass.
+    private void DropGone(List<FrameEntry> list)
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        var kept = 0;
+        for (var i = 0; i < items.Length; i++)
+            if (_rest[items[i].Slot] != RestState.Gone) items[kept++] = items[i];
+        list.RemoveRange(kept, items.Length - kept);
+    }
+
     private void MergeHook(List<FrameEntry> list, FrameHooks hook)
     {
         _mergingHook.Clear();
-        foreach (var c in _merging)
-            if ((c.FrameHooks & hook) != 0) _mergingHook.Add(new FrameEntry(c, c.RestSlot));
+        foreach (var e in _merging)
+            if ((e.Hooks & hook) != 0) _mergingHook.Add(e);
         MergeSorted(list, _mergingHook, EntryOrder.Instance);
         _mergingHook.Clear();
     }
 
     // Registration follows creation, so the list is in order but for the few with an order of their own:
     // an insertion sort does it in about one pass, and without allocating.
-    private static void SortNearlySorted(List<Component> list)
+    private static void SortNearlySorted(List<FrameEntry> list)
     {
-        var order = OrderComparer.Instance;
+        var order = EntryOrder.Instance;
         for (var i = 1; i < list.Count; i++)
         {
             var item = list[i];
@@ -480,37 +495,66 @@ public sealed class SceneManager
         var end = n;
         for (var j = adds.Count - 1; j >= 0; j--)
         {
-            int lo = 0, hi = end;
-            while (lo < hi)
+            var add = adds[j];
+            var lo = end;
+            if (end > 0 && order.Compare(items[end - 1], add) >= 0)
             {
-                var mid = (lo + hi) >>> 1;
-                if (order.Compare(items[mid], adds[j]) < 0) lo = mid + 1;
-                else hi = mid;
+                // Its place is near the last one's (a layout's components go in together): looked for back from
+                // there in doubling steps, then halved, instead of halving the whole list each time.
+                var above = end - 1;
+                var below = 0;
+                for (var step = 1; ; step <<= 1)
+                {
+                    var probe = above - step;
+                    if (probe < 0) break;
+                    if (order.Compare(items[probe], add) < 0) { below = probe + 1; break; }
+                    above = probe;
+                }
+                lo = below;
+                var hi = above;
+                while (lo < hi)
+                {
+                    var mid = (lo + hi) >>> 1;
+                    if (order.Compare(items[mid], add) < 0) lo = mid + 1;
+                    else hi = mid;
+                }
             }
             items[lo..end].CopyTo(items[(lo + j + 1)..]);
-            items[lo + j] = adds[j];
+            items[lo + j] = add;
             end = lo;
-        }
-    }
-
-    private sealed class OrderComparer : IComparer<Component>
-    {
-        public static readonly OrderComparer Instance = new();
-        public int Compare(Component? a, Component? b)
-        {
-            var o = a!.ExecutionOrder.CompareTo(b!.ExecutionOrder);
-            return o != 0 ? o : a.Sequence.CompareTo(b.Sequence);
         }
     }
 
     private sealed class EntryOrder : IComparer<FrameEntry>
     {
         public static readonly EntryOrder Instance = new();
-        public int Compare(FrameEntry a, FrameEntry b) => OrderComparer.Instance.Compare(a.Component, b.Component);
+        public int Compare(FrameEntry a, FrameEntry b)
+        {
+            var o = a.Order.CompareTo(b.Order);
+            return o != 0 ? o : a.Sequence.CompareTo(b.Sequence);
+        }
     }
 
     /// <summary>The components that take part in the frame, in frame order (tests and tools).</summary>
-    public IReadOnlyList<Component> LiveComponents => _live;
+    public IReadOnlyList<Component> LiveComponents => _liveView ??= new LiveView(this);
+
+    private LiveView? _liveView;
+
+    private sealed class LiveView(SceneManager scenes) : IReadOnlyList<Component>
+    {
+        public Component this[int index] => scenes._live[index].Component;
+        public int Count => scenes._live.Count;
+        public IEnumerator<Component> GetEnumerator() => scenes._live.Select(e => e.Component).GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    // The live components as they are now, for a walk whose hooks may add or remove some.
+    private Component[] LiveNow()
+    {
+        var all = new Component[_live.Count];
+        for (var i = 0; i < all.Length; i++) all[i] = _live[i].Component;
+        return all;
+    }
 
     // ---------------------------------------------------------------- frame phases
 
@@ -530,14 +574,14 @@ public sealed class SceneManager
         var done = false;
         for (var i = 0; i < _startQueue.Count; i++)
         {
-            var c = _startQueue[i];
+            var c = _startQueue[i].Component;
             if (c.Started || c.DestroyedFlag) { done = true; continue; }
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
             done = true;
             Call(c, Hook.Start);
         }
-        if (done) _startQueue.RemoveAll(static c => c.Started || c.DestroyedFlag);
+        if (done) _startQueue.RemoveAll(static e => e.Component.Started || e.Component.DestroyedFlag);
     }
 
     internal void RunFixedUpdate()
@@ -545,7 +589,7 @@ public sealed class SceneManager
         for (var i = 0; i < _fixedUpdating.Count; i++)
         {
             var e = _fixedUpdating[i];
-            if (_resting[e.Slot]) continue;
+            if (_rest[e.Slot] != RestState.Awake) continue;
             var c = e.Component;
             if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.FixedUpdate);
         }
@@ -556,11 +600,11 @@ public sealed class SceneManager
         for (var i = 0; i < _updating.Count; i++)
         {
             var e = _updating[i];
-            if (_resting[e.Slot])
+            if (_rest[e.Slot] != RestState.Awake)
             {
                 // Its clock goes on at its place in the frame, as its step would have moved it.
                 ref var clock = ref _clocks[e.Slot];
-                if (!float.IsNaN(clock.Rate)) clock.Step(_rt.Clock.DeltaTime * clock.Rate);
+                if (_rest[e.Slot] == RestState.Resting && !float.IsNaN(clock.Rate)) clock.Step(_rt.Clock.DeltaTime * clock.Rate);
                 continue;
             }
             var c = e.Component;
@@ -573,7 +617,7 @@ public sealed class SceneManager
         for (var i = 0; i < _lateUpdating.Count; i++)
         {
             var e = _lateUpdating[i];
-            if (_resting[e.Slot]) continue;
+            if (_rest[e.Slot] != RestState.Awake) continue;
             var c = e.Component;
             if (c.Started && c.IsActiveAndEnabled) Call(c, Hook.LateUpdate);
         }
@@ -581,8 +625,8 @@ public sealed class SceneManager
 
     // ---------------------------------------------------------------- resting components
 
-    // By rest slot, one per component with a frame hook: whether it rests, and the clock kept for it meanwhile.
-    private bool[] _resting = new bool[64];
+    // By rest slot, one per component with a frame hook: whether it rests (or is gone), and the clock kept for it meanwhile.
+    private RestState[] _rest = new RestState[64];
     private RestClock[] _clocks = new RestClock[64];
     private int _restSlots;
     private readonly Stack<int> _freeRestSlots = new();
@@ -590,30 +634,30 @@ public sealed class SceneManager
     private int TakeRestSlot()
     {
         var slot = _freeRestSlots.Count > 0 ? _freeRestSlots.Pop() : _restSlots++;
-        if (slot >= _resting.Length)
+        if (slot >= _rest.Length)
         {
-            Array.Resize(ref _resting, _resting.Length * 2);
+            Array.Resize(ref _rest, _rest.Length * 2);
             Array.Resize(ref _clocks, _clocks.Length * 2);
         }
-        _resting[slot] = false;
+        _rest[slot] = RestState.Awake;
         _clocks[slot] = RestClock.None;
         return slot;
     }
 
-    private void GiveBackRestSlot(Component c)
+    // The component itself is not reached: being destroyed, it never rests or wakes again.
+    private void GiveBackRestSlot(int slot)
     {
-        _resting[c.RestSlot] = false;
-        _freeRestSlots.Push(c.RestSlot);
-        c.RestSlot = -1;
+        _rest[slot] = RestState.Awake;
+        _freeRestSlots.Push(slot);
     }
 
-    internal bool IsResting(Component c) => c.RestSlot >= 0 && _resting[c.RestSlot];
+    internal bool IsResting(Component c) => c.RestSlot >= 0 && !c.DestroyedFlag && _rest[c.RestSlot] == RestState.Resting;
 
     /// <summary>Leaves a component out of the frame steps until it is woken; one not in the frame yet is left as it is.</summary>
     internal void Rest(Component c, RestClock clock)
     {
         if (c.RestSlot < 0 || c.DestroyedFlag) return;
-        _resting[c.RestSlot] = true;
+        _rest[c.RestSlot] = RestState.Resting;
         _clocks[c.RestSlot] = clock;
     }
 
@@ -621,7 +665,7 @@ public sealed class SceneManager
     internal void Wake(Component c)
     {
         if (!IsResting(c)) return;
-        _resting[c.RestSlot] = false;
+        _rest[c.RestSlot] = RestState.Awake;
         var clock = _clocks[c.RestSlot];
         _clocks[c.RestSlot] = RestClock.None;
         if (!float.IsNaN(clock.Rate)) c.WokenWithClock(clock);
@@ -637,14 +681,14 @@ public sealed class SceneManager
     internal void DispatchFocus(bool hasFocus)
     {
         MergeAdded();
-        foreach (var c in _live.ToArray())
+        foreach (var c in LiveNow())
             if (c.IsActiveAndEnabled) Guard(c, "OnApplicationFocus", x => x.OnApplicationFocus(hasFocus));
     }
 
     internal void DispatchPause(bool paused)
     {
         MergeAdded();
-        foreach (var c in _live.ToArray())
+        foreach (var c in LiveNow())
             if (c.IsActiveAndEnabled) Guard(c, "OnApplicationPause", x => x.OnApplicationPause(paused));
     }
 
@@ -726,6 +770,7 @@ public sealed class SceneManager
         Wake(c);
         if (c.EnabledCalled) { c.EnabledCalled = false; Guard(c, "OnDisable", static c => c.OnDisable()); }
         c.DestroyedFlag = true;
+        if (c.RestSlot >= 0) _rest[c.RestSlot] = RestState.Gone;
         if (c.Awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
         c.Owner.RemoveComponentEntry(c);
         _liveDirty = true;
@@ -822,8 +867,10 @@ internal static class FrameHookTable
             Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }
 
-/// <summary>A frame list's entry: a component and its slot in the rest table.</summary>
-internal readonly record struct FrameEntry(Component Component, int Slot);
+/// <summary>A frame list's entry: a component, its slot in the rest table and its place in the frame order.</summary>
+internal readonly record struct FrameEntry(Component Component, int Slot, int Order, long Sequence, FrameHooks Hooks);
+
+internal enum RestState : byte { Awake, Resting, Gone }
 
 /// <summary>
 /// The time a resting component's frame step would have counted: each step adds the frame's scaled time

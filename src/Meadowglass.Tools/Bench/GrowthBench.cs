@@ -64,7 +64,12 @@ public sealed class GrowthBench : IBenchmark
 
                 var frame = new List<double>();
                 var frameRuns = Math.Max(20, (int)(Math.Min(600, 600_000 / cards) * scale));
-                for (var i = 0; i < 10; i++) host.Runtime.Step(1f / 60f);
+                // The draw list read once before: its arrays grow to the layout's size on the first read, not at rest.
+                for (var i = 0; i < 10; i++)
+                {
+                    host.Runtime.Step(1f / 60f);
+                    _ = host.Runtime.DrawList.ItemSpan.Length;
+                }
                 var f0 = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < frameRuns; i++)
                 {

@@ -108,6 +108,38 @@ public class RestTests
         Assert.Contains(restingReal, n => n > 3);
     }
 
+    private sealed class Sleeper : Component
+    {
+        public int Updates;
+        protected internal override void Update()
+        {
+            Updates++;
+            Rest();
+        }
+
+        public void WakeUp() => Wake();
+    }
+
+    [Fact]
+    public void A_destroyed_component_woken_through_an_old_reference_wakes_nothing_in_its_place()
+    {
+        using var t = new TestRuntime();
+        var gone = new SceneObject("gone").AddComponent<Sleeper>();
+        t.Step();
+        SceneObject.Destroy(gone.Owner);
+        t.Step(2);
+        // Made after the other has left the frame lists: it takes its place in the rest table.
+        var next = new SceneObject("next").AddComponent<Sleeper>();
+        t.Step(3);
+        Assert.True(next.IsResting);
+        Assert.False(gone.IsResting);
+
+        gone.WakeUp();
+        t.Step(3);
+        Assert.True(next.IsResting);
+        Assert.Equal(1, next.Updates);
+    }
+
     private static (TestRuntime T, Animator Anim) Idler()
     {
         var t = new TestRuntime();
