@@ -89,4 +89,120 @@ public sealed class ForcedAdTests : IDisposable
         _rt.Step(3);
         Assert.Equal((build == "default" ? 1 : 0, build == "amazon" ? 1 : 0), (Default.ShowCount, Amazon.ShowCount));
     }
+
+    public static TheoryData<string, string, bool, bool> FailedLoads => new()
+    {
+        // build, the kind whose load fails, rewarded ready, interstitial ready
+        { "default", "interstitial", true, false },
+        { "default", "rewarded", false, true },
+        { "amazon", "interstitial", true, false },
+        { "amazon", "rewarded", false, true },
+    };
+
+    [Theory, MemberData(nameof(FailedLoads))]
+    public void Each_kind_of_ad_is_ready_on_its_own_and_a_failed_load_is_not_retried(string build, string failing, bool rewarded, bool interstitial)
+    {
+        // The default network loads its rewarded ad first, the Amazon one its interstitial.
+        var firstFails = (build == "default") == (failing == "rewarded");
+        (build == "amazon" ? Amazon : Default).LoadOutcomes.Enqueue(firstFails ? AdLoadOutcome.Failed : AdLoadOutcome.Loaded,
+            firstFails ? AdLoadOutcome.Loaded : AdLoadOutcome.Failed);
+        StartBuild(build);
+        _rt.Step(30);
+        Assert.Equal((rewarded, interstitial), (_rt.App.IsAdAvailable(false), _rt.App.IsAdAvailable(true)));
+    }
+
+    public static TheoryData<string, bool, bool, bool, string> Shows => new()
+    {
+        // build, interstitial, forced flag before, forced flag after, the analytics event
+        { "default", true, false, true, "force_start_show_ad" },
+        { "default", false, true, false, "start_show_ad" },
+        // The Amazon network leaves the flag as it was.
+        { "amazon", true, false, false, "force_start_show_ad" },
+        { "amazon", false, true, true, "start_show_ad" },
+    };
+
+    [Theory, MemberData(nameof(Shows))]
+    public void An_ad_shows_the_kind_asked_on_the_builds_network(string build, bool interstitial, bool forcedBefore, bool forcedAfter, string analytics)
+    {
+        StartBuild(build);
+        var (net, other) = build == "amazon" ? (Amazon, Default) : (Default, Amazon);
+        Assert.True(net.IsInitialized);
+        var (rewardedAd, interstitialAd) = (_rt.App.m_rewardedAd, _rt.App.m_interstitialAd);
+        Globals.gWasStartedForceAd = forcedBefore;
+        U.SetFlag("no_ad_levels_count", "7");
+        U.SetFlag("ads_shown_count", "2");
+
+        _rt.App.StartShowAd(interstitial);
+        Assert.Equal(interstitial ? AdKind.Interstitial : AdKind.Rewarded, net.Showing?.Kind);
+        Assert.Null(other.Showing);
+        Assert.Equal(forcedAfter, Globals.gWasStartedForceAd);
+        Assert.Equal(("0", 3), (U.GetFlag("no_ad_levels_count"), U.GetIntFlag("ads_shown_count", 0)));
+        Assert.True(_rt.LogContains("Analytics event: " + analytics), analytics);
+        // The default network's objects are the same ones: nothing was made on the side.
+        Assert.Same(rewardedAd, _rt.App.m_rewardedAd);
+        Assert.Same(interstitialAd, _rt.App.m_interstitialAd);
+    }
+
+    public static TheoryData<bool, bool> Missing => new()
+    {
+        // interstitial, asked by a show (else by the ready check)
+        { false, false }, { true, false }, { false, true }, { true, true },
+    };
+
+    [Theory, MemberData(nameof(Missing))]
+    public void A_missing_ad_object_is_reported_and_made_again_and_shows_nothing(bool interstitial, bool show)
+    {
+        StartBuild("default");
+        if (interstitial) _rt.App.m_interstitialAd = null;
+        else _rt.App.m_rewardedAd = null;
+        var assertions = _rt.AssertionCount;
+        var forced = Globals.gWasStartedForceAd = !interstitial;
+        if (show) _rt.App.StartShowAd(interstitial);
+        else Assert.False(_rt.App.IsAdAvailable(interstitial));
+        Assert.Equal(assertions + 1, _rt.AssertionCount);
+        Assert.Null(Default.Showing);
+        Assert.Equal(forced, Globals.gWasStartedForceAd);
+        var made = interstitial ? _rt.App.m_interstitialAd : _rt.App.m_rewardedAd;
+        Assert.Equal(interstitial ? AdKind.Interstitial : AdKind.Rewarded, made?.Kind);
+        _rt.Step(2);
+        Assert.True(_rt.App.IsAdAvailable(interstitial));
+        Assert.True(_rt.App.IsAdAvailable(!interstitial));
+    }
+
+    [Theory]
+    [InlineData(false, AdShowOutcome.Watched)]
+    [InlineData(false, AdShowOutcome.Failed)]
+    [InlineData(true, AdShowOutcome.Watched)]
+    [InlineData(true, AdShowOutcome.Failed)]
+    public void An_ad_that_closes_or_fails_to_show_leaves_a_new_one_of_its_kind_loading(bool interstitial, AdShowOutcome outcome)
+    {
+        StartBuild("default");
+        var shown = interstitial ? _rt.App.m_interstitialAd! : _rt.App.m_rewardedAd!;
+        var otherKind = interstitial ? _rt.App.m_rewardedAd : _rt.App.m_interstitialAd;
+        Default.ShowOutcomes.Enqueue(outcome);
+        _rt.App.StartShowAd(interstitial);
+        _rt.Step(3);
+        var next = interstitial ? _rt.App.m_interstitialAd : _rt.App.m_rewardedAd;
+        Assert.NotSame(shown, next);
+        Assert.True(_rt.App.IsAdAvailable(interstitial));
+        Assert.Same(otherKind, interstitial ? _rt.App.m_rewardedAd : _rt.App.m_interstitialAd);
+        // The interstitial shown is let go of; a forced ad that failed is not counted as forced.
+        if (interstitial) Assert.True(shown.IsDestroyed);
+        if (interstitial && outcome == AdShowOutcome.Failed) Assert.False(Globals.gWasStartedForceAd);
+    }
+
+    [Theory]
+    [InlineData(false, "lr_2_7", "1", true)]
+    [InlineData(false, "lr_2_7", "0", false)]
+    [InlineData(false, "lr_2_6", "3", false)]
+    [InlineData(true, "lr_2_7", "3", false)]
+    [InlineData(true, "lr_2_17", "1", true)]
+    [InlineData(true, "lr_2_16", "3", false)]
+    public void Rewarded_ad_offers_open_once_the_second_locations_seventh_level_is_won_or_its_seventeenth_after_the_skip(
+        bool skipped, string flag, string result, bool open)
+    {
+        if (skipped) U.SetFlag("skip_tutor_and_levels", "yes");
+        U.SetFlag(flag, result);
+        Assert.Equal(open, _rt.App.IsShowAdShouldBeShownInLevelStartDialog());
+    }
 }
