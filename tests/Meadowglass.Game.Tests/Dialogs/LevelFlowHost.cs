@@ -54,14 +54,20 @@ public sealed class LevelFlowHost : IDisposable
     /// <summary>The out-of-moves dialog as the game board opens it on an empty stock, its show over.</summary>
     public BuyCardsDialog OpenOutOfMoves(LevelAdditionalTask? goal = null)
     {
-        var board = GameBoard;
+        var dialog = CreateOutOfMoves(goal);
+        if (User.GetFlag("was_buy_5_card_tutor") != "yes") dialog.MakeBuy5CardsTutorAction();
+        App.UntilAtRest();
+        return dialog;
+    }
+
+    /// <summary>The out-of-moves dialog just created, before its show has run (off the game board too).</summary>
+    public BuyCardsDialog CreateOutOfMoves(LevelAdditionalTask? goal = null)
+    {
         var dialog = Game.CreateDialog("buy_cards_dialog", 0f, "")?.GetComponent<BuyCardsDialog>();
         Assert.NotNull(dialog);
         dialog!.CreateFairyLoseObj();
-        dialog.Init(board.m_buyCardsUseId, goal, false);
+        dialog.Init(App.Board is GameBoard board ? board.m_buyCardsUseId : 0, goal, false);
         dialog.SetDialogInBuyAdditionalCardsMode();
-        if (User.GetFlag("was_buy_5_card_tutor") != "yes") dialog.MakeBuy5CardsTutorAction();
-        App.UntilAtRest();
         return dialog;
     }
 

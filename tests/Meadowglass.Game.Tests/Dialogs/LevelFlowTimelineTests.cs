@@ -88,10 +88,7 @@ public sealed class LevelFlowTimelineTests : IDisposable
     public void Declining_hides_the_bubble_even_while_it_grows()
     {
         var h = _host = LevelFlowHost.OnGameBoard(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
-        var d = h.Game.CreateDialog("buy_cards_dialog", 0f, "")!.GetComponent<BuyCardsDialog>()!;
-        d.CreateFairyLoseObj();
-        d.Init(0, null, false);
-        d.SetDialogInBuyAdditionalCardsMode();
+        var d = h.CreateOutOfMoves();
         var bubble = d.Owner.FindChild("bubble_root")!;
         h.Seconds(1.4f);
         Assert.InRange(bubble.LocalScale.X, 0.0001f, 0.99f);
@@ -601,14 +598,17 @@ public sealed class LevelFlowTimelineTests : IDisposable
     [InlineData(1, 3, true, false)]
     [InlineData(1, 2, true, false)]
     [InlineData(2, 2, false, false)]
+    [InlineData(2, 3, false, false)]
+    [InlineData(1, 1, false, true)]
     public void Only_the_first_three_levels_not_yet_won_point_at_play(int location, int level, bool won, bool pointed)
     {
         var h = _host = LevelFlowHost.OnMap(u =>
         {
             foreach (var t in new[] { "was_joker_tutor", "was_bomb_tutor", "was_rocket_tutor" }) u.SetFlag(t, "yes");
             u.SetFlag("lr_1_2", "1");
-            u.SetFlag($"lr_{location}_{level}", won ? "2" : "0");
         });
+        // Set once the map is up: a profile without level 1 won would start in level 1.
+        h.User.SetFlag($"lr_{location}_{level}", won ? "2" : "0");
         var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(location, level, 0f)!;
         h.Seconds(5.1f);
         Assert.Equal(pointed, d.m_hintButtonHandObj != null);

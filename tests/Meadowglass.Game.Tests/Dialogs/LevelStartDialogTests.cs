@@ -1,4 +1,5 @@
 using System.Numerics;
+using Meadowglass.Engine;
 using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
 
@@ -407,5 +408,79 @@ public sealed class LevelStartDialogTests : IDisposable
         Assert.Equal(Vector3.Zero, decoration.LocalPosition);
         Assert.Equal(Vector3.One, decoration.LocalScale);
         Assert.Equal(d.Owner.Angle, decoration.Angle);
+    }
+    /// <summary>A dialog template missing a part still opens and works; each missing part is a soft assertion.</summary>
+    [Theory]
+    [InlineData("back_ad", "The dialog has no ad panel")]
+    [InlineData("back_ad", "No ad panel to show")]
+    [InlineData("back", "The dialog has no back for the adventure decoration")]
+    [InlineData("button_booster_jockers/checker", "Booster button 'button_booster_jockers' has no checker")]
+    public void A_missing_part_of_the_dialog_is_a_soft_assertion(string part, string message)
+    {
+        var h = Map(u =>
+        {
+            Stock(u, 2, 2, 2);
+            u.SetFlag("lr_2_7", "2");
+        });
+        SceneObject.Destroy(h.Game.m_buyCardsDialogPrefab!.Find(part));
+        h.Seconds(0.1f);
+        Assert.Null(h.Game.m_buyCardsDialogPrefab!.Find(part));
+        var d = h.Game.CreateDialog("buy_cards_dialog", 0f, "")!.GetComponent<BuyCardsDialog>()!;
+        d.Init(0, null, true);
+        d.SwitchToLoseDialogMode(false);
+        h.App.UntilAtRest();
+        h.Press(d.m_boosterJockersBtn);
+        Assert.True(h.App.LogContains(message));
+        Assert.Equal(1, Globals.gNeedJockerCardsOnGameBoard);
+    }
+
+    /// <summary>
+    /// The watch-an-ad button is greyed while no ad is ready, and takes its colour back within 100
+    /// frames of an ad becoming ready.
+    /// </summary>
+    [Fact]
+    public void The_watch_an_ad_button_greys_until_an_ad_is_ready()
+    {
+        var h = Map(u => u.SetFlag("lr_2_7", "2"));
+        h.Game.m_rewardedAd = null;
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f)!;
+        var image = d.m_showAdButton!.GetComponent<Image>()!;
+        Assert.NotNull(image.Material);
+        h.Seconds(0.5f);
+        Assert.True(h.Game.IsAdAvailable(false));
+        h.App.Frames(110);
+        Assert.Null(image.Material);
+    }
+
+    /// <summary>The ad panel stays when the dialog slides back after the item dialog, while ad offers are open.</summary>
+    [Fact]
+    public void The_ad_panel_stays_after_the_item_dialog_closes()
+    {
+        var h = Map(u =>
+        {
+            Stock(u, 1, 1, 0);
+            u.SetFlag("lr_2_7", "2");
+        });
+        var d = h.OpenLevelStart(1, 2);
+        h.Press(d.m_boosterRocketBtn);
+        var item = h.Game.GetDialogByType(DialogTypes.BUY_ITEM_DIALOG)!;
+        h.App.UntilAtRest();
+        item.Close(1f, 0f);
+        h.Seconds(2.5f);
+        Assert.False(h.IsOpen(DialogTypes.BUY_ITEM_DIALOG));
+        Assert.True(d.m_showAdRootObj!.ActiveSelf);
+    }
+
+    /// <summary>The active level's sparkles stop emitting under the dialog but those alive fade out on their own.</summary>
+    [Fact]
+    public void The_active_levels_sparkles_end_their_lives_under_the_dialog()
+    {
+        var h = Map();
+        var ps = Assert.IsType<MapBoard>(h.App.Board).m_activeLevelParticle!.FindChild("ps")!.GetComponent<ParticleSystem>()!;
+        Assert.True(ps.ParticleCount > 0);
+        Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 0f);
+        h.Seconds(0.1f);
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.ParticleCount > 0);
     }
 }

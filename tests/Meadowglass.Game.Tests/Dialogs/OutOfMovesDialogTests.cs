@@ -296,10 +296,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
     public void The_offer_comes_in_without_the_dialog_sound()
     {
         var h = Game(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
-        var d = h.Game.CreateDialog("buy_cards_dialog", 0f, "")!.GetComponent<BuyCardsDialog>()!;
-        d.CreateFairyLoseObj();
-        d.Init(0, null, false);
-        d.SetDialogInBuyAdditionalCardsMode();
+        var d = h.CreateOutOfMoves();
         Assert.DoesNotContain(Dialog.ShowDialogSound, h.SoundsHeard(1.2f));
     }
 
@@ -358,10 +355,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
         h.Game.IsAdAvailable(false);
         h.Seconds(0.1f);
         h.User.m_timeFromAdAddCards = sinceLast;
-        var d = h.Game.CreateDialog("buy_cards_dialog", 0f, "")!.GetComponent<BuyCardsDialog>()!;
-        d.CreateFairyLoseObj();
-        d.Init(0, null, false);
-        d.SetDialogInBuyAdditionalCardsMode();
+        var d = h.CreateOutOfMoves();
         Assert.Equal(offered, d.m_addCardsForAdsBtn!.ActiveSelf);
         Assert.Equal(!offered, d.m_showAdRootObj!.ActiveSelf);
     }
@@ -427,10 +421,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
         var h = _host = LevelFlowHost.OnMap(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
         BuyCardsDialog Offer()
         {
-            var d = h.Game.CreateDialog("buy_cards_dialog", 0f, "")!.GetComponent<BuyCardsDialog>()!;
-            d.CreateFairyLoseObj();
-            d.Init(0, null, false);
-            d.SetDialogInBuyAdditionalCardsMode();
+            var d = h.CreateOutOfMoves();
             h.App.UntilAtRest();
             return d;
         }
@@ -463,5 +454,14 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.False(d.m_wasPressedAddCardsForAdBtn);
         h.Seconds(0.5f);
         Assert.False(d.IsOnClose);
+    }
+    [Fact]
+    public void Without_a_ready_ad_the_three_cards_button_gives_way_to_the_ad_panel()
+    {
+        var h = Game(AdsOpen);
+        h.Game.m_rewardedAd = null;
+        var d = h.CreateOutOfMoves();
+        Assert.False(d.m_addCardsForAdsBtn!.ActiveSelf);
+        Assert.True(d.m_showAdRootObj!.ActiveSelf);
     }
 }
