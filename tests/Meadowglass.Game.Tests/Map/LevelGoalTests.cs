@@ -152,6 +152,35 @@ public sealed class LevelGoalTests
         Assert.False(goal.IsTaskCompleted());
     }
 
+    // The symbol just ticked pops to 1.2 times its size and is back 0.4 s on; a reset pops none.
+    [Fact]
+    public void The_symbol_just_ticked_pops_and_a_reset_pops_none()
+    {
+        var (f, goal, panel, queen, king) = GoalOnBoard();
+        using var _ = f;
+        var b = goal.m_visObjBaseScale;
+        float[] Scales() => Enumerable.Range(1, 3).Select(i => panel.Find($"symbol_{i}")!.LocalScale.X / b).ToArray();
+        void AssertPops(int? popping)
+        {
+            var peak = new float[3];
+            for (var frame = 0; frame < 27; frame++)
+            {
+                f.Step();
+                var now = Scales();
+                for (var i = 0; i < 3; i++) peak[i] = MathF.Max(peak[i], now[i]);
+            }
+            for (var i = 0; i < 3; i++) Assert.Equal(i == popping ? 1.2f : 1f, peak[i], 2);
+            Assert.All(Scales(), s => Assert.Equal(1f, s, 4));
+        }
+        f.Tap(queen);
+        AssertPops(0);
+        f.Tap(king);
+        AssertPops(1);
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        AssertPops(null);
+        Assert.Equal(0, goal.m_completeStep);
+    }
+
     [Fact]
     public void A_bought_goal_is_complete_at_once_its_symbols_tick_a_second_later_and_a_draw_leaves_it()
     {
