@@ -304,6 +304,25 @@ public sealed class AdventureButtonTests : IDisposable
     }
 
     [Fact]
+    public void The_adventure_tutorial_comes_before_the_task_tutorial_when_both_are_due_on_arrival()
+    {
+        var map = Map(u =>
+        {
+            FourLocationsWon(u);
+            u.SetFlag("was_adv_tutor", "");
+            u.SetFlag("was_task_tutor", "");
+        }, tutorials: true);
+        _app!.Until(() => App.m_dialogs.OfType<TutorialDialog>().Any(), 5f, "a tutorial");
+        Assert.NotNull(map.m_taskButton);
+        Assert.True(map.IsNeedTaskTutorial());
+        var first = App.m_dialogs.OfType<TutorialDialog>().Single();
+        Assert.Equal("adventure_tutor", first.m_tutorialName);
+        Assert.Equal(("yes", ""), (App.m_user.GetFlag("was_adv_tutor"), App.m_user.GetFlag("was_task_tutor")));
+        _app.Seconds(3f);
+        Assert.Equal(new[] { "adventure_tutor" }, App.m_dialogs.OfType<TutorialDialog>().Select(t => t.m_tutorialName));
+    }
+
+    [Fact]
     public void Entering_with_a_start_dialog_owed_after_the_adventure_tutorial_shows_the_first_adventure_tutorial_whose_tap_opens_level_1()
     {
         var map = MapWithAdventure(u =>
