@@ -190,4 +190,37 @@ public sealed class AdPlacementTests
         for (var i = 0; i < 5; i++) Assert.InRange(flights[i], 0.01f + 0.15f * i - 0.01f, 0.01f + 0.15f * i + 0.03f);
         Assert.True(dialog.IsOnClose);
     }
+
+    public static TheoryData<string, bool, string, float, string, string> Unclaimed => new()
+    {
+        // build, interstitial, the close's log line, delay to the routing, placement, the dialog opened
+        { "com.kestrelworks.meadowglass", true, "HandleAdClosed event received", 0.3f, "interstitial", "ad_reward_dialog_force" },
+        { "com.kestrelworks.meadowglass", false, "HandleRewardedAdClosed", 0.3f, "buy_cards", "ad_reward_dialog" },
+        // The Amazon network's forced ad ends as an ordinary one; its rewarded close waits 0.4 s.
+        { "com.kestrelworks.meadowglass.amazon", true, "didDisplayInterstitial", 0.3f, "buy_cards", "ad_reward_dialog" },
+        { "com.kestrelworks.meadowglass.amazon", false, "didCloseRewardedVideo", 0.4f, "buy_cards", "ad_reward_dialog" },
+    };
+
+    [Theory, MemberData(nameof(Unclaimed))]
+    public void An_ad_no_dialog_claims_opens_the_ad_reward_dialog_after_its_networks_delay(string build, bool interstitial,
+        string closed, float delay, string placement, string template)
+    {
+        using var s = new ShopScene(AdOffersOpen, appId: build);
+        var second = ((LocalAppEventAnalytics)s.Host.Runtime.Services.AppAnalytics).Events;
+        var sentBefore = second.Events.Count;
+        Assert.True(s.App.IsAdAvailable(interstitial));
+        s.App.StartShowAd(interstitial);
+        s.Host.Until(() => s.LogContains(closed), 1f, "the ad closed");
+        s.Seconds(delay - 0.05f);
+        Assert.False(s.LogContains("ad_was_shown"));
+        s.Seconds(0.1f);
+        Assert.True(s.LogContains("ad_was_shown placement=" + placement), placement);
+        var dialog = WaitForAdReward(s);
+        Assert.Equal(template, dialog.Owner.Name.Replace("(Clone)", ""));
+        // The network has the next ad of that kind ready.
+        Assert.True(s.App.IsAdAvailable(interstitial));
+        // Only a rewarded ad of the default build tells the second service.
+        var told = second.Events.Skip(sentBefore).Count(e => e.Name == "rewarded_ad_shown");
+        Assert.Equal(build == "com.kestrelworks.meadowglass" && !interstitial ? 1 : 0, told);
+    }
 }
