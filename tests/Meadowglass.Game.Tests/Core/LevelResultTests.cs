@@ -82,6 +82,84 @@ public sealed class LevelResultTests : IDisposable
     }
 
     [Theory]
+    // location, stars -> share wins
+    [InlineData(1, 3, 0)]
+    [InlineData(2, 2, 1)]
+    [InlineData(2, 1, 0)]
+    [InlineData(3, 3, 1)]
+    [InlineData(1000, 2, 1)]
+    public void Share_wins_count_wins_of_two_stars_or_more_outside_location_one(int location, int stars, int expected)
+    {
+        U.LevelFinsihed(location, 1, stars);
+        Assert.Equal(expected, U.GetIntFlag("share_wins", 0));
+    }
+
+    [Theory]
+    // the last level's record, location and level -> its result after a 2-star win of level 5 of location 3
+    [InlineData(3, 5, 2)]
+    [InlineData(3, 6, 0)]
+    [InlineData(4, 5, 0)]
+    public void The_last_level_record_takes_the_stars_only_when_it_is_of_the_won_level(int recordLocation, int recordLevel, int expected)
+    {
+        Globals.gLastLevelInfo.m_mapBackId = recordLocation;
+        Globals.gLastLevelInfo.m_levelId = recordLevel;
+        Globals.gLastLevelInfo.m_nowResult = 0;
+        U.LevelFinsihed(3, 5, 2);
+        Assert.Equal(expected, Globals.gLastLevelInfo.m_nowResult);
+    }
+
+    [Theory]
+    // location 2 has 20 levels: achievements at 25, 40 and 60 stars; levels won with 3 stars before, the next one won with 3
+    [InlineData(13, "2_2")] // 39 -> 42: the first was held already, the second is reached
+    [InlineData(19, "2_3")] // 57 -> 60
+    [InlineData(20, "")] // 60 held, the chest level adds nothing
+    [InlineData(7, "")] // 21 -> 24
+    public void A_win_sets_the_first_achievement_it_reaches_that_was_not_held(int wonBefore, string expected)
+    {
+        Won(2, 1, wonBefore);
+        U.LevelFinsihed(2, wonBefore + 1, 3);
+        Assert.Equal(expected, U.GetFlag("achievement"));
+    }
+
+    [Fact]
+    public void Adventure_wins_set_no_achievement()
+    {
+        Won(1000, 1, 3); // 9 stars; 6 levels would give an achievement at 10
+        U.LevelFinsihed(1000, 4, 3);
+        Assert.Equal(3, U.GetLevelResult(1000, 4));
+        Assert.Equal("", U.GetFlag("achievement"));
+    }
+
+    [Theory]
+    // stored result -> the loss counter after one loss
+    [InlineData(null, 1)]
+    [InlineData("0", 1)]
+    [InlineData("1", 0)]
+    public void A_loss_counts_toward_a_level_with_no_result_above_zero(string? result, int expected)
+    {
+        if (result != null) U.SetFlag("lr_1_4", result);
+        U.LevelLoss(1, 4);
+        Assert.Equal(expected, U.GetIntFlag("lose_level_count_1_4", 0));
+        Assert.Equal(expected, U.GetUnpassedLevelLoseCount(1, 4));
+    }
+
+    [Theory]
+    // login id, stars of a second win of a 2-star level -> posts to the cloud
+    [InlineData("player_1", 3, 1)]
+    [InlineData("player_1", 1, 1)]
+    [InlineData("", 3, 0)]
+    public void Every_win_with_a_login_saves_the_cloud_copy(string loginId, int stars, int expectedPosts)
+    {
+        U.SetFlag("lr_2_3", "2");
+        var http = ScriptedHttp.Install(_rt);
+        http.Replies.Enqueue(ScriptedHttp.Text("ok"));
+        Globals.gFacebookId = loginId;
+        U.LevelFinsihed(2, 3, stars);
+        for (var i = 0; i < 3; i++) _rt.Runtime.Services.Pump();
+        Assert.Equal(expectedPosts, http.Posts.Count(p => p.Url.Contains("/save_mobile.php", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     // difficulty, wins in a row -> difficulty, win sequence
     [InlineData(0, 3, "1", "0")]
     [InlineData(2, 3, "2", "0")]
