@@ -98,6 +98,23 @@ public sealed class ProgressionRuleTests : IDisposable
         Assert.Equal(expectedWait, wait);
     }
 
+    [Theory]
+    // furthest location, won levels on it, time since the last adventure -> available, waiting for time
+    [InlineData(3, 20, 5000f, false, false)]
+    [InlineData(5, 0, 5000f, true, false)]
+    [InlineData(4, 10, 1800f, false, true)]
+    [InlineData(4, 10, 1800.5f, true, false)]
+    public void The_adventure_opens_from_location_four_after_a_pause_above_1800_seconds(int furthest, int won, float sinceLast, bool expected, bool expectedWait)
+    {
+        OpenUpTo(furthest);
+        if (won > 0) WonRange(furthest, 1, won);
+        U.m_timeFromLastAdventure = sinceLast;
+        Assert.Equal(furthest, CommonFunctions.GetMaxAvailableBackId());
+
+        Assert.Equal(expected, CommonFunctions.IsAdventureAvailable(out var wait));
+        Assert.Equal(expectedWait, wait);
+    }
+
     [Fact]
     public void A_running_adventure_is_always_available_and_early_players_see_no_adventure()
     {
