@@ -46,6 +46,44 @@ public class ChestDialogTests
     }
 
     [Fact]
+    public void The_chest_draws_its_pictures_at_size_keeps_them_in_place_on_the_take_flies_their_texts_from_there_and_refreshes_the_maps_chest()
+    {
+        using var h = LevelFlowHost.OnMap();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.User.ChangeChestStarsCount(23);
+        map.UpdateChestButtonAnim();
+        h.Seconds(0.1f);
+        var chestIcon = map.m_chestButton!.FindChild("chest_root")!;
+        Assert.Equal("charged", LevelFlowHost.State(chestIcon));
+        h.User.SetFlag("chest_prize", "coins 15 mix_cards 2 booster_bomb 1");
+        var chest = h.Game.CreateChestDialog()!;
+        Assert.Equal(h.Text(PrizeDialog.TakeTextId), LevelFlowHost.Label(chest.m_takeButton));
+        Assert.False(chest.m_takeButton!.FindChild("mask_root")!.ActiveSelf);
+        Assert.All(chest.m_prizeObjectIcons, i =>
+        {
+            var picture = i.Find("root/icon")!;
+            Assert.Equal(picture.GetComponent<Image>()!.Sprite!.Size, picture.Size);
+        });
+        h.Seconds(2f);
+        var icons = chest.m_prizeObjectIcons.ToList();
+        var drawn = icons.Select(i => i.Position).ToList();
+        h.Press(chest.m_takeButton);
+        // Moved to the dialogs layer where they were drawn; the first spreads 100 left, the third 100 right.
+        Assert.Equal(drawn, icons.Select(i => i.Position).ToList());
+        var spread = icons.Select((i, k) => i.LocalPosition.X + (k == 0 ? -100f : k == 2 ? 100f : 0f)).ToList();
+        var label = map.m_chestButton.FindChild("text_label")!;
+        Assert.True(label.LocalScale.X > 1f, "the chest's counter pops");
+        h.Seconds(0.3f);
+        Assert.Equal("3/20", label.GetComponent<Text>()!.Content);
+        Assert.Equal("stay", LevelFlowHost.State(chestIcon));
+        // Each fly-away text starts over its icon's spread place.
+        h.Seconds(1.5f);
+        var texts = h.Game.m_dialogsLayer!.Children.Where(c => c.Name.StartsWith("not_enought_text", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, texts.Count);
+        for (var k = 0; k < 3; k++) Assert.Equal(spread[k], texts[k].LocalPosition.X, 1);
+    }
+
+    [Fact]
     public void A_chest_reopened_shows_the_stored_prizes_and_a_chest_with_nothing_stored_stores_what_it_drew()
     {
         using var h = LevelFlowHost.OnMap();
