@@ -179,6 +179,8 @@ public sealed class ProfileClockTests : IDisposable
     [Theory]
     [InlineData(50, 60, 1f)]
     [InlineData(50, 350, 3f)]
+    [InlineData(50, 150, 1f)] // exactly 100: still within 1 s
+    [InlineData(50, 151, 3f)]
     [InlineData(1000, 995, 1f)]
     public void The_shown_coins_reach_a_new_count_within_its_time(int from, int to, float seconds)
     {
