@@ -41,6 +41,34 @@ public class TurnTests
         Assert.False(f.Deck.m_endComboObj.ActiveSelf);
     }
 
+    // The first combo's tutorial comes at the fifth card while due and no dialog is listed; a closing
+    // dialog lets the taps through but still keeps the tutorial back. It holds taps for half a second.
+    [Theory]
+    [InlineData(true, false, 5, true)]
+    [InlineData(true, false, 4, false)]
+    [InlineData(true, true, 5, false)]
+    [InlineData(false, false, 5, false)]
+    public void The_first_combo_tutorial_comes_at_the_fifth_card_while_due_and_no_dialog_is_listed(bool due, bool closingDialog, int taken, bool comes)
+    {
+        using var f = new BoardFixture();
+        var cards = ThirtyCardChain(f);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.m_needFirstComboTutor = due;
+        if (closingDialog)
+        {
+            var d = new Meadowglass.Engine.SceneObject("dlg").AddComponent<Dialog>();
+            d.m_onClose = true;
+            f.Rt.App.m_dialogs.Add(d);
+        }
+        for (var i = 0; i < taken; i++) f.Tap(cards[i]);
+        Assert.Equal(taken, f.Board.m_aciveComboLenght);
+        Assert.Equal(comes ? "yes" : "", f.Rt.App.m_user.GetFlag("was_combo_tutor"));
+        Assert.Equal(comes, f.Board.m_wasTutorInThisLevel);
+        Assert.Equal(due && !comes, f.Board.m_needFirstComboTutor);
+        if (comes) Assert.InRange(f.Board.m_ignoreInputTimeLeft, 0.45f, 0.5f);
+        else Assert.True(f.Board.m_ignoreInputTimeLeft <= 0f);
+    }
+
     // The fifth card shows the end-combo marker on the stock only when a draw can still end the combo
     // there; a dragon level always shows it, since the draw that ends it sends the meteor.
     [Theory]
