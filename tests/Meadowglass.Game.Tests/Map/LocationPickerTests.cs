@@ -1,4 +1,5 @@
 using System.Numerics;
+using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Map;
 using Meadowglass.Testing;
 
@@ -60,5 +61,43 @@ public class LocationPickerTests
             Assert.Equal(38, map.m_pickerCentredLocation);
         }
         TestPaths.DeleteFolder(data);
+    }
+
+    private static bool CardsTakeTaps(MapBoard map) => map.m_beforeBackLayer!.GetComponent<CanvasGroup>()!.BlocksRaycasts;
+
+    [Theory]
+    // Sideways steps in screen pixels, one a frame, then frames held still before the finger lifts.
+    [InlineData(new[] { 10f, 10f, 10f }, 0, true)]
+    [InlineData(new[] { 10f, 10f, 11f }, 0, false)]
+    [InlineData(new[] { -10f, -10f, -11f }, 0, false)]
+    [InlineData(new[] { 31f, -31f }, 0, false)]
+    [InlineData(new[] { 20f }, 59, true)]
+    [InlineData(new[] { 20f }, 61, false)]
+    [InlineData(new[] { 20f, 10f }, 61, false)]
+    public void A_drag_past_thirty_pixels_or_over_a_second_keeps_the_cards_from_taps_until_the_finger_lifts(float[] steps, int heldFrames, bool takesTaps)
+    {
+        using var h = new MapHost();
+        var map = h.Map;
+        var host = h.App.Host;
+        map.EnableSelectBackMode();
+        h.App.Seconds(0.6f);
+        Assert.True(CardsTakeTaps(map));
+
+        var x = host.Runtime.Screen.Width / 2f;
+        var y = host.Runtime.Screen.Height / 2f;
+        host.PointerDown(x, y);
+        host.StepFrames(1);
+        foreach (var dx in steps)
+        {
+            x += dx;
+            host.PointerMove(x, y);
+            host.StepFrames(1);
+        }
+        host.StepFrames(heldFrames);
+        Assert.Equal(takesTaps, CardsTakeTaps(map));
+
+        host.PointerUp(x, y);
+        host.StepFrames(1);
+        Assert.True(CardsTakeTaps(map));
     }
 }
