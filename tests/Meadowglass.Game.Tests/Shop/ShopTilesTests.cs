@@ -54,6 +54,8 @@ public sealed class ShopTilesTests
         Assert.Equal("6 " + s.App.GetGameText(723), T(tile, "hearts_count_text"));
         Assert.True(shop.m_heartInfinityObjects[0].ActiveSelf);
         Assert.Equal("x10", T(tile, "boostest_count_text"));
+        Assert.Equal("x10", T(tile, "items_count_text"));
+        Assert.Equal("x3", T(shop.m_buyOfferTiles[3], "items_count_text"));
         Assert.Equal(s.App.GetGameText(753), T(tile, "pack_header"));
         Assert.Equal("x5", T(shop.m_buyOfferTiles[4], "hearts_count_text"));
         Assert.False(shop.m_heartInfinityObjects[4].ActiveSelf);
@@ -152,5 +154,48 @@ public sealed class ShopTilesTests
         shop.HandleButtonPress(shop.m_closeButton!);
         s.Frames(15);
         Assert.Equal("hide_maximal", State(shop));
+    }
+
+    private static StoreDialog CreateShop(ShopScene s)
+    {
+        s.App.CreateStoreDialog();
+        return Assert.IsType<StoreDialog>(s.App.GetDialog(DialogTypes.STORE_DIALOG));
+    }
+
+    [Fact]
+    public void The_extra_coins_count_up_on_tile_one_from_a_second_after_opening_over_a_second()
+    {
+        using var s = new ShopScene();
+        CommonFunctions.EnableOffer(CommonFunctions.StoreOfferSku(2));
+        var shop = CreateShop(s);
+        var tile = shop.m_buyOfferTiles[0];
+        Assert.Equal("200", T(tile, "coins_count_text"));
+        s.Seconds(0.95f);
+        Assert.Equal("200", T(tile, "coins_count_text"));
+        s.Seconds(0.55f);
+        Assert.InRange(int.Parse(T(tile, "coins_count_text"), Globals.gTryParseCulture), 230, 270);
+        s.Seconds(0.55f);
+        Assert.Equal("300", T(tile, "coins_count_text"));
+    }
+
+    [Fact]
+    public void The_headers_are_set_at_once_on_opening_and_cross_fade_over_a_second_when_the_tiles_are_resorted()
+    {
+        using var s = new ShopScene(new Dictionary<string, string> { ["real_purchase_0"] = CommonFunctions.ProductPrefix + "coins850|0" });
+        var shop = CreateShop(s);
+        // Turned over by two: tile 1 holds store offer 3 until the shop is maximised.
+        var header = shop.m_buyOfferTiles[0].FindChild("pack_header")!.GetComponent<Text>()!;
+        Assert.Equal(s.App.GetGameText(752), header.Content);
+        Assert.Equal(1f, header.Color.A);
+        s.Host.Until(() => !shop.m_inShowProccess, 3f, "the shop shown");
+        shop.HandleButtonPress(shop.m_moreButton!);
+        s.Seconds(1.25f);
+        Assert.Equal(s.App.GetGameText(752), header.Content);
+        Assert.InRange(header.Color.A, 0.3f, 0.7f);
+        s.Seconds(0.5f);
+        Assert.Equal(s.App.GetGameText(750), header.Content);
+        Assert.InRange(header.Color.A, 0.3f, 0.7f);
+        s.Seconds(0.5f);
+        Assert.Equal(1f, header.Color.A);
     }
 }
