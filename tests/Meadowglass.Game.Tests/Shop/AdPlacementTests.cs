@@ -223,4 +223,22 @@ public sealed class AdPlacementTests
         var told = second.Events.Skip(sentBefore).Count(e => e.Name == "rewarded_ad_shown");
         Assert.Equal(build == "com.kestrelworks.meadowglass" && !interstitial ? 1 : 0, told);
     }
+
+    [Fact]
+    public void The_ad_reward_dialog_takes_only_its_button_and_leaves_no_shop_behind()
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        GameApp.AddUserRewardAfterAdWasShown(false);
+        var dialog = WaitForAdReward(s);
+        var coins = s.User.m_coins;
+        dialog.HandleButtonPress(dialog.Owner.FindChild("header")!);
+        s.Seconds(1f);
+        Assert.False(dialog.IsOnClose);
+        Assert.Equal(coins, s.User.m_coins);
+
+        dialog.HandleButtonPress(dialog.m_continueButton!);
+        s.Seconds(4f);
+        Assert.Equal(coins + 5, s.User.m_coins);
+        Assert.Empty(s.App.m_dialogs);
+    }
 }

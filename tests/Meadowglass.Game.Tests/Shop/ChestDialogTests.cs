@@ -295,4 +295,20 @@ public class ChestDialogTests
         h.Seconds(0.1f);
         Assert.Equal("map", h.Game.LoadingScene);
     }
+
+    [Fact]
+    public void The_gifts_fairy_says_a_gift_phrase_that_grows_in_0_2_s_after_the_dialogs_one_second_show()
+    {
+        using var h = LevelFlowHost.OnMap();
+        h.User.SetFlag("need_gift", "booster_bomb 2");
+        var gift = h.Game.CreateGiftDialog()!;
+        var said = gift.Owner.Find("bubble_root/bubble_text")!.GetComponent<Text>()!.Content.Replace("\n", " ").Trim();
+        var phrases = FairyPhrases.m_textIdByPhrases[FairyPhrasesTypes.GIFT_DIALOG].Select(h.Text).ToList();
+        Assert.Contains(said, phrases.Select(p => p.Replace("\n", " ").Trim()));
+
+        var bubble = gift.Owner.FindChild("bubble_root")!;
+        var t = 0f;
+        for (; t < 3f && bubble.LocalScale.X == 0f; t += Core.AppHost.Dt) h.App.Frames(1);
+        Assert.InRange(t, 1.18f, 1.25f);
+    }
 }
