@@ -114,6 +114,43 @@ public sealed class ProfileDamageTests : IDisposable
         Assert.True(_rt.LogContains("profile_backup.xml holds 12 won levels, profile.xml only 0"));
     }
 
+    public static TheoryData<string, bool> BackupsAgainstTwoWonLevels => new()
+    {
+        // what the backup holds besides a sound root, whether the rotation keeps it over a profile file with 2 won levels
+        { "<flag name=\"lr_1_1\" value=\"0\" /><flag name=\"lr_1_2\" value=\"0\" /><flag name=\"lr_1_3\" value=\"0\" />", false },
+        { string.Concat(Enumerable.Range(1, 5).Select(i => $"<flag name=\"lr_1000_{i}\" value=\"3\" />")), false },
+        { "<flag name=\"lr_1_1\" value=\"1\" /><flag name=\"lr_1_2\" value=\"x\" /><flag name=\"lr_2_1\" value=\"1\" />", false },
+        { "<flag name=\"lr_1_1\" value=\"1\" /><flag name=\"lr_1_2\" value=\"3\" /><flag name=\"lr_2_1\" value=\"1\" />", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackupsAgainstTwoWonLevels))]
+    public void Only_results_above_zero_outside_the_adventure_count_as_won_levels_in_the_rotation(string backupFlags, bool kept)
+    {
+        Prefs.SetString(User.SavePrefKey, Sound(coins: 20, won: 2));
+        File.WriteAllText(DataFile(User.ProfileFileName), Sound(coins: 20, won: 2));
+        File.WriteAllText(DataFile(User.BackupFileName), Sound(coins: 900).Replace("<flags></flags>", "<flags>" + backupFlags + "</flags>"));
+
+        _rt.User.Load();
+
+        Assert.Equal(kept, File.ReadAllText(DataFile(User.BackupFileName)).Contains("coins=\"900\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("coins=\"0\" hearts=\"0\"")]
+    [InlineData("coins=\"50\" hearts=\"5\" ingame_time=\"-5\" ad_coins_dec_time=\"-1\"")]
+    public void Zero_coins_and_hearts_and_other_negative_counters_are_a_sound_profile(string attributes)
+    {
+        Prefs.SetString(User.SavePrefKey, Sound().Replace("coins=\"50\" hearts=\"5\"", attributes));
+        File.WriteAllText(DataFile(User.ProfileFileName), Sound(coins: 300, won: 7));
+
+        _rt.User.Load();
+
+        Assert.True(_rt.LogContains("Profile is loaded from the stored preferences."));
+        Assert.Equal(0, Won(_rt.User));
+        Assert.Empty(Directory.GetFiles(_rt.DataPath, "*.broken-*.xml"));
+    }
+
     [Fact]
     public void Rotation_carries_a_newer_save_with_as_many_won_levels()
     {
