@@ -480,9 +480,14 @@ public sealed class RouletteTests
         if (!ready) NoAdLoads(h, false);
         var wheel = OpenWheel(h);
         var shows = Ads(h).ShowCount;
+        var counted = h.User.GetIntFlag("ads_shown_count", 0);
         var wait = h.User.m_timeToFreeSpin;
         h.Press(wheel.m_showAdButton);
         Assert.Equal(shows + (ready ? 1 : 0), Ads(h).ShowCount);
+        // A rewarded ad, counted only when one was shown.
+        Assert.Equal(counted + (ready ? 1 : 0), h.User.GetIntFlag("ads_shown_count", 0));
+        Assert.Equal(ready, h.App.LogContains("Analytics event: start_show_ad"));
+        Assert.False(h.App.LogContains("force_start_show_ad"));
         h.Seconds(2f);
         Assert.InRange(wait - h.User.m_timeToFreeSpin, ready ? 7200f : 0f, ready ? 7205f : 5f);
     }
@@ -511,6 +516,7 @@ public sealed class RouletteTests
         var wheel = OpenWheel(h);
         h.Press(wheel.m_spinButton);
         Assert.True(h.App.LogContains("Analytics event: start_roulette_spin cost=30"));
+        Assert.True(h.App.LogContains("Analytics purchase: roulette_spin for 30 coins"));
         h.Seconds(8.6f);
         Assert.Equal("", FloatingTexts.Shown(h.Game, "free_spin_text"));
         Assert.Equal("30", Second(wheel));
@@ -520,7 +526,11 @@ public sealed class RouletteTests
     [Fact]
     public void A_free_spin_asks_for_a_save_pulses_the_wheel_sounds_and_its_prize_sounds_the_win()
     {
-        using var h = DownToOneHeart();
+        using var h = WheelMap(u =>
+        {
+            u.m_timeToFreeSpin = 0f;
+            u.m_hearts = 5;
+        });
         var wheel = OpenWheel(h);
         h.App.Frames(2);
         Assert.False(h.User.m_needSave);
