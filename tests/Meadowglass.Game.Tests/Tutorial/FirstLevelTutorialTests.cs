@@ -208,6 +208,17 @@ public sealed class FirstLevelTutorialTests : IDisposable
         ((Engine.Services.LocalEventAnalytics)_h.Runtime.Services.Analytics).Events.OfKind("custom").Select(e => e.Name).ToList();
 
     [Fact]
+    public void A_press_the_offer_does_not_know_says_so_and_changes_nothing()
+    {
+        var offer = OpenOffer();
+        offer.HandleButtonPress(offer.m_textObjTap!);
+        Assert.True(_h.LogContains("got a press on 'text_label_tap'"));
+        _h.Seconds(1.5f);
+        Assert.False(offer.IsOnClose);
+        Assert.Null(_h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+    }
+
+    [Fact]
     public void The_offers_bubble_grows_in_from_0_2_s_after_the_offers_1_s_show()
     {
         _h.Until(() => _h.App.GetDialog(DialogTypes.SKIP_TUTOR_AND_LEVELS_DIALOG) != null, 15f, "the skip offer");

@@ -24,6 +24,8 @@ public sealed class TutorialAwaitedTargetTests
         { "level_1", 5, "stuck", "stock" },
         { "rocket_tutor", 1, "rocket", "7_hearts" },
         { "bomb_tutor", 1, "bomb", "7_hearts" },
+        // A bomb already going off is still the one the tutorial shows.
+        { "bomb_tutor", 1, "bomb going", "7_hearts" },
         { "undo", 1, "fits", "undo" },
         // Any card of the layout is answered; the tools tap the first uncovered open card without an obstacle.
         { "joker_tutor", 2, "joker", "8_clubs" },
@@ -77,8 +79,10 @@ public sealed class TutorialAwaitedTargetTests
                 break;
             case "rocket":
             case "bomb":
+            case "bomb going":
                 f.AddCard("9_clubs", -300f, 300f);
-                f.AddLocker(layout == "rocket" ? BoosterRocket.Name : BoosterBomb.Name, 0f, 0f, f.AddCard("7_hearts", 300f, 300f));
+                var locker = f.AddLocker(layout == "rocket" ? BoosterRocket.Name : BoosterBomb.Name, 0f, 0f, f.AddCard("7_hearts", 300f, 300f));
+                locker.m_lockerDeleteEffectStarted = layout == "bomb going";
                 break;
             case "joker":
                 f.AddLocker(StoneCard.Name, 0f, 0f, f.AddCard("9_clubs", -300f, 300f));

@@ -121,8 +121,11 @@ public sealed class TutorialLiftingTests
         f.StepSeconds(0.3f);
         Assert.Equal(1f, Alpha(hand));
 
+        var at = hand.Position;
         t.HideHandTutorialObjFromCurrentPhrase();
         Assert.Same(over, hand.Parent);
+        // It fades where it stood.
+        Assert.Equal(at, hand.Position);
         f.StepSeconds(0.15f);
         Assert.InRange(Alpha(hand), 0.2f, 0.8f);
         f.StepSeconds(0.2f);

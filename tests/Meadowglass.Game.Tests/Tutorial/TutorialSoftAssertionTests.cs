@@ -109,6 +109,20 @@ public sealed class TutorialSoftAssertionTests
         Assert.Equal((0, false), (t.m_phraseId, t.IsOnClose));
     }
 
+    // On the map, the phrases that lift nothing of a level board ("finish_level", the key's text) say nothing.
+    [Theory]
+    [InlineData("key_card_tutor", 1)]
+    [InlineData("level_1", 4)]
+    public void A_level_tutorial_on_the_map_says_so_for_each_phrase_that_wants_the_level_board(string tutorial, int count)
+    {
+        using var s = new DialogScene(onMap: true);
+        Globals.gTutorialsOff = false;
+        var t = s.App.CreateTutorialDialog(tutorial, 0f)!;
+        while (t.m_phraseId < t.m_phrases.Count - 1) t.ShowNextPhrase();
+        var lines = s.Host.Runtime.LogSink.Lines.Select(l => l.Message).Where(m => m.Contains("on the wrong board", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == count, string.Join("\n", lines));
+    }
+
     [Fact]
     public void A_map_tutorial_on_a_level_board_says_so_on_its_clock_and_on_the_tap()
     {
