@@ -152,6 +152,36 @@ public sealed class AchievementTests
     }
 
     [Theory]
+    // Frames held on the badge, then frames with the finger up: the name stays 2.5 s after the last held frame.
+    [InlineData(180, 149, true)]
+    [InlineData(180, 151, false)]
+    [InlineData(1, 149, true)]
+    [InlineData(1, 151, false)]
+    public void The_badges_name_goes_two_and_a_half_seconds_after_the_finger_lifts_and_not_while_it_is_held(int heldFrames, int upFrames, bool shown)
+    {
+        using var h = AchievementMap(u =>
+        {
+            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_1_{l}", l <= 5 ? "2" : "1");
+        });
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        DueDialogTests.Chain(h.App);
+        h.Seconds(1.5f);
+        h.App.Host.Tap(map.m_mapButton!);
+        h.Seconds(1.5f);
+        map.SetLocationStarsCount(1);
+        h.Seconds(0.8f);
+
+        var badge = map.m_locationAchievements[0];
+        var at = h.App.Host.DrawnCentre(badge);
+        h.App.Host.PressWorld(at);
+        h.App.Host.StepFrames(heldFrames - 1);
+        Assert.Equal("1_0", map.m_achievemntNameObj?.Name);
+        h.App.Host.Release(at);
+        h.App.Host.StepFrames(upFrames - 1);
+        Assert.Equal(shown, map.m_achievemntNameObj != null);
+    }
+
+    [Theory]
     [InlineData("33333000000000000000", 6)]
     [InlineData("33233333333333333333", 3)]
     [InlineData("33233331333333333333", 8)]

@@ -79,6 +79,44 @@ public sealed class MapBoardTests : IDisposable
         Assert.Equal(step, h.Icon(4).LocalPosition.X - h.Icon(3).LocalPosition.X, 1);
     }
 
+    [Theory]
+    // Lock left at the press, stars still flying to the chest, and how far the row is dragged after the lock.
+    [InlineData(0.5f, 0, -40f)]
+    [InlineData(0.5f, 1, 0f)]
+    [InlineData(0f, 1, 0f)]
+    [InlineData(0f, 0, -240f)]
+    public void A_lock_runs_out_under_the_finger_as_a_new_drag_and_stars_in_flight_keep_the_row_still(float lockTime, int flying, float moved)
+    {
+        var h = Open();
+        var map = h.Map;
+        var host = h.App.Host;
+        h.App.Seconds(1f);
+        map.m_lockMouseInputTime = lockTime;
+        map.m_startFlyToChestCount = flying;
+        var before = map.m_selectLevelButtonsShift;
+        // Screen pixels, as the row's offset takes them.
+        var x = host.Runtime.Screen.Width / 2f;
+        var y = host.Runtime.Screen.Height / 2f;
+        host.PointerDown(x, y);
+        host.StepFrames(1);
+        // 200 px while the lock lasts, then 40 px once it is over.
+        for (var i = 1; i <= 10; i++)
+        {
+            host.PointerMove(x - 20f * i, y);
+            host.StepFrames(1);
+        }
+        h.App.Seconds(0.6f);
+        for (var i = 1; i <= 4; i++)
+        {
+            host.PointerMove(x - 200f - 10f * i, y);
+            host.StepFrames(1);
+        }
+        Assert.Equal(moved, map.m_selectLevelButtonsShift - before, 2);
+        map.m_startFlyToChestCount = 0;
+        host.PointerUp(x - 240f, y);
+        host.StepFrames(1);
+    }
+
     [Fact]
     public void Two_moves_in_one_frame_give_no_endless_flick()
     {
