@@ -211,6 +211,40 @@ public sealed class ProfileDamageTests : IDisposable
         Assert.False(File.Exists(DataFile(User.Backup2FileName)));
     }
 
+    [Theory]
+    // the stored text, the profile file (both damaged) -> the hearts of the copy that loads
+    [InlineData("tie", 3)] // as many won levels: the earlier copy, the stored one
+    [InlineData("file ahead", 4)]
+    [InlineData("foreign store", 4)] // a document of another root never counts, whatever it holds
+    public void With_every_copy_damaged_the_earlier_of_two_as_far_loads_and_a_foreign_one_never(string row, int expectedHearts)
+    {
+        var store = Sound(coins: -1, hearts: 3, won: 3);
+        var file = Sound(coins: -1, hearts: 4, won: row == "file ahead" ? 4 : 3);
+        if (row == "foreign store") store = Sound(hearts: 3, won: 9).Replace("<root ", "<profile ").Replace("</root>", "</profile>");
+        Prefs.SetString(User.SavePrefKey, store);
+        File.WriteAllText(DataFile(User.ProfileFileName), file);
+
+        _rt.User.Load();
+
+        Assert.Equal(expectedHearts, _rt.User.m_hearts);
+        Assert.Equal(0, _rt.User.m_coins);
+    }
+
+    [Fact]
+    public void Broken_texts_kept_in_the_same_second_each_get_a_file_of_their_own()
+    {
+        var texts = new[] { "<root coins=\"1", "<root coins=\"2", "<root coins=\"3" };
+        foreach (var text in texts)
+        {
+            Prefs.SetString(User.SavePrefKey, text);
+            LoadInFreshRun();
+        }
+
+        var kept = Directory.GetFiles(_rt.DataPath, "save_xml.broken-*.xml").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "save_xml.broken-20300501-120000-2.xml", "save_xml.broken-20300501-120000-3.xml", "save_xml.broken-20300501-120000.xml" }, kept);
+        Assert.Equal(texts, new[] { kept[2], kept[0], kept[1] }.Select(n => File.ReadAllText(DataFile(n!))));
+    }
+
     [Fact]
     public void Hearts_far_below_zero_and_a_huge_time_away_catch_up_without_recursion()
     {
