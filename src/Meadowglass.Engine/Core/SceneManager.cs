@@ -570,18 +570,23 @@ public sealed class SceneManager
         var version = _rt.StructureVersion;
         if (!merged && version == _startsLookedAt) return;
         _startsLookedAt = version;
-        // Starts can add components; those start next frame.
-        var done = false;
+        // Starts can add components; those start next frame (the queue itself only grows by a merge). Those that
+        // still wait close up as the pass goes, so that a layout's thousands are not gone over twice.
+        var kept = 0;
         for (var i = 0; i < _startQueue.Count; i++)
         {
-            var c = _startQueue[i].Component;
-            if (c.Started || c.DestroyedFlag) { done = true; continue; }
-            if (!c.IsActiveAndEnabled) continue;
+            var e = _startQueue[i];
+            var c = e.Component;
+            if (c.Started || c.DestroyedFlag) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                _startQueue[kept++] = e;
+                continue;
+            }
             c.Started = true;
-            done = true;
             Call(c, Hook.Start);
         }
-        if (done) _startQueue.RemoveAll(static e => e.Component.Started || e.Component.DestroyedFlag);
+        _startQueue.RemoveRange(kept, _startQueue.Count - kept);
     }
 
     internal void RunFixedUpdate()
