@@ -83,6 +83,18 @@ public class ChestDialogTests
         for (var k = 0; k < 3; k++) Assert.Equal(spread[k], texts[k].LocalPosition.X, 1);
     }
 
+    [Theory]
+    [InlineData(ChestDialog.StarChestId, "chest")]
+    [InlineData(ChestDialog.AchievementChestId, "chest_locations")]
+    [InlineData(5, "chest_locations")]
+    public void The_star_chest_shows_its_own_chest_and_the_others_the_locations_one_behind_the_prizes(int id, string model)
+    {
+        using var h = LevelFlowHost.OnMap();
+        h.User.SetFlag("chest_prize", "coins 15");
+        var chest = id == ChestDialog.StarChestId ? h.Game.CreateChestDialog()! : h.Game.CreateLastLevelChestDialog(id)!;
+        Assert.Equal(model, chest.Owner.Children[1].Name.Replace("(Clone)", "", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_chest_reopened_shows_the_stored_prizes_and_a_chest_with_nothing_stored_stores_what_it_drew()
     {

@@ -95,4 +95,19 @@ public sealed class PrizeStringTests : IDisposable
         Assert.Equal(coins.Length, seenCoins.Count);
         Assert.Equal("", U.GetFlag("chest_prize"));
     }
+
+    [Fact]
+    public void With_everything_unlocked_each_card_tool_and_booster_can_come_out_of_a_chest()
+    {
+        for (var l = 1; l <= 8; l++) U.SetFlag($"lr_1_{l}", "3");
+        foreach (var tool in CommonFunctions.ToolNames) U.SetFlag($"was_{tool}_tutor", "yes");
+        var seen = new HashSet<string>();
+        for (var seed = 0; seed < 200; seed++)
+        {
+            Rng.Seed(seed);
+            var body = CommonFunctions.GenerateChestPrizeStr(false, false).Split(' ');
+            for (var k = 2; k < body.Length; k += 2) seen.Add(body[k]);
+        }
+        Assert.Equal(CommonFunctions.ToolNames.Concat(Boosters).Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
+    }
 }
