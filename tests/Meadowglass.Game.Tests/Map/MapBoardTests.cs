@@ -187,6 +187,31 @@ public sealed class MapBoardTests : IDisposable
     }
 
     [Theory]
+    // Screen pixels moved sideways (and back), frames held after the move, whether the icon's press counts.
+    [InlineData(30f, 0, true)]
+    [InlineData(31f, 0, false)]
+    [InlineData(-31f, 0, false)]
+    [InlineData(2f, 28, true)]
+    [InlineData(2f, 31, false)]
+    public void A_press_on_a_level_icon_counts_unless_the_drag_went_past_thirty_pixels_or_lasted_over_half_a_second(float dx, int heldFrames, bool counts)
+    {
+        var h = Open();
+        var map = h.Map;
+        var host = h.App.Host;
+        h.App.Seconds(1f);
+        host.PressWorld(host.DrawnCentre(h.Icon(2)));
+        // The pointer's screen point is y down; the driver's pixel calls take y up.
+        var at = host.Runtime.Input.PointerPosition;
+        var y = host.Runtime.Screen.Height - at.Y;
+        host.PointerMove(at.X + dx, y);
+        host.StepFrames(1);
+        host.StepFrames(heldFrames);
+        host.PointerUp(at.X + dx, y);
+        host.StepFrames(1);
+        Assert.Equal(counts ? h.Icon(2) : null, map.m_delayedButtonPressObject);
+    }
+
+    [Theory]
     [InlineData(19, DialogTypes.INFO_DIALOG)]
     [InlineData(20, DialogTypes.CHEST_DIALOG)]
     public void The_star_chest_opens_at_twenty_stars(int stars, DialogTypes answer)
