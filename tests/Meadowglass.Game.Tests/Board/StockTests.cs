@@ -62,6 +62,41 @@ public sealed class StockTests
         f.StepSeconds(0.6f);
         Assert.Equal(1f, plate.Alpha, 3);
     }
+    // The undo button fades in over half a second with a move and out with the last undo, and is put
+    // away only when the fade-out ends with no move made meanwhile.
+    [Theory]
+    [InlineData("move", true)]
+    [InlineData("last undo", false)]
+    [InlineData("move during the fade-out", true)]
+    public void The_undo_button_fades_in_and_out_in_half_a_second_and_a_move_during_the_fade_out_keeps_it(string step, bool shown)
+    {
+        using var f = new BoardFixture();
+        var three = f.AddCard("3_hearts", -300, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        var image = f.Deck.m_undoImage!;
+        if (step != "move")
+        {
+            f.Tap(three);
+            f.StepSeconds(1f);
+            f.Board.MakeUndoAction();
+            f.StepSeconds(0.25f);
+            Assert.InRange(image.Color.A, 0.05f, 0.95f);
+            if (step == "move during the fade-out") f.Board.MakeClickOnDeckAction();
+        }
+        else
+        {
+            f.Tap(three);
+            f.StepSeconds(0.25f);
+            Assert.InRange(image.Color.A, 0.05f, 0.95f);
+        }
+        f.StepSeconds(0.3f);
+        Assert.Equal(shown, f.Deck.m_undoObj!.ActiveSelf);
+        if (step == "move") Assert.Equal(1f, image.Color.A, 3);
+        f.StepSeconds(1f);
+        Assert.Equal(shown, f.Deck.m_undoObj.ActiveSelf);
+        Assert.Equal(shown ? 1f : 0f, image.Color.A, 3);
+    }
+
     // A card handed over by an add-cards obstacle joins the stock only once no drawn card has been
     // opening for more than ten steps.
     [Fact]
