@@ -28,6 +28,9 @@ public sealed class AdPlacementTests
 
         s.Ads.ShowOutcomes.Enqueue(outcome);
         s.Tap(shop.m_showAdButtons[0]);
+        // A rewarded ad, not a forced one.
+        Assert.True(s.LogContains("Analytics event: start_show_ad"));
+        Assert.False(s.LogContains("force_start_show_ad"));
         s.Seconds(0.6f);
         Assert.Equal(paid, !before.Equals(Wealth(s.User)));
         s.Seconds(1.6f);
