@@ -100,4 +100,26 @@ public class LocationPickerTests
         host.StepFrames(1);
         Assert.True(CardsTakeTaps(map));
     }
+
+    [Theory]
+    // The strip's offset and the location whose card is nearest the centre: of two equally near, the first.
+    [InlineData(0f, 1)]
+    [InlineData(-379f, 1)]
+    [InlineData(-379.5f, 1)]
+    [InlineData(-380f, 2)]
+    [InlineData(-759f * 8f - 379.5f, 9)]
+    [InlineData(-759f * 8f - 380f, 10)]
+    [InlineData(-28120f, 38)]
+    public void The_card_nearest_the_centre_names_the_shown_location(float shift, int location)
+    {
+        using var h = new MapHost();
+        var map = h.Map;
+        map.EnableSelectBackMode();
+        h.App.Seconds(0.6f);
+        map.m_selectMapBackButtonsShift = shift;
+        map.UpdateSelectMapBackButtonsPosAndScale();
+        Assert.Equal(location, map.m_pickerCentredLocation);
+        Assert.Equal(shift + 759f * (location - 1), map.m_selectBackButtons[location - 1].LocalPosition.X, 2);
+        Assert.Equal(170f, map.m_selectBackButtons[location - 1].LocalPosition.Y);
+    }
 }
