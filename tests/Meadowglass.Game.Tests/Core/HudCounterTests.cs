@@ -120,9 +120,24 @@ public sealed class HudCounterTests : IDisposable
         Assert.Equal("00:49", hud.Time.Content);
     }
 
+    [Fact]
+    public void The_hearts_texts_refresh_every_frame_while_a_free_spin_boost_drains()
+    {
+        U.m_hearts = 3;
+        U.m_timeToChargeHeart = 100f;
+        var hud = BuildHud();
+        _rt.Step();
+        U.m_timeToChargeHeart = 50f;
+        Globals.gNeedDecTimeToFreeSpin = 600f;
+        Play(2f / 60f);
+        Assert.StartsWith("00:49", hud.Time.Content);
+    }
+
     [Theory]
     [InlineData(86400 + 3600 + 60 + 1, "1 <720> 01 <723>")]
     [InlineData(3 * 86400 + 23 * 3600, "3 <720> 23 <723>")]
+    [InlineData(86400, "1 <720> 00 <723>")]
+    [InlineData(86399, "23 <723> 59 <724>")]
     [InlineData(7260, "2 <723> 01 <724>")]
     [InlineData(3600, "1 <723> 00 <724>")]
     [InlineData(3599, "59:59")]
