@@ -122,4 +122,28 @@ public class LocationPickerTests
         Assert.Equal(shift + 759f * (location - 1), map.m_selectBackButtons[location - 1].LocalPosition.X, 2);
         Assert.Equal(170f, map.m_selectBackButtons[location - 1].LocalPosition.Y);
     }
+
+    [Theory]
+    // Where the first card stands on screen, as a share of the screen's width, and its size.
+    [InlineData(0f, 1f)]
+    [InlineData(0.125f, 0.95f)]
+    [InlineData(-0.125f, 0.95f)]
+    [InlineData(0.2f, 0.92f)]
+    [InlineData(0.3f, 0.9f)]
+    [InlineData(-1f, 0.9f)]
+    public void A_card_shrinks_with_its_distance_from_the_centre_down_to_nine_tenths(float share, float scale)
+    {
+        using var h = new MapHost();
+        var map = h.Map;
+        map.EnableSelectBackMode();
+        h.App.Seconds(0.6f);
+        var card = map.m_selectBackButtons[0];
+        var layer = map.m_beforeBackLayer!;
+        var x = share * Globals.gGameWidth;
+        map.m_selectMapBackButtonsShift += (x - card.Position.X) / layer.LossyScale.X;
+        map.UpdateSelectMapBackButtonsPosAndScale();
+        Assert.Equal(x, card.Position.X, 1);
+        Assert.Equal(scale, card.LocalScale.X, 3);
+        Assert.Equal(scale, card.LocalScale.Y, 3);
+    }
 }
