@@ -159,4 +159,89 @@ public class StarPanelTests
         panel.VizualizeCombo(0, t[2]);
         Assert.Equal(new[] { true, true, true }, panel.m_starICollected);
     }
+
+    private static GameStarPanel PanelWithCrowns(BoardFixture f, int levelTwoResult)
+    {
+        if (levelTwoResult >= 0)
+            f.Rt.App.m_user.SetFlag(User.LevelResultKey(1, 2), levelTwoResult.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        f.Rt.App.m_user.SetFlag("was_add_star_tutor", "yes");
+        f.AddCard("5_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        return f.AddStarPanel();
+    }
+
+    // A crown card and a marker hang under each star once level 2 of location 1 is won; the markers
+    // start shrunk to nothing and all but the first are grey.
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1, 3)]
+    public void Crown_cards_hang_under_the_stars_only_once_level_two_is_won(int levelTwoResult, int crowns)
+    {
+        using var f = new BoardFixture();
+        var panel = PanelWithCrowns(f, levelTwoResult);
+        Assert.Equal(crowns, panel.m_addCardFlyObjects.Count);
+        Assert.Equal(crowns, panel.m_addCardObjects.Count);
+        for (var i = 0; i < crowns; i++)
+        {
+            var card = panel.m_addCardFlyObjects[i];
+            var marker = panel.m_addCardObjects[i];
+            Assert.Equal($"crown_card_{i + 1}", card.Name);
+            Assert.Equal($"crown_card_marker{i + 1}", marker.Name);
+            Assert.Same(panel.m_starsObjects[i], card.Parent);
+            Assert.Same(panel.m_starsObjects[i], marker.Parent);
+            Assert.False(card.ActiveSelf);
+            Assert.Equal(new Vector3(15f, -15f, 0f), card.LocalPosition);
+            Assert.Equal(new Vector3(14f, -9f, 0f), marker.LocalPosition);
+            Assert.Equal(new Vector3(0f, 0f, 1f), marker.LocalScale);
+            Assert.Equal(i == 0 ? 1f : 0.6f, marker.GetComponent<Image>()!.Color.R, 3);
+        }
+    }
+
+    // Marker k pops to 1.2 in 0.35 s after k quarter seconds, then settles at 1 in 0.15 s.
+    [Fact]
+    public void The_crown_markers_pop_in_a_quarter_second_apart()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelWithCrowns(f, 1);
+        panel.UnhideCrownMarkers();
+        float X(int k) => panel.m_addCardObjects[k].LocalScale.X;
+        f.StepSeconds(0.35f);
+        Assert.Equal(1.2f, X(0), 2);
+        Assert.InRange(X(1), 0.2f, 1.1f);
+        Assert.Equal(0f, X(2), 3);
+        f.StepSeconds(0.15f);
+        Assert.Equal(1f, X(0), 2);
+        f.StepSeconds(0.5f);
+        Assert.All(panel.m_addCardObjects, m => Assert.Equal(1f, m.LocalScale.X, 2));
+    }
+
+    // A reached star's marker shrinks away in 0.25 s, the next marker loses its grey in 0.5 s, and its
+    // card shows 0.1 s on, grows in and flies to the stock, where it becomes one more stock card.
+    [Fact]
+    public void A_reached_stars_crown_card_flies_to_the_stock_and_becomes_a_stock_card()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelWithCrowns(f, 1);
+        panel.UnhideCrownMarkers();
+        f.StepSeconds(1.5f);
+        var stock = f.Deck.m_deckCardNames.Count;
+        panel.StarCollected(1);
+        var card = panel.m_addCardFlyObjects[0];
+        f.StepSeconds(0.05f);
+        Assert.False(card.ActiveSelf);
+        f.StepSeconds(0.1f);
+        Assert.True(card.ActiveSelf);
+        Assert.Equal(1, panel.m_flyedToDeckFromStartCardsCount);
+        f.StepSeconds(0.25f);
+        Assert.False(panel.m_addCardObjects[0].ActiveSelf);
+        Assert.True(panel.m_addCardObjects[2].ActiveSelf);
+        f.StepSeconds(0.35f);
+        Assert.Equal(1f, panel.m_addCardObjects[1].GetComponent<Image>()!.Color.R, 3);
+        Assert.Equal(0.6f, panel.m_addCardObjects[2].GetComponent<Image>()!.Color.R, 3);
+        f.StepSeconds(3f);
+        Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+        Assert.False(card.ActiveSelf);
+        Assert.Equal(stock + 1, f.Deck.m_deckCardNames.Count);
+    }
 }
