@@ -234,6 +234,25 @@ public sealed class TutorialLiftingTests
     }
 
     [Fact]
+    public void With_three_cards_fitting_the_first_levels_third_phrase_binds_none_and_any_tap_goes_on()
+    {
+        using var f = new BoardFixture();
+        var (_, _, _, t) = FirstLevel(f, "7_spades");
+        t.ShowNextPhrase();
+        t.ShowNextPhrase();
+        var phrase = t.CurrentPhrase!;
+        Assert.Equal((null, null), (phrase.m_tutorialCard1, phrase.m_tutorialCard2));
+        Assert.True(TutorialDialog.IsAwaitedTargetMissing(phrase));
+        for (var n = 0; !t.TakesTaps; n++)
+        {
+            Assert.True(n < 300, "the tutorial takes no taps");
+            f.Step();
+        }
+        f.Rt.Host.TapScreen(6f, 960f);
+        Assert.Equal("no_possible_moves", t.CurrentPhrase!.m_specialMarker);
+    }
+
+    [Fact]
     public void A_played_first_level_card_keeps_its_copy_the_others_go_and_the_next_fitting_card_is_lifted_after_0_4_s()
     {
         using var f = new BoardFixture();
