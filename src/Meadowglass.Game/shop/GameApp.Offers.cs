@@ -11,7 +11,7 @@ public partial class GameApp
     /// <summary>The start rules; the map runs them on each start and the board at each level start.</summary>
     public void EnableOfferIfNeed()
     {
-        if (Globals.gActiveOffer != null || m_user == null) return;
+        if (Globals.gActiveOffer != null) return;
         var paid = m_user.GetRealPurchasesCount();
         var lastOffer = m_user.GetLastEnabledOfferInfo(out var sinceOffer);
         var lowCoins = m_user.m_ingameTimeWithLowCoinsCount;
@@ -27,9 +27,7 @@ public partial class GameApp
             return;
         }
         if (lowCoins <= PaidOfferPause || sinceOffer <= PaidOfferPause) return;
-        var sku = CommonFunctions.GetOfferSkuForAddCoinsFromLastPurchase(m_user.GetLastPurchaseInfo(out _));
-        if (sku.Length == 0) CommonFunctions.myassert(false, "No store offer for the last purchase");
-        else CommonFunctions.EnableOffer(sku);
+        CommonFunctions.EnableOffer(CommonFunctions.GetOfferSkuForAddCoinsFromLastPurchase(m_user.GetLastPurchaseInfo(out _)));
     }
 
     private static string NextCoinsOffer(string lastOffer)

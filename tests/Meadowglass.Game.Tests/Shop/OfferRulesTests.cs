@@ -21,6 +21,9 @@ public sealed class OfferRulesTests : IDisposable
         { "after the first coin offer", null, "coinsoffer1", 10801, 10801, "coinsoffer2" },
         { "after the last coin offer", null, "coinsoffer3", 10801, 10801, "coinsoffer3" },
         { "paid, not long enough", "coins850", "starter", 18000, 18001, null },
+        { "paid, not long enough without an offer", "coins850", "starter", 18001, 18000, null },
+        { "new player past level 8, long with few coins", null, null, 10801, 10801, "starter" },
+        { "never paid, long past both pauses", null, "coinsoffer2", 18001, 18001, "coinsoffer3" },
         { "paid the 850 pack", "coins850", "starter", 18001, 18001, "storeoffer3" },
         { "paid the 6000 pack, never had an offer", "coins6000", null, 18001, 18001, "storeoffer5" },
         { "paid unlimited hearts", "unlimitedhearts", "starter", 18001, 18001, "storeoffer1" },
@@ -34,8 +37,11 @@ public sealed class OfferRulesTests : IDisposable
         if (lastOffer != null) U.SetFlag("last_enabled_offer", CommonFunctions.ProductPrefix + lastOffer);
         U.m_ingameTimeWithLowCoinsCount = lowCoins;
         U.m_ingameTimeFromLastEnabledOffer = sinceOffer;
+        var assertions = _rt.AssertionCount;
         _rt.App.EnableOfferIfNeed();
         Assert.True((expected == null ? null : CommonFunctions.ProductPrefix + expected) == Globals.gActiveOffer?.m_sku, what);
+        // One offer is started at most, without a second try the offer's own guard would refuse.
+        Assert.Equal(assertions, _rt.AssertionCount);
         if (Globals.gActiveOffer is not { } offer) return;
         Assert.True(offer.m_needShowOfferDialog);
         Assert.Equal(7200f, offer.m_workTimeLeft);
@@ -53,8 +59,10 @@ public sealed class OfferRulesTests : IDisposable
         _rt.App.EnableOfferIfNeed();
         Assert.Equal(starts, Globals.gActiveOffer != null);
         var first = Globals.gActiveOffer;
+        var assertions = _rt.AssertionCount;
         _rt.App.EnableOfferIfNeed();
         Assert.Same(first, Globals.gActiveOffer);
+        Assert.Equal(assertions, _rt.AssertionCount);
     }
 
     [Fact]
@@ -90,5 +98,28 @@ public sealed class OfferRulesTests : IDisposable
         _rt.App.EnableActiveOfferAfterLoad();
         Assert.True(Globals.gActiveOffer == null || Globals.gActiveOffer.m_workTimeLeft == 0f);
         Assert.True(_rt.AssertionCount > 0);
+    }
+
+    [Theory]
+    [InlineData(9.99f, false)]
+    [InlineData(10f, true)]
+    public void The_offer_ends_when_its_time_left_reaches_zero(float step, bool due)
+    {
+        CommonFunctions.EnableOffer(CommonFunctions.StarterSku);
+        var offer = Globals.gActiveOffer!;
+        offer.m_needShowOfferDialog = false;
+        offer.m_workTimeLeft = 10f;
+        _rt.App.UpdateActiveOffer(step);
+        Assert.Equal(due, offer.m_needShowOfferDialog);
+    }
+
+    [Fact]
+    public void No_saved_offer_starts_none_and_reports_nothing()
+    {
+        U.SetFlag("active_offer", "");
+        var assertions = _rt.AssertionCount;
+        _rt.App.EnableActiveOfferAfterLoad();
+        Assert.Null(Globals.gActiveOffer);
+        Assert.Equal(assertions, _rt.AssertionCount);
     }
 }
