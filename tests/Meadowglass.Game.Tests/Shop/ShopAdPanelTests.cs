@@ -163,26 +163,29 @@ public sealed class ShopAdPanelTests
         Assert.Equal(s.App.GetGameText(271), Content(Waits(shop, 3)));
     }
 
-    [Fact]
-    public void The_current_button_greys_while_no_ad_is_ready_and_comes_back_with_its_colour()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_current_button_greys_while_no_ad_is_ready_and_comes_back_with_its_colour(int step)
     {
         using var s = new ShopScene(AdOffersOpen);
-        Ladder(s, 2, 0);
+        Ladder(s, step, 0);
         s.Ads.LoadOutcomes.Default = Meadowglass.Engine.Services.AdLoadOutcome.Failed;
         s.App.CreateAndLoadRewardedAdObject();
         s.Frames(2);
         var shop = s.OpenShop();
-        var button = shop.m_showAdButtons[1];
+        var button = shop.m_showAdButtons[step - 1];
         var image = button.GetComponent<Image>()!;
         var label = button.FindChild("text_label")!.GetComponent<Text>()!;
-        // The next step's button keeps the label's own colours.
-        var active = shop.m_showAdButtons[2].FindChild("text_label")!.GetComponent<Text>()!.GradientBottom;
+        // Another step's button keeps the label's own colours.
+        var other = shop.m_showAdButtons[step == 5 ? 0 : step];
+        var active = other.FindChild("text_label")!.GetComponent<Text>()!.GradientBottom;
 
         Assert.False(shop.m_adWasAvailablePrevTime);
         Assert.Equal(0.6f, image.Material!.GetFloat(Material.GreyAmount));
         Assert.Equal(new Color(150f / 255f, 150f / 255f, 34f / 255f, 1f), label.GradientBottom);
         Assert.Equal(active, shop.m_viewAdTextActiveColor);
-        Assert.Null(shop.m_showAdButtons[2].GetComponent<Image>()!.Material);
+        Assert.Null(other.GetComponent<Image>()!.Material);
 
         s.Ads.LoadOutcomes.Default = Meadowglass.Engine.Services.AdLoadOutcome.Loaded;
         s.App.CreateAndLoadRewardedAdObject();
