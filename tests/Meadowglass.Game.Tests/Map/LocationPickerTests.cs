@@ -146,4 +146,52 @@ public class LocationPickerTests
         Assert.Equal(scale, card.LocalScale.X, 3);
         Assert.Equal(scale, card.LocalScale.Y, 3);
     }
+
+    [Theory]
+    // A location's badge: raised by 15 or not, and its turn in degrees; ids outside 1..37 turn it by 0.
+    [InlineData(1, 15, 7)]
+    [InlineData(2, 15, 12)]
+    [InlineData(3, 0, 0)]
+    [InlineData(4, 0, 85)]
+    [InlineData(11, 0, 93)]
+    [InlineData(17, 15, 90)]
+    [InlineData(31, 0, 5)]
+    [InlineData(32, 0, -1)]
+    [InlineData(36, 15, 0)]
+    [InlineData(37, 0, 0)]
+    [InlineData(0, 0, 0)]
+    [InlineData(38, 0, 0)]
+    public void A_locations_badge_has_its_own_raise_and_turn(int id, int raise, int turn)
+    {
+        using var h = new MapHost();
+        Assert.Equal(raise, h.Map.GetMapMiniatureYShift(id));
+        Assert.Equal(turn, h.Map.GetMapMiniatureZRot(id));
+    }
+
+    [Theory]
+    // Seconds after the picker closes, and whether a drag then moves the row.
+    [InlineData(0.95f, false)]
+    [InlineData(1.05f, true)]
+    public void Closing_the_picker_holds_the_map_still_for_a_second(float after, bool moves)
+    {
+        using var h = new MapHost();
+        var map = h.Map;
+        var host = h.App.Host;
+        map.EnableSelectBackMode();
+        h.App.Seconds(0.6f);
+        map.DisableSelectBackMode();
+        h.App.Seconds(after);
+        var before = map.m_selectLevelButtonsShift;
+        var x = host.Runtime.Screen.Width / 2f;
+        var y = host.Runtime.Screen.Height / 2f;
+        host.PointerDown(x, y);
+        host.StepFrames(1);
+        host.PointerMove(x - 20f, y);
+        host.StepFrames(1);
+        Assert.Equal(moves ? -20f : 0f, map.m_selectLevelButtonsShift - before, 2);
+        host.PointerUp(x - 20f, y);
+        host.StepFrames(1);
+        h.App.Seconds(1f);
+        Assert.False(map.m_beforeBackLayer!.ActiveSelf);
+    }
 }
