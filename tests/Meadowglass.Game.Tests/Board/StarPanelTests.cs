@@ -244,4 +244,41 @@ public class StarPanelTests
         Assert.False(card.ActiveSelf);
         Assert.Equal(stock + 1, f.Deck.m_deckCardNames.Count);
     }
+
+    // No card flies once the level has ended, nor on a chest level with no key card left.
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("level ended", 0)]
+    [InlineData("chest level without a key card", 0)]
+    public void A_reached_stars_card_flies_only_while_the_level_runs_and_a_chest_level_keeps_a_key_card(string state, int flying)
+    {
+        using var f = new BoardFixture();
+        var panel = PanelWithCrowns(f, 1);
+        if (state == "level ended") f.Board.m_gameplayFinsihed = true;
+        if (state.StartsWith("chest", StringComparison.Ordinal)) f.Board.m_levelChestId = 1;
+        panel.StartFlyAdditionalCardFromStarIfNeed(2);
+        Assert.Equal(flying, panel.m_flyedToDeckFromStartCardsCount);
+        Assert.Equal(flying == 1, panel.m_addCardFlyObjects[1].ActiveSelf);
+    }
+
+    // At the level's end marker k shrinks away in 0.6 s after k quarter seconds and half a second more.
+    [Fact]
+    public void At_the_levels_end_the_markers_shrink_away_a_quarter_second_apart_after_half_a_second()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelWithCrowns(f, 1);
+        panel.UnhideCrownMarkers();
+        f.StepSeconds(1.5f);
+        panel.HideAdditionalCardMarkersOnEndLevel();
+        float X(int k) => panel.m_addCardObjects[k].LocalScale.X;
+        f.StepSeconds(0.45f);
+        Assert.Equal(1f, X(0), 3);
+        f.StepSeconds(0.5f);
+        Assert.InRange(X(1), 0.01f, 0.99f);
+        Assert.Equal(1f, X(2), 3);
+        f.StepSeconds(0.15f);
+        Assert.False(panel.m_addCardObjects[0].ActiveSelf);
+        f.StepSeconds(1f);
+        Assert.All(panel.m_addCardObjects, m => Assert.False(m.ActiveSelf));
+    }
 }
