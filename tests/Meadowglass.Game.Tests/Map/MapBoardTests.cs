@@ -117,6 +117,37 @@ public sealed class MapBoardTests : IDisposable
         host.StepFrames(1);
     }
 
+    [Theory]
+    // Whether a flick's glide runs when the finger goes down and up again without moving.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_still_press_changes_a_resting_row_in_nothing_and_turns_a_stopped_glide_into_a_fresh_snap(bool gliding)
+    {
+        var h = Open();
+        var map = h.Map;
+        var host = h.App.Host;
+        h.App.Seconds(1f);
+        var p = new Vector2(0f, 300f);
+        if (gliding)
+        {
+            host.Drag(p, p - new Vector2(180f, 0f), 3);
+            h.App.Frames(3);
+            Assert.NotNull(map.m_selectLevelsButtonsTweenDesc);
+        }
+        var before = map.m_selectLevelButtonsShift;
+        host.PressWorld(p);
+        Assert.Equal(gliding, map.m_wasCanceledButtonMoveTweenByMouseDown);
+        Assert.Null(map.m_selectLevelsButtonsTweenDesc);
+        var stopped = map.m_selectLevelButtonsShift;
+        Assert.Equal(before, stopped, 2);
+        host.Release(p);
+        Assert.Equal(gliding, map.m_selectLevelsButtonsTweenDesc != null);
+        Assert.False(map.m_wasCanceledButtonMoveTweenByMouseDown);
+        h.App.Seconds(1f);
+        if (!gliding) Assert.Equal(before, map.m_selectLevelButtonsShift);
+        Assert.Single(map.m_selectLevelButtons, i => MathF.Abs(i.LocalPosition.X) < 0.5f);
+    }
+
     [Fact]
     public void Two_moves_in_one_frame_give_no_endless_flick()
     {
