@@ -448,6 +448,10 @@ public sealed class OutOfMovesDialogTests : IDisposable
     {
         var h = Game(AdsOpen);
         var d = OpenWithAdReady(h);
+        // An interstitial ready does not count: these buttons show rewarded ads.
+        h.Game.IsAdAvailable(true);
+        h.Seconds(0.1f);
+        Assert.True(h.Game.IsAdAvailable(true));
         h.Game.m_rewardedAd = null;
         d.HandleButtonPress(threeCards ? d.m_addCardsForAdsBtn! : d.m_showAdButton!);
         Assert.Equal(0, h.User.GetIntFlag("ads_shown_count", 0));
