@@ -120,6 +120,8 @@ public sealed class ShopOpeningTests
         Assert.All(glow, ps => Assert.True(ps.IsStopped));
         var views = new List<ParticleView>();
         foreach (var ps in glow) ps.GetParticles(views);
+        // What is left fades out by itself.
+        Assert.NotEmpty(views);
         Assert.All(views, v => Assert.True(v.Remaining <= life + 0.001f, $"{v.Remaining} s left"));
         if (!maximise) return;
         // Maximised, tile 1 still sells the running offer.

@@ -133,6 +133,7 @@ public sealed class ShopScrollTests
     [InlineData(false, -300f, 10, -470f)]
     [InlineData(true, 300f, 10, -590f)]
     [InlineData(true, 900f, 3, LeftLimit)]
+    [InlineData(true, 450f, 3, LeftLimit)]
     public void A_flick_glides_on_a_tenth_of_its_speed_in_units_per_second_stopping_at_the_far_end(bool fromRight, float dx, int frames, float rest)
     {
         using var s = new ShopScene();

@@ -197,5 +197,8 @@ public sealed class ShopTilesTests
         Assert.InRange(header.Color.A, 0.3f, 0.7f);
         s.Seconds(0.5f);
         Assert.Equal(1f, header.Color.A);
+        // The buy buttons now ask the prices of the products they were given.
+        foreach (var (button, sku) in shop.m_buyOfferButtons.Zip(shop.m_buyOfferSKU))
+            Assert.Equal(s.Store.FindProduct(sku)!.PriceText, button.FindChild("text_label")!.GetComponent<Text>()!.Content);
     }
 }
