@@ -281,4 +281,22 @@ public class StarPanelTests
         f.StepSeconds(1f);
         Assert.All(panel.m_addCardObjects, m => Assert.False(m.ActiveSelf));
     }
+
+    // A level lost n times and never won gives jokers to the crown cards of stars 1 to n - 2.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    [InlineData(5, 3)]
+    public void Crown_cards_turn_jokers_for_the_stars_up_to_the_losses_less_two(int losses, int jokers)
+    {
+        using var f = new BoardFixture();
+        f.Rt.App.m_user.SetFlag($"lose_level_count_{f.Board.m_mapBackObjId}_{f.Board.m_levelId}", losses.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var panel = PanelWithCrowns(f, 1);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(i < jokers, f.Board.IsNeedJockerForStarCard(i + 1));
+            Assert.Equal(i < jokers ? "star_jocker_card" : "star_card", panel.m_addCardObjects[i].GetComponent<Image>()!.Sprite?.Name);
+        }
+    }
 }
