@@ -182,6 +182,34 @@ public sealed class AchievementTests
     }
 
     [Theory]
+    // The badge pressed while the strip glides: the reached first one stops the glide, the open second one leaves it.
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void A_press_on_a_reached_badge_stops_the_strips_glide_and_one_on_an_open_badge_leaves_it(int badge, bool glides)
+    {
+        using var h = AchievementMap(u =>
+        {
+            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_1_{l}", "1");
+            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_2_{l}", l <= 5 ? "2" : "1");
+        });
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        DueDialogTests.Chain(h.App);
+        h.Seconds(1.5f);
+        h.App.Host.Tap(map.m_mapButton!);
+        h.Seconds(1.5f);
+        Assert.Equal(2, map.m_locationIdStarsCount);
+        Assert.Equal("25/60", map.m_locationStarsCountObj!.GetComponent<Text>()!.Content);
+
+        var at = new System.Numerics.Vector2(0f, 170f);
+        h.App.Host.Drag(at, at - new System.Numerics.Vector2(100f, 0f), 5);
+        Assert.NotNull(map.m_selectMapBackTweenDesc);
+        h.App.Host.PressWorld(h.App.Host.DrawnCentre(map.m_locationAchievements[badge]));
+        Assert.Equal(glides, map.m_selectMapBackTweenDesc != null);
+        Assert.Equal(badge == 0, map.m_achievemntNameObj != null);
+        h.App.Host.Release(h.App.Host.DrawnCentre(map.m_locationAchievements[badge]));
+    }
+
+    [Theory]
     [InlineData("33333000000000000000", 6)]
     [InlineData("33233333333333333333", 3)]
     [InlineData("33233331333333333333", 8)]
