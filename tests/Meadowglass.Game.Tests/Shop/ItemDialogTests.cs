@@ -33,6 +33,7 @@ public sealed class ItemDialogTests
         Assert.Equal("x3", d.Owner.FindChild("count_label")!.GetComponent<Text>()!.Content);
         s.Tap(d.m_buyButton);
         Assert.Equal(0, s.User.m_coins);
+        Assert.True(s.LogContains($"Analytics purchase: buy_item_from_dlg_{item} for 50 coins"));
         if (item == "hearts") Assert.Equal(hearts + 3, s.User.m_hearts);
         else Assert.Equal(stock + 3, s.User.GetAbilitiesCount(item, false));
         Assert.True(d.IsOnClose);
