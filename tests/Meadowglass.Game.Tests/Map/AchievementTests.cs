@@ -209,6 +209,29 @@ public sealed class AchievementTests
         h.App.Host.Release(h.App.Host.DrawnCentre(map.m_locationAchievements[badge]));
     }
 
+    [Fact]
+    public void Closing_the_picker_hides_the_badges_name()
+    {
+        using var h = AchievementMap(u =>
+        {
+            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_1_{l}", "1");
+            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_2_{l}", l <= 5 ? "2" : "1");
+        });
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        DueDialogTests.Chain(h.App);
+        h.Seconds(1.5f);
+        h.App.Host.Tap(map.m_mapButton!);
+        h.Seconds(1.5f);
+        h.App.Host.Tap(map.m_locationAchievements[0]);
+        h.Seconds(0.5f);
+        var ribbon = map.m_achievemntNameObj;
+        Assert.NotNull(ribbon);
+        map.DisableSelectBackMode();
+        Assert.Null(map.m_achievemntNameObj);
+        h.Seconds(0.55f);
+        Assert.False(ribbon!.IsAlive);
+    }
+
     [Theory]
     [InlineData("33333000000000000000", 6)]
     [InlineData("33233333333333333333", 3)]
