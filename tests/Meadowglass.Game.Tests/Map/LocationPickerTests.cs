@@ -1,3 +1,4 @@
+using Meadowglass.Engine;
 using System.Numerics;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Map;
@@ -193,5 +194,31 @@ public class LocationPickerTests
         host.StepFrames(1);
         h.App.Seconds(1f);
         Assert.False(map.m_beforeBackLayer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Opening_the_picker_fades_the_background_and_the_chest_button_out_in_half_a_second_and_closing_it_back_in()
+    {
+        using var h = new MapHost();
+        var map = h.Map;
+        h.App.Seconds(1f);
+        float Alpha(SceneObject o) => o.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+        map.EnableSelectBackMode();
+        Assert.True(map.m_beforeBackLayer!.ActiveSelf);
+        h.App.Seconds(0.45f);
+        Assert.InRange(Alpha(map.m_backLayer!), 0.01f, 0.99f);
+        Assert.InRange(Alpha(map.m_chestButton!), 0.01f, 0.99f);
+        h.App.Seconds(0.1f);
+        Assert.Equal(0f, Alpha(map.m_backLayer!));
+        Assert.Equal(0f, Alpha(map.m_chestButton!));
+
+        map.DisableSelectBackMode();
+        h.App.Seconds(0.45f);
+        Assert.InRange(Alpha(map.m_backLayer!), 0.01f, 0.99f);
+        Assert.True(map.m_beforeBackLayer.ActiveSelf);
+        h.App.Seconds(0.1f);
+        Assert.Equal(1f, Alpha(map.m_backLayer!));
+        Assert.Equal(1f, Alpha(map.m_chestButton!));
+        Assert.False(map.m_beforeBackLayer.ActiveSelf);
     }
 }
