@@ -221,4 +221,30 @@ public class LocationPickerTests
         Assert.Equal(1f, Alpha(map.m_chestButton!));
         Assert.False(map.m_beforeBackLayer.ActiveSelf);
     }
+
+    [Fact]
+    public void A_location_switch_leaves_nothing_of_the_old_row_and_background_and_the_adventure_is_made_when_none_runs()
+    {
+        using var h = new MapHost();
+        var map = h.Map;
+        h.App.Seconds(1f);
+        var oldBack = map.m_mapBackObj!;
+        var oldIcons = map.m_selectLevelButtons.ToList();
+        var oldLabels = map.m_selectLevelButtonsTextLables.ToList();
+        var oldNext = map.m_nextLocationButton!;
+        map.SetActiveBackId(2);
+        h.App.Frames(1);
+        Assert.Equal(2, Globals.gMapBackdId);
+        Assert.False(oldBack.IsAlive);
+        Assert.Equal(1, map.m_backLayer!.ChildCount);
+        Assert.All(oldIcons, i => Assert.False(i.IsAlive));
+        Assert.All(oldLabels, l => Assert.False(l.IsAlive));
+        Assert.False(oldNext.IsAlive);
+        Assert.Equal(map.m_selectLevelButtons.Count, map.m_selectLevelButtonsTextLables.Count);
+
+        Globals.gActiveAdventure = null;
+        map.SetActiveBackId(1000);
+        Assert.NotNull(Globals.gActiveAdventure);
+        Assert.Equal("yes", h.App.App.m_user.GetFlag("was_adv_tutor"));
+    }
 }
