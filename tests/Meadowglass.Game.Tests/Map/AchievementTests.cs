@@ -13,6 +13,22 @@ public sealed class AchievementTests
         profile(u);
     });
 
+    // Location 1 won and location 2 won with 25 stars, its first badge reached; the map's location picker open.
+    private static LevelFlowHost PickerOnLocationTwo(out MapBoard map)
+    {
+        var h = AchievementMap(u =>
+        {
+            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_1_{l}", "1");
+            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_2_{l}", l <= 5 ? "2" : "1");
+        });
+        map = Assert.IsType<MapBoard>(h.App.Board);
+        DueDialogTests.Chain(h.App);
+        h.Seconds(1.5f);
+        h.App.Host.Tap(map.m_mapButton!);
+        h.Seconds(1.5f);
+        return h;
+    }
+
     private static AchievementDialog Announced(LevelFlowHost h)
     {
         h.App.Until(() => h.Game.GetDialog(DialogTypes.ACHIEVEMENT_DIALOG) is { m_inShowProccess: false }, 4f, "the achievement dialog");
@@ -187,16 +203,7 @@ public sealed class AchievementTests
     [InlineData(1, true)]
     public void A_press_on_a_reached_badge_stops_the_strips_glide_and_one_on_an_open_badge_leaves_it(int badge, bool glides)
     {
-        using var h = AchievementMap(u =>
-        {
-            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_1_{l}", "1");
-            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_2_{l}", l <= 5 ? "2" : "1");
-        });
-        var map = Assert.IsType<MapBoard>(h.App.Board);
-        DueDialogTests.Chain(h.App);
-        h.Seconds(1.5f);
-        h.App.Host.Tap(map.m_mapButton!);
-        h.Seconds(1.5f);
+        using var h = PickerOnLocationTwo(out var map);
         Assert.Equal(2, map.m_locationIdStarsCount);
         Assert.Equal("25/60", map.m_locationStarsCountObj!.GetComponent<Text>()!.Content);
 
@@ -212,16 +219,7 @@ public sealed class AchievementTests
     [Fact]
     public void Closing_the_picker_hides_the_badges_name()
     {
-        using var h = AchievementMap(u =>
-        {
-            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_1_{l}", "1");
-            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_2_{l}", l <= 5 ? "2" : "1");
-        });
-        var map = Assert.IsType<MapBoard>(h.App.Board);
-        DueDialogTests.Chain(h.App);
-        h.Seconds(1.5f);
-        h.App.Host.Tap(map.m_mapButton!);
-        h.Seconds(1.5f);
+        using var h = PickerOnLocationTwo(out var map);
         h.App.Host.Tap(map.m_locationAchievements[0]);
         h.Seconds(0.5f);
         var ribbon = map.m_achievemntNameObj;

@@ -358,11 +358,7 @@ public sealed class RouletteTests
     [Fact]
     public void Opening_writes_the_texts_hides_the_highlights_and_greys_the_ad_button_until_an_ad_loads()
     {
-        using var h = WheelMap(u =>
-        {
-            u.m_timeToFreeSpin = 5000f;
-            u.SetFlag("lr_2_7", "1");
-        });
+        using var h = AdPanelWheelMap();
         NoAdLoads(h, false);
         h.User.m_timeToFreeSpin = 754f;
         var wheel = h.Game.CreateRouletteDialog(0f)!;
@@ -401,6 +397,13 @@ public sealed class RouletteTests
         Assert.Equal(want, TimeText(wheel));
     }
 
+    // A wheel with its free spin far off and ads open to the player (level 7 of location 2 won): the ad panel shows.
+    private static LevelFlowHost AdPanelWheelMap() => WheelMap(u =>
+    {
+        u.m_timeToFreeSpin = 5000f;
+        u.SetFlag("lr_2_7", "1");
+    });
+
     // Steps to the frame after a hundredth one of the dialog, when its next refresh is 99 frames away.
     private static void JustAfterARefresh(LevelFlowHost h, RouletteDialog wheel) =>
         h.App.Until(() => wheel.m_updateCnt % 100 == 1, 3f, "a refresh just passed");
@@ -408,11 +411,7 @@ public sealed class RouletteTests
     [Fact]
     public void A_free_spin_coming_due_fades_the_ad_panel_out_at_the_next_refresh_and_a_new_wait_fades_it_in()
     {
-        using var h = WheelMap(u =>
-        {
-            u.m_timeToFreeSpin = 5000f;
-            u.SetFlag("lr_2_7", "1");
-        });
+        using var h = AdPanelWheelMap();
         var wheel = OpenWheel(h);
         var panel = wheel.m_showAdRootObj!;
         var group = panel.GetComponent<CanvasGroup>()!;
@@ -560,11 +559,7 @@ public sealed class RouletteTests
     [Fact]
     public void Closing_slides_the_ad_panel_out_from_0_2_s_after_the_wheels_own_close_over_one_and_a_half_moves()
     {
-        using var h = WheelMap(u =>
-        {
-            u.m_timeToFreeSpin = 5000f;
-            u.SetFlag("lr_2_7", "1");
-        });
+        using var h = AdPanelWheelMap();
         var wheel = OpenWheel(h);
         var panel = wheel.m_showAdRootObj!;
         wheel.HandleButtonPress(wheel.m_closeButton!);
