@@ -1,4 +1,5 @@
 using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game.Tests.Map;
@@ -40,6 +41,46 @@ public sealed class NewLocationIntroTests : IDisposable
     }
 
     [Fact]
+    public void Half_way_the_pieces_frame_half_the_name_and_the_trail_runs_its_width_while_writing_then_stops()
+    {
+        var o = SceneObject.Instantiate(GameResources.LoadTemplate(MapBoard.NewLocationIntroTemplate)!, null);
+        var left = o.Find("title_back_left")!;
+        var right = o.Find("title_back_right")!;
+        var centre = o.Find("title_back_center")!;
+        var trail = o.Find("particle_root")!;
+        var (l, r, h) = (left.Size.X, right.Size.X, centre.Size.Y);
+        var leftAt = left.LocalPosition;
+        var asserts = _rt.AssertionCount;
+        var b = o.GetComponent<NewLocationIntro>()!;
+        b.Init("Willowbank");
+        Assert.Equal(asserts, _rt.AssertionCount);
+        var systems = trail.GetComponentsInChildren<ParticleSystem>(true).ToList();
+        Assert.NotEmpty(systems);
+        Assert.All(systems, ps => Assert.False(ps.IsPlaying));
+
+        // Exactly five of ten letters: no letter is fading in.
+        b.m_time = 1f;
+        b.UpdateTimeToVisual();
+        Assert.Equal("Willo", b.m_text!.Content);
+        var w = 0.5f * b.m_prefferedWidth - 0.5f * l - 0.5f * r;
+        Assert.True(w > 0f, $"{w}");
+        Assert.Equal(w, centre.Size.X, 2);
+        Assert.Equal(h, centre.Size.Y, 2);
+        Assert.Equal(0.5f * w + 0.5f * l, centre.LocalPosition.X, 2);
+        Assert.Equal(w + 0.5f * l + 0.5f * r, right.LocalPosition.X, 2);
+        Assert.Equal(leftAt, left.LocalPosition);
+
+        _rt.Step(1);
+        Assert.All(systems, ps => Assert.True(ps.IsPlaying));
+        _rt.Step(59); // 1 s
+        Assert.Equal(0.55f * b.m_prefferedWidth, trail.LocalPosition.X, 0);
+        Assert.All(systems, ps => Assert.True(ps.IsEmitting));
+        _rt.Step(63); // 2.05 s
+        Assert.Equal(1.1f * b.m_prefferedWidth, trail.LocalPosition.X, 2);
+        Assert.All(systems, ps => Assert.False(ps.IsEmitting));
+    }
+
+    [Fact]
     public void A_name_too_wide_for_the_screen_is_shrunk_to_fit_in_at_most_twenty_steps()
     {
         var b = Banner();
@@ -62,8 +103,13 @@ public sealed class NewLocationIntroTests : IDisposable
     public void An_empty_name_draws_nothing_and_still_fades_after_one_and_a_half_seconds()
     {
         var b = Banner();
+        var centre = b.Owner.Find("title_back_center")!;
+        var (size, at) = (centre.Size, b.Owner.Find("title_back_right")!.LocalPosition);
         Assert.Equal(2.1f, b.Init(""), 3);
         Assert.Equal("", b.m_text!.Content);
         Assert.True(_rt.AssertionCount > 0);
+        // Nothing is drawn: the pieces stay as the template has them.
+        Assert.Equal(size, centre.Size);
+        Assert.Equal(at, b.Owner.Find("title_back_right")!.LocalPosition);
     }
 }
