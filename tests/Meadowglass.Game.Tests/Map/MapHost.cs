@@ -12,9 +12,12 @@ public sealed class MapHost : IDisposable
     private readonly string _data = TestPaths.NewTempFolder("mg-map-tests");
 
     /// <param name="beforeMap">Runs on the level board, just before the change to the map.</param>
-    public MapHost(IReadOnlyDictionary<string, string>? flags = null, LastLevelInfo? lastPlayed = null, Action? beforeMap = null)
+    /// <param name="screen">The screen's pixel size; the design's 1080 x 1920 unless given.</param>
+    public MapHost(IReadOnlyDictionary<string, string>? flags = null, LastLevelInfo? lastPlayed = null, Action? beforeMap = null,
+        (int Width, int Height)? screen = null)
     {
-        App = new AppHost(_data).Start();
+        var (w, h) = screen ?? (1080, 1920);
+        App = new AppHost(_data, w, h).Start();
         App.Until(() => App.Runtime.Scenes.CurrentScene == "game" && App.Board != null, 3f, "first level's board");
         var user = App.App.m_user;
         user.SetFlag("lr_1_1", "3");
