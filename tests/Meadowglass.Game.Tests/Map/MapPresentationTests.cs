@@ -100,4 +100,113 @@ public sealed class MapPresentationTests
         Assert.False(banner.Owner.IsAlive);
         Assert.Null(map.m_newLocationIntro);
     }
+
+    /// <summary>
+    /// Locations 1 to 3 and location 4's levels won, its end chest not yet taken: the map opens on 4
+    /// with the chest icon last and the adventure on offer, its tutorial not seen.
+    /// </summary>
+    private static LevelFlowHost OnLocationFourBeforeItsChest() => LevelFlowHost.OnMap(u =>
+    {
+        for (var l = 1; l <= 4; l++)
+            for (var k = 1; k <= 21; k++) u.SetFlag($"lr_{l}_{k}", "3");
+        u.SetFlag("level_chest", "3");
+        u.SetFlag("location_presentation", "4");
+        u.SetFlag("update_str", "503");
+        u.SetFlag("last_enabled_offer", CommonFunctions.StarterSku);
+        foreach (var tutor in new[] { "was_task_tutor", "was_store_ad_tutor", "was_buy_5_card_tutor" }) u.SetFlag(tutor, "yes");
+        u.m_timeToFreeSpin = 100000f;
+    });
+
+    [Fact]
+    public void The_chest_icon_and_its_label_leave_the_row_at_once_and_the_icon_fades_out_over_the_second_after_the_delay()
+    {
+        using var h = OnLocationFourBeforeItsChest();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.Seconds(1f);
+        Assert.Equal(21, map.m_selectLevelButtons.Count);
+        Assert.Equal(21, map.m_selectLevelButtonsTextLables.Count);
+        var chest = map.m_selectLevelButtons[^1];
+        var label = map.m_selectLevelButtonsTextLables[^1];
+        Assert.True(label.IsAlive);
+
+        map.HideLastLevelChestButton(1f);
+        Assert.Equal(20, map.m_selectLevelButtons.Count);
+        Assert.Equal(20, map.m_selectLevelButtonsTextLables.Count);
+        Assert.DoesNotContain(label, map.m_selectLevelButtonsTextLables);
+        h.Seconds(0.05f);
+        Assert.False(label.IsAlive);
+        Assert.Equal(1f, Alpha(chest));
+        h.Seconds(0.9f);
+        Assert.Equal(1f, Alpha(chest));
+        h.Seconds(0.55f);
+        Assert.InRange(Alpha(chest), 0.4f, 0.6f);
+        Assert.Single(chest.GetComponents<CanvasGroup>());
+        h.Seconds(0.55f);
+        Assert.False(chest.IsAlive);
+
+        // A row without its chest icon is left as it is.
+        map.HideLastLevelChestButton(1f);
+        Assert.Equal(20, map.m_selectLevelButtons.Count);
+        Assert.Equal(20, map.m_selectLevelButtonsTextLables.Count);
+    }
+
+    public static TheoryData<string, bool> ChestTutorialCases => new()
+    {
+        { "nothing open", true },
+        { "the chest dialog open", true },
+        { "an info dialog open", false },
+        { "tutorial seen", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChestTutorialCases))]
+    public void With_the_adventure_tutorial_due_and_only_chest_dialogs_open_the_chest_taken_locks_the_map_2_s_and_opens_the_tutorial_after_1_5_s(
+        string open, bool opens)
+    {
+        using var h = OnLocationFourBeforeItsChest();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.Seconds(1f);
+        Assert.NotNull(map.m_adventureButton);
+        Assert.Empty(h.Game.m_dialogs);
+        Globals.gTutorialsOff = false;
+        if (open == "the chest dialog open") Assert.NotNull(h.Game.CreateLastLevelChestDialog(4));
+        if (open == "an info dialog open") Assert.NotNull(h.Game.CreateInfoDialog(MapBoard.AdventureNotAvailableTextId, ""));
+        if (open == "tutorial seen") h.User.SetFlag("was_adv_tutor", "yes");
+        var before = h.Game.m_dialogs.Count;
+        var lockBefore = map.m_lockMouseInputTime;
+
+        map.HideLastLevelChestButton(1f);
+        Assert.Equal(opens ? 2f : lockBefore, map.m_lockMouseInputTime);
+        h.Seconds(1.45f);
+        Assert.Null(h.Game.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        h.Seconds(0.1f);
+        var tutor = h.Game.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog;
+        if (opens) Assert.Equal("adventure_tutor", tutor?.m_tutorialName);
+        else Assert.Null(tutor);
+        Assert.Equal(before + (opens ? 1 : 0), h.Game.m_dialogs.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Half_a_second_after_the_row_is_back_a_due_adventure_tutorial_opens_unless_a_dialog_is_listed_then_the_start_dialog_is_owed(
+        bool dialogOpen)
+    {
+        using var h = OnLocationFourBeforeItsChest();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.Seconds(1f);
+        Globals.gTutorialsOff = false;
+        h.User.SetFlag("share_wins", "4");
+        map.ShowNewLocationIntro();
+        h.Seconds(1.55f);
+        var T = map.m_newLocationIntro!.m_textShowTime + NewLocationIntro.HoldTime + NewLocationIntro.FadeTime;
+        h.Seconds(T + 1.4f);
+        Assert.Null(h.Game.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        if (dialogOpen) Assert.NotNull(h.Game.CreateInfoDialog(MapBoard.AdventureNotAvailableTextId, ""));
+        h.Seconds(0.1f);
+        var tutor = h.Game.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog;
+        Assert.Equal(dialogOpen ? null : "adventure_tutor", tutor?.m_tutorialName);
+        Assert.Equal(dialogOpen ? "4" : "0", h.User.GetFlag("share_wins"));
+        Assert.Equal(dialogOpen, map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+    }
 }
