@@ -14,6 +14,8 @@ public sealed class MapPresentationTests
 {
     private static float Alpha(SceneObject? o) => o?.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
 
+    private static float LabelAlpha(SceneObject label) => label.GetComponent<Text>()!.Color.A;
+
     private static ParticleSystem? Glow(MapBoard map) => map.m_activeLevelParticle?.FindChild("ps")?.GetComponent<ParticleSystem>();
 
     /// <summary>Location 1 won and its chest taken, location 2 already presented once: nothing is due on arrival.</summary>
@@ -34,6 +36,7 @@ public sealed class MapPresentationTests
         h.Seconds(2f);
         var dark = h.Game.m_dialogsLayerDarkImage!;
         var icon = map.m_selectLevelButtons[0];
+        var label = map.m_selectLevelButtonsTextLables[0];
         var glow = Glow(map)!;
         Assert.True(glow.IsPlaying);
         Assert.Equal(1f, Alpha(map.m_prevLocationButton));
@@ -50,6 +53,9 @@ public sealed class MapPresentationTests
         Assert.Equal(1f, dark.Color.A);
         Assert.Equal(0, glow.ParticleCount);
         Assert.False(glow.IsPlaying);
+        // The labels fade with their icons, out from where the icons were and in from 0.
+        At(0.1f);
+        Assert.InRange(LabelAlpha(label), 0.75f, 0.85f);
         At(0.25f);
         Assert.InRange(Alpha(icon), 0.4f, 0.6f);
         Assert.InRange(Alpha(map.m_prevLocationButton), 0.5f, 0.7f);
@@ -87,6 +93,8 @@ public sealed class MapPresentationTests
         Assert.Equal(0f, Alpha(icon));
         Assert.Equal(0f, Alpha(map.m_prevLocationButton));
         Assert.False(glow.IsPlaying);
+        At(1.5f + T + 1.1f);
+        Assert.InRange(LabelAlpha(label), 0.15f, 0.25f);
         At(1.5f + T + 1.25f);
         Assert.InRange(Alpha(icon), 0.4f, 0.6f);
         Assert.InRange(Alpha(map.m_prevLocationButton), 0.3f, 0.5f);
