@@ -1,0 +1,210 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Core;
+
+namespace Meadowglass.Game.Tests.Map;
+
+/// <summary>Back on the map after a level: the stars' drawing order, the task's progress flight, the due chain after the last star, the adventure button's pulse and a won achievement's flight.</summary>
+public sealed class ReturnFromLevelTests : IDisposable
+{
+    private MapHost? _host;
+    private AppHost? _app;
+    private readonly string _data = TestPaths.NewTempFolder("mg-return-tests");
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _app?.Dispose();
+        TestPaths.DeleteFolder(_data);
+    }
+
+    private static LastLevelInfo Played(int level, int before, int now) =>
+        new() { m_mapBackId = 1, m_levelId = level, m_prevResult = before, m_nowResult = now };
+
+    private static OfferInfo RunningOffer() => new() { m_sku = CommonFunctions.StarterSku, m_workTimeLeft = 1000f };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_an_offer_button_on_the_map_the_new_stars_draw_above_the_hud_and_their_trails_just_below_them(bool offer)
+    {
+        var h = _host = new MapHost(new Dictionary<string, string> { ["lr_1_2"] = "3", ["last_enabled_offer"] = CommonFunctions.StarterSku },
+            Played(2, 0, 3), () => Globals.gActiveOffer = offer ? RunningOffer() : null);
+        var map = h.Map;
+        Assert.Equal(offer, map.m_activeOfferButton != null);
+        for (var k = 1; k <= 3; k++)
+        {
+            var canvas = h.Icon(2).FindChild("star_" + k)!.GetComponent<Canvas>();
+            Assert.Equal(offer, canvas is { OverrideSorting: true });
+            if (offer) Assert.Equal(("HudLayer", 10), (canvas!.SortingLayerName, canvas.SortingOrder));
+        }
+        h.App.Until(() => map.m_hudUpLayer!.Children.Count(c => c.Name == "fly_star") == 3, 3f, "three stars in flight");
+        foreach (var star in map.m_hudUpLayer!.Children.Where(c => c.Name == "fly_star"))
+        {
+            var ps = star.Find("fly_to_chest_ps/ps")!.GetComponent<ParticleSystem>()!;
+            Assert.Equal(offer, ps.SortingOrder == 9);
+        }
+    }
+
+    [Theory]
+    // The level played (1, or 21: the last icon of the row) and the screen's height (a HUD scale of 1 or 0.75).
+    [InlineData(1, 1920)]
+    [InlineData(21, 1440)]
+    public void The_tasks_new_progress_flies_from_the_played_icon_to_the_task_button_which_swells_and_takes_it(int level, int screenH)
+    {
+        var task = new GameTask();
+        Assert.True(task.LoadFromSerializedString("csh_1_12_50_5_4000"));
+        task.m_collectedLastTime = 4;
+        var flags = Enumerable.Range(1, level).ToDictionary(l => $"lr_1_{l}", _ => "3");
+        flags["update_str"] = "503";
+        var h = _host = new MapHost(flags, Played(level, 3, 3), () => Globals.gActiveTask = task, (1080, screenH));
+        var map = h.Map;
+        var s = Globals.gNeedHudScale;
+        var button = map.m_taskButton!;
+        SceneObject? Particle() => button.Children.FirstOrDefault(c => c.Name == "task_particles");
+
+        h.App.Seconds(0.85f);
+        Assert.Null(Particle());
+        h.App.Seconds(0.05f);
+        var particle = Particle()!;
+        Assert.NotNull(particle);
+        Assert.True(particle.GetComponent<ParticleSystem>()!.IsPlaying);
+        var from = h.Icon(level).Position;
+        Assert.True(Vector3.Distance(from, particle.Position) < 40f, $"starts at {particle.Position}, icon at {from}");
+
+        // It lands 1.2 s later at 150 x s left of the button's centre, in the button's own space.
+        h.App.Seconds(1.2f);
+        Assert.Equal(-150f * s, particle.LocalPosition.X, 1);
+        Assert.Equal(0f, particle.LocalPosition.Y, 1);
+        Assert.False(particle.GetComponent<ParticleSystem>()!.IsPlaying);
+        var icon = button.FindChild("icon")!;
+        h.App.Seconds(0.3f);
+        Assert.InRange(icon.LocalScale.X, -1.19f, -1.01f);
+        Assert.Equal(4, task.m_collectedLastTime);
+        Assert.Equal(-icon.LocalScale.X, icon.LocalScale.Y, 3);
+        // At 0.6 s it starts back and the bar takes the progress.
+        h.App.Seconds(0.35f);
+        Assert.InRange(icon.LocalScale.X, -1.19f, -1.01f);
+        Assert.Equal(0, task.m_collectedLastTime);
+        h.App.Seconds(0.6f);
+        Assert.Equal(new Vector3(-1f, 1f, 1f), icon.LocalScale);
+        // The spent particle is taken away 2 s after it landed.
+        h.App.Seconds(0.6f);
+        Assert.True(particle.IsAlive);
+        h.App.Seconds(0.25f);
+        Assert.False(particle.IsAlive);
+    }
+
+    [Fact]
+    public void Stars_won_on_an_older_level_run_the_due_chain_on_arrival_and_again_once_its_dialog_has_gone()
+    {
+        var flags = new Dictionary<string, string> { ["lr_1_2"] = "3", ["lr_1_3"] = "1", ["chest_stars"] = "20", ["update_str"] = "503" };
+        var h = _host = new MapHost(flags, Played(2, 1, 3), () => Globals.gGameApp!.m_user.m_timeToFreeSpin = 0f);
+        var map = h.Map;
+        h.App.Until(() => map.m_startFlyToChestCount == 0, 5f, "the stars landed");
+        Assert.True(h.IsOpen(DialogTypes.CHEST_DIALOG));
+        Assert.False(h.IsOpen(DialogTypes.ROULETTE_DIALOG));
+        Assert.False(map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+        h.App.App.GetDialog(DialogTypes.CHEST_DIALOG)!.Close(0.5f, 0f);
+        h.App.Until(() => h.IsOpen(DialogTypes.ROULETTE_DIALOG), 3f, "the wheel after the chest");
+    }
+
+    [Fact]
+    public void The_first_time_the_adventure_is_due_at_a_next_level_start_its_button_pulses_twice_and_the_dialog_waits_a_second_and_a_half()
+    {
+        AppHost.SaveProfile(_data, u =>
+        {
+            u.SetFlag("level_chest", "1");
+            u.SetFlag("location_presentation", "2");
+            u.SetFlag("update_str", "503");
+            for (var l = 1; l <= 21; l++) u.SetFlag($"lr_1_{l}", "3");
+            for (var l = 1; l <= 5; l++) u.SetFlag($"lr_2_{l}", "3");
+        });
+        var app = _app = new AppHost(_data, 1080, 1440);
+        Globals.gLastLevelInfo = new LastLevelInfo { m_mapBackId = 2, m_levelId = 5, m_prevResult = 0, m_nowResult = 3 };
+        app.Start();
+        app.Until(() => app.Board is MapBoard && !app.App.IsTransfertTo(), 8f, "the map");
+        var map = (MapBoard)app.Board!;
+        var s = Globals.gNeedHudScale;
+        Assert.Equal(0.75f, s);
+        app.Until(() => app.App.m_user.GetFlag("was_adv_blik") == "yes", 6f, "the next-level check");
+        Assert.InRange(map.m_lockMouseInputTime, 1.45f, 1.5f);
+        var button = map.m_adventureButton!;
+        var elapsed = 0f;
+        // Seconds after the check, and the button's scale then as a share of the HUD scale.
+        foreach (var (at, low, high) in new[]
+        {
+            (0.35f, 1f, 1f), (0.5f, 1.01f, 1.09f), (0.6f, 1.09f, 1.1f), (0.82f, 1f, 1f),
+            (1.1f, 1.01f, 1.09f), (1.2f, 1.09f, 1.1f), (1.42f, 1f, 1f),
+        })
+        {
+            app.Seconds(at - elapsed);
+            elapsed = at;
+            Assert.InRange(button.LocalScale.X / s, low - 0.001f, high + 0.001f);
+        }
+        Assert.Null(app.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
+        app.Seconds(0.12f);
+        Assert.NotNull(app.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.Equal(6, Globals.gGameBoardId);
+    }
+
+    [Fact]
+    public void A_won_achievements_icon_rises_flies_into_its_slot_shrinking_then_fades_and_goes_five_seconds_later()
+    {
+        var h = _host = new MapHost();
+        var map = h.Map;
+        var layer = map.m_overDlgFadeImage!;
+        layer.SetActive(true);
+        var icon = new SceneObject("achievement_icon", h.App.App.m_dialogsLayer!);
+        var group = icon.AddComponent<CanvasGroup>();
+        var target = new Vector3(100f, -300f, 0f);
+        map.StartFlyAchievementToHud(icon, target);
+        Assert.Same(layer, icon.Parent);
+        var start = icon.Position;
+        var mapPulse = map.m_mapButton!.FindChild(CommonFunctions.ButtonAnimChild) ?? map.m_mapButton;
+        var rest = mapPulse.LocalScale;
+
+        h.App.Seconds(1.08f);
+        Assert.Equal(start, icon.Position);
+        Assert.Equal(Vector3.One, icon.LocalScale);
+        // Raised 1000 above the slot by 1.3 s, in the slot by 2 s; 0.7 of its size by 1.8 s.
+        h.App.Seconds(0.24f);
+        Assert.Equal(target.X, icon.Position.X, 0);
+        Assert.InRange(icon.Position.Y, target.Y + 990f, target.Y + 1000f);
+        h.App.Seconds(0.5f);
+        Assert.Equal(0.7f, icon.LocalScale.X, 2);
+        Assert.True(icon.Position.Y > target.Y + 1f);
+        Assert.Equal(rest, mapPulse.LocalScale);
+        h.App.Seconds(0.22f);
+        Assert.Equal(target.Y, icon.Position.Y, 1);
+        Assert.True(mapPulse.LocalScale.X < rest.X, "the map button pulses as the icon lands");
+        Assert.InRange(group.Alpha, 0.01f, 0.99f);
+        h.App.Seconds(0.4f);
+        Assert.Equal(0f, group.Alpha);
+        // Kept 5 s after the fade; then the layer goes (no dialog is open) and so does the icon.
+        h.App.Seconds(4.9f);
+        Assert.True(icon.IsAlive);
+        Assert.True(layer.ActiveSelf);
+        h.App.Seconds(0.2f);
+        Assert.False(icon.IsAlive);
+        Assert.False(layer.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_over_dialog_layer_stays_after_an_achievements_flight_while_a_dialog_is_open()
+    {
+        var h = _host = new MapHost();
+        var map = h.Map;
+        var layer = map.m_overDlgFadeImage!;
+        layer.SetActive(true);
+        var icon = new SceneObject("achievement_icon", h.App.App.m_dialogsLayer!);
+        icon.AddComponent<CanvasGroup>();
+        map.StartFlyAchievementToHud(icon, Vector3.Zero);
+        Assert.NotNull(h.App.App.CreateChestDialog());
+        h.App.Seconds(7.6f);
+        Assert.False(icon.IsAlive);
+        Assert.True(layer.ActiveSelf);
+    }
+}
