@@ -127,11 +127,7 @@ public partial class MapBoard
         for (var k = 0; k < m_locationAchievements.Count; k++)
         {
             var icon = m_locationAchievements[k];
-            if (icon.GetComponent<CanvasGroup>() is not { } group)
-            {
-                CommonFunctions.myassert(false, "An achievement icon has no canvas group");
-                continue;
-            }
+            if (IconGroup(icon) is not { } group) continue;
             if (!Reached(p, k + 1) && !Reached(c, k + 1))
             {
                 group.Alpha = 0f;
@@ -142,9 +138,18 @@ public partial class MapBoard
         m_locationAchievements = new List<SceneObject>();
     }
 
+    private static CanvasGroup? IconGroup(SceneObject icon)
+    {
+        var group = icon.GetComponent<CanvasGroup>();
+        if (group == null) CommonFunctions.myassert(false, "An achievement icon has no canvas group");
+        return group;
+    }
+
+    // The closing picker fades the icons with its layer; they stay in it until the next opening replaces them.
     private void HideAchievementIconsOfPicker()
     {
-        FadeOutAchievementIcons(m_locationIdStarsCount, m_locationIdStarsCount);
+        foreach (var icon in m_locationAchievements)
+            if (IconGroup(icon) is { } group) Tween.Fade(group, 0f, PickerFadeTime);
         foreach (var sparkle in m_locationAchievementParticles) CommonFunctions.StopAllParticleSystems(sparkle, 1f, false);
         m_locationIdStarsCount = -1;
         m_locationStarsCountDrawText = "";

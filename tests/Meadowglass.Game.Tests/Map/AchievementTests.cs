@@ -14,13 +14,16 @@ public sealed class AchievementTests
     });
 
     // Location 1 won and location 2 won with 25 stars, its first badge reached; the map's location picker open.
-    private static LevelFlowHost PickerOnLocationTwo(out MapBoard map)
+    private static LevelFlowHost PickerOnLocationTwo(out MapBoard map) => PickerOpen(u =>
     {
-        var h = AchievementMap(u =>
-        {
-            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_1_{l}", "1");
-            for (var l = 1; l <= 20; l++) u.SetFlag($"lr_2_{l}", l <= 5 ? "2" : "1");
-        });
+        for (var l = 1; l <= 20; l++) u.SetFlag($"lr_1_{l}", "1");
+        for (var l = 1; l <= 20; l++) u.SetFlag($"lr_2_{l}", l <= 5 ? "2" : "1");
+    }, out map);
+
+    // The due dialogs over and the location picker opened by the map button.
+    private static LevelFlowHost PickerOpen(Action<User> profile, out MapBoard map)
+    {
+        var h = AchievementMap(profile);
         map = Assert.IsType<MapBoard>(h.App.Board);
         DueDialogTests.Chain(h.App);
         h.Seconds(1.5f);
@@ -242,4 +245,196 @@ public sealed class AchievementTests
         for (var l = 1; l <= 20; l++) h.User.SetFlag($"lr_2_{l}", results[l - 1] == '0' ? "-1" : results[l - 1].ToString());
         Assert.Equal(expected, MapBoard.FindStarsLevel(h.User, 2));
     }
+
+    // Every level of location l won with the given stars, level by level.
+    private static void Won(User u, int location, string stars)
+    {
+        for (var l = 1; l <= stars.Length; l++) u.SetFlag($"lr_{location}_{l}", stars[l - 1].ToString());
+    }
+
+    // Locations 1 to 36 finished and the first level of each next one won: all 37 are open.
+    private static void AllOpen(User u)
+    {
+        for (var l = 1; l < Globals.gMapBacksCount; l++)
+        {
+            u.SetFlag($"lr_{l}_{CommonFunctions.GetLevelsInLocationCount(l)}", "1");
+            u.SetFlag($"lr_{l + 1}_1", "1");
+        }
+    }
+
+    // An icon: "B" its badge, "-" the template's picture with no number, digits the stars left shown on it; where it stands.
+    public sealed record PanelCase(string Name, Action<User> Profile, int Location, string Counter, (string Face, float X, float Y)[] Icons)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<PanelCase> PanelCases => new()
+    {
+        new("17 of 60: the first shows 8 left", u =>
+        {
+            Won(u, 1, new string('1', 20));
+            Won(u, 2, new string('1', 17));
+        }, 2, "17/60", new[] { ("8", -230f, -5f), ("-", -15f, -5f), ("-", 210f, -5f) }),
+        new("40 of 60: two badges, the second moved 10 left", u => Won(u, 1, new string('2', 20)),
+            1, "40/60", new[] { ("B", -230f, -5f), ("B", -25f, -5f), ("20", 210f, -5f) }),
+        new("the last location, open, with 90 of 120", u =>
+        {
+            AllOpen(u);
+            Won(u, 37, new string('3', 10) + new string('2', 30));
+        }, 37, "90/120", new[] { ("B", -230f, -5f), ("B", -15f, -5f), ("30", 210f, -5f) }),
+        new("every star of the last location", u =>
+        {
+            AllOpen(u);
+            Won(u, 37, new string('3', 40));
+        }, 37, "120/120", new[] { ("B", -230f, -5f), ("B", -15f, -5f), ("B", 210f, -5f) }),
+        new("a location not open yet shows no number; its badge moved 8 down", u => Won(u, 29, new string('2', 5) + new string('1', 30)),
+            29, "40/105", new[] { ("B", -230f, -13f), ("-", -15f, -5f), ("-", 210f, -5f) }),
+        new("the coming-soon card", _ => { }, Globals.gMapBacksCount + 1, "", new[] { ("-", -230f, -5f), ("-", -15f, -5f), ("-", 210f, -5f) }),
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelCases))]
+    public void The_panel_shows_the_locations_stars_and_for_each_icon_its_badge_or_the_stars_left(PanelCase c)
+    {
+        using var h = PickerOpen(c.Profile, out var map);
+        map.SetLocationStarsCount(c.Location);
+        h.Seconds(0.8f);
+        Assert.Equal(c.Location, map.m_locationIdStarsCount);
+        Assert.Equal(c.Counter, map.m_locationStarsCountObj!.GetComponent<Text>()!.Content);
+        var icons = map.m_locationAchievements;
+        Assert.Equal(3, icons.Count);
+        var template = GameResources.LoadTemplate(MapBoard.AchievementIconTemplate)!.FindChild("Image")!.GetComponent<Image>()!.Sprite;
+        for (var i = 1; i <= 3; i++)
+        {
+            var (face, x, y) = c.Icons[i - 1];
+            var icon = icons[i - 1];
+            var image = icon.FindChild("Image")!;
+            var badge = face == "B";
+            var left = face is not ("B" or "-");
+            var chest = i == 3 && !badge;
+            Assert.Equal($"achievement_{i}", icon.Name);
+            Assert.Same(map.m_ribbonStarImageBackObj, icon.Parent);
+            Assert.Equal((i, badge ? AchievementDialog.BadgeSprite(c.Location, i) : template), (i, image.GetComponent<Image>()!.Sprite));
+            Assert.Equal((i, !chest, chest), (i, image.GetComponent<Image>()!.Enabled, image.FindChild("chest")!.ActiveSelf));
+            Assert.Equal((i, left, left), (i, image.FindChild("star")!.ActiveSelf, image.FindChild("text")!.ActiveSelf));
+            if (left) Assert.Equal(face, image.FindChild("text")!.GetComponent<Text>()!.Content);
+            Assert.Equal((i, x, y), (i, icon.LocalPosition.X, icon.LocalPosition.Y));
+            Assert.Equal(System.Numerics.Vector3.One, icon.LocalScale);
+            Assert.Equal((i, badge), (i, Sparkling(map.m_locationAchievementParticles[i - 1])));
+        }
+        Assert.Equal(3, map.m_locationAchievementParticles.Count);
+    }
+
+    [Fact]
+    public void A_new_location_cross_fades_the_icons_reached_in_either_and_switches_the_others_at_once()
+    {
+        // Location 2 with its first star badge, location 1 with both: the strip moves from 2 to 1.
+        using var h = PickerOpen(u =>
+        {
+            Won(u, 1, new string('2', 20));
+            Won(u, 2, new string('2', 5) + new string('1', 15));
+        }, out var map);
+        Assert.Equal(2, map.m_locationIdStarsCount);
+        var sparkles = map.m_locationAchievementParticles.ToList();
+        var sparkleAt = sparkles.Select(o => o.LocalPosition).ToList();
+        var old = map.m_locationAchievements.ToList();
+        var oldCounter = map.m_locationStarsCountObj!;
+        h.App.Host.Tap(old[0]);
+        h.Seconds(0.5f);
+        Assert.NotNull(map.m_achievemntNameObj);
+
+        map.SetLocationStarsCount(1);
+        Assert.Null(map.m_achievemntNameObj);
+        var icons = map.m_locationAchievements;
+        Assert.NotSame(old[0], icons[0]);
+        // New: reached in either starts unseen and fades in; the third is there at once.
+        Assert.Equal((0f, 0f, 1f), (Alpha(icons[0]), Alpha(icons[1]), Alpha(icons[2])));
+        // Old: reached in both or in one fade out in 0.3 s; the third, reached in neither, goes at once.
+        Assert.Equal(0f, Alpha(old[2]));
+        h.App.Frames(1);
+        Assert.False(old[2].IsAlive);
+        var counter = map.m_locationStarsCountObj!;
+        Assert.NotSame(oldCounter, counter);
+        Assert.Equal("40/60", counter.GetComponent<Text>()!.Content);
+        Assert.Same(map.m_ribbonStarImageObj, counter.Parent);
+        Assert.Equal("location_stars_count", counter.Name);
+        Assert.Equal((new System.Numerics.Vector3(15f, -5f, 0f), new System.Numerics.Vector2(207f, 45f)), (counter.LocalPosition, counter.Size));
+        var label = counter.GetComponent<Text>()!;
+        Assert.Equal((Globals.gDigitsFont, MapBoard.LocationNameColor, 60, true, 60, Engine.Rendering.TextAlign.MiddleCenter, false),
+            (label.Font, label.Color, label.FontSize, label.BestFit, label.MaxSize, label.Alignment, label.RaycastTarget));
+        Assert.NotNull(counter.GetComponent<CanvasGroup>());
+
+        // The icons' "show" at 0.3, 0.5 and 0.7 s, each 0.35 s long.
+        var elapsed = 1f / 60f;
+        foreach (var (t, s1, s2, s3) in new[]
+        {
+            (0.15f, "idle", "idle", "idle"),
+            (0.25f, "idle", "idle", "idle"),
+            (0.35f, "show", "idle", "idle"),
+            (0.55f, "show", "show", "idle"),
+            (0.75f, "idle", "show", "show"),
+        })
+        {
+            h.Seconds(t - elapsed);
+            elapsed = t;
+            Assert.Equal((t, s1, s2, s3), (t, LevelFlowHost.State(icons[0]), LevelFlowHost.State(icons[1]), LevelFlowHost.State(icons[2])));
+            if (t == 0.15f)
+            {
+                Assert.True(old[0].IsAlive && old[1].IsAlive && oldCounter.IsAlive);
+                Assert.InRange(Alpha(old[0]), 0.01f, 0.99f);
+                Assert.InRange(Alpha(old[1]), 0.01f, 0.99f);
+                Assert.InRange(Alpha(oldCounter), 0.01f, 0.99f);
+                Assert.InRange(Alpha(icons[0]), 0.01f, 0.99f);
+                Assert.InRange(Alpha(icons[1]), 0.01f, 0.99f);
+            }
+            if (t == 0.35f)
+            {
+                Assert.False(old[0].IsAlive || old[1].IsAlive || oldCounter.IsAlive);
+                Assert.Equal((1f, 1f, 1f), (Alpha(icons[0]), Alpha(icons[1]), Alpha(icons[2])));
+            }
+        }
+        // The sparkles are made once and keep the first location's places; only the reached one plays.
+        Assert.Equal(sparkles, map.m_locationAchievementParticles);
+        Assert.Equal(sparkleAt, map.m_locationAchievementParticles.Select(o => o.LocalPosition).ToList());
+        Assert.Equal(new System.Numerics.Vector3(-15f, -5f, 0f), sparkleAt[1]);
+        Assert.Equal(new System.Numerics.Vector3(-25f, -5f, 0f), icons[1].LocalPosition);
+        Assert.Equal(new[] { true, true, false }, sparkles.Select(Sparkling));
+
+        // The same location again, or any while the picker is closed, changes nothing.
+        map.SetLocationStarsCount(1);
+        Assert.Equal(icons, map.m_locationAchievements);
+        map.DisableSelectBackMode();
+        map.SetLocationStarsCount(2);
+        Assert.Equal(-1, map.m_locationIdStarsCount);
+    }
+
+    [Fact]
+    public void Closing_the_picker_fades_the_icons_out_in_half_a_second_and_the_next_opening_replaces_them()
+    {
+        using var h = PickerOnLocationTwo(out var map);
+        var icons = map.m_locationAchievements.ToList();
+        Assert.Equal(new[] { true, false, false }, map.m_locationAchievementParticles.Select(Sparkling));
+        map.DisableSelectBackMode();
+        Assert.Equal(-1, map.m_locationIdStarsCount);
+        Assert.All(map.m_locationAchievementParticles, o => Assert.False(Sparkling(o)));
+        h.Seconds(0.4f);
+        Assert.All(icons, i => Assert.InRange(Alpha(i), 0.01f, 0.99f));
+        h.Seconds(0.15f);
+        Assert.All(icons, i => Assert.True(i.IsAlive && Alpha(i) == 0f));
+        Assert.False(map.m_beforeBackLayer!.ActiveSelf);
+
+        h.Seconds(0.6f);
+        h.App.Host.Tap(map.m_mapButton!);
+        h.Seconds(1.5f);
+        Assert.True(map.m_inSelectMapBackMode);
+        Assert.Equal(2, map.m_locationIdStarsCount);
+        Assert.All(icons, i => Assert.False(i.IsAlive));
+        Assert.Equal(3, map.m_locationAchievements.Count);
+        Assert.All(map.m_locationAchievements, i => Assert.Equal(1f, Alpha(i)));
+    }
+
+    private static float Alpha(Engine.SceneObject o) => o.GetComponent<CanvasGroup>()!.Alpha;
+
+    private static bool Sparkling(Engine.SceneObject sparkle) =>
+        sparkle.SelfAndDescendants().SelectMany(o => o.GetComponents<Engine.Animation.ParticleSystem>()).Any(ps => ps.IsEmitting);
 }
