@@ -1,5 +1,6 @@
 using Meadowglass.Engine;
 using System.Numerics;
+using Meadowglass.Engine.Rendering;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Map;
 using Meadowglass.Testing;
@@ -60,6 +61,111 @@ public class LocationPickerTests
             host.Seconds(3f);
             Assert.Equal(-28120f, map.m_selectMapBackButtonsShift);
             Assert.Equal(38, map.m_pickerCentredLocation);
+        }
+        TestPaths.DeleteFolder(data);
+    }
+
+    private static void At(SceneObject? o, Vector3 place, float angle = 0f)
+    {
+        Assert.NotNull(o);
+        Assert.Equal(place, o!.LocalPosition);
+        Assert.Equal(angle, o.LocalAngle);
+        Assert.Equal(Vector3.One, o.LocalScale);
+    }
+
+    private static Text TextOf(SceneObject card, string path, Vector3 place, Vector2 size, int maxSize)
+    {
+        var o = card.Find(path);
+        At(o, place);
+        Assert.Equal(size, o!.Size);
+        var text = o.GetComponent<Text>()!;
+        Assert.Equal(MapBoard.LocationNameColor, text.Color);
+        Assert.Equal(maxSize, text.MaxSize);
+        Assert.True(text.BestFit);
+        Assert.Equal(TextAlign.MiddleCenter, text.Alignment);
+        Assert.False(text.RaycastTarget);
+        return text;
+    }
+
+    [Fact]
+    public void The_picker_is_built_once_with_its_backdrop_its_cards_parts_and_the_panel_under_the_strip_in_their_places()
+    {
+        var data = TestPaths.NewTempFolder("mg-picker-tests");
+        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        {
+            var map = Assert.IsType<MapBoard>(host.Board);
+            host.Seconds(1f);
+            map.EnableSelectBackMode();
+            host.Seconds(0.6f);
+            var layer = map.m_beforeBackLayer!;
+            var s = Globals.gNeedHudScale;
+
+            var back = layer.FindChild("back")!;
+            Assert.Equal(new Vector3(0f, 30f, 0f), back.LocalPosition);
+            Assert.Equal(new Vector3(1f / s, 1f / s, 1f), back.LocalScale);
+            At(back.FindChild("back_up"), new Vector3(0f, 436f, 0f));
+            var down = back.FindChild("back_down")!;
+            Assert.Equal(new Vector3(0f, -436f, 0f), down.LocalPosition);
+            Assert.Equal(new Vector3(1f, -1f, 1f), down.LocalScale);
+            Assert.All(new[] { back.FindChild("back_up")!, down }, o => Assert.Equal(map.m_mapSelectBackAtlasedImages["back"], o.GetComponent<Image>()!.Sprite));
+
+            var cards = map.m_selectBackButtons;
+            Assert.Equal(38, cards.Count);
+            var names = new List<string>();
+            for (var i = 0; i < cards.Count; i++)
+            {
+                var card = cards[i];
+                Assert.Equal($"select_back_{i + 1}", card.Name);
+                Assert.Equal(new Vector2(739f, 1111f), card.Size);
+                Assert.Equal(0f, card.GetComponent<Image>()!.Color.A);
+                Assert.Equal(" ", card.FindChild("text_label")!.GetComponent<Text>()!.Content);
+                foreach (var (frame, place, angle) in new[]
+                         {
+                             ("frame_left", new Vector3(-296.5f, 49f, 0f), 0f), ("frame_right", new Vector3(296.5f, 49f, 0f), 0f),
+                             ("frame_down", new Vector3(0f, -508f, 0f), 90f),
+                         })
+                {
+                    At(card.FindChild(frame), place, angle);
+                    Assert.False(card.FindChild(frame)!.GetComponent<Image>()!.RaycastTarget);
+                }
+                At(card.FindChild("banner"), new Vector3(0f, 495f, 0f));
+                var name = TextOf(card, "banner/location_name", new Vector3(0f, 20f, 0f), new Vector2(670f, 85f), 120);
+                Assert.NotNull(name.Owner.GetComponent<CanvasGroup>());
+                names.Add(name.Content);
+
+                // Locked: the locations past the furthest open one, never the coming-soon card.
+                var fade = card.FindChild("miniature_lock_fade");
+                Assert.Equal(i >= 2 && i < 37, fade != null);
+                if (fade == null) continue;
+                Assert.Equal(MapBoard.MiniatureSize, fade.Size);
+                Assert.Equal(0.2f, fade.GetComponent<Image>()!.Color.A);
+                Assert.False(fade.GetComponent<Image>()!.RaycastTarget);
+                Assert.Contains(card.Children, c => c.Name.Contains("lock", StringComparison.Ordinal) && c != fade && c.LocalPosition == new Vector3(0f, -260f, 0f));
+            }
+            Assert.Equal(Enumerable.Range(1, 37).Select(CommonFunctions.GetMapBackDrawNameById).Append(host.App.GetGameText(48)), names);
+            var soon = TextOf(cards[^1], "coming_soon_text", new Vector3(-5f, 41f, 0f), new Vector2(450f, 90f), 100);
+            Assert.Equal(host.App.GetGameText(49), soon.Content);
+            Assert.All(cards.SkipLast(1), c => Assert.Null(c.FindChild("coming_soon_text")));
+
+            var panel = layer.GetChild(1);
+            Assert.Equal("stars_count_back", panel.Name);
+            Assert.Same(map.m_ribbonStarImageBackObj, panel);
+            var h = Globals.gGameHeight;
+            At(panel, new Vector3(0f, MathF.Max(0f, (h - 1670f * s - 350f) / 2f) + 424f - h / (2f * s), 0f));
+            var star = panel.FindChild("ribbon_star_image")!;
+            Assert.Same(map.m_ribbonStarImageObj, star);
+            At(star, new Vector3(0f, -118f, 0f));
+            Assert.NotNull(star.GetComponent<CanvasGroup>());
+
+            // Once per scene: a second opening keeps the same cards.
+            var children = layer.ChildCount;
+            map.DisableSelectBackMode();
+            host.Seconds(1.2f);
+            map.EnableSelectBackMode();
+            host.Seconds(0.6f);
+            Assert.Equal(children, layer.ChildCount);
+            Assert.Same(cards[0], map.m_selectBackButtons[0]);
+            Assert.Equal(38, map.m_selectBackButtons.Count);
         }
         TestPaths.DeleteFolder(data);
     }
