@@ -18,7 +18,7 @@ public sealed class GameHost : IDisposable
     private bool _resting;
     private readonly CancellationTokenSource _stop = new();
     private readonly TaskCompletionSource<Runtime> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly FrameEncoder _encoder = new();
+    private readonly FrameEncoder _encoder;
     private readonly RateLimiter _frameLimit;
     // Frames a second are the browser's and the network's measure: real time, however fast the game's clock runs.
     private readonly System.Diagnostics.Stopwatch _realTime = System.Diagnostics.Stopwatch.StartNew();
@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
     // Game thread only.
     private readonly List<(Func<bool> Condition, TaskCompletionSource<bool> Done)> _watches = new();
     private Thread? _thread;
+    private SteppingLoop? _loop;
     private volatile PlayerConnection? _connection;
     /// <summary>A page connected once: the application has started. Before that the game does not run.</summary>
     private bool _appStarted;
@@ -39,6 +40,8 @@ public sealed class GameHost : IDisposable
     {
         _settings = settings;
         _clock = clock ?? new SystemFrameClock();
+        // A page carries motions on in real time: a clock that runs faster than it leaves them out.
+        _encoder = new FrameEncoder { Motion = _clock.IsRealTime };
         _frameLimit = new RateLimiter(settings.MaxFramesPerSecond);
         Made?.Invoke(this);
     }
@@ -270,7 +273,7 @@ public sealed class GameHost : IDisposable
             return;
         }
         _ready.SetResult(rt);
-        var loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt));
+        var loop = _loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt));
         try
         {
             while (!_stop.IsCancellationRequested)
@@ -281,6 +284,8 @@ public sealed class GameHost : IDisposable
                 if (_work.IsEmpty) _workCame.Wait(_stop.Token);
                 // The frame after the rest steps one frame's time, not the rest's.
                 loop.Restart();
+                // The page's count of display frames went on through the rest; a key frame counts again from here.
+                _encoder.Reset();
             }
         }
         catch (OperationCanceledException) when (_stop.IsCancellationRequested)
@@ -355,7 +360,7 @@ public sealed class GameHost : IDisposable
         _faces.AfterStep(rt, c);
         if (c.QueuedFrames > MaxQueuedFrames || (!_frameWanted && !_frameLimit.TryTake(_realTime.Elapsed.TotalSeconds))) return;
         _frameWanted = false;
-        var encoded = _encoder.Encode(DrawSource?.Invoke(rt) ?? EngineSeams.DrawItems(rt), EngineSeams.View(rt));
+        var encoded = _encoder.Encode(DrawSource?.Invoke(rt) ?? EngineSeams.DrawItems(rt), EngineSeams.View(rt), (uint)_loop!.Slot);
         LastEncodedGameFrame = Time.FrameCount;
         if (encoded)
         {

@@ -8,6 +8,9 @@ public interface IFrameClock
     double NowSeconds { get; }
     /// <summary>Waits about this long (a fake clock just advances).</summary>
     void Wait(double seconds);
+
+    /// <summary>Its seconds are real ones, as a page counts them.</summary>
+    bool IsRealTime => false;
 }
 
 public sealed class SystemFrameClock : IFrameClock
@@ -15,6 +18,8 @@ public sealed class SystemFrameClock : IFrameClock
     private readonly Stopwatch _watch = Stopwatch.StartNew();
 
     public double NowSeconds => _watch.Elapsed.TotalSeconds;
+
+    public bool IsRealTime => true;
 
     public void Wait(double seconds)
     {
@@ -26,8 +31,8 @@ public sealed class SystemFrameClock : IFrameClock
 }
 
 /// <summary>
-/// Steps a game at its target frame rate in real time: waits for the next frame, then steps with the
-/// time that really passed, capped so a stall (a debugger, a slow disk) does not jump the game ahead.
+/// Steps a game at its target frame rate in real time: waits for the next frame, then steps a frame's time, or
+/// after a stall the time that really passed, capped so a stall (a debugger, a slow disk) does not jump the game ahead.
 /// </summary>
 public sealed class SteppingLoop
 {
@@ -71,12 +76,19 @@ public sealed class SteppingLoop
             _clock.Wait(due - now);
             now = _clock.NowSeconds;
         }
-        _due = now - due < interval ? due + interval : now + interval;
-        var dt = (float)Math.Clamp(now - _last, 0, MaxStepSeconds);
+        var onGrid = now - due < interval;
+        _due = onGrid ? due + interval : now + interval;
+        // A frame on its grid steps the grid's time, however late in its slot the wait ended: what moves moves the same
+        // way every frame, as the page shows it, a display frame apart.
+        var dt = onGrid ? (float)interval : (float)Math.Clamp(now - _last, 0, MaxStepSeconds);
         _last = now;
+        Slot += Math.Max(1, (long)Math.Round(dt * (double)DisplayRate));
         _step(dt);
         return dt;
     }
+
+    /// <summary>Display frames (1 / <see cref="DisplayRate"/> s) the game has been stepped through, the frame being stepped included.</summary>
+    public long Slot { get; private set; }
 
     /// <summary>After a pause in the stepping: the next frame is a frame from now, and steps one frame's time.</summary>
     public void Restart()

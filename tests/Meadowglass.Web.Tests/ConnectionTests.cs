@@ -75,6 +75,23 @@ public class ConnectionTests
     }
 
     [Fact]
+    public async Task After_the_game_rested_behind_a_hidden_page_the_next_frame_is_a_key_frame()
+    {
+        await using var host = await WebTestHost.StartAsync();
+        using var ws = await Connect(host);
+        var reader = new FrameReader();
+        reader.Read(await NextFrame(ws));
+        await Send(ws, """{"t":"pause","v":true}""");
+        await Until(async () => await host.Game.InvokeAsync(rt => rt.Input.Paused));
+        await Task.Delay(200);
+        await Send(ws, """{"t":"pause","v":false}""");
+        await Send(ws, """{"t":"down","x":300,"y":400}""");
+        reader.Read(await NextFrame(ws));
+        // What the page carried on while hidden starts again from this frame.
+        Assert.True(reader.LastWasKeyFrame);
+    }
+
+    [Fact]
     public async Task A_frame_asked_for_goes_out_at_the_next_step_whatever_the_frame_rate()
     {
         await using var host = await WebTestHost.StartAsync(settings: new Dictionary<string, string?> { ["Meadowglass:MaxFramesPerSecond"] = "1" });

@@ -54,14 +54,16 @@ public class SteppingLoopTests
     [InlineData("early", new[] { -0.00045 })]
     [InlineData("late", new[] { 0.00045 })]
     [InlineData("either way", new[] { -0.0004, 0.0003, -0.00049, 0.0001 })]
-    public void Waits_that_end_off_the_mark_keep_the_rate_without_drift(string how, double[] errors)
+    public void Waits_that_end_off_the_mark_keep_the_rate_without_drift_and_each_frame_steps_a_frames_time(string how, double[] errors)
     {
         var clock = new RoundingClock(errors);
         var steps = new List<float>();
         var loop = new SteppingLoop(clock, () => 60, steps.Add);
         for (var i = 0; i < 600; i++) loop.RunOnce();
         Assert.True(Math.Abs(clock.NowSeconds - 10) < 0.001, $"{how}: 600 frames took {clock.NowSeconds:F4} s");
-        Assert.All(steps, dt => Assert.InRange(dt, 1.0 / 60 - 0.001, 1.0 / 60 + 0.001));
+        // What moves moves evenly, frame by frame, as a page carries it on.
+        Assert.All(steps, dt => Assert.Equal(1f / 60, dt));
+        Assert.Equal(600, loop.Slot);
     }
 
     [Fact]
@@ -75,6 +77,8 @@ public class SteppingLoopTests
         var waited = clock.Waited;
         for (var i = 0; i < 5; i++) loop.RunOnce();
         Assert.Equal(5.0 / 60, clock.Waited - waited, 6);
+        // The stall's frame counts the display frames it stepped over, as far as its capped step goes.
+        Assert.Equal(5 + (int)(SteppingLoop.MaxStepSeconds * SteppingLoop.DisplayRate) + 5, loop.Slot);
     }
 
     [Fact]

@@ -15,12 +15,14 @@ public sealed partial class ParticleSystem
         public Color Color;
         public float Lifetime;
         public float Remaining;
+        public int Serial;
     }
 
     private const float MinDuration = 0.01f;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
+    private int _lastSerial;
     private State _state;
     private float _cycleTime;
     private bool _emissionDone;
@@ -268,6 +270,8 @@ public sealed partial class ParticleSystem
             Rotation = Draw(rng, StartRotationMin, StartRotationMax),
             Color = StartColor,
         };
+        // Wraps past int.MaxValue to 1: 0 means no particle.
+        p.Serial = _lastSerial = _lastSerial == int.MaxValue ? 1 : _lastSerial + 1;
         var speed = Draw(rng, StartSpeedMin, StartSpeedMax);
         Vector2 dir;
         switch (Shape)
@@ -365,6 +369,7 @@ public sealed partial class ParticleSystem
         }
         var age = p.Lifetime > 0f ? 1f - p.Remaining / p.Lifetime : 1f;
         var color = p.Color.WithAlpha(p.Color.A * MathUtil.Lerp(1f, EndAlpha, age));
-        return new ParticleView(pos, size, rotation, color, p.Remaining, p.Lifetime);
+        var alphaRate = p.Lifetime > 0f ? p.Color.A * (EndAlpha - 1f) / p.Lifetime : 0f;
+        return new ParticleView(pos, size, rotation, color, p.Remaining, p.Lifetime) { Serial = p.Serial, Velocity = vel, AlphaRate = alphaRate };
     }
 }

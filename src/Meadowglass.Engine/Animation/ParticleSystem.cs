@@ -22,6 +22,13 @@ public struct ParticleBurst
 /// <summary>One live particle as drawn: world position, world size (width, height), world rotation, colour.</summary>
 public readonly record struct ParticleView(Vector2 Position, Vector2 Size, float Rotation, Color Color, float Remaining, float Lifetime)
 {
+    /// <summary>The particle's number within its system, from 1 in the order they were born: it names the particle while others come and go.</summary>
+    public int Serial { get; init; }
+
+    /// <summary>How fast the particle moves now, in world units a second, and how fast its alpha changes, a second.</summary>
+    public Vector2 Velocity { get; init; }
+    public float AlphaRate { get; init; }
+
     /// <summary>Places a rect of <see cref="Size"/> centred on the particle into the world.</summary>
     public Matrix3x2 Transform =>
         Matrix3x2.CreateRotation(Rotation * MathUtil.Deg2Rad) * Matrix3x2.CreateTranslation(Position);

@@ -28,6 +28,11 @@ public struct DrawItem
 {
     public DrawKind Kind;
     public long ObjectId;
+    /// <summary>Which of its object's items this is where they come and go apart (a particle's serial); 0 for the others.</summary>
+    public int Instance;
+    /// <summary>How the item moves now, where its source knows it (a particle): world units a second, alpha a second.</summary>
+    public Vector2 Velocity;
+    public float AlphaRate;
     public Matrix3x2 Transform;
     public Vector2 Size;
     public Vector2 Pivot;
@@ -71,7 +76,7 @@ public struct DrawItem
 
     /// <summary>Field by field equality without boxing (a changed frame has some item that differs).</summary>
     public readonly bool SameAs(in DrawItem o) =>
-        Kind == o.Kind && ObjectId == o.ObjectId && Transform == o.Transform && Size == o.Size && Pivot == o.Pivot
+        Kind == o.Kind && ObjectId == o.ObjectId && Instance == o.Instance && Velocity == o.Velocity && AlphaRate == o.AlphaRate && Transform == o.Transform && Size == o.Size && Pivot == o.Pivot
         && Color == o.Color && SortingLayer == o.SortingLayer && SortingOrder == o.SortingOrder
         && HasClip == o.HasClip && ClipMin == o.ClipMin && ClipMax == o.ClipMax
         && string.Equals(Sprite, o.Sprite, StringComparison.Ordinal) && FillAmount == o.FillAmount && Fill == o.Fill

@@ -655,6 +655,9 @@ public sealed class DrawListBuilder
             item.Size = p.Size;
             item.Pivot = new Vector2(0.5f, 0.5f);
             item.Sprite = ps.SpriteName;
+            item.Instance = p.Serial;
+            item.Velocity = p.Velocity;
+            item.AlphaRate = p.AlphaRate;
             Push(in item, ps.Owner);
         }
     }

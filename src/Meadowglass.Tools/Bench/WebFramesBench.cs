@@ -108,7 +108,9 @@ public sealed class WebFramesBench : IBenchmark
     /// <summary>The host's frames through the web player's encoder, as its stepping loop sends them.</summary>
     private sealed class Stream(HeadlessHost host)
     {
-        private readonly FrameEncoder _encoder = new();
+        // As the web player sends them: a frame a display frame, moving items carried on by the page.
+        private readonly FrameEncoder _encoder = new() { Motion = true };
+        private uint _frame;
 
         public Span Frames(int n)
         {
@@ -133,7 +135,7 @@ public sealed class WebFramesBench : IBenchmark
             var view = EngineSeams.View(host.Runtime);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
-            var sent = _encoder.Encode(items, view) ? _encoder.Message.Length : 0;
+            var sent = _encoder.Encode(items, view, ++_frame) ? _encoder.Message.Length : 0;
             var us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             span.Allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             span.Times.Add(us);

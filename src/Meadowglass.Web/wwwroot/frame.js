@@ -1,5 +1,6 @@
 "use strict";
-// Reads the host's binary frame messages; each is a delta against the one before (see FrameEncoder).
+// Reads the host's binary frame messages; each is a delta against the one before (see FrameEncoder). Frame numbers
+// count display frames; an item may come with a motion that the page carries on frame by frame (pose).
 class FrameDecoder {
   constructor() {
     this.reset();
@@ -10,6 +11,7 @@ class FrameDecoder {
     this.strings = [null];
     this.view = { cx: 0, cy: 0, ortho: 960 };
     this.frame = 0;
+    this.moving = false;
   }
 
   // Returns false (and keeps the last frame) for a message it cannot read.
@@ -32,7 +34,7 @@ class FrameDecoder {
       const flags = u8();
       const frame = u32();
       const key = (flags & 1) !== 0;
-      if (!key && frame !== this.frame + 1) return false;
+      if (!key && frame - varint() !== this.frame) return false;
       let view = this.view;
       if (flags & 2) view = { cx: f32(), cy: f32(), ortho: f32() };
       const count = varint();
@@ -73,6 +75,10 @@ class FrameDecoder {
         } else {
           it = FrameDecoder.blank();
         }
+        // A written item stands still unless a motion comes with it, from this frame on.
+        it.motion = null;
+        it.written = frame;
+        let moves = false;
         if (mask & 1) {
           it.kind = u8();
           const f = u8();
@@ -81,6 +87,7 @@ class FrameDecoder {
           it.gradient = (f & 4) !== 0;
           it.bevel = (f & 8) !== 0;
           it.fill = (f >> 4) & 7;
+          moves = (f & 128) !== 0;
         }
         if (mask & 2) it.m = [f32(), f32(), f32(), f32(), f32(), f32()];
         // Only moved: the base's linear part with a new translation (a new array, the base keeps its own).
@@ -95,10 +102,20 @@ class FrameDecoder {
           it.text = str(); it.runs = str(); it.font = str(); it.size = f32(); it.lineHeight = f32(); it.align = u8();
           it.gradTop = be32(); it.gradBottom = be32(); it.bevelHigh = be32(); it.bevelShadow = be32();
         }
+        if (moves) {
+          const parts = u8();
+          const mo = { parts, x: 0, y: 0, turn: 0, growth: 0, alpha: 0, alphaStep: 0 };
+          if (parts & 1) { mo.x = f32(); mo.y = f32(); }
+          if (parts & 2) mo.turn = f32();
+          if (parts & 8) mo.growth = f32();
+          if (parts & 4) { mo.alpha = f32(); mo.alphaStep = f32(); }
+          it.motion = mo;
+        }
         items[i++] = it;
       }
       if (p !== buffer.byteLength) throw new Error("trailing bytes");
       this.items = items;
+      this.moving = items.some((it) => it.motion);
       this.strings = strings;
       this.view = view;
       this.frame = frame;
@@ -107,6 +124,29 @@ class FrameDecoder {
       console.warn("Frame dropped:", e.message);
       return false;
     }
+  }
+
+  // The item's transform and alpha (0-255) at display frame n, its motion carried on from the frame it was written in,
+  // in single precision as the host reckons it (FrameEncoder.PoseAt).
+  static pose(it, n) {
+    const mo = it.motion;
+    if (!mo) return { m: it.m, alpha: it.color & 0xff };
+    const f = Math.fround;
+    const k = n - it.written;
+    let m = it.m;
+    if (mo.parts & 11) {
+      m = m.slice();
+      if (mo.parts & 1) { m[4] = f(m[4] + f(k * mo.x)); m[5] = f(m[5] + f(k * mo.y)); }
+      if (mo.parts & 10) {
+        const turn = k * mo.turn, grow = 1 + k * mo.growth, c = Math.cos(turn) * grow, s = Math.sin(turn) * grow;
+        const [a, b, d, e] = it.m;
+        m[0] = f(a * c - b * s); m[1] = f(a * s + b * c);
+        m[2] = f(d * c - e * s); m[3] = f(d * s + e * c);
+      }
+    }
+    let alpha = it.color & 0xff;
+    if (mo.parts & 4) alpha = Math.min(255, Math.max(0, Math.floor(f(f(mo.alpha + f(k * mo.alphaStep)) + 0.5))));
+    return { m, alpha };
   }
 
   static blank() {

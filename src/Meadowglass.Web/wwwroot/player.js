@@ -79,6 +79,7 @@
     socket.onmessage = (e) => {
       if (typeof e.data === "string") { onNotice(e.data); return; }
       if (decoder.decode(e.data)) {
+        arrivedAt = performance.now();
         state.framesDecoded++;
         dirty = true;
       } else {
@@ -298,12 +299,16 @@
     }
   }
 
-  function draw() {
+  function draw(frame) {
     ctx.setTransform(1, 0, 0, 1, 0, 0);
     ctx.globalAlpha = 1;
     ctx.fillStyle = "#000";
     ctx.fillRect(0, 0, W, H);
-    for (const it of decoder.items) {
+    for (let it of decoder.items) {
+      if (it.motion) {
+        const pose = FrameDecoder.pose(it, frame);
+        it = Object.assign({}, it, { m: pose.m, color: ((it.color & 0xffffff00) | pose.alpha) >>> 0 });
+      }
       const alpha = (it.color & 0xff) / 255;
       if (alpha <= 0) continue;
       if (it.clip) {
@@ -330,9 +335,19 @@
     state.imagesPendingAtDraw = state.imagesPending;
   }
 
+  // The display frame due now: the last message's, then one more every 1/60 s while something moves, at most
+  // FrameEncoder.MaxAheadFrames on (a host that stops sending stops the picture).
+  const frameMs = 1000 / 60, maxAhead = 30;
+  let arrivedAt = 0, shownFrame = -1;
+  function frameDue() {
+    if (!decoder.moving) return decoder.frame;
+    return decoder.frame + Math.min(maxAhead, Math.max(0, Math.round((performance.now() - arrivedAt) / frameMs)));
+  }
+
   function tick() {
     flushMove();
-    if (dirty) { dirty = false; draw(); }
+    const frame = frameDue();
+    if (dirty || frame !== shownFrame) { dirty = false; shownFrame = frame; draw(frame); }
     requestAnimationFrame(tick);
   }
 

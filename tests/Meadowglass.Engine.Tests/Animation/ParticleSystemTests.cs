@@ -207,6 +207,53 @@ public class ParticleSystemTests
         Assert.Equal(expectedX, ps.GetParticle(0).Position.X, 2);
     }
 
+    [Theory]
+    [InlineData(ParticleSimulationSpace.Local)]
+    [InlineData(ParticleSimulationSpace.World)]
+    public void A_particle_keeps_its_serial_while_older_ones_die_and_moves_and_fades_at_the_rates_it_gives(ParticleSimulationSpace space)
+    {
+        using var t = new TestRuntime();
+        var ps = Make();
+        ps.SimulationSpace = space;
+        ps.Owner.LocalScale = new Vector3(2f, 2f, 1f);
+        ps.Owner.LocalPosition = new Vector3(100f, -40f, 0f);
+        ps.RateOverTime = 4f;
+        ps.StartLifetimeMin = 0.9f;
+        ps.StartLifetimeMax = 1.6f;
+        ps.StartSpeedMin = 20f;
+        ps.StartSpeedMax = 90f;
+        ps.DirectionSpread = 180f;
+        ps.EndAlpha = 0f;
+        ps.SpriteName = "spark";
+        const float dt = 1f / 60;
+        var seen = new Dictionary<int, ParticleView>();
+        var views = new List<ParticleView>();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            t.Step(1, dt);
+            ps.GetParticles(views);
+            Assert.Equal(views.Select(v => v.Serial).Order(), views.Select(v => v.Serial));
+            Assert.Equal(views.Count, views.Select(v => v.Serial).Distinct().Count());
+            foreach (var v in views)
+            {
+                Assert.True(v.Serial > 0);
+                if (seen.TryGetValue(v.Serial, out var was))
+                {
+                    // The frame's step is what the rates said a frame before.
+                    Assert.True(Vector2.Distance(was.Position + was.Velocity * dt, v.Position) < 1e-3f, $"serial {v.Serial} moved off its velocity");
+                    Assert.Equal(was.Color.A + was.AlphaRate * dt, v.Color.A, 4);
+                }
+                seen[v.Serial] = v;
+            }
+        }
+        // Some died on the way, out of their birth order.
+        Assert.True(seen.Count > views.Count + 4, $"{seen.Count} particles seen, {views.Count} alive");
+        var drawn = t.Runtime.DrawList.Items.Where(i => i.Sprite == "spark").ToList();
+        Assert.Equal(views.Select(v => v.Serial), drawn.Select(i => i.Instance));
+        Assert.Equal(views.Select(v => v.Velocity), drawn.Select(i => i.Velocity));
+        Assert.Equal(views.Select(v => v.AlphaRate), drawn.Select(i => i.AlphaRate));
+    }
+
     public static TheoryData<ParticleShape, float, float> Shapes => new()
     {
         // Shape with its size setting; particles at rest must start within this half-extent.
