@@ -170,6 +170,126 @@ public class LocationPickerTests
         TestPaths.DeleteFolder(data);
     }
 
+    private static int[] WithPictures(MapBoard map) =>
+        Enumerable.Range(0, map.m_selectBackButtons.Count).Where(i => map.m_selectBackButtons[i].FindChild("map_back_prefab") != null).ToArray();
+
+    private static void Centre(MapBoard map, float shift)
+    {
+        map.m_selectMapBackButtonsShift = shift;
+        map.UpdateSelectMapBackButtonsPosAndScale();
+    }
+
+    [Fact]
+    public void Cards_within_half_a_screen_and_half_a_card_get_their_picture_from_their_atlas_and_far_ones_give_theirs_up_past_six()
+    {
+        var data = TestPaths.NewTempFolder("mg-picker-tests");
+        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        {
+            var map = Assert.IsType<MapBoard>(host.Board);
+            host.Seconds(1f);
+            var asserts = host.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+            map.EnableSelectBackMode();
+            host.Seconds(0.6f);
+            var cards = map.m_selectBackButtons;
+            Assert.Equal(new[] { 0, 1, 2 }, WithPictures(map));
+            Assert.Equal(3, map.m_loadedSelectBackMiniaturesCount);
+            Assert.Equal("miniature_03", cards[2].FindChild("map_back_prefab")!.GetComponent<Image>()!.Sprite?.Name);
+
+            // Each picture is its location's, under the card's other parts and taking no taps; open locations have a badge.
+            foreach (var shift in new[] { -759f * 20f, -759f * 30f, -759f * 37f })
+            {
+                Centre(map, shift);
+                host.Frames(1);
+            }
+            Centre(map, -759f * 36f);
+            foreach (var i in WithPictures(map))
+            {
+                var picture = cards[i].FindChild("map_back_prefab")!;
+                Assert.Equal(0, picture.SiblingIndex);
+                Assert.Equal(MapBoard.MiniatureSize, picture.Size);
+                var image = picture.GetComponent<Image>()!;
+                Assert.False(image.RaycastTarget);
+                Assert.Equal(i == 37 ? "miniature_coming_soon" : $"miniature_{i + 1:00}", image.Sprite?.Name);
+            }
+            Assert.Equal(asserts, host.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal)));
+            Assert.Equal(new[] { 35, 36, 37 }, WithPictures(map).TakeLast(3));
+
+            // Back to the start: both open locations' badges come with their pictures.
+            Centre(map, 0f);
+            Assert.Equal(new[] { 0, 1 }, new[] { 0, 1, 2 }.Where(i => cards[i].FindChild("map_back_icon") != null));
+            Assert.All(new[] { 0, 1 }, i => Assert.False(cards[i].FindChild("map_back_icon")!.GetComponent<Image>()!.RaycastTarget));
+        }
+        TestPaths.DeleteFolder(data);
+    }
+
+    [Fact]
+    public void Far_pictures_are_let_go_only_while_more_than_six_are_loaded_and_a_card_is_near_up_to_half_a_screen_and_half_a_card()
+    {
+        var data = TestPaths.NewTempFolder("mg-picker-tests");
+        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        {
+            var map = Assert.IsType<MapBoard>(host.Board);
+            host.Seconds(1f);
+            map.EnableSelectBackMode();
+            host.Seconds(0.6f);
+            var cards = map.m_selectBackButtons;
+            Centre(map, -759f * 20f);
+            Assert.Equal(new[] { 0, 1, 2, 19, 20, 21 }, WithPictures(map));
+            Centre(map, -759f * 30f);
+            Centre(map, -759f * 30f);
+            Assert.Equal(new[] { 19, 20, 21, 29, 30, 31 }, WithPictures(map));
+            Assert.Equal(6, map.m_loadedSelectBackMiniaturesCount);
+            Assert.All(new[] { 0, 1 }, i => Assert.Null(cards[i].FindChild("map_back_icon")));
+
+            // Card 33's centre at 909 from the middle is near, at 909.5 it is not.
+            var edge = 739f / 2f + Globals.gGameWidth / 2;
+            var layer = map.m_beforeBackLayer!;
+            Assert.Equal(1f, layer.LossyScale.X);
+            Centre(map, -759f * 33f + edge - 0.5f - layer.Position.X);
+            Assert.Contains(33, WithPictures(map));
+            Centre(map, -759f * 34f + edge - layer.Position.X);
+            Assert.DoesNotContain(34, WithPictures(map));
+        }
+        TestPaths.DeleteFolder(data);
+    }
+
+    [Fact]
+    public void Released_after_a_slow_drag_the_strip_glides_the_nearest_card_onto_the_centre()
+    {
+        var data = TestPaths.NewTempFolder("mg-picker-tests");
+        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        {
+            var map = Assert.IsType<MapBoard>(host.Board);
+            host.Seconds(1f);
+            map.EnableSelectBackMode();
+            host.Seconds(1.1f);
+            Assert.Equal(-759f, map.m_selectMapBackButtonsShift);
+            var card = map.m_selectBackButtons[2];
+            var start = card.LocalPosition.X;
+            var at = new Vector2(0f, 170f);
+            host.Host.PressWorld(at);
+            host.Frames(1);
+            for (var k = 1; k <= 25; k++)
+            {
+                host.Host.PointerMoveWorld(at - new Vector2(20f * k, 0f));
+                host.Frames(1);
+            }
+            // The cards follow the finger while it moves.
+            Assert.Equal(start - 500f, card.LocalPosition.X, 0);
+            host.Frames(20);
+            host.Host.Release(at - new Vector2(500f, 0f));
+            host.Frames(6);
+            var gliding = card.LocalPosition.X;
+            Assert.InRange(gliding, 1f, 258f);
+            host.Seconds(1.5f);
+            Assert.Equal(-759f * 2f, map.m_selectMapBackButtonsShift, 1);
+            Assert.Equal(0f, card.LocalPosition.X, 1);
+            Assert.Equal(3, map.m_pickerCentredLocation);
+            Assert.Null(map.m_selectMapBackTweenDesc);
+        }
+        TestPaths.DeleteFolder(data);
+    }
+
     private static bool CardsTakeTaps(MapBoard map) => map.m_beforeBackLayer!.GetComponent<CanvasGroup>()!.BlocksRaycasts;
 
     [Theory]
