@@ -238,6 +238,7 @@ public sealed class AchievementTests
     [InlineData("33233333333333333333", 3)]
     [InlineData("33233331333333333333", 8)]
     [InlineData("33333333333333333330", 1)]
+    [InlineData("33333333333333333331", 20)]
     public void Find_stars_chooses_the_first_level_not_won_else_a_one_star_then_a_two_star_level(string results, int expected)
     {
         using var h = LevelFlowHost.OnMap();
@@ -437,4 +438,127 @@ public sealed class AchievementTests
 
     private static bool Sparkling(Engine.SceneObject sparkle) =>
         sparkle.SelfAndDescendants().SelectMany(o => o.GetComponents<Engine.Animation.ParticleSystem>()).Any(ps => ps.IsEmitting);
+
+    [Fact]
+    public void A_reached_badges_ribbon_names_it_above_the_panel_one_tap_again_keeps_it_and_another_badge_replaces_it()
+    {
+        using var h = PickerOpen(u => Won(u, 1, new string('2', 20)), out var map);
+        var icons = map.m_locationAchievements;
+        h.App.Host.Tap(icons[0]);
+        var ribbon = map.m_achievemntNameObj!;
+        Assert.Equal("1_0", ribbon.Name);
+        Assert.Same(map.m_beforeBackLayer, ribbon.Parent);
+        Assert.Equal(ribbon.Parent!.ChildCount - 1, ribbon.SiblingIndex);
+        Assert.Equal(new System.Numerics.Vector3(0f, map.m_ribbonStarImageBackObj!.LocalPosition.Y + 132f, 0f), ribbon.LocalPosition);
+        Assert.Equal(System.Numerics.Vector3.One, ribbon.LocalScale);
+        var canvas = ribbon.GetComponent<Canvas>()!;
+        Assert.Equal((true, "BackLayer", 61), (canvas.OverrideSorting, canvas.SortingLayerName, canvas.SortingOrder));
+        var label = ribbon.FindChild("text_label")!;
+        var text = label.GetComponent<Text>()!;
+        Assert.Equal(h.Text(835), text.Content);
+        Assert.Equal((Globals.gNamesFont, MapBoard.LocationNameColor, 45, Engine.Rendering.TextAlign.MiddleCenter, false),
+            (text.Font, text.Color, text.FontSize, text.Alignment, text.RaycastTarget));
+        Assert.Equal(new System.Numerics.Vector2(670f, 50f), label.Size);
+        Assert.Equal(new System.Numerics.Vector3(0f, 2f, 0f), label.LocalPosition);
+        Assert.Equal((int)text.PreferredWidth + 120, ribbon.Size.X);
+        Assert.Equal(new[] { "ribbon_achievements_left", "ribbon_achievements_central", "ribbon_achievements_left" },
+            new[] { "left", "middle", "right" }.Select(n => ribbon.FindChild(n)!.GetComponent<Image>()!.Sprite!.Name));
+        Assert.Equal(5f, ribbon.FindChild("middle")!.LocalPosition.Y);
+        // It fades in over 0.4 s.
+        h.Seconds(0.2f);
+        Assert.InRange(Alpha(ribbon), 0.01f, 0.99f);
+        h.Seconds(0.25f);
+        Assert.Equal(1f, Alpha(ribbon));
+
+        h.App.Host.Tap(icons[0]);
+        Assert.Same(ribbon, map.m_achievemntNameObj);
+        Assert.Equal(1f, Alpha(ribbon));
+
+        h.App.Host.Tap(icons[1]);
+        Assert.Equal("1_1", map.m_achievemntNameObj!.Name);
+        Assert.Equal(h.Text(836), map.m_achievemntNameObj.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        h.Seconds(0.3f);
+        Assert.True(ribbon.IsAlive);
+        Assert.InRange(Alpha(ribbon), 0.01f, 0.99f);
+        h.Seconds(0.15f);
+        Assert.False(ribbon.IsAlive);
+    }
+
+    [Theory]
+    // The press hits strictly inside a square of 100 x the HUD scale around the icon.
+    [InlineData(1080, 1920, 49f, 0f, true)]
+    [InlineData(1080, 1920, -49f, 49f, true)]
+    [InlineData(1080, 1920, 51f, 0f, false)]
+    [InlineData(1080, 1920, 0f, -51f, false)]
+    [InlineData(1080, 1440, 37f, -37f, true)]
+    [InlineData(1080, 1440, -38f, 0f, false)]
+    [InlineData(1080, 1440, 0f, 38f, false)]
+    public void A_press_hits_an_icon_inside_its_square_of_the_hud_scale(int screenW, int screenH, float dx, float dy, bool hit)
+    {
+        using var h = new MapHost(new Dictionary<string, string> { ["update_str"] = "503", ["was_ach"] = "yes" }, screen: (screenW, screenH));
+        DueDialogTests.Chain(h.App);
+        h.App.Seconds(1.5f);
+        h.Tap(h.Map.m_mapButton!);
+        h.App.Seconds(1.5f);
+        var map = h.Map;
+        Assert.Equal(3, map.m_locationAchievements.Count);
+        var at = map.m_locationAchievements[1].Position;
+        h.App.Host.PointerMoveWorld(new System.Numerics.Vector2(at.X + dx, at.Y + dy));
+        h.App.Frames(1);
+        Assert.Equal(hit, map.CheckClickOnAchievementIcon(1));
+        Assert.False(map.CheckClickOnAchievementIcon(0));
+        // An index outside the three icons never hits.
+        Assert.False(map.CheckClickOnAchievementIcon(3));
+        Assert.False(map.CheckClickOnAchievementIcon(-1));
+    }
+
+    [Fact]
+    public void Find_stars_closes_the_picker_and_centres_the_level_after_point_nine_seconds_and_opens_its_start_a_second_later()
+    {
+        // Location 1 won, level 3 with one star: 58 stars, the third badge 2 short.
+        using var h = PickerOpen(u => Won(u, 1, "33133333333333333333"), out var map);
+        Assert.Equal(1, map.m_locationIdStarsCount);
+        h.App.Host.Tap(map.m_locationAchievements[2]);
+        Assert.InRange(map.m_locationAchievements[2].LocalScale.X, 0.9f, 0.99f);
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.NOT_ENOUGHT_STAR_FOR_ACHIEVEMENT_DIALOG) is { m_inShowProccess: false }, 3f, "the notice");
+        var notice = Assert.IsType<NotEnoughtStarForAchievementDialog>(h.Game.GetDialog(DialogTypes.NOT_ENOUGHT_STAR_FOR_ACHIEVEMENT_DIALOG));
+        Assert.Equal(h.Text(782), LevelFlowHost.Label(notice.m_findStarsButton));
+        h.App.Host.Tap(notice.m_findStarsButton!);
+        h.App.Until(() => notice.IsOnClose, 0.5f, "the find-stars press");
+        var level3 = map.m_selectLevelButtons[2];
+        h.Seconds(0.85f);
+        Assert.True(map.m_inSelectMapBackMode);
+        Assert.True(MathF.Abs(level3.Position.X) > 100f);
+        h.Seconds(0.1f);
+        Assert.False(map.m_inSelectMapBackMode);
+        Assert.Equal(0f, map.m_selectLevelButtons[2].Position.X, 1);
+        h.Seconds(0.9f);
+        Assert.Null(h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
+        h.Seconds(0.1f);
+        Assert.NotNull(h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.Equal((1, 3), (map.m_activeBackId, Globals.gGameBoardId));
+    }
+
+    [Theory]
+    // The furthest open location is 2: a notice about it offers find-stars, one about 3 only its close button.
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void The_notice_offers_find_stars_only_for_an_open_location_and_its_close_button_closes_it(int location, bool findStars)
+    {
+        using var h = AchievementMap(u =>
+        {
+            Won(u, 1, new string('1', 20));
+            Won(u, 2, "1");
+        });
+        DueDialogTests.Chain(h.App);
+        Assert.Equal(2, CommonFunctions.GetMaxAvailableBackId());
+        var notice = h.Game.CreateNotEnoughtStarForAchievemntDialog("Eight stars more", location)!;
+        h.App.Until(() => !notice.m_inShowProccess, 3f, "the notice shown");
+        Assert.Equal("Eight stars more", notice.Owner.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        Assert.Equal(findStars, notice.m_findStarsButton!.ActiveSelf);
+        Assert.Equal("button_close", notice.m_closeButton!.Name);
+        h.App.Host.Tap(notice.m_closeButton);
+        h.App.Until(() => !h.Game.m_dialogs.Contains(notice), 3f, "the notice gone");
+        Assert.Null(h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
+    }
 }
