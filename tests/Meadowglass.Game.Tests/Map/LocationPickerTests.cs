@@ -1,4 +1,5 @@
 using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
 using System.Numerics;
 using Meadowglass.Engine.Rendering;
 using Meadowglass.Engine.UI;
@@ -286,6 +287,53 @@ public class LocationPickerTests
             Assert.Equal(0f, card.LocalPosition.X, 1);
             Assert.Equal(3, map.m_pickerCentredLocation);
             Assert.Null(map.m_selectMapBackTweenDesc);
+        }
+        TestPaths.DeleteFolder(data);
+    }
+
+    private static float ArrowAlpha(SceneObject? arrow) => arrow?.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
+
+    [Fact]
+    public void Opening_the_picker_stills_the_glows_and_sends_the_arrows_away_and_closing_brings_them_back()
+    {
+        var data = TestPaths.NewTempFolder("mg-picker-tests");
+        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        {
+            var map = Assert.IsType<MapBoard>(host.Board);
+            host.Seconds(1f);
+            var glow = map.m_activeLevelParticle!.FindChild("ps")!.GetComponent<ParticleSystem>()!;
+            Assert.True(glow.IsPlaying);
+            Assert.Equal(1f, ArrowAlpha(map.m_prevLocationButton));
+
+            map.EnableSelectBackMode();
+            // The level's glow stops, and what it shows dies out on its own.
+            Assert.False(glow.IsPlaying);
+            Assert.True(glow.ParticleCount > 0);
+            host.Seconds(0.65f);
+            Assert.Equal(0f, ArrowAlpha(map.m_prevLocationButton));
+            map.DisableSelectBackMode();
+            Assert.True(glow.IsPlaying);
+            host.Seconds(0.65f);
+            Assert.Equal(1f, ArrowAlpha(map.m_prevLocationButton));
+
+            // The next arrow, shown at the row's end, goes and comes back the same way.
+            host.Seconds(0.5f);
+            map.SetBackShiftByLevelId(20, false);
+            host.Seconds(0.65f);
+            Assert.Equal(1f, ArrowAlpha(map.m_nextLocationButton));
+            map.EnableSelectBackMode();
+            host.Seconds(0.65f);
+            Assert.Equal(0f, ArrowAlpha(map.m_nextLocationButton));
+            map.DisableSelectBackMode();
+            host.Seconds(0.65f);
+            Assert.Equal(1f, ArrowAlpha(map.m_nextLocationButton));
+
+            // On a location before the furthest open one, the strip opens on that location's card.
+            host.Seconds(0.5f);
+            map.SetActiveBackId(1);
+            map.EnableSelectBackMode();
+            Assert.Equal(0f, map.m_selectMapBackButtonsShift);
+            Assert.Equal(1, map.m_pickerCentredLocation);
         }
         TestPaths.DeleteFolder(data);
     }
