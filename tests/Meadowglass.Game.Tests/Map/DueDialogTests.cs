@@ -104,6 +104,46 @@ public sealed class DueDialogTests
     }
 
     [Fact]
+    public void An_adventure_whose_time_ran_out_is_announced_on_arrival_and_the_chain_goes_on_once_the_notice_is_gone()
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag("after_more_games", "0");
+            u.SetFlag("share_wins", "20");
+            u.SetFlag("adventure_levels", "3_1_3_2_3_3_3_4_3_5_3_6");
+            u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
+            Globals.gActiveAdventure = new AdventureInfo();
+            Globals.gActiveAdventure.Init();
+            Globals.gActiveAdventure.m_activeTimeLeft = 0f;
+        });
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.INFO_DIALOG) != null, 3f, "the time-out notice");
+        var notice = h.Game.GetDialog(DialogTypes.INFO_DIALOG)!;
+        Assert.Contains(h.Game.GetGameText(InfoDialog.AdventureTimeOverTextId),
+            notice.Owner.GetComponentsInChildren<Meadowglass.Engine.UI.Text>(true).Select(t => t.Content));
+        Assert.Equal(new[] { DialogTypes.INFO_DIALOG, DialogTypes.SHARE_GAME_DIALOG }, Chain(h.App));
+    }
+
+    [Theory]
+    // The location asked about, the adventure levels won (its pairs, then its dragon level), whether its chest is owed.
+    [InlineData(1000, 7, true)]
+    [InlineData(1000, 6, false)]
+    [InlineData(1000, 0, false)]
+    [InlineData(1, 7, false)]
+    public void The_adventure_chest_is_owed_on_the_adventures_map_once_its_dragon_level_is_won(int location, int won, bool owed)
+    {
+        using var h = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503"));
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var n = CommonFunctions.GetLevelsInAdventureCount();
+        Assert.Equal(6, n);
+        for (var l = 1; l <= won; l++) h.User.SetFlag($"lr_1000_{l}", "3");
+        Assert.Equal(owed, map.IsAdventureChestOnLocationShouldBeOpened(location));
+        // A dragon level played without a win owes nothing.
+        h.User.SetFlag($"lr_1000_{n + 1}", "0");
+        Assert.False(map.IsAdventureChestOnLocationShouldBeOpened(location));
+    }
+
+    [Fact]
     public void Everything_due_at_once_opens_in_the_fixed_order()
     {
         using var h = LevelFlowHost.OnMap(u =>
