@@ -88,11 +88,14 @@ public class LocationPickerTests
         return text;
     }
 
-    [Fact]
-    public void The_picker_is_built_once_with_its_backdrop_its_cards_parts_and_the_panel_under_the_strip_in_their_places()
+    [Theory]
+    [InlineData(1080, 1920)]
+    // A tall screen: the hud scale 0.8, the panel higher than the bottom's fixed distance.
+    [InlineData(1080, 2400)]
+    public void The_picker_is_built_once_with_its_backdrop_its_cards_parts_and_the_panel_under_the_strip_in_their_places(int width, int height)
     {
         var data = TestPaths.NewTempFolder("mg-picker-tests");
-        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        using (var host = LocationTwoRoadTests.OnLocationTwo(data, width, height))
         {
             var map = Assert.IsType<MapBoard>(host.Board);
             host.Seconds(1f);
@@ -100,6 +103,7 @@ public class LocationPickerTests
             host.Seconds(0.6f);
             var layer = map.m_beforeBackLayer!;
             var s = Globals.gNeedHudScale;
+            Assert.Equal(height == 1920 ? 1f : 0.8f, s, 3);
 
             var back = layer.FindChild("back")!;
             Assert.Equal(new Vector3(0f, 30f, 0f), back.LocalPosition);

@@ -27,9 +27,9 @@ public class LocationTwoRoadTests
         return OpenMap(data);
     }
 
-    internal static AppHost OpenMap(string data)
+    internal static AppHost OpenMap(string data, int screenWidth = 1080, int screenHeight = 1920)
     {
-        var host = new AppHost(data).Start();
+        var host = new AppHost(data, screenWidth, screenHeight).Start();
         host.Until(() => host.Board is MapBoard && !host.App.IsTransfertTo() && !host.App.m_inFadeAction, 8f, "the map");
         return host;
     }
@@ -201,7 +201,7 @@ public class LocationTwoRoadTests
         TestPaths.DeleteFolder(data);
     }
 
-    internal static AppHost OnLocationTwo(string data)
+    internal static AppHost OnLocationTwo(string data, int screenWidth = 1080, int screenHeight = 1920)
     {
         using (var first = new AppHost(data).Start())
         {
@@ -214,7 +214,7 @@ public class LocationTwoRoadTests
             user.Save(false);
             first.Frames(1);
         }
-        var host = OpenMap(data);
+        var host = OpenMap(data, screenWidth, screenHeight);
         Assert.Equal(2, Map(host).m_activeBackId);
         return host;
     }
