@@ -74,4 +74,20 @@ public sealed class MapRowTests
         Assert.Equal(built, map.m_selectLevelButtonsShift);
         Assert.Equal(first, map.m_selectLevelButtons[0].LocalPosition);
     }
+
+    [Fact]
+    public void Opening_the_picker_stops_the_backgrounds_follow_where_it_is()
+    {
+        using var h = OnLocationTwo();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.Seconds(2f);
+        var from = Globals.gBackParralaxShift;
+        map.SetBackShiftByLevelId(12, true);
+        h.Seconds(0.45f);
+        map.EnableSelectBackMode();
+        var stopped = Globals.gBackParralaxShift;
+        Assert.InRange(MathF.Abs(stopped - from), 1f, MathF.Abs(map.m_selectLevelButtonsNeedShift - from) - 1f);
+        h.Seconds(2f);
+        Assert.Equal(stopped, Globals.gBackParralaxShift);
+    }
 }
