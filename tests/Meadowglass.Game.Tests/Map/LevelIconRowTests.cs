@@ -1,0 +1,69 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Core;
+
+namespace Meadowglass.Game.Tests.Map;
+
+/// <summary>The level icon row as built: the arrows' places, the levels' running numbers, the active chest icon and a location's opening.</summary>
+public sealed class LevelIconRowTests : IDisposable
+{
+    private readonly string _data = TestPaths.NewTempFolder("mg-icon-row-tests");
+    private MapHost? _host;
+    private AppHost? _app;
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _app?.Dispose();
+        TestPaths.DeleteFolder(_data);
+    }
+
+    private static string SpriteOf(SceneObject icon) =>
+        (icon.FindChild("fake_button_image") ?? icon).GetComponent<Image>()!.Sprite!.Name;
+
+    [Fact]
+    public void On_location_two_the_arrows_stand_in_the_lower_corners_and_the_levels_count_on_from_location_one()
+    {
+        AppHost.SaveProfile(_data, u =>
+        {
+            for (var level = 1; level <= 21; level++) u.SetFlag($"lr_1_{level}", "3");
+            u.SetFlag("level_chest", "1");
+            u.SetFlag("location_presentation", "2");
+            u.SetFlag("update_str", "503");
+        });
+        var app = _app = new AppHost(_data, 1080, 1440).Start();
+        app.Until(() => app.Board is MapBoard && !app.App.IsTransfertTo(), 8f, "the map");
+        var map = (MapBoard)app.Board!;
+        Assert.Equal((2, 0.75f), (map.m_activeBackId, Globals.gNeedHudScale));
+        // 110 x s in from the side, 350 x s up from the bottom.
+        Assert.Equal(new System.Numerics.Vector3(-457.5f, -457.5f, 0f), map.m_prevLocationButton!.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector3(457.5f, -457.5f, 0f), map.m_nextLocationButton!.LocalPosition);
+        var levels = CommonFunctions.GetLevelsInLocationCount(1);
+        Assert.Equal((levels + 1).ToString(CultureInfo.InvariantCulture),
+            map.m_selectLevelButtonsTextLables[0].GetComponentInChildren<Text>(true)!.Content);
+    }
+
+    [Fact]
+    public void With_every_level_won_the_end_chest_is_the_active_icon()
+    {
+        var flags = Enumerable.Range(1, 20).ToDictionary(l => $"lr_1_{l}", _ => "3");
+        var h = _host = new MapHost(flags);
+        Assert.Equal(21, h.Map.m_maxAvailableLevel);
+        Assert.Equal("level_passed_icon_chest", SpriteOf(h.Icon(21)));
+        Assert.Same(h.Icon(21), h.Map.m_activeLevelParticle!.Parent);
+    }
+
+    [Theory]
+    // Location 1's last level's result (none: never played), then location 2's active level (0: the location is shut).
+    [InlineData(null, 0)]
+    [InlineData("0", 1)]
+    [InlineData("2", 1)]
+    public void The_next_location_opens_with_a_result_on_the_last_level_of_the_one_before(string? last, int active)
+    {
+        var flags = Enumerable.Range(1, 19).ToDictionary(l => $"lr_1_{l}", _ => "3");
+        if (last != null) flags["lr_1_20"] = last;
+        var h = _host = new MapHost(flags);
+        h.Map.SetActiveBackId(2);
+        Assert.Equal(active, h.Map.m_maxAvailableLevel);
+    }
+}
