@@ -73,12 +73,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames waiting to go out to the page that plays (tests: a page that stops reading).</summary>
     internal int PlayingQueuedFrames => _connection?.QueuedFrames ?? 0;
 
-    /// <summary>The number of the last frame encoded, as the page's decoder names it; read it on the game thread.</summary>
+    /// <summary>The number of the last frame sent, as the page's decoder names it; read it on the game thread.</summary>
     public uint LastFrameNumber => _encoder.FrameNumber;
 
     /// <summary>
-    /// The game frame the page was last brought up to: its frame then was encoded, or matched the one
-    /// sent before; read it on the game thread. Frames go out at a limited rate, so what the page shows
+    /// The game frame the page was last brought up to: its frame then was sent, or the page already drew it
+    /// (unchanged, or carried on by the motions sent before); read it on the game thread. Frames go out at a limited rate, so what the page shows
     /// can be a few frames behind the game.
     /// </summary>
     public int LastEncodedGameFrame { get; private set; } = -1;
