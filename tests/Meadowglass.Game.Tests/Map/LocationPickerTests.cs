@@ -81,6 +81,8 @@ public class LocationPickerTests
         Assert.Equal(size, o!.Size);
         var text = o.GetComponent<Text>()!;
         Assert.Equal(MapBoard.LocationNameColor, text.Color);
+        Assert.NotNull(Globals.gIslandNamesFont);
+        Assert.Same(Globals.gIslandNamesFont, text.Font);
         Assert.Equal(maxSize, text.MaxSize);
         Assert.True(text.BestFit);
         Assert.Equal(TextAlign.MiddleCenter, text.Alignment);
