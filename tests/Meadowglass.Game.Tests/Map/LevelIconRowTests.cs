@@ -54,16 +54,21 @@ public sealed class LevelIconRowTests : IDisposable
     }
 
     [Theory]
-    // Location 1's last level's result (none: never played), then location 2's active level (0: the location is shut).
-    [InlineData(null, 0)]
-    [InlineData("0", 1)]
-    [InlineData("2", 1)]
-    public void The_next_location_opens_with_a_result_on_the_last_level_of_the_one_before(string? last, int active)
+    // The location shown, the result of the last level of the one before (none: never played), then the active level (0: shut).
+    [InlineData(2, null, 0)]
+    [InlineData(2, "0", 1)]
+    [InlineData(2, "2", 1)]
+    // Location 10 has 20 levels, location 12 has 25.
+    [InlineData(11, "3", 1)]
+    public void A_location_opens_with_a_result_on_the_last_level_of_the_one_before(int location, string? last, int active)
     {
-        var flags = Enumerable.Range(1, 19).ToDictionary(l => $"lr_1_{l}", _ => "3");
-        if (last != null) flags["lr_1_20"] = last;
+        var before = location - 1;
+        var levels = CommonFunctions.GetLevelsInLocationCount(before);
+        var flags = Enumerable.Range(1, levels - 1).ToDictionary(l => $"lr_{before}_{l}", _ => "3");
+        flags["lr_1_1"] = "3";
+        if (last != null) flags[$"lr_{before}_{levels}"] = last;
         var h = _host = new MapHost(flags);
-        h.Map.SetActiveBackId(2);
+        h.Map.SetActiveBackId(location);
         Assert.Equal(active, h.Map.m_maxAvailableLevel);
     }
 }
