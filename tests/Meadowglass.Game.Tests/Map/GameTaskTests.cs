@@ -586,6 +586,7 @@ public sealed class GameTaskTests
     [Theory]
     [InlineData(10f, false)]
     [InlineData(12f, true)]
+    [InlineData(3600f, true)]
     public void A_jump_of_the_task_clock_above_ten_seconds_is_run_up_over_three_seconds_a_smaller_one_is_shown_at_once(float jump, bool runsUp)
     {
         using var h = TaskMap();
@@ -597,8 +598,13 @@ public sealed class GameTaskTests
         h.App.Frames(1);
         Assert.Equal(runsUp ? jump / 3f : 0f, dialog.m_taskActiveTimeLeftToDrawDelta, 1);
         Assert.Equal(!runsUp, MathF.Abs(dialog.m_taskActiveTimeLeftToDraw - task.m_activeTimeLeft) < 0.1f);
-        h.Seconds(3.1f);
+        // The header follows the run-up: an hour more on 4000 s reads 1 h 36 min half-way, 2 h 06 min at its end.
+        string Header(int hours, int minutes) => $"{hours} {h.Text(723)}{minutes:00} {h.Text(724)}";
+        h.Seconds(1.5f);
+        if (jump >= 3600f) Assert.Equal(Header(1, 36), dialog.m_headerText!.Content);
+        h.Seconds(1.6f);
         Assert.Equal(task.m_activeTimeLeft, dialog.m_taskActiveTimeLeftToDraw, 1);
+        if (jump >= 3600f) Assert.Equal(Header(2, 6), dialog.m_headerText!.Content);
     }
 
     [Fact]
