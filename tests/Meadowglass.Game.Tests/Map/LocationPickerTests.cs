@@ -293,6 +293,20 @@ public class LocationPickerTests
             Assert.Equal(0f, card.LocalPosition.X, 1);
             Assert.Equal(3, map.m_pickerCentredLocation);
             Assert.Null(map.m_selectMapBackTweenDesc);
+
+            // A flick carries the strip past the nearest card, still onto a card's centre.
+            host.Host.PressWorld(at);
+            host.Frames(1);
+            for (var k = 1; k <= 3; k++)
+            {
+                host.Host.PointerMoveWorld(at - new Vector2(60f * k, 0f));
+                host.Frames(1);
+            }
+            host.Host.Release(at - new Vector2(180f, 0f));
+            host.Seconds(3f);
+            var cardsOn = -map.m_selectMapBackButtonsShift / 759f;
+            Assert.Equal(MathF.Round(cardsOn), cardsOn, 3);
+            Assert.InRange(map.m_pickerCentredLocation, 5, 37);
         }
         TestPaths.DeleteFolder(data);
     }
