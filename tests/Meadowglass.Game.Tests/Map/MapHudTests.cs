@@ -111,9 +111,10 @@ public sealed class MapHudTests : IDisposable
                 Globals.gActiveTask = task;
                 Globals.gActiveOffer = new OfferInfo { m_sku = CommonFunctions.StarterSku, m_workTimeLeft = 1000f };
                 Globals.gSafeAreaHudShift = 50;
-            });
+            }, (1080, 1440));
         var map = h.Map;
         float s = Globals.gNeedHudScale, W = Globals.gGameWidth, H = Globals.gGameHeight;
+        Assert.Equal(0.75f, s);
         Assert.Equal(-50f, map.m_hudUpLayer!.LocalPosition.Y);
         Assert.Equal(0f, map.m_hudLayer!.LocalPosition.Y);
 

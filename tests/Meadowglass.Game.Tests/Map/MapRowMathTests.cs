@@ -113,9 +113,13 @@ public sealed class MapRowMathTests
     [InlineData(13, 1f, -2598f)]
     [InlineData(20, 1f, -4350f)]
     [InlineData(21, 1f, -4550f)]
+    [InlineData(25, 1f, -5525f)]
     [InlineData(26, 1f, -5768f)]
+    [InlineData(30, 1f, -6710f)]
     [InlineData(31, 1f, -6992f)]
+    [InlineData(35, 1f, -7950f)]
     [InlineData(36, 1f, -8200f)]
+    [InlineData(40, 1f, -9190f)]
     [InlineData(41, 0.5f, -4720f)]
     public void The_row_bound_follows_the_icon_count(int n, float hud, float shift) =>
         Assert.Equal(shift, MapRowMath.MinShiftForIconCount(n, hud)!.Value, 3);
