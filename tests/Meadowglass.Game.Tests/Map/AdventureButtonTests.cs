@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
@@ -134,14 +135,18 @@ public sealed class AdventureButtonTests : IDisposable
         var cases = new (int[] Won, int K)[]
         {
             (Array.Empty<int>(), 0), (new[] { 1 }, 1), (new[] { 2, 3 }, 0), (new[] { 1, 2, 4, 5 }, 2),
-            (new[] { 1, 2, 3, 4, 5, 6 }, 6), (new[] { 1, 2, 3, 4, 5, 6, 7 }, 7),
+            (new[] { 1, 2, 3, 4, 5, 6 }, 6), (new[] { 1, 2, 3, 4, 5, 6, 7 }, 7), (new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, 7),
         };
         foreach (var (won, k) in cases)
         {
-            for (var level = 1; level <= 7; level++) App.m_user.SetFlag($"lr_1000_{level}", won.Contains(level) ? "3" : "");
+            for (var level = 1; level <= 8; level++) App.m_user.SetFlag($"lr_1000_{level}", won.Contains(level) ? "3" : "");
             map.SetAdventureButtonTextAndProgress();
             Assert.True(Math.Abs(216f * k / 7 - bar.Size.X) < 0.01f, $"levels {string.Join(",", won)}: width {bar.Size.X}, not {k}/7 of 216");
         }
+        // A level played without a win stops the count like one never played.
+        App.m_user.SetFlag("lr_1000_1", "0");
+        map.SetAdventureButtonTextAndProgress();
+        Assert.Equal(0f, bar.Size.X);
     }
 
     [Theory]
@@ -386,5 +391,41 @@ public sealed class AdventureButtonTests : IDisposable
         Assert.Equal(0, Fires(90f));
         map.DisableSelectBackMode();
         Assert.True(Fires(120f) >= 1);
+    }
+
+    [Theory]
+    // Screen, the last level played (location, level, before, now), whether the button slides in from the left.
+    // Its own 240 x 280 at (-W/2 + 120 s + 110 s, H/2 - 140 s - 200 s); the slide starts at -W/2 - 120 s - 20 s.
+    [InlineData(1080, 1920, 2, 5, 0, 3, true)]
+    [InlineData(1080, 1920, 2, 5, -1, 1, true)]
+    [InlineData(1080, 1920, 2, 5, 0, 0, false)]
+    [InlineData(1080, 1920, 2, 6, 0, 3, false)]
+    [InlineData(1080, 1920, 1, 5, 0, 3, false)]
+    [InlineData(720, 900, 2, 5, 0, 3, true)]
+    [InlineData(720, 900, 2, 5, 1, 3, false)]
+    public void The_button_stands_at_the_left_edge_by_the_screens_scale_and_slides_in_only_on_the_first_win_of_level_5_of_location_2(
+        int screenW, int screenH, int location, int level, int before, int now, bool slides)
+    {
+        var flags = new Dictionary<string, string> { ["update_str"] = "503" };
+        for (var l = 1; l <= CommonFunctions.GetLevelsInLocationCount(1); l++) flags[$"lr_1_{l}"] = "3";
+        for (var l = 1; l <= 6; l++) flags[$"lr_2_{l}"] = "3";
+        using var h = new MapHost(flags, new LastLevelInfo { m_mapBackId = location, m_levelId = level, m_prevResult = before, m_nowResult = now },
+            screen: (screenW, screenH));
+        var (s, x, y, outside, sparks) = screenW == 1080 ? (1f, -310f, 620f, -680f, 1f) : (0.46875f, -252.1875f, 290.625f, -425.625f, 0.3125f);
+        Assert.Equal(s, Globals.gNeedHudScale);
+        var button = h.Map.m_adventureButton!;
+        Assert.Equal("adventure_button", button.Name);
+        Assert.Equal(new Vector3(s, s, 1f), button.LocalScale);
+        // The dragon's fire takes the HUD scale times the low-resolution one.
+        Assert.Equal(sparks, h.Map.m_adventureButtonDragon!.LocalScale.X, 4);
+        Assert.Equal(y, button.LocalPosition.Y, 2);
+        if (!slides)
+        {
+            Assert.Equal(x, button.LocalPosition.X, 2);
+            return;
+        }
+        Assert.InRange(button.LocalPosition.X, outside - 0.01f, outside + (x - outside) * 0.1f);
+        h.App.Seconds(1.05f);
+        Assert.Equal(x, button.LocalPosition.X, 2);
     }
 }
