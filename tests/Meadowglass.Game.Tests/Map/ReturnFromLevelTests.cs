@@ -207,4 +207,42 @@ public sealed class ReturnFromLevelTests : IDisposable
         Assert.False(icon.IsAlive);
         Assert.True(layer.ActiveSelf);
     }
+
+    [Theory]
+    // With every level of the location won and its last one improved while the star chest is full: location 1 owes
+    // its end chest's start dialog once the chest dialog has gone; the last location owes none.
+    [InlineData(1, true)]
+    [InlineData(37, false)]
+    public void After_the_last_level_is_improved_on_the_last_location_no_start_dialog_is_owed(int location, bool owed)
+    {
+        var last = CommonFunctions.GetLevelsInLocationCount(location);
+        AppHost.SaveProfile(_data, u =>
+        {
+            u.SetFlag("lr_1_1", "3");
+            for (var l = 1; l < location; l++)
+            {
+                u.SetFlag($"lr_{l}_{CommonFunctions.GetLevelsInLocationCount(l)}", "3");
+                u.SetFlag($"lr_{l + 1}_1", "3");
+            }
+            for (var k = 1; k <= last; k++) u.SetFlag($"lr_{location}_{k}", "3");
+            u.SetFlag("location_presentation", location.ToString(CultureInfo.InvariantCulture));
+            u.SetFlag("update_str", "503");
+            u.SetFlag("chest_stars", "20");
+            u.m_timeToFreeSpin = 100000f;
+        });
+        var app = _app = new AppHost(_data);
+        Globals.gLastLevelInfo = new LastLevelInfo { m_mapBackId = location, m_levelId = last, m_prevResult = 1, m_nowResult = 3 };
+        app.Start();
+        app.Until(() => app.Board is MapBoard && !app.App.IsTransfertTo(), 8f, "the map");
+        var map = (MapBoard)app.Board!;
+        Assert.Equal((location, last + 1), (map.m_activeBackId, map.m_maxAvailableLevel));
+        app.Until(() => app.App.GetDialog(DialogTypes.CHEST_DIALOG) != null, 5f, "the full star chest");
+        app.Seconds(1f);
+        Assert.Equal(owed, map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+        app.App.GetDialog(DialogTypes.CHEST_DIALOG)!.Close(0.5f, 0f);
+        app.Until(() => app.App.GetDialogsCount(false) == 0, 3f, "the chest dialog gone");
+        app.Seconds(1.6f);
+        Assert.Equal(owed, app.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null);
+        if (owed) Assert.Equal(last + 1, Globals.gGameBoardId);
+    }
 }
