@@ -56,6 +56,9 @@ public sealed class AdventureInfoTests : IDisposable
     [Theory]
     [InlineData(6, new[] { 2, 2, 3, 2, 3, 3 })]
     [InlineData(12, new[] { 2, 2, 2, 2, 3, 2, 3, 2, 3, 3, 3, 3 })]
+    // Both edges of the middle third: 9 levels end it at 6 (2N/3), 10 levels start the alternation at 3 (N/3).
+    [InlineData(9, new[] { 2, 2, 2, 3, 2, 3, 2, 3, 3 })]
+    [InlineData(10, new[] { 2, 2, 2, 3, 2, 3, 2, 3, 3, 3 })]
     public void Goals_grow_from_two_values_to_three(int n, int[] lengths) =>
         Assert.Equal(lengths, Enumerable.Range(0, n).Select(i => AdventureInfo.GoalLength(i, n)));
 
@@ -77,6 +80,20 @@ public sealed class AdventureInfoTests : IDisposable
             Assert.InRange(level, Math.Max(1, k - 2), Math.Min(20, k + 1));
         }
         Assert.Equal(1, a.m_adventureLevels[0].Value);
+    }
+
+    [Fact]
+    public void With_location_three_furthest_the_range_widens_down_to_two_and_the_levels_alternate()
+    {
+        Rng.Seed(4);
+        OpenUpTo(3);
+        var a = Start();
+        for (var k = 0; k < a.m_adventureLevels.Count; k++)
+        {
+            Assert.InRange(a.m_adventureLevels[k].Key, 2, 3);
+            if (k > 0) Assert.NotEqual(a.m_adventureLevels[k - 1].Key, a.m_adventureLevels[k].Key);
+        }
+        Assert.False(_rt.Runtime.LogSink.Contains("No range of locations"));
     }
 
     [Fact]
