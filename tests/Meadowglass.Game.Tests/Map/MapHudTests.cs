@@ -229,4 +229,32 @@ public sealed class MapHudTests : IDisposable
         h.App.Seconds(1f);
         Assert.NotNull(map.m_chestButton);
     }
+
+    [Fact]
+    public void A_social_login_hides_the_options_buttons_badge()
+    {
+        var h = _host = new MapHost();
+        var badge = h.Map.m_optionsButton!.FindChild(BaseBoard.FbBadgeName);
+        Assert.Equal(h.App.App.IsFbLoginButtonShouldBeVisible(), badge is { ActiveSelf: true });
+        if (badge == null) return;
+        h.Map.HideFBIconOnOptionsButton();
+        Assert.False(badge.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_first_entry_without_the_preloaded_background_loads_it_and_reports_it()
+    {
+        var data = TestPaths.NewTempFolder("mg-map-entry");
+        try
+        {
+            AppHost.SaveProfile(data, u => LocationTwoOpen(u, "3", "2"));
+            using var app = new AppHost(data).Start();
+            app.App.m_mapBackPrefabFirstStartPreload = null;
+            app.Until(() => app.Board is MapBoard && !app.App.IsTransfertTo(), 8f, "the map");
+            var map = (MapBoard)app.Board!;
+            Assert.Equal("map_back_02", map.m_mapBackObj!.Name);
+            Assert.True(app.LogContains("Background map_back_02 was not preloaded"));
+        }
+        finally { TestPaths.DeleteFolder(data); }
+    }
 }
