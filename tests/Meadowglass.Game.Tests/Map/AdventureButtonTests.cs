@@ -257,9 +257,13 @@ public sealed class AdventureButtonTests : IDisposable
         TapButton(map);
         var info = Assert.IsType<InfoDialog>(App.GetDialog(DialogTypes.INFO_DIALOG));
         Assert.True(info.m_adventureTimeLeftInfoDialog);
+        Assert.Equal(App.GetGameText(InfoDialog.AdventureTimeOverTextId), Label(info.Owner, "text_label"));
+        // The tap only tells: the map stays on the adventure until the player goes on.
+        Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
         _app!.TapWhenTaken(info.m_continueButton!);
         _app.Seconds(0.6f);
-        Assert.True(button.LocalPosition.X < x, "the button slides left");
+        // Half a screen's width to the left in 1 s.
+        Assert.InRange(button.LocalPosition.X, x - Globals.gGameWidth / 2f + 1f, x - 1f);
         _app.Seconds(1.5f);
         Assert.False(button.IsAlive);
         Assert.Null(map.m_adventureButton);
