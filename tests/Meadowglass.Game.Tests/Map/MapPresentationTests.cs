@@ -2,7 +2,9 @@ using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Core;
 using Meadowglass.Game.Tests.Dialogs;
+using Meadowglass.Testing;
 
 namespace Meadowglass.Game.Tests.Map;
 
@@ -13,6 +15,8 @@ namespace Meadowglass.Game.Tests.Map;
 public sealed class MapPresentationTests
 {
     private static float Alpha(SceneObject? o) => o?.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
+
+    private static int Asserts(AppHost app) => app.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
 
     private static float LabelAlpha(SceneObject label) => label.GetComponent<Text>()!.Color.A;
 
@@ -41,6 +45,7 @@ public sealed class MapPresentationTests
         Assert.True(glow.IsPlaying);
         Assert.Equal(1f, Alpha(map.m_prevLocationButton));
 
+        var asserts = Asserts(h.App);
         map.ShowNewLocationIntro();
         var t = 0f;
         void At(float time)
@@ -107,6 +112,30 @@ public sealed class MapPresentationTests
         At(1.5f + T + 2.05f);
         Assert.False(banner.Owner.IsAlive);
         Assert.Null(map.m_newLocationIntro);
+        Assert.Equal(asserts, Asserts(h.App));
+    }
+
+    [Fact]
+    public void On_a_tall_screen_the_banner_keeps_its_size_stands_520_above_the_middle_and_the_next_arrow_fades_too()
+    {
+        var data = TestPaths.NewTempFolder("mg-presentation-tests");
+        using (var host = LocationTwoRoadTests.OnLocationTwo(data, 1080, 2400))
+        {
+            var map = Assert.IsType<MapBoard>(host.Board);
+            host.Seconds(1f);
+            Assert.Equal(0.8f, Globals.gNeedHudScale, 3);
+            map.SetBackShiftByLevelId(20, false);
+            host.Seconds(0.7f);
+            Assert.Equal(1f, Alpha(map.m_nextLocationButton));
+            map.ShowNewLocationIntro();
+            host.Seconds(0.65f);
+            Assert.Equal(0f, Alpha(map.m_nextLocationButton));
+            host.Seconds(0.9f);
+            var banner = Assert.IsType<NewLocationIntro>(map.m_newLocationIntro).Owner;
+            Assert.Equal(Vector3.One, banner.LocalScale);
+            Assert.Equal(520f - Globals.gGameHeight / 2, banner.LocalPosition.Y, 2);
+        }
+        TestPaths.DeleteFolder(data);
     }
 
     /// <summary>
@@ -152,8 +181,10 @@ public sealed class MapPresentationTests
         h.Seconds(0.55f);
         Assert.False(chest.IsAlive);
 
-        // A row without its chest icon is left as it is.
+        // A row without its chest icon is left as it is, and says so in the log.
+        var asserts = Asserts(h.App);
         map.HideLastLevelChestButton(1f);
+        Assert.Equal(asserts + 1, Asserts(h.App));
         Assert.Equal(20, map.m_selectLevelButtons.Count);
         Assert.Equal(20, map.m_selectLevelButtonsTextLables.Count);
     }
