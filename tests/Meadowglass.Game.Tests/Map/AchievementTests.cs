@@ -324,6 +324,8 @@ public sealed class AchievementTests
             Assert.Equal((i, badge), (i, Sparkling(map.m_locationAchievementParticles[i - 1])));
         }
         Assert.Equal(3, map.m_locationAchievementParticles.Count);
+        // Each new icon becomes the panel's fourth child, so the last made stands at index 3.
+        Assert.Equal(3, icons[2].SiblingIndex);
     }
 
     [Fact]
