@@ -627,6 +627,7 @@ public sealed class GameTaskTests
         h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
         var at = dialog.Owner.LocalPosition;
         var coins = h.User.m_coins;
+        var adWear = h.User.m_adCoinsDecVal;
         int Flying() => map.m_overDlgFadeImage!.Children.Count(c => c.Name == "coin_icon");
         dialog.HandleButtonPress(dialog.m_continueButton!);
         var flights = new List<int>();
@@ -638,12 +639,17 @@ public sealed class GameTaskTests
         Assert.Equal(complete ? new[] { 1, 2, 3, 4, 5 } : new[] { 0, 0, 0, 0, 0 }, flights);
         // 0.65 s after the press: a running task's dialog slides out already, a complete task's waits its second.
         Assert.Equal(complete, dialog.Owner.LocalPosition == at);
-        h.Seconds(0.5f);
+        // Five and no more: the first lands only at 1.31 s.
+        h.Seconds(0.15f);
+        Assert.Equal(complete ? 5 : 0, Flying());
+        h.Seconds(0.35f);
         Assert.Equal(complete, dialog.Owner.LocalPosition == at);
         h.Seconds(0.3f);
         Assert.NotEqual(at, dialog.Owner.LocalPosition);
         h.Seconds(3f);
         Assert.Equal(coins + (complete ? 5 : 0), h.User.m_coins);
+        // A task's coins are no ad's: the next ad reward is not worn down.
+        Assert.Equal(adWear, h.User.m_adCoinsDecVal);
     }
 
     [Fact]
