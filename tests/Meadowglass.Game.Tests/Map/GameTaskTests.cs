@@ -583,6 +583,24 @@ public sealed class GameTaskTests
         Assert.Equal(stays ? time + 7200f : time, task.m_activeTimeLeft, 0);
     }
 
+    [Fact]
+    public void The_task_dialogs_ad_button_plays_an_ad_whose_reward_is_the_tasks_hour()
+    {
+        using var h = TaskMap(u => u.SetFlag("lr_2_7", "1"));
+        var task = Task("csh_1_10_50_5_4000");
+        Globals.gActiveTask = task;
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
+        Assert.True(h.Game.IsAdAvailable(false));
+        var time = task.m_activeTimeLeft;
+        dialog.HandleButtonPress(dialog.m_showAdButton!);
+        // A rewarded ad the player asked for, not a forced one.
+        Assert.False(Globals.gWasStartedForceAd);
+        h.App.Until(() => task.m_activeTimeLeft > time + 3000f, 10f, "the ad's hour");
+        Assert.Same(dialog, h.Game.GetDialog(DialogTypes.TASK_DIALOG));
+        Assert.Null(h.Game.GetDialog(DialogTypes.AD_REWARD_DIALOG));
+    }
+
     [Theory]
     [InlineData(10f, false)]
     [InlineData(12f, true)]
