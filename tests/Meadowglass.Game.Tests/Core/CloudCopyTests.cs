@@ -34,6 +34,7 @@ public sealed class CloudCopyTests : IDisposable
     {
         ReachLevel(3);
         U.SetFlag("local_only", "kept");
+        U.m_needSave = false;
         U.LoadFromServerMobileProgressComplete(Reply(14, Wins(14) + "|music_volume=0,5|empty=|coins=250"));
 
         Assert.True(Globals.gWasLoadedProgressFromFb);
@@ -42,8 +43,47 @@ public sealed class CloudCopyTests : IDisposable
         Assert.Equal("0,5", U.GetFlag("music_volume"));
         Assert.True(U.m_flags.ContainsKey("empty"));
         Assert.NotEqual(0.5f, U.m_musicVolume);
-        Assert.NotNull(_rt.App.GetDialogByType(DialogTypes.INFO_DIALOG));
+        var info = Assert.IsType<InfoDialog>(_rt.App.GetDialogByType(DialogTypes.INFO_DIALOG));
+        Assert.True(info.m_restoreProgressFromServerInfoDialog);
+        Assert.True(U.m_needSave);
         Assert.Equal(14, CommonFunctions.GetUserLinearLevel());
+    }
+
+    [Fact]
+    public void A_higher_reply_without_a_copy_marks_the_run_and_stops_further_fetches()
+    {
+        var http = ScriptedHttp.Install(_rt);
+        ReachLevel(3);
+        U.m_coins = 10;
+        U.LoadFromServerMobileProgressComplete(Reply(14, null));
+
+        Assert.True(Globals.gWasLoadedProgressFromFb);
+        Assert.Equal(10, U.m_coins);
+        Assert.Null(_rt.App.GetDialogByType(DialogTypes.INFO_DIALOG));
+        U.LoadFromServerMobileProgress();
+        Assert.Empty(http.Posts);
+    }
+
+    [Fact]
+    public void A_fetch_asks_for_the_players_copy_only_with_an_id_and_until_a_copy_was_applied()
+    {
+        var http = ScriptedHttp.Install(_rt);
+        Globals.gFacebookId = "";
+        U.LoadFromServerMobileProgress();
+        Assert.Empty(http.Posts);
+
+        Globals.gFacebookId = "player_1";
+        U.LoadFromServerMobileProgress();
+        var (url, fields) = Assert.Single(http.Posts);
+        Assert.Contains("/" + User.LoadScript + "?", url, StringComparison.Ordinal);
+        Assert.Equal("player_1", Assert.Single(fields).Value);
+
+        // An equal level is no copy to apply: the next map start fetches again.
+        ReachLevel(3);
+        Assert.Equal(2, CommonFunctions.GetUserLinearLevel());
+        U.LoadFromServerMobileProgressComplete(Reply(2, Wins(2)));
+        U.LoadFromServerMobileProgress();
+        Assert.Equal(2, http.Posts.Count);
     }
 
     public static TheoryData<string, int, string> CopiesClaimingMoreThanTheyHold => new()
