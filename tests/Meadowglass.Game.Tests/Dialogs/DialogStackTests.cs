@@ -225,6 +225,30 @@ public sealed class DialogStackTests : IDisposable
 
     private BaseBoard Board => _s.Board;
 
+    // The fireworks of these dialogs sit outside them and take the dialog layer's scale.
+    [Theory]
+    [InlineData("win_dialog", 0.5f)]
+    [InlineData("buy_cards_dialog", 0.5f)]
+    [InlineData("exit_dialog", 0.5f)]
+    [InlineData("info_dialog", 1f)]
+    public void Particles_attached_to_a_dialog_take_the_dialog_layers_scale(string dialog, float scale)
+    {
+        Globals.gNeedDlgLayerScale = 0.5f;
+        var fireworks = new Meadowglass.Engine.SceneObject("fireworks") { Tag = "dlg_particle_obj" };
+        _s.Open(dialog);
+        Assert.Equal(new System.Numerics.Vector3(scale), fireworks.LocalScale);
+    }
+
+    [Fact]
+    public void A_dialog_without_a_show_delay_darkens_the_backdrop_while_it_shows()
+    {
+        _s.Open("info_dialog");
+        _s.Seconds(0.5f);
+        Assert.InRange(_s.Backdrop.Color.A, 0.2f, 0.5f);
+        _s.Seconds(1.6f);
+        Assert.Equal(0.7f, _s.Backdrop.Color.A, 3);
+    }
+
     [Fact]
     public void A_dialog_waiting_for_its_show_delay_leaves_the_backdrop_until_its_show_ends()
     {
