@@ -38,6 +38,9 @@ public sealed class LevelIconRowTests : IDisposable
         // 110 x s in from the side, 350 x s up from the bottom.
         Assert.Equal(new System.Numerics.Vector3(-457.5f, -457.5f, 0f), map.m_prevLocationButton!.LocalPosition);
         Assert.Equal(new System.Numerics.Vector3(457.5f, -457.5f, 0f), map.m_nextLocationButton!.LocalPosition);
+        // One arrow picture, mirrored for the way back.
+        Assert.Equal(new System.Numerics.Vector3(-0.75f, 0.75f, 1f), map.m_prevLocationButton.LocalScale);
+        Assert.Equal(new System.Numerics.Vector3(0.75f, 0.75f, 1f), map.m_nextLocationButton.LocalScale);
         var levels = CommonFunctions.GetLevelsInLocationCount(1);
         Assert.Equal((levels + 1).ToString(CultureInfo.InvariantCulture),
             map.m_selectLevelButtonsTextLables[0].GetComponentInChildren<Text>(true)!.Content);
@@ -70,5 +73,34 @@ public sealed class LevelIconRowTests : IDisposable
         var h = _host = new MapHost(flags);
         h.Map.SetActiveBackId(location);
         Assert.Equal(active, h.Map.m_maxAvailableLevel);
+    }
+
+    [Fact]
+    public void Each_icon_has_its_name_picture_ribbon_number_and_stars_by_its_result()
+    {
+        var h = _host = new MapHost(new Dictionary<string, string> { ["lr_1_2"] = "1", ["lr_1_3"] = "0" });
+        var map = h.Map;
+        Assert.Equal(4, map.m_maxAvailableLevel);
+        // Level, then its name, picture, ribbon, number and stars.
+        foreach (var (level, name, sprite, ribbon, number, stars) in new[]
+        {
+            (1, "level_icon_1", "level_passed_icon", true, "1", 3),
+            (2, "level_icon_2", "level_passed_icon", true, "2", 1),
+            (3, "level_icon_3", "level_passed_icon", false, "3", 0),
+            (4, "level_icon_4", "level_passed_icon", false, "4", 0),
+            (5, "level_icon_5", "level_new_icon", false, "5", 0),
+            (20, "level_icon_20", "level_new_icon", false, "20", 0),
+            (21, "level_chest_icon", "level_new_icon_chest", false, "", 0),
+        })
+        {
+            var icon = h.Icon(level);
+            Assert.Equal(name, icon.Name);
+            Assert.Equal(sprite, SpriteOf(icon));
+            Assert.Equal(ribbon, icon.FindChild("ribbon") != null);
+            Assert.Equal(number, map.m_selectLevelButtonsTextLables[level - 1].GetComponentInChildren<Text>(true)!.Content);
+            Assert.Equal(stars, icon.Children.Count(c => c.Name.StartsWith("star_", StringComparison.Ordinal)));
+        }
+        var next = map.m_nextLocationButton!;
+        Assert.Equal(new System.Numerics.Vector3(Globals.gNeedHudScale, Globals.gNeedHudScale, 1f), next.LocalScale);
     }
 }
