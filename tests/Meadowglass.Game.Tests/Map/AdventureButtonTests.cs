@@ -116,6 +116,21 @@ public sealed class AdventureButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_map_entered_on_the_adventure_shows_the_compass_on_its_new_button()
+    {
+        var map = MapWithAdventure();
+        TapButton(map);
+        Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
+        App.StartLoadScene("map");
+        _app!.Until(() => _app.Board is MapBoard b && b != map && !App.IsTransfertTo(), 8f, "the map again");
+        var again = (MapBoard)_app.Board!;
+        Assert.Equal(CommonFunctions.AdventureLocationId, again.m_activeBackId);
+        Assert.Equal(App.GetGameText(MapBoard.AdventureHeaderOnAdventureTextId), Label(again.m_adventureButton!, "text_label_header"));
+        Assert.True(again.m_adventureButtonCompas!.ActiveSelf);
+        Assert.False(again.m_adventureButtonDragon!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_hearts_counter_refresh_keeps_the_buttons_clock_running()
     {
         var map = MapWithAdventure();
