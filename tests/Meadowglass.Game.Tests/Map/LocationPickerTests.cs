@@ -3,7 +3,7 @@ using Meadowglass.Engine.Animation;
 using System.Numerics;
 using Meadowglass.Engine.Rendering;
 using Meadowglass.Engine.UI;
-using Meadowglass.Game.Tests.Map;
+using Meadowglass.Game.Tests.Core;
 using Meadowglass.Testing;
 
 namespace Meadowglass.Game.Tests.Map;
@@ -11,16 +11,32 @@ namespace Meadowglass.Game.Tests.Map;
 /// <summary>The location picker's strip: its cards' pictures, locks and badges, and its bounds.</summary>
 public class LocationPickerTests
 {
-    [Fact]
-    public void A_drag_across_the_whole_strip_keeps_few_pictures_and_a_hard_flick_stops_at_the_strips_end()
+    /// <summary>
+    /// The map on location two, a second after arrival, with the picker opened (and half a second
+    /// for its fade) when asked; the body gets the host and the map.
+    /// </summary>
+    private static void OnLocationTwo(bool pickerOpen, Action<AppHost, MapBoard> body, int width = 1080, int height = 1920)
     {
         var data = TestPaths.NewTempFolder("mg-picker-tests");
-        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        using (var host = LocationTwoRoadTests.OnLocationTwo(data, width, height))
         {
             var map = Assert.IsType<MapBoard>(host.Board);
             host.Seconds(1f);
-            map.EnableSelectBackMode();
-            host.Seconds(0.6f);
+            if (pickerOpen)
+            {
+                map.EnableSelectBackMode();
+                host.Seconds(0.6f);
+            }
+            body(host, map);
+        }
+        TestPaths.DeleteFolder(data);
+    }
+
+    [Fact]
+    public void A_drag_across_the_whole_strip_keeps_few_pictures_and_a_hard_flick_stops_at_the_strips_end()
+    {
+        OnLocationTwo(true, (host, map) =>
+        {
             var cards = map.m_selectBackButtons;
             var badge = cards[0].FindChild("map_back_icon");
             Assert.NotNull(badge);
@@ -62,8 +78,7 @@ public class LocationPickerTests
             host.Seconds(3f);
             Assert.Equal(-28120f, map.m_selectMapBackButtonsShift);
             Assert.Equal(38, map.m_pickerCentredLocation);
-        }
-        TestPaths.DeleteFolder(data);
+        });
     }
 
     private static void At(SceneObject? o, Vector3 place, float angle = 0f)
@@ -96,13 +111,8 @@ public class LocationPickerTests
     [InlineData(1080, 2400)]
     public void The_picker_is_built_once_with_its_backdrop_its_cards_parts_and_the_panel_under_the_strip_in_their_places(int width, int height)
     {
-        var data = TestPaths.NewTempFolder("mg-picker-tests");
-        using (var host = LocationTwoRoadTests.OnLocationTwo(data, width, height))
+        OnLocationTwo(true, (host, map) =>
         {
-            var map = Assert.IsType<MapBoard>(host.Board);
-            host.Seconds(1f);
-            map.EnableSelectBackMode();
-            host.Seconds(0.6f);
             var layer = map.m_beforeBackLayer!;
             var s = Globals.gNeedHudScale;
             Assert.Equal(height == 1920 ? 1f : 0.8f, s, 3);
@@ -173,8 +183,7 @@ public class LocationPickerTests
             Assert.Equal(children, layer.ChildCount);
             Assert.Same(cards[0], map.m_selectBackButtons[0]);
             Assert.Equal(38, map.m_selectBackButtons.Count);
-        }
-        TestPaths.DeleteFolder(data);
+        }, width, height);
     }
 
     private static int[] WithPictures(MapBoard map) =>
@@ -189,11 +198,8 @@ public class LocationPickerTests
     [Fact]
     public void Cards_within_half_a_screen_and_half_a_card_get_their_picture_from_their_atlas_and_far_ones_give_theirs_up_past_six()
     {
-        var data = TestPaths.NewTempFolder("mg-picker-tests");
-        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        OnLocationTwo(false, (host, map) =>
         {
-            var map = Assert.IsType<MapBoard>(host.Board);
-            host.Seconds(1f);
             var asserts = host.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
             map.EnableSelectBackMode();
             host.Seconds(0.6f);
@@ -225,20 +231,14 @@ public class LocationPickerTests
             Centre(map, 0f);
             Assert.Equal(new[] { 0, 1 }, new[] { 0, 1, 2 }.Where(i => cards[i].FindChild("map_back_icon") != null));
             Assert.All(new[] { 0, 1 }, i => Assert.False(cards[i].FindChild("map_back_icon")!.GetComponent<Image>()!.RaycastTarget));
-        }
-        TestPaths.DeleteFolder(data);
+        });
     }
 
     [Fact]
     public void Far_pictures_are_let_go_only_while_more_than_six_are_loaded_and_a_card_is_near_up_to_half_a_screen_and_half_a_card()
     {
-        var data = TestPaths.NewTempFolder("mg-picker-tests");
-        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        OnLocationTwo(true, (host, map) =>
         {
-            var map = Assert.IsType<MapBoard>(host.Board);
-            host.Seconds(1f);
-            map.EnableSelectBackMode();
-            host.Seconds(0.6f);
             var cards = map.m_selectBackButtons;
             Centre(map, -759f * 20f);
             Assert.Equal(new[] { 0, 1, 2, 19, 20, 21 }, WithPictures(map));
@@ -256,18 +256,14 @@ public class LocationPickerTests
             Assert.Contains(33, WithPictures(map));
             Centre(map, -759f * 34f + edge - layer.Position.X);
             Assert.DoesNotContain(34, WithPictures(map));
-        }
-        TestPaths.DeleteFolder(data);
+        });
     }
 
     [Fact]
     public void Released_after_a_slow_drag_the_strip_glides_the_nearest_card_onto_the_centre()
     {
-        var data = TestPaths.NewTempFolder("mg-picker-tests");
-        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        OnLocationTwo(false, (host, map) =>
         {
-            var map = Assert.IsType<MapBoard>(host.Board);
-            host.Seconds(1f);
             map.EnableSelectBackMode();
             host.Seconds(1.1f);
             Assert.Equal(-759f, map.m_selectMapBackButtonsShift);
@@ -307,8 +303,7 @@ public class LocationPickerTests
             var cardsOn = -map.m_selectMapBackButtonsShift / 759f;
             Assert.Equal(MathF.Round(cardsOn), cardsOn, 3);
             Assert.InRange(map.m_pickerCentredLocation, 5, 37);
-        }
-        TestPaths.DeleteFolder(data);
+        });
     }
 
     private static float ArrowAlpha(SceneObject? arrow) => arrow?.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
@@ -316,11 +311,8 @@ public class LocationPickerTests
     [Fact]
     public void Opening_the_picker_stills_the_glows_and_sends_the_arrows_away_and_closing_brings_them_back()
     {
-        var data = TestPaths.NewTempFolder("mg-picker-tests");
-        using (var host = LocationTwoRoadTests.OnLocationTwo(data))
+        OnLocationTwo(false, (host, map) =>
         {
-            var map = Assert.IsType<MapBoard>(host.Board);
-            host.Seconds(1f);
             var glow = map.m_activeLevelParticle!.FindChild("ps")!.GetComponent<ParticleSystem>()!;
             Assert.True(glow.IsPlaying);
             Assert.Equal(1f, ArrowAlpha(map.m_prevLocationButton));
@@ -354,8 +346,7 @@ public class LocationPickerTests
             map.EnableSelectBackMode();
             Assert.Equal(0f, map.m_selectMapBackButtonsShift);
             Assert.Equal(1, map.m_pickerCentredLocation);
-        }
-        TestPaths.DeleteFolder(data);
+        });
     }
 
     private static bool CardsTakeTaps(MapBoard map) => map.m_beforeBackLayer!.GetComponent<CanvasGroup>()!.BlocksRaycasts;
