@@ -94,6 +94,8 @@ public sealed class AdventureInfoTests : IDisposable
             if (k > 0) Assert.NotEqual(a.m_adventureLevels[k - 1].Key, a.m_adventureLevels[k].Key);
         }
         Assert.False(_rt.Runtime.LogSink.Contains("No range of locations"));
+        // Two locations and levels near their own number: pairs would repeat without the check.
+        Assert.Equal(a.m_adventureLevels.Count, a.m_adventureLevels.Distinct().Count());
     }
 
     [Fact]
