@@ -210,4 +210,19 @@ public sealed class MapPressTests : IDisposable
         Assert.False(map.IsAtRest);
         map.m_inSwipeProcces = false;
     }
+
+    [Fact]
+    public void A_press_whose_button_went_before_its_dispatch_is_dropped()
+    {
+        var h = AtRest();
+        var map = h.Map;
+        h.App.App.m_user.SetFlag("chest_stars", "20");
+        var chest = map.m_chestButton!;
+        map.m_delayedButtonPressObject = chest;
+        map.m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
+        SceneObject.Destroy(chest);
+        h.App.Seconds(0.2f);
+        Assert.Null(map.m_delayedButtonPressObject);
+        Assert.Empty(h.App.App.m_dialogs);
+    }
 }
