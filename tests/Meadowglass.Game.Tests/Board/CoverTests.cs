@@ -105,6 +105,45 @@ public class CoverTests
         Assert.False(covered.m_opened || covered.m_inOpenProccess);
     }
 
+    [Fact]
+    public void A_bomb_hears_of_its_card_uncovered_only_once_nothing_lies_on_it_and_its_card_is_not_turned()
+    {
+        using var f = new BoardFixture();
+        var carrier = f.AddCard("5_clubs", 0, 0, false);
+        var bomb = f.AddLocker(GameBoard.BombKind, 0, 0);
+        carrier.AttachBombOrRocket(bomb);
+        var top = f.AddCard("6_clubs", 60, 80);
+        f.Step();
+        f.Board.OpenUpperCards(true, false, false);
+        Assert.False(bomb.m_wasFirstTimeUpper);
+        f.Board.m_cards.Remove(top);
+        top.Owner.SetActive(false);
+        f.Step();
+        f.Board.OpenUpperCards(true, false, false);
+        f.StepSeconds(1f);
+        Assert.True(bomb.m_wasFirstTimeUpper);
+        Assert.False(carrier.m_opened || carrier.m_inOpenProccess);
+    }
+
+    [Fact]
+    public void A_forge_card_stays_closed_after_the_start_and_a_card_kept_closed_at_the_start_opens_with_the_next_pass()
+    {
+        using var f = new BoardFixture();
+        var forged = f.AddCard("5_clubs", -400, 0, false);
+        f.AddLocker("forge_card", 0, 0, forged);
+        // As a level lays a closed forge card: kept closed at the start too.
+        forged.m_forceClosedOnStartBoard = true;
+        var keptClosed = f.AddCard("6_clubs", 400, 0, false);
+        keptClosed.m_forceClosedOnStartBoard = true;
+        f.Step();
+        f.Board.OpenUpperCards(false, false, true);
+        Assert.False(keptClosed.m_opened || forged.m_opened);
+        f.Board.OpenUpperCards(true, true, false);
+        f.StepSeconds(1f);
+        Assert.True(keptClosed.m_opened);
+        Assert.False(forged.m_opened || forged.m_inOpenProccess);
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData("key_card", true)]
@@ -153,16 +192,102 @@ public class CoverTests
         Assert.Equal(new[] { lone }, columns[1]);
     }
 
-    [Fact]
-    public void Any_minus_one_coordinate_means_a_random_uncovered_card()
+    [Theory]
+    [InlineData(-1, 10, 0)]
+    [InlineData(10, -1, 5)]
+    [InlineData(10, 10, -1)]
+    public void Any_minus_one_coordinate_means_a_random_uncovered_card(float x, float y, float z)
     {
         using var f = new BoardFixture();
         var near = f.AddCard("2_clubs", 0, 0);
         f.AddCard("3_clubs", 450, 0);
         f.Step();
         Assert.Same(near, f.Board.GetRandomUpperCard(new System.Numerics.Vector3(10, 10, 0), true));
-        var picks = Enumerable.Range(0, 40).Select(_ => f.Board.GetRandomUpperCard(new System.Numerics.Vector3(0, -1, 5), true)).Distinct().Count();
+        var picks = Enumerable.Range(0, 40).Select(_ => f.Board.GetRandomUpperCard(new System.Numerics.Vector3(x, y, z), true)).Distinct().Count();
         Assert.Equal(2, picks);
+    }
+
+    [Fact]
+    public void The_cards_over_an_obstacle_are_those_above_it_that_touch_it_and_the_cards_above_them()
+    {
+        using var f = new BoardFixture();
+        var below = f.AddCard("2_clubs", -60, 0);
+        var peacock = f.AddLocker("peacock", 0, 0);
+        var above = f.AddCard("3_clubs", 60, 0);
+        var onAbove = f.AddCard("4_clubs", 190, 0);
+        f.AddCard("5_clubs", 600, 0);
+        f.Step();
+        Assert.True(below.IsCardsIntersect(above));
+        Assert.False(peacock.IsIntersect(onAbove));
+        Assert.Equal(new[] { above, onAbove }, f.Board.GetCardListWhichOverlapLocker(peacock));
+    }
+
+    [Fact]
+    public void Leaf_rows_are_touching_leaf_cards_whose_leaves_are_not_leaving()
+    {
+        using var f = new BoardFixture();
+        Card Leafed(float x, float y)
+        {
+            var c = f.AddCard("5_clubs", x, y);
+            f.AddLocker("leaf_card", x, y, c);
+            return c;
+        }
+        var first = Leafed(0, 0);
+        var second = Leafed(100, 0);
+        f.AddCard("6_clubs", -100, 0);
+        Leafed(600, 0).m_attachedLocker!.m_lockerDeleteEffectStarted = true;
+        Leafed(-600, 0).m_attachedLocker!.m_lockerDeleteEffectShedulled = true;
+        var lone = Leafed(0, 500);
+        f.Step();
+        var rows = f.Board.BuildCardsWithAttachedLockerRows("leaf_card", true);
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(new[] { second, first }, rows[0]);
+        Assert.Equal(new[] { lone }, rows[1]);
+    }
+
+    [Fact]
+    public void An_uncovered_obstacle_of_a_kind_is_looked_for_past_the_one_to_ignore()
+    {
+        using var f = new BoardFixture();
+        var first = f.AddLocker("swamp_mushroom", -300, 0);
+        var second = f.AddLocker("swamp_mushroom", 300, 0);
+        f.Step();
+        Assert.True(f.Board.IsHaveUpperLocker("swamp_mushroom", first));
+        f.AddCard("5_clubs", 300, 0);
+        f.Step();
+        Assert.False(f.Board.IsHaveUpperLocker("swamp_mushroom", first));
+        Assert.True(f.Board.IsHaveUpperLocker("swamp_mushroom", second));
+        Assert.False(f.Board.IsHaveUpperLocker("swamp_slug", null));
+    }
+
+    [Fact]
+    public void Obstacles_of_a_kind_leave_out_those_leaving_and_those_taken_with_their_card_unless_asked()
+    {
+        using var f = new BoardFixture();
+        var staying = f.AddLocker("ice_card", 0, 0);
+        f.AddLocker("ice_card", 200, 0).m_lockerDeleteEffectStarted = true;
+        f.AddLocker("ice_card", 400, 0).m_lockerDeleteEffectShedulled = true;
+        var taken = f.AddLocker("ice_card", 600, 0);
+        taken.m_wasMakedRemoveLockerWhenClickOnCard = true;
+        f.AddLocker("stone_card", 800, 0);
+        Assert.Equal(new[] { staying }, f.Board.GetAllCardLockersByName("ice_card", false));
+        Assert.Equal(new[] { staying, taken }, f.Board.GetAllCardLockersByName("ice_card", true));
+        Assert.Empty(f.Board.GetAllCardLockersByName("snow_card", true));
+    }
+
+    [Fact]
+    public void The_nearest_card_to_a_point_is_the_earlier_one_on_a_tie()
+    {
+        using var f = new BoardFixture();
+        var left = f.AddCard("2_clubs", -300, 0);
+        var right = f.AddCard("3_clubs", 300, 0);
+        f.Step();
+        var middle = new System.Numerics.Vector3(0, 0, 0);
+        Assert.Same(left, f.Board.GetRandomUpperCard(middle, true));
+        Assert.Same(left, GameBoard.GetNearestCard(new List<Card> { left, right }, middle));
+        Assert.Same(right, GameBoard.GetNearestCard(new List<Card> { right, left }, middle));
+        // The plane distance: the point's depth plays no part.
+        Assert.Same(right, GameBoard.GetNearestCard(new List<Card> { left, right }, new System.Numerics.Vector3(1, 0, -900)));
     }
 
     [Fact]

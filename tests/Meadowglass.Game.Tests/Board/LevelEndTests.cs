@@ -131,6 +131,33 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void Clearing_the_board_ends_each_card_a_twentieth_of_a_second_after_the_one_before_and_removes_it_two_seconds_later()
+    {
+        using var f = new BoardFixture();
+        var open = f.AddCard("5_hearts", -400, 300);
+        var closed = f.AddCard("6_hearts", 0, 300, open: false);
+        var turning = f.AddCard("7_hearts", 400, 300, open: false);
+        f.Step();
+        turning.Open(true, 1f);
+        f.Board.HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(null);
+        Assert.All(new[] { open, closed, turning }, c => Assert.False(c.m_boxCollider!.Enabled));
+        // A card still turning plays its end once the turn is over.
+        Assert.Equal("openedChestLevelEnd", turning.m_needAnimTriggerAfterOpenAnim);
+        f.Step(2);
+        Assert.Equal("chest_end_opened", open.m_animator!.CurrentStateName);
+        Assert.NotEqual("chest_end_closed", closed.m_animator!.CurrentStateName);
+        f.Step(2);
+        Assert.Equal("chest_end_closed", closed.m_animator.CurrentStateName);
+        f.Step(115);
+        Assert.True(open.Owner.IsAlive);
+        f.Step(2);
+        Assert.False(open.Owner.IsAlive);
+        Assert.True(closed.Owner.IsAlive);
+        f.Step(3);
+        Assert.False(closed.Owner.IsAlive);
+    }
+
+    [Fact]
     public void Clearing_the_board_silences_and_stops_every_obstacle_but_the_last_key_and_removes_them_later()
     {
         using var f = new BoardFixture();

@@ -1,3 +1,4 @@
+using Meadowglass.Engine;
 using System.Numerics;
 using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.Rendering;
@@ -13,6 +14,59 @@ public class StarPanelTests
     {
         for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
         return f.AddStarPanel();
+    }
+
+    [Fact]
+    public void The_dragon_bar_sends_a_pair_of_waves_every_five_seconds_once_the_score_fills_a_twentieth_of_it()
+    {
+        using var f = new BoardFixture();
+        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
+        f.Board.m_dragonLevel = true;
+        var panel = SceneObject.Instantiate(GameResources.LoadTemplate("Prefabs/GameBoard/star_panel_dragon")!, null).GetComponent<GameStarPanel>()!;
+        f.Board.m_starsPanel = panel;
+        panel.Init(f.Board.m_cards.Count, f.Board);
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        var red = panel.m_particles_red_wave!;
+        var blue = panel.m_particles_blue_wave!;
+        var waves = red.Parent!;
+        List<SceneObject> Copies(SceneObject template) =>
+            waves.Children.Where(c => c != template && c.Name.StartsWith(template.Name, StringComparison.Ordinal) && c.ActiveSelf).ToList();
+        var first = Enumerable.Range(1, 100_000).First(s => panel.GetProgressBarWidthByScores(s) >= 0.05f);
+        // Without the app no sliding bar is built to carry the riding particles; they start off as on a real panel.
+        panel.m_dragonProgressParticels!.SetActive(false);
+
+        // Not while the deal still runs, nor below a twentieth, however long it has been.
+        f.Board.m_cardsUnfoldfinished = false;
+        f.Board.m_scores = first;
+        f.StepSeconds(6f);
+        Assert.False(panel.m_dragonProgressParticels.ActiveSelf);
+        f.Board.m_cardsUnfoldfinished = true;
+        f.Board.m_scores = first - 1;
+        f.StepSeconds(6f);
+        Assert.Empty(Copies(red));
+        Assert.False(panel.m_dragonProgressParticels!.ActiveSelf);
+
+        // Over five seconds have passed: the pair comes on the first frame the score allows it.
+        f.Board.m_scores = first;
+        f.Step();
+        Assert.Single(Copies(red));
+        Assert.Single(Copies(blue));
+        Assert.True(panel.m_dragonProgressParticels.ActiveSelf);
+        var fill = panel.GetProgressBarWidthByScores(first);
+        var w = panel.m_progressBarWidth;
+        f.StepSeconds(1f);
+        Assert.Equal(new Vector3(fill * w - 80f, 10f, 0f), Copies(red)[0].LocalPosition);
+        Assert.Equal(w - 80f - ((1f - fill) * w - 25f), Copies(blue)[0].LocalPosition.X, 1);
+        f.StepSeconds(1.9f);
+        Assert.Single(Copies(red));
+        f.StepSeconds(0.2f);
+        Assert.Empty(Copies(red));
+        Assert.Empty(Copies(blue));
+        f.StepSeconds(1.8f);
+        Assert.Empty(Copies(red));
+        f.StepSeconds(0.2f);
+        Assert.Single(Copies(red));
+        Assert.Single(Copies(blue));
     }
 
     [Fact]
