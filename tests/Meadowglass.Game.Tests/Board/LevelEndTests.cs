@@ -24,16 +24,20 @@ public class LevelEndTests
     {
         using var f = new BoardFixture();
         var cards = FiveCardLevel(f, 4);
+        // A tool opened in this level: its gift waits for the map once the level is won.
+        f.Board.m_needGiftAfterWinLevel = "booster_bomb 2 heart 600";
         TakeAll(f, cards);
         Assert.True(f.Board.m_gameplayFinsihed);
         Assert.True(f.Board.m_finalCaruselStarted);
         Assert.Equal(4, f.Board.m_flyFromDeckCardsCountLeft);
+        Assert.NotEqual("booster_bomb 2 heart 600", f.Rt.User.GetFlag("need_gift"));
         var beforeCarousel = f.Board.m_scores;
         f.StepSeconds(4f);
         Assert.Equal(0, f.Board.m_flyFromDeckCardsCountLeft);
         Assert.Equal(beforeCarousel + 4 * (343 / 3), f.Board.m_scores);
         Assert.True(f.Board.m_wasCreateLevelWinDialog);
         Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
+        Assert.Equal("booster_bomb 2 heart 600", f.Rt.User.GetFlag("need_gift"));
         Assert.False(f.Board.ChekIfNeedWinDialog(false, false));
         f.Board.CreateWinDialog(0f);
         Assert.True(f.Board.m_winDialogRequests >= 2);
