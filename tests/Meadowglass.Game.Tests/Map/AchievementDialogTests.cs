@@ -222,4 +222,18 @@ public sealed class AchievementDialogTests
         h.Seconds(1.5f);
         Assert.Equal(0f, Alpha(hint));
     }
+
+    [Theory]
+    // Taps in the first second are ignored.
+    [InlineData(0.95f, false)]
+    [InlineData(1.05f, true)]
+    public void The_first_achievements_wait_takes_a_tap_only_after_its_first_second(float tapAt, bool taken)
+    {
+        using var h = Announcing("1_1", out var dialog, firstTime: true);
+        h.Seconds(tapAt);
+        h.App.Host.TapWorld(new Vector2(0f, -700f));
+        h.Seconds(0.6f);
+        Assert.Equal(taken, dialog.m_continueButton!.ActiveSelf);
+        Assert.Equal(!taken, dialog.m_needTapToContinueText);
+    }
 }
