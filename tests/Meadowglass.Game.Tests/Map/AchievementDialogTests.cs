@@ -236,4 +236,16 @@ public sealed class AchievementDialogTests
         Assert.Equal(taken, dialog.m_continueButton!.ActiveSelf);
         Assert.Equal(!taken, dialog.m_needTapToContinueText);
     }
+
+    [Fact]
+    public void Continue_pressed_while_the_bubble_still_grows_hides_it_too()
+    {
+        using var h = Announcing("2_1", out var dialog);
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the dialog shown");
+        var bubble = dialog.Owner.FindChild("bubble_root")!;
+        Assert.True(bubble.LocalScale.X < 1f, "the bubble still grows");
+        Continue(h, dialog);
+        h.Seconds(0.9f);
+        Assert.Equal(0f, bubble.LocalScale.X, 2);
+    }
 }
