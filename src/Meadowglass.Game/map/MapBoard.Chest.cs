@@ -52,6 +52,8 @@ public partial class MapBoard
     {
         if (m_chestIconAnimator == null) return;
         var stay = App?.GetDialog(DialogTypes.CHEST_DIALOG) != null || ChestStarsShown < Globals.gChestOpenStarsCount;
+        // A look asked for earlier in the same frame would otherwise play after this one.
+        m_chestIconAnimator.ResetTrigger(stay ? "chest_charged" : "chest_stay");
         m_chestIconAnimator.SetTrigger(stay ? "chest_stay" : "chest_charged");
     }
 }

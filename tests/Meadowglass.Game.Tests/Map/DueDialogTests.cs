@@ -124,6 +124,21 @@ public sealed class DueDialogTests
         Assert.Equal(new[] { DialogTypes.INFO_DIALOG, DialogTypes.SHARE_GAME_DIALOG }, Chain(h.App));
     }
 
+    [Fact]
+    public void A_full_star_chest_opened_on_arrival_turns_its_button_back_to_the_resting_look()
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag("after_more_games", "0");
+            u.SetFlag("chest_stars", "20");
+        });
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.CHEST_DIALOG) != null, 3f, "the star chest");
+        h.App.Seconds(1f);
+        Assert.Equal("stay", map.m_chestIconAnimator!.CurrentStateName);
+    }
+
     [Theory]
     // The location asked about, the adventure levels won (its pairs, then its dragon level), whether its chest is owed.
     [InlineData(1000, 7, true)]

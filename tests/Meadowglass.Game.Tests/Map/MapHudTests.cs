@@ -105,7 +105,7 @@ public sealed class MapHudTests : IDisposable
         var task = new GameTask();
         Assert.True(task.LoadFromSerializedString("cl_1_7_70_5_7390"));
         // An empty last level: the host stops on the frame the set-up ran.
-        var h = _host = new MapHost(new Dictionary<string, string> { ["chest_stars"] = "20", ["last_enabled_offer"] = CommonFunctions.StarterSku },
+        var h = _host = new MapHost(new Dictionary<string, string> { ["chest_stars"] = "19", ["last_enabled_offer"] = CommonFunctions.StarterSku },
             new LastLevelInfo(), () =>
             {
                 Globals.gActiveTask = task;
@@ -124,8 +124,8 @@ public sealed class MapHudTests : IDisposable
         Assert.Equal(new Vector2(W / 2 - 0.5f * button.Size.X * s - 110f * s, H / 2 - 0.5f * button.Size.Y * s - 400f * s - 280f * s),
             Xy(button));
 
-        Assert.Equal("20/20", map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
-        Assert.True(map.m_chestIconAnimator!.IsTriggerSet("chest_charged"));
+        Assert.Equal("19/20", map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        Assert.True(map.m_chestIconAnimator!.IsTriggerSet("chest_stay"));
         h.App.Seconds(0.5f);
         Assert.Equal(new Vector2(W / 2 - 0.5f * offer.Size.X * s, H / 2 - 0.5f * offer.Size.Y * s - 420f * s), Xy(offer));
     }
