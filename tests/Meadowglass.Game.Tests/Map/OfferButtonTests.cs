@@ -138,4 +138,21 @@ public sealed class OfferButtonTests
         h.App.Seconds(0.3f);
         Assert.Equal(1f, fairy.Color.A);
     }
+
+    [Fact]
+    public void The_coins_counter_marks_a_ready_shop_ad_only_while_an_ad_is_loaded()
+    {
+        using var s = new Shop.ShopScene(new Dictionary<string, string> { ["lr_2_7"] = "1" });
+        var map = (MapBoard)s.Host.Board!;
+        var marker = map.m_hudTopCoins!.Owner.FindChild("ad_ready")!;
+        map.UpdateStoreAdAvailableMarker();
+        Assert.True(marker.ActiveSelf);
+        // The next rewarded ad fails to load: nothing to watch, no mark.
+        s.Ads.LoadOutcomes.Default = Engine.Services.AdLoadOutcome.Failed;
+        s.App.CreateAndLoadRewardedAdObject();
+        s.Seconds(0.5f);
+        Assert.False(s.App.IsAdAvailable(false));
+        map.UpdateStoreAdAvailableMarker();
+        Assert.False(marker.ActiveSelf);
+    }
 }
