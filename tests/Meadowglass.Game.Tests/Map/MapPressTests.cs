@@ -25,6 +25,16 @@ public sealed class MapPressTests : IDisposable
         h.App.Seconds(0.2f);
     }
 
+    /// <summary>Location 1 won with its end chest taken: location 2 is the furthest open one, and a map entered after a level of location 1 shows 1.</summary>
+    private static Dictionary<string, string> LocationTwoOpen()
+    {
+        var flags = Enumerable.Range(1, 21).ToDictionary(l => $"lr_1_{l}", _ => "3");
+        flags["level_chest"] = "1";
+        flags["location_presentation"] = "2";
+        flags["update_str"] = "503";
+        return flags;
+    }
+
     private static string Texts(SceneObject root) => string.Join("|", root.GetComponentsInChildren<Text>(true).Select(t => t.Content));
 
     public static TheoryData<string, DialogTypes> Buttons => new()
@@ -117,12 +127,7 @@ public sealed class MapPressTests : IDisposable
     [InlineData(38, 1, true)]
     public void A_picker_card_closes_the_picker_switches_to_its_open_location_or_answers_as_its_location_is(int card, int shown, bool open)
     {
-        // Location 1 is shown after a level of it; location 2 is the furthest open one.
-        var flags = Enumerable.Range(1, 21).ToDictionary(l => $"lr_1_{l}", _ => "3");
-        flags["level_chest"] = "1";
-        flags["location_presentation"] = "2";
-        flags["update_str"] = "503";
-        var h = AtRest(flags);
+        var h = AtRest(LocationTwoOpen());
         var map = h.Map;
         Assert.Equal(1, map.m_activeBackId);
         var icon = h.Icon(1);
@@ -155,11 +160,7 @@ public sealed class MapPressTests : IDisposable
     [Fact]
     public void An_arrow_darkens_the_screen_for_half_a_second_switches_behind_it_and_lifts_it_again()
     {
-        var flags = Enumerable.Range(1, 21).ToDictionary(l => $"lr_1_{l}", _ => "3");
-        flags["level_chest"] = "1";
-        flags["location_presentation"] = "2";
-        flags["update_str"] = "503";
-        var h = AtRest(flags);
+        var h = AtRest(LocationTwoOpen());
         var map = h.Map;
         var backdrop = h.App.App.m_dialogsLayerDarkImage!;
         Dispatch(h, map.m_nextLocationButton!);

@@ -150,15 +150,23 @@ public sealed class ReturnFromLevelTests : IDisposable
         Assert.Equal(6, Globals.gGameBoardId);
     }
 
+    /// <summary>A map with its over-dialog layer showing and an achievement icon on the dialogs layer, as the achievement dialog hands it over.</summary>
+    private (MapHost Host, SceneObject Layer, SceneObject Icon) AchievementIcon()
+    {
+        var h = _host = new MapHost();
+        var layer = h.Map.m_overDlgFadeImage!;
+        layer.SetActive(true);
+        var icon = new SceneObject("achievement_icon", h.App.App.m_dialogsLayer!);
+        icon.AddComponent<CanvasGroup>();
+        return (h, layer, icon);
+    }
+
     [Fact]
     public void A_won_achievements_icon_rises_flies_into_its_slot_shrinking_then_fades_and_goes_five_seconds_later()
     {
-        var h = _host = new MapHost();
+        var (h, layer, icon) = AchievementIcon();
         var map = h.Map;
-        var layer = map.m_overDlgFadeImage!;
-        layer.SetActive(true);
-        var icon = new SceneObject("achievement_icon", h.App.App.m_dialogsLayer!);
-        var group = icon.AddComponent<CanvasGroup>();
+        var group = icon.GetComponent<CanvasGroup>()!;
         var target = new Vector3(100f, -300f, 0f);
         map.StartFlyAchievementToHud(icon, target);
         Assert.Same(layer, icon.Parent);
@@ -195,12 +203,8 @@ public sealed class ReturnFromLevelTests : IDisposable
     [Fact]
     public void The_over_dialog_layer_stays_after_an_achievements_flight_while_a_dialog_is_open()
     {
-        var h = _host = new MapHost();
+        var (h, layer, icon) = AchievementIcon();
         var map = h.Map;
-        var layer = map.m_overDlgFadeImage!;
-        layer.SetActive(true);
-        var icon = new SceneObject("achievement_icon", h.App.App.m_dialogsLayer!);
-        icon.AddComponent<CanvasGroup>();
         map.StartFlyAchievementToHud(icon, Vector3.Zero);
         Assert.NotNull(h.App.App.CreateChestDialog());
         h.App.Seconds(7.6f);
