@@ -111,8 +111,8 @@ public sealed class ReturnFromLevelTests : IDisposable
         h.App.Until(() => h.IsOpen(DialogTypes.ROULETTE_DIALOG), 3f, "the wheel after the chest");
     }
 
-    [Fact]
-    public void The_first_time_the_adventure_is_due_at_a_next_level_start_its_button_pulses_twice_and_the_dialog_waits_a_second_and_a_half()
+    /// <summary>The first win of level 5 of location 2, on a screen with a HUD scale of 0.75; the adventure button is due from it.</summary>
+    private (AppHost App, MapBoard Map) BackFromLevelFiveOfLocationTwo(string? pulsed)
     {
         AppHost.SaveProfile(_data, u =>
         {
@@ -121,12 +121,35 @@ public sealed class ReturnFromLevelTests : IDisposable
             u.SetFlag("update_str", "503");
             for (var l = 1; l <= 21; l++) u.SetFlag($"lr_1_{l}", "3");
             for (var l = 1; l <= 5; l++) u.SetFlag($"lr_2_{l}", "3");
+            if (pulsed != null) u.SetFlag("was_adv_blik", pulsed);
         });
         var app = _app = new AppHost(_data, 1080, 1440);
         Globals.gLastLevelInfo = new LastLevelInfo { m_mapBackId = 2, m_levelId = 5, m_prevResult = 0, m_nowResult = 3 };
         app.Start();
         app.Until(() => app.Board is MapBoard && !app.App.IsTransfertTo(), 8f, "the map");
-        var map = (MapBoard)app.Board!;
+        return (app, (MapBoard)app.Board!);
+    }
+
+    [Fact]
+    public void Once_the_adventure_button_has_pulsed_the_next_start_dialog_opens_at_once_without_a_pulse()
+    {
+        var (app, map) = BackFromLevelFiveOfLocationTwo("yes");
+        var s = Globals.gNeedHudScale;
+        var most = 0f;
+        // The row moves on at 3.5 s and the check runs 0.1 s later.
+        app.Host.StepUntil(() =>
+        {
+            most = MathF.Max(most, map.m_adventureButton?.LocalScale.X ?? 0f);
+            return app.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null;
+        }, 4.2f);
+        Assert.NotNull(app.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.Equal(s, most, 3);
+    }
+
+    [Fact]
+    public void The_first_time_the_adventure_is_due_at_a_next_level_start_its_button_pulses_twice_and_the_dialog_waits_a_second_and_a_half()
+    {
+        var (app, map) = BackFromLevelFiveOfLocationTwo(null);
         var s = Globals.gNeedHudScale;
         Assert.Equal(0.75f, s);
         app.Until(() => app.App.m_user.GetFlag("was_adv_blik") == "yes", 6f, "the next-level check");
