@@ -135,6 +135,26 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void A_dragon_level_ends_only_when_asked_with_every_star_reached_and_clears_its_board_a_second_and_a_half_later()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        var panel = f.AddStarPanel();
+        f.Board.m_dragonLevel = true;
+        var all = Enumerable.Range(1, 100_000).First(s => panel.GetCollectedStarsCount(s) >= panel.m_starsObjects.Count);
+        f.Board.m_scores = all - 1;
+        Assert.False(f.Board.ChekIfNeedWinDialog(false, true));
+        f.Board.m_scores = all;
+        Assert.False(f.Board.ChekIfNeedWinDialog(false, false));
+        Assert.True(f.Board.ChekIfNeedWinDialog(false, true));
+        f.StepSeconds(1.4f);
+        Assert.Contains(card, f.Board.m_cards);
+        f.StepSeconds(0.2f);
+        Assert.Empty(f.Board.m_cards);
+    }
+
+    [Fact]
     public void Clearing_the_board_ends_each_card_a_twentieth_of_a_second_after_the_one_before_and_removes_it_two_seconds_later()
     {
         using var f = new BoardFixture();

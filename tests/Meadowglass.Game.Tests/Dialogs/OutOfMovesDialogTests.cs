@@ -68,6 +68,30 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.True(h.IsOpen(DialogTypes.STORE_DIALOG));
     }
 
+    // first purchase made before, layout emptied, goal met -> the board's dialog offers the goal, the first-purchase hint runs
+    [Theory]
+    [InlineData(false, false, false, false, true)]
+    [InlineData(true, false, false, false, false)]
+    [InlineData(true, true, false, true, false)]
+    [InlineData(false, true, false, true, false)]
+    [InlineData(true, true, true, false, false)]
+    public void The_board_offers_the_goal_only_on_an_empty_layout_and_the_first_purchase_hint_only_until_it_is_made(
+        bool boughtBefore, bool emptyLayout, bool goalMet, bool goalOffered, bool hint)
+    {
+        var h = Game(u => { if (boughtBefore) u.SetFlag("was_buy_5_card_tutor", "yes"); });
+        var goal = Goal("hearts", "spades");
+        if (goalMet) goal.m_completeStep = 2;
+        h.GameBoard.m_additionalTask = goal;
+        if (emptyLayout) h.GameBoard.m_cards.Clear();
+        h.GameBoard.CreateBuyCardsDialog();
+        h.App.UntilAtRest();
+        var d = Assert.IsType<BuyCardsDialog>(h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.True(d.m_inBuyAdditionalCardsMode);
+        Assert.Equal(goalOffered ? goal : null, d.m_levelAdditionalNotCompletedTask);
+        Assert.Equal(hint, !d.m_closeButton!.ActiveSelf);
+        if (hint) Assert.Equal(d.m_buyButton, d.m_hintButtonObj);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
