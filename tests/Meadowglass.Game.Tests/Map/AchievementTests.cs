@@ -541,6 +541,21 @@ public sealed class AchievementTests
         Assert.Equal((1, 3), (map.m_activeBackId, Globals.gGameBoardId));
     }
 
+    [Fact]
+    public void Find_stars_with_the_picker_closed_meanwhile_looks_on_the_active_location()
+    {
+        using var h = PickerOpen(u => Won(u, 1, "33133333333333333333"), out var map);
+        h.App.Host.Tap(map.m_locationAchievements[2]);
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.NOT_ENOUGHT_STAR_FOR_ACHIEVEMENT_DIALOG) is { m_inShowProccess: false }, 3f, "the notice");
+        var notice = (NotEnoughtStarForAchievementDialog)h.Game.GetDialog(DialogTypes.NOT_ENOUGHT_STAR_FOR_ACHIEVEMENT_DIALOG)!;
+        h.App.Host.Tap(notice.m_findStarsButton!);
+        h.App.Until(() => notice.IsOnClose, 0.5f, "the find-stars press");
+        map.DisableSelectBackMode();
+        Assert.Equal(-1, map.m_locationIdStarsCount);
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG) != null, 3f, "the level's start dialog");
+        Assert.Equal((1, 3), (map.m_activeBackId, Globals.gGameBoardId));
+    }
+
     [Theory]
     // The furthest open location is 2: a notice about it offers find-stars, one about 3 only its close button.
     [InlineData(2, true)]
