@@ -298,6 +298,19 @@ public sealed class MapBoardTests : IDisposable
         Assert.Equal($"{stars - flying}/20", map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
     }
 
+    [Fact]
+    public void The_chest_dialog_going_unclaimed_leaves_the_chest_looking_charged()
+    {
+        var h = Open(new() { ["chest_stars"] = "0" });
+        h.App.App.m_user.SetFlag("chest_stars", "20");
+        var chest = h.App.App.CreateChestDialog()!;
+        var animator = h.Map.m_chestIconAnimator!;
+        animator.ResetAllTriggers();
+        h.App.App.RemoveDialog(chest, true);
+        Assert.True(animator.IsTriggerSet("chest_charged"));
+        Assert.False(animator.IsTriggerSet("chest_stay"));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(2, false)]
