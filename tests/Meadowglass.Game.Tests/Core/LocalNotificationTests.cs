@@ -71,6 +71,8 @@ public sealed class LocalNotificationTests : IDisposable
     [InlineData(22, 40, 60, 12 * 60)]      // 23:40 → 10:40 next morning
     [InlineData(1, 15, 60, 33 * 60)]       // 02:15 → 10:15 the next day
     [InlineData(6, 59, 61, 61)]            // 08:00 is past the quiet hours
+    [InlineData(6, 30, 60, 28 * 60)]       // 07:30 is still night: 10:30 the next day
+    [InlineData(21, 59, 60, 60)]           // 22:59 is still evening
     public void A_notice_in_the_quiet_hours_moves_to_the_next_morning(int hour, int minute, int heartsMinutes, int expected)
     {
         _device.Now = new DateTime(2026, 3, 10, hour, minute, 0);

@@ -239,6 +239,24 @@ public sealed class DialogStackTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(scale), fireworks.LocalScale);
     }
 
+    // A dialog may hold the backdrop for a while after it has gone; a board that keeps it dark lets no dialog fade it.
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 0.7f)]
+    public void A_backdrop_held_on_removal_fades_out_that_long_after_the_dialog_went(bool boardFadesIt, float alphaAtEnd)
+    {
+        var d = _s.Open("info_dialog");
+        _s.UntilAtRest();
+        Board.m_needHideDialogDarkImageOnCloseAllDialogs = boardFadesIt;
+        d.m_updateDialogsFadeDarkColorDelayOnRemove = 0.5f;
+        d.Close(1f, 0f);
+        _s.Seconds(1.2f + 0.5f + 0.15f - 2 * Dt);
+        Assert.DoesNotContain(d, App.m_dialogs);
+        Assert.Equal(0.7f, _s.Backdrop.Color.A, 3);
+        _s.Seconds(1f + 3 * Dt);
+        Assert.Equal(alphaAtEnd, _s.Backdrop.Color.A, 3);
+    }
+
     [Fact]
     public void A_dialog_without_a_show_delay_darkens_the_backdrop_while_it_shows()
     {

@@ -1,0 +1,105 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.UI;
+
+namespace Meadowglass.Game.Tests.Dialogs;
+
+/// <summary>The floating notices over the dialogs: not enough coins or hearts, and the free-spin wait.</summary>
+public sealed class FloatingNoticeTests : IDisposable
+{
+    private const float Dt = Core.AppHost.Dt;
+    private readonly DialogScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private GameApp App => _s.App;
+
+    private SceneObject? Notice(string template) =>
+        App.m_dialogsLayer!.Children.FirstOrDefault(c => c.Name.StartsWith(template, StringComparison.Ordinal) && c.IsAlive);
+
+    private static string TextOf(SceneObject notice, string child) => notice.FindChild(child)!.GetComponent<Text>()!.Content;
+
+    private static float Alpha(SceneObject notice) => notice.GetComponent<CanvasGroup>()!.Alpha;
+
+    // speed, fade time, when it has gone
+    [Theory]
+    [InlineData(1f, 0.6f, 1.6f)]
+    [InlineData(2f, 0.3f, 1.3f)]
+    [InlineData(0f, 0.6f, 1.6f)]
+    public void A_notice_fades_in_rises_a_fifth_of_the_screen_and_goes_after_its_fade_out(float speed, float fade, float gone)
+    {
+        App.SpawnNotEnoughtText(GameApp.NotEnoughCoinsTextId, 0f, 0f, null, 0.8f, speed);
+        var notice = Notice("not_enought_text")!;
+        Assert.Equal(App.GetGameText(GameApp.NotEnoughCoinsTextId), TextOf(notice, "text"));
+        Assert.Equal(new System.Numerics.Vector3(0.8f, 0.8f, 1f), notice.LocalScale);
+        Assert.Equal(10f, notice.LocalPosition.Z);
+
+        _s.Seconds(fade / 2f);
+        Assert.InRange(Alpha(notice), 0.3f, 0.7f);
+        _s.Seconds(fade / 2f + 2 * Dt);
+        Assert.Equal(1f, Alpha(notice));
+        _s.Seconds(2f * fade - (fade + 2 * Dt));
+        Assert.Equal(Globals.gGameHeight / 5f, notice.LocalPosition.Y, 1);
+        _s.Seconds(gone - 2f * fade - 2 * Dt);
+        Assert.True(notice.IsAlive);
+        Assert.InRange(Alpha(notice), 0.01f, 0.3f);
+        _s.Seconds(4 * Dt);
+        Assert.False(notice.IsAlive);
+    }
+
+    [Fact]
+    public void A_given_text_replaces_the_text_of_the_id()
+    {
+        App.SpawnNotEnoughtText(GameApp.NotEnoughCoinsTextId, 0f, 0f, "+20", 1f, 1f);
+        Assert.Equal("+20", TextOf(Notice("not_enought_text")!, "text"));
+    }
+
+    [Fact]
+    public void Not_enough_coins_shows_its_notice_and_opens_the_shop_a_moment_later()
+    {
+        App.SpawnNotEnoughtCoinsParticle();
+        Assert.Equal(App.GetGameText(GameApp.NotEnoughCoinsTextId), TextOf(Notice("not_enought_text")!, "text"));
+        _s.Seconds(1.25f - 2 * Dt);
+        Assert.Null(App.GetDialog(DialogTypes.STORE_DIALOG));
+        _s.Seconds(3 * Dt);
+        Assert.NotNull(App.GetDialog(DialogTypes.STORE_DIALOG));
+    }
+
+    [Fact]
+    public void Not_enough_hearts_shows_its_notice_and_offers_hearts_a_moment_later()
+    {
+        App.SpawnNotEnoughtHeartsParticle();
+        Assert.Equal(App.GetGameText(GameApp.NotEnoughHeartsTextId), TextOf(Notice("not_enought_text")!, "text"));
+        _s.Seconds(1.25f - 2 * Dt);
+        Assert.Null(App.GetDialog(DialogTypes.BUY_ITEM_DIALOG));
+        _s.Seconds(3 * Dt);
+        Assert.NotNull(App.GetDialog(DialogTypes.BUY_ITEM_DIALOG));
+    }
+
+    [Fact]
+    public void Over_the_level_start_dialog_not_enough_hearts_is_its_fairys_tip_not_a_notice()
+    {
+        _s.Open("buy_cards_dialog");
+        _s.UntilAtRest();
+        App.SpawnNotEnoughtText(GameApp.NotEnoughHeartsTextId, 0f, 0f, null, 1f, 1f);
+        Assert.Null(Notice("not_enought_text"));
+        App.SpawnNotEnoughtText(GameApp.NotEnoughCoinsTextId, 0f, 0f, null, 1f, 1f);
+        Assert.NotNull(Notice("not_enought_text"));
+    }
+
+    [Fact]
+    public void The_free_spin_notice_rises_a_tenth_of_the_screen_and_names_a_day_in_hours()
+    {
+        App.SpawnNextFreeSpinText(App.m_dialogsLayer!.Position);
+        var notice = Notice("free_spin_text")!;
+        Assert.Equal(App.GetGameText(GameApp.FreeSpinTextId), TextOf(notice, "text"));
+        Assert.Equal(CommonFunctions.FormatText(App.GetGameText(GameApp.FreeSpinHoursTextId), 24), TextOf(notice, "text2"));
+        Assert.Equal(-Globals.gGameHeight / 10f, notice.LocalPosition.Y, 1);
+        _s.Seconds(1.2f + 2 * Dt);
+        Assert.Equal(0f, notice.LocalPosition.Y, 1);
+        Assert.Equal(1f, Alpha(notice));
+        _s.Seconds(2.2f - 1.2f - 4 * Dt);
+        Assert.True(notice.IsAlive);
+        _s.Seconds(4 * Dt);
+        Assert.False(notice.IsAlive);
+    }
+}
