@@ -263,6 +263,8 @@ public sealed class ReturnFromLevelTests : IDisposable
         app.Until(() => app.Board is MapBoard && !app.App.IsTransfertTo(), 8f, "the map");
         var map = (MapBoard)app.Board!;
         Assert.Equal((location, last + 1), (map.m_activeBackId, map.m_maxAvailableLevel));
+        // The last location has no way on.
+        Assert.Equal(location < Globals.gMapBacksCount, map.m_nextLocationButton != null);
         app.Until(() => app.App.GetDialog(DialogTypes.CHEST_DIALOG) != null, 5f, "the full star chest");
         app.Seconds(1f);
         Assert.Equal(owed, map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
