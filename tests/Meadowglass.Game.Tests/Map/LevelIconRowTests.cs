@@ -53,6 +53,7 @@ public sealed class LevelIconRowTests : IDisposable
         var h = _host = new MapHost(flags);
         Assert.Equal(21, h.Map.m_maxAvailableLevel);
         Assert.Equal("level_passed_icon_chest", SpriteOf(h.Icon(21)));
+        Assert.True(h.Icon(20).FindChild("crown")!.ActiveSelf);
         Assert.Same(h.Icon(21), h.Map.m_activeLevelParticle!.Parent);
     }
 
@@ -99,6 +100,8 @@ public sealed class LevelIconRowTests : IDisposable
             Assert.Equal(ribbon, icon.FindChild("ribbon") != null);
             Assert.Equal(number, map.m_selectLevelButtonsTextLables[level - 1].GetComponentInChildren<Text>(true)!.Content);
             Assert.Equal(stars, icon.Children.Count(c => c.Name.StartsWith("star_", StringComparison.Ordinal)));
+            // Won icons below the active one carry a crown, hidden until level 10 of location 1 is won.
+            Assert.Equal(level < 4, icon.FindChild("crown") is { ActiveSelf: false });
         }
         var next = map.m_nextLocationButton!;
         Assert.Equal(new System.Numerics.Vector3(Globals.gNeedHudScale, Globals.gNeedHudScale, 1f), next.LocalScale);
