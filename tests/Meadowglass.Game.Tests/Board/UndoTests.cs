@@ -186,6 +186,37 @@ public sealed class UndoTests
         Assert.DoesNotContain(l.Host.Runtime.LogSink.Lines, x => x.Message.Contains("no transition uses trigger", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("the remove tool waits for a pick")]
+    [InlineData("a broom waits for its row")]
+    [InlineData("the waste card flies onto an obstacle card")]
+    public void The_button_refuses_while_the_board_is_busy_and_works_again_after(string busy)
+    {
+        using var l = Level();
+        OnSpicesCard(l, "6_spades");
+        var spices = l.CardAt(310f, 60f);
+        if (busy.StartsWith("the waste", StringComparison.Ordinal))
+        {
+            l.Board.HandleTap(CardScreenPoint(l, spices));
+            l.Host.StepFrames(2);
+            Assert.True(l.Deck.GetFlyedToCardsWithAttachedLockersCount() > 0);
+        }
+        else
+        {
+            l.Play("draw; wait 1");
+            if (busy.StartsWith("the remove", StringComparison.Ordinal)) l.Board.m_inDeleteCardMode = true;
+            else l.Board.m_activeBroomLeafRemover = spices.m_attachedLocker;
+        }
+        Assert.Single(l.Board.m_undoInfo);
+        Assert.False(l.Board.CheckClickOnUndo(UndoScreenPoint(l)));
+        Assert.Single(l.Board.m_undoInfo);
+
+        l.Board.m_inDeleteCardMode = false;
+        l.Board.m_activeBroomLeafRemover = null;
+        l.Play("wait 3; undo; wait 1.2");
+        Assert.Empty(l.Board.m_undoInfo);
+    }
+
     [Fact]
     public void A_card_uncovered_in_play_closes_again_under_its_returned_card_and_the_button_hides_with_the_last_undo()
     {
@@ -196,6 +227,35 @@ public sealed class UndoTests
         l.Play("undo; wait 1");
         Assert.False(under.m_opened);
         Assert.False(l.Deck.m_undoObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Cards_covered_again_after_an_undo_turn_down_unless_a_tool_opened_them_they_carry_an_obstacle_or_lay_open_from_the_start()
+    {
+        using var f = new BoardFixture();
+        var byTool = f.AddCard("5_clubs", -600, 0);
+        byTool.m_wasOpenedByBooster = true;
+        var carrying = f.AddCard("6_clubs", -300, 0);
+        f.AddLocker("ice_card", 0, 0, carrying);
+        var fromStart = f.AddCard("7_clubs", 0, 0);
+        var plain = f.AddCard("8_clubs", 300, 0);
+        var free = f.AddCard("9_clubs", 600, 0);
+        var obstacle = f.AddLocker("peacock", 0, 500);
+        obstacle.m_wasFirstTimeUpper = true;
+        var turning = f.AddCard("4_clubs", 900, 0, false);
+        f.AddCard("3_clubs", 900, -400, false);
+        turning.Open(true, 1f);
+        // The cards open or turning open when the deal ends.
+        f.Board.FillNotCloseCardsAfterUndo();
+        Assert.Equal(6, f.Board.m_notCloseCardsOAfterUndo.Count);
+        Assert.Contains(turning, f.Board.m_notCloseCardsOAfterUndo);
+        f.Board.m_notCloseCardsOAfterUndo.RemoveAll(c => c != fromStart);
+        foreach (var x in new[] { -600f, -300f, 0f, 300f }) f.AddCard("10_hearts", x + 40f, 60f);
+        f.AddCard("10_hearts", 0, 540f);
+        f.Step();
+        f.Board.CloseCardsAfterUndoCardEndFly();
+        Assert.Equal(new[] { true, true, true, false, true }, new[] { byTool, carrying, fromStart, plain, free }.Select(c => c.m_opened));
+        Assert.False(obstacle.m_wasFirstTimeUpper);
     }
 
     private static System.Numerics.Vector2 UndoScreenPoint(PlayedLevel l) => ScreenPoint(l, l.Deck.m_undoObj!.Position);
