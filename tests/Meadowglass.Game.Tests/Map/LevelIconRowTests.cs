@@ -57,6 +57,16 @@ public sealed class LevelIconRowTests : IDisposable
         Assert.Same(h.Icon(21), h.Map.m_activeLevelParticle!.Parent);
     }
 
+    [Fact]
+    public void Once_the_end_chest_is_taken_the_row_ends_on_its_last_level()
+    {
+        var flags = Enumerable.Range(1, 21).ToDictionary(l => $"lr_1_{l}", _ => "3");
+        flags["level_chest"] = "1";
+        var h = _host = new MapHost(flags);
+        Assert.Equal(20, h.Map.m_selectLevelButtons.Count);
+        Assert.Equal(("level_icon_20", "level_passed_icon"), (h.Icon(20).Name, SpriteOf(h.Icon(20))));
+    }
+
     [Theory]
     // The location shown, the result of the last level of the one before (none: never played), then the active level (0: shut).
     [InlineData(2, null, 0)]
