@@ -240,4 +240,23 @@ public sealed class LevelGoalTests
         f.StepSeconds(0.15f);
         Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
     }
+
+    [Fact]
+    public void Buying_the_goal_on_the_empty_layout_ends_the_level_a_second_and_a_half_later()
+    {
+        using var f = new BoardFixture();
+        var last = f.AddCard("3_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades", "9_diamonds");
+        var goal = Goal("nqka");
+        f.Board.m_additionalTask = goal;
+        f.Tap(last);
+        f.StepSeconds(1.1f);
+        Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
+        f.Board.SkipTask();
+        Assert.True(goal.IsTaskCompleted());
+        f.StepSeconds(1.4f);
+        Assert.False(f.Board.m_gameplayFinsihed);
+        f.StepSeconds(0.2f);
+        Assert.True(f.Board.m_gameplayFinsihed);
+    }
 }
