@@ -126,6 +126,29 @@ public class CoverTests
     }
 
     [Fact]
+    public void A_hidden_remover_is_looked_at_by_a_pass_that_opens_nothing_and_after_the_deal_as_each_card_ends_its_turn()
+    {
+        using var f = new BoardFixture();
+        var food = f.AddLocker("lizzard_food", 0, 0);
+        food.m_hided = true;
+        var card = f.AddCard("5_clubs", 500, 0, false);
+        f.Step();
+        f.Board.m_cardsUnfoldfinished = false;
+        f.Board.OpenUpperCards(true, false, false);
+        Assert.True(card.m_inOpenProccess);
+        Assert.True(food.m_hided);
+        f.Board.OpenCardAnimFinished();
+        Assert.True(food.m_hided);
+        f.Board.OpenUpperCards(true, false, false);
+        Assert.False(food.m_hided);
+
+        food.m_hided = true;
+        f.Board.m_cardsUnfoldfinished = true;
+        f.Board.OpenCardAnimFinished();
+        Assert.False(food.m_hided);
+    }
+
+    [Fact]
     public void A_forge_card_stays_closed_after_the_start_and_a_card_kept_closed_at_the_start_opens_with_the_next_pass()
     {
         using var f = new BoardFixture();
