@@ -124,6 +124,22 @@ public sealed class DueDialogTests
         Assert.Equal(new[] { DialogTypes.INFO_DIALOG, DialogTypes.SHARE_GAME_DIALOG }, Chain(h.App));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_shop_ad_tutorial_is_due_with_an_ad_ready_only_while_tutorials_are_on(bool tutorialsOff, bool due)
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag("lr_2_7", "1");
+        });
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        Assert.True(map.IsAdAvailableMarkerShouldShownOnStoreButton());
+        Globals.gTutorialsOff = tutorialsOff;
+        Assert.Equal(due, map.IsNeedStoreAdRewardTutorial());
+    }
+
     [Fact]
     public void A_full_star_chest_opened_on_arrival_turns_its_button_back_to_the_resting_look()
     {
