@@ -62,6 +62,7 @@ public sealed class DialogStackTests : IDisposable
         Assert.True(shop.m_inShowDialogDelay);
         _s.Seconds(1f - 2 * Dt);
         Assert.Equal(-1080f, DialogScene.X(shop));
+        Assert.True(DialogScene.X(start) < 1080f, "the level-start dialog takes the whole second to slide out");
         _s.Seconds(3 * Dt);
         Assert.Equal(1080f, DialogScene.X(start));
         Assert.True(DialogScene.X(shop) > -1080f);
@@ -74,8 +75,39 @@ public sealed class DialogStackTests : IDisposable
         _s.Seconds(3 * Dt);
         Assert.DoesNotContain(shop, App.m_dialogs);
         Assert.InRange(DialogScene.X(start), -1080f, -900f);
-        _s.Seconds(0.7f);
+        _s.Seconds(0.6f - 2 * Dt);
+        Assert.NotEqual(0f, DialogScene.X(start));
+        _s.Seconds(0.1f + 2 * Dt);
         Assert.Equal(0f, DialogScene.X(start));
+    }
+
+    [Fact]
+    public void A_dialog_that_started_closing_while_out_for_the_shop_does_not_come_back()
+    {
+        var info = _s.Open("info_dialog");
+        _s.UntilAtRest();
+        App.CreateStoreDialog();
+        _s.UntilAtRest();
+        var shop = App.GetDialog(DialogTypes.STORE_DIALOG)!;
+
+        shop.Close(1f, 0f);
+        _s.Seconds(1f);
+        info.Close(1f, 0f);
+        _s.Seconds(1f);
+        Assert.DoesNotContain(shop, App.m_dialogs);
+        Assert.Contains(info, App.m_dialogs);
+        Assert.Equal(1080f, DialogScene.X(info));
+    }
+
+    [Fact]
+    public void The_shop_opened_as_the_last_dialog_closes_does_not_wait_for_it()
+    {
+        var info = _s.Open("info_dialog");
+        _s.UntilAtRest();
+        info.Close(1f, 0f);
+        App.CreateStoreDialog();
+        Assert.False(App.GetDialog(DialogTypes.STORE_DIALOG)!.m_inShowDialogDelay);
+        Assert.Empty(info.m_slidOffFor);
     }
 
     [Fact]
@@ -138,6 +170,9 @@ public sealed class DialogStackTests : IDisposable
         Assert.DoesNotContain(ad, App.m_dialogs);
         Assert.False(Globals.gNeedStoreDialogAfterAdReward);
         var shop = App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        // The level-start dialog stays out: no slide back and out again, and the shop does not wait for one.
+        Assert.Equal(1080f, DialogScene.X(start));
+        Assert.False(shop.m_inShowDialogDelay);
         _s.UntilAtRest();
         Assert.Equal(1080f, DialogScene.X(start));
 
@@ -156,6 +191,19 @@ public sealed class DialogStackTests : IDisposable
         Assert.Equal(1, App.GetDialogsCount(false));
         Assert.Equal(1, App.GetDialogsCount(new[] { DialogTypes.INFO_DIALOG }));
         Assert.Equal(0, App.GetDialogsCount(new[] { DialogTypes.STORE_DIALOG }));
+    }
+
+    [Fact]
+    public void The_board_stays_closed_to_input_when_its_last_dialog_goes_during_a_scene_change()
+    {
+        var info = _s.Open("info_dialog");
+        Assert.False(_s.Hud.BlocksRaycasts);
+        App.m_loadingScene = "map";
+        App.RemoveDialog(info, false);
+        Assert.False(_s.Hud.BlocksRaycasts);
+        App.m_loadingScene = "";
+        App.CheckIfNeedUnblockRaycastLayers();
+        Assert.True(_s.Hud.BlocksRaycasts);
     }
 
     [Fact]
