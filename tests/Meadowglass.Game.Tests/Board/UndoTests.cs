@@ -258,6 +258,22 @@ public sealed class UndoTests
         Assert.False(obstacle.m_wasFirstTimeUpper);
     }
 
+    [Fact]
+    public void The_card_of_a_mirror_brought_back_by_an_undo_counts_as_covered_for_a_second()
+    {
+        using var l = Level(fixture: "undo_mirror.xml");
+        var card = l.CardAt(60f, -300f);
+        l.Play(NineOfClubs + "; wait 6");
+        var records = l.Board.m_undoInfo.Count;
+        Assert.True(l.Board.CheckClickOnUndo(UndoScreenPoint(l)));
+        Assert.Equal(records - 1, l.Board.m_undoInfo.Count);
+        Assert.True(card.m_forceNotUpperCardTimeLeft > 0.95f, $"{card.m_forceNotUpperCardTimeLeft}");
+        l.Host.StepSeconds(0.9f);
+        Assert.False(l.Board.IsUpperCard(card, null));
+        l.Host.StepSeconds(0.2f);
+        Assert.True(l.Board.IsUpperCard(card, null));
+    }
+
     private static System.Numerics.Vector2 UndoScreenPoint(PlayedLevel l) => ScreenPoint(l, l.Deck.m_undoObj!.Position);
 
     private static System.Numerics.Vector2 CardScreenPoint(PlayedLevel l, Card c) => ScreenPoint(l, c.Owner.Position);
