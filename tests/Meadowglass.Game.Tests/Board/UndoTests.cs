@@ -222,9 +222,14 @@ public sealed class UndoTests
     {
         using var l = Level();
         var under = l.CardAt(-240f, 160f);
+        var eight = l.CardAt(-240f, 60f);
         l.Play(EightOfHearts + "; wait 1");
         Assert.True(under.m_opened);
-        l.Play("undo; wait 1");
+        Assert.True(l.Board.CheckClickOnUndo(UndoScreenPoint(l)));
+        // It flies back above the stock and lands just under it.
+        Assert.Equal(l.Board.GetDeckSybling() + 1, eight.Owner.SiblingIndex);
+        l.Play("wait 1");
+        Assert.Equal(l.Board.GetDeckSybling() - 1, eight.Owner.SiblingIndex);
         Assert.False(under.m_opened);
         Assert.False(l.Deck.m_undoObj!.ActiveSelf);
     }
