@@ -273,6 +273,22 @@ public sealed class LevelStartDialogTests : IDisposable
         Assert.True(d.m_fairyStartObj!.ActiveSelf);
     }
 
+    [Fact]
+    public void Back_from_the_shop_the_ad_panel_shows_the_reward_as_it_is_then()
+    {
+        var h = Map(u => u.SetFlag("lr_2_7", "2"));
+        var d = h.OpenLevelStart(1, 2);
+        var coins = d.m_showAdRootObj!.FindChild("coins_count")!.GetComponent<Text>()!;
+        h.Game.CreateStoreDialog();
+        h.Seconds(2.5f);
+        h.User.m_adCoinsDecVal = 2f;
+        var shown = CommonFunctions.GetAdRewardCoinsCount().ToString(CultureInfo.InvariantCulture);
+        Assert.NotEqual(shown, coins.Content);
+        h.Game.GetDialog(DialogTypes.STORE_DIALOG)!.Close(1f, 0f);
+        h.Seconds(1.7f + 0.1f);
+        Assert.Equal(shown, coins.Content);
+    }
+
     /// <summary>
     /// The ad panel slides in from x −200 0.3 s into the dialog's slide-in, and out to x 1600 0.2 s
     /// after the dialog starts sliding out, coming back to 0 once gone.
