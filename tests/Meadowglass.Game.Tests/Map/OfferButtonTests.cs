@@ -18,6 +18,18 @@ public sealed class OfferButtonTests
         h.App.Seconds(1.5f);
     }
 
+    // The starter offer's shop came and went: its button rests on the map.
+    private static MapHost MapWithOfferButton()
+    {
+        var h = QuietMap();
+        Settle(h);
+        CommonFunctions.EnableOffer(CommonFunctions.StarterSku);
+        h.App.Frames(1);
+        h.App.App.GetDialog(DialogTypes.STORE_DIALOG)!.Close(1f, 0f);
+        h.App.Seconds(2f);
+        return h;
+    }
+
     [Theory]
     // The button's own 240 x 260 at the right edge: (W/2 - 120 s, H/2 - 130 s - 420 s); the task button 280 s lower.
     [InlineData(1080, 1920, 1f, 420f, 410f)]
@@ -95,13 +107,8 @@ public sealed class OfferButtonTests
     [Fact]
     public void An_ended_offers_button_glides_a_screens_width_right_in_a_second_and_goes_while_the_task_button_stays()
     {
-        using var h = QuietMap();
-        Settle(h);
+        using var h = MapWithOfferButton();
         var map = h.Map;
-        CommonFunctions.EnableOffer(CommonFunctions.StarterSku);
-        h.App.Frames(1);
-        h.App.App.GetDialog(DialogTypes.STORE_DIALOG)!.Close(1f, 0f);
-        h.App.Seconds(2f);
         var button = map.m_activeOfferButton!;
         var place = button.LocalPosition;
         var taskAt = map.m_taskButton!.LocalPosition;
@@ -121,13 +128,8 @@ public sealed class OfferButtonTests
     [Fact]
     public void The_offer_fairy_fades_back_in_over_half_a_second_when_the_picker_closes()
     {
-        using var h = QuietMap();
-        Settle(h);
+        using var h = MapWithOfferButton();
         var map = h.Map;
-        CommonFunctions.EnableOffer(CommonFunctions.StarterSku);
-        h.App.Frames(1);
-        h.App.App.GetDialog(DialogTypes.STORE_DIALOG)!.Close(1f, 0f);
-        h.App.Seconds(2f);
         var fairy = map.m_activeOfferButton!.FindChild("fairy_win")!.GetComponent<Image>()!;
         map.EnableSelectBackMode();
         h.App.Seconds(0.6f);
