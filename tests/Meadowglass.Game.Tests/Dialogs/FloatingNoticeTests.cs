@@ -53,26 +53,20 @@ public sealed class FloatingNoticeTests : IDisposable
         Assert.Equal("+20", TextOf(Notice("not_enought_text")!, "text"));
     }
 
-    [Fact]
-    public void Not_enough_coins_shows_its_notice_and_opens_the_shop_a_moment_later()
+    [Theory]
+    // Each shortage shows its notice and opens what sells the missing thing 1.25 s later.
+    [InlineData(false, DialogTypes.STORE_DIALOG)]
+    [InlineData(true, DialogTypes.BUY_ITEM_DIALOG)]
+    public void A_shortage_shows_its_notice_and_opens_its_offer_a_moment_later(bool hearts, DialogTypes offer)
     {
-        App.SpawnNotEnoughtCoinsParticle();
-        Assert.Equal(App.GetGameText(GameApp.NotEnoughCoinsTextId), TextOf(Notice("not_enought_text")!, "text"));
+        if (hearts) App.SpawnNotEnoughtHeartsParticle();
+        else App.SpawnNotEnoughtCoinsParticle();
+        var text = hearts ? GameApp.NotEnoughHeartsTextId : GameApp.NotEnoughCoinsTextId;
+        Assert.Equal(App.GetGameText(text), TextOf(Notice("not_enought_text")!, "text"));
         _s.Seconds(1.25f - 2 * Dt);
-        Assert.Null(App.GetDialog(DialogTypes.STORE_DIALOG));
+        Assert.Null(App.GetDialog(offer));
         _s.Seconds(3 * Dt);
-        Assert.NotNull(App.GetDialog(DialogTypes.STORE_DIALOG));
-    }
-
-    [Fact]
-    public void Not_enough_hearts_shows_its_notice_and_offers_hearts_a_moment_later()
-    {
-        App.SpawnNotEnoughtHeartsParticle();
-        Assert.Equal(App.GetGameText(GameApp.NotEnoughHeartsTextId), TextOf(Notice("not_enought_text")!, "text"));
-        _s.Seconds(1.25f - 2 * Dt);
-        Assert.Null(App.GetDialog(DialogTypes.BUY_ITEM_DIALOG));
-        _s.Seconds(3 * Dt);
-        Assert.NotNull(App.GetDialog(DialogTypes.BUY_ITEM_DIALOG));
+        Assert.NotNull(App.GetDialog(offer));
     }
 
     [Fact]
