@@ -67,18 +67,24 @@ public class LocationPickerTests
 
             // A hard flick at the end holds at the bound, 37 units past centring the coming-soon card.
             var at = new Vector2(0f, 170f);
-            host.Host.PressWorld(at);
-            host.Frames(1);
-            for (var k = 1; k <= 3; k++)
-            {
-                host.Host.PointerMoveWorld(at - new Vector2(200f * k, 0f));
-                host.Frames(1);
-            }
+            DragLeft(host, at, 200f, 3);
             host.Host.Release(at - new Vector2(600f, 0f));
             host.Seconds(3f);
             Assert.Equal(-28120f, map.m_selectMapBackButtonsShift);
             Assert.Equal(38, map.m_pickerCentredLocation);
         });
+    }
+
+    // A finger down at a place, then moved left a step a frame.
+    private static void DragLeft(AppHost host, Vector2 at, float step, int moves)
+    {
+        host.Host.PressWorld(at);
+        host.Frames(1);
+        for (var k = 1; k <= moves; k++)
+        {
+            host.Host.PointerMoveWorld(at - new Vector2(step * k, 0f));
+            host.Frames(1);
+        }
     }
 
     private static void At(SceneObject? o, Vector3 place, float angle = 0f)
@@ -270,13 +276,7 @@ public class LocationPickerTests
             var card = map.m_selectBackButtons[2];
             var start = card.LocalPosition.X;
             var at = new Vector2(0f, 170f);
-            host.Host.PressWorld(at);
-            host.Frames(1);
-            for (var k = 1; k <= 25; k++)
-            {
-                host.Host.PointerMoveWorld(at - new Vector2(20f * k, 0f));
-                host.Frames(1);
-            }
+            DragLeft(host, at, 20f, 25);
             // The cards follow the finger while it moves.
             Assert.Equal(start - 500f, card.LocalPosition.X, 0);
             host.Frames(20);
@@ -291,13 +291,7 @@ public class LocationPickerTests
             Assert.Null(map.m_selectMapBackTweenDesc);
 
             // A flick carries the strip past the nearest card, still onto a card's centre.
-            host.Host.PressWorld(at);
-            host.Frames(1);
-            for (var k = 1; k <= 3; k++)
-            {
-                host.Host.PointerMoveWorld(at - new Vector2(60f * k, 0f));
-                host.Frames(1);
-            }
+            DragLeft(host, at, 60f, 3);
             host.Host.Release(at - new Vector2(180f, 0f));
             host.Seconds(3f);
             var cardsOn = -map.m_selectMapBackButtonsShift / 759f;
