@@ -75,6 +75,24 @@ public sealed class ItemDialogTests
     }
 
     [Fact]
+    public void An_offer_bought_in_the_shop_over_the_hearts_offer_brings_the_level_start_dialog_back()
+    {
+        using var s = new ShopScene();
+        s.User.m_hearts = 0;
+        var start = ((MapBoard)s.Host.Board!).CreateLevelStartDialog(1, 2, 0f)!;
+        s.Host.TapWhenTaken(start.m_playButton!);
+        s.Host.Until(() => s.App.GetDialog(DialogTypes.BUY_ITEM_DIALOG) is { m_inShowProccess: false }, 5f, "the hearts offer");
+        var shop = s.OpenShop();
+        s.Tap(shop.m_buyOfferButtons[0]);
+        s.Seconds(3f);
+        Assert.Null(s.App.GetDialog(DialogTypes.BUY_ITEM_DIALOG));
+        Assert.Null(s.App.GetDialog(DialogTypes.STORE_DIALOG));
+        Assert.Contains(start, s.App.m_dialogs);
+        Assert.False(start.m_slidOffByStack);
+        Assert.True(MathF.Abs(start.Owner.LocalPosition.X) < 1f, $"level start at x {start.Owner.LocalPosition.X}");
+    }
+
+    [Fact]
     public void Out_of_hearts_the_play_button_offers_the_hearts_pack()
     {
         using var s = new ShopScene();
