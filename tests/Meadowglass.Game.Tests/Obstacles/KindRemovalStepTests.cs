@@ -1,0 +1,199 @@
+using System.Globalization;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Audio;
+using Meadowglass.Game.Tests.Board;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>
+/// What a kind's removal plays and when: its triggers, whether it rises over the cards for its sequence, and its sounds.
+/// </summary>
+public class KindRemovalStepTests
+{
+    /// <summary>
+    /// A board with the obstacle in front of two cards and the stock behind everything: a raised obstacle ends up just
+    /// below the stock, one left alone stays where it was.
+    /// </summary>
+    private sealed class Scene : IDisposable
+    {
+        public readonly BoardFixture F = new();
+        public readonly CardsLocker Locker;
+        public readonly GameDeck Deck;
+
+        public Scene(string kind, bool onCard, Action<BoardFixture>? partners = null)
+        {
+            var card = onCard ? F.AddCard("5_clubs", 0, -200) : null;
+            Locker = F.AddLocker(kind, 0, -200, card);
+            F.AddCard("9_hearts", -400, 400);
+            F.AddCard("2_clubs", 400, 400);
+            partners?.Invoke(F);
+            Deck = F.AddDeck("3_spades", "4_spades");
+        }
+
+        public bool Raised => Locker.Owner.SiblingIndex == Deck.Owner.SiblingIndex - 1;
+
+        /// <summary>Each trigger fired and the second it fired at, over <paramref name="seconds"/>.</summary>
+        public string Triggers(float seconds)
+        {
+            var seen = new List<string>();
+            var t = 0f;
+            void Take()
+            {
+                while (seen.Count < Locker.m_firedTriggers.Count)
+                    seen.Add(Locker.m_firedTriggers[seen.Count] + "@" + MathF.Round(t, 1).ToString(CultureInfo.InvariantCulture));
+            }
+            Take();
+            for (; t < seconds; )
+            {
+                F.Step();
+                t += BoardFixture.Dt;
+                Take();
+            }
+            return string.Join(",", seen);
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    private static void Grid(BoardFixture f) => f.AddLocker(IronGrid.Name, 0, 400);
+    private static void LianaOf(BoardFixture f) => f.AddLocker(Liana.Name, 300, 0).m_health = 2;
+
+    public static TheoryData<string, bool, float, string, string, bool> Rows() => new()
+    {
+        // kind, on a card, addDelay, strParam, triggers (second fired, rounded to 0.1), raised
+        { "stone_card", true, 0f, "", "remove@0", false },
+        { "leaf_card", true, 0f, "", "remove@0", false },
+        { "forge_card", true, 0f, "", "hide@0", false },
+        { "key_card", true, 0f, "", "applay@0", true },
+        { "crab", true, 0f, "", "wow@0,away@1.1", true },
+        { "mirror", true, 0f, "", "action@0.8", false },
+        { "ice_card", true, 0f, "", "action@0", false },
+        { "iceberg_2", false, 0f, "", "action@1.5", false },
+        { "lizzard", false, 0f, "", "remove2@0", false },
+        { "geyser", false, 0f, "", "stay_health_0@0", false },
+        { "crystal", false, 0f, "", "action@0", false },
+        { "iron_grid", false, 0.9f, "", "action@0.9", false },
+        { "portal", false, 0.4f, "last", "action@1", true },    // arrives 0.6 s after its delay
+        { "portal", false, 0.4f, "", "hide@1", true },
+        { "runa", false, 0.2f, "", "remove@0", true },
+        { "iceberg_remover", false, 0f, "", "action@0", true },
+        { "horn", false, 0f, "", "action@0", true },
+        { "fruit_basket", false, 0f, "", "action@0", true },
+        { "hammer", false, 0f, "", "unlock@0", true },
+        { "phoenix_snowcard_remover", false, 0f, "", "unlock@0", true },
+        { "peacock_hammer", false, 0f, "", "action@0", true },
+        { "crystal_hammer", false, 0f, "", "action@0.6", true },
+        { "broom_leaf_remover", false, 0.8f, "", "action@0.8", true },
+        { "file", false, 0f, "", "action@0.9", true },           // 0.2 s wait, 0.7 s flight
+        { "liana_sword", false, 0f, "", "action@0", true },
+        { "booster_bomb_fx", true, 0f, "", "action_trigger@0", true },
+        // 200 units below the layer's origin it flies to: no turn, 0.9 s wait, 200 / 840 s of flight.
+        { "scarab_lava_card_remover", false, 0f, "", "start_fly@0,stop_fly@1.1", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_kinds_removal_plays_its_triggers_at_their_times_and_raises_it_when_it_acts_over_the_cards(
+        string kind, bool onCard, float addDelay, string strParam, string triggers, bool raised)
+    {
+        Action<BoardFixture>? partners = kind switch { "file" => Grid, "liana_sword" => LianaOf, _ => null };
+        using var s = new Scene(kind, onCard, partners);
+        s.Locker.m_lockerOnDeleteEffectFlyToPos = s.Locker.Owner.LocalPosition;
+        s.Locker.StartLockerDeleteEffect(addDelay, addDelay + 1.5f, strParam);
+        Assert.Equal(raised, s.Raised);
+        Assert.Equal(triggers, s.Triggers(2.5f));
+    }
+
+    [Theory]
+    [InlineData(false, "remove_from_stay@0")]
+    [InlineData(true, "remove@0")]
+    public void A_peacock_leaves_from_its_open_tail_once_uncovered_and_from_its_low_stand_otherwise(bool wasUncovered, string triggers)
+    {
+        using var s = new Scene(Peacock.Name, false);
+        s.Locker.m_wasFirstTimeUpper = wasUncovered;
+        s.Locker.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.True(s.Raised);
+        Assert.Equal(triggers, s.Triggers(1f));
+    }
+
+    // The two boosters rise above the stock itself (its place + 1), so they draw over the cards and the stock.
+    [Theory]
+    [InlineData("exploding_barrel", "remove@0")]
+    [InlineData("booster_rocket_fx", "action_trigger@0.4")] // down from y -200 to -760 at 1440 a second
+    public void A_barrel_or_rocket_rises_above_the_stock(string kind, string triggers)
+    {
+        using var s = new Scene(kind, true);
+        var deck = s.Deck.Owner.SiblingIndex;
+        s.Locker.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.Equal(s.Deck.Owner.SiblingIndex + 1, s.Locker.Owner.SiblingIndex);
+        Assert.True(s.Deck.Owner.SiblingIndex <= deck);
+        Assert.Equal(triggers, s.Triggers(1f));
+    }
+
+    [Fact]
+    public void A_barrel_the_board_flies_to_the_stock_itself_plays_nothing_and_stays_drawn()
+    {
+        using var s = new Scene(ExplodingBarrel.Name, true);
+        s.Locker.m_skipDeleteEffect = true;
+        s.Locker.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.True(s.Locker.m_shouldBeDeleted);
+        Assert.Equal("", s.Triggers(2f));
+        Assert.True(s.Locker.Owner.ActiveSelf);
+    }
+
+    // ---- sounds ----
+
+    /// <summary>A sound pool the game's sounds play on; <see cref="Heard"/> lists each sound with the second it sounds at.</summary>
+    private static SoundsManager Sounds(BoardFixture f)
+    {
+        var o = new SceneObject("sounds");
+        for (var i = 0; i < 8; i++) o.AddComponent<AudioSource>();
+        var sounds = o.AddComponent<SoundsManager>();
+        f.Step();
+        return sounds;
+    }
+
+    private static string Heard(BoardFixture f, float seconds)
+    {
+        var heard = new List<string>();
+        var known = new HashSet<long>();
+        var t = 0f;
+        void Take()
+        {
+            foreach (var v in f.Rt.Runtime.Audio.Voices)
+                if (known.Add(v.Id))
+                    heard.Add(v.Clip.Name.Replace(SoundsManager.SoundsFolder, "") + "@" + MathF.Round(t + (float)v.Delay, 1).ToString(CultureInfo.InvariantCulture));
+        }
+        Take();
+        for (; t < seconds; )
+        {
+            f.Step();
+            t += BoardFixture.Dt;
+            Take();
+        }
+        return string.Join(",", heard);
+    }
+
+    [Theory]
+    [InlineData("booster_bomb_fx", true, 1f, 0f, "use_bomb@0")]
+    [InlineData("booster_rocket_fx", true, 1f, 0f, "use_rocket@0")]
+    [InlineData("phoenix_snowcard_remover", false, 1f, 0f, "start_delete_snow@1.2")]
+    [InlineData("phoenix_snowcard_remover", false, 2f, 0f, "start_delete_snow@0.6")]
+    [InlineData("broom_leaf_remover", false, 1f, 0.8f, "broom_leaf_action@0.8")]
+    [InlineData("holder_card", false, 1f, 0f, "holder_card_falling@0.2")]
+    public void A_kinds_removal_plays_its_sounds_at_their_times(string kind, bool onCard, float speed, float addDelay, string heard)
+    {
+        using var s = new Scene(kind, onCard);
+        Sounds(s.F);
+        Globals.gGamePlaySpeedMult = speed;
+        try
+        {
+            s.Locker.StartLockerDeleteEffect(addDelay, 0f, "");
+            Assert.Equal(heard, Heard(s.F, 1.5f));
+        }
+        finally
+        {
+            Globals.gGamePlaySpeedMult = 1f;
+        }
+    }
+}
