@@ -32,7 +32,8 @@ public partial class CardsLocker
     /// <summary>An undo of the card with this id opens the wishes it ticked; the bear's health stays.</summary>
     public void TryMakeBearUndoAction(string cardNameAndSuit)
     {
-        if (m_name != Bear.Name || m_bearTask == null || m_bearTask.IsTaskCompleted()) return;
+        // A met task ignores the undo itself.
+        if (m_name != Bear.Name || m_bearTask == null) return;
         m_bearTask.TryMakeUndoAction(cardNameAndSuit);
     }
 

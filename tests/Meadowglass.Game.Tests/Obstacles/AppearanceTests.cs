@@ -232,7 +232,7 @@ public class AppearanceTests
         var fired = bear.m_firedTriggers;
         Assert.InRange(fired.Count, 100, 199); // about one cycle in five fires nothing
         Assert.All(fired.Zip(fired.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
-        Assert.All(fired, t => Assert.Contains(t, new[] { "stay_1", "stay_2", "stay_3", "stay_4" }));
+        Assert.Equal(new[] { "stay_1", "stay_2", "stay_3", "stay_4" }, fired.Distinct().Order());
 
         var dialog = new SceneObject("dialog").AddComponent<AndroidExitDialog>();
         dialog.Enabled = false;

@@ -48,6 +48,80 @@ public class BearTests
     }
 
     [Fact]
+    public void Only_a_bear_takes_wishes_and_its_panel_comes_in_with_appearing()
+    {
+        using var f = new BoardFixture();
+        var stone = f.AddLocker("stone_card", 0, 0);
+        stone.CreateBearTaskIfNeed(new List<BearTaskInfo> { new("hearts", "unknown") });
+        stone.TryMakeBearUndoAction("5_hearts");
+        Assert.Equal((null, 0, 0), (stone.m_bearTask, stone.Owner.ChildCount, f.Rt.AssertionCount));
+        var bear = MakeBear(f.Rt, "hearts", "9");
+        var panel = bear.m_bearTask!.m_rootObj!;
+        Assert.True(panel.GetComponent<Meadowglass.Engine.Animation.Animator>()!.IsTriggerSet("appearing"));
+    }
+
+    [Fact]
+    public void A_bear_without_its_panel_ignores_undos()
+    {
+        using var f = new BoardFixture();
+        var bear = f.AddLocker("bear", 0, 0);
+        bear.TryMakeBearUndoAction("5_hearts");
+        Assert.Null(bear.m_bearTask);
+    }
+
+    [Fact]
+    public void A_met_task_keeps_its_ticks_whatever_undo_it_is_told()
+    {
+        var task = new BearTask();
+        using var rt = new GameTestRuntime();
+        task.Init(SceneObject.Instantiate(GameResources.LoadTemplate(CardsLocker.BearTaskTemplate + "2")!, null),
+            new List<BearTaskInfo> { new("hearts", "unknown"), new("9", "unknown") }, null);
+        Assert.True(task.WasClickOnRightCard("9", "hearts"));
+        task.TryMakeUndoAction("9_hearts");
+        Assert.True(task.IsTaskCompleted());
+        Assert.All(task.m_visObjects, s => Assert.True(s.FindChild("checker")!.ActiveSelf));
+    }
+
+    // It plays its leave with its panel, its extra layers fade out over 0.3 s, and it is hidden 4 s on.
+    [Fact]
+    public void A_satisfied_bear_leaves_with_its_panel_and_goes_4_s_later()
+    {
+        using var f = new BoardFixture();
+        var bear = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "bear", 0, 0);
+        bear.m_health = 2;
+        bear.CreateBearTaskIfNeed(new List<BearTaskInfo> { new("hearts", "unknown"), new("9", "unknown") });
+        var animator = bear.Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+        var panel = bear.m_bearTask!.m_rootObj!.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+        bear.AllCardsEndFlyOnStartBoard("", 0f);
+        f.StepSeconds(1f);
+        // Met before its layers came in: they never do.
+        bear.CardWasRemovedFromBoardByPlayerAction("9", "hearts");
+        Assert.Contains("action", bear.m_firedTriggers);
+        Assert.True(panel.IsTriggerSet("action"));
+        f.StepSeconds(3.9f);
+        Assert.True(bear.Owner.ActiveSelf);
+        Assert.Equal(0f, animator.GetLayerWeight(CardsLocker.BearFirstLayer));
+        f.StepSeconds(0.2f);
+        Assert.False(bear.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bears_extra_layers_fade_out_over_0_3_s_as_it_leaves()
+    {
+        using var f = new BoardFixture();
+        var bear = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "bear", 0, 0);
+        var animator = bear.Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+        bear.AllCardsEndFlyOnStartBoard("", 0f);
+        f.StepSeconds(3.6f);
+        Assert.Equal(1f, animator.GetLayerWeight(CardsLocker.BearLastLayer));
+        bear.StartLockerDeleteEffect(0f, 0f, "");
+        f.StepSeconds(0.15f);
+        Assert.InRange(animator.GetLayerWeight(CardsLocker.BearLastLayer), 0.2f, 0.8f);
+        f.StepSeconds(0.2f);
+        Assert.Equal(0f, animator.GetLayerWeight(CardsLocker.BearLastLayer));
+    }
+
+    [Fact]
     public void The_panel_shows_the_suit_as_a_picture_and_the_ranks_as_short_texts()
     {
         using var rt = new GameTestRuntime();

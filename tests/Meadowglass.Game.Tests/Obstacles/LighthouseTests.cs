@@ -24,10 +24,12 @@ public class LighthouseTests
         Assert.True(level.Board.IsCardPlayable(fogs[0].m_attachedCard!));
         Assert.False(level.Board.IsCardPlayable(fogs[1].m_attachedCard!));
 
+        int Comebacks() => fogs[0].m_firedTriggers.Count(t => t == "appearing");
+        var comebacks = Comebacks();
         level.Host.Host.Press(level.Card("3_clubs").Owner);
         level.Host.Frames(2);
         Assert.Same(fogs[1], lighthouse.m_cardLockerTarget);
-        Assert.Contains("appearing", fogs[0].m_firedTriggers);
+        Assert.Equal(comebacks + 1, Comebacks());
         Assert.NotNull(lighthouse.m_rotatingLighthouseTween);
         level.Host.Seconds(0.45f);
         Assert.Null(lighthouse.m_rotatingLighthouseTween);
@@ -54,7 +56,9 @@ public class LighthouseTests
         Assert.NotEqual(first, second);
         Assert.Equal(0.15f, second.Delay, 3);
         Assert.True(first.Duration < CardsLocker.LightTurnTime);
-        level.Host.Seconds(0.12f);
+        level.Host.Seconds(0.05f);
+        Assert.True(first.IsActive);
+        level.Host.Seconds(0.07f);
         Assert.False(first.IsActive);
         Assert.Same(level.Locker("lighthouse_fog", 2), lighthouse.m_cardLockerTarget);
     }
@@ -76,11 +80,72 @@ public class LighthouseTests
         Assert.DoesNotContain(lighthouse, level.Board.m_cardLockers);
     }
 
+    // from, to, angle: the light is wherever its lighthouse stands; a fog straight below is turned to by +180.
     [Theory]
-    [InlineData(-100f, 100f, 45f)]
-    [InlineData(100f, 100f, -45f)]
-    [InlineData(0f, 100f, 0f)]
-    [InlineData(-100f, 0f, 90f)]
-    public void The_light_turns_counter_clockwise_to_the_left_and_clockwise_to_the_right(float x, float y, float angle) =>
-        Assert.Equal(angle, CardsLocker.LightAngleTo(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(x, y, 0f)), 3);
+    [InlineData(0f, 0f, -100f, 100f, 45f)]
+    [InlineData(0f, 0f, 100f, 100f, -45f)]
+    [InlineData(0f, 0f, 0f, 100f, 0f)]
+    [InlineData(0f, 0f, -100f, 0f, 90f)]
+    [InlineData(540f, 1250f, 200f, 910f, 135f)]
+    [InlineData(540f, 1250f, 880f, 1590f, -45f)]
+    [InlineData(540f, 1250f, 540f, 700f, 180f)]
+    public void The_light_turns_counter_clockwise_to_the_left_and_clockwise_to_the_right(float fx, float fy, float x, float y, float angle) =>
+        Assert.Equal(angle, CardsLocker.LightAngleTo(new System.Numerics.Vector3(fx, fy, 0f), new System.Numerics.Vector3(x, y, 0f)), 3);
+
+    [Fact]
+    public void A_fog_taken_with_its_card_clears_the_light_only_if_it_was_lit_and_goes_3_s_after_its_removal()
+    {
+        using var f = new Meadowglass.Game.Tests.Board.BoardFixture();
+        var lighthouse = f.AddLocker(Lighthouse.Name, 0, 0);
+        var lit = f.AddLocker(LighthouseFog.Name, 0, 0, f.AddCard("5_clubs", 300, 0));
+        var other = f.AddLocker(LighthouseFog.Name, 0, 0, f.AddCard("6_clubs", -300, 0));
+        lighthouse.m_cardLockerTarget = lit;
+        f.Board.RemoveLockerWhenClickOnCard(other.m_attachedCard!);
+        Assert.Same(lit, lighthouse.m_cardLockerTarget);
+        f.Board.RemoveLockerWhenClickOnCard(lit.m_attachedCard!);
+        Assert.Null(lighthouse.m_cardLockerTarget);
+
+        var fog = f.AddLocker(LighthouseFog.Name, 0, 0, f.AddCard("7_clubs", 0, 600));
+        fog.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.Equal((true, "disappearing"), (fog.IsShouldBeDeleted(), fog.m_firedTriggers[^1]));
+        f.StepSeconds(2.9f);
+        Assert.True(fog.Owner.ActiveSelf);
+        f.StepSeconds(0.2f);
+        Assert.False(fog.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_peek_leaves_the_cycle_where_it_is_and_a_fog_due_to_go_is_skipped()
+    {
+        using var level = new ObstacleLevel(Level(), "2_clubs");
+        var lighthouse = level.Locker("lighthouse");
+        var fogs = Enumerable.Range(0, 3).Select(i => level.Locker("lighthouse_fog", i)).ToList();
+        Assert.Same(fogs[1], lighthouse.GetLighthouseNextTarget(1, false));
+        Assert.Same(fogs[1], lighthouse.GetLighthouseNextTarget(1, false));
+        Assert.Same(fogs[2], lighthouse.GetLighthouseNextTarget(-1, false));
+        fogs[1].m_lockerDeleteEffectShedulled = true;
+        Assert.Same(fogs[2], lighthouse.GetLighthouseNextTarget(1, true));
+        Assert.Same(fogs[0], lighthouse.GetLighthouseNextTarget(1, true));
+    }
+
+    [Fact]
+    public void With_one_fog_left_and_lit_moves_leave_the_light_and_the_last_fog_takes_only_the_lighthouse_along()
+    {
+        using var level = new ObstacleLevel(Lines(Level(), Obj("random_card_stone", 1000, 1250)), "2_clubs");
+        var lighthouse = level.Locker("lighthouse");
+        var stone = level.Locker("stone_card");
+        var fogs = Enumerable.Range(0, 3).Select(i => level.Locker("lighthouse_fog", i)).ToList();
+        level.TakeWithFittingWaste(fogs[0].m_attachedCard!, 1.2f);
+        level.TakeWithFittingWaste(fogs[1].m_attachedCard!, 1.2f);
+        Assert.Same(fogs[2], lighthouse.m_cardLockerTarget);
+        var fired = fogs[2].m_firedTriggers.Count;
+        var angle = LightAngle(lighthouse);
+        level.TakeWithFittingWaste(level.Card("3_clubs"), 1.2f);
+        Assert.Equal(fired, fogs[2].m_firedTriggers.Count);
+        Assert.Equal(angle, LightAngle(lighthouse));
+        level.TakeWithFittingWaste(fogs[2].m_attachedCard!, 1.2f);
+        Assert.True(lighthouse.m_lockerDeleteEffectStarted);
+        Assert.False(stone.m_lockerDeleteEffectStarted);
+        Assert.False(level.LogContains("asked again"));
+    }
 }
