@@ -33,6 +33,8 @@ public class AppearanceTests
     [InlineData("add_cards", 2, "", "appearing_2", true)]
     [InlineData("up_down_card", -2, "", "appearing_down", false)]
     [InlineData("coral", 2, "", "appearing_big", false)]
+    [InlineData("coral", 1, "", "appearing", false)]
+    [InlineData("spices_card", 2, "", "appearing", false)]
     [InlineData("lizzard", 2, "", "appearing_small", false)]
     [InlineData("holder_card", 1, "", "appearing", true)]
     [InlineData("key_card", 1, "", null, false)]
