@@ -153,6 +153,7 @@ public class KindAppearanceTests
         var dust = new SceneObject("dust");
         dust.SetParent(show, false);
         var ps = dust.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
         show.SetActive(false);
 
         stone.AllCardsEndFlyOnStartBoard("", 0f);

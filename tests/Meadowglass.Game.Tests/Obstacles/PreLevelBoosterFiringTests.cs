@@ -90,4 +90,24 @@ public class PreLevelBoosterFiringTests
             Globals.gGamePlaySpeedMult = 1f;
         }
     }
+
+    // The sweep starts a second after the rocket reaches the bottom (760 / 1440 s) and takes each card in its
+    // column as the rocket passes it: one 160 units above the bottom goes 160 / 960 s later.
+    [Fact]
+    public void A_rockets_sweep_takes_the_cards_in_its_column_a_second_after_it_reached_the_bottom()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        var low = f.AddCard("9_hearts", 0, -600);
+        var aside = f.AddCard("2_clubs", 500, -600);
+        var rocket = Booster(f, BoosterRocket.Name, card);
+        f.Board.m_cards.Remove(card);
+        f.Step();
+        rocket.StartLockerDeleteEffect(0f, 0f, "");
+        f.StepSeconds(760f / 1440f + 1f - 0.05f);
+        Assert.Contains(low, f.Board.m_cards);
+        f.StepSeconds(0.05f + 160f / 960f + 0.1f);
+        Assert.DoesNotContain(low, f.Board.m_cards);
+        Assert.Contains(aside, f.Board.m_cards);
+    }
 }

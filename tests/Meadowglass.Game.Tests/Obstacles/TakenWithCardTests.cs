@@ -1,0 +1,105 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Board;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>
+/// An obstacle whose card is taken leaves with it: it rises above the stock (lifted a step further in drawing order,
+/// or plainly), fades or puts out its particles, and comes off its card at once or half a second on.
+/// </summary>
+public class TakenWithCardTests
+{
+    private sealed class Scene : IDisposable
+    {
+        public readonly BoardFixture F = new();
+        public readonly Card Card;
+        public readonly CardsLocker Locker;
+        public readonly CanvasGroup Group;
+        public readonly ParticleSystem Sparks;
+        public readonly GameDeck Deck;
+
+        public Scene(string kind)
+        {
+            Card = F.AddCard("5_clubs", 0, 0);
+            Locker = F.AddLocker(kind, 0, 0, Card);
+            Group = Locker.Owner.AddComponent<CanvasGroup>();
+            var fx = new SceneObject("fx");
+            fx.SetParent(Locker.Owner, false);
+            Sparks = fx.AddComponent<ParticleSystem>();
+            Sparks.Loop = true;
+            Sparks.StartLifetimeMin = Sparks.StartLifetimeMax = 10f;
+            Sparks.Play();
+            F.AddCard("9_hearts", 400, 400);
+            Deck = F.AddDeck("3_spades", "4_spades");
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Theory]
+    // kind, lifted a step further, fades, particles cut to half a second, comes off its card after (s)
+    [InlineData("waterfall_card", true, true, false, 0.5f)]
+    [InlineData("up_down_card", true, true, false, 0.5f)]
+    [InlineData("forge_card", true, true, false, 0.5f)]
+    [InlineData("butterfly_red", false, true, false, 0.5f)]
+    [InlineData("candle_card", true, true, true, 0.5f)]
+    [InlineData("exploding_barrel", false, false, true, 0f)]
+    public void An_obstacle_leaves_with_its_taken_card_in_its_kinds_way(string kind, bool liftedFurther, bool fades, bool particlesCut, float offAfter)
+    {
+        using var s = new Scene(kind);
+        s.F.Board.RemoveLockerWhenClickOnCard(s.Card);
+
+        Assert.True(s.Locker.m_wasMakedRemoveLockerWhenClickOnCard);
+        Assert.Equal(s.Deck.Owner.SiblingIndex + 1, s.Locker.Owner.SiblingIndex);
+        Assert.Equal((liftedFurther ? 2 : 0, liftedFurther ? 3 : 0), (s.Locker.m_sortingOrderAddValue, s.Locker.m_sortingOrderParticlesAddValue));
+        Assert.Equal(particlesCut, !s.Sparks.IsEmitting);
+        if (offAfter > 0f)
+        {
+            s.F.StepSeconds(offAfter - 0.05f);
+            Assert.Same(s.Locker, s.Card.m_attachedLocker);
+            s.F.StepSeconds(0.1f);
+        }
+        Assert.Null(s.Card.m_attachedLocker);
+        Assert.True(s.Locker.m_lockerDeleteEffectStarted);
+        s.F.StepSeconds(0.6f - offAfter);
+        Assert.Equal(fades ? 0f : 1f, s.Group.Alpha, 3);
+        Assert.Equal(particlesCut, !s.Sparks.IsEffectAlive());
+    }
+
+    [Fact]
+    public void The_waterfall_goes_half_a_second_after_the_last_waterfall_card_is_taken()
+    {
+        using var f = new BoardFixture();
+        var first = f.AddCard("5_clubs", 0, 0);
+        var second = f.AddCard("6_clubs", 400, 0);
+        f.AddLocker(WaterfallCard.Name, 0, 0, first);
+        f.AddLocker(WaterfallCard.Name, 0, 0, second);
+        var waterfall = f.AddLocker(WaterfallCardLocker.Name, 0, 600);
+
+        f.Board.RemoveLockerWhenClickOnCard(first);
+        f.StepSeconds(1f);
+        Assert.False(waterfall.m_lockerDeleteEffectStarted); // one waterfall card is left
+
+        f.Board.RemoveLockerWhenClickOnCard(second);
+        f.StepSeconds(0.45f);
+        Assert.False(waterfall.m_lockerDeleteEffectStarted);
+        f.StepSeconds(0.1f);
+        Assert.True(waterfall.m_lockerDeleteEffectStarted);
+        Assert.False(f.Rt.LogContains("waterfalls after the last waterfall card"));
+    }
+
+    [Fact]
+    public void The_last_waterfall_card_without_its_waterfall_is_a_soft_assertion_and_still_leaves()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        var locker = f.AddLocker(WaterfallCard.Name, 0, 0, card);
+        f.Board.RemoveLockerWhenClickOnCard(card);
+        f.StepSeconds(0.6f);
+        Assert.True(f.Rt.LogContains("0 waterfalls after the last waterfall card"));
+        Assert.Null(card.m_attachedLocker);
+        Assert.True(locker.m_lockerDeleteEffectStarted);
+    }
+}
