@@ -143,7 +143,7 @@ public class KindRemovalStepTests
 
     // ---- sounds ----
 
-    /// <summary>A sound pool the game's sounds play on; <see cref="Heard"/> lists each sound with the second it sounds at.</summary>
+    /// <summary>A sound pool the game's sounds play on.</summary>
     private static SoundsManager Sounds(BoardFixture f)
     {
         var o = new SceneObject("sounds");
@@ -153,25 +153,17 @@ public class KindRemovalStepTests
         return sounds;
     }
 
-    private static string Heard(BoardFixture f, float seconds)
+    private static string Heard(BoardFixture f, Action start, float seconds)
     {
-        var heard = new List<string>();
-        var known = new HashSet<long>();
-        var t = 0f;
-        void Take()
-        {
-            foreach (var v in f.Rt.Runtime.Audio.Voices)
-                if (known.Add(v.Id))
-                    heard.Add(v.Clip.Name.Replace(SoundsManager.SoundsFolder, "") + "@" + MathF.Round(t + (float)v.Delay, 1).ToString(CultureInfo.InvariantCulture));
-        }
-        Take();
-        for (; t < seconds; )
+        var log = new SoundLog(f.Rt.Runtime);
+        start();
+        log.Frame(0f);
+        for (var t = 0f; t < seconds; t += BoardFixture.Dt)
         {
             f.Step();
-            t += BoardFixture.Dt;
-            Take();
+            log.Frame(BoardFixture.Dt);
         }
-        return string.Join(",", heard);
+        return log.Heard();
     }
 
     [Theory]
@@ -188,8 +180,7 @@ public class KindRemovalStepTests
         Globals.gGamePlaySpeedMult = speed;
         try
         {
-            s.Locker.StartLockerDeleteEffect(addDelay, 0f, "");
-            Assert.Equal(heard, Heard(s.F, 1.5f));
+            Assert.Equal(heard, Heard(s.F, () => s.Locker.StartLockerDeleteEffect(addDelay, 0f, ""), 1.5f));
         }
         finally
         {
