@@ -47,17 +47,25 @@ public class ToolSequenceTests
         Assert.True(wineskin.Owner.ActiveSelf);
     }
 
-    [Fact]
-    public void A_wineskin_cards_water_with_no_wineskin_left_is_asserted_and_hidden_without_flying()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_wineskin_cards_water_with_no_wineskin_left_is_asserted_and_hidden_without_flying(float speed)
     {
         using var level = new ObstacleLevel(Lines(Obj("random_card_wineskin", 540, 700, 1), Obj("2_hearts", 830, 1500, 1)), "5_clubs");
         var card = level.Board.m_cards.Single(c => c.m_attachedLocker?.m_name == "wineskin_card");
         var water = card.m_attachedLocker!;
+        Globals.gGamePlaySpeedMult = speed;
+        int Assertions() => level.Host.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var assertions = Assertions();
         level.TakeWithFittingWaste(card, 0f);
         Assert.True(level.LogContains("Assertion failed in GetCardLockerByNameWithMinimalHealth"));
+        Assert.Equal(assertions + 1, Assertions());
         Assert.True(water.m_shouldBeDeleted);
-        level.Host.Seconds(3.9f);
+        var position = water.Owner.LocalPosition;
+        level.Host.Seconds(4f / speed - 0.1f);
         Assert.True(water.Owner.ActiveSelf);
+        Assert.Equal(position, water.Owner.LocalPosition);
         level.Host.Seconds(0.2f);
         Assert.False(water.Owner.ActiveSelf);
     }
