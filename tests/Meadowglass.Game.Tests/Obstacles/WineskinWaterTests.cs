@@ -17,20 +17,22 @@ public class WineskinWaterTests
 
     [Theory]
     // The wineskin down and to the left of the water, then down and to the right.
-    [InlineData(250f)]
-    [InlineData(830f)]
-    public void The_water_flies_over_the_stock_in_an_upward_arc_to_its_wineskin_turning_along_its_way(float wineskinX)
+    [InlineData(250f, 1200f, 0.5f)]
+    [InlineData(830f, 1200f, 0.5f)]
+    // On a large layer the point it pours into lies 30 units below the water: its first hundredth is under a unit.
+    [InlineData(40f, 1030f, 10f)]
+    public void The_water_flies_over_the_stock_in_an_upward_arc_to_its_wineskin_turning_along_its_way(float wineskinX, float wineskinY, float layerScale)
     {
-        using var level = new ObstacleLevel(Lines(Obj("random_card_wineskin", 540, 700, 1), Obj("wineskin", wineskinX, 1200, 1),
+        using var level = new ObstacleLevel(Lines(Obj("random_card_wineskin", 540, 700, 1), Obj("wineskin", wineskinX, wineskinY, 1),
             Obj("2_hearts", 830, 1500, 1)), "5_clubs");
         var wineskin = level.Locker("wineskin");
         var card = level.Board.m_cards.Single(c => c.m_attachedLocker?.m_name == "wineskin_card");
         var water = card.m_attachedLocker!;
         var picture = new SceneObject("image_wineskin");
         picture.SetParent(water.Owner, false);
-        level.Board.m_cardsLayerScale = 0.5f;
+        level.Board.m_cardsLayerScale = layerScale;
         var start = water.Owner.LocalPosition;
-        var end = wineskin.Owner.LocalPosition + new Vector3(25f, 15f, 0f);
+        var end = wineskin.Owner.LocalPosition + new Vector3(50f, 30f, 0f) * layerScale;
 
         level.TakeWithFittingWaste(card, 0f);
         Assert.Equal(level.Board.GetDeckSybling() + 1, water.Owner.SiblingIndex);
@@ -56,7 +58,7 @@ public class WineskinWaterTests
             if (step.Length() > 1.5f && prevStep > 1f) Assert.Equal(Facing(step), picture.Angle, 1);
             (prev, prevStep) = (p, step.Length());
         }
-        Assert.True(bulge > 50f, $"the arc rose only {bulge}");
+        Assert.True(bulge > 0.1f * Vector3.Distance(start, end), $"the arc rose only {bulge}");
         Assert.Equal(end.X, water.Owner.LocalPosition.X, 2);
         Assert.Equal(end.Y, water.Owner.LocalPosition.Y, 2);
         // Before it set off the picture already faced its first step.
