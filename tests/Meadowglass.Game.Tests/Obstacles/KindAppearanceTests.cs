@@ -103,11 +103,14 @@ public class KindAppearanceTests
         f.AddCard("9_hearts", 0, -60);
         var open = f.AddCard("2_clubs", 600, 0);
         var openMirror = f.AddLocker(Mirror.Name, 0, 0, open);
+        var groups = new[] { mirror, openMirror }.Select(m => m.Owner.AddComponent<CanvasGroup>()).ToList();
+        groups.ForEach(g => g.Alpha = 0f);
         f.Step();
 
         mirror.AllCardsEndFlyOnStartBoard("", 0f);
         openMirror.AllCardsEndFlyOnStartBoard("", 0f);
 
+        Assert.All(groups, g => Assert.Equal(1f, g.Alpha)); // shown at once either way
         Assert.Equal(1.1f, FiredAfter(f, mirror, "appearing"), 0.02f);
         Assert.Empty(openMirror.m_firedTriggers);
     }

@@ -141,6 +141,56 @@ public class KindRemovalStepTests
         Assert.True(s.Locker.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void A_falling_holder_draws_in_front_of_every_card_and_obstacle()
+    {
+        using var s = new Scene(HolderCard.Name, false);
+        s.Locker.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.All(s.F.Board.m_cards, c => Assert.True(c.Owner.SiblingIndex < s.Locker.Owner.SiblingIndex));
+        Assert.Equal(s.F.Board.GetMaximalSyblingFromCardsAndLockers(), s.Locker.Owner.SiblingIndex);
+        Assert.Equal("falling@0", s.Triggers(0.5f));
+    }
+
+    // A partner missing is a soft assertion; the tool's sequence runs on to its hiding.
+    [Theory]
+    [InlineData("file", 3f)]
+    [InlineData("liana_sword", 4f)]
+    public void A_tool_with_nothing_to_act_on_is_a_soft_assertion_and_still_goes(string kind, float hiddenAt)
+    {
+        using var s = new Scene(kind, false);
+        s.Locker.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.True(s.F.Rt.LogContains("Assertion failed in StartRemoval ("));
+        if (kind == "liana_sword") Assert.True(s.F.Rt.LogContains("No obstacle 'liana' on the board"));
+        s.F.StepSeconds(hiddenAt - 0.05f);
+        Assert.True(s.Locker.Owner.ActiveSelf);
+        s.F.StepSeconds(0.1f);
+        Assert.False(s.Locker.Owner.ActiveSelf);
+    }
+
+    // It hits the first liana even when that one is already leaving, and fades from 2.8 s / speed.
+    [Fact]
+    public void A_liana_sword_hits_a_liana_already_leaving_and_fades_late_in_its_flight()
+    {
+        using var s = new Scene(LianaSword.Name, false, f => f.AddLocker(Liana.Name, 300, 0).m_health = 1);
+        var liana = s.F.Board.m_cardLockers.Single(l => l.m_name == Liana.Name);
+        liana.m_lockerDeleteEffectStarted = true;
+        var group = s.Locker.Owner.AddComponent<Meadowglass.Engine.UI.CanvasGroup>();
+        Globals.gGamePlaySpeedMult = 2f;
+        try
+        {
+            s.Locker.StartLockerDeleteEffect(0f, 0f, "");
+            Assert.Equal(0, liana.m_health);
+            s.F.StepSeconds(1.35f);
+            Assert.Equal(1f, group.Alpha);
+            s.F.StepSeconds(0.1f);
+            Assert.True(group.Alpha < 1f);
+        }
+        finally
+        {
+            Globals.gGamePlaySpeedMult = 1f;
+        }
+    }
+
     // ---- sounds ----
 
     /// <summary>A sound pool the game's sounds play on.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Board;
 
@@ -20,7 +21,15 @@ public class RuneGhostTests
             Rune = F.AddLocker(Runa.Name, 300, -200);
             Group = Rune.Owner.AddComponent<CanvasGroup>();
             Rune.m_lockerOnDeleteEffectFlyToPos = new Vector3(-100f, 100f, 0f);
+            var glow = new SceneObject("glow");
+            glow.SetParent(Rune.Owner, false);
+            Glow = glow.AddComponent<ParticleSystem>();
+            Glow.Loop = true;
+            Glow.StartLifetimeMin = Glow.StartLifetimeMax = 10f;
+            Glow.Play();
         }
+
+        public readonly ParticleSystem Glow;
 
         public SceneObject? Ghost => F.Board.m_overCardsAndHudLayer!.Children.SingleOrDefault();
 
@@ -54,10 +63,18 @@ public class RuneGhostTests
             var ghostGroup = ghost.GetComponent<CanvasGroup>()!;
             Assert.Equal(new[] { "remove" }, s.Rune.m_firedTriggers);
 
+            var trail = ghost.GetComponentsInChildren<ParticleSystem>().Single();
+            trail.Loop = true;
+            trail.StartLifetimeMin = trail.StartLifetimeMax = 10f;
+            trail.Play();
+
             s.At(0.58f);
             Assert.True(Vector3.Distance(ghost.LocalPosition, new Vector3(-100f, 100f, 0f)) > 1f);
+            Assert.True(trail.IsEmitting && s.Glow.IsEmitting);
             s.At(0.62f);
             Assert.Equal(new Vector3(-100f, 100f, 0f), ghost.LocalPosition);
+            // Both stop on arrival and leave what is in the air to burn out.
+            Assert.False(trail.IsEmitting || s.Glow.IsEmitting);
             s.At(0.73f);
             Assert.Equal(1f, s.Group.Alpha);
             s.At(0.8f);
@@ -65,6 +82,7 @@ public class RuneGhostTests
             s.At(1.95f);
             Assert.Equal(0f, s.Group.Alpha);
             Assert.Equal(1f, ghostGroup.Alpha);
+            Assert.True(trail.IsEffectAlive() && s.Glow.IsEffectAlive());
             s.At(2.05f);
             Assert.InRange(ghostGroup.Alpha, 0.01f, 0.99f);
             s.At(7.45f);

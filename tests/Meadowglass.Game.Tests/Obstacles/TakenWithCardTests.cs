@@ -102,4 +102,22 @@ public class TakenWithCardTests
         Assert.Null(card.m_attachedLocker);
         Assert.True(locker.m_lockerDeleteEffectStarted);
     }
+
+    [Fact]
+    public void Undoing_the_waste_card_that_broke_a_mirror_leaves_the_waste_as_it_is_and_keeps_the_card_shut_a_second()
+    {
+        using var level = new ObstacleLevel(ObstacleLevel.Lines(ObstacleLevel.Obj("mirror_card", 540, 700, 1),
+            ObstacleLevel.Obj("2_hearts", 830, 1500, 1)), "5_clubs");
+        var card = level.Board.m_cards.Single(c => c.m_attachedLocker?.m_name == Mirror.Name);
+        level.Take(card, 1f);
+        var deck = level.Board.m_deck!;
+        var waste = deck.m_upperCardNameAnSuit;
+        var layer = level.Board.m_cardsLayer!.Children.Count;
+        level.Board.MakeUndoAction();
+        Assert.False(level.Board.IsUpperCard(card, null));
+        Assert.Equal(layer, level.Board.m_cardsLayer.Children.Count); // no card flies back to the waste
+        level.Host.Seconds(1.2f);
+        Assert.Equal(waste, deck.m_upperCardNameAnSuit);
+        Assert.True(level.Board.IsUpperCard(card, null));
+    }
 }
