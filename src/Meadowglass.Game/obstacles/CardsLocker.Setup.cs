@@ -88,11 +88,12 @@ public partial class CardsLocker
     /// <summary>The hung cards sway with the tree's slots.</summary>
     protected override void LateUpdate()
     {
-        if (m_cardsTreeAttachedCards == null || m_cardsTreeRootObjects == null) return;
-        for (var i = 0; i < m_cardsTreeAttachedCards.Count && i < m_cardsTreeRootObjects.Count; i++)
+        // The two lists grow together, a card and its slot at a time.
+        if (m_cardsTreeAttachedCards is not { } cards || m_cardsTreeRootObjects is not { } slots) return;
+        for (var i = 0; i < cards.Count; i++)
         {
-            var card = m_cardsTreeAttachedCards[i];
-            var slot = m_cardsTreeRootObjects[i];
+            var card = cards[i];
+            var slot = slots[i];
             if (!card.IsAlive || !slot.IsAlive) continue;
             card.Owner.Position = slot.Position;
             card.Owner.LocalScale = slot.LocalScale;

@@ -12,12 +12,14 @@ public class ObstacleBadInputTests
 {
     public static TheoryData<string, string> Cases => new()
     {
-        { "no collider", "Obstacle 'stone_card' has no box collider" },
+        { "no collider", "Obstacle 'runa' has no box collider" },
         { "unknown kind", "Unknown obstacle kind 'no_such_kind'" },
         { "tree without slots", "Cards tree 'cards_tree' has no slot 0" },
+        { "tree with every slot taken", "Cards tree 'cards_tree_2' has no slot " },
         { "no canvas", "Obstacle 'stone_card' has no canvas" },
         { "geyser health on a stone", "'stone_card' is no geyser" },
         { "geyser health 5", "Geyser health 5 outside 1 to 4" },
+        { "geyser health 0", "Geyser health 0 outside 1 to 4" },
         { "hit on a stone", "'stone_card' takes no hits" },
         { "up/down without card", "An up/down obstacle without a card, or on a joker" },
         { "up/down on a joker", "An up/down obstacle without a card, or on a joker" },
@@ -49,9 +51,10 @@ public class ObstacleBadInputTests
         {
             case "no collider":
             {
-                var l = new SceneObject("stone_card").AddComponent<CardsLocker>();
+                // Nor an animator: a kind with an idle speed range sets up without one.
+                var l = new SceneObject("runa").AddComponent<CardsLocker>();
                 l.Init(f.Board);
-                return () => Assert.Equal("stone_card", l.m_name);
+                return () => Assert.Equal("runa", l.m_name);
             }
             case "unknown kind":
             {
@@ -67,6 +70,14 @@ public class ObstacleBadInputTests
                 tree.AttachToCard(f.AddCard("5_clubs", 0, 0));
                 return () => Assert.Empty(tree.m_cardsTreeAttachedCards!);
             }
+            case "tree with every slot taken":
+            {
+                var tree = f.AddLockerFromTemplate("prefabs/cards/cards_tree_2", 0, 0);
+                var slots = tree.Owner.Find("BONE_MAIN/cards_root")!.ChildCount;
+                for (var i = 0; i <= slots; i++) tree.AttachToCard(f.AddCard("5_clubs", 0, 0));
+                f.Step();
+                return () => Assert.Equal(slots, tree.m_cardsTreeAttachedCards!.Count);
+            }
             case "no canvas":
             {
                 var l = f.AddLocker("stone_card", 0, 0);
@@ -80,9 +91,10 @@ public class ObstacleBadInputTests
                 return () => Assert.Equal(1, l.m_health);
             }
             case "geyser health 5":
+            case "geyser health 0":
             {
                 var l = f.AddLocker(Geyser.Name, 0, 0);
-                l.SetGeyserStartHealth(5);
+                l.SetGeyserStartHealth(name.EndsWith('5') ? 5 : 0);
                 return () => { };
             }
             case "hit on a stone":
@@ -167,6 +179,17 @@ public class ObstacleBadInputTests
             }
         }
         throw new ArgumentException(name);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_geyser_takes_one_to_four_stones_without_a_warning(int health)
+    {
+        using var f = new BoardFixture();
+        var geyser = f.AddLocker(Geyser.Name, 0, 0);
+        geyser.SetGeyserStartHealth(health);
+        Assert.Equal((health, 0), (geyser.m_health, f.Rt.AssertionCount));
     }
 
     private static List<BearTaskInfo> Wishes(params string[] values) =>

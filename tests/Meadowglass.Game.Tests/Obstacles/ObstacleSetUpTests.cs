@@ -67,6 +67,7 @@ public class ObstacleSetUpTests
     [Theory]
     [InlineData("candle_card", 1)]
     [InlineData("stone_card", 0)]
+    [InlineData("spices_card", 0)] // its own drawing order is one above its place
     public void An_obstacles_particles_draw_at_its_order_plus_its_kinds_offset(string kind, int offset)
     {
         using var f = new BoardFixture();
@@ -96,5 +97,13 @@ public class ObstacleSetUpTests
         Assert.Equal(CommonFunctions.GetSortingOrderFromSybling(deckAt - 1), l.m_canvas!.SortingOrder);
         l.MakeLokerDownAllCards();
         Assert.Equal((0, CommonFunctions.GetSortingOrderFromSybling(0)), (l.Owner.SiblingIndex, l.m_canvas.SortingOrder));
+
+        // One not on a board yet stays where it is.
+        var loose = new SceneObject("loose");
+        loose.SetParent(f.Layer, false);
+        var free = loose.AddComponent<CardsLocker>();
+        var at = loose.SiblingIndex;
+        free.MakeLokerOverAllCards();
+        Assert.Equal(at, loose.SiblingIndex);
     }
 }

@@ -1,0 +1,87 @@
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Board;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>The steps several kinds share: hidden after leaving with their card, and brought back onto it by an undo.</summary>
+public class ObstacleStepTests
+{
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 0.5f)]
+    public void An_obstacle_that_left_with_its_card_is_hidden_a_second_on_at_play_speed(float speed, float hiddenAt)
+    {
+        using var f = new BoardFixture();
+        var candle = f.AddLocker("candle_card", 0, 0, f.AddCard("5_clubs", 0, 0));
+        Globals.gGamePlaySpeedMult = speed;
+        try
+        {
+            candle.StartLockerDeleteEffect(0f, 0f, "");
+            Assert.True(candle.IsShouldBeDeleted());
+            f.StepSeconds(hiddenAt - 0.05f);
+            Assert.True(candle.Owner.ActiveSelf);
+            f.StepSeconds(0.1f);
+            Assert.False(candle.Owner.ActiveSelf);
+        }
+        finally
+        {
+            Globals.gGamePlaySpeedMult = 1f;
+        }
+    }
+
+    // undo_swamp.xml: a swamp on the card at (60, -300), which the waste card clears.
+    [Fact]
+    public void A_swamp_an_undo_brings_back_lies_over_its_card_again_comes_in_and_takes_taps()
+    {
+        using var l = new PlayedLevel("undo_swamp.xml", profile: u =>
+        {
+            u.m_coins = 100;
+            u.SetFlag("was_undo_tutor", "yes");
+            foreach (var t in new[] { "show_cards", "replace_cards", "remove_cards", "mix_cards" }) u.SetFlag($"was_{t}_tutor", "yes");
+        });
+        var card = l.CardAt(60f, -300f);
+        card.ChangeNameAndSuit("6_diamonds", true);
+        var swamp = card.m_attachedLocker!;
+        var sparks = new Meadowglass.Engine.SceneObject("sparks");
+        sparks.SetParent(swamp.Owner, false);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        l.Play("tap 60,-300; wait 4");
+        Assert.DoesNotContain(swamp, l.Board.m_cardLockers);
+        Assert.False(swamp.Owner.ActiveSelf);
+        ps.Stop(true);
+        swamp.m_firedTriggers.Clear();
+
+        l.Play("undo; wait 1.2");
+        Assert.True(swamp.Owner.ActiveSelf);
+        Assert.Contains(swamp, l.Board.m_cardLockers);
+        Assert.Same(swamp, card.m_attachedLocker);
+        Assert.Equal(card.Owner.SiblingIndex + 1, swamp.Owner.SiblingIndex);
+        Assert.All(swamp.m_boxColliders, c => Assert.True(c.Enabled));
+        Assert.Contains("appearing", swamp.m_firedTriggers);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(1f, swamp.Owner.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    // A spices card the undo gives a portion back: with one portion it lies on its card again, as the whole
+    // spices (the spilled upper half is forgotten); with two it was still there and keeps what it was.
+    [Theory]
+    [InlineData(0, 1, true, "")]
+    [InlineData(1, 2, false, SpicesCard.UpPart)]
+    public void An_undo_gives_spices_a_portion_back_and_lays_them_on_their_card_when_they_were_gone(
+        int health, int healthAfter, bool laidBack, string paramAfter)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        var spices = f.AddLocker(SpicesCard.Name, 0, 0);
+        spices.m_health = health;
+        spices.m_additionalLockerParam = SpicesCard.UpPart;
+        if (laidBack) f.Board.m_cardLockers.Remove(spices);
+        else card.AttachLocker(spices);
+        new SpicesCard().UndoWasteCard(f.Board, spices, card);
+        Assert.Equal((healthAfter, paramAfter), (spices.m_health, spices.m_additionalLockerParam));
+        Assert.Single(f.Board.m_cardLockers, x => x == spices);
+        Assert.Same(spices, card.m_attachedLocker);
+        Assert.Equal(0, f.Rt.AssertionCount);
+    }
+}
