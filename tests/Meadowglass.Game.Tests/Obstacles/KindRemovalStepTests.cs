@@ -139,6 +139,23 @@ public class KindRemovalStepTests
         Assert.True(s.Locker.m_shouldBeDeleted);
         Assert.Equal("", s.Triggers(2f));
         Assert.True(s.Locker.Owner.ActiveSelf);
+        Assert.False(s.F.Rt.LogContains("No removal for obstacle kind"));
+    }
+
+    [Fact]
+    public void The_first_barrel_ever_uncovered_opens_its_tutorial_1_1_seconds_later()
+    {
+        using var level = new ObstacleLevel(ObstacleLevel.Lines(ObstacleLevel.Obj("random_card_exploding_barrel", 540, 700, 1),
+            ObstacleLevel.Obj("3_clubs", 540, 700, 2), ObstacleLevel.Obj("6_hearts", 880, 1500, 1)), "2_clubs");
+        var barrel = level.Locker(ExplodingBarrel.Name);
+        Globals.gTutorialsOff = false;
+        level.Host.Host.Tap(level.Card("3_clubs").Owner);
+        level.Host.Until(() => barrel.m_firedTriggers.Contains("open_action"), 2f, "the barrel uncovered");
+        level.Host.Seconds(1f);
+        Assert.Null(level.Host.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        level.Host.Seconds(0.15f);
+        var tutorial = Assert.IsType<TutorialDialog>(level.Host.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        Assert.Equal("barrel_tutor_2", tutorial.m_tutorialName);
     }
 
     [Fact]
@@ -184,6 +201,36 @@ public class KindRemovalStepTests
             Assert.Equal(1f, group.Alpha);
             s.F.StepSeconds(0.1f);
             Assert.True(group.Alpha < 1f);
+        }
+        finally
+        {
+            Globals.gGamePlaySpeedMult = 1f;
+        }
+    }
+
+    // Lit at once; it goes out at a random moment between 0.5 and 1.5 s (not shortened), hidden 4 s / speed later.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void A_flashlight_lights_then_goes_out_at_a_random_moment_within_a_second(int seed)
+    {
+        using var s = new Scene(FlashlightCard.Name, true);
+        var outAt = new RandomSource(seed).Range(0.5f, 1.5f);
+        Rng.Seed(seed);
+        Globals.gGamePlaySpeedMult = 2f;
+        try
+        {
+            s.Locker.StartLockerDeleteEffect(0f, 0f, "");
+            Assert.Equal(new[] { "fired" }, s.Locker.m_firedTriggers);
+            s.F.StepSeconds(outAt - 0.03f);
+            Assert.False(s.Locker.m_shouldBeDeleted);
+            s.F.StepSeconds(0.05f);
+            Assert.True(s.Locker.m_shouldBeDeleted);
+            Assert.Equal(new[] { "fired", "remove" }, s.Locker.m_firedTriggers);
+            s.F.StepSeconds(2f - 0.1f);
+            Assert.True(s.Locker.Owner.ActiveSelf);
+            s.F.StepSeconds(0.1f);
+            Assert.False(s.Locker.Owner.ActiveSelf);
         }
         finally
         {
