@@ -13,11 +13,7 @@ public partial class CardsLocker
     internal void After(float delay, Action step) =>
         Tween.DelayedCall(delay, () => { if (IsAlive) step(); }).SetTarget(this);
 
-    internal void MarkAfter(float delay)
-    {
-        if (delay <= 0f) MarkForDeletion();
-        else After(delay, MarkForDeletion);
-    }
+    internal void MarkAfter(float delay) => After(delay, MarkForDeletion);
 
     internal void HideAfter(float delay) => After(delay, HideLockerObject);
 

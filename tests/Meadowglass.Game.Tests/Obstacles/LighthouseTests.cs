@@ -114,6 +114,28 @@ public class LighthouseTests
         Assert.False(fog.Owner.ActiveSelf);
     }
 
+    // It stops counting at once; its sparks stop and the live ones die out within a second; it is hidden 3 s on.
+    [Fact]
+    public void A_leaving_lighthouse_lets_its_sparks_die_out_within_a_second()
+    {
+        using var f = new Meadowglass.Game.Tests.Board.BoardFixture();
+        var lighthouse = f.AddLocker(Lighthouse.Name, 0, 0);
+        var ps = lighthouse.Owner.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
+        ps.RateOverTime = 50f;
+        ps.StartLifetimeMin = ps.StartLifetimeMax = 3f;
+        ps.Play();
+        ps.Simulate(0.5f, true, false);
+        lighthouse.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.Equal((true, false, "action"), (lighthouse.IsShouldBeDeleted(), ps.IsPlaying, lighthouse.m_firedTriggers[^1]));
+        Assert.True(ps.ParticleCount > 0);
+        f.StepSeconds(1.05f);
+        Assert.Equal(0, ps.ParticleCount);
+        f.StepSeconds(1.9f);
+        Assert.True(lighthouse.Owner.ActiveSelf);
+        f.StepSeconds(0.1f);
+        Assert.False(lighthouse.Owner.ActiveSelf);
+    }
+
     [Fact]
     public void A_peek_leaves_the_cycle_where_it_is_and_a_fog_due_to_go_is_skipped()
     {

@@ -24,6 +24,22 @@ public class ObstacleSetUpTests
         Assert.Equal(min < max, speeds.Distinct().Count() > 1);
     }
 
+    // template, follows its card's place, its scale and turn, the image that greys with the card (null: none)
+    [Theory]
+    [InlineData("prefabs/cards/stone_card", true, true, null)]
+    [InlineData("prefabs/cards/forge_card", true, false, null)]
+    [InlineData("prefabs/cards/add_cards", true, true, "objects_root/image")]
+    [InlineData("prefabs/GameBoard/booster_bomb_fx", false, false, "image/bomb")]
+    [InlineData("prefabs/GameBoard/booster_rocket_fx", false, false, "image/rocket")]
+    public void An_obstacle_follows_its_card_and_greys_its_image_as_its_kind_says(string template, bool place, bool scaleAndTurn, string? image)
+    {
+        using var f = new BoardFixture();
+        var l = f.AddLockerFromTemplate(template, 0, 0);
+        Assert.Equal((place, scaleAndTurn, scaleAndTurn), (l.m_needSetPosFromCard, l.m_needSetScaleFromCard, l.m_needSetAnglesFromCard));
+        Assert.Same(image == null ? null : l.Owner.Find(image), l.m_imageObj);
+        if (image != null) Assert.NotNull(l.m_imageObj);
+    }
+
     [Fact]
     public void A_scarab_starts_its_idle_at_a_random_point_and_a_stone_at_the_start()
     {
