@@ -1,6 +1,5 @@
 using Meadowglass.Engine.Animation;
 using Meadowglass.Game.Tests.Board;
-using Meadowglass.Game.Tests.Core;
 using static Meadowglass.Game.Tests.Obstacles.ObstacleLevel;
 
 namespace Meadowglass.Game.Tests.Obstacles;
@@ -37,6 +36,7 @@ public class FlowerBeeTests
         Assert.Empty(bee.m_firedTriggers);
         Assert.False(bee.m_shouldBeDeleted);
         Assert.True(bee.Owner.ActiveSelf);
+        Assert.False(f.Rt.LogContains("No removal for obstacle kind"));
     }
 
     // It takes off 1.2 s into its end, sets off 0.3 s later and lands 0.5 s after that (at 2 s); its buzz loops until
@@ -56,10 +56,11 @@ public class FlowerBeeTests
         Assert.Equal("flower_bee_flight@0", log.Heard("flower_bee"));
         var buzz = level.Host.Runtime.Audio.Voices.Single(v => v.Clip.Name.EndsWith("flower_bee_flight", StringComparison.Ordinal));
         Assert.True(buzz.Loop);
-        level.Host.Seconds(0.8f + 0.8f - 0.1f);
+        log.Play(level.Host, 0.8f + 0.8f - 0.1f);
         Assert.True(buzz.Source.IsPlaying);
-        level.Host.Seconds(0.2f);
+        log.Play(level.Host, 0.2f);
         Assert.False(buzz.Source.IsPlaying);
+        Assert.Equal("flower_bee_flight@0,holder_card_falling@2", log.Heard("flower_bee", "holder_card")); // a thud 1.2 s after landing
         level.Host.Seconds(2f - 0.8f - 0.2f);
         Assert.True(bee.Owner.ActiveSelf);
         level.Host.Seconds(0.2f);

@@ -91,4 +91,18 @@ public class KindReactionTests
         f.StepSeconds(0.3f);
         Assert.Equal(1f, picture.Color.R, 3);
     }
+
+    [Fact]
+    public void A_hidden_iceberg_remover_comes_in_with_its_sparkle_when_shown()
+    {
+        using var f = new BoardFixture();
+        var remover = f.AddLocker(IcebergRemover.Name, 0, 0);
+        var fx = new SceneObject("fx");
+        fx.SetParent(remover.Owner, false);
+        var ps = fx.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
+        ps.PlayOnAwake = false;
+        remover.m_hided = true;
+        Assert.True(remover.UnhideByShowCardsBooster(false));
+        Assert.True(ps.IsPlaying);
+    }
 }

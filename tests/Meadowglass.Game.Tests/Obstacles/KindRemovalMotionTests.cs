@@ -23,6 +23,8 @@ public class KindRemovalMotionTests
     [InlineData("holder_card", 100f, -200f, 10f, 0f, 0f, 0f, 0f, 0f, 0f, 0.75f, 100f, -1160f, 65f)]
     // To the leaves' centre, turning upright, in addDelay (not shortened).
     [InlineData("broom_leaf_remover", 300f, 300f, 40f, 0.8f, -100f, -100f, 0f, 0f, 0f, 0.8f, -100f, -100f, 0f)]
+    // Along its curve to the grid it cuts in 0.7 s (not shortened) after 0.2 s.
+    [InlineData("file", 300f, -400f, 0f, 0f, 0f, 0f, -300f, 200f, 0.2f, 0.9f, -300f, 200f, 0f)]
     // Faces up; its column's centre (no lava here: the origin) lies up and to the left: it turns 26.57 degrees left in
     // 26.57 / 252 s after 0.25 s, and flies 223.6 units at 840 a second / speed after 0.9 s.
     [InlineData("scarab_lava_card_remover", 100f, -200f, 0f, 0f, 0f, 0f, 0f, 0f, 0.9f, 0.9f + 223.607f / 840f / Speed, 0f, 0f, 26.565f)]
@@ -32,6 +34,7 @@ public class KindRemovalMotionTests
         using var f = new BoardFixture();
         var locker = f.AddLocker(kind, x, y);
         if (kind == "liana_sword") f.AddLocker(Liana.Name, partnerX, partnerY).m_health = 2;
+        if (kind == "file") f.AddLocker(IronGrid.Name, partnerX, partnerY);
         var o = locker.Owner;
         o.LocalAngle = angle;
         locker.m_lockerOnDeleteEffectFlyToPos = new Vector3(flyToX, flyToY, 0f);
@@ -113,5 +116,30 @@ public class KindRemovalMotionTests
         {
             Globals.gGamePlaySpeedMult = 1f;
         }
+    }
+
+    // Its sparks stop at 1.5 s / speed, what is in the air cut to 1 s (not shortened): at speed 1 they are out by 2.5 s,
+    // before the hammer is hidden at 3 s.
+    [Fact]
+    public void A_hammers_sparks_stop_halfway_through_and_die_out_within_a_second()
+    {
+        using var f = new BoardFixture();
+        var hammer = f.AddLocker(Hammer.Name, 0, 0);
+        var fx = new SceneObject("sparks");
+        fx.SetParent(hammer.Owner, false);
+        var ps = fx.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
+        ps.Loop = true;
+        ps.StartLifetimeMin = ps.StartLifetimeMax = 10f;
+        ps.Play();
+        hammer.StartLockerDeleteEffect(0f, 0f, "");
+        f.StepSeconds(1.45f);
+        Assert.True(ps.IsEmitting);
+        f.StepSeconds(0.1f);
+        Assert.False(ps.IsEmitting);
+        f.StepSeconds(0.9f);
+        Assert.True(ps.IsEffectAlive());
+        f.StepSeconds(0.1f);
+        Assert.False(ps.IsEffectAlive());
+        Assert.True(hammer.Owner.ActiveSelf);
     }
 }

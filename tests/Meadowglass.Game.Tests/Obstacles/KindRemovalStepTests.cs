@@ -284,4 +284,18 @@ public class KindRemovalStepTests
             Globals.gGamePlaySpeedMult = 1f;
         }
     }
+
+    // The waste card lands on the card under a swamp or a bee: a splash, and the obstacle comes off the card at once.
+    [Theory]
+    [InlineData("swamp_card")]
+    [InlineData("flower_bee_card")]
+    public void A_waste_card_landing_in_a_swamp_or_on_a_bee_splashes(string kind)
+    {
+        using var s = new Scene(kind, true);
+        Sounds(s.F);
+        var card = s.Locker.m_attachedCard!;
+        var copy = new SceneObject("waste_copy");
+        Assert.Equal("swamp_card_action@0", Heard(s.F, () => s.Deck.UpperCardEndFlyOnCardWithAttachedLocker(copy, card), 0.1f));
+        Assert.Null(card.m_attachedLocker);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Meadowglass.Engine;
+using Meadowglass.Game.Tests.Core;
 
 namespace Meadowglass.Game.Tests.Obstacles;
 
@@ -35,6 +36,17 @@ internal sealed class SoundLog
                     + MathF.Round(_t + (float)v.Delay, 1).ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The sounds heard so far whose names start with <paramref name="prefix"/>, in the order they started.</summary>
-    public string Heard(string prefix = "") => string.Join(",", _heard.Where(h => h.StartsWith(prefix, StringComparison.Ordinal)));
+    /// <summary>Steps the application <paramref name="seconds"/> on, frame by frame.</summary>
+    public void Play(AppHost host, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += AppHost.Dt)
+        {
+            host.Frames(1);
+            Frame(AppHost.Dt);
+        }
+    }
+
+    /// <summary>The sounds heard so far whose names start with one of <paramref name="prefixes"/> (all without any), in the order they started.</summary>
+    public string Heard(params string[] prefixes) =>
+        string.Join(",", _heard.Where(h => prefixes.Length == 0 || prefixes.Any(p => h.StartsWith(p, StringComparison.Ordinal))));
 }

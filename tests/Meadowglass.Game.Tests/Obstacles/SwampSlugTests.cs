@@ -1,4 +1,3 @@
-using Meadowglass.Game.Tests.Core;
 using static Meadowglass.Game.Tests.Obstacles.ObstacleLevel;
 
 namespace Meadowglass.Game.Tests.Obstacles;
@@ -6,15 +5,6 @@ namespace Meadowglass.Game.Tests.Obstacles;
 /// <summary>The slug's sounds and drawing order on its way to a mushroom, and how it sets off again after a meal.</summary>
 public class SwampSlugTests
 {
-    private static void Play(ObstacleLevel level, SoundLog log, float seconds)
-    {
-        for (var t = 0f; t < seconds; t += AppHost.Dt)
-        {
-            level.Host.Frames(1);
-            log.Frame(AppHost.Dt);
-        }
-    }
-
     // It sets off 0.8 s after the tap and lands 0.5 s later; a meal with health left and no other mushroom in view
     // ends in applause 2.6 s after the landing.
     [Fact]
@@ -27,8 +17,9 @@ public class SwampSlugTests
         level.Host.Host.Press(level.Card("3_clubs").Owner);
         log.Frame(0f);
         Assert.Equal(level.Board.m_deck!.Owner.SiblingIndex - 1, mushroom.Owner.SiblingIndex);
-        Play(level, log, 4.5f);
+        log.Play(level.Host, 4.5f);
         Assert.Equal("swamp_slug_move@0,swamp_slug_action@1.5,swamp_slug_applause@3.9", log.Heard("swamp_slug"));
+        Assert.DoesNotContain("stay", level.Locker("swamp_slug").m_firedTriggers); // it rests only when it has eaten its fill
     }
 
     [Fact]

@@ -52,9 +52,11 @@ public class TakenWithCardTests
         s.F.Board.RemoveLockerWhenClickOnCard(s.Card);
 
         Assert.True(s.Locker.m_wasMakedRemoveLockerWhenClickOnCard);
+        Assert.All(s.Locker.m_boxColliders, c => Assert.False(c.Enabled)); // it takes no more taps
         Assert.Equal(s.Deck.Owner.SiblingIndex + 1, s.Locker.Owner.SiblingIndex);
         Assert.Equal((liftedFurther ? 2 : 0, liftedFurther ? 3 : 0), (s.Locker.m_sortingOrderAddValue, s.Locker.m_sortingOrderParticlesAddValue));
         Assert.Equal(particlesCut, !s.Sparks.IsEmitting);
+        Assert.True(s.Sparks.IsEffectAlive()); // what is in the air burns out over its half second
         if (offAfter > 0f)
         {
             s.F.StepSeconds(offAfter - 0.05f);
