@@ -29,29 +29,22 @@ public class GeyserStoneTests
         var c = p0 + new Vector3(200f, 200f, 0f) * 0.5f;
         const float speed = 2f, flight = 600f / 700f / speed;
         Globals.gGamePlaySpeedMult = speed;
-        try
+        stone.StartMoveToOtherLocker(geyser);
+        Assert.Equal(1, geyser.m_firedTriggers.Count(t => t == "stay_health_2")); // hit at launch
+        var t = 0f;
+        for (; t < 0.5f + flight - 0.02f; t += BoardFixture.Dt)
         {
-            stone.StartMoveToOtherLocker(geyser);
-            Assert.Equal(1, geyser.m_firedTriggers.Count(t => t == "stay_health_2")); // hit at launch
-            var t = 0f;
-            for (; t < 0.5f + flight - 0.02f; t += BoardFixture.Dt)
-            {
-                f.Step();
-                var along = Math.Clamp((t + BoardFixture.Dt - 0.5f) / flight, 0f, 1f);
-                var at = Bezier(p0, c, p3, along * along * along);
-                Assert.True(Vector3.Distance(at, stone.Owner.LocalPosition) < 3f, $"at {stone.Owner.LocalPosition}, not {at}, {t} s in");
-                if (Math.Abs(t + BoardFixture.Dt - (0.5f + flight / 2f)) < BoardFixture.Dt / 2f)
-                    Assert.Equal(0.5f, stone.Owner.LocalScale.X, 2);
-            }
-            f.StepSeconds(0.1f);
-            Assert.Equal(p3, stone.Owner.LocalPosition);
-            Assert.Equal(new Vector3(0.5f, 0.5f, 1f), stone.Owner.LocalScale);
-            Assert.Equal(1, geyser.m_firedTriggers.Count(tr => tr.StartsWith("stay_health_", StringComparison.Ordinal))); // no second hit on landing
+            f.Step();
+            var along = Math.Clamp((t + BoardFixture.Dt - 0.5f) / flight, 0f, 1f);
+            var at = Bezier(p0, c, p3, along * along * along);
+            Assert.True(Vector3.Distance(at, stone.Owner.LocalPosition) < 3f, $"at {stone.Owner.LocalPosition}, not {at}, {t} s in");
+            if (Math.Abs(t + BoardFixture.Dt - (0.5f + flight / 2f)) < BoardFixture.Dt / 2f)
+                Assert.Equal(0.5f, stone.Owner.LocalScale.X, 2);
         }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        f.StepSeconds(0.1f);
+        Assert.Equal(p3, stone.Owner.LocalPosition);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1f), stone.Owner.LocalScale);
+        Assert.Equal(1, geyser.m_firedTriggers.Count(tr => tr.StartsWith("stay_health_", StringComparison.Ordinal))); // no second hit on landing
     }
 
     [Fact]

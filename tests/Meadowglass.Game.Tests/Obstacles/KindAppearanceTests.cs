@@ -153,10 +153,7 @@ public class KindAppearanceTests
         var stone = f.AddLocker(StoneCard.Name, 0, 0);
         var show = new SceneObject("stones_particles_show");
         show.SetParent(stone.Owner, false);
-        var dust = new SceneObject("dust");
-        dust.SetParent(show, false);
-        var ps = dust.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
+        var ps = KindTestParts.Particles(show, "dust", play: false);
         show.SetActive(false);
 
         stone.AllCardsEndFlyOnStartBoard("", 0f);

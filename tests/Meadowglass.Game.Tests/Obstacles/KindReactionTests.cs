@@ -97,10 +97,7 @@ public class KindReactionTests
     {
         using var f = new BoardFixture();
         var remover = f.AddLocker(IcebergRemover.Name, 0, 0);
-        var fx = new SceneObject("fx");
-        fx.SetParent(remover.Owner, false);
-        var ps = fx.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
-        ps.PlayOnAwake = false;
+        var ps = KindTestParts.Particles(remover.Owner, play: false);
         remover.m_hided = true;
         Assert.True(remover.UnhideByShowCardsBooster(false));
         Assert.True(ps.IsPlaying);

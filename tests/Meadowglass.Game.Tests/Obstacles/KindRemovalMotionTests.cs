@@ -41,25 +41,18 @@ public class KindRemovalMotionTests
         var start = o.LocalPosition;
         var end = new Vector3(endX, endY, 0f);
         Globals.gGamePlaySpeedMult = Speed;
-        try
+        locker.StartLockerDeleteEffect(addDelay, 0f, "");
+        if (setsOff > 0f)
         {
-            locker.StartLockerDeleteEffect(addDelay, 0f, "");
-            if (setsOff > 0f)
-            {
-                f.StepSeconds(setsOff - 0.04f);
-                Assert.True(Vector3.Distance(start, o.LocalPosition) < 0.5f, $"moved by {o.LocalPosition} before {setsOff} s");
-            }
-            f.StepSeconds(arrives - 0.08f - Math.Max(setsOff - 0.04f, 0f));
-            Assert.True(Vector3.Distance(end, o.LocalPosition) > 1f, $"at {o.LocalPosition} already before {arrives} s");
-            f.StepSeconds(0.1f);
-            Assert.Equal(endX, o.LocalPosition.X, 0);
-            Assert.Equal(endY, o.LocalPosition.Y, 0);
-            Assert.Equal(endAngle, o.LocalAngle, 0);
+            f.StepSeconds(setsOff - 0.04f);
+            Assert.True(Vector3.Distance(start, o.LocalPosition) < 0.5f, $"moved by {o.LocalPosition} before {setsOff} s");
         }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        f.StepSeconds(arrives - 0.08f - Math.Max(setsOff - 0.04f, 0f));
+        Assert.True(Vector3.Distance(end, o.LocalPosition) > 1f, $"at {o.LocalPosition} already before {arrives} s");
+        f.StepSeconds(0.1f);
+        Assert.Equal(endX, o.LocalPosition.X, 0);
+        Assert.Equal(endY, o.LocalPosition.Y, 0);
+        Assert.Equal(endAngle, o.LocalAngle, 0);
     }
 
     [Fact]
@@ -68,18 +61,11 @@ public class KindRemovalMotionTests
         using var f = new BoardFixture();
         var forge = f.AddLocker(ForgeCard.Name, 0, 0, f.AddCard("5_clubs", 0, 0));
         Globals.gGamePlaySpeedMult = Speed;
-        try
-        {
-            forge.StartLockerDeleteEffect(0f, 0f, "");
-            f.StepSeconds(1.95f);
-            Assert.True(forge.Owner.ActiveSelf);
-            f.StepSeconds(0.1f);
-            Assert.False(forge.Owner.ActiveSelf);
-        }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        forge.StartLockerDeleteEffect(0f, 0f, "");
+        f.StepSeconds(1.95f);
+        Assert.True(forge.Owner.ActiveSelf);
+        f.StepSeconds(0.1f);
+        Assert.False(forge.Owner.ActiveSelf);
     }
 
     // The waterfall over the layout fades in 0.3 s / speed after 0.5 s / speed; its spray is cut to 1 s / speed.
@@ -89,33 +75,21 @@ public class KindRemovalMotionTests
         using var f = new BoardFixture();
         var waterfall = f.AddLocker(WaterfallCardLocker.Name, 0, 0);
         var group = waterfall.Owner.AddComponent<CanvasGroup>();
-        var spray = new SceneObject("spray");
-        spray.SetParent(waterfall.Owner, false);
-        var ps = spray.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
-        ps.Loop = true;
-        ps.StartLifetimeMin = ps.StartLifetimeMax = 10f;
-        ps.Play();
+        var ps = KindTestParts.Particles(waterfall.Owner, "spray");
         f.StepSeconds(0.5f);
         Globals.gGamePlaySpeedMult = Speed;
-        try
-        {
-            waterfall.StartLockerDeleteEffect(0f, 0f, "");
-            Assert.False(ps.IsEmitting);
-            Assert.True(ps.IsEffectAlive());
-            f.StepSeconds(0.23f);
-            Assert.Equal(1f, group.Alpha);
-            f.StepSeconds(0.05f);
-            Assert.InRange(group.Alpha, 0.01f, 0.99f);
-            f.StepSeconds(0.15f);
-            Assert.Equal(0f, group.Alpha);
-            Assert.True(ps.IsEffectAlive());
-            f.StepSeconds(0.15f); // 0.58 s: the spray's last drops are gone
-            Assert.False(ps.IsEffectAlive());
-        }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        waterfall.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsEffectAlive());
+        f.StepSeconds(0.23f);
+        Assert.Equal(1f, group.Alpha);
+        f.StepSeconds(0.05f);
+        Assert.InRange(group.Alpha, 0.01f, 0.99f);
+        f.StepSeconds(0.15f);
+        Assert.Equal(0f, group.Alpha);
+        Assert.True(ps.IsEffectAlive());
+        f.StepSeconds(0.15f); // 0.58 s: the spray's last drops are gone
+        Assert.False(ps.IsEffectAlive());
     }
 
     // Its sparks stop at 1.5 s / speed, what is in the air cut to 1 s (not shortened): at speed 1 they are out by 2.5 s,
@@ -125,12 +99,7 @@ public class KindRemovalMotionTests
     {
         using var f = new BoardFixture();
         var hammer = f.AddLocker(Hammer.Name, 0, 0);
-        var fx = new SceneObject("sparks");
-        fx.SetParent(hammer.Owner, false);
-        var ps = fx.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
-        ps.Loop = true;
-        ps.StartLifetimeMin = ps.StartLifetimeMax = 10f;
-        ps.Play();
+        var ps = KindTestParts.Particles(hammer.Owner, "sparks");
         hammer.StartLockerDeleteEffect(0f, 0f, "");
         f.StepSeconds(1.45f);
         Assert.True(ps.IsEmitting);

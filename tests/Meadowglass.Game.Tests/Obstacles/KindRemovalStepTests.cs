@@ -193,19 +193,12 @@ public class KindRemovalStepTests
         liana.m_lockerDeleteEffectStarted = true;
         var group = s.Locker.Owner.AddComponent<Meadowglass.Engine.UI.CanvasGroup>();
         Globals.gGamePlaySpeedMult = 2f;
-        try
-        {
-            s.Locker.StartLockerDeleteEffect(0f, 0f, "");
-            Assert.Equal(0, liana.m_health);
-            s.F.StepSeconds(1.35f);
-            Assert.Equal(1f, group.Alpha);
-            s.F.StepSeconds(0.1f);
-            Assert.True(group.Alpha < 1f);
-        }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        s.Locker.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.Equal(0, liana.m_health);
+        s.F.StepSeconds(1.35f);
+        Assert.Equal(1f, group.Alpha);
+        s.F.StepSeconds(0.1f);
+        Assert.True(group.Alpha < 1f);
     }
 
     // Lit at once; it goes out at a random moment between 0.5 and 1.5 s (not shortened), hidden 4 s / speed later.
@@ -218,24 +211,17 @@ public class KindRemovalStepTests
         var outAt = new RandomSource(seed).Range(0.5f, 1.5f);
         Rng.Seed(seed);
         Globals.gGamePlaySpeedMult = 2f;
-        try
-        {
-            s.Locker.StartLockerDeleteEffect(0f, 0f, "");
-            Assert.Equal(new[] { "fired" }, s.Locker.m_firedTriggers);
-            s.F.StepSeconds(outAt - 0.03f);
-            Assert.False(s.Locker.m_shouldBeDeleted);
-            s.F.StepSeconds(0.05f);
-            Assert.True(s.Locker.m_shouldBeDeleted);
-            Assert.Equal(new[] { "fired", "remove" }, s.Locker.m_firedTriggers);
-            s.F.StepSeconds(2f - 0.1f);
-            Assert.True(s.Locker.Owner.ActiveSelf);
-            s.F.StepSeconds(0.1f);
-            Assert.False(s.Locker.Owner.ActiveSelf);
-        }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        s.Locker.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.Equal(new[] { "fired" }, s.Locker.m_firedTriggers);
+        s.F.StepSeconds(outAt - 0.03f);
+        Assert.False(s.Locker.m_shouldBeDeleted);
+        s.F.StepSeconds(0.05f);
+        Assert.True(s.Locker.m_shouldBeDeleted);
+        Assert.Equal(new[] { "fired", "remove" }, s.Locker.m_firedTriggers);
+        s.F.StepSeconds(2f - 0.1f);
+        Assert.True(s.Locker.Owner.ActiveSelf);
+        s.F.StepSeconds(0.1f);
+        Assert.False(s.Locker.Owner.ActiveSelf);
     }
 
     // ---- sounds ----
@@ -275,14 +261,7 @@ public class KindRemovalStepTests
         using var s = new Scene(kind, onCard);
         Sounds(s.F);
         Globals.gGamePlaySpeedMult = speed;
-        try
-        {
-            Assert.Equal(heard, Heard(s.F, () => s.Locker.StartLockerDeleteEffect(addDelay, 0f, ""), 1.5f));
-        }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        Assert.Equal(heard, Heard(s.F, () => s.Locker.StartLockerDeleteEffect(addDelay, 0f, ""), 1.5f));
     }
 
     // The waste card lands on the card under a swamp or a bee: a splash, and the obstacle comes off the card at once.

@@ -23,21 +23,14 @@ public class PreLevelBoosterFiringTests
         Assert.True(sparks!.ActiveSelf);
         f.Board.m_cards.Remove(card);
         Globals.gGamePlaySpeedMult = 2f;
-        try
-        {
-            bomb.StartLockerDeleteEffect(0f, 0f, "");
-            Assert.False(sparks.ActiveSelf);
-            Assert.True(bomb.Owner.ActiveSelf);
-            f.StepSeconds(0.45f);
-            Assert.Contains(near, f.Board.m_cards);
-            f.StepSeconds(0.1f);
-            Assert.DoesNotContain(near, f.Board.m_cards);
-            Assert.Contains(far, f.Board.m_cards);
-        }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        bomb.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.False(sparks.ActiveSelf);
+        Assert.True(bomb.Owner.ActiveSelf);
+        f.StepSeconds(0.45f);
+        Assert.Contains(near, f.Board.m_cards);
+        f.StepSeconds(0.1f);
+        Assert.DoesNotContain(near, f.Board.m_cards);
+        Assert.Contains(far, f.Board.m_cards);
     }
 
     // With a design height of 1920 a rocket at y 0 drops 760 units in 760 / 1440 s, waits 0.4 s, then rises to
@@ -53,42 +46,30 @@ public class PreLevelBoosterFiringTests
         var rocket = Booster(f, BoosterRocket.Name, card);
         var o = rocket.Owner;
         o.LocalAngle = 30f;
-        var trail = new SceneObject("trail");
-        trail.SetParent(o, false);
-        var ps = trail.AddComponent<ParticleSystem>();
-        ps.Loop = true;
-        ps.StartLifetimeMin = ps.StartLifetimeMax = 10f;
-        ps.Play();
+        var ps = KindTestParts.Particles(o, "trail");
         f.Board.m_cards.Remove(card);
         const float t1 = 760f / 1440f, t2 = 2f;
         Globals.gGamePlaySpeedMult = speed;
-        try
-        {
-            rocket.StartLockerDeleteEffect(0f, 0f, "");
-            f.StepSeconds(0.3f);
-            Assert.InRange(o.LocalAngle, 1f, 29f); // still turning upright
-            Assert.InRange(o.Position.Y, -760f + 1f, -1f);
-            f.StepSeconds(0.8f * t1 - 0.3f + 0.02f);
-            Assert.Equal(0f, o.LocalAngle, 1);
-            f.StepSeconds(t1 - 0.8f * t1);
-            Assert.Equal(-760f, o.Position.Y, 0);
-            f.StepSeconds(0.35f);
-            Assert.Equal(-760f, o.Position.Y, 0); // the pause at the bottom
-            f.StepSeconds(0.05f + t2);
-            Assert.Equal(1160f, o.Position.Y, 0);
-            Assert.Equal(0f, o.Position.X, 0);
-            Assert.True(ps.IsEmitting);
-            f.StepSeconds(1f - 0.4f - 0.05f);
-            Assert.True(ps.IsEmitting);
-            f.StepSeconds(0.1f);
-            Assert.False(ps.IsEmitting);
-            f.StepSeconds(1.2f);
-            Assert.True(ps.IsEffectAlive()); // the sparks in the air burn out on their own
-        }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        rocket.StartLockerDeleteEffect(0f, 0f, "");
+        f.StepSeconds(0.3f);
+        Assert.InRange(o.LocalAngle, 1f, 29f); // still turning upright
+        Assert.InRange(o.Position.Y, -760f + 1f, -1f);
+        f.StepSeconds(0.8f * t1 - 0.3f + 0.02f);
+        Assert.Equal(0f, o.LocalAngle, 1);
+        f.StepSeconds(t1 - 0.8f * t1);
+        Assert.Equal(-760f, o.Position.Y, 0);
+        f.StepSeconds(0.35f);
+        Assert.Equal(-760f, o.Position.Y, 0); // the pause at the bottom
+        f.StepSeconds(0.05f + t2);
+        Assert.Equal(1160f, o.Position.Y, 0);
+        Assert.Equal(0f, o.Position.X, 0);
+        Assert.True(ps.IsEmitting);
+        f.StepSeconds(1f - 0.4f - 0.05f);
+        Assert.True(ps.IsEmitting);
+        f.StepSeconds(0.1f);
+        Assert.False(ps.IsEmitting);
+        f.StepSeconds(1.2f);
+        Assert.True(ps.IsEffectAlive()); // the sparks in the air burn out on their own
     }
 
     // The sweep starts a second after the rocket reaches the bottom (760 / 1440 s) and takes each card in its

@@ -14,33 +14,21 @@ public class RuneGhostTests
         public readonly BoardFixture F = new();
         public readonly CardsLocker Rune;
         public readonly CanvasGroup Group;
-        private int _frames;
+        public readonly ParticleSystem Glow;
+        private readonly FixtureClock _clock;
 
         public Scene()
         {
             Rune = F.AddLocker(Runa.Name, 300, -200);
             Group = Rune.Owner.AddComponent<CanvasGroup>();
             Rune.m_lockerOnDeleteEffectFlyToPos = new Vector3(-100f, 100f, 0f);
-            var glow = new SceneObject("glow");
-            glow.SetParent(Rune.Owner, false);
-            Glow = glow.AddComponent<ParticleSystem>();
-            Glow.Loop = true;
-            Glow.StartLifetimeMin = Glow.StartLifetimeMax = 10f;
-            Glow.Play();
+            Glow = KindTestParts.Particles(Rune.Owner, "glow");
+            _clock = new FixtureClock(F);
         }
-
-        public readonly ParticleSystem Glow;
 
         public SceneObject? Ghost => F.Board.m_overCardsAndHudLayer!.Children.SingleOrDefault();
 
-        public void At(float seconds)
-        {
-            while (_frames * BoardFixture.Dt < seconds - 1e-4f)
-            {
-                F.Step();
-                _frames++;
-            }
-        }
+        public void At(float seconds) => _clock.At(seconds);
 
         public void Dispose() => F.Dispose();
     }
@@ -53,49 +41,42 @@ public class RuneGhostTests
         using var s = new Scene();
         s.F.Board.m_cardsLayerScale = 0.8f;
         Globals.gGamePlaySpeedMult = 2f;
-        try
-        {
-            s.Rune.StartLockerDeleteEffect(0.2f, 1.5f, "");
-            var ghost = s.Ghost!;
-            Assert.Same(ghost, s.Rune.m_runaGhost);
-            Assert.Equal(new Vector3(0.8f, 0.8f, 1f), ghost.LocalScale);
-            Assert.Equal(s.Rune.Owner.Position, ghost.Position);
-            var ghostGroup = ghost.GetComponent<CanvasGroup>()!;
-            Assert.Equal(new[] { "remove" }, s.Rune.m_firedTriggers);
+        s.Rune.StartLockerDeleteEffect(0.2f, 1.5f, "");
+        var ghost = s.Ghost!;
+        Assert.Same(ghost, s.Rune.m_runaGhost);
+        Assert.Equal(new Vector3(0.8f, 0.8f, 1f), ghost.LocalScale);
+        Assert.Equal(s.Rune.Owner.Position, ghost.Position);
+        var ghostGroup = ghost.GetComponent<CanvasGroup>()!;
+        Assert.Equal(new[] { "remove" }, s.Rune.m_firedTriggers);
 
-            var trail = ghost.GetComponentsInChildren<ParticleSystem>().Single();
-            trail.Loop = true;
-            trail.StartLifetimeMin = trail.StartLifetimeMax = 10f;
-            trail.Play();
+        var trail = ghost.GetComponentsInChildren<ParticleSystem>().Single();
+        trail.Loop = true;
+        trail.StartLifetimeMin = trail.StartLifetimeMax = 10f;
+        trail.Play();
 
-            s.At(0.58f);
-            Assert.True(Vector3.Distance(ghost.LocalPosition, new Vector3(-100f, 100f, 0f)) > 1f);
-            Assert.True(trail.IsEmitting && s.Glow.IsEmitting);
-            s.At(0.62f);
-            Assert.Equal(new Vector3(-100f, 100f, 0f), ghost.LocalPosition);
-            // Both stop on arrival and leave what is in the air to burn out.
-            Assert.False(trail.IsEmitting || s.Glow.IsEmitting);
-            s.At(0.73f);
-            Assert.Equal(1f, s.Group.Alpha);
-            s.At(0.8f);
-            Assert.InRange(s.Group.Alpha, 0.01f, 0.99f);
-            s.At(1.95f);
-            Assert.Equal(0f, s.Group.Alpha);
-            Assert.Equal(1f, ghostGroup.Alpha);
-            Assert.True(trail.IsEffectAlive() && s.Glow.IsEffectAlive());
-            s.At(2.05f);
-            Assert.InRange(ghostGroup.Alpha, 0.01f, 0.99f);
-            s.At(7.45f);
-            Assert.True(s.Rune.Owner.ActiveSelf);
-            Assert.True(ghost.IsAlive);
-            s.At(7.55f);
-            Assert.False(s.Rune.Owner.ActiveSelf);
-            Assert.False(ghost.IsAlive);
-        }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        s.At(0.58f);
+        Assert.True(Vector3.Distance(ghost.LocalPosition, new Vector3(-100f, 100f, 0f)) > 1f);
+        Assert.True(trail.IsEmitting && s.Glow.IsEmitting);
+        s.At(0.62f);
+        Assert.Equal(new Vector3(-100f, 100f, 0f), ghost.LocalPosition);
+        // Both stop on arrival and leave what is in the air to burn out.
+        Assert.False(trail.IsEmitting || s.Glow.IsEmitting);
+        s.At(0.73f);
+        Assert.Equal(1f, s.Group.Alpha);
+        s.At(0.8f);
+        Assert.InRange(s.Group.Alpha, 0.01f, 0.99f);
+        s.At(1.95f);
+        Assert.Equal(0f, s.Group.Alpha);
+        Assert.Equal(1f, ghostGroup.Alpha);
+        Assert.True(trail.IsEffectAlive() && s.Glow.IsEffectAlive());
+        s.At(2.05f);
+        Assert.InRange(ghostGroup.Alpha, 0.01f, 0.99f);
+        s.At(7.45f);
+        Assert.True(s.Rune.Owner.ActiveSelf);
+        Assert.True(ghost.IsAlive);
+        s.At(7.55f);
+        Assert.False(s.Rune.Owner.ActiveSelf);
+        Assert.False(ghost.IsAlive);
     }
 
     [Fact]

@@ -23,25 +23,13 @@ public class ScarabAndPeacockTests
             F.AddLocker(LavaCard.Name, x, y, Lava);
             Scarab = F.AddLocker(ScarabLavaCardRemover.Name, 0, -200);
             Group = Scarab.Owner.AddComponent<CanvasGroup>();
-            var dust = new SceneObject("dust");
-            dust.SetParent(Scarab.Owner, false);
-            Dust = dust.AddComponent<ParticleSystem>();
-            Dust.Loop = true;
-            Dust.StartLifetimeMin = Dust.StartLifetimeMax = 10f;
-            Dust.Play();
+            Dust = KindTestParts.Particles(Scarab.Owner, "dust");
+            _clock = new FixtureClock(F);
         }
 
-        private int _frames;
+        private readonly FixtureClock _clock;
 
-        /// <summary>Steps on to <paramref name="seconds"/> after the start.</summary>
-        public void At(float seconds)
-        {
-            while (_frames * BoardFixture.Dt < seconds - 1e-4f)
-            {
-                F.Step();
-                _frames++;
-            }
-        }
+        public void At(float seconds) => _clock.At(seconds);
 
         public void Dispose() => F.Dispose();
     }
@@ -54,36 +42,29 @@ public class ScarabAndPeacockTests
     {
         using var s = new ScarabScene(0f, -200f + ScarabLavaCardRemover.FlyRate);
         Globals.gGamePlaySpeedMult = 2f;
-        try
-        {
-            s.Scarab.StartLockerDeleteEffect(0f, 0f, "");
-            s.At(0.93f);
-            Assert.DoesNotContain("stop_fly", s.Scarab.m_firedTriggers);
-            s.At(0.97f);
-            Assert.Contains("stop_fly", s.Scarab.m_firedTriggers);
-            s.At(1.37f);
-            Assert.True(s.Scarab.Owner.LocalPosition.Y < ScarabLavaCardRemover.FlyRate - 201f); // the wait is not shortened
-            s.At(1.42f);
-            Assert.Equal(ScarabLavaCardRemover.FlyRate - 200f, s.Scarab.Owner.LocalPosition.Y, 0);
-            s.At(2.42f);
-            Assert.Equal(1f, s.Group.Alpha);
-            Assert.NotNull(s.Lava.m_attachedLocker); // well before 3.9 - 0.6 - 0.4
-            s.At(2.48f);
-            Assert.True(s.Group.Alpha < 1f);
-            s.At(2.67f);
-            Assert.True(s.Dust.IsEmitting);
-            s.At(2.73f);
-            Assert.False(s.Dust.IsEmitting);
-            Assert.True(s.Dust.IsEffectAlive());
-            s.At(2.92f);
-            Assert.True(s.Scarab.Owner.ActiveSelf);
-            s.At(2.98f);
-            Assert.False(s.Scarab.Owner.ActiveSelf);
-        }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        s.Scarab.StartLockerDeleteEffect(0f, 0f, "");
+        s.At(0.93f);
+        Assert.DoesNotContain("stop_fly", s.Scarab.m_firedTriggers);
+        s.At(0.97f);
+        Assert.Contains("stop_fly", s.Scarab.m_firedTriggers);
+        s.At(1.37f);
+        Assert.True(s.Scarab.Owner.LocalPosition.Y < ScarabLavaCardRemover.FlyRate - 201f); // the wait is not shortened
+        s.At(1.42f);
+        Assert.Equal(ScarabLavaCardRemover.FlyRate - 200f, s.Scarab.Owner.LocalPosition.Y, 0);
+        s.At(2.42f);
+        Assert.Equal(1f, s.Group.Alpha);
+        Assert.NotNull(s.Lava.m_attachedLocker); // well before 3.9 - 0.6 - 0.4
+        s.At(2.48f);
+        Assert.True(s.Group.Alpha < 1f);
+        s.At(2.67f);
+        Assert.True(s.Dust.IsEmitting);
+        s.At(2.73f);
+        Assert.False(s.Dust.IsEmitting);
+        Assert.True(s.Dust.IsEffectAlive());
+        s.At(2.92f);
+        Assert.True(s.Scarab.Owner.ActiveSelf);
+        s.At(2.98f);
+        Assert.False(s.Scarab.Owner.ActiveSelf);
     }
 
     // A column to its right: a quarter turn of 90 / 252 s, 420 units in 0.5 s after the 0.9 s wait; it stops flying
@@ -93,20 +74,13 @@ public class ScarabAndPeacockTests
     {
         using var s = new ScarabScene(420f, -200f);
         Globals.gGamePlaySpeedMult = 2f;
-        try
-        {
-            s.Scarab.StartLockerDeleteEffect(0f, 0f, "");
-            var stop = (90f / 252f / 1.3f + 1.4f) / 2f;
-            s.At(stop - 0.03f);
-            Assert.DoesNotContain("stop_fly", s.Scarab.m_firedTriggers);
-            Assert.Equal(-90f, s.Scarab.Owner.LocalAngle, 0);
-            s.At(stop + 0.03f);
-            Assert.Contains("stop_fly", s.Scarab.m_firedTriggers);
-        }
-        finally
-        {
-            Globals.gGamePlaySpeedMult = 1f;
-        }
+        s.Scarab.StartLockerDeleteEffect(0f, 0f, "");
+        var stop = (90f / 252f / 1.3f + 1.4f) / 2f;
+        s.At(stop - 0.03f);
+        Assert.DoesNotContain("stop_fly", s.Scarab.m_firedTriggers);
+        Assert.Equal(-90f, s.Scarab.Owner.LocalAngle, 0);
+        s.At(stop + 0.03f);
+        Assert.Contains("stop_fly", s.Scarab.m_firedTriggers);
     }
 
     [Fact]

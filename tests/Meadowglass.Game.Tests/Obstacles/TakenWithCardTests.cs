@@ -25,12 +25,7 @@ public class TakenWithCardTests
             Card = F.AddCard("5_clubs", 0, 0);
             Locker = F.AddLocker(kind, 0, 0, Card);
             Group = Locker.Owner.AddComponent<CanvasGroup>();
-            var fx = new SceneObject("fx");
-            fx.SetParent(Locker.Owner, false);
-            Sparks = fx.AddComponent<ParticleSystem>();
-            Sparks.Loop = true;
-            Sparks.StartLifetimeMin = Sparks.StartLifetimeMax = 10f;
-            Sparks.Play();
+            Sparks = KindTestParts.Particles(Locker.Owner);
             F.AddCard("9_hearts", 400, 400);
             Deck = F.AddDeck("3_spades", "4_spades");
         }
