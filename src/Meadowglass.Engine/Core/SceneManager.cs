@@ -415,8 +415,9 @@ public sealed class SceneManager
             MergeHook(_updating, FrameHooks.Update);
             MergeHook(_lateUpdating, FrameHooks.LateUpdate);
             // Kept in frame order as it grows, so the frame never sorts it (components that wait,
-            // inactive, for their start stay in it frame after frame).
-            MergeSorted(_startQueue, _merging, EntryOrder.Instance);
+            // inactive, for their start stay in it frame after frame). One with neither a start nor a frame step
+            // has nothing to wait for: most of a layout's components (images, boxes) never join it.
+            MergeHook(_startQueue, FrameHooks.All);
             _merging.Clear();
         }
         if (_liveDirty)
@@ -853,9 +854,10 @@ internal enum FrameHooks : byte
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
+    Start = 8,
 
     /// <summary>Until registration finds them, every hook is called.</summary>
-    All = FixedUpdate | Update | LateUpdate,
+    All = FixedUpdate | Update | LateUpdate | Start,
 }
 
 internal static class FrameHookTable
@@ -865,7 +867,8 @@ internal static class FrameHookTable
     public static FrameHooks Of(Type type) => s_byType.GetOrAdd(type, static t =>
         (Overrides(t, nameof(Component.FixedUpdate)) ? FrameHooks.FixedUpdate : FrameHooks.None)
         | (Overrides(t, nameof(Component.Update)) ? FrameHooks.Update : FrameHooks.None)
-        | (Overrides(t, nameof(Component.LateUpdate)) ? FrameHooks.LateUpdate : FrameHooks.None));
+        | (Overrides(t, nameof(Component.LateUpdate)) ? FrameHooks.LateUpdate : FrameHooks.None)
+        | (Overrides(t, nameof(Component.Start)) ? FrameHooks.Start : FrameHooks.None));
 
     private static bool Overrides(Type t, string hook) =>
         t.GetMethod(hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,

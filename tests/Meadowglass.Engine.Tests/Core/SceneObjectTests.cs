@@ -153,9 +153,13 @@ public class SceneObjectTests
         }
         Assert.Equal(new[] { "root", "a", "a1", "a2", "a2x", "b", "b0", "b1" }, seen);
     }
-    private class Counting : Component
+    private abstract class Hooked : Component
     {
         public readonly List<string> Calls = new();
+    }
+
+    private class Counting : Hooked
+    {
         protected internal override void LateUpdate() => Calls.Add("late");
     }
 
@@ -166,27 +170,39 @@ public class SceneObjectTests
 
     private sealed class InheritsCounting : Counting { }
 
+    // No frame step: only the start to wait for.
+    private class StartsOnly : Hooked
+    {
+        protected internal override void Start() => Calls.Add("start");
+    }
+
+    private sealed class InheritsStart : StartsOnly { }
+
     public static TheoryData<string, string[]> HookClasses => new()
     {
-        { nameof(Counting), new[] { "late" } },
-        { nameof(CountingMore), new[] { "fixed", "late" } },
-        { nameof(InheritsCounting), new[] { "late" } },
+        { nameof(Counting), new[] { "late", "late" } },
+        { nameof(CountingMore), new[] { "fixed", "late", "fixed", "late" } },
+        { nameof(InheritsCounting), new[] { "late", "late" } },
+        { nameof(StartsOnly), new[] { "start" } },
+        { nameof(InheritsStart), new[] { "start" } },
     };
 
     [Theory]
     [MemberData(nameof(HookClasses))]
-    public void Frame_hooks_run_when_the_class_or_a_base_class_overrides_them(string kind, string[] perFrame)
+    public void Hooks_run_when_the_class_or_a_base_class_overrides_them(string kind, string[] twoFrames)
     {
         using var t = new TestRuntime();
         var o = new SceneObject("o");
-        Counting c = kind switch
+        Hooked c = kind switch
         {
             nameof(CountingMore) => o.AddComponent<CountingMore>(),
             nameof(InheritsCounting) => o.AddComponent<InheritsCounting>(),
+            nameof(StartsOnly) => o.AddComponent<StartsOnly>(),
+            nameof(InheritsStart) => o.AddComponent<InheritsStart>(),
             _ => o.AddComponent<Counting>(),
         };
         t.Step(2);
-        Assert.Equal(perFrame.Concat(perFrame), c.Calls);
+        Assert.Equal(twoFrames, c.Calls);
     }
 
     [Theory]
