@@ -26,6 +26,7 @@ public class MoverFlightTests
         f.AddCard("6_clubs", 600, 0);
         food.StartMoveToOtherLocker(lizard);
         Assert.Equal(f.Layer.ChildCount - 1, food.Owner.SiblingIndex);
+        Assert.Equal(new[] { "move" }, food.m_firedTriggers);
         f.StepSeconds(0.3f + 0.5f + 0.05f);
         Assert.True(Vector3.Distance(new Vector3(x, y, 0f), food.Owner.LocalPosition) < 0.01f, $"{food.Owner.LocalPosition}");
     }

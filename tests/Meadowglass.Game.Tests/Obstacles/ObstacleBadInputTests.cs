@@ -155,7 +155,8 @@ public class ObstacleBadInputTests
             {
                 var task = new BearTask();
                 task.Init(new SceneObject("panel"), Wishes("hearts", "5"), f.Board);
-                return () => Assert.False(task.WasClickOnRightCard("9", "clubs"));
+                // The wishes still count, with nothing to tick on the panel.
+                return () => Assert.True(task.WasClickOnRightCard("5", "hearts") && task.IsTaskCompleted());
             }
             case "fog without lighthouse":
             {
@@ -179,6 +180,15 @@ public class ObstacleBadInputTests
             }
         }
         throw new ArgumentException(name);
+    }
+
+    [Fact]
+    public void An_up_down_card_whose_template_lacks_its_glint_still_counts_its_idles()
+    {
+        using var f = new BoardFixture();
+        var l = f.AddLocker("up_down_card", 0, 0);
+        for (var i = 0; i < 8; i++) l.StartUpDownCardBlickIfNeed();
+        Assert.InRange(l.m_upDownStayBlinkId, 0, 3);
     }
 
     [Theory]

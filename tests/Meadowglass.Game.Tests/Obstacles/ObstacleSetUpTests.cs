@@ -69,7 +69,7 @@ public class ObstacleSetUpTests
             slot.LocalAngle = 5f * (i + 1);
         }
         SceneObject.Destroy(cards[0].Owner);
-        f.Step();
+        f.Step(2);
         for (var i = 1; i < 3; i++)
         {
             var slot = slots.GetChild(i);
