@@ -72,7 +72,7 @@ public class KindReactionTests
     }
 
     [Fact]
-    public void A_leaving_card_dispenser_brightens_back_to_full_over_half_a_second()
+    public void A_leaving_card_dispenser_brightens_back_to_full_over_half_a_second_and_its_glitter_dies_within_a_second()
     {
         using var f = new BoardFixture();
         var dispenser = f.AddLocker(AddCards.Name, 0, 0);
@@ -84,12 +84,19 @@ public class KindReactionTests
         dispenser.AllCardsEndFlyOnStartBoard("", 0f);
         var grey = picture.Color.R;
         Assert.True(grey < 1f);
+        var glitter = KindTestParts.Particles(dispenser.Owner, "glitter");
+        f.StepSeconds(0.5f);
         dispenser.StartLockerDeleteEffect(0f, 0f, "");
         Assert.Contains("action_2", dispenser.m_firedTriggers);
+        Assert.False(glitter.IsEmitting);
         f.StepSeconds(0.25f);
         Assert.InRange(picture.Color.R, grey + 0.01f, 0.99f);
         f.StepSeconds(0.3f);
         Assert.Equal(1f, picture.Color.R, 3);
+        f.StepSeconds(0.4f);
+        Assert.True(glitter.IsEffectAlive()); // what is in the air lives 1 s more
+        f.StepSeconds(0.1f);
+        Assert.False(glitter.IsEffectAlive());
     }
 
     [Fact]

@@ -94,17 +94,21 @@ public class KindRemovalMotionTests
 
     // Its sparks stop at 1.5 s / speed, what is in the air cut to 1 s (not shortened): at speed 1 they are out by 2.5 s,
     // before the hammer is hidden at 3 s.
-    [Fact]
-    public void A_hammers_sparks_stop_halfway_through_and_die_out_within_a_second()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_hammers_sparks_stop_halfway_through_and_die_out_within_a_second(float speed)
     {
         using var f = new BoardFixture();
         var hammer = f.AddLocker(Hammer.Name, 0, 0);
         var ps = KindTestParts.Particles(hammer.Owner, "sparks");
+        Globals.gGamePlaySpeedMult = speed;
         hammer.StartLockerDeleteEffect(0f, 0f, "");
-        f.StepSeconds(1.45f);
+        f.StepSeconds(1.5f / speed - 0.05f);
         Assert.True(ps.IsEmitting);
         f.StepSeconds(0.1f);
         Assert.False(ps.IsEmitting);
+        if (speed > 1f) return; // hidden at 3 s / speed, before the last sparks die
         f.StepSeconds(0.9f);
         Assert.True(ps.IsEffectAlive());
         f.StepSeconds(0.1f);

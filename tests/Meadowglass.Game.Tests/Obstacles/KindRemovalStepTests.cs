@@ -87,6 +87,7 @@ public class KindRemovalStepTests
         { "file", false, 0f, "", "action@0.9", true },           // 0.2 s wait, 0.7 s flight
         { "liana_sword", false, 0f, "", "action@0", true },
         { "booster_bomb_fx", true, 0f, "", "action_trigger@0", true },
+        { "add_cards", false, 0f, "", "action_1@0", true },
         // 200 units below the layer's origin it flies to: no turn, 0.9 s wait, 200 / 840 s of flight.
         { "scarab_lava_card_remover", false, 0f, "", "start_fly@0,stop_fly@1.1", true },
     };

@@ -20,6 +20,7 @@ internal static class KindTestParts
         ps.StartLifetimeMin = ps.StartLifetimeMax = 10f;
         ps.PlayOnAwake = false;
         if (play) ps.Play();
+        else ps.Stop(); // a new system starts playing as it is added
         return ps;
     }
 }

@@ -65,6 +65,25 @@ public class TakenWithCardTests
         Assert.Equal(particlesCut, !s.Sparks.IsEffectAlive());
     }
 
+    // Each candle taken lights a share of the flashlights: the share of candles gone, the leaving one counted as gone;
+    // with the last one gone every flashlight leaves.
+    [Fact]
+    public void Taking_candles_lights_the_flashlights_share_by_share_and_the_last_puts_them_all_out()
+    {
+        using var f = new BoardFixture();
+        var candles = new[] { f.AddCard("5_clubs", -400, 0), f.AddCard("6_clubs", -200, 0) };
+        foreach (var c in candles) f.AddLocker(CandleCard.Name, 0, 0, c);
+        var lights = new[] { f.AddCard("7_clubs", 200, 0), f.AddCard("8_clubs", 400, 0) }.Select(c => f.AddLocker(FlashlightCard.Name, 0, 0, c)).ToList();
+        f.Board.m_lockerCountByNameOnStart[CandleCard.Name] = 2;
+
+        f.Board.RemoveLockerWhenClickOnCard(candles[0]);
+        Assert.Equal(new[] { true, false }, lights.Select(l => l.m_firedTriggers.Contains("fired")));
+        Assert.All(lights, l => Assert.False(l.m_lockerDeleteEffectStarted));
+
+        f.Board.RemoveLockerWhenClickOnCard(candles[1]);
+        Assert.All(lights, l => Assert.True(l.m_lockerDeleteEffectStarted));
+    }
+
     [Fact]
     public void The_waterfall_goes_half_a_second_after_the_last_waterfall_card_is_taken()
     {
