@@ -40,9 +40,9 @@ public partial class MapBoard
         });
         yield return new DueStep(nameof(DialogTypes.ACHIEVEMENT_DIALOG), IsNeedAchievementDialog, a => a.CreateAchievementDialog() != null);
         yield return new DueStep(nameof(DialogTypes.ROULETTE_DIALOG), IsFreeSpinDue, a => a.CreateRouletteDialog(0f) != null);
-        yield return new DueStep("adventure_tutor", IsNeedAdventureTutorial, a => OpenTutorial(a, "adventure_tutor", "was_adv_tutor"));
-        yield return new DueStep("task_tutor", IsNeedTaskTutorial, a => OpenTutorial(a, "task_tutor", "was_task_tutor"));
-        yield return new DueStep("store_ad_tutor", IsNeedStoreAdRewardTutorial, a => OpenTutorial(a, "store_ad_tutor", "was_store_ad_tutor"));
+        yield return new DueStep("adventure_tutor", IsNeedAdventureTutorial, a => OpenTutorial(a, "adventure_tutor"));
+        yield return new DueStep("task_tutor", IsNeedTaskTutorial, a => OpenTutorial(a, "task_tutor"));
+        yield return new DueStep("store_ad_tutor", IsNeedStoreAdRewardTutorial, a => OpenTutorial(a, "store_ad_tutor"));
         yield return new DueStep(nameof(DialogTypes.MORE_GAMES_DIALOG), IsNeedMoreGameDialogOnStart, a => a.CreateOneMoreGamesDailog() != null);
         yield return new DueStep("offer_dialog", IsNeedOfferDialog, a =>
         {
@@ -79,13 +79,8 @@ public partial class MapBoard
         return false;
     }
 
-    // The tutorial is remembered as seen only when it really showed.
-    private static bool OpenTutorial(GameApp app, string name, string seenFlag)
-    {
-        if (app.CreateTutorialDialog(name, 0f) == null) return false;
-        app.m_user.SetFlag(seenFlag, "yes");
-        return true;
-    }
+    // The app records these tutorials as seen when they really show.
+    private static bool OpenTutorial(GameApp app, string name) => app.CreateTutorialDialog(name, 0f) != null;
 
     public AchievementDialog? CreateAchievementDialog() => App?.CreateAchievementDialog();
 

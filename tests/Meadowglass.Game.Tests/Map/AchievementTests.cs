@@ -411,10 +411,15 @@ public sealed class AchievementTests
         Assert.Equal(-1, map.m_locationIdStarsCount);
     }
 
-    [Fact]
-    public void Closing_the_picker_fades_the_icons_out_in_half_a_second_and_the_next_opening_replaces_them()
+    [Theory]
+    [InlineData(2)]
+    // Location 1 as the furthest open one: the picker reopens on the card it showed when it closed.
+    [InlineData(1)]
+    public void Closing_the_picker_fades_the_icons_out_in_half_a_second_and_the_next_opening_replaces_them(int location)
     {
-        using var h = PickerOnLocationTwo(out var map);
+        // 25 stars either way: the first badge reached.
+        using var h = location == 2 ? PickerOnLocationTwo(out var map) : PickerOpen(u => Won(u, 1, "3333311111111111111"), out map);
+        Assert.Equal(location, map.m_locationIdStarsCount);
         var icons = map.m_locationAchievements.ToList();
         Assert.Equal(new[] { true, false, false }, map.m_locationAchievementParticles.Select(Sparkling));
         map.DisableSelectBackMode();
@@ -430,7 +435,7 @@ public sealed class AchievementTests
         h.App.Host.Tap(map.m_mapButton!);
         h.Seconds(1.5f);
         Assert.True(map.m_inSelectMapBackMode);
-        Assert.Equal(2, map.m_locationIdStarsCount);
+        Assert.Equal(location, map.m_locationIdStarsCount);
         Assert.All(icons, i => Assert.False(i.IsAlive));
         Assert.Equal(3, map.m_locationAchievements.Count);
         Assert.All(map.m_locationAchievements, i => Assert.Equal(1f, Alpha(i)));

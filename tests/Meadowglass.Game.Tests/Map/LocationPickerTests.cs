@@ -512,6 +512,8 @@ public class LocationPickerTests
         var oldLabels = map.m_selectLevelButtonsTextLables.ToList();
         var oldNext = map.m_nextLocationButton!;
         map.SetActiveBackId(2);
+        // The old background leaves its layer at once, not only at the end of the frame.
+        Assert.Equal(1, map.m_backLayer!.ChildCount);
         h.App.Frames(1);
         Assert.Equal(2, Globals.gMapBackdId);
         Assert.False(oldBack.IsAlive);
@@ -519,11 +521,22 @@ public class LocationPickerTests
         Assert.All(oldIcons, i => Assert.False(i.IsAlive));
         Assert.All(oldLabels, l => Assert.False(l.IsAlive));
         Assert.False(oldNext.IsAlive);
+        // The new row's own labels, each taken off its icon so it keeps its own scale.
         Assert.Equal(map.m_selectLevelButtons.Count, map.m_selectLevelButtonsTextLables.Count);
+        Assert.All(map.m_selectLevelButtonsTextLables, l => Assert.True(l.IsAlive && l.Name == "text_label"));
+        Assert.All(map.m_selectLevelButtons, i => Assert.Null(i.FindChild("text_label")));
+
+        // Back from location 2, whose row has both arrows: its previous arrow goes as well.
+        var oldPrev = map.m_prevLocationButton!;
+        map.SetActiveBackId(1);
+        h.App.Frames(1);
+        Assert.False(oldPrev.IsAlive);
+        Assert.Null(map.m_prevLocationButton);
 
         Globals.gActiveAdventure = null;
         map.SetActiveBackId(1000);
         Assert.NotNull(Globals.gActiveAdventure);
+        Assert.NotEmpty(Globals.gActiveAdventure!.m_adventureLevels);
         Assert.Equal("yes", h.App.App.m_user.GetFlag("was_adv_tutor"));
     }
 }

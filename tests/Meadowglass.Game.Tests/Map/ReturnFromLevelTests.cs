@@ -111,6 +111,22 @@ public sealed class ReturnFromLevelTests : IDisposable
         h.App.Until(() => h.IsOpen(DialogTypes.ROULETTE_DIALOG), 3f, "the wheel after the chest");
     }
 
+    [Theory]
+    // A first win of the frontier level: the row moves on at 3.5 s and the next-level check runs at 3.6 s. An
+    // achievement dialog the due chain opened is no predicate of that check, but being open it holds the start back.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_open_achievement_dialog_holds_the_next_levels_start_dialog_back(bool achievement)
+    {
+        var flags = new Dictionary<string, string> { ["lr_1_2"] = "3", ["update_str"] = "503" };
+        if (achievement) flags["achievement"] = "1_1";
+        var h = _host = new MapHost(flags, Played(2, 0, 3), () => Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f);
+        h.App.Seconds(4.2f);
+        Assert.Equal(achievement, h.IsOpen(DialogTypes.ACHIEVEMENT_DIALOG));
+        Assert.Equal(!achievement, h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.Equal(achievement, h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+    }
+
     /// <summary>The first win of level 5 of location 2, on a screen with a HUD scale of 0.75; the adventure button is due from it.</summary>
     private (AppHost App, MapBoard Map) BackFromLevelFiveOfLocationTwo(string? pulsed)
     {
