@@ -97,4 +97,30 @@ public class ReactionSoundAndFlightTests
         }
         Assert.Equal(2, sides.Count);
     }
+
+    // The side is a draw after the stone's delay: below 51 it bends left of its way (up here), from 51 right.
+    [Theory]
+    [InlineData(0, -1)]
+    [InlineData(50, -1)]
+    [InlineData(51, 1)]
+    [InlineData(99, 1)]
+    public void A_lava_stone_bends_left_on_a_draw_below_51_and_right_from_51(int draw, int side)
+    {
+        using var f = new BoardFixture();
+        var lava = f.AddLocker("lava_card", 0, 0);
+        var stone = new SceneObject("stone_1");
+        stone.SetParent(lava.Owner, false);
+        var scarab = new SceneObject("scarab");
+        scarab.Position = new Vector3(0f, 800f, 0f);
+        var seed = Enumerable.Range(0, 5000).First(s =>
+        {
+            var r = new RandomSource(s);
+            r.Range(0f, 0.7f);
+            return r.Range(0, 100) == draw;
+        });
+        Rng.Seed(seed);
+        lava.StartFlyLavaStonesToScarab(scarab);
+        f.StepSeconds(0.85f);
+        Assert.Equal(side, Math.Sign(stone.Position.X));
+    }
 }
