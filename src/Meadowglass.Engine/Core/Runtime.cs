@@ -172,6 +172,10 @@ public sealed class Runtime
     /// <summary>Counts changes of how elements look (colour, text, sprite, size, particles), moves aside.</summary>
     internal long AppearanceVersion { get; private set; }
 
+    /// <summary>Counts changes of the canvas groups' interactable flags (the rest of what they answer counts in the structure).</summary>
+    internal long InteractionVersion { get; private set; }
+
+    internal void MarkInteractionChanged() => InteractionVersion++;
     internal void MarkHierarchyChanged() { HierarchyVersion++; StructureVersion++; VisualVersion++; }
     internal void MarkTransformChanged() => VisualVersion++;
     /// <summary>

@@ -33,8 +33,25 @@ public sealed class Button : Component
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Interactable, enabled, active, and every canvas group above allows interaction.</summary>
-    public bool IsInteractable() =>
-        Interactable && IsActiveAndEnabled && CanvasGroup.IsInteractableInHierarchy(Owner);
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && GroupsAllowInteraction();
+
+    // The groups' answer, kept while no group, no flag and nothing in the tree changed: every button asks it every
+    // frame for its tint, and the walk up the tree was the larger part of a still map's frame.
+    private long _groupsStructure = -1;
+    private long _groupsInteraction = -1;
+    private bool _groupsAllow;
+
+    private bool GroupsAllowInteraction()
+    {
+        // Asked of a button active in the scene, where a group added, removed, enabled or moved counts in the
+        // structure, and a group's interactable flag in the interaction count.
+        var rt = Owner.Runtime;
+        if (_groupsStructure == rt.StructureVersion && _groupsInteraction == rt.InteractionVersion) return _groupsAllow;
+        _groupsAllow = CanvasGroup.IsInteractableInHierarchy(Owner);
+        _groupsStructure = rt.StructureVersion;
+        _groupsInteraction = rt.InteractionVersion;
+        return _groupsAllow;
+    }
 
     public ButtonState State
     {

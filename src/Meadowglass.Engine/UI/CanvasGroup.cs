@@ -17,7 +17,18 @@ public sealed class CanvasGroup : Component, IAlphaTarget
         set { _alpha = MathUtil.Clamp01(value); Owner?.Runtime.MarkAppearanceChanged(); }
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            Owner?.Runtime.MarkInteractionChanged();
+        }
+    }
+
+    private bool _interactable = true;
     public bool BlocksRaycasts { get; set; } = true;
     /// <summary>Starts a fresh chain: the alphas above no longer fade this subtree.</summary>
     public bool IgnoreParentGroups

@@ -124,6 +124,42 @@ public class UiEventSystemTests
         Assert.Equal(board.Button.DisabledColor.A, t.Runtime.DrawList.Items[0].Color.A, 4);
     }
 
+    /// <summary>
+    /// A change above a button after it has been drawn a frame: each is seen in its state and tint once the change
+    /// has taken (a destroy takes at the frame's end), though the button keeps the groups' answer between frames.
+    /// </summary>
+    public static TheoryData<string, Action<Board>, Action<Board>, ButtonState> GroupChanges => new()
+    {
+        { "a group's flag turned off", b => b.Panel.AddComponent<CanvasGroup>(), b => b.Panel.GetComponent<CanvasGroup>()!.Interactable = false, ButtonState.Disabled },
+        { "a group's flag turned on again", b => b.Panel.AddComponent<CanvasGroup>().Interactable = false, b => b.Panel.GetComponent<CanvasGroup>()!.Interactable = true, ButtonState.Normal },
+        { "a locking group added", _ => { }, b => b.Panel.AddComponent<CanvasGroup>().Interactable = false, ButtonState.Disabled },
+        { "a locking group disabled", b => b.Panel.AddComponent<CanvasGroup>().Interactable = false, b => b.Panel.GetComponent<CanvasGroup>()!.Enabled = false, ButtonState.Normal },
+        { "a locking group destroyed", b => b.Panel.AddComponent<CanvasGroup>().Interactable = false, b => SceneObject.Destroy(b.Panel.GetComponent<CanvasGroup>()), ButtonState.Normal },
+        { "the button moved under a locking group", b => Node("locked", b.Canvas).AddComponent<CanvasGroup>().Interactable = false,
+            b => b.Button.Owner.SetParent(b.Canvas.FindChild("locked")), ButtonState.Disabled },
+        { "a group below the lock starts a fresh chain", b =>
+            {
+                b.Canvas.AddComponent<CanvasGroup>().Interactable = false;
+                b.Panel.AddComponent<CanvasGroup>();
+            }, b => b.Panel.GetComponent<CanvasGroup>()!.IgnoreParentGroups = true, ButtonState.Normal },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroupChanges))]
+    public void A_button_sees_a_change_of_the_groups_above_it(string what, Action<Board> arrange, Action<Board> change, ButtonState expected)
+    {
+        using var t = new TestRuntime();
+        var board = MakeBoard();
+        arrange(board);
+        t.Step();
+        t.Step();
+        change(board);
+        t.Step();
+        t.Step();
+        Assert.True(expected == board.Button.State, $"{what}: {board.Button.State}");
+        Assert.True(board.Button.TintOf(expected).A == t.Runtime.DrawList.Items[0].Color.A, $"{what}: the tint drawn");
+    }
+
     [Fact]
     public void A_listener_that_throws_is_logged_and_the_others_still_run()
     {
