@@ -8,6 +8,9 @@ internal static class EngineSeams
 {
     public static IReadOnlyList<DrawItem> DrawItems(Runtime rt) => rt.DrawList.Items;
 
+    /// <summary>Changes whenever the draw list's items do.</summary>
+    public static long ContentVersion(Runtime rt) => rt.DrawList.ContentVersion;
+
     public static FrameView View(Runtime rt)
     {
         var v = rt.DrawList.View;

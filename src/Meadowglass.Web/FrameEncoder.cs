@@ -129,6 +129,18 @@ public sealed class FrameEncoder
         _ => Encode(new ReadOnlySpan<DrawItem>(items.ToArray()), view, frame),
     };
 
+    /// <summary>
+    /// For display frame <paramref name="frame"/> whose items are the very ones of the last <see cref="Encode"/>: true when
+    /// the page draws them as they are, nothing carried on and no key frame or refresh due, and the frame is taken as
+    /// encoded without a look at its items (nothing to send); false when it must be encoded.
+    /// </summary>
+    public bool SkipUnchanged(FrameView view, uint? frame = null)
+    {
+        if (_needKeyFrame || _pageMoves || view != _prevView || _lastSlot == 0) return false;
+        _lastSlot = frame is { } f && f > _frameNumber ? f : _frameNumber + 1;
+        return true;
+    }
+
     /// <inheritdoc cref="Encode(IReadOnlyList{DrawItem}, FrameView, uint?)"/>
     public bool Encode(ReadOnlySpan<DrawItem> items, FrameView view, uint? frame = null)
     {

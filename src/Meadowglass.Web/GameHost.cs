@@ -85,6 +85,8 @@ public sealed class GameHost : IDisposable
 
     // Game thread only.
     private bool _frameWanted;
+    // The draw list's content version at the last frame encoded (-1: none, or a test's own draw source).
+    private long _encodedContent = -1;
 
     /// <summary>
     /// Tests: the next frame stepped goes out to the page whatever the frame rate allows (a road about to look at
@@ -360,7 +362,14 @@ public sealed class GameHost : IDisposable
         _faces.AfterStep(rt, c);
         if (c.QueuedFrames > MaxQueuedFrames || (!_frameWanted && !_frameLimit.TryTake(_realTime.Elapsed.TotalSeconds))) return;
         _frameWanted = false;
-        var encoded = _encoder.Encode(DrawSource?.Invoke(rt) ?? EngineSeams.DrawItems(rt), EngineSeams.View(rt), (uint)_loop!.Slot);
+        var view = EngineSeams.View(rt);
+        var slot = (uint)_loop!.Slot;
+        // A still screen's list is the one encoded before: the page draws it already, and its items need no look.
+        var content = DrawSource == null ? EngineSeams.ContentVersion(rt) : -1;
+        var encoded = content >= 0 && content == _encodedContent && _encoder.SkipUnchanged(view, slot)
+            ? false
+            : _encoder.Encode(DrawSource?.Invoke(rt) ?? EngineSeams.DrawItems(rt), view, slot);
+        _encodedContent = content;
         LastEncodedGameFrame = Time.FrameCount;
         if (encoded)
         {

@@ -141,6 +141,50 @@ public class FrameMotionTests
     }
 
     [Fact]
+    public void A_frame_skipped_as_the_same_list_again_sends_what_encoding_it_would_have()
+    {
+        // Still, then a slide that stops (the page carries it on past the stop until told), still again, a page that
+        // asks for a key frame, and a camera that moves with nothing else.
+        var slide = Vector2.Zero;
+        List<DrawItem> ItemsAt(uint frame)
+        {
+            if (frame is > 30 and <= 50) slide += new Vector2(0.75f, -0.5f);
+            var items = FrameEncoderTests.Board(12);
+            items.Add(FrameEncoderTests.Sprite(50, slide.X, slide.Y, "sparkle"));
+            return items;
+        }
+        FrameView ViewAt(uint frame) => frame < 150 ? FrameView.Design : FrameView.Design with { CenterY = 40 };
+
+        var encoded = new FrameEncoder { Motion = true };
+        var skipping = new FrameEncoder { Motion = true };
+        List<DrawItem>? last = null;
+        var skipped = 0;
+        for (uint frame = 1; frame <= 200; frame++)
+        {
+            var items = ItemsAt(frame);
+            if (frame == 120)
+            {
+                encoded.Reset();
+                skipping.Reset();
+            }
+            var view = ViewAt(frame);
+            var sent = encoded.Encode(items, view, frame);
+            var same = last != null && last.Count == items.Count && last.Zip(items).All(p => p.First.SameAs(in p.Second));
+            bool sentToo;
+            if (same && skipping.SkipUnchanged(view, frame))
+            {
+                sentToo = false;
+                skipped++;
+            }
+            else sentToo = skipping.Encode(items, view, frame);
+            last = items;
+            Assert.True(sent == sentToo, $"frame {frame}: sent {sent}, skipping sent {sentToo}");
+            if (sent) Assert.True(encoded.Message.SequenceEqual(skipping.Message), $"frame {frame}: the messages differ");
+        }
+        Assert.True(skipped > 100, $"{skipped} frames skipped");
+    }
+
+    [Fact]
     public void Without_motion_every_changed_frame_goes_out_as_before()
     {
         var scene = new Scene("slide");
