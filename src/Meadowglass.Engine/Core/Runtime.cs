@@ -171,6 +171,8 @@ public sealed class Runtime
     internal long StructureVersion { get; private set; }
     /// <summary>Counts changes of how elements look (colour, text, sprite, size, particles), moves aside.</summary>
     internal long AppearanceVersion { get; private set; }
+    /// <summary>Counts what <see cref="VisualVersion"/> counts but changes of looks alone: moves, the tree, flags, sizes of what is drawn aside.</summary>
+    internal long ShapeVersion => VisualVersion - AppearanceVersion;
 
     /// <summary>Counts changes of the canvas groups' interactable flags (the rest of what they answer counts in the structure).</summary>
     internal long InteractionVersion { get; private set; }

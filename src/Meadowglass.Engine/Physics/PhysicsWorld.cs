@@ -25,7 +25,7 @@ public sealed class PhysicsWorld
 
     // What the last sync was taken at: the runtime's count of moves and changes, and whether colliders came or
     // went since.
-    private long _syncedVisualVersion = -1;
+    private long _syncedShapeVersion = -1;
     private bool _collidersChanged = true;
 
     // A level's build adds and removes its cards' colliders by the thousand: each collider knows its
@@ -70,12 +70,13 @@ public sealed class PhysicsWorld
     {
         // A board at rest of thousands of cards would take every card's shape again each frame, reaching every
         // collider's object: only the boxes set since are looked at.
-        var asTaken = !_collidersChanged && _syncedVisualVersion == _rt.VisualVersion && BoxesAsTaken();
+        // Looks alone (a colour, a particle's step) move no collider: a sparkle playing over a still board takes nothing.
+        var asTaken = !_collidersChanged && _syncedShapeVersion == _rt.ShapeVersion && BoxesAsTaken();
         foreach (var c in _boxesChanged) c.BoxChangeNoted = false;
         _boxesChanged.Clear();
         if (asTaken) return;
         _collidersChanged = false;
-        _syncedVisualVersion = _rt.VisualVersion;
+        _syncedShapeVersion = _rt.ShapeVersion;
         SyncCount++;
         foreach (var c in _colliders)
             if (c.IsActiveAndEnabled) c.TakeSnapshot(SyncCount);

@@ -26,8 +26,11 @@ public class SyncTests
             for (var n = random.Next(-2, 3); n > 0; n--)
             {
                 var b = boxes[random.Next(boxes.Count)];
-                switch (random.Next(9))
+                switch (random.Next(11))
                 {
+                    // Looks alone: an object's drawn size, a graphic's colour.
+                    case 9: b.Owner.Size = new Vector2(random.Next(20, 140), random.Next(20, 140)); break;
+                    case 10: Tint(b); break;
                     case 0: b.Owner.LocalPosition += new Vector3(random.Next(-60, 61), random.Next(-60, 61), 0f); break;
                     case 1: groups[random.Next(2)].LocalAngle += 15f; break;
                     case 2: b.Size = new Vector2(random.Next(20, 140), random.Next(20, 140)); break;
@@ -49,6 +52,36 @@ public class SyncTests
             t.Step();
             foreach (var b in boxes) Assert.Equal(b.IsActiveAndEnabled ? b.WorldBounds : null, Taken(b));
         }
+    }
+
+    [Fact]
+    public void Changes_of_looks_alone_take_no_shapes_again_and_a_move_after_them_does()
+    {
+        using var t = new TestRuntime();
+        var a = Box("a", 0f, 0f);
+        var b = Box("b", 300f, 0f);
+        Tint(a);
+        t.Step();
+        var sync = Physics2D.SyncCount;
+        for (var frame = 0; frame < 5; frame++)
+        {
+            Tint(a);
+            b.Owner.Size = new Vector2(50 + frame, 50);
+            t.Step();
+        }
+        Assert.Equal(sync, Physics2D.SyncCount);
+        b.Owner.LocalPosition = new Vector3(20f, 0f, 0f);
+        Tint(a);
+        t.Step();
+        Assert.Equal(b.WorldBounds, Taken(b));
+        Assert.Equal(1, b.GetContacts(new List<BoxCollider>()));
+    }
+
+    /// <summary>Turns the box's image (given one the first time) from white to brown or back.</summary>
+    private static void Tint(BoxCollider b)
+    {
+        var image = b.Owner.GetComponent<Meadowglass.Engine.UI.Image>() ?? b.Owner.AddComponent<Meadowglass.Engine.UI.Image>();
+        image.Color = image.Color == Color.White ? new Color(0.5f, 0.2f, 0.1f) : Color.White;
     }
 
     private static Rect? Taken(BoxCollider b) => b.TryGetContactBounds(out var r) ? r : null;
