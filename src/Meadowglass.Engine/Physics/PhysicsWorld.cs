@@ -78,8 +78,10 @@ public sealed class PhysicsWorld
         _collidersChanged = false;
         _syncedShapeVersion = _rt.ShapeVersion;
         SyncCount++;
+        // An object to be destroyed goes at the end of this frame, before anything reads a shape again: a layout
+        // let go of, as its successor is built, takes none.
         foreach (var c in _colliders)
-            if (c.IsActiveAndEnabled) c.TakeSnapshot(SyncCount);
+            if (!c.Owner.IsDestroyPending && c.IsActiveAndEnabled) c.TakeSnapshot(SyncCount);
     }
 
     // A box set back to what the last sync took needs no sync.
