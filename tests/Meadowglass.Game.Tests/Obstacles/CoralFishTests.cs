@@ -37,15 +37,21 @@ public class CoralFishTests
         Assert.Equal(new[] { "coral_fish_visual", "coral_fish_visual_1", "coral_fish_visual_2" }, looks.Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public void The_fish_follow_their_school_towards_the_coral_and_dart_away_when_it_lands()
+    /// <summary>
+    /// The school sets off after 0.45 s and flies 1 s; its fish face and tilt its way, and when it lands a big coral shows
+    /// its first shoal ("damage") and a small one ends ("damage_1"); the fish dart away and fade.
+    /// </summary>
+    [Theory]
+    [InlineData(2, "damage", false)]
+    [InlineData(1, "damage_1", true)]
+    public void The_fish_follow_their_school_to_the_coral_and_dart_away_when_it_lands(int coralHealth, string coralTrigger, bool coralEnds)
     {
         using var f = new BoardFixture();
         var school = School(f, 300, 0);
         var coral = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + Coral.Name, -300, 300);
-        var kind = school.Kind!.Behaviour;
+        coral.m_health = coralHealth;
         f.Step();
-        kind.Fly(school, coral, coral.Owner.LocalPosition, kind.OwnFlight(1f)!.Value);
+        school.StartMoveToOtherLocker(coral);
         Assert.True(school.m_lockerDeleteEffectStarted);
         var fish = Fish(school);
         Assert.All(fish, v => Assert.False(v.m_inStayMode));
@@ -54,9 +60,11 @@ public class CoralFishTests
         f.StepSeconds(0.45f + 0.55f);
         Assert.All(fish, v => Assert.Equal(1f, v.Owner.LocalScale.X));
         Assert.All(fish, v => Assert.Equal(tilt, v.Owner.LocalAngle, 2));
+        Assert.DoesNotContain(coralTrigger, coral.m_firedTriggers);
 
-        f.StepSeconds(0.6f);
-        Assert.Equal(0.5f, kind.AfterLanding(school, coral, 0));
+        f.StepSeconds(0.5f);
+        Assert.Equal(coralTrigger, coral.m_firedTriggers.Last());
+        Assert.Equal(coralEnds, coral.m_lockerDeleteEffectStarted);
         f.StepSeconds(3.1f);
         Assert.All(fish, v => Assert.Equal(0f, v.Owner.GetComponent<CanvasGroup>()!.Alpha));
     }
