@@ -58,8 +58,8 @@ public partial class MapBoard : BaseBoard
     protected override void Start()
     {
         m_type = BoardType.MAP_BOARD;
+        // The common start puts the scene's black bars away too.
         BaseInitAction();
-        SceneObject.FindByName("BlackBarsLayer")?.SetActive(false);
     }
 
     public override void MakeStartAction()

@@ -496,6 +496,8 @@ public sealed class AchievementTests
     [InlineData(1080, 1920, 49f, 0f, true)]
     [InlineData(1080, 1920, -49f, 49f, true)]
     [InlineData(1080, 1920, 51f, 0f, false)]
+    [InlineData(1080, 1920, 50f, 0f, false)]
+    [InlineData(1080, 1920, 0f, -50f, false)]
     [InlineData(1080, 1920, 0f, -51f, false)]
     [InlineData(1080, 1440, 37f, -37f, true)]
     [InlineData(1080, 1440, -38f, 0f, false)]

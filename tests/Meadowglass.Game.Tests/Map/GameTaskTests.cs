@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Services;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Dialogs;
 
@@ -594,11 +595,33 @@ public sealed class GameTaskTests
         Assert.True(h.Game.IsAdAvailable(false));
         var time = task.m_activeTimeLeft;
         dialog.HandleButtonPress(dialog.m_showAdButton!);
+        Assert.Equal(1, h.User.GetIntFlag("ads_shown_count", 0));
         // A rewarded ad the player asked for, not a forced one.
         Assert.False(Globals.gWasStartedForceAd);
         h.App.Until(() => task.m_activeTimeLeft > time + 3000f, 10f, "the ad's hour");
         Assert.Same(dialog, h.Game.GetDialog(DialogTypes.TASK_DIALOG));
         Assert.Null(h.Game.GetDialog(DialogTypes.AD_REWARD_DIALOG));
+    }
+
+    [Fact]
+    public void Without_a_loaded_ad_the_task_dialogs_ad_button_starts_nothing()
+    {
+        using var h = TaskMap(u => u.SetFlag("lr_2_7", "1"));
+        var ads = (LocalAdNetwork)h.App.Runtime.Services.DefaultAds;
+        ads.LoadOutcomes.Default = AdLoadOutcome.Failed;
+        h.Game.CreateAndLoadRewardedAdObject();
+        h.Seconds(0.5f);
+        Assert.False(h.Game.IsAdAvailable(false));
+        var task = Task("csh_1_10_50_5_4000");
+        Globals.gActiveTask = task;
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
+        var time = task.m_activeTimeLeft;
+        dialog.HandleButtonPress(dialog.m_showAdButton!);
+        h.Seconds(3f);
+        Assert.Equal(0, h.User.GetIntFlag("ads_shown_count", 0));
+        Assert.True(task.m_activeTimeLeft <= time);
+        Assert.Same(dialog, h.Game.GetDialog(DialogTypes.TASK_DIALOG));
     }
 
     [Theory]

@@ -300,6 +300,24 @@ public class LocationPickerTests
         });
     }
 
+    [Fact]
+    public void Released_after_a_slow_drag_back_the_strip_rests_on_the_first_card()
+    {
+        OnLocationTwo(false, (host, map) =>
+        {
+            map.EnableSelectBackMode();
+            host.Seconds(1.1f);
+            var at = new Vector2(0f, 170f);
+            // 500 px to the right: the first card is 259 left of the centre, the nearest one.
+            DragLeft(host, at, -20f, 25);
+            host.Frames(20);
+            host.Host.Release(at + new Vector2(500f, 0f));
+            host.Seconds(1.5f);
+            Assert.Equal(0f, map.m_selectMapBackButtonsShift, 1);
+            Assert.Equal(1, map.m_pickerCentredLocation);
+        });
+    }
+
     private static float ArrowAlpha(SceneObject? arrow) => arrow?.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
 
     [Fact]
@@ -482,23 +500,34 @@ public class LocationPickerTests
         var map = h.Map;
         h.App.Seconds(1f);
         float Alpha(SceneObject o) => o.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+        var icon = map.m_selectLevelButtons[0];
         map.EnableSelectBackMode();
         Assert.True(map.m_beforeBackLayer!.ActiveSelf);
         h.App.Seconds(0.45f);
         Assert.InRange(Alpha(map.m_backLayer!), 0.01f, 0.99f);
         Assert.InRange(Alpha(map.m_chestButton!), 0.01f, 0.99f);
+        // The level icons fade over the same half second.
+        Assert.InRange(Alpha(icon), 0.01f, 0.99f);
         h.App.Seconds(0.1f);
         Assert.Equal(0f, Alpha(map.m_backLayer!));
         Assert.Equal(0f, Alpha(map.m_chestButton!));
+        Assert.Equal(0f, Alpha(icon));
 
         map.DisableSelectBackMode();
         h.App.Seconds(0.45f);
         Assert.InRange(Alpha(map.m_backLayer!), 0.01f, 0.99f);
+        Assert.InRange(Alpha(icon), 0.01f, 0.99f);
         Assert.True(map.m_beforeBackLayer.ActiveSelf);
         h.App.Seconds(0.1f);
         Assert.Equal(1f, Alpha(map.m_backLayer!));
         Assert.Equal(1f, Alpha(map.m_chestButton!));
+        Assert.Equal(1f, Alpha(icon));
         Assert.False(map.m_beforeBackLayer.ActiveSelf);
+
+        // Opened again, the put-away layer shows once more.
+        h.App.Seconds(0.5f);
+        map.EnableSelectBackMode();
+        Assert.True(map.m_beforeBackLayer.ActiveSelf);
     }
 
     [Fact]

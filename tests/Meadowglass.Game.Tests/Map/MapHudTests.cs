@@ -231,6 +231,15 @@ public sealed class MapHudTests : IDisposable
     }
 
     [Fact]
+    public void The_map_scene_puts_its_black_bars_away()
+    {
+        var h = _host = new MapHost();
+        // Found only while active: the scene's own layer is there but switched off.
+        Assert.Null(SceneObject.FindByName("BlackBarsLayer"));
+        Assert.Contains(h.App.Runtime.Scenes.Roots, o => o.Name == "BlackBarsLayer" && !o.ActiveSelf);
+    }
+
+    [Fact]
     public void A_social_login_hides_the_options_buttons_badge()
     {
         var h = _host = new MapHost();
