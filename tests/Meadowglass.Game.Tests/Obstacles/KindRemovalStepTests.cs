@@ -278,4 +278,15 @@ public class KindRemovalStepTests
         Assert.Equal("swamp_card_action@0", Heard(s.F, () => s.Deck.UpperCardEndFlyOnCardWithAttachedLocker(copy, card), 0.1f));
         Assert.Null(card.m_attachedLocker);
     }
+
+    [Fact]
+    public void A_liana_rustles_as_it_appears_and_the_sword_it_takes_rings_a_second_after_the_hit()
+    {
+        using var s = new Scene(Liana.Name, false);
+        s.Locker.m_health = 3;
+        Sounds(s.F);
+        Assert.Equal("liana_appearing@0", Heard(s.F, () => s.Locker.AllCardsEndFlyOnStartBoard("", 0f), 0.1f));
+        Assert.Equal("liana_sword_action@1", Heard(s.F, () => s.Locker.Damage(), 0.1f));
+        Assert.Equal(new[] { "appearing", "remove1" }, s.Locker.m_firedTriggers);
+    }
 }
