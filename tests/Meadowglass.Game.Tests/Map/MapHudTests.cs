@@ -130,19 +130,45 @@ public sealed class MapHudTests : IDisposable
         Assert.Equal(new Vector2(W / 2 - 0.5f * offer.Size.X * s, H / 2 - 0.5f * offer.Size.Y * s - 420f * s), Xy(offer));
     }
 
-    [Fact]
-    public void A_tilt_of_the_device_moves_the_background_at_once()
+    [Theory]
+    // Location 1, whose places the level board took already; location 2 entered first, and switched to.
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    public void A_tilt_of_the_device_moves_the_background_at_once(int location, bool switched)
     {
         // On a screen narrower than the picture the background has room to drift.
-        var h = _host = new MapHost(screen: (864, 1920));
-        var map = h.Map;
-        h.App.Seconds(1f);
-        var back = map.m_mapBackObj!;
-        var before = back.Children.ToDictionary(c => c.Name, c => c.LocalPosition);
-        h.App.Host.Tilt(new Vector3(0.3f, 0.3f, -0.9f));
-        h.App.Frames(1);
-        Assert.Contains(back.Children, c => c.LocalPosition != before[c.Name]);
-        Assert.False(map.m_gyroCahnged);
+        string? data = null;
+        AppHost app;
+        if (location == 2 && !switched)
+        {
+            data = TestPaths.NewTempFolder("mg-map-tilt");
+            AppHost.SaveProfile(data, u => LocationTwoOpen(u, "3", "2"));
+            app = LocationTwoRoadTests.OpenMap(data, 864, 1920);
+        }
+        else app = (_host = new MapHost(screen: (864, 1920))).App;
+        try
+        {
+            var map = Assert.IsType<MapBoard>(app.Board);
+            app.Seconds(1f);
+            if (switched) map.SetActiveBackId(2);
+            app.Frames(1);
+            Assert.Equal(location, map.m_activeBackId);
+            var back = map.m_mapBackObj!;
+            var before = back.Children.ToDictionary(c => c.Name, c => c.LocalPosition);
+            app.Host.Tilt(new Vector3(0.3f, 0.3f, -0.9f));
+            app.Frames(1);
+            Assert.Contains(back.Children, c => c.LocalPosition != before[c.Name]);
+            Assert.False(map.m_gyroCahnged);
+        }
+        finally
+        {
+            if (data != null)
+            {
+                app.Dispose();
+                TestPaths.DeleteFolder(data);
+            }
+        }
     }
 
     /// <summary>A profile with location 1 won and its end chest taken, so location 2 is the furthest open one.</summary>
