@@ -264,6 +264,7 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.Equal(1, h.GameBoard.m_buyCardsUseId);
         Assert.InRange(h.User.m_timeFromAdAddCards, 0f, 0.5f);
         Assert.True(h.App.LogContains("Stock gains 3 cards"));
+        Assert.True(h.App.LogContains("Analytics event: ad_was_shown placement=buy_3_add_cards"));
         h.Seconds(1.5f);
 
         // The three-cards button waits an hour; the coins panel stands in its place.

@@ -115,6 +115,24 @@ public sealed class AdPlacementTests
         Assert.True(s.App.IsAdAvailable(false));
     }
 
+    [Fact]
+    public void A_watched_ad_pays_once_and_the_next_one_closed_early_pays_nothing()
+    {
+        using var s = new ShopScene(AdOffersOpen);
+        s.App.StartShowAd(false);
+        var dialog = WaitForAdReward(s);
+        s.Tap(dialog.m_continueButton);
+        s.Seconds(3f);
+        Assert.Empty(s.App.m_dialogs);
+        var coins = s.User.m_coins;
+
+        s.Ads.ShowOutcomes.Enqueue(AdShowOutcome.ClosedEarly);
+        s.App.StartShowAd(false);
+        s.Seconds(2f);
+        Assert.Null(s.App.GetDialog(DialogTypes.AD_REWARD_DIALOG));
+        Assert.Equal(coins, s.User.m_coins);
+    }
+
     public static TheoryData<string[], string> Claimants => new()
     {
         // the dialogs open, in the order opened; the placement the watched ad is paid to
@@ -225,6 +243,23 @@ public sealed class AdPlacementTests
         // Only a rewarded ad of the default build tells the second service.
         var told = second.Events.Skip(sentBefore).Count(e => e.Name == "rewarded_ad_shown");
         Assert.Equal(build == "com.kestrelworks.meadowglass" && !interstitial ? 1 : 0, told);
+    }
+
+    [Fact]
+    public void An_Amazon_rewarded_video_that_fails_to_show_pays_nothing_and_loads_the_next()
+    {
+        using var s = new ShopScene(AdOffersOpen, appId: "com.kestrelworks.meadowglass.amazon");
+        var amazon = (LocalAdNetwork)s.Host.Runtime.Services.AmazonAds;
+        Assert.True(s.App.IsAdAvailable(false));
+        var coins = s.User.m_coins;
+        amazon.ShowOutcomes.Enqueue(AdShowOutcome.Failed);
+        s.App.StartShowAd(false);
+        s.Host.Until(() => s.LogContains("didCloseRewardedVideo"), 1f, "the failed video closed");
+        s.Seconds(1f);
+        Assert.False(s.LogContains("ad_was_shown"));
+        Assert.Null(s.App.GetDialog(DialogTypes.AD_REWARD_DIALOG));
+        Assert.Equal(coins, s.User.m_coins);
+        Assert.True(s.App.IsAdAvailable(false));
     }
 
     [Fact]

@@ -73,6 +73,42 @@ public sealed class ForcedAdTests : IDisposable
         Assert.Equal(build == "amazon" ? 1 : 0, Amazon.ShowCount);
         Assert.Equal("0", U.GetFlag("no_ad_levels_count"));
         Assert.Equal(1, U.GetIntFlag("ads_shown_count", 0));
+        // It is the forced kind that starts, not a rewarded one.
+        Assert.True(_rt.LogContains("Analytics event: force_start_show_ad"), what);
+        Assert.False(_rt.LogContains("Analytics event: start_show_ad"), what);
+    }
+
+    [Theory]
+    [InlineData("default")]
+    [InlineData("amazon")]
+    public void A_forced_ad_with_no_interstitial_loaded_is_not_started_and_not_counted(string build)
+    {
+        ReachLinearLevel(40);
+        U.SetFlag("no_ad_levels_count", "9");
+        // Both kinds' loads fail, and a failed load is not tried again.
+        (build == "amazon" ? Amazon : Default).LoadOutcomes.Enqueue(AdLoadOutcome.Failed, AdLoadOutcome.Failed);
+        StartBuild(build);
+        _rt.Step(5);
+        Assert.False(_rt.App.IsAdAvailable(true));
+        _rt.App.StartForceAdIfNeed();
+        _rt.Step(3);
+        Assert.Equal(0, Default.ShowCount + Amazon.ShowCount);
+        Assert.Equal(("9", 0), (U.GetFlag("no_ad_levels_count"), U.GetIntFlag("ads_shown_count", 0)));
+        Assert.False(_rt.LogContains("force_start_show_ad"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_ad_asked_of_the_Amazon_network_before_it_is_set_up_is_reported_and_shows_nothing(bool interstitial)
+    {
+        Globals.gAmazonBuild = true;
+        var assertions = _rt.AssertionCount;
+        _rt.App.StartShowAd(interstitial);
+        _rt.Step(3);
+        Assert.Equal(assertions + 1, _rt.AssertionCount);
+        Assert.True(_rt.LogContains("The Amazon ad network is not set up yet"));
+        Assert.Equal(0, Default.ShowCount + Amazon.ShowCount);
     }
 
     [Theory]
@@ -160,6 +196,9 @@ public sealed class ForcedAdTests : IDisposable
         if (show) _rt.App.StartShowAd(interstitial);
         else Assert.False(_rt.App.IsAdAvailable(interstitial));
         Assert.Equal(assertions + 1, _rt.AssertionCount);
+        var kind = interstitial ? "interstitial" : "rewarded";
+        var told = show ? $"No {kind} ad object to show" : $"No {kind} ad object; a new one loads";
+        Assert.True(_rt.LogContains(told), told);
         Assert.Null(Default.Showing);
         Assert.Equal(forced, Globals.gWasStartedForceAd);
         var made = interstitial ? _rt.App.m_interstitialAd : _rt.App.m_rewardedAd;
