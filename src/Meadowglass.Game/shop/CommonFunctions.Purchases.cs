@@ -130,6 +130,8 @@ public static partial class CommonFunctions
 
         if (app.GetDialog(DialogTypes.BUY_CARDS_DIALOG) is BuyCardsDialog buyCards) buyCards.UpdateBoostersCountText();
         if (app.m_board is GameBoard { IsAlive: true } board) board.UpdateAbilitiesCountText();
-        if (app.GetDialog(DialogTypes.BUY_ITEM_DIALOG) is { } item) app.RemoveDialog(item, false);
+        // Under the shop the others wait for the shop's own close to come back; with no shop open
+        // nothing else would bring them back, so they come back now.
+        if (app.GetDialog(DialogTypes.BUY_ITEM_DIALOG) is { } item) app.RemoveDialog(item, app.GetDialog(DialogTypes.STORE_DIALOG) == null);
     }
 }

@@ -7,8 +7,8 @@ public partial class GameApp
 {
     public Purchaser? m_purchaser;
 
-    /// <summary>The coin packs: coins and their fallback price.</summary>
-    private static readonly PurchaseInfo[] CoinPacks =
+    /// <summary>The coin packs: coins and their fallback price, described while the catalogue is built.</summary>
+    private static PurchaseInfo[] CoinPacks() => new PurchaseInfo[]
     {
         new("coins", 200, "real", 1.99f),
         new("coins", 450, "real", 3.99f),
@@ -25,7 +25,7 @@ public partial class GameApp
     {
         var list = Globals.gRealPurchases;
         list.Clear();
-        foreach (var pack in CoinPacks)
+        foreach (var pack in CoinPacks())
             list.Add(new RealPurchase(CommonFunctions.CoinsSku(pack.m_itemsCount), pack.m_itemName, pack.m_itemsCount,
                 pack.m_costCount.ToString(CultureInfo.CurrentCulture)));
         for (var n = 1; n <= StoreOffersCount; n++) list.Add(new RealPurchase(CommonFunctions.StoreOfferSku(n), "store_offer", 1, "1.99"));

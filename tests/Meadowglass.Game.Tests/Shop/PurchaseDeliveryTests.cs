@@ -46,13 +46,17 @@ public sealed class PurchaseDeliveryTests
         ScriptedStore? store = null;
         using var s = new ShopScene(store: (services, _) => store = new ScriptedStore(services.Callbacks));
         var shop = s.OpenShop();
+        string? saved = null;
+        store!.Finishing = _ => saved = s.Host.Runtime.Prefs.GetString("save_xml");
         s.Tap(shop.m_buyCoinsButtons[1]);
         s.Seconds(0.3f);
-        var tx = Assert.Single(store!.Finished);
-        // The delivered transaction is in the saved profile, next to the coins it gave.
-        var saved = s.Host.Runtime.Prefs.GetString("save_xml");
+        var tx = Assert.Single(store.Finished);
+        // Written by the time the store hears of it, not left for the next save: the transaction
+        // and the coins it gave.
+        Assert.NotNull(saved);
         Assert.Contains(tx, saved);
         Assert.Contains(Purchaser.DeliveredFlag, saved);
+        Assert.Contains($" coins=\"{s.User.m_coins}\"", saved);
     }
 
     /// <summary>A purchase paid for but not delivered when the app ended comes with the next start, once.</summary>

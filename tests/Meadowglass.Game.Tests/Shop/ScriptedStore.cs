@@ -71,7 +71,14 @@ public sealed class ScriptedStore : IPurchaseService
 
     public bool VerifyReceipt(PurchaseReceipt receipt) => _ours.Verify(receipt);
 
-    public void FinishTransaction(string transactionId) => Finished.Add(transactionId);
+    /// <summary>Called as the game tells the store a transaction is finished, before it is listed.</summary>
+    public Action<string>? Finishing { get; set; }
+
+    public void FinishTransaction(string transactionId)
+    {
+        Finishing?.Invoke(transactionId);
+        Finished.Add(transactionId);
+    }
 
     public PurchaseReceipt Signed(string productId) => _ours.Sign(productId, "tx-" + ++_nextTx, 1000);
 
