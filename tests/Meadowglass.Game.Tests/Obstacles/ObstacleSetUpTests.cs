@@ -79,12 +79,12 @@ public class ObstacleSetUpTests
         }
     }
 
-    // The particles of a kind with an offset draw one order above the obstacle, even those switched off for now.
+    // An obstacle draws at its place plus its kind's offset, its particles (even those switched off for now) at their own.
     [Theory]
-    [InlineData("candle_card", 1)]
-    [InlineData("stone_card", 0)]
-    [InlineData("spices_card", 0)] // its own drawing order is one above its place
-    public void An_obstacles_particles_draw_at_its_order_plus_its_kinds_offset(string kind, int offset)
+    [InlineData("candle_card", 0, 1)]
+    [InlineData("stone_card", 0, 0)]
+    [InlineData("spices_card", 1, 0)]
+    public void An_obstacle_and_its_particles_draw_at_its_place_plus_its_kinds_offsets(string kind, int own, int offset)
     {
         using var f = new BoardFixture();
         f.AddCard("5_clubs", 0, 0);
@@ -94,9 +94,9 @@ public class ObstacleSetUpTests
         var ps = sparks.AddComponent<ParticleSystem>();
         sparks.SetActive(false);
         l.SetRenderOrderBySybling();
-        var own = CommonFunctions.GetSortingOrderFromSybling(l.Owner.SiblingIndex);
-        Assert.Equal(own + l.m_sortingOrderAddValue, l.m_canvas!.SortingOrder);
-        Assert.Equal(own + offset, ps.SortingOrder);
+        var place = CommonFunctions.GetSortingOrderFromSybling(l.Owner.SiblingIndex);
+        Assert.Equal(place + own, l.m_canvas!.SortingOrder);
+        Assert.Equal(place + offset, ps.SortingOrder);
     }
 
     [Fact]
