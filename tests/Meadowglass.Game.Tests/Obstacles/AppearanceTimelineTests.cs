@@ -48,6 +48,7 @@ public class AppearanceTimelineTests
     [InlineData("holder_card", true)]
     [InlineData("lighthouse_fog", false)]
     [InlineData("bear", false)]
+    [InlineData("lighthouse", false)]
     public void An_obstacle_fades_in_over_0_45_s_or_shows_at_once_and_its_sparks_start(string kind, bool fades)
     {
         using var f = new BoardFixture();
@@ -57,6 +58,7 @@ public class AppearanceTimelineTests
         var sparks = new SceneObject("sparks");
         sparks.SetParent(l.Owner, false);
         var ps = sparks.AddComponent<ParticleSystem>();
+        ps.Stop();
         l.AllCardsEndFlyOnStartBoard("", 0f);
         Assert.True(ps.IsPlaying);
         if (fades)
@@ -136,6 +138,29 @@ public class AppearanceTimelineTests
         f.StepSeconds(1.1f);
         Assert.False(loud.IsPlaying);
         Assert.True(geyser.m_lockerLoopedEffect!.IsPlaying);
+    }
+
+    // A bear's first idle end, its draw replayed from the seed: stay_1 below 20, stay_2 below 40, stay_3 below 60,
+    // stay_4 below 80, and nothing from 80 on.
+    [Theory]
+    [InlineData(0, "stay_1")]
+    [InlineData(19, "stay_1")]
+    [InlineData(20, "stay_2")]
+    [InlineData(39, "stay_2")]
+    [InlineData(40, "stay_3")]
+    [InlineData(59, "stay_3")]
+    [InlineData(60, "stay_4")]
+    [InlineData(79, "stay_4")]
+    [InlineData(80, null)]
+    [InlineData(99, null)]
+    public void A_bears_first_idle_variant_follows_its_draw(int draw, string? trigger)
+    {
+        using var f = new BoardFixture();
+        var bear = f.AddLocker("bear", 0, 0);
+        Rng.Seed(Enumerable.Range(0, 5000).First(s => new RandomSource(s).Range(0, 100) == draw));
+        bear.CardsLockerStayAnimFinished();
+        Assert.Equal(trigger == null ? [] : new[] { trigger }, bear.m_firedTriggers);
+        Assert.Equal(trigger ?? "", bear.m_prevStayAnimTrigger);
     }
 
     [Fact]

@@ -66,7 +66,22 @@ public class BearTests
         using var f = new BoardFixture();
         var bear = f.AddLocker("bear", 0, 0);
         bear.TryMakeBearUndoAction("5_hearts");
-        Assert.Null(bear.m_bearTask);
+        Assert.False(bear.CardWasRemovedFromBoardByPlayerAction("5", "hearts"));
+        Assert.Equal((null, 1), (bear.m_bearTask, bear.m_health));
+    }
+
+    [Fact]
+    public void A_tick_grows_in_over_0_4_s()
+    {
+        using var f = new BoardFixture();
+        var bear = MakeBear(f.Rt, "hearts", "9");
+        bear.CardWasRemovedFromBoardByPlayerAction("9", "clubs");
+        var checker = bear.m_bearTask!.m_visObjects[1].FindChild("checker")!;
+        Assert.Equal((true, 0f), (checker.ActiveSelf, checker.LocalScale.X));
+        f.StepSeconds(0.2f);
+        Assert.InRange(checker.LocalScale.X, 0.1f, 0.9f);
+        f.StepSeconds(0.25f);
+        Assert.Equal(System.Numerics.Vector3.One, checker.LocalScale);
     }
 
     [Fact]

@@ -136,6 +136,22 @@ public class LighthouseTests
         Assert.False(lighthouse.Owner.ActiveSelf);
     }
 
+    // A fog leaving with its card is gone already: the lighthouse leaves once, however often it is told.
+    [Fact]
+    public void The_lighthouse_leaves_once_when_the_only_fog_left_is_leaving_with_its_card()
+    {
+        using var f = new Meadowglass.Game.Tests.Board.BoardFixture();
+        var lighthouse = f.AddLocker(Lighthouse.Name, 0, 0);
+        var gone = f.AddLocker(LighthouseFog.Name, 0, 0, f.AddCard("5_clubs", 300, 0));
+        var leaving = f.AddLocker(LighthouseFog.Name, 0, 0, f.AddCard("6_clubs", -300, 0));
+        leaving.m_wasMakedRemoveLockerWhenClickOnCard = true;
+        f.Board.m_cardLockers.Remove(gone);
+        lighthouse.LockerWasDeleted(gone);
+        Assert.True(lighthouse.m_lockerDeleteEffectStarted);
+        lighthouse.LockerWasDeleted(gone);
+        Assert.False(f.Rt.LogContains("asked again"));
+    }
+
     [Fact]
     public void A_peek_leaves_the_cycle_where_it_is_and_a_fog_due_to_go_is_skipped()
     {

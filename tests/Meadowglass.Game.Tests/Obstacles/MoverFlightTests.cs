@@ -46,7 +46,9 @@ public class MoverFlightTests
         bee.StartMoveToOtherLocker(flower);
         var flight = sounds.m_audioSourses.Single(s => s.IsPlaying);
         Assert.Equal(("flower_bee_flight", true), (flight.Clip!.Name.Replace(SoundsManager.SoundsFolder, ""), flight.Loop));
-        f.StepSeconds(0.3f + 0.5f + 0.75f); // start delay and flight, then nearly the 0.8 s
+        f.StepSeconds(0.3f + 0.5f + 0.05f);
+        Assert.Equal(("action", 1), (bee.m_firedTriggers[^1], flower.m_health - 0)); // its strike: the flower takes a hit
+        f.StepSeconds(0.7f); // nearly the 0.8 s after landing
         Assert.True(flight.IsPlaying);
         f.StepSeconds(0.1f);
         Assert.False(flight.IsPlaying);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Physics;
 using Meadowglass.Game.Tests.Board;
@@ -28,6 +29,7 @@ public class ObstacleBadInputTests
         { "bear with too few wishes", "The bear of health 3 got 2 wishes" },
         { "bear without panel", "No bear panel for health 7" },
         { "bear panel without slots", "The bear panel 'panel' has no slot 1" },
+        { "undo onto a card of a listed swamp", "'swamp_card' came back but was still listed" },
         { "fog without lighthouse", "A fog without a lighthouse" },
         { "removal of an unknown kind", "No removal for obstacle kind 'no_such_kind'" },
         { "removal asked twice", "Removal of 'stone_card' asked again or after it was gone" },
@@ -126,7 +128,7 @@ public class ObstacleBadInputTests
                 stone.SetParent(l.Owner, false);
                 l.StartFlyLavaStonesToScarab(new SceneObject("scarab"));
                 f.StepSeconds(2f);
-                return () => Assert.Same(l.Owner, stone.Parent);
+                return () => Assert.Equal((Vector3.Zero, Vector3.One), (stone.LocalPosition, stone.LocalScale));
             }
             case "lighthouse without light":
             {
@@ -157,6 +159,14 @@ public class ObstacleBadInputTests
                 task.Init(new SceneObject("panel"), Wishes("hearts", "5"), f.Board);
                 // The wishes still count, with nothing to tick on the panel.
                 return () => Assert.True(task.WasClickOnRightCard("5", "hearts") && task.IsTaskCompleted());
+            }
+            case "undo onto a card of a listed swamp":
+            {
+                var card = f.AddCard("5_clubs", 0, 0);
+                var swamp = f.AddLocker("swamp_card", 0, 0);
+                swamp.Owner.SetActive(false);
+                new SwampCard().UndoWasteCard(f.Board, swamp, card);
+                return () => Assert.Single(f.Board.m_cardLockers, x => x == swamp);
             }
             case "fog without lighthouse":
             {

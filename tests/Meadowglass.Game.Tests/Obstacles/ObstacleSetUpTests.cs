@@ -40,6 +40,20 @@ public class ObstacleSetUpTests
         if (image != null) Assert.NotNull(l.m_imageObj);
     }
 
+    // A booster laid on a card before the level keeps its sparks burning until it fires.
+    [Theory]
+    [InlineData("booster_bomb_fx", "image/particle_bomb_sparks")]
+    [InlineData("booster_rocket_fx", "image/rocket/particle_rocket_sparks")]
+    public void A_pre_level_booster_knows_its_sparks(string kind, string sparks)
+    {
+        using var f = new BoardFixture();
+        var l = f.AddLockerFromTemplate("prefabs/GameBoard/" + kind, 0, 0);
+        Assert.True(l.m_preLevelBooster);
+        Assert.NotNull(l.m_preLevelBoosterStayParticles);
+        Assert.Same(l.Owner.Find(sparks), l.m_preLevelBoosterStayParticles);
+        Assert.False(f.AddLockerFromTemplate("prefabs/cards/stone_card", 0, 0).m_preLevelBooster);
+    }
+
     [Fact]
     public void A_scarab_starts_its_idle_at_a_random_point_and_a_stone_at_the_start()
     {

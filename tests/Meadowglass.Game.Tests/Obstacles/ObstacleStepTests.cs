@@ -30,6 +30,26 @@ public class ObstacleStepTests
         }
     }
 
+    // A fishing float or fish stops counting at once, plays its end after the call's delay and is hidden 5.5 s after that.
+    [Theory]
+    [InlineData("float_fishing")]
+    [InlineData("fish_fishing")]
+    public void A_fishing_obstacle_plays_its_end_after_the_delay_and_is_hidden_5_5_s_later(string kind)
+    {
+        using var f = new BoardFixture();
+        var l = f.AddLocker(kind, 0, 0);
+        l.StartLockerDeleteEffect(0.5f, 0f, "");
+        Assert.True(l.IsShouldBeDeleted());
+        f.StepSeconds(0.45f);
+        Assert.DoesNotContain("action", l.m_firedTriggers);
+        f.StepSeconds(0.1f);
+        Assert.Contains("action", l.m_firedTriggers);
+        f.StepSeconds(5.4f);
+        Assert.True(l.Owner.ActiveSelf);
+        f.StepSeconds(0.1f);
+        Assert.False(l.Owner.ActiveSelf);
+    }
+
     // undo_swamp.xml: a swamp on the card at (60, -300), which the waste card clears.
     [Fact]
     public void A_swamp_an_undo_brings_back_lies_over_its_card_again_comes_in_and_takes_taps()
@@ -46,6 +66,7 @@ public class ObstacleStepTests
         var sparks = new Meadowglass.Engine.SceneObject("sparks");
         sparks.SetParent(swamp.Owner, false);
         var ps = sparks.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
         l.Play("tap 60,-300; wait 4");
         Assert.DoesNotContain(swamp, l.Board.m_cardLockers);
         Assert.False(swamp.Owner.ActiveSelf);
