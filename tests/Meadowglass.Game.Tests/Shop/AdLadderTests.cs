@@ -45,6 +45,8 @@ public sealed class AdLadderTests : IDisposable
         Assert.Equal((1, 0f, "17_12_2026"), (ladder.m_activeOfferId, ladder.m_timeLeftToCanShowAd, ladder.m_dateStr));
         Assert.Equal(new[] { 1, 1, 2, 900, 20 }, ladder.m_prizesCount);
         Assert.Equal(new[] { "hearts", "coins" }, ladder.m_prizes.Skip(3));
+        var fields = saved.Split('|').Length;
+        Assert.True(_rt.LogContains($"The saved ad prizes '{saved}' hold {fields} fields, not 13; a new day starts"));
     }
 
     [Fact]
@@ -86,7 +88,50 @@ public sealed class AdLadderTests : IDisposable
         var drawn = Enumerable.Range(0, 200).Select(_ => StoreAdPanelInfo.GenereatePrize(step)).Distinct().Order(StringComparer.Ordinal);
         Assert.Equal(kinds, drawn);
         Assert.Equal(count, StoreAdPanelInfo.GenereatePrizeCount(step));
-        Assert.Equal(step is < 1 or > 5, _rt.LogContains($"No ad prize step {step}"));
+        // A step outside the ladder is reported once by each draw.
+        var expected = step is < 1 or > 5 ? new[] { $"No ad prize step {step}" } : Array.Empty<string>();
+        Assert.Equal(expected, Reported(() => StoreAdPanelInfo.GenereatePrize(step)));
+        Assert.Equal(expected, Reported(() => StoreAdPanelInfo.GenereatePrizeCount(step)));
+    }
+
+    /// <summary>The texts of the soft assertions the call reports.</summary>
+    private string[] Reported(Action call)
+    {
+        _rt.Runtime.LogSink.Clear();
+        call();
+        return _rt.Runtime.LogSink.Lines.Select(l => l.Message)
+            .Where(m => m.StartsWith("Assertion failed", StringComparison.Ordinal))
+            .Select(m => m[(m.IndexOf("): ", StringComparison.Ordinal) + 3)..]).ToArray();
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void Only_a_step_outside_the_ladder_is_reported_when_its_prize_is_asked(int step, bool outside)
+    {
+        var ladder = new StoreAdPanelInfo();
+        ladder.CreateFromSaveString(Saved);
+        Assert.Equal(outside ? new[] { $"No ad prize for step {step}" } : Array.Empty<string>(), Reported(() => ladder.GetPrizeName(step)));
+        Assert.Equal(outside ? new[] { $"No ad prize count for step {step}" } : Array.Empty<string>(), Reported(() => ladder.GetPrizeCount(step)));
+    }
+
+    [Fact]
+    public void The_last_step_ends_the_ladder_quietly_and_a_step_beyond_it_is_reported()
+    {
+        var ladder = new StoreAdPanelInfo();
+        ladder.CreateFromSaveString("5|0|17_12_2026|booster_bomb|1|mix_cards|1|hearts|2|hearts|900|coins|20");
+        Assert.Empty(Reported(ladder.IncOfferId));
+        Assert.Equal(StoreAdPanelInfo.DoneStep, ladder.m_activeOfferId);
+        Assert.Equal(new[] { "Ad prize step 7 beyond the last" }, Reported(ladder.IncOfferId));
+        Assert.Equal(StoreAdPanelInfo.DoneStep, ladder.m_activeOfferId);
+    }
+
+    [Fact]
+    public void A_coins_prize_with_no_board_to_take_its_icon_from_has_none_and_is_reported()
+    {
+        Assert.Equal(new[] { "The board has no booster_coins sprite" }, Reported(() => Assert.Null(StoreAdPanelInfo.GetPrizeIconPathByName("coins"))));
     }
 
     [Fact]
