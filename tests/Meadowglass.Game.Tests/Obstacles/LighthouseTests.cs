@@ -99,6 +99,10 @@ public class LighthouseTests
         var lighthouse = f.AddLocker(Lighthouse.Name, 0, 0);
         var lit = f.AddLocker(LighthouseFog.Name, 0, 0, f.AddCard("5_clubs", 300, 0));
         var other = f.AddLocker(LighthouseFog.Name, 0, 0, f.AddCard("6_clubs", -300, 0));
+        // Before its first turn it has no cycle to peek in; only a lighthouse turns.
+        Assert.Null(lighthouse.GetLighthouseNextTarget(1, false));
+        lit.ChangeTargetToNextLocker(1, true);
+        Assert.Equal((null, null), (lit.m_cardLockerTarget, lit.m_cardLockerPossibleTargets));
         lighthouse.m_cardLockerTarget = lit;
         f.Board.RemoveLockerWhenClickOnCard(other.m_attachedCard!);
         Assert.Same(lit, lighthouse.m_cardLockerTarget);

@@ -50,6 +50,21 @@ public class ObstacleStepTests
         Assert.False(l.Owner.ActiveSelf);
     }
 
+    // A barrel rising above the stock for its blast draws there at once: the board re-derives every drawing order.
+    [Fact]
+    public void A_barrel_raised_for_its_blast_draws_over_the_stock_at_once()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        var barrel = f.AddLockerFromTemplate("prefabs/cards/" + ExplodingBarrel.Name, 0, 0, card);
+        f.AddCard("6_clubs", 300, 0);
+        f.AddDeck("3_spades", "4_spades");
+        f.Board.SetCardsOrderInLayerFromSybling();
+        barrel.StartLockerDeleteEffect(0f, 0f, "");
+        Assert.Equal(CommonFunctions.GetSortingOrderFromSybling(barrel.Owner.SiblingIndex), barrel.m_canvas!.SortingOrder);
+        Assert.Equal(f.Deck.Owner.SiblingIndex + 1, barrel.Owner.SiblingIndex);
+    }
+
     // undo_swamp.xml: a swamp on the card at (60, -300), which the waste card clears.
     [Fact]
     public void A_swamp_an_undo_brings_back_lies_over_its_card_again_comes_in_and_takes_taps()
