@@ -120,9 +120,8 @@ public class BuyItemDialog : Dialog
             UnexpectedPress(pressed);
             return;
         }
-        var app = App;
-        var user = app?.m_user;
-        if (app == null || user == null) return;
+        if (App is not { } app) return;
+        var user = app.m_user;
         if (!user.IsHaveCoins(m_itemsCoinsCost))
         {
             m_ignoreInputTimeLeft = TooFewCoinsIgnoreTime;

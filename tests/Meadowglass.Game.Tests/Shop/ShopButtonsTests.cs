@@ -44,4 +44,23 @@ public sealed class ShopButtonsTests
         Assert.True(map.m_inSelectMapBackMode);
         Assert.True(effect.IsStopped);
     }
+
+    [Fact]
+    public void Closed_right_after_a_maximise_the_shop_leaves_the_offers_glow_to_the_maximises_own_stop()
+    {
+        using var s = new ShopScene();
+        CommonFunctions.EnableOffer(CommonFunctions.StarterSku);
+        var shop = s.OpenShop();
+        var glow = shop.m_offerParticelObj!.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToList();
+        Assert.NotEmpty(glow);
+        shop.HandleButtonPress(shop.m_moreButton!);
+        Assert.True(shop.m_maximized);
+        shop.HandleButtonPress(shop.m_closeButton!);
+        Assert.True(shop.IsOnClose);
+        // The close's own stop, 0.4 s on, is only for a shop that was not maximised.
+        s.Seconds(0.45f);
+        Assert.All(glow, ps => Assert.True(ps.IsPlaying));
+        s.Seconds(0.1f);
+        Assert.All(glow, ps => Assert.True(ps.IsStopped));
+    }
 }
