@@ -216,6 +216,10 @@ public sealed class AchievementTests
         h.App.Host.PressWorld(h.App.Host.DrawnCentre(map.m_locationAchievements[badge]));
         Assert.Equal(glides, map.m_selectMapBackTweenDesc != null);
         Assert.Equal(badge == 0, map.m_achievemntNameObj != null);
+        // A stopped strip stays where the press caught it.
+        var caught = map.m_selectMapBackButtonsShift;
+        h.App.Host.StepFrames(6);
+        Assert.Equal(glides, map.m_selectMapBackButtonsShift != caught);
         h.App.Host.Release(h.App.Host.DrawnCentre(map.m_locationAchievements[badge]));
     }
 
@@ -425,6 +429,9 @@ public sealed class AchievementTests
         map.DisableSelectBackMode();
         Assert.Equal(-1, map.m_locationIdStarsCount);
         Assert.All(map.m_locationAchievementParticles, o => Assert.False(Sparkling(o)));
+        // The reached badge's sparkles stop emitting; what they show dies out on its own.
+        Assert.True(map.m_locationAchievementParticles[0].SelfAndDescendants()
+            .SelectMany(o => o.GetComponents<Engine.Animation.ParticleSystem>()).Sum(ps => ps.ParticleCount) > 0);
         h.Seconds(0.4f);
         Assert.All(icons, i => Assert.InRange(Alpha(i), 0.01f, 0.99f));
         h.Seconds(0.15f);

@@ -123,6 +123,21 @@ public sealed class AdventureMapTests : IDisposable
     }
 
     [Fact]
+    public void On_the_adventures_map_with_its_dragon_won_and_its_chest_untaken_the_due_chain_opens_that_chest()
+    {
+        var h = Map(AdventureAvailable);
+        var map = Board(h);
+        PressEntry(h);
+        Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
+        h.App.Until(() => h.Game.GetDialogsCount(false) == 0, 5f, "no dialog listed");
+        // The app closed after the dragon's win, before its chest was taken.
+        h.User.SetFlag($"lr_1000_{CommonFunctions.GetLevelsInAdventureCount() + 1}", "3");
+        Assert.True(map.TryOpenNeededDialogOnGameStartOrOnFocusOrOnStarEndFly());
+        var chest = Assert.IsType<ChestDialog>(h.Game.GetDialog(DialogTypes.CHEST_DIALOG));
+        Assert.Equal(CommonFunctions.AdventureLocationId, chest.m_mapBackId);
+    }
+
+    [Fact]
     public void Before_the_adventure_opens_the_entry_says_when_it_will()
     {
         var h = Map(u => u.SetFlag("lr_2_5", "3"));

@@ -117,6 +117,31 @@ public sealed class MapBoardTests : IDisposable
         host.StepFrames(1);
     }
 
+    [Fact]
+    public void A_lock_running_out_under_a_held_finger_stops_the_rows_glide()
+    {
+        var h = Open();
+        var map = h.Map;
+        var host = h.App.Host;
+        h.App.Seconds(1f);
+        map.SetBackShiftByLevelId(12, true);
+        h.App.Frames(2);
+        map.m_lockMouseInputTime = 0.2f;
+        var x = host.Runtime.Screen.Width / 2f;
+        var y = host.Runtime.Screen.Height / 2f;
+        host.PointerDown(x, y);
+        host.StepFrames(1);
+        // The locked press leaves the glide running.
+        Assert.NotNull(map.m_selectLevelsButtonsTweenDesc);
+        h.App.Seconds(0.3f);
+        // The lock is over: the still finger holds the row where it is.
+        var held = map.m_selectLevelButtonsShift;
+        h.App.Seconds(0.3f);
+        Assert.Equal(held, map.m_selectLevelButtonsShift);
+        host.PointerUp(x, y);
+        host.StepFrames(1);
+    }
+
     [Theory]
     // Whether a flick's glide runs when the finger goes down and up again without moving.
     [InlineData(false)]
