@@ -91,6 +91,46 @@ public sealed class HostIdleBench : IBenchmark
         return (host, address);
     }
 
+    /// <summary>The threads whose share the rows name, by the start of their name as the kernel keeps it.</summary>
+    private static readonly (string Prefix, string Name)[] NamedThreads =
+    [
+        ("Meadowglass gam", "the game thread"),
+        (".NET Tiered", "the runtime's compiler"),
+    ];
+
+    /// <summary>
+    /// Each named thread's name and run time so far in nanoseconds, by thread id, from the kernel's account (none where
+    /// it cannot be read). The runtime's compiler thread ends when idle and a new one starts: each is counted on its own.
+    /// </summary>
+    private static Dictionary<int, (string Name, long Ns)> ThreadTimes(int pid)
+    {
+        var times = new Dictionary<int, (string, long)>();
+        try
+        {
+            foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+            {
+                var comm = File.ReadAllText(Path.Combine(task, "comm"));
+                if (NamedThreads.FirstOrDefault(t => comm.StartsWith(t.Prefix, StringComparison.Ordinal)) is not { Name: { } name }) continue;
+                // schedstat: time on a processor (ns), time waiting for one, time slices.
+                var ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
+                times[int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture)] = (name, ns);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+        }
+        return times;
+    }
+
+    /// <summary>"; the game thread 0.61 %, ..." for the named threads over the span, or nothing where they cannot be read.</summary>
+    private static string ThreadShares(Dictionary<int, (string Name, long Ns)> before, Dictionary<int, (string Name, long Ns)> after, double seconds)
+    {
+        var spent = after.GroupBy(t => t.Value.Name, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.Sum(t => t.Value.Ns - (before.TryGetValue(t.Key, out var b) ? b.Ns : 0)), StringComparer.Ordinal);
+        return string.Concat(NamedThreads.Select(t => t.Name).Where(spent.ContainsKey).Select((name, i) => string.Create(CultureInfo.InvariantCulture,
+            $"{(i == 0 ? "; " : ", ")}{name} {spent[name] / 1e7 / seconds:0.00} %")));
+    }
+
     private static void Stop(Process host)
     {
         try { host.Kill(true); } catch (InvalidOperationException) { }
@@ -205,6 +245,7 @@ public sealed class HostIdleBench : IBenchmark
                 // The last deal's fly-in and the spiral's first turns.
                 Thread.Sleep(TimeSpan.FromSeconds(3));
             }
+            var threads0 = ThreadTimes(host.Id);
             host.Refresh();
             var cpu0 = host.TotalProcessorTime;
             var frames0 = Interlocked.Read(ref frames);
@@ -220,10 +261,11 @@ public sealed class HostIdleBench : IBenchmark
                 last = now;
             }
             var share = (last - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+            var threads = ThreadShares(threads0, ThreadTimes(host.Id), wall.Elapsed.TotalSeconds);
             var rate = (Interlocked.Read(ref frames) - frames0) / wall.Elapsed.TotalSeconds;
             // The columns hold the share of a core in per cent: the whole span's, and the spread of its seconds.
             var result = BenchRunner.FromSamples(name, samples, 0,
-                note: string.Create(CultureInfo.InvariantCulture, $"% of a core over {wall.Elapsed.TotalSeconds:0} s, the spread over its seconds; {rate:0} frames/s sent"));
+                note: string.Create(CultureInfo.InvariantCulture, $"% of a core over {wall.Elapsed.TotalSeconds:0} s, the spread over its seconds; {rate:0} frames/s sent{threads}"));
             return result with { MedianUs = share * 100, Goal = new BenchGoal(MaxMedianUs: MaxCoreShare * 100, Unit: "% of a core") };
         }
         finally
