@@ -3,22 +3,23 @@ using Meadowglass.Engine;
 namespace Meadowglass.Game.Tests.Shop;
 
 /// <summary>
-/// A shop template that lacks a part it should hold says which part in the log and opens without it;
-/// the player can still close it. An intact template says nothing.
+/// A shop, prize wheel or item dialog template that lacks a part it should hold says which part in
+/// the log and opens without it; the player can still close the dialog. An intact template says nothing.
 /// </summary>
 public sealed class ShopBrokenTemplateTests
 {
     private static readonly string[] ShopFiles = { "(StoreDialog.cs", "(StoreDialog.Tiles.cs", "(StoreDialog.Blink.cs" };
 
-    private static List<string> ShopAssertions(ShopScene s) => s.Host.Runtime.LogSink.Lines.Select(l => l.Message)
-        .Where(m => m.StartsWith("Assertion failed", StringComparison.Ordinal) && ShopFiles.Any(f => m.Contains(f, StringComparison.Ordinal)))
+    private static List<string> Assertions(ShopScene s, params string[] files) => s.Host.Runtime.LogSink.Lines.Select(l => l.Message)
+        .Where(m => m.StartsWith("Assertion failed", StringComparison.Ordinal) && files.Any(f => m.Contains(f, StringComparison.Ordinal)))
         .ToList();
 
-    // The part is renamed in this run's copy of the template, so the shop cannot find it.
-    private static void Lose(ShopScene s, string path)
+    private static SceneObject Template(string name) => GameResources.LoadTemplate(GameApp.DialogsFolder + name)!;
+
+    // The part is renamed in this run's copy of the template, so the dialog cannot find it.
+    private static void Lose(string template, string path)
     {
-        var template = GameResources.LoadTemplate(GameApp.DialogsFolder + "store_dialog")!;
-        var part = template.Find(path);
+        var part = Template(template).Find(path);
         Assert.NotNull(part);
         part!.Name = "lost_" + part.Name;
     }
@@ -42,16 +43,65 @@ public sealed class ShopBrokenTemplateTests
     public void A_missing_part_is_named_in_the_log_and_the_shop_still_opens_and_closes(string lost, bool offer, string? logged)
     {
         using var s = new ShopScene();
-        if (lost.Length > 0) Lose(s, lost);
+        if (lost.Length > 0) Lose("store_dialog", lost);
         if (offer) CommonFunctions.EnableOffer(CommonFunctions.StarterSku);
         var shop = s.OpenShop();
         s.Seconds(1.5f);
-        var said = ShopAssertions(s);
+        var said = Assertions(s, ShopFiles);
         if (logged == null) Assert.Empty(said);
         else Assert.Contains(said, m => m.EndsWith(": " + logged, StringComparison.Ordinal));
         s.Tap(shop.m_closeButton);
         Assert.True(shop.IsOnClose);
         s.Seconds(2f);
         Assert.Null(s.App.GetDialog(DialogTypes.STORE_DIALOG));
+    }
+
+    public static TheoryData<string, string[]> WheelRows => new()
+    {
+        // the part lost, where the wheel says so and what it says
+        { "", Array.Empty<string>() },
+        { "back_ad", new[] { "Init (RouletteDialog.cs:*): The prize wheel has no ad panel",
+            "WasStartedShowMovement (RouletteDialog.cs:*): The prize wheel has no ad panel",
+            "WasStartedHideMovement (RouletteDialog.cs:*): The prize wheel has no ad panel" } },
+        { "circle_root/circle/heart_2", new[] { "Init (RouletteDialog.cs:*): The wheel has no prize 'heart_2'" } },
+    };
+
+    // "Assertion failed in Caller (File.cs:12): text" with the line left out.
+    private static string WithoutLine(string message)
+    {
+        var open = message.IndexOf(".cs:", StringComparison.Ordinal);
+        var close = message.IndexOf(')', open);
+        return message["Assertion failed in ".Length..(open + 4)] + "*" + message[close..];
+    }
+
+    [Theory, MemberData(nameof(WheelRows))]
+    public void The_prize_wheel_names_a_missing_part_where_it_misses_it_and_still_opens_and_closes(string lost, string[] logged)
+    {
+        using var s = new ShopScene(new Dictionary<string, string> { ["update_str"] = "503" });
+        if (lost.Length > 0) Lose("roulette_dialog", lost);
+        var wheel = s.App.CreateRouletteDialog(0f)!;
+        s.Host.Until(() => !wheel.m_inShowProccess, 4f, "the wheel shown");
+        s.Tap(wheel.m_closeButton);
+        s.Seconds(2.5f);
+        Assert.Null(s.App.GetDialog(DialogTypes.ROULETTE_DIALOG));
+        Assert.Equal(logged, Assertions(s, "(RouletteDialog.cs").Select(WithoutLine).Distinct());
+    }
+
+    [Theory]
+    [InlineData("hearts", false, null)]
+    [InlineData("gold_bars", false, "The item dialog has no texts for 'gold_bars'")]
+    [InlineData("hearts", true, "The item dialog has no unlimited-hearts panel")]
+    public void The_item_dialog_names_an_item_or_a_panel_it_lacks_and_falls_back_on_the_hearts_texts(string item, bool noPanel, string? logged)
+    {
+        using var s = new ShopScene();
+        if (noPanel) Template("buy_item_dialog").GetComponent<BuyItemDialog>()!.m_buyHeartsPanel = null;
+        var d = s.App.CreateBuyItemDialog(item)!;
+        Assert.Equal(s.App.GetGameText(740), d.Owner.Find("bubble_root/bubble_text")!.GetComponent<Engine.UI.Text>()!.Content);
+        var said = Assertions(s, "(BuyItemDialog.cs");
+        if (logged == null) Assert.Empty(said);
+        else Assert.Contains(said, m => m.EndsWith(": " + logged, StringComparison.Ordinal));
+        s.Host.Until(() => !d.m_inShowProccess, 4f, "the item dialog shown");
+        s.Tap(d.m_closeButton);
+        Assert.True(d.IsOnClose);
     }
 }
