@@ -79,6 +79,8 @@ public sealed class ReturnFromLevelTests : IDisposable
         Assert.Equal(-150f * s, particle.LocalPosition.X, 1);
         Assert.Equal(0f, particle.LocalPosition.Y, 1);
         Assert.False(particle.GetComponent<ParticleSystem>()!.IsPlaying);
+        // Stopped, not cleared: what it shows dies out on its own.
+        Assert.True(particle.GetComponent<ParticleSystem>()!.ParticleCount > 0);
         var icon = button.FindChild("icon")!;
         h.App.Seconds(0.3f);
         Assert.InRange(icon.LocalScale.X, -1.19f, -1.01f);
