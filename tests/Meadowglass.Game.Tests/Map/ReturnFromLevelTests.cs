@@ -192,9 +192,9 @@ public sealed class ReturnFromLevelTests : IDisposable
     }
 
     /// <summary>A map with its over-dialog layer showing and an achievement icon on the dialogs layer, as the achievement dialog hands it over.</summary>
-    private (MapHost Host, SceneObject Layer, SceneObject Icon) AchievementIcon()
+    private (MapHost Host, SceneObject Layer, SceneObject Icon) AchievementIcon(int screenH = 1920)
     {
-        var h = _host = new MapHost();
+        var h = _host = new MapHost(screen: (1080, screenH));
         var layer = h.Map.m_overDlgFadeImage!;
         layer.SetActive(true);
         var icon = new SceneObject("achievement_icon", h.App.App.m_dialogsLayer!);
@@ -202,26 +202,34 @@ public sealed class ReturnFromLevelTests : IDisposable
         return (h, layer, icon);
     }
 
-    [Fact]
-    public void A_won_achievements_icon_rises_flies_into_its_slot_shrinking_then_fades_and_goes_five_seconds_later()
+    [Theory]
+    // The design screen, and one whose dialogs layer is scaled by 0.75.
+    [InlineData(1920)]
+    [InlineData(1440)]
+    public void A_won_achievements_icon_rises_flies_into_its_slot_shrinking_then_fades_and_goes_five_seconds_later(int screenH)
     {
-        var (h, layer, icon) = AchievementIcon();
+        var (h, layer, icon) = AchievementIcon(screenH);
         var map = h.Map;
         var group = icon.GetComponent<CanvasGroup>()!;
         var target = new Vector3(100f, -300f, 0f);
-        map.StartFlyAchievementToHud(icon, target);
-        Assert.Same(layer, icon.Parent);
+        icon.LocalPosition = new Vector3(40f, 80f, 0f);
         var start = icon.Position;
+        map.StartFlyAchievementToHud(icon, target);
+        // It changes layers where it is drawn.
+        Assert.Same(layer, icon.Parent);
+        Assert.Equal(start, icon.Position);
+        var size = icon.LocalScale;
+        var up = 1000f * Globals.gNeedDlgLayerScale;
         var mapPulse = map.m_mapButton!.FindChild(CommonFunctions.ButtonAnimChild) ?? map.m_mapButton;
         var rest = mapPulse.LocalScale;
 
         h.App.Seconds(1.08f);
         Assert.Equal(start, icon.Position);
-        Assert.Equal(Vector3.One, icon.LocalScale);
-        // Raised 1000 above the slot by 1.3 s, in the slot by 2 s; 0.7 of its size by 1.8 s.
+        Assert.Equal(size, icon.LocalScale);
+        // Raised 1000 (in the dialogs layer's units) above the slot by 1.3 s, in the slot by 2 s; 0.7 of its size by 1.8 s.
         h.App.Seconds(0.24f);
         Assert.Equal(target.X, icon.Position.X, 0);
-        Assert.InRange(icon.Position.Y, target.Y + 990f, target.Y + 1000f);
+        Assert.InRange(icon.Position.Y, target.Y + up - 10f, target.Y + up + 0.01f);
         h.App.Seconds(0.5f);
         Assert.Equal(0.7f, icon.LocalScale.X, 2);
         Assert.True(icon.Position.Y > target.Y + 1f);
