@@ -156,15 +156,15 @@ public sealed class CatalogueTests : IDisposable
         Assert.Equal(assertions + 1, _rt.AssertionCount);
     }
 
-    public static TheoryData<string, string, string> Unknown => new()
+    public static TheoryData<string, string, string, string> Unknown => new()
     {
-        // case, product id, its kind in the catalogue (null: not in it)
-        { "a product not in the catalogue", "com.example.other", null! },
-        { "a product of an unknown kind", "com.example.gems", "gems" },
+        // case, product id, its kind in the catalogue (null: not in it), what the report says
+        { "a product not in the catalogue", "com.example.other", null!, "No product 'com.example.other' in the catalogue" },
+        { "a product of an unknown kind", "com.example.gems", "gems", "Product 'com.example.gems' has an unknown kind 'gems'" },
     };
 
     [Theory, MemberData(nameof(Unknown))]
-    public void A_product_the_game_cannot_deliver_gives_nothing_is_reported_and_still_recorded(string what, string sku, string? kind)
+    public void A_product_the_game_cannot_deliver_gives_nothing_is_reported_and_still_recorded(string what, string sku, string? kind, string said)
     {
         if (kind != null) Globals.gRealPurchases.Add(new RealPurchase(sku, kind, 5, "1.99"));
         var (coins, hearts) = (U.m_coins, U.m_hearts);
@@ -172,17 +172,19 @@ public sealed class CatalogueTests : IDisposable
         CommonFunctions.WasRealPurchase(sku, "tx", 0);
         Assert.True((coins, hearts) == (U.m_coins, U.m_hearts), what);
         Assert.Equal(assertions + 1, _rt.AssertionCount);
+        Assert.True(_rt.LogContains("): " + said), what);
         Assert.Equal(sku, U.GetLastPurchaseInfo(out _));
         Assert.Equal(1, U.GetRealPurchasesCount());
     }
 
     [Theory]
-    [InlineData("com.example.other", "coins")]
-    [InlineData("com.kestrelworks.meadowglassstarter", "gems")]
-    public void An_unknown_offer_or_item_holds_nothing_and_is_reported(string sku, string item)
+    [InlineData("com.example.other", "coins", "No offer goods for 'com.example.other'")]
+    [InlineData("com.kestrelworks.meadowglassstarter", "gems", "No offer item 'gems'")]
+    public void An_unknown_offer_or_item_holds_nothing_and_is_reported(string sku, string item, string said)
     {
         var assertions = _rt.AssertionCount;
         Assert.Equal(0, CommonFunctions.GetItemsCountInStoreOffer(sku, item));
         Assert.Equal(assertions + 1, _rt.AssertionCount);
+        Assert.True(_rt.LogContains("): " + said), said);
     }
 }

@@ -7,20 +7,24 @@ public sealed class PurchaseDeliveryTests
 {
     private static readonly string Coins200 = CommonFunctions.CoinsSku(200);
 
-    public static TheoryData<string, Func<string, ScriptedStore.Answer>, int, int?> Answers => new()
+    public static TheoryData<string, Func<string, ScriptedStore.Answer>, int, int?, string> Answers => new()
     {
-        // case, the store's answer, coins delivered, text the player is told (none for a good purchase)
-        { "paid", id => ScriptedStore.Answer.Pay(id), 200, null },
-        { "cancelled", _ => ScriptedStore.Answer.Cancelled, 0, Purchaser.PurchaseCancelledTextId },
-        { "failed", _ => ScriptedStore.Answer.Failed, 0, Purchaser.PurchaseFailedTextId },
-        { "signed with another key", id => ScriptedStore.Answer.With(_ => new[] { ScriptedStore.Forged(id) }), 0, Purchaser.PurchaseNotVerifiedTextId },
-        { "receipt of another product", _ => ScriptedStore.Answer.With(s => new[] { s.Signed(CommonFunctions.CoinsSku(6000)) }), 0, Purchaser.PurchaseNotVerifiedTextId },
-        { "changed after signing", id => ScriptedStore.Answer.With(s => new[] { s.Signed(id) with { ProductId = CommonFunctions.CoinsSku(6000) } }), 0, Purchaser.PurchaseNotVerifiedTextId },
-        { "one receipt handed over twice", id => ScriptedStore.Answer.With(s => { var r = s.Signed(id); return new[] { r, r }; }), 200, Purchaser.PurchaseNotVerifiedTextId },
+        // case, the store's answer, coins delivered, text the player is told (none for a good purchase), what the log says
+        { "paid", id => ScriptedStore.Answer.Pay(id), 200, null, $"ProcessPurchase: PASS. Product: '{Coins200}'" },
+        { "cancelled", _ => ScriptedStore.Answer.Cancelled, 0, Purchaser.PurchaseCancelledTextId, $"Product: '{Coins200}', PurchaseFailureReason: UserCancelled" },
+        { "failed", _ => ScriptedStore.Answer.Failed, 0, Purchaser.PurchaseFailedTextId, $"Product: '{Coins200}', PurchaseFailureReason: declined" },
+        { "signed with another key", id => ScriptedStore.Answer.With(_ => new[] { ScriptedStore.Forged(id) }), 0, Purchaser.PurchaseNotVerifiedTextId,
+            $"The receipt of '{Coins200}' (tx-forged) does not verify" },
+        { "receipt of another product", _ => ScriptedStore.Answer.With(s => new[] { s.Signed(CommonFunctions.CoinsSku(6000)) }), 0, Purchaser.PurchaseNotVerifiedTextId,
+            $"A receipt of '{CommonFunctions.CoinsSku(6000)}' came for a purchase of '{Coins200}'" },
+        { "changed after signing", id => ScriptedStore.Answer.With(s => new[] { s.Signed(id) with { ProductId = CommonFunctions.CoinsSku(6000) } }), 0, Purchaser.PurchaseNotVerifiedTextId,
+            $"The receipt of '{CommonFunctions.CoinsSku(6000)}' (tx-1) does not verify" },
+        { "one receipt handed over twice", id => ScriptedStore.Answer.With(s => { var r = s.Signed(id); return new[] { r, r }; }), 200, Purchaser.PurchaseNotVerifiedTextId,
+            $"transaction tx-1 of '{Coins200}' was delivered before" },
     };
 
     [Theory, MemberData(nameof(Answers))]
-    public void A_coin_pack_is_delivered_only_for_a_good_receipt_of_it(string what, Func<string, ScriptedStore.Answer> answer, int coins, int? told)
+    public void A_coin_pack_is_delivered_only_for_a_good_receipt_of_it(string what, Func<string, ScriptedStore.Answer> answer, int coins, int? told, string logged)
     {
         ScriptedStore? store = null;
         using var s = new ShopScene(store: (services, _) => store = new ScriptedStore(services.Callbacks) { Answers = answer });
@@ -38,6 +42,7 @@ public sealed class PurchaseDeliveryTests
         Assert.Equal(coins > 0, shop.IsOnClose);
         if (told is { } textId) Assert.Equal(s.App.GetGameText(textId), s.InfoText);
         else Assert.Null(s.Info);
+        Assert.True(s.LogContains(logged), what);
     }
 
     [Fact]

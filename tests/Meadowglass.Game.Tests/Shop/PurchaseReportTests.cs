@@ -137,15 +137,15 @@ public sealed class PurchaseReportTests
         Assert.Null(s.App.GetDialog(DialogTypes.WAIT_DIALOG) is { IsOnClose: false } ? "open" : null);
     }
 
-    public static TheoryData<string, bool, bool, int> Refused => new()
+    public static TheoryData<string, bool, bool, int, string> Refused => new()
     {
-        // case, the store is ready, the product is for sale, the text the player is told
-        { "the store not ready", false, true, 40 },
-        { "the product not for sale", true, false, Purchaser.PurchaseFailedTextId },
+        // case, the store is ready, the product is for sale, the text the player is told, what the log says
+        { "the store not ready", false, true, 40, "BuyProductID FAIL. Not initialized." },
+        { "the product not for sale", true, false, Purchaser.PurchaseFailedTextId, "BuyProductID: FAIL. Not purchasing product" },
     };
 
     [Theory, MemberData(nameof(Refused))]
-    public void A_purchase_the_store_cannot_take_asks_nothing_and_opens_no_wait_dialog(string what, bool ready, bool forSale, int told)
+    public void A_purchase_the_store_cannot_take_asks_nothing_and_opens_no_wait_dialog(string what, bool ready, bool forSale, int told, string logged)
     {
         using var s = Scene(out var store, setUp: st =>
         {
@@ -160,6 +160,7 @@ public sealed class PurchaseReportTests
         Assert.Null(s.App.GetDialog(DialogTypes.WAIT_DIALOG));
         Assert.Equal(s.App.GetGameText(told), s.InfoText);
         Assert.Equal(coins, s.User.m_coins);
+        Assert.True(s.LogContains(logged), what);
     }
 
     [Fact]
