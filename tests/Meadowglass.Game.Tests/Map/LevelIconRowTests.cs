@@ -41,6 +41,8 @@ public sealed class LevelIconRowTests : IDisposable
         // One arrow picture, mirrored for the way back.
         Assert.Equal(new System.Numerics.Vector3(-0.75f, 0.75f, 1f), map.m_prevLocationButton.LocalScale);
         Assert.Equal(new System.Numerics.Vector3(0.75f, 0.75f, 1f), map.m_nextLocationButton.LocalScale);
+        Assert.All(new[] { map.m_prevLocationButton, map.m_nextLocationButton },
+            a => Assert.Equal("next_location_button", a.GetComponent<Image>()!.Sprite?.Name));
         var levels = CommonFunctions.GetLevelsInLocationCount(1);
         Assert.Equal((levels + 1).ToString(CultureInfo.InvariantCulture),
             map.m_selectLevelButtonsTextLables[0].GetComponentInChildren<Text>(true)!.Content);
