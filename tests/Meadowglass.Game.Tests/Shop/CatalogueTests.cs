@@ -154,6 +154,7 @@ public sealed class CatalogueTests : IDisposable
         Assert.Same(offer, Globals.gActiveOffer);
         Assert.Equal(100f, offer.m_workTimeLeft);
         Assert.Equal(assertions + 1, _rt.AssertionCount);
+        Assert.True(_rt.LogContains($"Offer '{CommonFunctions.CoinsOfferSku(1)}' asked for while '{CommonFunctions.StarterSku}' runs"));
     }
 
     public static TheoryData<string, string, string, string> Unknown => new()

@@ -140,6 +140,24 @@ public class ChestDialogTests
     }
 
     [Fact]
+    public void A_gifts_grant_brings_the_maps_star_chest_counter_up_to_date()
+    {
+        using var h = LevelFlowHost.OnMap();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var label = map.m_chestButton!.FindChild("text_label")!.GetComponent<Text>()!;
+        var shown = label.Content;
+        // Stars counted while the button was not told.
+        h.User.ChangeChestStarsCount(7);
+        var gift = Open(h, true, "coins 5");
+        h.App.Until(() => !gift.m_inShowProccess, 3f, "the gift shown");
+        h.PressWhenTaken(gift.m_takeButton);
+        h.Seconds(1.9f);
+        Assert.Equal(shown, label.Content);
+        h.Seconds(0.5f);
+        Assert.Equal("7/20", label.Content);
+    }
+
+    [Fact]
     public void The_end_chest_taken_on_the_map_opens_location_two_and_its_icon_fades_out_a_second_later()
     {
         using var h = LevelFlowHost.OnMap(u =>

@@ -89,15 +89,15 @@ public sealed class OfferRulesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("starter|12|3")]
-    [InlineData("starter")]
-    [InlineData("com.kestrelworks.meadowglassstarter|soon")]
-    public void A_broken_saved_offer_is_dropped_or_ended(string saved)
+    [InlineData("starter|12|3", "The saved offer 'starter|12|3' does not split in two")]
+    [InlineData("starter", "The saved offer 'starter' does not split in two")]
+    [InlineData("com.kestrelworks.meadowglassstarter|soon", "The saved offer's time 'soon' is not a number")]
+    public void A_broken_saved_offer_is_dropped_or_ended(string saved, string told)
     {
         U.SetFlag("active_offer", saved);
         _rt.App.EnableActiveOfferAfterLoad();
         Assert.True(Globals.gActiveOffer == null || Globals.gActiveOffer.m_workTimeLeft == 0f);
-        Assert.True(_rt.AssertionCount > 0);
+        Assert.True(_rt.LogContains(told), told);
     }
 
     [Theory]
