@@ -141,6 +141,7 @@ public sealed class PurchaseReportTests
     {
         // case, the store is ready, the product is for sale, the text the player is told, what the log says
         { "the store not ready", false, true, 40, "BuyProductID FAIL. Not initialized." },
+        { "the store failed to start", false, true, 40, "OnInitializeFailed InitializationFailureReason:no network" },
         { "the product not for sale", true, false, Purchaser.PurchaseFailedTextId, "BuyProductID: FAIL. Not purchasing product" },
     };
 
@@ -150,6 +151,7 @@ public sealed class PurchaseReportTests
         using var s = Scene(out var store, setUp: st =>
         {
             st.StartsLate = !ready;
+            if (what == "the store failed to start") st.StartFailure = "no network";
             st.Available = id => forSale || id != Coins450;
         });
         s.Frames(2);

@@ -37,8 +37,16 @@ public sealed class ScriptedStore : IPurchaseService
     public bool StartsLate { get; set; }
     private Action? _start;
 
+    /// <summary>When set, the store fails to start with this reason.</summary>
+    public string? StartFailure { get; set; }
+
     public void Initialize(IReadOnlyList<ProductDefinition> catalogue, Action onReady, Action<string> onFailed)
     {
+        if (StartFailure is { } reason)
+        {
+            _queue.Post(() => onFailed(reason));
+            return;
+        }
         _start = () =>
         {
             var ids = catalogue.Select(d => d.Id).Concat(AlsoListed);

@@ -104,4 +104,22 @@ public sealed class ShopBrokenTemplateTests
         s.Tap(d.m_closeButton);
         Assert.True(d.IsOnClose);
     }
+
+    [Fact]
+    public void A_saved_offer_of_a_product_the_catalogue_lacks_is_named_and_its_tile_left_as_it_is()
+    {
+        using var s = new ShopScene();
+        // What a damaged "active_offer" flag gives at the start-up.
+        Globals.gActiveOffer = new OfferInfo { m_sku = "com.example.junk", m_workTimeLeft = 600f };
+        var shop = s.OpenShop();
+        Assert.True(s.LogContains("): No product 'com.example.junk' in the catalogue"));
+        // Tile 1 keeps the template's texts; the tiles after it are filled as usual.
+        var header = (SceneObject t) => t.FindChild("pack_header")!.GetComponent<Engine.UI.Text>()!.Content;
+        var template = Template("store_dialog").Find("tiles_root/store_dialog_tile_1")!;
+        Assert.Equal(header(template), header(shop.m_buyOfferTiles[0]));
+        Assert.Equal(s.App.GetGameText(StoreDialog.StoreOfferHeaderBase + 2), header(shop.m_buyOfferTiles[1]));
+        Assert.Empty(Assertions(s, "(StoreDialog.Tiles.cs"));
+        s.Tap(shop.m_closeButton);
+        Assert.True(shop.IsOnClose);
+    }
 }
