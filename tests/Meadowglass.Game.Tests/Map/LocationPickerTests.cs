@@ -318,6 +318,30 @@ public class LocationPickerTests
         });
     }
 
+    [Fact]
+    public void A_lock_running_out_under_a_held_finger_stops_the_strips_glide()
+    {
+        OnLocationTwo(true, (host, map) =>
+        {
+            host.Seconds(0.6f);
+            var at = new Vector2(0f, 170f);
+            // A quick flick sets the strip gliding.
+            DragLeft(host, at, 60f, 3);
+            host.Host.Release(at - new Vector2(180f, 0f));
+            host.Frames(2);
+            Assert.NotNull(map.m_selectMapBackTweenDesc);
+            map.m_lockMouseInputTime = 0.2f;
+            host.Host.PressWorld(at);
+            host.Frames(1);
+            host.Seconds(0.3f);
+            // The lock is over: the still finger holds the strip where it is.
+            var held = map.m_selectMapBackButtonsShift;
+            host.Seconds(0.3f);
+            Assert.Equal(held, map.m_selectMapBackButtonsShift);
+            host.Host.Release(at);
+        });
+    }
+
     private static float ArrowAlpha(SceneObject? arrow) => arrow?.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
 
     [Fact]
