@@ -448,6 +448,18 @@ public sealed class AchievementTests
         Assert.All(map.m_locationAchievements, i => Assert.Equal(1f, Alpha(i)));
     }
 
+    [Fact]
+    public void A_badge_reached_on_the_card_before_and_not_on_this_one_stops_its_sparkles_and_lets_them_die_out()
+    {
+        // Location 2 has its first badge (25 stars), location 1 not (20).
+        using var h = PickerOnLocationTwo(out var map);
+        var first = map.m_locationAchievementParticles[0];
+        Assert.True(Sparkling(first));
+        map.SetLocationStarsCount(1);
+        Assert.False(Sparkling(first));
+        Assert.True(first.SelfAndDescendants().SelectMany(o => o.GetComponents<Engine.Animation.ParticleSystem>()).Sum(ps => ps.ParticleCount) > 0);
+    }
+
     private static float Alpha(Engine.SceneObject o) => o.GetComponent<CanvasGroup>()!.Alpha;
 
     private static bool Sparkling(Engine.SceneObject sparkle) =>
