@@ -140,6 +140,17 @@ public class ChestDialogTests
     }
 
     [Fact]
+    public void The_adventure_chest_draws_its_own_coins_and_no_hearts_and_stores_nothing()
+    {
+        // A new player: no booster is open yet, so the draw is the coins alone.
+        using var h = LevelFlowHost.OnMap();
+        var chest = h.Game.CreateLastLevelChestDialog(CommonFunctions.AdventureLocationId)!;
+        Assert.Equal(new[] { "coins" }, chest.m_prizeNames);
+        Assert.Contains(chest.m_prizeObjectCount[0], new[] { 20, 25 });
+        Assert.Equal("", h.User.GetFlag("chest_prize"));
+    }
+
+    [Fact]
     public void A_gifts_grant_brings_the_maps_star_chest_counter_up_to_date()
     {
         using var h = LevelFlowHost.OnMap();
