@@ -138,6 +138,32 @@ public sealed class AdventureMapTests : IDisposable
     }
 
     [Fact]
+    public void The_way_into_the_adventure_darkens_the_screen_over_the_show_time_switches_and_lifts_it_over_the_hide_time()
+    {
+        var h = Map(AdventureAvailable);
+        var map = Board(h);
+        var entry = map.m_adventureButton!;
+        h.App.Until(() => map.m_lockMouseInputTime <= 0f, 5f, "the map takes presses");
+        h.Seconds(2f);
+        Assert.Equal(4, map.m_activeBackId);
+        // The backdrop's default times, as at start-up.
+        Globals.gLastDialogShowTime = Globals.gLastDialogHideTime = 0.5f;
+        var dark = h.Game.m_dialogsLayerDarkImage!;
+        h.App.Host.Tap(entry);
+        h.App.Until(() => dark.Color.A > 0f, 1f, "the darkening");
+        h.Seconds(0.4f);
+        Assert.Equal(4, map.m_activeBackId);
+        Assert.InRange(dark.Color.A, 0.3f, 0.999f);
+        h.Seconds(0.15f);
+        Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
+        // It lifts 0.15 s after the switch, over half a second.
+        h.Seconds(0.55f);
+        Assert.InRange(dark.Color.A, 0.001f, 0.7f);
+        h.Seconds(0.2f);
+        Assert.Equal(0f, dark.Color.A);
+    }
+
+    [Fact]
     public void Before_the_adventure_opens_the_entry_says_when_it_will()
     {
         var h = Map(u => u.SetFlag("lr_2_5", "3"));
