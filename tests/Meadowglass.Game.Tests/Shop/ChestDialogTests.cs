@@ -151,6 +151,27 @@ public class ChestDialogTests
     }
 
     [Fact]
+    public void A_gift_taken_while_its_bubble_grows_in_leaves_the_bubble_to_grow()
+    {
+        using var h = LevelFlowHost.OnMap();
+        var gift = Open(h, true, "coins 5");
+        var bubble = gift.Owner.FindChild("bubble_root")!;
+        h.App.Until(() => !gift.m_inShowProccess, 3f, "the gift shown");
+        h.App.Until(() => !gift.HoldsPresses, 1f, "presses taken");
+        Assert.InRange(bubble.LocalScale.X, 0f, 0.5f);
+        gift.HandleButtonPress(gift.m_takeButton!);
+        Assert.True(gift.IsOnClose);
+        var scales = new List<float>();
+        for (var i = 0; i < 50; i++)
+        {
+            h.App.Frames(1);
+            scales.Add(bubble.LocalScale.X);
+        }
+        Assert.Equal(scales.Order(), scales);
+        Assert.Equal(1f, scales[^1]);
+    }
+
+    [Fact]
     public void A_gifts_grant_brings_the_maps_star_chest_counter_up_to_date()
     {
         using var h = LevelFlowHost.OnMap();
