@@ -9,7 +9,7 @@ public sealed class AdPlacementTests
 {
     private static readonly Dictionary<string, string> AdOffersOpen = new() { ["lr_2_7"] = "1" };
 
-    private static (int Coins, int Hearts, int Unlimited, int Boosters) Wealth(User u) =>
+    internal static (int Coins, int Hearts, int Unlimited, int Boosters) Wealth(User u) =>
         (u.m_coins, u.m_hearts, u.m_unlimitedHeartsTimeLeft,
             CommonFunctions.BoosterNames.Concat(CommonFunctions.ToolNames).Sum(b => u.GetAbilitiesCount(b, false)));
 

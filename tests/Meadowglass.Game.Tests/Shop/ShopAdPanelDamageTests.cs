@@ -5,10 +5,6 @@ public sealed class ShopAdPanelDamageTests
 {
     private static readonly Dictionary<string, string> AdOffersOpen = new() { ["lr_2_7"] = "1" };
 
-    private static (int Coins, int Hearts, int Unlimited, int Boosters) Wealth(User u) =>
-        (u.m_coins, u.m_hearts, u.m_unlimitedHeartsTimeLeft,
-            CommonFunctions.BoosterNames.Concat(CommonFunctions.ToolNames).Sum(b => u.GetAbilitiesCount(b, false)));
-
     [Theory]
     [InlineData("dummy")]
     [InlineData("ladder")]
@@ -41,10 +37,10 @@ public sealed class ShopAdPanelDamageTests
         using var s = new ShopScene(AdOffersOpen);
         var shop = s.OpenShop();
         shop.m_showAdPanels[0].Find("root/reward_icon")!.Name = "reward_icon_gone";
-        var before = Wealth(s.User);
+        var before = AdPlacementTests.Wealth(s.User);
         shop.CollectAdReward();
         s.Seconds(1f);
         Assert.True(s.LogContains("The ad panel's step 1 has no reward icon; nothing is granted"));
-        Assert.Equal(before, Wealth(s.User));
+        Assert.Equal(before, AdPlacementTests.Wealth(s.User));
     }
 }
