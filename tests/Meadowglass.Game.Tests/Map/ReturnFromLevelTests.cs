@@ -74,8 +74,15 @@ public sealed class ReturnFromLevelTests : IDisposable
         var from = h.Icon(level).Position;
         Assert.True(Vector3.Distance(from, particle.Position) < 40f, $"starts at {particle.Position}, icon at {from}");
 
-        // It lands 1.2 s later at 150 x s left of the button's centre, in the button's own space.
-        h.App.Seconds(1.2f);
+        // Half way it bows off the straight way (the curve's turn of -90 degrees puts it on the right of it).
+        var start = particle.LocalPosition;
+        var end = new Vector3(-150f * s, 0f, 0f);
+        h.App.Seconds(0.6f);
+        var mid = particle.LocalPosition;
+        var side = (end.X - start.X) * (mid.Y - start.Y) - (end.Y - start.Y) * (mid.X - start.X);
+        Assert.True(side < 0f, $"half way at {mid}, from {start} to {end}");
+        // It lands 1.2 s after it left at 150 x s left of the button's centre, in the button's own space.
+        h.App.Seconds(0.6f);
         Assert.Equal(-150f * s, particle.LocalPosition.X, 1);
         Assert.Equal(0f, particle.LocalPosition.Y, 1);
         Assert.False(particle.GetComponent<ParticleSystem>()!.IsPlaying);
