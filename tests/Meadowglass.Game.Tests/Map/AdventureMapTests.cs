@@ -163,6 +163,29 @@ public sealed class AdventureMapTests : IDisposable
         Assert.Equal(0f, dark.Color.A);
     }
 
+    [Theory]
+    // A first win on the adventure's map with the star chest full: the chest holds the next start back. After its
+    // fifth level the start of the sixth is owed; after its last (sixth) level none is.
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void Back_on_the_adventures_map_after_its_last_level_no_start_dialog_is_owed(int level, bool owed)
+    {
+        var h = Map(AdventureAvailable);
+        var map = Board(h);
+        PressEntry(h);
+        Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
+        for (var l = 1; l <= level; l++) h.User.SetFlag($"lr_1000_{l}", "3");
+        h.User.SetFlag("chest_stars", "20");
+        Globals.gLastLevelInfo = new LastLevelInfo { m_mapBackId = CommonFunctions.AdventureLocationId, m_levelId = level, m_prevResult = 0, m_nowResult = 3 };
+        h.Game.StartLoadScene("map");
+        h.App.Until(() => h.App.Board is MapBoard b && b != map && h.Game.m_afterTransfertEndDelay <= 0f, 5f, "the map again");
+        var back = Board(h);
+        Assert.Equal((CommonFunctions.AdventureLocationId, level + 1), (back.m_activeBackId, back.m_maxAvailableLevel));
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.CHEST_DIALOG) != null, 5f, "the full star chest");
+        h.Seconds(1.5f);
+        Assert.Equal(owed, back.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+    }
+
     [Fact]
     public void Before_the_adventure_opens_the_entry_says_when_it_will()
     {
