@@ -136,6 +136,20 @@ public sealed class ReturnFromLevelTests : IDisposable
         Assert.Equal(achievement, h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
     }
 
+    [Fact]
+    public void Back_from_an_improved_last_level_once_the_end_chest_is_taken_no_start_dialog_opens()
+    {
+        // Location 1 all won and its end chest taken: the row ends on level 20, and the active "level" past it holds the chest's result.
+        var flags = Enumerable.Range(1, 21).ToDictionary(l => $"lr_1_{l}", _ => "3");
+        flags["level_chest"] = "1";
+        flags["update_str"] = "503";
+        var h = _host = new MapHost(flags, Played(20, 1, 3), () => Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f);
+        Assert.Equal((20, 21), (h.Map.m_selectLevelButtons.Count, h.Map.m_maxAvailableLevel));
+        h.App.Seconds(4.2f);
+        Assert.Equal(0, h.App.App.GetDialogsCount(false));
+        Assert.False(h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+    }
+
     /// <summary>The first win of level 5 of location 2, on a screen with a HUD scale of 0.75; the adventure button is due from it.</summary>
     private (AppHost App, MapBoard Map) BackFromLevelFiveOfLocationTwo(string? pulsed)
     {
