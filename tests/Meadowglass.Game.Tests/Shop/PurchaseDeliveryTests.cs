@@ -38,8 +38,9 @@ public sealed class PurchaseDeliveryTests
         Assert.Equal(coins > 0 ? 1 : 0, s.User.GetRealPurchasesCount());
         Assert.Equal(coins > 0, s.User.IsWasRealPurchase(Coins200));
         Assert.Null(s.App.GetDialog(DialogTypes.WAIT_DIALOG) is { IsOnClose: false } ? "open" : null);
-        // A delivered purchase closes the shop; one that is not leaves the player in it.
+        // A delivered purchase closes the shop, its coins counter showing the new sum; one that is not leaves the player in it.
         Assert.Equal(coins > 0, shop.IsOnClose);
+        Assert.Equal(CommonFunctions.SeparateDigits(s.User.m_coins.ToString(Globals.gTryParseCulture)), shop.m_coinsCountText!.Content);
         if (told is { } textId) Assert.Equal(s.App.GetGameText(textId), s.InfoText);
         else Assert.Null(s.Info);
         Assert.True(s.LogContains(logged), what);
