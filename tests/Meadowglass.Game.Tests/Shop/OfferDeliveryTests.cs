@@ -20,7 +20,8 @@ public sealed class OfferDeliveryTests
         s.Tap(shop.m_buyOfferButtons[0]);
         s.Seconds(0.1f);
         // Store offer 1 holds three of each booster.
-        Assert.Equal(3, s.User.GetAbilitiesCount("booster_bomb", false));
+        foreach (var booster in new[] { "booster_jokers", "booster_bomb", "booster_rocket" })
+            Assert.True(s.User.GetAbilitiesCount(booster, false) == 3, booster);
         Assert.Equal("3", Label(start.m_boosterBombBtn));
         Assert.True(start.m_boosterBombBtn!.FindChild("count_back")!.ActiveSelf);
     }
