@@ -177,6 +177,69 @@ public sealed class ProfileDamageTests : IDisposable
         Assert.Equal("<root coins=\"1", File.ReadAllText(Assert.Single(Directory.GetFiles(_rt.DataPath, "profile_backup_2.broken-*.xml"))));
     }
 
+    public static TheoryData<string, int, string?> FallbackFileLoads => new()
+    {
+        // the files there ("p" profile.xml with 10 coins, "b" its backup with 20, "2" the second backup with 30;
+        // "!": damaged), the coins that load, the analytics event the load reports
+        { "p b 2", 10, null },
+        { "b 2", 20, "load_from_backup" },
+        { "2", 30, "load_from_backup_2" },
+        { "p! b", 20, "load_from_backup" },
+        { "b! 2!", 20, "load_from_backup" },
+        { "2!", 30, "load_from_backup_2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FallbackFileLoads))]
+    public void Without_a_stored_profile_the_first_sound_file_loads_and_tells_which_backup_it_was(string files, int coins, string? loadEvent)
+    {
+        var damaged = new List<(string Name, string Text)>();
+        foreach (var f in files.Split(' '))
+        {
+            var (name, c) = f[0] switch { 'p' => (User.ProfileFileName, 10), 'b' => (User.BackupFileName, 20), _ => (User.Backup2FileName, 30) };
+            var text = Sound(coins: c, hearts: f.EndsWith('!') ? -1 : 5);
+            File.WriteAllText(DataFile(name), text);
+            if (f.EndsWith('!')) damaged.Add((name, text));
+        }
+
+        _rt.User.Load();
+        _rt.User.AddCoins(1);
+        _rt.User.Save(false);
+
+        Assert.Contains($"coins=\"{coins + 1}\"", Prefs.GetString(User.SavePrefKey));
+        var events = _rt.Runtime.LogSink.Lines.Select(l => l.Message).Where(m => m.StartsWith("Analytics event: load_from", StringComparison.Ordinal));
+        Assert.Equal(loadEvent == null ? Array.Empty<string>() : new[] { "Analytics event: " + loadEvent }, events);
+        foreach (var (name, text) in damaged)
+            Assert.Contains(text, Directory.GetFiles(_rt.DataPath, Path.GetFileNameWithoutExtension(name) + ".broken-*.xml").Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void A_profile_file_that_cannot_be_read_is_passed_over_for_the_backup()
+    {
+        File.WriteAllText(DataFile(User.ProfileFileName), Sound(coins: 10));
+        File.WriteAllText(DataFile(User.BackupFileName), Sound(coins: 20));
+        using (new FileStream(DataFile(User.ProfileFileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            _rt.User.Load();
+
+        Assert.Equal(20, _rt.User.m_coins);
+        Assert.True(_rt.LogContains("Profile file profile.xml could not be read"));
+    }
+
+    [Theory]
+    [InlineData(User.SavePrefKey)]
+    [InlineData(User.Backup2FileName)]
+    public void A_new_profile_over_copies_that_do_not_parse_says_none_was_readable(string copy)
+    {
+        if (copy == User.SavePrefKey) Prefs.SetString(User.SavePrefKey, "<root coins=\"1");
+        else File.WriteAllText(DataFile(copy), "<root coins=\"1");
+
+        _rt.User.Load();
+
+        Assert.Equal(50, _rt.User.m_coins);
+        Assert.True(_rt.LogContains("No readable profile was found: a new profile starts."));
+        Assert.False(_rt.LogContains("No stored profile"));
+    }
+
     [Fact]
     public void A_damaged_profile_file_is_not_rotated_into_the_backup()
     {
