@@ -50,4 +50,33 @@ public sealed class BoardTutorialQueryTests
         Assert.True(b.IsGameObjectCardWithAttachedLockerOrLocker(swamp.Owner));
         Assert.False(b.IsGameObjectCardWithAttachedLockerOrLocker(plain.Owner));
     }
+
+    /// <summary>
+    /// The cards with obstacles the level placed, each followed by its obstacle (a bomb laid before the
+    /// level is left out), and with the covering cards asked for, the card's whole touching group, below
+    /// it as well as above, with no card of a group twice.
+    /// </summary>
+    [Fact]
+    public void The_cards_with_level_obstacles_come_with_their_whole_group_once_and_no_pre_level_booster()
+    {
+        using var f = new BoardFixture();
+        var below = f.AddCard("2_clubs", -100, 0);
+        var first = f.AddCard("3_clubs", 0, 0);
+        var swamp = f.AddLocker("swamp_card", 0, 0, first);
+        var second = f.AddCard("4_clubs", 100, 0);
+        var stone = f.AddLocker("stone_card", 100, 0, second);
+        var bombed = f.AddCard("5_clubs", 600, 0);
+        var bomb = f.AddLockerFromTemplate("prefabs/GameBoard/booster_bomb_fx", 600, 0, bombed);
+        Assert.True(bomb.m_preLevelBooster && bomb.m_attachedCard == bombed);
+        var apart = f.AddCard("6_clubs", -600, 0);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Step();
+        Assert.True(below.IsCardsIntersect(first) && first.IsCardsIntersect(second) && !below.IsCardsIntersect(second));
+
+        Assert.Equal(new[] { first.Owner, swamp.Owner, second.Owner, stone.Owner }, f.Board.GetLockedAllCardObjectForTutor(false));
+        var grouped = f.Board.GetLockedAllCardObjectForTutor(true);
+        // The group of the first card holds the second already; a card with its obstacle is listed anyway.
+        Assert.Equal(new[] { first.Owner, swamp.Owner, below.Owner, second.Owner, second.Owner, stone.Owner }, grouped);
+        Assert.DoesNotContain(apart.Owner, grouped);
+    }
 }
