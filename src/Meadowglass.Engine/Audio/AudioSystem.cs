@@ -149,31 +149,58 @@ public sealed class AudioSystem
     internal void Update(float unscaledDt)
     {
         if (_voices.Count == 0) return;
+        // Most frames start and end no voice (the music plays on): nothing is raised that could change the list
+        // under the walk, so it needs no copy.
+        if (!AnyStartsOrEnds(unscaledDt))
+        {
+            foreach (var v in _voices) Step(v, unscaledDt);
+            return;
+        }
         // A copy the frame's events may not change, reused from frame to frame.
         _stepping.Clear();
         _stepping.AddRange(_voices);
         foreach (var v in _stepping)
+            if (_voices.Contains(v)) Step(v, unscaledDt);
+    }
+
+    private void Step(AudioVoice v, float unscaledDt)
+    {
+        if (v.CreatedFrame == _rt.Clock.FrameCount) return;
+        if (!v.Started)
         {
-            if (v.CreatedFrame == _rt.Clock.FrameCount || !_voices.Contains(v)) continue;
+            v.Delay -= unscaledDt;
+            if (v.Delay > Epsilon) return;
+            // Whatever the frame ran past the delay has already been heard.
+            Sound(v, Math.Max(0, -v.Delay));
+            v.Delay = 0;
+        }
+        else
+        {
+            v.Position += unscaledDt * v.Source.Pitch;
+        }
+        var length = v.Clip.Length;
+        if (v.Position < length - Epsilon) return;
+        if (v.Loop && length > 0)
+            v.Position %= length;
+        else
+            Stop(v);
+    }
+
+    /// <summary>Whether <see cref="Step"/> would start or end a voice in this frame, reckoned as it reckons.</summary>
+    private bool AnyStartsOrEnds(float unscaledDt)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.CreatedFrame == _rt.Clock.FrameCount) continue;
             if (!v.Started)
             {
-                v.Delay -= unscaledDt;
-                if (v.Delay > Epsilon) continue;
-                // Whatever the frame ran past the delay has already been heard.
-                Sound(v, Math.Max(0, -v.Delay));
-                v.Delay = 0;
-            }
-            else
-            {
-                v.Position += unscaledDt * v.Source.Pitch;
+                if (!(v.Delay - unscaledDt > Epsilon)) return true;
+                continue;
             }
             var length = v.Clip.Length;
-            if (v.Position < length - Epsilon) continue;
-            if (v.Loop && length > 0)
-                v.Position %= length;
-            else
-                Stop(v);
+            if (!(v.Position + unscaledDt * v.Source.Pitch < length - Epsilon) && !(v.Loop && length > 0)) return true;
         }
+        return false;
     }
 
     private void Sound(AudioVoice voice, double position)

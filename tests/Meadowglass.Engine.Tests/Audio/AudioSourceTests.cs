@@ -49,6 +49,34 @@ public class AudioSourceTests
         Assert.Empty(s.Audio.Voices);
     }
 
+    [Theory]
+    // A listener that answers a voice's start or end at once with another sound changes the voices under the frame's
+    // step: the music playing on beside it is stepped once all the same, and the answer sounds from the frame after.
+    [InlineData(0.15f, 0f, AudioEventKind.Stop)]
+    [InlineData(0.5f, 0.15f, AudioEventKind.Play)]
+    public void A_listener_may_start_a_sound_as_a_voice_starts_or_ends(float clipLength, float delay, AudioEventKind answered)
+    {
+        using var s = new Setup(clipLength);
+        var music = new SceneObject("music").AddComponent<AudioSource>();
+        music.Clip = new AudioClip("tune", 10f);
+        music.Loop = true;
+        music.Play();
+        var answer = new AudioClip("chime", 1f);
+        var answers = 0;
+        s.Audio.Raised += e =>
+        {
+            if (e.Kind == answered && e.Clip == "click" && answers++ == 0) s.Source.PlayOneShot(answer);
+        };
+        s.Source.PlayDelayed(delay);
+        s.Step(3);
+
+        Assert.Equal(1, answers);
+        Assert.Equal(0.3, music.Time, 3);
+        var chime = Assert.Single(s.Audio.Voices, v => v.Clip == answer);
+        Assert.True(chime.Started);
+        Assert.Equal(0.1, chime.Position, 3);
+    }
+
     [Fact]
     public void A_delayed_play_waits_silently_and_starts_at_the_clips_beginning()
     {
