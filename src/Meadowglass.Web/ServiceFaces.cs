@@ -16,7 +16,9 @@ internal sealed class ServiceFaces
     public const int AdSeconds = 5;
 
     private PlayerConnection? _to;
-    private string _notesSent = "";
+    // The ids of the notification list the page was sent last; a new tab is owed the list whatever it holds.
+    private readonly List<int> _notesSent = new();
+    private bool _notesOwed;
     private string _warningSent = "";
 
     public const string NotSavedWarning = "Progress is not being saved: the data folder cannot be written (the host's log says why).";
@@ -47,9 +49,11 @@ internal sealed class ServiceFaces
             c.SendText(Json(new { t = "warning", text = warning }));
         }
         var list = rt.Services.Notifications.Scheduled;
-        var key = string.Join("|", list.Select(n => n.Id));
-        if (key == _notesSent) return;
-        _notesSent = key;
+        // Looked at every frame: compared in place, without a key built for it.
+        if (!_notesOwed && SameIds(list, _notesSent)) return;
+        _notesOwed = false;
+        _notesSent.Clear();
+        foreach (var n in list) _notesSent.Add(n.Id);
         var now = rt.Services.Clock.NowMilliseconds;
         c.SendText(Json(new
         {
@@ -63,11 +67,19 @@ internal sealed class ServiceFaces
         }));
     }
 
+    private static bool SameIds(IReadOnlyList<ScheduledNotification> list, List<int> ids)
+    {
+        if (list.Count != ids.Count) return false;
+        for (var i = 0; i < ids.Count; i++)
+            if (list[i].Id != ids[i]) return false;
+        return true;
+    }
+
     /// <summary>A new tab gets what is still open and the sounds that play.</summary>
     public void SendAll(Runtime rt, PlayerConnection c)
     {
         _to = c;
-        _notesSent = "\0";
+        _notesOwed = true;
         _warningSent = StoreWarning(rt);
         var fonts = Fonts(rt);
         c.SendText(Json(new

@@ -56,6 +56,47 @@ public class ConnectionTests
         }
     }
 
+    /// <summary>The titles of the next notification list the page is sent.</summary>
+    private static async Task<string[]> NextNotes(ClientWebSocket ws)
+    {
+        while (true)
+        {
+            var (type, data) = await Next(ws);
+            if (type != WebSocketMessageType.Text) continue;
+            using var doc = System.Text.Json.JsonDocument.Parse(data);
+            if (doc.RootElement.GetProperty("t").GetString() != "notes") continue;
+            return doc.RootElement.GetProperty("list").EnumerateArray().Select(n => n.GetProperty("title").GetString()!).ToArray();
+        }
+    }
+
+    [Fact]
+    public async Task The_page_hears_the_notification_list_once_each_time_it_changes_and_a_new_tab_at_once()
+    {
+        await using var host = await WebTestHost.StartAsync();
+        using var first = await Connect(host);
+        await NextFrame(first);
+        Task Change(params string[] titles) => host.Game.InvokeAsync(rt =>
+        {
+            var notes = rt.Services.Notifications;
+            notes.CancelAll();
+            foreach (var t in titles) notes.Schedule(new Meadowglass.Engine.Services.LocalNotification(60, t, "text"));
+            return 0;
+        });
+
+        await Change("a", "b");
+        Assert.Equal(["a", "b"], await NextNotes(first));
+        // As many again under new ids is a new list; frames in between send nothing.
+        await Task.Delay(100);
+        await Change("c", "d");
+        Assert.Equal(["c", "d"], await NextNotes(first));
+        await Task.Delay(100);
+        await Change();
+        Assert.Empty(await NextNotes(first));
+
+        using var second = await Connect(host);
+        Assert.Empty(await NextNotes(second));
+    }
+
     [Fact]
     public async Task A_page_gets_a_key_frame_and_its_taps_reach_the_game()
     {
