@@ -394,29 +394,27 @@ public sealed class DrawListBuilder
     {
         var from = _redrawnRanges[range].From;
         var to = range + 1 < _redrawnRanges.Count ? _redrawnRanges[range + 1].From : _redrawn.Count;
-        var redrawn = CollectionsMarshal.AsSpan(_redrawn);
-        var owner = _entries[_redrawnRanges[range].Entry].Source.Owner;
-        for (var j = from; j < to; j++)
-        {
-            _items.Add(redrawn[j]);
-            _owners.Add(owner);
-        }
+        Append(CollectionsMarshal.AsSpan(_redrawn)[from..to], _entries[_redrawnRanges[range].Entry].Source.Owner);
     }
 
     /// <summary>Takes entry <paramref name="index"/>'s items of the last build as they were.</summary>
     private void KeepItems(int index)
     {
-        var from = _previousFirstItem[index];
-        var to = _previousFirstItem[index + 1];
-        var previous = CollectionsMarshal.AsSpan(_previous);
+        var at = _items.Count;
         ref readonly var e = ref CollectionsMarshal.AsSpan(_entries)[index];
-        for (var j = from; j < to; j++)
-        {
-            var item = previous[j];
-            if (_redo[index] == Redo.Move) item.Transform = e.World;
-            _items.Add(item);
-            _owners.Add(e.Source.Owner);
-        }
+        Append(CollectionsMarshal.AsSpan(_previous)[_previousFirstItem[index].._previousFirstItem[index + 1]], e.Source.Owner);
+        if (_redo[index] != Redo.Move) return;
+        foreach (ref var item in CollectionsMarshal.AsSpan(_items)[at..]) item.Transform = e.World;
+    }
+
+    // A particle born or gone redraws the whole list: the entries that stand are copied over in blocks.
+    private void Append(ReadOnlySpan<DrawItem> items, SceneObject owner)
+    {
+        if (items.IsEmpty) return;
+        _items.AddRange(items);
+        var at = _owners.Count;
+        CollectionsMarshal.SetCount(_owners, at + items.Length);
+        CollectionsMarshal.AsSpan(_owners)[at..].Fill(owner);
     }
 
     /// <summary>Every drawable and tappable element now, sorted in drawing order.</summary>
