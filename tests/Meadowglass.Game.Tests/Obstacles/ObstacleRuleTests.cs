@@ -209,4 +209,53 @@ public class ObstacleRuleTests
         Assert.Equal("yes", level.Host.App.m_user.GetFlag("was_expl_barrel_tutor_2"));
         Assert.All(level.Board.m_cardLockers.Where(l => l.m_name == "exploding_barrel"), b => Assert.Contains("open_action", b.m_firedTriggers));
     }
+
+    /// <summary>
+    /// A horn thaws ice by depth: with T the horns left plus one, the k-th card from a column's top gets
+    /// T / n × k, halves to even (2.5 is 2), the column's top card and any uncovered card 1; every card
+    /// counts, ice or not. Then each ice loses one and those at 0 leave their cards: all of them with the last horn.
+    /// </summary>
+    [Fact]
+    public void A_horn_thaws_each_ice_by_its_depth_in_its_column()
+    {
+        using var f = new Board.BoardFixture();
+        CardsLocker Ice(Card c) => f.AddLockerFromTemplate("prefabs/cards/ice_card", 0, 0, c);
+        // A chain of four, all iced, bottom first.
+        var chain = new[] { 0, 120, 240, 360 }.Select(y => f.AddCard("5_clubs", -350, y)).ToArray();
+        var chainIce = chain.Select(Ice).ToArray();
+        // One card under two that do not touch: the iced one on the right is covered by a free obstacle.
+        var foot = f.AddCard("6_clubs", 100, 0);
+        var footIce = Ice(foot);
+        f.AddCard("7_clubs", 20, 150);
+        var covered = f.AddCard("8_clubs", 180, 150);
+        var coveredIce = Ice(covered);
+        f.AddLocker("coral_fish", 180, 250);
+        // The same shape with only the left top card iced, and nothing over it.
+        f.AddCard("9_clubs", 500, 0);
+        var open = f.AddCard("10_clubs", 420, 150);
+        var openIce = Ice(open);
+        f.AddCard("2_spades", 580, 150);
+        var horns = new[] { -450, -150, 150, 450 }.Select(x => f.AddLocker(Horn.Name, x, 900)).ToList();
+        f.AddDeck("2_hearts", "9_spades");
+        f.Step();
+        Assert.False(f.Board.IsUpperCard(covered, null));
+        Assert.True(f.Board.IsUpperCard(open, null));
+
+        f.Board.MakeIceHornAction();
+
+        // T = 5. Chain: 1, 2.5 → 2, 3.75 → 4, 5; the foot 5 / 3 × 3 = 5; the covered top 1 (not 5 / 3 → 2);
+        // the open card 1 (not 5 / 3 × 2 → 3). One each gone.
+        Assert.Equal(new int?[] { 4, 3, 1, null }, chain.Select(c => c.m_attachedLocker?.m_health));
+        Assert.Equal(new[] { 4, 3, 1 }, chainIce[..3].Select(l => l.m_health));
+        Assert.Equal(4, footIce.m_health);
+        Assert.Same(footIce, foot.m_attachedLocker);
+        Assert.Null(covered.m_attachedLocker);
+        Assert.Null(open.m_attachedLocker);
+        Assert.All(new[] { chainIce[3], coveredIce, openIce }, l => Assert.True(l.m_health < 1 && l.m_lockerDeleteEffectStarted));
+
+        // The last horn (the others leaving no longer count): T = 1 leaves every ice at 0 or 1, so all go.
+        foreach (var h in horns) h.m_lockerDeleteEffectStarted = true;
+        f.Board.MakeIceHornAction();
+        Assert.All(chain.Append(foot), c => Assert.Null(c.m_attachedLocker));
+    }
 }
