@@ -89,4 +89,45 @@ public class CardRulesTests
         Assert.Equal("DBAC", string.Concat(CommonFunctions.SortCardsFromXmlInfo(list).Select(e => e.m_name)));
         Assert.Equal("ABCD", string.Concat(list.Select(e => e.m_name)));
     }
+
+    /// <summary>
+    /// A card covers with the wider of its first two colliders, whichever of them comes first; a third is
+    /// left alone, and a card with one collider is told of in the log.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 110f, 150f }, 1, 0)]
+    [InlineData(new[] { 150f, 110f }, 0, 1)]
+    [InlineData(new[] { 110f, 150f, 200f }, 1, 0)]
+    [InlineData(new[] { 150f }, 0, -1)]
+    public void A_card_covers_with_the_wider_of_its_first_two_colliders(float[] widths, int main, int small)
+    {
+        using var f = new BoardFixture();
+        var obj = new Meadowglass.Engine.SceneObject("card");
+        obj.SetParent(f.Layer, false);
+        var colliders = widths.Select(w =>
+        {
+            var c = obj.AddComponent<Meadowglass.Engine.Physics.BoxCollider>();
+            c.Size = new System.Numerics.Vector2(w, 200f);
+            return c;
+        }).ToList();
+        var card = obj.AddComponent<Card>();
+        var asserts = f.Rt.AssertionCount;
+        card.Init(f.Board);
+        Assert.Same(colliders[main], card.m_boxCollider);
+        Assert.Same(small < 0 ? null : colliders[small], card.m_boxColliderSmall);
+        Assert.Equal(asserts + (small < 0 ? 1 : 0), f.Rt.AssertionCount);
+    }
+
+    [Fact]
+    public void Hiding_a_cards_images_hides_its_face_and_its_shadow_and_showing_them_brings_both_back()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        var face = card.Owner.FindChild("card_image")!;
+        var shadow = card.Owner.FindChild("card_shadow_root")!;
+        card.HideCardImages();
+        Assert.False(face.ActiveSelf || shadow.ActiveSelf);
+        card.ShowCardImages();
+        Assert.True(face.ActiveSelf && shadow.ActiveSelf);
+    }
 }
