@@ -344,6 +344,16 @@ public class CoverTests
         foreach (var c in cards.Take(100)) c.Owner.LocalPosition += new Vector3(63f, 0f, 0f);
         f.Step();
         Check("after a move");
+        // One card off the list and another on it: the count as before, no frame between.
+        var back = gone.Last(c => !f.Board.m_cards.Contains(c));
+        f.Board.m_cards.RemoveAt(0);
+        f.Board.m_cards.Add(back);
+        Check("with one card off and another on");
+        // Far jumps: each of the last twenty cards onto an early card, which it covers then.
+        for (var i = 0; i < 20; i++) cards[^(i + 1)].Owner.LocalPosition = cards[i + 1].Owner.LocalPosition + new Vector3(5f, 5f, 0f);
+        f.Step();
+        Check("after far jumps");
+        Assert.All(cards.Skip(1).Take(20), c => Assert.False(f.Board.IsUpperCard(c, null)));
     }
 }
 
