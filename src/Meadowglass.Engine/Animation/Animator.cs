@@ -165,8 +165,51 @@ public sealed class Animator : Component, ITemplateBlockReader
             ApplyPose();
             if (Controller.LayerStates.Count > 0) ApplyLayers();
         }
-        if (HasNothingToPlay())
+        if (HasNothingToPlay() || (HoldsItsPose() && WatchTargets()))
             Owner.Runtime.Scenes.Rest(this, new RestClock(_time, Speed, _layerTime));
+    }
+
+    // A looping clip that holds its objects' active flags as they are now (a star waiting to be won), no layers and no
+    // trigger waiting: each step would set the flags it has just set again, which does something only once another hand
+    // has changed one. Its targets tell it so (and when one goes, to be sought again), and it steps again from there.
+    private bool HoldsItsPose() =>
+        _state is { Clip: { Loop: true, Length: > 0f, Events.Count: 0, HoldsActiveFlags: true } }
+        && _triggers is not { Count: > 0 } && Controller.LayerStates.Count == 0 && !float.IsNaN(Speed) && Owner.ActiveSelf;
+
+    private List<SceneObject>? _watched;
+
+    /// <summary>Watches each target of the playing clip; false, watching none, when another component watches one already.</summary>
+    private bool WatchTargets()
+    {
+        var paths = _state!.Clip.Paths;
+        _watched ??= new List<SceneObject>(paths.Count);
+        for (var i = 0; i < paths.Count; i++)
+        {
+            // A target not found stays unfound: nothing is set on it either way.
+            if (Target(paths[i]) is not { } o || o.Watcher == this) continue;
+            if (o.Watcher != null)
+            {
+                Unwatch();
+                return false;
+            }
+            o.Watcher = this;
+            _watched.Add(o);
+        }
+        return true;
+    }
+
+    private void Unwatch()
+    {
+        if (_watched == null) return;
+        foreach (var o in _watched)
+            if (o.Watcher == this) o.Watcher = null;
+        _watched.Clear();
+    }
+
+    internal override void WatchedChanged(SceneObject o)
+    {
+        Unwatch();
+        Wake();
     }
 
     // A looping clip that keys nothing and calls nothing (a card lying still), no layers and no trigger waiting:
@@ -177,6 +220,7 @@ public sealed class Animator : Component, ITemplateBlockReader
 
     internal override void WokenWithClock(in RestClock clock)
     {
+        Unwatch();
         _time = clock.Time;
         _layerTime = clock.Total;
     }
@@ -388,7 +432,11 @@ public sealed class Animator : Component, ITemplateBlockReader
         _targets = null;
     }
 
-    protected internal override void OnDestroy() => ReturnTargets();
+    protected internal override void OnDestroy()
+    {
+        Unwatch();
+        ReturnTargets();
+    }
 
     /// <summary>The object a key path names, found once; a missing child is warned about once.</summary>
     private SceneObject? Target(string path)

@@ -104,6 +104,24 @@ public sealed class AnimationClip
     {
         if (!_paths.Contains(key.Path)) _paths.Add(key.Path);
         InsertSorted(_keys, key, key.Time, k => k.Time);
+        _holdsActiveFlags = null;
+    }
+
+    /// <summary>Every key sets active flags alone, each path's the same throughout: the pose is one at every time.</summary>
+    internal bool HoldsActiveFlags => _holdsActiveFlags ??= WorkOutHoldsActiveFlags();
+
+    private bool? _holdsActiveFlags;
+
+    private bool WorkOutHoldsActiveFlags()
+    {
+        foreach (var k in _keys)
+        {
+            if (k.Position != null || k.Scale != null || k.Angle != null || k.Alpha != null) return false;
+            if (k.Active is not { } active) continue;
+            foreach (var other in _keys)
+                if (other.Path == k.Path && other.Active is { } flag && flag != active) return false;
+        }
+        return true;
     }
     public void AddEvent(AnimationEvent e) => InsertSorted(_events, e, e.Time, x => x.Time);
 

@@ -63,6 +63,9 @@ public abstract class Component
     /// <summary>A component that rested with a clock takes back the time its steps would have counted.</summary>
     internal virtual void WokenWithClock(in RestClock clock) { }
 
+    /// <summary>An object this component watches while it rests (<see cref="SceneObject.Watcher"/>) was changed by another hand.</summary>
+    internal virtual void WatchedChanged(SceneObject o) { }
+
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive => !DestroyedFlag && Owner is { IsAlive: true };
 

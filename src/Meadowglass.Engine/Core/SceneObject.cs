@@ -51,7 +51,25 @@ public sealed partial class SceneObject
     public bool IsDestroyed
     {
         get => _isDestroyed;
-        internal set { _isDestroyed = value; Runtime.MarkHierarchyChanged(); }
+        internal set
+        {
+            _isDestroyed = value;
+            Runtime.MarkHierarchyChanged();
+            TellWatcher();
+        }
+    }
+
+    /// <summary>
+    /// A resting component that would set this object's active flag again each step (an animator holding a pose), told
+    /// when the flag changes or the object goes, so that it steps again; one at a time.
+    /// </summary>
+    internal Component? Watcher;
+
+    private void TellWatcher()
+    {
+        if (Watcher is not { } w) return;
+        Watcher = null;
+        w.WatchedChanged(this);
     }
 
     private bool _isDestroyed;
@@ -115,6 +133,7 @@ public sealed partial class SceneObject
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
         Runtime.MarkHierarchyChanged();
+        TellWatcher();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive) Runtime.Scenes.OnActiveChanged(this, isActive);
     }

@@ -102,6 +102,80 @@ public class AnimatorTests
         Assert.False(card.ActiveSelf);
     }
 
+    /// <summary>A star's animator: a looping state that keys its child "full" (0 s and 0.5 s of 1 s) with the flags given.</summary>
+    private static (TestRuntime T, Animator Anim, SceneObject Full) Star(bool atStart, bool halfway, bool moves = false)
+    {
+        var t = new TestRuntime();
+        var star = new SceneObject("star");
+        var full = new SceneObject("full");
+        full.SetParent(star);
+        var clip = new AnimationClip { Length = 1f, Loop = true };
+        clip.AddKey(new AnimationKey(0f, "full") { Active = atStart });
+        clip.AddKey(new AnimationKey(0.5f, "full") { Active = halfway, Position = moves ? new Vector3(3, 0, 0) : null });
+        var anim = star.AddComponent<Animator>();
+        anim.Controller.States.Add(new AnimatorState("stay", clip));
+        return (t, anim, full);
+    }
+
+    public static TheoryData<string, bool, bool, bool, bool[]> HeldFlags => new()
+    {
+        // What happens after the first frames, the clip's flags at 0 s and 0.5 s, whether it also moves "full", and
+        // "full"'s flag after each of the next six frames (0.125 s each).
+        { "another hand switches the star on between frames", false, false, false, [false, false, false, false, false, false] },
+        { "another hand switches the star on in the frame, after the animator", false, false, false, [true, false, false, false, false, false] },
+        { "the star goes and another of its name comes", false, false, false, [false, false, false, false, false, false] },
+        { "nothing", true, false, false, [true, false, false, false, false, true] },
+        { "another hand moves the star between frames", true, true, true, [true, true, true, true, true, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldFlags))]
+    public void An_animator_holding_its_objects_flags_holds_them_against_another_hand(string change, bool atStart, bool halfway, bool moves, bool[] expected)
+    {
+        var (t, anim, full) = Star(atStart, halfway, moves);
+        using var _ = t;
+        // Two frames: the pose is set, and the animator has had a frame to find nothing left to do.
+        t.Step(2, Dt);
+        var holds = atStart == halfway && !moves;
+        Assert.Equal(holds, anim.IsResting);
+
+        var hand = anim.Owner.AddComponent<Hand>();
+        switch (change)
+        {
+            case "another hand switches the star on between frames": full.SetActive(true); break;
+            case "another hand moves the star between frames": full.LocalPosition = new Vector3(7, 0, 0); break;
+            case "another hand switches the star on in the frame, after the animator": hand.OnAt = 1; break;
+            case "the star goes and another of its name comes":
+                SceneObject.Destroy(full);
+                t.Step(1, Dt);
+                full = new SceneObject("full");
+                full.SetParent(anim.Owner);
+                break;
+        }
+        var seen = new List<bool>();
+        for (var i = 0; i < expected.Length; i++)
+        {
+            hand.Frame = i + 1;
+            t.Step(1, Dt);
+            seen.Add(full.ActiveSelf);
+        }
+        Assert.Equal(expected, seen);
+        // A clip that keys a place holds it too.
+        Assert.Equal(moves ? 3f : 0f, full.LocalPosition.X);
+    }
+
+    /// <summary>Switches "full" on late in the frame numbered <see cref="OnAt"/>, after the animator's step.</summary>
+    private sealed class Hand : Component
+    {
+        public int Frame;
+        public int OnAt = -1;
+
+        protected internal override void LateUpdate()
+        {
+            if (Frame == OnAt) Owner.FindChild("full")!.SetActive(true);
+        }
+    }
+
     [Fact]
     public void Play_starts_part_way_and_speed_scales_the_step()
     {
