@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Meadowglass.Engine;
 using Meadowglass.Game;
@@ -8,6 +9,8 @@ namespace Meadowglass.Tools;
 /// `profile-stress --data DIR` (hidden): loads the profile of a data folder and then saves it in a loop,
 /// one coin and one level result more each time, printing "saved N" after each save is flushed. A test
 /// kills it at random moments and checks that the next load finds the last save or the one before.
+/// With `--parent PID` it stops once that process is gone: a test host killed mid-run (an aborted run, a
+/// mutation run's time-out) would otherwise leave it saving for ever.
 /// </summary>
 public static class ProfileStressCommand
 {
@@ -15,6 +18,8 @@ public static class ProfileStressCommand
     {
         var data = args.Get("data") ?? throw new UsageException("profile-stress wants --data DIR.");
         var limit = args.GetInt("saves", int.MaxValue);
+        var parent = args.GetInt("parent", 0);
+        var sinceCheck = Stopwatch.StartNew();
         // Through the game's background writer: a save counts once it is flushed.
         var runtime = new Runtime(new RuntimeOptions { ResourceRoot = data, DataPath = data, BackgroundFileWrites = true });
         var app = new SceneObject("GameApp").AddComponent<GameApp>();
@@ -23,6 +28,11 @@ public static class ProfileStressCommand
         user.Load();
         for (var i = 0; i < limit; i++)
         {
+            if (parent > 0 && sinceCheck.ElapsedMilliseconds >= 100)
+            {
+                if (!IsRunning(parent)) break;
+                sinceCheck.Restart();
+            }
             user.AddCoins(1);
             var (key, value) = WriteOfSave(user.m_coins);
             user.SetFlag(key, value);
@@ -33,6 +43,19 @@ public static class ProfileStressCommand
         }
         GC.KeepAlive(runtime);
         return 0;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The level result that the save with this coin count writes.</summary>

@@ -49,13 +49,36 @@ public sealed class ProfileCrashTests : IDisposable
         return killedMidLoop;
     }
 
-    /// <summary>Starts the saver, kills it a few milliseconds after its first save, and returns the last save it reported.</summary>
-    private static (int Last, bool SawSave) RunAndKill(string data, int delayMs)
+    [Fact]
+    public void A_saver_whose_parent_is_gone_stops_by_itself()
+    {
+        var data = Path.Combine(_data, "orphan");
+        Directory.CreateDirectory(data);
+        using var parent = Process.Start(new ProcessStartInfo("dotnet", "--version") { RedirectStandardOutput = true, UseShellExecute = false })!;
+        parent.WaitForExit();
+        using var p = StartSaver(data, parent.Id);
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        var stopped = p.WaitForExit(60_000);
+        if (!stopped) p.Kill(entireProcessTree: true);
+        Assert.True(stopped, "the saver went on saving with its parent gone");
+    }
+
+    /// <summary>The saver on a data folder, stopping by itself once the process given is gone.</summary>
+    private static Process StartSaver(string data, int parent)
     {
         var tools = Path.Combine(AppContext.BaseDirectory, "Meadowglass.Tools.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { tools, "profile-stress", "--data", data }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        foreach (var a in new[] { tools, "profile-stress", "--data", data, "--parent", parent.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>Starts the saver, kills it a few milliseconds after its first save, and returns the last save it reported.</summary>
+    private static (int Last, bool SawSave) RunAndKill(string data, int delayMs)
+    {
+        using var p = StartSaver(data, Environment.ProcessId);
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var last = -1;
