@@ -61,6 +61,8 @@ public sealed class ProgressionRuleTests : IDisposable
     public void A_location_stays_furthest_until_its_end_chest_is_taken()
     {
         WonRange(1, 1, 20);
+        Won(1, 21); // the chest level is no level of the location
+        Assert.Equal(20, CommonFunctions.GetMaxAvailableLevelOnBack(1));
         Assert.Equal(1, CommonFunctions.GetMaxAvailableBackId());
         Assert.True(CommonFunctions.IsNeedLastLevelChestOnLocation(1));
 
@@ -68,6 +70,10 @@ public sealed class ProgressionRuleTests : IDisposable
         Assert.Equal(2, CommonFunctions.GetMaxAvailableBackId());
         Assert.False(CommonFunctions.IsNeedLastLevelChestOnLocation(1));
         Assert.Equal(21, CommonFunctions.GetUserLinearLevel());
+
+        // Any result of the last level counts, a lost one too.
+        U.SetFlag("lr_1_20", "0");
+        Assert.Equal(2, CommonFunctions.GetMaxAvailableBackId());
     }
 
     [Fact]
@@ -81,6 +87,9 @@ public sealed class ProgressionRuleTests : IDisposable
         U.SetFlag("level_chest", "37");
         Assert.Equal(37, CommonFunctions.GetMaxAvailableBackId());
         Assert.True(CommonFunctions.IsAllLevelsCompleted());
+        // 11 x 20 + 4 x 25 + 5 x 30 + 12 x 35 + 5 x 40 levels
+        Assert.Equal(1090, CommonFunctions.GetUserLinearLevel());
+        Assert.Equal(1090, CommonFunctions.GetMaxUserLinearLevel());
     }
 
     [Theory]
@@ -104,10 +113,12 @@ public sealed class ProgressionRuleTests : IDisposable
     [InlineData(5, 0, 5000f, true, false)]
     [InlineData(4, 10, 1800f, false, true)]
     [InlineData(4, 10, 1800.5f, true, false)]
+    [InlineData(5, -5, 5000f, true, false)] // past location 4, a gap there at level 5 does not matter
     public void The_adventure_opens_from_location_four_after_a_pause_above_1800_seconds(int furthest, int won, float sinceLast, bool expected, bool expectedWait)
     {
         OpenUpTo(furthest);
         if (won > 0) WonRange(furthest, 1, won);
+        if (won < 0) U.SetFlag(User.LevelResultKey(4, -won), "");
         U.m_timeFromLastAdventure = sinceLast;
         Assert.Equal(furthest, CommonFunctions.GetMaxAvailableBackId());
 
@@ -125,6 +136,10 @@ public sealed class ProgressionRuleTests : IDisposable
         Assert.True(CommonFunctions.IsAdventureAvailable(out _));
 
         U.SetFlag("adventure_levels", "");
+        Globals.gActiveAdventure = new AdventureInfo();
+        Assert.True(CommonFunctions.IsAdventureAvailable(out _));
+
+        Globals.gActiveAdventure = null;
         Won(2, 5);
         Assert.True(CommonFunctions.IsAdventureButtonShouldBeShown());
     }
@@ -149,7 +164,7 @@ public sealed class ProgressionRuleTests : IDisposable
         Assert.Equal(expected, CommonFunctions.GetNeededStarsCountForAchievement(location, achievement));
 
     [Theory]
-    // booster, level, won, tutor flag -> tutorial due, offered
+    // booster, level, won, tutor flag -> tutorial due, offered (at location 1 unless given)
     [InlineData("booster_bomb", 6, false, "", true, true)]
     [InlineData("booster_bomb", 6, true, "", false, true)]
     [InlineData("booster_bomb", 5, false, "", false, false)]
@@ -158,7 +173,12 @@ public sealed class ProgressionRuleTests : IDisposable
     [InlineData("booster_rocket", 8, false, "yes", false, true)]
     [InlineData("mix_cards", 6, false, "", false, false)]
     [InlineData("mix_cards", 6, false, "yes", false, true)]
-    public void Booster_tutorials_and_offers_at_level_start(string booster, int level, bool won, string tutor, bool expectedTutorial, bool expectedOffer)
+    [InlineData("booster_rocket", 8, false, "", true, true)]
+    [InlineData("booster_rocket", 8, true, "", false, true)]
+    [InlineData("booster_rocket", 9, false, "", false, false)]
+    [InlineData("booster_jokers", 4, true, "", false, true)]
+    [InlineData("booster_bomb", 6, false, "", false, false, 2)] // level 6 of location 2
+    public void Booster_tutorials_and_offers_at_level_start(string booster, int level, bool won, string tutor, bool expectedTutorial, bool expectedOffer, int location = 1)
     {
         var tutorFlag = booster switch
         {
@@ -170,8 +190,8 @@ public sealed class ProgressionRuleTests : IDisposable
         U.SetFlag(tutorFlag, tutor);
         if (won) Won(1, level);
 
-        Assert.Equal(expectedTutorial, CommonFunctions.IsNeedBoosterTutorialOnLevelStartDialog(booster, 1, level));
-        Assert.Equal(expectedOffer, CommonFunctions.IsBoosterAvailableOnLevelStartDialog(booster, 1, level));
+        Assert.Equal(expectedTutorial, CommonFunctions.IsNeedBoosterTutorialOnLevelStartDialog(booster, location, level));
+        Assert.Equal(expectedOffer, CommonFunctions.IsBoosterAvailableOnLevelStartDialog(booster, location, level));
         Assert.Equal(0, _rt.AssertionCount);
     }
 
