@@ -130,4 +130,74 @@ public class CardRulesTests
         card.ShowCardImages();
         Assert.True(face.ActiveSelf && shadow.ActiveSelf);
     }
+
+    /// <summary>
+    /// A card opened with its animation is opening at once and turns after the delay (a forge card on it
+    /// strikes then), open when the turn ends 0.3 s later; a key card on it then appears, the card covered
+    /// for 0.7 s meanwhile. Without the animation it is open at once; closed, a forge strikes again.
+    /// </summary>
+    [Fact]
+    public void A_card_turns_over_after_its_delay_and_is_open_when_the_turn_ends()
+    {
+        using var f = new BoardFixture();
+        var forged = f.AddCard("5_clubs", -300, 0, open: false);
+        var forge = f.AddLockerFromTemplate("prefabs/cards/forge_card", 0, 0, forged);
+        var keyed = f.AddCard("6_clubs", 300, 0, open: false);
+        var key = f.AddLockerFromTemplate("prefabs/cards/key_card", 0, 0, keyed);
+        f.Step();
+        string State(Meadowglass.Engine.Component c) => c.Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()!.CurrentStateName;
+
+        forged.Open(true, 0.2f);
+        keyed.Open(true, 0.2f);
+        Assert.True(forged.m_inOpenProccess && !forged.m_opened);
+        f.StepSeconds(0.15f);
+        Assert.Equal("idle", State(forged));
+        Assert.NotEqual("action", State(forge));
+        f.StepSeconds(0.1f);
+        Assert.Equal(("open", "action"), (State(forged), State(forge)));
+        f.StepSeconds(0.2f);
+        Assert.True(keyed.m_inOpenProccess && !keyed.m_opened);
+        Assert.NotEqual("appearing", State(key));
+        f.StepSeconds(0.1f);
+        Assert.True(keyed.m_opened && !keyed.m_inOpenProccess);
+        Assert.Equal("appearing", State(key));
+        Assert.InRange(keyed.m_forceNotUpperCardTimeLeft, 0.6f, 0.7f);
+        Assert.False(f.Board.IsUpperCard(keyed, null));
+        f.StepSeconds(0.7f);
+        Assert.True(f.Board.IsUpperCard(keyed, null));
+
+        // A longer cover already running is kept.
+        keyed.Close();
+        keyed.m_forceNotUpperCardTimeLeft = 2f;
+        keyed.Open(true, 0f);
+        f.StepSeconds(0.35f);
+        Assert.True(keyed.m_opened);
+        Assert.InRange(keyed.m_forceNotUpperCardTimeLeft, 1.5f, 1.7f);
+
+        f.StepSeconds(1f);
+        forged.Close();
+        Assert.False(forged.m_opened || forged.m_inOpenProccess);
+        f.Step();
+        Assert.Equal(("close", "action"), (State(forged), State(forge)));
+        forged.Open(false, 0f);
+        Assert.True(forged.m_opened && !forged.m_inOpenProccess);
+    }
+
+    [Fact]
+    public void An_opening_that_never_ends_is_given_up_after_three_seconds_with_a_line_in_the_log()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0, open: false);
+        card.m_animator!.Enabled = false;
+        var asserts = f.Rt.AssertionCount;
+        card.Open(true, 0f);
+        f.StepSeconds(2.95f);
+        Assert.True(card.m_inOpenProccess);
+        f.StepSeconds(0.1f);
+        Assert.False(card.m_inOpenProccess || card.m_opened);
+        Assert.Equal(asserts + 1, f.Rt.AssertionCount);
+        // The turn's end coming late, after it was given up, changes nothing.
+        card.OpenCardAnimFinished();
+        Assert.False(card.m_opened);
+    }
 }
