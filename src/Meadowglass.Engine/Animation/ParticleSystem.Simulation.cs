@@ -62,6 +62,8 @@ public sealed partial class ParticleSystem
         {
             ps._state = State.Stopped;
             if (clear) ps.ClearSelf();
+            // Particles a pause held go on to their end.
+            ps.Wake();
         }
     }
 
@@ -93,6 +95,7 @@ public sealed partial class ParticleSystem
         if (_state == State.Playing) return;
         if (_state == State.Stopped) RestartCycle();
         _state = State.Playing;
+        Wake();
     }
 
     private void SimulateSelf(float seconds, bool restart)
@@ -155,7 +158,10 @@ public sealed partial class ParticleSystem
 
     protected internal override void LateUpdate()
     {
-        if (_state != State.Paused) Advance(Owner.Runtime.Clock.DeltaTime);
+        // Paused, or stopped with nothing left to age (most of a board's effects): its steps would do nothing until it is
+        // played or stopped again, which wakes it.
+        if (_state == State.Paused || (_state == State.Stopped && _count == 0)) Rest();
+        else Advance(Owner.Runtime.Clock.DeltaTime);
     }
 
     protected internal override void OnLoaded()

@@ -173,6 +173,25 @@ public class ParticleSystemTests
         Assert.Equal(5, ps.ParticleCount);
     }
 
+    [Fact]
+    public void Particles_held_by_a_pause_age_and_die_once_the_system_is_stopped()
+    {
+        using var t = new TestRuntime();
+        var ps = Make();
+        ps.StartLifetimeMin = ps.StartLifetimeMax = 1f;
+        ps.Bursts.Add(new ParticleBurst(0f, 4));
+        ps.Simulate(0.1f);
+        t.Step(8, Dt);
+        Assert.Equal(4, ps.ParticleCount);
+
+        ps.Stop();
+        t.Step(3, Dt);
+        Assert.Equal(4, ps.ParticleCount);
+        Assert.Equal(0.15f, ps.GetParticle(0).Remaining, 4);
+        t.Step(1, Dt);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
     public static TheoryData<ParticleSimulationSpace, float, float, float> Spaces => new()
     {
         // Space, object scale, world y after 1 s (speed 100 up, gravity 1), drawn size.
