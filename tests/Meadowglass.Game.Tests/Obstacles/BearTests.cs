@@ -192,6 +192,26 @@ public class BearTests
         Assert.Equal(tickedAfterUndo, string.Join(" ", task.m_values.Where(v => v.IsCompleted()).Select(v => v.m_value)));
     }
 
+    // A bear marked to go keeps what it was given: the undo gives a wish back only to a bear that stays.
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "hearts")]
+    public void An_undo_gives_no_wish_back_to_a_bear_marked_to_go(bool marked, string tickedAfterUndo)
+    {
+        using var level = new ObstacleLevel(Lines(Obj("bear_3", 540, 1200), Obj("2_hearts", 200, 300), Obj("queen_spades", 540, 700)), "7_clubs");
+        var bear = level.Locker("bear");
+        bear.CreateBearTaskIfNeed(new List<BearTaskInfo> { new("hearts", "unknown"), new("9", "unknown"), new("king", "unknown") });
+        level.TakeWithFittingWaste(level.Card("2_hearts"));
+        level.Host.Seconds(2f);
+        var task = bear.m_bearTask!;
+        Assert.Equal("hearts", string.Join(" ", task.m_values.Where(v => v.IsCompleted()).Select(v => v.m_value)));
+        bear.m_shouldBeDeleted = marked;
+
+        level.Board.MakeUndoAction();
+        level.Host.Seconds(1f);
+        Assert.Equal(tickedAfterUndo, string.Join(" ", task.m_values.Where(v => v.IsCompleted()).Select(v => v.m_value)));
+    }
+
     [Fact]
     public void A_bear_gets_its_wishes_from_the_cards_sure_to_come_free_and_leaves_when_they_are_met()
     {

@@ -258,4 +258,32 @@ public class ObstacleRuleTests
         f.Board.MakeIceHornAction();
         Assert.All(chain.Append(foot), c => Assert.Null(c.m_attachedLocker));
     }
+
+    /// <summary>After an undone card lands, only an obstacle uncovered once and covered again, and not leaving, is told.</summary>
+    [Theory]
+    [InlineData("covered again", true, true, "", true)]
+    [InlineData("never uncovered", true, false, "", false)]
+    [InlineData("still uncovered", false, true, "", false)]
+    [InlineData("marked to go", true, true, "marked", false)]
+    [InlineData("its removal scheduled", true, true, "scheduled", false)]
+    [InlineData("its removal started", true, true, "started", false)]
+    public void An_undo_tells_only_an_obstacle_covered_again_that_stays(string name, bool covered, bool wasUncovered, string leaving, bool told)
+    {
+        using var f = new Board.BoardFixture();
+        var rune = f.AddLockerFromTemplate("prefabs/cards/runa", 0, 0);
+        if (covered) f.AddCard("5_clubs", 40, 40);
+        f.AddCard("6_clubs", 600, 0);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Step();
+        Assert.Equal(!covered, f.Board.IsUpperCardLocker(rune));
+        rune.m_wasFirstTimeUpper = wasUncovered;
+        rune.m_shouldBeDeleted = leaving == "marked";
+        rune.m_lockerDeleteEffectShedulled = leaving == "scheduled";
+        rune.m_lockerDeleteEffectStarted = leaving == "started";
+        rune.m_firedTriggers.Clear();
+
+        f.Board.CloseLockersAfterUndo();
+        Assert.True(told == rune.m_firedTriggers.Contains("stay"), name);
+        Assert.Equal(wasUncovered && !told, rune.m_wasFirstTimeUpper);
+    }
 }
