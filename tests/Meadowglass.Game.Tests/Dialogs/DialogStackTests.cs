@@ -50,6 +50,25 @@ public sealed class DialogStackTests : IDisposable
         Assert.False(_s.LogContains("was not listed"));
     }
 
+    [Theory]
+    // another dialog open first, the seconds the ad-reward dialog waits before it moves in
+    [InlineData(false, 0.1f)]
+    [InlineData(true, 1.1f)]
+    public void The_ad_reward_dialog_waits_its_delay_and_a_second_more_when_it_makes_room(bool another, float wait)
+    {
+        if (another)
+        {
+            _s.Open("buy_cards_dialog");
+            _s.UntilAtRest();
+        }
+        var ad = App.CreateAdRewardDialog(GameApp.AdRewardDialogShowDelay)!;
+        var from = DialogScene.X(ad);
+        _s.Seconds(wait - 2 * Dt);
+        Assert.Equal(from, DialogScene.X(ad));
+        _s.Seconds(4 * Dt);
+        Assert.NotEqual(from, DialogScene.X(ad));
+    }
+
     [Fact]
     public void The_shop_over_the_level_start_dialog_makes_room_and_gives_it_back_when_it_goes()
     {

@@ -122,6 +122,10 @@ public sealed class MessageDialogTests
         s.Seconds(0.5f);
         s.App.CloseWaitDialog();
         Assert.True(wait.IsOnClose);
+        // The next purchase's wait dialog, opened while this one still closes, goes with the next answer.
+        var next = s.Open("wait_dialog");
+        s.App.CloseWaitDialog();
+        Assert.True(next.IsOnClose);
         s.Seconds(1.25f);
         Assert.Empty(s.App.m_dialogs);
     }
