@@ -31,6 +31,8 @@ public sealed class LevelGoalTests
     [Theory]
     [InlineData("x2")]
     [InlineData("sz")]
+    // A value read before the broken one does not stay in the random goal.
+    [InlineData("shz")]
     [InlineData("n")]
     public void A_broken_save_string_gives_a_random_goal_of_two_values(string saved)
     {
@@ -45,6 +47,23 @@ public sealed class LevelGoalTests
         Assert.Equal(goal.m_values, again.m_values);
     }
 
+    [Fact]
+    public void A_goal_read_again_or_broken_keeps_nothing_of_before_and_draws_its_kind()
+    {
+        using var rt = new GameTestRuntime(seed: 7);
+        var goal = Goal("nqka");
+        goal.InitFromSaveString("sdh");
+        Assert.Equal(new[] { "diamonds", "hearts" }, goal.m_values);
+        var kinds = new HashSet<AdditionalTaskType>();
+        foreach (var broken in Enumerable.Repeat("x2", 20).Concat(Enumerable.Repeat("s?", 20)))
+        {
+            var g = Goal(broken);
+            Assert.Equal(2, g.m_values.Count);
+            kinds.Add(g.m_type);
+        }
+        Assert.Equal(2, kinds.Count);
+    }
+
     [Theory]
     [InlineData(0, 17)]
     [InlineData(1, 5)]
@@ -52,10 +71,12 @@ public sealed class LevelGoalTests
     public void Generated_goals_never_repeat_a_suit_in_a_row_and_climb_ranks_with_the_wrap(int taskId, int seed)
     {
         using var rt = new GameTestRuntime(seed: seed);
+        var kinds = new HashSet<AdditionalTaskType>();
         for (var n = 0; n < 50; n++)
         {
             var goal = new LevelAdditionalTask();
             goal.Init(3, taskId);
+            kinds.Add(goal.m_type);
             if (taskId >= 0) Assert.Equal(taskId % 2 == 0 ? AdditionalTaskType.COLLECT_SUITS : AdditionalTaskType.COLLECT_NAMES, goal.m_type);
             Assert.Equal(3, goal.m_values.Count);
             var list = goal.m_type == AdditionalTaskType.COLLECT_SUITS ? Globals.gAvailableSuits : Globals.gAvailableCardNames;
@@ -65,6 +86,68 @@ public sealed class LevelGoalTests
                 else Assert.Equal(list[(list.ToList().IndexOf(goal.m_values[i - 1]) + 1) % list.Count], goal.m_values[i]);
             }
             Assert.Equal(goal.m_values, Goal(goal.BuildSaveString()).m_values);
+        }
+        // Without a level index the kind is drawn: both come up.
+        Assert.Equal(taskId == -1 ? 2 : 1, kinds.Count);
+    }
+
+    [Theory]
+    [InlineData("jack", "J")]
+    [InlineData("queen", "Q")]
+    [InlineData("king", "K")]
+    [InlineData("ace", "A")]
+    [InlineData("10", "10")]
+    [InlineData("2", "2")]
+    public void A_rank_shows_as_its_letter_or_its_number(string rank, string label) =>
+        Assert.Equal(label, LevelAdditionalTask.RankLabel(rank));
+
+    private static Meadowglass.Engine.UI.Text Label(SceneObject icon) => icon.FindChild("text_label")!.GetComponent<Meadowglass.Engine.UI.Text>()!;
+
+    [Fact]
+    public void A_suit_shows_its_picture_at_its_own_size_and_a_rank_its_label_on_the_same_icon()
+    {
+        using var f = new BoardFixture();
+        f.Board.m_gameboardAtlasedImages = f.Rt.App.GetAtlasedImagesFromPrefab("gameboard_atlased_images");
+        var panel = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.AdditionalTaskPanelTemplate + "2")!, f.Board.m_overCardsAndHudLayer);
+        var suits = Goal("sdh");
+        suits.SetVisualizationObject(f.Board, panel);
+        for (var i = 0; i < 2; i++)
+        {
+            var icon = panel.FindChild($"symbol_{i + 1}")!;
+            var picture = icon.FindChild("suit_image")!;
+            var sprite = f.Board.m_gameboardAtlasedImages["task_" + suits.m_values[i]];
+            Assert.True(picture.ActiveSelf);
+            Assert.False(icon.FindChild("text_label")!.ActiveSelf);
+            Assert.Same(sprite, picture.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
+            Assert.Equal(sprite.Size, picture.Size);
+        }
+        // The panel is kept for the board's next goal, which may be of ranks.
+        Goal("n9").SetVisualizationObject(f.Board, panel);
+        var first = panel.FindChild("symbol_1")!;
+        Assert.False(first.FindChild("suit_image")!.ActiveSelf);
+        Assert.True(first.FindChild("text_label")!.ActiveSelf);
+        Assert.Equal("9", Label(first).Content);
+    }
+
+    [Theory]
+    [InlineData("sch", "task_back_2", "task_back_3")]
+    [InlineData("n1jq", "task_back_3", "task_back_2")]
+    public void The_goal_dialog_shows_the_place_for_its_number_of_values(string saved, string shown, string hidden)
+    {
+        using var f = new BoardFixture();
+        f.Board.m_gameboardAtlasedImages = f.Rt.App.GetAtlasedImagesFromPrefab("gameboard_atlased_images");
+        var root = SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/dialogs/additional_level_task_dialog")!, null);
+        root.FindChild(shown)!.SetActive(false);
+        var goal = Goal(saved);
+        goal.m_gameBoard = f.Board;
+        goal.SetVisualizationInDialog(root);
+        Assert.True(root.FindChild(shown)!.ActiveSelf);
+        Assert.False(root.FindChild(hidden)!.ActiveSelf);
+        for (var i = 0; i < goal.m_values.Count; i++)
+        {
+            var icon = root.FindChild(shown)!.FindChild($"back_{i + 1}")!;
+            if (goal.m_type == AdditionalTaskType.COLLECT_SUITS) Assert.True(icon.FindChild("suit_image")!.ActiveSelf);
+            else Assert.Equal(LevelAdditionalTask.RankLabel(goal.m_values[i]), Label(icon).Content);
         }
     }
 
