@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 namespace Meadowglass.Game.Tests.Board;
 
 public class CardRulesTests
@@ -199,5 +200,132 @@ public class CardRulesTests
         // The turn's end coming late, after it was given up, changes nothing.
         card.OpenCardAnimFinished();
         Assert.False(card.m_opened);
+    }
+
+    /// <summary>The missed-move shake comes after its delay, not on a turning card, a card with a forge, or one taken meanwhile.</summary>
+    [Theory]
+    [InlineData("a plain card", true)]
+    [InlineData("a card turning over", false)]
+    [InlineData("a card with a forge", false)]
+    [InlineData("a card taken before the delay", false)]
+    public void A_missed_move_shakes_a_card_after_its_delay_unless_it_turns_carries_a_forge_or_is_gone(string card, bool shakes)
+    {
+        using var f = new BoardFixture();
+        var c = f.AddCard("5_clubs", 0, 0, open: card != "a card turning over");
+        if (card == "a card with a forge") f.AddLockerFromTemplate("prefabs/cards/forge_card", 0, 0, c);
+        f.Step();
+        if (card == "a card turning over") c.Open(true, 1f);
+        c.ShakeMissTurn(0.2f);
+        if (card == "a card taken before the delay") f.Board.m_cards.Remove(c);
+        f.StepSeconds(0.15f);
+        Assert.NotEqual("wrong", c.m_animator!.CurrentStateName);
+        f.StepSeconds(0.1f);
+        Assert.Equal(shakes, c.m_animator.CurrentStateName == "wrong");
+    }
+
+    /// <summary>
+    /// A leaf blown off keeps its card covered for the delay and 0.35 s more and leaves it 1 s on; another
+    /// obstacle is only marked as going.
+    /// </summary>
+    [Fact]
+    public void A_leaf_blown_off_keeps_its_card_covered_a_while_and_leaves_it_a_second_on()
+    {
+        using var f = new BoardFixture();
+        var leafed = f.AddCard("5_clubs", -300, 0);
+        var leaf = f.AddLockerFromTemplate("prefabs/cards/leaf_card", 0, 0, leafed);
+        var stoned = f.AddCard("6_clubs", 300, 0);
+        var stone = f.AddLockerFromTemplate("prefabs/cards/stone_card", 0, 0, stoned);
+        f.Step();
+        leafed.RemoveLeafFromCard(0.8f);
+        stoned.RemoveLeafFromCard(0.8f);
+        Assert.True(leaf.m_lockerDeleteEffectShedulled && stone.m_lockerDeleteEffectShedulled);
+        Assert.Equal((1.15f, 0f), (leafed.m_forceNotUpperCardTimeLeft, stoned.m_forceNotUpperCardTimeLeft));
+        f.StepSeconds(0.95f);
+        Assert.Same(leaf, leafed.m_attachedLocker);
+        f.StepSeconds(0.1f);
+        Assert.Null(leafed.m_attachedLocker);
+        Assert.Same(stone, stoned.m_attachedLocker);
+        Assert.False(f.Board.IsUpperCard(leafed, null));
+        f.StepSeconds(0.15f);
+        Assert.True(f.Board.IsUpperCard(leafed, null));
+    }
+
+    [Fact]
+    public void A_wrong_tap_shakes_a_card_that_is_not_turning_and_a_rocket_blows_a_card_away_from_its_side()
+    {
+        using var f = new BoardFixture();
+        var still = f.AddCard("5_clubs", -300, 0);
+        var turning = f.AddCard("6_clubs", 0, 0, open: false);
+        var blown = f.AddCard("7_clubs", 300, 0);
+        var other = f.AddCard("8_clubs", 300, 400);
+        f.Step();
+        turning.Open(true, 1f);
+        still.StartPlayWrongCardClickAnim();
+        turning.StartPlayWrongCardClickAnim();
+        blown.BlowAwayFromRocket(blown.Owner.Position + new Vector3(10f, 0f, 0f));
+        other.BlowAwayFromRocket(other.Owner.Position - new Vector3(10f, 0f, 0f));
+        f.Step();
+        Assert.Equal(new[] { "wrong", "idle", "blow_away_left", "blow_away_right" },
+            new[] { still, turning, blown, other }.Select(c => c.m_animator!.CurrentStateName));
+
+        // Dealt, a card flies in from its own side after its delay: from the left when it lies right of the middle.
+        still.StartPlayFlyToFieldAnim(0.1f);
+        blown.StartPlayFlyToFieldAnim(0.1f);
+        f.StepSeconds(0.05f);
+        Assert.Equal(("wrong", "blow_away_left"), (still.m_animator!.CurrentStateName, blown.m_animator!.CurrentStateName));
+        f.StepSeconds(0.1f);
+        Assert.Equal(("fly_in_right", "fly_in_left"), (still.m_animator!.CurrentStateName, blown.m_animator!.CurrentStateName));
+
+        // The mix tool's vortex takes a turning card as an open one.
+        var closed = f.AddCard("9_clubs", -300, 400, open: false);
+        f.Step();
+        turning.StartFlyAnimForMixCardBoosterAction("2_hearts");
+        closed.StartFlyAnimForMixCardBoosterAction("3_hearts");
+        f.Step();
+        Assert.Equal(("vortex_opened", "vortex_closed"), (turning.m_animator!.CurrentStateName, closed.m_animator!.CurrentStateName));
+        Assert.Equal(("2_hearts", "3_hearts"), (turning.NameAndSuit, closed.NameAndSuit));
+    }
+
+    /// <summary>
+    /// Lava cleared off a card: the card counts as covered 0.35 s, the lava fades over 0.8 s from 0.3 s and
+    /// leaves the card 1 s on. Snow or stone broken: it leaves the card 0.3 s after the break, its pieces
+    /// fly for 4.5 s. A card without that obstacle is left alone.
+    /// </summary>
+    [Fact]
+    public void Lava_snow_and_stone_leave_their_cards_on_their_own_times()
+    {
+        using var f = new BoardFixture();
+        var lavaed = f.AddCard("5_clubs", -300, 0);
+        var lava = f.AddLockerFromTemplate("prefabs/cards/lava_card", 0, 0, lavaed);
+        var snowed = f.AddCard("6_clubs", 0, 0);
+        f.AddLockerFromTemplate("prefabs/cards/snow_card", 0, 0, snowed);
+        var stoned = f.AddCard("7_clubs", 300, 0);
+        var stone = f.AddLockerFromTemplate("prefabs/cards/stone_card", 0, 0, stoned);
+        f.Step();
+        lavaed.RemoveLavaFromCard();
+        snowed.StartRemoveSnowFromCard();
+        stoned.RemoveLavaFromCard();
+        stoned.StartRemoveSnowFromCard();
+        Assert.Equal((0.35f, 0f), (lavaed.m_forceNotUpperCardTimeLeft, stoned.m_forceNotUpperCardTimeLeft));
+        var pieces = snowed.Owner.Children.Single(c => c.Name.Contains("snow_card_pt", StringComparison.Ordinal));
+        var group = lava.Owner.GetComponent<Meadowglass.Engine.UI.CanvasGroup>()!;
+        f.StepSeconds(0.25f);
+        Assert.NotNull(snowed.m_attachedLocker);
+        Assert.Equal(1f, group.Alpha);
+        Assert.False(f.Board.IsUpperCard(lavaed, null));
+        f.StepSeconds(0.15f);
+        Assert.Null(snowed.m_attachedLocker);
+        Assert.True(f.Board.IsUpperCard(lavaed, null));
+        f.StepSeconds(0.3f);
+        Assert.InRange(group.Alpha, 0.05f, 0.95f);
+        f.StepSeconds(0.25f);
+        Assert.Same(lava, lavaed.m_attachedLocker);
+        f.StepSeconds(0.1f);
+        Assert.Null(lavaed.m_attachedLocker);
+        Assert.Same(stone, stoned.m_attachedLocker);
+        f.StepSeconds(3.4f);
+        Assert.True(pieces.IsAlive);
+        f.StepSeconds(0.1f);
+        Assert.False(pieces.IsAlive);
     }
 }
