@@ -17,6 +17,78 @@ public class StarPanelTests
     }
 
     [Fact]
+    public void The_dragon_panel_builds_its_frame_and_sliding_bar_and_the_bar_slides_to_the_score()
+    {
+        using var f = new BoardFixture();
+        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
+        f.Board.m_dragonLevel = true;
+        f.Board.m_gameboardAtlasedImages = f.Rt.App.GetAtlasedImagesFromPrefab("gameboard_atlased_images");
+        var panel = SceneObject.Instantiate(GameResources.LoadTemplate("Prefabs/GameBoard/star_panel_dragon")!, null).GetComponent<GameStarPanel>()!;
+        f.Board.m_starsPanel = panel;
+        panel.Init(f.Board.m_cards.Count, f.Board);
+        var w = panel.m_progressBarWidth;
+        var frame = panel.Owner.FindDeep("progress_bar")!;
+        Assert.Equal(new Vector3(w / 2 - 58, 7f, 0f), frame.LocalPosition);
+        Assert.Equal(new Vector2(w, 100f), frame.Size);
+        var bar = panel.m_dragonProgressBarObj!;
+        Assert.Equal("dragon_progress_bar", bar.Name);
+        Assert.Same(frame, bar.Parent);
+        Assert.Equal(Vector3.One, bar.LocalScale);
+        Assert.Equal(2 * w + 50, bar.Size.X, 1);
+        var riding = panel.m_dragonProgressParticels!;
+        Assert.Same(bar, riding.Parent);
+        Assert.Equal(Vector3.Zero, riding.LocalPosition);
+        Assert.False(riding.ActiveSelf);
+        Assert.False(panel.m_particles_red_wave!.ActiveSelf);
+        Assert.False(panel.m_particles_blue_wave!.ActiveSelf);
+
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        f.StepSeconds(0.5f);
+        Assert.Equal(-15 - w / 2, bar.LocalPosition.X, 1);
+        var score = Enumerable.Range(1, 100_000).First(s => panel.GetProgressBarWidthByScores(s) >= 0.5f);
+        var fill = panel.VizualizeCombo(0, score);
+        var target = fill * w + (-15 - w / 2);
+        f.StepSeconds(0.3f);
+        Assert.True(bar.LocalPosition.X < target - 1f, "still sliding at 0.3 s");
+        f.StepSeconds(0.15f);
+        Assert.Equal(target, bar.LocalPosition.X, 1);
+    }
+
+    [Fact]
+    public void After_the_deal_the_first_waves_wait_five_seconds_start_at_the_bar_ends_and_lose_their_trail_on_arrival()
+    {
+        using var f = new BoardFixture();
+        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
+        f.Board.m_dragonLevel = true;
+        var panel = SceneObject.Instantiate(GameResources.LoadTemplate("Prefabs/GameBoard/star_panel_dragon")!, null).GetComponent<GameStarPanel>()!;
+        f.Board.m_starsPanel = panel;
+        panel.Init(f.Board.m_cards.Count, f.Board);
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        var red = panel.m_particles_red_wave!;
+        var blue = panel.m_particles_blue_wave!;
+        List<SceneObject> Copies(SceneObject template) =>
+            red.Parent!.Children.Where(c => c != template && c.Name.StartsWith(template.Name, StringComparison.Ordinal) && c.ActiveSelf).ToList();
+        f.Board.m_scores = Enumerable.Range(1, 100_000).First(s => panel.GetProgressBarWidthByScores(s) >= 0.5f);
+        // The deal's time does not count towards the first pair.
+        f.Board.m_cardsUnfoldfinished = false;
+        f.StepSeconds(6f);
+        f.Board.m_cardsUnfoldfinished = true;
+        f.StepSeconds(4.9f);
+        Assert.Empty(Copies(red));
+        f.StepSeconds(0.1f);
+        for (var n = 0; n < 3 && Copies(red).Count == 0; n++) f.Step();
+        Assert.Single(Copies(red));
+        var w = panel.m_progressBarWidth;
+        // One frame of travel at most from where they start.
+        Assert.InRange(Copies(red)[0].LocalPosition.X, -80f, -80f + 20f);
+        Assert.InRange(Copies(blue)[0].LocalPosition.X, w - 80f - 20f, w - 80f);
+        Assert.True(Copies(red)[0].FindChild("wave")!.ActiveSelf);
+        f.StepSeconds(1f);
+        Assert.False(Copies(red)[0].FindChild("wave")!.ActiveSelf);
+        Assert.False(Copies(blue)[0].FindChild("wave")!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_dragon_bar_sends_a_pair_of_waves_every_five_seconds_once_the_score_fills_a_twentieth_of_it()
     {
         using var f = new BoardFixture();
@@ -350,7 +422,57 @@ public class StarPanelTests
         for (var i = 0; i < 3; i++)
         {
             Assert.Equal(i < jokers, f.Board.IsNeedJockerForStarCard(i + 1));
-            Assert.Equal(i < jokers ? "star_jocker_card" : "star_card", panel.m_addCardObjects[i].GetComponent<Image>()!.Sprite?.Name);
+            var marker = panel.m_addCardObjects[i].GetComponent<Image>()!;
+            Assert.Equal(i < jokers ? "star_jocker_card" : "star_card", marker.Sprite?.Name);
+            Assert.Equal(marker.Sprite!.Size, marker.Owner.Size);
+            // The card itself shows the joker's face or a card's back, at its own size, tilted.
+            var card = panel.m_addCardFlyObjects[i];
+            var face = f.Rt.App.GetCarImageByNameAndSuit(i < jokers ? GameDeck.JokerId : GameDeck.ClosedImage)!;
+            Assert.Same(face, card.GetComponent<Image>()!.Sprite);
+            Assert.Equal(face.Size, card.Size);
+            Assert.Equal(-35f, card.LocalAngle, 3);
         }
+    }
+
+    // On a dragon level the crown cards hang lower, and the last star, which ends the level, sends none.
+    [Fact]
+    public void Dragon_crown_cards_hang_lower_and_the_last_star_sends_none()
+    {
+        using var f = new BoardFixture();
+        f.Rt.App.m_user.SetFlag(User.LevelResultKey(1, 2), "1");
+        f.Rt.App.m_user.SetFlag("was_add_star_tutor", "yes");
+        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.m_dragonLevel = true;
+        var panel = SceneObject.Instantiate(GameResources.LoadTemplate("Prefabs/GameBoard/star_panel_dragon")!, null).GetComponent<GameStarPanel>()!;
+        f.Board.m_starsPanel = panel;
+        panel.Init(f.Board.m_cards.Count, f.Board);
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        var last = panel.m_addCardFlyObjects.Count;
+        Assert.True(last >= 2);
+        Assert.Equal(new Vector3(15f, -45f, 0f), panel.m_addCardFlyObjects[0].LocalPosition);
+        Assert.Equal(new Vector3(14f, -49f, 0f), panel.m_addCardObjects[0].LocalPosition);
+        panel.StartFlyAdditionalCardFromStarIfNeed(last);
+        Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+        panel.StartFlyAdditionalCardFromStarIfNeed(last - 1);
+        Assert.Equal(1, panel.m_flyedToDeckFromStartCardsCount);
+        Assert.True(panel.m_addCardFlyObjects[last - 2].ActiveSelf);
+    }
+
+    // The last star of an ordinary level sends its card like the others; no next marker loses its grey.
+    [Fact]
+    public void The_last_stars_crown_card_flies_and_lands_in_the_stock()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelWithCrowns(f, 1);
+        panel.UnhideCrownMarkers();
+        f.StepSeconds(1.5f);
+        var stock = f.Deck.m_deckCardNames.Count;
+        panel.StartFlyAdditionalCardFromStarIfNeed(3);
+        Assert.Equal(1, panel.m_flyedToDeckFromStartCardsCount);
+        f.StepSeconds(4f);
+        Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+        Assert.Equal(stock + 1, f.Deck.m_deckCardNames.Count);
+        Assert.Null(panel.m_addCardFlyObjects[2].Parent);
     }
 }
