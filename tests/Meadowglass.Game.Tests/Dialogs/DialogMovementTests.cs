@@ -1,3 +1,5 @@
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.UI;
 using Meadowglass.Engine.Tweening;
 
 namespace Meadowglass.Game.Tests.Dialogs;
@@ -68,6 +70,48 @@ public sealed class DialogMovementTests : IDisposable
         _s.Seconds(1.05f);
         Assert.Equal(0f, DialogScene.X(item));
         Assert.Equal(150f, DialogScene.Y(item));
+    }
+
+    [Theory]
+    // the item dialog goes 150 units further right than a plain dialog
+    [InlineData(false, 1080f)]
+    [InlineData(true, 1230f)]
+    public void An_item_dialog_slides_out_further_right(bool item, float endX)
+    {
+        Dialog d = item ? _s.App.CreateBuyItemDialog("coins")! : _s.Open("info_dialog");
+        _s.UntilAtRest();
+        d.MakeCloseMovement(0.5f, 0f);
+        _s.Seconds(0.55f);
+        Assert.Equal(endX, DialogScene.X(d));
+    }
+
+    [Fact]
+    public void The_shop_comes_in_by_its_trigger_and_fades_in_over_a_tenth_of_a_second()
+    {
+        _s.App.CreateStoreDialog();
+        var shop = _s.App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        var group = shop.Owner.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+        _s.Frames(2);
+        Assert.InRange(group.Alpha, 0.01f, 0.99f);
+        Assert.Equal("show", LevelFlowHost.State(shop.Owner));
+        _s.Seconds(0.1f);
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
+    public void A_close_trigger_waits_for_the_close_delay()
+    {
+        _s.App.CreateStoreDialog();
+        var shop = _s.App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        _s.UntilAtRest();
+        var animator = shop.Owner.GetComponent<Animator>()!;
+        shop.Close(1f, 0.5f);
+        _s.Seconds(0.45f);
+        Assert.NotEqual("hide_minimal", animator.CurrentStateName);
+        Assert.False(animator.IsTriggerSet("hide_minimal"));
+        _s.Seconds(0.1f);
+        Assert.True(animator.IsTriggerSet("hide_minimal") || animator.CurrentStateName == "hide_minimal");
     }
 
     [Fact]

@@ -351,6 +351,21 @@ public sealed class LevelStartDialogTests : IDisposable
         Assert.Contains(Dialog.ShowDialogSound, h.SoundsHeard(1.2f));
     }
 
+    [Fact]
+    public void The_show_sound_waits_for_the_dialogs_delay_and_the_close_sounds_it_again()
+    {
+        var h = Map();
+        var d = Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 2, 1f)!;
+        h.Seconds(0.9f);
+        var sound = Assert.Single(SoundsManager.m_instance!.m_audioSourses, s => s.IsPlaying && s.Clip!.Name.EndsWith(Dialog.ShowDialogSound, StringComparison.Ordinal));
+        Assert.Equal(0f, sound.Time);
+        h.Seconds(0.15f);
+        Assert.True(sound.Time > 0f, "the sound plays once the delay is over");
+        h.Seconds(2f);
+        d.Close(1f, 0f);
+        Assert.Contains(Dialog.ShowDialogSound, h.SoundsHeard(0.2f));
+    }
+
     /// <summary>The bubble grows in 0.2 s after the slide-in has ended: at 1.2 s plus the show delay.</summary>
     [Theory]
     [InlineData(0f)]
