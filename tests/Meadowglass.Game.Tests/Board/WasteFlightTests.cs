@@ -107,4 +107,50 @@ public class WasteFlightTests
         Assert.Equal(0, f.Deck.GetCardsInDeckLeftCount());
         Assert.Contains(f.Board.m_cardLockers, l => l.m_name == "swamp_card");
     }
+
+    // The curve's control point: 200 scaled units up and 200 towards the centre line (and along z as the
+    // card lies), never past the centre line.
+    [Theory]
+    [InlineData(300f, 100f, 0f, 1f, 100f, 300f, 0f)]
+    [InlineData(-300f, 0f, 0f, 1f, -100f, 200f, 0f)]
+    [InlineData(100f, 100f, 0f, 1f, 0f, 300f, 0f)]
+    [InlineData(-50f, 0f, 0f, 1f, 0f, 200f, 0f)]
+    [InlineData(300f, 100f, 0f, 0.5f, 200f, 200f, 0f)]
+    [InlineData(0f, 50f, 0f, 1f, 0f, 250f, 0f)]
+    [InlineData(300f, 0f, 400f, 1f, 180f, 200f, 560f)]
+    public void A_card_flies_to_the_waste_on_a_curve_towards_the_centre_line(float x, float y, float z, float scale, float cx, float cy, float cz)
+    {
+        var c = GameDeck.FlyControlPoint(new System.Numerics.Vector3(x, y, z), scale);
+        Assert.Equal((cx, cy, cz), (MathF.Round(c.X, 3), MathF.Round(c.Y, 3), MathF.Round(c.Z, 3)));
+    }
+
+    /// <summary>
+    /// A flight lasts its distance over 1300 scaled units a second, at least 0.8 s; a card taken while
+    /// another flies lands 0.1 s after it at the earliest, and flies above the whole stock.
+    /// </summary>
+    [Fact]
+    public void A_flight_lasts_its_distance_at_1300_a_second_at_least_0_8_s_and_lands_after_the_one_before()
+    {
+        using var f = new BoardFixture();
+        var far = f.AddCard("5_hearts", 0, 0);
+        var near = f.AddCard("6_hearts", 0, 0);
+        f.AddDeck("4_clubs", "9_spades");
+        f.Step();
+        var deck = f.Deck;
+        var top = deck.m_upperCardObj!.Position;
+        var unit = 1300f * f.Board.m_cardsLayerScale;
+        foreach (var (d, t) in new[] { (2f, 2f), (1f, 1f), (0.81f, 0.81f), (0.7f, 0.8f), (0f, 0.8f) })
+            Assert.Equal(t, deck.FlyTimeToWaste(top + new System.Numerics.Vector3(d * unit * 0.6f, d * unit * 0.8f, 0f)), 3);
+
+        far.Owner.Position = top + new System.Numerics.Vector3(0f, 1.5f * unit, 0f);
+        near.Owner.Position = top + new System.Numerics.Vector3(0f, 0.5f * unit, 0f);
+        f.Board.m_cards.Remove(far);
+        deck.CardStartFlyToDeck(far);
+        Assert.Equal(1.5f, far.m_flyToDeckTimeLeft, 3);
+        Assert.Equal(deck.Owner.ChildCount - 1, far.Owner.SiblingIndex);
+        f.Board.m_cards.Remove(near);
+        deck.CardStartFlyToDeck(near);
+        Assert.Equal(1.6f, near.m_flyToDeckTimeLeft, 3);
+        Assert.Equal(deck.Owner.ChildCount - 1, near.Owner.SiblingIndex);
+    }
 }
