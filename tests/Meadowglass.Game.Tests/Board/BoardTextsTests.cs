@@ -46,6 +46,8 @@ public sealed class BoardTextsTests
         var text = banner.FindChild("text")!.GetComponent<Text>()!;
         l.Host.StepSeconds(0.65f);
         Assert.Equal(1f, group.Alpha, 2);
+        // The text keeps its own colour while the group fades in.
+        Assert.Equal(1f, text.Color.A, 2);
         l.Host.StepSeconds(0.65f);
         // 0.3 s into the fade-out: half gone, and the text's own alphas rise as the group's fall.
         Assert.InRange(group.Alpha, 0.4f, 0.6f);
@@ -74,9 +76,16 @@ public sealed class BoardTextsTests
         Assert.Equal(System.Numerics.Vector3.Zero, banner.Position);
         Assert.Equal(0f, banner.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(Globals.gGameApp!.GetGameText(451), banner.FindChild("text")!.GetComponent<Text>()!.Content);
+        // Its text is whole again, not left at the faded alphas of the last showing.
+        var text = banner.FindChild("text")!.GetComponent<Text>()!;
+        Assert.Equal(1f, text.Color.A, 2);
+        Assert.Equal(1f, text.BevelShadow.A, 2);
         l.Host.StepSeconds(0.2f);
         var top = Globals.gGameHeight / 2 - 200f * Globals.gNeedDlgLayerScale;
         Assert.InRange(banner.Position.Y, 0f, 0.1f * top);
+        // It rises towards the top over 2 s, ease in-out: 15/16 of the way at 1.5 s.
+        l.Host.StepSeconds(1.3f);
+        Assert.Equal(0.9375f * top, banner.Position.Y, 0.03f * top);
     }
 
     [Fact]
@@ -112,8 +121,13 @@ public sealed class BoardTextsTests
             h.App.Frames(1);
             alphas.Add(tap.Color.A);
         }
-        // Fully in after the fade-in, then down to nothing and back at least once.
+        // In within half a second of the tips screen, then down to nothing and back at least once.
+        Assert.True(alphas[0] < 0.5f, $"starts at {alphas[0]}");
+        Assert.True(alphas[33] > 0.95f, $"in at 0.55 s: {alphas[33]}");
         var afterIn = alphas.Skip(35).ToList();
+        // The blink fades out rather than vanishing in one frame.
+        var firstLow = afterIn.FindIndex(a => a < 0.05f);
+        Assert.InRange(afterIn[firstLow - 3], 0.05f, 0.95f);
         Assert.Contains(afterIn, a => a > 0.95f);
         Assert.Contains(afterIn, a => a < 0.05f);
         Assert.True(afterIn.IndexOf(afterIn.First(a => a < 0.05f)) < afterIn.FindLastIndex(a => a > 0.95f));
