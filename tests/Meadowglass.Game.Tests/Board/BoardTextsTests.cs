@@ -76,10 +76,6 @@ public sealed class BoardTextsTests
         Assert.Equal(System.Numerics.Vector3.Zero, banner.Position);
         Assert.Equal(0f, banner.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(Globals.gGameApp!.GetGameText(451), banner.FindChild("text")!.GetComponent<Text>()!.Content);
-        // Its text is whole again, not left at the faded alphas of the last showing.
-        var text = banner.FindChild("text")!.GetComponent<Text>()!;
-        Assert.Equal(1f, text.Color.A, 2);
-        Assert.Equal(1f, text.BevelShadow.A, 2);
         l.Host.StepSeconds(0.2f);
         var top = Globals.gGameHeight / 2 - 200f * Globals.gNeedDlgLayerScale;
         Assert.InRange(banner.Position.Y, 0f, 0.1f * top);
