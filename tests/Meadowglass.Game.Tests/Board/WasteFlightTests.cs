@@ -153,4 +153,24 @@ public class WasteFlightTests
         Assert.Equal(1.6f, near.m_flyToDeckTimeLeft, 3);
         Assert.Equal(deck.Owner.ChildCount - 1, near.Owner.SiblingIndex);
     }
+
+    // A flying card turns once about itself towards its side while its tilt fades, upright at 85 % of the
+    // flight; here the flight lasts 1 / 0.85 s, so each half of the turn 0.5 s.
+    [Theory]
+    [InlineData(300f, 20f, new[] { 100f, 180f, 270f, 0f })]
+    [InlineData(-300f, 350f, new[] { 265f, 180f, 90f, 0f })]
+    public void A_flying_card_turns_once_towards_its_side_and_is_upright_at_85_percent_of_the_flight(float x, float angle, float[] at)
+    {
+        using var f = new BoardFixture();
+        var obj = new Meadowglass.Engine.SceneObject("flying");
+        obj.Position = new System.Numerics.Vector3(x, 0f, 0f);
+        obj.LocalAngle = angle;
+        GameDeck.StartSpin(obj, 1f / 0.85f, obj);
+        static float Turn(float a) => MathF.Round(((a % 360f) + 360f) % 360f, 1) % 360f;
+        foreach (var expected in at)
+        {
+            f.StepSeconds(0.25f);
+            Assert.Equal(expected, Turn(obj.LocalAngle), 0);
+        }
+    }
 }
