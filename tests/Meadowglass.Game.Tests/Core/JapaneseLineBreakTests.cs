@@ -16,6 +16,32 @@ public sealed class JapaneseLineBreakTests
         var chars = Kana(n).ToCharArray();
         if (bracketAt >= 0) chars[bracketAt] = '\u300D';
         var result = CommonFunctions.BreakJapaneseLines(new string(chars), 3, minLength);
+        Assert.Equal(breaksBefore, BreaksBefore(result));
+    }
+
+    [Theory]
+    // the text ("k" a kana, "[" an opening bracket), lines, minimum length -> visible characters before each line feed
+    [InlineData("kkk", 3, -1, new[] { 1 })] // never before the last character
+    [InlineData("kk", 3, -1, new int[0])] // a share of no character: still no feed before the first
+    [InlineData("kkkkkkkkkk", 3, 8, new int[0])] // the break at 8 falls within the last quarter line (2)
+    [InlineData("kkkkkkkkkkk", 3, 8, new[] { 8 })]
+    [InlineData("kkkkkkkkk[kkkkkkkkkkkkkkkkkkkk", 3, -1, new[] { 11, 21 })] // an opening bracket never ends a line
+    public void Line_feeds_keep_off_the_ends_and_off_an_opening_bracket(string text, int lines, int minLength, int[] breaksBefore)
+    {
+        var result = CommonFunctions.BreakJapaneseLines(text.Replace('k', '\u304B').Replace('[', '\u300C'), lines, minLength);
+        Assert.Equal(breaksBefore, BreaksBefore(result));
+    }
+
+    [Fact]
+    public void No_lines_asked_for_leave_the_text_as_it_is()
+    {
+        using var rt = new GameTestRuntime();
+        Assert.Equal(Kana(30), CommonFunctions.BreakJapaneseLines(Kana(30), 0, -1));
+        Assert.Equal(1, rt.AssertionCount);
+    }
+
+    private static List<int> BreaksBefore(string result)
+    {
         var positions = new List<int>();
         var count = 0;
         foreach (var c in result)
@@ -23,7 +49,7 @@ public sealed class JapaneseLineBreakTests
             if (c == '\n') positions.Add(count);
             else count++;
         }
-        Assert.Equal(breaksBefore, positions);
+        return positions;
     }
 
     [Theory]
