@@ -328,4 +328,30 @@ public class CardRulesTests
         f.StepSeconds(0.1f);
         Assert.False(pieces.IsAlive);
     }
+
+    // How a level token sets a card up: face up or not, its id, and its back.
+    [Theory]
+    [InlineData("random_card", false, null, "card_closed")]
+    [InlineData("random_card_flower_bee", true, null, "card_closed")]
+    [InlineData("random_card_candle", true, null, "card_closed")]
+    [InlineData("random_card_crab", true, null, "card_closed")]
+    [InlineData("random_card_exploding_barrel", true, null, "card_closed")]
+    [InlineData("random_card_lighthouse_fog", true, null, "card_closed")]
+    [InlineData("random_card_ice", false, null, "card_closed")]
+    [InlineData("random_card_key", false, null, "card_closed_key")]
+    [InlineData("diamonds_hearts", true, "diamonds_hearts", "card_closed")]
+    [InlineData("clubs_spades", true, "clubs_spades", "card_closed")]
+    [InlineData("random_card_opened", true, null, "card_closed")]
+    [InlineData("mirror_card", false, "mirror_card", "card_closed")]
+    [InlineData("joker_wild", true, "joker_wild", "card_closed")]
+    [InlineData("7_hearts", true, "7_hearts", "card_closed")]
+    public void A_level_token_sets_a_card_face_up_or_down_with_its_id_and_back(string token, bool opened, string? id, string back)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard(token, 0, 0);
+        Assert.Equal((opened, back), (card.m_opened, card.m_closedCardImageName));
+        if (id != null) Assert.Equal(id, card.NameAndSuit);
+        else Assert.DoesNotContain("random", card.NameAndSuit, StringComparison.Ordinal);
+        Assert.False(card.m_inOpenProccess);
+    }
 }
