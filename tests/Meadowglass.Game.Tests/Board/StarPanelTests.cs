@@ -55,7 +55,7 @@ public class StarPanelTests
     }
 
     [Fact]
-    public void After_the_deal_the_first_waves_wait_five_seconds_start_at_the_bar_ends_and_lose_their_trail_on_arrival()
+    public void After_a_new_deal_the_first_waves_wait_five_seconds_start_at_the_bar_ends_and_lose_their_trail_on_arrival()
     {
         using var f = new BoardFixture();
         for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
@@ -69,9 +69,11 @@ public class StarPanelTests
         List<SceneObject> Copies(SceneObject template) =>
             red.Parent!.Children.Where(c => c != template && c.Name.StartsWith(template.Name, StringComparison.Ordinal) && c.ActiveSelf).ToList();
         f.Board.m_scores = Enumerable.Range(1, 100_000).First(s => panel.GetProgressBarWidthByScores(s) >= 0.5f);
-        // The deal's time does not count towards the first pair.
+        // Three seconds of play, then a new deal (a restart): the five seconds start again after it.
+        f.StepSeconds(3f);
+        Assert.Empty(Copies(red));
         f.Board.m_cardsUnfoldfinished = false;
-        f.StepSeconds(6f);
+        f.StepSeconds(1f);
         f.Board.m_cardsUnfoldfinished = true;
         f.StepSeconds(4.9f);
         Assert.Empty(Copies(red));

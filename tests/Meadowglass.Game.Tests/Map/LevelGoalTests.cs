@@ -54,14 +54,18 @@ public sealed class LevelGoalTests
         var goal = Goal("nqka");
         goal.InitFromSaveString("sdh");
         Assert.Equal(new[] { "diamonds", "hearts" }, goal.m_values);
-        var kinds = new HashSet<AdditionalTaskType>();
-        foreach (var broken in Enumerable.Repeat("x2", 20).Concat(Enumerable.Repeat("s?", 20)))
+        // A broken type, or a broken value after one read: each time a fresh goal of two, of either kind.
+        foreach (var broken in new[] { "x2", "n2?" })
         {
-            var g = Goal(broken);
-            Assert.Equal(2, g.m_values.Count);
-            kinds.Add(g.m_type);
+            var kinds = new HashSet<AdditionalTaskType>();
+            for (var i = 0; i < 20; i++)
+            {
+                var g = Goal(broken);
+                Assert.Equal(2, g.m_values.Count);
+                kinds.Add(g.m_type);
+            }
+            Assert.Equal(2, kinds.Count);
         }
-        Assert.Equal(2, kinds.Count);
     }
 
     [Theory]

@@ -1,0 +1,91 @@
+namespace Meadowglass.Game.Tests.Board;
+
+/// <summary>One move of the level auto-tester on a hand-placed board: a draw, a loss, a win counted before the last card.</summary>
+public sealed class TesterMoveTests
+{
+    private static (BoardFixture F, List<string> Results) Tester(int runs = 1)
+    {
+        var f = new BoardFixture();
+        var tester = Globals.gLevelTesterInfo;
+        tester.Reset(true);
+        tester.m_active = true;
+        LevelTesterInfo.m_iterationsCount = runs;
+        tester.SetLevelList(Array.Empty<(int, int)>());
+        var results = new List<string>();
+        tester.m_onLevelResult = results.Add;
+        return (f, results);
+    }
+
+    [Fact]
+    public void With_nothing_to_play_the_tester_draws_and_with_an_empty_stock_counts_a_loss_with_the_cards_left()
+    {
+        var (f, results) = Tester();
+        using var _ = f;
+        f.AddCard("9_clubs", -300, 300);
+        f.AddCard("jack_clubs", 300, 300);
+        f.AddDeck("2_hearts", "5_spades");
+        f.Step();
+        Assert.False(f.Board.FindCardForLevelTester());
+        f.StepSeconds(0.6f);
+        Assert.Equal("5_spades", f.Deck.m_upperCardNameAnSuit);
+        Assert.Empty(results);
+
+        Assert.False(f.Board.FindCardForLevelTester());
+        Assert.StartsWith("Level - 5 3 lose - 1 win - 0 2.0 ", Assert.Single(results));
+        Assert.Equal(2, f.Board.m_cards.Count);
+    }
+
+    [Theory]
+    // The last card of an ordinary level: the win is counted and the card is not played.
+    [InlineData(-1, false, "win")]
+    [InlineData(3, false, "win")]
+    // On the first chest stages the tester plays it and waits 20 s for the next stage.
+    [InlineData(1, false, "wait")]
+    [InlineData(2, false, "wait")]
+    // The card bound to the only key card counts as the last one too.
+    [InlineData(-1, true, "win")]
+    public void On_the_last_card_the_tester_counts_the_win_or_plays_it_on_a_first_chest_stage(int chestStage, bool keyOnOther, string expected)
+    {
+        var (f, results) = Tester();
+        using var _ = f;
+        var last = f.AddCard("3_clubs", -300, 300);
+        if (keyOnOther)
+        {
+            f.AddCard("9_clubs", 300, 300);
+            f.AddLocker("key_card", 0, 0, last);
+        }
+        f.Board.m_levelChestId = chestStage;
+        f.AddDeck("2_hearts", "5_spades");
+        f.Step();
+        var played = f.Board.FindCardForLevelTester();
+        if (expected == "win")
+        {
+            Assert.False(played);
+            Assert.StartsWith("Level - 5 3 lose - 0 win - 1 ", Assert.Single(results));
+            Assert.Contains(last, f.Board.m_cards);
+        }
+        else
+        {
+            Assert.True(played);
+            Assert.Empty(results);
+            Assert.Equal(GameBoard.TesterChestStageWait, f.Board.m_needWaitMakeTestTurnTime);
+        }
+    }
+
+    [Fact]
+    public void A_card_that_is_not_the_last_is_played_and_no_win_is_counted()
+    {
+        var (f, results) = Tester();
+        using var _ = f;
+        var three = f.AddCard("3_clubs", -300, 300);
+        f.AddCard("9_clubs", 300, 300);
+        // A key card on another card does not make this one the last.
+        f.AddLocker("key_card", 0, 0, f.AddCard("king_clubs", 0, -300));
+        f.AddDeck("2_hearts", "5_spades");
+        f.Step();
+        Assert.True(f.Board.FindCardForLevelTester());
+        f.StepSeconds(0.6f);
+        Assert.Empty(results);
+        Assert.DoesNotContain(three, f.Board.m_cards);
+    }
+}
