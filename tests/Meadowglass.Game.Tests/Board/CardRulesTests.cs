@@ -354,4 +354,27 @@ public class CardRulesTests
         else Assert.DoesNotContain("random", card.NameAndSuit, StringComparison.Ordinal);
         Assert.False(card.m_inOpenProccess);
     }
+
+    /// <summary>A card greys over 0.5 s, or at once; a greying under way gives way to the next.</summary>
+    [Fact]
+    public void A_card_greys_over_half_a_second_or_at_once()
+    {
+        using var f = new BoardFixture();
+        var smooth = f.AddCard("5_clubs", -300, 0);
+        var sudden = f.AddCard("6_clubs", 300, 0);
+        f.Step();
+        float Face(Card c) => c.m_cardImageObj!.GetComponent<Meadowglass.Engine.UI.Image>()!.Color.R;
+        smooth.SetCardImageColor(0.7f, true);
+        sudden.SetCardImageColor(0.7f, false);
+        Assert.Equal(0.7f, Face(sudden));
+        f.StepSeconds(0.25f);
+        Assert.InRange(Face(smooth), 0.8f, 0.9f);
+        f.StepSeconds(0.3f);
+        Assert.Equal(0.7f, Face(smooth), 3);
+        smooth.SetCardImageColor(1f, true);
+        f.StepSeconds(0.2f);
+        smooth.SetCardImageColor(0.7f, false);
+        f.StepSeconds(0.5f);
+        Assert.Equal(0.7f, Face(smooth), 3);
+    }
 }
