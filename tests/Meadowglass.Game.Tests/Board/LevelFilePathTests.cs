@@ -43,5 +43,9 @@ public sealed class LevelFilePathTests
         for (var i = 0; i < 60; i++) seen.Add(PathFor(f, GameBoard.AdventureLocationId, 3));
         Assert.Equal(Enumerable.Range(1, GameBoard.DragonTreasureLevels).Select(k => $"data/game_boards/dragon_treasure/level_{k}"),
             seen.Order(StringComparer.Ordinal));
+        // Picked from a file, each is read by its own number, every time.
+        for (var i = 0; i < 3; i++)
+            foreach (var k in Enumerable.Range(1, GameBoard.DragonTreasureLevels))
+                Assert.Equal($"data/game_boards/dragon_treasure/level_{k}", PathFor(f, GameBoard.AdventureLocationId, k, fromFileDialog: true));
     }
 }
