@@ -461,6 +461,29 @@ public class StarPanelTests
         Assert.True(panel.m_addCardFlyObjects[last - 2].ActiveSelf);
     }
 
+    // A reached star plays its showing on an ordinary level; on a dragon level the bar shows the stars instead.
+    [Theory]
+    [InlineData(false, 1, true)]
+    [InlineData(false, 3, true)]
+    [InlineData(true, 1, false)]
+    public void A_reached_star_plays_its_showing_except_on_a_dragon_level(bool dragon, int star, bool shows)
+    {
+        using var f = new BoardFixture();
+        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.m_dragonLevel = dragon;
+        var template = dragon ? "Prefabs/GameBoard/star_panel_dragon" : "prefabs/GameBoard/star_panel";
+        var panel = SceneObject.Instantiate(GameResources.LoadTemplate(template)!, null).GetComponent<GameStarPanel>()!;
+        f.Board.m_starsPanel = panel;
+        panel.Init(f.Board.m_cards.Count, f.Board);
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        f.Step();
+        panel.StarCollected(star);
+        f.Step();
+        for (var i = 0; i < panel.m_starsObjects.Count; i++)
+            Assert.Equal(shows && i == star - 1, panel.m_starsObjects[i].GetComponent<Meadowglass.Engine.Animation.Animator>()!.IsInState("star_showing"));
+    }
+
     // The last star of an ordinary level sends its card like the others; no next marker loses its grey.
     [Fact]
     public void The_last_stars_crown_card_flies_and_lands_in_the_stock()
