@@ -84,6 +84,19 @@ public sealed class JapaneseLineBreakTests
         Assert.Equal(expected, result.Replace(Mark, '|'));
     }
 
+    [Theory]
+    // kana ("k") and an opening bracket ("[") between marks ("|") or spaces, lines -> the text with its line feeds
+    [InlineData("kkk[|kkkk", 2, "kkk[|kkkk")] // no line ends on an opening bracket
+    [InlineData("kkkkkkk|k", 2, "kkkkkkk|k")] // no last piece under half a line
+    [InlineData("kkkkkk|kk", 2, "kkkkkk\nkk")] // a last piece of half a line is fine
+    [InlineData("kkkk k|k", 3, "kkkk\nk|k")] // the space a feed replaces is no character of the next line
+    [InlineData("kkkk kkkk", 2, "kkkk\nkkkk")] // spaces are boundaries too
+    public void Boundaries_are_passed_over_where_a_line_would_end_badly(string text, int lines, string expected)
+    {
+        static string Kana(string t) => t.Replace('k', '\u304B').Replace('[', '\u300C').Replace('|', Mark);
+        Assert.Equal(Kana(expected), CommonFunctions.BreakJapaneseLines(Kana(text), lines, -1));
+    }
+
     [Fact]
     public void The_japanese_table_marks_no_boundary_against_the_line_rules()
     {
