@@ -103,6 +103,28 @@ public sealed class BoardTextsTests
         Assert.Contains(l.Host.Runtime.LogSink.Lines, x => x.Message.Contains("No info line to hide"));
     }
 
+    // Asked past the lighthouse, the tutorial also passes over the obstacle its light points at, and
+    // shows the next one with its card's whole group, below and above, in drawing order.
+    [Fact]
+    public void The_tutorial_highlight_passes_over_the_lighthouses_target_and_takes_the_whole_group()
+    {
+        using var f = new BoardFixture();
+        var lit = f.AddCard("5_hearts", 600, 0);
+        var fog = f.AddLocker(LighthouseFog.Name, 0, 0, lit);
+        var below = f.AddCard("9_clubs", 0, -150, open: false);
+        var card = f.AddCard("7_clubs", 0, 0, open: false);
+        var stone = f.AddLocker("stone_card", 0, 0, card);
+        var above = f.AddCard("jack_clubs", 0, 150);
+        var lighthouse = f.AddLocker(Lighthouse.Name, -600, 400);
+        lighthouse.m_cardLockerTarget = fog;
+        // The stone's own card comes first in the layout list, so the group is grown from it.
+        f.Board.m_cards.Remove(card);
+        f.Board.m_cards.Insert(0, card);
+        f.Step();
+        var objects = f.Board.GetLockerAndOverlapedCardObjectsForTutor(1, Lighthouse.Name, false, "");
+        Assert.Equal(new[] { below.Owner, card.Owner, stone.Owner, above.Owner }, objects);
+    }
+
     [Fact]
     public void The_tips_screens_tap_line_fades_in_and_blinks_while_the_level_waits_to_start()
     {
