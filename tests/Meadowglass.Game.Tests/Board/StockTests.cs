@@ -200,4 +200,56 @@ public sealed class StockTests
         f.StepSeconds(0.15f);
         Assert.NotEqual(closed, upper.CurrentStateName);
     }
+    // The stock lies evenly from its start to x = -300: over N gaps, or over N - 1 when the top card is
+    // leaving (it is left where it is, and a single card leaving moves nothing). A smooth re-layout takes
+    // 0.4 s whatever the game speed.
+    [Theory]
+    [InlineData(4, false, false)]
+    [InlineData(4, true, false)]
+    [InlineData(2, true, false)]
+    [InlineData(1, true, false)]
+    [InlineData(1, false, false)]
+    [InlineData(3, true, true)]
+    [InlineData(3, false, true)]
+    public void The_stock_is_laid_out_evenly_to_its_far_end_leaving_out_a_card_that_leaves(int count, bool leaving, bool smooth)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", Enumerable.Range(0, count).Select(i => $"{2 + i}_spades").ToArray());
+        var deck = f.Deck;
+        var objects = deck.m_deckCardObjects;
+        Assert.Equal(count, objects.Count);
+        var parked = new System.Numerics.Vector3(500f, 40f, 0f);
+        foreach (var o in objects)
+        {
+            o.LocalPosition = parked;
+            o.GetComponent<DeckCard>()!.SetCardImageColor(0.3f, false);
+        }
+        Globals.gGamePlaySpeedMult = 2f;
+        deck.SetDeckCardsPositions(smooth, leaving);
+
+        var start = deck.m_deckCardsStartPos;
+        var gaps = leaving ? count - 1 : count;
+        var expected = objects.Select((_, i) =>
+        {
+            var k = leaving ? i - 1 : i;
+            if (k < 0 || gaps == 0) return parked;
+            return start + k * (new System.Numerics.Vector3(-300f, 0f, 0f) - start) / gaps;
+        }).ToArray();
+        if (smooth)
+        {
+            f.StepSeconds(0.3f);
+            for (var i = 0; i < objects.Count; i++)
+                if (expected[i] != parked)
+                    Assert.True(System.Numerics.Vector3.Distance(objects[i].LocalPosition, expected[i]) > 1f, $"card {i} arrived early");
+            f.StepSeconds(0.15f);
+        }
+        for (var i = 0; i < objects.Count; i++)
+        {
+            Assert.Equal(expected[i].X, objects[i].LocalPosition.X, 2);
+            Assert.Equal(expected[i].Y, objects[i].LocalPosition.Y, 2);
+        }
+        var dim = Globals.gNotAvailableCardColor;
+        Assert.Equal(objects.Select((_, i) => i == 0 ? 1f : dim), Greys(deck));
+    }
 }
