@@ -88,4 +88,44 @@ public sealed class TesterMoveTests
         Assert.Empty(results);
         Assert.DoesNotContain(three, f.Board.m_cards);
     }
+
+    // The pass-level cheat takes the first uncovered face-up card every third frame, and not while a
+    // lighthouse turn is pending; with the layout empty it switches the cheats off.
+    [Theory]
+    [InlineData(3, 0, true)]
+    [InlineData(4, 0, false)]
+    [InlineData(6, 1, false)]
+    public void The_pass_cheat_takes_the_first_free_card_every_third_frame(int frame, int lighthousePending, bool taken)
+    {
+        using var f = new BoardFixture();
+        var under = f.AddCard("9_clubs", 0, -150, open: false);
+        var top = f.AddCard("jack_hearts", 0, 0);
+        f.AddDeck("2_hearts", "5_spades");
+        f.Step();
+        Globals.gGameBoardCheatsEnabled = true;
+        f.Board.m_inCheatsPassLevelMode = true;
+        f.Board.m_updateCnt = frame;
+        f.Board.m_needUpdatesToChangeLighthouseTarget = lighthousePending;
+        f.Board.UpdateCheatsPassLevel();
+        f.StepSeconds(0.6f);
+        Assert.Equal(!taken, f.Board.m_cards.Contains(top));
+        Assert.Contains(under, f.Board.m_cards);
+        Assert.Equal(taken ? "jack_hearts" : "2_hearts", f.Deck.m_upperCardNameAnSuit);
+        Assert.True(Globals.gGameBoardCheatsEnabled);
+    }
+
+    [Fact]
+    public void The_pass_cheat_switches_the_cheats_off_with_the_last_card()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("jack_hearts", 0, 0);
+        f.AddDeck("2_hearts", "5_spades");
+        f.Step();
+        Globals.gGameBoardCheatsEnabled = true;
+        f.Board.m_inCheatsPassLevelMode = true;
+        f.Board.m_updateCnt = 3;
+        f.Board.UpdateCheatsPassLevel();
+        Assert.Empty(f.Board.m_cards);
+        Assert.False(Globals.gGameBoardCheatsEnabled);
+    }
 }
