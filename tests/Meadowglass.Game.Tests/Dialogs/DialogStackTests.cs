@@ -335,6 +335,26 @@ public sealed class DialogStackTests : IDisposable
     }
 
     [Fact]
+    public void The_backdrop_takes_the_darkest_shown_dialog_and_not_one_still_waiting_to_show()
+    {
+        var dark = _s.Open("info_dialog");
+        var light = _s.Open("info_dialog");
+        _s.UntilAtRest();
+        dark.m_maxDarkColor = 0.9f;
+        light.m_maxDarkColor = 0.5f;
+        App.UpdateDialogsFadeNeedDarkColor(0.1f);
+        _s.Seconds(0.2f);
+        Assert.Equal(0.9f, _s.Backdrop.Color.A, 3);
+
+        var waiting = _s.Open("info_dialog", 2f);
+        waiting.m_maxDarkColor = 1f;
+        dark.m_maxDarkColor = 0.6f;
+        App.UpdateDialogsFadeNeedDarkColor(0.1f);
+        _s.Seconds(0.2f);
+        Assert.Equal(0.6f, _s.Backdrop.Color.A, 3);
+    }
+
+    [Fact]
     public void A_dialog_waiting_for_its_show_delay_leaves_the_backdrop_until_its_show_ends()
     {
         _s.Open("info_dialog", 0.5f);
