@@ -252,4 +252,28 @@ public sealed class StockTests
         var dim = Globals.gNotAvailableCardColor;
         Assert.Equal(objects.Select((_, i) => i == 0 ? 1f : dim), Greys(deck));
     }
+    // The first draws of the first two levels are set: level 1 gives the nine of clubs when a board card
+    // takes it, else the jack of clubs when a card takes an ace; level 2 gives the ace of spades when a
+    // card takes a king or a two. Any other draw, level or location keeps the stock's own card.
+    [Theory]
+    [InlineData(1, 1, "8_hearts", true, "9_clubs")]
+    [InlineData(1, 1, "king_hearts", true, "jack_clubs")]
+    [InlineData(1, 1, "8_hearts", false, "5_spades")]
+    [InlineData(1, 1, "4_hearts", true, "5_spades")]
+    [InlineData(1, 2, "queen_hearts", true, "ace_spades")]
+    [InlineData(1, 2, "3_hearts", true, "ace_spades")]
+    [InlineData(1, 2, "8_hearts", true, "5_spades")]
+    [InlineData(1, 3, "8_hearts", true, "5_spades")]
+    [InlineData(2, 1, "8_hearts", true, "5_spades")]
+    public void The_first_draw_of_the_first_two_levels_gives_a_card_that_plays(int location, int level, string boardCard, bool firstDraw, string drawn)
+    {
+        using var f = new BoardFixture();
+        f.AddCard(boardCard, 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        Globals.gMapBackdId = location;
+        Globals.gGameBoardId = level;
+        f.Board.m_deckCardsCountOnStart = firstDraw ? 2 : 3;
+        f.Draw();
+        Assert.Equal(drawn, f.Deck.m_upperCardNameAnSuit);
+    }
 }
