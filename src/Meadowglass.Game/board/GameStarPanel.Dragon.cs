@@ -38,7 +38,8 @@ public partial class GameStarPanel
             bar.Name = "dragon_progress_bar";
             bar.SetParent(m_dragonProgressBar, false);
             bar.LocalScale = Vector3.One;
-            bar.LocalPosition = new Vector3(DragonBarX(0f, w), 0f, 0f);
+            // At the frame's origin: the first update slides it to the empty end while the deal flies in.
+            bar.LocalPosition = Vector3.Zero;
             m_dragonProgressBarObj = bar;
         }
         m_dragonProgressParticels = Owner.FindDeep("particles_dragon_progress_bar");

@@ -35,6 +35,8 @@ public class StarPanelTests
         Assert.Same(frame, bar.Parent);
         Assert.Equal(Vector3.One, bar.LocalScale);
         Assert.Equal(2 * w + 50, bar.Size.X, 1);
+        // Built at the frame's origin; the first frames slide it to the empty end.
+        Assert.Equal(Vector3.Zero, bar.LocalPosition);
         var riding = panel.m_dragonProgressParticels!;
         Assert.Same(bar, riding.Parent);
         Assert.Equal(Vector3.Zero, riding.LocalPosition);
@@ -43,7 +45,9 @@ public class StarPanelTests
         Assert.False(panel.m_particles_blue_wave!.ActiveSelf);
 
         panel.WasRecreateBoard(f.Board.m_cards.Count);
-        f.StepSeconds(0.5f);
+        f.StepSeconds(0.2f);
+        Assert.InRange(bar.LocalPosition.X, -15 - w / 2 + 1f, -1f);
+        f.StepSeconds(0.3f);
         Assert.Equal(-15 - w / 2, bar.LocalPosition.X, 1);
         var score = Enumerable.Range(1, 100_000).First(s => panel.GetProgressBarWidthByScores(s) >= 0.5f);
         var fill = panel.VizualizeCombo(0, score);
