@@ -276,4 +276,25 @@ public sealed class StockTests
         f.Draw();
         Assert.Equal(drawn, f.Deck.m_upperCardNameAnSuit);
     }
+    // An empty waste clears its names and hides its top when the image follows; a card set with its
+    // image shows the top again.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_empty_waste_hides_its_top_only_with_the_image_and_a_new_top_shows_it(bool withImage)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        var deck = f.Deck;
+        var top = deck.m_upperCardObj!;
+        deck.SetUpperCardNameAndSuit("", withImage);
+        Assert.Equal(("", "", ""), (deck.m_upperCardNameAnSuit, deck.m_upperCardName, deck.m_upperCardSuit));
+        Assert.Equal("", top.GetComponent<DeckCard>()!.m_cardNameAndSuit);
+        Assert.Equal(!withImage, top.ActiveSelf);
+        deck.SetUpperCardNameAndSuit("queen_hearts", true);
+        Assert.True(top.ActiveSelf);
+        Assert.Equal(("queen_hearts", "queen", "hearts"), (deck.m_upperCardNameAnSuit, deck.m_upperCardName, deck.m_upperCardSuit));
+        Assert.Equal("queen_hearts", top.GetComponent<DeckCard>()!.m_cardNameAndSuit);
+    }
 }
