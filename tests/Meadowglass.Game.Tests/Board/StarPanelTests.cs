@@ -16,16 +16,29 @@ public class StarPanelTests
         return f.AddStarPanel();
     }
 
+    /// <summary>A star panel made from its template on thirty cards and set up as the board sets it up, not yet dealt.</summary>
+    private static GameStarPanel PanelFromTemplate(BoardFixture f, bool dragon, bool withDeck = false, bool withAtlas = false)
+    {
+        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
+        if (withDeck) f.AddDeck("2_clubs", "9_spades");
+        f.Board.m_dragonLevel = dragon;
+        if (withAtlas) f.Board.m_gameboardAtlasedImages = f.Rt.App.GetAtlasedImagesFromPrefab("gameboard_atlased_images");
+        var template = dragon ? "Prefabs/GameBoard/star_panel_dragon" : "prefabs/GameBoard/star_panel";
+        var panel = SceneObject.Instantiate(GameResources.LoadTemplate(template)!, null).GetComponent<GameStarPanel>()!;
+        f.Board.m_starsPanel = panel;
+        panel.Init(f.Board.m_cards.Count, f.Board);
+        return panel;
+    }
+
+    /// <summary>The active copies of a wave template beside it.</summary>
+    private static List<SceneObject> WaveCopies(SceneObject template) =>
+        template.Parent!.Children.Where(c => c != template && c.Name.StartsWith(template.Name, StringComparison.Ordinal) && c.ActiveSelf).ToList();
+
     [Fact]
     public void The_dragon_panel_builds_its_frame_and_sliding_bar_and_the_bar_slides_to_the_score()
     {
         using var f = new BoardFixture();
-        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
-        f.Board.m_dragonLevel = true;
-        f.Board.m_gameboardAtlasedImages = f.Rt.App.GetAtlasedImagesFromPrefab("gameboard_atlased_images");
-        var panel = SceneObject.Instantiate(GameResources.LoadTemplate("Prefabs/GameBoard/star_panel_dragon")!, null).GetComponent<GameStarPanel>()!;
-        f.Board.m_starsPanel = panel;
-        panel.Init(f.Board.m_cards.Count, f.Board);
+        var panel = PanelFromTemplate(f, dragon: true, withAtlas: true);
         var w = panel.m_progressBarWidth;
         var frame = panel.Owner.FindDeep("progress_bar")!;
         Assert.Equal(new Vector3(w / 2 - 58, 7f, 0f), frame.LocalPosition);
@@ -62,53 +75,40 @@ public class StarPanelTests
     public void After_a_new_deal_the_first_waves_wait_five_seconds_start_at_the_bar_ends_and_lose_their_trail_on_arrival()
     {
         using var f = new BoardFixture();
-        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
-        f.Board.m_dragonLevel = true;
-        var panel = SceneObject.Instantiate(GameResources.LoadTemplate("Prefabs/GameBoard/star_panel_dragon")!, null).GetComponent<GameStarPanel>()!;
-        f.Board.m_starsPanel = panel;
-        panel.Init(f.Board.m_cards.Count, f.Board);
+        var panel = PanelFromTemplate(f, dragon: true);
         panel.WasRecreateBoard(f.Board.m_cards.Count);
         var red = panel.m_particles_red_wave!;
         var blue = panel.m_particles_blue_wave!;
-        List<SceneObject> Copies(SceneObject template) =>
-            red.Parent!.Children.Where(c => c != template && c.Name.StartsWith(template.Name, StringComparison.Ordinal) && c.ActiveSelf).ToList();
         f.Board.m_scores = Enumerable.Range(1, 100_000).First(s => panel.GetProgressBarWidthByScores(s) >= 0.5f);
         // Three seconds of play, then a new deal (a restart): the five seconds start again after it.
         f.StepSeconds(3f);
-        Assert.Empty(Copies(red));
+        Assert.Empty(WaveCopies(red));
         f.Board.m_cardsUnfoldfinished = false;
         f.StepSeconds(1f);
         f.Board.m_cardsUnfoldfinished = true;
         f.StepSeconds(4.9f);
-        Assert.Empty(Copies(red));
+        Assert.Empty(WaveCopies(red));
         f.StepSeconds(0.1f);
-        for (var n = 0; n < 3 && Copies(red).Count == 0; n++) f.Step();
-        Assert.Single(Copies(red));
+        for (var n = 0; n < 3 && WaveCopies(red).Count == 0; n++) f.Step();
+        Assert.Single(WaveCopies(red));
         var w = panel.m_progressBarWidth;
         // One frame of travel at most from where they start.
-        Assert.InRange(Copies(red)[0].LocalPosition.X, -80f, -80f + 20f);
-        Assert.InRange(Copies(blue)[0].LocalPosition.X, w - 80f - 20f, w - 80f);
-        Assert.True(Copies(red)[0].FindChild("wave")!.ActiveSelf);
+        Assert.InRange(WaveCopies(red)[0].LocalPosition.X, -80f, -80f + 20f);
+        Assert.InRange(WaveCopies(blue)[0].LocalPosition.X, w - 80f - 20f, w - 80f);
+        Assert.True(WaveCopies(red)[0].FindChild("wave")!.ActiveSelf);
         f.StepSeconds(1f);
-        Assert.False(Copies(red)[0].FindChild("wave")!.ActiveSelf);
-        Assert.False(Copies(blue)[0].FindChild("wave")!.ActiveSelf);
+        Assert.False(WaveCopies(red)[0].FindChild("wave")!.ActiveSelf);
+        Assert.False(WaveCopies(blue)[0].FindChild("wave")!.ActiveSelf);
     }
 
     [Fact]
     public void The_dragon_bar_sends_a_pair_of_waves_every_five_seconds_once_the_score_fills_a_twentieth_of_it()
     {
         using var f = new BoardFixture();
-        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
-        f.Board.m_dragonLevel = true;
-        var panel = SceneObject.Instantiate(GameResources.LoadTemplate("Prefabs/GameBoard/star_panel_dragon")!, null).GetComponent<GameStarPanel>()!;
-        f.Board.m_starsPanel = panel;
-        panel.Init(f.Board.m_cards.Count, f.Board);
+        var panel = PanelFromTemplate(f, dragon: true);
         panel.WasRecreateBoard(f.Board.m_cards.Count);
         var red = panel.m_particles_red_wave!;
         var blue = panel.m_particles_blue_wave!;
-        var waves = red.Parent!;
-        List<SceneObject> Copies(SceneObject template) =>
-            waves.Children.Where(c => c != template && c.Name.StartsWith(template.Name, StringComparison.Ordinal) && c.ActiveSelf).ToList();
         var first = Enumerable.Range(1, 100_000).First(s => panel.GetProgressBarWidthByScores(s) >= 0.05f);
         // Without the app no sliding bar is built to carry the riding particles; they start off as on a real panel.
         panel.m_dragonProgressParticels!.SetActive(false);
@@ -121,30 +121,30 @@ public class StarPanelTests
         f.Board.m_cardsUnfoldfinished = true;
         f.Board.m_scores = first - 1;
         f.StepSeconds(6f);
-        Assert.Empty(Copies(red));
+        Assert.Empty(WaveCopies(red));
         Assert.False(panel.m_dragonProgressParticels!.ActiveSelf);
 
         // Over five seconds have passed: the pair comes on the first frame the score allows it.
         f.Board.m_scores = first;
         f.Step();
-        Assert.Single(Copies(red));
-        Assert.Single(Copies(blue));
+        Assert.Single(WaveCopies(red));
+        Assert.Single(WaveCopies(blue));
         Assert.True(panel.m_dragonProgressParticels.ActiveSelf);
         var fill = panel.GetProgressBarWidthByScores(first);
         var w = panel.m_progressBarWidth;
         f.StepSeconds(1f);
-        Assert.Equal(new Vector3(fill * w - 80f, 10f, 0f), Copies(red)[0].LocalPosition);
-        Assert.Equal(w - 80f - ((1f - fill) * w - 25f), Copies(blue)[0].LocalPosition.X, 1);
+        Assert.Equal(new Vector3(fill * w - 80f, 10f, 0f), WaveCopies(red)[0].LocalPosition);
+        Assert.Equal(w - 80f - ((1f - fill) * w - 25f), WaveCopies(blue)[0].LocalPosition.X, 1);
         f.StepSeconds(1.9f);
-        Assert.Single(Copies(red));
+        Assert.Single(WaveCopies(red));
         f.StepSeconds(0.2f);
-        Assert.Empty(Copies(red));
-        Assert.Empty(Copies(blue));
+        Assert.Empty(WaveCopies(red));
+        Assert.Empty(WaveCopies(blue));
         f.StepSeconds(1.8f);
-        Assert.Empty(Copies(red));
+        Assert.Empty(WaveCopies(red));
         f.StepSeconds(0.2f);
-        Assert.Single(Copies(red));
-        Assert.Single(Copies(blue));
+        Assert.Single(WaveCopies(red));
+        Assert.Single(WaveCopies(blue));
     }
 
     [Fact]
@@ -447,12 +447,7 @@ public class StarPanelTests
         using var f = new BoardFixture();
         f.Rt.App.m_user.SetFlag(User.LevelResultKey(1, 2), "1");
         f.Rt.App.m_user.SetFlag("was_add_star_tutor", "yes");
-        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
-        f.AddDeck("2_clubs", "9_spades");
-        f.Board.m_dragonLevel = true;
-        var panel = SceneObject.Instantiate(GameResources.LoadTemplate("Prefabs/GameBoard/star_panel_dragon")!, null).GetComponent<GameStarPanel>()!;
-        f.Board.m_starsPanel = panel;
-        panel.Init(f.Board.m_cards.Count, f.Board);
+        var panel = PanelFromTemplate(f, dragon: true, withDeck: true);
         panel.WasRecreateBoard(f.Board.m_cards.Count);
         var last = panel.m_addCardFlyObjects.Count;
         Assert.True(last >= 2);
@@ -473,13 +468,7 @@ public class StarPanelTests
     public void A_reached_star_plays_its_showing_except_on_a_dragon_level(bool dragon, int star, bool shows)
     {
         using var f = new BoardFixture();
-        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
-        f.AddDeck("2_clubs", "9_spades");
-        f.Board.m_dragonLevel = dragon;
-        var template = dragon ? "Prefabs/GameBoard/star_panel_dragon" : "prefabs/GameBoard/star_panel";
-        var panel = SceneObject.Instantiate(GameResources.LoadTemplate(template)!, null).GetComponent<GameStarPanel>()!;
-        f.Board.m_starsPanel = panel;
-        panel.Init(f.Board.m_cards.Count, f.Board);
+        var panel = PanelFromTemplate(f, dragon, withDeck: true);
         panel.WasRecreateBoard(f.Board.m_cards.Count);
         f.Step();
         panel.StarCollected(star);
