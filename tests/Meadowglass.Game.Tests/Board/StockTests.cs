@@ -297,4 +297,111 @@ public sealed class StockTests
         Assert.Equal(("queen_hearts", "queen", "hearts"), (deck.m_upperCardNameAnSuit, deck.m_upperCardName, deck.m_upperCardSuit));
         Assert.Equal("queen_hearts", top.GetComponent<DeckCard>()!.m_cardNameAndSuit);
     }
+
+    // The first undo that empties the stack hides the button and keeps the badge hidden with it; the
+    // button still gives its press pulse (down to 0.9 and back within 0.2 s).
+    [Fact]
+    public void The_first_undo_of_the_only_move_keeps_the_price_badge_hidden_and_presses_the_button()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        var plate = f.Deck.m_undoCostBack!.GetComponent<CanvasGroup>()!;
+        var undo = f.Deck.m_undoObj!;
+        f.Draw();
+        f.Board.MakeUndoAction();
+        f.StepSeconds(0.1f);
+        Assert.Equal(0.9f, undo.LocalScale.X, 2);
+        f.StepSeconds(0.5f);
+        Assert.Equal(1f, undo.LocalScale.X, 3);
+        Assert.False(undo.ActiveSelf);
+        Assert.Equal(0f, plate.Alpha, 3);
+        Assert.Equal("10", f.Deck.m_undoCostText!.Content);
+    }
+
+    // The end-of-combo bubble fades in over half a second; hiding it gives a press pulse only when
+    // asked, fades it out over half a second and then puts it away. A hidden bubble stays as it is.
+    [Theory]
+    [InlineData("show")]
+    [InlineData("hide with press")]
+    [InlineData("hide without press")]
+    [InlineData("hide when hidden")]
+    public void The_end_of_combo_bubble_fades_in_and_out_in_half_a_second_with_a_press_only_when_asked(string step)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        var bubble = f.Deck.m_endComboObj!;
+        var group = bubble.GetComponent<CanvasGroup>()!;
+        Assert.False(bubble.ActiveSelf);
+        if (step != "hide when hidden")
+        {
+            f.Deck.ShowEndComboImage();
+            Assert.True(bubble.ActiveSelf);
+            f.StepSeconds(0.25f);
+            Assert.InRange(group.Alpha, 0.05f, 0.95f);
+            f.StepSeconds(0.3f);
+            Assert.Equal(1f, group.Alpha, 3);
+            if (step == "show") return;
+        }
+        f.Deck.HideEndComboImage(step != "hide without press");
+        f.StepSeconds(0.1f);
+        Assert.Equal(step == "hide with press" ? 0.9f : 1f, bubble.LocalScale.X, 2);
+        Assert.Equal(step != "hide when hidden", bubble.ActiveSelf);
+        f.StepSeconds(0.15f);
+        if (step != "hide when hidden") Assert.InRange(group.Alpha, 0.05f, 0.95f);
+        f.StepSeconds(0.3f);
+        Assert.False(bubble.ActiveSelf);
+        Assert.Equal(0f, group.Alpha, 3);
+        Assert.Equal(1f, bubble.LocalScale.X, 3);
+    }
+
+    // A chest level's next stage starts with the undo button, its badge and the end-of-combo bubble
+    // put away, the bubble without a press pulse.
+    [Fact]
+    public void A_next_chest_stage_puts_away_the_undo_button_its_badge_and_the_combo_bubble()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades", "8_spades");
+        var deck = f.Deck;
+        var plate = deck.m_undoCostBack!.GetComponent<CanvasGroup>()!;
+        f.Draw();
+        f.Draw();
+        f.Board.MakeUndoAction();
+        deck.ShowEndComboImage();
+        f.StepSeconds(0.6f);
+        Assert.True(deck.m_undoObj!.ActiveSelf);
+        Assert.Equal(1f, plate.Alpha, 3);
+        Assert.True(deck.m_endComboObj!.ActiveSelf);
+
+        deck.NextChestLevelStarted();
+        f.StepSeconds(0.1f);
+        Assert.Equal(1f, deck.m_endComboObj.LocalScale.X, 3);
+        f.StepSeconds(0.15f);
+        Assert.InRange(plate.Alpha, 0.05f, 0.95f);
+        f.StepSeconds(0.3f);
+        Assert.False(deck.m_undoObj.ActiveSelf);
+        Assert.Equal(0f, plate.Alpha, 3);
+        Assert.False(deck.m_endComboObj.ActiveSelf);
+        Assert.Equal(1, deck.m_undoMakedCount);
+    }
+
+    // Showing the nothing-to-draw bubble while it fades out stops the fade: the bubble stays.
+    [Fact]
+    public void The_nothing_to_draw_bubble_shown_during_its_fade_out_stays()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        var bubble = f.Deck.m_endHandObj!;
+        f.Deck.ShowEndHandImage();
+        f.StepSeconds(1.1f);
+        f.Deck.HideEndHandImage();
+        f.StepSeconds(0.2f);
+        f.Deck.ShowEndHandImage();
+        f.StepSeconds(1.2f);
+        Assert.True(bubble.ActiveSelf);
+        Assert.Equal(1f, bubble.GetComponent<CanvasGroup>()!.Alpha, 3);
+    }
 }
