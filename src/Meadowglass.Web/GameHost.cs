@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Services;
 
 namespace Meadowglass.Web;
 
@@ -85,6 +86,13 @@ public sealed class GameHost : IDisposable
 
     // Game thread only.
     private bool _frameWanted;
+    // When the page last sent anything but the tilt sensor's stream, on the host's clock.
+    private double _lastInput;
+    // The connection a wake that runs ahead gathers its messages for, and how far the game's wall clock was moved on
+    // for the frames ahead of the wake's (each sees its own frame's time).
+    private PlayerConnection? _burstTo;
+    private TimeSpan _clockAhead;
+    private bool _stepped;
     // The draw list's content version at the last frame encoded (-1: none, or a test's own draw source).
     private long _encodedContent = -1;
 
@@ -109,6 +117,9 @@ public sealed class GameHost : IDisposable
         _thread.Start();
         return _ready.Task;
     }
+
+    /// <summary>Tests: work waits for the game thread (a page's message has come in).</summary>
+    internal bool HasWork => !_work.IsEmpty;
 
     /// <summary>Runs <paramref name="work"/> on the game thread before the next frame.</summary>
     public void Post(Action<Runtime> work)
@@ -212,6 +223,7 @@ public sealed class GameHost : IDisposable
             _connection = connection;
             old?.Close("The game continues in another tab.");
             _encoder.Reset();
+            _lastInput = _clock.NowSeconds;
             _appStarted = true;
             rt.Input.SetFocus(true);
             rt.Input.SetPause(false);
@@ -240,6 +252,8 @@ public sealed class GameHost : IDisposable
         Post(rt =>
         {
             if (_connection != from) return;
+            // A page at rest on a phone still streams its tilt: that alone does not end the rest.
+            if (m.Kind != ClientMessageKind.Gravity) _lastInput = _clock.NowSeconds;
             var input = rt.Input;
             switch (m.Kind)
             {
@@ -275,12 +289,13 @@ public sealed class GameHost : IDisposable
             return;
         }
         _ready.SetResult(rt);
-        var loop = _loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt));
+        var loop = _loop = new SteppingLoop(_clock, () => rt.Clock.TargetFrameRate, dt => Frame(rt, dt), RunAhead);
         try
         {
             while (!_stop.IsCancellationRequested)
             {
                 loop.RunOnce();
+                EndBurst(rt);
                 if (!_resting) continue;
                 _workCame.Reset();
                 if (_work.IsEmpty) _workCame.Wait(_stop.Token);
@@ -344,14 +359,55 @@ public sealed class GameHost : IDisposable
         return rt;
     }
 
+    /// <summary>
+    /// Whether the wake's messages wait to go out together, so that its frames may run ahead: the page has sent nothing
+    /// for a while, and it shows frames in real time (a faster clock's frames are not a display frame apart).
+    /// </summary>
+    private bool AtRest() =>
+        _settings.BurstFrames > 1 && _clock.IsRealTime && _connection != null && !_ended
+        && _clock.NowSeconds - _lastInput >= _settings.BurstAfterMs / 1000.0;
+
+    /// <summary>After a frame of a wake at rest: the next is stepped at once while nothing came in and the page keeps up.</summary>
+    private bool RunAhead(int ahead) =>
+        _burstTo != null && ahead < _settings.BurstFrames && _connection == _burstTo && _work.IsEmpty && _stepped && !_frameWanted
+        && _burstTo.QueuedFrames <= MaxQueuedFrames;
+
+    /// <summary>Now in real seconds: the clock's own when it keeps real time (a frame ahead counts from its place on the grid).</summary>
+    private double RealSeconds() => _clock.IsRealTime ? _clock.NowSeconds : _realTime.Elapsed.TotalSeconds;
+
+    private void EndBurst(Runtime rt)
+    {
+        if (_clockAhead != TimeSpan.Zero && rt.Services.Clock is LocalSecureClock wall) wall.Advance(-_clockAhead);
+        _clockAhead = TimeSpan.Zero;
+        _burstTo?.EndBurst();
+        _burstTo = null;
+    }
+
     private void Frame(Runtime rt, float dt)
     {
-        while (_work.TryDequeue(out var work))
+        var ahead = _loop!.Ahead;
+        if (ahead == 0)
         {
-            try { work(rt); }
-            catch (Exception e) { Log.Error($"Host work failed: {e}"); }
+            while (_work.TryDequeue(out var work))
+            {
+                try { work(rt); }
+                catch (Exception e) { Log.Error($"Host work failed: {e}"); }
+            }
+            _burstTo = AtRest() ? _connection : null;
+            _burstTo?.BeginBurst();
         }
-        var step = ShouldStep(rt);
+        else
+        {
+            _burstTo!.BurstFrame(ahead);
+            // The game's wall clock reads this frame's own time, as it would have when stepped in a wake of its own.
+            if (rt.Services.Clock is LocalSecureClock wall)
+            {
+                var at = TimeSpan.FromSeconds(_loop.AheadSeconds);
+                wall.Advance(at - _clockAhead);
+                _clockAhead = at;
+            }
+        }
+        var step = _stepped = ShouldStep(rt);
         if (step) rt.Step(dt);
         LookAtWatches();
         // Only work from outside can start the game again; a watch is looked at every frame whatever it waits for.
@@ -360,10 +416,10 @@ public sealed class GameHost : IDisposable
         var c = _connection;
         if (c == null) return;
         _faces.AfterStep(rt, c);
-        if (c.QueuedFrames > MaxQueuedFrames || (!_frameWanted && !_frameLimit.TryTake(_realTime.Elapsed.TotalSeconds))) return;
+        if (c.QueuedFrames > MaxQueuedFrames || (!_frameWanted && !_frameLimit.TryTake(RealSeconds() + _loop.AheadSeconds))) return;
         _frameWanted = false;
         var view = EngineSeams.View(rt);
-        var slot = (uint)_loop!.Slot;
+        var slot = (uint)_loop.Slot;
         // A still screen's list is the one encoded before: the page draws it already, and its items need no look.
         var content = DrawSource == null ? EngineSeams.ContentVersion(rt) : -1;
         var encoded = content >= 0 && content == _encodedContent && _encoder.SkipUnchanged(view, slot)

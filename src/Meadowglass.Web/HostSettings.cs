@@ -64,6 +64,15 @@ public sealed class HostSettings
     public bool DeveloperBuild { get; init; }
     /// <summary>Most frames sent to the browser in a second.</summary>
     public int MaxFramesPerSecond { get; init; } = 60;
+    /// <summary>
+    /// While the page sends nothing, the host steps this many display frames in one wake and sends them in one message,
+    /// each shown at its own frame's time (1: a frame a wake, always).
+    /// </summary>
+    public int BurstFrames { get; init; } = DefaultBurstFrames;
+    public const int DefaultBurstFrames = 4;
+    public const int MaxBurstFrames = 8;
+    /// <summary>How long the page must have sent nothing before the host steps in bursts, in milliseconds.</summary>
+    public int BurstAfterMs { get; init; } = 1000;
 
     public static string DefaultDataPath =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Meadowglass");
@@ -159,6 +168,8 @@ public sealed class HostSettings
             Seed = ReadInt(s, "Seed", Environment.TickCount, int.MinValue, int.MaxValue, warn),
             MaxMessageBytes = ReadInt(s, "MaxMessageBytes", DefaultMaxMessageBytes, 256, 1 << 20, warn),
             MaxFramesPerSecond = ReadInt(s, "MaxFramesPerSecond", 60, 1, 60, warn),
+            BurstFrames = ReadInt(s, "BurstFrames", DefaultBurstFrames, 1, MaxBurstFrames, warn),
+            BurstAfterMs = ReadInt(s, "BurstAfterMs", 1000, 0, 600_000, warn),
         };
     }
 

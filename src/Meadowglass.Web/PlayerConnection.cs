@@ -24,6 +24,10 @@ internal sealed class PlayerConnection
     private TaskCompletionSource? _idle;
     private int _queuedFrames;
     private volatile string? _closeReason;
+    // The game thread's: what a wake that steps several frames hands over, each message at its frame, sent as one.
+    private readonly List<BurstMessage.Entry> _burst = new();
+    private bool _inBurst;
+    private int _burstAhead;
 
     public PlayerConnection(WebSocket socket, GameHost host)
     {
@@ -34,9 +38,40 @@ internal sealed class PlayerConnection
     /// <summary>Frames handed over that are neither sent nor dropped yet.</summary>
     public int QueuedFrames => Volatile.Read(ref _queuedFrames);
 
-    public void SendFrame(byte[] data) => Enqueue(data, true);
+    public void SendFrame(byte[] data) => Hand(data, true);
 
-    public void SendText(string json) => Enqueue(Encoding.UTF8.GetBytes(json), false);
+    public void SendText(string json) => Hand(Encoding.UTF8.GetBytes(json), false);
+
+    private void Hand(byte[] data, bool binary)
+    {
+        if (_inBurst) _burst.Add(new BurstMessage.Entry(_burstAhead, binary, data));
+        else Enqueue(data, binary);
+    }
+
+    /// <summary>Game thread: what is handed over from here to <see cref="EndBurst"/> waits, each message at its frame of the wake.</summary>
+    public void BeginBurst()
+    {
+        _inBurst = true;
+        _burstAhead = 0;
+    }
+
+    /// <summary>Game thread: what is handed over next belongs to the frame this many after the wake's first.</summary>
+    public void BurstFrame(int ahead) => _burstAhead = ahead;
+
+    /// <summary>
+    /// Game thread: sends what the burst gathered, as one message when it spans more than the wake's first frame,
+    /// else each message as it would have gone.
+    /// </summary>
+    public void EndBurst()
+    {
+        _inBurst = false;
+        if (_burst.Count == 0) return;
+        if (_burst[^1].Ahead == 0)
+            foreach (var e in _burst) Enqueue(e.Data, e.IsFrame);
+        else
+            Enqueue(BurstMessage.Write(_burst), true);
+        _burst.Clear();
+    }
 
     /// <summary>
     /// Ends the connection with a reason the page shows. Frames still queued are dropped, and the socket is

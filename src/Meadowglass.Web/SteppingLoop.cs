@@ -47,22 +47,31 @@ public sealed class SteppingLoop
     private readonly IFrameClock _clock;
     private readonly Func<int> _targetFrameRate;
     private readonly Action<float> _step;
+    private readonly Func<int, bool>? _runAhead;
     private double _last;
     private double _due;
     private double _interval;
 
-    public SteppingLoop(IFrameClock clock, Func<int> targetFrameRate, Action<float> step)
+    /// <param name="runAhead">
+    /// Asked after a frame stepped on its grid, with the frames already stepped ahead of it in this wake (1, 2...): true
+    /// steps the grid's next frame at once, a frame's time like any other, and the wait after is that much longer.
+    /// </param>
+    public SteppingLoop(IFrameClock clock, Func<int> targetFrameRate, Action<float> step, Func<int, bool>? runAhead = null)
     {
         _clock = clock;
         _targetFrameRate = targetFrameRate;
         _step = step;
+        _runAhead = runAhead;
         _last = clock.NowSeconds;
     }
 
     /// <summary>Frames a second actually aimed for: the game's target, kept in 1..<see cref="DisplayRate"/> (0 or less means 60).</summary>
     public static int EffectiveRate(int target) => target <= 0 ? 60 : Math.Min(target, DisplayRate);
 
-    /// <summary>Waits until the next frame is due and steps it; returns the dt given to the game.</summary>
+    /// <summary>
+    /// Waits until the next frame is due and steps it, then the frames after it that the loop is let run ahead to;
+    /// returns the dt given to the game in the first.
+    /// </summary>
     public float RunOnce()
     {
         var interval = 1.0 / EffectiveRate(_targetFrameRate());
@@ -84,8 +93,28 @@ public sealed class SteppingLoop
         _last = now;
         Slot += Math.Max(1, (long)Math.Round(dt * (double)DisplayRate));
         _step(dt);
+        // A stall's frame starts a new grid: the frames after it wait for their own wakes.
+        if (onGrid && _runAhead != null)
+        {
+            // Each frame ahead stands at its own place on the grid, as if its wait had ended on time.
+            for (var ahead = 1; _runAhead(ahead); ahead++)
+            {
+                Ahead = ahead;
+                _last = now + ahead * interval;
+                _due += interval;
+                Slot++;
+                _step((float)interval);
+            }
+            Ahead = 0;
+        }
         return dt;
     }
+
+    /// <summary>While a frame is stepped: how many frames of this wake were stepped before it (0: the one waited for).</summary>
+    public int Ahead { get; private set; }
+
+    /// <summary>While a frame is stepped: how far its place on the grid lies past the wake's, in seconds.</summary>
+    public double AheadSeconds => Ahead * _interval;
 
     /// <summary>Display frames (1 / <see cref="DisplayRate"/> s) the game has been stepped through, the frame being stepped included.</summary>
     public long Slot { get; private set; }

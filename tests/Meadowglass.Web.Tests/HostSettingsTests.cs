@@ -54,6 +54,9 @@ public class HostSettingsTests
     [InlineData("FirstScene", "../../etc/passwd", "not a scene name")]
     [InlineData("MaxMessageBytes", "10", "MaxMessageBytes")]
     [InlineData("MaxFramesPerSecond", "500", "MaxFramesPerSecond")]
+    [InlineData("BurstFrames", "0", "BurstFrames")]
+    [InlineData("BurstFrames", "40", "BurstFrames")]
+    [InlineData("BurstAfterMs", "-5", "BurstAfterMs")]
     [InlineData("AppIdentifier", "com.x; rm -rf /", "not an application identifier")]
     [InlineData("SystemLanguage", "../en", "not a language name")]
     [InlineData("RemoteHost", "game.lan/evil", "not a host name")]
@@ -68,6 +71,8 @@ public class HostSettingsTests
         Assert.Equal(defaults.FirstScene, s.FirstScene);
         Assert.Equal(defaults.MaxMessageBytes, s.MaxMessageBytes);
         Assert.Equal(defaults.MaxFramesPerSecond, s.MaxFramesPerSecond);
+        Assert.Equal(defaults.BurstFrames, s.BurstFrames);
+        Assert.Equal(defaults.BurstAfterMs, s.BurstAfterMs);
         Assert.Equal(defaults.AppIdentifier, s.AppIdentifier);
         Assert.Equal(defaults.SystemLanguage, s.SystemLanguage);
         Assert.False(s.DeveloperBuild);

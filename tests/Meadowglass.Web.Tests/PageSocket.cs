@@ -8,8 +8,23 @@ public static class PageSocket
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
-    /// <summary>The next whole message.</summary>
+    // The frames and notices of a burst not yet read, by socket.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ClientWebSocket, Queue<(WebSocketMessageType, byte[])>> Unread = new();
+
+    /// <summary>The next whole message; a burst is read as its frames and notices one by one, in order.</summary>
     public static async Task<(WebSocketMessageType Type, byte[] Data)> Next(ClientWebSocket ws)
+    {
+        var unread = Unread.GetOrCreateValue(ws);
+        if (unread.TryDequeue(out var waiting)) return waiting;
+        var (type, data) = await NextSent(ws);
+        if (type != WebSocketMessageType.Binary || !BurstMessage.Is(data)) return (type, data);
+        foreach (var e in BurstMessage.Read(data))
+            unread.Enqueue((e.IsFrame ? WebSocketMessageType.Binary : WebSocketMessageType.Text, e.Data));
+        return unread.Dequeue();
+    }
+
+    /// <summary>The next whole message as the host sent it.</summary>
+    public static async Task<(WebSocketMessageType Type, byte[] Data)> NextSent(ClientWebSocket ws)
     {
         using var cts = new CancellationTokenSource(Patience);
         var buffer = new byte[1 << 16];

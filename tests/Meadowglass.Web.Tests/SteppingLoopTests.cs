@@ -97,6 +97,58 @@ public class SteppingLoopTests
         Assert.Equal(1f / 60, steps[^1], 6);
     }
 
+    [Theory]
+    // Run ahead up to this many frames a wake, or stop short once the frame given is reached (input came).
+    [InlineData(1, 0)]
+    [InlineData(3, 0)]
+    [InlineData(4, 0)]
+    [InlineData(4, 2)]
+    public void Frames_run_ahead_in_one_wake_stand_on_the_grid_as_frames_of_their_own(int burst, int stopAt)
+    {
+        var clock = new FakeClock();
+        var steps = new List<(double Now, int Ahead, long Slot, float Dt)>();
+        SteppingLoop loop = null!;
+        loop = new SteppingLoop(clock, () => 60, dt => steps.Add((clock.NowSeconds, loop.Ahead, loop.Slot, dt)),
+            ahead => ahead < burst && !(stopAt > 0 && ahead == stopAt && loop.Slot < 20));
+        while (loop.Slot < 60) loop.RunOnce();
+        // The game sees exactly the frames of a loop that wakes for each: a frame's time each, one slot apart.
+        Assert.All(steps, s => Assert.Equal(1f / 60, s.Dt));
+        Assert.Equal(Enumerable.Range(1, steps.Count).Select(i => (long)i), steps.Select(s => s.Slot));
+        // A wake waits for the slot of its first frame, and the frames ahead of it are stepped then, counted on from it.
+        var wakes = steps.Where(s => s.Ahead == 0).Select(s => s.Slot).ToList();
+        Assert.All(steps, s =>
+        {
+            var wake = wakes.Last(w => w <= s.Slot);
+            Assert.Equal(s.Slot - wake, s.Ahead);
+            Assert.Equal(wake / 60.0, s.Now, 6);
+        });
+        // Each wake runs as far ahead as it is let.
+        var expected = stopAt > 0 ? new[] { 1L, 1 + stopAt } : new[] { 1L, 1 + burst };
+        Assert.Equal(expected, wakes.Take(2));
+        Assert.Equal(0, loop.Ahead);
+    }
+
+    [Fact]
+    public void A_stalls_frame_starts_a_new_grid_alone_and_the_wakes_after_it_run_ahead_again()
+    {
+        var clock = new FakeClock();
+        var steps = new List<(int Ahead, float Dt, double Now)>();
+        SteppingLoop loop = null!;
+        loop = new SteppingLoop(clock, () => 60, dt => steps.Add((loop.Ahead, dt, clock.NowSeconds)), ahead => ahead < 4);
+        loop.RunOnce();
+        // Three frames late for the next wake: the late frame steps the time since the last frame's place on the grid.
+        clock.NowSeconds = 5.0 / 60 + 0.05;
+        steps.Clear();
+        loop.RunOnce();
+        Assert.Equal(new[] { (0, (float)(1.0 / 60 + 0.05)) }, steps.Select(s => (s.Ahead, s.Dt)));
+        var stalledAt = clock.NowSeconds;
+        steps.Clear();
+        loop.RunOnce();
+        Assert.Equal(new[] { 0, 1, 2, 3 }, steps.Select(s => s.Ahead));
+        Assert.Equal(stalledAt + 1.0 / 60, steps[0].Now, 6);
+        Assert.All(steps, s => Assert.Equal(1f / 60, s.Dt));
+    }
+
     [Fact]
     public void The_roads_clock_steps_one_frame_at_a_time_however_long_a_step_takes()
     {

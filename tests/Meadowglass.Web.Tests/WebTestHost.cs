@@ -74,11 +74,12 @@ public sealed class WebTestHost : IAsyncDisposable
     /// <summary>
     /// Starts the host; with <paramref name="probeDraws"/> off the page draws the real game instead of the probe's frame.
     /// A <paramref name="seed"/> fixes the game's random source. A <paramref name="dataPath"/> given by the caller is
-    /// the caller's to delete. With a <paramref name="speed"/> above 1 the game steps one phone frame at a time, up to that much faster than real time.
+    /// the caller's to delete. With a <paramref name="speed"/> above 1 the game steps one phone frame at a time, up to that much faster than real time;
+    /// a <paramref name="clock"/> given steps it instead.
     /// </summary>
     public static async Task<WebTestHost> StartAsync(string? resourceRoot = null, int maxMessageBytes = 4096, bool probeDraws = true,
         int? seed = null, string? dataPath = null, IReadOnlyDictionary<string, string?>? settings = null, bool tutorials = false,
-        double speed = 1)
+        double speed = 1, IFrameClock? clock = null)
     {
         var data = dataPath ?? TestPaths.NewTempFolder("mg-web-tests");
         resourceRoot ??= RepoResources;
@@ -94,7 +95,7 @@ public sealed class WebTestHost : IAsyncDisposable
         // costs the page tens of milliseconds to draw, which fewer frames a second leave to the tests beside it.
         if (!probeDraws) all["Meadowglass:MaxFramesPerSecond"] = RealGameFramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
-        var (app, game) = WebPlayer.Create(Array.Empty<string>(), all, clock: speed == 1 ? null : new FastFrameClock(speed));
+        var (app, game) = WebPlayer.Create(Array.Empty<string>(), all, clock: clock ?? (speed == 1 ? null : new FastFrameClock(speed)));
         var host = new WebTestHost(app, game, data, resourceRoot) { _keepData = dataPath != null };
         // A road that is not about the tutorial plays without being guided.
         game.BeforeFirstScene = _ => Meadowglass.Game.Globals.gTutorialsOff = !tutorials;

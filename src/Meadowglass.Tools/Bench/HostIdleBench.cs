@@ -222,16 +222,26 @@ public sealed class HostIdleBench : IBenchmark
         try
         {
             using var socket = Connect(address).GetAwaiter().GetResult();
-            long frames = 0;
+            long frames = 0, messages = 0;
             var reading = Task.Run(async () =>
             {
                 var buffer = new byte[1 << 20];
+                var length = 0;
                 try
                 {
                     while (socket.State == WebSocketState.Open)
                     {
-                        var r = await socket.ReceiveAsync(buffer, CancellationToken.None);
-                        if (r.EndOfMessage && r.MessageType == WebSocketMessageType.Binary) Interlocked.Increment(ref frames);
+                        var r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+                        length += r.Count;
+                        if (!r.EndOfMessage) continue;
+                        if (r.MessageType == WebSocketMessageType.Binary)
+                        {
+                            // A wake at rest sends its frames in one message: each frame counts.
+                            var message = buffer.AsSpan(0, length);
+                            Interlocked.Add(ref frames, BurstMessage.Is(message) ? BurstMessage.Read(message).Count(e => e.IsFrame) : 1);
+                            Interlocked.Increment(ref messages);
+                        }
+                        length = 0;
                     }
                 }
                 catch (WebSocketException) { }
@@ -255,6 +265,7 @@ public sealed class HostIdleBench : IBenchmark
             host.Refresh();
             var cpu0 = host.TotalProcessorTime;
             var frames0 = Interlocked.Read(ref frames);
+            var messages0 = Interlocked.Read(ref messages);
             var wall = Stopwatch.StartNew();
             var samples = new List<double>();
             var last = cpu0;
@@ -269,9 +280,10 @@ public sealed class HostIdleBench : IBenchmark
             var share = (last - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
             var threads = ThreadShares(threads0, ThreadTimes(host.Id), wall.Elapsed.TotalSeconds);
             var rate = (Interlocked.Read(ref frames) - frames0) / wall.Elapsed.TotalSeconds;
+            var messageRate = (Interlocked.Read(ref messages) - messages0) / wall.Elapsed.TotalSeconds;
             // The columns hold the share of a core in per cent: the whole span's, and the spread of its seconds.
             var result = BenchRunner.FromSamples(name, samples, 0,
-                note: string.Create(CultureInfo.InvariantCulture, $"% of a core over {wall.Elapsed.TotalSeconds:0} s, the spread over its seconds; {rate:0} frames/s sent{threads}"));
+                note: string.Create(CultureInfo.InvariantCulture, $"% of a core over {wall.Elapsed.TotalSeconds:0} s, the spread over its seconds; {rate:0} frames/s sent in {messageRate:0} messages/s{threads}"));
             return result with { MedianUs = share * 100, Goal = new BenchGoal(MaxMedianUs: MaxCoreShare * 100, Unit: "% of a core") };
         }
         finally

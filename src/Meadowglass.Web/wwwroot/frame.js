@@ -158,3 +158,73 @@ class FrameDecoder {
     };
   }
 }
+
+// A host at rest steps several display frames in one wake and sends their frames and notices in one message
+// (BurstMessage). Its entries wait here, in the order sent, each for its own frame's time: the wake's first frame at
+// the message's arrival, each frame after it a display frame later.
+class FrameQueue {
+  constructor(frameMs) {
+    this.frameMs = frameMs;
+    this.waiting = [];
+  }
+
+  // The entries of a burst message ({ ahead, frame: ArrayBuffer } or { ahead, notice: string }), or null for one it cannot read.
+  static entries(buffer) {
+    const bytes = new Uint8Array(buffer);
+    let p = 0;
+    const varint = () => {
+      let x = 0, shift = 0, b;
+      do {
+        if (p >= bytes.length) throw new Error("past the end");
+        b = bytes[p++]; x += (b & 0x7f) * Math.pow(2, shift); shift += 7;
+      } while (b & 0x80);
+      return x;
+    };
+    try {
+      if (bytes[p++] !== 2) return null;
+      const count = varint();
+      const out = [];
+      const text = new TextDecoder();
+      for (let i = 0; i < count; i++) {
+        const ahead = varint();
+        if (out.length && ahead < out[out.length - 1].ahead) throw new Error("out of order");
+        const kind = bytes[p++];
+        const n = varint();
+        if (p + n > bytes.length) throw new Error("past the end");
+        const data = bytes.slice(p, p + n);
+        p += n;
+        if (kind === 1) out.push({ ahead, frame: data.buffer });
+        else if (kind === 2) out.push({ ahead, notice: text.decode(data) });
+        else throw new Error("unknown entry " + kind);
+      }
+      if (p !== bytes.length) throw new Error("trailing bytes");
+      return out;
+    } catch (e) {
+      console.warn("Burst dropped:", e.message);
+      return null;
+    }
+  }
+
+  // A burst arriving at now (ms): each entry gets its time, behind whatever still waits.
+  push(entries, now) {
+    for (const e of entries) this.waiting.push(Object.assign({ at: now + e.ahead * this.frameMs }, e));
+  }
+
+  // The entries whose time has come by now, in order, taken out; a frame within half a frame of its time shows in
+  // the picture drawn now, as frames carried on by their motions round to the nearest.
+  due(now) {
+    let n = 0;
+    while (n < this.waiting.length && this.waiting[n].at - this.frameMs / 2 <= now) n++;
+    return this.waiting.splice(0, n);
+  }
+
+  // Everything that waits, taken out: a message that comes after them goes after them.
+  all() {
+    return this.waiting.splice(0);
+  }
+
+  // A frame refused: the frames behind it build on it and are dropped too (the host sends a key frame); notices stay.
+  dropFrames() {
+    this.waiting = this.waiting.filter((e) => !e.frame);
+  }
+}

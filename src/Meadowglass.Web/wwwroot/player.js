@@ -77,23 +77,55 @@
       send({ t: "pause", v: document.hidden });
     };
     socket.onmessage = (e) => {
+      const now = performance.now();
+      // What still waits of a burst goes first: messages are shown in the order sent.
+      apply(queue.all(), now);
       if (typeof e.data === "string") { onNotice(e.data); return; }
-      if (decoder.decode(e.data)) {
-        arrivedAt = performance.now();
-        state.framesDecoded++;
-        dirty = true;
-      } else {
-        state.framesRefused++;
-        send({ t: "resync" });
+      if (new Uint8Array(e.data, 0, 1)[0] === 2) {
+        const entries = FrameQueue.entries(e.data);
+        if (!entries) { refused(); return; }
+        queue.push(entries, now);
+        apply(queue.due(now), now);
+        return;
       }
+      showFrame(e.data, now);
     };
     socket.onclose = (e) => {
+      queue.all();
       state.connected = false;
       stopAllSounds();
       if (e.reason) { setStatus(e.reason); return; }
       setStatus("Connection lost; reconnecting…");
       setTimeout(connect, 1000);
     };
+  }
+
+  // Frames and notices of a burst that wait for their frame's time.
+  const queue = new FrameQueue(1000 / 60);
+  state.queue = queue;
+
+  function refused() {
+    state.framesRefused++;
+    queue.dropFrames();
+    send({ t: "resync" });
+  }
+
+  // A frame shown from its time (or now, if that is earlier): what it carries on moves on from then.
+  function showFrame(buffer, at) {
+    if (decoder.decode(buffer)) {
+      arrivedAt = at;
+      state.framesDecoded++;
+      dirty = true;
+    } else {
+      refused();
+    }
+  }
+
+  function apply(entries, now) {
+    for (const e of entries) {
+      if (e.frame) showFrame(e.frame, Math.min(e.at, now));
+      else onNotice(e.notice);
+    }
   }
 
   // ------------------------------------------------------------ drawing
@@ -346,6 +378,8 @@
 
   function tick() {
     flushMove();
+    const now = performance.now();
+    apply(queue.due(now), now);
     const frame = frameDue();
     if (dirty || frame !== shownFrame) { dirty = false; shownFrame = frame; draw(frame); }
     requestAnimationFrame(tick);
