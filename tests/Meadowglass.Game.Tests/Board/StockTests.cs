@@ -404,4 +404,87 @@ public sealed class StockTests
         Assert.True(bubble.ActiveSelf);
         Assert.Equal(1f, bubble.GetComponent<CanvasGroup>()!.Alpha, 3);
     }
+
+    // A crown card that landed, or a card an add-cards obstacle handed over, joins the stock's top at
+    // once, face down (a crown card of a star that gives a joker shows the joker's face); the rest
+    // slides down over 0.4 s. The crown card's star stops waiting.
+    [Theory]
+    [InlineData("crown", 0, false)]
+    [InlineData("crown", 3, true)]
+    [InlineData("add-cards", 3, false)]
+    public void A_waiting_crown_or_add_cards_card_joins_the_stock_top_face_down_or_as_a_joker(string source, int losses, bool joker)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.Rt.App.m_user.SetFlag($"lose_level_count_{f.Board.m_mapBackObjId}_{f.Board.m_levelId}", losses.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        f.AddDeck("2_clubs", "5_spades", "6_spades", "8_spades");
+        var deck = f.Deck;
+        var oldTop = deck.m_deckCardObjects[0];
+        Assert.Equal(-1, deck.m_needAddFlyedFromStarCardId);
+        if (source == "crown")
+        {
+            deck.NeedAddCardFlyedFromStar(1);
+            Assert.Equal(1, deck.m_needAddFlyedFromStarCardId);
+        }
+        else deck.m_needAddFlyedFromAddCardLockerCard = 1;
+        f.Step();
+
+        Assert.Equal(-1, deck.m_needAddFlyedFromStarCardId);
+        Assert.Equal(4, deck.m_deckCardNames.Count);
+        Assert.Equal(joker, deck.m_deckCardNames[0] == GameDeck.JokerId);
+        var added = deck.m_deckCardObjects[0];
+        Assert.NotSame(oldTop, added);
+        Assert.True(added.FindChild("card_image")!.ActiveSelf);
+        Assert.Same(f.Rt.App.GetCarImageByNameAndSuit(joker ? GameDeck.JokerId : GameDeck.ClosedImage),
+            added.FindChild("card_image")!.GetComponent<Image>()!.Sprite);
+        Assert.Equal(deck.m_deckCardsStartPos, added.LocalPosition);
+        Assert.True(System.Numerics.Vector3.Distance(oldTop.LocalPosition, deck.m_deckCardsStartPos) < 10f, "the stock jumped");
+        f.StepSeconds(0.45f);
+        var step = (new System.Numerics.Vector3(-300f, 0f, 0f) - deck.m_deckCardsStartPos) / 4f;
+        Assert.Equal((deck.m_deckCardsStartPos + step).X, oldTop.LocalPosition.X, 2);
+    }
+
+    // The stock is built with its top card at (-64, 0) and its spare cards parked hidden on the waste
+    // top; a waste top given by its rank alone takes a suit.
+    [Fact]
+    public void The_stock_is_built_from_minus_64_with_its_spares_hidden_on_the_waste_top()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("queen", "5_spades", "6_spades");
+        var deck = f.Deck;
+        Assert.Equal("queen", deck.m_upperCardName);
+        Assert.Contains(deck.m_upperCardSuit, new[] { "clubs", "spades", "diamonds", "hearts" });
+        Assert.Equal("queen_" + deck.m_upperCardSuit, deck.m_upperCardNameAnSuit);
+        Assert.Equal(new System.Numerics.Vector3(-64f, 0f, 0f), deck.m_deckCardObjects[0].LocalPosition);
+        Assert.Equal(new System.Numerics.Vector3(-182f, 0f, 0f), deck.m_deckCardObjects[1].LocalPosition);
+        Assert.Equal(3, deck.m_removedDeckCardObjects.Count);
+        foreach (var spare in deck.m_removedDeckCardObjects)
+        {
+            Assert.Equal(deck.m_upperCardInitialPos, spare.LocalPosition);
+            Assert.False(spare.FindChild("card_image")!.ActiveSelf);
+            Assert.False(spare.FindChild("card_shadow_root")!.ActiveSelf);
+        }
+    }
+
+    // The end-of-combo bubble says text 28, or 25 with its dragon picture on a dragon level; the
+    // nothing-to-draw bubble says text 29.
+    [Theory]
+    [InlineData(false, 28)]
+    [InlineData(true, 25)]
+    public void The_bubbles_on_the_stock_show_their_texts_and_a_dragon_level_its_own_combo_picture(bool dragon, int comboText)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.Board.m_dragonLevel = dragon;
+        f.Board.m_gameboardAtlasedImages = f.Rt.App.GetAtlasedImagesFromPrefab("gameboard_atlased_images");
+        var plain = GameResources.LoadTemplate("prefabs/deck")!.FindChild("EndCombo")!.GetComponent<Image>()!.Sprite;
+        f.AddDeck("2_clubs", "5_spades");
+        var deck = f.Deck;
+        static string Said(Meadowglass.Engine.SceneObject bubble) => bubble.FindChild("bubble_text")!.GetComponent<Text>()!.Content;
+        Assert.Equal(f.Rt.App.GetGameText(comboText), Said(deck.m_endComboObj!));
+        Assert.Equal(f.Rt.App.GetGameText(29), Said(deck.m_endHandObj!));
+        Assert.NotEqual(f.Rt.App.GetGameText(28), f.Rt.App.GetGameText(25));
+        Assert.Same(dragon ? f.Board.m_gameboardAtlasedImages["end_combo_dragon"] : plain, deck.m_endComboObj!.GetComponent<Image>()!.Sprite);
+    }
 }
