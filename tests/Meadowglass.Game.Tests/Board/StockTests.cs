@@ -487,4 +487,28 @@ public sealed class StockTests
         Assert.NotEqual(f.Rt.App.GetGameText(28), f.Rt.App.GetGameText(25));
         Assert.Same(dragon ? f.Board.m_gameboardAtlasedImages["end_combo_dragon"] : plain, deck.m_endComboObj!.GetComponent<Image>()!.Sprite);
     }
+
+    // At double speed the gather runs from 0.5 s to 0.9 s and grows the stock and the waste top to
+    // 1.1; from 0.9 s the bottom card is dealt, tilting to 20° within 0.0625 s and back upright by 0.125 s.
+    [Fact]
+    public void The_gather_grows_the_waste_top_too_and_a_dealt_card_tilts_and_rights_itself_by_the_game_speed()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        Globals.gGamePlaySpeedMult = 2f;
+        var obj = Meadowglass.Engine.SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/deck")!, f.Layer);
+        var deck = obj.GetComponent<GameDeck>()!;
+        f.Board.m_deck = deck;
+        deck.Init(f.Board, 2, "2_clubs", 0);
+        var bottom = deck.m_deckCardObjects[1];
+        var upper = deck.m_upperCardObj!;
+        f.StepSeconds(0.88f);
+        Assert.Equal(1.1f, upper.LocalScale.X, 1);
+        Assert.Equal(1.1f, bottom.LocalScale.X, 1);
+        Assert.Equal(0f, bottom.LocalAngle, 1);
+        f.StepSeconds(0.07f);
+        Assert.InRange(bottom.LocalAngle, 10f, 20.01f);
+        f.StepSeconds(0.08f);
+        Assert.Equal(0f, bottom.LocalAngle, 1);
+    }
 }
