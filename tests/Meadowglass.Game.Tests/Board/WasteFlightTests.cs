@@ -173,4 +173,54 @@ public class WasteFlightTests
             Assert.Equal(expected, Turn(obj.LocalAngle), 0);
         }
     }
+
+    // A picture flying into the stock (a crown card, an add-cards card) lasts its distance over 1300
+    // scaled units a second; it flies over the cards and the HUD, turning, and grows to 1.2 times the
+    // layer's scale by half its flight; then it goes under the deck, just below the end-of-combo
+    // bubble, and is back to scale 1 after 85 % of the second half.
+    [Fact]
+    public void A_picture_flying_into_the_stock_grows_by_half_its_flight_then_slips_under_the_combo_bubble()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        var deck = f.Deck;
+        const float s = 0.5f;
+        f.Board.m_cardsLayerScale = s;
+        f.Board.m_overCardsAndHudLayer!.Position = new System.Numerics.Vector3(10f, 20f, 0f);
+        var obj = new Meadowglass.Engine.SceneObject("picture");
+        obj.SetParent(f.Layer, false);
+        var end = deck.m_deckCardsStartPosGlobal;
+        var start = new System.Numerics.Vector3(end.X + 1300f * 1.5f * s * 0.6f, end.Y + 1300f * 1.5f * s * 0.8f, 0f);
+        obj.Position = start;
+        var arrived = false;
+        GameDeck.FlyPictureToStock(obj, f.Board, deck, start + new System.Numerics.Vector3(0f, 100f, 0f), obj, () => arrived = true);
+        // The flight lasts 1.5 s.
+        Assert.Same(f.Board.m_overCardsAndHudLayer, obj.Parent);
+        Assert.Equal(start.X, obj.Position.X, 2);
+        Assert.Equal(start.Y, obj.Position.Y, 2);
+
+        f.Step(38); // 0.633 s: half a turn
+        Assert.InRange(MathF.Abs(obj.LocalAngle), 150f, 210f);
+        f.Step(5); // 0.717 s
+        Assert.Equal(1.2f * s, obj.LocalScale.X, 1);
+        Assert.Same(f.Board.m_overCardsAndHudLayer, obj.Parent);
+        for (var i = 0; i < 3; i++) // to 0.767 s
+        {
+            var before = obj.Position;
+            f.Step();
+            Assert.True(System.Numerics.Vector3.Distance(before, obj.Position) < 60f, "the picture jumped as it changed parent");
+        }
+        Assert.Same(deck.Owner, obj.Parent);
+        Assert.Equal(deck.m_endComboObj!.SiblingIndex - 1, obj.SiblingIndex);
+        f.Step(39); // 1.417 s
+        Assert.False(arrived);
+        Assert.InRange(obj.LocalScale.X, 1f, 1.02f);
+        f.Step(4); // 1.483 s
+        Assert.False(arrived);
+        f.Step(2); // 1.517 s
+        Assert.True(arrived);
+        Assert.Equal(end.X, obj.Position.X, 1);
+        Assert.Equal(end.Y, obj.Position.Y, 1);
+    }
 }
