@@ -92,20 +92,14 @@ public sealed class BoxCollider : Component
         }
     }
 
-    private ShapeCache _live, _snapshot;
+    private ShapeCache _snapshot;
 
     /// <summary>
-    /// The shape under the current transforms; kept until its own object moves (the world matrix is
-    /// cached, so asking is cheap) or the box changes, not redone when anything else moves.
+    /// The shape under the current transforms. Worked out at each ask from the object's cached world matrix: that
+    /// costs about what checking a kept shape against the matrix would, and a layout of thousands of boxes does
+    /// not carry a second copy of every shape.
     /// </summary>
-    internal Quad LiveShape
-    {
-        get
-        {
-            _live.Note(Owner.WorldMatrix, Size, Offset);
-            return _live.Shape();
-        }
-    }
+    internal Quad LiveShape => Quad.FromBox(_offset, _size, Owner.WorldMatrix);
 
     // A sync notes what the shape is made of; the shape itself is worked out when a contact test
     // first asks, so frames that test no contacts pay only for the note.
