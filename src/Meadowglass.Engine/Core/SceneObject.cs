@@ -8,8 +8,18 @@ namespace Meadowglass.Engine;
 /// </summary>
 public sealed partial class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
-    private readonly List<Component> _components = new();
+    // Most of a layout's objects are leaves, and some hold no component: they share one empty list of each
+    // until their first child or component, which is never added to the shared one.
+    private static readonly List<SceneObject> s_noChildren = new(0);
+    private static readonly List<Component> s_noComponents = new(0);
+    private List<SceneObject> _children = s_noChildren;
+    private List<Component> _components = s_noComponents;
+
+    private List<SceneObject> OwnChildren() =>
+        ReferenceEquals(_children, s_noChildren) ? _children = new List<SceneObject>() : _children;
+
+    private List<Component> OwnComponents() =>
+        ReferenceEquals(_components, s_noComponents) ? _components = new List<Component>() : _components;
     private SceneObject? _parent;
     private Vector3 _localPosition;
     private float _localAngle;
@@ -169,7 +179,7 @@ public sealed partial class SceneObject
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) { Runtime.Scenes.SetRootIndex(this, index); return; }
-        var list = _parent._children;
+        var list = _parent.OwnChildren();
         var from = PlaceIn(list);
         if (from >= 0) list.RemoveAt(from);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -241,7 +251,7 @@ public sealed partial class SceneObject
             return;
         }
         var moved = _children.ToArray();
-        _children.Clear();
+        if (moved.Length > 0) _children.Clear();
         foreach (var child in moved)
         {
             child._parent = null;
@@ -255,7 +265,8 @@ public sealed partial class SceneObject
     {
         child._parent = this;
         child.InvalidateWorld();
-        _children.Insert(Math.Clamp(index, 0, _children.Count), child);
+        var children = OwnChildren();
+        children.Insert(Math.Clamp(index, 0, children.Count), child);
         Runtime.MarkHierarchyChanged();
     }
 
@@ -345,7 +356,7 @@ public sealed partial class SceneObject
     {
         c.Owner = this;
         c.Sequence = Runtime.NextComponentSequence();
-        _components.Add(c);
+        OwnComponents().Add(c);
         // A new component can change how the object is drawn (a mesh modifier marks nothing itself).
         if (IsInScene) Runtime.MarkVisualChanged();
         Runtime.Scenes.Register(c);
@@ -451,12 +462,12 @@ public sealed partial class SceneObject
         Runtime.MarkHierarchyChanged();
     }
 
-    internal void AddComponentRaw(Component c) => _components.Add(c);
+    internal void AddComponentRaw(Component c) => OwnComponents().Add(c);
 
     /// <summary>Room for a copy's components and children at once, so that its lists do not grow (and leave garbage) one by one.</summary>
     internal void ReserveFor(int components, int children)
     {
-        _components.EnsureCapacity(components);
-        _children.EnsureCapacity(children);
+        if (components > 0) OwnComponents().EnsureCapacity(components);
+        if (children > 0) OwnChildren().EnsureCapacity(children);
     }
 }

@@ -224,4 +224,62 @@ public class SceneObjectTests
         new SceneObject("glowing").SetParent(ring, false);
         Assert.Equal(found, star.Find(path)?.Name);
     }
+
+    public static TheoryData<string> FirstChildOrComponent() =>
+        new() { "a child made under it", "a child moved under it", "a component", "a copy of a tree", "children let go to the root" };
+
+    // Objects with no child or no component yet may share their empty lists: what one of them is given, or
+    // how one of them is emptied, must reach no other.
+    [Theory]
+    [MemberData(nameof(FirstChildOrComponent))]
+    public void A_first_child_or_component_goes_to_its_own_object_alone(string how)
+    {
+        using var t = new TestRuntime();
+        var leaf = new SceneObject("leaf");
+        var other = new SceneObject("other");
+        // The list's own enumerator, as the engine's walks use it (an interface's one over an empty list checks nothing).
+        var walk = other.ChildList.GetEnumerator();
+        var given = how switch
+        {
+            "a child made under it" => new SceneObject("child", leaf).Name,
+            "a child moved under it" => Moved(new SceneObject("child"), leaf),
+            "a component" => $"leaf:{leaf.AddComponent<Counting>().GetType().Name}",
+            "a copy of a tree" => Copied(t, leaf),
+            _ => LetGo(leaf),
+        };
+        var fresh = new SceneObject("fresh");
+        foreach (var o in new[] { other, fresh })
+        {
+            Assert.Equal(0, o.ChildCount);
+            Assert.Empty(o.Components);
+        }
+        // A walk of another object's children is left as it was.
+        Assert.False(walk.MoveNext());
+        var has = leaf.SelfAndDescendants().SelectMany(o =>
+            (o == leaf ? [] : new[] { o.Name }).Concat(o.Components.Select(c => $"{o.Name}:{c.GetType().Name}")));
+        Assert.Equal(given.Length == 0 ? [] : given.Split(' '), has);
+
+        static string Moved(SceneObject child, SceneObject to)
+        {
+            child.SetParent(to, false);
+            return child.Name;
+        }
+
+        static string Copied(TestRuntime t, SceneObject under)
+        {
+            var template = t.Runtime.Scenes.CreateDetached("template");
+            t.Runtime.Scenes.CreateDetached("bare").SetParent(template, false);
+            var part = t.Runtime.Scenes.CreateDetached("part");
+            part.SetParent(template, false);
+            part.AddComponent<Counting>();
+            SceneObject.Instantiate(template, under);
+            return "template bare part part:Counting";
+        }
+
+        static string LetGo(SceneObject leaf)
+        {
+            leaf.MoveChildrenToRoot(false);
+            return "";
+        }
+    }
 }
