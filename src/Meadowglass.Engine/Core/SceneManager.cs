@@ -420,24 +420,28 @@ public sealed class SceneManager
             MergeHook(_startQueue, FrameHooks.All);
             _merging.Clear();
         }
-        if (_liveDirty)
-        {
-            DropGone(_fixedUpdating);
-            DropGone(_updating);
-            DropGone(_lateUpdating);
-            // Out of every frame list now: their rest slots serve the next components.
-            var live = CollectionsMarshal.AsSpan(_live);
-            var kept = 0;
-            for (var i = 0; i < live.Length; i++)
-            {
-                var slot = live[i].Slot;
-                if (_rest[slot] != RestState.Gone) live[kept++] = live[i];
-                else GiveBackRestSlot(slot);
-            }
-            _live.RemoveRange(kept, live.Length - kept);
-            _liveDirty = false;
-        }
+        DropDestroyed();
         return merged;
+    }
+
+    /// <summary>Takes the destroyed components out of the frame lists.</summary>
+    private void DropDestroyed()
+    {
+        if (!_liveDirty) return;
+        DropGone(_fixedUpdating);
+        DropGone(_updating);
+        DropGone(_lateUpdating);
+        // Out of every frame list now: their rest slots serve the next components.
+        var live = CollectionsMarshal.AsSpan(_live);
+        var kept = 0;
+        for (var i = 0; i < live.Length; i++)
+        {
+            var slot = live[i].Slot;
+            if (_rest[slot] != RestState.Gone) live[kept++] = live[i];
+            else GiveBackRestSlot(slot);
+        }
+        _live.RemoveRange(kept, live.Length - kept);
+        _liveDirty = false;
     }
 
     // By the rest table, without reaching the components: an old layout's thousands leave in one pass.
@@ -760,6 +764,10 @@ public sealed class SceneManager
             _destroyObjects.Clear();
             foreach (var o in list) DestroyNow(o);
         }
+        // What was destroyed is let go of now, not at the next frame's merge or the next read of the roots: a
+        // layout destroyed as the next one is built would otherwise be held, and copied by the collector, with it.
+        DropDestroyed();
+        if (_rootsGone > 0) _ = RootList;
     }
 
     internal void ProcessPendingLoad()

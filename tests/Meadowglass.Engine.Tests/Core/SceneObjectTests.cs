@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Meadowglass.Engine.Tests.Core;
@@ -106,6 +107,37 @@ public class SceneObjectTests
         Assert.False(o.IsAlive);
         Assert.False(child.IsAlive);
         Assert.Contains("c.destroy", Recorder.Calls);
+    }
+
+    public static TheoryData<string> WhatIsDestroyed() => new() { "a root among others", "the last root", "a child", "a component" };
+
+    // A level's layout is destroyed as the next one is built: held on after its frame, the collector copies it
+    // along with the new one.
+    [Theory]
+    [MemberData(nameof(WhatIsDestroyed))]
+    public void What_is_destroyed_is_let_go_of_by_the_end_of_its_frame(string what)
+    {
+        using var t = new TestRuntime();
+        var gone = DestroyedAtTheNextFrame(t, what);
+        t.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<object> DestroyedAtTheNextFrame(TestRuntime t, string what)
+    {
+        var root = new SceneObject("root");
+        var child = new SceneObject("child", root);
+        var component = child.AddComponent<Counting>();
+        if (what == "a root among others") new SceneObject("next");
+        t.Step();
+        object target = what switch { "a child" => child, "a component" => component, _ => root };
+        if (target is Component c) SceneObject.Destroy(c);
+        else SceneObject.Destroy((SceneObject)target);
+        return new WeakReference<object>(target);
     }
 
     [Fact]
