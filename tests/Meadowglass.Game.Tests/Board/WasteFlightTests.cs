@@ -223,4 +223,70 @@ public class WasteFlightTests
         Assert.Equal(end.X, obj.Position.X, 1);
         Assert.Equal(end.Y, obj.Position.Y, 1);
     }
+
+    // A card still flying to the waste goes on to an obstacle card the player taps instead of the waste
+    // top: it stops at once, the copy shows its face and straightens in half its flight, and the waste
+    // takes back the card under it by name while its face already shows that card. The card counts as
+    // covered until 0.1 s after the copy lands.
+    [Fact]
+    public void A_card_still_flying_to_the_waste_goes_on_to_a_tapped_obstacle_card_in_its_place()
+    {
+        using var f = new BoardFixture();
+        var swamped = f.AddCard("2_hearts", -300, 300);
+        f.AddLocker("swamp_card", 0, 0, swamped);
+        var three = f.AddCard("3_hearts", 300, 300, angle: 30f);
+        f.AddDeck("4_clubs", "9_spades");
+        var deck = f.Deck;
+        var waste = deck.m_upperCardImage!;
+        f.Tap(three);
+        f.Step(5);
+        Assert.Single(deck.m_flayedToDeckCards);
+        Assert.Equal("3_hearts", deck.m_upperCardNameAnSuit);
+        var under = deck.m_underUpperCardNames.Count;
+        f.Tap(swamped);
+
+        Assert.Empty(deck.m_flayedToDeckCards);
+        Assert.False(three.Owner.ActiveSelf);
+        var copy = Assert.Single(deck.m_flyedToCardsWithAttachedLockers);
+        Assert.Same(f.Rt.App.GetCarImageByNameAndSuit("3_hearts"), copy.FindChild("card_image")!.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
+        Assert.True(System.Numerics.Vector3.Distance(three.Owner.Position, copy.Position) < 30f, "the copy starts where the card was");
+        Assert.NotEqual(0f, copy.LocalAngle, 0);
+        Assert.Equal("4_clubs", deck.m_upperCardNameAnSuit);
+        Assert.Equal(under - 1, deck.m_underUpperCardNames.Count);
+        Assert.Same(f.Rt.App.GetCarImageByNameAndSuit("4_clubs"), waste.Sprite);
+
+        // The copy's flight lasts the waste top's distance to the card at 1400 a second.
+        var t = System.Numerics.Vector3.Distance(deck.m_upperCardObj!.Position, swamped.Owner.Position) / 1400f;
+        var half = (int)MathF.Ceiling((t * 0.5f + 0.02f) / BoardFixture.Dt);
+        f.Step(half);
+        Assert.Equal(0f, copy.LocalAngle, 0);
+        f.Step((int)((t - 0.04f) / BoardFixture.Dt) - half);
+        Assert.Single(deck.m_flyedToCardsWithAttachedLockers);
+        Assert.False(f.Board.IsUpperCard(swamped, null));
+        f.StepSeconds(2f);
+        Assert.Same(f.Rt.App.GetCarImageByNameAndSuit("4_clubs"), waste.Sprite);
+        Assert.Equal("4_clubs", deck.m_upperCardNameAnSuit);
+    }
+
+    // With a card under the waste top, the top flies onto the tapped obstacle card and the waste shows
+    // the card under it again, name and face.
+    [Fact]
+    public void The_waste_top_flying_onto_an_obstacle_card_uncovers_the_card_under_it()
+    {
+        using var f = new BoardFixture();
+        var swamped = f.AddCard("6_hearts", -300, 300);
+        f.AddLocker("swamp_card", 0, 0, swamped);
+        f.AddDeck("4_clubs", "5_spades", "9_spades");
+        var deck = f.Deck;
+        f.Draw();
+        Assert.Equal("5_spades", deck.m_upperCardNameAnSuit);
+        var under = deck.m_underUpperCardNames.Count;
+        f.Tap(swamped);
+        var copy = Assert.Single(deck.m_flyedToCardsWithAttachedLockers);
+        Assert.Same(f.Rt.App.GetCarImageByNameAndSuit("5_spades"), copy.FindChild("card_image")!.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
+        Assert.Equal("4_clubs", deck.m_upperCardNameAnSuit);
+        Assert.Same(f.Rt.App.GetCarImageByNameAndSuit("4_clubs"), deck.m_upperCardImage!.Sprite);
+        Assert.Equal(under - 1, deck.m_underUpperCardNames.Count);
+        Assert.Single(deck.m_deckCardNames);
+    }
 }
