@@ -42,16 +42,14 @@ public sealed partial class SceneObject
         set { _pivot = value; LookStamp = Runtime.MarkAppearanceChanged(); }
     }
 
-    // Cached matrices: sin and cos and the walk to the root run only after a change. A dirty world
-    // matrix implies dirty ones below it, so marking stops at the first object already dirty.
-    private Matrix3x2 _localMatrix;
+    // The world matrix is cached: the walk to the root runs only after a change. A dirty world matrix implies
+    // dirty ones below it, so marking stops at the first object already dirty. The local matrix is not kept: it
+    // is only read to make the world one, and most objects are not turned, so it needs no sine or cosine.
     private Matrix3x2 _worldMatrix;
-    private bool _localDirty = true;
     private bool _worldDirty = true;
 
     private void LocalChanged()
     {
-        _localDirty = true;
         InvalidateWorld();
         Runtime.MarkTransformChanged();
     }
@@ -65,20 +63,11 @@ public sealed partial class SceneObject
     }
 
     /// <summary>The local 2D transform: scale, then rotation, then translation.</summary>
-    public Matrix3x2 LocalMatrix
-    {
-        get
-        {
-            if (_localDirty)
-            {
-                _localMatrix = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                    * Matrix3x2.CreateRotation(_localAngle * MathUtil.Deg2Rad)
-                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
-                _localDirty = false;
-            }
-            return _localMatrix;
-        }
-    }
+    public Matrix3x2 LocalMatrix => _localAngle == 0f
+        ? new Matrix3x2(_localScale.X, 0f, 0f, _localScale.Y, _localPosition.X, _localPosition.Y)
+        : Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+            * Matrix3x2.CreateRotation(_localAngle * MathUtil.Deg2Rad)
+            * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
 
     /// <summary>Local to world 2D transform.</summary>
     public Matrix3x2 WorldMatrix
