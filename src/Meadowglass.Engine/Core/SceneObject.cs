@@ -464,10 +464,21 @@ public sealed partial class SceneObject
 
     internal void AddComponentRaw(Component c) => OwnComponents().Add(c);
 
-    /// <summary>Room for a copy's components and children at once, so that its lists do not grow (and leave garbage) one by one.</summary>
+    /// <summary>
+    /// Room for a copy's components and children at once, so that its lists do not grow (and leave garbage) one by
+    /// one; new lists are made to the size, as a copy seldom gains more.
+    /// </summary>
     internal void ReserveFor(int components, int children)
     {
-        if (components > 0) OwnComponents().EnsureCapacity(components);
-        if (children > 0) OwnChildren().EnsureCapacity(children);
+        if (components > 0)
+        {
+            if (ReferenceEquals(_components, s_noComponents)) _components = new List<Component>(components);
+            else _components.EnsureCapacity(components);
+        }
+        if (children > 0)
+        {
+            if (ReferenceEquals(_children, s_noChildren)) _children = new List<SceneObject>(children);
+            else _children.EnsureCapacity(children);
+        }
     }
 }
