@@ -828,23 +828,31 @@ public sealed class SceneManager
         for (var i = 0; i < children.Count; i++) CollectTree(children[i], into);
     }
 
-    // A list taken as it is, into a pooled array, for a walk whose hooks may add or remove items.
+    // A list taken as it is, into a pooled array, for a walk whose hooks may add or remove items. Most of a
+    // layout's lists hold one item: that one is kept in the copy itself, without an array.
     private readonly struct PooledCopy<T> : IDisposable where T : class
     {
-        private readonly T[] _items;
+        private readonly T[]? _items;
+        private readonly T? _only;
         public readonly int Count;
 
         public PooledCopy(List<T> list)
         {
             Count = list.Count;
+            if (Count == 1)
+            {
+                _only = list[0];
+                return;
+            }
             _items = ArrayPool<T>.Shared.Rent(Count);
             list.CopyTo(_items);
         }
 
-        public T this[int i] => _items[i];
+        public T this[int i] => _items != null ? _items[i] : _only!;
 
         public void Dispose()
         {
+            if (_items == null) return;
             Array.Clear(_items, 0, Count);
             ArrayPool<T>.Shared.Return(_items);
         }
