@@ -158,7 +158,7 @@ public sealed class SceneManager
 
     private static SceneObject? FindActive(SceneObject o, string name)
     {
-        foreach (var c in o.Children)
+        foreach (var c in o.ChildList)
         {
             if (!c.ActiveSelf) continue;
             if (c.Name == name) return c;
@@ -193,7 +193,7 @@ public sealed class SceneManager
             if (all == null) return o;
             all.Add(o);
         }
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var found = FindTagged(children[i], tag, all);
@@ -258,8 +258,8 @@ public sealed class SceneManager
         };
         if (!src.ActiveSelf) o.SetActiveRaw(false);
         map[src] = o;
-        var components = src.Components;
-        o.ReserveFor(components.Count, src.Children.Count);
+        var components = src.ComponentList;
+        o.ReserveFor(components.Count, src.ChildList.Count);
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -271,7 +271,7 @@ public sealed class SceneManager
             o.AddComponentRaw(nc);
             map[c] = nc;
         }
-        var children = src.Children;
+        var children = src.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var ch = children[i];
@@ -292,9 +292,9 @@ public sealed class SceneManager
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RegisterTree(SceneObject o)
     {
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++) Register(components[i]);
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) RegisterTree(children[i]);
     }
 
@@ -303,13 +303,13 @@ public sealed class SceneManager
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeTree(SceneObject o)
     {
-        var count = o.Components.Count;
+        var count = o.ComponentList.Count;
         if (count > 0 && o.ActiveInHierarchy)
         {
             using var components = new PooledCopy<Component>(o.ComponentList);
             for (var i = 0; i < count; i++) AwakeAndEnable(components[i]);
         }
-        if (o.Children.Count == 0) return;
+        if (o.ChildList.Count == 0) return;
         using var children = new PooledCopy<SceneObject>(o.ChildList);
         for (var i = 0; i < children.Count; i++) WakeTree(children[i]);
     }
@@ -363,7 +363,7 @@ public sealed class SceneManager
     // are when reached, into pooled copies, as a hook may add or remove some.
     private void ActiveChangedIn(SceneObject d, bool active)
     {
-        var count = d.Components.Count;
+        var count = d.ComponentList.Count;
         if (count > 0 && (!active || d.ActiveInHierarchy))
         {
             using var components = new PooledCopy<Component>(d.ComponentList);
@@ -380,7 +380,7 @@ public sealed class SceneManager
                 }
             }
         }
-        if (d.Children.Count == 0) return;
+        if (d.ChildList.Count == 0) return;
         using var children = new PooledCopy<SceneObject>(d.ChildList);
         for (var i = 0; i < children.Count; i++) ActiveChangedIn(children[i], active);
     }
@@ -802,7 +802,7 @@ public sealed class SceneManager
             CollectTree(o, all);
             foreach (var d in all)
             {
-                var count = d.Components.Count;
+                var count = d.ComponentList.Count;
                 if (count == 0) continue;
                 using var components = new PooledCopy<Component>(d.ComponentList);
                 for (var i = 0; i < count; i++) DestroyComponentNow(components[i]);
@@ -824,7 +824,7 @@ public sealed class SceneManager
     private static void CollectTree(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) CollectTree(children[i], into);
     }
 
