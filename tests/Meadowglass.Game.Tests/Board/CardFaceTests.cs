@@ -118,4 +118,26 @@ public sealed class CardFaceTests
         Assert.Equal(expected.X, locker.Owner.LocalScale.X, 3);
         Assert.Equal(expected.Y, locker.Owner.LocalScale.Y, 3);
     }
+
+    // A bomb on the card greys with it, and so does an obstacle that lets its card fly to the waste
+    // (the waterfall); an obstacle that neither the waste clears nor lets its card fly (lava) keeps its colour.
+    [Fact]
+    public void A_bomb_and_a_waste_cleared_obstacle_grey_with_their_card_and_other_obstacles_do_not()
+    {
+        using var f = new BoardFixture();
+        var swamped = f.AddCard("5_clubs", -300, 0);
+        var swamp = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "waterfall_card", 0, 0, swamped);
+        var stoned = f.AddCard("6_clubs", 300, 0);
+        var stone = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "lava_card", 0, 0, stoned);
+        f.Board.AttachBoosterToCard(GameBoard.BombKind, swamped);
+        var bomb = swamped.m_attachedBombOrRocket!;
+        f.Step();
+        static float Grey(CardsLocker l) => l.m_imageObj!.GetComponent<Image>()!.Color.R;
+        Assert.Equal(1f, Grey(swamp), 3);
+        swamped.SetCardImageColor(0.7f, false);
+        stoned.SetCardImageColor(0.7f, false);
+        Assert.True(Grey(swamp) < 0.95f, "the waterfall keeps its colour");
+        Assert.True(Grey(bomb) < 0.95f, "the bomb keeps its colour");
+        Assert.Equal(1f, Grey(stone), 3);
+    }
 }
