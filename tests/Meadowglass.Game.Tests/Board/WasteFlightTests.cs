@@ -142,10 +142,21 @@ public class WasteFlightTests
         foreach (var (d, t) in new[] { (2f, 2f), (1f, 1f), (0.81f, 0.81f), (0.7f, 0.8f), (0f, 0.8f) })
             Assert.Equal(t, deck.FlyTimeToWaste(top + new System.Numerics.Vector3(d * unit * 0.6f, d * unit * 0.8f, 0f)), 3);
 
+        // The game speed shortens every flight, the 0.8 s floor too.
+        Globals.gGamePlaySpeedMult = 2f;
+        Assert.Equal(1f, deck.FlyTimeToWaste(top + new System.Numerics.Vector3(0f, 2f * unit, 0f)), 3);
+        Assert.Equal(0.4f, deck.FlyTimeToWaste(top), 3);
+        Globals.gGamePlaySpeedMult = 1f;
+
         far.Owner.Position = top + new System.Numerics.Vector3(0f, 1.5f * unit, 0f);
         near.Owner.Position = top + new System.Numerics.Vector3(0f, 0.5f * unit, 0f);
         f.Board.m_cards.Remove(far);
+        far.SetOverrideSorting(true);
+        var farFrom = far.Owner.Position;
         deck.CardStartFlyToDeck(far);
+        Assert.False(far.Owner.GetComponent<Meadowglass.Engine.UI.Canvas>()!.OverrideSorting);
+        Assert.Equal(farFrom.X, far.Owner.Position.X, 2);
+        Assert.Equal(farFrom.Y, far.Owner.Position.Y, 2);
         Assert.Equal(1.5f, far.m_flyToDeckTimeLeft, 3);
         Assert.Equal(deck.Owner.ChildCount - 1, far.Owner.SiblingIndex);
         f.Board.m_cards.Remove(near);
@@ -159,7 +170,10 @@ public class WasteFlightTests
     [Theory]
     [InlineData(300f, 20f, new[] { 100f, 180f, 270f, 0f })]
     [InlineData(-300f, 350f, new[] { 265f, 180f, 90f, 0f })]
-    public void A_flying_card_turns_once_towards_its_side_and_is_upright_at_85_percent_of_the_flight(float x, float angle, float[] at)
+    [InlineData(300f, 180f, new[] { 180f, 180f, 270f, 0f })] // 180° is taken as it is, not as -180°
+    [InlineData(0f, 0f, new[] { 270f, 180f, 90f, 0f })] // on the centre line it turns as on the left
+    [InlineData(-300f, 350f, new[] { 299f, 248f, 197f, 144f }, 0.15f)] // -10° fades out evenly
+    public void A_flying_card_turns_once_towards_its_side_and_is_upright_at_85_percent_of_the_flight(float x, float angle, float[] at, float every = 0.25f)
     {
         using var f = new BoardFixture();
         var obj = new Meadowglass.Engine.SceneObject("flying");
@@ -169,13 +183,13 @@ public class WasteFlightTests
         static float Turn(float a) => MathF.Round(((a % 360f) + 360f) % 360f, 1) % 360f;
         foreach (var expected in at)
         {
-            f.StepSeconds(0.25f);
+            f.StepSeconds(every);
             Assert.Equal(expected, Turn(obj.LocalAngle), 0);
         }
     }
 
     // A picture flying into the stock (a crown card, an add-cards card) lasts its distance over 1300
-    // scaled units a second; it flies over the cards and the HUD, turning, and grows to 1.2 times the
+    // scaled units a second, by the game speed; it flies over the cards and the HUD, turning, and grows to 1.2 times the
     // layer's scale by half its flight; then it goes under the deck, just below the end-of-combo
     // bubble, and is back to scale 1 after 85 % of the second half.
     [Fact]
@@ -191,7 +205,9 @@ public class WasteFlightTests
         var obj = new Meadowglass.Engine.SceneObject("picture");
         obj.SetParent(f.Layer, false);
         var end = deck.m_deckCardsStartPosGlobal;
-        var start = new System.Numerics.Vector3(end.X + 1300f * 1.5f * s * 0.6f, end.Y + 1300f * 1.5f * s * 0.8f, 0f);
+        // At double speed a distance of 3 s lasts 1.5 s.
+        Globals.gGamePlaySpeedMult = 2f;
+        var start = new System.Numerics.Vector3(end.X + 1300f * 3f * s * 0.6f, end.Y + 1300f * 3f * s * 0.8f, 0f);
         obj.Position = start;
         var arrived = false;
         GameDeck.FlyPictureToStock(obj, f.Board, deck, start + new System.Numerics.Vector3(0f, 100f, 0f), obj, () => arrived = true);
@@ -281,6 +297,7 @@ public class WasteFlightTests
         f.Draw();
         Assert.Equal("5_spades", deck.m_upperCardNameAnSuit);
         var under = deck.m_underUpperCardNames.Count;
+        swamped.Owner.GetComponent<Meadowglass.Engine.UI.Canvas>()!.SortingLayerName = GameBoard.CardsLayerName;
         f.Tap(swamped);
         var copy = Assert.Single(deck.m_flyedToCardsWithAttachedLockers);
         Assert.Same(f.Rt.App.GetCarImageByNameAndSuit("5_spades"), copy.FindChild("card_image")!.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
@@ -288,5 +305,19 @@ public class WasteFlightTests
         Assert.Same(f.Rt.App.GetCarImageByNameAndSuit("4_clubs"), deck.m_upperCardImage!.Sprite);
         Assert.Equal(under - 1, deck.m_underUpperCardNames.Count);
         Assert.Single(deck.m_deckCardNames);
+        // The copy draws by its own order among the layout's cards, and plays the obstacle's waste-card
+        // animation when it lands; it is gone 3 s later.
+        var canvas = copy.GetComponent<Meadowglass.Engine.UI.Canvas>()!;
+        Assert.True(canvas.OverrideSorting);
+        Assert.Equal(GameBoard.CardsLayerName, canvas.SortingLayerName);
+        Assert.Equal(2 * copy.SiblingIndex, canvas.SortingOrder);
+        var t = System.Numerics.Vector3.Distance(deck.m_upperCardObj!.Position, swamped.Owner.Position) / 1400f;
+        f.StepSeconds(t + 0.05f);
+        Assert.Empty(deck.m_flyedToCardsWithAttachedLockers);
+        Assert.Equal("swamp_card_remove_anim", copy.GetComponent<Meadowglass.Engine.Animation.Animator>()!.CurrentStateName);
+        f.StepSeconds(2.85f);
+        Assert.True(copy.IsAlive);
+        f.StepSeconds(0.2f);
+        Assert.False(copy.IsAlive);
     }
 }
