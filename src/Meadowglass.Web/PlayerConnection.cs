@@ -16,7 +16,8 @@ internal sealed class PlayerConnection
     // Messages go out on the thread that hands them over while the socket takes them at once; only what waits
     // behind a send the socket holds back is queued, and the game stops encoding frames while too many wait.
     private readonly object _gate = new();
-    private readonly Queue<(byte[] Data, bool Binary)> _waiting = new();
+    // A binary message counts the frames in it (a burst holds several).
+    private readonly Queue<(byte[] Data, bool Binary, int Frames)> _waiting = new();
     private bool _sending;
     private bool _closeSent;
     private bool _ended;
@@ -69,7 +70,7 @@ internal sealed class PlayerConnection
         if (_burst[^1].Ahead == 0)
             foreach (var e in _burst) Enqueue(e.Data, e.IsFrame);
         else
-            Enqueue(BurstMessage.Write(_burst), true);
+            Enqueue(BurstMessage.Write(_burst), true, _burst.Count(e => e.IsFrame));
         _burst.Clear();
     }
 
@@ -128,13 +129,14 @@ internal sealed class PlayerConnection
         }
     }
 
-    private void Enqueue(byte[] data, bool binary)
+    private void Enqueue(byte[] data, bool binary, int frames = 1)
     {
         lock (_gate)
         {
             if (_closeReason != null || _ended) return;
-            if (binary) Interlocked.Increment(ref _queuedFrames);
-            _waiting.Enqueue((data, binary));
+            if (!binary) frames = 0;
+            Interlocked.Add(ref _queuedFrames, frames);
+            _waiting.Enqueue((data, binary, frames));
             if (!TakeSender()) return;
         }
         _ = PumpAsync();
@@ -143,8 +145,7 @@ internal sealed class PlayerConnection
     /// <summary>Under the gate: what waits is not sent.</summary>
     private void DropWaiting()
     {
-        foreach (var (_, binary) in _waiting)
-            if (binary) Interlocked.Decrement(ref _queuedFrames);
+        foreach (var (_, _, frames) in _waiting) Interlocked.Add(ref _queuedFrames, -frames);
         _waiting.Clear();
     }
 
@@ -187,7 +188,7 @@ internal sealed class PlayerConnection
                 }
                 finally
                 {
-                    if (next.Binary) Interlocked.Decrement(ref _queuedFrames);
+                    Interlocked.Add(ref _queuedFrames, -next.Frames);
                 }
             }
         }
@@ -204,7 +205,7 @@ internal sealed class PlayerConnection
     }
 
     /// <summary>The next message to send (no data: the close), or false, giving up the sender's place, when there is none.</summary>
-    private bool TakeNext(out (byte[]? Data, bool Binary) next)
+    private bool TakeNext(out (byte[]? Data, bool Binary, int Frames) next)
     {
         lock (_gate)
         {
