@@ -81,7 +81,7 @@
       // What still waits of a burst goes first: messages are shown in the order sent.
       apply(queue.all(), now);
       if (typeof e.data === "string") { onNotice(e.data); return; }
-      if (new Uint8Array(e.data, 0, 1)[0] === 2) {
+      if (e.data.byteLength > 0 && new Uint8Array(e.data)[0] === 2) {
         const entries = FrameQueue.entries(e.data);
         if (!entries) { refused(); return; }
         queue.push(entries, now);
