@@ -493,4 +493,29 @@ public class StarPanelTests
         Assert.Equal(stock + 1, f.Deck.m_deckCardNames.Count);
         Assert.Null(panel.m_addCardFlyObjects[2].Parent);
     }
+
+    // The first star of a play, while no dialog is open and its tutorial was never shown, starts the
+    // first-star tutorial: the flag is written, taps wait 1.6 s, the tutorial opens at 0.6 s and the
+    // star's card is left to it. Any other star, or a star panel without crown cards, sends no tutorial.
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(2, 1, false)]
+    [InlineData(1, -1, false)]
+    public void The_first_star_with_a_crown_card_opens_its_tutorial_after_0_6_s_and_holds_taps(int star, int levelTwoResult, bool tutorial)
+    {
+        using var f = new BoardFixture();
+        Globals.gTutorialsOff = false;
+        var panel = PanelWithCrowns(f, levelTwoResult);
+        f.Rt.App.m_user.SetFlag("was_add_star_tutor", "");
+        f.Board.m_ignoreInputTimeLeft = 0f;
+        panel.StarCollected(star);
+        Assert.Equal(tutorial ? "yes" : "", f.Rt.App.m_user.GetFlag("was_add_star_tutor"));
+        Assert.Equal(tutorial ? 1.6f : 0f, f.Board.m_ignoreInputTimeLeft, 3);
+        f.StepSeconds(0.55f);
+        Assert.Empty(f.Rt.App.m_dialogs);
+        if (levelTwoResult > 0) Assert.Equal(!tutorial, panel.m_addCardFlyObjects[star - 1].ActiveSelf);
+        f.StepSeconds(0.1f);
+        if (tutorial) Assert.Equal("add_star_tutor", Assert.IsType<TutorialDialog>(Assert.Single(f.Rt.App.m_dialogs)).m_tutorialName);
+        else Assert.Empty(f.Rt.App.m_dialogs);
+    }
 }
