@@ -1,0 +1,91 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Game.Tests.Board;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>What the crystal and peacock hammers strike, and what a leaving peacock does to the cards over it.</summary>
+public class HammerStrikeTests
+{
+    // The hammer stands at (0, -300): a bolt to each crystal, turned by the angle from straight up, clockwise for one to the right.
+    [Fact]
+    public void The_crystal_hammer_sends_a_bolt_turned_towards_each_crystal_and_breaks_the_uncovered_ones()
+    {
+        using var f = new BoardFixture();
+        f.Board.m_cardsLayerScale = 0.8f;
+        var right = f.AddLocker(Crystal.Name, 300f, 0f);
+        var left = f.AddLocker(Crystal.Name, -300f, 0f);
+        var above = f.AddLocker(Crystal.Name, 0f, 100f);
+        var covered = f.AddLocker(Crystal.Name, 600f, 500f);
+        f.AddCard("9_hearts", 600f, 500f);
+        f.AddDeck("2_clubs", "3_clubs");
+        f.Step();
+        var hammer = new SceneObject("hammer", f.Layer) { LocalPosition = new Vector3(0f, -300f, 0f) };
+
+        f.Board.MakeCrystallHammerAction(hammer);
+
+        var bolts = hammer.Children.ToList();
+        Assert.Equal(4, bolts.Count);
+        Assert.All(bolts, b => Assert.Equal(new Vector3(0.8f, 0.8f, 1f), b.LocalScale));
+        Assert.All(bolts, b => Assert.Equal(new Vector3(0f, 130f, 0f), b.LocalPosition));
+        Assert.Equal(-45f, bolts[0].Angle, 2);
+        Assert.Equal(45f, bolts[1].Angle, 2);
+        Assert.Equal(0f, bolts[2].Angle, 2);
+        Assert.Equal(-MathF.Atan2(600f, 800f) * 180f / MathF.PI, bolts[3].Angle, 2);
+        Assert.All(new[] { right, left, above }, c => Assert.True(c.m_lockerDeleteEffectStarted));
+        Assert.False(covered.m_lockerDeleteEffectStarted);
+        Assert.Equal(0, covered.m_health);
+    }
+
+    /// <summary>Which peacock the hammer drives away: the last uncovered one after the first in the list, else the first.</summary>
+    [Theory]
+    [InlineData("covered, uncovered, covered, uncovered, covered", 3)]
+    [InlineData("uncovered, covered, covered", 0)]
+    [InlineData("covered, covered", 0)]
+    [InlineData("uncovered, uncovered", 1)]
+    public void The_peacock_hammer_drives_away_the_last_uncovered_peacock_after_the_first(string peacocks, int chosen)
+    {
+        using var f = new BoardFixture();
+        var states = peacocks.Split(", ");
+        var list = new List<CardsLocker>();
+        for (var i = 0; i < states.Length; i++)
+        {
+            var x = -600f + 300f * i;
+            list.Add(f.AddLocker(Peacock.Name, x, 0f));
+            if (states[i] == "covered") f.AddCard("5_clubs", x, 0f);
+        }
+        f.AddDeck("2_clubs", "3_clubs");
+        f.Step();
+        Assert.Equal(states.Select(s => s == "uncovered"), list.Select(f.Board.IsUpperCardLocker));
+
+        f.Board.MakePeacockHammerAction(new SceneObject("hammer", f.Layer));
+
+        Assert.Equal(Enumerable.Range(0, list.Count).Select(i => i == chosen), list.Select(p => p.m_lockerDeleteEffectStarted));
+    }
+
+    // Over the peacock: a joker, a card carrying a bomb, a plain card. The two non-jokers blow away; the bomb is fired.
+    [Fact]
+    public void A_leaving_peacock_blows_away_the_cards_over_it_but_a_joker_firing_a_carried_bomb_and_scoring_nothing()
+    {
+        using var f = new BoardFixture();
+        var peacock = f.AddLocker(Peacock.Name, 0f, 0f);
+        var joker = f.AddCard("joker", -40f, 0f);
+        var carrier = f.AddCard("5_clubs", 40f, 0f);
+        var bomb = f.AddLocker(GameBoard.BombKind, 40f, 0f);
+        carrier.AttachBombOrRocket(bomb);
+        var plain = f.AddCard("6_clubs", 0f, 60f);
+        var aside = f.AddCard("7_clubs", 700f, 500f);
+        f.AddDeck("2_clubs", "3_clubs");
+        f.Step();
+        f.Board.m_scores = 0;
+        var combo = f.Board.m_aciveComboLenght;
+
+        f.Board.RemoveCardsFromPeacock(peacock);
+
+        Assert.Equal(new[] { joker, aside }, f.Board.m_cards);
+        Assert.Null(carrier.m_attachedBombOrRocket);
+        Assert.True(bomb.m_lockerDeleteEffectStarted);
+        Assert.Equal(0, f.Board.m_scores);
+        Assert.Equal(combo, f.Board.m_aciveComboLenght);
+    }
+}
