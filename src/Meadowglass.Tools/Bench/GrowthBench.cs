@@ -38,6 +38,13 @@ public sealed class GrowthBench : IBenchmark
                 if (board == null) continue;
                 host.StepUntil(() => board.m_cardsUnfoldfinished, 60f);
 
+                // As in the other build benches, the build is timed once the JIT has settled on it: the sizes
+                // before a big one would otherwise time its code while it is still being optimized.
+                var (settleBuilds, _) = BenchRunner.SettleJit(() =>
+                {
+                    BoardPlayBench.RecreateDestroyingTheOld(board);
+                    host.Runtime.Step(1f / 60f);
+                }, scale);
                 // Fewer runs for the big levels: each costs about as much as its cards.
                 var runs = Math.Max(3, (int)(Math.Min(40, 40_000 / cards) * scale) + 2);
                 var build = new List<double>();
@@ -81,7 +88,7 @@ public sealed class GrowthBench : IBenchmark
                 var frameBytes = GC.GetAllocatedBytesForCurrentThread() - f0;
 
                 var b = BenchRunner.FromSamples($"growth: build {cards} cards", build, buildBytes,
-                    note: string.Create(CultureInfo.InvariantCulture, $"the layout and its first frame, the old one destroyed; the first build {firstBuild:0} ms"),
+                    note: string.Create(CultureInfo.InvariantCulture, $"the layout and its first frame, the old one destroyed; the first build {firstBuild:0} ms, then {settleBuilds} for the JIT"),
                     goal: cards == 10000 ? new BenchGoal(1_000_000) : null);
                 var f = BenchRunner.FromSamples($"growth: frame {cards} cards", frame, frameBytes, note: "the layout at rest, every card landed, the draw list read");
                 builds[cards] = b.MedianUs;
