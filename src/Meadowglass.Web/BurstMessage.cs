@@ -2,10 +2,11 @@ namespace Meadowglass.Web;
 
 /// <summary>
 /// The frames and notices of a host's wake that stepped several display frames, in one message: the page applies
-/// each in order at its own frame's time, the wake's first frame at once and each frame after it a display frame later.
+/// each in order at its own frame's time, the wake's first frame at once and each frame after it as many display frames
+/// later as its slot lies past the first's.
 /// </summary>
 /// <remarks>
-/// Message: u8 type (2), varint entry count, then each entry: varint frames after the wake's first (0, 1...,
+/// Message: u8 type (2), varint entry count, then each entry: varint display frames after the wake's first (0, 1...,
 /// never less than the entry's before), u8 kind (1 a frame message, 2 a notice in UTF-8), varint byte length, the bytes.
 /// </remarks>
 public static class BurstMessage

@@ -398,7 +398,7 @@ public sealed class GameHost : IDisposable
         }
         else
         {
-            _burstTo!.BurstFrame(ahead);
+            _burstTo!.BurstFrame(_loop.AheadSlots);
             // The game's wall clock reads this frame's own time, as it would have when stepped in a wake of its own.
             if (rt.Services.Clock is LocalSecureClock wall)
             {

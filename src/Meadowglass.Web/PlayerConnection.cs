@@ -56,7 +56,7 @@ internal sealed class PlayerConnection
         _burstAhead = 0;
     }
 
-    /// <summary>Game thread: what is handed over next belongs to the frame this many after the wake's first.</summary>
+    /// <summary>Game thread: what is handed over next belongs to the frame this many display frames after the wake's first.</summary>
     public void BurstFrame(int ahead) => _burstAhead = ahead;
 
     /// <summary>

@@ -97,21 +97,26 @@ public sealed class SteppingLoop
         if (onGrid && _runAhead != null)
         {
             // Each frame ahead stands at its own place on the grid, as if its wait had ended on time.
+            var slots = Math.Max(1, (long)Math.Round(interval * DisplayRate));
             for (var ahead = 1; _runAhead(ahead); ahead++)
             {
                 Ahead = ahead;
+                AheadSlots = (int)(ahead * slots);
                 _last = now + ahead * interval;
                 _due += interval;
-                Slot++;
+                Slot += slots;
                 _step((float)interval);
             }
-            Ahead = 0;
+            Ahead = AheadSlots = 0;
         }
         return dt;
     }
 
     /// <summary>While a frame is stepped: how many frames of this wake were stepped before it (0: the one waited for).</summary>
     public int Ahead { get; private set; }
+
+    /// <summary>While a frame is stepped: how many display frames its slot lies past the wake's first.</summary>
+    public int AheadSlots { get; private set; }
 
     /// <summary>While a frame is stepped: how far its place on the grid lies past the wake's, in seconds.</summary>
     public double AheadSeconds => Ahead * _interval;

@@ -99,31 +99,35 @@ public class SteppingLoopTests
 
     [Theory]
     // Run ahead up to this many frames a wake, or stop short once the frame given is reached (input came).
-    [InlineData(1, 0)]
-    [InlineData(3, 0)]
-    [InlineData(4, 0)]
-    [InlineData(4, 2)]
-    public void Frames_run_ahead_in_one_wake_stand_on_the_grid_as_frames_of_their_own(int burst, int stopAt)
+    [InlineData(1, 0, 60)]
+    [InlineData(3, 0, 60)]
+    [InlineData(4, 0, 60)]
+    [InlineData(4, 2, 60)]
+    // A game at 30 frames a second: each frame two display frames on.
+    [InlineData(4, 0, 30)]
+    public void Frames_run_ahead_in_one_wake_stand_on_the_grid_as_frames_of_their_own(int burst, int stopAt, int rate)
     {
         var clock = new FakeClock();
-        var steps = new List<(double Now, int Ahead, long Slot, float Dt)>();
+        var steps = new List<(double Now, int Ahead, int AheadSlots, long Slot, float Dt)>();
         SteppingLoop loop = null!;
-        loop = new SteppingLoop(clock, () => 60, dt => steps.Add((clock.NowSeconds, loop.Ahead, loop.Slot, dt)),
+        loop = new SteppingLoop(clock, () => rate, dt => steps.Add((clock.NowSeconds, loop.Ahead, loop.AheadSlots, loop.Slot, dt)),
             ahead => ahead < burst && !(stopAt > 0 && ahead == stopAt && loop.Slot < 20));
         while (loop.Slot < 60) loop.RunOnce();
-        // The game sees exactly the frames of a loop that wakes for each: a frame's time each, one slot apart.
-        Assert.All(steps, s => Assert.Equal(1f / 60, s.Dt));
-        Assert.Equal(Enumerable.Range(1, steps.Count).Select(i => (long)i), steps.Select(s => s.Slot));
+        // The game sees exactly the frames of a loop that wakes for each: a frame's time each, a frame's slots apart.
+        var slots = 60 / rate;
+        Assert.All(steps, s => Assert.Equal(1f / rate, s.Dt));
+        Assert.Equal(Enumerable.Range(1, steps.Count).Select(i => (long)(i * slots)), steps.Select(s => s.Slot));
         // A wake waits for the slot of its first frame, and the frames ahead of it are stepped then, counted on from it.
         var wakes = steps.Where(s => s.Ahead == 0).Select(s => s.Slot).ToList();
         Assert.All(steps, s =>
         {
             var wake = wakes.Last(w => w <= s.Slot);
-            Assert.Equal(s.Slot - wake, s.Ahead);
+            Assert.Equal(s.Slot - wake, s.AheadSlots);
+            Assert.Equal((s.Slot - wake) / slots, s.Ahead);
             Assert.Equal(wake / 60.0, s.Now, 6);
         });
         // Each wake runs as far ahead as it is let.
-        var expected = stopAt > 0 ? new[] { 1L, 1 + stopAt } : new[] { 1L, 1 + burst };
+        var expected = (stopAt > 0 ? new[] { 1L, 1 + stopAt } : new[] { 1L, 1 + burst }).Select(f => f * slots);
         Assert.Equal(expected, wakes.Take(2));
         Assert.Equal(0, loop.Ahead);
     }
