@@ -227,16 +227,6 @@ public class KindRemovalStepTests
 
     // ---- sounds ----
 
-    /// <summary>A sound pool the game's sounds play on.</summary>
-    private static SoundsManager Sounds(BoardFixture f)
-    {
-        var o = new SceneObject("sounds");
-        for (var i = 0; i < 8; i++) o.AddComponent<AudioSource>();
-        var sounds = o.AddComponent<SoundsManager>();
-        f.Step();
-        return sounds;
-    }
-
     private static string Heard(BoardFixture f, Action start, float seconds)
     {
         var log = new SoundLog(f.Rt.Runtime);
@@ -260,7 +250,7 @@ public class KindRemovalStepTests
     public void A_kinds_removal_plays_its_sounds_at_their_times(string kind, bool onCard, float speed, float addDelay, string heard)
     {
         using var s = new Scene(kind, onCard);
-        Sounds(s.F);
+        KindTestParts.Sounds(s.F);
         Globals.gGamePlaySpeedMult = speed;
         Assert.Equal(heard, Heard(s.F, () => s.Locker.StartLockerDeleteEffect(addDelay, 0f, ""), 1.5f));
     }
@@ -272,7 +262,7 @@ public class KindRemovalStepTests
     public void A_waste_card_landing_in_a_swamp_or_on_a_bee_splashes(string kind)
     {
         using var s = new Scene(kind, true);
-        Sounds(s.F);
+        KindTestParts.Sounds(s.F);
         var card = s.Locker.m_attachedCard!;
         var copy = new SceneObject("waste_copy");
         Assert.Equal("swamp_card_action@0", Heard(s.F, () => s.Deck.UpperCardEndFlyOnCardWithAttachedLocker(copy, card), 0.1f));
@@ -284,7 +274,7 @@ public class KindRemovalStepTests
     {
         using var s = new Scene(Liana.Name, false);
         s.Locker.m_health = 3;
-        Sounds(s.F);
+        KindTestParts.Sounds(s.F);
         Assert.Equal("liana_appearing@0", Heard(s.F, () => s.Locker.AllCardsEndFlyOnStartBoard("", 0f), 0.1f));
         Assert.Equal("liana_sword_action@1", Heard(s.F, () => s.Locker.Damage(), 0.1f));
         Assert.Equal(new[] { "appearing", "remove1" }, s.Locker.m_firedTriggers);

@@ -1,5 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.Audio;
 using Meadowglass.Game.Tests.Board;
 
 namespace Meadowglass.Game.Tests.Obstacles;
@@ -7,6 +8,16 @@ namespace Meadowglass.Game.Tests.Obstacles;
 /// <summary>Small pieces the obstacle kinds' tests share.</summary>
 internal static class KindTestParts
 {
+    /// <summary>A sound pool the game's sounds play on.</summary>
+    public static SoundsManager Sounds(BoardFixture f)
+    {
+        var o = new SceneObject("sounds");
+        for (var i = 0; i < 8; i++) o.AddComponent<AudioSource>();
+        var sounds = o.AddComponent<SoundsManager>();
+        f.Step();
+        return sounds;
+    }
+
     /// <summary>
     /// A looping effect on a new child of <paramref name="parent"/> whose particles live 10 s, so that a cut or a burn-out
     /// shows; playing, or (<paramref name="play"/> false) waiting to be played, also when its object is switched on.

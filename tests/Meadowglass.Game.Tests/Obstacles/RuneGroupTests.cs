@@ -1,0 +1,71 @@
+using System.Numerics;
+using Meadowglass.Game.Tests.Board;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>Once every rune is uncovered they fly to their centre one after another, and a glow rises there.</summary>
+public class RuneGroupTests
+{
+    private sealed class Scene : IDisposable
+    {
+        public readonly BoardFixture F = new();
+        public readonly List<CardsLocker> Runes;
+        public readonly SoundLog Log;
+
+        /// <summary>Five runes in a row, the second already leaving: a = 0.4 / 5.</summary>
+        public Scene()
+        {
+            Runes = Enumerable.Range(0, 5).Select(i => F.AddLocker(Runa.Name, -600f + 300f * i, 100f)).ToList();
+            F.AddDeck("2_hearts", "9_spades");
+            KindTestParts.Sounds(F);
+            F.Step();
+            Runes[1].m_lockerDeleteEffectStarted = true;
+            Log = new SoundLog(F.Rt.Runtime);
+            F.Board.DeleteRunaLockersIfNeed();
+            Log.Frame(0f);
+        }
+
+        public void Play(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += BoardFixture.Dt)
+            {
+                F.Step();
+                Log.Frame(BoardFixture.Dt);
+            }
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    // Rune k sounds at a × k + 0.5 s when k < 4 or k is even: 0.5, 0.66, 0.74 and 0.82 s (k = 0, 2, 3, 4), not the one
+    // already leaving. The glow shows at a × n + 1.4 = 1.8 s with its sound, and goes at 10 s.
+    [Fact]
+    public void The_runes_sound_as_each_starts_and_the_glow_at_their_centre_rises_at_1_8_seconds_and_goes_at_10()
+    {
+        using var s = new Scene();
+        Assert.Equal(0, s.Runes[1].m_refusedRemovalCalls);
+        Assert.Equal(Vector3.Zero, s.Runes[1].m_lockerOnDeleteEffectFlyToPos);
+        Assert.All(s.Runes.Where((_, i) => i != 1), r => Assert.Equal(new Vector3(0f, 100f, 0f), r.m_lockerOnDeleteEffectFlyToPos));
+        var glow = s.F.Board.m_runaAdditiveObj!;
+        Assert.Equal(new Vector3(0f, 100f, 0f), glow.LocalPosition);
+        s.Play(1.75f);
+        Assert.False(glow.ActiveSelf);
+        s.Play(0.1f);
+        Assert.True(glow.ActiveSelf);
+        Assert.Equal("runa_start_fly@0.5,runa_start_fly@0.7,runa_start_fly@0.7,runa_start_fly@0.8,runa_additive_fly@1.8",
+            s.Log.Heard("runa_"));
+        s.Play(8.1f);
+        Assert.True(glow.IsAlive);
+        s.Play(0.1f);
+        Assert.False(glow.IsAlive);
+    }
+
+    [Fact]
+    public void A_glow_cleared_away_before_it_rises_makes_no_sound()
+    {
+        using var s = new Scene();
+        Meadowglass.Engine.SceneObject.Destroy(s.F.Board.m_runaAdditiveObj!);
+        s.Play(2f);
+        Assert.DoesNotContain("runa_additive_fly", s.Log.Heard());
+    }
+}
