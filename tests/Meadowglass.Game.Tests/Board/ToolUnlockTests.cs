@@ -36,4 +36,33 @@ public sealed class ToolUnlockTests
         Assert.Empty(l.Board.GetPossibleTurnCards(l.Deck.m_upperCardNameAnSuit));
         Assert.Equal(flags.Count, new[] { "replace_cards", "remove_cards", "mix_cards" }.Count(t => l.User.GetFlag($"was_{t}_tutor") == "yes"));
     }
+
+    // On a board of the waste's 9 and an open card over a face-down one: the tools open in the order
+    // replace, remove, mix, only while no card follows the waste top. Mix opens only when some card a
+    // mix could deal again follows it; a pool with such a card among others that do not is enough.
+    [Theory]
+    [InlineData(false, false, false, "10_spades", "2_clubs", "replace_cards")]
+    [InlineData(false, false, false, "2_spades", "10_clubs", "")]
+    [InlineData(true, false, false, "10_spades", "2_clubs", "remove_cards")]
+    [InlineData(true, true, false, "10_spades", "2_clubs", "mix_cards")]
+    [InlineData(true, true, false, "queen_spades", "2_clubs", "")]
+    [InlineData(true, true, true, "10_spades", "2_clubs", "")]
+    public void A_stuck_moment_opens_the_next_locked_tool_in_its_order(bool replaceOpen, bool removeOpen, bool mixOpen, string under, string top, string tool)
+    {
+        using var f = new BoardFixture();
+        f.AddDeck("9_hearts", "3_spades");
+        f.AddCard(under, 0f, 600f, open: false);
+        f.AddCard(top, 0f, 680f);
+        f.Step();
+        var b = f.Board;
+        b.m_boosterShowCardsAvailable = true;
+        (b.m_boosterReplaceCardsAvailable, b.m_boosterRemoveCardsAvailable, b.m_boosterMixCardsAvailable) = (replaceOpen, removeOpen, mixOpen);
+        b.StartBoosterTutorIfNeed();
+        Assert.Equal((replaceOpen || tool == "replace_cards", removeOpen || tool == "remove_cards", mixOpen || tool == "mix_cards"),
+            (b.m_boosterReplaceCardsAvailable, b.m_boosterRemoveCardsAvailable, b.m_boosterMixCardsAvailable));
+        foreach (var t in new[] { "replace_cards", "remove_cards", "mix_cards" })
+            Assert.Equal(t == tool, f.Rt.App.m_user.GetFlag($"was_{t}_tutor") == "yes");
+        Assert.Equal(tool.Length > 0, b.m_wasTutorInThisLevel);
+        Assert.Equal(tool.Length > 0 ? GameBoard.ToolUnlockInputPause : 0f, b.m_ignoreInputTimeLeft, 3);
+    }
 }
