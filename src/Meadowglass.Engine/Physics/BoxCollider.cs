@@ -42,6 +42,7 @@ public sealed class BoxCollider : Component
     // Only a listed collider's box is ever taken by a sync: one that joins later is taken anyway.
     private void BoxChanged()
     {
+        _liveShapeStamp = -1;
         if (WorldIndex >= 0) World.NoteBoxChanged(this);
     }
     /// <summary>The physics layer queries filter by.</summary>
@@ -94,12 +95,26 @@ public sealed class BoxCollider : Component
 
     private ShapeCache _snapshot;
 
+    private Quad _liveShape;
+    private long _liveShapeStamp = -1;
+
     /// <summary>
-    /// The shape under the current transforms. Worked out at each ask from the object's cached world matrix: that
-    /// costs about what checking a kept shape against the matrix would, and a layout of thousands of boxes does
-    /// not carry a second copy of every shape.
+    /// The shape under the current transforms, kept while nothing in the scene has moved since it was made (a tap's
+    /// ray cast asks every box): the kept shape is told by a count, not by the matrix and box it was made of.
     /// </summary>
-    internal Quad LiveShape => Quad.FromBox(_offset, _size, Owner.WorldMatrix);
+    internal Quad LiveShape
+    {
+        get
+        {
+            var stamp = Owner.Runtime.ShapeVersion;
+            if (_liveShapeStamp != stamp)
+            {
+                _liveShape = Quad.FromBox(_offset, _size, Owner.WorldMatrix);
+                _liveShapeStamp = stamp;
+            }
+            return _liveShape;
+        }
+    }
 
     // A sync notes what the shape is made of; the shape itself is worked out when a contact test
     // first asks, so frames that test no contacts pay only for the note.
