@@ -128,4 +128,52 @@ public sealed class TesterMoveTests
         Assert.Empty(f.Board.m_cards);
         Assert.False(Globals.gGameBoardCheatsEnabled);
     }
+
+    // The tester first waits out its obstacle wait, then moves once more than 2 s (by the game speed)
+    // have passed since its last move; a pending lighthouse turn or a loading scene holds its clock. In super speed the
+    // move sets the game speed to 100.
+    [Theory]
+    [InlineData(0f, 1f, 0, false, 2f)]
+    [InlineData(0.5f, 1f, 0, false, 2.5f)]
+    [InlineData(0f, 2f, 0, false, 1f)]
+    [InlineData(0f, 1f, 5, false, null)]
+    [InlineData(0f, 1f, 0, true, 2f)]
+    [InlineData(0f, 1f, 0, false, null, true)]
+    public void The_tester_moves_two_seconds_after_its_last_move_once_its_wait_is_over(float wait, float speed, int lighthouse, bool superSpeed, float? movesAt, bool loading = false)
+    {
+        var (f, _) = Tester();
+        using var _f = f;
+        f.AddCard("9_clubs", -300, 300);
+        f.AddDeck("2_hearts", "5_spades", "6_spades");
+        Globals.gLevelTesterInfo.m_superSpeed = superSpeed;
+        Globals.gGamePlaySpeedMult = speed;
+        f.Board.m_needWaitMakeTestTurnTime = wait;
+        f.Board.m_needUpdatesToChangeLighthouseTarget = lighthouse;
+        // The game has been running since its scene loaded; a scene that loads holds the tester.
+        f.Rt.App.m_updatesCntAfterLoadScene = 2;
+        if (loading) f.Rt.App.m_loadingScene = "map";
+        f.Board.Owner.AddComponent<TesterTurn>().Board = f.Board;
+        var frames = 0;
+        while (f.Deck.m_deckCardNames.Count == 2 && frames < 240)
+        {
+            f.Step();
+            frames++;
+        }
+        if (movesAt == null)
+        {
+            Assert.Equal(2, f.Deck.m_deckCardNames.Count);
+            Assert.Equal(0f, Globals.gLevelTesterInfo.m_timeFromLastTurn);
+            return;
+        }
+        Assert.InRange(frames * BoardFixture.Dt, movesAt.Value, movesAt.Value + 0.04f);
+        Assert.Equal(superSpeed ? 100f : speed, Globals.gGamePlaySpeedMult);
+    }
+
+    /// <summary>The tester's part of the board's frame step, while that step is off.</summary>
+    private sealed class TesterTurn : Meadowglass.Engine.Component
+    {
+        public GameBoard? Board;
+
+        protected override void Update() => Board?.UpdateLevelTesterTurn();
+    }
 }
