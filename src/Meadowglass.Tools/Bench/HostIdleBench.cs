@@ -98,7 +98,7 @@ public sealed class HostIdleBench : IBenchmark
     private static readonly (string Prefix, string Name)[] NamedThreads =
     [
         ("Meadowglass gam", "the game thread"),
-        (".NET Tiered", "the runtime's compiler"),
+        (".NET Tiered", CompilerThread),
     ];
 
     /// <summary>
@@ -124,6 +124,37 @@ public sealed class HostIdleBench : IBenchmark
         }
         return times;
     }
+
+    /// <summary>Seconds of quiet the runtime's compiler must keep before the host counts as at rest, and the most waited for it.</summary>
+    private const int CompilerQuietSeconds = 5, MaxCompilerWaitSeconds = 90;
+
+    /// <summary>
+    /// Waits until the runtime's compiler has been quiet for a few seconds (under 0.05 % of a core): the start's code
+    /// reaching its last tier and the stage's first runs are the start's work, not the host's at rest. Returns the
+    /// seconds waited and the compiler's share of a core meanwhile (0 and 0 where its threads cannot be read).
+    /// </summary>
+    private static (double Seconds, double Share) WaitForQuietCompiler(int pid)
+    {
+        var watch = Stopwatch.StartNew();
+        var start = ThreadTimes(pid);
+        if (start.Count == 0) return (0, 0);
+        var last = start;
+        var quiet = 0;
+        while (quiet < CompilerQuietSeconds && watch.Elapsed.TotalSeconds < MaxCompilerWaitSeconds)
+        {
+            Thread.Sleep(1000);
+            var now = ThreadTimes(pid);
+            quiet = CompilerNs(last, now) < 500_000 ? quiet + 1 : 0;
+            last = now;
+        }
+        return (watch.Elapsed.TotalSeconds, CompilerNs(start, last) / 1e7 / watch.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>The compiler threads' run time between two readings, in nanoseconds (a thread started since counts whole).</summary>
+    private static long CompilerNs(Dictionary<int, (string Name, long Ns)> before, Dictionary<int, (string Name, long Ns)> after) =>
+        after.Where(t => t.Value.Name == CompilerThread).Sum(t => t.Value.Ns - (before.TryGetValue(t.Key, out var b) ? b.Ns : 0));
+
+    private const string CompilerThread = "the runtime's compiler";
 
     /// <summary>"; the game thread 0.61 %, ..." for the named threads over the span, or nothing where they cannot be read.</summary>
     private static string ThreadShares(Dictionary<int, (string Name, long Ns)> before, Dictionary<int, (string Name, long Ns)> after, double seconds)
@@ -261,6 +292,7 @@ public sealed class HostIdleBench : IBenchmark
                 // The last deal's fly-in and the spiral's first turns.
                 Thread.Sleep(TimeSpan.FromSeconds(3));
             }
+            var (quietAfter, compiling) = WaitForQuietCompiler(host.Id);
             var threads0 = ThreadTimes(host.Id);
             host.Refresh();
             var cpu0 = host.TotalProcessorTime;
@@ -283,7 +315,7 @@ public sealed class HostIdleBench : IBenchmark
             var messageRate = (Interlocked.Read(ref messages) - messages0) / wall.Elapsed.TotalSeconds;
             // The columns hold the share of a core in per cent: the whole span's, and the spread of its seconds.
             var result = BenchRunner.FromSamples(name, samples, 0,
-                note: string.Create(CultureInfo.InvariantCulture, $"% of a core over {wall.Elapsed.TotalSeconds:0} s, the spread over its seconds; {rate:0} frames/s sent in {messageRate:0} messages/s{threads}"));
+                note: string.Create(CultureInfo.InvariantCulture, $"% of a core over {wall.Elapsed.TotalSeconds:0} s, the spread over its seconds; {rate:0} frames/s sent in {messageRate:0} messages/s{threads}; the compiler quiet {quietAfter:0} s after the stage (before it {compiling:0.00} %)"));
             return result with { MedianUs = share * 100, Goal = new BenchGoal(MaxMedianUs: MaxCoreShare * 100, Unit: "% of a core") };
         }
         finally
