@@ -91,6 +91,42 @@ public sealed class DragonBoardTests
         Assert.Equal(0f, f.Board.m_ignoreInputTimeLeft);
     }
 
+    // Three slots: the new cards come dim with their images hidden, fly in at 0.1, 0.2 and 0.3 s on the layout's render
+    // order, and the uncovered one turns over 0.4 + 0.65 s after the refill; the first refill ever brings the tutorial at 1.9 s.
+    [Fact]
+    public void A_refilled_columns_cards_come_dim_and_hidden_fly_in_one_by_one_and_turn_over_after_the_last()
+    {
+        var (f, column) = ColumnBoard(true);
+        using var _ = f;
+        Globals.gTutorialsOff = false;
+        f.Board.RemoveCardFromCardsList(column[2]);
+        f.Board.RemoveCardFromCardsList(column[1]);
+        Assert.Equal(2, f.Board.m_cards.Count); // a column partly gone is not dealt again
+        f.Board.RemoveCardFromCardsList(column[0]);
+        var slots = f.Board.m_cardColumns.Single(col => col.Count == 3).ToList();
+        Assert.All(slots, c => Assert.Equal(Globals.gNotAvailableCardColor, c.m_cardImageColor));
+        Assert.All(slots, c => Assert.Equal(Globals.gNotAvailableCardColor, c.m_cardImageObj!.GetComponent<Meadowglass.Engine.UI.Image>()!.Color.R));
+        Assert.All(slots, c => Assert.False(c.m_cardImageObj!.ActiveSelf));
+        Assert.All(slots, c => Assert.Equal(CommonFunctions.GetSortingOrderFromSybling(c.Owner.SiblingIndex), c.m_canvas!.SortingOrder));
+        var top = slots[^1]; // placed last, so drawn over the other two
+
+        var flying = new float?[slots.Count];
+        float? turning = null, tutorial = null;
+        var t = 0f;
+        while (t < 2.1f)
+        {
+            f.Step();
+            t += BoardFixture.Dt;
+            for (var i = 0; i < slots.Count; i++)
+                flying[i] ??= slots[i].m_animator!.CurrentStateName.StartsWith("fly_in", StringComparison.Ordinal) ? t : null;
+            turning ??= top.m_inOpenProccess ? t : null;
+            tutorial ??= (f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog)?.m_tutorialName == "dragon_tutor_2" ? t : null;
+        }
+        for (var i = 0; i < slots.Count; i++) Assert.InRange(flying[i]!.Value, 0.1f * (i + 1) - 1e-3f, 0.1f * (i + 1) + 2 * BoardFixture.Dt);
+        Assert.InRange(turning!.Value, 1.05f - 1e-3f, 1.05f + 2 * BoardFixture.Dt);
+        Assert.InRange(tutorial!.Value, 1.9f - 1e-3f, 1.9f + 2 * BoardFixture.Dt);
+    }
+
     [Fact]
     public void On_an_ordinary_level_an_emptied_column_stays_empty()
     {
