@@ -1,0 +1,53 @@
+namespace Meadowglass.Game.Tests.Board;
+
+/// <summary>
+/// The board's answer to "would this tap be taken now" for the stock and for an obstacle on a card, and
+/// whether its piles are still, on fixture levels played through the headless host.
+/// </summary>
+public sealed class BoardTapAnswerTests
+{
+    // The stock takes a tap when no draw runs: not while its card is being drawn, and again once it lies
+    // on the waste. The board is not at rest meanwhile.
+    [Fact]
+    public void The_stock_takes_a_tap_only_while_no_draw_runs()
+    {
+        using var l = new PlayedLevel("tools.xml");
+        var app = Globals.gGameApp!;
+        var stock = l.Deck.m_deckCardsColliderObj!;
+        Assert.True(l.Board.IsAtRest);
+        Assert.True(app.AcceptsTap(stock));
+        l.Host.Tap(stock);
+        Assert.NotNull(l.Deck.m_activeDeckCardOnOpenProcces);
+        Assert.False(l.Board.IsAtRest);
+        Assert.False(app.AcceptsTap(stock));
+        Assert.True(l.Host.StepUntil(() => l.Board.IsAtRest, 3f), "the drawn card lies on the waste");
+        Assert.True(app.AcceptsTap(stock));
+    }
+
+    // A card taken flies to the waste: the board is not at rest until it lands.
+    [Fact]
+    public void A_card_flying_to_the_waste_keeps_the_board_from_rest_until_it_lands()
+    {
+        using var l = new PlayedLevel("tools.xml");
+        l.TapWorld(l.CardAt(-300f, 300f).Owner.Position);
+        Assert.Null(l.Deck.m_activeDeckCardOnOpenProcces);
+        Assert.NotEmpty(l.Deck.m_flayedToDeckCards);
+        Assert.False(l.Board.IsAtRest);
+        Assert.True(l.Host.StepUntil(() => l.Deck.m_flayedToDeckCards.Count == 0, 3f), "the card lands");
+        Assert.True(l.Board.IsAtRest);
+    }
+
+    // A tap on an obstacle lying on a card is the card's tap: taken while the card is, and not while the
+    // card is held back for a moment.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_on_an_obstacle_on_a_card_is_answered_as_the_cards(bool heldBack)
+    {
+        using var l = new PlayedLevel("holder_and_swamp.xml");
+        var swamp = l.Board.m_cardLockers.Single(x => x.m_attachedCard != null && x.m_name.Contains("swamp", StringComparison.Ordinal));
+        if (heldBack) swamp.m_attachedCard!.m_forceNotUpperCardTimeLeft = 1f;
+        Assert.Equal(!heldBack, Globals.gGameApp!.AcceptsTap(swamp.Owner));
+        Assert.Equal(!heldBack, Globals.gGameApp!.AcceptsTap(swamp.m_attachedCard!.Owner));
+    }
+}
