@@ -171,7 +171,10 @@ public sealed class CardToolStepsTests
         To(0.4f);
         Assert.Equal(angle, fx.LocalAngle, 1);
 
+        var beside = l.CardAt(-300f, 300f);
+        var besideAt = beside.Owner.Position;
         To(t - 0.03f);
+        Assert.Equal(besideAt, beside.Owner.Position);
         Assert.Contains(jack, b.m_cards);
         Assert.True(jack.Owner.ActiveSelf);
         Assert.Equal(1f, meteor.Alpha, 3);
@@ -190,7 +193,15 @@ public sealed class CardToolStepsTests
         Assert.False(jack.m_boxCollider!.Enabled);
         Assert.InRange(jack.Owner.LocalScale.X, 0.01f, 0.99f);
 
-        To(t + 0.35f);
+        // The impact's shock wave reaches the card beside.
+        var besidePos = beside.Owner.Position;
+        var shaken = 0f;
+        for (; now < t + 0.35f - 0.0001f; now += dt)
+        {
+            l.Host.StepFrames(1);
+            shaken = MathF.Max(shaken, Vector3.Distance(besidePos, beside.Owner.Position));
+        }
+        Assert.True(shaken > 5f, "the card beside shakes");
         Assert.Equal(Vector3.One, back.LocalScale);
         Assert.Equal(0f, meteor.Alpha, 3);
         To(t + 0.7f);
@@ -219,13 +230,21 @@ public sealed class CardToolStepsTests
         var fx = OverCards(l, GameBoard.RemoveFxName)!;
         var meteor = fx.FindChild("meteor")!.GetComponent<CanvasGroup>()!;
         Assert.Contains(CommonFunctions.AllSystemsOf(fx), ps => ps.IsPlaying);
+        l.Host.StepSeconds(0.5f);
         b.DisableDeleteCardMode();
+        Assert.Null(b.m_activeInfoString);
         Assert.Same(fx, OverCards(l, GameBoard.RemoveFxUsedName));
         Assert.Null(OverCards(l, GameBoard.RemoveFxName));
         Assert.All(CommonFunctions.AllSystemsOf(fx), ps => Assert.False(ps.IsPlaying));
+        // The particles already out live on for at most a second.
+        int Particles() => CommonFunctions.AllSystemsOf(fx).Sum(ps => ps.ParticleCount);
+        Assert.True(Particles() > 0);
         l.Host.StepSeconds(0.35f);
         Assert.Equal(0f, meteor.Alpha, 3);
-        l.Host.StepSeconds(1.55f);
+        Assert.True(Particles() > 0);
+        l.Host.StepSeconds(0.7f);
+        Assert.Equal(0, Particles());
+        l.Host.StepSeconds(0.85f);
         Assert.Equal(0f, Alpha(l), 3);
         Assert.True(fx.IsAlive);
         l.Host.StepSeconds(0.2f);
@@ -407,5 +426,40 @@ public sealed class CardToolStepsTests
         }
         f.Step();
         Assert.Equal(serves, b.CanToolServe(Button(b, tool)));
+    }
+
+    // Knocking off the last card wins the level at the impact, not at the pick.
+    [Fact]
+    public void The_meteor_taking_the_last_card_wins_the_level_at_its_impact()
+    {
+        using var l = Level("one_card.xml");
+        var b = l.Board;
+        var queen = b.m_cards.Single();
+        l.Press(b.m_boosterRemoveCardsButton);
+        var fx = OverCards(l, GameBoard.RemoveFxName)!;
+        var t = GameBoard.RemoveFlightTime(Vector3.Distance(fx.Position, queen.Owner.Position));
+        l.TapWorld(queen.Owner.Position);
+        l.Host.StepSeconds(t - 0.1f);
+        Assert.False(b.m_gameplayFinsihed);
+        l.Host.StepSeconds(0.15f);
+        Assert.True(b.m_gameplayFinsihed);
+    }
+
+    // Mix blurs the cards from its deal at 0.5 s until 2.5 s.
+    [Fact]
+    public void Mix_cards_blurs_the_cards_from_its_deal_until_two_and_a_half_seconds()
+    {
+        using var l = Level();
+        var camera = SceneObject.FindByName("CardsCamera")!.GetComponent<Meadowglass.Engine.Rendering.Camera>()!;
+        l.Board.StartMakeBooserAction(l.Board.m_boosterMixCardsButton!);
+        l.Host.StepSeconds(0.45f);
+        Assert.False(camera.MotionBlurEnabled);
+        l.Host.StepSeconds(0.1f);
+        Assert.True(camera.MotionBlurEnabled);
+        Assert.Equal(0.6f, camera.MotionBlurAmount, 3);
+        l.Host.StepSeconds(1.9f);
+        Assert.True(camera.MotionBlurEnabled);
+        l.Host.StepSeconds(0.1f);
+        Assert.False(camera.MotionBlurEnabled);
     }
 }

@@ -100,6 +100,7 @@ public sealed class CardToolTests
         Assert.Equal(2, Uses(l, "replace_cards"));
         l.Host.StepSeconds(1f);
         Assert.NotEmpty(l.Board.GetPossibleTurnCards(l.Deck.m_upperCardNameAnSuit));
+        Assert.Same(Globals.gGameApp!.GetCarImageByNameAndSuit(l.Deck.m_upperCardNameAnSuit), l.Deck.m_upperCardImage!.Sprite);
         Assert.Equal((score, combo, undos), (l.Board.m_scores, l.Board.m_aciveComboLenght, l.Board.m_undoInfo.Count));
     }
 
