@@ -169,6 +169,36 @@ public sealed class TesterMoveTests
         Assert.Equal(superSpeed ? 100f : speed, Globals.gGamePlaySpeedMult);
     }
 
+    // On a dragon level whose stars are all reached, a tester with nothing to play counts the win
+    // instead of drawing; with a star still to reach, or on another level, it draws.
+    [Theory]
+    [InlineData(true, true, "win")]
+    [InlineData(true, false, "draw")]
+    [InlineData(false, true, "draw")]
+    public void With_the_dragons_stars_all_reached_the_tester_counts_a_win_rather_than_draw(bool dragon, bool allStars, string expected)
+    {
+        var (f, results) = Tester();
+        using var _ = f;
+        f.AddCard("9_clubs", -300, 300);
+        f.AddDeck("2_hearts", "5_spades", "6_spades");
+        var panel = f.AddStarPanel();
+        f.Board.m_dragonLevel = dragon;
+        f.Board.m_scores = allStars ? 1_000_000 : 0;
+        Assert.Equal(allStars ? panel.m_starsObjects.Count : 0, panel.GetCollectedStarsCount(f.Board.m_scores));
+        f.Step();
+        Assert.False(f.Board.FindCardForLevelTester());
+        if (expected == "win")
+        {
+            Assert.Contains(" win - 1 ", Assert.Single(results));
+            Assert.Equal(2, f.Deck.m_deckCardNames.Count);
+        }
+        else
+        {
+            Assert.Empty(results);
+            Assert.Single(f.Deck.m_deckCardNames);
+        }
+    }
+
     /// <summary>The tester's part of the board's frame step, while that step is off.</summary>
     private sealed class TesterTurn : Meadowglass.Engine.Component
     {
