@@ -1,4 +1,8 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
 using Meadowglass.Game.Tests.Board;
+using Meadowglass.Game.Tests.Obstacles;
 
 namespace Meadowglass.Game.Tests.Map;
 
@@ -53,6 +57,73 @@ public sealed class DragonBoardTests
         Assert.Equal(1, f.Board.m_dragonHitsCount);
         Assert.Equal(0.7f, GameBoard.DragonMeteorFlightTime(100f));
         Assert.Equal(1.5f, GameBoard.DragonMeteorFlightTime(1920f), 3);
+    }
+
+    /// <summary>
+    /// A meteor starts at (20 h, 350 h - H / 2) with h the HUD scale and H the screen height, and flies to 250 × the
+    /// low-resolution scale below the dragon in T = max(1.5 × distance / H, 0.7) s. It bends to the left of its way for a
+    /// hit from the left and to the right otherwise; the dragon plays that side's hit on arrival, or dies once the level is
+    /// won. The explosion comes at T - 0.7 s at the target and goes 3 s later.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_meteor_flies_from_the_hud_to_below_the_dragon_bending_to_the_side_it_hits(bool won)
+    {
+        var sides = new HashSet<string>();
+        for (var seed = 1; seed <= 6; seed++)
+        {
+            using var f = new BoardFixture(seed);
+            f.Board.m_dragonLevel = true;
+            Globals.gNeedHudScale = 0.8f;
+            Globals.gLowResolutionScale = 0.5f;
+            var dragon = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.DragonTemplate)!, null);
+            dragon.Position = new Vector3(300f, 700f, 0f);
+            f.Board.m_dragon = dragon;
+            f.Board.m_gameplayFinsihed = won;
+            KindTestParts.Sounds(f);
+            var log = new SoundLog(f.Rt.Runtime);
+            var layer = f.Board.m_overCardsAndHudLayer!;
+            var before = layer.Children.ToList();
+
+            f.Board.StartFlyStoneToDragon();
+            log.Frame(0f);
+
+            var meteor = layer.Children.Except(before).Single();
+            var start = new Vector3(16f, 280f - Globals.gGameHeight / 2, 0f);
+            var target = new Vector3(300f, 700f - 125f, 0f);
+            Assert.Equal(start, meteor.Position);
+            Assert.Equal("dragon_damage@0", log.Heard("dragon_"));
+            var t = GameBoard.DragonMeteorFlightTime(Vector3.Distance(start, target));
+            Assert.InRange(t, 0.75f, 1.3f);
+            var clock = new FixtureClock(f);
+            clock.At(t - 0.72f);
+            Assert.Single(layer.Children.Except(before));
+            clock.At(t - 0.68f);
+            var boom = layer.Children.Except(before).Single(c => c != meteor);
+            Assert.Equal(target, boom.LocalPosition);
+            Assert.Equal(Vector3.One, boom.LocalScale);
+            clock.At(t / 2f);
+            var way = target - start;
+            var off = meteor.Position - start;
+            var bentLeft = way.X * off.Y - way.Y * off.X > 0f;
+            clock.At(t + 0.02f);
+            Assert.Equal(target.X, meteor.Position.X, 1);
+            Assert.Equal(target.Y, meteor.Position.Y, 1);
+            var state = dragon.GetComponent<Animator>()!.CurrentStateName;
+            if (won) Assert.Equal("die", state);
+            else
+            {
+                Assert.Equal(bentLeft ? "damage_left" : "damage_right", state);
+                sides.Add(state);
+            }
+            clock.At(t + 2.28f);
+            Assert.True(boom.IsAlive);
+            clock.At(t + 2.32f);
+            Assert.False(boom.IsAlive);
+            SceneObject.Destroy(dragon);
+        }
+        if (!won) Assert.Equal(2, sides.Count);
     }
 
     /// <summary>A column of three overlapping cards on the left and one free card on the right.</summary>
