@@ -307,6 +307,12 @@ public sealed class CardToolStepsTests
             if (star.GetComponent<Canvas>() is { } canvas)
                 Assert.Equal(CommonFunctions.GetSortingOrderFromSybling(star.SiblingIndex), canvas.SortingOrder);
         }
+        // The cards are drawn in their new order with the star among them.
+        Assert.All(b.m_cards, c => Assert.Equal(CommonFunctions.GetSortingOrderFromSybling(c.Owner.SiblingIndex), c.m_canvas!.SortingOrder));
+        l.Host.StepSeconds(6.9f);
+        Assert.All(stars, st => Assert.True(st.IsAlive));
+        l.Host.StepSeconds(0.2f);
+        Assert.All(stars, st => Assert.False(st.IsAlive));
     }
 
     // The shock wave: a card moves 10 units straight away from the point and back, starting after its
@@ -400,12 +406,18 @@ public sealed class CardToolStepsTests
         Assert.Equal(withPile ? new[] { top, lone, under } : new[] { lone }, f.Board.BuildBoosterMixCardsList());
     }
 
-    // Whether a press can be served: replace needs an uncovered face-up card, with or without an obstacle
-    // on it, and mix needs at least two cards in its pool.
+    // Whether a press can be served: show needs a face-down card with no obstacle or a hidden obstacle not
+    // on its way out, replace an uncovered face-up card, with or without an obstacle on it, and mix at
+    // least two cards in its pool.
     [Theory]
     [InlineData("replace_cards", "6_clubs", true)]
     [InlineData("replace_cards", "6_clubs@key_card", true)]
     [InlineData("replace_cards", "6_clubs@closed", false)]
+    [InlineData("show_cards", "6_clubs", false)]
+    [InlineData("show_cards", "6_clubs@closed", true)]
+    [InlineData("show_cards", "6_clubs hidden", true)]
+    [InlineData("show_cards", "6_clubs hidden:going", false)]
+    [InlineData("show_cards", "6_clubs hidden:deleted", false)]
     [InlineData("mix_cards", "6_clubs", false)]
     [InlineData("mix_cards", "6_clubs 9_hearts", true)]
     public void A_tool_serves_a_press_only_with_something_to_work_on(string tool, string layout, bool serves)
@@ -417,7 +429,14 @@ public sealed class CardToolStepsTests
         b.m_boosterReplaceCardsButton = new SceneObject("replace");
         b.m_boosterRemoveCardsButton = new SceneObject("remove");
         b.m_boosterMixCardsButton = new SceneObject("mix");
-        var ids = layout.Split(' ');
+        var ids = layout.Split(' ').Where(x => !x.StartsWith("hidden", StringComparison.Ordinal)).ToArray();
+        if (layout.Split(' ').FirstOrDefault(x => x.StartsWith("hidden", StringComparison.Ordinal)) is { } hidden)
+        {
+            var locker = f.AddLocker("crystal_hammer", 400f, 600f);
+            locker.m_hided = true;
+            locker.m_lockerDeleteEffectStarted = hidden == "hidden:going";
+            locker.m_shouldBeDeleted = hidden == "hidden:deleted";
+        }
         for (var i = 0; i < ids.Length; i++)
         {
             var parts = ids[i].Split('@');
@@ -461,5 +480,22 @@ public sealed class CardToolStepsTests
         Assert.True(camera.MotionBlurEnabled);
         l.Host.StepSeconds(0.1f);
         Assert.False(camera.MotionBlurEnabled);
+    }
+
+    // Every hidden obstacle is revealed with its star; an obstacle already in view gets none.
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(1, 1)]
+    [InlineData(0, 1)]
+    public void Show_cards_marks_each_hidden_obstacle_with_a_star_and_none_in_view(int hidden, int inView)
+    {
+        using var f = new BoardFixture();
+        for (var i = 0; i < hidden + inView; i++)
+            f.AddLocker("crystal_hammer", -300f + 300f * i, 600f).m_hided = i < hidden;
+        f.Step();
+        f.Board.MakeBoosterShowCardsAction();
+        f.Step();
+        Assert.Equal(hidden, f.Layer.Children.Count(c => c.Name == "star_for_show_cards_fx"));
+        Assert.All(f.Board.m_cardLockers, x => Assert.False(x.m_hided));
     }
 }
