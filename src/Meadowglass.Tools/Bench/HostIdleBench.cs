@@ -136,18 +136,21 @@ public sealed class HostIdleBench : IBenchmark
     private static (double Seconds, double Share) WaitForQuietCompiler(int pid)
     {
         var watch = Stopwatch.StartNew();
-        var start = ThreadTimes(pid);
-        if (start.Count == 0) return (0, 0);
-        var last = start;
+        var last = ThreadTimes(pid);
+        if (last.Count == 0) return (0, 0);
         var quiet = 0;
+        long spent = 0;
         while (quiet < CompilerQuietSeconds && watch.Elapsed.TotalSeconds < MaxCompilerWaitSeconds)
         {
             Thread.Sleep(1000);
             var now = ThreadTimes(pid);
-            quiet = CompilerNs(last, now) < 500_000 ? quiet + 1 : 0;
+            // Second by second: a compiler thread ends once idle, and its time goes with it.
+            var second = CompilerNs(last, now);
+            spent += second;
+            quiet = second < 500_000 ? quiet + 1 : 0;
             last = now;
         }
-        return (watch.Elapsed.TotalSeconds, CompilerNs(start, last) / 1e7 / watch.Elapsed.TotalSeconds);
+        return (watch.Elapsed.TotalSeconds, spent / 1e7 / watch.Elapsed.TotalSeconds);
     }
 
     /// <summary>The compiler threads' run time between two readings, in nanoseconds (a thread started since counts whole).</summary>
