@@ -126,6 +126,28 @@ public sealed class DragonBoardTests
         if (!won) Assert.Equal(2, sides.Count);
     }
 
+    // Once per scene, at the right of the top HUD: x = W / (2 h) - 75 for the screen width W and the HUD scale h.
+    [Fact]
+    public void The_dragons_avatar_sits_once_at_the_right_of_the_top_hud_at_its_pictures_size_over_the_hud()
+    {
+        using var f = DragonBoard();
+        Globals.gNeedHudScale = 0.8f;
+        f.Board.m_gameboardAtlasedImages = f.Rt.App.GetAtlasedImagesFromPrefab("gameboard_atlased_images");
+        f.Board.m_hudTopBack = new SceneObject("hud_top");
+        f.Board.MakeChangesOnHudOfNeed();
+        f.Board.MakeChangesOnHudOfNeed();
+
+        var avatar = Assert.Single(f.Board.m_hudTopBack.Children);
+        Assert.Equal("hud_top_element", avatar.Name);
+        var image = avatar.GetComponent<Meadowglass.Engine.UI.Image>()!;
+        var sprite = f.Board.m_gameboardAtlasedImages["dragon_avatar"];
+        Assert.Same(sprite, image.Sprite);
+        Assert.Equal(sprite.Size, avatar.Size);
+        Assert.Equal(new Vector3(Globals.gGameWidth / 1.6f - 75f, 0f, 0f), avatar.LocalPosition);
+        var canvas = avatar.GetComponent<Meadowglass.Engine.UI.Canvas>()!;
+        Assert.Equal((true, "HudLayer", 4), (canvas.OverrideSorting, canvas.SortingLayerName, canvas.SortingOrder));
+    }
+
     /// <summary>A column of three overlapping cards on the left and one free card on the right.</summary>
     private static (BoardFixture F, List<Card> Column) ColumnBoard(bool dragon)
     {
