@@ -369,6 +369,10 @@ public class CardRulesTests
         Assert.Equal(0.7f, Face(sudden));
         f.StepSeconds(0.25f);
         Assert.InRange(Face(smooth), 0.8f, 0.9f);
+        Assert.Equal(0.7f, Face(sudden), 3);
+        // Asking again for the level already asked for leaves the fade under way alone.
+        smooth.SetCardImageColor(0.7f, false);
+        Assert.InRange(Face(smooth), 0.8f, 0.9f);
         f.StepSeconds(0.3f);
         Assert.Equal(0.7f, Face(smooth), 3);
         smooth.SetCardImageColor(1f, true);
