@@ -54,6 +54,7 @@ public class TurnTests
         var cards = ThirtyCardChain(f);
         f.AddDeck("2_clubs", "9_spades");
         f.Board.m_needFirstComboTutor = due;
+        Globals.gTutorialsOff = false;
         if (closingDialog)
         {
             var d = new Meadowglass.Engine.SceneObject("dlg").AddComponent<Dialog>();
@@ -67,6 +68,11 @@ public class TurnTests
         Assert.Equal(due && !comes, f.Board.m_needFirstComboTutor);
         if (comes) Assert.InRange(f.Board.m_ignoreInputTimeLeft, 0.45f, 0.5f);
         else Assert.True(f.Board.m_ignoreInputTimeLeft <= 0f);
+        // The tutorial itself opens half a second after the fifth card.
+        f.StepSeconds(0.45f);
+        Assert.Null(f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        f.StepSeconds(0.1f);
+        Assert.Equal(comes ? "first_combo" : null, (f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog)?.m_tutorialName);
     }
 
     // The fifth card shows the end-combo marker on the stock only when a draw can still end the combo
@@ -317,6 +323,7 @@ public class TurnTests
         f.AddCard(missed ? "3_hearts" : "9_hearts", 0, 300);
         f.AddDeck("2_clubs", "8_spades");
         f.Board.m_needUndoTutor = due;
+        Globals.gTutorialsOff = false;
         if (dialog.Length > 0)
         {
             var d = new Meadowglass.Engine.SceneObject("dlg").AddComponent<Dialog>();
@@ -327,6 +334,7 @@ public class TurnTests
         Assert.Equal(comes, f.Board.m_wasTutorInThisLevel);
         Assert.Equal(comes ? "yes" : "", f.Rt.App.m_user.GetFlag("was_undo_tutor"));
         Assert.Equal(due && !comes, f.Board.m_needUndoTutor);
+        Assert.Equal(comes ? "undo" : null, (f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog)?.m_tutorialName);
     }
 
     // The per-move rule (forge, up/down, mirror cards, the lighthouse's turn two frames on) follows a
@@ -382,6 +390,25 @@ public class TurnTests
         Assert.Equal(direction, f.Board.m_changeLighthouseTargetDirection);
         Assert.Equal(health + barrelStep, barrel.m_health);
         Assert.Equal(tap == "draw" ? stock - 1 : stock, f.Deck.m_deckCardNames.Count);
+    }
+
+    // A tap on an open card off the waste's ranks shakes it with the wrong-tap sound; a face-down one is left still.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_tap_on_an_open_card_that_does_not_follow_shakes_it_with_the_wrong_tap_sound(bool open, bool shakes)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("9_hearts", 0, 300, open);
+        f.AddDeck("2_clubs", "5_spades");
+        Obstacles.KindTestParts.Sounds(f);
+        var log = new Obstacles.SoundLog(f.Rt.Runtime);
+        f.Tap(card);
+        f.Step();
+        log.Frame(0f);
+        Assert.Equal(shakes ? "click_on_wrong_card@0" : "", log.Heard("click_on_wrong"));
+        Assert.Equal(shakes, card.m_animator!.CurrentStateName == "wrong");
+        Assert.Contains(card, f.Board.m_cards);
     }
 
     [Fact]
