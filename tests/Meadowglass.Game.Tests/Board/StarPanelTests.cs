@@ -518,4 +518,24 @@ public class StarPanelTests
         if (tutorial) Assert.Equal("add_star_tutor", Assert.IsType<TutorialDialog>(Assert.Single(f.Rt.App.m_dialogs)).m_tutorialName);
         else Assert.Empty(f.Rt.App.m_dialogs);
     }
+
+    // A crown card that lands hands its star to the stock while the level is played; once play has
+    // ended only the first two chest stages still take it.
+    [Theory]
+    [InlineData(false, -1, true)]
+    [InlineData(true, -1, false)]
+    [InlineData(true, 1, true)]
+    [InlineData(true, 3, false)]
+    public void A_landed_crown_card_joins_the_stock_only_while_the_board_still_takes_cards(bool ended, int chestStage, bool joins)
+    {
+        using var f = new BoardFixture();
+        var panel = PanelWithCrowns(f, 1);
+        f.Board.m_gameplayFinsihed = ended;
+        f.Board.m_levelChestId = chestStage;
+        var card = panel.m_addCardFlyObjects[1];
+        panel.CrownCardEndFlyToDeck(card, 2);
+        Assert.False(card.ActiveSelf);
+        Assert.Null(card.Parent);
+        Assert.Equal(joins ? 2 : -1, f.Deck.m_needAddFlyedFromStarCardId);
+    }
 }
