@@ -158,7 +158,9 @@ public sealed class CardToolStepsTests
         }
         Assert.InRange(b.m_ignoreInputTimeLeft, t + 0.1f - 2 * dt, t + 0.1f);
         Assert.Same(fx, OverCards(l, GameBoard.RemoveFxUsedName));
+        Assert.Null(b.m_activeInfoString);
         Assert.Equal(sounds + 1, Voices(l, "use_remove_card"));
+        var from = fx.Position;
         SceneObject? Boom() => b.m_cardsLayer!.FindChild("booster_remove_card_explosion");
         To(t - 0.7f - 0.05f);
         Assert.Null(Boom());
@@ -173,6 +175,11 @@ public sealed class CardToolStepsTests
 
         var beside = l.CardAt(-300f, 300f);
         var besideAt = beside.Owner.Position;
+        // Half-way the meteor flies on a curve bending to the right of its way.
+        To(t / 2f);
+        var way = cardPos - from;
+        var off = fx.Position - from;
+        Assert.True(way.X * off.Y - way.Y * off.X < -0.01f * way.LengthSquared(), "the meteor curves to its right");
         To(t - 0.03f);
         Assert.Equal(besideAt, beside.Owner.Position);
         Assert.Contains(jack, b.m_cards);
@@ -190,6 +197,8 @@ public sealed class CardToolStepsTests
         Assert.True(Vector3.Distance(fx.Position, cardPos) < 0.5f, "the meteor is at the card");
         Assert.All(CommonFunctions.AllSystemsOf(fx), ps => Assert.False(ps.IsPlaying));
         Assert.Equal(stockAt, jack.Owner.SiblingIndex);
+        Assert.All(b.m_cards, c => Assert.Equal(CommonFunctions.GetSortingOrderFromSybling(c.Owner.SiblingIndex), c.m_canvas!.SortingOrder));
+        Assert.True(CommonFunctions.AllSystemsOf(fx).Sum(ps => ps.ParticleCount) > 0, "the meteor's particles live out their second");
         Assert.False(jack.m_boxCollider!.Enabled);
         Assert.InRange(jack.Owner.LocalScale.X, 0.01f, 0.99f);
 
@@ -231,8 +240,10 @@ public sealed class CardToolStepsTests
         var meteor = fx.FindChild("meteor")!.GetComponent<CanvasGroup>()!;
         Assert.Contains(CommonFunctions.AllSystemsOf(fx), ps => ps.IsPlaying);
         l.Host.StepSeconds(0.5f);
+        Assert.Equal("2", b.m_boosterRemoveCardsText!.Content);
         b.DisableDeleteCardMode();
         Assert.Null(b.m_activeInfoString);
+        Assert.Equal("3", b.m_boosterRemoveCardsText.Content);
         Assert.Same(fx, OverCards(l, GameBoard.RemoveFxUsedName));
         Assert.Null(OverCards(l, GameBoard.RemoveFxName));
         Assert.All(CommonFunctions.AllSystemsOf(fx), ps => Assert.False(ps.IsPlaying));
@@ -273,10 +284,11 @@ public sealed class CardToolStepsTests
             Assert.InRange((frames[k] - frames[0]) * dt, 0.05f * k - dt - 0.001f, 0.05f * k + dt + 0.001f);
     }
 
-    // The show tool's reveals ring once together, however many obstacles show, and not at all with none;
+    // The show tool's reveals ring once together, and not at all with none, even with obstacles in view;
     // while the auto-tester plays, a reveal shows no star.
     [Theory]
     [InlineData("tools.xml", 0, false)]
+    [InlineData("holder_and_swamp.xml", 0, false)]
     [InlineData("hidden_hammer.xml", 1, false)]
     [InlineData("hidden_hammer.xml", 1, true)]
     public void Show_cards_rings_once_for_its_reveals_and_marks_each_with_a_star(string fixture, int hidden, bool tester)
@@ -497,5 +509,18 @@ public sealed class CardToolStepsTests
         f.Step();
         Assert.Equal(hidden, f.Layer.Children.Count(c => c.Name == "star_for_show_cards_fx"));
         Assert.All(f.Board.m_cardLockers, x => Assert.False(x.m_hided));
+    }
+
+    // The mirrors follow the waste top that the replace tool gives.
+    [Fact]
+    public void Replace_cards_turns_the_mirrors_to_the_new_waste_top()
+    {
+        using var l = Level("undo_mirror.xml");
+        var mirrored = l.Board.m_cardLockers.Single(x => x.m_name == "mirror").m_attachedCard!;
+        Assert.Equal(l.Deck.m_upperCardNameAnSuit, mirrored.NameAndSuit);
+        l.Press(l.Board.m_boosterReplaceCardsButton);
+        l.Host.StepSeconds(2f);
+        Assert.NotEqual("7_clubs", l.Deck.m_upperCardNameAnSuit);
+        Assert.Equal(l.Deck.m_upperCardNameAnSuit, mirrored.NameAndSuit);
     }
 }
