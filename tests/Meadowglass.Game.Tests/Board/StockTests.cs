@@ -511,4 +511,19 @@ public sealed class StockTests
         f.StepSeconds(0.08f);
         Assert.Equal(0f, bottom.LocalAngle, 1);
     }
+
+    // The stock draws at twice its place among the cards layer's children.
+    [Fact]
+    public void The_stock_draws_at_twice_its_place_in_the_cards_layer()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", -300, 300);
+        f.AddCard("8_hearts", 300, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        var canvas = f.Deck.Owner.GetComponent<Canvas>()!;
+        canvas.SortingOrder = -7;
+        f.Deck.SetRenderOrderBySybling();
+        Assert.Equal(2, f.Deck.Owner.SiblingIndex);
+        Assert.Equal(4, canvas.SortingOrder);
+    }
 }
