@@ -411,6 +411,25 @@ public class TurnTests
         Assert.Contains(card, f.Board.m_cards);
     }
 
+    // A second tap on the stock while its card is still being drawn, or while an undo brings one back, is not taken.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_stock_takes_no_tap_while_a_draw_or_an_undo_of_one_runs(bool undoRuns)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades", "7_spades");
+        var stock = f.Deck.m_deckCardsColliderObj!.Position;
+        if (undoRuns) f.Deck.m_inMakeUndoCardFromDeck = true;
+        else f.Tap(stock);
+        f.Step();
+        f.Board.m_timeFromHintPossibleMoves = 3f;
+        f.Tap(stock);
+        Assert.Equal(undoRuns ? 3 : 2, f.Deck.m_deckCardNames.Count);
+        Assert.Equal(3f, f.Board.m_timeFromHintPossibleMoves); // the tap is not taken at all: the hint's wait goes on
+    }
+
     [Fact]
     public void A_card_that_does_not_follow_the_waste_top_stays()
     {
