@@ -1,0 +1,86 @@
+using Meadowglass.Game.Tests.Board;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>The forge cards that turn with each move, and the flashlights that light as the candles go.</summary>
+public class PerMoveRuleTests
+{
+    // An uncovered forge card turns over by its animation when closed and closes when open, with one forge sound 0.2 s
+    // later; a covered one stays as it is.
+    [Fact]
+    public void Each_move_turns_the_uncovered_forge_cards_over_with_one_forge_sound()
+    {
+        using var f = new BoardFixture();
+        var closed = f.AddCard("5_clubs", -400f, 300f, open: false);
+        f.AddLocker(ForgeCard.Name, 0f, 0f, closed);
+        var open = f.AddCard("6_clubs", 0f, 300f);
+        f.AddLocker(ForgeCard.Name, 0f, 0f, open);
+        var covered = f.AddCard("7_clubs", 400f, 300f, open: false);
+        f.AddLocker(ForgeCard.Name, 0f, 0f, covered);
+        f.AddCard("8_clubs", 420f, 250f);
+        f.AddDeck("2_hearts", "9_spades");
+        KindTestParts.Sounds(f);
+        f.Step();
+        var log = new SoundLog(f.Rt.Runtime);
+
+        f.Board.ChangeForgeCardOpenClosedState(false);
+        log.Frame(0f);
+
+        Assert.True(closed.m_inOpenProccess && !closed.m_opened);
+        Assert.False(open.m_opened || open.m_inOpenProccess);
+        Assert.False(covered.m_opened || covered.m_inOpenProccess);
+        Assert.Matches(@"^forge_[123]@0\.2$", log.Heard("forge_"));
+    }
+
+    [Fact]
+    public void With_no_uncovered_forge_card_a_move_makes_no_forge_sound()
+    {
+        using var f = new BoardFixture();
+        var covered = f.AddCard("7_clubs", 400f, 300f, open: false);
+        f.AddLocker(ForgeCard.Name, 0f, 0f, covered);
+        f.AddCard("8_clubs", 420f, 250f);
+        f.AddDeck("2_hearts", "9_spades");
+        KindTestParts.Sounds(f);
+        f.Step();
+        var log = new SoundLog(f.Rt.Runtime);
+        f.Board.ChangeForgeCardOpenClosedState(false);
+        log.Frame(0f);
+        Assert.Equal("", log.Heard("forge_"));
+    }
+
+    /// <summary>The first (1 - candles left / candles at the start) × flashlights flashlights light, in list order.</summary>
+    [Theory]
+    [InlineData(2, 1, 0, 1)]
+    [InlineData(4, 3, 1, 2)]
+    [InlineData(4, 3, 2, 1)]
+    [InlineData(4, 3, 3, 0)]
+    [InlineData(4, 3, 0, 3)]
+    public void The_flashlights_light_by_the_share_of_candles_taken(int candles, int flashlights, int left, int lit)
+    {
+        using var f = new BoardFixture();
+        var lights = Enumerable.Range(0, flashlights).Select(i => f.AddLocker(FlashlightCard.Name, -400f + 300f * i, 0f)).ToList();
+        f.AddDeck("2_hearts", "9_spades");
+        f.Board.m_lockerCountByNameOnStart[CandleCard.Name] = candles;
+        f.Board.ActivateFlashlightLockers(left);
+        Assert.Equal(Enumerable.Range(0, flashlights).Select(i => i < lit), lights.Select(l => l.m_activated));
+    }
+
+    // With the last candle every flashlight leaves its card; a card held covered for less than 0.8 s is held 0.8 s, a
+    // longer hold is kept.
+    [Fact]
+    public void With_the_last_candle_the_flashlights_leave_their_cards_which_stay_covered_at_least_0_8_s()
+    {
+        using var f = new BoardFixture();
+        var free = f.AddCard("5_clubs", -300f, 0f, open: false);
+        f.AddLocker(FlashlightCard.Name, 0f, 0f, free);
+        var held = f.AddCard("6_clubs", 300f, 0f, open: false);
+        f.AddLocker(FlashlightCard.Name, 0f, 0f, held);
+        f.AddDeck("2_hearts", "9_spades");
+        held.m_forceNotUpperCardTimeLeft = 1.5f;
+        f.Board.RemoveFlashlightsFromCards();
+        Assert.Null(free.m_attachedLocker);
+        Assert.Null(held.m_attachedLocker);
+        Assert.Equal(0.8f, free.m_forceNotUpperCardTimeLeft);
+        Assert.Equal(1.5f, held.m_forceNotUpperCardTimeLeft);
+    }
+}
