@@ -350,6 +350,10 @@ public partial class GameDeck : Component
             SetUpperCardNameAndSuit(nameAndSuit, true);
         else if (deckCard is { m_wasTakedCardFromGameBoardThenThisCardTurnFromDeckToUpper: true } && m_flayedToDeckCards.Count > 0)
             SetUpperImage(nameAndSuit);
+        // The card taken during the turn was sent on to an obstacle card and gave the waste back the drawn
+        // card: the face shown is still the one from before the draw.
+        else if (deckCard is { m_wasTakedCardFromGameBoardThenThisCardTurnFromDeckToUpper: true } && m_upperCardNameAnSuit == nameAndSuit)
+            SetUpperImage(nameAndSuit);
         m_activeDeckCardOnOpenProcces = null;
     }
 

@@ -147,6 +147,34 @@ public sealed class StockDrawTests
         Assert.Same(Face(f, "4_hearts"), deck.m_upperCardImage.Sprite);
     }
 
+    // A card played while the drawn card turns, then sent on to a tapped obstacle card before the turn
+    // ends, gives the waste back the drawn card: once turned, the waste shows the drawn card's face, not
+    // the face from before the draw.
+    [Fact]
+    public void A_card_played_during_the_turn_and_sent_on_to_an_obstacle_leaves_the_drawn_cards_face()
+    {
+        using var f = new BoardFixture();
+        var four = f.AddCard("4_hearts", 0, 300);
+        var swamped = f.AddCard("3_hearts", -300, 300);
+        f.AddLocker("swamp_card", 0, 0, swamped);
+        f.AddDeck("2_clubs", "5_spades", "6_spades", "8_spades");
+        var deck = f.Deck;
+        f.Board.MakeClickOnDeckAction();
+        f.Step(3);
+        f.Tap(four);
+        f.Step();
+        Assert.Single(deck.m_flayedToDeckCards);
+        f.Tap(swamped);
+        Assert.Empty(deck.m_flayedToDeckCards);
+        Assert.Single(deck.m_flyedToCardsWithAttachedLockers);
+        Assert.Equal("5_spades", deck.m_upperCardNameAnSuit);
+
+        f.StepSeconds(0.4f);
+        Assert.Null(deck.m_activeDeckCardOnOpenProcces);
+        Assert.Equal("5_spades", deck.m_upperCardNameAnSuit);
+        Assert.Same(Face(f, "5_spades"), deck.m_upperCardImage!.Sprite);
+    }
+
     // A card an undo put back onto the stock comes again as it was: a forced draw does not swap it
     // for a playable card.
     [Theory]
