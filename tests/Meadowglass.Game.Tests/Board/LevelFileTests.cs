@@ -69,6 +69,33 @@ public class LevelFileTests
         Assert.Equal(8, rt.AssertionCount);
     }
 
+    /// <summary>Each mistake is told on every read, also where two kinds of mistake come in one file.</summary>
+    [Theory]
+    [InlineData("render_queue=\"x\"", 1)]
+    [InlineData("scale=\"1.5\"", 1)]
+    [InlineData("angle=\"oops\"", 1)]
+    [InlineData("angle=\"NaN\"", 1)]
+    [InlineData("render_queue=\"x\" scale=\"1.5\"", 2)]
+    [InlineData("angle=\"oops\" scale=\"1.5\"", 2)]
+    [InlineData("angle=\"NaN\" scale=\"1.5\"", 2)]
+    public void Each_kind_of_mistake_is_told_on_every_read(string attributes, int mistakes)
+    {
+        var text = $"<Level>\n  <Object image=\"7_hearts\" center_pos=\"540 960\" {attributes} />\n</Level>\n";
+        var (_, _, rt) = Read(text);
+        using var _r = rt;
+        Assert.Equal(mistakes, rt.AssertionCount);
+        LevelFile.Read(text, _ => { });
+        Assert.Equal(2 * mistakes, rt.AssertionCount);
+    }
+
+    [Fact]
+    public void A_file_that_does_not_parse_says_so_in_the_log()
+    {
+        var (_, _, rt) = Read("<Level><Object image=\"7_hearts\"");
+        using var _r = rt;
+        Assert.True(rt.LogContains("Level file does not parse: "));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("<?xml version=\"1.0\"?>")]
