@@ -1,0 +1,45 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Game.Tests.Board;
+
+namespace Meadowglass.Game.Tests.Obstacles;
+
+/// <summary>Lava leaving a column's card: its stones fly to the scarab, its glow dies down, then the lava goes.</summary>
+public class LavaColumnTests
+{
+    // At play speed 2 with the scarab's delay 2: the stones fly at (1 + r) / 2 s, r within ±0.6, the particles stop
+    // 0.1 / 2 s after them and the lava leaves the card 0.6 / 2 s after them. A scarab already gone takes no stones.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_column_cards_lava_sends_its_stones_then_dies_down_then_leaves_by_the_play_speed(bool scarabThere)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0f, 0f, open: false);
+        var lava = f.AddLockerFromTemplate("prefabs/cards/lava_card", 0f, 0f, card);
+        var glow = KindTestParts.Particles(lava.Owner, "glow");
+        var scarab = new SceneObject("scarab", f.Layer);
+        f.AddDeck("2_hearts", "9_spades");
+        Globals.gGamePlaySpeedMult = 2f;
+        if (!scarabThere) SceneObject.Destroy(scarab);
+        var animator = lava.Owner.GetComponent<Animator>()!;
+
+        f.Board.RemoveLavaFromCards(new List<Card> { card }, 2f, default, scarab);
+        Assert.True(card.m_removeLockerProcessStarted);
+
+        float? stones = null, stopped = null, leaving = null;
+        var t = 0f;
+        while (t < 1.5f)
+        {
+            f.Step();
+            t += BoardFixture.Dt;
+            stones ??= animator.Enabled ? null : t;
+            stopped ??= glow.IsEmitting ? null : t;
+            leaving ??= card.m_forceNotUpperCardTimeLeft > 0f ? t : null;
+        }
+        Assert.InRange(leaving!.Value, 0.5f, 1.1f + 2 * BoardFixture.Dt);
+        Assert.InRange(stopped!.Value - leaving.Value, -0.25f - 2 * BoardFixture.Dt, -0.25f + 2 * BoardFixture.Dt);
+        if (scarabThere) Assert.InRange(stones!.Value - leaving.Value, -0.3f - 2 * BoardFixture.Dt, -0.3f + 2 * BoardFixture.Dt);
+        else Assert.Null(stones);
+    }
+}
