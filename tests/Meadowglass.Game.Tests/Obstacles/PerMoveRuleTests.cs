@@ -6,15 +6,21 @@ namespace Meadowglass.Game.Tests.Obstacles;
 public class PerMoveRuleTests
 {
     // An uncovered forge card turns over by its animation when closed and closes when open, with one forge sound 0.2 s
-    // later; a covered one stays as it is.
-    [Fact]
-    public void Each_move_turns_the_uncovered_forge_cards_over_with_one_forge_sound()
+    // later; a covered one stays as it is, and with no uncovered one there is no sound.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_move_turns_the_uncovered_forge_cards_over_with_one_forge_sound(bool uncovered)
     {
         using var f = new BoardFixture();
-        var closed = f.AddCard("5_clubs", -400f, 300f, open: false);
-        f.AddLocker(ForgeCard.Name, 0f, 0f, closed);
-        var open = f.AddCard("6_clubs", 0f, 300f);
-        f.AddLocker(ForgeCard.Name, 0f, 0f, open);
+        Card? closed = null, open = null;
+        if (uncovered)
+        {
+            closed = f.AddCard("5_clubs", -400f, 300f, open: false);
+            f.AddLocker(ForgeCard.Name, 0f, 0f, closed);
+            open = f.AddCard("6_clubs", 0f, 300f);
+            f.AddLocker(ForgeCard.Name, 0f, 0f, open);
+        }
         var covered = f.AddCard("7_clubs", 400f, 300f, open: false);
         f.AddLocker(ForgeCard.Name, 0f, 0f, covered);
         f.AddCard("8_clubs", 420f, 250f);
@@ -26,26 +32,13 @@ public class PerMoveRuleTests
         f.Board.ChangeForgeCardOpenClosedState(false);
         log.Frame(0f);
 
-        Assert.True(closed.m_inOpenProccess && !closed.m_opened);
-        Assert.False(open.m_opened || open.m_inOpenProccess);
+        if (uncovered)
+        {
+            Assert.True(closed!.m_inOpenProccess && !closed.m_opened);
+            Assert.False(open!.m_opened || open.m_inOpenProccess);
+        }
         Assert.False(covered.m_opened || covered.m_inOpenProccess);
-        Assert.Matches(@"^forge_[123]@0\.2$", log.Heard("forge_"));
-    }
-
-    [Fact]
-    public void With_no_uncovered_forge_card_a_move_makes_no_forge_sound()
-    {
-        using var f = new BoardFixture();
-        var covered = f.AddCard("7_clubs", 400f, 300f, open: false);
-        f.AddLocker(ForgeCard.Name, 0f, 0f, covered);
-        f.AddCard("8_clubs", 420f, 250f);
-        f.AddDeck("2_hearts", "9_spades");
-        KindTestParts.Sounds(f);
-        f.Step();
-        var log = new SoundLog(f.Rt.Runtime);
-        f.Board.ChangeForgeCardOpenClosedState(false);
-        log.Frame(0f);
-        Assert.Equal("", log.Heard("forge_"));
+        Assert.Matches(uncovered ? @"^forge_[123]@0\.2$" : "^$", log.Heard("forge_"));
     }
 
     /// <summary>The first (1 - candles left / candles at the start) × flashlights flashlights light, in list order.</summary>
