@@ -348,11 +348,10 @@ public partial class GameDeck : Component
         var deckCard = obj.GetComponent<DeckCard>();
         if (deckCard is { m_needChangeUpperCardImageThenOpenFromDeck: true })
             SetUpperCardNameAndSuit(nameAndSuit, true);
-        else if (deckCard is { m_wasTakedCardFromGameBoardThenThisCardTurnFromDeckToUpper: true } && m_flayedToDeckCards.Count > 0)
-            SetUpperImage(nameAndSuit);
-        // The card taken during the turn was sent on to an obstacle card and gave the waste back the drawn
-        // card: the face shown is still the one from before the draw.
-        else if (deckCard is { m_wasTakedCardFromGameBoardThenThisCardTurnFromDeckToUpper: true } && m_upperCardNameAnSuit == nameAndSuit)
+        // A card taken during the turn shows the drawn card's face until it lands; one sent on to an obstacle
+        // card gave the waste back the drawn card, whose face is not shown yet.
+        else if (deckCard is { m_wasTakedCardFromGameBoardThenThisCardTurnFromDeckToUpper: true }
+                 && (m_flayedToDeckCards.Count > 0 || m_upperCardNameAnSuit == nameAndSuit))
             SetUpperImage(nameAndSuit);
         m_activeDeckCardOnOpenProcces = null;
     }
