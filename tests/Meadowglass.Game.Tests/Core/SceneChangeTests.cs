@@ -108,7 +108,11 @@ public sealed class SceneChangeTests : IDisposable
         var a = StartedOn("game");
         a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
 
+        var layers = a.Board!.m_layersToBlockRaycast.Select(l => l.GetComponent<Engine.UI.CanvasGroup>()).ToList();
+        Assert.NotEmpty(layers);
+        Assert.All(layers, g => Assert.True(g!.BlocksRaycasts));
         a.App.StartLoadScene("game");
+        Assert.All(layers, g => Assert.False(g!.BlocksRaycasts, "the board's input layers take no taps once a change starts"));
         Assert.True(a.App.IsTransfertTo());
         a.Seconds(1f);
         Assert.Equal("game", a.App.LoadingScene);
@@ -207,14 +211,89 @@ public sealed class SceneChangeTests : IDisposable
         SaveProfileWithFirstLevelWon();
         var a = StartedOn("map");
         a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+        var fade = a.App.m_globalFade!.Owner;
+        Assert.Null(fade.FindChild("tips_text"));
         Globals.gGameBoardId = 1;
         a.App.StartLoadScene("game");
-        var fade = a.Host.Find(GameApp.GlobalFadeName)!;
         var tip = fade.FindChild("tips_text")?.GetComponent<Engine.UI.Text>();
         Assert.NotNull(tip);
         Assert.InRange(Globals.gPrevTipTextId, 100, 109);
         Assert.Equal(a.App.GetGameText(Globals.gPrevTipTextId), tip!.Content);
         Assert.True(Globals.gGlobalFadeChangedToTips);
         Assert.Equal(a.App.m_globalFadeTipsSprite, a.App.m_globalFade!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("0", false)]
+    [InlineData("1", true)]
+    public void A_restart_puts_the_tips_on_the_fade_only_once_level_one_of_location_one_is_won(string? firstResult, bool tips)
+    {
+        var a = StartedOn("game");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+        var fade = a.App.m_globalFade!.Owner;
+        Assert.Null(fade.FindChild("tips_text"));
+        if (firstResult != null) a.App.m_user.SetFlag("lr_1_1", firstResult);
+
+        a.App.StartLoadScene("game");
+        Assert.Equal(tips, fade.FindChild("tips_text") != null);
+        Assert.Equal(tips, fade.FindChild("tips_image") != null);
+    }
+
+    [Fact]
+    public void The_load_waits_for_the_end_of_a_tenth_in_which_the_last_closing_dialog_went()
+    {
+        var a = StartedOn("game");
+        var loads = new List<int>();
+        // Dialogs gone at eight frames in a row, the last one over a tenth after the first.
+        for (var shift = 0; shift < 8; shift++)
+        {
+            a.Until(() => !a.App.m_inFadeAction && a.App.m_afterTransfertEndDelay <= 0f, 5f, "the board started");
+            var dialog = a.App.CreateOptionsDialog(false)!;
+            dialog.Close(1.5f + shift * AppHost.Dt, 0f);
+            a.App.StartLoadScene("game");
+            int frame = 0, gone = -1;
+            while (a.App.LoadingScene.Length > 0 && frame < 300)
+            {
+                a.Frames(1);
+                frame++;
+                if (gone < 0 && a.App.m_dialogs.Count == 0) gone = frame;
+            }
+            Assert.True(gone > 0, "the dialog went before the load");
+            Assert.InRange(frame - gone, 0, (int)(GameApp.ClosingDialogsWaitStep / AppHost.Dt) + 2);
+            loads.Add(frame);
+        }
+        // The load comes at a step's end, not in the frame after each dialog went.
+        Assert.InRange(loads.Distinct().Count(), 1, 2);
+    }
+
+    [Fact]
+    public void A_missing_fade_or_board_is_a_soft_assertion_and_the_change_goes_on()
+    {
+        var a = StartedOn("game");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+
+        var fade = a.App.m_globalFade;
+        a.App.m_globalFade = null;
+        a.App.SetFadeAlpha(0.5f);
+        a.App.StartFadeToAlpha(1f);
+        Assert.False(a.App.m_inFadeAction);
+        Assert.Equal(2, a.Runtime.LogSink.Lines.Count(l => l.Message.Contains("Assertion failed", StringComparison.Ordinal)
+            && l.Message.Contains("Global fade object not found!", StringComparison.Ordinal)));
+        a.App.m_globalFade = fade;
+
+        Engine.SceneObject.Destroy(a.Board!.Owner);
+        a.App.StartLoadScene("game");
+        a.Until(() => a.App.LoadingScene.Length == 0, 1.2f, "load done");
+        Assert.True(a.LogContains("No board at a scene load"));
+        a.Until(() => a.Board != null && a.App.m_inFadeAction, 0.2f, "the new board started");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+
+        a.App.StartLoadScene("game");
+        a.Until(() => a.App.LoadingScene.Length == 0, 1.2f, "load done");
+        a.Frames(1);
+        Engine.SceneObject.Destroy(a.Board!.Owner);
+        a.Seconds(GameApp.TipsStartDelay);
+        Assert.True(a.LogContains("No board to start after a scene change"));
     }
 }
