@@ -11,6 +11,8 @@ public sealed class JapaneseLineBreakTests
     [InlineData(30, 10, -1, new[] { 11, 21 })]
     // A minimum length above n / k wins.
     [InlineData(30, -1, 15, new[] { 15 })]
+    // One below it changes nothing.
+    [InlineData(30, -1, 5, new[] { 10, 20 })]
     public void Breaks_fall_at_allowed_places_once_a_line_is_full(int n, int bracketAt, int minLength, int[] breaksBefore)
     {
         var chars = Kana(n).ToCharArray();
@@ -26,6 +28,9 @@ public sealed class JapaneseLineBreakTests
     [InlineData("kkkkkkkkkk", 3, 8, new int[0])] // the break at 8 falls within the last quarter line (2)
     [InlineData("kkkkkkkkkkk", 3, 8, new[] { 8 })]
     [InlineData("kkkkkkkkk[kkkkkkkkkkkkkkkkkkkk", 3, -1, new[] { 11, 21 })] // an opening bracket never ends a line
+    [InlineData("kkkkkkkkk12kkkkkkkkkkkkkkkkkkk", 3, -1, new[] { 11, 21 })] // two digits stay together
+    [InlineData("kkkkkkkkk1kkkkkkkkkkkkkkkkkkkk", 3, -1, new[] { 10, 20 })] // a digit and a kana may part
+    [InlineData("kkkkkkkkk\u2026kkkkkkkkkkkkkkkkkkkk", 3, -1, new[] { 10, 20 })] // so may an ellipsis and a kana
     public void Line_feeds_keep_off_the_ends_and_off_an_opening_bracket(string text, int lines, int minLength, int[] breaksBefore)
     {
         var result = CommonFunctions.BreakJapaneseLines(text.Replace('k', '\u304B').Replace('[', '\u300C'), lines, minLength);
@@ -91,6 +96,12 @@ public sealed class JapaneseLineBreakTests
     [InlineData("kkkkkk|kk", 2, "kkkkkk\nkk")] // a last piece of half a line is fine
     [InlineData("kkkk k|k", 3, "kkkk\nk|k")] // the space a feed replaces is no character of the next line
     [InlineData("kkkk kkkk", 2, "kkkk\nkkkk")] // spaces are boundaries too
+    [InlineData("k kk k", 2, "k kk\nk")] // the boundary nearer the line's share wins
+    [InlineData("kkk k k k", 3, "kkk\nk k\nk")] // a later line is measured from the feed before it
+    [InlineData("k kk|kk kk", 3, "k kk\nkk\nkk")] // a mark a feed replaces takes no room
+    [InlineData("kkk| kk", 2, "kkk|\nkk")] // of a mark and a space side by side the feed takes the space
+    [InlineData("kkkk||kkkkkk", 3, "kkkk\n|kkkkkk")] // two marks side by side make no empty line
+    [InlineData("|kkkk|kkkk|", 2, "|kkkk\nkkkk|")] // a mark at either end is no place to break
     public void Boundaries_are_passed_over_where_a_line_would_end_badly(string text, int lines, string expected)
     {
         static string Kana(string t) => t.Replace('k', '\u304B').Replace('[', '\u300C').Replace('|', Mark);
