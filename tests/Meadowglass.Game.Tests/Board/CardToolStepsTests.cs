@@ -476,6 +476,28 @@ public sealed class CardToolStepsTests
         Assert.True(b.m_gameplayFinsihed);
     }
 
+    // At the impact, not before, the picked card's own obstacle leaves with it and the obstacles hear of a taken card:
+    // an uncovered cards tree takes a hit.
+    [Fact]
+    public void The_meteor_takes_the_picked_cards_obstacle_with_it_and_hits_the_cards_tree_at_its_impact()
+    {
+        using var f = new BoardFixture();
+        var picked = f.AddCard("5_clubs", -300f, 0f);
+        var obstacle = f.AddLocker("up_down_card", -300f, 0f, picked);
+        var tree = f.AddLocker(CardsTree.Name, 400f, 400f);
+        tree.m_health = 3;
+        f.AddDeck("2_hearts", "9_spades");
+        f.Board.WasClickOnCardInDeleteCardsMode(picked);
+        // Without the remove tool's effect on the board the meteor takes 1 s.
+        f.StepSeconds(0.9f);
+        Assert.False(obstacle.m_wasMakedRemoveLockerWhenClickOnCard);
+        Assert.Equal(3, tree.m_health);
+        f.StepSeconds(0.15f);
+        Assert.DoesNotContain(picked, f.Board.m_cards);
+        Assert.True(obstacle.m_wasMakedRemoveLockerWhenClickOnCard);
+        Assert.Equal(2, tree.m_health);
+    }
+
     // Mix blurs the cards from its deal at 0.5 s until 2.5 s.
     [Fact]
     public void Mix_cards_blurs_the_cards_from_its_deal_until_two_and_a_half_seconds()
