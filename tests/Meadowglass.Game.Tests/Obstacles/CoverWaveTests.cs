@@ -67,4 +67,30 @@ public class CoverWaveTests
         clock.At(1.12f);
         Assert.True(closed.m_inOpenProccess || closed.m_opened);
     }
+
+    // The stone hammer's wave starts with "start_delete_stone" and throbs the background to 1.02 over 0.05 s and back over
+    // 0.05 s; the snow wave does neither.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_the_stone_wave_rings_and_throbs_the_background(bool stone)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("5_clubs", 0f, 0f);
+        f.AddDeck("2_hearts", "9_spades");
+        KindTestParts.Sounds(f);
+        var log = new SoundLog(f.Rt.Runtime);
+        var back = new Meadowglass.Engine.SceneObject("back");
+        f.Board.m_mapBackObj = back;
+        if (stone) f.Board.RemoveStoneFromCards(Vector3.Zero);
+        else f.Board.RemoveSnowFromCards(Vector3.Zero);
+        log.Frame(0f);
+        Assert.Equal(stone ? "start_delete_stone@0" : "", log.Heard("start_delete"));
+        var clock = new FixtureClock(f);
+        var peak = stone ? new Vector3(1.02f, 1.02f, 1f) : Vector3.One;
+        clock.At(0.05f);
+        Assert.Equal(peak, back.LocalScale);
+        clock.At(0.1f);
+        Assert.Equal(Vector3.One, back.LocalScale);
+    }
 }
