@@ -153,4 +153,21 @@ public sealed class DragonLevelTests : IDisposable
         Assert.Equal(MapBoard.MapBackName(map.m_activeBackId), map.m_mapBackObj!.Name);
         Assert.Null(Globals.gActiveAdventure);
     }
+
+    // A restart builds the layout again under the dragon it has: the same one, and no second.
+    [Fact]
+    public void A_restart_of_the_dragon_level_keeps_its_one_dragon()
+    {
+        var app = Adventure();
+        var board = app.EnterLevel(CommonFunctions.AdventureLocationId, 7);
+        var dragon = board.m_dragon!;
+        var cards = board.m_cards.ToList();
+        board.RecreateBoard();
+        app.Seconds(1.5f);
+        Assert.NotEmpty(board.m_cards);
+        Assert.DoesNotContain(board.m_cards, cards.Contains);
+        Assert.Same(dragon, board.m_dragon);
+        Assert.True(dragon.IsAlive);
+        Assert.Single(dragon.Parent!.Children, c => c.Name == dragon.Name);
+    }
 }
