@@ -31,44 +31,13 @@ public sealed partial class User
             return;
         }
         m_needSave = false;
-        var written = false;
-        try
-        {
-            StringBuilder text;
-            try
-            {
-                text = BuildSaveText();
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or XmlException)
-            {
-                ReportFailedSave(e.Message);
-                return;
-            }
-            Prefs.SetText(SavePrefKey, text);
-            Prefs.Save();
-            written = true;
-            m_timeFromLastSave = 0f;
-            _lastSaveFailure = null;
-            // The same text goes to the first fallback file, so a broken preference store still has a copy.
-            var target = DataFileTarget(ProfileFileName);
-            Runtime.Current.Files.ReplaceText(target.Path, text, flushToDisk: false, target.Written);
-        }
-        finally
-        {
-            // A write that did not happen stays due.
-            if (!written) m_needSave = true;
-        }
-    }
-
-    private string? _lastSaveFailure;
-
-    // Told once per cause: the dirty mark keeps the write due, so it is tried again every step.
-    private void ReportFailedSave(string reason)
-    {
-        if (reason == _lastSaveFailure) return;
-        _lastSaveFailure = reason;
-        Log.Error("Profile could not be written: " + CommonFunctions.ForLog(reason));
-        DevToDevRealization.CustomEventWithParams("save_exception", "info", CommonFunctions.ForLog(reason));
+        var text = BuildSaveText();
+        Prefs.SetText(SavePrefKey, text);
+        Prefs.Save();
+        m_timeFromLastSave = 0f;
+        // The same text goes to the first fallback file, so a broken preference store still has a copy.
+        var target = DataFileTarget(ProfileFileName);
+        Runtime.Current.Files.ReplaceText(target.Path, text, flushToDisk: false, target.Written);
     }
 
     /// <summary>
@@ -133,7 +102,7 @@ public sealed partial class User
             {
                 DevToDevRealization.CustomEvent("save_file_broken");
                 CommonFunctions.myassert(false, $"Profile file {name} is damaged ({problem})");
-                KeepBrokenFileAside(name);
+                KeepBrokenTextAside(name, text);
                 salvage = ProfileCopy.Better(salvage, name, doc);
                 continue;
             }
@@ -652,18 +621,6 @@ public sealed partial class User
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Unreadable profile text from {source} could not be kept: {e.Message}");
-        }
-    }
-
-    private static void KeepBrokenFileAside(string fileName)
-    {
-        try
-        {
-            KeepBrokenTextAside(fileName, File.ReadAllText(DataFilePath(fileName)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Unreadable profile file {fileName} could not be kept: {e.Message}");
         }
     }
 

@@ -41,6 +41,7 @@ public sealed class ProfileDamageTests : IDisposable
         { Sound(coins: -500), "coins -500 is below 0" },
         { Sound(hearts: -100000), "hearts -100000 is below 0" },
         { Sound().Replace("time_to_heart=\"900\"", "time_to_heart=\"NaN\""), "time_to_heart 'NaN' is not a number" },
+        { Sound().Replace($"time_stamp=\"{Now / 10000 - 60000}\"", "time_stamp=\"soon\""), "time_stamp 'soon' is not a number" },
     };
 
     [Theory]
@@ -223,6 +224,9 @@ public sealed class ProfileDamageTests : IDisposable
 
         Assert.Equal(20, _rt.User.m_coins);
         Assert.True(_rt.LogContains("Profile file profile.xml could not be read"));
+        // Still held at the rotation: the backup is kept and the log says why.
+        Assert.True(_rt.LogContains("Profile file profile.xml is not copied to profile_backup.xml"));
+        Assert.Contains("coins=\"20\"", File.ReadAllText(DataFile(User.BackupFileName)));
     }
 
     [Theory]
@@ -240,17 +244,21 @@ public sealed class ProfileDamageTests : IDisposable
         Assert.False(_rt.LogContains("No stored profile"));
     }
 
-    [Fact]
-    public void A_damaged_profile_file_is_not_rotated_into_the_backup()
+    [Theory]
+    // the profile file beside a sound store -> what the log says of it, whether its text is kept aside
+    [InlineData(false, "Profile file profile.xml is damaged (coins -5 is below 0) and is not copied to profile_backup.xml.", true)]
+    [InlineData(true, "Profile file profile.xml is not copied to profile_backup.xml: ", false)]
+    public void A_damaged_or_unreadable_profile_file_is_not_rotated_into_the_backup(bool cut, string told, bool keptAside)
     {
         Prefs.SetString(User.SavePrefKey, Sound(won: 3));
-        File.WriteAllText(DataFile(User.ProfileFileName), Sound(coins: -5, won: 3));
+        File.WriteAllText(DataFile(User.ProfileFileName), cut ? "<root coins=\"1" : Sound(coins: -5, won: 3));
         File.WriteAllText(DataFile(User.BackupFileName), Sound(coins: 70, won: 2));
 
         _rt.User.Load();
 
         Assert.Contains("coins=\"70\"", File.ReadAllText(DataFile(User.BackupFileName)));
-        Assert.Single(Directory.GetFiles(_rt.DataPath, "profile.broken-*.xml"));
+        Assert.True(_rt.LogContains(told), told);
+        Assert.Equal(keptAside ? 1 : 0, Directory.GetFiles(_rt.DataPath, "profile.broken-*.xml").Length);
     }
 
     [Fact]
@@ -269,6 +277,8 @@ public sealed class ProfileDamageTests : IDisposable
         Assert.Equal(0, _rt.User.m_hearts);
         Assert.Contains("coins=\"0\" hearts=\"0\"", Prefs.GetString(User.SavePrefKey));
         Assert.True(_rt.LogContains("the damaged one from profile.xml is loaded"));
+        Assert.True(_rt.LogContains("Profile attribute coins is below 0: -500"));
+        Assert.True(_rt.LogContains("Profile attribute hearts is below 0: -100000"));
         // The backups are left as they were for a later look.
         Assert.Contains("coins=\"-1\"", File.ReadAllText(DataFile(User.BackupFileName)));
         Assert.False(File.Exists(DataFile(User.Backup2FileName)));
@@ -309,6 +319,20 @@ public sealed class ProfileDamageTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_text_that_cannot_be_kept_aside_does_not_stop_the_load()
+    {
+        Prefs.SetString(User.SavePrefKey, "<root coins=\"1");
+        File.WriteAllText(DataFile(User.ProfileFileName), Sound(coins: 300, won: 7));
+        Directory.CreateDirectory(DataFile("save_xml.broken-20300501-120000.xml")); // a folder where the copy should go
+
+        _rt.User.Load();
+
+        Assert.Equal(300, _rt.User.m_coins);
+        Assert.True(_rt.User.m_loadingCompleted);
+        Assert.True(_rt.LogContains("Unreadable profile text from save_xml could not be kept"));
+    }
+
+    [Fact]
     public void Hearts_far_below_zero_and_a_huge_time_away_catch_up_without_recursion()
     {
         var u = _rt.User;
@@ -343,12 +367,15 @@ public sealed class ProfileDamageTests : IDisposable
     }
 
     // By index: the test runner would mend a lone surrogate in its own copy of the data.
-    private static readonly (string Name, string Value)[] UnstorableFlags =
+    private static readonly (string Name, string Value, string SavedName, string SavedValue)[] UnstorableFlags =
     {
-        ("task_note", "a\u0001b"),
-        ("task_note", "half \ud800 pair"),
-        ("task_note", "\u001b[31m[Error] forged"),
-        ("bad\u0007name", "value"),
+        ("task_note", "a\u0001b", "task_note", "a\ufffdb"),
+        ("task_note", "half \ud800 pair", "task_note", "half \ufffd pair"),
+        ("task_note", "\u001b[31m[Error] forged", "task_note", "\ufffd[31m[Error] forged"),
+        ("bad\u0007name", "value", "bad\ufffdname", "value"),
+        ("task_note", "cut \ud83c", "task_note", "cut \ufffd"), // half a pair at the very end
+        ("task_note", "\udf1f star", "task_note", "\ufffd star"), // the second half alone
+        ("task_note", "star \ud83c\udf1f\u0001", "task_note", "star \ud83c\udf1f\ufffd"), // a whole pair stays
     };
 
     [Theory]
@@ -356,9 +383,12 @@ public sealed class ProfileDamageTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void A_flag_text_xml_cannot_hold_is_mended_once_and_later_saves_go_on(int row)
     {
-        var (name, value) = UnstorableFlags[row];
+        var (name, value, savedName, savedValue) = UnstorableFlags[row];
         var u = _rt.User;
         u.Load();
         u.SetFlag(name, value);
@@ -369,10 +399,27 @@ public sealed class ProfileDamageTests : IDisposable
 
         Assert.False(u.m_needSave);
         Assert.Equal(1, _rt.AssertionCount);
+        Assert.True(_rt.LogContains("holds characters a profile cannot store; they are saved as U+FFFD"));
         var again = LoadInFreshRun();
         Assert.Equal(57, again.m_coins);
-        Assert.Equal(User.ToStorableText(value), again.GetFlag(User.ToStorableText(name)));
-        Assert.Contains('\ufffd', User.ToStorableText(name) + User.ToStorableText(value));
+        Assert.Equal(savedValue, again.GetFlag(savedName));
+        if (savedName != name) Assert.False(again.m_flags.ContainsKey(name));
+    }
+
+    [Fact]
+    public void Every_flag_xml_cannot_hold_is_mended_in_the_first_save()
+    {
+        var u = _rt.User;
+        u.Load();
+        u.SetFlag("note_1", "a\u0001");
+        u.SetFlag("note_2", "b\u0002");
+
+        u.Save(false);
+
+        var doc = ProfileDocument.Parse(Prefs.GetString(User.SavePrefKey));
+        Assert.Contains(new KeyValuePair<string, string>("note_1", "a\ufffd"), doc.Flags!);
+        Assert.Contains(new KeyValuePair<string, string>("note_2", "b\ufffd"), doc.Flags!);
+        Assert.Equal(2, _rt.AssertionCount);
     }
 
     [Fact]

@@ -31,6 +31,7 @@ public sealed class ProfilePersistenceTests : IDisposable
         Assert.False(Prefs.HasKey(User.SavePrefKey));
         Assert.True(_rt.User.m_needSave);
         Assert.True(_rt.LogContains("Analytics event: save_error_type_1"));
+        Assert.True(_rt.LogContains("Profile save refused: the profile has not finished loading"));
     }
 
     [Fact]
@@ -225,20 +226,51 @@ public sealed class ProfilePersistenceTests : IDisposable
         Assert.True(_rt.LogContains("Analytics event: load_from_backup"));
         var kept = Directory.GetFiles(_rt.DataPath, "save_xml.broken-*.xml");
         Assert.Equal(broken, File.ReadAllText(Assert.Single(kept)));
+        Assert.True(_rt.LogContains("Unreadable profile text from save_xml kept as " + Path.GetFileName(kept[0])));
     }
 
     [Fact]
-    public void Fallback_files_are_tried_in_order_and_a_broken_one_is_reported()
+    public void Fallback_files_are_tried_in_order_and_each_broken_one_is_reported()
     {
-        File.WriteAllText(DataFile(User.ProfileFileName), "not xml at all");
-        File.WriteAllText(DataFile(User.Backup2FileName), Doc("coins=\"22\""));
+        const string notXml = "not xml at all", cut = "<root coins=\"1";
+        File.WriteAllText(DataFile(User.ProfileFileName), notXml);
+        File.WriteAllText(DataFile(User.BackupFileName), cut);
+        File.WriteAllText(DataFile(User.Backup2FileName), Doc($"time_stamp=\"{Now / 10000}\" coins=\"22\" hearts=\"5\""));
 
         _rt.User.Load();
 
         Assert.Equal(22, _rt.User.m_coins);
-        Assert.True(_rt.LogContains("Analytics event: save_file_broken"));
+        Assert.Equal(2, _rt.Runtime.LogSink.Lines.Count(l => l.Message == "Analytics event: save_file_broken"));
+        Assert.Equal(2, _rt.Runtime.LogSink.Lines.Count(l => l.Message == "Save file broken!!!!!"));
+        Assert.True(_rt.LogContains("Profile file profile.xml does not parse"));
+        Assert.True(_rt.LogContains("Profile file profile_backup.xml does not parse"));
+        // The parser's own message, a line of its own, tells where the text broke.
+        var parseError = Assert.Throws<System.Xml.XmlException>(() => ProfileDocument.Parse(cut)).Message;
+        Assert.Contains(_rt.Runtime.LogSink.Lines, l => l.Message == parseError);
         Assert.True(_rt.LogContains("Analytics event: load_from_backup_2"));
-        Assert.Single(Directory.GetFiles(_rt.DataPath, "profile.broken-*.xml"));
+        Assert.Equal(notXml, File.ReadAllText(Assert.Single(Directory.GetFiles(_rt.DataPath, "profile.broken-*.xml"))));
+        Assert.Equal(cut, File.ReadAllText(Assert.Single(Directory.GetFiles(_rt.DataPath, "profile_backup.broken-*.xml"))));
+    }
+
+    [Theory]
+    // a file of that name with these coins (null: no file), the name, the text's coins (null: no text)
+    // -> the coins read, whether the load is then done, the assertions raised
+    [InlineData(70, "profile_extra.xml", 90, 70, true, 0)] // the file is read, the text passed over
+    [InlineData(null, "profile_extra.xml", 90, 50, true, 0)] // a missing file reads nothing, yet the load is done
+    [InlineData(70, "", 90, 90, true, 0)] // without a name the text is read
+    [InlineData(null, "", null, 50, false, 1)] // an empty text holds no root
+    public void One_document_reads_from_the_named_file_or_else_from_the_text(int? fileCoins, string name, int? textCoins,
+        int coins, bool completed, int assertions)
+    {
+        if (fileCoins != null) File.WriteAllText(DataFile("profile_extra.xml"), Doc($"coins=\"{fileCoins}\""));
+        var text = textCoins == null ? "" : Doc($"coins=\"{textCoins}\"");
+
+        _rt.User.LoadFromFile(name, text);
+
+        Assert.Equal(coins, _rt.User.m_coins);
+        Assert.Equal(completed, _rt.User.m_loadingCompleted);
+        Assert.Equal(assertions, _rt.AssertionCount);
+        Assert.Equal(assertions > 0, _rt.LogContains("Root element not found or xml doesn't load!"));
     }
 
     [Fact]
@@ -350,7 +382,8 @@ public sealed class ProfilePersistenceTests : IDisposable
         _rt.User.Save(false);
 
         Assert.True(Globals.gWasSaveProfileException);
-        Assert.True(_rt.LogContains("Analytics event: save_exception"));
+        Assert.True(_rt.LogContains("Analytics event: save_exception info="));
+        Assert.True(_rt.LogContains("Profile file profile.xml could not be written"));
         Assert.True(Prefs.HasKey(User.SavePrefKey));
     }
 }
