@@ -141,6 +141,16 @@ public sealed class AnalyticsReportingTests : IDisposable
     }
 
     [Fact]
+    public void Each_booster_use_counts_one_for_its_booster()
+    {
+        CommonFunctions.AddUsedInGameBoosterForStat("booster_bomb");
+        CommonFunctions.AddUsedInGameBoosterForStat("booster_bomb");
+        CommonFunctions.AddUsedInGameBoosterForStat("show_cards");
+
+        Assert.Equal(new Dictionary<string, int> { ["booster_bomb"] = 2, ["show_cards"] = 1 }, Globals.gUsedBoostersInGameForStat);
+    }
+
+    [Fact]
     public void A_negative_spending_is_an_assertion_and_still_counts()
     {
         CommonFunctions.AddSpendInLevelResourcesForStat("undo", -2);

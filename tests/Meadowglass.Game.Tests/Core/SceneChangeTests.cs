@@ -1,3 +1,5 @@
+using Meadowglass.Game.Tests.Obstacles;
+
 namespace Meadowglass.Game.Tests.Core;
 
 /// <summary>Start-up from the loading board and the scene changes behind the global fade, played headless.</summary>
@@ -88,6 +90,21 @@ public sealed class SceneChangeTests : IDisposable
         var a = StartedOn("map");
         Assert.Equal(BoardType.MAP_BOARD, a.Board?.m_type);
         Assert.Equal(-1, Globals.gGameBoardId);
+    }
+
+    [Fact]
+    public void A_chosen_level_carries_its_locations_background_and_one_out_of_range_carries_location_ones()
+    {
+        var a = _app = new AppHost(_data);
+        var level = ObstacleLevel.Text(ObstacleLevel.Obj("9_hearts", 540, 300), "8_clubs");
+        Assert.Equal("map_back_05", a.EnterLevel(5, 3, level).m_mapBackObj!.Name);
+
+        // Entered again: the carried layer is the same one, its background replaced.
+        var board = a.EnterLevel(Globals.gMapBacksCount + 1, 3, level);
+
+        var layer = Assert.Single(a.Runtime.Scenes.Roots, o => o.Name == "BackLayerTransfered");
+        Assert.Equal("map_back_01", Assert.Single(layer.Children).Name);
+        Assert.Same(layer.GetChild(0), board.m_mapBackObj);
     }
 
     [Fact]
@@ -219,6 +236,11 @@ public sealed class SceneChangeTests : IDisposable
         Assert.NotNull(tip);
         Assert.InRange(Globals.gPrevTipTextId, 100, 109);
         Assert.Equal(a.App.GetGameText(Globals.gPrevTipTextId), tip!.Content);
+        // The tip's own picture, where and as turned as its id puts it.
+        var picture = fade.FindChild("tips_image")!.GetComponent<Engine.UI.Image>()!;
+        Assert.Same(a.App.m_tipsAtlasedImages![Globals.gPrevTipTextId.ToString(System.Globalization.CultureInfo.InvariantCulture)], picture.Sprite);
+        Assert.Equal(CommonFunctions.GetTipsImagePosByTipsId(Globals.gPrevTipTextId, out var angle), picture.Owner.LocalPosition);
+        Assert.Equal(angle, picture.Owner.LocalAngle);
         Assert.True(Globals.gGlobalFadeChangedToTips);
         Assert.Equal(a.App.m_globalFadeTipsSprite, a.App.m_globalFade!.Sprite);
     }

@@ -73,7 +73,7 @@ public sealed class SoundAndMusicTests : IDisposable
     }
 
     [Fact]
-    public void The_first_theme_starts_after_five_seconds_on_a_real_board_and_ducking_takes_two_seconds()
+    public void The_first_theme_starts_after_five_seconds_on_a_real_board_and_each_fade_takes_its_time()
     {
         using var rt = WithThemes(1, 2);
         rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
@@ -91,6 +91,42 @@ public sealed class SoundAndMusicTests : IDisposable
         rt.Step(61);
         Assert.Equal(0f, music.m_musicVolumeMult2);
         Assert.Equal(0f, music.m_audioSourse!.Volume);
+
+        // The first multiplier takes its own time, 5 s once a theme has started.
+        music.m_needMusicVolumeMult2 = 1f;
+        music.m_needMusicVolumeMult = 0f;
+        rt.Step(150);
+        Assert.Equal(0.5f, music.m_musicVolumeMult, 2);
+        rt.Step(151);
+        Assert.Equal(0f, music.m_musicVolumeMult);
+    }
+
+    [Fact]
+    public void Without_themes_the_music_asks_again_only_after_each_silence()
+    {
+        using var rt = WithThemes();
+        rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        var music = NewMusic();
+
+        rt.Step(12 * 60);
+
+        Assert.Equal(2, rt.Runtime.LogSink.Lines.Count(l => l.Message.EndsWith("No music themes found", StringComparison.Ordinal)));
+        Assert.False(music.m_audioSourse!.IsPlaying);
+    }
+
+    [Fact]
+    public void The_music_object_going_takes_the_instance_with_it()
+    {
+        using var rt = WithThemes(1);
+        rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        var music = NewMusic();
+        rt.Step(1);
+        Assert.Same(music, MusicManager.Instance);
+
+        SceneObject.Destroy(music.Owner);
+        rt.Step(1);
+
+        Assert.Null(MusicManager.Instance);
     }
 
     private static SoundsManager NewSounds(int sources)

@@ -35,6 +35,15 @@ public sealed class TextTableTests : IDisposable
     }
 
     [Fact]
+    public void A_text_asked_for_before_the_table_loads_is_empty_and_logged()
+    {
+        _rt.App.m_gameTextMgr = null;
+
+        Assert.Equal("", _rt.App.GetGameText(15));
+        Assert.True(_rt.LogContains("Text asked for before the text table loaded: 15"));
+    }
+
+    [Fact]
     public void A_line_without_a_number_is_kept_under_id_zero_and_logged()
     {
         var m = new GameTextManager("hello world\n3 ok");
