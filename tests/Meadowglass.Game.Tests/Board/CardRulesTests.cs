@@ -258,23 +258,29 @@ public class CardRulesTests
         var turning = f.AddCard("6_clubs", 0, 0, open: false);
         var blown = f.AddCard("7_clubs", 300, 0);
         var other = f.AddCard("8_clubs", 300, 400);
+        var level = f.AddCard("9_hearts", 0, -400);
+        var middle = f.AddCard("10_hearts", 0, 400);
         f.Step();
         turning.Open(true, 1f);
         still.StartPlayWrongCardClickAnim();
         turning.StartPlayWrongCardClickAnim();
         blown.BlowAwayFromRocket(blown.Owner.Position + new Vector3(10f, 0f, 0f));
         other.BlowAwayFromRocket(other.Owner.Position - new Vector3(10f, 0f, 0f));
+        // A rocket straight over a card is not on its right.
+        level.BlowAwayFromRocket(level.Owner.Position);
         f.Step();
-        Assert.Equal(new[] { "wrong", "idle", "blow_away_left", "blow_away_right" },
-            new[] { still, turning, blown, other }.Select(c => c.m_animator!.CurrentStateName));
+        Assert.Equal(new[] { "wrong", "idle", "blow_away_left", "blow_away_right", "blow_away_right" },
+            new[] { still, turning, blown, other, level }.Select(c => c.m_animator!.CurrentStateName));
 
         // Dealt, a card flies in from its own side after its delay: from the left when it lies right of the middle.
         still.StartPlayFlyToFieldAnim(0.1f);
         blown.StartPlayFlyToFieldAnim(0.1f);
+        middle.StartPlayFlyToFieldAnim(0.1f);
         f.StepSeconds(0.05f);
         Assert.Equal(("wrong", "blow_away_left"), (still.m_animator!.CurrentStateName, blown.m_animator!.CurrentStateName));
         f.StepSeconds(0.1f);
-        Assert.Equal(("fly_in_right", "fly_in_left"), (still.m_animator!.CurrentStateName, blown.m_animator!.CurrentStateName));
+        Assert.Equal(("fly_in_right", "fly_in_left", "fly_in_right"),
+            (still.m_animator!.CurrentStateName, blown.m_animator!.CurrentStateName, middle.m_animator!.CurrentStateName));
 
         // The mix tool's vortex takes a turning card as an open one.
         var closed = f.AddCard("9_clubs", -300, 400, open: false);
@@ -284,6 +290,47 @@ public class CardRulesTests
         f.Step();
         Assert.Equal(("vortex_opened", "vortex_closed"), (turning.m_animator!.CurrentStateName, closed.m_animator!.CurrentStateName));
         Assert.Equal(("2_hearts", "3_hearts"), (turning.NameAndSuit, closed.NameAndSuit));
+        // Each vortex runs at its own speed from 1 to 1.3, and a card is back at speed 1 when its vortex ends.
+        var speeds = new[] { turning.m_animator!.Speed, closed.m_animator!.Speed };
+        Assert.All(speeds, s => Assert.InRange(s, 1f, 1.3f));
+        Assert.NotEqual(1f, speeds[1]);
+        f.StepSeconds(0.6f);
+        Assert.Equal("vortex_closed", closed.m_animator.CurrentStateName);
+        Assert.Equal(speeds[1], closed.m_animator.Speed);
+        f.StepSeconds(0.25f);
+        Assert.Equal(1f, closed.m_animator.Speed);
+    }
+
+    /// <summary>
+    /// A blown-away card is put away when its blow-away ends, and the board checks for a win then: the
+    /// last card of a plain level ends it, but not a chest stage or a dragon level, which end their own way.
+    /// </summary>
+    [Theory]
+    [InlineData("plain", true)]
+    [InlineData("chest stage", false)]
+    [InlineData("dragon with every star", false)]
+    public void A_blown_away_card_goes_when_its_blow_away_ends_and_only_a_plain_level_ends_with_it(string level, bool ends)
+    {
+        using var f = new BoardFixture();
+        if (level == "dragon with every star")
+        {
+            for (var i = 0; i < 6; i++) f.AddCard("5_hearts", -425 + 170 * i, 600);
+            f.AddStarPanel();
+            f.Board.m_dragonLevel = true;
+            f.Board.m_scores = 1_000_000;
+        }
+        if (level == "chest stage") f.Board.m_levelChestId = 1;
+        var card = f.AddCard("7_clubs", 0, 0);
+        f.Step();
+        // The rocket takes the card off the layout and blows it away.
+        f.Board.m_cards.Remove(card);
+        card.BlowAwayFromRocket(card.Owner.Position + new Vector3(10f, 0f, 0f));
+        f.StepSeconds(0.55f);
+        Assert.True(card.Owner.ActiveSelf);
+        Assert.False(f.Board.m_gameplayFinsihed);
+        f.StepSeconds(0.1f);
+        Assert.False(card.Owner.ActiveSelf);
+        Assert.Equal(ends, f.Board.m_gameplayFinsihed);
     }
 
     /// <summary>
@@ -302,12 +349,18 @@ public class CardRulesTests
         var stoned = f.AddCard("7_clubs", 300, 0);
         var stone = f.AddLockerFromTemplate("prefabs/cards/stone_card", 0, 0, stoned);
         f.Step();
+        f.Board.m_cardsLayerScale = 0.5f;
+        snowed.m_canvas!.SortingOrder = 7;
         lavaed.RemoveLavaFromCard();
         snowed.StartRemoveSnowFromCard();
         stoned.RemoveLavaFromCard();
         stoned.StartRemoveSnowFromCard();
         Assert.Equal((0.35f, 0f), (lavaed.m_forceNotUpperCardTimeLeft, stoned.m_forceNotUpperCardTimeLeft));
         var pieces = snowed.Owner.Children.Single(c => c.Name.Contains("snow_card_pt", StringComparison.Ordinal));
+        // The pieces take the cards layer's scale and draw just over their card.
+        var systems = pieces.GetComponentsInChildren<Meadowglass.Engine.Animation.ParticleSystem>(true);
+        Assert.NotEmpty(systems);
+        Assert.All(systems, ps => Assert.Equal((new Vector3(0.5f), 8), (ps.Owner.LocalScale, ps.SortingOrder)));
         var group = lava.Owner.GetComponent<Meadowglass.Engine.UI.CanvasGroup>()!;
         f.StepSeconds(0.25f);
         Assert.NotNull(snowed.m_attachedLocker);
