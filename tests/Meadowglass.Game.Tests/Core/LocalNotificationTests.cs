@@ -56,6 +56,9 @@ public sealed class LocalNotificationTests : IDisposable
     [InlineData(0, 300f, 70 * 60f, 4020, 101 * 60)]
     [InlineData(4, 900f, 70 * 60f, 61 * 60, 101 * 60)]
     [InlineData(4, 900f, 95 * 60f + 59f, 61 * 60, 96 * 60)]
+    // 30 minutes apart are apart enough; 29 are not.
+    [InlineData(4, 900f, 90 * 60f, 61 * 60, 91 * 60)]
+    [InlineData(4, 900f, 89 * 60f, 61 * 60, 120 * 60)]
     public void Hearts_and_free_spin_delays(int hearts, float toHeart, float toSpin, int? heartsDelay, int spinDelay)
     {
         U.m_hearts = hearts;
@@ -108,6 +111,52 @@ public sealed class LocalNotificationTests : IDisposable
         Assert.Equal("kept", Assert.Single(Service.Scheduled).Notification.Text);
         _rt.App.EnablePushNotifications();
         Assert.Equal(enabled == "yes", _rt.Runtime.Services.Push.Enabled);
+    }
+
+    [Fact]
+    public void Every_text_of_each_notice_comes_up()
+    {
+        U.m_hearts = 0;
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 60; i++)
+        {
+            var all = Fire();
+            seen.UnionWith(all.Take(4).Select(n => TextIdOf(n, _rt.App, 560, 565)));
+            seen.Add(TextIdOf(all[4], _rt.App, 580, 583));
+            seen.Add(TextIdOf(all[5], _rt.App, 600, 601));
+            _rt.App.ClearLocalNotifications();
+        }
+        var expected = Enumerable.Range(560, 6).Concat(Enumerable.Range(580, 4)).Concat(Enumerable.Range(600, 2));
+        Assert.Equal(expected, seen.Order());
+    }
+
+    /// <summary>A push facility whose events show how many handlers each holds.</summary>
+    private sealed class CountingPush : IPushNotifications
+    {
+        private readonly Dictionary<string, Delegate?> _handlers = new();
+        public bool Enabled { get; set; }
+        public string? Token => null;
+        public Dictionary<string, int> Counts() =>
+            _handlers.Where(h => h.Value != null).ToDictionary(h => h.Key, h => h.Value!.GetInvocationList().Length);
+        private void Add(string name, Delegate d) => _handlers[name] = Delegate.Combine(_handlers.GetValueOrDefault(name), d);
+        private void Remove(string name, Delegate d) => _handlers[name] = Delegate.Remove(_handlers.GetValueOrDefault(name), d);
+        public event Action<string>? TokenReceived { add => Add(nameof(TokenReceived), value!); remove => Remove(nameof(TokenReceived), value!); }
+        public event Action<string>? TokenFailed { add => Add(nameof(TokenFailed), value!); remove => Remove(nameof(TokenFailed), value!); }
+        public event Action<IReadOnlyDictionary<string, string>>? Received { add => Add(nameof(Received), value!); remove => Remove(nameof(Received), value!); }
+        public event Action<PushMessage, string>? Opened { add => Add(nameof(Opened), value!); remove => Remove(nameof(Opened), value!); }
+    }
+
+    [Fact]
+    public void Push_registration_hands_over_each_callback_once_however_often_it_runs()
+    {
+        var push = new CountingPush();
+        _rt.Runtime.Services.Push = push;
+        U.SetFlag("notiff_enabled", "yes");
+        _rt.App.EnablePushNotifications();
+        _rt.App.EnablePushNotifications();
+        Assert.True(push.Enabled);
+        Assert.Equal(new Dictionary<string, int> { ["Opened"] = 1, ["Received"] = 1, ["TokenFailed"] = 1, ["TokenReceived"] = 1 },
+            push.Counts());
     }
 
     [Fact]
