@@ -11,13 +11,17 @@ public sealed class RestartTests
     /// <summary>
     /// Cards, obstacles and stock stop taking taps at once and fade out over 0.6 s, then go; anything else
     /// on the cards layer but its dark image goes at once (an active one is told of in the log); taps are
-    /// held for 10 s, and the level is built again 0.9 s on, not before.
+    /// held for 10 s, and the level is built again 0.9 s on, not before. The obstacles' loops and sparks
+    /// stop. Every time is divided by the game speed.
     /// </summary>
-    [Fact]
-    public void A_restart_fades_the_old_layout_out_over_0_6_s_and_builds_the_level_again_0_9_s_on()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_restart_fades_the_old_layout_out_over_0_6_s_and_builds_the_level_again_0_9_s_on(float speed)
     {
         using var l = new PlayedLevel("undo_obstacles.xml");
         var b = l.Board;
+        Globals.gGamePlaySpeedMult = speed;
         var cards = b.m_cards.ToList();
         var lockers = b.m_cardLockers.ToList();
         Assert.NotEmpty(lockers);
@@ -31,10 +35,18 @@ public sealed class RestartTests
         b.m_ignoreInputTimeLeft = 0f;
         // A tutorial skip before the restart no longer sends the player to location 2 on leaving.
         b.m_wasSkipedTutorAndFirstLevels = true;
+        var looped = lockers[0];
+        looped.m_lockerLoopedSoundName = "waterfall";
+        var sparks = new SceneObject("sparks");
+        sparks.SetParent(lockers[^1].Owner, false);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.Play();
 
         b.RecreateBoard();
         Assert.False(b.m_cardsUnfoldfinished || b.m_wasSkipedTutorAndFirstLevels);
-        Assert.Equal(10f, b.m_ignoreInputTimeLeft);
+        Assert.Equal(10f / speed, b.m_ignoreInputTimeLeft);
+        Assert.Equal("", looped.m_lockerLoopedSoundName);
+        Assert.False(ps.IsPlaying);
         Assert.Empty(b.m_cards);
         Assert.Empty(b.m_cardLockers);
         Assert.Null(b.m_deck);
@@ -44,20 +56,36 @@ public sealed class RestartTests
         Assert.DoesNotContain(l.Host.Runtime.LogSink.Lines, x => x.Message.Contains("'hidden left over'", StringComparison.Ordinal));
 
         var faded = cards.Select(c => c.Owner).Concat(lockers.Select(o => o.Owner)).Append(deck).ToList();
-        l.Host.StepSeconds(0.3f);
+        l.Host.StepSeconds(0.3f / speed);
         Assert.False(leftOver.IsAlive || hidden.IsAlive);
         if (dark != null) Assert.True(dark.IsAlive);
         Assert.All(faded, o => Assert.InRange(o.GetComponent<CanvasGroup>()!.Alpha, 0.2f, 0.8f));
-        l.Host.StepSeconds(0.25f);
+        l.Host.StepSeconds(0.25f / speed);
         Assert.All(faded, o => Assert.True(o.IsAlive));
-        l.Host.StepSeconds(0.1f);
+        l.Host.StepSeconds(0.1f / speed);
         Assert.All(faded, o => Assert.False(o.IsAlive));
-        l.Host.StepSeconds(0.2f);
+        l.Host.StepSeconds(0.2f / speed);
         Assert.Null(b.m_deck);
         Assert.Empty(b.m_cards);
-        l.Host.StepSeconds(0.1f);
+        l.Host.StepSeconds(0.1f / speed);
         Assert.NotNull(b.m_deck);
         Assert.Equal(cards.Count, b.m_cards.Count);
+    }
+
+    /// <summary>Under the level tester a restart runs the clock ten times faster, and in super speed the game speed too.</summary>
+    [Theory]
+    [InlineData(false, false, 1f, 1f)]
+    [InlineData(true, false, 1f, 10f)]
+    [InlineData(true, true, 10f, 10f)]
+    public void Under_the_tester_a_restart_runs_ten_times_faster(bool tester, bool superSpeed, float speed, float timeScale)
+    {
+        using var l = new PlayedLevel("undo_moves.xml");
+        Globals.gLevelTesterInfo.m_active = tester;
+        Globals.gLevelTesterInfo.m_superSpeed = superSpeed;
+        l.Board.m_ignoreInputTimeLeft = 0f;
+        l.Board.RecreateBoard();
+        Assert.Equal((speed, timeScale), (Globals.gGamePlaySpeedMult, Time.TimeScale));
+        Assert.Equal(10f / speed, l.Board.m_ignoreInputTimeLeft);
     }
 
     /// <summary>A restart on a chest level begins again at its first stage; the background walks back from the second or third.</summary>
