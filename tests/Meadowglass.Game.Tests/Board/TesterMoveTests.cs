@@ -1,3 +1,9 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
+using Meadowglass.Engine.Rendering;
+using Meadowglass.Engine.UI;
+
 namespace Meadowglass.Game.Tests.Board;
 
 /// <summary>One move of the level auto-tester on a hand-placed board: a draw, a loss, a win counted before the last card.</summary>
@@ -197,6 +203,133 @@ public sealed class TesterMoveTests
             Assert.Empty(results);
             Assert.Single(f.Deck.m_deckCardNames);
         }
+    }
+
+    // After a run the tester plays the level again (a lost run after its wait and 1.5 s more), or moves on:
+    // to the next level's scene, or with none left back to play speed with the cheats off. Each run
+    // counts the stars it reached, and every way on closes the dialogs.
+    [Theory]
+    [InlineData(true, 2, false, "again")]
+    [InlineData(false, 2, false, "again")]
+    [InlineData(true, 1, true, "next")]
+    [InlineData(false, 1, true, "next")]
+    [InlineData(true, 1, false, "stop")]
+    [InlineData(false, 1, false, "stop")]
+    public void After_a_run_the_tester_plays_the_level_again_or_moves_on(bool won, int runs, bool nextLevel, string expected)
+    {
+        var (f, results) = Tester(runs);
+        using var _ = f;
+        f.AddCard(won ? "3_clubs" : "9_clubs", -300, 300);
+        f.AddDeck("2_hearts");
+        var panel = f.AddStarPanel();
+        f.Board.m_scores = 1_000_000;
+        var stars = panel.GetCollectedStarsCount(f.Board.m_scores);
+        Assert.True(stars > 0);
+        var tester = Globals.gLevelTesterInfo;
+        var deck = f.Deck;
+        if (nextLevel) tester.SetLevelList(new[] { (5, 4) });
+        f.Rt.App.m_dialogs.Add(new SceneObject("dlg").AddComponent<Dialog>());
+        f.Board.m_needWaitMakeTestTurnTime = 1f;
+        // With cheats on every card would match: a lost run has them off.
+        Globals.gGameBoardCheatsEnabled = won;
+        Globals.gGamePlaySpeedMult = 10f;
+        Time.TimeScale = 100f;
+
+        Assert.False(f.Board.FindCardForLevelTester());
+        var stopped = expected == "stop";
+        // A restart under the tester runs the clock at 10.
+        var timeScale = stopped ? 1f : expected == "again" && won ? 10f : 100f;
+        Assert.Equal((stopped ? 1f : 10f, timeScale, won && !stopped), (Globals.gGamePlaySpeedMult, Time.TimeScale, Globals.gGameBoardCheatsEnabled));
+        Assert.Equal(expected == "next" ? "game" : "", f.Rt.App.m_loadingScene);
+        if (runs == 1)
+            Assert.EndsWith($" stars - {stars}.0", Assert.Single(results));
+        if (expected == "again" && !won)
+        {
+            // The wait read at play speed.
+            Time.TimeScale = 1f;
+            Assert.True(f.Board.m_waitRecreateTestBoard);
+            f.StepSeconds(2.45f);
+            Assert.True(f.Board.m_waitRecreateTestBoard);
+            Assert.Same(deck, f.Board.m_deck);
+            Assert.Single(f.Rt.App.m_dialogs);
+            f.StepSeconds(0.1f);
+            Assert.False(f.Board.m_waitRecreateTestBoard);
+        }
+        Assert.Empty(f.Rt.App.m_dialogs);
+        // A restart lets go of the stock at once.
+        Assert.Equal(expected == "again", !ReferenceEquals(deck, f.Board.m_deck));
+    }
+
+    // A test starts afresh: the counters and result lines of before go, the cards and the stock take the
+    // game speed, and the level is built again. Started on location 1, level 1 it plays each level once with cheats on.
+    [Theory]
+    [InlineData(1, 1, true, true)]
+    [InlineData(1, 2, false, false)]
+    [InlineData(2, 1, false, true)]
+    public void A_test_starts_afresh_and_from_the_first_level_walks_every_level_once_with_cheats(int location, int level, bool walk, bool superSpeed)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("9_clubs", -300, 300);
+        f.AddDeck("2_hearts", "5_spades");
+        var stock = f.Deck.m_deckCardObjects.Select(o => o.GetComponent<Animator>()!).ToList();
+        Assert.NotEmpty(stock);
+        var tester = Globals.gLevelTesterInfo;
+        tester.m_winCount = 3;
+        tester.m_testResultsInfo.Add("Level - 1 1 lose - 0 win - 3 0.0 stars - 0.0");
+        LevelTesterInfo.m_iterationsCount = 7;
+        Globals.gGamePlaySpeedMult = 2f;
+        (f.Board.m_mapBackObjId, f.Board.m_levelId) = (location, level);
+
+        f.Board.StartLevelTest(superSpeed);
+        Assert.True(tester.m_active);
+        Assert.Equal(superSpeed, tester.m_superSpeed);
+        Assert.Equal(0, tester.m_winCount);
+        Assert.Empty(tester.m_testResultsInfo);
+        Assert.Equal(walk ? 1 : 7, LevelTesterInfo.m_iterationsCount);
+        Assert.Equal(walk, Globals.gGameBoardCheatsEnabled);
+        Assert.Equal(2f, card.m_animator!.Speed);
+        Assert.All(stock, a => Assert.Equal(2f, a.Speed));
+        Assert.Null(f.Board.m_deck);
+        Assert.Equal(superSpeed ? 10f : 2f, Globals.gGamePlaySpeedMult);
+    }
+
+    // The running totals over the cards: one text, made on first use and refreshed after.
+    [Fact]
+    public void The_tester_shows_its_totals_in_one_text_under_the_cards()
+    {
+        using var f = new BoardFixture();
+        var tester = Globals.gLevelTesterInfo;
+        (tester.m_loseCount, tester.m_winCount, tester.m_cardsOnFinishCount, tester.m_starsCount) = (1, 3, 6, 5);
+        f.Board.UpdateTestLevelText();
+        var obj = Assert.Single(f.Board.m_overCardsAndHudLayer!.Children);
+        Assert.Equal(GameBoard.TestLevelInfoName, obj.Name);
+        var text = obj.GetComponent<Text>()!;
+        Assert.Equal("iteration - 4 lose - 1 win - 3 1.5 stars - 1.3", text.Content);
+        Assert.Equal((50, true, 50, Color.White, TextAlign.MiddleCenter), (text.FontSize, text.BestFit, text.MaxSize, text.Color, text.Alignment));
+        Assert.Same(Globals.gSimpleFont, text.Font);
+        Assert.Equal(new Vector3(0f, -450f, 0f), obj.LocalPosition);
+        Assert.Equal(new Vector2(Globals.gGameWidth, 310f), obj.Size);
+        Assert.Equal(Vector3.One, obj.LocalScale);
+        tester.m_winCount = 4;
+        f.Board.UpdateTestLevelText();
+        Assert.Same(obj, Assert.Single(f.Board.m_overCardsAndHudLayer!.Children));
+        Assert.StartsWith("iteration - 5 lose - 1 win - 4 ", text.Content);
+    }
+
+    [Theory]
+    [InlineData(true, "cheats on")]
+    [InlineData(false, "cheats off")]
+    public void The_cheats_button_says_whether_every_card_matches(bool on, string caption)
+    {
+        using var f = new BoardFixture();
+        var button = new SceneObject("cheats_button");
+        var label = new SceneObject("text_label");
+        label.SetParent(button, false);
+        var text = label.AddComponent<Text>();
+        f.Board.m_cheatsButton = button;
+        Globals.gGameBoardCheatsEnabled = on;
+        f.Board.UpdateCheatButtonText();
+        Assert.Equal((caption, 30), (text.Content, text.FontSize));
     }
 
     /// <summary>The tester's part of the board's frame step, while that step is off.</summary>
