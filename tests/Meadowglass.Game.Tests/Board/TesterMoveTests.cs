@@ -316,6 +316,54 @@ public sealed class TesterMoveTests
         Assert.StartsWith("iteration - 5 lose - 1 win - 4 ", text.Content);
     }
 
+    // Moving on to a level of another location puts that location's background in the old one's place;
+    // a level of the same location keeps it.
+    [Fact]
+    public void Moving_on_to_another_location_puts_its_background_in_place_of_the_old_one()
+    {
+        using var f = new BoardFixture();
+        var layer = new SceneObject("BackLayer");
+        var old = new SceneObject("map_back_05");
+        old.SetParent(layer, false);
+        f.Board.m_mapBackObj = old;
+        var tester = Globals.gLevelTesterInfo;
+        tester.SetLevelList(new[] { (5, 4), (7, 2) });
+        Assert.True(tester.StartNext());
+        Assert.Same(old, f.Board.m_mapBackObj);
+        Assert.True(tester.StartNext());
+        var back = f.Board.m_mapBackObj!;
+        Assert.Equal(("map_back_07", 7), (back.Name, f.Board.m_mapBackObjId));
+        // The old one leaves the layer at once, before it is gone at the frame's end.
+        Assert.Same(back, Assert.Single(layer.Children));
+        f.Step();
+        Assert.False(old.IsAlive);
+    }
+
+    // On a dragon level the pass cheat ends once every star is reached, with a tap on the stock; before that it takes cards.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void On_a_dragon_level_the_pass_cheat_ends_with_a_draw_once_every_star_is_reached(bool dragon, bool allStars)
+    {
+        using var f = new BoardFixture();
+        var top = f.AddCard("jack_hearts", 0, 0);
+        f.AddCard("9_clubs", 300, 0);
+        f.AddDeck("2_hearts", "5_spades", "6_spades");
+        f.AddStarPanel();
+        f.Board.m_dragonLevel = dragon;
+        f.Board.m_scores = allStars ? 1_000_000 : 0;
+        Globals.gGameBoardCheatsEnabled = true;
+        f.Board.m_inCheatsPassLevelMode = true;
+        f.Board.m_updateCnt = 3;
+        f.Board.UpdateCheatsPassLevel();
+        f.StepSeconds(0.6f);
+        var ends = dragon && allStars;
+        Assert.Equal(!ends, f.Board.m_inCheatsPassLevelMode);
+        Assert.Equal(ends, f.Board.m_cards.Contains(top));
+        Assert.Equal(ends ? 1 : 2, f.Deck.m_deckCardNames.Count);
+    }
+
     [Theory]
     [InlineData(true, "cheats on")]
     [InlineData(false, "cheats off")]
