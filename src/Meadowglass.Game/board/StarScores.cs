@@ -69,12 +69,8 @@ public sealed class StarScores
         if (i == 0)
             fraction = Thresholds[0] > 0 ? Place(0) * scores / Thresholds[0] : Place(0);
         else
-        {
-            var span = Thresholds[i] - Thresholds[i - 1];
-            fraction = span > 0
-                ? Place(i - 1) + (Place(i) - Place(i - 1)) * (scores - Thresholds[i - 1]) / span
-                : Place(i);
-        }
+            // The star before lies below the score and this one at or above it, so the span is never 0.
+            fraction = Place(i - 1) + (Place(i) - Place(i - 1)) * (scores - Thresholds[i - 1]) / (Thresholds[i] - Thresholds[i - 1]);
         return Math.Min(fraction, 1f);
     }
 

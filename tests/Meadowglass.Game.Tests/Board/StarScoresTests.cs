@@ -24,6 +24,8 @@ public class StarScoresTests
         Assert.True(s.Thresholds[0] <= s.Thresholds[1] && s.Thresholds[1] <= s.Thresholds[2]);
         // Clearing the whole layout reaches the first star, as it does on larger boards.
         Assert.True(s.GetCollectedStarsCount(cards * Globals.gCardNotInComboScores) >= 1);
+        // The bar stays a fraction from the start, even where every threshold is 0.
+        Assert.All(new[] { 0, cards * Globals.gCardNotInComboScores }, score => Assert.InRange(s.GetProgressBarWidthByScores(score), 0f, 1f));
     }
 
     [Fact]
