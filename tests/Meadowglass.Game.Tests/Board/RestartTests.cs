@@ -11,8 +11,8 @@ public sealed class RestartTests
     /// <summary>
     /// Cards, obstacles and stock stop taking taps at once and fade out over 0.6 s, then go; anything else
     /// on the cards layer but its dark image goes at once (an active one is told of in the log); taps are
-    /// held for 10 s, and the level is built again 0.9 s on, not before. The obstacles' loops and sparks
-    /// stop. Every time is divided by the game speed.
+    /// held for 10 s, and the level is built again 0.9 s on, not before. The obstacles' loops stop, and their
+    /// sparks stop and die down over the fade. Every time is divided by the game speed.
     /// </summary>
     [Theory]
     [InlineData(1f)]
@@ -41,12 +41,16 @@ public sealed class RestartTests
         sparks.SetParent(lockers[^1].Owner, false);
         var ps = sparks.AddComponent<ParticleSystem>();
         ps.Play();
+        l.Host.StepSeconds(0.2f);
+        Assert.True(ps.ParticleCount > 0);
 
         b.RecreateBoard();
         Assert.False(b.m_cardsUnfoldfinished || b.m_wasSkipedTutorAndFirstLevels);
         Assert.Equal(10f / speed, b.m_ignoreInputTimeLeft);
         Assert.Equal("", looped.m_lockerLoopedSoundName);
+        // The sparks stop and die down over the fade rather than vanish.
         Assert.False(ps.IsPlaying);
+        Assert.True(ps.ParticleCount > 0);
         Assert.Empty(b.m_cards);
         Assert.Empty(b.m_cardLockers);
         Assert.Null(b.m_deck);
