@@ -57,12 +57,16 @@ public sealed class BoardTextsTests
         Assert.False(banner.ActiveInHierarchy);
     }
 
-    // An ended banner is shown again for the next combo: it must start as a new one would.
-    [Fact]
-    public void A_banner_after_an_ended_one_starts_unfaded_at_the_centre_on_top_and_rises_alone()
+    // An ended banner is shown again for the next combo: it must start as a new one would. Its size and
+    // its rise follow the dialog layer's scale.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void A_banner_after_an_ended_one_starts_unfaded_at_the_centre_on_top_and_rises_alone(float layerScale)
     {
         using var l = new PlayedLevel("one_card.xml");
         var b = l.Board;
+        Globals.gNeedDlgLayerScale = layerScale;
         var layer = b.m_overCardsAndHudLayer!;
         b.m_aciveComboLenght = 5;
         b.SpawnStarComboParticleIfNeed();
@@ -74,10 +78,11 @@ public sealed class BoardTextsTests
         var banner = Assert.Single(layer.Children, c => c.Name == "start_combo_text" && c.ActiveSelf);
         Assert.Same(layer.Children[^1], banner);
         Assert.Equal(System.Numerics.Vector3.Zero, banner.Position);
+        Assert.Equal(new System.Numerics.Vector3(layerScale, layerScale, 1f), banner.LocalScale);
         Assert.Equal(0f, banner.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(Globals.gGameApp!.GetGameText(451), banner.FindChild("text")!.GetComponent<Text>()!.Content);
         l.Host.StepSeconds(0.2f);
-        var top = Globals.gGameHeight / 2 - 200f * Globals.gNeedDlgLayerScale;
+        var top = Globals.gGameHeight / 2 - 200f * layerScale;
         Assert.InRange(banner.Position.Y, 0f, 0.1f * top);
         // It rises towards the top over 2 s, ease in-out: 15/16 of the way at 1.5 s.
         l.Host.StepSeconds(1.3f);
@@ -103,10 +108,13 @@ public sealed class BoardTextsTests
         Assert.Contains(l.Host.Runtime.LogSink.Lines, x => x.Message.Contains("No info line to hide"));
     }
 
-    // Asked past the lighthouse, the tutorial also passes over the obstacle its light points at, and
-    // shows the next one with its card's whole group, below and above, in drawing order.
-    [Fact]
-    public void The_tutorial_highlight_passes_over_the_lighthouses_target_and_takes_the_whole_group()
+    // Asked past the lighthouse, the tutorial also passes over the obstacle its light points at (even while
+    // the lighthouse leaves), and shows the next one with its card's whole group, below and above, and
+    // through a free obstacle, in drawing order.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tutorial_highlight_passes_over_the_lighthouses_target_and_takes_the_whole_group(bool lighthouseLeaving)
     {
         using var f = new BoardFixture();
         var lit = f.AddCard("5_hearts", 600, 0);
@@ -117,12 +125,32 @@ public sealed class BoardTextsTests
         var above = f.AddCard("jack_clubs", 0, 150);
         var lighthouse = f.AddLocker(Lighthouse.Name, -600, 400);
         lighthouse.m_cardLockerTarget = fog;
+        lighthouse.m_lockerDeleteEffectStarted = lighthouseLeaving;
+        // A card beyond the group's top card, joined to it only by a free obstacle touching both.
+        f.AddLocker("leaf", 0, 310, size: new System.Numerics.Vector2(150f, 140f));
+        var beyond = f.AddCard("2_clubs", 0, 480);
         // The stone's own card comes first in the layout list, so the group is grown from it.
         f.Board.m_cards.Remove(card);
         f.Board.m_cards.Insert(0, card);
         f.Step();
         var objects = f.Board.GetLockerAndOverlapedCardObjectsForTutor(1, Lighthouse.Name, false, "");
-        Assert.Equal(new[] { below.Owner, card.Owner, stone.Owner, above.Owner }, objects);
+        Assert.Equal(new[] { below.Owner, card.Owner, stone.Owner, above.Owner, beyond.Owner }, objects);
+    }
+
+    // An obstacle that touches no card is shown alone, and passing over every obstacle shows nothing:
+    // both are told of in the log.
+    [Fact]
+    public void The_tutorial_highlight_shows_an_obstacle_touching_no_card_alone_and_nothing_when_none_is_left()
+    {
+        using var f = new BoardFixture();
+        f.AddLocker("stone_card", 0, 0, f.AddCard("7_clubs", 0, 0));
+        var loose = f.AddLocker("leaf", 900, 900);
+        f.Step();
+        Assert.Equal(new[] { loose.Owner }, f.Board.GetLockerAndOverlapedCardObjectsForTutor(1, "", true, ""));
+        Assert.True(f.Rt.LogContains("'leaf' touches no card for the tutorial"));
+        Assert.False(f.Rt.LogContains("No obstacle for the tutorial to show"));
+        Assert.Empty(f.Board.GetLockerAndOverlapedCardObjectsForTutor(1, "leaf", true, ""));
+        Assert.True(f.Rt.LogContains("No obstacle for the tutorial to show"));
     }
 
     [Fact]
