@@ -43,6 +43,24 @@ public sealed class AnalyticsReportingTests : IDisposable
         var steps = Written().Where(e => e.Kind == "tutorial_step").Select(e => e.Field("step").GetInt32());
         Assert.Equal(new[] { -1, 1, 2, -2, 0 }, steps);
         Assert.True(_rt.LogContains("Tutorial started"));
+        Assert.True(_rt.LogContains("Tutorial finished"));
+        Assert.True(_rt.LogContains("Tutorial skipped"));
+    }
+
+    [Fact]
+    public void Without_a_controller_a_tutorial_step_is_an_assertion_and_the_inventory_counts_nothing()
+    {
+        Globals.gGameApp = null;
+        DevToDevRealization.NextTutorialStep();
+        Assert.Equal(1, _rt.AssertionCount);
+        DevToDevRealization.ReportInventoryCount();
+        Globals.gGameApp = _rt.App;
+
+        var events = Written();
+        Assert.DoesNotContain(events, e => e.Kind == "tutorial_step");
+        var inventory = Assert.Single(events, e => e.Name == "inventory_count").Field("params");
+        Assert.All(inventory.EnumerateObject(), p => Assert.Equal(0, p.Value.GetInt32()));
+        Assert.Equal("", events.Single(e => e.Name == "adventure_payer").Text("value"));
     }
 
     [Fact]
@@ -56,6 +74,31 @@ public sealed class AnalyticsReportingTests : IDisposable
     }
 
     [Fact]
+    public void The_amazon_build_initialises_the_service_too()
+    {
+        Globals.gAmazonBuild = true;
+        DevToDevRealization.CustomEvent("a");
+        Assert.Equal(new[] { "init", "custom" }, Written().Select(e => e.Kind));
+    }
+
+    [Fact]
+    public void The_current_level_and_a_level_up_with_the_resources_go_out()
+    {
+        U.m_coins = 70;
+        U.m_hearts = 4;
+        DevToDevRealization.SetUserLevel(12);
+        DevToDevRealization.LevelUp(13);
+
+        var events = Written();
+        Assert.Equal(12, Assert.Single(events, e => e.Kind == "current_level").Field("level").GetInt32());
+        var up = Assert.Single(events, e => e.Kind == "level_up");
+        Assert.Equal(13, up.Field("level").GetInt32());
+        var resources = up.Field("resources");
+        Assert.Equal(DevToDevRealization.ResourceNames, resources.EnumerateObject().Select(p => p.Name));
+        Assert.Equal((70, 4), (resources.GetProperty("coins").GetInt32(), resources.GetProperty("hearts").GetInt32()));
+    }
+
+    [Fact]
     public void The_vesk_build_sends_nothing_but_tutorial_steps()
     {
         Globals.gVeskBuild = true;
@@ -63,6 +106,9 @@ public sealed class AnalyticsReportingTests : IDisposable
         DevToDevRealization.InAppPurchase("skip_level", 100);
         DevToDevRealization.StartProgressionEvent(1, 1);
         DevToDevRealization.EndProgressionEvent(1, 1, true, 3, 1, 0);
+        DevToDevRealization.SetUserLevel(3);
+        DevToDevRealization.LevelUp(4);
+        DevToDevRealization.ReportInventoryCount();
         DevToDevRealization.NextTutorialStep();
 
         Assert.False(DevToDevRealization.m_needSendEvents);

@@ -49,6 +49,7 @@ public sealed class SecondAnalyticsTests : IDisposable
         Assert.False(Globals.gFirebaseReadyToUse);
         _rt.App.SendEventToFirebase("x");
         Assert.Empty(Second.Events.Events);
+        Assert.True(_rt.LogContains("not available: Unavailable"));
     }
 
     [Fact]
@@ -61,5 +62,6 @@ public sealed class SecondAnalyticsTests : IDisposable
         var e = ((LocalEventAnalytics)_rt.Runtime.Services.Analytics).Events.OfKind("custom").Single();
         Assert.Equal("firebase_exception", e.Name);
         Assert.Equal("broken pipe", e.Field("params").GetProperty("info").GetString());
+        Assert.True(_rt.LogContains("purchase_x failed: broken pipe"));
     }
 }

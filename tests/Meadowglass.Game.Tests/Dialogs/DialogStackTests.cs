@@ -335,6 +335,17 @@ public sealed class DialogStackTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_backdrop_a_dialog_still_opens_and_the_missing_backdrop_is_an_assertion()
+    {
+        Engine.SceneObject.Destroy(_s.Backdrop.Owner);
+        _s.Frames(1);
+        var dialog = _s.Open("info_dialog");
+        _s.UntilAtRest();
+        Assert.Contains(dialog, App.m_dialogs);
+        Assert.True(_s.LogContains("Assertion failed") && _s.LogContains("No dialogs backdrop"));
+    }
+
+    [Fact]
     public void The_backdrop_takes_the_darkest_shown_dialog_and_not_one_still_waiting_to_show()
     {
         var dark = _s.Open("info_dialog");

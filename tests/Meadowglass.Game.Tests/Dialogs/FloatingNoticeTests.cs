@@ -96,4 +96,18 @@ public sealed class FloatingNoticeTests : IDisposable
         _s.Seconds(4 * Dt);
         Assert.False(notice.IsAlive);
     }
+
+    [Fact]
+    public void The_free_spin_notice_rises_to_the_given_point_of_a_scaled_dialogs_layer()
+    {
+        var layer = App.m_dialogsLayer!;
+        layer.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1f);
+        var point = layer.Position + new System.Numerics.Vector3(100f, 200f, 0f);
+        App.SpawnNextFreeSpinText(point);
+        var notice = Notice("free_spin_text")!;
+        _s.Seconds(1.2f + 2 * Dt);
+        var expected = layer.WorldToLocal(new System.Numerics.Vector2(point.X, point.Y));
+        Assert.Equal(expected.X, notice.LocalPosition.X, 1);
+        Assert.Equal(expected.Y, notice.LocalPosition.Y, 1);
+    }
 }

@@ -49,4 +49,29 @@ public sealed class SaveFailureNoticeTests : IDisposable
         _s.Frames(2);
         Assert.Equal(1, InfoDialogs);
     }
+
+    [Theory]
+    [InlineData("a scene change pending")]
+    [InlineData("the loading board")]
+    [InlineData("no board")]
+    public void No_notice_opens_with_a_scene_change_pending_or_without_a_scene_board(string state)
+    {
+        Globals.gWasSaveProfileException = true;
+        var board = App.m_board!;
+        var type = board.m_type;
+        switch (state)
+        {
+            case "a scene change pending": App.m_loadingScene = "map"; break;
+            case "the loading board": board.m_type = BoardType.LOADING_BOARD; break;
+            default: App.m_board = null; break;
+        }
+        App.ShowSaveFailureNoticeIfNeed();
+        Assert.Equal(0, InfoDialogs);
+
+        App.m_loadingScene = "";
+        board.m_type = type;
+        App.m_board = board;
+        App.ShowSaveFailureNoticeIfNeed();
+        Assert.Equal(1, InfoDialogs);
+    }
 }
