@@ -42,6 +42,7 @@ public sealed class LevelGoalTests
         {
             Assert.Equal(2, goal.m_values.Count);
             Assert.True(rt.Runtime.LogSink.Contains("Assertion failed"));
+            Assert.True(rt.LogContains($"'{saved}'"), "the log names the broken string");
         }
         var again = Goal(goal.BuildSaveString());
         Assert.Equal(goal.m_values, again.m_values);
@@ -153,6 +154,56 @@ public sealed class LevelGoalTests
             if (goal.m_type == AdditionalTaskType.COLLECT_SUITS) Assert.True(icon.FindChild("suit_image")!.ActiveSelf);
             else Assert.Equal(LevelAdditionalTask.RankLabel(goal.m_values[i]), Label(icon).Content);
         }
+    }
+
+    // A panel or dialog template short of a place: the log says which, the places there are still show, nothing breaks.
+    [Fact]
+    public void A_panel_or_dialog_short_of_a_place_is_told_in_the_log_and_the_rest_still_shows()
+    {
+        using var f = new BoardFixture();
+        var goal = Goal("n1jq");
+        var panel = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.AdditionalTaskPanelTemplate + "2")!, f.Board.m_overCardsAndHudLayer);
+        goal.SetVisualizationObject(f.Board, panel);
+        Assert.True(f.Rt.LogContains("no symbol 3"));
+        Assert.Equal(new[] { "10", "J" }, goal.m_visObjects.Select(s => Label(s).Content));
+        // With symbols missing the panel is not ticked at all.
+        goal.m_completeStep = 1;
+        goal.UpdateVisualization();
+        Assert.True(f.Rt.LogContains("3 values has 2 symbols"));
+        Assert.False(panel.Find("symbol_1/checker")!.ActiveSelf);
+
+        SceneObject Dialog() => SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/dialogs/additional_level_task_dialog")!, null);
+        var noThird = Dialog();
+        noThird.FindChild("task_back_3")!.FindChild("back_3")!.SetParent(null, false);
+        goal.SetVisualizationInDialog(noThird);
+        Assert.True(f.Rt.LogContains("no icon 3"));
+        Assert.Equal(new[] { "10", "J" }, new[] { 1, 2 }.Select(i => Label(noThird.Find($"task_back_3/back_{i}")!).Content));
+        var noPlace = Dialog();
+        noPlace.FindChild("task_back_3")!.SetParent(null, false);
+        goal.SetVisualizationInDialog(noPlace);
+        Assert.True(f.Rt.LogContains("no place for a goal of 3 values"));
+        Assert.False(noPlace.FindChild("task_back_2")!.ActiveSelf);
+    }
+
+    // Neither reachable from a save string nor from the adventure; they are told and leave everything alone.
+    [Fact]
+    public void A_goal_of_no_known_kind_makes_no_values_and_an_icon_past_the_values_is_left_alone()
+    {
+        using var f = new BoardFixture();
+        var odd = new LevelAdditionalTask { m_type = (AdditionalTaskType)7 };
+        odd.GenerateValues(3);
+        Assert.Empty(odd.m_values);
+        odd.m_values.Add("clubs");
+        Assert.Equal("c", odd.BuildSaveString());
+        Assert.Equal(2, f.Rt.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal)
+            && l.Message.Contains("Unknown goal type 7", StringComparison.Ordinal)));
+
+        var goal = Goal("n1jq");
+        var icon = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.AdditionalTaskPanelTemplate + "3")!, null).FindChild("symbol_1")!;
+        var before = Label(icon).Content;
+        goal.InitVisualizationTaskIcon(3, icon);
+        Assert.Equal(before, Label(icon).Content);
+        Assert.True(f.Rt.LogContains("Goal icon 3 of 3"));
     }
 
     public static TheoryData<string, string[], int[]> Counts => new()
