@@ -313,6 +313,28 @@ public class CoverTests
         Assert.Same(right, GameBoard.GetNearestCard(new List<Card> { left, right }, new System.Numerics.Vector3(1, 0, -900)));
     }
 
+    // A later card that only touches a card's edge covers it, also on a big layout where the board looks up neighbours by
+    // cells as large as a card: here the touching edge lies within the contact tolerance of a cell's border (3 × 214).
+    [Theory]
+    [InlineData(866.995f, 0f, 716.995f, 0f)] // the later card on the left
+    [InlineData(567.005f, 0f, 717.005f, 0f)] // on the right
+    [InlineData(0f, 962.995f, 0f, 748.995f)] // below
+    [InlineData(0f, 535.005f, 0f, 749.005f)] // above
+    public void A_card_touching_an_edge_covers_it_on_a_small_and_a_big_layout_alike(float ax, float ay, float bx, float by)
+    {
+        foreach (var big in new[] { false, true })
+        {
+            using var f = new BoardFixture();
+            if (big)
+                for (var i = 0; i < CardCoverIndex.MinCards; i++) f.AddCard("2_spades", -5000f - 200f * i, -5000f);
+            var covered = f.AddCard("5_clubs", ax, ay);
+            var over = f.AddCard("6_clubs", bx, by);
+            f.Step();
+            Assert.False(f.Board.IsUpperCard(covered, null), big ? "big layout" : "small layout");
+            Assert.True(f.Board.IsUpperCard(over, null));
+        }
+    }
+
     [Fact]
     public void On_a_big_layout_a_card_is_uncovered_exactly_when_no_later_card_overlaps_it_as_cards_leave_come_back_and_move()
     {
