@@ -47,7 +47,8 @@ public class CoverWaveTests
             Assert.InRange(reached[i]!.Value, expected[i], expected[i] + (stone ? 0.05f : 0.1f) + 2 * BoardFixture.Dt);
     }
 
-    // 2.2 / speed s after the call the uncovered closed cards turn over, whatever the wave.
+    // 2.2 / speed s after the call the uncovered closed cards turn over by their animation, whatever the wave, also one
+    // held closed only through the level's first opening; the uncovered obstacles are looked at too.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -55,6 +56,8 @@ public class CoverWaveTests
     {
         using var f = new BoardFixture();
         var closed = f.AddCard("5_clubs", 0f, 0f, open: false);
+        closed.m_forceClosedOnStartBoard = true;
+        var crystal = f.AddLocker(Crystal.Name, 600f, 600f);
         f.AddDeck("2_hearts", "9_spades");
         f.Step();
         Globals.gGamePlaySpeedMult = 2f;
@@ -64,8 +67,10 @@ public class CoverWaveTests
         var clock = new FixtureClock(f);
         clock.At(1.08f);
         Assert.False(closed.m_inOpenProccess || closed.m_opened);
+        Assert.False(crystal.m_wasFirstTimeUpper);
         clock.At(1.12f);
-        Assert.True(closed.m_inOpenProccess || closed.m_opened);
+        Assert.True(closed.m_inOpenProccess && !closed.m_opened);
+        Assert.True(crystal.m_wasFirstTimeUpper);
     }
 
     // The stone hammer's wave starts with "start_delete_stone" and throbs the background to 1.02 over 0.05 s and back over

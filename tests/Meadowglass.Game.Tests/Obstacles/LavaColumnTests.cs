@@ -42,4 +42,49 @@ public class LavaColumnTests
         if (scarabThere) Assert.InRange(stones!.Value - leaving.Value, -0.3f - 2 * BoardFixture.Dt, -0.3f + 2 * BoardFixture.Dt);
         else Assert.Null(stones);
     }
+
+    // The uncovered cards open by their animation (one held closed only through the level's first opening too) 0.5 / speed s
+    // after a column card's lava leaves it, and once more (d + 0.5) / speed s after the call, which is all that runs for a
+    // column of no card; the uncovered obstacles are looked at with them. At play speed 2 with d = 2.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_uncovered_cards_open_half_a_second_after_each_lava_leaves_and_once_after_the_column(bool withCard)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0f, 0f, open: false);
+        f.AddLockerFromTemplate("prefabs/cards/lava_card", 0f, 0f, card);
+        var waiting = f.AddCard("9_hearts", 600f, 0f, open: false);
+        waiting.m_forceClosedOnStartBoard = true;
+        var crystal = f.AddLocker(Crystal.Name, -600f, 600f);
+        var scarab = new SceneObject("scarab", f.Layer);
+        f.AddDeck("2_hearts", "9_spades");
+        Globals.gGamePlaySpeedMult = 2f;
+
+        f.Board.RemoveLavaFromCards(withCard ? new List<Card> { card } : new List<Card>(), 2f, default, scarab);
+        float? leaving = null, opened = null, looked = null;
+        var t = 0f;
+        while (t < 1.5f)
+        {
+            f.Step();
+            t += BoardFixture.Dt;
+            leaving ??= card.m_forceNotUpperCardTimeLeft > 0f ? t : null;
+            if (opened == null && (waiting.m_inOpenProccess || waiting.m_opened))
+            {
+                opened = t;
+                Assert.False(waiting.m_opened);
+            }
+            looked ??= crystal.m_wasFirstTimeUpper ? t : null;
+        }
+        var expected = 1.25f;
+        if (withCard)
+        {
+            // This seed's jitter brings the card's own pass before the last one.
+            Assert.True(leaving!.Value + 0.25f < 1.2f, $"the lava left at {leaving}");
+            expected = leaving.Value + 0.25f;
+        }
+        else Assert.Null(leaving);
+        Assert.InRange(opened!.Value, expected - BoardFixture.Dt, expected + 2 * BoardFixture.Dt);
+        Assert.Equal(opened, looked);
+    }
 }
