@@ -63,7 +63,9 @@ public class HammerStrikeTests
         Assert.Equal(Enumerable.Range(0, list.Count).Select(i => i == chosen), list.Select(p => p.m_lockerDeleteEffectStarted));
     }
 
-    // Over the peacock: a joker, a card carrying a bomb, a plain card. The two non-jokers blow away; the bomb is fired.
+    // Over the peacock: a joker, a card carrying a bomb, a plain card with an obstacle of its own. The two non-jokers blow
+    // away from the peacock's side, drawn over everything and no longer tappable; the bomb is fired, the plain card's
+    // obstacle leaves with it and an uncovered cards tree takes a hit for each.
     [Fact]
     public void A_leaving_peacock_blows_away_the_cards_over_it_but_a_joker_firing_a_carried_bomb_and_scoring_nothing()
     {
@@ -73,8 +75,11 @@ public class HammerStrikeTests
         var carrier = f.AddCard("5_clubs", 40f, 0f);
         var bomb = f.AddLocker(GameBoard.BombKind, 40f, 0f);
         carrier.AttachBombOrRocket(bomb);
-        var plain = f.AddCard("6_clubs", 0f, 60f);
+        var plain = f.AddCard("6_clubs", -10f, 60f);
+        var own = f.AddLocker("up_down_card", -10f, 60f, plain);
         var aside = f.AddCard("7_clubs", 700f, 500f);
+        var tree = f.AddLocker(CardsTree.Name, -700f, -500f);
+        tree.m_health = 3;
         f.AddDeck("2_clubs", "3_clubs");
         f.Step();
         f.Board.m_scores = 0;
@@ -87,5 +92,15 @@ public class HammerStrikeTests
         Assert.True(bomb.m_lockerDeleteEffectStarted);
         Assert.Equal(0, f.Board.m_scores);
         Assert.Equal(combo, f.Board.m_aciveComboLenght);
+        Assert.True(own.m_wasMakedRemoveLockerWhenClickOnCard);
+        Assert.Equal(1, tree.m_health);
+        foreach (var c in new[] { carrier, plain })
+        {
+            Assert.True(c.Owner.SiblingIndex > aside.Owner.SiblingIndex && c.m_canvas!.SortingOrder > aside.m_canvas!.SortingOrder);
+            Assert.False(c.m_boxCollider!.Enabled);
+        }
+        f.Step();
+        Assert.Equal("blow_away_right", carrier.m_animator!.CurrentStateName);
+        Assert.Equal("blow_away_left", plain.m_animator!.CurrentStateName);
     }
 }
