@@ -16,6 +16,7 @@ public class RuneGroupTests
         public Scene()
         {
             Runes = Enumerable.Range(0, 5).Select(i => F.AddLocker(Runa.Name, -600f + 300f * i, 100f)).ToList();
+            foreach (var r in Runes) r.Owner.AddComponent<Meadowglass.Engine.UI.CanvasGroup>();
             F.AddDeck("2_hearts", "9_spades");
             KindTestParts.Sounds(F);
             F.Step();
@@ -67,5 +68,47 @@ public class RuneGroupTests
         Meadowglass.Engine.SceneObject.Destroy(s.F.Board.m_runaAdditiveObj!);
         s.Play(2f);
         Assert.DoesNotContain("runa_additive_fly", s.Log.Heard());
+    }
+
+    // Rune k's ghost sets off at a × k + 0.2 s, the rune fades from a × k + 1.5 s and is marked gone at
+    // 0.1 × k + a × n + 2.2 s. A second call, once every rune is leaving, starts nothing and raises no second glow.
+    [Fact]
+    public void Each_rune_sends_its_ghost_fades_and_is_marked_gone_on_its_own_times_and_a_second_call_adds_nothing()
+    {
+        using var s = new Scene();
+        var layer = s.F.Board.m_overCardsAndHudLayer!;
+        var children = layer.Children.Count;
+        var glow = s.F.Board.m_runaAdditiveObj;
+        s.F.Board.DeleteRunaLockersIfNeed();
+        Assert.Equal(children, layer.Children.Count);
+        Assert.Same(glow, s.F.Board.m_runaAdditiveObj);
+
+        const float a = 0.4f / 5;
+        int[] leaving = { 0, 2, 3, 4 };
+        var start = leaving.ToDictionary(k => k, k => s.Runes[k].m_runaGhost!.LocalPosition);
+        var moved = new float?[5];
+        var faded = new float?[5];
+        var gone = new float?[5];
+        var t = 0f;
+        while (t < 3.2f)
+        {
+            s.F.Step();
+            t += BoardFixture.Dt;
+            foreach (var k in leaving)
+            {
+                var rune = s.Runes[k];
+                moved[k] ??= rune.m_runaGhost!.LocalPosition != start[k] ? t : null;
+                faded[k] ??= rune.Owner.GetComponent<Meadowglass.Engine.UI.CanvasGroup>()!.Alpha < 1f ? t : null;
+                gone[k] ??= rune.m_shouldBeDeleted ? t : null;
+            }
+        }
+        foreach (var k in leaving)
+        {
+            // The middle rune's ghost starts at the centre and has no way to go.
+            if (k != 2) Assert.InRange(moved[k]!.Value, a * k + 0.2f - 1e-3f, a * k + 0.2f + 2 * BoardFixture.Dt);
+            Assert.InRange(faded[k]!.Value, a * k + 1.5f - 1e-3f, a * k + 1.5f + 2 * BoardFixture.Dt);
+            Assert.InRange(gone[k]!.Value, 0.1f * k + 2.6f - 1e-3f, 0.1f * k + 2.6f + 2 * BoardFixture.Dt);
+        }
+        Assert.False(s.Runes[1].m_shouldBeDeleted);
     }
 }
