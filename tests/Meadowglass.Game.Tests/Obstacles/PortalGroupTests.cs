@@ -68,6 +68,8 @@ public class PortalGroupTests
         var far = f.AddCard("7_clubs", -700f, 0f, angle: 10f);
         var near = f.AddCard("8_clubs", -400f, 0f, angle: 10f);
         var farthest = f.AddCard("9_clubs", 700f, 500f);
+        var tree = f.AddLocker(CardsTree.Name, -700f, 600f);
+        tree.m_health = 3;
         var deck = f.AddDeck("2_hearts", "9_spades");
         // Two cards on their way to the stock, drawn just over it.
         var flyers = new[] { f.AddCard("10_hearts", 900f, 900f), f.AddCard("J_hearts", 900f, 900f) };
@@ -86,6 +88,10 @@ public class PortalGroupTests
         // Each is put at the stock's place plus the cards flying to it: past those two.
         Assert.True(near.Owner.SiblingIndex > flyers[1].Owner.SiblingIndex);
         Assert.True(far.Owner.SiblingIndex > flyers[1].Owner.SiblingIndex);
+        // Drawn in that place, and each heard as a card taken: the uncovered tree takes two hits.
+        Assert.True(near.m_canvas!.SortingOrder > flyers[1].m_canvas!.SortingOrder);
+        Assert.True(far.m_canvas!.SortingOrder > flyers[1].m_canvas!.SortingOrder);
+        Assert.Equal(1, tree.m_health);
 
         var scale = near.Owner.LocalScale.X;
         var clock = new FixtureClock(f);
