@@ -119,11 +119,14 @@ public sealed class BoardBuildTests
     {
         // Every location has its files: a level number past the chest has none.
         var location = Globals.gMapBacksCount;
-        var (host, board) = Build(null, location, CommonFunctions.GetLevelsInLocationCount(location) + 2);
+        var level = CommonFunctions.GetLevelsInLocationCount(location) + 2;
+        var (host, board) = Build(null, location, level);
         using var _ = host;
         Assert.Empty(board.m_cards);
         Assert.Equal(15, board.m_deck!.m_deckCardNames.Count);
         Assert.True(host.LogContains(LevelFile.NoRootMessage));
+        // The log names the file that was missing.
+        Assert.True(host.LogContains($"Level 'data/game_boards/loc_{location}/level_{level}' has no layout"));
     }
 
     [Theory]
