@@ -78,6 +78,27 @@ public sealed class TesterMoveTests
         }
     }
 
+    // With cards left but none uncovered face up and no forge on the board, the tester logs the fault and opens
+    // them, and that is its move; a card its cover keeps face down (lava) leaves the stock to play. A forge's
+    // card is face down by rule: the tester draws, and the forge turns its card over after the move.
+    [Theory]
+    [InlineData(null, true, false)]
+    [InlineData("lava_card", true, true)]
+    [InlineData("forge_card", false, true)]
+    public void With_no_uncovered_card_face_up_the_tester_opens_them_or_draws(string? cover, bool fault, bool draws)
+    {
+        var (f, _) = Tester();
+        using var _f = f;
+        var card = f.AddCard("9_clubs", -300, 300, open: false);
+        if (cover != null) f.AddLocker(cover, 0, 0, card);
+        f.AddDeck("2_hearts", "5_spades", "6_spades");
+        f.Step();
+        Assert.False(f.Board.FindCardForLevelTester());
+        Assert.Equal(fault, f.Rt.LogContains("ERROR! WRONG UPPER CARDS COUNT"));
+        Assert.Equal(draws ? 1 : 2, f.Deck.m_deckCardNames.Count);
+        Assert.Equal(cover != "lava_card", card.m_opened || card.m_inOpenProccess);
+    }
+
     [Fact]
     public void A_card_that_is_not_the_last_is_played_and_no_win_is_counted()
     {
@@ -90,6 +111,8 @@ public sealed class TesterMoveTests
         f.AddDeck("2_hearts", "5_spades");
         f.Step();
         Assert.True(f.Board.FindCardForLevelTester());
+        // The move runs the per-move obstacle changes, which ask the lighthouse to turn.
+        Assert.Equal(2, f.Board.m_needUpdatesToChangeLighthouseTarget);
         f.StepSeconds(0.6f);
         Assert.Empty(results);
         Assert.DoesNotContain(three, f.Board.m_cards);
@@ -118,6 +141,8 @@ public sealed class TesterMoveTests
         Assert.Contains(under, f.Board.m_cards);
         Assert.Equal(taken ? "jack_hearts" : "2_hearts", f.Deck.m_upperCardNameAnSuit);
         Assert.True(Globals.gGameBoardCheatsEnabled);
+        // A take runs the per-move obstacle changes, which ask the lighthouse to turn.
+        Assert.Equal(taken ? 2 : lighthousePending, f.Board.m_needUpdatesToChangeLighthouseTarget);
     }
 
     [Fact]
