@@ -71,6 +71,11 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(1, Globals.gGameBoardId);
         Assert.Equal("0", a.App.m_user.GetFlag("anal_tut_step"));
 
+        // The load comes in the frame after the fade has covered the screen.
+        a.Until(() => !a.App.m_inFadeAction, 0.1f, "covered");
+        Assert.Equal("game", a.App.LoadingScene);
+        a.Frames(1);
+        Assert.Equal("", a.App.LoadingScene);
         a.Until(() => a.Runtime.Scenes.CurrentScene == "game", 0.2f, "game loaded");
         // Leaving the loading board waits only 0.01 s before the new board starts.
         Assert.Equal(GameApp.ShortStartDelay, a.App.m_afterTransfertEndDelay, 4);
@@ -117,6 +122,39 @@ public sealed class SceneChangeTests : IDisposable
         Assert.True(a.App.m_inFadeAction);
         a.Frames(2);
         Assert.False(a.App.m_inFadeAction);
+    }
+
+    [Fact]
+    public void Setting_the_fade_at_once_switches_it_on_exactly_when_it_covers_something()
+    {
+        var a = StartedOn("game");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+        var fade = a.App.m_globalFade!.Owner;
+        Assert.False(fade.ActiveSelf);
+        a.App.SetFadeAlpha(0.4f);
+        Assert.True(fade.ActiveSelf);
+        Assert.Equal(0.4f, a.App.FadeAlpha);
+        a.App.SetFadeAlpha(0f);
+        Assert.False(fade.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_load_comes_in_the_frame_after_the_fade_covered_and_the_board_starts_in_the_frame_its_wait_ends()
+    {
+        var a = StartedOn("game");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+        a.App.StartLoadScene("game");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "covered");
+        Assert.Equal("game", a.App.LoadingScene);
+        a.Frames(1);
+        Assert.Equal("", a.App.LoadingScene);
+
+        // A wait of two frames' time runs out exactly at the second frame.
+        a.App.m_afterTransfertEndDelay = 2 * AppHost.Dt;
+        a.Frames(1);
+        Assert.False(a.App.m_inFadeAction);
+        a.Frames(1);
+        Assert.True(a.App.m_inFadeAction, "the start action fades the screen in");
     }
 
     [Fact]

@@ -64,10 +64,12 @@ public sealed class TutorialOneAtATimeTests
 
     // The starter marks its tutorial seen as it asks; one dropped unseen gives the mark back, so it comes again.
     [Theory]
-    [InlineData("first_combo", "was_combo_tutor")]
-    [InlineData("joker_tutor", "was_joker_tutor")]
-    [InlineData("bomb_tutor", "was_bomb_tutor")]
-    public void A_tutorial_waiting_when_its_level_is_left_is_dropped_with_a_line_in_the_log_and_its_seen_flag_taken_back(string waiting, string seenFlag)
+    [InlineData("first_combo", "was_combo_tutor", true)]
+    [InlineData("joker_tutor", "was_joker_tutor", true)]
+    [InlineData("bomb_tutor", "was_bomb_tutor", true)]
+    // The one before it still open at the load: both go with the old scene.
+    [InlineData("joker_tutor", "was_joker_tutor", false)]
+    public void A_tutorial_waiting_when_its_level_is_left_is_dropped_with_a_line_in_the_log_and_its_seen_flag_taken_back(string waiting, string seenFlag, bool firstClosed)
     {
         using var h = new AppHost();
         var board = h.EnterLevel(5, 3, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml")));
@@ -78,13 +80,13 @@ public sealed class TutorialOneAtATimeTests
         Assert.Null(h.App.CreateTutorialDialog(waiting, 0f));
         Assert.Equal(new[] { waiting }, h.App.WaitingTutorials);
         h.Seconds(1.5f);
-        first.Close(1f, 0f);
+        if (firstClosed) first.Close(1f, 0f);
         h.App.StartLoadScene("map");
         h.Until(() => h.App.m_board is MapBoard { IsAlive: true }, 10f, "the map");
         h.Seconds(2f);
         Assert.Null(h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
         Assert.Empty(h.App.WaitingTutorials);
-        Assert.True(h.LogContains($"'{waiting}' waited for another") || h.LogContains($"'{waiting}' was still waiting"));
+        Assert.True(h.LogContains(firstClosed ? $"'{waiting}' waited for another" : $"'{waiting}' was still waiting"));
         Assert.Equal("", h.App.m_user.GetFlag(seenFlag));
     }
 
