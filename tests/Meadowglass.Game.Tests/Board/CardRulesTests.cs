@@ -180,21 +180,70 @@ public class CardRulesTests
         Assert.False(forged.m_opened || forged.m_inOpenProccess);
         f.Step();
         Assert.Equal(("close", "action"), (State(forged), State(forge)));
+        f.StepSeconds(0.2f);
+        var image = forged.m_cardImageObj!.GetComponent<Meadowglass.Engine.UI.Image>()!;
+        Assert.NotSame(f.Rt.App.GetCarImageByNameAndSuit("5_clubs"), image.Sprite);
         forged.Open(false, 0f);
         Assert.True(forged.m_opened && !forged.m_inOpenProccess);
+        // Opened without the turn: the face at once, and the card's animation back at rest.
+        Assert.Same(f.Rt.App.GetCarImageByNameAndSuit("5_clubs"), image.Sprite);
+        f.Step();
+        Assert.Equal("idle", State(forged));
     }
 
+    /// <summary>
+    /// The deal's turn-over: the card is opening only once its delay has passed, turns with the right-card
+    /// sound and is open when the turn ends. A second opening asked for while one runs is not played.
+    /// </summary>
     [Fact]
-    public void An_opening_that_never_ends_is_given_up_after_three_seconds_with_a_line_in_the_log()
+    public void A_dealt_card_turns_after_its_delay_with_a_sound_and_a_turn_asked_twice_plays_once()
     {
         using var f = new BoardFixture();
+        var o = new Meadowglass.Engine.SceneObject("sounds");
+        for (var i = 0; i < 8; i++) o.AddComponent<Meadowglass.Engine.Audio.AudioSource>();
+        o.AddComponent<SoundsManager>();
+        var dealt = f.AddCard("5_clubs", -300, 0, open: false);
+        var asked = f.AddCard("6_clubs", 300, 0, open: false);
+        f.Step();
+        var heard = new HashSet<long>(f.Rt.Runtime.Audio.Voices.Select(v => v.Id));
+        int Turns() => f.Rt.Runtime.Audio.Voices.Count(v => heard.Add(v.Id) && v.Clip.Name.Contains("click_on_right_card", StringComparison.Ordinal));
+
+        dealt.OpenByStartBoard(0.2f);
+        f.StepSeconds(0.15f);
+        Assert.False(dealt.m_inOpenProccess);
+        Assert.Equal(0, Turns());
+        f.StepSeconds(0.1f);
+        Assert.True(dealt.m_inOpenProccess);
+        Assert.Equal("open", dealt.m_animator!.CurrentStateName);
+        Assert.Equal(1, Turns());
+        f.StepSeconds(0.3f);
+        Assert.True(dealt.m_opened && !dealt.m_inOpenProccess);
+
+        asked.Open(true, 0f);
+        asked.Open(true, 0.5f);
+        f.StepSeconds(0.35f);
+        Assert.True(asked.m_opened);
+        Assert.Equal(1, Turns());
+        f.StepSeconds(0.3f);
+        Assert.Equal(0, Turns());
+        Assert.Equal("idle", asked.m_animator!.CurrentStateName);
+    }
+
+    // Three seconds by the game speed: at double speed the frames sum to six.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void An_opening_that_never_ends_is_given_up_after_three_seconds_with_a_line_in_the_log(float speed)
+    {
+        using var f = new BoardFixture();
+        Globals.gGamePlaySpeedMult = speed;
         var card = f.AddCard("5_clubs", 0, 0, open: false);
         card.m_animator!.Enabled = false;
         var asserts = f.Rt.AssertionCount;
         card.Open(true, 0f);
-        f.StepSeconds(2.95f);
+        f.StepSeconds(2.95f * speed);
         Assert.True(card.m_inOpenProccess);
-        f.StepSeconds(0.1f);
+        f.StepSeconds(0.1f * speed);
         Assert.False(card.m_inOpenProccess || card.m_opened);
         Assert.Equal(asserts + 1, f.Rt.AssertionCount);
         // The turn's end coming late, after it was given up, changes nothing.
