@@ -103,4 +103,26 @@ public class HammerStrikeTests
         Assert.Equal("blow_away_right", carrier.m_animator!.CurrentStateName);
         Assert.Equal("blow_away_left", plain.m_animator!.CurrentStateName);
     }
+
+    // The crystal hammer lands below the last crystal when exactly one is left, strictly between y 0 and 320; a crystal
+    // leaving, or gone with its card, no longer counts. Otherwise it lands at the layer's origin.
+    [Theory]
+    [InlineData(new[] { 1f }, "", true)]
+    [InlineData(new[] { 319f }, "", true)]
+    [InlineData(new[] { 0f }, "", false)]
+    [InlineData(new[] { 320f }, "", false)]
+    [InlineData(new[] { 100f, 500f }, "", false)]
+    [InlineData(new[] { 100f, 500f }, "leaving", true)]
+    [InlineData(new[] { 100f, 500f }, "taken", true)]
+    public void The_crystal_hammer_lands_below_a_last_crystal_near_the_centre(float[] ys, string second, bool below)
+    {
+        using var f = new BoardFixture();
+        var crystals = ys.Select((y, i) => f.AddLocker(Crystal.Name, 300f * i, y)).ToList();
+        if (crystals.Count > 1)
+        {
+            crystals[1].m_lockerDeleteEffectStarted = second == "leaving";
+            crystals[1].m_wasMakedRemoveLockerWhenClickOnCard = second == "taken";
+        }
+        Assert.Equal(new Vector3(0f, below ? -(Globals.gGameHeight / 9) : 0f, 0f), CrystalHammer.LandingPoint(f.Board));
+    }
 }

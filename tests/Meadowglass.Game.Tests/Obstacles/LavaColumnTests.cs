@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.Animation;
 using Meadowglass.Game.Tests.Board;
@@ -86,5 +87,35 @@ public class LavaColumnTests
         else Assert.Null(leaving);
         Assert.InRange(opened!.Value, expected - BoardFixture.Dt, expected + 2 * BoardFixture.Dt);
         Assert.Equal(opened, looked);
+    }
+
+    // The next column grows from the first lava card not yet being cleared, through touching cards and free obstacles,
+    // and keeps only the lava cards; its centre is their mean place.
+    [Fact]
+    public void A_lava_column_grows_from_the_first_lava_card_not_being_cleared_and_keeps_only_lava_cards()
+    {
+        using var f = new BoardFixture();
+        Card Lava(float x, float y)
+        {
+            var c = f.AddCard("5_clubs", x, y, open: false);
+            f.AddLocker(LavaCard.Name, x, y, c);
+            return c;
+        }
+        var clearing = Lava(-600f, 0f);
+        clearing.m_removeLockerProcessStarted = true;
+        var seed = Lava(0f, 0f);
+        var above = Lava(0f, 150f);
+        f.AddCard("6_clubs", 100f, 0f);
+        f.AddLocker(Crystal.Name, 0f, 325f, size: new Vector2(150f, 200f));
+        var beyond = Lava(0f, 500f);
+        Lava(600f, -400f);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Step();
+
+        var column = f.Board.GetLavaCardColumn(out var centre);
+
+        Assert.Equal(new[] { seed, above, beyond }.ToHashSet(), column.ToHashSet());
+        Assert.Equal(3, column.Count);
+        Assert.Equal(new Vector3(0f, 650f / 3f, 0f), centre);
     }
 }
