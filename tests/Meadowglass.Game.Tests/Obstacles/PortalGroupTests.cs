@@ -38,14 +38,23 @@ public class PortalGroupTests
         Assert.All(portals, p => Assert.False(p.Owner.ActiveSelf));
     }
 
-    [Fact]
-    public void On_a_chest_level_the_portals_taking_the_last_card_do_not_end_the_stage()
+    // Neither a chest stage nor a dragon level, even with every star won, ends when the portals take the last card.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_chest_or_dragon_level_the_portals_taking_the_last_card_do_not_end_it(bool dragon)
     {
         using var f = new BoardFixture();
         f.AddLocker(Portal.Name, -200f, 400f);
         f.AddCard("5_clubs", 600f, -500f);
         f.AddDeck("2_hearts", "9_spades");
-        f.Board.m_levelChestId = 2;
+        if (dragon)
+        {
+            f.AddStarPanel();
+            f.Board.m_dragonLevel = true;
+            f.Board.m_scores = 1_000_000;
+        }
+        else f.Board.m_levelChestId = 2;
         f.Step();
         f.Board.DeletePortalLockersIfNeed();
         f.StepSeconds(3.2f);
