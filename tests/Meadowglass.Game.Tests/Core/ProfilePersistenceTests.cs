@@ -354,6 +354,11 @@ public sealed class ProfilePersistenceTests : IDisposable
         _rt.User.Load();
 
         Assert.Equal(16, _rt.AssertionCount);
+        // Each one names the attribute and what it held.
+        Assert.True(_rt.LogContains("Profile attribute coins is not an integer: 'xcoins'"));
+        Assert.True(_rt.LogContains("Profile attribute time_to_heart is not a number: 'xtime_to_heart'"));
+        Assert.True(_rt.LogContains("Profile time_stamp is not a number: 'xtime_stamp'"));
+        Assert.True(_rt.LogContains("Unknown profile attribute 'mystery'"));
         Assert.Equal(0, _rt.User.m_coins);
         Assert.Equal(0f, _rt.User.m_timeToChargeHeart);
         Assert.Equal("3", _rt.User.GetFlag("lr_1_1"));

@@ -29,4 +29,18 @@ public sealed class TipChoiceTests : IDisposable
         }
         Assert.Equal(Enumerable.Range(BaseBoard.FirstTipTextId, lastId - BaseBoard.FirstTipTextId + 1), seen.Order());
     }
+
+    [Fact]
+    public void Tip_pictures_that_did_not_load_are_told_and_the_tip_text_still_shows()
+    {
+        _rt.App.m_tipsAtlasedImages = null;
+        var board = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        var fade = new Meadowglass.Engine.SceneObject("fade");
+
+        board.CreateTipsText(fade);
+
+        Assert.Equal(_rt.App.GetGameText(Globals.gPrevTipTextId), fade.FindChild("tips_text")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content);
+        Assert.True(_rt.LogContains("No tips pictures loaded"));
+        Assert.Null(fade.FindChild("tips_image")!.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
+    }
 }
