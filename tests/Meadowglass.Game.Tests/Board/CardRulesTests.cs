@@ -229,6 +229,23 @@ public class CardRulesTests
         Assert.Equal("idle", asked.m_animator!.CurrentStateName);
     }
 
+    // The board hears of each finished turn: a hidden remover under one card shows once that card is open.
+    [Fact]
+    public void A_hidden_remover_under_a_turning_card_shows_when_the_turn_ends()
+    {
+        using var f = new BoardFixture();
+        var remover = f.AddLocker("broom_leaf_remover", 0, 0);
+        remover.m_hided = true;
+        var card = f.AddCard("5_clubs", 0, 0, open: false);
+        f.Step();
+        card.Open(true, 0f);
+        f.StepSeconds(0.25f);
+        Assert.True(remover.m_hided);
+        f.StepSeconds(0.1f);
+        Assert.True(card.m_opened);
+        Assert.False(remover.m_hided);
+    }
+
     // Three seconds by the game speed: at double speed the frames sum to six.
     [Theory]
     [InlineData(1f)]
