@@ -74,6 +74,19 @@ public sealed class AnalyticsReportingTests : IDisposable
     }
 
     [Fact]
+    public void User_properties_and_a_plain_custom_event_go_out_as_given()
+    {
+        DevToDevRealization.SetCustomProperty("levels_start_count", 7);
+        DevToDevRealization.SetCustomProperty("active_offer", "none");
+        DevToDevRealization.CustomEvent("share_game_complete");
+
+        var events = Written();
+        Assert.Equal(7, events.Single(e => e.Name == "levels_start_count").Field("value").GetInt32());
+        Assert.Equal("none", events.Single(e => e.Name == "active_offer").Text("value"));
+        Assert.Equal("custom", events.Single(e => e.Name == "share_game_complete").Kind);
+    }
+
+    [Fact]
     public void The_amazon_build_initialises_the_service_too()
     {
         Globals.gAmazonBuild = true;
@@ -107,6 +120,8 @@ public sealed class AnalyticsReportingTests : IDisposable
         DevToDevRealization.StartProgressionEvent(1, 1);
         DevToDevRealization.EndProgressionEvent(1, 1, true, 3, 1, 0);
         DevToDevRealization.SetUserLevel(3);
+        DevToDevRealization.SetCustomProperty("levels_start_count", 7);
+        DevToDevRealization.SetCustomProperty("active_offer", "none");
         DevToDevRealization.LevelUp(4);
         DevToDevRealization.ReportInventoryCount();
         DevToDevRealization.NextTutorialStep();

@@ -108,6 +108,25 @@ public sealed class JapaneseLineBreakTests
         Assert.Equal(Kana(expected), CommonFunctions.BreakJapaneseLines(Kana(text), lines, -1));
     }
 
+    [Theory]
+    // A sample of each run of the class lists: long vowel, small kana, iteration marks, punctuation, the small katakana block's ends.
+    [InlineData('\u300D', false, true)]
+    [InlineData('\u30FC', false, true)]
+    [InlineData('\u3063', false, true)]
+    [InlineData('\u3001', false, true)]
+    [InlineData('\u3002', false, true)]
+    [InlineData('\u31F0', false, true)]
+    [InlineData('\u31FF', false, true)]
+    [InlineData('\u300C', true, false)]
+    [InlineData('\u00AB', true, false)]
+    [InlineData('\u304B', true, true)]
+    [InlineData('\u3200', true, true)]
+    public void Characters_that_never_start_or_end_a_line(char c, bool mayStart, bool mayEnd)
+    {
+        Assert.Equal(mayStart, CommonFunctions.MayStartJapaneseLine(c));
+        Assert.Equal(mayEnd, CommonFunctions.MayEndJapaneseLine(c));
+    }
+
     [Fact]
     public void The_japanese_table_marks_no_boundary_against_the_line_rules()
     {

@@ -63,6 +63,8 @@ public sealed class FloatingNoticeTests : IDisposable
         else App.SpawnNotEnoughtCoinsParticle();
         var text = hearts ? GameApp.NotEnoughHeartsTextId : GameApp.NotEnoughCoinsTextId;
         Assert.Equal(App.GetGameText(text), TextOf(Notice("not_enought_text")!, "text"));
+        var events = ((Meadowglass.Engine.Services.LocalEventAnalytics)_s.Host.Runtime.Services.Analytics).Events.OfKind("custom");
+        Assert.Contains(events, e => e.Name == (hearts ? "was_spawn_not_enought_hearts" : "was_spawn_not_enought_coins"));
         _s.Seconds(1.25f - 2 * Dt);
         Assert.Null(App.GetDialog(offer));
         _s.Seconds(3 * Dt);
@@ -95,6 +97,22 @@ public sealed class FloatingNoticeTests : IDisposable
         Assert.True(notice.IsAlive);
         _s.Seconds(4 * Dt);
         Assert.False(notice.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(100f, 0f)]
+    [InlineData(0f, 200f)]
+    [InlineData(100f, 200f)]
+    public void A_notice_from_a_point_starts_there_in_a_scaled_dialogs_layer(float dx, float dy)
+    {
+        var layer = App.m_dialogsLayer!;
+        layer.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1f);
+        var at = new System.Numerics.Vector2(dx, dy);
+        App.SpawnNotEnoughtText(0, at.X, at.Y, "+20", 1f, 1f);
+        var expected = layer.WorldToLocal(at);
+        var notice = Notice("not_enought_text")!;
+        Assert.Equal(expected.X, notice.LocalPosition.X, 1);
+        Assert.Equal(expected.Y, notice.LocalPosition.Y, 1);
     }
 
     [Fact]
