@@ -79,24 +79,57 @@ public sealed class TesterMoveTests
     }
 
     // With cards left but none uncovered face up and no forge on the board, the tester logs the fault and opens
-    // them, and that is its move; a card its cover keeps face down (lava) leaves the stock to play. A forge's
-    // card is face down by rule: the tester draws, and the forge turns its card over after the move.
+    // them at once, and that is its move; a card its cover keeps face down (lava) leaves the stock to play. A
+    // forge's card is face down by rule: the tester draws, and the forge turns its card over after the move.
+    // An empty layout is no fault. Each move turns the lighthouse forward, never back.
     [Theory]
     [InlineData(null, true, false)]
     [InlineData("lava_card", true, true)]
     [InlineData("forge_card", false, true)]
+    [InlineData("empty", false, true)]
     public void With_no_uncovered_card_face_up_the_tester_opens_them_or_draws(string? cover, bool fault, bool draws)
     {
         var (f, _) = Tester();
         using var _f = f;
-        var card = f.AddCard("9_clubs", -300, 300, open: false);
-        if (cover != null) f.AddLocker(cover, 0, 0, card);
+        var card = cover == "empty" ? null : f.AddCard("9_clubs", -300, 300, open: false);
+        if (card != null && cover != null) f.AddLocker(cover, 0, 0, card);
         f.AddDeck("2_hearts", "5_spades", "6_spades");
         f.Step();
         Assert.False(f.Board.FindCardForLevelTester());
         Assert.Equal(fault, f.Rt.LogContains("ERROR! WRONG UPPER CARDS COUNT"));
         Assert.Equal(draws ? 1 : 2, f.Deck.m_deckCardNames.Count);
+        Assert.Equal(1, f.Board.m_changeLighthouseTargetDirection);
+        if (card == null) return;
+        if (cover == null) Assert.True(card.m_opened);
         Assert.Equal(cover != "lava_card", card.m_opened || card.m_inOpenProccess);
+    }
+
+    // On a dragon level the card whose points would reach the last star counts the win before it is played.
+    // Its points follow the combo rule: the combo's points from its fifth card on, the plain 10 before.
+    [Theory]
+    [InlineData(3, false, 0, true)]
+    [InlineData(3, false, 1, false)]
+    [InlineData(3, true, 0, false)]
+    [InlineData(4, true, 0, true)]
+    [InlineData(4, true, 1, false)]
+    public void On_a_dragon_level_the_card_that_reaches_the_last_star_counts_the_win(int combo, bool comboPoints, int shortBy, bool win)
+    {
+        var (f, results) = Tester();
+        using var _ = f;
+        var card = f.AddCard("3_clubs", -300, 300);
+        f.AddCard("3_hearts", 300, 300);
+        f.AddDeck("2_hearts", "5_spades");
+        f.Board.m_dragonLevel = true;
+        var panel = f.AddStarPanel();
+        Assert.True(Globals.gCardInComboScores > Globals.gCardNotInComboScores);
+        var last = 0;
+        while (panel.GetCollectedStarsCount(last) < panel.m_starsObjects.Count) last++;
+        f.Board.m_aciveComboLenght = combo;
+        f.Board.m_scores = last - (comboPoints ? Globals.gCardInComboScores : Globals.gCardNotInComboScores) - shortBy;
+        f.Step();
+        Assert.Equal(!win, f.Board.FindCardForLevelTester());
+        if (win) Assert.Contains(" win - 1 ", Assert.Single(results));
+        else Assert.Empty(results);
     }
 
     [Fact]
@@ -109,10 +142,13 @@ public sealed class TesterMoveTests
         // A key card on another card does not make this one the last.
         f.AddLocker("key_card", 0, 0, f.AddCard("king_clubs", 0, -300));
         f.AddDeck("2_hearts", "5_spades");
+        // Stars all reached end only a dragon level.
+        f.AddStarPanel();
+        f.Board.m_scores = 1_000_000;
         f.Step();
         Assert.True(f.Board.FindCardForLevelTester());
-        // The move runs the per-move obstacle changes, which ask the lighthouse to turn.
-        Assert.Equal(2, f.Board.m_needUpdatesToChangeLighthouseTarget);
+        // The move runs the per-move obstacle changes, which ask the lighthouse to turn forward.
+        Assert.Equal((2, 1), (f.Board.m_needUpdatesToChangeLighthouseTarget, f.Board.m_changeLighthouseTargetDirection));
         f.StepSeconds(0.6f);
         Assert.Empty(results);
         Assert.DoesNotContain(three, f.Board.m_cards);
@@ -141,8 +177,32 @@ public sealed class TesterMoveTests
         Assert.Contains(under, f.Board.m_cards);
         Assert.Equal(taken ? "jack_hearts" : "2_hearts", f.Deck.m_upperCardNameAnSuit);
         Assert.True(Globals.gGameBoardCheatsEnabled);
-        // A take runs the per-move obstacle changes, which ask the lighthouse to turn.
-        Assert.Equal(taken ? 2 : lighthousePending, f.Board.m_needUpdatesToChangeLighthouseTarget);
+        // A take runs the per-move obstacle changes, which ask the lighthouse to turn forward.
+        Assert.Equal((taken ? 2 : lighthousePending, 1), (f.Board.m_needUpdatesToChangeLighthouseTarget, f.Board.m_changeLighthouseTargetDirection));
+    }
+
+    // The pass cheat takes the first card that is both face up and uncovered: not a face-down card, not a
+    // covered one. With none, nothing is taken and the move's obstacle changes still run.
+    [Theory]
+    [InlineData("face down", true)]
+    [InlineData("covered", true)]
+    [InlineData("face down", false)]
+    public void The_pass_cheat_passes_over_cards_that_are_face_down_or_covered(string first, bool freeCardAfter)
+    {
+        using var f = new BoardFixture();
+        var skipped = f.AddCard("9_clubs", -300, 0, open: first != "face down");
+        if (first == "covered") f.AddCard("queen_clubs", -300, 100, open: false);
+        var free = freeCardAfter ? f.AddCard("jack_hearts", 300, 0) : null;
+        f.AddDeck("2_hearts", "5_spades");
+        f.Step();
+        Globals.gGameBoardCheatsEnabled = true;
+        f.Board.m_inCheatsPassLevelMode = true;
+        f.Board.m_updateCnt = 3;
+        f.Board.UpdateCheatsPassLevel();
+        f.StepSeconds(0.6f);
+        Assert.Contains(skipped, f.Board.m_cards);
+        Assert.Equal(free != null ? "jack_hearts" : "2_hearts", f.Deck.m_upperCardNameAnSuit);
+        Assert.Equal(2, f.Board.m_needUpdatesToChangeLighthouseTarget);
     }
 
     [Fact]
