@@ -281,6 +281,14 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(angle, picture.Owner.LocalAngle);
         Assert.True(Globals.gGlobalFadeChangedToTips);
         Assert.Equal(a.App.m_globalFadeTipsSprite, a.App.m_globalFade!.Sprite);
+        Assert.NotNull(fade.FindChild("tips_image"));
+
+        // The new board's fade-in takes the tip pictures away; the texts stay for the next change.
+        a.Until(() => a.Board is GameBoard && a.App.m_inFadeAction && a.App.FadeAlpha < 1f, 5f, "the game board fades in");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+        Assert.Null(fade.FindChild("tips_image"));
+        Assert.Null(fade.FindChild("tips_image2"));
+        Assert.NotNull(fade.FindChild("tips_text"));
     }
 
     [Theory]

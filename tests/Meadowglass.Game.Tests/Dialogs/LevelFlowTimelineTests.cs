@@ -349,6 +349,19 @@ public sealed class LevelFlowTimelineTests : IDisposable
         Assert.Equal(normal, LevelFlowHost.Bubble(d));
     }
 
+    [Fact]
+    public void Not_enough_hearts_over_the_dialog_is_a_tip_that_returns_to_the_normal_text()
+    {
+        var h = _host = LevelFlowHost.OnMap();
+        var d = h.OpenLevelStart(1, 2);
+        var normal = LevelFlowHost.Bubble(d);
+        h.Game.SpawnNotEnoughtText(GameApp.NotEnoughHeartsTextId, 0f, 0f, null, 1f, 1f);
+        h.Seconds(0.5f);
+        Assert.Equal(h.Text(GameApp.NotEnoughHeartsTextId), LevelFlowHost.Bubble(d));
+        h.Seconds(2.6f);
+        Assert.Equal(normal, LevelFlowHost.Bubble(d));
+    }
+
     /// <summary>A tip showing holds off another tip until its return has started; a later one shows.</summary>
     [Fact]
     public void A_tip_holds_off_a_second_tip_until_it_returns()
