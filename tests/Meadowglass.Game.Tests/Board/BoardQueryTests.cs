@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 
 namespace Meadowglass.Game.Tests.Board;
@@ -105,5 +106,103 @@ public sealed class BoardQueryTests
         f.AddCard("queen_spades", 300f, 600f);
         Assert.Same(queen, f.Board.GetCardByNameAndSuit("queen_spades"));
         Assert.Null(f.Board.GetCardByNameAndSuit("queen_hearts"));
+    }
+
+    // The first star reached in play with crown cards for it brings "add_star_tutor" 0.6 s on: the flag is set and taps
+    // are held 1.6 s at once. Another star, no crown cards, the flag already set or the level over bring nothing.
+    [Theory]
+    [InlineData(1, true, "", false, true)]
+    [InlineData(2, true, "", false, false)]
+    [InlineData(1, false, "", false, false)]
+    [InlineData(1, true, "yes", false, false)]
+    [InlineData(1, true, "", true, false)]
+    public void The_first_star_with_crown_cards_brings_its_tutorial_once(int star, bool crownCards, string flag, bool finished, bool shown)
+    {
+        using var f = new BoardFixture();
+        Globals.gTutorialsOff = false;
+        f.AddCard("5_clubs", 0f, 0f);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Rt.User.SetFlag("was_add_star_tutor", flag);
+        f.Board.m_gameplayFinsihed = finished;
+        f.Board.m_ignoreInputTimeLeft = 0f;
+
+        f.Board.StarCollected(star, crownCards);
+
+        Assert.Equal(shown ? "yes" : flag, f.Rt.User.GetFlag("was_add_star_tutor"));
+        Assert.Equal(shown ? 1.6f : 0f, f.Board.m_ignoreInputTimeLeft);
+        Assert.Equal(shown, f.Board.m_wasTutorInThisLevel);
+        string? Tutorial() => (f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog)?.m_tutorialName;
+        f.StepSeconds(0.55f);
+        Assert.Null(Tutorial());
+        f.StepSeconds(0.1f);
+        Assert.Equal(shown ? "add_star_tutor" : null, Tutorial());
+    }
+
+    // Won before the tutorial opens: it does not open, and the flag and the level's tutorial mark are as before, so a
+    // later level shows it.
+    [Fact]
+    public void The_first_star_tutorial_waits_for_a_later_level_when_the_move_also_won()
+    {
+        using var f = new BoardFixture();
+        Globals.gTutorialsOff = false;
+        f.AddCard("5_clubs", 0f, 0f);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Board.StarCollected(1, true);
+        f.StepSeconds(0.3f);
+        f.Board.m_gameplayFinsihed = true;
+        f.StepSeconds(0.4f);
+        Assert.Null(f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        Assert.Equal("", f.Rt.User.GetFlag("was_add_star_tutor"));
+        Assert.False(f.Board.m_wasTutorInThisLevel);
+    }
+
+    // Colour index mod 3: 0 keeps the crystal as it is, 1 gives it the blue pictures and glow, 2 the green ones.
+    [Theory]
+    [InlineData(3, null)]
+    [InlineData(4, "blue")]
+    [InlineData(5, "green")]
+    public void A_crystal_takes_the_pictures_and_glow_of_its_colour_index(int idx, string? colour)
+    {
+        using var f = new BoardFixture();
+        var crystal = f.AddLocker(Crystal.Name, 0f, 0f);
+        Meadowglass.Engine.UI.Image Part(SceneObject parent, string name)
+        {
+            var o = new SceneObject(name);
+            o.SetParent(parent, false);
+            return o.AddComponent<Meadowglass.Engine.UI.Image>();
+        }
+        var root = new SceneObject("root");
+        root.SetParent(crystal.Owner, false);
+        var main = new SceneObject("main");
+        main.SetParent(root, false);
+        var destroyed = new SceneObject("destroyed");
+        destroyed.SetParent(root, false);
+        var parts = new Dictionary<string, Meadowglass.Engine.UI.Image> { ["crystal"] = Part(main, "crystal") };
+        for (var i = 1; i <= 9; i++) parts[$"crystal_{i}"] = Part(main, $"crystal_{i}");
+        for (var j = 1; j <= 13; j++) parts[$"crystal_destroyed_{j}"] = Part(destroyed, $"crystal_destroyed_{j}");
+        var glow = Part(root, "crystal_glow");
+        var sprites = new Dictionary<string, Meadowglass.Engine.Resources.Sprite>();
+        foreach (var c in new[] { "blue", "green" })
+        {
+            sprites["crystal_" + c] = new("crystal_" + c, Vector2.One);
+            for (var i = 1; i <= 9; i++) sprites[$"crystal_{c}_{i}"] = new($"crystal_{c}_{i}", Vector2.One);
+            for (var j = 1; j <= 13; j++) sprites[$"crystal_destroyed_{c}_{j}"] = new($"crystal_destroyed_{c}_{j}", Vector2.One);
+        }
+
+        var untinted = glow.Color;
+        f.Board.ChangeCrystalColor(crystal, idx, sprites);
+
+        string? Expected(string part) => colour == null ? null
+            : part == "crystal" ? "crystal_" + colour
+            : part.StartsWith("crystal_destroyed_", StringComparison.Ordinal) ? part.Replace("destroyed_", $"destroyed_{colour}_", StringComparison.Ordinal)
+            : part.Replace("crystal_", $"crystal_{colour}_", StringComparison.Ordinal);
+        Assert.All(parts, p => Assert.Equal(Expected(p.Key), p.Value.Sprite?.Name));
+        var tint = colour switch
+        {
+            "blue" => new Color(100f / 255f, 100f / 255f, 1f, 1f),
+            "green" => new Color(100f / 255f, 1f, 100f / 255f, 1f),
+            _ => untinted,
+        };
+        Assert.Equal(tint, glow.Color);
     }
 }
