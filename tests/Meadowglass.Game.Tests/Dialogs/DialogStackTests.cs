@@ -288,6 +288,13 @@ public sealed class DialogStackTests : IDisposable
         Assert.Equal(0f, _s.Backdrop.Color.A);
         Assert.False(_s.Backdrop.Owner.ActiveSelf);
         Assert.Equal(0f, App.StartFadeDlgDarkColorTo(0f, -1f));
+
+        // The next dialog switches the backdrop on again as it darkens it.
+        _s.Seconds(1f);
+        _s.Open("info_dialog");
+        _s.Seconds(0.5f);
+        Assert.True(_s.Backdrop.Owner.ActiveSelf);
+        Assert.True(_s.Backdrop.Color.A > 0f);
     }
 
     private BaseBoard Board => _s.Board;
