@@ -314,6 +314,7 @@ public sealed class TesterMoveTests
         var deck = f.Deck;
         if (nextLevel) tester.SetLevelList(new[] { (5, 4) });
         f.Rt.App.m_dialogs.Add(new SceneObject("dlg").AddComponent<Dialog>());
+        var caption = CheatsCaption(f);
         f.Board.m_needWaitMakeTestTurnTime = 1f;
         // With cheats on every card would match: a lost run has them off.
         Globals.gGameBoardCheatsEnabled = won;
@@ -326,6 +327,8 @@ public sealed class TesterMoveTests
         var timeScale = stopped ? 1f : expected == "again" && won ? 10f : 100f;
         Assert.Equal((stopped ? 1f : 10f, timeScale, won && !stopped), (Globals.gGamePlaySpeedMult, Time.TimeScale, Globals.gGameBoardCheatsEnabled));
         Assert.Equal(expected == "next" ? "game" : "", f.Rt.App.m_loadingScene);
+        // Switching the cheats off at the end shows on their button.
+        Assert.Equal(stopped ? "cheats off" : "", caption.Content);
         if (runs == 1)
             Assert.EndsWith($" stars - {stars}.0", Assert.Single(results));
         if (expected == "again" && !won)
@@ -449,17 +452,23 @@ public sealed class TesterMoveTests
         Assert.Equal(ends ? 1 : 2, f.Deck.m_deckCardNames.Count);
     }
 
+    /// <summary>The cheats toggle's caption, on a button as the HUD makes it.</summary>
+    private static Text CheatsCaption(BoardFixture f)
+    {
+        var button = new SceneObject("cheats_button");
+        var label = new SceneObject("text_label");
+        label.SetParent(button, false);
+        f.Board.m_cheatsButton = button;
+        return label.AddComponent<Text>();
+    }
+
     [Theory]
     [InlineData(true, "cheats on")]
     [InlineData(false, "cheats off")]
     public void The_cheats_button_says_whether_every_card_matches(bool on, string caption)
     {
         using var f = new BoardFixture();
-        var button = new SceneObject("cheats_button");
-        var label = new SceneObject("text_label");
-        label.SetParent(button, false);
-        var text = label.AddComponent<Text>();
-        f.Board.m_cheatsButton = button;
+        var text = CheatsCaption(f);
         Globals.gGameBoardCheatsEnabled = on;
         f.Board.UpdateCheatButtonText();
         Assert.Equal((caption, 30), (text.Content, text.FontSize));
