@@ -154,6 +154,15 @@ public sealed class TesterMoveTests
         Assert.DoesNotContain(three, f.Board.m_cards);
     }
 
+    /// <summary>One frame of the pass-level cheat, with the cheats on as its button leaves them.</summary>
+    private static void PassCheatFrame(BoardFixture f, int frame = 3)
+    {
+        Globals.gGameBoardCheatsEnabled = true;
+        f.Board.m_inCheatsPassLevelMode = true;
+        f.Board.m_updateCnt = frame;
+        f.Board.UpdateCheatsPassLevel();
+    }
+
     // The pass-level cheat takes the first uncovered face-up card every third frame, and not while a
     // lighthouse turn is pending; with the layout empty it switches the cheats off.
     [Theory]
@@ -167,11 +176,8 @@ public sealed class TesterMoveTests
         var top = f.AddCard("jack_hearts", 0, 0);
         f.AddDeck("2_hearts", "5_spades");
         f.Step();
-        Globals.gGameBoardCheatsEnabled = true;
-        f.Board.m_inCheatsPassLevelMode = true;
-        f.Board.m_updateCnt = frame;
         f.Board.m_needUpdatesToChangeLighthouseTarget = lighthousePending;
-        f.Board.UpdateCheatsPassLevel();
+        PassCheatFrame(f, frame);
         f.StepSeconds(0.6f);
         Assert.Equal(!taken, f.Board.m_cards.Contains(top));
         Assert.Contains(under, f.Board.m_cards);
@@ -195,10 +201,7 @@ public sealed class TesterMoveTests
         var free = freeCardAfter ? f.AddCard("jack_hearts", 300, 0) : null;
         f.AddDeck("2_hearts", "5_spades");
         f.Step();
-        Globals.gGameBoardCheatsEnabled = true;
-        f.Board.m_inCheatsPassLevelMode = true;
-        f.Board.m_updateCnt = 3;
-        f.Board.UpdateCheatsPassLevel();
+        PassCheatFrame(f);
         f.StepSeconds(0.6f);
         Assert.Contains(skipped, f.Board.m_cards);
         Assert.Equal(free != null ? "jack_hearts" : "2_hearts", f.Deck.m_upperCardNameAnSuit);
@@ -212,10 +215,7 @@ public sealed class TesterMoveTests
         f.AddCard("jack_hearts", 0, 0);
         f.AddDeck("2_hearts", "5_spades");
         f.Step();
-        Globals.gGameBoardCheatsEnabled = true;
-        f.Board.m_inCheatsPassLevelMode = true;
-        f.Board.m_updateCnt = 3;
-        f.Board.UpdateCheatsPassLevel();
+        PassCheatFrame(f);
         Assert.Empty(f.Board.m_cards);
         Assert.False(Globals.gGameBoardCheatsEnabled);
     }
@@ -441,10 +441,7 @@ public sealed class TesterMoveTests
         f.AddStarPanel();
         f.Board.m_dragonLevel = dragon;
         f.Board.m_scores = allStars ? 1_000_000 : 0;
-        Globals.gGameBoardCheatsEnabled = true;
-        f.Board.m_inCheatsPassLevelMode = true;
-        f.Board.m_updateCnt = 3;
-        f.Board.UpdateCheatsPassLevel();
+        PassCheatFrame(f);
         f.StepSeconds(0.6f);
         var ends = dragon && allStars;
         Assert.Equal(!ends, f.Board.m_inCheatsPassLevelMode);
