@@ -86,12 +86,45 @@ public sealed class AnalyticsReportingTests : IDisposable
         Assert.Equal("custom", events.Single(e => e.Name == "share_game_complete").Kind);
     }
 
-    [Fact]
-    public void The_amazon_build_initialises_the_service_too()
+    /// <summary>The first service as it is, but keeping the application key it was given.</summary>
+    private sealed class KeyKeeper(IEventAnalytics inner) : IEventAnalytics
     {
-        Globals.gAmazonBuild = true;
+        public string? AppKey { get; private set; }
+        public bool IsInitialized => inner.IsInitialized;
+        public void Initialize(string appKey, string secretKey)
+        {
+            AppKey = appKey;
+            inner.Initialize(appKey, secretKey);
+        }
+        public void SetCurrentLevel(int level) => inner.SetCurrentLevel(level);
+        public void LevelUp(int level, IReadOnlyDictionary<string, int> resources) => inner.LevelUp(level, resources);
+        public void TutorialStep(int step) => inner.TutorialStep(step);
+        public void RealPayment(string transactionId, float price, string productName, string currencyCode) =>
+            inner.RealPayment(transactionId, price, productName, currencyCode);
+        public void InAppPurchase(string purchaseId, string purchaseType, int amount, int price, string currency) =>
+            inner.InAppPurchase(purchaseId, purchaseType, amount, price, currency);
+        public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) => inner.CustomEvent(name, parameters);
+        public void StartProgression(string id) => inner.StartProgression(id);
+        public void EndProgression(string id, IReadOnlyDictionary<string, int> earned, IReadOnlyDictionary<string, int> spent,
+            bool success, int difficulty) => inner.EndProgression(id, earned, spent, success, difficulty);
+        public void SetUserProperty(string name, int value) => inner.SetUserProperty(name, value);
+        public void SetUserProperty(string name, string value) => inner.SetUserProperty(name, value);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_build_initialises_the_service_with_its_own_key(bool amazon)
+    {
+        Globals.gAmazonBuild = amazon;
+        var first = First;
+        var keeper = new KeyKeeper(first);
+        _rt.Runtime.Services.Analytics = keeper;
         DevToDevRealization.CustomEvent("a");
-        Assert.Equal(new[] { "init", "custom" }, Written().Select(e => e.Kind));
+        var keys = BuildSettings.Current;
+        Assert.NotEqual(keys.AmazonAppKey, keys.DefaultAppKey);
+        Assert.Equal(amazon ? keys.AmazonAppKey : keys.DefaultAppKey, keeper.AppKey);
+        Assert.Equal(new[] { "init", "custom" }, EventLog.ReadFile(first.Events.Path).Select(e => e.Kind));
     }
 
     [Fact]
@@ -137,6 +170,8 @@ public sealed class AnalyticsReportingTests : IDisposable
         U.SetFlag("booster_bomb", "3");
         Globals.gNeedBombCardsOnGameBoard = 1;
         U.SetFlag("adventure_payer", "yes");
+        // Spent before the level started: not the level's.
+        CommonFunctions.AddSpendInLevelResourcesForStat("undo", 2);
         DevToDevRealization.StartProgressionEvent(2, 1);
         CommonFunctions.AddSpendInLevelResourcesForStat("coins", 0);
         CommonFunctions.AddSpendInLevelResourcesForStat("coins", 30);
@@ -158,6 +193,7 @@ public sealed class AnalyticsReportingTests : IDisposable
         Assert.Equal(2, end.Field("earned").GetProperty("stars").GetInt32());
         Assert.Equal(60, end.Field("spent").GetProperty("coins").GetInt32());
         Assert.Equal(0, end.Field("spent").GetProperty("crown").GetInt32());
+        Assert.False(end.Field("spent").TryGetProperty("undo", out _));
         Assert.False(end.Field("success").GetBoolean());
         Assert.Equal(4, end.Field("difficulty").GetInt32());
         Assert.True(events.ToList().FindIndex(e => e.Name == "inventory_count") < events.ToList().IndexOf(end));
