@@ -50,4 +50,29 @@ public sealed class BoardTapAnswerTests
         Assert.Equal(!heldBack, Globals.gGameApp!.AcceptsTap(swamp.Owner));
         Assert.Equal(!heldBack, Globals.gGameApp!.AcceptsTap(swamp.m_attachedCard!.Owner));
     }
+
+    // While the remove tool waits for its pick, a card and the remove tool's own button (to put it away) take taps;
+    // another tool's button does not.
+    [Fact]
+    public void While_the_remove_tool_waits_only_a_card_and_its_own_button_take_taps()
+    {
+        using var l = new PlayedLevel("tools.xml", profile: u =>
+        {
+            foreach (var t in new[] { "show_cards", "remove_cards" })
+            {
+                u.SetFlag(t, "3");
+                u.SetFlag($"was_{t}_tutor", "yes");
+            }
+        });
+        var b = l.Board;
+        var app = Globals.gGameApp!;
+        var show = b.m_boosterShowCardsButton!;
+        Assert.True(app.AcceptsTap(show));
+        l.Press(b.m_boosterRemoveCardsButton);
+        Assert.True(b.m_inDeleteCardMode);
+        b.m_ignoreInputTimeLeft = 0f;
+        Assert.True(app.AcceptsTap(b.m_boosterRemoveCardsButton!));
+        Assert.False(app.AcceptsTap(show));
+        Assert.True(app.AcceptsTap(l.CardAt(0f, 300f).Owner));
+    }
 }
