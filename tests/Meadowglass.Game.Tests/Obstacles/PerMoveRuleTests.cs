@@ -76,4 +76,27 @@ public class PerMoveRuleTests
         Assert.Equal(0.8f, free.m_forceNotUpperCardTimeLeft);
         Assert.Equal(1.5f, held.m_forceNotUpperCardTimeLeft);
     }
+
+    // After a move an uncovered barrel counts down and shows its count; one on the card just taken or under another card
+    // keeps its count, and after an undo a barrel counts back up to at most 5, showing the count it comes back to.
+    [Theory]
+    [InlineData("uncovered", -1, 3, 2, "stay_2")]
+    [InlineData("on the taken card", -1, 3, 3, null)]
+    [InlineData("covered", -1, 3, 3, null)]
+    [InlineData("uncovered", 1, 4, 5, "undo_5")]
+    [InlineData("uncovered", 1, 5, 5, null)]
+    public void A_move_counts_down_only_the_uncovered_barrels_not_on_the_taken_card(string where, int direction, int health, int after, string? shown)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0f, 0f);
+        var barrel = f.AddLocker(ExplodingBarrel.Name, 0f, 0f, card);
+        barrel.m_health = health;
+        if (where == "covered") f.AddCard("6_clubs", 40f, 40f);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Step();
+        barrel.m_firedTriggers.Clear();
+        f.Board.CheckExplodingBarrel(where == "on the taken card" ? card : null, direction);
+        Assert.Equal(after, barrel.m_health);
+        Assert.Equal(shown, barrel.m_firedTriggers.SingleOrDefault());
+    }
 }
