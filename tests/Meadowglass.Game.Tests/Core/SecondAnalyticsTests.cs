@@ -26,6 +26,7 @@ public sealed class SecondAnalyticsTests : IDisposable
         // Events before the service was ready are dropped, not queued.
         Assert.Equal(new[] { "init_ok_fire_base", "purchase_coins_200" }, Second.Events.Events.Select(e => e.Name));
         Assert.True(_rt.LogContains("event early dropped"));
+        Assert.True(_rt.LogContains("Second analytics event: purchase_coins_200"));
     }
 
     [Theory]
