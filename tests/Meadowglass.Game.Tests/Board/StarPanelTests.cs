@@ -328,6 +328,12 @@ public class StarPanelTests
             Assert.Equal(new Vector3(0f, 0f, 1f), marker.LocalScale);
             Assert.Equal(i == 0 ? 1f : 0.6f, marker.GetComponent<Image>()!.Color.R, 3);
         }
+        // A new build makes them anew: the old ones go, none is left hanging twice.
+        var old = panel.m_addCardFlyObjects.Concat(panel.m_addCardObjects).ToList();
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        f.Step();
+        Assert.All(old, o => Assert.False(o.IsAlive));
+        Assert.Equal(crowns, panel.m_starsObjects.Sum(star => star.Children.Count(c => c.Name.StartsWith("crown_card_marker", StringComparison.Ordinal))));
     }
 
     // Marker k pops to 1.2 in 0.35 s after k quarter seconds, then settles at 1 in 0.15 s.
