@@ -136,4 +136,36 @@ public class TakenWithCardTests
         Assert.Equal(waste, deck.m_upperCardNameAnSuit);
         Assert.True(level.Board.IsUpperCard(card, null));
     }
+
+    // A key taken while another key is left only leaves its card; the last one clears the layout, holds taps 3 s and
+    // lifts the map's dark over 0.8 s.
+    [Fact]
+    public void Only_the_last_key_taken_clears_the_layout()
+    {
+        using var f = new BoardFixture();
+        var keyed = new[] { f.AddCard("5_clubs", -300f, 0f), f.AddCard("6_clubs", 300f, 0f) };
+        foreach (var c in keyed) f.AddLocker(KeyCard.Name, 0f, 0f, c);
+        var plain = f.AddCard("9_hearts", 0f, 500f);
+        f.AddDeck("3_spades", "4_spades");
+        f.Board.m_levelChestId = 1;
+        f.Board.m_ignoreInputTimeLeft = 0f;
+        f.Board.m_mapDarkFade = new SceneObject("dark");
+        var dark = f.Board.m_mapDarkFade.AddComponent<CanvasGroup>();
+
+        f.Board.m_cards.Remove(keyed[0]);
+        f.Board.RemoveLockerWhenClickOnCard(keyed[0]);
+        Assert.Contains(plain, f.Board.m_cards);
+        Assert.True(f.Board.m_ignoreInputTimeLeft < 3f);
+        f.StepSeconds(0.1f);
+        Assert.Equal(1f, dark.Alpha);
+
+        f.Board.m_cards.Remove(keyed[1]);
+        f.Board.RemoveLockerWhenClickOnCard(keyed[1]);
+        Assert.Empty(f.Board.m_cards);
+        Assert.Equal(3f, f.Board.m_ignoreInputTimeLeft);
+        f.StepSeconds(0.4f);
+        Assert.InRange(dark.Alpha, 0.1f, 0.9f);
+        f.StepSeconds(0.45f);
+        Assert.Equal(0f, dark.Alpha);
+    }
 }
