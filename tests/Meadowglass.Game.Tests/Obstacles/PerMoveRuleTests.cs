@@ -99,4 +99,42 @@ public class PerMoveRuleTests
         Assert.Equal(after, barrel.m_health);
         Assert.Equal(shown, barrel.m_firedTriggers.SingleOrDefault());
     }
+
+    // A barrel 1460 from the stock: t = 1460 × 0.5 / 730 = 1 s. It frees its card at once, flies to the stock from 0.9 s to
+    // 1.9 s, the explosion shows at the stock at 1.5 s, the stock loses cards at 2 s, and at 4.5 s the explosion and the
+    // barrel go.
+    [Fact]
+    public void An_exploding_barrel_flies_into_the_stock_and_blows_up_on_its_own_times()
+    {
+        using var f = new BoardFixture();
+        var deck = f.AddDeck("2_hearts", "9_spades", "8_spades", "7_spades", "6_spades");
+        var at = deck.Owner.LocalPosition + new System.Numerics.Vector3(0f, 1460f, 0f);
+        var card = f.AddCard("5_clubs", at.X, at.Y);
+        var barrel = f.AddLocker(ExplodingBarrel.Name, 0f, 0f, card);
+        var stock = deck.m_deckCardObjects.Count;
+        Meadowglass.Engine.SceneObject? Boom() => f.Layer.FindChild("booster_remove_card_explosion");
+
+        f.Board.MakeExplodingBarrelAction(barrel);
+        Assert.True(barrel.m_skipDeleteEffect);
+        Assert.Null(card.m_attachedLocker);
+        var clock = new FixtureClock(f);
+        clock.At(0.88f);
+        Assert.Equal(at, barrel.Owner.LocalPosition);
+        clock.At(1.45f);
+        Assert.NotEqual(at, barrel.Owner.LocalPosition);
+        Assert.Null(Boom());
+        clock.At(1.55f);
+        var boom = Boom()!;
+        Assert.Equal(deck.Owner.LocalPosition, boom.LocalPosition);
+        Assert.Equal(System.Numerics.Vector3.One, boom.LocalScale);
+        clock.At(1.95f);
+        Assert.Equal(deck.Owner.LocalPosition, barrel.Owner.LocalPosition);
+        Assert.Equal(stock, deck.m_deckCardObjects.Count);
+        clock.At(2.05f);
+        Assert.Equal(stock - 3, deck.m_deckCardObjects.Count);
+        clock.At(4.45f);
+        Assert.True(boom.IsAlive && barrel.Owner.ActiveSelf);
+        clock.At(4.55f);
+        Assert.False(boom.IsAlive || barrel.Owner.ActiveSelf);
+    }
 }
