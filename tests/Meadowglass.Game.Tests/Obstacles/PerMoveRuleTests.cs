@@ -137,4 +137,31 @@ public class PerMoveRuleTests
         clock.At(4.55f);
         Assert.False(boom.IsAlive || barrel.Owner.ActiveSelf);
     }
+
+    // A mirror card takes the waste card's identity as it is at the call: at once while its face is not shown, 0.51 s on
+    // with its smooth change while it is. A mirror already leaving is left alone.
+    [Theory]
+    [InlineData(false, false, 0f)]
+    [InlineData(true, false, 0.51f)]
+    [InlineData(false, true, -1f)]
+    public void A_mirror_card_takes_the_waste_cards_identity(bool faceShown, bool leaving, float at)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0f, 0f, open: faceShown);
+        var mirror = f.AddLocker(Mirror.Name, 0f, 0f, card);
+        mirror.m_lockerDeleteEffectStarted = leaving;
+        var deck = f.AddDeck("queen_hearts", "9_spades");
+        Assert.Equal(faceShown, card.m_cardImageCnangedToOpened);
+
+        f.Board.ChangeMirrorCardNamesOnChangeOpenDeckCard();
+        deck.m_upperCardNameAnSuit = "2_spades";
+        var clock = new FixtureClock(f);
+        if (at > 0f)
+        {
+            clock.At(at - 0.02f);
+            Assert.Equal("5_clubs", card.NameAndSuit);
+            clock.At(at + 0.02f);
+        }
+        Assert.Equal(at < 0f ? "5_clubs" : "queen_hearts", card.NameAndSuit);
+    }
 }
