@@ -392,14 +392,17 @@ public class TurnTests
         Assert.Equal(tap == "draw" ? stock - 1 : stock, f.Deck.m_deckCardNames.Count);
     }
 
-    // A tap on an open card off the waste's ranks shakes it with the wrong-tap sound; a face-down one is left still.
+    // A tap on an open card off the waste's ranks shakes it with the wrong-tap sound; a face-down one is left still. So
+    // does the waste card sent onto a swamp card it does not follow.
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void A_tap_on_an_open_card_that_does_not_follow_shakes_it_with_the_wrong_tap_sound(bool open, bool shakes)
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, true)]
+    public void A_tap_on_an_open_card_that_does_not_follow_shakes_it_with_the_wrong_tap_sound(bool open, bool shakes, bool swamp)
     {
         using var f = new BoardFixture();
         var card = f.AddCard("9_hearts", 0, 300, open);
+        var swampCard = swamp ? f.AddLocker(SwampCard.Name, 0, 300, card) : null;
         f.AddDeck("2_clubs", "5_spades");
         Obstacles.KindTestParts.Sounds(f);
         var log = new Obstacles.SoundLog(f.Rt.Runtime);
@@ -409,6 +412,11 @@ public class TurnTests
         Assert.Equal(shakes ? "click_on_wrong_card@0" : "", log.Heard("click_on_wrong"));
         Assert.Equal(shakes, card.m_animator!.CurrentStateName == "wrong");
         Assert.Contains(card, f.Board.m_cards);
+        if (swampCard == null) return;
+        f.StepSeconds(1f);
+        Assert.Same(swampCard, card.m_attachedLocker);
+        Assert.False(swampCard.m_lockerDeleteEffectStarted);
+        Assert.Equal("2_clubs", f.Deck.m_upperCardNameAnSuit);
     }
 
     // A second tap on the stock while its card is still being drawn, or while an undo brings one back, is not taken.
