@@ -472,6 +472,9 @@ public class CardRulesTests
         if (id != null) Assert.Equal(id, card.NameAndSuit);
         else Assert.DoesNotContain("random", card.NameAndSuit, StringComparison.Ordinal);
         Assert.False(card.m_inOpenProccess);
+        // The picture: the back for a random closed card and a mirror, else the face of the card's id.
+        var shown = token is "random_card" or "mirror_card" ? "card_closed" : card.NameAndSuit;
+        Assert.Same(f.Rt.App.GetCarImageByNameAndSuit(shown), card.m_cardImageObj!.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
     }
 
     /// <summary>A card greys over 0.5 s, or at once; a greying under way gives way to the next.</summary>
