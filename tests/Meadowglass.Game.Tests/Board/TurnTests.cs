@@ -419,6 +419,28 @@ public class TurnTests
         Assert.Equal("2_clubs", f.Deck.m_upperCardNameAnSuit);
     }
 
+    // The waste sent onto a swamp card it follows keeps the combo; at a combo of 5 with cards left in the stock the
+    // end-combo marker shows, not with an empty stock nor at another combo.
+    [Theory]
+    [InlineData(5, true, true)]
+    [InlineData(5, false, false)]
+    [InlineData(4, true, false)]
+    public void The_waste_onto_a_swamp_card_shows_the_end_combo_marker_at_a_combo_of_five_with_stock_left(int combo, bool stockLeft, bool shows)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("3_clubs", 0, 300);
+        f.AddLocker(SwampCard.Name, 0, 300, card);
+        f.AddDeck("2_clubs", stockLeft ? new[] { "5_spades", "6_spades" } : Array.Empty<string>());
+        var marker = f.Deck.m_endComboObj!;
+        marker.SetActive(false);
+        f.Board.m_aciveComboLenght = combo;
+        f.Board.m_noPossibleMovesTurnCount = 2;
+        f.Tap(card);
+        Assert.Equal(combo, f.Board.m_aciveComboLenght);
+        Assert.Equal(0, f.Board.m_noPossibleMovesTurnCount);
+        Assert.Equal(shows, marker.ActiveSelf);
+    }
+
     // A second tap on the stock while its card is still being drawn, or while an undo brings one back, is not taken.
     [Theory]
     [InlineData(false)]
