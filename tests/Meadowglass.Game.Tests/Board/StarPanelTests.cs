@@ -328,12 +328,16 @@ public class StarPanelTests
             Assert.Equal(new Vector3(0f, 0f, 1f), marker.LocalScale);
             Assert.Equal(i == 0 ? 1f : 0.6f, marker.GetComponent<Image>()!.Color.R, 3);
         }
-        // A new build makes them anew: the old ones go, none is left hanging twice.
+        // A new build makes them anew: the old ones go, none is left hanging twice. On a panel scaled
+        // with the HUD a crown card keeps its own size and tilt in the world.
         var old = panel.m_addCardFlyObjects.Concat(panel.m_addCardObjects).ToList();
+        panel.Owner.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         panel.WasRecreateBoard(f.Board.m_cards.Count);
         f.Step();
         Assert.All(old, o => Assert.False(o.IsAlive));
         Assert.Equal(crowns, panel.m_starsObjects.Sum(star => star.Children.Count(c => c.Name.StartsWith("crown_card_marker", StringComparison.Ordinal))));
+        Assert.Equal((crowns, crowns), (panel.m_addCardFlyObjects.Count, panel.m_addCardObjects.Count));
+        Assert.All(panel.m_addCardFlyObjects, c => Assert.Equal(0.35f, c.LossyScale.X, 3));
     }
 
     // Marker k pops to 1.2 in 0.35 s after k quarter seconds, then settles at 1 in 0.15 s.
