@@ -89,8 +89,8 @@ public class LavaColumnTests
         Assert.Equal(opened, looked);
     }
 
-    // The next column grows from the first lava card not yet being cleared, through touching cards and free obstacles,
-    // and keeps only the lava cards; its centre is their mean place.
+    // The next column grows from the first lava card not yet being cleared, through touching cards above and below it and
+    // free obstacles, and keeps only the lava cards; its centre is their mean place.
     [Fact]
     public void A_lava_column_grows_from_the_first_lava_card_not_being_cleared_and_keeps_only_lava_cards()
     {
@@ -110,6 +110,8 @@ public class LavaColumnTests
         var beyond = Lava(0f, 500f);
         Lava(600f, -400f);
         f.AddDeck("2_hearts", "9_spades");
+        // Drawn under the seed: the column takes cards below it as well as above.
+        above.Owner.SetAsFirstSibling();
         f.Step();
 
         var column = f.Board.GetLavaCardColumn(out var centre);
