@@ -153,6 +153,21 @@ public sealed class BoardTextsTests
         Assert.True(f.Rt.LogContains("No obstacle for the tutorial to show"));
     }
 
+    // The tap line blinks only while the tips screen's wait runs; once it is over nothing starts.
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0f, false)]
+    [InlineData(-0.1f, false)]
+    public void The_tips_tap_line_starts_only_while_the_tips_screen_waits(float waitLeft, bool starts)
+    {
+        using var l = new PlayedLevel("one_card.xml");
+        var b = l.Board;
+        b.m_wasShownSkipTipText = false;
+        Globals.gGameApp!.m_afterTransfertEndDelay = waitLeft;
+        b.BlinkSkipTipText();
+        Assert.Equal(starts, b.m_wasShownSkipTipText);
+    }
+
     [Fact]
     public void The_tips_screens_tap_line_fades_in_and_blinks_while_the_level_waits_to_start()
     {

@@ -122,6 +122,11 @@ public sealed class TesterChoiceTests
     [InlineData("4_clubs 9_clubs@mirror", "9_clubs")]
     // The 4 opens the 3 either way: equal chains, the 4 keeps its place.
     [InlineData("4_clubs 3_clubs 9_clubs@mirror", "4_clubs")]
+    // A layout of one column lets a mirror be played whatever the waste top; two columns do not.
+    [InlineData("9_clubs@mirror", "9_clubs")]
+    [InlineData("9_clubs@mirror 2_clubs", null)]
+    // Otherwise equal, the card carrying an obstacle scores one more.
+    [InlineData("4_clubs 6_clubs@key_card", "6_clubs")]
     public void The_tester_plays_the_card_with_the_best_score(string ids, string? expected)
     {
         using var f = new BoardFixture();
