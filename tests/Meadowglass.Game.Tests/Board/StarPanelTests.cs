@@ -387,20 +387,27 @@ public class StarPanelTests
         Assert.Equal(stock + 1, f.Deck.m_deckCardNames.Count);
     }
 
-    // No card flies once the level has ended, nor on a chest level with no key card left.
+    // No card flies once the level has ended, nor on a chest level with no key card left; a key card
+    // already on its way out still counts. No key left is no fault: nothing goes to the log.
     [Theory]
     [InlineData("", 1)]
     [InlineData("level ended", 0)]
     [InlineData("chest level without a key card", 0)]
+    [InlineData("chest level with a key card", 1)]
+    [InlineData("chest level with a key card leaving", 1)]
     public void A_reached_stars_card_flies_only_while_the_level_runs_and_a_chest_level_keeps_a_key_card(string state, int flying)
     {
         using var f = new BoardFixture();
         var panel = PanelWithCrowns(f, 1);
         if (state == "level ended") f.Board.m_gameplayFinsihed = true;
         if (state.StartsWith("chest", StringComparison.Ordinal)) f.Board.m_levelChestId = 1;
+        if (state.StartsWith("chest level with a key", StringComparison.Ordinal))
+            f.AddLocker(KeyCard.Name, 400, 400).m_lockerDeleteEffectStarted = state.EndsWith("leaving", StringComparison.Ordinal);
+        var asserts = f.Rt.AssertionCount;
         panel.StartFlyAdditionalCardFromStarIfNeed(2);
         Assert.Equal(flying, panel.m_flyedToDeckFromStartCardsCount);
         Assert.Equal(flying == 1, panel.m_addCardFlyObjects[1].ActiveSelf);
+        Assert.Equal(asserts, f.Rt.AssertionCount);
     }
 
     // At the level's end marker k shrinks away in 0.6 s after k quarter seconds and half a second more.
