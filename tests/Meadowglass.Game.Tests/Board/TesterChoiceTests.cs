@@ -61,6 +61,18 @@ public sealed class TesterChoiceTests
         Assert.Equal(expected, f.Board.CalcCardScoreByDeep(top), 3);
     }
 
+    // A card below that touches only a free obstacle under the card counts too.
+    [Fact]
+    public void The_cards_under_a_card_count_through_a_free_obstacle()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("2_hearts", 0f, -400f, open: false);
+        f.AddLocker("stone_card", 0f, -200f);
+        var top = f.AddCard("6_clubs", 0f, 0f);
+        f.Step();
+        Assert.Equal(1f, f.Board.CalcCardScoreByDeep(top), 3);
+    }
+
     [Fact]
     public void The_cards_under_a_card_count_through_each_other_and_not_those_over_it()
     {
