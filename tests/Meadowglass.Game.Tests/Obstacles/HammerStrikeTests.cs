@@ -7,7 +7,8 @@ namespace Meadowglass.Game.Tests.Obstacles;
 /// <summary>What the crystal and peacock hammers strike, and what a leaving peacock does to the cards over it.</summary>
 public class HammerStrikeTests
 {
-    // The hammer stands at (0, -300): a bolt to each crystal, turned by the angle from straight up, clockwise for one to the right.
+    // The hammer stands at (0, -300): a bolt to each crystal, turned by the angle from straight up, clockwise for one to the
+    // right, and straight up for one right where it stands.
     [Fact]
     public void The_crystal_hammer_sends_a_bolt_turned_towards_each_crystal_and_breaks_the_uncovered_ones()
     {
@@ -18,6 +19,8 @@ public class HammerStrikeTests
         var above = f.AddLocker(Crystal.Name, 0f, 100f);
         var covered = f.AddLocker(Crystal.Name, 600f, 500f);
         f.AddCard("9_hearts", 600f, 500f);
+        // Right where the hammer lands: its bolt points straight up.
+        var under = f.AddLocker(Crystal.Name, 0f, -300f);
         f.AddDeck("2_clubs", "3_clubs");
         f.Step();
         var hammer = new SceneObject("hammer", f.Layer) { LocalPosition = new Vector3(0f, -300f, 0f) };
@@ -25,14 +28,15 @@ public class HammerStrikeTests
         f.Board.MakeCrystallHammerAction(hammer);
 
         var bolts = hammer.Children.ToList();
-        Assert.Equal(4, bolts.Count);
+        Assert.Equal(5, bolts.Count);
         Assert.All(bolts, b => Assert.Equal(new Vector3(0.8f, 0.8f, 1f), b.LocalScale));
         Assert.All(bolts, b => Assert.Equal(new Vector3(0f, 130f, 0f), b.LocalPosition));
         Assert.Equal(-45f, bolts[0].Angle, 2);
         Assert.Equal(45f, bolts[1].Angle, 2);
         Assert.Equal(0f, bolts[2].Angle, 2);
         Assert.Equal(-MathF.Atan2(600f, 800f) * 180f / MathF.PI, bolts[3].Angle, 2);
-        Assert.All(new[] { right, left, above }, c => Assert.True(c.m_lockerDeleteEffectStarted));
+        Assert.Equal(0f, bolts[4].Angle);
+        Assert.All(new[] { right, left, above, under }, c => Assert.True(c.m_lockerDeleteEffectStarted));
         Assert.False(covered.m_lockerDeleteEffectStarted);
         Assert.Equal(0, covered.m_health);
     }
