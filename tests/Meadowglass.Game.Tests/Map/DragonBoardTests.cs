@@ -81,6 +81,7 @@ public sealed class DragonBoardTests
             dragon.Position = new Vector3(300f, 700f, 0f);
             f.Board.m_dragon = dragon;
             f.Board.m_gameplayFinsihed = won;
+            f.Board.m_cardsLayerScale = 0.5f;
             KindTestParts.Sounds(f);
             var log = new SoundLog(f.Rt.Runtime);
             var layer = f.Board.m_overCardsAndHudLayer!;
@@ -103,6 +104,10 @@ public sealed class DragonBoardTests
             var boom = layer.Children.Except(before).Single(c => c != meteor);
             Assert.Equal(target, boom.LocalPosition);
             Assert.Equal(Vector3.One, boom.LocalScale);
+            // Its particles are sized by the cards layer.
+            var sparks = boom.SelfAndDescendants().Where(o => o.GetComponent<Meadowglass.Engine.Animation.ParticleSystem>() != null).ToList();
+            Assert.NotEmpty(sparks);
+            Assert.All(sparks, o => Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), o.LocalScale));
             clock.At(t / 2f);
             var way = target - start;
             var off = meteor.Position - start;
