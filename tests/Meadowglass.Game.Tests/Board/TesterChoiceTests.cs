@@ -105,6 +105,22 @@ public sealed class TesterChoiceTests
         Assert.Equal(expected, f.Board.CalcCardScoresByOverlapUnattachedLocker(top));
     }
 
+    // Asked for the lower card, the group still takes the card above it, but not a card that only touches
+    // one of the obstacles.
+    [Fact]
+    public void The_free_obstacle_pairs_take_the_cards_above_and_none_reached_through_an_obstacle()
+    {
+        using var f = new BoardFixture();
+        // The first stone touches the lower card only, the second the top card only; the far card touches the first stone.
+        f.AddLocker("stone_card", 0f, -250f);
+        f.AddLocker("stone_card", 120f, 80f);
+        var under = f.AddCard("9_hearts", 0f, -150f, open: false);
+        f.AddCard("6_clubs", 0f, 0f);
+        f.AddCard("2_hearts", 0f, -450f, open: false);
+        f.Step();
+        Assert.Equal(2, f.Board.CalcCardScoresByOverlapUnattachedLocker(under));
+    }
+
     [Fact]
     public void The_free_obstacles_are_counted_for_each_card_of_the_group_they_lie_under()
     {
