@@ -477,7 +477,7 @@ public sealed class CardToolStepsTests
     }
 
     // At the impact, not before, the picked card's own obstacle leaves with it and the obstacles hear of a taken card:
-    // an uncovered cards tree takes a hit.
+    // an uncovered cards tree takes a hit. The explosion before it is sized by the cards layer.
     [Fact]
     public void The_meteor_takes_the_picked_cards_obstacle_with_it_and_hits_the_cards_tree_at_its_impact()
     {
@@ -487,9 +487,16 @@ public sealed class CardToolStepsTests
         var tree = f.AddLocker(CardsTree.Name, 400f, 400f);
         tree.m_health = 3;
         f.AddDeck("2_hearts", "9_spades");
+        f.Board.m_cardsLayerScale = 0.5f;
         f.Board.WasClickOnCardInDeleteCardsMode(picked);
-        // Without the remove tool's effect on the board the meteor takes 1 s.
-        f.StepSeconds(0.9f);
+        // Without the remove tool's effect on the board the meteor takes 1 s; its explosion comes at 0.3 s, its particles
+        // sized by the cards layer.
+        f.StepSeconds(0.35f);
+        var boom = f.Layer.FindChild("booster_remove_card_explosion")!;
+        var sparks = boom.SelfAndDescendants().Where(o => o.GetComponent<ParticleSystem>() != null).ToList();
+        Assert.NotEmpty(sparks);
+        Assert.All(sparks, o => Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), o.LocalScale));
+        f.StepSeconds(0.55f);
         Assert.False(obstacle.m_wasMakedRemoveLockerWhenClickOnCard);
         Assert.Equal(3, tree.m_health);
         f.StepSeconds(0.15f);
