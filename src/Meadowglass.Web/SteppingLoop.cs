@@ -91,23 +91,22 @@ public sealed class SteppingLoop
         // way every frame, as the page shows it, a display frame apart.
         var dt = onGrid ? (float)interval : (float)Math.Clamp(now - _last, 0, MaxStepSeconds);
         _last = now;
-        Slot += Math.Max(1, (long)Math.Round(dt * (double)DisplayRate));
+        Slot += SlotsOf(dt);
         _step(dt);
         // A stall's frame starts a new grid: the frames after it wait for their own wakes.
         if (onGrid && _runAhead != null)
         {
             // Each frame ahead stands at its own place on the grid, as if its wait had ended on time.
-            var slots = Math.Max(1, (long)Math.Round(interval * DisplayRate));
+            var slots = SlotsOf(interval);
             for (var ahead = 1; _runAhead(ahead); ahead++)
             {
                 Ahead = ahead;
-                AheadSlots = (int)(ahead * slots);
                 _last = now + ahead * interval;
                 _due += interval;
                 Slot += slots;
                 _step((float)interval);
             }
-            Ahead = AheadSlots = 0;
+            Ahead = 0;
         }
         return dt;
     }
@@ -116,7 +115,10 @@ public sealed class SteppingLoop
     public int Ahead { get; private set; }
 
     /// <summary>While a frame is stepped: how many display frames its slot lies past the wake's first.</summary>
-    public int AheadSlots { get; private set; }
+    public int AheadSlots => (int)(Ahead * SlotsOf(_interval));
+
+    // Display frames a step of this many seconds covers: never none.
+    private static long SlotsOf(double seconds) => Math.Max(1, (long)Math.Round(seconds * DisplayRate));
 
     /// <summary>While a frame is stepped: how far its place on the grid lies past the wake's, in seconds.</summary>
     public double AheadSeconds => Ahead * _interval;

@@ -126,13 +126,7 @@ public sealed class StockDrawTests
     {
         using var f = new BoardFixture();
         var four = f.AddCard("4_hearts", 0, 300);
-        f.AddDeck("2_clubs", "5_spades", "6_spades", "8_spades");
-        var deck = f.Deck;
-        f.Board.MakeClickOnDeckAction();
-        f.Step(3);
-        f.Tap(four);
-        f.Step();
-        Assert.Single(deck.m_flayedToDeckCards);
+        var deck = DrawAndPlayDuringTheTurn(f, four);
         Assert.Equal("4_hearts", deck.m_upperCardNameAnSuit);
 
         f.StepSeconds(0.4f);
@@ -147,6 +141,19 @@ public sealed class StockDrawTests
         Assert.Same(Face(f, "4_hearts"), deck.m_upperCardImage.Sprite);
     }
 
+    // The stock 2 of clubs under 5, 6, 8 of spades: the 5 is drawn and, three frames into its turn, the card is
+    // played onto it and flies to the waste.
+    private static GameDeck DrawAndPlayDuringTheTurn(BoardFixture f, Card card)
+    {
+        f.AddDeck("2_clubs", "5_spades", "6_spades", "8_spades");
+        f.Board.MakeClickOnDeckAction();
+        f.Step(3);
+        f.Tap(card);
+        f.Step();
+        Assert.Single(f.Deck.m_flayedToDeckCards);
+        return f.Deck;
+    }
+
     // A card played while the drawn card turns, then sent on to a tapped obstacle card before the turn
     // ends, gives the waste back the drawn card: once turned, the waste shows the drawn card's face, not
     // the face from before the draw.
@@ -157,13 +164,7 @@ public sealed class StockDrawTests
         var four = f.AddCard("4_hearts", 0, 300);
         var swamped = f.AddCard("3_hearts", -300, 300);
         f.AddLocker("swamp_card", 0, 0, swamped);
-        f.AddDeck("2_clubs", "5_spades", "6_spades", "8_spades");
-        var deck = f.Deck;
-        f.Board.MakeClickOnDeckAction();
-        f.Step(3);
-        f.Tap(four);
-        f.Step();
-        Assert.Single(deck.m_flayedToDeckCards);
+        var deck = DrawAndPlayDuringTheTurn(f, four);
         f.Tap(swamped);
         Assert.Empty(deck.m_flayedToDeckCards);
         Assert.Single(deck.m_flyedToCardsWithAttachedLockers);
