@@ -45,7 +45,8 @@ public partial class GameStarPanel : Component
         for (var i = 1; i <= StarsCount; i++)
         {
             SceneObject star;
-            if (i == 1 || first == null) star = first ?? new SceneObject("star_1");
+            if (first == null) star = new SceneObject("star_" + i);
+            else if (i == 1) star = first;
             else
             {
                 star = SceneObject.Instantiate(first, first.Parent);
@@ -143,8 +144,7 @@ public partial class GameStarPanel : Component
         }
         else if (m_visualizedCombo == c)
         {
-            m_progressBarComboModeShowHideTween?.Kill();
-            m_progressBarComboModeShowHideTween = null;
+            // The fade cancels the bright bar's running one; a dragon panel has none.
             if (!Dragon) FadeComboModeBar(0f);
             StopComboEffects();
         }

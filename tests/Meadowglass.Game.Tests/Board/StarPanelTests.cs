@@ -17,7 +17,8 @@ public class StarPanelTests
     }
 
     /// <summary>A star panel made from its template on thirty cards and set up as the board sets it up, not yet dealt.</summary>
-    private static GameStarPanel PanelFromTemplate(BoardFixture f, bool dragon, bool withDeck = false, bool withAtlas = false)
+    private static GameStarPanel PanelFromTemplate(BoardFixture f, bool dragon, bool withDeck = false, bool withAtlas = false,
+        Action<SceneObject>? beforeInit = null)
     {
         for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
         if (withDeck) f.AddDeck("2_clubs", "9_spades");
@@ -25,6 +26,7 @@ public class StarPanelTests
         if (withAtlas) f.Board.m_gameboardAtlasedImages = f.Rt.App.GetAtlasedImagesFromPrefab("gameboard_atlased_images");
         var template = dragon ? "Prefabs/GameBoard/star_panel_dragon" : "prefabs/GameBoard/star_panel";
         var panel = SceneObject.Instantiate(GameResources.LoadTemplate(template)!, null).GetComponent<GameStarPanel>()!;
+        beforeInit?.Invoke(panel.Owner);
         f.Board.m_starsPanel = panel;
         panel.Init(f.Board.m_cards.Count, f.Board);
         return panel;
@@ -233,11 +235,18 @@ public class StarPanelTests
         Assert.Equal(5, panel.m_comboFragments.Count(p => p.ActiveSelf));
 
         panel.VizualizeCombo(0, half);
+        f.Step();
+        // The effects stop at once, and their live sparks are left to fade out.
+        Assert.Equal("idle", spiral.GetComponent<Animator>()!.CurrentStateName);
+        Assert.False(sparks.IsPlaying);
+        Assert.True(sparks.ParticleCount > 0);
+        Assert.True(panel.m_particleLineObjVec[0].GetComponent<ParticleSystem>()!.ParticleCount > 0);
         f.StepSeconds(0.5f);
         Assert.Equal(0f, bright.Alpha, 3);
-        Assert.False(sparks.IsPlaying);
         Assert.All(panel.m_particleLineObjVec, o => Assert.False(o.GetComponent<ParticleSystem>()!.IsPlaying));
         Assert.All(panel.m_comboFragments, p => Assert.False(p.ActiveSelf));
+        f.StepSeconds(0.5f);
+        Assert.Equal(0, sparks.ParticleCount);
     }
 
     [Fact]
@@ -554,5 +563,218 @@ public class StarPanelTests
         Assert.False(card.ActiveSelf);
         Assert.Null(card.Parent);
         Assert.Equal(joins ? 2 : -1, f.Deck.m_needAddFlyedFromStarCardId);
+    }
+
+    // Star i of N sits at i / N of the bar; the thresholds are those of thirty cards (a dragon level in
+    // an adventure of six levels has k = 1.4). A second Init builds nothing more.
+    [Theory]
+    [InlineData(false, new[] { 300, 596, 892 })]
+    [InlineData(true, new[] { 420, 585, 750, 915, 1080, 1248 })]
+    public void Init_places_the_stars_along_the_bar_with_the_thresholds_of_the_layout_once(bool dragon, int[] thresholds)
+    {
+        using var f = new BoardFixture();
+        SceneObject? first = null;
+        var panel = PanelFromTemplate(f, dragon, beforeInit: o => first = o.FindDeep("star_1"));
+        var n = thresholds.Length;
+        var w = panel.m_progressBarWidth;
+        Assert.Equal(702, w);
+        Assert.Same(first, panel.m_starsObjects[0]);
+        Assert.Equal(Enumerable.Range(1, n).Select(i => "star_" + i), panel.m_starsObjects.Select(s => s.Name));
+        Assert.All(panel.m_starsObjects, s => Assert.Same(first!.Parent, s.Parent));
+        Assert.Equal(Enumerable.Range(1, n).Select(i => new Vector3(w * ((float)i / n) - 60f, 10f, 0f)), panel.m_starsObjects.Select(s => s.LocalPosition));
+        Assert.Equal(Enumerable.Range(1, n).Select(i => (float)i / n), panel.m_starWidthProcents);
+        Assert.Equal(Enumerable.Repeat(false, n), panel.m_starICollected);
+        Assert.Equal(thresholds, panel.m_starScores);
+        Assert.Equal(86, Globals.gCardInComboScores);
+
+        var children = panel.Owner.SelfAndDescendants().Count();
+        panel.Init(f.Board.m_cards.Count, f.Board);
+        Assert.Equal(n, panel.m_starsObjects.Count);
+        Assert.Equal(children, panel.Owner.SelfAndDescendants().Count());
+    }
+
+    // The bar's picture is built once per run at the bar's width and kept for later levels; a kept one
+    // of another width, or one this run's resources no longer hold, is built again. Either way the bar
+    // takes the picture's own height.
+    [Theory]
+    [InlineData("of the bar's width", true)]
+    [InlineData("of another width", false)]
+    [InlineData("of an earlier run", false)]
+    public void The_bar_picture_is_kept_for_later_levels_while_it_fits(string cached, bool kept)
+    {
+        using var f = new BoardFixture();
+        var old = cached switch
+        {
+            "of the bar's width" => GameStarPanel.BuildProgressBarImage("hud_top_progress_bar", "hud_top_progress_bar_right", W),
+            "of another width" => GameStarPanel.BuildProgressBarImage("hud_top_progress_bar", "hud_top_progress_bar_right", 500),
+            _ => new Meadowglass.Engine.Resources.Sprite("bar_of_an_earlier_run", new Vector2(W, 30)),
+        };
+        Globals.gGameProgressBar = old;
+        var panel = PanelFromTemplate(f, dragon: false, beforeInit: o =>
+        {
+            foreach (var name in new[] { "progress_bar/imageProgress", "progress_bar_applayed/imageProgress" })
+                o.Find(name)!.Size = new Vector2(W, 12f);
+        });
+        Assert.Equal(kept, ReferenceEquals(old, Globals.gGameProgressBar));
+        var picture = Globals.gGameProgressBar!;
+        Assert.Same(picture, panel.m_progressBar!.m_progressImage!.Sprite);
+        Assert.Equal(W, picture.Size.X);
+        Assert.True(GameResources.HasMadeSprite(picture.Name));
+        Assert.Equal(picture.Size.Y, panel.m_progressBar.m_progressImage.Owner.Size.Y);
+        Assert.Equal(Globals.gGameProgressBarFull!.Size.Y, panel.m_progressBarComboMode!.m_progressImage!.Owner.Size.Y);
+    }
+
+    // The bar's length follows the HUD scale, and the panel's effects take the scale.
+    [Fact]
+    public void At_a_hud_scale_the_bar_is_the_width_over_the_scale_less_378_and_the_effects_are_scaled()
+    {
+        using var f = new BoardFixture();
+        Globals.gNeedHudScale = 0.5f;
+        var panel = PanelFromTemplate(f, dragon: false);
+        Assert.Equal(1080 * 2 - 378, panel.m_progressBarWidth);
+        Assert.Equal(GameStarPanel.ParticleLineSegments(1782), panel.m_particleLineObjVec.Count);
+        Assert.All(panel.m_particleLineObjVec, o => Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), o.LocalScale));
+        Assert.Equal(0.5f, panel.m_spiralParticleObj!.FindDeep("sparks")!.LocalScale.X);
+    }
+
+    // Whatever the template's effects were doing, a set-up panel shows none of them.
+    [Fact]
+    public void Init_stops_the_spiral_and_every_segment_of_the_line()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelFromTemplate(f, dragon: false, beforeInit: o =>
+        {
+            foreach (var ps in o.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            {
+                ps.PlayOnAwake = true;
+                ps.Play();
+            }
+        });
+        var systems = panel.Owner.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        Assert.Equal(panel.m_particleLineObjVec.Count + 1, systems.Count);
+        Assert.All(systems, ps => Assert.False(ps.IsPlaying, ps.Owner.Name));
+    }
+
+    // A panel without its pictures and effects still sets up: its stars are made and named, the line
+    // starts where the stars' back would be, and the log says what was missing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_panel_missing_its_parts_sets_up_with_made_stars_and_a_message(bool withLine)
+    {
+        using var f = new BoardFixture();
+        for (var i = 0; i < 30; i++) f.AddCard("5_hearts", -425 + 170 * (i % 6), 600 - 240 * (i / 6));
+        var obj = new SceneObject("star_panel");
+        if (withLine)
+        {
+            var line = new SceneObject("particle_line");
+            line.AddComponent<ParticleSystem>().PlayOnAwake = false;
+            line.SetParent(obj, false);
+        }
+        var panel = obj.AddComponent<GameStarPanel>();
+        f.Board.m_starsPanel = panel;
+        panel.Init(f.Board.m_cards.Count, f.Board);
+        Assert.Equal(1, f.Rt.AssertionCount);
+        Assert.True(f.Rt.LogContains("star_1"));
+        Assert.Equal(new[] { "star_1", "star_2", "star_3" }, panel.m_starsObjects.Select(s => s.Name));
+        Assert.Equal(withLine ? 8 : 0, panel.m_particleLineObjVec.Count);
+        if (withLine) Assert.Equal(-15f, panel.m_particleLineObjVec[0].LocalPosition.X);
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        panel.VizualizeCombo(5, panel.m_starScores[0]);
+        panel.VizualizeCombo(0, panel.m_starScores[1]);
+        f.StepSeconds(0.5f);
+        Assert.Equal(new[] { true, true, false }, panel.m_starICollected);
+    }
+
+    // A new level's bar starts empty rather than draining; it then fills to each star's place in 0.4 s,
+    // and from the last threshold on it is full.
+    [Fact]
+    public void Both_bars_start_empty_and_fill_in_0_4_s_to_the_place_of_the_score()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        var bars = new[] { panel.m_progressBar!.m_progressImage!, panel.m_progressBarComboMode!.m_progressImage! };
+        f.Step();
+        Assert.All(bars, b => Assert.Equal(0f, b.FillAmount, 3));
+        var t = panel.m_starScores;
+        foreach (var (score, fill) in new[] { (t[0], 1f / 3f), (t[1], 2f / 3f), (t[2], 1f), (t[2] + 500, 1f) })
+        {
+            var from = bars[0].FillAmount;
+            Assert.Equal(fill, panel.VizualizeCombo(0, score), 3);
+            f.StepSeconds(0.2f);
+            if (fill > from + 0.01f) Assert.All(bars, b => Assert.InRange(b.FillAmount, from + 0.01f, fill - 0.01f));
+            f.StepSeconds(0.25f);
+            Assert.All(bars, b => Assert.Equal(fill, b.FillAmount, 3));
+        }
+    }
+
+    // Two stars reached by one card are each collected in order, with a sound each.
+    [Fact]
+    public void Two_stars_reached_at_once_each_play_their_sound()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        Obstacles.KindTestParts.Sounds(f);
+        var log = new Obstacles.SoundLog(f.Rt.Runtime);
+        panel.VizualizeCombo(0, panel.m_starScores[1]);
+        log.Frame(0f);
+        Assert.Equal("star_achieved@0,star_achieved@0", log.Heard("star_"));
+        panel.VizualizeCombo(0, panel.m_starScores[1] + 1);
+        log.Frame(0f);
+        Assert.Equal("star_achieved@0,star_achieved@0", log.Heard("star_"));
+    }
+
+    // A new build takes the panel back: the counter and the bar to nothing, every star uncollected and
+    // back to its resting look, ready to be reported again.
+    [Fact]
+    public void A_new_build_clears_the_counter_the_bar_and_the_stars()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        panel.VizualizeCombo(5, panel.m_starScores[1]);
+        f.StepSeconds(0.5f);
+        Assert.True(panel.m_starsObjects[0].GetComponent<Animator>()!.IsInState("star_shown"));
+
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        f.StepSeconds(0.5f);
+        Assert.All(panel.m_comboFragments, p => Assert.False(p.ActiveSelf));
+        Assert.Equal(0f, panel.m_progressBar!.m_progressImage!.FillAmount, 3);
+        Assert.Equal(0f, panel.m_progressBarComboMode!.Owner.GetComponent<CanvasGroup>()!.Alpha, 3);
+        Assert.Equal(new[] { false, false, false }, panel.m_starICollected);
+        Assert.All(panel.m_starsObjects, s => Assert.True(s.GetComponent<Animator>()!.IsInState("star_stay")));
+        Assert.All(panel.m_starsObjects, s => Assert.True(s.FindChild("empty")!.ActiveSelf));
+
+        // A chest level hides the stars' pictures, a reached star's too.
+        panel.VizualizeCombo(0, panel.m_starScores[0]);
+        f.StepSeconds(0.5f);
+        Assert.True(panel.m_starsObjects[0].FindChild("full")!.ActiveSelf);
+        panel.HideStarsInChestLevel();
+        Assert.All(panel.m_starsObjects, s => Assert.False(s.FindChild("empty")!.ActiveSelf || s.FindChild("full")!.ActiveSelf));
+    }
+
+    // A dragon level's last star ends the level: after each build it is hidden, and the others show only on the bar.
+    [Fact]
+    public void A_dragon_build_hides_the_last_star_and_the_pictures_of_the_others()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelFromTemplate(f, dragon: true, withDeck: true);
+        Assert.All(panel.m_starsObjects, s => Assert.True(s.ActiveSelf && s.FindChild("empty")!.ActiveSelf));
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        Assert.Equal(new[] { true, true, true, true, true, false }, panel.m_starsObjects.Select(s => s.ActiveSelf));
+        Assert.All(panel.m_starsObjects, s => Assert.False(s.FindChild("empty")!.ActiveSelf || s.FindChild("full")!.ActiveSelf));
+    }
+
+    // Reaching five fades the bright bar in over 0.2 s once; a longer combo does not start the fade again.
+    [Fact]
+    public void A_growing_combo_past_five_lets_the_bright_bars_fade_in_run_on()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        var bright = panel.m_progressBarComboMode!.Owner.GetComponent<CanvasGroup>()!;
+        panel.VizualizeCombo(5, 100);
+        f.StepSeconds(0.1f);
+        panel.VizualizeCombo(6, 186);
+        f.StepSeconds(0.11f);
+        Assert.Equal(1f, bright.Alpha, 3);
     }
 }
