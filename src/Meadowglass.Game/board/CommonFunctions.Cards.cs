@@ -25,7 +25,7 @@ public static partial class CommonFunctions
         if (nameAndSuit.Length == 0) return ""; // an empty waste
         var i = nameAndSuit.LastIndexOf('_');
         myassert(i >= 0, $"Card id '{nameAndSuit}' has no '_'");
-        return i < 0 ? nameAndSuit : IdPiece(nameAndSuit.AsSpan(i + 1));
+        return IdPiece(nameAndSuit.AsSpan(i + 1)); // i + 1 is 0 without "_": the whole id
     }
 
     // Ranks and suits are few: each is kept once, so splitting an id on every move allocates nothing.

@@ -14,6 +14,8 @@ public class CardRestTests
     [InlineData("an obstacle on the card follows its face")]
     [InlineData("a bomb on the card follows its face")]
     [InlineData("the tutorial's copy follows the card to the waste")]
+    [InlineData("the tutorial's copy given first follows the card once it flies to the waste")]
+    [InlineData("the tutorial's copy given to a card flying to the waste follows it")]
     public void A_resting_card_takes_up_what_it_is_given_in_the_next_frame(string change)
     {
         using var f = new BoardFixture();
@@ -39,6 +41,19 @@ public class CardRestTests
                 card.m_attachedBombOrRocket = locker;
                 locker!.m_attachedCard = card;
                 break;
+            case "the tutorial's copy given first follows the card once it flies to the waste":
+                // Either alone leaves the card nothing to follow, so it rests between the two.
+                card.m_attachedTutorObj = new HighlitedObjectsInfo(card.Owner) { m_clonedObject = copy };
+                f.Step(2);
+                Assert.True(card.IsResting);
+                card.m_flyToDeckTimeLeft = 1f;
+                break;
+            case "the tutorial's copy given to a card flying to the waste follows it":
+                card.m_flyToDeckTimeLeft = 1f;
+                f.Step(2);
+                Assert.True(card.IsResting);
+                card.m_attachedTutorObj = new HighlitedObjectsInfo(card.Owner) { m_clonedObject = copy };
+                break;
             default:
                 card.m_attachedTutorObj = new HighlitedObjectsInfo(card.Owner) { m_clonedObject = copy };
                 card.m_flyToDeckTimeLeft = 1f;
@@ -60,8 +75,11 @@ public class CardRestTests
                     Assert.Equal("wrong", card.m_animator!.CurrentStateName);
                     break;
                 case "the opening's clock set from outside goes back to nothing": Assert.Equal(0f, card.m_inOpenProccessTime); break;
-                case "the tutorial's copy follows the card to the waste": Assert.Equal(card.Owner.Position, copy!.Position); break;
-                default: Assert.Equal(face, locker!.Owner.Position); break;
+                case "an obstacle on the card follows its face":
+                case "a bomb on the card follows its face":
+                    Assert.Equal(face, locker!.Owner.Position);
+                    break;
+                default: Assert.Equal(card.Owner.Position, copy!.Position); break;
             }
         }
     }

@@ -23,22 +23,33 @@ public class CardRulesTests
     [InlineData("diamonds", "diamonds", "hearts", "hearts", true)]
     [InlineData("9", "10", "spades", "spades", true)] // a plain spade is no wild card
     [InlineData("mirror", "2", "card", "clubs", false)]
+    [InlineData("7", "diamonds", "hearts", "hearts", true)]
+    [InlineData("7", "diamonds", "clubs", "hearts", false)]
     public void Adjacency_follows_the_rank_cycle_and_the_wild_cards(string r1, string r2, string s1, string s2, bool fits)
     {
         Assert.Equal(fits, CommonFunctions.IsNearCardsNames(r1, r2, s1, s2));
         Assert.Equal(fits, CommonFunctions.IsNearCardsNames(r2, r1, s2, s1));
     }
 
+    // An id without "_" is a fault the log names; an empty waste's id is none.
     [Theory]
-    [InlineData("joker_wild", "joker", "wild")]
-    [InlineData("2_diamonds", "2", "diamonds")]
-    [InlineData("mirror_card", "mirror", "card")]
-    [InlineData("a_b_c", "a_b", "c")]
-    [InlineData("nosplit", "nosplit", "nosplit")]
-    public void A_card_id_splits_at_its_last_underscore(string id, string rank, string suit)
+    [InlineData("joker_wild", "joker", "wild", false)]
+    [InlineData("2_diamonds", "2", "diamonds", false)]
+    [InlineData("mirror_card", "mirror", "card", false)]
+    [InlineData("a_b_c", "a_b", "c", false)]
+    [InlineData("_hearts", "", "hearts", false)]
+    [InlineData("5_", "5", "", false)]
+    [InlineData("", "", "", false)]
+    [InlineData("nosplit", "nosplit", "nosplit", true)]
+    public void A_card_id_splits_at_its_last_underscore(string id, string rank, string suit, bool fault)
     {
+        using var rt = new GameTestRuntime();
+        int Told() => rt.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal)
+            && l.Message.EndsWith($"Card id '{id}' has no '_'", StringComparison.Ordinal));
         Assert.Equal(rank, CommonFunctions.GetCardNameByNameAndSuit(id));
+        Assert.Equal(fault ? 1 : 0, Told());
         Assert.Equal(suit, CommonFunctions.GetCardSuitByNameAndSuit(id));
+        Assert.Equal(fault ? 2 : 0, Told());
     }
 
     [Fact]
@@ -53,6 +64,7 @@ public class CardRulesTests
         }
     }
 
+    // Anything that is no rank stays as it is, with a line in the log.
     [Theory]
     [InlineData(1, "king", "ace")]
     [InlineData(1, "ace", "2")]
@@ -60,25 +72,45 @@ public class CardRulesTests
     [InlineData(0, "ace", "king")]
     [InlineData(1, "10", "jack")]
     [InlineData(1, "joker", "joker")]
-    public void Steps_walk_the_cycle(int direction, string rank, string next) =>
+    public void Steps_walk_the_cycle(int direction, string rank, string next)
+    {
+        using var rt = new GameTestRuntime();
+        var asserts = rt.AssertionCount;
         Assert.Equal(next, CommonFunctions.GetUpDownCardLockerNextCardName(direction, rank));
+        Assert.Equal(asserts + (rank == "joker" ? 1 : 0), rt.AssertionCount);
+        if (rank == "joker") Assert.True(rt.LogContains("'joker' is no rank"));
+    }
 
+    // Anything that is no rank gives "2", with a line in the log.
     [Theory]
+    [InlineData("2", "3")]
+    [InlineData("10", "jack")]
     [InlineData("queen", "king")]
+    [InlineData("king", "ace")]
     [InlineData("ace", "2")]
     [InlineData("wild", "2")]
-    public void The_forced_near_card_is_one_step_up(string rank, string near) =>
+    public void The_forced_near_card_is_one_step_up(string rank, string near)
+    {
+        using var rt = new GameTestRuntime();
+        var asserts = rt.AssertionCount;
         Assert.Equal(near, CommonFunctions.GetForceNearCard(rank));
+        Assert.Equal(asserts + (rank == "wild" ? 1 : 0), rt.AssertionCount);
+        if (rank == "wild") Assert.True(rt.LogContains("'wild' is no rank"));
+    }
 
     [Theory]
-    [InlineData("wild", false, false)]
-    [InlineData("", false, true)]
-    [InlineData("hearts", true, false)]
-    [InlineData("spades", false, true)]
-    public void Suit_colours(string suit, bool red, bool black)
+    [InlineData("wild", false, false, false)]
+    [InlineData("", false, true, false)]
+    [InlineData("hearts", true, false, true)]
+    [InlineData("diamonds", true, false, true)]
+    [InlineData("spades", false, true, true)]
+    [InlineData("clubs", false, true, true)]
+    [InlineData("king", false, true, false)]
+    public void Suit_colours(string suit, bool red, bool black, bool isSuit)
     {
         Assert.Equal(red, CommonFunctions.IsRedSuit(suit));
         Assert.Equal(black, CommonFunctions.IsBlackSuit(suit));
+        Assert.Equal(isSuit, CommonFunctions.IsStringCardSuit(suit));
     }
 
     [Fact]
@@ -117,6 +149,35 @@ public class CardRulesTests
         Assert.Same(colliders[main], card.m_boxCollider);
         Assert.Same(small < 0 ? null : colliders[small], card.m_boxColliderSmall);
         Assert.Equal(asserts + (small < 0 ? 1 : 0), f.Rt.AssertionCount);
+    }
+
+    // A card without its canvas keeps its drawing order and says so in the log.
+    [Fact]
+    public void A_card_without_a_canvas_keeps_its_order_with_a_message()
+    {
+        using var f = new BoardFixture();
+        var obj = new Meadowglass.Engine.SceneObject("card");
+        obj.SetParent(f.Layer, false);
+        var card = obj.AddComponent<Card>();
+        card.Init(f.Board);
+        var asserts = f.Rt.AssertionCount;
+        card.SetRenderOrderBySybling();
+        card.SetOverrideSorting(true);
+        Assert.Equal(asserts + 2, f.Rt.AssertionCount);
+        Assert.True(f.Rt.LogContains("A card without a canvas"));
+    }
+
+    // The id is made again when the rank or the suit alone changes.
+    [Fact]
+    public void A_cards_id_follows_a_new_rank_or_suit()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_hearts", 0, 0);
+        Assert.Equal("5_hearts", card.NameAndSuit);
+        card.m_suit = "spades";
+        Assert.Equal("5_spades", card.NameAndSuit);
+        card.m_name = "9";
+        Assert.Equal("9_spades", card.NameAndSuit);
     }
 
     [Fact]

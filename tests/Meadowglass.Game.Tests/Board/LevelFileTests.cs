@@ -110,6 +110,7 @@ public class LevelFileTests
         Assert.True(rt.LogContains(LevelFile.NoRootMessage));
     }
 
+    // A rose whose name does not end in a digit keeps health 0, with a line in the log.
     [Theory]
     [InlineData("random_card_rose_red_2", "rose_card", 2, "red")]
     [InlineData("random_card_rose_black_3", "rose_card", 3, "black")]
@@ -121,9 +122,25 @@ public class LevelFileTests
     public void Card_tokens_name_their_obstacle(string token, string kind, int? health, string param)
     {
         using var rt = new GameTestRuntime();
+        var asserts = rt.AssertionCount;
         var t = LevelObjectNames.GetCardObstacle(token);
         Assert.NotNull(t);
         Assert.Equal((kind, health, param), (t.Kind, t.Health, t.Param));
+        var digitless = token.EndsWith("_x", StringComparison.Ordinal);
+        Assert.Equal(asserts + (digitless ? 1 : 0), rt.AssertionCount);
+        if (digitless) Assert.True(rt.LogContains($"Rose '{token}' does not end in a digit"));
+    }
+
+    // A rose is named by its colour and "_"; a plain card or a bare random card carries nothing.
+    [Theory]
+    [InlineData("7_hearts")]
+    [InlineData("random_card")]
+    [InlineData("random_card_rose_red2")]
+    [InlineData("random_card_rose_black2")]
+    public void Tokens_that_put_no_obstacle_on_their_card(string token)
+    {
+        Assert.Null(LevelObjectNames.GetCardObstacle(token));
+        Assert.False(LevelObjectNames.IsRandomObstacleToken(token));
     }
 
     [Fact]
