@@ -9,7 +9,7 @@ public partial class GameBoard
 {
     public const string AdditionalTaskPanelTemplate = "prefabs/GameBoard/level_additional_task_";
 
-    private void CreateAdditionalTaskIfNeed()
+    internal void CreateAdditionalTaskIfNeed()
     {
         m_additionalTask = null;
         if (m_mapBackObjId != AdventureLocationId || m_dragonLevel || !Globals.gNeedAdditionalTaskInAdventureLevels) return;

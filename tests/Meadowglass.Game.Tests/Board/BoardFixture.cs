@@ -121,6 +121,19 @@ public sealed class BoardFixture : IDisposable
         return panel;
     }
 
+    /// <summary>
+    /// The board stands on adventure level <paramref name="level"/>; an adventure runs with these saved
+    /// goals, one per level in order (none runs when they are null).
+    /// </summary>
+    public void OnAdventureLevel(int level, params string[]? savedGoals)
+    {
+        Board.m_mapBackObjId = GameBoard.AdventureLocationId;
+        Board.m_levelId = level;
+        Board.m_dragonLevel = false;
+        Globals.gGameBoardId = level;
+        Globals.gActiveAdventure = savedGoals == null ? null : new AdventureInfo { m_levelAdditionalTasksInfo = savedGoals.ToList() };
+    }
+
     /// <summary>Steps frames so the physics contacts and the timers follow.</summary>
     public void Step(int frames = 1) => Rt.Step(frames, Dt);
 
