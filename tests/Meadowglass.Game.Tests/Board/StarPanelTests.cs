@@ -249,18 +249,23 @@ public class StarPanelTests
         Assert.Equal(0, sparks.ParticleCount);
     }
 
-    [Fact]
-    public void Falling_from_five_cancels_a_running_fade_in_of_the_bright_bar()
+    // The bright bar fades in over 0.2 s on reaching five: falling below five meanwhile cancels the fade
+    // and fades it out; a longer combo lets the fade run on rather than start it again.
+    [Theory]
+    [InlineData(1, 0.5f, 0f)]
+    [InlineData(6, 0.11f, 1f)]
+    public void A_combo_that_changes_while_the_bright_bar_fades_in(int next, float after, float alpha)
     {
         using var f = new BoardFixture();
         var panel = PanelOnThirtyCards(f);
         var bright = panel.m_progressBarComboMode!.Owner.GetComponent<CanvasGroup>()!;
         panel.VizualizeCombo(5, 100);
         f.StepSeconds(0.1f);
-        panel.VizualizeCombo(1, 100);
-        f.StepSeconds(0.5f);
-        Assert.Equal(0f, bright.Alpha, 3);
+        panel.VizualizeCombo(next, 100);
+        f.StepSeconds(after);
+        Assert.Equal(alpha, bright.Alpha, 3);
     }
+
     // The counter shows the combo up to five pieces; falling back, the highest piece goes first and
     // each lower one 0.05 s after it.
     [Theory]
@@ -762,19 +767,5 @@ public class StarPanelTests
         panel.WasRecreateBoard(f.Board.m_cards.Count);
         Assert.Equal(new[] { true, true, true, true, true, false }, panel.m_starsObjects.Select(s => s.ActiveSelf));
         Assert.All(panel.m_starsObjects, s => Assert.False(s.FindChild("empty")!.ActiveSelf || s.FindChild("full")!.ActiveSelf));
-    }
-
-    // Reaching five fades the bright bar in over 0.2 s once; a longer combo does not start the fade again.
-    [Fact]
-    public void A_growing_combo_past_five_lets_the_bright_bars_fade_in_run_on()
-    {
-        using var f = new BoardFixture();
-        var panel = PanelOnThirtyCards(f);
-        var bright = panel.m_progressBarComboMode!.Owner.GetComponent<CanvasGroup>()!;
-        panel.VizualizeCombo(5, 100);
-        f.StepSeconds(0.1f);
-        panel.VizualizeCombo(6, 186);
-        f.StepSeconds(0.11f);
-        Assert.Equal(1f, bright.Alpha, 3);
     }
 }
