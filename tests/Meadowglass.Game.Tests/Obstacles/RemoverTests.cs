@@ -77,6 +77,7 @@ public class RemoverTests
         var food = level.Locker("lizzard_food");
         Assert.Same(food, board.m_activeBroomLeafRemover);
         Assert.Equal(GameBoard.LizardsInfoTextId, board.m_shownInfoStringId);
+        Assert.True(board.m_beforeCardsLayerDarkImageObj!.ActiveSelf);
         level.Take(level.Card("9_hearts"));
         Assert.Contains(level.Card("9_hearts"), board.m_cards);
         Assert.Same(food, board.m_activeBroomLeafRemover);
@@ -122,5 +123,90 @@ public class RemoverTests
         Assert.True(fish.m_hided);
         level.Take(level.Card("3_spades"));
         Assert.False(fish.m_hided); // one open card is left over it
+    }
+
+    [Fact]
+    public void While_the_broom_waits_a_card_away_from_the_leaves_is_not_taken_and_a_card_touching_leaves_sweeps_them_and_stays()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
+            Obj("random_card_leaf", 600, 400), Obj("9_hearts", 600, 560, 3), Obj("random_card_leaf", 900, 1000), Obj("5_clubs", 300, 1300)), "2_clubs");
+        var board = level.Board;
+        level.Take(level.Card("3_clubs"));
+        var broom = level.Locker("broom_leaf_remover");
+        Assert.Same(broom, board.m_activeBroomLeafRemover);
+
+        level.TakeWithFittingWaste(level.Card("5_clubs"));
+        Assert.Contains(level.Card("5_clubs"), board.m_cards);
+        Assert.Same(broom, board.m_activeBroomLeafRemover);
+
+        var leafCard = board.m_cards.First(c => c.m_attachedLocker?.m_name == "leaf_card" && c.IsCardsIntersect(level.Card("9_hearts")));
+        level.TakeWithFittingWaste(level.Card("9_hearts"));
+        Assert.Contains(level.Card("9_hearts"), board.m_cards);
+        Assert.Null(board.m_activeBroomLeafRemover);
+        Assert.True(broom.m_lockerDeleteEffectStarted);
+        var at = leafCard.Owner.LocalPosition;
+        Assert.Equal(new Vector3(at.X, at.Y, 0f), broom.m_lockerOnDeleteEffectFlyToPos);
+    }
+
+    // With nothing to sweep or feed, the remover goes at once rather than hold the stock for a pick that cannot come.
+    [Theory]
+    [InlineData("broom_leaf_remover")]
+    [InlineData("lizzard_food_must")]
+    public void A_remover_with_nothing_to_act_on_goes_at_once(string remover)
+    {
+        using var level = new ObstacleLevel(Lines(Under3(remover), Obj("5_clubs", 700, 1300)), "2_clubs");
+        var board = level.Board;
+        var locker = level.Locker(remover.Replace("_must", ""));
+        level.Take(level.Card("3_clubs"));
+        Assert.True(locker.m_lockerDeleteEffectStarted);
+        Assert.Null(board.m_activeBroomLeafRemover);
+        Assert.Equal(0, board.m_shownInfoStringId);
+        var stock = board.m_deck!.m_deckCardNames.Count;
+        level.Draw();
+        Assert.Equal(stock - 1, board.m_deck.m_deckCardNames.Count);
+    }
+
+    // The broom and the food uncovered by one move: the first in the level waits for its pick, the other arms only after it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_remover_uncovered_while_another_waits_arms_once_that_one_is_done(bool foodFirst)
+    {
+        var removers = foodFirst
+            ? Lines(Obj("lizzard_food", 200, 400, 1), Obj("broom_leaf_remover", 200, 400, 1))
+            : Lines(Obj("broom_leaf_remover", 200, 400, 1), Obj("lizzard_food", 200, 400, 1));
+        using var level = new ObstacleLevel(Lines(removers, Obj("3_clubs", 200, 400, 2),
+            Obj("random_card_leaf", 600, 400), Obj("random_card_leaf", 900, 800),
+            Obj("lizzard_big", 400, 1100), Obj("lizzard_big", 800, 1100)), "2_clubs");
+        var board = level.Board;
+        var food = level.Locker("lizzard_food");
+        var broom = level.Locker("broom_leaf_remover");
+        var (first, second) = foodFirst ? (food, broom) : (broom, food);
+        level.Take(level.Card("3_clubs"));
+        Assert.Same(first, board.m_activeBroomLeafRemover);
+
+        if (foodFirst) level.Host.Host.Press(level.Locker("lizzard", 0).Owner);
+        else level.Take(board.m_cards.First(c => c.m_attachedLocker?.m_name == "leaf_card"));
+        level.Host.Seconds(6f);
+        Assert.Same(second, board.m_activeBroomLeafRemover);
+        Assert.Equal(foodFirst ? GameBoard.LeafRowsInfoTextId : GameBoard.LizardsInfoTextId, board.m_shownInfoStringId);
+    }
+
+    [Fact]
+    public void Lizard_food_uncovered_while_a_fed_lizard_waits_for_its_meal_goes_at_once_to_the_hungry_one()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("lizzard_food"), Obj("lizzard_food", 880, 400, 1), Obj("5_clubs", 880, 400, 2),
+            Obj("lizzard_big", 400, 1100), Obj("lizzard_big", 800, 1100)), "2_clubs");
+        var board = level.Board;
+        level.Take(level.Card("3_clubs"));
+        var fed = level.Locker("lizzard", 0);
+        var hungry = level.Locker("lizzard", 1);
+        level.Host.Host.Press(fed.Owner);
+        Assert.Equal(0, fed.m_health);
+        Assert.False(fed.m_lockerDeleteEffectStarted || fed.m_lockerDeleteEffectShedulled);
+
+        level.TakeWithFittingWaste(level.Card("5_clubs"), 0f);
+        Assert.Null(board.m_activeBroomLeafRemover);
+        Assert.Equal(0, hungry.m_health);
     }
 }
