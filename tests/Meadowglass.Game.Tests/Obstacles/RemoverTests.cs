@@ -128,8 +128,9 @@ public class RemoverTests
     [Fact]
     public void While_the_broom_waits_a_card_away_from_the_leaves_is_not_taken_and_a_card_touching_leaves_sweeps_them_and_stays()
     {
+        // Two rows of one leaf card each, only a plain card between them.
         using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
-            Obj("random_card_leaf", 600, 400), Obj("9_hearts", 600, 560, 3), Obj("random_card_leaf", 900, 1000), Obj("5_clubs", 300, 1300)), "2_clubs");
+            Obj("random_card_leaf", 600, 400), Obj("9_hearts", 600, 560, 3), Obj("random_card_leaf", 600, 720), Obj("5_clubs", 300, 1300)), "2_clubs");
         var board = level.Board;
         level.Take(level.Card("3_clubs"));
         var broom = level.Locker("broom_leaf_remover");
@@ -139,13 +140,15 @@ public class RemoverTests
         Assert.Contains(level.Card("5_clubs"), board.m_cards);
         Assert.Same(broom, board.m_activeBroomLeafRemover);
 
-        var leafCard = board.m_cards.First(c => c.m_attachedLocker?.m_name == "leaf_card" && c.IsCardsIntersect(level.Card("9_hearts")));
+        // The leaves on every card touching it go, and the broom flies to their middle.
+        var leaves = board.m_cards.Where(c => c.m_attachedLocker?.m_name == "leaf_card").ToList();
         level.TakeWithFittingWaste(level.Card("9_hearts"));
         Assert.Contains(level.Card("9_hearts"), board.m_cards);
         Assert.Null(board.m_activeBroomLeafRemover);
         Assert.True(broom.m_lockerDeleteEffectStarted);
-        var at = leafCard.Owner.LocalPosition;
-        Assert.Equal(new Vector3(at.X, at.Y, 0f), broom.m_lockerOnDeleteEffectFlyToPos);
+        var middle = (leaves[0].Owner.LocalPosition + leaves[1].Owner.LocalPosition) / 2f;
+        Assert.Equal(new Vector3(middle.X, middle.Y, 0f), broom.m_lockerOnDeleteEffectFlyToPos);
+        Assert.All(leaves, c => Assert.True(c.m_attachedLocker!.m_lockerDeleteEffectShedulled));
     }
 
     // With nothing to sweep or feed, the remover goes at once rather than hold the stock for a pick that cannot come.
@@ -157,8 +160,10 @@ public class RemoverTests
         using var level = new ObstacleLevel(Lines(Under3(remover), Obj("5_clubs", 700, 1300)), "2_clubs");
         var board = level.Board;
         var locker = level.Locker(remover.Replace("_must", ""));
-        level.Take(level.Card("3_clubs"));
+        var at = locker.Owner.LocalPosition;
+        level.Take(level.Card("3_clubs"), 0.1f);
         Assert.True(locker.m_lockerDeleteEffectStarted);
+        if (remover == "broom_leaf_remover") Assert.Equal(at, locker.m_lockerOnDeleteEffectFlyToPos); // it leaves where it lies
         Assert.Null(board.m_activeBroomLeafRemover);
         Assert.Equal(0, board.m_shownInfoStringId);
         var stock = board.m_deck!.m_deckCardNames.Count;
