@@ -114,13 +114,13 @@ public class MoverTests
         Assert.Same(level.Locker("iceberg_3"), board.GetCardLockerToMoveOtherLocker("iceberg_3"));
     }
 
-    // Two corals below cards; on one side a card over the coral's card touches a coral fish.
-    private static string Corals(string left, string right, bool fishRight)
+    // Two corals below cards; on one side a card over the coral's card touches a coral fish (or another obstacle).
+    private static string Corals(string left, string right, bool fishRight, string near)
     {
         var x = fishRight ? 800 : 200;
         return Lines(Obj(left, 200, 1000, 0), Obj(right, 800, 1000, 0),
             Obj("random_card", 200, 1000, 1), Obj("random_card", 800, 1000, 1), Obj("random_card", x, 860, 2),
-            Obj("coral_fish_must", x, 720, 1), Obj("coral_fish_must", 540, 300, 1), Obj("coral_fish_must", 540, 300, 1),
+            Obj(near, x, 720, 1), Obj("coral_fish_must", 540, 300, 1), Obj("coral_fish_must", 540, 300, 1),
             Obj("3_clubs", 540, 300, 3));
     }
 
@@ -129,9 +129,11 @@ public class MoverTests
     [InlineData("coral", "coral", false, 0)]
     [InlineData("coral", "coral_big", true, 1)]     // no later one is lower: near a fish wins, whatever its health
     [InlineData("coral_big", "coral", false, 1)]    // a later one is lower: the lowest, fish or not
-    public void A_coral_fish_picks_the_weakest_coral_or_failing_that_the_one_its_cards_reach(string left, string right, bool fishRight, int chosen)
+    [InlineData("coral", "coral", true, 0, "lizzard")] // only a fish counts
+    public void A_coral_fish_picks_the_weakest_coral_or_failing_that_the_one_its_cards_reach(string left, string right, bool fishRight, int chosen,
+        string near = "coral_fish_must")
     {
-        using var level = new ObstacleLevel(Corals(left, right, fishRight), "2_clubs");
+        using var level = new ObstacleLevel(Corals(left, right, fishRight, near), "2_clubs");
         var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
         Assert.Same(corals[chosen], level.Board.GetCardLockerToMoveOtherLocker("coral"));
     }
