@@ -214,4 +214,20 @@ public class RemoverTests
         Assert.Null(board.m_activeBroomLeafRemover);
         Assert.Equal(0, hungry.m_health);
     }
+
+    [Fact]
+    public void While_the_broom_waits_a_tap_that_lands_on_a_leaf_stands_for_its_card()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
+            Obj("random_card_leaf", 600, 400), Obj("random_card_leaf", 900, 1000)), "2_clubs");
+        var board = level.Board;
+        level.Take(level.Card("3_clubs"));
+        var broom = level.Locker("broom_leaf_remover");
+        var leaf = level.Locker("leaf_card", 1);
+        Assert.True(board.HandleTapWithActiveRemover(leaf));
+        Assert.Null(board.m_activeBroomLeafRemover);
+        Assert.True(broom.m_lockerDeleteEffectStarted);
+        Assert.True(leaf.m_lockerDeleteEffectShedulled);
+        Assert.False(level.Locker("leaf_card", 0).m_lockerDeleteEffectShedulled);
+    }
 }
