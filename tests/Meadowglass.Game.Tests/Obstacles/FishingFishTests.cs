@@ -32,7 +32,7 @@ public class FishingFishTests
     [Fact]
     public void The_fish_follows_its_column_moves_on_when_it_is_gone_and_swims_into_the_float_when_none_is_left()
     {
-        using var level = new ObstacleLevel(Lines(Column(200, "3_clubs"), Column(880, "9_hearts"),
+        using var level = new ObstacleLevel(Lines(Column(200, "3_clubs"), Column(880, "9_hearts"), Obj("5_clubs", 540, 250),
             Obj("float_fishing", 540, 1650)), "2_clubs");
         var f = new Fishing(level);
         var fish = f.Fish;
@@ -50,14 +50,15 @@ public class FishingFishTests
         Assert.Equal(new Vector3(x, 160, 0), f.FishAt);
         f.Take(high);
         f.Seconds(0.5f);
-        // A plain card of the other column leaving while it swims does not set it off again.
-        f.Take(f.At(-x, 460));
+        // A card away from the fishing cards leaving while it swims does not set it off again.
+        f.Take(level.Card("5_clubs"));
         f.Seconds(0.45f);
         Assert.NotEqual(new Vector3(x, 60, 0), f.FishAt);
         f.Seconds(0.1f);
         Assert.Equal(new Vector3(x, 60, 0), f.FishAt);
 
-        // Its column gone, the fish goes below every card and sets off for the other column 0.2 s on, at 600 a second.
+        // Its column gone, the fish goes below every card and sets off 0.2 s on, at 600 a second, for the middle of the
+        // other column's fishing cards, the plain card over them left out.
         fish.Owner.SetSiblingIndex(1);
         f.Take(low);
         var other = new Vector3(-x, 160, 0);
@@ -69,13 +70,15 @@ public class FishingFishTests
         f.Seconds(0.18f);
         Assert.Equal(new Vector3(x, 60, 0), f.FishAt);
         // A card of its new column leaving on the way is seen once it is there.
+        f.Take(f.At(-x, 460));
+        f.Seconds(0.6f);
         f.Take(f.At(-x, 260));
-        f.Seconds(trip - 0.18f - 0.05f);
+        f.Seconds(trip - 0.78f - 0.1f);
         Assert.NotEqual(other, f.FishAt);
         Assert.True(fish.m_inMoveToOtherLockerOrEatProccess);
-        f.Seconds(0.1f);
+        f.Seconds(0.15f);
         Assert.Equal(-x, f.FishAt.X); // there, and already on its way to the card left
-        Assert.InRange(f.FishAt.Y, 150f, 160f);
+        Assert.InRange(f.FishAt.Y, 140f, 160f);
         Assert.False(fish.m_inMoveToOtherLockerOrEatProccess);
         Assert.False(f.Vis.m_inMoveProccess);
 
