@@ -9,17 +9,17 @@ namespace Meadowglass.Game.Tests.Board;
 /// <summary>What flies between the waste pile, the stock and the layout because of an obstacle.</summary>
 public sealed class StockFlightTests
 {
-    // A tap on a mirror card: the card shows the waste card's id and face half a second on, and the tester waits.
-    // The stone turns in 1/3 s to the angle between its way back to the waste card and (-1, 1); its glow fades in
-    // 0.3 s once it lands.
+    // A mirror card carries the waste card's id all along and keeps it, face up, once the stone breaks its mirror; the
+    // tester waits. The stone turns in 1/3 s to the angle between its way back to the waste card and (-1, 1); its glow
+    // fades in 0.3 s once it lands.
     [Fact]
-    public void A_mirror_card_becomes_the_waste_card_half_a_second_after_the_tap_as_the_stone_hits_it()
+    public void A_mirror_stone_turns_towards_its_way_and_fades_its_glow_on_landing()
     {
         using var level = new Obstacles.ObstacleLevel(Lines(Obj("mirror_card", 540, 700, 1), Obj("2_hearts", 830, 1500, 1)), "5_clubs");
         var board = level.Board;
         var card = board.m_cards.Single(c => c.m_attachedLocker?.m_name == "mirror");
-        var before = card.NameAndSuit;
         var waste = board.m_deck!.m_upperCardNameAnSuit;
+        Assert.Equal(waste, card.NameAndSuit);
         var from = board.m_deck.m_upperCardObj!.Position;
         var to = card.Owner.Position;
         var back = Vector3.Normalize(new Vector3(from.X - to.X, from.Y - to.Y, 0f));
@@ -31,9 +31,7 @@ public sealed class StockFlightTests
         var stone = board.m_overCardsAndHudLayer!.Children.Single(o => o.Name.StartsWith("mirror_action", StringComparison.Ordinal));
         Assert.Equal(angle, stone.LocalAngle, 0.5f);
         Assert.Equal(10f, board.m_needWaitMakeTestTurnTime);
-        level.Host.Seconds(0.1f);
-        Assert.Equal(before, card.NameAndSuit);
-        level.Host.Seconds(0.1f);
+        level.Host.Seconds(0.2f);
         Assert.Equal(waste, card.NameAndSuit);
         Assert.Same(Globals.gGameApp!.GetCarImageByNameAndSuit(waste), card.m_cardImageObj!.GetComponent<Image>()!.Sprite);
 
