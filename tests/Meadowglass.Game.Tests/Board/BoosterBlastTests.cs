@@ -170,4 +170,38 @@ public sealed class BoosterBlastTests
         Assert.Empty(f.Board.m_cards);
         Assert.Equal(ends, f.Board.m_gameplayFinsihed);
     }
+
+    [Fact]
+    public void Firing_a_card_that_carries_no_bomb_or_rocket_only_writes_a_warning()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0f, 0f);
+        f.Step();
+        f.Board.RemoveBombOrRocketFromCard(card);
+        f.StepSeconds(3f);
+        Assert.Contains(card, f.Board.m_cards);
+        Assert.True(f.Rt.LogContains("Card 5_clubs carries no bomb or rocket"));
+    }
+
+    // The bomb takes its card off the layout before the card's obstacle goes, the rocket after it. With the last key
+    // on the card, the key's going hides the whole layout: after a bomb the face-down card under it has already begun
+    // to turn over and ends as an open card; after a rocket it was still covered and ends face down.
+    [Theory]
+    [InlineData("bomb", true)]
+    [InlineData("rocket", false)]
+    public void The_bomb_uncovers_before_its_cards_obstacle_goes_and_the_rocket_after(string by, bool turns)
+    {
+        using var f = new BoardFixture();
+        var under = f.AddCard("9_hearts", 0f, -100f, open: false);
+        var card = f.AddCard("5_clubs", 0f, 0f);
+        f.AddLockerFromTemplate("prefabs/cards/key_card", 0f, 0f, card);
+        f.AddCard("king_hearts", 600f, 600f);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        f.Step();
+        if (by == "bomb") f.Board.MakeBombCardAction(card.Owner.Position);
+        else Sweep(f, card.Owner.Position.X, seconds: 1f);
+        Assert.Empty(f.Board.m_cards);
+        Assert.Equal(turns, under.m_inOpenProccess);
+        Assert.Equal(turns ? "openedChestLevelEnd" : null, under.m_needAnimTriggerAfterOpenAnim);
+    }
 }
