@@ -230,4 +230,19 @@ public class RemoverTests
         Assert.True(leaf.m_lockerDeleteEffectShedulled);
         Assert.False(level.Locker("leaf_card", 0).m_lockerDeleteEffectShedulled);
     }
+
+    [Fact]
+    public void A_swept_leaf_card_counts_as_covered_for_0_8_s_over_the_play_speed_and_0_35_s_more()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"), Obj("random_card_leaf", 700, 400)), "2_clubs");
+        var board = level.Board;
+        var leafCard = board.m_cards.Single(c => c.m_attachedLocker?.m_name == "leaf_card");
+        Globals.gGamePlaySpeedMult = 2f;
+        level.Host.Host.Press(level.Card("3_clubs").Owner);
+        Assert.False(board.IsUpperCard(leafCard, null));
+        level.Host.Seconds(0.7f);
+        Assert.False(board.IsUpperCard(leafCard, null));
+        level.Host.Seconds(0.1f);
+        Assert.True(board.IsUpperCard(leafCard, null)); // 0.4 + 0.35 s on
+    }
 }
