@@ -47,4 +47,14 @@ public class MoverOrderTests
         level.Locker("iceberg_1").m_health = 0;
         Assert.Same(level.Locker("iceberg_3"), level.Board.GetCardLockerToMoveOtherLocker("iceberg_3"));
     }
+
+    [Fact]
+    public void A_coral_that_touches_no_card_is_passed_over_for_one_whose_cards_reach_a_fish()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("coral", 200, 1500, 0), Obj("coral", 800, 1000, 0),
+            Obj("random_card", 800, 1000, 1), Obj("random_card", 800, 860, 2), Obj("coral_fish_must", 800, 720, 1),
+            Obj("coral_fish_must", 540, 300, 1), Obj("3_clubs", 540, 300, 3)), "2_clubs");
+        var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
+        Assert.Same(corals[1], level.Board.GetCardLockerToMoveOtherLocker("coral"));
+    }
 }
