@@ -245,4 +245,21 @@ public class RemoverTests
         level.Host.Seconds(0.1f);
         Assert.True(board.IsUpperCard(leafCard, null)); // 0.4 + 0.35 s on
     }
+
+    [Fact]
+    public void A_sweep_reaches_leaf_cards_joined_through_a_free_obstacle()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"), Obj("random_card_leaf", 600, 400),
+            Obj("lizzard", 600, 580, 2), Obj("random_card_leaf", 600, 760), Obj("random_card_leaf", 880, 1300)), "2_clubs");
+        var board = level.Board;
+        level.Take(level.Card("3_clubs"));
+        var broom = level.Locker("broom_leaf_remover");
+        Assert.Same(broom, board.m_activeBroomLeafRemover);
+        var leaves = board.m_cards.Where(c => c.m_attachedLocker?.m_name == "leaf_card").OrderBy(c => c.Owner.LocalPosition.X).ThenByDescending(c => c.Owner.LocalPosition.Y).ToList();
+        level.Host.Host.Press(leaves[0].Owner);
+        Assert.Null(board.m_activeBroomLeafRemover);
+        var middle = (leaves[0].Owner.LocalPosition + leaves[1].Owner.LocalPosition) / 2f;
+        Assert.Equal(new Vector3(middle.X, middle.Y, 0f), broom.m_lockerOnDeleteEffectFlyToPos);
+        Assert.False(leaves[2].m_attachedLocker!.m_lockerDeleteEffectShedulled);
+    }
 }
