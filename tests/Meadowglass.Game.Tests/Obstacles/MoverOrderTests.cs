@@ -57,4 +57,14 @@ public class MoverOrderTests
         var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
         Assert.Same(corals[1], level.Board.GetCardLockerToMoveOtherLocker("coral"));
     }
+
+    [Fact]
+    public void A_corals_cards_reach_a_fish_also_through_a_free_obstacle_between_them()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("coral", 200, 1000, 0), Obj("coral", 800, 1000, 0),
+            Obj("random_card", 200, 1000, 1), Obj("random_card", 800, 1000, 1), Obj("lizzard", 800, 860, 2), Obj("random_card", 800, 720, 3),
+            Obj("coral_fish_must", 800, 560, 1), Obj("coral_fish_must", 540, 300, 1), Obj("3_clubs", 540, 300, 3)), "2_clubs");
+        var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
+        Assert.Same(corals[1], level.Board.GetCardLockerToMoveOtherLocker("coral"));
+    }
 }
