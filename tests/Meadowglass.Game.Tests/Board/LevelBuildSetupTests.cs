@@ -54,6 +54,28 @@ public sealed class LevelBuildSetupTests : IDisposable
         Assert.False(host.LogContains("An adventure level without an adventure"));
     }
 
+    // The dragon stands on the background's layer, which goes on to the next scene: leaving takes it off,
+    // and only once the adventure is over does the background become the furthest open location's.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_the_dragon_level_takes_the_dragon_off_the_background(bool adventureGoesOn)
+    {
+        Adventure();
+        using var host = new AppHost(_data);
+        var board = host.EnterLevel(CommonFunctions.AdventureLocationId, 7);
+        var dragon = board.m_dragon!;
+        var layer = dragon.Parent!;
+        var back = board.m_mapBackObj!;
+        if (!adventureGoesOn) Globals.gActiveAdventure = null;
+        board.EndLoadingOtherScene();
+        Assert.DoesNotContain(dragon, layer.Children);
+        host.Frames(1);
+        Assert.False(dragon.IsAlive);
+        if (adventureGoesOn) Assert.Same(back, board.m_mapBackObj);
+        else Assert.Equal("map_back_" + CommonFunctions.GetMaxAvailableBackId().ToString("00", Globals.gTryParseCulture), board.m_mapBackObj!.Name);
+    }
+
     [Fact]
     public void An_adventure_level_without_an_adventure_is_told_in_the_log_and_still_builds()
     {
