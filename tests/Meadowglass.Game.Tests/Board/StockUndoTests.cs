@@ -82,4 +82,23 @@ public sealed class StockUndoTests
         Assert.Equal(new[] { card }, deck.m_deckCardNames);
         Assert.Same(Face(f, face), deck.m_deckCardObjects[0].FindChild("card_image")!.GetComponent<Image>()!.Sprite);
     }
+
+    [Fact]
+    public void Two_draws_taken_back_each_bring_their_own_card_object_back()
+    {
+        using var f = new BoardFixture();
+        f.Rt.User.m_coins = 100;
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades", "8_spades");
+        var deck = f.Deck;
+        var objects = deck.m_deckCardObjects.ToList();
+        f.Draw();
+        f.Draw();
+        f.Board.MakeUndoAction();
+        f.StepSeconds(0.6f);
+        f.Board.MakeUndoAction();
+        f.StepSeconds(1f);
+        Assert.Equal(new[] { "5_spades", "6_spades", "8_spades" }, deck.m_deckCardNames);
+        Assert.Equal(objects, deck.m_deckCardObjects);
+    }
 }
