@@ -57,6 +57,7 @@ public sealed class StockUndoTests
         Assert.True(back.m_needChangeUpperCardImageThenOpenFromDeck);
         Assert.False(back.m_wasTakedCardFromGameBoardThenThisCardTurnFromDeckToUpper);
         Assert.Equal(deck.m_deckCardsStartPos, drawn.LocalPosition);
+        Assert.NotEqual(slots[1], deck.m_deckCardObjects[1].LocalPosition); // the rest slide down a slot over 0.4 s
         f.StepSeconds(0.45f);
         Assert.Equal(slots, deck.m_deckCardObjects.Select(o => o.LocalPosition));
         Assert.Equal(new[] { 1f, Globals.gNotAvailableCardColor, Globals.gNotAvailableCardColor },
