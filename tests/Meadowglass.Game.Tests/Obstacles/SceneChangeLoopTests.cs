@@ -1,4 +1,3 @@
-using Meadowglass.Engine;
 using Meadowglass.Game.Tests.Board;
 
 namespace Meadowglass.Game.Tests.Obstacles;
@@ -10,10 +9,7 @@ public class SceneChangeLoopTests
     public void Leaving_the_board_stops_every_obstacles_loop()
     {
         using var f = new BoardFixture();
-        var o = new SceneObject("sounds");
-        for (var i = 0; i < 4; i++) o.AddComponent<Meadowglass.Engine.Audio.AudioSource>();
-        o.AddComponent<SoundsManager>();
-        f.Step();
+        KindTestParts.Sounds(f);
         var geysers = new[] { f.AddLocker("geyser", 0, 0), f.AddLocker("geyser", 400, 0) };
         foreach (var g in geysers)
         {
