@@ -164,4 +164,21 @@ public sealed class LevelBuildSetupTests : IDisposable
         Assert.Equal(0f, dark.GetComponent<Image>()!.Color.A);
         Assert.Equal(size, dark.Size);
     }
+
+    [Fact]
+    public void While_the_level_tester_runs_a_build_takes_no_heart_and_shows_the_testers_totals()
+    {
+        using var host = new AppHost(_data);
+        var board = host.EnterLevel(5, 3);
+        var hearts = host.App.m_user.m_hearts;
+        Globals.gLevelTesterInfo.m_active = true;
+        try
+        {
+            board.RecreateBoardFromXml(false);
+            Assert.Equal(hearts, host.App.m_user.m_hearts);
+            var totals = board.m_overCardsAndHudLayer!.FindChild(GameBoard.TestLevelInfoName);
+            Assert.Equal(Globals.gLevelTesterInfo.GetInfoString(), totals!.GetComponent<Text>()!.Content);
+        }
+        finally { Globals.gLevelTesterInfo.m_active = false; }
+    }
 }
