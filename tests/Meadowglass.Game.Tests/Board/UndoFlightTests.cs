@@ -14,11 +14,7 @@ namespace Meadowglass.Game.Tests.Board;
 /// </summary>
 public sealed class UndoFlightTests
 {
-    private static PlayedLevel Level() => new("undo_moves.xml", profile: u =>
-    {
-        u.SetFlag("was_undo_tutor", "yes");
-        foreach (var t in new[] { "show_cards", "replace_cards", "remove_cards", "mix_cards" }) u.SetFlag($"was_{t}_tutor", "yes");
-    });
+    private static PlayedLevel Level() => UndoTests.Level();
 
     private static Sprite? Face(string id) => Globals.gGameApp!.GetCarImageByNameAndSuit(id);
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Meadowglass.Game.Tests.Obstacles;
 
 namespace Meadowglass.Game.Tests.Board;
@@ -6,18 +5,7 @@ namespace Meadowglass.Game.Tests.Board;
 /// <summary>The steps every undo runs besides its card's flight: when it may run, what it restores and what it tells.</summary>
 public sealed class UndoStepsTests
 {
-    private static PlayedLevel Level() => new("undo_moves.xml", profile: u =>
-    {
-        u.m_coins = 100;
-        u.SetFlag("was_undo_tutor", "yes");
-        foreach (var t in new[] { "show_cards", "replace_cards", "remove_cards", "mix_cards" }) u.SetFlag($"was_{t}_tutor", "yes");
-    });
-
-    private static Vector2 UndoScreenPoint(PlayedLevel l)
-    {
-        var p = l.Deck.m_undoObj!.Position;
-        return l.Host.Runtime.DrawList.CurrentView().WorldToScreen(new Vector2(p.X, p.Y));
-    }
+    private static PlayedLevel Level() => UndoTests.Level();
 
     private static bool Logged(PlayedLevel l, string text) => l.Host.Runtime.LogSink.Lines.Any(x => x.Message.Contains(text, StringComparison.Ordinal));
 
@@ -39,7 +27,7 @@ public sealed class UndoStepsTests
         if (!listed) l.Board.m_cardLockers.Remove(spices);
 
         Assert.Equal(available, l.Board.IsUndoActionNowAvailable());
-        Assert.True(l.Board.CheckClickOnUndo(UndoScreenPoint(l)));
+        Assert.True(l.Board.CheckClickOnUndo(UndoTests.UndoScreenPoint(l)));
         Assert.Equal(available ? 0 : 1, l.Board.m_undoInfo.Count);
         Assert.Equal(available ? 1 : 0, l.Deck.m_undoMakedCount);
     }

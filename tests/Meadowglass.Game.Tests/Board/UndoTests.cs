@@ -15,7 +15,7 @@ public sealed class UndoTests
     private const string NineOfClubs = "tap 60,-300";
     private const string Spices = "tap 310,60";
 
-    private static PlayedLevel Level(int coins = 100, string fixture = Fixture) => new(fixture, profile: u =>
+    internal static PlayedLevel Level(int coins = 100, string fixture = Fixture) => new(fixture, profile: u =>
     {
         u.m_coins = coins;
         u.SetFlag("was_undo_tutor", "yes");
@@ -279,7 +279,7 @@ public sealed class UndoTests
         Assert.True(l.Board.IsUpperCard(card, null));
     }
 
-    private static System.Numerics.Vector2 UndoScreenPoint(PlayedLevel l) => ScreenPoint(l, l.Deck.m_undoObj!.Position);
+    internal static System.Numerics.Vector2 UndoScreenPoint(PlayedLevel l) => ScreenPoint(l, l.Deck.m_undoObj!.Position);
 
     private static System.Numerics.Vector2 CardScreenPoint(PlayedLevel l, Card c) => ScreenPoint(l, c.Owner.Position);
 
