@@ -181,4 +181,16 @@ public sealed class LevelBuildSetupTests : IDisposable
         }
         finally { Globals.gLevelTesterInfo.m_active = false; }
     }
+
+    // A player who has won level 8 of location 2 without buying anything is offered the starter pack
+    // when a level starts, not only on the map.
+    [Fact]
+    public void A_level_start_enables_the_starter_offer_once_it_is_due()
+    {
+        AppHost.SaveProfile(_data, u => u.SetFlag("lr_2_8", "1"));
+        using var host = new AppHost(_data);
+        Globals.gActiveOffer = null;
+        host.EnterLevel(5, 3);
+        Assert.Equal(CommonFunctions.StarterSku, Globals.gActiveOffer?.m_sku);
+    }
 }
