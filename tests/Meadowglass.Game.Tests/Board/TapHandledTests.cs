@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Meadowglass.Game.Tests.Board;
+
+/// <summary>Which taps on the layout the board counts as handled, and what a handled tap restarts.</summary>
+public class TapHandledTests
+{
+    // Every tap that reaches a card of the layout is handled, whatever it did: it restarts the cards tree's idle
+    // wait. A free obstacle with no card, or a tap beside the layout, is not.
+    [Theory]
+    [InlineData("wrong open card", true)]
+    [InlineData("face-down card", true)]
+    [InlineData("covered card", true)]
+    [InlineData("remove tool's pick", true)]
+    [InlineData("card with a bomb", true)]
+    [InlineData("free obstacle", false)]
+    [InlineData("beside the layout", false)]
+    [InlineData("no stock yet", true)]
+    public void A_tap_that_reaches_a_card_is_handled_and_restarts_the_idle_wait(string tap, bool handled)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("9_hearts", 0, 300, open: tap != "face-down card");
+        if (tap == "covered card") f.AddCard("king_spades", 100, 300);
+        if (tap == "free obstacle") f.AddLocker("crystal", -400, 300);
+        if (tap != "no stock yet") f.AddDeck("2_clubs", "5_spades");
+        if (tap == "card with a bomb") f.Board.AttachBoosterToCard(GameBoard.BombKind, card);
+        if (tap == "remove tool's pick") f.Board.m_inDeleteCardMode = true;
+        f.Step();
+        f.Board.m_timeFromLastClickOnCard = 5f;
+        var at = tap switch
+        {
+            "free obstacle" => new Vector3(-400, 300, 0),
+            "beside the layout" => new Vector3(-400, 0, 0),
+            _ => new Vector3(-50, 300, 0),
+        };
+        f.Tap(at);
+        Assert.Equal(handled ? 0f : 5f, f.Board.m_timeFromLastClickOnCard);
+    }
+
+    // While the remove tool or the broom waits for its pick, the stock is not a target: the tap draws nothing
+    // and is no move, so a barrel keeps its count.
+    [Theory]
+    [InlineData("remove tool")]
+    [InlineData("broom")]
+    public void While_a_tool_waits_for_its_pick_a_stock_tap_is_no_move(string tool)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        var barrel = f.AddLocker(ExplodingBarrel.Name, 0, 0, f.AddCard("king_clubs", 400, 300));
+        barrel.m_health = 5;
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        if (tool == "remove tool") f.Board.m_inDeleteCardMode = true;
+        else f.Board.m_activeBroomLeafRemover = f.AddLocker("broom_leaf_remover", -400, -300);
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        f.StepSeconds(0.6f);
+        Assert.Equal(5, barrel.m_health);
+        Assert.Equal(2, f.Deck.m_deckCardNames.Count);
+        Assert.Equal("2_clubs", f.Deck.m_upperCardNameAnSuit);
+    }
+
+    // A joker taken counts a joker use for the timed task; another card does not.
+    [Theory]
+    [InlineData("joker_wild", 1)]
+    [InlineData("3_hearts", 0)]
+    public void A_taken_joker_counts_a_joker_use_for_the_timed_task(string id, int uses)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard(id, 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        var task = new GameTask();
+        Assert.True(task.LoadFromSerializedString(GameTask.GetTaskTypeStrByType(GameTaskType.USE_JOCKER_BOOSTER) + "_1_0_5_5_1000"));
+        Globals.gActiveTask = task;
+        f.Tap(card);
+        Assert.DoesNotContain(card, f.Board.m_cards);
+        Assert.Equal(uses, task.m_have);
+    }
+}
