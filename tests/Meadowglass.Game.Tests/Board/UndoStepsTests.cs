@@ -60,6 +60,21 @@ public sealed class UndoStepsTests
         Assert.Equal(1, Globals.gSpendInLevelResources.GetValueOrDefault("undo"));
     }
 
+    // A record can be a draw or name an obstacle, not both: such a record is told in the log and taken back as the draw.
+    [Fact]
+    public void A_draw_record_that_names_an_obstacle_is_told_and_taken_back_as_the_draw()
+    {
+        using var l = Level();
+        l.Play("draw; wait 1");
+        var drawn = l.Deck.m_upperCardNameAnSuit;
+        l.Board.m_undoInfo[^1].SetDeckCardFlyToAttachedCardLocker(l.CardAt(310f, 60f).m_attachedLocker!);
+        l.Board.MakeUndoAction();
+        l.Play("wait 0.5");
+        Assert.True(Logged(l, "An undo record is a draw and names an obstacle"));
+        Assert.Equal("7_clubs", l.Deck.m_upperCardNameAnSuit);
+        Assert.Equal(drawn, l.Deck.m_deckCardNames[0]);
+    }
+
     // The end-combo marker stays for a restored combo of five or more; below five it fades without the
     // press pulse a tapped marker gives. The star panel shows the restored combo.
     [Theory]
