@@ -102,4 +102,25 @@ public sealed class StockUndoTests
         Assert.Equal(new[] { "5_spades", "6_spades", "8_spades" }, deck.m_deckCardNames);
         Assert.Equal(objects, deck.m_deckCardObjects);
     }
+
+    // The waste had a card under its top: that card shows while the waste card is on its way back, and the waste card's
+    // own face shows once it lands.
+    [Fact]
+    public void A_waste_card_taken_back_from_an_obstacle_card_shows_its_face_on_the_waste_again()
+    {
+        using var level = new Obstacles.ObstacleLevel(Obstacles.ObstacleLevel.Obj("random_card_spices", 540, 700), "2_clubs");
+        var deck = level.Board.m_deck!;
+        level.Draw();
+        var drawn = deck.m_upperCardNameAnSuit;
+        var spices = level.Board.m_cards.Single(c => c.m_attachedLocker?.m_name == "spices_card");
+        spices.ChangeNameAndSuit(CommonFunctions.GetUpDownCardLockerNextCardName(1, deck.m_upperCardName) + "_spades", true);
+        level.Host.Host.Tap(spices.Owner);
+        level.Host.Seconds(2f);
+        Assert.Equal("2_clubs", deck.m_upperCardNameAnSuit);
+        level.Board.MakeUndoAction();
+        level.Host.Seconds(1.2f);
+        Assert.Equal(drawn, deck.m_upperCardNameAnSuit);
+        Assert.True(deck.m_upperCardObj!.ActiveSelf);
+        Assert.Same(level.Host.App.GetCarImageByNameAndSuit(drawn), deck.m_upperCardImage!.Sprite);
+    }
 }

@@ -130,7 +130,7 @@ public class RemoverTests
     {
         // Two rows of one leaf card each, only a plain card between them.
         using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
-            Obj("random_card_leaf", 600, 400), Obj("9_hearts", 600, 560, 3), Obj("random_card_leaf", 600, 720), Obj("5_clubs", 300, 1300)), "2_clubs");
+            Obj("random_card_leaf", 600, 400), Obj("9_hearts", 640, 560, 3), Obj("random_card_leaf", 600, 720), Obj("5_clubs", 300, 1300)), "2_clubs");
         var board = level.Board;
         level.Take(level.Card("3_clubs"));
         var broom = level.Locker("broom_leaf_remover");
