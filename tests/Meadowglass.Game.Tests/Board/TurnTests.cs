@@ -300,12 +300,13 @@ public class TurnTests
         f.AddLocker(Mirror.Name, 0, 0, mirrored);
         var buried = f.AddCard("2_clubs", 400, 300);
         f.AddLocker(Mirror.Name, 0, 0, buried);
-        f.AddCard("king_spades", 480, 400);
+        var king = f.AddCard("king_spades", 480, 400);
         f.AddDeck("2_clubs", "8_spades", "8_diamonds");
         Assert.False(f.Board.IsUpperCard(buried, null));
-        var starts = ShakeStarts(f, three, mirrored, buried);
+        var starts = ShakeStarts(f, three, mirrored, buried, king);
         Assert.NotNull(starts[0]);
         Assert.Null(starts[2]);
+        Assert.Null(starts[3]); // an uncovered card with no mirror that is no move
         if (mirrorShakes) AssertAbout(0.1f, starts[1]!.Value - starts[0]!.Value);
         else Assert.Null(starts[1]);
     }
@@ -573,9 +574,14 @@ public class TurnTests
         f.AddDeck("2_clubs", "5_spades");
         f.Draw();
         Assert.Equal(0, f.Deck.GetCardsInDeckLeftCount());
+        var marker = f.Deck.m_endHandObj!.FindChild(CommonFunctions.ButtonAnimChild) ?? f.Deck.m_endHandObj;
+        var scale = marker.LocalScale.X;
         f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
         Assert.Equal(0, f.Board.m_buyCardsDialogRequests);
-        f.StepSeconds(0.1f);
+        // The end-of-hand marker gives a press pulse.
+        f.StepSeconds(0.05f);
+        Assert.True(marker.LocalScale.X < 0.97f * scale);
+        f.StepSeconds(0.05f);
         Assert.Equal(0, f.Board.m_buyCardsDialogRequests);
         f.StepSeconds(0.15f);
         Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
@@ -595,7 +601,9 @@ public class TurnTests
         f.Draw();
         f.StepSeconds(1f);
         Assert.Equal(endHand, f.Deck.m_endHandObj!.ActiveSelf);
+        var undos = f.Board.m_undoInfo.Count;
         f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        Assert.Equal(undos, f.Board.m_undoInfo.Count); // a tap the stock ignores is no draw
         Assert.Equal(dialogs > 0, f.Board.m_ignoreInputTimeLeft > 0.15f);
         f.StepSeconds(0.3f);
         Assert.Equal(dialogs, f.Board.m_buyCardsDialogRequests);

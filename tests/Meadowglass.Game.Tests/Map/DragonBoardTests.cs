@@ -59,6 +59,33 @@ public sealed class DragonBoardTests
         Assert.Equal(1.5f, GameBoard.DragonMeteorFlightTime(1920f), 3);
     }
 
+    // The meteor that brings the last star wins the dragon level at once, from a draw as from the empty stock; then the
+    // empty stock opens no out-of-moves dialog.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_meteor_that_brings_the_last_star_wins_the_level_at_once(bool stockLeft)
+    {
+        using var f = DragonBoard();
+        var cards = Enumerable.Range(0, 5).Select(i => f.AddCard(Ranks[(1 + i) % 13] + "_hearts", -425 + 170 * i, 300)).ToList();
+        f.AddCard("9_clubs", 0, -100);
+        f.AddDeck("2_clubs", stockLeft ? new[] { "9_spades" } : Array.Empty<string>());
+        var panel = f.AddStarPanel();
+        foreach (var c in cards)
+        {
+            f.Tap(c);
+            f.StepSeconds(0.6f);
+        }
+        f.Board.m_scores = 1_000_000;
+        Assert.Equal(panel.m_starsObjects.Count, panel.GetCollectedStarsCount(f.Board.m_scores));
+        Assert.False(f.Board.m_gameplayFinsihed);
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        Assert.Equal(1, f.Board.m_dragonHitsCount);
+        Assert.True(f.Board.m_gameplayFinsihed);
+        f.StepSeconds(2.5f);
+        Assert.Equal(0, f.Board.m_buyCardsDialogRequests);
+    }
+
     /// <summary>
     /// A meteor starts at (20 h, 350 h - H / 2) with h the HUD scale and H the screen height, and flies to 250 × the
     /// low-resolution scale below the dragon in T = max(1.5 × distance / H, 0.7) s. It bends to the left of its way for a
