@@ -67,4 +67,14 @@ public class MoverOrderTests
         var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
         Assert.Same(corals[1], level.Board.GetCardLockerToMoveOtherLocker("coral"));
     }
+
+    [Fact]
+    public void A_corals_cards_reach_a_fish_also_through_a_card_drawn_below_its_first_card()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("coral", 200, 1100, 0), Obj("coral", 800, 1100, 0),
+            Obj("random_card", 200, 1000, 2), Obj("random_card", 800, 1000, 2), Obj("random_card", 800, 800, 1),
+            Obj("coral_fish_must", 800, 640, 1), Obj("coral_fish_must", 540, 300, 1), Obj("3_clubs", 540, 300, 3)), "2_clubs");
+        var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
+        Assert.Same(corals[1], level.Board.GetCardLockerToMoveOtherLocker("coral"));
+    }
 }
