@@ -76,6 +76,29 @@ public sealed class LevelBuildSetupTests : IDisposable
         else Assert.Equal("map_back_" + CommonFunctions.GetMaxAvailableBackId().ToString("00", Globals.gTryParseCulture), board.m_mapBackObj!.Name);
     }
 
+    // The adventure's background is wider than the screen. The map places it by its row's shift; the level
+    // places it again, centred while the device lies flat, from its first frame.
+    [Fact]
+    public void A_level_entered_from_the_map_places_the_wide_adventure_background_again_from_its_first_frame()
+    {
+        Adventure();
+        using var host = new AppHost(_data).Start();
+        host.Until(() => host.Board is MapBoard, 6f, "the map");
+        ((MapBoard)host.Board!).SetActiveBackId(CommonFunctions.AdventureLocationId);
+        host.Seconds(1f);
+        Globals.gGameBoardId = 2;
+        host.App.StartLoadScene("game");
+        host.Until(() => host.Board is GameBoard { m_deck: not null }, 10f, "the adventure level built");
+        host.Frames(2);
+        var board = (GameBoard)host.Board!;
+        Assert.Equal("map_back_1000", board.m_mapBackObj!.Name);
+        var recorded = Globals.gMapBackObjectsInitialPositions[CommonFunctions.AdventureLocationId];
+        var near = board.m_mapBackObj.FindChild("near")!;
+        var overhang = (int)(near.Size.X * Globals.gLowResolutionScale * Globals.gNeedBackScale) - Globals.gGameWidth;
+        Assert.True(overhang > 0);
+        Assert.Equal(recorded["near"].X - overhang * 0.5f, near.LocalPosition.X, 1);
+    }
+
     [Fact]
     public void An_adventure_level_without_an_adventure_is_told_in_the_log_and_still_builds()
     {
