@@ -357,7 +357,10 @@ public partial class GameBoard
             }
             return true;
         }
-        var card = target as Card ?? (targetLocker is { m_name: LeafCard.Name } ? targetLocker.m_attachedCard : null);
+        // A leaf, or an obstacle that the remove tool takes with its card, stands for its card.
+        var card = target as Card;
+        if (card == null && targetLocker != null && (targetLocker.m_name == LeafCard.Name || targetLocker.IsCardsCanBeRemovedByCardRemover()))
+            card = targetLocker.m_attachedCard;
         if (card == null) return true;
         var leaves = GetCardWithLeavesByClickOnCardWithActiveBroom(card);
         if (leaves == null) return true;

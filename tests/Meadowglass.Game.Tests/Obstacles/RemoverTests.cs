@@ -262,4 +262,22 @@ public class RemoverTests
         Assert.Equal(new Vector3(middle.X, middle.Y, 0f), broom.m_lockerOnDeleteEffectFlyToPos);
         Assert.False(leaves[2].m_attachedLocker!.m_lockerDeleteEffectShedulled);
     }
+
+    // The candle is drawn over its card and takes the tap; the remove tool would take it with its card, so it stands for it.
+    [Fact]
+    public void While_the_broom_waits_a_tap_on_a_candle_beside_leaves_sweeps_them_and_its_card_stays()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
+            Obj("random_card_leaf", 600, 400), Obj("random_card_candle", 600, 560, 3), Obj("random_card_leaf", 900, 1000)), "2_clubs");
+        var board = level.Board;
+        level.Take(level.Card("3_clubs"));
+        var broom = level.Locker("broom_leaf_remover");
+        Assert.Same(broom, board.m_activeBroomLeafRemover);
+        var candle = board.m_cards.Single(c => c.m_attachedLocker?.m_name == "candle_card");
+        var leaves = board.m_cardLockers.Where(l => l.m_name == "leaf_card").OrderBy(l => l.Owner.LocalPosition.X).ToList();
+        level.TakeWithFittingWaste(candle, 0.5f);
+        Assert.Null(board.m_activeBroomLeafRemover);
+        Assert.Contains(candle, board.m_cards);
+        Assert.Equal(new[] { true, false }, leaves.Select(l => l.m_lockerDeleteEffectShedulled));
+    }
 }
