@@ -48,32 +48,25 @@ public class MoverOrderTests
         Assert.Same(level.Locker("iceberg_3"), level.Board.GetCardLockerToMoveOtherLocker("iceberg_3"));
     }
 
-    [Fact]
-    public void A_coral_that_touches_no_card_is_passed_over_for_one_whose_cards_reach_a_fish()
+    // Two corals of one health; only the right one's cards reach a fish, each time by another way.
+    [Theory]
+    [InlineData("the left coral touches no card")]
+    [InlineData("through a free obstacle between two cards")]
+    [InlineData("through a card drawn below the coral's first card")]
+    public void A_coral_fish_takes_the_coral_whose_cards_reach_a_fish(string way)
     {
-        using var level = new ObstacleLevel(Lines(Obj("coral", 200, 1500, 0), Obj("coral", 800, 1000, 0),
-            Obj("random_card", 800, 1000, 1), Obj("random_card", 800, 860, 2), Obj("coral_fish_must", 800, 720, 1),
-            Obj("coral_fish_must", 540, 300, 1), Obj("3_clubs", 540, 300, 3)), "2_clubs");
-        var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
-        Assert.Same(corals[1], level.Board.GetCardLockerToMoveOtherLocker("coral"));
-    }
-
-    [Fact]
-    public void A_corals_cards_reach_a_fish_also_through_a_free_obstacle_between_them()
-    {
-        using var level = new ObstacleLevel(Lines(Obj("coral", 200, 1000, 0), Obj("coral", 800, 1000, 0),
-            Obj("random_card", 200, 1000, 1), Obj("random_card", 800, 1000, 1), Obj("lizzard", 800, 860, 2), Obj("random_card", 800, 720, 3),
-            Obj("coral_fish_must", 800, 560, 1), Obj("coral_fish_must", 540, 300, 1), Obj("3_clubs", 540, 300, 3)), "2_clubs");
-        var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
-        Assert.Same(corals[1], level.Board.GetCardLockerToMoveOtherLocker("coral"));
-    }
-
-    [Fact]
-    public void A_corals_cards_reach_a_fish_also_through_a_card_drawn_below_its_first_card()
-    {
-        using var level = new ObstacleLevel(Lines(Obj("coral", 200, 1100, 0), Obj("coral", 800, 1100, 0),
-            Obj("random_card", 200, 1000, 2), Obj("random_card", 800, 1000, 2), Obj("random_card", 800, 800, 1),
-            Obj("coral_fish_must", 800, 640, 1), Obj("coral_fish_must", 540, 300, 1), Obj("3_clubs", 540, 300, 3)), "2_clubs");
+        var right = way switch
+        {
+            // The coral that touches no card is passed over.
+            "the left coral touches no card" => Lines(Obj("coral", 200, 1500, 0), Obj("coral", 800, 1000, 0),
+                Obj("random_card", 800, 1000, 1), Obj("random_card", 800, 860, 2), Obj("coral_fish_must", 800, 720, 1)),
+            "through a free obstacle between two cards" => Lines(Obj("coral", 200, 1000, 0), Obj("coral", 800, 1000, 0),
+                Obj("random_card", 200, 1000, 1), Obj("random_card", 800, 1000, 1), Obj("lizzard", 800, 860, 2),
+                Obj("random_card", 800, 720, 3), Obj("coral_fish_must", 800, 560, 1)),
+            _ => Lines(Obj("coral", 200, 1100, 0), Obj("coral", 800, 1100, 0), Obj("random_card", 200, 1000, 2),
+                Obj("random_card", 800, 1000, 2), Obj("random_card", 800, 800, 1), Obj("coral_fish_must", 800, 640, 1)),
+        };
+        using var level = new ObstacleLevel(Lines(right, Obj("coral_fish_must", 540, 300, 1), Obj("3_clubs", 540, 300, 3)), "2_clubs");
         var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
         Assert.Same(corals[1], level.Board.GetCardLockerToMoveOtherLocker("coral"));
     }
