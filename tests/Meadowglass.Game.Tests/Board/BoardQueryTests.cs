@@ -108,6 +108,30 @@ public sealed class BoardQueryTests
         Assert.Null(f.Board.GetCardByNameAndSuit("queen_hearts"));
     }
 
+    // A file goes to the nearest uncovered iron grid (the first of equals), else to the nearest of all; with no grid, none.
+    // Each grid is "x" or "x covered", at height 0; the file lies at (0, 0).
+    [Theory]
+    [InlineData(new[] { "100", "300" }, 0)]
+    [InlineData(new[] { "300", "100" }, 1)]
+    [InlineData(new[] { "200", "-200" }, 0)]
+    [InlineData(new[] { "100 covered", "300" }, 1)]
+    [InlineData(new[] { "300 covered", "100 covered", "500 covered" }, 1)]
+    [InlineData(new string[0], -1)]
+    public void A_file_goes_to_the_nearest_uncovered_iron_grid_else_the_nearest_of_all(string[] grids, int chosen)
+    {
+        using var f = new BoardFixture();
+        var file = f.AddLocker("file", 0f, 0f);
+        var made = new List<CardsLocker>();
+        foreach (var g in grids)
+        {
+            var x = float.Parse(g.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            made.Add(f.AddLocker(IronGrid.Name, x, 0f));
+            if (g.EndsWith(" covered", StringComparison.Ordinal)) f.AddCard("9_hearts", x, 0f);
+        }
+        f.Step();
+        Assert.Same(chosen < 0 ? null : made[chosen], f.Board.GetIronGridForFile(file));
+    }
+
     // The first star reached in play with crown cards for it brings "add_star_tutor" 0.6 s on: the flag is set and taps
     // are held 1.6 s at once. Another star, no crown cards, the flag already set or the level over bring nothing.
     [Theory]

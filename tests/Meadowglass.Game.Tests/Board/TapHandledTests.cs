@@ -113,4 +113,71 @@ public class TapHandledTests
         f.Rt.Host.Press(card.Owner);
         Assert.DoesNotContain(card, f.Board.m_cards);
     }
+
+    // A tutorial's list of allowed objects: a tap on a card outside it is not handled and takes nothing.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_outside_the_tutorials_allowed_objects_is_not_handled(bool allowed)
+    {
+        using var f = new BoardFixture();
+        var three = f.AddCard("3_hearts", -300, 300);
+        var other = f.AddCard("9_hearts", 300, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        f.Step();
+        var screen = Meadowglass.Engine.Rendering.Camera.Main!.WorldToScreen(three.Owner.Position);
+        var list = new List<Meadowglass.Engine.SceneObject> { allowed ? three.Owner : other.Owner };
+        Assert.Equal(allowed, f.Board.CheckClickOnCard(screen, list));
+        Assert.Equal(!allowed, f.Board.m_cards.Contains(three));
+    }
+
+    // The tutorial's own undo and stock taps act only strictly inside the button's bounds.
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(-49f, 0f, true)]
+    [InlineData(49f, 0f, true)]
+    [InlineData(0f, -24f, true)]
+    [InlineData(0f, 24f, true)]
+    [InlineData(-50f, 0f, false)]
+    [InlineData(50f, 0f, false)]
+    [InlineData(0f, -25f, false)]
+    [InlineData(0f, 25f, false)]
+    [InlineData(60f, 0f, false)]
+    [InlineData(0f, 40f, false)]
+    [InlineData(-60f, 0f, false)]
+    [InlineData(0f, -40f, false)]
+    public void A_point_is_inside_a_buttons_bounds_only_strictly_within_its_edges(float x, float y, bool inside)
+    {
+        using var f = new BoardFixture();
+        var button = new Meadowglass.Engine.SceneObject("button") { Position = new Vector3(200f, 100f, 0f) };
+        var collider = button.AddComponent<Meadowglass.Engine.Physics.BoxCollider>();
+        collider.Size = new Vector2(100f, 50f);
+        f.Step();
+        Assert.Equal(inside, GameBoard.IsInsideBounds(collider, new Vector2(200f + x, 100f + y)));
+        Assert.False(GameBoard.IsInsideBounds(null, new Vector2(200f, 100f)));
+    }
+
+    [Theory]
+    [InlineData("undo", true)]
+    [InlineData("undo", false)]
+    [InlineData("stock", true)]
+    [InlineData("stock", false)]
+    public void The_tutorials_undo_and_stock_taps_act_only_on_their_button(string button, bool onIt)
+    {
+        using var f = new BoardFixture();
+        var three = f.AddCard("3_hearts", -300, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        if (button == "undo")
+        {
+            f.Tap(three);
+            f.StepSeconds(1f);
+        }
+        var b = (button == "undo" ? f.Deck.m_boxColliderUndo! : f.Deck.m_boxColliderDeck!).WorldBounds;
+        f.Rt.Host.PointerMoveWorld(onIt ? new Vector2(b.X + b.Width / 2f, b.Y + b.Height / 2f) : new Vector2(-400f, 0f));
+        f.Step();
+        var hit = button == "undo" ? f.Board.CheckClickOnUndoButtonForTutor() : f.Board.CheckClickOnEndComboButtonForTutor();
+        Assert.Equal(onIt, hit);
+        if (button == "undo") Assert.Equal(onIt ? 0 : 1, f.Board.m_undoInfo.Count);
+        else Assert.Equal(onIt ? 1 : 2, f.Deck.m_deckCardNames.Count);
+    }
 }
