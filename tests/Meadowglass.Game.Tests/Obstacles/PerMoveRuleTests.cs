@@ -58,6 +58,19 @@ public class PerMoveRuleTests
         Assert.Equal(Enumerable.Range(0, flashlights).Select(i => i < lit), lights.Select(l => l.m_activated));
     }
 
+    // A flashlight that went with its card (a blast took it) no longer counts among the flashlights to light.
+    [Fact]
+    public void A_flashlight_taken_with_its_card_is_left_out_of_the_lighting()
+    {
+        using var f = new BoardFixture();
+        var lights = Enumerable.Range(0, 3).Select(i => f.AddLocker(FlashlightCard.Name, 0f, 0f, f.AddCard("9_clubs", -400f + 300f * i, 0f))).ToList();
+        f.AddDeck("2_hearts", "9_spades");
+        f.Board.m_lockerCountByNameOnStart[CandleCard.Name] = 2;
+        f.Board.RemoveLockerWhenClickOnCard(lights[0].m_attachedCard!);
+        f.Board.ActivateFlashlightLockers(1);
+        Assert.Equal(new[] { true, false }, lights.Skip(1).Select(l => l.m_activated));
+    }
+
     // With the last candle every flashlight leaves its card; a card held covered for less than 0.8 s is held 0.8 s, a
     // longer hold is kept.
     [Fact]
