@@ -53,6 +53,7 @@ public sealed class CardToolStepsTests
         var b = l.Board;
         var button = Button(b, tool);
         var upper = l.Deck.m_upperCardObj!;
+        Globals.gNeedHudScale = 0.8f;
         b.StartMakeBooserAction(button);
         l.Host.StepFrames(1);
         foreach (var s in new[] { "use_show_cards", "use_card_replace", "use_mix_cards" })
@@ -80,7 +81,11 @@ public sealed class CardToolStepsTests
         if (vortex != null)
         {
             Assert.True(Vector3.Distance(new Vector3(0f, button.Position.Y, button.Position.Z), vortex.Position) < 0.01f);
-            Assert.Equal(Globals.gNeedHudScale, vortex.LocalScale.X, 3);
+            Assert.Equal(0.8f, vortex.LocalScale.X, 3);
+            // Its particles are sized by the HUD's scale too.
+            var sparks = vortex.SelfAndDescendants().Where(o => o.GetComponent<Meadowglass.Engine.Animation.ParticleSystem>() != null).ToList();
+            Assert.NotEmpty(sparks);
+            Assert.All(sparks, o => Assert.Equal(0.8f, o.LocalScale.X, 3));
         }
 
         l.Host.StepSeconds(1.9f);

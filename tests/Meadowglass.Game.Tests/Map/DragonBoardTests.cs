@@ -86,6 +86,26 @@ public sealed class DragonBoardTests
         Assert.Equal(0, f.Board.m_buyCardsDialogRequests);
     }
 
+    // Only the dragon's meteor ends a dragon level: the remove tool's pick does not, at the pick nor at its impact, even
+    // with every star won.
+    [Fact]
+    public void The_remove_tools_pick_does_not_end_a_dragon_level_with_every_star_won()
+    {
+        using var f = DragonBoard();
+        var card = f.AddCard("9_hearts", 0, 300);
+        f.AddCard("5_clubs", 400, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        var panel = f.AddStarPanel();
+        f.Board.m_scores = 1_000_000;
+        Assert.Equal(panel.m_starsObjects.Count, panel.GetCollectedStarsCount(f.Board.m_scores));
+        f.Board.m_inDeleteCardMode = true;
+        f.Tap(card);
+        Assert.False(f.Board.m_gameplayFinsihed);
+        f.StepSeconds(3f);
+        Assert.DoesNotContain(card, f.Board.m_cards);
+        Assert.False(f.Board.m_gameplayFinsihed);
+    }
+
     /// <summary>
     /// A meteor starts at (20 h, 350 h - H / 2) with h the HUD scale and H the screen height, and flies to 250 × the
     /// low-resolution scale below the dragon in T = max(1.5 × distance / H, 0.7) s. It bends to the left of its way for a
