@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game.Tests.Board;
@@ -24,9 +25,12 @@ public sealed class StockAdditionsTests
             d.m_undoCard = true;
             d.m_wasTakedCardFromGameBoardThenThisCardTurnFromDeckToUpper = true;
             s.LocalPosition = new Vector3(500f, 500f, 0f);
+            s.GetComponent<Animator>()!.Play("burnt");
         }
         return f;
     }
+
+    private static string State(SceneObject card) => card.GetComponent<Animator>()!.CurrentStateName;
 
     private static bool Face(SceneObject card) => card.FindChild("card_image")!.ActiveSelf;
 
@@ -78,9 +82,110 @@ public sealed class StockAdditionsTests
             f.Step(2);
             frames += 2;
             Assert.True(Face(card));
+            Assert.Equal("adding", State(card));
+        }
+        if (!fly)
+        {
+            f.Step();
+            Assert.All(top, o => Assert.Equal("closed", State(o)));
         }
         f.StepSeconds(0.6f);
         Assert.Equal(f.Deck.m_deckCardsStartPos, f.Deck.m_deckCardObjects[0].LocalPosition);
         Assert.Equal(-300f + 236f / (added + 2), f.Deck.m_deckCardObjects[^1].LocalPosition.X, 1);
+    }
+
+    [Theory]
+    [InlineData("playing", 4, 3, false)]
+    [InlineData("playing", 5, 3, true)]
+    [InlineData("finished", 5, 0, false)]
+    [InlineData("finished on chest stage 2", 0, 3, false)]
+    [InlineData("finished on chest stage 3", 0, 0, false)]
+    public void Adding_waits_for_the_board_to_allow_it_then_hides_the_empty_hand_and_shows_a_running_combo(string board, int combo, int added, bool comboShown)
+    {
+        using var f = Stock(out _);
+        f.Deck.ShowEndHandImage();
+        f.StepSeconds(1.2f);
+        f.Board.m_gameplayFinsihed = board != "playing";
+        f.Board.m_levelChestId = board.EndsWith("2", StringComparison.Ordinal) ? 2 : board.EndsWith("3", StringComparison.Ordinal) ? 3 : -1;
+        f.Board.m_aciveComboLenght = combo;
+        f.Deck.AddCards(3, -1, false, false, false);
+        Assert.Equal(2 + added, f.Deck.m_deckCardNames.Count);
+        Assert.Equal(2 + added, f.Deck.m_deckCardObjects.Count);
+        Assert.Equal(comboShown, f.Deck.m_endComboObj!.ActiveSelf);
+        f.StepSeconds(0.6f);
+        Assert.Equal(added == 0, f.Deck.m_endHandObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Bought_cards_arrive_flown_in_and_laid_at_once_1_3_s_later_behind_a_2_1_s_tap_block()
+    {
+        using var f = Stock(out _);
+        f.Deck.AddCardsFromBuyCardsDlg(3);
+        Assert.True(f.Board.m_ignoreInputTimeLeft >= 2.1f - 1e-4f);
+        f.StepSeconds(1.28f);
+        Assert.Equal(2, f.Deck.m_deckCardNames.Count);
+        f.StepSeconds(0.04f);
+        Assert.Equal(5, f.Deck.m_deckCardNames.Count);
+        Assert.DoesNotContain(GameDeck.JokerId, f.Deck.m_deckCardNames);
+        Assert.All(f.Deck.m_deckCardObjects.Take(3), o => Assert.False(Face(o)));
+        // Laid at once: the old cards are already in their new slots.
+        Assert.Equal(-300f + 236f / 5f, f.Deck.m_deckCardObjects[^1].LocalPosition.X, 1);
+    }
+
+    [Fact]
+    public void The_forced_card_of_a_bought_batch_lies_anywhere_in_it()
+    {
+        var seen = new HashSet<int>();
+        for (var seed = 1; seed <= 8; seed++)
+        {
+            using var f = new BoardFixture(seed);
+            f.AddCard("9_hearts", 0, 300);
+            f.AddDeck("2_clubs", "king_spades");
+            f.Board.m_randomCardNames = Pool.ToList();
+            f.Deck.AddCardsFromBuyCardsDlg(3);
+            f.StepSeconds(1.4f);
+            var forced = f.Deck.m_deckCardNames.FindIndex(n => n.StartsWith("8_", StringComparison.Ordinal) || n.StartsWith("10_", StringComparison.Ordinal));
+            Assert.InRange(forced, 0, 2);
+            seen.Add(forced);
+        }
+        Assert.True(seen.Count > 1, "the forced card always lay at one index");
+    }
+
+    [Fact]
+    public void A_chest_stage_gets_five_unforced_cards_flown_in_a_tenth_of_a_second_later_and_laid_smoothly()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "king_spades", "king_clubs", "queen_spades", "queen_clubs");
+        f.Draw();
+        f.Draw();
+        f.Board.m_randomCardNames = Pool.ToList();
+        Assert.Equal(5, f.Deck.m_removedDeckCardObjects.Count);
+        var old = f.Deck.m_deckCardObjects[^1];
+        var before = old.LocalPosition;
+        f.Deck.AddCardsFromFromChestLevelNextStep();
+        f.StepSeconds(0.08f);
+        Assert.Equal(2, f.Deck.m_deckCardNames.Count);
+        f.StepSeconds(0.04f);
+        Assert.Equal(7, f.Deck.m_deckCardNames.Count);
+        Assert.All(f.Deck.m_deckCardNames.Take(5), n => Assert.StartsWith("5_", n));
+        Assert.All(f.Deck.m_deckCardObjects.Take(5), o => Assert.False(Face(o)));
+        // Laid smoothly: the old bottom card is still near where it lay.
+        Assert.True(Vector3.Distance(before, old.LocalPosition) < 30f);
+        f.StepSeconds(0.5f);
+        Assert.Equal(-300f + 236f / 7f, old.LocalPosition.X, 1);
+    }
+
+    [Fact]
+    public void A_card_flown_from_an_add_cards_obstacle_is_hidden_unparented_and_joins_the_stock()
+    {
+        using var f = Stock(out _);
+        var flown = new SceneObject("flown");
+        flown.SetParent(f.Layer, false);
+        f.Deck.NeedAddCardFlyedFromAddCards(flown);
+        Assert.False(flown.ActiveSelf);
+        Assert.Null(flown.Parent);
+        f.StepSeconds(0.3f);
+        Assert.Equal(3, f.Deck.m_deckCardNames.Count);
     }
 }
