@@ -26,6 +26,8 @@ public sealed class StockAdditionsTests
             d.m_wasTakedCardFromGameBoardThenThisCardTurnFromDeckToUpper = true;
             s.LocalPosition = new Vector3(500f, 500f, 0f);
             s.GetComponent<Animator>()!.Play("burnt");
+            s.FindChild("card_image")!.SetActive(true);
+            s.FindChild("card_shadow_root")!.SetActive(true);
         }
         return f;
     }
@@ -187,5 +189,118 @@ public sealed class StockAdditionsTests
         Assert.Null(flown.Parent);
         f.StepSeconds(0.3f);
         Assert.Equal(3, f.Deck.m_deckCardNames.Count);
+    }
+
+    private static readonly string[] Five = { "king_spades", "queen_spades", "jack_spades", "10_spades", "4_spades" };
+
+    // Top, bottom, middle: each burns once, the k-th k × 0.15 s after the barrel arrives.
+    [Theory]
+    [InlineData(0, new int[0])]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(2, new[] { 0, 1 })]
+    [InlineData(5, new[] { 0, 4, 2 })]
+    public void A_barrel_burns_the_stocks_top_bottom_and_middle_card_one_after_another(int n, int[] burnt)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", Five.Take(n).ToArray());
+        var cards = f.Deck.m_deckCardObjects.ToList();
+        f.Deck.MakeExplodingBarrelAction();
+        Assert.Equal(Five.Take(n).Where((_, i) => !burnt.Contains(i)), f.Deck.m_deckCardNames);
+        Assert.Equal(cards.Where((_, i) => !burnt.Contains(i)), f.Deck.m_deckCardObjects);
+        var t = 0f;
+        for (var k = 1; k <= burnt.Length; k++)
+        {
+            f.StepSeconds(k * 0.15f - 0.05f - t);
+            Assert.NotEqual("burning", State(cards[burnt[k - 1]]));
+            f.StepSeconds(0.1f);
+            t = k * 0.15f + 0.05f;
+            Assert.Equal("burning", State(cards[burnt[k - 1]]));
+        }
+        f.StepSeconds(1.9f - t);
+        Assert.All(cards, c => Assert.True(c.ActiveSelf));
+        f.StepSeconds(0.2f);
+        Assert.All(cards, c => Assert.Equal(!burnt.Contains(cards.IndexOf(c)), c.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_cards_a_barrel_leaves_close_up_smoothly_once_the_last_has_burnt()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", Five);
+        var left = new[] { f.Deck.m_deckCardObjects[1], f.Deck.m_deckCardObjects[3] };
+        var before = left.Select(c => c.LocalPosition.X).ToArray();
+        f.Deck.MakeExplodingBarrelAction();
+        f.StepSeconds(0.42f);
+        Assert.Equal(before, left.Select(c => c.LocalPosition.X));
+        f.StepSeconds(0.13f);
+        Assert.InRange(left[0].LocalPosition.X, before[0] + 1f, -65f);
+        f.StepSeconds(0.5f);
+        Assert.Equal(-64f, left[0].LocalPosition.X, 1);
+        Assert.Equal(-182f, left[1].LocalPosition.X, 1);
+        Assert.Equal(1f, left[0].GetComponent<DeckCard>()!.m_cardImageColor);
+    }
+
+    [Theory]
+    [InlineData(1, null, true)]
+    [InlineData(1, 0, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(2, null, true)]
+    [InlineData(4, null, false)]
+    public void A_barrel_that_empties_the_stock_shows_the_empty_hand_unless_crown_cards_still_fly_to_it(int n, int? crownsFlying, bool empty)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", Five.Take(n).ToArray());
+        if (crownsFlying is { } c) f.AddStarPanel().m_flyedToDeckFromStartCardsCount = c;
+        f.Deck.ShowEndComboImage();
+        f.StepSeconds(0.6f);
+        f.Deck.MakeExplodingBarrelAction();
+        Assert.Equal(empty, f.Deck.m_endHandObj!.ActiveSelf);
+        f.StepSeconds(0.1f);
+        // Hidden without the press pulse.
+        Assert.Equal(1f, f.Deck.m_endComboObj!.LocalScale.X, 2);
+        f.StepSeconds(0.5f);
+        Assert.Equal(!empty, f.Deck.m_endComboObj.ActiveSelf);
+    }
+
+    // 0.4 s apart for two cards, 0.1 s from fifteen on.
+    [Theory]
+    [InlineData(2, 0.4f)]
+    [InlineData(8, 0.26153846f)]
+    [InlineData(15, 0.1f)]
+    [InlineData(20, 0.1f)]
+    public void Carousel_cards_turn_one_step_apart_and_the_step_shrinks_with_the_stock(int n, float step)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", Enumerable.Range(0, n).Select(i => Globals.gAvailableCardNames[i % 13] + "_spades").ToArray());
+        var cards = f.Deck.m_deckCardObjects.ToList();
+        Assert.True(f.Deck.StartFinalCarusel());
+        f.StepSeconds((n - 1) * step - 0.04f);
+        Assert.Equal("carusel", State(cards[^2]));
+        Assert.Equal("closed", State(cards[^1]));
+        f.StepSeconds(0.08f);
+        Assert.Equal("carusel", State(cards[^1]));
+        Assert.Equal(f.Deck.m_deckCardNames[^1], cards[^1].GetComponent<DeckCard>()!.m_cardNameAndSuit);
+    }
+
+    [Theory]
+    [InlineData(-1, false, true)]
+    [InlineData(1, false, false)]
+    [InlineData(-1, true, false)]
+    public void The_carousel_sound_plays_only_off_chest_and_dragon_levels(int chest, bool dragon, bool heard)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "king_spades", "queen_spades");
+        f.Board.m_levelChestId = chest;
+        f.Board.m_dragonLevel = dragon;
+        Obstacles.KindTestParts.Sounds(f);
+        var log = new Obstacles.SoundLog(f.Rt.Runtime);
+        Assert.True(f.Deck.StartFinalCarusel());
+        log.Frame(0f);
+        Assert.Equal(heard ? "final_carusel@0.6" : "", log.Heard("final_carusel"));
     }
 }
