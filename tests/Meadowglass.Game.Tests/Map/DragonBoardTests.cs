@@ -236,6 +236,24 @@ public sealed class DragonBoardTests
         Assert.Equal(0f, f.Board.m_ignoreInputTimeLeft);
     }
 
+    // The pass that turns the refilled column over is a play-time one: it leaves a closed forge card shut and turns over a
+    // card that was held closed only for the level's first opening.
+    [Fact]
+    public void The_refills_opening_pass_keeps_forge_cards_shut_but_not_cards_held_for_the_first_opening()
+    {
+        var (f, column) = ColumnBoard(true);
+        using var _ = f;
+        var forged = f.AddCard("queen_spades", 600, -200, open: false);
+        f.AddLocker(ForgeCard.Name, 0, 0, forged);
+        var held = f.AddCard("jack_spades", -600, -200, open: false);
+        held.m_forceClosedOnStartBoard = true;
+        f.Step();
+        foreach (var c in column.AsEnumerable().Reverse()) f.Board.RemoveCardFromCardsList(c);
+        f.StepSeconds(1.5f);
+        Assert.False(forged.m_opened || forged.m_inOpenProccess);
+        Assert.True(held.m_opened || held.m_inOpenProccess);
+    }
+
     // Three slots: the new cards come dim with their images hidden, fly in at 0.1, 0.2 and 0.3 s on the layout's render
     // order, and the uncovered one turns over 0.4 + 0.65 s after the refill; the first refill ever brings the tutorial at 1.9 s.
     [Fact]
