@@ -188,6 +188,77 @@ public class WasteFlightTests
         }
     }
 
+    // A taken card turns once towards its side, its tilt fading, upright at 85 % of the flight; it
+    // shrinks to 0.9 in 0.07 s, grows to 1.2 by 42.5 % and is back to 1 by 85 %, its shadow growing to
+    // 1.2 by 42.5 % and back by 85 %. Its flight's state goes back to the board once, on landing.
+    [Theory]
+    [InlineData(1f, 20f, true)]
+    [InlineData(1f, 200f, true)] // taken as -160°
+    [InlineData(1f, 180f, false)] // taken as it is
+    [InlineData(-1f, 340f, true)]
+    [InlineData(0f, 20f, false)] // on the centre line it turns as on the left
+    public void A_taken_card_spins_and_swells_on_its_way_and_its_flight_is_kept_for_the_next(float side, float angle, bool shadow)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_hearts", 0, 0, angle: angle);
+        var next = f.AddCard("6_hearts", 300, 300);
+        f.AddDeck("4_clubs", "9_spades");
+        var deck = f.Deck;
+        var top = deck.m_upperCardObj!.Position;
+        var unit = 1300f * f.Board.m_cardsLayerScale;
+        card.Owner.Position = new System.Numerics.Vector3(side * 1.2f * unit, top.Y + 1.6f * unit, 0f);
+        if (!shadow) card.m_cardShadowRootObj = null;
+        var from = card.Owner.Position;
+        f.Board.m_cards.Remove(card);
+        deck.CardStartFlyToDeck(card);
+        var t = card.m_flyToDeckTimeLeft;
+        var half = t * 0.425f;
+        var dir = side > 0f ? 1f : -1f;
+        var startZ = angle > 180f ? angle - 360f : angle;
+        var obj = card.Owner;
+        var shade = obj.FindChild("card_shadow_root")!;
+        static float Turn(float a) => ((a % 360f) + 360f) % 360f;
+        static float Gap(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
+        var frames = 0;
+        void At(float seconds) { for (; frames * BoardFixture.Dt < seconds; frames++) f.Step(); }
+        float Now() => frames * BoardFixture.Dt;
+
+        At(0.035f);
+        Assert.Equal(1f - 0.1f * Now() / 0.07f, obj.LocalScale.X, 1);
+        At(half * 0.5f);
+        var v = Now() / half;
+        Assert.True(Gap(startZ * (1f - v) + dir * 180f * v, Turn(obj.LocalAngle)) < 8f, $"angle {obj.LocalAngle} at v {v}");
+        Assert.Equal(1f + 0.2f * v, shadow ? shade.LocalScale.X : 1.1f, 1);
+        At(half);
+        Assert.Equal(1.2f, obj.LocalScale.X, 1);
+        At(half * 1.5f);
+        v = Now() / half - 1f;
+        Assert.True(Gap(dir * 180f * (1f + v), Turn(obj.LocalAngle)) < 8f, $"angle {obj.LocalAngle} at v {v}");
+        Assert.Equal(1.2f - 0.2f * v, obj.LocalScale.X, 1);
+        if (shadow) Assert.Equal(1.2f - 0.2f * v, shade.LocalScale.X, 1);
+        At(2f * half + 0.02f);
+        Assert.True(Gap(0f, Turn(obj.LocalAngle)) < 1f);
+        Assert.Equal(1f, obj.LocalScale.X, 3);
+        Assert.Equal(1f, shade.LocalScale.X, 3);
+        Assert.Empty(f.Board.m_spareCardFlights);
+
+        // Half-way through the time it is on its curve, eased in.
+        At(t * 0.5f);
+        var q = GameDeck.FlyControlPoint(from, f.Board.m_cardsLayerScale);
+        var u = 1f - MathF.Cos(MathF.PI / 2f * Now() / t);
+        var on = (1 - u) * (1 - u) * (1 - u) * from + 3 * (1 - u) * u * q + u * u * u * new System.Numerics.Vector3(top.X, top.Y, from.Z);
+        Assert.True(System.Numerics.Vector3.Distance(on, obj.Position) < 40f, $"at {obj.Position}, not {on}");
+        At(t + 0.05f);
+        Assert.False(obj.ActiveSelf);
+        Assert.Single(f.Board.m_spareCardFlights);
+
+        f.Board.m_cards.Remove(next);
+        deck.CardStartFlyToDeck(next);
+        Assert.Empty(f.Board.m_spareCardFlights);
+        f.StepSeconds(next.m_flyToDeckTimeLeft + 0.05f);
+        Assert.Single(f.Board.m_spareCardFlights);
+    }
+
     // A picture flying into the stock (a crown card, an add-cards card) lasts its distance over 1300
     // scaled units a second, by the game speed; it flies over the cards and the HUD, turning, and grows to 1.2 times the
     // layer's scale by half its flight; then it goes under the deck, just below the end-of-combo
