@@ -92,28 +92,6 @@ public class TapHandledTests
         Assert.DoesNotContain(card, f.Board.m_cards);
     }
 
-    // While the scene's fade-in delay runs the board's frame step stops short: it takes no tap and counts no frame.
-    [Fact]
-    public void The_board_takes_no_tap_while_the_scenes_fade_delay_runs()
-    {
-        using var f = new BoardFixture();
-        var card = f.AddCard("3_hearts", 0, 300);
-        f.AddCard("9_hearts", 400, 300);
-        f.AddDeck("2_clubs", "5_spades");
-        f.Board.m_needSkipFixedUpdatesCnt = 0;
-        f.Board.m_wasOpenUpperCardsOnStart = true;
-        f.Board.Enabled = true;
-        f.Rt.App.m_updatesCntAfterLoadScene = 5;
-        f.Rt.App.m_afterTransfertEndDelay = 1f;
-        var frames = f.Board.m_updateCnt;
-        f.Rt.Host.Press(card.Owner);
-        Assert.Equal(frames, f.Board.m_updateCnt);
-        Assert.Contains(card, f.Board.m_cards);
-        f.Rt.App.m_afterTransfertEndDelay = 0f;
-        f.Rt.Host.Press(card.Owner);
-        Assert.DoesNotContain(card, f.Board.m_cards);
-    }
-
     // A tutorial's list of allowed objects: a tap on a card outside it is not handled and takes nothing.
     [Theory]
     [InlineData(true)]

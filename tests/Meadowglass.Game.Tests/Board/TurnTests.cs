@@ -548,8 +548,12 @@ public class TurnTests
         Assert.Equal(2, f.Board.m_cards.Count);
     }
 
-    [Fact]
-    public void A_tap_counts_only_once_the_scene_has_settled()
+    // Within two frames of the scene load, and while the scene's fade-in delay runs, the frame step takes no tap; during
+    // the fade it stops before it even counts the frame.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_counts_only_once_the_scene_has_settled_and_faded_in(bool fading)
     {
         using var f = new BoardFixture();
         var card = f.AddCard("3_hearts", 0, 300);
@@ -558,10 +562,14 @@ public class TurnTests
         f.Board.m_needSkipFixedUpdatesCnt = 0;
         f.Board.m_wasOpenUpperCardsOnStart = true;
         f.Board.Enabled = true;
-        f.Rt.App.m_updatesCntAfterLoadScene = 1;
+        f.Rt.App.m_updatesCntAfterLoadScene = fading ? 5 : 1;
+        if (fading) f.Rt.App.m_afterTransfertEndDelay = 1f;
+        var frames = f.Board.m_updateCnt;
         f.Tap(card);
         Assert.Contains(card, f.Board.m_cards);
+        if (fading) Assert.Equal(frames, f.Board.m_updateCnt);
         f.Rt.App.m_updatesCntAfterLoadScene = 5;
+        f.Rt.App.m_afterTransfertEndDelay = 0f;
         f.Rt.Host.Press(card.Owner);
         Assert.DoesNotContain(card, f.Board.m_cards);
     }
