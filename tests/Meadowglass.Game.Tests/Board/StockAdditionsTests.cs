@@ -303,4 +303,25 @@ public sealed class StockAdditionsTests
         log.Frame(0f);
         Assert.Equal(heard ? "final_carusel@0.6" : "", log.Heard("final_carusel"));
     }
+
+    // A chest level's next stage runs its carousel on the same stock cards: their old sparkles give way.
+    [Fact]
+    public void Carousel_sparkles_take_the_hud_scale_and_a_second_carousel_replaces_the_first_ones()
+    {
+        using var f = new BoardFixture();
+        Globals.gNeedHudScale = 0.5f;
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "king_spades", "queen_spades");
+        Assert.True(f.Deck.StartFinalCarusel());
+        Assert.True(f.Deck.StartFinalCarusel());
+        f.Step();
+        foreach (var card in f.Deck.m_deckCardObjects)
+        {
+            var face = card.FindChild("card_image")!;
+            Assert.Single(face.Children, c => c.Name == GameDeck.FinalCaruselParticlesName);
+            var systems = face.FindChild(GameDeck.FinalCaruselParticlesName)!.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+            Assert.NotEmpty(systems);
+            Assert.All(systems, ps => Assert.Equal(0.5f, ps.Owner.LocalScale.X));
+        }
+    }
 }
