@@ -87,6 +87,8 @@ public partial class GameBoard
         }
         else if (ReferenceEquals(button, m_cheatsPassLevelButton))
         {
+            m_additionalTask?.PassByCheat();
+            UpdateAdditionalTaskInfo();
             Globals.gGameBoardCheatsEnabled = true;
             UpdateCheatButtonText();
             foreach (var c in m_cards)

@@ -134,6 +134,9 @@ public class LevelAdditionalTask
         if (!IsTaskCompleted()) m_completeStep = 0;
     }
 
+    /// <summary>The developer's pass-level button: every step of the goal counts as done.</summary>
+    public void PassByCheat() => m_completeStep = m_values.Count;
+
     /// <summary>The goal counts as met at once; its remaining symbols tick together a second later.</summary>
     public void CompleteForCoins()
     {
