@@ -65,6 +65,27 @@ public sealed class HudCounterTests : IDisposable
         Assert.Contains("1 005", DrawnTexts());
     }
 
+    [Fact]
+    public void The_coin_counter_keeps_its_count_without_a_profile_and_asserts_it()
+    {
+        U.m_coinsToDraw = 120;
+        var hud = BuildHud();
+        _rt.Step();
+        Assert.Equal("120", hud.CoinText.Content);
+
+        _rt.App.m_user = null!;
+        _rt.Step();
+        Assert.True(_rt.LogContains("Coin counter without a profile"));
+        hud.Coins.UpdateTexts();
+        Assert.Equal("120", hud.CoinText.Content);
+
+        Globals.gGameApp = null;
+        var asserted = _rt.AssertionCount;
+        _rt.Step();
+        Assert.Equal(asserted, _rt.AssertionCount);
+        Assert.Equal("120", hud.CoinText.Content);
+    }
+
     [Theory]
     [InlineData("", "")]
     [InlineData("5", "5")]

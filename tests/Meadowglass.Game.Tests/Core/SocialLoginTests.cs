@@ -1,3 +1,4 @@
+using Meadowglass.Engine;
 using Meadowglass.Engine.Services;
 
 namespace Meadowglass.Game.Tests.Core;
@@ -67,6 +68,57 @@ public sealed class SocialLoginTests : IDisposable
         Pump();
         Assert.Equal("", Globals.gFacebookId);
         Assert.True(_rt.LogContains("Social SDK failed to initialise"));
+        // The login is not even tried, so no failed attempt comes back.
+        Assert.False(_rt.LogContains("User cancelled login"));
+        _rt.App.ReportSocialAppActivation();
+        Assert.Equal(0, Social.ActivationCount);
+    }
+
+    [Fact]
+    public void The_app_is_reported_active_on_start_up_on_a_second_start_and_on_resume()
+    {
+        _rt.App.InitFacebookSDK();
+        Pump();
+        Assert.Equal(1, Social.ActivationCount);
+        _rt.App.InitFacebookSDK();
+        Assert.Equal(2, Social.ActivationCount);
+        _rt.App.ReportSocialAppActivation();
+        Assert.Equal(3, Social.ActivationCount);
+    }
+
+    [Fact]
+    public void A_login_on_the_map_hides_the_login_badge_of_the_options_button()
+    {
+        var map = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        map.m_optionsButton = new SceneObject("options_button");
+        var badge = new SceneObject(BaseBoard.FbBadgeName, map.m_optionsButton);
+        _rt.App.InitFacebookSDK();
+        Pump();
+        _http.Replies.Enqueue(ScriptedHttp.Text("{\"level\":0}"));
+        _http.Replies.Enqueue(ScriptedHttp.Text("ok"));
+
+        _rt.App.FacebookLogin();
+        Pump();
+
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal(0, _rt.AssertionCount);
+    }
+
+    [Fact]
+    public void A_login_kept_from_an_earlier_run_is_restored_on_start_up()
+    {
+        _rt.App.InitFacebookSDK();
+        Pump();
+        _rt.App.FacebookLogin();
+        Pump();
+        var id = Globals.gFacebookId;
+        Assert.NotEqual("", id);
+
+        using var next = new GameTestRuntime(_rt.DataPath);
+        Assert.Equal("", Globals.gFacebookId);
+        next.App.InitFacebookSDK();
+        for (var i = 0; i < 3; i++) next.Runtime.Services.Pump();
+        Assert.Equal(id, Globals.gFacebookId);
     }
 
     [Fact]
