@@ -77,8 +77,8 @@ public partial class GameBoard
         return buttons.Any(b => Vector2.Distance(new Vector2(b.Position.X, b.Position.Y), p) < DeveloperButtonNearDistance);
     }
 
-    /// <summary>A developer button's press; false when the button is none of them.</summary>
-    private bool PressDeveloperButton(SceneObject button)
+    /// <summary>A developer button's press; "load level" and any other button do nothing.</summary>
+    private void PressDeveloperButton(SceneObject button)
     {
         if (ReferenceEquals(button, m_cheatsButton))
         {
@@ -101,7 +101,5 @@ public partial class GameBoard
             HideOptionsButtons(true);
             StartLevelTest(ReferenceEquals(button, m_testLevelSuperSpeedButton));
         }
-        else return ReferenceEquals(button, m_cheatsLoadLevelButton);
-        return true;
     }
 }

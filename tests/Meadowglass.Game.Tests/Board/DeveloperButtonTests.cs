@@ -126,4 +126,34 @@ public sealed class DeveloperButtonTests
             Assert.Equal(caption, Caption());
         }
     }
+
+    /// <summary>Lose Level asks for the out-of-moves dialog; the two test buttons hide the buttons and start the tester, one at super speed; load level does nothing.</summary>
+    [Theory]
+    [InlineData("lose", 1, false, false)]
+    [InlineData("test", 0, true, false)]
+    [InlineData("super", 0, true, true)]
+    [InlineData("load", 0, false, false)]
+    public void The_other_buttons_lose_the_level_start_the_tester_or_do_nothing(string which, int dialogs, bool tester, bool superSpeed)
+    {
+        var (host, b) = DeveloperLevel();
+        using var _ = host;
+        var button = which switch
+        {
+            "lose" => b.m_cheatsLoseLevelButton!,
+            "test" => b.m_testLevelButton!,
+            "super" => b.m_testLevelSuperSpeedButton!,
+            _ => b.m_cheatsLoadLevelButton!,
+        };
+        var hiddenX = button.LocalPosition.X;
+        b.ShowOptionButtons();
+        host.Seconds(0.8f);
+        var requests = b.m_buyCardsDialogRequests;
+        Press(host, b, button);
+        // The test buttons slide out, they do not vanish at once.
+        Assert.True(button.LocalPosition.X > hiddenX + 100f);
+        Assert.Equal(requests + dialogs, b.m_buyCardsDialogRequests);
+        Assert.Equal(tester, Globals.gLevelTesterInfo.m_active);
+        Assert.Equal(superSpeed, Globals.gLevelTesterInfo.m_superSpeed);
+        Assert.Equal(!tester, b.m_optionsButtonsShown);
+    }
 }
