@@ -132,4 +132,36 @@ public sealed class SocialLoginTests : IDisposable
         Assert.Contains("share_game_complete",
             ((LocalEventAnalytics)_rt.Runtime.Services.Analytics).Events.OfKind("custom").Select(e => e.Name));
     }
+    /// <summary>A social service that hands its callbacks to the test.</summary>
+    private sealed class RecordingSocial : ISocialService
+    {
+        public Action<bool>? Visibility;
+        public IReadOnlyList<string>? Permissions;
+        public bool IsInitialized { get; private set; }
+        public bool IsLoggedIn => false;
+        public string? UserId => null;
+        public void Initialize(Action onInitialized, Action<bool>? onVisibilityChanged = null)
+        {
+            IsInitialized = true;
+            Visibility = onVisibilityChanged;
+            onInitialized();
+        }
+        public void ActivateApp() { }
+        public void Login(IReadOnlyList<string> permissions, Action<LoginResult> done) => Permissions = permissions;
+    }
+
+    [Fact]
+    public void The_game_stands_still_while_the_social_screen_covers_it_and_asks_only_for_the_public_profile()
+    {
+        var social = new RecordingSocial();
+        _rt.Runtime.Services.Social = social;
+        _rt.App.InitFacebookSDK();
+        social.Visibility!(false);
+        Assert.Equal(0f, Time.TimeScale);
+        social.Visibility(true);
+        Assert.Equal(1f, Time.TimeScale);
+
+        _rt.App.FacebookLogin();
+        Assert.Equal(new[] { "public_profile" }, social.Permissions);
+    }
 }
