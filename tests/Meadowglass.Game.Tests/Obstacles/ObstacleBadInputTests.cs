@@ -33,6 +33,7 @@ public class ObstacleBadInputTests
         { "fog without lighthouse", "A fog without a lighthouse" },
         { "removal of an unknown kind", "No removal for obstacle kind 'no_such_kind'" },
         { "removal asked twice", "Removal of 'stone_card' asked again or after it was gone" },
+        { "obstacle removal from a plain card", "Card 3_hearts has no obstacle to remove" },
     };
 
     [Theory]
@@ -187,6 +188,12 @@ public class ObstacleBadInputTests
                 l.StartLockerDeleteEffect(0f, 0f, "");
                 l.StartLockerDeleteEffect(0f, 0f, "");
                 return () => Assert.Equal(1, l.m_firedTriggers.Count(t => t == "remove"));
+            }
+            case "obstacle removal from a plain card":
+            {
+                var card = f.AddCard("3_hearts", 0, 0);
+                f.Board.RemoveLockerFromCard(card);
+                return () => Assert.Contains(card, f.Board.m_cards);
             }
         }
         throw new ArgumentException(name);
