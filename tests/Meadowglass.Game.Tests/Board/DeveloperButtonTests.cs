@@ -156,4 +156,19 @@ public sealed class DeveloperButtonTests
         Assert.Equal(superSpeed, Globals.gLevelTesterInfo.m_superSpeed);
         Assert.Equal(!tester, b.m_optionsButtonsShown);
     }
+
+    /// <summary>Without the developer buttons the options toggle only flips its flag, and the pointer is near none of them.</summary>
+    [Fact]
+    public void Without_the_buttons_the_toggle_only_flips_its_flag_and_nothing_is_near()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("3_hearts", 0, 0);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Rt.Host.MoveTo(Vector2.Zero);
+        Assert.False(f.Board.IsMouseClickNearOptionsButton());
+        f.Board.ShowOptionButtons();
+        Assert.True(f.Board.m_optionsButtonsShown);
+        f.Board.HideOptionsButtons(true);
+        Assert.False(f.Board.m_optionsButtonsShown);
+    }
 }

@@ -270,5 +270,8 @@ public sealed class FirstLevelTutorialTests : IDisposable
         for (var level = 1; level <= CommonFunctions.GetLevelsInLocationCount(1); level++) Assert.Equal(3, user.GetLevelResult(1, level));
         Assert.All(User.AbilityNames, n => Assert.Equal(before[n] + 2, user.GetAbilitiesCount(n, false)));
         Assert.Null(_h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        // The map opens on location two's background, not location one's.
+        Assert.NotNull(Meadowglass.Engine.SceneObject.FindByName("map_back_02"));
+        Assert.Null(Meadowglass.Engine.SceneObject.FindByName("map_back_01"));
     }
 }
