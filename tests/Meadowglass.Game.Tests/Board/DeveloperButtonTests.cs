@@ -37,6 +37,8 @@ public sealed class DeveloperButtonTests
         var buttons = Buttons(b);
         Assert.Equal(new[] { "cheats off", "Pass Level", "Lose Level", "test Level", "test Level super speed", "load level" },
             buttons.Select(o => o.FindChild("text_label")!.GetComponent<Text>()!.Content));
+        // The caption spans its whole button, so the longest one is not cut.
+        Assert.All(buttons, o => Assert.Equal(GameBoard.DeveloperButtonSize, o.FindChild("text_label")!.Size));
         var ys = buttons.Select(o => o.Position.Y).ToList();
         Assert.True(ys[0] > b.m_optionsButton!.Position.Y + GameBoard.DeveloperButtonSize.Y / 2f);
         for (var i = 1; i < ys.Count; i++) Assert.True(ys[i] - ys[i - 1] >= GameBoard.DeveloperButtonSize.Y, $"button {i} overlaps the one below");
