@@ -225,8 +225,12 @@ public class WasteFlightTests
 
         At(0.035f);
         Assert.Equal(1f - 0.1f * Now() / 0.07f, obj.LocalScale.X, 1);
-        At(half * 0.5f);
+        // A quarter and a half into the first half: the start tilt fades along the short way round.
+        At(half * 0.25f);
         var v = Now() / half;
+        Assert.True(Gap(startZ * (1f - v) + dir * 180f * v, Turn(obj.LocalAngle)) < 8f, $"angle {obj.LocalAngle} at v {v}");
+        At(half * 0.5f);
+        v = Now() / half;
         Assert.True(Gap(startZ * (1f - v) + dir * 180f * v, Turn(obj.LocalAngle)) < 8f, $"angle {obj.LocalAngle} at v {v}");
         Assert.Equal(1f + 0.2f * v, shadow ? shade.LocalScale.X : 1.1f, 1);
         At(half);
