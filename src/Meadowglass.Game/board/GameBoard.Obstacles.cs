@@ -357,10 +357,8 @@ public partial class GameBoard
             }
             return true;
         }
-        // A leaf, or an obstacle that the remove tool takes with its card, stands for its card.
-        var card = target as Card;
-        if (card == null && targetLocker != null && (targetLocker.m_name == LeafCard.Name || targetLocker.IsCardsCanBeRemovedByCardRemover()))
-            card = targetLocker.m_attachedCard;
+        // A leaf stands for its card too, while the broom waits.
+        var card = TappedCard(target, targetLocker) ?? (targetLocker is { m_name: LeafCard.Name } ? targetLocker.m_attachedCard : null);
         if (card == null) return true;
         var leaves = GetCardWithLeavesByClickOnCardWithActiveBroom(card);
         if (leaves == null) return true;

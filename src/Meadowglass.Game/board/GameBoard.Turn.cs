@@ -157,6 +157,10 @@ public partial class GameBoard
     /// <summary>With a one-object list, this position taps that object wherever it lies.</summary>
     public static readonly Vector2 ForcedTapPosition = new(-1f, -1f);
 
+    /// <summary>The card a tap stands for: the card hit, or the card of an obstacle the remove tool takes with it.</summary>
+    private static Card? TappedCard(Component target, CardsLocker? targetLocker) =>
+        target as Card ?? (targetLocker != null && targetLocker.IsCardsCanBeRemovedByCardRemover() ? targetLocker.m_attachedCard : null);
+
     /// <summary>A tap on the layout; true when handled. A null list lets any card be tapped.</summary>
     public bool CheckClickOnCard(Vector2 screenPos, List<SceneObject>? canClickObjects)
     {
@@ -172,9 +176,7 @@ public partial class GameBoard
             return true;
         }
         if (HandleTapWithActiveRemover(target)) return true;
-        var card = target as Card;
-        if (card == null && targetLocker?.m_attachedCard != null && targetLocker.IsCardsCanBeRemovedByCardRemover())
-            card = targetLocker.m_attachedCard;
+        var card = TappedCard(target, targetLocker);
         // A card that has left the layout (an obstacle it carried may still be drawn) is not taken again.
         if (card != null && !m_cards.Contains(card)) return true;
         if (card == null || !IsUpperCard(card, null)) return card != null;
