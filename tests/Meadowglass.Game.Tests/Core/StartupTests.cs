@@ -1,0 +1,136 @@
+using Meadowglass.Engine;
+
+namespace Meadowglass.Game.Tests.Core;
+
+/// <summary>What the controller's creation and start-up leave, played headless from the loading scene.</summary>
+public sealed class StartupTests : IDisposable
+{
+    private readonly string _data = TestPaths.NewTempFolder("mg-core-startup");
+    private AppHost? _app;
+
+    private AppHost Open(string appId = "com.kestrelworks.meadowglass", int width = 1080, int height = 1920)
+    {
+        _app?.Dispose();
+        _app = new AppHost(_data, screenWidth: width, screenHeight: height, appId: appId).Start();
+        return _app;
+    }
+
+    public void Dispose()
+    {
+        _app?.Dispose();
+        TestPaths.DeleteFolder(_data);
+    }
+
+    public static TheoryData<string, bool, bool, string> Identifiers => new()
+    {
+        // application identifier -> Amazon build, vesk build, the build's name (the default build alone starts its ads)
+        { "com.kestrelworks.meadowglass", false, false, "default" },
+        { "com.kestrelworks.meadowglass.amazon", true, false, "amazon" },
+        { "com.kestrelworks.meadowglass.vesk", false, true, "vesk" },
+        { "com.vesk.meadowglass.amazon", true, false, "amazon" },
+    };
+
+    [Theory, MemberData(nameof(Identifiers))]
+    public void The_store_build_comes_from_the_identifier_and_only_the_default_build_starts_its_ads(string appId, bool amazon, bool vesk, string name)
+    {
+        var a = Open(appId);
+        Assert.Equal((amazon, vesk), (Globals.gAmazonBuild, Globals.gVeskBuild));
+        Assert.Equal(name, GameApp.StoreBuildName);
+        var defaultBuild = !amazon && !vesk;
+        Assert.Equal(defaultBuild, a.App.m_rewardedAd != null);
+        Assert.Equal(defaultBuild, a.App.m_interstitialAd != null);
+    }
+
+    [Fact]
+    public void Start_up_sets_the_frame_rate_the_gyroscope_the_resolution_the_fonts_and_the_preloads()
+    {
+        var a = Open(width: 720, height: 1280);
+        Assert.Equal(100, Time.TargetFrameRate);
+        Assert.True(Input.GyroEnabled);
+        var screen = a.Runtime.Screen;
+        Assert.Equal((Globals.gGameWidth, Globals.gGameHeight), screen.RequestedResolution);
+        Assert.True(screen.FullScreen);
+
+        var fonts = new[] { Globals.gDialogsFont, Globals.gSimpleFont, Globals.gDigitsFont, Globals.gNamesFont, Globals.gIslandNamesFont };
+        Assert.Equal(new[] { "dialogs_font", "simple_font", "digits_font", "names_font", "island_names_font" }, fonts.Select(f => f?.Name));
+
+        Assert.Equal("buy_cards_dialog", a.App.m_buyCardsDialogPrefab?.Name);
+        Assert.Equal("fairy_start", a.App.m_fairyStartObj?.Name);
+        Assert.NotNull(a.App.m_globalFadeTipsSprite);
+        Assert.NotEmpty(a.App.m_tipsAtlasedImages!);
+    }
+
+    private static readonly DateTime Closed = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>A start over the data folder with the tamper-resistant clock standing at <paramref name="now"/>.</summary>
+    private AppHost OpenAt(DateTime now)
+    {
+        _app?.Dispose();
+        _app = new AppHost(_data);
+        _app.Runtime.Services.Clock = Engine.Services.LocalSecureClock.Manual(now);
+        return _app.Start();
+    }
+
+    /// <summary>Plays a first run that leaves the profile as <paramref name="profile"/> sets it and closes at <see cref="Closed"/>.</summary>
+    private void CloseWith(Action<User> profile)
+    {
+        var first = OpenAt(Closed);
+        profile(first.App.m_user);
+        first.App.m_user.Save(false);
+        first.Dispose();
+        _app = null;
+    }
+
+    [Fact]
+    public void A_start_restores_the_saved_task_adventure_offer_and_ad_prizes_and_catches_up_the_time_away_once()
+    {
+        CloseWith(u =>
+        {
+            u.m_timeToFreeSpin = 20000f;
+            u.m_inGameTime = 50;
+            Globals.gActiveTask = new GameTask { m_type = GameTaskType.COLLECT_STARS, m_need = 10, m_activeTimeLeft = 9999f };
+            u.SetFlag("adventure_levels", "3_1_4_1_3_2_4_3_3_4_4_5");
+            Globals.gActiveOffer = new OfferInfo { m_sku = "com.kestrelworks.meadowglassstoreoffer1", m_workTimeLeft = 5000f };
+            Globals.gStoreAdPanleInfo!.m_activeOfferId = 3;
+        });
+
+        var a = OpenAt(Closed.AddHours(1));
+        var u = a.App.m_user;
+
+        Assert.InRange(u.m_timeToFreeSpin, 20000f - 3600f - 0.1f, 20000f - 3600f);
+        // The time away is no play time.
+        Assert.Equal(50, u.m_inGameTime);
+        var task = Assert.IsType<GameTask>(Globals.gActiveTask);
+        Assert.Equal(10, task.m_need);
+        Assert.InRange(task.m_activeTimeLeft, 9999f - 3600f - 0.1f, 9999f - 3600f);
+        Assert.NotNull(Globals.gActiveAdventure);
+        Assert.InRange(Globals.gActiveOffer!.m_workTimeLeft, 5000f - 3600f - 0.1f, 5000f - 3600f);
+        Assert.Equal(3, Globals.gStoreAdPanleInfo!.m_activeOfferId);
+        Assert.Equal(2, u.GetIntFlag("after_more_games", 0));
+    }
+
+    [Theory]
+    // saved task, adventure levels, ad prizes -> a task runs, an adventure runs, the ad prizes' step, a soft assertion
+    [InlineData("", "", "", false, false, 1, false)]
+    [InlineData("cs_1_4", "", "", false, false, 1, true)]
+    [InlineData("cs_1_4_10_1_99", "3_1_4_1_3_2_4_3_3_4_4_5", "3|61|2030_5_1|coins|100|hearts|-2||0||0||0", true, true, 3, false)]
+    public void The_saved_features_come_back_only_from_their_flags(string task, string adventure, string adPrizes,
+        bool taskRuns, bool adventureRuns, int adStep, bool asserted)
+    {
+        using var rt = new GameTestRuntime();
+        rt.User.Load();
+        rt.User.SetFlag("task_info", task);
+        rt.User.SetFlag("adventure_levels", adventure);
+        rt.User.SetFlag("ad_panel_info", adPrizes);
+
+        rt.App.EnableActiveTaskAfterLoad();
+        rt.App.CreateAdventureAfterLoad();
+        rt.App.InitStoreAdPanelInfoAfterLoad();
+
+        Assert.Equal(taskRuns, Globals.gActiveTask != null);
+        Assert.Equal(adventureRuns, Globals.gActiveAdventure != null);
+        Assert.Equal(adStep, Globals.gStoreAdPanleInfo!.m_activeOfferId);
+        if (asserted) Assert.True(rt.LogContains("The saved timed task does not load"));
+        else Assert.Equal(0, rt.AssertionCount);
+    }
+}
