@@ -200,7 +200,7 @@ public sealed class TesterWalkTests
         var root = TestPaths.NewTempFolder("mg-tester-walk");
         try
         {
-            foreach (var file in new[] { "loc_1/level_1.xml", "loc_1/level_3.xml", "loc_3/level_2.xml", "loc_3/level_chest_1.xml" })
+            foreach (var file in new[] { "loc_1/level_1.xml", "loc_1/level_3.xml", "loc_3/level_2.xml", "loc_3/level_chest_1.xml", $"loc_{Globals.gMapBacksCount}/level_1.xml" })
             {
                 var path = Path.Combine(root, "data", "game_boards", file);
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -211,7 +211,7 @@ public sealed class TesterWalkTests
             (Globals.gMapBackdId, Globals.gGameBoardId) = (1, 1);
             var walk = new List<(int, int)>();
             while (tester.StartNext()) walk.Add((Globals.gMapBackdId, Globals.gGameBoardId));
-            Assert.Equal(new[] { (1, 3), (3, 2), (3, CommonFunctions.GetLevelsInLocationCount(3) + 1) }, walk);
+            Assert.Equal(new[] { (1, 3), (3, 2), (3, CommonFunctions.GetLevelsInLocationCount(3) + 1), (Globals.gMapBacksCount, 1) }, walk);
             Assert.False(tester.m_active);
             Assert.True(rt.LogContains("All levels was tested"));
         }

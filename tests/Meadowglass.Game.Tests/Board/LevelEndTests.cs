@@ -44,10 +44,32 @@ public class LevelEndTests
         Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
     }
 
+    // What a win leaves behind: the heart spent at the start comes back, the crown of a first win rises,
+    // the end is reported won with the stars of the score, and the win dialog shows those stars.
+    [Fact]
+    public void A_win_gives_the_heart_back_raises_the_crown_and_reports_the_stars()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 1);
+        f.Rt.User.SetFlag("lr_1_10", "2"); // the crown is open from here on
+        f.Rt.User.m_unlimitedHeartsTimeLeft = 0;
+        var hearts = f.Rt.User.m_hearts;
+        (f.Board.m_crownValueOnStartLevel, f.Board.m_wasStartedNotPassedLevel, f.Board.m_levelDifficulty) = (1, true, 2);
+        TakeAll(f, cards);
+        f.StepSeconds(3f);
+        Assert.Equal(hearts + 1, f.Rt.User.m_hearts);
+        Assert.Equal("2", f.Rt.User.GetFlag("crown"));
+        var id = DevToDevRealization.GetLevelLinearStrIdForProgresionEvent(5, 3);
+        Assert.True(f.Rt.LogContains($"end_progression: {id} won stars 3 difficulty 2 crown 1"));
+        var dialog = Assert.Single(f.Rt.App.m_dialogs.OfType<WinDialog>());
+        Assert.Equal(3, dialog.m_stars);
+    }
+
     // location, level, its result before, steps sent -> the tutorial steps the win dialog's opening reports
     [Theory]
     [InlineData(1, 2, -1, true, new[] { 1, -2 })]
     [InlineData(1, 2, 0, false, new[] { -2 })]
+    [InlineData(1, 2, 1, false, new int[0])]
     [InlineData(1, 2, 2, true, new[] { 1 })]
     [InlineData(1, 3, -1, false, new int[0])]
     [InlineData(2, 2, -1, false, new int[0])]
@@ -245,6 +267,25 @@ public class LevelEndTests
         Assert.False(f.Board.m_wasCreateLevelWinDialog);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void The_carousel_blurs_the_cards_until_its_last_card_arrives_and_an_empty_stock_blurs_nothing(int stock)
+    {
+        using var f = new BoardFixture();
+        var camera = new Meadowglass.Engine.SceneObject("CardsCamera").AddComponent<Meadowglass.Engine.Rendering.Camera>();
+        var cards = FiveCardLevel(f, stock);
+        TakeAll(f, cards);
+        Assert.Equal(stock > 0, camera.MotionBlurEnabled);
+        if (stock == 0) return;
+        Assert.Equal(0.4f, camera.MotionBlurAmount, 3);
+        var guard = 0;
+        while (f.Board.m_flyFromDeckCardsCountLeft > 1 && guard++ < 600) f.Step();
+        Assert.True(camera.MotionBlurEnabled);
+        while (f.Board.m_flyFromDeckCardsCountLeft > 0 && guard++ < 600) f.Step();
+        Assert.False(camera.MotionBlurEnabled);
+    }
+
     [Fact]
     public void An_empty_stock_at_the_win_opens_the_win_dialog_without_a_carousel()
     {
@@ -381,6 +422,21 @@ public class ChestStageTests
         f.StepSeconds(0.2f);
         Assert.Equal(2, f.Board.m_levelChestId);
         Assert.False(f.Board.m_finalCaruselStarted);
+    }
+
+    [Theory]
+    [InlineData(1, "move3")]
+    [InlineData(2, "move2")]
+    [InlineData(3, "move1")]
+    public void The_stages_end_moves_the_chest_on_by_its_stage(int stage, string move)
+    {
+        var (f, first, second, back) = TwoKeyStage(stage);
+        using var _f = f;
+        f.Tap(first);
+        f.Tap(second);
+        f.StepSeconds(2.6f);
+        Assert.True(back.IsTriggerSet(move));
+        Assert.All(new[] { "move1", "move2", "move3" }.Where(t => t != move), t => Assert.False(back.IsTriggerSet(t)));
     }
 
     [Fact]
