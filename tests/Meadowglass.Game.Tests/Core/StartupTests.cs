@@ -133,4 +133,33 @@ public sealed class StartupTests : IDisposable
         if (asserted) Assert.True(rt.LogContains("The saved timed task does not load"));
         else Assert.Equal(0, rt.AssertionCount);
     }
+
+    [Theory]
+    // Start-up sizes and scales it; the loading board, making it persistent, sizes it only.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_global_fade_covers_the_canvas_in_low_resolution_units(bool makePersistent)
+    {
+        using var rt = new GameTestRuntime();
+        (Globals.gGameWidth, Globals.gGameHeight, Globals.gLowResolutionScale) = (540, 960, 0.5f);
+        var fade = new SceneObject(GameApp.GlobalFadeName);
+        var image = fade.AddComponent<Engine.UI.Image>();
+
+        rt.App.FindGlobalFade(makePersistent);
+
+        Assert.Same(image, rt.App.m_globalFade);
+        Assert.Equal(new System.Numerics.Vector2(540 / 0.5f + 4, 960 / 0.5f + 4), fade.Size);
+        Assert.Equal(makePersistent ? System.Numerics.Vector3.One : new System.Numerics.Vector3(0.5f, 0.5f, 1f), fade.LocalScale);
+        Assert.Equal(makePersistent, fade.IsPersistent);
+        Assert.Equal(0, rt.AssertionCount);
+    }
+
+    [Fact]
+    public void A_missing_global_fade_is_a_soft_assertion()
+    {
+        using var rt = new GameTestRuntime();
+        rt.App.FindGlobalFade(false);
+        Assert.Null(rt.App.m_globalFade);
+        Assert.True(rt.LogContains("Global fade object not found!"));
+    }
 }
