@@ -1,0 +1,250 @@
+using System.Numerics;
+using Meadowglass.Engine;
+using Meadowglass.Engine.Rendering;
+using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Core;
+
+namespace Meadowglass.Game.Tests.Board;
+
+/// <summary>The level's HUD as the start action builds it: the two bars, the options and tool buttons with their badges, the stock's frame and the star panel.</summary>
+public sealed class GameHudTests
+{
+    private static Vector2 Xy(SceneObject o) => new(o.LocalPosition.X, o.LocalPosition.Y);
+
+    private static string? SpriteOf(SceneObject? o) => o?.GetComponent<Image>()?.Sprite?.Name;
+
+    public static TheoryData<int, int, float, float[]> Screens => new()
+    {
+        // Screen, HUD scale, then the expected places: bottom bar y, options x and y, top bar y, star panel x and y,
+        // the tool buttons' y, their x in slot order (replace, remove, mix, show), and the bars' width.
+        { 1080, 1920, 1f, new[] { -850f, -429f, -637f, 912f, -220f, 880f, -860f, -330f, -110f, 110f, 330f, 1080f } },
+        { 1080, 1440, 0.75f, new[] { -637.5f, -456.75f, -477.75f, 684f, -300f, 660f, -645f, -349f, -117f, 115f, 347f, 1440f } },
+        // Narrower than the design: the HUD shrinks with the width; the slot margin, the slot step and an
+        // eighth of the row are whole units.
+        { 900, 1920, 900f / 1080f, new[] { -868.3333f, -357.5f, -690.8333f, 920f, -183.3333f, 893.3333f, -876.6667f, -275f, -92f, 91f, 274f, 1080f } },
+        // An odd width: the screen's half is a whole unit too, and the margin 92.7 is cut to 92.
+        { 1001, 1920, 1001f / 1080f, new[] { -858.0463f, -397.1194f, -660.6268f, 915.5111f, -203.4074f, 885.8519f, -867.3148f, -306f, -102f, 102f, 306f, 1080f } },
+    };
+
+    [Theory, MemberData(nameof(Screens))]
+    public void The_bars_buttons_and_star_panel_stand_where_the_screen_and_the_hud_scale_put_them(int w, int h, float hs, float[] at)
+    {
+        using var host = new AppHost(screenWidth: w, screenHeight: h);
+        var b = host.EnterLevel(5, 3);
+        Assert.Equal(hs, Globals.gNeedHudScale, 5);
+        var scaled = new Vector3(hs, hs, 1f);
+
+        var bottom = b.m_hudLayer!.FindChild("hud_bottom_panel")!;
+        Assert.Same(b.m_hudBottomBack, bottom);
+        var top = b.m_hudTopBack!;
+        Assert.Equal("hud_top", top.Name);
+        Assert.Same(b.m_hudUpLayer, top.Parent);
+        foreach (var (bar, y, part, atlasPart) in new[] { (bottom, at[0], "hud_bottom", "_part"), (top, at[3], "hud_top", "") })
+        {
+            Assert.Equal(new Vector2(0f, y), Xy(bar), new Vec2Near(0.01f));
+            Assert.Equal(scaled, bar.LocalScale);
+            // As wide as the screen once scaled by the HUD.
+            Assert.Equal(at[11], bar.Size.X);
+            Assert.Equal(new[] { part + "_left" + atlasPart, part + "_middle" + atlasPart, part + "_right" + atlasPart },
+                new[] { "left", "middle", "right" }.Select(n => SpriteOf(bar.FindChild(n))));
+        }
+        // The bottom bar sits on the screen's bottom edge, the top bar 78 units (scaled) above the top edge.
+        Assert.Equal(-(Globals.gGameHeight / 2), bottom.LocalPosition.Y - hs * bottom.Size.Y / 2f, 2);
+        Assert.Equal(Globals.gGameHeight / 2 + 78f * hs, top.LocalPosition.Y + hs * top.Size.Y / 2f, 2);
+        var bottomElement = bottom.FindChild("hud_bottom_element")!;
+        Assert.Equal("hud_bottom_element", SpriteOf(bottomElement));
+        Assert.Equal(new Vector2(0f, bottom.Size.Y / 2f - 20f), Xy(bottomElement));
+        var topElement = top.FindChild("hud_top_element")!;
+        Assert.Equal("hud_top_element", SpriteOf(topElement));
+        Assert.Equal(new Vector2(0f, (int)(-top.Size.Y / 2f + 10f)), Xy(topElement));
+        Assert.All(new[] { bottomElement, topElement }, e => Assert.Equal(Vector3.One, e.LocalScale));
+
+        var options = b.m_optionsButton!;
+        Assert.Same(b.m_hudLayer, options.Parent);
+        Assert.Equal("options", SpriteOf(options));
+        Assert.Equal(new Vector2(at[1], at[2]), Xy(options), new Vec2Near(0.01f));
+        Assert.Equal(scaled, options.LocalScale);
+        Assert.Equal(" ", options.FindChild("text_label")!.GetComponent<Text>()!.Content);
+
+        var stars = b.m_starsPanel!.Owner;
+        Assert.Same(b.m_hudUpLayer, stars.Parent);
+        Assert.Equal(new Vector2(at[4], at[5]), Xy(stars), new Vec2Near(0.01f));
+        Assert.Equal(scaled, stars.LocalScale);
+
+        var tools = new[] { ("replace_cards", b.m_boosterReplaceCardsButton!), ("remove_cards", b.m_boosterRemoveCardsButton!),
+            ("mix_cards", b.m_boosterMixCardsButton!), ("show_cards", b.m_boosterShowCardsButton!) };
+        for (var k = 0; k < tools.Length; k++)
+        {
+            var (tool, button) = tools[k];
+            Assert.Equal("booster_" + tool, button.Name);
+            Assert.Same(b.m_hudLayer, button.Parent);
+            Assert.Equal("booster_" + tool, SpriteOf(button));
+            Assert.Equal(new Vector2(at[7 + k], at[6]), Xy(button), new Vec2Near(0.01f));
+            Assert.Equal(scaled, button.LocalScale);
+            Assert.Equal(" ", button.FindChild("text_label")!.GetComponent<Text>()!.Content);
+        }
+
+        // The stock's frame is drawn behind the whole bottom HUD, 80 (scaled with the cards) left of the stock.
+        var frame = b.m_deckBack!;
+        Assert.Same(b.m_hudLayer.Children[0], frame);
+        Assert.Equal("deck_frame", SpriteOf(frame));
+        var deck = b.CalcGameDeckPosition();
+        Assert.Equal(new Vector2(deck.X - 80f * b.m_cardsLayerScale, deck.Y), new Vector2(frame.Position.X, frame.Position.Y), new Vec2Near(0.01f));
+    }
+
+    // Each tool button carries, in drawing order, the counter badge, the plus badge, the counter and the lock on top.
+    [Fact]
+    public void A_tool_button_carries_its_badges_counter_and_lock_in_drawing_order()
+    {
+        using var host = new AppHost();
+        var b = host.EnterLevel(5, 3);
+        foreach (var button in new[] { b.m_boosterShowCardsButton!, b.m_boosterReplaceCardsButton!, b.m_boosterRemoveCardsButton!, b.m_boosterMixCardsButton! })
+        {
+            var kids = button.Children.Where(c => c.Name != "text_label").ToList();
+            Assert.Equal(new[] { "count_back", "booster_add", "count_text", "lock" }, kids.Select(c => c.Name));
+            Assert.Equal(new[] { "hud_bottom_counter", "booster_add", null, "booster_lock" }, kids.Select(SpriteOf));
+            Assert.Equal(new[] { new Vector2(54f, -48f), new Vector2(54f, -48f), new Vector2(53f, -53f), new Vector2(50f, -48f) }, kids.Select(Xy));
+            Assert.All(kids, c => Assert.Equal(Vector3.One, c.LocalScale));
+            Assert.All(kids.Where(c => c.GetComponent<Image>() != null), c => Assert.False(c.GetComponent<Image>()!.RaycastTarget));
+            var text = kids[2].GetComponent<Text>()!;
+            Assert.Equal(new Vector2(60f, 100f), kids[2].Size);
+            Assert.Equal((55, true, 55), (text.FontSize, text.BestFit, text.MaxSize));
+            Assert.Same(Globals.gDigitsFont, text.Font);
+            Assert.Equal(new Color(123f / 255f, 71f / 255f, 31f / 255f, 1f), text.Color);
+            Assert.Equal(TextAlign.MiddleCenter, text.Alignment);
+        }
+        Assert.Same(b.m_boosterShowCardsText, b.m_boosterShowCardsButton!.FindChild("count_text")!.GetComponent<Text>());
+        Assert.Same(b.m_boosterReplaceCardsText, b.m_boosterReplaceCardsButton!.FindChild("count_text")!.GetComponent<Text>());
+        Assert.Same(b.m_boosterRemoveCardsText, b.m_boosterRemoveCardsButton!.FindChild("count_text")!.GetComponent<Text>());
+        Assert.Same(b.m_boosterMixCardsText, b.m_boosterMixCardsButton!.FindChild("count_text")!.GetComponent<Text>());
+    }
+
+    private static readonly string[] Tools = { "show_cards", "replace_cards", "remove_cards", "mix_cards" };
+
+    private static SceneObject ToolButton(GameBoard b, string tool) => tool switch
+    {
+        "show_cards" => b.m_boosterShowCardsButton!,
+        "replace_cards" => b.m_boosterReplaceCardsButton!,
+        "remove_cards" => b.m_boosterRemoveCardsButton!,
+        _ => b.m_boosterMixCardsButton!,
+    };
+
+    /// <summary>The tools level with every tool open and these uses in stock, in the order show, replace, remove, mix.</summary>
+    private static PlayedLevel ToolsLevel(params int[] uses) => new("tools.xml", profile: u =>
+    {
+        for (var i = 0; i < Tools.Length; i++)
+        {
+            u.SetFlag(Tools[i], (i < uses.Length ? uses[i] : 3).ToString(Globals.gTryParseCulture));
+            u.SetFlag($"was_{Tools[i]}_tutor", "yes");
+        }
+    });
+
+    // A counter shows the uses from one up; with none (or fewer) it is empty and the plus badge
+    // shows instead of the counter's badge. A change of stock shows at the next refresh.
+    [Fact]
+    public void A_tool_counter_shows_its_uses_from_one_and_the_plus_badge_when_none_are_left()
+    {
+        using var l = ToolsLevel(0, 1, 12, -1);
+        var b = l.Board;
+        void AssertShown(string tool, string text, bool plus)
+        {
+            var button = ToolButton(b, tool);
+            Assert.Equal(text, button.FindChild("count_text")!.GetComponent<Text>()!.Content);
+            Assert.Equal((plus, !plus), (button.FindChild("booster_add")!.ActiveSelf, button.FindChild("count_back")!.ActiveSelf));
+        }
+        AssertShown("show_cards", "", true);
+        AssertShown("replace_cards", "1", false);
+        AssertShown("remove_cards", "12", false);
+        AssertShown("mix_cards", "", true);
+
+        var stock = new[] { 1, 0, 5, 2 };
+        for (var i = 0; i < Tools.Length; i++) l.User.SetFlag(Tools[i], stock[i].ToString(Globals.gTryParseCulture));
+        b.UpdateAbilitiesCountText();
+        AssertShown("show_cards", "1", false);
+        AssertShown("replace_cards", "", true);
+        AssertShown("remove_cards", "5", false);
+        AssertShown("mix_cards", "2", false);
+    }
+
+    // A press is played at once and handled 0.15 s later; it holds the board's input for 0.2 s, and a
+    // second press while one is pending is not taken. The options press flips the toggle and opens the
+    // options dialog, whichever way the toggle stood.
+    [Fact]
+    public void A_press_is_handled_0_15_s_later_holds_input_for_0_2_s_and_a_second_press_meanwhile_is_not_taken()
+    {
+        using var l = ToolsLevel();
+        var b = l.Board;
+        var app = Globals.gGameApp!;
+        var options = b.m_optionsButton!;
+        // The tap's release is the press, one frame before the tap returns.
+        l.Host.Tap(options);
+        var dt = l.Host.FrameTime;
+        Assert.Same(options, b.m_delayedButtonPressObject);
+        Assert.Equal(0.2f - dt, b.m_ignoreInputTimeLeft, 3);
+        Assert.Equal(Globals.gHandleDelayedButtonPressTime - dt, b.m_timeToHandleDelayedButtonPress, 3);
+        Assert.True(options.LocalScale.X < 1f, "the press is played at once");
+        l.Host.Tap(b.m_boosterShowCardsButton!);
+        Assert.Same(options, b.m_delayedButtonPressObject);
+        l.Host.StepFrames(4);
+        Assert.Null(app.GetDialogByType(DialogTypes.OPTIONS_DIALOG));
+        Assert.False(b.m_optionsButtonsShown);
+        l.Host.StepFrames(3);
+        Assert.NotNull(app.GetDialogByType(DialogTypes.OPTIONS_DIALOG));
+        Assert.True(b.m_optionsButtonsShown);
+        Assert.Null(b.m_delayedButtonPressObject);
+        // The show tool's press was never taken: its use is still in stock.
+        Assert.Equal(3, l.User.GetAbilitiesCount("show_cards", true));
+
+        app.GetDialogByType(DialogTypes.OPTIONS_DIALOG)!.Close(1f, 0f);
+        l.Host.StepSeconds(1.5f);
+        Assert.Null(app.GetDialogByType(DialogTypes.OPTIONS_DIALOG));
+        b.m_delayedButtonPressObject = options;
+        b.m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
+        l.Host.StepSeconds(0.2f);
+        Assert.False(b.m_optionsButtonsShown);
+        Assert.NotNull(app.GetDialogByType(DialogTypes.OPTIONS_DIALOG));
+    }
+
+    // The board takes a press only once the deal is over and while play goes on, with its input not held;
+    // while the remove tool waits for its pick only that tool's own button is taken.
+    [Theory]
+    [InlineData("", "show_cards", true)]
+    [InlineData("held", "show_cards", false)]
+    [InlineData("held out", "show_cards", true)]
+    [InlineData("finished", "show_cards", false)]
+    [InlineData("dealing", "show_cards", false)]
+    [InlineData("picking", "show_cards", false)]
+    [InlineData("picking", "remove_cards", true)]
+    // Another press still pending, its input hold cleared meanwhile as a rebuild of the board clears it.
+    [InlineData("pending", "show_cards", false)]
+    public void A_press_is_taken_only_in_play_with_input_free_and_while_picking_only_on_the_remove_button(string state, string tool, bool taken)
+    {
+        using var l = ToolsLevel();
+        var b = l.Board;
+        switch (state)
+        {
+            case "held": b.m_ignoreInputTimeLeft = 1f; break;
+            case "held out": b.m_ignoreInputTimeLeft = 0f; break;
+            case "finished": b.m_gameplayFinsihed = true; break;
+            case "dealing": b.m_cardsUnfoldfinished = false; break;
+            case "picking": b.m_inDeleteCardMode = true; break;
+            case "pending":
+                b.m_delayedButtonPressObject = b.m_optionsButton;
+                b.m_timeToHandleDelayedButtonPress = 1f;
+                break;
+        }
+        var before = b.m_delayedButtonPressObject;
+        var button = ToolButton(b, tool);
+        l.Host.Tap(button);
+        Assert.Equal(taken ? button : before, b.m_delayedButtonPressObject);
+        Assert.Equal(taken, MathF.Abs(b.m_timeToHandleDelayedButtonPress - (Globals.gHandleDelayedButtonPressTime - l.Host.FrameTime)) < 1e-3f);
+    }
+
+    private sealed class Vec2Near : IEqualityComparer<Vector2>
+    {
+        private readonly float _tolerance;
+        public Vec2Near(float tolerance) => _tolerance = tolerance;
+        public bool Equals(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= _tolerance && MathF.Abs(a.Y - b.Y) <= _tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}
