@@ -114,12 +114,14 @@ public class LevelEndTests
     }
 
     [Theory]
-    [InlineData(-1, true)]
-    [InlineData(3, false)]
-    public void Each_carousel_card_bursts_stars_at_the_bars_front_for_two_seconds_except_on_chest_levels(int chestStage, bool shown)
+    [InlineData(-1, 1f, true)]
+    [InlineData(-1, 2f, true)]
+    [InlineData(3, 1f, false)]
+    public void Each_carousel_card_bursts_stars_at_the_bars_front_for_two_seconds_except_on_chest_levels(int chestStage, float hudScale, bool shown)
     {
         using var f = new BoardFixture();
         FiveCardLevel(f, 3);
+        Globals.gNeedHudScale = hudScale;
         f.Board.m_levelChestId = chestStage;
         var panel = f.Board.m_starsPanel!.Owner;
         f.Board.FinalCaruselStarted(3);
@@ -129,11 +131,29 @@ public class LevelEndTests
         Assert.Equal(shown ? 1 : 0, bursts.Count);
         if (!shown) return;
         var fraction = f.Board.m_starsPanel.GetProgressBarWidthByScores(f.Board.m_scores);
-        Assert.Equal(fraction * 701f - 75f, bursts[0].LocalPosition.X, 2);
+        Assert.Equal(fraction * 701f / hudScale - 75f, bursts[0].LocalPosition.X, 2);
         Assert.Equal(9f, bursts[0].LocalPosition.Y);
-        Assert.True(bursts[0].GetComponentInChildren<Meadowglass.Engine.Animation.ParticleSystem>()!.IsPlaying);
+        Assert.Equal(System.Numerics.Vector3.One, bursts[0].LocalScale);
+        var sparks = bursts[0].GetComponentInChildren<Meadowglass.Engine.Animation.ParticleSystem>()!;
+        Assert.True(sparks.IsPlaying);
+        // The sparks take the HUD's scale.
+        Assert.Equal(new System.Numerics.Vector3(hudScale), sparks.Owner.LocalScale);
         f.StepSeconds(2.1f);
         Assert.False(bursts[0].IsAlive);
+    }
+
+    // Each stock card announced arrives without a fault; one more than announced is a fault.
+    [Theory]
+    [InlineData(2, 2, false)]
+    [InlineData(0, 1, true)]
+    public void Carousel_cards_beyond_those_announced_are_a_fault(int announced, int arrived, bool fault)
+    {
+        using var f = new BoardFixture();
+        FiveCardLevel(f, 3);
+        f.Board.FinalCaruselStarted(announced);
+        for (var i = 0; i < arrived; i++) f.Board.DeckCardFinalCaruselAnimFinished();
+        Assert.Equal(fault, f.Rt.LogContains("More carousel cards arrived than were announced"));
+        Assert.True(f.Board.m_wasCreateLevelWinDialog);
     }
 
     [Fact]
@@ -299,6 +319,19 @@ public class LevelEndTests
         Assert.True(f.Board.m_wasCreateLevelWinDialog);
     }
 
+    [Fact]
+    public void A_goal_skip_without_a_goal_is_a_fault_and_the_win_check_still_follows_a_second_and_a_half_later()
+    {
+        using var f = new BoardFixture();
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.SkipTask();
+        Assert.True(f.Rt.LogContains("A goal skip without a goal"));
+        f.StepSeconds(1.4f);
+        Assert.False(f.Board.m_gameplayFinsihed);
+        f.StepSeconds(0.2f);
+        Assert.True(f.Board.m_gameplayFinsihed);
+    }
+
     [Theory]
     [InlineData(1, 2, false)]
     [InlineData(2, 3, false)]
@@ -312,6 +345,8 @@ public class LevelEndTests
         TakeAll(f, cards);
         Assert.False(f.Board.m_gameplayFinsihed);
         Assert.True(f.Board.ChekIfNeedWinDialog(true, false) == ends);
+        // This chest background has no animation: a fault, and the stage goes on.
+        Assert.True(f.Rt.LogContains("The chest background has no animation"));
         Assert.Equal(nextStage, f.Board.m_levelChestId);
         Assert.Equal(ends, f.Board.m_finalCaruselStarted);
     }
@@ -436,6 +471,7 @@ public class ChestStageTests
         f.Tap(second);
         f.StepSeconds(2.6f);
         Assert.True(back.IsTriggerSet(move));
+        Assert.False(f.Rt.LogContains("The chest background has no animation"));
         Assert.All(new[] { "move1", "move2", "move3" }.Where(t => t != move), t => Assert.False(back.IsTriggerSet(t)));
     }
 
