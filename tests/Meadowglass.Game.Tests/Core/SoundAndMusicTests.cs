@@ -207,4 +207,117 @@ public sealed class SoundAndMusicTests : IDisposable
         Assert.False(again.IsPlaying);
         Assert.True(rt.LogContains("still plays"));
     }
+
+    [Fact]
+    public void The_pool_takes_the_sound_volume_on_its_first_step_and_every_later_change()
+    {
+        using var rt = new GameTestRuntime();
+        rt.User.SoundsVolume = 0.3f;
+        var sounds = NewSounds(3);
+        rt.Step(1);
+        Assert.Equal(new[] { 0.3f, 0.3f, 0.3f }, sounds.m_audioSourses.Select(s => s.Volume));
+
+        rt.User.SoundsVolume = 0.6f;
+        Assert.Equal(new[] { 0.6f, 0.6f, 0.6f }, sounds.m_audioSourses.Select(s => s.Volume));
+    }
+
+    [Fact]
+    public void Without_the_controller_the_pool_waits_and_a_second_manager_going_leaves_the_instance()
+    {
+        using var rt = new GameTestRuntime();
+        Globals.gGameApp = null;
+        var sounds = NewSounds(1);
+        rt.Step(2);
+        Assert.False(sounds.m_inited);
+        Assert.Null(SoundsManager.m_instance);
+        Assert.Empty(sounds.m_audioSourses);
+
+        Globals.gGameApp = rt.App;
+        rt.Step(1);
+        Assert.Same(sounds, SoundsManager.m_instance);
+        Assert.Single(sounds.m_audioSourses);
+
+        // A manager that never stepped never took the instance: its going leaves it.
+        var other = new SceneObject("Other sounds").AddComponent<SoundsManager>();
+        other.Enabled = false;
+        SceneObject.Destroy(other.Owner);
+        rt.Step(1);
+        Assert.Same(sounds, SoundsManager.m_instance);
+        SceneObject.Destroy(sounds.Owner);
+        rt.Step(1);
+        Assert.Null(SoundsManager.m_instance);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.0)]
+    [InlineData(0.5f, 0.5)]
+    public void A_sound_with_a_delay_waits_it_on_its_source(float delay, double waits)
+    {
+        using var rt = new GameTestRuntime();
+        var sounds = NewSounds(1);
+        rt.Step(1);
+        var source = sounds.PlaySound("show_dialog", delay)!;
+        var voice = Assert.Single(rt.Runtime.Audio.Voices, v => v.Source == source);
+        Assert.Equal(waits, voice.Delay, 4);
+        Assert.False(source.Loop);
+    }
+
+    [Fact]
+    public void Preloading_loads_each_clip_once_and_the_level_tester_plays_and_loads_nothing()
+    {
+        using var rt = new GameTestRuntime();
+        var sounds = NewSounds(2);
+        rt.Step(1);
+        sounds.Preload(new[] { "show_dialog", "no_such_sound" });
+        Assert.NotNull(sounds.m_loadedAudioClips["show_dialog"]);
+        Assert.Null(sounds.m_loadedAudioClips["no_such_sound"]);
+
+        Globals.gLevelTesterInfo.m_active = true;
+        sounds.Preload(new[] { "clap_1" });
+        Assert.Null(sounds.PlaySound("show_dialog"));
+        Assert.Equal(new[] { "no_such_sound", "show_dialog" }, sounds.m_loadedAudioClips.Keys.Order());
+        Assert.All(sounds.m_audioSourses, s => Assert.False(s.IsPlaying));
+        Assert.Equal(0, rt.AssertionCount);
+    }
+
+    [Fact]
+    public void Only_looped_sounds_still_playing_are_stopped_at_a_board_start_each_with_a_soft_assertion()
+    {
+        using var rt = new GameTestRuntime();
+        var sounds = NewSounds(3);
+        rt.Step(1);
+        var once = sounds.PlaySound("show_dialog")!;
+        var looped = sounds.PlaySound("show_dialog", 0f, true)!;
+        var stopped = sounds.PlaySound("show_dialog", 0f, true)!;
+        stopped.Stop();
+
+        sounds.StopAllLoopedSounds();
+
+        Assert.True(once.IsPlaying);
+        Assert.False(looped.IsPlaying);
+        Assert.Equal(1, rt.AssertionCount);
+        Assert.True(rt.LogContains("Looped sound 'sounds/show_dialog' still plays"));
+    }
+
+    [Fact]
+    public void A_smooth_change_to_a_level_keeps_the_source_playing_and_a_source_that_stopped_keeps_its_volume()
+    {
+        using var rt = new GameTestRuntime();
+        rt.User.SoundsVolume = 0.8f;
+        var sounds = NewSounds(2);
+        rt.Step(1);
+        var half = sounds.PlaySound("show_dialog", 0f, true)!;
+        var gone = sounds.PlaySound("show_dialog", 0f, true)!;
+        sounds.SmoothChangeSoundVolume(half, 0.5f, 0.5f);
+        sounds.SmoothChangeSoundVolume(gone, 0.5f, 0.5f);
+        gone.Stop();
+        rt.Step(40);
+
+        Assert.True(half.IsPlaying);
+        Assert.Equal(0.4f, half.Volume, 3);
+        Assert.Equal(0.8f, gone.Volume);
+
+        sounds.SmoothStopSound(null, 1f);
+        Assert.True(rt.LogContains("No audio source to change"));
+    }
 }
