@@ -240,6 +240,89 @@ public sealed class GameHudTests
         Assert.Equal(taken, MathF.Abs(b.m_timeToHandleDelayedButtonPress - (Globals.gHandleDelayedButtonPressTime - l.Host.FrameTime)) < 1e-3f);
     }
 
+    /// <summary>A press as the press entry records it, then its dispatch 0.15 s later.</summary>
+    private static void Dispatch(PlayedLevel l, SceneObject? button)
+    {
+        l.Board.m_delayedButtonPressObject = button;
+        l.Board.m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
+        l.Host.StepSeconds(0.2f);
+    }
+
+    private static string Counter(GameBoard b, string tool) => ToolButton(b, tool).FindChild("count_text")!.GetComponent<Text>()!.Content;
+
+    // With no use left a tool opens the shop's offer for itself and spends nothing; with uses, one is
+    // spent and the counter shows the rest at once.
+    [Theory]
+    [InlineData("show_cards")]
+    [InlineData("replace_cards")]
+    [InlineData("remove_cards")]
+    [InlineData("mix_cards")]
+    public void An_empty_tool_offers_itself_for_sale_and_a_used_one_counts_down(string tool)
+    {
+        using var l = ToolsLevel(0, 0, 0, 0);
+        var b = l.Board;
+        var app = Globals.gGameApp!;
+        Dispatch(l, ToolButton(b, tool));
+        var offer = app.GetDialogByType(DialogTypes.BUY_ITEM_DIALOG) as BuyItemDialog;
+        Assert.NotNull(offer);
+        Assert.Equal(tool, offer!.m_itemName);
+        Assert.Null(app.GetDialogByType(DialogTypes.INFO_DIALOG));
+        Assert.Equal(0, l.User.GetAbilitiesCount(tool, true));
+        Assert.False(b.m_inDeleteCardMode);
+        Assert.Equal("", Counter(b, tool));
+        offer.Close(1f, 0f);
+        l.Host.StepSeconds(1.5f);
+
+        // Bought meanwhile: the next press spends one of them.
+        l.User.SetFlag(tool, "3");
+        Dispatch(l, ToolButton(b, tool));
+        Assert.Equal(2, l.User.GetAbilitiesCount(tool, true));
+        Assert.Equal("2", Counter(b, tool));
+        Assert.Equal(tool == "remove_cards", b.m_inDeleteCardMode);
+    }
+
+    // Putting the remove tool away gives its use back and shows it on the counter.
+    [Fact]
+    public void Putting_the_remove_tool_away_shows_the_use_given_back()
+    {
+        using var l = ToolsLevel();
+        var b = l.Board;
+        Dispatch(l, b.m_boosterRemoveCardsButton);
+        Assert.Equal("2", Counter(b, "remove_cards"));
+        Dispatch(l, b.m_boosterRemoveCardsButton);
+        Assert.False(b.m_inDeleteCardMode);
+        Assert.Equal("3", Counter(b, "remove_cards"));
+    }
+
+    // While a remover waits for the player's target, a HUD press is dropped when it comes due; a button
+    // gone before then is a soft assertion.
+    [Theory]
+    [InlineData("show_cards")]
+    [InlineData("remove_cards")]
+    [InlineData("options")]
+    public void A_press_is_dropped_while_a_remover_waits_and_a_vanished_button_is_told_of(string button)
+    {
+        using var l = ToolsLevel();
+        var b = l.Board;
+        var app = Globals.gGameApp!;
+        b.m_activeBroomLeafRemover = new SceneObject("broom").AddComponent<CardsLocker>();
+        Dispatch(l, button == "options" ? b.m_optionsButton : ToolButton(b, button));
+        Assert.Null(b.m_delayedButtonPressObject);
+        Assert.Empty(app.m_dialogs);
+        Assert.False(b.m_optionsButtonsShown);
+        Assert.False(b.m_inDeleteCardMode);
+        Assert.All(Tools, t => Assert.Equal(3, l.User.GetAbilitiesCount(t, true)));
+        Assert.False(l.Host.Runtime.LogSink.Contains("The pressed button is gone"));
+
+        b.m_activeBroomLeafRemover = null;
+        var gone = new SceneObject("gone");
+        SceneObject.Destroy(gone);
+        l.Host.StepFrames(1);
+        Dispatch(l, gone);
+        Assert.True(l.Host.Runtime.LogSink.Contains("The pressed button is gone"));
+        Assert.Null(b.m_delayedButtonPressObject);
+    }
+
     private sealed class Vec2Near : IEqualityComparer<Vector2>
     {
         private readonly float _tolerance;
