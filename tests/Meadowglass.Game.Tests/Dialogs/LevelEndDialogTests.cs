@@ -144,4 +144,24 @@ public sealed class LevelEndDialogTests : IDisposable
         h.Seconds(3f);
         Assert.False(d.m_crownObj!.ActiveSelf);
     }
+
+    // The win quiets the music as the end begins; the win sound comes with the end dialog, three seconds later on a dragon level.
+    [Theory]
+    [InlineData(false, "win_dialog@0.5")]
+    [InlineData(true, "win_dialog@3.5")]
+    public void The_win_quiets_the_music_and_its_sound_comes_with_the_end_dialog(bool dragon, string heard)
+    {
+        var h = Game();
+        var board = h.GameBoard;
+        var music = MusicManager.m_instance!;
+        music.m_needMusicVolumeMult2 = 1f;
+        board.m_cards.Clear();
+        Assert.True(board.ChekIfNeedWinDialog(false, false));
+        Assert.Equal(0f, music.m_needMusicVolumeMult2);
+        board.m_dragonLevel = dragon;
+        var sounds = new Meadowglass.Game.Tests.Obstacles.SoundLog(h.App.Runtime);
+        board.CreateWinDialog(0.5f);
+        sounds.Play(h.App, 0.1f);
+        Assert.Equal(heard, sounds.Heard("win_dialog"));
+    }
 }

@@ -396,6 +396,29 @@ public sealed class OutOfMovesDialogTests : IDisposable
         Assert.False(d.m_wasPressedAddCardsForAdBtn);
     }
 
+    // The board's dialog: the music goes quiet, the lose fairy stands by, the cue sounds 0.6 s later and an
+    // adventure level dresses the dialog as its dragon's; cards bought bring the music back.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(CommonFunctions.AdventureLocationId, true)]
+    public void The_boards_out_of_moves_dialog_quiets_the_music_and_cards_bought_bring_it_back(int location, bool dragon)
+    {
+        var h = Game(u => u.SetFlag("was_buy_5_card_tutor", "yes"));
+        var music = MusicManager.m_instance!;
+        music.m_needMusicVolumeMult2 = 1f;
+        h.GameBoard.m_mapBackObjId = location;
+        var sounds = new Meadowglass.Game.Tests.Obstacles.SoundLog(h.App.Runtime);
+        h.GameBoard.CreateBuyCardsDialog();
+        Assert.Equal(0f, music.m_needMusicVolumeMult2);
+        var d = Assert.IsType<BuyCardsDialog>(h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.NotNull(d.m_fairyLoseObj);
+        Assert.Equal(dragon, d.Owner.FindChild("back")!.FindChild("buy_cards_dragon") != null);
+        sounds.Play(h.App, 0.1f);
+        Assert.Equal("add_five_cards@0.6", sounds.Heard("add_five_cards"));
+        h.GameBoard.AddCardsFromBuyDialog(5, false);
+        Assert.Equal(1f, music.m_needMusicVolumeMult2);
+    }
+
     /// <summary>Declining gives the music back, reports the level lost, and the lost dialog's close keeps the backdrop dark into the map.</summary>
     [Fact]
     public void Declining_brings_the_music_back_and_reports_the_level_lost()
