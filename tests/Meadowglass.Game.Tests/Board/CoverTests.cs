@@ -395,17 +395,37 @@ public class LevelStartTests
     }
 
     [Theory]
-    [InlineData(3, 1, 1, 1)]
-    [InlineData(1, 1, 0, 0)]
-    [InlineData(0, 0, 0, 0)]
-    public void The_crown_adds_boosters_at_the_start_and_resets(int crown, int jokers, int bombs, int rockets)
+    [InlineData(3, 1, 1, 1, 3)]
+    [InlineData(2, 1, 1, 0, 2)]
+    [InlineData(1, 1, 0, 0, 1)]
+    [InlineData(0, 0, 0, 0, 0)]
+    // A crown above 3 counts as 3.
+    [InlineData(5, 1, 1, 1, 3)]
+    public void The_crown_adds_boosters_at_the_start_and_resets(int crown, int jokers, int bombs, int rockets, int value)
     {
         using var f = new BoardFixture();
         f.Rt.User.SetFlag("crown", crown.ToString(CultureInfo.InvariantCulture));
         f.Board.ApplayCrownEffect();
         Assert.Equal((jokers, bombs, rockets), (Globals.gNeedJockerCardsOnGameBoard, Globals.gNeedBombCardsOnGameBoard, Globals.gNeedRocketCardsOnGameBoard));
         Assert.Equal("0", f.Rt.User.GetFlag("crown"));
-        Assert.Equal(crown, f.Board.m_crownValueOnStartLevel);
+        Assert.Equal(value, f.Board.m_crownValueOnStartLevel);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(-1, true)]
+    public void The_crown_waits_through_a_chests_later_stages_and_the_level_tester(int stage, bool tester)
+    {
+        using var f = new BoardFixture();
+        f.Rt.User.SetFlag("crown", "3");
+        f.Board.m_levelChestId = stage;
+        Globals.gLevelTesterInfo.m_active = tester;
+        try { f.Board.ApplayCrownEffect(); }
+        finally { Globals.gLevelTesterInfo.m_active = false; }
+        Assert.Equal((0, 0, 0), (Globals.gNeedJockerCardsOnGameBoard, Globals.gNeedBombCardsOnGameBoard, Globals.gNeedRocketCardsOnGameBoard));
+        Assert.Equal("3", f.Rt.User.GetFlag("crown"));
+        Assert.Equal(0, f.Board.m_crownValueOnStartLevel);
     }
 
     [Theory]
