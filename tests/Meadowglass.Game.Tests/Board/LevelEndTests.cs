@@ -232,6 +232,7 @@ public class LevelEndTests
         var key = f.AddLocker("key_card", 0, 0, card);
         f.AddDeck("2_clubs", "king_spades");
         var sparks = geyser.Owner.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
+        var group = geyser.Owner.AddComponent<Meadowglass.Engine.UI.CanvasGroup>();
         sparks.Play();
         geyser.CardsUnfoldingOnStartFinished();
         Assert.Equal("geyser_1_2", geyser.m_lockerLoopedSoundName);
@@ -243,7 +244,11 @@ public class LevelEndTests
         Assert.True(key.m_boxColliders[0].Enabled);
         Assert.Empty(f.Board.m_cardLockers);
         Assert.Empty(f.Board.m_cards);
-        f.StepSeconds(5.1f);
+        f.StepSeconds(0.5f);
+        Assert.InRange(group.Alpha, 0.3f, 0.7f);
+        f.StepSeconds(0.6f);
+        Assert.Equal(0f, group.Alpha);
+        f.StepSeconds(4f);
         Assert.False(geyser.Owner.IsAlive);
         Assert.False(card.Owner.IsAlive);
     }
@@ -365,6 +370,23 @@ public class LevelEndTests
         f.Step(10);
         Assert.Equal(5, f.Deck.GetCardsInDeckLeftCount());
         Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+    }
+
+    // The end closes the combo and hides the crown cards' markers of the stars not reached, one after another.
+    [Fact]
+    public void The_win_closes_the_combo_and_hides_the_markers_of_the_stars_not_reached()
+    {
+        using var f = new BoardFixture();
+        f.Rt.User.SetFlag("lr_1_2", "3");
+        f.Rt.User.SetFlag("was_add_star_tutor", "yes");
+        var cards = FiveCardLevel(f, 0);
+        var markers = f.Board.m_starsPanel!.m_addCardObjects;
+        TakeAll(f, cards);
+        Assert.True(f.Board.m_gameplayFinsihed);
+        Assert.Equal(0, f.Board.m_aciveComboLenght);
+        Assert.Contains(markers, m => m.ActiveSelf);
+        f.StepSeconds(2.5f);
+        Assert.All(markers, m => Assert.False(m.ActiveSelf));
     }
 
     [Fact]
