@@ -126,6 +126,21 @@ public class CoverTests
     }
 
     [Fact]
+    public void Only_a_pass_asked_to_check_obstacles_tells_the_uncovered_ones()
+    {
+        using var f = new BoardFixture();
+        var free = f.AddLocker("holder_card", 0, 0);
+        var under = f.AddLocker("holder_card", 600, 0);
+        f.AddCard("5_clubs", 600, 40);
+        f.Step();
+        f.Board.OpenUpperCards(true, false, false);
+        Assert.False(free.m_wasFirstTimeUpper);
+        f.Board.OpenUpperCards(true, true, false);
+        Assert.True(free.m_wasFirstTimeUpper);
+        Assert.False(under.m_wasFirstTimeUpper);
+    }
+
+    [Fact]
     public void A_hidden_remover_is_looked_at_by_a_pass_that_opens_nothing_and_after_the_deal_as_each_card_ends_its_turn()
     {
         using var f = new BoardFixture();
@@ -243,6 +258,33 @@ public class CoverTests
         Assert.True(below.IsCardsIntersect(above));
         Assert.False(peacock.IsIntersect(onAbove));
         Assert.Equal(new[] { above, onAbove }, f.Board.GetCardListWhichOverlapLocker(peacock));
+    }
+
+    // The start card m has a right neighbour a listed before a left neighbour b, which is drawn below m; a narrow free
+    // obstacle bridges m to the iced card d, which touches no card. Sibling order: b, m, a, obstacle, d.
+    [Theory]
+    [InlineData(false, false, false, null, "a b")]
+    [InlineData(false, true, false, null, "d a b")]
+    [InlineData(true, true, false, null, "d a")]
+    [InlineData(false, true, true, null, "b")]
+    [InlineData(false, true, false, "ice_card", "d")]
+    [InlineData(false, false, false, "ice_card", "")]
+    public void An_overlap_set_is_found_through_touching_cards_and_free_obstacles_in_list_order(bool skipDown, bool lockers, bool skipUp, string? kind, string expected)
+    {
+        using var f = new BoardFixture();
+        var m = f.AddCard("5_clubs", 0, 0);
+        var named = new Dictionary<Card, string> { [f.AddCard("6_clubs", 100, 0)] = "a", [f.AddCard("7_clubs", -100, 0)] = "b" };
+        f.AddLocker("holder_card", 0, 200, size: new Vector2(40, 214));
+        var d = f.AddCard("8_clubs", 0, 400);
+        f.AddLocker("ice_card", 0, 0, d);
+        named[d] = "d";
+        named.Keys.Single(c => named[c] == "b").Owner.SetSiblingIndex(0);
+        f.Step();
+        string Names(List<Card> cards) => string.Join(" ", cards.Select(c => named[c]));
+        Assert.Equal(expected, Names(f.Board.GetCardsListOverlappedCurrentCard(m, skipDown, lockers, skipUp, kind)));
+        // A card already off the list still finds what touches it, by the same rules.
+        f.Board.m_cards.Remove(m);
+        Assert.Equal(expected, Names(f.Board.GetCardsListOverlappedCurrentCard(m, skipDown, lockers, skipUp, kind)));
     }
 
     [Fact]
