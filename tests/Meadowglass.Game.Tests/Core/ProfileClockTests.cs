@@ -328,4 +328,98 @@ public sealed class ProfileClockTests : IDisposable
         CatchUp(10f);
         Assert.Equal(50f, Globals.gActiveTask.m_activeTimeLeft);
     }
+
+    public enum Timer { AdCards, SinceAdventure, SinceAdventureRunning, SinceOfferRunning, AdPrizeWait, FreeSpin, HeartAtCeiling, DecayCounter, WholeSecond }
+
+    // Timer, held value, step, catch-up -> value after the step, soft assertions
+    public static TheoryData<Timer, float, float, bool, float, int> TimerSteps => new()
+    {
+        { Timer.AdCards, 1000f, 500f, true, 1500f, 0 },
+        { Timer.AdCards, 172700f, 500f, true, User.AdAddCardsTimerCap, 0 },
+        { Timer.SinceAdventure, 1000f, 500f, true, 1500f, 0 },
+        { Timer.SinceAdventureRunning, 1000f, 500f, true, 0f, 0 },
+        { Timer.SinceOfferRunning, 1000f, 5f, false, 0f, 0 },
+        { Timer.AdPrizeWait, 600f, 500f, true, 100f, 0 },
+        { Timer.FreeSpin, 86400f, 400f, true, 86000f, 0 },
+        { Timer.FreeSpin, 90000f, 400f, true, 86000f, 1 },
+        { Timer.HeartAtCeiling, 900f, 100f, true, 800f, 0 },
+        { Timer.DecayCounter, -50f, 10f, true, 0f, 0 },
+        // The in-game second counts at a whole second carried, not only above it.
+        { Timer.WholeSecond, 0.75f, 0.25f, false, 101f, 0 },
+    };
+
+    [Theory, MemberData(nameof(TimerSteps))]
+    public void Each_timer_moves_by_the_step(Timer timer, float held, float step, bool catchUp, float expected, int assertions)
+    {
+        U.m_hearts = 1;
+        U.m_timeToChargeHeart = 900f;
+        U.m_timeToFreeSpin = 50000f;
+        var panel = Globals.gStoreAdPanleInfo = new StoreAdPanelInfo();
+        panel.CreateNewInfo();
+        switch (timer)
+        {
+            case Timer.AdCards: U.m_timeFromAdAddCards = held; break;
+            case Timer.SinceAdventure or Timer.SinceAdventureRunning:
+                U.m_timeFromLastAdventure = held;
+                if (timer == Timer.SinceAdventureRunning) Globals.gActiveAdventure = new AdventureInfo { m_activeTimeLeft = 5000f };
+                break;
+            case Timer.SinceOfferRunning:
+                U.m_ingameTimeFromLastEnabledOffer = (int)held;
+                Globals.gActiveOffer = new OfferInfo { m_sku = "com.kestrelworks.meadowglassstoreoffer1", m_workTimeLeft = 5000f };
+                break;
+            case Timer.AdPrizeWait: panel.m_timeLeftToCanShowAd = held; break;
+            case Timer.FreeSpin: U.m_timeToFreeSpin = held; break;
+            case Timer.HeartAtCeiling: U.m_timeToChargeHeart = held; break;
+            case Timer.DecayCounter: U.m_timeFromChangeAdCoinsDecValue = (int)held; break;
+            case Timer.WholeSecond: (U.m_ingameTimeDelta, U.m_inGameTime) = (held, 100); break;
+        }
+
+        if (catchUp) CatchUp(step);
+        else
+        {
+            _rt.Step();
+            U.Update(step, false);
+        }
+
+        float Read() => timer switch
+        {
+            Timer.AdCards => U.m_timeFromAdAddCards,
+            Timer.SinceAdventure or Timer.SinceAdventureRunning => U.m_timeFromLastAdventure,
+            Timer.SinceOfferRunning => U.m_ingameTimeFromLastEnabledOffer,
+            Timer.AdPrizeWait => panel.m_timeLeftToCanShowAd,
+            Timer.FreeSpin => U.m_timeToFreeSpin,
+            Timer.HeartAtCeiling => U.m_timeToChargeHeart,
+            Timer.DecayCounter => U.m_timeFromChangeAdCoinsDecValue,
+            _ => U.m_inGameTime,
+        };
+        Assert.Equal(expected, Read(), 3);
+        Assert.Equal(assertions, _rt.AssertionCount);
+    }
+
+    [Fact]
+    public void A_free_spin_boost_drains_at_frame_speed_also_during_a_catch_up()
+    {
+        U.m_timeToFreeSpin = 86400f;
+        Globals.gNeedDecTimeToFreeSpin = 7200f;
+
+        CatchUp(3600f);
+
+        // One frame of 1/60 s drains 7200 / 1.2 / 60 = 100 s.
+        Assert.Equal(86400f - 3600f - 100f, U.m_timeToFreeSpin, 1);
+        Assert.Equal(7100f, Globals.gNeedDecTimeToFreeSpin, 1);
+    }
+
+    [Theory]
+    [InlineData(60, false)]
+    [InlineData(61, true)]
+    public void An_unmarked_change_is_written_only_once_more_than_a_minute_of_frames_has_passed(int seconds, bool written)
+    {
+        U.AddCoins(1);
+        _rt.StepWithProfile(1);
+        U.m_coins = 70; // a direct change, not marked dirty
+
+        _rt.StepWithProfile(seconds, 1f);
+
+        Assert.Equal(written, Prefs.GetString(User.SavePrefKey).Contains("coins=\"70\"", StringComparison.Ordinal));
+    }
 }
