@@ -287,8 +287,11 @@ public class CoverTests
         Assert.Equal(expected, Names(f.Board.GetCardsListOverlappedCurrentCard(m, skipDown, lockers, skipUp, kind)));
     }
 
-    [Fact]
-    public void Leaf_rows_are_touching_leaf_cards_whose_leaves_are_not_leaving()
+    // Without the skip a row takes in the cards that carry no leaf too, touching or through a free obstacle.
+    [Theory]
+    [InlineData(true, "second first")]
+    [InlineData(false, "bridged second plain first")]
+    public void Leaf_rows_are_touching_leaf_cards_whose_leaves_are_not_leaving(bool skipCardWithoutLockerName, string firstRow)
     {
         using var f = new BoardFixture();
         Card Leafed(float x, float y)
@@ -299,15 +302,30 @@ public class CoverTests
         }
         var first = Leafed(0, 0);
         var second = Leafed(100, 0);
-        f.AddCard("6_clubs", -100, 0);
+        var plain = f.AddCard("6_clubs", -100, 0);
+        f.AddLocker("holder_card", 0, -200, size: new System.Numerics.Vector2(40, 214));
+        var bridged = f.AddCard("7_clubs", 0, -400);
         Leafed(600, 0).m_attachedLocker!.m_lockerDeleteEffectStarted = true;
         Leafed(-600, 0).m_attachedLocker!.m_lockerDeleteEffectShedulled = true;
         var lone = Leafed(0, 500);
         f.Step();
-        var rows = f.Board.BuildCardsWithAttachedLockerRows("leaf_card", true);
+        var rows = f.Board.BuildCardsWithAttachedLockerRows("leaf_card", skipCardWithoutLockerName);
+        var named = new Dictionary<Card, string> { [first] = "first", [second] = "second", [plain] = "plain", [bridged] = "bridged" };
         Assert.Equal(2, rows.Count);
-        Assert.Equal(new[] { second, first }, rows[0]);
+        Assert.Equal(firstRow, string.Join(" ", rows[0].Select(c => named[c])));
         Assert.Equal(new[] { lone }, rows[1]);
+    }
+
+    [Fact]
+    public void A_card_over_an_obstacle_is_listed_once_when_it_also_lies_over_another_card_over_it()
+    {
+        using var f = new BoardFixture();
+        var peacock = f.AddLocker("peacock", 0, 0);
+        var left = f.AddCard("2_clubs", -60, 0);
+        var right = f.AddCard("3_clubs", 60, 0);
+        f.Step();
+        Assert.True(left.IsCardsIntersect(right) && peacock.IsIntersect(right));
+        Assert.Equal(new[] { left, right }, f.Board.GetCardListWhichOverlapLocker(peacock));
     }
 
     [Fact]
