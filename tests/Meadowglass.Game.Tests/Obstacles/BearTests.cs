@@ -273,6 +273,28 @@ public class BearTests
         Assert.True(f.Rt.LogContains("No card left for a bear's suit wish"));
     }
 
+    // Jokers, and cards about to turn into jokers, feed no pool: 7_hearts ranks, 9_hearts suits, 7_spades ranks.
+    [Fact]
+    public void A_bear_gets_no_rank_twice_and_no_wish_from_a_joker()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("joker", -600, 0);
+        f.AddCard("7_hearts", -400, 0);
+        f.Board.m_cardForMakeJockersAfterUnfold.Add(f.AddCard("3_clubs", -200, 0));
+        f.AddCard("9_hearts", 0, 0);
+        f.AddCard("7_spades", 200, 0);
+        var bear = f.AddLocker("bear", 0, 600, size: new System.Numerics.Vector2(10, 10));
+        bear.m_health = 3;
+        f.Step();
+        f.Board.GenerateTaskForBearsIfNeed();
+        var wishes = bear.m_bearTask!.m_values.Select(w => (w.m_value, w.m_cardValue)).ToList();
+        Assert.Equal(3, wishes.Count);
+        Assert.Equal(("hearts", "9_hearts"), wishes[0]);
+        Assert.Contains(wishes[1], new[] { ("7", "7_hearts"), ("7", "7_spades") });
+        Assert.Equal(("jack", "unknown"), wishes[2]);
+        Assert.True(f.Rt.LogContains("No card left for a bear's rank wish"));
+    }
+
     [Fact]
     public void Sure_cards_leave_out_cards_under_obstacles_and_what_lies_under_them_but_not_what_a_swamp_covers()
     {
