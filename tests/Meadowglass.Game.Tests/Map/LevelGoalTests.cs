@@ -379,6 +379,28 @@ public sealed class LevelGoalTests
         Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
     }
 
+    // Cards taken from the dialog instead of the goal: the layout emptied once more offers the goal again.
+    [Fact]
+    public void After_cards_are_taken_from_the_offer_the_layout_emptied_again_offers_the_goal_again()
+    {
+        using var f = new BoardFixture();
+        var last = f.AddCard("3_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades", "9_diamonds");
+        f.Board.m_additionalTask = Goal("nqka");
+        f.Tap(last);
+        f.StepSeconds(1.1f);
+        Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
+        f.Rt.App.m_dialogs.Clear();
+        f.Board.AddCardsFromBuyDialog(3, false);
+        f.Board.MakeUndoAction();
+        f.StepSeconds(3f);
+        Assert.Contains(last, f.Board.m_cards);
+        f.Tap(last);
+        Assert.Empty(f.Board.m_cards);
+        f.StepSeconds(1.1f);
+        Assert.Equal(2, f.Board.m_buyCardsDialogRequests);
+    }
+
     [Fact]
     public void Buying_the_goal_on_the_empty_layout_ends_the_level_a_second_and_a_half_later()
     {
