@@ -422,4 +422,38 @@ public sealed class ProfileClockTests : IDisposable
 
         Assert.Equal(written, Prefs.GetString(User.SavePrefKey).Contains("coins=\"70\"", StringComparison.Ordinal));
     }
+
+    [Theory]
+    // hearts, unlimited seconds left -> a heart to play with (else the not-enough reaction runs)
+    [InlineData(1, 0, true)]
+    [InlineData(0, 1, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(-1, 0, false)]
+    [InlineData(0, -5, false)]
+    public void A_heart_is_at_hand_with_one_held_or_unlimited_time_running(int hearts, int unlimited, bool has)
+    {
+        U.m_hearts = hearts;
+        U.m_unlimitedHeartsTimeLeft = unlimited;
+        Assert.Equal(has, U.IsHaveHeart());
+        Assert.Equal(!has, _rt.LogContains("Analytics event: was_spawn_not_enought_hearts"));
+    }
+
+    [Theory]
+    // board, coins spent -> counted in the level's statistics, reported as a purchase
+    [InlineData(BoardType.GAME_BOARD, 30, true, true)]
+    [InlineData(BoardType.MAP_BOARD, 30, false, true)]
+    [InlineData(BoardType.GAME_BOARD, 0, false, false)]
+    public void Spent_coins_count_in_the_level_on_the_game_board_and_a_free_purchase_is_not_reported(BoardType board, int coins, bool counted, bool reported)
+    {
+        if (board == BoardType.GAME_BOARD) _rt.SetBoard<GameBoard>(board);
+        else _rt.SetBoard<MapBoard>(board);
+        U.m_coins = 100;
+
+        U.DecCoins(coins, "probe_item");
+
+        Assert.Equal(100 - coins, U.m_coins);
+        Assert.Equal(counted, Globals.gSpendInLevelResources.ContainsKey("coins"));
+        Assert.Equal(reported, _rt.LogContains("Analytics purchase: probe_item"));
+        Assert.True(U.m_needSave);
+    }
 }
