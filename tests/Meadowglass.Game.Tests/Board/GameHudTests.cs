@@ -323,6 +323,118 @@ public sealed class GameHudTests
         Assert.Null(b.m_delayedButtonPressObject);
     }
 
+    // The info line fades in over half a second a little above the stock, in front of the cards; a
+    // second one while one shows is a soft assertion and both stay. Hidden, it fades out over half a
+    // second before it leaves the layer; one that cannot fade leaves at once.
+    [Fact]
+    public void The_info_line_fades_in_and_out_over_half_a_second_and_a_second_line_is_told_of()
+    {
+        using var l = ToolsLevel();
+        var b = l.Board;
+        var layer = b.m_overCardsAndHudLayer!;
+        b.CreateInfoString(GameBoard.LeafRowsInfoTextId);
+        var line = b.m_activeInfoString!;
+        Assert.Same(layer, line.Parent);
+        Assert.Equal(new Vector3(0f, 410f - Globals.gGameHeight / 2f, -10f), line.LocalPosition);
+        Assert.Equal(GameBoard.LeafRowsInfoTextId, b.m_shownInfoStringId);
+        var group = line.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+        l.Host.StepSeconds(0.25f);
+        Assert.InRange(group.Alpha, 0.2f, 0.8f);
+        l.Host.StepSeconds(0.3f);
+        Assert.Equal(1f, group.Alpha);
+        Assert.False(l.Host.Runtime.LogSink.Contains("An info line is shown already"));
+
+        b.CreateInfoString(GameBoard.LizardsInfoTextId);
+        Assert.True(l.Host.Runtime.LogSink.Contains("An info line is shown already"));
+        var second = b.m_activeInfoString!;
+        Assert.NotSame(line, second);
+        Assert.Same(layer, line.Parent);
+        Assert.Equal(GameBoard.LizardsInfoTextId, b.m_shownInfoStringId);
+        l.Host.StepSeconds(0.6f);
+
+        b.HideInfoString();
+        Assert.Null(b.m_activeInfoString);
+        Assert.Equal(0, b.m_shownInfoStringId);
+        var fading = second.GetComponent<CanvasGroup>()!;
+        l.Host.StepSeconds(0.25f);
+        Assert.InRange(fading.Alpha, 0.2f, 0.8f);
+        l.Host.StepSeconds(0.2f);
+        Assert.Same(layer, second.Parent);
+        l.Host.StepSeconds(0.1f);
+        Assert.Equal(0f, fading.Alpha);
+        Assert.Null(second.Parent);
+        Assert.Same(layer, line.Parent);
+
+        b.CreateInfoString(GameBoard.LeafRowsInfoTextId);
+        var bare = b.m_activeInfoString!;
+        SceneObject.Destroy(bare.GetComponent<CanvasGroup>());
+        l.Host.StepFrames(1);
+        b.HideInfoString();
+        Assert.Null(bare.Parent);
+    }
+
+    // The dark overlay shows at once and reaches its darkness in 0.35 s, the goal panel drawn above it;
+    // it hides only when a fade to nothing ends, and a fade back in before then keeps it.
+    [Fact]
+    public void The_dark_overlay_fades_in_0_35_s_lifts_the_goal_panel_and_hides_only_after_a_whole_fade_out()
+    {
+        using var l = ToolsLevel();
+        var b = l.Board;
+        var overlay = b.m_beforeCardsLayerDarkImageObj!;
+        var image = overlay.GetComponent<Image>()!;
+        var goal = b.m_additionalTaskVisualization = new SceneObject("goal_panel", b.m_overCardsAndHudLayer!);
+        Assert.False(overlay.ActiveSelf);
+
+        b.SetBeforeCardsLayerDarkImageAlpha(0.6f);
+        Assert.True(overlay.ActiveSelf);
+        Assert.Same(b.m_hudUpLayer, goal.Parent);
+        l.Host.StepSeconds(0.17f);
+        Assert.InRange(image.Color.A, 0.1f, 0.5f);
+        l.Host.StepSeconds(0.2f);
+        Assert.Equal(new Color(1f, 1f, 1f, 0.6f), image.Color);
+
+        b.SetBeforeCardsLayerDarkImageAlpha(0f);
+        Assert.Same(b.m_hudUpLayer, goal.Parent);
+        l.Host.StepSeconds(0.2f);
+        Assert.True(overlay.ActiveSelf);
+        Assert.InRange(image.Color.A, 0.05f, 0.5f);
+        // Back in before the fade-out ends: that fade's end never comes.
+        b.SetBeforeCardsLayerDarkImageAlpha(0.6f);
+        l.Host.StepSeconds(0.4f);
+        Assert.True(overlay.ActiveSelf);
+        Assert.Equal(0.6f, image.Color.A, 3);
+        Assert.Same(b.m_hudUpLayer, goal.Parent);
+
+        b.SetBeforeCardsLayerDarkImageAlpha(0f);
+        l.Host.StepSeconds(0.3f);
+        Assert.True(overlay.ActiveSelf);
+        l.Host.StepSeconds(0.1f);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(0f, image.Color.A);
+        Assert.Same(b.m_overCardsAndHudLayer, goal.Parent);
+        // Asked for no darkness while hidden, it stays hidden.
+        b.SetBeforeCardsLayerDarkImageAlpha(0f);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Same(b.m_overCardsAndHudLayer, goal.Parent);
+    }
+
+    // The top HUD drops by the notch's shift, keeping its x and depth.
+    [Fact]
+    public void The_top_hud_drops_by_the_notch_shift()
+    {
+        using var l = ToolsLevel();
+        var up = l.Board.m_hudUpLayer!;
+        up.LocalPosition = new Vector3(7f, 0f, 3f);
+        Globals.gSafeAreaHudShift = 30;
+        try
+        {
+            l.Board.ApplaySafeAreaHudShift();
+            Assert.Equal(new Vector3(7f, -30f, 3f), up.LocalPosition);
+        }
+        finally { Globals.gSafeAreaHudShift = 0; }
+    }
+
     private sealed class Vec2Near : IEqualityComparer<Vector2>
     {
         private readonly float _tolerance;
