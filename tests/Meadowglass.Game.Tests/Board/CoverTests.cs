@@ -454,6 +454,39 @@ public class LevelStartTests
         }, plan.Select(p => p with { Delay = MathF.Round(p.Delay, 3) }));
     }
 
+    // Grid places "x,y" in list order; then each grid's appearance in order: its index, its trigger
+    // (r: left to right, l: right to left, a: on its own) and its delay in tenths of a second.
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("500,0", "0a1")]
+    // Two neighbours of the first grid follow it 0.2 s apart, left one first; the first grid's chain runs right.
+    [InlineData("0,0 200,0 100,150", "0r1 2r3 1r5")]
+    // A grid reached only from a later grid, to its left, plays the other way.
+    [InlineData("0,0 250,0 200,200", "0r1 1r3 2l5")]
+    // 260 units apart is still near; a hair further is not.
+    [InlineData("0,0 260,0", "0r1 1r3")]
+    [InlineData("0,0 260.5,0", "0a1 1a3")]
+    // Straight above is no neighbour: its x part is below 0.1; just over 0.1 it is one.
+    [InlineData("0,0 18,198", "0a1 1a3")]
+    [InlineData("0,0 20,198", "0r1 1r3")]
+    // Equal x keeps the list order; grids on one spot are no neighbours of each other.
+    [InlineData("0,100 0,0", "0a1 1a3")]
+    [InlineData("0,0 0,0", "0a1 1a3")]
+    [InlineData("900,0 -900,0 0,0", "1a1 2a3 0a5")]
+    public void Iron_grid_chains_run_from_each_grid_to_its_near_neighbours(string places, string plan)
+    {
+        var positions = places.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p =>
+        {
+            var xy = p.Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            return new System.Numerics.Vector2(xy[0], xy[1]);
+        }).ToList();
+        var got = GameBoard.PlanIronGridAppearance(positions).Select(a =>
+            a.Index.ToString(CultureInfo.InvariantCulture)
+            + a.Trigger switch { "appearing_left_to_right" => "r", "appearing_right_to_left" => "l", "appearing" => "a", _ => "?" + a.Trigger }
+            + MathF.Round(a.Delay * 10f).ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(plan, string.Join(' ', got));
+    }
+
     [Theory]
     [InlineData(3, 1, 1, 1, 3)]
     [InlineData(2, 1, 1, 0, 2)]
