@@ -182,8 +182,10 @@ public class LevelEndTests
         using var f = new BoardFixture();
         var card = f.AddCard("9_hearts", 0, 300);
         f.AddDeck("2_clubs", "5_spades");
-        var panel = f.AddStarPanel();
         f.Board.m_dragonLevel = true;
+        // Without a star panel no star can be counted.
+        Assert.False(f.Board.ChekIfNeedWinDialog(false, true));
+        var panel = f.AddStarPanel();
         var all = Enumerable.Range(1, 100_000).First(s => panel.GetCollectedStarsCount(s) >= panel.m_starsObjects.Count);
         f.Board.m_scores = all - 1;
         Assert.False(f.Board.ChekIfNeedWinDialog(false, true));
