@@ -192,4 +192,45 @@ public sealed class CloudCopyTests : IDisposable
             CultureInfo.CurrentCulture = was;
         }
     }
+
+    [Theory]
+    [InlineData("{\"level\": 14, \"save_data\": 5}")]
+    [InlineData("{\"level\": 14, \"save_data\": null}")]
+    public void A_higher_reply_whose_copy_is_not_text_marks_the_run_and_merges_nothing(string reply)
+    {
+        ReachLevel(3);
+        U.m_coins = 10;
+        U.LoadFromServerMobileProgressComplete(reply);
+        Assert.True(Globals.gWasLoadedProgressFromFb);
+        Assert.Equal(10, U.m_coins);
+        Assert.Null(_rt.App.GetDialogByType(DialogTypes.INFO_DIALOG));
+    }
+
+    [Theory]
+    [InlineData("\"14\"", true)]
+    [InlineData("14.5", false)]
+    [InlineData("true", false)]
+    public void The_claimed_level_reads_as_a_whole_number_or_its_text(string level, bool merged)
+    {
+        ReachLevel(3);
+        U.m_coins = 10;
+        U.LoadFromServerMobileProgressComplete($"{{\"level\": {level}, \"save_data\": \"{Wins(14)}|coins=250\"}}");
+        Assert.Equal(merged ? 250 : 10, U.m_coins);
+        Assert.Equal(merged, Globals.gWasLoadedProgressFromFb);
+    }
+
+    [Fact]
+    public void An_upload_needs_the_players_id()
+    {
+        var http = ScriptedHttp.Install(_rt);
+        Globals.gFacebookId = "";
+        U.SaveToServerMobileProgress();
+        Assert.Empty(http.Posts);
+
+        Globals.gFacebookId = "player_1";
+        U.SaveToServerMobileProgress();
+        var (url, fields) = Assert.Single(http.Posts);
+        Assert.Contains("/" + User.SaveScript + "?", url, StringComparison.Ordinal);
+        Assert.Equal(U.BuildSaveToServerFile(), fields["save_data"]);
+    }
 }
