@@ -231,6 +231,40 @@ public class CoverTests
     }
 
     [Theory]
+    [InlineData(true, true, "open top")]
+    [InlineData(false, true, "open keyed top")]
+    [InlineData(true, false, "open closed top")]
+    [InlineData(false, false, "open closed keyed top")]
+    public void Uncovered_cards_are_listed_with_or_without_those_under_an_obstacle_or_face_down(bool skipWithObstacle, bool onlyOpened, string expected)
+    {
+        using var f = new BoardFixture();
+        var named = new Dictionary<Card, string>
+        {
+            [f.AddCard("2_clubs", -600, 0)] = "open",
+            [f.AddCard("3_clubs", -300, 0, open: false)] = "closed",
+        };
+        var keyed = f.AddCard("4_clubs", 0, 0);
+        f.AddLocker("key_card", 0, 0, keyed);
+        named[keyed] = "keyed";
+        named[f.AddCard("5_clubs", 300, 0)] = "covered";
+        var top = f.AddCard("6_clubs", 320, 60);
+        named[top] = "top";
+        f.Step();
+        Assert.Equal(expected, string.Join(" ", f.Board.GetAllUpperOpenedCards(skipWithObstacle, onlyOpened).Select(c => named[c])));
+    }
+
+    [Fact]
+    public void With_no_free_uncovered_card_there_is_no_random_one()
+    {
+        using var f = new BoardFixture();
+        var keyed = f.AddCard("4_clubs", 0, 0);
+        f.AddLocker("key_card", 0, 0, keyed);
+        f.Step();
+        Assert.Null(f.Board.GetRandomUpperCard(new System.Numerics.Vector3(-1, -1, -1), true));
+        Assert.True(f.Rt.LogContains("No uncovered card to choose"));
+    }
+
+    [Theory]
     [InlineData(-1, 10, 0)]
     [InlineData(10, -1, 5)]
     [InlineData(10, 10, -1)]
