@@ -429,6 +429,30 @@ public class CoverTests
         }
     }
 
+    // Edges a little apart, within the contact tolerance: the cards touch and form one column, found by the sweep of a
+    // small layout and the neighbour grid of a big one alike.
+    [Theory]
+    [InlineData(-150.005f, 0f)]
+    [InlineData(150.005f, 0f)]
+    [InlineData(0f, -214.005f)]
+    [InlineData(0f, 214.005f)]
+    public void Cards_whose_edges_touch_form_one_column_on_a_small_and_a_big_layout_alike(float dx, float dy)
+    {
+        foreach (var big in new[] { false, true })
+        {
+            using var f = new BoardFixture();
+            var first = f.AddCard("5_clubs", 0f, 0f);
+            var second = f.AddCard("6_clubs", dx, dy);
+            if (big)
+                for (var i = 0; i < CardCoverIndex.MinCards; i++) f.AddCard("2_spades", -5000f - 200f * i, -5000f);
+            f.Step();
+            var columns = new List<List<Card>>();
+            f.Board.BuildCardsColumns(columns);
+            Assert.Equal(new[] { first, second }, columns[0]);
+            Assert.Equal(new[] { second }, f.Board.GetCardsListOverlappedCurrentCard(first, false, false, false, null));
+        }
+    }
+
     [Fact]
     public void On_a_big_layout_a_card_is_uncovered_exactly_when_no_later_card_overlaps_it_as_cards_leave_come_back_and_move()
     {
