@@ -1,3 +1,4 @@
+using Meadowglass.Engine;
 using Meadowglass.Engine.Storage;
 
 namespace Meadowglass.Game.Tests.Core;
@@ -455,5 +456,24 @@ public sealed class ProfileClockTests : IDisposable
         Assert.Equal(counted, Globals.gSpendInLevelResources.ContainsKey("coins"));
         Assert.Equal(reported, _rt.LogContains("Analytics purchase: probe_item"));
         Assert.True(U.m_needSave);
+    }
+
+    [Theory]
+    // unlimited seconds left, step -> the map's chest counter is written again
+    [InlineData(2, 2.5f, true)]
+    [InlineData(3, 2.5f, false)]
+    public void Unlimited_hearts_running_out_on_the_map_rewrite_its_chest_counter(int left, float step, bool rewritten)
+    {
+        var map = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        map.m_chestButton = new SceneObject("map_chest");
+        var label = new SceneObject("text_label");
+        label.SetParent(map.m_chestButton, false);
+        var text = label.AddComponent<Engine.UI.Text>();
+        text.Content = "stale";
+        U.m_unlimitedHeartsTimeLeft = left;
+
+        CatchUp(step);
+
+        Assert.Equal(rewritten ? $"{U.GetChestStarsCount()}/{Globals.gChestOpenStarsCount}" : "stale", text.Content);
     }
 }
