@@ -50,12 +50,9 @@ public sealed class TesterRecordTests
         (Globals.gMapBackdId, Globals.gGameBoardId) = (6, 1);
         (tester.m_loseCount, tester.m_winCount, tester.m_cardsOnFinishCount, tester.m_starsCount) = (0, 2, 0, 6);
         Assert.False(tester.IsNeedRestartBoard());
-        Assert.Equal(new[]
-        {
-            "2026-03-07 09:05:04",
-            "Level - 5 3 lose - 1 win - 1 1.5 stars - 2.5",
-            "Level - 6 1 lose - 0 win - 2 0.0 stars - 3.0",
-        }, File.ReadAllLines(ResultFile(rt)));
+        Assert.Equal(
+            "2026-03-07 09:05:04\nLevel - 5 3 lose - 1 win - 1 1.5 stars - 2.5\nLevel - 6 1 lose - 0 win - 2 0.0 stars - 3.0\n",
+            File.ReadAllText(ResultFile(rt)));
         Assert.Equal(new[] { "Level - 5 3 lose - 1 win - 1 1.5 stars - 2.5", "Level - 6 1 lose - 0 win - 2 0.0 stars - 3.0" }, results);
     }
 
