@@ -162,4 +162,33 @@ public sealed class StartupTests : IDisposable
         Assert.Null(rt.App.m_globalFade);
         Assert.True(rt.LogContains("Global fade object not found!"));
     }
+
+    [Theory]
+    // level 1-1's result -> the map's resources are preloaded at start-up
+    [InlineData(null, false)]
+    [InlineData("0", false)]
+    [InlineData("1", true)]
+    public void The_map_is_preloaded_at_start_up_once_level_one_is_won(string? firstResult, bool preloaded)
+    {
+        if (firstResult != null) AppHost.SaveProfile(_data, u => u.SetFlag("lr_1_1", firstResult));
+        var a = Open();
+        Assert.Equal(preloaded ? "map_back_01" : null, a.App.m_mapBackPrefabFirstStartPreload?.Name);
+        Assert.Equal(preloaded, a.App.m_mapAtlasedImagesFirstStartPreload != null);
+        Assert.Equal(preloaded, a.App.m_gameboardAtlasedImagesFirstStartPreload != null);
+        Assert.Equal(preloaded, a.App.m_mapSelectBackAtlasedImagesFirstStartPreload != null);
+    }
+
+    [Fact]
+    public void The_camera_settings_give_the_main_and_an_extra_camera_the_games_half_height()
+    {
+        using var rt = new GameTestRuntime();
+        Globals.gCameraSize = 480;
+        var main = new SceneObject("Main Camera").AddComponent<Engine.Rendering.Camera>();
+        var extra = new SceneObject("Extra Camera").AddComponent<Engine.Rendering.Camera>();
+        Assert.Same(main, Engine.Rendering.Camera.Main);
+
+        rt.App.ApplayCameraSettings(extra);
+
+        Assert.Equal((480f, 480f), (main.OrthographicSize, extra.OrthographicSize));
+    }
 }
