@@ -264,6 +264,76 @@ public class CoverTests
         Assert.True(f.Rt.LogContains("No uncovered card to choose"));
     }
 
+    // Two columns carry a fishing card, one in the middle of a plain card and a card carrying ice; one column has none.
+    [Fact]
+    public void A_random_column_with_an_obstacle_kind_is_one_of_those_holding_it_whole_or_cut_to_its_carriers()
+    {
+        using var f = new BoardFixture();
+        Card With(string kind, Card c)
+        {
+            f.AddLocker(kind, 0, 0, c);
+            return c;
+        }
+        var plain = f.AddCard("2_clubs", -500, 0);
+        var fished = With("waterplant_fishing_card", f.AddCard("3_clubs", -500, 150));
+        var iced = With("ice_card", f.AddCard("4_clubs", -500, 300));
+        var lone = With("waterplant_fishing_card", f.AddCard("5_clubs", 0, 0));
+        With("ice_card", f.AddCard("6_clubs", 500, 0));
+        f.Step();
+        var whole = Enumerable.Range(0, 30).Select(_ => f.Board.GetCardsRandomColumnWithAttachedLocker("waterplant_fishing_card", false)!).ToList();
+        Assert.All(whole, col => Assert.True(col.SequenceEqual(new[] { plain, fished, iced }) || col.SequenceEqual(new[] { lone })));
+        Assert.Equal(2, whole.Select(col => col[0]).Distinct().Count());
+        var cut = Enumerable.Range(0, 30).Select(_ => f.Board.GetCardsRandomColumnWithAttachedLocker("waterplant_fishing_card", true)!).ToList();
+        Assert.All(cut, col => Assert.True(col.SequenceEqual(new[] { fished }) || col.SequenceEqual(new[] { lone })));
+        Assert.Equal(2, cut.Select(col => col[0]).Distinct().Count());
+        Assert.Null(f.Board.GetCardsRandomColumnWithAttachedLocker("stone_card", false));
+    }
+
+    [Theory]
+    [InlineData("", 0f, 0f)]
+    [InlineData("0 0 5", 0f, 0f)]
+    [InlineData("0 0 5;100 50 -3;200 -20 0", 100f, 10f)]
+    public void A_columns_centre_is_the_mean_of_its_cards_places_in_the_plane(string places, float x, float y)
+    {
+        using var f = new BoardFixture();
+        var cards = places.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p =>
+        {
+            var v = p.Split(' ').Select(n => float.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+            var c = f.AddCard("2_clubs", v[0], v[1]);
+            c.Owner.LocalPosition = new Vector3(v[0], v[1], v[2]);
+            return c;
+        }).ToList();
+        Assert.Equal(new Vector3(x, y, 0f), GameBoard.GetCardColumnCenter(cards));
+    }
+
+    [Fact]
+    public void An_obstacles_index_is_its_place_among_all_or_among_the_live_ones_of_its_kind()
+    {
+        using var f = new BoardFixture();
+        f.AddLocker("ice_card", 0, 0);
+        f.AddLocker("stone_card", 200, 0).m_lockerDeleteEffectStarted = true;
+        var stone = f.AddLocker("stone_card", 400, 0);
+        Assert.Equal(2, f.Board.GetCardLockerIndexInList(stone, ""));
+        Assert.Equal(0, f.Board.GetCardLockerIndexInList(stone, "stone_card"));
+        Assert.False(f.Rt.LogContains("is not in the list"));
+        Assert.Equal(0, f.Board.GetCardLockerIndexInList(stone, "ice_card"));
+        Assert.True(f.Rt.LogContains("Obstacle 'stone_card' is not in the list"));
+    }
+
+    [Fact]
+    public void The_highest_drawing_place_is_taken_over_cards_and_obstacles_and_is_zero_on_an_empty_board()
+    {
+        using var f = new BoardFixture();
+        Assert.Equal(0, f.Board.GetMaximalSyblingFromCardsAndLockers());
+        f.AddCard("2_clubs", 0, 0);
+        f.AddLocker("ice_card", 300, 0);
+        f.AddCard("3_clubs", 600, 0);
+        Assert.Equal(2, f.Board.GetMaximalSyblingFromCardsAndLockers());
+        // The top card off the list: the obstacle is highest now.
+        f.Board.m_cards.RemoveAt(1);
+        Assert.Equal(1, f.Board.GetMaximalSyblingFromCardsAndLockers());
+    }
+
     [Theory]
     [InlineData(-1, 10, 0)]
     [InlineData(10, -1, 5)]
