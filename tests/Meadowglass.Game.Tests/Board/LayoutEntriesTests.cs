@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Meadowglass.Game.Tests.Board;
+
+/// <summary>What the level file's entries become before anything is made: one remover of a kind, the fishing fish, the trees' cards.</summary>
+public sealed class LayoutEntriesTests
+{
+    // Entries "name@queue" in file order (each at x = 100 × its place); then what is built, "name@queue@x",
+    // where one of several "?"-marked entries stays, chosen at random.
+    public static TheoryData<string, string> Entries() => new()
+    {
+        { "7_hearts@1 broom_leaf_remover@2 broom_leaf_remover@2", "7_hearts@1@0 broom_leaf_remover@2@100 broom_leaf_remover@2@200" },
+        { "7_hearts@1 phoenix_snowcard_remover@2 phoenix_snowcard_remover@2 phoenix_snowcard_remover@3", "7_hearts@1@0 ?phoenix_snowcard_remover" },
+        { "crystal_hammer@2 crystal_hammer@2 phoenix_snowcard_remover@5", "?crystal_hammer phoenix_snowcard_remover@5@200" },
+        { "random_card_waterplant_fishing@3 random_card@3", "random_card_waterplant_fishing@3@0 random_card@3@100 fish_fishing@-100@0" },
+        // Each tree carries three random cards right after it, on its queue and its place.
+        { "cards_tree@4 7_hearts@1", "cards_tree@4@0 random_card@4@0 random_card@4@0 random_card@4@0 7_hearts@1@100" },
+        { "cards_tree_1@2 cards_tree_2@6", "cards_tree_1@2@0 random_card@2@0 random_card@2@0 random_card@2@0 cards_tree_2@6@100 random_card@6@100 random_card@6@100 random_card@6@100" },
+    };
+
+    [Theory, MemberData(nameof(Entries))]
+    public void The_entries_keep_one_of_each_single_remover_add_the_fishing_fish_and_hang_three_cards_on_each_tree(string entries, string built)
+    {
+        var wanted = built.Split(' ');
+        for (var seed = 1; seed <= 4; seed++)
+        {
+            using var f = new BoardFixture(seed);
+            var input = entries.Split(' ').Select((e, i) =>
+            {
+                var info = new CardFromXmlInfo();
+                info.SetName(e[..e.IndexOf('@')]);
+                info.SetRQ(int.Parse(e[(e.IndexOf('@') + 1)..], CultureInfo.InvariantCulture));
+                info.SetPos(new Vector3(100f * i, 50f, 0f));
+                return info;
+            }).ToList();
+            var copy = input.ToList();
+            var got = f.Board.FilterCardsInfoList(input).Select(e => $"{e.m_name}@{e.m_renderQueue}@{e.m_pos.X.ToString(CultureInfo.InvariantCulture)}").ToList();
+
+            Assert.Equal(copy, input);
+            Assert.Equal(wanted.Length, got.Count);
+            for (var i = 0; i < wanted.Length; i++)
+            {
+                if (!wanted[i].StartsWith('?')) Assert.Equal(wanted[i], got[i]);
+                // One of that kind's own entries, as it was.
+                else Assert.Contains(got[i], entries.Split(' ').Select((e, k) => e + "@" + (100 * k).ToString(CultureInfo.InvariantCulture)).Where(e => e.StartsWith(wanted[i][1..] + "@", StringComparison.Ordinal)));
+            }
+        }
+    }
+
+    [Fact]
+    public void Which_single_remover_stays_is_left_to_chance()
+    {
+        var kept = new HashSet<float>();
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            using var f = new BoardFixture(seed);
+            var input = Enumerable.Range(0, 3).Select(i =>
+            {
+                var info = new CardFromXmlInfo();
+                info.SetName(CrystalHammer.Name);
+                info.SetPos(new Vector3(100f * i, 0f, 0f));
+                return info;
+            }).ToList();
+            kept.Add(Assert.Single(f.Board.FilterCardsInfoList(input)).m_pos.X);
+        }
+        Assert.Equal(3, kept.Count);
+    }
+    // Portal places x in list order; then which face the other way ("?": exactly one of them, at random).
+    [Theory]
+    [InlineData("-300 300", "-1 1")]
+    [InlineData("-1.5 0 300", "-1 1 1")]
+    // Within a unit of the centre counts as on it.
+    [InlineData("0 0", "?")]
+    [InlineData("-1 1 0.5", "?")]
+    [InlineData("0 1.5", "1 1")]
+    [InlineData("", "")]
+    public void Portals_left_of_the_centre_face_the_other_way_and_of_portals_all_on_it_one_does(string places, string facing)
+    {
+        for (var seed = 1; seed <= 4; seed++)
+        {
+            using var f = new BoardFixture(seed);
+            var portals = places.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(x => f.AddLocker(Portal.Name, float.Parse(x, CultureInfo.InvariantCulture), 0f)).ToList();
+            portals.ForEach(p => (p.m_scaleFromXml, p.Owner.LocalScale) = (new Vector2(1f, 0.8f), new Vector3(1f, 0.8f, 1f)));
+            f.AddLocker(StoneCard.Name, -500f, 0f).m_scaleFromXml = new Vector2(1f, 0.8f);
+            f.Board.ChangePortalLockersScaleOnStart();
+
+            var got = portals.Select(p => p.m_scaleFromXml.X).ToList();
+            if (facing == "?") Assert.Equal(portals.Count - 1, got.Count(x => x == 1f));
+            else Assert.Equal(facing, string.Join(' ', got.Select(x => x.ToString(CultureInfo.InvariantCulture))));
+            Assert.All(portals, p => Assert.Equal(new Vector3(p.m_scaleFromXml, 1f), p.Owner.LocalScale));
+            Assert.All(portals, p => Assert.Equal(0.8f, p.m_scaleFromXml.Y));
+            // Only portals turn.
+            Assert.Equal(1f, f.Board.m_cardLockers.Single(l => l.m_name == StoneCard.Name).m_scaleFromXml.X);
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(1, 1)]
+    public void The_first_geyser_holds_as_much_health_as_there_are_stones(int stones, int health)
+    {
+        using var f = new BoardFixture();
+        f.AddLocker(StoneCard.Name, -900f, 0f);
+        var first = f.AddLocker(Geyser.Name, 0f, 0f);
+        var second = f.AddLocker(Geyser.Name, 500f, 0f);
+        second.m_health = 7;
+        for (var i = 0; i < stones; i++) f.AddLocker(GeyserStone.Name, 200f * i, 500f);
+        f.Board.MakeActionAfterCardsAndLockersWasCreated();
+        Assert.Equal((health, 7), (first.m_health, second.m_health));
+    }
+}
