@@ -444,6 +444,7 @@ public sealed class ProfileClockTests : IDisposable
     [InlineData(BoardType.GAME_BOARD, 30, true, true)]
     [InlineData(BoardType.MAP_BOARD, 30, false, true)]
     [InlineData(BoardType.GAME_BOARD, 0, false, false)]
+    [InlineData(BoardType.MAP_BOARD, 100, false, true)]
     public void Spent_coins_count_in_the_level_on_the_game_board_and_a_free_purchase_is_not_reported(BoardType board, int coins, bool counted, bool reported)
     {
         if (board == BoardType.GAME_BOARD) _rt.SetBoard<GameBoard>(board);
@@ -456,12 +457,14 @@ public sealed class ProfileClockTests : IDisposable
         Assert.Equal(counted, Globals.gSpendInLevelResources.ContainsKey("coins"));
         Assert.Equal(reported, _rt.LogContains("Analytics purchase: probe_item"));
         Assert.True(U.m_needSave);
+        Assert.Equal(0, _rt.AssertionCount);
     }
 
     [Theory]
     // unlimited seconds left, step -> the map's chest counter is written again
     [InlineData(2, 2.5f, true)]
     [InlineData(3, 2.5f, false)]
+    [InlineData(0, 2.5f, false)]
     public void Unlimited_hearts_running_out_on_the_map_rewrite_its_chest_counter(int left, float step, bool rewritten)
     {
         var map = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
@@ -475,5 +478,27 @@ public sealed class ProfileClockTests : IDisposable
         CatchUp(step);
 
         Assert.Equal(rewritten ? $"{U.GetChestStarsCount()}/{Globals.gChestOpenStarsCount}" : "stale", text.Content);
+    }
+
+    public enum Change { AddCoins, DecCoins, AddHearts, DecreaseHeart }
+
+    [Theory]
+    // change -> coins, hearts after it (from 50 coins and 3 hearts)
+    [InlineData(Change.AddCoins, 60, 3)]
+    [InlineData(Change.DecCoins, 40, 3)]
+    [InlineData(Change.AddHearts, 50, 13)]
+    [InlineData(Change.DecreaseHeart, 50, 2)]
+    public void Each_coin_and_heart_change_marks_the_profile_for_writing(Change change, int coins, int hearts)
+    {
+        (U.m_coins, U.m_hearts) = (50, 3);
+        switch (change)
+        {
+            case Change.AddCoins: U.AddCoins(10); break;
+            case Change.DecCoins: U.DecCoins(10, "probe"); break;
+            case Change.AddHearts: U.AddHearts(10); break;
+            default: U.DecreaseHeart(); break;
+        }
+        Assert.Equal((coins, hearts), (U.m_coins, U.m_hearts));
+        Assert.True(U.m_needSave);
     }
 }
