@@ -88,6 +88,10 @@ public sealed class GameHudTests
         var frame = b.m_deckBack!;
         Assert.Same(b.m_hudLayer.Children[0], frame);
         Assert.Equal("deck_frame", SpriteOf(frame));
+        // On these screens the layout fits between the bars at the HUD's own scale: by the height on the
+        // shorter one, by the width on the narrower ones.
+        Assert.Equal(hs, b.m_cardsLayerScale, 5);
+        Assert.Equal(new Vector3(b.m_cardsLayerScale, b.m_cardsLayerScale, b.m_cardsLayerScale), frame.LocalScale);
         var deck = b.CalcGameDeckPosition();
         Assert.Equal(new Vector2(deck.X - 80f * b.m_cardsLayerScale, deck.Y), new Vector2(frame.Position.X, frame.Position.Y), new Vec2Near(0.01f));
     }
@@ -433,6 +437,62 @@ public sealed class GameHudTests
             Assert.Equal(new Vector3(7f, -30f, 3f), up.LocalPosition);
         }
         finally { Globals.gSafeAreaHudShift = 0; }
+    }
+
+    // The difficulty line is made once, a white centred line of the plain font over the board; a
+    // board without its top layer shows none.
+    [Fact]
+    public void The_difficulty_line_is_a_white_centred_plain_line_made_once()
+    {
+        using var l = ToolsLevel();
+        var b = l.Board;
+        b.UpdateDifficultyInfo();
+        b.UpdateDifficultyInfo();
+        var obj = Assert.Single(b.m_overCardsAndHudLayer!.Children, c => c.Name == GameBoard.DifficultyInfoName);
+        Assert.Equal((Vector3.One, new Vector2(300f, 50f)), (obj.LocalScale, obj.Size));
+        var text = obj.GetComponent<Text>()!;
+        Assert.Equal((50, true, 50), (text.FontSize, text.BestFit, text.MaxSize));
+        Assert.NotNull(Globals.gSimpleFont);
+        Assert.Same(Globals.gSimpleFont, text.Font);
+        Assert.Equal(Color.White, text.Color);
+        Assert.Equal(TextAlign.MiddleCenter, text.Alignment);
+        Assert.NotEqual("", text.Content);
+
+        var layer = b.m_overCardsAndHudLayer;
+        b.m_overCardsAndHudLayer = null;
+        try { b.UpdateDifficultyInfo(); }
+        finally { b.m_overCardsAndHudLayer = layer; }
+    }
+
+    // The top bar's ornament stays off the adventure's levels, where their goal panel or the dragon's
+    // avatar takes its place; a dragon level takes the dragon's star panel.
+    [Theory]
+    [InlineData(5, 3, true, false)]
+    [InlineData(GameBoard.AdventureLocationId, 2, false, false)]
+    [InlineData(GameBoard.AdventureLocationId, 7, false, true)]
+    public void The_top_bar_has_its_ornament_off_the_adventure_and_a_dragon_level_has_the_dragons_star_panel(int location, int level, bool ornament, bool dragonPanel)
+    {
+        var data = TestPaths.NewTempFolder("mg-hud-tests");
+        try
+        {
+            // An adventure of six levels borrowed from location 1; its seventh is the dragon's.
+            AppHost.SaveProfile(data, u =>
+            {
+                u.SetFlag("lr_1_1", "3");
+                u.SetFlag("adventure_levels", "1_2_1_3_1_4_1_5_1_6_1_7");
+                u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
+                Globals.gActiveAdventure = new AdventureInfo();
+                Globals.gActiveAdventure.Init();
+                Globals.gActiveAdventure.m_activeTimeLeft = AdventureInfo.AdventureDurationSeconds;
+            });
+            using var host = new AppHost(data);
+            var b = host.EnterLevel(location, level);
+            Assert.Equal(dragonPanel, b.m_dragonLevel);
+            Assert.Equal(ornament, b.m_hudTopBack!.Children.Any(c => SpriteOf(c) == "hud_top_element"));
+            // Only the dragon's panel carries the particles that ride its sliding bar.
+            Assert.Equal(dragonPanel, b.m_starsPanel!.Owner.FindDeep("particles_dragon_progress_bar") != null);
+        }
+        finally { TestPaths.DeleteFolder(data); }
     }
 
     private sealed class Vec2Near : IEqualityComparer<Vector2>
