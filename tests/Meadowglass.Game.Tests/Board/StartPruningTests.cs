@@ -101,4 +101,30 @@ public sealed class StartPruningTests
         }
         return made;
     }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Crystals_take_the_colours_in_turn_from_a_random_start_so_neighbours_in_the_list_differ(int seed)
+    {
+        using var f = new BoardFixture(seed);
+        var crystals = Enumerable.Range(0, 4).Select(i =>
+        {
+            var c = f.AddLocker(Crystal.Name, i * 300f, 0f);
+            var root = new Meadowglass.Engine.SceneObject("root");
+            root.SetParent(c.Owner, false);
+            var main = new Meadowglass.Engine.SceneObject("main");
+            main.SetParent(root, false);
+            var image = new Meadowglass.Engine.SceneObject("crystal");
+            image.SetParent(main, false);
+            image.AddComponent<Meadowglass.Engine.UI.Image>();
+            return image.GetComponent<Meadowglass.Engine.UI.Image>()!;
+        }).ToList();
+        f.Board.RemoveNotNeededCardLockersOnStart();
+
+        // The template's own colour, then blue, then green, and round again.
+        var colours = crystals.Select(c => c.Sprite?.Name switch { null => 0, "crystal_blue" => 1, "crystal_green" => 2, _ => -1 }).ToList();
+        for (var k = 1; k < colours.Count; k++) Assert.Equal((colours[k - 1] + 1) % 3, colours[k]);
+        Assert.Equal(3, colours.Distinct().Count());
+    }
 }
