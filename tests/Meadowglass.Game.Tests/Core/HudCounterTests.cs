@@ -265,4 +265,18 @@ public sealed class HudCounterTests : IDisposable
         }
         Assert.InRange(fires, 5, 20);
     }
+
+    [Fact]
+    public void A_heart_added_or_taken_shows_on_the_maps_counter_at_once()
+    {
+        var hud = BuildHud();
+        _rt.Step();
+        ((MapBoard)_rt.App.m_board!).m_hudTopHearts = hud.Hearts;
+        U.m_hearts = 1;
+
+        U.AddHearts(2);
+        Assert.Equal("3", hud.Count.Content);
+        U.DecreaseHeart();
+        Assert.Equal("2", hud.Count.Content);
+    }
 }
