@@ -376,19 +376,55 @@ public class CoverTests
     public void An_overlap_set_is_found_through_touching_cards_and_free_obstacles_in_list_order(bool skipDown, bool lockers, bool skipUp, string? kind, string expected)
     {
         using var f = new BoardFixture();
+        var (m, named) = BridgedLayout(f);
+        string Names(List<Card> cards) => string.Join(" ", cards.Select(c => named[c]));
+        Assert.Equal(expected, Names(f.Board.GetCardsListOverlappedCurrentCard(m, skipDown, lockers, skipUp, kind)));
+        // A card already off the list still finds what touches it, by the same rules.
+        f.Board.m_cards.Remove(m);
+        Assert.Equal(expected, Names(f.Board.GetCardsListOverlappedCurrentCard(m, skipDown, lockers, skipUp, kind)));
+    }
+
+    private static (Card M, Dictionary<Card, string> Named) BridgedLayout(BoardFixture f)
+    {
         var m = f.AddCard("5_clubs", 0, 0);
-        var named = new Dictionary<Card, string> { [f.AddCard("6_clubs", 100, 0)] = "a", [f.AddCard("7_clubs", -100, 0)] = "b" };
+        var named = new Dictionary<Card, string> { [m] = "m", [f.AddCard("6_clubs", 100, 0)] = "a", [f.AddCard("7_clubs", -100, 0)] = "b" };
         f.AddLocker("holder_card", 0, 200, size: new Vector2(40, 214));
         var d = f.AddCard("8_clubs", 0, 400);
         f.AddLocker("ice_card", 0, 0, d);
         named[d] = "d";
         named.Keys.Single(c => named[c] == "b").Owner.SetSiblingIndex(0);
         f.Step();
-        string Names(List<Card> cards) => string.Join(" ", cards.Select(c => named[c]));
-        Assert.Equal(expected, Names(f.Board.GetCardsListOverlappedCurrentCard(m, skipDown, lockers, skipUp, kind)));
-        // A card already off the list still finds what touches it, by the same rules.
-        f.Board.m_cards.Remove(m);
-        Assert.Equal(expected, Names(f.Board.GetCardsListOverlappedCurrentCard(m, skipDown, lockers, skipUp, kind)));
+        return (m, named);
+    }
+
+    [Fact]
+    public void Columns_join_touching_cards_whatever_their_drawing_order_and_never_through_an_obstacle()
+    {
+        using var f = new BoardFixture();
+        var (_, named) = BridgedLayout(f);
+        var columns = new List<List<Card>>();
+        f.Board.BuildCardsColumns(columns);
+        Assert.Equal(new[] { "b m a", "d" }, columns.Select(col => string.Join(" ", col.Select(c => named[c]))));
+    }
+
+    // The first leaf card in the list has one leaf card touching it from below and one from above in drawing order.
+    [Fact]
+    public void A_leaf_row_takes_touching_leaf_cards_drawn_below_and_above_its_first_card()
+    {
+        using var f = new BoardFixture();
+        Card Leafed(float x, float y)
+        {
+            var c = f.AddCard("5_clubs", x, y);
+            f.AddLocker("leaf_card", x, y, c);
+            return c;
+        }
+        var first = Leafed(0, 0);
+        var under = Leafed(0, -150);
+        under.Owner.SetSiblingIndex(0);
+        var over = Leafed(0, 150);
+        f.Step();
+        var rows = f.Board.BuildCardsWithAttachedLockerRows("leaf_card", true);
+        Assert.Equal(new[] { under, over, first }, Assert.Single(rows));
     }
 
     // Without the skip a row takes in the cards that carry no leaf too, touching or through a free obstacle.
@@ -420,16 +456,21 @@ public class CoverTests
         Assert.Equal(new[] { lone }, rows[1]);
     }
 
+    // The right card lies over the peacock and over the left one; a narrow free obstacle over the right card reaches a
+    // card beyond, which touches neither the peacock nor the right card.
     [Fact]
-    public void A_card_over_an_obstacle_is_listed_once_when_it_also_lies_over_another_card_over_it()
+    public void Cards_over_an_obstacle_are_listed_once_each_also_through_a_free_obstacle_over_them()
     {
         using var f = new BoardFixture();
         var peacock = f.AddLocker("peacock", 0, 0);
         var left = f.AddCard("2_clubs", -60, 0);
         var right = f.AddCard("3_clubs", 60, 0);
+        f.AddLocker("holder_card", 60, 200, size: new Vector2(40, 214));
+        var beyond = f.AddCard("4_clubs", 60, 400);
         f.Step();
         Assert.True(left.IsCardsIntersect(right) && peacock.IsIntersect(right));
-        Assert.Equal(new[] { left, right }, f.Board.GetCardListWhichOverlapLocker(peacock));
+        Assert.False(peacock.IsIntersect(beyond) || right.IsCardsIntersect(beyond));
+        Assert.Equal(new[] { left, right, beyond }, f.Board.GetCardListWhichOverlapLocker(peacock));
     }
 
     [Fact]
