@@ -174,4 +174,29 @@ public sealed class HandOverBoostersTests
         Assert.Equal(2, f.Board.m_needUpdatesToChangeLighthouseTarget);
         Assert.Equal(goalShown, f.Rt.App.m_dialogs.OfType<AdditionalLevelTaskDialog>().Any());
     }
+    [Theory]
+    // Replace, remove, mix and show-cards open; a tutorial already in this build; then whether show-cards opens now.
+    [InlineData(true, true, true, false, false, true)]
+    [InlineData(false, true, true, false, false, false)]
+    [InlineData(true, false, true, false, false, false)]
+    [InlineData(true, true, false, false, false, false)]
+    [InlineData(true, true, true, true, false, false)]
+    [InlineData(true, true, true, false, true, false)]
+    public void The_show_cards_tool_opens_with_its_tutorial_once_the_other_three_are_open(
+        bool replace, bool remove, bool mix, bool open, bool tutorialBefore, bool opens)
+    {
+        using var f = new BoardFixture();
+        var b = f.Board;
+        (b.m_boosterReplaceCardsAvailable, b.m_boosterRemoveCardsAvailable, b.m_boosterMixCardsAvailable, b.m_boosterShowCardsAvailable) = (replace, remove, mix, open);
+        b.m_wasTutorInThisLevel = tutorialBefore;
+        b.CardsUnfoldingOnStartFinished();
+        Assert.Equal(opens || open, b.m_boosterShowCardsAvailable);
+        Assert.Equal(opens ? "yes" : "", f.Rt.User.GetFlag("was_show_cards_tutor"));
+        Assert.Equal(opens || tutorialBefore, b.m_wasTutorInThisLevel);
+        Assert.Equal(opens ? 1.5f : 0f, b.m_ignoreInputTimeLeft, 3);
+        f.StepSeconds(0.95f);
+        Assert.Equal("", b.m_needGiftAfterWinLevel);
+        f.StepSeconds(0.1f);
+        Assert.Equal(opens ? "show_cards 2 heart 600" : "", b.m_needGiftAfterWinLevel);
+    }
 }
