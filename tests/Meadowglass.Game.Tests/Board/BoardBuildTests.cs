@@ -143,6 +143,26 @@ public sealed class BoardBuildTests
         Assert.Equal(expected, board.m_mapBackObj!.Name);
     }
 
+    // The first stage's end: two seconds later the next stage's layout is built, and the stock keeps its cards and takes five more.
+    [Fact]
+    public void A_chest_stages_end_builds_the_next_stage_two_seconds_later_and_its_stock_takes_five_more_cards()
+    {
+        var (host, board) = Build(null, 5, CommonFunctions.GetLevelsInLocationCount(5) + 1);
+        using var _ = host;
+        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the deal");
+        var deck = board.m_deck!;
+        var stock = deck.GetCardsInDeckLeftCount();
+        board.HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(null);
+        Assert.False(board.ChekIfNeedWinDialog(true, false));
+        Assert.Equal(2, board.m_levelChestId);
+        host.Seconds(1.9f);
+        Assert.Empty(board.m_cards);
+        host.Seconds(0.2f);
+        Assert.NotEmpty(board.m_cards);
+        Assert.Same(deck, board.m_deck);
+        host.Until(() => deck.GetCardsInDeckLeftCount() == stock + 5, 10f, "five more stock cards");
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(0, true)]
