@@ -501,4 +501,17 @@ public sealed class ProfileClockTests : IDisposable
         Assert.Equal((coins, hearts), (U.m_coins, U.m_hearts));
         Assert.True(U.m_needSave);
     }
+
+    [Fact]
+    public void A_boost_drained_to_exactly_zero_is_written_at_once()
+    {
+        U.m_timeToFreeSpin = 50000f;
+        U.m_timeToFreeSpinDecVal = 6000f;
+        Globals.gNeedDecTimeToFreeSpin = 6000f;
+
+        _rt.StepWithProfile(4, 0.25f);
+
+        Assert.Equal(0f, Globals.gNeedDecTimeToFreeSpin);
+        Assert.Contains("time_to_free_spin=\"43999\"", Prefs.GetString(User.SavePrefKey));
+    }
 }
