@@ -326,6 +326,42 @@ public class LevelEndTests
         Assert.True(f.Board.m_wasCreateLevelWinDialog);
     }
 
+    // A bought goal's win check is the ordinary one: it does not end a chest stage (only its last key
+    // does) nor a dragon level with every star (only a hit of the dragon does).
+    [Theory]
+    [InlineData(-1, false, true)]
+    [InlineData(3, false, false)]
+    [InlineData(-1, true, false)]
+    public void A_bought_goal_ends_an_ordinary_level_only(int chestStage, bool dragon, bool ends)
+    {
+        using var f = new BoardFixture();
+        f.AddDeck("2_clubs", "9_spades");
+        f.AddStarPanel();
+        var goal = new LevelAdditionalTask();
+        goal.InitFromSaveString("nqka");
+        f.Board.m_additionalTask = goal;
+        f.Board.m_levelChestId = chestStage;
+        f.Board.m_dragonLevel = dragon;
+        f.Board.m_scores = 1_000_000;
+        f.Board.SkipTask();
+        f.StepSeconds(1.6f);
+        Assert.True(goal.IsTaskCompleted());
+        Assert.Equal(ends, f.Board.m_gameplayFinsihed);
+    }
+
+    [Fact]
+    public void An_ordinary_win_leaves_the_obstacles_still_on_the_board_in_place()
+    {
+        using var f = new BoardFixture();
+        var cards = FiveCardLevel(f, 0);
+        var geyser = f.AddLocker("geyser", 300, -300);
+        TakeAll(f, cards);
+        Assert.True(f.Board.m_gameplayFinsihed);
+        f.StepSeconds(2f);
+        Assert.Contains(geyser, f.Board.m_cardLockers);
+        Assert.True(geyser.m_boxColliders[0].Enabled);
+    }
+
     [Fact]
     public void A_goal_skip_without_a_goal_is_a_fault_and_the_win_check_still_follows_a_second_and_a_half_later()
     {
