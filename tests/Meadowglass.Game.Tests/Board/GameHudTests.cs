@@ -13,12 +13,25 @@ public sealed class GameHudTests
 
     private static string? SpriteOf(SceneObject? o) => o?.GetComponent<Image>()?.Sprite?.Name;
 
+    /// <summary>The picture at its own size.</summary>
+    private static void AssertNative(SceneObject o) => Assert.Equal(o.GetComponent<Image>()!.Sprite!.Size, o.Size);
+
+    /// <summary>A HUD button at its picture's size whose press and hover keep its colour.</summary>
+    private static void AssertNativeAndUntinted(SceneObject o)
+    {
+        AssertNative(o);
+        var button = o.GetComponent<Button>()!;
+        Assert.Equal((Color.White, Color.White, Color.White), (button.HighlightedColor, button.PressedColor, button.DisabledColor));
+    }
+
     public static TheoryData<int, int, float, float[]> Screens => new()
     {
         // Screen, HUD scale, then the expected places: bottom bar y, options x and y, top bar y, star panel x and y,
         // the tool buttons' y, their x in slot order (replace, remove, mix, show), and the bars' width.
         { 1080, 1920, 1f, new[] { -850f, -429f, -637f, 912f, -220f, 880f, -860f, -330f, -110f, 110f, 330f, 1080f } },
         { 1080, 1440, 0.75f, new[] { -637.5f, -456.75f, -477.75f, 684f, -300f, 660f, -645f, -349f, -117f, 115f, 347f, 1440f } },
+        // The bars' width 1382.4 is rounded up.
+        { 1080, 1500, 0.78125f, new[] { -664.0625f, -453.28125f, -497.65625f, 712.5f, -290f, 687.5f, -671.875f, -346f, -115f, 116f, 347f, 1383f } },
         // Narrower than the design: the HUD shrinks with the width; the slot margin, the slot step and an
         // eighth of the row are whole units.
         { 900, 1920, 900f / 1080f, new[] { -868.3333f, -357.5f, -690.8333f, 920f, -183.3333f, 893.3333f, -876.6667f, -275f, -92f, 91f, 274f, 1080f } },
@@ -61,6 +74,7 @@ public sealed class GameHudTests
 
         var options = b.m_optionsButton!;
         Assert.Same(b.m_hudLayer, options.Parent);
+        AssertNativeAndUntinted(options);
         Assert.Equal("options", SpriteOf(options));
         Assert.Equal(new Vector2(at[1], at[2]), Xy(options), new Vec2Near(0.01f));
         Assert.Equal(scaled, options.LocalScale);
@@ -79,6 +93,7 @@ public sealed class GameHudTests
             Assert.Equal("booster_" + tool, button.Name);
             Assert.Same(b.m_hudLayer, button.Parent);
             Assert.Equal("booster_" + tool, SpriteOf(button));
+            AssertNativeAndUntinted(button);
             Assert.Equal(new Vector2(at[7 + k], at[6]), Xy(button), new Vec2Near(0.01f));
             Assert.Equal(scaled, button.LocalScale);
             Assert.Equal(" ", button.FindChild("text_label")!.GetComponent<Text>()!.Content);
@@ -88,6 +103,9 @@ public sealed class GameHudTests
         var frame = b.m_deckBack!;
         Assert.Same(b.m_hudLayer.Children[0], frame);
         Assert.Equal("deck_frame", SpriteOf(frame));
+        AssertNative(frame);
+        AssertNative(bottomElement);
+        AssertNative(topElement);
         // On these screens the layout fits between the bars at the HUD's own scale: by the height on the
         // shorter one, by the width on the narrower ones.
         Assert.Equal(hs, b.m_cardsLayerScale, 5);
@@ -109,6 +127,7 @@ public sealed class GameHudTests
             Assert.Equal(new[] { "hud_bottom_counter", "booster_add", null, "booster_lock" }, kids.Select(SpriteOf));
             Assert.Equal(new[] { new Vector2(54f, -48f), new Vector2(54f, -48f), new Vector2(53f, -53f), new Vector2(50f, -48f) }, kids.Select(Xy));
             Assert.All(kids, c => Assert.Equal(Vector3.One, c.LocalScale));
+            Assert.All(kids.Where(c => c.GetComponent<Image>() != null), AssertNative);
             Assert.All(kids.Where(c => c.GetComponent<Image>() != null), c => Assert.False(c.GetComponent<Image>()!.RaycastTarget));
             var text = kids[2].GetComponent<Text>()!;
             Assert.Equal(new Vector2(60f, 100f), kids[2].Size);
@@ -372,6 +391,16 @@ public sealed class GameHudTests
 
         b.CreateInfoString(GameBoard.LeafRowsInfoTextId);
         var bare = b.m_activeInfoString!;
+        // Without the layer over the cards no line is made.
+        b.m_activeInfoString = null;
+        b.m_overCardsAndHudLayer = null;
+        try
+        {
+            b.CreateInfoString(GameBoard.LeafRowsInfoTextId);
+            Assert.Null(b.m_activeInfoString);
+        }
+        finally { b.m_overCardsAndHudLayer = layer; }
+        b.m_activeInfoString = bare;
         SceneObject.Destroy(bare.GetComponent<CanvasGroup>());
         l.Host.StepFrames(1);
         b.HideInfoString();
@@ -493,6 +522,39 @@ public sealed class GameHudTests
             Assert.Equal(dragonPanel, b.m_starsPanel!.Owner.FindDeep("particles_dragon_progress_bar") != null);
         }
         finally { TestPaths.DeleteFolder(data); }
+    }
+
+    // A tool with nothing to work on sounds wrong and spends nothing.
+    [Theory]
+    [InlineData("show_cards")]
+    [InlineData("mix_cards")]
+    public void A_tool_with_nothing_to_work_on_sounds_wrong(string tool)
+    {
+        using var l = new PlayedLevel("one_card.xml", profile: u =>
+        {
+            u.SetFlag(tool, "3");
+            u.SetFlag($"was_{tool}_tutor", "yes");
+        });
+        var log = new Obstacles.SoundLog(l.Host.Runtime);
+        Dispatch(l, ToolButton(l.Board, tool));
+        log.Frame(0f);
+        Assert.Contains("click_on_wrong_card", log.Heard("click_on_wrong"));
+        Assert.Equal("3", Counter(l.Board, tool));
+    }
+
+    // A board with one tool's button or counter missing still refreshes the others.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_counters_refresh_around_a_missing_button_or_counter(bool buttonGone)
+    {
+        using var l = ToolsLevel(0, 0, 0, 0);
+        var b = l.Board;
+        if (buttonGone) b.m_boosterShowCardsButton = null;
+        else b.m_boosterShowCardsText = null;
+        l.User.SetFlag("mix_cards", "4");
+        b.UpdateAbilitiesCountText();
+        Assert.Equal("4", Counter(b, "mix_cards"));
     }
 
     private sealed class Vec2Near : IEqualityComparer<Vector2>
