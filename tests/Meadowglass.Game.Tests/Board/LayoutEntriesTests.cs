@@ -1,4 +1,5 @@
 using System.Numerics;
+using Meadowglass.Game.Tests.Core;
 
 namespace Meadowglass.Game.Tests.Board;
 
@@ -108,5 +109,46 @@ public sealed class LayoutEntriesTests
         for (var i = 0; i < stones; i++) f.AddLocker(GeyserStone.Name, 200f * i, 500f);
         f.Board.MakeActionAfterCardsAndLockersWasCreated();
         Assert.Equal((health, 7), (first.m_health, second.m_health));
+    }
+    [Fact]
+    public void Each_entry_is_made_where_the_file_puts_it_with_its_turn_scale_and_what_its_name_says()
+    {
+        using var host = new AppHost();
+        var board = host.EnterLevel(5, 3, """
+            <Level force_opened_card="2_clubs">
+              <Object image="7_hearts" center_pos="300 1000" angle="15" render_queue="1" />
+              <Object image="random_card_forge_closed" center_pos="700 1000" render_queue="1" />
+              <Object image="random_card_forge" center_pos="900 1000" render_queue="1" />
+              <Object image="random_card_rose_red_2" center_pos="540 1300" angle="-10" scale="0.9 0.8" render_queue="1" />
+              <Object image="broom_leaf_remover_must" center_pos="540 400" angle="-20" scale="0.5 0.7" render_queue="2" />
+              <Object image="broom_leaf_remover" center_pos="140 400" render_queue="2" />
+              <Object image="bear_3" center_pos="900 300" render_queue="2" />
+            </Level>
+            """);
+        var seven = board.m_cards.Single(c => c.NameAndSuit == "7_hearts");
+        Assert.Equal(new Vector3(300f - 540f, 960f - 1000f, 0f), seven.m_posFromXml);
+        Assert.Equal(seven.m_posFromXml, seven.Owner.LocalPosition);
+        Assert.Equal((new Vector3(0f, 0f, 15f), 15f), (seven.m_anglesFromXml, seven.Owner.LocalAngle));
+        Assert.Null(seven.m_attachedLocker);
+
+        var forges = board.m_cardLockers.Where(l => l.m_name == ForgeCard.Name).OrderBy(l => l.Owner.LocalPosition.X).ToList();
+        Assert.Equal([true, false], forges.Select(l => l.m_attachedCard!.m_forceClosedOnStartBoard));
+
+        var rose = board.m_cardLockers.Single(l => l.m_name == RoseCard.Name);
+        Assert.Equal((2, "red"), (rose.m_health, rose.m_additionalLockerParam));
+        Assert.Same(rose, rose.m_attachedCard!.m_attachedLocker);
+        Assert.Equal(rose.m_attachedCard.Owner.LocalPosition, rose.Owner.LocalPosition);
+        Assert.Equal((-10f, new Vector2(0.9f, 0.8f)), (rose.Owner.LocalAngle, rose.m_scaleFromXml));
+        Assert.Equal(-10f, rose.m_attachedCard.Owner.LocalAngle);
+
+        var brooms = board.m_cardLockers.Where(l => l.m_name == BroomLeafRemover.Name).OrderByDescending(l => l.Owner.LocalPosition.X).ToList();
+        Assert.Equal([true, false], brooms.Select(l => l.m_notSkipableFromXml));
+        Assert.All(brooms, l => Assert.Equal(BroomLeafRemover.Name, l.Owner.Name));
+        Assert.Equal(new Vector3(0f, 960f - 400f, 0f), brooms[0].Owner.LocalPosition);
+        Assert.Equal((new Vector2(0.5f, 0.7f), new Vector3(0.5f, 0.7f, 1f), -20f), (brooms[0].m_scaleFromXml, brooms[0].Owner.LocalScale, brooms[0].Owner.LocalAngle));
+        Assert.Equal(3, board.m_cardLockers.Single(l => l.m_name == Bear.Name).m_health);
+        // The obstacles and cards lie on the cards layer.
+        Assert.All(board.m_cardLockers, l => Assert.Same(board.m_cardsLayer, l.Owner.Parent));
+        Assert.All(board.m_cards, c => Assert.Same(board.m_cardsLayer, c.Owner.Parent));
     }
 }

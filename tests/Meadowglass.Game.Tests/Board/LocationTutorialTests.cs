@@ -169,4 +169,18 @@ public sealed class LocationTutorialTests
         h.Seconds(1.2f);
         Assert.Null(Tutorial());
     }
+    // The location tutorials, marked by the level's marker, against the ones with a flag of their own.
+    [Theory]
+    [InlineData("swamp_card_tutor", true)]
+    [InlineData("butterfly_tutor", true)]
+    [InlineData("key_card_tutor", true)]
+    [InlineData("key_card_tutor_2", true)]
+    [InlineData("snow_card_remover_tutor", true)]
+    [InlineData("lizzard_small_tutor", true)]
+    [InlineData("bomb_tutor", false)]
+    [InlineData("dragon_tutor_1", false)]
+    [InlineData("Swamp_card_tutor", false)]
+    [InlineData("", false)]
+    public void A_location_tutorial_is_known_by_its_exact_name(string name, bool location) =>
+        Assert.Equal(location, GameBoard.IsLocationTutorial(name));
 }
