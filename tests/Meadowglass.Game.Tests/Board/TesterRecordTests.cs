@@ -56,20 +56,24 @@ public sealed class TesterRecordTests
         Assert.Equal(new[] { "Level - 5 3 lose - 1 win - 1 1.5 stars - 2.5", "Level - 6 1 lose - 0 win - 2 0.0 stars - 3.0" }, results);
     }
 
-    [Fact]
-    public void A_result_file_that_cannot_be_written_is_warned_of_and_the_tester_goes_on()
+    // A file where the results' folder would be, or a folder where the file's draft would go.
+    [Theory]
+    [InlineData("blocked/level_test_result.txt", "blocked", false)]
+    [InlineData(LevelTesterInfo.ResultFileName, LevelTesterInfo.ResultFileName + ".tmp", true)]
+    public void A_result_file_that_cannot_be_written_is_warned_of_and_the_tester_goes_on(string fileName, string obstacle, bool folder)
     {
         var (rt, tester, results) = Record(1);
         using var _ = rt;
-        // A file stands where the results' folder would be.
-        File.WriteAllText(Path.Combine(rt.DataPath, "blocked"), "");
-        tester.m_fileName = "blocked/" + LevelTesterInfo.ResultFileName;
+        var at = Path.Combine(rt.DataPath, obstacle);
+        if (folder) Directory.CreateDirectory(at);
+        else File.WriteAllText(at, "");
+        tester.m_fileName = fileName;
         tester.m_winCount = 1;
         try
         {
             Assert.False(tester.IsNeedRestartBoard());
             Assert.Single(results);
-            Assert.True(rt.LogContains("The level test results could not be written to blocked/"));
+            Assert.True(rt.LogContains("The level test results could not be written to " + fileName));
         }
         finally { tester.m_fileName = LevelTesterInfo.ResultFileName; }
     }
