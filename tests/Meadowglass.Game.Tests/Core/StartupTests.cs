@@ -23,7 +23,7 @@ public sealed class StartupTests : IDisposable
 
     public static TheoryData<string, bool, bool, string> Identifiers => new()
     {
-        // application identifier -> Amazon build, vesk build, the build's name (the default build alone starts its ads)
+        // application identifier -> Amazon build, vesk build, the build's name (the default build alone starts its ads and second analytics)
         { "com.kestrelworks.meadowglass", false, false, "default" },
         { "com.kestrelworks.meadowglass.amazon", true, false, "amazon" },
         { "com.kestrelworks.meadowglass.vesk", false, true, "vesk" },
@@ -31,7 +31,7 @@ public sealed class StartupTests : IDisposable
     };
 
     [Theory, MemberData(nameof(Identifiers))]
-    public void The_store_build_comes_from_the_identifier_and_only_the_default_build_starts_its_ads(string appId, bool amazon, bool vesk, string name)
+    public void The_store_build_comes_from_the_identifier_and_only_the_default_build_starts_its_ads_and_second_analytics(string appId, bool amazon, bool vesk, string name)
     {
         var a = Open(appId);
         Assert.Equal((amazon, vesk), (Globals.gAmazonBuild, Globals.gVeskBuild));
@@ -39,6 +39,8 @@ public sealed class StartupTests : IDisposable
         var defaultBuild = !amazon && !vesk;
         Assert.Equal(defaultBuild, a.App.m_rewardedAd != null);
         Assert.Equal(defaultBuild, a.App.m_interstitialAd != null);
+        a.Frames(2);
+        Assert.Equal(defaultBuild, Globals.gFirebaseReadyToUse);
     }
 
     [Fact]
