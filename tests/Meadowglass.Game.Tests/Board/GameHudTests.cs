@@ -212,7 +212,8 @@ public sealed class GameHudTests
         Assert.Null(app.GetDialogByType(DialogTypes.OPTIONS_DIALOG));
         Assert.False(b.m_optionsButtonsShown);
         l.Host.StepFrames(3);
-        Assert.NotNull(app.GetDialogByType(DialogTypes.OPTIONS_DIALOG));
+        // Opened from the level, it offers the way back to the map.
+        Assert.True(Assert.IsType<OptionsDialog>(app.GetDialogByType(DialogTypes.OPTIONS_DIALOG)).m_toMapButton!.ActiveSelf);
         Assert.True(b.m_optionsButtonsShown);
         Assert.Null(b.m_delayedButtonPressObject);
         // The show tool's press was never taken: its use is still in stock.
@@ -517,6 +518,7 @@ public sealed class GameHudTests
             using var host = new AppHost(data);
             var b = host.EnterLevel(location, level);
             Assert.Equal(dragonPanel, b.m_dragonLevel);
+        Assert.False(host.LogContains("HUD picture"));
             Assert.Equal(ornament, b.m_hudTopBack!.Children.Any(c => SpriteOf(c) == "hud_top_element"));
             // Only the dragon's panel carries the particles that ride its sliding bar.
             Assert.Equal(dragonPanel, b.m_starsPanel!.Owner.FindDeep("particles_dragon_progress_bar") != null);
@@ -555,6 +557,28 @@ public sealed class GameHudTests
         l.User.SetFlag("mix_cards", "4");
         b.UpdateAbilitiesCountText();
         Assert.Equal("4", Counter(b, "mix_cards"));
+    }
+
+    // A locked tool tells why in the info dialog's own text and spends nothing.
+    [Theory]
+    [InlineData("replace_cards")]
+    [InlineData("remove_cards")]
+    [InlineData("mix_cards")]
+    public void A_locked_tool_tells_why_in_the_info_dialog(string tool)
+    {
+        using var l = new PlayedLevel("tools.xml", profile: u =>
+        {
+            foreach (var t in Tools)
+            {
+                u.SetFlag(t, "3");
+                if (t != tool) u.SetFlag($"was_{t}_tutor", "yes");
+            }
+        });
+        Dispatch(l, ToolButton(l.Board, tool));
+        var info = Assert.IsType<InfoDialog>(Globals.gGameApp!.GetDialogByType(DialogTypes.INFO_DIALOG));
+        var shown = info.Owner.FindDeep("text_label")!.GetComponent<Text>()!.Content;
+        Assert.Equal(CommonFunctions.AddSpacesForJapanesLangStr(Globals.gGameApp.GetGameText(GameBoard.InfoTextLockedTool), InfoDialog.TextLines, InfoDialog.MinLineLength), shown);
+        Assert.Equal("3", Counter(l.Board, tool));
     }
 
     private sealed class Vec2Near : IEqualityComparer<Vector2>
