@@ -151,4 +151,24 @@ public sealed class LayoutEntriesTests
         Assert.All(board.m_cardLockers, l => Assert.Same(board.m_cardsLayer, l.Owner.Parent));
         Assert.All(board.m_cards, c => Assert.Same(board.m_cardsLayer, c.Owner.Parent));
     }
+    [Theory]
+    // Cards drawn after the tree, then how many of them hang on it; a tree short of cards is the level's fault.
+    [InlineData(4, 3)]
+    [InlineData(2, 2)]
+    public void A_cards_tree_carries_the_three_cards_drawn_right_after_it(int after, int hung)
+    {
+        using var f = new BoardFixture();
+        var before = f.AddCard("2_clubs", -600f, 0f);
+        var tree = f.AddLockerFromTemplate("prefabs/cards/cards_tree", 0f, 0f);
+        var cards = Enumerable.Range(0, after).Select(i => f.AddCard(i + 3 + "_hearts", 0f, i * 10f)).ToList();
+        var asserts = f.Rt.AssertionCount;
+        f.Board.LinkCardsToCardsTree();
+
+        Assert.Equal(cards.Take(hung), cards.Where(c => c.m_attachedLocker == tree));
+        Assert.Null(before.m_attachedLocker);
+        Assert.Equal(hung == 3 ? 0 : 1, f.Rt.AssertionCount - asserts);
+        Assert.Same(cards[0], f.Board.GetCardBySybling(tree.Owner.SiblingIndex + 1));
+        // No card is drawn at the tree's own place.
+        Assert.Null(f.Board.GetCardBySybling(tree.Owner.SiblingIndex));
+    }
 }
