@@ -156,7 +156,7 @@ public sealed class HandOverBoostersTests
     // Even a dialog on its way out keeps the goal's back.
     [InlineData(false, "closing", true, false)]
     [InlineData(false, "", false, false)]
-    public void Play_begins_with_the_first_combos_tutorial_due_the_lighthouse_two_frames_off_and_the_goal_shown(
+    public void Play_begins_with_the_obstacles_told_the_first_combos_tutorial_due_the_lighthouse_two_frames_off_and_the_goal_shown(
         bool comboSeen, string dialog, bool goal, bool goalShown)
     {
         using var f = new BoardFixture();
@@ -169,7 +169,14 @@ public sealed class HandOverBoostersTests
             f.Rt.App.m_dialogs.Add(d);
         }
         f.Board.m_needFirstComboTutor = false;
+        KindTestParts.Sounds(f);
+        var waterfall = f.AddLocker(WaterfallCardLocker.Name, 0f, 0f);
+        var camera = new SceneObject("CardsCamera").AddComponent<Meadowglass.Engine.Rendering.Camera>();
+        camera.MotionBlurEnabled = true;
         f.Board.CardsUnfoldingOnStartFinished();
+        // The obstacles hear of it: a waterfall starts its loop. The fly-in's blur goes.
+        Assert.Equal("waterfall", waterfall.m_lockerLoopedSoundName);
+        Assert.False(camera.MotionBlurEnabled);
         Assert.Equal(!comboSeen, f.Board.m_needFirstComboTutor);
         Assert.Equal(2, f.Board.m_needUpdatesToChangeLighthouseTarget);
         Assert.Equal(goalShown, f.Rt.App.m_dialogs.OfType<AdditionalLevelTaskDialog>().Any());
