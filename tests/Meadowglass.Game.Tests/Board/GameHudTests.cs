@@ -581,6 +581,35 @@ public sealed class GameHudTests
         Assert.Equal("3", Counter(l.Board, tool));
     }
 
+    // In the developer build the options press slides the developer buttons in, and the next one slides
+    // them out again rather than snapping them away.
+    [Fact]
+    public void The_options_press_slides_the_developer_buttons_in_and_out()
+    {
+        using var host = new AppHost();
+        DeveloperSwitch.HostSwitchedOn = true;
+        var b = host.EnterLevel(1, 3);
+        var cheats = b.m_cheatsButton!;
+        var hiddenX = cheats.LocalPosition.X;
+        void PressOptions()
+        {
+            b.m_delayedButtonPressObject = b.m_optionsButton;
+            b.m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
+            host.Seconds(0.2f);
+        }
+        PressOptions();
+        Assert.True(b.m_optionsButtonsShown);
+        host.Seconds(0.8f);
+        var shownX = cheats.LocalPosition.X;
+        Assert.True(shownX > hiddenX + 100f);
+        PressOptions();
+        Assert.False(b.m_optionsButtonsShown);
+        host.Seconds(0.2f);
+        Assert.InRange(cheats.LocalPosition.X, hiddenX + 1f, shownX - 1f);
+        host.Seconds(0.5f);
+        Assert.Equal(hiddenX, cheats.LocalPosition.X, 2);
+    }
+
     private sealed class Vec2Near : IEqualityComparer<Vector2>
     {
         private readonly float _tolerance;
