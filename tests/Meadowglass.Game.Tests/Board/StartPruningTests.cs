@@ -127,4 +127,17 @@ public sealed class StartPruningTests
         for (var k = 1; k < colours.Count; k++) Assert.Equal((colours[k - 1] + 1) % 3, colours[k]);
         Assert.Equal(3, colours.Distinct().Count());
     }
+    [Fact]
+    public void Red_roses_get_as_many_red_cards_among_the_surely_reachable_as_their_health()
+    {
+        using var f = new BoardFixture();
+        var rosed = f.AddCard("9_clubs", -600f, 0f);
+        f.AddLocker(RoseCard.Name, 0, 0, rosed).m_health = 2;
+        rosed.m_attachedLocker!.m_additionalLockerParam = "red";
+        foreach (var (id, i) in new[] { "2_clubs", "4_spades", "6_clubs" }.Select((id, i) => (id, i))) f.AddCard(id, i * 400f - 100f, 0f);
+        f.Step();
+        var sure = f.Board.BuildForSureAvailableCards();
+        f.Board.RemoveNotNeededCardLockersOnStart();
+        Assert.Equal(2, sure.Count(c => CommonFunctions.IsRedSuit(c.m_suit)));
+    }
 }
