@@ -55,8 +55,11 @@ public class LevelEndTests
         f.Rt.User.m_unlimitedHeartsTimeLeft = 0;
         var hearts = f.Rt.User.m_hearts;
         (f.Board.m_crownValueOnStartLevel, f.Board.m_wasStartedNotPassedLevel, f.Board.m_levelDifficulty) = (1, true, 2);
+        // A gift still waiting for the map: a level that brings none leaves it be.
+        f.Rt.User.SetFlag("need_gift", "coins 100");
         TakeAll(f, cards);
         f.StepSeconds(3f);
+        Assert.Equal("coins 100", f.Rt.User.GetFlag("need_gift"));
         Assert.Equal(hearts + 1, f.Rt.User.m_hearts);
         Assert.Equal("2", f.Rt.User.GetFlag("crown"));
         var id = DevToDevRealization.GetLevelLinearStrIdForProgresionEvent(5, 3);
