@@ -193,4 +193,46 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal((480f, 480f), (main.OrthographicSize, extra.OrthographicSize));
     }
+
+    [Fact]
+    public void Start_up_registers_push_clears_the_scheduled_notices_and_starts_the_social_sdk()
+    {
+        _app = new AppHost(_data);
+        var services = _app.Runtime.Services;
+        services.Notifications.Schedule(new Engine.Services.LocalNotification(600, "t", "left over"));
+        var social = (Engine.Services.LocalSocialService)services.Social;
+
+        _app.Start();
+        Assert.True(services.Push.Enabled);
+        Assert.Empty(services.Notifications.Scheduled);
+        _app.Frames(2);
+        Assert.True(social.IsInitialized);
+    }
+
+    [Fact]
+    public void A_social_sdk_already_up_hears_of_the_app_on_creation_and_again_at_start_up()
+    {
+        _app = new AppHost(_data);
+        var services = _app.Runtime.Services;
+        var social = (Engine.Services.LocalSocialService)services.Social;
+        social.Initialize(() => { });
+        services.Pump();
+        Assert.True(social.IsInitialized);
+
+        _app.Start();
+
+        Assert.Equal(2, social.ActivationCount);
+    }
+
+    [Fact]
+    public void The_lose_fairy_is_loaded_when_the_game_board_asks_and_kept()
+    {
+        using var rt = new GameTestRuntime();
+        Assert.Null(rt.App.m_fairyLoseObj);
+        rt.App.LoadFairyLoseObj();
+        var fairy = rt.App.m_fairyLoseObj;
+        Assert.Equal("fairy_lose", fairy?.Name);
+        rt.App.LoadFairyLoseObj();
+        Assert.Same(fairy, rt.App.m_fairyLoseObj);
+    }
 }
