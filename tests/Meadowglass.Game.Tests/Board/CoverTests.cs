@@ -202,6 +202,26 @@ public class CoverTests
     }
 
     [Fact]
+    public void A_card_covered_by_a_move_fades_to_grey_rather_than_turning_grey_at_once()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0);
+        f.Step();
+        f.Board.OpenUpperCards(true, true, false);
+        f.StepSeconds(1f);
+        var image = card.m_cardImageObj!.GetComponent<Meadowglass.Engine.UI.Image>()!;
+        Assert.Equal(1f, image.Color.R);
+        f.AddCard("6_clubs", 40, 60);
+        f.Step();
+        f.Board.OpenUpperCards(true, true, false);
+        Assert.Equal(1f, image.Color.R);
+        f.StepSeconds(0.25f);
+        Assert.InRange(image.Color.R, Globals.gNotAvailableCardColor + 0.05f, 0.95f);
+        f.StepSeconds(0.3f);
+        Assert.Equal(Globals.gNotAvailableCardColor, image.Color.R, 3);
+    }
+
+    [Fact]
     public void A_face_down_card_kept_closed_by_its_obstacle_stays_closed_and_grey()
     {
         using var f = new BoardFixture();
