@@ -129,11 +129,12 @@ public sealed class LocationTutorialTests
         h.Seconds(1.2f);
 
         // Nothing starts, and the marker stays: the tutorial already ran for this marker, the level has a
-        // result of 1, location 2's chest level without the skip flag, level 1 of location 2 (no row).
+        // result of 1, location 2's chest level without the skip flag, level 2 of location 3 and the levels
+        // after the snow remover's and the small lizard's (no row).
         foreach (var (location, level, stage, skip, result, marker) in new[]
                  {
                      (3, 1, -1, false, -1, "3_1"), (3, 1, -1, false, 1, "none"), (2, 21, 1, false, -1, "none"),
-                     (3, 2, -1, false, -1, "none"),
+                     (3, 2, -1, false, -1, "none"), (6, 3, -1, false, -1, "none"), (16, 5, -1, false, -1, "none"),
                  })
         {
             user.SetFlag(User.LevelResultKey(location, level), result.ToString(CultureInfo.InvariantCulture));
