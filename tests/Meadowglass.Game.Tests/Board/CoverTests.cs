@@ -202,6 +202,30 @@ public class CoverTests
     }
 
     [Fact]
+    public void A_card_leaving_the_layout_runs_a_later_pass_that_turns_what_it_uncovered_and_tells_the_obstacles()
+    {
+        using var f = new BoardFixture();
+        var under = f.AddCard("5_clubs", 0, 0, open: false);
+        var holder = f.AddLocker("holder_card", 80, 140, size: new Vector2(40, 40));
+        var top = f.AddCard("6_clubs", 40, 60);
+        var keptClosed = f.AddCard("7_clubs", -600, 0, open: false);
+        keptClosed.m_forceClosedOnStartBoard = true;
+        var forged = f.AddCard("8_clubs", 600, 0, open: false);
+        f.AddLocker("forge_card", 0, 0, forged);
+        f.Step();
+        Assert.False(f.Board.IsUpperCard(under, null) || f.Board.IsUpperCardLocker(holder));
+        top.Owner.SetActive(false);
+        f.Step();
+        f.Board.RemoveCardFromCardsList(top);
+        Assert.DoesNotContain(top, f.Board.m_cards);
+        Assert.True(under.m_inOpenProccess && !under.m_opened, "turns by its animation");
+        Assert.True(holder.m_wasFirstTimeUpper);
+        f.StepSeconds(1f);
+        Assert.True(under.m_opened && keptClosed.m_opened);
+        Assert.False(forged.m_opened || forged.m_inOpenProccess);
+    }
+
+    [Fact]
     public void A_card_covered_by_a_move_fades_to_grey_rather_than_turning_grey_at_once()
     {
         using var f = new BoardFixture();
