@@ -11,23 +11,23 @@ namespace Meadowglass.Game.Tests.Board;
 public sealed class HandOverBoostersTests
 {
     // The boosters placed on cards, the tutorials already seen; then the flags set, the gift a win
-    // brings once the tutorial opens (after 1 s), and how long taps are held.
-    public static TheoryData<string, string, string, string, float> Boosters() => new()
+    // brings once the tutorial opens (after 1 s), how long taps are held, and the tutorials opened.
+    public static TheoryData<string, string, string, string, float, string> Boosters() => new()
     {
-        { "booster_bomb_fx", "", "was_bomb_tutor", "booster_bomb 2 heart 600", 1.1f },
-        { "booster_rocket_fx", "", "was_rocket_tutor", "booster_rocket 2 heart 600", 1.1f },
-        { "booster_bomb_fx", "was_bomb_tutor", "was_bomb_tutor", "", 0f },
-        { "booster_rocket_fx", "was_rocket_tutor", "was_rocket_tutor", "", 0f },
+        { "booster_bomb_fx", "", "was_bomb_tutor", "booster_bomb 2 heart 600", 1.1f, "bomb_tutor" },
+        { "booster_rocket_fx", "", "was_rocket_tutor", "booster_rocket 2 heart 600", 1.1f, "rocket_tutor" },
+        { "booster_bomb_fx", "was_bomb_tutor", "was_bomb_tutor", "", 0f, "" },
+        { "booster_rocket_fx", "was_rocket_tutor", "was_rocket_tutor", "", 0f, "" },
         // A bomb seen before leaves the rocket's; both new, both are scheduled and the later one's gift stays.
-        { "booster_bomb_fx booster_rocket_fx", "was_bomb_tutor", "was_bomb_tutor was_rocket_tutor", "booster_rocket 2 heart 600", 1.1f },
-        { "booster_bomb_fx booster_rocket_fx", "", "was_bomb_tutor was_rocket_tutor", "booster_rocket 2 heart 600", 1.1f },
+        { "booster_bomb_fx booster_rocket_fx", "was_bomb_tutor", "was_bomb_tutor was_rocket_tutor", "booster_rocket 2 heart 600", 1.1f, "rocket_tutor" },
+        { "booster_bomb_fx booster_rocket_fx", "", "was_bomb_tutor was_rocket_tutor", "booster_rocket 2 heart 600", 1.1f, "bomb_tutor rocket_tutor" },
         // Any other obstacle on the list only comes alive.
-        { "stone_card", "", "", "", 0f },
+        { "stone_card", "", "", "", 0f, "" },
     };
 
     [Theory, MemberData(nameof(Boosters))]
     public void A_booster_placed_before_the_level_comes_alive_and_opens_its_tutorial_the_first_time(
-        string kinds, string seen, string flags, string gift, float hold)
+        string kinds, string seen, string flags, string gift, float hold, string tutorials)
     {
         using var f = new BoardFixture();
         foreach (var flag in seen.Split(' ', StringSplitOptions.RemoveEmptyEntries)) f.Rt.User.SetFlag(flag, "yes");
@@ -38,6 +38,7 @@ public sealed class HandOverBoostersTests
             return b;
         }).ToList();
         f.Board.m_boosterLockersToEnableAfterUnfold.AddRange(boosters);
+        Globals.gTutorialsOff = false;
         f.Board.CardsUnfoldingOnStartFinished();
 
         Assert.All(boosters, b => Assert.True(b.Owner.ActiveSelf));
@@ -49,6 +50,9 @@ public sealed class HandOverBoostersTests
         Assert.Equal("", f.Board.m_needGiftAfterWinLevel);
         f.StepSeconds(0.1f);
         Assert.Equal(gift, f.Board.m_needGiftAfterWinLevel);
+        // The first tutorial opens, the next waits its turn.
+        var opened = (f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog)?.m_tutorialName;
+        Assert.Equal(tutorials, string.Join(' ', f.Rt.App.WaitingTutorials.Prepend(opened ?? "").Where(t => t.Length > 0)));
     }
 
     [Theory]
@@ -62,6 +66,7 @@ public sealed class HandOverBoostersTests
         if (seen) f.Rt.User.SetFlag("was_joker_tutor", "yes");
         var cards = Enumerable.Range(0, jokers).Select(i => f.AddCard(i + 3 + "_hearts", i * 400f, 0f)).ToList();
         f.Board.m_cardForMakeJockersAfterUnfold.AddRange(cards);
+        Globals.gTutorialsOff = false;
         var voices = new HashSet<long>(f.Rt.Runtime.Audio.Voices.Select(v => v.Id));
         f.Board.CardsUnfoldingOnStartFinished();
 
@@ -77,6 +82,7 @@ public sealed class HandOverBoostersTests
         Assert.Equal("", f.Board.m_needGiftAfterWinLevel);
         f.StepSeconds(0.1f);
         Assert.Equal(tutorial ? "booster_jokers 2 heart 600" : "", f.Board.m_needGiftAfterWinLevel);
+        Assert.Equal(tutorial ? "joker_tutor" : null, (f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog)?.m_tutorialName);
         // The particle is gone 4 s after it came.
         f.StepSeconds(1.95f);
         Assert.All(cards, c => Assert.Single(c.Owner.Children, o => o.Name.StartsWith("joker_particle", StringComparison.Ordinal)));
@@ -196,6 +202,7 @@ public sealed class HandOverBoostersTests
         var b = f.Board;
         (b.m_boosterReplaceCardsAvailable, b.m_boosterRemoveCardsAvailable, b.m_boosterMixCardsAvailable, b.m_boosterShowCardsAvailable) = (replace, remove, mix, open);
         b.m_wasTutorInThisLevel = tutorialBefore;
+        Globals.gTutorialsOff = false;
         b.CardsUnfoldingOnStartFinished();
         Assert.Equal(opens || open, b.m_boosterShowCardsAvailable);
         Assert.Equal(opens ? "yes" : "", f.Rt.User.GetFlag("was_show_cards_tutor"));
@@ -205,5 +212,6 @@ public sealed class HandOverBoostersTests
         Assert.Equal("", b.m_needGiftAfterWinLevel);
         f.StepSeconds(0.1f);
         Assert.Equal(opens ? "show_cards 2 heart 600" : "", b.m_needGiftAfterWinLevel);
+        Assert.Equal(opens ? "show_cards_booster" : null, (f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog)?.m_tutorialName);
     }
 }
