@@ -356,8 +356,9 @@ public class CoverTests
         using var f = new BoardFixture();
         f.AddLocker("ice_card", 0, 0);
         f.AddLocker("stone_card", 200, 0).m_lockerDeleteEffectStarted = true;
+        f.AddLocker("stone_card", 300, 0).m_wasMakedRemoveLockerWhenClickOnCard = true;
         var stone = f.AddLocker("stone_card", 400, 0);
-        Assert.Equal(2, f.Board.GetCardLockerIndexInList(stone, ""));
+        Assert.Equal(3, f.Board.GetCardLockerIndexInList(stone, ""));
         Assert.Equal(0, f.Board.GetCardLockerIndexInList(stone, "stone_card"));
         Assert.False(f.Rt.LogContains("is not in the list"));
         Assert.Equal(0, f.Board.GetCardLockerIndexInList(stone, "ice_card"));

@@ -275,7 +275,7 @@ public class BearTests
 
     // Jokers, and cards about to turn into jokers, feed no pool: 7_hearts ranks, 9_hearts suits, 7_spades ranks.
     [Fact]
-    public void A_bear_gets_no_rank_twice_and_no_wish_from_a_joker()
+    public void A_bear_gets_no_rank_twice_nor_a_wish_from_a_joker_and_one_gone_with_its_card_gets_none()
     {
         using var f = new BoardFixture();
         f.AddCard("joker", -600, 0);
@@ -285,8 +285,13 @@ public class BearTests
         f.AddCard("7_spades", 200, 0);
         var bear = f.AddLocker("bear", 0, 600, size: new System.Numerics.Vector2(10, 10));
         bear.m_health = 3;
+        // One that already left with its card wishes nothing.
+        var gone = f.AddLocker("bear", 300, 600, size: new System.Numerics.Vector2(10, 10));
+        gone.m_health = 2;
+        gone.m_wasMakedRemoveLockerWhenClickOnCard = true;
         f.Step();
         f.Board.GenerateTaskForBearsIfNeed();
+        Assert.Null(gone.m_bearTask);
         var wishes = bear.m_bearTask!.m_values.Select(w => (w.m_value, w.m_cardValue)).ToList();
         Assert.Equal(3, wishes.Count);
         Assert.Equal(("hearts", "9_hearts"), wishes[0]);
