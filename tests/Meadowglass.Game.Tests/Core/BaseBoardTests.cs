@@ -75,9 +75,9 @@ public sealed class BaseBoardTests : IDisposable
     {
         using var rt = new GameTestRuntime();
         rt.User.Load();
-        var fade = new SceneObject(GameApp.GlobalFadeName).AddComponent<Image>();
+        var fade = new SceneObject(GameApp.GlobalFadeName) { Size = new Vector2(10f, 10f) }.AddComponent<Image>();
         rt.App.m_globalFade = fade;
-        rt.App.m_globalFadeTipsSprite = CommonFunctions.LoadSpriteFromBytes(GameApp.TipsFadePicture, true, false);
+        var tipsPicture = rt.App.m_globalFadeTipsSprite = CommonFunctions.LoadSpriteFromBytes(GameApp.TipsFadePicture, true, false);
         if (firstResult != null) rt.User.SetFlag("lr_1_1", firstResult);
         rt.App.m_prevBoardType = previous;
         var board = type == BoardType.LOADING_BOARD ? (BaseBoard)rt.SetBoard<LoadingBoard>(type) : rt.SetBoard<MapBoard>(type);
@@ -86,7 +86,9 @@ public sealed class BaseBoardTests : IDisposable
 
         Assert.Same(board, rt.App.m_board);
         Assert.Equal(tips, Globals.gGlobalFadeChangedToTips);
-        Assert.Equal(tips, ReferenceEquals(rt.App.m_globalFadeTipsSprite, fade.Sprite));
+        Assert.Equal(tips, ReferenceEquals(tipsPicture, fade.Sprite));
+        // The picture shows at its own size.
+        Assert.Equal(tips ? tipsPicture.Size : new Vector2(10f, 10f), fade.Owner.Size);
     }
 
     [Fact]
