@@ -179,7 +179,14 @@ public sealed class HandOverBoostersTests
         var waterfall = f.AddLocker(WaterfallCardLocker.Name, 0f, 0f);
         var camera = new SceneObject("CardsCamera").AddComponent<Meadowglass.Engine.Rendering.Camera>();
         camera.MotionBlurEnabled = true;
+        // A hidden broom under one face-down card that the hand-over's pass turns over.
+        var broom = f.AddLocker(BroomLeafRemover.Name, 600f, 0f, size: new System.Numerics.Vector2(50f, 50f));
+        broom.m_hided = true;
+        var over = f.AddCard("9_spades", 600f, 0f, open: false);
+        f.Step();
         f.Board.CardsUnfoldingOnStartFinished();
+        Assert.True(over.m_inOpenProccess);
+        Assert.False(broom.m_hided);
         // The obstacles hear of it: a waterfall starts its loop. The fly-in's blur goes.
         Assert.Equal("waterfall", waterfall.m_lockerLoopedSoundName);
         Assert.False(camera.MotionBlurEnabled);
