@@ -102,7 +102,7 @@ public sealed class GameHudTests
         // The stock's frame is drawn behind the whole bottom HUD, 80 (scaled with the cards) left of the stock.
         var frame = b.m_deckBack!;
         Assert.Same(b.m_hudLayer.Children[0], frame);
-        Assert.Equal("deck_frame", SpriteOf(frame));
+        Assert.Equal(("deck_back", "deck_frame"), (frame.Name, SpriteOf(frame)));
         AssertNative(frame);
         AssertNative(bottomElement);
         AssertNative(topElement);
