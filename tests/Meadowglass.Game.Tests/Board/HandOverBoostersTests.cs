@@ -183,6 +183,8 @@ public sealed class HandOverBoostersTests
         var broom = f.AddLocker(BroomLeafRemover.Name, 600f, 0f, size: new System.Numerics.Vector2(50f, 50f));
         broom.m_hided = true;
         var over = f.AddCard("9_spades", 600f, 0f, open: false);
+        var dark = new SceneObject("map_dark_fade").AddComponent<Meadowglass.Engine.UI.CanvasGroup>();
+        f.Board.m_mapDarkFade = dark.Owner;
         f.Step();
         f.Board.CardsUnfoldingOnStartFinished();
         Assert.True(over.m_inOpenProccess);
@@ -193,6 +195,11 @@ public sealed class HandOverBoostersTests
         Assert.Equal(!comboSeen, f.Board.m_needFirstComboTutor);
         Assert.Equal(2, f.Board.m_needUpdatesToChangeLighthouseTarget);
         Assert.Equal(goalShown, f.Rt.App.m_dialogs.OfType<AdditionalLevelTaskDialog>().Any());
+        // The background darkens to a third over 0.8 s.
+        f.StepSeconds(0.4f);
+        Assert.InRange(dark.Alpha, 0.4f, 0.93f);
+        f.StepSeconds(0.45f);
+        Assert.Equal(0.33f, dark.Alpha, 3);
     }
     [Theory]
     // Replace, remove, mix and show-cards open; a tutorial already in this build; then whether show-cards opens now.
