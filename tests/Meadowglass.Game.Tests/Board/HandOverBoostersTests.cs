@@ -185,6 +185,10 @@ public sealed class HandOverBoostersTests
         var over = f.AddCard("9_spades", 600f, 0f, open: false);
         var dark = new SceneObject("map_dark_fade").AddComponent<Meadowglass.Engine.UI.CanvasGroup>();
         f.Board.m_mapDarkFade = dark.Owner;
+        // With level 2 won the stars carry crown cards, shown at play's start.
+        f.Rt.User.SetFlag("lr_1_2", "3");
+        var markers = f.AddStarPanel().m_addCardObjects;
+        Assert.All(markers, m => Assert.Equal(0f, m.LocalScale.X));
         f.Step();
         f.Board.CardsUnfoldingOnStartFinished();
         Assert.True(over.m_inOpenProccess);
@@ -200,6 +204,7 @@ public sealed class HandOverBoostersTests
         Assert.InRange(dark.Alpha, 0.4f, 0.93f);
         f.StepSeconds(0.45f);
         Assert.Equal(0.33f, dark.Alpha, 3);
+        Assert.Equal(1f, markers[0].LocalScale.X, 2);
     }
     [Theory]
     // Replace, remove, mix and show-cards open; a tutorial already in this build; then whether show-cards opens now.
