@@ -410,11 +410,12 @@ public class CoverTests
     }
 
     // The start card m has a right neighbour a listed before a left neighbour b, which is drawn below m; a narrow free
-    // obstacle bridges m to the iced card d, which touches no card. Sibling order: b, m, a, obstacle, d.
+    // obstacle bridges m to the iced card d and the plain card e, which touch each other only. Sibling order: b, m, a,
+    // obstacle, d and its ice, e.
     [Theory]
     [InlineData(false, false, false, null, "a b")]
-    [InlineData(false, true, false, null, "d a b")]
-    [InlineData(true, true, false, null, "d a")]
+    [InlineData(false, true, false, null, "d e a b")]
+    [InlineData(true, true, false, null, "d e a")]
     [InlineData(false, true, true, null, "b")]
     [InlineData(false, true, false, "ice_card", "d")]
     [InlineData(false, false, false, "ice_card", "")]
@@ -437,6 +438,7 @@ public class CoverTests
         var d = f.AddCard("8_clubs", 0, 400);
         f.AddLocker("ice_card", 0, 0, d);
         named[d] = "d";
+        named[f.AddCard("9_clubs", 90, 330)] = "e";
         named.Keys.Single(c => named[c] == "b").Owner.SetSiblingIndex(0);
         f.Step();
         return (m, named);
@@ -449,7 +451,7 @@ public class CoverTests
         var (_, named) = BridgedLayout(f);
         var columns = new List<List<Card>>();
         f.Board.BuildCardsColumns(columns);
-        Assert.Equal(new[] { "b m a", "d" }, columns.Select(col => string.Join(" ", col.Select(c => named[c]))));
+        Assert.Equal(new[] { "b m a", "d e" }, columns.Select(col => string.Join(" ", col.Select(c => named[c]))));
     }
 
     // The first leaf card in the list has one leaf card touching it from below and one from above in drawing order.
