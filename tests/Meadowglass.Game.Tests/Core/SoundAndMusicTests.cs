@@ -320,4 +320,23 @@ public sealed class SoundAndMusicTests : IDisposable
         sounds.SmoothStopSound(null, 1f);
         Assert.True(rt.LogContains("No audio source to change"));
     }
+
+    [Fact]
+    public void A_smooth_start_rises_from_silence_and_a_source_faded_out_plays_its_next_sound_at_the_sound_volume()
+    {
+        using var rt = new GameTestRuntime();
+        rt.User.SoundsVolume = 0.5f;
+        var sounds = NewSounds(1);
+        rt.Step(1);
+        var source = sounds.PlaySound("show_dialog", 0f, true)!;
+        sounds.SmoothPlaySound(source, 1f);
+        rt.Step(1);
+        Assert.InRange(source.Volume, 0f, 0.05f);
+
+        sounds.SmoothStopSound(source, 0.5f);
+        rt.Step(40);
+        Assert.False(source.IsPlaying);
+        Assert.Same(source, sounds.PlaySound("show_dialog"));
+        Assert.Equal(0.5f, source.Volume);
+    }
 }
