@@ -183,6 +183,10 @@ public sealed class HandOverBoostersTests
         var broom = f.AddLocker(BroomLeafRemover.Name, 600f, 0f, size: new System.Numerics.Vector2(50f, 50f));
         broom.m_hided = true;
         var over = f.AddCard("9_spades", 600f, 0f, open: false);
+        // Kept closed through the start only; a free obstacle in the open is told it is uncovered.
+        var kept = f.AddCard("8_spades", -600f, 0f, open: false);
+        kept.m_forceClosedOnStartBoard = true;
+        var flower = f.AddLocker(Flower.Name, -600f, 700f, size: new System.Numerics.Vector2(50f, 50f));
         var dark = new SceneObject("map_dark_fade").AddComponent<Meadowglass.Engine.UI.CanvasGroup>();
         f.Board.m_mapDarkFade = dark.Owner;
         // With level 2 won the stars carry crown cards, shown at play's start.
@@ -192,6 +196,8 @@ public sealed class HandOverBoostersTests
         f.Step();
         f.Board.CardsUnfoldingOnStartFinished();
         Assert.True(over.m_inOpenProccess);
+        Assert.True(kept.m_inOpenProccess);
+        Assert.True(flower.m_wasFirstTimeUpper);
         Assert.False(broom.m_hided);
         // The obstacles hear of it: a waterfall starts its loop. The fly-in's blur goes.
         Assert.Equal("waterfall", waterfall.m_lockerLoopedSoundName);
