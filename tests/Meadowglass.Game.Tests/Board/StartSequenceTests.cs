@@ -26,6 +26,8 @@ public sealed class StartSequenceTests
         var down = f.AddCard("3_spades", -300, -400, open: false);
         var kept = f.AddCard("8_spades", 300, -400, open: false);
         kept.m_forceClosedOnStartBoard = true;
+        // Obstacles hear they are uncovered only when play starts.
+        var flower = f.AddLocker(Flower.Name, 0f, -900f, size: new System.Numerics.Vector2(50f, 50f));
         f.AddDeck("king_hearts", "jack_spades", "6_hearts");
         f.Board.m_cards.ForEach(c => c.NeedChangeCardImageToClosed());
         f.Step();
@@ -40,10 +42,11 @@ public sealed class StartSequenceTests
         Assert.Equal(traded ? "6_hearts" : "king_hearts", f.Deck.m_upperCardNameAnSuit);
         Assert.Equal(joker ? 1 : 0, f.Board.m_cardForMakeJockersAfterUnfold.Count);
         Assert.Equal((runs, false), (down.m_opened, kept.m_opened));
+        Assert.False(flower.m_wasFirstTimeUpper);
         // The fly-in shows every face.
         Assert.All(f.Board.m_cards, c => Assert.Equal(runs, c.m_cardImageCnangedToOpened));
         // The count of each kind is taken after the pruning: one broom for the one leaf.
-        Assert.Equal(runs ? "broom_leaf_remover=1 leaf_card=1" : "stone_card=3",
+        Assert.Equal(runs ? "broom_leaf_remover=1 flower=1 leaf_card=1" : "stone_card=3",
             string.Join(' ', f.Board.m_lockerCountByNameOnStart.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)));
     }
 }
