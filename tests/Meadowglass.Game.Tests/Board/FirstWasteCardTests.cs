@@ -30,6 +30,7 @@ public sealed class FirstWasteCardTests
         f.AddDeck(dealt, stock.Split(' '));
         if (named) f.Board.m_forceOpenedCardInDeckName = dealt;
         var asserts = f.Rt.AssertionCount;
+        var shown = f.Deck.m_upperCardImage!.Sprite;
         f.Board.ForceMakePossibleMovesOnStart();
 
         Assert.Equal(top, f.Deck.m_upperCardNameAnSuit);
@@ -37,5 +38,7 @@ public sealed class FirstWasteCardTests
         // The mirror follows a new waste card.
         Assert.Equal(top != dealt ? top : "2_clubs", mirrored.NameAndSuit);
         Assert.Equal(told ? 1 : 0, f.Rt.AssertionCount - asserts);
+        // The waste card's face is left to its opening.
+        Assert.Same(shown, f.Deck.m_upperCardImage.Sprite);
     }
 }
