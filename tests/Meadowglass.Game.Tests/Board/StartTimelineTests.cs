@@ -73,6 +73,9 @@ public sealed class StartTimelineTests
         var flower = f.AddLocker(Flower.Name, 0, 700f);
         // Grids listed out of place order: the leftmost leads its chain, the far one comes on its own.
         var grids = new[] { 0f, 1000f, -250f, 250f }.Select(x => f.AddLocker(IronGrid.Name, x, -700f)).ToList();
+        // A grid already taken with its card neither leads nor joins a chain.
+        var taken = f.AddLocker(IronGrid.Name, -500f, -700f);
+        taken.m_wasMakedRemoveLockerWhenClickOnCard = true;
         f.Board.m_cardsUnfoldfinished = false;
         f.Board.AllCardsOnStartEndFly();
 
@@ -90,6 +93,7 @@ public sealed class StartTimelineTests
             t += BoardFixture.Dt;
         }
         Assert.Equal(["appearing"], flower.m_firedTriggers);
+        Assert.Empty(taken.m_firedTriggers);
         // The closed card, uncovered, turns only with the opening pass of play.
         Assert.True(turned[1] >= began, $"the closed card turned at {turned[1]} s");
         AssertAt(0f, turned[0], 1, "the first open card");
