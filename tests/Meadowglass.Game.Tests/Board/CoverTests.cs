@@ -297,6 +297,18 @@ public class CoverTests
         Assert.Equal(expected, string.Join(" ", f.Board.GetAllUpperOpenedCards(skipWithObstacle, onlyOpened).Select(c => named[c])));
     }
 
+    [Theory]
+    [InlineData(-250f, 0)]
+    [InlineData(250f, 1)]
+    [InlineData(900f, 2)]
+    public void The_uncovered_card_nearest_a_point_is_chosen_wherever_it_lies_in_the_list(float x, int nearest)
+    {
+        using var f = new BoardFixture();
+        var cards = new[] { f.AddCard("2_clubs", -300, 0), f.AddCard("3_clubs", 300, 0), f.AddCard("4_clubs", 900, 0) };
+        f.Step();
+        Assert.Same(cards[nearest], f.Board.GetRandomUpperCard(new Vector3(x, 0, 0), true));
+    }
+
     [Fact]
     public void With_no_free_uncovered_card_there_is_no_random_one()
     {
