@@ -559,7 +559,7 @@ public sealed class GameHudTests
         Assert.Equal("4", Counter(b, "mix_cards"));
     }
 
-    // A locked tool tells why in the info dialog's own text and spends nothing.
+    // A locked tool wears its lock and tells why in the info dialog's own text, spending nothing.
     [Theory]
     [InlineData("replace_cards")]
     [InlineData("remove_cards")]
@@ -578,6 +578,7 @@ public sealed class GameHudTests
         var info = Assert.IsType<InfoDialog>(Globals.gGameApp!.GetDialogByType(DialogTypes.INFO_DIALOG));
         var shown = info.Owner.FindDeep("text_label")!.GetComponent<Text>()!.Content;
         Assert.Equal(CommonFunctions.AddSpacesForJapanesLangStr(Globals.gGameApp.GetGameText(GameBoard.InfoTextLockedTool), InfoDialog.TextLines, InfoDialog.MinLineLength), shown);
+        Assert.All(Tools, t => Assert.Equal(t == tool, ToolButton(l.Board, t).FindChild("lock")!.ActiveSelf));
         Assert.Equal("3", Counter(l.Board, tool));
     }
 
