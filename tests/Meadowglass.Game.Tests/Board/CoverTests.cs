@@ -471,16 +471,10 @@ public class CoverTests
     public void A_leaf_row_takes_touching_leaf_cards_drawn_below_and_above_its_first_card()
     {
         using var f = new BoardFixture();
-        Card Leafed(float x, float y)
-        {
-            var c = f.AddCard("5_clubs", x, y);
-            f.AddLocker("leaf_card", x, y, c);
-            return c;
-        }
-        var first = Leafed(0, 0);
-        var under = Leafed(0, -150);
+        var first = Leafed(f, 0, 0);
+        var under = Leafed(f, 0, -150);
         under.Owner.SetSiblingIndex(0);
-        var over = Leafed(0, 150);
+        var over = Leafed(f, 0, 150);
         f.Step();
         var rows = f.Board.BuildCardsWithAttachedLockerRows("leaf_card", true);
         Assert.Equal(new[] { under, over, first }, Assert.Single(rows));
@@ -493,20 +487,14 @@ public class CoverTests
     public void Leaf_rows_are_touching_leaf_cards_whose_leaves_are_not_leaving(bool skipCardWithoutLockerName, string firstRow)
     {
         using var f = new BoardFixture();
-        Card Leafed(float x, float y)
-        {
-            var c = f.AddCard("5_clubs", x, y);
-            f.AddLocker("leaf_card", x, y, c);
-            return c;
-        }
-        var first = Leafed(0, 0);
-        var second = Leafed(100, 0);
+        var first = Leafed(f, 0, 0);
+        var second = Leafed(f, 100, 0);
         var plain = f.AddCard("6_clubs", -100, 0);
         f.AddLocker("holder_card", 0, -200, size: new System.Numerics.Vector2(40, 214));
         var bridged = f.AddCard("7_clubs", 0, -400);
-        Leafed(600, 0).m_attachedLocker!.m_lockerDeleteEffectStarted = true;
-        Leafed(-600, 0).m_attachedLocker!.m_lockerDeleteEffectShedulled = true;
-        var lone = Leafed(0, 500);
+        Leafed(f, 600, 0).m_attachedLocker!.m_lockerDeleteEffectStarted = true;
+        Leafed(f, -600, 0).m_attachedLocker!.m_lockerDeleteEffectShedulled = true;
+        var lone = Leafed(f, 0, 500);
         f.Step();
         var rows = f.Board.BuildCardsWithAttachedLockerRows("leaf_card", skipCardWithoutLockerName);
         var named = new Dictionary<Card, string> { [first] = "first", [second] = "second", [plain] = "plain", [bridged] = "bridged" };
@@ -664,6 +652,13 @@ public class CoverTests
         f.Step();
         Check("after far jumps");
         Assert.All(cards.Skip(1).Take(20), c => Assert.False(f.Board.IsUpperCard(c, null)));
+    }
+
+    private static Card Leafed(BoardFixture f, float x, float y)
+    {
+        var c = f.AddCard("5_clubs", x, y);
+        f.AddLocker("leaf_card", x, y, c);
+        return c;
     }
 }
 

@@ -32,11 +32,7 @@ public sealed class LevelBuildSetupTests : IDisposable
         AppHost.SaveProfile(_data, u =>
         {
             u.SetFlag("lr_1_1", "3");
-            u.SetFlag("adventure_levels", "1_2_1_3_1_4_1_5_1_6_1_7");
-            u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
-            Globals.gActiveAdventure = new AdventureInfo();
-            Globals.gActiveAdventure.Init();
-            Globals.gActiveAdventure.m_activeTimeLeft = AdventureInfo.AdventureDurationSeconds;
+            AppHost.BeginAdventure(u);
         });
     }
 

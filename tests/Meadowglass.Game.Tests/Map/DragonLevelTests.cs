@@ -22,14 +22,9 @@ public sealed class DragonLevelTests : IDisposable
         AppHost.SaveProfile(_data, u =>
         {
             u.SetFlag("lr_1_1", "3");
-            u.SetFlag("adventure_levels", "1_2_1_3_1_4_1_5_1_6_1_7");
-            u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
             u.SetFlag("was_buy_5_card_tutor", "yes");
             u.m_coins = 100000;
-            Globals.gActiveAdventure = new AdventureInfo();
-            Globals.gActiveAdventure.Init();
-            // Lists written by hand carry no time of their own: the adventure has just begun.
-            Globals.gActiveAdventure.m_activeTimeLeft = AdventureInfo.AdventureDurationSeconds;
+            AppHost.BeginAdventure(u);
         });
         return _app = new AppHost(_data, seed: seed);
     }

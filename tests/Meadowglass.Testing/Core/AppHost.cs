@@ -59,6 +59,20 @@ public sealed class AppHost : IDisposable
     }
 
     /// <summary>
+    /// Gives <paramref name="u"/> an adventure of six levels borrowed from location 1 (its seventh is
+    /// the dragon's), begun just now.
+    /// </summary>
+    public static void BeginAdventure(User u)
+    {
+        u.SetFlag("adventure_levels", "1_2_1_3_1_4_1_5_1_6_1_7");
+        u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
+        Globals.gActiveAdventure = new AdventureInfo();
+        Globals.gActiveAdventure.Init();
+        // Lists written by hand carry no time of their own: the adventure has just begun.
+        Globals.gActiveAdventure.m_activeTimeLeft = AdventureInfo.AdventureDurationSeconds;
+    }
+
+    /// <summary>
     /// Starts the application and enters a level of a location from the loading board, with that
     /// location's background, as a level author plays it. A level text given stands in for the
     /// level's own file (a chest level at its first stage). Returns once the stock is dealt.
