@@ -84,6 +84,24 @@ public class CoverTests
         Assert.False(f.Board.IsUpperCardLocker(locker));
     }
 
+    // An obstacle made of two overlapping colliders touches itself, and still no obstacle covers itself.
+    [Theory]
+    [InlineData("add_cards")]
+    [InlineData("holder_card")]
+    public void An_obstacle_of_two_colliders_does_not_cover_itself(string kind)
+    {
+        using var f = new BoardFixture();
+        var locker = f.AddLocker(kind, 0, 0);
+        locker.m_canCoverOtherLockers = true;
+        var second = locker.Owner.AddComponent<Meadowglass.Engine.Physics.BoxCollider>();
+        second.Size = new Vector2(100, 100);
+        second.Layer = GameBoard.CardsLayerName;
+        locker.m_boxColliders.Add(second);
+        f.Step();
+        Assert.True(locker.IsIntersect(locker));
+        Assert.True(f.Board.IsUpperCardLocker(locker));
+    }
+
     [Fact]
     public void Cards_opened_in_one_pass_start_a_tenth_of_a_second_apart_in_list_order()
     {
@@ -272,6 +290,10 @@ public class CoverTests
         Assert.Equal(2, columns.Count);
         Assert.Equal(new[] { a, b, c }, columns[0]);
         Assert.Equal(new[] { lone }, columns[1]);
+        // Built again into the same list once the middle card has gone: only the new columns are in it.
+        f.Board.m_cards.Remove(b);
+        f.Board.BuildCardsColumns(columns);
+        Assert.Equal(new[] { new List<Card> { a }, new List<Card> { lone }, new List<Card> { c } }, columns);
     }
 
     [Theory]
@@ -588,22 +610,28 @@ public class CoverTests
     }
 
     // Edges a little apart, within the contact tolerance: the cards touch and form one column, found by the sweep of a
-    // small layout and the neighbour grid of a big one alike.
+    // small layout and the neighbour grid of a big one alike. Around 1300 the edges' floats can lie exactly the
+    // tolerance apart, the farthest the contact test still calls touching.
     [Theory]
-    [InlineData(-150.005f, 0f)]
-    [InlineData(150.005f, 0f)]
-    [InlineData(0f, -214.005f)]
-    [InlineData(0f, 214.005f)]
-    public void Cards_whose_edges_touch_form_one_column_on_a_small_and_a_big_layout_alike(float dx, float dy)
+    [InlineData(0f, 0f, -150.005f, 0f)]
+    [InlineData(0f, 0f, 150.005f, 0f)]
+    [InlineData(0f, 0f, 0f, -214.005f)]
+    [InlineData(0f, 0f, 0f, 214.005f)]
+    [InlineData(1300f, 1300f, -150.01f, 0f)]
+    [InlineData(1300f, 1300f, 150.01f, 0f)]
+    [InlineData(1300f, 1300f, 0f, -214.01f)]
+    [InlineData(1300f, 1300f, 0f, 214.01f)]
+    public void Cards_whose_edges_touch_form_one_column_on_a_small_and_a_big_layout_alike(float x, float y, float dx, float dy)
     {
         foreach (var big in new[] { false, true })
         {
             using var f = new BoardFixture();
-            var first = f.AddCard("5_clubs", 0f, 0f);
-            var second = f.AddCard("6_clubs", dx, dy);
+            var first = f.AddCard("5_clubs", x, y);
+            var second = f.AddCard("6_clubs", x + dx, y + dy);
             if (big)
                 for (var i = 0; i < CardCoverIndex.MinCards; i++) f.AddCard("2_spades", -5000f - 200f * i, -5000f);
             f.Step();
+            Assert.True(first.IsCardsIntersect(second));
             var columns = new List<List<Card>>();
             f.Board.BuildCardsColumns(columns);
             Assert.Equal(new[] { first, second }, columns[0]);
