@@ -714,6 +714,9 @@ public class LevelStartTests
     [InlineData("0,0 200,0 100,150", "0r1 2r3 1r5")]
     // A grid reached only from a later grid, to its left, plays the other way.
     [InlineData("0,0 250,0 200,200", "0r1 1r3 2l5")]
+    // The far grids wait for the whole first chain, each 0.2 s after the one before it, the far
+    // grid's own chain included, whichever way the first chain ended.
+    [InlineData("0,0 250,0 200,200 1000,0 1200,0 2000,0", "0r1 1r3 2l5 3r5 4r7 5a7")]
     // 260 units apart is still near; a hair further is not.
     [InlineData("0,0 260,0", "0r1 1r3")]
     [InlineData("0,0 260.5,0", "0a1 1a3")]

@@ -24,6 +24,7 @@ public class LevelEndTests
     {
         using var f = new BoardFixture();
         var cards = FiveCardLevel(f, 4);
+        f.Rt.User.m_unlimitedHeartsTimeLeft = 0;
         // A tool opened in this level: its gift waits for the map once the level is won.
         f.Board.m_needGiftAfterWinLevel = "booster_bomb 2 heart 600";
         TakeAll(f, cards);
@@ -39,9 +40,16 @@ public class LevelEndTests
         Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
         Assert.Equal("booster_bomb 2 heart 600", f.Rt.User.GetFlag("need_gift"));
         Assert.False(f.Board.ChekIfNeedWinDialog(false, false));
+        f.StepSeconds(1f);
+        var wins = f.Rt.App.m_dialogs.OfType<WinDialog>().Count();
+        var hearts = f.Rt.User.m_hearts;
         f.Board.CreateWinDialog(0f);
         Assert.True(f.Board.m_winDialogRequests >= 2);
         Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
+        // A second request opens nothing more and gives no second heart back.
+        f.StepSeconds(1f);
+        Assert.Equal((1, hearts), (wins, f.Rt.User.m_hearts));
+        Assert.Single(f.Rt.App.m_dialogs.OfType<WinDialog>());
     }
 
     // What a win leaves behind: the heart spent at the start comes back, the crown of a first win rises,
@@ -208,10 +216,11 @@ public class LevelEndTests
         var open = f.AddCard("5_hearts", -400, 300);
         var closed = f.AddCard("6_hearts", 0, 300, open: false);
         var turning = f.AddCard("7_hearts", 400, 300, open: false);
+        var fourth = f.AddCard("8_hearts", 800, 300);
         f.Step();
         turning.Open(true, 1f);
         f.Board.HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(null);
-        Assert.All(new[] { open, closed, turning }, c => Assert.False(c.m_boxCollider!.Enabled));
+        Assert.All(new[] { open, closed, turning, fourth }, c => Assert.False(c.m_boxCollider!.Enabled));
         // A card still turning plays its end once the turn is over.
         Assert.Equal("openedChestLevelEnd", turning.m_needAnimTriggerAfterOpenAnim);
         f.Step(2);
@@ -219,7 +228,12 @@ public class LevelEndTests
         Assert.NotEqual("chest_end_closed", closed.m_animator!.CurrentStateName);
         f.Step(2);
         Assert.Equal("chest_end_closed", closed.m_animator.CurrentStateName);
-        f.Step(115);
+        // The fourth card's turn comes at 0.15 s, the turning card's place in the row kept.
+        f.Step(4);
+        Assert.NotEqual("chest_end_opened", fourth.m_animator!.CurrentStateName);
+        f.Step(2);
+        Assert.Equal("chest_end_opened", fourth.m_animator.CurrentStateName);
+        f.Step(109);
         Assert.True(open.Owner.IsAlive);
         f.Step(2);
         Assert.False(open.Owner.IsAlive);
@@ -238,13 +252,17 @@ public class LevelEndTests
         f.AddDeck("2_clubs", "king_spades");
         var sparks = geyser.Owner.AddComponent<Meadowglass.Engine.Animation.ParticleSystem>();
         var group = geyser.Owner.AddComponent<Meadowglass.Engine.UI.CanvasGroup>();
+        sparks.StartLifetimeMin = sparks.StartLifetimeMax = 5f;
         sparks.Play();
         geyser.CardsUnfoldingOnStartFinished();
         Assert.Equal("geyser_1_2", geyser.m_lockerLoopedSoundName);
+        f.StepSeconds(0.5f);
 
         f.Board.HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(key);
         Assert.Equal("", geyser.m_lockerLoopedSoundName);
         Assert.False(sparks.IsPlaying);
+        // The sparks already out live on for at most a second.
+        Assert.True(sparks.ParticleCount > 0);
         Assert.All(geyser.m_boxColliders, c => Assert.False(c.Enabled));
         Assert.True(key.m_boxColliders[0].Enabled);
         Assert.Empty(f.Board.m_cardLockers);
@@ -253,6 +271,7 @@ public class LevelEndTests
         Assert.InRange(group.Alpha, 0.3f, 0.7f);
         f.StepSeconds(0.6f);
         Assert.Equal(0f, group.Alpha);
+        Assert.Equal(0, sparks.ParticleCount);
         f.StepSeconds(4f);
         Assert.False(geyser.Owner.IsAlive);
         Assert.False(card.Owner.IsAlive);
