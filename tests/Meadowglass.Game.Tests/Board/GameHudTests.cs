@@ -227,6 +227,13 @@ public sealed class GameHudTests
         l.Host.StepSeconds(0.2f);
         Assert.False(b.m_optionsButtonsShown);
         Assert.NotNull(app.GetDialogByType(DialogTypes.OPTIONS_DIALOG));
+
+        // A frame that takes the wait down to nought exactly hands the press over.
+        b.m_delayedButtonPressObject = options;
+        b.m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
+        l.Host.Runtime.Step(Globals.gHandleDelayedButtonPressTime);
+        Assert.True(b.m_optionsButtonsShown);
+        Assert.Null(b.m_delayedButtonPressObject);
     }
 
     // The board takes a press only once the deal is over and while play goes on, with its input not held;
@@ -345,6 +352,16 @@ public sealed class GameHudTests
         Dispatch(l, gone);
         Assert.True(l.Host.Runtime.LogSink.Contains("The pressed button is gone"));
         Assert.Null(b.m_delayedButtonPressObject);
+
+        // The pressed button itself gone by then: nothing of its press happens.
+        var pressed = button == "options" ? b.m_optionsButton! : ToolButton(b, button);
+        SceneObject.Destroy(pressed);
+        l.Host.StepFrames(1);
+        Dispatch(l, pressed);
+        Assert.Empty(app.m_dialogs);
+        Assert.False(b.m_optionsButtonsShown);
+        Assert.False(b.m_inDeleteCardMode);
+        Assert.All(Tools, t => Assert.Equal(3, l.User.GetAbilitiesCount(t, true)));
     }
 
     // The info line fades in over half a second a little above the stock, in front of the cards; a
@@ -524,20 +541,24 @@ public sealed class GameHudTests
 
     // A tool with nothing to work on sounds wrong and spends nothing.
     [Theory]
-    [InlineData("show_cards")]
-    [InlineData("mix_cards")]
-    public void A_tool_with_nothing_to_work_on_sounds_wrong(string tool)
+    [InlineData("show_cards", false)]
+    [InlineData("mix_cards", false)]
+    // The only card held back from being taken for a moment leaves the remove tool nothing to pick.
+    [InlineData("remove_cards", true)]
+    public void A_tool_with_nothing_to_work_on_sounds_wrong(string tool, bool cardHeld)
     {
         using var l = new PlayedLevel("one_card.xml", profile: u =>
         {
             u.SetFlag(tool, "3");
             u.SetFlag($"was_{tool}_tutor", "yes");
         });
+        if (cardHeld) Assert.Single(l.Board.m_cards).m_forceNotUpperCardTimeLeft = 5f;
         var log = new Obstacles.SoundLog(l.Host.Runtime);
         Dispatch(l, ToolButton(l.Board, tool));
         log.Frame(0f);
         Assert.Contains("click_on_wrong_card", log.Heard("click_on_wrong"));
         Assert.Equal("3", Counter(l.Board, tool));
+        Assert.False(l.Board.m_inDeleteCardMode);
     }
 
     // A board with one tool's button or counter missing still refreshes the others.
