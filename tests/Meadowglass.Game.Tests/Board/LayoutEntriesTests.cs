@@ -151,6 +151,30 @@ public sealed class LayoutEntriesTests
         Assert.All(board.m_cardLockers, l => Assert.Same(board.m_cardsLayer, l.Owner.Parent));
         Assert.All(board.m_cards, c => Assert.Same(board.m_cardsLayer, c.Owner.Parent));
     }
+    // Made on a cards layer at half scale, as a chest's later stage is on a small screen: an obstacle's particles take
+    // that scale, and every card and obstacle draws in its sibling order.
+    [Fact]
+    public void The_entries_made_draw_in_their_sibling_order_and_an_obstacles_particles_take_the_cards_layers_scale()
+    {
+        using var f = new BoardFixture();
+        f.Layer.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        var entries = new[] { "7_hearts", "random_card_ice", "holder_card", "8_hearts" }.Select((name, i) =>
+        {
+            var info = new CardFromXmlInfo();
+            info.SetName(name);
+            info.SetPos(new Vector3(200f * i, 0f, 0f));
+            return info;
+        }).ToList();
+        f.Board.CreateCardsFromInfoList(entries);
+
+        var sparks = f.Board.m_cardLockers.Single(l => l.m_name == IceCard.Name).Owner.Find("ice_card_pt")!;
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), sparks.LocalScale);
+        Assert.Equal(0.5f, sparks.GetComponent<Meadowglass.Engine.Animation.ParticleSystem>()!.LengthScale);
+        Assert.Equal(5, f.Board.m_cards.Count + f.Board.m_cardLockers.Count);
+        Assert.All(f.Board.m_cards, c => Assert.Equal(2 * c.Owner.SiblingIndex, c.m_canvas!.SortingOrder));
+        Assert.All(f.Board.m_cardLockers, l => Assert.Equal(2 * l.Owner.SiblingIndex + l.m_sortingOrderAddValue, l.m_canvas!.SortingOrder));
+    }
+
     [Theory]
     // Cards drawn after the tree, then how many of them hang on it; a tree short of cards is the level's fault.
     [InlineData(4, 3)]
