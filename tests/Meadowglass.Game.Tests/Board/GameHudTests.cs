@@ -435,11 +435,16 @@ public sealed class GameHudTests
         var overlay = b.m_beforeCardsLayerDarkImageObj!;
         var image = overlay.GetComponent<Image>()!;
         var goal = b.m_additionalTaskVisualization = new SceneObject("goal_panel", b.m_overCardsAndHudLayer!);
+        // Under a notch the top HUD stands lower; the goal panel keeps its place on screen through both moves.
+        goal.LocalPosition = new Vector3(100f, 700f, 0f);
+        b.m_hudUpLayer!.LocalPosition = new Vector3(0f, -30f, 0f);
+        var place = goal.Position;
         Assert.False(overlay.ActiveSelf);
 
         b.SetBeforeCardsLayerDarkImageAlpha(0.6f);
         Assert.True(overlay.ActiveSelf);
         Assert.Same(b.m_hudUpLayer, goal.Parent);
+        Assert.Equal(place, goal.Position);
         l.Host.StepSeconds(0.17f);
         Assert.InRange(image.Color.A, 0.1f, 0.5f);
         l.Host.StepSeconds(0.2f);
@@ -464,6 +469,7 @@ public sealed class GameHudTests
         Assert.False(overlay.ActiveSelf);
         Assert.Equal(0f, image.Color.A);
         Assert.Same(b.m_overCardsAndHudLayer, goal.Parent);
+        Assert.Equal(place, goal.Position);
         // Asked for no darkness while hidden, it stays hidden.
         b.SetBeforeCardsLayerDarkImageAlpha(0f);
         Assert.False(overlay.ActiveSelf);
