@@ -147,6 +147,10 @@ public class WasteFlightTests
         Assert.Equal(1f, deck.FlyTimeToWaste(top + new System.Numerics.Vector3(0f, 2f * unit, 0f)), 3);
         Assert.Equal(0.4f, deck.FlyTimeToWaste(top), 3);
         Globals.gGamePlaySpeedMult = 1f;
+        // A smaller layer flies its cards slower over the same screen distance.
+        f.Board.m_cardsLayerScale = 0.5f;
+        Assert.Equal(2f, deck.FlyTimeToWaste(top + new System.Numerics.Vector3(0f, unit, 0f)), 3);
+        f.Board.m_cardsLayerScale = unit / 1300f;
 
         far.Owner.Position = top + new System.Numerics.Vector3(0f, 1.5f * unit, 0f);
         near.Owner.Position = top + new System.Numerics.Vector3(0f, 0.5f * unit, 0f);
@@ -163,6 +167,31 @@ public class WasteFlightTests
         deck.CardStartFlyToDeck(near);
         Assert.Equal(1.6f, near.m_flyToDeckTimeLeft, 3);
         Assert.Equal(deck.Owner.ChildCount - 1, near.Owner.SiblingIndex);
+    }
+
+    // On a smaller layer the curve's handles lie as much nearer the card's start: half-way through the time the card
+    // is on the curve of the layer's scale.
+    [Fact]
+    public void A_taken_card_on_a_smaller_layer_flies_on_the_curve_of_its_scale()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_hearts", 0, 0);
+        f.AddDeck("4_clubs", "9_spades");
+        const float s = 0.25f;
+        f.Board.m_cardsLayerScale = s;
+        var deck = f.Deck;
+        var top = deck.m_upperCardObj!.Position;
+        card.Owner.Position = new System.Numerics.Vector3(top.X + 1300f * s, top.Y + 1300f * s * 2f, 0f);
+        var from = card.Owner.Position;
+        f.Board.m_cards.Remove(card);
+        deck.CardStartFlyToDeck(card);
+        var t = card.m_flyToDeckTimeLeft;
+        var frames = (int)MathF.Round(t * 0.5f / BoardFixture.Dt);
+        f.Step(frames);
+        var q = GameDeck.FlyControlPoint(from, s);
+        var u = 1f - MathF.Cos(MathF.PI / 2f * frames * BoardFixture.Dt / t);
+        var on = (1 - u) * (1 - u) * (1 - u) * from + 3 * (1 - u) * u * q + u * u * u * new System.Numerics.Vector3(top.X, top.Y, from.Z);
+        Assert.True(System.Numerics.Vector3.Distance(on, card.Owner.Position) < 15f, $"at {card.Owner.Position}, not {on}");
     }
 
     // A flying card turns once about itself towards its side while its tilt fades, upright at 85 % of the
@@ -295,6 +324,7 @@ public class WasteFlightTests
         Assert.InRange(MathF.Abs(obj.LocalAngle), 150f, 210f);
         f.Step(5); // 0.717 s
         Assert.Equal(1.2f * s, obj.LocalScale.X, 1);
+        Assert.Equal(1.2f * s, obj.LocalScale.Y, 1);
         Assert.Same(f.Board.m_overCardsAndHudLayer, obj.Parent);
         for (var i = 0; i < 3; i++) // to 0.767 s
         {
@@ -313,6 +343,36 @@ public class WasteFlightTests
         Assert.True(arrived);
         Assert.Equal(end.X, obj.Position.X, 1);
         Assert.Equal(end.Y, obj.Position.Y, 1);
+    }
+
+    // A picture whose stock, board or combo bubble is gone by half its flight stays where it flies rather than
+    // slipping under the stock.
+    [Theory]
+    [InlineData("board")]
+    [InlineData("deck")]
+    [InlineData("bubble")]
+    public void A_picture_flying_into_the_stock_stays_over_the_cards_when_something_is_gone_by_half_its_flight(string gone)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        var deck = f.Deck;
+        var obj = new Meadowglass.Engine.SceneObject("picture");
+        obj.SetParent(f.Layer, false);
+        var end = deck.m_deckCardsStartPosGlobal;
+        var start = new System.Numerics.Vector3(end.X + 1300f * f.Board.m_cardsLayerScale, end.Y + 1300f * f.Board.m_cardsLayerScale, 0f);
+        obj.Position = start;
+        GameDeck.FlyPictureToStock(obj, f.Board, deck, start, obj, () => { });
+        f.StepSeconds(0.1f);
+        switch (gone)
+        {
+            case "board": Meadowglass.Engine.SceneObject.Destroy(f.Board); break;
+            case "deck": Meadowglass.Engine.SceneObject.Destroy(deck); break;
+            default: deck.m_endComboObj = null; break;
+        }
+        f.StepSeconds(2f);
+        Assert.DoesNotContain(obj, deck.Owner.Children);
+        Assert.Same(f.Board.m_overCardsAndHudLayer, obj.Parent);
     }
 
     // A card still flying to the waste goes on to an obstacle card the player taps instead of the waste
