@@ -119,6 +119,24 @@ public sealed class CardFaceTests
         Assert.Equal(expected.Y, locker.Owner.LocalScale.Y, 3);
     }
 
+    // An obstacle shared by several cards (a cards tree holds three) follows only the card it is bound to;
+    // the others that carry it leave it alone, before and after that card in the frame.
+    [Fact]
+    public void An_obstacle_carried_by_several_cards_follows_only_its_own_card()
+    {
+        using var f = new BoardFixture();
+        var before = f.AddCard("4_clubs", -300, 0);
+        var own = f.AddCard("5_clubs", 0, 0);
+        var after = f.AddCard("6_clubs", 300, 0);
+        var tree = f.AddLocker("cards_tree", 0, 0, own);
+        tree.m_needSetPosFromCard = true;
+        before.m_attachedLocker = tree;
+        after.m_attachedLocker = tree;
+        own.Owner.LocalPosition = new Vector3(40f, 120f, 0f);
+        f.Step(2);
+        Assert.Equal(own.m_cardImageObj!.Position, tree.Owner.Position);
+    }
+
     // A bomb on the card greys with it, and so does an obstacle that lets its card fly to the waste
     // (the waterfall); an obstacle that neither the waste clears nor lets its card fly (lava) keeps its colour.
     [Fact]

@@ -538,6 +538,46 @@ public class CardRulesTests
         Assert.Same(f.Rt.App.GetCarImageByNameAndSuit(shown), card.m_cardImageObj!.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
     }
 
+    // An opening that never reports its end is given up once it has run past 3 s, scaled by the play speed;
+    // at exactly 3 s it still runs. Given up, the card stays face down.
+    [Theory]
+    [InlineData(1f, 3f, true)]
+    [InlineData(1f, 3f + BoardFixture.Dt, false)]
+    [InlineData(2f, 5.9f, true)]
+    [InlineData(2f, 6f + BoardFixture.Dt / 2, false)]
+    public void An_opening_that_never_ends_is_given_up_past_three_seconds_by_the_play_speed(float speed, float ran, bool stillOpening)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0, 0, open: false);
+        f.Step();
+        Globals.gGamePlaySpeedMult = speed;
+        card.m_inOpenProccess = true;
+        // The last frame brings the opening's clock to the time asked, exactly at the 3 s mark.
+        card.m_inOpenProccessTime = ran - 2 * BoardFixture.Dt;
+        f.Step();
+        Assert.True(card.m_inOpenProccess);
+        f.Step();
+        Assert.Equal(stillOpening, card.m_inOpenProccess);
+        Assert.False(card.m_opened);
+    }
+
+    // The level's "closed" command shuts a plain card; the two-colour wild cards and the tokens that open their card
+    // stay face up whatever it says.
+    [Theory]
+    [InlineData("diamonds_hearts", true)]
+    [InlineData("clubs_spades", true)]
+    [InlineData("random_card_opened", true)]
+    [InlineData("random_card_candle", true)]
+    [InlineData("7_hearts", false)]
+    [InlineData("random_card", false)]
+    public void The_closed_command_shuts_only_a_plain_card(string token, bool opened)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard(token, 0, 0, open: false);
+        Assert.Equal(opened, card.m_opened);
+        if (token.Contains('_') && !token.StartsWith("random", StringComparison.Ordinal)) Assert.Equal(token, card.NameAndSuit);
+    }
+
     /// <summary>A card greys over 0.5 s, or at once; a greying under way gives way to the next.</summary>
     [Fact]
     public void A_card_greys_over_half_a_second_or_at_once()
