@@ -47,11 +47,15 @@ public class WasteFlightTests
         else Assert.Equal(after.Value, off!.Value - landed, 0.04f);
     }
 
-    [Fact]
-    public void With_nothing_under_the_waste_top_and_an_empty_stock_the_waste_stays_empty_and_matches_no_tap()
+    // A crown card still on its way to the empty stock draws nothing yet either.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_nothing_under_the_waste_top_and_an_empty_stock_the_waste_stays_empty_and_matches_no_tap(bool crownFlying)
     {
         var (f, swamped, three) = SwampOverEmptyWaste();
         using var _ = f;
+        if (crownFlying) f.AddStarPanel().m_flyedToDeckFromStartCardsCount = 1;
         f.Tap(swamped);
         Assert.Equal(1, f.Deck.GetFlyedToCardsWithAttachedLockersCount());
         Assert.Equal("", f.Deck.m_upperCardName);
