@@ -240,7 +240,7 @@ public sealed class LevelGoalTests
         Assert.Equal(steps[^1] >= goal.m_values.Count, goal.IsTaskCompleted());
     }
 
-    private static (BoardFixture F, LevelAdditionalTask Goal, SceneObject Panel, Card Queen, Card King) GoalOnBoard()
+    private static (BoardFixture F, LevelAdditionalTask Goal, SceneObject Panel, Card Queen, Card King) GoalOnBoard(float symbolScale = 1f)
     {
         var f = new BoardFixture();
         var queen = f.AddCard("queen_hearts", -200, 300);
@@ -249,6 +249,7 @@ public sealed class LevelGoalTests
         f.AddDeck("jack_clubs", "2_spades", "3_diamonds", "9_hearts");
         var goal = Goal("nqka");
         var panel = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.AdditionalTaskPanelTemplate + "3")!, f.Board.m_overCardsAndHudLayer);
+        for (var i = 1; i <= 3; i++) panel.Find($"symbol_{i}")!.LocalScale = new System.Numerics.Vector3(symbolScale, symbolScale, 1f);
         goal.SetVisualizationObject(f.Board, panel);
         goal.UpdateVisualization();
         f.Board.m_additionalTask = goal;
@@ -291,10 +292,14 @@ public sealed class LevelGoalTests
     }
 
     // The symbol just ticked pops to 1.2 times its size and is back 0.4 s on; a reset pops none.
-    [Fact]
-    public void The_symbol_just_ticked_pops_and_a_reset_pops_none()
+    // A panel drawn smaller or larger pops by the same measure of its own size.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void The_symbol_just_ticked_pops_and_a_reset_pops_none(float symbolScale)
     {
-        var (f, goal, panel, queen, king) = GoalOnBoard();
+        var (f, goal, panel, queen, king) = GoalOnBoard(symbolScale);
+        Assert.Equal(symbolScale, goal.m_visObjBaseScale);
         using var _ = f;
         var b = goal.m_visObjBaseScale;
         float[] Scales() => Enumerable.Range(1, 3).Select(i => panel.Find($"symbol_{i}")!.LocalScale.X / b).ToArray();
@@ -317,6 +322,45 @@ public sealed class LevelGoalTests
         f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
         AssertPops(null);
         Assert.Equal(0, goal.m_completeStep);
+    }
+
+    // A step done before the panel first shows (the first waste card fits the goal) is ticked at the first showing;
+    // a panel shown anew in place of the old one ticks the steps from then on.
+    [Fact]
+    public void A_step_done_before_the_panel_shows_is_ticked_and_a_new_panel_takes_the_old_ones_place()
+    {
+        using var f = new BoardFixture();
+        var queen = f.AddCard("queen_hearts", -200, 300);
+        var king = f.AddCard("king_clubs", 0, 300);
+        var goal = Goal("nqka");
+        goal.WasClickOnRightCard(queen);
+        SceneObject Panel() => SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.AdditionalTaskPanelTemplate + "3")!, f.Board.m_overCardsAndHudLayer);
+        var first = Panel();
+        goal.SetVisualizationObject(f.Board, first);
+        goal.UpdateVisualization();
+        Assert.Equal(new[] { true, false, false }, Checkers(first));
+
+        var second = Panel();
+        goal.SetVisualizationObject(f.Board, second);
+        goal.WasClickOnRightCard(king);
+        goal.UpdateVisualization();
+        Assert.Equal(new[] { true, true, false }, Checkers(second));
+        Assert.Equal(new[] { true, false, false }, Checkers(first));
+    }
+
+    // The bought goal's ticks belong to the level: a board gone before the second is up ticks nothing.
+    [Fact]
+    public void A_bought_goal_left_with_its_board_ticks_nothing_more()
+    {
+        var (f, goal, panel, queen, _) = GoalOnBoard();
+        using var __ = f;
+        f.Tap(queen);
+        f.StepSeconds(0.6f);
+        goal.CompleteForCoins();
+        SceneObject.Destroy(f.Board.Owner);
+        f.StepSeconds(1.2f);
+        Assert.Equal(1, goal.m_completeStep);
+        Assert.True(goal.IsTaskCompleted());
     }
 
     [Fact]
