@@ -496,6 +496,7 @@ public class StarPanelTests
     [InlineData(false, 1, true)]
     [InlineData(false, 3, true)]
     [InlineData(true, 1, false)]
+    [InlineData(false, 4, false)]
     public void A_reached_star_plays_its_showing_except_on_a_dragon_level(bool dragon, int star, bool shows)
     {
         using var f = new BoardFixture();
@@ -568,6 +569,74 @@ public class StarPanelTests
         Assert.False(card.ActiveSelf);
         Assert.Null(card.Parent);
         Assert.Equal(joins ? 2 : -1, f.Deck.m_needAddFlyedFromStarCardId);
+    }
+
+    // A crown card gone before its flight, or a board without a stock, ends its flight at once: the
+    // flying count falls back and the card is taken off its star; otherwise it flies first.
+    [Theory]
+    [InlineData("flies", false)]
+    [InlineData("card gone", true)]
+    [InlineData("no stock", true)]
+    public void A_crown_card_that_cannot_fly_ends_its_flight_at_once(string state, bool atOnce)
+    {
+        using var f = new BoardFixture();
+        var panel = PanelWithCrowns(f, 1);
+        var deck = f.Deck;
+        var card = panel.m_addCardFlyObjects[1];
+        var stock = deck.m_deckCardNames.Count;
+        card.SetActive(true);
+        if (state == "card gone") SceneObject.Destroy(card);
+        if (state == "no stock") f.Board.m_deck = null;
+        f.Step();
+        panel.m_flyedToDeckFromStartCardsCount = 1;
+        panel.StartFlyAdditionalCardToDeck(card, 2);
+        Assert.Equal(atOnce ? 0 : 1, panel.m_flyedToDeckFromStartCardsCount);
+        if (state != "card gone") Assert.Equal(!atOnce, card.ActiveSelf);
+        f.StepSeconds(4f);
+        Assert.Equal(0, panel.m_flyedToDeckFromStartCardsCount);
+        // The stock takes the card unless the board has none.
+        Assert.Equal(state == "no stock" ? stock : stock + 1, deck.m_deckCardNames.Count);
+    }
+
+    // A picture in the board's atlas wins over the loose one of the same name.
+    [Fact]
+    public void The_crown_markers_take_their_pictures_from_the_boards_atlas_first()
+    {
+        using var f = new BoardFixture();
+        var own = GameResources.LoadSprite("star_jocker_card")!;
+        Assert.NotSame(own, GameResources.LoadSprite("star_card"));
+        f.Board.m_gameboardAtlasedImages = new Dictionary<string, Meadowglass.Engine.Resources.Sprite> { ["star_card"] = own };
+        var panel = PanelWithCrowns(f, 1);
+        Assert.All(panel.m_addCardObjects, m => Assert.Same(own, m.GetComponent<Image>()!.Sprite));
+    }
+
+    // A dragon panel without its frame still sets up, without the sliding bar, and the log says so.
+    [Fact]
+    public void A_dragon_panel_without_its_frame_sets_up_with_a_message()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelFromTemplate(f, dragon: true, beforeInit: o => o.FindDeep("progress_bar")!.Name = "frame_gone");
+        Assert.True(f.Rt.LogContains("The dragon panel has no progress_bar"));
+        Assert.Null(panel.m_dragonProgressBarObj);
+        Assert.Equal(6, panel.m_starsObjects.Count);
+    }
+
+    // The pair of waves comes on the frame the five seconds are up, not one later.
+    [Fact]
+    public void The_first_waves_come_on_the_frame_five_seconds_are_up()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelFromTemplate(f, dragon: true);
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        f.Board.m_scores = Enumerable.Range(1, 100_000).First(s => panel.GetProgressBarWidthByScores(s) >= 0.5f);
+        f.Board.m_cardsUnfoldfinished = false;
+        f.Step();
+        f.Board.m_cardsUnfoldfinished = true;
+        // Quarter-second frames add up to five seconds exactly.
+        f.Rt.Step(19, 0.25f);
+        Assert.Empty(WaveCopies(panel.m_particles_red_wave!));
+        f.Rt.Step(1, 0.25f);
+        Assert.Single(WaveCopies(panel.m_particles_red_wave!));
     }
 
     // Star i of N sits at i / N of the bar; the thresholds are those of thirty cards (a dragon level in

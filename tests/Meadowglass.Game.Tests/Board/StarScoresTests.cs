@@ -28,6 +28,18 @@ public class StarScoresTests
         Assert.All(new[] { 0, cards * Globals.gCardNotInComboScores }, score => Assert.InRange(s.GetProgressBarWidthByScores(score), 0f, 1f));
     }
 
+    // A panel of fewer than two stars would divide by nothing: it gets two, and the log says so.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void Fewer_than_two_stars_make_two_and_a_message(int stars)
+    {
+        using var f = new BoardFixture();
+        var s = StarScores.Compute(30, stars);
+        Assert.Equal(StarScores.Compute(30, 2).Thresholds, s.Thresholds);
+        Assert.True(f.Rt.LogContains($"A star panel needs at least two stars, not {stars}"));
+    }
+
     [Fact]
     public void Four_cards_use_the_five_card_divisor()
     {
