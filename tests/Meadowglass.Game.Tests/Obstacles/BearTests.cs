@@ -171,17 +171,19 @@ public class BearTests
     }
 
     // A card taken by the remove tool's meteor feeds the bear on a move that records no undo entry:
-    // the undo of the tap before it gives back only what that tap fed.
+    // the undo of the tap before it gives back only what that tap fed. With no tap before ("") the
+    // tool's card is the level's first move and there is nothing to undo.
     [Theory]
     [InlineData("8_clubs", "9")]
     [InlineData("2_hearts", "9")]
+    [InlineData("", "9")]
     public void An_undo_gives_the_bear_back_only_the_wish_its_own_move_fed(string tapped, string tickedAfterUndo)
     {
         using var level = new ObstacleLevel(Lines(Obj("bear_3", 540, 1200),
-            Obj(tapped, 200, 300), Obj("9_clubs", 880, 300), Obj("queen_spades", 540, 700)), "7_clubs");
+            Obj(tapped.Length > 0 ? tapped : "8_clubs", 200, 300), Obj("9_clubs", 880, 300), Obj("queen_spades", 540, 700)), "7_clubs");
         var bear = level.Locker("bear");
         bear.CreateBearTaskIfNeed(new List<BearTaskInfo> { new("hearts", "unknown"), new("9", "unknown"), new("king", "unknown") });
-        level.TakeWithFittingWaste(level.Card(tapped));
+        if (tapped.Length > 0) level.TakeWithFittingWaste(level.Card(tapped));
         level.Board.WasClickOnCardInDeleteCardsMode(level.Card("9_clubs"));
         level.Host.Seconds(2f);
 
