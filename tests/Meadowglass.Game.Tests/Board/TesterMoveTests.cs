@@ -81,9 +81,13 @@ public sealed class TesterMoveTests
     // With cards left but none uncovered face up and no forge on the board, the tester logs the fault and opens
     // them at once, and that is its move; a card its cover keeps face down (lava) leaves the stock to play. A
     // forge's card is face down by rule: the tester draws, and the forge turns its card over after the move.
-    // An empty layout is no fault. Each move turns the lighthouse forward, never back.
+    // An empty layout is no fault. Each move turns the lighthouse forward, never back. The mending opens a card
+    // held closed only through the level's first opening, and one whose obstacle lets it open (a key), which is
+    // then the move; the uncovered free obstacles are looked at too.
     [Theory]
     [InlineData(null, true, false)]
+    [InlineData("held closed", true, false)]
+    [InlineData("key_card", true, false)]
     [InlineData("lava_card", true, true)]
     [InlineData("forge_card", false, true)]
     [InlineData("empty", false, true)]
@@ -92,11 +96,15 @@ public sealed class TesterMoveTests
         var (f, _) = Tester();
         using var _f = f;
         var card = cover == "empty" ? null : f.AddCard("9_clubs", -300, 300, open: false);
-        if (card != null && cover != null) f.AddLocker(cover, 0, 0, card);
+        if (cover == "held closed") card!.m_forceClosedOnStartBoard = true;
+        else if (card != null && cover != null) f.AddLocker(cover, 0, 0, card);
+        var crystal = f.AddLocker(Crystal.Name, 600f, 600f);
         f.AddDeck("2_hearts", "5_spades", "6_spades");
         f.Step();
+        Assert.False(crystal.m_wasFirstTimeUpper);
         Assert.False(f.Board.FindCardForLevelTester());
         Assert.Equal(fault, f.Rt.LogContains("ERROR! WRONG UPPER CARDS COUNT"));
+        if (fault) Assert.True(crystal.m_wasFirstTimeUpper);
         Assert.Equal(draws ? 1 : 2, f.Deck.m_deckCardNames.Count);
         Assert.Equal(1, f.Board.m_changeLighthouseTargetDirection);
         if (card == null) return;
@@ -258,6 +266,38 @@ public sealed class TesterMoveTests
         }
         Assert.InRange(frames * BoardFixture.Dt, movesAt.Value, movesAt.Value + 0.04f);
         Assert.Equal(superSpeed ? 100f : speed, Globals.gGamePlaySpeedMult);
+    }
+
+    // At exactly 2 s since its last move the tester still waits; it moves on the frame after.
+    [Fact]
+    public void The_tester_waits_out_the_full_two_seconds()
+    {
+        var (f, _) = Tester();
+        using var _f = f;
+        f.AddCard("9_clubs", -300, 300);
+        f.AddDeck("2_hearts", "5_spades", "6_spades");
+        Globals.gGamePlaySpeedMult = 1f;
+        f.Rt.App.m_updatesCntAfterLoadScene = 2;
+        f.Step();
+        f.Board.Owner.AddComponent<TesterTurn>().Board = f.Board;
+        Globals.gLevelTesterInfo.m_timeFromLastTurn = GameBoard.TesterTurnPause - BoardFixture.Dt;
+        f.Step();
+        Assert.Equal(2, f.Deck.m_deckCardNames.Count);
+        f.Step();
+        Assert.Single(f.Deck.m_deckCardNames);
+    }
+
+    // A board with no stock gives the tester no move, not even a card it could play.
+    [Fact]
+    public void Without_a_stock_the_tester_makes_no_move()
+    {
+        var (f, _) = Tester();
+        using var _f = f;
+        var card = f.AddCard("9_clubs", -300, 300);
+        f.Step();
+        Assert.False(f.Board.FindCardForLevelTester());
+        f.StepSeconds(0.6f);
+        Assert.Contains(card, f.Board.m_cards);
     }
 
     // On a dragon level whose stars are all reached, a tester with nothing to play counts the win
