@@ -70,12 +70,16 @@ public sealed class BoardTextsTests
         var layer = b.m_overCardsAndHudLayer!;
         b.m_aciveComboLenght = 5;
         b.SpawnStarComboParticleIfNeed();
+        var first = layer.FindChild("start_combo_text");
         l.Host.StepSeconds(1.7f);
         // Something else joined the layer meanwhile, as a flying card does.
         _ = new Meadowglass.Engine.SceneObject("later", layer);
         b.m_aciveComboLenght = 10;
         b.SpawnStarComboParticleIfNeed();
-        var banner = Assert.Single(layer.Children, c => c.Name == "start_combo_text" && c.ActiveSelf);
+        // The ended banner itself is shown again, not a new one beside it.
+        var banner = Assert.Single(layer.Children, c => c.Name == "start_combo_text");
+        Assert.Same(first, banner);
+        Assert.True(banner.ActiveSelf);
         Assert.Same(layer.Children[^1], banner);
         Assert.Equal(System.Numerics.Vector3.Zero, banner.Position);
         Assert.Equal(new System.Numerics.Vector3(layerScale, layerScale, 1f), banner.LocalScale);
@@ -87,6 +91,36 @@ public sealed class BoardTextsTests
         // It rises towards the top over 2 s, ease in-out: 15/16 of the way at 1.5 s.
         l.Host.StepSeconds(1.3f);
         Assert.Equal(0.9375f * top, banner.Position.Y, 0.03f * top);
+    }
+
+    // A board that moved to a new layer makes its banner there and drops the one left on the old layer;
+    // a board without the layer shows none but still records the combo's text.
+    [Fact]
+    public void A_banner_goes_on_the_boards_current_layer_and_a_board_without_one_shows_none()
+    {
+        using var l = new PlayedLevel("one_card.xml");
+        var b = l.Board;
+        var old = b.m_overCardsAndHudLayer!;
+        b.m_aciveComboLenght = 5;
+        b.SpawnStarComboParticleIfNeed();
+        var first = old.FindChild("start_combo_text")!;
+        l.Host.StepSeconds(1.7f);
+        var layer = new Meadowglass.Engine.SceneObject("new_layer");
+        b.m_overCardsAndHudLayer = layer;
+        b.m_aciveComboLenght = 10;
+        b.SpawnStarComboParticleIfNeed();
+        var banner = layer.FindChild("start_combo_text");
+        Assert.NotNull(banner);
+        Assert.NotSame(first, banner);
+        l.Host.StepSeconds(0.1f);
+        Assert.False(first.IsAlive);
+
+        l.Host.StepSeconds(1.7f);
+        b.m_overCardsAndHudLayer = null;
+        b.m_aciveComboLenght = 15;
+        b.SpawnStarComboParticleIfNeed();
+        Assert.Equal(452, b.m_lastComboBannerTextId);
+        Assert.False(banner!.ActiveSelf);
     }
 
     [Fact]
@@ -151,6 +185,10 @@ public sealed class BoardTextsTests
         Assert.False(f.Rt.LogContains("No obstacle for the tutorial to show"));
         Assert.Empty(f.Board.GetLockerAndOverlapedCardObjectsForTutor(1, "leaf", true, ""));
         Assert.True(f.Rt.LogContains("No obstacle for the tutorial to show"));
+        // Asked past a lighthouse the board does not have.
+        Assert.False(f.Rt.LogContains($"No obstacle '{Lighthouse.Name}' on the board"));
+        f.Board.GetLockerAndOverlapedCardObjectsForTutor(1, Lighthouse.Name, true, "");
+        Assert.True(f.Rt.LogContains($"No obstacle '{Lighthouse.Name}' on the board"));
     }
 
     // The tap line blinks only while the tips screen's wait runs; once it is over nothing starts.
