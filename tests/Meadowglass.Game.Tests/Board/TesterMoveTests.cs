@@ -287,6 +287,31 @@ public sealed class TesterMoveTests
         Assert.Single(f.Deck.m_deckCardNames);
     }
 
+    // The tester moving to another location swaps the background in its layer; a background in no layer
+    // is left as it is, and only the location's number changes.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_tester_swaps_the_background_only_within_its_layer(bool inLayer)
+    {
+        using var f = new BoardFixture();
+        var layer = new SceneObject("backs");
+        var old = new SceneObject("map_back_01");
+        if (inLayer) old.SetParent(layer, false);
+        f.Board.m_mapBackObj = old;
+        f.Board.SetActiveBackForTest(2);
+        f.Step();
+        Assert.Equal(2, f.Board.m_mapBackObjId);
+        Assert.Equal(!inLayer, old.IsAlive);
+        if (!inLayer)
+        {
+            Assert.Same(old, f.Board.m_mapBackObj);
+            return;
+        }
+        Assert.Same(layer, f.Board.m_mapBackObj!.Parent);
+        Assert.StartsWith("map_back_02", f.Board.m_mapBackObj.Name, StringComparison.Ordinal);
+    }
+
     // A board with no stock gives the tester no move, not even a card it could play.
     [Fact]
     public void Without_a_stock_the_tester_makes_no_move()
