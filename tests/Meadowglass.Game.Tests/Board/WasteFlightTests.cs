@@ -68,6 +68,30 @@ public class WasteFlightTests
         Assert.False(f.Rt.LogContains("has no '_'"));
     }
 
+    // An obstacle taken off its card by other means while the waste card waits out its time to leave is not
+    // removed a second time; the copy is cleared away 3 s after landing all the same.
+    [Theory]
+    [InlineData("spices_card", 0.5f)]
+    public void An_obstacle_gone_before_the_waste_card_is_done_with_it_is_not_removed_again(string kind, float goneAfterLanding)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_hearts", -300, 300);
+        f.AddLocker(kind, 0, 0, card).m_health = 1;
+        f.AddCard("3_hearts", 300, 300);
+        f.AddDeck("4_clubs", "9_spades");
+        var flight = System.Numerics.Vector3.Distance(f.Deck.m_upperCardObj!.Position, card.Owner.Position) / 1400f;
+        f.Tap(card);
+        var copy = Assert.Single(f.Deck.m_flyedToCardsWithAttachedLockers);
+        f.StepSeconds(flight - 0.1f + goneAfterLanding);
+        Assert.NotNull(card.m_attachedLocker);
+        f.Board.RemoveLockerFromCard(card);
+        f.StepSeconds(2.8f - goneAfterLanding);
+        Assert.True(copy.IsAlive);
+        f.StepSeconds(0.4f);
+        Assert.False(copy.IsAlive);
+        Assert.False(f.Rt.LogContains("has no obstacle to remove"));
+    }
+
     [Fact]
     public void With_nothing_under_the_waste_top_the_next_stock_card_is_drawn()
     {
