@@ -561,6 +561,16 @@ public class CardRulesTests
         Assert.False(card.m_opened);
     }
 
+    // A random card with no board to draw its id from is the 2 of clubs, face down.
+    [Fact]
+    public void A_random_card_with_no_board_is_the_two_of_clubs()
+    {
+        using var f = new BoardFixture();
+        var card = Meadowglass.Engine.SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.CardTemplate)!, f.Layer).GetComponent<Card>()!;
+        card.SetSuitAndNameFromXml("random_card", null);
+        Assert.Equal(("2_clubs", false), (card.NameAndSuit, card.m_opened));
+    }
+
     // The level's "closed" command shuts a plain card; the two-colour wild cards and the tokens that open their card
     // stay face up whatever it says.
     [Theory]
