@@ -163,12 +163,15 @@ public sealed class TesterChoiceTests
         Assert.Equal(expected, chosen == null ? null : chosen.m_name + "_" + chosen.m_suit);
     }
 
-    [Fact]
-    public void A_mirror_given_a_score_by_two_cards_keeps_the_higher_one()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mirror_given_a_score_by_two_cards_keeps_the_higher_one(bool highFirst)
     {
         using var f = new BoardFixture();
-        // Waste top 5. Both sixes hand their score to the mirror (1, then 2 with the card under the second);
-        // the 4 opens the 3 either way and keeps its own 2 (1 and the card under it). The mirror, scored first, wins the tie.
+        // Waste top 5. Both sixes hand their score to the mirror (1, and 2 with the card under the other six),
+        // in either order; the 4 opens the 3 either way and keeps its own 2 (1 and the card under it).
+        // The mirror, scored first, wins the tie.
         var low = f.AddCard("6_clubs", -800f, 700f);
         f.AddCard("9_hearts", -400f, 620f, open: false);
         var high = f.AddCard("6_spades", -400f, 700f);
@@ -178,7 +181,8 @@ public sealed class TesterChoiceTests
         var mirror = f.AddCard("9_clubs", 800f, 700f);
         f.AddLocker("mirror", 0f, 0f, mirror);
         f.Step();
-        Assert.Same(mirror, f.Board.ChooseCardForLevelTester(new List<Card> { low, high, four, three, mirror }, "5", "hearts"));
+        var upper = highFirst ? new List<Card> { high, low, four, three, mirror } : new List<Card> { low, high, four, three, mirror };
+        Assert.Same(mirror, f.Board.ChooseCardForLevelTester(upper, "5", "hearts"));
     }
 
     [Theory]
