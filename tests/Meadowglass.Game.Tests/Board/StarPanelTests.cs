@@ -639,6 +639,42 @@ public class StarPanelTests
         Assert.Single(WaveCopies(panel.m_particles_red_wave!));
     }
 
+    // A new fill asked for while the bar still slides to the last one takes over: the bar turns at once
+    // and heads straight for it.
+    [Fact]
+    public void The_dragon_bar_asked_for_a_new_fill_mid_slide_heads_straight_for_it()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelFromTemplate(f, dragon: true, withAtlas: true);
+        panel.WasRecreateBoard(f.Board.m_cards.Count);
+        f.StepSeconds(0.6f);
+        var bar = panel.m_dragonProgressBarObj!;
+        panel.VizualizeCombo(0, Enumerable.Range(1, 100_000).First(s => panel.GetProgressBarWidthByScores(s) >= 0.5f));
+        f.StepSeconds(0.1f);
+        var fill = panel.VizualizeCombo(0, Enumerable.Range(1, 100_000).First(s => panel.GetProgressBarWidthByScores(s) >= 0.1f));
+        var xs = new List<float> { bar.LocalPosition.X };
+        for (var i = 0; i < 30; i++)
+        {
+            f.Step();
+            xs.Add(bar.LocalPosition.X);
+        }
+        for (var i = 1; i < xs.Count; i++) Assert.True(xs[i] <= xs[i - 1], $"frame {i}: {xs[i - 1]} to {xs[i]}");
+        Assert.Equal(GameStarPanel.DragonBarX(fill, panel.m_progressBarWidth), xs[^1], 1);
+    }
+
+    // A panel made from its template runs its frames before the board sets it up, and nothing breaks.
+    [Theory]
+    [InlineData("prefabs/GameBoard/star_panel")]
+    [InlineData("Prefabs/GameBoard/star_panel_dragon")]
+    public void A_star_panel_not_yet_set_up_lives_through_its_frames(string template)
+    {
+        using var f = new BoardFixture();
+        f.Board.m_dragonLevel = true;
+        var panel = SceneObject.Instantiate(GameResources.LoadTemplate(template)!, null).GetComponent<GameStarPanel>()!;
+        f.StepSeconds(6f);
+        Assert.True(panel.IsAlive);
+    }
+
     // Star i of N sits at i / N of the bar; the thresholds are those of thirty cards (a dragon level in
     // an adventure of six levels has k = 1.4). A second Init builds nothing more.
     [Theory]
