@@ -200,6 +200,30 @@ public sealed class StockTests
         f.StepSeconds(0.15f);
         Assert.NotEqual(closed, upper.CurrentStateName);
     }
+    // Before the deal the stock gathers on the waste top's place: from 1 s on, over 0.8 s, each card rises to
+    // 1.1 and slides up and right by 40 less 0.85 for each card above it, the waste top by the full 40.
+    [Fact]
+    public void The_stock_gathers_in_a_fanned_pile_on_the_waste_top_before_the_deal()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        var obj = Meadowglass.Engine.SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/deck")!, f.Layer);
+        var deck = obj.GetComponent<GameDeck>()!;
+        f.Board.m_deck = deck;
+        deck.Init(f.Board, 3, "2_clubs", 0);
+        var w = deck.m_upperCardInitialPos;
+        var piles = deck.m_deckCardObjects.Select((o, c) => (o, h: 40f - 0.85f * c)).Append((o: deck.m_upperCardObj!, h: 40f)).ToList();
+        f.StepSeconds(0.95f);
+        Assert.All(piles, p => Assert.Equal((w.X, w.Y), (p.o.LocalPosition.X, p.o.LocalPosition.Y)));
+        f.StepSeconds(0.8f);
+        foreach (var (o, h) in piles)
+        {
+            Assert.Equal(w.X + h, o.LocalPosition.X, 0.5f);
+            Assert.Equal(w.Y + h, o.LocalPosition.Y, 0.5f);
+            Assert.Equal(1.1f, o.LocalScale.X, 2);
+        }
+    }
+
     // The stock lies evenly from its start to x = -300: over N gaps, or over N - 1 when the top card is
     // leaving (it is left where it is, and a single card leaving moves nothing). A smooth re-layout takes
     // 0.4 s whatever the game speed.
