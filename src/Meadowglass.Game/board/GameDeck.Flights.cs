@@ -190,7 +190,8 @@ public partial class GameDeck
         if (!card.IsAlive) return;
         card.m_forceNotUpperCardTimeLeft = 1.1f;
         var locker = card.m_attachedLocker;
-        copy.GetComponent<Engine.Animation.Animator>()?.SetTrigger(locker == null ? "_remove_anim" : locker.Behaviour.WasteCardAnim(locker));
+        // An obstacle taken off while the copy flew leaves no name to animate with: the copy just goes.
+        if (locker != null) copy.GetComponent<Engine.Animation.Animator>()?.SetTrigger(locker.Behaviour.WasteCardAnim(locker));
         Tween.DelayedCall(3f, () => { if (copy.IsAlive) SceneObject.Destroy(copy); });
         if (m_gameBoard != null) m_gameBoard.m_ignoreUndoTimeLeft = 1.5f;
         // The kind reacts and says when it leaves its card; a spices portion left or a walking crab stays.

@@ -92,6 +92,32 @@ public class WasteFlightTests
         Assert.False(f.Rt.LogContains("has no obstacle to remove"));
     }
 
+    // Taken off while the copy is still in the air: the landing has no obstacle to play, yet it holds the card
+    // and undo back as any landing does and clears the copy away 3 s later.
+    [Fact]
+    public void A_copy_landing_on_a_card_whose_obstacle_went_during_the_flight_plays_nothing_and_goes()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_hearts", -300, 300);
+        f.AddLocker("spices_card", 0, 0, card).m_health = 1;
+        f.AddCard("3_hearts", 300, 300);
+        f.AddDeck("4_clubs", "9_spades");
+        var flight = System.Numerics.Vector3.Distance(f.Deck.m_upperCardObj!.Position, card.Owner.Position) / 1400f;
+        f.Tap(card);
+        var copy = Assert.Single(f.Deck.m_flyedToCardsWithAttachedLockers);
+        f.StepSeconds(flight / 2f);
+        f.Board.RemoveLockerFromCard(card);
+        Assert.Null(card.m_attachedLocker);
+        f.StepSeconds(flight / 2f + 0.05f);
+        Assert.Empty(f.Deck.m_flyedToCardsWithAttachedLockers);
+        Assert.True(f.Board.m_ignoreUndoTimeLeft > 1.3f);
+        Assert.False(copy.GetComponent<Meadowglass.Engine.Animation.Animator>()?.IsTriggerSet("_remove_anim") ?? false);
+        f.StepSeconds(2.8f);
+        Assert.True(copy.IsAlive);
+        f.StepSeconds(0.3f);
+        Assert.False(copy.IsAlive);
+    }
+
     [Fact]
     public void With_nothing_under_the_waste_top_the_next_stock_card_is_drawn()
     {
