@@ -610,6 +610,35 @@ public class StarPanelTests
         Assert.All(panel.m_addCardObjects, m => Assert.Same(own, m.GetComponent<Image>()!.Sprite));
     }
 
+    // Without a player to ask whether level two is won, a new build hangs no crown cards; a panel not
+    // yet given its board makes plain crown cards, no jokers.
+    [Fact]
+    public void Crown_cards_need_a_player_and_a_board_without_one_are_plain()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelWithCrowns(f, 1);
+        var app = Globals.gGameApp;
+        try
+        {
+            Globals.gGameApp = null;
+            panel.WasRecreateBoard(f.Board.m_cards.Count);
+        }
+        finally
+        {
+            Globals.gGameApp = app;
+        }
+        Assert.Empty(panel.m_addCardFlyObjects);
+        Assert.Empty(panel.m_addCardObjects);
+
+        f.Rt.App.m_user.SetFlag($"lose_level_count_{f.Board.m_mapBackObjId}_{f.Board.m_levelId}", "5");
+        Assert.True(f.Board.IsNeedJockerForStarCard(1));
+        var loose = new SceneObject("loose_panel").AddComponent<GameStarPanel>();
+        var star = new SceneObject("star_1");
+        var card = loose.CreateCrownFlyCardObj("", star, 1);
+        Assert.Same(f.Rt.App.GetCarImageByNameAndSuit(GameDeck.ClosedImage), card.GetComponent<Image>()!.Sprite);
+        Assert.Equal("star_card", loose.CreateCrownMarkerCardObj("", star, 1).GetComponent<Image>()!.Sprite?.Name);
+    }
+
     // A dragon panel without its frame still sets up, without the sliding bar, and the log says so.
     [Fact]
     public void A_dragon_panel_without_its_frame_sets_up_with_a_message()

@@ -28,16 +28,18 @@ public class StarScoresTests
         Assert.All(new[] { 0, cards * Globals.gCardNotInComboScores }, score => Assert.InRange(s.GetProgressBarWidthByScores(score), 0f, 1f));
     }
 
-    // A panel of fewer than two stars would divide by nothing: it gets two, and the log says so.
+    // A panel of fewer than two stars would divide by nothing: it gets two, and the log says so; two
+    // stars are no fault.
     [Theory]
-    [InlineData(1)]
-    [InlineData(0)]
-    public void Fewer_than_two_stars_make_two_and_a_message(int stars)
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    [InlineData(0, true)]
+    public void Fewer_than_two_stars_make_two_and_a_message(int stars, bool told)
     {
         using var f = new BoardFixture();
         var s = StarScores.Compute(30, stars);
         Assert.Equal(StarScores.Compute(30, 2).Thresholds, s.Thresholds);
-        Assert.True(f.Rt.LogContains($"A star panel needs at least two stars, not {stars}"));
+        Assert.Equal(told, f.Rt.LogContains("A star panel needs at least two stars"));
     }
 
     [Fact]
