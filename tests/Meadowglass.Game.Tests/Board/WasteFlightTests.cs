@@ -509,4 +509,115 @@ public class WasteFlightTests
         f.StepSeconds(0.2f);
         Assert.False(copy.IsAlive);
     }
+
+    /// <summary>A crab of health 2 on a card at (x, 0) and the stock, after the deal.</summary>
+    private static (BoardFixture F, CardsLocker Crab, Card From) CrabOnCard(int seed, Action<BoardFixture> cards, float x = 0f)
+    {
+        var f = new BoardFixture(seed);
+        var from = f.AddCard("5_hearts", x, 0);
+        var crab = f.AddLocker("crab", 0, 0, from);
+        crab.m_health = 2;
+        cards(f);
+        f.AddDeck("4_clubs", "9_spades");
+        return (f, crab, from);
+    }
+
+    // The crab backs off when it faces away from its way: a positive x scale with the card to its right, or a
+    // zero or negative one with the card to its left; straight above it walks forward either way.
+    [Theory]
+    [InlineData(1f, 200f, "walk_back")]
+    [InlineData(1f, -200f, "walk")]
+    [InlineData(1f, 0f, "walk")]
+    [InlineData(-1f, 200f, "walk")]
+    [InlineData(-1f, -200f, "walk_back")]
+    [InlineData(-1f, 0f, "walk")]
+    [InlineData(0f, -200f, "walk_back")]
+    [InlineData(0f, 200f, "walk")]
+    public void A_walking_crab_breaks_its_sink_then_walks_or_backs_off_by_its_facing(float scaleX, float toRight, string walk)
+    {
+        var (f, crab, _) = CrabOnCard(1, f => f.AddCard("3_hearts", 150f + toRight, 300), 150f);
+        using var _f = f;
+        crab.Owner.LocalScale = new System.Numerics.Vector3(scaleX, 1f, 1f);
+        crab.m_firedTriggers.Clear();
+        Assert.True(f.Deck.StartCrabWalk(crab, crab.m_attachedCard!));
+        f.StepSeconds(0.45f);
+        Assert.Empty(crab.m_firedTriggers);
+        f.StepSeconds(0.1f);
+        Assert.Equal(new[] { "break" }, crab.m_firedTriggers);
+        f.StepSeconds(1.0f);
+        Assert.Equal(new[] { "break", walk }, crab.m_firedTriggers);
+    }
+
+    // The walk starts 1.5 s on and takes a 500th of a second a unit, 0.4 s at least; the crab is off its card and
+    // on the target at once, one health down, untappable and not following a card until it puts its sink down.
+    [Theory]
+    [InlineData(100f, 0.4f)]
+    [InlineData(1000f, 2f)]
+    public void A_crab_walks_to_the_other_card_in_its_time_and_settles_there(float distance, float w)
+    {
+        var (f, crab, from) = CrabOnCard(1, f => f.AddCard("3_hearts", 0, distance));
+        using var _f = f;
+        var target = f.Board.m_cards.Single(c => c.m_name == "3");
+        crab.m_firedTriggers.Clear();
+        Assert.True(f.Deck.StartCrabWalk(crab, from));
+        Assert.Null(from.m_attachedLocker);
+        Assert.Same(target, crab.m_attachedCard);
+        Assert.Equal(1, crab.m_health);
+        Assert.False(crab.m_needSetPosFromCard || crab.m_needSetScaleFromCard || crab.m_needSetAnglesFromCard);
+        Assert.All(crab.m_boxColliders, c => Assert.False(c.Enabled));
+        Assert.Equal(f.Deck.Owner.SiblingIndex - 1, crab.Owner.SiblingIndex);
+        f.StepSeconds(1.5f + w - 0.05f);
+        Assert.DoesNotContain("put_sink", crab.m_firedTriggers);
+        Assert.True(crab.Owner.LocalPosition.Y < distance - 1f);
+        Assert.All(crab.m_boxColliders, c => Assert.False(c.Enabled));
+        f.StepSeconds(0.1f);
+        Assert.Equal("put_sink", crab.m_firedTriggers[^1]);
+        Assert.Equal(distance, crab.Owner.LocalPosition.Y, 0.5f);
+        Assert.All(crab.m_boxColliders, c => Assert.True(c.Enabled));
+        Assert.True(crab.m_needSetPosFromCard && crab.m_needSetScaleFromCard && crab.m_needSetAnglesFromCard);
+        Assert.Null(crab.m_walkingCrabTween);
+    }
+
+    // Only an uncovered open card with no obstacle, bomb or rocket on it takes the crab; with none it stays to leave.
+    [Theory]
+    [InlineData("free", true)]
+    [InlineData("obstacle", false)]
+    [InlineData("bomb", false)]
+    [InlineData("closed", false)]
+    [InlineData("covered", false)]
+    public void A_crab_walks_only_to_an_uncovered_open_card_free_of_obstacles(string other, bool walks)
+    {
+        var (f, crab, from) = CrabOnCard(1, f =>
+        {
+            var card = f.AddCard("3_hearts", 300, 300, open: other != "closed");
+            if (other == "obstacle") f.AddLocker("swamp_card", 0, 0, card);
+            if (other == "bomb") card.m_attachedBombOrRocket = f.AddLocker("booster_bomb_fx", 300, 300);
+            if (other == "covered") f.AddCard("7_clubs", 300, 300, open: false);
+        });
+        using var _f = f;
+        Assert.Equal(walks, f.Deck.StartCrabWalk(crab, from));
+        Assert.Equal(walks ? 1 : 2, crab.m_health);
+        Assert.Equal(!walks, from.m_attachedLocker == crab);
+    }
+
+    // A card more than 280 from the peacock is taken over one at 280 or nearer, whatever the draw.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_crab_walks_to_a_card_far_from_the_peacock(int seed)
+    {
+        var (f, crab, from) = CrabOnCard(seed, f =>
+        {
+            f.AddCard("3_hearts", -400, 300);
+            f.AddCard("8_hearts", 400, 300);
+            f.AddLocker(Peacock.Name, -400 + 280, 300);
+        });
+        using var _f = f;
+        Assert.True(f.Deck.StartCrabWalk(crab, from));
+        Assert.Equal("8", crab.m_attachedCard!.m_name);
+    }
 }
