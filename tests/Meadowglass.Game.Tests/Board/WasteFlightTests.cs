@@ -620,4 +620,29 @@ public class WasteFlightTests
         Assert.True(f.Deck.StartCrabWalk(crab, from));
         Assert.Equal("8", crab.m_attachedCard!.m_name);
     }
+
+    // A waste card sent at a walking crab hurries it: a walk still waiting starts at once, one under way keeps
+    // its start and ends 0.1 s after the time it has walked so far; either way the crab settles within 0.25 s.
+    [Theory]
+    [InlineData(0.2f, null, null)]
+    [InlineData(2.0f, 1.5f, 0.6f)]
+    public void A_waste_card_sent_at_a_walking_crab_hurries_its_walk(float tapAfter, float? delay, float? duration)
+    {
+        var (f, crab, from) = CrabOnCard(1, f => f.AddCard("3_hearts", 0, 1000));
+        using var _f = f;
+        var target = f.Board.m_cards.Single(c => c.m_name == "3");
+        Assert.True(f.Deck.StartCrabWalk(crab, from));
+        f.StepSeconds(tapAfter);
+        var walk = crab.m_walkingCrabTween!.Value;
+        Assert.DoesNotContain("put_sink", crab.m_firedTriggers);
+        f.Tap(target);
+        if (delay != null)
+        {
+            Assert.Equal(delay.Value, walk.Delay, 0.001f);
+            Assert.Equal(duration!.Value, walk.Duration, 0.02f);
+        }
+        f.StepSeconds(0.25f);
+        Assert.Contains("put_sink", crab.m_firedTriggers);
+        Assert.Equal(1000f, crab.Owner.LocalPosition.Y, 0.5f);
+    }
 }
