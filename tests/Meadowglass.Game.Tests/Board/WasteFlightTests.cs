@@ -645,4 +645,30 @@ public class WasteFlightTests
         Assert.Contains("put_sink", crab.m_firedTriggers);
         Assert.Equal(1000f, crab.Owner.LocalPosition.Y, 0.5f);
     }
+
+    // Half a second into the walk the crab lets its sink go over the cards, and 1.1 s after it settles takes it
+    // back in its claws.
+    [Fact]
+    public void A_walking_crab_lets_its_sink_go_and_takes_it_back_once_settled()
+    {
+        const int health = 2;
+        using var f = new BoardFixture();
+        var from = f.AddCard("5_hearts", 0, 0);
+        var crab = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "crab", 0, 0, from);
+        crab.m_health = health;
+        f.AddCard("3_hearts", 0, 100);
+        f.AddDeck("4_clubs", "9_spades");
+        var sink = crab.m_objForLink!;
+        Assert.True(f.Deck.StartCrabWalk(crab, from));
+        Assert.Same(crab.m_rootObjForLinkOther, sink.Parent);
+        f.StepSeconds(0.45f);
+        Assert.Same(crab.m_rootObjForLinkOther, sink.Parent);
+        f.StepSeconds(0.1f);
+        Assert.Same(f.Board.m_overCardsAndHudLayer, sink.Parent);
+        f.StepSeconds(1.5f - 0.55f + 0.4f + 1.1f - 0.05f);
+        Assert.NotSame(crab.m_rootObjForLinkOther, sink.Parent);
+        f.StepSeconds(0.3f);
+        Assert.Same(crab.m_rootObjForLinkOther, sink.Parent);
+        Assert.Equal(0f, sink.LocalPosition.Length(), 0.5f);
+    }
 }
