@@ -647,9 +647,11 @@ public class WasteFlightTests
     }
 
     // Half a second into the walk the crab lets its sink go over the cards, and 1.1 s after it settles takes it
-    // back in its claws.
-    [Fact]
-    public void A_walking_crab_lets_its_sink_go_and_takes_it_back_once_settled()
+    // back in its claws, sooner on a sped-up walk.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_walking_crab_lets_its_sink_go_and_takes_it_back_once_settled(float speed)
     {
         const int health = 2;
         using var f = new BoardFixture();
@@ -660,12 +662,15 @@ public class WasteFlightTests
         f.AddDeck("4_clubs", "9_spades");
         var sink = crab.m_objForLink!;
         Assert.True(f.Deck.StartCrabWalk(crab, from));
+        var walk = crab.m_walkingCrabTween!.Value;
+        walk.TimeScale = speed;
+        var back = (1.5f + 0.4f + 1.1f) / speed;
         Assert.Same(crab.m_rootObjForLinkOther, sink.Parent);
         f.StepSeconds(0.45f);
         Assert.Same(crab.m_rootObjForLinkOther, sink.Parent);
         f.StepSeconds(0.1f);
         Assert.Same(f.Board.m_overCardsAndHudLayer, sink.Parent);
-        f.StepSeconds(1.5f - 0.55f + 0.4f + 1.1f - 0.05f);
+        f.StepSeconds(back - 0.55f - 0.05f);
         Assert.NotSame(crab.m_rootObjForLinkOther, sink.Parent);
         f.StepSeconds(0.3f);
         Assert.Same(crab.m_rootObjForLinkOther, sink.Parent);
