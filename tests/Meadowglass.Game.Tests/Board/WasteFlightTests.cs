@@ -75,13 +75,7 @@ public class WasteFlightTests
     public void An_obstacle_gone_before_the_waste_card_is_done_with_it_is_not_removed_again(string kind, float goneAfterLanding)
     {
         using var f = new BoardFixture();
-        var card = f.AddCard("5_hearts", -300, 300);
-        f.AddLocker(kind, 0, 0, card).m_health = 1;
-        f.AddCard("3_hearts", 300, 300);
-        f.AddDeck("4_clubs", "9_spades");
-        var flight = System.Numerics.Vector3.Distance(f.Deck.m_upperCardObj!.Position, card.Owner.Position) / 1400f;
-        f.Tap(card);
-        var copy = Assert.Single(f.Deck.m_flyedToCardsWithAttachedLockers);
+        var (card, copy, flight) = SendWasteTopAtObstacleCard(f, kind);
         f.StepSeconds(flight - 0.1f + goneAfterLanding);
         Assert.NotNull(card.m_attachedLocker);
         f.Board.RemoveLockerFromCard(card);
@@ -98,13 +92,7 @@ public class WasteFlightTests
     public void A_copy_landing_on_a_card_whose_obstacle_went_during_the_flight_plays_nothing_and_goes()
     {
         using var f = new BoardFixture();
-        var card = f.AddCard("5_hearts", -300, 300);
-        f.AddLocker("spices_card", 0, 0, card).m_health = 1;
-        f.AddCard("3_hearts", 300, 300);
-        f.AddDeck("4_clubs", "9_spades");
-        var flight = System.Numerics.Vector3.Distance(f.Deck.m_upperCardObj!.Position, card.Owner.Position) / 1400f;
-        f.Tap(card);
-        var copy = Assert.Single(f.Deck.m_flyedToCardsWithAttachedLockers);
+        var (card, copy, flight) = SendWasteTopAtObstacleCard(f, "spices_card");
         f.StepSeconds(flight / 2f);
         f.Board.RemoveLockerFromCard(card);
         Assert.Null(card.m_attachedLocker);
@@ -116,6 +104,18 @@ public class WasteFlightTests
         Assert.True(copy.IsAlive);
         f.StepSeconds(0.3f);
         Assert.False(copy.IsAlive);
+    }
+
+    // A waste top sent at a card under a one-health obstacle: the card, the flying copy and its flight time.
+    static (Card card, Meadowglass.Engine.SceneObject copy, float flight) SendWasteTopAtObstacleCard(BoardFixture f, string kind)
+    {
+        var card = f.AddCard("5_hearts", -300, 300);
+        f.AddLocker(kind, 0, 0, card).m_health = 1;
+        f.AddCard("3_hearts", 300, 300);
+        f.AddDeck("4_clubs", "9_spades");
+        var flight = System.Numerics.Vector3.Distance(f.Deck.m_upperCardObj!.Position, card.Owner.Position) / 1400f;
+        f.Tap(card);
+        return (card, Assert.Single(f.Deck.m_flyedToCardsWithAttachedLockers), flight);
     }
 
     [Fact]
