@@ -38,14 +38,7 @@ public sealed class AdventureButtonTests : IDisposable
     }
 
     /// <summary>An adventure of six levels borrowed from location 3, as a running one is saved.</summary>
-    private static void RunningAdventure(User u)
-    {
-        u.SetFlag("adventure_levels", "3_1_3_2_3_3_3_4_3_5_3_6");
-        u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
-        Globals.gActiveAdventure = new AdventureInfo();
-        Globals.gActiveAdventure.Init();
-        Globals.gActiveAdventure.m_activeTimeLeft = AdventureInfo.AdventureDurationSeconds;
-    }
+    private static void RunningAdventure(User u) => AppHost.BeginAdventure(u, "3_1_3_2_3_3_3_4_3_5_3_6");
 
     private MapBoard Map(Action<User> profile, bool tutorials = false)
     {

@@ -59,12 +59,12 @@ public sealed class AppHost : IDisposable
     }
 
     /// <summary>
-    /// Gives <paramref name="u"/> an adventure of six levels borrowed from location 1 (its seventh is
-    /// the dragon's), begun just now.
+    /// Gives <paramref name="u"/> an adventure of six levels (by default borrowed from location 1; its
+    /// seventh is the dragon's), begun just now.
     /// </summary>
-    public static void BeginAdventure(User u)
+    public static void BeginAdventure(User u, string levels = "1_2_1_3_1_4_1_5_1_6_1_7")
     {
-        u.SetFlag("adventure_levels", "1_2_1_3_1_4_1_5_1_6_1_7");
+        u.SetFlag("adventure_levels", levels);
         u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
         Globals.gActiveAdventure = new AdventureInfo();
         Globals.gActiveAdventure.Init();
