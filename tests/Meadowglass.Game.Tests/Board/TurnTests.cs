@@ -93,6 +93,44 @@ public class TurnTests
         Assert.Equal(shown, f.Deck.m_endComboObj!.ActiveSelf);
     }
 
+    /// <summary>The sounds started since the last call, the four tap sounds as "tap", joined by "+".</summary>
+    private static string NewSounds(Obstacles.SoundLog log, ref int seen)
+    {
+        log.Frame(0f);
+        var all = log.Heard("click_on_right", "start_combo", "end_combo").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(h => h[..h.IndexOf('@')]).Select(n => n.StartsWith("click_on_right_card_0", StringComparison.Ordinal) ? "tap" : n).ToList();
+        var fresh = string.Join("+", all.Skip(seen));
+        seen = all.Count;
+        return fresh;
+    }
+
+    // The tap sound goes by the combo before the move: one of the four tap sounds below five, the combo's own
+    // from the sixth card on; the fifth card starts the combo with its sound. A draw sounds a tap below a combo
+    // of five and ends a longer combo with its sound.
+    [Theory]
+    [InlineData(4, "tap,tap,tap,tap|tap")]
+    [InlineData(5, "tap,tap,tap,tap,tap+start_combo|end_combo")]
+    [InlineData(6, "tap,tap,tap,tap,tap+start_combo,click_on_right_card_combo|end_combo")]
+    public void The_tap_and_draw_sounds_follow_the_combo_before_the_move(int taken, string expected)
+    {
+        using var f = new BoardFixture();
+        var cards = ThirtyCardChain(f);
+        f.AddDeck("2_clubs", "9_spades", "9_diamonds");
+        Obstacles.KindTestParts.Sounds(f);
+        var log = new Obstacles.SoundLog(f.Rt.Runtime);
+        var seen = 0;
+        var taps = new List<string>();
+        for (var i = 0; i < taken; i++)
+        {
+            f.Tap(cards[i]);
+            taps.Add(NewSounds(log, ref seen));
+        }
+        f.StepSeconds(1f);
+        NewSounds(log, ref seen);
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        Assert.Equal(expected, string.Join(",", taps) + "|" + NewSounds(log, ref seen));
+    }
+
     [Fact]
     public void Undoing_the_fifth_card_hides_the_end_combo_marker_and_undoing_the_draw_after_six_shows_it_again()
     {
@@ -215,6 +253,7 @@ public class TurnTests
         Assert.Equal(1f, card.Owner.LocalScale.X, 3);
     }
 
+    // It is a move for the barrels all the same.
     [Fact]
     public void The_waste_card_sent_onto_a_swamp_card_keeps_the_combo_and_score_and_restarts_only_the_no_move_count()
     {
@@ -223,14 +262,19 @@ public class TurnTests
         var four = f.AddCard("4_hearts", 0, 300);
         var swamped = f.AddCard("5_spades", 400, 300);
         f.AddLocker("swamp_card", 0, 0, swamped);
+        var barrel = f.AddLocker(ExplodingBarrel.Name, 0, 0, f.AddCard("king_clubs", 0, -200));
+        barrel.m_health = 5;
         f.AddDeck("2_clubs", "9_spades");
+        f.Rt.App.m_user.SetFlag("was_expl_barrel_tutor_2", "yes");
         f.Tap(three);
         f.Tap(four);
         f.StepSeconds(1f);
         f.Board.m_noPossibleMovesTurnCount = 2;
         f.Board.m_timeFromHintPossibleMoves = 3f;
         var undos = f.Board.m_undoInfo.Count;
+        var health = barrel.m_health;
         f.Tap(swamped);
+        Assert.Equal(health - 1, barrel.m_health);
         Assert.Equal(undos + 1, f.Board.m_undoInfo.Count);
         Assert.Equal((2, 20), (f.Board.m_aciveComboLenght, f.Board.m_scores));
         Assert.Equal(0, f.Board.m_noPossibleMovesTurnCount);
@@ -440,6 +484,27 @@ public class TurnTests
         Assert.Equal(combo, f.Board.m_aciveComboLenght);
         Assert.Equal(0, f.Board.m_noPossibleMovesTurnCount);
         Assert.Equal(shows, marker.ActiveSelf);
+    }
+
+    // The waste sent onto a swamp card runs the combo's banner check: a combo of five it has not handled yet (the
+    // fifth card undone and taken again, say) sounds and shows its banner; one it has handled does not again.
+    [Theory]
+    [InlineData(4, "start_combo", 450)]
+    [InlineData(5, "", 0)]
+    public void The_waste_onto_a_swamp_card_shows_the_combo_banner_once_per_combo(int lastHandled, string sound, int banner)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("3_clubs", 0, 300);
+        f.AddLocker(SwampCard.Name, 0, 300, card);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        Obstacles.KindTestParts.Sounds(f);
+        var log = new Obstacles.SoundLog(f.Rt.Runtime);
+        f.Board.m_aciveComboLenght = 5;
+        f.Board.m_lastTimeProceedComboLenght = lastHandled;
+        f.Tap(card);
+        log.Frame(0f);
+        Assert.Equal(sound, string.Concat(log.Heard("start_combo").TakeWhile(ch => ch != '@')));
+        Assert.Equal(banner, f.Board.m_lastComboBannerTextId);
     }
 
     // A second tap on the stock while its card is still being drawn, or while an undo brings one back, is not taken.
