@@ -41,6 +41,47 @@ public class PerMoveRuleTests
         Assert.Matches(uncovered ? @"^forge_[123]@0\.2$" : "^$", log.Heard("forge_"));
     }
 
+    // After a move an up/down card steps one rank only while it lies face up, uncovered and settled on the layout: one
+    // still face down, turning over, covered, or leaving with its taken card keeps its rank.
+    [Theory]
+    [InlineData("uncovered", "6_clubs")]
+    [InlineData("covered", "5_clubs")]
+    [InlineData("face down", "5_clubs")]
+    [InlineData("turning over", "5_clubs")]
+    [InlineData("taken", "5_clubs")]
+    public void After_a_move_only_a_settled_uncovered_up_down_card_steps(string state, string after)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0f, 0f, open: state is not ("face down" or "turning over"));
+        f.AddLocker(UpDownCard.Name, 0f, 0f, card).m_health = 1;
+        if (state == "covered") f.AddCard("6_hearts", 40f, 40f);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Step();
+        if (state == "turning over") card.Open(true, 0f);
+        if (state == "taken")
+        {
+            f.Board.RemoveLockerWhenClickOnCard(card);
+            f.Board.RemoveCardFromCardsList(card);
+        }
+
+        f.Board.ChangeForgeCardOpenClosedState(false);
+        f.StepSeconds(1f);
+        Assert.Equal(after, card.NameAndSuit);
+    }
+
+    // A move asks the lighthouse to turn two frames on; a second move asked before that is a fault of the caller.
+    [Fact]
+    public void A_second_move_before_the_lighthouse_turned_is_a_soft_assertion()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("5_clubs", 0f, 0f);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Board.ChangeForgeCardOpenClosedState(false);
+        Assert.Equal(0, f.Rt.AssertionCount);
+        f.Board.ChangeForgeCardOpenClosedState(false);
+        Assert.True(f.Rt.LogContains("Assertion failed in ChangeForgeCardOpenClosedState ("));
+    }
+
     /// <summary>The first (1 - candles left / candles at the start) × flashlights flashlights light, in list order.</summary>
     [Theory]
     [InlineData(2, 1, 0, 1)]
@@ -56,6 +97,21 @@ public class PerMoveRuleTests
         f.Board.m_lockerCountByNameOnStart[CandleCard.Name] = candles;
         f.Board.ActivateFlashlightLockers(left);
         Assert.Equal(Enumerable.Range(0, flashlights).Select(i => i < lit), lights.Select(l => l.m_activated));
+    }
+
+    // Without a candle count from the start (none counted, or the count is 0) nothing lights, and the caller is told.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    public void Without_a_candle_count_from_the_start_no_flashlight_lights(int? candles)
+    {
+        using var f = new BoardFixture();
+        var light = f.AddLocker(FlashlightCard.Name, 0f, 0f);
+        f.AddDeck("2_hearts", "9_spades");
+        if (candles is { } n) f.Board.m_lockerCountByNameOnStart[CandleCard.Name] = n;
+        f.Board.ActivateFlashlightLockers(0);
+        Assert.False(light.m_activated);
+        Assert.True(f.Rt.LogContains("Assertion failed in ActivateFlashlightLockers ("));
     }
 
     // A flashlight that went with its card (a blast took it) no longer counts among the flashlights to light.
@@ -88,6 +144,33 @@ public class PerMoveRuleTests
         Assert.Null(held.m_attachedLocker);
         Assert.Equal(0.8f, free.m_forceNotUpperCardTimeLeft);
         Assert.Equal(1.5f, held.m_forceNotUpperCardTimeLeft);
+    }
+
+    // A card held covered for less than 0.8 s brings an opening pass 0.9 s on: the uncovered cards open by their
+    // animation (one held closed only through the first opening too) and the uncovered obstacles are looked at. A hold
+    // of 0.8 s or more brings no pass of its own.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.79f, true)]
+    [InlineData(0.8f, false)]
+    [InlineData(1.5f, false)]
+    public void A_flashlight_card_held_less_than_0_8_s_brings_an_opening_pass_0_9_s_on(float hold, bool pass)
+    {
+        using var f = new BoardFixture();
+        var lit = f.AddCard("5_clubs", 300f, 0f, open: false);
+        f.AddLocker(FlashlightCard.Name, 0f, 0f, lit);
+        var waiting = f.AddCard("9_hearts", -300f, 0f, open: false);
+        waiting.m_forceClosedOnStartBoard = true;
+        var crystal = f.AddLocker(Crystal.Name, -600f, 600f);
+        f.AddDeck("2_hearts", "9_spades");
+        lit.m_forceNotUpperCardTimeLeft = hold;
+
+        f.Board.RemoveFlashlightsFromCards();
+        var clock = new FixtureClock(f);
+        clock.At(0.88f);
+        Assert.False(waiting.m_opened || waiting.m_inOpenProccess || crystal.m_wasFirstTimeUpper);
+        clock.At(0.92f);
+        Assert.Equal((pass, false, pass), (waiting.m_inOpenProccess, waiting.m_opened, crystal.m_wasFirstTimeUpper));
     }
 
     // After a move an uncovered barrel counts down and shows its count; one on the card just taken or under another card
@@ -152,21 +235,30 @@ public class PerMoveRuleTests
     }
 
     // A mirror card takes the waste card's identity as it is at the call: at once while its face is not shown, 0.51 s on
-    // with its smooth change while it is. A mirror already leaving is left alone.
+    // with its smooth change while it is, and so after every move. A mirror already leaving, or one that went off with its
+    // card over a peacock, is left alone.
     [Theory]
-    [InlineData(false, false, 0f)]
-    [InlineData(true, false, 0.51f)]
-    [InlineData(false, true, -1f)]
-    public void A_mirror_card_takes_the_waste_cards_identity(bool faceShown, bool leaving, float at)
+    [InlineData(false, "staying", 0f)]
+    [InlineData(true, "staying", 0.51f)]
+    [InlineData(false, "leaving", -1f)]
+    [InlineData(false, "taken with its card", -1f)]
+    [InlineData(false, "after a move", 0f)]
+    public void A_mirror_card_takes_the_waste_cards_identity(bool faceShown, string mirrorState, float at)
     {
         using var f = new BoardFixture();
         var card = f.AddCard("5_clubs", 0f, 0f, open: faceShown);
         var mirror = f.AddLocker(Mirror.Name, 0f, 0f, card);
-        mirror.m_lockerDeleteEffectStarted = leaving;
+        mirror.m_lockerDeleteEffectStarted = mirrorState == "leaving";
         var deck = f.AddDeck("queen_hearts", "9_spades");
         Assert.Equal(faceShown, card.m_cardImageCnangedToOpened);
+        if (mirrorState == "taken with its card")
+        {
+            f.Board.RemoveLockerWhenClickOnCard(card);
+            f.Board.RemoveCardFromCardsList(card);
+        }
 
-        f.Board.ChangeMirrorCardNamesOnChangeOpenDeckCard();
+        if (mirrorState == "after a move") f.Board.ChangeForgeCardOpenClosedState(false);
+        else f.Board.ChangeMirrorCardNamesOnChangeOpenDeckCard();
         deck.m_upperCardNameAnSuit = "2_spades";
         var clock = new FixtureClock(f);
         if (at > 0f)
