@@ -108,6 +108,35 @@ public sealed class BoardQueryTests
         Assert.Null(f.Board.GetCardByNameAndSuit("queen_hearts"));
     }
 
+    // The wineskin with the fewest hits left, the first of equals; one whose removal has started or is due
+    // does not count, nor an obstacle of another kind. With none left: a soft assertion and none.
+    // Each entry is "health" or "health:going", "health:due" or "health:other".
+    [Theory]
+    [InlineData(new[] { "3", "1", "2" }, 1)]
+    [InlineData(new[] { "1", "3" }, 0)]
+    [InlineData(new[] { "2", "1", "1" }, 1)]
+    [InlineData(new[] { "1:going", "3", "1:due", "2" }, 3)]
+    [InlineData(new[] { "1:other", "2" }, 1)]
+    [InlineData(new[] { "1:going" }, -1)]
+    public void Water_goes_to_the_wineskin_with_the_fewest_hits_left(string[] wineskins, int chosen)
+    {
+        using var f = new BoardFixture();
+        var made = new List<CardsLocker>();
+        for (var i = 0; i < wineskins.Length; i++)
+        {
+            var parts = wineskins[i].Split(':');
+            var state = parts.Length > 1 ? parts[1] : "";
+            var w = f.AddLocker(state == "other" ? "stone_card" : Wineskin.Name, -400f + 200f * i, 600f);
+            w.m_health = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+            w.m_lockerDeleteEffectStarted = state == "going";
+            w.m_lockerDeleteEffectShedulled = state == "due";
+            made.Add(w);
+        }
+        var asserts = f.Rt.AssertionCount;
+        Assert.Same(chosen < 0 ? null : made[chosen], f.Board.GetCardLockerByNameWithMinimalHealth(Wineskin.Name));
+        Assert.Equal(asserts + (chosen < 0 ? 1 : 0), f.Rt.AssertionCount);
+    }
+
     // A file goes to the nearest uncovered iron grid (the first of equals), else to the nearest of all; with no grid, none.
     // Each grid is "x" or "x covered", at height 0; the file lies at (0, 0).
     [Theory]
@@ -117,6 +146,8 @@ public sealed class BoardQueryTests
     [InlineData(new[] { "100 covered", "300" }, 1)]
     [InlineData(new[] { "300 covered", "100 covered", "500 covered" }, 1)]
     [InlineData(new string[0], -1)]
+    // A grid that already left with its card is none to go to.
+    [InlineData(new[] { "100 gone", "300" }, 1)]
     public void A_file_goes_to_the_nearest_uncovered_iron_grid_else_the_nearest_of_all(string[] grids, int chosen)
     {
         using var f = new BoardFixture();
@@ -127,6 +158,7 @@ public sealed class BoardQueryTests
             var x = float.Parse(g.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
             made.Add(f.AddLocker(IronGrid.Name, x, 0f));
             if (g.EndsWith(" covered", StringComparison.Ordinal)) f.AddCard("9_hearts", x, 0f);
+            made[^1].m_wasMakedRemoveLockerWhenClickOnCard = g.EndsWith(" gone", StringComparison.Ordinal);
         }
         f.Step();
         Assert.Same(chosen < 0 ? null : made[chosen], f.Board.GetIronGridForFile(file));
@@ -140,7 +172,10 @@ public sealed class BoardQueryTests
     [InlineData(1, false, "", false, false)]
     [InlineData(1, true, "yes", false, false)]
     [InlineData(1, true, "", true, false)]
-    public void The_first_star_with_crown_cards_brings_its_tutorial_once(int star, bool crownCards, string flag, bool finished, bool shown)
+    // Any listed dialog holds it back, one on its way out too.
+    [InlineData(1, true, "", false, false, "closing")]
+    public void The_first_star_with_crown_cards_brings_its_tutorial_once(int star, bool crownCards, string flag, bool finished, bool shown,
+        string dialog = "")
     {
         using var f = new BoardFixture();
         Globals.gTutorialsOff = false;
@@ -148,6 +183,12 @@ public sealed class BoardQueryTests
         f.AddDeck("2_hearts", "9_spades");
         f.Rt.User.SetFlag("was_add_star_tutor", flag);
         f.Board.m_gameplayFinsihed = finished;
+        if (dialog == "closing")
+        {
+            var d = new SceneObject("dlg").AddComponent<Dialog>();
+            d.m_onClose = true;
+            f.Rt.App.m_dialogs.Add(d);
+        }
         f.Board.m_ignoreInputTimeLeft = 0f;
 
         f.Board.StarCollected(star, crownCards);
@@ -178,6 +219,32 @@ public sealed class BoardQueryTests
         Assert.Null(f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
         Assert.Equal("", f.Rt.User.GetFlag("was_add_star_tutor"));
         Assert.False(f.Board.m_wasTutorInThisLevel);
+    }
+
+    // A dialog other than a tutorial that opens before the tutorial's 0.6 s sends it to a later level: the
+    // flag and the level's tutorial mark are as before, and the star's crown card flies to the stock on its
+    // own. Another tutorial opening meanwhile does not: the star stays spent on its tutorial.
+    [Theory]
+    [InlineData(DialogTypes.BUY_CARDS_DIALOG, true)]
+    [InlineData(DialogTypes.TUTORIAL_DIALOG, false)]
+    public void The_first_star_tutorial_gives_way_to_a_dialog_that_opens_before_it(DialogTypes kind, bool givesWay)
+    {
+        using var f = new BoardFixture();
+        Globals.gTutorialsOff = false;
+        f.Rt.App.m_user.SetFlag(User.LevelResultKey(1, 2), "1");
+        f.AddCard("5_clubs", 0f, 0f);
+        f.AddDeck("2_hearts", "9_spades");
+        var panel = f.AddStarPanel();
+        f.Board.StarCollected(1, true);
+        f.StepSeconds(0.3f);
+        var d = new SceneObject("dlg").AddComponent<Dialog>();
+        d.m_dialogType = kind;
+        f.Rt.App.m_dialogs.Add(d);
+        f.StepSeconds(0.4f);
+        if (givesWay) Assert.DoesNotContain(f.Rt.App.m_dialogs.OfType<TutorialDialog>(), t => t.m_tutorialName == "add_star_tutor");
+        Assert.Equal(givesWay ? "" : "yes", f.Rt.User.GetFlag("was_add_star_tutor"));
+        Assert.Equal(!givesWay, f.Board.m_wasTutorInThisLevel);
+        Assert.Equal(givesWay ? 1 : 0, panel.m_flyedToDeckFromStartCardsCount);
     }
 
     // Colour index mod 3: 0 keeps the crystal as it is, 1 gives it the blue pictures and glow, 2 the green ones.

@@ -779,10 +779,13 @@ public class LevelStartTests
     [InlineData(0, true, 1, "0")]
     [InlineData(3, true, 3, "-1")]
     [InlineData(2, false, 2, null)]
-    public void A_win_raises_the_crown_only_on_a_level_not_won_before(int start, bool firstWin, int after, string? before)
+    // Before level 10 of location 1 is won there is no crown: a win leaves the flag as it was.
+    [InlineData(0, true, 7, null, "0")]
+    public void A_win_raises_the_crown_only_on_a_level_not_won_before(int start, bool firstWin, int after, string? before, string levelTen = "2")
     {
         using var f = new BoardFixture();
-        f.Rt.User.SetFlag("lr_1_10", "2");
+        f.Rt.User.SetFlag("lr_1_10", levelTen);
+        f.Rt.User.SetFlag("crown", "7");
         Globals.gCrownValueBefore = -5;
         f.Board.m_crownValueOnStartLevel = start;
         f.Board.m_wasStartedNotPassedLevel = firstWin;

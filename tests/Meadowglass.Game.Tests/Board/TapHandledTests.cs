@@ -140,9 +140,13 @@ public class TapHandledTests
     [InlineData("undo", false)]
     [InlineData("stock", true)]
     [InlineData("stock", false)]
-    public void The_tutorials_undo_and_stock_taps_act_only_on_their_button(string button, bool onIt)
+    // On the first level the stock's tap is a step of the tutorial for the analytics.
+    [InlineData("stock", true, true)]
+    [InlineData("stock", false, true)]
+    public void The_tutorials_undo_and_stock_taps_act_only_on_their_button(string button, bool onIt, bool tutorialSteps = false)
     {
         using var f = new BoardFixture();
+        f.Board.m_needSendTutorialSteps = tutorialSteps;
         var three = f.AddCard("3_hearts", -300, 300);
         f.AddDeck("2_clubs", "5_spades", "6_spades");
         if (button == "undo")
@@ -153,8 +157,10 @@ public class TapHandledTests
         var b = (button == "undo" ? f.Deck.m_boxColliderUndo! : f.Deck.m_boxColliderDeck!).WorldBounds;
         f.Rt.Host.PointerMoveWorld(onIt ? new Vector2(b.X + b.Width / 2f, b.Y + b.Height / 2f) : new Vector2(-400f, 0f));
         f.Step();
+        var step = f.Rt.User.GetIntFlag("anal_tut_step", 0);
         var hit = button == "undo" ? f.Board.CheckClickOnUndoButtonForTutor() : f.Board.CheckClickOnEndComboButtonForTutor();
         Assert.Equal(onIt, hit);
+        Assert.Equal(step + (button == "stock" && onIt && tutorialSteps ? 1 : 0), f.Rt.User.GetIntFlag("anal_tut_step", 0));
         if (button == "undo") Assert.Equal(onIt ? 0 : 1, f.Board.m_undoInfo.Count);
         else Assert.Equal(onIt ? 1 : 2, f.Deck.m_deckCardNames.Count);
     }

@@ -29,6 +29,10 @@ public sealed class ToolUnlockTests
         var flags = new[] { "replace_cards", "remove_cards", "mix_cards" }.Where(t => l.User.GetFlag($"was_{t}_tutor") == "yes").ToList();
         Assert.Equal(open.Split(' ', StringSplitOptions.RemoveEmptyEntries).Append(opens).Where(t => t.Length > 0), flags);
         Assert.Equal(opens.Length > 0 ? opens + " 2 heart 600" : "", l.Board.m_needGiftAfterWinLevel ?? "");
+        // The opened tool's button drops its lock at once; the others keep theirs.
+        foreach (var (t, button) in new[] { ("replace_cards", l.Board.m_boosterReplaceCardsButton), ("remove_cards", l.Board.m_boosterRemoveCardsButton),
+                     ("mix_cards", l.Board.m_boosterMixCardsButton) })
+            Assert.Equal(!flags.Contains(t), button!.FindChild("lock")!.ActiveSelf);
         // One tool a level: the next stuck draw opens nothing more.
         var stock = l.Deck.m_deckCardNames.Count;
         l.Play("draw; wait 1");
@@ -47,12 +51,16 @@ public sealed class ToolUnlockTests
     [InlineData(true, true, false, "10_spades", "2_clubs", "mix_cards")]
     [InlineData(true, true, false, "queen_spades", "2_clubs", "")]
     [InlineData(true, true, true, "10_spades", "2_clubs", "")]
+    // Replace still locked while the later ones are open (a profile from before the order): replace opens.
+    [InlineData(false, true, true, "10_spades", "2_clubs", "replace_cards")]
+    // An empty layout is no stuck moment: the level is won.
+    [InlineData(false, false, false, "", "", "")]
     public void A_stuck_moment_opens_the_next_locked_tool_in_its_order(bool replaceOpen, bool removeOpen, bool mixOpen, string under, string top, string tool)
     {
         using var f = new BoardFixture();
         f.AddDeck("9_hearts", "3_spades");
-        f.AddCard(under, 0f, 600f, open: false);
-        f.AddCard(top, 0f, 680f);
+        if (under.Length > 0) f.AddCard(under, 0f, 600f, open: false);
+        if (top.Length > 0) f.AddCard(top, 0f, 680f);
         f.Step();
         var b = f.Board;
         b.m_boosterShowCardsAvailable = true;
