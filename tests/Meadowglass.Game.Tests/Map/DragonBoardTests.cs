@@ -178,6 +178,46 @@ public sealed class DragonBoardTests
         if (!won) Assert.Equal(2, sides.Count);
     }
 
+    // A meteor that cannot be made (no layer over the cards) counts no hit and makes no sound, and the caller is told.
+    [Fact]
+    public void A_meteor_that_cannot_be_made_counts_no_hit()
+    {
+        using var f = DragonBoard();
+        f.Board.m_dragon = SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.DragonTemplate)!, null);
+        f.Board.m_overCardsAndHudLayer = null;
+        KindTestParts.Sounds(f);
+        var log = new SoundLog(f.Rt.Runtime);
+        f.Board.StartFlyStoneToDragon();
+        f.StepSeconds(1f);
+        log.Frame(0f);
+        Assert.Equal(0, f.Board.m_dragonHitsCount);
+        Assert.Equal("", log.Heard("dragon_"));
+        Assert.True(f.Rt.LogContains("Assertion failed in StartFlyStoneToDragon ("));
+    }
+
+    // Leaving a dragon level with no adventure running hands on the furthest background, but only when there was a
+    // dragon to take away.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_a_dragon_level_hands_on_the_furthest_background_only_when_there_was_a_dragon(bool dragon)
+    {
+        using var f = DragonBoard();
+        Globals.gActiveAdventure = null;
+        var layer = new SceneObject("BackLayer");
+        var back = new SceneObject("map_back_05", layer);
+        f.Board.m_mapBackObj = back;
+        var beast = dragon ? SceneObject.Instantiate(GameResources.LoadTemplate(GameBoard.DragonTemplate)!, null) : null;
+        f.Board.m_dragon = beast;
+
+        f.Board.EndLoadingOtherScene();
+
+        Assert.Null(f.Board.m_dragon);
+        Assert.Equal(dragon, !ReferenceEquals(back, f.Board.m_mapBackObj));
+        if (beast != null) Assert.Null(beast.Parent);
+        Assert.Equal(0, f.Rt.AssertionCount);
+    }
+
     // Once per scene, at the right of the top HUD: x = W / (2 h) - 75 for the screen width W and the HUD scale h.
     [Fact]
     public void The_dragons_avatar_sits_once_at_the_right_of_the_top_hud_at_its_pictures_size_over_the_hud()
@@ -198,6 +238,19 @@ public sealed class DragonBoardTests
         Assert.Equal(new Vector3(Globals.gGameWidth / 1.6f - 75f, 0f, 0f), avatar.LocalPosition);
         var canvas = avatar.GetComponent<Meadowglass.Engine.UI.Canvas>()!;
         Assert.Equal((true, "HudLayer", 4), (canvas.OverrideSorting, canvas.SortingLayerName, canvas.SortingOrder));
+        Assert.Equal(0, f.Rt.AssertionCount);
+    }
+
+    // Without its picture among the board's pictures the avatar still takes its place, and the caller is told.
+    [Fact]
+    public void A_dragon_avatar_without_its_picture_still_sits_on_the_top_hud()
+    {
+        using var f = DragonBoard();
+        f.Board.m_gameboardAtlasedImages = new();
+        f.Board.m_hudTopBack = new SceneObject("hud_top");
+        f.Board.MakeChangesOnHudOfNeed();
+        Assert.Null(Assert.Single(f.Board.m_hudTopBack.Children).GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
+        Assert.True(f.Rt.LogContains("Assertion failed in MakeChangesOnHudOfNeed ("));
     }
 
     /// <summary>A column of three overlapping cards on the left and one free card on the right.</summary>
@@ -236,8 +289,8 @@ public sealed class DragonBoardTests
         Assert.Equal(0f, f.Board.m_ignoreInputTimeLeft);
     }
 
-    // The pass that turns the refilled column over is a play-time one: it leaves a closed forge card shut and turns over a
-    // card that was held closed only for the level's first opening.
+    // The pass that turns the refilled column over is a play-time one: it leaves a closed forge card shut, turns over a
+    // card that was held closed only for the level's first opening, and looks at the uncovered obstacles.
     [Fact]
     public void The_refills_opening_pass_keeps_forge_cards_shut_but_not_cards_held_for_the_first_opening()
     {
@@ -249,9 +302,11 @@ public sealed class DragonBoardTests
         held.m_forceClosedOnStartBoard = true;
         f.Step();
         foreach (var c in column.AsEnumerable().Reverse()) f.Board.RemoveCardFromCardsList(c);
+        var crystal = f.AddLocker(Crystal.Name, 600f, 500f); // came in after the column's last card left
         f.StepSeconds(1.5f);
         Assert.False(forged.m_opened || forged.m_inOpenProccess);
         Assert.True(held.m_opened || held.m_inOpenProccess);
+        Assert.True(crystal.m_wasFirstTimeUpper);
     }
 
     // Three slots: the new cards come dim with their images hidden, fly in at 0.1, 0.2 and 0.3 s on the layout's render

@@ -160,13 +160,14 @@ public class BearTests
         var second = level.Locker("bear", 1);
         first.CreateBearTaskIfNeed(new List<BearTaskInfo> { new("hearts", "unknown"), new("9", "unknown") });
         second.CreateBearTaskIfNeed(new List<BearTaskInfo> { new("hearts", "unknown"), new("jack", "unknown") });
-        level.Take(level.Card("9_hearts"));
+        level.TakeWithFittingWaste(level.Card("jack_spades"));
+        Assert.Equal((2, 1), (first.m_health, second.m_health));
+        Assert.Equal("jack_spades", level.Board.m_lastBearActionCard);
+        level.TakeWithFittingWaste(level.Card("9_hearts"));
         Assert.True(first.m_lockerDeleteEffectStarted);
-        Assert.Equal(2, second.m_health);
-        Assert.Equal("9_hearts", level.Board.m_lastBearActionCard);
-        level.Take(level.Card("10_hearts"));
         Assert.Equal(1, second.m_health);
-        level.Take(level.Card("jack_spades"));
+        Assert.Equal("9_hearts", level.Board.m_lastBearActionCard);
+        level.TakeWithFittingWaste(level.Card("10_hearts"));
         Assert.True(second.m_lockerDeleteEffectStarted);
     }
 

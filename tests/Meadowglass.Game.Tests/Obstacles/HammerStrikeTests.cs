@@ -108,6 +108,38 @@ public class HammerStrikeTests
         Assert.Equal("blow_away_left", plain.m_animator!.CurrentStateName);
     }
 
+    // A rose, ice or mirror blown away with its card off a leaving peacock takes no further part in the board's rules:
+    // a later red card costs the staying rose its petal though the blown one is weaker, a horn thaws only the staying
+    // ice, and only the staying mirror takes the waste card's identity.
+    [Theory]
+    [InlineData(RoseCard.Name)]
+    [InlineData(IceCard.Name)]
+    [InlineData(Mirror.Name)]
+    public void An_obstacle_blown_away_with_its_card_off_a_peacock_takes_no_further_part(string kind)
+    {
+        using var f = new BoardFixture();
+        var peacock = f.AddLocker(Peacock.Name, 0f, 0f);
+        var blownCard = f.AddCard("5_clubs", 0f, 0f, open: false);
+        var blown = f.AddLocker(kind, 0f, 0f, blownCard);
+        var stayingCard = f.AddCard("8_spades", -600f, 0f, open: false);
+        var staying = f.AddLocker(kind, 0f, 0f, stayingCard);
+        blown.m_health = 1;
+        staying.m_health = 3;
+        blown.m_additionalLockerParam = staying.m_additionalLockerParam = "red";
+        f.AddDeck("queen_hearts", "9_spades");
+        f.Step();
+
+        f.Board.RemoveCardsFromPeacock(peacock);
+        if (kind == RoseCard.Name) f.Board.SendClickOnRightCardToLockers(f.AddCard("9_hearts", 600f, 600f));
+        if (kind == IceCard.Name) f.Board.MakeIceHornAction();
+        if (kind == Mirror.Name) f.Board.ChangeMirrorCardNamesOnChangeOpenDeckCard();
+
+        Assert.Equal((1, false, "5_clubs"), (blown.m_health, blown.m_lockerDeleteEffectStarted, blownCard.NameAndSuit));
+        if (kind == RoseCard.Name) Assert.Equal(2, staying.m_health);
+        if (kind == IceCard.Name) Assert.True(staying.m_lockerDeleteEffectStarted);
+        if (kind == Mirror.Name) Assert.Equal("queen_hearts", stayingCard.NameAndSuit);
+    }
+
     // The crystal hammer lands below the last crystal when exactly one is left, strictly between y 0 and 320; a crystal
     // leaving, or gone with its card, no longer counts. Otherwise it lands at the layer's origin.
     [Theory]

@@ -65,6 +65,17 @@ public class TakenWithCardTests
         Assert.Equal(particlesCut, !s.Sparks.IsEffectAlive());
     }
 
+    // An obstacle that comes off its card some other way within the half second is not taken off a second time.
+    [Fact]
+    public void An_obstacle_already_off_its_card_when_the_half_second_is_up_is_left_alone()
+    {
+        using var s = new Scene("up_down_card");
+        s.F.Board.RemoveLockerWhenClickOnCard(s.Card);
+        s.F.Board.RemoveLockerFromCard(s.Card);
+        s.F.StepSeconds(0.6f);
+        Assert.False(s.F.Rt.LogContains("Assertion failed in RemoveLockerFromCard ("));
+    }
+
     // Each candle taken lights a share of the flashlights: the share of candles gone, the leaving one counted as gone;
     // with the last one gone every flashlight leaves.
     [Fact]
