@@ -289,17 +289,21 @@ public class LevelEndTests
         Assert.Equal(before + 343 / 3, f.Board.m_scores);
     }
 
+    // The cut-short carousel takes its blur off the cards.
     [Fact]
     public void A_tap_during_the_carousel_opens_the_win_dialog_at_once_with_the_stars_of_the_whole_carousel()
     {
         using var f = new BoardFixture();
+        var camera = new Meadowglass.Engine.SceneObject("CardsCamera").AddComponent<Meadowglass.Engine.Rendering.Camera>();
         var cards = FiveCardLevel(f, 10);
         TakeAll(f, cards);
         f.Board.m_scores = 0; // so only the carousel's cards can reach stars
         f.StepSeconds(0.25f);
         Assert.Equal(10, f.Board.m_flyFromDeckCardsCountLeft);
+        Assert.True(camera.MotionBlurEnabled);
         f.Tap(new System.Numerics.Vector3(0, 0, 0));
         Assert.True(f.Board.m_wasCreateLevelWinDialog);
+        Assert.False(camera.MotionBlurEnabled);
         Assert.Equal(3, f.Rt.User.GetLevelResult(5, 3));
         var scoreAtTap = f.Board.m_scores;
         f.StepSeconds(4f);
@@ -335,6 +339,7 @@ public class LevelEndTests
         Assert.False(camera.MotionBlurEnabled);
     }
 
+    // With no carousel to cut short, a tap does not bring the dialog sooner.
     [Fact]
     public void An_empty_stock_at_the_win_opens_the_win_dialog_without_a_carousel()
     {
@@ -342,7 +347,10 @@ public class LevelEndTests
         var cards = FiveCardLevel(f, 0);
         TakeAll(f, cards);
         Assert.False(f.Board.m_finalCaruselStarted);
-        f.StepSeconds(0.6f);
+        f.StepSeconds(0.3f);
+        f.Tap(new System.Numerics.Vector3(0, 0, 0));
+        Assert.False(f.Board.m_wasCreateLevelWinDialog);
+        f.StepSeconds(0.3f);
         Assert.False(f.Board.m_wasCreateLevelWinDialog);
         f.StepSeconds(0.2f);
         Assert.True(f.Board.m_wasCreateLevelWinDialog);
@@ -557,6 +565,7 @@ public class ChestStageTests
         Assert.All(new[] { "move1", "move2", "move3" }.Where(t => t != move), t => Assert.False(back.IsTriggerSet(t)));
     }
 
+    // The tap still counts as handled: it reached a card that is on its way.
     [Fact]
     public void A_taken_key_card_is_not_taken_again_by_a_tap_where_it_lay()
     {
@@ -569,7 +578,9 @@ public class ChestStageTests
         var waste = f.Deck.m_underUpperCardNames.Count;
         var score = f.Board.m_scores;
         f.StepSeconds(0.1f);
+        f.Board.m_timeFromLastClickOnCard = 5f;
         f.Tap(at);
+        Assert.Equal(0f, f.Board.m_timeFromLastClickOnCard);
         f.StepSeconds(1f);
         Assert.Equal(waste, f.Deck.m_underUpperCardNames.Count);
         Assert.Equal(score, f.Board.m_scores);

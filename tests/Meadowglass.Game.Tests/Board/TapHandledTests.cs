@@ -16,6 +16,7 @@ public class TapHandledTests
     [InlineData("free obstacle", false)]
     [InlineData("beside the layout", false)]
     [InlineData("no stock yet", true)]
+    [InlineData("broom's pick", true)]
     public void A_tap_that_reaches_a_card_is_handled_and_restarts_the_idle_wait(string tap, bool handled)
     {
         using var f = new BoardFixture();
@@ -25,6 +26,7 @@ public class TapHandledTests
         if (tap != "no stock yet") f.AddDeck("2_clubs", "5_spades");
         if (tap == "card with a bomb") f.Board.AttachBoosterToCard(GameBoard.BombKind, card);
         if (tap == "remove tool's pick") f.Board.m_inDeleteCardMode = true;
+        if (tap == "broom's pick") f.Board.m_activeBroomLeafRemover = f.AddLocker("broom_leaf_remover", -400, -300);
         f.Step();
         f.Board.m_timeFromLastClickOnCard = 5f;
         var at = tap switch
@@ -75,7 +77,8 @@ public class TapHandledTests
         Assert.Equal(uses, task.m_have);
     }
 
-    // Out options buttons fold in on a tap away from them and stay out for a tap near them; the tap goes on either way.
+    // Out options buttons fold in on a tap away from them, sliding off the screen's left edge, and stay out for a tap
+    // near them; the tap goes on either way.
     [Theory]
     [InlineData(150f, true)]
     [InlineData(250f, false)]
@@ -90,6 +93,10 @@ public class TapHandledTests
         f.Tap(card);
         Assert.Equal(stayOut, f.Board.m_optionsButtonsShown);
         Assert.DoesNotContain(card, f.Board.m_cards);
+        var edge = -Globals.gGameWidth / 2f;
+        Assert.True(button.Position.X > edge / 2f, "a frame after the tap the button has barely moved");
+        f.StepSeconds(GameBoard.DeveloperButtonsMoveTime + 0.05f);
+        Assert.Equal(stayOut, button.Position.X > edge);
     }
 
     // A tutorial's list of allowed objects: a tap on a card outside it is not handled and takes nothing.

@@ -385,9 +385,14 @@ public class TurnTests
     // The per-move rule (forge, up/down, mirror cards, the lighthouse's turn two frames on) follows a
     // tap only when it moved a card; a stock tap counts as a move for the barrels even when it drew
     // nothing, a wrong card does not, and an undo runs the rule backwards with the barrels counting up.
+    // The waste card sent onto a swamp card moves only the waste (or, with no card under the waste top, draws
+    // from the stock), and that is a move too.
     [Theory]
     [InlineData("right card", 2, 1, -1)]
     [InlineData("wrong card", 0, 1, 0)]
+    [InlineData("wrong card after a move", 0, 1, 0)]
+    [InlineData("waste onto a swamp card", 2, 1, -1)]
+    [InlineData("waste onto a swamp card after a move", 2, 1, -1)]
     [InlineData("draw", 2, 1, -1)]
     [InlineData("stock tap while the drawn card turns", 0, 1, -1)]
     [InlineData("undo", 2, -1, 1)]
@@ -400,9 +405,17 @@ public class TurnTests
         var nine = f.AddCard("9_hearts", 0, 300);
         var barrel = f.AddLocker(ExplodingBarrel.Name, 0, 0, f.AddCard("king_clubs", 400, 300));
         barrel.m_health = 5;
+        var swamped = tap.StartsWith("waste onto", StringComparison.Ordinal)
+            ? f.AddCard(tap.EndsWith("move", StringComparison.Ordinal) ? "4_diamonds" : "ace_diamonds", -400, -200) : null;
+        if (swamped != null) f.AddLocker(SwampCard.Name, 0, 0, swamped);
         f.AddDeck("2_clubs", "8_spades", "8_diamonds");
         switch (tap)
         {
+            case "wrong card after a move":
+            case "waste onto a swamp card after a move":
+                f.Tap(three);
+                f.StepSeconds(1f);
+                break;
             case "stock tap while the drawn card turns":
                 f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
                 break;
@@ -426,7 +439,10 @@ public class TurnTests
         switch (tap)
         {
             case "right card": f.Tap(three); break;
-            case "wrong card": f.Tap(nine); break;
+            case "wrong card":
+            case "wrong card after a move": f.Tap(nine); break;
+            case "waste onto a swamp card":
+            case "waste onto a swamp card after a move": f.Tap(swamped!); break;
             case "draw":
             case "stock tap while the drawn card turns": f.Tap(f.Deck.m_deckCardsColliderObj!.Position); break;
             default: f.Tap(f.Deck.m_undoObj!.Position); break;
@@ -434,7 +450,7 @@ public class TurnTests
         Assert.Equal(lighthouseFrames, f.Board.m_needUpdatesToChangeLighthouseTarget);
         Assert.Equal(direction, f.Board.m_changeLighthouseTargetDirection);
         Assert.Equal(health + barrelStep, barrel.m_health);
-        Assert.Equal(tap == "draw" ? stock - 1 : stock, f.Deck.m_deckCardNames.Count);
+        Assert.Equal(tap is "draw" or "waste onto a swamp card" ? stock - 1 : stock, f.Deck.m_deckCardNames.Count);
     }
 
     // A tap on an open card off the waste's ranks shakes it with the wrong-tap sound; a face-down one is left still. So
