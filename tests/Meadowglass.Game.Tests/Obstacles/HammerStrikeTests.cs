@@ -41,6 +41,19 @@ public class HammerStrikeTests
         Assert.Equal(0, covered.m_health);
     }
 
+    // A crystal hammer that finds no crystal left sends no bolt, and the caller is told.
+    [Fact]
+    public void The_crystal_hammer_with_no_crystal_left_sends_no_bolt()
+    {
+        using var f = new BoardFixture();
+        f.AddLocker(Crystal.Name, 300f, 0f).m_lockerDeleteEffectStarted = true;
+        f.AddDeck("2_clubs", "3_clubs");
+        var hammer = new SceneObject("hammer", f.Layer);
+        f.Board.MakeCrystallHammerAction(hammer);
+        Assert.Empty(hammer.Children);
+        Assert.True(f.Rt.LogContains("Assertion failed in MakeCrystallHammerAction ("));
+    }
+
     /// <summary>Which peacock the hammer drives away: the last uncovered one after the first in the list, else the first.</summary>
     [Theory]
     [InlineData("covered, uncovered, covered, uncovered, covered", 3)]

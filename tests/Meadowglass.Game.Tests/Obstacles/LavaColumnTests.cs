@@ -29,6 +29,7 @@ public class LavaColumnTests
         Assert.True(card.m_removeLockerProcessStarted);
 
         float? stones = null, stopped = null, leaving = null;
+        bool? glowingAtStop = null;
         var t = 0f;
         while (t < 1.5f)
         {
@@ -36,10 +37,12 @@ public class LavaColumnTests
             t += BoardFixture.Dt;
             stones ??= animator.Enabled ? null : t;
             stopped ??= glow.IsEmitting ? null : t;
+            glowingAtStop ??= stopped == null ? null : glow.IsEffectAlive(); // what is in the air dies down over its second
             leaving ??= card.m_forceNotUpperCardTimeLeft > 0f ? t : null;
         }
         Assert.InRange(leaving!.Value, 0.5f, 1.1f + 2 * BoardFixture.Dt);
         Assert.InRange(stopped!.Value - leaving.Value, -0.25f - 2 * BoardFixture.Dt, -0.25f + 2 * BoardFixture.Dt);
+        Assert.True(glowingAtStop);
         if (scarabThere) Assert.InRange(stones!.Value - leaving.Value, -0.3f - 2 * BoardFixture.Dt, -0.3f + 2 * BoardFixture.Dt);
         else Assert.Null(stones);
     }
@@ -87,6 +90,27 @@ public class LavaColumnTests
         else Assert.Null(leaving);
         Assert.InRange(opened!.Value, expected - BoardFixture.Dt, expected + 2 * BoardFixture.Dt);
         Assert.Equal(opened, looked);
+    }
+
+    // With every lava card already being cleared there is no next column, and the caller is told; a column card that
+    // carries no lava is a fault of the caller too, and the card is still cleared.
+    [Fact]
+    public void No_lava_left_for_a_column_and_a_column_card_without_lava_are_faults_of_the_caller()
+    {
+        using var f = new BoardFixture();
+        var clearing = f.AddCard("5_clubs", 0f, 0f, open: false);
+        f.AddLocker(LavaCard.Name, 0f, 0f, clearing);
+        clearing.m_removeLockerProcessStarted = true;
+        var plain = f.AddCard("6_clubs", 600f, 0f, open: false);
+        f.AddDeck("2_hearts", "9_spades");
+
+        Assert.Empty(f.Board.GetLavaCardColumn(out var centre));
+        Assert.Equal(Vector3.Zero, centre);
+        Assert.True(f.Rt.LogContains("Assertion failed in GetLavaCardColumn ("));
+
+        f.Board.RemoveLavaFromCards(new List<Card> { plain }, 1f, default, new SceneObject("scarab", f.Layer));
+        Assert.True(plain.m_removeLockerProcessStarted);
+        Assert.True(f.Rt.LogContains("Assertion failed in RemoveLavaFromCards ("));
     }
 
     // The next column grows from the first lava card not yet being cleared, through touching cards above and below it and

@@ -42,6 +42,23 @@ public class LighthouseTests
         Assert.Same(fogs[1], lighthouse.m_cardLockerTarget); // forwards again
     }
 
+    // A fog is out of the light's cycle as soon as its card is taken, not only once it has gone half a second on: an
+    // undo straight after turns the light back past it.
+    [Fact]
+    public void A_fog_leaving_with_its_card_is_passed_over_by_a_turn_back_within_its_half_second()
+    {
+        using var level = new ObstacleLevel(Level(), "2_clubs");
+        var lighthouse = level.Locker("lighthouse");
+        var fogs = Enumerable.Range(0, 3).Select(i => level.Locker("lighthouse_fog", i)).ToList();
+        level.TakeWithFittingWaste(fogs[0].m_attachedCard!, 0.1f);
+        Assert.Same(fogs[1], lighthouse.m_cardLockerTarget);
+        Assert.False(fogs[0].m_lockerDeleteEffectStarted);
+
+        level.Board.ChangeForgeCardOpenClosedState(true); // an undo
+        level.Host.Frames(3);
+        Assert.Same(fogs[2], lighthouse.m_cardLockerTarget);
+    }
+
     [Fact]
     public void A_move_while_the_light_turns_cuts_the_turn_short_and_the_next_one_waits()
     {

@@ -234,6 +234,30 @@ public class PerMoveRuleTests
         Assert.False(boom.IsAlive || barrel.Owner.ActiveSelf);
     }
 
+    // A barrel 2920 from the stock flies for t = 2920 × 0.5 / 730 = 2 s: its animation runs at 0.5 / t over the flight,
+    // and the explosion's particles take the cards layer's scale.
+    [Fact]
+    public void An_exploding_barrels_animation_follows_its_flight_time_and_its_explosion_the_layers_scale()
+    {
+        using var f = new BoardFixture();
+        var deck = f.AddDeck("2_hearts", "9_spades", "8_spades", "7_spades", "6_spades");
+        f.Board.m_cardsLayerScale = 0.5f;
+        var at = deck.Owner.LocalPosition + new System.Numerics.Vector3(0f, 2920f, 0f);
+        var card = f.AddCard("5_clubs", at.X, at.Y);
+        var barrel = f.AddLockerFromTemplate("prefabs/cards/exploding_barrel", 0f, 0f, card);
+        var animator = barrel.Owner.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+
+        f.Board.MakeExplodingBarrelAction(barrel);
+        var clock = new FixtureClock(f);
+        clock.At(1f);
+        Assert.Equal(0.25f, animator.Speed, 3);
+        clock.At(2.55f);
+        var boom = f.Layer.FindChild("booster_remove_card_explosion")!;
+        var sparks = boom.SelfAndDescendants().Where(o => o.GetComponent<Meadowglass.Engine.Animation.ParticleSystem>() != null).ToList();
+        Assert.NotEmpty(sparks);
+        Assert.All(sparks, o => Assert.Equal(new System.Numerics.Vector3(0.5f, 0.5f, 0.5f), o.LocalScale));
+    }
+
     // A mirror card takes the waste card's identity as it is at the call: at once while its face is not shown, 0.51 s on
     // with its smooth change while it is, and so after every move. A mirror already leaving, or one that went off with its
     // card over a peacock, is left alone.
@@ -243,6 +267,7 @@ public class PerMoveRuleTests
     [InlineData(false, "leaving", -1f)]
     [InlineData(false, "taken with its card", -1f)]
     [InlineData(false, "after a move", 0f)]
+    [InlineData(false, "turning over", 0f)]
     public void A_mirror_card_takes_the_waste_cards_identity(bool faceShown, string mirrorState, float at)
     {
         using var f = new BoardFixture();
@@ -257,8 +282,12 @@ public class PerMoveRuleTests
             f.Board.RemoveCardFromCardsList(card);
         }
 
+        if (mirrorState == "turning over") card.Open(true, 0f);
+
         if (mirrorState == "after a move") f.Board.ChangeForgeCardOpenClosedState(false);
         else f.Board.ChangeMirrorCardNamesOnChangeOpenDeckCard();
+        // A card still turning over shows its new face only when the turn gets there.
+        if (mirrorState == "turning over") Assert.False(card.m_cardImageCnangedToOpened);
         deck.m_upperCardNameAnSuit = "2_spades";
         var clock = new FixtureClock(f);
         if (at > 0f)
