@@ -54,6 +54,8 @@ public sealed class CardToolStepsTests
         var button = Button(b, tool);
         var upper = l.Deck.m_upperCardObj!;
         Globals.gNeedHudScale = 0.8f;
+        // A HUD button is scaled in x and y only: its effect takes that scale as it is.
+        button.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         b.StartMakeBooserAction(button);
         l.Host.StepFrames(1);
         foreach (var s in new[] { "use_show_cards", "use_card_replace", "use_mix_cards" })
@@ -437,6 +439,9 @@ public sealed class CardToolStepsTests
     [InlineData("show_cards", "6_clubs hidden:deleted", false)]
     [InlineData("mix_cards", "6_clubs", false)]
     [InlineData("mix_cards", "6_clubs 9_hearts", true)]
+    // An object that is no tool button serves nothing.
+    [InlineData("other", "6_clubs 9_hearts", false)]
+    [InlineData("other", "6_clubs@closed", false)]
     public void A_tool_serves_a_press_only_with_something_to_work_on(string tool, string layout, bool serves)
     {
         using var f = new BoardFixture();
@@ -461,7 +466,7 @@ public sealed class CardToolStepsTests
             if (parts.Length > 1 && parts[1] != "closed") f.AddLocker(parts[1], 0f, 0f, card);
         }
         f.Step();
-        Assert.Equal(serves, b.CanToolServe(Button(b, tool)));
+        Assert.Equal(serves, b.CanToolServe(tool == "other" ? new SceneObject("other") : Button(b, tool)));
     }
 
     // Knocking off the last card wins the level at the impact, not at the pick.
@@ -493,7 +498,10 @@ public sealed class CardToolStepsTests
         tree.m_health = 3;
         f.AddDeck("2_hearts", "9_spades");
         f.Board.m_cardsLayerScale = 0.5f;
+        var asserts = f.Rt.AssertionCount;
         f.Board.WasClickOnCardInDeleteCardsMode(picked);
+        // The missing effect is told by a soft assertion.
+        Assert.Equal(asserts + 1, f.Rt.AssertionCount);
         // Without the remove tool's effect on the board the meteor takes 1 s; its explosion comes at 0.3 s, its particles
         // sized by the cards layer.
         f.StepSeconds(0.35f);
@@ -528,21 +536,156 @@ public sealed class CardToolStepsTests
         Assert.False(camera.MotionBlurEnabled);
     }
 
-    // Every hidden obstacle is revealed with its star; an obstacle already in view gets none.
+    // Every hidden obstacle is revealed with its star; an obstacle already in view gets none. The reveals
+    // ring once together. A board without its cards layer reveals and rings without stars.
     [Theory]
-    [InlineData(2, 0)]
-    [InlineData(1, 1)]
-    [InlineData(0, 1)]
-    public void Show_cards_marks_each_hidden_obstacle_with_a_star_and_none_in_view(int hidden, int inView)
+    [InlineData(2, 0, true)]
+    [InlineData(1, 1, true)]
+    [InlineData(0, 1, true)]
+    [InlineData(1, 0, false)]
+    public void Show_cards_marks_each_hidden_obstacle_with_a_star_and_none_in_view(int hidden, int inView, bool cardsLayer)
     {
         using var f = new BoardFixture();
+        Obstacles.KindTestParts.Sounds(f);
         for (var i = 0; i < hidden + inView; i++)
             f.AddLocker("crystal_hammer", -300f + 300f * i, 600f).m_hided = i < hidden;
         f.Step();
+        if (!cardsLayer) f.Board.m_cardsLayer = null;
+        var heard = new HashSet<long>(f.Rt.Runtime.Audio.Voices.Select(v => v.Id));
         f.Board.MakeBoosterShowCardsAction();
         f.Step();
-        Assert.Equal(hidden, f.Layer.Children.Count(c => c.Name == "star_for_show_cards_fx"));
+        Assert.Equal(cardsLayer ? hidden : 0, f.Layer.Children.Count(c => c.Name == "star_for_show_cards_fx"));
         Assert.All(f.Board.m_cardLockers, x => Assert.False(x.m_hided));
+        Assert.Equal(hidden > 0 ? 1 : 0, f.Rt.Runtime.Audio.Voices.Count(v => heard.Add(v.Id) && v.Clip.Name.EndsWith("holder_card_falling", StringComparison.Ordinal)));
+    }
+
+    private static SceneObject RemoveButtonAt(BoardFixture f, Vector3 world)
+    {
+        var button = new SceneObject("remove");
+        button.Position = world;
+        f.Board.m_boosterRemoveCardsButton = button;
+        return button;
+    }
+
+    // A cancel ends the mode and gives the use back also when the remove tool's effect is gone or has lost
+    // its meteor, and tells that by a soft assertion; with the whole effect it tells nothing.
+    [Theory]
+    [InlineData("whole", 0)]
+    [InlineData("without meteor", 1)]
+    [InlineData("gone", 1)]
+    public void A_cancel_gives_the_use_back_and_tells_of_a_missing_effect(string effect, int asserts)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("5_clubs", 0f, 600f);
+        f.AddDeck("2_hearts", "9_spades");
+        var b = f.Board;
+        b.StartMakeBooserAction(RemoveButtonAt(f, new Vector3(300f, -800f, 0f)));
+        var fx = b.m_overCardsAndHudLayer!.FindChild(GameBoard.RemoveFxName)!;
+        Assert.NotNull(fx.FindChild("meteor"));
+        if (effect == "without meteor") SceneObject.Destroy(fx.FindChild("meteor"));
+        if (effect == "gone") SceneObject.Destroy(fx);
+        f.Step();
+        var uses = f.Rt.User.GetAbilitiesCount("remove_cards", false);
+        var before = f.Rt.AssertionCount;
+        b.DisableDeleteCardMode();
+        Assert.False(b.m_inDeleteCardMode);
+        Assert.Equal(uses + 1, f.Rt.User.GetAbilitiesCount("remove_cards", false));
+        Assert.Equal(before + asserts, f.Rt.AssertionCount);
+        f.StepSeconds(2.1f);
+        Assert.False(fx.IsAlive);
+    }
+
+    // A press of an object that is no tool button starts no tool and leaves no effect: a soft assertion tells of it.
+    [Fact]
+    public void An_object_that_is_no_tool_button_starts_nothing_but_a_soft_assertion()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("5_clubs", 0f, 600f);
+        f.AddDeck("2_hearts", "9_spades");
+        var b = f.Board;
+        RemoveButtonAt(f, new Vector3(300f, -800f, 0f));
+        var before = f.Rt.AssertionCount;
+        b.StartMakeBooserAction(new SceneObject("booster_other"));
+        Assert.Equal(before + 1, f.Rt.AssertionCount);
+        Assert.False(b.m_inDeleteCardMode);
+        Assert.Equal(0f, b.m_ignoreInputTimeLeft);
+        Assert.Equal(0, b.m_overCardsAndHudLayer!.ChildCount);
+    }
+
+    // A card right at the remove button leaves the meteor no way to turn to: it keeps its rotation.
+    [Fact]
+    public void The_meteor_for_a_card_right_at_its_button_does_not_turn()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0f, 600f);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Step();
+        var b = f.Board;
+        b.StartMakeBooserAction(RemoveButtonAt(f, card.Owner.Position));
+        var fx = b.m_overCardsAndHudLayer!.FindChild(GameBoard.RemoveFxName)!;
+        b.WasClickOnCardInDeleteCardsMode(card);
+        f.StepSeconds(0.4f);
+        Assert.Equal(0f, fx.LocalAngle);
+    }
+
+    // Without the layer over the cards the tools go on without their effects, and nothing fails when the
+    // effects' time is up.
+    [Fact]
+    public void Without_the_layer_over_the_cards_the_tools_go_on_without_their_effects()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0f, 600f, open: false);
+        f.AddDeck("2_hearts", "9_spades");
+        var b = f.Board;
+        b.m_overCardsAndHudLayer = null;
+        b.m_boosterShowCardsButton = new SceneObject("show");
+        b.m_boosterReplaceCardsButton = new SceneObject("replace");
+        b.StartMakeBooserAction(b.m_boosterShowCardsButton);
+        b.StartMakeBooserAction(b.m_boosterReplaceCardsButton);
+        f.StepSeconds(4f);
+        Assert.True(card.m_opened);
+        Assert.False(f.Rt.LogContains("callback failed"));
+    }
+
+    // The keys end a chest level's stage: there the meteor that takes the last card ends nothing, where
+    // on another level it wins.
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(1, false)]
+    public void The_meteor_taking_the_last_card_ends_a_chest_stage_only_by_its_keys(int chestStage, bool ends)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0f, 600f);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Board.m_levelChestId = chestStage;
+        f.Board.WasClickOnCardInDeleteCardsMode(card);
+        f.StepSeconds(1.05f);
+        Assert.Empty(f.Board.m_cards);
+        Assert.Equal(ends, f.Board.m_gameplayFinsihed);
+    }
+
+    // A card knocked off while another flies to the waste is drawn above the stock and that flying card.
+    [Fact]
+    public void A_card_knocked_off_during_a_flight_to_the_waste_is_drawn_above_the_flying_card()
+    {
+        using var f = new BoardFixture();
+        var three = f.AddCard("3_hearts", -300f, 300f);
+        var nine = f.AddCard("9_spades", 300f, 300f);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        var b = f.Board;
+        b.WasClickOnCardInDeleteCardsMode(nine);
+        f.StepSeconds(0.8f);
+        b.m_ignoreInputTimeLeft = 0f;
+        f.Tap(three);
+        var (flying, stockAt) = (0, 0);
+        for (var frame = 0; frame < 60 && b.m_cards.Contains(nine); frame++)
+        {
+            (flying, stockAt) = (f.Deck.GetFlyedToDeckCardsCount(), b.GetDeckSybling());
+            f.Step();
+        }
+        Assert.DoesNotContain(nine, b.m_cards);
+        Assert.Equal(1, flying);
+        Assert.Equal(stockAt + 1, nine.Owner.SiblingIndex);
     }
 
     // The mirrors follow the waste top that the replace tool gives.
