@@ -118,6 +118,27 @@ public sealed class StockTests
         Assert.Equal(2, f.Deck.m_deckCardNames.Count);
         Assert.Equal(0, f.Deck.m_needAddFlyedFromAddCardLockerCard);
     }
+
+    // In play the stock's step runs twice a frame, once from the board's frame step: two waiting cards join in one
+    // frame, the sixth after the draw's card stopped opening.
+    [Fact]
+    public void In_play_two_waiting_cards_join_the_stock_in_the_sixth_frame_after_a_draw()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "5_spades", "6_spades");
+        f.Board.m_needSkipFixedUpdatesCnt = 0;
+        f.Board.m_wasOpenUpperCardsOnStart = true;
+        f.Board.Enabled = true;
+        f.Rt.App.m_updatesCntAfterLoadScene = 5;
+        f.Deck.m_updatesFromDeckCardOnOpenPorcces = 0;
+        f.Deck.m_needAddFlyedFromAddCardLockerCard = 2;
+        f.Step(5);
+        Assert.Equal(2, f.Deck.m_deckCardNames.Count);
+        f.Step();
+        Assert.Equal(4, f.Deck.m_deckCardNames.Count);
+    }
+
     [Theory]
     [InlineData(false, -1, 3)]
     [InlineData(true, -1, 5)]

@@ -131,6 +131,34 @@ public class TurnTests
         Assert.Equal(expected, string.Join(",", taps) + "|" + NewSounds(log, ref seen));
     }
 
+    // A draw ends the combo: the counter's pieces go, and a combo of five or more takes its end-combo marker off
+    // the stock with a press pulse and a fade.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_draw_ends_the_combo_taking_back_its_counter_and_its_end_combo_marker(int taken)
+    {
+        using var f = new BoardFixture();
+        var cards = ThirtyCardChain(f);
+        f.AddDeck("2_clubs", "9_spades", "9_diamonds");
+        var panel = f.AddStarPanel();
+        for (var i = 0; i < taken; i++) f.Tap(cards[i]);
+        f.StepSeconds(0.6f);
+        Assert.Equal(Math.Min(taken, 5), panel.m_comboFragments.Count(p => p.ActiveSelf));
+        var marker = f.Deck.m_endComboObj!;
+        Assert.Equal(taken >= 5, marker.ActiveSelf);
+        var pulse = marker.FindChild(CommonFunctions.ButtonAnimChild) ?? marker;
+        var scale = pulse.LocalScale.X;
+        f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+        f.StepSeconds(0.05f);
+        Assert.Equal(taken >= 5, pulse.LocalScale.X < 0.97f * scale);
+        f.StepSeconds(1f);
+        Assert.Equal(0, f.Board.m_aciveComboLenght);
+        Assert.False(marker.ActiveSelf);
+        Assert.All(panel.m_comboFragments, p => Assert.False(p.ActiveSelf));
+    }
+
     [Fact]
     public void Undoing_the_fifth_card_hides_the_end_combo_marker_and_undoing_the_draw_after_six_shows_it_again()
     {
@@ -225,6 +253,23 @@ public class TurnTests
         Assert.Equal(1f, first.Owner.LocalScale.X, 3);
         StepWithHints(f, 0.25f);
         Assert.Equal(pulses, first.Owner.LocalScale.X > 1.05f);
+    }
+
+    // In play the board's own frame step runs the hint timer.
+    [Fact]
+    public void In_play_the_frame_step_brings_the_move_hint()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("3_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.m_needSkipFixedUpdatesCnt = 0;
+        f.Board.m_wasOpenUpperCardsOnStart = true;
+        f.Board.Enabled = true;
+        f.Rt.App.m_updatesCntAfterLoadScene = 5;
+        f.Board.m_needHintPossibleMoves = true;
+        f.Board.m_timeFromHintPossibleMoves = GameBoard.HintEverySeconds - 0.1f;
+        f.StepSeconds(0.35f);
+        Assert.True(card.Owner.LocalScale.X > 1.05f);
     }
 
     // The fixture's board runs only its input step; the hint timer is stepped alongside.
@@ -562,6 +607,7 @@ public class TurnTests
         f.AddCard("king_hearts", 0, 300);
         f.AddDeck("10_spades", "5_clubs", "7_clubs", "9_clubs", "3_clubs", "5_diamonds");
         f.Board.m_maxNoMovesCount = limit;
+        f.Board.m_levelDifficulty = 2; // the forced draw draws a new limit, out of reach of the old one
         for (var draw = 1; draw < limit; draw++)
         {
             f.Draw();
@@ -571,7 +617,7 @@ public class TurnTests
         f.Draw();
         Assert.NotEmpty(f.Board.GetPossibleTurnCards(f.Deck.m_upperCardNameAnSuit));
         Assert.Equal(0, f.Board.m_noPossibleMovesTurnCount);
-        Assert.InRange(f.Board.m_maxNoMovesCount, 3, 4);
+        Assert.InRange(f.Board.m_maxNoMovesCount, 5, 6);
     }
 
     [Theory]

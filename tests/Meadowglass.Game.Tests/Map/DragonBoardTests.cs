@@ -42,11 +42,16 @@ public sealed class DragonBoardTests
         Assert.Equal(1, f.Board.m_buyCardsDialogRequests);
     }
 
-    [Fact]
-    public void A_draw_closing_a_combo_of_five_sends_a_meteor_that_flies_at_least_0_7_s()
+    // Only on a dragon level, and only for a combo of five or more.
+    [Theory]
+    [InlineData(true, 5, 1)]
+    [InlineData(true, 4, 0)]
+    [InlineData(false, 5, 0)]
+    public void A_draw_closing_a_combo_of_five_sends_a_meteor_that_flies_at_least_0_7_s(bool dragon, int taken, int meteors)
     {
         using var f = DragonBoard();
-        var cards = Enumerable.Range(0, 5).Select(i => f.AddCard(Ranks[(1 + i) % 13] + "_hearts", -425 + 170 * i, 300)).ToList();
+        f.Board.m_dragonLevel = dragon;
+        var cards = Enumerable.Range(0, taken).Select(i => f.AddCard(Ranks[(1 + i) % 13] + "_hearts", -425 + 170 * i, 300)).ToList();
         f.AddDeck("2_clubs", "9_spades");
         foreach (var c in cards)
         {
@@ -54,7 +59,7 @@ public sealed class DragonBoardTests
             f.StepSeconds(0.6f);
         }
         f.Draw();
-        Assert.Equal(1, f.Board.m_dragonHitsCount);
+        Assert.Equal(meteors, f.Board.m_dragonHitsCount);
         Assert.Equal(0.7f, GameBoard.DragonMeteorFlightTime(100f));
         Assert.Equal(1.5f, GameBoard.DragonMeteorFlightTime(1920f), 3);
     }
