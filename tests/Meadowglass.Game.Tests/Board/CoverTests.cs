@@ -609,6 +609,25 @@ public class CoverTests
         }
     }
 
+    // A card laid since the last physics step has no box the board knows yet: a big layout, which looks up
+    // neighbours by those boxes, answers for it as a small one does.
+    [Fact]
+    public void A_card_laid_since_the_last_physics_step_gets_the_same_answer_on_a_small_and_a_big_layout()
+    {
+        var answers = new List<bool>();
+        foreach (var big in new[] { false, true })
+        {
+            using var f = new BoardFixture();
+            if (big)
+                for (var i = 0; i < CardCoverIndex.MinCards; i++) f.AddCard("2_spades", -5000f - 200f * i, -5000f);
+            f.AddCard("6_clubs", 0f, 40f);
+            f.Step();
+            var laid = f.AddCard("5_clubs", 0f, 0f);
+            answers.Add(f.Board.IsUpperCard(laid, null));
+        }
+        Assert.Equal(answers[0], answers[1]);
+    }
+
     // Edges a little apart, within the contact tolerance: the cards touch and form one column, found by the sweep of a
     // small layout and the neighbour grid of a big one alike. Around 1300 the edges' floats can lie exactly the
     // tolerance apart, the farthest the contact test still calls touching.

@@ -50,6 +50,22 @@ public class DeckCardTests
         Assert.Equal(0.6f, card.m_cardImageColor);
     }
 
+    // A stock card that lost its face image still keeps its grey level, at once or by its tween.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stock_card_without_its_face_image_keeps_its_level(bool smooth)
+    {
+        var (f, card) = StockCard();
+        using var _ = f;
+        card.m_cardImage = null;
+        card.SetCardImageColor(0.4f, smooth);
+        f.StepSeconds(0.6f);
+        Assert.Equal(0.4f, card.m_cardImageColor);
+        Assert.Null(card.m_changeCardColorTween);
+        Assert.False(f.Rt.LogContains("callback failed"));
+    }
+
     [Fact]
     public void Without_smooth_the_level_shows_at_once_and_a_running_tween_stops()
     {

@@ -19,6 +19,7 @@ public class LevelFileTests
     {
         var (content, taken, rt) = Read(LevelText("parsing.xml"));
         using var _ = rt;
+        Assert.True(content.m_hasRoot);
         Assert.Equal("queen", content.m_forceOpenedCard);
         Assert.Equal(new[] { "9_clubs" }, taken);
         var e = content.m_entries;

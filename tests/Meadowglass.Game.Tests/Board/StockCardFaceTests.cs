@@ -19,6 +19,22 @@ public sealed class StockCardFaceTests
         Assert.Same(f.Rt.App.GetCarImageByNameAndSuit(picture), face);
     }
 
+    // An id with no face and no picture to stand in gives no face, told by a soft assertion; a face found,
+    // directly or through its picture, tells nothing.
+    [Theory]
+    [InlineData("5_hearts", true)]
+    [InlineData("joker_wild", true)]
+    [InlineData("11_hearts", false)]
+    [InlineData("mirror_card", false)]
+    public void An_id_without_a_face_gives_none_and_a_soft_assertion(string id, bool found)
+    {
+        using var f = new BoardFixture();
+        f.Rt.App.GetCarImageByNameAndSuit("5_hearts");
+        var asserts = f.Rt.AssertionCount;
+        Assert.Equal(found, f.Rt.App.GetCarImageByNameAndSuit(id) != null);
+        Assert.Equal(asserts + (found ? 0 : 1), f.Rt.AssertionCount);
+    }
+
     // A stock card turned face down shows the card back, except the wild joker, which stays a joker.
     [Theory]
     [InlineData("joker_wild", "joker_wild")]
