@@ -351,6 +351,16 @@ public sealed class DragonBoardTests
     }
 
     [Fact]
+    public void On_an_ordinary_level_no_meteor_flies()
+    {
+        using var f = new BoardFixture();
+        var layer = f.Board.m_overCardsAndHudLayer!;
+        f.Board.StartFlyStoneToDragon();
+        Assert.Empty(layer.Children);
+        Assert.Equal(0, f.Board.m_dragonHitsCount);
+    }
+
+    [Fact]
     public void On_an_ordinary_level_an_emptied_column_stays_empty()
     {
         var (f, column) = ColumnBoard(false);

@@ -234,6 +234,18 @@ public class PerMoveRuleTests
         Assert.False(boom.IsAlive || barrel.Owner.ActiveSelf);
     }
 
+    // Without a stock there is no waste card to mirror: the changes after a move leave a mirror card as it is.
+    [Fact]
+    public void Without_a_stock_a_mirror_card_keeps_its_identity_after_a_move()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", 0f, 0f, open: false);
+        f.AddLocker(Mirror.Name, 0f, 0f, card);
+        f.Board.ChangeForgeCardOpenClosedState(false);
+        f.StepSeconds(0.6f);
+        Assert.Equal("5_clubs", card.NameAndSuit);
+    }
+
     // A barrel 2920 from the stock flies for t = 2920 × 0.5 / 730 = 2 s: its animation runs at 0.5 / t over the flight,
     // and the explosion's particles take the cards layer's scale.
     [Fact]
@@ -268,6 +280,7 @@ public class PerMoveRuleTests
     [InlineData(false, "taken with its card", -1f)]
     [InlineData(false, "after a move", 0f)]
     [InlineData(false, "turning over", 0f)]
+    [InlineData(false, "beside a mirror on no card", 0f)]
     public void A_mirror_card_takes_the_waste_cards_identity(bool faceShown, string mirrorState, float at)
     {
         using var f = new BoardFixture();
@@ -283,6 +296,7 @@ public class PerMoveRuleTests
         }
 
         if (mirrorState == "turning over") card.Open(true, 0f);
+        if (mirrorState == "beside a mirror on no card") f.AddLocker(Mirror.Name, 600f, 0f);
 
         if (mirrorState == "after a move") f.Board.ChangeForgeCardOpenClosedState(false);
         else f.Board.ChangeMirrorCardNamesOnChangeOpenDeckCard();

@@ -65,6 +65,16 @@ public class TakenWithCardTests
         Assert.Equal(particlesCut, !s.Sparks.IsEffectAlive());
     }
 
+    // Asked to take the obstacle of no card, the board takes nothing and tells the caller.
+    [Fact]
+    public void Taking_the_obstacle_of_no_card_is_a_soft_assertion()
+    {
+        using var s = new Scene("up_down_card");
+        s.F.Board.RemoveLockerWhenClickOnCard(null!);
+        Assert.True(s.F.Rt.LogContains("Assertion failed in RemoveLockerWhenClickOnCard ("));
+        Assert.False(s.Locker.m_wasMakedRemoveLockerWhenClickOnCard);
+    }
+
     // An obstacle that comes off its card some other way within the half second is not taken off a second time.
     [Fact]
     public void An_obstacle_already_off_its_card_when_the_half_second_is_up_is_left_alone()
