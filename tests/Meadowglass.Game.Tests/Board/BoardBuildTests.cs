@@ -203,6 +203,11 @@ public sealed class BoardBuildTests
             host.Host.Tilt(new System.Numerics.Vector3(0f, 0f, -1f));
             host.Frames(2);
             Assert.Equal(flat, wide.LocalPosition);
+            // Held still, the device leaves the background to its own animations.
+            var walked = flat + new System.Numerics.Vector3(50f, 0f, 0f);
+            wide.LocalPosition = walked;
+            host.Frames(2);
+            Assert.Equal(walked, wide.LocalPosition);
         }
         finally
         {

@@ -5,7 +5,7 @@ namespace Meadowglass.Game.Tests.Board;
 /// <summary>When the cards of a new layout fly in, when the fly-in ends, and the start sound.</summary>
 public sealed class StartTimelineTests
 {
-    // Play speed, chest stage, the stage before an in-place restart, stock size; then when card i starts
+    // Play speed, chest stage, the stage before an in-place restart (-1: as the board is built), stock size; then when card i starts
     // flying (first + step × i), when the fly-in ends and after how long the start sound plays.
     public static TheoryData<float, int, int, int, float, float, float, float> FlyIns() => new()
     {
@@ -28,7 +28,8 @@ public sealed class StartTimelineTests
         using var f = new BoardFixture();
         KindTestParts.Sounds(f);
         Globals.gGamePlaySpeedMult = speed;
-        (f.Board.m_levelChestId, f.Board.m_levelChestPrevTimeId, f.Board.m_deckCardsCountOnStart) = (stage, stageBefore, stock);
+        (f.Board.m_levelChestId, f.Board.m_deckCardsCountOnStart) = (stage, stock);
+        if (stageBefore != -1) f.Board.m_levelChestPrevTimeId = stageBefore;
         // Cards right of the centre fly in from the left, the others from the right.
         var cards = new[] { 300f, -300f, 0f, 600f }.Select((x, i) => f.AddCard(i + 2 + "_clubs", x, 0f)).ToList();
         // The build shows every card's back; the fly-in shows its face.

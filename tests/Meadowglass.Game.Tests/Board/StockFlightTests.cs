@@ -10,7 +10,7 @@ namespace Meadowglass.Game.Tests.Board;
 public sealed class StockFlightTests
 {
     // A mirror card carries the waste card's id all along and keeps it, face up, once the stone breaks its mirror;
-    // the hit rings at once and the tester waits. The stone turns in 1/3 s to the angle between its way back to the
+    // the hit rings at once (no wrong-tap answer: the mirror takes the tap alone) and the tester waits. The stone turns in 1/3 s to the angle between its way back to the
     // waste card and (-1, 1); its glow fades in 0.3 s once it lands.
     [Fact]
     public void A_mirror_stone_turns_towards_its_way_and_fades_its_glow_on_landing()
@@ -31,6 +31,7 @@ public sealed class StockFlightTests
         level.Host.Host.Tap(card.Owner);
         sounds.Play(level.Host, 0.35f);
         Assert.Equal("runa_start_fly@0", sounds.Heard("runa_start_fly"));
+        Assert.Equal("", sounds.Heard("click_on_wrong"));
         var stone = board.m_overCardsAndHudLayer!.Children.Single(o => o.Name.StartsWith("mirror_action", StringComparison.Ordinal));
         Assert.Equal(angle, stone.LocalAngle, 0.5f);
         Assert.Equal(10f, board.m_needWaitMakeTestTurnTime);

@@ -255,6 +255,60 @@ public class TurnTests
         Assert.Equal(pulses, first.Owner.LocalScale.X > 1.05f);
     }
 
+    // The hint waits until the timer is past four seconds: at exactly four it does not come yet.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_move_hint_comes_only_past_four_seconds(int ulpsPast, bool hints)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("3_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.m_needHintPossibleMoves = true;
+        var dt = Meadowglass.Engine.Time.DeltaTime;
+        Assert.True(dt > 0f);
+        // The start that one frame brings to exactly four seconds, or just past them.
+        var start = GameBoard.HintEverySeconds - dt;
+        while (start + dt < GameBoard.HintEverySeconds) start = MathF.BitIncrement(start);
+        while (start + dt > GameBoard.HintEverySeconds) start = MathF.BitDecrement(start);
+        for (var i = 0; i < ulpsPast; i++) start = MathF.BitIncrement(start);
+        f.Board.m_timeFromHintPossibleMoves = start;
+        f.Board.UpdateHintPossibleMoves();
+        Assert.Equal(hints, f.Board.m_timeFromHintPossibleMoves == 0f);
+    }
+
+    // A possible move is an open card, uncovered, next to the waste top's rank.
+    [Theory]
+    [InlineData("3_hearts", true, false, true)]
+    [InlineData("3_hearts", false, false, false)]
+    [InlineData("3_hearts", true, true, false)]
+    [InlineData("9_hearts", true, false, false)]
+    public void A_possible_move_is_an_open_uncovered_card_next_to_the_waste_top(string id, bool open, bool covered, bool possible)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard(id, 0, 300, open);
+        if (covered) f.AddCard("king_spades", 60, 250);
+        f.AddDeck("2_clubs", "9_spades");
+        Assert.Equal(possible, f.Board.GetPossibleTurnCards("2_clubs").Contains(card));
+        Assert.Equal(possible, f.Board.GetFirstPossibleTurnCard("2_clubs") == card);
+    }
+
+    // On the first level each card taken is a step of the tutorial for the analytics.
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void On_the_first_level_a_taken_card_is_a_tutorial_step(bool sendSteps, int steps)
+    {
+        using var f = new BoardFixture();
+        var three = f.AddCard("3_hearts", 0, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        f.Board.m_needSendTutorialSteps = sendSteps;
+        f.Rt.User.SetFlag("anal_tut_step", "1");
+        f.Tap(three);
+        Assert.DoesNotContain(three, f.Board.m_cards);
+        Assert.Equal(1 + steps, f.Rt.User.GetIntFlag("anal_tut_step", 0));
+    }
+
     // In play the board's own frame step runs the hint timer.
     [Fact]
     public void In_play_the_frame_step_brings_the_move_hint()
