@@ -35,12 +35,16 @@ public sealed class BoardQueryTests
     [InlineData("8_hearts", 2, "card")]
     [InlineData("queen_hearts", 2, "combo hand stock")]
     [InlineData("queen_hearts", 0, "combo hand")]
-    public void The_hint_pulses_the_playable_cards_or_else_the_stock(string id, int stock, string pulsed)
+    // A stock without its end-combo marker pulses what it has.
+    [InlineData("queen_hearts", 2, "hand stock", true)]
+    public void The_hint_pulses_the_playable_cards_or_else_the_stock(string id, int stock, string pulsed, bool noComboMarker = false)
     {
         using var f = new BoardFixture();
         var deck = f.AddDeck("7_clubs", new[] { "3_spades", "4_spades" }.Take(stock).ToArray());
         var card = f.AddCard(id, 0f, 600f);
         f.Step();
+        var marker = deck.m_endComboObj;
+        if (noComboMarker) deck.m_endComboObj = null;
         var objects = new Dictionary<string, SceneObject?>
         {
             ["card"] = card.Owner,
@@ -52,6 +56,19 @@ public sealed class BoardQueryTests
         f.StepSeconds(0.2f);
         foreach (var (name, obj) in objects.Where(o => o.Value != null))
             Assert.True(pulsed.Split(' ').Contains(name) == obj!.LocalScale.X > 1.05f, name);
+        if (noComboMarker) Assert.Equal(1f, marker!.LocalScale.X);
+    }
+
+    // A board without its stock has no waste top to hint for: nothing pulses.
+    [Fact]
+    public void Without_a_stock_the_hint_pulses_nothing()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("8_hearts", 0f, 600f);
+        f.Step();
+        f.Board.HintPossibleMoves();
+        f.StepSeconds(0.2f);
+        Assert.Equal(1f, card.Owner.LocalScale.X);
     }
 
     // Covered when obstacles are ignored: a card is uncovered unless held back or overlapped by a card
@@ -104,8 +121,12 @@ public sealed class BoardQueryTests
         f.AddCard("9_hearts", -300f, 600f);
         var queen = f.AddCard("queen_spades", 0f, 600f);
         f.AddCard("queen_spades", 300f, 600f);
+        var asserts = f.Rt.AssertionCount;
         Assert.Same(queen, f.Board.GetCardByNameAndSuit("queen_spades"));
+        Assert.Equal(asserts, f.Rt.AssertionCount);
+        // A missing one is told by a soft assertion.
         Assert.Null(f.Board.GetCardByNameAndSuit("queen_hearts"));
+        Assert.Equal(asserts + 1, f.Rt.AssertionCount);
     }
 
     // The wineskin with the fewest hits left, the first of equals; one whose removal has started or is due
