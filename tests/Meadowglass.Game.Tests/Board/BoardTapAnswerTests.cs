@@ -51,6 +51,32 @@ public sealed class BoardTapAnswerTests
         Assert.Equal(!heldBack, Globals.gGameApp!.AcceptsTap(swamp.m_attachedCard!.Owner));
     }
 
+    // A card takes a tap only where the tap reaches it, not where another card lies over it; a dialog that is closing
+    // does not hold taps back, an open one does.
+    [Theory]
+    [InlineData("free part", true)]
+    [InlineData("covered part", false)]
+    [InlineData("closing dialog", true)]
+    [InlineData("open dialog", false)]
+    public void A_card_takes_a_tap_where_the_tap_reaches_it_while_no_open_dialog_holds_taps(string state, bool taken)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("3_hearts", 0, 300);
+        f.AddCard("king_spades", 100, 300);
+        f.AddDeck("2_clubs", "9_spades");
+        if (state.EndsWith("dialog", StringComparison.Ordinal))
+        {
+            var d = new Meadowglass.Engine.SceneObject("dlg").AddComponent<Dialog>();
+            d.m_onClose = state == "closing dialog";
+            f.Rt.App.m_dialogs.Add(d);
+        }
+        f.Step();
+        f.Rt.App.m_updatesCntAfterLoadScene = 5; // the scene has settled
+        var at = new System.Numerics.Vector3(state == "covered part" ? 60 : -50, 300, 0);
+        var screen = Meadowglass.Engine.Rendering.Camera.Main!.WorldToScreen(at);
+        Assert.Equal(taken, f.Board.TakesTapOn(card.Owner, screen));
+    }
+
     // While the remove tool waits for its pick, a card and the remove tool's own button (to put it away) take taps;
     // another tool's button does not.
     [Fact]
