@@ -101,6 +101,9 @@ public partial class GameBoard
         }
         var l = card.m_attachedLocker;
         if (l == null) return;
+        // A tree stands on when one of its hung cards is knocked off: marked, it would take no more hits and keep
+        // its other cards shut for good.
+        if (l.m_name == CardsTree.Name) return;
         l.m_wasMakedRemoveLockerWhenClickOnCard = true;
         l.Kind?.Behaviour.TakenWithCard(this, card, l);
     }

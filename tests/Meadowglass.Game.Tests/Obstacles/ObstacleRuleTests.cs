@@ -141,6 +141,27 @@ public class ObstacleRuleTests
         Assert.True(level.Board.IsCardPlayable(carried[^1])); // the top one of the three
     }
 
+    // A hung card taken off the tree by a tool leaves the tree standing: it still takes a hit for each card taken, and
+    // once down it frees the cards still hung on it.
+    [Fact]
+    public void A_hung_card_taken_by_the_remove_tool_leaves_the_tree_in_play()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("cards_tree", 540, 1100), Obj("3_clubs", 200, 300), Obj("4_clubs", 540, 300),
+            Obj("5_clubs", 880, 300)), "2_clubs");
+        var tree = level.Locker("cards_tree");
+        var carried = tree.m_cardsTreeAttachedCards!.ToList();
+        level.Board.m_inDeleteCardMode = true;
+        level.Host.Host.Tap(carried[^1].Owner);
+        level.Host.Seconds(3f);
+        Assert.DoesNotContain(carried[^1], level.Board.m_cards);
+        Assert.Equal(2, tree.m_health);
+        foreach (var id in new[] { "3_clubs", "4_clubs" }) level.Take(level.Card(id));
+        level.Host.Seconds(1.2f);
+        Assert.False(tree.Owner.ActiveSelf);
+        Assert.All(carried.SkipLast(1), c => Assert.Null(c.m_attachedLocker));
+        Assert.True(level.Board.IsCardPlayable(carried[^2]));
+    }
+
     [Fact]
     public void A_free_card_in_play_keeps_the_cards_tree_from_its_idle_hits()
     {
