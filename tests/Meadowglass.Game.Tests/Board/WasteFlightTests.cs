@@ -676,4 +676,69 @@ public class WasteFlightTests
         Assert.Same(crab.m_rootObjForLinkOther, sink.Parent);
         Assert.Equal(0f, sink.LocalPosition.Length(), 0.5f);
     }
+
+    /// <summary>A vector turned by an angle in degrees, counter-clockwise.</summary>
+    private static System.Numerics.Vector3 Turned(System.Numerics.Vector3 v, float degrees)
+    {
+        var r = degrees * MathF.PI / 180f;
+        return new System.Numerics.Vector3(v.X * MathF.Cos(r) - v.Y * MathF.Sin(r), v.X * MathF.Sin(r) + v.Y * MathF.Cos(r), 0f);
+    }
+
+    // On each walk the sink flies over the cards, without a jump, to the target card's place plus its offset from its
+    // card, turned as the target card is and scaled by the cards layer's scale; the offset is the one of the first
+    // walk. Its crack shows the health left. Put back in the claws without a jump, it sits at their middle, upright.
+    [Theory]
+    [InlineData(0f, 90f)]
+    [InlineData(90f, 0f)]
+    public void A_walking_crabs_sink_flies_to_its_spot_on_the_target_card_with_the_first_walks_offset(float firstAngle, float secondAngle)
+    {
+        using var f = new BoardFixture();
+        const float scale = 0.5f;
+        f.Board.m_cardsLayerScale = scale;
+        var a = f.AddCard("5_hearts", -300, 0);
+        var crab = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "crab", 0, 0, a);
+        crab.m_health = 2;
+        var b = f.AddCard("3_hearts", 300, -300, angle: firstAngle);
+        var c = f.AddCard("6_hearts", -300, -700, open: false, angle: secondAngle);
+        f.AddDeck("4_clubs", "9_spades");
+        f.Step();
+        var sink = crab.m_objForLink!;
+        var offset = sink.Position - a.Owner.Position;
+        offset.Z = 0f;
+        Assert.True(offset.Length() > 10f, "the sink sits off its card's centre");
+
+        void Walk(Card from, Card to, string crack)
+        {
+            var start = sink.Position;
+            Assert.True(f.Deck.StartCrabWalk(crab, from));
+            Assert.Same(to, crab.m_attachedCard);
+            Assert.Equal(start, sink.Position);
+            f.StepSeconds(0.55f);
+            Assert.Same(f.Board.m_overCardsAndHudLayer, sink.Parent);
+            Assert.True(System.Numerics.Vector3.Distance(start, sink.Position) < 15f, "no jump over the cards");
+            var w = MathF.Max(System.Numerics.Vector3.Distance(to.Owner.LocalPosition, from.Owner.LocalPosition) / 500f, 0.4f);
+            f.StepSeconds(0.33f + w * 0.5f);
+            var spot = (to.Owner.LocalPosition + Turned(offset, firstAngle)) * scale;
+            Assert.Equal(spot.X, sink.LocalPosition.X, 1f);
+            Assert.Equal(spot.Y, sink.LocalPosition.Y, 1f);
+            Assert.Equal(crack, sink.GetComponent<Meadowglass.Engine.Animation.Animator>()!.CurrentStateName);
+            var before = sink.Position;
+            var guard = 0;
+            while (sink.Parent != crab.m_rootObjForLinkOther && guard++ < 600)
+            {
+                before = sink.Position;
+                f.Step();
+            }
+            Assert.True(System.Numerics.Vector3.Distance(before, sink.Position) < 60f, "no jump back into the claws");
+            f.StepSeconds(0.3f);
+            Assert.Equal(0f, sink.LocalPosition.Length(), 0.5f);
+            Assert.Equal(0f, MathF.IEEERemainder(sink.LocalAngle, 360f), 0.5f);
+        }
+
+        Walk(a, b, "cracked_1");
+        // Only the third card is free for the second walk.
+        a.m_opened = false;
+        c.m_opened = true;
+        Walk(b, c, "cracked_2");
+    }
 }
