@@ -145,6 +145,66 @@ public class WasteFlightTests
         Assert.False(f.Rt.LogContains("has no '_'"));
     }
 
+    /// <summary>
+    /// The waste emptied by a swamp card, then one card added to the stock and drawn onto it as the six of
+    /// spades: the history under the top holds only the empty waste. A swamp card 7 and an open 5 both take the 6.
+    /// </summary>
+    private static (BoardFixture F, Card Seven, Card Five, Card Forge) SixDrawnOntoAnEmptyWaste(bool waitForTheTurn)
+    {
+        var (f, swamped, _) = SwampOverEmptyWaste();
+        var seven = f.AddCard("7_hearts", 0, 300);
+        f.AddLocker("swamp_card", 0, 0, seven);
+        var five = f.AddCard("5_clubs", 300, -100);
+        var forge = f.AddCard("8_clubs", -300, -100);
+        f.AddLocker(ForgeCard.Name, 0, 0, forge);
+        f.Tap(swamped);
+        f.StepSeconds(2f);
+        f.Deck.AddCardsFromBuyCardsDlg(1);
+        f.StepSeconds(4f);
+        f.Deck.m_deckCardNames[0] = "6_spades";
+        if (waitForTheTurn) f.Draw();
+        else
+        {
+            f.Tap(f.Deck.m_deckCardsColliderObj!.Position);
+            f.Step();
+        }
+        Assert.Equal("6_spades", f.Deck.m_upperCardNameAnSuit);
+        Assert.True(GameDeck.NothingUnderUpperCard(f.Deck.m_underUpperCardNames));
+        return (f, seven, five, forge);
+    }
+
+    // Sending on a waste top with only the empty waste under it empties the history: that is a move, and the
+    // forge cards turn over with it.
+    [Fact]
+    public void Sending_on_a_waste_top_drawn_onto_an_empty_waste_is_a_move_that_turns_the_forge_cards()
+    {
+        var (f, seven, _, forge) = SixDrawnOntoAnEmptyWaste(waitForTheTurn: true);
+        using var _f = f;
+        f.StepSeconds(1f);
+        var wasOpen = forge.m_opened || forge.m_inOpenProccess;
+        f.Tap(seven);
+        Assert.Single(f.Deck.m_flyedToCardsWithAttachedLockers);
+        Assert.Equal("", f.Deck.m_upperCardNameAnSuit);
+        Assert.NotEqual(wasOpen, forge.m_opened || forge.m_inOpenProccess);
+    }
+
+    // Sent on while it still turns over, the drawn card stays the waste top for the rest of its turn: a card next
+    // to it is still taken.
+    [Fact]
+    public void A_drawn_card_sent_on_while_it_turns_over_stays_the_waste_top_to_the_end_of_its_turn()
+    {
+        var (f, seven, five, _) = SixDrawnOntoAnEmptyWaste(waitForTheTurn: false);
+        using var _f = f;
+        Assert.NotNull(f.Deck.m_activeDeckCardOnOpenProcces);
+        f.Tap(seven);
+        Assert.Single(f.Deck.m_flyedToCardsWithAttachedLockers);
+        Assert.Equal("6_spades", f.Deck.m_upperCardNameAnSuit);
+        f.Step();
+        f.Tap(five);
+        Assert.DoesNotContain(five, f.Board.m_cards);
+        Assert.Equal("5_clubs", f.Deck.m_upperCardNameAnSuit);
+    }
+
     [Fact]
     public void Undoing_the_flight_onto_an_empty_waste_shows_the_card_again_and_takes_nothing_from_the_stock()
     {
