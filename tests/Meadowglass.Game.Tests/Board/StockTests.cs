@@ -8,6 +8,10 @@ public sealed class StockTests
     private static float[] Greys(GameDeck deck) =>
         deck.m_deckCardObjects.Select(o => o.GetComponent<DeckCard>()!.m_cardImageColor).ToArray();
 
+    /// <summary>The grey each stock card's face is drawn with.</summary>
+    private static float[] Painted(GameDeck deck) =>
+        deck.m_deckCardObjects.Select(o => o.FindChild("card_image")!.GetComponent<Image>()!.Color.R).ToArray();
+
     [Fact]
     public void Only_the_card_drawn_next_is_bright_before_and_after_a_draw()
     {
@@ -296,6 +300,8 @@ public sealed class StockTests
         }
         var dim = Globals.gNotAvailableCardColor;
         Assert.Equal(objects.Select((_, i) => i == 0 ? 1f : dim), Greys(deck));
+        // The greys are drawn at once, even on a smooth re-layout.
+        Assert.Equal(Greys(deck), Painted(deck));
     }
     // The first draws of the first two levels are set: level 1 gives the nine of clubs when a board card
     // takes it, else the jack of clubs when a card takes an ace; level 2 gives the ace of spades when a
@@ -555,6 +561,71 @@ public sealed class StockTests
         Assert.InRange(bottom.LocalAngle, 10f, 20.01f);
         f.StepSeconds(0.08f);
         Assert.Equal(0f, bottom.LocalAngle, 1);
+    }
+
+    // At double speed every time of the gather and the deal halves: the pile is gathered by 0.9 s; the bottom card
+    // is dealt from 0.9 s, the next 0.0625 s on and the waste top after them, each in 0.125 s; the top turns face up
+    // 0.2 s after its own deal began.
+    [Fact]
+    public void At_double_speed_the_stock_gathers_and_is_dealt_in_half_the_time()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        Globals.gGamePlaySpeedMult = 2f;
+        var obj = Meadowglass.Engine.SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/deck")!, f.Layer);
+        var deck = obj.GetComponent<GameDeck>()!;
+        f.Board.m_deck = deck;
+        deck.Init(f.Board, 2, "2_clubs", 0);
+        var w = deck.m_upperCardInitialPos;
+        var (top, bottom, upper) = (deck.m_deckCardObjects[0], deck.m_deckCardObjects[1], deck.m_upperCardObj!);
+        var frames = 0;
+        void At(float seconds) { for (; frames * BoardFixture.Dt < seconds - 1e-4f; frames++) f.Step(); }
+        static void Lies(Meadowglass.Engine.SceneObject o, System.Numerics.Vector3 at, float scale)
+        {
+            Assert.Equal(at.X, o.LocalPosition.X, 0.5f);
+            Assert.Equal(at.Y, o.LocalPosition.Y, 0.5f);
+            Assert.Equal(scale, o.LocalScale.X, 0.01f);
+        }
+
+        At(0.883f);
+        Lies(top, w + new System.Numerics.Vector3(40f, 40f, 0f), 1.1f);
+        Lies(bottom, w + new System.Numerics.Vector3(39.15f, 39.15f, 0f), 1.1f);
+        Lies(upper, w + new System.Numerics.Vector3(40f, 40f, 0f), 1.1f);
+        var start = deck.m_deckCardsStartPos;
+        var step = (new System.Numerics.Vector3(-300f, 0f, 0f) - start) / 2f;
+        At(1.117f);
+        Lies(bottom, start + step, 1f);
+        Lies(top, start, 1f);
+        At(1.2f);
+        Lies(upper, w, 1f);
+        var animator = upper.GetComponent<Meadowglass.Engine.Animation.Animator>()!;
+        Assert.Equal("closed", animator.CurrentStateName);
+        At(1.3f);
+        Assert.Equal("opening_on_start", animator.CurrentStateName);
+    }
+
+    // Cards added before any draw take every spare, the stock's own template last of all; each of them turns over
+    // onto the waste when drawn, so the next draw is taken.
+    [Fact]
+    public void Every_spare_added_to_the_stock_turns_over_onto_the_waste_when_drawn()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "king_spades");
+        var deck = f.Deck;
+        var spares = deck.m_removedDeckCardObjects.Count;
+        deck.AddCards(spares, -1, false, false, false);
+        Assert.Empty(deck.m_removedDeckCardObjects);
+        var names = new[] { "8_spades", "10_spades", "8_clubs", "king_spades" };
+        deck.m_deckCardNames.Clear();
+        deck.m_deckCardNames.AddRange(names);
+        foreach (var name in names)
+        {
+            f.Draw();
+            Assert.Null(deck.m_activeDeckCardOnOpenProcces);
+            Assert.Equal(name, deck.m_upperCardNameAnSuit);
+            Assert.Same(f.Rt.App.GetCarImageByNameAndSuit(name), deck.m_upperCardImage!.Sprite);
+        }
     }
 
     // The stock draws at twice its place among the cards layer's children.
