@@ -10,7 +10,8 @@ namespace Meadowglass.Tools;
 /// one coin and one level result more each time, printing "saved N" after each save is flushed. A test
 /// kills it at random moments and checks that the next load finds the last save or the one before.
 /// With `--parent PID` it stops once that process is gone: a test host killed mid-run (an aborted run, a
-/// mutation run's time-out) would otherwise leave it saving for ever.
+/// mutation run's time-out) would otherwise leave it saving for ever. The parent is known by its start time
+/// too, since a busy machine soon hands a freed process id to another process.
 /// </summary>
 public static class ProfileStressCommand
 {
@@ -19,6 +20,7 @@ public static class ProfileStressCommand
         var data = args.Get("data") ?? throw new UsageException("profile-stress wants --data DIR.");
         var limit = args.GetInt("saves", int.MaxValue);
         var parent = args.GetInt("parent", 0);
+        var parentStart = parent > 0 ? StartTimeOf(parent) : null;
         var sinceCheck = Stopwatch.StartNew();
         // Through the game's background writer: a save counts once it is flushed.
         var runtime = new Runtime(new RuntimeOptions { ResourceRoot = data, DataPath = data, BackgroundFileWrites = true });
@@ -28,9 +30,9 @@ public static class ProfileStressCommand
         user.Load();
         for (var i = 0; i < limit; i++)
         {
-            if (parent > 0 && sinceCheck.ElapsedMilliseconds >= 100)
+            if (parent > 0 && (i == 0 || sinceCheck.ElapsedMilliseconds >= 100))
             {
-                if (!IsRunning(parent)) break;
+                if (parentStart == null || StartTimeOf(parent) != parentStart) break;
                 sinceCheck.Restart();
             }
             user.AddCoins(1);
@@ -45,16 +47,17 @@ public static class ProfileStressCommand
         return 0;
     }
 
-    private static bool IsRunning(int pid)
+    /// <summary>When the process of that id started, or none once it is gone.</summary>
+    private static DateTime? StartTimeOf(int pid)
     {
         try
         {
             using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
+            return p.HasExited ? null : p.StartTime;
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            return false;
+            return null;
         }
     }
 

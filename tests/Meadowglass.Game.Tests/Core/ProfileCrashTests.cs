@@ -49,20 +49,29 @@ public sealed class ProfileCrashTests : IDisposable
         return killedMidLoop;
     }
 
+    // The saver's parent is itself a saver (of another folder, watching this test), so it lives until it is killed here.
     [Fact]
     public void A_saver_whose_parent_is_gone_stops_by_itself()
     {
         var data = Path.Combine(_data, "orphan");
+        var parentData = Path.Combine(_data, "parent");
         Directory.CreateDirectory(data);
-        using var parent = Process.Start(new ProcessStartInfo("dotnet", "--version") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        parent.WaitForExit();
+        Directory.CreateDirectory(parentData);
+        using var parent = StartSaver(parentData, Environment.ProcessId);
+        parent.ErrorDataReceived += (_, _) => { };
+        parent.BeginErrorReadLine();
+        parent.OutputDataReceived += (_, _) => { };
+        parent.BeginOutputReadLine();
         using var p = StartSaver(data, parent.Id);
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
-        p.OutputDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
+        var first = p.StandardOutput.ReadLine();
+        try { parent.Kill(entireProcessTree: false); } catch (InvalidOperationException) { }
+        parent.WaitForExit();
+        _ = Task.Run(() => p.StandardOutput.ReadToEnd());
         var stopped = p.WaitForExit(60_000);
         if (!stopped) p.Kill(entireProcessTree: true);
+        Assert.StartsWith("saved ", first ?? "");
         Assert.True(stopped, "the saver went on saving with its parent gone");
     }
 
