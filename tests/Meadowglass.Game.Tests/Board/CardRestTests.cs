@@ -83,4 +83,24 @@ public class CardRestTests
             }
         }
     }
+
+    // A card kept awake by its obstacle but not flying leaves the tutorial's copy where the tutorial lifted it.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, true)]
+    public void The_tutorials_copy_follows_its_card_only_while_the_card_flies_to_the_waste(float flyTimeLeft, bool follows)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_h", 0f, 0f);
+        f.AddLocker("ice", 0f, 0f, card);
+        var lifted = new Vector3(0f, 80f, 0f);
+        var copy = new SceneObject("copy") { Position = lifted, LocalScale = new Vector3(1.1f, 1.1f, 1f) };
+        card.m_attachedTutorObj = new HighlitedObjectsInfo(card.Owner) { m_clonedObject = copy };
+        card.m_flyToDeckTimeLeft = flyTimeLeft;
+        card.Owner.LocalPosition = new Vector3(40f, 30f, 0f);
+        f.Step(2);
+        Assert.False(card.IsResting);
+        Assert.Equal(follows ? card.Owner.Position : lifted, copy.Position);
+        if (!follows) Assert.Equal(new Vector3(1.1f, 1.1f, 1f), copy.LocalScale);
+    }
 }

@@ -84,6 +84,7 @@ public sealed class DeveloperButtonTests
     [InlineData(0, 0f, true)]
     [InlineData(5, 199f, true)]
     [InlineData(5, 201f, false)]
+    [InlineData(1, 200f, false)]
     [InlineData(2, -201f, false)]
     public void The_pointer_is_near_the_buttons_within_200_of_one(int button, float dx, bool near)
     {
@@ -104,11 +105,21 @@ public sealed class DeveloperButtonTests
         var goal = new LevelAdditionalTask();
         goal.InitFromSaveString("nqka");
         b.m_additionalTask = goal;
+        var panel = new SceneObject("goal_panel");
+        for (var i = 1; i <= 4; i++)
+        {
+            var symbol = new SceneObject("symbol_" + i);
+            symbol.SetParent(panel, false);
+            new SceneObject("checker").SetParent(symbol, false);
+        }
+        goal.SetVisualizationObject(b, panel);
         Globals.gGameBoardCheatsEnabled = false;
         Press(host, b, b.m_cheatsPassLevelButton!);
         Assert.True(b.m_inCheatsPassLevelMode);
         Assert.True(Globals.gGameBoardCheatsEnabled);
         Assert.True(goal.IsTaskCompleted());
+        // The goal's panel ticks every symbol at the press.
+        Assert.All(goal.m_visObjects, s => Assert.True(s.FindChild("checker")!.ActiveSelf));
         Assert.All(b.m_cards.Where(c => c.m_animator != null), c => Assert.Equal(5f, c.m_animator!.Speed));
         Assert.Equal("cheats on", b.m_cheatsButton!.FindChild("text_label")!.GetComponent<Text>()!.Content);
     }

@@ -62,6 +62,23 @@ public sealed class StartTimelineTests
         AssertAt(end, ended, 2, "the end of the fly-in");
     }
 
+    // Every sound a plain move can play is read as the cards fly in, so the first move waits for no file.
+    [Fact]
+    public void The_fly_in_loads_the_sounds_of_plain_moves_before_any_is_played()
+    {
+        using var f = new BoardFixture();
+        var sounds = KindTestParts.Sounds(f);
+        f.AddCard("2_clubs", 0f, 0f);
+        f.Board.StartCardsFlyToField();
+        var moves = new[]
+        {
+            "click_on_right_card_00", "click_on_right_card_01", "click_on_right_card_02", "click_on_right_card_03",
+            "click_on_right_card_combo", "click_on_wrong_card", "start_combo", "end_combo", "star_achieved",
+        };
+        Assert.All(moves, n => Assert.NotNull(sounds.m_loadedAudioClips.GetValueOrDefault(n)));
+        Assert.DoesNotContain(f.Rt.Runtime.Audio.Voices, v => moves.Any(n => v.Clip.Name.EndsWith(n, StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]

@@ -286,6 +286,7 @@ public sealed class StockAdditionsTests
         Assert.Equal(f.Deck.m_deckCardNames[^1], cards[^1].GetComponent<DeckCard>()!.m_cardNameAndSuit);
     }
 
+    // Chest and dragon levels run the fake carousel, silent; the others the scored one with its sound.
     [Theory]
     [InlineData(-1, false, true)]
     [InlineData(1, false, false)]
@@ -299,9 +300,33 @@ public sealed class StockAdditionsTests
         f.Board.m_dragonLevel = dragon;
         Obstacles.KindTestParts.Sounds(f);
         var log = new Obstacles.SoundLog(f.Rt.Runtime);
+        // Held animators keep the trigger they were given for the test to read.
+        var animators = f.Deck.m_deckCardObjects.Select(o => o.GetComponent<Animator>()!).ToList();
+        animators.ForEach(a => a.Enabled = false);
         Assert.True(f.Deck.StartFinalCarusel());
         log.Frame(0f);
         Assert.Equal(heard ? "final_carusel@0.6" : "", log.Heard("final_carusel"));
+        f.StepSeconds(0.5f);
+        var (played, other) = heard ? (GameDeck.CaruselTrigger, GameDeck.FakeCaruselTrigger) : (GameDeck.FakeCaruselTrigger, GameDeck.CaruselTrigger);
+        Assert.All(animators, a => Assert.True(a.IsTriggerSet(played) && !a.IsTriggerSet(other)));
+    }
+
+    // A stock card past the names keeps its id; a stock without its board runs no carousel.
+    [Fact]
+    public void The_carousel_turns_a_stock_card_without_a_name_and_needs_the_board()
+    {
+        using var f = new BoardFixture();
+        f.AddCard("9_hearts", 0, 300);
+        f.AddDeck("2_clubs", "king_spades", "queen_spades");
+        var last = f.Deck.m_deckCardObjects[^1].GetComponent<DeckCard>()!;
+        var id = last.m_cardNameAndSuit;
+        f.Deck.m_deckCardNames.RemoveAt(1);
+        Assert.True(f.Deck.StartFinalCarusel());
+        Assert.Equal(id, last.m_cardNameAndSuit);
+        Assert.Equal("king_spades", f.Deck.m_deckCardObjects[0].GetComponent<DeckCard>()!.m_cardNameAndSuit);
+
+        f.Deck.m_gameBoard = null;
+        Assert.False(f.Deck.StartFinalCarusel());
     }
 
     // A chest level's next stage runs its carousel on the same stock cards: their old sparkles give way.

@@ -204,6 +204,9 @@ public sealed class FirstLevelTutorialTests : IDisposable
         Assert.False(offer.IsOnClose);
     }
 
+    private List<int> TutorialSteps() =>
+        ((Engine.Services.LocalEventAnalytics)_h.Runtime.Services.Analytics).Events.OfKind("tutorial_step").Select(e => e.Field("step").GetInt32()).ToList();
+
     private List<string?> CustomEvents() =>
         ((Engine.Services.LocalEventAnalytics)_h.Runtime.Services.Analytics).Events.OfKind("custom").Select(e => e.Name).ToList();
 
@@ -263,8 +266,11 @@ public sealed class FirstLevelTutorialTests : IDisposable
         Assert.DoesNotContain("dont_skip_tutor_and_first_levels", CustomEvents());
         _h.Seconds(0.9f);
         Assert.Equal("", user.GetFlag("skip_tutor_and_levels"));
+        Assert.DoesNotContain(0, TutorialSteps());
         _h.Seconds(0.2f);
         Assert.Equal("yes", user.GetFlag("skip_tutor_and_levels"));
+        // The skip is reported as the tutorial's step 0.
+        Assert.Equal(0, TutorialSteps()[^1]);
         _h.Until(() => _h.Board is MapBoard, 8f, "the map");
         Assert.Equal("yes", user.GetFlag("skip_tutor_and_levels"));
         for (var level = 1; level <= CommonFunctions.GetLevelsInLocationCount(1); level++) Assert.Equal(3, user.GetLevelResult(1, level));
