@@ -642,4 +642,22 @@ public sealed class StockTests
         Assert.Equal(2, f.Deck.Owner.SiblingIndex);
         Assert.Equal(4, canvas.SortingOrder);
     }
+
+    // A taken card moves above the stock in the cards layer, so the stock's place drops by one; the
+    // layout's reorder takes the stock along to twice its new place, still over the layout.
+    [Fact]
+    public void The_layouts_reorder_after_a_move_takes_the_stock_to_its_new_place()
+    {
+        using var f = new BoardFixture();
+        var left = f.AddCard("9_hearts", -300, 300);
+        var taken = f.AddCard("3_clubs", 300, 300);
+        f.AddDeck("2_clubs", "5_spades");
+        var stock = f.Deck.Owner.GetComponent<Canvas>()!;
+        f.Board.SetCardsOrderInLayerFromSybling();
+        Assert.Equal(4, stock.SortingOrder);
+        f.Tap(taken);
+        Assert.Equal(1, f.Deck.Owner.SiblingIndex);
+        Assert.Equal(2, stock.SortingOrder);
+        Assert.Equal(0, left.m_canvas!.SortingOrder);
+    }
 }
