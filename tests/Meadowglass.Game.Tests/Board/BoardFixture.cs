@@ -111,6 +111,15 @@ public sealed class BoardFixture : IDisposable
         return deck;
     }
 
+    /// <summary>The stock from its template, just set up: its gather and deal are still to come.</summary>
+    public GameDeck StartDeck(string upper, int count)
+    {
+        var deck = SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/deck")!, Layer).GetComponent<GameDeck>()!;
+        Board.m_deck = deck;
+        deck.Init(Board, count, upper, 0);
+        return deck;
+    }
+
     public GameStarPanel AddStarPanel()
     {
         var obj = SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/GameBoard/star_panel")!, null);

@@ -203,10 +203,7 @@ public sealed class StockTests
         f.AddCard("9_hearts", 0, 300);
         f.Board.m_levelChestId = chestStage;
         f.Board.m_levelChestPrevTimeId = stageBefore;
-        var obj = Meadowglass.Engine.SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/deck")!, f.Layer);
-        var deck = obj.GetComponent<GameDeck>()!;
-        f.Board.m_deck = deck;
-        deck.Init(f.Board, 2, "2_clubs", 0);
+        var deck = f.StartDeck("2_clubs", 2);
         var bottom = deck.m_deckCardObjects[1];
         var top = deck.m_deckCardObjects[0];
         // The gather before the deal ends at 1.8 s: a card counts as dealt once it has left its place.
@@ -232,10 +229,7 @@ public sealed class StockTests
     {
         using var f = new BoardFixture();
         f.AddCard("9_hearts", 0, 300);
-        var obj = Meadowglass.Engine.SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/deck")!, f.Layer);
-        var deck = obj.GetComponent<GameDeck>()!;
-        f.Board.m_deck = deck;
-        deck.Init(f.Board, 3, "2_clubs", 0);
+        var deck = f.StartDeck("2_clubs", 3);
         var w = deck.m_upperCardInitialPos;
         var piles = deck.m_deckCardObjects.Select((o, c) => (o, h: 40f - 0.85f * c)).Append((o: deck.m_upperCardObj!, h: 40f)).ToList();
         f.StepSeconds(0.95f);
@@ -547,10 +541,7 @@ public sealed class StockTests
         using var f = new BoardFixture();
         f.AddCard("9_hearts", 0, 300);
         Globals.gGamePlaySpeedMult = 2f;
-        var obj = Meadowglass.Engine.SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/deck")!, f.Layer);
-        var deck = obj.GetComponent<GameDeck>()!;
-        f.Board.m_deck = deck;
-        deck.Init(f.Board, 2, "2_clubs", 0);
+        var deck = f.StartDeck("2_clubs", 2);
         var bottom = deck.m_deckCardObjects[1];
         var upper = deck.m_upperCardObj!;
         f.StepSeconds(0.88f);
@@ -572,10 +563,7 @@ public sealed class StockTests
         using var f = new BoardFixture();
         f.AddCard("9_hearts", 0, 300);
         Globals.gGamePlaySpeedMult = 2f;
-        var obj = Meadowglass.Engine.SceneObject.Instantiate(GameResources.LoadTemplate("prefabs/deck")!, f.Layer);
-        var deck = obj.GetComponent<GameDeck>()!;
-        f.Board.m_deck = deck;
-        deck.Init(f.Board, 2, "2_clubs", 0);
+        var deck = f.StartDeck("2_clubs", 2);
         var w = deck.m_upperCardInitialPos;
         var (top, bottom, upper) = (deck.m_deckCardObjects[0], deck.m_deckCardObjects[1], deck.m_upperCardObj!);
         var frames = 0;

@@ -43,7 +43,8 @@ public class CardsTreeIdleTests
     {
         using var level = new ObstacleLevel(Tree, "2_clubs");
         var board = level.Board;
-        while (board.m_updateCnt % 100 != 45) level.Host.Frames(1);
+        for (var i = 0; i < 100 && board.m_updateCnt % 100 != 45; i++) level.Host.Frames(1);
+        Assert.Equal(45, board.m_updateCnt % 100);
         var treeCard = board.m_cards.First(c => c.m_attachedLocker?.m_name == "cards_tree");
         level.Host.Host.Tap(treeCard.Owner); // a shut card: the tap is taken, nothing moves
         Assert.True(board.m_timeFromLastClickOnCard < 0.1f);
