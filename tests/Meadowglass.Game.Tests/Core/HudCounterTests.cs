@@ -128,6 +128,25 @@ public sealed class HudCounterTests : IDisposable
     }
 
     [Fact]
+    public void When_unlimited_hearts_run_out_the_count_and_refill_time_come_back()
+    {
+        U.m_hearts = 2;
+        U.m_timeToChargeHeart = 125.9f; // runs on while the counter waits
+        U.m_unlimitedHeartsTimeLeft = 30;
+        var hud = BuildHud();
+        _rt.Step();
+        Assert.False(hud.Count.Owner.ActiveSelf);
+
+        U.m_unlimitedHeartsTimeLeft = 0;
+        Play(0.6f);
+
+        Assert.True(hud.Count.Owner.ActiveSelf);
+        Assert.False(hud.Infinity.ActiveSelf);
+        Assert.Equal("2", hud.Count.Content);
+        Assert.Equal("02:05", hud.Time.Content);
+    }
+
+    [Fact]
     public void The_hearts_texts_refresh_twice_a_second()
     {
         U.m_hearts = 3;

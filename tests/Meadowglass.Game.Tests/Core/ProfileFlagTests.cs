@@ -84,14 +84,36 @@ public sealed class ProfileFlagTests : IDisposable
         Assert.Equal(3, Globals.gSpendInLevelResources["mix_cards"]);
     }
 
+    // Spending the last one is an ordinary move; only a gift adds without counting as spent.
     [Theory]
-    [InlineData("booster_bomb", true, 1)]
-    [InlineData("booster_bomb", false, 2)]
-    [InlineData("mix_cards", true, 2)]
+    [InlineData(1, -1, "0", 1)]
+    [InlineData(2, -1, "1", 1)]
+    [InlineData(0, 2, "2", 0)]
+    public void A_booster_stock_spent_to_zero_or_given_is_no_fault(int stock, int delta, string left, int spent)
+    {
+        U.SetFlag("booster_rocket", stock.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        U.ChangeAbilitiesCount("booster_rocket", delta);
+
+        Assert.Equal(left, U.GetFlag("booster_rocket"));
+        Assert.Equal(0, _rt.AssertionCount);
+        Assert.Equal(spent, Globals.gSpendInLevelResources.GetValueOrDefault("booster_rocket"));
+    }
+
+    // Each kind of card booster takes off its own count chosen for the next level.
+    [Theory]
+    [InlineData("booster_jokers", true, 4)]
+    [InlineData("booster_bomb", true, 3)]
+    [InlineData("booster_rocket", true, 2)]
+    [InlineData("booster_bomb", false, 5)]
+    [InlineData("booster_rocket", false, 5)]
+    [InlineData("mix_cards", true, 5)]
     public void Boosters_chosen_for_the_next_level_are_taken_off_when_asked(string name, bool sub, int expected)
     {
-        Globals.gNeedBombCardsOnGameBoard = 1;
-        U.SetFlag(name, "2");
+        Globals.gNeedJockerCardsOnGameBoard = 1;
+        Globals.gNeedBombCardsOnGameBoard = 2;
+        Globals.gNeedRocketCardsOnGameBoard = 3;
+        U.SetFlag(name, "5");
         Assert.Equal(expected, U.GetAbilitiesCount(name, sub));
     }
 
