@@ -649,6 +649,23 @@ public sealed class GameTaskTests
     }
 
     [Fact]
+    public void The_open_task_dialogs_header_counts_down_with_the_task_clock()
+    {
+        using var h = TaskMap();
+        var task = Task("csh_1_10_50_5_70");
+        Globals.gActiveTask = task;
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
+
+        h.Seconds(3f);
+
+        // The map refreshes it twice a second, so it may lag the clock by one second.
+        var left = User.WholeSeconds(task.m_activeTimeLeft);
+        Assert.InRange(left, 60, 67);
+        Assert.Contains(dialog.m_headerText!.Content, new[] { MapBoard.OfferTimeText(left, h.Text), MapBoard.OfferTimeText(left + 1, h.Text) });
+    }
+
+    [Fact]
     public void Before_level_7_of_location_2_the_task_dialog_offers_no_ad()
     {
         using var h = TaskMap();

@@ -105,6 +105,22 @@ public sealed class OfferButtonTests
     }
 
     [Fact]
+    public void The_offer_buttons_time_counts_down_with_the_offer()
+    {
+        using var h = MapWithOfferButton();
+        var offer = Globals.gActiveOffer!;
+        offer.m_workTimeLeft = 65.9f;
+
+        h.App.Seconds(2f);
+
+        // The map refreshes it twice a second, so it may lag the clock by one second.
+        var left = (int)offer.m_workTimeLeft;
+        Assert.InRange(left, 60, 64);
+        Assert.Contains(LevelFlowHost.Label(h.Map.m_activeOfferButton),
+            new[] { MapBoard.OfferTimeText(left, h.App.App.GetGameText), MapBoard.OfferTimeText(left + 1, h.App.App.GetGameText) });
+    }
+
+    [Fact]
     public void An_ended_offers_button_glides_a_screens_width_right_in_a_second_and_goes_while_the_task_button_stays()
     {
         using var h = MapWithOfferButton();
