@@ -221,6 +221,15 @@ public sealed class LevelStartDialogTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_forced_text_the_fairy_greets_an_unplayed_level_with_its_phrase()
+    {
+        var h = Map();
+        var d = h.OpenLevelStart(1, 2);
+        var phrases = FairyPhrases.m_textIdByPhrases[FairyPhrasesTypes.LEVEL_START_UNOPENED_LEVEL].Select(h.Text);
+        Assert.Contains(LevelFlowHost.Bubble(d), phrases);
+    }
+
+    [Fact]
     public void The_map_refuses_a_second_level_start_dialog()
     {
         var h = Map();
