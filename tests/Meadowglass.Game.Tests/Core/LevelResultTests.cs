@@ -1,3 +1,5 @@
+using Meadowglass.Engine.Services;
+
 namespace Meadowglass.Game.Tests.Core;
 
 public sealed class LevelResultTests : IDisposable
@@ -8,6 +10,9 @@ public sealed class LevelResultTests : IDisposable
     public LevelResultTests() => U.Load();
 
     public void Dispose() => _rt.Dispose();
+
+    /// <summary>What the analytics service wrote so far.</summary>
+    private IReadOnlyList<ServiceEvent> Written() => EventLog.ReadFile(((LocalEventAnalytics)_rt.Runtime.Services.Analytics).Events.Path);
 
     private void Won(int location, int fromLevel, int toLevel, int stars = 3)
     {
@@ -228,6 +233,8 @@ public sealed class LevelResultTests : IDisposable
     [InlineData(2, 10, "", true)]
     [InlineData(1, 18, "yes", false)]
     [InlineData(1, 17, "", false)]
+    [InlineData(1, 10, "", false)]
+    [InlineData(3, 10, "", false)]
     public void The_first_win_of_certain_levels_asks_for_a_rating(int location, int level, string wasRate, bool expected)
     {
         U.SetFlag("was_rate", wasRate);
@@ -341,5 +348,113 @@ public sealed class LevelResultTests : IDisposable
         Assert.Equal(expectedSku, U.GetLastPurchaseInfo(out var t));
         Assert.Equal(expectedTime, t);
         Assert.Equal(assertions, _rt.AssertionCount);
+    }
+
+    [Theory]
+    // location, level -> the start event (location 1 has 20 levels then its chest, the adventure 6 then the dragon)
+    [InlineData(1, 20, "level_started")]
+    [InlineData(1, 21, "chest_level_started")]
+    [InlineData(3, 1, "level_started")]
+    [InlineData(1000, 6, "adventure_level_started")]
+    [InlineData(1000, 7, "dragon_level_started")]
+    public void A_level_start_reports_its_kind_the_progression_and_the_start_count(int location, int level, string expected)
+    {
+        U.SetFlag("levels_start_count", "4");
+        Globals.gUsedBoostersInGameForStat["booster_bomb"] = 1;
+
+        U.LevelStarted(location, level);
+
+        var events = Written();
+        Assert.Equal(new[] { expected }, events.Where(e => e.Kind == "custom").Select(e => e.Name));
+        Assert.Equal(5, Assert.Single(events, e => e.Name == "levels_start_count").Field("value").GetInt32());
+        Assert.Equal(DevToDevRealization.GetLevelLinearStrIdForProgresionEvent(location, level),
+            Assert.Single(events, e => e.Kind == "progression_start").Name);
+        Assert.Empty(Globals.gUsedBoostersInGameForStat);
+    }
+
+    [Theory]
+    // stored result, stars of the win -> result after, chest stars gained, level-ups reported
+    [InlineData(null, 0, -1, 0, 0)]
+    [InlineData(null, 1, 1, 1, 1)]
+    [InlineData("0", 0, 0, 0, 0)]
+    [InlineData("0", 2, 2, 2, 1)]
+    [InlineData("1", 2, 2, 1, 0)]
+    [InlineData("1", 1, 1, 0, 0)]
+    [InlineData("2", 3, 3, 1, 0)]
+    public void Only_a_better_win_writes_stars_and_only_a_first_win_is_a_level_up(string? stored, int stars, int expectedResult, int expectedChest, int expectedLevelUps)
+    {
+        Won(1, 1, 4);
+        if (stored != null) U.SetFlag("lr_1_5", stored);
+        U.SetFlag("chest_stars", "0");
+
+        U.LevelFinsihed(1, 5, stars);
+
+        Assert.Equal(expectedResult, U.GetLevelResult(1, 5));
+        Assert.Equal(expectedChest, U.GetChestStarsCount());
+        var events = Written();
+        Assert.Equal(expectedLevelUps, events.Count(e => e.Kind == "level_up"));
+        Assert.Equal(expectedLevelUps, events.Count(e => e.Kind == "current_level"));
+    }
+
+    [Fact]
+    public void An_improvement_reaches_an_achievement_only_by_the_stars_it_adds()
+    {
+        Won(2, 1, 7); // 21 stars
+        U.SetFlag("lr_2_8", "1"); // 22; the first achievement needs 25
+        U.LevelFinsihed(2, 8, 3); // 24
+        Assert.Equal("", U.GetFlag("achievement"));
+        U.LevelFinsihed(2, 9, 1); // 25
+        Assert.Equal("2_1", U.GetFlag("achievement"));
+    }
+
+    [Fact]
+    public void A_win_ends_the_loss_row()
+    {
+        U.SetFlag("level_los_row", "4");
+        U.LevelFinsihed(1, 1, 1);
+        Assert.Equal("0", U.GetFlag("level_los_row"));
+    }
+
+    [Fact]
+    public void A_won_level_has_no_unpassed_losses_even_with_an_old_loss_count()
+    {
+        U.SetFlag("lose_level_count_1_4", "3");
+        Assert.Equal(3, U.GetUnpassedLevelLoseCount(1, 4));
+        U.SetFlag("lr_1_4", "1");
+        Assert.Equal(0, U.GetUnpassedLevelLoseCount(1, 4));
+    }
+
+    [Theory]
+    // chest stars, change -> chest stars after, assertions
+    [InlineData(4, -4, 0, 0)]
+    [InlineData(4, -5, 0, 1)]
+    [InlineData(4, 2, 6, 0)]
+    public void Chest_stars_may_fall_to_zero_but_not_below(int have, int delta, int expected, int assertions)
+    {
+        U.SetFlag("chest_stars", have.ToString(CultureInfo.InvariantCulture));
+        U.ChangeChestStarsCount(delta);
+        Assert.Equal(expected, U.GetChestStarsCount());
+        Assert.Equal(assertions, _rt.AssertionCount);
+    }
+
+    [Fact]
+    public void The_tutorial_skip_marks_every_tutorial_seen_and_forgets_the_last_level()
+    {
+        var last = Globals.gLastLevelInfo;
+        (last.m_mapBackId, last.m_levelId, last.m_prevResult, last.m_nowResult, last.m_dragonLevel) = (1, 5, 1, 2, true);
+
+        U.SkipTutorAndFirstLevels();
+
+        foreach (var tutor in new[] { "was_undo_tutor", "was_add_star_tutor", "was_bomb_tutor", "was_rocket_tutor", "was_joker_tutor", "was_combo_tutor" })
+            Assert.Equal("yes", U.GetFlag(tutor));
+        Assert.Equal((-1, -1, 0, 0, false), (last.m_mapBackId, last.m_levelId, last.m_prevResult, last.m_nowResult, last.m_dragonLevel));
+    }
+
+    [Fact]
+    public void Purchase_records_beyond_the_ten_newest_are_not_kept()
+    {
+        for (var i = 1; i <= 12; i++) U.AddRealPurchaseInfo($"sku{i}");
+        Assert.Equal("", U.GetFlag("real_purchase_10"));
+        Assert.Equal("", U.GetFlag("real_purchase_11"));
     }
 }
