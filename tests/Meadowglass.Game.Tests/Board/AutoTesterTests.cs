@@ -42,6 +42,9 @@ public sealed class AutoTesterTests
     [InlineData("<game_settings><developer cheat_buttons=\"true\"/></game_settings>", true)]
     [InlineData("<game_settings><developer cheat_buttons=\"yes please\"/></game_settings>", false)]
     [InlineData("<game_settings><developer", false)]
+    [InlineData("<game_settings><developer/></game_settings>", false)]
+    [InlineData("<game_settings><developer cheat_buttons=\"  \"/></game_settings>", false)]
+    [InlineData("<game_settings><developer cheat_buttons=\" True \"/></game_settings>", true)]
     public void The_settings_file_switches_the_developer_build_on_only_when_it_says_true(string? xml, bool on)
     {
         using var rt = new GameTestRuntime();

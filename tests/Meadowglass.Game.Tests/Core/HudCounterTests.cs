@@ -285,6 +285,27 @@ public sealed class HudCounterTests : IDisposable
         Assert.InRange(fires, 5, 20);
     }
 
+    [Theory]
+    // the draw of 0..99, seconds since the last fire -> fires
+    [InlineData(69, 99f, false)]
+    [InlineData(70, 99f, true)]
+    [InlineData(71, 99f, true)]
+    [InlineData(99, 20f, false)]
+    [InlineData(99, 20.5f, true)]
+    public void The_dragon_fires_on_a_draw_of_70_or_more_once_20_seconds_have_passed(int draw, float since, bool fires)
+    {
+        var dragon = new SceneObject("adventure_button_dragon");
+        var animator = dragon.AddComponent<Animator>();
+        animator.Controller.Transitions.Add(new AnimatorTransition("fire", null, "fire"));
+        var anim = dragon.AddComponent<AnimEnd>();
+        anim.m_timeFromLastSwitch = since;
+        Rng.Seed(Enumerable.Range(0, 5000).First(seed => new RandomSource(seed).Range(0, 100) == draw));
+
+        anim.EndAnim("adventure_button_dragon");
+
+        Assert.Equal(fires, animator.IsTriggerSet("fire"));
+    }
+
     [Fact]
     public void A_heart_added_or_taken_shows_on_the_maps_counter_at_once()
     {

@@ -54,4 +54,32 @@ public sealed class LoginBadgeTests : IDisposable
         board.HideFBIconOnOptionsButtonAction(null);
         Assert.Equal(2, _rt.AssertionCount);
     }
+
+    [Fact]
+    public void A_hidden_badge_shows_again_with_one_picture()
+    {
+        var board = _rt.SetBoard<BaseBoard>(BoardType.MAP_BOARD);
+        var button = new SceneObject("options_button");
+        board.AddFBIconOnOptionsButton(button, _badge);
+        board.HideFBIconOnOptionsButtonAction(button);
+
+        board.AddFBIconOnOptionsButton(button, _badge);
+
+        var badge = Assert.Single(button.Children);
+        Assert.True(badge.ActiveSelf);
+        Assert.Single(badge.GetComponents<Image>());
+    }
+
+    [Fact]
+    public void A_badge_without_its_button_or_picture_is_asserted_and_not_made()
+    {
+        var board = _rt.SetBoard<BaseBoard>(BoardType.MAP_BOARD);
+        var button = new SceneObject("options_button");
+
+        board.AddFBIconOnOptionsButton(button, null);
+        board.AddFBIconOnOptionsButton(null, _badge);
+
+        Assert.Empty(button.Children);
+        Assert.Equal(2, _rt.AssertionCount);
+    }
 }

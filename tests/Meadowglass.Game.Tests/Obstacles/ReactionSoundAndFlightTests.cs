@@ -123,4 +123,20 @@ public class ReactionSoundAndFlightTests
         f.StepSeconds(0.85f);
         Assert.Equal(side, Math.Sign(stone.Position.X));
     }
+
+    [Theory]
+    // the event's sound, the draw of 0..2 -> what is heard
+    [InlineData("clap_1", 0, "clap_1")]
+    [InlineData("clap_1", 2, "clap_3")]
+    [InlineData("forge_1", 1, "forge_2")]
+    [InlineData("forge_1", 2, "forge_3")]
+    [InlineData("clap_2", 0, "clap_2")]
+    public void Claps_and_forge_blows_pick_one_of_three_variants(string sound, int draw, string heard)
+    {
+        using var f = WithSounds();
+        var known = new HashSet<long>();
+        Rng.Seed(Enumerable.Range(0, 1500).First(seed => new RandomSource(seed).Range(0, 3) == draw));
+        new SceneObject("template").AddComponent<PlaySoundAnimCmd>().PlaySound(sound);
+        Assert.Equal(new[] { heard }, Heard(f, known));
+    }
 }
