@@ -26,6 +26,19 @@ public sealed class LevelBuildSetupTests : IDisposable
         Assert.Equal(hints, board.m_needHintPossibleMoves);
     }
 
+    // The map compares a level's stars before and after play; the first level of a session takes its stars from the profile too.
+    [Theory]
+    [InlineData(1, 2, 2)]
+    [InlineData(3, 1, 1)]
+    [InlineData(2, -1, 0)]
+    public void Entering_a_level_keeps_its_stars_before_play_for_the_map(int level, int result, int before)
+    {
+        AppHost.SaveProfile(_data, u => { if (result >= 0) u.SetFlag($"lr_1_{level}", result.ToString(Globals.gTryParseCulture)); });
+        using var host = new AppHost(_data);
+        host.EnterLevel(1, level);
+        Assert.Equal((1, level, before), (Globals.gLastLevelInfo.m_mapBackId, Globals.gLastLevelInfo.m_levelId, Globals.gLastLevelInfo.m_prevResult));
+    }
+
     /// <summary>An adventure of six level pairs; its seventh level is the dragon's.</summary>
     private void Adventure()
     {
