@@ -125,11 +125,14 @@ public class ObstacleRuleTests
         Assert.Contains(health == 3 ? "damage_1" : "damage_2", tree.m_firedTriggers);
     }
 
+    // A cards tree with its three hung cards, and three clubs to play in turn from the 2 of clubs.
+    private static ObstacleLevel TreeOverThreeClubs() =>
+        new(Lines(Obj("cards_tree", 540, 1100), Obj("3_clubs", 200, 300), Obj("4_clubs", 540, 300), Obj("5_clubs", 880, 300)), "2_clubs");
+
     [Fact]
     public void A_destroyed_cards_tree_hides_stays_listed_and_frees_the_cards_it_carried()
     {
-        using var level = new ObstacleLevel(Lines(Obj("cards_tree", 540, 1100), Obj("3_clubs", 200, 300), Obj("4_clubs", 540, 300),
-            Obj("5_clubs", 880, 300)), "2_clubs");
+        using var level = TreeOverThreeClubs();
         var tree = level.Locker("cards_tree");
         var carried = tree.m_cardsTreeAttachedCards!.ToList();
         Assert.All(carried, c => Assert.False(level.Board.IsCardPlayable(c)));
@@ -146,8 +149,7 @@ public class ObstacleRuleTests
     [Fact]
     public void A_hung_card_taken_by_the_remove_tool_leaves_the_tree_in_play()
     {
-        using var level = new ObstacleLevel(Lines(Obj("cards_tree", 540, 1100), Obj("3_clubs", 200, 300), Obj("4_clubs", 540, 300),
-            Obj("5_clubs", 880, 300)), "2_clubs");
+        using var level = TreeOverThreeClubs();
         var tree = level.Locker("cards_tree");
         var carried = tree.m_cardsTreeAttachedCards!.ToList();
         level.Board.m_inDeleteCardMode = true;
