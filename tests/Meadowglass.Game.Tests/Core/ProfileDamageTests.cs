@@ -42,6 +42,9 @@ public sealed class ProfileDamageTests : IDisposable
         { Sound(hearts: -100000), "hearts -100000 is below 0" },
         { Sound().Replace("time_to_heart=\"900\"", "time_to_heart=\"NaN\""), "time_to_heart 'NaN' is not a number" },
         { Sound().Replace($"time_stamp=\"{Now / 10000 - 60000}\"", "time_stamp=\"soon\""), "time_stamp 'soon' is not a number" },
+        // Cut short, or a second write run on past the first one's end.
+        { Sound(won: 2)[..^7], "Stored profile does not parse" },
+        { Sound(won: 2) + Sound(won: 9)[..90], "Stored profile does not parse" },
     };
 
     [Theory]

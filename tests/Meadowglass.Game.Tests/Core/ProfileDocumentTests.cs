@@ -40,6 +40,18 @@ public sealed class ProfileDocumentTests
         // A lone surrogate would not survive the table's trip to the test; the test puts it in.
         { Head + "<root a=\"LONE\"><flags></flags></root>", false },
         { Head + "<root 1a=\"1\"><flags></flags></root>", false },
+        { Head + "<root =\"1\"><flags></flags></root>", false },
+        // Names the XML reader keeps for itself, in any case, go to it.
+        { Head + "<root xmlns=\"urn:x\"><flags></flags></root>", false },
+        { Head + "<root XMLa=\"1\"><flags></flags></root>", false },
+        // The last characters XML holds, and the first it does not.
+        { Head + "<root a=\"\uFFFD\"><flags>" + Flag("a", "\uD7FF") + "</flags></root>", true },
+        { Head + "<root a=\"\uFFFE\"><flags></flags></root>", false },
+        // Cut short in the root's tag.
+        { Head + "<root", false },
+        { Head + "<root a=\"1\"", false },
+        { Head + "<root a=\"1", false },
+        { Head + "<root a=\"1\"><flags><flag name=\"a", false },
     };
 
     [Theory]
@@ -83,5 +95,80 @@ public sealed class ProfileDocumentTests
         Assert.Equal(xml.Flags, scan.Flags);
         Assert.Equal("named", scan.Flags!.Single(f => f.Key == "also < & >").Value);
         for (var i = 0; i < awkward.Length; i++) Assert.Equal(awkward[i], scan.Flags!.Single(f => f.Key == "f" + i).Value);
+    }
+
+    private static string Pairs(List<KeyValuePair<string, string>>? pairs) =>
+        pairs == null ? "none" : string.Join(";", pairs.Select(p => Shown(p.Key) + "=" + Shown(p.Value)));
+
+    private static string Shown(string? text) => text ?? "(null)";
+
+    public static TheoryData<string, string, string, string> ReaderDocuments => new()
+    {
+        // text -> root name, its attributes, the flags ("none": no flags element)
+        {
+            "<root a=\"1\"><other /><flags>" + Flag("a", "1") + "</flags><flags>" + Flag("b", "2") + "</flags></root>",
+            "root", "a=1", "a=1"
+        },
+        { "<root><wrap><flags>" + Flag("deep", "1") + "</flags></wrap><flags>" + Flag("a", "1") + "</flags></root>", "root", "", "a=1" },
+        { "<root><flags><flag value=\"1\" /><flag name=\"n\" /></flags></root>", "root", "", "=1;n=" },
+        { "<root><flags /><flags>" + Flag("b", "2") + "</flags></root>", "root", "", "" },
+        { "<profile x=\"2\" y=\"\" />", "profile", "x=2;y=", "none" },
+        { "<root c=\"3\" b=\"2\">text<!-- a note --></root>", "root", "c=3;b=2", "none" },
+        {
+            Head + "\n<root a=\"1\">\n  <!-- kept -->\n  <flags>\n    " + Flag("a", "1") + "\n    <?pi x?>\n    " + Flag("b", "2")
+            + "\n  </flags>\n</root>\n",
+            "root", "a=1", "a=1;b=2"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReaderDocuments))]
+    public void The_xml_reader_reads_the_root_its_attributes_and_the_first_flags_element_of_the_root(
+        string text, string root, string attributes, string flags)
+    {
+        var read = ProfileDocument.Parse(text);
+
+        Assert.Equal(root, read.RootName);
+        Assert.Equal(attributes, Pairs(read.Attributes));
+        Assert.Equal(flags, Pairs(read.Flags));
+    }
+
+    private static readonly string Written = Head + "<root time_stamp=\"1\" coins=\"5\" name=\"a &amp; b\"><flags>"
+        + Flag("lr_1_1", "3") + Flag("n&lt;m", "x&#xA;y") + "</flags></root>";
+
+    public static TheoryData<string> MoreAfterTheEnd => new()
+    {
+        "junk",
+        "<root />",
+        Written,
+        Written[..60],
+        "<!-- note --><",
+    };
+
+    [Theory]
+    [MemberData(nameof(MoreAfterTheEnd))]
+    public void A_copy_with_more_after_its_end_is_refused(string more)
+    {
+        Assert.Throws<XmlException>(() => ProfileDocument.Parse(Written + more));
+    }
+
+    [Fact]
+    public void A_copy_cut_short_anywhere_is_refused()
+    {
+        Assert.Equal("root", ProfileDocument.Parse(Written).RootName);
+        for (var length = 0; length < Written.Length; length++)
+        {
+            var cut = Written[..length];
+            Assert.True(Throws(cut), $"a copy cut to {length} characters was read: {cut}");
+        }
+        foreach (var nothing in new[] { " ", "<!-- only a note -->", Head })
+            Assert.True(Throws(nothing), nothing);
+
+        static bool Throws(string text)
+        {
+            try { ProfileDocument.Parse(text); }
+            catch (XmlException) { return true; }
+            return false;
+        }
     }
 }
