@@ -30,9 +30,15 @@ public sealed class FairyBubbleTests : IDisposable
         Assert.Equal(0f, _group.Alpha);
         _s.Seconds(0.5f - Dt);
         Assert.Equal(0f, _bubble.LocalScale.X);
-        _s.Seconds(0.4f + Dt);
+        // The growth eases in and out; the fade does not.
+        _s.Seconds(0.2f + Dt);
+        Assert.InRange(_bubble.LocalScale.X, 0f, 0.05f);
+        Assert.InRange(_group.Alpha, 0.15f, 0.35f);
+        _s.Seconds(0.2f);
         Assert.InRange(_group.Alpha, 0.3f, 0.7f);
-        _s.Seconds(0.4f + 2 * Dt);
+        _s.Seconds(0.2f);
+        Assert.InRange(_bubble.LocalScale.X, 0.95f, 1f);
+        _s.Seconds(0.2f + 2 * Dt);
         Assert.Equal(1f, _bubble.LocalScale.X);
         Assert.Equal(1f, _group.Alpha);
     }
@@ -61,10 +67,14 @@ public sealed class FairyBubbleTests : IDisposable
         _s.Seconds(1f - Dt);
         Assert.Equal(1f, _bubble.LocalScale.X);
         Assert.Equal(1f, _group.Alpha);
-        _s.Seconds(0.4f + 2 * Dt);
+        _s.Seconds(0.2f + Dt);
+        Assert.InRange(_bubble.LocalScale.X, 0.95f, 1f);
+        _s.Seconds(0.2f + Dt);
         Assert.Equal(0f, _group.Alpha);
         Assert.True(_bubble.LocalScale.X > 0f);
-        _s.Seconds(0.4f);
+        _s.Seconds(0.2f);
+        Assert.InRange(_bubble.LocalScale.X, 0f, 0.05f);
+        _s.Seconds(0.2f);
         Assert.Equal(0f, _bubble.LocalScale.X);
     }
 }

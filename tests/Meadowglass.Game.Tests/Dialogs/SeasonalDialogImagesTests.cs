@@ -1,26 +1,47 @@
+using System.Numerics;
 using Meadowglass.Engine;
 
 namespace Meadowglass.Game.Tests.Dialogs;
 
-/// <summary>The season's pictures the quit-level dialog puts on its back when it is set up.</summary>
+/// <summary>The season's pictures on the back of the level-start, win and quit-level dialogs and on a start button.</summary>
 public sealed class SeasonalDialogImagesTests : IDisposable
 {
     private readonly string _resources = TestPaths.NewTempFolder("mg-season-images");
 
     public void Dispose() => TestPaths.DeleteFolder(_resources);
 
-    /// <summary>A resource folder holding only the New Year's dialog pictures.</summary>
-    private GameTestRuntime WithNewYearPictures()
+    private static readonly string[] Seasons = { "new_year", "easter", "halloween" };
+
+    /// <summary>A resource folder holding every season's dialog pictures, 40 by 20 each.</summary>
+    private GameTestRuntime WithSeasonPictures()
     {
         var sprites = Path.Combine(_resources, "sprites");
         var prefabs = Path.Combine(_resources, "prefabs");
         Directory.CreateDirectory(sprites);
         Directory.CreateDirectory(prefabs);
-        foreach (var name in new[] { "top_new_year", "left_new_year", "right_new_year" })
-            File.WriteAllText(Path.Combine(sprites, name + ".svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"40\" height=\"20\"/>");
-        File.WriteAllText(Path.Combine(prefabs, "new_year_dialog_images.tree"),
-            "object new_year_dialog_images\n  component AtlasedImagesSet\n    m_spritesList: [top_new_year, left_new_year, right_new_year]\n");
+        foreach (var season in Seasons)
+        {
+            var names = new[] { "top_", "left_", "right_", "start_button_" }.Select(n => n + season).ToArray();
+            foreach (var name in names)
+                File.WriteAllText(Path.Combine(sprites, name + ".svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"40\" height=\"20\"/>");
+            File.WriteAllText(Path.Combine(prefabs, season + "_dialog_images.tree"),
+                $"object {season}_dialog_images\n  component AtlasedImagesSet\n    m_spritesList: [{string.Join(", ", names)}]\n");
+        }
         return new GameTestRuntime(resourceRoot: _resources);
+    }
+
+    private static void SeasonsOn(string seasons)
+    {
+        Globals.gNewYearEffects = seasons.Contains("new_year");
+        Globals.gEasterEffects = seasons.Contains("easter");
+        Globals.gHalloweenEffects = seasons.Contains("halloween");
+    }
+
+    /// <summary>A dialog of any kind that puts up its season's pictures when asked.</summary>
+    private sealed class SeasonalDialog : Dialog
+    {
+        public void Pictures() => CreateNewYearImagesIfNeed();
+        public void OnButton(SceneObject button) => CreateNewYearImageOnButton(button);
     }
 
     private static SceneObject SetUpExitDialog()
@@ -31,10 +52,13 @@ public sealed class SeasonalDialogImagesTests : IDisposable
         return obj.FindChild("back")!;
     }
 
+    private static Dictionary<string, Vector3> Placed(SceneObject parent) =>
+        parent.Children.ToDictionary(c => c.Name, c => c.LocalPosition);
+
     [Fact]
     public void With_the_new_year_on_the_quit_dialog_gets_the_three_pictures_lowered_by_its_offset()
     {
-        using var rt = WithNewYearPictures();
+        using var rt = WithSeasonPictures();
         Globals.gNewYearEffects = true;
         var back = SetUpExitDialog();
         var at = back.Children.ToDictionary(c => c.Name, c => (c.LocalPosition.X, c.LocalPosition.Y));
@@ -49,7 +73,83 @@ public sealed class SeasonalDialogImagesTests : IDisposable
     [Fact]
     public void With_no_season_on_the_quit_dialog_gets_no_pictures()
     {
-        using var rt = WithNewYearPictures();
+        using var rt = WithSeasonPictures();
         Assert.Empty(SetUpExitDialog().Children);
+    }
+
+    // seasons on, dialog kind, the pictures' places (top, left, right) or none
+    public static TheoryData<string, DialogTypes, float[]?> BackPictures => new()
+    {
+        { "new_year", DialogTypes.WIN_DIALOG, new[] { 2f, 415f, -315f, 97f, 312f, 97f } },
+        { "new_year", DialogTypes.BUY_CARDS_DIALOG, new[] { 2f, 415f, -315f, 97f, 312f, 97f } },
+        { "easter", DialogTypes.BUY_CARDS_DIALOG, new[] { 2f, 415f, -298f, 251f, 291f, 247f } },
+        { "easter", DialogTypes.EXIT_DIALOG, new[] { 2f, 415f - 123f, -298f, 251f - 123f, 291f, 247f - 123f } },
+        // The New Year comes before Easter.
+        { "new_year easter", DialogTypes.WIN_DIALOG, new[] { 2f, 415f, -315f, 97f, 312f, 97f } },
+        // Halloween decorates start buttons only.
+        { "halloween", DialogTypes.EXIT_DIALOG, null },
+        { "new_year", DialogTypes.STORE_DIALOG, null },
+        { "easter", DialogTypes.INFO_DIALOG, null },
+    };
+
+    [Theory, MemberData(nameof(BackPictures))]
+    public void The_season_puts_its_three_pictures_on_the_back_of_three_dialog_kinds(string seasons, DialogTypes kind, float[]? places)
+    {
+        using var rt = WithSeasonPictures();
+        SeasonsOn(seasons);
+        var obj = new SceneObject("dialog");
+        var back = new SceneObject("back");
+        back.SetParent(obj, false);
+        var dialog = obj.AddComponent<SeasonalDialog>();
+        dialog.m_dialogType = kind;
+        dialog.Pictures();
+        if (places == null)
+        {
+            Assert.Empty(back.Children);
+            return;
+        }
+        Assert.Equal(new Dictionary<string, Vector3>
+        {
+            ["top_new_year"] = new(places[0], places[1], 0f),
+            ["left_new_year_up"] = new(places[2], places[3], 0f),
+            ["right_new_year_up"] = new(places[4], places[5], 0f),
+        }, Placed(back));
+        Assert.All(back.Children, c => Assert.Equal((new Vector2(40f, 20f), Vector3.One), (c.Size, c.LocalScale)));
+    }
+
+    // seasons on, the picture's place, its index among the button's children, whether the leaf stays
+    public static TheoryData<string, float, float, int, bool> ButtonPictures => new()
+    {
+        { "new_year", 14f, -97f, 1, true },
+        { "new_year easter halloween", 14f, -97f, 1, true },
+        { "easter", 18f, 26f, 2, true },
+        { "easter halloween", 18f, 26f, 2, true },
+        { "halloween", -3f, 115f, 2, false },
+    };
+
+    [Theory, MemberData(nameof(ButtonPictures))]
+    public void The_season_puts_its_picture_on_a_start_button(string seasons, float x, float y, int index, bool leafStays)
+    {
+        using var rt = WithSeasonPictures();
+        SeasonsOn(seasons);
+        var button = new SceneObject("button_start");
+        new SceneObject("shadow").SetParent(button, false);
+        var leaf = new SceneObject("leaf");
+        leaf.SetParent(button, false);
+        new SceneObject("dialog").AddComponent<SeasonalDialog>().OnButton(button);
+
+        var picture = button.FindChild("start_button_new_year")!;
+        Assert.Equal((new Vector3(x, y, 0f), index, leafStays), (picture.LocalPosition, picture.SiblingIndex, leaf.ActiveSelf));
+        Assert.Equal((new Vector2(40f, 20f), Vector3.One), (picture.Size, picture.LocalScale));
+        Assert.Equal(3, button.Children.Count);
+    }
+
+    [Fact]
+    public void With_no_season_on_a_start_button_gets_no_picture()
+    {
+        using var rt = WithSeasonPictures();
+        var button = new SceneObject("button_start");
+        new SceneObject("dialog").AddComponent<SeasonalDialog>().OnButton(button);
+        Assert.Empty(button.Children);
     }
 }
