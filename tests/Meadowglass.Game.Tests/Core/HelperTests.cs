@@ -13,6 +13,8 @@ public sealed class HelperTests : IDisposable
     [Theory]
     [InlineData(59, "00:59")]
     [InlineData(307, "05:07")]
+    [InlineData(549, "09:09")]
+    [InlineData(600, "10:00")]
     [InlineData(3600, "1:00:00")]
     [InlineData(3723, "1:02:03")]
     [InlineData(36000, "10:00:00")]
@@ -54,12 +56,15 @@ public sealed class HelperTests : IDisposable
     [InlineData("level_3", "level_3")]
     [InlineData(@"a\b.c.txt", "b.c")]
     [InlineData("dir.v2/name", "name")]
+    [InlineData("/level_3.xml", "level_3")]
+    [InlineData("levels/.xml", "")]
     public void File_names_lose_their_folders_and_last_extension(string path, string expected) =>
         Assert.Equal(expected, CommonFunctions.GetFileNameFromPath(path));
 
     [Theory]
     [InlineData("map_back_12", 12, false)]
     [InlineData("7", 7, false)]
+    [InlineData("_5", 5, false)]
     [InlineData("map_back_x", 0, true)]
     public void Location_ids_come_from_the_name_tail(string name, int id, bool asserted)
     {
@@ -70,6 +75,8 @@ public sealed class HelperTests : IDisposable
     [Theory]
     [InlineData(10, 3, 2)]
     [InlineData(10, 2, 1)]
+    [InlineData(20, 3, 2)]
+    [InlineData(31, 1, 3)]
     [InlineData(21, 1, 3)]
     [InlineData(31, 2, 4)]
     public void Achievement_icons_come_from_four_atlases(int location, int achievement, int atlas) =>
@@ -101,6 +108,21 @@ public sealed class HelperTests : IDisposable
         Assert.Equal(p[1], p[2]);
         Assert.Equal(50f, p[1].X, 3);
         Assert.Equal(30f * side, p[1].Y, 3);
+    }
+
+    [Theory]
+    // the end of a flight from (10, 20), the angle -> the middle points, 0.3 of the length aside from the half-way point
+    [InlineData(10f, 120f, 90f, -20f, 70f)]
+    [InlineData(10f, 120f, 0f, 10f, 100f)]
+    [InlineData(10f, -80f, 90f, 40f, -30f)]
+    [InlineData(110f, 20f, 0f, 90f, 20f)]
+    [InlineData(40f, 60f, 90f, 13f, 49f)]
+    public void A_fly_curve_turns_the_flight_s_direction_by_its_angle(float endX, float endY, float angle, float x, float y)
+    {
+        var p = CommonFunctions.BuildFlyCurve(new Vector3(10, 20, 0), new Vector3(endX, endY, 0), angle, 0.3f, 2f);
+        Assert.Equal(x, p[1].X, 3);
+        Assert.Equal(y, p[1].Y, 3);
+        Assert.Equal(p[1], p[2]);
     }
 
     [Fact]
@@ -188,5 +210,29 @@ public sealed class HelperTests : IDisposable
         Assert.Equal(1, formatted);
         Assert.True(_rt.LogContains("broken v at   3"));
         Assert.Equal(1, _rt.AssertionCount);
+    }
+
+    [Theory]
+    // value, low, high -> clamped, kept under high only, kept over low only
+    [InlineData(-5, 1, 3, 1, -5, 1)]
+    [InlineData(2, 1, 3, 2, 2, 2)]
+    [InlineData(9, 1, 3, 3, 3, 9)]
+    public void Clamps_hold_a_value_between_its_limits(int value, int low, int high, int clamped, int under, int over)
+    {
+        Assert.Equal(clamped, CommonFunctions.Clamp(value, low, high));
+        Assert.Equal(clamped, CommonFunctions.Clamp(value + 0.25f, low + 0.25f, high + 0.25f) - 0.25f);
+        Assert.Equal(under, CommonFunctions.ClampUp(value, high));
+        Assert.Equal(over, CommonFunctions.ClampDown(value, low));
+    }
+
+    [Fact]
+    public void Location_names_are_texts_50_to_86_and_none_past_the_last_location()
+    {
+        _rt.App.m_gameTextMgr = new GameTextManager("49 soon\n50 first\n51 second\n86 last\n87 past");
+
+        Assert.Equal("first", CommonFunctions.GetMapBackDrawNameById(1));
+        Assert.Equal("second", CommonFunctions.GetMapBackDrawNameById(2));
+        Assert.Equal("last", CommonFunctions.GetMapBackDrawNameById(37));
+        Assert.Equal("", CommonFunctions.GetMapBackDrawNameById(38));
     }
 }
