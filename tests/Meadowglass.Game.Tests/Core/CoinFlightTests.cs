@@ -43,6 +43,18 @@ public sealed class CoinFlightTests : IDisposable
 
     private void Seconds(float s) => _rt.Step((int)MathF.Ceiling(s / Dt) + 1, Dt);
 
+    private int _frame;
+
+    /// <summary>Steps to <paramref name="t"/> seconds after the flight was started.</summary>
+    private void At(float t)
+    {
+        var frame = (int)MathF.Round(t / Dt);
+        _rt.Step(frame - _frame, Dt);
+        _frame = frame;
+    }
+
+    private const float Landing = BaseBoard.CoinFlightStartDelay + BaseBoard.CoinFlightTime;
+
     [Fact]
     public void A_coin_pops_up_near_its_icon_flies_to_the_counter_and_pays_on_landing()
     {
@@ -50,19 +62,37 @@ public sealed class CoinFlightTests : IDisposable
         _board.StartFlyCoinToHud(_icon, 7, false);
 
         var coin = FlyingCoin;
-        Assert.Equal(0f, coin.GetComponent<CanvasGroup>()!.Alpha);
+        var alpha = coin.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, alpha.Alpha);
         Assert.Equal(0f, coin.LocalPosition.Z);
+        Assert.Equal(Vector3.One, coin.LocalScale);
         // The jump stays within its box around the icon's place on the screen.
         Assert.InRange(coin.LocalPosition.X, -160f - 50f, -160f + 50f);
         Assert.InRange(coin.LocalPosition.Y, 280f - 100f, 280f + 100f);
         Assert.True(coin.FindChild("sparkle")!.GetComponent<ParticleSystem>()!.IsPlaying);
+        var start = coin.LocalPosition;
 
-        Seconds(BaseBoard.CoinFlightAppearTime);
-        Assert.Equal(1f, coin.GetComponent<CanvasGroup>()!.Alpha, 3);
+        At(BaseBoard.CoinFlightAppearTime / 2f);
+        Assert.InRange(alpha.Alpha, 0.3f, 0.7f);
+
+        // It waits where it popped up, at its own size, until the flight starts.
+        At(BaseBoard.CoinFlightStartDelay - Dt);
+        Assert.Equal(1f, alpha.Alpha, 3);
+        Assert.Equal(start, coin.LocalPosition);
+        Assert.Equal(Vector3.One, coin.LocalScale);
+
+        // The flight eases in: an eighth of its time covers far less than an eighth of the way.
+        At(BaseBoard.CoinFlightStartDelay + BaseBoard.CoinFlightTime / 8f);
+        var way = Vector3.Distance(start, new Vector3(270f, 1152f, 0f));
+        Assert.InRange(Vector3.Distance(start, coin.LocalPosition), 0.1f, way / 12f);
+        At(BaseBoard.CoinFlightStartDelay + BaseBoard.CoinFlightGrowTime / 2f);
+        Assert.InRange(coin.LocalScale.X, 1.05f, 1.15f);
+
+        At(Landing - Dt);
         Assert.Equal(coinsBefore, _rt.User.m_coins);
         Assert.Equal(0, _board.EndCalls);
 
-        Seconds(BaseBoard.CoinFlightStartDelay + BaseBoard.CoinFlightTime - BaseBoard.CoinFlightAppearTime);
+        At(Landing + Dt);
         Assert.Equal(coinsBefore + 7, _rt.User.m_coins);
         Assert.Equal(1, _board.EndCalls);
         // On a 1080 x 1920 canvas the base board's target is (270, 1152).
@@ -70,9 +100,17 @@ public sealed class CoinFlightTests : IDisposable
         Assert.Equal(1152f, coin.LocalPosition.Y, 2);
         Assert.Equal(new Vector3(1.2f, 1.2f, 1f), coin.LocalScale);
         Assert.False(coin.FindChild("sparkle")!.GetComponent<ParticleSystem>()!.IsPlaying);
-        Assert.True(coin.IsAlive);
 
-        Seconds(BaseBoard.CoinFlightCleanUpDelay);
+        // The landed coin fades out and stays until it is cleaned up.
+        At(Landing + BaseBoard.CoinFlightVanishTime / 2f);
+        Assert.InRange(alpha.Alpha, 0.3f, 0.7f);
+        At(Landing + BaseBoard.CoinFlightVanishTime + Dt);
+        Assert.Equal(0f, alpha.Alpha);
+        At(Landing + BaseBoard.CoinFlightCleanUpDelay - Dt);
+        Assert.True(coin.IsAlive);
+        Assert.True(_over.ActiveSelf);
+
+        At(Landing + BaseBoard.CoinFlightCleanUpDelay + 2 * Dt);
         Assert.False(coin.IsAlive);
         Assert.False(_over.ActiveSelf);
         Assert.Equal(1, _board.EndCalls);
@@ -124,13 +162,22 @@ public sealed class CoinFlightTests : IDisposable
 
         Assert.Equal(coinsBefore + 9, _rt.User.m_coins);
         Assert.Equal(0, _board.EndCalls);
+        // With the board gone its layer over the dialogs is left as it is.
+        Assert.True(_over.ActiveSelf);
     }
 
-    [Fact]
-    public void Without_a_coin_icon_the_coins_are_paid_at_once_and_logged()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_coin_icon_the_coins_are_paid_at_once_and_logged(bool iconDestroyed)
     {
         var coinsBefore = _rt.User.m_coins;
-        _board.StartFlyCoinToHud(null, 4, false);
+        if (iconDestroyed)
+        {
+            SceneObject.Destroy(_icon);
+            _rt.Step();
+        }
+        _board.StartFlyCoinToHud(iconDestroyed ? _icon : null, 4, false);
 
         Assert.Equal(coinsBefore + 4, _rt.User.m_coins);
         Assert.Empty(_over.Children);

@@ -35,6 +35,8 @@ public sealed class ParticleHelperTests : IDisposable
     [InlineData(0f, false, true, true)]
     [InlineData(0.2f, false, true, false)]
     [InlineData(0.2f, true, false, false)]
+    // No life time: the run ahead is of no time, so the particles stay.
+    [InlineData(0f, true, true, true)]
     public void Stopping_ends_emission_and_can_cut_the_particles_short(float lifeTime, bool simulate, bool aliveNow, bool aliveLater)
     {
         var ps = Sparkle(new SceneObject("sparkle"), lifetime: 5f);
