@@ -1,6 +1,7 @@
 using Meadowglass.Engine.Animation;
 using Meadowglass.Engine.UI;
 using Meadowglass.Engine.Tweening;
+using Meadowglass.Game.Tests.Obstacles;
 
 namespace Meadowglass.Game.Tests.Dialogs;
 
@@ -192,5 +193,122 @@ public sealed class DialogMovementTests : IDisposable
         _s.Seconds(1f);
         Assert.Empty(_s.App.m_dialogs);
         Assert.Equal("", _s.App.m_user.GetFlag("was_task_tutor"));
+    }
+
+    [Theory]
+    // a plain or an item dialog on a dialogs layer scaled by 0.8 -> where it starts and where it slides out to
+    [InlineData(false, -1350f, 1350f)]
+    [InlineData(true, -1450f, 1537.5f)]
+    public void On_a_scaled_dialogs_layer_the_slides_start_and_end_a_layer_width_off_the_screen(bool item, float startX, float endX)
+    {
+        Globals.gNeedDlgLayerScale = 0.8f;
+        Dialog d = item ? _s.App.CreateBuyItemDialog("coins")! : _s.Open("info_dialog");
+        Assert.Equal(startX, DialogScene.X(d), 3);
+        _s.UntilAtRest();
+        Assert.Equal(0f, DialogScene.X(d));
+
+        d.MakeCloseMovement(0.5f, 0f);
+        _s.Seconds(0.55f);
+        Assert.Equal(endX, DialogScene.X(d), 3);
+    }
+
+    [Fact]
+    public void A_slide_out_waits_for_its_delay()
+    {
+        var d = _s.Open("info_dialog");
+        _s.UntilAtRest();
+        d.MakeCloseMovement(0.5f, 0.3f);
+        _s.Seconds(0.25f);
+        Assert.Equal(0f, DialogScene.X(d));
+        _s.Seconds(0.1f);
+        Assert.NotEqual(0f, DialogScene.X(d));
+        _s.Seconds(0.5f);
+        Assert.Equal(1080f, DialogScene.X(d));
+    }
+
+    [Fact]
+    public void The_shop_opened_over_a_dialog_waits_hidden_off_the_screen_and_comes_in_by_its_trigger_once_the_other_is_out()
+    {
+        Globals.gNeedDlgLayerScale = 0.8f;
+        var info = _s.Open("info_dialog");
+        _s.UntilAtRest();
+        _s.App.CreateStoreDialog();
+        var shop = _s.App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        var group = shop.Owner.GetComponent<CanvasGroup>()!;
+
+        _s.Seconds(GameApp.ShowAfterSlideOutDelay - 0.05f);
+        Assert.Equal(-1350f, DialogScene.X(shop), 3);
+        Assert.Equal(0f, group.Alpha);
+        Assert.NotEqual("show", LevelFlowHost.State(shop.Owner));
+
+        _s.Seconds(0.1f);
+        Assert.InRange(group.Alpha, 0.01f, 0.99f);
+        Assert.Equal("show", LevelFlowHost.State(shop.Owner));
+        Assert.True(DialogScene.X(info) > 1000f);
+        _s.UntilAtRest();
+        Assert.Equal(0f, DialogScene.X(shop));
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
+    public void The_shop_opened_alone_is_in_place_at_once()
+    {
+        _s.App.CreateStoreDialog();
+        var shop = _s.App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        Assert.Equal(0f, DialogScene.X(shop));
+        Assert.Equal(Dialog.OpenZ, shop.Owner.LocalPosition.Z);
+    }
+
+    [Theory]
+    // whether the dialog asks for its show sound -> the show sounds heard after a show with a 0.5 s delay, then a close with 0.2 s
+    [InlineData(true, "show_dialog@0.5,show_dialog@1.2")]
+    [InlineData(false, "show_dialog@1.2")]
+    public void The_show_sound_plays_after_the_show_s_delay_when_asked_for_and_after_the_close_s_delay_always(bool asked, string heard)
+    {
+        var d = _s.Open("info_dialog");
+        _s.UntilAtRest();
+        d.m_needShowDialogSound = asked;
+        var sounds = new SoundLog(_s.Host.Runtime);
+        d.MakeShowMovement(0.5f, 0.5f, "");
+        sounds.Play(_s.Host, 1f);
+        d.MakeCloseMovement(0.5f, 0.2f);
+        sounds.Play(_s.Host, 0.3f);
+        Assert.Equal(heard, sounds.Heard("show_dialog"));
+    }
+
+    public static TheoryData<float, string> MarkerRows => new()
+    {
+        // where a tutorial's slide-in ends on a 1920 high screen at scale 1, and the tutorials that end there
+        {
+            480f,
+            "level_1 spice_card_tutor swamp_card_tutor joker_tutor bomb_tutor key_card_tutor key_card_tutor_2 rocket_tutor "
+            + "replace_cards_booster remove_cards_booster mix_cards_booster show_cards_booster"
+        },
+        { 432f, "add_star_tutor dragon_tutor_1 dragon_tutor_2" },
+        {
+            -480f,
+            "coral_tutor geyser_tutor forge_tutor up_down_card_tutor fruit_basket_tutor ice_horn_card_tutor additional_cards_tutor "
+            + "bear_tutor cards_tree_tutor fishing_tutor iceberg_tutor lightouse_tutor iron_grid_tutor rose_tutor peacock_tutor "
+            + "snow_card_remover_tutor lava_card_tutor flower_bee_tutor flashlight_tutor broom_leaf_tutor snow_card_tutor runa_tutor "
+            + "portal_tutor lizzard_big_tutor lizzard_small_tutor wineskin_tutor crystal_tutor crab_tutor stone_card_tutor "
+            + "waterfall_card_tutor"
+        },
+        { -624f, "swamp_slug_tutor liana_tutor" },
+        { -693.3333f, "fruit_basket_tutor_2" },
+        { -288f, "barrel_tutor_1 barrel_tutor_2" },
+        { -240f, "butterfly_tutor holder_card_tutor" },
+        { -192f, "mirror_card_tutor" },
+        { 240f, "store_ad_tutor" },
+        { 0f, "undo first_combo adventure_tutor task_tutor level_2 tutorial" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkerRows))]
+    public void Every_tutorial_of_a_row_ends_its_slide_in_on_that_row(float y, string tutorials)
+    {
+        Globals.gNeedDlgLayerScale = 1f;
+        Globals.gActiveOffer = null;
+        foreach (var name in tutorials.Split(' '))
+            Assert.True(MathF.Abs(y - Dialog.GetShowTargetY(Dialog.TutorialMarkerPrefix + name)) < 0.001f, name);
     }
 }
