@@ -97,6 +97,10 @@ public sealed class ServerCallTests : IDisposable
     [InlineData("1.5", 15)]
     [InlineData("2,05", 205)]
     [InlineData("7", 7)]
+    [InlineData("1.05", 105)]
+    [InlineData("1.000000001", 1000000001)]
+    [InlineData("1.0000000001", 0)] // ten digits after the point would not fit
+    [InlineData("1.", 0)]
     [InlineData("1.2.3", 0)]
     [InlineData("x", 0)]
     public void Version_texts_become_numbers(string text, int expected) =>

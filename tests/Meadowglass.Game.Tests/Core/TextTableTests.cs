@@ -20,6 +20,7 @@ public sealed class TextTableTests : IDisposable
         { "5 see https://example.org", 5, null },             // "//" anywhere is a comment
         { "// 5 comment", 5, null },
         { " 5 indented", 5, null },                           // starts with a space
+        { " 5 indented", 0, null },                           // skipped, not kept as a line without a number
         { "5", 5, null },                                     // no space
         { "5 first\n5 second", 5, "second" },                 // the later line wins
         { "5 cr only\r6 next", 6, "next" },
@@ -32,6 +33,16 @@ public sealed class TextTableTests : IDisposable
         var m = new GameTextManager(table);
         if (expected == null) Assert.False(m.m_gameTexts.ContainsKey(id));
         else Assert.Equal(expected, m.m_gameTexts[id]);
+    }
+
+    [Theory]
+    [InlineData("cat", "dog", "1 a cat and a cat|2 no pets|3 Cat", "1 a dog and a dog|2 no pets|3 Cat")]
+    [InlineData("", "dog", "1 a cat|2 b", "1 a cat|2 b")]
+    public void A_word_is_replaced_in_every_text_that_holds_it(string from, string to, string table, string expected)
+    {
+        var m = new GameTextManager(table.Replace('|', '\n'));
+        m.ReplaceWord(from, to);
+        Assert.Equal(expected, string.Join("|", m.m_gameTexts.OrderBy(t => t.Key).Select(t => $"{t.Key} {t.Value}")));
     }
 
     [Fact]
@@ -57,8 +68,10 @@ public sealed class TextTableTests : IDisposable
     [InlineData("\r\n\n")]
     public void A_missing_or_empty_table_gives_empty_texts_with_assertions(string? table)
     {
+        var before = _rt.AssertionCount;
         var m = new GameTextManager(table);
         Assert.Empty(m.m_gameTexts);
+        Assert.Equal(before + 1, _rt.AssertionCount);
         Assert.True(_rt.LogContains("File not found or can't read!"));
         Assert.Equal("", m.GetGameText(4));
         Assert.True(_rt.LogContains("Text not found! TextId 4"));
