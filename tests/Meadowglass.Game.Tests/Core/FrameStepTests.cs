@@ -108,6 +108,25 @@ public sealed class FrameStepTests : IDisposable
         Assert.Equal(2, ads.Made);
     }
 
+    [Theory]
+    // the level tester running, the time scale -> the profile clocks' time per frame, in frames
+    [InlineData(true, 4f, 1f)]
+    [InlineData(false, 4f, 4f)]
+    [InlineData(true, 0.5f, 0.5f)]
+    public void While_the_level_tester_runs_fast_the_profile_clocks_take_the_unscaled_frame_time(bool tester, float scale, float frames)
+    {
+        var a = Open();
+        a.Until(() => a.Board is GameBoard, 5f, "the first level's board");
+        var user = a.App.m_user;
+        user.m_timeToFreeSpin = 500f;
+        Globals.gLevelTesterInfo.m_active = tester;
+        Time.TimeScale = scale;
+        a.Frames(1);
+        var before = user.m_timeToFreeSpin;
+        a.Frames(1);
+        Assert.Equal(frames * AppHost.Dt, before - user.m_timeToFreeSpin, 4);
+    }
+
     [Fact]
     public void Losing_the_focus_schedules_the_notifications_and_regaining_it_cancels_them()
     {

@@ -67,6 +67,43 @@ public class TimeAwayTests
         Assert.InRange(moved, away - 0.1f, away + 0.1f + flaps * 0.04f);
     }
 
+    [Fact]
+    public void The_time_away_reaches_the_clocks_on_the_second_frame_after_the_return_less_what_the_frames_gave_them()
+    {
+        using var app = StartWithManualClock(out var clock);
+        var user = app.App.m_user;
+        user.m_timeToFreeSpin = 500f;
+        app.Host.SetFocus(false);
+        app.Frames(1);
+        var before = user.m_timeToFreeSpin;
+        clock.Advance(TimeSpan.FromSeconds(120));
+
+        app.Host.SetFocus(true);
+        app.Frames(1);
+        Assert.Equal(AppHost.Dt, before - user.m_timeToFreeSpin, 3);
+        app.Frames(1);
+        // The frame after the loss already gave the clocks its own time: that much of the 120 s is not given again.
+        Assert.Equal(120f - AppHost.Dt, before - user.m_timeToFreeSpin, 3);
+        app.Frames(1);
+        Assert.Equal(120f, before - user.m_timeToFreeSpin, 3);
+    }
+
+    [Fact]
+    public void Frames_that_ran_longer_than_the_clock_while_away_never_take_time_back()
+    {
+        using var app = StartWithManualClock(out _);
+        var user = app.App.m_user;
+        user.m_timeToFreeSpin = 500f;
+        app.Host.SetFocus(false);
+        app.Frames(1);
+        var before = user.m_timeToFreeSpin;
+        app.Frames(120);
+
+        app.Host.SetFocus(true);
+        app.Frames(2);
+        Assert.Equal(122 * AppHost.Dt, before - user.m_timeToFreeSpin, 3);
+    }
+
     private static AppHost StartWithManualClock(out LocalSecureClock clock)
     {
         var app = new AppHost();
