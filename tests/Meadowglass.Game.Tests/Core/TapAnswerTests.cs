@@ -10,7 +10,7 @@ namespace Meadowglass.Game.Tests.Core;
 /// </summary>
 public sealed class TapAnswerTests
 {
-    public static TheoryData<string> DialogCases => new() { "showing", "at rest", "press pending", "faded", "closing" };
+    public static TheoryData<string> DialogCases => new() { "showing", "at rest", "press pending", "faded", "closing", "covered" };
 
     [Theory]
     [MemberData(nameof(DialogCases))]
@@ -27,6 +27,13 @@ public sealed class TapAnswerTests
             case "press pending": Assert.True(info.TryPress(ok)); break;
             case "faded": info.Owner.GetComponent<CanvasGroup>()!.Alpha = 0.3f; break;
             case "closing": info.Close(1f, 0f); break;
+            // A picture that takes taps lies over the button.
+            case "covered":
+                var cover = new SceneObject("cover");
+                cover.SetParent(info.Owner, false);
+                cover.AddComponent<Image>();
+                cover.Size = new System.Numerics.Vector2(3000f, 3000f);
+                break;
         }
         var pending = info.m_delayedButtonPressObject;
         var answer = s.App.AcceptsTap(ok);
@@ -34,6 +41,50 @@ public sealed class TapAnswerTests
 
         s.Tap(ok);
         Assert.Equal(answer, info.m_delayedButtonPressObject == ok && pending == null);
+    }
+
+    public static TheoryData<string> SceneChangeCases => new() { "loading", "first frames", "start delay", "fading", "fade shown" };
+
+    // Each part of a scene change keeps taps from a button and the screen from rest.
+    [Theory]
+    [MemberData(nameof(SceneChangeCases))]
+    public void During_a_scene_change_nothing_takes_a_tap_and_the_screen_is_not_at_rest(string gate)
+    {
+        using var s = new DialogScene();
+        var info = s.App.CreateInfoDialog(40, "")!;
+        s.UntilAtRest();
+        var ok = info.m_continueButton!;
+        Assert.True(s.App.AcceptsTap(ok));
+        switch (gate)
+        {
+            case "loading": s.App.m_loadingScene = "map"; break;
+            case "first frames": s.App.m_updatesCntAfterLoadScene = 1; break;
+            case "start delay": s.App.m_afterTransfertEndDelay = 0.01f; break;
+            case "fading": s.App.m_inFadeAction = true; break;
+            case "fade shown": s.App.SetFadeAlpha(0.01f); break;
+        }
+        Assert.True(s.App.IsChangingScene);
+        Assert.False(s.App.AcceptsTap(ok));
+        Assert.False(s.App.IsAtRest);
+    }
+
+    // The dialogs' backdrop is part of the screen: at rest only when still, and gone once no dialog is open.
+    [Theory]
+    [InlineData("fading", false)]
+    [InlineData("shown without a dialog", false)]
+    [InlineData("gone without a dialog", true)]
+    public void The_screen_is_at_rest_only_with_the_backdrop_still_and_gone_when_no_dialog_is_open(string backdrop, bool atRest)
+    {
+        using var s = new DialogScene();
+        s.UntilAtRest();
+        Assert.Empty(s.App.m_dialogs);
+        switch (backdrop)
+        {
+            case "fading": s.App.m_activeDlgDarkFade = Meadowglass.Engine.Tweening.Tween.Fade(s.Backdrop, 0.5f, 1f); break;
+            case "shown without a dialog": s.Backdrop.Owner.SetActive(true); break;
+            case "gone without a dialog": s.Backdrop.Owner.SetActive(false); break;
+        }
+        Assert.Equal(atRest, s.App.IsAtRest);
     }
 
     [Fact]
