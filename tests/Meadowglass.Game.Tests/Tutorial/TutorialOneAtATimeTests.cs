@@ -67,6 +67,10 @@ public sealed class TutorialOneAtATimeTests
     [InlineData("first_combo", "was_combo_tutor", true)]
     [InlineData("joker_tutor", "was_joker_tutor", true)]
     [InlineData("bomb_tutor", "was_bomb_tutor", true)]
+    [InlineData("rocket_tutor", "was_rocket_tutor", true)]
+    [InlineData("undo", "was_undo_tutor", true)]
+    [InlineData("add_star_tutor", "was_add_star_tutor", true)]
+    [InlineData("dragon_tutor_1", "was_dragon_tutor", true)]
     // The one before it still open at the load: both go with the old scene.
     [InlineData("joker_tutor", "was_joker_tutor", false)]
     public void A_tutorial_waiting_when_its_level_is_left_is_dropped_with_a_line_in_the_log_and_its_seen_flag_taken_back(string waiting, string seenFlag, bool firstClosed)
@@ -88,6 +92,53 @@ public sealed class TutorialOneAtATimeTests
         Assert.Empty(h.App.WaitingTutorials);
         Assert.True(h.LogContains(firstClosed ? $"'{waiting}' waited for another" : $"'{waiting}' was still waiting"));
         Assert.Equal("", h.App.m_user.GetFlag(seenFlag));
+    }
+
+    [Theory]
+    // the level whose location tutorial the marker names when the tutorial is asked for -> the marker after the drop
+    [InlineData(true, "")]
+    [InlineData(false, "4_1")]
+    public void A_location_tutorial_dropped_unseen_gives_back_the_marker_only_while_it_names_its_level(bool thisLevel, string after)
+    {
+        using var h = new AppHost();
+        var board = h.EnterLevel(5, 3, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml")));
+        h.Until(() => board.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        Globals.gTutorialsOff = false;
+        var user = h.App.m_user;
+        user.SetFlag(GameBoard.LastTutorMarkerFlag, thisLevel ? board.GetTutorMarker() : "4_1");
+        h.App.CreateTutorialDialog("undo", 0f);
+        Assert.Null(h.App.CreateTutorialDialog("waterfall_card_tutor", 0f));
+        Assert.Null(h.App.CreateTutorialDialog("store_ad_tutor", 0f));
+
+        h.App.StartLoadScene("map");
+        h.Until(() => h.App.m_board is MapBoard { IsAlive: true }, 10f, "the map");
+
+        Assert.Equal(after, user.GetFlag(GameBoard.LastTutorMarkerFlag));
+        // Tutorials that record nothing write no flag of an empty name, opened or dropped.
+        Assert.False(user.m_flags.ContainsKey(""));
+        Assert.Equal("", user.GetFlag("was_store_ad_tutor"));
+    }
+
+    [Fact]
+    public void A_tutorial_waiting_when_the_level_has_ended_is_dropped_as_the_one_before_closes()
+    {
+        using var h = new AppHost();
+        var board = h.EnterLevel(5, 3, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Levels", "undo_swamp.xml")));
+        h.Until(() => board.m_cardsUnfoldfinished && h.App.m_dialogs.Count == 0, 10f, "play");
+        Globals.gTutorialsOff = false;
+        var first = h.App.CreateTutorialDialog("undo", 0f)!;
+        h.App.m_user.SetFlag("was_joker_tutor", "yes");
+        Assert.Null(h.App.CreateTutorialDialog("joker_tutor", 0f));
+        h.Seconds(1.5f);
+        // The level is over (its last move played) while the first tutorial still shows.
+        board.m_gameplayFinsihed = true;
+        first.Close(1f, 0f);
+        h.Seconds(2f);
+
+        Assert.Null(h.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        Assert.Empty(h.App.WaitingTutorials);
+        Assert.True(h.LogContains("'joker_tutor' waited for another"));
+        Assert.Equal("", h.App.m_user.GetFlag("was_joker_tutor"));
     }
 
     // Two cards that follow the waste top: played without a combo, the second reaches the first star and clears the layout.
