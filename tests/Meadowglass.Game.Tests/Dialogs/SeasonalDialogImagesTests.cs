@@ -12,8 +12,8 @@ public sealed class SeasonalDialogImagesTests : IDisposable
 
     private static readonly string[] Seasons = { "new_year", "easter", "halloween" };
 
-    /// <summary>A resource folder holding every season's dialog pictures, 40 by 20 each.</summary>
-    private GameTestRuntime WithSeasonPictures()
+    /// <summary>A resource folder holding every season's dialog pictures, 40 by 20 each, but for <paramref name="leftOut"/>.</summary>
+    private GameTestRuntime WithSeasonPictures(string leftOut = "")
     {
         var sprites = Path.Combine(_resources, "sprites");
         var prefabs = Path.Combine(_resources, "prefabs");
@@ -21,7 +21,7 @@ public sealed class SeasonalDialogImagesTests : IDisposable
         Directory.CreateDirectory(prefabs);
         foreach (var season in Seasons)
         {
-            var names = new[] { "top_", "left_", "right_", "start_button_" }.Select(n => n + season).ToArray();
+            var names = new[] { "top_", "left_", "right_", "start_button_" }.Select(n => n + season).Where(n => n != leftOut).ToArray();
             foreach (var name in names)
                 File.WriteAllText(Path.Combine(sprites, name + ".svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"40\" height=\"20\"/>");
             File.WriteAllText(Path.Combine(prefabs, season + "_dialog_images.tree"),
@@ -142,6 +142,34 @@ public sealed class SeasonalDialogImagesTests : IDisposable
         Assert.Equal((new Vector3(x, y, 0f), index, leafStays), (picture.LocalPosition, picture.SiblingIndex, leaf.ActiveSelf));
         Assert.Equal((new Vector2(40f, 20f), Vector3.One), (picture.Size, picture.LocalScale));
         Assert.Equal(3, button.Children.Count);
+    }
+
+    [Fact]
+    public void A_picture_missing_from_the_set_is_asserted_and_the_others_are_still_put_up()
+    {
+        using var rt = WithSeasonPictures(leftOut: "left_new_year");
+        Globals.gNewYearEffects = true;
+        var obj = new SceneObject("dialog");
+        var back = new SceneObject("back");
+        back.SetParent(obj, false);
+        var dialog = obj.AddComponent<SeasonalDialog>();
+        dialog.m_dialogType = DialogTypes.WIN_DIALOG;
+        var before = rt.AssertionCount;
+        dialog.Pictures();
+        Assert.Equal(new[] { "top_new_year", "right_new_year_up" }, back.Children.Select(c => c.Name));
+        Assert.Equal(before + 1, rt.AssertionCount);
+    }
+
+    [Fact]
+    public void A_start_button_picture_missing_from_the_set_is_asserted_and_nothing_is_put_up()
+    {
+        using var rt = WithSeasonPictures(leftOut: "start_button_easter");
+        Globals.gEasterEffects = true;
+        var button = new SceneObject("button_start");
+        var before = rt.AssertionCount;
+        new SceneObject("dialog").AddComponent<SeasonalDialog>().OnButton(button);
+        Assert.Empty(button.Children);
+        Assert.Equal(before + 1, rt.AssertionCount);
     }
 
     [Fact]

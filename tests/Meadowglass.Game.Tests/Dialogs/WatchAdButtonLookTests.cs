@@ -82,4 +82,29 @@ public sealed class WatchAdButtonLookTests : IDisposable
         _dialog.UpdateShowAdPanelVisual(_panel, false);
         AssertLook(ready);
     }
+
+    // a part of the panel left out, the assertions it gives
+    [Theory]
+    [InlineData("panel", 1)]
+    [InlineData("button", 2)]
+    [InlineData("label", 1)]
+    [InlineData("gradient", 1)]
+    public void A_panel_missing_a_part_is_asserted_and_the_rest_still_follows_the_ad(string missing, int assertions)
+    {
+        AdReady(false);
+        var host = _s.Host.Runtime;
+        var panel = missing == "panel" ? null : _panel;
+        if (missing == "button") _button.Owner.SetParent(null, false);
+        if (missing == "label") _label.Owner.SetParent(null, false);
+        if (missing == "gradient") _label.HasGradient = false;
+        var before = host.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+
+        _dialog.UpdateShowAdPanelVisual(panel, false);
+
+        Assert.Equal(before + assertions, host.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal)));
+        // A label without its gradient keeps its colour; a button still there greys.
+        Assert.Equal(LabelColour, _label.GradientBottom);
+        if (missing is "label" or "gradient") Assert.Equal(0.6f, _button.Material!.GetFloat(Material.GreyAmount));
+        else Assert.Null(_button.Material);
+    }
 }
