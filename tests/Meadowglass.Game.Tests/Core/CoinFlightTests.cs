@@ -134,20 +134,35 @@ public sealed class CoinFlightTests : IDisposable
         Assert.Equal(forcedAfter, Globals.gWasStartedForceAd);
     }
 
+    // the dialog in the list -> the layer over the dialogs hidden after the clean-up
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void The_layer_over_the_dialogs_stays_while_a_dialog_stays_open(bool closing, bool hidden)
+    [InlineData("open", false)]
+    [InlineData("closing", true)]
+    [InlineData("destroyed", true)]
+    public void The_layer_over_the_dialogs_stays_while_a_dialog_stays_open(string dialogState, bool hidden)
     {
         var dialog = new SceneObject("ad_reward_dialog").AddComponent<Dialog>();
-        dialog.m_onClose = closing;
+        dialog.m_onClose = dialogState == "closing";
         _rt.App.m_dialogs.Add(dialog);
+        if (dialogState == "destroyed") SceneObject.Destroy(dialog.Owner);
 
         _board.StartFlyCoinToHud(_icon, 5, false);
         Seconds(BaseBoard.CoinFlightStartDelay + BaseBoard.CoinFlightTime + BaseBoard.CoinFlightCleanUpDelay);
 
         Assert.Empty(_over.Children);
         Assert.Equal(hidden, !_over.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_the_layer_over_the_dialogs_the_coin_flies_under_its_icons_parent_and_pays()
+    {
+        _board.m_overDlgFadeImage = null;
+        var coinsBefore = _rt.User.m_coins;
+        _board.StartFlyCoinToHud(_icon, 6, false);
+        Assert.Equal(2, _icon.Parent!.Children.Count);
+        Assert.Equal(1, _rt.AssertionCount);
+        Seconds(Landing);
+        Assert.Equal(coinsBefore + 6, _rt.User.m_coins);
     }
 
     [Fact]
