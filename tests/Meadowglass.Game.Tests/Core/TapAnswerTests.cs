@@ -10,7 +10,7 @@ namespace Meadowglass.Game.Tests.Core;
 /// </summary>
 public sealed class TapAnswerTests
 {
-    public static TheoryData<string> DialogCases => new() { "showing", "at rest", "press pending", "faded", "closing", "covered" };
+    public static TheoryData<string> DialogCases => new() { "showing", "at rest", "press pending", "faded", "closing", "covered", "disabled" };
 
     [Theory]
     [MemberData(nameof(DialogCases))]
@@ -27,6 +27,7 @@ public sealed class TapAnswerTests
             case "press pending": Assert.True(info.TryPress(ok)); break;
             case "faded": info.Owner.GetComponent<CanvasGroup>()!.Alpha = 0.3f; break;
             case "closing": info.Close(1f, 0f); break;
+            case "disabled": ok.GetComponent<Button>()!.Interactable = false; break;
             // A picture that takes taps lies over the button.
             case "covered":
                 var cover = new SceneObject("cover");

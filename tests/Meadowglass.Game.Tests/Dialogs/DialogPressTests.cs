@@ -1,3 +1,4 @@
+using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
 
 namespace Meadowglass.Game.Tests.Dialogs;
@@ -90,5 +91,64 @@ public sealed class DialogPressTests : IDisposable
         Assert.Null(top.m_delayedButtonPressObject);
         Assert.Equal(0f, top.m_timeToHandleDelayedButtonPress);
         Assert.True(below.IsOnClose);
+    }
+
+    [Fact]
+    public void A_press_whose_button_is_gone_before_it_lands_does_nothing()
+    {
+        var info = OpenInfo();
+        _s.UntilAtRest();
+        var ok = info.m_continueButton!;
+        Assert.True(info.TryPress(ok));
+        SceneObject.Destroy(ok);
+        _s.Seconds(0.3f);
+        Assert.False(info.IsOnClose);
+        Assert.Null(info.m_delayedButtonPressObject);
+    }
+
+    [Fact]
+    public void A_dialog_closing_by_its_trigger_is_not_at_rest_before_its_clip_moves_it()
+    {
+        _s.App.CreateStoreDialog();
+        var shop = _s.App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        _s.UntilAtRest();
+        Assert.True(shop.IsAtRest);
+        shop.Close(1f, 0.5f);
+        _s.Frames(1);
+        Assert.Equal(0f, DialogScene.X(shop));
+        Assert.False(shop.IsAtRest);
+    }
+
+    [Fact]
+    public void A_dialog_shown_by_its_trigger_is_at_rest_only_once_its_show_has_run()
+    {
+        _s.App.CreateStoreDialog();
+        var shop = _s.App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        var frames = 0;
+        for (; frames < 300 && shop.m_inShowProccess; frames++)
+        {
+            Assert.False(shop.IsAtRest, $"at rest on frame {frames} at x {DialogScene.X(shop)}");
+            _s.Frames(1);
+        }
+        Assert.InRange(frames, 2, 299);
+        Assert.True(shop.IsAtRest);
+    }
+
+    [Fact]
+    public void A_dialog_the_stack_slides_out_is_at_rest_only_once_its_slide_has_ended()
+    {
+        var info = OpenInfo();
+        _s.UntilAtRest();
+        _s.App.CreateStoreDialog();
+        for (var i = 0; i < 120; i++)
+        {
+            _s.Frames(1);
+            if (DialogScene.X(info) >= 1080f) break;
+            Assert.True(info.m_slidOffByStack);
+            Assert.False(info.IsAtRest, $"at rest at x {DialogScene.X(info)}");
+        }
+        _s.Seconds(1f);
+        Assert.True(info.IsAtRest);
+        Assert.False(info.IsInPlace);
     }
 }
