@@ -51,6 +51,20 @@ public sealed class ParticleHelperTests : IDisposable
         Assert.False(ps.IsEmitting);
     }
 
+    // The run ahead takes the systems below along: short-lived particles there are gone with it.
+    [Fact]
+    public void Stopping_one_system_runs_the_systems_below_it_ahead_too()
+    {
+        var ps = Sparkle(new SceneObject("sparkle"), lifetime: 5f);
+        var below = Sparkle(new SceneObject("glint", ps.Owner), lifetime: 0.3f);
+        _rt.Step(30, Dt);
+        Assert.True(below.ParticleCount > 0);
+
+        CommonFunctions.StopParticleSystems(ps, 0.2f, true);
+        Assert.Equal((0, 0), (ps.ParticleCount, below.ParticleCount));
+        Assert.False(below.IsEmitting);
+    }
+
     [Fact]
     public void Stopping_all_reaches_the_object_and_everything_below_it()
     {

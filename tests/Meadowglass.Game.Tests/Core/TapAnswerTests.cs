@@ -88,6 +88,16 @@ public sealed class TapAnswerTests
         Assert.Equal(atRest, s.App.IsAtRest);
     }
 
+    // With no board, no dialog and no scene change nothing moves: the screen is at rest.
+    [Fact]
+    public void Without_a_board_the_settled_screen_is_at_rest()
+    {
+        using var rt = new GameTestRuntime();
+        rt.App.m_updatesCntAfterLoadScene = 5;
+        Assert.Null(rt.App.m_board);
+        Assert.True(rt.App.IsAtRest);
+    }
+
     [Fact]
     public void A_dialog_that_pauses_after_an_action_is_said_to_drop_presses_until_the_pause_ends()
     {
