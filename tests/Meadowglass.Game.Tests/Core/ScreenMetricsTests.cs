@@ -10,6 +10,12 @@ public sealed class ScreenMetricsTests
     // Exactly 9:16 but small: everything scales by 2/3, the backgrounds too.
     [InlineData(720, 1280, 720, 1280, 640, 2f / 3f, 2f / 3f, 2f / 3f)]
     [InlineData(1080, 1920, 1080, 1920, 960, 1f, 1f, 1f)]
+    // Narrow and at 70 % of the height: the width still sets the HUD and dialogs.
+    [InlineData(756, 1344, 756, 1344, 672, 0.7f, 0.7f, 1f)]
+    // Below 70 %: the backgrounds shrink with the width, the HUD and dialogs with the height.
+    [InlineData(750, 1340, 750, 1340, 670, 1340f / 1920f, 1340f / 1920f, 750f / 1080f)]
+    // Landscape: the width is capped at 1080 and the height follows the screen's shape.
+    [InlineData(1920, 1080, 1080, 607, 303, 607f / 1920f, 607f / 1920f, 1f)]
     public void The_canvas_and_layer_scales_follow_the_screen(int w, int h, int gameW, int gameH, int camera,
         float dlg, float hud, float low)
     {
