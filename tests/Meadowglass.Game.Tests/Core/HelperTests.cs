@@ -212,6 +212,15 @@ public sealed class HelperTests : IDisposable
         Assert.Equal(1, _rt.AssertionCount);
     }
 
+    [Fact]
+    public void A_failed_assertion_writes_every_kind_of_interpolated_part()
+    {
+        var count = 7;
+        string? none = null;
+        CommonFunctions.myassert(false, $"n {count} f {count:D3} a {count,4} af {count,5:D2} s {"span".AsSpan()} t {"text"} z {none}.");
+        Assert.True(_rt.LogContains("n 7 f 007 a    7 af    07 s span t text z ."));
+    }
+
     [Theory]
     // value, low, high -> clamped, kept under high only, kept over low only
     [InlineData(-5, 1, 3, 1, -5, 1)]
