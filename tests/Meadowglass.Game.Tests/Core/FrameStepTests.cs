@@ -142,6 +142,8 @@ public sealed class FrameStepTests : IDisposable
         a.Host.SetFocus(true);
         a.Frames(1);
         Assert.Empty(notices.Scheduled);
+        // The game board asks the map for nothing on the focus.
+        Assert.False(a.LogContains("Assertion failed"));
     }
 
     [Fact]
@@ -159,6 +161,31 @@ public sealed class FrameStepTests : IDisposable
         a.Host.SetPause(false);
         a.Frames(1);
         Assert.Equal(before + 1, social.ActivationCount);
+    }
+
+    [Theory]
+    // what goes on at the return of the focus to the map -> whether the due gift opens
+    [InlineData("nothing", true)]
+    [InlineData("second frame after a load", true)]
+    [InlineData("first frame after a load", false)]
+    [InlineData("scene load asked", false)]
+    public void The_focus_back_on_the_map_opens_a_due_dialog_unless_a_scene_change_runs(string moment, bool opens)
+    {
+        using var h = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503"));
+        var app = h.App.App;
+        Assert.Empty(app.m_dialogs);
+        h.User.SetFlag("need_gift", "coins 5");
+        h.App.Host.SetFocus(false);
+        h.App.Frames(2);
+        switch (moment)
+        {
+            case "second frame after a load": app.m_updatesCntAfterLoadScene = 2; break;
+            case "first frame after a load": app.m_updatesCntAfterLoadScene = 1; break;
+            case "scene load asked": app.StartLoadScene("map"); break;
+        }
+        h.App.Host.SetFocus(true);
+        h.App.Frames(1);
+        Assert.Equal(opens, app.GetDialog(DialogTypes.GIFT_DIALOG) != null);
     }
 
     [Fact]
