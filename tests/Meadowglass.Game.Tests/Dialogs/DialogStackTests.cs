@@ -230,6 +230,7 @@ public sealed class DialogStackTests : IDisposable
     {
         Assert.Null(App.CreateDialog("no_such_dialog", 0f, ""));
         Assert.True(_s.LogContains("no_such_dialog"));
+        Assert.True(_s.LogContains("Dialog template 'no_such_dialog' not loaded"));
         Assert.Empty(App.m_dialogs);
         Assert.True(_s.Hud.BlocksRaycasts);
     }
@@ -317,17 +318,19 @@ public sealed class DialogStackTests : IDisposable
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 0.7f)]
-    public void A_backdrop_held_on_removal_fades_out_that_long_after_the_dialog_went(bool boardFadesIt, float alphaAtEnd)
+    // The fade-out takes as long as the dialog's own slide out.
+    [InlineData(true, 0f, 0.5f)]
+    public void A_backdrop_held_on_removal_fades_out_that_long_after_the_dialog_went(bool boardFadesIt, float alphaAtEnd, float closeTime = 1f)
     {
         var d = _s.Open("info_dialog");
         _s.UntilAtRest();
         Board.m_needHideDialogDarkImageOnCloseAllDialogs = boardFadesIt;
         d.m_updateDialogsFadeDarkColorDelayOnRemove = 0.5f;
-        d.Close(1f, 0f);
-        _s.Seconds(1.2f + 0.5f + 0.15f - 2 * Dt);
+        d.Close(closeTime, 0f);
+        _s.Seconds(closeTime + 0.2f + 0.5f + 0.15f - 2 * Dt);
         Assert.DoesNotContain(d, App.m_dialogs);
         Assert.Equal(0.7f, _s.Backdrop.Color.A, 3);
-        _s.Seconds(1f + 3 * Dt);
+        _s.Seconds(closeTime + 3 * Dt);
         Assert.Equal(alphaAtEnd, _s.Backdrop.Color.A, 3);
     }
 
@@ -407,5 +410,94 @@ public sealed class DialogStackTests : IDisposable
         Assert.True(_s.LogContains("was not listed"));
         Assert.True(_s.LogContains("No dialog to remove"));
         Assert.Empty(App.m_dialogs);
+    }
+
+    [Fact]
+    public void The_ad_reward_dialog_gives_back_the_room_it_made_when_it_goes()
+    {
+        var start = _s.Open("buy_cards_dialog");
+        _s.UntilAtRest();
+        var ad = App.CreateAdRewardDialog(0f)!;
+        _s.Seconds(2.05f);
+        Assert.Equal(1080f, DialogScene.X(start));
+
+        ad.Close(1f, 0f);
+        _s.Seconds(1.2f + 0.75f);
+        Assert.DoesNotContain(ad, App.m_dialogs);
+        Assert.Equal(0f, DialogScene.X(start));
+    }
+
+    [Fact]
+    public void Asking_for_the_open_shop_again_still_gives_back_what_it_slid_out_when_it_goes()
+    {
+        App.CreateStoreDialog();
+        _s.UntilAtRest();
+        var shop = App.GetDialog(DialogTypes.STORE_DIALOG)!;
+        var info = _s.Open("info_dialog");
+        _s.UntilAtRest();
+
+        App.CreateStoreDialog();
+        _s.UntilAtRest();
+        App.CreateStoreDialog();
+        _s.UntilAtRest();
+        Assert.Equal(1080f, DialogScene.X(info));
+        Assert.Equal(0f, DialogScene.X(shop));
+
+        shop.Close(1f, 0f);
+        _s.Seconds(1.7f + 0.75f);
+        Assert.DoesNotContain(shop, App.m_dialogs);
+        Assert.Equal(0f, DialogScene.X(info));
+    }
+
+    [Fact]
+    public void Bringing_the_stack_back_skips_the_kind_asked_and_leaves_the_dialogs_in_place_alone()
+    {
+        var info = _s.Open("info_dialog");
+        var task = _s.Open("task_dialog");
+        _s.UntilAtRest();
+
+        Assert.True(App.MakeAllDialogsCloseMovement(DialogTypes.TASK_DIALOG));
+        _s.UntilAtRest();
+        Assert.Equal(1080f, DialogScene.X(info));
+        Assert.Equal(0f, DialogScene.X(task));
+
+        App.MakeAllDialogsShowMovement(DialogTypes.INFO_DIALOG);
+        _s.Frames(2);
+        Assert.Equal(0f, DialogScene.X(task));
+        _s.UntilAtRest();
+        Assert.Equal(1080f, DialogScene.X(info));
+        Assert.Equal(0f, DialogScene.X(task));
+
+        App.MakeAllDialogsShowMovement(DialogTypes.TASK_DIALOG);
+        _s.Frames(2);
+        Assert.Equal(0f, DialogScene.X(task));
+        _s.UntilAtRest();
+        Assert.Equal(0f, DialogScene.X(info));
+    }
+
+    // The board takes moves again while its last dialog slides out.
+    [Fact]
+    public void A_closing_dialog_counts_as_listed_but_not_as_open()
+    {
+        var a = _s.Open("info_dialog");
+        var b = _s.Open("info_dialog");
+        _s.UntilAtRest();
+        Assert.Equal(2, App.GetDialogsCount(true));
+        b.Close(1f, 0f);
+        Assert.Equal(1, App.GetDialogsCount(true));
+        Assert.Equal(2, App.GetDialogsCount(false));
+        a.Close(1f, 0f);
+        Assert.Equal(0, App.GetDialogsCount(true));
+        Assert.Equal(2, App.GetDialogsCount(false));
+    }
+
+    [Fact]
+    public void Without_a_dialogs_layer_a_dialog_still_opens_and_the_missing_layer_is_an_assertion()
+    {
+        Engine.SceneObject.Destroy(App.m_dialogsLayer!);
+        _s.Frames(1);
+        var dialog = _s.Open("info_dialog");
+        Assert.Contains(dialog, App.m_dialogs);
+        Assert.True(_s.LogContains("No dialogs layer for 'info_dialog'"));
     }
 }
