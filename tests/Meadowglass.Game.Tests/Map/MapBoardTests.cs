@@ -336,6 +336,21 @@ public sealed class MapBoardTests : IDisposable
         Assert.False(animator.IsTriggerSet("chest_stay"));
     }
 
+    // Only the chest dialog's going changes the chest's look; another dialog's going leaves it as it is.
+    [Fact]
+    public void Another_dialog_going_on_the_map_leaves_the_chest_look_alone()
+    {
+        var h = Open(new() { ["chest_stars"] = "0" });
+        h.App.App.m_user.SetFlag("chest_stars", "20");
+        var info = h.App.App.CreateDialog("info_dialog", 0f, "")!.GetComponent<Dialog>()!;
+        var animator = h.Map.m_chestIconAnimator!;
+        animator.ResetAllTriggers();
+        h.App.App.RemoveDialog(info, true);
+        Assert.DoesNotContain(info, h.App.App.m_dialogs);
+        Assert.False(animator.IsTriggerSet("chest_charged"));
+        Assert.False(animator.IsTriggerSet("chest_stay"));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(2, false)]
