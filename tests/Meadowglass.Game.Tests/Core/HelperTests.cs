@@ -84,6 +84,30 @@ public sealed class HelperTests : IDisposable
             CommonFunctions.GetMapAchievementAtlasedImagePrefabName(location, achievement));
 
     [Theory]
+    // location, achievement -> the icon's fitted offset on the map
+    [InlineData(1, 2, -10, 0)]
+    [InlineData(1, 1, 0, 0)]
+    [InlineData(4, 2, 10, 0)]
+    [InlineData(12, 2, -10, 0)]
+    [InlineData(12, 3, 0, 0)]
+    [InlineData(29, 1, 0, -8)]
+    [InlineData(29, 2, 0, -15)]
+    [InlineData(29, 3, 0, -15)]
+    [InlineData(30, 1, 0, 0)]
+    [InlineData(30, 2, 0, -15)]
+    [InlineData(30, 3, 0, -15)]
+    [InlineData(31, 1, 0, 0)]
+    [InlineData(31, 2, 0, -6)]
+    [InlineData(31, 3, 0, -15)]
+    [InlineData(32, 2, 0, 0)]
+    [InlineData(32, 3, 0, -15)]
+    [InlineData(34, 2, -20, 0)]
+    [InlineData(35, 2, -15, 0)]
+    [InlineData(2, 2, 0, 0)]
+    public void Some_achievement_icons_sit_at_a_fitted_offset(int location, int achievement, float x, float y) =>
+        Assert.Equal(new Vector3(x, y, 0), CommonFunctions.GetAchievementIconIndividualShift(location, achievement));
+
+    [Theory]
     [InlineData(100, -70, 268, -40)]
     [InlineData(109, 49, 273, 43)]
     [InlineData(112, 4, 280, 0)]
