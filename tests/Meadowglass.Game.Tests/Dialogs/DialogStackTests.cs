@@ -236,6 +236,27 @@ public sealed class DialogStackTests : IDisposable
     }
 
     [Fact]
+    public void A_template_without_a_dialog_makes_no_dialog_and_leaves_nothing_on_the_layer()
+    {
+        App.m_buyCardsDialogPrefab = GameResources.LoadTemplate(PrizeDialog.PrizeIconTemplate);
+        var layer = App.m_dialogsLayer!;
+        var children = layer.ChildCount;
+        Assert.Null(App.CreateDialog("buy_cards_dialog", 0f, ""));
+        _s.Frames(1);
+        Assert.Equal(children, layer.ChildCount);
+        Assert.Empty(App.m_dialogs);
+        Assert.True(_s.LogContains("Dialog template 'buy_cards_dialog' has no dialog component"));
+    }
+
+    [Fact]
+    public void A_template_of_another_kind_of_dialog_gives_no_typed_dialog()
+    {
+        App.m_chestDialogPrefab = GameResources.LoadTemplate(GameApp.DialogsFolder + "info_dialog");
+        Assert.Null(App.CreateChestDialog());
+        Assert.True(_s.LogContains("Dialog 'chest_dialog' is not a ChestDialog"));
+    }
+
+    [Fact]
     public void The_board_takes_input_again_when_the_last_modal_dialog_is_removed_not_when_it_starts_closing()
     {
         Assert.True(_s.Hud.BlocksRaycasts);
