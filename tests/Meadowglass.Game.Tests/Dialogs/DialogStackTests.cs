@@ -235,17 +235,24 @@ public sealed class DialogStackTests : IDisposable
         Assert.True(_s.Hud.BlocksRaycasts);
     }
 
-    [Fact]
-    public void A_template_without_a_dialog_makes_no_dialog_and_leaves_nothing_on_the_layer()
+    // The dialogs whose templates the app keeps at hand open from the kept template.
+    [Theory]
+    [InlineData("buy_cards_dialog")]
+    [InlineData("chest_dialog")]
+    [InlineData("win_dialog")]
+    public void A_template_without_a_dialog_makes_no_dialog_and_leaves_nothing_on_the_layer(string name)
     {
-        App.m_buyCardsDialogPrefab = GameResources.LoadTemplate(PrizeDialog.PrizeIconTemplate);
+        var noDialog = GameResources.LoadTemplate(PrizeDialog.PrizeIconTemplate);
+        if (name == "buy_cards_dialog") App.m_buyCardsDialogPrefab = noDialog;
+        else if (name == "chest_dialog") App.m_chestDialogPrefab = noDialog;
+        else App.m_winDialogPrefab = noDialog;
         var layer = App.m_dialogsLayer!;
         var children = layer.ChildCount;
-        Assert.Null(App.CreateDialog("buy_cards_dialog", 0f, ""));
+        Assert.Null(App.CreateDialog(name, 0f, ""));
         _s.Frames(1);
         Assert.Equal(children, layer.ChildCount);
         Assert.Empty(App.m_dialogs);
-        Assert.True(_s.LogContains("Dialog template 'buy_cards_dialog' has no dialog component"));
+        Assert.True(_s.LogContains($"Dialog template '{name}' has no dialog component"));
     }
 
     [Fact]
