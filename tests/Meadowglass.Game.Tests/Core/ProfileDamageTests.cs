@@ -31,8 +31,10 @@ public sealed class ProfileDamageTests : IDisposable
     private int WonInFile(string name) =>
         System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(DataFile(name)), "name=\"lr_1_").Count;
 
-    public static TheoryData<string, string> WrongDocuments => new()
+    public static TheoryData<string, string> WrongDocuments => WithEveryNumberAttributeUnreadable(new()
     {
+        { Sound().Replace("coins=\"50\" ", ""), "no 'coins' attribute" },
+        { Sound().Replace("hearts=\"5\" ", ""), "no 'hearts' attribute" },
         { "<root/>", "no 'time_stamp' attribute" },
         { "<x/>", "the root element is 'x'" },
         { Sound().Replace("<root ", "<profile ").Replace("</root>", "</profile>"), "the root element is 'profile'" },
@@ -45,7 +47,17 @@ public sealed class ProfileDamageTests : IDisposable
         // Cut short, or a second write run on past the first one's end.
         { Sound(won: 2)[..^7], "Stored profile does not parse" },
         { Sound(won: 2) + Sound(won: 9)[..90], "Stored profile does not parse" },
-    };
+    });
+
+    // Each counter that is not a whole number, and each timer or volume that is not a number, damages the copy.
+    private static TheoryData<string, string> WithEveryNumberAttributeUnreadable(TheoryData<string, string> rows)
+    {
+        foreach (var name in new[] { "ingame_time", "unlimited_hearts_time", "ad_coins_dec_time", "ingame_time_from_offer", "ingame_time_low_coins" })
+            rows.Add(Sound(extra: $"{name}=\"2.5\""), $"{name} '2.5' is not an integer");
+        foreach (var name in new[] { "time_to_free_spin", "time_from_add_addcards", "time_from_adventure", "ad_coins_dec_val", "music_volume", "sounds_volume" })
+            rows.Add(Sound(extra: $"{name}=\"loud\""), $"{name} 'loud' is not a number");
+        return rows;
+    }
 
     [Theory]
     [MemberData(nameof(WrongDocuments))]
@@ -214,7 +226,12 @@ public sealed class ProfileDamageTests : IDisposable
         var events = _rt.Runtime.LogSink.Lines.Select(l => l.Message).Where(m => m.StartsWith("Analytics event: load_from", StringComparison.Ordinal));
         Assert.Equal(loadEvent == null ? Array.Empty<string>() : new[] { "Analytics event: " + loadEvent }, events);
         foreach (var (name, text) in damaged)
+        {
             Assert.Contains(text, Directory.GetFiles(_rt.DataPath, Path.GetFileNameWithoutExtension(name) + ".broken-*.xml").Select(File.ReadAllText));
+            Assert.True(_rt.LogContains($"Profile file {name} is damaged (hearts -1 is below 0)"), name);
+        }
+        // Each damaged file is reported once.
+        Assert.Equal(damaged.Count, _rt.Runtime.LogSink.Lines.Count(l => l.Message == "Analytics event: save_file_broken"));
     }
 
     [Fact]
