@@ -84,18 +84,23 @@ public sealed class ButtonLookTests : IDisposable
         Assert.Equal(0, _rt.AssertionCount);
     }
 
-    public static TheoryData<string, Func<SceneObject?>, string?> UnfitButtons => new()
+    public sealed record UnfitButton(string Name, Func<SceneObject?> Make, string? Content) : INamedRow;
+
+    public static TheoryData<string> UnfitButtonNames => NamedRows.Names(UnfitButtons);
+
+    public static TheoryData<UnfitButton> UnfitButtons => new()
     {
-        { "no button", () => null, "Play" },
-        { "no label", () => new SceneObject("button"), "Play" },
-        { "a label without text", () => { var b = new SceneObject("button"); _ = new SceneObject("text_label", b); return b; }, "Play" },
-        { "no text", () => ButtonWithLabel().button, null },
+        new("no button", () => null, "Play"),
+        new("no label", () => new SceneObject("button"), "Play"),
+        new("a label without text", () => { var b = new SceneObject("button"); _ = new SceneObject("text_label", b); return b; }, "Play"),
+        new("no text", () => ButtonWithLabel().button, null),
     };
 
     [Theory]
-    [MemberData(nameof(UnfitButtons))]
-    public void A_button_text_that_cannot_be_set_is_asserted_and_changes_nothing(string what, Func<SceneObject?> make, string? content)
+    [MemberData(nameof(UnfitButtonNames))]
+    public void A_button_text_that_cannot_be_set_is_asserted_and_changes_nothing(string what)
     {
+        var (_, make, content) = NamedRows.Find(UnfitButtons, what);
         var button = make();
         var label = button?.FindChild("text_label");
         var text = label?.GetComponent<Text>();

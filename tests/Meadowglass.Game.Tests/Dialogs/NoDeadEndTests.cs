@@ -21,10 +21,7 @@ public sealed class NoDeadEndTests : IDisposable
     /// opened what it needs and returned the button), and the button that leaves it.
     /// </summary>
     public sealed record Road(string Name, bool OnMap, Action<User>? Profile, Func<LevelFlowHost, SceneObject> Setup,
-        DialogTypes Opens, string WayOut = "button_close")
-    {
-        public override string ToString() => Name;
-    }
+        DialogTypes Opens, string WayOut = "button_close") : INamedRow;
 
     private static MapBoard Map(LevelFlowHost h) => Assert.IsType<MapBoard>(h.App.Board);
 
@@ -35,6 +32,8 @@ public sealed class NoDeadEndTests : IDisposable
         h.Seconds(1.2f);
         return Assert.IsType<BuyCardsDialog>(h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
     }
+
+    public static TheoryData<string> RoadNames => NamedRows.Names(Roads);
 
     public static TheoryData<Road> Roads => new()
     {
@@ -83,9 +82,10 @@ public sealed class NoDeadEndTests : IDisposable
         }, DialogTypes.BUY_ITEM_DIALOG),
     };
 
-    [Theory, MemberData(nameof(Roads))]
-    public void Every_dialog_a_button_opens_can_be_left_and_what_it_covered_comes_back(Road road)
+    [Theory, MemberData(nameof(RoadNames))]
+    public void Every_dialog_a_button_opens_can_be_left_and_what_it_covered_comes_back(string name)
     {
+        var road = NamedRows.Find(Roads, name);
         var h = _host = road.OnMap ? LevelFlowHost.OnMap(road.Profile) : LevelFlowHost.OnGameBoard(road.Profile);
         var button = road.Setup(h);
         var under = h.Game.m_dialogs.Where(d => !d.IsOnClose).ToList();

@@ -268,10 +268,9 @@ public sealed class AchievementTests
     }
 
     // An icon: "B" its badge, "-" the template's picture with no number, digits the stars left shown on it; where it stands.
-    public sealed record PanelCase(string Name, Action<User> Profile, int Location, string Counter, (string Face, float X, float Y)[] Icons)
-    {
-        public override string ToString() => Name;
-    }
+    public sealed record PanelCase(string Name, Action<User> Profile, int Location, string Counter, (string Face, float X, float Y)[] Icons) : INamedRow;
+
+    public static TheoryData<string> PanelCaseNames => NamedRows.Names(PanelCases);
 
     public static TheoryData<PanelCase> PanelCases => new()
     {
@@ -298,9 +297,10 @@ public sealed class AchievementTests
     };
 
     [Theory]
-    [MemberData(nameof(PanelCases))]
-    public void The_panel_shows_the_locations_stars_and_for_each_icon_its_badge_or_the_stars_left(PanelCase c)
+    [MemberData(nameof(PanelCaseNames))]
+    public void The_panel_shows_the_locations_stars_and_for_each_icon_its_badge_or_the_stars_left(string name)
     {
+        var c = NamedRows.Find(PanelCases, name);
         using var h = PickerOpen(c.Profile, out var map);
         map.SetLocationStarsCount(c.Location);
         h.Seconds(0.8f);

@@ -30,10 +30,9 @@ public sealed class DueDialogTests
         return seen;
     }
 
-    public sealed record Arrival(string Name, Action<User> Profile, DialogTypes[] Expected, Action<User>? After = null)
-    {
-        public override string ToString() => Name;
-    }
+    public sealed record Arrival(string Name, Action<User> Profile, DialogTypes[] Expected, Action<User>? After = null) : INamedRow;
+
+    public static TheoryData<string> FreshArrivalNames => NamedRows.Names(FreshArrivals);
 
     public static TheoryData<Arrival> FreshArrivals => new()
     {
@@ -90,9 +89,10 @@ public sealed class DueDialogTests
         Assert.True(Globals.gActiveTask.LoadFromSerializedString(saved));
     }
 
-    [Theory, MemberData(nameof(FreshArrivals))]
-    public void A_fresh_map_opens_what_is_due_one_at_a_time_in_order(Arrival arrival)
+    [Theory, MemberData(nameof(FreshArrivalNames))]
+    public void A_fresh_map_opens_what_is_due_one_at_a_time_in_order(string name)
     {
+        var arrival = NamedRows.Find(FreshArrivals, name);
         using var h = LevelFlowHost.OnMap(u =>
         {
             u.SetFlag("update_str", "503");

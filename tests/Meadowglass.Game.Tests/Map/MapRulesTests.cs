@@ -22,10 +22,9 @@ public sealed class MapRulesTests : IDisposable
         Won(Enumerable.Range(1, 21).Select(l => (l, 3)).ToArray());
 
     public sealed record Return(string Name, Dictionary<string, string> Flags, int Level, int Before, int Now, bool Dragon,
-        bool Locks, int Stars, int StartDialog, int Centred)
-    {
-        public override string ToString() => Name;
-    }
+        bool Locks, int Stars, int StartDialog, int Centred) : INamedRow;
+
+    public static TheoryData<string> ReturnNames => NamedRows.Names(Returns);
 
     public static TheoryData<Return> Returns => new()
     {
@@ -41,9 +40,10 @@ public sealed class MapRulesTests : IDisposable
     /// Only a result that improved plays stars (not on the chest or a dragon level), and only the
     /// frontier's first win moves the row on and opens the next level's start dialog.
     /// </summary>
-    [Theory, MemberData(nameof(Returns))]
-    public void The_return_from_a_level_plays_what_its_result_asks(Return r)
+    [Theory, MemberData(nameof(ReturnNames))]
+    public void The_return_from_a_level_plays_what_its_result_asks(string name)
     {
+        var r = NamedRows.Find(Returns, name);
         var last = new LastLevelInfo { m_levelId = r.Level, m_mapBackId = 1, m_prevResult = r.Before, m_nowResult = r.Now, m_dragonLevel = r.Dragon };
         var h = _host = new MapHost(r.Flags, last);
         var map = h.Map;

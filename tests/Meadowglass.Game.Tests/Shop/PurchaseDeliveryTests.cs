@@ -7,25 +7,30 @@ public sealed class PurchaseDeliveryTests
 {
     private static readonly string Coins200 = CommonFunctions.CoinsSku(200);
 
-    public static TheoryData<string, Func<string, ScriptedStore.Answer>, int, int?, string> Answers => new()
+    public sealed record Answered(string Name, Func<string, ScriptedStore.Answer> Answer, int Coins, int? Told, string Logged) : INamedRow;
+
+    public static TheoryData<string> AnswerNames => NamedRows.Names(Answers);
+
+    public static TheoryData<Answered> Answers => new()
     {
         // case, the store's answer, coins delivered, text the player is told (none for a good purchase), what the log says
-        { "paid", id => ScriptedStore.Answer.Pay(id), 200, null, $"ProcessPurchase: PASS. Product: '{Coins200}'" },
-        { "cancelled", _ => ScriptedStore.Answer.Cancelled, 0, Purchaser.PurchaseCancelledTextId, $"Product: '{Coins200}', PurchaseFailureReason: UserCancelled" },
-        { "failed", _ => ScriptedStore.Answer.Failed, 0, Purchaser.PurchaseFailedTextId, $"Product: '{Coins200}', PurchaseFailureReason: declined" },
-        { "signed with another key", id => ScriptedStore.Answer.With(_ => new[] { ScriptedStore.Forged(id) }), 0, Purchaser.PurchaseNotVerifiedTextId,
-            $"The receipt of '{Coins200}' (tx-forged) does not verify" },
-        { "receipt of another product", _ => ScriptedStore.Answer.With(s => new[] { s.Signed(CommonFunctions.CoinsSku(6000)) }), 0, Purchaser.PurchaseNotVerifiedTextId,
-            $"A receipt of '{CommonFunctions.CoinsSku(6000)}' came for a purchase of '{Coins200}'" },
-        { "changed after signing", id => ScriptedStore.Answer.With(s => new[] { s.Signed(id) with { ProductId = CommonFunctions.CoinsSku(6000) } }), 0, Purchaser.PurchaseNotVerifiedTextId,
-            $"The receipt of '{CommonFunctions.CoinsSku(6000)}' (tx-1) does not verify" },
-        { "one receipt handed over twice", id => ScriptedStore.Answer.With(s => { var r = s.Signed(id); return new[] { r, r }; }), 200, Purchaser.PurchaseNotVerifiedTextId,
-            $"transaction tx-1 of '{Coins200}' was delivered before" },
+        new("paid", id => ScriptedStore.Answer.Pay(id), 200, null, $"ProcessPurchase: PASS. Product: '{Coins200}'"),
+        new("cancelled", _ => ScriptedStore.Answer.Cancelled, 0, Purchaser.PurchaseCancelledTextId, $"Product: '{Coins200}', PurchaseFailureReason: UserCancelled"),
+        new("failed", _ => ScriptedStore.Answer.Failed, 0, Purchaser.PurchaseFailedTextId, $"Product: '{Coins200}', PurchaseFailureReason: declined"),
+        new("signed with another key", id => ScriptedStore.Answer.With(_ => new[] { ScriptedStore.Forged(id) }), 0, Purchaser.PurchaseNotVerifiedTextId,
+            $"The receipt of '{Coins200}' (tx-forged) does not verify"),
+        new("receipt of another product", _ => ScriptedStore.Answer.With(s => new[] { s.Signed(CommonFunctions.CoinsSku(6000)) }), 0, Purchaser.PurchaseNotVerifiedTextId,
+            $"A receipt of '{CommonFunctions.CoinsSku(6000)}' came for a purchase of '{Coins200}'"),
+        new("changed after signing", id => ScriptedStore.Answer.With(s => new[] { s.Signed(id) with { ProductId = CommonFunctions.CoinsSku(6000) } }), 0, Purchaser.PurchaseNotVerifiedTextId,
+            $"The receipt of '{CommonFunctions.CoinsSku(6000)}' (tx-1) does not verify"),
+        new("one receipt handed over twice", id => ScriptedStore.Answer.With(s => { var r = s.Signed(id); return new[] { r, r }; }), 200, Purchaser.PurchaseNotVerifiedTextId,
+            $"transaction tx-1 of '{Coins200}' was delivered before"),
     };
 
-    [Theory, MemberData(nameof(Answers))]
-    public void A_coin_pack_is_delivered_only_for_a_good_receipt_of_it(string what, Func<string, ScriptedStore.Answer> answer, int coins, int? told, string logged)
+    [Theory, MemberData(nameof(AnswerNames))]
+    public void A_coin_pack_is_delivered_only_for_a_good_receipt_of_it(string what)
     {
+        var (_, answer, coins, told, logged) = NamedRows.Find(Answers, what);
         ScriptedStore? store = null;
         using var s = new ShopScene(store: (services, _) => store = new ScriptedStore(services.Callbacks) { Answers = answer });
         var before = s.User.m_coins;
