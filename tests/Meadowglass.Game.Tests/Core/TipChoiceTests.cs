@@ -43,4 +43,81 @@ public sealed class TipChoiceTests : IDisposable
         Assert.True(_rt.LogContains("No tips pictures loaded"));
         Assert.Null(fade.FindChild("tips_image")!.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
     }
+    private static Meadowglass.Engine.UI.Text TextOn(Meadowglass.Engine.SceneObject fade, string name) =>
+        fade.FindChild(name)!.GetComponent<Meadowglass.Engine.UI.Text>()!;
+
+    private static Meadowglass.Engine.UI.Image PictureOn(Meadowglass.Engine.SceneObject fade, string name) =>
+        fade.FindChild(name)!.GetComponent<Meadowglass.Engine.UI.Image>()!;
+
+    // The tip and the tap line: font size (also the best-fit ceiling), height on the fade, box height.
+    [Theory]
+    [InlineData("tips_text", 50, -400f, 310f)]
+    [InlineData("tap_text", 40, -690f, 75f)]
+    public void The_tips_texts_are_centred_and_fit_up_to_their_size_in_a_box_230_narrower_than_the_screen(string name, int size, float y, float height)
+    {
+        var board = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        var fade = new Meadowglass.Engine.SceneObject("fade");
+        board.CreateTipsText(fade);
+
+        var text = TextOn(fade, name);
+        Assert.Equal(size, text.FontSize);
+        Assert.True(text.BestFit);
+        Assert.Equal(size, text.MaxSize);
+        Assert.Equal(Meadowglass.Engine.Rendering.TextAlign.MiddleCenter, text.Alignment);
+        Assert.Same(Globals.gDialogsFont, text.Font);
+        Assert.Equal(new System.Numerics.Vector3(0f, y, 0f), text.Owner.LocalPosition);
+        Assert.Equal(System.Numerics.Vector3.One, text.Owner.LocalScale);
+        Assert.Equal(new System.Numerics.Vector2(Globals.gGameWidth / Globals.gLowResolutionScale - 230f, height), text.Owner.Size);
+    }
+
+    // Leaving a level the tip hides behind the map pictures; any other board shows it in brown.
+    [Theory]
+    [InlineData(BoardType.MAP_BOARD, 1f)]
+    [InlineData(BoardType.GAME_BOARD, 0f)]
+    public void The_tap_line_waits_unseen_under_the_tip_and_a_second_change_reuses_the_texts(BoardType type, float tipAlpha)
+    {
+        BaseBoard board = type == BoardType.GAME_BOARD ? _rt.SetBoard<GameBoard>(type) : _rt.SetBoard<MapBoard>(type);
+        var fade = new Meadowglass.Engine.SceneObject("fade");
+        board.CreateTipsText(fade);
+
+        var tip = TextOn(fade, "tips_text");
+        var tap = TextOn(fade, "tap_text");
+        Assert.Equal(BaseBoard.TipsTextColor with { A = tipAlpha }, tip.Color);
+        Assert.Equal(BaseBoard.TipsTextColor with { A = 0f }, tap.Color);
+        Assert.Equal(_rt.App.GetGameText(BaseBoard.TapToContinueTextId), tap.Content);
+        Assert.Same(tap, board.m_tapTextComponent);
+        // The second picture only shows leaving a level; elsewhere it waits out of sight.
+        var second = PictureOn(fade, "tips_image2").Owner.LocalPosition;
+        Assert.Equal(type == BoardType.GAME_BOARD ? new System.Numerics.Vector3(0f, -410f, 0f) : new System.Numerics.Vector3(0f, -2f * Globals.gGameHeight, 0f), second);
+
+        tip.Color = default;
+        board.CreateTipsText(fade);
+        Assert.Same(tip, TextOn(fade, "tips_text"));
+        Assert.Single(fade.Children, c => c.Name == "tap_text");
+        Assert.Equal(BaseBoard.TipsTextColor with { A = tipAlpha }, tip.Color);
+    }
+
+    [Fact]
+    public void Leaving_a_level_the_fade_shows_the_map_picture_and_its_title_unturned_at_their_native_sizes()
+    {
+        var board = _rt.SetBoard<GameBoard>(BoardType.GAME_BOARD);
+        var fade = new Meadowglass.Engine.SceneObject("fade");
+        var prev = Globals.gPrevTipTextId;
+        board.CreateTipsText(fade);
+
+        var set = _rt.App.GetAtlasedImagesFromPrefab("tips_map_atlased_images");
+        foreach (var (name, sprite, pos) in new[]
+                 {
+                     ("tips_image", "tips_map", new System.Numerics.Vector3(-2f, 273f, 0f)),
+                     ("tips_image2", "tips_map_title", new System.Numerics.Vector3(0f, -410f, 0f)),
+                 })
+        {
+            var picture = PictureOn(fade, name);
+            Assert.Equal(set[sprite].Name, picture.Sprite!.Name);
+            Assert.Equal(pos, picture.Owner.LocalPosition);
+            Assert.Equal(0f, picture.Owner.LocalAngle);
+            Assert.Equal(picture.Sprite.Size, picture.Owner.Size);
+        }
+        Assert.Equal(prev, Globals.gPrevTipTextId);
+    }
 }
