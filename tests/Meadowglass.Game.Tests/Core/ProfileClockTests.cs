@@ -32,6 +32,7 @@ public sealed class ProfileClockTests : IDisposable
     [InlineData(5, 300f, 100f, BoardType.MAP_BOARD, 5, 900f)]
     [InlineData(8, 900f, 5000f, BoardType.MAP_BOARD, 8, 900f)]
     [InlineData(2, 100f, 100f, BoardType.MAP_BOARD, 3, 900f)]
+    [InlineData(0, 600f, 100f, BoardType.MAP_BOARD, 0, 500f)] // none held is no fault: the timer just runs
     public void Hearts_refill_over_time_away(int hearts, float timer, float away, BoardType board, int expectedHearts, float expectedTimer)
     {
         if (board == BoardType.GAME_BOARD) _rt.SetBoard<GameBoard>(board);
@@ -320,6 +321,32 @@ public sealed class ProfileClockTests : IDisposable
         Assert.Equal(20f, Globals.gActiveAdventure.m_activeTimeLeft);
         Assert.Equal(0f, Globals.gActiveTask.m_activeTimeLeft);
         Assert.Equal(0f, U.m_timeFromLastAdventure);
+    }
+
+    [Theory]
+    // adventure seconds left, catch-up -> left
+    [InlineData(100f, 99.5f, 0.5f)]
+    [InlineData(100f, 100f, 0f)]
+    [InlineData(100f, 150f, 0f)]
+    public void The_adventure_runs_down_to_zero_and_no_further(float left, float away, float expected)
+    {
+        Globals.gActiveAdventure = new AdventureInfo { m_activeTimeLeft = left };
+        CatchUp(away);
+        Assert.Equal(expected, Globals.gActiveAdventure.m_activeTimeLeft, 3);
+    }
+
+    [Fact]
+    public void A_catch_up_of_time_away_does_not_count_towards_the_minute_before_a_write()
+    {
+        U.AddCoins(1);
+        _rt.StepWithProfile(1);
+        U.m_coins = 70; // a direct change, not marked dirty
+
+        CatchUp(3600f);
+        Assert.DoesNotContain("coins=\"70\"", Prefs.GetString(User.SavePrefKey), StringComparison.Ordinal);
+
+        _rt.StepWithProfile(61, 1f);
+        Assert.Contains("coins=\"70\"", Prefs.GetString(User.SavePrefKey), StringComparison.Ordinal);
     }
 
     [Fact]
