@@ -225,6 +225,33 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void Start_up_holds_a_device_that_turns_every_way_to_portrait_both_ways_up()
+    {
+        _app = new AppHost(_data);
+        var screen = _app.Runtime.Screen;
+        screen.AllowedOrientations = ScreenOrientation.Portrait | ScreenOrientation.PortraitUpsideDown
+            | ScreenOrientation.LandscapeLeft | ScreenOrientation.LandscapeRight;
+
+        _app.Start();
+
+        Assert.Equal(ScreenOrientation.Portrait | ScreenOrientation.PortraitUpsideDown, screen.AllowedOrientations);
+    }
+
+    [Fact]
+    public void The_restored_profile_is_written_at_once_with_this_start_counted()
+    {
+        using var rt = new GameTestRuntime();
+        rt.User.Load();
+        rt.User.m_needSave = false;
+        Globals.gDeltaTimeFromLastSave = 0f;
+
+        rt.App.MakeActionsAfterUserWasLoaded();
+
+        Assert.False(rt.User.m_needSave);
+        Assert.Contains("after_more_games", Engine.Storage.Prefs.GetString(User.SavePrefKey), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_lose_fairy_is_loaded_when_the_game_board_asks_and_kept()
     {
         using var rt = new GameTestRuntime();
