@@ -108,6 +108,46 @@ public sealed class BaseBoardTests : IDisposable
         Assert.Null(fade.Sprite);
     }
 
+    public static TheoryData<BoardType, string?, bool> TipsAtLeave => new()
+    {
+        // board, level 1-1's result -> the fade takes the tips picture as a scene change starts
+        { BoardType.MAP_BOARD, "3", true },
+        { BoardType.GAME_BOARD, "1", true },
+        { BoardType.MAP_BOARD, "0", false },
+        { BoardType.GAME_BOARD, null, false },
+        { BoardType.LOADING_BOARD, "3", false },
+    };
+
+    [Theory, MemberData(nameof(TipsAtLeave))]
+    public void Leaving_a_map_or_game_board_shows_the_tips_picture_once_level_one_is_won(BoardType type, string? firstResult, bool tips)
+    {
+        using var rt = new GameTestRuntime();
+        rt.User.Load();
+        var fade = new SceneObject(GameApp.GlobalFadeName).AddComponent<Image>();
+        rt.App.m_globalFade = fade;
+        var tipsPicture = rt.App.m_globalFadeTipsSprite = CommonFunctions.LoadSpriteFromBytes(GameApp.TipsFadePicture, true, false);
+        if (firstResult != null) rt.User.SetFlag("lr_1_1", firstResult);
+        var board = type == BoardType.LOADING_BOARD ? (BaseBoard)rt.SetBoard<LoadingBoard>(type) : rt.SetBoard<MapBoard>(type);
+
+        board.StartLoadingOtherScene();
+
+        Assert.Equal(tips, ReferenceEquals(tipsPicture, fade.Sprite));
+        Assert.Equal(tips, Globals.gGlobalFadeChangedToTips);
+    }
+
+    [Theory]
+    // game width, height -> the reward coins fly to a quarter of the width (whole units) and 0.6 of the height
+    [InlineData(1080, 1920, 270f, 1152f)]
+    [InlineData(1082, 1800, 270f, 1080f)]
+    public void Reward_coins_fly_to_the_boards_default_target_without_a_coins_counter(int width, int height, float x, float y)
+    {
+        using var rt = new GameTestRuntime();
+        (Globals.gGameWidth, Globals.gGameHeight) = (width, height);
+        var board = rt.SetBoard<GameBoard>(BoardType.GAME_BOARD);
+
+        Assert.Equal(new Vector3(x, y, 0f), board.GetPosToFlyAdCoinIcon());
+    }
+
     [Fact]
     public void Blocking_input_skips_a_layer_without_a_canvas_group_with_a_soft_assertion()
     {
