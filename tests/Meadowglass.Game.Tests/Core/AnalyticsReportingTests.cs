@@ -86,6 +86,18 @@ public sealed class AnalyticsReportingTests : IDisposable
         Assert.Equal("custom", events.Single(e => e.Name == "share_game_complete").Kind);
     }
 
+    [Theory]
+    [InlineData(null, "none")]
+    [InlineData("offer.one", "offer.one")]
+    public void Each_save_tells_the_running_offer_or_none(string? sku, string expected)
+    {
+        Globals.gActiveOffer = sku == null ? null : new OfferInfo { m_sku = sku, m_workTimeLeft = 60f };
+
+        U.Save(false);
+
+        Assert.Equal(expected, Written().Last(e => e.Name == "active_offer").Text("value"));
+    }
+
     /// <summary>The first service as it is, but keeping the application key it was given.</summary>
     private sealed class KeyKeeper(IEventAnalytics inner) : IEventAnalytics
     {

@@ -181,6 +181,18 @@ public sealed class ProfileDamageTests : IDisposable
     }
 
     [Fact]
+    public void A_profile_file_in_utf_16_with_its_byte_order_mark_is_rotated_into_the_backup()
+    {
+        Prefs.SetString(User.SavePrefKey, Sound(won: 2));
+        File.WriteAllText(DataFile(User.ProfileFileName), Sound(coins: 40, won: 2), System.Text.Encoding.Unicode);
+
+        _rt.User.Load();
+
+        Assert.Contains("coins=\"40\"", File.ReadAllText(DataFile(User.BackupFileName)));
+        Assert.Empty(Directory.GetFiles(_rt.DataPath, "*.broken-*.xml"));
+    }
+
+    [Fact]
     public void A_backup_that_does_not_parse_is_kept_aside_before_the_rotation_replaces_it()
     {
         Prefs.SetString(User.SavePrefKey, Sound(won: 2));
