@@ -31,6 +31,8 @@ public sealed class BaseBoardTests : IDisposable
         Assert.Equal(1280f / 1920f, s, 4);
 
         Assert.Equal(new Vector3(0f, 0f, -1280f / 0.35265395f), SceneObject.FindByName("CardsCamera")!.LocalPosition);
+        // The new scene's own camera takes the game's half-height too.
+        Assert.Equal(640f, Engine.Rendering.Camera.Main!.OrthographicSize);
         var layer = a.App.m_dialogsLayer!;
         Assert.Equal(new Vector3(s, s, 1f), layer.LocalScale);
         var dark = a.App.m_dialogsLayerDarkImage!;
