@@ -157,6 +157,17 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void On_a_small_screen_start_up_leaves_the_global_fade_scaled_down_to_cover_the_canvas()
+    {
+        Open(width: 540, height: 960);
+        Assert.Equal(0.5f, Globals.gLowResolutionScale);
+
+        var fade = SceneObject.FindByName(GameApp.GlobalFadeName)!;
+        Assert.Equal(new System.Numerics.Vector3(0.5f, 0.5f, 1f), fade.LocalScale);
+        Assert.Equal(new System.Numerics.Vector2(540 / 0.5f + 4, 960 / 0.5f + 4), fade.Size);
+    }
+
+    [Fact]
     public void A_missing_global_fade_is_a_soft_assertion()
     {
         using var rt = new GameTestRuntime();
