@@ -41,10 +41,16 @@ public sealed class DialogStackTests : IDisposable
     {
         var d = _s.Open("info_dialog");
         _s.UntilAtRest();
+        var sounds = new Obstacles.SoundLog(_s.Host.Runtime);
         d.Close(1f, 0f);
-        _s.Seconds(0.5f);
+        sounds.Play(_s.Host, 0.5f);
+        var x = DialogScene.X(d);
         d.Close(1f, 0f);
-        _s.Seconds(0.75f);
+        // Nor does it start the slide out again or play the close sound again.
+        sounds.Play(_s.Host, 3 * Dt);
+        Assert.True(DialogScene.X(d) > x, "the slide out goes on");
+        Assert.Equal("show_dialog@0", sounds.Heard("show_dialog"));
+        _s.Seconds(0.75f - 3 * Dt);
         Assert.DoesNotContain(d, App.m_dialogs);
         _s.Seconds(1f);
         Assert.False(_s.LogContains("was not listed"));
@@ -327,6 +333,26 @@ public sealed class DialogStackTests : IDisposable
     }
 
     private BaseBoard Board => _s.Board;
+
+    // A close hands the backdrop to the dialogs left as it starts, not at the removal; a board that keeps it dark keeps it.
+    [Theory]
+    [InlineData(true, 0.7f)]
+    [InlineData(false, 0.9f)]
+    public void A_closing_dialog_gives_up_its_darkness_as_its_close_starts(bool boardFadesIt, float alphaWhileClosing)
+    {
+        _s.Open("info_dialog");
+        var dark = _s.Open("info_dialog");
+        _s.UntilAtRest();
+        dark.MaxDarkColor = 0.9f;
+        App.UpdateDialogsFadeNeedDarkColor(0.1f);
+        _s.Seconds(0.2f);
+        Board.m_needHideDialogDarkImageOnCloseAllDialogs = boardFadesIt;
+
+        dark.Close(1f, 0f);
+        _s.Seconds(1.2f - 2 * Dt);
+        Assert.Contains(dark, App.m_dialogs);
+        Assert.Equal(alphaWhileClosing, _s.Backdrop.Color.A, 3);
+    }
 
     // The fireworks of these dialogs sit outside them and take the dialog layer's scale.
     [Theory]

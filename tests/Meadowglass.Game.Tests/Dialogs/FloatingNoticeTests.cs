@@ -46,6 +46,27 @@ public sealed class FloatingNoticeTests : IDisposable
         Assert.False(notice.IsAlive);
     }
 
+    // The rise takes twice the fade time on an in-out cubic: a sixteenth of the way at a quarter, fifteen sixteenths at three quarters.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_notice_rises_slowly_at_both_ends_over_twice_its_fade_time(float speed)
+    {
+        App.SpawnNotEnoughtText(GameApp.NotEnoughCoinsTextId, 0f, 0f, null, 1f, speed);
+        var notice = Notice("not_enought_text")!;
+        var rise = Globals.gGameHeight / 5f;
+        var quarter = 0.3f / speed;
+        // One frame of the steepest part of the curve.
+        var frame = 3f * rise * Dt / (4f * quarter);
+        foreach (var part in new[] { 1f / 16f, 0.5f, 15f / 16f })
+        {
+            _s.Seconds(quarter);
+            Assert.InRange(notice.LocalPosition.Y, part * rise - frame, part * rise + frame);
+        }
+        _s.Seconds(quarter);
+        Assert.Equal(rise, notice.LocalPosition.Y, 1);
+    }
+
     [Fact]
     public void A_given_text_replaces_the_text_of_the_id()
     {
