@@ -30,6 +30,28 @@ public sealed class BuildSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Each_key_and_link_is_read_from_its_own_build_and_attribute()
+    {
+        // The amazon entries first: the order in the file does not decide which build a key is for.
+        var v = BuildSettings.Load(
+            "<build_settings>"
+            + "<event_analytics build=\"amazon\" app_key=\"ak\" secret_key=\"as\"/>"
+            + "<event_analytics build=\"default\" app_key=\"dk\" secret_key=\"ds\"/>"
+            + "<attribution purchase_token=\"tok\"/>"
+            + "<store_links android=\"play-link\" ios=\"ios-link\" amazon=\"amazon-link\"/>"
+            + "<promoted_games build=\"amazon\"" + string.Concat(BuildSettings.PromotedGames.Select(g => $" {g}=\"a-{g}\"")) + "/>"
+            + "<promoted_games build=\"default\"" + string.Concat(BuildSettings.PromotedGames.Select(g => $" {g}=\"d-{g}\"")) + "/>"
+            + "<support mail=\"help@example\"/>"
+            + "</build_settings>");
+
+        Assert.Equal(("dk", "ds", "ak", "as", "tok"), (v.DefaultAppKey, v.DefaultSecretKey, v.AmazonAppKey, v.AmazonSecretKey, v.PurchaseToken));
+        Assert.Equal(("play-link", "ios-link", "amazon-link", "help@example"), (v.AndroidStoreLink, v.IosStoreLink, v.AmazonStoreLink, v.SupportMail));
+        foreach (var game in new[] { "orvella", "tessmoor", "tessmoor2", "quillon" })
+            Assert.Equal(($"d-{game}", $"a-{game}"), (v.GameLink(game, amazon: false), v.GameLink(game, amazon: true)));
+        Assert.Equal("", v.GameLink("unknown", amazon: false));
+    }
+
+    [Fact]
     public void A_file_without_links_or_support_reads_them_as_empty()
     {
         var v = BuildSettings.Load("<build_settings><event_analytics build=\"default\" app_key=\"k1\" secret_key=\"s1\"/></build_settings>");
