@@ -102,6 +102,31 @@ public sealed class SoundAndMusicTests : IDisposable
     }
 
     [Fact]
+    public void The_music_waits_for_a_board_that_is_not_the_loading_board_and_a_theme_plays_once_at_the_volume_asked_back_to_full()
+    {
+        using var rt = WithThemes(1, 2);
+        var music = NewMusic();
+        rt.App.m_board = null;
+        rt.Step(6 * 60);
+        Assert.Null(MusicManager.m_instance);
+
+        rt.SetBoard<LoadingBoard>(BoardType.LOADING_BOARD);
+        rt.Step(6 * 60);
+        Assert.Same(music, MusicManager.m_instance);
+        Assert.Equal("", music.m_playedMusicFileName);
+
+        rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        music.m_needMusicVolumeMult = 0f;
+        rt.Step(5 * 60 + 2);
+        Assert.NotEqual("", music.m_playedMusicFileName);
+        Assert.True(music.IsPlaying());
+        Assert.False(music.m_audioSourse!.Loop);
+        // A new theme comes back up to full over 5 s, whatever the last fade asked for.
+        Assert.Equal(1f, music.m_needMusicVolumeMult);
+        Assert.Equal(5f, music.m_musicVolumeChangeVolumeTime);
+    }
+
+    [Fact]
     public void Without_themes_the_music_asks_again_only_after_each_silence()
     {
         using var rt = WithThemes();
