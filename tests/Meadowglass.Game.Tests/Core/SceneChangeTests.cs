@@ -139,6 +139,27 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
+    public void Fading_up_switches_the_fade_on_at_once_and_fading_out_switches_it_off_only_at_the_end()
+    {
+        var a = StartedOn("game");
+        a.Until(() => !a.App.m_inFadeAction, 1.1f, "faded in");
+        var fade = a.App.m_globalFade!.Owner;
+        Assert.False(fade.ActiveSelf);
+
+        a.App.StartFadeToAlpha(0.5f);
+        Assert.True(fade.ActiveSelf);
+        a.Until(() => !a.App.m_inFadeAction, 0.6f, "half covered");
+        Assert.Equal(0.5f, a.App.FadeAlpha, 3);
+        Assert.True(fade.ActiveSelf);
+
+        a.App.StartFadeToAlpha(0f);
+        a.Seconds(0.4f);
+        Assert.True(fade.ActiveSelf);
+        a.Until(() => !a.App.m_inFadeAction, 0.2f, "cleared");
+        Assert.False(fade.ActiveSelf);
+    }
+
+    [Fact]
     public void The_load_comes_in_the_frame_after_the_fade_covered_and_the_board_starts_in_the_frame_its_wait_ends()
     {
         var a = StartedOn("game");
