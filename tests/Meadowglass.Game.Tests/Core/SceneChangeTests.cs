@@ -207,8 +207,9 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(1f, a.App.FadeAlpha);
 
         a.Host.TapScreen(540, 960);
-        Assert.True(a.App.m_afterTransfertEndDelay <= GameApp.TappedStartDelay);
-        a.Until(() => a.App.m_inFadeAction, GameApp.TappedStartDelay + 2 * AppHost.Dt, "start action after the tap");
+        // A tap leaves 0.05 s of the wait.
+        Assert.True(a.App.m_afterTransfertEndDelay <= 0.05f);
+        a.Until(() => a.App.m_inFadeAction, 0.05f + 2 * AppHost.Dt, "start action after the tap");
     }
 
     [Fact]
