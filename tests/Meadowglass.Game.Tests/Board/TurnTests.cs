@@ -212,7 +212,9 @@ public class TurnTests
     [InlineData(false, false, true)]
     [InlineData(true, true, false)]
     [InlineData(true, false, true)]
-    public void Move_hints_pulse_every_four_seconds_unless_a_dialog_that_hides_them_is_open(bool dialog, bool hidesHints, bool pulses)
+    // A dialog hides them unless it says otherwise.
+    [InlineData(true, null, false)]
+    public void Move_hints_pulse_every_four_seconds_unless_a_dialog_that_hides_them_is_open(bool dialog, bool? hidesHints, bool pulses)
     {
         using var f = new BoardFixture();
         var card = f.AddCard("3_hearts", 0, 300);
@@ -221,7 +223,7 @@ public class TurnTests
         if (dialog)
         {
             var d = new Meadowglass.Engine.SceneObject("some_dialog").AddComponent<Dialog>();
-            d.m_dontShowPossibleMovesInGame = hidesHints;
+            if (hidesHints is { } hides) d.m_dontShowPossibleMovesInGame = hides;
             f.Rt.App.m_dialogs.Add(d);
         }
         f.Board.m_timeFromHintPossibleMoves = GameBoard.HintEverySeconds;
