@@ -98,6 +98,27 @@ public sealed class TipChoiceTests : IDisposable
     }
 
     [Fact]
+    public void Each_tip_shows_its_own_picture_where_and_as_turned_as_its_id_puts_it()
+    {
+        var board = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        var fade = new Meadowglass.Engine.SceneObject("fade");
+        _rt.App.m_tipsAtlasedImages = _rt.App.GetAtlasedImagesFromPrefab("tips_atlased_images");
+        var turned = false;
+        for (var i = 0; i < 40; i++)
+        {
+            board.CreateTipsText(fade);
+            var id = Globals.gPrevTipTextId;
+            var picture = PictureOn(fade, "tips_image");
+            Assert.Same(_rt.App.m_tipsAtlasedImages![id.ToString(System.Globalization.CultureInfo.InvariantCulture)], picture.Sprite);
+            Assert.Equal(CommonFunctions.GetTipsImagePosByTipsId(id, out var angle), picture.Owner.LocalPosition);
+            Assert.Equal(angle, picture.Owner.LocalAngle);
+            Assert.Equal(picture.Sprite!.Size, picture.Owner.Size);
+            turned |= angle != 0f;
+        }
+        Assert.True(turned, "some tip picture is turned");
+    }
+
+    [Fact]
     public void Leaving_a_level_the_fade_shows_the_map_picture_and_its_title_unturned_at_their_native_sizes()
     {
         var board = _rt.SetBoard<GameBoard>(BoardType.GAME_BOARD);
