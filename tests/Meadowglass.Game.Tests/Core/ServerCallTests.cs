@@ -78,6 +78,17 @@ public sealed class ServerCallTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_attempt_logs_the_servers_error_text()
+    {
+        _http.Replies.Enqueue(new HttpReply(503, [], "HTTP 503 Service Unavailable"));
+        _http.Replies.Enqueue(ScriptedHttp.Text("ok"));
+        _rt.App.CallPhpScript("save_mobile.php", 0, null, new Dictionary<string, string>());
+        PumpAll();
+
+        Assert.True(_rt.LogContains("HTTP 503 Service Unavailable"));
+    }
+
+    [Fact]
     public void Each_attempt_carries_its_own_cache_number()
     {
         _rt.App.CallPhpScript("load_mobile.php", 0, null, new Dictionary<string, string>());
@@ -92,17 +103,25 @@ public sealed class ServerCallTests : IDisposable
     public void The_save_digest_is_md5_of_ascii_in_lowercase_hex(string text, string expected) =>
         Assert.Equal(expected, CommonFunctions.CalcMD5Hash(text));
 
+    // A text that does not read is asserted and gives 0; a zero that reads is not asserted.
     [Theory]
-    [InlineData("1.23", 123)]
-    [InlineData("1.5", 15)]
-    [InlineData("2,05", 205)]
-    [InlineData("7", 7)]
-    [InlineData("1.05", 105)]
-    [InlineData("1.000000001", 1000000001)]
-    [InlineData("1.0000000001", 0)] // ten digits after the point would not fit
-    [InlineData("1.", 0)]
-    [InlineData("1.2.3", 0)]
-    [InlineData("x", 0)]
-    public void Version_texts_become_numbers(string text, int expected) =>
+    [InlineData("1.23", 123, false)]
+    [InlineData("1.5", 15, false)]
+    [InlineData("2,05", 205, false)]
+    [InlineData("7", 7, false)]
+    [InlineData("0", 0, false)]
+    [InlineData("0.0", 0, false)]
+    [InlineData("1.05", 105, false)]
+    [InlineData("1.000000001", 1000000001, false)]
+    [InlineData("1.0000000001", 0, true)] // ten digits after the point would not fit
+    [InlineData("1.", 0, true)]
+    [InlineData("1.2.3", 0, true)]
+    [InlineData("x", 0, true)]
+    [InlineData("", 0, true)]
+    public void Version_texts_become_numbers(string text, int expected, bool asserted)
+    {
+        var before = _rt.AssertionCount;
         Assert.Equal(expected, GameApp.GetAppVersionFromString(text));
+        Assert.Equal(asserted ? before + 1 : before, _rt.AssertionCount);
+    }
 }

@@ -55,12 +55,14 @@ public sealed class TextTableTests : IDisposable
     }
 
     [Fact]
-    public void A_line_without_a_number_is_kept_under_id_zero_and_logged()
+    public void A_line_without_a_number_is_kept_under_id_zero_logged_and_asserted()
     {
+        var before = _rt.AssertionCount;
         var m = new GameTextManager("hello world\n3 ok");
         Assert.Equal("world", m.m_gameTexts[0]);
         Assert.Equal("ok", m.m_gameTexts[3]);
         Assert.True(_rt.LogContains("В строке нет номера в начале. hello world"));
+        Assert.Equal(before + 1, _rt.AssertionCount);
     }
 
     [Theory]

@@ -173,6 +173,39 @@ public sealed class SeasonalDialogImagesTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_without_a_back_is_asserted_and_gets_no_pictures()
+    {
+        using var rt = WithSeasonPictures();
+        Globals.gNewYearEffects = true;
+        var obj = new SceneObject("dialog");
+        var dialog = obj.AddComponent<SeasonalDialog>();
+        dialog.m_dialogType = DialogTypes.WIN_DIALOG;
+        var before = rt.AssertionCount;
+        dialog.Pictures();
+        Assert.Empty(obj.Children);
+        Assert.Equal(before + 1, rt.AssertionCount);
+    }
+
+    [Fact]
+    public void The_pictures_turn_with_a_turned_back_and_button()
+    {
+        using var rt = WithSeasonPictures();
+        Globals.gNewYearEffects = true;
+        var obj = new SceneObject("dialog");
+        var back = new SceneObject("back");
+        back.SetParent(obj, false);
+        back.LocalAngle = 12f;
+        var dialog = obj.AddComponent<SeasonalDialog>();
+        dialog.m_dialogType = DialogTypes.WIN_DIALOG;
+        dialog.Pictures();
+        var button = new SceneObject("button_start") { LocalAngle = -7f };
+        dialog.OnButton(button);
+
+        Assert.All(back.Children.Concat(button.Children), c => Assert.Equal(0f, c.LocalAngle));
+        Assert.Equal(4, back.Children.Count + button.Children.Count);
+    }
+
+    [Fact]
     public void With_no_season_on_a_start_button_gets_no_picture()
     {
         using var rt = WithSeasonPictures();
