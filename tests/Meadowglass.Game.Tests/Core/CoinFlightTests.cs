@@ -127,11 +127,72 @@ public sealed class CoinFlightTests : IDisposable
     {
         Globals.gWasStartedForceAd = forcedAd;
         var decay = _rt.User.m_adCoinsDecVal;
+        // Part of the way to the next step back up: a worn-down reward starts that wait again.
+        _rt.User.m_timeFromChangeAdCoinsDecValue = 200;
         _board.StartFlyCoinToHud(_icon, 5, adReward);
         Seconds(BaseBoard.CoinFlightStartDelay + BaseBoard.CoinFlightTime);
 
         Assert.Equal(decayRaised ? decay + User.AdCoinsDecStep : decay, _rt.User.m_adCoinsDecVal, 4);
+        Assert.Equal(decayRaised ? 0 : 200, _rt.User.m_timeFromChangeAdCoinsDecValue);
         Assert.Equal(forcedAfter, Globals.gWasStartedForceAd);
+    }
+
+    // Each coin jumps by its own offset: anywhere within 50 either side and 100 up or down of its icon.
+    [Fact]
+    public void Coins_pop_up_scattered_on_both_sides_of_their_icon()
+    {
+        var offsets = new List<Vector2>();
+        for (var i = 0; i < 16; i++)
+        {
+            _board.StartFlyCoinToHud(_icon, 1, false);
+            var coin = _over.Children[^1];
+            offsets.Add(new Vector2(coin.LocalPosition.X + 160f, coin.LocalPosition.Y - 280f));
+        }
+
+        Assert.All(offsets, o => Assert.InRange(o.X, -50f, 50f));
+        Assert.All(offsets, o => Assert.InRange(o.Y, -100f, 100f));
+        Assert.Contains(offsets, o => o.X < 0f);
+        Assert.Contains(offsets, o => o.X > 0f);
+        Assert.Contains(offsets, o => o.Y < 0f);
+        Assert.Contains(offsets, o => o.Y > 0f);
+    }
+
+    // The copy takes the icon's own group and fades that in: a half-faded icon still gives a coin seen in full.
+    [Fact]
+    public void A_coin_from_a_half_faded_icon_fades_in_from_nothing_to_full()
+    {
+        _icon.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        _board.StartFlyCoinToHud(_icon, 3, false);
+        var coin = FlyingCoin;
+        Assert.Equal(0f, CanvasGroup.GetInheritedAlpha(coin));
+
+        At(BaseBoard.CoinFlightAppearTime + Dt);
+        Assert.Equal(1f, CanvasGroup.GetInheritedAlpha(coin));
+        Assert.Equal(0.5f, CanvasGroup.GetInheritedAlpha(_icon));
+    }
+
+    // With the profile or the whole game gone before landing there is no one to pay: asserted, no fault,
+    // and with no dialog left to keep it the layer over the dialogs still hides.
+    [Theory]
+    [InlineData("profile")]
+    [InlineData("game")]
+    public void Coins_landing_with_nobody_to_pay_are_asserted_and_the_layer_still_hides(string gone)
+    {
+        _board.StartFlyCoinToHud(_icon, 8, true);
+        var user = _rt.User;
+        var coinsBefore = user.m_coins;
+        var decay = user.m_adCoinsDecVal;
+        if (gone == "profile") _rt.App.m_user = null!;
+        else Globals.gGameApp = null;
+
+        Seconds(Landing);
+        Assert.Equal(1, _rt.AssertionCount);
+        Assert.Equal(coinsBefore, user.m_coins);
+        Assert.Equal(decay, user.m_adCoinsDecVal);
+
+        Seconds(BaseBoard.CoinFlightCleanUpDelay);
+        Assert.Empty(_over.Children);
+        Assert.False(_over.ActiveSelf);
     }
 
     // the dialog in the list -> the layer over the dialogs hidden after the clean-up

@@ -169,6 +169,8 @@ public sealed class ParticleHelperTests : IDisposable
         CommonFunctions.SetCurrentAnimRandomProgress(new SceneObject("no_states").AddComponent<Animator>().Owner);
         CommonFunctions.PlayAllParticleSystems(null);
         CommonFunctions.ApplayScaleToPSObjects(null, 1f);
-        Assert.Equal(5, _rt.AssertionCount);
+        CommonFunctions.SetPSRenderLayer(null, "HudLayer");
+        CommonFunctions.SetAllChildsSortingLayer("HudLayer", null);
+        Assert.Equal(7, _rt.AssertionCount);
     }
 }
