@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Meadowglass.Engine;
 
@@ -77,23 +78,29 @@ public sealed class SeasonalDialogImagesTests : IDisposable
         Assert.Empty(SetUpExitDialog().Children);
     }
 
-    // seasons on, dialog kind, the pictures' places (top, left, right) or none
-    public static TheoryData<string, DialogTypes, float[]?> BackPictures => new()
+    // seasons on, dialog kind, the pictures' places "x,y" (top, left, right), or none
+    public static TheoryData<string, DialogTypes, string> BackPictures => new()
     {
-        { "new_year", DialogTypes.WIN_DIALOG, new[] { 2f, 415f, -315f, 97f, 312f, 97f } },
-        { "new_year", DialogTypes.BUY_CARDS_DIALOG, new[] { 2f, 415f, -315f, 97f, 312f, 97f } },
-        { "easter", DialogTypes.BUY_CARDS_DIALOG, new[] { 2f, 415f, -298f, 251f, 291f, 247f } },
-        { "easter", DialogTypes.EXIT_DIALOG, new[] { 2f, 415f - 123f, -298f, 251f - 123f, 291f, 247f - 123f } },
+        { "new_year", DialogTypes.WIN_DIALOG, "2,415 -315,97 312,97" },
+        { "new_year", DialogTypes.BUY_CARDS_DIALOG, "2,415 -315,97 312,97" },
+        { "easter", DialogTypes.BUY_CARDS_DIALOG, "2,415 -298,251 291,247" },
+        { "easter", DialogTypes.EXIT_DIALOG, "2,292 -298,128 291,124" }, // 123 lower
         // The New Year comes before Easter.
-        { "new_year easter", DialogTypes.WIN_DIALOG, new[] { 2f, 415f, -315f, 97f, 312f, 97f } },
+        { "new_year easter", DialogTypes.WIN_DIALOG, "2,415 -315,97 312,97" },
         // Halloween decorates start buttons only.
-        { "halloween", DialogTypes.EXIT_DIALOG, null },
-        { "new_year", DialogTypes.STORE_DIALOG, null },
-        { "easter", DialogTypes.INFO_DIALOG, null },
+        { "halloween", DialogTypes.EXIT_DIALOG, "" },
+        { "new_year", DialogTypes.STORE_DIALOG, "" },
+        { "easter", DialogTypes.INFO_DIALOG, "" },
     };
 
+    private static Vector3 Place(string xy)
+    {
+        var p = xy.Split(',');
+        return new Vector3(float.Parse(p[0], CultureInfo.InvariantCulture), float.Parse(p[1], CultureInfo.InvariantCulture), 0f);
+    }
+
     [Theory, MemberData(nameof(BackPictures))]
-    public void The_season_puts_its_three_pictures_on_the_back_of_three_dialog_kinds(string seasons, DialogTypes kind, float[]? places)
+    public void The_season_puts_its_three_pictures_on_the_back_of_three_dialog_kinds(string seasons, DialogTypes kind, string places)
     {
         using var rt = WithSeasonPictures();
         SeasonsOn(seasons);
@@ -103,16 +110,17 @@ public sealed class SeasonalDialogImagesTests : IDisposable
         var dialog = obj.AddComponent<SeasonalDialog>();
         dialog.m_dialogType = kind;
         dialog.Pictures();
-        if (places == null)
+        if (places.Length == 0)
         {
             Assert.Empty(back.Children);
             return;
         }
+        var at = places.Split(' ');
         Assert.Equal(new Dictionary<string, Vector3>
         {
-            ["top_new_year"] = new(places[0], places[1], 0f),
-            ["left_new_year_up"] = new(places[2], places[3], 0f),
-            ["right_new_year_up"] = new(places[4], places[5], 0f),
+            ["top_new_year"] = Place(at[0]),
+            ["left_new_year_up"] = Place(at[1]),
+            ["right_new_year_up"] = Place(at[2]),
         }, Placed(back));
         Assert.All(back.Children, c => Assert.Equal((new Vector2(40f, 20f), Vector3.One), (c.Size, c.LocalScale)));
     }
