@@ -144,6 +144,30 @@ public sealed class HudCounterTests : IDisposable
         Assert.False(hud.Infinity.ActiveSelf);
         Assert.Equal("2", hud.Count.Content);
         Assert.Equal("02:05", hud.Time.Content);
+
+        // Unlimited hearts given again: the sign takes the count's place once more.
+        U.m_unlimitedHeartsTimeLeft = 90;
+        Play(0.6f);
+        Assert.True(hud.Infinity.ActiveSelf);
+        Assert.False(hud.Count.Owner.ActiveSelf);
+        Assert.Equal("01:30", hud.Time.Content);
+    }
+
+    // "Twice a second" is more than half a second since the last refresh, not exactly half (frames of a quarter second).
+    [Fact]
+    public void The_hearts_texts_wait_for_more_than_half_a_second()
+    {
+        U.m_hearts = 3;
+        U.m_timeToChargeHeart = 100f;
+        var hud = BuildHud();
+        _rt.Step();
+        hud.Hearts.UpdateTexts();
+        U.m_timeToChargeHeart = 50f;
+
+        _rt.Step(2, 0.25f);
+        Assert.Equal("01:40", hud.Time.Content);
+        _rt.Step(1, 0.25f);
+        Assert.Equal("00:50", hud.Time.Content);
     }
 
     [Fact]

@@ -125,11 +125,26 @@ public sealed class ProfileFlagTests : IDisposable
         Assert.True(_rt.AssertionCount >= 1);
     }
 
-    [Fact]
-    public void Setting_a_volume_stores_it_and_asks_for_a_save()
+    // Reading a stock by a name that is no booster is a fault of the caller too.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reading_the_stock_of_an_unknown_booster_is_asserted(bool subSelected)
     {
-        U.MusicVolume = 0.25f;
-        Assert.Equal(0.25f, U.m_musicVolume);
+        Assert.Equal(0, U.GetAbilitiesCount("laser", subSelected));
+        Assert.Equal(1, _rt.AssertionCount);
+    }
+
+    // The save is deferred: a slider drag does not write the profile on every step.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Setting_a_volume_stores_it_and_asks_for_a_save(bool music)
+    {
+        if (music) U.MusicVolume = 0.25f;
+        else U.SoundsVolume = 0.25f;
+        Assert.Equal(0.25f, music ? U.m_musicVolume : U.m_soundsVolume);
         Assert.True(U.m_needSave);
+        Assert.Equal(0, _rt.AssertionCount);
     }
 }

@@ -98,6 +98,23 @@ public sealed class TapAnswerTests
         Assert.True(rt.App.IsAtRest);
     }
 
+    // A tap outside every dialog goes to the board: with no board nothing takes it.
+    [Fact]
+    public void Without_a_board_a_picture_outside_the_dialogs_takes_no_tap()
+    {
+        using var rt = new GameTestRuntime();
+        rt.App.m_updatesCntAfterLoadScene = 5;
+        var layer = new SceneObject("HudLayer");
+        layer.AddComponent<Canvas>();
+        var picture = new SceneObject("button", layer) { Size = new System.Numerics.Vector2(200f, 100f) };
+        picture.AddComponent<Image>();
+        rt.Step();
+        Assert.NotNull(rt.Runtime.DrawList.TapPoint(picture));
+        Assert.False(rt.App.IsChangingScene);
+
+        Assert.False(rt.App.AcceptsTap(picture));
+    }
+
     [Fact]
     public void A_dialog_that_pauses_after_an_action_is_said_to_drop_presses_until_the_pause_ends()
     {
