@@ -235,6 +235,7 @@ public sealed class AnalyticsReportingTests : IDisposable
     [Theory]
     [InlineData("com.kestrelworks.meadowglass.coins_200", "coins_200")]
     [InlineData("coins_200", "coins_200")]
+    [InlineData(".coins_200", "coins_200")]
     public void The_second_services_purchase_name_is_the_last_part_of_the_product_id(string sku, string expected) =>
         Assert.Equal(expected, CommonFunctions.GetPurchaseSkuFirebaseName(sku));
 

@@ -86,6 +86,33 @@ public sealed class HudCounterTests : IDisposable
         Assert.Equal("120", hud.CoinText.Content);
     }
 
+    // A coin counter on its own, its label showing the layout's placeholder.
+    private static (HudTopCoins Coins, Text? Label) BuildCoinCounter(bool withLabel)
+    {
+        var coins = new SceneObject("hud_coins", new SceneObject("HudLayer"));
+        var label = withLabel ? AddText(coins, "text_label") : null;
+        if (label != null) label.Content = "88 888";
+        new SceneObject("coin", coins);
+        return (coins.AddComponent<HudTopCoins>(), label);
+    }
+
+    [Fact]
+    public void A_counter_started_without_a_profile_shows_0_in_place_of_its_layout_text()
+    {
+        var (_, label) = BuildCoinCounter(withLabel: true);
+        _rt.App.m_user = null!;
+        _rt.Step();
+        Assert.Equal("0", label!.Content);
+    }
+
+    [Fact]
+    public void A_coin_counter_without_its_label_is_asserted()
+    {
+        BuildCoinCounter(withLabel: false);
+        _rt.Step();
+        Assert.True(_rt.LogContains("Coin counter without text_label"));
+    }
+
     [Theory]
     [InlineData("", "")]
     [InlineData("5", "5")]
