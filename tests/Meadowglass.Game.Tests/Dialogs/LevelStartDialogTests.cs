@@ -197,6 +197,22 @@ public sealed class LevelStartDialogTests : IDisposable
         Assert.Equal(crown >= 2 ? 0 : 1, Globals.gNeedBombCardsOnGameBoard);
     }
 
+    // No win streak and no first win just made: the crown stays empty all through the show and the play button keeps its leaf.
+    [Fact]
+    public void Without_a_win_streak_the_crown_stays_empty_and_the_play_leaf_stays()
+    {
+        var h = Map();
+        var d = h.OpenLevelStart(1, 2);
+        var leaf = d.m_playButton!.FindChild("leaf");
+        Assert.NotNull(leaf);
+        foreach (var t in new[] { 0f, 1.4f })
+        {
+            h.Seconds(t);
+            Assert.Equal("stay_0", LevelFlowHost.State(d.m_crownObj));
+            Assert.True(leaf!.ActiveSelf);
+        }
+    }
+
     [Fact]
     public void A_new_crown_step_is_explained_once_with_presses_held_back()
     {
