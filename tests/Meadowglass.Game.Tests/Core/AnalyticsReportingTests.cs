@@ -21,7 +21,9 @@ public sealed class AnalyticsReportingTests : IDisposable
     [InlineData(2, 1, "21")]
     [InlineData(12, 1, "221")]
     [InlineData(33, 1, "891")]
+    [InlineData(1, 20, "20")] // the last level of location 1
     [InlineData(1, 21, "chest_level_1")]
+    [InlineData(1000, 6, "39576")] // the adventure's last level
     [InlineData(1000, 3, "39573")] // 3 + 220 + 100 + 150 + 420 + 967 × 40
     [InlineData(1000, 7, "dragon_level_7")]
     public void The_progression_id_counts_levels_across_locations(int island, int level, string expected)

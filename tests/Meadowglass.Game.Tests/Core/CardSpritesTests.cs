@@ -41,6 +41,8 @@ public sealed class CardSpritesTests : IDisposable
     [InlineData("back_a")]
     [InlineData("no_such_back, back_a")]
     [InlineData("back_a, no_such_back")]
+    [InlineData("none, back_a")]
+    [InlineData("back_a, none")]
     public void A_set_without_its_two_backs_keeps_the_faces_and_asserts(string? backs)
     {
         using var rt = WithBacks(backs);

@@ -27,6 +27,8 @@ public sealed class JapaneseLineBreakTests
     [InlineData("kk", 3, -1, new int[0])] // a share of no character: still no feed before the first
     [InlineData("kkkkkkkkkk", 3, 8, new int[0])] // the break at 8 falls within the last quarter line (2)
     [InlineData("kkkkkkkkkkk", 3, 8, new[] { 8 })]
+    [InlineData("kkkkkkkkkkkkkkk", 2, 12, new int[0])] // a quarter of 12 is 3: the break at 12 is too near the end
+    [InlineData("kkkkkkkkkkkkkkkk", 2, 12, new[] { 12 })]
     [InlineData("kkkkkkkkk[kkkkkkkkkkkkkkkkkkkk", 3, -1, new[] { 11, 21 })] // an opening bracket never ends a line
     [InlineData("kkkkkkkkk12kkkkkkkkkkkkkkkkkkk", 3, -1, new[] { 11, 21 })] // two digits stay together
     [InlineData("kkkkkkkkk1kkkkkkkkkkkkkkkkkkkk", 3, -1, new[] { 10, 20 })] // a digit and a kana may part

@@ -43,6 +43,7 @@ public sealed class LocalNotificationTests : IDisposable
         Assert.Equal(new double[] { 44 * 3600, 66 * 3600, 88 * 3600, 110 * 3600, 4020, 91 * 60 }, all.Select(n => n.DelaySeconds));
         Assert.All(all, n => Assert.Equal(_rt.App.GetGameText(0), n.Title));
         Assert.All(all, n => Assert.Equal(new Meadowglass.Engine.Color(0f, 0.6f, 1f, 1f), n.Accent));
+        Assert.All(all, n => Assert.Equal(("notification_icon", "app_icon"), (n.SmallIcon, n.LargeIcon)));
         Assert.All(all.Take(4), n => TextIdOf(n, _rt.App, 560, 565));
         TextIdOf(all[4], _rt.App, 580, 583);
         TextIdOf(all[5], _rt.App, 600, 601);
@@ -97,10 +98,22 @@ public sealed class LocalNotificationTests : IDisposable
         Assert.Equal((120 + 34 * 60) * 60 + 60, Fire()[4].DelaySeconds);
     }
 
+    [Fact]
+    public void The_free_spin_is_checked_against_the_night_at_its_own_time_before_it_moves_away_from_the_hearts()
+    {
+        // Hearts full at 22:25; the spin ready at 22:45, moved 30 minutes on to 23:15 and not again.
+        _device.Now = new DateTime(2026, 3, 10, 21, 25, 0);
+        U.m_hearts = 4;
+        U.m_timeToChargeHeart = 900f;
+        U.m_timeToFreeSpin = 80 * 60f;
+        Assert.Equal((80 + 30) * 60 + 60, Fire()[5].DelaySeconds);
+    }
+
     [Theory]
     [InlineData("com.kestrelworks.meadowglass.amazon", "yes")]
     [InlineData("com.kestrelworks.meadowglass.vesk", "yes")]
     [InlineData("com.kestrelworks.meadowglass", "no")]
+    [InlineData("com.kestrelworks.meadowglass", "true")]
     public void Other_builds_and_a_switched_off_profile_neither_schedule_nor_cancel(string identifier, string enabled)
     {
         Service.Schedule(new LocalNotification(10, "t", "kept"));

@@ -21,6 +21,37 @@ public sealed class PanelFromPartsTests : IDisposable
 
     private static Sprite? SpriteOf(SceneObject part) => part.GetComponent<Image>()?.Sprite;
 
+    [Theory]
+    // right end, width, the middle's lift -> the middle's width, the ends' places, the right end mirrored
+    [InlineData("r", 201, 7, 146, -85f, 88f, false)] // 201 - 30 - 25; ends at whole-pixel halves
+    [InlineData("l", 201, -3, 141, -85f, 85f, true)] // the left picture again, turned round
+    public void The_panel_stretches_its_middle_between_two_ends_of_native_size(string rightImage, int width, int lift,
+        float middleWidth, float leftX, float rightX, bool mirrored)
+    {
+        var panel = _rt.App.CreatePanelFromLeftMiddlRightParts(Parts, "l", "m", rightImage, width, lift);
+
+        Assert.Equal(new[] { "left", "middle", "right" }, panel.Children.Select(c => c.Name));
+        var (left, middle, right) = (panel.Children[0], panel.Children[1], panel.Children[2]);
+        Assert.Same(Parts[rightImage], SpriteOf(right));
+        Assert.Equal(new Vector2(width, 40), panel.Size);
+        Assert.Equal(new Vector2(30, 40), left.Size);
+        Assert.Equal(new Vector2(middleWidth, 20), middle.Size);
+        Assert.Equal(Parts[rightImage].Size, right.Size);
+        Assert.Equal(new Vector3(leftX, 0f, 0f), left.LocalPosition);
+        Assert.Equal(new Vector3(0f, lift, 0f), middle.LocalPosition);
+        Assert.Equal(new Vector3(rightX, 0f, 0f), right.LocalPosition);
+        Assert.Equal(Vector3.One, left.LocalScale);
+        Assert.Equal(mirrored ? new Vector3(-1f, 1f, 1f) : Vector3.One, right.LocalScale);
+        Assert.Equal(0, _rt.AssertionCount);
+    }
+
+    [Fact]
+    public void A_template_without_sprites_gives_an_empty_set_and_an_assertion()
+    {
+        Assert.Empty(_rt.App.GetAtlasedImagesFromPrefab("no_such_set"));
+        Assert.True(_rt.LogContains("No sprites in the set of template 'no_such_set'"));
+    }
+
     [Fact]
     public void The_dragon_panel_stretches_its_ends_around_a_middle_of_native_size()
     {

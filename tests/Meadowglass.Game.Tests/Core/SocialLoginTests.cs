@@ -128,18 +128,90 @@ public sealed class SocialLoginTests : IDisposable
         Pump();
         var (subject, text) = Assert.Single(((LocalShareSheet)_rt.Runtime.Services.Share).History);
         Assert.Equal(_rt.App.GetGameText(0), subject);
-        Assert.Contains("\n android version - " + BuildSettings.Current.AndroidStoreLink + " \n ios version - ", text);
+        var links = BuildSettings.Current;
+        Assert.Equal(_rt.App.GetGameText(1006) + "\n android version - " + links.AndroidStoreLink + " \n ios version - " + links.IosStoreLink, text);
         Assert.Contains("share_game_complete",
             ((LocalEventAnalytics)_rt.Runtime.Services.Analytics).Events.OfKind("custom").Select(e => e.Name));
+    }
+
+    [Theory]
+    [InlineData(ShareResult.Shared, true)]
+    [InlineData(ShareResult.Cancelled, false)]
+    [InlineData(ShareResult.Failed, false)]
+    public void Only_a_share_that_went_out_is_reported(ShareResult result, bool reported)
+    {
+        ((LocalShareSheet)_rt.Runtime.Services.Share).Outcomes.Enqueue(result);
+        _rt.App.ShareGameToFriends();
+        Pump();
+        Assert.True(_rt.LogContains("Share result: " + result));
+        Assert.Equal(reported, ((LocalEventAnalytics)_rt.Runtime.Services.Analytics).Events.OfKind("custom")
+            .Any(e => e.Name == "share_game_complete"));
+    }
+
+    [Fact]
+    public void A_login_while_the_profile_still_loads_sets_the_id_but_neither_copies_nor_hides_the_badge()
+    {
+        var map = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        map.m_optionsButton = new SceneObject("options_button");
+        var badge = new SceneObject(BaseBoard.FbBadgeName, map.m_optionsButton);
+        _rt.App.InitFacebookSDK();
+        Pump();
+        _rt.User.m_loadingCompleted = false;
+
+        _rt.App.FacebookLogin();
+        Pump();
+
+        Assert.Equal(Social.UserId, Globals.gFacebookId);
+        Assert.Empty(_http.Posts);
+        Assert.True(badge.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_token_without_a_logged_in_player_neither_restores_the_id_nor_ends_a_login()
+    {
+        var social = new RecordingSocial { UserId = "stale" };
+        _rt.Runtime.Services.Social = social;
+        _rt.App.InitFacebookSDK();
+        Assert.Equal("", Globals.gFacebookId);
+
+        _rt.App.FacebookLogin();
+        social.Done!(new LoginResult(LoginStatus.Cancelled, "stale"));
+        Assert.Equal("", Globals.gFacebookId);
+        Assert.True(_rt.LogContains("User cancelled login"));
+        Assert.Empty(_http.Posts);
+    }
+
+    [Fact]
+    public void A_login_closes_the_open_options_dialog_in_one_second()
+    {
+        _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        var social = new RecordingSocial();
+        _rt.Runtime.Services.Social = social;
+        _rt.App.InitFacebookSDK();
+        var options = _rt.App.CreateOptionsDialog(false)!;
+        _rt.Step(90);
+
+        _rt.App.FacebookLogin();
+        (social.IsLoggedIn, social.UserId) = (true, "p1");
+        social.Done!(new LoginResult(LoginStatus.LoggedIn, "p1"));
+        Assert.Equal("p1", Globals.gFacebookId);
+        Assert.True(options.m_onClose);
+
+        // Removed 0.2 s after its 1 s close.
+        _rt.Step(70);
+        Assert.Contains(options, _rt.App.m_dialogs);
+        _rt.Step(5);
+        Assert.DoesNotContain(options, _rt.App.m_dialogs);
     }
     /// <summary>A social service that hands its callbacks to the test.</summary>
     private sealed class RecordingSocial : ISocialService
     {
         public Action<bool>? Visibility;
         public IReadOnlyList<string>? Permissions;
+        public Action<LoginResult>? Done;
         public bool IsInitialized { get; private set; }
-        public bool IsLoggedIn => false;
-        public string? UserId => null;
+        public bool IsLoggedIn { get; set; }
+        public string? UserId { get; set; }
         public void Initialize(Action onInitialized, Action<bool>? onVisibilityChanged = null)
         {
             IsInitialized = true;
@@ -147,7 +219,7 @@ public sealed class SocialLoginTests : IDisposable
             onInitialized();
         }
         public void ActivateApp() { }
-        public void Login(IReadOnlyList<string> permissions, Action<LoginResult> done) => Permissions = permissions;
+        public void Login(IReadOnlyList<string> permissions, Action<LoginResult> done) => (Permissions, Done) = (permissions, done);
     }
 
     [Fact]

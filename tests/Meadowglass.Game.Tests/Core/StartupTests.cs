@@ -191,6 +191,33 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(preloaded, a.App.m_mapSelectBackAtlasedImagesFirstStartPreload != null);
     }
 
+    [Theory]
+    // level 1-1's result -> the first scene the loading board asks for
+    [InlineData(null, "game")]
+    [InlineData("0", "game")]
+    [InlineData("1", "map")]
+    [InlineData("3", "map")]
+    public void The_loading_board_opens_the_map_once_level_one_holds_a_result_above_0(string? firstResult, string scene)
+    {
+        if (firstResult != null) AppHost.SaveProfile(_data, u => u.SetFlag("lr_1_1", firstResult));
+        var a = Open();
+        a.Until(() => a.App.m_loadingScene != "", 5f, "a first scene asked for");
+        Assert.Equal(scene, a.App.m_loadingScene);
+    }
+
+    [Theory]
+    // screen -> the splash's size: its own shape, covering the canvas
+    [InlineData(1080, 1920, 1080, 1920)]
+    [InlineData(1080, 2400, 1080, 1920)] // a canvas of 864 x 1920: the height decides
+    [InlineData(1200, 1920, 1080, 1920)] // 1080 x 1728: the width decides
+    [InlineData(720, 1280, 720, 1280)]
+    public void The_splash_keeps_its_shape_and_covers_the_canvas(int width, int height, float splashWidth, float splashHeight)
+    {
+        var a = Open(width: width, height: height);
+        a.Until(() => a.App.m_board is LoadingBoard { m_inited: true }, 5f, "the loading board");
+        Assert.Equal(new System.Numerics.Vector2(splashWidth, splashHeight), a.Host.Find("Splash")!.Size);
+    }
+
     [Fact]
     public void The_camera_settings_give_the_main_and_an_extra_camera_the_games_half_height()
     {
