@@ -163,6 +163,8 @@ public sealed class AnalyticsReportingTests : IDisposable
     {
         Globals.gVeskBuild = true;
         DevToDevRealization.CustomEvent("a");
+        DevToDevRealization.CustomEventWithParams("adventure_purchase", "sku", "coins_200");
+        DevToDevRealization.RealPayment(1.99f, "coins_200", "USD", "tx-1");
         DevToDevRealization.InAppPurchase("skip_level", 100);
         DevToDevRealization.StartProgressionEvent(1, 1);
         DevToDevRealization.EndProgressionEvent(1, 1, true, 3, 1, 0);

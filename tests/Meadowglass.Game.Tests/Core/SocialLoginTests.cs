@@ -105,6 +105,18 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
+    public void A_resume_before_the_sdk_is_up_reports_no_activation()
+    {
+        var social = new RecordingSocial();
+        _rt.Runtime.Services.Social = social;
+        _rt.App.ReportSocialAppActivation();
+        Assert.Equal(0, social.Activations);
+        _rt.App.InitFacebookSDK();
+        _rt.App.ReportSocialAppActivation();
+        Assert.Equal(2, social.Activations);
+    }
+
+    [Fact]
     public void A_login_kept_from_an_earlier_run_is_restored_on_start_up()
     {
         _rt.App.InitFacebookSDK();
@@ -218,7 +230,8 @@ public sealed class SocialLoginTests : IDisposable
             Visibility = onVisibilityChanged;
             onInitialized();
         }
-        public void ActivateApp() { }
+        public int Activations;
+        public void ActivateApp() => Activations++;
         public void Login(IReadOnlyList<string> permissions, Action<LoginResult> done) => (Permissions, Done) = (permissions, done);
     }
 
