@@ -205,6 +205,22 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(scene, a.App.m_loadingScene);
     }
 
+    [Fact]
+    public void A_level_asked_for_before_the_controller_started_is_asserted_and_changes_nothing()
+    {
+        using var rt = new GameTestRuntime();
+        var board = new SceneObject("LoadingBoard").AddComponent<LoadingBoard>();
+        Globals.gGameApp = null;
+        (Globals.gMapBackdId, Globals.gGameBoardId) = (-1, -1);
+
+        board.EnterLevel(5, 3);
+
+        Assert.True(rt.LogContains("A level was asked for before the controller started"));
+        Assert.Equal((-1, -1), (Globals.gMapBackdId, Globals.gGameBoardId));
+        Assert.True(board.m_needLoadScene);
+        Assert.Null(SceneObject.FindByName("BackLayerTransfered"));
+    }
+
     [Theory]
     // screen -> the splash's size: its own shape, covering the canvas
     [InlineData(1080, 1920, 1080, 1920)]
