@@ -60,6 +60,38 @@ public sealed class BaseBoardTests : IDisposable
         Assert.DoesNotContain(Globals.gButtonInitialScale.Keys, k => k.Name == "stale_button");
     }
 
+    [Theory]
+    // what the scene holds -> what the board's start logs
+    [InlineData("nothing", "DialogsLayer not found")]
+    [InlineData("a layer without its backdrop", "DlgFadeImage not found")]
+    [InlineData("a backdrop deep in a scaled panel", null)]
+    public void The_start_lifts_the_backdrop_to_the_top_of_the_dialogs_layer_and_asserts_what_is_missing(string scene, string? logged)
+    {
+        using var rt = new GameTestRuntime();
+        rt.User.Load();
+        (Globals.gGameWidth, Globals.gGameHeight, Globals.gNeedDlgLayerScale) = (1080, 1920, 0.8f);
+        SceneObject? layer = null, dark = null;
+        if (scene != "nothing")
+        {
+            layer = new SceneObject("DialogsLayer");
+            var panel = new SceneObject("panel", layer) { LocalScale = new Vector3(2f, 2f, 1f) };
+            if (scene == "a backdrop deep in a scaled panel") dark = new SceneObject("DlgFadeImage", panel);
+        }
+        var board = rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+
+        board.BaseInitAction();
+
+        Assert.Same(layer, rt.App.m_dialogsLayer);
+        Assert.Equal(logged == null ? 0 : 1, rt.AssertionCount);
+        if (logged != null) Assert.True(rt.LogContains(logged));
+        if (layer != null) Assert.Equal(new Vector3(0.8f, 0.8f, 1f), layer.LocalScale);
+        if (dark == null) return;
+        // Straight under the layer at its own scale, not at the panel's.
+        Assert.Same(layer, dark.Parent);
+        Assert.Equal(Vector3.One, dark.LocalScale);
+        Assert.Equal(new Vector2(1080f / 0.8f + 8, 1920f / 0.8f + 8), dark.Size);
+    }
+
     public static TheoryData<BoardType, BoardType, string?, bool> TipsAtStart => new()
     {
         // board, previous board, level 1-1's result -> the fade takes the tips picture
