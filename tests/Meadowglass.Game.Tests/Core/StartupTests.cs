@@ -131,9 +131,25 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(taskRuns, Globals.gActiveTask != null);
         Assert.Equal(adventureRuns, Globals.gActiveAdventure != null);
+        // The adventure goes on with the levels it saved.
+        if (adventureRuns) Assert.Equal(adventure, string.Join("_", Globals.gActiveAdventure!.m_adventureLevels.Select(p => $"{p.Key}_{p.Value}")));
         Assert.Equal(adStep, Globals.gStoreAdPanleInfo!.m_activeOfferId);
         if (asserted) Assert.True(rt.LogContains("The saved timed task does not load"));
         else Assert.Equal(0, rt.AssertionCount);
+    }
+
+    [Fact]
+    public void A_global_fade_without_an_image_is_asserted_and_still_sized()
+    {
+        using var rt = new GameTestRuntime();
+        (Globals.gGameWidth, Globals.gGameHeight, Globals.gLowResolutionScale) = (1080, 1920, 1f);
+        var fade = new SceneObject(GameApp.GlobalFadeName);
+
+        rt.App.FindGlobalFade(false);
+
+        Assert.Null(rt.App.m_globalFade);
+        Assert.True(rt.LogContains("GlobalFade has no image"));
+        Assert.Equal(new System.Numerics.Vector2(1084f, 1924f), fade.Size);
     }
 
     [Theory]

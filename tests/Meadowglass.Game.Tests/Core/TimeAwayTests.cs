@@ -104,6 +104,25 @@ public class TimeAwayTests
         Assert.Equal(122 * AppHost.Dt, before - user.m_timeToFreeSpin, 3);
     }
 
+    [Fact]
+    public void Play_time_counts_the_frames_and_not_the_time_away()
+    {
+        using var app = StartWithManualClock(out var clock);
+        var user = app.App.m_user;
+        var start = user.m_inGameTime;
+        app.Seconds(3.5f);
+        Assert.InRange(user.m_inGameTime - start, 3, 4);
+
+        var before = user.m_inGameTime;
+        app.Host.SetFocus(false);
+        app.Frames(1);
+        clock.Advance(TimeSpan.FromMinutes(10));
+        app.Host.SetFocus(true);
+        app.Frames(3);
+        // The catch-up moves the other clocks by the ten minutes (see above); play time takes only the frames.
+        Assert.InRange(user.m_inGameTime - before, 0, 1);
+    }
+
     private static AppHost StartWithManualClock(out LocalSecureClock clock)
     {
         var app = new AppHost();

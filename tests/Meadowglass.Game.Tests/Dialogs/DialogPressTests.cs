@@ -106,6 +106,27 @@ public sealed class DialogPressTests : IDisposable
         Assert.Null(info.m_delayedButtonPressObject);
     }
 
+    [Theory]
+    // The click handler reads the pressed button from the input; with none selected there is nothing to press.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_click_handler_presses_the_selected_button_and_without_one_asserts_and_takes_nothing(bool selected)
+    {
+        var info = OpenInfo();
+        _s.UntilAtRest();
+        var ok = info.m_continueButton!;
+        info.Owner.Runtime.Ui.CurrentSelected = selected ? ok : null;
+
+        info.ButtonPress();
+
+        Assert.Equal(selected ? ok : null, info.m_delayedButtonPressObject);
+        // Nothing pending either, so the next press is not refused.
+        Assert.Equal(selected, info.m_timeToHandleDelayedButtonPress > 0f);
+        Assert.Equal(!selected, _s.LogContains($"A press on dialog '{info.Owner.Name}' without a pressed button"));
+        _s.Seconds(0.3f);
+        Assert.Equal(selected, info.IsOnClose);
+    }
+
     [Fact]
     public void A_dialog_closing_by_its_trigger_is_not_at_rest_before_its_clip_moves_it()
     {
