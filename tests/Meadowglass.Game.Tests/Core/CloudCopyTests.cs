@@ -45,6 +45,9 @@ public sealed class CloudCopyTests : IDisposable
         Assert.NotEqual(0.5f, U.m_musicVolume);
         var info = Assert.IsType<InfoDialog>(_rt.App.GetDialogByType(DialogTypes.INFO_DIALOG));
         Assert.True(info.m_restoreProgressFromServerInfoDialog);
+        var applied = _rt.App.GetGameText(User.CloudCopyAppliedTextId);
+        Assert.NotEmpty(applied);
+        Assert.Contains(applied, string.Join("|", info.Owner.GetComponentsInChildren<Engine.UI.Text>(true).Select(t => t.Content)));
         Assert.True(U.m_needSave);
         Assert.Equal(14, CommonFunctions.GetUserLinearLevel());
     }
@@ -76,7 +79,7 @@ public sealed class CloudCopyTests : IDisposable
         U.LoadFromServerMobileProgress();
         var (url, fields) = Assert.Single(http.Posts);
         Assert.Contains("/" + User.LoadScript + "?", url, StringComparison.Ordinal);
-        Assert.Equal("player_1", Assert.Single(fields).Value);
+        Assert.Equal(new KeyValuePair<string, string>("user_id", "player_1"), Assert.Single(fields));
 
         // An equal level is no copy to apply: the next map start fetches again.
         ReachLevel(3);
@@ -165,6 +168,7 @@ public sealed class CloudCopyTests : IDisposable
         Assert.Equal("", U.GetFlag("a"));
         Assert.Equal("1", U.GetFlag("x"));
         Assert.Equal(0, U.m_coins);
+        Assert.False(U.m_flags.ContainsKey(""));
         Assert.True(_rt.LogContains("Cloud copy piece is not key=value: 120"));
         Assert.True(_rt.LogContains("Cloud copy piece is not key=value: a=b=c"));
     }

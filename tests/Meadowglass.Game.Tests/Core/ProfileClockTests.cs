@@ -530,15 +530,21 @@ public sealed class ProfileClockTests : IDisposable
     }
 
     [Fact]
-    public void A_boost_drained_to_exactly_zero_is_written_at_once()
+    public void A_boost_drained_to_exactly_zero_is_written_at_the_end_of_its_step()
     {
         U.m_timeToFreeSpin = 50000f;
         U.m_timeToFreeSpinDecVal = 6000f;
         Globals.gNeedDecTimeToFreeSpin = 6000f;
+        U.m_ingameTimeDelta = 0f;
+        U.m_inGameTime = 70;
 
         _rt.StepWithProfile(4, 0.25f);
 
         Assert.Equal(0f, Globals.gNeedDecTimeToFreeSpin);
-        Assert.Contains("time_to_free_spin=\"43999\"", Prefs.GetString(User.SavePrefKey));
+        var written = Prefs.GetString(User.SavePrefKey);
+        Assert.Contains("time_to_free_spin=\"43999\"", written);
+        // The write waits for the rest of the step: the play second that step completes is in it.
+        Assert.Contains("ingame_time=\"71\"", written);
+        Assert.Equal(0f, U.m_timeFromLastSave);
     }
 }

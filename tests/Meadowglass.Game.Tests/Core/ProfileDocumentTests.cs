@@ -40,6 +40,9 @@ public sealed class ProfileDocumentTests
         // A lone surrogate would not survive the table's trip to the test; the test puts it in.
         { Head + "<root a=\"LONE\"><flags></flags></root>", false },
         { Head + "<root 1a=\"1\"><flags></flags></root>", false },
+        // A name without its value.
+        { Head + "<root a b=\"1\"><flags></flags></root>", false },
+        { Head + "<root><flags><flag name value=\"1\" /></flags></root>", false },
         { Head + "<root =\"1\"><flags></flags></root>", false },
         // Names the XML reader keeps for itself, in any case, go to it.
         { Head + "<root xmlns=\"urn:x\"><flags></flags></root>", false },
@@ -114,6 +117,7 @@ public sealed class ProfileDocumentTests
         { "<root><flags /><flags>" + Flag("b", "2") + "</flags></root>", "root", "", "" },
         { "<profile x=\"2\" y=\"\" />", "profile", "x=2;y=", "none" },
         { "<root c=\"3\" b=\"2\">text<!-- a note --></root>", "root", "c=3;b=2", "none" },
+        { "<root><flags>text" + Flag("a", "1") + "<![CDATA[x]]>" + Flag("b", "2") + "tail</flags></root>", "root", "", "a=1;b=2" },
         {
             Head + "\n<root a=\"1\">\n  <!-- kept -->\n  <flags>\n    " + Flag("a", "1") + "\n    <?pi x?>\n    " + Flag("b", "2")
             + "\n  </flags>\n</root>\n",
