@@ -189,6 +189,19 @@ public sealed class FrameStepTests : IDisposable
     }
 
     [Fact]
+    public void On_the_game_board_the_back_key_opens_the_options_with_their_way_to_the_map()
+    {
+        using var s = new DialogScene();
+        s.UntilAtRest();
+
+        s.Host.Host.BackKey();
+        s.Frames(1);
+
+        var options = Assert.IsType<OptionsDialog>(s.App.GetDialog(DialogTypes.OPTIONS_DIALOG));
+        Assert.True(options.m_toMapButton!.ActiveSelf);
+    }
+
+    [Fact]
     public void On_the_game_board_the_back_key_closes_an_open_quit_level_dialog_and_opens_nothing()
     {
         using var s = new DialogScene();
