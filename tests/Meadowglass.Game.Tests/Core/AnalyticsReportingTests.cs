@@ -186,6 +186,7 @@ public sealed class AnalyticsReportingTests : IDisposable
         U.SetFlag("booster_bomb", "3");
         Globals.gNeedBombCardsOnGameBoard = 1;
         U.SetFlag("adventure_payer", "yes");
+        U.SetFlag("ads_shown_count", "4");
         // Spent before the level started: not the level's.
         CommonFunctions.AddSpendInLevelResourcesForStat("undo", 2);
         DevToDevRealization.StartProgressionEvent(2, 1);
@@ -203,6 +204,7 @@ public sealed class AnalyticsReportingTests : IDisposable
         var properties = events.Where(e => e.Kind == "user_property").Select(e => e.Name).ToList();
         Assert.Equal(DevToDevRealization.ResourceNames.Concat(new[] { "adventure_payer", "ads_shown_count" }), properties);
         Assert.Equal("yes", events.Single(e => e.Name == "adventure_payer").Text("value"));
+        Assert.Equal(4, events.Single(e => e.Name == "ads_shown_count").Field("value").GetInt32());
 
         var end = Assert.Single(events, e => e.Kind == "progression_end");
         Assert.Equal("21", end.Name);

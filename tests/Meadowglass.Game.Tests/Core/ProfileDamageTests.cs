@@ -136,6 +136,7 @@ public sealed class ProfileDamageTests : IDisposable
         { "<flag name=\"lr_1_1\" value=\"0\" /><flag name=\"lr_1_2\" value=\"0\" /><flag name=\"lr_1_3\" value=\"0\" />", false },
         { string.Concat(Enumerable.Range(1, 5).Select(i => $"<flag name=\"lr_1000_{i}\" value=\"3\" />")), false },
         { "<flag name=\"lr_1_1\" value=\"1\" /><flag name=\"lr_1_2\" value=\"x\" /><flag name=\"lr_2_1\" value=\"1\" />", false },
+        { "<flag name=\"booster_bomb\" value=\"3\" /><flag name=\"ads_shown_count\" value=\"5\" /><flag name=\"anal_tut_step\" value=\"2\" />", false },
         { "<flag name=\"lr_1_1\" value=\"1\" /><flag name=\"lr_1_2\" value=\"3\" /><flag name=\"lr_2_1\" value=\"1\" />", true },
     };
 
@@ -408,6 +409,8 @@ public sealed class ProfileDamageTests : IDisposable
         ("task_note", "cut \ud83c", "task_note", "cut \ufffd"), // half a pair at the very end
         ("task_note", "\udf1f star", "task_note", "\ufffd star"), // the second half alone
         ("task_note", "star \ud83c\udf1f\u0001", "task_note", "star \ud83c\udf1f\ufffd"), // a whole pair stays
+        ("task_note", "\u0001\u001f", "task_note", "\ufffd\ufffd"), // nothing but control characters
+        ("task_note", "\ud800\uffff", "task_note", "\ufffd\ufffd"), // nothing below the surrogates
     };
 
     [Theory]
@@ -418,6 +421,8 @@ public sealed class ProfileDamageTests : IDisposable
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
     public void A_flag_text_xml_cannot_hold_is_mended_once_and_later_saves_go_on(int row)
     {
         var (name, value, savedName, savedValue) = UnstorableFlags[row];
