@@ -30,6 +30,7 @@ public sealed class PanelFromPartsTests : IDisposable
     {
         var panel = _rt.App.CreatePanelFromLeftMiddlRightParts(Parts, "l", "m", rightImage, width, lift);
 
+        Assert.Equal("panel", panel.Name);
         Assert.Equal(new[] { "left", "middle", "right" }, panel.Children.Select(c => c.Name));
         var (left, middle, right) = (panel.Children[0], panel.Children[1], panel.Children[2]);
         Assert.Same(Parts[rightImage], SpriteOf(right));
