@@ -106,6 +106,19 @@ public sealed class DialogPressTests : IDisposable
         Assert.Null(info.m_delayedButtonPressObject);
     }
 
+    [Fact]
+    public void A_press_whose_wait_runs_out_exactly_on_a_frame_lands_on_that_frame()
+    {
+        var info = OpenInfo();
+        _s.UntilAtRest();
+        Assert.True(info.TryPress(info.m_continueButton!));
+        // One frame's time left: that frame takes the wait to exactly 0.
+        info.m_timeToHandleDelayedButtonPress = Dt;
+        _s.Frames(1);
+        Assert.True(info.IsOnClose);
+        Assert.Null(info.m_delayedButtonPressObject);
+    }
+
     [Theory]
     // The click handler reads the pressed button from the input; with none selected there is nothing to press.
     [InlineData(true)]
