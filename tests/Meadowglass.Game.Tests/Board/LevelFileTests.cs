@@ -132,6 +132,17 @@ public class LevelFileTests
         if (digitless) Assert.True(rt.LogContains($"Rose '{token}' does not end in a digit"));
     }
 
+    // A butterfly or a mirror keeps the card the file names; only "random_card_" tokens draw from the pool.
+    [Theory]
+    [InlineData("diamonds_hearts", false)]
+    [InlineData("clubs_spades", false)]
+    [InlineData("mirror_card", false)]
+    [InlineData("random_card_opened", false)]
+    [InlineData("random_card_crab", true)]
+    [InlineData("random_card_rose_red_2", true)]
+    public void Only_random_tokens_with_an_obstacle_take_a_card_from_the_pool(string token, bool random) =>
+        Assert.Equal(random, LevelObjectNames.IsRandomObstacleToken(token));
+
     // A rose is named by its colour and "_"; a plain card or a bare random card carries nothing.
     [Theory]
     [InlineData("7_hearts")]
