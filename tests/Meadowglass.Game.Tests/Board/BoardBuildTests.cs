@@ -46,6 +46,22 @@ public sealed class BoardBuildTests
         Assert.Equal(spares, board.m_deck.m_removedDeckCardObjects.Count);
     }
 
+    // A level not yet won counts as a first try (the win dialog's first-win view); the undo tutorial waits until it was shown once.
+    [Theory]
+    [InlineData(null, null, true, true)]
+    [InlineData("0", null, true, true)]
+    [InlineData("2", "yes", false, false)]
+    [InlineData("3", "no", false, true)]
+    public void The_build_marks_a_first_try_and_the_undo_tutorial_from_the_players_record(string? result, string? undoTutor, bool firstTry, bool undoTutorDue)
+    {
+        using var l = new PlayedLevel("one_card.xml", profile: u =>
+        {
+            if (result != null) u.SetFlag(User.LevelResultKey(5, 3), result);
+            if (undoTutor != null) u.SetFlag("was_undo_tutor", undoTutor);
+        });
+        Assert.Equal((firstTry, undoTutorDue), (l.Board.m_wasStartedNotPassedLevel, l.Board.m_needUndoTutor));
+    }
+
     [Fact]
     public void The_build_draws_the_no_move_limit_from_the_players_difficulty()
     {
