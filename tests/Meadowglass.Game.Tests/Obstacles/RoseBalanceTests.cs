@@ -10,6 +10,8 @@ public class RoseBalanceTests
     [InlineData("red_2 red_1", "2_clubs 5_spades 9_hearts jack_clubs", "red red = =")]      // two black cards turn red, in order
     [InlineData("black_2", "9_hearts 2_clubs 4_diamonds 6_hearts", "black = = =")]        // one red card turns black
     [InlineData("red_1 black_1", "2_clubs 5_spades", "red =")]                              // just enough cards
+    [InlineData("red_2", "9_hearts 2_clubs 4_spades", "= red =")]                         // a card already red is passed over
+    [InlineData("black_2", "2_clubs 9_hearts 4_diamonds", "= black =")]                   // a card already black is passed over
     [InlineData("red_1 black_1", "2_clubs", "=")]                                           // too few: left as dealt
     public void The_roses_colours_are_made_up_from_the_free_cards(string roses, string cards, string expected)
     {
