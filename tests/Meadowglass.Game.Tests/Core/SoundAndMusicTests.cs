@@ -63,6 +63,53 @@ public sealed class SoundAndMusicTests : IDisposable
     }
 
     [Fact]
+    public void The_first_round_is_shuffled_so_seeds_start_it_with_different_themes()
+    {
+        using var rt = WithThemes(1, 2, 3);
+        var rounds = new HashSet<string>();
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            Rng.Seed(seed);
+            var music = NewMusic();
+            var round = new List<string>();
+            for (var i = 0; i < 3; i++)
+            {
+                music.PlayMusic();
+                round.Add(music.m_playedMusicFileName);
+            }
+            rounds.Add(string.Join(",", round));
+        }
+        Assert.True(rounds.Count > 1, "every seed played the themes in one order: " + string.Join(" ", rounds));
+    }
+
+    [Fact]
+    public void The_music_plays_at_the_profile_volume_times_both_fades_from_its_first_frame()
+    {
+        using var rt = WithThemes(1);
+        rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        rt.User.MusicVolume = 0.5f;
+        // Left to find its own source and themes on its first frame.
+        var o = new SceneObject("Music");
+        var source = o.AddComponent<AudioSource>();
+        var music = o.AddComponent<MusicManager>();
+        source.Volume = 1f;
+
+        rt.Step(1);
+        Assert.Equal(0.5f, source.Volume, 3);
+
+        music.m_needMusicVolumeMult = 0f;
+        music.m_needMusicVolumeMult2 = 0f;
+        rt.Step(30);
+        // Half way down the first fade (1 s) and a quarter down the second (2 s).
+        Assert.Equal(0.5f * 0.5f * 0.75f, source.Volume, 2);
+
+        music.m_needMusicVolumeMult2 = 1f;
+        rt.Step(5 * 60);
+        Assert.Equal("music/theme_1", music.m_playedMusicFileName);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void A_single_theme_repeats()
     {
         using var rt = WithThemes(1);
