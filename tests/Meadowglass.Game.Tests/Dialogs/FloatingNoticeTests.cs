@@ -76,9 +76,9 @@ public sealed class FloatingNoticeTests : IDisposable
 
     [Theory]
     // Each shortage shows its notice and opens what sells the missing thing 1.25 s later.
-    [InlineData(false, DialogTypes.STORE_DIALOG)]
-    [InlineData(true, DialogTypes.BUY_ITEM_DIALOG)]
-    public void A_shortage_shows_its_notice_and_opens_its_offer_a_moment_later(bool hearts, DialogTypes offer)
+    [InlineData(false, DialogTypes.STORE_DIALOG, null)]
+    [InlineData(true, DialogTypes.BUY_ITEM_DIALOG, "hearts")]
+    public void A_shortage_shows_its_notice_and_opens_its_offer_a_moment_later(bool hearts, DialogTypes offer, string? sells)
     {
         if (hearts) App.SpawnNotEnoughtHeartsParticle();
         else App.SpawnNotEnoughtCoinsParticle();
@@ -89,7 +89,9 @@ public sealed class FloatingNoticeTests : IDisposable
         _s.Seconds(1.25f - 2 * Dt);
         Assert.Null(App.GetDialog(offer));
         _s.Seconds(3 * Dt);
-        Assert.NotNull(App.GetDialog(offer));
+        var opened = App.GetDialog(offer);
+        Assert.NotNull(opened);
+        if (sells != null) Assert.Equal(sells, Assert.IsType<BuyItemDialog>(opened).m_itemName);
     }
 
     [Fact]
