@@ -274,6 +274,7 @@ public class StarPanelTests
     [InlineData(new[] { 4, 2 }, 0.22f, 3)]
     [InlineData(new[] { 4, 2 }, 0.3f, 2)]
     [InlineData(new[] { 5, 4 }, 0.3f, 4)]
+    [InlineData(new[] { 5, 2 }, 0.27f, 3)]
     public void The_combo_counter_shows_up_to_five_pieces_and_takes_them_back_from_the_top(int[] combos, float after, int active)
     {
         using var f = new BoardFixture();
