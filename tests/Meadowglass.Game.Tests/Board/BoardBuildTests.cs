@@ -62,6 +62,20 @@ public sealed class BoardBuildTests
         Assert.Equal((firstTry, undoTutorDue), (l.Board.m_wasStartedNotPassedLevel, l.Board.m_needUndoTutor));
     }
 
+    // Before the fly-in every obstacle is see-through; one built without a canvas group is told of and skipped.
+    [Fact]
+    public void Obstacles_are_hidden_before_the_fly_in_and_one_without_a_canvas_group_gives_a_soft_assertion()
+    {
+        using var f = new BoardFixture();
+        var shown = f.AddLocker(StoneCard.Name, 0f, 0f).Owner.AddComponent<Meadowglass.Engine.UI.CanvasGroup>();
+        shown.Alpha = 1f;
+        f.AddLocker(StoneCard.Name, 300f, 0f);
+        var asserts = f.Rt.AssertionCount;
+        f.Board.HideCardsOnStartGameBoard();
+        Assert.Equal(0f, shown.Alpha);
+        Assert.Equal(asserts + 1, f.Rt.AssertionCount);
+    }
+
     [Fact]
     public void The_build_draws_the_no_move_limit_from_the_players_difficulty()
     {
