@@ -290,6 +290,21 @@ public class StarPanelTests
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i < active), shown);
     }
 
+    // A new build with more cards raises the stars' thresholds: the old first one no longer earns a star.
+    [Fact]
+    public void A_new_build_sets_the_thresholds_for_its_own_card_count()
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        var old = panel.m_starScores[0];
+        panel.WasRecreateBoard(60);
+        Assert.True(panel.m_starScores[0] > old);
+        panel.VizualizeCombo(0, old);
+        Assert.False(panel.m_starICollected[0]);
+        panel.VizualizeCombo(0, panel.m_starScores[0]);
+        Assert.True(panel.m_starICollected[0]);
+    }
+
     [Fact]
     public void A_star_is_collected_when_the_score_reaches_its_threshold_and_stays_collected()
     {
