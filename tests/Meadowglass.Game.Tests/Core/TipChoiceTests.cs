@@ -49,12 +49,16 @@ public sealed class TipChoiceTests : IDisposable
     private static Meadowglass.Engine.UI.Image PictureOn(Meadowglass.Engine.SceneObject fade, string name) =>
         fade.FindChild(name)!.GetComponent<Meadowglass.Engine.UI.Image>()!;
 
-    // The tip and the tap line: font size (also the best-fit ceiling), height on the fade, box height.
+    // The tip and the tap line: font size (also the best-fit ceiling), height on the fade, box height;
+    // on a low-resolution screen the box spans the screen's width in unscaled units.
     [Theory]
-    [InlineData("tips_text", 50, -400f, 310f)]
-    [InlineData("tap_text", 40, -690f, 75f)]
-    public void The_tips_texts_are_centred_and_fit_up_to_their_size_in_a_box_230_narrower_than_the_screen(string name, int size, float y, float height)
+    [InlineData("tips_text", 50, -400f, 310f, 1f)]
+    [InlineData("tap_text", 40, -690f, 75f, 1f)]
+    [InlineData("tips_text", 50, -400f, 310f, 0.8f)]
+    [InlineData("tap_text", 40, -690f, 75f, 0.5f)]
+    public void The_tips_texts_are_centred_and_fit_up_to_their_size_in_a_box_230_narrower_than_the_screen(string name, int size, float y, float height, float lowResolutionScale)
     {
+        Globals.gLowResolutionScale = lowResolutionScale;
         var board = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
         var fade = new Meadowglass.Engine.SceneObject("fade");
         board.CreateTipsText(fade);
@@ -67,7 +71,7 @@ public sealed class TipChoiceTests : IDisposable
         Assert.Same(Globals.gDialogsFont, text.Font);
         Assert.Equal(new System.Numerics.Vector3(0f, y, 0f), text.Owner.LocalPosition);
         Assert.Equal(System.Numerics.Vector3.One, text.Owner.LocalScale);
-        Assert.Equal(new System.Numerics.Vector2(Globals.gGameWidth / Globals.gLowResolutionScale - 230f, height), text.Owner.Size);
+        Assert.Equal(new System.Numerics.Vector2(Globals.gGameWidth / lowResolutionScale - 230f, height), text.Owner.Size);
     }
 
     // Leaving a level the tip hides behind the map pictures; any other board shows it in brown.
