@@ -116,6 +116,20 @@ public sealed class BoosterPlacementTests
         Assert.Equal(used + 1, f.Rt.User.GetIntFlag("jocker_used_count", 0));
     }
 
+    // A level whose boosters hold no joker leaves the jokers' level count alone.
+    [Fact]
+    public void A_level_without_jokers_does_not_count_as_a_joker_level()
+    {
+        using var f = Fixture();
+        f.Rt.User.SetFlag("jocker_used_count", "2");
+        f.AddCard("5_clubs", 0f, 0f, open: false);
+        f.AddCard("6_clubs", 0f, 80f);
+
+        Assert.NotNull(Place(f, "bomb"));
+        Assert.Empty(f.Board.m_cardForMakeJockersAfterUnfold);
+        Assert.Equal(2, f.Rt.User.GetIntFlag("jocker_used_count", 0));
+    }
+
     // With no card under one or two cards, the first uncovered card without an obstacle takes it; with none, nothing
     // does. Three cards side by side, the first ones carrying candles.
     [Theory]
