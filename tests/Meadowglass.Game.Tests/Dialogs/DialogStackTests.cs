@@ -348,8 +348,12 @@ public sealed class DialogStackTests : IDisposable
         _s.Seconds(0.2f);
         Board.m_needHideDialogDarkImageOnCloseAllDialogs = boardFadesIt;
 
+        // The hand-over takes the last show's time, here shorter than the close.
+        Globals.gLastDialogShowTime = 0.5f;
         dark.Close(1f, 0f);
-        _s.Seconds(1.2f - 2 * Dt);
+        _s.Seconds(0.5f + 2 * Dt);
+        Assert.Equal(alphaWhileClosing, _s.Backdrop.Color.A, 3);
+        _s.Seconds(0.7f - 4 * Dt);
         Assert.Contains(dark, App.m_dialogs);
         Assert.Equal(alphaWhileClosing, _s.Backdrop.Color.A, 3);
     }
