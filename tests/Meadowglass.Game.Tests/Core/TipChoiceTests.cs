@@ -1,3 +1,7 @@
+using Meadowglass.Engine;
+using Meadowglass.Engine.Rendering;
+using Meadowglass.Engine.UI;
+
 namespace Meadowglass.Game.Tests.Core;
 
 public sealed class TipChoiceTests : IDisposable
@@ -35,19 +39,20 @@ public sealed class TipChoiceTests : IDisposable
     {
         _rt.App.m_tipsAtlasedImages = null;
         var board = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
-        var fade = new Meadowglass.Engine.SceneObject("fade");
+        var fade = new SceneObject("fade");
 
         board.CreateTipsText(fade);
 
-        Assert.Equal(_rt.App.GetGameText(Globals.gPrevTipTextId), fade.FindChild("tips_text")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content);
+        Assert.Equal(_rt.App.GetGameText(Globals.gPrevTipTextId), TextOn(fade, "tips_text").Content);
         Assert.True(_rt.LogContains("No tips pictures loaded"));
-        Assert.Null(fade.FindChild("tips_image")!.GetComponent<Meadowglass.Engine.UI.Image>()!.Sprite);
+        Assert.Null(PictureOn(fade, "tips_image").Sprite);
     }
-    private static Meadowglass.Engine.UI.Text TextOn(Meadowglass.Engine.SceneObject fade, string name) =>
-        fade.FindChild(name)!.GetComponent<Meadowglass.Engine.UI.Text>()!;
 
-    private static Meadowglass.Engine.UI.Image PictureOn(Meadowglass.Engine.SceneObject fade, string name) =>
-        fade.FindChild(name)!.GetComponent<Meadowglass.Engine.UI.Image>()!;
+    private static Text TextOn(SceneObject fade, string name) =>
+        fade.FindChild(name)!.GetComponent<Text>()!;
+
+    private static Image PictureOn(SceneObject fade, string name) =>
+        fade.FindChild(name)!.GetComponent<Image>()!;
 
     // The tip and the tap line: font size (also the best-fit ceiling), height on the fade, box height;
     // on a low-resolution screen the box spans the screen's width in unscaled units.
@@ -60,14 +65,14 @@ public sealed class TipChoiceTests : IDisposable
     {
         Globals.gLowResolutionScale = lowResolutionScale;
         var board = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
-        var fade = new Meadowglass.Engine.SceneObject("fade");
+        var fade = new SceneObject("fade");
         board.CreateTipsText(fade);
 
         var text = TextOn(fade, name);
         Assert.Equal(size, text.FontSize);
         Assert.True(text.BestFit);
         Assert.Equal(size, text.MaxSize);
-        Assert.Equal(Meadowglass.Engine.Rendering.TextAlign.MiddleCenter, text.Alignment);
+        Assert.Equal(TextAlign.MiddleCenter, text.Alignment);
         Assert.Same(Globals.gDialogsFont, text.Font);
         Assert.Equal(new System.Numerics.Vector3(0f, y, 0f), text.Owner.LocalPosition);
         Assert.Equal(System.Numerics.Vector3.One, text.Owner.LocalScale);
@@ -81,7 +86,7 @@ public sealed class TipChoiceTests : IDisposable
     public void The_tap_line_waits_unseen_under_the_tip_and_a_second_change_reuses_the_texts(BoardType type, float tipAlpha)
     {
         BaseBoard board = type == BoardType.GAME_BOARD ? _rt.SetBoard<GameBoard>(type) : _rt.SetBoard<MapBoard>(type);
-        var fade = new Meadowglass.Engine.SceneObject("fade");
+        var fade = new SceneObject("fade");
         board.CreateTipsText(fade);
 
         var tip = TextOn(fade, "tips_text");
@@ -105,7 +110,7 @@ public sealed class TipChoiceTests : IDisposable
     public void Each_tip_shows_its_own_picture_where_and_as_turned_as_its_id_puts_it()
     {
         var board = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
-        var fade = new Meadowglass.Engine.SceneObject("fade");
+        var fade = new SceneObject("fade");
         _rt.App.m_tipsAtlasedImages = _rt.App.GetAtlasedImagesFromPrefab("tips_atlased_images");
         var turned = false;
         for (var i = 0; i < 40; i++)
@@ -126,7 +131,7 @@ public sealed class TipChoiceTests : IDisposable
     public void Leaving_a_level_the_fade_shows_the_map_picture_and_its_title_unturned_at_their_native_sizes()
     {
         var board = _rt.SetBoard<GameBoard>(BoardType.GAME_BOARD);
-        var fade = new Meadowglass.Engine.SceneObject("fade");
+        var fade = new SceneObject("fade");
         var prev = Globals.gPrevTipTextId;
         board.CreateTipsText(fade);
 
