@@ -78,6 +78,25 @@ public sealed class BoosterPlacementTests
         }
     }
 
+    // The second bomb passes over the card that carries the first: X, the only card under one card, takes the
+    // first and Z, under two, the second, without X being weighed again as a candidate.
+    [Fact]
+    public void A_second_bomb_passes_over_the_card_that_carries_the_first()
+    {
+        using var f = Fixture();
+        var x = f.AddCard("5_clubs", -400f, 0f, open: false);
+        f.AddCard("6_clubs", -400f, 80f);
+        var z = f.AddCard("7_clubs", 400f, 0f, open: false);
+        f.AddCard("8_clubs", 260f, 150f);
+        f.AddCard("9_clubs", 540f, 150f);
+        f.Step();
+        Globals.gNeedBombCardsOnGameBoard = 2;
+
+        f.Board.GenerateBoostersIfNeed();
+        Assert.Equal(new[] { x, z }, f.Board.m_cards.Where(c => c.m_attachedBombOrRocket != null));
+        Assert.False(f.Rt.LogContains("No booster card among the candidates"));
+    }
+
     // Before its tutorial a booster goes on the uncovered card without an obstacle nearest the bottom centre: the
     // face-down A, not B lower at the side, not the candle's card, not the top card.
     [Theory]

@@ -290,6 +290,25 @@ public class StarPanelTests
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i < active), shown);
     }
 
+    // A piece shown again while it still fades out stays shown: a draw drops the combo, a quick take brings it back.
+    [Theory]
+    [InlineData(1, 0.1f)]
+    [InlineData(3, 0.05f)]
+    public void A_piece_shown_again_while_it_fades_out_stays_shown(int combo, float gap)
+    {
+        using var f = new BoardFixture();
+        var panel = PanelOnThirtyCards(f);
+        panel.VizualizeCombo(combo, 0);
+        f.StepSeconds(0.5f);
+        panel.VizualizeCombo(0, 0);
+        f.StepSeconds(gap);
+        panel.VizualizeCombo(combo, 0);
+        f.StepSeconds(0.5f);
+        var shown = panel.m_comboFragments.Select(p => p.ActiveSelf).ToArray();
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i < combo), shown);
+        Assert.All(panel.m_comboFragments.Take(combo), p => Assert.Equal(1f, p.GetComponent<CanvasGroup>()!.Alpha, 3));
+    }
+
     // A new build with more cards raises the stars' thresholds: the old first one no longer earns a star.
     [Fact]
     public void A_new_build_sets_the_thresholds_for_its_own_card_count()
