@@ -76,6 +76,27 @@ public sealed class BoardBuildTests
         Assert.Equal(asserts + 1, f.Rt.AssertionCount);
     }
 
+    // While the layout unfolds the cards camera blurs its motion, and stops once play begins; the card
+    // animations run at the game speed; the layer over the dialogs' dark fade waits hidden for a dialog.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void The_layout_unfolds_blurred_at_the_game_speed_and_the_layer_over_dialogs_starts_hidden(float speed)
+    {
+        using var host = new AppHost();
+        Globals.gGamePlaySpeedMult = speed;
+        var board = host.EnterLevel(5, 3);
+        var camera = Meadowglass.Engine.SceneObject.FindByName("CardsCamera")!.GetComponent<Meadowglass.Engine.Rendering.Camera>()!;
+        Assert.False(board.m_cardsUnfoldfinished);
+        Assert.True(camera.MotionBlurEnabled);
+        Assert.Equal(0.4f, camera.MotionBlurAmount);
+        Assert.NotEmpty(board.m_cards);
+        Assert.All(board.m_cards, c => Assert.Equal(speed, c.m_animator!.Speed));
+        Assert.False(board.m_overDlgFadeImage!.ActiveSelf);
+        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the level unfolded");
+        Assert.False(camera.MotionBlurEnabled);
+    }
+
     [Fact]
     public void The_build_draws_the_no_move_limit_from_the_players_difficulty()
     {
@@ -131,6 +152,8 @@ public sealed class BoardBuildTests
         var board = host.EnterLevel(1, 1);
         Globals.gSafeAreaHudShift = 0;
         var hs = Globals.gNeedHudScale;
+        // The top HUD comes down below a notch.
+        Assert.Equal(-notch, board.m_hudUpLayer!.LocalPosition.Y);
         Assert.Equal(scale, board.m_cardsLayerScale, 4);
         Assert.Equal(scale, board.m_cardsLayer!.LocalScale.X, 4);
         var deck = board.m_deck!.Owner.Position;

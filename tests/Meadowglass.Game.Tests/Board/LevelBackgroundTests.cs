@@ -109,4 +109,45 @@ public sealed class LevelBackgroundTests
         Assert.False(fade.IsAlive);
         Assert.Same(next.m_mapDarkFade, Assert.Single(back.Children, c => c.Name == "map_dark_fade"));
     }
+    // With no background of its own the board changes the one on the carried layer; with no layer at all it
+    // tells of it and goes on without one.
+    [Fact]
+    public void A_background_change_without_a_background_uses_the_carried_layer_and_without_a_layer_gives_a_soft_assertion()
+    {
+        using (var host = new AppHost())
+        {
+            var board = host.EnterLevel(5, 3);
+            var layer = SceneObject.FindByName("BackLayerTransfered")!;
+            board.m_mapBackObj = null;
+            board.ChangeBackToOtherPrefab("back_chest");
+            Assert.NotNull(board.m_mapBackObj);
+            AssertBackShape(layer, board.m_mapBackObj!, "back_chest");
+            Assert.Same(board.m_mapBackObj, Assert.Single(layer.Children));
+        }
+        using var f = new BoardFixture();
+        var asserts = f.Rt.AssertionCount;
+        f.Board.ChangeBackToOtherPrefab("back_chest");
+        Assert.Null(f.Board.m_mapBackObj);
+        Assert.Equal(asserts + 1, f.Rt.AssertionCount);
+    }
+
+    // A carried layer with nothing in it leaves the level without a background: told of once, and the level still builds.
+    [Fact]
+    public void A_carried_layer_with_no_background_gives_a_soft_assertion_and_the_level_still_builds()
+    {
+        using var host = new AppHost();
+        Assert.True(host.Host.LoadScene("loading"));
+        host.Until(() => Globals.gGameApp?.m_board is LoadingBoard { m_inited: true }, 10f, "the loading board");
+        ((LoadingBoard)host.App.m_board!).m_needLoadScene = false;
+        var empty = new SceneObject("BackLayerTransfered");
+        empty.MakePersistent();
+        Globals.gGameBoardId = 3;
+        Globals.gMapBackdId = 5;
+        host.App.StartLoadScene("game");
+        host.Until(() => host.App.m_board is GameBoard { m_deck: not null }, 10f, "the level built");
+        var board = (GameBoard)host.App.m_board!;
+        Assert.Null(board.m_mapBackObj);
+        Assert.Empty(empty.Children);
+        Assert.Equal(1, host.Runtime.LogSink.Lines.Count(l => l.Message.Contains("No background in the game scene", StringComparison.Ordinal)));
+    }
 }

@@ -12,10 +12,12 @@ public sealed class StockFlightTests
     // A mirror card carries the waste card's id all along and keeps it, face up, once the stone breaks its mirror;
     // the hit rings at once (no wrong-tap answer: the mirror takes the tap alone) and the tester waits. The stone turns in 1/3 s to the angle between its way back to the
     // waste card and (-1, 1); its glow fades in 0.3 s once it lands.
-    [Fact]
-    public void A_mirror_stone_turns_towards_its_way_and_fades_its_glow_on_landing()
+    [Theory]
+    [InlineData(540)]
+    [InlineData(300)]
+    public void A_mirror_stone_turns_towards_its_way_and_fades_its_glow_on_landing(int mirrorX)
     {
-        using var level = new Obstacles.ObstacleLevel(Lines(Obj("mirror_card", 540, 700, 1), Obj("2_hearts", 830, 1500, 1)), "5_clubs");
+        using var level = new Obstacles.ObstacleLevel(Lines(Obj("mirror_card", mirrorX, 700, 1), Obj("2_hearts", 830, 1500, 1)), "5_clubs");
         var board = level.Board;
         var card = board.m_cards.Single(c => c.m_attachedLocker?.m_name == "mirror");
         var waste = board.m_deck!.m_upperCardNameAnSuit;
