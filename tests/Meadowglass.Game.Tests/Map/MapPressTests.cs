@@ -1,5 +1,6 @@
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
+using Meadowglass.Game.Tests.Core;
 
 namespace Meadowglass.Game.Tests.Map;
 
@@ -193,6 +194,9 @@ public sealed class MapPressTests : IDisposable
         var group = map.m_chestButton!.GetComponent<CanvasGroup>() ?? map.m_chestButton.AddComponent<CanvasGroup>();
         group.Alpha = 0.4f;
         Assert.False(map.TakesTapOn(map.m_chestButton, default));
+        // Half faded still counts as shown.
+        group.Alpha = 0.5f;
+        Assert.True(map.TakesTapOn(map.m_chestButton, default));
         group.Alpha = 1f;
 
         var info = h.App.App.CreateInfoDialog(MapBoard.ChestNotFullTextId, "")!;
@@ -212,18 +216,64 @@ public sealed class MapPressTests : IDisposable
         map.m_inSwipeProcces = false;
     }
 
-    [Fact]
-    public void A_press_whose_button_went_before_its_dispatch_is_dropped()
+    [Theory]
+    // Gone well before the dispatch, or still standing in the dispatch's frame with its removal pending.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_whose_button_went_before_its_dispatch_is_dropped(bool inTheDispatchFrame)
     {
         var h = AtRest();
         var map = h.Map;
         h.App.App.m_user.SetFlag("chest_stars", "20");
         var chest = map.m_chestButton!;
         map.m_delayedButtonPressObject = chest;
-        map.m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
+        map.m_timeToHandleDelayedButtonPress = inTheDispatchFrame ? AppHost.Dt / 2 : Globals.gHandleDelayedButtonPressTime;
         SceneObject.Destroy(chest);
+        if (inTheDispatchFrame) Assert.True(chest.IsAlive && chest.IsDestroyPending);
         h.App.Seconds(0.2f);
         Assert.Null(map.m_delayedButtonPressObject);
         Assert.Empty(h.App.App.m_dialogs);
+    }
+
+    [Theory]
+    // The row's third level is the furthest open one here; the fourth is locked.
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void A_level_icon_starts_its_level_up_to_the_furthest_open_one_and_beyond_it_says_the_level_is_locked(int level, bool locked)
+    {
+        var h = AtRest();
+        Dispatch(h, h.Icon(level));
+        Assert.Equal(locked ? -1 : level, Globals.gGameBoardId);
+        var info = h.App.App.GetDialog(DialogTypes.INFO_DIALOG);
+        Assert.Equal(locked, info != null);
+        if (locked) Assert.Equal(h.App.App.GetGameText(MapBoard.LevelLockedTextId), info!.Owner.Find("text_label")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void A_tapped_button_dips_to_nine_tenths_and_comes_back_and_its_press_lands_on_the_frame_its_wait_runs_out()
+    {
+        var h = AtRest();
+        var map = h.Map;
+        var options = map.m_optionsButton!;
+        var scale = options.LocalScale;
+        h.Tap(options);
+        var lowest = scale.X;
+        for (var f = 0; f < 15; f++)
+        {
+            h.App.Frames(1);
+            lowest = MathF.Min(lowest, options.LocalScale.X);
+        }
+        Assert.Equal(0.9f * scale.X, lowest, 2);
+        Assert.Equal(scale.X, options.LocalScale.X, 3);
+        Assert.True(h.IsOpen(DialogTypes.OPTIONS_DIALOG));
+        h.App.App.GetDialog(DialogTypes.OPTIONS_DIALOG)!.Close(0.5f, 0f);
+        h.App.Until(() => h.App.App.GetDialogsCount(false) == 0, 3f, "the options gone");
+
+        // One frame's time left: that frame takes the wait to exactly 0 and dispatches.
+        map.m_delayedButtonPressObject = options;
+        map.m_timeToHandleDelayedButtonPress = AppHost.Dt;
+        h.App.Frames(1);
+        Assert.Null(map.m_delayedButtonPressObject);
+        Assert.True(h.IsOpen(DialogTypes.OPTIONS_DIALOG));
     }
 }
