@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Engine.UI;
@@ -17,6 +18,16 @@ public sealed class MapHudTests : IDisposable
     private static string? SpriteOf(SceneObject? o) => o?.GetComponent<Image>()?.Sprite?.Name;
 
     private static void AssertScaled(SceneObject o, float s) => Assert.Equal(new Vector3(s, s, 1f), o.LocalScale);
+
+    /// <summary>A picture drawn at its sprite's own size.</summary>
+    private static void AssertNativeSize(SceneObject o) => Assert.Equal(o.GetComponent<Image>()!.Sprite!.Size, o.Size);
+
+    /// <summary>A press neither darkens nor greys the button.</summary>
+    private static void AssertWhiteTints(SceneObject o)
+    {
+        var b = o.GetComponent<Button>()!;
+        Assert.Equal((Color.White, Color.White, Color.White), (b.HighlightedColor, b.PressedColor, b.DisabledColor));
+    }
 
     [Theory]
     // Screen, then the HUD scale, the panels' width and y, the counters' places, the buy areas' x and the reward coins' target.
@@ -45,6 +56,7 @@ public sealed class MapHudTests : IDisposable
                 new[] { "left", "middle", "right" }.Select(n => SpriteOf(panel.FindChild(n))));
             var e = panel.FindChild(element)!;
             Assert.Equal(element, SpriteOf(e));
+            AssertNativeSize(e);
             Assert.Equal(new Vector2(0f, elementY), Xy(e));
         }
 
@@ -70,8 +82,10 @@ public sealed class MapHudTests : IDisposable
             AssertScaled(area, s);
             Assert.Equal(0f, area.GetComponent<Image>()!.Color.A);
             Assert.False(area.FindChild("text_label")!.ActiveSelf);
+            AssertWhiteTints(area);
             var plus = area.FindChild(CommonFunctions.ButtonAnimChild)!;
             Assert.Equal("plus_button", SpriteOf(plus));
+            AssertNativeSize(plus);
             Assert.Equal(new Vector2(plusX, 0f), Xy(plus));
         }
         // The reward coins land 170 x s left of the coins' area, in the dialogs layer's own units.
@@ -81,6 +95,39 @@ public sealed class MapHudTests : IDisposable
 
         AssertScaled(map.m_beforeBackLayer!, s);
         Assert.Equal(new[] { "BeforeBackLayer", "HudLayer", "HudUpLayer" }, map.m_layersToBlockRaycast.Select(l => l.Name));
+    }
+
+    [Theory]
+    // The build (only the vesk build goes without the more-games button), the screen, then the buttons' x from the left and their y.
+    [InlineData(false, 1080, 1920, "-315 -105 105 315", -860f)]
+    [InlineData(true, 1080, 1920, "-253 0 253", -860f)]
+    [InlineData(false, 1080, 1440, "-337 -112 113 338", -645f)]
+    [InlineData(true, 1080, 1440, "-280 0 280", -645f)]
+    public void The_bottom_bar_spreads_its_buttons_evenly_and_has_the_more_games_button_outside_the_vesk_build(bool vesk, int screenW,
+        int screenH, string xs, float y)
+    {
+        var h = _host = new MapHost(beforeMap: () => Globals.gVeskBuild = vesk, screen: (screenW, screenH));
+        var map = h.Map;
+        var s = Globals.gNeedHudScale;
+        Assert.Equal(vesk, map.m_moreGamesButton == null);
+        var bar = new (SceneObject? Button, string Name, string? Sprite)[]
+        {
+            (map.m_optionsButton, "options_button", "hud_bottom_options"),
+            (map.m_moreGamesButton, "more_games_button", "hud_bottom_more_games"),
+            (map.m_mapButton, "map_button", "hud_bottom_map"),
+            (map.m_rouletteButton, "roulette_button", null),
+        }.Where(b => !(vesk && b.Name == "more_games_button")).ToList();
+        Assert.Equal(xs.Split(' ').Select(x => new Vector2(float.Parse(x, CultureInfo.InvariantCulture), y)), bar.Select(b => Xy(b.Button!)));
+        foreach (var (button, name, sprite) in bar)
+        {
+            Assert.Equal(name, button!.Name);
+            Assert.Same(map.m_hudLayer, button.Parent);
+            AssertScaled(button, s);
+            AssertWhiteTints(button);
+            if (sprite == null) continue;
+            Assert.Equal(sprite, SpriteOf(button));
+            AssertNativeSize(button);
+        }
     }
 
     [Fact]
