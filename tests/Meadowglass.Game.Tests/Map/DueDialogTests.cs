@@ -52,6 +52,13 @@ public sealed class DueDialogTests
         // Not far enough for the notice: its version is stored without showing it.
         new Arrival("what's new before level 15", u => u.SetFlag("update_str", "502"), Array.Empty<DialogTypes>(),
             u => Assert.Equal("503", u.GetFlag("update_str"))),
+        // Level 15 won without a star holds no result above 0.
+        new Arrival("what's new after level 15 won without a star", u =>
+        {
+            for (var l = 1; l <= 14; l++) u.SetFlag($"lr_1_{l}", "3");
+            u.SetFlag("lr_1_15", "0");
+            u.SetFlag("update_str", "502");
+        }, Array.Empty<DialogTypes>(), u => Assert.Equal("503", u.GetFlag("update_str"))),
         // The third achievement makes its chest due, and the chain opens it right after.
         new Arrival("third achievement then its chest", u => u.SetFlag("achievement", "3_3"),
             new[] { DialogTypes.ACHIEVEMENT_DIALOG, DialogTypes.CHEST_DIALOG },
@@ -70,6 +77,12 @@ public sealed class DueDialogTests
             u.SetFlag("more_games_click_tessmoor", "yes");
             u.SetFlag("more_games_click_orvella", "yes");
         }, new[] { DialogTypes.ONE_MORE_GAMES_DIALOG }),
+        new Arrival("promotion after 19 starts, two games clicked", u =>
+        {
+            u.SetFlag("after_more_games", "18");
+            u.SetFlag("more_games_click_tessmoor", "yes");
+            u.SetFlag("more_games_click_orvella", "yes");
+        }, Array.Empty<DialogTypes>()),
         new Arrival("complete task", u =>
         {
             u.SetFlag("lr_2_10", "3");
@@ -138,6 +151,68 @@ public sealed class DueDialogTests
         Assert.True(map.IsAdAvailableMarkerShouldShownOnStoreButton());
         Globals.gTutorialsOff = tutorialsOff;
         Assert.Equal(due, map.IsNeedStoreAdRewardTutorial());
+    }
+
+    [Theory]
+    // A level that brings the map's button or marker, and the tutorial then due with its seen flag.
+    [InlineData("lr_2_7", "was_store_ad_tutor")]
+    [InlineData("lr_2_10", "was_task_tutor")]
+    public void A_due_map_tutorial_opens_as_itself_and_is_seen_from_then_on(string level, string seen)
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag(level, "1");
+            u.m_timeToFreeSpin = 100000f;
+        });
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        Assert.Empty(Chain(h.App));
+        Globals.gTutorialsOff = false;
+        map.m_needTryOpenOtherNeededDialogOnStart = true;
+        Assert.Equal(new[] { DialogTypes.TUTORIAL_DIALOG }, Chain(h.App));
+        Assert.Equal("yes", h.User.GetFlag(seen));
+    }
+
+    [Fact]
+    public void Focus_while_the_last_dialog_is_still_closing_opens_nothing()
+    {
+        using var h = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503"));
+        Assert.Empty(Chain(h.App));
+        h.User.SetFlag("need_gift", "coins 5");
+        RegainFocus(h);
+        var gift = Assert.IsAssignableFrom<Dialog>(h.Game.GetDialog(DialogTypes.GIFT_DIALOG));
+        h.App.Until(() => !gift.m_inShowProccess, 4f, "the gift shown");
+        gift.Close(1f, 0f);
+        h.App.Frames(1);
+        Assert.True(gift.IsOnClose);
+        h.User.m_timeToFreeSpin = 0f;
+        RegainFocus(h);
+        Assert.Contains(gift, h.Game.m_dialogs);
+        h.App.Until(() => !h.Game.m_dialogs.Contains(gift), 6f, "the gift removed");
+        Assert.Empty(Chain(h.App));
+    }
+
+    [Fact]
+    public void A_map_tutorial_that_cannot_open_is_passed_over_for_the_next_due_dialog()
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag("adventure_levels", "3_1_3_2_3_3_3_4_3_5_3_6");
+            u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
+            Globals.gActiveAdventure = new AdventureInfo();
+            Globals.gActiveAdventure.Init();
+            Globals.gActiveAdventure.m_activeTimeLeft = 10000f;
+            u.SetFlag("was_adv_tutor", "yes");
+        });
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        Assert.Empty(Chain(h.App));
+        // Tutorials switched off: the adventure tutorial is due but does not open.
+        h.User.SetFlag("was_adv_tutor", "");
+        Assert.True(map.IsNeedAdventureTutorial());
+        h.User.SetFlag("share_wins", "20");
+        RegainFocus(h);
+        Assert.Equal(new[] { DialogTypes.SHARE_GAME_DIALOG }, Chain(h.App));
     }
 
     [Fact]

@@ -346,6 +346,21 @@ public sealed class GameTaskTests
         }
     }
 
+    [Theory]
+    // Level 10 of location 2: won without a star, or with one.
+    [InlineData("0", false)]
+    [InlineData("1", true)]
+    public void The_first_task_needs_a_star_on_level_10_of_location_2(string result, bool made)
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag("lr_2_10", result);
+        });
+        Assert.Equal(made, Globals.gActiveTask != null);
+        Assert.Equal(made, Assert.IsType<MapBoard>(h.App.Board).m_taskButton != null);
+    }
+
     [Fact]
     public void The_map_makes_the_first_task_once_level_10_of_location_2_is_won_and_shows_it_on_its_button()
     {
