@@ -548,19 +548,28 @@ public sealed class GameTaskTests
     }
 
     [Theory]
-    [InlineData("csh_1_10_50_5_4000", 0, false, false, false, 8, 514)]
-    [InlineData("csh_1_50_50_5_4000", 802, false, true, false, 34, 515)]
-    [InlineData("csh_1_10_50_5_0", 801, true, false, true, 8, 514)]
+    [InlineData("csh_1_10_50_5_4000", 0, false, false, false, 8, 514, 81)]
+    [InlineData("csh_1_50_50_5_4000", 802, false, true, false, 34, 515, 408)]
+    [InlineData("csh_1_10_50_5_0", 801, true, false, true, 8, 514, 81)]
+    // A saved need that does not read: a full bar rather than none.
+    [InlineData("csh_1_0_x_5_100", 802, false, true, false, 34, 515, 408)]
     public void The_task_dialog_shows_what_the_tasks_state_asks(string saved, int header, bool expiredBubble, bool complete, bool failed,
-        int continueText, int adText)
+        int continueText, int adText, int bar)
     {
         using var h = TaskMap();
         var task = Task(saved);
         Globals.gActiveTask = task;
         var dialog = h.Game.CreateTaskDialog(0f)!;
+        var headerText = header == 0 ? MapBoard.OfferTimeText(4000, h.Text) : h.Text(header);
+        // Written by the opening itself, before the map's half-second refresh.
+        Assert.Equal(headerText, dialog.m_headerText!.Content);
         h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
         string Label(string path) => dialog.Owner.Find(path)!.GetComponent<Text>()!.Content;
-        Assert.Equal(header == 0 ? MapBoard.OfferTimeText(4000, h.Text) : h.Text(header), dialog.m_headerText!.Content);
+        Assert.Equal(headerText, dialog.m_headerText!.Content);
+        // The bar's end marker sits at its right end.
+        var progress = dialog.Owner.Find("back/progress")!;
+        Assert.Equal(((float)bar, bar - 204f), (progress.Size.X, progress.FindChild("image")!.LocalPosition.X));
+        Assert.Equal($"{task.m_have}/{task.m_need}", Label("text_label_progress"));
         Assert.Equal(expiredBubble ? h.Text(813) : TaskDialog.TaskText(task), Label("bubble_root/bubble_text"));
         Assert.Equal((complete, failed), (dialog.Owner.Find("back/complete")!.ActiveSelf, dialog.Owner.Find("back/failed")!.ActiveSelf));
         Assert.Equal(h.Text(continueText), Label("button_ok/text_label"));
@@ -640,13 +649,16 @@ public sealed class GameTaskTests
     }
 
     [Theory]
-    [InlineData(10f, false)]
-    [InlineData(12f, true)]
-    [InlineData(3600f, true)]
-    public void A_jump_of_the_task_clock_above_ten_seconds_is_run_up_over_three_seconds_a_smaller_one_is_shown_at_once(float jump, bool runsUp)
+    [InlineData("csh_1_10_50_5_4000", 10f, false)]
+    // A complete task's clock stands still, so the gap is exactly the jump.
+    [InlineData("csh_1_50_50_5_4000", 10f, false)]
+    [InlineData("csh_1_10_50_5_4000", 12f, true)]
+    [InlineData("csh_1_10_50_5_4000", 3600f, true)]
+    public void A_jump_of_the_task_clock_above_ten_seconds_is_run_up_over_three_seconds_a_smaller_one_is_shown_at_once(string saved, float jump,
+        bool runsUp)
     {
         using var h = TaskMap();
-        var task = Task("csh_1_10_50_5_4000");
+        var task = Task(saved);
         Globals.gActiveTask = task;
         var dialog = h.Game.CreateTaskDialog(0f)!;
         h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
@@ -702,6 +714,8 @@ public sealed class GameTaskTests
         var coins = h.User.m_coins;
         var adWear = h.User.m_adCoinsDecVal;
         int Flying() => map.m_overDlgFadeImage!.Children.Count(c => c.Name == "coin_icon");
+        // The coins fly in the layer over the dialogs, which the dialog has shown.
+        Assert.True(map.m_overDlgFadeImage!.ActiveSelf);
         dialog.HandleButtonPress(dialog.m_continueButton!);
         var flights = new List<int>();
         foreach (var step in new[] { 0.05f, 0.15f, 0.15f, 0.15f, 0.15f })
@@ -794,10 +808,125 @@ public sealed class GameTaskTests
         Assert.Equal(string.Format(Globals.gTryParseCulture, h.Text(812), 70), dialog.Owner.Find("bubble_root/bubble_text")!.GetComponent<Text>()!.Content);
         Assert.False(dialog.Owner.Find("back/complete")!.ActiveSelf || dialog.Owner.Find("back/failed")!.ActiveSelf);
         Assert.Equal((int)(7f / 70f * 408f), (int)dialog.Owner.Find("back/progress")!.Size.X);
+        // The template shows the hearts icon; a low cards task shows its own.
+        Assert.NotNull(task.GetIconSprite());
+        Assert.Same(task.GetIconSprite(), dialog.Owner.Find("back/task_icon")!.GetComponent<Image>()!.Sprite);
         h.App.Host.Tap(dialog.m_continueButton!);
         h.Seconds(3f);
         Assert.Null(h.Game.GetDialog(DialogTypes.TASK_DIALOG));
         Assert.Same(task, Globals.gActiveTask);
         Assert.NotNull(map.m_taskButton);
+    }
+
+    private static LocalAdNetwork Ads(LevelFlowHost h) => (LocalAdNetwork)h.App.Runtime.Services.DefaultAds;
+
+    private static float Grey(Image image) => image.Material?.GetFloat(Engine.Rendering.Material.GreyAmount) ?? 0f;
+
+    // Steps to the frame after a hundredth one of the dialog, when its next refresh is 99 frames away.
+    private static void JustAfterARefresh(LevelFlowHost h, Dialog dialog) =>
+        h.App.Until(() => dialog.m_updateCnt % 100 == 1, 3f, "a refresh just passed");
+
+    [Fact]
+    public void Without_a_ready_ad_the_ad_button_opens_grey_and_turns_normal_at_the_refresh_every_100_frames_once_one_loads()
+    {
+        using var h = TaskMap(u => u.SetFlag("lr_2_7", "1"));
+        Ads(h).LoadOutcomes.Default = AdLoadOutcome.Failed;
+        h.Game.CreateAndLoadRewardedAdObject();
+        h.Seconds(0.5f);
+        Assert.False(h.Game.IsAdAvailable(false));
+        Globals.gActiveTask = Task("csh_1_10_50_5_4000");
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        var image = dialog.m_showAdButton!.GetComponent<Image>()!;
+        Assert.Equal(0.6f, Grey(image));
+
+        JustAfterARefresh(h, dialog);
+        Ads(h).LoadOutcomes.Default = AdLoadOutcome.Loaded;
+        h.Game.CreateAndLoadRewardedAdObject();
+        h.App.Until(() => h.Game.IsAdAvailable(false), 1f, "an ad ready");
+        h.App.Until(() => dialog.m_updateCnt % 100 == 99, 2f, "the frame before the next refresh");
+        Assert.Equal(0.6f, Grey(image));
+        h.App.Frames(1);
+        Assert.Null(image.Material);
+    }
+
+    [Fact]
+    public void A_watched_ad_greys_the_ad_button_at_once_when_no_next_ad_is_ready()
+    {
+        using var h = TaskMap(u => u.SetFlag("lr_2_7", "1"));
+        var task = Task("csh_1_10_50_5_4000");
+        Globals.gActiveTask = task;
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
+        var image = dialog.m_showAdButton!.GetComponent<Image>()!;
+        Assert.Null(image.Material);
+        // The next ad will not load.
+        Ads(h).LoadOutcomes.Default = AdLoadOutcome.Failed;
+        JustAfterARefresh(h, dialog);
+        var time = task.m_activeTimeLeft;
+        var frames = dialog.m_updateCnt;
+        h.App.Host.Tap(dialog.m_showAdButton!);
+        h.App.Until(() => task.m_activeTimeLeft > time + 3000f, 1.5f, "the ad's hour");
+        // No refresh of its own came between the tap and the reward.
+        Assert.True(dialog.m_updateCnt - frames < 99, $"{dialog.m_updateCnt - frames} frames");
+        Assert.False(h.Game.IsAdAvailable(false));
+        Assert.Equal(0.6f, Grey(image));
+    }
+
+    [Fact]
+    public void Without_a_live_task_the_dialog_shows_its_fixed_labels_and_continue_just_closes_it()
+    {
+        using var h = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503"));
+        Assert.Null(Globals.gActiveTask);
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
+        Assert.Equal(h.Text(803), dialog.Owner.FindChild("text_label_down")!.GetComponent<Text>()!.Content);
+        Assert.Equal(h.Text(8), LevelFlowHost.Label(dialog.m_continueButton));
+        dialog.HandleButtonPress(dialog.m_continueButton!);
+        Assert.True(dialog.IsOnClose);
+        h.Seconds(3f);
+        Assert.Null(h.Game.GetDialog(DialogTypes.TASK_DIALOG));
+        Assert.Null(Globals.gActiveTask);
+        Assert.Null(map.m_taskButton);
+    }
+
+    [Fact]
+    public void The_fairys_bubble_grows_once_the_dialog_is_in_and_a_continue_while_it_grows_hides_it_too()
+    {
+        using var h = TaskMap();
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        var bubble = dialog.Owner.FindChild("bubble_root")!;
+        Assert.Equal(0f, bubble.LocalScale.X);
+        h.Seconds(1f - Core.AppHost.Dt);
+        Assert.Equal(0f, bubble.LocalScale.X);
+        h.App.Until(() => bubble.LocalScale.X > 0f, 0.5f, "the bubble growing");
+        Assert.True(bubble.LocalScale.X < 1f, "the bubble still grows");
+        dialog.HandleButtonPress(dialog.m_continueButton!);
+        h.Seconds(0.9f);
+        Assert.Equal(0f, bubble.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void The_ad_panel_leaves_to_the_right_after_the_dialog_when_the_stack_slides_it_out_and_is_put_back_when_its_move_ends()
+    {
+        using var h = TaskMap(u => u.SetFlag("lr_2_7", "1"));
+        Globals.gActiveTask = Task("csh_1_10_50_5_4000");
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        var panel = dialog.m_showAdRootObj!;
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the task dialog");
+        h.Seconds(1f);
+        Assert.Equal(0f, panel.LocalPosition.X, 1);
+        h.Game.MakeAllDialogsCloseMovement(DialogTypes.NO_DIALOG);
+        // 0.2 s after the 0.7 s slide-out starts, it moves to 1600 in 1.05 s, easing in from behind.
+        var elapsed = 0f;
+        float At(float t)
+        {
+            h.Seconds(t - elapsed);
+            elapsed = t;
+            return panel.LocalPosition.X;
+        }
+        Assert.Equal(0f, At(0.15f), 1);
+        Assert.InRange(At(1.15f), 500f, 1500f);
+        Assert.Equal(0f, At(1.35f), 1);
     }
 }
