@@ -52,4 +52,29 @@ public class CardsTreeIdleTests
         Assert.Single(seen);
         Assert.True(seen[0] % 100 == 0 && seen[0] > board.m_updateCnt - 100, $"the hit came at frame {seen[0]}");
     }
+
+    // The idle hit at its check: a full second without a tap, and no open uncovered card that could be played. An open
+    // card under a stone's card is covered: it does not count.
+    [Theory]
+    [InlineData("", 0.99f, false)]
+    [InlineData("", 1f, true)]
+    [InlineData("open card under a stone's card", 1f, true)]
+    [InlineData("open card beside a stone's card", 1f, false)]
+    public void The_idle_hit_waits_a_full_second_and_counts_only_uncovered_open_cards(string cards, float idle, bool hit)
+    {
+        using var f = new Meadowglass.Game.Tests.Board.BoardFixture();
+        var tree = f.AddLockerFromTemplate("prefabs/cards/cards_tree", -400f, 600f);
+        if (cards.Length > 0)
+        {
+            f.AddCard("5_clubs", 200f, 0f);
+            var top = f.AddCard("6_clubs", cards.Contains("under") ? 200f : 500f, 80f);
+            f.AddLockerFromTemplate("prefabs/cards/stone_card", 0f, 0f, top);
+        }
+        f.Step();
+        var health = tree.m_health;
+        f.Board.m_timeFromLastClickOnCard = idle;
+
+        f.Board.UpdateForceDamageCardsTree();
+        Assert.Equal(hit ? health - 1 : health, tree.m_health);
+    }
 }

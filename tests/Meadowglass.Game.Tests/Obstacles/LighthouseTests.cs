@@ -27,7 +27,9 @@ public class LighthouseTests
         int Comebacks() => fogs[0].m_firedTriggers.Count(t => t == "appearing");
         var comebacks = Comebacks();
         level.Host.Host.Press(level.Card("3_clubs").Owner);
-        level.Host.Frames(2);
+        level.Host.Frames(1);
+        Assert.Same(fogs[0], lighthouse.m_cardLockerTarget); // the turn waits two frames
+        level.Host.Frames(1);
         Assert.Same(fogs[1], lighthouse.m_cardLockerTarget);
         Assert.Equal(comebacks + 1, Comebacks());
         Assert.NotNull(lighthouse.m_rotatingLighthouseTween);
@@ -206,5 +208,15 @@ public class LighthouseTests
         Assert.True(lighthouse.m_lockerDeleteEffectStarted);
         Assert.False(stone.m_lockerDeleteEffectStarted);
         Assert.False(level.LogContains("asked again"));
+    }
+
+    // Every move asks the lighthouse to turn; on a level without one the countdown ends quietly.
+    [Fact]
+    public void A_level_without_a_lighthouse_lets_its_turns_count_down_without_a_complaint()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("3_clubs", 200, 300), Obj("9_hearts", 880, 300)), "2_clubs");
+        level.Take(level.Card("3_clubs"));
+        Assert.True(level.Board.m_needUpdatesToChangeLighthouseTarget <= 0);
+        Assert.False(level.LogContains("No obstacle 'lighthouse'"));
     }
 }

@@ -48,6 +48,13 @@ public class MoverOrderTests
         Assert.Same(level.Locker("iceberg_3"), level.Board.GetCardLockerToMoveOtherLocker("iceberg_3"));
     }
 
+    [Fact]
+    public void With_no_first_iceberg_the_remover_heads_for_the_middle_one()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("iceberg_2", 200, 1200, 1), Obj("iceberg_3", 880, 1200, 1), Obj("3_clubs", 540, 400, 1)), "2_clubs");
+        Assert.Same(level.Locker("iceberg_2"), level.Board.GetCardLockerToMoveOtherLocker("iceberg_3"));
+    }
+
     // Two corals of one health; only the right one's cards reach a fish, each time by another way.
     [Theory]
     [InlineData("the left coral touches no card")]

@@ -121,8 +121,12 @@ public class RemoverTests
         Assert.False(level.Locker("crystal_hammer").m_hided);
         var fish = level.Locker("coral_fish");
         Assert.True(fish.m_hided);
-        level.Take(level.Card("3_spades"));
+        var log = new SoundLog(level.Host.Runtime);
+        level.Host.Host.Tap(level.Card("3_spades").Owner);
+        log.Frame(0f);
+        log.Play(level.Host, 0.8f);
         Assert.False(fish.m_hided); // one open card is left over it
+        Assert.Equal("holder_card_falling@0", log.Heard("holder_card_falling")); // it shows with its sound
     }
 
     [Fact]
@@ -279,5 +283,43 @@ public class RemoverTests
         Assert.Null(board.m_activeBroomLeafRemover);
         Assert.Contains(candle, board.m_cards);
         Assert.Equal(new[] { true, false }, leaves.Select(l => l.m_lockerDeleteEffectShedulled));
+    }
+
+    // A tap on a stone's card beside leaves stands for nothing: a stone is no leaf and no obstacle the card goes with.
+    [Fact]
+    public void While_the_broom_waits_a_tap_on_a_stone_beside_leaves_does_nothing()
+    {
+        using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
+            Obj("random_card_leaf", 600, 400), Obj("random_card_stone", 600, 560, 3), Obj("random_card_leaf", 900, 1000)), "2_clubs");
+        var board = level.Board;
+        level.Take(level.Card("3_clubs"));
+        var broom = level.Locker("broom_leaf_remover");
+        Assert.Same(broom, board.m_activeBroomLeafRemover);
+        var stone = board.m_cardLockers.Single(l => l.m_name == "stone_card");
+        level.Host.Host.Tap(stone.Owner);
+        level.Host.Seconds(0.5f);
+        Assert.Same(broom, board.m_activeBroomLeafRemover);
+        Assert.All(board.m_cardLockers.Where(l => l.m_name == "leaf_card"), l => Assert.False(l.m_lockerDeleteEffectShedulled || l.m_lockerDeleteEffectStarted));
+    }
+
+    // The broom flies to the middle of the leaves it sweeps; a sweep that finds none is a fault, and it flies to the origin.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_sweep_flies_the_broom_to_the_leaves_middle_and_one_without_leaves_is_a_fault(int leaves)
+    {
+        using var f = new Meadowglass.Game.Tests.Board.BoardFixture();
+        var tapped = f.AddCard("5_clubs", 100f, 0f);
+        if (leaves > 0) f.AddLockerFromTemplate("prefabs/cards/leaf_card", 0f, 0f, tapped);
+        for (var i = 1; i < leaves; i++)
+            f.AddLockerFromTemplate("prefabs/cards/leaf_card", 0f, 0f, f.AddCard($"{i + 5}_clubs", 200f, 100f * i));
+        var broom = f.AddLockerFromTemplate("prefabs/cards/broom_leaf_remover", -400f, 500f);
+        f.Step();
+
+        f.Board.WasClickOnCardWithBroomLeafRemover(tapped, broom);
+        var expected = leaves == 0 ? System.Numerics.Vector3.Zero : new System.Numerics.Vector3(150f, 50f, 0f);
+        Assert.Equal(expected, broom.m_lockerOnDeleteEffectFlyToPos);
+        Assert.Equal(leaves == 0, f.Rt.LogContains("The broom found no leaves to sweep"));
+        Assert.True(broom.m_lockerDeleteEffectStarted);
     }
 }
