@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.Resources;
+using Meadowglass.Engine.Services;
 using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Core;
 
@@ -128,6 +130,87 @@ public sealed class MapHudTests : IDisposable
             Assert.Equal(sprite, SpriteOf(button));
             AssertNativeSize(button);
         }
+    }
+
+    [Theory]
+    // The application started on the map (its start-up preloads the sets) or the map entered from a level.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_start_takes_over_the_preloaded_sprite_sets_or_loads_them_by_name_and_lets_go_of_the_caustic_frames(bool firstStart)
+    {
+        // The frames a level's caustic water left behind.
+        static void CausticFramesLeft() => Globals.gCausticSprites.Add(GameResources.LoadSprite("white_pixel")!);
+        string? data = null;
+        AppHost host;
+        Dictionary<string, Sprite>?[] preloads = [];
+        if (firstStart)
+        {
+            data = TestPaths.NewTempFolder("mg-map-start");
+            AppHost.SaveProfile(data, u => u.SetFlag("lr_1_1", "3"));
+            host = new AppHost(data).Start();
+            var started = host.App;
+            preloads = [started.m_mapAtlasedImagesFirstStartPreload, started.m_gameboardAtlasedImagesFirstStartPreload, started.m_mapSelectBackAtlasedImagesFirstStartPreload];
+            Assert.All(preloads, Assert.NotNull);
+            CausticFramesLeft();
+            host.Until(() => host.Board is MapBoard && !host.App.IsTransfertTo() && !host.App.m_inFadeAction, 8f, "the map");
+        }
+        else host = (_host = new MapHost(beforeMap: CausticFramesLeft)).App;
+        try
+        {
+            var map = Assert.IsType<MapBoard>(host.Board);
+            var app = host.App;
+            Assert.Empty(Globals.gCausticSprites);
+            Assert.Equal(new Dictionary<string, Sprite>?[] { null, null, null },
+                new[] { app.m_mapAtlasedImagesFirstStartPreload, app.m_gameboardAtlasedImagesFirstStartPreload, app.m_mapSelectBackAtlasedImagesFirstStartPreload });
+            // Handed over, not loaded a second time.
+            if (firstStart)
+                Assert.All(new[] { map.m_mapAtlasedImages, map.m_gameboardAtlasedImages, map.m_mapSelectBackAtlasedImages }.Zip(preloads),
+                    p => Assert.Same(p.Second, p.First));
+            var top = map.m_hudUpLayer!.FindChild("hud_top_panel")!;
+            Assert.Equal("hud_top_left_part", SpriteOf(top.FindChild("left")));
+            Assert.Equal("hud_top_element", SpriteOf(top.FindChild("hud_top_element")));
+            map.EnableSelectBackMode();
+            host.Seconds(0.6f);
+            Assert.Equal("back", SpriteOf(map.m_beforeBackLayer!.FindChild("back")!.FindChild("back_up")));
+        }
+        finally
+        {
+            if (data != null)
+            {
+                host.Dispose();
+                TestPaths.DeleteFolder(data);
+            }
+        }
+    }
+
+    [Fact]
+    public void Each_start_reports_the_map_and_the_inventory_fetches_a_logged_in_players_cloud_copy_and_keeps_the_coin_layer_off()
+    {
+        ScriptedHttp? http = null;
+        var analytics = 0;
+        IReadOnlyList<ServiceEvent> Events() => EventLog.ReadFile(((LocalEventAnalytics)Runtime.Current.Services.Analytics).Events.Path);
+        var h = _host = new MapHost(beforeMap: () =>
+        {
+            var services = Runtime.Current.Services;
+            services.Http = http = new ScriptedHttp(services.Callbacks);
+            services.ServerBaseAddress = "http://127.0.0.1:9/";
+            Globals.gFacebookId = "player_1";
+            Globals.gWasLoadedProgressFromFb = false;
+            // A copy no further than the profile: nothing to merge.
+            http.Replies.Enqueue(ScriptedHttp.Text("{\"level\":0}"));
+            analytics = Events().Count;
+        });
+        var reported = Events().Skip(analytics).Select(e => e.Name).ToList();
+        Assert.Single(reported, n => n == "map_started");
+        Assert.Single(reported, n => n == "inventory_count");
+        var load = Assert.Single(http!.Posts);
+        Assert.Contains("load_mobile.php", load.Url, StringComparison.Ordinal);
+        Assert.Equal("player_1", load.Fields["user_id"]);
+
+        // The layer that carries reward coins over the dialogs waits switched off.
+        var over = h.App.Runtime.Scenes.Roots.Single(o => o.Name == "OverDlgFadeObj");
+        Assert.Same(over, h.Map.m_overDlgFadeImage);
+        Assert.False(over.ActiveSelf);
     }
 
     [Fact]
