@@ -97,6 +97,18 @@ public sealed class BoardBuildTests
         Assert.False(camera.MotionBlurEnabled);
     }
 
+    // Once the level is left, the HUD and the cards stop taking taps while the fade covers them.
+    [Fact]
+    public void Leaving_the_level_stops_the_hud_and_the_cards_taking_taps()
+    {
+        var (host, board) = Build(null, 5, 3);
+        using var _ = host;
+        var layers = new[] { board.m_hudLayer!, board.m_hudUpLayer!, board.m_cardsLayer! };
+        Assert.All(layers, l => Assert.True(l.GetComponent<Meadowglass.Engine.UI.CanvasGroup>()!.BlocksRaycasts));
+        host.App.StartLoadScene("map");
+        Assert.All(layers, l => Assert.False(l.GetComponent<Meadowglass.Engine.UI.CanvasGroup>()!.BlocksRaycasts));
+    }
+
     [Fact]
     public void The_build_draws_the_no_move_limit_from_the_players_difficulty()
     {
@@ -214,6 +226,58 @@ public sealed class BoardBuildTests
         Assert.NotEmpty(board.m_cards);
         Assert.Same(deck, board.m_deck);
         host.Until(() => deck.GetCardsInDeckLeftCount() == stock + 5, 10f, "five more stock cards");
+    }
+
+    // Every card, obstacle and the stock draw in the order they lie in the cards layer.
+    private static void AssertDrawnInLayerOrder(GameBoard board)
+    {
+        Assert.NotEmpty(board.m_cards);
+        Assert.All(board.m_cards, c => Assert.Equal(2 * c.Owner.SiblingIndex, c.m_canvas!.SortingOrder));
+        Assert.All(board.m_cardLockers, l => Assert.Equal(2 * l.Owner.SiblingIndex + l.m_sortingOrderAddValue, l.m_canvas!.SortingOrder));
+        Assert.Equal(2 * board.m_deck!.Owner.SiblingIndex, board.m_deck.m_canvas!.SortingOrder);
+    }
+
+    [Fact]
+    public void The_layout_draws_in_its_layer_order_from_the_build_and_after_a_restart()
+    {
+        var (host, board) = Build("undo_obstacles.xml");
+        using var _ = host;
+        Assert.NotEmpty(board.m_cardLockers);
+        AssertDrawnInLayerOrder(board);
+        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the level unfolded");
+        board.RecreateBoard();
+        host.Until(() => board.m_deck != null, 5f, "the level built again");
+        host.Frames(1);
+        AssertDrawnInLayerOrder(board);
+    }
+
+    // On a screen that shrinks the cards layer, the next chest stage keeps the stock where and as big as it was,
+    // drawn over the new layout, and the dark image under it; the new layout draws in its layer order once the old one is gone.
+    [Fact]
+    public void A_chest_stage_keeps_the_stock_in_place_over_the_new_layout_on_a_shrunk_cards_layer()
+    {
+        using var host = new AppHost(screenWidth: 1080, screenHeight: 1600);
+        var board = host.EnterLevel(5, CommonFunctions.GetLevelsInLocationCount(5) + 1);
+        Assert.True(board.m_cardsLayerScale < 0.9f);
+        host.Until(() => board.m_cardsUnfoldfinished, 20f, "the deal");
+        var deck = board.m_deck!;
+        var layer = board.m_cardsLayer!;
+        var (position, scale) = (deck.Owner.Position, deck.Owner.LocalScale);
+        board.HideAllCardsAndCardsLockerWhenKillDragonOrRemoveAllKeys(null);
+        Assert.False(board.ChekIfNeedWinDialog(true, false));
+        host.Until(() => board.m_cards.Count > 0, 3f, "the next stage built");
+        Assert.Same(deck, board.m_deck);
+        Assert.Same(layer, deck.Owner.Parent);
+        Assert.Equal(layer.ChildCount - 1, deck.Owner.SiblingIndex);
+        Assert.Equal(scale, deck.Owner.LocalScale);
+        Assert.Equal(position.X, deck.Owner.Position.X, 2);
+        Assert.Equal(position.Y, deck.Owner.Position.Y, 2);
+        var dark = board.m_beforeCardsLayerDarkImageObj!;
+        Assert.Same(layer, dark.Parent);
+        Assert.Equal(0, dark.SiblingIndex);
+        Assert.Equal(System.Numerics.Vector3.One, dark.LocalScale);
+        host.Frames(1);
+        AssertDrawnInLayerOrder(board);
     }
 
     [Theory]

@@ -58,6 +58,7 @@ public class LayoutFaceTests
         host.Frames(1);
         Assert.All(old, o => Assert.False(o.IsAlive, $"'{o.Name}' of the old layout is alive"));
         Assert.Equal(nextChestStage, deck.IsAlive);
+        Assert.True(board.m_deck!.IsAlive);
         Assert.NotEmpty(board.m_cards);
         Assert.All(board.m_cards, c => Assert.True(c.IsAlive));
         try { Directory.Delete(data, true); } catch (IOException) { }
