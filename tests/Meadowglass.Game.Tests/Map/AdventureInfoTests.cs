@@ -98,9 +98,14 @@ public sealed class AdventureInfoTests : IDisposable
         Assert.Equal(a.m_adventureLevels.Count, a.m_adventureLevels.Distinct().Count());
     }
 
-    [Fact]
-    public void Without_a_range_of_locations_locations_one_and_two_are_used()
+    [Theory]
+    // Below location 3 there is no range: with 2 furthest the lowest would be 1, which is still too low.
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Without_a_range_of_locations_locations_one_and_two_are_used(int furthest)
     {
+        OpenUpTo(furthest);
+        Assert.Equal(furthest, CommonFunctions.GetMaxAvailableBackId());
         var a = Start();
         Assert.All(a.m_adventureLevels, p => Assert.InRange(p.Key, 1, 2));
         Assert.True(_rt.Runtime.LogSink.Contains("No range of locations"));
@@ -120,10 +125,10 @@ public sealed class AdventureInfoTests : IDisposable
     }
 
     [Theory]
-    // A list of the wrong length keeps the new adventure's 48 hours; one that fails to read has read the time first.
-    [InlineData("3_1_4_1_3_2_4_3_3_4", 172800f)]
-    [InlineData("3_1_4_1_3_x_4_3_3_4_4_5", 500f)]
-    public void A_stored_level_list_that_is_short_or_does_not_read_is_replaced_and_the_goals_stay(string stored, float timeLeft)
+    // A list of the wrong length keeps the new adventure's 48 hours; one that fails to read has read the time first, and says so.
+    [InlineData("3_1_4_1_3_2_4_3_3_4", 172800f, 0)]
+    [InlineData("3_1_4_1_3_x_4_3_3_4_4_5", 500f, 1)]
+    public void A_stored_level_list_that_is_short_or_does_not_read_is_replaced_and_the_goals_stay(string stored, float timeLeft, int assertions)
     {
         OpenUpTo(5);
         U.SetFlag("adventure_levels", stored);
@@ -135,6 +140,7 @@ public sealed class AdventureInfoTests : IDisposable
         Assert.Equal(12, U.GetFlag("adventure_levels").Split('_').Length);
         Assert.All(a.m_adventureLevels, p => Assert.InRange(p.Key, 3, 5));
         Assert.Equal("sch_nqk_shd_n1j_scs_nka2", U.GetFlag("adventure_tasks"));
+        Assert.Equal(assertions, _rt.AssertionCount);
     }
 
     [Fact]

@@ -54,4 +54,24 @@ public sealed class ChestButtonTests
         map.UpdateChestButtonText(false);
         Assert.Equal(("8/20", false, Vector3.One), (text.Content, x2.ActiveSelf, label.LocalScale));
     }
+
+    [Theory]
+    // The star counts of two looks asked for in one frame, and the look the chest takes on the next frame and keeps: the later one.
+    [InlineData(19, 20, "charged")]
+    [InlineData(20, 19, "stay")]
+    public void Of_two_looks_asked_for_in_one_frame_the_chest_shows_the_later_from_the_next_frame_on(int first, int second, string shown)
+    {
+        using var h = new MapHost(new Dictionary<string, string> { ["update_str"] = "503" });
+        var map = h.Map;
+        h.App.Frames(2);
+        var user = h.App.App.m_user;
+        user.SetFlag("chest_stars", first.ToString(CultureInfo.InvariantCulture));
+        map.UpdateChestButtonAnim();
+        user.SetFlag("chest_stars", second.ToString(CultureInfo.InvariantCulture));
+        map.UpdateChestButtonAnim();
+        h.App.Frames(1);
+        Assert.Equal(shown, map.m_chestIconAnimator!.CurrentStateName);
+        h.App.Seconds(1f);
+        Assert.Equal(shown, map.m_chestIconAnimator.CurrentStateName);
+    }
 }

@@ -112,4 +112,20 @@ public sealed class NewLocationIntroTests : IDisposable
         Assert.Equal(size, centre.Size);
         Assert.Equal(at, b.Owner.Find("title_back_right")!.LocalPosition);
     }
+
+    [Theory]
+    [InlineData("text_label")]
+    [InlineData("title_back_left")]
+    [InlineData("title_back_right")]
+    [InlineData("title_back_center")]
+    public void A_banner_without_one_of_its_pieces_says_so_and_still_runs_its_time(string missing)
+    {
+        var b = Banner();
+        b.Owner.Find(missing)!.Name = "gone";
+        Assert.Equal(4.1f, b.Init("Willowbank"), 3);
+        Assert.Equal(1, _rt.AssertionCount);
+        _rt.Step(250);
+        Assert.Equal(1, _rt.AssertionCount);
+        Assert.Equal(0f, b.Owner.GetComponent<CanvasGroup>()!.Alpha, 2);
+    }
 }

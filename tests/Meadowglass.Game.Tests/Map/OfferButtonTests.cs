@@ -105,6 +105,17 @@ public sealed class OfferButtonTests
     }
 
     [Fact]
+    public void The_map_with_its_offer_task_and_chest_buttons_is_built_without_a_soft_assertion()
+    {
+        using var h = MapWithOfferButton();
+        var map = h.Map;
+        Assert.NotNull(map.m_activeOfferButton);
+        Assert.NotNull(map.m_taskButton);
+        Assert.NotNull(map.m_chestIconAnimator);
+        Assert.Empty(h.App.Runtime.LogSink.Lines.Where(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal)).Select(l => l.Message));
+    }
+
+    [Fact]
     public void The_offer_buttons_time_counts_down_with_the_offer()
     {
         using var h = MapWithOfferButton();
