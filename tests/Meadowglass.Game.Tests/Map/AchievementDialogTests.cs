@@ -60,6 +60,8 @@ public sealed class AchievementDialogTests
     {
         using var h = Announcing($"{location}_{n}", out var dialog);
         var map = Assert.IsType<MapBoard>(h.App.Board);
+        // It slides in from the left.
+        Assert.Equal(-Globals.gGameWidth / Globals.gNeedDlgLayerScale, dialog.Owner.LocalPosition.X, 1);
         Assert.Equal(h.Text(830), dialog.Owner.FindChild("header")!.GetComponent<Text>()!.Content);
         Assert.Equal(h.Text(8), LevelFlowHost.Label(dialog.m_continueButton));
         Assert.True(dialog.m_continueButton!.ActiveSelf);
@@ -85,6 +87,13 @@ public sealed class AchievementDialogTests
         }
         Assert.NotEqual(AchievementDialog.BadgeSprite(location, 3), empty);
         Assert.Same(Slot(dialog, n), dialog.m_achievemntObjOnPanel);
+
+        // The ones reached before are drawn at once, not faded in.
+        h.Seconds(0.5f);
+        for (var i = 1; i < n; i++)
+            Assert.Equal((true, 1f), (SlotImage(dialog, i).Enabled, Alpha(Slot(dialog, i))));
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the dialog shown");
+        Assert.Equal(0f, dialog.Owner.LocalPosition.X, 1);
     }
 
     [Theory]
