@@ -56,6 +56,24 @@ public sealed class AdventureMapTests : IDisposable
     }
 
     [Fact]
+    public void A_start_dialog_opened_on_the_adventures_map_wears_the_dragon_and_one_elsewhere_does_not()
+    {
+        var h = Map(AdventureAvailable);
+        var map = Board(h);
+        static bool Dragon(BuyCardsDialog d) => d.Owner.FindChild("back")?.FindChild("buy_cards_dragon") != null;
+
+        var plain = Assert.IsType<BuyCardsDialog>(map.CreateLevelStartDialog(4, 11, 0f));
+        Assert.False(Dragon(plain));
+        h.App.Until(() => !plain.m_inShowProccess, 4f, "the start dialog shown");
+        plain.Close(1f, 0f);
+        h.App.Until(() => h.Game.m_dialogs.Count == 0, 6f, "the start dialog gone");
+
+        PressEntry(h);
+        Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
+        Assert.True(Dragon(Assert.IsType<BuyCardsDialog>(map.CreateLevelStartDialog(CommonFunctions.AdventureLocationId, 1, 0f))));
+    }
+
+    [Fact]
     public void An_adventure_comes_back_after_a_restart_with_its_levels_goals_and_time_left()
     {
         var h = Map(u =>

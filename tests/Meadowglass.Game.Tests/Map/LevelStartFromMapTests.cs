@@ -46,17 +46,34 @@ public sealed class LevelStartFromMapTests : IDisposable
         Assert.Equal(3, Globals.gGameBoardId);
     }
 
-    [Fact]
-    public void An_owed_start_dialog_is_dropped_when_a_dialog_opens_in_its_second_and_a_half()
+    [Theory]
+    // Whether the dialog that came is already closing when the 1.4 s are up.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_owed_start_dialog_is_dropped_when_a_dialog_opens_in_its_second_and_a_half(bool closing)
     {
         var h = AtRest();
         var map = h.Map;
         map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs = true;
         h.App.Frames(1);
         Assert.False(map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
-        Assert.NotNull(h.App.App.CreateInfoDialog(InfoDialog.AdventureTimeOverTextId, ""));
-        h.App.Seconds(1.5f);
+        var info = Assert.IsAssignableFrom<Dialog>(h.App.App.CreateInfoDialog(InfoDialog.AdventureTimeOverTextId, ""));
+        if (closing)
+        {
+            h.App.Seconds(1.2f);
+            Assert.False(info.m_inShowProccess);
+            info.Close(1f, 0f);
+        }
+        h.App.Seconds(closing ? 0.3f : 1.5f);
+        Assert.Equal(closing, info.IsOnClose);
         Assert.False(h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        if (closing)
+        {
+            h.App.Until(() => h.App.App.GetDialogsCount(false) == 0, 3f, "the notice gone");
+            h.App.Seconds(2f);
+            Assert.False(h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+            return;
+        }
         CloseAndWait(h, DialogTypes.INFO_DIALOG);
         h.App.Seconds(2f);
         Assert.False(h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));

@@ -117,6 +117,44 @@ public sealed class MapBoardTests : IDisposable
         host.StepFrames(1);
     }
 
+    [Theory]
+    // A dialog listed while the finger drags: none, open, or still closing.
+    [InlineData("none", -200f)]
+    [InlineData("open", 0f)]
+    [InlineData("closing", 0f)]
+    public void A_listed_dialog_open_or_closing_keeps_the_row_from_the_finger(string dialog, float moved)
+    {
+        var h = Open(new() { ["update_str"] = "503" });
+        var map = h.Map;
+        var host = h.App.Host;
+        h.App.Seconds(1f);
+        if (dialog != "none")
+        {
+            var info = Assert.IsAssignableFrom<Dialog>(h.App.App.CreateInfoDialog(InfoDialog.AdventureTimeOverTextId, ""));
+            h.App.Until(() => !info.m_inShowProccess, 4f, "the notice shown");
+            if (dialog == "closing")
+            {
+                info.Close(2f, 0f);
+                h.App.Frames(1);
+                Assert.True(info.IsOnClose);
+            }
+        }
+        var before = map.m_selectLevelButtonsShift;
+        var x = host.Runtime.Screen.Width / 2f;
+        var y = host.Runtime.Screen.Height / 2f;
+        host.PointerDown(x, y);
+        host.StepFrames(1);
+        for (var i = 1; i <= 10; i++)
+        {
+            host.PointerMove(x - 20f * i, y);
+            host.StepFrames(1);
+        }
+        Assert.Equal(dialog != "none", h.App.App.m_dialogs.Count > 0);
+        Assert.Equal(moved, map.m_selectLevelButtonsShift - before, 2);
+        host.PointerUp(x - 200f, y);
+        host.StepFrames(1);
+    }
+
     [Fact]
     public void A_lock_running_out_under_a_held_finger_stops_the_rows_glide()
     {

@@ -142,10 +142,11 @@ public sealed class MapPresentationTests
     /// Locations 1 to 3 and location 4's levels won, its end chest not yet taken: the map opens on 4
     /// with the chest icon last and the adventure on offer, its tutorial not seen.
     /// </summary>
-    private static LevelFlowHost OnLocationFourBeforeItsChest() => LevelFlowHost.OnMap(u =>
+    /// <param name="chestLevelHeld">Whether location 4's chest level holds a result too; without one the chest icon is the active icon.</param>
+    private static LevelFlowHost OnLocationFourBeforeItsChest(bool chestLevelHeld = true) => LevelFlowHost.OnMap(u =>
     {
         for (var l = 1; l <= 4; l++)
-            for (var k = 1; k <= 21; k++) u.SetFlag($"lr_{l}_{k}", "3");
+            for (var k = 1; k <= (l == 4 && !chestLevelHeld ? 20 : 21); k++) u.SetFlag($"lr_{l}_{k}", "3");
         u.SetFlag("level_chest", "3");
         u.SetFlag("location_presentation", "4");
         u.SetFlag("update_str", "503");
@@ -157,7 +158,7 @@ public sealed class MapPresentationTests
     [Fact]
     public void The_chest_icon_and_its_label_leave_the_row_at_once_and_the_icon_fades_out_over_the_second_after_the_delay()
     {
-        using var h = OnLocationFourBeforeItsChest();
+        using var h = OnLocationFourBeforeItsChest(chestLevelHeld: false);
         var map = Assert.IsType<MapBoard>(h.App.Board);
         h.Seconds(1f);
         Assert.Equal(21, map.m_selectLevelButtons.Count);
@@ -165,6 +166,8 @@ public sealed class MapPresentationTests
         var chest = map.m_selectLevelButtons[^1];
         var label = map.m_selectLevelButtonsTextLables[^1];
         Assert.True(label.IsAlive);
+        var glow = Glow(map)!;
+        Assert.True(glow.IsPlaying);
 
         map.HideLastLevelChestButton(1f);
         Assert.Equal(20, map.m_selectLevelButtons.Count);
@@ -172,6 +175,9 @@ public sealed class MapPresentationTests
         Assert.DoesNotContain(label, map.m_selectLevelButtonsTextLables);
         h.Seconds(0.05f);
         Assert.False(label.IsAlive);
+        // The chest's glow stops making sparks; those out already stay to die away.
+        Assert.False(glow.IsPlaying);
+        Assert.True(glow.ParticleCount > 0);
         Assert.Equal(1f, Alpha(chest));
         h.Seconds(0.9f);
         Assert.Equal(1f, Alpha(chest));
