@@ -136,17 +136,23 @@ public sealed class ReturnFromLevelTests : IDisposable
         Assert.Equal(achievement, h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
     }
 
-    [Fact]
-    public void Back_from_an_improved_last_level_once_the_end_chest_is_taken_no_start_dialog_opens()
+    [Theory]
+    // The chest level's stars: with none (a win without stars), it is the active level still to be improved.
+    [InlineData("3", false)]
+    [InlineData("0", true)]
+    public void Back_from_an_improved_last_level_once_the_end_chest_is_taken_only_a_chest_level_without_stars_opens_its_start_dialog(string chestLevel, bool opens)
     {
         // Location 1 all won and its end chest taken: the row ends on level 20, and the active "level" past it holds the chest's result.
-        var flags = Enumerable.Range(1, 21).ToDictionary(l => $"lr_1_{l}", _ => "3");
+        var flags = Enumerable.Range(1, 20).ToDictionary(l => $"lr_1_{l}", _ => "3");
+        flags["lr_1_21"] = chestLevel;
         flags["level_chest"] = "1";
         flags["update_str"] = "503";
         var h = _host = new MapHost(flags, Played(20, 1, 3), () => Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f);
         Assert.Equal((20, 21), (h.Map.m_selectLevelButtons.Count, h.Map.m_maxAvailableLevel));
         h.App.Seconds(4.2f);
-        Assert.Equal(0, h.App.App.GetDialogsCount(false));
+        Assert.Equal(opens ? 1 : 0, h.App.App.GetDialogsCount(false));
+        Assert.Equal(opens, h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.Equal(opens ? 21 : -1, Globals.gGameBoardId);
         Assert.False(h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
     }
 
@@ -205,6 +211,7 @@ public sealed class ReturnFromLevelTests : IDisposable
             app.Seconds(at - elapsed);
             elapsed = at;
             Assert.InRange(button.LocalScale.X / s, low - 0.001f, high + 0.001f);
+            Assert.Equal(button.LocalScale.X, button.LocalScale.Y, 4);
         }
         Assert.Null(app.App.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
         app.Seconds(0.12f);
