@@ -77,6 +77,16 @@ public sealed class LevelBackgroundTests
         Assert.False(old.IsAlive);
     }
 
+    // A background carried in from the scene before takes the place of the scene's own layer.
+    [Fact]
+    public void A_carried_background_replaces_the_scenes_own_layer()
+    {
+        using var host = new AppHost();
+        var board = host.EnterLevel(5, 3);
+        Assert.Null(SceneObject.FindByName("BackLayer"));
+        Assert.Same(SceneObject.FindByName("BackLayerTransfered"), board.m_mapBackObj!.Parent);
+    }
+
     [Fact]
     public void The_darkening_layer_over_the_background_is_made_once_per_scene_and_replaces_one_carried_in()
     {

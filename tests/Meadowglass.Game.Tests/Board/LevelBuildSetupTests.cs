@@ -178,6 +178,7 @@ public sealed class LevelBuildSetupTests : IDisposable
         var dark = board.m_beforeCardsLayerDarkImageObj!;
         var size = new System.Numerics.Vector2(Globals.gGameWidth / s + 4, Globals.gGameHeight / s + 4);
         Assert.Equal(size, dark.Size);
+        Assert.Same(GameResources.LoadSprite("fade"), dark.GetComponent<Image>()!.Sprite);
         host.Until(() => board.m_cardsUnfoldfinished, 15f, "the level unfolded");
         board.m_scores = 120;
         dark.SetActive(true);

@@ -107,4 +107,53 @@ public sealed class StockFlightTests
         f.StepSeconds(2f);
         Assert.Equal(count, deck.m_deckCardNames.Count);
     }
+    private static SceneObject Stone(BoardFixture f) =>
+        Assert.Single(f.Board.m_overCardsAndHudLayer!.Children, o => o.Name.StartsWith("mirror_action", StringComparison.Ordinal));
+
+    // The stone and its sparks take the HUD's scale; on landing the sparks stop and die down over a few seconds rather than vanish.
+    [Fact]
+    public void A_mirror_stones_sparks_take_the_hud_scale_and_die_down_once_it_lands()
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("9_hearts", 300f, 300f);
+        f.AddDeck("2_clubs", "5_spades");
+        const float hud = 0.8f;
+        Globals.gNeedHudScale = hud;
+        var template = GameResources.LoadTemplate(GameBoard.MirrorStoneTemplate)!.Find("tail")!.GetComponent<Meadowglass.Engine.Animation.ParticleSystem>()!;
+        var t = GameBoard.MirrorStoneFlyTime(f.Deck.m_upperCardObj!.Position, card.Owner.Position);
+        f.Board.StartFlyStoneToMirrorCard(card);
+        var stone = Stone(f);
+        var tail = stone.Find("tail")!;
+        var sparks = tail.GetComponent<Meadowglass.Engine.Animation.ParticleSystem>()!;
+        Assert.Equal(new Vector3(hud, hud, 1f), stone.LocalScale);
+        Assert.Equal(hud, tail.LocalScale.X, 4);
+        Assert.Equal(template.VelocityScale * hud, sparks.VelocityScale, 4);
+        f.StepSeconds(t - 0.1f);
+        Assert.True(sparks.IsPlaying);
+        f.StepSeconds(0.2f);
+        Assert.False(sparks.IsPlaying);
+        Assert.True(sparks.ParticleCount > 0);
+    }
+
+    // A mirror right on the waste card leaves the stone unturned; without a stock no stone flies.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_mirror_stone_on_the_waste_card_stays_unturned_and_none_flies_without_a_stock(bool stock)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("9_hearts", 300f, 300f);
+        f.AddDeck("2_clubs", "5_spades");
+        card.Owner.Position = f.Deck.m_upperCardObj!.Position;
+        if (!stock) f.Board.m_deck = null;
+        f.Board.StartFlyStoneToMirrorCard(card);
+        if (!stock)
+        {
+            Assert.DoesNotContain(f.Board.m_overCardsAndHudLayer!.Children, o => o.Name.StartsWith("mirror_action", StringComparison.Ordinal));
+            return;
+        }
+        var stone = Stone(f);
+        f.StepSeconds(0.5f);
+        Assert.Equal(0f, stone.LocalAngle);
+    }
 }
