@@ -193,6 +193,61 @@ public sealed class AdventureButtonTests : IDisposable
         Assert.False(again.m_adventureButton!.FindChild("coming_soon")!.ActiveSelf);
     }
 
+    [Theory]
+    // Levels won on location 2: the button comes with the fifth.
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void The_map_has_no_adventure_button_before_level_5_of_location_2_is_won(int won, bool shown)
+    {
+        var flags = new Dictionary<string, string> { ["update_str"] = "503" };
+        for (var l = 1; l <= CommonFunctions.GetLevelsInLocationCount(1); l++) flags[$"lr_1_{l}"] = "3";
+        for (var l = 1; l <= won; l++) flags[$"lr_2_{l}"] = "3";
+        using var h = new MapHost(flags);
+        Assert.Equal(shown, h.Map.m_adventureButton != null);
+        Assert.Null(Globals.gActiveAdventure);
+    }
+
+    /// <summary>The map of a player in the wait after an adventure, without its button; then the wait runs out and the button is made.</summary>
+    private MapBoard ButtonMadeAfterTheWait(bool underThePicker)
+    {
+        var map = Map(u =>
+        {
+            FourLocationsWon(u);
+            u.m_timeFromLastAdventure = 100f;
+        });
+        Assert.Null(map.m_adventureButton);
+        if (underThePicker)
+        {
+            map.EnableSelectBackMode();
+            _app!.Seconds(1f);
+        }
+        App.m_user.m_timeFromLastAdventure = CommonFunctions.AdventurePauseSeconds + 1f;
+        map.CreateAdventureButtonIfNeed(false);
+        Assert.NotNull(map.m_adventureButton);
+        return map;
+    }
+
+    [Fact]
+    public void A_button_made_once_the_wait_is_over_shows_the_new_adventures_time_at_once()
+    {
+        var map = ButtonMadeAfterTheWait(false);
+        Assert.Equal(MapBoard.AdventureTimeText(User.WholeSeconds(Globals.gActiveAdventure!.m_activeTimeLeft), App.GetGameText),
+            Label(map.m_adventureButton!, "text_label"));
+    }
+
+    [Fact]
+    public void A_button_made_while_the_picker_is_open_is_hidden_with_the_other_side_buttons_and_shows_again_when_it_closes()
+    {
+        var map = ButtonMadeAfterTheWait(true);
+        var button = map.m_adventureButton!;
+        // What is drawn takes every opacity group on the button.
+        float Drawn() => button.GetComponents<CanvasGroup>().Where(g => g.Enabled).Aggregate(1f, (a, g) => a * g.Alpha);
+        Assert.Equal(0f, Drawn());
+        map.DisableSelectBackMode();
+        _app!.Seconds(1f);
+        Assert.Equal(1f, Drawn());
+    }
+
     [Fact]
     public void Before_location_4_the_button_is_covered_as_coming_soon_and_its_tap_says_when_the_adventure_opens()
     {

@@ -447,6 +447,22 @@ public sealed class GameTaskTests
     }
 
     [Fact]
+    public void The_next_tasks_button_shows_its_time_from_the_frame_it_is_made_and_the_next_task_is_stored_on_the_frame_after()
+    {
+        using var h = TaskMap();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        var ended = Task("csh_1_50_50_5_100");
+        Globals.gActiveTask = ended;
+        map.SmoothHideTaskButton();
+        h.App.Until(() => map.m_taskButton != null, 2f, "the next task's button");
+        var next = Assert.IsType<GameTask>(Globals.gActiveTask);
+        Assert.NotSame(ended, next);
+        Assert.Equal(MapBoard.OfferTimeText(User.WholeSeconds(next.m_activeTimeLeft), h.Game.GetGameText), LevelFlowHost.Label(map.m_taskButton));
+        h.App.Frames(1);
+        Assert.Contains(next.GetSerializeStr(), h.App.Runtime.Prefs.GetString(User.SavePrefKey), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_task_button_made_while_the_picker_is_open_stays_faded_with_the_other_side_buttons()
     {
         using var h = TaskMap();
