@@ -137,6 +137,9 @@ public sealed class UndoTests
         }
         Assert.Equal(new[] { 0, 10, 25, 50, 75, 100, 100 }, paid);
         Assert.Equal(7, l.Deck.m_undoMakedCount);
+        // Each paid undo is reported as a purchase named "undo" at its price.
+        var purchases = ((Meadowglass.Engine.Services.LocalEventAnalytics)l.Host.Runtime.Services.Analytics).Events.OfKind("in_app_purchase");
+        Assert.Equal(paid.Skip(1).Select(p => ((string?)"undo", p)), purchases.Select(e => (e.Name, e.Field("price").GetInt32())));
         // 40 coins left: the next undo at 100 is refused and the draw stays.
         l.Play("draw; undo; wait 0.5");
         Assert.Equal(40, l.User.m_coins);

@@ -22,6 +22,7 @@ public class FruitBasketTests
         f.AddLocker(ForgeCard.Name, 0f, 0f, forged);
         f.AddDeck("2_hearts", "9_spades");
         f.Step();
+        f.Board.SetCardsOrderInLayerFromSybling();
 
         f.Board.MakeFruitBasketAction();
 
@@ -40,6 +41,9 @@ public class FruitBasketTests
             Assert.Equal(c.Owner.LocalAngle, s.Owner.LocalAngle);
             Assert.Equal(c.Owner.SiblingIndex + 1, s.Owner.SiblingIndex);
         }
+        // Everything draws in its new sibling order at once.
+        Assert.All(f.Board.m_cards, c => Assert.Equal(2 * c.Owner.SiblingIndex, c.m_canvas!.SortingOrder));
+        Assert.All(spices, l => Assert.Equal(2 * l.Owner.SiblingIndex + l.m_sortingOrderAddValue, l.m_canvas!.SortingOrder));
     }
 
     // Input is held 1.5 s for the tutorial only on location 30, level 1, and only when a spices obstacle was made.
@@ -61,5 +65,30 @@ public class FruitBasketTests
         f.Board.MakeFruitBasketAction();
 
         Assert.Equal(held, f.Board.m_ignoreInputTimeLeft);
+    }
+
+    // On its level the tutorial opens 1.1 s after the basket, until the level has been won: a result of 0 or none yet.
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("0", true)]
+    [InlineData("1", false)]
+    public void The_tutorial_opens_after_the_basket_until_its_level_is_won(string? result, bool opens)
+    {
+        using var f = new BoardFixture();
+        f.AddCard("5_clubs", 0f, 300f);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Board.m_mapBackObjId = GameBoard.FruitBasketTutorLocation;
+        f.Board.m_levelId = GameBoard.FruitBasketTutorLevel;
+        if (result != null) f.Rt.User.SetFlag(User.LevelResultKey(GameBoard.FruitBasketTutorLocation, GameBoard.FruitBasketTutorLevel), result);
+        f.Step();
+        f.Board.m_ignoreInputTimeLeft = 0f;
+        Globals.gTutorialsOff = false;
+
+        f.Board.MakeFruitBasketAction();
+        Assert.Equal(opens ? 1.5f : 0f, f.Board.m_ignoreInputTimeLeft);
+        f.StepSeconds(1.05f);
+        Assert.Null(f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG));
+        f.StepSeconds(0.1f);
+        Assert.Equal(opens ? "fruit_basket_tutor_2" : null, (f.Rt.App.GetDialog(DialogTypes.TUTORIAL_DIALOG) as TutorialDialog)?.m_tutorialName);
     }
 }
