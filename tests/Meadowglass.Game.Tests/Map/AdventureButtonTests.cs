@@ -336,6 +336,28 @@ public sealed class AdventureButtonTests : IDisposable
     }
 
     [Fact]
+    public void An_adventure_timed_out_without_its_button_still_ends_says_so_and_the_map_leaves_it()
+    {
+        var map = Map(u =>
+        {
+            FourLocationsWon(u);
+            u.m_timeFromLastAdventure = 100f;
+        });
+        Assert.Null(map.m_adventureButton);
+        _app!.Seconds(1f);
+        map.SetActiveBackId(CommonFunctions.AdventureLocationId);
+        Assert.NotNull(Globals.gActiveAdventure);
+        int Assertions() => _app.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var before = Assertions();
+        map.MakeAdventureTimeLeftAction();
+        Assert.Null(Globals.gActiveAdventure);
+        Assert.Equal(1, Assertions() - before);
+        _app.Seconds(1.5f);
+        Assert.Equal(5, map.m_activeBackId);
+        Assert.Equal(-1, App.m_user.GetIntFlag("adv_add_levels", 0));
+    }
+
+    [Fact]
     public void A_finished_tasks_dialog_comes_before_the_adventures_time_out()
     {
         var map = MapWithAdventure();

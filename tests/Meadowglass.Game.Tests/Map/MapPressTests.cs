@@ -79,15 +79,27 @@ public sealed class MapPressTests : IDisposable
             Assert.False(Assert.IsType<OptionsDialog>(h.App.App.GetDialog(opens)).m_toMapButton!.ActiveSelf);
     }
 
-    [Fact]
-    public void The_offer_button_pressed_after_its_offer_ended_opens_nothing()
+    [Theory]
+    // Ended well before the press lands, or in the frame it lands, before the button has gone: that press is reported.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_offer_button_pressed_after_its_offer_ended_opens_nothing(bool inTheDispatchFrame)
     {
         var h = AtRest(new Dictionary<string, string> { ["lr_1_2"] = "3", ["update_str"] = "503", ["last_enabled_offer"] = CommonFunctions.StarterSku },
             () => Globals.gActiveOffer = new OfferInfo { m_sku = CommonFunctions.StarterSku, m_workTimeLeft = 1000f });
         var button = h.Map.m_activeOfferButton!;
+        int Assertions() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var before = Assertions();
         Globals.gActiveOffer = null;
-        Dispatch(h, button);
+        if (inTheDispatchFrame)
+        {
+            h.Map.m_delayedButtonPressObject = button;
+            h.Map.m_timeToHandleDelayedButtonPress = AppHost.Dt / 2;
+            h.App.Seconds(0.2f);
+        }
+        else Dispatch(h, button);
         Assert.Empty(h.App.App.m_dialogs);
+        Assert.Equal(inTheDispatchFrame ? 1 : 0, Assertions() - before);
     }
 
     [Theory]
