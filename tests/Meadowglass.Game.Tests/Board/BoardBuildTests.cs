@@ -109,6 +109,32 @@ public sealed class BoardBuildTests
         Assert.All(layers, l => Assert.False(l.GetComponent<Meadowglass.Engine.UI.CanvasGroup>()!.BlocksRaycasts));
     }
 
+    // At the start a mirror's card takes the waste top's id; with no stock it keeps its own.
+    [Theory]
+    [InlineData(true, "2_clubs")]
+    [InlineData(false, "9_hearts")]
+    public void A_mirrors_card_takes_the_waste_tops_id_at_the_start_and_keeps_its_own_without_a_stock(bool stock, string id)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("9_hearts", 0f, 0f, open: false);
+        f.AddLocker(Mirror.Name, 0f, 0f, card);
+        f.AddDeck("2_clubs", "5_spades");
+        if (!stock) f.Board.m_deck = null;
+        f.Board.SetMirrorCardDescCardNameOnStartBoard();
+        Assert.Equal(id, card.NameAndSuit);
+    }
+
+    // A scene without one of the board's layers is told of once per missing layer; the board still sets up.
+    [Fact]
+    public void A_scene_without_the_hud_layers_gives_a_soft_assertion_for_each()
+    {
+        using var f = new BoardFixture();
+        f.Board.Init();
+        foreach (var layer in new[] { "HudLayer", "HudUpLayer" })
+            Assert.Single(f.Rt.Runtime.LogSink.Lines, l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal) && l.Message.Contains($"'{layer}'", StringComparison.Ordinal));
+        Assert.Same(f.Layer, f.Board.m_cardsLayer);
+    }
+
     [Fact]
     public void The_build_draws_the_no_move_limit_from_the_players_difficulty()
     {

@@ -215,6 +215,27 @@ public sealed class LevelBuildSetupTests : IDisposable
         finally { Globals.gLevelTesterInfo.m_active = false; }
     }
 
+    // The start sequence waits two physics steps after a build; under the tester a hundred.
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 100)]
+    public void The_start_sequence_waits_two_physics_steps_after_a_build_and_a_hundred_under_the_tester(bool tester, int steps)
+    {
+        using var host = new AppHost(_data);
+        var board = host.EnterLevel(5, 3);
+        host.Until(() => board.m_cardsUnfoldfinished, 15f, "the level unfolded");
+        Globals.gLevelTesterInfo.m_active = tester;
+        try
+        {
+            board.RecreateBoardFromXml(false);
+            host.Frames(steps - 1);
+            Assert.False(board.m_wasOpenUpperCardsOnStart);
+            host.Frames(1);
+            Assert.True(board.m_wasOpenUpperCardsOnStart);
+        }
+        finally { Globals.gLevelTesterInfo.m_active = false; }
+    }
+
     // A player who has won level 8 of location 2 without buying anything is offered the starter pack
     // when a level starts, not only on the map.
     [Fact]
