@@ -193,6 +193,20 @@ public sealed class DueDialogTests
     }
 
     [Fact]
+    public void The_chain_runs_on_after_the_share_prompt_so_a_dialog_due_meanwhile_opens_once_it_is_gone()
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag("after_more_games", "0");
+            u.SetFlag("share_wins", "20");
+        });
+        h.App.Until(() => h.Game.GetDialog(DialogTypes.SHARE_GAME_DIALOG) != null, 3f, "the share prompt");
+        h.User.SetFlag("need_gift", "coins 5");
+        Assert.Equal(new[] { DialogTypes.SHARE_GAME_DIALOG, DialogTypes.GIFT_DIALOG }, Chain(h.App));
+    }
+
+    [Fact]
     public void A_map_tutorial_that_cannot_open_is_passed_over_for_the_next_due_dialog()
     {
         using var h = LevelFlowHost.OnMap(u =>

@@ -137,6 +137,50 @@ public sealed class ReturnFromLevelTests : IDisposable
     }
 
     [Theory]
+    // With tutorials switched off a due adventure tutorial cannot open, yet it still holds the next level's start
+    // back: the start dialog is owed and opens 1.4 s after the check instead of at it.
+    [InlineData("", true)]
+    [InlineData("yes", false)]
+    public void A_due_adventure_tutorial_holds_the_next_levels_start_dialog_back(string tutorSeen, bool held)
+    {
+        var flags = new Dictionary<string, string>
+        {
+            ["lr_1_2"] = "3", ["update_str"] = "503", ["was_adv_blik"] = "yes", ["was_adv_tutor"] = tutorSeen,
+            ["adventure_levels"] = "3_1_3_2_3_3_3_4_3_5_3_6", ["adventure_tasks"] = "sch_nqk_shd_n1j_scs_nka",
+        };
+        var h = _host = new MapHost(flags, Played(2, 0, 3), () =>
+        {
+            Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f;
+            Globals.gActiveAdventure = new AdventureInfo();
+            Globals.gActiveAdventure.Init();
+            Globals.gActiveAdventure.m_activeTimeLeft = 10000f;
+        });
+        Assert.NotNull(h.Map.m_adventureButton);
+        h.App.Seconds(4.2f);
+        Assert.DoesNotContain(h.App.App.m_dialogs, d => d.Type != DialogTypes.BUY_CARDS_DIALOG);
+        Assert.Equal(!held, h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        h.App.Seconds(1.1f);
+        Assert.True(h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.Equal(3, Globals.gGameBoardId);
+    }
+
+    [Fact]
+    public void Stars_landing_under_an_open_dialog_start_no_chain()
+    {
+        var flags = new Dictionary<string, string> { ["lr_1_2"] = "3", ["lr_1_3"] = "1", ["chest_stars"] = "20", ["update_str"] = "503" };
+        var h = _host = new MapHost(flags, Played(2, 1, 3), () => Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f);
+        var map = h.Map;
+        var info = Assert.IsAssignableFrom<Dialog>(h.App.App.CreateInfoDialog(InfoDialog.AdventureTimeOverTextId, ""));
+        h.App.Until(() => map.m_startFlyToChestCount > 0, 4f, "the stars on their way");
+        h.App.Until(() => map.m_startFlyToChestCount == 0, 4f, "the stars landed");
+        Assert.False(h.IsOpen(DialogTypes.CHEST_DIALOG));
+        info.Close(1f, 0f);
+        h.App.Until(() => h.App.App.m_dialogs.Count == 0, 4f, "the notice gone");
+        h.App.Seconds(2f);
+        Assert.Empty(h.App.App.m_dialogs);
+    }
+
+    [Theory]
     // The chest level's stars: with none (a win without stars), it is the active level still to be improved.
     [InlineData("3", false)]
     [InlineData("0", true)]
