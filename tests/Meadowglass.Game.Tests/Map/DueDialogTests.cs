@@ -174,6 +174,25 @@ public sealed class DueDialogTests
     }
 
     [Fact]
+    public void Once_the_chain_finds_nothing_more_it_rests_and_a_dialog_due_later_waits_for_the_next_focus()
+    {
+        using var h = LevelFlowHost.OnMap(u =>
+        {
+            u.SetFlag("update_str", "503");
+            u.SetFlag("chest_stars", "20");
+            u.m_timeToFreeSpin = 100000f;
+        });
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        Assert.Equal(new[] { DialogTypes.CHEST_DIALOG }, Chain(h.App));
+        Assert.True(map.IsAtRest);
+        Globals.gNeedRateDialog = true;
+        h.App.Seconds(2f);
+        Assert.Empty(h.Game.m_dialogs);
+        RegainFocus(h);
+        Assert.Equal(new[] { DialogTypes.RAIT_DIALOG }, Chain(h.App));
+    }
+
+    [Fact]
     public void Focus_while_the_last_dialog_is_still_closing_opens_nothing()
     {
         using var h = LevelFlowHost.OnMap(u => u.SetFlag("update_str", "503"));

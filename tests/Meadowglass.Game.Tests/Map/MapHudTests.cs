@@ -301,6 +301,26 @@ public sealed class MapHudTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_background_follows_the_row_a_quarter_second_late_drifting_left_towards_the_later_levels()
+    {
+        var h = _host = new MapHost(screen: (864, 1920));
+        var map = h.Map;
+        h.App.Seconds(1f);
+        var back = map.m_mapBackObj!.FindChild("back")!;
+        var start = back.LocalPosition.X;
+        map.SetBackShiftByLevelId(8, true);
+        h.App.Seconds(0.2f);
+        Assert.Equal(start, back.LocalPosition.X);
+        h.App.Seconds(0.2f);
+        Assert.True(back.LocalPosition.X < start);
+        h.App.Seconds(4f);
+        var far = back.LocalPosition.X;
+        map.SetBackShiftByLevelId(1, true);
+        h.App.Seconds(4f);
+        Assert.True(back.LocalPosition.X > far);
+    }
+
     /// <summary>A profile with location 1 won and its end chest taken, so location 2 is the furthest open one.</summary>
     private static void LocationTwoOpen(User u, string? levelOne, string? presented)
     {

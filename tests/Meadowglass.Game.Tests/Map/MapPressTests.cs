@@ -228,6 +228,34 @@ public sealed class MapPressTests : IDisposable
         map.m_inSwipeProcces = false;
     }
 
+    [Fact]
+    public void While_the_scene_changes_the_map_neither_drags_its_row_nor_handles_a_pending_press()
+    {
+        var h = AtRest();
+        var map = h.Map;
+        var host = h.App.Host;
+        h.App.App.m_user.SetFlag("chest_stars", "20");
+        map.m_delayedButtonPressObject = map.m_chestButton;
+        map.m_timeToHandleDelayedButtonPress = Globals.gHandleDelayedButtonPressTime;
+        Globals.gGameBoardId = 2;
+        h.App.App.StartLoadScene("game");
+        var before = map.m_selectLevelButtonsShift;
+        var x = host.Runtime.Screen.Width / 2f;
+        var y = host.Runtime.Screen.Height / 2f;
+        host.PointerDown(x, y);
+        host.StepFrames(1);
+        for (var i = 1; i <= 10; i++)
+        {
+            host.PointerMove(x - 20f * i, y);
+            host.StepFrames(1);
+        }
+        host.PointerUp(x - 200f, y);
+        h.App.Seconds(0.3f);
+        Assert.True(h.App.App.IsTransfertTo());
+        Assert.Equal(before, map.m_selectLevelButtonsShift);
+        Assert.Empty(h.App.App.m_dialogs);
+    }
+
     [Theory]
     // Gone well before the dispatch, or still standing in the dispatch's frame with its removal pending.
     [InlineData(false)]

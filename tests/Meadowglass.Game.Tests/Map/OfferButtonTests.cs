@@ -169,6 +169,26 @@ public sealed class OfferButtonTests
     }
 
     [Fact]
+    public void The_frame_step_looks_at_the_shop_ad_again_only_on_every_five_hundredth_frame()
+    {
+        // Rewarded ads are open to the player; a shop ad was just watched and its cool-down runs for 2 s more.
+        using var h = new MapHost(new Dictionary<string, string> { ["update_str"] = "503", ["lr_2_7"] = "1", ["was_store_ad_tutor"] = "yes" },
+            beforeMap: () => Globals.gStoreAdPanleInfo!.m_timeLeftToCanShowAd = 2f);
+        var map = h.Map;
+        var marker = map.m_hudTopCoins!.Owner.FindChild("ad_ready")!;
+        Assert.False(marker.ActiveSelf);
+        h.App.Seconds(2.5f);
+        Assert.True(map.IsAdAvailableMarkerShouldShownOnStoreButton());
+        // The frame before the 500th, then the 500th.
+        var before = 499 - Math.Abs(map.m_updateCnt) % 500;
+        Assert.InRange(before, 1, 498);
+        h.App.Frames(before);
+        Assert.False(marker.ActiveSelf);
+        h.App.Frames(1);
+        Assert.True(marker.ActiveSelf);
+    }
+
+    [Fact]
     public void The_coins_counter_marks_a_ready_shop_ad_only_while_an_ad_is_loaded()
     {
         using var s = new Shop.ShopScene(new Dictionary<string, string> { ["lr_2_7"] = "1" });
