@@ -24,6 +24,9 @@ public sealed class DialogButtonsTests
         "more games" => s.App.CreateMoreGamesDailog()!,
         "one more game" => s.App.CreateOneMoreGamesDailog()!,
         "goal" => s.App.CreateAdditionalLevelTaskDialog(Goal())!,
+        "task" => s.App.CreateTaskDialog(0f)!,
+        "achievement" => s.App.CreateAchievementDialog()!,
+        "not enough stars" => s.App.CreateNotEnoughtStarForAchievemntDialog("", 1)!,
         _ => s.App.CreateOptionsDialog(false)!,
     };
 
@@ -54,6 +57,9 @@ public sealed class DialogButtonsTests
     [InlineData("more games")]
     [InlineData("one more game")]
     [InlineData("goal")]
+    [InlineData("task")]
+    [InlineData("achievement")]
+    [InlineData("not enough stars")]
     [InlineData("options")]
     public void A_press_on_none_of_the_buttons_is_a_soft_assertion_and_changes_nothing(string which)
     {

@@ -9,7 +9,11 @@ namespace Meadowglass.Game.Tests.Map;
 public sealed class AchievementDialogTests
 {
     // The map at rest opens the dialog for the flag as its due step does; its clocks start at the return.
-    private static LevelFlowHost Announcing(string flag, out AchievementDialog dialog, bool firstTime = false)
+    private static LevelFlowHost Announcing(string flag, out AchievementDialog dialog, bool firstTime = false) =>
+        Announcing(flag, out dialog, out _, firstTime);
+
+    // The same, with the count of soft assertions raised before the dialog opened.
+    private static LevelFlowHost Announcing(string flag, out AchievementDialog dialog, out int assertsBefore, bool firstTime = false)
     {
         var h = LevelFlowHost.OnMap(u =>
         {
@@ -18,6 +22,7 @@ public sealed class AchievementDialogTests
         });
         DueDialogTests.Chain(h.App);
         h.User.SetFlag("achievement", flag);
+        assertsBefore = Asserts(h);
         dialog = Assert.IsType<MapBoard>(h.App.Board).CreateAchievementDialog()!;
         Assert.Same(dialog, h.Game.GetDialog(DialogTypes.ACHIEVEMENT_DIALOG));
         return h;
@@ -36,6 +41,9 @@ public sealed class AchievementDialogTests
     private static Image SlotImage(AchievementDialog dialog, int i) => Slot(dialog, i).FindChild("Image")!.GetComponent<Image>()!;
 
     private static float Alpha(SceneObject o) => o.GetComponent<CanvasGroup>()!.Alpha;
+
+    private static int Asserts(LevelFlowHost h) =>
+        h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
 
     private static Text Bubble(AchievementDialog dialog) => dialog.Owner.Find("bubble_root/bubble_text")!.GetComponent<Text>()!;
 
@@ -105,7 +113,9 @@ public sealed class AchievementDialogTests
     [InlineData("2_4")]
     public void A_broken_flag_leaves_the_bubble_and_badge_unset_and_the_panel_on_the_first_achievement(string flag)
     {
-        using var h = Announcing(flag, out var dialog);
+        using var h = Announcing(flag, out var dialog, out var before);
+        // The flag's one soft assertion.
+        Assert.Equal(1, Asserts(h) - before);
         Assert.Equal("", h.User.GetFlag("achievement"));
         Assert.Equal((1, 1), (dialog.m_locationId, dialog.m_achievementId));
         Assert.Equal("", dialog.m_bubbleText);
@@ -256,5 +266,43 @@ public sealed class AchievementDialogTests
         Continue(h, dialog);
         h.Seconds(0.9f);
         Assert.Equal(0f, bubble.LocalScale.X, 2);
+    }
+    [Fact]
+    public void A_badge_missing_from_the_sprite_sets_is_logged_and_its_slot_keeps_its_empty_picture()
+    {
+        // A location beyond the last: neither its first badge (the panel's slot 1) nor its second (the dialog's) exists.
+        using var h = Announcing("99_2", out var dialog, out var before);
+        // The name's text, the dialog's badge and slot 1's badge are missing: three soft assertions.
+        Assert.Equal(3, Asserts(h) - before);
+        Assert.Null(AchievementDialog.BadgeSprite(99, 1));
+        Assert.Equal((99, 2), (dialog.m_locationId, dialog.m_achievementId));
+        Assert.Equal(SlotImage(dialog, 3).Sprite, SlotImage(dialog, 1).Sprite);
+        Assert.NotNull(SlotImage(dialog, 1).Sprite);
+    }
+
+    [Fact]
+    public void Away_from_the_map_the_panel_is_not_placed_continue_flies_nothing_and_find_stars_finds_no_map_each_logged()
+    {
+        using var h = LevelFlowHost.OnGameBoard(u => u.SetFlag("was_ach", "yes"));
+        h.User.SetFlag("achievement", "2_1");
+        var before = Asserts(h);
+        var dialog = h.Game.CreateAchievementDialog()!;
+        Assert.Equal(1, Asserts(h) - before);
+        Assert.NotNull(dialog.m_achievementsPanel);
+        h.App.Until(() => !dialog.m_inShowProccess, 4f, "the dialog shown");
+        dialog.HandleButtonPress(dialog.m_continueButton!);
+        Assert.True(dialog.IsOnClose);
+        Assert.Equal(2, Asserts(h) - before);
+        h.Seconds(3f);
+        Assert.Null(h.Game.GetDialog(DialogTypes.ACHIEVEMENT_DIALOG));
+
+        var notice = h.Game.CreateNotEnoughtStarForAchievemntDialog("", 1)!;
+        h.App.Until(() => !notice.m_inShowProccess, 4f, "the notice shown");
+        notice.HandleButtonPress(notice.m_findStarsButton!);
+        h.Seconds(NotEnoughtStarForAchievementDialog.FindStarsDelay - 0.05f);
+        Assert.Equal(2, Asserts(h) - before);
+        h.Seconds(0.1f);
+        Assert.Equal(3, Asserts(h) - before);
+        Assert.IsType<GameBoard>(h.App.Board);
     }
 }

@@ -238,17 +238,21 @@ public sealed class AchievementTests
     }
 
     [Theory]
-    [InlineData("33333000000000000000", 6)]
-    [InlineData("33233333333333333333", 3)]
-    [InlineData("33233331333333333333", 8)]
-    [InlineData("33333333333333333330", 1)]
-    [InlineData("33333333333333333331", 20)]
-    public void Find_stars_chooses_the_first_level_not_won_else_a_one_star_then_a_two_star_level(string results, int expected)
+    [InlineData("33333000000000000000", 6, false)]
+    [InlineData("33233333333333333333", 3, false)]
+    [InlineData("33233331333333333333", 8, false)]
+    // Nothing left to win: level 1, with a soft assertion.
+    [InlineData("33333333333333333330", 1, true)]
+    [InlineData("33333333333333333331", 20, false)]
+    public void Find_stars_chooses_the_first_level_not_won_else_a_one_star_then_a_two_star_level(string results, int expected, bool asserted)
     {
         using var h = LevelFlowHost.OnMap();
         Assert.Equal(20, CommonFunctions.GetLevelsInLocationCount(2));
         for (var l = 1; l <= 20; l++) h.User.SetFlag($"lr_2_{l}", results[l - 1] == '0' ? "-1" : results[l - 1].ToString());
+        int Asserts() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var before = Asserts();
         Assert.Equal(expected, MapBoard.FindStarsLevel(h.User, 2));
+        Assert.Equal(asserted ? 1 : 0, Asserts() - before);
     }
 
     // Every level of location l won with the given stars, level by level.
