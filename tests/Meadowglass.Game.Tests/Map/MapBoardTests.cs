@@ -306,6 +306,28 @@ public sealed class MapBoardTests : IDisposable
     }
 
     [Theory]
+    // The drag's time when the finger lifts: half a second is still a tap, a hair more is not.
+    [InlineData(0.5f, true)]
+    [InlineData(0.501f, false)]
+    public void A_press_on_a_level_icon_after_a_drag_of_exactly_half_a_second_still_counts(float dragTime, bool counts)
+    {
+        var h = Open();
+        var map = h.Map;
+        var host = h.App.Host;
+        h.App.Seconds(1f);
+        host.PressWorld(host.DrawnCentre(h.Icon(2)));
+        var at = host.Runtime.Input.PointerPosition;
+        var y = host.Runtime.Screen.Height - at.Y;
+        host.PointerMove(at.X + 2f, y);
+        host.StepFrames(2);
+        Assert.True(map.m_inSwipeProcces);
+        map.m_timeInSwipeProcess = dragTime;
+        host.PointerUp(at.X + 2f, y);
+        host.StepFrames(1);
+        Assert.Equal(counts ? h.Icon(2) : null, map.m_delayedButtonPressObject);
+    }
+
+    [Theory]
     [InlineData(19, DialogTypes.INFO_DIALOG)]
     [InlineData(20, DialogTypes.CHEST_DIALOG)]
     public void The_star_chest_opens_at_twenty_stars(int stars, DialogTypes answer)
