@@ -172,6 +172,23 @@ public sealed class ReturnStarsTests : IDisposable
         Assert.Equal(flies, button.Children.Any(c => c.Name == "task_particles"));
     }
 
+    [Fact]
+    public void The_tasks_progress_starts_its_flight_a_hundredth_of_a_second_into_its_sparks_so_the_first_shows_at_once()
+    {
+        var task = new GameTask();
+        Assert.True(task.LoadFromSerializedString("csh_1_12_50_5_4000"));
+        task.m_collectedLastTime = 2;
+        var flags = new Dictionary<string, string> { ["update_str"] = "503", ["lr_1_2"] = "3", ["lr_1_3"] = "3" };
+        var h = _host = new MapHost(flags, new LastLevelInfo { m_mapBackId = 1, m_levelId = 2, m_prevResult = 3, m_nowResult = 3 },
+            () => Globals.gActiveTask = task);
+        var button = h.Map.m_taskButton!;
+        h.App.Until(() => button.Children.Any(c => c.Name == "task_particles"), 1.5f, "the task's progress flight");
+        var sparks = button.Children.Single(c => c.Name == "task_particles").GetComponent<ParticleSystem>()!;
+        Assert.Equal(0.01f, sparks.Time, 4);
+        h.App.Frames(1);
+        Assert.True(sparks.ParticleCount > 0);
+    }
+
     [Theory]
     // Level 20 improved once the end chest is taken: the row's move on (which finds no icon further) cuts the
     // return's lock to 0.1 s at 2.5 s after the last star's pop. Stars before, the tap's time, whether the gear answers.
