@@ -137,6 +137,24 @@ public sealed class ReturnFromLevelTests : IDisposable
     }
 
     [Theory]
+    // The promotion the due chain opened is not in the check's list, so only a due offer behind it holds the start back.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_open_promotion_lets_the_next_levels_start_dialog_through_unless_an_offer_is_due(bool offer)
+    {
+        var flags = new Dictionary<string, string> { ["lr_1_2"] = "3", ["update_str"] = "503", ["after_more_games"] = "10" };
+        var h = _host = new MapHost(flags, Played(2, 0, 3), () =>
+        {
+            Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f;
+            Globals.gActiveOffer = offer ? new OfferInfo { m_sku = CommonFunctions.StarterSku, m_workTimeLeft = 1000f, m_needShowOfferDialog = true } : null;
+        });
+        h.App.Seconds(4.2f);
+        Assert.True(h.IsOpen(DialogTypes.ONE_MORE_GAMES_DIALOG));
+        Assert.Equal(!offer, h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.Equal(offer, h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+    }
+
+    [Theory]
     // With tutorials switched off a due adventure tutorial cannot open, yet it still holds the next level's start
     // back: the start dialog is owed and opens 1.4 s after the check instead of at it.
     [InlineData("", true)]
