@@ -60,6 +60,8 @@ public class FishingFishTests
         // Its column gone, the fish goes below every card and sets off 0.2 s on, at 600 a second, for the middle of the
         // other column's fishing cards, the plain card over them left out.
         fish.Owner.SetSiblingIndex(1);
+        var circling = f.Vis.m_rootObj!.LocalPosition;
+        Assert.NotEqual(Vector3.Zero, circling);
         f.Take(low);
         var other = new Vector3(-x, 160, 0);
         Assert.Equal(0, fish.Owner.SiblingIndex);
@@ -69,6 +71,7 @@ public class FishingFishTests
         var trip = 0.2f + Vector3.Distance(new Vector3(x, 60, 0), other) / 600f;
         f.Seconds(0.18f);
         Assert.Equal(new Vector3(x, 60, 0), f.FishAt);
+        Assert.Equal(circling, f.Vis.m_rootObj.LocalPosition); // its circling part stays out on the way
         // A card of its new column leaving on the way is seen once it is there.
         f.Take(f.At(-x, 460));
         f.Seconds(0.6f);
@@ -121,5 +124,14 @@ public class FishingFishTests
         f.Take(f.At(0, 260));
         f.Take(f.At(0, 60));
         Assert.True(f.Fish.m_lockerDeleteEffectStarted);
+        Assert.True(level.LogContains("The fishing fish has no float to go to")); // the level lacks its float
+    }
+
+    // The fish starts below every card, whatever comes before its fishing cards in the level.
+    [Fact]
+    public void The_fish_starts_below_every_card()
+    {
+        using var level = new ObstacleLevel(Lines(Obj("5_clubs", 880, 250, 1), Obj("9_hearts", 200, 250, 1), Column(540, "3_clubs")), "2_clubs");
+        Assert.Equal(0, new Fishing(level).Fish.Owner.SiblingIndex);
     }
 }

@@ -76,5 +76,7 @@ public class MoverOrderTests
         using var level = new ObstacleLevel(Lines(right, Obj("coral_fish_must", 540, 300, 1), Obj("3_clubs", 540, 300, 3)), "2_clubs");
         var corals = level.Board.m_cardLockers.Where(l => l.m_name == "coral").OrderBy(l => l.Owner.LocalPosition.X).ToList();
         Assert.Same(corals[1], level.Board.GetCardLockerToMoveOtherLocker("coral"));
+        // A coral that touches no card is the level's fault.
+        Assert.Equal(way == "the left coral touches no card", level.LogContains("A coral touches no card"));
     }
 }

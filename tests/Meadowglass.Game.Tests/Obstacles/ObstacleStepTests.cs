@@ -120,4 +120,29 @@ public class ObstacleStepTests
         Assert.Same(spices, card.m_attachedLocker);
         Assert.Equal(0, f.Rt.AssertionCount);
     }
+
+    // A holder card drawn over a face-down card and a slug leaves the board: the card it uncovers opens, unless it is a
+    // forge card, which turns only with the waste, and the slug sets off for the mushroom in view.
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("forge_card", false)]
+    public void An_obstacle_dropped_from_the_board_uncovers_cards_and_movers(string onCard, bool opens)
+    {
+        using var f = new BoardFixture();
+        var card = f.AddCard("5_clubs", -60f, 0f, open: false);
+        if (onCard.Length > 0) f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + onCard, 0f, 0f, card);
+        var slug = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "swamp_slug", 120f, 0f);
+        f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "swamp_mushroom", 600f, 600f);
+        var holder = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "holder_card", 30f, 0f);
+        f.AddDeck("2_hearts", "9_spades");
+        f.Step();
+        Assert.False(f.Board.IsUpperCard(card, null));
+        Assert.False(f.Board.IsUpperCardLocker(slug));
+
+        holder.m_shouldBeDeleted = true;
+        f.Board.UpdateLockers();
+        Assert.DoesNotContain(holder, f.Board.m_cardLockers);
+        Assert.Equal(opens, card.m_opened || card.m_inOpenProccess);
+        Assert.True(slug.m_inMoveToOtherLockerOrEatProccess);
+    }
 }
