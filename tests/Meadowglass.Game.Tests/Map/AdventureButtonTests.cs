@@ -482,6 +482,24 @@ public sealed class AdventureButtonTests : IDisposable
         Assert.True(Fires(120f) >= 1);
     }
 
+    [Fact]
+    public void A_dragon_without_its_clip_player_is_reported_when_the_picker_opens_and_closes_and_the_picker_works()
+    {
+        var map = MapWithAdventure();
+        SceneObject.Destroy(map.m_adventureButtonDragon!.GetComponent<AnimEnd>());
+        _app!.Frames(1);
+        Assert.Null(map.m_adventureButtonDragon.GetComponent<AnimEnd>());
+        int Assertions() => _app.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var before = Assertions();
+        map.EnableSelectBackMode();
+        _app.Seconds(1f);
+        Assert.True(map.m_inSelectMapBackMode);
+        map.DisableSelectBackMode();
+        _app.Seconds(1f);
+        Assert.False(map.m_inSelectMapBackMode);
+        Assert.Equal(2, Assertions() - before);
+    }
+
     [Theory]
     // Screen, the last level played (location, level, before, now), whether the button slides in from the left.
     // Its own 240 x 280 at (-W/2 + 120 s + 110 s, H/2 - 140 s - 200 s); the slide starts at -W/2 - 120 s - 20 s.

@@ -189,6 +189,23 @@ public sealed class OfferButtonTests
     }
 
     [Fact]
+    public void An_offer_button_without_its_fairy_is_reported_when_the_picker_opens_and_closes_and_the_picker_works()
+    {
+        using var h = MapWithOfferButton();
+        var map = h.Map;
+        map.m_activeOfferButton!.FindChild("fairy_win")!.Name = "gone";
+        int Assertions() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var before = Assertions();
+        map.EnableSelectBackMode();
+        h.App.Seconds(1f);
+        Assert.True(map.m_inSelectMapBackMode);
+        map.DisableSelectBackMode();
+        h.App.Seconds(1f);
+        Assert.False(map.m_inSelectMapBackMode);
+        Assert.Equal(2, Assertions() - before);
+    }
+
+    [Fact]
     public void The_coins_counter_marks_a_ready_shop_ad_only_while_an_ad_is_loaded()
     {
         using var s = new Shop.ShopScene(new Dictionary<string, string> { ["lr_2_7"] = "1" });
