@@ -150,6 +150,34 @@ public sealed class CardPoolTests
         Assert.Equal(new[] { "2_clubs" }, f.Board.m_randomCardNames);
     }
 
+    // The 99th try's card is taken unchecked: when the pool holds it, it stays there.
+    [Fact]
+    public void A_99th_try_that_meets_a_pool_card_leaves_it_in_the_pool()
+    {
+        // One five among 24 kings: a try meets the pool's only card, the 6 of hearts, once in a hundred.
+        const int cards = 25;
+        static bool[] Hits(int seed)
+        {
+            var r = new Random(seed);
+            return Enumerable.Range(0, GameBoard.ForceNeedCardTries).Select(_ =>
+            {
+                var five = r.Next(0, cards) == 0;
+                return five & Suits[r.Next(0, Suits.Length)] == "hearts";
+            }).ToArray();
+        }
+        var seed = Enumerable.Range(1, 100000).First(s => Hits(s)[^1] && !Hits(s)[..^1].Any(h => h));
+        using var f = new BoardFixture();
+        f.AddCard("5_clubs", -500f, -600f);
+        for (var i = 1; i < cards; i++) f.AddCard("king_spades", -500f + 250f * (i % 5), -600f + 300f * (i / 5));
+        f.Step();
+        f.Board.m_randomCardNames = new List<string> { "6_hearts" };
+        Rng.Seed(seed);
+
+        Assert.Equal("6_hearts", f.Board.GetForceNeedCardNameAndSuit());
+        Assert.Equal(new[] { "6_hearts" }, f.Board.m_randomCardNames);
+        Assert.Equal(0, f.Rt.AssertionCount);
+    }
+
     [Fact]
     public void With_no_card_that_can_be_played_the_stock_card_is_any_pool_card()
     {
