@@ -143,8 +143,9 @@ public sealed class MapPresentationTests
     /// with the chest icon last and the adventure on offer, its tutorial not seen.
     /// </summary>
     /// <param name="chestLevelHeld">Whether location 4's chest level holds a result too; without one the chest icon is the active icon.</param>
-    private static LevelFlowHost OnLocationFourBeforeItsChest(bool chestLevelHeld = true) => LevelFlowHost.OnMap(u =>
+    private static LevelFlowHost OnLocationFourBeforeItsChest(bool chestLevelHeld = true, Action<User>? more = null) => LevelFlowHost.OnMap(u =>
     {
+        more?.Invoke(u);
         for (var l = 1; l <= 4; l++)
             for (var k = 1; k <= (l == 4 && !chestLevelHeld ? 20 : 21); k++) u.SetFlag($"lr_{l}_{k}", "3");
         u.SetFlag("level_chest", "3");
@@ -193,6 +194,26 @@ public sealed class MapPresentationTests
         Assert.Equal(asserts + 1, Asserts(h.App));
         Assert.Equal(20, map.m_selectLevelButtons.Count);
         Assert.Equal(20, map.m_selectLevelButtonsTextLables.Count);
+    }
+
+    [Fact]
+    public void The_chest_taken_once_the_wait_after_an_adventure_is_over_slides_the_adventure_button_in_from_the_left()
+    {
+        using var h = OnLocationFourBeforeItsChest(more: u => u.m_timeFromLastAdventure = 100f);
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.Seconds(1f);
+        Assert.Null(map.m_adventureButton);
+        h.User.m_timeFromLastAdventure = CommonFunctions.AdventurePauseSeconds + 1f;
+
+        map.HideLastLevelChestButton(1f);
+        var button = Assert.IsType<SceneObject>(map.m_adventureButton);
+        var edge = -Globals.gGameWidth / 2f;
+        Assert.True(button.LocalPosition.X < edge);
+        h.Seconds(MapBoard.AdventureButtonSlideTime + 0.05f);
+        var place = button.LocalPosition;
+        Assert.True(place.X > edge);
+        h.Seconds(0.5f);
+        Assert.Equal(place, button.LocalPosition);
     }
 
     public static TheoryData<string, bool> ChestTutorialCases => new()
