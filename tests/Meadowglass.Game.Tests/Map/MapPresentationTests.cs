@@ -116,6 +116,25 @@ public sealed class MapPresentationTests
     }
 
     [Fact]
+    public void The_row_coming_back_after_the_banner_lights_the_active_icon_even_with_the_picker_opened_meanwhile()
+    {
+        using var h = OnLocationTwo();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.Seconds(2f);
+        var glow = Glow(map)!;
+        map.ShowNewLocationIntro();
+        h.Seconds(1.55f);
+        var T = map.m_newLocationIntro!.m_textShowTime + NewLocationIntro.HoldTime + NewLocationIntro.FadeTime;
+        // The input lock is over half a second before the row comes back.
+        h.Seconds(T + 0.5f);
+        Assert.True(map.m_lockMouseInputTime <= 0f);
+        map.EnableSelectBackMode();
+        Assert.False(glow.IsPlaying);
+        h.Seconds(0.6f);
+        Assert.True(glow.IsPlaying);
+    }
+
+    [Fact]
     public void On_a_tall_screen_the_banner_keeps_its_size_stands_520_above_the_middle_and_the_next_arrow_fades_too()
     {
         var data = TestPaths.NewTempFolder("mg-presentation-tests");
