@@ -267,6 +267,7 @@ public sealed class AchievementDialogTests
         h.Seconds(0.9f);
         Assert.Equal(0f, bubble.LocalScale.X, 2);
     }
+
     [Fact]
     public void A_badge_missing_from_the_sprite_sets_is_logged_and_its_slot_keeps_its_empty_picture()
     {

@@ -474,6 +474,8 @@ public sealed class AchievementTests
     {
         using var h = PickerOpen(u => Won(u, 1, new string('2', 20)), out var map);
         var icons = map.m_locationAchievements;
+        int Asserts() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var asserts = Asserts();
         h.App.Host.Tap(icons[0]);
         var ribbon = map.m_achievemntNameObj!;
         Assert.Equal("1_0", ribbon.Name);
@@ -512,6 +514,8 @@ public sealed class AchievementTests
         Assert.InRange(Alpha(ribbon), 0.01f, 0.99f);
         h.Seconds(0.15f);
         Assert.False(ribbon.IsAlive);
+        // The presses look at the three icons only.
+        Assert.Equal(asserts, Asserts());
     }
 
     [Theory]

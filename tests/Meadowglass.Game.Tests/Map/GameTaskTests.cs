@@ -945,4 +945,36 @@ public sealed class GameTaskTests
         Assert.InRange(At(1.15f), 500f, 1500f);
         Assert.Equal(0f, At(1.35f), 1);
     }
+
+    [Fact]
+    public void A_task_dialog_without_its_ad_panel_logs_each_use_of_it_and_does_nothing_else()
+    {
+        using var rt = new GameTestRuntime();
+        Globals.gActiveTask = Task("csh_1_10_50_5_4000");
+        var dialog = new SceneObject("bare").AddComponent<TaskDialog>();
+        var before = rt.AssertionCount;
+        dialog.InitButtons();
+        // The continue button and the ad panel are missing.
+        Assert.Equal(2, rt.AssertionCount - before);
+        Assert.Null(dialog.m_showAdRootObj);
+        dialog.WasStartedShowMovement(1f);
+        Assert.Equal(3, rt.AssertionCount - before);
+        Assert.Equal(0f, dialog.WasStartedHideMovement(1f, 0f));
+        Assert.Equal(4, rt.AssertionCount - before);
+    }
+
+    [Theory]
+    // 0 and below stand for the task's own time; a shown time under a second reads as over.
+    [InlineData(-1f, 4000)]
+    [InlineData(0f, 4000)]
+    [InlineData(0.5f, -1)]
+    [InlineData(754.9f, 754)]
+    public void The_header_shows_the_time_it_is_given_above_zero_else_the_tasks_own(float shown, int seconds)
+    {
+        using var h = TaskMap();
+        Globals.gActiveTask = Task("csh_1_10_50_5_4000");
+        var dialog = h.Game.CreateTaskDialog(0f)!;
+        dialog.UpdateHeaderText(shown);
+        Assert.Equal(seconds < 0 ? h.Text(801) : MapBoard.OfferTimeText(seconds, h.Text), dialog.m_headerText!.Content);
+    }
 }
