@@ -88,6 +88,24 @@ public sealed class OfferButtonTests
     }
 
     [Fact]
+    public void Under_an_open_dialog_an_offers_button_comes_on_the_frame_its_time_runs_out()
+    {
+        using var h = QuietMap();
+        Settle(h);
+        var map = h.Map;
+        Assert.NotNull(h.App.App.CreateInfoDialog(1, ""));
+        CommonFunctions.EnableOffer(CommonFunctions.StarterSku);
+        var offer = Globals.gActiveOffer!;
+        offer.m_workTimeLeft = 2 * Core.AppHost.Dt;
+        h.App.Frames(1);
+        Assert.Null(map.m_activeOfferButton);
+        h.App.Frames(1);
+        Assert.Equal(0f, offer.m_workTimeLeft);
+        Assert.NotNull(map.m_activeOfferButton);
+        Assert.Null(h.App.App.GetDialog(DialogTypes.STORE_DIALOG));
+    }
+
+    [Fact]
     public void A_star_flight_to_the_chest_keeps_the_shop_of_a_new_offer_waiting()
     {
         using var h = QuietMap();
