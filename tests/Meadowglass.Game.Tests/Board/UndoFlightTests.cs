@@ -107,6 +107,30 @@ public sealed class UndoFlightTests
         Assert.Same(Face("7_clubs"), l.Deck.m_upperCardImage!.Sprite);
     }
 
+    // A take after the spices went moves the cards drawn before them; the undo that lays the spices back on their
+    // card draws them in their new place, over the card.
+    [Fact]
+    public void Spices_laid_back_on_their_card_after_a_later_take_draw_in_their_new_place()
+    {
+        using var l = Level();
+        var spices = l.CardAt(310f, 60f);
+        spices.ChangeNameAndSuit("6_spades", true);
+        var obstacle = spices.m_attachedLocker!;
+        obstacle.m_health = 1;
+        l.Play("tap 310,60; wait 2");
+        Assert.DoesNotContain(obstacle, l.Board.m_cardLockers);
+        var six = l.CardAt(60f, 60f);
+        l.Deck.SetUpperCardNameAndSuit("7_hearts", true);
+        l.Play("tap 60,60; wait 1");
+        Assert.DoesNotContain(six, l.Board.m_cards);
+        l.Board.MakeUndoAction();
+        l.Host.StepSeconds(1.2f);
+
+        l.Board.MakeUndoAction();
+        Assert.Same(obstacle, spices.m_attachedLocker);
+        AssertOrdersFollowSiblings(l.Board);
+    }
+
     [Fact]
     public void A_butterfly_that_left_with_its_card_comes_back_on_it_when_the_card_lands()
     {
