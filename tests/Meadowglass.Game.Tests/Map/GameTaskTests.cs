@@ -305,6 +305,30 @@ public sealed class GameTaskTests
         Assert.Equal(again, t.GetSerializeStr());
     }
 
+    [Theory]
+    // Each bad value is logged once as a soft assertion and the game goes on; a good saved task logs nothing.
+    [InlineData("unlisted code", 1)]
+    [InlineData("kind out of range", 1)]
+    [InlineData("not a booster", 1)]
+    [InlineData("five fields", 1)]
+    [InlineData("a field not a number", 1)]
+    [InlineData("a good saved task", 0)]
+    public void A_bad_task_value_is_told_of_once_and_read_its_safe_way(string bad, int told)
+    {
+        using var rt = new GameTestRuntime();
+        var before = rt.AssertionCount;
+        switch (bad)
+        {
+            case "unlisted code": Assert.Equal(GameTaskType.COLLECT_SUIT_HEARTS, GameTask.GetTaskTypeByStr("zz")); break;
+            case "kind out of range": Assert.Equal("unknown", GameTask.GetTaskTypeStrByType((GameTaskType)16)); break;
+            case "not a booster": Assert.Equal("", GameTask.GetAbNameByUserAbTaskType(GameTaskType.COLLECT_STARS)); break;
+            case "five fields": Assert.False(new GameTask().LoadFromSerializedString("csh_1_12_50_5")); break;
+            case "a field not a number": Assert.Equal(0, Task("csh_1_x_50_5_10").m_have); break;
+            default: Assert.Equal(12, Task("csh_1_12_50_5_10").m_have); break;
+        }
+        Assert.Equal(told, rt.AssertionCount - before);
+    }
+
     [Fact]
     public void A_saved_task_with_the_wrong_field_count_does_not_load_and_the_time_is_saved_in_whole_seconds()
     {
