@@ -106,6 +106,24 @@ public sealed class OfferButtonTests
     }
 
     [Fact]
+    public void A_new_offers_shop_waits_for_a_closing_dialog_to_be_gone()
+    {
+        using var h = QuietMap();
+        Settle(h);
+        var info = h.App.App.CreateInfoDialog(1, "")!;
+        h.App.Seconds(1f);
+        info.Close(0.5f, 0f);
+        h.App.Frames(1);
+        Assert.True(info.IsOnClose);
+        CommonFunctions.EnableOffer(CommonFunctions.StarterSku);
+        h.App.Frames(2);
+        Assert.Null(h.App.App.GetDialog(DialogTypes.STORE_DIALOG));
+        Assert.True(Globals.gActiveOffer!.m_needShowOfferDialog);
+        h.App.Until(() => h.App.App.GetDialog(DialogTypes.STORE_DIALOG) != null, 2f, "the shop");
+        Assert.Null(h.App.App.GetDialog(DialogTypes.INFO_DIALOG));
+    }
+
+    [Fact]
     public void A_star_flight_to_the_chest_keeps_the_shop_of_a_new_offer_waiting()
     {
         using var h = QuietMap();
