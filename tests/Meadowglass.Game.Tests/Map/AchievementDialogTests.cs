@@ -257,6 +257,31 @@ public sealed class AchievementDialogTests
     }
 
     [Fact]
+    public void The_first_achievements_hint_blinks_at_exactly_one_and_a_half_seconds_and_a_tap_at_exactly_one_second_is_too_early()
+    {
+        // Quarter-second frames land the dialog's clocks exactly on their marks.
+        using var rt = new GameTestRuntime();
+        var dialog = rt.App.CreateAchievementDialog()!;
+        Assert.True(dialog.m_needTapToContinueTextInThisDialog);
+        void Tap()
+        {
+            rt.Host.PointerDown(500f, 500f);
+            rt.Step(1, 0.25f);
+            rt.Host.PointerUp(500f, 500f);
+        }
+        rt.Step(3, 0.25f);
+        Tap();
+        Assert.Equal(1f, dialog.m_time);
+        Assert.True(dialog.m_needTapToContinueText);
+        rt.Step(1, 0.25f);
+        Assert.Equal(0.25f, dialog.m_timeToBlinkTapText);
+        rt.Step(1, 0.25f);
+        Assert.Equal(AchievementDialog.TapHintBlinkPeriod, dialog.m_timeToBlinkTapText);
+        Tap();
+        Assert.False(dialog.m_needTapToContinueText);
+    }
+
+    [Fact]
     public void Continue_pressed_while_the_bubble_still_grows_hides_it_too()
     {
         using var h = Announcing("2_1", out var dialog);

@@ -543,9 +543,12 @@ public sealed class AchievementTests
         h.App.Frames(1);
         Assert.Equal(hit, map.CheckClickOnAchievementIcon(1));
         Assert.False(map.CheckClickOnAchievementIcon(0));
-        // An index outside the three icons never hits.
+        // An index outside the three icons never hits, and each is a soft assertion.
+        int Asserts() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var asserts = Asserts();
         Assert.False(map.CheckClickOnAchievementIcon(3));
         Assert.False(map.CheckClickOnAchievementIcon(-1));
+        Assert.Equal(asserts + 2, Asserts());
     }
 
     [Fact]
