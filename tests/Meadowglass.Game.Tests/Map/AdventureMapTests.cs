@@ -1,3 +1,4 @@
+using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Dialogs;
 
 namespace Meadowglass.Game.Tests.Map;
@@ -47,8 +48,10 @@ public sealed class AdventureMapTests : IDisposable
 
         PressEntry(h);
         Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
-        // Six level icons and the dragon's chest.
+        // Six level icons and the dragon's chest; its levels count from 1, whatever the locations before.
         Assert.Equal(7, map.m_selectLevelButtons.Count);
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6", "" },
+            map.m_selectLevelButtonsTextLables.Select(l => l.GetComponentInChildren<Text>(true)!.Content));
 
         PressEntry(h);
         Assert.Equal(4, map.m_activeBackId);

@@ -60,6 +60,19 @@ public sealed class LevelIconRowTests : IDisposable
     }
 
     [Fact]
+    public void With_the_end_chests_level_won_too_no_icon_is_active_and_the_chest_shows_the_won_picture_at_its_size()
+    {
+        var flags = Enumerable.Range(1, 21).ToDictionary(l => $"lr_1_{l}", _ => "3");
+        var h = _host = new MapHost(flags);
+        Assert.Equal(22, h.Map.m_maxAvailableLevel);
+        var chest = h.Icon(21);
+        Assert.Equal("level_passed_icon", SpriteOf(chest));
+        // Narrower than the chest's own picture.
+        Assert.Equal(chest.GetComponent<Image>()!.Sprite!.Size, chest.Size);
+        Assert.Null(h.Map.m_activeLevelParticle);
+    }
+
+    [Fact]
     public void Once_the_end_chest_is_taken_the_row_ends_on_its_last_level()
     {
         var flags = Enumerable.Range(1, 21).ToDictionary(l => $"lr_1_{l}", _ => "3");
@@ -117,5 +130,57 @@ public sealed class LevelIconRowTests : IDisposable
         }
         var next = map.m_nextLocationButton!;
         Assert.Equal(new System.Numerics.Vector3(Globals.gNeedHudScale, Globals.gNeedHudScale, 1f), next.LocalScale);
+    }
+    [Fact]
+    public void A_won_icon_with_stars_draws_its_ribbon_then_its_picture_under_its_crown_and_stars_and_hides_its_own_image()
+    {
+        var h = _host = new MapHost(new Dictionary<string, string> { ["lr_1_2"] = "1", ["lr_1_3"] = "0" });
+        var asserts = h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        Assert.Equal(0, asserts);
+        foreach (var level in new[] { 1, 2 })
+        {
+            var icon = h.Icon(level);
+            var ribbon = icon.FindChild("ribbon")!;
+            var copy = icon.FindChild("fake_button_image")!;
+            Assert.Equal((0, 1), (ribbon.SiblingIndex, copy.SiblingIndex));
+            Assert.All(icon.Children.Where(c => c.Name == "crown" || c.Name.StartsWith("star_", StringComparison.Ordinal)),
+                c => Assert.True(c.SiblingIndex > copy.SiblingIndex, c.Name));
+            var own = icon.GetComponent<Image>()!;
+            Assert.False(own.Enabled);
+            // The icon's own image keeps the picture, at its own size.
+            Assert.Same(copy.GetComponent<Image>()!.Sprite, own.Sprite);
+            Assert.Equal("level_passed_icon", own.Sprite!.Name);
+            Assert.Equal(own.Sprite.Size, copy.Size);
+            Assert.Equal(own.Sprite.Size, icon.Size);
+        }
+        // Won without stars, active and locked: the icon draws its picture itself.
+        foreach (var level in new[] { 3, 4, 5, 21 })
+        {
+            var icon = h.Icon(level);
+            var own = icon.GetComponent<Image>()!;
+            Assert.True(own.Enabled);
+            Assert.Null(icon.FindChild("fake_button_image"));
+            Assert.Equal(own.Sprite!.Size, icon.Size);
+        }
+    }
+
+    [Fact]
+    public void Back_from_a_level_only_its_icon_shows_the_stars_it_had_before()
+    {
+        var played = new LastLevelInfo { m_mapBackId = 1, m_levelId = 3, m_prevResult = 1, m_nowResult = 2 };
+        var h = _host = new MapHost(new Dictionary<string, string> { ["lr_1_2"] = "3", ["lr_1_3"] = "2", ["lr_1_4"] = "1" }, played);
+        int Stars(int level) => h.Icon(level).Children.Count(c => c.Name.StartsWith("star_", StringComparison.Ordinal));
+        Assert.Equal((3, 3, 1), (Stars(1), Stars(2), Stars(4)));
+        // The played icon starts from its earlier star; the new one is added by the return.
+        Assert.NotNull(h.Icon(3).FindChild("star_1"));
+    }
+    [Fact]
+    public void On_a_smaller_screen_the_active_levels_glow_is_scaled_with_the_hud()
+    {
+        var h = _host = new MapHost(screen: (1080, 1440));
+        Assert.Equal(0.75f, Globals.gNeedHudScale);
+        var glow = h.Map.m_activeLevelParticle!;
+        Assert.Same(h.Icon(2), glow.Parent);
+        Assert.Equal(new System.Numerics.Vector3(0.75f, 0.75f, 0.75f), glow.FindChild("ps")!.LocalScale);
     }
 }

@@ -101,7 +101,8 @@ public class LocationPickerTests
         At(o, place);
         Assert.Equal(size, o!.Size);
         var text = o.GetComponent<Text>()!;
-        Assert.Equal(MapBoard.LocationNameColor, text.Color);
+        // Brown: (101, 67, 31) of 255.
+        Assert.Equal(new Color(101f / 255f, 67f / 255f, 31f / 255f, 1f), text.Color);
         Assert.NotNull(Globals.gIslandNamesFont);
         Assert.Same(Globals.gIslandNamesFont, text.Font);
         Assert.Equal(maxSize, text.MaxSize);
@@ -548,10 +549,37 @@ public class LocationPickerTests
         Assert.Equal(1f, Alpha(icon));
         Assert.False(map.m_beforeBackLayer.ActiveSelf);
 
-        // Opened again, the put-away layer shows once more.
+        // Opened again, the put-away layer shows once more and its cards take taps again: the shown location's closes it.
         h.App.Seconds(0.5f);
         map.EnableSelectBackMode();
         Assert.True(map.m_beforeBackLayer.ActiveSelf);
+        h.App.Seconds(0.6f);
+        h.Tap(map.m_selectBackButtons[0]);
+        h.App.Seconds(0.3f);
+        Assert.False(map.m_inSelectMapBackMode);
+    }
+
+    [Fact]
+    public void Closing_the_picker_stops_the_strips_glide_so_that_it_reopens_resting_on_the_shown_location()
+    {
+        OnLocationTwo(true, (host, map) =>
+        {
+            host.Seconds(0.6f);
+            var at = new Vector2(0f, 170f);
+            // 600 px in one frame: a glide of some four seconds towards the strip's end.
+            DragLeft(host, at, 600f, 1);
+            host.Host.Release(at - new Vector2(600f, 0f));
+            host.Frames(2);
+            Assert.NotNull(map.m_selectMapBackTweenDesc);
+            // Closed with no finger down to stop the glide, as the not-enough-stars notice's way to a level closes it.
+            map.DisableSelectBackMode();
+            host.Seconds(1.2f);
+            map.EnableSelectBackMode();
+            Assert.Equal(-759f, map.m_selectMapBackButtonsShift);
+            host.Seconds(3f);
+            Assert.Equal(-759f, map.m_selectMapBackButtonsShift);
+            Assert.Equal(2, map.m_pickerCentredLocation);
+        });
     }
 
     [Fact]

@@ -33,6 +33,25 @@ public sealed class MapRowMathTests
     }
 
     [Fact]
+    public void At_a_hud_scale_below_one_the_icons_and_their_gaps_shrink_with_it()
+    {
+        var sizes = Enumerable.Repeat(new Vector2(200, 240), 3).ToArray();
+        var slots = MapRowMath.Layout(sizes, 0f, 1080, 1920, 0.5f, out _);
+
+        // The first icon half an icon width in, then (200 + 10) x 0.5 apart.
+        Assert.Equal(-440f, slots[0].Position.X, 3);
+        Assert.Equal(-335f, slots[1].Position.X, 3);
+        Assert.Equal(-230f, slots[2].Position.X, 3);
+    }
+
+    [Fact]
+    public void An_empty_row_has_no_nearest_icon()
+    {
+        Assert.Empty(MapRowMath.Layout(Array.Empty<Vector2>(), 0f, 1080, 1920, 1f, out var nearest));
+        Assert.Equal(-1, nearest);
+    }
+
+    [Fact]
     public void Of_two_icons_equally_near_the_centre_the_lower_index_counts()
     {
         var sizes = new[] { new Vector2(100, 100), new Vector2(100, 100) };
@@ -63,6 +82,9 @@ public sealed class MapRowMathTests
     {
         // since last move, last dx, speed, forced, direction before -> extra icons, direction after
         { 0.2f, 50f, 9000f, -1, 0, 0, 0 },
+        // A movement exactly 0.15 s ago no longer counts.
+        { 0.15f, 50f, 9000f, -1, 0, 0, 0 },
+        { 0.149f, 50f, 3000f, -1, 0, 2, 1 },
         { 0.1f, 50f, 1499f, -1, 0, 0, 1 },
         { 0.1f, -50f, 3000f, -1, 1, 2, -1 },
         { 0.1f, 0f, 1600f, -1, 0, 1, -1 },

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadowglass.Engine;
+using Meadowglass.Engine.UI;
 using Meadowglass.Game.Tests.Dialogs;
 
 namespace Meadowglass.Game.Tests.Map;
@@ -89,5 +90,112 @@ public sealed class MapRowTests
         Assert.InRange(MathF.Abs(stopped - from), 1f, MathF.Abs(map.m_selectLevelButtonsNeedShift - from) - 1f);
         h.Seconds(2f);
         Assert.Equal(stopped, Globals.gBackParralaxShift);
+    }
+    /// <summary>Location 1 with its first level won, no dialog open and no input lock: the row rests on level 2.</summary>
+    private static MapHost AtRest()
+    {
+        var h = new MapHost();
+        h.App.Until(() => h.App.App.m_dialogs.Count == 0 && h.Map.m_lockMouseInputTime <= 0f, 5f, "the map at rest");
+        h.App.Seconds(1f);
+        return h;
+    }
+
+    [Fact]
+    public void The_background_starts_to_follow_on_the_frame_that_completes_a_quarter_second()
+    {
+        using var h = OnLocationTwo();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.Seconds(2f);
+        map.SetBackShiftByLevelId(12, true);
+        var target = map.m_selectLevelButtonsNeedShift;
+        // 14 frames of 1/60 s are short of 0.25 s, the 15th reaches it.
+        h.App.Frames(14);
+        Assert.NotEqual(target, map.m_backParralaxShiftMoveTo);
+        h.App.Frames(1);
+        Assert.Equal(target, map.m_backParralaxShiftMoveTo);
+    }
+
+    [Theory]
+    // How far the active icon stands from the centre, and whether centring it glides the row.
+    [InlineData(10f, false)]
+    [InlineData(-10f, false)]
+    [InlineData(10.5f, true)]
+    [InlineData(-11f, true)]
+    public void Centring_with_a_glide_leaves_an_icon_within_ten_units_of_the_centre_where_it_stands(float off, bool glides)
+    {
+        using var h = AtRest();
+        var map = h.Map;
+        var icon = h.Icon(map.m_maxAvailableLevel);
+        Assert.Equal(0f, icon.LocalPosition.X);
+        map.m_selectLevelButtonsShift += off;
+        map.m_selectLevelButtonsNeedShift = map.m_selectLevelButtonsShift;
+        map.UpdateLevelsButtonsPosAndScale();
+        Assert.Equal(off, icon.LocalPosition.X);
+
+        map.SetBackShiftByLevelId(map.m_maxAvailableLevel, true);
+        Assert.Equal(glides, map.m_selectLevelsButtonsTweenDesc != null);
+        h.App.Seconds(1.1f);
+        Assert.Equal(glides ? 0f : off, icon.LocalPosition.X, 2);
+    }
+
+    [Theory]
+    // A slow drag to the right in pixels, and the icon then nearest the centre: the first one holds the row at its upper bound.
+    [InlineData(90f, 2)]
+    [InlineData(120f, 1)]
+    public void Released_with_the_first_icon_nearest_the_centre_the_row_rests_at_its_upper_bound(float dx, int nearest)
+    {
+        using var h = AtRest();
+        var map = h.Map;
+        var host = h.App.Host;
+        var p = new Vector2(0f, 300f);
+        host.PressWorld(p);
+        for (var i = 1; i <= 30; i++) host.MoveTo(p + new Vector2(dx * i / 30f, 0f));
+        h.App.Frames(12);
+        var xs = map.m_selectLevelButtons.Select(i => MathF.Abs(i.LocalPosition.X)).ToList();
+        Assert.Equal(nearest, xs.IndexOf(xs.Min()) + 1);
+        host.Release(p + new Vector2(dx, 0f));
+        h.App.Seconds(1f);
+        if (nearest == 1) Assert.Equal(map.m_selectLevelButtonsMaxShift, map.m_selectLevelButtonsShift);
+        else Assert.Equal(0f, h.Icon(nearest).LocalPosition.X, 2);
+    }
+
+    private static float LabelAlpha(SceneObject label)
+    {
+        var text = label.GetComponent<Text>()!;
+        Assert.Equal(text.Color.A, text.BevelHighlight.A);
+        Assert.Equal(text.Color.A, text.BevelShadow.A);
+        return text.Color.A;
+    }
+
+    [Fact]
+    public void The_row_fades_at_once_or_over_half_a_second_its_labels_fading_out_from_the_icons_own_opacity()
+    {
+        using var h = AtRest();
+        var map = h.Map;
+        var icons = map.m_selectLevelButtons;
+        var labels = map.m_selectLevelButtonsTextLables;
+        void Expect(float alpha)
+        {
+            Assert.All(icons, i => Assert.Equal(alpha, i.GetComponent<CanvasGroup>()!.Alpha, 2));
+            Assert.All(labels, l => Assert.Equal(alpha, LabelAlpha(l), 2));
+        }
+
+        map.MoveSelectLevelButtonsAlpha(0.5f, false);
+        Expect(0.5f);
+        h.App.Seconds(0.6f);
+        Expect(0.5f);
+
+        // Out from half: the labels follow the icons down from 0.5, not from full.
+        map.MoveSelectLevelButtonsAlpha(0f, true);
+        h.App.Seconds(0.25f);
+        Expect(0.25f);
+        h.App.Seconds(0.3f);
+        Expect(0f);
+
+        map.MoveSelectLevelButtonsAlpha(1f, true);
+        h.App.Seconds(0.25f);
+        Expect(0.5f);
+        h.App.Seconds(0.3f);
+        Expect(1f);
     }
 }
