@@ -1001,4 +1001,22 @@ public sealed class GameTaskTests
         dialog.UpdateHeaderText(shown);
         Assert.Equal(seconds < 0 ? h.Text(801) : MapBoard.OfferTimeText(seconds, h.Text), dialog.m_headerText!.Content);
     }
+
+    [Fact]
+    public void The_first_reward_coin_flies_a_hundredth_of_a_second_after_continue()
+    {
+        // Frames of five thousandths of a second show the first coin's own delay.
+        using var rt = new GameTestRuntime();
+        rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        Globals.gActiveTask = Task("csh_1_50_50_5_4000");
+        var dialog = rt.App.CreateTaskDialog(0f)!;
+        var root = dialog.Owner.Find("back/reward_root")!;
+        int Coins() => root.Children.Count(c => c.Name == "coin_icon");
+        Assert.Equal(1, Coins());
+        dialog.HandleButtonPress(dialog.m_continueButton!);
+        rt.Step(1, 0.005f);
+        Assert.Equal(1, Coins());
+        rt.Step(2, 0.005f);
+        Assert.Equal(2, Coins());
+    }
 }
