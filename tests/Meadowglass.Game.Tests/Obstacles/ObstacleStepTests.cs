@@ -145,4 +145,44 @@ public class ObstacleStepTests
         Assert.Equal(opens, card.m_opened || card.m_inOpenProccess);
         Assert.True(slug.m_inMoveToOtherLockerOrEatProccess);
     }
+
+    // The auto-tester's moves come faster than some removals settle: 2 s after an obstacle left, the board looks for
+    // uncovered cards once more. A card uncovered meanwhile turns over with its animation, an obstacle uncovered is
+    // told, and a forge card still turns only with the waste.
+    [Fact]
+    public void Under_the_auto_tester_a_second_opening_pass_comes_2_s_after_an_obstacle_left()
+    {
+        using var f = new BoardFixture();
+        var holder = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "holder_card", -600f, 600f);
+        var plain = f.AddCard("5_clubs", 250f, 0f, open: false);
+        var forge = f.AddCard("6_clubs", 470f, 0f, open: false);
+        f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "forge_card", 0f, 0f, forge);
+        var mushroom = f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + "swamp_mushroom", -300f, -400f);
+        var covers = new[] { f.AddCard("9_hearts", 360f, 0f), f.AddCard("10_hearts", -300f, -400f) };
+        f.AddDeck("2_hearts", "9_spades");
+        f.Step();
+        Assert.False(f.Board.IsUpperCard(plain, null) || f.Board.IsUpperCardLocker(mushroom));
+        Globals.gLevelTesterInfo.m_active = true;
+        try
+        {
+            holder.m_shouldBeDeleted = true;
+            f.Board.UpdateLockers();
+            // The covering cards go without a pass of their own.
+            foreach (var c in covers) f.Board.m_cards.Remove(c);
+            var frames = 0;
+            while (!(plain.m_opened || plain.m_inOpenProccess) && frames < 200)
+            {
+                f.Step();
+                frames++;
+            }
+            Assert.InRange(frames * BoardFixture.Dt, 1.95f, 2.05f);
+            Assert.True(plain.m_inOpenProccess && !plain.m_opened, "the card turns over with its animation");
+            Assert.True(mushroom.m_wasFirstTimeUpper);
+            Assert.False(forge.m_opened || forge.m_inOpenProccess);
+        }
+        finally
+        {
+            Globals.gLevelTesterInfo.m_active = false;
+        }
+    }
 }
