@@ -250,8 +250,12 @@ public sealed class LevelStartDialogTests : IDisposable
     {
         var h = Map();
         h.OpenLevelStart(1, 2);
+        int Told() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var told = Told();
         Assert.Null(Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 3, 0f));
         Assert.Equal(2, Globals.gGameBoardId);
+        // The refusal is a soft assertion.
+        Assert.Equal(told + 1, Told());
     }
     [Fact]
     public void Boosters_are_chosen_and_unchosen_each_on_its_own_whatever_the_order()

@@ -59,6 +59,27 @@ public sealed class AdventureMapTests : IDisposable
     }
 
     [Fact]
+    public void On_the_adventure_with_its_dragon_chest_active_an_owed_start_dialog_is_refused_and_stays_owed()
+    {
+        var h = Map(AdventureAvailable);
+        var map = Board(h);
+        var n = CommonFunctions.GetLevelsInAdventureCount();
+        for (var l = 1; l <= n; l++) h.User.SetFlag($"lr_1000_{l}", "3");
+        PressEntry(h);
+        Assert.Equal(n + 1, map.m_maxAvailableLevel);
+        h.App.Until(() => h.Game.m_dialogs.Count == 0 && map.m_lockMouseInputTime <= 0f, 5f, "the adventure's map at rest");
+        int Told() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var told = Told();
+
+        map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs = true;
+        h.App.Frames(1);
+        Assert.Equal(told + 1, Told());
+        h.Seconds(2f);
+        Assert.True(map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+        Assert.Null(h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG));
+    }
+
+    [Fact]
     public void A_start_dialog_opened_on_the_adventures_map_wears_the_dragon_and_one_elsewhere_does_not()
     {
         var h = Map(AdventureAvailable);

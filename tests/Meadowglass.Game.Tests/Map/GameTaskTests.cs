@@ -330,6 +330,20 @@ public sealed class GameTaskTests
     }
 
     [Fact]
+    public void A_button_without_an_icon_to_take_the_tasks_picture_is_told_of_and_left_as_it_is()
+    {
+        using var h = TaskMap();
+        var task = Assert.IsType<GameTask>(Globals.gActiveTask);
+        Assert.NotNull(task.GetIconSprite());
+        int Told() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+        var told = Told();
+        var bare = new SceneObject("bare_button");
+        task.ApplayTaskToIcon(bare);
+        Assert.Equal(told + 1, Told());
+        Assert.Equal(0, bare.ChildCount);
+    }
+
+    [Fact]
     public void A_saved_task_with_the_wrong_field_count_does_not_load_and_the_time_is_saved_in_whole_seconds()
     {
         Assert.False(new GameTask().LoadFromSerializedString("csh_1_12_50_5"));
