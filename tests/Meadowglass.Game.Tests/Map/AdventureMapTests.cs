@@ -237,4 +237,40 @@ public sealed class AdventureMapTests : IDisposable
         Assert.Equal(h.Text(MapBoard.AdventureNotAvailableTextId), info.Owner.FindChild("text_label")!.GetComponent<Meadowglass.Engine.UI.Text>()!.Content);
         Assert.NotEqual(CommonFunctions.AdventureLocationId, Board(h).m_activeBackId);
     }
+    private static System.Numerics.Vector3[] BackPlaces(MapBoard map) => map.m_mapBackObj!.Children.Select(c => c.LocalPosition).ToArray();
+
+    /// <summary>The background as drawn against where the row's offset puts it.</summary>
+    private static void BackgroundDrawnFor(MapBoard map, float shift)
+    {
+        var drawn = BackPlaces(map);
+        CommonFunctions.ApplayLevelButtonsShiftToBackParalax(map.m_mapBackObj!, map.m_activeBackId, shift,
+            map.m_selectLevelButtonsMinShift, map.m_selectLevelButtonsMaxShift, false);
+        Assert.Equal(BackPlaces(map), drawn);
+    }
+
+    [Fact]
+    public void The_adventures_wide_background_is_placed_for_the_row_at_once_when_built_and_at_the_end_of_its_follow()
+    {
+        var h = Map(AdventureAvailable);
+        var map = Board(h);
+        PressEntry(h);
+        Assert.Equal(CommonFunctions.AdventureLocationId, map.m_activeBackId);
+        for (var l = 1; l <= 3; l++) h.User.SetFlag($"lr_1000_{l}", "3");
+
+        // Built again, as a switch builds it: level 4 centred at once, and before any frame the background with it.
+        map.SetActiveBackId(CommonFunctions.AdventureLocationId);
+        Assert.Equal(4, map.m_maxAvailableLevel);
+        Assert.Equal(0f, map.m_selectLevelButtons[3].LocalPosition.X, 2);
+        Assert.Equal(map.m_selectLevelButtonsShift, Globals.gBackParralaxShift);
+        BackgroundDrawnFor(map, Globals.gBackParralaxShift);
+        var atFour = BackPlaces(map);
+
+        // Back to level 1: the background follows and ends where the new offset draws it, its layers moved.
+        h.Seconds(1f);
+        map.SetBackShiftByLevelId(1, true);
+        h.Seconds(3f);
+        Assert.Equal(map.m_selectLevelButtonsNeedShift, Globals.gBackParralaxShift);
+        BackgroundDrawnFor(map, Globals.gBackParralaxShift);
+        Assert.NotEqual(atFour, BackPlaces(map));
+    }
 }
