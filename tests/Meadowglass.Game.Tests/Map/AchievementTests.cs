@@ -519,6 +519,26 @@ public sealed class AchievementTests
     }
 
     [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 1440)]
+    public void A_badges_name_keeps_its_ribbons_scale_on_a_scaled_screen(int screenW, int screenH)
+    {
+        var flags = Enumerable.Range(1, 20).ToDictionary(l => $"lr_1_{l}", _ => "2");
+        flags["update_str"] = "503";
+        flags["was_ach"] = "yes";
+        using var h = new MapHost(flags, screen: (screenW, screenH));
+        DueDialogTests.Chain(h.App);
+        h.App.Seconds(1.5f);
+        h.Tap(h.Map.m_mapButton!);
+        h.App.Seconds(1.5f);
+        h.Tap(h.Map.m_locationAchievements[0]);
+        var ribbon = h.Map.m_achievemntNameObj!;
+        var label = ribbon.FindChild("text_label")!;
+        Assert.Equal(System.Numerics.Vector3.One, label.LocalScale);
+        Assert.Equal(ribbon.LossyScale, label.LossyScale);
+    }
+
+    [Theory]
     // The press hits strictly inside a square of 100 x the HUD scale around the icon.
     [InlineData(1080, 1920, 49f, 0f, true)]
     [InlineData(1080, 1920, -49f, 49f, true)]
