@@ -80,16 +80,18 @@ public sealed class LevelStartFromMapTests : IDisposable
     }
 
     [Theory]
-    // Whether the location's end chest was taken (its icon then holds a result too).
-    [InlineData(false)]
-    [InlineData(true)]
-    public void With_every_level_won_the_owed_start_dialog_is_the_end_chests_until_that_is_taken_too(bool taken)
+    // What the chest level holds once the location's end chest was taken: nothing (not taken), its stars, or a
+    // win without stars, which is no result above 0 and so leaves it to be played.
+    [InlineData("", true)]
+    [InlineData("3", false)]
+    [InlineData("0", true)]
+    public void With_every_level_won_the_owed_start_dialog_is_the_end_chests_until_that_is_taken_too(string chestLevel, bool opens)
     {
         var flags = Enumerable.Range(1, 20).ToDictionary(l => $"lr_1_{l}", _ => "3");
         flags["update_str"] = "503";
-        if (taken)
+        if (chestLevel.Length > 0)
         {
-            flags["lr_1_21"] = "3";
+            flags["lr_1_21"] = chestLevel;
             flags["level_chest"] = "1";
         }
         var h = AtRest(flags);
@@ -97,9 +99,9 @@ public sealed class LevelStartFromMapTests : IDisposable
         Assert.Equal(21, map.m_maxAvailableLevel);
         map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs = true;
         h.App.Seconds(1.6f);
-        Assert.Equal(!taken, h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
-        Assert.Equal(taken, map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
-        if (!taken) Assert.Equal(21, Globals.gGameBoardId);
+        Assert.Equal(opens, h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.Equal(!opens, map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+        if (opens) Assert.Equal(21, Globals.gGameBoardId);
     }
 
     [Fact]
