@@ -322,4 +322,50 @@ public class RemoverTests
         Assert.Equal(leaves == 0, f.Rt.LogContains("The broom found no leaves to sweep"));
         Assert.True(broom.m_lockerDeleteEffectStarted);
     }
+
+    // The win check after food goes to its lizard, after the player's pick, and after a one-row sweep: an empty
+    // layout ends a plain level there, but a chest stage ends only with its last key and a dragon level only with the
+    // stone a draw throws, however full the score.
+    [Theory]
+    [InlineData("food", "plain", true)]
+    [InlineData("food", "chest", false)]
+    [InlineData("food", "dragon", false)]
+    [InlineData("pick", "plain", true)]
+    [InlineData("pick", "chest", false)]
+    [InlineData("pick", "dragon", false)]
+    [InlineData("broom", "dragon", false)]
+    public void A_remover_going_ends_only_a_plain_level_with_an_empty_layout(string remover, string level, bool ends)
+    {
+        using var f = new Meadowglass.Game.Tests.Board.BoardFixture();
+        CardsLocker Make(string kind, float x, float y, Card? on = null) =>
+            f.AddLockerFromTemplate(GameBoard.ObstacleTemplatesFolder + kind, x, y, on);
+        if (level == "dragon")
+        {
+            f.AddCard("5_clubs", 400f, 600f);
+            f.Board.m_dragonLevel = true;
+            f.AddStarPanel();
+            f.Board.m_scores = 10_000_000;
+        }
+        if (level == "chest") f.Board.m_levelChestId = 1;
+        var lizard = Make("lizzard", -400f, 600f);
+        if (remover == "pick") Make("lizzard", 0f, 600f);
+        f.Step();
+
+        if (remover == "broom")
+        {
+            Make("leaf_card", 0f, 0f, f.AddCard("6_clubs", -300f, -300f));
+            f.Step();
+            f.Board.WasOpenedBroomLeafRemover(Make("broom_leaf_remover", 300f, -300f));
+        }
+        else if (remover == "food") f.Board.WasOpenedLizzardFood(Make("lizzard_food", 0f, -300f));
+        else
+        {
+            var food = Make("lizzard_food", 0f, -300f);
+            f.Board.WasOpenedLizzardFood(food);
+            Assert.Same(food, f.Board.m_activeBroomLeafRemover);
+            Assert.True(f.Board.HandleTapWithActiveRemover(lizard));
+        }
+        Assert.Null(f.Board.m_activeBroomLeafRemover);
+        Assert.Equal(ends, f.Board.m_gameplayFinsihed);
+    }
 }
