@@ -97,6 +97,8 @@ public sealed class MapHudTests : IDisposable
 
         AssertScaled(map.m_beforeBackLayer!, s);
         Assert.Equal(new[] { "BeforeBackLayer", "HudLayer", "HudUpLayer" }, map.m_layersToBlockRaycast.Select(l => l.Name));
+        // Every layer, counter and picture the set-up looks for is there.
+        Assert.False(h.App.LogContains("Assertion failed"));
     }
 
     [Theory]
