@@ -67,6 +67,8 @@ public sealed class MapBoardTests : IDisposable
         Assert.NotNull(map.m_selectLevelsButtonsTweenDesc);
         h.App.Seconds(0.6f);
         Assert.Null(map.m_selectLevelsButtonsTweenDesc);
+        // Released and snapped, the row is no longer being dragged: the map is at rest.
+        Assert.True(map.IsAtRest);
         var centred = map.m_selectLevelButtons.Single(i => MathF.Abs(i.LocalPosition.X) < 0.5f);
         Assert.Equal(3, map.m_selectLevelButtons.IndexOf(centred) + 1);
 
