@@ -198,4 +198,27 @@ public sealed class MapRowTests
         h.App.Seconds(0.3f);
         Expect(1f);
     }
+    [Fact]
+    public void An_arrow_sent_back_while_it_still_fades_in_turns_at_once_and_is_gone_0_6_s_later()
+    {
+        using var h = OnLocationTwo();
+        var map = Assert.IsType<MapBoard>(h.App.Board);
+        h.Seconds(2f);
+        var group = map.m_prevLocationButton!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+        var resting = map.m_selectLevelButtonsShift;
+
+        // The first icon on the centre calls the arrow in; half way, the row back on level 16 sends it away.
+        map.m_selectLevelButtonsShift = resting - map.m_selectLevelButtons[0].LocalPosition.X;
+        map.UpdateLevelsButtonsPosAndScale();
+        h.App.Frames(18);
+        var half = group.Alpha;
+        Assert.InRange(half, 0.2f, 0.8f);
+        map.m_selectLevelButtonsShift = resting;
+        map.UpdateLevelsButtonsPosAndScale();
+        h.App.Frames(1);
+        Assert.True(group.Alpha < half, $"{group.Alpha} after {half}");
+        h.Seconds(0.6f);
+        Assert.Equal(0f, group.Alpha);
+    }
 }
