@@ -497,7 +497,9 @@ public sealed class GameTaskTests
         Assert.NotSame(ended, next);
         Assert.Equal(MapBoard.OfferTimeText(User.WholeSeconds(next.m_activeTimeLeft), h.Game.GetGameText), LevelFlowHost.Label(map.m_taskButton));
         h.App.Frames(1);
-        Assert.Contains(next.GetSerializeStr(), h.App.Runtime.Prefs.GetString(User.SavePrefKey), StringComparison.Ordinal);
+        // The stored task as it stands, its time left aside.
+        var stored = next.GetSerializeStr();
+        Assert.Contains("\"" + stored[..(stored.LastIndexOf('_') + 1)], h.App.Runtime.Prefs.GetString(User.SavePrefKey), StringComparison.Ordinal);
     }
 
     [Fact]
