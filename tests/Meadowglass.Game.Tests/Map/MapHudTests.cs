@@ -72,12 +72,13 @@ public sealed class MapHudTests : IDisposable
         AssertScaled(coins, s);
 
         // Invisible areas over the counters; only their plus signs show.
-        foreach (var (area, x, y, size, plusX) in new[]
+        foreach (var (area, name, x, y, size, plusX) in new[]
         {
-            (map.m_buyHeartsButton!, buyHeartsX, heartsY, new Vector2(325f, 95f), 110f),
-            (map.m_buyCoinsButton!, coinsX, coinsY, new Vector2(420f, 95f), 165f),
+            (map.m_buyHeartsButton!, "buy_hearts_button", buyHeartsX, heartsY, new Vector2(325f, 95f), 110f),
+            (map.m_buyCoinsButton!, "buy_coins_button", coinsX, coinsY, new Vector2(420f, 95f), 165f),
         })
         {
+            Assert.Equal(name, area.Name);
             Assert.Same(map.m_hudUpLayer, area.Parent);
             Assert.Equal(new Vector2(x, y), Xy(area));
             Assert.Equal(size, area.Size);
