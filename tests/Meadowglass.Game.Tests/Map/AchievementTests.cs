@@ -201,6 +201,25 @@ public sealed class AchievementTests
     }
 
     [Theory]
+    // The time without the finger that the next frame brings to exactly 2.5 s, or to just under it.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_badges_name_goes_as_the_time_without_the_finger_reaches_exactly_two_and_a_half_seconds(bool reaches)
+    {
+        using var h = PickerOnLocationTwo(out var map);
+        h.App.Host.Tap(map.m_locationAchievements[0]);
+        h.App.Host.StepFrames(2);
+        Assert.NotNull(map.m_achievemntNameObj);
+        var before = MapBoard.RibbonHideAfter - Core.AppHost.Dt;
+        if (!reaches) before = MathF.BitDecrement(before);
+        if (reaches) Assert.Equal(MapBoard.RibbonHideAfter, before + Core.AppHost.Dt);
+        else Assert.True(before + Core.AppHost.Dt < MapBoard.RibbonHideAfter);
+        map.m_notInMouseDownTime = before;
+        h.App.Host.StepFrames(1);
+        Assert.Equal(reaches, map.m_achievemntNameObj == null);
+    }
+
+    [Theory]
     // The badge pressed while the strip glides: the reached first one stops the glide, the open second one leaves it.
     [InlineData(0, false)]
     [InlineData(1, true)]
