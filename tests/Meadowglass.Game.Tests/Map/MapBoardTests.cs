@@ -157,6 +157,40 @@ public sealed class MapBoardTests : IDisposable
         host.StepFrames(1);
     }
 
+    [Theory]
+    // A lock set mid-drag: one frame step long, so that it lands exactly on 0, or a hair shorter, so that it drops
+    // below 0; and whether stars are flying. Only a lock below 0 starts a new drag, losing that frame's movement;
+    // flying stars keep the row still from the frame the lock ends.
+    [InlineData(true, 0, -320f)]
+    [InlineData(false, 0, -300f)]
+    [InlineData(true, 1, -160f)]
+    public void A_lock_landing_exactly_on_nought_ends_without_a_new_drag_and_flying_stars_still_hold_the_row(bool exact, int flying, float moved)
+    {
+        var h = Open();
+        var map = h.Map;
+        var host = h.App.Host;
+        h.App.Seconds(1f);
+        var before = map.m_selectLevelButtonsShift;
+        var x = host.Runtime.Screen.Width / 2f;
+        var y = host.Runtime.Screen.Height / 2f;
+        host.PointerDown(x, y);
+        host.StepFrames(1);
+        for (var i = 1; i <= 16; i++)
+        {
+            if (i == 9)
+            {
+                map.m_lockMouseInputTime = exact ? Core.AppHost.Dt : MathF.BitDecrement(Core.AppHost.Dt);
+                map.m_startFlyToChestCount = flying;
+            }
+            host.PointerMove(x - 20f * i, y);
+            host.StepFrames(1);
+        }
+        Assert.Equal(moved, map.m_selectLevelButtonsShift - before, 2);
+        map.m_startFlyToChestCount = 0;
+        host.PointerUp(x - 320f, y);
+        host.StepFrames(1);
+    }
+
     [Fact]
     public void A_lock_running_out_under_a_held_finger_stops_the_rows_glide()
     {
