@@ -425,6 +425,35 @@ public class LocationPickerTests
     }
 
     [Theory]
+    // The drag's time that the next still frame brings to exactly 1 s, or to just over it.
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_drag_held_exactly_one_second_still_leaves_the_cards_their_taps(bool over, bool takesTaps)
+    {
+        using var h = new MapHost();
+        var map = h.Map;
+        var host = h.App.Host;
+        map.EnableSelectBackMode();
+        h.App.Seconds(0.6f);
+        var x = host.Runtime.Screen.Width / 2f;
+        var y = host.Runtime.Screen.Height / 2f;
+        host.PointerDown(x, y);
+        host.StepFrames(1);
+        host.PointerMove(x + 20f, y);
+        host.StepFrames(1);
+        Assert.True(CardsTakeTaps(map));
+        var held = 1f - Core.AppHost.Dt;
+        if (over) held = MathF.BitIncrement(held);
+        if (over) Assert.True(held + Core.AppHost.Dt > 1f);
+        else Assert.Equal(1f, held + Core.AppHost.Dt);
+        map.m_timeInSwipeProcess = held;
+        host.StepFrames(1);
+        Assert.Equal(takesTaps, CardsTakeTaps(map));
+        host.PointerUp(x + 20f, y);
+        host.StepFrames(1);
+    }
+
+    [Theory]
     // The strip's offset and the location whose card is nearest the centre: of two equally near, the first.
     [InlineData(0f, 1)]
     [InlineData(-379f, 1)]
