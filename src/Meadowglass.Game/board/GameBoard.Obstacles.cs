@@ -359,7 +359,8 @@ public partial class GameBoard
         }
         // A leaf stands for its card too, while the broom waits.
         var card = TappedCard(target, targetLocker) ?? (targetLocker is { m_name: LeafCard.Name } ? targetLocker.m_attachedCard : null);
-        if (card == null) return true;
+        // Nothing a card stands for: not taken, as without the broom.
+        if (card == null) return false;
         var leaves = GetCardWithLeavesByClickOnCardWithActiveBroom(card);
         if (leaves == null) return true;
         WasClickOnCardWithBroomLeafRemover(card, remover);

@@ -6,7 +6,8 @@ namespace Meadowglass.Game.Tests.Board;
 public class TapHandledTests
 {
     // Every tap that reaches a card of the layout is handled, whatever it did: it restarts the cards tree's idle
-    // wait. A free obstacle with no card, or a tap beside the layout, is not.
+    // wait. A free obstacle with no card, or a tap beside the layout, is not, also while the broom waits. While
+    // lizard food waits, any tap that reaches a lizard is handled, even one on a lizard already fed.
     [Theory]
     [InlineData("wrong open card", true)]
     [InlineData("face-down card", true)]
@@ -17,21 +18,25 @@ public class TapHandledTests
     [InlineData("beside the layout", false)]
     [InlineData("no stock yet", true)]
     [InlineData("broom's pick", true)]
+    [InlineData("free obstacle while the broom waits", false)]
+    [InlineData("fed lizard while the food waits", true)]
     public void A_tap_that_reaches_a_card_is_handled_and_restarts_the_idle_wait(string tap, bool handled)
     {
         using var f = new BoardFixture();
         var card = f.AddCard("9_hearts", 0, 300, open: tap != "face-down card");
         if (tap == "covered card") f.AddCard("king_spades", 100, 300);
-        if (tap == "free obstacle") f.AddLocker("crystal", -400, 300);
+        if (tap.StartsWith("free obstacle", StringComparison.Ordinal)) f.AddLocker("crystal", -400, 300);
+        if (tap.StartsWith("fed lizard", StringComparison.Ordinal)) f.AddLocker("lizzard", -400, 300).m_health = 0;
         if (tap != "no stock yet") f.AddDeck("2_clubs", "5_spades");
         if (tap == "card with a bomb") f.Board.AttachBoosterToCard(GameBoard.BombKind, card);
         if (tap == "remove tool's pick") f.Board.m_inDeleteCardMode = true;
-        if (tap == "broom's pick") f.Board.m_activeBroomLeafRemover = f.AddLocker("broom_leaf_remover", -400, -300);
+        if (tap.Contains("broom", StringComparison.Ordinal)) f.Board.m_activeBroomLeafRemover = f.AddLocker("broom_leaf_remover", -400, -300);
+        if (tap.Contains("food waits", StringComparison.Ordinal)) f.Board.m_activeBroomLeafRemover = f.AddLocker("lizzard_food", -400, -300);
         f.Step();
         f.Board.m_timeFromLastClickOnCard = 5f;
         var at = tap switch
         {
-            "free obstacle" => new Vector3(-400, 300, 0),
+            "free obstacle" or "free obstacle while the broom waits" or "fed lizard while the food waits" => new Vector3(-400, 300, 0),
             "beside the layout" => new Vector3(-400, 0, 0),
             _ => new Vector3(-50, 300, 0),
         };
