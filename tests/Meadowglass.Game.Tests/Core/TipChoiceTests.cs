@@ -48,6 +48,22 @@ public sealed class TipChoiceTests : IDisposable
         Assert.Null(PictureOn(fade, "tips_image").Sprite);
     }
 
+    [Fact]
+    public void A_tip_picture_missing_from_its_set_is_told_and_the_picture_is_left_where_it_was_made()
+    {
+        _rt.App.m_tipsAtlasedImages = new Dictionary<string, Engine.Resources.Sprite>();
+        var board = _rt.SetBoard<MapBoard>(BoardType.MAP_BOARD);
+        var fade = new SceneObject("fade");
+
+        board.CreateTipsText(fade);
+
+        Assert.True(_rt.LogContains("Assertion failed") && _rt.LogContains($"Tips picture '{Globals.gPrevTipTextId}' not found"));
+        var picture = PictureOn(fade, "tips_image");
+        Assert.Null(picture.Sprite);
+        Assert.Equal(new System.Numerics.Vector3(0f, -410f, 0f), picture.Owner.LocalPosition);
+        Assert.Equal(0f, picture.Owner.LocalAngle);
+    }
+
     private static Text TextOn(SceneObject fade, string name) =>
         fade.FindChild(name)!.GetComponent<Text>()!;
 

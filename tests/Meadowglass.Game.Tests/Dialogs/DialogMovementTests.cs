@@ -178,11 +178,16 @@ public sealed class DialogMovementTests : IDisposable
     [InlineData("adventure_tutor", "was_adv_tutor")]
     [InlineData("task_tutor", "was_task_tutor")]
     [InlineData("store_ad_tutor", "was_store_ad_tutor")]
+    // A board tutorial's starter records it before it asks: the open itself writes nothing.
+    [InlineData("undo", "")]
     public void A_map_tutorial_is_recorded_as_seen_when_it_opens(string tutorial, string flag)
     {
         Globals.gTutorialsOff = false;
+        var before = new Dictionary<string, string>(_s.App.m_user.m_flags);
         Assert.NotNull(_s.App.CreateTutorialDialog(tutorial, 0f));
-        Assert.Equal("yes", _s.App.m_user.GetFlag(flag));
+        var written = _s.App.m_user.m_flags.Where(f => !before.TryGetValue(f.Key, out var was) || was != f.Value)
+            .Select(f => $"{f.Key}={f.Value}");
+        Assert.Equal(flag.Length > 0 ? new[] { flag + "=yes" } : Array.Empty<string>(), written);
     }
 
     [Fact]
@@ -248,6 +253,17 @@ public sealed class DialogMovementTests : IDisposable
         _s.UntilAtRest();
         Assert.Equal(0f, DialogScene.X(shop));
         Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
+    public void A_dialog_shown_by_trigger_without_a_canvas_group_is_a_soft_assertion_and_still_comes_in()
+    {
+        var d = new Engine.SceneObject("bare").AddComponent<Dialog>();
+        d.m_showAnimTriggerName = "show";
+        d.m_needShowDialogSound = false;
+        d.MakeShowMovement(1f, 0f, "");
+        Assert.True(_s.LogContains("Assertion failed") && _s.LogContains("'bare' shows by trigger without a canvas group"));
+        Assert.Equal(new System.Numerics.Vector3(0f, 0f, Dialog.OpenZ), d.Owner.LocalPosition);
     }
 
     [Fact]

@@ -16,13 +16,15 @@ public sealed class DialogStackTests : IDisposable
     [InlineData(DialogTypes.STORE_DIALOG, 0f, 1.7f)]
     [InlineData(DialogTypes.GIFT_DIALOG, 0f, 1.2f)]
     [InlineData(DialogTypes.GIFT_DIALOG, 0.5f, 1.7f)]
-    public void A_closed_dialog_is_removed_after_its_close_time(DialogTypes type, float removeAddTime, float removedAfter)
+    // A close's delay comes on top.
+    [InlineData(DialogTypes.GIFT_DIALOG, 0f, 1.7f, 0.5f)]
+    public void A_closed_dialog_is_removed_after_its_close_time(DialogTypes type, float removeAddTime, float removedAfter, float closeDelay = 0f)
     {
         var d = _s.Open("update_info_dialog");
         _s.UntilAtRest();
         d.m_dialogType = type;
         d.m_dialogRemoveAddTime = removeAddTime;
-        d.Close(1f, 0f);
+        d.Close(1f, closeDelay);
         Assert.True(d.IsOnClose);
         Assert.Same(d, App.GetDialog(d.Type));
         Assert.True(App.IsHaveDialogOnCloseProccess());
@@ -433,15 +435,21 @@ public sealed class DialogStackTests : IDisposable
         Assert.Equal(0.6f, _s.Backdrop.Color.A, 3);
     }
 
-    [Fact]
-    public void A_dialog_waiting_for_its_show_delay_leaves_the_backdrop_until_its_show_ends()
+    // The darkening at the show's end takes the last show's time, which a slide-in meanwhile may have set.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.4f)]
+    public void A_dialog_waiting_for_its_show_delay_leaves_the_backdrop_until_its_show_ends(float lastShowTime)
     {
         _s.Open("info_dialog", 0.5f);
+        Globals.gLastDialogShowTime = lastShowTime;
         _s.Seconds(1.5f - 2 * Dt);
         Assert.Equal(0f, _s.Backdrop.Color.A);
         _s.Seconds(3 * Dt);
         Assert.True(App.m_activeDlgDarkFade != null);
-        _s.Seconds(1f);
+        _s.Seconds(lastShowTime - 4 * Dt);
+        Assert.InRange(_s.Backdrop.Color.A, 0.5f, 0.699f);
+        _s.Seconds(4 * Dt);
         Assert.Equal(0.7f, _s.Backdrop.Color.A, 3);
     }
 

@@ -139,6 +139,18 @@ public sealed class FloatingNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_notice_from_no_point_starts_at_the_centre_of_a_dialogs_layer_away_from_the_world_origin()
+    {
+        var layer = App.m_dialogsLayer!;
+        layer.LocalPosition += new System.Numerics.Vector3(300f, -120f, 0f);
+        layer.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1f);
+        App.SpawnNotEnoughtText(0, 0f, 0f, "+20", 1f, 1f);
+        var notice = Notice("not_enought_text")!;
+        Assert.Equal(0f, notice.LocalPosition.X);
+        Assert.Equal(0f, notice.LocalPosition.Y);
+    }
+
+    [Fact]
     public void The_free_spin_notice_rises_to_the_given_point_of_a_scaled_dialogs_layer()
     {
         var layer = App.m_dialogsLayer!;
