@@ -110,6 +110,19 @@ public sealed class SoundAndMusicTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_source_a_theme_still_takes_its_time_and_the_next_is_another()
+    {
+        using var rt = WithThemes(1, 2);
+        var music = new SceneObject("Music").AddComponent<MusicManager>();
+        music.InitPossibleMusicTracks();
+        music.PlayMusic();
+        var first = music.m_playedMusicFileName;
+        Assert.Equal(10f, music.m_audioClipTime);
+        music.PlayMusic();
+        Assert.NotEqual(first, music.m_playedMusicFileName);
+    }
+
+    [Fact]
     public void A_single_theme_repeats()
     {
         using var rt = WithThemes(1);
