@@ -77,8 +77,9 @@ public partial class GameBoard
         if (deck?.m_undoObj == null) return false;
         var hits = CastTap(screenPos);
         if (hits.Count == 0 || !ReferenceEquals(hits[0].Object, deck.m_undoObj)) return false;
+        // A drawn card still turning over would take the waste top back at its turn's end, over the undo.
         if (m_inDeleteCardMode || deck.GetFlyedToDeckCardsCount() != 0 || deck.GetFlyedToCardsWithAttachedLockersCount() != 0
-            || m_ignoreUndoTimeLeft > 0f || m_activeBroomLeafRemover != null) return false;
+            || deck.m_activeDeckCardOnOpenProcces != null || m_ignoreUndoTimeLeft > 0f || m_activeBroomLeafRemover != null) return false;
         if (m_undoInfo.Count == 0 || !IsUndoActionNowAvailable()) return true;
         var price = CommonFunctions.GetUndoCostByUseId(deck.m_undoMakedCount);
         var user = App?.m_user;

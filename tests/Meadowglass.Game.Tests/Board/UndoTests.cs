@@ -193,6 +193,7 @@ public sealed class UndoTests
     [InlineData("the remove tool waits for a pick")]
     [InlineData("a broom waits for its row")]
     [InlineData("the waste card flies onto an obstacle card")]
+    [InlineData("a drawn card still turns over")]
     public void The_button_refuses_while_the_board_is_busy_and_works_again_after(string busy)
     {
         using var l = Level();
@@ -203,6 +204,14 @@ public sealed class UndoTests
             l.Board.HandleTap(CardScreenPoint(l, spices));
             l.Host.StepFrames(2);
             Assert.True(l.Deck.GetFlyedToCardsWithAttachedLockersCount() > 0);
+        }
+        else if (busy.StartsWith("a drawn", StringComparison.Ordinal))
+        {
+            // Taken back mid-turn, the turn's end would make the drawn card the waste top again while it also
+            // lies on the stock.
+            l.TapWorld(l.Deck.m_deckCardsColliderObj!.Position);
+            l.Host.StepFrames(3);
+            Assert.NotNull(l.Deck.m_activeDeckCardOnOpenProcces);
         }
         else
         {
@@ -218,6 +227,8 @@ public sealed class UndoTests
         l.Board.m_activeBroomLeafRemover = null;
         l.Play("wait 3; undo; wait 1.2");
         Assert.Empty(l.Board.m_undoInfo);
+        Assert.Equal("7_clubs", l.Deck.m_upperCardNameAnSuit);
+        Assert.DoesNotContain(l.Deck.m_upperCardNameAnSuit, l.Deck.m_deckCardNames);
     }
 
     [Fact]
