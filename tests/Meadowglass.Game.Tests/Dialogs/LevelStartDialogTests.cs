@@ -250,12 +250,11 @@ public sealed class LevelStartDialogTests : IDisposable
     {
         var h = Map();
         h.OpenLevelStart(1, 2);
-        int Told() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var told = Told();
+        var told = h.App.AssertionCount;
         Assert.Null(Assert.IsType<MapBoard>(h.App.Board).CreateLevelStartDialog(1, 3, 0f));
         Assert.Equal(2, Globals.gGameBoardId);
         // The refusal is a soft assertion.
-        Assert.Equal(told + 1, Told());
+        Assert.Equal(told + 1, h.App.AssertionCount);
     }
     [Fact]
     public void Boosters_are_chosen_and_unchosen_each_on_its_own_whatever_the_order()

@@ -22,7 +22,7 @@ public sealed class AchievementDialogTests
         });
         DueDialogTests.Chain(h.App);
         h.User.SetFlag("achievement", flag);
-        assertsBefore = Asserts(h);
+        assertsBefore = h.App.AssertionCount;
         dialog = Assert.IsType<MapBoard>(h.App.Board).CreateAchievementDialog()!;
         Assert.Same(dialog, h.Game.GetDialog(DialogTypes.ACHIEVEMENT_DIALOG));
         return h;
@@ -41,9 +41,6 @@ public sealed class AchievementDialogTests
     private static Image SlotImage(AchievementDialog dialog, int i) => Slot(dialog, i).FindChild("Image")!.GetComponent<Image>()!;
 
     private static float Alpha(SceneObject o) => o.GetComponent<CanvasGroup>()!.Alpha;
-
-    private static int Asserts(LevelFlowHost h) =>
-        h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
 
     private static Text Bubble(AchievementDialog dialog) => dialog.Owner.Find("bubble_root/bubble_text")!.GetComponent<Text>()!;
 
@@ -115,7 +112,7 @@ public sealed class AchievementDialogTests
     {
         using var h = Announcing(flag, out var dialog, out var before);
         // The flag's one soft assertion.
-        Assert.Equal(1, Asserts(h) - before);
+        Assert.Equal(1, h.App.AssertionCount - before);
         Assert.Equal("", h.User.GetFlag("achievement"));
         Assert.Equal((1, 1), (dialog.m_locationId, dialog.m_achievementId));
         Assert.Equal("", dialog.m_bubbleText);
@@ -299,7 +296,7 @@ public sealed class AchievementDialogTests
         // A location beyond the last: neither its first badge (the panel's slot 1) nor its second (the dialog's) exists.
         using var h = Announcing("99_2", out var dialog, out var before);
         // The name's text, the dialog's badge and slot 1's badge are missing: three soft assertions.
-        Assert.Equal(3, Asserts(h) - before);
+        Assert.Equal(3, h.App.AssertionCount - before);
         Assert.Null(AchievementDialog.BadgeSprite(99, 1));
         Assert.Equal((99, 2), (dialog.m_locationId, dialog.m_achievementId));
         Assert.Equal(SlotImage(dialog, 3).Sprite, SlotImage(dialog, 1).Sprite);
@@ -311,14 +308,14 @@ public sealed class AchievementDialogTests
     {
         using var h = LevelFlowHost.OnGameBoard(u => u.SetFlag("was_ach", "yes"));
         h.User.SetFlag("achievement", "2_1");
-        var before = Asserts(h);
+        var before = h.App.AssertionCount;
         var dialog = h.Game.CreateAchievementDialog()!;
-        Assert.Equal(1, Asserts(h) - before);
+        Assert.Equal(1, h.App.AssertionCount - before);
         Assert.NotNull(dialog.m_achievementsPanel);
         h.App.Until(() => !dialog.m_inShowProccess, 4f, "the dialog shown");
         dialog.HandleButtonPress(dialog.m_continueButton!);
         Assert.True(dialog.IsOnClose);
-        Assert.Equal(2, Asserts(h) - before);
+        Assert.Equal(2, h.App.AssertionCount - before);
         h.Seconds(3f);
         Assert.Null(h.Game.GetDialog(DialogTypes.ACHIEVEMENT_DIALOG));
 
@@ -326,9 +323,9 @@ public sealed class AchievementDialogTests
         h.App.Until(() => !notice.m_inShowProccess, 4f, "the notice shown");
         notice.HandleButtonPress(notice.m_findStarsButton!);
         h.Seconds(NotEnoughtStarForAchievementDialog.FindStarsDelay - 0.05f);
-        Assert.Equal(2, Asserts(h) - before);
+        Assert.Equal(2, h.App.AssertionCount - before);
         h.Seconds(0.1f);
-        Assert.Equal(3, Asserts(h) - before);
+        Assert.Equal(3, h.App.AssertionCount - before);
         Assert.IsType<GameBoard>(h.App.Board);
     }
 }

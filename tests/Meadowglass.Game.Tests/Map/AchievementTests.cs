@@ -268,10 +268,9 @@ public sealed class AchievementTests
         using var h = LevelFlowHost.OnMap();
         Assert.Equal(20, CommonFunctions.GetLevelsInLocationCount(2));
         for (var l = 1; l <= 20; l++) h.User.SetFlag($"lr_2_{l}", results[l - 1] == '0' ? "-1" : results[l - 1].ToString());
-        int Asserts() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var before = Asserts();
+        var before = h.App.AssertionCount;
         Assert.Equal(expected, MapBoard.FindStarsLevel(h.User, 2));
-        Assert.Equal(asserted ? 1 : 0, Asserts() - before);
+        Assert.Equal(asserted ? 1 : 0, h.App.AssertionCount - before);
     }
 
     // Every level of location l won with the given stars, level by level.
@@ -493,8 +492,7 @@ public sealed class AchievementTests
     {
         using var h = PickerOpen(u => Won(u, 1, new string('2', 20)), out var map);
         var icons = map.m_locationAchievements;
-        int Asserts() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var asserts = Asserts();
+        var asserts = h.App.AssertionCount;
         h.App.Host.Tap(icons[0]);
         var ribbon = map.m_achievemntNameObj!;
         Assert.Equal("1_0", ribbon.Name);
@@ -534,7 +532,7 @@ public sealed class AchievementTests
         h.Seconds(0.15f);
         Assert.False(ribbon.IsAlive);
         // The presses look at the three icons only.
-        Assert.Equal(asserts, Asserts());
+        Assert.Equal(asserts, h.App.AssertionCount);
     }
 
     [Theory]
@@ -583,11 +581,10 @@ public sealed class AchievementTests
         Assert.Equal(hit, map.CheckClickOnAchievementIcon(1));
         Assert.False(map.CheckClickOnAchievementIcon(0));
         // An index outside the three icons never hits, and each is a soft assertion.
-        int Asserts() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var asserts = Asserts();
+        var asserts = h.App.AssertionCount;
         Assert.False(map.CheckClickOnAchievementIcon(3));
         Assert.False(map.CheckClickOnAchievementIcon(-1));
-        Assert.Equal(asserts + 2, Asserts());
+        Assert.Equal(asserts + 2, h.App.AssertionCount);
     }
 
     [Fact]

@@ -347,11 +347,10 @@ public sealed class AdventureButtonTests : IDisposable
         _app!.Seconds(1f);
         map.SetActiveBackId(CommonFunctions.AdventureLocationId);
         Assert.NotNull(Globals.gActiveAdventure);
-        int Assertions() => _app.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var before = Assertions();
+        var before = _app.AssertionCount;
         map.MakeAdventureTimeLeftAction();
         Assert.Null(Globals.gActiveAdventure);
-        Assert.Equal(1, Assertions() - before);
+        Assert.Equal(1, _app.AssertionCount - before);
         _app.Seconds(1.5f);
         Assert.Equal(5, map.m_activeBackId);
         Assert.Equal(-1, App.m_user.GetIntFlag("adv_add_levels", 0));
@@ -489,15 +488,14 @@ public sealed class AdventureButtonTests : IDisposable
         SceneObject.Destroy(map.m_adventureButtonDragon!.GetComponent<AnimEnd>());
         _app!.Frames(1);
         Assert.Null(map.m_adventureButtonDragon.GetComponent<AnimEnd>());
-        int Assertions() => _app.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var before = Assertions();
+        var before = _app.AssertionCount;
         map.EnableSelectBackMode();
         _app.Seconds(1f);
         Assert.True(map.m_inSelectMapBackMode);
         map.DisableSelectBackMode();
         _app.Seconds(1f);
         Assert.False(map.m_inSelectMapBackMode);
-        Assert.Equal(2, Assertions() - before);
+        Assert.Equal(2, _app.AssertionCount - before);
     }
 
     [Theory]

@@ -68,12 +68,11 @@ public sealed class AdventureMapTests : IDisposable
         PressEntry(h);
         Assert.Equal(n + 1, map.m_maxAvailableLevel);
         h.App.Until(() => h.Game.m_dialogs.Count == 0 && map.m_lockMouseInputTime <= 0f, 5f, "the adventure's map at rest");
-        int Told() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var told = Told();
+        var told = h.App.AssertionCount;
 
         map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs = true;
         h.App.Frames(1);
-        Assert.Equal(told + 1, Told());
+        Assert.Equal(told + 1, h.App.AssertionCount);
         h.Seconds(2f);
         Assert.True(map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
         Assert.Null(h.Game.GetDialog(DialogTypes.BUY_CARDS_DIALOG));

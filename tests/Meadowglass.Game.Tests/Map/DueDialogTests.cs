@@ -124,11 +124,7 @@ public sealed class DueDialogTests
             u.SetFlag("update_str", "503");
             u.SetFlag("after_more_games", "0");
             u.SetFlag("share_wins", "20");
-            u.SetFlag("adventure_levels", "3_1_3_2_3_3_3_4_3_5_3_6");
-            u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
-            Globals.gActiveAdventure = new AdventureInfo();
-            Globals.gActiveAdventure.Init();
-            Globals.gActiveAdventure.m_activeTimeLeft = 0f;
+            AdventureUnderWay(u, 0f);
         });
         h.App.Until(() => h.Game.GetDialog(DialogTypes.INFO_DIALOG) != null, 3f, "the time-out notice");
         var notice = h.Game.GetDialog(DialogTypes.INFO_DIALOG)!;
@@ -231,11 +227,7 @@ public sealed class DueDialogTests
         using var h = LevelFlowHost.OnMap(u =>
         {
             u.SetFlag("update_str", "503");
-            u.SetFlag("adventure_levels", "3_1_3_2_3_3_3_4_3_5_3_6");
-            u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
-            Globals.gActiveAdventure = new AdventureInfo();
-            Globals.gActiveAdventure.Init();
-            Globals.gActiveAdventure.m_activeTimeLeft = 10000f;
+            AdventureUnderWay(u, 10000f);
             u.SetFlag("was_adv_tutor", "yes");
         });
         var map = Assert.IsType<MapBoard>(h.App.Board);
@@ -357,6 +349,16 @@ public sealed class DueDialogTests
         Assert.True(h.User.m_timeToFreeSpin <= 0f);
         RegainFocus(h);
         Assert.Empty(Chain(h.App));
+    }
+
+    // An adventure of location 3's levels under way, with the given time left.
+    private static void AdventureUnderWay(User u, float timeLeft)
+    {
+        u.SetFlag("adventure_levels", "3_1_3_2_3_3_3_4_3_5_3_6");
+        u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");
+        Globals.gActiveAdventure = new AdventureInfo();
+        Globals.gActiveAdventure.Init();
+        Globals.gActiveAdventure.m_activeTimeLeft = timeLeft;
     }
 
     private static void RegainFocus(LevelFlowHost h)

@@ -335,11 +335,10 @@ public sealed class GameTaskTests
         using var h = TaskMap();
         var task = Assert.IsType<GameTask>(Globals.gActiveTask);
         Assert.NotNull(task.GetIconSprite());
-        int Told() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var told = Told();
+        var told = h.App.AssertionCount;
         var bare = new SceneObject("bare_button");
         task.ApplayTaskToIcon(bare);
-        Assert.Equal(told + 1, Told());
+        Assert.Equal(told + 1, h.App.AssertionCount);
         Assert.Equal(0, bare.ChildCount);
     }
 

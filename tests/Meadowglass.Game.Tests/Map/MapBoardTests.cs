@@ -142,18 +142,10 @@ public sealed class MapBoardTests : IDisposable
             }
         }
         var before = map.m_selectLevelButtonsShift;
-        var x = host.Runtime.Screen.Width / 2f;
-        var y = host.Runtime.Screen.Height / 2f;
-        host.PointerDown(x, y);
-        host.StepFrames(1);
-        for (var i = 1; i <= 10; i++)
-        {
-            host.PointerMove(x - 20f * i, y);
-            host.StepFrames(1);
-        }
+        var end = h.DragLeftFromMiddle(10);
         Assert.Equal(dialog != "none", h.App.App.m_dialogs.Count > 0);
         Assert.Equal(moved, map.m_selectLevelButtonsShift - before, 2);
-        host.PointerUp(x - 200f, y);
+        host.PointerUp(end.X, end.Y);
         host.StepFrames(1);
     }
 
@@ -171,23 +163,15 @@ public sealed class MapBoardTests : IDisposable
         var host = h.App.Host;
         h.App.Seconds(1f);
         var before = map.m_selectLevelButtonsShift;
-        var x = host.Runtime.Screen.Width / 2f;
-        var y = host.Runtime.Screen.Height / 2f;
-        host.PointerDown(x, y);
-        host.StepFrames(1);
-        for (var i = 1; i <= 16; i++)
+        var end = h.DragLeftFromMiddle(16, beforeMove: i =>
         {
-            if (i == 9)
-            {
-                map.m_lockMouseInputTime = exact ? Core.AppHost.Dt : MathF.BitDecrement(Core.AppHost.Dt);
-                map.m_startFlyToChestCount = flying;
-            }
-            host.PointerMove(x - 20f * i, y);
-            host.StepFrames(1);
-        }
+            if (i != 9) return;
+            map.m_lockMouseInputTime = exact ? Core.AppHost.Dt : MathF.BitDecrement(Core.AppHost.Dt);
+            map.m_startFlyToChestCount = flying;
+        });
         Assert.Equal(moved, map.m_selectLevelButtonsShift - before, 2);
         map.m_startFlyToChestCount = 0;
-        host.PointerUp(x - 320f, y);
+        host.PointerUp(end.X, end.Y);
         host.StepFrames(1);
     }
 

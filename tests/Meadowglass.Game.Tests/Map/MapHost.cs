@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meadowglass.Engine;
 using Meadowglass.Game.Tests.Core;
 
@@ -43,6 +44,26 @@ public sealed class MapHost : IDisposable
     public void Tap(SceneObject obj) => App.Host.Tap(obj);
 
     public bool IsOpen(DialogTypes type) => App.App.GetDialog(type) != null;
+
+    /// <summary>
+    /// A finger down at the screen's middle, then moved left <paramref name="step"/> pixels a frame, <paramref name="beforeMove"/>
+    /// running with each move's number first. Returns where the finger is left, in screen pixels.
+    /// </summary>
+    public Vector2 DragLeftFromMiddle(int moves, float step = 20f, Action<int>? beforeMove = null)
+    {
+        var host = App.Host;
+        var x = host.Runtime.Screen.Width / 2f;
+        var y = host.Runtime.Screen.Height / 2f;
+        host.PointerDown(x, y);
+        host.StepFrames(1);
+        for (var i = 1; i <= moves; i++)
+        {
+            beforeMove?.Invoke(i);
+            host.PointerMove(x - step * i, y);
+            host.StepFrames(1);
+        }
+        return new Vector2(x - step * moves, y);
+    }
 
     public void Dispose()
     {

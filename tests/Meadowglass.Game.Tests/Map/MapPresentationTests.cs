@@ -16,8 +16,6 @@ public sealed class MapPresentationTests
 {
     private static float Alpha(SceneObject? o) => o?.GetComponent<CanvasGroup>()?.Alpha ?? -1f;
 
-    private static int Asserts(AppHost app) => app.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-
     private static float LabelAlpha(SceneObject label) => label.GetComponent<Text>()!.Color.A;
 
     private static ParticleSystem? Glow(MapBoard map) => map.m_activeLevelParticle?.FindChild("ps")?.GetComponent<ParticleSystem>();
@@ -45,7 +43,7 @@ public sealed class MapPresentationTests
         Assert.True(glow.IsPlaying);
         Assert.Equal(1f, Alpha(map.m_prevLocationButton));
 
-        var asserts = Asserts(h.App);
+        var asserts = h.App.AssertionCount;
         map.ShowNewLocationIntro();
         var t = 0f;
         void At(float time)
@@ -112,7 +110,7 @@ public sealed class MapPresentationTests
         At(1.5f + T + 2.05f);
         Assert.False(banner.Owner.IsAlive);
         Assert.Null(map.m_newLocationIntro);
-        Assert.Equal(asserts, Asserts(h.App));
+        Assert.Equal(asserts, h.App.AssertionCount);
     }
 
     [Fact]
@@ -208,9 +206,9 @@ public sealed class MapPresentationTests
         Assert.False(chest.IsAlive);
 
         // A row without its chest icon is left as it is, and says so in the log.
-        var asserts = Asserts(h.App);
+        var asserts = h.App.AssertionCount;
         map.HideLastLevelChestButton(1f);
-        Assert.Equal(asserts + 1, Asserts(h.App));
+        Assert.Equal(asserts + 1, h.App.AssertionCount);
         Assert.Equal(20, map.m_selectLevelButtons.Count);
         Assert.Equal(20, map.m_selectLevelButtonsTextLables.Count);
     }

@@ -88,8 +88,7 @@ public sealed class MapPressTests : IDisposable
         var h = AtRest(new Dictionary<string, string> { ["lr_1_2"] = "3", ["update_str"] = "503", ["last_enabled_offer"] = CommonFunctions.StarterSku },
             () => Globals.gActiveOffer = new OfferInfo { m_sku = CommonFunctions.StarterSku, m_workTimeLeft = 1000f });
         var button = h.Map.m_activeOfferButton!;
-        int Assertions() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var before = Assertions();
+        var before = h.App.AssertionCount;
         Globals.gActiveOffer = null;
         if (inTheDispatchFrame)
         {
@@ -99,7 +98,7 @@ public sealed class MapPressTests : IDisposable
         }
         else Dispatch(h, button);
         Assert.Empty(h.App.App.m_dialogs);
-        Assert.Equal(inTheDispatchFrame ? 1 : 0, Assertions() - before);
+        Assert.Equal(inTheDispatchFrame ? 1 : 0, h.App.AssertionCount - before);
     }
 
     [Theory]
@@ -240,16 +239,8 @@ public sealed class MapPressTests : IDisposable
         Globals.gGameBoardId = 2;
         h.App.App.StartLoadScene("game");
         var before = map.m_selectLevelButtonsShift;
-        var x = host.Runtime.Screen.Width / 2f;
-        var y = host.Runtime.Screen.Height / 2f;
-        host.PointerDown(x, y);
-        host.StepFrames(1);
-        for (var i = 1; i <= 10; i++)
-        {
-            host.PointerMove(x - 20f * i, y);
-            host.StepFrames(1);
-        }
-        host.PointerUp(x - 200f, y);
+        var end = h.DragLeftFromMiddle(10);
+        host.PointerUp(end.X, end.Y);
         h.App.Seconds(0.3f);
         Assert.True(h.App.App.IsTransfertTo());
         Assert.Equal(before, map.m_selectLevelButtonsShift);

@@ -230,15 +230,14 @@ public sealed class OfferButtonTests
         using var h = MapWithOfferButton();
         var map = h.Map;
         map.m_activeOfferButton!.FindChild("fairy_win")!.Name = "gone";
-        int Assertions() => h.App.Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
-        var before = Assertions();
+        var before = h.App.AssertionCount;
         map.EnableSelectBackMode();
         h.App.Seconds(1f);
         Assert.True(map.m_inSelectMapBackMode);
         map.DisableSelectBackMode();
         h.App.Seconds(1f);
         Assert.False(map.m_inSelectMapBackMode);
-        Assert.Equal(2, Assertions() - before);
+        Assert.Equal(2, h.App.AssertionCount - before);
     }
 
     [Fact]

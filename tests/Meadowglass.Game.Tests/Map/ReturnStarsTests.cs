@@ -40,6 +40,17 @@ public sealed class ReturnStarsTests : IDisposable
             new LastLevelInfo { m_mapBackId = 1, m_levelId = level, m_prevResult = before, m_nowResult = now },
             () => Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f, screen);
 
+    // Level 2 replayed at its three stars with a task under way that this level added to by the given count.
+    private MapHost BackWithTask(int collected)
+    {
+        var task = new GameTask();
+        Assert.True(task.LoadFromSerializedString("csh_1_12_50_5_4000"));
+        task.m_collectedLastTime = collected;
+        var flags = new Dictionary<string, string> { ["update_str"] = "503", ["lr_1_2"] = "3", ["lr_1_3"] = "3" };
+        return _host = new MapHost(flags, new LastLevelInfo { m_mapBackId = 1, m_levelId = 2, m_prevResult = 3, m_nowResult = 3 },
+            () => Globals.gActiveTask = task);
+    }
+
     private static (Vector3 Position, float Scale, float Angle) Pose(SceneObject o) => (o.LocalPosition, o.LocalScale.X, o.LocalAngle);
 
     private static bool Moved((Vector3 Position, float Scale, float Angle) a, (Vector3 Position, float Scale, float Angle) b) =>
@@ -161,12 +172,7 @@ public sealed class ReturnStarsTests : IDisposable
     [InlineData(1, true)]
     public void Only_a_level_that_added_to_the_task_sends_its_progress_to_the_task_button(int collected, bool flies)
     {
-        var task = new GameTask();
-        Assert.True(task.LoadFromSerializedString("csh_1_12_50_5_4000"));
-        task.m_collectedLastTime = collected;
-        var flags = new Dictionary<string, string> { ["update_str"] = "503", ["lr_1_2"] = "3", ["lr_1_3"] = "3" };
-        var h = _host = new MapHost(flags, new LastLevelInfo { m_mapBackId = 1, m_levelId = 2, m_prevResult = 3, m_nowResult = 3 },
-            () => Globals.gActiveTask = task);
+        var h = BackWithTask(collected);
         var button = h.Map.m_taskButton!;
         h.App.Seconds(1.2f);
         Assert.Equal(flies, button.Children.Any(c => c.Name == "task_particles"));
@@ -175,12 +181,7 @@ public sealed class ReturnStarsTests : IDisposable
     [Fact]
     public void The_tasks_progress_starts_its_flight_a_hundredth_of_a_second_into_its_sparks_so_the_first_shows_at_once()
     {
-        var task = new GameTask();
-        Assert.True(task.LoadFromSerializedString("csh_1_12_50_5_4000"));
-        task.m_collectedLastTime = 2;
-        var flags = new Dictionary<string, string> { ["update_str"] = "503", ["lr_1_2"] = "3", ["lr_1_3"] = "3" };
-        var h = _host = new MapHost(flags, new LastLevelInfo { m_mapBackId = 1, m_levelId = 2, m_prevResult = 3, m_nowResult = 3 },
-            () => Globals.gActiveTask = task);
+        var h = BackWithTask(2);
         var button = h.Map.m_taskButton!;
         h.App.Until(() => button.Children.Any(c => c.Name == "task_particles"), 1.5f, "the task's progress flight");
         var sparks = button.Children.Single(c => c.Name == "task_particles").GetComponent<ParticleSystem>()!;

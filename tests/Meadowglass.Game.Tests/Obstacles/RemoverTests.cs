@@ -267,16 +267,31 @@ public class RemoverTests
         Assert.False(leaves[2].m_attachedLocker!.m_lockerDeleteEffectShedulled);
     }
 
+    // The broom waiting for its pick, a leaf card on each side of an obstacle's card.
+    private static ObstacleLevel BroomWaitingBeside(string obstacle)
+    {
+        var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
+            Obj("random_card_leaf", 600, 400), Obj(obstacle, 600, 560, 3), Obj("random_card_leaf", 900, 1000)), "2_clubs");
+        try
+        {
+            level.Take(level.Card("3_clubs"));
+            Assert.Same(level.Locker("broom_leaf_remover"), level.Board.m_activeBroomLeafRemover);
+            return level;
+        }
+        catch
+        {
+            level.Dispose();
+            throw;
+        }
+    }
+
     // The candle is drawn over its card and takes the tap; the remove tool would take it with its card, so it stands for it.
     [Fact]
     public void While_the_broom_waits_a_tap_on_a_candle_beside_leaves_sweeps_them_and_its_card_stays()
     {
-        using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
-            Obj("random_card_leaf", 600, 400), Obj("random_card_candle", 600, 560, 3), Obj("random_card_leaf", 900, 1000)), "2_clubs");
+        using var level = BroomWaitingBeside("random_card_candle");
         var board = level.Board;
-        level.Take(level.Card("3_clubs"));
         var broom = level.Locker("broom_leaf_remover");
-        Assert.Same(broom, board.m_activeBroomLeafRemover);
         var candle = board.m_cards.Single(c => c.m_attachedLocker?.m_name == "candle_card");
         var leaves = board.m_cardLockers.Where(l => l.m_name == "leaf_card").OrderBy(l => l.Owner.LocalPosition.X).ToList();
         level.TakeWithFittingWaste(candle, 0.5f);
@@ -289,12 +304,9 @@ public class RemoverTests
     [Fact]
     public void While_the_broom_waits_a_tap_on_a_stone_beside_leaves_does_nothing()
     {
-        using var level = new ObstacleLevel(Lines(Under3("broom_leaf_remover"),
-            Obj("random_card_leaf", 600, 400), Obj("random_card_stone", 600, 560, 3), Obj("random_card_leaf", 900, 1000)), "2_clubs");
+        using var level = BroomWaitingBeside("random_card_stone");
         var board = level.Board;
-        level.Take(level.Card("3_clubs"));
         var broom = level.Locker("broom_leaf_remover");
-        Assert.Same(broom, board.m_activeBroomLeafRemover);
         var stone = board.m_cardLockers.Single(l => l.m_name == "stone_card");
         level.Host.Host.Tap(stone.Owner);
         level.Host.Seconds(0.5f);

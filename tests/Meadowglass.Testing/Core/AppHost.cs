@@ -108,5 +108,8 @@ public sealed class AppHost : IDisposable
 
     public bool LogContains(string fragment) => Runtime.LogSink.Contains(fragment);
 
+    /// <summary>How many soft assertions the log holds so far.</summary>
+    public int AssertionCount => Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+
     public void Dispose() => Host.Dispose();
 }
