@@ -137,21 +137,32 @@ public sealed class ReturnFromLevelTests : IDisposable
     }
 
     [Theory]
-    // The promotion the due chain opened is not in the check's list, so only a due offer behind it holds the start back.
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_open_promotion_lets_the_next_levels_start_dialog_through_unless_an_offer_is_due(bool offer)
+    // A first win of level 2 whose stars' arrival opened the promotion of other games: the promotion is not in the
+    // check's list, so it does not hold the next start by itself; an offer, a share or a task dialog still due at the
+    // check does, though none is open yet.
+    [InlineData("", false)]
+    [InlineData("offer", true)]
+    [InlineData("share", true)]
+    [InlineData("task", true)]
+    public void An_open_promotion_lets_the_next_levels_start_dialog_through_unless_a_dialog_is_due_behind_it(string due, bool held)
     {
-        var flags = new Dictionary<string, string> { ["lr_1_2"] = "3", ["update_str"] = "503", ["after_more_games"] = "10" };
+        var flags = new Dictionary<string, string>
+        {
+            ["lr_1_2"] = "3", ["update_str"] = "503", ["after_more_games"] = "10", ["was_task_tutor"] = "yes",
+        };
+        if (due == "share") flags["share_wins"] = "20";
         var h = _host = new MapHost(flags, Played(2, 0, 3), () =>
         {
             Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f;
-            Globals.gActiveOffer = offer ? new OfferInfo { m_sku = CommonFunctions.StarterSku, m_workTimeLeft = 1000f, m_needShowOfferDialog = true } : null;
+            Globals.gActiveOffer = due == "offer" ? new OfferInfo { m_sku = CommonFunctions.StarterSku, m_workTimeLeft = 1000f, m_needShowOfferDialog = true } : null;
+            if (due != "task") return;
+            Globals.gActiveTask = new GameTask();
+            Assert.True(Globals.gActiveTask.LoadFromSerializedString("csh_1_50_50_5_100"));
         });
         h.App.Seconds(4.2f);
         Assert.True(h.IsOpen(DialogTypes.ONE_MORE_GAMES_DIALOG));
-        Assert.Equal(!offer, h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
-        Assert.Equal(offer, h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+        Assert.Equal(!held, h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.Equal(held, h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
     }
 
     [Theory]

@@ -239,32 +239,6 @@ public sealed class ReturnStarsTests : IDisposable
     }
 
     [Theory]
-    // A first win of level 2 whose stars' arrival opened the promotion of other games, which does not hold the next
-    // start by itself; a share or a task dialog still due at the check does, though neither is open yet.
-    [InlineData("", false)]
-    [InlineData("share", true)]
-    [InlineData("task", true)]
-    public void A_dialog_still_due_behind_the_promotion_holds_the_next_levels_start_dialog_back(string due, bool held)
-    {
-        var flags = new Dictionary<string, string>
-        {
-            ["lr_1_2"] = "3", ["update_str"] = "503", ["after_more_games"] = "10", ["was_task_tutor"] = "yes",
-        };
-        if (due == "share") flags["share_wins"] = "20";
-        var h = _host = new MapHost(flags, new LastLevelInfo { m_mapBackId = 1, m_levelId = 2, m_prevResult = 0, m_nowResult = 3 }, () =>
-        {
-            Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f;
-            if (due != "task") return;
-            Globals.gActiveTask = new GameTask();
-            Assert.True(Globals.gActiveTask.LoadFromSerializedString("csh_1_50_50_5_100"));
-        });
-        h.App.Seconds(4.2f);
-        Assert.True(h.IsOpen(DialogTypes.ONE_MORE_GAMES_DIALOG));
-        Assert.Equal(!held, h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
-        Assert.Equal(held, h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
-    }
-
-    [Theory]
     // A replay without new stars, and an older level improved: after the stars' flight a new offer's shop and button wait.
     [InlineData(3, true)]
     [InlineData(2, false)]
