@@ -301,13 +301,17 @@ public sealed class MapBoardTests : IDisposable
     }
 
     [Theory]
-    // Screen pixels moved sideways (and back), frames held after the move, whether the icon's press counts.
+    // Screen pixels moved sideways (and back), frames held after the move, whether the icon's press counts, and the
+    // drag's time set just before the finger lifts: half a second is still a tap, a hair more is not.
     [InlineData(30f, 0, true)]
     [InlineData(31f, 0, false)]
     [InlineData(-31f, 0, false)]
     [InlineData(2f, 28, true)]
     [InlineData(2f, 31, false)]
-    public void A_press_on_a_level_icon_counts_unless_the_drag_went_past_thirty_pixels_or_lasted_over_half_a_second(float dx, int heldFrames, bool counts)
+    [InlineData(2f, 1, true, 0.5f)]
+    [InlineData(2f, 1, false, 0.501f)]
+    public void A_press_on_a_level_icon_counts_unless_the_drag_went_past_thirty_pixels_or_lasted_over_half_a_second(float dx, int heldFrames,
+        bool counts, float? dragTime = null)
     {
         var h = Open();
         var map = h.Map;
@@ -320,29 +324,12 @@ public sealed class MapBoardTests : IDisposable
         host.PointerMove(at.X + dx, y);
         host.StepFrames(1);
         host.StepFrames(heldFrames);
+        if (dragTime is { } time)
+        {
+            Assert.True(map.m_inSwipeProcces);
+            map.m_timeInSwipeProcess = time;
+        }
         host.PointerUp(at.X + dx, y);
-        host.StepFrames(1);
-        Assert.Equal(counts ? h.Icon(2) : null, map.m_delayedButtonPressObject);
-    }
-
-    [Theory]
-    // The drag's time when the finger lifts: half a second is still a tap, a hair more is not.
-    [InlineData(0.5f, true)]
-    [InlineData(0.501f, false)]
-    public void A_press_on_a_level_icon_after_a_drag_of_exactly_half_a_second_still_counts(float dragTime, bool counts)
-    {
-        var h = Open();
-        var map = h.Map;
-        var host = h.App.Host;
-        h.App.Seconds(1f);
-        host.PressWorld(host.DrawnCentre(h.Icon(2)));
-        var at = host.Runtime.Input.PointerPosition;
-        var y = host.Runtime.Screen.Height - at.Y;
-        host.PointerMove(at.X + 2f, y);
-        host.StepFrames(2);
-        Assert.True(map.m_inSwipeProcces);
-        map.m_timeInSwipeProcess = dragTime;
-        host.PointerUp(at.X + 2f, y);
         host.StepFrames(1);
         Assert.Equal(counts ? h.Icon(2) : null, map.m_delayedButtonPressObject);
     }
