@@ -352,7 +352,7 @@ public sealed class DueDialogTests
     }
 
     // An adventure of location 3's levels under way, with the given time left.
-    private static void AdventureUnderWay(User u, float timeLeft)
+    internal static void AdventureUnderWay(User u, float timeLeft)
     {
         u.SetFlag("adventure_levels", "3_1_3_2_3_3_3_4_3_5_3_6");
         u.SetFlag("adventure_tasks", "sch_nqk_shd_n1j_scs_nka");

@@ -175,14 +175,12 @@ public sealed class ReturnFromLevelTests : IDisposable
         var flags = new Dictionary<string, string>
         {
             ["lr_1_2"] = "3", ["update_str"] = "503", ["was_adv_blik"] = "yes", ["was_adv_tutor"] = tutorSeen,
-            ["adventure_levels"] = "3_1_3_2_3_3_3_4_3_5_3_6", ["adventure_tasks"] = "sch_nqk_shd_n1j_scs_nka",
         };
         var h = _host = new MapHost(flags, Played(2, 0, 3), () =>
         {
-            Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f;
-            Globals.gActiveAdventure = new AdventureInfo();
-            Globals.gActiveAdventure.Init();
-            Globals.gActiveAdventure.m_activeTimeLeft = 10000f;
+            var user = Globals.gGameApp!.m_user;
+            user.m_timeToFreeSpin = 100000f;
+            DueDialogTests.AdventureUnderWay(user, 10000f);
         });
         Assert.NotNull(h.Map.m_adventureButton);
         h.App.Seconds(4.2f);
