@@ -173,8 +173,8 @@ public sealed class AdventureButtonTests : IDisposable
         Assert.Equal(expected, MapBoard.AdventureTimeText(seconds, Text));
     }
 
-    [Fact]
-    public void During_the_wait_after_an_adventure_the_map_shows_no_button_and_the_first_visit_after_it_does()
+    /// <summary>The map of a player who has the adventure open and is in the wait after one: no button.</summary>
+    private MapBoard MapInTheWait()
     {
         var map = Map(u =>
         {
@@ -182,6 +182,13 @@ public sealed class AdventureButtonTests : IDisposable
             u.m_timeFromLastAdventure = 100f;
         });
         Assert.Null(map.m_adventureButton);
+        return map;
+    }
+
+    [Fact]
+    public void During_the_wait_after_an_adventure_the_map_shows_no_button_and_the_first_visit_after_it_does()
+    {
+        var map = MapInTheWait();
         Assert.Null(Globals.gActiveAdventure);
 
         App.m_user.m_timeFromLastAdventure = CommonFunctions.AdventurePauseSeconds + 1f;
@@ -210,12 +217,7 @@ public sealed class AdventureButtonTests : IDisposable
     /// <summary>The map of a player in the wait after an adventure, without its button; then the wait runs out and the button is made.</summary>
     private MapBoard ButtonMadeAfterTheWait(bool underThePicker)
     {
-        var map = Map(u =>
-        {
-            FourLocationsWon(u);
-            u.m_timeFromLastAdventure = 100f;
-        });
-        Assert.Null(map.m_adventureButton);
+        var map = MapInTheWait();
         if (underThePicker)
         {
             map.EnableSelectBackMode();
@@ -338,12 +340,7 @@ public sealed class AdventureButtonTests : IDisposable
     [Fact]
     public void An_adventure_timed_out_without_its_button_still_ends_says_so_and_the_map_leaves_it()
     {
-        var map = Map(u =>
-        {
-            FourLocationsWon(u);
-            u.m_timeFromLastAdventure = 100f;
-        });
-        Assert.Null(map.m_adventureButton);
+        var map = MapInTheWait();
         _app!.Seconds(1f);
         map.SetActiveBackId(CommonFunctions.AdventureLocationId);
         Assert.NotNull(Globals.gActiveAdventure);
