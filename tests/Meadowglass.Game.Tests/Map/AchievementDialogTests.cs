@@ -273,7 +273,8 @@ public sealed class AchievementDialogTests
         rt.Step(1, 0.25f);
         Assert.Equal(0.25f, dialog.m_timeToBlinkTapText);
         rt.Step(1, 0.25f);
-        Assert.Equal(AchievementDialog.TapHintBlinkPeriod, dialog.m_timeToBlinkTapText);
+        // The next pulse is 1.4 s away.
+        Assert.Equal(1.4f, dialog.m_timeToBlinkTapText);
         Tap();
         Assert.False(dialog.m_needTapToContinueText);
     }

@@ -210,10 +210,11 @@ public sealed class AchievementTests
         h.App.Host.Tap(map.m_locationAchievements[0]);
         h.App.Host.StepFrames(2);
         Assert.NotNull(map.m_achievemntNameObj);
-        var before = MapBoard.RibbonHideAfter - Core.AppHost.Dt;
+        const float hideAfter = 2.5f;
+        var before = hideAfter - Core.AppHost.Dt;
         if (!reaches) before = MathF.BitDecrement(before);
-        if (reaches) Assert.Equal(MapBoard.RibbonHideAfter, before + Core.AppHost.Dt);
-        else Assert.True(before + Core.AppHost.Dt < MapBoard.RibbonHideAfter);
+        if (reaches) Assert.Equal(hideAfter, before + Core.AppHost.Dt);
+        else Assert.True(before + Core.AppHost.Dt < hideAfter);
         map.m_notInMouseDownTime = before;
         h.App.Host.StepFrames(1);
         Assert.Equal(reaches, map.m_achievemntNameObj == null);
