@@ -159,7 +159,7 @@ public sealed class CardPoolTests
         static bool[] Hits(int seed)
         {
             var r = new Random(seed);
-            return Enumerable.Range(0, GameBoard.ForceNeedCardTries).Select(_ =>
+            return Enumerable.Range(0, 99).Select(_ =>
             {
                 var five = r.Next(0, cards) == 0;
                 return five & Suits[r.Next(0, Suits.Length)] == "hearts";

@@ -323,7 +323,8 @@ public sealed class AchievementDialogTests
         var notice = h.Game.CreateNotEnoughtStarForAchievemntDialog("", 1)!;
         h.App.Until(() => !notice.m_inShowProccess, 4f, "the notice shown");
         notice.HandleButtonPress(notice.m_findStarsButton!);
-        h.Seconds(NotEnoughtStarForAchievementDialog.FindStarsDelay - 0.05f);
+        // The choice comes 0.9 s after the press.
+        h.Seconds(0.85f);
         Assert.Equal(2, h.App.AssertionCount - before);
         h.Seconds(0.1f);
         Assert.Equal(3, h.App.AssertionCount - before);

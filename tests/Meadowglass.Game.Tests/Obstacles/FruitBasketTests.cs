@@ -77,9 +77,10 @@ public class FruitBasketTests
         using var f = new BoardFixture();
         f.AddCard("5_clubs", 0f, 300f);
         f.AddDeck("2_hearts", "9_spades");
-        f.Board.m_mapBackObjId = GameBoard.FruitBasketTutorLocation;
-        f.Board.m_levelId = GameBoard.FruitBasketTutorLevel;
-        if (result != null) f.Rt.User.SetFlag(User.LevelResultKey(GameBoard.FruitBasketTutorLocation, GameBoard.FruitBasketTutorLevel), result);
+        // Its level is the first of location 30.
+        f.Board.m_mapBackObjId = 30;
+        f.Board.m_levelId = 1;
+        if (result != null) f.Rt.User.SetFlag(User.LevelResultKey(30, 1), result);
         f.Step();
         f.Board.m_ignoreInputTimeLeft = 0f;
         Globals.gTutorialsOff = false;
