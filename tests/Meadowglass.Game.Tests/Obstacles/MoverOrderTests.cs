@@ -40,19 +40,16 @@ public class MoverOrderTests
         Assert.Equal(heard, log.Heard("holder_card_falling"));
     }
 
-    [Fact]
-    public void With_no_middle_iceberg_the_remover_heads_for_the_last_once_the_first_is_spent()
+    // The remover heads for the first live iceberg of 1, 2 and 3. The level's two icebergs, whether the first of them
+    // is spent, and the one it heads for: no middle one with the first spent, or no first one.
+    [Theory]
+    [InlineData("iceberg_1", "iceberg_3", true, "iceberg_3")]
+    [InlineData("iceberg_2", "iceberg_3", false, "iceberg_2")]
+    public void The_iceberg_remover_heads_for_the_first_live_iceberg_in_order(string first, string second, bool firstSpent, string target)
     {
-        using var level = new ObstacleLevel(Lines(Obj("iceberg_1", 200, 1200, 1), Obj("iceberg_3", 880, 1200, 1), Obj("3_clubs", 540, 400, 1)), "2_clubs");
-        level.Locker("iceberg_1").m_health = 0;
-        Assert.Same(level.Locker("iceberg_3"), level.Board.GetCardLockerToMoveOtherLocker("iceberg_3"));
-    }
-
-    [Fact]
-    public void With_no_first_iceberg_the_remover_heads_for_the_middle_one()
-    {
-        using var level = new ObstacleLevel(Lines(Obj("iceberg_2", 200, 1200, 1), Obj("iceberg_3", 880, 1200, 1), Obj("3_clubs", 540, 400, 1)), "2_clubs");
-        Assert.Same(level.Locker("iceberg_2"), level.Board.GetCardLockerToMoveOtherLocker("iceberg_3"));
+        using var level = new ObstacleLevel(Lines(Obj(first, 200, 1200, 1), Obj(second, 880, 1200, 1), Obj("3_clubs", 540, 400, 1)), "2_clubs");
+        if (firstSpent) level.Locker(first).m_health = 0;
+        Assert.Same(level.Locker(target), level.Board.GetCardLockerToMoveOtherLocker("iceberg_3"));
     }
 
     // Two corals of one health; only the right one's cards reach a fish, each time by another way.
