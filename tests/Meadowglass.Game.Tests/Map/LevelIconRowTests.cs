@@ -135,8 +135,7 @@ public sealed class LevelIconRowTests : IDisposable
     public void A_won_icon_with_stars_draws_its_ribbon_then_its_picture_under_its_crown_and_stars_and_hides_its_own_image()
     {
         var h = _host = new MapHost(new Dictionary<string, string> { ["lr_1_2"] = "1", ["lr_1_3"] = "0" });
-        var asserts = h.App.AssertionCount;
-        Assert.Equal(0, asserts);
+        Assert.Equal(0, h.App.AssertionCount);
         foreach (var level in new[] { 1, 2 })
         {
             var icon = h.Icon(level);
