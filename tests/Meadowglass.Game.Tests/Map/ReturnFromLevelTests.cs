@@ -136,6 +136,22 @@ public sealed class ReturnFromLevelTests : IDisposable
         Assert.Equal(achievement, h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
     }
 
+    [Fact]
+    public void A_start_dialog_already_open_at_the_next_level_check_is_left_alone()
+    {
+        // The row moves on at 3.5 s and the check runs at 3.6 s; a start dialog opened in between stays the only one.
+        var flags = new Dictionary<string, string> { ["lr_1_2"] = "3", ["update_str"] = "503" };
+        var h = _host = new MapHost(flags, Played(2, 0, 3), () => Globals.gGameApp!.m_user.m_timeToFreeSpin = 100000f);
+        h.App.Seconds(3.55f);
+        Assert.False(h.IsOpen(DialogTypes.BUY_CARDS_DIALOG));
+        Assert.NotNull(h.Map.CreateLevelStartDialog(1, 1, 0f));
+        h.App.Seconds(0.65f);
+        Assert.Single(h.App.App.m_dialogs, d => d.Type == DialogTypes.BUY_CARDS_DIALOG);
+        Assert.Equal(1, Globals.gGameBoardId);
+        Assert.False(h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
+        Assert.False(h.App.Runtime.LogSink.Contains("A level-start dialog is open already"));
+    }
+
     [Theory]
     // A first win of level 2 whose stars' arrival opened the promotion of other games: the promotion is not in the
     // check's list, so it does not hold the next start by itself; an offer, a share or a task dialog still due at the
