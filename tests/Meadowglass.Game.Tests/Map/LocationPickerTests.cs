@@ -67,8 +67,7 @@ public class LocationPickerTests
 
             // A hard flick at the end holds at the bound, 37 units past centring the coming-soon card.
             var at = new Vector2(0f, 170f);
-            DragLeft(host, at, 200f, 3);
-            host.Host.Release(at - new Vector2(600f, 0f));
+            Flick(host, at, 200f, 3);
             host.Seconds(3f);
             Assert.Equal(-28120f, map.m_selectMapBackButtonsShift);
             Assert.Equal(38, map.m_pickerCentredLocation);
@@ -85,6 +84,13 @@ public class LocationPickerTests
             host.Host.PointerMoveWorld(at - new Vector2(step * k, 0f));
             host.Frames(1);
         }
+    }
+
+    // The same drag, then the finger lifted where it ends.
+    private static void Flick(AppHost host, Vector2 at, float step, int moves)
+    {
+        DragLeft(host, at, step, moves);
+        host.Host.Release(at - new Vector2(step * moves, 0f));
     }
 
     private static void At(SceneObject? o, Vector3 place, float angle = 0f)
@@ -292,8 +298,7 @@ public class LocationPickerTests
             Assert.Null(map.m_selectMapBackTweenDesc);
 
             // A flick carries the strip past the nearest card, still onto a card's centre.
-            DragLeft(host, at, 60f, 3);
-            host.Host.Release(at - new Vector2(180f, 0f));
+            Flick(host, at, 60f, 3);
             host.Seconds(3f);
             var cardsOn = -map.m_selectMapBackButtonsShift / 759f;
             Assert.Equal(MathF.Round(cardsOn), cardsOn, 3);
@@ -327,8 +332,7 @@ public class LocationPickerTests
             host.Seconds(0.6f);
             var at = new Vector2(0f, 170f);
             // A quick flick sets the strip gliding.
-            DragLeft(host, at, 60f, 3);
-            host.Host.Release(at - new Vector2(180f, 0f));
+            Flick(host, at, 60f, 3);
             host.Frames(2);
             Assert.NotNull(map.m_selectMapBackTweenDesc);
             map.m_lockMouseInputTime = 0.2f;
@@ -435,12 +439,8 @@ public class LocationPickerTests
         var host = h.App.Host;
         map.EnableSelectBackMode();
         h.App.Seconds(0.6f);
-        var x = host.Runtime.Screen.Width / 2f;
-        var y = host.Runtime.Screen.Height / 2f;
-        host.PointerDown(x, y);
-        host.StepFrames(1);
-        host.PointerMove(x + 20f, y);
-        host.StepFrames(1);
+        // 20 px to the right.
+        var end = h.DragLeftFromMiddle(1, -20f);
         Assert.True(CardsTakeTaps(map));
         var held = 1f - Core.AppHost.Dt;
         if (over) held = MathF.BitIncrement(held);
@@ -449,7 +449,7 @@ public class LocationPickerTests
         map.m_timeInSwipeProcess = held;
         host.StepFrames(1);
         Assert.Equal(takesTaps, CardsTakeTaps(map));
-        host.PointerUp(x + 20f, y);
+        host.PointerUp(end.X, end.Y);
         host.StepFrames(1);
     }
 
@@ -596,8 +596,7 @@ public class LocationPickerTests
             host.Seconds(0.6f);
             var at = new Vector2(0f, 170f);
             // 600 px in one frame: a glide of some four seconds towards the strip's end.
-            DragLeft(host, at, 600f, 1);
-            host.Host.Release(at - new Vector2(600f, 0f));
+            Flick(host, at, 600f, 1);
             host.Frames(2);
             Assert.NotNull(map.m_selectMapBackTweenDesc);
             // Closed with no finger down to stop the glide, as the not-enough-stars notice's way to a level closes it.
