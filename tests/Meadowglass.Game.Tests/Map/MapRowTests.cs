@@ -37,7 +37,7 @@ public sealed class MapRowTests
 
         map.SetBackShiftByLevelId(8, true);
         var to = map.m_selectLevelButtonsNeedShift;
-        var duration = MathF.Abs(to - from) / MapBoard.BackFollowSpeed;
+        var duration = MathF.Abs(to - from) / 600f;
         Assert.InRange(duration, 0.3f, 2f);
         h.Seconds(0.2f);
         Assert.Equal(from, Globals.gBackParralaxShift);
