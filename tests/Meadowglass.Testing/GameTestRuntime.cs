@@ -81,7 +81,7 @@ public sealed class GameTestRuntime : IDisposable
 
     public bool LogContains(string fragment) => Runtime.LogSink.Contains(fragment);
 
-    public int AssertionCount => Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+    public int AssertionCount => Runtime.LogSink.SoftAssertions().Count();
 
     /// <summary>
     /// Gives the current runtime, just made, a fresh game's state. Tutorials start switched off, so a

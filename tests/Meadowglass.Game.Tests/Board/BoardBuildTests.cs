@@ -131,7 +131,7 @@ public sealed class BoardBuildTests
         using var f = new BoardFixture();
         f.Board.Init();
         foreach (var layer in new[] { "HudLayer", "HudUpLayer" })
-            Assert.Single(f.Rt.Runtime.LogSink.Lines, l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal) && l.Message.Contains($"'{layer}'", StringComparison.Ordinal));
+            Assert.Single(f.Rt.Runtime.LogSink.SoftAssertions(), m => m.Contains($"'{layer}'", StringComparison.Ordinal));
         Assert.Same(f.Layer, f.Board.m_cardsLayer);
     }
 

@@ -148,7 +148,7 @@ public sealed class OfferButtonTests
         Assert.NotNull(map.m_activeOfferButton);
         Assert.NotNull(map.m_taskButton);
         Assert.NotNull(map.m_chestIconAnimator);
-        Assert.Empty(h.App.Runtime.LogSink.Lines.Where(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal)).Select(l => l.Message));
+        Assert.Empty(h.App.Runtime.LogSink.SoftAssertions());
     }
 
     [Fact]

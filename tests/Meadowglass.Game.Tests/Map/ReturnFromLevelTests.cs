@@ -149,7 +149,7 @@ public sealed class ReturnFromLevelTests : IDisposable
         Assert.Single(h.App.App.m_dialogs, d => d.Type == DialogTypes.BUY_CARDS_DIALOG);
         Assert.Equal(1, Globals.gGameBoardId);
         Assert.False(h.Map.m_needOpenMaxAvailableLevelStartDialogAfterCloseAllDialogs);
-        Assert.False(h.App.Runtime.LogSink.Contains("A level-start dialog is open already"));
+        Assert.False(h.App.LogContains("A level-start dialog is open already"));
     }
 
     [Theory]

@@ -109,7 +109,7 @@ public sealed class AppHost : IDisposable
     public bool LogContains(string fragment) => Runtime.LogSink.Contains(fragment);
 
     /// <summary>How many soft assertions the log holds so far.</summary>
-    public int AssertionCount => Runtime.LogSink.Lines.Count(l => l.Message.StartsWith("Assertion failed", StringComparison.Ordinal));
+    public int AssertionCount => Runtime.LogSink.SoftAssertions().Count();
 
     public void Dispose() => Host.Dispose();
 }
